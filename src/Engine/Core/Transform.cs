@@ -1,0 +1,313 @@
+// Position, rotation and scale relative to a parent, with ordered children.
+// Conventions: +X right, +Y up, +Z away from the viewer; Euler angles in degrees applied
+// Z, then X, then Y. Matrices follow System.Numerics (row vectors: v * M).
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public class Transform : Component
+{
+    internal readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children.");
+        return children[index];
+    }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Has the transform changed since this flag was last cleared (set on every change).</summary>
+    public bool HasChanged { get; set; } = true;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Changed(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Changed(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>World scale as the product of local scales (exact without rotated, non-uniform parents).</summary>
+    public Vector3 LossyScale => parent is null ? localScale : localScale * parent.LossyScale;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); set => Rotation = MathUtil.FromToRotation(Vector3.UnitX, value); }
+    public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = MathUtil.FromToRotation(Vector3.UnitY, value); }
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY); }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocalMatrix);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+    {
+        if (space == Space.World) Position += delta;
+        else Position += TransformDirection(delta);
+    }
+
+    public void Rotate(Vector3 eulers, Space space = Space.Self)
+    {
+        var q = MathUtil.Euler(eulers);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, Space space = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathUtil.Deg2Rad);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathUtil.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == parent) return;
+        if (newParent is not null)
+        {
+            if (newParent == this || newParent.IsChildOf(this))
+                throw new InvalidOperationException($"Cannot make '{newParent.Name}' the parent of its own ancestor '{Name}'.");
+            if (newParent.IsRemoved) throw new InvalidOperationException($"Cannot parent '{Name}' to a destroyed object.");
+        }
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
+
+        var so = SceneObject;
+        if (parent is null) so.Scene?.RemoveRoot(so);
+        else parent.children.Remove(this);
+        parent = newParent;
+        Scene? newScene;
+        if (newParent is null)
+        {
+            newScene = so.Scene ?? SceneManager.SceneForNewObjects;
+            newScene?.AddRoot(so);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            newScene = newParent.SceneObject.Scene;
+        }
+        if (newScene != so.Scene) SetSceneRecursive(so, newScene);
+
+        if (worldPositionStays)
+        {
+            Position = wp;
+            Rotation = wr;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        Changed();
+        so.RefreshActiveInHierarchy();
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal static void SetSceneRecursive(SceneObject so, Scene? scene)
+    {
+        so.Scene = scene;
+        foreach (var c in so.Transform.children) SetSceneRecursive(c.SceneObject, scene);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parent is not null) return parent.children.IndexOf(this);
+        var so = SceneObject;
+        return so.Scene?.RootIndexOf(so) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is not null)
+        {
+            var list = parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+        }
+        else SceneObject.Scene?.MoveRoot(SceneObject, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>A descendant by name or slash-separated path of names ("a/b"); the first match at each step.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            if (part == "..") { t = t.parent; if (t is null) return null; continue; }
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    private void Changed()
+    {
+        HasChanged = true;
+    }
+
+    /// <summary>Swaps this transform for another (a rect transform), keeping pose, parent and children.</summary>
+    internal void ReplaceWith(Transform other)
+    {
+        var so = SceneObject;
+        other.Attach(so);
+        other.localPosition = localPosition;
+        other.localRotation = localRotation;
+        other.localScale = localScale;
+        other.parent = parent;
+        if (parent is not null) parent.children[parent.children.IndexOf(this)] = other;
+        foreach (var c in children) { c.parent = other; other.children.Add(c); }
+        children.Clear();
+        so.components[so.components.IndexOf(this)] = other;
+        so.Transform = other;
+        other.Awoken = Awoken;
+        DetachForObjectRemoval();
+    }
+
+    internal void DetachFromParentForRemoval()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    // Raw setters used by the content loader and the cloner (no world-space conversion).
+    internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s)
+    {
+        localPosition = p;
+        localRotation = r;
+        localScale = s;
+    }
+
+    internal void AddChildRaw(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
+}
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,223 @@
+// Routines: IEnumerators resumed by the loop. What a routine may yield:
+//   null                       next frame (after Update)
+//   WaitForSeconds(s)          s seconds of scaled time (never with time scale 0)
+//   WaitForSecondsRealtime(s)  s seconds of real time
+//   WaitForFrames(n)           n frames
+//   WaitForEndOfFrame          after rendering, before objects are removed
+//   WaitForFixedUpdate         after the next fixed step
+//   WaitUntil / WaitWhile      a condition checked each frame
+//   CustomYieldInstruction     anything with KeepWaiting (AsyncOperation is one)
+//   IEnumerator                a nested routine, run until done (its first step at once)
+//   Routine                    another routine's handle: wait until it ends
+// The first step runs inside StartRoutine. Routines die with their behaviour, when its
+// object goes inactive, and by StopRoutine on the handle.
+using System;
+using System.Collections;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public sealed class Routine
+{
+    internal readonly Behaviour? Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal object? Wait;             // the current yield
+    internal double WaitUntilTime;     // for second-based waits
+    internal int WaitFrames;           // for frame waits
+    internal int ScheduledFrame;       // the frame of the yield
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    /// <summary>True while the routine has steps left and was not stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    internal void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Stack.Clear();
+        Wait = null;
+        Owner?.routines?.Remove(this);
+    }
+}
+
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+    public float Seconds { get; }
+}
+
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+    public float Seconds { get; }
+}
+
+public sealed class WaitForFrames
+{
+    public WaitForFrames(int frames) { Frames = frames; }
+    public int Frames { get; }
+}
+
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>A wait that lasts while <see cref="KeepWaiting"/> is true, checked once per frame.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitUntil(Func<bool> predicate) { this.predicate = predicate ?? throw new ArgumentNullException(nameof(predicate)); }
+    public override bool KeepWaiting => !predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> predicate;
+    public WaitWhile(Func<bool> predicate) { this.predicate = predicate ?? throw new ArgumentNullException(nameof(predicate)); }
+    public override bool KeepWaiting => predicate();
+}
+
+/// <summary>Runs routines for the loop: a list per phase, reused between frames.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly List<Routine> update = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Routine> fixedStep = new();
+    private readonly List<Routine> swap = new();
+
+    public int Count => update.Count + endOfFrame.Count + fixedStep.Count;
+
+    public void Start(Routine r) => Advance(r);
+
+    public void RunUpdatePhase() => RunList(update, checkWaits: true);
+    public void RunEndOfFramePhase() => RunList(endOfFrame, checkWaits: false);
+    public void RunFixedPhase() => RunList(fixedStep, checkWaits: false);
+
+    public void Clear()
+    {
+        update.Clear();
+        endOfFrame.Clear();
+        fixedStep.Clear();
+    }
+
+    private void RunList(List<Routine> list, bool checkWaits)
+    {
+        if (list.Count == 0) return;
+        // Routines that yield again in this phase go to the list for the next round.
+        swap.Clear();
+        swap.AddRange(list);
+        list.Clear();
+        foreach (var r in swap)
+        {
+            if (!r.IsRunning) continue;
+            if (r.Owner is not null && !r.Owner.IsAlive()) { r.Stop(); continue; }
+            if (checkWaits && StillWaiting(r)) { list.Add(r); continue; }
+            Advance(r);
+        }
+        swap.Clear();
+    }
+
+    private static bool StillWaiting(Routine r)
+    {
+        // Whatever was yielded, the update phase resumes it on a later frame than the yield.
+        if (r.ScheduledFrame >= Time.FrameCount) return true;
+        switch (r.Wait)
+        {
+            case WaitForSeconds:
+                return Time.NowDouble < r.WaitUntilTime;
+            case WaitForSecondsRealtime:
+                return Time.RealtimeDouble < r.WaitUntilTime;
+            case WaitForFrames:
+                return Time.FrameCount < r.WaitFrames;
+            case CustomYieldInstruction c:
+                try { return c.KeepWaiting; }
+                catch (Exception e) { Report(r, e); r.Stop(); return false; }
+            case Routine other:
+                return other.IsRunning;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Steps the routine until it yields something to wait for, or ends.</summary>
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Stack.Count == 0) { r.Stop(); return; }
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { Report(r, e); r.Stop(); return; }
+            if (!r.IsRunning) return; // stopped from inside its own step
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.Stop(); return; }
+                continue; // the parent goes on at once
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                r.Stack.Push(nested);
+                continue;
+            }
+            Schedule(r, y);
+            return;
+        }
+    }
+
+    private void Schedule(Routine r, object? y)
+    {
+        r.Wait = y;
+        r.ScheduledFrame = Time.FrameCount;
+        switch (y)
+        {
+            case WaitForSeconds s:
+                r.WaitUntilTime = Time.NowDouble + s.Seconds;
+                update.Add(r);
+                break;
+            case WaitForSecondsRealtime s:
+                r.WaitUntilTime = Time.RealtimeDouble + s.Seconds;
+                update.Add(r);
+                break;
+            case WaitForFrames f:
+                // Resumes in the update phase of the n-th following frame.
+                r.WaitFrames = Time.FrameCount + Math.Max(1, f.Frames);
+                update.Add(r);
+                break;
+            case WaitForEndOfFrame:
+                endOfFrame.Add(r);
+                break;
+            case WaitForFixedUpdate:
+                fixedStep.Add(r);
+                break;
+            default:
+                // null, custom waits, other routines: checked in the update phase.
+                update.Add(r);
+                break;
+        }
+    }
+
+    private static void Report(Routine r, Exception e)
+    {
+        if (r.Owner is not null) Lifecycle.ReportException(r.Owner, "Routine", e);
+        else EngineLog.Exception(e, "Routine");
+    }
+}

@@ -1,0 +1,317 @@
+// Scenes by name or build index, single or additive, sync or async, and unloading.
+// A load asked for during a frame is built at once (so content errors reach the caller)
+// and goes live at the start of the next frame: its objects wake, then SceneLoaded fires.
+// A single load first unloads every scene but the survivors ("DontDestroyOnLoad").
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>Builds the objects of a named scene into a scene that is not live yet.</summary>
+public interface ISceneSource
+{
+    bool HasScene(string name);
+    void Build(string name, Scene target);
+}
+
+public static class SceneManager
+{
+    private sealed class Pending
+    {
+        public string Name = "";
+        public int BuildIndex;
+        public LoadSceneMode Mode;
+        public Scene? Built;
+        public Scene? Unload;
+        public AsyncOperation? Op;
+    }
+
+    private static readonly List<Scene> loaded = new();
+    private static readonly List<Pending> pending = new();
+    private static readonly Dictionary<string, Action<Scene>> codeScenes = new(StringComparer.OrdinalIgnoreCase);
+    private static List<string> buildList = new();
+    private static Scene? active;
+    private static Scene? survivors;
+    private static Scene? building;
+
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene, Scene>? ActiveSceneChanged;
+
+    /// <summary>Where scenes come from (the content loader); scenes registered by code come first.</summary>
+    public static ISceneSource? Source { get; set; }
+
+    /// <summary>Scene names by build index.</summary>
+    public static IReadOnlyList<string> BuildList => buildList;
+
+    public static void SetBuildList(IEnumerable<string> names) => buildList = new List<string>(names);
+
+    public static int SceneCountInBuildSettings => buildList.Count;
+
+    /// <summary>Number of loaded scenes (the survivors' scene not counted).</summary>
+    public static int SceneCount => loaded.Count;
+
+    public static Scene GetSceneAt(int index) => loaded[index];
+
+    public static Scene? GetSceneByName(string name) => loaded.Find(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    public static Scene? GetSceneByBuildIndex(int index) => loaded.Find(s => s.BuildIndex == index);
+
+    public static Scene GetActiveScene() => active ?? EnsureDefaultScene();
+
+    public static bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == survivors) return false;
+        if (scene == active) return true;
+        var old = active;
+        active = scene;
+        if (old is not null) ActiveSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    /// <summary>Registers a scene built by code (tests, tools); it is found like a content scene.</summary>
+    public static void RegisterScene(string name, Action<Scene> build) => codeScenes[name] = build;
+
+    /// <summary>Makes an empty live scene.</summary>
+    public static Scene CreateScene(string name)
+    {
+        if (GetSceneByName(name) is not null) throw new InvalidOperationException($"A scene named '{name}' is already loaded.");
+        var s = new Scene(name, -1, "");
+        s.IsLoaded = true;
+        s.IsLive = true;
+        loaded.Add(s);
+        if (active is null) active = s;
+        return s;
+    }
+
+    public static void MoveObjectToScene(SceneObject so, Scene scene)
+    {
+        if (so.Transform.Parent is not null) throw new InvalidOperationException("Only root objects move between scenes.");
+        if (!scene.IsLoaded) throw new InvalidOperationException($"{scene} is not loaded.");
+        so.Scene?.RemoveRoot(so);
+        Transform.SetSceneRecursive(so, scene);
+        scene.AddRoot(so);
+        Lifecycle.WakeTree(so);
+    }
+
+    // Loading.
+
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Request(name, IndexOf(name), mode, null);
+
+    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Request(NameAt(buildIndex), buildIndex, mode, null);
+
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new AsyncOperation();
+        RequestAsync(name, IndexOf(name), mode, op);
+        return op;
+    }
+
+    public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new AsyncOperation();
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            var msg = $"Scene with build index {buildIndex} is not in the build list ({buildList.Count} scenes).";
+            EngineLog.Error(msg);
+            op.Finish(msg);
+            return op;
+        }
+        RequestAsync(NameAt(buildIndex), buildIndex, mode, op);
+        return op;
+    }
+
+    public static AsyncOperation UnloadSceneAsync(Scene scene)
+    {
+        var op = new AsyncOperation { Scene = scene };
+        if (!scene.IsLoaded || scene == survivors)
+        {
+            op.Finish($"{scene} is not loaded.");
+            return op;
+        }
+        pending.Add(new Pending { Unload = scene, Op = op, Name = scene.Name });
+        return op;
+    }
+
+    public static AsyncOperation UnloadSceneAsync(string name)
+    {
+        var s = GetSceneByName(name);
+        if (s is not null) return UnloadSceneAsync(s);
+        var op = new AsyncOperation();
+        op.Finish($"Scene '{name}' is not loaded.");
+        return op;
+    }
+
+    public static AsyncOperation UnloadSceneAsync(int buildIndex)
+    {
+        var s = GetSceneByBuildIndex(buildIndex);
+        if (s is not null) return UnloadSceneAsync(s);
+        var op = new AsyncOperation();
+        op.Finish($"No loaded scene has build index {buildIndex}.");
+        return op;
+    }
+
+    /// <summary>Whether a scene of that name can be loaded.</summary>
+    public static bool CanLoad(string name) => codeScenes.ContainsKey(name) || (Source?.HasScene(name) ?? false);
+
+    private static int IndexOf(string name) => buildList.FindIndex(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+
+    private static string NameAt(int index)
+    {
+        if (index < 0 || index >= buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Scene with build index {index} is not in the build list ({buildList.Count} scenes).");
+        return buildList[index];
+    }
+
+    private static void Request(string name, int index, LoadSceneMode mode, AsyncOperation? op)
+    {
+        var built = Build(name, index);
+        pending.Add(new Pending { Name = name, BuildIndex = index, Mode = mode, Built = built, Op = op });
+    }
+
+    private static void RequestAsync(string name, int index, LoadSceneMode mode, AsyncOperation op)
+    {
+        try { Request(name, index, mode, op); }
+        catch (Exception e)
+        {
+            // The failure is on the operation and in the log; nothing is loaded.
+            EngineLog.Exception(e, $"Loading scene '{name}'");
+            op.Finish(e.Message);
+        }
+    }
+
+    private static Scene Build(string name, int index)
+    {
+        if (!CanLoad(name))
+            throw new ArgumentException($"Scene '{name}' cannot be loaded: it is neither in the content nor registered.", nameof(name));
+        var scene = new Scene(codeScenes.ContainsKey(name) ? name : CanonicalName(name), index, $"Scenes/{name}");
+        var previous = building;
+        building = scene;
+        try
+        {
+            if (codeScenes.TryGetValue(name, out var build)) build(scene);
+            else Source!.Build(name, scene);
+        }
+        catch
+        {
+            // Drop whatever was built: the scene never goes live.
+            foreach (var root in scene.GetRootObjects()) root.RemoveNow();
+            throw;
+        }
+        finally { building = previous; }
+        return scene;
+    }
+
+    private static string CanonicalName(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 ? buildList[i] : name;
+    }
+
+    /// <summary>Frame step 2: loads and unloads asked for since the last frame take effect.</summary>
+    internal static void ProcessPending()
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var p in batch)
+        {
+            if (p.Unload is not null) { DoUnload(p.Unload, p.Op); continue; }
+            if (p.Op is { AllowSceneActivation: false })
+            {
+                p.Op.Progress = 0.9f;
+                pending.Add(p);
+                continue;
+            }
+            Activate(p);
+        }
+    }
+
+    private static void Activate(Pending p)
+    {
+        var scene = p.Built!;
+        if (p.Mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) RemoveScene(s);
+            Time.LevelLoadDouble = Time.NowDouble;
+        }
+        scene.IsLoaded = true;
+        loaded.Add(scene);
+        var old = active;
+        if (p.Mode == LoadSceneMode.Single || active is null || !active.IsLoaded) active = scene;
+        scene.IsLive = true;
+        foreach (var root in scene.GetRootObjects()) Lifecycle.WakeTree(root);
+        if (p.Op is not null) p.Op.Scene = scene;
+        SceneLoaded?.Invoke(scene, p.Mode);
+        if (old != active && old is not null) ActiveSceneChanged?.Invoke(old, active!);
+        else if (old is null && active is not null) ActiveSceneChanged?.Invoke(new Scene("", -1, ""), active);
+        p.Op?.Finish();
+    }
+
+    private static void DoUnload(Scene scene, AsyncOperation? op)
+    {
+        if (!scene.IsLoaded) { op?.Finish($"{scene} is not loaded."); return; }
+        RemoveScene(scene);
+        if (active == scene)
+        {
+            var old = active;
+            active = loaded.Count > 0 ? loaded[0] : null;
+            if (active is not null) ActiveSceneChanged?.Invoke(old, active);
+        }
+        op?.Finish();
+    }
+
+    private static void RemoveScene(Scene s)
+    {
+        foreach (var root in s.GetRootObjects()) root.RemoveNow();
+        s.IsLoaded = false;
+        s.IsLive = false;
+        loaded.Remove(s);
+        SceneUnloaded?.Invoke(s);
+    }
+
+    // Survivors and defaults.
+
+    internal static void MoveToSurvivors(SceneObject root)
+    {
+        if (root.Scene == survivors && survivors is not null) return;
+        survivors ??= new Scene("DontDestroyOnLoad", -1, "") { IsLoaded = true, IsLive = true };
+        root.Scene?.RemoveRoot(root);
+        Transform.SetSceneRecursive(root, survivors);
+        survivors.AddRoot(root);
+        Lifecycle.WakeTree(root);
+    }
+
+    /// <summary>The scene that new objects join: the one being built, else the active one.</summary>
+    internal static Scene SceneForNewObjects => building ?? active ?? EnsureDefaultScene();
+
+    private static Scene EnsureDefaultScene()
+    {
+        if (active is not null) return active;
+        return CreateScene("Untitled");
+    }
+
+    /// <summary>Live scenes including the survivors (finds and broadcasts walk these).</summary>
+    internal static IEnumerable<Scene> AllLiveScenes()
+    {
+        foreach (var s in loaded) if (s.IsLive) yield return s;
+        if (survivors is not null) yield return survivors;
+    }
+
+    internal static void Reset()
+    {
+        foreach (var s in loaded.ToArray())
+            foreach (var root in s.GetRootObjects()) root.RemoveNow();
+        if (survivors is not null)
+            foreach (var root in survivors.GetRootObjects()) root.RemoveNow();
+        loaded.Clear();
+        pending.Clear();
+        codeScenes.Clear();
+        buildList = new List<string>();
+        active = survivors = building = null;
+        SceneLoaded = null;
+        SceneUnloaded = null;
+        ActiveSceneChanged = null;
+        Source = null;
+    }
+}
