@@ -25,6 +25,8 @@ public sealed class Routine
     internal double WaitUntilTime;     // for second-based waits
     internal int WaitFrames;           // for frame waits
     internal int ScheduledFrame;       // the frame of the yield
+    internal int Version;              // bumped at each yield: list entries of older yields are stale
+    internal List<Routine>? Waiters;   // routines that yielded this one
 
     internal Routine(Behaviour? owner, IEnumerator body)
     {
@@ -96,10 +98,18 @@ public sealed class WaitWhile : CustomYieldInstruction
 /// <summary>Runs routines for the loop: a list per phase, reused between frames.</summary>
 internal sealed class RoutineRunner
 {
-    private readonly List<Routine> update = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> fixedStep = new();
-    private readonly List<Routine> swap = new();
+    private readonly List<Entry> update = new();
+    private readonly List<Entry> endOfFrame = new();
+    private readonly List<Entry> fixedStep = new();
+    private readonly List<Entry> swap = new();
+
+    private readonly struct Entry
+    {
+        public readonly Routine Routine;
+        public readonly int Version;
+        public Entry(Routine r) { Routine = r; Version = r.Version; }
+        public bool Current => Routine.IsRunning && Routine.Version == Version;
+    }
 
     public int Count => update.Count + endOfFrame.Count + fixedStep.Count;
 
@@ -116,18 +126,19 @@ internal sealed class RoutineRunner
         fixedStep.Clear();
     }
 
-    private void RunList(List<Routine> list, bool checkWaits)
+    private void RunList(List<Entry> list, bool checkWaits)
     {
         if (list.Count == 0) return;
         // Routines that yield again in this phase go to the list for the next round.
         swap.Clear();
         swap.AddRange(list);
         list.Clear();
-        foreach (var r in swap)
+        foreach (var e in swap)
         {
-            if (!r.IsRunning) continue;
+            if (!e.Current) continue;
+            var r = e.Routine;
             if (r.Owner is not null && !r.Owner.IsAlive()) { r.Stop(); continue; }
-            if (checkWaits && StillWaiting(r)) { list.Add(r); continue; }
+            if (checkWaits && StillWaiting(r)) { list.Add(e); continue; }
             Advance(r);
         }
         swap.Clear();
@@ -160,7 +171,7 @@ internal sealed class RoutineRunner
     {
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { r.Stop(); return; }
+            if (r.Stack.Count == 0) { Finish(r); return; }
             var top = r.Stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
@@ -169,7 +180,7 @@ internal sealed class RoutineRunner
             if (!more)
             {
                 r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.Stop(); return; }
+                if (r.Stack.Count == 0) { Finish(r); return; }
                 continue; // the parent goes on at once
             }
             var y = top.Current;
@@ -183,34 +194,52 @@ internal sealed class RoutineRunner
         }
     }
 
+    /// <summary>A routine ran to its end: routines waiting for it go on at once, as its last step's continuation.</summary>
+    private void Finish(Routine r)
+    {
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        r.Stop();
+        if (waiters is null) return;
+        foreach (var w in waiters)
+            if (w.IsRunning && ReferenceEquals(w.Wait, r)) Advance(w);
+    }
+
     private void Schedule(Routine r, object? y)
     {
         r.Wait = y;
         r.ScheduledFrame = Time.FrameCount;
+        r.Version++;
+        var entry = new Entry(r);
         switch (y)
         {
             case WaitForSeconds s:
                 r.WaitUntilTime = Time.NowDouble + s.Seconds;
-                update.Add(r);
+                update.Add(entry);
                 break;
             case WaitForSecondsRealtime s:
                 r.WaitUntilTime = Time.RealtimeDouble + s.Seconds;
-                update.Add(r);
+                update.Add(entry);
                 break;
             case WaitForFrames f:
                 // Resumes in the update phase of the n-th following frame.
                 r.WaitFrames = Time.FrameCount + Math.Max(1, f.Frames);
-                update.Add(r);
+                update.Add(entry);
                 break;
             case WaitForEndOfFrame:
-                endOfFrame.Add(r);
+                endOfFrame.Add(entry);
                 break;
             case WaitForFixedUpdate:
-                fixedStep.Add(r);
+                fixedStep.Add(entry);
+                break;
+            case Routine other when other.IsRunning:
+                // Resumed by the other's end; the update-phase entry covers a stop by handle.
+                (other.Waiters ??= new List<Routine>()).Add(r);
+                update.Add(entry);
                 break;
             default:
-                // null, custom waits, other routines: checked in the update phase.
-                update.Add(r);
+                // null, custom waits, finished routines: checked in the update phase.
+                update.Add(entry);
                 break;
         }
     }

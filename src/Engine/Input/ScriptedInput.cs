@@ -1,0 +1,161 @@
+// Input by frame number, for tests and for replaying a path in the real program
+// (--input-script FILE). A script is a YAML list of steps:
+//   - { frame: 30, tap: [640, 360] }                      press at 30, release at 31
+//   - { frame: 40, key: Space }                           down at 40, up at 41
+//   - { frame: 50, hold: [100, 100], frames: 20 }         press for 20 frames
+//   - { frame: 80, drag: { from: [100, 100], to: [400, 100], frames: 10 } }
+//   - { frame: 95, keyHold: LeftArrow, frames: 30 }
+//   - { frame: 99, back: true }                           the platform's back button
+// Positions are screen pixels from the lower-left corner. Scripted events are added on top of
+// the wrapped source (the window's devices), so a replay and a person can both act.
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine;
+
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<Action<int, RawInput>> steps = new();
+
+    public ScriptedInput(IInputSource? inner = null) { Inner = inner; }
+
+    public IInputSource? Inner { get; set; }
+
+    /// <summary>The last frame any step acts on.</summary>
+    public int LastFrame { get; private set; }
+
+    public void Read(int frame, RawInput state)
+    {
+        Inner?.Read(frame, state);
+        foreach (var s in steps) s(frame, state);
+    }
+
+    /// <summary>Press at <paramref name="frame"/>, held for <paramref name="frames"/> frames, then released.</summary>
+    public ScriptedInput Hold(Vector2 position, int frame, int frames = 1, int button = 0)
+    {
+        Check(frame, frames);
+        Touch(frame + frames);
+        steps.Add((f, s) =>
+        {
+            if (f >= frame && f < frame + frames) { s.MousePosition = position; s.MouseButtons[button] = true; }
+            else if (f == frame + frames) s.MousePosition = position;
+        });
+        return this;
+    }
+
+    public ScriptedInput Tap(Vector2 position, int frame) => Hold(position, frame, 1);
+
+    /// <summary>Press at <paramref name="from"/> on <paramref name="frame"/>, move evenly to <paramref name="to"/> over
+    /// <paramref name="frames"/> frames, release on the next.</summary>
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frame, int frames)
+    {
+        Check(frame, frames);
+        Touch(frame + frames + 1);
+        steps.Add((f, s) =>
+        {
+            if (f < frame || f > frame + frames + 1) return;
+            float t = Math.Clamp((f - frame) / (float)frames, 0f, 1f);
+            s.MousePosition = Vector2.Lerp(from, to, t);
+            if (f <= frame + frames) s.MouseButtons[0] = true;
+        });
+        return this;
+    }
+
+    public ScriptedInput Key(KeyCode key, int frame, int frames = 1)
+    {
+        Check(frame, frames);
+        Touch(frame + frames);
+        steps.Add((f, s) => { if (f >= frame && f < frame + frames) s.KeysHeld.Add(key); });
+        return this;
+    }
+
+    public ScriptedInput Back(int frame)
+    {
+        Check(frame, 1);
+        Touch(frame);
+        steps.Add((f, s) => { if (f == frame) s.BackRequested = true; });
+        return this;
+    }
+
+    public void Clear()
+    {
+        steps.Clear();
+        LastFrame = 0;
+    }
+
+    private void Touch(int frame) => LastFrame = Math.Max(LastFrame, frame);
+
+    private static void Check(int frame, int frames)
+    {
+        if (frame < 1) throw new ArgumentOutOfRangeException(nameof(frame), frame, "Frames count from 1.");
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A step lasts at least one frame.");
+    }
+
+    /// <summary>Reads a script file; errors name the file and line.</summary>
+    public static ScriptedInput Load(string path, IInputSource? inner = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot read the input script: {e.Message}", e);
+        }
+        return Parse(text, path, inner);
+    }
+
+    public static ScriptedInput Parse(string text, string fileName = "input script", IInputSource? inner = null)
+    {
+        var script = new ScriptedInput(inner);
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(text)); }
+        catch (YamlException e) { throw new InvalidDataException($"{fileName}:{e.Start.Line}: {e.Message}", e); }
+        if (stream.Documents.Count == 0) return script;
+        if (stream.Documents[0].RootNode is not YamlSequenceNode list)
+            throw Error(fileName, stream.Documents[0].RootNode, "an input script is a list of steps");
+        foreach (var node in list)
+        {
+            if (node is not YamlMappingNode step) throw Error(fileName, node, "each step is a map such as { frame: 10, tap: [100, 200] }");
+            int frame = Int(fileName, Get(fileName, step, "frame"));
+            int frames = step.Children.TryGetValue(new YamlScalarNode("frames"), out var fn) ? Int(fileName, fn) : 1;
+            try
+            {
+                if (step.Children.TryGetValue(new YamlScalarNode("tap"), out var tap)) script.Tap(Vec(fileName, tap), frame);
+                else if (step.Children.TryGetValue(new YamlScalarNode("hold"), out var hold)) script.Hold(Vec(fileName, hold), frame, frames);
+                else if (step.Children.TryGetValue(new YamlScalarNode("drag"), out var dragNode) && dragNode is YamlMappingNode drag)
+                {
+                    int dragFrames = drag.Children.TryGetValue(new YamlScalarNode("frames"), out var df) ? Int(fileName, df) : frames;
+                    script.Drag(Vec(fileName, Get(fileName, drag, "from")), Vec(fileName, Get(fileName, drag, "to")), frame, dragFrames);
+                }
+                else if (step.Children.TryGetValue(new YamlScalarNode("key"), out var key)) script.Key(KeyOf(fileName, key), frame, 1);
+                else if (step.Children.TryGetValue(new YamlScalarNode("keyHold"), out var keyHold)) script.Key(KeyOf(fileName, keyHold), frame, frames);
+                else if (step.Children.ContainsKey(new YamlScalarNode("back"))) script.Back(frame);
+                else throw Error(fileName, step, "a step needs one of tap, hold, drag, key, keyHold, back");
+            }
+            catch (ArgumentOutOfRangeException e) { throw Error(fileName, step, e.Message.Split('\n')[0]); }
+        }
+        return script;
+    }
+
+    private static YamlNode Get(string file, YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : throw Error(file, map, $"missing '{key}'");
+
+    private static int Int(string file, YamlNode n) =>
+        n is YamlScalarNode { Value: { } v } && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : throw Error(file, n, "expected a whole number");
+
+    private static float Float(string file, YamlNode n) =>
+        n is YamlScalarNode { Value: { } v } && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : throw Error(file, n, "expected a number");
+
+    private static Vector2 Vec(string file, YamlNode n) =>
+        n is YamlSequenceNode { Children.Count: 2 } s ? new Vector2(Float(file, s[0]), Float(file, s[1])) : throw Error(file, n, "expected a position [x, y]");
+
+    private static KeyCode KeyOf(string file, YamlNode n) =>
+        n is YamlScalarNode { Value: { } v } && Enum.TryParse<KeyCode>(v, true, out var k) && !int.TryParse(v, out _) ? k : throw Error(file, n, $"unknown key '{(n as YamlScalarNode)?.Value}'");
+
+    private static InvalidDataException Error(string file, YamlNode n, string message) =>
+        new($"{file}:{n.Start.Line}: {message}");
+}

@@ -1,0 +1,84 @@
+// The program's flags. Unknown flags and bad values are errors with a usage line, never
+// silently ignored.
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Yamzo.Desktop;
+
+public sealed class Options
+{
+    public string Edition { get; set; } = "first";
+    public string? Language { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Headless { get; set; }
+    public bool Uncapped { get; set; }
+    public string? ContentDir { get; set; }
+    public string? DataDir { get; set; }
+    public bool Debug { get; set; }
+    public bool CheckContent { get; set; }
+    public string? InputScript { get; set; }
+    public bool Help { get; set; }
+}
+
+public sealed class CommandLineException : Exception
+{
+    public CommandLineException(string message) : base(message) { }
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
+        "                     [--screenshot FILE] [--headless] [--uncapped] [--content DIR] [--data-dir DIR]\n" +
+        "                     [--debug] [--check-content] [--input-script FILE]";
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{a} needs a value.");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new CommandLineException($"{a} needs a whole number of at least {min}, not '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--edition":
+                    o.Edition = Value();
+                    if (o.Edition is not ("first" or "second")) throw new CommandLineException($"--edition is first or second, not '{o.Edition}'.");
+                    break;
+                case "--lang": o.Language = Value(); break;
+                case "--width": o.Width = Number(64); break;
+                case "--height": o.Height = Number(64); break;
+                case "--frames": o.Frames = Number(1); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--content": o.ContentDir = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--debug": o.Debug = true; break;
+                case "--check-content": o.CheckContent = true; break;
+                case "--input-script": o.InputScript = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new CommandLineException($"Unknown argument '{a}'.");
+            }
+        }
+        if (o.Screenshot is not null && o.Headless)
+            throw new CommandLineException("--screenshot needs the window: it cannot be used with --headless.");
+        return o;
+    }
+}

@@ -1,0 +1,80 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>Runs the built program (never `dotnet run`) with its own data folder and a timeout.</summary>
+public sealed class ProgramRun : IDisposable
+{
+    public ProgramRun()
+    {
+        WorkDir = Path.Combine(Path.GetTempPath(), "yamzo-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(WorkDir);
+    }
+
+    public string WorkDir { get; }
+
+    public string DataDir => Path.Combine(WorkDir, "data");
+
+    public static string ProgramDll
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Yamzo.Desktop.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("The program is not built next to the tests.", dll);
+            return dll;
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+    }
+
+    /// <summary>Starts the program with <paramref name="args"/> (plus its own --data-dir) and waits for it.</summary>
+    public Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, Action<Process>? whileRunning = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = WorkDir,
+        };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        // No sound card in test machines: the program must not care.
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        whileRunning?.Invoke(p);
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit(5000);
+            throw new TimeoutException($"The program ran past {timeout.TotalSeconds} s.\n{output}\n{errors}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(WorkDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
