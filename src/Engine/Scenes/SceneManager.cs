@@ -185,12 +185,13 @@ public static class SceneManager
         if (!CanLoad(name))
             throw new ArgumentException($"Scene '{name}' cannot be loaded: it is neither in the content nor registered.", nameof(name));
         var scene = new Scene(codeScenes.ContainsKey(name) ? name : CanonicalName(name), index, $"Scenes/{name}");
-        var previous = building;
-        building = scene;
         try
         {
-            if (codeScenes.TryGetValue(name, out var build)) build(scene);
-            else Source!.Build(name, scene);
+            BuildInto(scene, () =>
+            {
+                if (codeScenes.TryGetValue(name, out var build)) build(scene);
+                else Source!.Build(name, scene);
+            });
         }
         catch
         {
@@ -198,8 +199,16 @@ public static class SceneManager
             foreach (var root in scene.GetRootObjects()) root.RemoveNow();
             throw;
         }
-        finally { building = previous; }
         return scene;
+    }
+
+    /// <summary>Runs <paramref name="build"/> with new objects joining <paramref name="target"/>, a scene that is not live.</summary>
+    internal static void BuildInto(Scene target, Action build)
+    {
+        var previous = building;
+        building = target;
+        try { build(); }
+        finally { building = previous; }
     }
 
     private static string CanonicalName(string name)

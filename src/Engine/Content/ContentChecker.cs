@@ -1,0 +1,70 @@
+// The content check: loads every scene (into a scene that never goes live, then drops it),
+// every template, settings asset and asset of a registered kind under Resources, and
+// build.yaml, whose build lists must name existing scenes. It collects every error instead
+// of stopping at the first, each with its file and line.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+public static class ContentChecker
+{
+    public static List<ContentException> Check(string contentDir)
+    {
+        var errors = new List<ContentException>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Add(ContentException e)
+        {
+            // A broken template shows up for itself and for every scene that uses it: once is enough.
+            if (seen.Add(e.Message)) errors.Add(e);
+        }
+        void Guard(string file, Action action)
+        {
+            try { action(); }
+            catch (ContentException e) { Add(e); }
+            catch (Exception e) { Add(new ContentException(file, $"{e.GetType().Name}: {e.Message}", e)); }
+        }
+
+        var dir = Path.GetFullPath(contentDir);
+        var store = new ResourceStore(dir);
+        var scenes = new ContentSceneSource(dir, store);
+
+        Guard(BuildConfig.FileName, () =>
+        {
+            foreach (var (edition, nodes) in BuildConfig.Read(dir))
+                for (int i = 0; i < edition.Scenes.Count; i++)
+                    if (!scenes.HasScene(edition.Scenes[i]))
+                        Add(ContentYaml.Error(BuildConfig.FileName, nodes[i],
+                            $"scene '{edition.Scenes[i]}' of edition '{edition.Name}' does not exist (no Scenes/{edition.Scenes[i]}.scene.yaml)"));
+        });
+
+        foreach (var name in scenes.SceneNames)
+        {
+            Guard($"Scenes/{name}.scene.yaml", () =>
+            {
+                var scene = new Scene(name, -1, "Scenes/" + name);
+                try { SceneManager.BuildInto(scene, () => scenes.Build(name, scene)); }
+                finally
+                {
+                    foreach (var root in scene.GetRootObjects()) root.RemoveNow();
+                }
+            });
+        }
+
+        // Systems register their file loaders in their types' static set-up: run it for every
+        // asset type so that each registered kind of file is checked.
+        foreach (var t in TypeRegistry.AllOf<EngineObject>())
+            Guard(t.FullName ?? t.Name, () => RuntimeHelpers.RunClassConstructor(t.TypeHandle));
+
+        foreach (var f in store.AllFiles())
+        {
+            if (f.IsTemplate) Guard(f.File, () => store.LoadFile(f, typeof(SceneObject)));
+            else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
+            else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
+                Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
+        }
+        return errors;
+    }
+}

@@ -1,0 +1,240 @@
+// A camera: where the scene is seen from and which part of the screen it fills.
+// It looks along its transform's +Z (a camera at negative Z with no rotation sees the XY
+// plane), +Y up; its scale is ignored. Orthographic cameras see OrthographicSize world
+// units above and below their centre; perspective ones a vertical FieldOfView in degrees.
+// Spaces: world; viewport (0..1 over the camera's Rect, from the lower-left; z = distance
+// along the view); screen (pixels of the whole drawable from the lower-left; z as viewport).
+// Enabled cameras render every frame in Depth order (ties: the one enabled first).
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum CameraClearFlags
+{
+    /// <summary>No sky is drawn; cleared like SolidColor.</summary>
+    Skybox = 1,
+    SolidColor = 2,
+    /// <summary>Only depth is cleared: the camera draws over what earlier cameras drew.</summary>
+    Depth = 3,
+    Nothing = 4,
+}
+
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private static readonly List<Camera> enabledCameras = new();
+
+    [SerializeField] private bool orthographic = true;
+    [SerializeField] private float orthographicSize = 5f;
+    [SerializeField] private float fieldOfView = 60f;
+    [SerializeField] private float depth;
+    [SerializeField] private CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    [SerializeField] private Color backgroundColor = new(0.19215687f, 0.3019608f, 0.4745098f, 1f);
+    [SerializeField] private Rect rect = new(0f, 0f, 1f, 1f);
+    [SerializeField] private int cullingMask = -1;
+    [SerializeField] private float nearClipPlane = 0.3f;
+    [SerializeField] private float farClipPlane = 1000f;
+
+    private float? aspectOverride;
+
+    public static event Action<Camera>? OnPreCull;
+    public static event Action<Camera>? OnPreRender;
+    public static event Action<Camera>? OnPostRender;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in enabledCameras)
+                if (c.IsActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllCameras => enabledCameras;
+
+    public static int AllCamerasCount => enabledCameras.Count;
+
+    /// <summary>The camera rendering right now (inside its pre-cull to post-render hooks), else null.</summary>
+    public static Camera? Current { get; internal set; }
+
+    public bool Orthographic { get => orthographic; set => orthographic = value; }
+
+    /// <summary>Half the view's height in world units (orthographic).</summary>
+    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+
+    /// <summary>Vertical view angle in degrees (perspective).</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    /// <summary>Render order: lower depths draw first, so higher ones draw on top.</summary>
+    public float Depth { get => depth; set => depth = value; }
+
+    public CameraClearFlags ClearFlags { get => clearFlags; set => clearFlags = value; }
+
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+
+    /// <summary>The part of the screen drawn into, 0..1 from the lower-left.</summary>
+    public Rect Rect { get => rect; set => rect = value; }
+
+    /// <summary>Bit n set: renderers on layer n are drawn.</summary>
+    public int CullingMask { get => cullingMask; set => cullingMask = value; }
+
+    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+
+    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+
+    /// <summary>The viewport in screen pixels (Rect clamped to the screen).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var device = Graphics.Device;
+            float w = device.ScreenWidth, h = device.ScreenHeight;
+            float x0 = Math.Clamp(rect.XMin, 0f, 1f), x1 = Math.Clamp(rect.XMax, 0f, 1f);
+            float y0 = Math.Clamp(rect.YMin, 0f, 1f), y1 = Math.Clamp(rect.YMax, 0f, 1f);
+            return Rect.MinMaxRect(x0 * w, y0 * h, MathF.Max(x0, x1) * w, MathF.Max(y0, y1) * h);
+        }
+        set
+        {
+            var device = Graphics.Device;
+            rect = new Rect(value.X / device.ScreenWidth, value.Y / device.ScreenHeight,
+                value.Width / device.ScreenWidth, value.Height / device.ScreenHeight);
+        }
+    }
+
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
+
+    /// <summary>Width over height of the viewport, unless set by hand (ResetAspect goes back).</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (aspectOverride is { } a) return a;
+            var r = PixelRect;
+            return r.Height > 0f ? r.Width / r.Height : 1f;
+        }
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The aspect must be a positive number.");
+            aspectOverride = value;
+        }
+    }
+
+    public void ResetAspect() => aspectOverride = null;
+
+    /// <summary>World to camera space: +X right, +Y up, +Z along the view.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var cameraToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Matrix4x4.Invert(cameraToWorld, out var inverse);
+            return inverse;
+        }
+    }
+
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+
+    public Vector3 WorldToViewportPoint(Vector3 world) => CameraToViewport(Vector3.Transform(world, WorldToCameraMatrix));
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => Vector3.Transform(ViewportToCamera(viewport), CameraToWorldMatrix);
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new Vector3(Fraction(screen.X - r.X, r.Width), Fraction(screen.Y - r.Y, r.Height), screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    /// <summary>The ray from the near plane through a screen point (orthographic rays all run along the view).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var onNear = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, nearClipPlane));
+        if (orthographic) return new Ray(onNear, Transform.Forward);
+        return new Ray(onNear, onNear - Transform.Position);
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(ViewportToScreenPoint(viewport));
+
+    internal Vector3 CameraToViewport(Vector3 v)
+    {
+        float halfH = HalfHeightAt(v.Z);
+        float halfW = halfH * Aspect;
+        return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
+    }
+
+    private Vector3 ViewportToCamera(Vector3 vp)
+    {
+        float halfH = HalfHeightAt(vp.Z);
+        float halfW = halfH * Aspect;
+        return new Vector3((vp.X - 0.5f) * 2f * halfW, (vp.Y - 0.5f) * 2f * halfH, vp.Z);
+    }
+
+    // Half the view's height at a distance along the view (the same everywhere when orthographic).
+    private float HalfHeightAt(float distance)
+    {
+        if (orthographic) return orthographicSize;
+        float z = MathF.Abs(distance) < 1e-6f ? 1e-6f : distance;
+        return z * MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+    }
+
+    private static float Fraction(float offset, float size) => size > 0f ? offset / size : 0f;
+
+    internal override void EngineEnable()
+    {
+        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+    }
+
+    internal override void EngineDisable() => enabledCameras.Remove(this);
+
+    internal override void EngineRemove() => enabledCameras.Remove(this);
+
+    internal static void RaisePreCull(Camera c) => Raise(OnPreCull, c, "OnPreCull");
+    internal static void RaisePreRender(Camera c) => Raise(OnPreRender, c, "OnPreRender");
+    internal static void RaisePostRender(Camera c) => Raise(OnPostRender, c, "OnPostRender");
+
+    // One failing listener must not stop the others nor the frame's rendering.
+    private static void Raise(Action<Camera>? handlers, Camera camera, string name)
+    {
+        if (handlers is null) return;
+        if (handlers.HasSingleTarget)
+        {
+            try { handlers(camera); }
+            catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
+            return;
+        }
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Camera>)d)(camera); }
+            catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
+        }
+    }
+
+    internal static void ResetAll()
+    {
+        enabledCameras.Clear();
+        Current = null;
+        OnPreCull = null;
+        OnPreRender = null;
+        OnPostRender = null;
+    }
+}

@@ -1,0 +1,132 @@
+// Pictures to pixels and back, on SkiaSharp: decoding PNG (and the other formats Skia
+// reads), rasterising SVG through Svg.Skia, encoding PNG. Skia's rows run top-down; ours
+// run bottom-up, so every path in or out flips. Pixels are straight (not premultiplied)
+// alpha, as textures keep them.
+using System;
+using System.IO;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Svg;
+using Svg.Skia;
+
+namespace Engine;
+
+internal readonly record struct DecodedImage(int Width, int Height, Color32[] Pixels);
+
+internal static class ImageCodec
+{
+    /// <summary>Decodes an encoded image; null when the bytes are not a readable image.</summary>
+    public static DecodedImage? Decode(byte[] data)
+    {
+        if (data.Length == 0) return null;
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec is null) return null;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0 || w > Texture2D.MaxSize || h > Texture2D.MaxSize) return null;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var topDown = new Color32[w * h];
+        SKCodecResult result;
+        unsafe
+        {
+            fixed (Color32* p = topDown) result = codec.GetPixels(info, (IntPtr)p);
+        }
+        if (result != SKCodecResult.Success) return null;
+        return new DecodedImage(w, h, FlipRows(topDown, w, h));
+    }
+
+    /// <summary>Rasterises an SVG file at <paramref name="scale"/> times its own size (its width and height, else its view box).</summary>
+    public static DecodedImage RasterizeSvg(string path, float scale)
+    {
+        SvgDocument document;
+        try
+        {
+            document = SvgDocument.Open<SvgDocument>(path);
+        }
+        catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: not a readable SVG picture: {e.Message}", e);
+        }
+        // Without a view box, a size in percent means "as large as the page": a picture has no page.
+        if (document.ViewBox.Equals(SvgViewBox.Empty)
+            && (document.Width.Type == SvgUnitType.Percentage || document.Height.Type == SvgUnitType.Percentage))
+            throw new InvalidDataException($"{path}: the SVG picture has no size (give it width and height or a viewBox).");
+
+        using var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            picture = svg.FromSvgDocument(document);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidDataException($"{path}: not a readable SVG picture: {e.Message}", e);
+        }
+        if (picture is null) throw new InvalidDataException($"{path}: not a readable SVG picture.");
+        var size = picture.CullRect;
+        int w = (int)MathF.Ceiling(size.Width * scale - 1e-3f), h = (int)MathF.Ceiling(size.Height * scale - 1e-3f);
+        if (w <= 0 || h <= 0)
+            throw new InvalidDataException($"{path}: the SVG picture has no size (give it width and height or a viewBox).");
+        if (w > Texture2D.MaxSize || h > Texture2D.MaxSize)
+            throw new InvalidDataException($"{path}: {w}x{h} pixels at raster scale {scale} is larger than {Texture2D.MaxSize} each way.");
+
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var topDown = new Color32[w * h];
+        unsafe
+        {
+            fixed (Color32* p = topDown)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
+                    ?? throw new InvalidOperationException($"{path}: could not make a {w}x{h} drawing surface.");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(scale);
+                canvas.Translate(-size.Left, -size.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+        }
+        Unpremultiply(topDown);
+        return new DecodedImage(w, h, FlipRows(topDown, w, h));
+    }
+
+    /// <summary>A PNG of RGBA32 pixels given with row 0 at the bottom.</summary>
+    public static byte[] EncodePng(ReadOnlySpan<Color32> bottomUp, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"An image of {width}x{height} pixels is not possible.");
+        if (bottomUp.Length != width * height)
+            throw new ArgumentException($"{bottomUp.Length} pixels given for a {width}x{height} image.", nameof(bottomUp));
+        var topDown = FlipRows(bottomUp, width, height);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, MemoryMarshal.AsBytes(topDown.AsSpan()), width * 4)
+            ?? throw new InvalidOperationException("Could not wrap the pixels for PNG encoding.");
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException("PNG encoding failed.");
+        return png.ToArray();
+    }
+
+    /// <summary>Reverses the row order (top-down to bottom-up and back) into a new array.</summary>
+    public static Color32[] FlipRows(ReadOnlySpan<Color32> source, int width, int height)
+    {
+        var result = new Color32[width * height];
+        for (int row = 0; row < height; row++)
+            source.Slice(row * width, width).CopyTo(result.AsSpan((height - 1 - row) * width, width));
+        return result;
+    }
+
+    private static void Unpremultiply(Color32[] pixels)
+    {
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            if (c.A == 255) continue;
+            if (c.A == 0) { pixels[i] = default; continue; }
+            int a = c.A, half = a / 2;
+            pixels[i] = new Color32(
+                (byte)Math.Min(255, (c.R * 255 + half) / a),
+                (byte)Math.Min(255, (c.G * 255 + half) / a),
+                (byte)Math.Min(255, (c.B * 255 + half) / a),
+                c.A);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+// Picture files to textures and sprites: ".svg" is rasterised with Svg.Skia at the picture's
+// own size times its raster scale, ".png" is decoded as is. Import settings come from the
+// optional NAME.svg.yaml / NAME.png.yaml beside the file (PictureImportSettings).
+// Each file is loaded once: its texture and sprite are cached by full path until
+// ClearCache (or an engine reset). The content loaders for both extensions are registered
+// when the engine assembly loads (see RenderingStartup), so Resources finds pictures
+// without any set-up call.
+// What a request gets: a Sprite when it asks for Sprite, the Texture2D when it asks for
+// Texture2D or a base type (the texture is the file's main asset), nothing otherwise.
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Engine;
+
+public static class Pictures
+{
+    private sealed class Entry
+    {
+        public Entry(Texture2D texture, PictureImportSettings settings, float rasterScale)
+        {
+            Texture = texture;
+            Settings = settings;
+            RasterScale = rasterScale;
+        }
+
+        /// <summary>The raster scale applied (SVG only; PNG pixels are what they are).</summary>
+        public float RasterScale { get; }
+
+        public Texture2D Texture { get; }
+        public PictureImportSettings Settings { get; }
+        public Sprite? Sprite { get; set; }
+    }
+
+    private static readonly object gate = new();
+    private static readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+    private static readonly Func<AssetRequest, object?> loader = LoadForRequest;
+    private static bool registered;
+
+    /// <summary>The picture file's texture (cached).</summary>
+    public static Texture2D Load(string path) => Get(path).Texture;
+
+    /// <summary>The picture file's sprite: the whole picture with its import settings (cached).</summary>
+    public static Sprite LoadSprite(string path)
+    {
+        var entry = Get(path);
+        lock (gate)
+        {
+            if (entry.Sprite.IsAlive()) return entry.Sprite!;
+            // Pixels per unit counts the picture's own pixels: a higher raster scale sharpens, it never grows.
+            entry.Sprite = Sprite.Create(entry.Texture, entry.Settings.Pivot, entry.Settings.PixelsPerUnit * entry.RasterScale);
+            return entry.Sprite;
+        }
+    }
+
+    /// <summary>Whether a file name is a picture these loaders read.</summary>
+    public static bool IsPicture(string path) =>
+        path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Forgets every loaded picture (the next load reads the files again).</summary>
+    public static void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+
+    internal static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            registered = true;
+        }
+        AssetLoaders.Register(".svg", loader);
+        AssetLoaders.Register(".png", loader);
+        EngineLoop.AddResetAction(ClearCache);
+    }
+
+    private static object? LoadForRequest(AssetRequest request)
+    {
+        var wanted = request.RequestedType;
+        if (wanted == typeof(Sprite)) return LoadSprite(request.FilePath);
+        if (wanted.IsAssignableFrom(typeof(Texture2D))) return Load(request.FilePath);
+        return null;
+    }
+
+    private static Entry Get(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        lock (gate)
+        {
+            if (cache.TryGetValue(full, out var cached) && cached.Texture.IsAlive()) return cached;
+        }
+        var entry = Read(path, full);
+        lock (gate) cache[full] = entry;
+        return entry;
+    }
+
+    private static Entry Read(string shownPath, string fullPath)
+    {
+        if (!IsPicture(fullPath))
+            throw new ArgumentException($"{shownPath}: not a picture (pictures are .svg or .png files).", nameof(shownPath));
+        if (!File.Exists(fullPath)) throw new FileNotFoundException($"{shownPath}: picture file not found.", fullPath);
+        var settings = PictureImportSettings.ForPicture(fullPath);
+
+        DecodedImage image;
+        bool svg = fullPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+        if (svg)
+            image = ImageCodec.RasterizeSvg(fullPath, settings.RasterScale);
+        else
+            image = ImageCodec.Decode(File.ReadAllBytes(fullPath))
+                ?? throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
+
+        var texture = new Texture2D(image.Width, image.Height)
+        {
+            Name = Path.GetFileNameWithoutExtension(fullPath),
+            // Clamped so that filtering at a sprite's edge never pulls in the opposite edge.
+            WrapMode = TextureWrapMode.Clamp,
+        };
+        texture.Replace(image.Width, image.Height, image.Pixels);
+        return new Entry(texture, settings, svg ? settings.RasterScale : 1f);
+    }
+}

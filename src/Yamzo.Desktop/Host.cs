@@ -1,0 +1,183 @@
+// The program: content and identity from the content folder, folders for data and
+// preferences, the window (or none), input, then the frame loop from scene 0 of the build
+// list. Content errors stop the start with file and line; nothing broken starts silently.
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Reflection;
+using Engine;
+using Engine.Backend;
+
+namespace Yamzo.Desktop;
+
+public sealed class Host
+{
+    private const float HeadlessDelta = 1f / 60f;
+    private readonly Options options;
+    private RaylibWindow? window;
+    private string? screenshotError;
+
+    public Host(Options options) { this.options = options; }
+
+    public int Run()
+    {
+        try { return RunChecked(); }
+        catch (ContentException e) { return Fail(e.Message, 1); }
+        catch (StartupException e) { return Fail(e.Message, e.ExitCode); }
+        finally { window?.Dispose(); }
+    }
+
+    private int RunChecked()
+    {
+        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentDir)) throw new StartupException($"The content folder {contentDir} does not exist.", 2);
+        Application.ContentPath = contentDir;
+        RegisterSystemAssemblies();
+
+        if (options.CheckContent) return CheckContent(contentDir);
+
+        var editions = BuildConfig.Load(contentDir);
+        if (!editions.TryGetValue(options.Edition, out var edition))
+            throw new StartupException($"{BuildConfig.FileName} has no edition '{options.Edition}' (it has: {string.Join(", ", editions.Keys)}).", 2);
+        if (edition.Scenes.Count == 0) throw new StartupException($"{BuildConfig.FileName}: edition '{edition.Name}' has an empty build list.", 1);
+
+        SetUpApplication(edition);
+        SceneManager.Source = new ContentSceneSource(contentDir);
+        SceneManager.SetBuildList(edition.Scenes);
+        Input.EnsureHooked();
+        OpenBackend(edition);
+
+        Application.IsPlaying = true;
+        Application.RunLoadHooks(afterFirstScene: false, SystemAssemblies());
+        SceneManager.LoadScene(0);
+        return Loop();
+    }
+
+    private int CheckContent(string contentDir)
+    {
+        var errors = ContentChecker.Check(contentDir);
+        foreach (var e in errors) Console.Error.WriteLine("error: " + e.Message);
+        Console.WriteLine(errors.Count == 0 ? "content check: no errors" : $"content check: {errors.Count} error(s)");
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    private void SetUpApplication(Edition edition)
+    {
+        Application.Identifier = edition.Identifier;
+        Application.ProductName = edition.ProductName;
+        Application.Version = edition.Version;
+        Application.IsDebugBuild = options.Debug;
+        EngineLog.Verbose = options.Debug;
+        Application.UrlOpener = DesktopUrls.Open;
+
+        var lang = options.Language ?? Environment.GetEnvironmentVariable("LANG");
+        if (Languages.TryParse(lang, out var language)) Application.SystemLanguage = language;
+        else if (options.Language is not null)
+            throw new StartupException($"--lang {options.Language} is not a language the program knows (known: {string.Join(", ", Languages.Codes)}).", 2);
+
+        DesktopFolders folders;
+        try { folders = DesktopFolders.Resolve(edition.Identifier, options.DataDir, Environment.GetEnvironmentVariable); }
+        catch (ArgumentException e) { throw new StartupException(e.Message, 1); }
+        Application.PersistentDataPath = folders.Data;
+        Application.ConfigPath = folders.Config;
+        try
+        {
+            Directory.CreateDirectory(folders.Data);
+            Directory.CreateDirectory(folders.Config);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs; what it writes is then kept in memory only.
+            EngineLog.Error($"Cannot create the data folders {folders.Data} and {folders.Config}: {e.Message}");
+        }
+        PlayerPrefsStore.Open(folders.Config);
+    }
+
+    private void OpenBackend(Edition edition)
+    {
+        IInputSource? devices = null;
+        if (options.Headless)
+        {
+            Graphics.Device = new NullGraphicsDevice(options.Width, options.Height);
+        }
+        else
+        {
+            try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
+            catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
+            window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+            Graphics.Device = new RaylibGraphicsDevice(window);
+            devices = new RaylibInput();
+        }
+        if (options.InputScript is not null)
+        {
+            try { Input.Source = ScriptedInput.Load(options.InputScript, devices); }
+            catch (InvalidDataException e) { throw new StartupException(e.Message, 2); }
+        }
+        else Input.Source = devices;
+    }
+
+    private int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        bool lastFrame = false;
+        while (true)
+        {
+            if (window is not null && !lastFrame && (window.ShouldClose || Application.IsQuitting))
+            {
+                // One more frame so that a requested screenshot shows the final picture.
+                if (options.Screenshot is null) break;
+                lastFrame = true;
+            }
+            else if (window is null && Application.IsQuitting) break;
+            frame++;
+            if (options.Frames is { } n && frame >= n) lastFrame = true;
+            if (lastFrame && options.Screenshot is not null)
+                Screenshot.CaptureAtEndOfFrame(options.Screenshot, e => screenshotError = e?.Message);
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = window is null || frame == 1 ? HeadlessDelta : (float)(now - last);
+            last = now;
+
+            window?.BeginFrame();
+            EngineLoop.Current.Step(dt, window is null ? null : Application.RealClockSeconds);
+            window?.EndFrame();
+
+            if (frame == 1) Application.RunLoadHooks(afterFirstScene: true, SystemAssemblies());
+            if (window is not null) Application.SetFocus(window.IsFocused);
+            if (lastFrame) break;
+        }
+        Application.RunQuitCallbacks();
+        PlayerPrefsStore.Save();
+        if (screenshotError is not null) return Fail($"The screenshot {options.Screenshot} could not be written: {screenshotError}", 1);
+        return 0;
+    }
+
+    private static int Fail(string message, int code)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return code;
+    }
+
+    /// <summary>The assemblies whose components content may name and whose load hooks run.</summary>
+    private static List<Assembly> SystemAssemblies()
+    {
+        var list = new List<Assembly> { typeof(EngineObject).Assembly, typeof(Host).Assembly };
+        try { list.Add(Assembly.Load("Yamzo")); }
+        catch (FileNotFoundException) { }
+        return list;
+    }
+
+    private static void RegisterSystemAssemblies()
+    {
+        foreach (var a in SystemAssemblies()) TypeRegistry.AddAssembly(a);
+    }
+
+    private sealed class StartupException : Exception
+    {
+        public StartupException(string message, int exitCode) : base(message) { ExitCode = exitCode; }
+        public int ExitCode { get; }
+    }
+}

@@ -1,0 +1,100 @@
+using System;
+using System.Linq;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class ContentCheckerTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ContentFolder content = new();
+
+    static ContentCheckerTests()
+    {
+        AssetLoaders.Register(".probebad", req => throw new InvalidOperationException("not a picture: " + req.ResourcePath));
+    }
+
+    public ContentCheckerTests()
+    {
+        ContentProbe.Awakened = 0;
+        ContentProbe.Made.Clear();
+        content.Write("build.yaml", """
+            first:
+              identifier: com.example.first
+              productName: First
+              version: "1.0"
+              scenes: [Good, Broken]
+            second:
+              identifier: com.example.second
+              productName: Second
+              version: "1.0"
+              scenes:
+                - Good
+                - Missing
+            """);
+        content.Write("Scenes/Good.scene.yaml", """
+            objects:
+              - name: Root
+                components:
+                  - type: ContentProbe
+                    other: { ref: Root/Child }
+                children:
+                  - name: Child
+                    instance: Prefabs/Good
+            """);
+        content.Write("Resources/Prefabs/Good.template.yaml", "name: Good\ncomponents:\n  - type: ProbeLink\n    childObject: { ref: . }\n");
+        content.Write("Resources/Texts/readme.txt", "not checked: plain text");
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void CleanContentHasNoErrorsAndLeavesNoObjects()
+    {
+        content.Write("Scenes/Broken.scene.yaml", "objects: []\n");
+        content.Write("Scenes/missing.scene.yaml", "");
+        Assert.Empty(ContentChecker.Check(content.Dir).Select(e => e.Message));
+        Assert.Single(ContentProbe.Made);
+        Assert.False(ContentProbe.Made[0].IsAlive());
+        Assert.Equal(0, ContentProbe.Awakened);
+        Assert.Empty(host.Scene.GetRootObjects());
+        Assert.Equal(1, SceneManager.SceneCount);
+    }
+
+    [Fact]
+    public void EveryErrorIsCollectedWithItsFileAndLine()
+    {
+        content.Write("Scenes/Broken.scene.yaml", """
+            objects:
+              - name: A
+                components:
+                  - type: ContentProbe
+                    speed: quick
+            """);
+        content.Write("Scenes/Other.scene.yaml", "objects:\n  - instance: Prefabs/Dangling\n");
+        content.Write("Resources/Prefabs/Dangling.template.yaml", "name: D\ncomponents:\n  - type: ProbeLink\n    childObject: { ref: Nope }\n");
+        content.Write("Resources/Settings/Odd.asset.yaml", "type: ProbeSettings\nlevel: high\n");
+        content.Write("Resources/Pics/face.probebad", "garbage");
+
+        var errors = ContentChecker.Check(content.Dir);
+        var found = errors.Select(e => (e.File, e.Line)).OrderBy(x => x.File, StringComparer.Ordinal).ThenBy(x => x.Line).ToArray();
+        Assert.Equal(new[]
+        {
+            ("Resources/Pics/face.probebad", 0),
+            ("Resources/Prefabs/Dangling.template.yaml", 4),
+            ("Resources/Settings/Odd.asset.yaml", 2),
+            ("Scenes/Broken.scene.yaml", 5),
+            ("build.yaml", 12),
+        }, found);
+        Assert.Contains(errors, e => e.File == "build.yaml" && e.Message.Contains("scene 'Missing' of edition 'second' does not exist"));
+        Assert.Contains(errors, e => e.File.EndsWith("face.probebad") && e.Message.Contains("not a picture: Pics/face"));
+        Assert.Contains(errors, e => e.File.EndsWith("Dangling.template.yaml") && e.Message.Contains("ref 'Nope' finds nothing"));
+        Assert.Equal(0, ContentProbe.Awakened);
+        Assert.Empty(host.Scene.GetRootObjects());
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections.Generic;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--edition", "second", "--lang", "ru", "--width", "800", "--height", "600", "--frames", "5",
+            "--screenshot", "s.png", "--uncapped", "--content", "c", "--data-dir", "d", "--debug",
+            "--check-content", "--input-script", "i.yaml",
+        });
+        Assert.Equal(("second", "ru", 800, 600, 5, "s.png"), (o.Edition, o.Language, o.Width, o.Height, o.Frames, o.Screenshot));
+        Assert.True(o.Uncapped && o.Debug && o.CheckContent && !o.Headless);
+        Assert.Equal(("c", "d", "i.yaml"), (o.ContentDir, o.DataDir, o.InputScript));
+    }
+
+    [Theory]
+    [InlineData("--edition third", "first or second")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--width wide", "'wide'")]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--content --debug", "needs a value")]
+    [InlineData("--fast", "Unknown argument '--fast'")]
+    [InlineData("--headless --screenshot a.png", "needs the window")]
+    public void BadArgumentsAreRefusedWithAReason(string line, string reason)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(reason, e.Message);
+    }
+}
+
+public class DesktopFoldersTests
+{
+    private static DesktopFolders Resolve(string? flag, Dictionary<string, string> env) =>
+        DesktopFolders.Resolve("com.yamzo.first", flag, k => env.TryGetValue(k, out var v) ? v : null);
+
+    [Fact]
+    public void XdgFoldersByDefaultWithTheirFallbacks()
+    {
+        var f = Resolve(null, new() { ["HOME"] = "/home/kid", ["XDG_DATA_HOME"] = "/x/data" });
+        Assert.Equal("/x/data/com.yamzo.first", f.Data);
+        Assert.Equal("/home/kid/.config/com.yamzo.first", f.Config);
+        var relative = Resolve(null, new() { ["HOME"] = "/home/kid", ["XDG_CONFIG_HOME"] = "rel" });
+        Assert.Equal("/home/kid/.config/com.yamzo.first", relative.Config); // relative XDG values are ignored
+    }
+
+    [Fact]
+    public void ADataDirMovesBothAndTheFlagBeatsTheEnvironment()
+    {
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/kid", ["YAMZO_DATA_DIR"] = "/env" };
+        Assert.Equal(new DesktopFolders("/env/data", "/env/config"), Resolve(null, env));
+        Assert.Equal(new DesktopFolders("/flag/data", "/flag/config"), Resolve("/flag", env));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../evil")]
+    [InlineData("a/b")]
+    public void AnIdentifierThatIsNotAFolderNameIsRefused(string id) =>
+        Assert.Throws<System.ArgumentException>(() => DesktopFolders.Resolve(id, null, _ => "/home/kid"));
+}

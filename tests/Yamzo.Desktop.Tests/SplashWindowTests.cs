@@ -1,0 +1,48 @@
+using System;
+using System.IO;
+using SkiaSharp;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>The real program in a real window: it opens, shows the splash and quits on its own.</summary>
+public class SplashWindowTests
+{
+    [WindowFact]
+    public void TheProgramShowsTheSplashInAWindowAndWritesItsScreenshot()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var shot = Path.Combine(run.WorkDir, "splash.png");
+        var result = run.Run(new[] { "--frames", "30", "--width", "960", "--height", "540", "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(shot), "no screenshot\n" + result);
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((960, 540), (bitmap.Width, bitmap.Height));
+        // Sky: the top third is almost all the cream background.
+        Assert.InRange(Share(bitmap, 0, 0, 960, 180, c => Near(c, 0xFF, 0xF4, 0xDC, 12)), 0.95, 1.0);
+        // The apple: red fills a good part of the middle.
+        Assert.InRange(Share(bitmap, 420, 290, 540, 390, c => c.Red > 200 && c.Green < 110 && c.Blue < 100), 0.5, 1.0);
+        // The hill: green along the bottom edge.
+        Assert.InRange(Share(bitmap, 0, 500, 960, 540, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.9, 1.0);
+        // Row order: the hill is at the bottom, not flipped to the top.
+        Assert.InRange(Share(bitmap, 0, 0, 960, 40, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.0, 0.01);
+    }
+
+    /// <summary>Share of the pixels in [x0, x1) x [y0, y1) (top-left image rows) that match.</summary>
+    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                total++;
+                if (match(b.GetPixel(x, y))) hits++;
+            }
+        return hits / (double)total;
+    }
+
+    private static bool Near(SKColor c, byte r, byte g, byte b, int tolerance) =>
+        Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance;
+}
