@@ -38,6 +38,10 @@ public static class SceneManager
     public static event Action<Scene>? SceneUnloaded;
     public static event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>A built scene is about to go live: its objects exist and have not woken yet
+    /// (scene-wide set-up such as injection runs here).</summary>
+    public static event Action<Scene>? SceneActivating;
+
     /// <summary>Where scenes come from (the content loader); scenes registered by code come first.</summary>
     public static ISceneSource? Source { get; set; }
 
@@ -248,6 +252,7 @@ public static class SceneManager
         loaded.Add(scene);
         var old = active;
         if (p.Mode == LoadSceneMode.Single || active is null || !active.IsLoaded) active = scene;
+        SceneActivating?.Invoke(scene);
         scene.IsLive = true;
         foreach (var root in scene.GetRootObjects()) Lifecycle.WakeTree(root);
         if (p.Op is not null) p.Op.Scene = scene;
@@ -321,6 +326,7 @@ public static class SceneManager
         SceneLoaded = null;
         SceneUnloaded = null;
         ActiveSceneChanged = null;
+        SceneActivating = null;
         Source = null;
     }
 }

@@ -41,9 +41,10 @@ public class SceneManagerTests : System.IDisposable
         Assert.Equal(new[] { "Test" }, Loaded());
         Assert.Empty(Recorder.Log); // built, not live
         SceneManager.SceneLoaded += (s, _) => Recorder.Log.Add("event");
+        SceneManager.SceneActivating += s => Recorder.Log.Add($"activating:{s.Name}:{s.RootCount}");
         host.Step();
         Assert.Equal(new[] { "Map" }, Loaded());
-        Assert.Equal(new[] { "Map:Awake", "Map:OnEnable", "event", "Map:Start", "Map:Update", "Map:LateUpdate" }, Recorder.Log);
+        Assert.Equal(new[] { "activating:Map:2", "Map:Awake", "Map:OnEnable", "event", "Map:Start", "Map:Update", "Map:LateUpdate" }, Recorder.Log);
         var map = SceneManager.GetActiveScene();
         Assert.Equal("Map", map.Name);
         Assert.Equal(0, map.BuildIndex);
