@@ -37,6 +37,20 @@ public class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void ACorruptPreferencesFileIsMovedAsideAndTheProgramStillStarts()
+    {
+        var config = Path.Combine(run.DataDir, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "prefs.json"), "{ this is not json");
+        var result = Start("--headless", "--frames", "3");
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("prefs.json", result.Errors);
+        var aside = Directory.GetFiles(config, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal("{ this is not json", File.ReadAllText(aside[0]));
+    }
+
+    [Fact]
     public void TheShippedContentPassesTheCheck()
     {
         var result = Start("--check-content");
