@@ -108,6 +108,8 @@ public sealed class Host
             window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             Graphics.Device = new RaylibGraphicsDevice(window);
             devices = new RaylibInput();
+            // A machine without a sound card plays silently on the same clock.
+            AudioOutput.TryOpen(RaylibAudioDevice.Open);
         }
         if (options.InputScript is not null)
         {
@@ -151,6 +153,7 @@ public sealed class Host
         }
         Application.RunQuitCallbacks();
         PlayerPrefsStore.Save();
+        AudioOutput.Close();
         if (screenshotError is not null) return Fail($"The screenshot {options.Screenshot} could not be written: {screenshotError}", 1);
         return 0;
     }

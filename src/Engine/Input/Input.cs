@@ -1,6 +1,7 @@
 // Mouse, keys and touches of the current frame, read in the first step of each frame from
 // the input source. Down and up are true for exactly one frame. On the desktop the mouse's
-// left button also acts as finger 0, unless touches come from a touch screen.
+// left button also acts as finger 0, unless touches come from a touch screen. Gesture
+// recognisers are fed right after the frame's touches are known.
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -55,6 +56,16 @@ public static class Input
     public static IReadOnlyList<Touch> Touches => touches;
     public static bool TouchSupported => true;
 
+    /// <summary>The touch device reports pressure (otherwise touches read pressure 1).</summary>
+    public static bool TouchPressureSupported => now.PressureSupported;
+
+    /// <summary>Acceleration in g: the device's when it reports one; on the desktop the arrow keys tilt
+    /// (x from left/right, y from up/down, z -1 as a device lying flat).</summary>
+    public static Vector3 Acceleration => now.Acceleration ?? new Vector3(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"), -1f);
+
+    /// <summary>The platform's back button (Escape on the desktop) went down this frame.</summary>
+    public static bool BackRequested => now.BackRequested;
+
     /// <summary>-1, 0 or 1 from the arrow keys and A/D or W/S; "Submit" from Return or Space.</summary>
     public static float GetAxisRaw(string axis) => axis switch
     {
@@ -104,6 +115,7 @@ public static class Input
         now.MousePosition = previous.MousePosition;
         if (Enabled) Source?.Read(Time.FrameCount, now);
         BuildTouches();
+        GestureRecognizer.UpdateAll();
     }
 
     private static void BuildTouches()
@@ -113,10 +125,12 @@ public static class Input
         var fingers = now.Fingers;
         if (fingers.Count == 0 && SimulateTouchesWithMouse && (now.MouseButtons[0] || previous.MouseButtons[0]))
         {
-            if (now.MouseButtons[0]) fingers.Add((0, now.MousePosition, 1f));
+            if (now.MouseButtons[0]) fingers.Add(new RawFinger(0, now.MousePosition));
         }
-        foreach (var (id, pos, pressure) in fingers)
+        foreach (var finger in fingers)
         {
+            int id = finger.Id;
+            var pos = finger.Position;
             if (!MultiTouchEnabled && touches.Count > 0) break;
             idsSeen.Add(id);
             bool had = lastFingerPositions.TryGetValue(id, out var last);
@@ -128,7 +142,11 @@ public static class Input
                 RawPosition = pos,
                 DeltaPosition = delta,
                 Phase = !had ? TouchPhase.Began : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary,
-                Pressure = pressure,
+                Pressure = finger.Pressure,
+                MaximumPossiblePressure = now.PressureSupported ? 1f : 0f,
+                Type = finger.Type,
+                AltitudeAngle = finger.Altitude,
+                AzimuthAngle = finger.Azimuth,
                 TapCount = 1,
                 DeltaTime = Time.UnscaledDeltaTime,
             });
@@ -143,7 +161,7 @@ public static class Input
             foreach (var id in lifted)
             {
                 var pos = lastFingerPositions[id];
-                touches.Add(new Touch { FingerId = id, Position = pos, RawPosition = pos, Phase = TouchPhase.Ended, TapCount = 1, DeltaTime = Time.UnscaledDeltaTime });
+                touches.Add(new Touch { FingerId = id, Position = pos, RawPosition = pos, Phase = TouchPhase.Ended, TapCount = 1, DeltaTime = Time.UnscaledDeltaTime, AltitudeAngle = RawFinger.Upright });
                 lastFingerPositions.Remove(id);
             }
         }
@@ -159,5 +177,7 @@ public static class Input
         SimulateTouchesWithMouse = true;
         MultiTouchEnabled = true;
         Enabled = true;
+        GestureRecognizer.ResetAll();
+        Screen.Reset();
     }
 }

@@ -1,5 +1,6 @@
 // Where raw input comes from each frame: the window's devices, or a script for tests and
 // replays. A source reports what is held now; Input derives down/up from two frames.
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -13,9 +14,13 @@ public sealed class RawInput
     public readonly bool[] MouseButtons = new bool[3];
     public Vector2 Scroll;
     public readonly HashSet<KeyCode> KeysHeld = new();
-    /// <summary>Fingers on the screen (id, position, pressure); empty on a machine without touch.</summary>
-    public readonly List<(int id, Vector2 position, float pressure)> Fingers = new();
+    /// <summary>Fingers (or styluses) on the screen; empty on a machine without touch.</summary>
+    public readonly List<RawFinger> Fingers = new();
     public bool BackRequested;
+    /// <summary>The device's acceleration in g; null: none reported (the desktop tilts with the arrow keys).</summary>
+    public Vector3? Acceleration;
+    /// <summary>The touch device reports pressure (a stylus or a pressure screen).</summary>
+    public bool PressureSupported;
 
     public void Clear()
     {
@@ -24,6 +29,8 @@ public sealed class RawInput
         KeysHeld.Clear();
         Fingers.Clear();
         BackRequested = false;
+        Acceleration = null;
+        PressureSupported = false;
     }
 
     public void CopyFrom(RawInput other)
@@ -37,7 +44,16 @@ public sealed class RawInput
         Fingers.Clear();
         Fingers.AddRange(other.Fingers);
         BackRequested = other.BackRequested;
+        Acceleration = other.Acceleration;
+        PressureSupported = other.PressureSupported;
     }
+}
+
+/// <summary>One finger or stylus contact as a source reports it. Angles in radians: altitude π/2 is upright.</summary>
+public readonly record struct RawFinger(int Id, Vector2 Position, float Pressure = 1f, TouchType Type = TouchType.Direct,
+    float Altitude = RawFinger.Upright, float Azimuth = 0f)
+{
+    public const float Upright = MathF.PI / 2f;
 }
 
 public interface IInputSource

@@ -28,8 +28,22 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>What touched: a finger, a remote touch pad, or a pen.</summary>
+public enum TouchType
+{
+    Direct,
+    Indirect,
+    Stylus,
+}
+
 public struct Touch
 {
+    public TouchType Type;
+    /// <summary>Pen altitude in radians (π/2 upright, the value for fingers).</summary>
+    public float AltitudeAngle;
+    /// <summary>Pen azimuth in radians (0 for fingers).</summary>
+    public float AzimuthAngle;
+    public float MaximumPossiblePressure;
     public int FingerId;
     public System.Numerics.Vector2 Position;
     public System.Numerics.Vector2 DeltaPosition;

@@ -6,6 +6,9 @@
 //   - { frame: 80, drag: { from: [100, 100], to: [400, 100], frames: 10 } }
 //   - { frame: 95, keyHold: LeftArrow, frames: 30 }
 //   - { frame: 99, back: true }                           the platform's back button
+//   - { frame: 60, touch: { id: 1, from: [10, 10], to: [10, 200], frames: 8, pressure: 0.5, type: Stylus } }
+//                                                         finger 1 down from 60, moving, lifted at 69
+//   - { frame: 70, tilt: [0.5, 0, -1], frames: 10 }       the accelerometer reads this (in g)
 // Positions are screen pixels from the lower-left corner. Scripted events are added on top of
 // the wrapped source (the window's devices), so a replay and a person can both act.
 using System;
@@ -63,6 +66,36 @@ public sealed class ScriptedInput : IInputSource
             s.MousePosition = Vector2.Lerp(from, to, t);
             if (f <= frame + frames) s.MouseButtons[0] = true;
         });
+        return this;
+    }
+
+    /// <summary>Finger <paramref name="id"/> (a touch screen's, not the mouse) lands at <paramref name="from"/> on
+    /// <paramref name="frame"/>, moves evenly to <paramref name="to"/> over <paramref name="frames"/> frames, lifts on the next.
+    /// A stylus contact reports pressure and angles.</summary>
+    public ScriptedInput Finger(int id, Vector2 from, Vector2 to, int frame, int frames = 1, float pressure = 1f,
+        TouchType type = TouchType.Direct, float altitude = RawFinger.Upright, float azimuth = 0f)
+    {
+        Check(frame, frames);
+        if (id < 0) throw new ArgumentOutOfRangeException(nameof(id), id, "Finger ids are zero or more.");
+        if (!float.IsFinite(pressure) || pressure < 0f) throw new ArgumentOutOfRangeException(nameof(pressure), pressure, "Pressure is zero or more.");
+        Touch(frame + frames);
+        int last = frames > 1 ? frames - 1 : 1;
+        steps.Add((f, s) =>
+        {
+            if (f < frame || f >= frame + frames) return;
+            var pos = frames == 1 ? to : Vector2.Lerp(from, to, (f - frame) / (float)last);
+            s.Fingers.Add(new RawFinger(id, pos, pressure, type, altitude, azimuth));
+            if (type == TouchType.Stylus) s.PressureSupported = true;
+        });
+        return this;
+    }
+
+    /// <summary>The accelerometer reads <paramref name="acceleration"/> (g) for <paramref name="frames"/> frames.</summary>
+    public ScriptedInput Tilt(Vector3 acceleration, int frame, int frames = 1)
+    {
+        Check(frame, frames);
+        Touch(frame + frames);
+        steps.Add((f, s) => { if (f >= frame && f < frame + frames) s.Acceleration = acceleration; });
         return this;
     }
 
@@ -134,7 +167,26 @@ public sealed class ScriptedInput : IInputSource
                 else if (step.Children.TryGetValue(new YamlScalarNode("key"), out var key)) script.Key(KeyOf(fileName, key), frame, 1);
                 else if (step.Children.TryGetValue(new YamlScalarNode("keyHold"), out var keyHold)) script.Key(KeyOf(fileName, keyHold), frame, frames);
                 else if (step.Children.ContainsKey(new YamlScalarNode("back"))) script.Back(frame);
-                else throw Error(fileName, step, "a step needs one of tap, hold, drag, key, keyHold, back");
+                else if (step.Children.TryGetValue(new YamlScalarNode("touch"), out var touchNode))
+                {
+                    if (touchNode is not YamlMappingNode touch) throw Error(fileName, touchNode, "a touch is a map such as { id: 1, from: [0, 0], to: [0, 100], frames: 5 }");
+                    int id = touch.Children.TryGetValue(new YamlScalarNode("id"), out var idn) ? Int(fileName, idn) : 0;
+                    var from = Vec(fileName, Get(fileName, touch, "from"));
+                    var to = touch.Children.TryGetValue(new YamlScalarNode("to"), out var ton) ? Vec(fileName, ton) : from;
+                    int touchFrames = touch.Children.TryGetValue(new YamlScalarNode("frames"), out var tf) ? Int(fileName, tf) : frames;
+                    float pressure = touch.Children.TryGetValue(new YamlScalarNode("pressure"), out var pn) ? Float(fileName, pn) : 1f;
+                    var type = TouchType.Direct;
+                    if (touch.Children.TryGetValue(new YamlScalarNode("type"), out var tn)
+                        && !(tn is YamlScalarNode { Value: { } tv } && Enum.TryParse(tv, true, out type) && !int.TryParse(tv, out _)))
+                        throw Error(fileName, tn, "a touch type is Direct, Indirect or Stylus");
+                    script.Finger(id, from, to, frame, touchFrames, pressure, type);
+                }
+                else if (step.Children.TryGetValue(new YamlScalarNode("tilt"), out var tilt))
+                {
+                    if (tilt is not YamlSequenceNode { Children.Count: 3 } t3) throw Error(fileName, tilt, "a tilt is [x, y, z] in g");
+                    script.Tilt(new Vector3(Float(fileName, t3[0]), Float(fileName, t3[1]), Float(fileName, t3[2])), frame, frames);
+                }
+                else throw Error(fileName, step, "a step needs one of tap, hold, drag, key, keyHold, back, touch, tilt");
             }
             catch (ArgumentOutOfRangeException e) { throw Error(fileName, step, e.Message.Split('\n')[0]); }
         }
