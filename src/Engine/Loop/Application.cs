@@ -17,6 +17,10 @@ public enum RuntimePlatform
     Android,
     IPhonePlayer,
     LinuxEditor,
+    WSAPlayerX86,
+    WSAPlayerX64,
+    WSAPlayerARM,
+    tvOS,
 }
 
 public enum NetworkReachability
@@ -46,6 +50,11 @@ public enum SystemLanguage
     Dutch,
     Czech,
     Hebrew,
+    Belarusian,
+    ChineseSimplified,
+    ChineseTraditional,
+    Indonesian,
+    Hindi,
 }
 
 /// <summary>Marks a static method to run once before the first scene loads, or after it with AfterFirstScene.</summary>

@@ -47,19 +47,23 @@ public static class EngineLog
             if (type is LogType.Error or LogType.Exception or LogType.Assert) Errors.Add(message);
             var h = Handler;
             if (h is not null) h(type, message, stackTrace);
-            else if (type != LogType.Log || Verbose)
-            {
-                var prefix = type switch
-                {
-                    LogType.Log => "",
-                    LogType.Warning => "warning: ",
-                    _ => "error: ",
-                };
-                Console.Error.WriteLine(prefix + message);
-                if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
-            }
+            else WriteToConsole(type, message, stackTrace);
         }
         MessageLogged?.Invoke(type, message, stackTrace);
+    }
+
+    /// <summary>The default output: warnings and errors (everything when verbose) to standard error.</summary>
+    public static void WriteToConsole(LogType type, string message, string stackTrace = "")
+    {
+        if (type == LogType.Log && !Verbose) return;
+        var prefix = type switch
+        {
+            LogType.Log => "",
+            LogType.Warning => "warning: ",
+            _ => "error: ",
+        };
+        Console.Error.WriteLine(prefix + message);
+        if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
     }
 
     internal static void Reset()

@@ -69,6 +69,13 @@ public sealed class EngineTestHost : IDisposable
 
     public void PressKey(KeyCode key, int? frame = null) => Script.Key(key, frame ?? NextFrame);
 
+    /// <summary>Quits as the host does: application-quit messages to every behaviour, then the quitting event.</summary>
+    public void Quit()
+    {
+        Application.Quit();
+        Application.RunQuitCallbacks();
+    }
+
     public void Dispose()
     {
         EngineState.Reset();
