@@ -25,6 +25,7 @@ public sealed class Host
         try { return RunChecked(); }
         catch (ContentException e) { return Fail(e.Message, 1); }
         catch (StartupException e) { return Fail(e.Message, e.ExitCode); }
+        catch (Engine.Injection.InjectionException e) { return Fail(e.Message, 1); }
         finally { window?.Dispose(); }
     }
 
@@ -45,6 +46,9 @@ public sealed class Host
         SetUpApplication(edition);
         SceneManager.Source = new ContentSceneSource(contentDir);
         SceneManager.SetBuildList(edition.Scenes);
+        // The project context is built from these when the first scene asks for it.
+        Engine.Injection.ProjectContext.InstallerNames.Clear();
+        Engine.Injection.ProjectContext.InstallerNames.AddRange(edition.Installers);
         Input.EnsureHooked();
         OpenBackend(edition);
 
