@@ -50,6 +50,8 @@ public sealed class Host
         Engine.Injection.ProjectContext.InstallerNames.Clear();
         Engine.Injection.ProjectContext.InstallerNames.AddRange(edition.Installers);
         Input.EnsureHooked();
+        // Awaited flows resume on this thread, in the loop; their failures reach the log.
+        Engine.Async.MainLoopContext.Install();
         OpenBackend(edition);
 
         Application.IsPlaying = true;
