@@ -1,0 +1,418 @@
+// One running state machine: states with ordered actions, transitions (state + event ->
+// state), global transitions (event -> state from any state), local variables and delayed
+// events. The machine is driven by its FsmComponent: Start enters the start state, Update /
+// LateUpdate / FixedUpdate run the active state's actions, disable pauses it, destroy exits.
+// Per-frame work allocates nothing: action arrays are fixed and the event queue is reused.
+using System;
+using System.Collections.Generic;
+
+namespace Engine.StateMachines;
+
+public sealed class FsmTransition
+{
+    internal FsmTransition(FsmEvent e, FsmState to) { Event = e; ToState = to; }
+    public FsmEvent Event { get; }
+    public FsmState ToState { get; }
+}
+
+public sealed class FsmState
+{
+    internal FsmState(Fsm fsm, string name) { Fsm = fsm; Name = name; }
+
+    public Fsm Fsm { get; }
+    public string Name { get; }
+    public FsmStateAction[] Actions { get; internal set; } = Array.Empty<FsmStateAction>();
+    public FsmTransition[] Transitions { get; internal set; } = Array.Empty<FsmTransition>();
+
+    internal FsmTransition? Find(FsmEvent e)
+    {
+        var t = Transitions;
+        for (int i = 0; i < t.Length; i++) if (ReferenceEquals(t[i].Event, e)) return t[i];
+        return null;
+    }
+
+    public override string ToString() => Name;
+}
+
+public sealed class Fsm
+{
+    // Running machines in start order: the receivers of broadcasts.
+    private static readonly List<Fsm> running = new();
+    private const int MaxTransitionsPerDrain = 1000;
+
+    private readonly Queue<FsmEvent> pending = new(8);
+    private readonly List<DelayedEvent> delayed = new();
+    private int depth;
+    private bool finishedRaised;
+
+    static Fsm()
+    {
+        EngineLoop.AddResetAction(running.Clear);
+    }
+
+    internal Fsm(FsmComponent owner, string name, string file)
+    {
+        Owner = owner;
+        Name = name;
+        File = file;
+    }
+
+    public FsmComponent Owner { get; }
+    public string Name { get; set; }
+
+    /// <summary>The content file the machine came from (for messages).</summary>
+    public string File { get; }
+
+    public FsmState[] States { get; internal set; } = Array.Empty<FsmState>();
+    public FsmTransition[] GlobalTransitions { get; internal set; } = Array.Empty<FsmTransition>();
+    public FsmState? StartState { get; internal set; }
+    public FsmState? ActiveState { get; private set; }
+    public string ActiveStateName => ActiveState?.Name ?? "";
+    public FsmVariables Variables { get; } = new();
+    public IReadOnlyList<FsmEvent> Events { get; internal set; } = Array.Empty<FsmEvent>();
+
+    public bool Started { get; private set; }
+    public bool Stopped { get; private set; }
+
+    /// <summary>Started, not stopped, component enabled and object active: it updates and receives events.</summary>
+    public bool IsRunning => Started && !Stopped && Owner.IsActiveAndEnabled;
+
+    /// <summary>The delayed events not yet sent.</summary>
+    public int DelayedEventCount => delayed.Count;
+
+    public FsmState? GetState(string name)
+    {
+        foreach (var s in States) if (s.Name == name) return s;
+        return null;
+    }
+
+    internal static int RunningCount => running.Count;
+
+    // Life.
+
+    internal void Start()
+    {
+        if (Started) return;
+        Started = true;
+        foreach (var s in States)
+            foreach (var a in s.Actions)
+            {
+                if (a.Awoken) continue;
+                a.Awoken = true;
+                Guard(a, "Awake", 0);
+            }
+        Resume();
+        if (StartState is not null) EnterFirst(StartState);
+    }
+
+    private void EnterFirst(FsmState s)
+    {
+        depth++;
+        try { Enter(s); }
+        finally { depth--; }
+        Drain();
+    }
+
+    internal void Pause() => running.Remove(this);
+
+    internal void Resume()
+    {
+        if (Started && !Stopped && !running.Contains(this)) running.Add(this);
+    }
+
+    /// <summary>Leaves the active state for good (its actions' exits run) and drops delayed events.</summary>
+    internal void Stop()
+    {
+        if (Stopped) return;
+        Stopped = true;
+        running.Remove(this);
+        foreach (var d in delayed) d.IsKilled = true;
+        delayed.Clear();
+        pending.Clear();
+        if (ActiveState is { } s)
+        {
+            depth++;
+            try { Exit(s); }
+            finally { depth--; }
+        }
+        ActiveState = null;
+    }
+
+    // Frame steps.
+
+    internal void Update()
+    {
+        if (!IsRunning) return;
+        RunDelayed();
+        RunActions(0);
+    }
+
+    internal void LateUpdate()
+    {
+        if (IsRunning) RunActions(1);
+    }
+
+    internal void FixedUpdate()
+    {
+        if (IsRunning) RunActions(2);
+    }
+
+    private void RunActions(int kind)
+    {
+        var state = ActiveState;
+        if (state is null) return;
+        var actions = state.Actions;
+        depth++;
+        try
+        {
+            for (int i = 0; i < actions.Length; i++)
+            {
+                var a = actions[i];
+                if (a.Finished) continue;
+                var caps = a.Caps;
+                if (kind == 0 ? !caps.Update : kind == 1 ? !caps.LateUpdate : !caps.FixedUpdate) continue;
+                Guard(a, kind == 0 ? "OnUpdate" : kind == 1 ? "OnLateUpdate" : "OnFixedUpdate", kind + 1);
+                // An event sent by this action ends the state's pass: the rest wait for the next one.
+                if (pending.Count > 0 || ActiveState != state || Stopped) break;
+            }
+        }
+        finally { depth--; }
+        Drain();
+    }
+
+    private void RunDelayed()
+    {
+        if (delayed.Count == 0) return;
+        double now = Time.NowDouble;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            if (d.DueTime > now) continue;
+            delayed.RemoveAt(i--);
+            d.IsSent = true;
+            Event(d.Target, d.Event);
+            if (Stopped) return;
+        }
+    }
+
+    // Events.
+
+    /// <summary>Sends an event to this machine: it takes the active state's transition for it, or a global one.</summary>
+    public void Event(FsmEvent? e)
+    {
+        if (FsmEvent.IsNullOrEmpty(e) || !IsRunning) return;
+        if (depth > 0)
+        {
+            // Busy: keep only events that lead somewhere, so a stray event cannot cut a state short.
+            if (ActiveState is not null && FindTransition(ActiveState, e!) is null) return;
+            pending.Enqueue(e!);
+            return;
+        }
+        pending.Enqueue(e!);
+        Drain();
+    }
+
+    public void Event(string eventName) => Event(FsmEvent.GetFsmEvent(eventName));
+
+    /// <summary>Sends an event to the recipients of a target (null: this machine).</summary>
+    public void Event(FsmEventTarget? target, FsmEvent? e)
+    {
+        if (FsmEvent.IsNullOrEmpty(e)) return;
+        if (target is null) { Event(e); return; }
+        switch (target.Target)
+        {
+            case EventTargetKind.Self:
+                Event(e);
+                break;
+            case EventTargetKind.BroadcastAll:
+                Broadcast(e!, target.ExcludeSelf.Value ? this : null);
+                break;
+            case EventTargetKind.FsmComponent:
+                if (target.FsmComponent) target.FsmComponent!.Fsm?.Event(e);
+                break;
+            case EventTargetKind.SceneObject:
+            case EventTargetKind.SceneObjectFsm:
+                var so = GetOwnerDefaultTarget(target.SceneObject);
+                if (!so) return;
+                var name = target.Target == EventTargetKind.SceneObjectFsm ? target.FsmName.Value : null;
+                var list = target.SendToChildren.Value ? so!.GetComponentsInChildren<FsmComponent>() : so!.GetComponents<FsmComponent>();
+                foreach (var c in list)
+                {
+                    var f = c.Fsm;
+                    if (f is null || (target.ExcludeSelf.Value && f == this)) continue;
+                    if (name is not null && f.Name != name) continue;
+                    f.Event(e);
+                    // By name: the first machine of that name on each object.
+                    if (name is not null && !target.SendToChildren.Value) break;
+                }
+                break;
+        }
+    }
+
+    /// <summary>Sends the event to every running machine of every loaded scene.</summary>
+    public static void Broadcast(FsmEvent e, Fsm? except = null)
+    {
+        if (FsmEvent.IsNullOrEmpty(e) || running.Count == 0) return;
+        // A copy: receivers may start, stop or destroy machines.
+        var snapshot = running.ToArray();
+        foreach (var f in snapshot)
+            if (f != except) f.Event(e);
+    }
+
+    public static void Broadcast(string eventName) => Broadcast(FsmEvent.GetFsmEvent(eventName));
+
+    /// <summary>Sends an event after <paramref name="delay"/> scaled seconds, from this machine's update.</summary>
+    public DelayedEvent? DelayedEvent(FsmEventTarget? target, FsmEvent? e, float delay)
+    {
+        if (FsmEvent.IsNullOrEmpty(e)) return null;
+        var d = new DelayedEvent(this, target, e!, Time.NowDouble + Math.Max(0f, delay));
+        delayed.Add(d);
+        return d;
+    }
+
+    public void KillDelayedEvent(DelayedEvent? d)
+    {
+        if (d is null) return;
+        d.IsKilled = true;
+        delayed.Remove(d);
+    }
+
+    public void KillDelayedEvents()
+    {
+        foreach (var d in delayed) d.IsKilled = true;
+        delayed.Clear();
+    }
+
+    /// <summary>Enters the named state at once (leaving the active one).</summary>
+    public void SetState(string name)
+    {
+        var s = GetState(name) ?? throw new ArgumentException($"Machine '{Name}' has no state '{name}'.", nameof(name));
+        if (!Started || Stopped) throw new InvalidOperationException($"Machine '{Name}' is not running.");
+        depth++;
+        try { ChangeState(s); }
+        finally { depth--; }
+        Drain();
+    }
+
+    public SceneObject? GetOwnerDefaultTarget(FsmOwnerDefault? ownerDefault)
+    {
+        if (ownerDefault is null || ownerDefault.OwnerOption == OwnerDefaultOption.UseOwner)
+            return Owner ? Owner.SceneObject : null;
+        var so = ownerDefault.SceneObject.Value;
+        return so ? so : null;
+    }
+
+    private FsmTransition? FindTransition(FsmState state, FsmEvent e)
+    {
+        var t = state.Find(e);
+        if (t is not null) return t;
+        var g = GlobalTransitions;
+        for (int i = 0; i < g.Length; i++) if (ReferenceEquals(g[i].Event, e)) return g[i];
+        return null;
+    }
+
+    // Event handling order, for an event sent while the machine runs an action (enter, update
+    // or exit): the sending action's step finishes; the state's remaining actions are not
+    // entered (or updated) in that pass; then the state is left (exit of every action that
+    // entered) and the new state is entered at once, in the same frame. Events queue in the
+    // order sent; each is matched against the state active when its turn comes.
+    private void Drain()
+    {
+        if (depth > 0) return;
+        int guard = 0;
+        while (pending.Count > 0 && !Stopped)
+        {
+            var e = pending.Dequeue();
+            var state = ActiveState;
+            if (state is null) continue;
+            var t = FindTransition(state, e);
+            if (t is null) continue;
+            if (++guard > MaxTransitionsPerDrain)
+            {
+                pending.Clear();
+                EngineLog.Error($"{File}: machine '{Name}' on '{Owner.Name}' took {MaxTransitionsPerDrain} transitions in one go (last '{e.Name}' in state '{state.Name}'): stopped the loop.");
+                return;
+            }
+            depth++;
+            try { ChangeState(t.ToState); }
+            finally { depth--; }
+        }
+    }
+
+    private void ChangeState(FsmState to)
+    {
+        if (ActiveState is { } from) Exit(from);
+        if (Stopped) return;
+        Enter(to);
+    }
+
+    private void Enter(FsmState s)
+    {
+        ActiveState = s;
+        finishedRaised = false;
+        int before = pending.Count;
+        var actions = s.Actions;
+        for (int i = 0; i < actions.Length; i++) actions[i].Entered = false;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            a.BeginVisit();
+            Guard(a, "OnEnter", 4);
+            if (pending.Count > before || ActiveState != s || Stopped) return;
+        }
+        RaiseFinishedIfDone(s);
+    }
+
+    private void Exit(FsmState s)
+    {
+        var actions = s.Actions;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            if (!a.Entered) continue;
+            a.Entered = false;
+            Guard(a, "OnExit", 5);
+        }
+    }
+
+    internal void ActionFinished(FsmStateAction a)
+    {
+        // Finished from outside a step (a routine, a callback): raise and handle FINISHED now.
+        if (depth > 0 || a.State != ActiveState) return;
+        RaiseFinishedIfDone(a.State);
+        Drain();
+    }
+
+    private void RaiseFinishedIfDone(FsmState s)
+    {
+        if (finishedRaised || ActiveState != s) return;
+        var actions = s.Actions;
+        for (int i = 0; i < actions.Length; i++) if (!actions[i].Finished) return;
+        finishedRaised = true;
+        if (FindTransition(s, FsmEvent.Finished) is null) return;
+        pending.Enqueue(FsmEvent.Finished);
+    }
+
+    private void Guard(FsmStateAction a, string step, int kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case 0: a.Awake(); break;
+                case 1: a.OnUpdate(); break;
+                case 2: a.OnLateUpdate(); break;
+                case 3: a.OnFixedUpdate(); break;
+                case 4: a.OnEnter(); break;
+                default: a.OnExit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"{step} of action {a} in state '{a.State?.Name}' of machine '{Name}' on '{(Owner ? Owner.Name : "?")}' ({File})");
+        }
+        if (kind is 1 or 2 or 3 && a.Finished && !finishedRaised) RaiseFinishedIfDone(a.State!);
+    }
+
+    public override string ToString() => $"{Name} ({ActiveStateName})";
+}
