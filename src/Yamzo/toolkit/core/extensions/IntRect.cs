@@ -101,6 +101,11 @@ public struct IntRect : IEquatable<IntRect>
 
     public static implicit operator Rect(IntRect rect) => new(rect.Min.X, rect.Min.Y, rect.Width, rect.Height);
 
+    public static implicit operator IntRect(RectInt rect) =>
+        new() { Min = new Int2D(rect.X, rect.Y), Max = new Int2D(rect.X + rect.Width, rect.Y + rect.Height) };
+
+    public static implicit operator RectInt(IntRect rect) => new(rect.Min.X, rect.Min.Y, rect.Max.X - rect.Min.X, rect.Max.Y - rect.Min.Y);
+
     public static bool operator ==(IntRect a, IntRect b) => a.Min == b.Min && a.Max == b.Max;
     public static bool operator !=(IntRect a, IntRect b) => !(a == b);
 

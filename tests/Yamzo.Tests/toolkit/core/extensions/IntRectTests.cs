@@ -105,4 +105,15 @@ public class IntRectTests
         Assert.False(a.Equals((object)new Rect(1, 2, 3, 4)));
         Assert.Equal(unchecked(a.Min.GetHashCode() * 33) ^ a.Max.GetHashCode(), a.GetHashCode());
     }
+
+    [Theory]
+    [InlineData(2, 3, 4, 5)]
+    [InlineData(-6, 0, 0, 7)]
+    public void ConvertsToAndFromTheEngineIntegerRectangleKeepingCornersAndSize(int x, int y, int w, int h)
+    {
+        IntRect r = new Engine.RectInt(x, y, w, h);
+        Assert.Equal((x, y, x + w, y + h), (r.Min.X, r.Min.Y, r.Max.X, r.Max.Y));
+        Engine.RectInt back = r;
+        Assert.Equal(new Engine.RectInt(x, y, w, h), back);
+    }
 }
