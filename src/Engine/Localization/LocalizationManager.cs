@@ -1,0 +1,373 @@
+// The interface language and the translated terms.
+// Sources are the YAML files of content/Localization (read in file-name order on first use, or
+// given with Load / LoadText):
+//   languages:                       # in order; the first enabled one is the fallback of every term
+//     - { name: English, code: en }
+//     - { name: Arabic, code: ar, enabled: false }
+//   terms:
+//     Push/Welcome:                   # term -> language code -> text
+//       en: "Hello"
+//       ar: "مرحبا"
+// Several files add up; a language listed twice must agree, a term may not be translated twice
+// into one language. Errors name file and line.
+// The current language starts as the device's language when a source has it, else the first
+// enabled language. Setting a language takes the closest enabled match: the exact code or name,
+// then the same base language ("pt-BR" -> "pt", "en" -> "en-GB"); separators and case do not
+// matter ("zhTW" = "zh-TW"). A translation falls back from the language to its base language to
+// the fallback language (the first enabled one); right-to-left languages get their text shaped for display.
+// LanguageChanged and then OnLocalizeEvent are raised when the language changes;
+// LocalizeAll raises OnLocalizeEvent again (texts are re-localised).
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.Localization;
+
+public sealed record LanguageInfo(string Name, string Code, bool Enabled);
+
+public static class LocalizationManager
+{
+    private static readonly List<LanguageInfo> languages = new();
+    private static readonly Dictionary<string, Dictionary<string, string>> terms = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private static bool loaded;
+    private static LanguageInfo? current;
+
+    static LocalizationManager()
+    {
+        EngineLoop.AddResetAction(Reset);
+    }
+
+    /// <summary>Raised after the current language changed, with the previous (null at first) and the new language.</summary>
+    public static event Action<LanguageInfo?, LanguageInfo>? LanguageChanged;
+
+    /// <summary>Raised when texts must be localised again: after a language change and by <see cref="LocalizeAll"/>.</summary>
+    public static event Action? OnLocalizeEvent;
+
+    /// <summary>Every language of the sources, in order, enabled or not.</summary>
+    public static IReadOnlyList<LanguageInfo> Languages
+    {
+        get { EnsureLoaded(); return languages; }
+    }
+
+    /// <summary>Every term of the sources.</summary>
+    public static IReadOnlyCollection<string> Terms
+    {
+        get { EnsureLoaded(); return terms.Keys; }
+    }
+
+    /// <summary>The current language's name ("English"); empty when the sources list no enabled language.</summary>
+    public static string CurrentLanguage
+    {
+        get => Current?.Name ?? "";
+        set => SetOrWarn(value);
+    }
+
+    /// <summary>The current language's code ("en"); empty when the sources list no enabled language.</summary>
+    public static string CurrentLanguageCode
+    {
+        get => Current?.Code ?? "";
+        set => SetOrWarn(value);
+    }
+
+    /// <summary>The current language, or null when there is none.</summary>
+    public static LanguageInfo? Current
+    {
+        get
+        {
+            EnsureLoaded();
+            return current;
+        }
+    }
+
+    /// <summary>True when the current language is written right to left.</summary>
+    public static bool IsRight2Left => IsRightToLeftCode(CurrentLanguageCode);
+
+    /// <summary>The device's language by name, as the system reports it ("English", "Chinese (Traditional)").</summary>
+    public static string DeviceLanguage => Application.SystemLanguage switch
+    {
+        SystemLanguage.ChineseSimplified => "Chinese (Simplified)",
+        SystemLanguage.ChineseTraditional => "Chinese (Traditional)",
+        SystemLanguage.Unknown => "",
+        var l => l.ToString(),
+    };
+
+    /// <summary>Language names, in source order.</summary>
+    public static List<string> GetAllLanguages(bool onlyEnabled = true) =>
+        Languages.Where(l => l.Enabled || !onlyEnabled).Select(l => l.Name).ToList();
+
+    /// <summary>Language codes, in source order.</summary>
+    public static List<string> GetAllLanguagesCode(bool onlyEnabled = true) =>
+        Languages.Where(l => l.Enabled || !onlyEnabled).Select(l => l.Code).ToList();
+
+    /// <summary>The enabled language closest to a code or name; null when none comes close.</summary>
+    public static LanguageInfo? FindLanguage(string codeOrName)
+    {
+        ArgumentNullException.ThrowIfNull(codeOrName);
+        EnsureLoaded();
+        return Closest(codeOrName, enabledOnly: true);
+    }
+
+    public static bool HasLanguage(string codeOrName) => FindLanguage(codeOrName) is not null;
+
+    /// <summary>Makes the closest enabled language current; false, and nothing changed, when none matches.</summary>
+    public static bool TrySetLanguage(string codeOrName)
+    {
+        var found = FindLanguage(codeOrName);
+        if (found is null) return false;
+        if (found == current) return true;
+        var previous = current;
+        current = found;
+        LanguageChanged?.Invoke(previous, found);
+        OnLocalizeEvent?.Invoke();
+        return true;
+    }
+
+    private static void SetOrWarn(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (!TrySetLanguage(value))
+            EngineLog.Warning($"Localization: no enabled language matches '{value}'; the language stays '{CurrentLanguage}'.");
+    }
+
+    /// <summary>Raises the re-localise event, so every localised text is set again.</summary>
+    public static void LocalizeAll() => OnLocalizeEvent?.Invoke();
+
+    /// <summary>
+    /// The term in the current (or the given) language, falling back to the base language and then
+    /// to the fallback language; prepared for right-to-left display when its language needs it.
+    /// Null when no source translates the term (reported once per term).
+    /// </summary>
+    public static string? GetTranslation(string term, bool fixForRightToLeft = true, string? languageCode = null)
+    {
+        if (TryGetTranslation(term, out var text, fixForRightToLeft, languageCode)) return text;
+        if (reportedMissing.Add(term)) EngineLog.Warning($"Localization: the term '{term}' has no translation.");
+        return null;
+    }
+
+    public static bool TryGetTranslation(string term, out string text, bool fixForRightToLeft = true, string? languageCode = null)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        EnsureLoaded();
+        text = "";
+        if (!terms.TryGetValue(term, out var byCode)) return false;
+        var code = languageCode ?? CurrentLanguageCode;
+        string? found = null, foundCode = null;
+        if (code.Length > 0)
+        {
+            var key = Normalize(code);
+            if (byCode.TryGetValue(key, out found)) foundCode = code;
+            else
+            {
+                var b = BaseOf(code);
+                // The base language first, then any regional sibling in source order.
+                if (byCode.TryGetValue(b, out found)) foundCode = b;
+                else
+                    foreach (var l in languages)
+                        if (BaseOf(l.Code) == b && byCode.TryGetValue(Normalize(l.Code), out found)) { foundCode = l.Code; break; }
+            }
+        }
+        if (found is null && languages.FirstOrDefault(l => l.Enabled) is { } fallback && byCode.TryGetValue(Normalize(fallback.Code), out found))
+            foundCode = fallback.Code;
+        if (found is null) return false;
+        text = fixForRightToLeft && IsRightToLeftCode(foundCode!) ? RightToLeftText.Fix(found) : found;
+        return true;
+    }
+
+    /// <summary>True for the languages written right to left (Arabic, Hebrew, Persian, Urdu, Yiddish, Pashto, Sindhi, Dhivehi...).</summary>
+    public static bool IsRightToLeftCode(string code) =>
+        BaseOf(code) is "ar" or "he" or "iw" or "fa" or "ur" or "yi" or "ps" or "sd" or "dv" or "ug" or "ku" or "ckb";
+
+    /// <summary>Replaces the sources with the YAML files of a folder (file-name order); a missing folder gives no languages.</summary>
+    public static void Load(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var files = Directory.Exists(folder)
+            ? Directory.GetFiles(folder).Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f, StringComparer.Ordinal).ToArray()
+            : Array.Empty<string>();
+        var sources = new List<(string text, string name)>();
+        foreach (var f in files)
+        {
+            string text;
+            try { text = File.ReadAllText(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException("Localization/" + Path.GetFileName(f), $"cannot read the file: {e.Message}", e);
+            }
+            sources.Add((text, "Localization/" + Path.GetFileName(f)));
+        }
+        Replace(sources);
+    }
+
+    /// <summary>Replaces the sources with YAML texts; each name stands for its file in errors.</summary>
+    public static void LoadText(params (string Text, string FileName)[] sources) => Replace(sources);
+
+    private static void Replace(IEnumerable<(string text, string name)> sources)
+    {
+        var newLanguages = new List<LanguageInfo>();
+        var newTerms = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        var termsToCheck = new List<(string file, YamlNode node, string code)>();
+        foreach (var (text, name) in sources) Read(text, name, newLanguages, newTerms, termsToCheck);
+        foreach (var (file, node, code) in termsToCheck)
+            if (!newLanguages.Any(l => Normalize(l.Code) == code))
+                throw ContentYaml.Error(file, node, $"'{((YamlScalarNode)node).Value}' is not a language of the sources (languages: {string.Join(", ", newLanguages.Select(l => l.Code))})");
+
+        var previousCode = loaded ? current?.Code : null;
+        languages.Clear();
+        languages.AddRange(newLanguages);
+        terms.Clear();
+        foreach (var (k, v) in newTerms) terms[k] = v;
+        reportedMissing.Clear();
+        loaded = true;
+        current = null;
+        current = (previousCode is null ? null : Closest(previousCode, true))
+                  ?? Closest(DeviceLanguage, true)
+                  ?? languages.FirstOrDefault(l => l.Enabled);
+    }
+
+    private static void Read(string text, string file, List<LanguageInfo> langs, Dictionary<string, Dictionary<string, string>> allTerms,
+        List<(string, YamlNode, string)> termsToCheck)
+    {
+        var root = ContentYaml.Parse(text, file);
+        if (root is null) return;
+        var map = ContentYaml.ExpectMap(file, root, "a localisation file");
+        foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
+        {
+            switch (key)
+            {
+                case "languages":
+                    foreach (var item in ContentYaml.ExpectList(file, value, "languages").Children)
+                        AddLanguage(file, item, langs);
+                    break;
+                case "terms":
+                    foreach (var (term, termNode, byLang) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, value, "terms")))
+                    {
+                        if (term.Length == 0) throw ContentYaml.Error(file, termNode, "a term needs a name");
+                        if (!allTerms.TryGetValue(term, out var texts)) allTerms[term] = texts = new Dictionary<string, string>(StringComparer.Ordinal);
+                        foreach (var (code, codeNode, textNode) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, byLang, $"the translations of '{term}'")))
+                        {
+                            var norm = Normalize(code);
+                            if (!texts.TryAdd(norm, ContentYaml.ExpectText(file, textNode, $"the '{code}' text of '{term}'")))
+                                throw ContentYaml.Error(file, codeNode, $"'{term}' is translated into '{code}' twice");
+                            termsToCheck.Add((file, codeNode, norm));
+                        }
+                    }
+                    break;
+                default:
+                    throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' (a localisation file has 'languages' and 'terms')");
+            }
+        }
+    }
+
+    private static void AddLanguage(string file, YamlNode item, List<LanguageInfo> langs)
+    {
+        var m = ContentYaml.ExpectMap(file, item, "a language");
+        string? name = null, code = null;
+        bool enabled = true;
+        foreach (var (k, kn, v) in ContentYaml.Entries(file, m))
+        {
+            switch (k)
+            {
+                case "name": name = ContentYaml.ExpectText(file, v, "a language's name"); break;
+                case "code": code = ContentYaml.ExpectText(file, v, "a language's code"); break;
+                case "enabled":
+                    var t = ContentYaml.ExpectText(file, v, "'enabled'");
+                    if (!bool.TryParse(t, out enabled)) throw ContentYaml.Error(file, v, $"'enabled' is true or false, got '{t}'");
+                    break;
+                default: throw ContentYaml.Error(file, kn, $"unknown key '{k}' of a language (name, code, enabled)");
+            }
+        }
+        if (name is null || code is null) throw ContentYaml.Error(file, item, "a language needs a name and a code");
+        foreach (char c in code)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_')
+                throw ContentYaml.Error(file, item, $"'{code}' is not a language code (letters, digits, '-')");
+        var lang = new LanguageInfo(name, code, enabled);
+        var same = langs.FirstOrDefault(l => Normalize(l.Code) == Normalize(code) || l.Name == name);
+        if (same is null) langs.Add(lang);
+        else if (same != lang) throw ContentYaml.Error(file, item, $"language '{name}' ({code}) clashes with '{same.Name}' ({same.Code}) listed before");
+    }
+
+    private static LanguageInfo? Closest(string wanted, bool enabledOnly)
+    {
+        if (wanted.Length == 0) return null;
+        IEnumerable<LanguageInfo> pool = enabledOnly ? languages.Where(l => l.Enabled) : languages;
+        var list = pool as IList<LanguageInfo> ?? pool.ToList();
+        var norm = Normalize(wanted);
+        foreach (var l in list) if (Normalize(l.Code) == norm) return l;
+        foreach (var l in list) if (string.Equals(l.Name, wanted, StringComparison.OrdinalIgnoreCase)) return l;
+        // "English (Canada)" -> "English"; "Chinese" -> the first "Chinese (...)".
+        var bareName = BareName(wanted);
+        foreach (var l in list) if (string.Equals(l.Name, bareName, StringComparison.OrdinalIgnoreCase)) return l;
+        foreach (var l in list) if (string.Equals(BareName(l.Name), bareName, StringComparison.OrdinalIgnoreCase)) return l;
+        if (LooksLikeCode(wanted))
+        {
+            var b = BaseOf(wanted);
+            foreach (var l in list) if (Normalize(l.Code) == b) return l;
+            foreach (var l in list) if (BaseOf(l.Code) == b) return l;
+        }
+        return null;
+    }
+
+    private static string BareName(string name)
+    {
+        int p = name.IndexOf(" (", StringComparison.Ordinal);
+        return p > 0 ? name[..p] : name;
+    }
+
+    private static bool LooksLikeCode(string s)
+    {
+        if (s.Length < 2 || s.Length > 12) return false;
+        foreach (char c in s) if (!char.IsAsciiLetter(c) && c != '-' && c != '_') return false;
+        return true;
+    }
+
+    /// <summary>A code for comparison: lower case without separators ("zh-TW", "zh_tw", "zhTW" -> "zhtw").</summary>
+    internal static string Normalize(string code)
+    {
+        Span<char> buf = stackalloc char[code.Length];
+        int n = 0;
+        foreach (char c in code)
+            if (c != '-' && c != '_') buf[n++] = char.ToLowerInvariant(c);
+        return new string(buf[..n]);
+    }
+
+    /// <summary>The base language of a code: "pt-BR" -> "pt", "zhTW" -> "zh", "ckb" -> "ckb".</summary>
+    internal static string BaseOf(string code)
+    {
+        int sep = code.IndexOfAny(new[] { '-', '_' });
+        if (sep > 0) return code[..sep].ToLowerInvariant();
+        // A region glued on in capitals: "zhTW", "msMY", "enGB".
+        if (code.Length == 4 && char.IsLower(code[0]) && char.IsLower(code[1]) && char.IsUpper(code[2]) && char.IsUpper(code[3]))
+            return code[..2];
+        return code.ToLowerInvariant();
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (loaded) return;
+        try
+        {
+            Load(Path.Combine(Resources.ContentRoot, "Localization"));
+        }
+        catch (ContentException e)
+        {
+            loaded = true;
+            EngineLog.Error($"Localization: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets sources, language and subscribers; the next use reads the content again.</summary>
+    public static void Reset()
+    {
+        languages.Clear();
+        terms.Clear();
+        reportedMissing.Clear();
+        loaded = false;
+        current = null;
+        LanguageChanged = null;
+        OnLocalizeEvent = null;
+    }
+}
