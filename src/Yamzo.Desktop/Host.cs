@@ -63,6 +63,12 @@ public sealed class Host
     private int CheckContent(string contentDir)
     {
         var errors = ContentChecker.Check(contentDir);
+        var localization = Path.Combine(contentDir, "Localization");
+        if (Directory.Exists(localization))
+        {
+            try { Engine.Localization.LocalizationManager.Load(localization); }
+            catch (ContentException e) { errors.Add(e); }
+        }
         foreach (var e in errors) Console.Error.WriteLine("error: " + e.Message);
         Console.WriteLine(errors.Count == 0 ? "content check: no errors" : $"content check: {errors.Count} error(s)");
         return errors.Count == 0 ? 0 : 1;
@@ -81,6 +87,8 @@ public sealed class Host
         if (Languages.TryParse(lang, out var language)) Application.SystemLanguage = language;
         else if (options.Language is not null)
             throw new StartupException($"--lang {options.Language} is not a language the program knows (known: {string.Join(", ", Languages.Codes)}).", 2);
+        if (options.Language is not null && !Engine.Localization.LocalizationManager.TrySetLanguage(options.Language))
+            EngineLog.Warning($"--lang {options.Language}: the interface has no such language; it stays {Engine.Localization.LocalizationManager.CurrentLanguageCode}.");
 
         DesktopFolders folders;
         try { folders = DesktopFolders.Resolve(edition.Identifier, options.DataDir, Environment.GetEnvironmentVariable); }
