@@ -44,7 +44,8 @@ public sealed class Host
         if (edition.Scenes.Count == 0) throw new StartupException($"{BuildConfig.FileName}: edition '{edition.Name}' has an empty build list.", 1);
 
         SetUpApplication(edition);
-        SceneManager.Source = new ContentSceneSource(contentDir);
+        // Scenes of loaded bundles first, then the built-in ones.
+        SceneManager.Source = AssetBundle.ScenesOver(new ContentSceneSource(contentDir));
         SceneManager.SetBuildList(edition.Scenes);
         // The project context is built from these when the first scene asks for it.
         Engine.Injection.ProjectContext.InstallerNames.Clear();

@@ -1,0 +1,476 @@
+// Asset bundles: a folder, or a zip file, holding content laid out like the content folder
+// (Resources/..., Scenes/...) with the manifest `bundle.yaml` at its root (see BundleManifest).
+// A zip is unpacked into a private temporary folder when loaded, so the file kinds of
+// Resources apply unchanged: templates, settings assets, pictures and sounds through their
+// loaders, text files. Assets are found by manifest name (any case), by their path inside the
+// bundle, or by their file name when only one asset has it. Scenes of loaded bundles load by
+// name through AssetBundle.SceneSource. One bundle of a name is loaded at a time.
+// A damaged zip, a missing or broken manifest, or a manifest naming files the bundle lacks is
+// a ContentException naming the bundle file.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.IO.Compression;
+using System.Linq;
+using System.Threading.Tasks;
+using Engine.Async;
+
+namespace Engine;
+
+public sealed class AssetBundle : EngineObject
+{
+    private static readonly List<AssetBundle> loadedBundles = new();
+    private static readonly BundleSceneSource sceneSource = new();
+
+    private readonly HashSet<EngineObject> given = new(ReferenceEqualityComparer.Instance);
+    private readonly string? unpackedDir;
+    private bool unloaded;
+
+    static AssetBundle()
+    {
+        EngineLoop.AddResetAction(UnloadAllForReset);
+    }
+
+    private AssetBundle(OpenedBundle opened)
+    {
+        Manifest = opened.Manifest;
+        Name = opened.Manifest.Name;
+        SourcePath = opened.SourcePath;
+        RootDir = opened.RootDir;
+        unpackedDir = opened.UnpackedDir;
+        Store = new ResourceStore(RootDir);
+    }
+
+    public BundleManifest Manifest { get; }
+
+    /// <summary>The folder or zip file the bundle was loaded from.</summary>
+    public string SourcePath { get; }
+
+    /// <summary>The folder its files are read from (the unpacked copy for a zip).</summary>
+    internal string RootDir { get; }
+
+    internal ResourceStore Store { get; }
+
+    /// <summary>True for bundles whose manifest lists scenes only.</summary>
+    public bool IsStreamedSceneAssetBundle => Manifest.Scenes.Count > 0 && Manifest.Assets.Count == 0;
+
+    /// <summary>Scenes of every loaded bundle, by scene name: chain it with the content's scenes.</summary>
+    public static ISceneSource SceneSource => sceneSource;
+
+    /// <summary>A source that looks in loaded bundles first, then in <paramref name="fallback"/>.</summary>
+    public static ISceneSource ScenesOver(ISceneSource? fallback) => new BundleSceneSource(fallback);
+
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => loadedBundles.ToArray();
+
+    /// <summary>The loaded bundle of that name (any case); null when none.</summary>
+    public static AssetBundle? GetLoaded(string name) =>
+        loadedBundles.Find(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Loads a bundle folder or zip file; <paramref name="crc"/>, when not 0, must be the zip file's CRC-32.</summary>
+    public static AssetBundle LoadFromFile(string path, uint crc = 0)
+    {
+        var opened = Open(path, crc, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)));
+        return Register(opened);
+    }
+
+    /// <summary>Loads on a worker thread; the request finishes on the main loop, never throws.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        MainLoopContext.EnsureInstalled();
+        var request = new AssetBundleCreateRequest();
+        var label = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        Task.Run(() =>
+        {
+            OpenedBundle? opened = null;
+            string? error = null;
+            try { opened = Open(path, crc, label); }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                error = e.Message;
+            }
+            MainLoopContext.Instance.Post(_ =>
+            {
+                if (opened is null) { request.Finish(null, error); return; }
+                try { request.Finish(Register(opened), null); }
+                catch (ContentException e) { opened.Discard(); request.Finish(null, e.Message); }
+            }, null);
+        });
+        return request;
+    }
+
+    /// <summary>Reads and checks the manifest of a bundle file or folder without loading it.</summary>
+    public static BundleManifest ReadManifest(string path, string? label = null)
+    {
+        label ??= Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        if (Directory.Exists(path))
+        {
+            var file = Path.Combine(path, BundleManifest.FileName);
+            if (!File.Exists(file)) throw new ContentException(label, $"not a bundle: the folder has no {BundleManifest.FileName}");
+            return BundleManifest.Parse(File.ReadAllText(file), $"{label}/{BundleManifest.FileName}");
+        }
+        if (!File.Exists(path)) throw new ContentException(label, $"no bundle file or folder at {path}");
+        try
+        {
+            using var zip = ZipFile.OpenRead(path);
+            var manifest = ManifestOf(zip, label);
+            CheckListedFiles(manifest, zip.Entries.Select(e => e.FullName.Replace('\\', '/')), label);
+            return manifest;
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ContentException(label, $"not a bundle: the zip archive is damaged ({e.Message})", e);
+        }
+    }
+
+    public bool Contains(string name) => Find(name) is not null;
+
+    /// <summary>The asset names of the manifest, in its order.</summary>
+    public string[] GetAllAssetNames() => Manifest.Assets.Select(a => a.Key).ToArray();
+
+    /// <summary>The scene paths inside the bundle ("Scenes/Orchard.scene.yaml").</summary>
+    public string[] GetAllScenePaths() => Manifest.Scenes.ToArray();
+
+    public string[] GetAllSceneNames() => Manifest.Scenes.Select(BundleManifest.SceneNameOf).ToArray();
+
+    public T? LoadAsset<T>(string name) where T : EngineObject => (T?)LoadAsset(name, typeof(T));
+
+    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
+
+    /// <summary>The asset of that name as <paramref name="type"/>; null when the bundle has no such asset of that type.</summary>
+    public EngineObject? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        CheckLoaded();
+        var entry = Find(name);
+        return entry is null ? null : LoadEntry(entry.Value.Value, type);
+    }
+
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject
+    {
+        var request = new AssetBundleRequest();
+        try { request.Finish(LoadAsset<T>(name), null); }
+        catch (ContentException e) { request.Finish(null, e.Message); }
+        return request;
+    }
+
+    /// <summary>Every asset that gives <typeparamref name="T"/>, in manifest order.</summary>
+    public T[] LoadAllAssets<T>() where T : EngineObject => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
+
+    public EngineObject[] LoadAllAssets() => LoadAllAssets(typeof(EngineObject));
+
+    public EngineObject[] LoadAllAssets(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        CheckLoaded();
+        var result = new List<EngineObject>();
+        foreach (var (_, path) in Manifest.Assets)
+            if (LoadEntry(path, type) is { } a) result.Add(a);
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// Unloads the bundle: its name can be loaded again. With <paramref name="unloadAllLoadedObjects"/>
+    /// every asset it gave is destroyed too; otherwise those stay usable.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (unloaded) return;
+        unloaded = true;
+        if (unloadAllLoadedObjects)
+            foreach (var obj in given) DestroyImmediate(obj);
+        given.Clear();
+        Store.Clear();
+        loadedBundles.Remove(this);
+        if (unpackedDir is not null) Caching.DeleteDir(unpackedDir);
+        IsRemoved = true;
+    }
+
+    /// <summary>Unloads every loaded bundle.</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var b in loadedBundles.ToArray()) b.Unload(unloadAllObjects);
+    }
+
+    public override string ToString() => $"AssetBundle {Name} ({SourcePath})";
+
+    internal bool HasScene(string sceneName) => ScenePathOf(sceneName) is not null;
+
+    internal string? ScenePathOf(string sceneName) =>
+        Manifest.Scenes.FirstOrDefault(p => string.Equals(BundleManifest.SceneNameOf(p), sceneName, StringComparison.OrdinalIgnoreCase)
+                                            || string.Equals(p, sceneName, StringComparison.OrdinalIgnoreCase));
+
+    internal void BuildScene(string sceneName, Scene target)
+    {
+        CheckLoaded();
+        var path = ScenePathOf(sceneName) ?? throw new ArgumentException($"Bundle '{Name}' has no scene '{sceneName}'.", nameof(sceneName));
+        var label = $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(SourcePath))}/{path}";
+        var document = ContentYaml.ParseFile(Path.Combine(RootDir, path), label);
+        ObjectTreeLoader.BuildScene(label, document, target, Store);
+    }
+
+    private KeyValuePair<string, string>? Find(string name)
+    {
+        var key = name.Replace('\\', '/').Trim();
+        foreach (var a in Manifest.Assets)
+            if (string.Equals(a.Key, key, StringComparison.OrdinalIgnoreCase)) return a;
+        foreach (var a in Manifest.Assets)
+            if (string.Equals(a.Value, key, StringComparison.OrdinalIgnoreCase)) return a;
+        // A bare file name finds the one asset whose file (or name's last part) it is.
+        KeyValuePair<string, string>? only = null;
+        foreach (var a in Manifest.Assets)
+        {
+            if (!string.Equals(BaseName(a.Value), key, StringComparison.OrdinalIgnoreCase) && !string.Equals(LastPart(a.Key), key, StringComparison.OrdinalIgnoreCase)) continue;
+            if (only is not null) return null;
+            only = a;
+        }
+        return only;
+    }
+
+    private static string LastPart(string p) => p[(p.LastIndexOf('/') + 1)..];
+
+    private static string BaseName(string p)
+    {
+        var file = LastPart(p);
+        int dot = file.IndexOf('.');
+        return dot <= 0 ? file : file[..dot];
+    }
+
+    private EngineObject? LoadEntry(string path, Type type)
+    {
+        var file = new ResourceFile(Path.Combine(RootDir, path), $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(SourcePath))}/{path}",
+            ResourcePathOf(path), FullExtension(path), Path.GetExtension(path).ToLowerInvariant());
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        var asset = Store.LoadFile(file, type);
+        if (asset is not null) given.Add(asset is Component c ? c.SceneObject : asset);
+        return asset;
+    }
+
+    private static string ResourcePathOf(string path)
+    {
+        var p = path.StartsWith("Resources/", StringComparison.OrdinalIgnoreCase) ? path["Resources/".Length..] : path;
+        int slash = p.LastIndexOf('/');
+        int dot = p.IndexOf('.', slash + 1);
+        return dot > slash + 1 ? p[..dot] : p;
+    }
+
+    private static string FullExtension(string path)
+    {
+        var file = LastPart(path);
+        int dot = file.IndexOf('.');
+        return dot < 0 ? "" : file[dot..].ToLowerInvariant();
+    }
+
+    private void CheckLoaded()
+    {
+        if (unloaded) throw new InvalidOperationException($"Bundle '{Name}' was unloaded.");
+    }
+
+    private static AssetBundle Register(OpenedBundle opened)
+    {
+        if (GetLoaded(opened.Manifest.Name) is { } other)
+        {
+            opened.Discard();
+            throw new ContentException(opened.Label, $"bundle '{opened.Manifest.Name}' is already loaded (from {other.SourcePath}); unload it first");
+        }
+        var bundle = new AssetBundle(opened);
+        loadedBundles.Add(bundle);
+        return bundle;
+    }
+
+    internal sealed class OpenedBundle
+    {
+        public required BundleManifest Manifest { get; init; }
+        public required string SourcePath { get; init; }
+        public required string RootDir { get; init; }
+        public required string Label { get; init; }
+        public string? UnpackedDir { get; init; }
+
+        public void Discard()
+        {
+            if (UnpackedDir is not null) Caching.DeleteDir(UnpackedDir);
+        }
+    }
+
+    /// <summary>Reads the manifest and, for a zip, unpacks the files; any thread.</summary>
+    internal static OpenedBundle Open(string path, uint crc, string label)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            var manifest = ReadManifest(full, label);
+            CheckListedFiles(manifest, Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(full, f).Replace('\\', '/')), label);
+            return new OpenedBundle { Manifest = manifest, SourcePath = full, RootDir = full, Label = label };
+        }
+        if (!File.Exists(full)) throw new ContentException(label, $"no bundle file or folder at {full}");
+        if (crc != 0)
+        {
+            uint actual = BundleCrc.OfFile(full);
+            if (actual != crc) throw new ContentException(label, $"CRC mismatch: the file has {actual:x8}, expected {crc:x8}");
+        }
+        var target = Path.Combine(Path.GetTempPath(), "yamzo-bundles", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var zip = ZipFile.OpenRead(full);
+            var manifest = ManifestOf(zip, label);
+            var names = new List<string>();
+            foreach (var entry in zip.Entries)
+            {
+                var name = entry.FullName.Replace('\\', '/');
+                if (name.EndsWith('/')) continue;
+                var rel = BundleManifest.NormalizePath(name) ?? throw new ContentException(label, $"the archive entry '{entry.FullName}' points outside the bundle");
+                names.Add(rel);
+                var dest = Path.Combine(target, rel);
+                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+                entry.ExtractToFile(dest, overwrite: true);
+            }
+            CheckListedFiles(manifest, names, label);
+            return new OpenedBundle { Manifest = manifest, SourcePath = full, RootDir = target, Label = label, UnpackedDir = target };
+        }
+        catch (InvalidDataException e)
+        {
+            Caching.DeleteDir(target);
+            throw new ContentException(label, $"not a bundle: the zip archive is damaged ({e.Message})", e);
+        }
+        catch
+        {
+            Caching.DeleteDir(target);
+            throw;
+        }
+    }
+
+    private static BundleManifest ManifestOf(ZipArchive zip, string label)
+    {
+        var entry = zip.Entries.FirstOrDefault(e => string.Equals(e.FullName, BundleManifest.FileName, StringComparison.OrdinalIgnoreCase))
+                    ?? throw new ContentException(label, $"not a bundle: the archive has no {BundleManifest.FileName} at its root");
+        using var reader = new StreamReader(entry.Open());
+        return BundleManifest.Parse(reader.ReadToEnd(), $"{label}/{BundleManifest.FileName}");
+    }
+
+    private static void CheckListedFiles(BundleManifest manifest, IEnumerable<string> files, string label)
+    {
+        var present = new HashSet<string>(files, StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, path) in manifest.Assets)
+            if (!present.Contains(path)) throw new ContentException($"{label}/{BundleManifest.FileName}", $"asset '{name}' names '{path}', which the bundle does not hold");
+        foreach (var s in manifest.Scenes)
+            if (!present.Contains(s)) throw new ContentException($"{label}/{BundleManifest.FileName}", $"scene '{s}' is not in the bundle");
+    }
+
+    private static void UnloadAllForReset() => UnloadAllAssetBundles(false);
+}
+
+/// <summary>A bundle loading in the background; finishes on the main loop.</summary>
+public sealed class AssetBundleCreateRequest : CustomYieldInstruction
+{
+    private Action<AssetBundleCreateRequest>? completed;
+
+    public bool IsDone { get; private set; }
+
+    public float Progress => IsDone ? 1f : 0f;
+
+    /// <summary>The bundle; null until done, and after a failure.</summary>
+    public AssetBundle? AssetBundle { get; private set; }
+
+    /// <summary>Why it failed (naming the file); null on success.</summary>
+    public string? Error { get; private set; }
+
+    public override bool KeepWaiting => !IsDone;
+
+    public event Action<AssetBundleCreateRequest> Completed
+    {
+        add { if (IsDone) value(this); else completed += value; }
+        remove => completed -= value;
+    }
+
+    internal void Finish(AssetBundle? bundle, string? error)
+    {
+        AssetBundle = bundle;
+        Error = error;
+        IsDone = true;
+        if (error is not null) EngineLog.Error("Asset bundle: " + error);
+        var c = completed;
+        completed = null;
+        c?.Invoke(this);
+    }
+}
+
+/// <summary>An asset loaded from a bundle.</summary>
+public sealed class AssetBundleRequest : CustomYieldInstruction
+{
+    public bool IsDone { get; private set; }
+    public EngineObject? Asset { get; private set; }
+    public string? Error { get; private set; }
+    public override bool KeepWaiting => !IsDone;
+
+    internal void Finish(EngineObject? asset, string? error)
+    {
+        Asset = asset;
+        Error = error;
+        IsDone = true;
+    }
+}
+
+/// <summary>Scenes of the loaded bundles by name, then those of a fallback source.</summary>
+internal sealed class BundleSceneSource : ISceneSource
+{
+    private readonly ISceneSource? fallback;
+
+    public BundleSceneSource(ISceneSource? fallback = null) { this.fallback = fallback; }
+
+    public ISceneSource? Fallback => fallback;
+
+    public bool HasScene(string name) => BundleFor(name) is not null || (fallback?.HasScene(name) ?? false);
+
+    public void Build(string name, Scene target)
+    {
+        if (BundleFor(name) is { } bundle) bundle.BuildScene(name, target);
+        else if (fallback is not null) fallback.Build(name, target);
+        else throw new ArgumentException($"Scene '{name}' is in no loaded bundle.", nameof(name));
+    }
+
+    private static AssetBundle? BundleFor(string name)
+    {
+        foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
+            if (b.HasScene(name)) return b;
+        return null;
+    }
+}
+
+/// <summary>CRC-32 (IEEE), as zip tools print it.</summary>
+public static class BundleCrc
+{
+    private static readonly uint[] table = MakeTable();
+
+    private static uint[] MakeTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    public static uint Compute(ReadOnlySpan<byte> data) => ~Update(0xFFFFFFFFu, data);
+
+    public static uint OfFile(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var buffer = new byte[81920];
+        uint crc = 0xFFFFFFFFu;
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0) crc = Update(crc, buffer.AsSpan(0, n));
+        return ~crc;
+    }
+
+    private static uint Update(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+}

@@ -1,0 +1,190 @@
+// A bundle fetched from a URL through the download cache. With a valid version hash, a cached
+// copy of (URL's bundle name, hash) is loaded from disk; otherwise the file is downloaded with
+// progress, checked (CRC when given, then the zip and its manifest), stored in the cache under
+// the hash and loaded. A download that is not a bundle, or a cached copy that no longer opens,
+// fails with an error naming the URL and the file, and its cache entry is dropped: the next
+// request downloads again. With the all-zero hash nothing is cached. Completion (and the
+// Completed event) happens on the main loop, never on a worker thread.
+using System;
+using System.IO;
+using Engine.Async;
+using Engine.Web;
+
+namespace Engine;
+
+public sealed class BundleDownload : CustomYieldInstruction
+{
+    private Action<BundleDownload>? completed;
+    private WebRequest? request;
+    private string? downloadFile;
+
+    private BundleDownload(string url, Hash128 hash, uint crc)
+    {
+        Url = url;
+        Hash = hash;
+        Crc = crc;
+        BundleName = Caching.NameFromUrl(url);
+    }
+
+    public string Url { get; }
+    public Hash128 Hash { get; }
+    public uint Crc { get; }
+
+    /// <summary>The cache name: the URL's file name without its extension.</summary>
+    public string BundleName { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the bundle came from the cache without a download.</summary>
+    public bool FromCache { get; private set; }
+
+    public AssetBundle? AssetBundle { get; private set; }
+
+    /// <summary>Why it failed; null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The HTTP status of the download; 0 for a cache load or when no answer came.</summary>
+    public long ResponseCode { get; private set; }
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    public ulong DownloadedBytes => request is { IsDisposed: false } r ? r.DownloadedBytes : downloaded;
+
+    private ulong downloaded;
+
+    /// <summary>0 to 1 while the body arrives; 1 once done.</summary>
+    public float Progress => IsDone ? 1f : request is { IsDisposed: false } r ? r.DownloadProgress : 0f;
+
+    public override bool KeepWaiting => !IsDone;
+
+    /// <summary>Raised on the main loop when done; a handler added afterwards runs at once.</summary>
+    public event Action<BundleDownload> Completed
+    {
+        add { if (IsDone) value(this); else completed += value; }
+        remove => completed -= value;
+    }
+
+    /// <summary>Starts fetching the bundle at <paramref name="url"/> in the version <paramref name="hash"/>. Call on the main thread.</summary>
+    public static BundleDownload Start(string url, Hash128 hash, uint crc = 0)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(url);
+        MainLoopContext.EnsureInstalled();
+        var d = new BundleDownload(url, hash, crc);
+        d.Begin();
+        return d;
+    }
+
+    /// <summary>Aborts a download still running; it fails with the web layer's abort error.</summary>
+    public void Abort() => request?.Abort();
+
+    private void Begin()
+    {
+        if (Hash.IsValid && Caching.EntryFile(BundleName, Hash) is { } cached)
+        {
+            FromCache = true;
+            // Finish on a later frame like a download would, so callers see one order either way.
+            MainLoopContext.Instance.Post(_ => LoadCached(cached), null);
+            return;
+        }
+        if (Hash.IsValid)
+        {
+            // A version that is not cached: a partly stored or expired folder must not survive.
+            Caching.ClearCachedVersion(BundleName, Hash);
+            downloadFile = Caching.DownloadFile(BundleName);
+        }
+        else downloadFile = Path.Combine(Path.GetTempPath(), "yamzo-bundle-" + Guid.NewGuid().ToString("N") + ".download");
+        request = new WebRequest(Url, WebRequest.MethodGet, new DownloadHandlerFile(downloadFile));
+        request.SendWebRequest().Completed += _ => OnDownloaded();
+    }
+
+    private void LoadCached(string file)
+    {
+        try
+        {
+            var bundle = AssetBundle.LoadFromFile(file, Crc);
+            Caching.Touch(BundleName, Hash);
+            Result = WebRequestResult.Success;
+            Finish(bundle, null);
+        }
+        catch (ContentException e)
+        {
+            Caching.ClearCachedVersion(BundleName, Hash);
+            Result = WebRequestResult.DataProcessingError;
+            Finish(null, $"the cached copy of {Url} ({file}) is not a bundle, removed from the cache: {e.Message}");
+        }
+    }
+
+    private void OnDownloaded()
+    {
+        var r = request!;
+        ResponseCode = r.ResponseCode;
+        downloaded = r.DownloadedBytes;
+        if (r.Result != WebRequestResult.Success)
+        {
+            Result = r.Result;
+            var why = r.Error ?? "download failed";
+            r.Dispose();
+            DeleteDownload();
+            Finish(null, $"downloading the bundle {Url} failed: {why}");
+            return;
+        }
+        r.Dispose();
+        try
+        {
+            string file = downloadFile!;
+            // Check before it enters the cache, so the cache never holds a broken version.
+            var manifest = AssetBundle.ReadManifest(file, Url);
+            if (Crc != 0 && BundleCrc.OfFile(file) is var actual && actual != Crc)
+                throw new ContentException(Url, $"CRC mismatch: the download has {actual:x8}, expected {Crc:x8}");
+            if (Hash.IsValid)
+            {
+                file = Caching.Store(BundleName, Hash, Url, file);
+                downloadFile = null;
+            }
+            if (AssetBundle.GetLoaded(manifest.Name) is { } other)
+            {
+                // The download is good and cached; only this load is refused.
+                Result = WebRequestResult.Success;
+                Finish(null, $"bundle '{manifest.Name}' of {Url} is already loaded (from {other.SourcePath}); unload it first");
+                return;
+            }
+            var bundle = AssetBundle.LoadFromFile(file);
+            Result = WebRequestResult.Success;
+            Finish(bundle, null);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            if (Hash.IsValid) Caching.ClearCachedVersion(BundleName, Hash);
+            Result = WebRequestResult.DataProcessingError;
+            Finish(null, $"the download of {Url} is not a usable bundle: {e.Message}");
+        }
+        finally
+        {
+            DeleteDownload();
+        }
+    }
+
+    private void DeleteDownload()
+    {
+        if (downloadFile is null) return;
+        try { if (File.Exists(downloadFile)) File.Delete(downloadFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        downloadFile = null;
+    }
+
+    private void Finish(AssetBundle? bundle, string? error)
+    {
+        AssetBundle = bundle;
+        Error = error;
+        IsDone = true;
+        if (error is not null) EngineLog.Warning("Asset bundle: " + error);
+        var c = completed;
+        completed = null;
+        if (c is null) return;
+        foreach (Action<BundleDownload> h in c.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) { EngineLog.Exception(e, $"Completion of the bundle download {Url}"); }
+        }
+    }
+}

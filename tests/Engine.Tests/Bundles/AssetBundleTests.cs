@@ -1,0 +1,264 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.IO.Compression;
+using System.Linq;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>A content folder packed into bundles, and a small HTTP server that serves them and counts requests.</summary>
+internal sealed class BundleFixture : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    private readonly Thread thread;
+    private int hits;
+
+    public BundleFixture(EngineTestHost host)
+    {
+        Host = host;
+        Dir = Path.Combine(host.DataDir, "work");
+        Directory.CreateDirectory(Dir);
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        thread = new Thread(Serve) { IsBackground = true };
+        thread.Start();
+    }
+
+    public EngineTestHost Host { get; }
+    public string Dir { get; }
+    public int Port { get; }
+    public int Hits => Volatile.Read(ref hits);
+
+    public string Url(string name) => $"http://127.0.0.1:{Port}/{name}";
+
+    public void Serve(string name, byte[] data)
+    {
+        lock (files) files[name] = data;
+    }
+
+    /// <summary>A content folder with a text, a template and a scene whose tree names <paramref name="treeName"/>.</summary>
+    public string MakeContent(string folder, string treeName = "Apple Tree")
+    {
+        var root = Path.Combine(Dir, folder);
+        Write(root, "Resources/Greeting.txt", "hello from the bundle");
+        Write(root, "Resources/Props/Crate.template.yaml", "components: []\nchildren:\n  - name: Lid\n");
+        Write(root, "Scenes/Orchard.scene.yaml", $"objects:\n  - name: {treeName}\n  - name: Fence\n");
+        return root;
+    }
+
+    public string Pack(string content, string name, string? zipName = null) =>
+        PackWith(content, name, zipName).Zip;
+
+    public (string Zip, BundleManifest Manifest) PackWith(string content, string name, string? zipName = null)
+    {
+        var zip = Path.Combine(Dir, zipName ?? name + ".zip");
+        return (zip, BundlePacker.Pack(content, zip, name));
+    }
+
+    public static void Write(string root, string rel, string text)
+    {
+        var full = Path.Combine(root, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    /// <summary>Steps frames, with real time passing, until the condition holds.</summary>
+    public void StepUntil(Func<bool> done, double seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException("The operation did not finish in time.");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = listener.GetContext(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            Interlocked.Increment(ref hits);
+            byte[]? body;
+            lock (files) files.TryGetValue(ctx.Request.Url!.AbsolutePath.TrimStart('/'), out body);
+            try
+            {
+                ctx.Response.StatusCode = body is null ? 404 : 200;
+                body ??= "not here"u8.ToArray();
+                ctx.Response.ContentLength64 = body.Length;
+                ctx.Response.OutputStream.Write(body);
+                ctx.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        try { listener.Stop(); listener.Close(); }
+        catch (ObjectDisposedException) { }
+    }
+}
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly BundleFixture fx;
+
+    public AssetBundleTests()
+    {
+        fx = new BundleFixture(host);
+    }
+
+    public void Dispose()
+    {
+        fx.Dispose();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Packed_bundle_gives_its_assets_and_scenes(bool asFolder)
+    {
+        var content = fx.MakeContent("content");
+        var zip = fx.Pack(content, "orchard");
+        string path = zip;
+        if (asFolder)
+        {
+            path = Path.Combine(fx.Dir, "unzipped");
+            ZipFile.ExtractToDirectory(zip, path);
+        }
+
+        var bundle = AssetBundle.LoadFromFile(path);
+
+        Assert.Equal("orchard", bundle.Name);
+        Assert.Equal(new[] { "Greeting", "Props/Crate" }, bundle.GetAllAssetNames());
+        Assert.Equal(new[] { "Scenes/Orchard.scene.yaml" }, bundle.GetAllScenePaths());
+        Assert.Equal("hello from the bundle", bundle.LoadAsset<TextAsset>("greeting")!.Text);
+        var crate = bundle.LoadAsset<SceneObject>("Props/Crate")!;
+        Assert.Equal("Crate", crate.Name);
+        Assert.Equal("Lid", crate.Transform.GetChild(0).SceneObject.Name);
+        // A bare file name finds its one asset; a type the file cannot give is no asset.
+        Assert.Same(crate, bundle.LoadAsset<SceneObject>("Crate"));
+        Assert.Null(bundle.LoadAsset<SceneObject>("Greeting"));
+        Assert.Null(bundle.LoadAsset<TextAsset>("Missing"));
+        Assert.Single(bundle.LoadAllAssets<TextAsset>());
+        Assert.True(bundle.Contains("Props/Crate"));
+        Assert.Contains(bundle, AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void Scene_of_a_loaded_bundle_loads_by_name_and_goes_with_the_bundle()
+    {
+        var bundle = AssetBundle.LoadFromFile(fx.Pack(fx.MakeContent("content", "Pear Tree"), "orchard"));
+        SceneManager.Source = AssetBundle.ScenesOver(null);
+
+        var op = SceneManager.LoadSceneAsync("orchard", LoadSceneMode.Additive);
+        host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Null(op.Error);
+        Assert.Equal(new[] { "Pear Tree", "Fence" }, op.Scene!.GetRootObjects().Select(o => o.Name));
+
+        bundle.Unload(false);
+        Assert.False(SceneManager.CanLoad("Orchard"));
+        Assert.DoesNotContain(bundle, AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unload_frees_the_name_and_destroys_assets_only_when_asked(bool unloadAll)
+    {
+        var zip = fx.Pack(fx.MakeContent("content"), "orchard");
+        var first = AssetBundle.LoadFromFile(zip);
+        var text = first.LoadAsset<TextAsset>("Greeting")!;
+        var crate = first.LoadAsset<SceneObject>("Props/Crate")!;
+
+        Assert.Throws<ContentException>(() => AssetBundle.LoadFromFile(zip));
+        first.Unload(unloadAll);
+
+        Assert.Equal(!unloadAll, text.IsAlive());
+        Assert.Equal(!unloadAll, crate.IsAlive());
+        Assert.Throws<InvalidOperationException>(() => first.LoadAsset<TextAsset>("Greeting"));
+        var second = AssetBundle.LoadFromFile(zip);
+        Assert.NotSame(text, second.LoadAsset<TextAsset>("Greeting"));
+    }
+
+    public static TheoryData<string, Action<string>, string> BrokenBundles => new()
+    {
+        { "garbage.zip", p => File.WriteAllBytes(p, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }), "damaged" },
+        { "nomanifest.zip", p => { using var z = ZipFile.Open(p, ZipArchiveMode.Create); z.CreateEntry("Resources/A.txt"); }, "no bundle.yaml" },
+        { "badyaml.zip", p => Zip(p, "name: [unclosed\n"), "bundle.yaml" },
+        { "missingfile.zip", p => Zip(p, "name: x\nassets:\n  A: Resources/A.txt\n"), "'Resources/A.txt'" },
+        { "escape.zip", p => Zip(p, "name: x\nassets:\n  A: ../outside.txt\n"), "not a path inside" },
+        { "unknownkey.zip", p => Zip(p, "name: x\ncolour: red\n"), "unknown manifest key" },
+    };
+
+    private static void Zip(string path, string manifest)
+    {
+        using var z = ZipFile.Open(path, ZipArchiveMode.Create);
+        using var w = new StreamWriter(z.CreateEntry("bundle.yaml").Open());
+        w.Write(manifest);
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenBundles))]
+    public void Broken_bundle_is_an_error_naming_the_file(string file, Action<string> make, string reason)
+    {
+        var path = Path.Combine(fx.Dir, file);
+        make(path);
+
+        var e = Assert.Throws<ContentException>(() => AssetBundle.LoadFromFile(path));
+        Assert.Contains(file, e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+
+        var request = AssetBundle.LoadFromFileAsync(path);
+        fx.StepUntil(() => request.IsDone);
+        Assert.Null(request.AssetBundle);
+        Assert.Contains(file, request.Error);
+    }
+
+    [Fact]
+    public void Async_load_finishes_on_the_main_loop()
+    {
+        var zip = fx.Pack(fx.MakeContent("content"), "orchard");
+        var request = AssetBundle.LoadFromFileAsync(zip);
+        int mainThread = Environment.CurrentManagedThreadId, completedOn = 0;
+        request.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+
+        fx.StepUntil(() => request.IsDone);
+
+        Assert.Equal(mainThread, completedOn);
+        Assert.Equal("orchard", request.AssetBundle!.Name);
+    }
+
+    [Fact]
+    public void Packing_twice_gives_the_same_hash_and_a_change_gives_another()
+    {
+        var content = fx.MakeContent("content");
+        var a = fx.PackWith(content, "orchard", "a.zip").Manifest.Hash;
+        var b = fx.PackWith(content, "orchard", "b.zip").Manifest.Hash;
+        BundleFixture.Write(content, "Resources/Greeting.txt", "changed");
+        var c = fx.PackWith(content, "orchard", "c.zip").Manifest.Hash;
+
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+        Assert.True(a.IsValid);
+    }
+}
