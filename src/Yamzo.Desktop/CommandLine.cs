@@ -22,6 +22,9 @@ public sealed class Options
     public bool CheckContent { get; set; }
     public string? InputScript { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>"key=value" overrides of the desktop settings (content/desktop.yaml), in order.</summary>
+    public List<string> Settings { get; } = new();
 }
 
 public sealed class CommandLineException : Exception
@@ -34,7 +37,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
         "                     [--screenshot FILE] [--headless] [--uncapped] [--content DIR] [--data-dir DIR]\n" +
-        "                     [--debug] [--check-content] [--input-script FILE]";
+        "                     [--debug] [--check-content] [--input-script FILE] [--set KEY=VALUE]...";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -73,6 +76,11 @@ public static class CommandLine
                 case "--debug": o.Debug = true; break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--input-script": o.InputScript = Value(); break;
+                case "--set":
+                    var setting = Value();
+                    if (setting.IndexOf('=') <= 0) throw new CommandLineException($"--set takes key=value, not '{setting}'.");
+                    o.Settings.Add(setting);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new CommandLineException($"Unknown argument '{a}'.");
             }

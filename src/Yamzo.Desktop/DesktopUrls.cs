@@ -4,6 +4,7 @@ using System;
 using System.ComponentModel;
 using System.Diagnostics;
 using Engine;
+using Engine.External;
 
 namespace Yamzo.Desktop;
 
@@ -11,9 +12,21 @@ public static class DesktopUrls
 {
     public static bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            // Store links ("market:") have no desktop handler: the caller falls back to the web page.
+            EngineLog.Warning($"Not a link: '{url}'.");
+            return false;
+        }
+        if (uri.Scheme == "market")
+        {
+            // The desktop has no store program: a store link opens the store's web page.
+            var id = StoreId(uri);
+            if (id is null) { EngineLog.Warning($"A store link without an application id: '{url}'."); return false; }
+            try { uri = new Uri(DesktopServices.Store.WebPageOf(id)); }
+            catch (InvalidOperationException e) { EngineLog.Warning(e.Message); return false; }
+        }
+        if (uri.Scheme is not ("http" or "https" or "mailto"))
+        {
             EngineLog.Warning($"No desktop handler for '{url}'.");
             return false;
         }
@@ -29,5 +42,16 @@ public static class DesktopUrls
             EngineLog.Warning($"Cannot open '{url}': xdg-open is not available ({e.Message}).");
             return false;
         }
+    }
+
+    /// <summary>The "id" of a store link such as market://details?id=com.example.app.</summary>
+    internal static string? StoreId(Uri uri)
+    {
+        foreach (var pair in uri.Query.TrimStart('?').Split('&'))
+        {
+            var kv = pair.Split('=', 2);
+            if (kv.Length == 2 && kv[0] == "id" && kv[1].Length > 0) return Uri.UnescapeDataString(kv[1]);
+        }
+        return null;
     }
 }

@@ -44,6 +44,7 @@ public sealed class Host
         if (edition.Scenes.Count == 0) throw new StartupException($"{BuildConfig.FileName}: edition '{edition.Name}' has an empty build list.", 1);
 
         SetUpApplication(edition);
+        if (options.Settings.Count > 0) Engine.External.DesktopSettings.ApplyArguments(options.Settings);
         // Scenes of loaded bundles first, then the built-in ones.
         SceneManager.Source = AssetBundle.ScenesOver(new ContentSceneSource(contentDir));
         SceneManager.SetBuildList(edition.Scenes);

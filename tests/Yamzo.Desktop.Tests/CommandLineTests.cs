@@ -12,8 +12,9 @@ public class CommandLineTests
         {
             "--edition", "second", "--lang", "ru", "--width", "800", "--height", "600", "--frames", "5",
             "--screenshot", "s.png", "--uncapped", "--content", "c", "--data-dir", "d", "--debug",
-            "--check-content", "--input-script", "i.yaml",
+            "--check-content", "--input-script", "i.yaml", "--set", "ads.noFillRate=1", "--set", "a.b=",
         });
+        Assert.Equal(new[] { "ads.noFillRate=1", "a.b=" }, o.Settings);
         Assert.Equal(("second", "ru", 800, 600, 5, "s.png"), (o.Edition, o.Language, o.Width, o.Height, o.Frames, o.Screenshot));
         Assert.True(o.Uncapped && o.Debug && o.CheckContent && !o.Headless);
         Assert.Equal(("c", "d", "i.yaml"), (o.ContentDir, o.DataDir, o.InputScript));
@@ -27,6 +28,8 @@ public class CommandLineTests
     [InlineData("--content --debug", "needs a value")]
     [InlineData("--fast", "Unknown argument '--fast'")]
     [InlineData("--headless --screenshot a.png", "needs the window")]
+    [InlineData("--set novalue", "key=value")]
+    [InlineData("--set =1", "key=value")]
     public void BadArgumentsAreRefusedWithAReason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -63,4 +66,14 @@ public class DesktopFoldersTests
     [InlineData("a/b")]
     public void AnIdentifierThatIsNotAFolderNameIsRefused(string id) =>
         Assert.Throws<System.ArgumentException>(() => DesktopFolders.Resolve(id, null, _ => "/home/kid"));
+}
+
+public class DesktopUrlsTests
+{
+    [Theory]
+    [InlineData("market://details?id=com.yamzo.first", "com.yamzo.first")]
+    [InlineData("market://details?foo=1&id=a%2Eb", "a.b")]
+    [InlineData("market://details", null)]
+    public void StoreLinksGiveTheirApplicationId(string url, string? id) =>
+        Assert.Equal(id, DesktopUrls.StoreId(new System.Uri(url)));
 }
