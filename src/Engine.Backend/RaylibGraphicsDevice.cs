@@ -2,19 +2,32 @@
 // screen has its origin top-left with y down, so each vertex's y becomes height - y, and
 // clears use GL's scissor, whose origin is already lower-left. Texture rows are uploaded
 // bottom row first, which is GL's own order, so a texture coordinate v is simply y / height.
-// Quads may arrive mirrored (flipped sprites): back-face culling is off while drawing.
+// Triangles may arrive mirrored (flipped sprites): back-face culling is off while drawing.
+// Draws go through rlgl's batch: a new DrawState.Batch sends what is pending, then sets
+// shader, blend and uniforms once; draws of the same batch only append vertices. A vertex's
+// second coordinate pair travels in the normal channel (rlgl's batch has no second UV), so
+// shaders read it as vertexNormal.xy. Render targets are rlgl framebuffers; their texture
+// rows are in GL order too, so the same y flip serves screen and targets.
 using System;
 using System.Collections.Generic;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Backend;
 
 public sealed class RaylibGraphicsDevice : IGraphicsDevice
 {
     private readonly Dictionary<int, RlTexture> textures = new();
-    private int nextTexture = 1;
+    private readonly Dictionary<int, RlShader> shaders = new();
+    private readonly Dictionary<(int Shader, string Name), int> locations = new();
+    private readonly Dictionary<int, RenderTexture2D> targets = new();
+    private int nextTexture = 1, nextShader = 1, nextTarget = 1;
     private bool inFrame;
+    private int lastBatch = -1;
+    private RenderTargetHandle current;
+    private RlShader? bound;
+    private uint boundTexture;
 
     /// <summary>The device draws into the window that is open (Raylib has one GL context).</summary>
     public RaylibGraphicsDevice(RaylibWindow window)
@@ -64,13 +77,199 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         inFrame = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        current = RenderTargetHandle.Screen;
+        lastBatch = -1;
+    }
+
+    public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new ShaderCompileException($"the GL driver rejected '{name}' (its log is in the program's output).");
+        var handle = new ShaderHandle(nextShader++);
+        shaders[handle.Id] = shader;
+        return handle;
+    }
+
+    public void DestroyShader(ShaderHandle handle)
+    {
+        if (!shaders.Remove(handle.Id, out var removed)) throw new InvalidOperationException($"Shader {handle.Id} does not exist on this device.");
+        Raylib.UnloadShader(removed);
+        lastBatch = -1;
+    }
+
+    public RenderTargetHandle CreateRenderTarget(int width, int height, FilterMode filter, TextureWrapMode wrap)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0) throw new InvalidOperationException($"The GPU refused a {width}x{height} render target.");
+        var tex = rt.Texture;
+        ApplySampling(ref tex, filter, wrap);
+        var texHandle = new TextureHandle(nextTexture++);
+        textures[texHandle.Id] = tex;
+        var handle = new RenderTargetHandle(nextTarget++, texHandle);
+        targets[handle.Id] = rt;
+        return handle;
+    }
+
+    public void DestroyRenderTarget(RenderTargetHandle target)
+    {
+        if (!targets.Remove(target.Id, out var rt)) throw new InvalidOperationException($"Render target {target.Id} does not exist on this device.");
+        textures.Remove(target.Texture.Id);
+        if (current.Id == target.Id) SetRenderTarget(RenderTargetHandle.Screen);
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    public void SetRenderTarget(RenderTargetHandle target)
+    {
+        if (target.IsValid && !targets.ContainsKey(target.Id)) throw new InvalidOperationException($"Render target {target.Id} does not exist on this device.");
+        if (target.Id == current.Id) return;
+        Rlgl.DrawRenderBatchActive();
+        lastBatch = -1;
+        if (target.IsValid)
+        {
+            var rt = targets[target.Id];
+            Rlgl.EnableFramebuffer(rt.Id);
+            Project(rt.Texture.Width, rt.Texture.Height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Project(ScreenWidth, ScreenHeight);
+        }
+        current = target;
+    }
+
+    // The y-down pixel projection rlgl draws the screen with, for a target of that size.
+    private static void Project(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0.0, 1.0);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    public (int Width, int Height) TargetSize =>
+        current.IsValid ? (targets[current.Id].Texture.Width, targets[current.Id].Texture.Height) : (ScreenWidth, ScreenHeight);
+
+    public unsafe void DrawTriangles(in DrawState state, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (state.Batch != lastBatch) Apply(state);
+        float h = TargetSize.Height;
+        int done = 0;
+        while (done < indices.Length)
+        {
+            // Split very large meshes so one Begin/End fits rlgl's batch buffer.
+            int n = Math.Min(indices.Length - done, 3 * 2048);
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.Begin(DrawMode.Triangles);
+            // rlgl starts a draw of another mode with its default texture: bind ours after Begin.
+            Rlgl.SetTexture(boundTexture);
+            for (int k = done; k < done + n; k++)
+            {
+                ref readonly var v = ref vertices[indices[k]];
+                Color32 c = v.Color;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+                Rlgl.Normal3f(v.UV2.X, v.UV2.Y, 0f);
+                Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+            }
+            Rlgl.End();
+            done += n;
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private unsafe void Apply(in DrawState state)
+    {
+        Rlgl.DrawRenderBatchActive();
+        lastBatch = state.Batch;
+        if (!shaders.TryGetValue(state.Shader.Id, out var shader)) throw new InvalidOperationException($"Shader {state.Shader.Id} does not exist on this device.");
+        var texture = Find(state.Texture);
+        if (bound is null || bound.Value.Id != shader.Id)
+        {
+            Rlgl.SetShader(shader.Id, shader.Locs);
+            bound = shader;
+        }
+        switch (state.Blend)
+        {
+            case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
+            case BlendMode.Multiply: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Multiplied); break;
+            case BlendMode.Premultiplied: Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); break;
+            case BlendMode.Off:
+                Rlgl.SetBlendFactors(1, 0, 0x8006);
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+                break;
+            default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
+        }
+        int unit = 1;
+        foreach (var v in state.Values)
+        {
+            int loc = Location(shader, v.Name);
+            if (loc < 0) continue;
+            var x = v.Value;
+            switch (v.Kind)
+            {
+                case ShaderValueKind.Float:
+                    Raylib.SetShaderValue(shader, loc, &x.X, ShaderUniformDataType.Float);
+                    break;
+                case ShaderValueKind.Int:
+                    int i = (int)x.X;
+                    Raylib.SetShaderValue(shader, loc, &i, ShaderUniformDataType.Int);
+                    break;
+                case ShaderValueKind.Texture:
+                    if (v.Texture.IsValid && unit < 8)
+                    {
+                        Raylib.SetShaderValueTexture(shader, loc, Find(v.Texture));
+                        unit++;
+                    }
+                    break;
+                default:
+                    Raylib.SetShaderValue(shader, loc, &x, ShaderUniformDataType.Vec4);
+                    break;
+            }
+        }
+        boundTexture = texture.Id;
+    }
+
+    private int Location(RlShader shader, string name)
+    {
+        if (locations.TryGetValue(((int)shader.Id, name), out var loc)) return loc;
+        loc = Raylib.GetShaderLocation(shader, name);
+        locations[((int)shader.Id, name)] = loc;
+        return loc;
+    }
+
+    public unsafe byte[] ReadTargetPixels(RenderTargetHandle target, int x, int y, int width, int height)
+    {
+        if (!targets.TryGetValue(target.Id, out var rt)) throw new InvalidOperationException($"Render target {target.Id} does not exist on this device.");
+        int tw = rt.Texture.Width, th = rt.Texture.Height;
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > tw || y + height > th)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block at ({x}, {y}) of {width}x{height} is outside the {tw}x{th} target.");
+        Rlgl.DrawRenderBatchActive();
+        // GL order: row 0 is the bottom row, as ours.
+        byte* all = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, tw, th, PixelFormat.UncompressedR8G8B8A8);
+        if (all == null) throw new InvalidOperationException("Reading the render target failed.");
+        try
+        {
+            var result = new byte[width * height * 4];
+            for (int row = 0; row < height; row++)
+                new ReadOnlySpan<byte>(all + ((long)(y + row) * tw + x) * 4, width * 4).CopyTo(result.AsSpan(row * width * 4, width * 4));
+            return result;
+        }
+        finally
+        {
+            Raylib.MemFree(all);
+        }
     }
 
     public void Clear(Rect viewport, bool clearColor, Color color, bool clearDepth)
     {
         if (!clearColor && !clearDepth) return;
-        // Clearing is immediate while quads wait in the batch: send them first.
+        // Clearing is immediate while triangles wait in the batch: send them first.
         Rlgl.DrawRenderBatchActive();
+        lastBatch = -1;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         if (clearColor)
@@ -89,32 +288,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DisableScissorTest();
     }
 
-    public void DrawQuad(TextureHandle handle, Rect source, in ScreenQuad corners, Color tint)
-    {
-        var texture = Find(handle);
-        float u0 = source.XMin / texture.Width, u1 = source.XMax / texture.Width;
-        float v0 = source.YMin / texture.Height, v1 = source.YMax / texture.Height;
-        float h = ScreenHeight;
-        Color32 c = tint;
-
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(corners.TopLeft.X, h - corners.TopLeft.Y);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(corners.BottomLeft.X, h - corners.BottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(corners.BottomRight.X, h - corners.BottomRight.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(corners.TopRight.X, h - corners.TopRight.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    public void EndFrame()
+    public unsafe void EndFrame()
     {
         if (!inFrame) throw new InvalidOperationException("EndFrame without BeginFrame.");
         inFrame = false;
+        if (current.IsValid) SetRenderTarget(RenderTargetHandle.Screen);
         // Everything drawn reaches the back buffer now, so a screenshot read before the swap sees it.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        bound = null;
+        lastBatch = -1;
         Rlgl.EnableBackfaceCulling();
     }
 

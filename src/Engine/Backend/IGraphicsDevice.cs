@@ -1,7 +1,10 @@
-// What rendering needs from a GPU: textures made from RGBA32 pixels, a frame of viewport
-// clears and textured quads, and the back buffer read for screenshots. Every position is
-// in screen pixels from the lower-left corner and every pixel array has row 0 at the
-// bottom; a backend whose native origin is elsewhere flips inside itself.
+// What rendering needs from a GPU: textures made from RGBA32 pixels, shader programs from
+// GLSL 330 source, render targets, a frame of viewport clears and triangle lists, and pixels
+// read back. Every position is in pixels of the current target from its lower-left corner,
+// and every pixel array has row 0 at the bottom; a backend whose native origin is elsewhere
+// flips inside itself. Vertices arrive already placed (the render pass transforms them on the
+// CPU so that renderers with different world matrices share one batch); the device only has
+// to keep one GPU batch going while consecutive draws carry the same DrawState.Batch number.
 using System;
 using System.Numerics;
 
@@ -15,8 +18,55 @@ public readonly record struct TextureHandle(int Id)
     public static TextureHandle None => default;
 }
 
+/// <summary>A compiled shader program on a device; 0 is none.</summary>
+public readonly record struct ShaderHandle(int Id)
+{
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>An offscreen target on a device (0 is the screen) and the texture it draws into.</summary>
+public readonly record struct RenderTargetHandle(int Id, TextureHandle Texture)
+{
+    public bool IsValid => Id != 0;
+
+    public static RenderTargetHandle Screen => default;
+}
+
 /// <summary>The four corners of a quad on screen, each paired with the same corner of the source rectangle.</summary>
 public readonly record struct ScreenQuad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight);
+
+/// <summary>One vertex as a device gets it: target pixels (z = distance along the view), texture coordinates, a second
+/// coordinate pair for shader data (text styles), colour.</summary>
+public struct DrawVertex
+{
+    public Vector3 Position;
+    public Vector2 UV;
+    public Vector2 UV2;
+    public Color Color;
+
+    public DrawVertex(Vector3 position, Vector2 uv, Color color, Vector2 uv2 = default)
+    {
+        Position = position; UV = uv; UV2 = uv2; Color = color;
+    }
+}
+
+/// <summary>How a draw is shaded. Draws in a row with the same Batch number share shader, texture, blend and values,
+/// so a device applies the state once and keeps appending.</summary>
+public readonly ref struct DrawState
+{
+    public DrawState(int batch, ShaderHandle shader, TextureHandle texture, BlendMode blend, ReadOnlySpan<ShaderValue> values)
+    {
+        Batch = batch; Shader = shader; Texture = texture; Blend = blend; Values = values;
+    }
+
+    public int Batch { get; }
+    public ShaderHandle Shader { get; }
+    /// <summary>The main texture (sampler "texture0").</summary>
+    public TextureHandle Texture { get; }
+    public BlendMode Blend { get; }
+    /// <summary>Uniform values by name; textures among them go to further texture units.</summary>
+    public ReadOnlySpan<ShaderValue> Values { get; }
+}
 
 public interface IGraphicsDevice
 {
@@ -33,18 +83,37 @@ public interface IGraphicsDevice
 
     void DestroyTexture(TextureHandle texture);
 
-    /// <summary>Starts the frame's drawing (the window's frame is already open).</summary>
+    /// <summary>Compiles and links a program from full GLSL 330 stages; throws ShaderCompileException with the driver's log.</summary>
+    ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource);
+
+    void DestroyShader(ShaderHandle shader);
+
+    /// <summary>A target of that size with a colour texture (RGBA8) and a depth buffer.</summary>
+    RenderTargetHandle CreateRenderTarget(int width, int height, FilterMode filter, TextureWrapMode wrap);
+
+    void DestroyRenderTarget(RenderTargetHandle target);
+
+    /// <summary>Where clears and draws go from now on (RenderTargetHandle.Screen for the back buffer); pending draws are sent first.</summary>
+    void SetRenderTarget(RenderTargetHandle target);
+
+    /// <summary>Width and height of the current target.</summary>
+    (int Width, int Height) TargetSize { get; }
+
+    /// <summary>Starts the frame's drawing (the window's frame is already open); the target is the screen.</summary>
     void BeginFrame();
 
-    /// <summary>Clears colour and/or depth inside <paramref name="viewport"/> (whole pixels).</summary>
+    /// <summary>Clears colour and/or depth inside <paramref name="viewport"/> (whole pixels) of the current target.</summary>
     void Clear(Rect viewport, bool clearColor, Color color, bool clearDepth);
 
-    /// <summary>Draws the <paramref name="source"/> rectangle of a texture (pixels) onto <paramref name="corners"/>, multiplied by <paramref name="tint"/>.</summary>
-    void DrawQuad(TextureHandle texture, Rect source, in ScreenQuad corners, Color tint);
+    /// <summary>Draws triangles (three indices each into <paramref name="vertices"/>) with the given state.</summary>
+    void DrawTriangles(in DrawState state, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices);
 
     /// <summary>Finishes the frame's drawing: everything drawn is in the back buffer (not yet shown).</summary>
     void EndFrame();
 
     /// <summary>The back buffer as RGBA32, ScreenWidth * ScreenHeight * 4 bytes, row 0 at the bottom.</summary>
     byte[] ReadScreenPixels();
+
+    /// <summary>A block of a target's pixels as RGBA32, row 0 at the bottom.</summary>
+    byte[] ReadTargetPixels(RenderTargetHandle target, int x, int y, int width, int height);
 }

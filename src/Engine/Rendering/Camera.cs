@@ -3,7 +3,8 @@
 // plane), +Y up; its scale is ignored. Orthographic cameras see OrthographicSize world
 // units above and below their centre; perspective ones a vertical FieldOfView in degrees.
 // Spaces: world; viewport (0..1 over the camera's Rect, from the lower-left; z = distance
-// along the view); screen (pixels of the whole drawable from the lower-left; z as viewport).
+// along the view); screen (pixels of the whole drawable, or of the target texture, from the
+// lower-left; z as viewport).
 // Enabled cameras render every frame in Depth order (ties: the one enabled first).
 using System;
 using System.Collections.Generic;
@@ -39,6 +40,24 @@ public sealed class Camera : Behaviour
     [SerializeField] private float farClipPlane = 1000f;
 
     private float? aspectOverride;
+    private RenderTexture? targetTexture;
+
+    /// <summary>Draw into this render texture instead of the screen (null: the screen); Rect and conversions then cover the texture.</summary>
+    public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
+
+    // The size of what the camera draws into.
+    private (float W, float H) TargetPixels
+    {
+        get
+        {
+            if (targetTexture.IsAlive()) return (targetTexture!.Width, targetTexture.Height);
+            var device = Graphics.Device;
+            return (device.ScreenWidth, device.ScreenHeight);
+        }
+    }
+
+    /// <summary>Draws this camera now, outside the frame's pass (into its target texture, say).</summary>
+    public void Render() => Graphics.RenderCameraNow(this);
 
     public static event Action<Camera>? OnPreCull;
     public static event Action<Camera>? OnPreRender;
@@ -93,17 +112,15 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var device = Graphics.Device;
-            float w = device.ScreenWidth, h = device.ScreenHeight;
+            var (w, h) = TargetPixels;
             float x0 = Math.Clamp(rect.XMin, 0f, 1f), x1 = Math.Clamp(rect.XMax, 0f, 1f);
             float y0 = Math.Clamp(rect.YMin, 0f, 1f), y1 = Math.Clamp(rect.YMax, 0f, 1f);
             return Rect.MinMaxRect(x0 * w, y0 * h, MathF.Max(x0, x1) * w, MathF.Max(y0, y1) * h);
         }
         set
         {
-            var device = Graphics.Device;
-            rect = new Rect(value.X / device.ScreenWidth, value.Y / device.ScreenHeight,
-                value.Width / device.ScreenWidth, value.Height / device.ScreenHeight);
+            var (w, h) = TargetPixels;
+            rect = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
         }
     }
 

@@ -1,7 +1,10 @@
 // The graphics device rendering draws through: the headless one until the program
 // installs its backend, and a fresh headless one after every engine reset.
 // First use wires rendering into the frame loop (the render pass and reset actions).
+// Blit draws a full-screen quad (a texture through a material) into a render texture or the
+// screen; AfterCameras runs full-screen effects once every camera has drawn.
 using System;
+using System.Numerics;
 
 namespace Engine;
 
@@ -22,6 +25,92 @@ public static class Graphics
     /// <summary>Time.FrameCount of the last render pass (-1 before the first).</summary>
     public static int LastRenderedFrame { get; internal set; } = -1;
 
+    /// <summary>Cameras, renderers drawn, batches (GPU draw calls) and triangles of the last render pass.</summary>
+    public static RenderStats Stats { get; internal set; }
+
+    /// <summary>Runs every frame after the cameras, with the screen as target (full-screen effects, fades).</summary>
+    public static event Action? AfterCameras;
+
+    internal static void RunAfterCameras(IGraphicsDevice d)
+    {
+        if (AfterCameras is null) return;
+        foreach (var h in AfterCameras.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { EngineLog.Exception(e, "Graphics.AfterCameras"); }
+        }
+        d.SetRenderTarget(RenderTargetHandle.Screen);
+    }
+
+    /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="dest"/> (null: the screen) through a material
+    /// (null: the plain sprite material); the source is the material's _MainTex.</summary>
+    public static void Blit(Texture? source, RenderTexture? dest, Material? material = null)
+    {
+        InFrame(d =>
+        {
+            d.SetRenderTarget(dest.IsAlive() ? dest!.PrepareTarget(d) : RenderTargetHandle.Screen);
+            var (w, h) = d.TargetSize;
+            DrawScreenQuad(d, new Rect(0f, 0f, w, h), source, material ?? Material.DefaultSprite, Color.White);
+            RenderPass.RestoreTarget(d);
+        });
+    }
+
+    /// <summary>Draws a texture (null: white) tinted over a rectangle of the current target's pixels (lower-left origin).</summary>
+    public static void DrawTexture(Rect pixels, Texture? texture, Color tint, Material? material = null)
+    {
+        InFrame(d => DrawScreenQuad(d, pixels, texture, material ?? Material.DefaultSprite, tint));
+    }
+
+    private static void DrawScreenQuad(IGraphicsDevice d, Rect r, Texture? texture, Material material, Color tint)
+    {
+        RenderPass.EndBatch();
+        var sink = RenderPass.Sink;
+        sink.Reset();
+        var c = tint;
+        int a = sink.VertexCount;
+        sink.Vertices[a] = new DrawVertex(new Vector3(r.XMin, r.YMin, 0f), new Vector2(0f, 0f), c);
+        sink.Vertices[a + 1] = new DrawVertex(new Vector3(r.XMin, r.YMax, 0f), new Vector2(0f, 1f), c);
+        sink.Vertices[a + 2] = new DrawVertex(new Vector3(r.XMax, r.YMax, 0f), new Vector2(1f, 1f), c);
+        sink.Vertices[a + 3] = new DrawVertex(new Vector3(r.XMax, r.YMin, 0f), new Vector2(1f, 0f), c);
+        sink.VertexCount = 4;
+        sink.Quad(0);
+        RenderPass.Submit(d, material, texture ?? Texture.WhiteTexture, null);
+        RenderPass.EndBatch();
+    }
+
+    internal static void RenderCameraNow(Camera cam)
+    {
+        InFrame(d =>
+        {
+            try { RenderPass.RenderCamera(cam, d); }
+            finally { Camera.Current = null; RenderPass.RestoreTarget(d); }
+        });
+    }
+
+    /// <summary>Clears the active render texture (or the screen) whole.</summary>
+    public static void Clear(bool clearColor, Color color, bool clearDepth = true)
+    {
+        InFrame(d =>
+        {
+            var (w, h) = d.TargetSize;
+            d.Clear(new Rect(0f, 0f, w, h), clearColor, color, clearDepth);
+        });
+    }
+
+    // Draws outside the frame's pass open a short frame of their own.
+    private static void InFrame(Action<IGraphicsDevice> draw)
+    {
+        var d = device;
+        if (RenderPass.InFrame) { draw(d); return; }
+        d.BeginFrame();
+        try
+        {
+            RenderPass.RestoreTarget(d);
+            draw(d);
+        }
+        finally { d.EndFrame(); }
+    }
+
     internal static void EnsureInitialized()
     {
         if (initialized) return;
@@ -34,8 +123,16 @@ public static class Graphics
     {
         device = new NullGraphicsDevice();
         LastRenderedFrame = -1;
+        Stats = default;
+        AfterCameras = null;
         Camera.ResetAll();
         Renderer.ResetAll();
         SortingLayers.Reset();
+        Shader.ResetAll();
+        Material.ResetAll();
+        Texture.ResetShared();
+        RenderTexture.ResetAll();
+        Font.ResetAll();
+        TextMesh.ResetShared();
     }
 }

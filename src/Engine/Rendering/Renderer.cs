@@ -1,21 +1,16 @@
 // The base of everything a camera draws. A renderer is in the draw list while it is enabled
 // on an active object of a live scene, and leaves it when disabled, deactivated or removed.
-// Draw order within a camera: sorting layer (list order), then SortingOrder, then distance
-// along the camera's view (farthest first), then creation order.
+// Draw order within a camera: sorting layer (list order), then SortingOrder, then the
+// material's render queue, then distance along the camera's view (farthest first), then
+// creation order. Each sub-mesh draws with the material of the same index (the last one
+// repeats). SharedMaterial is the material as given (changes show on every renderer holding
+// it); Material hands this renderer its own copy on first use. A property block overrides
+// values for this renderer alone.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
 
 namespace Engine;
-
-/// <summary>A textured quad in world space, its corners matching the source rectangle's.</summary>
-internal struct WorldQuad
-{
-    public Texture2D Texture;
-    public Rect Source;
-    public Vector3 BottomLeft, TopLeft, TopRight, BottomRight;
-    public Color Tint;
-}
 
 public abstract class Renderer : Behaviour
 {
@@ -24,7 +19,11 @@ public abstract class Renderer : Behaviour
     [SerializeField] private string sortingLayerName = SortingLayers.DefaultName;
     [SerializeField] private int sortingOrder;
 
+    [SerializeField] private Material?[] sharedMaterials = Array.Empty<Material?>();
+
     private int slot = -1;
+    private bool ownsMaterial;
+    private MaterialPropertyBlock? block;
     internal int VisibleFrame = -1;
 
     /// <summary>Renderers in the draw list, in no particular order.</summary>
@@ -59,8 +58,108 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box around what the renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>The quad to draw this frame; false when there is nothing to draw.</summary>
-    internal abstract bool TryGetQuad(out WorldQuad quad);
+    /// <summary>The material of the first sub-mesh as given (null: the renderer's default).</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0) sharedMaterials = new Material?[1];
+            sharedMaterials[0] = value;
+            ownsMaterial = false;
+        }
+    }
+
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])sharedMaterials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterials = (Material?[])value.Clone();
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: the shared one is copied on first use, so changes stay here.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                var source = SharedMaterial.IsAlive() ? SharedMaterial! : DefaultMaterial;
+                var copy = new Material(source) { Name = source.Name + " (Instance)" };
+                if (sharedMaterials.Length == 0) sharedMaterials = new Material?[1];
+                sharedMaterials[0] = copy;
+                ownsMaterial = true;
+            }
+            return sharedMaterials[0]!;
+        }
+        set
+        {
+            SharedMaterial = value;
+        }
+    }
+
+    /// <summary>Own copies of every material (see Material).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var first = Material;
+            var result = new Material[Math.Max(1, sharedMaterials.Length)];
+            result[0] = first;
+            for (int i = 1; i < result.Length; i++)
+            {
+                var m = sharedMaterials[i];
+                if (m.IsAlive() && !m!.Name.EndsWith(" (Instance)", StringComparison.Ordinal))
+                    sharedMaterials[i] = m = new Material(m) { Name = m.Name + " (Instance)" };
+                result[i] = m ?? DefaultMaterial;
+            }
+            return result;
+        }
+    }
+
+    /// <summary>The material used where none is given.</summary>
+    internal virtual Material DefaultMaterial => Material.DefaultSprite;
+
+    /// <summary>The material sub-mesh <paramref name="index"/> draws with.</summary>
+    internal Material MaterialFor(int index)
+    {
+        if (sharedMaterials.Length == 0) return DefaultMaterial;
+        var m = sharedMaterials[Math.Min(index, sharedMaterials.Length - 1)];
+        return m.IsAlive() ? m! : DefaultMaterial;
+    }
+
+    /// <summary>Values that override the material's for this renderer only; null clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.IsEmpty) { block = null; return; }
+        block ??= new MaterialPropertyBlock();
+        block.CopyFrom(properties);
+    }
+
+    /// <summary>Copies this renderer's overrides into <paramref name="properties"/> (emptied first).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        properties.Clear();
+        if (block is not null) properties.CopyFrom(block);
+    }
+
+    public bool HasPropertyBlock => block is not null;
+
+    internal MaterialPropertyBlock? PropertyBlock => block;
+
+    /// <summary>How many parts draw separately (sub-meshes); 0 when there is nothing to draw.</summary>
+    internal abstract int DrawCount { get; }
+
+    /// <summary>The texture a part draws with in place of the material's _MainTex (a sprite's), or null.</summary>
+    internal virtual Texture? MainTextureOverride(int index) => null;
+
+    /// <summary>Writes part <paramref name="index"/> as world-space triangles.</summary>
+    internal abstract void WriteGeometry(int index, GeometrySink sink);
 
     internal override void EngineEnable()
     {

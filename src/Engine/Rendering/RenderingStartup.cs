@@ -15,5 +15,6 @@ internal static class RenderingStartup
     {
         Graphics.EnsureInitialized();
         Pictures.EnsureRegistered();
+        MaterialFile.EnsureRegistered();
     }
 }

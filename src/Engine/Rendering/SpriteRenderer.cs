@@ -1,6 +1,7 @@
 // Draws a sprite as one quad: the sprite's rectangle around its pivot, PixelsPerUnit pixels
 // to a unit, through the object's transform, multiplied by Color. FlipX/FlipY mirror the
-// picture around the pivot.
+// picture around the pivot. The sprite's texture stands in for the material's _MainTex, so
+// sprites of one texture and material draw in one batch.
 using System;
 using System.Numerics;
 
@@ -27,29 +28,45 @@ public class SpriteRenderer : Renderer
     {
         get
         {
-            if (!TryGetQuad(out var q)) return new Bounds(Transform.Position, Vector3.Zero);
-            var min = Vector3.Min(Vector3.Min(q.BottomLeft, q.TopLeft), Vector3.Min(q.TopRight, q.BottomRight));
-            var max = Vector3.Max(Vector3.Max(q.BottomLeft, q.TopLeft), Vector3.Max(q.TopRight, q.BottomRight));
+            if (!TryGetCorners(out var bl, out var tl, out var tr, out var br)) return new Bounds(Transform.Position, Vector3.Zero);
+            var min = Vector3.Min(Vector3.Min(bl, tl), Vector3.Min(tr, br));
+            var max = Vector3.Max(Vector3.Max(bl, tl), Vector3.Max(tr, br));
             return new Bounds((min + max) * 0.5f, max - min);
         }
     }
 
-    internal override bool TryGetQuad(out WorldQuad quad)
+    internal override int DrawCount => sprite.IsAlive() && sprite!.Texture.IsAlive() ? 1 : 0;
+
+    internal override Texture? MainTextureOverride(int index) => sprite?.Texture;
+
+    private bool TryGetCorners(out Vector3 bl, out Vector3 tl, out Vector3 tr, out Vector3 br)
     {
-        quad = default;
+        bl = tl = tr = br = default;
         var s = sprite;
         if (!s.IsAlive() || !s!.Texture.IsAlive()) return false;
         var (min, max) = s.LocalExtent;
         if (flipX) (min.X, max.X) = (-min.X, -max.X);
         if (flipY) (min.Y, max.Y) = (-min.Y, -max.Y);
         var m = Transform.LocalToWorldMatrix;
-        quad.Texture = s.Texture;
-        quad.Source = s.Rect;
-        quad.Tint = color;
-        quad.BottomLeft = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
-        quad.TopLeft = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
-        quad.TopRight = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
-        quad.BottomRight = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
+        bl = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
+        tl = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
+        tr = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        br = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
         return true;
+    }
+
+    internal override void WriteGeometry(int index, GeometrySink sink)
+    {
+        if (!TryGetCorners(out var bl, out var tl, out var tr, out var br)) return;
+        var s = sprite!;
+        var r = s.Rect;
+        float w = s.Texture.Width, h = s.Texture.Height;
+        float u0 = r.XMin / w, u1 = r.XMax / w, v0 = r.YMin / h, v1 = r.YMax / h;
+        var c = color;
+        int a = sink.Vertex(bl, new Vector2(u0, v0), c);
+        sink.Vertex(tl, new Vector2(u0, v1), c);
+        sink.Vertex(tr, new Vector2(u1, v1), c);
+        sink.Vertex(br, new Vector2(u1, v0), c);
+        sink.Quad(a);
     }
 }

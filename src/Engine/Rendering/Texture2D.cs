@@ -1,9 +1,13 @@
-// A texture: RGBA32 pixels kept in memory (always readable) with row 0 at the bottom, and
+// A texture: pixels kept in memory (always readable) with row 0 at the bottom, and
 // a copy on the graphics device made when it is first drawn. Pixel edits reach the device
 // after Apply(); the upload itself happens when the texture is next drawn, so a texture
 // edited many times in a frame is sent once. A texture on an older device (after an engine
 // reset or a device swap) is sent again to the current one.
 // Reads outside the texture follow WrapMode; writes outside it are errors.
+// Formats: pixels are held as RGBA32 but every write is cut to what the format keeps
+// (RGBA4444 keeps 4 bits a channel, Alpha8 only alpha and reads white, RGB24 drops alpha...),
+// so reads give what a texture of that format would give; raw data is in the format's layout
+// (16-bit formats little-endian, RGBA4444 red in the top nibble).
 using System;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -25,7 +29,20 @@ public enum TextureWrapMode
     MirrorOnce,
 }
 
-public sealed class Texture2D : EngineObject, ICloneHook
+public enum TextureFormat
+{
+    Alpha8 = 1,
+    ARGB4444 = 2,
+    RGB24 = 3,
+    RGBA32 = 4,
+    ARGB32 = 5,
+    RGB565 = 7,
+    R8 = 63,
+    RGBA4444 = 13,
+    BGRA32 = 14,
+}
+
+public sealed class Texture2D : Texture, ICloneHook
 {
     /// <summary>The largest width or height a texture may have.</summary>
     public const int MaxSize = 16384;
@@ -39,13 +56,65 @@ public sealed class Texture2D : EngineObject, ICloneHook
     private TextureHandle handle;
     private bool uploadPending = true;
 
-    /// <summary>A texture of transparent black pixels.</summary>
-    public Texture2D(int width, int height)
+    private TextureFormat format = TextureFormat.RGBA32;
+
+    /// <summary>A texture of transparent black pixels (as the format reads them).</summary>
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
         CheckSize(width, height);
+        if (!Enum.IsDefined(format)) throw new ArgumentOutOfRangeException(nameof(format), format, "Not a texture format this engine keeps.");
         this.width = width;
         this.height = height;
+        this.format = format;
+        MipChain = mipChain;
         pixels = new Color32[width * height];
+        if (format != TextureFormat.RGBA32 && format != TextureFormat.ARGB32 && format != TextureFormat.BGRA32 && format != TextureFormat.ARGB4444 && format != TextureFormat.RGBA4444)
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = Cut(default);
+    }
+
+    public TextureFormat Format => format;
+
+    /// <summary>Asked for mip levels (drawn with trilinear filtering on the device when set).</summary>
+    public bool MipChain { get; }
+
+    /// <summary>Bytes one pixel takes in the raw data.</summary>
+    public static int BytesPerPixel(TextureFormat format) => format switch
+    {
+        TextureFormat.Alpha8 or TextureFormat.R8 => 1,
+        TextureFormat.ARGB4444 or TextureFormat.RGBA4444 or TextureFormat.RGB565 => 2,
+        TextureFormat.RGB24 => 3,
+        _ => 4,
+    };
+
+    // What the format keeps of a colour.
+    private Color32 Cut(Color32 c)
+    {
+        switch (format)
+        {
+            case TextureFormat.Alpha8: return new Color32(255, 255, 255, c.A);
+            case TextureFormat.R8: return new Color32(c.R, 0, 0, 255);
+            case TextureFormat.RGB24: return new Color32(c.R, c.G, c.B, 255);
+            case TextureFormat.RGB565: return new Color32(Bits(c.R, 5), Bits(c.G, 6), Bits(c.B, 5), 255);
+            case TextureFormat.ARGB4444:
+            case TextureFormat.RGBA4444: return new Color32(Bits(c.R, 4), Bits(c.G, 4), Bits(c.B, 4), Bits(c.A, 4));
+            default: return c;
+        }
+    }
+
+    // A byte kept to n bits, read back to the full 0..255 range.
+    private static byte Bits(byte v, int n)
+    {
+        int max = (1 << n) - 1;
+        int q = (v * max + 127) / 255;
+        return (byte)((q * 255 + max / 2) / max);
+    }
+
+    private static int Quant(byte v, int n) => (v * ((1 << n) - 1) + 127) / 255;
+
+    private static byte Expand(int q, int n)
+    {
+        int max = (1 << n) - 1;
+        return (byte)((q * 255 + max / 2) / max);
     }
 
     // For Instantiate; AfterClone fills it in.
@@ -54,22 +123,19 @@ public sealed class Texture2D : EngineObject, ICloneHook
         pixels = Array.Empty<Color32>();
     }
 
-    public int Width => width;
+    public override int Width => width;
 
-    public int Height => height;
-
-    /// <summary>The size of one texel in UV units.</summary>
-    public Vector2 TexelSize => new(1f / width, 1f / height);
+    public override int Height => height;
 
     public bool IsReadable => true;
 
-    public FilterMode FilterMode
+    public override FilterMode FilterMode
     {
         get => filterMode;
         set { if (filterMode != value) { filterMode = value; uploadPending = true; } }
     }
 
-    public TextureWrapMode WrapMode
+    public override TextureWrapMode WrapMode
     {
         get => wrapMode;
         set { if (wrapMode != value) { wrapMode = value; uploadPending = true; } }
@@ -83,7 +149,7 @@ public sealed class Texture2D : EngineObject, ICloneHook
     public void SetPixel(int x, int y, Color color)
     {
         CheckInside(x, y, 1, 1);
-        pixels[y * width + x] = color;
+        pixels[y * width + x] = Cut(color);
     }
 
     /// <summary>Every pixel, row by row from the bottom.</summary>
@@ -109,7 +175,7 @@ public sealed class Texture2D : EngineObject, ICloneHook
             throw new ArgumentException($"{colors.Length} colours given for a block of {blockWidth}x{blockHeight}.", nameof(colors));
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
-                pixels[(y + row) * width + x + col] = colors[row * blockWidth + col];
+                pixels[(y + row) * width + x + col] = Cut(colors[row * blockWidth + col]);
     }
 
     public Color32[] GetPixels32() => (Color32[])pixels.Clone();
@@ -119,18 +185,67 @@ public sealed class Texture2D : EngineObject, ICloneHook
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != pixels.Length)
             throw new ArgumentException($"{colors.Length} colours given for a {width}x{height} texture.", nameof(colors));
-        Array.Copy(colors, pixels, pixels.Length);
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = Cut(colors[i]);
     }
 
-    /// <summary>The pixels as bytes R, G, B, A, row 0 at the bottom.</summary>
-    public byte[] GetRawTextureData() => MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
+    /// <summary>The pixels in the format's own layout, row 0 at the bottom.</summary>
+    public byte[] GetRawTextureData()
+    {
+        if (format == TextureFormat.RGBA32) return MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
+        int bpp = BytesPerPixel(format);
+        var data = new byte[pixels.Length * bpp];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            int o = i * bpp;
+            switch (format)
+            {
+                case TextureFormat.Alpha8: data[o] = c.A; break;
+                case TextureFormat.R8: data[o] = c.R; break;
+                case TextureFormat.RGB24: data[o] = c.R; data[o + 1] = c.G; data[o + 2] = c.B; break;
+                case TextureFormat.ARGB32: data[o] = c.A; data[o + 1] = c.R; data[o + 2] = c.G; data[o + 3] = c.B; break;
+                case TextureFormat.BGRA32: data[o] = c.B; data[o + 1] = c.G; data[o + 2] = c.R; data[o + 3] = c.A; break;
+                case TextureFormat.RGB565: Put16(data, o, (Quant(c.R, 5) << 11) | (Quant(c.G, 6) << 5) | Quant(c.B, 5)); break;
+                case TextureFormat.RGBA4444: Put16(data, o, (Quant(c.R, 4) << 12) | (Quant(c.G, 4) << 8) | (Quant(c.B, 4) << 4) | Quant(c.A, 4)); break;
+                case TextureFormat.ARGB4444: Put16(data, o, (Quant(c.A, 4) << 12) | (Quant(c.R, 4) << 8) | (Quant(c.G, 4) << 4) | Quant(c.B, 4)); break;
+            }
+        }
+        return data;
+    }
 
     public void LoadRawTextureData(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length != pixels.Length * 4)
-            throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} RGBA32 texture ({pixels.Length * 4} needed).", nameof(data));
-        data.AsSpan().CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+        int bpp = BytesPerPixel(format);
+        if (data.Length != pixels.Length * bpp)
+            throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} {format} texture ({pixels.Length * bpp} needed).", nameof(data));
+        if (format == TextureFormat.RGBA32)
+        {
+            data.AsSpan().CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            return;
+        }
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            int o = i * bpp;
+            int v = bpp == 2 ? data[o] | (data[o + 1] << 8) : 0;
+            pixels[i] = format switch
+            {
+                TextureFormat.Alpha8 => new Color32(255, 255, 255, data[o]),
+                TextureFormat.R8 => new Color32(data[o], 0, 0, 255),
+                TextureFormat.RGB24 => new Color32(data[o], data[o + 1], data[o + 2], 255),
+                TextureFormat.ARGB32 => new Color32(data[o + 1], data[o + 2], data[o + 3], data[o]),
+                TextureFormat.BGRA32 => new Color32(data[o + 2], data[o + 1], data[o], data[o + 3]),
+                TextureFormat.RGB565 => new Color32(Expand(v >> 11, 5), Expand((v >> 5) & 63, 6), Expand(v & 31, 5), 255),
+                TextureFormat.RGBA4444 => new Color32(Expand(v >> 12, 4), Expand((v >> 8) & 15, 4), Expand((v >> 4) & 15, 4), Expand(v & 15, 4)),
+                _ => new Color32(Expand((v >> 8) & 15, 4), Expand((v >> 4) & 15, 4), Expand(v & 15, 4), Expand(v >> 12, 4)),
+            };
+        }
+    }
+
+    private static void Put16(byte[] data, int o, int v)
+    {
+        data[o] = (byte)v;
+        data[o + 1] = (byte)(v >> 8);
     }
 
     /// <summary>Filtered colour at UV (0..1 across the texture), between the four nearest texel centres.</summary>
@@ -142,6 +257,35 @@ public sealed class Texture2D : EngineObject, ICloneHook
         Color bottom = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
         Color top = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
         return Color.LerpUnclamped(bottom, top, ty);
+    }
+
+    /// <summary>Copies a block of RenderTexture.Active (or the screen) into this texture at (destX, destY); row 0 at the bottom both ways.</summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        int x = (int)MathF.Round(source.X), y = (int)MathF.Round(source.Y);
+        int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
+        CheckInside(destX, destY, w, h);
+        var device = Graphics.Device;
+        var active = RenderTexture.Active;
+        byte[] rgba;
+        if (active is not null)
+        {
+            rgba = device.ReadTargetPixels(active.PrepareTarget(device), x, y, w, h);
+        }
+        else
+        {
+            var screen = device.ReadScreenPixels();
+            int sw = device.ScreenWidth, sh = device.ScreenHeight;
+            if (x < 0 || y < 0 || x + w > sw || y + h > sh)
+                throw new ArgumentOutOfRangeException(nameof(source), source, $"The block is outside the {sw}x{sh} screen.");
+            rgba = new byte[w * h * 4];
+            for (int row = 0; row < h; row++)
+                Array.Copy(screen, ((y + row) * sw + x) * 4, rgba, row * w * 4, w * 4);
+        }
+        var read = MemoryMarshal.Cast<byte, Color32>(rgba);
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                pixels[(destY + row) * width + destX + col] = Cut(read[row * w + col]);
     }
 
     /// <summary>Marks the pixels for upload; they reach the device when the texture is next drawn.</summary>
@@ -166,6 +310,7 @@ public sealed class Texture2D : EngineObject, ICloneHook
         width = newWidth;
         height = newHeight;
         pixels = newPixels;
+        format = TextureFormat.RGBA32;
         uploadPending = true;
     }
 
@@ -173,7 +318,7 @@ public sealed class Texture2D : EngineObject, ICloneHook
     internal ReadOnlySpan<Color32> PixelSpan => pixels;
 
     /// <summary>The device copy, made or refreshed as needed.</summary>
-    internal TextureHandle Prepare(IGraphicsDevice target)
+    internal override TextureHandle Prepare(IGraphicsDevice target)
     {
         if (IsRemoved) throw new InvalidOperationException($"Texture '{Name}' was destroyed.");
         if (device != target || !handle.IsValid)
@@ -216,6 +361,7 @@ public sealed class Texture2D : EngineObject, ICloneHook
         t.width = width;
         t.height = height;
         t.pixels = (Color32[])pixels.Clone();
+        t.format = format;
         t.filterMode = filterMode;
         t.wrapMode = wrapMode;
     }

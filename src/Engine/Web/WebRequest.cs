@@ -183,12 +183,12 @@ public class WebRequest : IDisposable
 
     public static WebRequest GetAudioClip(string url, AudioType type) => new(url, MethodGet, new DownloadHandlerAudioClip(url, type));
 
-    /// <summary>Asset-bundle downloads are not part of the web layer yet.</summary>
+    /// <summary>Bundles are downloaded through BundleDownload, which also keeps the download cache.</summary>
     public static WebRequest GetAssetBundle(string url, uint crc = 0)
     {
         _ = url;
         _ = crc;
-        throw new NotSupportedException("Asset-bundle downloads are not available: the web layer has no asset-bundle download handler.");
+        throw new NotSupportedException("Download asset bundles with BundleDownload.Start(url, hash, crc): it checks the download cache first and stores what it fetched.");
     }
 
     public void SetRequestHeader(string name, string value)

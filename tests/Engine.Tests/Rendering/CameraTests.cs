@@ -105,6 +105,35 @@ public class CameraTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => cam.Aspect = 0f);
     }
 
+    // Viewport rect (0.5, 0.25, 0.5, 0.5) of 1920x1080: pixels 960..1920 by 270..810, aspect 16:9.
+    [Theory]
+    [InlineData(true, 0f, 0f, 0f, 0.5f, 0.5f, 1440f, 540f)]
+    [InlineData(true, 0f, 5f, 0f, 0.5f, 1f, 1440f, 810f)]
+    [InlineData(true, -8.888889f, -5f, 3f, 0f, 0f, 960f, 270f)]
+    [InlineData(false, 0f, 10f, 0f, 0.5f, 1f, 1440f, 810f)]
+    [InlineData(false, 8.888889f, 0f, 0f, 0.75f, 0.5f, 1680f, 540f)]
+    [InlineData(false, 0f, -5f, 10f, 0.5f, 0.375f, 1440f, 472.5f)]
+    [InlineData(false, -17.77778f, 0f, 0f, 0f, 0.5f, 960f, 540f)]
+    public void ConversionsAndRaysHoldInAPartialViewport(bool orthographic, float wx, float wy, float wz, float vx, float vy, float sx, float sy)
+    {
+        cam.Rect = new Rect(0.5f, 0.25f, 0.5f, 0.5f);
+        cam.Orthographic = orthographic;
+        cam.FieldOfView = 90f;
+        var world = new Vector3(wx, wy, wz);
+        float depth = wz + 10f;
+        Near(new Vector3(vx, vy, depth), cam.WorldToViewportPoint(world));
+        Near(new Vector3(sx, sy, depth), cam.WorldToScreenPoint(world), 1e-2f);
+        Near(world, cam.ScreenToWorldPoint(new Vector3(sx, sy, depth)), 1e-3f);
+        Near(world, cam.ViewportToWorldPoint(new Vector3(vx, vy, depth)), 1e-3f);
+        Near(new Vector3(vx, vy, 0f), cam.ScreenToViewportPoint(new Vector3(sx, sy, 0f)));
+
+        // The ray through the point's pixel passes through the point.
+        var ray = cam.ScreenPointToRay(new Vector2(sx, sy));
+        float along = Vector3.Dot(world - ray.Origin, ray.Direction);
+        Near(world, ray.GetPoint(along), 1e-2f);
+        Near(ray.Origin, cam.ViewportPointToRay(new Vector3(vx, vy, 0f)).Origin, 1e-2f);
+    }
+
     [Fact]
     public void PerspectiveProjectionShrinksWithDistance()
     {
