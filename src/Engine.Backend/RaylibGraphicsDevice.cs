@@ -10,6 +10,7 @@
 // rows are in GL order too, so the same y flip serves screen and targets.
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlShader = Raylib_cs.Shader;
@@ -28,6 +29,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     private RenderTargetHandle current;
     private RlShader? bound;
     private uint boundTexture;
+    // Uniforms keep their values in the GL program: what each program was last given, so a
+    // material that leaves a value unset gets zero rather than the previous material's value.
+    private readonly Dictionary<uint, Dictionary<string, ShaderValueKind>> lastSet = new();
+    private readonly HashSet<string> setNow = new(StringComparer.Ordinal);
 
     /// <summary>The device draws into the window that is open (Raylib has one GL context).</summary>
     public RaylibGraphicsDevice(RaylibWindow window)
@@ -204,6 +209,21 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
         }
         int unit = 1;
+        if (!lastSet.TryGetValue(shader.Id, out var previous)) lastSet[shader.Id] = previous = new Dictionary<string, ShaderValueKind>(StringComparer.Ordinal);
+        setNow.Clear();
+        foreach (var v in state.Values) setNow.Add(v.Name);
+        foreach (var (name, kind) in previous)
+        {
+            if (setNow.Contains(name) || kind == ShaderValueKind.Texture) continue;
+            int loc = Location(shader, name);
+            if (loc < 0) continue;
+            var zero = Vector4.Zero;
+            if (kind == ShaderValueKind.Int) { int z = 0; Raylib.SetShaderValue(shader, loc, &z, ShaderUniformDataType.Int); }
+            else if (kind == ShaderValueKind.Float) Raylib.SetShaderValue(shader, loc, &zero.X, ShaderUniformDataType.Float);
+            else Raylib.SetShaderValue(shader, loc, &zero, ShaderUniformDataType.Vec4);
+        }
+        previous.Clear();
+        foreach (var v in state.Values) previous[v.Name] = v.Kind;
         foreach (var v in state.Values)
         {
             int loc = Location(shader, v.Name);

@@ -72,6 +72,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public int ShaderCount => shaders.Count;
 
+    /// <summary>Keep a record of every draw (tests read them); off, draws are only checked and counted (benchmarks).</summary>
+    public bool RecordDraws { get; set; } = true;
+
     public StoredShader? GetShader(ShaderHandle shader) => shaders.TryGetValue(shader.Id, out var s) ? s : null;
 
     public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource)
@@ -257,9 +260,10 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
             v0 = Math.Min(v0, v.UV.Y); v1 = Math.Max(v1, v.UV.Y);
         }
         var source = vertices.Length == 0 ? default : Rect.MinMaxRect(u0 * tex.Width, v0 * tex.Height, u1 * tex.Width, v1 * tex.Height);
+        TotalDraws++;
+        if (!RecordDraws) return;
         draws.Add(new DrawRecord(sequence++, state.Batch, current, state.Shader, state.Texture, state.Blend,
             vertices.ToArray(), indices.ToArray(), state.Values.ToArray(), source));
-        TotalDraws++;
     }
 
     public void EndFrame()

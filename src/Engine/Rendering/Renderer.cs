@@ -78,6 +78,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             sharedMaterials = (Material?[])value.Clone();
             ownsMaterial = false;
+            ownedExtra = Array.Empty<bool>();
         }
     }
 
@@ -110,16 +111,23 @@ public abstract class Renderer : Behaviour
             var first = Material;
             var result = new Material[Math.Max(1, sharedMaterials.Length)];
             result[0] = first;
+            if (ownedExtra.Length != result.Length) Array.Resize(ref ownedExtra, result.Length);
             for (int i = 1; i < result.Length; i++)
             {
-                var m = sharedMaterials[i];
-                if (m.IsAlive() && !m!.Name.EndsWith(" (Instance)", StringComparison.Ordinal))
-                    sharedMaterials[i] = m = new Material(m) { Name = m.Name + " (Instance)" };
-                result[i] = m ?? DefaultMaterial;
+                if (!ownedExtra[i])
+                {
+                    var source = sharedMaterials[i].IsAlive() ? sharedMaterials[i]! : DefaultMaterial;
+                    sharedMaterials[i] = new Material(source) { Name = source.Name + " (Instance)" };
+                    ownedExtra[i] = true;
+                }
+                result[i] = sharedMaterials[i]!;
             }
             return result;
         }
     }
+
+    // Which materials past the first are this renderer's own copies.
+    private bool[] ownedExtra = Array.Empty<bool>();
 
     /// <summary>The material used where none is given.</summary>
     internal virtual Material DefaultMaterial => Material.DefaultSprite;

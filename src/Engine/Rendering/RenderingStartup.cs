@@ -16,5 +16,6 @@ internal static class RenderingStartup
         Graphics.EnsureInitialized();
         Pictures.EnsureRegistered();
         MaterialFile.EnsureRegistered();
+        Font.EnsureRegistered();
     }
 }

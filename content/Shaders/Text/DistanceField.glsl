@@ -1,0 +1,70 @@
+#shader "Text/Distance Field"
+#queue 3000
+#blend alpha
+// Distance-field text: the atlas alpha is 0.5 on a glyph's outline and grows inward.
+// _FaceDilate (-1..1) moves the edge out (positive) or in; with OUTLINE_ON a band of
+// _OutlineWidth (0..1 of the field's spread) inside the edge takes _OutlineColor; with
+// UNDERLAY_ON a copy offset by _UnderlayOffsetX/Y (-1..1), grown by _UnderlayDilate and
+// blurred by _UnderlaySoftness, is drawn beneath in _UnderlayColor.
+#vertex
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 uv;
+out vec4 tint;
+void main() {
+    uv = vertexTexCoord;
+    tint = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+}
+#fragment
+in vec2 uv;
+in vec4 tint;
+uniform sampler2D texture0;
+uniform vec4 _FaceColor;
+uniform float _FaceDilate;
+uniform vec4 _OutlineColor;
+uniform float _OutlineWidth;
+uniform float _OutlineSoftness;
+uniform vec4 _UnderlayColor;
+uniform float _UnderlayOffsetX;
+uniform float _UnderlayOffsetY;
+uniform float _UnderlayDilate;
+uniform float _UnderlaySoftness;
+out vec4 finalColor;
+
+float coverage(float d, float edge, float width) {
+    return smoothstep(edge - width, edge + width, d);
+}
+
+void main() {
+    float d = texture(texture0, uv).a;
+    // About one screen pixel of smoothing, whatever the text's size.
+    float aa = max(fwidth(d) * 0.75, 1e-4);
+    float edge = 0.5 - _FaceDilate * 0.5;
+    vec4 face = _FaceColor * tint;
+    float faceA = coverage(d, edge, aa);
+    vec4 c = vec4(face.rgb, face.a * faceA);
+#ifdef OUTLINE_ON
+    float w = clamp(_OutlineWidth, 0.0, 1.0) * 0.5;
+    float outer = coverage(d, edge - w, aa + _OutlineSoftness * 0.5);
+    float inner = coverage(d, edge + w, aa);
+    vec4 line = _OutlineColor;
+    line.a *= tint.a;
+    vec3 rgb = mix(line.rgb, face.rgb, inner);
+    float a = mix(line.a * outer, face.a, inner);
+    c = vec4(rgb, max(a, c.a * inner));
+#endif
+#ifdef UNDERLAY_ON
+    vec2 offset = vec2(_UnderlayOffsetX, _UnderlayOffsetY) * -0.003;
+    float du = texture(texture0, uv + offset).a;
+    float ue = 0.5 - _UnderlayDilate * 0.5;
+    float ua = coverage(du, ue, aa + _UnderlaySoftness * 0.5) * _UnderlayColor.a * tint.a;
+    vec4 under = vec4(_UnderlayColor.rgb, ua);
+    float outA = c.a + under.a * (1.0 - c.a);
+    vec3 outRgb = outA > 0.0 ? (c.rgb * c.a + under.rgb * under.a * (1.0 - c.a)) / outA : c.rgb;
+    c = vec4(outRgb, outA);
+#endif
+    finalColor = c;
+}
