@@ -35,6 +35,9 @@ internal sealed class GeometrySink
 
     internal void Reset() => VertexCount = IndexCount = 0;
 
+    /// <summary>The camera being drawn (camera-facing geometry such as particles reads its axes).</summary>
+    internal Camera? Camera => camera;
+
     /// <summary>Adds a vertex; the result is its index for Triangle/Quad.</summary>
     public int Vertex(Vector3 world, Vector2 uv, Color color, Vector2 uv2 = default)
     {
