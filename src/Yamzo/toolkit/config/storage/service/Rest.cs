@@ -1,0 +1,172 @@
+// A small REST layer over the engine's web requests: a request with a method, headers and a body,
+// sent once; its completion (on the main loop) hands a response to one callback. Transport and
+// HTTP errors never raise: the response carries the error flag, the text and the status.
+using System;
+using System.IO;
+using System.Xml.Serialization;
+using Engine;
+using Engine.Json;
+using Engine.Web;
+
+namespace Tiko.ToolKit.Storage;
+
+public enum RestMethod
+{
+    GET = 0,
+    POST = 1,
+    PATCH = 2,
+    DELETE = 3,
+    PUT = 4,
+}
+
+public class RestResponse
+{
+    public bool IsError { get; init; }
+    public string? ErrorMessage { get; init; }
+    public string Url { get; init; } = "";
+    public long StatusCode { get; init; }
+    public string Content { get; init; } = "";
+    public long Size { get; init; }
+}
+
+public interface IRestResponse<out T>
+{
+    bool IsError { get; }
+    string? ErrorMessage { get; }
+    string Url { get; }
+    long StatusCode { get; }
+    string Content { get; }
+    long Size { get; }
+    T? Data { get; }
+}
+
+public sealed class RestResponse<T> : RestResponse, IRestResponse<T>
+{
+    public T? Data { get; init; }
+}
+
+/// <summary>A 128-bit version and the bundle name it is cached under.</summary>
+public readonly record struct CachedAssetBundle(string Name, Hash128 Hash);
+
+public class RestRequest : IDisposable
+{
+    private readonly WebRequest? request;
+    private readonly (string url, Hash128 hash, uint crc)? bundle;
+
+    public RestRequest(string url, RestMethod method)
+    {
+        request = new WebRequest(url, method.ToString(), new DownloadHandlerBuffer());
+    }
+
+    /// <summary>Wraps an engine request prepared elsewhere (texture or audio download).</summary>
+    public RestRequest(WebRequest prepared)
+    {
+        request = prepared ?? throw new ArgumentNullException(nameof(prepared));
+    }
+
+    /// <summary>An asset-bundle download through the engine's bundle cache, started by Send.</summary>
+    public RestRequest(string bundleUrl, Hash128 hash, uint crc)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(bundleUrl);
+        bundle = (bundleUrl, hash, crc);
+    }
+
+    public string Url => request?.Url ?? bundle!.Value.url;
+
+    public bool IsBundleDownload => bundle is not null;
+
+    public WebRequest? WebRequest => request;
+
+    public void SetHeader(string name, string value)
+    {
+        if (request is null)
+            throw new InvalidOperationException($"Bundle downloads of {Url} go through the engine's bundle cache, which sends no extra headers.");
+        request.SetRequestHeader(name, value);
+    }
+
+    public string? GetHeader(string name) => request?.GetRequestHeader(name);
+
+    public void SetBody(byte[] body, string? contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (request is null) throw new InvalidOperationException("A bundle download has no body.");
+        request.UploadHandler = new UploadHandlerRaw(body, contentType);
+    }
+
+    public void Send(Action<RestResponse> callback) => Send<object>(callback, _ => null);
+
+    /// <summary>Sends; <paramref name="decode"/> makes the typed data of a successful answer.</summary>
+    public void Send<T>(Action<RestResponse<T>> callback, Func<WebRequest, T?> decode)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (bundle is { } b)
+        {
+            var download = BundleDownload.Start(b.url, b.hash, b.crc);
+            download.Completed += d => callback(new RestResponse<T>
+            {
+                IsError = d.Error is not null,
+                ErrorMessage = d.Error,
+                Url = d.Url,
+                StatusCode = d.ResponseCode,
+                Size = (long)d.DownloadedBytes,
+                Data = d.AssetBundle is T t ? t : default,
+            });
+            return;
+        }
+        var r = request!;
+        r.SendWebRequest().Completed += _ =>
+        {
+            RestResponse<T> response;
+            try
+            {
+                bool failed = r.Result != WebRequestResult.Success;
+                string? error = r.Error;
+                T? data = default;
+                if (!failed)
+                {
+                    try { data = decode(r); }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+                    {
+                        failed = true;
+                        error = "The answer of " + r.Url + " could not be read: " + e.Message;
+                    }
+                }
+                response = new RestResponse<T>
+                {
+                    IsError = failed,
+                    ErrorMessage = error,
+                    Url = r.Url,
+                    StatusCode = r.ResponseCode,
+                    Content = r.DownloadHandler?.Text ?? "",
+                    Size = (long)r.DownloadedBytes,
+                    Data = data,
+                };
+                callback(response);
+            }
+            finally
+            {
+                r.Dispose();
+            }
+        };
+    }
+
+    public void Dispose() => request?.Dispose();
+
+    // Decoders of the typed gets.
+
+    internal static T? Json<T>(WebRequest r) => JsonFields.FromJson<T>(r.DownloadHandler?.Text ?? "");
+
+    internal static T[]? JsonArray<T>(WebRequest r) => JsonFields.FromJson<ArrayHolder<T>>("{\"Items\":" + (r.DownloadHandler?.Text ?? "null") + "}")?.Items;
+
+    internal static T? Xml<T>(WebRequest r)
+    {
+        var text = r.DownloadHandler?.Text ?? "";
+        return (T?)new XmlSerializer(typeof(T)).Deserialize(new StringReader(text));
+    }
+
+    [Serializable]
+    private sealed class ArrayHolder<T>
+    {
+        public T[]? Items = null;
+    }
+}

@@ -1,0 +1,250 @@
+// The storage account's client and its blob service: authorised get, put and delete requests
+// under the account's base URL. The token is sent as a header and held only by the client object.
+using System;
+using System.IO;
+using System.Text;
+using Engine;
+using Engine.Web;
+
+namespace Tiko.ToolKit.Storage;
+
+public sealed class StorageServiceClient
+{
+    public const string AccountAction = "ovhAcc";
+    public const string UrlAction = "ovhUrl";
+    public const string TokenAction = "ovhToken";
+    public const string UseTokenAction = "ovhUseToken";
+
+    private string? account;
+
+    static StorageServiceClient() => EngineLoop.AddResetAction(() => { RemoteValues = null; Settings = null; });
+
+    public StorageServiceClient(string url, string? account, string? token)
+    {
+        BaseUrl = url ?? throw new ArgumentNullException(nameof(url));
+        AuthToken = token;
+        if (string.IsNullOrEmpty(account)) EngineLog.Error("No account!!!");
+        else this.account = account;
+    }
+
+    /// <summary>The remote values of the storage topic; null reads none (the brand's values apply).</summary>
+    public static IStorageRemoteValues? RemoteValues { get; set; }
+
+    /// <summary>The brand's values; read from the desktop settings when not set.</summary>
+    public static StorageSettings? Settings { get; set; }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Sent as the token header when not empty.</summary>
+    public string? AuthToken { get; }
+
+    public string? Account => account;
+
+    internal static StorageSettings CurrentSettings => Settings ??= StorageSettings.FromDesktopSettings();
+
+    public static StorageServiceClient Create()
+    {
+        var remote = RemoteValues;
+        var settings = CurrentSettings;
+        var acc = remote?.GetString(AccountAction) is { Length: > 0 } a ? a : settings.Account;
+        string? token = null;
+        if (remote?.GetBool(UseTokenAction, false) == true)
+            token = remote.GetString(TokenAction) is { Length: > 0 } t ? t : settings.Token;
+        return new StorageServiceClient(GetPrimaryEndpoint(acc), acc, token);
+    }
+
+    /// <summary>The storage root, "AUTH_", the account, "/" and the container; worked out at each call.</summary>
+    public static string GetPrimaryEndpoint(string? account)
+    {
+        var settings = CurrentSettings;
+        var root = RemoteValues?.GetString(UrlAction) is { Length: > 0 } u ? u : settings.StorageUrl;
+        return root + "AUTH_" + account + "/" + settings.Container;
+    }
+
+    public string PrimaryEndpoint() => GetPrimaryEndpoint(account);
+
+    public StorageService GetBlobService() => new(this);
+
+    public override string ToString() => $"storage client of account '{account}' ({(string.IsNullOrEmpty(AuthToken) ? "no token" : "token set")})";
+}
+
+public sealed class StorageRequest : RestRequest
+{
+    public StorageRequest(string url, RestMethod method) : base(url, method) { }
+
+    public StorageRequest(WebRequest prepared) : base(prepared) { }
+
+    public StorageRequest(string bundleUrl, Hash128 hash, uint crc) : base(bundleUrl, hash, crc) { }
+
+    public void AuthorizeRequest(StorageServiceClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        if (!string.IsNullOrEmpty(client.AuthToken)) SetHeader(Ovh.ReadWriteCredential.TokenHeader, client.AuthToken);
+    }
+}
+
+public static class Auth
+{
+    public static string RequestUrl(StorageServiceClient client, System.Collections.Generic.IReadOnlyList<(string key, string value)>? queryParams, string resourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var sb = new StringBuilder(client.PrimaryEndpoint());
+        if (sb.Length == 0 || sb[^1] != '/') sb.Append('/');
+        sb.Append(resourcePath);
+        // A trailing separator is doubled, as the callers that address folders expect.
+        if (resourcePath.EndsWith('/')) sb.Append('/');
+        if (queryParams is not null)
+            for (int i = 0; i < queryParams.Count; i++)
+                sb.Append(i == 0 ? '?' : '&').Append(queryParams[i].key).Append('=').Append(queryParams[i].value);
+        return sb.ToString();
+    }
+
+    public static StorageRequest CreateAuthorizedStorageRequest(StorageServiceClient client, RestMethod method, string resourcePath)
+    {
+        var r = new StorageRequest(RequestUrl(client, null, resourcePath), method);
+        r.AuthorizeRequest(client);
+        return r;
+    }
+
+    public static StorageRequest GetAuthorizedStorageRequest(StorageServiceClient client, string resourcePath) =>
+        CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath);
+
+    public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath) =>
+        Authorised(client, new StorageRequest(WebRequest.GetTexture(RequestUrl(client, null, resourcePath))));
+
+    public static StorageRequest GetAuthorizedStorageRequestAudioClip(StorageServiceClient client, string resourcePath, AudioType audioType) =>
+        Authorised(client, new StorageRequest(WebRequest.GetAudioClip(RequestUrl(client, null, resourcePath), audioType)));
+
+    /// <summary>
+    /// A bundle download through the engine's bundle cache. That cache sends no headers, so a
+    /// client with a token cannot fetch bundles of a private container this way (it says so).
+    /// </summary>
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, Hash128 hash = default, uint crc = 0)
+    {
+        var r = new StorageRequest(RequestUrl(client, null, resourcePath), hash, crc);
+        r.AuthorizeRequest(client);
+        return r;
+    }
+
+    private static StorageRequest Authorised(StorageServiceClient client, StorageRequest r)
+    {
+        r.AuthorizeRequest(client);
+        return r;
+    }
+}
+
+public abstract class StorageServiceBase
+{
+    public abstract void GetTextBlob(Action<RestResponse> callback, string resourcePath);
+    public abstract void GetJsonBlob<T>(Action<IRestResponse<T>> callback, string resourcePath);
+    public abstract void GetJsonArrayBlob<T>(Action<IRestResponse<T[]>> callback, string resourcePath);
+    public abstract void GetXmlBlob<T>(Action<IRestResponse<T>> callback, string resourcePath);
+    public abstract void GetImageBlob(Action<IRestResponse<Texture2D>> callback, string resourcePath);
+    public abstract void GetAudioBlob(Action<IRestResponse<AudioClip>> callback, string resourcePath);
+    public abstract void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath);
+    public abstract void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint crc);
+    public abstract void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint version, uint crc);
+    public abstract void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, Hash128 hash, uint crc);
+    public abstract void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, CachedAssetBundle cachedBundle, uint crc);
+    public abstract void GetBlob(Action<IRestResponse<byte[]>> callback, string resourcePath);
+    public abstract StorageRequest GetAssetBundleRequest(string resourcePath, Hash128 hash, uint crc);
+    public abstract void PutTextBlob(Action<RestResponse> callback, string text, string resourcePath, string fileName, string contentType);
+    public abstract void PutImageBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType);
+    public abstract void PutAudioBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType);
+    public abstract void PutAssetBundle(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType);
+    public abstract void PutBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType, RestMethod method);
+    public abstract void DeleteBlob(Action<RestResponse> callback, string resourcePath, string fileName);
+}
+
+public sealed class StorageService : StorageServiceBase
+{
+    private readonly StorageServiceClient client;
+
+    public StorageService(StorageServiceClient client) { this.client = client ?? throw new ArgumentNullException(nameof(client)); }
+
+    public StorageServiceClient Client => client;
+
+    public override void GetTextBlob(Action<RestResponse> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send(callback);
+
+    public override void GetJsonBlob<T>(Action<IRestResponse<T>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T>(callback, RestRequest.Json<T>);
+
+    public override void GetJsonArrayBlob<T>(Action<IRestResponse<T[]>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T[]>(callback, RestRequest.JsonArray<T>);
+
+    public override void GetXmlBlob<T>(Action<IRestResponse<T>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T>(callback, RestRequest.Xml<T>);
+
+    public override void GetImageBlob(Action<IRestResponse<Texture2D>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequestTexture(client, resourcePath).Send<Texture2D>(callback, DownloadHandlerTexture.GetContent);
+
+    public override void GetAudioBlob(Action<IRestResponse<AudioClip>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequestAudioClip(client, resourcePath, AudioType.Wav).Send<AudioClip>(callback, DownloadHandlerAudioClip.GetContent);
+
+    public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath) =>
+        GetAssetBundle(callback, resourcePath, default(Hash128), 0);
+
+    public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint crc) =>
+        GetAssetBundle(callback, resourcePath, default(Hash128), crc);
+
+    /// <summary>A whole-number version is cached as the 128-bit version 0:version.</summary>
+    public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint version, uint crc) =>
+        GetAssetBundle(callback, resourcePath, new Hash128(0, 0, 0, version), crc);
+
+    public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, Hash128 hash, uint crc) =>
+        GetAssetBundleRequest(resourcePath, hash, crc).Send<AssetBundle>(callback, _ => null);
+
+    /// <summary>The engine's cache names bundles after their URL, so only the descriptor's version is used.</summary>
+    public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, CachedAssetBundle cachedBundle, uint crc) =>
+        GetAssetBundle(callback, resourcePath, cachedBundle.Hash, crc);
+
+    public override void GetBlob(Action<IRestResponse<byte[]>> callback, string resourcePath) =>
+        Auth.GetAuthorizedStorageRequest(client, CheckPath(resourcePath)).Send<byte[]>(callback, r => r.DownloadHandler?.Data);
+
+    public override StorageRequest GetAssetBundleRequest(string resourcePath, Hash128 hash, uint crc) =>
+        Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), hash, crc);
+
+    public override void PutTextBlob(Action<RestResponse> callback, string text, string resourcePath, string fileName, string contentType) =>
+        PutBlob(callback, Encoding.UTF8.GetBytes(text ?? throw new ArgumentNullException(nameof(text))), resourcePath, fileName, contentType, RestMethod.PUT);
+
+    public override void PutImageBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType) =>
+        PutBlob(callback, bytes, resourcePath, fileName, contentType, RestMethod.PUT);
+
+    public override void PutAudioBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType) =>
+        PutBlob(callback, bytes, resourcePath, fileName, contentType, RestMethod.PUT);
+
+    public override void PutAssetBundle(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType) =>
+        PutBlob(callback, bytes, resourcePath, fileName, contentType, RestMethod.PUT);
+
+    public override void PutBlob(Action<RestResponse> callback, byte[] bytes, string resourcePath, string fileName, string contentType, RestMethod method)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        var name = Path.GetFileName(fileName);
+        var path = string.IsNullOrEmpty(resourcePath) ? name : resourcePath + "/" + name;
+        var r = Auth.CreateAuthorizedStorageRequest(client, method, path);
+        r.SetBody(bytes, contentType);
+        r.Send(callback);
+    }
+
+    public override void DeleteBlob(Action<RestResponse> callback, string resourcePath, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        var path = string.IsNullOrEmpty(resourcePath) ? fileName : resourcePath + "/" + fileName;
+        Auth.CreateAuthorizedStorageRequest(client, RestMethod.DELETE, path).Send(callback);
+    }
+
+    /// <summary>Folds doubled separators and trims one leading and one trailing separator.</summary>
+    public static string CheckPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            StorageTrace.LogError("BlobService: error in path. it is empty.");
+            return "";
+        }
+        path = path.Replace("//", "/").Replace("///", "/");
+        if (path.StartsWith('/')) path = path[1..];
+        if (path.EndsWith('/')) path = path[..^1];
+        return path;
+    }
+}
