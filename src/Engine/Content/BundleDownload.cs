@@ -6,6 +6,7 @@
 // request downloads again. With the all-zero hash nothing is cached. Completion (and the
 // Completed event) happens on the main loop, never on a worker thread.
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Engine.Async;
 using Engine.Web;
@@ -65,14 +66,18 @@ public sealed class BundleDownload : CustomYieldInstruction
     }
 
     /// <summary>Starts fetching the bundle at <paramref name="url"/> in the version <paramref name="hash"/>. Call on the main thread.</summary>
-    public static BundleDownload Start(string url, Hash128 hash, uint crc = 0)
+    /// <param name="headers">Request headers for the download (an authorisation token); a cached copy needs none.</param>
+    public static BundleDownload Start(string url, Hash128 hash, uint crc = 0, IReadOnlyDictionary<string, string>? headers = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
         MainLoopContext.EnsureInstalled();
         var d = new BundleDownload(url, hash, crc);
+        d.headers = headers;
         d.Begin();
         return d;
     }
+
+    private IReadOnlyDictionary<string, string>? headers;
 
     /// <summary>Aborts a download still running; it fails with the web layer's abort error.</summary>
     public void Abort() => request?.Abort();
@@ -94,6 +99,8 @@ public sealed class BundleDownload : CustomYieldInstruction
         }
         else downloadFile = Path.Combine(Path.GetTempPath(), "yamzo-bundle-" + Guid.NewGuid().ToString("N") + ".download");
         request = new WebRequest(Url, WebRequest.MethodGet, new DownloadHandlerFile(downloadFile));
+        if (headers is not null)
+            foreach (var (name, value) in headers) request.SetRequestHeader(name, value);
         request.SendWebRequest().Completed += _ => OnDownloaded();
     }
 

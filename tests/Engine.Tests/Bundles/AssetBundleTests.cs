@@ -39,6 +39,9 @@ internal sealed class BundleFixture : IDisposable
     public int Port { get; }
     public int Hits => Volatile.Read(ref hits);
 
+    /// <summary>The "X-Auth-Token" header of the last request, if it had one.</summary>
+    public string? LastToken { get; private set; }
+
     public string Url(string name) => $"http://127.0.0.1:{Port}/{name}";
 
     public void Serve(string name, byte[] data)
@@ -92,6 +95,7 @@ internal sealed class BundleFixture : IDisposable
             try { ctx = listener.GetContext(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             Interlocked.Increment(ref hits);
+            LastToken = ctx.Request.Headers["X-Auth-Token"];
             byte[]? body;
             lock (files) files.TryGetValue(ctx.Request.Url!.AbsolutePath.TrimStart('/'), out body);
             try

@@ -62,6 +62,18 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void Download_headers_reach_the_server()
+    {
+        fx.Serve("private.zip", File.ReadAllBytes(fx.Pack(fx.MakeContent("content"), "private")));
+        var d = BundleDownload.Start(fx.Url("private.zip"), Hash128.Parse("000000000000000000000000000000b1"),
+            headers: new System.Collections.Generic.Dictionary<string, string> { ["X-Auth-Token"] = "t0k3n" });
+        fx.StepUntil(() => d.IsDone);
+        Assert.Null(d.Error);
+        Assert.Equal("t0k3n", fx.LastToken);
+        d.AssetBundle!.Unload(true);
+    }
+
+    [Fact]
     public void Second_load_comes_from_disk_and_a_new_hash_downloads_again()
     {
         fx.Serve("orchard.zip", File.ReadAllBytes(fx.Pack(fx.MakeContent("content"), "orchard")));

@@ -2,6 +2,7 @@
 // sent once; its completion (on the main loop) hands a response to one callback. Transport and
 // HTTP errors never raise: the response carries the error flag, the text and the status.
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Xml.Serialization;
 using Engine;
@@ -77,14 +78,16 @@ public class RestRequest : IDisposable
 
     public WebRequest? WebRequest => request;
 
+    private Dictionary<string, string>? bundleHeaders;
+
     public void SetHeader(string name, string value)
     {
-        if (request is null)
-            throw new InvalidOperationException($"Bundle downloads of {Url} go through the engine's bundle cache, which sends no extra headers.");
-        request.SetRequestHeader(name, value);
+        if (request is null) (bundleHeaders ??= new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase))[name] = value;
+        else request.SetRequestHeader(name, value);
     }
 
-    public string? GetHeader(string name) => request?.GetRequestHeader(name);
+    public string? GetHeader(string name) =>
+        request is not null ? request.GetRequestHeader(name) : bundleHeaders is not null && bundleHeaders.TryGetValue(name, out var v) ? v : null;
 
     public void SetBody(byte[] body, string? contentType)
     {
@@ -101,7 +104,7 @@ public class RestRequest : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         if (bundle is { } b)
         {
-            var download = BundleDownload.Start(b.url, b.hash, b.crc);
+            var download = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders);
             download.Completed += d => callback(new RestResponse<T>
             {
                 IsError = d.Error is not null,
