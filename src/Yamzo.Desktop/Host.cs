@@ -16,6 +16,7 @@ public sealed class Host
     private const float HeadlessDelta = 1f / 60f;
     private readonly Options options;
     private RaylibWindow? window;
+    private ImGuiDebugGui? debugGui;
     private string? screenshotError;
 
     public Host(Options options) { this.options = options; }
@@ -26,7 +27,11 @@ public sealed class Host
         catch (ContentException e) { return Fail(e.Message, 1); }
         catch (StartupException e) { return Fail(e.Message, e.ExitCode); }
         catch (Engine.Injection.InjectionException e) { return Fail(e.Message, 1); }
-        finally { window?.Dispose(); }
+        finally
+        {
+            debugGui?.Dispose();
+            window?.Dispose();
+        }
     }
 
     private int RunChecked()
@@ -35,6 +40,7 @@ public sealed class Host
         if (!Directory.Exists(contentDir)) throw new StartupException($"The content folder {contentDir} does not exist.", 2);
         Application.ContentPath = contentDir;
         RegisterSystemAssemblies();
+        Engine.DebugConsole.ConsoleWindow.RegisterCommands(SystemAssemblies());
 
         if (options.CheckContent) return CheckContent(contentDir);
 
@@ -123,6 +129,8 @@ public sealed class Host
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             Graphics.Device = new RaylibGraphicsDevice(window);
+            debugGui = new ImGuiDebugGui(window);
+            Engine.DebugGui.DebugGui.Backend = debugGui;
             devices = new RaylibInput();
             // A machine without a sound card plays silently on the same clock.
             AudioOutput.TryOpen(RaylibAudioDevice.Open);
