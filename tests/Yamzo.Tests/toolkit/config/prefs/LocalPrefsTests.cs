@@ -1,0 +1,138 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Text;
+using Engine;
+using Engine.Testing;
+using Tiko.ToolKit.Serialization;
+using Xunit;
+
+namespace Tiko.ToolKit.Preferences.Local.Tests;
+
+public sealed class LocalPrefsTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private string Folder => Application.PersistentDataPath;
+
+    public LocalPrefsTests() => Directory.CreateDirectory(Application.PersistentDataPath);
+
+    public void Dispose() => host.Dispose();
+
+    private void WriteStore(string fileName, params (string Key, string Value)[] pairs)
+    {
+        var data = new StringDictionaryData();
+        foreach (var (k, v) in pairs) data.data[k] = v;
+        File.WriteAllText(Path.Combine(Folder, fileName), Convert.ToBase64String(Encoding.UTF8.GetBytes(data.SaveToString())));
+    }
+
+    private string[] ReadKeys(string fileName)
+    {
+        var json = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(Path.Combine(Folder, fileName))));
+        return StringDictionaryData.CreateFromString(json).data.Keys.ToArray();
+    }
+
+    [Fact]
+    public void FreshInstallWritesNothingUntilAChange()
+    {
+        Assert.Empty(LocalPrefs.Keys());
+        Assert.True(LocalPrefs.Save(true));
+        Assert.False(File.Exists(Path.Combine(Folder, "vrllocalprefs.bytes")));
+        LocalPrefs.SetInt("launches", 3);
+        Assert.True(LocalPrefs.Save(true));
+        Assert.Equal(new[] { "launches" }, ReadKeys("vrllocalprefs.bytes"));
+        // The replacement went through a temporary file that does not stay behind.
+        Assert.Equal(new[] { "vrllocalprefs.bytes" }, Directory.GetFiles(Folder).Select(Path.GetFileName).ToArray());
+    }
+
+    [Fact]
+    public void OwnFileWinsOverLegacyFilesWhichStayUntouched()
+    {
+        WriteStore("vrllocalprefs.bytes", ("k", "a"));
+        WriteStore("vrllocalprefs.bytes ", ("k", "b"), ("other", "c"));
+        WriteStore("tiko.legacy.localprefs.localprefs.bytes", ("other", "late"), ("third", "t"));
+        var legacyBefore = File.ReadAllText(Path.Combine(Folder, "vrllocalprefs.bytes "));
+        var ownBefore = File.GetLastWriteTimeUtc(Path.Combine(Folder, "vrllocalprefs.bytes"));
+
+        Assert.Equal("a", LocalPrefs.GetBy("k"));
+        Assert.Equal("c", LocalPrefs.GetBy("other"));
+        Assert.Equal("t", LocalPrefs.GetBy("third"));
+        Assert.True(LocalPrefs.Save());
+        Assert.Equal(ownBefore, File.GetLastWriteTimeUtc(Path.Combine(Folder, "vrllocalprefs.bytes")));
+        Assert.Equal(legacyBefore, File.ReadAllText(Path.Combine(Folder, "vrllocalprefs.bytes ")));
+    }
+
+    [Fact]
+    public void CorruptFileIsLoggedAndTheOtherFilesStillLoad()
+    {
+        File.WriteAllText(Path.Combine(Folder, "vrllocalprefs.bytes"), "%%% not base64 %%%");
+        WriteStore("tiko.toolkit.preferences.local.localprefs.bytes", ("id", "42"));
+        Assert.Equal(42, LocalPrefs.GetInt("id", 0));
+        Assert.Contains(EngineLog.Errors, e => e.Contains("vrllocalprefs.bytes", StringComparison.Ordinal));
+        // The store keeps working and a save replaces the broken file.
+        LocalPrefs.SetBy("new", "v");
+        Assert.True(LocalPrefs.Save());
+        Assert.Equal(new[] { "id", "new" }, ReadKeys("vrllocalprefs.bytes").OrderBy(k => k, StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void UnchangedTracking()
+    {
+        var store = new LocalStorage("unit", false);
+        store.SetBy("k", "v");
+        Assert.True(store.Save());
+        store.SetBy("k", "v");
+        Assert.True(store.IsUnchanged);
+        store.SetValue("k", "v");
+        Assert.False(store.IsUnchanged);
+        Assert.True(store.Save());
+        store.DeleteKey("missing");
+        Assert.True(store.IsUnchanged);
+        store.SetBy("", "x");
+        Assert.Null(store.GetBy(""));
+        Assert.True(store.IsUnchanged);
+    }
+
+    [Fact]
+    public void FailedSaveIsReportedAndRetried()
+    {
+        var store = new LocalStorage("blocked", false);
+        store.SetBy("k", "v");
+        // A folder where the file should be makes the replacement fail.
+        Directory.CreateDirectory(store.FilePath);
+        Assert.False(store.Save());
+        Assert.False(store.IsUnchanged);
+        Directory.Delete(store.FilePath);
+        Assert.True(store.Save());
+        Assert.True(store.IsUnchanged);
+    }
+
+    [Theory]
+    [InlineData("1.5", true, 1.5f)]
+    [InlineData(" -2e1 ", true, -20f)]
+    [InlineData("1,5", false, 0f)]
+    [InlineData("abc", false, 0f)]
+    public void FloatsReadInTheInvariantCulture(string stored, bool parses, float expected)
+    {
+        var store = new LocalStorage("floats", false);
+        store.SetBy("f", stored);
+        Assert.Equal(parses, store.GetFloat("f", out float value));
+        Assert.Equal(parses ? expected : 9f, store.GetFloat("f", 9f));
+        if (parses) Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void TypedValues()
+    {
+        var store = new LocalStorage("typed", false);
+        store.SetValue("b", true);
+        Assert.Equal("True", store.GetBy("b"));
+        Assert.True(store.GetValue("b", out bool b) && b);
+        store.SetBy("i", "12x");
+        Assert.False(store.GetValue("i", out int i));
+        Assert.Equal(0, i);
+        Assert.Contains(EngineLog.Errors, e => e.Contains("Invalid cast GetValue 12x", StringComparison.Ordinal));
+        store.SetValue("e", DayOfWeek.Friday);
+        Assert.True(store.GetValue("e", out DayOfWeek day));
+        Assert.Equal(DayOfWeek.Friday, day);
+    }
+}

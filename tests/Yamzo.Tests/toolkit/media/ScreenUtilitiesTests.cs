@@ -1,0 +1,77 @@
+using System;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Tiko.ToolKit.Utilities.ScreenMetrics.Tests;
+
+public sealed class ScreenUtilitiesTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static void ScreenOf(int w, int h)
+    {
+        ((NullGraphicsDevice)Graphics.Device).SetScreenSize(w, h);
+        ScreenUtilities.ResetAspect();
+    }
+
+    [Theory]
+    [InlineData(2340, 1080, VorlinAppAspectRatio.Aspect195by90, 0, 900f)]
+    [InlineData(1920, 1080, VorlinAppAspectRatio.Aspect16by9, 3, 682f)]
+    [InlineData(1080, 1920, VorlinAppAspectRatio.Aspect16by9, 3, 1152f)]
+    [InlineData(1024, 768, VorlinAppAspectRatio.Aspect4by3, 0, 768f)]
+    [InlineData(768, 1024, VorlinAppAspectRatio.Aspect4by3, 0, 1024f)]
+    [InlineData(1000, 1000, VorlinAppAspectRatio.Aspect5by4, 0, 1024f * 1.33333f)]
+    [InlineData(1100, 1000, VorlinAppAspectRatio.AspectOthers, 0, 768f * 1.33333f / 1.1f)]
+    [InlineData(500, 1000, VorlinAppAspectRatio.AspectOthers, 0, 1024f * 0.5625f / 0.5f)]
+    public void ScreenClasses(int w, int h, VorlinAppAspectRatio expected, int index, float viewSize)
+    {
+        ScreenOf(w, h);
+        Assert.Equal(expected, ScreenUtilities.GetAspectRatio());
+        Assert.Equal(index, ScreenUtilities.GetAspectRatioToIndex());
+        Assert.Equal(viewSize, ScreenUtilities.CameraSizeToUIView(w / (float)h), 3);
+    }
+
+    [Theory]
+    [InlineData(1.9f, VorlinAppAspectRatio.Aspect16by9)]
+    [InlineData(1.9001f, VorlinAppAspectRatio.Aspect195by90)]
+    [InlineData(1.2f, VorlinAppAspectRatio.Aspect5by4)]
+    [InlineData(1.19f, VorlinAppAspectRatio.AspectOthers)]
+    [InlineData(0.545f, VorlinAppAspectRatio.Aspect16by9)]
+    [InlineData(0.544f, VorlinAppAspectRatio.AspectOthers)]
+    [InlineData(0.61f, VorlinAppAspectRatio.Aspect16by10)]
+    public void Boundaries(float aspect, VorlinAppAspectRatio expected) => Assert.Equal(expected, ScreenUtilities.Classify(aspect));
+
+    [Fact]
+    public void UnsupportedIndexIsReportedInDebugBuildsOnly()
+    {
+        EngineLog.Errors.Clear();
+        Assert.Equal(0, ScreenUtilities.ToIndex(VorlinAppAspectRatio.Aspect195by90));
+        Assert.Empty(EngineLog.Errors);
+        Application.IsDebugBuild = true;
+        Assert.Equal(0, ScreenUtilities.ToIndex(VorlinAppAspectRatio.Aspect5by4));
+        Assert.Contains("This aspect ratio is not supported: Aspect5by4 (index = -1).", EngineLog.Errors);
+    }
+
+    [Fact]
+    public void ResetAspectRecomputesTheReferenceSize()
+    {
+        ScreenOf(1024, 768);
+        Assert.Equal(768f, ScreenUtilities.BaseOrthographicSizeToUI);
+        ((NullGraphicsDevice)Graphics.Device).SetScreenSize(768, 1024);
+        Assert.Equal(768f, ScreenUtilities.BaseOrthographicSizeToUI);
+        ScreenUtilities.ResetAspect();
+        Assert.Equal(1024f, ScreenUtilities.BaseOrthographicSizeToUI);
+    }
+
+    [Theory]
+    [InlineData(VorlinAppPlatform.android, 800, 480, 0f, 240f)]
+    [InlineData(VorlinAppPlatform.android, 1280, 800, 0f, 320f)]
+    [InlineData(VorlinAppPlatform.android, 460, 320, 0f, 120f)]
+    [InlineData(VorlinAppPlatform.android, 800, 480, 300f, 300f)]
+    [InlineData(VorlinAppPlatform.ios, 640, 960, 0f, 326f)]
+    public void DensityFallbacks(VorlinAppPlatform platform, int w, int h, float density, float dpi)
+        => Assert.Equal(dpi, PlatformUtils.DotsPerInch(0f, platform, w, h, density));
+}
