@@ -103,6 +103,16 @@ public static class PlayerPrefsStore
         Set(key, new Entry(Kind.String, 0, 0f, value));
     }
 
+    /// <summary>The stored keys, in no particular order (a copy).</summary>
+    public static IReadOnlyCollection<string> Keys()
+    {
+        lock (gate)
+        {
+            EnsureLoaded();
+            return new List<string>(values.Keys);
+        }
+    }
+
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -134,6 +134,7 @@ public class PrefsStoreTests : IDisposable
         Assert.False(PlayerPrefsStore.HasKey("a"));
         Assert.Equal(0, PlayerPrefsStore.GetInt("a"));
         Assert.Equal(2, PlayerPrefsStore.GetInt("b"));
+        Assert.Equal(new[] { "b", "c" }, System.Linq.Enumerable.OrderBy(PlayerPrefsStore.Keys(), k => k, System.StringComparer.Ordinal));
 
         PlayerPrefsStore.DeleteAll();
         PlayerPrefsStore.Save();

@@ -9,10 +9,7 @@
 //    told from the toolkit's own keys, so they stay.
 using System;
 using System.Collections.Generic;
-using System.IO;
 using Engine;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Zoriri;
 
@@ -45,24 +42,7 @@ internal static class EditionPrefix
         }
     }
 
-    // The store lists no keys; its file (a JSON object keyed by preference name) does, once saved.
-    private static List<string> StoredKeys()
-    {
-        var keys = new List<string>();
-        PlayerPrefsStore.Save();
-        var path = PlayerPrefsStore.FilePath;
-        if (!File.Exists(path)) return keys;
-        try
-        {
-            if (JToken.Parse(File.ReadAllText(path)) is JObject root)
-                foreach (var property in root.Properties()) keys.Add(property.Name);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            EngineLog.Exception(e, "Preferences: cannot list the stored keys");
-        }
-        return keys;
-    }
+    private static List<string> StoredKeys() => new(PlayerPrefsStore.Keys());
 }
 
 public static class PlayerPrefs
