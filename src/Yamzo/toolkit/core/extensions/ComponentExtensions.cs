@@ -1,19 +1,13 @@
 // Helpers on components: one enabled switch for every kind that has one, ensuring and
 // enumerating components of the same object. Sequences are lazy and start afresh on each walk.
 using System;
-using System.Collections.Concurrent;
 using System.Collections.Generic;
-using System.Reflection;
 using Engine;
 
 namespace Tiko.ToolKit.Extensions;
 
 public static partial class ComponentExtensions
 {
-    // Kinds that are not behaviours but carry a public settable "Enabled" flag (colliders,
-    // level-of-detail groups), found once per type.
-    private static readonly ConcurrentDictionary<Type, PropertyInfo?> switches = new();
-
     public static T EnsureComponent<T>(this Component component) where T : Component, new()
         => component.SceneObject.EnsureComponent<T>();
 
@@ -54,30 +48,51 @@ public static partial class ComponentExtensions
         }
     }
 
+    // The kinds with a switch, in this order: behaviour, collider, renderer, particle system.
+    // Colliders (2D and 3D) and renderers derive from Behaviour here and share its flag; the
+    // particle system does too, but its switch is its emission, so it is matched before the
+    // behaviour kind. The engine has no level-of-detail group.
     public static bool IsEnabled(this Component? component, bool checkSceneObject = false)
     {
         if (!component.IsAlive()) return false;
         if (checkSceneObject && !component!.SceneObject.ActiveInHierarchy) return false;
-        if (component is Behaviour b) return b.Enabled;
-        var flag = SwitchOf(component!.GetType());
-        return flag is null || (bool)flag.GetValue(component)!;
+        return component switch
+        {
+            ParticleSystem particles => particles.Emission.Enabled,
+            Behaviour behaviour => behaviour.Enabled,
+            _ => true,
+        };
     }
 
     public static void SetEnabled(this Component? component, bool enabled)
     {
         if (!component.IsAlive()) return;
-        if (component is Behaviour b)
+        switch (component)
         {
-            b.Enabled = enabled;
-            return;
+            case ParticleSystem particles: particles.Emission.Enabled = enabled; break;
+            case Behaviour behaviour: behaviour.Enabled = enabled; break;
         }
-        SwitchOf(component!.GetType())?.SetValue(component, enabled);
     }
 
-    private static PropertyInfo? SwitchOf(Type type) => switches.GetOrAdd(type, static t =>
+    /// <summary>Gives <paramref name="target"/> a renderer drawing what <paramref name="source"/> draws, with its material.</summary>
+    public static void CopyTo(this Renderer? source, SceneObject target)
     {
-        if (typeof(Transform).IsAssignableFrom(t)) return null;
-        var p = t.GetProperty("Enabled", BindingFlags.Public | BindingFlags.Instance);
-        return p is { PropertyType: var pt, CanRead: true, CanWrite: true } && pt == typeof(bool) && p.SetMethod!.IsPublic ? p : null;
-    });
+        if (!source.IsAlive()) return;
+        ArgumentNullException.ThrowIfNull(target);
+        if (source is SkinnedMeshRenderer skin)
+        {
+            var copy = target.AddComponent<SkinnedMeshRenderer>();
+            copy.RootBone = skin.RootBone;
+            copy.Bones = skin.Bones;
+            copy.SharedMesh = skin.SharedMesh;
+        }
+        else
+        {
+            var filter = source!.SceneObject.GetComponent<MeshFilter>();
+            target.AddComponent<MeshFilter>().SharedMesh = filter.IsAlive() ? filter!.SharedMesh : null;
+            target.AddComponent<MeshRenderer>();
+        }
+        var renderer = target.GetComponent<Renderer>();
+        if (renderer.IsAlive()) renderer!.SharedMaterial = source!.SharedMaterial;
+    }
 }

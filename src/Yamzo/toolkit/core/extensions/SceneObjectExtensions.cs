@@ -118,4 +118,22 @@ public static class SceneObjectExtensions
     public static string GetHierarchyPath(this SceneObject obj) => obj.Transform.GetHierarchyPath()!;
 
     public static SceneObject GetRoot(this SceneObject obj) => obj.Transform.Root.SceneObject;
+
+    /// <summary>The shared mesh of the live skinned renderer, else of the live mesh filter, else null.</summary>
+    public static Mesh? GetRendererMesh(this SceneObject obj)
+    {
+        var skin = obj.GetComponent<SkinnedMeshRenderer>();
+        if (skin.IsAlive()) return skin!.SharedMesh;
+        var filter = obj.GetComponent<MeshFilter>();
+        return filter.IsAlive() ? filter!.SharedMesh : null;
+    }
+
+    /// <summary>Sets the shared mesh on the same target GetRendererMesh reads; nothing when neither is there.</summary>
+    public static void SetRendererMesh(this SceneObject obj, Mesh? mesh)
+    {
+        var skin = obj.GetComponent<SkinnedMeshRenderer>();
+        if (skin.IsAlive()) { skin!.SharedMesh = mesh; return; }
+        var filter = obj.GetComponent<MeshFilter>();
+        if (filter.IsAlive()) filter!.SharedMesh = mesh;
+    }
 }
