@@ -28,15 +28,38 @@ public static class Graphics
     /// <summary>Cameras, renderers drawn, batches (GPU draw calls) and triangles of the last render pass.</summary>
     public static RenderStats Stats { get; internal set; }
 
-    /// <summary>Runs every frame after the cameras, with the screen as target (full-screen effects, fades).</summary>
-    public static event Action? AfterCameras;
+    // Handlers kept as an array that changes only on add/remove, so a frame allocates nothing.
+    private static Action[] afterCameras = Array.Empty<Action>();
+
+    /// <summary>Runs every frame after the cameras, with the screen as target (full-screen effects, fades, canvases).</summary>
+    public static event Action? AfterCameras
+    {
+        add
+        {
+            if (value is null) return;
+            var next = new Action[afterCameras.Length + 1];
+            afterCameras.CopyTo(next, 0);
+            next[^1] = value;
+            afterCameras = next;
+        }
+        remove
+        {
+            int i = Array.LastIndexOf(afterCameras, value);
+            if (i < 0) return;
+            var next = new Action[afterCameras.Length - 1];
+            Array.Copy(afterCameras, 0, next, 0, i);
+            Array.Copy(afterCameras, i + 1, next, i, afterCameras.Length - i - 1);
+            afterCameras = next;
+        }
+    }
 
     internal static void RunAfterCameras(IGraphicsDevice d)
     {
-        if (AfterCameras is null) return;
-        foreach (var h in AfterCameras.GetInvocationList())
+        var handlers = afterCameras;
+        if (handlers.Length == 0) return;
+        foreach (var h in handlers)
         {
-            try { ((Action)h)(); }
+            try { h(); }
             catch (Exception e) { EngineLog.Exception(e, "Graphics.AfterCameras"); }
         }
         d.SetRenderTarget(RenderTargetHandle.Screen);
@@ -124,7 +147,7 @@ public static class Graphics
         device = new NullGraphicsDevice();
         LastRenderedFrame = -1;
         Stats = default;
-        AfterCameras = null;
+        afterCameras = Array.Empty<Action>();
         Camera.ResetAll();
         Renderer.ResetAll();
         SortingLayers.Reset();

@@ -22,6 +22,9 @@ public sealed class PictureImportSettings
     /// <summary>SVG raster size as a multiple of the picture's own size; the sprite keeps its world size.</summary>
     public float RasterScale { get; set; } = 1f;
 
+    /// <summary>Nine-slice borders in the picture's own pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; set; }
+
     /// <summary>The settings file that belongs to a picture: the picture's path with ".yaml" added.</summary>
     public static string SettingsPathFor(string picturePath) => picturePath + ".yaml";
 
@@ -49,7 +52,7 @@ public sealed class PictureImportSettings
         var root = stream.Documents[0].RootNode;
         if (root is YamlScalarNode { Value: null or "" or "~" }) return settings;
         if (root is not YamlMappingNode map)
-            throw Error(fileName, root.Start, "expected a map of settings (pixelsPerUnit, pivot, rasterScale)");
+            throw Error(fileName, root.Start, "expected a map of settings (pixelsPerUnit, pivot, rasterScale, border)");
 
         foreach (var (keyNode, value) in map.Children)
         {
@@ -67,8 +70,16 @@ public sealed class PictureImportSettings
                         throw Error(fileName, value.Start, "pivot must be a list of two numbers [x, y]");
                     settings.Pivot = new Vector2(Number(fileName, key, seq.Children[0]), Number(fileName, key, seq.Children[1]));
                     break;
+                case "border":
+                    if (value is not YamlSequenceNode { Children.Count: 4 } b)
+                        throw Error(fileName, value.Start, "border must be a list of four pixel sizes [left, bottom, right, top]");
+                    settings.Border = new Vector4(Number(fileName, key, b.Children[0]), Number(fileName, key, b.Children[1]),
+                        Number(fileName, key, b.Children[2]), Number(fileName, key, b.Children[3]));
+                    if (settings.Border.X < 0f || settings.Border.Y < 0f || settings.Border.Z < 0f || settings.Border.W < 0f)
+                        throw Error(fileName, value.Start, "border sizes cannot be negative");
+                    break;
                 default:
-                    throw Error(fileName, keyNode.Start, $"unknown setting '{key}' (known: pixelsPerUnit, pivot, rasterScale)");
+                    throw Error(fileName, keyNode.Start, $"unknown setting '{key}' (known: pixelsPerUnit, pivot, rasterScale, border)");
             }
         }
         return settings;

@@ -49,6 +49,7 @@ public static class Pictures
             if (entry.Sprite.IsAlive()) return entry.Sprite!;
             // Pixels per unit counts the picture's own pixels: a higher raster scale sharpens, it never grows.
             entry.Sprite = Sprite.Create(entry.Texture, entry.Settings.Pivot, entry.Settings.PixelsPerUnit * entry.RasterScale);
+            entry.Sprite.Border = entry.Settings.Border * entry.RasterScale;
             return entry.Sprite;
         }
     }

@@ -12,6 +12,7 @@ public sealed class Sprite : EngineObject, ICloneHook
     private Rect rect;
     private Vector2 pivot;
     private float pixelsPerUnit = 100f;
+    private Vector4 border;
 
     private Sprite() { }
 
@@ -53,6 +54,18 @@ public sealed class Sprite : EngineObject, ICloneHook
 
     public float PixelsPerUnit => pixelsPerUnit;
 
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top (zero: not sliced).</summary>
+    public Vector4 Border
+    {
+        get => border;
+        set
+        {
+            if (value.X < 0f || value.Y < 0f || value.Z < 0f || value.W < 0f || value.X + value.Z > rect.Width || value.Y + value.W > rect.Height)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Borders of sprite '{Name}' must be non-negative and fit its {rect.Width}x{rect.Height} pixels.");
+            border = value;
+        }
+    }
+
     /// <summary>Width and height in world units.</summary>
     public Vector2 Size => new(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
 
@@ -78,5 +91,6 @@ public sealed class Sprite : EngineObject, ICloneHook
         s.rect = rect;
         s.pivot = pivot;
         s.pixelsPerUnit = pixelsPerUnit;
+        s.border = border;
     }
 }

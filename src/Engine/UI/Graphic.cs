@@ -4,7 +4,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -332,19 +331,14 @@ public class RawImage : Graphic
     protected internal override void PopulateMesh(UIMesh mesh) => mesh.AddQuad(RectTransform.Rect, uvRect, Color);
 }
 
-/// <summary>Nine-slice borders of sprites (left, bottom, right, top, in pixels), for sliced images.</summary>
+/// <summary>Nine-slice borders of a sprite (left, bottom, right, top, in pixels), kept on the sprite itself.</summary>
 public static class SpriteBorders
 {
-    private static readonly ConditionalWeakTable<Sprite, StrongBox<Vector4>> borders = new();
-
-    public static Vector4 Get(Sprite sprite) => borders.TryGetValue(sprite, out var b) ? b.Value : Vector4.Zero;
+    public static Vector4 Get(Sprite sprite) => sprite.Border;
 
     public static void Set(Sprite sprite, Vector4 border)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        var r = sprite.Rect;
-        if (border.X < 0f || border.Y < 0f || border.Z < 0f || border.W < 0f || border.X + border.Z > r.Width || border.Y + border.W > r.Height)
-            throw new ArgumentOutOfRangeException(nameof(border), border, $"Borders of sprite '{sprite.Name}' must be non-negative and fit its {r.Width}x{r.Height} pixels.");
-        borders.AddOrUpdate(sprite, new StrongBox<Vector4>(border));
+        sprite.Border = border;
     }
 }

@@ -111,6 +111,15 @@ public class PicturesTests : IDisposable
     }
 
     [Fact]
+    public void SliceBordersComeFromTheSettingsInThePicturesOwnPixels()
+    {
+        var path = Write("panel.svg", RedRectSvg);
+        Write("panel.svg.yaml", "border: [4, 5, 6, 7]\nrasterScale: 2\n");
+        Assert.Equal(new Vector4(8f, 10f, 12f, 14f), Pictures.LoadSprite(path).Border);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Pictures.LoadSprite(path).Border = new Vector4(50f, 0f, 50f, 0f));
+    }
+
+    [Fact]
     public void WithoutSettingsTheSpriteIsCentredAtAHundredPixelsPerUnit()
     {
         var sprite = Pictures.LoadSprite(Write("plain.svg", RedRectSvg));
@@ -164,6 +173,8 @@ public class PicturesTests : IDisposable
     [InlineData("pivot: 0.5\n", 1, "pivot must be a list of two numbers")]
     [InlineData("pivot: [0.5]\n", 1, "pivot must be a list of two numbers")]
     [InlineData("\n\npixelPerUnit: 10\n", 3, "unknown setting 'pixelPerUnit'")]
+    [InlineData("border: [1, 2]\n", 1, "border must be a list of four pixel sizes")]
+    [InlineData("border: [1, -2, 0, 0]\n", 1, "border sizes cannot be negative")]
     [InlineData("pivot: [0, 1\n", 2, "malformed YAML")]     // found where the list should have closed
     [InlineData("- 1\n- 2\n", 1, "expected a map of settings")]
     public void BadImportSettingsFailNamingFileAndLine(string yaml, int line, string message)

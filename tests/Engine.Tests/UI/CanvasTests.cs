@@ -210,11 +210,11 @@ public class CanvasTests : IDisposable
     {
         device.RecordDraws = false;
         host.Script.Drag(new Vector2(10f, 590f), new Vector2(10f, 10f), host.NextFrame, 300);
-        // What one after-cameras handler costs the frame by itself: the canvases' own share must be nothing on top.
+        // An after-cameras handler costs a frame nothing by itself.
         Action nothing = () => { };
         Graphics.AfterCameras += nothing;
         host.Step(10);
-        long hookCost = Measure(60);
+        Assert.Equal(0, Measure(60));
         Graphics.AfterCameras -= nothing;
 
         var canvas = MakeCanvas("Canvas");
@@ -233,7 +233,7 @@ public class CanvasTests : IDisposable
         }
         host.Step(10);
         long allocated = Measure(60);
-        Assert.True(allocated <= hookCost, $"{allocated} bytes in 60 frames (the hook alone: {hookCost})");
+        Assert.True(allocated == 0, $"{allocated} bytes in 60 frames");
     }
 
     private long Measure(int frames)
