@@ -54,6 +54,7 @@ public sealed class Host
         // Scenes of loaded bundles first, then the built-in ones.
         SceneManager.Source = AssetBundle.ScenesOver(new ContentSceneSource(contentDir));
         SceneManager.SetBuildList(edition.Scenes);
+        if (edition.SortingLayers.Count > 0) SortingLayers.SetLayers(edition.SortingLayers);
         // The project context is built from these when the first scene asks for it.
         Engine.Injection.ProjectContext.InstallerNames.Clear();
         Engine.Injection.ProjectContext.InstallerNames.AddRange(edition.Installers);

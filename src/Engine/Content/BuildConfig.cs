@@ -6,6 +6,7 @@
 //     version: "1.2.0"
 //     installers: [GameInstaller]
 //     scenes: [Logo, Bootstrap, Map]
+//     sortingLayers: [Background, Default, Foreground]   # optional, back to front
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -20,12 +21,16 @@ public sealed record Edition(
     string ProductName,
     string Version,
     IReadOnlyList<string> Installers,
-    IReadOnlyList<string> Scenes);
+    IReadOnlyList<string> Scenes)
+{
+    /// <summary>The renderers' sorting layers, back to front ("Default" among them); empty: only "Default".</summary>
+    public IReadOnlyList<string> SortingLayers { get; init; } = Array.Empty<string>();
+}
 
 public static class BuildConfig
 {
     public const string FileName = "build.yaml";
-    private static readonly string[] keys = { "identifier", "productName", "version", "installers", "scenes" };
+    private static readonly string[] keys = { "identifier", "productName", "version", "installers", "scenes", "sortingLayers" };
 
     /// <summary>The editions of <c>contentDir/build.yaml</c> by name (any case).</summary>
     public static IReadOnlyDictionary<string, Edition> Load(string contentDir) =>
@@ -51,6 +56,7 @@ public static class BuildConfig
         var installers = new List<string>();
         var scenes = new List<string>();
         var sceneNodes = new List<YamlNode>();
+        var sortingLayers = new List<string>();
         foreach (var (key, keyNode, value) in ContentYaml.Entries(FileName, map))
         {
             switch (key)
@@ -82,12 +88,26 @@ public static class BuildConfig
                         sceneNodes.Add(item);
                     }
                     break;
+                case "sortingLayers":
+                    foreach (var item in ContentYaml.ExpectList(FileName, value, "sortingLayers").Children)
+                    {
+                        var layer = ContentYaml.ExpectText(FileName, item, "A sorting layer name");
+                        if (sortingLayers.Contains(layer, StringComparer.Ordinal))
+                            throw ContentYaml.Error(FileName, item, $"sorting layer '{layer}' is listed twice");
+                        sortingLayers.Add(layer);
+                    }
+                    if (sortingLayers.Count > 0 && !sortingLayers.Contains("Default", StringComparer.Ordinal))
+                        throw ContentYaml.Error(FileName, value, "sortingLayers must include \"Default\"");
+                    break;
                 default:
                     throw ContentYaml.Error(FileName, keyNode, $"unknown field '{key}' in edition '{name}' (known: {string.Join(", ", keys)})");
             }
         }
         string Require(string? v, string key) => v ?? throw ContentYaml.Error(FileName, map, $"edition '{name}' lacks '{key}'");
-        var edition = new Edition(name, Require(identifier, "identifier"), Require(product, "productName"), Require(version, "version"), installers, scenes);
+        var edition = new Edition(name, Require(identifier, "identifier"), Require(product, "productName"), Require(version, "version"), installers, scenes)
+        {
+            SortingLayers = sortingLayers,
+        };
         if (scenes.Count == 0) throw ContentYaml.Error(FileName, map, $"edition '{name}' has no scenes in its build list");
         return (edition, sceneNodes);
     }

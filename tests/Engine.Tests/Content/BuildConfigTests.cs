@@ -22,6 +22,7 @@ public class BuildConfigTests : IDisposable
               version: "1.10"
               installers: [GameInstaller, AudioInstaller]
               scenes: [Logo, Bootstrap, Map]
+              sortingLayers: [Back, Default, Front]
             second:
               identifier: com.example.second
               productName: Second
@@ -37,12 +38,16 @@ public class BuildConfigTests : IDisposable
         Assert.Equal("1.10", first.Version);
         Assert.Equal(new[] { "GameInstaller", "AudioInstaller" }, first.Installers);
         Assert.Equal(new[] { "Logo", "Bootstrap", "Map" }, first.Scenes);
+        Assert.Equal(new[] { "Back", "Default", "Front" }, first.SortingLayers);
+        Assert.Empty(editions["second"].SortingLayers);
         Assert.Empty(editions["second"].Installers);
         Assert.Equal("2.0.1", editions["second"].Version);
     }
 
     [Theory]
     [InlineData(null, 0, "the build file is missing")]
+    [InlineData("first:\n  identifier: a.b\n  productName: P\n  version: 1\n  scenes: [A]\n  sortingLayers: [Back, Front]\n", 6, "must include \"Default\"")]
+    [InlineData("first:\n  identifier: a.b\n  productName: P\n  version: 1\n  scenes: [A]\n  sortingLayers:\n    - Default\n    - Default\n", 8, "sorting layer 'Default' is listed twice")]
     [InlineData("first:\n  identifier: a.b\n  productName: P\n  version: 1\n  scenes: [A]\n  colour: red\n", 6, "unknown field 'colour' in edition 'first'")]
     [InlineData("first:\n  identifier: a.b\n  version: 1\n  scenes: [A]\n", 2, "edition 'first' lacks 'productName'")]
     [InlineData("first:\n  identifier: a/b\n  productName: P\n  version: 1\n  scenes: [A]\n", 2, "identifier 'a/b' may hold only")]
