@@ -8,6 +8,13 @@
 // second coordinate pair travels in the normal channel (rlgl's batch has no second UV), so
 // shaders read it as vertexNormal.xy. Render targets are rlgl framebuffers; their texture
 // rows are in GL order too, so the same y flip serves screen and targets.
+// Perspective: the vertex's clip w rides in the position's z (rlgl normalises normals, so
+// that channel cannot carry it), and the shaders multiply their whole clip position by it, so
+// the GPU divides it back out and interpolates texture coordinates and colours
+// perspective-correctly (w = 1 leaves flat drawing as it was). Depth-tested draws give the
+// shaders the camera's clip range as uniform depthRange (near, far; zero when off), from
+// which they make a depth affine in 1/w (0 near .. 1 far) that the y-down pixel projection
+// turns into NDC depth; other draws leave the depth test off, so the buffer is not written.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -26,6 +33,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     private int nextTexture = 1, nextShader = 1, nextTarget = 1;
     private bool inFrame;
     private int lastBatch = -1;
+    private DepthRange lastDepth;
+    private bool depthOn;
     private RenderTargetHandle current;
     private RlShader? bound;
     private uint boundTexture;
@@ -82,6 +91,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         inFrame = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        depthOn = false;
         current = RenderTargetHandle.Screen;
         lastBatch = -1;
     }
@@ -160,7 +172,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
 
     public unsafe void DrawTriangles(in DrawState state, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (state.Batch != lastBatch) Apply(state);
+        if (state.Batch != lastBatch || state.Depth != lastDepth) Apply(state);
         float h = TargetSize.Height;
         int done = 0;
         while (done < indices.Length)
@@ -178,7 +190,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
                 Rlgl.Normal3f(v.UV2.X, v.UV2.Y, 0f);
-                Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+                Rlgl.Vertex3f(v.Position.X, h - v.Position.Y, v.W > 0f ? v.W : 1f);
             }
             Rlgl.End();
             done += n;
@@ -190,6 +202,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     {
         Rlgl.DrawRenderBatchActive();
         lastBatch = state.Batch;
+        lastDepth = state.Depth;
+        SetDepthTest(state.Depth.Enabled);
         if (!shaders.TryGetValue(state.Shader.Id, out var shader)) throw new InvalidOperationException($"Shader {state.Shader.Id} does not exist on this device.");
         var texture = Find(state.Texture);
         if (bound is null || bound.Value.Id != shader.Id)
@@ -224,6 +238,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         }
         previous.Clear();
         foreach (var v in state.Values) previous[v.Name] = v.Kind;
+        int depthLoc = Location(shader, "depthRange");
+        if (depthLoc >= 0)
+        {
+            var range = state.Depth.Enabled ? new Vector2(state.Depth.Near, state.Depth.Far) : Vector2.Zero;
+            Raylib.SetShaderValue(shader, depthLoc, &range, ShaderUniformDataType.Vec2);
+        }
         foreach (var v in state.Values)
         {
             int loc = Location(shader, v.Name);
@@ -251,6 +271,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             }
         }
         boundTexture = texture.Id;
+    }
+
+    private void SetDepthTest(bool on)
+    {
+        if (on == depthOn) return;
+        if (on) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        depthOn = on;
     }
 
     private int Location(RlShader shader, string name)
@@ -317,6 +344,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        SetDepthTest(false);   // whatever draws after the frame (debug GUI) is flat
         bound = null;
         lastBatch = -1;
         Rlgl.EnableBackfaceCulling();

@@ -36,27 +36,41 @@ public readonly record struct RenderTargetHandle(int Id, TextureHandle Texture)
 public readonly record struct ScreenQuad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight);
 
 /// <summary>One vertex as a device gets it: target pixels (z = distance along the view), texture coordinates, a second
-/// coordinate pair for shader data (text styles), colour.</summary>
+/// coordinate pair for shader data (text styles), colour, and the clip-space w of its projection (the distance along
+/// the view for a perspective camera, 1 for flat drawing), so that a device interpolates perspective-correctly.</summary>
 public struct DrawVertex
 {
     public Vector3 Position;
     public Vector2 UV;
     public Vector2 UV2;
     public Color Color;
+    /// <summary>Clip-space w; zero or less (a vertex made without the constructor) counts as 1.</summary>
+    public float W;
 
-    public DrawVertex(Vector3 position, Vector2 uv, Color color, Vector2 uv2 = default)
+    public DrawVertex(Vector3 position, Vector2 uv, Color color, Vector2 uv2 = default, float w = 1f)
     {
-        Position = position; UV = uv; UV2 = uv2; Color = color;
+        Position = position; UV = uv; UV2 = uv2; Color = color; W = w;
     }
+}
+
+/// <summary>Per-pixel depth for a draw: off (the default), or the clip range of the perspective camera it is seen
+/// through. A device maps a vertex's w to depth affinely in 1/w (0 at Near, 1 at Far), which interpolates exactly across
+/// the screen.</summary>
+public readonly record struct DepthRange(float Near, float Far)
+{
+    public static DepthRange Off => default;
+
+    /// <summary>Whether the draw tests against and writes the target's depth buffer.</summary>
+    public bool Enabled => Near > 0f && Far > Near;
 }
 
 /// <summary>How a draw is shaded. Draws in a row with the same Batch number share shader, texture, blend and values,
 /// so a device applies the state once and keeps appending.</summary>
 public readonly ref struct DrawState
 {
-    public DrawState(int batch, ShaderHandle shader, TextureHandle texture, BlendMode blend, ReadOnlySpan<ShaderValue> values)
+    public DrawState(int batch, ShaderHandle shader, TextureHandle texture, BlendMode blend, ReadOnlySpan<ShaderValue> values, DepthRange depth = default)
     {
-        Batch = batch; Shader = shader; Texture = texture; Blend = blend; Values = values;
+        Batch = batch; Shader = shader; Texture = texture; Blend = blend; Values = values; Depth = depth;
     }
 
     public int Batch { get; }
@@ -66,6 +80,8 @@ public readonly ref struct DrawState
     public BlendMode Blend { get; }
     /// <summary>Uniform values by name; textures among them go to further texture units.</summary>
     public ReadOnlySpan<ShaderValue> Values { get; }
+    /// <summary>Depth test and write for opaque geometry seen in perspective; off for flat and transparent drawing.</summary>
+    public DepthRange Depth { get; }
 }
 
 public interface IGraphicsDevice

@@ -14,10 +14,10 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public sealed class DrawRecord
     {
         internal DrawRecord(int sequence, int batch, RenderTargetHandle target, ShaderHandle shader, TextureHandle texture, BlendMode blend,
-            DrawVertex[] vertices, int[] indices, ShaderValue[] values, Rect source)
+            DrawVertex[] vertices, int[] indices, ShaderValue[] values, Rect source, DepthRange depth)
         {
             Sequence = sequence; Batch = batch; Target = target; Shader = shader; Texture = texture; Blend = blend;
-            Vertices = vertices; Indices = indices; Values = values; Source = source;
+            Vertices = vertices; Indices = indices; Values = values; Source = source; Depth = depth;
         }
 
         public int Sequence { get; }
@@ -29,6 +29,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         public DrawVertex[] Vertices { get; }
         public int[] Indices { get; }
         public ShaderValue[] Values { get; }
+        public DepthRange Depth { get; }
 
         /// <summary>The texture pixels the UVs span (their bounding box times the texture size).</summary>
         public Rect Source { get; }
@@ -263,7 +264,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         TotalDraws++;
         if (!RecordDraws) return;
         draws.Add(new DrawRecord(sequence++, state.Batch, current, state.Shader, state.Texture, state.Blend,
-            vertices.ToArray(), indices.ToArray(), state.Values.ToArray(), source));
+            vertices.ToArray(), indices.ToArray(), state.Values.ToArray(), source, state.Depth));
     }
 
     public void EndFrame()

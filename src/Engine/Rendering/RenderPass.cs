@@ -3,6 +3,9 @@
 // culling mask, bounds inside its view and clip range), pre-render hook, switch to its target
 // (its render texture or the screen), clear its viewport as its flags say, draw back to front
 // (sorting layer, order, render queue, distance far first, creation), post-render hook.
+// Opaque draws (render queue below 2500) of a perspective camera that clears depth also test
+// and write the depth buffer, so crossing meshes are resolved per pixel; sprites, transparent
+// queues and orthographic cameras rely on the sorted order alone.
 // Without any camera the screen is cleared black, so a frame never shows what the last one left.
 // Batching: renderers write world-space triangles into one sink that places them on the
 // target; consecutive draws with the same shader variant, texture, material and no property
@@ -43,7 +46,9 @@ internal sealed class GeometrySink
     {
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         var vp = camera!.CameraToViewport(Vector3.Transform(world, worldToCamera));
-        Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2);
+        // A perspective projection divides by the distance along the view: that is the vertex's clip w.
+        float w = camera.Orthographic ? 1f : vp.Z;
+        Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
         return VertexCount++;
     }
 
@@ -95,6 +100,10 @@ internal static class RenderPass
     private static bool lastHadBlock = true;
     private static ShaderHandle lastShader;
     private static TextureHandle lastTextureHandle;
+    private static DepthRange lastDepth;
+
+    /// <summary>Queues below this are opaque: they take part in depth testing.</summary>
+    internal const int TransparentQueue = 2500;
 
     internal static bool InFrame { get; private set; }
 
@@ -187,6 +196,10 @@ internal static class RenderPass
         items.Sort(drawOrder);
         int frame = Graphics.LastRenderedFrame;
         sink.Begin(cam, worldToCamera, pixels);
+        // A camera that keeps the old depth (Nothing) would test against a stale buffer.
+        var depth = !cam.Orthographic && cam.ClearFlags != CameraClearFlags.Nothing
+            ? new DepthRange(cam.NearClipPlane, cam.FarClipPlane)
+            : DepthRange.Off;
         EndBatch();
         for (int i = 0; i < items.Count; i++)
         {
@@ -194,7 +207,8 @@ internal static class RenderPass
             sink.Reset();
             item.Renderer.WriteGeometry(item.Part, sink);
             if (sink.IndexCount == 0) continue;
-            Submit(device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock);
+            Submit(device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
+                item.Queue < TransparentQueue ? depth : DepthRange.Off);
             item.Renderer.VisibleFrame = frame;
             statRenderers++;
         }
@@ -204,11 +218,11 @@ internal static class RenderPass
     }
 
     /// <summary>Sends what the sink holds with a material; starts a new batch when the state differs from the last draw's.</summary>
-    internal static void Submit(IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block)
+    internal static void Submit(IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block, DepthRange depth = default)
     {
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
-        bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture);
+        bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth;
         if (!same)
         {
             lastShader = material.Shader.Prepare(device, material.KeywordKey);
@@ -217,10 +231,11 @@ internal static class RenderPass
             lastMaterial = material;
             lastTexture = texture;
             lastHadBlock = block is not null;
+            lastDepth = depth;
             batchNumber++;
             statBatches++;
         }
-        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, material.Shader.Blend, values.AsSpan(0, valueCount));
+        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, material.Shader.Blend, values.AsSpan(0, valueCount), depth);
         device.DrawTriangles(state, sink.Vertices.AsSpan(0, sink.VertexCount), sink.Indices.AsSpan(0, sink.IndexCount));
         statTriangles += sink.IndexCount / 3;
     }

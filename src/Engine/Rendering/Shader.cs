@@ -5,7 +5,8 @@
 //     #blend alpha                   optional: alpha (default), premultiplied, additive, multiply, off
 //     #vertex ... #fragment ...      the two stages; each gets "#version 330" and one
 //                                    "#define KEYWORD" per enabled keyword prepended
-// Vertex inputs: vertexPosition (screen pixels, z = distance along the view), vertexTexCoord,
+// Vertex inputs: vertexPosition (screen pixels, z = the clip w: scale the clip position by it for
+// perspective-correct drawing; uniform depthRange gives near/far of depth-tested draws), vertexTexCoord,
 // vertexTexCoord2 (extra per-vertex data, e.g. text styles), vertexColor; uniform mvp maps pixels
 // to clip space. Material properties reach uniforms of the same name (_Color, _MainTex_ST...).
 // A name with no file finds the textured-tint fallback and is reported once, so content that
@@ -258,13 +259,18 @@ public sealed class Shader : EngineObject
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec2 depthRange;
         uniform vec4 _MainTex_ST;
         out vec2 uv;
         out vec4 tint;
         void main() {
             uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
+            float depth = 0.0;
+            if (depthRange.x > 0.0)
+                depth = clamp((1.0 / depthRange.x - 1.0 / w) / (1.0 / depthRange.x - 1.0 / depthRange.y), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition.xy, -depth, 1.0) * w;
         }
         """;
 
