@@ -20,8 +20,13 @@ public class SplashWindowTests
 
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((960, 540), (bitmap.Width, bitmap.Height));
-        // Sky: the top third is almost all the cream background.
-        Assert.InRange(Share(bitmap, 0, 0, 960, 180, c => Near(c, 0xFF, 0xF4, 0xDC, 12)), 0.95, 1.0);
+        // Sky: above and below the title, almost all the cream background.
+        Assert.InRange(Share(bitmap, 0, 0, 960, 60, c => Near(c, 0xFF, 0xF4, 0xDC, 12)), 0.95, 1.0);
+        Assert.InRange(Share(bitmap, 0, 170, 960, 230, c => Near(c, 0xFF, 0xF4, 0xDC, 12)), 0.95, 1.0);
+        // The title: distance-field text in its warm colour, strokes with sky between them.
+        double title = Share(bitmap, 340, 80, 620, 155, c => Near(c, 0xC8, 0x50, 0x2E, 40));
+        Assert.InRange(title, 0.1, 0.6);
+        Assert.InRange(Share(bitmap, 0, 80, 300, 155, c => Near(c, 0xC8, 0x50, 0x2E, 40)), 0.0, 0.01);
         // The apple: red fills a good part of the middle.
         Assert.InRange(Share(bitmap, 420, 290, 540, 390, c => c.Red > 200 && c.Green < 110 && c.Blue < 100), 0.5, 1.0);
         // The hill: green along the bottom edge.
