@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Engine.Testing;
 using Xunit;
 
 namespace Engine.Tests;

@@ -216,31 +216,3 @@ public sealed class GreeterSettings : SettingsAsset
 {
     public string word = "";
 }
-
-/// <summary>A temporary content folder made the engine's content for one test.</summary>
-public sealed class TempContent : IDisposable
-{
-    public TempContent()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "yamzo-inject-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
-        Application.ContentPath = Dir;
-        Resources.SetContentRoot(Dir);
-        SceneManager.Source = new ContentSceneSource(Dir);
-    }
-
-    public string Dir { get; }
-
-    public void Write(string relativePath, string text)
-    {
-        var full = Path.Combine(Dir, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); }
-        catch (IOException) { }
-    }
-}

@@ -144,7 +144,7 @@ public class SceneContextTests : IDisposable
     [Fact]
     public void ResourcesGiveSettingsAssetsAndTemplateCopies()
     {
-        using var content = new TempContent();
+        using var content = new ContentFolder().Use();
         content.Write("Resources/Settings/Greeting.asset.yaml", "type: GreeterSettings\nword: hi\n");
         content.Write("Resources/Prefabs/Probe.template.yaml", "components:\n  - type: InjectProbe\n");
         var c = new DiContainer();
@@ -165,7 +165,7 @@ public class SceneContextTests : IDisposable
     [Fact]
     public void ASceneFromContentListsItsInstallersByNameReferenceAndAsset()
     {
-        using var content = new TempContent();
+        using var content = new ContentFolder().Use();
         content.Write("Resources/Settings/Word.asset.yaml", "type: WordSettingsInstaller\nword: bonjour\n");
         content.Write("Scenes/Pairs.scene.yaml", """
             objects:

@@ -62,7 +62,7 @@ public class TweenPathTests : IDisposable
     [Fact]
     public void A_path_in_content_loads_and_plays_itself()
     {
-        using var content = new Engine.Tests.ContentFolder();
+        using var content = new Engine.Testing.ContentFolder();
         content.Use();
         content.Write("Resources/Paths/Mover.template.yaml", """
             transform: { position: [1, 1, 0] }

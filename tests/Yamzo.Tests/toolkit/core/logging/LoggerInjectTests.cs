@@ -143,7 +143,7 @@ public sealed class LoggerInjectTests : IDisposable
     [InlineData("", new[] { "[Logging.Core.Tests] info", "[Logging.Core.Tests] warn" })]
     public void TheInstallerAssetsWorkFromContent(string setting, string[] written)
     {
-        using var content = new ContentDir();
+        using var content = new ContentFolder().Use();
         content.Write("Resources/Settings/Logging.asset.yaml", "type: LoggerScriptableInstaller\n" + setting);
         content.Write("Resources/Settings/ConsoleLog.asset.yaml", "type: ConsoleFormatLogScriptableInstaller\n");
         content.Write("Scenes/Logged.scene.yaml", """
@@ -223,33 +223,5 @@ public sealed class SpeakingBehaviour : Behaviour
         log!.Debug("debug");
         log.Info("info");
         log.Warning("warn");
-    }
-}
-
-/// <summary>A temporary content folder made the engine's content for one test.</summary>
-internal sealed class ContentDir : IDisposable
-{
-    public ContentDir()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "yamzo-logging-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
-        Application.ContentPath = Dir;
-        Resources.SetContentRoot(Dir);
-        SceneManager.Source = new ContentSceneSource(Dir);
-    }
-
-    public string Dir { get; }
-
-    public void Write(string relativePath, string text)
-    {
-        var full = Path.Combine(Dir, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Dir, true); }
-        catch (IOException) { }
     }
 }
