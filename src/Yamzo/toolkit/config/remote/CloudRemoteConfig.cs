@@ -174,6 +174,7 @@ public sealed class CloudRemoteConfig : IRemoteConfig
     private (T value, bool found) ResultAndKeyAvailability<T>(AnalyticsKey key, T defaultValue, bool cache, Func<RemoteValue, T> convert)
     {
         var (remoteKey, cacheKey) = key.RemoteAndCacheKeysWithoutStore(CachePrefix);
+        if (RemoteSecrets.IsSecret(remoteKey)) cache = RemoteValueCache.ForgetSecret(cacheKey);
         bool cached = RemoteValueCache.Has(cacheKey);
         T fallback = cached ? RemoteValueCache.Read(cacheKey, defaultValue) : defaultValue;
         if (IsInitialized && Contains(sdk().Keys, remoteKey))
@@ -181,13 +182,13 @@ public sealed class CloudRemoteConfig : IRemoteConfig
             if (Value(remoteKey, convert, out var result))
             {
                 if (cache) RemoteValueCache.Write(cacheKey, result);
-                log.Debug("Source: Remote, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(result), RemoteValueCache.Show(defaultValue));
+                log.Debug("Source: Remote, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, result), RemoteSecrets.Show(remoteKey, defaultValue));
                 return (result, true);
             }
             // The remote value is unreadable: keep the cache as it was and answer without it.
         }
-        if (cached) log.Debug("Source Cache, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(fallback), RemoteValueCache.Show(defaultValue));
-        else log.Debug("Source: Default, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(fallback), RemoteValueCache.Show(defaultValue));
+        if (cached) log.Debug("Source Cache, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, fallback), RemoteSecrets.Show(remoteKey, defaultValue));
+        else log.Debug("Source: Default, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, fallback), RemoteSecrets.Show(remoteKey, defaultValue));
         return (fallback, cached);
     }
 

@@ -148,6 +148,7 @@ public sealed class EngineRemoteConfig<T, U> : IRemoteConfig
     private (TV value, bool found) ResultAndKeyAvailability<TV>(AnalyticsKey key, TV defaultValue, bool cache, Func<IRuntimeConfig, string, TV, TV> getter)
     {
         var (remoteKey, cacheKey) = key.RemoteAndCacheKeysWithoutStore(CachePrefix);
+        if (RemoteSecrets.IsSecret(remoteKey)) cache = RemoteValueCache.ForgetSecret(cacheKey);
         var config = Config;
         bool remote = config.HasKey(remoteKey);
         bool cached = RemoteValueCache.Has(cacheKey);
@@ -162,15 +163,15 @@ public sealed class EngineRemoteConfig<T, U> : IRemoteConfig
                 return (fallback, cached);
             }
             if (cache) RemoteValueCache.Write(cacheKey, result);
-            log.Debug("Source: EngineConfig, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(result), RemoteValueCache.Show(defaultValue));
+            log.Debug("Source: EngineConfig, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, result), RemoteSecrets.Show(remoteKey, defaultValue));
             return (result, true);
         }
         if (cached)
         {
-            log.Debug("Source: Cache, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(fallback), RemoteValueCache.Show(defaultValue));
+            log.Debug("Source: Cache, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, fallback), RemoteSecrets.Show(remoteKey, defaultValue));
             return (fallback, true);
         }
-        log.Debug("Source: Default, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteValueCache.Show(defaultValue), RemoteValueCache.Show(defaultValue));
+        log.Debug("Source: Default, key: '{0}', value: '{1}', default: '{2}'", remoteKey, RemoteSecrets.Show(remoteKey, defaultValue), RemoteSecrets.Show(remoteKey, defaultValue));
         return (defaultValue, false);
     }
 }

@@ -34,6 +34,13 @@ internal static class RemoteValueCache
         }
     }
 
+    /// <summary>Deletes a plain copy of a secret left by an older build; answers false: secrets are not cached.</summary>
+    public static bool ForgetSecret(string cacheKey)
+    {
+        if (PlayerPrefsStore.HasKey(cacheKey)) PlayerPrefsStore.DeleteKey(cacheKey);
+        return false;
+    }
+
     /// <summary>A value for a debug line, in the invariant culture.</summary>
     public static string Show<T>(T value) => value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value?.ToString() ?? "";
 
