@@ -124,6 +124,7 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
         // Frame 0.
         SceneManagerOfApp.ResetLoadSceneIndex();
         AppsIdentifiersContollerInitialization?.Invoke();
+        Tiko.ToolKit.Analytics.VtkSomeAnalytics.Run();
         CountryAnalyzerInitialization?.Invoke();
         AppsCountriesControllerInitialization?.Invoke();
         yield return null;

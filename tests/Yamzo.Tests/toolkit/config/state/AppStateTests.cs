@@ -85,6 +85,25 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(order, raised.Select(r => r.name));
     }
 
+    [Fact]
+    public void The_first_start_up_frame_makes_the_common_analytics_component_which_counts_the_launch()
+    {
+        Create();
+        // Reading the instance would make it: look for its object instead.
+        Assert.Null(SceneObject.Find(Tiko.ToolKit.Analytics.VtkSomeAnalytics.ObjectName));
+
+        host.Step(1);
+
+        Assert.NotNull(SceneObject.Find(Tiko.ToolKit.Analytics.VtkSomeAnalytics.ObjectName));
+
+        var analytics = Tiko.ToolKit.Analytics.VtkSomeAnalytics.Instance;
+        Assert.NotNull(analytics);
+        Assert.Equal(1, analytics!.GameLaunchCount);
+        host.Step(8);
+        Assert.Same(analytics, Tiko.ToolKit.Analytics.VtkSomeAnalytics.Instance);
+        Assert.Equal(1, analytics.GameLaunchCount);
+    }
+
     [Theory]
     [InlineData(0, false, false, false, false)]
     [InlineData(8192, false, false, false, true)]
