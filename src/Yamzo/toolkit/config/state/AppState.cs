@@ -131,6 +131,7 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
         // Frame 1.
         AndroidInstallReferrerServiceInitialization?.Invoke();
         Tiko.ToolKit.Storage.Client.Init();
+        Tiko.ToolKit.Storage.AudioLoader.Init();
         Input.MultiTouchEnabled = false;
         yield return null;
         // Frame 2.

@@ -86,7 +86,7 @@ public sealed class AppStateTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_up_frame_makes_the_common_analytics_component_which_counts_the_launch()
+    public void The_first_start_up_frames_make_the_common_analytics_component_and_start_the_audio_loader()
     {
         Create();
         // Reading the instance would make it: look for its object instead.
@@ -95,6 +95,9 @@ public sealed class AppStateTests : IDisposable
         host.Step(1);
 
         Assert.NotNull(SceneObject.Find(Tiko.ToolKit.Analytics.VtkSomeAnalytics.ObjectName));
+        Assert.False(Tiko.ToolKit.Storage.AudioLoader.isInited);
+        host.Step(1);
+        Assert.True(Tiko.ToolKit.Storage.AudioLoader.isInited);
 
         var analytics = Tiko.ToolKit.Analytics.VtkSomeAnalytics.Instance;
         Assert.NotNull(analytics);

@@ -78,6 +78,11 @@ public class RestRequest : IDisposable
 
     public WebRequest? WebRequest => request;
 
+    private BundleDownload? bundleDownload;
+
+    /// <summary>How much of the answer has arrived, 0 to 1 (bundle downloads too).</summary>
+    public float Progress => bundleDownload?.Progress ?? (request is { IsDisposed: false } r ? r.DownloadProgress : 0f);
+
     private Dictionary<string, string>? bundleHeaders;
 
     public void SetHeader(string name, string value)
@@ -104,7 +109,7 @@ public class RestRequest : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         if (bundle is { } b)
         {
-            var download = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders);
+            var download = bundleDownload = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders);
             download.Completed += d => callback(new RestResponse<T>
             {
                 IsError = d.Error is not null,
@@ -153,7 +158,12 @@ public class RestRequest : IDisposable
         };
     }
 
-    public void Dispose() => request?.Dispose();
+    /// <summary>Aborts what is still running (a bundle download ends with an error) and frees the request.</summary>
+    public void Dispose()
+    {
+        if (bundleDownload is { IsDone: false } d) d.Abort();
+        request?.Dispose();
+    }
 
     // Decoders of the typed gets.
 
