@@ -132,6 +132,7 @@ public sealed class AnalyticsClientsTests : IDisposable
         var userId = new TikoAnalyticsId().AnalyticsId;
 
         AnalyticsService.TrackEvent("named", new Dictionary<string, object?> { ["af_revenue"] = "1,99" });
+        AnalyticsService.TrackEvent(new TestEvent(new VtkAnalyticsKey("ab", "cd"), new Dictionary<string, object?> { ["af_revenue"] = "1,99" }));
         AnalyticsService.TrackEvent(new AttributionEvent(new AttributionAnalyticsKey("ab", "cd"),
             new Dictionary<string, object?> { ["af_revenue"] = "1,99", ["note"] = "a,b", ["count"] = 2 }));
 
@@ -140,6 +141,22 @@ public sealed class AnalyticsClientsTests : IDisposable
         var (name, parameters) = Assert.Single(attribution.Events);
         Assert.Equal("ab_cd", name);
         Assert.Equal(new Dictionary<string, string> { ["af_revenue"] = "1.99", ["note"] = "a,b", ["count"] = "2" }, parameters);
+    }
+
+    [Fact]
+    public void An_attribution_event_with_a_null_value_is_refused_clearly_and_the_next_client_still_gets_it()
+    {
+        AttributionAnalyticsBootstrap.Configure(logging: false);
+        var after = new ClientB(new List<string>());
+        AnalyticsServiceLocator.Register(after);
+        AnalyticsServiceBootstrap.Configure();
+
+        AnalyticsService.TrackEvent(new AttributionEvent(new AttributionAnalyticsKey("ab", "cd"), new Dictionary<string, object?> { ["af_revenue"] = null }));
+
+        Assert.Empty(attribution.Events);
+        Assert.Contains(log.At(LogLevel.Error), m => m.StartsWith("Analytics client 'AttributionAnalyticsClient' failed on event 'ab_cd'", StringComparison.Ordinal)
+            && m.Contains("parameter 'af_revenue' has no value", StringComparison.Ordinal));
+        Assert.Equal("ab_cd", Assert.Single(after.Sent).Event);
     }
 
     [Fact]

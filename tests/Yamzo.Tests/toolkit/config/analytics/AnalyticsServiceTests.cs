@@ -64,11 +64,13 @@ public sealed class AnalyticsServiceTests : IDisposable
         AnalyticsServiceLocator.Register(first);
         AnalyticsServiceLocator.Register(new ClientA(journal));
         AnalyticsServiceLocator.Register<ClientA>(null!);
+        AnalyticsServiceLocator.RegisterCommonFilter(null);
 
         Assert.Single(AnalyticsServiceLocator.All());
         Assert.Same(first, AnalyticsServiceLocator.All()[0].Client);
+        Assert.Empty(AnalyticsServiceLocator.Filters());
         Assert.Equal(2, log.At(LogLevel.Debug).Count(m => m == "Client 'ClientA' registered with 'AcceptAllFilter' filter"));
-        Assert.Contains("Argument 'client' cannot be null", log.At(LogLevel.Error));
+        Assert.Equal(new[] { "Argument 'client' cannot be null", "Argument 'filter' cannot be null" }, log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -170,56 +172,81 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(("ClientA:e5", "ClientA:e1004"), (journal[0], journal[^1]));
     }
 
+    // Run through the container's front, which forwards each overload to the static service.
     public static IEnumerable<object?[]> NamedEvents => new[]
     {
-        new object?[] { "white-space name", (Action)(() => AnalyticsService.TrackEvent("  ", 1)), null, "Couldn't track track event without name", null },
-        new object?[] { "null value", (Action)(() => AnalyticsService.TrackEvent("x", (object?)null)), "x", null, "Are you sure you want track event x without data?" },
-        new object?[] { "integer", (Action)(() => AnalyticsService.TrackEvent("x", 5)), "x", null, null },
-        new object?[] { "float", (Action)(() => AnalyticsService.TrackEvent("x", 1.5f)), "x", null, null },
-        new object?[] { "object", (Action)(() => AnalyticsService.TrackEvent("x", (object)2.5m)), "x", null, null },
-        new object?[] { "key and value", (Action)(() => AnalyticsService.TrackEvent("x", "k", 7)), "x", null, null },
+        new object?[] { "white-space name", (Action<IAnalyticsService>)(s => s.TrackEvent("  ", 1)), null, null, null, "Couldn't track track event without name", null },
+        new object?[] { "empty name", (Action<IAnalyticsService>)(s => s.TrackEvent("", new Dictionary<string, object?>())), null, null, null, "Couldn't track track event without name", null },
+        new object?[] { "null object value", (Action<IAnalyticsService>)(s => s.TrackEvent("x", (object?)null)), "x", "value", null, null, "Are you sure you want track event x without data?" },
+        new object?[] { "null value in a dictionary", (Action<IAnalyticsService>)(s => s.TrackEvent("x", new Dictionary<string, object?> { ["a"] = null })), "x", "a", null, null, "Are you sure you want track event x without data?" },
+        new object?[] { "integer", (Action<IAnalyticsService>)(s => s.TrackEvent("x", 5)), "x", "value", 5, null, null },
+        new object?[] { "string", (Action<IAnalyticsService>)(s => s.TrackEvent("x", "five")), "x", "value", "five", null, null },
+        new object?[] { "float", (Action<IAnalyticsService>)(s => s.TrackEvent("x", 1.5f)), "x", "value", 1.5f, null, null },
+        new object?[] { "object", (Action<IAnalyticsService>)(s => s.TrackEvent("x", (object)2.5m)), "x", "value", "2.5", null, null },
+        new object?[] { "key and value", (Action<IAnalyticsService>)(s => s.TrackEvent("x", "k", 7)), "x", "k", "7", null, null },
+        new object?[] { "event object", (Action<IAnalyticsService>)(s => s.TrackEvent(new TestEvent(new VtkAnalyticsKey("ss", "go"), new Dictionary<string, object?> { ["n"] = null }))), "vtk_ss_go", "n", null, null, null },
     };
 
     [Theory]
     [MemberData(nameof(NamedEvents))]
-    public void Named_events_are_checked_and_carry_their_value(string name, Action track, string? sent, string? error, string? warning)
+    public void Named_events_are_checked_and_carry_their_value(string name, Action<IAnalyticsService> track, string? sent, string? key, object? value, string? error, string? warning)
     {
         var a = new ClientA(journal);
         AnalyticsServiceLocator.Register(a);
         AnalyticsServiceBootstrap.Configure();
 
-        track();
+        track(new AnalyticsServiceInstance());
 
         Assert.True(sent is null ? a.Sent.Count == 0 : a.Sent.Single().Event == sent, name);
-        if (error is not null) Assert.Contains(error, log.At(LogLevel.Error));
+        Assert.Equal(error is null ? Array.Empty<string>() : new[] { error }, log.At(LogLevel.Error));
         Assert.Equal(warning is null ? Array.Empty<string>() : new[] { warning }, log.At(LogLevel.Warning));
         if (sent is null) return;
-        var (key, value) = a.Sent[0].Parameters!.Single();
-        object? expected = name switch { "integer" => 5, "float" => 1.5f, "object" => "2.5", "key and value" => "7", _ => null };
-        Assert.Equal(name == "key and value" ? "k" : "value", key);
-        Assert.Equal(expected, value);
+        var entry = a.Sent[0].Parameters!.Single();
+        Assert.Equal(key, entry.Key);
+        // Exact type too: an integer must stay an int, not become a text or a long.
+        Assert.Equal(value?.GetType(), entry.Value?.GetType());
+        Assert.Equal(value, entry.Value);
     }
 
-    public static IEnumerable<object[]> Filters => new[]
+    /// <summary>Fails whatever it is asked.</summary>
+    private sealed class ThrowingFilter : IAnalyticsFilter
     {
-        new object[] { "empty filter accepts", new EventFilter(), true },
-        new object[] { "null predicate refuses", new EventFilter().Add(null), false },
-        new object[] { "all predicates must agree", new EventFilter().Add((_, _) => true).Add((e, _) => e == "other"), false },
-        new object[] { "a name without store misses a stored key", new EventFilter().Add((e, _) => e == "vtk_ss_start"), false },
-        new object[] { "the full key matches", new EventFilter().Add((e, _) => e == "vtk_goo_ss_start"), true },
-        new object[] { "a failing predicate refuses", new EventFilter().Add((_, _) => throw new InvalidOperationException("boom")), false },
-        new object[] { "empty composite accepts", new CompositeAndAnalyticsFilter(), true },
-        new object[] { "composite ands its filters", new CompositeAndAnalyticsFilter().And(new AcceptAllFilter()).And(null).And(new EventFilter().Add(null)), false },
+        public bool Accepts(string @event, Dictionary<string, object?>? args) => throw new InvalidOperationException("boom");
+
+        public bool Accepts(IAnalyticsEvent @event) => throw new InvalidOperationException("boom");
+    }
+
+    private const string StoredKey = "vtk_goo_ss_start";
+
+    // Each filter is asked with the event object of a key with a store slot, and with its full name.
+    public static IEnumerable<object?[]> Filters => new[]
+    {
+        new object?[] { "empty filter accepts", new EventFilter(), true, null, null },
+        new object?[] { "null predicate refuses", new EventFilter().Add(null), false, null, null },
+        new object?[] { "a null predicate refuses even after one that accepts", new EventFilter().Add((_, _) => true).Add(null), false, null, null },
+        new object?[] { "all predicates must agree", new EventFilter().Add((_, _) => true).Add((e, _) => e == "other"), false, null, null },
+        new object?[] { "a name without store misses a stored key", new EventFilter().Add((e, _) => e == "vtk_ss_start"), false, null, null },
+        new object?[] { "the full key matches", new EventFilter().Add((e, _) => e == StoredKey), true, null, null },
+        new object?[] { "a failing predicate refuses", new EventFilter().Add((_, _) => throw new InvalidOperationException("boom")),
+            false, "filtering event '" + StoredKey + "' fail, 'boom'", "filtering event '" + StoredKey + "' fail, 'boom'" },
+        new object?[] { "empty composite accepts", new CompositeAndAnalyticsFilter(), true, null, null },
+        new object?[] { "composite ands its filters", new CompositeAndAnalyticsFilter().And(new AcceptAllFilter()).And(null).And(new EventFilter().Add(null)), false, null, null },
+        new object?[] { "composite of accepting filters accepts", new CompositeAndAnalyticsFilter().And(new AcceptAllFilter()).And(new EventFilter().Add((e, _) => e == StoredKey)), true, null, null },
+        new object?[] { "a failing filter in a composite refuses", new CompositeAndAnalyticsFilter().And(new AcceptAllFilter()).And(new ThrowingFilter()),
+            false, "filtering event '" + typeof(TestEvent).FullName + "' fail, 'boom'", "filtering event '" + StoredKey + "' fail, 'boom'" },
     };
 
     [Theory]
     [MemberData(nameof(Filters))]
-    public void Filters_judge_an_event_object_by_its_full_key(string name, IAnalyticsFilter filter, bool accepts)
+    public void Filters_judge_an_event_object_by_its_full_key(string name, IAnalyticsFilter filter, bool accepts, string? objectError, string? namedError)
     {
         var stored = new TestEvent(new VtkAnalyticsKey("ss", "start", true));
 
         Assert.True(accepts == filter.Accepts(stored), name);
-        Assert.Equal(name.Contains("failing", StringComparison.Ordinal), log.Has(LogLevel.Error, "filtering event '") && log.Has(LogLevel.Error, "fail, 'boom'"));
+        Assert.Equal(objectError is null ? Array.Empty<string>() : new[] { objectError }, log.At(LogLevel.Error));
+        log.Lines.Clear();
+        Assert.True(accepts == filter.Accepts(StoredKey, null), name + " (named)");
+        Assert.Equal(namedError is null ? Array.Empty<string>() : new[] { namedError }, log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -227,6 +254,8 @@ public sealed class AnalyticsServiceTests : IDisposable
     {
         SimulatedAnalyticsClientBootstrap.Configure();
         SimulatedAnalyticsClientBootstrap.Configure();
+        var quiet = new ClientA(journal);
+        AnalyticsServiceLocator.Register(quiet);
         AnalyticsServiceBootstrap.Configure();
 
         AnalyticsService.TrackEvent("ev", new Dictionary<string, object?> { ["a"] = 1, ["b"] = "x" });
@@ -238,6 +267,9 @@ public sealed class AnalyticsServiceTests : IDisposable
             "SimulatedAnalyticsClient |Event|: \"ev\n|Parameter(s)|: a : 1;\nb : x;\n",
             "SimulatedAnalyticsClient |Event|: \"empty\n|Parameter(s)|:  --- ",
         }, lines);
-        Assert.Single(AnalyticsServiceLocator.All());
+        // A client made without logging sends without the line.
+        Assert.Equal(2, quiet.Sent.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("|Event|", StringComparison.Ordinal) && l.Source != typeof(SimulatedAnalyticsClient));
+        Assert.Equal(2, AnalyticsServiceLocator.All().Count);
     }
 }

@@ -37,9 +37,22 @@ public sealed class CloudBootstrapTests : IDisposable
 
     private Action<DependencyStatus> Callback(string name) => s => calls.Add(name + ":" + s);
 
+    /// <summary>Counts the user properties the bootstrap hands to the SDK.</summary>
+    private sealed class CountingCloud : ICloudAnalytics
+    {
+        public int UserProperties;
+        public void LogEvent(string name) { }
+        public void LogEvent(string name, params AnalyticsParameter[] parameters) { }
+        public void SetSessionTimeoutDuration(TimeSpan timeout) { }
+        public void SetUserProperty(string name, string? value) => UserProperties++;
+        public void GetAnalyticsInstanceId(Action<string> answer) { }
+    }
+
     [Fact]
     public void Queued_callbacks_run_once_in_order_and_later_ones_run_at_once_after_success()
     {
+        var cloud = new CountingCloud();
+        DesktopServices.CloudAnalytics = cloud;
         CloudBootstrap.RegisterCallback(Callback("a"));
         CloudBootstrap.RegisterCallback(Callback("b"));
         CloudBootstrap.Configure();
@@ -54,7 +67,9 @@ public sealed class CloudBootstrapTests : IDisposable
         Assert.Equal(new[] { "a:Available", "b:Available", "c:Available" }, calls);
         Assert.True(CloudBootstrap.Initialized);
         Assert.True(app.HasDefaultInstance);
+        // Configure after success does nothing: no second check, no second user property.
         Assert.Single(app.Checks);
+        Assert.Equal(1, cloud.UserProperties);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public sealed class BundleVersions
 [Serializable]
 public sealed class AppBundleVersion
 {
-    private static readonly Regex NameChars = new("^[a-zA-Z0-9_]+$", RegexOptions.CultureInvariant);
+    // \z, not $: $ also matches before a final line feed, which would let "en\n" through.
+    private static readonly Regex NameChars = new(@"^[a-zA-Z0-9_]+\z", RegexOptions.CultureInvariant);
 
     public string AppVersion = "";
     public List<BundleVersions>? BundleVersions;
@@ -57,7 +58,8 @@ public sealed class AppBundleVersion
 [Serializable]
 public sealed class AudioVersions_r1
 {
-    private static readonly Regex VersionText = new(@"^[0-9]+(\.[0-9]+){1,3}$", RegexOptions.CultureInvariant);
+    // \z, not $ (which allows a final line feed, and Version.TryParse then ignores it).
+    private static readonly Regex VersionText = new(@"^[0-9]+(\.[0-9]+){1,3}\z", RegexOptions.CultureInvariant);
     private static readonly Version LowestAppVersion = new(1, 0);
 
     public int VersionOfFile;
@@ -75,9 +77,12 @@ public sealed class AudioVersions_r1
         var versions = CheckAppVersions();
         if (versions.Length > 0) return versions;
         if (isEmpty()) return "Empty version info!!!";
+        // Every entry's list is checked for emptiness before any entry's names are looked at.
+        foreach (var entry in VersionsInfo!)
+            if (entry?.BundleVersions is not { Count: > 0 })
+                return "Empty bundle version information for version: " + entry?.AppVersion;
         foreach (var entry in VersionsInfo!)
         {
-            if (entry is null) return "Empty bundle version information for version: ";
             var names = entry.CheckBundleNames();
             if (names.Length > 0) return names;
         }

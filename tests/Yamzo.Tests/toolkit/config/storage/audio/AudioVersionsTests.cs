@@ -44,6 +44,12 @@ public sealed class AudioVersionsTests
     [InlineData("1.0:en,e-n", "'str' Name must contain only letters, numbers and '_'")]
     [InlineData("1.0:en,zh_CN,de,en", "Bundle with name 'en' has copy!")]
     [InlineData("1.0:en|2.0:en,EN", "")]
+    // A line feed at the end is not a digit, letter or '_'.
+    [InlineData("1.0\n:en", "Version '1.0\n' is not correct!")]
+    [InlineData("1.0:en\n", "'str' Name must contain only letters, numbers and '_'")]
+    // Every list is checked for emptiness before the names of any list.
+    [InlineData("1.0:en,_|2.0", "Empty bundle version information for version: 2.0")]
+    [InlineData("1.0:en,en|2.0:", "Empty bundle version information for version: 2.0")]
     public void The_checker_names_the_first_problem(string? entries, string message) =>
         Assert.Equal(message, Data(entries).ErrorCheck());
 

@@ -20,19 +20,18 @@ public sealed class DownloadingProgressTests : IDisposable
     public void Dispose() => world.Dispose();
 
     // failures: how many 500 answers come before the object is served (-1: always 500; 404: missing).
+    // The delay is long enough (15 frames at least) that an answer without the wait would rarely come so late.
     [Theory]
-    [InlineData("three failures then success", 3, 120, 3, 4, true, 200)]
-    [InlineData("success at once", 0, 120, 0, 1, true, 200)]
-    [InlineData("always failing runs out of attempts", -1, 3, 2, 3, false, 500)]
-    [InlineData("one attempt only", -1, 1, 0, 1, false, 500)]
-    [InlineData("a missing object ends at once", 404, 120, 0, 1, false, 404)]
-    public void Retries_count_answers_and_end_once(string name, int failures, int attempts, int retries, int past, bool loaded, int code)
+    [InlineData("three failures then success, as the sound loaders ask", 3, 120, 5f, 3, 4, true, 200)]
+    [InlineData("success at once", 0, 120, 0.25f, 0, 1, true, 200)]
+    [InlineData("always failing runs out of attempts", -1, 3, 0.25f, 2, 3, false, 500)]
+    [InlineData("one attempt only", -1, 1, 0.25f, 0, 1, false, 500)]
+    [InlineData("a missing object ends at once", 404, 120, 0.25f, 0, 1, false, 404)]
+    public void Retries_count_answers_and_end_once(string name, int failures, int attempts, float delay, int retries, int past, bool loaded, int code)
     {
         string key = AudioTestWorld.BundleKey("en", 3);
         if (failures == 404) world.Store.Objects.TryRemove(key, out _);
         else if (failures != 0) world.Store.StatusOverrides["GET " + key] = 500;
-        // Long enough (15 frames) that an answer without the wait would rarely come so late.
-        const float delay = 0.25f;
         int retried = 0, completed = 0;
         var marks = new List<float>();
         var d = AudioLoader.GetAssetBundle("en", attempts, delay)!;
@@ -100,6 +99,28 @@ public sealed class DownloadingProgressTests : IDisposable
         Assert.Equal((0, 0, DateTime.MinValue), (d.responseCode, d.AttemptsPast, d.EndTimeUTC));
         world.StepUntil(() => d.isDone);
         Assert.True(d.result.IsAlive());
+    }
+
+    [Theory]
+    [InlineData("no request at all", 0, 1, 0)]
+    [InlineData("one request, then none", 1, 2, 1)]
+    public void A_request_creator_that_gives_none_ends_the_download(string name, int requests, int past, int retries)
+    {
+        world.Store.StatusOverrides["GET " + AudioTestWorld.BundleKey("en", 3)] = 500;
+        var version = new BundleVersion("en", "", AudioLoader.BundleHash.ToString(), 0);
+        string path = AudioLoader.basePath + "en_3";
+        int made = 0, retried = 0, completed = 0;
+        RestRequest? Creator() => made++ < requests ? AudioLoader.CreateRestRequest(path, AudioLoader.BundleHash, 0) : null;
+        var d = new DownloadingProgress(AudioLoader.CreateRestRequest(path, AudioLoader.BundleHash, 0), version, Creator, 5, 0.05f);
+        d.OnRetry += _ => retried++;
+        d.OnComplited += _ => completed++;
+        world.StepUntil(() => d.isDone);
+        world.Settle(20);
+
+        Assert.True((past, retries, 1) == (d.AttemptsPast, retried, completed), $"{name}: answers {d.AttemptsPast}, retries {retried}, completions {completed}");
+        Assert.Equal((500, 5), (d.responseCode, d.Attempts));
+        Assert.False(d.result.IsAlive());
+        Assert.Equal(past, world.Gets(AudioTestWorld.BundleKey("en", 3)));
     }
 
     [Fact]
