@@ -44,6 +44,27 @@ public sealed class DiContainer : IDisposable
     /// <summary>New objects of this container survive scene loads (the project container's).</summary>
     public bool ObjectsSurviveSceneLoads { get; set; }
 
+    public const string RootObjectName = "ContextRoot";
+
+    private SceneObject? rootObject;
+
+    /// <summary>
+    /// An object this context's services put their own objects under, made on first use. In a
+    /// container whose objects survive scene loads (the project's) it lives as long as the
+    /// application; it is destroyed when the container ends.
+    /// </summary>
+    public SceneObject RootObject
+    {
+        get
+        {
+            ThrowIfDisposed();
+            if (rootObject.IsAlive()) return rootObject!;
+            rootObject = new SceneObject(RootObjectName);
+            if (ObjectsSurviveSceneLoads) EngineObject.DontDestroyOnLoad(rootObject);
+            return rootObject;
+        }
+    }
+
     /// <summary>Build() ran: eager values exist and the initialisables ran.</summary>
     public bool IsBuilt { get; private set; }
 
@@ -739,6 +760,8 @@ public sealed class DiContainer : IDisposable
             try { ((ILateDisposable)d).LateDispose(); }
             catch (Exception e) { EngineLog.Exception(e, $"LateDispose of {d.GetType().Name}"); }
         }
+        if (rootObject.IsAlive()) EngineObject.Destroy(rootObject);
+        rootObject = null;
     }
 
     private List<object> Existing(Type contract)

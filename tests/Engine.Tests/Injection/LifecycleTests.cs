@@ -27,6 +27,27 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "init LoggingSetup", "init AppConfigSetup", "init DefaultService", "init LaterService" }, Journaled.Journal);
     }
 
+    [Theory]
+    [InlineData(true, "DontDestroyOnLoad")]
+    [InlineData(false, "Test")]
+    public void TheRootObjectIsMadeOnceLivesLikeTheContextsObjectsAndEndsWithIt(bool survive, string sceneName)
+    {
+        var c = new DiContainer { ObjectsSurviveSceneLoads = survive };
+        var root = c.RootObject;
+        Assert.Same(root, c.RootObject);
+        Assert.Equal(DiContainer.RootObjectName, root.Name);
+        Assert.Equal(sceneName, root.Scene!.Name);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+
+        c.Dispose();
+        host.Step(1);
+
+        Assert.False(root.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.Throws<ObjectDisposedException>(() => c.RootObject);
+    }
+
     [Fact]
     public void LateLifeCycleBindingsJoinAtTheNextRequest()
     {

@@ -50,11 +50,16 @@ public sealed class AttributionFactory : IAttributionFactory
 {
     public const string ObjectName = "AttributionSdk";
 
+    private readonly DiContainer container;
+
+    public AttributionFactory(DiContainer container) => this.container = container ?? throw new ArgumentNullException(nameof(container));
+
+    /// <summary>The SDK's object, under the context's root object so it lives as long as the context.</summary>
     public SceneObject Create()
     {
         var so = new SceneObject(ObjectName);
         so.AddComponent<AttributionSdkObject>();
-        EngineObject.DontDestroyOnLoad(so);
+        so.Transform.SetParent(container.RootObject.Transform, false);
         return so;
     }
 }

@@ -136,7 +136,7 @@ public sealed class AnalyticsIdsTests : IDisposable
         var shared = new MemoryShared();
         shared.Set(TikoAnalyticsId.UserIdSaveString, "user-1");
         var settings = SettingsAsset.CreateInstance<AppSettings>();
-        var container = new DiContainer();
+        var container = new DiContainer { ObjectsSurviveSceneLoads = true };
         container.BindInstance<ISharedPrefs>(shared);
         container.BindInstance(settings);
         container.DiAnalytics().BindCloudAnalyticsId().BindTikoAnalyticsId().BindAttributionId().InitializeAnalytics().BindAttribution();
@@ -149,7 +149,8 @@ public sealed class AnalyticsIdsTests : IDisposable
         Assert.Equal(("user-1", devKey, settings.appInfo.appId), (sdk.CustomerUserId, sdk.DevKey, sdk.AppId));
         var sdkObject = SceneObject.Find(AttributionFactory.ObjectName);
         Assert.True(sdkObject.IsAlive());
-        Assert.Null(sdkObject!.Transform.Parent);
+        // Under the project container's root object, which outlives scene loads.
+        Assert.Same(container.RootObject.Transform, sdkObject!.Transform.Parent);
         Assert.Equal("DontDestroyOnLoad", sdkObject.Scene!.Name);
         Assert.Equal(devKey, sdkObject.GetComponent<AttributionSdkObject>()!.DevKey);
         Assert.DoesNotContain(messages, m => m.Contains(devKey, StringComparison.Ordinal));
@@ -167,7 +168,7 @@ public sealed class AnalyticsIdsTests : IDisposable
     public void A_missing_or_malformed_developer_key_is_reported_without_its_value(string devKey, string error)
     {
         DesktopSettings.Override(AttributionService.DevKeySetting, devKey);
-        var service = new AttributionService(new AttributionFactory(), SettingsAsset.CreateInstance<AppSettings>(), new SelfHosted.SimulatedAnalyticsId("u"));
+        var service = new AttributionService(new AttributionFactory(new DiContainer()), SettingsAsset.CreateInstance<AppSettings>(), new SelfHosted.SimulatedAnalyticsId("u"));
 
         service.Initialize();
 
