@@ -24,6 +24,7 @@ public sealed class VtkSomeAnalytics : GlobalSingletonBehaviour<VtkSomeAnalytics
     public const string KeyTotalGameTimeInMinutes = "TotalGameTimeInMinutes";
 
     private long timeSessionsStart;
+    private bool isPaused;
 
     private static long NowTicks => DesktopClock.Now.Ticks;
 
@@ -70,8 +71,8 @@ public sealed class VtkSomeAnalytics : GlobalSingletonBehaviour<VtkSomeAnalytics
         set => Store(KeyTotalGameTimeInMinutes, value);
     }
 
-    /// <summary>The stored total plus the whole minutes of the current stretch of play.</summary>
-    public int TotalInGameTime => TotalGameTimeInMinutes + (int)((NowTicks - timeSessionsStart) / TicksToMinutes);
+    /// <summary>The stored total plus the whole minutes of the current stretch of play (none while paused).</summary>
+    public int TotalInGameTime => TotalGameTimeInMinutes + (isPaused ? 0 : (int)((NowTicks - timeSessionsStart) / TicksToMinutes));
 
     /// <summary>The country the store last reported; UN when it reported none or a code that names no country.</summary>
     public VorlinAppCountryCode CountryCode => DesktopServices.Store.CountryCode.ConvertToEnum(VorlinAppCountryCode.UN);
@@ -84,10 +85,21 @@ public sealed class VtkSomeAnalytics : GlobalSingletonBehaviour<VtkSomeAnalytics
         LocalPrefs.Save();
     }
 
+    // The stretch is stored once at its pause: a second pause before the resume (or a read while
+    // paused) would otherwise count the same stretch, and the paused time, again.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) TotalGameTimeInMinutes = TotalInGameTime;
-        else timeSessionsStart = NowTicks;
+        if (paused)
+        {
+            if (isPaused) return;
+            TotalGameTimeInMinutes = TotalInGameTime;
+            isPaused = true;
+        }
+        else
+        {
+            isPaused = false;
+            timeSessionsStart = NowTicks;
+        }
     }
 
     private static void Store(string key, int value)

@@ -1,6 +1,7 @@
 using System;
 using Engine;
 using Engine.External;
+using Engine.Injection;
 using Engine.Testing;
 using Tiko.ToolKit.Preferences.Local;
 using Xunit;
@@ -61,6 +62,36 @@ public sealed class VtkSomeAnalyticsTests : IDisposable
         Assert.Equal(Minute(Start), again.FirstLaunch);
     }
 
+    [Fact]
+    public void The_installer_binding_makes_the_one_instance_on_its_named_object()
+    {
+        var container = new DiContainer();
+        container.BindVtkSomeAnalytics();
+        container.Build();
+
+        var made = Assert.Single(EngineObject.FindObjectsOfType<VtkSomeAnalytics>());
+        Assert.Equal("_autoGlobal_VtkSomeAnalytics", made.SceneObject.Name);
+        Assert.Same(made, container.Resolve<VtkSomeAnalytics>());
+        // The start-up's request finds the bound one instead of making a second launch.
+        Assert.True(VtkSomeAnalytics.Run());
+        Assert.Same(made, VtkSomeAnalytics.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<VtkSomeAnalytics>());
+        Assert.Equal(1, made.GameLaunchCount);
+    }
+
+    [Fact]
+    public void Recording_the_first_launch_leaves_the_file_unsaved()
+    {
+        var analytics = Launch();
+        LocalPrefs.DeleteKey(VtkSomeAnalytics.KeyTimeFirstLaunchInMinutes);
+        DesktopClock.SetNow(Start.AddMinutes(10));
+
+        analytics.FirstLaunch = 0;
+
+        Assert.Equal(Minute(Start) + 10, analytics.FirstLaunch);
+        Assert.Equal(Minute(Start), Saved(VtkSomeAnalytics.KeyTimeFirstLaunchInMinutes));
+    }
+
     [Theory]
     [InlineData(59, 0)]
     [InlineData(61, 1)]
@@ -91,6 +122,25 @@ public sealed class VtkSomeAnalyticsTests : IDisposable
         Application.SetPaused(true);
 
         Assert.Equal(2, analytics.TotalGameTimeInMinutes);
+    }
+
+    [Fact]
+    public void A_stretch_is_counted_once_and_paused_time_not_at_all()
+    {
+        var analytics = Launch();
+        host.Step(61);
+        Application.SetPaused(true);
+        host.Step(60);
+
+        // Still paused: neither a read nor a second pause counts the stretch or the pause again.
+        Assert.Equal(1, analytics.TotalInGameTime);
+        Application.SetPaused(true);
+        Assert.Equal(1, analytics.TotalGameTimeInMinutes);
+
+        Application.SetPaused(false);
+        host.Step(121);
+        Application.SetPaused(true);
+        Assert.Equal(3, analytics.TotalGameTimeInMinutes);
     }
 
     [Theory]

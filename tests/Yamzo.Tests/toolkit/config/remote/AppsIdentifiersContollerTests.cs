@@ -179,10 +179,11 @@ public sealed class AppsIdentifiersContollerTests : IDisposable
         Assert.Equal(1, catalogue.State!.CodeVersion);
     }
 
+    // {error} stands for the response's error text, {url} for the address that was asked.
     [Theory]
-    [InlineData("server error", LogLevel.Error, "received server response with error. ")]
-    [InlineData("not JSON", LogLevel.Error, "received server response. Can not process file content. Url: http://127.0.0.1:")]
-    [InlineData("other version", LogLevel.Warning, "received server response. Version on server (4) is different from the requested one (3). Url: http://127.0.0.1:")]
+    [InlineData("server error", LogLevel.Error, "received server response with error. {error}. Url: {url}")]
+    [InlineData("not JSON", LogLevel.Error, "received server response. Can not process file content. Url: {url}")]
+    [InlineData("other version", LogLevel.Warning, "received server response. Version on server (4) is different from the requested one (3). Url: {url}")]
     public void A_failed_download_is_logged_and_nothing_is_saved(string failure, LogLevel level, string message)
     {
         ShipBuiltIn();
@@ -203,14 +204,51 @@ public sealed class AppsIdentifiersContollerTests : IDisposable
         var catalogue = Start();
 
         client.Report(ProviderState.Initialized);
-        StepUntilLogged(level, message);
+        string fixedStart = message[..message.IndexOf('{')];
+        StepUntilLogged(level, fixedStart);
 
-        Assert.Single(store.Requests);
+        var request = Assert.Single(store.Requests);
+        var line = Assert.Single(log.Lines, l => l.Level == level && l.Message.StartsWith(fixedStart, StringComparison.Ordinal)).Message;
+        var expected = message.Replace("{url}", store.BaseUrl + request.RawUrl, StringComparison.Ordinal).Split("{error}");
+        if (expected.Length == 1) Assert.Equal(expected[0], line);
+        else
+        {
+            Assert.StartsWith(expected[0], line);
+            Assert.EndsWith(expected[1], line);
+            // The response's own error text stands between the fixed parts.
+            Assert.True(line.Length > expected[0].Length + expected[1].Length, line);
+        }
         Assert.False(File.Exists(AppsIdentifiersState.LocalUri));
         Assert.False(LocalPrefs.HasKey("vtk_all_ai_formatIteration"));
         Assert.Equal(1, catalogue.State!.CodeVersion);
         Assert.True(catalogue.TryGetAppInfoByTag("yamzo-first", out _));
         Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("successfully updated", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_client_report_starts_its_own_download()
+    {
+        ShipBuiltIn();
+        store.Objects[StoredKey] = Encoding.UTF8.GetBytes(Catalogue(3, "x"));
+        var cloud = new ScriptedClient(Source.CloudRemoteConfig, ("vtk_ai_configVersion", "3"));
+        var vendor = new ScriptedClient(Source.EngineConfig, ("vtk_ai_configVersion", "3"));
+        RemoteConfigServiceLocator.Register(cloud);
+        RemoteConfigServiceLocator.Register(vendor);
+        RemoteConfigBootstrap.Configure();
+        Start();
+
+        // Both reports arrive before either download has finished.
+        cloud.Report(ProviderState.Initialized);
+        vendor.Report(ProviderState.Initialized);
+        StepUntilLogged(LogLevel.Info, "successfully updated from server (new version is 3)");
+        for (int i = 0; i < 5000 && log.Lines.Count(l => l.Message.StartsWith("successfully updated", StringComparison.Ordinal)) < 2; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(2, log.Lines.Count(l => l.Message == "requesting config at app-config/release/appsidentifiersstate-2.json"));
+        Assert.Equal(2, store.Requests.Count(r => r.Method == "GET"));
     }
 
     [Fact]

@@ -18,6 +18,15 @@ public sealed class FirstFormatDocument : RemoteJsonConfig<FirstFormatDocument>
     public override bool StoreDependent => false;
 }
 
+/// <summary>A document whose format differs per store.</summary>
+[Serializable]
+public sealed class PerStoreDocument : RemoteJsonConfig<PerStoreDocument>
+{
+    public override int FormatIteration => 1;
+    public override string LocalPrefsTopic => "cp";
+    public override bool StoreDependent => true;
+}
+
 public sealed class RemoteJsonConfigTests : IDisposable
 {
     private const string BuiltIn = "{\"_codeVersion\": 1, \"_identifiers\": [{\"_tag\": \"from-resources\"}]}";
@@ -50,6 +59,8 @@ public sealed class RemoteJsonConfigTests : IDisposable
     public void The_format_iteration_key_is_the_full_key_form_with_the_store_slot()
     {
         Assert.Equal("vtk_all_ai_formatIteration", new AppsIdentifiersState().FormatIterationKey);
+        Assert.Equal("vtk_all_tst_formatIteration", new FirstFormatDocument().FormatIterationKey);
+        Assert.Equal("vtk_goo_cp_formatIteration", new PerStoreDocument().FormatIterationKey);
     }
 
     [Theory]
