@@ -50,7 +50,7 @@ public abstract class BaseConfig
     public static readonly VtkAnalyticsKey PrivacyPolicyUrlKey = new("apc", "PrivacyPolicyUrl", setStore: true);
     public static readonly VtkAnalyticsKey TermsOfUserUrlKey = new("apc", "TermsOfUseUrl", setStore: true);
 
-    public virtual string OvhStorageAccount => "AUTH_yamzo0default";
+    public virtual string OvhStorageAccount => "yamzo0default";
 
     public static string GetNotEmptyStringValue(string? first, string second) => string.IsNullOrEmpty(first) ? second : first;
 
@@ -75,7 +75,7 @@ public sealed class ConfigTiko : BaseConfig, IAppBrandConfig
     public string HomeUrl => GetHomeUrl("https://tiko.example");
     public string CompanyName => "Tiko Games";
     public string DefaultBundleIdPrefix => "com.tiko";
-    public override string OvhStorageAccount => "AUTH_tiko0storage";
+    public override string OvhStorageAccount => "tiko0storage";
 }
 
 public sealed class ConfigTikoVesk : BaseConfig, IAppBrandConfig
@@ -87,7 +87,7 @@ public sealed class ConfigTikoVesk : BaseConfig, IAppBrandConfig
     public string HomeUrl => GetHomeUrl("https://vesk.example");
     public string CompanyName => "Vesk Kids";
     public string DefaultBundleIdPrefix => "com.tiko.vesk";
-    public override string OvhStorageAccount => "AUTH_tiko0storage";
+    public override string OvhStorageAccount => "tiko0storage";
 }
 
 public sealed class ConfigTikoOU : BaseConfig, IAppBrandConfig
@@ -99,7 +99,7 @@ public sealed class ConfigTikoOU : BaseConfig, IAppBrandConfig
     public string HomeUrl => GetHomeUrl("https://tiko-ou.example");
     public string CompanyName => "Tiko OU";
     public string DefaultBundleIdPrefix => "com.tikoou";
-    public override string OvhStorageAccount => "AUTH_tiko0storage";
+    public override string OvhStorageAccount => "tiko0storage";
 }
 
 public sealed class ConfigZuvLernova : BaseConfig, IAppBrandConfig
@@ -111,7 +111,7 @@ public sealed class ConfigZuvLernova : BaseConfig, IAppBrandConfig
     public string HomeUrl => GetHomeUrl("https://zuvlernova.example");
     public string CompanyName => "Zuv Lernova";
     public string DefaultBundleIdPrefix => "com.zuvlernova";
-    public override string OvhStorageAccount => "AUTH_zuvlernova0storage";
+    public override string OvhStorageAccount => "zuvlernova0storage";
 }
 
 public sealed class ConfigIosTiko : IAppBrandConfigIos

@@ -31,6 +31,8 @@ public sealed class FakeObjectStore : IDisposable
     {
         int port = FreePort();
         BaseUrl = $"http://127.0.0.1:{port}";
+        CatalogueEndpoints.Add(("internal", "DE", null, "http://127.0.0.1:1/internal"));
+        CatalogueEndpoints.Add(("public", "DE", "DE", AccountUrl));
         listener.Prefixes.Add(BaseUrl + "/");
         listener.Start();
         loop = Task.Run(ServeAsync);
@@ -61,6 +63,9 @@ public sealed class FakeObjectStore : IDisposable
     public ConcurrentDictionary<string, bool> BreakMidBody { get; } = new();
 
     public ConcurrentQueue<Seen> Requests { get; } = new();
+
+    /// <summary>The object-store endpoints of the login's catalogue: interface, region, region id, URL.</summary>
+    public List<(string Interface, string? Region, string? RegionId, string Url)> CatalogueEndpoints { get; set; } = new();
 
     public sealed record Seen(string Method, string RawUrl, string? Token, string Path, Dictionary<string, string> Query);
 
@@ -130,6 +135,8 @@ public sealed class FakeObjectStore : IDisposable
             switch (req.HttpMethod)
             {
                 case "GET" when name.Length == 0:
+                    // A listing's status is overridden under "GET container/".
+                    if (forced != 0) { Finish(res, forced); return; }
                     List(res, container, query);
                     return;
                 case "GET":
@@ -196,9 +203,13 @@ public sealed class FakeObjectStore : IDisposable
                 {
                     ["type"] = "object-store",
                     ["name"] = "swift",
-                    ["endpoints"] = new JArray(
-                        new JObject { ["interface"] = "internal", ["region"] = "DE", ["url"] = "http://127.0.0.1:1/internal" },
-                        new JObject { ["interface"] = "public", ["region"] = "DE", ["region_id"] = "DE", ["url"] = AccountUrl }),
+                    ["endpoints"] = new JArray(CatalogueEndpoints.Select(e => new JObject
+                    {
+                        ["interface"] = e.Interface,
+                        ["region"] = e.Region,
+                        ["region_id"] = e.RegionId,
+                        ["url"] = e.Url,
+                    }).ToArray<object>()),
                 }),
             },
         };

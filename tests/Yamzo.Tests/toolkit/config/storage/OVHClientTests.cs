@@ -299,4 +299,105 @@ public sealed class OVHClientTests : IDisposable
             Assert.DoesNotContain(FakeObjectStore.Password, text);
         }
     }
+
+    [Theory]
+    [InlineData(EndPointProject.Tiko, "Q3X")]
+    [InlineData(EndPointProject.ZUV, "Q3X")]
+    [InlineData(EndPointProject.ToolKit, "tikotk")]
+    [InlineData((EndPointProject)3, null)]
+    [InlineData((EndPointProject)(-1), null)]
+    public void Projects_have_their_texts_and_others_none(EndPointProject project, string? text) =>
+        Assert.Equal(text, project.ToProjectString());
+
+    [Fact]
+    public async Task Without_project_or_folder_objects_lie_directly_under_the_endpoint()
+    {
+        store.ValidTokens["t"] = true;
+        var endPoint = new StringEndPoint(store.AccountUrl + "/" + Container, (EndPointProject)7);
+        var client = new OVHClient { Credential = new TokenReadWriteCredential("t"), EndPointProvider = endPoint };
+        Assert.Null(endPoint.Project);
+        Assert.Equal(store.AccountUrl + "/" + Container, client.SelectedPath);
+        Assert.True(await client.UploadFileAsync("x/y.txt", "1"));
+        Assert.Equal("/v1/AUTH_acc1/box/x/y.txt", store.Requests.Last().Path);
+        Assert.True(store.Objects.ContainsKey("box/x/y.txt"));
+    }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("sel", "sel/")]
+    public void Listing_the_empty_path_sends_the_selected_folder_alone_as_prefix(string? folder, string prefix)
+    {
+        var client = Make("token", folder);
+        store.Objects[Container + "/" + prefix + "top.txt"] = new byte[] { 1 };
+        store.Objects[Container + "/" + prefix + "sub/deeper.txt"] = new byte[] { 2 };
+        Assert.Equal(new[] { "top.txt" }, client.FilesList(""));
+        var seen = store.Requests.Last(r => r.Query.ContainsKey("prefix"));
+        Assert.Equal(prefix, seen.Query["prefix"]);
+        Assert.Equal("/v1/AUTH_acc1/box", seen.Path);
+    }
+
+    public static TheoryData<string, Func<OVHClient, Task>> ReadOnlyOperations => new()
+    {
+        { "bytes", c => c.LoadFileAsync("a") },
+        { "text", c => c.LoadTextAsync("a") },
+        { "listing", c => c.FilesListAsync("") },
+        { "upload", c => c.UploadFileAsync("b", "1") },
+        { "delete", c => c.DeleteFileAsync("a") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyOperations))]
+    public async Task A_container_refusing_the_access_check_stops_every_operation_until_it_is_readable(string what, Func<OVHClient, Task> operation)
+    {
+        _ = what;
+        store.RequireToken = false;
+        store.Objects["locked/a"] = new byte[] { 5 };
+        store.StatusOverrides["GET locked/"] = 403;
+        var endPoint = new StringEndPoint(store.AccountUrl, "locked");
+        var credential = new ReadOnlyCredential(endPoint);
+        var client = new OVHClient { Credential = credential, EndPointProvider = endPoint };
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => operation(client));
+        Assert.False(credential.IsAuthorised);
+        Assert.All(store.Requests, r => Assert.Equal("100", r.Query.GetValueOrDefault("limit")));
+        Assert.All(store.Requests, r => Assert.Null(r.Token));
+
+        store.StatusOverrides.TryRemove("GET locked/", out _);
+        Assert.Equal(new byte[] { 5 }, await client.LoadFileAsync("a"));
+        Assert.Equal("\u0005", await client.LoadTextAsync("a"));
+        Assert.Equal(2, store.Requests.Count(r => r.Query.GetValueOrDefault("limit") == "100"));
+    }
+
+    [Fact]
+    public async Task A_region_missing_from_the_catalogue_gets_the_DE_address_and_keeps_it()
+    {
+        var credential = PasswordCredential();
+        var now = DateTimeOffset.UtcNow;
+        credential.Now = () => now;
+        var endPoint = new SmartEndPoint(credential, Container) { Region = "GRA" };
+        await endPoint.PrepareAsync();
+        Assert.Equal(store.AccountUrl, endPoint.EndPoint);
+
+        // A later login whose catalogue knows the region does not replace the cached address.
+        store.CatalogueEndpoints.Add(("public", "GRA", "GRA", "http://127.0.0.1:1/gra"));
+        now = now.AddHours(2);
+        await endPoint.PrepareAsync();
+        Assert.Equal(2, store.Logins);
+        Assert.Contains(credential.Tokens!.token!.catalog![0].endpoints!, e => e.url == "http://127.0.0.1:1/gra");
+        Assert.Equal(store.AccountUrl, endPoint.EndPoint);
+    }
+
+    [Fact]
+    public async Task Without_a_DE_entry_a_missing_region_has_no_endpoint()
+    {
+        store.CatalogueEndpoints.Clear();
+        store.CatalogueEndpoints.Add(("public", null, "GRA", "http://127.0.0.1:1/gra"));
+        store.CatalogueEndpoints.Add(("internal", "SBG", "SBG", "http://127.0.0.1:1/sbg"));
+        var endPoint = new SmartEndPoint(PasswordCredential(), Container);
+        await endPoint.PrepareAsync();
+        Assert.Null(endPoint.EndPoint);
+        Assert.Null(endPoint.EndPointTo("SBG"));
+        endPoint.Region = "GRA";
+        Assert.Equal("http://127.0.0.1:1/gra", endPoint.EndPoint);
+    }
 }

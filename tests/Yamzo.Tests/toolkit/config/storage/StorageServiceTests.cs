@@ -4,6 +4,7 @@ using System.Linq;
 using System.Threading;
 using Engine;
 using Engine.Testing;
+using Tiko.ToolKit;
 using Xunit;
 
 namespace Tiko.ToolKit.Storage.Tests;
@@ -151,7 +152,211 @@ public sealed class StorageServiceTests : IDisposable
     private sealed class MemoryPrefs : IStoragePreferences
     {
         public readonly Dictionary<string, int> Values = new();
+        public int Writes;
         public bool TryGetInt(string action, out int value) => Values.TryGetValue(action, out value);
-        public void SetInt(string action, int value) => Values[action] = value;
+        public void SetInt(string action, int value) { Values[action] = value; Writes++; }
+    }
+
+    private List<string> Traces() { lock (logged) return logged.ToList(); }
+
+    public static TheoryData<int?, int?, string, int?> RemoteKindCases => new()
+    {
+        { null, null, "Client: RemoteConfig does not contain key = vtk_goo_ss_cpSrv.", null },
+        { 1, 1, "Client: Received storage service value from RemoteConfig. Value is equal to the saved one; no action required. Key = vtk_goo_ss_cpSrv value = 1.", 1 },
+        { null, 7, "Client: Received new storage service value from RemoteConfig; value is unsuitable. Key = vtk_goo_ss_cpSrv value = 7.", null },
+        { 3, 1, "Client: Updated storage service from RemoteConfig. Key = vtk_goo_ss_cpSrv value = OVH.", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemoteKindCases))]
+    public void Remote_storage_kinds_are_traced_under_the_full_key_and_stored_only_when_they_change(int? stored, int? remoteValue, string trace, int? storedAfter)
+    {
+        var prefs = new MemoryPrefs();
+        if (stored is { } st) prefs.Values[Client.CrossPromoServerAction] = st;
+        Client.Preferences = prefs;
+        if (remoteValue is { } rv) remote.Values[Client.CrossPromoServerAction] = rv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Client.Init();
+
+        Assert.Contains(trace, Traces());
+        Assert.Equal(storedAfter, prefs.Values.TryGetValue(Client.CrossPromoServerAction, out int v) ? v : null);
+        Assert.Equal(stored == 3 ? 1 : 0, prefs.Writes);
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.CrossPromoChoice);
+        Assert.Contains("Client: RemoteConfig does not contain key = vtk_goo_ss_ssSrv.", Traces());
+        Assert.Contains("Client: RemoteConfig does not contain key = vtk_goo_ss_alSrv.", Traces());
+        Assert.Equal("Client: Init: Current storage services: Default: OVH; Audio Loader: OVH; Cross Promo: OVH.", Traces().Last());
+    }
+
+    [Fact]
+    public void Without_stored_or_remote_kinds_every_choice_is_OVH_and_nothing_is_stored()
+    {
+        var prefs = new MemoryPrefs();
+        Client.Preferences = prefs;
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.DefaultChoice);
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.ShellChoice);
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.AudioLoaderChoice);
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.CrossPromoChoice);
+        Assert.Equal(0, prefs.Writes);
+        // A second Init and the remote configuration becoming ready change nothing either.
+        Client.Init();
+        remote.RaiseInitialized();
+        Assert.Equal(0, prefs.Writes);
+    }
+
+    [Fact]
+    public void A_remote_kind_arriving_when_remote_configuration_becomes_ready_is_applied()
+    {
+        var prefs = new MemoryPrefs();
+        prefs.Values[Client.DefaultServerAction] = 3;
+        Client.Preferences = prefs;
+        Client.Init();
+        Assert.Equal((VorlinAppStorageServices)3, Client.DefaultChoice);
+        remote.Values[Client.DefaultServerAction] = "1";
+        remote.RaiseInitialized();
+        Assert.Equal(VorlinAppStorageServices.OVH, Client.DefaultChoice);
+        Assert.Equal(1, prefs.Values[Client.DefaultServerAction]);
+    }
+
+    [Fact]
+    public void Storage_keys_are_of_the_storage_topic_with_the_store_slot()
+    {
+        var keys = new (AnalyticsKey key, string cloud)[]
+        {
+            (StorageServiceClient.OVH_SERVER_ACC_KEY, "vtk_ss_ovhAcc"),
+            (StorageServiceClient.OVH_SERVER_URL_KEY, "vtk_ss_ovhUrl"),
+            (StorageServiceClient.ServerTokenKey, "vtk_ss_ovhToken"),
+            (StorageServiceClient.ServerUseAuthentication, "vtk_ss_ovhUseToken"),
+            (Client.defaultServerKey, "vtk_ss_ssSrv"),
+            (Client.alServerKey, "vtk_ss_alSrv"),
+            (Client.cpServerKey, "vtk_ss_cpSrv"),
+        };
+        foreach (var (key, cloud) in keys)
+        {
+            Assert.Equal(cloud, key.ToStringWithoutStore());
+            Assert.Equal(cloud.Replace("vtk_", "vtk_goo_", StringComparison.Ordinal), key.ToString());
+        }
+        Assert.Same(Client.cpServerKey, Client.cpServerKey);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(99)]
+    public void Every_load_set_and_accessor_gives_the_one_client_and_service(int loadSet)
+    {
+        var service = FileLoader.GetStorageService((FileLoader.LoadSet)loadSet);
+        Assert.Same(Client.ovhStorageService, service);
+        foreach (var other in new[] { Client.StorageService, Client.StorageServiceForShell, Client.StorageServiceForAudioLoader, Client.StorageServiceForCrossPromo, Client.GetStorageService(VorlinAppStorageServices.OVH), Client.GetStorageService((VorlinAppStorageServices)5) })
+            Assert.Same(service, other);
+        foreach (var client in new[] { Client.defaultClient, Client.audioLoaderClient, Client.crossPromotionClient, Client.GetStorageClient(VorlinAppStorageServices.OVH), Client.GetStorageClient((VorlinAppStorageServices)5) })
+            Assert.Same(Client.ovhClient, client);
+        Assert.Same(Client.ovhClient, ((StorageService)service).Client);
+    }
+
+    [Fact]
+    public void File_loader_traces_its_operation_load_set_path_and_arguments()
+    {
+        store.RequireToken = false;
+        FileLoader.GetTextBlob(FileLoader.LoadSet.CROSS_PROMO, _ => { }, "app-config/a.json");
+        var request = FileLoader.GetAssetBundleRequest(FileLoader.LoadSet.AUDIO_LOADER, "/b//c/", new Hash128(1, 2), 77);
+        Assert.Contains("FileLoader:GetTextBlobLoadSet: CROSS_PROMO; Path: app-config/a.json", Traces());
+        Assert.Contains(Traces(), t => t.StartsWith("FileLoader:GetAssetBundleRequestLoadSet: AUDIO_LOADER; Path: /b//c/", StringComparison.Ordinal) && t.Contains("77", StringComparison.Ordinal));
+        Assert.EndsWith("/Q3X/b/c", request.Url);
+    }
+
+    [Fact]
+    public void Query_pairs_follow_the_path_and_passed_headers_are_not_applied()
+    {
+        var client = StorageServiceClient.Create();
+        Assert.Equal(client.PrimaryEndpoint() + "x/y?a=1&b=2", Auth.RequestUrl(client, new[] { ("a", "1"), ("b", "2") }, "x/y"));
+        var request = Auth.CreateAuthorizedStorageRequest(client, RestMethod.PUT, "x", new[] { ("q", "1") }, new Dictionary<string, string> { ["X-Extra"] = "1" }, 99);
+        Assert.EndsWith("/Q3X/x?q=1", request.Url);
+        Assert.Null(request.GetHeader("X-Extra"));
+        Assert.Equal("PUT", request.WebRequest!.Method);
+        request.Dispose();
+    }
+
+    public static TheoryData<string, Func<StorageServiceClient, StorageRequest>, Hash128, uint> BundleRequests => new()
+    {
+        { "plain", c => Auth.GetAuthorizedStorageRequestAssetBundle(c, "a/b"), default, 0 },
+        { "crc", c => Auth.GetAuthorizedStorageRequestAssetBundle(c, "a/b", 5u), default, 5 },
+        { "version", c => Auth.GetAuthorizedStorageRequestAssetBundle(c, "a/b", 3u, 5u), new Hash128(0, 0, 0, 3), 5 },
+        { "hash", c => Auth.GetAuthorizedStorageRequestAssetBundle(c, "a/b", new Hash128(7, 8), 5u), new Hash128(7, 8), 5 },
+        { "cached", c => Auth.GetAuthorizedStorageRequestAssetBundle(c, "a/b", new CachedAssetBundle("b", new Hash128(9, 1)), 5u), new Hash128(9, 1), 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BundleRequests))]
+    public void Bundle_requests_carry_their_version_crc_and_token(string kind, Func<StorageServiceClient, StorageRequest> make, Hash128 hash, uint crc)
+    {
+        _ = kind;
+        remote.Values[StorageServiceClient.UseTokenAction] = "true";
+        remote.Values[StorageServiceClient.TokenAction] = "bundle-token";
+        var client = StorageServiceClient.Create();
+        var request = make(client);
+        Assert.True(request.IsBundleDownload);
+        Assert.Equal(client.PrimaryEndpoint() + "a/b", request.Url);
+        Assert.Equal(hash, request.BundleHash);
+        Assert.Equal(crc, request.BundleCrc);
+        Assert.Equal("bundle-token", request.GetHeader("X-Auth-Token"));
+    }
+
+    [Fact]
+    public void Text_put_without_a_folder_writes_the_file_names_last_part_at_the_base_and_a_folder_path_keeps_two_separators()
+    {
+        store.RequireToken = false;
+        var service = StorageServiceClient.Create().GetBlobService();
+        RestResponse? put = null;
+        service.PutTextBlob(r => put = r, "hi", "", "local/dir/top.txt", "text/plain");
+        Assert.Equal(201, Wait(() => put).StatusCode);
+        Assert.Equal("hi", FakeObjectStore.Text(store.Objects["Q3X/top.txt"]));
+
+        RestResponse? folder = null;
+        service.GetTextBlob(r => folder = r, "app-config/dir/");
+        Wait(() => folder);
+        Assert.EndsWith("/Q3X/app-config/dir//", store.Requests.Last().RawUrl);
+    }
+
+    [Fact]
+    public void A_client_without_an_account_says_so_and_addresses_an_empty_account()
+    {
+        StorageServiceClient.Settings = new StorageSettings { StorageUrl = store.BaseUrl + "/v1/", Account = "" };
+        var client = StorageServiceClient.Create();
+        Assert.Null(client.Account);
+        Assert.Contains("No account!!!", Traces());
+        Assert.Equal(store.BaseUrl + "/v1/AUTH_/Q3X/", client.PrimaryEndpoint());
+    }
+
+    [Fact]
+    public void An_empty_path_is_reported_and_asks_for_the_base_address()
+    {
+        Assert.Equal("", StorageService.CheckPath(""));
+        Assert.Equal(new[] { "BlobService: error in path. it is empty." }, Traces());
+        var request = StorageServiceClient.Create().GetBlobService().GetAssetBundleRequest("", default, 0);
+        Assert.Equal(StorageServiceClient.Create().PrimaryEndpoint(), request.Url);
+    }
+
+    [Fact]
+    public void Without_brand_values_set_the_application_config_gives_root_account_container_and_token()
+    {
+        StorageServiceClient.Settings = null;
+        Configuration.AppConfig.Init(Configuration.VorlinAppBrand.ZUVLERNOVA);
+        remote.Values[StorageServiceClient.UseTokenAction] = "true";
+        var client = StorageServiceClient.Create();
+        Assert.Equal(Configuration.AppConfig.OVHStorageAccount, client.Account);
+        Assert.Equal(Configuration.AppConfig.OVHStorageUrl + "AUTH_" + Configuration.AppConfig.OVHStorageAccount + "/" + Configuration.AppConfig.OVHContainer, client.PrimaryEndpoint());
+        Assert.True(string.IsNullOrEmpty(client.AuthToken));
+        // A brand's account is the bare id: the address adds the "AUTH_" itself.
+        Assert.DoesNotContain("AUTH_", Configuration.AppConfig.OVHStorageAccount, StringComparison.Ordinal);
+        Assert.EndsWith("/AUTH_zuvlernova0storage/Q3X/", client.PrimaryEndpoint(), StringComparison.Ordinal);
+
+        // The desktop settings, when they give a root, come first.
+        Engine.External.DesktopSettings.Override(StorageSettings.StorageUrlSetting, "http://127.0.0.1:9/v9/");
+        Assert.StartsWith("http://127.0.0.1:9/v9/AUTH_", client.PrimaryEndpoint());
     }
 }

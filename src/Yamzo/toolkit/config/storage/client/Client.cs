@@ -3,6 +3,7 @@
 // uses the same service; the choices are kept so that a second kind can be added.
 using System;
 using Engine;
+using Tiko.ToolKit.Configuration;
 
 namespace Tiko.ToolKit.Storage;
 
@@ -29,20 +30,30 @@ public static class Client
     private static StorageServiceClient? ovh;
     private static StorageService? ovhService;
     private static IStorageRemoteValues? subscribed;
+    private static VtkAnalyticsKey? defaultKey, alKey, cpKey;
 
     static Client() => EngineLoop.AddResetAction(Reset);
 
     /// <summary>The local preferences of the choices; without it the choices last for the run only.</summary>
     public static IStoragePreferences? Preferences { get; set; }
 
+    /// <summary>Remote key and preference key (its full form) of the default load set's storage kind.</summary>
+    public static VtkAnalyticsKey defaultServerKey => defaultKey ??= RemoteStorageValues.KeyOf(DefaultServerAction);
+
+    /// <summary>The same for the audio loader's load set.</summary>
+    public static VtkAnalyticsKey alServerKey => alKey ??= RemoteStorageValues.KeyOf(AudioLoaderServerAction);
+
+    /// <summary>The same for the cross-promotion load set.</summary>
+    public static VtkAnalyticsKey cpServerKey => cpKey ??= RemoteStorageValues.KeyOf(CrossPromoServerAction);
+
     public static VorlinAppStorageServices DefaultChoice { get { Init(); return defaultChoice; } }
     public static VorlinAppStorageServices ShellChoice { get { Init(); return shellChoice; } }
     public static VorlinAppStorageServices AudioLoaderChoice { get { Init(); return alChoice; } }
     public static VorlinAppStorageServices CrossPromoChoice { get { Init(); return cpChoice; } }
 
-    public static string AppConfigContainer { get { Init(); return "app-config"; } }
-    public static string AppCommunicationContainer { get { Init(); return "app-communication"; } }
-    public static string AppFilesContainer { get { Init(); return "app-files"; } }
+    public static string AppConfigContainer { get { Init(); return AppConfig.AppConfigContainer; } }
+    public static string AppCommunicationContainer { get { Init(); return AppConfig.AppCommunicationContainer; } }
+    public static string AppFilesContainer { get { Init(); return AppConfig.AppFilesContainer; } }
 
     public static StorageServiceClient ovhClient { get { Init(); return ovh ??= StorageServiceClient.Create(); } }
     public static StorageService ovhStorageService { get { Init(); return ovhService ??= ovhClient.GetBlobService(); } }
@@ -80,32 +91,34 @@ public static class Client
 
     public static void UpdateRemoteSettingsValues()
     {
-        Apply(DefaultServerAction, ref defaultChoice);
-        Apply(AudioLoaderServerAction, ref alChoice);
-        Apply(CrossPromoServerAction, ref cpChoice);
+        Apply(DefaultServerAction, defaultServerKey, ref defaultChoice);
+        Apply(AudioLoaderServerAction, alServerKey, ref alChoice);
+        Apply(CrossPromoServerAction, cpServerKey, ref cpChoice);
     }
 
-    private static void Apply(string action, ref VorlinAppStorageServices choice)
+    private static void Apply(string action, VtkAnalyticsKey key, ref VorlinAppStorageServices choice)
     {
+        // Traces name the key in its full form, as it is stored.
+        string keyText = key.ToString();
         int value = StorageServiceClient.RemoteValues?.GetInteger(action, -1) ?? -1;
         if (value == -1)
         {
-            StorageTrace.Log("Client: RemoteConfig does not contain key = ", action, ".");
+            StorageTrace.Log("Client: RemoteConfig does not contain key = ", keyText, ".");
             return;
         }
         if (!Enum.IsDefined(typeof(VorlinAppStorageServices), value))
         {
-            StorageTrace.Log("Client: Received new storage service value from RemoteConfig; value is unsuitable. Key = ", action, " value = ", value.ToString(System.Globalization.CultureInfo.InvariantCulture), ".");
+            StorageTrace.Log("Client: Received new storage service value from RemoteConfig; value is unsuitable. Key = ", keyText, " value = ", value.ToString(System.Globalization.CultureInfo.InvariantCulture), ".");
             return;
         }
         if ((int)choice == value)
         {
-            StorageTrace.Log("Client: Received storage service value from RemoteConfig. Value is equal to the saved one; no action required. Key = ", action, " value = ", value.ToString(System.Globalization.CultureInfo.InvariantCulture), ".");
+            StorageTrace.Log("Client: Received storage service value from RemoteConfig. Value is equal to the saved one; no action required. Key = ", keyText, " value = ", value.ToString(System.Globalization.CultureInfo.InvariantCulture), ".");
             return;
         }
         choice = (VorlinAppStorageServices)value;
         Preferences?.SetInt(action, value);
-        StorageTrace.Log("Client: Updated storage service from RemoteConfig. Key = ", action, " value = ", choice.ToString(), ".");
+        StorageTrace.Log("Client: Updated storage service from RemoteConfig. Key = ", keyText, " value = ", choice.ToString(), ".");
     }
 
     private static void Reset()
@@ -116,5 +129,6 @@ public static class Client
         ovh = null;
         ovhService = null;
         Preferences = null;
+        defaultKey = alKey = cpKey = null;
     }
 }

@@ -76,6 +76,12 @@ public class RestRequest : IDisposable
 
     public bool IsBundleDownload => bundle is not null;
 
+    /// <summary>The version a bundle download is cached under; null for other requests.</summary>
+    public Hash128? BundleHash => bundle?.hash;
+
+    /// <summary>The CRC a bundle download is checked against (0: none); 0 for other requests.</summary>
+    public uint BundleCrc => bundle?.crc ?? 0;
+
     public WebRequest? WebRequest => request;
 
     private BundleDownload? bundleDownload;

@@ -15,9 +15,27 @@ public sealed class StorageServiceClient
     public const string TokenAction = "ovhToken";
     public const string UseTokenAction = "ovhUseToken";
 
+    private static VtkAnalyticsKey? accKey, urlKey, tokenKey, useTokenKey;
     private string? account;
 
-    static StorageServiceClient() => EngineLoop.AddResetAction(() => { RemoteValues = null; Settings = null; });
+    static StorageServiceClient() => EngineLoop.AddResetAction(() =>
+    {
+        RemoteValues = null;
+        Settings = null;
+        accKey = urlKey = tokenKey = useTokenKey = null;
+    });
+
+    /// <summary>The remote key of the account id.</summary>
+    public static VtkAnalyticsKey OVH_SERVER_ACC_KEY => accKey ??= RemoteStorageValues.KeyOf(AccountAction);
+
+    /// <summary>The remote key of the storage root URL.</summary>
+    public static VtkAnalyticsKey OVH_SERVER_URL_KEY => urlKey ??= RemoteStorageValues.KeyOf(UrlAction);
+
+    /// <summary>The remote key of the token.</summary>
+    public static VtkAnalyticsKey ServerTokenKey => tokenKey ??= RemoteStorageValues.KeyOf(TokenAction);
+
+    /// <summary>The remote key of the switch that decides whether a token is sent.</summary>
+    public static VtkAnalyticsKey ServerUseAuthentication => useTokenKey ??= RemoteStorageValues.KeyOf(UseTokenAction);
 
     public StorageServiceClient(string url, string? account, string? token)
     {
@@ -30,7 +48,10 @@ public sealed class StorageServiceClient
     /// <summary>The remote values of the storage topic; null reads none (the brand's values apply).</summary>
     public static IStorageRemoteValues? RemoteValues { get; set; }
 
-    /// <summary>The brand's values; read from the desktop settings when not set.</summary>
+    /// <summary>
+    /// The brand's values; when not set they are read at each use from the desktop settings, and
+    /// where those are empty from the application config.
+    /// </summary>
     public static StorageSettings? Settings { get; set; }
 
     public string BaseUrl { get; }
@@ -40,7 +61,7 @@ public sealed class StorageServiceClient
 
     public string? Account => account;
 
-    internal static StorageSettings CurrentSettings => Settings ??= StorageSettings.FromDesktopSettings();
+    internal static StorageSettings CurrentSettings => Settings ?? StorageSettings.FromDesktopSettings();
 
     public static StorageServiceClient Create()
     {
@@ -99,15 +120,25 @@ public static class Auth
         return sb.ToString();
     }
 
-    public static StorageRequest CreateAuthorizedStorageRequest(StorageServiceClient client, RestMethod method, string resourcePath)
+    /// <summary>
+    /// An authorised request of the method. The header map and the content length are accepted for
+    /// the callers that pass them and not applied: the body sets its own length.
+    /// </summary>
+    public static StorageRequest CreateAuthorizedStorageRequest(StorageServiceClient client, RestMethod method, string resourcePath,
+        System.Collections.Generic.IReadOnlyList<(string key, string value)>? queryParams = null,
+        System.Collections.Generic.IReadOnlyDictionary<string, string>? headers = null, long contentLength = 0)
     {
-        var r = new StorageRequest(RequestUrl(client, null, resourcePath), method);
+        _ = headers;
+        _ = contentLength;
+        var r = new StorageRequest(RequestUrl(client, queryParams, resourcePath), method);
         r.AuthorizeRequest(client);
         return r;
     }
 
-    public static StorageRequest GetAuthorizedStorageRequest(StorageServiceClient client, string resourcePath) =>
-        CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath);
+    public static StorageRequest GetAuthorizedStorageRequest(StorageServiceClient client, string resourcePath,
+        System.Collections.Generic.IReadOnlyList<(string key, string value)>? queryParams = null,
+        System.Collections.Generic.IReadOnlyDictionary<string, string>? headers = null, long contentLength = 0) =>
+        CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath, queryParams, headers, contentLength);
 
     public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath) =>
         Authorised(client, new StorageRequest(WebRequest.GetTexture(RequestUrl(client, null, resourcePath))));
@@ -119,7 +150,21 @@ public static class Auth
     /// A bundle download through the engine's bundle cache. That cache sends no headers, so a
     /// client with a token cannot fetch bundles of a private container this way (it says so).
     /// </summary>
-    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, Hash128 hash = default, uint crc = 0)
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath) =>
+        GetAuthorizedStorageRequestAssetBundle(client, resourcePath, default(Hash128), 0);
+
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, uint crc) =>
+        GetAuthorizedStorageRequestAssetBundle(client, resourcePath, default(Hash128), crc);
+
+    /// <summary>A whole-number version is cached as the 128-bit version 0:version.</summary>
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, uint version, uint crc) =>
+        GetAuthorizedStorageRequestAssetBundle(client, resourcePath, new Hash128(0, 0, 0, version), crc);
+
+    /// <summary>The engine's cache names bundles after their URL, so only the descriptor's version is used.</summary>
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, CachedAssetBundle cachedBundle, uint crc) =>
+        GetAuthorizedStorageRequestAssetBundle(client, resourcePath, cachedBundle.Hash, crc);
+
+    public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, Hash128 hash, uint crc)
     {
         var r = new StorageRequest(RequestUrl(client, null, resourcePath), hash, crc);
         r.AuthorizeRequest(client);
@@ -183,21 +228,19 @@ public sealed class StorageService : StorageServiceBase
         Auth.GetAuthorizedStorageRequestAudioClip(client, resourcePath, AudioType.Wav).Send<AudioClip>(callback, DownloadHandlerAudioClip.GetContent);
 
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath) =>
-        GetAssetBundle(callback, resourcePath, default(Hash128), 0);
+        Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath)).Send<AssetBundle>(callback, _ => null);
 
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint crc) =>
-        GetAssetBundle(callback, resourcePath, default(Hash128), crc);
+        Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), crc).Send<AssetBundle>(callback, _ => null);
 
-    /// <summary>A whole-number version is cached as the 128-bit version 0:version.</summary>
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, uint version, uint crc) =>
-        GetAssetBundle(callback, resourcePath, new Hash128(0, 0, 0, version), crc);
+        Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), version, crc).Send<AssetBundle>(callback, _ => null);
 
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, Hash128 hash, uint crc) =>
         GetAssetBundleRequest(resourcePath, hash, crc).Send<AssetBundle>(callback, _ => null);
 
-    /// <summary>The engine's cache names bundles after their URL, so only the descriptor's version is used.</summary>
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath, CachedAssetBundle cachedBundle, uint crc) =>
-        GetAssetBundle(callback, resourcePath, cachedBundle.Hash, crc);
+        Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), cachedBundle, crc).Send<AssetBundle>(callback, _ => null);
 
     public override void GetBlob(Action<IRestResponse<byte[]>> callback, string resourcePath) =>
         Auth.GetAuthorizedStorageRequest(client, CheckPath(resourcePath)).Send<byte[]>(callback, r => r.DownloadHandler?.Data);

@@ -1,9 +1,10 @@
 // Where the storage account's values come from. Remote values (account, root URL, token and
 // whether to send it, the storage kinds) come through IStorageRemoteValues, which the remote
-// configuration implements; the brand's own values come from the desktop settings or a record
-// passed in. Tokens are read on demand and held only in memory: nothing here caches or stores them.
+// configuration implements; the brand's own values come from the desktop settings, the application
+// config or a record passed in. Tokens are read on demand and held only in memory: nothing here caches or stores them.
 using System;
 using Engine.External;
+using Tiko.ToolKit.Configuration;
 
 namespace Tiko.ToolKit.Storage;
 
@@ -40,13 +41,19 @@ public sealed record StorageSettings
     /// <summary>The container of the toolkit's files, ending in "/".</summary>
     public string Container { get; init; } = "Q3X/";
 
+    /// <summary>
+    /// The desktop settings where they give a value, else the application config: its storage
+    /// root, token and container, and the brand's account once a brand is set.
+    /// </summary>
     public static StorageSettings FromDesktopSettings() => new()
     {
-        StorageUrl = DesktopSettings.GetString(StorageUrlSetting),
-        Account = DesktopSettings.GetString(AccountSetting),
-        Token = DesktopSettings.GetString(TokenSetting),
-        Container = DesktopSettings.GetString(ContainerSetting, "Q3X/"),
+        StorageUrl = Either(DesktopSettings.GetString(StorageUrlSetting), AppConfig.OVHStorageUrl),
+        Account = Either(DesktopSettings.GetString(AccountSetting), AppConfig.IsInitialized ? AppConfig.OVHStorageAccount : ""),
+        Token = Either(DesktopSettings.GetString(TokenSetting), AppConfig.OvhStorageToken),
+        Container = Either(DesktopSettings.GetString(ContainerSetting), AppConfig.OVHContainer),
     };
+
+    private static string Either(string first, string second) => string.IsNullOrEmpty(first) ? second : first;
 
     // The token never shows in a log line or a debugger's summary.
     public override string ToString() => $"StorageSettings {{ StorageUrl = {StorageUrl}, Account = {Account}, Container = {Container}, Token = {(Token.Length == 0 ? "none" : "set")} }}";
