@@ -11,6 +11,13 @@
 // target; consecutive draws with the same shader variant, texture, material and no property
 // block carry one batch number, so the device keeps one GPU batch for them (Graphics.Stats
 // counts those). The lists are kept between frames: no allocation per frame.
+// Sprite masks: when a camera sees a sprite renderer with a mask interaction and some mask, the
+// masks' coverage (texels above their alpha cutoff) is drawn into a mask texture the size of the
+// camera's target, just before the first such renderer, and those renderers draw through a variant
+// of their own shader that samples it at the fragment's target pixel and discards what lies on the
+// wrong side. The render textures have no stencil buffer, hence the texture. Masks with a custom
+// sorting range redraw the coverage when the next renderer is clipped by another set of masks.
+// Cameras without masked renderers pay nothing for this.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -83,6 +90,7 @@ internal static class RenderPass
         public int Queue;
         public float Distance;
         public int Id;
+        public SpriteMaskInteraction Mask;
     }
 
     private static readonly List<Camera> cameras = new();
@@ -93,6 +101,7 @@ internal static class RenderPass
     private static int valueCount;
     private static int batchNumber;
     private static int statBatches, statRenderers, statTriangles, statCameras;
+    private static int maskedItems;
 
     // The batch in progress.
     private static Material? lastMaterial;
@@ -101,6 +110,7 @@ internal static class RenderPass
     private static ShaderHandle lastShader;
     private static TextureHandle lastTextureHandle;
     private static DepthRange lastDepth;
+    private static SpriteMaskInteraction lastMask;
 
     /// <summary>Queues below this are opaque: they take part in depth testing.</summary>
     internal const int TransparentQueue = 2500;
@@ -173,7 +183,8 @@ internal static class RenderPass
         statCameras++;
         Camera.RaisePreCull(cam);
         var target = cam.TargetTexture;
-        device.SetRenderTarget(target.IsAlive() ? target!.PrepareTarget(device) : RenderTargetHandle.Screen);
+        var targetHandle = target.IsAlive() ? target!.PrepareTarget(device) : RenderTargetHandle.Screen;
+        device.SetRenderTarget(targetHandle);
         var pixels = cam.PixelRect;
         var viewport = Rect.MinMaxRect(MathF.Round(pixels.XMin), MathF.Round(pixels.YMin), MathF.Round(pixels.XMax), MathF.Round(pixels.YMax));
         if (viewport.Width <= 0f || viewport.Height <= 0f) return;
@@ -201,37 +212,55 @@ internal static class RenderPass
             ? new DepthRange(cam.NearClipPlane, cam.FarClipPlane)
             : DepthRange.Off;
         EndBatch();
+        bool masking = maskedItems > 0 && CollectMasks(cam);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var interaction = item.Mask;
+            if (interaction != SpriteMaskInteraction.None && !(masking && PrepareCoverage(device, targetHandle, item.Order)))
+            {
+                // No mask clips it: nothing is inside, everything is outside.
+                if (interaction == SpriteMaskInteraction.VisibleInsideMask) continue;
+                interaction = SpriteMaskInteraction.None;
+            }
             sink.Reset();
             item.Renderer.WriteGeometry(item.Part, sink);
             if (sink.IndexCount == 0) continue;
             Submit(device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
-                item.Queue < TransparentQueue ? depth : DepthRange.Off);
+                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction);
             item.Renderer.VisibleFrame = frame;
             statRenderers++;
         }
         items.Clear();
+        cameraMasks.Clear();
         EndBatch();
         Camera.RaisePostRender(cam);
     }
 
     /// <summary>Sends what the sink holds with a material; starts a new batch when the state differs from the last draw's.</summary>
-    internal static void Submit(IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block, DepthRange depth = default)
+    internal static void Submit(IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block, DepthRange depth = default,
+        SpriteMaskInteraction mask = SpriteMaskInteraction.None)
     {
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
-        bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth;
+        bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth
+            && mask == lastMask;
         if (!same)
         {
-            lastShader = material.Shader.Prepare(device, material.KeywordKey);
+            var shader = mask == SpriteMaskInteraction.None ? material.Shader : MaskedVariant(material.Shader);
+            lastShader = shader.Prepare(device, material.KeywordKey);
             lastTextureHandle = texture!.Prepare(device);
             CollectValues(device, material, block);
+            if (mask != SpriteMaskInteraction.None)
+            {
+                Push(new ShaderValue(MaskTextureName, ShaderValueKind.Texture, Vector4.Zero, coverageTexture));
+                Push(new ShaderValue(MaskParamsName, ShaderValueKind.Vector, new Vector4(coverageTexel, (float)mask, 0f), default));
+            }
             lastMaterial = material;
             lastTexture = texture;
             lastHadBlock = block is not null;
             lastDepth = depth;
+            lastMask = mask;
             batchNumber++;
             statBatches++;
         }
@@ -290,6 +319,7 @@ internal static class RenderPass
         var renderers = Renderer.Active;
         int mask = cam.CullingMask;
         float near = cam.NearClipPlane, far = cam.FarClipPlane;
+        maskedItems = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -301,6 +331,8 @@ internal static class RenderPass
             if (!InView(cam, worldToCamera, r.Bounds, near, far)) continue;
             int layer = SortingLayers.ValueOf(r.SortingLayerName);
             float distance = Vector3.Dot(r.Transform.Position - origin, forward);
+            var interaction = r is SpriteRenderer sr ? sr.MaskInteraction : SpriteMaskInteraction.None;
+            if (interaction != SpriteMaskInteraction.None) maskedItems += parts;
             for (int p = 0; p < parts; p++)
             {
                 var m = r.MaterialFor(p);
@@ -314,6 +346,7 @@ internal static class RenderPass
                     Queue = m.RenderQueue,
                     Distance = distance,
                     Id = r.InstanceId,
+                    Mask = interaction,
                 });
             }
         }
@@ -339,6 +372,205 @@ internal static class RenderPass
         if (!cam.Orthographic && min.Z < near) return false;
         return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
     }
+
+    // Sprite masks (see the header).
+
+    private const string MaskTextureName = "_SpriteMaskTex";
+    private const string MaskParamsName = "_SpriteMaskParams";
+
+    private struct MaskTarget
+    {
+        public IGraphicsDevice Device;
+        public RenderTargetHandle Handle;
+        public int Width, Height, UsedFrame;
+    }
+
+    // Targets of the sizes cameras drew masks at lately: cameras of different target sizes keep one each.
+    private const int MaxMaskTargets = 4;
+    private static readonly List<MaskTarget> maskTargets = new();
+    private static readonly List<SpriteMask> cameraMasks = new();
+    private static readonly Dictionary<Shader, Shader> maskedShaders = new();
+    private static Shader? coverageShader;
+    private static bool anyCustomRange, coverageValid, coverageAny;
+    private static int coverageOrder;
+    private static TextureHandle coverageTexture;
+    private static Vector2 coverageTexel;
+
+    /// <summary>The masks the camera sees, into cameraMasks; false when there are none.</summary>
+    private static bool CollectMasks(Camera cam)
+    {
+        cameraMasks.Clear();
+        anyCustomRange = false;
+        coverageValid = false;
+        var all = SpriteMask.Active;
+        int culling = cam.CullingMask;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var m = all[i];
+            if (!m.CountsFor(culling)) continue;
+            cameraMasks.Add(m);
+            anyCustomRange |= m.IsCustomRangeActive;
+        }
+        return cameraMasks.Count > 0;
+    }
+
+    /// <summary>Makes the mask texture hold the coverage of the masks that clip a renderer of that sorting order,
+    /// drawing it only when it is not already there; false when no mask clips it.</summary>
+    private static bool PrepareCoverage(IGraphicsDevice device, RenderTargetHandle cameraTarget, int order)
+    {
+        if (coverageValid && (!anyCustomRange || SameMasks(coverageOrder, order))) return coverageAny;
+        coverageValid = true;
+        coverageOrder = order;
+        coverageAny = false;
+        for (int i = 0; i < cameraMasks.Count && !coverageAny; i++) coverageAny = cameraMasks[i].Affects(order);
+        if (!coverageAny) return false;
+
+        var (w, h) = device.TargetSize;
+        var handle = MaskTargetFor(device, w, h);
+        EndBatch();
+        device.SetRenderTarget(handle);
+        device.Clear(new Rect(0f, 0f, w, h), true, Color.Clear, false);
+        coverageShader ??= Shader.FromSource(CoverageSource);
+        var program = coverageShader.Prepare(device, "");
+        // Masks of one texture in a row share a draw; each carries its own cutoff per vertex.
+        sink.Reset();
+        Texture? texture = null;
+        for (int i = 0; i < cameraMasks.Count; i++)
+        {
+            var m = cameraMasks[i];
+            if (!m.Affects(order)) continue;
+            var t = m.Sprite!.Texture;
+            if (texture is not null && !ReferenceEquals(t, texture)) DrawCoverage(device, program, texture);
+            texture = t;
+            m.WriteGeometry(sink);
+        }
+        if (texture is not null) DrawCoverage(device, program, texture);
+        device.SetRenderTarget(cameraTarget);
+        EndBatch();
+        coverageTexture = handle.Texture;
+        coverageTexel = new Vector2(1f / w, 1f / h);
+        return true;
+    }
+
+    private static void DrawCoverage(IGraphicsDevice device, ShaderHandle program, Texture texture)
+    {
+        if (sink.IndexCount > 0)
+        {
+            batchNumber++;
+            statBatches++;
+            var state = new DrawState(batchNumber, program, texture.Prepare(device), BlendMode.Off, ReadOnlySpan<ShaderValue>.Empty);
+            device.DrawTriangles(state, sink.Vertices.AsSpan(0, sink.VertexCount), sink.Indices.AsSpan(0, sink.IndexCount));
+            statTriangles += sink.IndexCount / 3;
+        }
+        sink.Reset();
+    }
+
+    // Renderers of two orders are clipped alike when every ranged mask takes both or neither.
+    private static bool SameMasks(int a, int b)
+    {
+        if (a == b) return true;
+        for (int i = 0; i < cameraMasks.Count; i++)
+            if (cameraMasks[i].Affects(a) != cameraMasks[i].Affects(b)) return false;
+        return true;
+    }
+
+    private static RenderTargetHandle MaskTargetFor(IGraphicsDevice device, int width, int height)
+    {
+        int frame = Time.FrameCount;
+        int oldest = -1;
+        for (int i = maskTargets.Count - 1; i >= 0; i--)
+        {
+            var t = maskTargets[i];
+            if (t.Device != device)
+            {
+                // Made on a device that has been replaced: its targets went with it.
+                maskTargets.RemoveAt(i);
+                continue;
+            }
+            if (t.Width == width && t.Height == height)
+            {
+                t.UsedFrame = frame;
+                maskTargets[i] = t;
+                return t.Handle;
+            }
+        }
+        for (int i = 0; i < maskTargets.Count; i++)
+            if (oldest < 0 || maskTargets[i].UsedFrame < maskTargets[oldest].UsedFrame) oldest = i;
+        if (maskTargets.Count >= MaxMaskTargets)
+        {
+            device.DestroyRenderTarget(maskTargets[oldest].Handle);
+            maskTargets.RemoveAt(oldest);
+        }
+        var handle = device.CreateRenderTarget(width, height, FilterMode.Point, TextureWrapMode.Clamp);
+        maskTargets.Add(new MaskTarget { Device = device, Handle = handle, Width = width, Height = height, UsedFrame = frame });
+        return handle;
+    }
+
+    /// <summary>The shader drawn through by masked renderers: the original with a mask test in front of its fragment stage.</summary>
+    internal static Shader MaskedVariant(Shader shader)
+    {
+        if (maskedShaders.TryGetValue(shader, out var masked)) return masked;
+        // The original's main is renamed by the preprocessor, so any shader (keywords included) keeps its own
+        // look and only gains the test; a shader declared in content needs nothing written for masks.
+        var text = $"#shader \"{shader.Name} (sprite mask)\"\n#queue {shader.RenderQueue}\n#blend {shader.Blend}\n#vertex\n{shader.VertexSource}\n"
+            + $"#fragment\n#define main spriteMaskedMain_\n{shader.FragmentSource}\n#undef main\n{MaskTestSource}";
+        masked = Shader.FromSource(text);
+        maskedShaders[shader] = masked;
+        return masked;
+    }
+
+    internal static void ResetMasking()
+    {
+        maskTargets.Clear();
+        cameraMasks.Clear();
+        maskedShaders.Clear();
+        coverageShader = null;
+        coverageValid = false;
+        lastMask = SpriteMaskInteraction.None;
+    }
+
+    // _SpriteMaskParams: x, y the size of a mask texel in UV (1 / target size), z the interaction (1 inside, 2 outside).
+    // The mask texture has the target's pixels, so the fragment's own pixel position finds its texel.
+    private const string MaskTestSource = """
+        uniform sampler2D _SpriteMaskTex;
+        uniform vec4 _SpriteMaskParams;
+        void main() {
+            bool covered = texture(_SpriteMaskTex, gl_FragCoord.xy * _SpriteMaskParams.xy).r > 0.5;
+            if (covered != (_SpriteMaskParams.z < 1.5)) discard;
+            spriteMaskedMain_();
+        }
+        """;
+
+    // Coverage: white where the mask sprite's alpha is above the cutoff, nothing elsewhere, so masks drawn over
+    // each other make their union. The device normalises the second coordinate pair on its way (it travels as a
+    // normal), so the cutoff rides in its direction: (cos, sin) of cutoff times a quarter turn.
+    private const string CoverageSource = """
+        #shader "Hidden/SpriteMaskCoverage"
+        #queue 3000
+        #blend off
+        #vertex
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec2 uv;
+        out float cutoff;
+        void main() {
+            uv = vertexTexCoord;
+            cutoff = atan(vertexNormal.y, vertexNormal.x) / 1.5707964;
+            float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0) * w;
+        }
+        #fragment
+        in vec2 uv;
+        in float cutoff;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            if (texture(texture0, uv).a <= cutoff) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
 
     private static int CompareDraws(DrawItem a, DrawItem b)
     {

@@ -1,7 +1,8 @@
 // Draws a sprite as one quad: the sprite's rectangle around its pivot, PixelsPerUnit pixels
 // to a unit, through the object's transform, multiplied by Color. FlipX/FlipY mirror the
 // picture around the pivot. The sprite's texture stands in for the material's _MainTex, so
-// sprites of one texture and material draw in one batch.
+// sprites of one texture and material draw in one batch. MaskInteraction clips the sprite by
+// the sprite masks of the camera (SpriteMask).
 using System;
 using System.Numerics;
 
@@ -13,6 +14,7 @@ public class SpriteRenderer : Renderer
     [SerializeField] private Color color = Color.White;
     [SerializeField] private bool flipX;
     [SerializeField] private bool flipY;
+    [SerializeField] private SpriteMaskInteraction maskInteraction;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
 
@@ -22,6 +24,18 @@ public class SpriteRenderer : Renderer
     public bool FlipX { get => flipX; set => flipX = value; }
 
     public bool FlipY { get => flipY; set => flipY = value; }
+
+    /// <summary>Drawn everywhere (None), only where a sprite mask covers the pixel, or only where none does.</summary>
+    public SpriteMaskInteraction MaskInteraction
+    {
+        get => maskInteraction;
+        set
+        {
+            if (!Enum.IsDefined(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Not a SpriteMaskInteraction: None, VisibleInsideMask or VisibleOutsideMask.");
+            maskInteraction = value;
+        }
+    }
 
     /// <summary>The drawn quad's world box; an empty box at the object's position when there is no sprite.</summary>
     public override Bounds Bounds
