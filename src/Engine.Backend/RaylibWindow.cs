@@ -1,16 +1,27 @@
 // The program's one window, on Raylib: open, frame begin/end (end = buffer swap), frame
 // rate cap, close request, focus. Raylib is started quietly (warnings and errors only) and
 // its audio is never touched here. Escape does not close the window: the game uses the key.
+// While open it is the screen's display (monitor mode, resizing, full screen) and the system's
+// graphics adapter (the driver's renderer, vendor and version strings, read once through
+// the OpenGL entry point Raylib loaded). Raylib reports only the monitor's current mode, not
+// the list of modes it supports, so that mode is the whole list; it has no call to keep the
+// display awake either, so Screen.SleepTimeout has no effect on the machine.
 using System;
+using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Backend;
 
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
 {
+    private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02, GlExtensions = 0x1F03, GlNumExtensions = 0x821D;
+    private const uint GlDedicatedVideoMemoryNvx = 0x9047; // kilobytes, with GL_NVX_gpu_memory_info
     private static RaylibWindow? open;
     private int targetFps;
     private bool closed;
+    private string deviceName = "", deviceVendor = "", deviceVersion = "";
+    private int memoryMb;
 
     /// <summary>Opens the window; only one can be open at a time.</summary>
     public RaylibWindow(string title, int width, int height, bool resizable = true)
@@ -26,6 +37,9 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         open = this;
         TargetFps = 60;
+        ReadAdapterStrings();
+        Screen.Display = this;
+        SystemInfo.GraphicsAdapter = this;
     }
 
     /// <summary>Frames per second the window waits for in EndFrame; 0 for no cap.</summary>
@@ -57,6 +71,84 @@ public sealed class RaylibWindow : IDisposable
 
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
 
+    public Resolution CurrentResolution
+    {
+        get
+        {
+            CheckOpen();
+            int m = Raylib.GetCurrentMonitor();
+            return new Resolution(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m), Raylib.GetMonitorRefreshRate(m));
+        }
+    }
+
+    public IReadOnlyList<Resolution> Resolutions => new[] { CurrentResolution };
+
+    public bool FullScreen => !closed && Raylib.IsWindowFullscreen();
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        CheckOpen();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width}x{height} pixels is not possible.");
+        // Full screen takes the window's size as the monitor's mode, so size first when going full screen and
+        // after leaving it.
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (fullScreen && !isFull)
+        {
+            Raylib.SetWindowSize(width, height);
+            Raylib.ToggleFullscreen();
+        }
+        else if (!fullScreen && isFull)
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(width, height);
+        }
+        else Raylib.SetWindowSize(width, height);
+    }
+
+    public string DeviceName => deviceName;
+
+    public string DeviceVendor => deviceVendor;
+
+    public string DeviceVersion => deviceVersion;
+
+    /// <summary>Video memory in megabytes where the driver has the memory-info extension; 0 otherwise (OpenGL itself
+    /// does not report it).</summary>
+    public int MemorySize => memoryMb;
+
+    // Raylib keeps the driver's glGetString in an exported pointer once the context exists.
+    private unsafe void ReadAdapterStrings()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot))
+        {
+            EngineLog.Warning("The graphics driver's names cannot be read (no glGetString in the Raylib library).");
+            return;
+        }
+        var getString = (delegate* unmanaged<uint, byte*>)*(IntPtr*)slot;
+        if (getString == null) return;
+        deviceName = Text(getString(GlRenderer));
+        deviceVendor = Text(getString(GlVendor));
+        deviceVersion = "OpenGL " + Text(getString(GlVersion));
+        if (NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var intSlot) && NativeLibrary.TryGetExport(lib, "glad_glGetStringi", out var extSlot))
+        {
+            var getInteger = (delegate* unmanaged<uint, int*, void>)*(IntPtr*)intSlot;
+            var getStringAt = (delegate* unmanaged<uint, uint, byte*>)*(IntPtr*)extSlot;
+            if (getInteger == null || getStringAt == null) return;
+            int count = 0;
+            getInteger(GlNumExtensions, &count);
+            for (uint i = 0; i < (uint)Math.Max(count, 0); i++)
+            {
+                if (Text(getStringAt(GlExtensions, i)) != "GL_NVX_gpu_memory_info") continue;
+                int kb = 0;
+                getInteger(GlDedicatedVideoMemoryNvx, &kb);
+                memoryMb = Math.Max(kb, 0) / 1024;
+                break;
+            }
+        }
+    }
+
+    private static unsafe string Text(byte* s) => s == null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+
     /// <summary>Opens the frame's drawing; also polls the window's events from the last swap.</summary>
     public void BeginFrame()
     {
@@ -77,6 +169,8 @@ public sealed class RaylibWindow : IDisposable
         closed = true;
         Raylib.CloseWindow();
         if (open == this) open = null;
+        if (Screen.Display == this) Screen.Display = null;
+        if (SystemInfo.GraphicsAdapter == this) SystemInfo.GraphicsAdapter = null;
     }
 
     public void Dispose() => Close();

@@ -1,6 +1,7 @@
-// Gestures from the frame's touches: tap, pan and long press. Each recogniser follows the
-// touches inside its bounds (the whole screen by default) and moves through its states:
+// Gestures from the frame's touches: tap, swipe, pan and long press. Each recogniser follows
+// the touches inside its bounds (the whole screen by default) and moves through its states:
 //   Possible -> Ended (a tap: recognised on release)            or -> Failed
+//   Possible -> Ended (a swipe: recognised once it went far enough, fast enough) or -> Failed
 //   Possible -> Began -> Changed... -> Ended (pan, long press)   or -> Failed / Cancelled
 // A recogniser that ended or failed waits for every finger to lift, then is Possible again.
 // Distances are in centimetres, turned into pixels through Screen.Dpi; times are unscaled
@@ -238,6 +239,13 @@ public sealed class PanGestureRecognizer : GestureRecognizer
     /// <summary>Movement since the pan began.</summary>
     public Vector2 Translation => Location - StartLocation;
 
+    /// <summary>The last frame's movement that was not zero (pixels), kept after the pan ends so that its end can
+    /// tell a flick from a slow release.</summary>
+    public Vector2 LastDelta { get; private set; }
+
+    /// <summary>Length of <see cref="LastDelta"/> in centimetres.</summary>
+    public float LastDeltaCm => Screen.PixelsToCentimetres(LastDelta.Length());
+
     protected override GestureState RecognizedState => GestureState.Began;
 
     protected override void Track(int before, int now)
@@ -249,7 +257,11 @@ public sealed class PanGestureRecognizer : GestureRecognizer
             if (now != before) { last = Location; Delta = Vector2.Zero; return; } // a finger came or went: no jump
             Delta = Location - last;
             last = Location;
-            if (Delta != Vector2.Zero) SetState(GestureState.Changed);
+            if (Delta != Vector2.Zero)
+            {
+                LastDelta = Delta;
+                SetState(GestureState.Changed);
+            }
             return;
         }
         if (now == 0) return; // released before the pan started: still possible for the next touch
@@ -259,6 +271,7 @@ public sealed class PanGestureRecognizer : GestureRecognizer
         {
             last = Location;
             Delta = Vector2.Zero;
+            LastDelta = Vector2.Zero;
             SetState(GestureState.Began);
         }
     }
@@ -298,4 +311,78 @@ public sealed class LongPressGestureRecognizer : GestureRecognizer
     }
 
     private Vector2 previous;
+}
+
+/// <summary>Directions a swipe may take; screen directions, so Up is towards the top edge.</summary>
+[Flags]
+public enum SwipeDirection
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Up = 4,
+    Down = 8,
+    Horizontal = Left | Right,
+    Vertical = Up | Down,
+    All = Horizontal | Vertical,
+}
+
+/// <summary>A quick straight stroke: recognised (Ended) as soon as the touches travelled <see cref="MinDistanceCm"/>
+/// along an allowed direction within <see cref="MaxDuration"/>, straying no more than <see cref="AllowedVarianceCm"/>
+/// across it; a stroke that is too slow, strays, heads a direction not allowed or lifts first fails.</summary>
+public sealed class SwipeGestureRecognizer : GestureRecognizer
+{
+    private SwipeDirection directions = SwipeDirection.All;
+
+    public SwipeDirection Directions
+    {
+        get => directions;
+        set => directions = value != SwipeDirection.None && (value & ~SwipeDirection.All) == 0 ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A swipe needs at least one of Left, Right, Up, Down.");
+    }
+
+    public float MinDistanceCm { get; set; } = 2f;
+
+    /// <summary>How far the touches may stray across the swipe's direction.</summary>
+    public float AllowedVarianceCm { get; set; } = 1.5f;
+
+    /// <summary>Seconds from the first touch until the distance is covered.</summary>
+    public float MaxDuration { get; set; } = 0.5f;
+
+    public int MinTouches { get; set; } = 1;
+
+    public int MaxTouches { get; set; } = 1;
+
+    /// <summary>The recognised swipe's direction (None until one is recognised).</summary>
+    public SwipeDirection Direction { get; private set; }
+
+    /// <summary>The recognised swipe's speed along its direction, centimetres per second.</summary>
+    public float Velocity { get; private set; }
+
+    protected override GestureState RecognizedState => GestureState.Ended;
+
+    protected override void Track(int before, int now)
+    {
+        if (before == 0) { Direction = SwipeDirection.None; Velocity = 0f; }
+        if (now == 0 || now > MaxTouches) { SetState(GestureState.Failed); return; }
+        if (now != before && before != 0) RestartAt(Location); // a finger came or went: the centroid jumps, measure anew
+        double elapsed = Now - StartTime;
+        if (elapsed > MaxDuration + 1e-6) { SetState(GestureState.Failed); return; }
+        if (now < MinTouches) return;
+
+        var moved = Location - StartLocation;
+        float dx = Screen.PixelsToCentimetres(moved.X), dy = Screen.PixelsToCentimetres(moved.Y);
+        bool horizontalAllowed = (directions & SwipeDirection.Horizontal) != 0;
+        bool verticalAllowed = (directions & SwipeDirection.Vertical) != 0;
+        bool horizontal = horizontalAllowed && (!verticalAllowed || MathF.Abs(dx) >= MathF.Abs(dy));
+        float along = horizontal ? dx : dy, across = MathF.Abs(horizontal ? dy : dx);
+        if (across > AllowedVarianceCm) { SetState(GestureState.Failed); return; }
+        if (MathF.Abs(along) < MinDistanceCm) return;
+
+        var direction = horizontal ? (along < 0f ? SwipeDirection.Left : SwipeDirection.Right) : (along < 0f ? SwipeDirection.Down : SwipeDirection.Up);
+        if ((directions & direction) == 0) { SetState(GestureState.Failed); return; }
+        Direction = direction;
+        Velocity = (float)(MathF.Abs(along) / Math.Max(elapsed, 1e-3));
+        SetState(GestureState.Ended);
+    }
 }

@@ -1,7 +1,12 @@
 // Mouse, keys and touches of the current frame, read in the first step of each frame from
 // the input source. Down and up are true for exactly one frame. On the desktop the mouse's
-// left button also acts as finger 0, unless touches come from a touch screen. Gesture
+// left button also acts as finger 0, unless touches come from a touch screen; the other way,
+// when switched on, the first finger of a touch screen moves the mouse and holds its left
+// button. Gesture
 // recognisers are fed right after the frame's touches are known.
+// ResetInputAxes makes everything held read as released until it is let go and pressed again,
+// so a key held across a screen change does not act on the next screen.
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -14,13 +19,36 @@ public static class Input
     private static readonly Dictionary<int, Vector2> lastFingerPositions = new();
     private static readonly List<int> idsSeen = new();
     private static readonly List<int> lifted = new();
+    private static readonly HashSet<KeyCode> suppressedKeys = new();
+    private static readonly bool[] suppressedButtons = new bool[3];
+    private static int mouseFinger = NoFinger;
+    private static bool mouseFromTouch, mouseWasFromTouch;
     private static bool hooked;
+
+    private const int NoFinger = -1;
+
+    // Virtual buttons: the keys (and mouse button) behind each name.
+    private static readonly Dictionary<string, KeyCode[]> buttons = new(StringComparer.Ordinal)
+    {
+        ["Submit"] = new[] { KeyCode.Return, KeyCode.Space },
+        ["Cancel"] = new[] { KeyCode.Escape },
+        ["Fire1"] = new[] { KeyCode.Mouse0 },
+    };
 
     /// <summary>The source read each frame (the window's devices or a script); none: no input.</summary>
     public static IInputSource? Source { get; set; }
 
     /// <summary>When true (the desktop default) the left mouse button is reported as finger 0.</summary>
     public static bool SimulateTouchesWithMouse { get; set; } = true;
+
+    /// <summary>When true (the default) the first finger of a touch screen moves the mouse and holds its left button
+    /// until that finger lifts; <see cref="MouseFromTouch"/> tells such frames apart, so the canvas event system
+    /// handles that finger once.</summary>
+    public static bool SimulateMouseWithTouches { get; set; } = true;
+
+    /// <summary>This frame's left mouse button (held, or released just now) and position come from a finger, so a
+    /// reader of both touches and the mouse takes the touch alone.</summary>
+    public static bool MouseFromTouch => mouseFromTouch;
 
     public static bool MultiTouchEnabled { get; set; } = true;
 
@@ -74,20 +102,92 @@ public static class Input
         "Submit" => Held(KeyCode.Return) || Held(KeyCode.Space) ? 1f : 0f,
         "Cancel" => Held(KeyCode.Escape) ? 1f : 0f,
         "Mouse ScrollWheel" => now.Scroll.Y,
-        _ => throw new System.ArgumentException($"Input axis '{axis}' is not set up (known: Horizontal, Vertical, Submit, Cancel, Mouse ScrollWheel).", nameof(axis)),
+        _ => throw new ArgumentException($"Input axis '{axis}' is not set up (known: Horizontal, Vertical, Submit, Cancel, Mouse ScrollWheel).", nameof(axis)),
     };
 
     public static float GetAxis(string axis) => GetAxisRaw(axis);
 
-    public static bool GetButton(string name) => GetAxisRaw(name) != 0f;
-
-    public static bool GetButtonDown(string name) => name switch
+    /// <summary>A key of the button is held; other names read their axis (an unknown name is an error).</summary>
+    public static bool GetButton(string name)
     {
-        "Submit" => GetKeyDown(KeyCode.Return) || GetKeyDown(KeyCode.Space),
-        "Cancel" => GetKeyDown(KeyCode.Escape),
-        "Fire1" => GetMouseButtonDown(0),
-        _ => false,
-    };
+        if (!buttons.TryGetValue(name, out var keys)) return GetAxisRaw(name) != 0f;
+        foreach (var k in keys) if (GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>A key of the button went down this frame ("Submit", "Cancel", "Fire1"); false for other names.</summary>
+    public static bool GetButtonDown(string name)
+    {
+        if (!buttons.TryGetValue(name, out var keys)) return false;
+        foreach (var k in keys) if (GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>A key of the button was released this frame; false for names that are not buttons.</summary>
+    public static bool GetButtonUp(string name)
+    {
+        if (!buttons.TryGetValue(name, out var keys)) return false;
+        foreach (var k in keys) if (GetKeyUp(k)) return true;
+        return false;
+    }
+
+    /// <summary>Everything held now (keys, mouse buttons, and so the axes) reads as released, without an up, until it is
+    /// let go and pressed again; the wheel reads still for this frame.</summary>
+    public static void ResetInputAxes()
+    {
+        foreach (var k in now.KeysHeld) suppressedKeys.Add(k);
+        for (int i = 0; i < 3; i++) suppressedButtons[i] |= now.MouseButtons[i];
+        Suppress(now);
+        Suppress(previous);
+        now.Scroll = Vector2.Zero;
+    }
+
+    private static void Suppress(RawInput state)
+    {
+        state.KeysHeld.ExceptWith(suppressedKeys);
+        for (int i = 0; i < 3; i++) if (suppressedButtons[i]) state.MouseButtons[i] = false;
+    }
+
+    // A suppressed key stays suppressed while it is held; once let go it counts again.
+    private static void ApplySuppression()
+    {
+        if (suppressedKeys.Count > 0)
+        {
+            suppressedKeys.IntersectWith(now.KeysHeld);
+            now.KeysHeld.ExceptWith(suppressedKeys);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (!suppressedButtons[i]) continue;
+            if (now.MouseButtons[i]) now.MouseButtons[i] = false;
+            else suppressedButtons[i] = false;
+        }
+    }
+
+    // The first finger to land on an empty screen drives the mouse until it lifts.
+    private static void MouseFromFingers()
+    {
+        // The frame a driving finger lifts, the mouse's release is the finger's too.
+        bool drove = mouseWasFromTouch;
+        mouseWasFromTouch = DriveMouse();
+        mouseFromTouch = mouseWasFromTouch || (drove && !now.MouseButtons[0]);
+    }
+
+    private static bool DriveMouse()
+    {
+        var fingers = now.Fingers;
+        if (!SimulateMouseWithTouches || fingers.Count == 0) { mouseFinger = NoFinger; return false; }
+        if (mouseFinger == NoFinger && previous.Fingers.Count == 0) mouseFinger = fingers[0].Id;
+        foreach (var f in fingers)
+        {
+            if (f.Id != mouseFinger) continue;
+            now.MousePosition = f.Position;
+            now.MouseButtons[0] = true;
+            return true;
+        }
+        mouseFinger = NoFinger;
+        return false;
+    }
 
     private static bool Held(KeyCode k) => now.KeysHeld.Contains(k);
 
@@ -114,6 +214,8 @@ public static class Input
         now.Clear();
         now.MousePosition = previous.MousePosition;
         if (Enabled) Source?.Read(Time.FrameCount, now);
+        MouseFromFingers();
+        ApplySuppression();
         BuildTouches();
         GestureRecognizer.UpdateAll();
     }
@@ -174,7 +276,12 @@ public static class Input
         touches.Clear();
         lastFingerPositions.Clear();
         Source = null;
+        suppressedKeys.Clear();
+        Array.Clear(suppressedButtons);
+        mouseFinger = NoFinger;
+        mouseFromTouch = mouseWasFromTouch = false;
         SimulateTouchesWithMouse = true;
+        SimulateMouseWithTouches = true;
         MultiTouchEnabled = true;
         Enabled = true;
         GestureRecognizer.ResetAll();

@@ -1,6 +1,9 @@
 // An axis-aligned box kept as centre and half size (extents). Contains and Intersects count
 // the faces as inside, so boxes that only touch intersect. The mutators change the box in
 // place, as the engine's own box does: call them on a variable, not on a property's copy.
+// IntersectRay treats the box as a region, not a solid: a ray that starts inside (or on a
+// face) hits at distance 0, as a pick test of "is the pointer's ray over this box" wants;
+// colliders, which are solid, do not report such a hit.
 using System;
 using System.Globalization;
 using System.Numerics;
@@ -82,6 +85,35 @@ public struct Bounds : IEquatable<Bounds>
         return min.X <= omax.X && max.X >= omin.X
             && min.Y <= omax.Y && max.Y >= omin.Y
             && min.Z <= omax.Z && max.Z >= omin.Z;
+    }
+
+    /// <summary>Whether the ray meets the box (faces included) at or ahead of its origin.</summary>
+    public readonly bool IntersectRay(Ray ray) => IntersectRay(ray, out _);
+
+    /// <summary>Whether the ray meets the box; <paramref name="distance"/> is how far along the ray it enters
+    /// (0 when the origin is inside or on a face, 0 too on a miss).</summary>
+    public readonly bool IntersectRay(Ray ray, out float distance)
+    {
+        distance = 0f;
+        Vector3 min = Min, max = Max, o = ray.Origin, d = ray.Direction;
+        float enter = 0f, exit = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = min[axis], hi = max[axis], from = o[axis], dir = d[axis];
+            if (dir == 0f)
+            {
+                // Parallel to this pair of faces: inside the slab or never.
+                if (!(from >= lo && from <= hi)) return false;
+                continue;
+            }
+            float t1 = (lo - from) / dir, t2 = (hi - from) / dir;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > enter) enter = t1;
+            if (t2 < exit) exit = t2;
+            if (!(enter <= exit)) return false; // also false for NaN
+        }
+        distance = enter;
+        return true;
     }
 
     /// <summary>The point of the box nearest to the given one (the point itself when inside).</summary>

@@ -191,6 +191,7 @@ public sealed class EventSystem : Behaviour
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<int> seen = new();
     private readonly List<int> stale = new();
+    private Vector2? mouseLeftByTouch;
 
     [SerializeField] private int pixelDragThreshold = 10;
 
@@ -291,12 +292,19 @@ public sealed class EventSystem : Behaviour
             seen.Add(t.FingerId);
             Process(data, pressed, released, released);
         }
-        var m = Pointer(-1, mouse);
-        seen.Add(-1);
-        m.ScrollDelta = Input.MouseScrollDelta;
-        Process(m, mouseDown, mouseUp, false);
-        if (m.ScrollDelta != Vector2.Zero && m.PointerEnter is not null)
-            ExecuteEvents.ExecuteHierarchy(m.PointerEnter, m, ExecuteEvents.Scroll);
+        // A mouse driven by a finger is that finger again: handled above, not clicked twice. After the finger
+        // lifts, the mouse it left behind stays out of play until it really moves or presses.
+        if (Input.MouseFromTouch) mouseLeftByTouch = mouse;
+        else if (mouseLeftByTouch is { } left && (left != mouse || mouseDown)) mouseLeftByTouch = null;
+        if (!Input.MouseFromTouch && mouseLeftByTouch is null)
+        {
+            var m = Pointer(-1, mouse);
+            seen.Add(-1);
+            m.ScrollDelta = Input.MouseScrollDelta;
+            Process(m, mouseDown, mouseUp, false);
+            if (m.ScrollDelta != Vector2.Zero && m.PointerEnter is not null)
+                ExecuteEvents.ExecuteHierarchy(m.PointerEnter, m, ExecuteEvents.Scroll);
+        }
         // Fingers that vanished without an end.
         stale.Clear();
         foreach (var id in pointers.Keys) if (!seen.Contains(id)) stale.Add(id);

@@ -109,6 +109,63 @@ public class GestureRecognizerTests : IDisposable
         Assert.Equal(new[] { "tap recognized" }, events);
     }
 
+    // Strokes from (200, 200): frames positions evenly from start to end, then the finger lifts.
+    [Theory]
+    [InlineData(2f, 0f, 3, SwipeDirection.Horizontal, SwipeDirection.Right)]
+    [InlineData(-2f, 0.5f, 3, SwipeDirection.Horizontal, SwipeDirection.Left)]  // a little off the line is allowed
+    [InlineData(0f, 2f, 3, SwipeDirection.All, SwipeDirection.Up)]            // screen y grows upward
+    [InlineData(0.3f, -2f, 3, SwipeDirection.All, SwipeDirection.Down)]
+    [InlineData(0f, 2f, 3, SwipeDirection.Horizontal, SwipeDirection.None)]   // strays across a horizontal swipe
+    [InlineData(1.4f, 1.6f, 2, SwipeDirection.Horizontal, SwipeDirection.None)] // too far off the line
+    [InlineData(2f, 0f, 3, SwipeDirection.Left, SwipeDirection.None)]         // a direction not allowed
+    [InlineData(0.8f, 0f, 3, SwipeDirection.Horizontal, SwipeDirection.None)] // lifted short of the distance
+    [InlineData(1.2f, 0f, 10, SwipeDirection.Horizontal, SwipeDirection.None)] // too slow: 1 cm takes 0.75 s
+    public void ASwipeIsAFastStraightStrokeInAnAllowedDirection(float dxCm, float dyCm, int frames, SwipeDirection allowed, SwipeDirection expected)
+    {
+        var r = Watch(new SwipeGestureRecognizer { Directions = allowed, MinDistanceCm = 1f, AllowedVarianceCm = 1.5f, MaxDuration = 0.5f }, "swipe");
+        var states = new List<GestureState>();
+        r.StateChanged += g => states.Add(g.State);
+        host.Script.Finger(0, new Vector2(200, 200), new Vector2(200 + dxCm * Cm, 200 + dyCm * Cm), frame: 2, frames);
+        host.Step(frames + 3);
+        bool swiped = expected != SwipeDirection.None;
+        Assert.Equal(swiped ? new[] { "swipe recognized" } : Array.Empty<string>(), events);
+        Assert.Equal(swiped ? GestureState.Ended : GestureState.Failed, Assert.Single(states));
+        Assert.Equal(expected, r.Direction);
+        Assert.Equal(GestureState.Possible, r.State);
+    }
+
+    [Fact]
+    public void ASwipeIsRecognisedMidStrokeWithItsSpeedInCentimetresPerSecond()
+    {
+        var r = Watch(new SwipeGestureRecognizer { Directions = SwipeDirection.Horizontal, MinDistanceCm = 1f }, "swipe");
+        // 1.5 cm per frame of 0.1 s: past the distance after the first frame of movement.
+        host.Script.Finger(0, new Vector2(100, 100), new Vector2(100 + 4.5f * Cm, 100), frame: 1, frames: 4);
+        host.Step(2);
+        Assert.Equal(new[] { "swipe recognized" }, events);
+        Assert.Equal(15f, r.Velocity, 2);
+        host.Step(5);
+        Assert.Single(events); // once per stroke
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.Directions = SwipeDirection.None);
+    }
+
+    [Fact]
+    public void APanKeepsItsLastMovementAfterItEndsAndASwipeComesFirst()
+    {
+        // Register the pan first: the swipe must still be known when the pan's end is handled.
+        var pan = Watch(new PanGestureRecognizer { MinDistanceCm = 0.5f }, "pan");
+        var swipe = Watch(new SwipeGestureRecognizer { Directions = SwipeDirection.Horizontal, MinDistanceCm = 1f }, "swipe");
+        Vector2 lastAtEnd = default;
+        float lastCmAtEnd = 0f;
+        pan.Completed += p => { lastAtEnd = ((PanGestureRecognizer)p).LastDelta; lastCmAtEnd = ((PanGestureRecognizer)p).LastDeltaCm; };
+        host.Script.Finger(0, new Vector2(300, 100), new Vector2(300 - 3f * Cm, 100), frame: 1, frames: 4);
+        host.Step(7);
+        Assert.Equal(new[] { "pan recognized", "swipe recognized", "pan completed" }, events);
+        Assert.Equal(SwipeDirection.Left, swipe.Direction);
+        Assert.Equal(-Cm, lastAtEnd.X, 2);
+        Assert.Equal(1f, lastCmAtEnd, 3);
+        Assert.Equal(Vector2.Zero, pan.Delta);
+    }
+
     [Fact]
     public void ThresholdsFollowTheScreenDensity()
     {

@@ -79,6 +79,7 @@ public class InputTests : IDisposable
     [Fact]
     public void TouchesCarryStylusValuesAndFingersAreTheirOwn()
     {
+        Input.SimulateMouseWithTouches = false;
         host.Script.Finger(1, new Vector2(0, 0), new Vector2(0, 30), frame: 1, frames: 4, pressure: 0.4f, type: TouchType.Stylus, altitude: 0.5f, azimuth: 1f);
         host.Script.Finger(2, new Vector2(100, 0), new Vector2(100, 0), frame: 2, frames: 1);
         host.Step(2);
@@ -88,7 +89,7 @@ public class InputTests : IDisposable
         Assert.Equal(TouchPhase.Moved, pen.Phase);
         Assert.Equal(new Vector2(0, 10), pen.DeltaPosition);
         Assert.True(Input.TouchPressureSupported);
-        Assert.False(Input.GetMouseButton(0)); // touches from a screen do not press the mouse
+        Assert.False(Input.GetMouseButton(0)); // touches from a screen do not press the mouse unless asked to
         Input.MultiTouchEnabled = false;
         host.Step(2); // finger 2 lifts, then only the first finger is reported
         Assert.Equal(1, Input.TouchCount);
@@ -117,6 +118,66 @@ public class InputTests : IDisposable
         Assert.Equal((4, 20f, 0.25f, TouchType.Stylus), (t.FingerId, t.Position.Y, t.Pressure, t.Type));
         var e = Assert.Throws<System.IO.InvalidDataException>(() => ScriptedInput.Parse("- { frame: 1, touch: { from: [1, 1], type: Pencil } }\n", "s.yaml"));
         Assert.Contains("s.yaml:1", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Submit", KeyCode.Return)]
+    [InlineData("Submit", KeyCode.Space)]
+    [InlineData("Cancel", KeyCode.Escape)]
+    [InlineData("Fire1", KeyCode.Mouse0)]
+    public void VirtualButtonsGoDownHoldAndComeUp(string button, KeyCode key)
+    {
+        if (key == KeyCode.Mouse0) host.Script.Hold(new Vector2(5, 5), frame: 2, frames: 3);
+        else host.Script.Key(key, frame: 2, frames: 3);
+        Assert.Equal("- DH H H U -", Record(() => (Input.GetButtonDown(button), Input.GetButton(button), Input.GetButtonUp(button)), 6));
+    }
+
+    [Fact]
+    public void ButtonsThatAreNotSetUpNeverGoDownOrUp()
+    {
+        host.Script.Key(KeyCode.J, frame: 1, frames: 1);
+        Assert.Equal("- - -", Record(() => (Input.GetButtonDown("Jump"), false, Input.GetButtonUp("Jump")), 3));
+        Assert.Throws<ArgumentException>(() => Input.GetButton("Jump"));
+    }
+
+    [Fact]
+    public void ResetInputAxesReleasesWhatIsHeldUntilItIsPressedAgain()
+    {
+        host.Script.Key(KeyCode.RightArrow, frame: 1, frames: 4);
+        host.Script.Hold(new Vector2(5, 5), frame: 1, frames: 4, button: 1);
+        host.Script.Key(KeyCode.RightArrow, frame: 7, frames: 2); // pressed again
+        var seen = new List<string>();
+        host.Add<ActionBehaviour>("probe").OnUpdate = () =>
+        {
+            if (Time.FrameCount == 2) Input.ResetInputAxes();
+            seen.Add($"{Input.GetAxisRaw("Horizontal")}{(Input.GetKeyDown(KeyCode.RightArrow) ? "D" : "")}{(Input.GetKeyUp(KeyCode.RightArrow) ? "U" : "")}"
+                + $"/{(Input.GetMouseButton(1) ? "H" : "")}{(Input.GetMouseButtonUp(1) ? "U" : "")}");
+        };
+        host.Step(9);
+        // Frame 2 reads released right after the call; frames 3-4 still held but ignored; no up at 5; 7 is a new press.
+        Assert.Equal(new[] { "1D/H", "0/", "0/", "0/", "0/", "0/", "1D/", "1/", "0U/" }, seen);
+    }
+
+    [Fact]
+    public void TheFirstFingerDrivesTheMouseUntilItLifts()
+    {
+        Input.SimulateMouseWithTouches = true;
+        host.Script.Finger(4, new Vector2(10, 10), new Vector2(10, 40), frame: 2, frames: 4);   // frames 2-5
+        host.Script.Finger(5, new Vector2(300, 300), new Vector2(300, 300), frame: 3, frames: 5); // frames 3-7
+        var seen = new List<string>();
+        host.Add<ActionBehaviour>("probe").OnUpdate = () =>
+            seen.Add($"{(Input.GetMouseButtonDown(0) ? "D" : "")}{(Input.GetMouseButton(0) ? "H" : "")}{(Input.GetMouseButtonUp(0) ? "U" : "")}"
+                + $"{(Input.MouseFromTouch ? "t" : "")}@{Input.MousePosition.Y:0}");
+        host.Step(8);
+        // The second finger never takes over the mouse, even after the first lifts.
+        Assert.Equal(new[] { "@0", "DHt@10", "Ht@20", "Ht@30", "Ht@40", "Ut@40", "@40", "@40" }, seen);
+
+        Input.SimulateMouseWithTouches = false;
+        host.Script.Finger(6, new Vector2(50, 50), new Vector2(50, 50), frame: 10, frames: 2);
+        host.Step(3);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(40f, Input.MousePosition.Y);
+        Assert.Equal(1, Input.TouchCount);
     }
 
     [Theory]

@@ -206,6 +206,43 @@ public class MathTypesTests
         Assert.Equal(expected, b.Intersects(a));
     }
 
+    // Box from (-1,-1,-1) to (1,1,1); distance -1 for a miss.
+    public static TheoryData<string, Vector3, Vector3, float> Rays => new()
+    {
+        { "straight at a face", new Vector3(0, 0, -5), new Vector3(0, 0, 1), 4f },
+        { "slanted through an edge region", new Vector3(-3, -3, 0), new Vector3(1, 1, 0), MathF.Sqrt(8f) },
+        { "along a face (parallel, on the slab's edge)", new Vector3(-5, 1, 0), new Vector3(1, 0, 0), 4f },
+        { "parallel outside one slab", new Vector3(-5, 1.01f, 0), new Vector3(1, 0, 0), -1f },
+        { "pointing away", new Vector3(0, 0, -5), new Vector3(0, 0, -1), -1f },
+        { "passing beside", new Vector3(-5, 0, 0), new Vector3(1, 0, 0.5f), -1f },
+        { "starting inside", new Vector3(0.5f, 0, 0), new Vector3(1, 0, 0), 0f },
+        { "starting on a face, leaving", new Vector3(1, 0, 0), new Vector3(1, 0, 0), 0f },
+        { "box behind the origin", new Vector3(0, 0, 5), new Vector3(0, 0, 1), -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void BoundsIntersectRaysAtTheirEntryDistance(string why, Vector3 origin, Vector3 direction, float expected)
+    {
+        var b = new Bounds(Vector3.Zero, new Vector3(2, 2, 2));
+        var ray = new Ray(origin, direction);
+        bool hit = b.IntersectRay(ray, out float distance);
+        Assert.True(hit == expected >= 0f, why);
+        Assert.Equal(hit, b.IntersectRay(ray));
+        Assert.Equal(hit ? expected : 0f, distance, 4);
+        if (hit && expected > 0f) Assert.True(b.SqrDistance(ray.GetPoint(distance)) < 1e-8f, why + ": the entry point lies on the box");
+    }
+
+    [Fact]
+    public void AFlatBoxIsHitOnItsPlane()
+    {
+        // A sprite's bounds have no depth; a camera ray still meets them.
+        var flat = new Bounds(new Vector3(5, 5, 0), new Vector3(2, 2, 0));
+        Assert.True(flat.IntersectRay(new Ray(new Vector3(5.5f, 4.5f, -10), Vector3.UnitZ), out float d));
+        Assert.Equal(10f, d, 4);
+        Assert.False(flat.IntersectRay(new Ray(new Vector3(7.5f, 5, -10), Vector3.UnitZ)));
+    }
+
     [Fact]
     public void BoundsGrowToHoldPointsAndBoxes()
     {

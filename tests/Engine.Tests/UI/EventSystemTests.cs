@@ -273,6 +273,24 @@ public class EventSystemTests : IDisposable
         Assert.Equal(new[] { "Front:enter", "Front:down", "Front:up", "Front:click", "Front:exit" }, PointerProbe.Log);
     }
 
+    [Fact]
+    public void AFingerDrivingTheMouseClicksOnceAndTheMouseComesBackWhenItIsUsed()
+    {
+        Assert.True(Input.SimulateMouseWithTouches);
+        var button = front.SceneObject.AddComponent<Button>();
+        int got = 0;
+        button.OnClick.AddListener(() => got++);
+        host.Script.Finger(3, new Vector2(350f, 350f), new Vector2(351f, 351f), host.NextFrame, 2);
+        host.Step(5);
+        Assert.Equal(1, got);
+        Assert.Equal("Front:exit", PointerProbe.Log[^1]);
+
+        // A real click of the mouse later is a click of its own.
+        host.Script.Tap(new Vector2(352f, 352f), host.NextFrame);
+        host.Step(3);
+        Assert.Equal(2, got);
+    }
+
     [Theory]
     [InlineData(RenderMode.ScreenSpaceCamera)]
     [InlineData(RenderMode.WorldSpace)]
