@@ -122,6 +122,7 @@ internal static class Cloner
         if (rotation is { } r) copy.Transform.Rotation = r;
         RefreshActiveFlags(copy);
         Lifecycle.WakeTree(copy);
+        if (parent is not null) Transform.SendChildrenChanged(parent);
     }
 
     internal static void RefreshActiveFlags(SceneObject so)

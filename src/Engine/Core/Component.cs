@@ -102,6 +102,10 @@ public abstract class Behaviour : Component
 
     // The life cycle. Overrides are found once per type (BehaviourCaps) so that only
     // behaviours that have an Update are visited each frame.
+    // Other engine messages are plain methods found by name (no parameter), declared only where
+    // wanted: OnTransformChildrenChanged, OnTransformParentChanged, OnRectTransformDimensionsChange,
+    // OnWillRenderObject (ObjectMessages), the pointer messages OnMouseEnter/Over/Exit/Down/Drag/
+    // Up/UpAsButton (MouseEvents), and the contact messages (ContactMessages).
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -42,6 +42,8 @@ internal static class Lifecycle
             if (c is Behaviour b0)
             {
                 EngineLoop.Current.Register(b0);
+                if (b0.Caps.Mouse) MouseEvents.AddListener();
+                if (b0.Caps.WillRenderObject) Camera.AddWillRenderListener(b0);
                 Guard(b0, "Awake", static x => ((Behaviour)x).Awake());
             }
         }
@@ -112,6 +114,11 @@ internal static class Lifecycle
             b.StopAllRoutines();
             Invoker.Cancel(b, null);
             EngineLoop.Current.Unregister(b);
+            if (b.Awoken)
+            {
+                if (b.Caps.Mouse) MouseEvents.RemoveListener();
+                if (b.Caps.WillRenderObject) Camera.RemoveWillRenderListener(b);
+            }
         }
         else if (c.EngineEnabled)
         {
@@ -140,6 +147,10 @@ internal sealed class BehaviourCaps
 {
     private static readonly Dictionary<Type, BehaviourCaps> cache = new();
     public bool Update, LateUpdate, FixedUpdate;
+    /// <summary>Declares a pointer message (OnMouseDown...): the pointer dispatcher runs while such behaviours live.</summary>
+    public bool Mouse;
+    /// <summary>Declares OnWillRenderObject: cameras call it before drawing the object.</summary>
+    public bool WillRenderObject;
 
     public static BehaviourCaps Of(Type t)
     {
@@ -151,6 +162,8 @@ internal sealed class BehaviourCaps
                 Update = Overrides(t, "Update"),
                 LateUpdate = Overrides(t, "LateUpdate"),
                 FixedUpdate = Overrides(t, "FixedUpdate"),
+                Mouse = MouseEvents.Messages.AnyOn(t),
+                WillRenderObject = ObjectMessages.Table.Has(t, ObjectMessages.WillRenderObject),
             };
             cache[t] = caps;
             return caps;

@@ -267,9 +267,12 @@ public sealed class SceneObject : EngineObject
         for (int i = Transform.children.Count - 1; i >= 0; i--)
             Transform.children[i].SceneObject.RemoveNow();
         Lifecycle.RemoveComponents(this);
+        var parent = Transform.Parent;
         Transform.DetachFromParentForRemoval();
         Scene?.RemoveRoot(this);
         base.RemoveNow();
+        // A parent that goes too (marked with this object) hears nothing.
+        if (parent is not null) Transform.SendChildrenChanged(parent);
     }
 }
 

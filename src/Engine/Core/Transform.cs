@@ -1,6 +1,10 @@
 // Position, rotation and scale relative to a parent, with ordered children.
 // Conventions: +X right, +Y up, +Z away from the viewer; Euler angles in degrees applied
 // Z, then X, then Y. Matrices follow System.Numerics (row vectors: v * M).
+// Hierarchy messages go out at once, after the change is complete: OnTransformParentChanged to
+// the behaviours of a re-parented object and of its descendants (their chain of parents
+// changed), OnTransformChildrenChanged to an object whose direct children were added, removed
+// (also by destruction) or reordered; each of the old and the new parent gets one.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -162,7 +166,9 @@ public class Transform : Component
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
-    public void SetParent(Transform? newParent, bool worldPositionStays)
+    public void SetParent(Transform? newParent, bool worldPositionStays) => Reparent(newParent, worldPositionStays, notifyOldParent: true);
+
+    private void Reparent(Transform? newParent, bool worldPositionStays, bool notifyOldParent)
     {
         if (newParent == parent) return;
         if (newParent is not null)
@@ -176,6 +182,8 @@ public class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var so = SceneObject;
+        var oldParent = parent;
+        BeforeReparent();
         if (parent is null) so.Scene?.RemoveRoot(so);
         else parent.children.Remove(this);
         parent = newParent;
@@ -200,7 +208,34 @@ public class Transform : Component
             LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         Changed();
+        AfterReparent();
         so.RefreshActiveInHierarchy();
+
+        SendParentChanged(this);
+        if (notifyOldParent && oldParent is not null) SendChildrenChanged(oldParent);
+        if (newParent is not null) SendChildrenChanged(newParent);
+        SendPendingMessages();
+    }
+
+    // Rect transforms compare their sizes across a re-parent (before: record; after: compare,
+    // with messages sent once the change is complete).
+    internal virtual void BeforeReparent() { }
+    internal virtual void AfterReparent() { }
+    internal virtual void SendPendingMessages() { }
+
+    private static void SendParentChanged(Transform t)
+    {
+        ObjectMessages.Send(t.SceneObject, ObjectMessages.ParentChanged);
+        var list = t.children;
+        for (int i = 0; i < list.Count; i++) SendParentChanged(list[i]);
+    }
+
+    // An object that goes (or whose ancestor goes) hears nothing of its children going with it.
+    internal static void SendChildrenChanged(Transform t)
+    {
+        for (var a = t; a is not null; a = a.parent)
+            if (a.IsRemoved || a.SceneObject.IsMarkedForDestroy) return;
+        ObjectMessages.Send(t.SceneObject, ObjectMessages.ChildrenChanged);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -230,8 +265,12 @@ public class Transform : Component
         if (parent is not null)
         {
             var list = parent.children;
-            list.Remove(this);
-            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            int from = list.IndexOf(this);
+            int to = Math.Clamp(index, 0, list.Count - 1);
+            if (from == to) return;
+            list.RemoveAt(from);
+            list.Insert(to, this);
+            SendChildrenChanged(parent);
         }
         else SceneObject.Scene?.MoveRoot(SceneObject, index);
     }
@@ -257,9 +296,13 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>Makes every child a root (world poses kept); this object hears of it once.</summary>
     public void DetachChildren()
     {
-        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+        if (children.Count == 0) return;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) children[i].Reparent(null, true, notifyOldParent: false);
+        SendChildrenChanged(this);
     }
 
     private void Changed()

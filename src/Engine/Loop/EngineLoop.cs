@@ -160,6 +160,8 @@ public sealed class EngineLoop
         Time.DeltaTime = scaled;
 
         Phase = FramePhase.Update;
+        // Pointer messages on colliders come before Update, after the starts of this frame.
+        MouseEvents.Run();
         RunUpdate(updates, 0);
         Invoker.RunDue();
         RunHooks(FramePhase.Update);

@@ -333,25 +333,32 @@ public static class Physics2D
     /// <summary>The nearest collider a 3D ray meets, where it crosses the collider's plane; Distance is along the ray.</summary>
     public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
+        RayIntersections(ray, distance, layerMask, rayHits);
         RaycastHit2D best = default;
-        foreach (var h in RayIntersections(ray, distance, layerMask))
+        foreach (var h in rayHits)
             if (!best || h.Distance < best.Distance) best = h;
+        rayHits.Clear();
         return best;
     }
 
     /// <summary>Every collider a 3D ray meets, nearest first.</summary>
     public static RaycastHit2D[] GetRayIntersectionAll(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        var list = RayIntersections(ray, distance, layerMask);
-        list.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var list = new List<RaycastHit2D>();
+        RayIntersections(ray, distance, layerMask, list);
+        list.Sort(byDistance);
         return list.ToArray();
     }
 
-    private static List<RaycastHit2D> RayIntersections(Ray ray, float distance, int layerMask)
+    // The nearest-hit query runs every frame for the pointer messages: it reuses one list.
+    private static readonly List<RaycastHit2D> rayHits = new();
+    private static readonly Comparison<RaycastHit2D> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private static void RayIntersections(Ray ray, float distance, int layerMask, List<RaycastHit2D> result)
     {
         if (float.IsNaN(distance) || distance < 0f) throw new ArgumentOutOfRangeException(nameof(distance), distance, "A ray's distance cannot be negative.");
         PhysicsWorld2D.SyncIfAuto();
-        var result = new List<RaycastHit2D>();
+        result.Clear();
         queryMask = layerMask;
         queryMinDepth = float.NegativeInfinity;
         queryMaxDepth = float.PositiveInfinity;
@@ -375,7 +382,6 @@ public static class Physics2D
             // The flat shape's face normal runs along Z and has no part in the plane.
             result.Add(new RaycastHit2D(c, p2, Vector2.Zero, t, float.IsPositiveInfinity(distance) ? 0f : (distance > 0f ? t / distance : 0f)));
         }
-        return result;
     }
 }
 

@@ -6,6 +6,10 @@
 // along the view); screen (pixels of the whole drawable, or of the target texture, from the
 // lower-left; z as viewport).
 // Enabled cameras render every frame in Depth order (ties: the one enabled first).
+// OnWillRenderObject: after a camera's pre-cull hook (Camera.Current is that camera), each
+// enabled behaviour declaring it hears it once when the camera will draw a renderer of its
+// object (enabled, on a layer of the culling mask, something to draw, bounds in view), early
+// enough that what it changes (materials, properties, the transform) shows in that draw.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -225,7 +229,103 @@ public sealed class Camera : Behaviour
 
     internal override void EngineRemove() => enabledCameras.Remove(this);
 
-    internal static void RaisePreCull(Camera c) => Raise(OnPreCull, c, "OnPreCull");
+    internal static void RaisePreCull(Camera c)
+    {
+        Raise(OnPreCull, c, "OnPreCull");
+        c.SendWillRenderObject();
+    }
+
+    // Behaviours that declare OnWillRenderObject, in the order they woke.
+    private static readonly List<Behaviour> willRenderListeners = new();
+    private static readonly List<Behaviour> willRenderScratch = new();
+    private static bool sendingWillRender;
+
+    internal static void AddWillRenderListener(Behaviour b)
+    {
+        // Cleared on reset even where rendering was never set up (a camera rendered by hand).
+        EngineLoop.AddResetAction(ClearWillRenderListeners);
+        if (!willRenderListeners.Contains(b)) willRenderListeners.Add(b);
+    }
+
+    private static void ClearWillRenderListeners()
+    {
+        willRenderListeners.Clear();
+        willRenderScratch.Clear();
+        sendingWillRender = false;
+    }
+
+    internal static void RemoveWillRenderListener(Behaviour b) => willRenderListeners.Remove(b);
+
+    private void SendWillRenderObject()
+    {
+        if (willRenderListeners.Count == 0 || !HasViewport) return;
+        // A listener may render a camera itself (or wake more listeners): the list is copied first.
+        var list = sendingWillRender ? new List<Behaviour>() : willRenderScratch;
+        list.AddRange(willRenderListeners);
+        bool outer = !sendingWillRender;
+        sendingWillRender = true;
+        try
+        {
+            var toCamera = WorldToCameraMatrix;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (!b.IsActiveAndEnabled || !DrawsRendererOf(b.SceneObject, toCamera)) continue;
+                ObjectMessages.Table.Call(b, ObjectMessages.WillRenderObject, null, enabledOnly: true);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            if (outer) sendingWillRender = false;
+        }
+    }
+
+    // The viewport the render pass draws into is not empty (after rounding to pixels).
+    private bool HasViewport
+    {
+        get
+        {
+            var p = PixelRect;
+            return MathF.Round(p.XMax) > MathF.Round(p.XMin) && MathF.Round(p.YMax) > MathF.Round(p.YMin);
+        }
+    }
+
+    private bool DrawsRendererOf(SceneObject so, Matrix4x4 toCamera)
+    {
+        var comps = so.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && WillDraw(r, toCamera)) return true;
+        return false;
+    }
+
+    /// <summary>Whether this camera's pass draws the renderer: the render pass's own gathering rule.</summary>
+    internal bool WillDraw(Renderer r, Matrix4x4 worldToCamera)
+    {
+        if (!r.IsActiveAndEnabled || (cullingMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawCount == 0) return false;
+        return InView(r.Bounds, worldToCamera);
+    }
+
+    // The box's corners in viewport space: out when all lie beyond one side of the view or
+    // outside the clip range; perspective views skip boxes that reach behind the near plane,
+    // whose corners would project mirrored.
+    internal bool InView(Bounds b, Matrix4x4 worldToCamera)
+    {
+        var lo = b.Min;
+        var hi = b.Max;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+            var v = CameraToViewport(Vector3.Transform(corner, worldToCamera));
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        if (max.Z < nearClipPlane || min.Z > farClipPlane) return false;
+        if (!orthographic && min.Z < nearClipPlane) return false;
+        return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
+    }
     internal static void RaisePreRender(Camera c) => Raise(OnPreRender, c, "OnPreRender");
     internal static void RaisePostRender(Camera c) => Raise(OnPostRender, c, "OnPostRender");
 
@@ -249,6 +349,7 @@ public sealed class Camera : Behaviour
     internal static void ResetAll()
     {
         enabledCameras.Clear();
+        ClearWillRenderListeners();
         Current = null;
         OnPreCull = null;
         OnPreRender = null;

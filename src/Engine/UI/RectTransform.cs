@@ -3,6 +3,8 @@
 // and a size added to the span of the anchors. The local position stays the stored truth,
 // so moving the object through Transform (tweens, scripts) moves the rectangle too; when a
 // parent's rectangle changes, descendants keep their anchored positions.
+// OnRectTransformDimensionsChange reaches the behaviours of every rectangle whose computed size
+// changed (its own values, an ancestor's, or a new parent), once per change, after the change.
 using System;
 using System.Numerics;
 
@@ -18,6 +20,8 @@ public class RectTransform : Transform
     [SerializeField] private Vector2 anchoredPosition;
     private bool placed;
     private Vector2 saved;
+    private Vector2 sizeBefore;
+    private bool sizeChanged;
 
     public Vector2 AnchorMin { get => anchorMin; set => Change(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => Change(ref anchorMax, value); }
@@ -96,9 +100,11 @@ public class RectTransform : Transform
         if (horizontal) { amin.X = amax.X = anchor; d.X = size; pos.X = far ? -inset - size * (1f - pivot.X) : inset + size * pivot.X; }
         else { amin.Y = amax.Y = anchor; d.Y = size; pos.Y = far ? -inset - size * (1f - pivot.Y) : inset + size * pivot.Y; }
         SaveChildren();
+        RecordSizes();
         anchorMin = amin; anchorMax = amax; sizeDelta = d;
         RestoreChildren();
         AnchoredPosition = pos;
+        if (MarkChangedSizes()) SendPendingMessages();
     }
 
     /// <summary>The rectangle's corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
@@ -170,9 +176,57 @@ public class RectTransform : Transform
         EnsurePlaced();
         var own = AnchoredPosition;
         SaveChildren();
+        RecordSizes();
         field = value;
         AnchoredPosition = own;
         RestoreChildren();
+        if (MarkChangedSizes()) SendPendingMessages();
+    }
+
+    // Size tracking: the size of this rectangle and of its rect descendants (which follow it)
+    // before a change, compared after it; the changed ones are marked, then told.
+
+    private Vector2 SizeIn(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    private void RecordSizes()
+    {
+        sizeBefore = Rect.Size;
+        RecordChildSizes(sizeBefore);
+    }
+
+    private void RecordChildSizes(Vector2 size)
+    {
+        for (int i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform c)
+            {
+                c.sizeBefore = c.SizeIn(size);
+                c.RecordChildSizes(c.sizeBefore);
+            }
+    }
+
+    private bool MarkChangedSizes() => MarkTree(Rect.Size);
+
+    // A rectangle whose size stayed leaves its descendants' sizes as they were.
+    private bool MarkTree(Vector2 size)
+    {
+        if (size == sizeBefore) return false;
+        sizeChanged = true;
+        for (int i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform c) c.MarkTree(c.SizeIn(size));
+        return true;
+    }
+
+    internal override void BeforeReparent() => RecordSizes();
+
+    internal override void AfterReparent() => MarkChangedSizes();
+
+    internal override void SendPendingMessages()
+    {
+        if (!sizeChanged) return;
+        sizeChanged = false;
+        if (IsAttached) ObjectMessages.Send(SceneObject, ObjectMessages.RectDimensionsChanged);
+        for (int i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform c) c.SendPendingMessages();
     }
 
     // Descendants keep their anchored positions across a change of this rectangle.

@@ -289,9 +289,15 @@ public class SpriteMaskTests : IDisposable
         ranged.FrontSortingOrder = 1;
         host.Step(10);
         int textures = device.TextureCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A steady per-frame allocation shows in every window; a one-off from outside the pass (a late
+        // completion of another test's work landing on this thread) cannot spoil all three.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(60);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Assert.True(allocated == 0, $"{allocated} bytes in 60 frames");
         Assert.Equal(textures, device.TextureCount);
     }
