@@ -318,7 +318,6 @@ internal static class RenderPass
         items.Clear();
         var renderers = Renderer.Active;
         int mask = cam.CullingMask;
-        float near = cam.NearClipPlane, far = cam.FarClipPlane;
         maskedItems = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -328,7 +327,7 @@ internal static class RenderPass
             if ((mask & (1 << so.Layer)) == 0) continue;
             int parts = r.DrawCount;
             if (parts == 0) continue;
-            if (!InView(cam, worldToCamera, r.Bounds, near, far)) continue;
+            if (!cam.InView(r.Bounds, worldToCamera)) continue;
             int layer = SortingLayers.ValueOf(r.SortingLayerName);
             float distance = Vector3.Dot(r.Transform.Position - origin, forward);
             var interaction = r is SpriteRenderer sr ? sr.MaskInteraction : SpriteMaskInteraction.None;
@@ -350,27 +349,6 @@ internal static class RenderPass
                 });
             }
         }
-    }
-
-    // The box's corners in viewport space: off when all lie beyond one side of the view or
-    // outside the clip range. Perspective views skip boxes that reach behind the camera,
-    // whose corners would project mirrored.
-    private static bool InView(Camera cam, Matrix4x4 worldToCamera, Bounds b, float near, float far)
-    {
-        var lo = b.Min;
-        var hi = b.Max;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
-            var v = cam.CameraToViewport(Vector3.Transform(corner, worldToCamera));
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-        if (max.Z < near || min.Z > far) return false;
-        if (!cam.Orthographic && min.Z < near) return false;
-        return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
     }
 
     // Sprite masks (see the header).
