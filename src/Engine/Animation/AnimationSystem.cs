@@ -1,7 +1,8 @@
 // The animation pass: every enabled ClipAnimation, Animator and TimelinePlayer advances once a
 // frame in FramePhase.Animation, in the order they were enabled. Players leaving during the pass
 // (an event callback disables one) are nulled and compacted after it, so a steady frame
-// allocates nothing. Also the event firing shared by the players.
+// allocates nothing. Players that animate physics advance in the fixed steps instead. Also the
+// event firing and the renderer-visibility test shared by the players.
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -12,12 +13,16 @@ internal interface IAnimationPlayer
 {
     void Tick(float scaledDelta, float unscaledDelta);
     int Slot { get; set; }
+
+    /// <summary>Advanced in each fixed step (with the physics) instead of once a frame.</summary>
+    bool OnPhysicsStep => false;
 }
 
 internal static class AnimationSystem
 {
     private static readonly List<IAnimationPlayer?> players = new();
     private static readonly Action tick = Tick;
+    private static readonly Action fixedTick = FixedTick;
     private static bool hooked, holes;
 
     public static void Add(IAnimationPlayer p)
@@ -26,6 +31,7 @@ internal static class AnimationSystem
         {
             hooked = true;
             EngineLoop.AddHook(FramePhase.Animation, tick);
+            EngineLoop.AddHook(FramePhase.FixedStep, fixedTick);
             EngineLoop.AddResetAction(static () => { players.Clear(); holes = false; });
         }
         if (p.Slot >= 0) return;
@@ -47,7 +53,7 @@ internal static class AnimationSystem
         for (int i = 0; i < n; i++)
         {
             var p = players[i];
-            if (p is null) continue;
+            if (p is null || p.OnPhysicsStep) continue;
             try { p.Tick(scaled, unscaled); }
             catch (Exception e) { EngineLog.Exception(e, $"animation of {p}"); }
         }
@@ -62,6 +68,32 @@ internal static class AnimationSystem
         }
         players.RemoveRange(w, players.Count - w);
         holes = false;
+    }
+
+    // Players that animate physics move with the bodies: one step per fixed step, of its length.
+    private static void FixedTick()
+    {
+        float step = Time.DeltaTime;
+        int n = players.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = players[i];
+            if (p is null || !p.OnPhysicsStep) continue;
+            try { p.Tick(step, step); }
+            catch (Exception e) { EngineLog.Exception(e, $"animation of {p}"); }
+        }
+    }
+
+    /// <summary>
+    /// True when something was rendered and none of the renderers of the object and its children
+    /// was drawn in the last render pass. Before the first pass nothing counts as hidden.
+    /// </summary>
+    public static bool RenderersHidden(SceneObject so)
+    {
+        if (Graphics.LastRenderedFrame < 0) return false;
+        foreach (var r in so.GetComponentsInChildren<Renderer>())
+            if (r.IsVisible) return false;
+        return true;
     }
 
     /// <summary>

@@ -6,6 +6,9 @@
 // Play takes effect at the next update, as Update(0) right after it shows. States loop when
 // their clip's wrap mode loops; otherwise they hold the last frame while the normalized time
 // goes on past 1. Hashes are StringToHash of a name or of "Layer.State" ("Base Layer.Idle").
+// UpdateMode AnimatePhysics advances in the fixed steps; a culling mode skips the pose (or
+// everything) while the object is not drawn. A recorder keeps the states of each update and
+// plays them back (StartRecording, StartPlayback, PlaybackTime, StopPlayback).
 using System;
 using System.Collections.Generic;
 using System.Text;
@@ -15,7 +18,29 @@ namespace Engine;
 public enum AnimatorUpdateMode
 {
     Normal = 0,
+
+    /// <summary>Advance in the fixed steps, with the physics, by the fixed step length.</summary>
+    AnimatePhysics = 1,
     UnscaledTime = 2,
+}
+
+/// <summary>What the animator skips while none of its object's renderers is drawn.</summary>
+public enum AnimatorCullingMode
+{
+    AlwaysAnimate = 0,
+
+    /// <summary>States, events and transitions go on; the pose is not written.</summary>
+    CullUpdateTransforms = 1,
+
+    /// <summary>Nothing happens: time stands still.</summary>
+    CullCompletely = 2,
+}
+
+public enum AnimatorRecorderMode
+{
+    Offline = 0,
+    Playback = 1,
+    Record = 2,
 }
 
 /// <summary>A layer's state as the animator shows it.</summary>
@@ -73,6 +98,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     [SerializeField] private AnimatorController? controller;
     [SerializeField] private AnimatorUpdateMode updateMode;
     [SerializeField] private bool keepStateOnDisable;
+    [SerializeField] private AnimatorCullingMode cullingMode;
 
     [NonSerialized] private AnimatorController? built;
     [NonSerialized] private LayerRun[] layers = Array.Empty<LayerRun>();
@@ -125,7 +151,28 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         }
     }
 
-    public AnimatorUpdateMode UpdateMode { get => updateMode; set => updateMode = value; }
+    public AnimatorUpdateMode UpdateMode
+    {
+        get => updateMode;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not an update mode.");
+            updateMode = value;
+        }
+    }
+
+    /// <summary>What is skipped while the object is not drawn (the frame's own update; Update(dt) by hand always runs).</summary>
+    public AnimatorCullingMode CullingMode
+    {
+        get => cullingMode;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not a culling mode.");
+            cullingMode = value;
+        }
+    }
+
+    bool IAnimationPlayer.OnPhysicsStep => updateMode == AnimatorUpdateMode.AnimatePhysics;
 
     /// <summary>Keep states and parameters when disabled (otherwise enabling again starts over).</summary>
     public bool KeepStateOnDisable { get => keepStateOnDisable; set => keepStateOnDisable = value; }
@@ -168,6 +215,10 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         for (int i = 0; i < layers.Length; i++) layers[i] = new LayerRun { Layer = c.Layers[i] };
         ResetLayers();
         bindings?.Clear();
+        // Recorded frames name states of the old controller.
+        recorded.Clear();
+        recorderMode = AnimatorRecorderMode.Offline;
+        live = null;
     }
 
     private void ResetParameters()
@@ -196,8 +247,129 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     {
         bindings?.Clear();
         if (!Ready()) return;
+        if (recorderMode == AnimatorRecorderMode.Playback) { recorderMode = AnimatorRecorderMode.Offline; live = null; }
         ResetParameters();
         ResetLayers();
+    }
+
+    // The recorder: while recording, every update keeps the layers' states; playback shows a
+    // recorded moment (PlaybackTime) instead of running, and stopping it goes back to where the
+    // animator was when playback began. Stopping playback when none runs changes nothing.
+
+    private struct LayerSnapshot
+    {
+        public int Current, Next;
+        public float Time, NextTime, Elapsed, Duration, Weight;
+        public bool FromInclusive, NextFromInclusive;
+    }
+
+    [NonSerialized] private readonly List<(float Time, LayerSnapshot[] Layers)> recorded = new();
+    [NonSerialized] private AnimatorRecorderMode recorderMode;
+    [NonSerialized] private LayerSnapshot[]? live;
+    [NonSerialized] private int recordLimit;
+    [NonSerialized] private float recordClock, playbackTime;
+
+    public AnimatorRecorderMode RecorderMode => recorderMode;
+
+    /// <summary>Time of the first recorded frame; -1 when nothing is recorded.</summary>
+    public float RecorderStartTime => recorded.Count > 0 ? recorded[0].Time : -1f;
+
+    /// <summary>Time of the last recorded frame once recording stopped; -1 while recording or when nothing is recorded.</summary>
+    public float RecorderStopTime => recorded.Count > 0 && recorderMode != AnimatorRecorderMode.Record ? recorded[^1].Time : -1f;
+
+    /// <summary>
+    /// Drops any earlier recording and keeps the state after every update from now on (the
+    /// present state is the frame at time 0). <paramref name="frameCount"/> above 0 keeps only
+    /// that many latest frames; 0 keeps all.
+    /// </summary>
+    public void StartRecording(int frameCount = 0)
+    {
+        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount), frameCount, "A frame count cannot be negative.");
+        if (!Ready()) throw new InvalidOperationException($"The animator on '{Name}' has no controller to record.");
+        if (recorderMode == AnimatorRecorderMode.Playback) StopPlayback();
+        recorded.Clear();
+        recordLimit = frameCount;
+        recordClock = 0f;
+        recorderMode = AnimatorRecorderMode.Record;
+        Record();
+    }
+
+    public void StopRecording()
+    {
+        if (recorderMode == AnimatorRecorderMode.Record) recorderMode = AnimatorRecorderMode.Offline;
+    }
+
+    /// <summary>Shows the recording from its first frame; the animator stops running until StopPlayback.</summary>
+    public void StartPlayback()
+    {
+        if (!Ready()) throw new InvalidOperationException($"The animator on '{Name}' has no controller.");
+        if (recorderMode == AnimatorRecorderMode.Record) StopRecording();
+        if (recorded.Count == 0) throw new InvalidOperationException($"The animator on '{Name}' has nothing recorded to play back.");
+        if (recorderMode == AnimatorRecorderMode.Playback) return;
+        live = Snapshot();
+        recorderMode = AnimatorRecorderMode.Playback;
+        PlaybackTime = RecorderStartTime;
+    }
+
+    /// <summary>Leaves playback: the animator runs on from the state it had when playback began. No playback: no change.</summary>
+    public void StopPlayback()
+    {
+        if (recorderMode != AnimatorRecorderMode.Playback) return;
+        recorderMode = AnimatorRecorderMode.Offline;
+        if (live is not null) Restore(live);
+        live = null;
+        if (SceneObject) Sample();
+    }
+
+    /// <summary>The recorded moment shown during playback (clamped to the recording).</summary>
+    public float PlaybackTime
+    {
+        get => recorderMode == AnimatorRecorderMode.Playback ? playbackTime : -1f;
+        set
+        {
+            if (recorderMode != AnimatorRecorderMode.Playback) throw new InvalidOperationException($"The animator on '{Name}' is not in playback.");
+            if (float.IsNaN(value)) throw new ArgumentException("A playback time cannot be NaN.", nameof(value));
+            playbackTime = Math.Clamp(value, recorded[0].Time, recorded[^1].Time);
+            // The frame at or before the time.
+            int at = 0;
+            while (at + 1 < recorded.Count && recorded[at + 1].Time <= playbackTime) at++;
+            Restore(recorded[at].Layers);
+            if (SceneObject) Sample();
+        }
+    }
+
+    private void Record()
+    {
+        recorded.Add((recordClock, Snapshot()));
+        if (recordLimit > 0 && recorded.Count > recordLimit) recorded.RemoveAt(0);
+    }
+
+    private LayerSnapshot[] Snapshot()
+    {
+        var snap = new LayerSnapshot[layers.Length];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            snap[i] = new LayerSnapshot
+            {
+                Current = l.Current, Next = l.Next, Time = l.Time, NextTime = l.NextTime,
+                Elapsed = l.Elapsed, Duration = l.Duration, Weight = l.Weight,
+                FromInclusive = l.FromInclusive, NextFromInclusive = l.NextFromInclusive,
+            };
+        }
+        return snap;
+    }
+
+    private void Restore(LayerSnapshot[] snap)
+    {
+        for (int i = 0; i < layers.Length && i < snap.Length; i++)
+        {
+            var l = layers[i];
+            var s = snap[i];
+            l.Current = s.Current; l.Next = s.Next; l.Time = s.Time; l.NextTime = s.NextTime;
+            l.Elapsed = s.Elapsed; l.Duration = s.Duration; l.Weight = s.Weight;
+            l.FromInclusive = s.FromInclusive; l.NextFromInclusive = s.NextFromInclusive;
+        }
     }
 
     // Parameters.
@@ -364,9 +536,13 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     // Stepping.
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times Speed) and applies the pose; 0 applies pending plays and the pose.</summary>
-    public void Update(float deltaTime)
+    public void Update(float deltaTime) => Advance(deltaTime, true);
+
+    private void Advance(float deltaTime, bool writePose)
     {
         if (!Ready() || !SceneObject) return;
+        // Playback shows the recording; the machine waits (plays asked for stay pending).
+        if (recorderMode == AnimatorRecorderMode.Playback) return;
         float d = deltaTime * speed;
         var target = SceneObject;
         for (int li = 0; li < layers.Length; li++)
@@ -393,7 +569,12 @@ public sealed class Animator : Behaviour, IAnimationPlayer
             else TryTransition(l, state, prevN, l.Time / state.LengthOrOne);
             if (!target || built is null) return;   // an event callback removed the object or changed the controller
         }
-        Sample();
+        if (recorderMode == AnimatorRecorderMode.Record)
+        {
+            recordClock += deltaTime;
+            Record();
+        }
+        if (writePose) Sample();
     }
 
     private static WrapMode StateWrap(AnimatorState s) => s.Clip is { WrapMode: WrapMode.Loop or WrapMode.PingPong } c ? c.WrapMode : WrapMode.ClampForever;
@@ -531,6 +712,9 @@ public sealed class Animator : Behaviour, IAnimationPlayer
 
     void IAnimationPlayer.Tick(float scaledDelta, float unscaledDelta)
     {
-        if (IsActiveAndEnabled) Update(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
+        if (!IsActiveAndEnabled) return;
+        bool hidden = cullingMode != AnimatorCullingMode.AlwaysAnimate && AnimationSystem.RenderersHidden(SceneObject);
+        if (hidden && cullingMode == AnimatorCullingMode.CullCompletely) return;
+        Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta, !hidden);
     }
 }

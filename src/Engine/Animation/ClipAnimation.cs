@@ -4,8 +4,10 @@
 // and are sampled together onto the object tree (weights blend). A state that plays once
 // stops at its end after applying its last values, which stay; Stop rewinds without sampling.
 // Play enables a state at its current time (a stopped state is at 0), so setting Time first
-// starts it elsewhere. Content: `clip` (played on enable when playAutomatically), `clips`,
-// `wrapMode`, `unscaledTime`.
+// starts it elsewhere. With AnimatePhysics it advances in the fixed steps instead; culling
+// based on renderers makes it stand still while nothing of its object is drawn. Content: `clip`
+// (played on enable when playAutomatically), `clips`, `wrapMode`, `unscaledTime`,
+// `animatePhysics`, `cullingType`.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -16,6 +18,16 @@ public enum PlayMode
 {
     StopSameLayer = 0,
     StopAll = 4,
+}
+
+/// <summary>When a clip player may skip its work.</summary>
+public enum AnimationCullingType
+{
+    /// <summary>Always advance and apply.</summary>
+    AlwaysAnimate = 0,
+
+    /// <summary>Stand still (no time, no events, no pose) while none of the object's renderers is drawn.</summary>
+    BasedOnRenderers = 1,
 }
 
 public enum QueueMode
@@ -130,6 +142,8 @@ public sealed class ClipAnimation : Behaviour, IAnimationPlayer, IEnumerable<Ani
     [SerializeField] private bool playAutomatically = true;
     [SerializeField] private WrapMode wrapMode;
     [SerializeField] private bool unscaledTime;
+    [SerializeField] private bool animatePhysics;
+    [SerializeField] private AnimationCullingType cullingType;
 
     [NonSerialized] private List<AnimationState>? states;
     [NonSerialized] private AnimationBindings? bindings;
@@ -163,6 +177,23 @@ public sealed class ClipAnimation : Behaviour, IAnimationPlayer, IEnumerable<Ani
 
     /// <summary>Advance in unscaled time (menus that run while the game is paused).</summary>
     public bool UnscaledTime { get => unscaledTime; set => unscaledTime = value; }
+
+    /// <summary>Advance in the fixed steps, with the physics bodies, by the fixed step length
+    /// (scaled time: UnscaledTime does not apply), instead of once a frame.</summary>
+    public bool AnimatePhysics { get => animatePhysics; set => animatePhysics = value; }
+
+    /// <summary>Whether the player stands still while its object is not drawn.</summary>
+    public AnimationCullingType CullingType
+    {
+        get => cullingType;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not a culling type.");
+            cullingType = value;
+        }
+    }
+
+    bool IAnimationPlayer.OnPhysicsStep => animatePhysics;
 
     private List<AnimationState> States
     {
@@ -227,6 +258,13 @@ public sealed class ClipAnimation : Behaviour, IAnimationPlayer, IEnumerable<Ani
     }
 
     public void AddClip(AnimationClip newClip) => AddClip(newClip, newClip.Name);
+
+    /// <summary>The clip of the state of that name; null when there is none.</summary>
+    public AnimationClip? GetClip(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Find(name)?.Clip;
+    }
 
     public void RemoveClip(string name)
     {
@@ -356,7 +394,8 @@ public sealed class ClipAnimation : Behaviour, IAnimationPlayer, IEnumerable<Ani
     void IAnimationPlayer.Tick(float scaledDelta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled) return;
-        float dt = unscaledTime ? unscaledDelta : scaledDelta;
+        if (cullingType == AnimationCullingType.BasedOnRenderers && AnimationSystem.RenderersHidden(SceneObject)) return;
+        float dt = unscaledTime && !animatePhysics ? unscaledDelta : scaledDelta;
         var list = States;
         var target = SceneObject;
         bool any = false;

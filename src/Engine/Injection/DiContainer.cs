@@ -9,6 +9,8 @@
 //             InstantiateComponent<T>(object): injection happens before the components wake
 //   life      Build() makes the eager values and runs IInitializable in order; Tick() runs
 //             ITickable; Dispose() runs IDisposable then ILateDisposable (reverse binding order)
+//   re-binding Unbind<T>(id), Rebind<T>(id): a contract's bindings replaced while running; the
+//             values the old ones kept are disposed
 // A request looks in this container, then its parent; a value is built from the container that
 // holds its binding. Bindings made after Build() take effect at the next request.
 using System;
@@ -33,6 +35,7 @@ public sealed class DiContainer : IDisposable
     private readonly HashSet<object> initialized = new(ReferenceEqualityComparer.Instance);
     private bool indexDirty;
     private int lateProcessed;
+    private int nextOrder;
 
     public DiContainer(DiContainer? parent = null) => Parent = parent;
 
@@ -119,10 +122,102 @@ public sealed class DiContainer : IDisposable
     private Binding AddBinding(Type[] contracts, Type? concrete)
     {
         ThrowIfDisposed();
-        var b = new Binding(this, contracts, concrete, bindings.Count);
+        var b = new Binding(this, contracts, concrete, nextOrder++);
         bindings.Add(b);
         indexDirty = true;
         return b;
+    }
+
+    // Run-time re-binding.
+
+    /// <summary>
+    /// Removes this container's bindings of <typeparamref name="T"/> with that id (a parent's stay,
+    /// so later requests may be answered there). A binding that answers other contracts too only
+    /// stops answering this one. The values a removed binding made and kept (single and cached
+    /// ones, not given instances) leave the container: IDisposable and ILateDisposable ones are
+    /// disposed at once, tickables stop ticking. False when there was no such binding.
+    /// </summary>
+    public bool Unbind<T>(string? id = null) => Unbind(typeof(T), id);
+
+    public bool Unbind(Type contract, string? id = null)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(contract);
+        FlushLate();
+        var removed = new List<Binding>();
+        bool any = false;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.Id != id || !b.Answers(contract)) continue;
+            if (b.Building) throw new InjectionException($"{b.Describe()} cannot be unbound while it is being made{ChainText()}.");
+            any = true;
+            if (b.Contracts.Length > 1)
+            {
+                // What the binding makes must not change with its first contract.
+                b.Concrete ??= b.ValueType;
+                b.Contracts = Array.FindAll(b.Contracts, c => c != contract);
+                b.Decorated?.Remove(contract);
+                continue;
+            }
+            removed.Add(b);
+            bindings.RemoveAt(i);
+            if (i < lateProcessed) lateProcessed--;
+            i--;
+        }
+        if (!any) return false;
+        indexDirty = true;
+        foreach (var b in removed) Release(b);
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the bindings of <typeparamref name="T"/> with that id by a new one (built with the
+    /// returned builder, like Bind): requests from now on get the new binding's values. See Unbind
+    /// for what happens to the old values.
+    /// </summary>
+    public BindingBuilder<T> Rebind<T>(string? id = null)
+    {
+        Unbind<T>(id);
+        var builder = Bind<T>();
+        return id is null ? builder : builder.WithId(id);
+    }
+
+    // The values a removed binding kept: they leave the container and end their life now.
+    private void Release(Binding b)
+    {
+        // A given instance is never cached here: it stays its owner's.
+        var values = new List<object>();
+        if (b.HasCached && b.Cached is not null) values.Add(b.Cached);
+        // A single of a concrete type is shared by every single binding of it: it goes with the last.
+        if (b.SharesByType && singles.TryGetValue(b.ValueType, out var shared) && !bindings.Exists(o => o.SharesByType && o.ValueType == b.ValueType))
+        {
+            singles.Remove(b.ValueType);
+            values.Add(shared);
+        }
+        if (b.Decorated is not null)
+            foreach (var d in b.Decorated.Values)
+                if (d is not null && b.Source != BindSource.Instance) values.Add(d);
+        b.Cached = null;
+        b.HasCached = false;
+        b.Decorated = null;
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var v in values)
+        {
+            if (!seen.Add(v)) continue;
+            if (v is ITickable t) tickables.Remove(t);
+            initialized.Remove(v);
+            if (v is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception e) { EngineLog.Exception(e, $"Dispose of {v.GetType().Name} (unbound)"); }
+            }
+            if (v is ILateDisposable l)
+            {
+                try { l.LateDispose(); }
+                catch (Exception e) { EngineLog.Exception(e, $"LateDispose of {v.GetType().Name} (unbound)"); }
+            }
+        }
     }
 
     private static Type[] InterfacesOf(Type t, bool self)

@@ -69,6 +69,9 @@ public sealed class Fsm
     public FsmState? ActiveState { get; private set; }
     public string ActiveStateName => ActiveState?.Name ?? "";
     public FsmVariables Variables { get; } = new();
+
+    /// <summary>The locals as content gave them (what a restart puts back).</summary>
+    internal FsmVariables? InitialVariables { get; set; }
     public IReadOnlyList<FsmEvent> Events { get; internal set; } = Array.Empty<FsmEvent>();
 
     public bool Started { get; private set; }
@@ -136,6 +139,22 @@ public sealed class Fsm
             finally { depth--; }
         }
         ActiveState = null;
+    }
+
+    /// <summary>
+    /// Leaves the active state (exits run), drops delayed and queued events, puts the locals back
+    /// to their initial values and makes the machine ready to start again. The actions are kept,
+    /// so their awake step does not run a second time.
+    /// </summary>
+    internal void ResetForRestart()
+    {
+        Stop();
+        if (InitialVariables is { } initial) Variables.ApplyValues(initial);
+        Started = false;
+        Stopped = false;
+        finishedRaised = false;
+        foreach (var s in States)
+            foreach (var a in s.Actions) a.Entered = false;
     }
 
     // Frame steps.

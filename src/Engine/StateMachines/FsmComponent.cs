@@ -5,6 +5,8 @@
 // deactivating its object, pauses the machine in its state (its routines stop, as the
 // object's routines do); enabling resumes it without entering the state again. Destroying
 // the component leaves the active state (exit steps run) and drops its delayed events.
+// Restart starts the machine over from its start state with its initial locals; CopyTo gives
+// another object the same machine.
 using System;
 
 namespace Engine.StateMachines;
@@ -19,22 +21,33 @@ public sealed class FsmComponent : Behaviour
     private Fsm? fsm;
 
     /// <summary>The running machine; null before Start or when the component has no machine.</summary>
-    public Fsm? Fsm => fsm;
+    public Fsm? Fsm => Own;
+
+    // A copy made field by field (reflection copies of components) carries the source's running
+    // machine: it is never driven from here, the copy builds its own in Start.
+    private Fsm? Own
+    {
+        get
+        {
+            if (fsm is not null && !ReferenceEquals(fsm.Owner, this)) fsm = null;
+            return fsm;
+        }
+    }
 
     public FsmTemplate? Template => template;
 
     /// <summary>The machine's name (from its content unless set).</summary>
     public string FsmName
     {
-        get => fsm?.Name ?? fsmName ?? definition?.Name ?? "";
+        get => Own?.Name ?? fsmName ?? definition?.Name ?? "";
         set
         {
             fsmName = value;
-            if (fsm is not null) fsm.Name = value;
+            if (Own is { } f) f.Name = value;
         }
     }
 
-    public string ActiveStateName => fsm?.ActiveStateName ?? "";
+    public string ActiveStateName => Own?.ActiveStateName ?? "";
 
     internal FsmDefinition? Definition => definition;
 
@@ -49,7 +62,7 @@ public sealed class FsmComponent : Behaviour
     public void SetTemplate(FsmTemplate? newTemplate)
     {
         if (newTemplate is not null && !newTemplate) throw new ArgumentException("The template is destroyed.", nameof(newTemplate));
-        bool wasStarted = fsm is not null;
+        bool wasStarted = Own is not null;
         fsm?.Stop();
         fsm = null;
         template = newTemplate;
@@ -57,11 +70,58 @@ public sealed class FsmComponent : Behaviour
         if (wasStarted && Started) BuildAndStart();
     }
 
+    /// <summary>
+    /// Starts the machine over: the active state is left (its exits run), delayed events are
+    /// dropped, the locals take their initial values again and the start state is entered at
+    /// once. Globals keep their values. On a disabled component (or inactive object) the machine
+    /// waits at its start and enters it when enabled. Before Start this changes nothing: the
+    /// machine starts fresh anyway.
+    /// </summary>
+    public void Restart()
+    {
+        if (definition is null) throw new InvalidOperationException($"The state machine component on '{(SceneObject ? SceneObject.Name : "?")}' has no machine to restart.");
+        if (IsRemoved) throw new InvalidOperationException("The state machine component is destroyed.");
+        var f = Own;
+        if (f is null)
+        {
+            if (Started) BuildAndStart();
+            return;
+        }
+        f.ResetForRestart();
+        if (IsActiveAndEnabled) f.Start();
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="target"/> a component with this one's machine: the same template
+    /// (or inline machine), name and enabled flag. The copy builds its own machine, with fresh
+    /// locals, when it starts.
+    /// </summary>
+    public FsmComponent CopyTo(SceneObject target)
+    {
+        if (!target) throw new ArgumentException("The target object is missing or destroyed.", nameof(target));
+        if (IsRemoved) throw new InvalidOperationException("The state machine component is destroyed.");
+        var copy = target.AddComponent<FsmComponent>();
+        copy.Enabled = Enabled;
+        copy.fsmName = fsmName ?? Own?.Name;
+        if (definition is not null) copy.SetTemplateOrDefinition(definition, template);
+        return copy;
+    }
+
+    private void SetTemplateOrDefinition(FsmDefinition def, FsmTemplate? from)
+    {
+        bool started = Own is not null;
+        fsm?.Stop();
+        fsm = null;
+        definition = def;
+        template = from;
+        if (started && Started) BuildAndStart();
+    }
+
     /// <summary>Sends an event by name to this machine.</summary>
     public void SendEvent(string eventName)
     {
         if (string.IsNullOrEmpty(eventName)) return;
-        fsm?.Event(FsmEvent.GetFsmEvent(eventName));
+        Own?.Event(FsmEvent.GetFsmEvent(eventName));
     }
 
     /// <summary>Sends an event by name to every running machine.</summary>
@@ -74,8 +134,7 @@ public sealed class FsmComponent : Behaviour
     private void BuildAndStart()
     {
         if (definition is null || IsRemoved) return;
-        fsm = definition.Instantiate(this);
-        if (fsmName is not null) fsm.Name = fsmName;
+        fsm = definition.Instantiate(this, fsmName);
         if (IsActiveAndEnabled) fsm.Start();
     }
 
@@ -83,20 +142,20 @@ public sealed class FsmComponent : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (fsm is null) return;
-        if (!fsm.Started) fsm.Start();
-        else fsm.Resume();
+        if (Own is not { } f) return;
+        if (!f.Started) f.Start();
+        else f.Resume();
     }
 
-    protected internal override void OnDisable() => fsm?.Pause();
+    protected internal override void OnDisable() => Own?.Pause();
 
-    protected internal override void OnDestroy() => fsm?.Stop();
+    protected internal override void OnDestroy() => Own?.Stop();
 
-    protected internal override void Update() => fsm?.Update();
+    protected internal override void Update() => Own?.Update();
 
-    protected internal override void LateUpdate() => fsm?.LateUpdate();
+    protected internal override void LateUpdate() => Own?.LateUpdate();
 
-    protected internal override void FixedUpdate() => fsm?.FixedUpdate();
+    protected internal override void FixedUpdate() => Own?.FixedUpdate();
 }
 
 /// <summary>A reusable machine from a `NAME.fsm.yaml` file under Resources.</summary>

@@ -17,6 +17,7 @@
 //           target: { none: true }    # the "none" mark
 //       transitions: { Go: Idle }
 // Owner-or-object parameters: `owner` (or nothing) or a scene-object value ({ ref: }, { var: }...).
+// Property setters: { target: <object value>, property: "Member.Path", value: <any value> }.
 // Event targets: self | broadcast, or { target: self|object|machine|component|broadcast,
 //   object: ..., machine: NAME, children: bool, excludeSelf: bool, component: { ref: P:FsmComponent } }.
 // Variable kinds: float int bool string vector2 vector3 color rect quaternion object sceneObject
@@ -284,8 +285,37 @@ internal static class FsmContent
         }
         if (type == typeof(FsmOwnerDefault)) return ReadOwnerDefault(scope, node);
         if (type == typeof(FsmEventTarget)) return ReadEventTarget(scope, node);
+        if (type == typeof(FsmProperty)) return ReadProperty(scope, node);
         var constant = ctx.ReadValue(node, type);
         return _ => Cloner.CloneValue(constant, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance));
+    }
+
+    private static readonly string[] propertyKeys = { "target", "property", "value" };
+
+    /// <summary>A property setter: { target: object value, property: "A.B", value: any-kind value }.</summary>
+    private static Func<Fsm, object?> ReadProperty(Scope scope, YamlNode node)
+    {
+        var ctx = scope.Ctx;
+        var map = ContentYaml.ExpectMap(ctx.File, node, "a property (target, property, value)");
+        Func<Fsm, object?>? target = null, value = null;
+        string path = "";
+        foreach (var (k, kn, v) in ContentYaml.Entries(ctx.File, map))
+        {
+            switch (k)
+            {
+                case "target": target = ReadVariableParameter(scope, v, typeof(FsmObject), new FsmObject()); break;
+                case "property": path = ContentYaml.ExpectText(ctx.File, v, "A member path"); break;
+                case "value": value = ReadVarParameter(scope, v); break;
+                default: throw ctx.Error(kn, $"unknown key '{k}' in a property (known: {string.Join(", ", propertyKeys)})");
+            }
+        }
+        if (path.Length == 0) throw ctx.Error(map, "a property needs 'property:', the member path");
+        return fsm => new FsmProperty
+        {
+            TargetObject = (FsmObject?)target?.Invoke(fsm) ?? new FsmObject(),
+            PropertyName = path,
+            Value = (FsmVar?)value?.Invoke(fsm) ?? new FsmVar(),
+        };
     }
 
     private static (string Key, YamlNode KeyNode, YamlNode Value)? Binding(YamlNode node)

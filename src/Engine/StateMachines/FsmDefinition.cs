@@ -22,9 +22,9 @@ internal sealed class FsmDefinition
     public List<StateDefinition> States { get; } = new();
     public List<(string Event, string To)> GlobalTransitions { get; } = new();
 
-    public Fsm Instantiate(FsmComponent owner)
+    public Fsm Instantiate(FsmComponent owner, string? machineName = null)
     {
-        var fsm = new Fsm(owner, Name, File);
+        var fsm = new Fsm(owner, machineName ?? Name, File);
         foreach (var (name, create) in Globals)
         {
             var existing = FsmVariables.Global.Find(name);
@@ -65,7 +65,41 @@ internal sealed class FsmDefinition
             states[i].Actions = actions;
         }
         fsm.StartState = StartState.Length > 0 ? byName[StartState] : null;
+        fsm.InitialVariables = InitialVariables();
+        if (!errorChecked)
+        {
+            // Once per loaded machine: its copies share the same parameters.
+            errorChecked = true;
+            CheckActions(fsm);
+        }
         return fsm;
+    }
+
+    private bool errorChecked;
+
+    /// <summary>A fresh table of the machine's locals with the values content gave them.</summary>
+    public FsmVariables InitialVariables()
+    {
+        var table = new FsmVariables();
+        foreach (var (_, create) in Variables) table.Add(create());
+        return table;
+    }
+
+    private void CheckActions(Fsm fsm)
+    {
+        foreach (var state in fsm.States)
+            foreach (var a in state.Actions)
+            {
+                string? problem;
+                try { problem = a.ErrorCheck(); }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, $"{File}: error check of action {a} in state '{state.Name}' of machine '{fsm.Name}'");
+                    continue;
+                }
+                if (!string.IsNullOrEmpty(problem))
+                    EngineLog.Error($"{File}: machine '{fsm.Name}', state '{state.Name}', action {a}: {problem}");
+            }
     }
 }
 
@@ -117,7 +151,7 @@ internal sealed class ActionDefinition
                 {
                     var t = f.FieldType;
                     if (t.IsAbstract) continue;
-                    if (typeof(NamedVariable).IsAssignableFrom(t) || t == typeof(FsmVar) || t == typeof(FsmOwnerDefault) || t == typeof(FsmEventTarget))
+                    if (typeof(NamedVariable).IsAssignableFrom(t) || t == typeof(FsmVar) || t == typeof(FsmOwnerDefault) || t == typeof(FsmEventTarget) || t == typeof(FsmProperty))
                         list.Add(f);
                 }
                 parameterFields[a.GetType()] = fields = list.ToArray();

@@ -6,6 +6,8 @@
 //                each frame (or fixed step) while the state is active and the action has not
 //                finished; only for actions whose class overrides them
 //   OnExit       when the state is left, finished or not (only if the action entered)
+//   ErrorCheck   once per loaded machine, after its parameters are set: a wrongly configured
+//                action answers what is wrong and the machine logs it (it still runs)
 // Finish() marks the action done for this visit (idempotent); when every action of the
 // state is done the state raises FINISHED.
 using System;
@@ -46,6 +48,9 @@ public abstract class FsmStateAction
     public virtual void OnLateUpdate() { }
     public virtual void OnFixedUpdate() { }
     public virtual void OnExit() { }
+
+    /// <summary>What is wrong with the action's parameters ("Action sends no events!"), or empty.</summary>
+    public virtual string ErrorCheck() => "";
 
     /// <summary>Ends this action's part in the current visit of its state.</summary>
     public void Finish()

@@ -4,7 +4,8 @@
 // Kinds: float, int, bool, string, vector2, vector3, color, rect, quaternion, object,
 // sceneObject, material, texture, enum, array; FsmVar holds a variable of any kind.
 // The global table is looked up by slash-separated name; a name it lacks gives an empty,
-// unbound variable whose writes no one sees. Globals may be added at run time.
+// unbound variable whose writes no one sees. Globals may be added at run time, one by one
+// (Add) or by installing a longer array of a kind (IntVariables = ...), then ApplyValues.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -196,14 +197,57 @@ public sealed class FsmArray : NamedVariable
         set => Values = value as object?[] ?? System.Array.Empty<object?>();
     }
 
-    public object? Get(int index) => Values[index];
-    public void Set(int index, object? value) => Values[index] = value;
+    public object? Get(int index) => Values[CheckIndex(index, Values.Length)];
+    public void Set(int index, object? value) => Values[CheckIndex(index, Values.Length)] = value;
 
     public void Resize(int length)
     {
+        if (length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, $"Array '{Name}' cannot have a negative length.");
         var v = Values;
         System.Array.Resize(ref v, length);
         Values = v;
+    }
+
+    // The operations below replace Values with a new array rather than editing it in place: an
+    // array read earlier (RawValue, a copy made by ApplyValues) keeps what it held.
+
+    /// <summary>Appends a value at the end.</summary>
+    public void Add(object? value) => Insert(Values.Length, value);
+
+    /// <summary>Puts a value at <paramref name="index"/> (0 to Length), moving the later ones up.</summary>
+    public void Insert(int index, object? value)
+    {
+        var old = Values;
+        if ((uint)index > (uint)old.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Array '{Name}' has {old.Length} values: an insert goes at 0 to {old.Length}.");
+        var v = new object?[old.Length + 1];
+        System.Array.Copy(old, 0, v, 0, index);
+        v[index] = value;
+        System.Array.Copy(old, index, v, index + 1, old.Length - index);
+        Values = v;
+    }
+
+    /// <summary>Takes out the value at <paramref name="index"/>, moving the later ones down.</summary>
+    public void RemoveAt(int index)
+    {
+        var old = Values;
+        CheckIndex(index, old.Length);
+        var v = new object?[old.Length - 1];
+        System.Array.Copy(old, 0, v, 0, index);
+        System.Array.Copy(old, index + 1, v, index, old.Length - index - 1);
+        Values = v;
+    }
+
+    /// <summary>Removes every value (the length becomes 0).</summary>
+    public void Clear() => Values = System.Array.Empty<object?>();
+
+    public int IndexOf(object? value) => System.Array.IndexOf(Values, value);
+
+    private int CheckIndex(int index, int length)
+    {
+        if ((uint)index >= (uint)length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, length == 0 ? $"Array '{Name}' is empty." : $"Array '{Name}' has {length} values (0 to {length - 1}).");
+        return index;
     }
 }
 
@@ -269,6 +313,117 @@ public sealed class FsmVariables
     }
 
     public T GetOrAdd<T>(string name) where T : NamedVariable, new() => (T)GetOrAdd(new T().Kind, name);
+
+    // The variables of one kind as an array. Code that adds globals at run time may build a
+    // longer array (the old variables, then new ones) and install it; the table then holds
+    // exactly the variables of that array for that kind, in its order after the other kinds'.
+    // Empty slots are skipped. Parameters bound to a variable the new array leaves out keep it,
+    // but it is no longer in the table.
+
+    /// <summary>The table's variables of one kind, in table order (a new array each call).</summary>
+    public NamedVariable[] GetVariables(VariableKind kind)
+    {
+        var list = new List<NamedVariable>();
+        foreach (var v in ordered) if (v.Kind == kind) list.Add(v);
+        return list.ToArray();
+    }
+
+    /// <summary>Makes <paramref name="variables"/> the table's variables of one kind. Nothing changes when any is wrong.</summary>
+    public void SetVariables(VariableKind kind, IReadOnlyList<NamedVariable?> variables)
+    {
+        ArgumentNullException.ThrowIfNull(variables);
+        var incoming = new List<NamedVariable>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < variables.Count; i++)
+        {
+            var v = variables[i];
+            if (v is null) continue;
+            if (v.Kind != kind) throw new ArgumentException($"Slot {i} holds the {v.Kind} variable '{v.Name}', not a {kind} one.", nameof(variables));
+            if (string.IsNullOrEmpty(v.Name)) throw new ArgumentException($"The {kind} variable in slot {i} has no name.", nameof(variables));
+            if (!names.Add(v.Name)) throw new ArgumentException($"The name '{v.Name}' is in the {kind} array twice.", nameof(variables));
+            if (byName.TryGetValue(v.Name, out var other) && other.Kind != kind)
+                throw new ArgumentException($"The name '{v.Name}' belongs to a {other.Kind} variable of the table.", nameof(variables));
+            incoming.Add(v);
+        }
+        var keep = new HashSet<NamedVariable>(incoming, ReferenceEqualityComparer.Instance);
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var v = ordered[i];
+            if (v.Kind != kind || keep.Contains(v)) continue;
+            ordered.RemoveAt(i);
+            byName.Remove(v.Name);
+            v.UseVariable = false;
+        }
+        // The kind's variables go to the end in the array's order, so GetVariables gives it back.
+        ordered.RemoveAll(v => v.Kind == kind);
+        foreach (var v in incoming)
+        {
+            v.UseVariable = true;
+            byName[v.Name] = v;
+            ordered.Add(v);
+        }
+    }
+
+    public FsmFloat[] FloatVariables { get => Typed<FsmFloat>(VariableKind.Float); set => SetVariables(VariableKind.Float, value); }
+    public FsmInt[] IntVariables { get => Typed<FsmInt>(VariableKind.Int); set => SetVariables(VariableKind.Int, value); }
+    public FsmBool[] BoolVariables { get => Typed<FsmBool>(VariableKind.Bool); set => SetVariables(VariableKind.Bool, value); }
+    public FsmString[] StringVariables { get => Typed<FsmString>(VariableKind.String); set => SetVariables(VariableKind.String, value); }
+    public FsmVector2[] Vector2Variables { get => Typed<FsmVector2>(VariableKind.Vector2); set => SetVariables(VariableKind.Vector2, value); }
+    public FsmVector3[] Vector3Variables { get => Typed<FsmVector3>(VariableKind.Vector3); set => SetVariables(VariableKind.Vector3, value); }
+    public FsmColor[] ColorVariables { get => Typed<FsmColor>(VariableKind.Color); set => SetVariables(VariableKind.Color, value); }
+    public FsmObject[] ObjectVariables { get => Typed<FsmObject>(VariableKind.Object); set => SetVariables(VariableKind.Object, value); }
+    public FsmSceneObject[] SceneObjectVariables { get => Typed<FsmSceneObject>(VariableKind.SceneObject); set => SetVariables(VariableKind.SceneObject, value); }
+    public FsmEnum[] EnumVariables { get => Typed<FsmEnum>(VariableKind.Enum); set => SetVariables(VariableKind.Enum, value); }
+    public FsmArray[] ArrayVariables { get => Typed<FsmArray>(VariableKind.Array); set => SetVariables(VariableKind.Array, value); }
+
+    private T[] Typed<T>(VariableKind kind) where T : NamedVariable
+    {
+        var list = new List<T>();
+        foreach (var v in ordered) if (v.Kind == kind) list.Add((T)v);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Copies the value of every variable of <paramref name="source"/> onto the variable of the
+    /// same name and kind in this table (arrays as copies, with their element kind). Names this
+    /// table lacks are skipped; a name held by a variable of another kind is logged and skipped.
+    /// Run after globals were installed at run time (with the global table as both source and
+    /// target, which leaves every value as it is), and to put a machine's locals back to the
+    /// values they started with. Returns how many variables took a value.
+    /// </summary>
+    public int ApplyValues(FsmVariables source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        int applied = 0;
+        // A copy: a setter could in principle touch the source table.
+        foreach (var from in source.ordered.ToArray())
+        {
+            if (!byName.TryGetValue(from.Name, out var to)) continue;
+            if (to.Kind != from.Kind)
+            {
+                EngineLog.Error($"Variable '{from.Name}' is {to.Kind} here and {from.Kind} in the source: its value was not applied.");
+                continue;
+            }
+            applied++;
+            if (ReferenceEquals(from, to)) continue;
+            switch (to)
+            {
+                case FsmArray a:
+                    var src = (FsmArray)from;
+                    a.ElementKind = src.ElementKind;
+                    a.Values = (object?[])src.Values.Clone();
+                    break;
+                case FsmEnum e:
+                    if (((FsmEnum)from).EnumType is { } t) e.EnumType = t;
+                    e.Value = ((FsmEnum)from).Value;
+                    break;
+                default:
+                    to.RawValue = from.RawValue;
+                    break;
+            }
+        }
+        return applied;
+    }
 
     /// <summary>The variable of that name and type; an empty unbound one when the table has none.</summary>
     public T Get<T>(string name) where T : NamedVariable, new() =>

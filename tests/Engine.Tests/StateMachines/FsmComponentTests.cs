@@ -1,0 +1,254 @@
+using System;
+using System.Linq;
+using System.Reflection;
+using Xunit;
+
+namespace Engine.StateMachines.Tests
+{
+    /// <summary>Says what is wrong when it has no event to send; its check may also fail outright.</summary>
+    public sealed class CheckedProbe : FsmStateAction
+    {
+        public static int Checks;
+        public FsmEvent? sendEvent;
+        public bool throwInCheck;
+
+        public override string ErrorCheck()
+        {
+            Checks++;
+            if (throwInCheck) throw new InvalidOperationException("check broke");
+            return sendEvent is null ? "Action sends no events!" : "";
+        }
+
+        public override void OnEnter() => Probe.Log.Add("checked entered");
+    }
+
+    public sealed class FsmComponentTests : IDisposable
+    {
+        private readonly FsmWorld world = new();
+
+        public FsmComponentTests() => CheckedProbe.Checks = 0;
+
+        public void Dispose() => world.Dispose();
+
+        // A counts up each frame into a local that starts at 10; Go leads to B.
+        private const string Counter = """
+            variables: { n: { int: 10 } }
+            events: [Go, Later]
+            states:
+              - name: A
+                actions:
+                  - type: Probe
+                    id: a
+                  - type: IntAdd
+                    intVariable: { var: n }
+                    add: 1
+                    everyFrame: true
+                transitions: { Go: B, Later: B }
+              - name: B
+                actions:
+                  - type: Probe
+                    id: b
+                transitions: { Later: A }
+            """;
+
+        [Fact]
+        public void RestartLeavesTheStateResetsLocalsAndEntersTheStartStateAgain()
+        {
+            var global = FsmVariables.Global.Add(new FsmInt { Name = "Keep/Me", Value = 1 });
+            var m = world.Machine(Counter);
+            world.Host.Step(2);
+            m.SendEvent("Go");
+            var n = m.Fsm!.Variables.GetFsmInt("n");
+            Assert.True(n.Value > 10);
+            global.Value = 5;
+            Probe.Log.Clear();
+
+            m.Restart();
+
+            Assert.Equal(new[] { "exit b", "enter a" }, Probe.Log);
+            Assert.Equal("A", m.ActiveStateName);
+            // The same variable object (bound parameters keep seeing it), back at its first value.
+            Assert.Same(n, m.Fsm.Variables.GetFsmInt("n"));
+            Assert.Equal(11, n.Value);      // the start state's enter step counted once already
+            Assert.Equal(5, global.Value);
+            world.Host.Step();
+            Assert.Equal(12, n.Value);
+        }
+
+        [Fact]
+        public void RestartDropsDelayedEvents()
+        {
+            var m = world.Machine(Counter);
+            var d = m.Fsm!.DelayedEvent(null, FsmEvent.GetFsmEvent("Later"), 0.05f);
+            m.Restart();
+            Assert.True(d!.IsKilled);
+            Assert.Equal(0, m.Fsm.DelayedEventCount);
+            world.Host.Step(10);
+            Assert.Equal("A", m.ActiveStateName);
+        }
+
+        [Fact]
+        public void RestartOfADisabledMachineWaitsForTheEnableToEnter()
+        {
+            var m = world.Machine(Counter);
+            m.SendEvent("Go");
+            m.Enabled = false;
+            Probe.Log.Clear();
+            m.Restart();
+            Assert.Equal(new[] { "exit b" }, Probe.Log);
+            Assert.Equal("", m.ActiveStateName);
+            m.Enabled = true;
+            Assert.Equal("A", m.ActiveStateName);
+            Assert.Contains("enter a", Probe.Log);
+        }
+
+        [Fact]
+        public void DisableThenEnableOnlyPausesButRestartStartsOver()
+        {
+            var m = world.Machine(Counter);
+            m.SendEvent("Go");
+            m.Enabled = false;
+            m.Enabled = true;
+            Assert.Equal("B", m.ActiveStateName);
+            m.Restart();
+            Assert.Equal("A", m.ActiveStateName);
+        }
+
+        [Fact]
+        public void RestartBeforeStartChangesNothingAndWithoutAMachineIsRefused()
+        {
+            var m = world.Machine(Counter, step: false);
+            m.Restart();
+            Assert.Null(m.Fsm);
+            world.Host.Step();
+            Assert.Equal(1, Probe.Log.Count(l => l == "enter a"));
+
+            var bare = new SceneObject("Bare").AddComponent<FsmComponent>();
+            var e = Assert.Throws<InvalidOperationException>(bare.Restart);
+            Assert.Contains("Bare", e.Message, StringComparison.Ordinal);
+        }
+
+        [Fact]
+        public void CopyToGivesAnotherObjectTheSameMachineWithItsOwnState()
+        {
+            var source = world.Machine(Counter);
+            source.FsmName = "Counter";
+            source.SendEvent("Go");
+            var target = new SceneObject("Target");
+
+            var copy = source.CopyTo(target);
+            world.Host.Step();
+
+            Assert.Same(source.Template, copy.Template);
+            Assert.Equal("Counter", copy.FsmName);
+            Assert.NotSame(source.Fsm, copy.Fsm);
+            Assert.Equal("A", copy.ActiveStateName);
+            // Fresh locals: 10, counted on entering and in this frame's update.
+            Assert.Equal(12, copy.Fsm!.Variables.GetFsmInt("n").Value);
+            Assert.Equal("B", source.ActiveStateName);
+            copy.SendEvent("Go");
+            Assert.Equal("B", copy.ActiveStateName);
+        }
+
+        [Fact]
+        public void CopyOfADisabledMachineStaysDisabled()
+        {
+            var source = world.Machine(Counter);
+            source.Enabled = false;
+            var copy = source.CopyTo(new SceneObject("Target"));
+            world.Host.Step();
+            Assert.False(copy.Enabled);
+            Assert.Equal("", copy.ActiveStateName);
+        }
+
+        [Fact]
+        public void AFieldByFieldCopyBuildsItsOwnMachineInsteadOfDrivingTheSource()
+        {
+            var source = world.Machine(Counter);
+            var copy = new SceneObject("Copy").AddComponent<FsmComponent>();
+            // What a reflection copy of the declared fields does: the running machine comes along.
+            foreach (var f in typeof(FsmComponent).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(copy, f.GetValue(source));
+
+            Assert.Null(copy.Fsm);
+            copy.SendEvent("Go");
+            Assert.Equal("A", source.ActiveStateName);
+            Assert.Equal("", copy.ActiveStateName);
+
+            world.Host.Step();
+            Assert.NotNull(copy.Fsm);
+            Assert.NotSame(source.Fsm, copy.Fsm);
+            Assert.Same(copy, copy.Fsm!.Owner);
+            Assert.Same(source.Template, copy.Template);
+            copy.SendEvent("Go");
+            Assert.Equal("B", copy.ActiveStateName);
+            Assert.Equal("A", source.ActiveStateName);
+        }
+
+        [Fact]
+        public void ErrorCheckRunsOncePerLoadedMachineAndLogsMachineStateAndAction()
+        {
+            var template = world.Template("""
+                name: Checker
+                events: [Done]
+                states:
+                  - name: Waiting
+                    actions:
+                      - type: CheckedProbe
+                      - type: CheckedProbe
+                        sendEvent: Done
+                    transitions: { Done: Waiting }
+                """);
+            EngineLog.Errors.Clear();
+            var first = new SceneObject("One").AddComponent<FsmComponent>();
+            var second = new SceneObject("Two").AddComponent<FsmComponent>();
+            first.SetTemplate(template);
+            second.SetTemplate(template);
+            world.Host.Step();
+
+            Assert.Equal(2, CheckedProbe.Checks);
+            var error = Assert.Single(EngineLog.Errors);
+            Assert.Contains("'Checker'", error, StringComparison.Ordinal);
+            Assert.Contains("'Waiting'", error, StringComparison.Ordinal);
+            Assert.Contains("CheckedProbe", error, StringComparison.Ordinal);
+            Assert.Contains("Action sends no events!", error, StringComparison.Ordinal);
+            // The check reports; the machine still runs.
+            Assert.Equal("Waiting", first.ActiveStateName);
+            Assert.Equal(4, Probe.Log.Count(l => l == "checked entered"));
+        }
+
+        [Fact]
+        public void AFailingErrorCheckIsLoggedAndTheMachineStillRuns()
+        {
+            EngineLog.Errors.Clear();
+            var m = world.Machine("""
+                states:
+                  - name: S
+                    actions:
+                      - type: CheckedProbe
+                        throwInCheck: true
+                """);
+            var error = Assert.Single(EngineLog.Errors);
+            Assert.Contains("check broke", error, StringComparison.Ordinal);
+            Assert.Contains("'S'", error, StringComparison.Ordinal);
+            Assert.Equal("S", m.ActiveStateName);
+        }
+
+        [Fact]
+        public void WellConfiguredActionsLogNothing()
+        {
+            EngineLog.Errors.Clear();
+            world.Machine("""
+                events: [Go]
+                states:
+                  - name: S
+                    actions:
+                      - type: CheckedProbe
+                        sendEvent: Go
+                    transitions: { Go: S }
+                """);
+            Assert.Equal(1, CheckedProbe.Checks);
+            Assert.Empty(EngineLog.Errors);
+        }
+    }
+}
