@@ -15,6 +15,9 @@
 // shaders the camera's clip range as uniform depthRange (near, far; zero when off), from
 // which they make a depth affine in 1/w (0 near .. 1 far) that the y-down pixel projection
 // turns into NDC depth; other draws leave the depth test off, so the buffer is not written.
+// Anisotropic filtering uses rlgl's 4x/8x/16x levels (the nearest at or below the one asked);
+// it is set after each upload, which resets a texture's filtering, and never on point-filtered
+// textures, whose blocky look is meant.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -24,8 +27,9 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Backend;
 
-public sealed class RaylibGraphicsDevice : IGraphicsDevice
+public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFiltering
 {
+    private readonly Dictionary<int, FilterMode> filters = new();
     private readonly Dictionary<int, RlTexture> textures = new();
     private readonly Dictionary<int, RlShader> shaders = new();
     private readonly Dictionary<(int Shader, string Name), int> locations = new();
@@ -61,12 +65,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         var texture = Upload(width, height, pixels, filter, wrap);
         var handle = new TextureHandle(nextTexture++);
         textures[handle.Id] = texture;
+        filters[handle.Id] = filter;
         return handle;
     }
 
     public unsafe void UpdateTexture(TextureHandle handle, int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter, TextureWrapMode wrap)
     {
         var texture = Find(handle);
+        filters[handle.Id] = filter;
         if (texture.Width == width && texture.Height == height && texture.Mipmaps == 1 && filter != FilterMode.Trilinear)
         {
             CheckPixels(width, height, pixels);
@@ -83,6 +89,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     {
         Raylib.UnloadTexture(Find(handle));
         textures.Remove(handle.Id);
+        filters.Remove(handle.Id);
+    }
+
+    public void SetAnisoLevel(TextureHandle handle, int level)
+    {
+        var texture = Find(handle);
+        if (level < 4 || (filters.TryGetValue(handle.Id, out var f) && f == FilterMode.Point)) return;
+        Raylib.SetTextureFilter(texture, level >= 16 ? TextureFilter.Anisotropic16X : level >= 8 ? TextureFilter.Anisotropic8X : TextureFilter.Anisotropic4X);
     }
 
     public void BeginFrame()
@@ -233,6 +247,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             if (loc < 0) continue;
             var zero = Vector4.Zero;
             if (kind == ShaderValueKind.Int) { int z = 0; Raylib.SetShaderValue(shader, loc, &z, ShaderUniformDataType.Int); }
+            else if (kind == ShaderValueKind.Matrix) Raylib.SetShaderValueMatrix(shader, loc, default);
             else if (kind == ShaderValueKind.Float) Raylib.SetShaderValue(shader, loc, &zero.X, ShaderUniformDataType.Float);
             else Raylib.SetShaderValue(shader, loc, &zero, ShaderUniformDataType.Vec4);
         }
@@ -264,6 +279,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
                         Raylib.SetShaderValueTexture(shader, loc, Find(v.Texture));
                         unit++;
                     }
+                    break;
+                case ShaderValueKind.Matrix:
+                    // Our matrices act on row vectors; GL's on column vectors.
+                    Raylib.SetShaderValueMatrix(shader, loc, Matrix4x4.Transpose(v.Matrix));
                     break;
                 default:
                     Raylib.SetShaderValue(shader, loc, &x, ShaderUniformDataType.Vec4);

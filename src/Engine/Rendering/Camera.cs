@@ -7,6 +7,12 @@
 // lower-left; z as viewport).
 // Enabled cameras render every frame in Depth order (ties: the one enabled first).
 // OnWillRenderObject: after a camera's pre-cull hook (Camera.Current is that camera), each
+// ProjectionMatrix maps camera space (row vectors, +Z along the view) to clip space (x, y in
+// -1..1 after the divide by w); set by hand it replaces the one made from the settings above for
+// drawing and every conversion, until ResetProjectionMatrix.
+// A behaviour on the camera's object with OnRenderImage(RenderTexture source, RenderTexture
+// destination) post-processes the camera: see RenderPass.
+// OnWillRenderObject: after a camera's pre-cull hook (Camera.Current is that camera), each
 // enabled behaviour declaring it hears it once when the camera will draw a renderer of its
 // object (enabled, on a layer of the culling mask, something to draw, bounds in view), early
 // enough that what it changes (materials, properties, the transform) shows in that draw.
@@ -44,6 +50,7 @@ public sealed class Camera : Behaviour
     [SerializeField] private float farClipPlane = 1000f;
 
     private float? aspectOverride;
+    private Matrix4x4? customProjection;
     private RenderTexture? targetTexture;
 
     /// <summary>Draw into this render texture instead of the screen (null: the screen); Rect and conversions then cover the texture.</summary>
@@ -150,6 +157,58 @@ public sealed class Camera : Behaviour
 
     public void ResetAspect() => aspectOverride = null;
 
+    /// <summary>Camera space to clip space: the one the settings make, or the one set by hand (see the header).</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => customProjection ?? SettingsProjection();
+        set
+        {
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    if (!float.IsFinite(value[r, c]))
+                        throw new ArgumentException($"A projection matrix needs finite numbers (row {r}, column {c} is {value[r, c]}).", nameof(value));
+            customProjection = value;
+        }
+    }
+
+    /// <summary>A projection matrix was set by hand.</summary>
+    public bool HasCustomProjection => customProjection.HasValue;
+
+    /// <summary>Back to the projection the camera's settings make.</summary>
+    public void ResetProjectionMatrix() => customProjection = null;
+
+    private Matrix4x4 SettingsProjection()
+    {
+        float n = nearClipPlane, f = farClipPlane;
+        float depthSpan = f - n != 0f ? f - n : 1e-6f;
+        var m = new Matrix4x4();
+        if (orthographic)
+        {
+            m.M11 = 1f / (orthographicSize * Aspect);
+            m.M22 = 1f / orthographicSize;
+            m.M33 = 2f / depthSpan;
+            m.M43 = -(f + n) / depthSpan;
+            m.M44 = 1f;
+        }
+        else
+        {
+            float t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+            m.M11 = 1f / (t * Aspect);
+            m.M22 = 1f / t;
+            m.M33 = (f + n) / depthSpan;
+            m.M43 = -2f * f * n / depthSpan;
+            m.M34 = 1f;
+        }
+        return m;
+    }
+
+    /// <summary>The clip w of a camera-space point: what a device divides by (1 for flat views).</summary>
+    internal float ClipW(Vector3 cameraSpace)
+    {
+        if (customProjection is { } p) return Vector4.Transform(new Vector4(cameraSpace, 1f), p).W;
+        return orthographic ? 1f : cameraSpace.Z;
+    }
+
     /// <summary>World to camera space: +X right, +Y up, +Z along the view.</summary>
     public Matrix4x4 WorldToCameraMatrix
     {
@@ -188,6 +247,8 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen)
     {
         var onNear = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, nearClipPlane));
+        if (customProjection.HasValue)
+            return new Ray(onNear, ScreenToWorldPoint(new Vector3(screen.X, screen.Y, farClipPlane)) - onNear);
         if (orthographic) return new Ray(onNear, Transform.Forward);
         return new Ray(onNear, onNear - Transform.Position);
     }
@@ -198,6 +259,12 @@ public sealed class Camera : Behaviour
 
     internal Vector3 CameraToViewport(Vector3 v)
     {
+        if (customProjection is { } p)
+        {
+            var clip = Vector4.Transform(new Vector4(v, 1f), p);
+            float w = MathF.Abs(clip.W) < 1e-6f ? (clip.W < 0f ? -1e-6f : 1e-6f) : clip.W;
+            return new Vector3(0.5f + 0.5f * clip.X / w, 0.5f + 0.5f * clip.Y / w, v.Z);
+        }
         float halfH = HalfHeightAt(v.Z);
         float halfW = halfH * Aspect;
         return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
@@ -205,9 +272,23 @@ public sealed class Camera : Behaviour
 
     private Vector3 ViewportToCamera(Vector3 vp)
     {
+        if (customProjection is { } p) return InverseProject(p, vp);
         float halfH = HalfHeightAt(vp.Z);
         float halfW = halfH * Aspect;
         return new Vector3((vp.X - 0.5f) * 2f * halfW, (vp.Y - 0.5f) * 2f * halfH, vp.Z);
+    }
+
+    // The camera-space point at distance vp.Z along the view that the matrix sends to viewport (x, y):
+    // two linear equations in the point's x and y.
+    private static Vector3 InverseProject(Matrix4x4 p, Vector3 vp)
+    {
+        float nx = vp.X * 2f - 1f, ny = vp.Y * 2f - 1f, z = vp.Z;
+        float a1 = p.M11 - nx * p.M14, b1 = p.M21 - nx * p.M24, c1 = -(z * (p.M31 - nx * p.M34) + p.M41 - nx * p.M44);
+        float a2 = p.M12 - ny * p.M14, b2 = p.M22 - ny * p.M24, c2 = -(z * (p.M32 - ny * p.M34) + p.M42 - ny * p.M44);
+        float det = a1 * b2 - a2 * b1;
+        if (MathF.Abs(det) < 1e-12f)
+            throw new InvalidOperationException("The camera's custom projection matrix cannot be inverted at that distance: no point of the view maps there.");
+        return new Vector3((c1 * b2 - c2 * b1) / det, (a1 * c2 - a2 * c1) / det, z);
     }
 
     // Half the view's height at a distance along the view (the same everywhere when orthographic).
@@ -302,7 +383,7 @@ public sealed class Camera : Behaviour
     /// <summary>Whether this camera's pass draws the renderer: the render pass's own gathering rule.</summary>
     internal bool WillDraw(Renderer r, Matrix4x4 worldToCamera)
     {
-        if (!r.IsActiveAndEnabled || (cullingMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawCount == 0) return false;
+        if (!r.IsActiveAndEnabled || !r.DrawsColour || (cullingMask & (1 << r.SceneObject.Layer)) == 0 || r.DrawCount == 0) return false;
         return InView(r.Bounds, worldToCamera);
     }
 

@@ -2,7 +2,9 @@
 // installs its backend, and a fresh headless one after every engine reset.
 // First use wires rendering into the frame loop (the render pass and reset actions).
 // Blit draws a full-screen quad (a texture through a material) into a render texture or the
-// screen; AfterCameras runs full-screen effects once every camera has drawn.
+// screen; AfterCameras runs full-screen effects once every camera has drawn. Inside a camera's
+// OnRenderImage, a blit into that camera's destination fills the camera's viewport only.
+// Shaders here have one pass: Blit's pass is 0 (or -1, every pass).
 using System;
 using System.Numerics;
 
@@ -73,10 +75,27 @@ public static class Graphics
         {
             d.SetRenderTarget(dest.IsAlive() ? dest!.PrepareTarget(d) : RenderTargetHandle.Screen);
             var (w, h) = d.TargetSize;
-            DrawScreenQuad(d, new Rect(0f, 0f, w, h), source, material ?? Material.DefaultSprite, Color.White);
+            var area = cameraOutput is { } o && ReferenceEquals(o.Target, dest.IsAlive() ? dest : null) ? o.Viewport : new Rect(0f, 0f, w, h);
+            DrawScreenQuad(d, area, source, material ?? Material.DefaultSprite, Color.White);
             RenderPass.RestoreTarget(d);
         });
     }
+
+    /// <summary>Blit through one pass of a material; the shaders here have a single pass, 0 (-1 means every pass, the same).</summary>
+    public static void Blit(Texture? source, RenderTexture? dest, Material material, int pass)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (pass != 0 && pass != -1)
+            throw new ArgumentOutOfRangeException(nameof(pass), pass, $"Shader '{material.Shader.Name}' has one pass (0); pass {pass} does not exist.");
+        Blit(source, dest, material);
+    }
+
+    // The camera whose OnRenderImage is running: its destination and the viewport a blit there fills.
+    private static (RenderTexture? Target, Rect Viewport)? cameraOutput;
+
+    internal static void BeginCameraOutput(RenderTexture? target, Rect viewport) => cameraOutput = (target, viewport);
+
+    internal static void EndCameraOutput() => cameraOutput = null;
 
     /// <summary>Draws a texture (null: white) tinted over a rectangle of the current target's pixels (lower-left origin).</summary>
     public static void DrawTexture(Rect pixels, Texture? texture, Color tint, Material? material = null)
@@ -124,15 +143,23 @@ public static class Graphics
     private static void InFrame(Action<IGraphicsDevice> draw)
     {
         var d = device;
-        if (RenderPass.InFrame) { draw(d); return; }
+        if (RenderPass.InFrame || ownFrame) { draw(d); return; }
         d.BeginFrame();
+        ownFrame = true;
         try
         {
             RenderPass.RestoreTarget(d);
             draw(d);
         }
-        finally { d.EndFrame(); }
+        finally
+        {
+            ownFrame = false;
+            d.EndFrame();
+        }
     }
+
+    // A short frame of our own is open (a camera rendered by hand whose effects blit).
+    private static bool ownFrame;
 
     internal static void EnsureInitialized()
     {
@@ -148,6 +175,8 @@ public static class Graphics
         LastRenderedFrame = -1;
         Stats = default;
         afterCameras = Array.Empty<Action>();
+        cameraOutput = null;
+        ownFrame = false;
         Camera.ResetAll();
         Renderer.ResetAll();
         SortingLayers.Reset();

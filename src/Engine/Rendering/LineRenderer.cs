@@ -1,7 +1,8 @@
 // A line through points as a flat strip facing the camera's view axis (it lies in the XY
 // plane of world or local space): width and colour blend from start to end along the
 // length, u runs 0..1 along it. Corners are mitred, capped at twice the width so sharp
-// turns do not spike.
+// turns do not spike. A WidthCurve, when set, gives the width along the line (time 0 at the
+// start, 1 at the end) in place of StartWidth/EndWidth; either way WidthMultiplier scales it.
 using System;
 using System.Numerics;
 
@@ -16,6 +17,8 @@ public sealed class LineRenderer : Renderer
     [SerializeField] private Color endColor = Color.White;
     [SerializeField] private bool useWorldSpace = true;
     [SerializeField] private bool loop;
+    [SerializeField] private float widthMultiplier = 1f;
+    private AnimationCurve? widthCurve;
 
     public int PositionCount
     {
@@ -29,6 +32,28 @@ public sealed class LineRenderer : Renderer
 
     public float StartWidth { get => startWidth; set => startWidth = value; }
     public float EndWidth { get => endWidth; set => endWidth = value; }
+
+    /// <summary>Width along the line (0..1 of its length); null: StartWidth blending to EndWidth. The curve is copied both ways.</summary>
+    public AnimationCurve? WidthCurve
+    {
+        get => Copy(widthCurve);
+        set => widthCurve = Copy(value);
+    }
+
+    private static AnimationCurve? Copy(AnimationCurve? c) =>
+        c is null ? null : new AnimationCurve(c.Keys) { PreWrapMode = c.PreWrapMode, PostWrapMode = c.PostWrapMode };
+
+    /// <summary>Scales the width whichever way it is given.</summary>
+    public float WidthMultiplier
+    {
+        get => widthMultiplier;
+        set => widthMultiplier = float.IsFinite(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The width multiplier must be a finite number.");
+    }
+
+    /// <summary>The width at a fraction of the line's length.</summary>
+    public float WidthAt(float t) =>
+        (widthCurve is not null && widthCurve.Length > 0 ? widthCurve.Evaluate(t) : startWidth + (endWidth - startWidth) * t) * widthMultiplier;
     public Color StartColor { get => startColor; set => startColor = value; }
     public Color EndColor { get => endColor; set => endColor = value; }
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
@@ -57,9 +82,19 @@ public sealed class LineRenderer : Renderer
             if (positions.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var b = new Bounds(World(0), Vector3.Zero);
             for (int i = 1; i < positions.Length; i++) b.Encapsulate(World(i));
-            b.Expand(MathF.Max(startWidth, endWidth));
+            b.Expand(MaxWidth());
             return b;
         }
+    }
+
+    // The widest the line gets: the ends, and every key of the curve (Hermite segments may bulge a little
+    // between keys, so the curve is also sampled).
+    private float MaxWidth()
+    {
+        float most = MathF.Max(MathF.Abs(WidthAt(0f)), MathF.Abs(WidthAt(1f)));
+        if (widthCurve is not null && widthCurve.Length > 0)
+            for (int i = 1; i < 32; i++) most = MathF.Max(most, MathF.Abs(WidthAt(i / 32f)));
+        return most;
     }
 
     internal override int DrawCount => positions.Length >= 2 ? 1 : 0;
@@ -82,7 +117,7 @@ public sealed class LineRenderer : Renderer
             var tangent = dirIn + dirOut;
             tangent = tangent.LengthSquared() > 1e-12f ? Vector2.Normalize(tangent) : (dirOut != Vector2.Zero ? dirOut : dirIn);
             var normal = new Vector2(-tangent.Y, tangent.X);
-            float half = (startWidth + (endWidth - startWidth) * t) * 0.5f;
+            float half = WidthAt(t) * 0.5f;
             float miter = dirIn != Vector2.Zero && dirOut != Vector2.Zero ? MathF.Min(2f, 1f / MathF.Max(0.5f, Vector2.Dot(normal, new Vector2(-dirOut.Y, dirOut.X)))) : 1f;
             var offset = new Vector3(normal * half * miter, 0f);
             var c = Color.Lerp(startColor, endColor, t);

@@ -4,6 +4,8 @@
 // Renderer.Material gives a renderer its own copy on first use; a property block overrides
 // values for one renderer without copying (and without batching with others).
 // Unset values read as the defaults shaders expect: _Color white, texture scale 1 and offset 0.
+// When drawn, a value the material (and property block) leaves unset takes the global one
+// (Shader.SetGlobal*), if any. Tags: override tags set on the material win over the shader's.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -17,10 +19,13 @@ public enum ShaderValueKind
     Color,
     Vector,
     Texture,
+    /// <summary>A 4x4 matrix (global values only), in ShaderValue.Matrix.</summary>
+    Matrix,
 }
 
-/// <summary>One named value as it reaches a shader's uniform.</summary>
-public readonly record struct ShaderValue(string Name, ShaderValueKind Kind, Vector4 Value, TextureHandle Texture);
+/// <summary>One named value as it reaches a shader's uniform. A matrix reaches a GLSL mat4 so that `m * vec4(p, 1.0)`
+/// gives what Vector4.Transform(p, m) gives here (the device transposes it for GL's column vectors).</summary>
+public readonly record struct ShaderValue(string Name, ShaderValueKind Kind, Vector4 Value, TextureHandle Texture, Matrix4x4 Matrix = default);
 
 /// <summary>Values by property id, shared by materials and property blocks.</summary>
 public class ShaderProperties
@@ -30,6 +35,7 @@ public class ShaderProperties
         public ShaderValueKind Kind;
         public Vector4 Value;
         public Texture? Texture;
+        public Matrix4x4 Matrix;
     }
 
     internal readonly Dictionary<int, Entry> Entries = new();
@@ -37,9 +43,9 @@ public class ShaderProperties
     /// <summary>Grows on every change: lets caches see that something moved.</summary>
     public int Version { get; private set; }
 
-    internal void Set(int id, ShaderValueKind kind, Vector4 value, Texture? texture = null)
+    internal void Set(int id, ShaderValueKind kind, Vector4 value, Texture? texture = null, Matrix4x4 matrix = default)
     {
-        Entries[id] = new Entry { Kind = kind, Value = value, Texture = texture };
+        Entries[id] = new Entry { Kind = kind, Value = value, Texture = texture, Matrix = matrix };
         Version++;
     }
 
@@ -112,6 +118,7 @@ public sealed class Material : EngineObject, ICloneHook
     private ShaderProperties values = new();
     private SortedSet<string> keywords = new(StringComparer.Ordinal);
     private int renderQueue = -1;
+    private Dictionary<string, string> overrideTags = new(StringComparer.Ordinal);
 
     public Material(Shader shader)
     {
@@ -244,10 +251,28 @@ public sealed class Material : EngineObject, ICloneHook
         keywordVersion++;
     }
 
+    /// <summary>The tag's value: this material's override, else the shader's (then its fallbacks' when asked), else <paramref name="defaultValue"/>.</summary>
+    public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        if (overrideTags.TryGetValue(tag, out var v)) return v;
+        return shader.FindTag(tag, searchFallbacks) ?? defaultValue;
+    }
+
+    /// <summary>Gives this material its own value of a tag; an empty value removes the override.</summary>
+    public void SetOverrideTag(string tag, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length == 0) overrideTags.Remove(tag);
+        else overrideTags[tag] = value;
+    }
+
     public void CopyPropertiesFromMaterial(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
         values.CopyFrom(source.values);
+        overrideTags = new Dictionary<string, string>(source.overrideTags, StringComparer.Ordinal);
         keywords.Clear();
         foreach (var k in source.keywords) keywords.Add(k);
         renderQueue = source.renderQueue;
@@ -266,6 +291,7 @@ public sealed class Material : EngineObject, ICloneHook
         m.shader = shader;
         m.values = new ShaderProperties();
         m.keywords = new SortedSet<string>(StringComparer.Ordinal);
+        m.overrideTags = new Dictionary<string, string>(StringComparer.Ordinal);
         m.CopyPropertiesFromMaterial(this);
     }
 

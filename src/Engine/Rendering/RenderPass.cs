@@ -18,9 +18,11 @@
 // wrong side. The render textures have no stencil buffer, hence the texture. Masks with a custom
 // sorting range redraw the coverage when the next renderer is clipped by another set of masks.
 // Cameras without masked renderers pay nothing for this.
+// Post-processing (OnRenderImage on the camera's object): see PostProcess.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Reflection;
 
 namespace Engine;
 
@@ -52,9 +54,10 @@ internal sealed class GeometrySink
     public int Vertex(Vector3 world, Vector2 uv, Color color, Vector2 uv2 = default)
     {
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
-        var vp = camera!.CameraToViewport(Vector3.Transform(world, worldToCamera));
+        var inCamera = Vector3.Transform(world, worldToCamera);
+        var vp = camera!.CameraToViewport(inCamera);
         // A perspective projection divides by the distance along the view: that is the vertex's clip w.
-        float w = camera.Orthographic ? 1f : vp.Z;
+        float w = camera.ClipW(inCamera);
         Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
         return VertexCount++;
     }
@@ -65,6 +68,44 @@ internal sealed class GeometrySink
         Indices[IndexCount++] = a;
         Indices[IndexCount++] = b;
         Indices[IndexCount++] = c;
+    }
+
+    /// <summary>A one-pixel-wide line between two vertices already added, as a thin quad in target pixels
+    /// (each end keeps its vertex's colour, UVs and depth).</summary>
+    public void Line(int a, int b)
+    {
+        var pa = Vertices[a].Position;
+        var pb = Vertices[b].Position;
+        var d = new Vector2(pb.X - pa.X, pb.Y - pa.Y);
+        if (d.LengthSquared() < 1e-8f) { Point(a); return; }
+        d = Vector2.Normalize(d) * 0.5f;
+        var n = new Vector2(-d.Y, d.X);
+        // Half a pixel past each end, so a line covers the pixels of both its end points.
+        int first = Offset(a, -d - n);
+        Offset(a, -d + n);
+        Offset(b, d + n);
+        Offset(b, d - n);
+        Quad(first);
+    }
+
+    /// <summary>A one-pixel square around a vertex already added.</summary>
+    public void Point(int a)
+    {
+        int first = Offset(a, new Vector2(-0.5f, -0.5f));
+        Offset(a, new Vector2(-0.5f, 0.5f));
+        Offset(a, new Vector2(0.5f, 0.5f));
+        Offset(a, new Vector2(0.5f, -0.5f));
+        Quad(first);
+    }
+
+    // A copy of vertex a moved by some pixels.
+    private int Offset(int a, Vector2 pixelsBy)
+    {
+        if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
+        var v = Vertices[a];
+        v.Position = new Vector3(v.Position.X + pixelsBy.X, v.Position.Y + pixelsBy.Y, v.Position.Z);
+        Vertices[VertexCount] = v;
+        return VertexCount++;
     }
 
     /// <summary>Two triangles over four vertices added in the order bottom-left, top-left, top-right, bottom-right.</summary>
@@ -111,6 +152,7 @@ internal static class RenderPass
     private static TextureHandle lastTextureHandle;
     private static DepthRange lastDepth;
     private static SpriteMaskInteraction lastMask;
+    private static int lastGlobals;
 
     /// <summary>Queues below this are opaque: they take part in depth testing.</summary>
     internal const int TransparentQueue = 2500;
@@ -188,6 +230,92 @@ internal static class RenderPass
         var pixels = cam.PixelRect;
         var viewport = Rect.MinMaxRect(MathF.Round(pixels.XMin), MathF.Round(pixels.YMin), MathF.Round(pixels.XMax), MathF.Round(pixels.YMax));
         if (viewport.Width <= 0f || viewport.Height <= 0f) return;
+        var effects = PostEffects(cam);
+        if (effects is null)
+        {
+            Draw(cam, device, targetHandle, pixels, viewport);
+            return;
+        }
+        PostProcess(cam, device, effects, target.IsAlive() ? target : null, viewport);
+    }
+
+    // Post-processing: the camera draws into a temporary texture of its viewport's size; each OnRenderImage
+    // behaviour on its object, in component order, turns its source into its destination, the last one's
+    // destination being the camera's own target, where Graphics.Blit then fills the camera's viewport.
+    private static void PostProcess(Camera cam, IGraphicsDevice device, List<(Behaviour Behaviour, MethodInfo Method)> effects,
+        RenderTexture? target, Rect viewport)
+    {
+        int w = (int)viewport.Width, h = (int)viewport.Height;
+        var source = RenderTexture.GetTemporary(w, h, 24);
+        source.Name = $"{cam.Name} image";
+        RenderTexture? pending = source;
+        try
+        {
+            var whole = new Rect(0f, 0f, w, h);
+            Draw(cam, device, source.PrepareTarget(device), whole, whole);
+            var args = new object?[2];
+            for (int i = 0; i < effects.Count; i++)
+            {
+                bool last = i == effects.Count - 1;
+                var destination = last ? target : RenderTexture.GetTemporary(w, h, 0);
+                var (b, method) = effects[i];
+                args[0] = pending;
+                args[1] = destination;
+                if (last) Graphics.BeginCameraOutput(target, viewport);
+                try { method.Invoke(b, args); }
+                catch (TargetInvocationException e) { Lifecycle.ReportException(b, "OnRenderImage", e.InnerException ?? e); }
+                finally
+                {
+                    if (last) Graphics.EndCameraOutput();
+                    EndBatch();
+                }
+                RenderTexture.ReleaseTemporary(pending!);
+                pending = last ? null : destination;
+            }
+        }
+        finally
+        {
+            if (pending is not null) RenderTexture.ReleaseTemporary(pending);
+            device.SetRenderTarget(target.IsAlive() ? target!.PrepareTarget(device) : RenderTargetHandle.Screen);
+        }
+    }
+
+    private static readonly Dictionary<Type, MethodInfo?> renderImageMethods = new();
+
+    /// <summary>The enabled behaviours on the camera's object that post-process it, or null when none does.</summary>
+    private static List<(Behaviour, MethodInfo)>? PostEffects(Camera cam)
+    {
+        List<(Behaviour, MethodInfo)>? found = null;
+        var comps = cam.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            var type = b.GetType();
+            if (!renderImageMethods.TryGetValue(type, out var m))
+            {
+                m = FindRenderImage(type);
+                renderImageMethods[type] = m;
+            }
+            if (m is not null) (found ??= new()).Add((b, m));
+        }
+        return found;
+    }
+
+    private static MethodInfo? FindRenderImage(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod("OnRenderImage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    // One camera's pass into a given target and pixel rectangle (its own, or a post-processing texture's).
+    private static void Draw(Camera cam, IGraphicsDevice device, RenderTargetHandle targetHandle, Rect pixels, Rect viewport)
+    {
+        device.SetRenderTarget(targetHandle);
 
         var worldToCamera = cam.WorldToCameraMatrix;
         Gather(cam, worldToCamera, cam.Transform.Forward, cam.Transform.Position);
@@ -242,9 +370,10 @@ internal static class RenderPass
         SpriteMaskInteraction mask = SpriteMaskInteraction.None)
     {
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
+        if (!texture.IsAlive()) texture = Shader.Globals.GetTexture(ShaderProperties.MainTexId);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
         bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth
-            && mask == lastMask;
+            && mask == lastMask && Shader.Globals.Version == lastGlobals;
         if (!same)
         {
             var shader = mask == SpriteMaskInteraction.None ? material.Shader : MaskedVariant(material.Shader);
@@ -261,6 +390,7 @@ internal static class RenderPass
             lastHadBlock = block is not null;
             lastDepth = depth;
             lastMask = mask;
+            lastGlobals = Shader.Globals.Version;
             batchNumber++;
             statBatches++;
         }
@@ -284,6 +414,16 @@ internal static class RenderPass
         valueCount = 0;
         Add(device, material.Properties, block);
         if (block is not null) Add(device, block, null);
+        // Globals fill what the material and block leave unset.
+        foreach (var kv in Shader.Globals.Entries)
+        {
+            if (kv.Key == ShaderProperties.MainTexId) continue; // bound as texture0
+            var name = Shader.PropertyName(kv.Key);
+            if (Has(name)) continue;
+            var e = kv.Value;
+            var handle = e.Kind == ShaderValueKind.Texture && e.Texture.IsAlive() ? e.Texture!.Prepare(device) : default;
+            Push(new ShaderValue(name, e.Kind, e.Value, handle, e.Matrix));
+        }
         // The defaults every simple shader reads.
         if (!Has("_Color")) Push(new ShaderValue("_Color", ShaderValueKind.Color, Vector4.One, default));
         if (!Has("_MainTex_ST")) Push(new ShaderValue("_MainTex_ST", ShaderValueKind.Vector, new Vector4(1f, 1f, 0f, 0f), default));
@@ -322,7 +462,7 @@ internal static class RenderPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || !r.DrawsColour) continue;
             var so = r.SceneObject;
             if ((mask & (1 << so.Layer)) == 0) continue;
             int parts = r.DrawCount;

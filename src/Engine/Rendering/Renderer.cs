@@ -6,11 +6,37 @@
 // repeats). SharedMaterial is the material as given (changes show on every renderer holding
 // it); Material hands this renderer its own copy on first use. A property block overrides
 // values for this renderer alone.
+// Shadow and probe settings are kept for code that reads and copies them; nothing here casts
+// shadows or samples probes, but a renderer set to cast shadows only is left out of the draw.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
 
 namespace Engine;
+
+public enum ShadowCastingMode
+{
+    Off = 0,
+    On = 1,
+    TwoSided = 2,
+    ShadowsOnly = 3,
+}
+
+public enum LightProbeUsage
+{
+    Off = 0,
+    BlendProbes = 1,
+    UseProxyVolume = 2,
+    CustomProvided = 4,
+}
+
+public enum ReflectionProbeUsage
+{
+    Off = 0,
+    BlendProbes = 1,
+    BlendProbesAndSkybox = 2,
+    Simple = 3,
+}
 
 public abstract class Renderer : Behaviour
 {
@@ -20,6 +46,11 @@ public abstract class Renderer : Behaviour
     [SerializeField] private int sortingOrder;
 
     [SerializeField] private Material?[] sharedMaterials = Array.Empty<Material?>();
+
+    [SerializeField] private ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+    [SerializeField] private bool receiveShadows = true;
+    [SerializeField] private LightProbeUsage lightProbeUsage = LightProbeUsage.BlendProbes;
+    [SerializeField] private ReflectionProbeUsage reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
 
     private int slot = -1;
     private bool ownsMaterial;
@@ -51,6 +82,33 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>Whether it casts shadows; ShadowsOnly keeps it out of every camera's draw.</summary>
+    public ShadowCastingMode ShadowCastingMode
+    {
+        get => shadowCastingMode;
+        set => shadowCastingMode = Enum.IsDefined(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a ShadowCastingMode: Off, On, TwoSided or ShadowsOnly.");
+    }
+
+    public bool ReceiveShadows { get => receiveShadows; set => receiveShadows = value; }
+
+    public LightProbeUsage LightProbeUsage
+    {
+        get => lightProbeUsage;
+        set => lightProbeUsage = Enum.IsDefined(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a LightProbeUsage.");
+    }
+
+    public ReflectionProbeUsage ReflectionProbeUsage
+    {
+        get => reflectionProbeUsage;
+        set => reflectionProbeUsage = Enum.IsDefined(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a ReflectionProbeUsage.");
+    }
+
+    /// <summary>Cameras draw it: not a shadow-only renderer.</summary>
+    internal bool DrawsColour => shadowCastingMode != ShadowCastingMode.ShadowsOnly;
 
     /// <summary>Drawn by some camera in the last render pass.</summary>
     public bool IsVisible => VisibleFrame >= 0 && VisibleFrame == Graphics.LastRenderedFrame;

@@ -3,6 +3,9 @@
 //     #shader "Sprites/Default"      the name Shader.Find takes (any characters but a quote)
 //     #queue 3000                    optional default render queue (Transparent)
 //     #blend alpha                   optional: alpha (default), premultiplied, additive, multiply, off
+//     #tag RenderType Opaque         optional, repeatable: a named tag (Material.GetTag); the value is
+//                                    the rest of the line, quotes around it dropped
+//     #fallback "Unlit/Texture"      optional: the shader whose tags GetTag searches next
 //     #vertex ... #fragment ...      the two stages; each gets "#version 330" and one
 //                                    "#define KEYWORD" per enabled keyword prepended
 // Vertex inputs: vertexPosition (screen pixels, z = the clip w: scale the clip position by it for
@@ -12,9 +15,12 @@
 // A name with no file finds the textured-tint fallback and is reported once, so content that
 // names a shader not written yet still draws ("Sprites/Default" without a file is that same
 // program, unreported).
+// Global values (SetGlobal*) reach every draw whose material and property block leave that
+// name unset; they live until the engine resets.
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
 using System.Text;
 
 namespace Engine;
@@ -49,8 +55,13 @@ public sealed class Shader : EngineObject
         public bool Failed;
     }
 
-    private Shader(string name, string vertex, string fragment, int queue, BlendMode blend, string? path, bool isFallback)
+    private readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
+
+    private Shader(string name, string vertex, string fragment, int queue, BlendMode blend, string? path, bool isFallback,
+        Dictionary<string, string>? tags = null, string? fallbackName = null)
     {
+        if (tags is not null) foreach (var kv in tags) this.tags[kv.Key] = kv.Value;
+        FallbackShaderName = fallbackName;
         Name = name;
         VertexSource = vertex;
         FragmentSource = fragment;
@@ -58,6 +69,25 @@ public sealed class Shader : EngineObject
         Blend = blend;
         SourcePath = path;
         IsFallback = isFallback;
+    }
+
+    /// <summary>The shader named by `#fallback`, or null.</summary>
+    public string? FallbackShaderName { get; }
+
+    /// <summary>The tags the file declares.</summary>
+    public IReadOnlyDictionary<string, string> Tags => tags;
+
+    /// <summary>A tag of this shader, then (when asked) of its fallbacks in turn; null when none has it.</summary>
+    public string? FindTag(string tag, bool searchFallbacks)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(tag);
+        var seen = new HashSet<Shader>();
+        for (Shader? s = this; s is not null && seen.Add(s); s = searchFallbacks && s.FallbackShaderName is { } f ? Find(f) : null)
+        {
+            if (s.tags.TryGetValue(tag, out var v)) return v;
+            if (!searchFallbacks) break;
+        }
+        return null;
     }
 
     /// <summary>The vertex stage without its version line and keyword defines.</summary>
@@ -131,6 +161,57 @@ public sealed class Shader : EngineObject
 
     /// <summary>A shader made from source text in the file format above (tests, generated shaders).</summary>
     public static Shader FromSource(string text) => Parse(text, null);
+
+    private static readonly ShaderProperties globals = new();
+
+    /// <summary>The global values, for drawing.</summary>
+    internal static ShaderProperties Globals => globals;
+
+    private static ShaderProperties WritableGlobals
+    {
+        get
+        {
+            // Cleared on reset even where rendering was never set up.
+            EngineLoop.AddResetAction(ResetGlobals);
+            return globals;
+        }
+    }
+
+    private static void ResetGlobals() => globals.Clear();
+
+    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
+    public static void SetGlobalFloat(int id, float value) => WritableGlobals.SetFloat(CheckId(id), value);
+    public static void SetGlobalInt(string name, int value) => SetGlobalInt(PropertyToID(name), value);
+    public static void SetGlobalInt(int id, int value) => WritableGlobals.SetInt(CheckId(id), value);
+    public static void SetGlobalColor(string name, Color value) => SetGlobalColor(PropertyToID(name), value);
+    public static void SetGlobalColor(int id, Color value) => WritableGlobals.SetColor(CheckId(id), value);
+    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
+    public static void SetGlobalVector(int id, Vector4 value) => WritableGlobals.SetVector(CheckId(id), value);
+    public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyToID(name), value);
+    public static void SetGlobalTexture(int id, Texture? value) => WritableGlobals.SetTexture(CheckId(id), value);
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => SetGlobalMatrix(PropertyToID(name), value);
+    public static void SetGlobalMatrix(int id, Matrix4x4 value) => WritableGlobals.Set(CheckId(id), ShaderValueKind.Matrix, Vector4.Zero, null, value);
+
+    public static float GetGlobalFloat(string name) => globals.GetFloat(name);
+    public static float GetGlobalFloat(int id) => globals.GetFloat(CheckId(id));
+    public static int GetGlobalInt(string name) => globals.GetInt(name);
+    public static int GetGlobalInt(int id) => globals.GetInt(CheckId(id));
+    public static Color GetGlobalColor(string name) => globals.GetColor(name);
+    public static Color GetGlobalColor(int id) => globals.GetColor(CheckId(id));
+    public static Vector4 GetGlobalVector(string name) => globals.GetVector(name);
+    public static Vector4 GetGlobalVector(int id) => globals.GetVector(CheckId(id));
+    public static Texture? GetGlobalTexture(string name) => globals.GetTexture(name);
+    public static Texture? GetGlobalTexture(int id) => globals.GetTexture(CheckId(id));
+    public static Matrix4x4 GetGlobalMatrix(string name) => GetGlobalMatrix(PropertyToID(name));
+    /// <summary>The matrix set by that id; identity when none was.</summary>
+    public static Matrix4x4 GetGlobalMatrix(int id) =>
+        globals.TryGet(CheckId(id), out var e) && e.Kind == ShaderValueKind.Matrix ? e.Matrix : Matrix4x4.Identity;
+
+    private static int CheckId(int id)
+    {
+        PropertyName(id);
+        return id;
+    }
 
     /// <summary>A small number standing for a property name, the same for the whole process.</summary>
     public static int PropertyToID(string name)
@@ -220,6 +301,8 @@ public sealed class Shader : EngineObject
         string name = ReadDeclaredName(text, path);
         int queue = 2000;
         var blend = BlendMode.Alpha;
+        var tags = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? fallbackName = null;
         var vertex = new StringBuilder();
         var fragment = new StringBuilder();
         StringBuilder? current = null;
@@ -241,6 +324,24 @@ public sealed class Shader : EngineObject
                     throw new ContentException(where, i + 1, 1, $"unknown blend '{trimmed.Substring(6).Trim()}' (alpha, premultiplied, additive, multiply, off).");
                 continue;
             }
+            if (current is null && trimmed.StartsWith("#tag", StringComparison.Ordinal))
+            {
+                var rest = trimmed.Substring(4).Trim();
+                int space = rest.IndexOfAny(new[] { ' ', '\t' });
+                if (space <= 0)
+                    throw new ContentException(where, i + 1, 1, "`#tag` needs a name and a value (`#tag RenderType Opaque`).");
+                var tagValue = rest.Substring(space + 1).Trim();
+                if (tagValue.Length >= 2 && tagValue[0] == '"' && tagValue[^1] == '"') tagValue = tagValue.Substring(1, tagValue.Length - 2);
+                tags[rest.Substring(0, space)] = tagValue;
+                continue;
+            }
+            if (current is null && trimmed.StartsWith("#fallback", StringComparison.Ordinal))
+            {
+                var f = trimmed.Substring(9).Trim().Trim('"');
+                if (f.Length == 0) throw new ContentException(where, i + 1, 1, "`#fallback` needs a shader name in quotes.");
+                fallbackName = f;
+                continue;
+            }
             if (trimmed == "#vertex") { current = vertex; continue; }
             if (trimmed == "#fragment") { current = fragment; continue; }
             if (trimmed.StartsWith("#version", StringComparison.Ordinal))
@@ -249,7 +350,7 @@ public sealed class Shader : EngineObject
         }
         if (vertex.Length == 0 || fragment.Length == 0)
             throw new ContentException(where, $"a shader needs a `#vertex` and a `#fragment` section.");
-        return new Shader(name, vertex.ToString(), fragment.ToString(), queue, blend, path, false);
+        return new Shader(name, vertex.ToString(), fragment.ToString(), queue, blend, path, false, tags, fallbackName);
     }
 
     // Texture times vertex colour times _Color: what every simple shader does, so a missing

@@ -2,16 +2,32 @@
 // bone.LocalToWorld * bindPose (the bind pose maps the mesh's space to the bone's at rest).
 // Skinning runs on the CPU when the renderer is drawn or its bounds are read; without bones
 // or weights the mesh draws through the object's transform like a MeshRenderer.
+// Quality limits the bones a vertex follows (its first weights, as meshes store them heaviest
+// first); Auto takes the project's QualitySettings.SkinWeights. Once LocalBounds is set and
+// UpdateWhenOffscreen is off, the bounds are that box carried by the root bone (or the object)
+// rather than the skinned vertices, as culling expects of a box given by hand.
 using System;
 using System.Numerics;
 
 namespace Engine;
+
+public enum SkinQuality
+{
+    Auto = 0,
+    Bone1 = 1,
+    Bone2 = 2,
+    Bone4 = 4,
+}
 
 public sealed class SkinnedMeshRenderer : Renderer
 {
     [SerializeField] private Mesh? sharedMesh;
     [SerializeField] private Transform?[] bones = Array.Empty<Transform?>();
     [SerializeField] private Transform? rootBone;
+    [SerializeField] private SkinQuality quality = SkinQuality.Auto;
+    [SerializeField] private bool updateWhenOffscreen;
+    [SerializeField] private bool hasLocalBounds;
+    [SerializeField] private Bounds localBounds;
 
     private Vector3[] skinned = Array.Empty<Vector3>();
     private Matrix4x4[] boneMatrices = Array.Empty<Matrix4x4>();
@@ -25,6 +41,33 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     public Transform? RootBone { get => rootBone; set => rootBone = value; }
+
+    /// <summary>How many bones move a vertex at most (Auto: QualitySettings.SkinWeights).</summary>
+    public SkinQuality Quality
+    {
+        get => quality;
+        set => quality = Enum.IsDefined(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a SkinQuality: Auto, Bone1, Bone2 or Bone4.");
+    }
+
+    /// <summary>Bounds follow the skinned vertices every time even when a LocalBounds box was given.</summary>
+    public bool UpdateWhenOffscreen { get => updateWhenOffscreen; set => updateWhenOffscreen = value; }
+
+    /// <summary>The box around the mesh in the root bone's space: the one set, else the shared mesh's bounds.</summary>
+    public Bounds LocalBounds
+    {
+        get => hasLocalBounds ? localBounds : sharedMesh.IsAlive() ? sharedMesh!.Bounds : default;
+        set { localBounds = value; hasLocalBounds = true; }
+    }
+
+    /// <summary>The bones a vertex follows at most under the current quality.</summary>
+    public int MaxBonesPerVertex => quality switch
+    {
+        SkinQuality.Bone1 => 1,
+        SkinQuality.Bone2 => 2,
+        SkinQuality.Bone4 => 4,
+        _ => QualitySettings.SkinWeights switch { SkinWeights.OneBone => 1, SkinWeights.TwoBones => 2, _ => 4 },
+    };
 
     private bool Skins(Mesh m) => bones.Length > 0 && m.BoneWeights.Length == m.VertexCount && m.BindPoses.Length > 0;
 
@@ -47,6 +90,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         get
         {
             var m = sharedMesh;
+            if (hasLocalBounds && !updateWhenOffscreen)
+                return MeshRenderer.TransformBounds(localBounds, (rootBone.IsAlive() ? rootBone! : Transform).LocalToWorldMatrix);
             if (!m.IsAlive() || m!.VertexCount == 0) return new Bounds(Transform.Position, Vector3.Zero);
             if (!Skins(m)) return MeshRenderer.TransformBounds(m.Bounds, Transform.LocalToWorldMatrix);
             var p = Skin(m);
@@ -78,6 +123,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (int b = 0; b < n; b++)
             boneMatrices[b] = bones[b].IsAlive() ? poses[b] * bones[b]!.LocalToWorldMatrix : fallback;
         if (skinned.Length != rest.Length) skinned = new Vector3[rest.Length];
+        int most = MaxBonesPerVertex;
         for (int i = 0; i < rest.Length; i++)
         {
             var w = weights[i];
@@ -85,9 +131,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             var sum = Vector3.Zero;
             float total = 0f;
             Add(ref sum, ref total, v, w.BoneIndex0, w.Weight0, n);
-            Add(ref sum, ref total, v, w.BoneIndex1, w.Weight1, n);
-            Add(ref sum, ref total, v, w.BoneIndex2, w.Weight2, n);
-            Add(ref sum, ref total, v, w.BoneIndex3, w.Weight3, n);
+            if (most >= 2) Add(ref sum, ref total, v, w.BoneIndex1, w.Weight1, n);
+            if (most >= 4)
+            {
+                Add(ref sum, ref total, v, w.BoneIndex2, w.Weight2, n);
+                Add(ref sum, ref total, v, w.BoneIndex3, w.Weight3, n);
+            }
             skinned[i] = total > 0f ? sum / total : Vector3.Transform(v, fallback);
         }
         return skinned;

@@ -84,6 +84,31 @@ public sealed class Sprite : EngineObject, ICloneHook
         }
     }
 
+    /// <summary>The sprite's mesh in its own space (world units, pivot at the origin): its rectangle's corners
+    /// lower-left, upper-left, upper-right, lower-right, as drawn. A new array each call.</summary>
+    public Vector2[] Vertices
+    {
+        get
+        {
+            var (min, max) = LocalExtent;
+            return new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) };
+        }
+    }
+
+    /// <summary>Three indices into Vertices per triangle, in drawing order.</summary>
+    public ushort[] Triangles => new ushort[] { 0, 1, 2, 0, 2, 3 };
+
+    /// <summary>Texture coordinates (0..1 over the texture) of each vertex.</summary>
+    public Vector2[] UV
+    {
+        get
+        {
+            float w = texture.Width, h = texture.Height;
+            float u0 = rect.XMin / w, u1 = rect.XMax / w, v0 = rect.YMin / h, v1 = rect.YMax / h;
+            return new[] { new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0) };
+        }
+    }
+
     void ICloneHook.AfterClone(EngineObject copy)
     {
         var s = (Sprite)copy;

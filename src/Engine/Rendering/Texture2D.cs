@@ -1,9 +1,11 @@
-// A texture: pixels kept in memory (always readable) with row 0 at the bottom, and
+// A texture: pixels kept in memory with row 0 at the bottom, and
 // a copy on the graphics device made when it is first drawn. Pixel edits reach the device
 // after Apply(); the upload itself happens when the texture is next drawn, so a texture
 // edited many times in a frame is sent once. A texture on an older device (after an engine
 // reset or a device swap) is sent again to the current one.
 // Reads outside the texture follow WrapMode; writes outside it are errors.
+// Apply(_, makeNoLongerReadable: true) ends the texture's script access: it still draws (the
+// engine keeps its pixels to send to a new device), but reading or writing pixels is an error.
 // Formats: pixels are held as RGBA32 but every write is cut to what the format keeps
 // (RGBA4444 keeps 4 bits a channel, Alpha8 only alpha and reads white, RGB24 drops alpha...),
 // so reads give what a texture of that format would give; raw data is in the format's layout
@@ -127,13 +129,24 @@ public sealed class Texture2D : Texture, ICloneHook
 
     public override int Height => height;
 
-    public bool IsReadable => true;
+    private bool readable = true;
+
+    /// <summary>Pixels may be read and written; false after Apply(_, true).</summary>
+    public bool IsReadable => readable;
+
+    private void CheckReadable(string what)
+    {
+        if (!readable)
+            throw new InvalidOperationException($"Texture '{Name}' is not readable: {what} is not possible after Apply(makeNoLongerReadable: true).");
+    }
 
     public override FilterMode FilterMode
     {
         get => filterMode;
         set { if (filterMode != value) { filterMode = value; uploadPending = true; } }
     }
+
+    private protected override void SamplingChanged() => uploadPending = true;
 
     public override TextureWrapMode WrapMode
     {
@@ -142,12 +155,17 @@ public sealed class Texture2D : Texture, ICloneHook
     }
 
     /// <summary>The pixel at (x, y), row 0 at the bottom; outside the texture the wrap mode decides which pixel.</summary>
-    public Color GetPixel(int x, int y) => pixels[Wrap(y, height) * width + Wrap(x, width)];
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
 
-    public Color32 GetPixel32(int x, int y) => pixels[Wrap(y, height) * width + Wrap(x, width)];
+    public Color32 GetPixel32(int x, int y)
+    {
+        CheckReadable("GetPixel");
+        return pixels[Wrap(y, height) * width + Wrap(x, width)];
+    }
 
     public void SetPixel(int x, int y, Color color)
     {
+        CheckReadable("SetPixel");
         CheckInside(x, y, 1, 1);
         pixels[y * width + x] = Cut(color);
     }
@@ -157,6 +175,7 @@ public sealed class Texture2D : Texture, ICloneHook
 
     public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
     {
+        CheckReadable("GetPixels");
         CheckInside(x, y, blockWidth, blockHeight);
         var result = new Color[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
@@ -169,6 +188,7 @@ public sealed class Texture2D : Texture, ICloneHook
 
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
     {
+        CheckReadable("SetPixels");
         ArgumentNullException.ThrowIfNull(colors);
         CheckInside(x, y, blockWidth, blockHeight);
         if (colors.Length != blockWidth * blockHeight)
@@ -178,10 +198,15 @@ public sealed class Texture2D : Texture, ICloneHook
                 pixels[(y + row) * width + x + col] = Cut(colors[row * blockWidth + col]);
     }
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32()
+    {
+        CheckReadable("GetPixels32");
+        return (Color32[])pixels.Clone();
+    }
 
     public void SetPixels32(Color32[] colors)
     {
+        CheckReadable("SetPixels32");
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != pixels.Length)
             throw new ArgumentException($"{colors.Length} colours given for a {width}x{height} texture.", nameof(colors));
@@ -191,6 +216,7 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>The pixels in the format's own layout, row 0 at the bottom.</summary>
     public byte[] GetRawTextureData()
     {
+        CheckReadable("GetRawTextureData");
         if (format == TextureFormat.RGBA32) return MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
         int bpp = BytesPerPixel(format);
         var data = new byte[pixels.Length * bpp];
@@ -215,6 +241,7 @@ public sealed class Texture2D : Texture, ICloneHook
 
     public void LoadRawTextureData(byte[] data)
     {
+        CheckReadable("LoadRawTextureData");
         ArgumentNullException.ThrowIfNull(data);
         int bpp = BytesPerPixel(format);
         if (data.Length != pixels.Length * bpp)
@@ -251,6 +278,7 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>Filtered colour at UV (0..1 across the texture), between the four nearest texel centres.</summary>
     public Color GetPixelBilinear(float u, float v)
     {
+        CheckReadable("GetPixelBilinear");
         float fx = u * width - 0.5f, fy = v * height - 0.5f;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         float tx = fx - x0, ty = fy - y0;
@@ -262,6 +290,7 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>Copies a block of RenderTexture.Active (or the screen) into this texture at (destX, destY); row 0 at the bottom both ways.</summary>
     public void ReadPixels(Rect source, int destX, int destY)
     {
+        CheckReadable("ReadPixels");
         int x = (int)MathF.Round(source.X), y = (int)MathF.Round(source.Y);
         int w = (int)MathF.Round(source.Width), h = (int)MathF.Round(source.Height);
         CheckInside(destX, destY, w, h);
@@ -289,7 +318,16 @@ public sealed class Texture2D : Texture, ICloneHook
     }
 
     /// <summary>Marks the pixels for upload; they reach the device when the texture is next drawn.</summary>
-    public void Apply() => uploadPending = true;
+    public void Apply() => Apply(true, false);
+
+    /// <summary>Marks the pixels for upload (mip levels, when the texture has them, are remade from them on the device);
+    /// with <paramref name="makeNoLongerReadable"/> the pixels can no longer be read or written from code.</summary>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable = false)
+    {
+        CheckReadable("Apply");
+        uploadPending = true;
+        if (makeNoLongerReadable) readable = false;
+    }
 
     /// <summary>Replaces size and pixels with a decoded PNG (or JPEG...) image; false, and nothing changed, when the data is no image.</summary>
     public bool LoadImage(byte[] data)
@@ -297,6 +335,8 @@ public sealed class Texture2D : Texture, ICloneHook
         ArgumentNullException.ThrowIfNull(data);
         var image = ImageCodec.Decode(data);
         if (image is null) return false;
+        // New pixels from outside: the texture is readable again.
+        readable = true;
         Replace(image.Value.Width, image.Value.Height, image.Value.Pixels);
         return true;
     }
@@ -326,10 +366,12 @@ public sealed class Texture2D : Texture, ICloneHook
             ReleaseDeviceCopy();
             handle = target.CreateTexture(width, height, pixels, filterMode, wrapMode);
             device = target;
+            SendAniso(target, handle);
         }
         else if (uploadPending)
         {
             target.UpdateTexture(handle, width, height, pixels, filterMode, wrapMode);
+            SendAniso(target, handle);
         }
         uploadPending = false;
         return handle;
@@ -364,6 +406,7 @@ public sealed class Texture2D : Texture, ICloneHook
         t.format = format;
         t.filterMode = filterMode;
         t.wrapMode = wrapMode;
+        t.readable = readable;
     }
 
     private int Wrap(int i, int size)
