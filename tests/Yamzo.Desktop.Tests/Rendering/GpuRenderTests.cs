@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
 using Engine.Testing;
@@ -13,29 +12,9 @@ namespace Yamzo.Desktop.Tests;
 /// render textures read back what was drawn, and shared and own materials reach the pixels.</summary>
 public class GpuRenderTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnv(string name, string value, int overwrite);
+    private static void InWindow(Action<EngineTestHost, RaylibWindow> test) => WindowWorld.Run("gpu test", 320, 240, test);
 
-    // One engine world with a real window and device; the frame is opened around each step, as the program does.
-    private static void InWindow(Action<EngineTestHost, RaylibWindow> test)
-    {
-        using var display = new XvfbSession(640, 480);
-        // The window library reads the process's native environment, not .NET's copy.
-        SetNativeEnv("DISPLAY", display.DisplayName, 1);
-        using var host = new EngineTestHost();
-        Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
-        using var window = new RaylibWindow("gpu test", 320, 240, resizable: false);
-        Graphics.Device = new RaylibGraphicsDevice(window);
-        try { test(host, window); }
-        finally { Graphics.Device = new NullGraphicsDevice(); }
-    }
-
-    private static void Frame(EngineTestHost host, RaylibWindow window)
-    {
-        window.BeginFrame();
-        host.Step();
-        window.EndFrame();
-    }
+    private static void Frame(EngineTestHost host, RaylibWindow window) => WindowWorld.Frame(host, window);
 
     private static Texture2D Solid(Color32 c)
     {

@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
 using Engine.Testing;
@@ -12,29 +11,11 @@ namespace Yamzo.Desktop.Tests;
 /// <summary>Mesh lines and points, global shader values and camera post-processing, read back from the real GPU.</summary>
 public class PlatformDrawWindowTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnv(string name, string value, int overwrite);
-
     private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255);
 
-    private static void InWindow(Action<EngineTestHost, RaylibWindow> test)
-    {
-        using var display = new XvfbSession(640, 480);
-        SetNativeEnv("DISPLAY", display.DisplayName, 1);
-        using var host = new EngineTestHost();
-        Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
-        using var window = new RaylibWindow("platform draw test", 320, 240, resizable: false);
-        Graphics.Device = new RaylibGraphicsDevice(window);
-        try { test(host, window); }
-        finally { Graphics.Device = new NullGraphicsDevice(); }
-    }
+    private static void InWindow(Action<EngineTestHost, RaylibWindow> test) => WindowWorld.Run("platform draw test", 320, 240, test);
 
-    private static void Frame(EngineTestHost host, RaylibWindow window)
-    {
-        window.BeginFrame();
-        host.Step();
-        window.EndFrame();
-    }
+    private static void Frame(EngineTestHost host, RaylibWindow window) => WindowWorld.Frame(host, window);
 
     // A 64 x 32 target seen by an orthographic camera: 16 pixels a unit, world (-2..2, -1..1), blue behind.
     private static (Camera, RenderTexture) TargetCamera(EngineTestHost host)

@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
 using Engine.Testing;
@@ -100,20 +99,7 @@ public class SpriteMaskWindowTests
         AssertColor(Red, At(204, 120), "plain sprite outside the hole");
     }
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnv(string name, string value, int overwrite);
-
-    private static void InWindow(Action<EngineTestHost, RaylibWindow> test)
-    {
-        using var display = new XvfbSession(640, 480);
-        SetNativeEnv("DISPLAY", display.DisplayName, 1);
-        using var host = new EngineTestHost();
-        Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
-        using var window = new RaylibWindow("mask test", W, H, resizable: false);
-        Graphics.Device = new RaylibGraphicsDevice(window);
-        try { test(host, window); }
-        finally { Graphics.Device = new NullGraphicsDevice(); }
-    }
+    private static void InWindow(Action<EngineTestHost, RaylibWindow> test) => WindowWorld.Run("mask test", W, H, test);
 
     private static Texture2D Picture(int size, Func<int, int, Color32> pixel)
     {

@@ -1,0 +1,36 @@
+using System;
+using System.IO;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Backend;
+using Engine.Testing;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>One engine world with a real window and GPU device on a private Xvfb display, inside the test process;
+/// the frame is opened around each step, as the program does.</summary>
+internal static class WindowWorld
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnv(string name, string value, int overwrite);
+
+    public static void Run(string title, int width, int height, Action<EngineTestHost, RaylibWindow> test)
+    {
+        using var display = new XvfbSession(640, 480);
+        // The window library reads the process's native environment, not .NET's copy.
+        SetNativeEnv("DISPLAY", display.DisplayName, 1);
+        using var host = new EngineTestHost();
+        Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var window = new RaylibWindow(title, width, height, resizable: false);
+        Graphics.Device = new RaylibGraphicsDevice(window);
+        try { test(host, window); }
+        finally { Graphics.Device = new NullGraphicsDevice(); }
+    }
+
+    public static void Frame(EngineTestHost host, RaylibWindow window)
+    {
+        window.BeginFrame();
+        host.Step();
+        window.EndFrame();
+    }
+}
