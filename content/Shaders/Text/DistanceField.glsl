@@ -6,17 +6,22 @@
 // _OutlineWidth (0..1 of the field's spread) inside the edge takes _OutlineColor; with
 // UNDERLAY_ON a copy offset by _UnderlayOffsetX/Y (-1..1), grown by _UnderlayDilate and
 // blurred by _UnderlaySoftness, is drawn beneath in _UnderlayColor.
+// Bold glyphs carry their weight in the second coordinate pair, which arrives as the normal's
+// direction (a quarter turn = 1): it widens the face like _FaceDilate, outline included.
 #vertex
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
+in vec3 vertexNormal;
 uniform mat4 mvp;
 uniform vec2 depthRange;   // near and far of a depth-tested draw, zero otherwise
 out vec2 uv;
 out vec4 tint;
+out float weight;
 void main() {
     uv = vertexTexCoord;
     tint = vertexColor;
+    weight = length(vertexNormal.xy) > 0.5 ? atan(vertexNormal.y, vertexNormal.x) / 1.5707964 : 0.0;
     // The position's z holds the clip w: scaling by it makes the GPU divide it out again and
     // interpolate perspective-correctly. Depth is affine in 1/w, so it interpolates exactly.
     float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
@@ -28,6 +33,7 @@ void main() {
 #fragment
 in vec2 uv;
 in vec4 tint;
+in float weight;
 uniform sampler2D texture0;
 uniform vec4 _FaceColor;
 uniform float _FaceDilate;
@@ -49,7 +55,7 @@ void main() {
     float d = texture(texture0, uv).a;
     // About one screen pixel of smoothing, whatever the text's size.
     float aa = max(fwidth(d) * 0.75, 1e-4);
-    float edge = 0.5 - _FaceDilate * 0.5;
+    float edge = 0.5 - (_FaceDilate + weight) * 0.5;
     vec4 face = _FaceColor * tint;
     float faceA = coverage(d, edge, aa);
     vec4 c = vec4(face.rgb, face.a * faceA);
@@ -66,7 +72,7 @@ void main() {
 #ifdef UNDERLAY_ON
     vec2 offset = vec2(_UnderlayOffsetX, _UnderlayOffsetY) * -0.003;
     float du = texture(texture0, uv + offset).a;
-    float ue = 0.5 - _UnderlayDilate * 0.5;
+    float ue = 0.5 - (_UnderlayDilate + weight) * 0.5;
     float ua = coverage(du, ue, aa + _UnderlaySoftness * 0.5) * _UnderlayColor.a * tint.a;
     vec4 under = vec4(_UnderlayColor.rgb, ua);
     float outA = c.a + under.a * (1.0 - c.a);

@@ -5,7 +5,9 @@
 // shows visibly and never throws. Glyphs are rasterised on first use at SampleSize pixels per
 // em into one Alpha8 atlas texture as signed distances (alpha 0.5 on the outline, more inside,
 // Spread pixels each way), which the text shader turns into sharp edges at any size.
-// Metrics are in ems (1 = the font size).
+// Metrics are in ems (1 = the font size). Underline and strikethrough bars come from the
+// font's own position and thickness (post and OS/2 tables) and draw with one shared bar of
+// the atlas (LineGlyph), so the shader's edge, dilation and outline treat them like letters.
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -48,6 +50,11 @@ public sealed class Font : EngineObject
             Ascent = -m.Ascent;
             Descent = m.Descent;
             LineHeight = -m.Ascent + m.Descent + m.Leading;
+            // Skia's metrics are y down; ours are y up from the baseline.
+            if (m.UnderlinePosition is float up) UnderlinePosition = -up;
+            if (m.UnderlineThickness is float ut && ut > 0f) UnderlineThickness = ut;
+            if (m.StrikeoutPosition is float sp) StrikethroughPosition = -sp;
+            if (m.StrikeoutThickness is float st && st > 0f) StrikethroughThickness = st;
         }
         else
         {
@@ -115,6 +122,37 @@ public sealed class Font : EngineObject
 
     /// <summary>Baseline to baseline, in ems.</summary>
     public float LineHeight { get; }
+
+    /// <summary>Centre of the underline bar, in ems above the baseline (negative: below it).</summary>
+    public float UnderlinePosition { get; } = -0.1f;
+
+    public float UnderlineThickness { get; } = 0.05f;
+
+    /// <summary>Centre of the strikethrough bar, in ems above the baseline.</summary>
+    public float StrikethroughPosition { get; } = 0.28f;
+
+    public float StrikethroughThickness { get; } = 0.05f;
+
+    private GlyphInfo? lineGlyph;
+
+    /// <summary>A solid horizontal bar LineGlyphPixels thick with the usual distance padding, for
+    /// underlines and strikethroughs; sample its middle column and stretch it to any length.</summary>
+    internal GlyphInfo LineGlyph => lineGlyph ??= MakeBar();
+
+    /// <summary>Thickness of LineGlyph's solid part in atlas pixels.</summary>
+    internal const int LineGlyphPixels = 8;
+
+    private GlyphInfo MakeBar()
+    {
+        // Wider than twice the spread, so the middle column's distances are vertical only.
+        int w = 2 * Spread + 4, h = LineGlyphPixels + 2 * Spread;
+        var coverage = new byte[w * h];
+        for (int y = Spread; y < Spread + LineGlyphPixels; y++)
+            for (int x = 0; x < w; x++)
+                coverage[y * w + x] = 255;
+        var rect = Place(w, h, DistanceField(coverage, w, h));
+        return new GlyphInfo(-1, rect, Vector2.Zero, new Vector2((float)w / SampleSize, (float)h / SampleSize), 0f, false);
+    }
 
     /// <summary>The distance-field atlas (row 0 at the bottom); it grows as glyphs are added.</summary>
     public Texture2D Atlas => atlas;

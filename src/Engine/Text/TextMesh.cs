@@ -3,11 +3,25 @@
 // the "Text/Distance Field" shader over the font's atlas. FontSize is in points: 10 points make
 // an em of one world unit. With a layout box (RectSize, width > 0) lines wrap at spaces and
 // alignment works inside the box; without one, alignment is about the object's origin.
-// Rich text: <color=#RRGGBB[AA]> or <color=red> ... </color> colour characters; the tags b, i,
-// u, s (also <s color=...>) and size are recognised and removed (no effect on the quads).
+// Rich text (tags nest; a closing tag with nothing open is removed and does nothing):
+//   <color=#RRGGBB[AA]> or <color=red> ... </color>  colour characters;
+//   <b>  bold: the shader widens the glyph's edge by the weight each vertex carries in its second
+//        coordinate pair (BoldWeight, as the direction of UVs2), and the advance grows to match;
+//   <i>  italic: the glyph quads are sheared by ItalicShear about their baseline;
+//   <u>, <s>, also <u color=#hex>, <s color=#hex>: a bar under / through the run, in the
+//        characters' colour or the tag's, from the font's underline and strikeout metrics;
+//   <link="id"> ... </link> (or <link=id>): TextInfo.LinkInfo keeps the id, first character and
+//        length; FindIntersectingLink finds the link under a screen point. A link opened inside
+//        another closes the first (links do not nest);
+//   <size=...></size> are recognised and removed (no effect). A malformed tag shows as text.
+// Decoration bars come after all glyph quads in the vertex arrays (TextInfo.Decorations), so
+// a character's VertexIndex is the same with or without them. There is no pair kerning: the
+// fonts we ship keep their kerning only in OpenType positioning tables, which the font loader
+// does not read (it sees the old 'kern' table alone).
 // AutoSize picks the largest size between FontSizeMin and FontSizeMax whose text fits the box.
 // TextInfo gives per-character data and the vertex arrays; change them and call
-// UpdateVertexData to draw the changes (until the next rebuild). The material's face, outline,
+// UpdateVertexData to draw the changes (until the next rebuild). HavePropertiesChanged reports a
+// change that needs a new layout until the next rebuild. The material's face, outline,
 // underlay and dilate properties and the OUTLINE_ON / UNDERLAY_ON keywords style the text.
 using System;
 using System.Collections.Generic;
@@ -24,6 +38,23 @@ public enum TextAlignment
     BottomLeft, Bottom, BottomRight,
 }
 
+/// <summary>Styles a rich-text tag gives a character.</summary>
+[Flags]
+public enum FontStyles
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    Underline = 4,
+    Strikethrough = 8,
+}
+
+/// <summary>A link of the text: its id and the characters (indices in TextInfo) it covers.</summary>
+public readonly record struct TextLinkInfo(string Id, int FirstCharacterIndex, int Length);
+
+/// <summary>An underline or strikethrough bar: the characters it runs under and its quad's first vertex.</summary>
+public readonly record struct TextDecoration(FontStyles Style, int FirstCharacterIndex, int Length, int VertexIndex, Color Color);
+
 /// <summary>One character after layout (local space of the text).</summary>
 public struct TextCharacterInfo
 {
@@ -33,8 +64,14 @@ public struct TextCharacterInfo
     public bool IsVisible;
     /// <summary>Drawn as a box: no font has the character.</summary>
     public bool IsMissingGlyph;
+    /// <summary>The glyph quad's corners (sheared when italic).</summary>
     public Vector3 BottomLeft, TopLeft, TopRight, BottomRight;
     public float Baseline;
+    /// <summary>Pen position before and after the character (x, local).</summary>
+    public float Origin, XAdvance;
+    /// <summary>Top and bottom of the character's line cell (y, local): ascent and descent from the baseline.</summary>
+    public float Ascender, Descender;
+    public FontStyles Style;
     public int LineNumber;
     /// <summary>First of the character's four vertices in TextInfo.Vertices (-1 when not visible).</summary>
     public int VertexIndex;
@@ -53,8 +90,21 @@ public sealed class TextInfo
     /// <summary>Characters by index (a copy of the struct; write back with SetCharacter).</summary>
     public TextCharacterInfo this[int index] => CharacterList[index];
 
+    internal readonly List<TextLinkInfo> LinkList = new();
+    internal readonly List<TextDecoration> DecorationList = new();
+
+    /// <summary>The links of the text in the order they open.</summary>
+    public IReadOnlyList<TextLinkInfo> LinkInfo => LinkList;
+
+    public int LinkCount => LinkList.Count;
+
+    /// <summary>Underline and strikethrough bars, after all glyph quads in the vertex arrays.</summary>
+    public IReadOnlyList<TextDecoration> Decorations => DecorationList;
+
     public Vector3[] Vertices { get; internal set; } = Array.Empty<Vector3>();
     public Vector2[] UVs { get; internal set; } = Array.Empty<Vector2>();
+    /// <summary>Per-vertex style for the shader: zero, or for bold glyphs a unit vector at BoldWeight quarter turns.</summary>
+    public Vector2[] UVs2 { get; internal set; } = Array.Empty<Vector2>();
     public Color[] Colors { get; internal set; } = Array.Empty<Color>();
 
     public int VertexCount { get; internal set; }
@@ -79,7 +129,7 @@ public class TextMesh : Renderer
     [SerializeField] private bool richText = true;
 
     private readonly TextInfo info = new();
-    private bool dirty = true;
+    private bool dirty = true, propertiesChanged = true;
     private float usedSize;
     private Vector2 preferred;
     private Bounds localBounds;
@@ -88,9 +138,9 @@ public class TextMesh : Renderer
     /// <summary>Raised whenever a text rebuilds its layout (after text, size or style changes).</summary>
     public static event Action<TextMesh>? TextChanged;
 
-    public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; dirty = true; } } }
+    public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; Changed(); } } }
 
-    public Font Font { get => font.IsAlive() ? font! : Font.Default; set { font = value; dirty = true; } }
+    public Font Font { get => font.IsAlive() ? font! : Font.Default; set { font = value; Changed(); } }
 
     public float FontSize
     {
@@ -99,25 +149,25 @@ public class TextMesh : Renderer
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A font size must be a positive number.");
             fontSize = value;
-            dirty = true;
+            Changed();
         }
     }
 
     /// <summary>The size the last layout used (differs from FontSize under AutoSize).</summary>
     public float UsedFontSize { get { Rebuild(); return usedSize; } }
 
-    public bool AutoSize { get => autoSize; set { autoSize = value; dirty = true; } }
-    public float FontSizeMin { get => fontSizeMin; set { fontSizeMin = value; dirty = true; } }
-    public float FontSizeMax { get => fontSizeMax; set { fontSizeMax = value; dirty = true; } }
-    public Color Color { get => color; set { color = value; dirty = true; } }
-    public TextAlignment Alignment { get => alignment; set { alignment = value; dirty = true; } }
+    public bool AutoSize { get => autoSize; set { autoSize = value; Changed(); } }
+    public float FontSizeMin { get => fontSizeMin; set { fontSizeMin = value; Changed(); } }
+    public float FontSizeMax { get => fontSizeMax; set { fontSizeMax = value; Changed(); } }
+    public Color Color { get => color; set { color = value; Changed(); } }
+    public TextAlignment Alignment { get => alignment; set { alignment = value; Changed(); } }
     /// <summary>Extra space between lines in hundredths of an em.</summary>
-    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; dirty = true; } }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
     /// <summary>Extra space between characters in hundredths of an em.</summary>
-    public float CharacterSpacing { get => characterSpacing; set { characterSpacing = value; dirty = true; } }
+    public float CharacterSpacing { get => characterSpacing; set { characterSpacing = value; Changed(); } }
     /// <summary>The layout box in world units (local); a width of 0 means no wrapping.</summary>
-    public Vector2 RectSize { get => rectSize; set { rectSize = value; dirty = true; } }
-    public bool RichText { get => richText; set { richText = value; dirty = true; } }
+    public Vector2 RectSize { get => rectSize; set { rectSize = value; Changed(); } }
+    public bool RichText { get => richText; set { richText = value; Changed(); } }
 
     public TextInfo TextInfo { get { Rebuild(); return info; } }
 
@@ -148,7 +198,78 @@ public class TextMesh : Renderer
     }
 
     /// <summary>Marks the layout for rebuilding (material or font changed outside this component).</summary>
-    public void SetAllDirty() => dirty = true;
+    public void SetAllDirty() => Changed();
+
+    private void Changed()
+    {
+        dirty = true;
+        propertiesChanged = true;
+    }
+
+    /// <summary>True after any change that needs a new layout (also a font atlas that grew), until the
+    /// mesh is rebuilt. Setting it true asks for a rebuild; setting it false clears the report only,
+    /// a pending layout still runs.</summary>
+    public bool HavePropertiesChanged
+    {
+        get => propertiesChanged || boundAtlas != Font.Atlas;
+        set
+        {
+            if (value) Changed();
+            else propertiesChanged = false;
+        }
+    }
+
+    /// <summary>Glyph edge widening of bold text, in the shader's dilate units (0..1 of the field's spread).</summary>
+    public const float BoldWeight = 0.25f;
+
+    /// <summary>Horizontal shift per unit of height above the baseline for italic glyphs.</summary>
+    public const float ItalicShear = 0.2f;
+
+    // What a bold glyph's wider face adds to its advance, in ems: its edge moves out by
+    // BoldWeight of the field's spread on each side.
+    private const float BoldAdvance = 2f * BoldWeight * Font.Spread / Font.SampleSize;
+
+    // The bold weight as a direction: the graphics device passes this pair as a normal, which it
+    // normalises, so the value rides in the angle (a quarter turn = 1).
+    internal static readonly Vector2 BoldStyleVector = new(MathF.Cos(BoldWeight * MathF.PI * 0.5f), MathF.Sin(BoldWeight * MathF.PI * 0.5f));
+
+    /// <summary>The index in TextInfo.LinkInfo of the link whose characters' line cells hold the
+    /// screen point (pixels from the lower left) seen through the camera; -1 when none does or the
+    /// view ray runs along the text's plane or away from it.</summary>
+    public int FindIntersectingLink(Vector3 screenPosition, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (!camera.IsAlive()) throw new ArgumentException("The camera has been destroyed.", nameof(camera));
+        var info = TextInfo;
+        if (info.LinkCount == 0) return -1;
+        var ray = camera.ScreenPointToRay(screenPosition);
+        var t = Transform;
+        var normal = t.Forward;
+        float denom = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(denom) < 1e-6f) return -1;
+        float distance = Vector3.Dot(t.Position - ray.Origin, normal) / denom;
+        if (distance < 0f) return -1;
+        var local = t.InverseTransformPoint(ray.GetPoint(distance));
+        return FindLinkAt(info, new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>The link whose characters' line cells hold a point of the layout's space, or -1.</summary>
+    internal static int FindLinkAt(TextInfo info, Vector2 p)
+    {
+        for (int l = 0; l < info.LinkList.Count; l++)
+        {
+            var link = info.LinkList[l];
+            int end = Math.Min(link.FirstCharacterIndex + link.Length, info.CharacterList.Count);
+            for (int i = link.FirstCharacterIndex; i < end; i++)
+            {
+                var c = info.CharacterList[i];
+                if (c.Character == '\n') continue;
+                float x0 = Math.Min(c.Origin, c.XAdvance), x1 = Math.Max(c.Origin, c.XAdvance);
+                if (p.X >= x0 && p.X <= x1 && p.Y >= c.Descender && p.Y <= c.Ascender) return l;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Keeps changes made to TextInfo's vertex arrays for drawing (until the next rebuild).</summary>
     public void UpdateVertexData() => localBounds = BoundsOf(info);
@@ -181,10 +302,11 @@ public class TextMesh : Renderer
         var v = info.Vertices;
         for (int i = 0; i + 3 < info.VertexCount; i += 4)
         {
-            int a = sink.Vertex(Vector3.Transform(v[i], m), info.UVs[i], info.Colors[i]);
-            sink.Vertex(Vector3.Transform(v[i + 1], m), info.UVs[i + 1], info.Colors[i + 1]);
-            sink.Vertex(Vector3.Transform(v[i + 2], m), info.UVs[i + 2], info.Colors[i + 2]);
-            sink.Vertex(Vector3.Transform(v[i + 3], m), info.UVs[i + 3], info.Colors[i + 3]);
+            var s = info.UVs2;
+            int a = sink.Vertex(Vector3.Transform(v[i], m), info.UVs[i], info.Colors[i], s[i]);
+            sink.Vertex(Vector3.Transform(v[i + 1], m), info.UVs[i + 1], info.Colors[i + 1], s[i + 1]);
+            sink.Vertex(Vector3.Transform(v[i + 2], m), info.UVs[i + 2], info.Colors[i + 2], s[i + 2]);
+            sink.Vertex(Vector3.Transform(v[i + 3], m), info.UVs[i + 3], info.Colors[i + 3], s[i + 3]);
             sink.Quad(a);
         }
     }
@@ -193,6 +315,7 @@ public class TextMesh : Renderer
     {
         if (!dirty && boundAtlas == Font.Atlas) return;
         dirty = false;
+        propertiesChanged = false;
         float size = fontSize;
         if (autoSize && rectSize.X > 0f && rectSize.Y > 0f)
         {
@@ -228,10 +351,28 @@ public class TextMesh : Renderer
         public int Codepoint;
         public char Char;
         public Color Color;
+        public FontStyles Style;
+        // The tag's own bar colour; null: the character's colour.
+        public Color? UnderlineColor, StrikeColor;
     }
 
     private readonly List<Run> runs = new();
+    private readonly List<TextLinkInfo> parsedLinks = new();
     private readonly List<int> lineStarts = new();
+    private readonly List<float> lineWidths = new();
+    private readonly List<Bar> bars = new();
+
+    // A decoration bar being laid out: x from Left to Right on one line.
+    private struct Bar
+    {
+        public FontStyles Kind;
+        public int First, Last;
+        public float Left, Right, Baseline;
+        public Color Color;
+    }
+
+    private float AdvanceOf(in Run r, Font f, float em, float spacing) =>
+        f.GetGlyph(r.Codepoint).Advance * em + spacing + ((r.Style & FontStyles.Bold) != 0 ? BoldAdvance * em : 0f);
 
     // Lays out into `into`; returns the preferred size (width of the widest line, height of all lines).
     private Vector2 Layout(string source, float size, TextInfo into, out Texture2D atlasUsed)
@@ -240,7 +381,13 @@ public class TextMesh : Renderer
         float em = size / PointsPerUnit;
         Parse(source);
         // Glyphs first: making them may grow the atlas, and the UVs need its final size.
-        foreach (var r in runs) f.GetGlyph(r.Codepoint);
+        bool decorated = false;
+        foreach (var r in runs)
+        {
+            f.GetGlyph(r.Codepoint);
+            decorated |= (r.Style & (FontStyles.Underline | FontStyles.Strikethrough)) != 0;
+        }
+        var barGlyph = decorated ? f.LineGlyph : default;
         var atlas = f.Atlas;
         atlasUsed = atlas;
 
@@ -251,7 +398,8 @@ public class TextMesh : Renderer
         // Break into lines: at newlines, and at the last space before the box's width.
         lineStarts.Clear();
         lineStarts.Add(0);
-        var widths = new List<float>();
+        var widths = lineWidths;
+        widths.Clear();
         float x = 0f;
         int lastSpace = -1;
         for (int i = 0; i < runs.Count; i++)
@@ -264,7 +412,7 @@ public class TextMesh : Renderer
                 x = 0f; lastSpace = -1;
                 continue;
             }
-            float adv = f.GetGlyph(r.Codepoint).Advance * em + spacing;
+            float adv = AdvanceOf(r, f, em, spacing);
             if (r.Char == ' ') lastSpace = i;
             if (x + adv > wrap && x > 0f && r.Char != ' ')
             {
@@ -296,14 +444,13 @@ public class TextMesh : Renderer
         };
 
         into.CharacterList.Clear();
+        into.LinkList.Clear();
+        into.LinkList.AddRange(parsedLinks);
+        into.DecorationList.Clear();
+        bars.Clear();
         int visible = 0;
         foreach (var r in runs) if (r.Char != '\n' && r.Char != ' ' && r.Char != '\t') visible++;
-        if (into.Vertices.Length < visible * 4)
-        {
-            into.Vertices = new Vector3[visible * 4];
-            into.UVs = new Vector2[visible * 4];
-            into.Colors = new Color[visible * 4];
-        }
+        EnsureCapacity(into, visible * 4);
         int v = 0;
         float aw = atlas.Width, ah = atlas.Height;
         for (int line = 0; line < lines; line++)
@@ -317,20 +464,37 @@ public class TextMesh : Renderer
                 _ => (boxW > 0f ? boxW * 0.5f : 0f) - lineW,
             };
             float baseline = top - f.Ascent * em - line * lineAdvance;
+            float ascender = baseline + f.Ascent * em, descender = baseline - f.Descent * em;
             float pen = left;
+            int openUnder = -1, openStrike = -1;
             for (int i = start; i < end; i++)
             {
                 var r = runs[i];
-                var c = new TextCharacterInfo { Character = r.Char, Index = i, LineNumber = line, Baseline = baseline, VertexIndex = -1, Color = r.Color };
+                var c = new TextCharacterInfo
+                {
+                    Character = r.Char, Index = i, LineNumber = line, Baseline = baseline, VertexIndex = -1, Color = r.Color,
+                    Style = r.Style, Origin = pen, XAdvance = pen, Ascender = ascender, Descender = descender,
+                };
                 if (r.Char == '\n') { c.BottomLeft = c.TopLeft = c.TopRight = c.BottomRight = new Vector3(pen, baseline, 0f); into.CharacterList.Add(c); continue; }
                 var g = f.GetGlyph(r.Codepoint);
                 // A space that wrapped a line does not start the next one.
                 if (r.Char == ' ' && i == start && line > 0 && runs[i - 1].Char != '\n') { into.CharacterList.Add(c); continue; }
+                bool bold = (r.Style & FontStyles.Bold) != 0;
+                float adv = AdvanceOf(r, f, em, spacing);
+                // A bold face grows both ways: centre it in its wider advance.
+                float gx = pen + (bold ? BoldAdvance * em * 0.5f : 0f);
                 c.IsMissingGlyph = g.IsMissingBox;
-                c.BottomLeft = new Vector3(pen + g.Min.X * em, baseline + g.Min.Y * em, 0f);
-                c.TopRight = new Vector3(pen + g.Max.X * em, baseline + g.Max.Y * em, 0f);
+                c.BottomLeft = new Vector3(gx + g.Min.X * em, baseline + g.Min.Y * em, 0f);
+                c.TopRight = new Vector3(gx + g.Max.X * em, baseline + g.Max.Y * em, 0f);
                 c.TopLeft = new Vector3(c.BottomLeft.X, c.TopRight.Y, 0f);
                 c.BottomRight = new Vector3(c.TopRight.X, c.BottomLeft.Y, 0f);
+                if ((r.Style & FontStyles.Italic) != 0)
+                {
+                    c.BottomLeft.X += (c.BottomLeft.Y - baseline) * ItalicShear;
+                    c.BottomRight.X += (c.BottomRight.Y - baseline) * ItalicShear;
+                    c.TopLeft.X += (c.TopLeft.Y - baseline) * ItalicShear;
+                    c.TopRight.X += (c.TopRight.Y - baseline) * ItalicShear;
+                }
                 if (g.AtlasRect.Width > 0)
                 {
                     c.IsVisible = true;
@@ -339,38 +503,123 @@ public class TextMesh : Renderer
                     var rr = g.AtlasRect;
                     float u0 = rr.X / aw, u1 = (rr.X + rr.Width) / aw, v0 = rr.Y / ah, v1 = (rr.Y + rr.Height) / ah;
                     into.UVs[v] = new Vector2(u0, v0); into.UVs[v + 1] = new Vector2(u0, v1); into.UVs[v + 2] = new Vector2(u1, v1); into.UVs[v + 3] = new Vector2(u1, v0);
+                    var style = bold ? BoldStyleVector : Vector2.Zero;
+                    into.UVs2[v] = into.UVs2[v + 1] = into.UVs2[v + 2] = into.UVs2[v + 3] = style;
                     var col = r.Color * color;
                     into.Colors[v] = into.Colors[v + 1] = into.Colors[v + 2] = into.Colors[v + 3] = col;
                     v += 4;
                 }
-                pen += g.Advance * em + spacing;
+                // Bars run from the first to the last non-blank character of a styled run, under the
+                // blanks between them, and split where their colour changes.
+                bool blank = r.Char == ' ' || r.Char == '\t' || r.Char == '\u00A0';
+                float right = pen + adv - spacing;
+                Extend(ref openUnder, FontStyles.Underline, (r.Style & FontStyles.Underline) != 0, r.UnderlineColor ?? r.Color, blank, i, pen, right, baseline);
+                Extend(ref openStrike, FontStyles.Strikethrough, (r.Style & FontStyles.Strikethrough) != 0, r.StrikeColor ?? r.Color, blank, i, pen, right, baseline);
+                pen += adv;
+                c.XAdvance = pen;
                 into.CharacterList.Add(c);
+            }
+        }
+
+        // The bars' quads, after every glyph.
+        EnsureCapacity(into, v + bars.Count * 4);
+        if (bars.Count > 0)
+        {
+            var br = barGlyph.AtlasRect;
+            float u = (br.X + br.Width * 0.5f) / aw, v0 = br.Y / ah, v1 = (br.Y + br.Height) / ah;
+            // The bar's solid part is LineGlyphPixels of its height: scale it to the font's thickness.
+            float padScale = (float)br.Height / Font.LineGlyphPixels * 0.5f;
+            foreach (var bar in bars)
+            {
+                bool under = bar.Kind == FontStyles.Underline;
+                float mid = bar.Baseline + (under ? f.UnderlinePosition : f.StrikethroughPosition) * em;
+                float half = (under ? f.UnderlineThickness : f.StrikethroughThickness) * em * padScale;
+                into.Vertices[v] = new Vector3(bar.Left, mid - half, 0f);
+                into.Vertices[v + 1] = new Vector3(bar.Left, mid + half, 0f);
+                into.Vertices[v + 2] = new Vector3(bar.Right, mid + half, 0f);
+                into.Vertices[v + 3] = new Vector3(bar.Right, mid - half, 0f);
+                into.UVs[v] = new Vector2(u, v0); into.UVs[v + 1] = new Vector2(u, v1); into.UVs[v + 2] = new Vector2(u, v1); into.UVs[v + 3] = new Vector2(u, v0);
+                into.UVs2[v] = into.UVs2[v + 1] = into.UVs2[v + 2] = into.UVs2[v + 3] = Vector2.Zero;
+                var col = bar.Color * color;
+                into.Colors[v] = into.Colors[v + 1] = into.Colors[v + 2] = into.Colors[v + 3] = col;
+                into.DecorationList.Add(new TextDecoration(bar.Kind, bar.First, bar.Last - bar.First + 1, v, bar.Color));
+                v += 4;
             }
         }
         into.VertexCount = v;
         into.LineCount = lines;
         return new Vector2(widest, height);
+
+        // Carries the open bar of one kind over character i, or closes it and maybe opens another.
+        void Extend(ref int open, FontStyles kind, bool styled, Color barColor, bool blank, int i, float from, float to, float baseline)
+        {
+            if (!styled)
+            {
+                open = -1;
+                return;
+            }
+            if (open >= 0 && bars[open].Color != barColor) open = -1;
+            if (blank) return;
+            if (open < 0)
+            {
+                bars.Add(new Bar { Kind = kind, First = i, Last = i, Left = from, Right = to, Baseline = baseline, Color = barColor });
+                open = bars.Count - 1;
+                return;
+            }
+            var b = bars[open];
+            b.Last = i;
+            b.Right = to;
+            bars[open] = b;
+        }
+    }
+
+    private static void EnsureCapacity(TextInfo t, int vertices)
+    {
+        if (t.Vertices.Length >= vertices) return;
+        int n = Math.Max(vertices, t.Vertices.Length * 2);
+        var a = t.Vertices; Array.Resize(ref a, n); t.Vertices = a;
+        var b = t.UVs; Array.Resize(ref b, n); t.UVs = b;
+        var c = t.UVs2; Array.Resize(ref c, n); t.UVs2 = c;
+        var d = t.Colors; Array.Resize(ref d, n); t.Colors = d;
     }
 
     private float LineWidth(int from, int to, float em, float spacing)
     {
+        var f = Font;
         float w = 0f;
         for (int i = from; i < to; i++)
         {
             if (i == from && runs[i].Char == ' ') continue;
-            w += Font.GetGlyph(runs[i].Codepoint).Advance * em + spacing;
+            w += AdvanceOf(runs[i], f, em, spacing);
         }
         return w;
     }
 
-    private static readonly string[] ignoredTags = { "b", "/b", "i", "/i", "u", "/u", "s", "/s", "/size", "/color" };
+    // The open tags while parsing: nesting counts for b and i, colour stacks for the bars (null:
+    // the characters' colour), and the link being read.
+    private sealed class TagState
+    {
+        public readonly Stack<Color> Colors = new();
+        public Color Current = Color.White;
+        public int Bold, Italic;
+        public readonly Stack<Color?> Underlines = new(), Strikes = new();
+        public int OpenLink = -1;
 
-    // Splits the text into characters with their colours, taking rich-text tags out.
+        public void Clear()
+        {
+            Colors.Clear(); Underlines.Clear(); Strikes.Clear();
+            Current = Color.White; Bold = Italic = 0; OpenLink = -1;
+        }
+    }
+
+    private readonly TagState tags = new();
+
+    // Splits the text into characters with their colours and styles, taking rich-text tags out.
     private void Parse(string source)
     {
         runs.Clear();
-        var colors = new Stack<Color>();
-        var current = Color.White;
+        parsedLinks.Clear();
+        tags.Clear();
         for (int i = 0; i < source.Length; i++)
         {
             char ch = source[i];
@@ -380,7 +629,7 @@ public class TextMesh : Renderer
                 if (close > i)
                 {
                     var tag = source.Substring(i + 1, close - i - 1).Trim();
-                    if (TryTag(tag, colors, ref current)) { i = close; continue; }
+                    if (TryTag(tag)) { i = close; continue; }
                 }
             }
             if (ch == '\r') continue;
@@ -390,28 +639,83 @@ public class TextMesh : Renderer
                 cp = char.ConvertToUtf32(ch, source[i + 1]);
                 i++;
             }
-            runs.Add(new Run { Codepoint = cp, Char = ch, Color = current });
+            var style = FontStyles.Normal;
+            if (tags.Bold > 0) style |= FontStyles.Bold;
+            if (tags.Italic > 0) style |= FontStyles.Italic;
+            if (tags.Underlines.Count > 0) style |= FontStyles.Underline;
+            if (tags.Strikes.Count > 0) style |= FontStyles.Strikethrough;
+            runs.Add(new Run
+            {
+                Codepoint = cp, Char = ch, Color = tags.Current, Style = style,
+                UnderlineColor = tags.Underlines.Count > 0 ? tags.Underlines.Peek() : null,
+                StrikeColor = tags.Strikes.Count > 0 ? tags.Strikes.Peek() : null,
+            });
+        }
+        EndLink();
+    }
+
+    private void EndLink()
+    {
+        if (tags.OpenLink < 0) return;
+        var l = parsedLinks[tags.OpenLink];
+        parsedLinks[tags.OpenLink] = l with { Length = runs.Count - l.FirstCharacterIndex };
+        tags.OpenLink = -1;
+    }
+
+    private bool TryTag(string tag)
+    {
+        var t = tags;
+        if (TagValue(tag, "color", out var value))
+        {
+            if (!TryParseColor(value, out var c)) return false;
+            t.Colors.Push(t.Current);
+            t.Current = c;
+            return true;
+        }
+        if (TagValue(tag, "link", out value))
+        {
+            if (value.Length == 0) return false;
+            EndLink();
+            parsedLinks.Add(new TextLinkInfo(value, runs.Count, 0));
+            t.OpenLink = parsedLinks.Count - 1;
+            return true;
+        }
+        if (TagValue(tag, "size", out _)) return true;
+        // <u color=#hex> and <s color=#hex>: a bar in its own colour.
+        if (tag.Length > 2 && (tag[0] is 'u' or 'U' or 's' or 'S') && tag[1] == ' ')
+        {
+            if (!TagValue(tag.Substring(2).TrimStart(), "color", out value) || !TryParseColor(value, out var c)) return false;
+            (char.ToLowerInvariant(tag[0]) == 'u' ? t.Underlines : t.Strikes).Push(c);
+            return true;
+        }
+        switch (tag.ToLowerInvariant())
+        {
+            case "/color": t.Current = t.Colors.Count > 0 ? t.Colors.Pop() : Color.White; return true;
+            case "b": t.Bold++; return true;
+            case "/b": t.Bold = Math.Max(0, t.Bold - 1); return true;
+            case "i": t.Italic++; return true;
+            case "/i": t.Italic = Math.Max(0, t.Italic - 1); return true;
+            case "u": t.Underlines.Push(null); return true;
+            case "/u": t.Underlines.TryPop(out _); return true;
+            case "s": t.Strikes.Push(null); return true;
+            case "/s": t.Strikes.TryPop(out _); return true;
+            case "/link": EndLink(); return true;
+            case "/size": return true;
+            default: return false;
         }
     }
 
-    private static bool TryTag(string tag, Stack<Color> colors, ref Color current)
+    // `name=value` or `name = "value"` (quotes ' or " taken off); false for another tag.
+    private static bool TagValue(string tag, string name, out string value)
     {
-        var lower = tag.ToLowerInvariant();
-        if (lower.StartsWith("color=", StringComparison.Ordinal) || lower.StartsWith("color =", StringComparison.Ordinal))
-        {
-            var value = tag.Substring(tag.IndexOf('=') + 1).Trim().Trim('"');
-            if (!TryParseColor(value, out var c)) return false;
-            colors.Push(current);
-            current = c;
-            return true;
-        }
-        if (lower == "/color")
-        {
-            current = colors.Count > 0 ? colors.Pop() : Color.White;
-            return true;
-        }
-        if (Array.IndexOf(ignoredTags, lower) >= 0) return true;
-        return lower.StartsWith("s color=", StringComparison.Ordinal) || lower.StartsWith("size=", StringComparison.Ordinal);
+        value = "";
+        if (!tag.StartsWith(name, StringComparison.OrdinalIgnoreCase)) return false;
+        var rest = tag.AsSpan(name.Length).TrimStart();
+        if (rest.Length == 0 || rest[0] != '=') return false;
+        rest = rest.Slice(1).Trim();
+        if (rest.Length >= 2 && (rest[0] == '"' || rest[0] == '\'') && rest[^1] == rest[0]) rest = rest[1..^1];
+        value = rest.ToString();
+        return true;
     }
 
     private static readonly Dictionary<string, Color> named = new(StringComparer.OrdinalIgnoreCase)

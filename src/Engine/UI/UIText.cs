@@ -1,6 +1,8 @@
 // Distance-field text on a canvas. The layout is the scene text's (wrapping, alignment, rich
 // text, auto-size, spacing), run on a private text object whose box is this rectangle and
 // whose size is given in canvas units; the glyph quads are then moved to the rectangle's centre.
+// The tags show as in the scene text: bold (its per-vertex weight goes on to the canvas mesh),
+// italic, underline and strikethrough bars, and links found under a screen point.
 using System;
 using System.Numerics;
 
@@ -71,6 +73,29 @@ public class UIText : Graphic, ILayoutSource
     private float measuredSize, measuredLine, measuredChar;
     private Vector2 preferred;
 
+    /// <summary>True after a change that needs a new layout, until the layout runs again (see TextMesh).</summary>
+    public bool HavePropertiesChanged { get => Layout().HavePropertiesChanged; set => Layout().HavePropertiesChanged = value; }
+
+    /// <summary>Lays the text out now.</summary>
+    public void ForceMeshUpdate() => Layout().ForceMeshUpdate();
+
+    /// <summary>The index in TextInfo.LinkInfo of the link under a screen point (pixels from the lower
+    /// left), or -1. The camera is the one that sees the canvas; an overlay canvas needs none and
+    /// ignores it, and a camera canvas without one uses its own.</summary>
+    public int FindIntersectingLink(Vector3 screenPosition, Camera? camera)
+    {
+        if (!IsAttached) return -1;
+        var info = TextInfo;
+        if (info.LinkCount == 0) return -1;
+        var canvas = Canvas;
+        if (canvas is not null && canvas.RenderMode == RenderMode.ScreenSpaceOverlay) camera = null;
+        else if (camera is null && canvas is not null && canvas.WorldCamera.IsAlive()) camera = canvas.WorldCamera;
+        if (camera is not null && !camera.IsAlive()) throw new ArgumentException("The camera has been destroyed.", nameof(camera));
+        var rt = RectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(screenPosition.X, screenPosition.Y), camera, out var local)) return -1;
+        return TextMesh.FindLinkAt(info, local - rt.Rect.Center);
+    }
+
     /// <summary>The font size used after auto-size.</summary>
     public float UsedFontSize => Layout().UsedFontSize / TextMesh.PointsPerUnit;
 
@@ -124,6 +149,7 @@ public class UIText : Graphic, ILayoutSource
             {
                 var g = info.Colors[i + k];
                 int idx = mesh.AddVertex(new Vector2(v[i + k].X, v[i + k].Y) + centre, info.UVs[i + k], new Color(g.R * c.R, g.G * c.G, g.B * c.B, g.A * c.A));
+                mesh.Vertices[idx].UV2 = info.UVs2[i + k];   // the bold weight for the shader
                 if (k == 0) a = idx;
             }
             mesh.AddTriangle(a, a + 1, a + 2);
