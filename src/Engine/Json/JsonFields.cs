@@ -11,6 +11,8 @@
 // A null string, list or record is written as null (never as an empty value, which would lose
 // the difference) and read back as null. Members missing from the text keep their values, unknown
 // members are ignored. Records implementing ISerializationCallbackReceiver get their hooks.
+// A field marked [FormerName("old_name")] is also read under its old names (the current name
+// first); two fields of a record that claim one name are an error when the record is first used.
 // Every error is an ArgumentException (JsonFieldsException) with the line and position.
 using System;
 using System.Collections;
@@ -136,10 +138,11 @@ public static class JsonFields
         public bool HoldsReferences => Kind == ValueKind.Reference || (Element?.HoldsReferences ?? false);
     }
 
-    private sealed class MemberContract(FieldInfo field, string name, ValueContract value)
+    private sealed class MemberContract(FieldInfo field, string name, string[] formerNames, ValueContract value)
     {
         public FieldInfo Field { get; } = field;
         public string Name { get; } = name;
+        public string[] FormerNames { get; } = formerNames;
         public ValueContract Value { get; } = value;
     }
 
@@ -224,8 +227,21 @@ public static class JsonFields
             string name = camel && f.Name.Length > 0 ? char.ToLowerInvariant(f.Name[0]) + f.Name[1..] : f.Name;
             if (!names.Add(name))
                 throw new ArgumentException($"{t.FullName} stores two fields named '{name}' (a field hides one of a base class); rename one of them.");
-            members.Add(new MemberContract(f, name, value));
+            var former = new List<string>();
+            foreach (var a in f.GetCustomAttributes<FormerNameAttribute>(inherit: true))
+                if (a.Name != name && !former.Contains(a.Name)) former.Add(a.Name);
+            members.Add(new MemberContract(f, name, former.ToArray(), value));
         }
+        // A former name must not be another field's name, current or former: the text would be ambiguous.
+        var claimed = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var m in members) claimed[m.Name] = m.Field.Name;
+        foreach (var m in members)
+            foreach (var old in m.FormerNames)
+            {
+                if (claimed.TryGetValue(old, out var owner) && owner != m.Field.Name)
+                    throw new ArgumentException($"{t.FullName}.{m.Field.Name} names '{old}' as a former name, which {t.Name}.{owner} already uses; a text holding '{old}' would fill either.");
+                claimed[old] = m.Field.Name;
+            }
         return new RecordContract(t, members.ToArray());
     }
 
@@ -350,6 +366,8 @@ public static class JsonFields
         foreach (var m in record.Members)
         {
             var property = obj.Property(m.Name, StringComparison.Ordinal) ?? obj.Property(m.Name, StringComparison.OrdinalIgnoreCase);
+            for (int i = 0; property is null && i < m.FormerNames.Length; i++)
+                property = obj.Property(m.FormerNames[i], StringComparison.Ordinal) ?? obj.Property(m.FormerNames[i], StringComparison.OrdinalIgnoreCase);
             if (property is null) continue;
             var owner = record.Type.Name + "." + m.Field.Name;
             if (TryRead(property.Value, m.Value, m.Field.GetValue(target), owner, out var value))

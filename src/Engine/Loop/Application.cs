@@ -72,6 +72,24 @@ public static class Application
     public static string ProductName { get; set; } = "Yamzo";
     public static string CompanyName { get; set; } = "Yamzo";
     public static string Version { get; set; } = "0.0.0";
+
+    /// <summary>The engine's own name (its assembly's), for support texts and diagnostics.</summary>
+    public static string EngineName { get; } = typeof(Application).Assembly.GetName().Name ?? "Engine";
+
+    /// <summary>The engine's version: its assembly's informational version without build metadata ("1.0.0").</summary>
+    public static string EngineVersion { get; } = ReadEngineVersion();
+
+    private static string ReadEngineVersion()
+    {
+        var asm = typeof(Application).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info))
+        {
+            int plus = info.IndexOf('+');
+            return plus > 0 ? info[..plus] : info;
+        }
+        return asm.GetName().Version?.ToString() ?? "0.0.0";
+    }
     public static RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : RuntimePlatform.LinuxPlayer;
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public static bool IsEditor => false;

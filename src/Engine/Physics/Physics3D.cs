@@ -2,7 +2,8 @@
 // layer is in the mask (triggers too unless QueriesHitTriggers is off) and report the nearest
 // entry; RaycastAll reports each collider once, nearest first. Bodies are stepped in the fixed
 // step (after FixedUpdate): velocity from forces and gravity, drag, constraints, then the
-// transform is written. There is no contact solving between 3D bodies.
+// transform is written. There is no contact solving between 3D bodies; after the bodies move,
+// overlapping colliders get their trigger and collision messages (Contacts3D).
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -39,6 +40,7 @@ public static class Physics
         colliders.Clear();
         bodies.Clear();
         hits.Clear();
+        Contacts3D.Reset();
         generation++;
         Gravity = defaultGravity;
         QueriesHitTriggers = true;
@@ -164,5 +166,6 @@ public static class Physics
             var b = bodies[i];
             if (b && b.SceneObject.ActiveInHierarchy) b.Integrate(dt, Gravity);
         }
+        Contacts3D.Update(colliders);
     }
 }

@@ -52,6 +52,33 @@ public static class SceneManager
 
     public static int SceneCountInBuildSettings => buildList.Count;
 
+    /// <summary>The file extension of content scenes.</summary>
+    public const string SceneFileExtension = ".scene.yaml";
+
+    /// <summary>The content path of a scene name, relative to the content folder ("Scenes/Orchard.scene.yaml").</summary>
+    public static string ScenePathOf(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return "Scenes/" + name + SceneFileExtension;
+    }
+
+    /// <summary>The path of the scene at the build index, as <see cref="ScenePathOf"/> makes it; the scene's
+    /// name is the last part of the path without the extension. An index outside the build list is an error.</summary>
+    public static string GetScenePathByBuildIndex(int buildIndex) => ScenePathOf(NameAt(buildIndex));
+
+    /// <summary>The paths of the build list, by build index.</summary>
+    public static IReadOnlyList<string> BuildListPaths => buildList.ConvertAll(ScenePathOf);
+
+    /// <summary>The build index of a scene path or name (any case, with or without the folder and extension); -1 when not in the build list.</summary>
+    public static int GetBuildIndexByScenePath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var file = path.Replace('\\', '/');
+        file = file[(file.LastIndexOf('/') + 1)..];
+        if (file.EndsWith(SceneFileExtension, StringComparison.OrdinalIgnoreCase)) file = file[..^SceneFileExtension.Length];
+        return IndexOf(file);
+    }
+
     /// <summary>Number of loaded scenes (the survivors' scene not counted).</summary>
     public static int SceneCount => loaded.Count;
 
@@ -188,7 +215,8 @@ public static class SceneManager
     {
         if (!CanLoad(name))
             throw new ArgumentException($"Scene '{name}' cannot be loaded: it is neither in the content nor registered.", nameof(name));
-        var scene = new Scene(codeScenes.ContainsKey(name) ? name : CanonicalName(name), index, $"Scenes/{name}");
+        var canonical = codeScenes.ContainsKey(name) ? name : CanonicalName(name);
+        var scene = new Scene(canonical, index, ScenePathOf(canonical));
         try
         {
             BuildInto(scene, () =>

@@ -462,4 +462,66 @@ public class JsonFieldsTests
         Assert.Throws<ArgumentException>(() => JsonFields.FromJson<string>("{}"));
         Assert.Throws<ArgumentException>(() => JsonFields.FromJsonOverwrite("{\"a\":1}", new Pair(1, 2)));
     }
+
+    [Serializable]
+    private class PropertyRecord
+    {
+        [FormerName("name")] public string? Name = null;
+        [FormerName("value")] public float Value = 0f;
+    }
+
+    [Serializable]
+    private class Described
+    {
+        [FormerName("prop_infos")] public List<PropertyRecord>? propertyInfos = null;
+        [FormerName("shader_name"), FormerName("shader")] public string shaderName = "none";
+    }
+
+    [Serializable]
+    private class Clashing
+    {
+        [FormerName("b")] public int a = 0;
+        public int b = 0;
+    }
+
+    public static IEnumerable<object?[]> FormerTexts() => new[]
+    {
+        // case, text, expected shader name, expected first property name (null: no list)
+        new object?[] { "current names", "{\"propertyInfos\":[{\"Name\":\"_Color\"}],\"shaderName\":\"Toolkit/Tint\"}", "Toolkit/Tint", "_Color" },
+        new object?[] { "former names, nested too", "{\"prop_infos\":[{\"name\":\"_MainTex\",\"value\":2}],\"shader_name\":\"Old/Tint\"}", "Old/Tint", "_MainTex" },
+        new object?[] { "the second former name", "{\"shader\":\"Oldest\"}", "Oldest", null },
+        new object?[] { "the current name wins over a former one", "{\"shader_name\":\"Old\",\"shaderName\":\"New\"}", "New", null },
+        new object?[] { "the first former name wins over a later one", "{\"shader\":\"Oldest\",\"shader_name\":\"Old\"}", "Old", null },
+        new object?[] { "former names in another case", "{\"SHADER_NAME\":\"Loud\"}", "Loud", null },
+        new object?[] { "none of the names: the initial value stays", "{\"other\":1}", "none", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormerTexts))]
+    public void AFieldIsReadUnderItsFormerNamesToo(string name, string json, string shader, string? firstProperty)
+    {
+        var d = JsonFields.FromJson<Described>(json)!;
+        Assert.True(shader == d.shaderName, name);
+        Assert.Equal(firstProperty, d.propertyInfos?[0].Name);
+    }
+
+    [Fact]
+    public void FormerNamesAreReadButNeverWritten()
+    {
+        var d = JsonFields.FromJson<Described>("{\"prop_infos\":[{\"value\":1.5}],\"shader_name\":\"S\"}")!;
+        Assert.Equal(1.5f, d.propertyInfos![0].Value);
+        var json = JsonFields.ToJson(d);
+        Assert.Equal("{\"propertyInfos\":[{\"Name\":null,\"Value\":1.5}],\"shaderName\":\"S\"}", json);
+        var over = new Described();
+        JsonFields.FromJsonOverwrite("{\"shader_name\":\"Overwritten\"}", over);
+        Assert.Equal("Overwritten", over.shaderName);
+    }
+
+    [Fact]
+    public void AFormerNameThatIsAnotherFieldsNameIsAnError()
+    {
+        var e = Assert.Throws<ArgumentException>(() => JsonFields.FromJson<Clashing>("{\"b\":1}"));
+        Assert.Contains("'b'", e.Message);
+        Assert.Throws<ArgumentException>(() => new FormerNameAttribute(" "));
+    }
 }

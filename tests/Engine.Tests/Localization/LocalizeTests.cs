@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using Engine.Testing;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Localization.Tests;
@@ -65,5 +67,91 @@ public class LocalizeTests : IDisposable
         Assert.Empty(label.Shown);
         Assert.Null(loc.Translation);
         Assert.Contains(EngineLog.Errors, e => e.Contains("NoSuchMethod"));
+    }
+
+    public sealed class FontSlot : Behaviour, ILocalizeSecondaryTarget
+    {
+        public readonly List<string> Secondary = new();
+        public void SetLocalizedSecondary(string text) => Secondary.Add(text);
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "Fonts", "Andika-Bold.ttf"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
+    }
+
+    private static void LoadTitles() => LocalizationManager.LoadText(("""
+        languages: [ { name: English, code: en }, { name: Russian, code: ru }, { name: Arabic, code: ar } ]
+        terms:
+          Title: { en: "Fruit", ru: "Фрукты", ar: "فاكهة" }
+          TitleFont: { en: "Andika-Bold", ru: "Andika-Regular", ar: "NoSuchFont" }
+          Second: { en: "two", ru: "два" }
+        """, "Localization/Titles.yaml"));
+
+    [Fact]
+    public void TheSecondaryTermsTranslationGoesToSecondaryTargetsAndFollowsTheLanguage()
+    {
+        LoadTitles();
+        LocalizationManager.CurrentLanguageCode = "en";
+        var label = host.Add<Label>("title");
+        var slot = label.SceneObject.AddComponent<FontSlot>();
+        var loc = label.SceneObject.AddComponent<Localize>();
+        loc.Term = "Title";
+        loc.SecondaryTerm = "Second";
+        Assert.Equal("two", loc.SecondaryTranslation);
+        Assert.Equal("two", slot.Secondary[^1]);
+        Assert.Equal("Fruit", label.Shown[^1]);          // the secondary text never reaches the primary targets
+        Assert.DoesNotContain("two", label.Shown);
+
+        LocalizationManager.CurrentLanguageCode = "ru";
+        Assert.Equal(new[] { "two", "два" }, slot.Secondary.GetRange(slot.Secondary.Count - 2, 2));
+
+        loc.SecondaryTerm = "";                         // no secondary term: nothing more to the secondary targets
+        int before = slot.Secondary.Count;
+        LocalizationManager.CurrentLanguageCode = "en";
+        Assert.Null(loc.SecondaryTranslation);
+        Assert.Equal(before, slot.Secondary.Count);
+        Assert.Throws<ArgumentNullException>(() => loc.SecondaryTerm = null!);
+    }
+
+    [Fact]
+    public void ForTheEnginesTextsTheTermIsTheTextAndTheSecondaryTermNamesTheFont()
+    {
+        Resources.SetContentRoot(RepositoryContent());
+        LoadTitles();
+        LocalizationManager.CurrentLanguageCode = "en";
+        var mesh = host.Add<TextMesh>("scene title");
+        var meshLoc = mesh.SceneObject.AddComponent<Localize>();
+        meshLoc.SecondaryTerm = "TitleFont";
+        meshLoc.Term = "Title";
+        var ui = host.Add<UIText>("canvas title");
+        var uiLoc = ui.SceneObject.AddComponent<Localize>();
+        uiLoc.Term = "Title";
+        uiLoc.SecondaryTerm = "TitleFont";
+
+        Assert.Equal(("Fruit", "Andika-Bold"), (mesh.Text, mesh.Font.Name));
+        Assert.Equal(("Fruit", "Andika-Bold"), (ui.Text, ui.Font.Name));
+        LocalizationManager.CurrentLanguageCode = "ru";
+        Assert.Equal(("Фрукты", "Andika-Regular"), (mesh.Text, mesh.Font.Name));
+        Assert.Equal(("Фрукты", "Andika-Regular"), (ui.Text, ui.Font.Name));
+    }
+
+    [Fact]
+    public void AFontNameThatFindsNoFontKeepsTheFontAndIsReportedOncePerName()
+    {
+        Resources.SetContentRoot(RepositoryContent());
+        LoadTitles();
+        LocalizationManager.CurrentLanguageCode = "en";
+        var mesh = host.Add<TextMesh>("title");
+        var loc = mesh.SceneObject.AddComponent<Localize>();
+        loc.Term = "Title";
+        loc.SecondaryTerm = "TitleFont";
+        LocalizationManager.CurrentLanguageCode = "ar";
+        LocalizationManager.LocalizeAll();
+        Assert.Equal("Andika-Bold", mesh.Font.Name);
+        Assert.Equal("NoSuchFont", loc.SecondaryTranslation);
+        Assert.Single(EngineLog.Errors, e => e.Contains("'NoSuchFont'") && e.Contains("TitleFont"));
     }
 }

@@ -27,6 +27,14 @@ public class ApplicationTests : System.IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void TheEngineNamesItselfAndItsVersionWithoutBuildMetadata()
+    {
+        Assert.Equal("Engine", Application.EngineName);
+        Assert.Matches(@"^\d+(\.\d+){1,3}([-][0-9A-Za-z.-]+)?$", Application.EngineVersion);
+        Assert.DoesNotContain("+", Application.EngineVersion);
+    }
+
+    [Fact]
     public void LoadHooksRunByPhaseAndAFailingHookIsLoggedWithoutStoppingTheOthers()
     {
         var assemblies = new[] { typeof(LoadHookProbe).Assembly };

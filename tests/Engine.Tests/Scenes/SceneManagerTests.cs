@@ -32,6 +32,38 @@ public class SceneManagerTests : System.IDisposable
 
     public void Dispose() => host.Dispose();
 
+    [Fact]
+    public void TheBuildListGivesPathsByIndexAndALoadedSceneCarriesItsPath()
+    {
+        Assert.Equal(new[] { "Scenes/Map.scene.yaml", "Scenes/Game.scene.yaml", "Scenes/Other.scene.yaml" }, SceneManager.BuildListPaths);
+        Assert.Equal("Scenes/Game.scene.yaml", SceneManager.GetScenePathByBuildIndex(1));
+        SceneManager.LoadScene(2);
+        host.Step();
+        var scene = SceneManager.GetActiveScene();
+        Assert.Equal(2, scene.BuildIndex);
+        Assert.Equal(SceneManager.GetScenePathByBuildIndex(2), scene.Path);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void APathOutsideTheBuildListIsAnError(int index)
+    {
+        var e = Assert.Throws<System.ArgumentOutOfRangeException>(() => SceneManager.GetScenePathByBuildIndex(index));
+        Assert.Contains("3 scenes", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Game.scene.yaml", 1)]
+    [InlineData("scenes/OTHER.SCENE.YAML", 2)]
+    [InlineData("Map", 0)]
+    [InlineData("Levels/Map.scene.yaml", 0)]
+    [InlineData("Scenes/Missing.scene.yaml", -1)]
+    [InlineData("Scenes/", -1)]
+    [InlineData("", -1)]
+    public void ABuildIndexIsFoundByPathOrName(string path, int expected) =>
+        Assert.Equal(expected, SceneManager.GetBuildIndexByScenePath(path));
+
     private static string[] Loaded() => Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name).ToArray();
 
     [Fact]
