@@ -44,7 +44,7 @@ public static class ContentChecker
         {
             Guard($"Scenes/{name}.scene.yaml", () =>
             {
-                var scene = new Scene(name, -1, "Scenes/" + name);
+                var scene = new Scene(name, -1, SceneManager.ScenePathOf(name));
                 try { SceneManager.BuildInto(scene, () => scenes.Build(name, scene)); }
                 finally
                 {
