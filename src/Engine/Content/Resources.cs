@@ -3,6 +3,7 @@
 // kind gives, and how files sharing a path are told apart, is described in ResourceStore.
 // The content folder is Application.ContentPath unless SetContentRoot names another.
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 
@@ -33,6 +34,7 @@ public static class Resources
             contentRootOverride = contentDir;
             store = null;
         }
+        ObjectRegistry.ForgetAllAssets();
     }
 
     internal static ResourceStore Store
@@ -55,31 +57,53 @@ public static class Resources
         string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), StringComparison.Ordinal);
 
     /// <summary>The asset at that path as <typeparamref name="T"/>; null when no file there gives one.</summary>
-    public static T? Load<T>(string path) where T : EngineObject => (T?)Store.Load(path, typeof(T));
+    public static T? Load<T>(string path) where T : EngineObject => (T?)Registered(Store.Load(path, typeof(T)));
 
-    public static EngineObject? Load(string path) => Store.Load(path, typeof(EngineObject));
+    public static EngineObject? Load(string path) => Registered(Store.Load(path, typeof(EngineObject)));
 
     public static EngineObject? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return Store.Load(path, type);
+        return Registered(Store.Load(path, type));
     }
 
     /// <summary>Every <typeparamref name="T"/> at or below a folder (recursive), in path order.</summary>
-    public static T[] LoadAll<T>(string folder) where T : EngineObject => Store.LoadAll(folder, typeof(T)).Cast<T>().ToArray();
+    public static T[] LoadAll<T>(string folder) where T : EngineObject => Registered(Store.LoadAll(folder, typeof(T))).Cast<T>().ToArray();
 
-    public static EngineObject[] LoadAll(string folder) => Store.LoadAll(folder, typeof(EngineObject)).ToArray();
+    public static EngineObject[] LoadAll(string folder) => Registered(Store.LoadAll(folder, typeof(EngineObject))).ToArray();
 
-    public static EngineObject[] LoadAll(string folder, Type type) => Store.LoadAll(folder, type).ToArray();
+    public static EngineObject[] LoadAll(string folder, Type type) => Registered(Store.LoadAll(folder, type)).ToArray();
+
+    /// <summary>Every loaded object of <typeparamref name="T"/>: scene objects and components of
+    /// the loaded scenes (inactive included) and the assets loaded through Resources.</summary>
+    public static T[] FindObjectsOfTypeAll<T>() where T : EngineObject => ObjectRegistry.FindAllLoaded(typeof(T)).Cast<T>().ToArray();
 
     /// <summary>Forgets every loaded asset (the next Load reads the files again) and re-reads the folder.</summary>
-    public static void UnloadUnusedAssets() => Store.Clear();
+    public static void UnloadUnusedAssets()
+    {
+        Store.Clear();
+        ObjectRegistry.ForgetAllAssets();
+    }
 
     /// <summary>Forgets one loaded asset; the next Load of its path makes a new one.</summary>
     public static void UnloadAsset(EngineObject asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
         Store.Unload(asset);
+        ObjectRegistry.ForgetAsset(asset);
+    }
+
+    // Loaded assets are listed for FindObjectsOfTypeAll.
+    private static EngineObject? Registered(EngineObject? asset)
+    {
+        ObjectRegistry.RegisterAsset(asset);
+        return asset;
+    }
+
+    private static List<EngineObject> Registered(List<EngineObject> assets)
+    {
+        foreach (var a in assets) ObjectRegistry.RegisterAsset(a);
+        return assets;
     }
 
     /// <summary>The resource path an asset was loaded from; null for anything else.</summary>

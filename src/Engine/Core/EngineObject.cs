@@ -109,6 +109,10 @@ public abstract class EngineObject
     public static EngineObject? FindObjectOfType(Type type, bool includeInactive = false)
         => ObjectRegistry.FindFirst(type, includeInactive);
 
+    /// <summary>Every loaded object of the type, inactive ones and loaded assets (resources,
+    /// templates and their objects) included; scene objects first, in scene and hierarchy order.</summary>
+    public static EngineObject[] FindObjectsOfTypeAll(Type type) => ObjectRegistry.FindAllLoaded(type).ToArray();
+
     /// <summary>Hook for subclasses: Destroy was asked for (the object stays alive until end of frame).</summary>
     private protected virtual void OnDestroyRequested() { }
 

@@ -1,4 +1,6 @@
 // Global finds over the live scenes (and the survivors), in scene and hierarchy order.
+// FindAllLoaded also sees what lives outside scenes: the loaded assets registered here
+// (resources, templates with their object trees) until they are unloaded or removed.
 using System;
 using System.Collections.Generic;
 
@@ -6,6 +8,70 @@ namespace Engine;
 
 internal static class ObjectRegistry
 {
+    // Loaded assets in load order; the set keeps them unique.
+    private static readonly List<EngineObject> assets = new();
+    private static readonly HashSet<EngineObject> assetSet = new(ReferenceEqualityComparer.Instance);
+    private static readonly object assetGate = new();
+
+    static ObjectRegistry()
+    {
+        EngineLoop.AddResetAction(ForgetAllAssets);
+    }
+
+    public static void RegisterAsset(EngineObject? asset)
+    {
+        if (!asset.IsAlive()) return;
+        lock (assetGate)
+            if (assetSet.Add(asset!)) assets.Add(asset!);
+    }
+
+    public static void ForgetAsset(EngineObject asset)
+    {
+        lock (assetGate)
+            if (assetSet.Remove(asset)) assets.Remove(asset);
+    }
+
+    public static void ForgetAllAssets()
+    {
+        lock (assetGate)
+        {
+            assets.Clear();
+            assetSet.Clear();
+        }
+    }
+
+    /// <summary>Every live object of the type: scene objects and components of every loaded scene,
+    /// inactive ones included, then loaded assets (a template counts with its objects and components).</summary>
+    public static List<EngineObject> FindAllLoaded(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(EngineObject).IsAssignableFrom(type) && !type.IsInterface)
+            throw new ArgumentException($"{type.FullName} is not an engine object type.", nameof(type));
+        var result = new List<EngineObject>();
+        var seen = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
+        foreach (var scene in SceneManager.AllLiveScenes())
+            foreach (var root in scene.Roots)
+                CollectTree(root, type, result, seen);
+        EngineObject[] snapshot;
+        lock (assetGate) snapshot = assets.ToArray();
+        foreach (var asset in snapshot)
+        {
+            if (!asset.IsAlive()) { ForgetAsset(asset); continue; }
+            if (asset is SceneObject tree) CollectTree(tree.Transform.Root.SceneObject, type, result, seen);
+            else if (asset is Component { IsAttached: true } part) CollectTree(part.SceneObject.Transform.Root.SceneObject, type, result, seen);
+            else if (type.IsInstanceOfType(asset) && seen.Add(asset)) result.Add(asset);
+        }
+        return result;
+    }
+
+    private static void CollectTree(SceneObject so, Type type, List<EngineObject> into, HashSet<EngineObject> seen)
+    {
+        if (!so.IsAlive()) return;
+        if (type.IsInstanceOfType(so) && seen.Add(so)) into.Add(so);
+        foreach (var c in so.Components)
+            if (c.IsAlive() && type.IsInstanceOfType(c) && seen.Add(c)) into.Add(c);
+        foreach (var child in so.Transform.children) CollectTree(child.SceneObject, type, into, seen);
+    }
     public static T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var scene in SceneManager.AllLiveScenes())

@@ -9,11 +9,15 @@
 //   CustomYieldInstruction     anything with KeepWaiting (AsyncOperation is one)
 //   IEnumerator                a nested routine, run until done (its first step at once)
 //   Routine                    another routine's handle: wait until it ends
+//   Task                       until the task ends; a faulted task is reported as the
+//                              routine's own exception and ends it, a cancelled one resumes it
 // The first step runs inside StartRoutine. Routines die with their behaviour, when its
-// object goes inactive, and by StopRoutine on the handle.
+// object goes inactive, and by StopRoutine on the handle. Routines that belong to no
+// component run on one hidden runner object (StartGlobal) that survives scene loads.
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 
 namespace Engine;
 
@@ -36,6 +40,27 @@ public sealed class Routine
 
     /// <summary>True while the routine has steps left and was not stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Starts a routine that belongs to no component, on the hidden runner that survives
+    /// scene loads (made on first use, and again after it was destroyed or the engine was reset).
+    /// Its first step runs before this call returns.</summary>
+    public static Routine StartGlobal(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return GlobalRoutineHost.Instance.StartRoutine(routine);
+    }
+
+    /// <summary>Stops a routine started by <see cref="StartGlobal"/>; nothing for null or one that already ended.</summary>
+    public static void StopGlobal(Routine? routine)
+    {
+        if (routine is null) return;
+        if (routine.Owner is not null && routine.Owner is not GlobalRoutineHost)
+            throw new ArgumentException("The routine belongs to a component: stop it with that component's StopRoutine.", nameof(routine));
+        routine.Stop();
+    }
+
+    /// <summary>Stops every routine of the hidden runner (nothing when it was never made).</summary>
+    public static void StopAllGlobal() => GlobalRoutineHost.StopAll();
 
     internal void Stop()
     {
@@ -161,6 +186,15 @@ internal sealed class RoutineRunner
                 catch (Exception e) { Report(r, e); r.Stop(); return false; }
             case Routine other:
                 return other.IsRunning;
+            case Task task:
+                if (!task.IsCompleted) return true;
+                if (task.IsFaulted)
+                {
+                    var ex = task.Exception!;
+                    Report(r, ex.InnerExceptions.Count == 1 ? ex.InnerExceptions[0] : ex);
+                    r.Stop();
+                }
+                return false;
             default:
                 return false;
         }
@@ -238,7 +272,7 @@ internal sealed class RoutineRunner
                 update.Add(entry);
                 break;
             default:
-                // null, custom waits, finished routines: checked in the update phase.
+                // null, custom waits, tasks, finished routines: checked in the update phase.
                 update.Add(entry);
                 break;
         }
@@ -248,5 +282,42 @@ internal sealed class RoutineRunner
     {
         if (r.Owner is not null) Lifecycle.ReportException(r.Owner, "Routine", e);
         else EngineLog.Exception(e, "Routine");
+    }
+}
+
+/// <summary>The hidden object that runs routines started with Routine.StartGlobal.</summary>
+internal sealed class GlobalRoutineHost : Behaviour
+{
+    public const string ObjectName = "[Routines]";
+
+    private static GlobalRoutineHost? instance;
+
+    static GlobalRoutineHost()
+    {
+        // The old object went with the engine's scenes; the next use makes a new one.
+        EngineLoop.AddResetAction(static () => instance = null);
+    }
+
+    public static GlobalRoutineHost Instance
+    {
+        get
+        {
+            if (instance.IsAlive() && !instance!.IsMarkedForDestroy && !instance.SceneObject.IsMarkedForDestroy)
+            {
+                // Switched off by someone: the runner's routines are gone, the runner itself comes back.
+                if (!instance.SceneObject.ActiveSelf) instance.SceneObject.SetActive(true);
+                if (!instance.Enabled) instance.Enabled = true;
+                return instance;
+            }
+            var so = new SceneObject(ObjectName) { HideFlags = HideFlags.HideAndDontSave };
+            DontDestroyOnLoad(so);
+            instance = so.AddComponent<GlobalRoutineHost>();
+            return instance;
+        }
+    }
+
+    public static void StopAll()
+    {
+        if (instance.IsAlive()) instance!.StopAllRoutines();
     }
 }

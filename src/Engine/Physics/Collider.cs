@@ -10,12 +10,45 @@ namespace Engine;
 public abstract class Collider : Behaviour
 {
     [SerializeField] private bool isTrigger;
+    [SerializeField] private PhysicMaterial? sharedMaterial;
+    private bool ownMaterial;   // sharedMaterial is this collider's own copy (made by Material)
 
     internal int Slot = -1;
     internal int WorldGeneration = -1;
 
     /// <summary>A trigger is skipped by ray casts when Physics.QueriesHitTriggers is off.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+
+    /// <summary>The surface material, shared with whatever else uses it (null: none).</summary>
+    public PhysicMaterial? SharedMaterial
+    {
+        get => sharedMaterial;
+        set { sharedMaterial = value; ownMaterial = false; }
+    }
+
+    /// <summary>This collider's own material: on first read a copy of the shared one (or a new
+    /// default one), so that changing it leaves other colliders alone.</summary>
+    public PhysicMaterial Material
+    {
+        get
+        {
+            if (ownMaterial && sharedMaterial.IsAlive()) return sharedMaterial!;
+            var copy = new PhysicMaterial(sharedMaterial.IsAlive() ? sharedMaterial!.Name + " (Instance)" : "Default (Instance)");
+            if (sharedMaterial.IsAlive())
+            {
+                var s = sharedMaterial!;
+                copy.DynamicFriction = s.DynamicFriction;
+                copy.StaticFriction = s.StaticFriction;
+                copy.Bounciness = s.Bounciness;
+                copy.FrictionCombine = s.FrictionCombine;
+                copy.BounceCombine = s.BounceCombine;
+            }
+            sharedMaterial = copy;
+            ownMaterial = true;
+            return copy;
+        }
+        set { sharedMaterial = value; ownMaterial = value is not null; }
+    }
 
     /// <summary>The rigid body the collider moves with: the nearest one on this object or its parents.</summary>
     public Rigidbody? AttachedRigidbody => IsAttached ? SceneObject.GetComponentInParent<Rigidbody>() : null;

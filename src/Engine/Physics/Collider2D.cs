@@ -24,6 +24,7 @@ public abstract class Collider2D : Behaviour
     [SerializeField] private bool usedByComposite;
     [SerializeField] private float friction = 0.4f;
     [SerializeField] private float bounciness;
+    [SerializeField] private PhysicsMaterial2D? sharedMaterial;
 
     internal int Slot = -1;
     internal int WorldGeneration = -1;
@@ -35,6 +36,8 @@ public abstract class Collider2D : Behaviour
     internal Affine2 BuiltMap;
     internal float BuiltChecksum;
     internal bool ShapeDirty = true;
+    internal PhysicsMaterial2D? BuiltMaterial;   // the material the fixtures were made with, and its version then
+    internal int BuiltMaterialVersion;
     internal Vector2 OwnPose;
     internal float OwnAngle;
 
@@ -49,6 +52,30 @@ public abstract class Collider2D : Behaviour
     public float Friction { get => friction; set { friction = value; MarkDirty(); } }
 
     public float Bounciness { get => bounciness; set { bounciness = value; MarkDirty(); } }
+
+    /// <summary>The collider's own surface material (null: the rigid body's, else Friction and Bounciness).</summary>
+    public PhysicsMaterial2D? SharedMaterial { get => sharedMaterial; set { sharedMaterial = value; MarkDirty(); } }
+
+    /// <summary>The material in use: the collider's own, else its rigid body's; null when neither has one.</summary>
+    internal PhysicsMaterial2D? EffectiveMaterial
+    {
+        get
+        {
+            if (sharedMaterial.IsAlive()) return sharedMaterial;
+            var rb = AttachedRigidbody;
+            return rb is not null && rb.SharedMaterial.IsAlive() ? rb.SharedMaterial : null;
+        }
+    }
+
+    /// <summary>True when the material in use is another object or changed since the shapes were made.</summary>
+    internal bool MaterialChanged
+    {
+        get
+        {
+            var m = EffectiveMaterial;
+            return !ReferenceEquals(m, BuiltMaterial) || (m is not null && m.Version != BuiltMaterialVersion);
+        }
+    }
 
     /// <summary>The rigid body the collider moves with: the nearest one on this object or its parents.</summary>
     public Rigidbody2D? AttachedRigidbody => IsAttached ? SceneObject.GetComponentInParent<Rigidbody2D>() : null;
@@ -243,8 +270,9 @@ internal static class ShapeFactory
         var f = body.CreateFixture(shape);
         f.Tag = owner;
         f.IsSensor = owner.IsTrigger;
-        f.Friction = owner.Friction;
-        f.Restitution = owner.Bounciness;
+        var m = owner.EffectiveMaterial;
+        f.Friction = m?.Friction ?? owner.Friction;
+        f.Restitution = m?.Bounciness ?? owner.Bounciness;
         into.Add(f);
     }
 }

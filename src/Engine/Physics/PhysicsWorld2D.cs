@@ -241,6 +241,7 @@ internal static class PhysicsWorld2D
         }
         var map = world.Then(worldToBody);
         float checksum = c is CompositeCollider2D comp ? comp.MemberChecksum(worldToBody) : 0f;
+        if (c.MaterialChanged) c.ShapeDirty = true;
         if (!c.ShapeDirty && !rebuildAll && map.NearlyEquals(c.BuiltMap) && MathF.Abs(checksum - c.BuiltChecksum) <= 1e-4f * (1f + MathF.Abs(checksum))) return;
         Rebuild(c, map, worldToBody);
         c.BuiltChecksum = checksum;
@@ -261,6 +262,8 @@ internal static class PhysicsWorld2D
         }
         foreach (var prim in c.Prims) ShapeFactory.AddFixtures(body, prim, c, c.Fixtures);
         c.BuiltMap = map;
+        c.BuiltMaterial = c.EffectiveMaterial;
+        c.BuiltMaterialVersion = c.BuiltMaterial?.Version ?? 0;
         c.ShapeDirty = false;
         (body.Tag as Rigidbody2D)?.ApplyMass();
         body.Awake = true;

@@ -59,6 +59,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private RigidbodyInterpolation2D interpolation;
     [SerializeField] private CollisionDetectionMode2D collisionDetectionMode;
     [SerializeField] private bool simulated = true;
+    [SerializeField] private PhysicsMaterial2D? sharedMaterial;
 
     internal Body? Body;
     internal int Slot = -1;
@@ -92,6 +93,9 @@ public sealed class Rigidbody2D : Component
             mass = value; ApplyMass();
         }
     }
+
+    /// <summary>The surface material of attached colliders that have none of their own (they pick it up at the next sync).</summary>
+    public PhysicsMaterial2D? SharedMaterial { get => sharedMaterial; set => sharedMaterial = value; }
 
     public float GravityScale { get => gravityScale; set => gravityScale = value; }
 

@@ -32,6 +32,18 @@ public enum CameraClearFlags
     Nothing = 4,
 }
 
+/// <summary>What a camera is for. The desktop build has only game cameras; the other kinds
+/// exist so that code filtering the camera list by kind reads as written.</summary>
+[Flags]
+public enum CameraType
+{
+    Game = 1,
+    SceneView = 2,
+    Preview = 4,
+    VR = 256,
+    Reflection = 512,
+}
+
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
@@ -48,10 +60,23 @@ public sealed class Camera : Behaviour
     [SerializeField] private int cullingMask = -1;
     [SerializeField] private float nearClipPlane = 0.3f;
     [SerializeField] private float farClipPlane = 1000f;
+    [SerializeField] private CameraType cameraType = CameraType.Game;
 
     private float? aspectOverride;
     private Matrix4x4? customProjection;
     private RenderTexture? targetTexture;
+
+    /// <summary>The camera's kind (Game unless set otherwise).</summary>
+    public CameraType CameraType
+    {
+        get => cameraType;
+        set
+        {
+            if (value is not (CameraType.Game or CameraType.SceneView or CameraType.Preview or CameraType.VR or CameraType.Reflection))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A camera has exactly one kind.");
+            cameraType = value;
+        }
+    }
 
     /// <summary>Draw into this render texture instead of the screen (null: the screen); Rect and conversions then cover the texture.</summary>
     public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }

@@ -1,10 +1,12 @@
 // Tweens started from their targets: transforms (move, scale, rotate, punch, shake, jump,
-// paths), sprite renderers (colour, alpha) and cameras (orthographic size, field of view,
-// background). Each tween's target is the object it was called on, so Tween.Kill(target) and
+// paths), rect transforms (anchored position), sprite renderers, materials and texts (colour,
+// alpha), audio sources (volume), sliders (value) and cameras (orthographic size, field of
+// view, background). Each tween's target is the object it was called on, so Tween.Kill(target) and
 // Tween.IsTweening(target) find it and it dies with that object. Other target kinds add a
 // TweenProperty and one call of Tween.To, as the colour and alpha tweens below do.
 using System;
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Tweening;
 
@@ -38,6 +40,22 @@ public static class TweenProperties
 
     public static readonly TweenProperty<SpriteRenderer, Color> SpriteColor = new(static r => r.Color, static (r, c) => r.Color = c);
     public static readonly TweenProperty<SpriteRenderer, float> SpriteAlpha = new(static r => r.Color.A, static (r, a) => r.Color = r.Color.WithAlpha(a));
+
+    public static readonly TweenProperty<RectTransform, Vector2> AnchoredPosition = new(static t => t.AnchoredPosition, static (t, v) => t.AnchoredPosition = v);
+    public static readonly TweenProperty<RectTransform, float> AnchoredPositionX = new(static t => t.AnchoredPosition.X, static (t, v) => { var p = t.AnchoredPosition; p.X = v; t.AnchoredPosition = p; });
+    public static readonly TweenProperty<RectTransform, float> AnchoredPositionY = new(static t => t.AnchoredPosition.Y, static (t, v) => { var p = t.AnchoredPosition; p.Y = v; t.AnchoredPosition = p; });
+
+    public static readonly TweenProperty<Material, Color> MaterialColor = new(static m => m.Color, static (m, c) => m.Color = c);
+    public static readonly TweenProperty<Material, float> MaterialAlpha = new(static m => m.Color.A, static (m, a) => m.Color = m.Color.WithAlpha(a));
+
+    public static readonly TweenProperty<TextMesh, Color> TextMeshColor = new(static t => t.Color, static (t, c) => t.Color = c);
+    public static readonly TweenProperty<TextMesh, float> TextMeshAlpha = new(static t => t.Color.A, static (t, a) => t.Color = t.Color.WithAlpha(a));
+    public static readonly TweenProperty<Graphic, Color> GraphicColor = new(static g => g.Color, static (g, c) => g.Color = c);
+    public static readonly TweenProperty<Graphic, float> GraphicAlpha = new(static g => g.Color.A, static (g, a) => g.Color = g.Color.WithAlpha(a));
+
+    public static readonly TweenProperty<AudioSource, float> Volume = new(static s => s.Volume, static (s, v) => s.Volume = v);
+
+    public static readonly TweenProperty<Slider, float> SliderValue = new(static s => s.Value, static (s, v) => s.Value = v);
 
     public static readonly TweenProperty<Camera, float> OrthographicSize = new(static c => c.OrthographicSize, static (c, v) => c.OrthographicSize = v);
     public static readonly TweenProperty<Camera, float> FieldOfView = new(static c => c.FieldOfView, static (c, v) => c.FieldOfView = v);
@@ -190,6 +208,46 @@ public static class TweenExtensions
 
     public static Tweener<float> FadeTo(this SpriteRenderer r, float alpha, float duration)
         => Tween.To(r, TweenProperties.SpriteAlpha, alpha, duration);
+
+    public static Tweener<Color> ColorTo(this Material m, Color end, float duration)
+        => Tween.To(m, TweenProperties.MaterialColor, end, duration);
+
+    /// <summary>Fades the material's main colour (_Color); the tween's target is the material.</summary>
+    public static Tweener<float> FadeTo(this Material m, float alpha, float duration)
+        => Tween.To(m, TweenProperties.MaterialAlpha, alpha, duration);
+
+    public static Tweener<Color> ColorTo(this TextMesh t, Color end, float duration)
+        => Tween.To(t, TweenProperties.TextMeshColor, end, duration);
+
+    public static Tweener<float> FadeTo(this TextMesh t, float alpha, float duration)
+        => Tween.To(t, TweenProperties.TextMeshAlpha, alpha, duration);
+
+    /// <summary>Colour of any canvas graphic (image, raw image, text).</summary>
+    public static Tweener<Color> ColorTo(this Graphic g, Color end, float duration)
+        => Tween.To(g, TweenProperties.GraphicColor, end, duration);
+
+    public static Tweener<float> FadeTo(this Graphic g, float alpha, float duration)
+        => Tween.To(g, TweenProperties.GraphicAlpha, alpha, duration);
+
+    // ---- Canvas ----
+
+    public static Tweener<Vector2> AnchorPosTo(this RectTransform t, Vector2 end, float duration, bool snapping = false)
+        => Tween.To(t, TweenProperties.AnchoredPosition, end, duration).SetSnapping(snapping);
+
+    public static Tweener<float> AnchorPosXTo(this RectTransform t, float end, float duration, bool snapping = false)
+        => Tween.To(t, TweenProperties.AnchoredPositionX, end, duration).SetSnapping(snapping);
+
+    public static Tweener<float> AnchorPosYTo(this RectTransform t, float end, float duration, bool snapping = false)
+        => Tween.To(t, TweenProperties.AnchoredPositionY, end, duration).SetSnapping(snapping);
+
+    /// <summary>Moves the slider's value (its listeners hear each step, as when a person drags it).</summary>
+    public static Tweener<float> ValueTo(this Slider s, float end, float duration, bool snapping = false)
+        => Tween.To(s, TweenProperties.SliderValue, end, duration).SetSnapping(snapping);
+
+    // ---- Audio ----
+
+    public static Tweener<float> VolumeTo(this AudioSource s, float end, float duration)
+        => Tween.To(s, TweenProperties.Volume, end, duration);
 
     // ---- Cameras ----
 
