@@ -180,6 +180,7 @@ public sealed class AssetBundle : EngineObject
         unloaded = true;
         if (unloadAllLoadedObjects)
             foreach (var obj in given) DestroyImmediate(obj);
+        // Assets left usable stay findable; destroyed ones drop out of the registry on their own.
         given.Clear();
         Store.Clear();
         loadedBundles.Remove(this);
@@ -243,7 +244,11 @@ public sealed class AssetBundle : EngineObject
             ResourcePathOf(path), FullExtension(path), Path.GetExtension(path).ToLowerInvariant());
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         var asset = Store.LoadFile(file, type);
-        if (asset is not null) given.Add(asset is Component c ? c.SceneObject : asset);
+        if (asset is not null)
+        {
+            given.Add(asset is Component c ? c.SceneObject : asset);
+            ObjectRegistry.RegisterAsset(asset);
+        }
         return asset;
     }
 

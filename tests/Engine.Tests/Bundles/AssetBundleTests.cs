@@ -163,6 +163,9 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Single(bundle.LoadAllAssets<TextAsset>());
         Assert.True(bundle.Contains("Props/Crate"));
         Assert.Contains(bundle, AssetBundle.GetAllLoadedAssetBundles());
+        // What the bundle gave is a loaded asset like any other.
+        Assert.Contains(crate, Resources.FindObjectsOfTypeAll<SceneObject>());
+        Assert.Single(Resources.FindObjectsOfTypeAll<TextAsset>(), t => t.Text == "hello from the bundle");
     }
 
     [Fact]
