@@ -5,6 +5,7 @@
 // screen; AfterCameras runs full-screen effects once every camera has drawn. Inside a camera's
 // OnRenderImage, a blit into that camera's destination fills the camera's viewport only.
 // Shaders here have one pass: Blit's pass is 0 (or -1, every pass).
+// DrawMeshNow draws at once through GL's matrices and the material bound by Material.SetPass.
 using System;
 using System.Numerics;
 
@@ -129,6 +130,14 @@ public static class Graphics
         });
     }
 
+    /// <summary>Draws a mesh at once into the current target, through GL's current matrices and the material of the last
+    /// Material.SetPass: every sub-mesh, or only <paramref name="subMesh"/>.</summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int subMesh = -1) => GL.DrawMesh(mesh, matrix, subMesh);
+
+    /// <summary>DrawMeshNow with the mesh placed at a position and rotation (no scale).</summary>
+    public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation, int subMesh = -1) =>
+        GL.DrawMesh(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), subMesh);
+
     /// <summary>Clears the active render texture (or the screen) whole.</summary>
     public static void Clear(bool clearColor, Color color, bool clearDepth = true)
     {
@@ -140,7 +149,7 @@ public static class Graphics
     }
 
     // Draws outside the frame's pass open a short frame of their own.
-    private static void InFrame(Action<IGraphicsDevice> draw)
+    internal static void InFrame(Action<IGraphicsDevice> draw)
     {
         var d = device;
         if (RenderPass.InFrame || ownFrame) { draw(d); return; }
@@ -177,6 +186,7 @@ public static class Graphics
         afterCameras = Array.Empty<Action>();
         cameraOutput = null;
         ownFrame = false;
+        GL.ResetState();
         Camera.ResetAll();
         Renderer.ResetAll();
         SortingLayers.Reset();

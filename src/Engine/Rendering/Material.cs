@@ -6,6 +6,7 @@
 // Unset values read as the defaults shaders expect: _Color white, texture scale 1 and offset 0.
 // When drawn, a value the material (and property block) leaves unset takes the global one
 // (Shader.SetGlobal*), if any. Tags: override tags set on the material win over the shader's.
+// SetPass(0) binds the material for immediate drawing (GL, Graphics.DrawMeshNow).
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -293,6 +294,20 @@ public sealed class Material : EngineObject, ICloneHook
         m.keywords = new SortedSet<string>(StringComparer.Ordinal);
         m.overrideTags = new Dictionary<string, string>(StringComparer.Ordinal);
         m.CopyPropertiesFromMaterial(this);
+    }
+
+    /// <summary>Number of passes of the shader: the shaders here have one.</summary>
+    public int PassCount => 1;
+
+    /// <summary>Binds this material for the immediate drawing that follows (GL.Begin/End, Graphics.DrawMeshNow) until
+    /// another SetPass; the shaders here have a single pass, 0.</summary>
+    public bool SetPass(int pass)
+    {
+        if (pass != 0)
+            throw new ArgumentOutOfRangeException(nameof(pass), pass, $"Shader '{shader.Name}' has one pass (0); pass {pass} does not exist.");
+        if (!this.IsAlive()) throw new InvalidOperationException($"Material '{Name}' was destroyed; it cannot be bound for drawing.");
+        GL.Bind(this);
+        return true;
     }
 
     private static Material? defaultSprite;

@@ -19,6 +19,7 @@
 // sorting range redraw the coverage when the next renderer is clipped by another set of masks.
 // Cameras without masked renderers pay nothing for this.
 // Post-processing (OnRenderImage on the camera's object): see PostProcess.
+// Immediate drawing (GL) in a camera's hooks starts from that camera's matrices and viewport.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -47,6 +48,19 @@ internal sealed class GeometrySink
 
     internal void Reset() => VertexCount = IndexCount = 0;
 
+    // Matrix placement (immediate drawing): a view matrix and a clip projection onto a pixel rectangle,
+    // instead of a camera. Vertex then places through them.
+    private Matrix4x4 projection;
+
+    internal void BeginMatrices(Matrix4x4 toView, Matrix4x4 clipProjection, Rect pixelRect)
+    {
+        camera = null;
+        worldToCamera = toView;
+        projection = clipProjection;
+        pixels = pixelRect;
+        VertexCount = IndexCount = 0;
+    }
+
     /// <summary>The camera being drawn (camera-facing geometry such as particles reads its axes).</summary>
     internal Camera? Camera => camera;
 
@@ -55,10 +69,22 @@ internal sealed class GeometrySink
     {
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         var inCamera = Vector3.Transform(world, worldToCamera);
-        var vp = camera!.CameraToViewport(inCamera);
+        if (camera is null) return PlaceByMatrix(inCamera, uv, color, uv2);
+        var vp = camera.CameraToViewport(inCamera);
         // A perspective projection divides by the distance along the view: that is the vertex's clip w.
         float w = camera.ClipW(inCamera);
         Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
+        return VertexCount++;
+    }
+
+    // Clip space through the projection, divided by w, then onto the pixel rectangle; z stays the view distance.
+    private int PlaceByMatrix(Vector3 view, Vector2 uv, Color color, Vector2 uv2)
+    {
+        var clip = Vector4.Transform(new Vector4(view, 1f), projection);
+        float w = MathF.Abs(clip.W) < 1e-6f ? (clip.W < 0f ? -1e-6f : 1e-6f) : clip.W;
+        float x = pixels.X + (0.5f + 0.5f * clip.X / w) * pixels.Width;
+        float y = pixels.Y + (0.5f + 0.5f * clip.Y / w) * pixels.Height;
+        Vertices[VertexCount] = new DrawVertex(new Vector3(x, y, view.Z), uv, color, uv2, w);
         return VertexCount++;
     }
 
@@ -221,6 +247,12 @@ internal static class RenderPass
 
     internal static void RenderCamera(Camera cam, IGraphicsDevice device)
     {
+        try { RenderCameraCore(cam, device); }
+        finally { GL.EndCamera(); }
+    }
+
+    private static void RenderCameraCore(Camera cam, IGraphicsDevice device)
+    {
         Camera.Current = cam;
         statCameras++;
         Camera.RaisePreCull(cam);
@@ -320,6 +352,8 @@ internal static class RenderPass
         var worldToCamera = cam.WorldToCameraMatrix;
         Gather(cam, worldToCamera, cam.Transform.Forward, cam.Transform.Position);
 
+        // Immediate drawing in this camera's hooks starts from its matrices and viewport.
+        GL.BeginCamera(cam, pixels);
         Camera.RaisePreRender(cam);
         switch (cam.ClearFlags)
         {
@@ -367,7 +401,11 @@ internal static class RenderPass
 
     /// <summary>Sends what the sink holds with a material; starts a new batch when the state differs from the last draw's.</summary>
     internal static void Submit(IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block, DepthRange depth = default,
-        SpriteMaskInteraction mask = SpriteMaskInteraction.None)
+        SpriteMaskInteraction mask = SpriteMaskInteraction.None) => Submit(sink, device, material, mainTexture, block, depth, mask);
+
+    /// <summary>Submit from a sink of its own (immediate drawing keeps one apart from the pass's).</summary>
+    internal static void Submit(GeometrySink from, IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
+        DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None)
     {
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Shader.Globals.GetTexture(ShaderProperties.MainTexId);
@@ -395,8 +433,8 @@ internal static class RenderPass
             statBatches++;
         }
         var state = new DrawState(batchNumber, lastShader, lastTextureHandle, material.Shader.Blend, values.AsSpan(0, valueCount), depth);
-        device.DrawTriangles(state, sink.Vertices.AsSpan(0, sink.VertexCount), sink.Indices.AsSpan(0, sink.IndexCount));
-        statTriangles += sink.IndexCount / 3;
+        device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
+        statTriangles += from.IndexCount / 3;
     }
 
     internal static GeometrySink Sink => sink;

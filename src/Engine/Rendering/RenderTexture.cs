@@ -106,6 +106,7 @@ public sealed class RenderTexture : Texture
         set
         {
             active = value;
+            GL.TargetChanged();
             if (!RenderPass.InFrame) return;
             RenderPass.EndBatch();
             RenderPass.RestoreTarget(Graphics.Device);
