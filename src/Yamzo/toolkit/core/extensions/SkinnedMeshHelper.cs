@@ -9,33 +9,12 @@ using Engine;
 
 namespace Tiko.ToolKit.Extensions;
 
-/// <summary>How many bones a renderer lets move each vertex.</summary>
-public enum SkinQuality
-{
-    Auto = 0,
-    Bone1 = 1,
-    Bones2 = 2,
-    Bones4 = 4,
-}
-
-/// <summary>The project-wide limit of bones per vertex.</summary>
-public enum SkinWeights
-{
-    None = 0,
-    OneBone = 1,
-    TwoBones = 2,
-    FourBones = 4,
-    Unlimited = 255,
-}
-
 public static class SkinnedMeshHelper
 {
     private static Matrix4x4[] boneMatrices = new Matrix4x4[64];
 
-    static SkinnedMeshHelper() => EngineLoop.AddResetAction(() => ProjectSkinWeights = SkinWeights.FourBones);
-
-    /// <summary>The project's bones-per-vertex setting; the engine's own skinning uses four.</summary>
-    public static SkinWeights ProjectSkinWeights { get; set; } = SkinWeights.FourBones;
+    /// <summary>The project's bones-per-vertex setting (the engine's quality settings).</summary>
+    public static SkinWeights ProjectSkinWeights { get => QualitySettings.SkinWeights; set => QualitySettings.SkinWeights = value; }
 
     public static int GetMaxBoneCount(SkinWeights skinWeights) => skinWeights switch
     {
@@ -48,14 +27,14 @@ public static class SkinnedMeshHelper
     public static int GetMaxBoneCount(SkinQuality skinQuality) => skinQuality switch
     {
         SkinQuality.Bone1 => 1,
-        SkinQuality.Bones2 => 2,
-        SkinQuality.Bones4 => 4,
+        SkinQuality.Bone2 => 2,
+        SkinQuality.Bone4 => 4,
         _ => GetMaxBoneCount(ProjectSkinWeights),
     };
 
-    /// <summary>The engine's renderers carry no quality of their own: every one skins as automatic,
-    /// which follows the project setting.</summary>
-    public static int GetMaxBoneCount(SkinnedMeshRenderer? skin = null) => GetMaxBoneCount(SkinQuality.Auto);
+    /// <summary>A live renderer's own quality; without one, the project setting.</summary>
+    public static int GetMaxBoneCount(SkinnedMeshRenderer? skin = null) =>
+        skin.IsAlive() ? GetMaxBoneCount(skin!.Quality) : GetMaxBoneCount(ProjectSkinWeights);
 
     /// <summary>Each vertex as the bones pose it now, mapped by <paramref name="matrix"/>; a vertex
     /// no bone within <paramref name="maxBones"/> moves comes out as <paramref name="matrix"/> applied to it.</summary>

@@ -99,8 +99,8 @@ public sealed class SkinnedMeshHelperTests : System.IDisposable
 
     [Theory]
     [InlineData(SkinQuality.Bone1, SkinWeights.FourBones, 1)]
-    [InlineData(SkinQuality.Bones2, SkinWeights.OneBone, 2)]
-    [InlineData(SkinQuality.Bones4, SkinWeights.None, 4)]
+    [InlineData(SkinQuality.Bone2, SkinWeights.OneBone, 2)]
+    [InlineData(SkinQuality.Bone4, SkinWeights.None, 4)]
     [InlineData(SkinQuality.Auto, SkinWeights.TwoBones, 2)]
     [InlineData(SkinQuality.Auto, SkinWeights.Unlimited, 0)]
     [InlineData(SkinQuality.Auto, SkinWeights.None, 0)]
@@ -118,6 +118,11 @@ public sealed class SkinnedMeshHelperTests : System.IDisposable
         Assert.Equal(0, SkinnedMeshHelper.GetMaxBoneCount(skin));
         var p = skin.GetSkinnedVertices(Matrix4x4.Identity)!;
         Assert.Equal(skin.SharedMesh!.Vertices, p);
+
+        // A renderer's own quality wins over the project setting.
+        skin.Quality = SkinQuality.Bone2;
+        Assert.Equal(2, SkinnedMeshHelper.GetMaxBoneCount(skin));
+        Assert.Equal(0, SkinnedMeshHelper.GetMaxBoneCount());
     }
 
     [Fact]
