@@ -122,6 +122,7 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
     private IEnumerator Startup()
     {
         // Frame 0.
+        Screen.SleepTimeout = Settings.UI.sleepTimeout;
         SceneManagerOfApp.ResetLoadSceneIndex();
         AppsIdentifiersContollerInitialization?.Invoke();
         Tiko.ToolKit.Analytics.VtkSomeAnalytics.Run();

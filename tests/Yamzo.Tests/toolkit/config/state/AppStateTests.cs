@@ -86,15 +86,17 @@ public sealed class AppStateTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_up_frames_make_the_common_analytics_component_and_start_the_audio_loader()
+    public void The_first_start_up_frames_set_the_sleep_time_out_make_the_common_analytics_component_and_start_the_audio_loader()
     {
         Create();
+        settings.UI.sleepTimeout = Screen.NeverSleep;
         // Reading the instance would make it: look for its object instead.
         Assert.Null(SceneObject.Find(Tiko.ToolKit.Analytics.VtkSomeAnalytics.ObjectName));
 
         host.Step(1);
 
         Assert.NotNull(SceneObject.Find(Tiko.ToolKit.Analytics.VtkSomeAnalytics.ObjectName));
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
         Assert.False(Tiko.ToolKit.Storage.AudioLoader.isInited);
         host.Step(1);
         Assert.True(Tiko.ToolKit.Storage.AudioLoader.isInited);
