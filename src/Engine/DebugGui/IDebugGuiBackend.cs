@@ -3,6 +3,7 @@
 // Dear ImGui, and headless runs use RecordingDebugGui. Every position and size here is in GUI
 // pixels from the screen's top-left corner with y growing downwards (the convention of
 // immediate-mode GUIs), unlike the engine's lower-left screen positions.
+using System.Collections.Generic;
 using System.Numerics;
 
 namespace Engine.DebugGui;
@@ -24,6 +25,21 @@ public enum DebugWindowFlags
 public readonly record struct DebugGuiInput(
     Vector2 MousePosition, bool MousePresent, bool LeftButton, bool RightButton, bool MiddleButton, Vector2 Scroll,
     float DeltaTime, int ScreenWidth, int ScreenHeight);
+
+/// <summary>What the pointer and keyboard did to the widget drawn last.</summary>
+[System.Flags]
+public enum DebugGuiItemState
+{
+    None = 0,
+    /// <summary>The pointer is over it.</summary>
+    Hovered = 1,
+    /// <summary>It was pressed (or entered) in this pass.</summary>
+    Activated = 2,
+    /// <summary>It is held or being edited.</summary>
+    Active = 4,
+    /// <summary>It has the keyboard focus.</summary>
+    Focused = 8,
+}
 
 public interface IDebugGuiBackend
 {
@@ -58,7 +74,8 @@ public interface IDebugGuiBackend
     /// <summary>A push button; true in the pass it was clicked. A zero size fits the text.</summary>
     bool Button(string text, Vector2 size);
 
-    void Label(string text);
+    /// <summary>A text line; a positive wrap width breaks it at that width, a negative one at the window's edge, 0 never.</summary>
+    void Label(string text, float wrapWidth);
 
     /// <summary>A framed box with centred text.</summary>
     void Box(string text, Vector2 size);
@@ -71,8 +88,34 @@ public interface IDebugGuiBackend
     /// <summary>A one-line text input; returns the text after this pass's edits.</summary>
     string TextField(string key, string text, bool readOnly);
 
-    /// <summary>The size a label of this text takes (lines split at line breaks).</summary>
-    Vector2 MeasureText(string text);
+    /// <summary>A drop-down showing <paramref name="preview"/>; returns the option picked in this pass, else <paramref name="selected"/>.
+    /// A zero size keeps the toolkit's width and height.</summary>
+    int Dropdown(string key, string preview, IReadOnlyList<string> options, int selected, Vector2 size);
+
+    /// <summary>The size a label of this text takes (lines split at line breaks; a font size of 0 is the GUI's own,
+    /// a positive wrap width breaks lines at spaces to fit it).</summary>
+    Vector2 MeasureText(string text, float fontSize = 0f, float wrapWidth = 0f);
+
+    /// <summary>The widgets until the matching <see cref="PopStyle"/> look as the style says.</summary>
+    void PushStyle(DebugGuiStyle style);
+
+    void PopStyle();
+
+    /// <summary>The state of the widget drawn last in this pass.</summary>
+    DebugGuiItemState LastItem { get; }
+
+    /// <summary>The next widget takes the keyboard focus (a text field starts editing).</summary>
+    void FocusNextItem();
+
+    /// <summary>Where the caret and the selection's anchor stand (character indices) in the text field drawn last, when
+    /// it is being edited; false otherwise.</summary>
+    bool TryGetTextEdit(out int cursor, out int selectIndex);
+
+    /// <summary>No widget keeps the keyboard focus.</summary>
+    void ClearFocus();
+
+    /// <summary>A small box with this text next to the pointer, over everything.</summary>
+    void Tooltip(string text);
 
     /// <summary>The colours of the widgets that follow: a tint over everything, backgrounds, and text.</summary>
     void SetColors(Color tint, Color background, Color content);
