@@ -38,9 +38,9 @@ public enum ReflectionProbeUsage
     Simple = 3,
 }
 
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ISlotListMember
 {
-    private static readonly List<Renderer> active = new();
+    private static readonly SlotList<Renderer> active = new();
 
     [SerializeField] private string sortingLayerName = SortingLayers.DefaultName;
     [SerializeField] private int sortingOrder;
@@ -53,6 +53,8 @@ public abstract class Renderer : Behaviour
     [SerializeField] private ReflectionProbeUsage reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
 
     private int slot = -1;
+
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
     private bool ownsMaterial;
     private MaterialPropertyBlock? block;
     internal int VisibleFrame = -1;
@@ -227,35 +229,11 @@ public abstract class Renderer : Behaviour
     /// <summary>Writes part <paramref name="index"/> as world-space triangles.</summary>
     internal abstract void WriteGeometry(int index, GeometrySink sink);
 
-    internal override void EngineEnable()
-    {
-        if (slot >= 0) return;
-        slot = active.Count;
-        active.Add(this);
-    }
+    internal override void EngineEnable() => active.Add(this);
 
-    internal override void EngineDisable() => Leave();
+    internal override void EngineDisable() => active.Remove(this);
 
-    internal override void EngineRemove() => Leave();
+    internal override void EngineRemove() => active.Remove(this);
 
-    // Swap-remove: the list is sorted per camera anyway, so its order carries nothing.
-    private void Leave()
-    {
-        if (slot < 0) return;
-        int last = active.Count - 1;
-        if (slot < active.Count && active[slot] == this)
-        {
-            var moved = active[last];
-            active[slot] = moved;
-            moved.slot = slot;
-            active.RemoveAt(last);
-        }
-        slot = -1;
-    }
-
-    internal static void ResetAll()
-    {
-        foreach (var r in active) r.slot = -1;
-        active.Clear();
-    }
+    internal static void ResetAll() => active.Clear();
 }

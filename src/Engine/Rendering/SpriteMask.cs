@@ -25,9 +25,9 @@ public enum SpriteMaskInteraction
     VisibleOutsideMask = 2,
 }
 
-public sealed class SpriteMask : Behaviour
+public sealed class SpriteMask : Behaviour, ISlotListMember
 {
-    private static readonly List<SpriteMask> active = new();
+    private static readonly SlotList<SpriteMask> active = new();
 
     [SerializeField] private Sprite? sprite;
     [SerializeField] private float alphaCutoff = 0.2f;
@@ -36,6 +36,8 @@ public sealed class SpriteMask : Behaviour
     [SerializeField] private int backSortingOrder;
 
     private int slot = -1;
+
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
 
     /// <summary>Masks enabled on active objects, in no particular order.</summary>
     internal static IReadOnlyList<SpriteMask> Active => active;
@@ -149,34 +151,14 @@ public sealed class SpriteMask : Behaviour
         sink.Quad(a);
     }
 
-    internal override void EngineEnable()
-    {
-        if (slot >= 0) return;
-        slot = active.Count;
-        active.Add(this);
-    }
+    internal override void EngineEnable() => active.Add(this);
 
-    internal override void EngineDisable() => Leave();
+    internal override void EngineDisable() => active.Remove(this);
 
-    internal override void EngineRemove() => Leave();
-
-    private void Leave()
-    {
-        if (slot < 0) return;
-        int last = active.Count - 1;
-        if (slot < active.Count && active[slot] == this)
-        {
-            var moved = active[last];
-            active[slot] = moved;
-            moved.slot = slot;
-            active.RemoveAt(last);
-        }
-        slot = -1;
-    }
+    internal override void EngineRemove() => active.Remove(this);
 
     private static void ResetAll()
     {
-        foreach (var m in active) m.slot = -1;
         active.Clear();
         RenderPass.ResetMasking();
     }
