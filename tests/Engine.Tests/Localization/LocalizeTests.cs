@@ -75,13 +75,6 @@ public class LocalizeTests : IDisposable
         public void SetLocalizedSecondary(string text) => Secondary.Add(text);
     }
 
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Fonts", "Andika-Bold.ttf"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
-
     private static void LoadTitles() => LocalizationManager.LoadText(("""
         languages: [ { name: English, code: en }, { name: Russian, code: ru }, { name: Arabic, code: ar } ]
         terms:
@@ -119,7 +112,7 @@ public class LocalizeTests : IDisposable
     [Fact]
     public void ForTheEnginesTextsTheTermIsTheTextAndTheSecondaryTermNamesTheFont()
     {
-        Resources.SetContentRoot(RepositoryContent());
+        Resources.SetContentRoot(Engine.Tests.RepoContent.Folder);
         LoadTitles();
         LocalizationManager.CurrentLanguageCode = "en";
         var mesh = host.Add<TextMesh>("scene title");
@@ -141,7 +134,7 @@ public class LocalizeTests : IDisposable
     [Fact]
     public void AFontNameThatFindsNoFontKeepsTheFontAndIsReportedOncePerName()
     {
-        Resources.SetContentRoot(RepositoryContent());
+        Resources.SetContentRoot(Engine.Tests.RepoContent.Folder);
         LoadTitles();
         LocalizationManager.CurrentLanguageCode = "en";
         var mesh = host.Add<TextMesh>("title");

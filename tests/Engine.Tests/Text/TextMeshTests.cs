@@ -15,20 +15,13 @@ public class TextMeshTests : IDisposable
 
     public TextMeshTests()
     {
-        Resources.SetContentRoot(FindContent());
+        Resources.SetContentRoot(Engine.Tests.RepoContent.Folder);
         Graphics.Device = device;
         var cam = host.Create("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
     }
 
     public void Dispose() => host.Dispose();
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Fonts", Font.DefaultFileName))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
 
     private TextMesh AddText(string text, float size = 10f)
     {

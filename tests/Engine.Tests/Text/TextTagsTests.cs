@@ -17,20 +17,13 @@ public class TextTagsTests : IDisposable
 
     public TextTagsTests()
     {
-        Resources.SetContentRoot(FindContent());
+        Resources.SetContentRoot(Engine.Tests.RepoContent.Folder);
         Graphics.Device = device;
         camera = host.Create("cam").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
     }
 
     public void Dispose() => host.Dispose();
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Fonts", Font.DefaultFileName))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
 
     private TextMesh AddText(string text, float size = 10f)
     {

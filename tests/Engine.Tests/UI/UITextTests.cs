@@ -16,28 +16,13 @@ public class UITextTests : IDisposable
 
     public UITextTests()
     {
-        Resources.SetContentRoot(FindContent());
+        Resources.SetContentRoot(Engine.Tests.RepoContent.Folder);
         Graphics.Device = device;
-        var canvas = host.Add<Canvas>("Canvas");
-        var so = new SceneObject("Label");
-        var rt = (RectTransform)so.AddComponent(typeof(RectTransform));
-        rt.SetParent(canvas.Transform, false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(300f, 100f);
-        rt.AnchoredPosition = new Vector2(100f, 200f);   // the box spans 100..400 x 200..300 on screen
-        label = so.AddComponent<UIText>();
+        label = CanvasLabel.Make(host, 300f);   // the box spans 100..400 x 200..300 on screen
         label.Text = "Hello";
-        label.FontSize = 30f;
     }
 
     public void Dispose() => host.Dispose();
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Fonts", Font.DefaultFileName))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
 
     private Rect DrawnBounds()
     {

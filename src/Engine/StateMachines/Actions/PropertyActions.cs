@@ -52,8 +52,8 @@ public sealed class FsmProperty
     public override string ToString() => $"{(TargetObject.Value is { } t && t ? t.Name : "none")}.{PropertyName}";
 }
 
-/// <summary>Writes value into a member of an object (once, or each frame with everyFrame).</summary>
-public sealed class SetProperty : EveryFrameAction
+/// <summary>The shared part of the property actions: one member path, reported once per visit when it fails.</summary>
+public abstract class PropertyAction : EveryFrameAction
 {
     public FsmProperty targetProperty = new();
 
@@ -63,45 +63,35 @@ public sealed class SetProperty : EveryFrameAction
         everyFrame = false;
     }
 
+    /// <summary>Reads or writes the member.</summary>
+    protected abstract void Apply();
+
     protected override void Work()
     {
         if (targetProperty.IsNone) return;
-        try { targetProperty.SetValue(); }
-        catch (MemberPathException e) { Report(e); }
+        try { Apply(); }
+        catch (MemberPathException e)
+        {
+            EngineLog.Error($"{Fsm.File}: {this} in state '{State.Name}' of machine '{Fsm.Name}': {e.Message}");
+            // A bad path fails the same way every frame: say it once and stop for this visit.
+            Finish();
+        }
     }
+}
 
-    private void Report(MemberPathException e)
-    {
-        EngineLog.Error($"{Fsm.File}: {this} in state '{State.Name}' of machine '{Fsm.Name}': {e.Message}");
-        // A bad path fails the same way every frame: say it once and stop for this visit.
-        Finish();
-    }
+/// <summary>Writes value into a member of an object (once, or each frame with everyFrame).</summary>
+public sealed class SetProperty : PropertyAction
+{
+    protected override void Apply() => targetProperty.SetValue();
 
     public override string ErrorCheck() =>
         targetProperty.PropertyName.Length == 0 ? "No member path to set." : "";
 }
 
 /// <summary>Reads a member of an object into a variable (once, or each frame with everyFrame).</summary>
-public sealed class GetProperty : EveryFrameAction
+public sealed class GetProperty : PropertyAction
 {
-    public FsmProperty targetProperty = new();
-
-    public override void Reset()
-    {
-        targetProperty = new FsmProperty();
-        everyFrame = false;
-    }
-
-    protected override void Work()
-    {
-        if (targetProperty.IsNone) return;
-        try { targetProperty.GetValue(); }
-        catch (MemberPathException e)
-        {
-            EngineLog.Error($"{Fsm.File}: {this} in state '{State.Name}' of machine '{Fsm.Name}': {e.Message}");
-            Finish();
-        }
-    }
+    protected override void Apply() => targetProperty.GetValue();
 
     public override string ErrorCheck() =>
         targetProperty.PropertyName.Length == 0 ? "No member path to read."
