@@ -63,7 +63,7 @@ public sealed class Host
         Engine.Async.MainLoopContext.Install();
         OpenBackend(edition);
 
-        Application.IsPlaying = true;
+        PlayerHost.BeginPlaying();
         Application.RunLoadHooks(afterFirstScene: false, SystemAssemblies());
         SceneManager.LoadScene(0);
         return Loop();
@@ -173,10 +173,10 @@ public sealed class Host
             window?.EndFrame();
 
             if (frame == 1) Application.RunLoadHooks(afterFirstScene: true, SystemAssemblies());
-            if (window is not null) Application.SetFocus(window.IsFocused);
+            if (window is not null) PlayerHost.ReportFocus(window.IsFocused);
             if (lastFrame) break;
         }
-        Application.RunQuitCallbacks();
+        PlayerHost.EndPlaying();
         PlayerPrefsStore.Save();
         AudioOutput.Close();
         if (screenshotError is not null) return Fail($"The screenshot {options.Screenshot} could not be written: {screenshotError}", 1);
