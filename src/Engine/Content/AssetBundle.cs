@@ -6,14 +6,19 @@
 // bundle, or by their file name when only one asset has it. Scenes of loaded bundles load by
 // name through AssetBundle.SceneSource. One bundle of a name is loaded at a time.
 // A damaged zip, a missing or broken manifest, or a manifest naming files the bundle lacks is
-// a ContentException naming the bundle file.
+// a ContentException naming the bundle file. So is a zip that would unpack past its limits
+// (BundleLimits: entries and uncompressed bytes, judged before anything is unpacked by the sizes
+// the archive declares, which are also all its reader ever inflates) or that holds an entry named
+// outside the bundle (absolute, "..", a drive); nothing of such a zip stays on disk.
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.IO.Compression;
 using System.Linq;
 using System.Threading.Tasks;
 using Engine.Async;
+using Engine.External;
 
 namespace Engine;
 
@@ -69,7 +74,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Loads a bundle folder or zip file; <paramref name="crc"/>, when not 0, must be the zip file's CRC-32.</summary>
     public static AssetBundle LoadFromFile(string path, uint crc = 0)
     {
-        var opened = Open(path, crc, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)));
+        var opened = Open(path, crc, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)), BundleLimits.FromSettings());
         return Register(opened);
     }
 
@@ -80,11 +85,13 @@ public sealed class AssetBundle : EngineObject
         MainLoopContext.EnsureInstalled();
         var request = new AssetBundleCreateRequest();
         var label = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        // The settings are read here, on the main thread.
+        var limits = BundleLimits.FromSettings();
         Task.Run(() =>
         {
             OpenedBundle? opened = null;
             string? error = null;
-            try { opened = Open(path, crc, label); }
+            try { opened = Open(path, crc, label, limits); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
             {
                 error = e.Message;
@@ -113,6 +120,7 @@ public sealed class AssetBundle : EngineObject
         try
         {
             using var zip = ZipFile.OpenRead(path);
+            BundleLimits.FromSettings().CheckDeclared(zip, label);
             var manifest = ManifestOf(zip, label);
             CheckListedFiles(manifest, zip.Entries.Select(e => e.FullName.Replace('\\', '/')), label);
             return manifest;
@@ -299,7 +307,7 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>Reads the manifest and, for a zip, unpacks the files; any thread.</summary>
-    internal static OpenedBundle Open(string path, uint crc, string label)
+    internal static OpenedBundle Open(string path, uint crc, string label, BundleLimits limits)
     {
         ArgumentNullException.ThrowIfNull(path);
         var full = Path.GetFullPath(path);
@@ -320,6 +328,7 @@ public sealed class AssetBundle : EngineObject
         try
         {
             using var zip = ZipFile.OpenRead(full);
+            limits.CheckDeclared(zip, label);
             var manifest = ManifestOf(zip, label);
             var names = new List<string>();
             foreach (var entry in zip.Entries)
@@ -477,5 +486,39 @@ public static class BundleCrc
     {
         foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
+    }
+}
+
+/// <summary>
+/// What unpacking one zip bundle may produce at most: entries, and uncompressed bytes. Read from the
+/// desktop settings "bundles.maxUnpackedBytes" and "bundles.maxEntries"; a missing, unreadable or
+/// non-positive value gives the generous default.
+/// </summary>
+public readonly record struct BundleLimits(long MaxUnpackedBytes, int MaxEntries)
+{
+    public const string MaxUnpackedBytesSetting = "bundles.maxUnpackedBytes";
+    public const string MaxEntriesSetting = "bundles.maxEntries";
+    public const long DefaultMaxUnpackedBytes = 1L << 30;
+    public const int DefaultMaxEntries = 20000;
+
+    public static BundleLimits FromSettings()
+    {
+        long bytes = DesktopSettings.GetLong(MaxUnpackedBytesSetting, DefaultMaxUnpackedBytes);
+        int entries = DesktopSettings.GetInt(MaxEntriesSetting, DefaultMaxEntries);
+        return new BundleLimits(bytes > 0 ? bytes : DefaultMaxUnpackedBytes, entries > 0 ? entries : DefaultMaxEntries);
+    }
+
+    /// <summary>Refuses an archive by what it says of itself, before anything is unpacked.</summary>
+    internal void CheckDeclared(ZipArchive zip, string label)
+    {
+        if (zip.Entries.Count > MaxEntries)
+            throw new ContentException(label, $"the archive has {zip.Entries.Count.ToString(CultureInfo.InvariantCulture)} entries, more than the {MaxEntries.ToString(CultureInfo.InvariantCulture)} a bundle may have (desktop setting {MaxEntriesSetting})");
+        long declared = 0;
+        foreach (var entry in zip.Entries)
+        {
+            declared += entry.Length;
+            if (declared > MaxUnpackedBytes)
+                throw new ContentException(label, $"the archive unpacks to more than {MaxUnpackedBytes.ToString(CultureInfo.InvariantCulture)} bytes, the most a bundle may unpack to (desktop setting {MaxUnpackedBytesSetting})");
+        }
     }
 }

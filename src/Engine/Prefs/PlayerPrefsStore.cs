@@ -3,11 +3,15 @@
 //  - A value keeps its kind: reading a key as another kind gives the caller's default.
 //  - Changes are written at the end of the frame they were made in, when the program quits, and
 //    at once by Save(), so a value set before a crash is on disk after its frame. Every write
-//    goes to a temporary file in the same folder that then replaces the old one, so the file on
-//    disk is always a whole document.
+//    replaces the file whole through AtomicFile (temporary file, flush, rename, folder flush), so
+//    the file on disk is always a whole document; temporary files a crash left behind are removed
+//    when the folder is first used.
 //  - A file that is not a preferences document is moved aside ("prefs.json.corrupt-<UTC time>"),
-//    reported, and the store starts empty; nothing at start-up throws. When the folder cannot be
-//    read or written the values stay in memory and the failure is logged once.
+//    reported, and the store starts empty. An entry that cannot be read costs only that entry:
+//    the others load, a copy of the file is kept aside under the same kind of name, and the next
+//    write leaves the unreadable entry out. Nothing at start-up throws. When the folder cannot be
+//    read or written, or the file cannot be kept aside, the values stay in memory, the file is
+//    left untouched, and the failure is logged once.
 // File form: { "key": { "int": 3 }, "volume": { "float": "0.5" }, "name": { "string": "Ada" } };
 // floats are kept as round-trip invariant text, so every float (NaN too) comes back exact.
 using System;
@@ -256,6 +260,7 @@ public static class PlayerPrefsStore
         writeBlocked = false;
 
         string path = Path.Combine(newFolder, FileName);
+        AtomicFile.CleanOrphans(path);
         string text;
         try
         {
@@ -269,14 +274,26 @@ public static class PlayerPrefsStore
             return;
         }
 
-        string? problem = Parse(text, values);
-        if (problem is null) return;
-        values.Clear();
-        MoveAside(path, problem);
+        var badEntries = new List<string>();
+        string? problem = Parse(text, values, badEntries);
+        if (problem is not null)
+        {
+            values.Clear();
+            KeepAside(path, problem, move: true);
+        }
+        else if (badEntries.Count > 0)
+        {
+            string what = (badEntries.Count == 1 ? "entry " : "entries ") + string.Join(", ", badEntries);
+            // The rest is good: write it back without the bad entries once the whole file is safe aside.
+            if (KeepAside(path, what + " cannot be read", move: false)) MarkDirty();
+        }
     }
 
-    /// <summary>Fills <paramref name="into"/> from a document; returns what is wrong with it, or null.</summary>
-    private static string? Parse(string text, Dictionary<string, Entry> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> from a document. Returns what makes the whole document unreadable,
+    /// or null; entries that cannot be read are left out and described in <paramref name="badEntries"/>.
+    /// </summary>
+    private static string? Parse(string text, Dictionary<string, Entry> into, List<string> badEntries)
     {
         JToken root;
         try
@@ -297,52 +314,49 @@ public static class PlayerPrefsStore
         if (root is not JObject obj) return $"the document is a JSON {root.Type.ToString().ToLowerInvariant()}, not an object";
         foreach (var property in obj.Properties())
         {
-            if (property.Value is not JObject holder || holder.Count != 1)
-                return $"entry '{property.Name}' is not an object with one of \"int\", \"float\" or \"string\"";
-            var only = (JProperty)holder.First!;
-            string kindName = only.Name;
-            JToken value = only.Value;
-            // Raw values only (a huge integer arrives as a BigInteger): nothing here may throw.
-            object? raw = (value as JValue)?.Value;
-            switch (kindName)
-            {
-                case "int" when raw is long l && l >= int.MinValue && l <= int.MaxValue:
-                    into[property.Name] = new Entry(Kind.Int, (int)l, 0f, null);
-                    break;
-                case "float" when raw is string digits && float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
-                    into[property.Name] = new Entry(Kind.Float, 0, f, null);
-                    break;
-                case "float" when raw is double d:
-                    into[property.Name] = new Entry(Kind.Float, 0, (float)d, null);
-                    break;
-                case "float" when raw is long whole:
-                    into[property.Name] = new Entry(Kind.Float, 0, whole, null);
-                    break;
-                case "string" when raw is string str:
-                    into[property.Name] = new Entry(Kind.String, 0, 0f, str);
-                    break;
-                default:
-                    return $"entry '{property.Name}' has an unreadable {kindName} value {value.ToString(Formatting.None)}";
-            }
+            if (ReadEntry(property) is { } entry) into[property.Name] = entry;
+            else badEntries.Add($"'{property.Name}' ({property.Value.ToString(Formatting.None)})");
         }
         return null;
     }
 
-    private static void MoveAside(string path, string problem)
+    /// <summary>The entry of one property; null when it is not an object with one readable "int", "float" or "string".</summary>
+    private static Entry? ReadEntry(JProperty property)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (property.Value is not JObject holder || holder.Count != 1) return null;
+        var only = (JProperty)holder.First!;
+        // Raw values only (a huge integer arrives as a BigInteger): nothing here may throw.
+        object? raw = (only.Value as JValue)?.Value;
+        return only.Name switch
+        {
+            "int" when raw is long l && l >= int.MinValue && l <= int.MaxValue => new Entry(Kind.Int, (int)l, 0f, null),
+            "float" when raw is string digits && float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(Kind.Float, 0, f, null),
+            "float" when raw is double d => new Entry(Kind.Float, 0, (float)d, null),
+            "float" when raw is long whole => new Entry(Kind.Float, 0, whole, null),
+            "string" when raw is string str => new Entry(Kind.String, 0, 0f, str),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Keeps the file under a ".corrupt-" name: moved when nothing of it loaded, copied when the rest
+    /// of it did. When that fails, writes are blocked so that our copy never replaces it.
+    /// </summary>
+    private static bool KeepAside(string path, string problem, bool move)
+    {
         try
         {
-            File.Move(path, aside);
-            EngineLog.Error($"Preferences: '{path}' is not a preferences file ({problem}); moved it to '{aside}' and started with empty preferences.");
+            string aside = AtomicFile.KeepAside(path, move);
+            EngineLog.Error(move
+                ? $"Preferences: '{path}' is not a preferences file ({problem}); moved it to '{aside}' and started with empty preferences."
+                : $"Preferences: in '{path}', {problem}; kept a copy of the file at '{aside}' and loaded the other entries.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writeBlocked = true;
-            EngineLog.Error($"Preferences: '{path}' is not a preferences file ({problem}) and could not be moved to '{aside}' ({e.Message}); preferences are kept in memory only and that file is left untouched.");
+            EngineLog.Error($"Preferences: in '{path}', {problem}, and the file could not be kept aside ({e.Message}); preferences are kept in memory only and that file is left untouched.");
+            return false;
         }
     }
 
@@ -353,26 +367,17 @@ public static class PlayerPrefsStore
         string path = Path.Combine(dir, FileName);
         if (writeBlocked)
         {
-            LogFailureOnce($"Preferences: not writing '{path}': the file there could not be read or moved aside, and replacing it would lose it.");
+            LogFailureOnce($"Preferences: not writing '{path}': the file there could not be read or kept aside, and replacing it would lose it.");
             return;
         }
-        string temp = Path.Combine(dir, "." + FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
             Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(Serialize());
-                stream.Write(bytes, 0, bytes.Length);
-                // On disk before the rename, so a crash leaves either the old file or the new one.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(Serialize()));
             failureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            TryDelete(temp);
             LogFailureOnce($"Preferences: cannot write '{path}' ({e.Message}); values are kept in memory.");
         }
     }
@@ -417,12 +422,5 @@ public static class PlayerPrefsStore
         if (failureLogged) return;
         failureLogged = true;
         EngineLog.Error(message);
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

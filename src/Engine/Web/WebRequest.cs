@@ -1,6 +1,10 @@
 // Web requests on one shared HttpClient: method, URL (http, https, file), request headers, a body
 // with its content type, a download handler, a time-out in seconds, abort, progress, and the
 // outcome as status, response headers, result kind and error text.
+// Addresses often come from content and remote data, so a bad one is never an exception: a URL
+// that is not absolute, a bare path, another scheme than http, https and file, and a file URL
+// outside the content folder, the data folder and the temporary cache is refused when sent, as a
+// connection error "Refused ..." saying why; nothing is read or sent.
 // The transfer runs on the thread pool; the outcome is applied on the main loop (posted to the
 // main-loop context, run in the routines phase of a later frame), so IsDone, the result fields
 // and the Completed event only ever change on the main thread. Send from the main thread.
@@ -60,6 +64,8 @@ public class WebRequest : IDisposable
     private Dictionary<string, string>? responseHeaders;
     private string method;
     private string url;
+    private string? urlRefusal;
+    private string? checkedFilePath;
     private int timeoutSeconds;
     private WebRequestAsyncOperation? operation;
     private CancellationTokenSource? abort;
@@ -74,7 +80,9 @@ public class WebRequest : IDisposable
 
     public WebRequest(string url, string method = MethodGet, DownloadHandler? downloadHandler = null, UploadHandlerRaw? uploadHandler = null)
     {
-        this.url = CheckUrl(url);
+        ArgumentNullException.ThrowIfNull(url);
+        this.url = url;
+        urlRefusal = RefusalOf(url);
         this.method = CheckMethod(method);
         DownloadHandler = downloadHandler;
         UploadHandler = uploadHandler;
@@ -83,7 +91,13 @@ public class WebRequest : IDisposable
     public string Url
     {
         get => url;
-        set { CheckNotSent(); url = CheckUrl(value); }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            CheckNotSent();
+            url = value;
+            urlRefusal = RefusalOf(value);
+        }
     }
 
     public string Method
@@ -223,6 +237,14 @@ public class WebRequest : IDisposable
         operation = new WebRequestAsyncOperation(this);
         abort = new CancellationTokenSource();
         sentGeneration = Volatile.Read(ref generation);
+        string? refusal = urlRefusal ?? FileRefusal();
+        if (refusal is not null)
+        {
+            // Completes on a later frame, like every request.
+            var refused = new Outcome { Result = WebRequestResult.ConnectionError, Error = refusal };
+            MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, refused));
+            return operation;
+        }
         lock (activeGate) active.Add(this);
         var token = abort.Token;
         _ = Task.Run(() => RunAsync(token));
@@ -296,7 +318,7 @@ public class WebRequest : IDisposable
         try
         {
             var uri = new Uri(url);
-            if (uri.IsFile) await ReadFileAsync(uri, handler, outcome, ct).ConfigureAwait(false);
+            if (uri.IsFile) await ReadFileAsync(handler, outcome, ct).ConfigureAwait(false);
             else
             {
                 using var message = BuildMessage(uri);
@@ -406,10 +428,11 @@ public class WebRequest : IDisposable
         }
     }
 
-    private async Task ReadFileAsync(Uri uri, DownloadHandler? handler, Outcome outcome, CancellationToken ct)
+    private async Task ReadFileAsync(DownloadHandler? handler, Outcome outcome, CancellationToken ct)
     {
         if (method != MethodGet) throw new NotSupportedException($"A file URL can only be read (GET), not {method}.");
-        var path = uri.LocalPath;
+        // The path that was checked when sent, not the URL read again.
+        var path = checkedFilePath!;
         if (!File.Exists(path))
         {
             outcome.Result = WebRequestResult.ConnectionError;
@@ -457,17 +480,50 @@ public class WebRequest : IDisposable
         if (operation is not null) throw new InvalidOperationException("The request was already sent; its settings can no longer change.");
     }
 
-    private static string CheckUrl(string value)
+    /// <summary>Why the address cannot be requested at all; null when it is an http, https or file URL.</summary>
+    private static string? RefusalOf(string value)
     {
-        ArgumentNullException.ThrowIfNull(value);
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri))
-            throw new ArgumentException($"'{value}' is not an absolute URL.", nameof(value));
+            return $"Refused '{value}': it is not an absolute URL.";
         // A bare path parses as a file URL on Unix: a file URL must say so.
         if (uri.IsFile && !value.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"'{value}' is a path, not a URL (write file:///... to read a file).", nameof(value));
+            return $"Refused '{value}': it is a path, not a URL (write file:///... to read a file).";
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile)
-            throw new ArgumentException($"'{value}': only http, https and file URLs can be requested.", nameof(value));
-        return value;
+            return $"Refused '{value}': only http, https and file URLs can be requested.";
+        return null;
+    }
+
+    /// <summary>
+    /// For a file URL: why it may not be read (it names a file outside the program's folders), else
+    /// null with the path to read kept. Judged when sent, on the main thread, against the folders of then.
+    /// </summary>
+    private string? FileRefusal()
+    {
+        var uri = new Uri(url);
+        if (!uri.IsFile) return null;
+        string path;
+        try { path = Path.GetFullPath(uri.LocalPath); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"Refused '{url}': {e.Message}";
+        }
+        string[] roots = { Application.ContentPath, Application.PersistentDataPath, Application.TemporaryCachePath };
+        foreach (var root in roots)
+        {
+            if (string.IsNullOrWhiteSpace(root)) continue;
+            if (!IsInside(path, Path.GetFullPath(root))) continue;
+            checkedFilePath = path;
+            return null;
+        }
+        return $"Refused '{url}': a file URL must name a file in the content folder ({Application.ContentPath}), the data folder ({Application.PersistentDataPath}) or the temporary cache ({Application.TemporaryCachePath}).";
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        folder = Path.TrimEndingDirectorySeparator(folder);
+        return path.Length > folder.Length + 1 && path.StartsWith(folder, comparison)
+            && (path[folder.Length] == Path.DirectorySeparatorChar || path[folder.Length] == Path.AltDirectorySeparatorChar);
     }
 
     private static string CheckMethod(string value)

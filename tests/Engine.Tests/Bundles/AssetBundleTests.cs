@@ -241,6 +241,64 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(file, request.Error);
     }
 
+    public static TheoryData<string> EscapingEntries => new()
+    {
+        "../escaped.txt",
+        "Resources/../../escaped.txt",
+        "/tmp/escaped.txt",
+        "..\\escaped.txt",
+        "C:/escaped.txt",
+    };
+
+    [Theory]
+    [MemberData(nameof(EscapingEntries))]
+    public void An_entry_named_outside_the_bundle_is_refused_and_nothing_is_written_there(string entryName)
+    {
+        var path = Path.Combine(fx.Dir, "slip.zip");
+        using (var z = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            using (var w = new StreamWriter(z.CreateEntry("bundle.yaml").Open())) w.Write("name: slip\n");
+            using (var w = new StreamWriter(z.CreateEntry(entryName).Open())) w.Write("escaped");
+        }
+
+        var e = Assert.Throws<ContentException>(() => AssetBundle.LoadFromFile(path));
+
+        Assert.Contains("points outside the bundle", e.Message);
+        Assert.Contains(entryName, e.Message);
+        foreach (var near in new[] { Path.GetTempPath(), Path.Combine(Path.GetTempPath(), "yamzo-bundles"), "/tmp" })
+            Assert.False(File.Exists(Path.Combine(near, "escaped.txt")));
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    /// <summary>A bundle of <paramref name="files"/> texts of <paramref name="size"/> bytes each.</summary>
+    private string PackTexts(string name, int files, int size)
+    {
+        var root = Path.Combine(fx.Dir, name + "-content");
+        for (int i = 0; i < files; i++) BundleFixture.Write(root, $"Resources/T{i}.txt", new string('z', size));
+        return fx.Pack(root, name);
+    }
+
+    [Theory]
+    [InlineData(BundleLimits.MaxEntriesSetting, "3", "entries")]
+    [InlineData(BundleLimits.MaxUnpackedBytesSetting, "20000", "unpacks to more than 20000 bytes")]
+    public void A_zip_past_its_limits_is_refused_before_it_is_unpacked(string setting, string value, string reason)
+    {
+        var zip = PackTexts("big", files: 5, size: 10000);
+        External.DesktopSettings.Override(setting, value);
+
+        var e = Assert.Throws<ContentException>(() => AssetBundle.LoadFromFile(zip));
+        Assert.Contains(reason, e.Message);
+        Assert.Contains(setting, e.Message);
+        Assert.Contains(setting, Assert.Throws<ContentException>(() => AssetBundle.ReadManifest(zip)).Message);
+        var request = AssetBundle.LoadFromFileAsync(zip);
+        fx.StepUntil(() => request.IsDone);
+        Assert.Contains(setting, request.Error);
+
+        // The same bundle loads once the limit allows it.
+        External.DesktopSettings.Override(setting, (string?)null);
+        Assert.Equal(5, AssetBundle.LoadFromFile(zip).LoadAllAssets<TextAsset>().Length);
+    }
+
     [Fact]
     public void Async_load_finishes_on_the_main_loop()
     {

@@ -132,9 +132,15 @@ public sealed class BundleCacheTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("not found")]
+    [InlineData("too large")]
     public void Failed_download_is_an_error_result_and_leaves_the_cache_clean(string kind)
     {
         if (kind == "garbage") fx.Serve("broken.zip", "PK this is not really a zip"u8.ToArray());
+        if (kind == "too large")
+        {
+            fx.Serve("broken.zip", File.ReadAllBytes(fx.Pack(fx.MakeContent("content"), "orchard")));
+            External.DesktopSettings.Override(BundleLimits.MaxUnpackedBytesSetting, "10");
+        }
         var url = fx.Url("broken.zip");
         var v = Hash128.Parse("000000000000000000000000000000c1");
 
@@ -143,6 +149,7 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Null(d.AssetBundle);
         Assert.Contains(url, d.Error);
         if (kind == "not found") Assert.Equal(404, d.ResponseCode);
+        else if (kind == "too large") Assert.Contains(BundleLimits.MaxUnpackedBytesSetting, d.Error);
         else Assert.Contains("not a bundle", d.Error);
         Assert.False(Caching.IsVersionCached(url, v));
         var dir = Path.Combine(Caching.Root, "broken");

@@ -217,16 +217,8 @@ public class PrefsStoreTests : IDisposable
     [InlineData("this is not json {")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": 5}")]
-    [InlineData("{\"a\": {\"int\": \"five\"}}")]
-    [InlineData("{\"a\": {\"int\": 4294967296}}")]
-    [InlineData("{\"a\": {\"int\": 100000000000000000000000000000}}")]
-    [InlineData("{\"a\": {\"float\": true}}")]
-    [InlineData("{\"a\": {\"float\": \"many\"}}")]
-    [InlineData("{\"a\": {\"int\": 1, \"string\": \"x\"}}")]
-    [InlineData("{\"a\": {\"date\": \"2024\"}}")]
     [InlineData("{\"a\": {\"int\": 1}} trailing")]
-    public void ACorruptFileIsMovedAsideReportedAndReplacedOnSave(string content)
+    public void AnUnreadableFileIsMovedAsideReportedAndReplacedOnSave(string content)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsFile, content);
@@ -235,8 +227,7 @@ public class PrefsStoreTests : IDisposable
         PlayerPrefsStore.Open(folder);
 
         Assert.False(PlayerPrefsStore.HasKey("a"));
-        var aside = Directory.GetFiles(folder, PlayerPrefsStore.FileName + ".corrupt-*");
-        var moved = Assert.Single(aside);
+        var moved = Assert.Single(Directory.GetFiles(folder, PlayerPrefsStore.FileName + ".corrupt-*"));
         Assert.Matches(new Regex(@"\.corrupt-\d{14}$"), moved);
         Assert.Equal(content, File.ReadAllText(moved));
         Assert.False(File.Exists(PrefsFile));
@@ -248,6 +239,62 @@ public class PrefsStoreTests : IDisposable
         PlayerPrefsStore.Save();
         Reopen();
         Assert.Equal(9, PlayerPrefsStore.GetInt("a"));
+        Assert.Empty(EngineLog.Errors);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("{\"int\": \"five\"}")]
+    [InlineData("{\"int\": 4294967296}")]
+    [InlineData("{\"int\": 100000000000000000000000000000}")]
+    [InlineData("{\"float\": true}")]
+    [InlineData("{\"float\": \"many\"}")]
+    [InlineData("{\"int\": 1, \"string\": \"x\"}")]
+    [InlineData("{\"date\": \"2024\"}")]
+    [InlineData("{}")]
+    public void AnUnreadableEntryCostsOnlyThatEntry(string badValue)
+    {
+        Directory.CreateDirectory(folder);
+        string content = "{ \"before\": { \"int\": 1 }, \"a\": " + badValue + ", \"after\": { \"string\": \"kept\" } }";
+        File.WriteAllText(PrefsFile, content);
+        EngineState.Reset();
+
+        PlayerPrefsStore.Open(folder);
+
+        Assert.False(PlayerPrefsStore.HasKey("a"));
+        Assert.Equal(1, PlayerPrefsStore.GetInt("before"));
+        Assert.Equal("kept", PlayerPrefsStore.GetString("after"));
+        // The whole file is kept aside before anything replaces it, so the bad entry is not lost either.
+        var copy = Assert.Single(Directory.GetFiles(folder, PlayerPrefsStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        var error = Assert.Single(EngineLog.Errors);
+        Assert.Contains("'a'", error);
+        Assert.Contains(copy, error);
+
+        // The end of the frame writes the readable rest; the next start finds nothing wrong.
+        host.Step();
+        Reopen();
+        Assert.Equal(new[] { "after", "before" }, PlayerPrefsStore.Keys().OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Empty(EngineLog.Errors);
+        Assert.Single(Directory.GetFiles(folder, PlayerPrefsStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAnEarlierCrashAreRemovedAtStart()
+    {
+        Directory.CreateDirectory(folder);
+        string orphan = Path.Combine(folder, "." + PlayerPrefsStore.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string unrelated = Path.Combine(folder, "." + PlayerPrefsStore.FileName + ".notes.tmp");
+        File.WriteAllText(orphan, "{ \"half\": { \"in");
+        File.WriteAllText(unrelated, "someone else's");
+        File.WriteAllText(PrefsFile, "{ \"a\": { \"int\": 3 } }");
+        EngineState.Reset();
+
+        PlayerPrefsStore.Open(folder);
+
+        Assert.Equal(3, PlayerPrefsStore.GetInt("a"));
+        Assert.False(File.Exists(orphan));
+        Assert.True(File.Exists(unrelated));
         Assert.Empty(EngineLog.Errors);
     }
 

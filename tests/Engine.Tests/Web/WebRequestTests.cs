@@ -266,20 +266,75 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void FileUrlsAreRead()
+    public void FileUrlsInTheContentAndDataFoldersAreRead()
     {
-        var path = Path.Combine(host.DataDir, "local.txt");
-        File.WriteAllText(path, "from disk");
-        using var ok = Run(WebRequest.Get(new Uri(path).AbsoluteUri));
-        Assert.Equal((WebRequestResult.Success, 200L, "from disk"), (ok.Result, ok.ResponseCode, ok.DownloadHandler!.Text));
-        using var missing = Run(WebRequest.Get(new Uri(path + ".none").AbsoluteUri));
+        using var content = new ContentFolder();
+        Application.ContentPath = content.Dir;
+        var sound = content.Write("StreamingAssets/Sounds/en/a.txt", "from content");
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        var saved = Path.Combine(Application.PersistentDataPath, "local.txt");
+        File.WriteAllText(saved, "from data");
+
+        using var fromContent = Run(WebRequest.Get(new Uri(sound).AbsoluteUri));
+        Assert.Equal((WebRequestResult.Success, 200L, "from content"), (fromContent.Result, fromContent.ResponseCode, fromContent.DownloadHandler!.Text));
+        using var fromData = Run(WebRequest.Get(new Uri(saved).AbsoluteUri));
+        Assert.Equal((WebRequestResult.Success, "from data"), (fromData.Result, fromData.DownloadHandler!.Text));
+        using var missing = Run(WebRequest.Get(new Uri(saved + ".none").AbsoluteUri));
         Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
+        Assert.Contains("does not exist", missing.Error);
+    }
+
+    public static IEnumerable<object[]> RefusedAddresses() => new[]
+    {
+        new object[] { "outside", "file URL" },
+        new object[] { "data/../outside", "file URL" },
+        new object[] { "data/%2e%2e/outside", "file URL" },
+        new object[] { "file:///etc/passwd", "file URL" },
+        new object[] { "ftp://127.0.0.1/x", "only http, https and file" },
+        new object[] { "data:text/plain,hello", "only http, https and file" },
+        new object[] { "mailto:someone@127.0.0.1", "only http, https and file" },
+        new object[] { "/echo", "a path, not a URL" },
+        new object[] { "echo", "not an absolute URL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedAddresses))]
+    public void AddressesOutsideTheProgramAreRefusedAsAnErrorResult(string address, string why)
+    {
+        // "outside" is a real file beside the data folder, so a refusal is not just a missing file.
+        var outside = Path.Combine(host.DataDir, "outside");
+        File.WriteAllText(outside, "secret");
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        var url = address.Contains(':') || address.StartsWith('/') || address == "echo"
+            ? address
+            : "file://" + host.DataDir + "/" + address;
+
+        using var r = WebRequest.Get(url);
+        int completed = 0;
+        r.SendWebRequest().Completed += _ => completed++;
+        Assert.False(r.IsDone);
+        StepUntil(() => r.IsDone);
+
+        Assert.Equal(1, completed);
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.StartsWith("Refused", r.Error);
+        Assert.Contains(why, r.Error);
+        Assert.Equal(0, r.ResponseCode);
+        Assert.Equal("", r.DownloadHandler!.Text ?? "");
+    }
+
+    [Fact]
+    public void TheLegacyRequestReportsARefusalAsItsError()
+    {
+        using var r = new LegacyWebRequest("ftp://127.0.0.1/x");
+        StepUntil(() => r.IsDone);
+        Assert.StartsWith("Refused", r.Error);
+        Assert.Equal("", r.Text);
     }
 
     public static IEnumerable<object[]> Misuse() => new[]
     {
-        new object[] { "relative URL", (Action)(() => WebRequest.Get("/echo")), typeof(ArgumentException) },
-        new object[] { "ftp URL", (Action)(() => WebRequest.Get("ftp://127.0.0.1/x")), typeof(ArgumentException) },
+        new object[] { "no URL", (Action)(() => WebRequest.Get(null!)), typeof(ArgumentNullException) },
         new object[] { "bad method", (Action)(() => new WebRequest("http://127.0.0.1/", "GE T")), typeof(ArgumentException) },
         new object[] { "header name with colon", (Action)(() => WebRequest.Get("http://127.0.0.1/").SetRequestHeader("A:B", "v")), typeof(ArgumentException) },
         new object[] { "header value with newline", (Action)(() => WebRequest.Get("http://127.0.0.1/").SetRequestHeader("A", "v\r\nX: y")), typeof(ArgumentException) },

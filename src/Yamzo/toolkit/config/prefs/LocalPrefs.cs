@@ -1,8 +1,12 @@
 // The toolkit's own small persistent values (counters, cached texts, identifiers) in one private
 // file of the persistent data folder: Base64 of the UTF-8 JSON of a string dictionary. LocalPrefs
 // is the one shared store ("vrllocalprefs.bytes"); on first use it also takes over the values of
-// older builds' files, which it never changes. A save writes a temporary file beside the real one
-// and then replaces it, so a crash mid-write never leaves a half file.
+// older builds' files, which it never changes. A save replaces the file whole through AtomicFile,
+// so a crash mid-write never leaves a half file; temporary files of a crash are removed at load.
+// Loading never throws. The store's own file that cannot be decoded is moved aside
+// (".corrupt-<UTC time>") and the store starts without it; a pair that cannot be read costs only
+// that pair: the others load, a copy of the file is kept aside, and the next save writes the rest.
+// When the file cannot be read or kept aside, saves are refused so that it is never replaced.
 using System;
 using System.Collections.Generic;
 using System.ComponentModel;
@@ -10,6 +14,8 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Serialization;
 
@@ -39,6 +45,8 @@ public class LocalStorage : ILocalPrefs, IDisposable
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     private bool unchanged;
+    // The own file could not be read or kept aside: a save would replace what is still in it.
+    private bool writeBlocked;
     public readonly string SaveFileName;
     protected StringDictionaryData Container = new();
     public bool AutoSave;
@@ -79,20 +87,22 @@ public class LocalStorage : ILocalPrefs, IDisposable
     {
         if (unchanged) return true;
         string path = FilePath;
-        string temp = path + ".tmp";
+        if (writeBlocked)
+        {
+            Log.Error(new IOException($"'{path}' could not be read or kept aside when it was loaded; it is not replaced, so nothing in it is lost."), "save");
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
             var text = Convert.ToBase64String(Utf8NoBom.GetBytes(Container.SaveToString()));
-            File.WriteAllText(temp, text, Encoding.ASCII);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, Encoding.ASCII.GetBytes(text));
             unchanged = true;
             return true;
         }
         catch (Exception e)
         {
             Log.Error(e, "save");
-            TryDelete(temp);
             return false;
         }
     }
@@ -199,23 +209,133 @@ public class LocalStorage : ILocalPrefs, IDisposable
     protected void Load()
     {
         unchanged = true;
+        writeBlocked = false;
         Container = new StringDictionaryData();
-        LoadData(FilePath);
+        string path = FilePath;
+        AtomicFile.CleanOrphans(path);
+        // Earlier builds wrote through one fixed temporary name.
+        TryDelete(path + ".tmp");
+        switch (ReadPairs(path, out string? problem))
+        {
+            case Damage.Unreadable:
+                writeBlocked = true;
+                EngineLog.Error($"Local preferences: cannot read '{path}' ({problem}); its values are not loaded and the file is not replaced.");
+                break;
+            case Damage.Whole:
+                KeepAside(path, problem!, move: true);
+                break;
+            case Damage.Pairs:
+                // Written back without the bad pairs by the next save, once the whole file is safe aside.
+                if (KeepAside(path, problem!, move: false)) unchanged = false;
+                break;
+        }
     }
 
-    /// <summary>Adds the file's pairs whose keys are not there yet; never marks the store changed.</summary>
+    /// <summary>Adds the file's readable pairs whose keys are not there yet; never marks the store changed, never throws.</summary>
     protected void LoadData(string path)
     {
-        if (!File.Exists(path)) return;
+        var damage = ReadPairs(path, out string? problem);
+        if (damage != Damage.None) EngineLog.Error($"Local preferences: '{path}': {problem}; the file is left as it is.");
+    }
+
+    private enum Damage
+    {
+        None,
+        Unreadable,
+        Whole,
+        Pairs,
+    }
+
+    private Damage ReadPairs(string path, out string? problem)
+    {
+        problem = null;
+        string json;
         try
         {
-            var json = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(path)));
-            var parsed = StringDictionaryData.CreateFromString(json);
-            foreach (var pair in parsed.data) Container.data.TryAdd(pair.Key, pair.Value);
+            if (!File.Exists(path)) return Damage.None;
+            json = Encoding.UTF8.GetString(Convert.FromBase64String(File.ReadAllText(path)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        catch (FormatException e)
         {
-            EngineLog.Exception(e, "Local preferences: cannot load '" + path + "'");
+            problem = "not Base64 text: " + e.Message;
+            return Damage.Whole;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            problem = e.Message;
+            return Damage.Unreadable;
+        }
+
+        var parsed = new StringDictionaryData();
+        bool whole;
+        try { whole = parsed.LoadFromString(json); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            whole = false;
+        }
+        if (whole)
+        {
+            foreach (var pair in parsed.data) Container.data.TryAdd(pair.Key, pair.Value);
+            return Damage.None;
+        }
+
+        // Not every pair is readable: take the ones that are.
+        var bad = new List<string>();
+        var pairs = SalvagePairs(json, bad);
+        if (pairs is null)
+        {
+            problem = "not a stored dictionary (an object with the string arrays \"_rawKey\" and \"_rawVal\")";
+            return Damage.Whole;
+        }
+        foreach (var (key, value) in pairs) Container.data.TryAdd(key, value);
+        problem = (bad.Count == 1 ? "the pair " : "the pairs ") + string.Join(", ", bad) + " cannot be read";
+        return Damage.Pairs;
+    }
+
+    /// <summary>
+    /// The readable pairs of a stored dictionary, the first of a repeated key winning; null when the
+    /// text is not a JSON object with a "_rawKey" array.
+    /// </summary>
+    private static List<(string Key, string Value)>? SalvagePairs(string json, List<string> bad)
+    {
+        JObject root;
+        try { root = JObject.Parse(json); }
+        catch (JsonReaderException) { return null; }
+        if (root["_rawKey"] is not JArray keys) return null;
+        var values = root["_rawVal"] as JArray;
+        var pairs = new List<(string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var value = values is not null && i < values.Count ? values[i] : null;
+            if (keys[i].Type != JTokenType.String)
+                bad.Add($"at position {i} (the key is {keys[i].ToString(Formatting.None)})");
+            else if (value is null || value.Type != JTokenType.String)
+                bad.Add($"'{(string)keys[i]!}' at position {i} (the value is {value?.ToString(Formatting.None) ?? "missing"})");
+            else if (!seen.Add((string)keys[i]!))
+                bad.Add($"'{(string)keys[i]!}' at position {i} (a repeated key)");
+            else
+                pairs.Add(((string)keys[i]!, (string)value!));
+        }
+        return pairs;
+    }
+
+    /// <summary>Keeps the file under a ".corrupt-" name (moved or copied); when that fails, saves are refused.</summary>
+    private bool KeepAside(string path, string problem, bool move)
+    {
+        try
+        {
+            string aside = AtomicFile.KeepAside(path, move);
+            EngineLog.Error(move
+                ? $"Local preferences: '{path}' is {problem}; moved it to '{aside}' and started without its values."
+                : $"Local preferences: in '{path}', {problem}; kept a copy of the file at '{aside}' and loaded the other pairs.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeBlocked = true;
+            EngineLog.Error($"Local preferences: '{path}': {problem}, and the file could not be kept aside ({e.Message}); it is not replaced.");
+            return false;
         }
     }
 
@@ -227,7 +347,7 @@ public class LocalStorage : ILocalPrefs, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The next save writes the same temporary file again.
+            // Only a leftover of an earlier build; it is never read.
         }
     }
 }

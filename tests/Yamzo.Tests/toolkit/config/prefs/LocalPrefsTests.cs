@@ -74,6 +74,90 @@ public sealed class LocalPrefsTests : IDisposable
         Assert.Equal(new[] { "id", "new" }, ReadKeys("vrllocalprefs.bytes").OrderBy(k => k, StringComparer.Ordinal).ToArray());
     }
 
+    private string OwnFile => Path.Combine(Folder, "vrllocalprefs.bytes");
+
+    private static string Encoded(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+
+    [Theory]
+    [InlineData("{\"_rawKey\": [\"a\", \"b\", \"lost\"], \"_rawVal\": [\"1\", \"2\"]}", "'lost'")]
+    [InlineData("{\"_rawKey\": [\"a\", \"b\", \"a\"], \"_rawVal\": [\"1\", \"2\", \"3\"]}", "repeated")]
+    [InlineData("{\"_rawKey\": [\"a\", 5, \"b\"], \"_rawVal\": [\"1\", \"x\", \"2\"]}", "position 1")]
+    [InlineData("{\"_rawKey\": [\"a\", null, \"b\"], \"_rawVal\": [\"1\", \"x\", \"2\"]}", "position 1")]
+    [InlineData("{\"_rawKey\": [\"a\", \"n\", \"b\"], \"_rawVal\": [\"1\", 7, \"2\"]}", "'n'")]
+    [InlineData("{\"_rawKey\": [\"a\", \"o\", \"b\"], \"_rawVal\": [\"1\", {\"x\": 1}, \"2\"]}", "'o'")]
+    public void AnUnreadablePairCostsOnlyThatPair(string json, string named)
+    {
+        File.WriteAllText(OwnFile, Encoded(json));
+        WriteStore("tiko.legacy.localprefs.localprefs.bytes", ("legacy", "L"));
+
+        Assert.Equal("1", LocalPrefs.GetBy("a"));
+        Assert.Equal("2", LocalPrefs.GetBy("b"));
+        Assert.Equal("L", LocalPrefs.GetBy("legacy"));
+        // (A pair of the wrong kind also gets the record's own four-line report.)
+        var error = Assert.Single(EngineLog.Errors, e => e.StartsWith("Local preferences", StringComparison.Ordinal));
+        Assert.Contains(named, error);
+        // The whole file waits aside, so the unreadable pair is not lost by the save that drops it.
+        var copy = Assert.Single(Directory.GetFiles(Folder, "vrllocalprefs.bytes.corrupt-*"));
+        Assert.Equal(Encoded(json), File.ReadAllText(copy));
+        Assert.Contains(copy, error);
+
+        Assert.True(LocalPrefs.Save(true));
+        Assert.Equal(new[] { "a", "b", "legacy" }, ReadKeys("vrllocalprefs.bytes").OrderBy(k => k, StringComparer.Ordinal).ToArray());
+    }
+
+    [Theory]
+    [InlineData("%%% not base64 %%%", false)]
+    [InlineData("not json at all", true)]
+    [InlineData("[1, 2]", true)]
+    [InlineData("{\"_rawKey\": \"a\", \"_rawVal\": \"1\"}", true)]
+    [InlineData("", false)]
+    public void AnUndecodableOwnFileIsMovedAsideAndTheStoreStillStarts(string content, bool base64)
+    {
+        string stored = base64 ? Encoded(content) : content;
+        File.WriteAllText(OwnFile, stored);
+
+        var store = new LocalStorage("vrllocalprefs", false);
+
+        Assert.Empty(store.Keys());
+        var moved = Assert.Single(Directory.GetFiles(Folder, "vrllocalprefs.bytes.corrupt-*"));
+        Assert.Equal(stored, File.ReadAllText(moved));
+        Assert.False(File.Exists(OwnFile));
+        store.SetBy("k", "v");
+        Assert.True(store.Save());
+        Assert.Equal(new[] { "k" }, ReadKeys("vrllocalprefs.bytes"));
+    }
+
+    [Fact]
+    public void ABrokenOlderFileGivesItsReadablePairsAndIsNeverChanged()
+    {
+        var legacy = Path.Combine(Folder, "tiko.toolkit.preferences.local.localprefs.bytes");
+        var text = Encoded("{\"_rawKey\": [\"id\", \"id\", \"x\"], \"_rawVal\": [\"42\", \"43\"]}");
+        File.WriteAllText(legacy, text);
+
+        Assert.Equal(42, LocalPrefs.GetInt("id", 0));
+        Assert.False(LocalPrefs.HasKey("x"));
+        Assert.Contains(EngineLog.Errors, e => e.Contains(legacy, StringComparison.Ordinal));
+        LocalPrefs.SetBy("new", "v");
+        Assert.True(LocalPrefs.Save());
+        Assert.Equal(text, File.ReadAllText(legacy));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAnEarlierCrashAreRemovedAtLoad()
+    {
+        WriteStore("vrllocalprefs.bytes", ("k", "v"));
+        string orphan = Path.Combine(Folder, ".vrllocalprefs.bytes." + Guid.NewGuid().ToString("N") + ".tmp");
+        string olderBuilds = OwnFile + ".tmp";
+        File.WriteAllText(orphan, "half");
+        File.WriteAllText(olderBuilds, "half");
+
+        Assert.Equal("v", LocalPrefs.GetBy("k"));
+        Assert.False(File.Exists(orphan));
+        Assert.False(File.Exists(olderBuilds));
+        Assert.Empty(EngineLog.Errors);
+    }
+
     [Fact]
     public void UnchangedTracking()
     {

@@ -400,4 +400,69 @@ public sealed class OVHClientTests : IDisposable
         endPoint.Region = "GRA";
         Assert.Equal("http://127.0.0.1:1/gra", endPoint.EndPoint);
     }
+
+    [Theory]
+    [InlineData("https://auth.example.com", true)]
+    [InlineData("http://127.0.0.1:5000", true)]
+    [InlineData("http://127.45.6.7/", true)]
+    [InlineData("http://[::1]:8080", true)]
+    [InlineData("http://[::ffff:127.0.0.1]:8080", true)]
+    [InlineData("http://LocalHost:8080", true)]
+    [InlineData("http://auth.example.com", false)]
+    [InlineData("http://128.0.0.1", false)]
+    [InlineData("http://10.0.0.2", false)]
+    [InlineData("http://localhost.example.com", false)]
+    [InlineData("http://127.0.0.1@auth.example.com", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("auth.example.com", false)]
+    public void The_password_only_travels_over_https_or_to_this_machine(string authUrl, bool allowed)
+    {
+        var refusal = ReadWriteCredential.LoginRefusal(authUrl);
+        if (allowed) Assert.Null(refusal);
+        else Assert.Contains(authUrl, refusal);
+    }
+
+    [Fact]
+    public async Task A_plain_http_login_elsewhere_is_refused_before_anything_is_sent()
+    {
+        var credential = new ReadWriteCredential("http://auth.example.com:" + new Uri(store.BaseUrl).Port, FakeObjectStore.Username, FakeObjectStore.Password, FakeObjectStore.TenantId);
+        var client = new OVHClient { Credential = credential, EndPointProvider = new StringEndPoint(store.AccountUrl, Container) };
+        var e = await Assert.ThrowsAsync<HttpRequestException>(() => client.LoadTextAsync("a"));
+        Assert.Contains("in clear", e.Message);
+        Assert.Null(e.StatusCode);
+        Assert.DoesNotContain(FakeObjectStore.Password, e.ToString());
+        Assert.False(credential.IsAuthorised);
+        Assert.Empty(store.Requests);
+    }
+
+    public static TheoryData<string, Func<OVHClient, Task>> ClimbingOperations => new()
+    {
+        { "load", c => c.LoadTextAsync("../other/secret") },
+        { "load encoded", c => c.LoadFileAsync("docs/%2e%2e/%2E%2E/other") },
+        { "upload", c => c.UploadFileAsync("docs/..\\..\\x", "1") },
+        { "delete", c => c.DeleteFileAsync("..") },
+        { "move", c => c.MoveFileAsync("docs/a.txt", "docs/../../a.txt") },
+        { "list", c => c.FilesInfoListAsync("docs/../..") },
+        { "download", c => c.DownloadFileAsync("%252e%252e/x", "unused") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClimbingOperations))]
+    public async Task A_path_climbing_out_of_the_container_is_refused_before_anything_is_sent(string what, Func<OVHClient, Task> operation)
+    {
+        _ = what;
+        var client = Make("password");
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => operation(client));
+        Assert.Contains("'..'", e.Message);
+        Assert.Empty(store.Requests);
+    }
+
+    [Fact]
+    public async Task A_selected_folder_climbing_out_is_refused_too()
+    {
+        var client = Make("password", folder: "app/../../other");
+        await Assert.ThrowsAsync<ArgumentException>(() => client.LoadTextAsync("a.txt"));
+        await Assert.ThrowsAsync<ArgumentException>(() => client.FilesListAsync("docs"));
+        Assert.Empty(store.Requests);
+    }
 }

@@ -128,6 +128,54 @@ public sealed class StorageServiceTests : IDisposable
     [InlineData("/", "")]
     public void Paths_are_normalised(string path, string expected) => Assert.Equal(expected, StorageService.CheckPath(path));
 
+    public static TheoryData<string, string> ClimbingPaths => new()
+    {
+        { "../Q4X/secret.json", "text" },
+        { "app-files/../../AUTH_other/Q3X/x", "blob" },
+        { "%2e%2e/Q4X/x", "image" },
+        { "%252E%252E/Q4X/x", "audio" },
+        { "app-files\\..\\..\\x", "bundle" },
+        { "..", "put" },
+        { "app-files/%2E./x", "delete" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClimbingPaths))]
+    public void A_path_climbing_out_of_its_folder_is_refused_in_the_callback_and_nothing_is_sent(string path, string operation)
+    {
+        store.RequireToken = false;
+        var service = StorageServiceClient.Create().GetBlobService();
+        Tuple<bool, string?>? seen = null;
+        void Seen(bool isError, string? message) => seen = Tuple.Create(isError, message);
+        switch (operation)
+        {
+            case "text": service.GetTextBlob(r => Seen(r.IsError, r.ErrorMessage), path); break;
+            case "blob": service.GetBlob(r => Seen(r.IsError, r.ErrorMessage), path); break;
+            case "image": service.GetImageBlob(r => Seen(r.IsError, r.ErrorMessage), path); break;
+            case "audio": service.GetAudioBlob(r => Seen(r.IsError, r.ErrorMessage), path); break;
+            case "bundle": service.GetAssetBundle(r => Seen(r.IsError, r.ErrorMessage), path, new Hash128(1, 2), 0); break;
+            case "put": service.PutTextBlob(r => Seen(r.IsError, r.ErrorMessage), "x", path, "f.txt", "text/plain"); break;
+            default: service.DeleteBlob(r => Seen(r.IsError, r.ErrorMessage), path, "f.txt"); break;
+        }
+        // Answered on a later frame, like every request.
+        Assert.Null(seen);
+        var (isError, error) = Wait(() => seen);
+        Assert.True(isError);
+        Assert.Contains("'..'", error);
+        Assert.Empty(store.Requests);
+    }
+
+    [Fact]
+    public void Dots_inside_a_name_are_not_a_climb()
+    {
+        store.RequireToken = false;
+        var service = StorageServiceClient.Create().GetBlobService();
+        RestResponse? put = null;
+        service.PutTextBlob(r => put = r, "v", "app-files/..hidden/v1..2", "a..b.txt", "text/plain");
+        Assert.Equal(201, Wait(() => put).StatusCode);
+        Assert.True(store.Objects.ContainsKey("Q3X/app-files/..hidden/v1..2/a..b.txt"));
+    }
+
     [Serializable]
     public class Item { public int a; }
 

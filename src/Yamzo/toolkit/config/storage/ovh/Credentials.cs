@@ -1,10 +1,12 @@
 // Who may do what on the object store: a read-only check for public containers, a password
 // login to the identity service (renewed when its token expires), or a fixed token.
-// Tokens and passwords stay in memory and are never logged nor written anywhere.
+// Tokens and passwords stay in memory and are never logged nor written anywhere, and the
+// password only travels over https (plain http only to this machine, as a local test store).
 using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
@@ -191,9 +193,32 @@ public sealed class ReadWriteCredential : ICredential
 
     public override string ToString() => $"password credential ({authDataModel})";
 
+    /// <summary>
+    /// Why the password may not be sent to that identity service address; null for https, and for
+    /// plain http to this machine (localhost, 127.0.0.0/8, ::1).
+    /// </summary>
+    internal static string? LoginRefusal(string authUrl)
+    {
+        if (!Uri.TryCreate(authUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            return $"The storage login at {authUrl} is refused: the identity service address must be an https URL.";
+        if (uri.Scheme == Uri.UriSchemeHttps || IsThisMachine(uri)) return null;
+        return $"The storage login at {authUrl} is refused: a plain http address would carry the password in clear; use https (plain http is accepted only to this machine).";
+    }
+
+    private static bool IsThisMachine(Uri uri)
+    {
+        var host = uri.DnsSafeHost;
+        if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        if (!IPAddress.TryParse(host, out var address)) return false;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        return IPAddress.IsLoopback(address);
+    }
+
     private async Task LoginAsync()
     {
         isAuth = false;
+        // Refused before anything is built or sent.
+        if (LoginRefusal(authDataModel.AuthUrl) is { } refusal) throw new HttpRequestException(refusal);
         var body = new Req.OVHAuthContainer
         {
             auth = new Req.OVHAuth

@@ -2,6 +2,8 @@
 // Every operation is asynchronous, with a blocking twin that runs it on the thread pool.
 // Refused statuses, time-outs and network failures end an operation with an HttpRequestException
 // (or the cancellation of the time-out); other success statuses than the expected one answer false.
+// A path or selected folder with a ".." segment (see StoragePaths) ends it with an ArgumentException
+// before anything is sent.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -150,7 +152,7 @@ public class OVHClient
     /// </summary>
     public async Task<List<OVHFileInfo>?> FilesInfoListAsync(string remotePath)
     {
-        ArgumentNullException.ThrowIfNull(remotePath);
+        CheckPaths(remotePath);
         await PrepareAsync().ConfigureAwait(false);
         if (remotePath.Length > 0 && !remotePath.EndsWith('/')) remotePath += "/";
         var prefix = (string.IsNullOrEmpty(SelectedFolder) ? "" : SelectedFolder + "/") + remotePath;
@@ -282,6 +284,9 @@ public class OVHClient
     /// <summary>Copies the object to its new name through this process, then deletes the original.</summary>
     public async Task<bool> MoveFileAsync(string from, string to)
     {
+        // Both names first: a refused target must not cost a login or a download.
+        CheckPaths(from);
+        CheckPaths(to);
         using var get = await CreateObjectRequestAsync(from, HttpMethod.Get).ConfigureAwait(false);
         using var put = await CreateObjectRequestAsync(to, HttpMethod.Put).ConfigureAwait(false);
         int getStatus, putStatus;
@@ -306,9 +311,16 @@ public class OVHClient
 
     private async Task<OVHRequest> CreateObjectRequestAsync(string remotePath, HttpMethod method)
     {
-        ArgumentNullException.ThrowIfNull(remotePath);
+        CheckPaths(remotePath);
         await PrepareAsync().ConfigureAwait(false);
         return await CreateRequestAsync(SelectedPath + "/" + EscapePath(remotePath), method).ConfigureAwait(false);
+    }
+
+    private void CheckPaths(string remotePath)
+    {
+        ArgumentNullException.ThrowIfNull(remotePath);
+        if ((StoragePaths.Refusal(remotePath) ?? StoragePaths.Refusal(SelectedFolder)) is { } refusal)
+            throw new ArgumentException(refusal, nameof(remotePath));
     }
 
     /// <summary>Each segment of an object name escaped, so names with '?', '#', '%' or blanks address the right object.</summary>

@@ -1,11 +1,16 @@
 // A small REST layer over the engine's web requests: a request with a method, headers and a body,
 // sent once; its completion (on the main loop) hands a response to one callback. Transport and
-// HTTP errors never raise: the response carries the error flag, the text and the status.
+// HTTP errors never raise: the response carries the error flag, the text and the status. A
+// request refused before it was made (a path the store must not be asked for) answers the same
+// way, on a later frame, with nothing sent.
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
 using System.Xml.Serialization;
 using Engine;
+using Engine.Async;
 using Engine.Json;
 using Engine.Web;
 
@@ -53,6 +58,10 @@ public class RestRequest : IDisposable
 {
     private readonly WebRequest? request;
     private readonly (string url, Hash128 hash, uint crc)? bundle;
+    private readonly Refusal? refused;
+
+    /// <summary>Why a request is not sent, and the address it would have gone to.</summary>
+    protected readonly record struct Refusal(string Url, string Error);
 
     public RestRequest(string url, RestMethod method)
     {
@@ -72,7 +81,17 @@ public class RestRequest : IDisposable
         bundle = (bundleUrl, hash, crc);
     }
 
-    public string Url => request?.Url ?? bundle!.Value.url;
+    /// <summary>A request that is never sent: Send answers with the refusal's error on a later frame.</summary>
+    protected RestRequest(Refusal refusal)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(refusal.Error);
+        refused = refusal;
+    }
+
+    public string Url => request?.Url ?? bundle?.url ?? refused!.Value.Url;
+
+    /// <summary>Why this request is not sent; null for a request that is.</summary>
+    public string? RefusedBecause => refused?.Error;
 
     public bool IsBundleDownload => bundle is not null;
 
@@ -103,6 +122,7 @@ public class RestRequest : IDisposable
     public void SetBody(byte[] body, string? contentType)
     {
         ArgumentNullException.ThrowIfNull(body);
+        if (refused is not null) return;
         if (request is null) throw new InvalidOperationException("A bundle download has no body.");
         request.UploadHandler = new UploadHandlerRaw(body, contentType);
     }
@@ -113,6 +133,16 @@ public class RestRequest : IDisposable
     public void Send<T>(Action<RestResponse<T>> callback, Func<WebRequest, T?> decode)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        if (refused is { } no)
+        {
+            // The next frame runs this on the loop's thread, where every answer arrives.
+            Frames.NextFrame().ContinueWith(_ =>
+            {
+                try { callback(new RestResponse<T> { IsError = true, ErrorMessage = no.Error, Url = no.Url }); }
+                catch (Exception e) { EngineLog.Exception(e, $"The answer to the refused request for {no.Url}"); }
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            return;
+        }
         if (bundle is { } b)
         {
             var download = bundleDownload = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders);

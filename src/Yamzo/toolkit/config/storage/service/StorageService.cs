@@ -97,6 +97,11 @@ public sealed class StorageRequest : RestRequest
 
     public StorageRequest(string bundleUrl, Hash128 hash, uint crc) : base(bundleUrl, hash, crc) { }
 
+    private StorageRequest(Refusal refusal) : base(refusal) { }
+
+    /// <summary>A request for <paramref name="url"/> that is not sent: its callback gets <paramref name="error"/>.</summary>
+    public static StorageRequest Refused(string url, string error) => new(new Refusal(url, error));
+
     public void AuthorizeRequest(StorageServiceClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
@@ -130,7 +135,9 @@ public static class Auth
     {
         _ = headers;
         _ = contentLength;
-        var r = new StorageRequest(RequestUrl(client, queryParams, resourcePath), method);
+        var url = RequestUrl(client, queryParams, resourcePath);
+        if (Refused(url, resourcePath) is { } no) return no;
+        var r = new StorageRequest(url, method);
         r.AuthorizeRequest(client);
         return r;
     }
@@ -140,11 +147,17 @@ public static class Auth
         System.Collections.Generic.IReadOnlyDictionary<string, string>? headers = null, long contentLength = 0) =>
         CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath, queryParams, headers, contentLength);
 
-    public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath) =>
-        Authorised(client, new StorageRequest(WebRequest.GetTexture(RequestUrl(client, null, resourcePath))));
+    public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath)
+    {
+        var url = RequestUrl(client, null, resourcePath);
+        return Refused(url, resourcePath) ?? Authorised(client, new StorageRequest(WebRequest.GetTexture(url)));
+    }
 
-    public static StorageRequest GetAuthorizedStorageRequestAudioClip(StorageServiceClient client, string resourcePath, AudioType audioType) =>
-        Authorised(client, new StorageRequest(WebRequest.GetAudioClip(RequestUrl(client, null, resourcePath), audioType)));
+    public static StorageRequest GetAuthorizedStorageRequestAudioClip(StorageServiceClient client, string resourcePath, AudioType audioType)
+    {
+        var url = RequestUrl(client, null, resourcePath);
+        return Refused(url, resourcePath) ?? Authorised(client, new StorageRequest(WebRequest.GetAudioClip(url, audioType)));
+    }
 
     /// <summary>
     /// A bundle download through the engine's bundle cache. That cache sends no headers, so a
@@ -166,10 +179,16 @@ public static class Auth
 
     public static StorageRequest GetAuthorizedStorageRequestAssetBundle(StorageServiceClient client, string resourcePath, Hash128 hash, uint crc)
     {
-        var r = new StorageRequest(RequestUrl(client, null, resourcePath), hash, crc);
+        var url = RequestUrl(client, null, resourcePath);
+        if (Refused(url, resourcePath) is { } no) return no;
+        var r = new StorageRequest(url, hash, crc);
         r.AuthorizeRequest(client);
         return r;
     }
+
+    /// <summary>The refused request for a path that climbs out of its folder; null for a good path.</summary>
+    private static StorageRequest? Refused(string url, string resourcePath) =>
+        StoragePaths.Refusal(resourcePath) is { } why ? StorageRequest.Refused(url, why) : null;
 
     private static StorageRequest Authorised(StorageServiceClient client, StorageRequest r)
     {
