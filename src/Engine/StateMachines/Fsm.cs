@@ -70,6 +70,12 @@ public sealed class Fsm
     public string ActiveStateName => ActiveState?.Name ?? "";
     public FsmVariables Variables { get; } = new();
 
+    /// <summary>The objects content named, as this machine's component has them now (load-time object -> its copy).</summary>
+    internal Dictionary<EngineObject, EngineObject> ObjectMap { get; init; } = FsmDefinition.NoRemap;
+
+    /// <summary>A constant of the content with the named objects swapped for this machine's (arrays and records copied).</summary>
+    internal object? Remap(object? value) => Cloner.CloneValue(value, ObjectMap);
+
     /// <summary>The locals as content gave them (what a restart puts back).</summary>
     internal FsmVariables? InitialVariables { get; set; }
     public IReadOnlyList<FsmEvent> Events { get; internal set; } = Array.Empty<FsmEvent>();

@@ -18,6 +18,10 @@ public sealed class FsmComponent : Behaviour
     [SerializeField] private FsmDefinition? definition;
     [SerializeField] private FsmTemplate? template;
     [SerializeField] private string? fsmName;
+    // The objects the machine's content names, in the definition's order. A content field, so
+    // Instantiate remaps it as it remaps any component's references: a copy's machine works
+    // on the copy's objects, and objects outside the copied tree stay the same.
+    [SerializeField] private EngineObject?[] references = Array.Empty<EngineObject?>();
     private Fsm? fsm;
 
     /// <summary>The running machine; null before Start or when the component has no machine.</summary>
@@ -55,6 +59,7 @@ public sealed class FsmComponent : Behaviour
     {
         definition = def;
         template = from;
+        references = def.References.ToArray();
     }
 
     /// <summary>Gives the component a machine from a template. A running machine is stopped
@@ -67,6 +72,7 @@ public sealed class FsmComponent : Behaviour
         fsm = null;
         template = newTemplate;
         definition = newTemplate?.Definition;
+        references = definition?.References.ToArray() ?? Array.Empty<EngineObject?>();
         if (wasStarted && Started) BuildAndStart();
     }
 
@@ -103,17 +109,18 @@ public sealed class FsmComponent : Behaviour
         var copy = target.AddComponent<FsmComponent>();
         copy.Enabled = Enabled;
         copy.fsmName = fsmName ?? Own?.Name;
-        if (definition is not null) copy.SetTemplateOrDefinition(definition, template);
+        if (definition is not null) copy.SetTemplateOrDefinition(definition, template, references);
         return copy;
     }
 
-    private void SetTemplateOrDefinition(FsmDefinition def, FsmTemplate? from)
+    private void SetTemplateOrDefinition(FsmDefinition def, FsmTemplate? from, EngineObject?[] objects)
     {
         bool started = Own is not null;
         fsm?.Stop();
         fsm = null;
         definition = def;
         template = from;
+        references = (EngineObject?[])objects.Clone();
         if (started && Started) BuildAndStart();
     }
 
@@ -134,7 +141,7 @@ public sealed class FsmComponent : Behaviour
     private void BuildAndStart()
     {
         if (definition is null || IsRemoved) return;
-        fsm = definition.Instantiate(this, fsmName);
+        fsm = definition.Instantiate(this, fsmName, references);
         if (IsActiveAndEnabled) fsm.Start();
     }
 

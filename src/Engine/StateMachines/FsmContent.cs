@@ -86,7 +86,7 @@ internal static class FsmContent
     }
 
     /// <summary>A machine from its map; every problem is a ContentException at its node.</summary>
-    public static FsmDefinition Read(ContentReadContext ctx, YamlNode node, string defaultName)
+    public static FsmDefinition Read(ContentReadContext ctx, YamlNode node, string defaultName, FsmDefinition? outer = null)
     {
         var file = ctx.File;
         var map = ContentYaml.ExpectMap(file, node, "A state machine");
@@ -97,21 +97,23 @@ internal static class FsmContent
         YamlNode? Get(string k) => entries.FirstOrDefault(e => e.Key == k).Value;
 
         var def = new FsmDefinition(file, Get("name") is { } n ? ContentYaml.ExpectText(file, n, "A machine name") : defaultName);
+        if (outer is not null) def.ShareReferencesOf(outer);
 
         var localKinds = new Dictionary<string, NamedVariable>(StringComparer.Ordinal);
+        var known = new HashSet<string>(StringComparer.Ordinal) { FsmEvent.Finished.Name };
+        var scope = new Scope(ctx, def, localKinds, known);
         if (Get("variables") is { } vars && !ContentYaml.IsNull(vars))
             foreach (var (name, keyNode, value) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, vars, "variables")))
             {
                 if (localKinds.ContainsKey(name)) throw ctx.Error(keyNode, $"variable '{name}' is declared twice");
-                var create = ReadVariable(ctx, value, name);
-                localKinds[name] = create();
+                var create = ReadVariable(scope, value, name);
+                localKinds[name] = create(null);
                 def.Variables.Add((name, create));
             }
         if (Get("globals") is { } globals && !ContentYaml.IsNull(globals))
             foreach (var (name, _, value) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, globals, "globals")))
-                def.Globals.Add((name, ReadVariable(ctx, value, name)));
+                def.Globals.Add((name, ReadVariable(scope, value, name)));
 
-        var known = new HashSet<string>(StringComparer.Ordinal) { FsmEvent.Finished.Name };
         if (Get("events") is { } evs && !ContentYaml.IsNull(evs))
             foreach (var item in ContentYaml.ExpectList(file, evs, "events").Children)
             {
@@ -182,7 +184,6 @@ internal static class FsmContent
             stateDefs.Add((sd, sm));
         }
 
-        var scope = new Scope(ctx, localKinds, known);
         foreach (var (sd, sm) in stateDefs)
         {
             if (ContentYaml.Get(sm, "actions") is { } actions && !ContentYaml.IsNull(actions))
@@ -203,16 +204,25 @@ internal static class FsmContent
 
     private sealed class Scope
     {
-        public Scope(ContentReadContext ctx, Dictionary<string, NamedVariable> locals, HashSet<string> events)
+        public Scope(ContentReadContext ctx, FsmDefinition def, Dictionary<string, NamedVariable> locals, HashSet<string> events)
         {
             Ctx = ctx;
+            Definition = def;
             Locals = locals;
             Events = events;
         }
 
         public ContentReadContext Ctx { get; }
+        public FsmDefinition Definition { get; }
         public Dictionary<string, NamedVariable> Locals { get; }
         public HashSet<string> Events { get; }
+
+        /// <summary>Notes the objects a constant names, so that copies of the machine's object can remap them.</summary>
+        public T Track<T>(T value)
+        {
+            Cloner.CloneValue(value, FsmDefinition.NoRemap, Definition.References);
+            return value;
+        }
     }
 
     private static ActionDefinition ReadAction(Scope scope, string state, int index, YamlNode item)
@@ -286,8 +296,8 @@ internal static class FsmContent
         if (type == typeof(FsmOwnerDefault)) return ReadOwnerDefault(scope, node);
         if (type == typeof(FsmEventTarget)) return ReadEventTarget(scope, node);
         if (type == typeof(FsmProperty)) return ReadProperty(scope, node);
-        var constant = ctx.ReadValue(node, type);
-        return _ => Cloner.CloneValue(constant, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance));
+        var constant = scope.Track(ctx.ReadValue(node, type));
+        return fsm => fsm.Remap(constant);
     }
 
     private static readonly string[] propertyKeys = { "target", "property", "value" };
@@ -360,11 +370,11 @@ internal static class FsmContent
                 }
             }
         }
-        var value = ReadConstant(ctx, node, prototype);
-        return _ =>
+        var value = ReadConstant(scope, node, prototype);
+        return fsm =>
         {
             var v = prototype.CreateEmpty("");
-            v.RawValue = value is object?[] arr ? arr.Clone() : value;
+            v.RawValue = fsm.Remap(value);
             if (v is FsmEnum e && value is Enum ev) e.EnumType = ev.GetType();
             return v;
         };
@@ -387,13 +397,14 @@ internal static class FsmContent
                     return _ => FsmVariables.Global.Find(name) is { } g ? new FsmVar(g) : new FsmVar();
             }
         }
-        var create = ReadVariable(ctx, node, "");
-        return _ => new FsmVar(create());
+        var create = ReadVariable(scope, node, "");
+        return fsm => new FsmVar(create(fsm));
     }
 
     /// <summary>A variable declaration `{ kind: value }` (enum: `type:`; array: `of:`), as a maker of fresh copies.</summary>
-    private static Func<NamedVariable> ReadVariable(ContentReadContext ctx, YamlNode node, string name)
+    private static Func<Fsm?, NamedVariable> ReadVariable(Scope scope, YamlNode node, string name)
     {
+        var ctx = scope.Ctx;
         var file = ctx.File;
         var map = ContentYaml.ExpectMap(file, node, $"variable '{name}' (written {{ kind: value }})");
         string? kindKey = null;
@@ -424,11 +435,11 @@ internal static class FsmContent
         }
         else if (ofNode is not null) throw ctx.Error(ofNode, "'of:' applies to array variables only");
         Type? enumType = typeNode is null ? null : ResolveEnum(ctx, typeNode);
-        var value = ReadConstant(ctx, valueNode!, prototype, enumType);
-        return () =>
+        var value = ReadConstant(scope, valueNode!, prototype, enumType);
+        return fsm =>
         {
             var v = prototype.CreateEmpty(name);
-            v.RawValue = value is object?[] arr ? arr.Clone() : value;
+            v.RawValue = fsm is null ? Cloner.CloneValue(value, FsmDefinition.NoRemap) : fsm.Remap(value);
             return v;
         };
     }
@@ -444,7 +455,10 @@ internal static class FsmContent
     }
 
     /// <summary>The constant value of a variable of the prototype's kind.</summary>
-    private static object? ReadConstant(ContentReadContext ctx, YamlNode node, NamedVariable prototype, Type? elementEnum = null)
+    private static object? ReadConstant(Scope scope, YamlNode node, NamedVariable prototype, Type? elementEnum = null) =>
+        scope.Track(ReadConstantValue(scope.Ctx, node, prototype, elementEnum));
+
+    private static object? ReadConstantValue(ContentReadContext ctx, YamlNode node, NamedVariable prototype, Type? elementEnum)
     {
         switch (prototype)
         {
@@ -509,7 +523,7 @@ internal static class FsmContent
                 case "machine": machine = ReadVariableParameter(scope, v, typeof(FsmString), new FsmString()); break;
                 case "children": children = ReadVariableParameter(scope, v, typeof(FsmBool), new FsmBool()); break;
                 case "excludeSelf": exclude = ReadVariableParameter(scope, v, typeof(FsmBool), new FsmBool()); break;
-                case "component": component = ctx.ReadValue<FsmComponent>(v); break;
+                case "component": component = scope.Track(ctx.ReadValue<FsmComponent>(v)); break;
                 default: throw ctx.Error(kn, $"unknown key '{k}' in an event target (known: {string.Join(", ", targetKeys)})");
             }
         }
@@ -522,7 +536,7 @@ internal static class FsmContent
             FsmName = (FsmString?)machine?.Invoke(fsm) ?? new FsmString(),
             SendToChildren = (FsmBool?)children?.Invoke(fsm) ?? new FsmBool(),
             ExcludeSelf = (FsmBool?)exclude?.Invoke(fsm) ?? new FsmBool(),
-            FsmComponent = component,
+            FsmComponent = (FsmComponent?)fsm.Remap(component),
         };
     }
 

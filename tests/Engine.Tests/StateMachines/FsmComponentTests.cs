@@ -185,6 +185,105 @@ namespace Engine.StateMachines.Tests
             Assert.Equal("A", source.ActiveStateName);
         }
 
+        // A box whose machine shuts its own lid; the lid is named in a local, an array, an
+        // action parameter and a constant of any kind, so every holder of a reference is seen.
+        private const string Box = """
+            name: Box
+            children:
+              - name: Lid
+            components:
+              - type: FsmComponent
+                fsm:
+                  variables:
+                    lid: { sceneObject: { ref: Lid } }
+                    lids: { array: [{ ref: Lid }], of: sceneObject }
+                    copied: { sceneObject: null }
+                  states:
+                    - name: Shut
+                      actions:
+                        - { type: ActivateObject, gameObject: { ref: Lid }, activate: false }
+                        - { type: SetVariable, variable: { var: copied }, value: { sceneObject: { ref: Lid } } }
+            """;
+
+        private static SceneObject Lid(SceneObject box) => box.Transform.Find("Lid")!.SceneObject;
+
+        private static void AssertMachineWorksOn(SceneObject box, SceneObject lid)
+        {
+            var vars = box.GetComponent<FsmComponent>()!.Fsm!.Variables;
+            Assert.Same(lid, vars.GetFsmSceneObject("lid").Value);
+            Assert.Same(lid, Assert.Single(vars.GetFsmArray("lids").Values));
+            Assert.Same(lid, vars.GetFsmSceneObject("copied").Value);
+        }
+
+        [Fact]
+        public void CopiesOfATemplateRunMachinesOnTheirOwnObjectsAndTheTemplateStaysUntouched()
+        {
+            world.Write("Resources/Prefabs/Box.template.yaml", Box);
+            var template = Resources.Load<SceneObject>("Prefabs/Box")!;
+
+            var copies = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(template)).ToList();
+            // A copy of a copy follows the newest copy, not the one it came from.
+            copies.Add(EngineObject.Instantiate(copies[0]));
+            // Instances a scene makes of the template are copies too.
+            copies.AddRange(world.LoadScene("Boxes", """
+                objects:
+                  - { name: One, instance: Prefabs/Box }
+                  - { name: Two, instance: Prefabs/Box }
+                """, LoadSceneMode.Additive).GetRootObjects());
+            world.Host.Step();
+
+            foreach (var box in copies)
+            {
+                Assert.False(Lid(box).ActiveSelf);
+                AssertMachineWorksOn(box, Lid(box));
+            }
+            Assert.True(Lid(template).ActiveSelf);
+            Assert.True(template.GetComponent<FsmComponent>()!.Fsm is null or { Started: false });
+        }
+
+        [Fact]
+        public void ACopiedSceneObjectRemapsWhatIsInsideItsTreeAndKeepsWhatIsOutside()
+        {
+            var scene = world.LoadScene("Shelf", """
+                objects:
+                  - name: Lamp
+                  - name: Box
+                    children:
+                      - name: Lid
+                    components:
+                      - type: FsmComponent
+                        fsm:
+                          variables:
+                            lid: { sceneObject: { ref: Box/Lid } }
+                            lamp: { sceneObject: { ref: Lamp } }
+                          events: [Ping]
+                          states:
+                            - name: Shut
+                              actions:
+                                - type: SendEvent
+                                  sendEvent: Ping
+                                  eventTarget: { target: component, component: { ref: "Box:FsmComponent" } }
+                              transitions: { Ping: Pinged }
+                            - name: Pinged
+                """);
+            var box = scene.GetRootObjects().First(o => o.Name == "Box");
+            var lamp = scene.GetRootObjects().First(o => o.Name == "Lamp");
+
+            var copy = EngineObject.Instantiate(box).GetComponent<FsmComponent>()!;
+            world.Host.Step();
+
+            var vars = copy.Fsm!.Variables;
+            Assert.Same(Lid(copy.SceneObject), vars.GetFsmSceneObject("lid").Value);
+            Assert.Same(lamp, vars.GetFsmSceneObject("lamp").Value);
+            // The component target named the box's own machine: the copy pinged itself.
+            Assert.Equal("Pinged", copy.ActiveStateName);
+
+            // A restart puts back the copy's values, not the original's.
+            vars.GetFsmSceneObject("lid").Value = null;
+            copy.Restart();
+            Assert.Same(Lid(copy.SceneObject), vars.GetFsmSceneObject("lid").Value);
+        }
+
         [Fact]
         public void ErrorCheckRunsOncePerLoadedMachineAndLogsMachineStateAndAction()
         {
