@@ -2,6 +2,8 @@
 // state), global transitions (event -> state from any state), local variables and delayed
 // events. The machine is driven by its FsmComponent: Start enters the start state, Update /
 // LateUpdate / FixedUpdate run the active state's actions, disable pauses it, destroy exits.
+// Events sent before the start wait (in order) and are delivered right after the start state
+// was entered; a paused machine ignores events.
 // Per-frame work allocates nothing: action arrays are fixed and the event queue is reused.
 using System;
 using System.Collections.Generic;
@@ -39,9 +41,13 @@ public sealed class Fsm
     // Running machines in start order: the receivers of broadcasts.
     private static readonly List<Fsm> running = new();
     private const int MaxTransitionsPerDrain = 1000;
+    // Events kept for a machine that never starts (an inactive object) would pile up for good.
+    private const int MaxEventsBeforeStart = 256;
 
     private readonly Queue<FsmEvent> pending = new(8);
     private readonly List<DelayedEvent> delayed = new();
+    private Queue<FsmEvent>? beforeStart;
+    private bool beforeStartOverflowReported;
     private int depth;
     private bool finishedRaised;
 
@@ -101,7 +107,7 @@ public sealed class Fsm
 
     internal void Start()
     {
-        if (Started) return;
+        if (Started || Stopped) return;
         Started = true;
         foreach (var s in States)
             foreach (var a in s.Actions)
@@ -112,6 +118,11 @@ public sealed class Fsm
             }
         Resume();
         if (StartState is not null) EnterFirst(StartState);
+        if (beforeStart is { Count: > 0 } early)
+        {
+            while (early.Count > 0) pending.Enqueue(early.Dequeue());
+            Drain();
+        }
     }
 
     private void EnterFirst(FsmState s)
@@ -138,6 +149,7 @@ public sealed class Fsm
         foreach (var d in delayed) d.IsKilled = true;
         delayed.Clear();
         pending.Clear();
+        beforeStart?.Clear();
         if (ActiveState is { } s)
         {
             depth++;
@@ -159,6 +171,7 @@ public sealed class Fsm
         Started = false;
         Stopped = false;
         finishedRaised = false;
+        beforeStartOverflowReported = false;
         foreach (var s in States)
             foreach (var a in s.Actions) a.Entered = false;
     }
@@ -222,10 +235,17 @@ public sealed class Fsm
 
     // Events.
 
-    /// <summary>Sends an event to this machine: it takes the active state's transition for it, or a global one.</summary>
+    /// <summary>Sends an event to this machine: it takes the active state's transition for it, or a
+    /// global one. Before the machine starts the event waits for the start.</summary>
     public void Event(FsmEvent? e)
     {
-        if (FsmEvent.IsNullOrEmpty(e) || !IsRunning) return;
+        if (FsmEvent.IsNullOrEmpty(e) || Stopped) return;
+        if (!Started)
+        {
+            KeepForStart(e!);
+            return;
+        }
+        if (!Owner.IsActiveAndEnabled) return;
         if (depth > 0)
         {
             // Busy: keep only events that lead somewhere, so a stray event cannot cut a state short.
@@ -238,6 +258,21 @@ public sealed class Fsm
     }
 
     public void Event(string eventName) => Event(FsmEvent.GetFsmEvent(eventName));
+
+    private void KeepForStart(FsmEvent e)
+    {
+        beforeStart ??= new Queue<FsmEvent>(4);
+        if (beforeStart.Count < MaxEventsBeforeStart)
+        {
+            beforeStart.Enqueue(e);
+            return;
+        }
+        if (beforeStartOverflowReported) return;
+        beforeStartOverflowReported = true;
+        EngineLog.Error($"{File}: machine '{Name}' on '{OwnerName}' has not started and already holds {MaxEventsBeforeStart} events for its start: '{e.Name}' and later ones are dropped.");
+    }
+
+    private string OwnerName => Owner ? Owner.Name : "?";
 
     /// <summary>Sends an event to the recipients of a target (null: this machine).</summary>
     public void Event(FsmEventTarget? target, FsmEvent? e)
@@ -355,7 +390,7 @@ public sealed class Fsm
             if (++guard > MaxTransitionsPerDrain)
             {
                 pending.Clear();
-                EngineLog.Error($"{File}: machine '{Name}' on '{Owner.Name}' took {MaxTransitionsPerDrain} transitions in one go (last '{e.Name}' in state '{state.Name}'): stopped the loop.");
+                EngineLog.Error($"{File}: machine '{Name}' on '{OwnerName}' took {MaxTransitionsPerDrain} transitions in one go (last '{e.Name}' in state '{state.Name}'): stopped the loop.");
                 return;
             }
             depth++;
@@ -434,7 +469,7 @@ public sealed class Fsm
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"{step} of action {a} in state '{a.State?.Name}' of machine '{Name}' on '{(Owner ? Owner.Name : "?")}' ({File})");
+            EngineLog.Exception(e, $"{step} of action {a} in state '{a.State?.Name}' of machine '{Name}' on '{OwnerName}' ({File})");
         }
         if (kind is 1 or 2 or 3 && a.Finished && !finishedRaised) RaiseFinishedIfDone(a.State!);
     }

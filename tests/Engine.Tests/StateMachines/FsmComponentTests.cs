@@ -115,13 +115,18 @@ namespace Engine.StateMachines.Tests
         }
 
         [Fact]
-        public void RestartBeforeStartChangesNothingAndWithoutAMachineIsRefused()
+        public void RestartBeforeStartPutsBackTheLocalsAndWaitsForTheStartAndWithoutAMachineIsRefused()
         {
             var m = world.Machine(Counter, step: false);
+            m.Fsm!.Variables.GetFsmInt("n").Value = 50;
+            m.SendEvent("Go");
             m.Restart();
-            Assert.Null(m.Fsm);
+            Assert.False(m.Fsm.Started);
+            Assert.Equal(10, m.Fsm.Variables.GetFsmInt("n").Value);
             world.Host.Step();
             Assert.Equal(1, Probe.Log.Count(l => l == "enter a"));
+            // The event sent before the restart went with it.
+            Assert.Equal("A", m.ActiveStateName);
 
             var bare = new SceneObject("Bare").AddComponent<FsmComponent>();
             var e = Assert.Throws<InvalidOperationException>(bare.Restart);
@@ -170,19 +175,99 @@ namespace Engine.StateMachines.Tests
             foreach (var f in typeof(FsmComponent).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 f.SetValue(copy, f.GetValue(source));
 
-            Assert.Null(copy.Fsm);
+            Assert.NotSame(source.Fsm, copy.Fsm);
+            Assert.Same(copy, copy.Fsm!.Owner);
             copy.SendEvent("Go");
             Assert.Equal("A", source.ActiveStateName);
             Assert.Equal("", copy.ActiveStateName);
 
             world.Host.Step();
-            Assert.NotNull(copy.Fsm);
-            Assert.NotSame(source.Fsm, copy.Fsm);
-            Assert.Same(copy, copy.Fsm!.Owner);
             Assert.Same(source.Template, copy.Template);
-            copy.SendEvent("Go");
             Assert.Equal("B", copy.ActiveStateName);
             Assert.Equal("A", source.ActiveStateName);
+        }
+
+        [Fact]
+        public void AMachineCanBeSetUpInTheCallThatAddedIt()
+        {
+            var m = new SceneObject("New").AddComponent<FsmComponent>();
+            m.SetTemplate(world.Template("""
+                variables: { n: { int: 1 } }
+                globals: { "Setup/Ready": { bool: true } }
+                states:
+                  - name: A
+                    actions: [{ type: Probe, id: a, watched: { var: n } }]
+                """));
+            // Built at once: its locals and the globals it declares are there to set.
+            m.Fsm!.Variables.GetFsmInt("n").Value = 7;
+            Assert.True(FsmVariables.Global.GetFsmBool("Setup/Ready").Value);
+            Assert.False(m.Fsm.Started);
+            Assert.Empty(Probe.Log);
+
+            world.Host.Step();
+            Assert.Equal(new[] { "awake a", "enter a", "a sees 7" }, Probe.Log.Take(3));
+        }
+
+        private const string Line = """
+            events: [Go, Next]
+            states:
+              - name: A
+                transitions: { Go: B }
+              - name: B
+                transitions: { Next: C }
+              - name: C
+            """;
+
+        [Theory]
+        [InlineData(new[] { "Go", "Next" }, "C")]
+        [InlineData(new[] { "Next", "Go" }, "B")]   // in order: Next meets A, which has no use for it
+        [InlineData(new string[0], "A")]
+        public void EventsSentBeforeTheStartAreDeliveredInOrderOnceTheStartStateIsEntered(string[] events, string expected)
+        {
+            var m = new SceneObject("Early").AddComponent<FsmComponent>();
+            m.SetTemplate(world.Template(Line));
+            foreach (var e in events) m.SendEvent(e);
+            world.Host.Step();
+            Assert.Equal(expected, m.ActiveStateName);
+
+            // A component disabled before its start keeps them until it is enabled.
+            var late = new SceneObject("Late").AddComponent<FsmComponent>();
+            late.SetTemplate(world.Template(Line));
+            late.Enabled = false;
+            foreach (var e in events) late.SendEvent(e);
+            world.Host.Step(2);
+            Assert.Equal("", late.ActiveStateName);
+            late.Enabled = true;
+            world.Host.Step();
+            Assert.Equal(expected, late.ActiveStateName);
+        }
+
+        [Fact]
+        public void AMachineThatNeverStartsKeepsABoundedNumberOfEventsAndSaysSo()
+        {
+            var m = new SceneObject("Asleep").AddComponent<FsmComponent>();
+            m.SceneObject.SetActive(false);
+            m.SetTemplate(world.Template(Line));
+            EngineLog.Errors.Clear();
+            for (int i = 0; i < 1000; i++) m.SendEvent("Go");
+            var error = Assert.Single(EngineLog.Errors);
+            Assert.Contains("'Asleep'", error, StringComparison.Ordinal);
+            Assert.Contains("'Go'", error, StringComparison.Ordinal);
+
+            m.SceneObject.SetActive(true);
+            world.Host.Step();
+            Assert.Equal("B", m.ActiveStateName);
+        }
+
+        [Fact]
+        public void ATemplateGivenToAComponentPastItsStartRunsAtOnce()
+        {
+            var m = new SceneObject("Bare").AddComponent<FsmComponent>();
+            world.Host.Step();
+            m.SetTemplate(world.Template(Line));
+            Assert.Equal("A", m.ActiveStateName);
+            m.SendEvent("Go");
+            Assert.Equal("B", m.ActiveStateName);
         }
 
         // A box whose machine shuts its own lid; the lid is named in a local, an array, an
