@@ -4,6 +4,9 @@
 // LateUpdate / FixedUpdate run the active state's actions, disable pauses it, destroy exits.
 // Events sent before the start wait (in order) and are delivered right after the start state
 // was entered; a paused machine ignores events.
+// A machine can run sub-machines (RunSubMachine): they share its component and objects, pause
+// with it and are stepped by the action that runs them. A sub-machine finishes when it is in
+// a state without transitions whose actions are all done: it stops and tells that action.
 // Per-frame work allocates nothing: action arrays are fixed and the event queue is reused.
 using System;
 using System.Collections.Generic;
@@ -50,6 +53,8 @@ public sealed class Fsm
     private bool beforeStartOverflowReported;
     private int depth;
     private bool finishedRaised;
+    private bool atEnd;
+    private List<Fsm>? subMachines;
 
     static Fsm()
     {
@@ -88,6 +93,18 @@ public sealed class Fsm
 
     public bool Started { get; private set; }
     public bool Stopped { get; private set; }
+
+    /// <summary>The machine that runs this one as a sub-machine; null for a component's own machine.</summary>
+    public Fsm? Host { get; private set; }
+
+    /// <summary>The sub-machines running now (run by actions of the active state).</summary>
+    public IReadOnlyList<Fsm> SubMachines => (IReadOnlyList<Fsm>?)subMachines ?? Array.Empty<Fsm>();
+
+    /// <summary>A sub-machine that reached a state without transitions with every action done (it has stopped).</summary>
+    public bool Finished { get; private set; }
+
+    // The action that runs this sub-machine: told when it finishes.
+    private FsmStateAction? runner;
 
     /// <summary>Started, not stopped, component enabled and object active: it updates and receives events.</summary>
     public bool IsRunning => Started && !Stopped && Owner.IsActiveAndEnabled;
@@ -133,11 +150,48 @@ public sealed class Fsm
         Drain();
     }
 
-    internal void Pause() => running.Remove(this);
+    internal void Pause()
+    {
+        running.Remove(this);
+        if (subMachines is { } subs) foreach (var sub in subs) sub.Pause();
+    }
 
     internal void Resume()
     {
         if (Started && !Stopped && !running.Contains(this)) running.Add(this);
+        if (subMachines is { } subs) foreach (var sub in subs) sub.Resume();
+    }
+
+    // Sub-machines.
+
+    /// <summary>A machine that <paramref name="by"/> runs: same component, this machine's objects.</summary>
+    internal Fsm CreateSubMachine(FsmDefinition definition, FsmStateAction by)
+    {
+        var sub = definition.Instantiate(Owner, null, null, host: this);
+        sub.Host = this;
+        sub.runner = by;
+        return sub;
+    }
+
+    internal void StartSubMachine(Fsm sub)
+    {
+        subMachines ??= new List<Fsm>(2);
+        if (!subMachines.Contains(sub)) subMachines.Add(sub);
+        sub.Start();
+    }
+
+    internal void StopSubMachine(Fsm sub)
+    {
+        subMachines?.Remove(sub);
+        sub.Stop();
+    }
+
+    private void Complete()
+    {
+        Finished = true;
+        Stop();
+        Host?.subMachines?.Remove(this);
+        runner?.SubMachineFinished(this);
     }
 
     /// <summary>Leaves the active state for good (its actions' exits run) and drops delayed events.</summary>
@@ -170,6 +224,7 @@ public sealed class Fsm
         if (InitialVariables is { } initial) Variables.ApplyValues(initial);
         Started = false;
         Stopped = false;
+        Finished = false;
         finishedRaised = false;
         beforeStartOverflowReported = false;
         foreach (var s in States)
@@ -290,6 +345,14 @@ public sealed class Fsm
             case EventTargetKind.FsmComponent:
                 if (target.FsmComponent) target.FsmComponent!.Fsm?.Event(e);
                 break;
+            case EventTargetKind.Host:
+                Host?.Event(e);
+                break;
+            case EventTargetKind.SubMachines:
+                // A copy: a receiver may finish, or make this machine leave the state that runs them.
+                if (subMachines is { Count: > 0 } subs)
+                    foreach (var sub in subs.ToArray()) sub.Event(e);
+                break;
             case EventTargetKind.SceneObject:
             case EventTargetKind.SceneObjectFsm:
                 var so = GetOwnerDefaultTarget(target.SceneObject);
@@ -397,6 +460,7 @@ public sealed class Fsm
             try { ChangeState(t.ToState); }
             finally { depth--; }
         }
+        if (atEnd && Host is not null && !Stopped) Complete();
     }
 
     private void ChangeState(FsmState to)
@@ -410,6 +474,7 @@ public sealed class Fsm
     {
         ActiveState = s;
         finishedRaised = false;
+        atEnd = false;
         int before = pending.Count;
         var actions = s.Actions;
         for (int i = 0; i < actions.Length; i++) actions[i].Entered = false;
@@ -449,6 +514,7 @@ public sealed class Fsm
         var actions = s.Actions;
         for (int i = 0; i < actions.Length; i++) if (!actions[i].Finished) return;
         finishedRaised = true;
+        if (s.Transitions.Length == 0) atEnd = true;
         if (FindTransition(s, FsmEvent.Finished) is null) return;
         pending.Enqueue(FsmEvent.Finished);
     }
