@@ -185,7 +185,12 @@ internal static class Cloner
         }
     }
 
-    internal static object? CloneValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// A copy of a field's value with the objects of <paramref name="map"/> replaced; with
+    /// <paramref name="found"/>, also lists (once each) the scene objects and components the
+    /// value holds: the references a copy of their tree would remap.
+    /// </summary>
+    internal static object? CloneValue(object? value, Dictionary<EngineObject, EngineObject> map, List<EngineObject>? found = null)
     {
         switch (value)
         {
@@ -194,6 +199,7 @@ internal static class Cloner
             case string:
                 return value;
             case EngineObject eo:
+                if (found is not null && eo is SceneObject or Component && !HoldsSame(found, eo)) found.Add(eo);
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
         var type = value.GetType();
@@ -201,23 +207,29 @@ internal static class Cloner
         if (value is Array arr)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map, found), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) copy.Add(CloneValue(item, map));
+            foreach (var item in src) copy.Add(CloneValue(item, map, found));
             return copy;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in AllFields(type)) f.SetValue(copy, CloneValue(f.GetValue(value), map));
+            foreach (var f in AllFields(type)) f.SetValue(copy, CloneValue(f.GetValue(value), map, found));
             return copy;
         }
         return value; // other objects are shared
+    }
+
+    private static bool HoldsSame(List<EngineObject> list, EngineObject eo)
+    {
+        foreach (var x in list) if (ReferenceEquals(x, eo)) return true;
+        return false;
     }
 }
 

@@ -2,6 +2,11 @@
 // state), global transitions (event -> state from any state), local variables and delayed
 // events. The machine is driven by its FsmComponent: Start enters the start state, Update /
 // LateUpdate / FixedUpdate run the active state's actions, disable pauses it, destroy exits.
+// Events sent before the start wait (in order) and are delivered right after the start state
+// was entered; a paused machine ignores events.
+// A machine can run sub-machines (RunSubMachine): they share its component and objects, pause
+// with it and are stepped by the action that runs them. A sub-machine finishes when it is in
+// a state without transitions whose actions are all done: it stops and tells that action.
 // Per-frame work allocates nothing: action arrays are fixed and the event queue is reused.
 using System;
 using System.Collections.Generic;
@@ -39,11 +44,17 @@ public sealed class Fsm
     // Running machines in start order: the receivers of broadcasts.
     private static readonly List<Fsm> running = new();
     private const int MaxTransitionsPerDrain = 1000;
+    // Events kept for a machine that never starts (an inactive object) would pile up for good.
+    private const int MaxEventsBeforeStart = 256;
 
     private readonly Queue<FsmEvent> pending = new(8);
     private readonly List<DelayedEvent> delayed = new();
+    private Queue<FsmEvent>? beforeStart;
+    private bool beforeStartOverflowReported;
     private int depth;
     private bool finishedRaised;
+    private bool atEnd;
+    private List<Fsm>? subMachines;
 
     static Fsm()
     {
@@ -70,12 +81,30 @@ public sealed class Fsm
     public string ActiveStateName => ActiveState?.Name ?? "";
     public FsmVariables Variables { get; } = new();
 
+    /// <summary>The objects content named, as this machine's component has them now (load-time object -> its copy).</summary>
+    internal Dictionary<EngineObject, EngineObject> ObjectMap { get; init; } = FsmDefinition.NoRemap;
+
+    /// <summary>A constant of the content with the named objects swapped for this machine's (arrays and records copied).</summary>
+    internal object? Remap(object? value) => Cloner.CloneValue(value, ObjectMap);
+
     /// <summary>The locals as content gave them (what a restart puts back).</summary>
     internal FsmVariables? InitialVariables { get; set; }
     public IReadOnlyList<FsmEvent> Events { get; internal set; } = Array.Empty<FsmEvent>();
 
     public bool Started { get; private set; }
     public bool Stopped { get; private set; }
+
+    /// <summary>The machine that runs this one as a sub-machine; null for a component's own machine.</summary>
+    public Fsm? Host { get; private set; }
+
+    /// <summary>The sub-machines running now (run by actions of the active state).</summary>
+    public IReadOnlyList<Fsm> SubMachines => (IReadOnlyList<Fsm>?)subMachines ?? Array.Empty<Fsm>();
+
+    /// <summary>A sub-machine that reached a state without transitions with every action done (it has stopped).</summary>
+    public bool Finished { get; private set; }
+
+    // The action that runs this sub-machine: told when it finishes.
+    private FsmStateAction? runner;
 
     /// <summary>Started, not stopped, component enabled and object active: it updates and receives events.</summary>
     public bool IsRunning => Started && !Stopped && Owner.IsActiveAndEnabled;
@@ -95,7 +124,7 @@ public sealed class Fsm
 
     internal void Start()
     {
-        if (Started) return;
+        if (Started || Stopped) return;
         Started = true;
         foreach (var s in States)
             foreach (var a in s.Actions)
@@ -106,6 +135,11 @@ public sealed class Fsm
             }
         Resume();
         if (StartState is not null) EnterFirst(StartState);
+        if (beforeStart is { Count: > 0 } early)
+        {
+            while (early.Count > 0) pending.Enqueue(early.Dequeue());
+            Drain();
+        }
     }
 
     private void EnterFirst(FsmState s)
@@ -116,11 +150,48 @@ public sealed class Fsm
         Drain();
     }
 
-    internal void Pause() => running.Remove(this);
+    internal void Pause()
+    {
+        running.Remove(this);
+        if (subMachines is { } subs) foreach (var sub in subs) sub.Pause();
+    }
 
     internal void Resume()
     {
         if (Started && !Stopped && !running.Contains(this)) running.Add(this);
+        if (subMachines is { } subs) foreach (var sub in subs) sub.Resume();
+    }
+
+    // Sub-machines.
+
+    /// <summary>A machine that <paramref name="by"/> runs: same component, this machine's objects.</summary>
+    internal Fsm CreateSubMachine(FsmDefinition definition, FsmStateAction by)
+    {
+        var sub = definition.Instantiate(Owner, null, null, host: this);
+        sub.Host = this;
+        sub.runner = by;
+        return sub;
+    }
+
+    internal void StartSubMachine(Fsm sub)
+    {
+        subMachines ??= new List<Fsm>(2);
+        if (!subMachines.Contains(sub)) subMachines.Add(sub);
+        sub.Start();
+    }
+
+    internal void StopSubMachine(Fsm sub)
+    {
+        subMachines?.Remove(sub);
+        sub.Stop();
+    }
+
+    private void Complete()
+    {
+        Finished = true;
+        Stop();
+        Host?.subMachines?.Remove(this);
+        runner?.SubMachineFinished(this);
     }
 
     /// <summary>Leaves the active state for good (its actions' exits run) and drops delayed events.</summary>
@@ -132,6 +203,7 @@ public sealed class Fsm
         foreach (var d in delayed) d.IsKilled = true;
         delayed.Clear();
         pending.Clear();
+        beforeStart?.Clear();
         if (ActiveState is { } s)
         {
             depth++;
@@ -152,7 +224,9 @@ public sealed class Fsm
         if (InitialVariables is { } initial) Variables.ApplyValues(initial);
         Started = false;
         Stopped = false;
+        Finished = false;
         finishedRaised = false;
+        beforeStartOverflowReported = false;
         foreach (var s in States)
             foreach (var a in s.Actions) a.Entered = false;
     }
@@ -216,10 +290,17 @@ public sealed class Fsm
 
     // Events.
 
-    /// <summary>Sends an event to this machine: it takes the active state's transition for it, or a global one.</summary>
+    /// <summary>Sends an event to this machine: it takes the active state's transition for it, or a
+    /// global one. Before the machine starts the event waits for the start.</summary>
     public void Event(FsmEvent? e)
     {
-        if (FsmEvent.IsNullOrEmpty(e) || !IsRunning) return;
+        if (FsmEvent.IsNullOrEmpty(e) || Stopped) return;
+        if (!Started)
+        {
+            KeepForStart(e!);
+            return;
+        }
+        if (!Owner.IsActiveAndEnabled) return;
         if (depth > 0)
         {
             // Busy: keep only events that lead somewhere, so a stray event cannot cut a state short.
@@ -232,6 +313,21 @@ public sealed class Fsm
     }
 
     public void Event(string eventName) => Event(FsmEvent.GetFsmEvent(eventName));
+
+    private void KeepForStart(FsmEvent e)
+    {
+        beforeStart ??= new Queue<FsmEvent>(4);
+        if (beforeStart.Count < MaxEventsBeforeStart)
+        {
+            beforeStart.Enqueue(e);
+            return;
+        }
+        if (beforeStartOverflowReported) return;
+        beforeStartOverflowReported = true;
+        EngineLog.Error($"{File}: machine '{Name}' on '{OwnerName}' has not started and already holds {MaxEventsBeforeStart} events for its start: '{e.Name}' and later ones are dropped.");
+    }
+
+    private string OwnerName => Owner ? Owner.Name : "?";
 
     /// <summary>Sends an event to the recipients of a target (null: this machine).</summary>
     public void Event(FsmEventTarget? target, FsmEvent? e)
@@ -248,6 +344,14 @@ public sealed class Fsm
                 break;
             case EventTargetKind.FsmComponent:
                 if (target.FsmComponent) target.FsmComponent!.Fsm?.Event(e);
+                break;
+            case EventTargetKind.Host:
+                Host?.Event(e);
+                break;
+            case EventTargetKind.SubMachines:
+                // A copy: a receiver may finish, or make this machine leave the state that runs them.
+                if (subMachines is { Count: > 0 } subs)
+                    foreach (var sub in subs.ToArray()) sub.Event(e);
                 break;
             case EventTargetKind.SceneObject:
             case EventTargetKind.SceneObjectFsm:
@@ -349,13 +453,14 @@ public sealed class Fsm
             if (++guard > MaxTransitionsPerDrain)
             {
                 pending.Clear();
-                EngineLog.Error($"{File}: machine '{Name}' on '{Owner.Name}' took {MaxTransitionsPerDrain} transitions in one go (last '{e.Name}' in state '{state.Name}'): stopped the loop.");
+                EngineLog.Error($"{File}: machine '{Name}' on '{OwnerName}' took {MaxTransitionsPerDrain} transitions in one go (last '{e.Name}' in state '{state.Name}'): stopped the loop.");
                 return;
             }
             depth++;
             try { ChangeState(t.ToState); }
             finally { depth--; }
         }
+        if (atEnd && Host is not null && !Stopped) Complete();
     }
 
     private void ChangeState(FsmState to)
@@ -369,6 +474,7 @@ public sealed class Fsm
     {
         ActiveState = s;
         finishedRaised = false;
+        atEnd = false;
         int before = pending.Count;
         var actions = s.Actions;
         for (int i = 0; i < actions.Length; i++) actions[i].Entered = false;
@@ -408,6 +514,7 @@ public sealed class Fsm
         var actions = s.Actions;
         for (int i = 0; i < actions.Length; i++) if (!actions[i].Finished) return;
         finishedRaised = true;
+        if (s.Transitions.Length == 0) atEnd = true;
         if (FindTransition(s, FsmEvent.Finished) is null) return;
         pending.Enqueue(FsmEvent.Finished);
     }
@@ -428,7 +535,7 @@ public sealed class Fsm
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"{step} of action {a} in state '{a.State?.Name}' of machine '{Name}' on '{(Owner ? Owner.Name : "?")}' ({File})");
+            EngineLog.Exception(e, $"{step} of action {a} in state '{a.State?.Name}' of machine '{Name}' on '{OwnerName}' ({File})");
         }
         if (kind is 1 or 2 or 3 && a.Finished && !finishedRaised) RaiseFinishedIfDone(a.State!);
     }

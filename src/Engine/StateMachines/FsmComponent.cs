@@ -1,12 +1,16 @@
 // The component that carries one state machine. Content gives it a machine inline (`fsm:`)
 // or from a template (`template: Fsm/Name`); code can give a template later (SetTemplate).
-// The machine is built and started in Start (all actions awake, then the start state is
-// entered); it updates in Update, LateUpdate and FixedUpdate. Disabling the component, or
-// deactivating its object, pauses the machine in its state (its routines stop, as the
-// object's routines do); enabling resumes it without entering the state again. Destroying
-// the component leaves the active state (exit steps run) and drops its delayed events.
-// Restart starts the machine over from its start state with its initial locals; CopyTo gives
-// another object the same machine.
+// The machine exists as soon as the component has one: SetTemplate builds it at once, a
+// loaded or copied component when it wakes (or when first asked for it). So callers can
+// read and set its variables and send it events in the same call that added it; events
+// sent before it starts wait and are delivered, in order, once it has entered its start
+// state. It starts in Start (all actions awake, then the start state is entered) and
+// updates in Update, LateUpdate and FixedUpdate. Disabling the component, or deactivating
+// its object, pauses the machine in its state (its routines stop, as the object's routines
+// do); enabling resumes it without entering the state again. Destroying the component
+// leaves the active state (exit steps run) and drops its delayed events. Restart starts the
+// machine over from its start state with its initial locals; CopyTo gives another object
+// the same machine.
 using System;
 
 namespace Engine.StateMachines;
@@ -18,14 +22,29 @@ public sealed class FsmComponent : Behaviour
     [SerializeField] private FsmDefinition? definition;
     [SerializeField] private FsmTemplate? template;
     [SerializeField] private string? fsmName;
+    // The objects the machine's content names, in the definition's order. A content field, so
+    // Instantiate remaps it as it remaps any component's references: a copy's machine works
+    // on the copy's objects, and objects outside the copied tree stay the same.
+    [SerializeField] private EngineObject?[] references = Array.Empty<EngineObject?>();
     private Fsm? fsm;
 
-    /// <summary>The running machine; null before Start or when the component has no machine.</summary>
+    /// <summary>The component's machine (built on first need, started or not); null when it has none.</summary>
     public Fsm? Fsm => Own;
 
-    // A copy made field by field (reflection copies of components) carries the source's running
-    // machine: it is never driven from here, the copy builds its own in Start.
     private Fsm? Own
+    {
+        get
+        {
+            var f = Built;
+            if (f is null && definition is not null && !IsRemoved)
+                fsm = f = definition.Instantiate(this, fsmName, references);
+            return f;
+        }
+    }
+
+    // The machine built so far. A copy made field by field (reflection copies of components)
+    // carries the source's machine: it is never driven from here, the copy builds its own.
+    private Fsm? Built
     {
         get
         {
@@ -39,15 +58,15 @@ public sealed class FsmComponent : Behaviour
     /// <summary>The machine's name (from its content unless set).</summary>
     public string FsmName
     {
-        get => Own?.Name ?? fsmName ?? definition?.Name ?? "";
+        get => Built?.Name ?? fsmName ?? definition?.Name ?? "";
         set
         {
             fsmName = value;
-            if (Own is { } f) f.Name = value;
+            if (Built is { } f) f.Name = value;
         }
     }
 
-    public string ActiveStateName => Own?.ActiveStateName ?? "";
+    public string ActiveStateName => Built?.ActiveStateName ?? "";
 
     internal FsmDefinition? Definition => definition;
 
@@ -55,46 +74,47 @@ public sealed class FsmComponent : Behaviour
     {
         definition = def;
         template = from;
+        references = def.References.ToArray();
     }
 
-    /// <summary>Gives the component a machine from a template. A running machine is stopped
-    /// (its state exits) and the new one starts at once.</summary>
+    /// <summary>Gives the component a machine from a template, built at once. A running machine
+    /// is stopped (its state exits); on a component past its Start the new one starts at once,
+    /// otherwise in Start.</summary>
     public void SetTemplate(FsmTemplate? newTemplate)
     {
         if (newTemplate is not null && !newTemplate) throw new ArgumentException("The template is destroyed.", nameof(newTemplate));
-        bool wasStarted = Own is not null;
-        fsm?.Stop();
+        Replace(newTemplate?.Definition, newTemplate, newTemplate?.Definition.References.ToArray());
+    }
+
+    private void Replace(FsmDefinition? def, FsmTemplate? from, EngineObject?[]? objects)
+    {
+        Built?.Stop();
         fsm = null;
-        template = newTemplate;
-        definition = newTemplate?.Definition;
-        if (wasStarted && Started) BuildAndStart();
+        definition = def;
+        template = from;
+        references = objects ?? Array.Empty<EngineObject?>();
+        if (Own is { } f && Started && IsActiveAndEnabled) f.Start();
     }
 
     /// <summary>
-    /// Starts the machine over: the active state is left (its exits run), delayed events are
-    /// dropped, the locals take their initial values again and the start state is entered at
-    /// once. Globals keep their values. On a disabled component (or inactive object) the machine
-    /// waits at its start and enters it when enabled. Before Start this changes nothing: the
-    /// machine starts fresh anyway.
+    /// Starts the machine over: the active state is left (its exits run), delayed and waiting
+    /// events are dropped, the locals take their initial values again and the start state is
+    /// entered at once. Globals keep their values. On a disabled component (or inactive object),
+    /// or before the component's Start, the machine waits at its start and enters it then.
     /// </summary>
     public void Restart()
     {
         if (definition is null) throw new InvalidOperationException($"The state machine component on '{(SceneObject ? SceneObject.Name : "?")}' has no machine to restart.");
         if (IsRemoved) throw new InvalidOperationException("The state machine component is destroyed.");
-        var f = Own;
-        if (f is null)
-        {
-            if (Started) BuildAndStart();
-            return;
-        }
+        var f = Own!;
         f.ResetForRestart();
-        if (IsActiveAndEnabled) f.Start();
+        if (Started && IsActiveAndEnabled) f.Start();
     }
 
     /// <summary>
     /// Adds to <paramref name="target"/> a component with this one's machine: the same template
-    /// (or inline machine), name and enabled flag. The copy builds its own machine, with fresh
-    /// locals, when it starts.
+    /// (or inline machine, naming the same objects), name and enabled flag. The copy has its own
+    /// machine, with fresh locals, which starts with the new component.
     /// </summary>
     public FsmComponent CopyTo(SceneObject target)
     {
@@ -102,22 +122,12 @@ public sealed class FsmComponent : Behaviour
         if (IsRemoved) throw new InvalidOperationException("The state machine component is destroyed.");
         var copy = target.AddComponent<FsmComponent>();
         copy.Enabled = Enabled;
-        copy.fsmName = fsmName ?? Own?.Name;
-        if (definition is not null) copy.SetTemplateOrDefinition(definition, template);
+        copy.fsmName = fsmName ?? Built?.Name;
+        if (definition is not null) copy.Replace(definition, template, (EngineObject?[])references.Clone());
         return copy;
     }
 
-    private void SetTemplateOrDefinition(FsmDefinition def, FsmTemplate? from)
-    {
-        bool started = Own is not null;
-        fsm?.Stop();
-        fsm = null;
-        definition = def;
-        template = from;
-        if (started && Started) BuildAndStart();
-    }
-
-    /// <summary>Sends an event by name to this machine.</summary>
+    /// <summary>Sends an event by name to this machine (kept until it starts, when it has not yet).</summary>
     public void SendEvent(string eventName)
     {
         if (string.IsNullOrEmpty(eventName)) return;
@@ -131,31 +141,31 @@ public sealed class FsmComponent : Behaviour
         Fsm.Broadcast(FsmEvent.GetFsmEvent(eventName));
     }
 
-    private void BuildAndStart()
-    {
-        if (definition is null || IsRemoved) return;
-        fsm = definition.Instantiate(this, fsmName);
-        if (IsActiveAndEnabled) fsm.Start();
-    }
+    // A loaded or copied component has its machine from its first wake on.
+    protected internal override void Awake() => _ = Own;
 
-    protected internal override void Start() => BuildAndStart();
+    protected internal override void Start()
+    {
+        if (Own is { Started: false } f && IsActiveAndEnabled) f.Start();
+    }
 
     protected internal override void OnEnable()
     {
-        if (Own is not { } f) return;
+        // A new component's first start is Start's (OnEnable comes before it).
+        if (!Started || Own is not { } f) return;
         if (!f.Started) f.Start();
         else f.Resume();
     }
 
-    protected internal override void OnDisable() => Own?.Pause();
+    protected internal override void OnDisable() => Built?.Pause();
 
-    protected internal override void OnDestroy() => Own?.Stop();
+    protected internal override void OnDestroy() => Built?.Stop();
 
-    protected internal override void Update() => Own?.Update();
+    protected internal override void Update() => Built?.Update();
 
-    protected internal override void LateUpdate() => Own?.LateUpdate();
+    protected internal override void LateUpdate() => Built?.LateUpdate();
 
-    protected internal override void FixedUpdate() => Own?.FixedUpdate();
+    protected internal override void FixedUpdate() => Built?.FixedUpdate();
 }
 
 /// <summary>A reusable machine from a `NAME.fsm.yaml` file under Resources.</summary>

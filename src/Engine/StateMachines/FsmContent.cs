@@ -18,8 +18,13 @@
 //       transitions: { Go: Idle }
 // Owner-or-object parameters: `owner` (or nothing) or a scene-object value ({ ref: }, { var: }...).
 // Property setters: { target: <object value>, property: "Member.Path", value: <any value> }.
-// Event targets: self | broadcast, or { target: self|object|machine|component|broadcast,
-//   object: ..., machine: NAME, children: bool, excludeSelf: bool, component: { ref: P:FsmComponent } }.
+// Event targets: self | broadcast | host | subMachines, or { target: self|object|machine|
+//   component|broadcast|host|subMachines, object: ..., machine: NAME, children: bool,
+//   excludeSelf: bool, component: { ref: P:FsmComponent } }.
+// Machine parameters (FsmTemplate): a template path (`Fsm/Name` or { asset: Fsm/Name }) or a
+// machine written inline in this grammar (it names the objects of the enclosing file).
+// Values for another machine's variables (FsmVarAssignment[]): { name: value, ... }, checked
+// against the variables of the machine the same action names, and read by their kinds.
 // Variable kinds: float int bool string vector2 vector3 color rect quaternion object sceneObject
 // material texture enum array. Every error names the file, line, state and action.
 using System;
@@ -69,6 +74,10 @@ internal static class FsmContent
         AssetLoaders.Register(".fsm.yaml", LoadTemplate);
     }
 
+    // The machine templates being read on this thread, outermost first: one that names a
+    // template already on the list would run itself for ever.
+    [ThreadStatic] private static List<(string FullPath, string File)>? loading;
+
     private static object? LoadTemplate(AssetRequest request)
     {
         if (!request.RequestedType.IsAssignableFrom(typeof(FsmTemplate))) return null;
@@ -80,13 +89,19 @@ internal static class FsmContent
         var doc = ContentYaml.ParseFile(full, file) ?? throw new ContentException(file, "the machine file is empty");
         var baseName = request.ResourcePath[(request.ResourcePath.LastIndexOf('/') + 1)..];
         var ctx = new ContentReadContext(file, store);
-        var def = Read(ctx, doc, baseName);
-        ctx.RunDeferred();
-        return new FsmTemplate(def);
+        loading ??= new List<(string, string)>();
+        loading.Add((Path.GetFullPath(request.FilePath), file));
+        try
+        {
+            var def = Read(ctx, doc, baseName);
+            ctx.RunDeferred();
+            return new FsmTemplate(def);
+        }
+        finally { loading.RemoveAt(loading.Count - 1); }
     }
 
     /// <summary>A machine from its map; every problem is a ContentException at its node.</summary>
-    public static FsmDefinition Read(ContentReadContext ctx, YamlNode node, string defaultName)
+    public static FsmDefinition Read(ContentReadContext ctx, YamlNode node, string defaultName, FsmDefinition? outer = null)
     {
         var file = ctx.File;
         var map = ContentYaml.ExpectMap(file, node, "A state machine");
@@ -97,21 +112,23 @@ internal static class FsmContent
         YamlNode? Get(string k) => entries.FirstOrDefault(e => e.Key == k).Value;
 
         var def = new FsmDefinition(file, Get("name") is { } n ? ContentYaml.ExpectText(file, n, "A machine name") : defaultName);
+        if (outer is not null) def.ShareReferencesOf(outer);
 
         var localKinds = new Dictionary<string, NamedVariable>(StringComparer.Ordinal);
+        var known = new HashSet<string>(StringComparer.Ordinal) { FsmEvent.Finished.Name };
+        var scope = new Scope(ctx, def, localKinds, known);
         if (Get("variables") is { } vars && !ContentYaml.IsNull(vars))
             foreach (var (name, keyNode, value) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, vars, "variables")))
             {
                 if (localKinds.ContainsKey(name)) throw ctx.Error(keyNode, $"variable '{name}' is declared twice");
-                var create = ReadVariable(ctx, value, name);
-                localKinds[name] = create();
+                var create = ReadVariable(scope, value, name);
+                localKinds[name] = create(null);
                 def.Variables.Add((name, create));
             }
         if (Get("globals") is { } globals && !ContentYaml.IsNull(globals))
             foreach (var (name, _, value) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, globals, "globals")))
-                def.Globals.Add((name, ReadVariable(ctx, value, name)));
+                def.Globals.Add((name, ReadVariable(scope, value, name)));
 
-        var known = new HashSet<string>(StringComparer.Ordinal) { FsmEvent.Finished.Name };
         if (Get("events") is { } evs && !ContentYaml.IsNull(evs))
             foreach (var item in ContentYaml.ExpectList(file, evs, "events").Children)
             {
@@ -182,7 +199,6 @@ internal static class FsmContent
             stateDefs.Add((sd, sm));
         }
 
-        var scope = new Scope(ctx, localKinds, known);
         foreach (var (sd, sm) in stateDefs)
         {
             if (ContentYaml.Get(sm, "actions") is { } actions && !ContentYaml.IsNull(actions))
@@ -203,16 +219,28 @@ internal static class FsmContent
 
     private sealed class Scope
     {
-        public Scope(ContentReadContext ctx, Dictionary<string, NamedVariable> locals, HashSet<string> events)
+        public Scope(ContentReadContext ctx, FsmDefinition def, Dictionary<string, NamedVariable> locals, HashSet<string> events)
         {
             Ctx = ctx;
+            Definition = def;
             Locals = locals;
             Events = events;
         }
 
         public ContentReadContext Ctx { get; }
+        public FsmDefinition Definition { get; }
+
+        /// <summary>The machine named by the action being read (what its variable values are for).</summary>
+        public FsmDefinition? Machine { get; set; }
         public Dictionary<string, NamedVariable> Locals { get; }
         public HashSet<string> Events { get; }
+
+        /// <summary>Notes the objects a constant names, so that copies of the machine's object can remap them.</summary>
+        public T Track<T>(T value)
+        {
+            Cloner.CloneValue(value, FsmDefinition.NoRemap, Definition.References);
+            return value;
+        }
     }
 
     private static ActionDefinition ReadAction(Scope scope, string state, int index, YamlNode item)
@@ -228,6 +256,7 @@ internal static class FsmContent
         catch (AmbiguousTypeException e) { throw ctx.Error(typeNode, $"{where}: action class '{typeName}' is ambiguous: write one of {string.Join(", ", e.Candidates)}"); }
         if (type.IsAbstract) throw ctx.Error(typeNode, $"{where}: {type.Name} is abstract");
         var def = new ActionDefinition(type);
+        scope.Machine = null;
         FsmStateAction prototype;
         try { prototype = def.New(); }
         catch (Exception e)
@@ -238,15 +267,17 @@ internal static class FsmContent
         var table = ContentFieldTable.For(type);
         try
         {
-            foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
+            var fields = ContentYaml.Entries(file, map).Where(e => e.Key != "type")
+                .Select(e => (Field: ctx.FindField(table, type, e.Key, e.KeyNode), e.KeyNode, e.Value)).ToList();
+            // A machine first: values for its variables are read by their kinds.
+            foreach (var (field, keyNode, value) in fields.Where(f => f.Field.FieldType == typeof(FsmTemplate)).Concat(fields.Where(f => f.Field.FieldType != typeof(FsmTemplate))))
             {
-                if (key == "type") continue;
-                var field = ctx.FindField(table, type, key, keyNode);
                 if (def.Parameters.Any(p => p.Field == field)) throw ctx.Error(keyNode, $"field '{field.Name}' is given twice");
                 def.Parameters.Add((field, ReadParameter(scope, value, field.FieldType, field.GetValue(prototype))));
             }
         }
-        catch (ContentException e) when (!e.Reason.StartsWith(where, StringComparison.Ordinal))
+        // Errors of another file (a template the action loads) already say where they are.
+        catch (ContentException e) when (e.File == file && !e.Reason.StartsWith(where, StringComparison.Ordinal))
         {
             throw new ContentException(e.File, e.Line, e.Column, $"{where}: {e.Reason}", e);
         }
@@ -283,11 +314,72 @@ internal static class FsmContent
             var events = ContentYaml.ExpectList(ctx.File, node, "a list of events").Children.Select(i => ReadEvent(scope, i)).ToArray();
             return type.IsArray ? _ => events.Clone() : _ => new List<FsmEvent?>(events);
         }
+        if (type == typeof(FsmTemplate))
+        {
+            var machine = ReadMachine(scope, node);
+            scope.Machine = machine?.Definition;
+            return _ => machine;
+        }
+        if (type == typeof(FsmVarAssignment[])) return ReadAssignments(scope, node);
         if (type == typeof(FsmOwnerDefault)) return ReadOwnerDefault(scope, node);
         if (type == typeof(FsmEventTarget)) return ReadEventTarget(scope, node);
         if (type == typeof(FsmProperty)) return ReadProperty(scope, node);
-        var constant = ctx.ReadValue(node, type);
-        return _ => Cloner.CloneValue(constant, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance));
+        var constant = scope.Track(ctx.ReadValue(node, type));
+        return fsm => fsm.Remap(constant);
+    }
+
+    /// <summary>A machine template by path, or a machine written inline.</summary>
+    private static FsmTemplate? ReadMachine(Scope scope, YamlNode node)
+    {
+        var ctx = scope.Ctx;
+        if (ContentYaml.IsNull(node)) return null;
+        YamlNode? pathNode = node is YamlScalarNode ? node
+            : node is YamlMappingNode { Children.Count: 1 } one ? ContentYaml.Get(one, "asset") : null;
+        if (pathNode is null)
+        {
+            if (node is YamlMappingNode { Children.Count: 1 } m && ContentYaml.Get(m, "none") is not null) return ctx.ReadValue<FsmTemplate>(node);
+            // Inline: the objects it names are copied with the enclosing machine's.
+            return new FsmTemplate(Read(ctx, node, "FSM", scope.Definition));
+        }
+        var path = ContentYaml.ExpectText(ctx.File, pathNode, "A machine template path");
+        if (loading is { Count: > 0 } stack)
+            foreach (var f in ctx.Store.FilesAt(path))
+            {
+                int at = stack.FindIndex(l => l.FullPath == Path.GetFullPath(f.FullPath));
+                if (at < 0) continue;
+                var chain = stack.Skip(at).Select(l => l.File).Append(f.File);
+                throw ctx.Error(pathNode, $"machine template '{path}' runs itself ({string.Join(" -> ", chain)})");
+            }
+        return (FsmTemplate)ctx.LoadAsset(pathNode, path, typeof(FsmTemplate));
+    }
+
+    /// <summary>Values for the variables of the machine the action names: { name: value }.</summary>
+    private static Func<Fsm, object?> ReadAssignments(Scope scope, YamlNode node)
+    {
+        var ctx = scope.Ctx;
+        var target = scope.Machine;
+        var items = new List<(string Name, Func<Fsm, FsmVar> Value)>();
+        foreach (var (name, keyNode, value) in ContentYaml.Entries(ctx.File, ContentYaml.ExpectMap(ctx.File, node, "variable values (name: value)")))
+        {
+            if (target is null)
+            {
+                var any = ReadVarParameter(scope, value);
+                items.Add((name, fsm => (FsmVar)any(fsm)!));
+                continue;
+            }
+            var declared = target.Variables.FirstOrDefault(v => v.Name == name).Create
+                ?? throw ctx.Error(keyNode, $"machine '{target.Name}' has no variable '{name}' (variables: {(target.Variables.Count == 0 ? "none" : string.Join(", ", target.Variables.Select(v => v.Name)))})");
+            var prototype = declared(null);
+            var read = ReadVariableParameter(scope, value, prototype.GetType(), prototype);
+            items.Add((name, fsm => new FsmVar((NamedVariable)read(fsm)!)));
+        }
+        var list = items.ToArray();
+        return fsm =>
+        {
+            var made = new FsmVarAssignment[list.Length];
+            for (int i = 0; i < made.Length; i++) made[i] = new FsmVarAssignment(list[i].Name, list[i].Value(fsm));
+            return made;
+        };
     }
 
     private static readonly string[] propertyKeys = { "target", "property", "value" };
@@ -360,11 +452,11 @@ internal static class FsmContent
                 }
             }
         }
-        var value = ReadConstant(ctx, node, prototype);
-        return _ =>
+        var value = ReadConstant(scope, node, prototype);
+        return fsm =>
         {
             var v = prototype.CreateEmpty("");
-            v.RawValue = value is object?[] arr ? arr.Clone() : value;
+            v.RawValue = fsm.Remap(value);
             if (v is FsmEnum e && value is Enum ev) e.EnumType = ev.GetType();
             return v;
         };
@@ -387,13 +479,14 @@ internal static class FsmContent
                     return _ => FsmVariables.Global.Find(name) is { } g ? new FsmVar(g) : new FsmVar();
             }
         }
-        var create = ReadVariable(ctx, node, "");
-        return _ => new FsmVar(create());
+        var create = ReadVariable(scope, node, "");
+        return fsm => new FsmVar(create(fsm));
     }
 
     /// <summary>A variable declaration `{ kind: value }` (enum: `type:`; array: `of:`), as a maker of fresh copies.</summary>
-    private static Func<NamedVariable> ReadVariable(ContentReadContext ctx, YamlNode node, string name)
+    private static Func<Fsm?, NamedVariable> ReadVariable(Scope scope, YamlNode node, string name)
     {
+        var ctx = scope.Ctx;
         var file = ctx.File;
         var map = ContentYaml.ExpectMap(file, node, $"variable '{name}' (written {{ kind: value }})");
         string? kindKey = null;
@@ -424,11 +517,11 @@ internal static class FsmContent
         }
         else if (ofNode is not null) throw ctx.Error(ofNode, "'of:' applies to array variables only");
         Type? enumType = typeNode is null ? null : ResolveEnum(ctx, typeNode);
-        var value = ReadConstant(ctx, valueNode!, prototype, enumType);
-        return () =>
+        var value = ReadConstant(scope, valueNode!, prototype, enumType);
+        return fsm =>
         {
             var v = prototype.CreateEmpty(name);
-            v.RawValue = value is object?[] arr ? arr.Clone() : value;
+            v.RawValue = fsm is null ? Cloner.CloneValue(value, FsmDefinition.NoRemap) : fsm.Remap(value);
             return v;
         };
     }
@@ -444,7 +537,10 @@ internal static class FsmContent
     }
 
     /// <summary>The constant value of a variable of the prototype's kind.</summary>
-    private static object? ReadConstant(ContentReadContext ctx, YamlNode node, NamedVariable prototype, Type? elementEnum = null)
+    private static object? ReadConstant(Scope scope, YamlNode node, NamedVariable prototype, Type? elementEnum = null) =>
+        scope.Track(ReadConstantValue(scope.Ctx, node, prototype, elementEnum));
+
+    private static object? ReadConstantValue(ContentReadContext ctx, YamlNode node, NamedVariable prototype, Type? elementEnum)
     {
         switch (prototype)
         {
@@ -491,7 +587,7 @@ internal static class FsmContent
         if (node is YamlScalarNode s && !ContentYaml.IsNull(s))
         {
             var kind = TargetKind(ctx, node, s.Value ?? "");
-            if (kind is not (EventTargetKind.Self or EventTargetKind.BroadcastAll))
+            if (kind is not (EventTargetKind.Self or EventTargetKind.BroadcastAll or EventTargetKind.Host or EventTargetKind.SubMachines))
                 throw ctx.Error(node, $"an event target '{s.Value}' needs a map with its object or machine");
             return _ => new FsmEventTarget { Target = kind };
         }
@@ -509,7 +605,7 @@ internal static class FsmContent
                 case "machine": machine = ReadVariableParameter(scope, v, typeof(FsmString), new FsmString()); break;
                 case "children": children = ReadVariableParameter(scope, v, typeof(FsmBool), new FsmBool()); break;
                 case "excludeSelf": exclude = ReadVariableParameter(scope, v, typeof(FsmBool), new FsmBool()); break;
-                case "component": component = ctx.ReadValue<FsmComponent>(v); break;
+                case "component": component = scope.Track(ctx.ReadValue<FsmComponent>(v)); break;
                 default: throw ctx.Error(kn, $"unknown key '{k}' in an event target (known: {string.Join(", ", targetKeys)})");
             }
         }
@@ -522,7 +618,7 @@ internal static class FsmContent
             FsmName = (FsmString?)machine?.Invoke(fsm) ?? new FsmString(),
             SendToChildren = (FsmBool?)children?.Invoke(fsm) ?? new FsmBool(),
             ExcludeSelf = (FsmBool?)exclude?.Invoke(fsm) ?? new FsmBool(),
-            FsmComponent = component,
+            FsmComponent = (FsmComponent?)fsm.Remap(component),
         };
     }
 
@@ -533,7 +629,9 @@ internal static class FsmContent
         "machine" => EventTargetKind.SceneObjectFsm,
         "component" => EventTargetKind.FsmComponent,
         "broadcast" => EventTargetKind.BroadcastAll,
-        _ => throw ctx.Error(node, $"unknown event target '{text}' (known: self, object, machine, component, broadcast)"),
+        "host" => EventTargetKind.Host,
+        "subMachines" => EventTargetKind.SubMachines,
+        _ => throw ctx.Error(node, $"unknown event target '{text}' (known: self, object, machine, component, broadcast, host, subMachines)"),
     };
 }
 

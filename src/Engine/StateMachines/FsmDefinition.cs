@@ -1,7 +1,10 @@
 // A machine as loaded from content: states, transitions, variables and, per action, the class
 // and how to build each parameter. Loading checks everything once; Instantiate then makes a
 // fresh machine for each component (new action instances, parameters bound to that machine's
-// variables or to the global table).
+// variables or to the global table). The scene objects and components content named are
+// listed in References; a component keeps its own list of them, which Instantiate of its
+// object remaps like any field, and the machine built for it swaps each named object for the
+// component's (so a copy's machine works on the copy's objects).
 using System;
 using System.Collections.Generic;
 using System.Reflection;
@@ -15,26 +18,39 @@ internal sealed class FsmDefinition
     public string File { get; }
     public string Name { get; set; }
     public string StartState { get; set; } = "";
-    public List<(string Name, Func<NamedVariable> Create)> Variables { get; } = new();
-    public List<(string Name, Func<NamedVariable> Create)> Globals { get; } = new();
+    public List<(string Name, Func<Fsm?, NamedVariable> Create)> Variables { get; } = new();
+    public List<(string Name, Func<Fsm?, NamedVariable> Create)> Globals { get; } = new();
+
+    /// <summary>The objects the content names (inline sub-machines add theirs to the enclosing machine's list).</summary>
+    public List<EngineObject> References { get; private set; } = new();
+
+    /// <summary>Makes this (inline) machine add the objects it names to <paramref name="outer"/>'s list.</summary>
+    public void ShareReferencesOf(FsmDefinition outer) => References = outer.References;
+
+    internal static readonly Dictionary<EngineObject, EngineObject> NoRemap = new(ReferenceEqualityComparer.Instance);
     public List<string> GlobalEvents { get; } = new();
     public List<string> Events { get; } = new();
     public List<StateDefinition> States { get; } = new();
     public List<(string Event, string To)> GlobalTransitions { get; } = new();
 
-    public Fsm Instantiate(FsmComponent owner, string? machineName = null)
+    /// <summary>
+    /// A new machine for <paramref name="owner"/>. <paramref name="objects"/> are the component's
+    /// own copies of <see cref="References"/> (same order); a machine run by <paramref name="host"/>
+    /// works on the host's objects.
+    /// </summary>
+    public Fsm Instantiate(FsmComponent owner, string? machineName, IReadOnlyList<EngineObject?>? objects, Fsm? host = null)
     {
-        var fsm = new Fsm(owner, machineName ?? Name, File);
+        var fsm = new Fsm(owner, machineName ?? Name, File) { ObjectMap = host?.ObjectMap ?? ObjectMapFor(objects) };
         foreach (var (name, create) in Globals)
         {
             var existing = FsmVariables.Global.Find(name);
-            var made = create();
+            var made = create(fsm);
             if (existing is null) FsmVariables.Global.Add(made);
             else if (existing.Kind != made.Kind)
                 EngineLog.Error($"{File}: global '{name}' is declared {made.Kind} but already exists as {existing.Kind}.");
         }
         foreach (var e in GlobalEvents) FsmEvent.AddGlobalEvent(e);
-        foreach (var (_, create) in Variables) fsm.Variables.Add(create());
+        foreach (var (_, create) in Variables) fsm.Variables.Add(create(fsm));
 
         var events = new List<FsmEvent>();
         foreach (var e in Events) events.Add(FsmEvent.GetFsmEvent(e));
@@ -65,7 +81,7 @@ internal sealed class FsmDefinition
             states[i].Actions = actions;
         }
         fsm.StartState = StartState.Length > 0 ? byName[StartState] : null;
-        fsm.InitialVariables = InitialVariables();
+        fsm.InitialVariables = InitialVariables(fsm);
         if (!errorChecked)
         {
             // Once per loaded machine: its copies share the same parameters.
@@ -77,11 +93,25 @@ internal sealed class FsmDefinition
 
     private bool errorChecked;
 
+    private Dictionary<EngineObject, EngineObject> ObjectMapFor(IReadOnlyList<EngineObject?>? objects)
+    {
+        var map = NoRemap;
+        if (objects is null || objects.Count != References.Count) return map;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var now = objects[i];
+            if (now is null || ReferenceEquals(now, References[i])) continue;
+            if (ReferenceEquals(map, NoRemap)) map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+            map[References[i]] = now;
+        }
+        return map;
+    }
+
     /// <summary>A fresh table of the machine's locals with the values content gave them.</summary>
-    public FsmVariables InitialVariables()
+    public FsmVariables InitialVariables(Fsm? fsm)
     {
         var table = new FsmVariables();
-        foreach (var (_, create) in Variables) table.Add(create());
+        foreach (var (_, create) in Variables) table.Add(create(fsm));
         return table;
     }
 

@@ -3,7 +3,8 @@
 // A global event is one every machine may react to; it can be created by name at run time.
 // An event target picks the recipients: the sender's own machine, every machine of an object
 // (optionally with its children's), a machine of an object by name, one given machine
-// component, or every running machine (broadcast).
+// component, every running machine (broadcast), the machine that runs the sender as a
+// sub-machine (host), or the sub-machines the sender runs.
 using System;
 using System.Collections.Generic;
 
@@ -97,6 +98,10 @@ public enum EventTargetKind
     SceneObjectFsm,
     FsmComponent,
     BroadcastAll,
+    /// <summary>The machine that runs the sender as a sub-machine.</summary>
+    Host,
+    /// <summary>The sub-machines the sender runs now.</summary>
+    SubMachines,
 }
 
 public sealed class FsmEventTarget

@@ -60,6 +60,9 @@ public abstract class FsmStateAction
         Fsm?.ActionFinished(this);
     }
 
+    /// <summary>A sub-machine this action runs has finished.</summary>
+    internal virtual void SubMachineFinished(Fsm sub) { }
+
     internal void BeginVisit()
     {
         Finished = false;

@@ -268,6 +268,34 @@ public sealed class FsmVar
     }
 }
 
+/// <summary>A value for another machine's variable of that name (what a sub-machine is given to start with).</summary>
+public sealed class FsmVarAssignment
+{
+    public FsmVarAssignment(string name, FsmVar value)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public string Name { get; }
+    public FsmVar Value { get; }
+
+    /// <summary>Sets the variable of that name in <paramref name="table"/> (a "none" value sets nothing);
+    /// false when the table has no variable of that name and kind.</summary>
+    public bool ApplyTo(FsmVariables table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var to = table.Find(Name);
+        if (to is null) return false;
+        if (Value.IsNone) return true;
+        if (to.Kind != Value.Kind) return false;
+        FsmVariables.CopyValue(Value.Variable!, to);
+        return true;
+    }
+
+    public override string ToString() => $"{Name} = {Value.Value}";
+}
+
 /// <summary>A table of variables by name: a machine's locals, or the one global table.</summary>
 public sealed class FsmVariables
 {
@@ -405,24 +433,29 @@ public sealed class FsmVariables
                 continue;
             }
             applied++;
-            if (ReferenceEquals(from, to)) continue;
-            switch (to)
-            {
-                case FsmArray a:
-                    var src = (FsmArray)from;
-                    a.ElementKind = src.ElementKind;
-                    a.Values = (object?[])src.Values.Clone();
-                    break;
-                case FsmEnum e:
-                    if (((FsmEnum)from).EnumType is { } t) e.EnumType = t;
-                    e.Value = ((FsmEnum)from).Value;
-                    break;
-                default:
-                    to.RawValue = from.RawValue;
-                    break;
-            }
+            if (!ReferenceEquals(from, to)) CopyValue(from, to);
         }
         return applied;
+    }
+
+    /// <summary>Gives <paramref name="to"/> the value of <paramref name="from"/>, a variable of the same kind (arrays as copies).</summary>
+    internal static void CopyValue(NamedVariable from, NamedVariable to)
+    {
+        switch (to)
+        {
+            case FsmArray a:
+                var src = (FsmArray)from;
+                a.ElementKind = src.ElementKind;
+                a.Values = (object?[])src.Values.Clone();
+                break;
+            case FsmEnum e:
+                if (((FsmEnum)from).EnumType is { } t) e.EnumType = t;
+                e.Value = ((FsmEnum)from).Value;
+                break;
+            default:
+                to.RawValue = from.RawValue;
+                break;
+        }
     }
 
     /// <summary>The variable of that name and type; an empty unbound one when the table has none.</summary>

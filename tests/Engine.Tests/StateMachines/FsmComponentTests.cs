@@ -115,13 +115,18 @@ namespace Engine.StateMachines.Tests
         }
 
         [Fact]
-        public void RestartBeforeStartChangesNothingAndWithoutAMachineIsRefused()
+        public void RestartBeforeStartPutsBackTheLocalsAndWaitsForTheStartAndWithoutAMachineIsRefused()
         {
             var m = world.Machine(Counter, step: false);
+            m.Fsm!.Variables.GetFsmInt("n").Value = 50;
+            m.SendEvent("Go");
             m.Restart();
-            Assert.Null(m.Fsm);
+            Assert.False(m.Fsm.Started);
+            Assert.Equal(10, m.Fsm.Variables.GetFsmInt("n").Value);
             world.Host.Step();
             Assert.Equal(1, Probe.Log.Count(l => l == "enter a"));
+            // The event sent before the restart went with it.
+            Assert.Equal("A", m.ActiveStateName);
 
             var bare = new SceneObject("Bare").AddComponent<FsmComponent>();
             var e = Assert.Throws<InvalidOperationException>(bare.Restart);
@@ -170,19 +175,198 @@ namespace Engine.StateMachines.Tests
             foreach (var f in typeof(FsmComponent).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 f.SetValue(copy, f.GetValue(source));
 
-            Assert.Null(copy.Fsm);
+            Assert.NotSame(source.Fsm, copy.Fsm);
+            Assert.Same(copy, copy.Fsm!.Owner);
             copy.SendEvent("Go");
             Assert.Equal("A", source.ActiveStateName);
             Assert.Equal("", copy.ActiveStateName);
 
             world.Host.Step();
-            Assert.NotNull(copy.Fsm);
-            Assert.NotSame(source.Fsm, copy.Fsm);
-            Assert.Same(copy, copy.Fsm!.Owner);
             Assert.Same(source.Template, copy.Template);
-            copy.SendEvent("Go");
             Assert.Equal("B", copy.ActiveStateName);
             Assert.Equal("A", source.ActiveStateName);
+        }
+
+        [Fact]
+        public void AMachineCanBeSetUpInTheCallThatAddedIt()
+        {
+            var m = new SceneObject("New").AddComponent<FsmComponent>();
+            m.SetTemplate(world.Template("""
+                variables: { n: { int: 1 } }
+                globals: { "Setup/Ready": { bool: true } }
+                states:
+                  - name: A
+                    actions: [{ type: Probe, id: a, watched: { var: n } }]
+                """));
+            // Built at once: its locals and the globals it declares are there to set.
+            m.Fsm!.Variables.GetFsmInt("n").Value = 7;
+            Assert.True(FsmVariables.Global.GetFsmBool("Setup/Ready").Value);
+            Assert.False(m.Fsm.Started);
+            Assert.Empty(Probe.Log);
+
+            world.Host.Step();
+            Assert.Equal(new[] { "awake a", "enter a", "a sees 7" }, Probe.Log.Take(3));
+        }
+
+        private const string Line = """
+            events: [Go, Next]
+            states:
+              - name: A
+                transitions: { Go: B }
+              - name: B
+                transitions: { Next: C }
+              - name: C
+            """;
+
+        [Theory]
+        [InlineData(new[] { "Go", "Next" }, "C")]
+        [InlineData(new[] { "Next", "Go" }, "B")]   // in order: Next meets A, which has no use for it
+        [InlineData(new string[0], "A")]
+        public void EventsSentBeforeTheStartAreDeliveredInOrderOnceTheStartStateIsEntered(string[] events, string expected)
+        {
+            var m = new SceneObject("Early").AddComponent<FsmComponent>();
+            m.SetTemplate(world.Template(Line));
+            foreach (var e in events) m.SendEvent(e);
+            world.Host.Step();
+            Assert.Equal(expected, m.ActiveStateName);
+
+            // A component disabled before its start keeps them until it is enabled.
+            var late = new SceneObject("Late").AddComponent<FsmComponent>();
+            late.SetTemplate(world.Template(Line));
+            late.Enabled = false;
+            foreach (var e in events) late.SendEvent(e);
+            world.Host.Step(2);
+            Assert.Equal("", late.ActiveStateName);
+            late.Enabled = true;
+            world.Host.Step();
+            Assert.Equal(expected, late.ActiveStateName);
+        }
+
+        [Fact]
+        public void AMachineThatNeverStartsKeepsABoundedNumberOfEventsAndSaysSo()
+        {
+            var m = new SceneObject("Asleep").AddComponent<FsmComponent>();
+            m.SceneObject.SetActive(false);
+            m.SetTemplate(world.Template(Line));
+            EngineLog.Errors.Clear();
+            for (int i = 0; i < 1000; i++) m.SendEvent("Go");
+            var error = Assert.Single(EngineLog.Errors);
+            Assert.Contains("'Asleep'", error, StringComparison.Ordinal);
+            Assert.Contains("'Go'", error, StringComparison.Ordinal);
+
+            m.SceneObject.SetActive(true);
+            world.Host.Step();
+            Assert.Equal("B", m.ActiveStateName);
+        }
+
+        [Fact]
+        public void ATemplateGivenToAComponentPastItsStartRunsAtOnce()
+        {
+            var m = new SceneObject("Bare").AddComponent<FsmComponent>();
+            world.Host.Step();
+            m.SetTemplate(world.Template(Line));
+            Assert.Equal("A", m.ActiveStateName);
+            m.SendEvent("Go");
+            Assert.Equal("B", m.ActiveStateName);
+        }
+
+        // A box whose machine shuts its own lid; the lid is named in a local, an array, an
+        // action parameter and a constant of any kind, so every holder of a reference is seen.
+        private const string Box = """
+            name: Box
+            children:
+              - name: Lid
+            components:
+              - type: FsmComponent
+                fsm:
+                  variables:
+                    lid: { sceneObject: { ref: Lid } }
+                    lids: { array: [{ ref: Lid }], of: sceneObject }
+                    copied: { sceneObject: null }
+                  states:
+                    - name: Shut
+                      actions:
+                        - { type: ActivateObject, gameObject: { ref: Lid }, activate: false }
+                        - { type: SetVariable, variable: { var: copied }, value: { sceneObject: { ref: Lid } } }
+            """;
+
+        private static SceneObject Lid(SceneObject box) => box.Transform.Find("Lid")!.SceneObject;
+
+        private static void AssertMachineWorksOn(SceneObject box, SceneObject lid)
+        {
+            var vars = box.GetComponent<FsmComponent>()!.Fsm!.Variables;
+            Assert.Same(lid, vars.GetFsmSceneObject("lid").Value);
+            Assert.Same(lid, Assert.Single(vars.GetFsmArray("lids").Values));
+            Assert.Same(lid, vars.GetFsmSceneObject("copied").Value);
+        }
+
+        [Fact]
+        public void CopiesOfATemplateRunMachinesOnTheirOwnObjectsAndTheTemplateStaysUntouched()
+        {
+            world.Write("Resources/Prefabs/Box.template.yaml", Box);
+            var template = Resources.Load<SceneObject>("Prefabs/Box")!;
+
+            var copies = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(template)).ToList();
+            // A copy of a copy follows the newest copy, not the one it came from.
+            copies.Add(EngineObject.Instantiate(copies[0]));
+            // Instances a scene makes of the template are copies too.
+            copies.AddRange(world.LoadScene("Boxes", """
+                objects:
+                  - { name: One, instance: Prefabs/Box }
+                  - { name: Two, instance: Prefabs/Box }
+                """, LoadSceneMode.Additive).GetRootObjects());
+            world.Host.Step();
+
+            foreach (var box in copies)
+            {
+                Assert.False(Lid(box).ActiveSelf);
+                AssertMachineWorksOn(box, Lid(box));
+            }
+            Assert.True(Lid(template).ActiveSelf);
+            Assert.True(template.GetComponent<FsmComponent>()!.Fsm is null or { Started: false });
+        }
+
+        [Fact]
+        public void ACopiedSceneObjectRemapsWhatIsInsideItsTreeAndKeepsWhatIsOutside()
+        {
+            var scene = world.LoadScene("Shelf", """
+                objects:
+                  - name: Lamp
+                  - name: Box
+                    children:
+                      - name: Lid
+                    components:
+                      - type: FsmComponent
+                        fsm:
+                          variables:
+                            lid: { sceneObject: { ref: Box/Lid } }
+                            lamp: { sceneObject: { ref: Lamp } }
+                          events: [Ping]
+                          states:
+                            - name: Shut
+                              actions:
+                                - type: SendEvent
+                                  sendEvent: Ping
+                                  eventTarget: { target: component, component: { ref: "Box:FsmComponent" } }
+                              transitions: { Ping: Pinged }
+                            - name: Pinged
+                """);
+            var box = scene.GetRootObjects().First(o => o.Name == "Box");
+            var lamp = scene.GetRootObjects().First(o => o.Name == "Lamp");
+
+            var copy = EngineObject.Instantiate(box).GetComponent<FsmComponent>()!;
+            world.Host.Step();
+
+            var vars = copy.Fsm!.Variables;
+            Assert.Same(Lid(copy.SceneObject), vars.GetFsmSceneObject("lid").Value);
+            Assert.Same(lamp, vars.GetFsmSceneObject("lamp").Value);
+            // The component target named the box's own machine: the copy pinged itself.
+            Assert.Equal("Pinged", copy.ActiveStateName);
+
+            // A restart puts back the copy's values, not the original's.
+            vars.GetFsmSceneObject("lid").Value = null;
+            copy.Restart();
+            Assert.Same(Lid(copy.SceneObject), vars.GetFsmSceneObject("lid").Value);
         }
 
         [Fact]
