@@ -235,16 +235,17 @@ public static class MemberPath
     private static MemberStep Step(Type type, Segments segments, ref int i, object? target)
     {
         var head = segments.Names[i++];
-        var on = target is null ? $"type {type.Name}" : $"target {Describe(target)}";
-        if (head.Length == 0) throw new MemberPathException($"Member path has an empty member name before '{segments.Rest(i)}' on {on}.");
-        var member = Find(type, head) ?? throw new MemberPathException($"Member '{head}' on {on} is neither a field nor property");
+        if (head.Length == 0) throw new MemberPathException($"Member path has an empty member name before '{segments.Rest(i)}' on {On(type, target)}.");
+        var member = Find(type, head) ?? throw new MemberPathException($"Member '{head}' on {On(type, target)} is neither a field nor property");
         if (!member.Indexed) return new MemberStep(head, member, null);
         var index = i < segments.Names.Length ? segments.Indexes[i] : null;
         if (index is null)
-            throw new MemberPathException($"Property '{head}' on {on} needs an integer index after it, not '{(i < segments.Names.Length ? segments.Names[i] : "")}'.");
+            throw new MemberPathException($"Property '{head}' on {On(type, target)} needs an integer index after it, not '{(i < segments.Names.Length ? segments.Names[i] : "")}'.");
         i++;
         return new MemberStep(head, member, index);
     }
+
+    private static string On(Type type, object? target) => target is null ? $"type {type.Name}" : $"target {Describe(target)}";
 
     private static object? Convert(object? value, Type to, string where)
     {

@@ -22,7 +22,8 @@ public abstract class CallAction : EveryFrameAction
 
     private FsmVar[]? args;
     private MethodCall? call;
-    private string boundKey = "", reportedKey = "";
+    // The names the current binding (or failure) was made for; a failure is reported once per pair.
+    private string boundType = "", boundMethod = "", reportedType = "", reportedMethod = "";
 
     public override void Reset()
     {
@@ -44,7 +45,7 @@ public abstract class CallAction : EveryFrameAction
     {
         if (TypeName.UseVariable || methodName.UseVariable) return "";
         Bind(out var problem);
-        if (problem.Length > 0) reportedKey = boundKey;
+        if (problem.Length > 0) MarkReported();
         return problem;
     }
 
@@ -53,8 +54,8 @@ public abstract class CallAction : EveryFrameAction
         var bound = Bind(out var problem);
         if (bound is null)
         {
-            if (reportedKey != boundKey) ActionSupport.Error(this, problem);
-            reportedKey = boundKey;
+            if (reportedType != boundType || reportedMethod != boundMethod) ActionSupport.Error(this, problem);
+            MarkReported();
             Finish();
             return;
         }
@@ -78,12 +79,18 @@ public abstract class CallAction : EveryFrameAction
 
     private FsmVar[] Args() => args ??= new[] { arg1, arg2, arg3, arg4 };
 
+    private void MarkReported()
+    {
+        reportedType = boundType;
+        reportedMethod = boundMethod;
+    }
+
     private MethodCall? Bind(out string problem)
     {
         problem = "";
-        var key = TypeName.Value + "\n" + methodName.Value;
-        if (call is not null && key == boundKey) return call;
-        boundKey = key;
+        if (call is not null && boundType == TypeName.Value && boundMethod == methodName.Value) return call;
+        boundType = TypeName.Value;
+        boundMethod = methodName.Value;
         call = null;
         var type = ActionSupport.FindType(TypeName.Value, component: !IsStatic, out problem);
         if (type is null) return null;

@@ -1,8 +1,8 @@
 // Turning a machine's value into the type a member, a method parameter or a variable needs.
 // One set of rules for the member-path setter, the calls by name and the variable writes:
 //   numbers between each other and from text, enums from names or numbers, text from
-//   numbers and enums (setters write any plain value as text), 2- and 3-vectors both ways, Color and Color32 both ways,
-//   a scene object where one of its components is wanted (and a component for its object or
+//   numbers and enums (a conversion writes any plain value as text), 2- and 3-vectors and
+//   Color and Color32 both ways, a scene object where one of its components is wanted (and a component for its object or
 //   a sibling component), a machine component or its object where a machine is wanted,
 //   and arrays element by element.
 // Fit answers, from the types alone, whether a value can be given (for load-time checks and
