@@ -292,6 +292,16 @@ internal static class FsmContent
         if (typeof(NamedVariable).IsAssignableFrom(type))
             return ReadVariableParameter(scope, node, type, prototype as NamedVariable ?? (NamedVariable)Activator.CreateInstance(type)!);
         if (type == typeof(FsmVar)) return ReadVarParameter(scope, node);
+        if (type == typeof(FsmVar[]))
+        {
+            var vars = ContentYaml.ExpectList(ctx.File, node, "a list of values").Children.Select(i => ReadVarParameter(scope, i)).ToArray();
+            return fsm =>
+            {
+                var arr = new FsmVar[vars.Length];
+                for (int i = 0; i < vars.Length; i++) arr[i] = (FsmVar)vars[i](fsm)!;
+                return arr;
+            };
+        }
         if (type.IsArray && typeof(NamedVariable).IsAssignableFrom(type.GetElementType()))
         {
             var element = type.GetElementType()!;

@@ -1,7 +1,7 @@
 // Calls by name from a machine: a static method by type and method name (the shell's entry
 // points are called this way), or a public method of the object's component of a named type.
-// Up to four arguments (arg1 .. arg4, any kind): the list ends at the last one given, and a
-// none argument before it passes the parameter's default. The overload is the one whose
+// Arguments are a list of any kinds (`parameters: [...]`); trailing none values are dropped,
+// and a none argument before the last given one passes the parameter's default. The overload is the one whose
 // parameters the arguments' kinds fit best (exact types before conversions, see
 // ValueConversion); several equally good ones, or none, are an error that lists them. The
 // result goes into storeResult when one is given. Names given as constants are checked when
@@ -17,10 +17,9 @@ namespace Engine.StateMachines;
 public abstract class CallAction : EveryFrameAction
 {
     public FsmString methodName = new();
-    public FsmVar arg1 = new(), arg2 = new(), arg3 = new(), arg4 = new();
+    public FsmVar[] parameters = Array.Empty<FsmVar>();
     public FsmVar storeResult = new();
 
-    private FsmVar[]? args;
     private MethodCall? call;
     // The names the current binding (or failure) was made for; a failure is reported once per pair.
     private string boundType = "", boundMethod = "", reportedType = "", reportedMethod = "";
@@ -29,7 +28,7 @@ public abstract class CallAction : EveryFrameAction
     {
         everyFrame = false;
         methodName = new FsmString();
-        arg1 = new FsmVar(); arg2 = new FsmVar(); arg3 = new FsmVar(); arg4 = new FsmVar();
+        parameters = Array.Empty<FsmVar>();
         storeResult = new FsmVar();
     }
 
@@ -77,7 +76,7 @@ public abstract class CallAction : EveryFrameAction
         }
     }
 
-    private FsmVar[] Args() => args ??= new[] { arg1, arg2, arg3, arg4 };
+    private FsmVar[] Args() => parameters;
 
     private void MarkReported()
     {

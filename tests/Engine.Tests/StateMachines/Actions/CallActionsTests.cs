@@ -56,13 +56,13 @@ namespace Engine.StateMachines.Tests
 
         [Theory]
         [InlineData("methodName: Ring", "Ring()")]
-        [InlineData("methodName: Take, arg1: { int: 3 }", "Take(int 3)")]
-        [InlineData("methodName: Take, arg1: { float: 2.5 }", "Take(float 2.5)")]
-        [InlineData("methodName: Take, arg1: { string: hi }", "Take(string hi)")]
-        [InlineData("methodName: Take, arg1: { var: r }", "Take(int 0)")]
+        [InlineData("methodName: Take, parameters: [{ int: 3 }]", "Take(int 3)")]
+        [InlineData("methodName: Take, parameters: [{ float: 2.5 }]", "Take(float 2.5)")]
+        [InlineData("methodName: Take, parameters: [{ string: hi }]", "Take(string hi)")]
+        [InlineData("methodName: Take, parameters: [{ var: r }]", "Take(int 0)")]
         // A none argument before the last passes the default; a name converts to the enum.
-        [InlineData("methodName: Report, arg1: { none: true }, arg2: { string: Blue }", "Report(none, Blue)")]
-        [InlineData("methodName: Report, arg2: { enum: Green, type: Hue }", "Report(none, Green)")]
+        [InlineData("methodName: Report, parameters: [{ none: true }, { string: Blue }]", "Report(none, Blue)")]
+        [InlineData("methodName: Report, parameters: [{ none: true }, { enum: Green, type: Hue }]", "Report(none, Green)")]
         public void TheOverloadIsChosenByTheArgumentKinds(string fields, string expected)
         {
             var m = Call(fields);
@@ -79,7 +79,7 @@ namespace Engine.StateMachines.Tests
                 states:
                   - name: Call
                     actions:
-                      - { type: CallStaticMethod, className: Switchboard, methodName: Twice, arg1: { var: n }, storeResult: { var: r }, everyFrame: true }
+                      - { type: CallStaticMethod, className: Switchboard, methodName: Twice, parameters: [{ var: n }], storeResult: { var: r }, everyFrame: true }
                 """);
             var vars = m.Fsm!.Variables;
             Assert.Equal(8, vars.GetFsmInt("r").Value);
@@ -97,20 +97,20 @@ namespace Engine.StateMachines.Tests
                   - name: Idle
                 """);
             FsmVariables.Global.Add(new FsmSceneObject { Name = "Test/Overlay", Value = m.SceneObject });
-            Call("methodName: Report, arg1: { global: Test/Overlay }, arg2: { string: Red }");
+            Call("methodName: Report, parameters: [{ global: Test/Overlay }, { string: Red }]");
             Assert.Equal(new[] { "Report(Overlay, Red)" }, Switchboard.Calls);
         }
 
         [Theory]
         [InlineData("className: Nowhere, methodName: Ring", "No type named 'Nowhere' is known.")]
         [InlineData("className: Switchboard, methodName: Rnig", "Switchboard has no public static method named 'Rnig'.")]
-        [InlineData("className: Switchboard, methodName: Take, arg1: { bool: true }",
+        [InlineData("className: Switchboard, methodName: Take, parameters: [{ bool: true }]",
             "No overload of Switchboard.Take takes (Bool): there is Switchboard.Take(Int32), Switchboard.Take(Single), Switchboard.Take(String).")]
-        [InlineData("className: Switchboard, methodName: Take, arg1: { int: 1 }, arg2: { int: 2 }", "No overload of Switchboard.Take takes (Int, Int)")]
-        [InlineData("className: Switchboard, methodName: Pick, arg1: { global: Test/Thing }",
+        [InlineData("className: Switchboard, methodName: Take, parameters: [{ int: 1 }, { int: 2 }]", "No overload of Switchboard.Take takes (Int, Int)")]
+        [InlineData("className: Switchboard, methodName: Pick, parameters: [{ global: Test/Thing }]",
             "Several overloads of Switchboard.Pick fit (SceneObject) equally: Switchboard.Pick(Transform), Switchboard.Pick(Dial)")]
         [InlineData("className: Switchboard, methodName: Ring, storeResult: { var: r }", "Switchboard.Ring() returns nothing to store in 'r'.")]
-        [InlineData("className: Switchboard, methodName: Twice, arg1: { int: 1 }, storeResult: { var: v }",
+        [InlineData("className: Switchboard, methodName: Twice, parameters: [{ int: 1 }], storeResult: { var: v }",
             "Switchboard.Twice(Int32) returns a Int32, which the Vector3 variable 'v' cannot hold.")]
         public void AWrongCallIsOneLoadErrorAndTheMachineGoesOn(string fields, string message)
         {
@@ -184,7 +184,7 @@ namespace Engine.StateMachines.Tests
         [Fact]
         public void CallMethodCallsTheComponentOfTheNamedTypeAndStoresTheResult()
         {
-            var m = OnTally("{ type: CallMethod, component: Tally, methodName: Add, arg1: { int: 2 }, storeResult: { var: r } }");
+            var m = OnTally("{ type: CallMethod, component: Tally, methodName: Add, parameters: [{ int: 2 }], storeResult: { var: r } }");
             Assert.Equal(7, m.SceneObject.GetComponent<Tally>()!.Count);
             Assert.Equal(7, m.Fsm!.Variables.GetFsmInt("r").Value);
             Assert.Empty(EngineLog.Errors);
@@ -192,7 +192,7 @@ namespace Engine.StateMachines.Tests
 
         [Theory]
         [InlineData("component: Dial, methodName: ToString", "'M' has no Dial component.")]
-        [InlineData("component: Nothing, methodName: Add, arg1: { int: 1 }", "No component type named 'Nothing' is known.")]
+        [InlineData("component: Nothing, methodName: Add, parameters: [{ int: 1 }]", "No component type named 'Nothing' is known.")]
         [InlineData("component: Tally, methodName: Ring", "Tally has no public method named 'Ring'.")]
         public void CallMethodOnAMissingComponentOrMethodIsOneError(string fields, string message)
         {
