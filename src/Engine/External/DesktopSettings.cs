@@ -85,14 +85,14 @@ public static class DesktopSettings
         foreach (var a in assignments)
         {
             int eq = a.IndexOf('=');
-            if (eq <= 0) throw new ArgumentException($"A desktop setting is written key=value, got '{a}'.", nameof(assignments));
+            if (eq <= 0) throw new ArgumentException($"A desktop setting is written key=value, got '{a}'.");
             string key = a[..eq].Trim(), value = a[(eq + 1)..].Trim();
             if (!Keys.TryGetValue(key, out var kind))
                 throw new ArgumentException(kinds.Count == 0
                     ? $"'{key}' is not a desktop setting: {FilePath} gives none."
-                    : $"'{key}' is not a desktop setting (settings: {string.Join(", ", kinds.Keys)}).", nameof(assignments));
+                    : $"'{key}' is not a desktop setting (settings: {string.Join(", ", kinds.Keys)}).");
             if (value.Length > 0 && !Suits(kind, value))
-                throw new ArgumentException($"'{key}' takes {Describe(kind)}, not '{value}'.", nameof(assignments));
+                throw new ArgumentException($"'{key}' takes {Describe(kind)}, not '{value}'.");
         }
     }
 
