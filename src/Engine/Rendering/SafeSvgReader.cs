@@ -5,7 +5,8 @@
 //   - the XML is read with DTDs prohibited and no resolver: no entities, internal or external;
 //   - every href / xlink:href, and every url(...) in an attribute or a <style>, must point into
 //     the picture itself ("#id") or carry its data (a data: URI);
-//   - @import in a <style> and <?xml-stylesheet?> are refused.
+//   - @import in a <style> and <?xml-stylesheet?> are refused;
+//   - what it asks the library to build stays within SvgElementBudget (nesting, copies by reference).
 // A refusal is an InvalidDataException naming the file, line and column. The document is then
 // built from the checked bytes through a reader with the same settings, and the library's own
 // resolution of external images and elements is switched off as well.
@@ -44,6 +45,7 @@ internal static class SafeSvgReader
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = XmlReader.Create(stream, Settings());
         var at = (IXmlLineInfo)reader;
+        var budget = new SvgElementBudget((line, column, reason) => Refused(shownPath, line, column, reason));
         int styleDepth = -1;
         try
         {
@@ -52,28 +54,31 @@ internal static class SafeSvgReader
                 switch (reader.NodeType)
                 {
                     case XmlNodeType.Element:
-                        if (reader.LocalName == "style" && !reader.IsEmptyElement) styleDepth = reader.Depth;
-                        if (!reader.MoveToFirstAttribute()) break;
-                        do
+                        bool empty = reader.IsEmptyElement;
+                        if (reader.LocalName == "style" && !empty) styleDepth = reader.Depth;
+                        budget.Open(at.LineNumber, at.LinePosition);
+                        if (reader.MoveToFirstAttribute())
                         {
-                            if (reader.LocalName == "href" && !StaysInside(reader.Value))
-                                throw Refused(shownPath, at, $"{reader.Name}=\"{Short(reader.Value)}\" points outside the picture (only \"#id\" and data: references are allowed)");
-                            CheckUrls(reader.Value, shownPath, at);
-                        } while (reader.MoveToNextAttribute());
-                        reader.MoveToElement();
+                            do CheckAttribute(reader, budget, shownPath, at);
+                            while (reader.MoveToNextAttribute());
+                            reader.MoveToElement();
+                        }
+                        if (empty) budget.Close();
                         break;
-                    case XmlNodeType.EndElement when reader.Depth == styleDepth:
-                        styleDepth = -1;
+                    case XmlNodeType.EndElement:
+                        if (reader.Depth == styleDepth) styleDepth = -1;
+                        budget.Close();
                         break;
                     case XmlNodeType.Text or XmlNodeType.CDATA when styleDepth >= 0:
                         if (reader.Value.Contains("@import", StringComparison.OrdinalIgnoreCase))
                             throw Refused(shownPath, at, "a style sheet @import loads from outside the picture");
-                        CheckUrls(reader.Value, shownPath, at);
+                        CheckUrls(reader.Value, null, shownPath, at);
                         break;
                     case XmlNodeType.ProcessingInstruction when reader.Name == "xml-stylesheet":
                         throw Refused(shownPath, at, "<?xml-stylesheet?> loads a style sheet from outside the picture");
                 }
             }
+            budget.Check();
         }
         catch (XmlException e) when (e.Message.Contains("DTD", StringComparison.Ordinal))
         {
@@ -97,12 +102,30 @@ internal static class SafeSvgReader
         return (line, index - lineStart + 1);
     }
 
-    private static void CheckUrls(string text, string shownPath, IXmlLineInfo at)
+    private static void CheckAttribute(XmlReader attribute, SvgElementBudget budget, string shownPath, IXmlLineInfo at)
+    {
+        var value = attribute.Value;
+        if (attribute.LocalName == "id" && attribute.NamespaceURI.Length == 0) budget.Id(value.Trim());
+        if (attribute.LocalName == "href")
+        {
+            if (!StaysInside(value))
+                throw Refused(shownPath, at, $"{attribute.Name}=\"{Short(value)}\" points outside the picture (only \"#id\" and data: references are allowed)");
+            if (value.TrimStart().StartsWith('#')) budget.Reference(value.Trim()[1..]);
+        }
+        CheckUrls(value, budget, shownPath, at);
+    }
+
+    /// <summary>Refuses a url(...) that leaves the picture; those inside it count for the element at hand, if any.</summary>
+    private static void CheckUrls(string text, SvgElementBudget? budget, string shownPath, IXmlLineInfo at)
     {
         if (!text.Contains("url", StringComparison.OrdinalIgnoreCase)) return;
         foreach (Match m in url.Matches(text))
-            if (!StaysInside(m.Groups["target"].Value))
-                throw Refused(shownPath, at, $"url({Short(m.Groups["target"].Value)}) points outside the picture (only \"#id\" and data: references are allowed)");
+        {
+            var target = m.Groups["target"].Value.Trim();
+            if (!StaysInside(target))
+                throw Refused(shownPath, at, $"url({Short(target)}) points outside the picture (only \"#id\" and data: references are allowed)");
+            if (budget is not null && target.StartsWith('#')) budget.Reference(target[1..]);
+        }
     }
 
     private static bool StaysInside(string reference)
@@ -114,7 +137,10 @@ internal static class SafeSvgReader
     private static string Short(string text) => text.Length > 60 ? text[..60] + "..." : text;
 
     private static InvalidDataException Refused(string shownPath, IXmlLineInfo at, string reason) =>
-        new($"{shownPath}:{at.LineNumber}:{at.LinePosition}: refused: {reason}.");
+        Refused(shownPath, at.LineNumber, at.LinePosition, reason);
+
+    private static InvalidDataException Refused(string shownPath, int line, int column, string reason) =>
+        new($"{shownPath}:{line}:{column}: refused: {reason}.");
 
     private static XmlReaderSettings Settings() => new()
     {

@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 
@@ -70,11 +72,35 @@ public class SafeSvgReaderTests : IDisposable
         var data = "data:image/png;base64," + Convert.ToBase64String(RedPng(2, 2));
         var tex = Pictures.Load(Write("inside.svg", Open +
             "<defs><rect id='r' width='4' height='8' fill='#0000ff'/><linearGradient id='g'><stop offset='0' stop-color='#00ff00'/></linearGradient></defs>" +
-            "<use xlink:href='#r'/><rect x='4' width='4' height='4' fill='url(#g)'/>" +
+            "<use xlink:href='#r'/>" + string.Concat(Enumerable.Repeat("<use href='#r'/>", 1000)) + "<rect x='4' width='4' height='4' fill='url(#g)'/>" +
             $"<image href='{data}' x='4' y='4' width='4' height='4'/></svg>"));
         Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixel32(1, 4));     // the used rectangle
         Assert.Equal(new Color32(0, 255, 0, 255), tex.GetPixel32(6, 6));     // the gradient, top right
         Assert.Equal(new Color32(255, 0, 0, 255), tex.GetPixel32(6, 1));     // the embedded image, bottom right
+    }
+
+    private static string Repeat(int count, Func<int, string> part) => string.Concat(Enumerable.Range(0, count).Select(part));
+
+    public static IEnumerable<object[]> TooMuchToDraw => new[]
+    {
+        // One group a line, thousands deep: the library would follow them down until the stack ends.
+        new object[] { "groups thousands deep", Open + Repeat(5000, _ => "<g>\n") + Repeat(5000, _ => "</g>") + "</svg>", 257, "elements nest deeper than 256 levels" },
+        // Seven levels of groups that each use the one below ten times: ten million rectangles from a kilobyte.
+        new object[] { "groups using groups", Open + "<defs><rect id='g0' width='1' height='1'/>\n" +
+            Repeat(7, i => $"<g id='g{i + 1}'>{Repeat(10, _ => $"<use href='#g{i}'/>")}</g>\n") + "</defs><use href='#g7'/></svg>", 7, "more than 100000 elements" },
+        new object[] { "a chain of uses", Open + "<defs><rect id='g0' width='1' height='1'/>\n" +
+            Repeat(300, i => $"<g id='g{i + 1}'><use href='#g{i}'/></g>\n") + "</defs></svg>", 130, "nest deeper than 256 levels" },   // a group and its use: two levels a link
+        new object[] { "a use inside what it uses", Open + "<g id='a'>\n<use xlink:href='#a'/></g></svg>", 3, "leads back into the element that holds it (through '#a')" },
+        new object[] { "two groups using each other", Open + "<g id='a'><use href='#b'/></g>\n<g id='b' fill='url(#a)'/></svg>", 3, "leads back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuchToDraw))]
+    public void PicturesThatWouldDrawWithoutEndAreRefusedAtTheirLine(string what, string svg, int line, string reason)
+    {
+        var path = Write("much.svg", svg);
+        var e = Assert.Throws<InvalidDataException>(() => Pictures.Load(path));
+        Assert.True(e.Message.StartsWith($"{path}:{line}:", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
     [Theory]
