@@ -1,5 +1,6 @@
-// The program's flags. Unknown flags and bad values are errors with a usage line, never
-// silently ignored.
+// The program's flags. Unknown flags, missing or empty values and bad numbers are errors with a
+// usage line, never silently ignored. Values that need the content (--lang, --set) are checked
+// by the host once it has read it.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -49,6 +50,8 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"{a} needs a value.");
+                // An empty folder or file name would silently mean the current folder, or fail far from here.
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new CommandLineException($"{a} needs a value, not an empty text.");
                 return args[++i];
             }
             int Number(int min)

@@ -1,6 +1,9 @@
 // The program: content and identity from the content folder, folders for data and
 // preferences, the window (or none), input, then the frame loop from scene 0 of the build
 // list. Content errors stop the start with file and line; nothing broken starts silently.
+// Whatever stops the start (a missing scene of the build list, an input script that does not
+// read, no display, a window larger than the screen, a --set the settings do not have) is one
+// line on standard error and a non-zero exit code, never a crash.
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -27,6 +30,12 @@ public sealed class Host
         catch (ContentException e) { return Fail(e.Message, 1); }
         catch (StartupException e) { return Fail(e.Message, e.ExitCode); }
         catch (Engine.Injection.InjectionException e) { return Fail(e.Message, 1); }
+        catch (Exception e)
+        {
+            // A fault of the program itself: still one line, the stack only in debug runs.
+            if (options.Debug) Console.Error.WriteLine(e);
+            return Fail($"{e.GetType().Name}: {e.Message}", 70);
+        }
         finally
         {
             debugGui?.Dispose();
@@ -48,9 +57,13 @@ public sealed class Host
         if (!editions.TryGetValue(options.Edition, out var edition))
             throw new StartupException($"{BuildConfig.FileName} has no edition '{options.Edition}' (it has: {string.Join(", ", editions.Keys)}).", 2);
         if (edition.Scenes.Count == 0) throw new StartupException($"{BuildConfig.FileName}: edition '{edition.Name}' has an empty build list.", 1);
+        var missing = ContentChecker.BuildListErrors(contentDir, edition.Name);
+        if (missing.Count > 0)
+            throw new StartupException(missing[0].Message + (missing.Count > 1 ? $" (and {missing.Count - 1} more missing)" : ""), 1);
 
         SetUpApplication(edition);
-        if (options.Settings.Count > 0) Engine.External.DesktopSettings.ApplyArguments(options.Settings);
+        ApplySettingArguments();
+        var script = LoadInputScript();
         // Scenes of loaded bundles first, then the built-in ones.
         SceneManager.Source = AssetBundle.ScenesOver(new ContentSceneSource(contentDir));
         SceneManager.SetBuildList(edition.Scenes);
@@ -61,7 +74,7 @@ public sealed class Host
         Input.EnsureHooked();
         // Awaited flows resume on this thread, in the loop; their failures reach the log.
         Engine.Async.MainLoopContext.Install();
-        OpenBackend(edition);
+        OpenBackend(edition, script);
 
         PlayerHost.BeginPlaying();
         Application.RunLoadHooks(afterFirstScene: false, SystemAssemblies());
@@ -92,12 +105,15 @@ public sealed class Host
         EngineLog.Verbose = options.Debug;
         Application.UrlOpener = DesktopUrls.Open;
 
-        var lang = options.Language ?? Environment.GetEnvironmentVariable("LANG");
-        if (Languages.TryParse(lang, out var language)) Application.SystemLanguage = language;
-        else if (options.Language is not null)
-            throw new StartupException($"--lang {options.Language} is not a language the program knows (known: {string.Join(", ", Languages.Codes)}).", 2);
-        if (options.Language is not null && !Engine.Localization.LocalizationManager.TrySetLanguage(options.Language))
-            EngineLog.Warning($"--lang {options.Language}: the interface has no such language; it stays {Engine.Localization.LocalizationManager.CurrentLanguageCode}.");
+        if (options.Language is null)
+        {
+            if (Languages.TryParse(Environment.GetEnvironmentVariable("LANG"), out var language)) Application.SystemLanguage = language;
+        }
+        else
+        {
+            try { Languages.Apply(options.Language); }
+            catch (ArgumentException e) { throw new StartupException(e.Message, 2); }
+        }
 
         DesktopFolders folders;
         try { folders = DesktopFolders.Resolve(edition.Identifier, options.DataDir, Environment.GetEnvironmentVariable); }
@@ -117,7 +133,23 @@ public sealed class Host
         PlayerPrefsStore.Open(folders.Config);
     }
 
-    private void OpenBackend(Edition edition)
+    private void ApplySettingArguments()
+    {
+        if (options.Settings.Count == 0) return;
+        try { Engine.External.DesktopSettings.CheckArguments(options.Settings); }
+        catch (ArgumentException e) { throw new StartupException("--set " + e.Message, 2); }
+        Engine.External.DesktopSettings.ApplyArguments(options.Settings);
+    }
+
+    /// <summary>The replay of --input-script, read before any window opens; its devices are added once they exist.</summary>
+    private ScriptedInput? LoadInputScript()
+    {
+        if (options.InputScript is null) return null;
+        try { return ScriptedInput.Load(options.InputScript); }
+        catch (InvalidDataException e) { throw new StartupException(e.Message, 2); }
+    }
+
+    private void OpenBackend(Edition edition, ScriptedInput? script)
     {
         IInputSource? devices = null;
         if (options.Headless)
@@ -126,6 +158,11 @@ public sealed class Host
         }
         else
         {
+            (int Width, int Height) screen;
+            try { screen = DesktopDisplay.ScreenSize(Environment.GetEnvironmentVariable); }
+            catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
+            if (options.Width > screen.Width || options.Height > screen.Height)
+                throw new StartupException($"A {options.Width}x{options.Height} window does not fit the {screen.Width}x{screen.Height} screen; give a smaller --width and --height.", 2);
             try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
@@ -136,10 +173,10 @@ public sealed class Host
             // A machine without a sound card plays silently on the same clock.
             AudioOutput.TryOpen(RaylibAudioDevice.Open);
         }
-        if (options.InputScript is not null)
+        if (script is not null)
         {
-            try { Input.Source = ScriptedInput.Load(options.InputScript, devices); }
-            catch (InvalidDataException e) { throw new StartupException(e.Message, 2); }
+            script.Inner = devices;
+            Input.Source = script;
         }
         else Input.Source = devices;
     }
@@ -185,7 +222,7 @@ public sealed class Host
 
     private static int Fail(string message, int code)
     {
-        Console.Error.WriteLine("error: " + message);
+        Console.Error.WriteLine("error: " + message.ReplaceLineEndings(" "));
         return code;
     }
 

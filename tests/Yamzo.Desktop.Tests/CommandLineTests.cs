@@ -1,4 +1,10 @@
+using System;
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine;
+using Engine.Localization;
+using Engine.Testing;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests;
@@ -30,10 +36,66 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "needs the window")]
     [InlineData("--set novalue", "key=value")]
     [InlineData("--set =1", "key=value")]
+    [InlineData("--data-dir ", "--data-dir needs a value, not an empty text")]   // the second word is empty
+    [InlineData("--content  ", "--content needs a value, not an empty text")]
     public void BadArgumentsAreRefusedWithAReason(string line, string reason)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(reason, e.Message);
+    }
+}
+
+public class LanguagesTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public LanguagesTests() => LocalizationManager.Load(Path.Combine(AppContext.BaseDirectory, "content", "Localization"));
+
+    public void Dispose() => host.Dispose();
+
+    public static IEnumerable<object[]> EnabledCodes()
+    {
+        using var host = new EngineTestHost();
+        LocalizationManager.Load(Path.Combine(AppContext.BaseDirectory, "content", "Localization"));
+        return LocalizationManager.GetAllLanguagesCode().Select(c => new object[] { c }).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(EnabledCodes))]
+    public void EveryEnabledLanguageOfTheContentCanBeChosen(string code)
+    {
+        Assert.Equal(code, Languages.Apply(code).Code);
+        Assert.Equal(code, LocalizationManager.CurrentLanguageCode);
+    }
+
+    [Theory]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("hi", SystemLanguage.Hindi)]
+    [InlineData("pt-BR", SystemLanguage.Portuguese)]
+    [InlineData("ms", SystemLanguage.Unknown)]     // the engine has no Malay; the interface still speaks it
+    public void TheSystemLanguageFollowsTheChoice(string code, SystemLanguage system)
+    {
+        Languages.Apply(code);
+        Assert.Equal(system, Application.SystemLanguage);
+    }
+
+    [Fact]
+    public void ALanguageTheContentDoesNotEnableIsRefusedWithTheEnabledOnes()
+    {
+        var e = Assert.Throws<ArgumentException>(() => Languages.Apply("xx"));
+        Assert.Contains("--lang xx is not a language of the program (enabled: en, ru, ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
+    [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("pt-BR", SystemLanguage.Portuguese)]
+    [InlineData("C", SystemLanguage.Unknown)]
+    public void EnvironmentCodesGiveTheSystemLanguage(string lang, SystemLanguage expected)
+    {
+        Languages.TryParse(lang, out var language);
+        Assert.Equal(expected, language);
     }
 }
 

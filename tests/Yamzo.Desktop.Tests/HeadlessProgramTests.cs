@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests;
@@ -78,10 +79,94 @@ public class HeadlessProgramTests : IDisposable
     [InlineData("--edition", "third")]
     [InlineData("--frames", "none")]
     [InlineData("--lang", "xx")]
+    [InlineData("--data-dir", "")]
     public void BadArgumentsExitWithUsageErrors(string flag, string value)
     {
         var result = Start("--headless", flag, value);
         Assert.Equal(2, result.ExitCode);
         Assert.StartsWith("error: ", result.Errors);
+    }
+
+    /// <summary>The one "error:" line of a failed start, with no stack trace anywhere.</summary>
+    private static string OnlyErrorLine(ProgramRun.Result result)
+    {
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Count(l => l.StartsWith("error: ", StringComparison.Ordinal)) == 1, result.ToString());
+        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal) || l.Contains("Unhandled exception", StringComparison.Ordinal));
+        return lines.Single(l => l.StartsWith("error: ", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, int, string> StartFailures => new()
+    {
+        { "a build list naming a missing scene", 1, "scene 'Nowhere' of edition 'first' does not exist (no Scenes/Nowhere.scene.yaml)" },
+        { "an input script that does not parse", 2, "script.yaml:2:1: malformed YAML" },
+        { "an input script that is not there", 2, "gone.yaml: cannot read the input script" },
+        { "an unknown setting", 2, "--set 'ads.latencyFrame' is not a desktop setting (settings: cloud.dependencyStatus, " },
+        { "a setting of the wrong kind", 2, "--set 'ads.noFillRate' takes a number, not 'half'." },
+        { "no display and no --headless", 1, "DISPLAY is not set" },
+        { "a display where no X server answers", 1, "Cannot open the display :9876 (DISPLAY)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFailures))]
+    public void AStartThatCannotGoOnEndsInOneLineAndANonZeroExit(string failure, int exitCode, string message)
+    {
+        var script = Path.Combine(run.WorkDir, "script.yaml");
+        File.WriteAllText(script, "- { frame: 1, tap: [1, 2\n");
+        var result = failure switch
+        {
+            "a build list naming a missing scene" => Start("--headless", "--frames", "3", "--content", ContentWithBuildList("[Splash, Nowhere]")),
+            "an input script that does not parse" => Start("--headless", "--frames", "3", "--input-script", script),
+            "an input script that is not there" => Start("--headless", "--frames", "3", "--input-script", Path.Combine(run.WorkDir, "gone.yaml")),
+            "an unknown setting" => Start("--headless", "--frames", "3", "--set", "ads.latencyFrame=3"),
+            "a setting of the wrong kind" => Start("--headless", "--frames", "3", "--set", "ads.noFillRate=half"),
+            "no display and no --headless" => Start("--frames", "3"),
+            "a display where no X server answers" => run.Run(new[] { "--frames", "3" }, ":9876", TimeSpan.FromSeconds(60)),
+            _ => throw new ArgumentOutOfRangeException(nameof(failure)),
+        };
+        Assert.True(result.ExitCode == exitCode, result.ToString());
+        Assert.Contains(message, OnlyErrorLine(result));
+    }
+
+    private string ContentWithBuildList(string scenes)
+    {
+        var content = CopyContent();
+        var build = Path.Combine(content, "build.yaml");
+        File.WriteAllText(build, File.ReadAllText(build).Replace("scenes: [Splash]", "scenes: " + scenes));
+        return content;
+    }
+
+    [Fact]
+    public void EverySettingOfTheKindItTakesAndAnyEnabledLanguageStart()
+    {
+        var result = Start("--headless", "--frames", "3", "--lang", "ms", "--set", "ads.noFillRate=0.5", "--set", "system.isTV=true",
+            "--set", "ads.latencyFrames=", "--set", "system.installedPrograms=com.a,com.b");
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    [Fact]
+    public void AnAliasBombInASceneStopsTheRunAndTheCheckAtItsLine()
+    {
+        var content = CopyContent();
+        File.WriteAllText(Path.Combine(content, "Scenes", "Splash.scene.yaml"),
+            "objects: []\na0: &a0 [x, x, x, x, x, x, x, x, x, x]\n" +
+            string.Concat(Enumerable.Range(1, 9).Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n")));
+        var started = Start("--headless", "--frames", "3", "--content", content);
+        Assert.True(started.ExitCode == 1, started.ToString());
+        Assert.Contains("Scenes/Splash.scene.yaml:7:", OnlyErrorLine(started));
+
+        var check = Start("--check-content", "--content", content);
+        Assert.True(check.ExitCode == 1, check.ToString());
+        Assert.Contains("error: Scenes/Splash.scene.yaml:7:", check.Errors);
+        Assert.Contains("repeat more than", check.Errors);
+    }
+
+    [WindowFact]
+    public void AWindowLargerThanTheScreenIsRefusedBeforeItOpens()
+    {
+        using var display = new XvfbSession(640, 480);
+        var result = run.Run(new[] { "--frames", "3", "--width", "1280", "--height", "720" }, display.DisplayName, TimeSpan.FromSeconds(60));
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("A 1280x720 window does not fit the 640x480 screen", OnlyErrorLine(result));
     }
 }

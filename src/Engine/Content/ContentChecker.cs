@@ -31,14 +31,7 @@ public static class ContentChecker
         var store = new ResourceStore(dir);
         var scenes = new ContentSceneSource(dir, store);
 
-        Guard(BuildConfig.FileName, () =>
-        {
-            foreach (var (edition, nodes) in BuildConfig.Read(dir))
-                for (int i = 0; i < edition.Scenes.Count; i++)
-                    if (!scenes.HasScene(edition.Scenes[i]))
-                        Add(ContentYaml.Error(BuildConfig.FileName, nodes[i],
-                            $"scene '{edition.Scenes[i]}' of edition '{edition.Name}' does not exist (no Scenes/{edition.Scenes[i]}.scene.yaml)"));
-        });
+        Guard(BuildConfig.FileName, () => BuildListErrors(dir, scenes, null).ForEach(Add));
 
         foreach (var name in scenes.SceneNames)
         {
@@ -64,6 +57,25 @@ public static class ContentChecker
             else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
             else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
+        }
+        return errors;
+    }
+
+    /// <summary>The build-list entries of an edition (every edition when null) that name no scene of the content,
+    /// each an error at its line of build.yaml. A build.yaml that cannot be read throws its ContentException.</summary>
+    public static List<ContentException> BuildListErrors(string contentDir, string? edition = null) =>
+        BuildListErrors(Path.GetFullPath(contentDir), new ContentSceneSource(contentDir), edition);
+
+    private static List<ContentException> BuildListErrors(string dir, ContentSceneSource scenes, string? only)
+    {
+        var errors = new List<ContentException>();
+        foreach (var (edition, nodes) in BuildConfig.Read(dir))
+        {
+            if (only is not null && !string.Equals(edition.Name, only, StringComparison.OrdinalIgnoreCase)) continue;
+            for (int i = 0; i < edition.Scenes.Count; i++)
+                if (!scenes.HasScene(edition.Scenes[i]))
+                    errors.Add(ContentYaml.Error(BuildConfig.FileName, nodes[i],
+                        $"scene '{edition.Scenes[i]}' of edition '{edition.Name}' does not exist (no Scenes/{edition.Scenes[i]}.scene.yaml)"));
         }
         return errors;
     }

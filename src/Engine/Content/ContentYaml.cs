@@ -1,6 +1,8 @@
 // YAML parsing for content files, keeping every node's position for error messages.
 // Parse failures of any kind become ContentExceptions with the file and the line where the
-// parser stopped; helpers here describe nodes in messages and read plain scalars.
+// parser stopped; texts beyond the limits of BoundedYamlParser (depth, alias expansion, value
+// count, self-containing aliases) fail the same way. Helpers here describe nodes in messages
+// and read plain scalars.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -18,7 +20,7 @@ public static class ContentYaml
         var stream = new YamlStream();
         try
         {
-            stream.Load(new Parser(scanner));
+            stream.Load(new BoundedYamlParser(new Parser(scanner), file));
         }
         catch (YamlException e)
         {

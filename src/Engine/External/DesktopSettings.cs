@@ -2,7 +2,10 @@
 // Nested maps become dotted keys ("ads.latencyFrames"); a sequence becomes a list of texts.
 // Code and the command line override any key (Override); the overrides clear on engine reset.
 // A missing file means built-in defaults; a broken file or a value of the wrong kind is
-// logged as an error naming the file or key, and the default is used.
+// logged as an error naming the file and line or the key, and the default is used.
+// The file also says which keys exist and what kind of value each takes, by the value it
+// holds there: true/false, a whole number, a number with a decimal point, a list, or text
+// (quoted, empty or anything else). CheckArguments holds command-line values to that.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -12,11 +15,22 @@ using YamlDotNet.RepresentationModel;
 
 namespace Engine.External;
 
+/// <summary>The kind of value a desktop setting takes, as its value in the settings file shows.</summary>
+public enum DesktopSettingKind
+{
+    Text,
+    TrueFalse,
+    WholeNumber,
+    Number,
+    List,
+}
+
 public static class DesktopSettings
 {
     public const string FileName = "desktop.yaml";
 
     private static readonly Dictionary<string, object> fileValues = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, DesktopSettingKind> kinds = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object?> overrides = new(StringComparer.Ordinal);
     private static readonly HashSet<string> reportedBadKeys = new(StringComparer.Ordinal);
     private static bool loaded;
@@ -58,6 +72,47 @@ public static class DesktopSettings
         }
     }
 
+    /// <summary>The keys of the settings file, in file order, with the kind of value each takes.</summary>
+    public static IReadOnlyDictionary<string, DesktopSettingKind> Keys
+    {
+        get { EnsureLoaded(); return kinds; }
+    }
+
+    /// <summary>Checks "key=value" texts against the keys of the settings file and their kinds; an empty value
+    /// (back to the default) suits every kind. The first mismatch is an ArgumentException saying what is wrong.</summary>
+    public static void CheckArguments(IEnumerable<string> assignments)
+    {
+        foreach (var a in assignments)
+        {
+            int eq = a.IndexOf('=');
+            if (eq <= 0) throw new ArgumentException($"A desktop setting is written key=value, got '{a}'.");
+            string key = a[..eq].Trim(), value = a[(eq + 1)..].Trim();
+            if (!Keys.TryGetValue(key, out var kind))
+                throw new ArgumentException(kinds.Count == 0
+                    ? $"'{key}' is not a desktop setting: {FilePath} gives none."
+                    : $"'{key}' is not a desktop setting (settings: {string.Join(", ", kinds.Keys)}).");
+            if (value.Length > 0 && !Suits(kind, value))
+                throw new ArgumentException($"'{key}' takes {Describe(kind)}, not '{value}'.");
+        }
+    }
+
+    private static bool Suits(DesktopSettingKind kind, string value) => kind switch
+    {
+        DesktopSettingKind.TrueFalse => ParseBool(value) is not null,
+        DesktopSettingKind.WholeNumber => long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+        DesktopSettingKind.Number => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d),
+        _ => true,
+    };
+
+    private static string Describe(DesktopSettingKind kind) => kind switch
+    {
+        DesktopSettingKind.TrueFalse => "true or false",
+        DesktopSettingKind.WholeNumber => "a whole number",
+        DesktopSettingKind.Number => "a number",
+        DesktopSettingKind.List => "a list",
+        _ => "a text",
+    };
+
     public static bool HasKey(string key) => TryGetRaw(key, out var v) && v is not null;
 
     public static string GetString(string key, string fallback = "") =>
@@ -75,13 +130,15 @@ public static class DesktopSettings
     public static bool GetBool(string key, bool fallback = false)
     {
         if (!TryGetScalar(key, out var s)) return fallback;
-        switch (s!.ToLowerInvariant())
-        {
-            case "true" or "yes" or "on" or "1": return true;
-            case "false" or "no" or "off" or "0": return false;
-            default: return Bad(key, s, "true or false", fallback);
-        }
+        return ParseBool(s!) ?? Bad(key, s, "true or false", fallback);
     }
+
+    private static bool? ParseBool(string text) => text.ToLowerInvariant() switch
+    {
+        "true" or "yes" or "on" or "1" => true,
+        "false" or "no" or "off" or "0" => false,
+        _ => null,
+    };
 
     /// <summary>A list: a YAML sequence, or a comma-separated text (as the command line gives it).</summary>
     public static IReadOnlyList<string> GetList(string key)
@@ -99,6 +156,7 @@ public static class DesktopSettings
     {
         overrides.Clear();
         fileValues.Clear();
+        kinds.Clear();
         reportedBadKeys.Clear();
         loaded = false;
         path = null;
@@ -134,28 +192,25 @@ public static class DesktopSettings
         if (loaded) return;
         loaded = true;
         fileValues.Clear();
+        kinds.Clear();
         var file = FilePath;
         if (!File.Exists(file)) return;
         try
         {
-            var stream = new YamlStream();
-            using (var reader = new StreamReader(file)) stream.Load(reader);
-            if (stream.Documents.Count == 0) return;
-            if (stream.Documents[0].RootNode is not YamlMappingNode root)
+            var root = ContentYaml.ParseFile(file, file);
+            if (root is null || ContentYaml.IsNull(root)) return;
+            if (root is not YamlMappingNode map)
             {
-                EngineLog.Error($"{file}: the desktop settings are a map of keys.");
+                EngineLog.Error($"{file}:{root.Start.Line}:{root.Start.Column}: the desktop settings are a map of keys; the desktop stand-ins use their defaults.");
                 return;
             }
-            Flatten(root, "", file);
+            Flatten(map, "", file);
         }
-        catch (YamlException e)
+        catch (ContentException e)
         {
             fileValues.Clear();
-            EngineLog.Error($"{file}:{e.Start.Line}:{e.Start.Column}: {e.Message}; the desktop stand-ins use their defaults.");
-        }
-        catch (IOException e)
-        {
-            EngineLog.Error($"{file}: cannot be read ({e.Message}); the desktop stand-ins use their defaults.");
+            kinds.Clear();
+            EngineLog.Error($"{e.Message}; the desktop stand-ins use their defaults.");
         }
     }
 
@@ -176,11 +231,23 @@ public static class DesktopSettings
                         else EngineLog.Error($"{file}:{item.Start.Line}:{item.Start.Column}: '{key}' lists texts only.");
                     }
                     fileValues[key] = list;
+                    kinds[key] = DesktopSettingKind.List;
                     break;
                 case YamlScalarNode scalar:
-                    if (scalar.Value is { } text && !(scalar.Style == YamlDotNet.Core.ScalarStyle.Plain && text is "~" or "null")) fileValues[key] = text;
+                    if (scalar.Value is { } text && !(scalar.Style == ScalarStyle.Plain && text is "~" or "null")) fileValues[key] = text;
+                    kinds[key] = KindOf(scalar);
                     break;
             }
         }
+    }
+
+    private static DesktopSettingKind KindOf(YamlScalarNode scalar)
+    {
+        var text = scalar.Value ?? "";
+        if (scalar.Style is not (ScalarStyle.Plain or ScalarStyle.Any) || ContentYaml.IsNull(scalar)) return DesktopSettingKind.Text;
+        if (text is "true" or "false" or "True" or "False") return DesktopSettingKind.TrueFalse;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return DesktopSettingKind.WholeNumber;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return DesktopSettingKind.Number;
+        return DesktopSettingKind.Text;
     }
 }

@@ -16,7 +16,6 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine;
@@ -144,12 +143,12 @@ public sealed class ScriptedInput : IInputSource
     public static ScriptedInput Parse(string text, string fileName = "input script", IInputSource? inner = null)
     {
         var script = new ScriptedInput(inner);
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e) { throw new InvalidDataException($"{fileName}:{e.Start.Line}: {e.Message}", e); }
-        if (stream.Documents.Count == 0) return script;
-        if (stream.Documents[0].RootNode is not YamlSequenceNode list)
-            throw Error(fileName, stream.Documents[0].RootNode, "an input script is a list of steps");
+        YamlNode? root;
+        try { root = ContentYaml.Parse(text, fileName); }
+        catch (ContentException e) { throw new InvalidDataException(e.Message, e); }
+        if (root is null) return script;
+        if (root is not YamlSequenceNode list)
+            throw Error(fileName, root, "an input script is a list of steps");
         foreach (var node in list)
         {
             if (node is not YamlMappingNode step) throw Error(fileName, node, "each step is a map such as { frame: 10, tap: [100, 200] }");

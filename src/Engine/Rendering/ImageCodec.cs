@@ -35,15 +35,28 @@ internal static class ImageCodec
         return new DecodedImage(w, h, FlipRows(topDown, w, h));
     }
 
-    /// <summary>Rasterises an SVG file at <paramref name="scale"/> times its own size (its width and height, else its view box).</summary>
-    public static DecodedImage RasterizeSvg(string path, float scale)
+    /// <summary>The pixel size an encoded image declares, without decoding it; false when the bytes are not a readable image.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length == 0) return false;
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec is null) return false;
+        (width, height) = (codec.Info.Width, codec.Info.Height);
+        return true;
+    }
+
+    /// <summary>Rasterises an SVG file at <paramref name="scale"/> times its own size (its width and height, else its view box),
+    /// read through <see cref="SafeSvgReader"/>; a raster larger than <paramref name="maxSide"/> either way is refused.</summary>
+    public static DecodedImage RasterizeSvg(string path, float scale, int maxSide)
     {
         SvgDocument document;
         try
         {
-            document = SvgDocument.Open<SvgDocument>(path);
+            document = SafeSvgReader.Open(path, path);
         }
-        catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
+        catch (Exception e) when (e is not IOException and not UnauthorizedAccessException and not InvalidDataException)
         {
             throw new InvalidDataException($"{path}: not a readable SVG picture: {e.Message}", e);
         }
@@ -53,6 +66,8 @@ internal static class ImageCodec
             throw new InvalidDataException($"{path}: the SVG picture has no size (give it width and height or a viewBox).");
 
         using var svg = new SKSvg();
+        svg.Settings.EnableJavaScript = false;
+        svg.Settings.EnableExternalJavaScript = false;
         SKPicture? picture;
         try
         {
@@ -64,11 +79,14 @@ internal static class ImageCodec
         }
         if (picture is null) throw new InvalidDataException($"{path}: not a readable SVG picture.");
         var size = picture.CullRect;
-        int w = (int)MathF.Ceiling(size.Width * scale - 1e-3f), h = (int)MathF.Ceiling(size.Height * scale - 1e-3f);
-        if (w <= 0 || h <= 0)
+        // In doubles: a huge size or scale must be refused, not wrap around in an int.
+        double wd = Math.Ceiling(size.Width * (double)scale - 1e-3), hd = Math.Ceiling(size.Height * (double)scale - 1e-3);
+        if (!(wd > 0) || !(hd > 0))
             throw new InvalidDataException($"{path}: the SVG picture has no size (give it width and height or a viewBox).");
-        if (w > Texture2D.MaxSize || h > Texture2D.MaxSize)
-            throw new InvalidDataException($"{path}: {w}x{h} pixels at raster scale {scale} is larger than {Texture2D.MaxSize} each way.");
+        if (wd > maxSide || hd > maxSide)
+            throw new InvalidDataException(
+                $"{path}: {wd:0}x{hd:0} pixels at raster scale {scale.ToString(System.Globalization.CultureInfo.InvariantCulture)} is larger than {maxSide} pixels a side; make the picture or its rasterScale smaller.");
+        int w = (int)wd, h = (int)hd;
 
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var topDown = new Color32[w * h];

@@ -39,18 +39,10 @@ public sealed class PictureImportSettings
     public static PictureImportSettings Parse(string yaml, string fileName)
     {
         var settings = new PictureImportSettings();
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(yaml));
-        }
-        catch (YamlException e)
-        {
-            throw Error(fileName, e.Start, $"malformed YAML: {e.Message}");
-        }
-        if (stream.Documents.Count == 0) return settings;
-        var root = stream.Documents[0].RootNode;
-        if (root is YamlScalarNode { Value: null or "" or "~" }) return settings;
+        YamlNode? root;
+        try { root = ContentYaml.Parse(yaml, fileName); }
+        catch (ContentException e) { throw new InvalidDataException(e.Message, e); }
+        if (root is null || ContentYaml.IsNull(root)) return settings;
         if (root is not YamlMappingNode map)
             throw Error(fileName, root.Start, "expected a map of settings (pixelsPerUnit, pivot, rasterScale, border)");
 

@@ -1,5 +1,6 @@
 // Picture files to textures and sprites: ".svg" is rasterised with Svg.Skia at the picture's
-// own size times its raster scale, ".png" is decoded as is. Import settings come from the
+// own size times its raster scale, read so that it cannot reach outside itself (SafeSvgReader),
+// ".png" is decoded as is; neither may exceed MaxSide pixels a side. Import settings come from the
 // optional NAME.svg.yaml / NAME.png.yaml beside the file (PictureImportSettings).
 // Each file is loaded once: its texture and sprite are cached by full path until
 // ClearCache (or an engine reset). The content loaders for both extensions are registered
@@ -15,6 +16,10 @@ namespace Engine;
 
 public static class Pictures
 {
+    /// <summary>The largest raster a picture file may give, in pixels a side (an SVG after its raster scale):
+    /// larger ones are refused rather than decoded into hundreds of megabytes.</summary>
+    public const int MaxSide = 4096;
+
     private sealed class Entry
     {
         public Entry(Texture2D texture, PictureImportSettings settings, float rasterScale)
@@ -107,10 +112,15 @@ public static class Pictures
         DecodedImage image;
         bool svg = fullPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
         if (svg)
-            image = ImageCodec.RasterizeSvg(fullPath, settings.RasterScale);
+            image = ImageCodec.RasterizeSvg(fullPath, settings.RasterScale, MaxSide);
         else
-            image = ImageCodec.Decode(File.ReadAllBytes(fullPath))
-                ?? throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
+        {
+            var data = File.ReadAllBytes(fullPath);
+            if (!ImageCodec.TryReadSize(data, out int w, out int h)) throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
+            if (w > MaxSide || h > MaxSide)
+                throw new InvalidDataException($"{shownPath}: {w}x{h} pixels is larger than {MaxSide} pixels a side.");
+            image = ImageCodec.Decode(data) ?? throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
+        }
 
         var texture = new Texture2D(image.Width, image.Height)
         {

@@ -34,14 +34,45 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ads:\n  latencyFrames: soon\n", "latencyFrames")]
-    [InlineData("ads: [unclosed\n", "desktop.yaml:")]
-    [InlineData("- just\n- a list\n", "map of keys")]
-    public void BadInputIsReportedAndDefaultsApply(string yaml, string reported)
+    [InlineData("ads:\n  latencyFrames: soon\n", "'ads.latencyFrames' is 'soon', not an integer; using 5")]
+    [InlineData("ads: [unclosed\n", "desktop.yaml:2:")]
+    [InlineData("- just\n- a list\n", "desktop.yaml:1:1: the desktop settings are a map")]
+    [InlineData("ads:\n  latencyFrames: 3\n---\nads: {}\n", "desktop.yaml:4:1: a content file holds one YAML document")]
+    [InlineData("ads: &a\n  latencyFrames: 3\n  again: *a\n", "desktop.yaml:3:10:")]
+    public void BadInputIsReportedWithFileAndLineAndDefaultsApply(string yaml, string reported)
     {
         world.WriteSettings(yaml);
         Assert.Equal(5, DesktopSettings.GetInt("ads.latencyFrames", 5));
         Assert.Contains(world.Errors, e => e.Contains(reported, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DeeplyNestedSettingsAreRefusedNotFollowed()
+    {
+        world.WriteSettings("ads:\n  latencyFrames: 3\nx: " + new string('[', 100_000) + "\n");
+        Assert.Equal(5, DesktopSettings.GetInt("ads.latencyFrames", 5));
+        Assert.Contains(world.Errors, e => e.Contains("desktop.yaml:3:", StringComparison.Ordinal) && e.Contains("deeper than", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("ads.noFillRate=0.5", null)]
+    [InlineData("ads.latencyFrames=12", null)]
+    [InlineData("ads.latencyFrames=", null)]                 // empty: back to the default
+    [InlineData("system.isTV=yes", null)]
+    [InlineData("system.installedPrograms=com.a,com.b", null)]
+    [InlineData("storage.login.username=kid", null)]
+    [InlineData("ads.latencyFrames=1.5", "'ads.latencyFrames' takes a whole number, not '1.5'")]
+    [InlineData("ads.noFillRate=half", "'ads.noFillRate' takes a number, not 'half'")]
+    [InlineData("ads.noFillRate=NaN", "takes a number")]
+    [InlineData("store.reviewShown=maybe", "'store.reviewShown' takes true or false")]
+    [InlineData("ads.latencyFrame=3", "'ads.latencyFrame' is not a desktop setting (settings: cloud.dependencyStatus, ")]
+    [InlineData("ads=3", "'ads' is not a desktop setting")]     // a group, not a setting
+    public void CommandLineValuesMustFitTheKeysOfTheProjectsFile(string assignment, string? refusal)
+    {
+        DesktopSettings.FilePath = Path.Combine(Engine.Tests.RepoContent.Folder, DesktopSettings.FileName);
+        var e = Record.Exception(() => DesktopSettings.CheckArguments(new[] { assignment }));
+        if (refusal is null) Assert.Null(e);
+        else Assert.Contains(refusal, Assert.IsType<ArgumentException>(e).Message);
     }
 
     [Fact]

@@ -177,6 +177,8 @@ public class PicturesTests : IDisposable
     [InlineData("border: [1, -2, 0, 0]\n", 1, "border sizes cannot be negative")]
     [InlineData("pivot: [0, 1\n", 2, "malformed YAML")]     // found where the list should have closed
     [InlineData("- 1\n- 2\n", 1, "expected a map of settings")]
+    [InlineData("rasterScale: 1\n---\nrasterScale: 40\n", 3, "one YAML document")]
+    [InlineData("pivot: &p [0.5, *p]\n", 1, "contain itself")]
     public void BadImportSettingsFailNamingFileAndLine(string yaml, int line, string message)
     {
         var path = Write("s.svg", RedRectSvg);
@@ -184,6 +186,15 @@ public class PicturesTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => Pictures.LoadSprite(path));
         Assert.True(e.Message.Contains($"s.svg.yaml:{line}:"), e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void DeeplyNestedImportSettingsFailAtTheirLineInsteadOfOverflowingTheStack()
+    {
+        var path = Write("deep.svg", RedRectSvg);
+        Write("deep.svg.yaml", "pixelsPerUnit: 10\npivot: " + new string('[', 100_000) + "\n");
+        var e = Assert.Throws<InvalidDataException>(() => Pictures.LoadSprite(path));
+        Assert.True(e.Message.Contains("deep.svg.yaml:2:") && e.Message.Contains("deeper than"), e.Message);
     }
 
     [Fact]
