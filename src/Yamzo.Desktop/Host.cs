@@ -71,6 +71,16 @@ public sealed class Host
 
     private int CheckContent(string contentDir)
     {
+        // Shaders compile only on a GPU: a hidden window gives one where there is a display.
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibWindow("content check", 64, 64, resizable: false, hidden: true);
+                Graphics.Device = new RaylibGraphicsDevice(window);
+            }
+            catch (InvalidOperationException) { window = null; }
+        }
         var errors = ContentChecker.Check(contentDir);
         var localization = Path.Combine(contentDir, "Localization");
         if (Directory.Exists(localization))
