@@ -115,6 +115,33 @@ public class ShaderTests : IDisposable
         Assert.Empty(EngineLog.Errors);
     }
 
+    public static TheoryData<string> NamesTheSystemAsksFor()
+    {
+        var names = new TheoryData<string>
+        {
+            "Sprites/Default", "Unlit/TintedTextureShader", "Unlit/AlphaSelfIllumWithFade", "Unlit/AndroidTransparentMarlo",
+            "TikoUI/RoundRect", "Map/Color Wipe", "SVG/Complex/Default", "SVG/LinearAtlas/Default", "SVG/Complex/Alpha",
+            "SVG/LinearAtlas/Alpha", "SVG/Complex/Mask", "SVG/LinearAtlas/Mask", "SVG/Complex/MaskAlpha", "SVG/LinearAtlas/MaskAlpha",
+            "SVG/Complex/Mask_Color",
+        };
+        // The picture family is whole: every alpha form, colour form and effect.
+        foreach (var effect in new[] { "Blend: Alpha", "Color: Silhouette Alpha", "Color: HSV", "Compose: Outline" })
+            foreach (var alpha in new[] { "RGBA", "RGB+A" })
+                foreach (var colour in new[] { "T", "TC", "TV", "TVC" })
+                    names.Add($"TikoUber/{alpha}/{colour}/{effect}");
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(NamesTheSystemAsksFor))]
+    public void EveryShaderNameTheSystemAsksForIsWrittenInTheShippedContent(string name)
+    {
+        Resources.SetContentRoot(RepoContent.Folder);
+        var shader = Shader.Find(name);
+        Assert.False(shader.IsFallback, $"'{name}' draws with the fallback");
+        Assert.Empty(EngineLog.Errors);
+    }
+
     [Theory]
     [InlineData("TikoUber/RGB+A/TC/Blend: Alpha", true, true, false)]
     [InlineData("TikoUber/RGBA/TC/Color: Silhouette Alpha", false, true, false)]
