@@ -234,6 +234,26 @@ public class ShaderWindowTests
         Assert.True(centre.Red > 240 && Math.Abs(centre.Green - 128) < 10 && centre.Blue < 10, $"the picture is drawn with the fallback: {centre}");
     }
 
+    [WindowFact]
+    public void TheContentCheckCompilesShadersWhereThereIsADisplayAndSaysSoWhereThereIsNot()
+    {
+        using var display = new XvfbSession(640, 480);
+        using var run = new ProgramRun();
+        var content = new TestContent(run.WorkDir, "Any");
+        content.Write("Scenes/Any.scene.yaml", "objects: []\n");
+        content.Write("Shaders/Broken.glsl", "#shader \"Test/Broken\"\n#vertex sprite\n#fragment\nout vec4 c;\nvoid main() { c = glow; }\n");
+        var args = new[] { "--check-content", "--content", content.Root };
+
+        var compiled = run.Run(args, display.DisplayName, TimeSpan.FromSeconds(90));
+        Assert.True(compiled.ExitCode == 1, compiled.ToString());
+        Assert.Contains("error: Shaders/Broken.glsl:5: shader 'Test/Broken' does not compile (fragment stage)", compiled.Errors);
+
+        var withoutDisplay = run.Run(args, null, TimeSpan.FromSeconds(90));
+        Assert.True(withoutDisplay.ExitCode == 0, withoutDisplay.ToString());
+        Assert.Contains("none compiled, as there is no graphics device", withoutDisplay.Errors);
+        Assert.Contains("content check: no errors", withoutDisplay.Output);
+    }
+
     private static Renderer Draw(EngineTestHost host, Shape shape, Material material)
     {
         var cam = host.Create("cam").AddComponent<Camera>();
