@@ -140,6 +140,9 @@ public sealed class Host
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             Graphics.Device = new RaylibGraphicsDevice(window);
+            // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
+            try { Shader.CheckDevice(Graphics.Device); }
+            catch (ShaderCompileException e) { throw new StartupException(e.Message, 1); }
             debugGui = new ImGuiDebugGui(window);
             Engine.DebugGui.DebugGui.Backend = debugGui;
             devices = new RaylibInput();

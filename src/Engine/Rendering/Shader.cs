@@ -299,6 +299,18 @@ public sealed class Shader : EngineObject
         }
     }
 
+    /// <summary>Compiles on a device the fallback program that every failing shader draws with. A device that cannot
+    /// compile it can draw nothing at all: the ShaderCompileException says so, with the driver's log.</summary>
+    public static void CheckDevice(IGraphicsDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        try { Fallback.Prepare(device, ""); }
+        catch (ShaderCompileException e)
+        {
+            throw new ShaderCompileException($"the graphics driver cannot compile the engine's fallback shader (GLSL 330), so nothing could be drawn: {e.Message}");
+        }
+    }
+
     /// <summary>Compiles the program for a keyword set; throws ShaderCompileException with the driver's log.</summary>
     internal ShaderHandle Compile(IGraphicsDevice device, string keywordKey) =>
         device.CreateShader(Name, Compose(VertexSource, keywordKey), Compose(FragmentSource, keywordKey));

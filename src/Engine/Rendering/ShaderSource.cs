@@ -167,7 +167,7 @@ internal sealed partial class ShaderSource
         else if (IsDirective(t, "#blend"))
         {
             var value = t.Substring(6).Trim();
-            if (!Enum.TryParse<BlendMode>(value, true, out var b) || int.TryParse(value, out _))
+            if (!Enum.TryParse<BlendMode>(value, true, out var b) || !Enum.IsDefined(b) || !Identifier().IsMatch(value))
                 throw Error(Where, lineNo, $"unknown blend '{value}' (alpha, premultiplied, additive, multiply, off).");
             Blend = b;
         }

@@ -179,6 +179,15 @@ public class ShaderTests : IDisposable
     }
 
     [Fact]
+    public void ADeviceThatCannotCompileTheFallbackIsRefused()
+    {
+        Shader.CheckDevice(device);
+        var broken = new NullGraphicsDevice { FailShaderCompileFor = Shader.FallbackName };
+        var e = Assert.Throws<ShaderCompileException>(() => Shader.CheckDevice(broken));
+        Assert.Contains("cannot compile the engine's fallback shader", e.Message);
+    }
+
+    [Fact]
     public void AnUnsetSamplerReadsWhiteAndASetOneItsTexture()
     {
         WriteShader("Masked.glsl", "#shader \"Test/Masked\"\n#vertex sprite\n#fragment\nuniform sampler2D texture0;\nuniform sampler2D _MaskTex;\n"

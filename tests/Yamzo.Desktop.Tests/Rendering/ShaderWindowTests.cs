@@ -235,6 +235,27 @@ public class ShaderWindowTests
     }
 
     [WindowFact]
+    public void ADriverWithoutGlsl330StopsTheStartInsteadOfShowingEmptyFrames()
+    {
+        using var display = new XvfbSession(640, 480);
+        using var run = new ProgramRun();
+        // Mesa's software driver told to make a GL 3.3 context that offers GLSL 1.30 only; the program inherits it.
+        Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", "3.3");
+        Environment.SetEnvironmentVariable("MESA_GLSL_VERSION_OVERRIDE", "130");
+        try
+        {
+            var result = run.Run(new[] { "--frames", "3" }, display.DisplayName, TimeSpan.FromSeconds(90));
+            Assert.True(result.ExitCode == 1, result.ToString());
+            Assert.Contains("error: the graphics driver cannot compile the engine's fallback shader (GLSL 330)", result.Errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", null);
+            Environment.SetEnvironmentVariable("MESA_GLSL_VERSION_OVERRIDE", null);
+        }
+    }
+
+    [WindowFact]
     public void TheContentCheckCompilesShadersWhereThereIsADisplayAndSaysSoWhereThereIsNot()
     {
         using var display = new XvfbSession(640, 480);
