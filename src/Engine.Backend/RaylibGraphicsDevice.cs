@@ -21,6 +21,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlShader = Raylib_cs.Shader;
@@ -114,9 +115,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
 
     public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        // Raylib would print the driver's log as its own warnings; the engine reports it once, with the file's line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RlShader shader;
+        try { shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new ShaderCompileException($"the GL driver rejected '{name}' (its log is in the program's output).");
+            throw GlCompileLog.Explain(name, vertexSource, fragmentSource);
         var handle = new ShaderHandle(nextShader++);
         shaders[handle.Id] = shader;
         return handle;
@@ -440,5 +445,112 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width}x{height} pixels is not possible.");
         if (pixels.Length != width * height)
             throw new ArgumentException($"{pixels.Length} pixels given for a {width}x{height} texture.", nameof(pixels));
+    }
+    // Raylib keeps the driver's compile log to itself: a rejected program is compiled once more through the GL entry
+    // points Raylib loaded, stage by stage and then linked, to read the log of the step that fails.
+    private static unsafe class GlCompileLog
+    {
+        private const uint VertexShader = 0x8B31, FragmentShader = 0x8B30;
+        private const uint CompileStatus = 0x8B81, LinkStatus = 0x8B82, InfoLogLength = 0x8B84;
+
+        private static bool loaded;
+        private static delegate* unmanaged<uint, uint> createShader;
+        private static delegate* unmanaged<uint, int, byte**, int*, void> shaderSource;
+        private static delegate* unmanaged<uint, void> compileShader, deleteShader, linkProgram, deleteProgram;
+        private static delegate* unmanaged<uint, uint, int*, void> getShaderiv, getProgramiv;
+        private static delegate* unmanaged<uint, int, int*, byte*, void> getShaderInfoLog, getProgramInfoLog;
+        private static delegate* unmanaged<uint> createProgram;
+        private static delegate* unmanaged<uint, uint, void> attachShader;
+
+        private static bool Load()
+        {
+            if (loaded) return createShader != null;
+            loaded = true;
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
+            IntPtr Slot(string fn) => NativeLibrary.TryGetExport(lib, "glad_" + fn, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
+            var entries = new[]
+            {
+                Slot("glCreateShader"), Slot("glShaderSource"), Slot("glCompileShader"), Slot("glGetShaderiv"), Slot("glGetShaderInfoLog"),
+                Slot("glDeleteShader"), Slot("glCreateProgram"), Slot("glAttachShader"), Slot("glLinkProgram"), Slot("glGetProgramiv"),
+                Slot("glGetProgramInfoLog"), Slot("glDeleteProgram"),
+            };
+            if (Array.IndexOf(entries, IntPtr.Zero) >= 0) return false;
+            shaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)entries[1];
+            compileShader = (delegate* unmanaged<uint, void>)entries[2];
+            getShaderiv = (delegate* unmanaged<uint, uint, int*, void>)entries[3];
+            getShaderInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)entries[4];
+            deleteShader = (delegate* unmanaged<uint, void>)entries[5];
+            createProgram = (delegate* unmanaged<uint>)entries[6];
+            attachShader = (delegate* unmanaged<uint, uint, void>)entries[7];
+            linkProgram = (delegate* unmanaged<uint, void>)entries[8];
+            getProgramiv = (delegate* unmanaged<uint, uint, int*, void>)entries[9];
+            getProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)entries[10];
+            deleteProgram = (delegate* unmanaged<uint, void>)entries[11];
+            createShader = (delegate* unmanaged<uint, uint>)entries[0];
+            return true;
+        }
+
+        public static ShaderCompileException Explain(string name, string vertexSource, string fragmentSource)
+        {
+            if (!Load()) return new ShaderCompileException($"the GL driver rejected '{name}' (its log cannot be read: GL entry points missing).");
+            uint vs = Compile(VertexShader, vertexSource, out var vertexLog);
+            if (vs == 0) return new ShaderCompileException(ShaderStage.Vertex, vertexLog);
+            uint fs = Compile(FragmentShader, fragmentSource, out var fragmentLog);
+            if (fs == 0)
+            {
+                deleteShader(vs);
+                return new ShaderCompileException(ShaderStage.Fragment, fragmentLog);
+            }
+            uint program = createProgram();
+            attachShader(program, vs);
+            attachShader(program, fs);
+            linkProgram(program);
+            int linked = 0;
+            getProgramiv(program, LinkStatus, &linked);
+            string? linkLog = null;
+            if (linked == 0)
+            {
+                int length = 0;
+                getProgramiv(program, InfoLogLength, &length);
+                linkLog = ReadLog(getProgramInfoLog, program, length);
+            }
+            deleteProgram(program);
+            deleteShader(vs);
+            deleteShader(fs);
+            return linkLog is not null
+                ? new ShaderCompileException(ShaderStage.Link, linkLog)
+                : new ShaderCompileException($"the GL driver rejected '{name}', though its stages compile and link on their own.");
+        }
+
+        // The stage's id, or 0 with the log when it does not compile.
+        private static uint Compile(uint kind, string source, out string log)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(source + "\0");
+            uint id = createShader(kind);
+            fixed (byte* text = bytes)
+            {
+                byte* one = text;
+                shaderSource(id, 1, &one, null);
+            }
+            compileShader(id);
+            int ok = 0;
+            getShaderiv(id, CompileStatus, &ok);
+            log = "";
+            if (ok != 0) return id;
+            int length = 0;
+            getShaderiv(id, InfoLogLength, &length);
+            log = ReadLog(getShaderInfoLog, id, length);
+            deleteShader(id);
+            return 0;
+        }
+
+        private static string ReadLog(delegate* unmanaged<uint, int, int*, byte*, void> read, uint id, int length)
+        {
+            if (length <= 1) return "(the driver gave no log)";
+            var buffer = new byte[length];
+            int written = 0;
+            fixed (byte* b = buffer) read(id, length, &written, b);
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, Math.Clamp(written, 0, length)).TrimEnd('\0', '\n', ' ');
+        }
     }
 }

@@ -23,14 +23,20 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
     private string deviceName = "", deviceVendor = "", deviceVersion = "";
     private int memoryMb;
 
-    /// <summary>Opens the window; only one can be open at a time.</summary>
-    public RaylibWindow(string title, int width, int height, bool resizable = true)
+    /// <summary>Opens the window; only one can be open at a time. A hidden one gives a GPU without showing anything
+    /// (the content check compiles shaders on it).</summary>
+    public RaylibWindow(string title, int width, int height, bool resizable = true, bool hidden = false)
     {
         ArgumentNullException.ThrowIfNull(title);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width}x{height} pixels is not possible.");
         if (open is not null) throw new InvalidOperationException("A window is already open.");
+        // Raylib crashes the process when it finds no display to open a window on: ask first (the native environment,
+        // which the window library reads, not .NET's copy of it).
+        if (OperatingSystem.IsLinux() && NativeEnv("DISPLAY") is null && NativeEnv("WAYLAND_DISPLAY") is null)
+            throw new InvalidOperationException($"Could not open a {width}x{height} window: there is no display (DISPLAY is unset).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
+        if (flags != 0) Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open a {width}x{height} window (is there a display? DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}).");
@@ -40,6 +46,15 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         ReadAdapterStrings();
         Screen.Display = this;
         SystemInfo.GraphicsAdapter = this;
+    }
+
+    [DllImport("libc", EntryPoint = "getenv")]
+    private static extern IntPtr GetNativeEnv(string name);
+
+    private static string? NativeEnv(string name)
+    {
+        var value = Marshal.PtrToStringAnsi(GetNativeEnv(name));
+        return string.IsNullOrEmpty(value) ? null : value;
     }
 
     /// <summary>Frames per second the window waits for in EndFrame; 0 for no cap.</summary>

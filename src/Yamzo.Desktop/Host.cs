@@ -84,6 +84,16 @@ public sealed class Host
 
     private int CheckContent(string contentDir)
     {
+        // Shaders compile only on a GPU: a hidden window gives one where there is a display.
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibWindow("content check", 64, 64, resizable: false, hidden: true);
+                Graphics.Device = new RaylibGraphicsDevice(window);
+            }
+            catch (InvalidOperationException) { window = null; }
+        }
         var errors = ContentChecker.Check(contentDir);
         var localization = Path.Combine(contentDir, "Localization");
         if (Directory.Exists(localization))
@@ -167,6 +177,9 @@ public sealed class Host
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
             Graphics.Device = new RaylibGraphicsDevice(window);
+            // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
+            try { Shader.CheckDevice(Graphics.Device); }
+            catch (ShaderCompileException e) { throw new StartupException(e.Message, 1); }
             debugGui = new ImGuiDebugGui(window);
             Engine.DebugGui.DebugGui.Backend = debugGui;
             devices = new RaylibInput();

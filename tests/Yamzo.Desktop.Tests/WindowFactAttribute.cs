@@ -9,17 +9,25 @@ namespace Yamzo.Desktop.Tests;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (Display.CanOpen) return;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) return;
-        Skip = "Window test skipped: no DISPLAY and no Xvfb on PATH (install the xvfb package to run it).";
-    }
+    public WindowFactAttribute() => Skip = Display.WindowSkipReason;
+}
+
+/// <summary>A table of window tests, skipped or run as <see cref="WindowFactAttribute"/> says.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = Display.WindowSkipReason;
 }
 
 public static class Display
 {
     public static bool XvfbInstalled => OnPath("Xvfb");
+
+    /// <summary>Why a window test cannot run here, or null when it can (or must, under CI=true).</summary>
+    public static string? WindowSkipReason =>
+        CanOpen || string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+            ? null
+            : "Window test skipped: no DISPLAY and no Xvfb on PATH (install the xvfb package to run it).";
 
     public static bool CanOpen => XvfbInstalled || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -1,7 +1,7 @@
 // The content check: loads every scene (into a scene that never goes live, then drops it),
 // every template, settings asset and asset of a registered kind under Resources, and
-// build.yaml, whose build lists must name existing scenes. It collects every error instead
-// of stopping at the first, each with its file and line.
+// build.yaml, whose build lists must name existing scenes, and the shaders (ShaderCheck). It
+// collects every error instead of stopping at the first, each with its file and line.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -58,6 +58,7 @@ public static class ContentChecker
             else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
         }
+        ShaderCheck.Check(dir, Add);
         return errors;
     }
 

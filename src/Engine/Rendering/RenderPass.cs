@@ -11,6 +11,8 @@
 // target; consecutive draws with the same shader variant, texture, material and no property
 // block carry one batch number, so the device keeps one GPU batch for them (Graphics.Stats
 // counts those). The lists are kept between frames: no allocation per frame.
+// Every draw also gets the camera's pixelToWorld (ShaderCamera), and white for each sampler its
+// shader declares that the material, block and globals leave unset.
 // Sprite masks: when a camera sees a sprite renderer with a mask interaction and some mask, the
 // masks' coverage (texels above their alpha cutoff) is drawn into a mask texture the size of the
 // camera's target, just before the first such renderer, and those renderers draw through a variant
@@ -179,6 +181,8 @@ internal static class RenderPass
     private static DepthRange lastDepth;
     private static SpriteMaskInteraction lastMask;
     private static int lastGlobals;
+    // The camera being drawn, as shaders read it (ShaderCamera).
+    private static System.Numerics.Matrix4x4 pixelToWorld;
 
     /// <summary>Queues below this are opaque: they take part in depth testing.</summary>
     internal const int TransparentQueue = 2500;
@@ -369,6 +373,7 @@ internal static class RenderPass
         items.Sort(drawOrder);
         int frame = Graphics.LastRenderedFrame;
         sink.Begin(cam, worldToCamera, pixels);
+        pixelToWorld = ShaderCamera.PixelToWorld(cam, pixels);
         // A camera that keeps the old depth (Nothing) would test against a stale buffer.
         var depth = !cam.Orthographic && cam.ClearFlags != CameraClearFlags.Nothing
             ? new DepthRange(cam.NearClipPlane, cam.FarClipPlane)
@@ -465,6 +470,11 @@ internal static class RenderPass
         // The defaults every simple shader reads.
         if (!Has("_Color")) Push(new ShaderValue("_Color", ShaderValueKind.Color, Vector4.One, default));
         if (!Has("_MainTex_ST")) Push(new ShaderValue("_MainTex_ST", ShaderValueKind.Vector, new Vector4(1f, 1f, 0f, 0f), default));
+        Push(new ShaderValue(ShaderCamera.PixelToWorldName, ShaderValueKind.Matrix, Vector4.Zero, default, pixelToWorld));
+        // A texture left unset reads white, never whatever the unit held last.
+        var samplers = material.Shader.Samplers;
+        for (int i = 0; i < samplers.Length; i++)
+            if (!Has(samplers[i])) Push(new ShaderValue(samplers[i], ShaderValueKind.Texture, Vector4.Zero, Texture.WhiteTexture.Prepare(device)));
     }
 
     private static void Add(IGraphicsDevice device, ShaderProperties props, ShaderProperties? overriddenBy)

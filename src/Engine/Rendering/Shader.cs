@@ -1,20 +1,14 @@
 // Shaders: GLSL 330 programs found by name. Every `*.glsl` file under the content folder's
-// Shaders/ declares the name it answers to and holds both stages:
-//     #shader "Sprites/Default"      the name Shader.Find takes (any characters but a quote)
-//     #queue 3000                    optional default render queue (Transparent)
-//     #blend alpha                   optional: alpha (default), premultiplied, additive, multiply, off
-//     #tag RenderType Opaque         optional, repeatable: a named tag (Material.GetTag); the value is
-//                                    the rest of the line, quotes around it dropped
-//     #fallback "Unlit/Texture"      optional: the shader whose tags GetTag searches next
-//     #vertex ... #fragment ...      the two stages; each gets "#version 330" and one
-//                                    "#define KEYWORD" per enabled keyword prepended
-// Vertex inputs: vertexPosition (screen pixels, z = the clip w: scale the clip position by it for
-// perspective-correct drawing; uniform depthRange gives near/far of depth-tested draws), vertexTexCoord,
-// vertexTexCoord2 (extra per-vertex data, e.g. text styles), vertexColor; uniform mvp maps pixels
-// to clip space. Material properties reach uniforms of the same name (_Color, _MainTex_ST...).
-// A name with no file finds the textured-tint fallback and is reported once, so content that
-// names a shader not written yet still draws ("Sprites/Default" without a file is that same
-// program, unreported).
+// Shaders/ declares the names it answers to and holds both stages (ShaderSource gives the
+// format). Vertex inputs: vertexPosition (target pixels, z = the clip w: scale the clip position
+// by it for perspective-correct drawing; uniform depthRange gives near/far of depth-tested
+// draws), vertexTexCoord, vertexTexCoord2 (extra per-vertex data, e.g. text styles), vertexColor;
+// uniform mvp maps pixels to clip space and pixelToWorld maps (pixel * w, w, 1) back into the
+// scene. Material properties reach uniforms of the same name (_Color, _MainTex_ST...); a
+// sampler the material leaves unset reads the white texture.
+// Failures never stop drawing: a name with no file, a file whose header is wrong and a program
+// the driver rejects each draw with the textured-tint fallback and are reported once, with the
+// file and line ("Sprites/Default" without a file is that same program, unreported).
 // Global values (SetGlobal*) reach every draw whose material and property block leave that
 // name unset; they live until the engine resets.
 using System;
@@ -40,7 +34,7 @@ public sealed class Shader : EngineObject
     public const string SpriteDefaultName = "Sprites/Default";
 
     private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> propertyIds = new(StringComparer.Ordinal);
     private static readonly List<string> propertyNames = new();
     private static string? scannedRoot;
@@ -56,9 +50,10 @@ public sealed class Shader : EngineObject
     }
 
     private readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
+    private readonly IReadOnlySet<string> switches;
 
     private Shader(string name, string vertex, string fragment, int queue, BlendMode blend, string? path, bool isFallback,
-        Dictionary<string, string>? tags = null, string? fallbackName = null)
+        Dictionary<string, string>? tags = null, string? fallbackName = null, IReadOnlySet<string>? switches = null)
     {
         if (tags is not null) foreach (var kv in tags) this.tags[kv.Key] = kv.Value;
         FallbackShaderName = fallbackName;
@@ -69,6 +64,13 @@ public sealed class Shader : EngineObject
         Blend = blend;
         SourcePath = path;
         IsFallback = isFallback;
+        this.switches = switches ?? new HashSet<string>();
+    }
+
+    private Shader(ShaderSource src, ShaderSource.Declaration d, string? path)
+        : this(d.Name, src.Stage(true, d), src.Stage(false, d), src.Queue, src.Blend, path, false, src.Tags, src.FallbackName, src.Switches)
+    {
+        Origin = src.Where;
     }
 
     /// <summary>The shader named by `#fallback`, or null.</summary>
@@ -90,7 +92,8 @@ public sealed class Shader : EngineObject
         return null;
     }
 
-    /// <summary>The vertex stage without its version line and keyword defines.</summary>
+    /// <summary>The vertex stage as compiled, without the version line and keyword defines (the name's switches and
+    /// a #line directive come first).</summary>
     public string VertexSource { get; }
 
     public string FragmentSource { get; }
@@ -100,30 +103,52 @@ public sealed class Shader : EngineObject
 
     public BlendMode Blend { get; }
 
-    /// <summary>The file it came from; null for the built-in fallback.</summary>
+    /// <summary>The file it came from; null for the built-in fallback and for shaders made from text.</summary>
     public string? SourcePath { get; }
 
-    /// <summary>True when this is the stand-in for a name no file declares.</summary>
+    /// <summary>The file as reports name it (relative to the content folder), or "shader source".</summary>
+    internal string Origin { get; } = "shader source";
+
+    /// <summary>True when this is the stand-in for a name no usable file declares.</summary>
     public bool IsFallback { get; }
 
-    private HashSet<string>? uniforms;
+    private Dictionary<string, string>? uniforms;
+    private string[]? samplers;
 
-    /// <summary>A `uniform TYPE NAME` line in either stage names it.</summary>
-    public bool DeclaresUniform(string name)
+    private Dictionary<string, string> Uniforms
     {
-        if (uniforms is null)
+        get
         {
-            uniforms = new HashSet<string>(StringComparer.Ordinal);
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(VertexSource + "\n" + FragmentSource, @"\buniform\s+\w+\s+(\w+)"))
-                uniforms.Add(m.Groups[1].Value);
+            if (uniforms is not null) return uniforms;
+            uniforms = new Dictionary<string, string>(StringComparer.Ordinal);
+            ShaderSource.ScanUniforms(VertexSource, switches, uniforms);
+            ShaderSource.ScanUniforms(FragmentSource, switches, uniforms);
+            return uniforms;
         }
-        return uniforms.Contains(name);
+    }
+
+    /// <summary>A `uniform TYPE NAME` line in either stage names it (in a branch this name's switches keep).</summary>
+    public bool DeclaresUniform(string name) => Uniforms.ContainsKey(name);
+
+    /// <summary>The sampler uniforms besides the main texture (texture0), which read white unless a value is set.</summary>
+    internal string[] Samplers
+    {
+        get
+        {
+            if (samplers is not null) return samplers;
+            var list = new List<string>();
+            foreach (var kv in Uniforms)
+                if (kv.Value == "sampler2D" && kv.Key != "texture0" && kv.Key != "_MainTex") list.Add(kv.Key);
+            list.Sort(StringComparer.Ordinal);
+            return samplers = list.ToArray();
+        }
     }
 
     /// <summary>Stands in where a GPU would report the shader unusable.</summary>
     public bool IsSupported => true;
 
-    /// <summary>The shader with that name; a name no file declares gets the textured-tint fallback (reported once per name).</summary>
+    /// <summary>The shader with that name. A name no file declares, or whose file cannot be read, gets the textured-tint
+    /// fallback under that name, reported once.</summary>
     public static Shader Find(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -132,7 +157,16 @@ public sealed class Shader : EngineObject
         Shader shader;
         if (files.TryGetValue(name, out var path))
         {
-            shader = Parse(File.ReadAllText(path), path);
+            try
+            {
+                var src = ShaderSource.Parse(File.ReadAllText(path), Relative(path));
+                shader = new Shader(src, src.Find(name), path);
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or KeyNotFoundException)
+            {
+                Report(e is ContentException ? e.Message : $"{Relative(path)}: {e.Message}", $"shader '{name}' draws with the textured-tint fallback");
+                shader = MakeFallback(name);
+            }
         }
         else if (name == SpriteDefaultName)
         {
@@ -142,7 +176,7 @@ public sealed class Shader : EngineObject
         }
         else
         {
-            if (reportedMissing.Add(name))
+            if (reported.Add("missing " + name))
                 EngineLog.Warning($"Shader '{name}' is not in {ShadersFolder}: drawn with the textured-tint fallback.");
             shader = MakeFallback(name);
         }
@@ -159,8 +193,19 @@ public sealed class Shader : EngineObject
         get { ScanIfNeeded(); return files.Keys; }
     }
 
-    /// <summary>A shader made from source text in the file format above (tests, generated shaders).</summary>
-    public static Shader FromSource(string text) => Parse(text, null);
+    /// <summary>A shader made from source text in the file format of ShaderSource (tests, generated shaders); with more
+    /// than one `#shader` line, the first name.</summary>
+    public static Shader FromSource(string text)
+    {
+        var src = ShaderSource.Parse(text, "shader source");
+        return new Shader(src, src.Declarations[0], null);
+    }
+
+    /// <summary>Every name a parsed file declares, as shaders (the content check compiles them).</summary>
+    internal static IEnumerable<Shader> AllOf(ShaderSource src, string? path)
+    {
+        foreach (var d in src.Declarations) yield return new Shader(src, d, path);
+    }
 
     private static readonly ShaderProperties globals = new();
 
@@ -242,16 +287,33 @@ public sealed class Shader : EngineObject
         v.Failed = false;
         try
         {
-            v.Handle = device.CreateShader(Name, Compose(VertexSource, keywordKey), Compose(FragmentSource, keywordKey));
+            v.Handle = Compile(device, keywordKey);
             return v.Handle;
         }
         catch (ShaderCompileException e) when (!IsFallback)
         {
             v.Failed = true;
-            EngineLog.Error($"Shader '{Name}'{(keywordKey.Length > 0 ? " [" + keywordKey + "]" : "")} did not compile, drawn with the fallback: {e.Message}");
+            var problem = ShaderDiagnostics.Describe(this, keywordKey, e);
+            Report(problem.Message, "drawn with the textured-tint fallback");
             return Fallback.Prepare(device, "");
         }
     }
+
+    /// <summary>Compiles on a device the fallback program that every failing shader draws with. A device that cannot
+    /// compile it can draw nothing at all: the ShaderCompileException says so, with the driver's log.</summary>
+    public static void CheckDevice(IGraphicsDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        try { Fallback.Prepare(device, ""); }
+        catch (ShaderCompileException e)
+        {
+            throw new ShaderCompileException($"the graphics driver cannot compile the engine's fallback shader (GLSL 330), so nothing could be drawn: {e.Message}");
+        }
+    }
+
+    /// <summary>Compiles the program for a keyword set; throws ShaderCompileException with the driver's log.</summary>
+    internal ShaderHandle Compile(IGraphicsDevice device, string keywordKey) =>
+        device.CreateShader(Name, Compose(VertexSource, keywordKey), Compose(FragmentSource, keywordKey));
 
     private static Shader? fallback;
 
@@ -262,8 +324,19 @@ public sealed class Shader : EngineObject
         var sb = new StringBuilder("#version 330\n");
         if (keywordKey.Length > 0)
             foreach (var k in keywordKey.Split(' ')) sb.Append("#define ").Append(k).Append(" 1\n");
-        sb.Append("#line 1\n").Append(stage);
-        return sb.ToString();
+        return sb.Append(stage).ToString();
+    }
+
+    // Once per problem for the process: a broken file is one message, however often its names are asked for.
+    private static void Report(string problem, string consequence)
+    {
+        if (reported.Add(problem)) EngineLog.Error($"{problem} ({consequence})");
+    }
+
+    private static string Relative(string path)
+    {
+        var rel = Path.GetRelativePath(Resources.ContentRoot, path).Replace('\\', '/');
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel;
     }
 
     private static void ScanIfNeeded()
@@ -272,108 +345,37 @@ public sealed class Shader : EngineObject
         if (scannedRoot == folder) return;
         scannedRoot = folder;
         files.Clear();
-        if (!Directory.Exists(folder)) return;
-        foreach (var path in Directory.EnumerateFiles(folder, "*.glsl", SearchOption.AllDirectories))
-        {
-            var name = ReadDeclaredName(File.ReadAllText(path), path);
-            if (files.TryGetValue(name, out var other))
-                throw new ContentException(path, $"shader '{name}' is declared here and in {other}.");
-            files[name] = path;
-        }
+        foreach (var problem in Scan(folder, files, Relative)) Report(problem.Message, "its shaders draw with the textured-tint fallback");
     }
 
-    private static string ReadDeclaredName(string text, string? path)
+    /// <summary>Reads the `#shader` lines of every file under a folder (in path order, so the first of two files
+    /// declaring one name wins) into name-to-path; the problems found come back, one per file or name.</summary>
+    internal static List<ContentException> Scan(string folder, Dictionary<string, string> into, Func<string, string> label)
     {
-        foreach (var raw in text.Split('\n'))
+        var problems = new List<ContentException>();
+        if (!Directory.Exists(folder)) return problems;
+        var paths = new List<string>(Directory.EnumerateFiles(folder, "*.glsl", SearchOption.AllDirectories));
+        paths.Sort(StringComparer.Ordinal);
+        foreach (var path in paths)
         {
-            var line = raw.Trim();
-            if (!line.StartsWith("#shader", StringComparison.Ordinal)) continue;
-            int a = line.IndexOf('"'), b = line.LastIndexOf('"');
-            if (a < 0 || b <= a + 1) break;
-            return line.Substring(a + 1, b - a - 1);
+            List<ShaderSource.Declaration> declared;
+            try { declared = ShaderSource.ReadDeclarations(File.ReadAllText(path), label(path)); }
+            catch (ContentException e) { problems.Add(e); continue; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add(new ContentException(label(path), e.Message)); continue; }
+            foreach (var d in declared)
+            {
+                if (into.TryGetValue(d.Name, out var other) && other == path) continue;   // the file's own fault: reading it says so
+                if (other is not null)
+                    problems.Add(new ContentException(label(path), d.Line, 1, $"shader '{d.Name}' is declared here and in {label(other)}; the first is used."));
+                else into[d.Name] = path;
+            }
         }
-        throw new ContentException(path ?? "shader source", $"no `#shader \"Name\"` line.");
-    }
-
-    private static Shader Parse(string text, string? path)
-    {
-        string where = path ?? "shader source";
-        string name = ReadDeclaredName(text, path);
-        int queue = 2000;
-        var blend = BlendMode.Alpha;
-        var tags = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? fallbackName = null;
-        var vertex = new StringBuilder();
-        var fragment = new StringBuilder();
-        StringBuilder? current = null;
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i].TrimEnd('\r');
-            var trimmed = line.Trim();
-            if (trimmed.StartsWith("#shader", StringComparison.Ordinal)) continue;
-            if (trimmed.StartsWith("#queue", StringComparison.Ordinal))
-            {
-                if (!int.TryParse(trimmed.AsSpan(6).Trim(), out queue))
-                    throw new ContentException(where, i + 1, 1, $"`#queue` needs a whole number.");
-                continue;
-            }
-            if (trimmed.StartsWith("#blend", StringComparison.Ordinal))
-            {
-                if (!Enum.TryParse(trimmed.Substring(6).Trim(), true, out blend))
-                    throw new ContentException(where, i + 1, 1, $"unknown blend '{trimmed.Substring(6).Trim()}' (alpha, premultiplied, additive, multiply, off).");
-                continue;
-            }
-            if (current is null && trimmed.StartsWith("#tag", StringComparison.Ordinal))
-            {
-                var rest = trimmed.Substring(4).Trim();
-                int space = rest.IndexOfAny(new[] { ' ', '\t' });
-                if (space <= 0)
-                    throw new ContentException(where, i + 1, 1, "`#tag` needs a name and a value (`#tag RenderType Opaque`).");
-                var tagValue = rest.Substring(space + 1).Trim();
-                if (tagValue.Length >= 2 && tagValue[0] == '"' && tagValue[^1] == '"') tagValue = tagValue.Substring(1, tagValue.Length - 2);
-                tags[rest.Substring(0, space)] = tagValue;
-                continue;
-            }
-            if (current is null && trimmed.StartsWith("#fallback", StringComparison.Ordinal))
-            {
-                var f = trimmed.Substring(9).Trim().Trim('"');
-                if (f.Length == 0) throw new ContentException(where, i + 1, 1, "`#fallback` needs a shader name in quotes.");
-                fallbackName = f;
-                continue;
-            }
-            if (trimmed == "#vertex") { current = vertex; continue; }
-            if (trimmed == "#fragment") { current = fragment; continue; }
-            if (trimmed.StartsWith("#version", StringComparison.Ordinal))
-                throw new ContentException(where, i + 1, 1, $"leave out `#version`; every stage is compiled as GLSL 330.");
-            current?.Append(line).Append('\n');
-        }
-        if (vertex.Length == 0 || fragment.Length == 0)
-            throw new ContentException(where, $"a shader needs a `#vertex` and a `#fragment` section.");
-        return new Shader(name, vertex.ToString(), fragment.ToString(), queue, blend, path, false, tags, fallbackName);
+        return problems;
     }
 
     // Texture times vertex colour times _Color: what every simple shader does, so a missing
     // one still shows its pictures.
-    private const string FallbackVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec2 depthRange;
-        uniform vec4 _MainTex_ST;
-        out vec2 uv;
-        out vec4 tint;
-        void main() {
-            uv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            tint = vertexColor;
-            float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
-            float depth = 0.0;
-            if (depthRange.x > 0.0)
-                depth = clamp((1.0 / depthRange.x - 1.0 / w) / (1.0 / depthRange.x - 1.0 / depthRange.y), 0.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition.xy, -depth, 1.0) * w;
-        }
-        """;
+    private const string FallbackVertex = "#line 1 1\n" + ShaderSource.SpriteVertex;
 
     private const string FallbackFragment = """
         in vec2 uv;
@@ -387,20 +389,40 @@ public sealed class Shader : EngineObject
         """;
 
     private static Shader MakeFallback(string name) =>
-        new(name, FallbackVertex, FallbackFragment, 2000, BlendMode.Alpha, null, true);
+        new(name, FallbackVertex, "#line 1 2\n" + FallbackFragment, 2000, BlendMode.Alpha, null, true);
 
     internal static void ResetAll()
     {
         byName.Clear();
-        reportedMissing.Clear();
+        reported.Clear();
         scannedRoot = null;
         files.Clear();
         fallback = null;
     }
 }
 
-/// <summary>A shader stage the device could not compile or link; the message is the driver's log.</summary>
+/// <summary>Which part of a program the driver rejected.</summary>
+public enum ShaderStage
+{
+    Vertex,
+    Fragment,
+    Link,
+}
+
+/// <summary>A shader program the device could not compile or link: the stage at fault (when the device knows it) and
+/// the driver's log.</summary>
 public sealed class ShaderCompileException : Exception
 {
-    public ShaderCompileException(string message) : base(message) { }
+    public ShaderCompileException(string message) : base(message) { Log = message; }
+
+    public ShaderCompileException(ShaderStage stage, string log) : base($"the {stage.ToString().ToLowerInvariant()} stage: {log}")
+    {
+        Stage = stage;
+        Log = log;
+    }
+
+    public ShaderStage? Stage { get; }
+
+    /// <summary>The driver's own words.</summary>
+    public string Log { get; }
 }

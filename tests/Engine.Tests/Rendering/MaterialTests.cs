@@ -176,7 +176,7 @@ public class MaterialTests : IDisposable
         host.Step(2);
         var draw = Assert.Single(device.Draws);
         Assert.Equal(Shader.FallbackName, device.GetShader(draw.Shader)!.Name);
-        Assert.Single(EngineLog.Errors, e => e.Contains("did not compile"));
+        Assert.Single(EngineLog.Errors, e => e.Contains("Shaders/Deep/glow.glsl") && e.Contains("does not compile"));
         EngineLog.Errors.Clear();
     }
 

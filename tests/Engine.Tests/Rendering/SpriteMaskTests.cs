@@ -272,7 +272,7 @@ public class SpriteMaskTests : IDisposable
         Assert.Contains("#define FLASH 1", stored.FragmentSource);
         Assert.Contains("#define main spriteMaskedMain_", stored.FragmentSource);
         Assert.Contains("finalColor = vec4(1.0);", stored.FragmentSource);
-        Assert.Equal(shader.VertexSource.Trim(), stored.VertexSource[(stored.VertexSource.IndexOf("#line 1\n", StringComparison.Ordinal) + 8)..].Trim());
+        Assert.EndsWith(shader.VertexSource.Trim(), stored.VertexSource.Trim(), StringComparison.Ordinal);
     }
 
     [Fact]
