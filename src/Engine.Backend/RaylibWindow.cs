@@ -6,6 +6,9 @@
 // the OpenGL entry point Raylib loaded). Raylib reports only the monitor's current mode, not
 // the list of modes it supports, so that mode is the whole list; it has no call to keep the
 // display awake either, so Screen.SleepTimeout has no effect on the machine.
+// The screen's density comes from the monitor the window is on (its size in pixels over its
+// physical size), again whenever the window moves to another monitor; a monitor that reports
+// no physical size leaves the density as it was.
 using System;
 using System.Collections.Generic;
 using System.Runtime.InteropServices;
@@ -22,6 +25,7 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
     private bool closed;
     private string deviceName = "", deviceVendor = "", deviceVersion = "";
     private int memoryMb;
+    private int dpiMonitor = -1;
 
     /// <summary>Opens the window; only one can be open at a time. A hidden one gives a GPU without showing anything
     /// (the content check compiles shaders on it).</summary>
@@ -46,6 +50,7 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         ReadAdapterStrings();
         Screen.Display = this;
         SystemInfo.GraphicsAdapter = this;
+        FollowMonitorDpi();
     }
 
     [DllImport("libc", EntryPoint = "getenv")]
@@ -162,12 +167,32 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         }
     }
 
+    /// <summary>Pixels per inch of a monitor from its size in pixels and millimetres, along the diagonal;
+    /// null when the monitor reports no size.</summary>
+    public static float? MonitorDpi(int widthPixels, int heightPixels, int widthMm, int heightMm)
+    {
+        if (widthPixels <= 0 || heightPixels <= 0 || widthMm <= 0 || heightMm <= 0) return null;
+        double pixels = Math.Sqrt((double)widthPixels * widthPixels + (double)heightPixels * heightPixels);
+        double inches = Math.Sqrt((double)widthMm * widthMm + (double)heightMm * heightMm) / 25.4;
+        return (float)(pixels / inches);
+    }
+
+    private void FollowMonitorDpi()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        if (m == dpiMonitor) return;
+        dpiMonitor = m;
+        var dpi = MonitorDpi(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m), Raylib.GetMonitorPhysicalWidth(m), Raylib.GetMonitorPhysicalHeight(m));
+        if (dpi is { } d) Screen.Dpi = d;
+    }
+
     private static unsafe string Text(byte* s) => s == null ? "" : Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
 
     /// <summary>Opens the frame's drawing; also polls the window's events from the last swap.</summary>
     public void BeginFrame()
     {
         CheckOpen();
+        FollowMonitorDpi();
         Raylib.BeginDrawing();
     }
 

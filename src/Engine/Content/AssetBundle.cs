@@ -210,13 +210,15 @@ public sealed class AssetBundle : EngineObject
         Manifest.Scenes.FirstOrDefault(p => string.Equals(BundleManifest.SceneNameOf(p), sceneName, StringComparison.OrdinalIgnoreCase)
                                             || string.Equals(p, sceneName, StringComparison.OrdinalIgnoreCase));
 
-    internal void BuildScene(string sceneName, Scene target)
+    /// <summary>The build of one of the bundle's scenes in pieces (see ObjectTreeLoader).</summary>
+    internal IEnumerator<float> BuildSceneInSteps(string sceneName, Scene target, bool mayReadAside)
     {
         CheckLoaded();
         var path = ScenePathOf(sceneName) ?? throw new ArgumentException($"Bundle '{Name}' has no scene '{sceneName}'.", nameof(sceneName));
         var label = $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(SourcePath))}/{path}";
-        var document = ContentYaml.ParseFile(Path.Combine(RootDir, path), label);
-        ObjectTreeLoader.BuildScene(label, document, target, Store);
+        var full = Path.Combine(RootDir, path);
+        long bytes = File.Exists(full) ? new FileInfo(full).Length : 0;
+        return ObjectTreeLoader.BuildSceneInSteps(label, () => ContentYaml.ParseFile(full, label), bytes, target, Store, mayReadAside);
     }
 
     private KeyValuePair<string, string>? Find(string name)
@@ -440,9 +442,20 @@ internal sealed class BundleSceneSource : ISceneSource
 
     public void Build(string name, Scene target)
     {
-        if (BundleFor(name) is { } bundle) bundle.BuildScene(name, target);
+        if (BundleFor(name) is { } bundle)
+        {
+            var steps = bundle.BuildSceneInSteps(name, target, mayReadAside: false);
+            while (steps.MoveNext()) { }
+        }
         else if (fallback is not null) fallback.Build(name, target);
         else throw new ArgumentException($"Scene '{name}' is in no loaded bundle.", nameof(name));
+    }
+
+    public IEnumerator<float> BuildInSteps(string name, Scene target)
+    {
+        if (BundleFor(name) is { } bundle) return bundle.BuildSceneInSteps(name, target, mayReadAside: true);
+        if (fallback is not null) return fallback.BuildInSteps(name, target);
+        throw new ArgumentException($"Scene '{name}' is in no loaded bundle.", nameof(name));
     }
 
     private static AssetBundle? BundleFor(string name)

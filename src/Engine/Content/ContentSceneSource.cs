@@ -1,5 +1,6 @@
 // Scenes from content: `<content>/Scenes/NAME.scene.yaml`, found by name in any case.
-// Parsed documents are kept (and re-read when the file changes); every Build makes new objects.
+// Parsed documents are kept (and re-read when the file changes); every build makes new objects,
+// at once or in pieces (a scene loaded over frames).
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -38,12 +39,25 @@ public sealed class ContentSceneSource : ISceneSource
 
     public void Build(string name, Scene target)
     {
+        var steps = Steps(name, target, mayReadAside: false);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>The build of a scene in pieces: the file is read on a worker, then objects, fields and
+    /// overrides follow a piece a step.</summary>
+    public IEnumerator<float> BuildInSteps(string name, Scene target) => Steps(name, target, mayReadAside: true);
+
+    private IEnumerator<float> Steps(string name, Scene target, bool mayReadAside)
+    {
         var full = FileFor(name) ?? throw new ArgumentException($"Scene '{name}' is not in {ScenesDir}.", nameof(name));
         var file = "Scenes/" + Path.GetFileName(full);
-        var document = Parse(full, file);
         // Assets come from the shared resources when they are this content's; else from our own store.
         var store = (useOwnStore ? ownStore : Resources.StoreIfShared(ContentDir)) ?? (ownStore ??= new ResourceStore(ContentDir));
-        ObjectTreeLoader.BuildScene(file, document, target, store);
+        var info = new FileInfo(full);
+        var stamp = (info.LastWriteTimeUtc, info.Length);
+        bool current;
+        lock (parsed) current = parsed.TryGetValue(full, out var p) && p.Stamp == stamp;
+        return ObjectTreeLoader.BuildSceneInSteps(file, () => Parse(full, file), current ? 0 : info.Length, target, store, mayReadAside);
     }
 
     /// <summary>The file of a scene name; null when none.</summary>

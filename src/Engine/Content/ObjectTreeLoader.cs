@@ -6,10 +6,14 @@
 // Loading runs in passes so that references may point forward: first every object and
 // component is made, then fields are read (references resolve against the finished tree),
 // then instance overrides apply. Nothing wakes: scenes go live later, templates never do.
+// A build advances in small pieces (one object, one component's fields, one instance's
+// overrides), so that a scene can be built across frames; Fraction says how far it is. The
+// file itself can be read on a worker meanwhile: parsing a large one takes longer than a frame.
 using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using System.Threading.Tasks;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine;
@@ -20,90 +24,208 @@ internal sealed class ObjectTreeLoader
     private static readonly string[] transformKeys = { "position", "rotation", "scale" };
     private static readonly string[] objectOverrideFields = { "name", "tag", "layer", "active" };
 
+    private enum Stage { Objects, Fields, FieldsDeferred, Overrides, OverridesDeferred, ActiveFlags, Done, Failed }
+
+    // One entry of the object walk: an object to make, or, once its children are made, an
+    // instance whose overrides join the list (an enclosing instance's then come later and win).
+    private readonly record struct Work(YamlMappingNode Map, Transform? Parent, Scene? Scene, string DefaultName, SceneObject? OverridesOf = null);
+
     private readonly ContentReadContext ctx;
     private readonly ResourceStore store;
+    private readonly List<SceneObject> roots;
     private readonly List<(YamlMappingNode Map, Component Component)> components = new();
     private readonly List<(YamlMappingNode Map, SceneObject Instance)> overrides = new();
+    private readonly Stack<Work> walk = new();
+    private readonly Scene? target;
+    private readonly HashSet<SceneObject>? before;
+    private readonly string? templateName;
+    private YamlMappingNode? templateMap;
+    private Stage stage;
+    private int index;
+    private int done;
+    private int total = 1;
 
-    private ObjectTreeLoader(ContentReadContext ctx)
+    private ObjectTreeLoader(ContentReadContext ctx, List<SceneObject> roots, Scene? target, string? templateName)
     {
         this.ctx = ctx;
         store = ctx.Store;
+        this.roots = roots;
+        this.target = target;
+        this.templateName = templateName;
+        if (target is not null) before = new HashSet<SceneObject>(target.GetRootObjects());
     }
 
     private string File => ctx.File;
 
+    /// <summary>How much of the build is done, 0 to 1.</summary>
+    public float Fraction => stage == Stage.Done ? 1f : Math.Min(1f, (float)done / total);
+
     /// <summary>Builds a scene file's root objects into <paramref name="target"/> (not live); on error nothing is left in it.</summary>
     public static void BuildScene(string file, YamlNode? document, Scene target, ResourceStore store)
     {
+        var build = BeginScene(file, document, target, store);
+        while (build.Step()) { }
+    }
+
+    /// <summary>Files up to this size are read in the first step: they parse in well under a millisecond.</summary>
+    internal const long ReadAsideBytes = 32 * 1024;
+
+    /// <summary>A scene file's build in pieces, for a scene source. With <paramref name="mayReadAside"/>,
+    /// a file of more than <see cref="ReadAsideBytes"/> (0: already parsed) is read on a worker thread,
+    /// the steps meanwhile reporting <see cref="SceneManager.BuildWaits"/>; then the objects follow a
+    /// piece a step.</summary>
+    public static IEnumerator<float> BuildSceneInSteps(string file, Func<YamlNode?> read, long fileBytes, Scene target, ResourceStore store, bool mayReadAside)
+    {
+        YamlNode? document;
+        if (mayReadAside && fileBytes > ReadAsideBytes)
+        {
+            var reading = Task.Run(read);
+            while (!reading.IsCompleted) yield return SceneManager.BuildWaits;
+            document = reading.GetAwaiter().GetResult();
+        }
+        else document = read();
+        var build = BeginScene(file, document, target, store);
+        while (build.Step()) yield return build.Fraction;
+    }
+
+    /// <summary>A scene build to advance with <see cref="Step"/>; on error nothing is left in <paramref name="target"/>.</summary>
+    public static ObjectTreeLoader BeginScene(string file, YamlNode? document, Scene target, ResourceStore store)
+    {
         var roots = new List<SceneObject>();
-        var before = new HashSet<SceneObject>(target.GetRootObjects());
-        var loader = new ObjectTreeLoader(new ContentReadContext(file, store, roots));
-        try
+        var loader = new ObjectTreeLoader(new ContentReadContext(file, store, roots), roots, target, null);
+        if (document is null) { loader.stage = Stage.Done; return loader; }
+        var map = ContentYaml.ExpectMap(file, document, "A scene file");
+        var items = new List<YamlNode>();
+        foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
         {
-            if (document is null) return;
-            var map = ContentYaml.ExpectMap(file, document, "A scene file");
-            foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
-            {
-                if (key != "objects") throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' in a scene file (known: objects)");
-                if (ContentYaml.IsNull(value)) continue;
-                foreach (var item in ContentYaml.ExpectList(file, value, "objects").Children)
-                    roots.Add(loader.BuildObject(ContentYaml.ExpectMap(file, item, "An object"), null, target, "New Object"));
-            }
-            loader.Finish(roots);
+            if (key != "objects") throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' in a scene file (known: objects)");
+            if (!ContentYaml.IsNull(value)) items.AddRange(ContentYaml.ExpectList(file, value, "objects").Children);
         }
-        catch
-        {
-            // Objects made so far, also by component readers, leave with the failed build.
-            foreach (var r in target.GetRootObjects())
-                if (!before.Contains(r)) r.RemoveNow();
-            throw;
-        }
+        for (int i = items.Count - 1; i >= 0; i--)
+            loader.walk.Push(new Work(ContentYaml.ExpectMap(file, items[i], "An object"), null, target, "New Object"));
+        // Each root also has its turn in the active-flag pass; the two deferred runs close the passes.
+        loader.total = items.Sum(i => CountPieces(i) + 1) + 2;
+        return loader;
     }
 
     /// <summary>Builds a template file's object tree, detached from every scene.</summary>
     public static SceneObject BuildTemplate(string file, YamlNode? document, ResourceStore store, string defaultName)
     {
         if (document is null) throw new ContentException(file, "the template file is empty");
-        var ctx = new ContentReadContext(file, store);
-        var loader = new ObjectTreeLoader(ctx);
-        var map = ContentYaml.ExpectMap(file, document, "A template file");
-        var root = loader.BuildObject(map, null, null, defaultName);
-        // A template made from another one is still named after its own file.
-        if (ContentYaml.Get(map, "name") is null) root.Name = defaultName;
-        try
-        {
-            ctx.TemplateRoot = root;
-            loader.Finish(new[] { root });
-        }
-        catch
-        {
-            root.RemoveNow();
-            throw;
-        }
-        return root;
+        var roots = new List<SceneObject>(1);
+        var loader = new ObjectTreeLoader(new ContentReadContext(file, store), roots, null, defaultName);
+        loader.templateMap = ContentYaml.ExpectMap(file, document, "A template file");
+        loader.walk.Push(new Work(loader.templateMap, null, null, defaultName));
+        while (loader.Step()) { }
+        return roots[0];
     }
 
-    private void Finish(IReadOnlyList<SceneObject> roots)
+    /// <summary>Does one piece of the build; false once the build is complete. A failure
+    /// removes what was made and is thrown; the build cannot go on after it.</summary>
+    public bool Step()
     {
-        foreach (var (map, component) in components) ctx.ReadFields(map, component, "type");
-        ctx.RunDeferred();
-        foreach (var (map, instance) in overrides) ApplyOverrides(map, instance);
-        ctx.RunDeferred();
-        foreach (var r in roots) Cloner.RefreshActiveFlags(r);
+        if (stage == Stage.Done) return false;
+        if (stage == Stage.Failed) throw new InvalidOperationException($"The build of {File} failed and cannot go on.");
+        try { Advance(); }
+        catch
+        {
+            stage = Stage.Failed;
+            // Objects made so far, also by component readers, leave with the failed build.
+            if (target is not null)
+            {
+                foreach (var r in target.GetRootObjects())
+                    if (!before!.Contains(r)) r.RemoveNow();
+            }
+            else if (roots.Count > 0) roots[0].RemoveNow();
+            throw;
+        }
+        return stage != Stage.Done;
+    }
+
+    private void Advance()
+    {
+        switch (stage)
+        {
+            case Stage.Objects when walk.Count > 0:
+                MakeObject(walk.Pop());
+                return;
+            case Stage.Objects:
+                if (templateName is not null)
+                {
+                    // A template made from another one is still named after its own file.
+                    if (ContentYaml.Get(templateMap!, "name") is null) roots[0].Name = templateName;
+                    ctx.TemplateRoot = roots[0];
+                }
+                Next(Stage.Fields);
+                return;
+            case Stage.Fields when index < components.Count:
+                var (fieldMap, component) = components[index++];
+                ctx.ReadFields(fieldMap, component, "type");
+                break;
+            case Stage.Fields:
+                Next(Stage.FieldsDeferred);
+                return;
+            case Stage.FieldsDeferred:
+                ctx.RunDeferred();
+                Next(Stage.Overrides);
+                break;
+            case Stage.Overrides when index < overrides.Count:
+                var (overrideMap, instance) = overrides[index++];
+                ApplyOverrides(overrideMap, instance);
+                break;
+            case Stage.Overrides:
+                Next(Stage.OverridesDeferred);
+                return;
+            case Stage.OverridesDeferred:
+                ctx.RunDeferred();
+                Next(Stage.ActiveFlags);
+                break;
+            case Stage.ActiveFlags when index < roots.Count:
+                Cloner.RefreshActiveFlags(roots[index++]);
+                break;
+            case Stage.ActiveFlags:
+                Next(Stage.Done);
+                return;
+        }
+        done++;
+    }
+
+    private void Next(Stage next)
+    {
+        stage = next;
+        index = 0;
+    }
+
+    // Pieces of work an object brings, for the fraction: itself, each component (made, then
+    // read) and its overrides; its children alike.
+    private static int CountPieces(YamlNode node)
+    {
+        if (node is not YamlMappingNode map) return 1;
+        int n = 1;
+        if (ContentYaml.Get(map, "components") is YamlSequenceNode comps) n += 2 * comps.Children.Count;
+        if (ContentYaml.Get(map, "overrides") is YamlMappingNode) n++;
+        if (ContentYaml.Get(map, "children") is YamlSequenceNode kids)
+            foreach (var kid in kids.Children) n += CountPieces(kid);
+        return n;
     }
 
     // Pass 1: objects and components.
 
-    private SceneObject BuildObject(YamlMappingNode map, Transform? parent, Scene? scene, string defaultName)
+    private void MakeObject(in Work w)
     {
+        if (w.OverridesOf is { } instance)
+        {
+            overrides.Add((w.Map, instance));
+            return;
+        }
+        var map = w.Map;
         var entries = ContentYaml.Entries(File, map).ToList();
         foreach (var (key, keyNode, _) in entries)
             if (Array.IndexOf(objectKeys, key) < 0)
                 throw ContentYaml.Error(File, keyNode, $"unknown key '{key}' on an object (known: {string.Join(", ", objectKeys)})");
 
         var instanceNode = ContentYaml.Get(map, "instance");
-        SceneObject obj = instanceNode is null ? new SceneObject(defaultName, (Scene?)null) : Instantiate(instanceNode);
+        SceneObject obj = instanceNode is null ? new SceneObject(w.DefaultName, (Scene?)null) : Instantiate(instanceNode);
         YamlMappingNode? ownOverrides = null;
         foreach (var (key, keyNode, value) in entries)
         {
@@ -131,28 +253,37 @@ internal sealed class ObjectTreeLoader
             }
         }
 
-        if (parent is not null)
+        if (w.Parent is { } parent)
         {
             parent.AddChildRaw(obj.Transform);
             Transform.SetSceneRecursive(obj, parent.SceneObject.Scene);
         }
-        else if (scene is not null)
+        else
         {
-            Transform.SetSceneRecursive(obj, scene);
-            scene.AddRoot(obj);
+            roots.Add(obj);
+            if (w.Scene is { } scene)
+            {
+                Transform.SetSceneRecursive(obj, scene);
+                scene.AddRoot(obj);
+            }
         }
+        done++;
 
         // Placed before its components and children are made, so that a failure below is
         // cleaned up with the scene it is in.
         if (ContentYaml.Get(map, "components") is { } comps && !ContentYaml.IsNull(comps))
             foreach (var item in ContentYaml.ExpectList(File, comps, "components").Children)
+            {
                 AddComponent(obj, ContentYaml.ExpectMap(File, item, "A component"));
+                done++;
+            }
+        if (ownOverrides is not null) walk.Push(new Work(ownOverrides, null, null, "", obj));
         if (ContentYaml.Get(map, "children") is { } kids && !ContentYaml.IsNull(kids))
-            foreach (var item in ContentYaml.ExpectList(File, kids, "children").Children)
-                BuildObject(ContentYaml.ExpectMap(File, item, "A child object"), obj.Transform, null, "New Object");
-        // After the children's: an enclosing instance's overrides have the last word.
-        if (ownOverrides is not null) overrides.Add((ownOverrides, obj));
-        return obj;
+        {
+            var list = ContentYaml.ExpectList(File, kids, "children").Children;
+            for (int i = list.Count - 1; i >= 0; i--)
+                walk.Push(new Work(ContentYaml.ExpectMap(File, list[i], "A child object"), obj.Transform, null, "New Object"));
+        }
     }
 
     private SceneObject Instantiate(YamlNode instanceNode)

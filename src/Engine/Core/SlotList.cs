@@ -1,6 +1,7 @@
-// The enabled members of a kind (renderers, masks) in one list with O(1) add and remove: each
-// member keeps its index, and removal moves the last member into the gap. The order carries
-// nothing; readers that need one sort.
+// The registered members of a kind (enabled renderers and masks, physics colliders, bodies,
+// joints) in one list with O(1) add and remove: each member keeps its index, and removal
+// moves the last member into the gap. The order carries nothing; readers that need one sort.
+// A slot that does not point back at its member (a list emptied since) reads as "not in it".
 using System.Collections;
 using System.Collections.Generic;
 
@@ -20,26 +21,35 @@ internal sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotListM
 
     public T this[int index] => items[index];
 
-    public void Add(T item)
-    {
-        if (item.ListSlot >= 0) return;
-        item.ListSlot = items.Count;
-        items.Add(item);
-    }
-
-    public void Remove(T item)
+    public bool Contains(T item)
     {
         int slot = item.ListSlot;
-        if (slot < 0) return;
-        int last = items.Count - 1;
-        if (slot < items.Count && ReferenceEquals(items[slot], item))
+        return slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item);
+    }
+
+    /// <summary>Adds the member unless it is in the list already; false when it was.</summary>
+    public bool Add(T item)
+    {
+        if (Contains(item)) return false;
+        item.ListSlot = items.Count;
+        items.Add(item);
+        return true;
+    }
+
+    /// <summary>Removes the member; false when it was not in the list.</summary>
+    public bool Remove(T item)
+    {
+        bool found = Contains(item);
+        if (found)
         {
+            int slot = item.ListSlot, last = items.Count - 1;
             var moved = items[last];
             items[slot] = moved;
             moved.ListSlot = slot;
             items.RemoveAt(last);
         }
         item.ListSlot = -1;
+        return found;
     }
 
     public void Clear()

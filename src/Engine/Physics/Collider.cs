@@ -7,14 +7,14 @@ using System.Numerics;
 
 namespace Engine;
 
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotListMember
 {
     [SerializeField] private bool isTrigger;
     [SerializeField] private PhysicMaterial? sharedMaterial;
     private bool ownMaterial;   // sharedMaterial is this collider's own copy (made by Material)
 
-    internal int Slot = -1;
-    internal int WorldGeneration = -1;
+    private int slot = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
 
     /// <summary>A trigger is skipped by ray casts when Physics.QueriesHitTriggers is off.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }

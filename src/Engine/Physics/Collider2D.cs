@@ -17,7 +17,7 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Engine;
 
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISlotListMember
 {
     [SerializeField] private Vector2 offset;
     [SerializeField] private bool isTrigger;
@@ -26,8 +26,9 @@ public abstract class Collider2D : Behaviour
     [SerializeField] private float bounciness;
     [SerializeField] private PhysicsMaterial2D? sharedMaterial;
 
-    internal int Slot = -1;
+    private int slot = -1;
     internal int WorldGeneration = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
     internal Body? Body;                 // the body the shapes are on (own static body or a rigid body's)
     internal Body? OwnBody;              // made for a collider without a rigid body
     internal Rigidbody2D? BuiltFor;      // the rigid body the shapes were built for (null: own body)

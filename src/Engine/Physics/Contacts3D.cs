@@ -365,7 +365,7 @@ internal static class Contacts3D
     }
 
     /// <summary>Finds the overlapping pairs among the colliders and sends this step's messages.</summary>
-    public static void Update(List<Collider> colliders)
+    public static void Update(IReadOnlyList<Collider> colliders)
     {
         step++;
         candidates.Clear();

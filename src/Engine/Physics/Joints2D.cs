@@ -35,7 +35,7 @@ public struct JointMotor2D
     public float MaxMotorTorque { readonly get => maxMotorTorque; set => maxMotorTorque = value; }
 }
 
-public sealed class HingeJoint2D : Behaviour
+public sealed class HingeJoint2D : Behaviour, ISlotListMember
 {
     [SerializeField] private Rigidbody2D? connectedBody;
     [SerializeField] private Vector2 anchor;
@@ -50,8 +50,9 @@ public sealed class HingeJoint2D : Behaviour
     internal RevoluteJoint? Joint;
     internal nkast.Aether.Physics2D.Dynamics.Body? BuiltBody, BuiltConnected;
     internal bool Dirty = true;
-    internal int Slot = -1;
+    private int slot = -1;
     internal int WorldGeneration = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
 
     /// <summary>The body hinged to; null hinges to a fixed point of the world.</summary>
     public Rigidbody2D? ConnectedBody { get => connectedBody; set { connectedBody = value; Dirty = true; } }
@@ -130,14 +131,14 @@ public sealed class HingeJoint2D : Behaviour
     internal override void EngineRemove() => PhysicsWorld2D.Unregister(this);
 }
 
-public sealed class ConstantForce2D : Behaviour
+public sealed class ConstantForce2D : Behaviour, ISlotListMember
 {
     [SerializeField] private Vector2 force;
     [SerializeField] private Vector2 relativeForce;
     [SerializeField] private float torque;
 
-    internal int Slot = -1;
-    internal int WorldGeneration = -1;
+    private int slot = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
 
     /// <summary>World-space force, every physics step.</summary>
     public Vector2 Force { get => force; set => force = value; }

@@ -17,11 +17,10 @@ public static class Physics
     public const int AllLayers = ~0;
 
     private static readonly Vector3 defaultGravity = new(0f, -9.81f, 0f);
-    private static readonly List<Collider> colliders = new();
-    private static readonly List<Rigidbody> bodies = new();
+    private static readonly SlotList<Collider> colliders = new();
+    private static readonly SlotList<Rigidbody> bodies = new();
     private static readonly List<RaycastHit> hits = new();
     private static readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
-    private static int generation;
 
     static Physics()
     {
@@ -35,42 +34,20 @@ public static class Physics
 
     private static void Reset()
     {
-        foreach (var c in colliders) c.Slot = -1;
-        foreach (var b in bodies) b.Slot = -1;
         colliders.Clear();
         bodies.Clear();
         hits.Clear();
         Contacts3D.Reset();
-        generation++;
         Gravity = defaultGravity;
         QueriesHitTriggers = true;
     }
 
-    // Registration: swap-remove lists with a slot per item, emptied by Reset.
+    // Registration: slot lists, emptied by Reset.
 
-    internal static void Register(Collider c) => Add(colliders, c, ref c.Slot, ref c.WorldGeneration);
-    internal static void Unregister(Collider c) => Remove(colliders, c, ref c.Slot, c.WorldGeneration, static (x, s) => x.Slot = s);
-    internal static void Register(Rigidbody b) => Add(bodies, b, ref b.Slot, ref b.WorldGeneration);
-    internal static void Unregister(Rigidbody b) => Remove(bodies, b, ref b.Slot, b.WorldGeneration, static (x, s) => x.Slot = s);
-
-    private static void Add<T>(List<T> list, T item, ref int slot, ref int gen)
-    {
-        if (gen == generation && slot >= 0) return;
-        gen = generation;
-        slot = list.Count;
-        list.Add(item);
-    }
-
-    private static void Remove<T>(List<T> list, T item, ref int slot, int gen, Action<T, int> setSlot) where T : class
-    {
-        if (gen != generation || slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item)) { slot = -1; return; }
-        int last = list.Count - 1;
-        var tail = list[last];
-        list[slot] = tail;
-        setSlot(tail, slot);
-        list.RemoveAt(last);
-        slot = -1;
-    }
+    internal static void Register(Collider c) => colliders.Add(c);
+    internal static void Unregister(Collider c) => colliders.Remove(c);
+    internal static void Register(Rigidbody b) => bodies.Add(b);
+    internal static void Unregister(Rigidbody b) => bodies.Remove(b);
 
     // Ray casts.
 

@@ -17,10 +17,10 @@ internal static class PhysicsWorld2D
     internal static World World = null!;
     private static Body ground = null!;
     internal static int Generation;
-    private static readonly List<Collider2D> colliders = new();
-    private static readonly List<Rigidbody2D> bodies = new();
-    private static readonly List<HingeJoint2D> hinges = new();
-    private static readonly List<ConstantForce2D> forces = new();
+    private static readonly SlotList<Collider2D> colliders = new();
+    private static readonly SlotList<Rigidbody2D> bodies = new();
+    private static readonly SlotList<HingeJoint2D> hinges = new();
+    private static readonly SlotList<ConstantForce2D> forces = new();
     private static readonly List<Rigidbody2D> moved = new();
     private static bool allDirty;
     internal static int StepIndex;
@@ -51,10 +51,9 @@ internal static class PhysicsWorld2D
 
     internal static void Reset()
     {
-        foreach (var c in colliders) { c.Slot = -1; c.Body = c.OwnBody = null; c.Fixtures.Clear(); }
-        foreach (var b in bodies) { b.Slot = -1; b.Body = null; }
-        foreach (var h in hinges) { h.Slot = -1; h.Joint = null; }
-        foreach (var f in forces) f.Slot = -1;
+        foreach (var c in colliders) { c.Body = c.OwnBody = null; c.Fixtures.Clear(); }
+        foreach (var b in bodies) b.Body = null;
+        foreach (var h in hinges) h.Joint = null;
         colliders.Clear(); bodies.Clear(); hinges.Clear(); forces.Clear();
         pairs.Clear(); pairList.Clear(); pairPool.Clear();
         Physics2D.ResetSettings();
@@ -63,29 +62,17 @@ internal static class PhysicsWorld2D
 
     internal static void MarkAllDirty() => allDirty = true;
 
-    private static void Add<T>(List<T> list, T item, ref int slot, ref int generation)
+    // A member registered in an earlier world (before a reset) has no solver objects here.
+    private static bool Add<T>(SlotList<T> list, T item, ref int generation) where T : class, ISlotListMember
     {
-        if (generation == Generation && slot >= 0) return;
+        if (!list.Add(item)) return false;
         generation = Generation;
-        slot = list.Count;
-        list.Add(item);
-    }
-
-    private static bool Remove<T>(List<T> list, T item, ref int slot, int generation, Action<T, int> setSlot) where T : class
-    {
-        if (generation != Generation || slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item)) { slot = -1; return false; }
-        int last = list.Count - 1;
-        var tail = list[last];
-        list[slot] = tail;
-        setSlot(tail, slot);
-        list.RemoveAt(last);
-        slot = -1;
         return true;
     }
 
     public static void Register(Collider2D c)
     {
-        Add(colliders, c, ref c.Slot, ref c.WorldGeneration);
+        Add(colliders, c, ref c.WorldGeneration);
         c.ShapeDirty = true;
         if (c.UsedByComposite) allDirty = true;
     }
@@ -93,14 +80,13 @@ internal static class PhysicsWorld2D
     public static void Unregister(Collider2D c)
     {
         if (c.WorldGeneration == Generation) DropShapes(c);
-        Remove(colliders, c, ref c.Slot, c.WorldGeneration, static (x, i) => x.Slot = i);
+        colliders.Remove(c);
         if (c.UsedByComposite || c is CompositeCollider2D) allDirty = true;
     }
 
     public static void Register(Rigidbody2D rb)
     {
-        if (rb.WorldGeneration == Generation && rb.Slot >= 0) return;
-        Add(bodies, rb, ref rb.Slot, ref rb.WorldGeneration);
+        if (!bodies.Add(rb)) return;
         var pos = rb.Transform.Position;
         float angle = AetherConvert.AngleZ(rb.Transform.Rotation);
         var body = World.CreateBody(new AVector2(pos.X, pos.Y), angle, Rigidbody2D.ToSolver(rb.BodyType));
@@ -112,7 +98,7 @@ internal static class PhysicsWorld2D
 
     public static void Unregister(Rigidbody2D rb)
     {
-        if (!Remove(bodies, rb, ref rb.Slot, rb.WorldGeneration, static (x, i) => x.Slot = i)) return;
+        if (!bodies.Remove(rb)) return;
         if (rb.Body is not null)
         {
             // Colliders on the body lose their shapes with it and rebuild on bodies of their own.
@@ -124,17 +110,17 @@ internal static class PhysicsWorld2D
         allDirty = true;
     }
 
-    public static void Register(HingeJoint2D h) { Add(hinges, h, ref h.Slot, ref h.WorldGeneration); h.Dirty = true; }
+    public static void Register(HingeJoint2D h) { Add(hinges, h, ref h.WorldGeneration); h.Dirty = true; }
 
     public static void Unregister(HingeJoint2D h)
     {
         if (h.WorldGeneration == Generation) DropJoint(h);
-        Remove(hinges, h, ref h.Slot, h.WorldGeneration, static (x, i) => x.Slot = i);
+        hinges.Remove(h);
     }
 
-    public static void Register(ConstantForce2D f) => Add(forces, f, ref f.Slot, ref f.WorldGeneration);
+    public static void Register(ConstantForce2D f) => forces.Add(f);
 
-    public static void Unregister(ConstantForce2D f) => Remove(forces, f, ref f.Slot, f.WorldGeneration, static (x, i) => x.Slot = i);
+    public static void Unregister(ConstantForce2D f) => forces.Remove(f);
 
     private static void DropShapes(Collider2D c)
     {
@@ -198,7 +184,7 @@ internal static class PhysicsWorld2D
     {
         if (!c.UsedByComposite || c is CompositeCollider2D) return null;
         for (var t = c.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<CompositeCollider2D>() is { } comp && comp.Enabled && comp.SceneObject.ActiveInHierarchy && comp.Slot >= 0) return comp;
+            if (t.SceneObject.GetComponent<CompositeCollider2D>() is { } comp && comp.Enabled && comp.SceneObject.ActiveInHierarchy && colliders.Contains(comp)) return comp;
         return null;
     }
 
@@ -477,5 +463,5 @@ internal static class PhysicsWorld2D
         return false;
     }
 
-    internal static List<Collider2D> Colliders => colliders;
+    internal static SlotList<Collider2D> Colliders => colliders;
 }

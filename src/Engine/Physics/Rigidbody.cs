@@ -35,7 +35,7 @@ public enum ForceMode
     VelocityChange = 2,
 }
 
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ISlotListMember
 {
     [SerializeField] private float mass = 1f;
     [SerializeField] private float drag;
@@ -46,8 +46,8 @@ public sealed class Rigidbody : Component
     [SerializeField] private Vector3 velocity;
     [SerializeField] private Vector3 angularVelocity;
 
-    internal int Slot = -1;
-    internal int WorldGeneration = -1;
+    private int slot = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
     private Vector3 accel;          // from forces, for the next step
     private Vector3 angularAccel;
     private Vector3? moveTarget;

@@ -48,7 +48,7 @@ public enum ForceMode2D
     Impulse = 1,
 }
 
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, ISlotListMember
 {
     [SerializeField] private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     [SerializeField] private float mass = 1f;
@@ -62,8 +62,8 @@ public sealed class Rigidbody2D : Component
     [SerializeField] private PhysicsMaterial2D? sharedMaterial;
 
     internal Body? Body;
-    internal int Slot = -1;
-    internal int WorldGeneration = -1;
+    private int slot = -1;
+    int ISlotListMember.ListSlot { get => slot; set => slot = value; }
     internal Vector2 LastPosition;     // the pose last written to (or read from) the transform
     internal float LastAngle;
     private Vector2 pendingVelocity;

@@ -1,9 +1,16 @@
 // Scenes by name or build index, single or additive, sync or async, and unloading.
-// A load asked for during a frame is built at once (so content errors reach the caller)
-// and goes live at the start of the next frame: its objects wake, then SceneLoaded fires.
-// A single load first unloads every scene but the survivors ("DontDestroyOnLoad").
+// LoadScene builds the scene at once (so content errors reach the caller); LoadSceneAsync
+// builds it in pieces at the start of the following frames, a few milliseconds a frame
+// (AsyncBuildTimePerFrame), while the live scenes keep running. Either way a built scene
+// goes live at the start of a frame: its objects wake, then SceneLoaded fires.
+// Loads take effect in the order asked: one still building holds back the loads after it
+// (unloads go ahead), while one held at 0.9 (activation not allowed) lets them pass. A single
+// load unloads every scene but the survivors ("DontDestroyOnLoad"). Unloading by name or build
+// index a scene that is still loading gives that load up. A load given up or failed leaves
+// none of its objects behind, and its operation ends with the reason in Error.
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 
 namespace Engine;
 
@@ -11,7 +18,18 @@ namespace Engine;
 public interface ISceneSource
 {
     bool HasScene(string name);
+
     void Build(string name, Scene target);
+
+    /// <summary>The same build in pieces: each MoveNext does a small piece of it, Current is the
+    /// fraction done (0 to 1), or <see cref="SceneManager.BuildWaits"/> while it waits for work
+    /// done elsewhere (a file read on a worker). A source that cannot split its work builds all
+    /// at the first step.</summary>
+    IEnumerator<float> BuildInSteps(string name, Scene target)
+    {
+        Build(name, target);
+        yield break;
+    }
 }
 
 public static class SceneManager
@@ -21,18 +39,23 @@ public static class SceneManager
         public string Name = "";
         public int BuildIndex;
         public LoadSceneMode Mode;
-        public Scene? Built;
+        public Scene? Target;                  // the scene being built or built
+        public IEnumerator<float>? Steps;      // the rest of an async build; null once built
         public Scene? Unload;
         public AsyncOperation? Op;
+        public bool Finished;                  // gone live, unloaded, failed or given up
     }
 
+    private static readonly TimeSpan defaultBuildTime = TimeSpan.FromMilliseconds(4);
     private static readonly List<Scene> loaded = new();
     private static readonly List<Pending> pending = new();
+    private static readonly Predicate<Pending> isFinished = static p => p.Finished;
     private static readonly Dictionary<string, Action<Scene>> codeScenes = new(StringComparer.OrdinalIgnoreCase);
     private static List<string> buildList = new();
     private static Scene? active;
     private static Scene? survivors;
     private static Scene? building;
+    private static TimeSpan buildTimePerFrame = defaultBuildTime;
 
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
     public static event Action<Scene>? SceneUnloaded;
@@ -44,6 +67,19 @@ public static class SceneManager
 
     /// <summary>Where scenes come from (the content loader); scenes registered by code come first.</summary>
     public static ISceneSource? Source { get; set; }
+
+    /// <summary>What a build step reports while it waits for work done off the main thread: the frame's
+    /// building stops there and goes on next frame.</summary>
+    public const float BuildWaits = -1f;
+
+    /// <summary>How long async loads may build in a frame. A frame always does at least one piece of a
+    /// build, so zero builds a piece a frame.</summary>
+    public static TimeSpan AsyncBuildTimePerFrame
+    {
+        get => buildTimePerFrame;
+        set => buildTimePerFrame = value >= TimeSpan.Zero ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The build time per frame cannot be negative.");
+    }
 
     /// <summary>Scene names by build index.</summary>
     public static IReadOnlyList<string> BuildList => buildList;
@@ -169,6 +205,7 @@ public static class SceneManager
         var s = GetSceneByName(name);
         if (s is not null) return UnloadSceneAsync(s);
         var op = new AsyncOperation();
+        if (GiveUpLoad(p => string.Equals(p.Target!.Name, name, StringComparison.OrdinalIgnoreCase), op)) return op;
         op.Finish($"Scene '{name}' is not loaded.");
         return op;
     }
@@ -178,8 +215,23 @@ public static class SceneManager
         var s = GetSceneByBuildIndex(buildIndex);
         if (s is not null) return UnloadSceneAsync(s);
         var op = new AsyncOperation();
+        if (GiveUpLoad(p => p.BuildIndex == buildIndex, op)) return op;
         op.Finish($"No loaded scene has build index {buildIndex}.");
         return op;
+    }
+
+    // An unload of a scene still loading: the first such load is given up and the unload is done.
+    private static bool GiveUpLoad(Func<Pending, bool> matches, AsyncOperation unload)
+    {
+        foreach (var p in pending)
+        {
+            if (p.Finished || p.Target is null || !matches(p)) continue;
+            unload.Scene = p.Target;
+            Drop(p, $"Loading scene '{p.Name}' was given up: the scene was unloaded before it went live.");
+            unload.Finish();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a scene of that name can be loaded.</summary>
@@ -196,27 +248,7 @@ public static class SceneManager
 
     private static void Request(string name, int index, LoadSceneMode mode, AsyncOperation? op)
     {
-        var built = Build(name, index);
-        pending.Add(new Pending { Name = name, BuildIndex = index, Mode = mode, Built = built, Op = op });
-    }
-
-    private static void RequestAsync(string name, int index, LoadSceneMode mode, AsyncOperation op)
-    {
-        try { Request(name, index, mode, op); }
-        catch (Exception e)
-        {
-            // The failure is on the operation and in the log; nothing is loaded.
-            EngineLog.Exception(e, $"Loading scene '{name}'");
-            op.Finish(e.Message);
-        }
-    }
-
-    private static Scene Build(string name, int index)
-    {
-        if (!CanLoad(name))
-            throw new ArgumentException($"Scene '{name}' cannot be loaded: it is neither in the content nor registered.", nameof(name));
-        var canonical = codeScenes.ContainsKey(name) ? name : CanonicalName(name);
-        var scene = new Scene(canonical, index, ScenePathOf(canonical));
+        var scene = NewScene(name, index);
         try
         {
             BuildInto(scene, () =>
@@ -228,10 +260,58 @@ public static class SceneManager
         catch
         {
             // Drop whatever was built: the scene never goes live.
-            foreach (var root in scene.GetRootObjects()) root.RemoveNow();
+            RemoveObjects(scene);
             throw;
         }
-        return scene;
+        pending.Add(new Pending { Name = name, BuildIndex = index, Mode = mode, Target = scene, Op = op });
+    }
+
+    private static void RequestAsync(string name, int index, LoadSceneMode mode, AsyncOperation op)
+    {
+        Scene scene;
+        try { scene = NewScene(name, index); }
+        catch (ArgumentException e)
+        {
+            // The failure is on the operation and in the log; nothing is loaded.
+            EngineLog.Exception(e, $"Loading scene '{name}'");
+            op.Finish(e.Message);
+            return;
+        }
+        pending.Add(new Pending { Name = name, BuildIndex = index, Mode = mode, Target = scene, Steps = StepsFor(name, scene), Op = op });
+    }
+
+    private static Scene NewScene(string name, int index)
+    {
+        if (!CanLoad(name))
+            throw new ArgumentException($"Scene '{name}' cannot be loaded: it is neither in the content nor registered.", nameof(name));
+        var canonical = codeScenes.ContainsKey(name) ? name : CanonicalName(name);
+        return new Scene(canonical, index, ScenePathOf(canonical));
+    }
+
+    private static IEnumerator<float> StepsFor(string name, Scene scene) =>
+        codeScenes.TryGetValue(name, out var code) ? CodeSteps(code, scene) : Source!.BuildInSteps(name, scene);
+
+    // A scene built by code is one piece.
+    private static IEnumerator<float> CodeSteps(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
+    }
+
+    // A load that will not go live: its objects go, its operation ends with the reason.
+    private static void Drop(Pending p, string reason)
+    {
+        p.Finished = true;
+        p.Steps?.Dispose();
+        p.Steps = null;
+        RemoveObjects(p.Target!);
+        EngineLog.Info(reason);
+        p.Op?.Finish(reason);
+    }
+
+    private static void RemoveObjects(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects()) root.RemoveNow();
     }
 
     /// <summary>Runs <paramref name="build"/> with new objects joining <paramref name="target"/>, a scene that is not live.</summary>
@@ -249,28 +329,78 @@ public static class SceneManager
         return i >= 0 ? buildList[i] : name;
     }
 
-    /// <summary>Frame step 2: loads and unloads asked for since the last frame take effect.</summary>
+    /// <summary>Frame step 2: loads and unloads asked for before this frame advance or take effect, in order.</summary>
     internal static void ProcessPending()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
-        pending.Clear();
-        foreach (var p in batch)
+        long start = Stopwatch.GetTimestamp();
+        // Entries asked for from here on (by scene-loaded handlers, say) wait for the next frame.
+        int count = pending.Count;
+        bool heldBack = false;
+        for (int i = 0; i < count; i++)
         {
-            if (p.Unload is not null) { DoUnload(p.Unload, p.Op); continue; }
+            var p = pending[i];
+            if (p.Finished) continue;
+            if (p.Unload is not null)
+            {
+                p.Finished = true;
+                DoUnload(p.Unload, p.Op);
+                continue;
+            }
+            if (heldBack) continue;
+            if (p.Steps is not null && !BuildSome(p, start))
+            {
+                heldBack = true;
+                continue;
+            }
+            if (p.Finished) continue;
             if (p.Op is { AllowSceneActivation: false })
             {
                 p.Op.Progress = 0.9f;
-                pending.Add(p);
                 continue;
             }
+            p.Finished = true;
             Activate(p);
         }
+        pending.RemoveAll(isFinished);
+    }
+
+    // Builds until the scene is complete or the frame's build time is used, at least one piece;
+    // true when it is built (or failed: then it is finished, with nothing left of it).
+    private static bool BuildSome(Pending p, long frameStart)
+    {
+        var steps = p.Steps!;
+        var previous = building;
+        building = p.Target;
+        try
+        {
+            while (steps.MoveNext())
+            {
+                float done = steps.Current;
+                if (done == BuildWaits) return false;
+                if (p.Op is { } op) op.Progress = 0.9f * Math.Clamp(done, 0f, 1f);
+                if (Stopwatch.GetElapsedTime(frameStart) >= buildTimePerFrame) return false;
+            }
+            steps.Dispose();
+            p.Steps = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            p.Finished = true;
+            p.Steps = null;
+            steps.Dispose();
+            RemoveObjects(p.Target!);
+            EngineLog.Exception(e, $"Loading scene '{p.Name}'");
+            p.Op?.Finish(e.Message);
+            return true;
+        }
+        finally { building = previous; }
     }
 
     private static void Activate(Pending p)
     {
-        var scene = p.Built!;
+        var scene = p.Target!;
         if (p.Mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) RemoveScene(s);
@@ -346,8 +476,14 @@ public static class SceneManager
             foreach (var root in s.GetRootObjects()) root.RemoveNow();
         if (survivors is not null)
             foreach (var root in survivors.GetRootObjects()) root.RemoveNow();
+        foreach (var p in pending)
+        {
+            p.Steps?.Dispose();
+            if (p.Target is { } built && !p.Finished) RemoveObjects(built);
+        }
         loaded.Clear();
         pending.Clear();
+        buildTimePerFrame = defaultBuildTime;
         codeScenes.Clear();
         buildList = new List<string>();
         active = survivors = building = null;

@@ -60,6 +60,86 @@ public class AudioClipTests : IDisposable
         Assert.Equal(0.1f, clip!.Length, 2);
     }
 
+    public static TheoryData<WavSamples, int, bool, bool, int> WavKinds => new()
+    {
+        // kind, channels, extensible header, other chunks, decimals the kind keeps
+        { WavSamples.Pcm8, 1, false, false, 2 },
+        { WavSamples.Pcm16, 2, false, true, 3 },
+        { WavSamples.Pcm24, 2, true, false, 5 },
+        { WavSamples.Pcm32, 1, false, true, 6 },
+        { WavSamples.Float32, 2, false, false, 6 },
+        { WavSamples.Float32, 2, true, true, 6 },
+        { WavSamples.Float64, 1, false, false, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WavKinds))]
+    public void EveryWavSampleKindDecodesToItsFramesAndValues(WavSamples kind, int channels, bool extensible, bool otherChunks, int decimals)
+    {
+        // 333 frames: an odd count, so 8- and 24-bit data chunks need their pad byte.
+        var bytes = SoundFixtures.Wav(333, channels, 11025, (f, c) => (c == 0 ? 1 : -1) * (f - 166) / 170f, kind, extensible, otherChunks);
+        var clip = AudioClip.Decode("Kind", bytes, ".WAV");
+        Assert.Equal((333, channels, 11025), (clip.Samples, clip.Channels, clip.Frequency));
+        var frame = new float[channels];
+        foreach (int f in new[] { 0, 100, 166, 332 })
+        {
+            Assert.True(clip.GetData(frame, f));
+            for (int c = 0; c < channels; c++) Assert.Equal((c == 0 ? 1 : -1) * (f - 166) / 170f, frame[c], decimals);
+        }
+    }
+
+    private static byte[] Patched(byte[] bytes, int offset, params byte[] values)
+    {
+        var copy = (byte[])bytes.Clone();
+        values.CopyTo(copy, offset);
+        return copy;
+    }
+
+    public static TheoryData<string, byte[], string> BrokenWavs()
+    {
+        var good = SoundFixtures.Wav(100, 1, 8000, (f, _) => f / 100f);   // fmt at 12, data header at 36, samples at 44
+        return new()
+        {
+            { "Cut", good[..150], "'data' chunk holds 200 bytes but the file ends 106 bytes" },
+            { "HeaderCut", good[..40], "no 'data' chunk, and it ends inside a chunk header: the file is cut short" },
+            { "Riff", Patched(good, 8, (byte)'A', (byte)'V', (byte)'I', (byte)' '), "not a RIFF WAVE file" },
+            { "NoFormat", Patched(good, 12, (byte)'j', (byte)'u', (byte)'n', (byte)'k'), "no 'fmt ' chunk" },
+            { "NoData", Patched(good, 36, (byte)'j', (byte)'u', (byte)'n', (byte)'k'), "no 'data' chunk" },
+            { "Adpcm", Patched(good, 20, 2, 0), "format 0x0002 is not supported" },
+            { "TwelveBits", Patched(good, 34, 12, 0), "12-bit PCM samples are not supported" },
+            { "NoChannels", Patched(good, 22, 0, 0), "0 channels" },
+            { "NoRate", Patched(good, 24, 0, 0, 0, 0), "sample rate 0" },
+            { "Empty", Patched(good[..44], 40, 0, 0, 0, 0), "no samples" },
+            { "SubFormat", Patched(SoundFixtures.Wav(10, 2, 8000, (_, _) => 0f, WavSamples.Pcm16, extensible: true), 46, 0xFF), "sub-format is not PCM or float" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenWavs))]
+    public void ABrokenWavIsAnErrorNamingTheSoundAndWhatIsWrong(string name, byte[] bytes, string why)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(name, bytes, ".wav"));
+        Assert.StartsWith($"'{name}': ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void AnOggEndsWhereItsLastPageSaysAndACutOrDamagedOneIsAnError()
+    {
+        // Spoken words (27,348 frames): the decoder hands out 128 frames past the stream's end here.
+        var spoken = SoundFixtures.Stored("Spoken.ogg");
+        var clip = AudioClip.Decode("Spoken", spoken, ".ogg");
+        Assert.Equal((27348, 1, 22050), (clip.Samples, clip.Channels, clip.Frequency));
+
+        var damaged = (byte[])spoken.Clone();
+        for (int i = 4000; i < 4100; i++) damaged[i] ^= 0x5A;
+        foreach (var (name, bytes) in new[] { ("Cut", spoken[..3000]), ("Half", spoken[..(spoken.Length / 2)]), ("Damaged", damaged) })
+        {
+            var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(name, bytes, ".ogg"));
+            Assert.StartsWith($"'{name}': not a readable .ogg sound", e.Message);
+        }
+    }
+
     public static IEnumerable<object[]> BadFiles => new[]
     {
         new object[] { "Empty.wav", Array.Empty<byte>() },

@@ -179,15 +179,20 @@ public class SceneManagerTests : System.IDisposable
     [Fact]
     public void ASceneThatFailsWhileBuildingLeavesNothingBehind()
     {
+        var made = new List<SceneObject>();
         SceneManager.RegisterScene("Broken", _ =>
         {
-            new SceneObject("Half");
+            made.Add(new SceneObject("Half"));
             throw new System.InvalidOperationException("bad content");
         });
         Assert.Throws<System.InvalidOperationException>(() => SceneManager.LoadScene("Broken"));
+        var op = SceneManager.LoadSceneAsync("Broken");
         host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("bad content", op.Error);
         Assert.Equal(new[] { "Test" }, Loaded());
-        Assert.Null(SceneObject.Find("Half"));
+        Assert.Equal(2, made.Count);
+        Assert.All(made, o => Assert.False(o.IsAlive()));
         Assert.Empty(Recorder.Log);
     }
 
