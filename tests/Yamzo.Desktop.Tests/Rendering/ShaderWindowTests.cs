@@ -244,7 +244,7 @@ public class ShaderWindowTests
         Environment.SetEnvironmentVariable("MESA_GLSL_VERSION_OVERRIDE", "130");
         try
         {
-            var result = run.Run(new[] { "--frames", "3" }, display.DisplayName, TimeSpan.FromSeconds(90));
+            var result = run.Run(new[] { "--frames", "3", "--width", "320", "--height", "240" }, display.DisplayName, TimeSpan.FromSeconds(90));
             Assert.True(result.ExitCode == 1, result.ToString());
             Assert.Contains("error: the graphics driver cannot compile the engine's fallback shader (GLSL 330)", result.Errors);
         }
