@@ -3,8 +3,8 @@
 // installed: the system's Noto fonts for Chinese, Japanese, Arabic...), and used only when the
 // font found really has it. A character no font has becomes a hollow box, so a missing script
 // shows visibly and never throws. Glyphs are rasterised on first use at SampleSize pixels per
-// em into one Alpha8 atlas texture as signed distances (alpha 0.5 on the outline, more inside,
-// Spread pixels each way), which the text shader turns into sharp edges at any size.
+// em into one Alpha8 atlas texture as signed distances (DistanceField: alpha 0.5 on the outline,
+// more inside, Spread pixels each way), which the text shader turns into smooth edges at any size.
 // Metrics are in ems (1 = the font size). Underline and strikethrough bars come from the
 // font's own position and thickness (post and OS/2 tables) and draw with one shared bar of
 // the atlas (LineGlyph), so the shader's edge, dilation and outline treat them like letters.
@@ -24,9 +24,9 @@ public sealed class Font : EngineObject
 {
     public const string DefaultFileName = "Andika-Regular.ttf";
     /// <summary>Pixels per em the distance field is sampled at.</summary>
-    public const int SampleSize = 48;
+    public const int SampleSize = 64;
     /// <summary>Pixels of distance kept on each side of an outline.</summary>
-    public const int Spread = 6;
+    public const int Spread = 8;
     private const int AtlasSize = 1024;
 
     private static readonly Dictionary<int, string?> systemFallbacks = new();
@@ -140,7 +140,7 @@ public sealed class Font : EngineObject
     internal GlyphInfo LineGlyph => lineGlyph ??= MakeBar();
 
     /// <summary>Thickness of LineGlyph's solid part in atlas pixels.</summary>
-    internal const int LineGlyphPixels = 8;
+    internal const int LineGlyphPixels = 10;
 
     private GlyphInfo MakeBar()
     {
@@ -150,7 +150,7 @@ public sealed class Font : EngineObject
         for (int y = Spread; y < Spread + LineGlyphPixels; y++)
             for (int x = 0; x < w; x++)
                 coverage[y * w + x] = 255;
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         return new GlyphInfo(-1, rect, Vector2.Zero, new Vector2((float)w / SampleSize, (float)h / SampleSize), 0f, false);
     }
 
@@ -178,7 +178,7 @@ public sealed class Font : EngineObject
         }
         var face = typeface is not null && Has(typeface, codepoint) ? typeface : SystemFace(codepoint);
         if (face is null) return Box(codepoint);
-        using var font = new SKFont(face, SampleSize);
+        using var font = new SKFont(face, SampleSize) { Hinting = SKFontHinting.None };
         var glyph = font.GetGlyph(codepoint);
         using var path = font.GetGlyphPath(glyph);
         float advance = font.GetGlyphWidths(new[] { glyph }, null)[0] / SampleSize;
@@ -199,7 +199,7 @@ public sealed class Font : EngineObject
                 for (int x = 0; x < w; x++)
                     coverage[(h - 1 - y) * w + x] = bitmap.GetPixelSpan()[y * bitmap.RowBytes + x];   // flip: row 0 at the bottom
         }
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         // The rectangle's corners on the line, in ems (y up from the baseline).
         var min = new Vector2((b.Left - Spread) / SampleSize, (-b.Bottom - Spread) / SampleSize);
         var max = new Vector2(min.X + (float)w / SampleSize, min.Y + (float)h / SampleSize);
@@ -228,38 +228,11 @@ public sealed class Font : EngineObject
             for (int x = 0; x < inner; x++)
                 if (x < line || y < line || x >= inner - line || y >= tall - line)
                     coverage[(y + Spread) * w + x + Spread] = 255;
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         float pad = (float)Spread / SampleSize;
         var min = new Vector2(0.05f - pad, -pad);
         var max = new Vector2(min.X + (float)w / SampleSize, min.Y + (float)h / SampleSize);
         return new GlyphInfo(codepoint, rect, min, max, 0.1f + (float)inner / SampleSize, true);
-    }
-
-    // Signed distance to the outline, Spread pixels each way, as alpha (0.5 on the edge).
-    private static byte[] DistanceField(byte[] coverage, int w, int h)
-    {
-        var result = new byte[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool inside = coverage[y * w + x] >= 128;
-                float best = Spread;
-                for (int dy = -Spread; dy <= Spread; dy++)
-                {
-                    int yy = y + dy;
-                    for (int dx = -Spread; dx <= Spread; dx++)
-                    {
-                        int xx = x + dx;
-                        bool other = (uint)xx < (uint)w && (uint)yy < (uint)h ? coverage[yy * w + xx] >= 128 : false;
-                        if (other == inside) continue;
-                        float d = MathF.Sqrt(dx * dx + dy * dy) - 0.5f;
-                        if (d < best) best = d;
-                    }
-                }
-                float signed = inside ? best : -best;
-                result[y * w + x] = (byte)Math.Clamp(MathF.Round(127.5f + signed * 127.5f / Spread), 0f, 255f);
-            }
-        return result;
     }
 
     // Shelf packing; the atlas doubles in height when full, keeping the rows already placed.
