@@ -65,6 +65,7 @@ public static class ContentChecker
             else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
         }
+        foreach (var e in Font.CheckFiles(dir)) Add(e);
         return errors;
     }
 }
