@@ -59,6 +59,7 @@ public static class ContentChecker
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
         }
         ShaderCheck.Check(dir, Add);
+        foreach (var e in Font.CheckFiles(dir)) Add(e);
         return errors;
     }
 
