@@ -2,9 +2,8 @@
 // arrow axes move the selection of the active menu (the enabled one of highest priority) to
 // the button best placed in the pressed direction, with key repeat; the submit button (or a
 // button's own) presses and releases the pointer on the selected button, so it hears the same
-// messages as under a finger. Nothing moves while a finger holds a press. On a television the
-// any-key state is "a key went down or was let go in this frame" (a held remote key
-// then still releases the pointer when let go), elsewhere "a key is held".
+// messages as under a finger. Nothing moves while a finger holds a press. The any-key state is
+// "a key went down in this frame" on a television, "a key is held" elsewhere.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -23,8 +22,6 @@ public sealed partial class MenuNavigator
     public const string VerticalUp = "Vertical:Up";
     public const string VerticalDown = "Vertical:Down";
     public const float MinNavigationDelay = 0.05f;
-
-    private static bool keysWereHeld, keysReleased;
 
     private int moveX, moveY, previousMoveX, previousMoveY;
     private bool previousAnyKey;
@@ -47,7 +44,7 @@ public sealed partial class MenuNavigator
     /// <summary>The selection moved away from an object, in the direction (x, y), each −1, 0 or 1.</summary>
     public event Action<SceneObject?, int, int>? OnNavigation;
 
-    public static bool AnyKey => SystemUtilitiesProxy.IsTV ? Input.AnyKeyDown || keysReleased : Input.AnyKey;
+    public static bool AnyKey => SystemUtilitiesProxy.IsTV ? Input.AnyKeyDown : Input.AnyKey;
 
     public static float AxisSignThreshold => SystemUtilitiesProxy.IsTV ? 1f : 0.1f;
 
@@ -83,11 +80,7 @@ public sealed partial class MenuNavigator
         return null;
     }
 
-    internal void TakeAnyKeyState()
-    {
-        SampleKeys();
-        previousAnyKey = AnyKey;
-    }
+    internal void TakeAnyKeyState() => previousAnyKey = AnyKey;
 
     internal void Clear()
     {
@@ -97,14 +90,6 @@ public sealed partial class MenuNavigator
         lastNavigationTime = float.NegativeInfinity;
         lastMenu = null;
         menus.Clear();
-        keysWereHeld = keysReleased = false;
-    }
-
-    private static void SampleKeys()
-    {
-        bool held = Input.AnyKey;
-        keysReleased = keysWereHeld && !held;
-        keysWereHeld = held;
     }
 
     public void RefreshMenu(InputMTMenu? menu, SceneObject? dragObject)
@@ -115,7 +100,6 @@ public sealed partial class MenuNavigator
         moveY = GetAxisSign(VerticalAxis, true);
         bool pressX = moveX != previousMoveX && moveX != 0;
         bool pressY = moveY != previousMoveY && moveY != 0;
-        SampleKeys();
         bool anyKey = AnyKey;
         bool anyKeyChanged = anyKey != previousAnyKey;
         previousAnyKey = anyKey;
