@@ -93,9 +93,6 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
     public static RaycastPreference raycastPreference { get => raycastUtility.Preference; set => raycastUtility.Preference = value; }
     public static bool IsCheckTouchOverUI { get => raycastUtility.CheckTouchOverUI; set => raycastUtility.CheckTouchOverUI = value; }
 
-    /// <summary>The object under the pointer at the last refresh.</summary>
-    public static SceneObject? HitObject => previousHitObject.IsAlive() ? previousHitObject : null;
-
     public static bool GetMouseButton(int buttonIndex) => ButtonOf(buttonIndex)?.IsHeld ?? false;
     public static bool GetMouseButtonDown(int buttonIndex) => ButtonOf(buttonIndex)?.IsDown ?? false;
     public static bool GetMouseButtonUp(int buttonIndex) => ButtonOf(buttonIndex)?.IsUp ?? false;
@@ -137,8 +134,6 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
     }
 
     public static void RemoveMenu(InputMTMenu menu) => menuNavigator.RemoveMenu(menu);
-
-    internal static MenuNavigator Navigator => menuNavigator;
 
     private static MouseButtonState? ButtonOf(int index)
     {

@@ -117,35 +117,56 @@ public sealed class InputMTTests : IDisposable
         Assert.Equal(touches, Input.TouchCount);
     }
 
-    [Fact]
-    public void InTheLastModeASecondFingerTakesOverOnlyWhenItLandsOnAnObject()
+    public static TheoryData<InputMT.SwitchingCondition, string[], string[]> Switching => new()
     {
+        // A finger on empty space is ignored; the one on Pear takes over: Apple is released without a tap.
+        { InputMT.SwitchingCondition.OnCollider,
+            new[] { "Apple enter", "Apple down", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple up", "Apple exit" },
+            new[] { "Pear enter", "Pear down", "Pear drag", "Pear tap", "Pear up" } },
+        // Any landing finger takes over, the one on empty space too; Pear's finger then starts afresh.
+        { InputMT.SwitchingCondition.Always,
+            new[] { "Apple enter", "Apple down", "Apple drag", "Apple up", "Apple exit" },
+            new[] { "Pear enter", "Pear down", "Pear drag", "Pear drag", "Pear tap", "Pear up" } },
+        // No switch while Apple holds the press.
+        { InputMT.SwitchingCondition.NotWhileDrag,
+            new[] { "Apple enter", "Apple down", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple tap", "Apple up" },
+            new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switching))]
+    public void InTheLastModeANewFingerTakesOverUnderTheSwitchingCondition(InputMT.SwitchingCondition condition, string[] apple, string[] pear)
+    {
+        InputMT.switchingCondition = condition;
         world.Touchable("Apple", 0f);
         world.Touchable("Pear", 2f);
         Host.Step();
         int start = Host.NextFrame;
         Host.Script.Finger(1, PointerWorld.Screen(0f), PointerWorld.Screen(0f), start, 8);
-        Host.Script.Finger(2, PointerWorld.Screen(-2f), PointerWorld.Screen(-2f), start + 1, 2); // empty space: ignored
-        Host.Script.Finger(3, PointerWorld.Screen(2f), PointerWorld.Screen(2f), start + 4, 2);   // on Pear: takes over
+        Host.Script.Finger(2, PointerWorld.Screen(-2f), PointerWorld.Screen(-2f), start + 1, 2); // on empty space
+        Host.Script.Finger(3, PointerWorld.Screen(2f), PointerWorld.Screen(2f), start + 4, 2);   // on Pear
         Host.Step(10);
 
-        Assert.Equal(new[] { "Apple enter", "Apple down", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple up", "Apple exit" }, world.LogOf("Apple"));
-        Assert.Equal(new[] { "Pear enter", "Pear down", "Pear drag", "Pear tap", "Pear up" }, world.LogOf("Pear"));
+        Assert.Equal(apple, world.LogOf("Apple"));
+        Assert.Equal(pear, world.LogOf("Pear"));
     }
 
-    [Fact]
-    public void InTheFirstModeASecondFingerNeverTakesOver()
+    [Theory]
+    // When the tracked finger lifts while another stays down, Any takes that one; First waits for a new finger.
+    [InlineData(InputMT.TrackingMode.Any, new[] { "Pear enter", "Pear down", "Pear drag", "Pear drag", "Pear tap", "Pear up" })]
+    [InlineData(InputMT.TrackingMode.First, new string[0])]
+    public void AFingerAlreadyDownIsTakenOnlyInTheAnyMode(InputMT.TrackingMode mode, string[] pear)
     {
-        InputMT.trackingMode = InputMT.TrackingMode.First;
+        InputMT.trackingMode = mode;
         world.Touchable("Apple", 0f);
         world.Touchable("Pear", 2f);
         Host.Step();
         int start = Host.NextFrame;
-        Host.Script.Finger(1, PointerWorld.Screen(0f), PointerWorld.Screen(0f), start, 4);
-        Host.Script.Finger(2, PointerWorld.Screen(2f), PointerWorld.Screen(2f), start + 1, 6);
+        Host.Script.Finger(1, PointerWorld.Screen(0f), PointerWorld.Screen(0f), start, 3);
+        Host.Script.Finger(2, PointerWorld.Screen(2f), PointerWorld.Screen(2f), start + 1, 5); // lands later, outlives finger 1
         Host.Step(8);
-        Assert.Equal(new[] { "Apple enter", "Apple down", "Apple drag", "Apple drag", "Apple drag", "Apple drag", "Apple tap", "Apple up" }, world.LogOf("Apple"));
-        Assert.Empty(world.LogOf("Pear"));
+        Assert.Equal(new[] { "Apple enter", "Apple down", "Apple drag", "Apple drag", "Apple drag", "Apple tap", "Apple up" }, world.LogOf("Apple").GetRange(0, 7));
+        Assert.Equal(pear, world.LogOf("Pear"));
     }
 
     [Fact]
