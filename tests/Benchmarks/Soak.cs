@@ -126,12 +126,25 @@ public static class Soak
         new(at, ProcKb("/proc/self/status", "VmRSS:"), ProcKb("/proc/self/smaps_rollup", "Anonymous:"),
             GC.GetGCMemoryInfo().HeapSizeBytes, GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
 
+    // One buffer for every read: the sampler's own garbage would show as the program's growth.
+    private static readonly byte[] procText = new byte[16384];
+
     private static long ProcKb(string file, string field)
     {
-        foreach (var line in File.ReadLines(file))
-            if (line.StartsWith(field, StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        throw new InvalidDataException($"{file} has no {field} line.");
+        int length;
+        using (var handle = File.OpenHandle(file)) length = RandomAccess.Read(handle, procText, 0);
+        var text = procText.AsSpan(0, length);
+        Span<byte> name = stackalloc byte[32];
+        int n = System.Text.Encoding.ASCII.GetBytes(field, name);
+        int at = text.IndexOf(name[..n]);
+        if (at < 0) throw new InvalidDataException($"{file} has no {field} line.");
+        long kb = 0;
+        foreach (byte b in text[(at + n)..])
+        {
+            if (b is >= (byte)'0' and <= (byte)'9') kb = kb * 10 + (b - '0');
+            else if (b != ' ' && b != '\t') break;
+        }
+        return kb;
     }
 
     // The repository's content folder, found upwards from the build output.
