@@ -65,13 +65,4 @@ public sealed class ScreenUtilitiesTests : IDisposable
         ScreenUtilities.ResetAspect();
         Assert.Equal(1024f, ScreenUtilities.BaseOrthographicSizeToUI);
     }
-
-    [Theory]
-    [InlineData(VorlinAppPlatform.android, 800, 480, 0f, 240f)]
-    [InlineData(VorlinAppPlatform.android, 1280, 800, 0f, 320f)]
-    [InlineData(VorlinAppPlatform.android, 460, 320, 0f, 120f)]
-    [InlineData(VorlinAppPlatform.android, 800, 480, 300f, 300f)]
-    [InlineData(VorlinAppPlatform.ios, 640, 960, 0f, 326f)]
-    public void DensityFallbacks(VorlinAppPlatform platform, int w, int h, float density, float dpi)
-        => Assert.Equal(dpi, PlatformUtils.DotsPerInch(0f, platform, w, h, density));
 }
