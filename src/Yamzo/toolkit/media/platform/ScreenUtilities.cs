@@ -67,7 +67,8 @@ public static class ScreenUtilities
         return h > 0 ? Screen.Width / (float)h : 1f;
     }
 
-    public static VorlinAppAspectRatio GetAspectRatio(Camera? camera = null) => Classify(AspectOf(camera));
+    /// <summary>The class of the camera, else of the main camera, else of the screen.</summary>
+    public static VorlinAppAspectRatio GetAspectRatio(Camera? camera = null) => Classify(AspectOf(MainIfNone(camera)));
 
     public static VorlinAppAspectRatio Classify(float aspect)
     {
