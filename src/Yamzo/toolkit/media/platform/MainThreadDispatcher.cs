@@ -17,7 +17,7 @@ namespace Tiko.ToolKit.Core.Engine.Threading.Dispatcher
     public sealed class MainThreadDispatcher : Behaviour, IRoutineRunner
     {
         private static readonly ILog Log = LogFactory.CreateFor<MainThreadDispatcher>();
-        private static readonly object Locker = new();
+        internal static readonly object Locker = new();
         private static readonly Queue<Action> CallQueue = new();
         private static readonly List<Action?> CallQueueCopy = new();
         private static int queued;

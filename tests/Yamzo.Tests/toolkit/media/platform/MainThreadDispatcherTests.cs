@@ -93,6 +93,14 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void AFrameWithNothingQueuedTakesNoLock()
+    {
+        Bound(out _);
+        host.Step();
+        lock (MainThreadDispatcher.Locker) OnWorker(() => host.Step());
+    }
+
+    [Fact]
     public void ItsQueueIsNotTheSelfStartingDispatchersQueue()
     {
         Bound(out _);
