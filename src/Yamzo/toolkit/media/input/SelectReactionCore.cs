@@ -68,7 +68,7 @@ public abstract class SelectReactionBase : Behaviour
     protected void PlayOn(SceneObject? target, string animName)
     {
         if (string.IsNullOrEmpty(animName)) return;
-        Anim.PlayWithSound(target, animName, duration, speedIsTime: true, wrapMode: (int)WrapMode.Once, soundVolume: soundVolume, alignSound: true);
+        Anim.PlayWithSound(target, animName, duration, speedIsTime: true, wrapMode: WrapMode.Once, soundVolume: soundVolume, alignSound: true);
     }
 
     protected void ScaleOf(SceneObject? target, Vector3 initial)

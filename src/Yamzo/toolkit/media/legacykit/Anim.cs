@@ -1,63 +1,61 @@
-// Playing one named animation of an object, whichever animation component it carries: the
-// clip-animation component (a named state) or the animator (a named state of layer 0 of its
-// controller). With speedIsTime the speed is a duration: the animation is stretched to last
-// that many seconds. This is the part the pointer reactions need; the wrapper objects, the
-// time setter and the sound of the same name join it with the sound front end.
+// Plays a named animation of an object together with the built-in sound clip of the same name
+// ("Sounds/" + the name), the sound optionally stretched to last as long as the animation, and
+// sets an animation's time with the pose applied at once. A missing object, component or
+// animation gives none; a missing sound only means silence.
 using System;
 using Engine;
-using Tiko.ToolKit.Extensions;
-using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.ToolKit.Utilities.Animation;
 
+/// <summary>Plays a built-in clip by its path under "Sounds/" in the default group: (path, volume,
+/// speed, speed is the wanted duration in seconds, loop) → the playing sound, or null when there is no such clip.</summary>
+public delegate object? AnimationSoundPlayer(string clipPath, float volume, float speed, bool speedIsTime, bool loop);
+
 public static class Anim
 {
-    private static readonly ILog Log = LogFactory.Create(typeof(Anim), null);
-
-    /// <summary>Plays the animation; false when the object, its animation component or the name is missing.
-    /// <paramref name="wrapMode"/> 0 keeps the clip's own mode.</summary>
-    public static bool PlayWithSound(SceneObject? obj, string animName, float animSpeed = 1f, bool speedIsTime = false, int wrapMode = 0,
-        float soundVolume = 1f, float? timeStart = null, bool alignSound = true)
+    static Anim()
     {
-        if (!obj.IsAlive())
+        EngineLoop.AddResetAction(static () => SoundPlayer = null);
+    }
+
+    /// <summary>How the animations' sounds are played: the toolkit's sound front end, set when the
+    /// application starts. While none is set, animations play silently.</summary>
+    public static AnimationSoundPlayer? SoundPlayer { get; set; }
+
+    public static void SetAnimTime(SceneObject? obj, string? animName, float time, bool isNormalized = true)
+    {
+        var anim = AnimBasic.Create(obj, animName);
+        if (anim is null) return;
+        if (isNormalized) anim.NormalizedTime = time;
+        else anim.Time = time;
+        anim.Update();
+    }
+
+    public static AnimBasic? PlayWithSound(SceneObject? obj, string? animName, float animSpeed = 1f, bool speedIsTime = false,
+        WrapMode wrapMode = WrapMode.Default, float soundVolume = 1f, float? timeStart = null, bool alignSound = true)
+        => PlayWithSound(out _, obj, animName, animSpeed, speedIsTime, wrapMode, soundVolume, timeStart, alignSound);
+
+    /// <summary>Plays the animation (with <paramref name="speedIsTime"/>, <paramref name="animSpeed"/> is its
+    /// wanted duration in seconds) and its sound; <paramref name="sound"/> is the playing sound or null.</summary>
+    public static AnimBasic? PlayWithSound(out object? sound, SceneObject? obj, string? animName, float animSpeed = 1f, bool speedIsTime = false,
+        WrapMode wrapMode = WrapMode.Default, float soundVolume = 1f, float? timeStart = null, bool alignSound = true)
+    {
+        sound = null;
+        var anim = AnimBasic.Create(obj, animName);
+        if (anim is null) return null;
+        anim.Enabled = true;
+        anim.WrapMode = wrapMode;
+        float speed = speedIsTime ? 1f / animSpeed : animSpeed;
+        anim.Play(speed, speedIsTime);
+        if (timeStart is { } start) anim.Time = start;
+
+        bool loop = wrapMode == WrapMode.Loop;
+        if (SoundPlayer is { } player && !string.IsNullOrEmpty(animName))
         {
-            Log.Warning($"No object to play '{animName}' on.");
-            return false;
+            sound = alignSound
+                ? player(animName, soundVolume, speedIsTime ? animSpeed : anim.Length / speed, true, loop)
+                : player(animName, soundVolume, 1f, false, loop);
         }
-        if (string.IsNullOrEmpty(animName)) return false;
-        float speed = speedIsTime ? (animSpeed == 0f ? float.PositiveInfinity : 1f / animSpeed) : animSpeed;
-        var clips = obj!.GetComponent<ClipAnimation>();
-        if (clips.IsAlive()) return PlayClip(clips!, animName, speed, speedIsTime, wrapMode, timeStart);
-        var animator = obj.GetComponent<Animator>();
-        if (animator.IsAlive()) return PlayState(animator!, animName, speed, speedIsTime, timeStart);
-        return false;
-    }
-
-    private static bool PlayClip(ClipAnimation clips, string name, float speed, bool speedIsTime, int wrapMode, float? timeStart)
-    {
-        var state = clips[name];
-        if (state is null) return false;
-        clips.Enabled = true;
-        if (wrapMode != 0) state.WrapMode = (WrapMode)wrapMode;
-        if (speedIsTime) speed = state.Length * speed;
-        state.Speed = speed;
-        if (speed < 0f) state.Time = state.Length;
-        clips.Play(name, PlayMode.StopAll);
-        if (timeStart is { } t) state.Time = t;
-        return true;
-    }
-
-    private static bool PlayState(Animator animator, string name, float speed, bool speedIsTime, float? timeStart)
-    {
-        if (animator.LayerCount == 0 || !animator.HasState(0, Animator.StringToHash(name))) return false;
-        animator.Enabled = true;
-        animator.Play(name, 0, 0f);
-        animator.Update(0f);
-        float length = animator.GetCurrentAnimatorStateInfo(0).Length;
-        if (speedIsTime) speed *= length;
-        animator.Speed = speed;
-        if (speed < 0f) animator.Play(name, 0, 1f);
-        if (timeStart is { } t && length > 0f) animator.Play(name, 0, t / length);
-        return true;
+        return anim;
     }
 }

@@ -1,6 +1,6 @@
-// Screen metrics for layout code: the largest resolution and pixel density (touch thresholds,
-// interface scales), the aspect class of a camera or of the screen, and the orthographic sizes
-// and positions that make an interface view designed for a reference size fit the screen.
+// Screen metrics for layout code: the aspect class of a camera or of the screen, and the
+// orthographic sizes and positions that make an interface view designed for a reference size
+// (768 landscape, 1024 portrait) fit the screen. The two base values are cached until ResetAspect.
 using System;
 using System.Numerics;
 using Engine;
@@ -17,66 +17,6 @@ public enum VorlinAppAspectRatio
     Aspect16by10 = 2,
     Aspect16by9 = 3,
     Aspect195by90 = 4,
-}
-
-public static class PlatformUtils
-{
-    private static int screenResolutionX;
-    private static int screenResolutionY;
-    private static float pixelsPerCm;
-
-    public static int ScreenResolutionX
-    {
-        get
-        {
-            if (screenResolutionX == 0) ComputeResolution();
-            return screenResolutionX;
-        }
-    }
-
-    public static int ScreenResolutionY
-    {
-        get
-        {
-            if (screenResolutionY == 0) ComputeResolution();
-            return screenResolutionY;
-        }
-    }
-
-    public static float PixelsPerCm
-    {
-        get
-        {
-            if (pixelsPerCm <= 0f) pixelsPerCm = DotsPerInch(Screen.Dpi, EnumExtensions.Platform, ScreenResolutionX, ScreenResolutionY, 0f) / 2.54f;
-            return pixelsPerCm;
-        }
-    }
-
-    /// <summary>The reported density, else a fallback by platform (and, on Android, by screen size).</summary>
-    internal static float DotsPerInch(float reportedDpi, VorlinAppPlatform platform, int width, int height, float androidDensity)
-    {
-        if (reportedDpi > 0f) return reportedDpi;
-        switch (platform)
-        {
-            case VorlinAppPlatform.ios:
-                return width switch { 640 => 326f, 1024 => 132f, 2048 => 264f, _ => 163f };
-            case VorlinAppPlatform.android:
-                if (androidDensity >= 1f) return androidDensity;
-                int large = Math.Max(width, height), small = Math.Min(width, height);
-                if (large >= 960 && small >= 720) return 320f;
-                if (large < 640 || small < 480) return small < 320 || large < 470 ? 120f : 160f;
-                return 240f;
-            default:
-                return OperatingSystem.IsMacOS() ? 72f : 96f;
-        }
-    }
-
-    // The desktop lists no other resolutions than the current one.
-    private static void ComputeResolution()
-    {
-        screenResolutionX = Screen.Width;
-        screenResolutionY = Screen.Height;
-    }
 }
 
 public static class ScreenUtilities
@@ -127,7 +67,8 @@ public static class ScreenUtilities
         return h > 0 ? Screen.Width / (float)h : 1f;
     }
 
-    public static VorlinAppAspectRatio GetAspectRatio(Camera? camera = null) => Classify(AspectOf(camera));
+    /// <summary>The class of the camera, else of the main camera, else of the screen.</summary>
+    public static VorlinAppAspectRatio GetAspectRatio(Camera? camera = null) => Classify(AspectOf(MainIfNone(camera)));
 
     public static VorlinAppAspectRatio Classify(float aspect)
     {

@@ -7,10 +7,8 @@ using System.Collections.Generic;
 using Engine;
 using Engine.External;
 using Engine.External.Android;
-using Engine.Injection;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.Extensions.Code;
-using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.ToolKit.Utilities.SystemInfo;
 
@@ -48,7 +46,8 @@ public static class SystemUtilitiesProxy
         }
     }
 
-    /// <summary>Launches the program; a failure is written to the console.</summary>
+    /// <summary>Launches the program, once more when the first start throws; a failure is written to
+    /// the console. The second argument is kept for callers and changes nothing.</summary>
     public static void OpenApp(string package, bool checkIsInstalled = true)
     {
         bool opened;
@@ -58,7 +57,8 @@ public static class SystemUtilitiesProxy
         }
         catch (Exception)
         {
-            opened = false;
+            try { opened = Queries.OpenApp(package); }
+            catch (Exception) { opened = false; }
         }
         if (!opened) EngineLog.Info(("SysUtilsProxy: OpenApp: can not open app: " + package).WithTime());
     }
@@ -107,7 +107,16 @@ public static class SystemUtilitiesProxy
     public static long FreeDiskSpace => Queries.FreeDiskSpace;
 
     public static VorlinAppUILang GetPreferredAppLanguage(IList<VorlinAppUILang>? supportedLanguages, VorlinAppUILang defaultLanguage)
-        => GetPreferredAppLanguage(supportedLanguages, defaultLanguage, () => Queries.PreferredLocaleTag);
+        => GetPreferredAppLanguage(supportedLanguages, defaultLanguage, static () => DeviceTag(Queries.PreferredLocaleTag, ApiLevel));
+
+    /// <summary>The device's tag as the system reports it: below API level 21 a locale has no script.</summary>
+    internal static string DeviceTag(string? tag, int apiLevel)
+    {
+        if (string.IsNullOrEmpty(tag) || apiLevel >= 21) return tag ?? "";
+        var parts = tag.Split('-');
+        if (parts.Length < 2 || parts[1].Length != 4) return tag;
+        return parts.Length == 2 ? parts[0] : parts[0] + "-" + string.Join("-", parts, 2, parts.Length - 2);
+    }
 
     /// <summary>The choice for a device tag given by <paramref name="deviceTag"/> (asked only when needed).</summary>
     public static VorlinAppUILang GetPreferredAppLanguage(IList<VorlinAppUILang>? supportedLanguages, VorlinAppUILang defaultLanguage, Func<string?> deviceTag)
@@ -158,83 +167,4 @@ public static class SystemUtilitiesProxy
         }
         return best ?? candidates[0];
     }
-}
-
-public static class UriUtilities
-{
-    /// <summary>What identifies an installed program to the installed check: the identifier itself.</summary>
-    public static string GetAppLocalUri(string applicationId) => applicationId;
-}
-
-public interface IApplicationInstallInfo
-{
-    bool IsInstalled(string applicationId);
-}
-
-public sealed class ApplicationInstallInfo : IApplicationInstallInfo
-{
-    private static readonly ILog Log = LogFactory.CreateFor<ApplicationInstallInfo>();
-
-    public bool IsInstalled(string applicationId)
-    {
-        if (string.IsNullOrEmpty(applicationId)) return false;
-        try
-        {
-            return SystemUtilitiesProxy.AppIsInstalled(UriUtilities.GetAppLocalUri(applicationId));
-        }
-        catch (Exception e)
-        {
-            Log.Error(e, "IsInstalled " + applicationId);
-            return false;
-        }
-    }
-}
-
-public sealed class SimulatedApplicationInfo : IApplicationInstallInfo
-{
-    public SimulatedApplicationInfo() { }
-
-    public SimulatedApplicationInfo(bool allApplicationsInstalled) => AllApplicationsInstalled = allApplicationsInstalled;
-
-    public SimulatedApplicationInfo(IEnumerable<string> installedApplications) => InstalledApplications = new HashSet<string>(installedApplications, StringComparer.Ordinal);
-
-    public HashSet<string> InstalledApplications { get; } = new(StringComparer.Ordinal);
-
-    public bool AllApplicationsInstalled { get; set; }
-
-    public bool IsInstalled(string applicationId) => AllApplicationsInstalled || InstalledApplications.Contains(applicationId);
-}
-
-public sealed class UtilitiesSystemInject
-{
-    private readonly DiContainer container;
-
-    public UtilitiesSystemInject(DiContainer container) => this.container = container ?? throw new ArgumentNullException(nameof(container));
-
-    public UtilitiesSystemInject BindInstalledInfo() => BindApplicationInstallInfo();
-
-    public UtilitiesSystemInject BindApplicationInstallInfo()
-    {
-        container.BindInterfacesAndSelfTo<ApplicationInstallInfo>().AsSingle();
-        return this;
-    }
-
-    public UtilitiesSystemInject BindSimulatedApplicationInfo()
-    {
-        container.BindInterfacesAndSelfTo<SimulatedApplicationInfo>().AsSingle();
-        return this;
-    }
-}
-
-public static class UtilitiesSystemInjectExtension
-{
-    public static UtilitiesSystemInject DiApplicationInstallInfo(this DiContainer container) => new(container);
-}
-
-public static class BundleInfoBindings
-{
-    public static string BundleIdentifier => Application.Identifier;
-    public static string BundleVersion => Application.Version;
-    public static string BundleDisplayName => Application.ProductName;
-    public static string BundleProductName => BundleDisplayName + " " + BundleVersion;
 }

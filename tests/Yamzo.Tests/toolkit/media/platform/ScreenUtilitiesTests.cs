@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using Engine;
 using Engine.Testing;
 using Xunit;
@@ -66,12 +67,51 @@ public sealed class ScreenUtilitiesTests : IDisposable
         Assert.Equal(1024f, ScreenUtilities.BaseOrthographicSizeToUI);
     }
 
+    private Camera MainCamera(Vector3 position, float size)
+    {
+        var obj = host.Create("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = position;
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = size;
+        return camera;
+    }
+
     [Theory]
-    [InlineData(VorlinAppPlatform.android, 800, 480, 0f, 240f)]
-    [InlineData(VorlinAppPlatform.android, 1280, 800, 0f, 320f)]
-    [InlineData(VorlinAppPlatform.android, 460, 320, 0f, 120f)]
-    [InlineData(VorlinAppPlatform.android, 800, 480, 300f, 300f)]
-    [InlineData(VorlinAppPlatform.ios, 640, 960, 0f, 326f)]
-    public void DensityFallbacks(VorlinAppPlatform platform, int w, int h, float density, float dpi)
-        => Assert.Equal(dpi, PlatformUtils.DotsPerInch(0f, platform, w, h, density));
+    [InlineData(1920, 1080, 0.5f * 1.125f)]
+    [InlineData(1024, 768, 0.5f)]
+    public void ScalesFollowTheMainCamerasSize(int w, int h, float wideScale)
+    {
+        ScreenOf(w, h);
+        MainCamera(Vector3.Zero, 384f);
+        Assert.Equal(0.5f, ScreenUtilities.ScaleUnitToPoint(), 4);
+        Assert.Equal(wideScale, ScreenUtilities.ScaleUnitToPointForLandscapeLargerThan4By3(), 4);
+    }
+
+    [Fact]
+    public void TheMainCamerasViewportDecidesTheClass()
+    {
+        ScreenOf(1920, 1080);
+        var camera = MainCamera(Vector3.Zero, 5f);
+        Assert.Equal(VorlinAppAspectRatio.Aspect16by9, ScreenUtilities.GetAspectRatio());
+        camera.Rect = new Rect(0f, 0.18f, 1f, 0.82f);
+        Assert.Equal(VorlinAppAspectRatio.Aspect195by90, ScreenUtilities.GetAspectRatio());
+        Assert.Equal(900f, ScreenUtilities.CalculateCameraSizeToUIView());
+    }
+
+    [Fact]
+    public void ViewPositionsAndPlanesAreTakenFromTheCamera()
+    {
+        ScreenOf(1024, 768);
+        var camera = MainCamera(new Vector3(1f, 2f, -10f), 384f);
+        Assert.Equal(new Vector3(1f, 2f - 384f, 0f), ScreenUtilities.CalculatePositionToUIView());
+        Assert.Equal(new Vector3(5f, 6f - 384f, 7.5f), ScreenUtilities.CalculatePositionToUIView(new Vector3(5f, 6f, 7f), camera, 0.5f));
+
+        var plane = host.Create("Plane").Transform;
+        plane.Position = new Vector3(3f, 4f, 1f);
+        ScreenUtilities.SetObjectPlane(plane);
+        Assert.Equal(new Vector3(3f, 4f, -9.5f), plane.Position);
+        ScreenUtilities.SetObjectPlane(plane, beforeCamera: false);
+        Assert.Equal(new Vector3(3f, 4f, -9.5f + 2f * camera.FarClipPlane), plane.Position);
+    }
 }
