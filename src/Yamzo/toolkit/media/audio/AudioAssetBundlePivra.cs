@@ -131,8 +131,8 @@ public static class AudioAssetBundlePivra
             return null;
         }
         var request = AssetBundle.LoadFromFileAsync(path);
-        double end = Time.RealtimeSinceStartup + StreamingWaitSeconds;
-        while (!request.IsDone && Time.RealtimeSinceStartup < end && !token.IsCancellationRequested)
+        double end = Application.RealClockSeconds + StreamingWaitSeconds;
+        while (!request.IsDone && Application.RealClockSeconds < end && !token.IsCancellationRequested)
         {
             try { await Frames.NextFrame(token); }
             catch (OperationCanceledException) { break; }

@@ -19,7 +19,7 @@ public interface IVoicePrompt
 {
     void Initialize();
     bool TryPlaySound(string name, Action? onComplete = null);
-    bool TryPlaySound(string name, float volume = 1f, float speed = 1f, bool doNotScheduleOtherSounds = false, Action? onComplete = null);
+    bool TryPlaySound(string name, float volume, float speed = 1f, bool doNotScheduleOtherSounds = false, Action? onComplete = null);
     bool CheckSoundIsPlaying(string soundName);
     void ForceStopSound(string name);
 }
@@ -76,7 +76,7 @@ public sealed class VoicePromptService : IVoicePrompt, IDisposable
 
     public bool TryPlaySound(string name, Action? onComplete = null) => TryPlaySound(name, 1f, 1f, false, onComplete);
 
-    public bool TryPlaySound(string name, float volume = 1f, float speed = 1f, bool doNotScheduleOtherSounds = false, Action? onComplete = null)
+    public bool TryPlaySound(string name, float volume, float speed = 1f, bool doNotScheduleOtherSounds = false, Action? onComplete = null)
     {
         if (!voicePromptRemoteSettings.Enabled) return false;
         if (this.doNotScheduleOtherSounds) return false;

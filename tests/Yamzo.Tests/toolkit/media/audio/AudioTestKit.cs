@@ -49,7 +49,7 @@ internal sealed class SoundWorld : IDisposable
         var manifest = new StringBuilder($"name: {name}\nversion: 1\nhash: 0123456789abcdef0123456789abcdef\nassets:\n");
         for (int i = 0; i < assetNames.Length; i++)
         {
-            string file = $"clips/clip{i}.wav";
+            string file = $"clips/{name}{i}.wav";
             Wav(Path.Combine(relativeDir, file));
             manifest.Append($"  \"{assetNames[i]}\": {file}\n");
         }
@@ -80,6 +80,18 @@ internal sealed class SoundWorld : IDisposable
         }
         App.currentLang = lang;
         return App;
+    }
+
+    /// <summary>Steps frames, giving background work wall-clock time, until the condition holds; fails after <paramref name="seconds"/> of wall clock.</summary>
+    public void StepUntil(Func<bool> condition, float seconds = 5f)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException($"Condition not met within {seconds} s.");
+            Host.Step();
+            System.Threading.Thread.Sleep(2);
+        }
     }
 
     public static byte[] WavBytes(float seconds, int rate = 8000)
