@@ -85,10 +85,11 @@ public static class AudioAssetBundlePivra
         string name = SoundLoaderState.CurrentLangStr.ToLowerInvariant();
         string path = Application.StreamingAssetsPath + "/AssetBundles/" + name;
 
-        var fromStreaming = await ReadStreamingBundle(name, path, token);
+        var (fromStreaming, readHere) = await ReadStreamingBundle(name, path, token);
         if (token.IsCancellationRequested)
         {
-            if (fromStreaming.IsAlive() && !ReferenceEquals(fromStreaming, AssetBundle.GetLoaded(name))) fromStreaming!.Unload(false);
+            // A newer load runs: a bundle read here is let go unless that load already took it.
+            if (readHere && fromStreaming.IsAlive() && !ReferenceEquals(fromStreaming, audioBundle)) fromStreaming!.Unload(false);
             return;
         }
         if (fromStreaming is not null)
@@ -121,14 +122,14 @@ public static class AudioAssetBundlePivra
         }
     }
 
-    /// <summary>The bundle from the streaming assets, or null when absent, failed or not there within the wait.</summary>
-    private static async Task<AssetBundle?> ReadStreamingBundle(string name, string path, CancellationToken token)
+    /// <summary>The bundle from the streaming assets (null when absent, failed or not there within the wait), and whether this call read it.</summary>
+    private static async Task<(AssetBundle? bundle, bool readHere)> ReadStreamingBundle(string name, string path, CancellationToken token)
     {
-        if (AssetBundle.GetLoaded(name) is { } loaded && loaded.IsAlive()) return loaded;
+        if (AssetBundle.GetLoaded(name) is { } loaded && loaded.IsAlive()) return (loaded, false);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             log.Warning("{0} streamingAssetsPath {1} : {2}", myColor, path, "no bundle file or folder");
-            return null;
+            return (null, false);
         }
         var request = AssetBundle.LoadFromFileAsync(path);
         double end = Application.RealClockSeconds + StreamingWaitSeconds;
@@ -141,14 +142,14 @@ public static class AudioAssetBundlePivra
         {
             // Too late counts as absent; a bundle that still arrives is let go.
             request.Completed += r => { if (r.AssetBundle.IsAlive()) r.AssetBundle!.Unload(false); };
-            return null;
+            return (null, false);
         }
         if (request.Error is not null)
         {
             log.Warning("{0} streamingAssetsPath {1} : {2}", myColor, path, request.Error);
-            return null;
+            return (null, false);
         }
-        return request.AssetBundle;
+        return (request.AssetBundle, true);
     }
 
     private static void HandToStateMachines(AssetBundle? bundle)

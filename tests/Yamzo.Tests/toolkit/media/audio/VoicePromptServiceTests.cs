@@ -165,7 +165,7 @@ public sealed class VoicePromptServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_clip_follows_the_interface_language_and_the_start_reports_the_music_volume()
+    public void The_clip_follows_the_interface_language_and_the_sound_settings_are_reported_at_start_and_on_change()
     {
         var prompts = Start();
         world.Language(VorlinAppUILang.ru);
@@ -175,5 +175,9 @@ public sealed class VoicePromptServiceTests : IDisposable
         Assert.Equal(0.4f, Tiko.ToolKit.Audio.Audio.FindSound("BRAVO")!.Length, 2);
         var start = Assert.Single(analytics.Sent, e => e.Event.Contains("startSoundInfo"));
         Assert.Equal("1", start.Parameters!["value"]);
+
+        Analytics.Data.TotalInformation.MusicVolume = 0f;
+        var setting = Assert.Single(analytics.Sent, e => e.Event.Contains("settingSoundInfo"));
+        Assert.Equal("off", setting.Parameters!["value"]);
     }
 }
