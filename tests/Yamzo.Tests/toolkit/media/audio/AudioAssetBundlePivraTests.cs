@@ -16,7 +16,8 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
 
     public AudioAssetBundlePivraTests()
     {
-        foreach (var lang in new[] { "en", "ru", "fr" })
+        // Not "en": the audio-loader tests download an "en" bundle that may still arrive late.
+        foreach (var lang in new[] { "it", "ru", "fr" })
             world.Bundle("StreamingAssets/AssetBundles/" + lang, lang, $"assets/sounds/{lang}/voiceprompt/bravo.wav");
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
@@ -35,23 +36,23 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
     [Fact]
     public void The_language_bundle_loads_from_the_streaming_assets_without_holding_up_the_frame()
     {
-        world.Language(VorlinAppUILang.en);
+        world.Language(VorlinAppUILang.it);
 
         AudioAssetBundlePivra.Initialize();
         Assert.Null(AudioAssetBundlePivra.AudioBundle);
 
         world.StepUntil(() => AudioAssetBundlePivra.AudioBundle is not null);
         var bundle = AudioAssetBundlePivra.AudioBundle!;
-        Assert.Equal("en", bundle.Name);
+        Assert.Equal("it", bundle.Name);
         Assert.True(AudioAssetBundlePivra.LoadedFromStreamingAssets);
         Assert.Same(bundle, StateMachineBundle);
-        Assert.Equal("en0", SoundLoader.GetAudioClip("EN/VoicePrompt/BRAVO")?.Name);
+        Assert.Equal("it0", SoundLoader.GetAudioClip("IT/VoicePrompt/BRAVO")?.Name);
     }
 
     [Fact]
     public void Two_language_changes_in_quick_succession_load_only_the_last_language()
     {
-        var app = world.Language(VorlinAppUILang.en);
+        var app = world.Language(VorlinAppUILang.it);
         AudioAssetBundlePivra.Initialize();
         world.StepUntil(() => AudioAssetBundlePivra.AudioBundle is not null);
 
@@ -59,12 +60,12 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
         world.Host.StepSeconds(0.2f);
         app.currentLang = VorlinAppUILang.fr;
         world.Host.StepSeconds(0.45f);
-        Assert.Equal("en", AudioAssetBundlePivra.AudioBundle?.Name);
+        Assert.Equal("it", AudioAssetBundlePivra.AudioBundle?.Name);
 
         world.StepUntil(() => AudioAssetBundlePivra.AudioBundle?.Name == "fr");
         Assert.Null(AssetBundle.GetLoaded("ru"));
         // The streaming bundle of the language left is unloaded.
-        Assert.Null(AssetBundle.GetLoaded("en"));
+        Assert.Null(AssetBundle.GetLoaded("it"));
         Assert.Equal("fr0", SoundLoader.GetAudioClip("FR/VoicePrompt/BRAVO")?.Name);
     }
 

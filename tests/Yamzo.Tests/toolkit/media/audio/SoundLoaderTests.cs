@@ -21,7 +21,7 @@ public sealed class SoundLoaderTests : IDisposable
             .Wav("Resources/Sounds/EN/head_a.wav")
             .Wav("Resources/Sounds/en/intro.wav")
             .Wav("Resources/Sounds/en/PARENTS/intro.wav");
-        world.Bundle("bundles/lang", "en", "assets/sounds/en/voiceprompt/cheer.ogg", "assets/sounds/en/voiceprompt/cheer.wav", "assets/sounds/en/voiceprompt/bravo.wav");
+        world.Bundle("bundles/lang", "lang", "assets/sounds/en/voiceprompt/cheer.ogg", "assets/sounds/en/voiceprompt/cheer.wav", "assets/sounds/en/voiceprompt/bravo.wav");
         world.Bundle("bundles/global", "global", "assets/sounds/en/voiceprompt/hooray.wav", "assets/sounds/en/voiceprompt/bravo.wav");
         world.Bundle("StreamingAssets/AssetBundles/sounds", "sounds", "assets/sounds/en/voiceprompt/yay.wav", "assets/sounds/en/voiceprompt/hooray.wav");
         world.Bundle("StreamingAssets/AssetBundles/ru", "ru", "assets/sounds/ru/voiceprompt/ura.wav");
@@ -36,7 +36,7 @@ public sealed class SoundLoaderTests : IDisposable
     // Built-in resources come first, even when a bundle has the clip too.
     [InlineData("EN/VoicePrompt/BRAVO", "BRAVO", Group.voice_main)]
     // The language bundle: a ".wav" asset before an ".ogg" one.
-    [InlineData("EN/VoicePrompt/CHEER", "en1", Group.voice_main)]
+    [InlineData("EN/VoicePrompt/CHEER", "lang1", Group.voice_main)]
     // The bundle the state machines hold, before the streaming-asset bundle.
     [InlineData("EN/VoicePrompt/HOORAY", "global0", Group.voice_main)]
     [InlineData("EN/VoicePrompt/YAY", "sounds0", Group.voice_main)]
