@@ -13,6 +13,7 @@ public sealed class AudioController : LegacySingleton<AudioController>
 {
     public static readonly Dictionary<string, Group> Groups = new();
     private static readonly List<Group> ordered = new();
+    private static AudioController? running;
     private static AudioListener? listener;
     private static bool listenerExisted;
 
@@ -22,6 +23,7 @@ public sealed class AudioController : LegacySingleton<AudioController>
         {
             Groups.Clear();
             ordered.Clear();
+            running = null;
             listener = null;
             listenerExisted = false;
         });
@@ -89,10 +91,15 @@ public sealed class AudioController : LegacySingleton<AudioController>
         }
     }
 
+    protected override void Awake()
+    {
+        if (!running.IsAlive()) running = this;
+    }
+
     protected override void LateUpdate()
     {
-        // Only the registered instance runs the groups; a second one does nothing.
-        if (!ReferenceEquals(Instance, this)) return;
+        // Only the first instance runs the groups; a second one does nothing.
+        if (!ReferenceEquals(running, this)) return;
         CheckListener();
         for (int i = 0; i < ordered.Count; i++) ordered[i].Update();
     }

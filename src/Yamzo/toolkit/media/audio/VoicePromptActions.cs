@@ -50,10 +50,16 @@ public sealed class PlayVoicePrompt : VoicePromptAction
         DoNotScheduleOtherSoundsUntilThisOneIsFinished = false;
     }
 
+    private int visit;
+
+    public override void OnExit() => visit++;
+
     public override void OnEnter()
     {
         string name = ClipName;
-        var onComplete = WaitForEnd ? Finish : (System.Action?)null;
+        int thisVisit = ++visit;
+        // A prompt that ends after its state was left (or entered again) finishes nothing.
+        System.Action? onComplete = WaitForEnd ? () => { if (visit == thisVisit) Finish(); } : null;
         bool accepted = VoicePrompt?.TryPlaySound(name, Volume.Value, Speed.Value, DoNotScheduleOtherSoundsUntilThisOneIsFinished, onComplete) ?? false;
         if (accepted)
         {

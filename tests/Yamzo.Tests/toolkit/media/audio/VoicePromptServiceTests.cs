@@ -112,6 +112,21 @@ public sealed class VoicePromptServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_prompt_that_ends_after_its_state_was_left_finishes_nothing()
+    {
+        var prompts = Start();
+        var action = new PlayVoicePrompt { AudioClipName = AudioClipNames.BRAVO, WaitForEnd = true };
+        action.Construct(prompts);
+
+        action.OnEnter();
+        action.OnExit();
+        StepUntilIdle();
+        world.Host.Step();
+
+        Assert.False(action.Finished);
+    }
+
+    [Fact]
     public void A_forced_stop_takes_the_head_in_any_letter_case_but_not_a_prompt_waiting_behind_it()
     {
         var prompts = Start();
