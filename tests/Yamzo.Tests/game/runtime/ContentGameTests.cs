@@ -29,7 +29,7 @@ public class ContentGameTests : IDisposable
         Graphics.Device = new NullGraphicsDevice(800, 600);
         FeedingSceneEnd.Fed = "";
         var resources = Directory.CreateDirectory(Path.Combine(content.Dir, "Resources")).FullName;
-        File.WriteAllBytes(Path.Combine(resources, "Pop.wav"), Wav(0.2f));
+        File.WriteAllBytes(Path.Combine(resources, "Pop.wav"), TestSounds.ToneWav(0.2f));
         content.Write("Scenes/Feeding.scene.yaml", """
             objects:
               - name: Main Camera
@@ -97,20 +97,5 @@ public class ContentGameTests : IDisposable
         host.Tap(Screen(2f, -1f)); // the machine has ended: a second tap changes nothing
         host.Step(40);
         Assert.Equal("Apple;", FeedingSceneEnd.Fed);
-    }
-
-    // A mono 16-bit WAV of a quiet tone, long enough to be heard while the apple flies.
-    private static byte[] Wav(float seconds)
-    {
-        const int rate = 22050;
-        int samples = (int)(rate * seconds);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples * 2);
-        for (int i = 0; i < samples; i++) w.Write((short)(MathF.Sin(i * 0.1f) * 3000));
-        w.Flush();
-        return ms.ToArray();
     }
 }

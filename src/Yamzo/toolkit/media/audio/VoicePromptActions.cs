@@ -1,14 +1,14 @@
 // State actions of voice prompts: play one (optionally until it has ended), stop the one that
 // plays, and tell whether one plays. Each receives the service from the project container the
-// first time it wakes while the application runs.
+// first time it wakes while the application runs (the state-action injection base).
 using Engine;
-using Engine.Injection;
 using Engine.StateMachines;
 using Tiko.ToolKit.Logging.Core;
+using Zoriri.Runtime;
 
 namespace Common.Scripts.Modules.VoicePrompts.Scripts;
 
-public abstract class VoicePromptAction : FsmStateAction
+public abstract class VoicePromptAction : FsmInjectAction
 {
     public const string StartedPrefix = "<color=green>[VoicePrompts]</color> Was started sound ";
     public const string RefusedPrefix = "<color=red>[VoicePrompts]</color> Unable to start sound ";
@@ -16,20 +16,11 @@ public abstract class VoicePromptAction : FsmStateAction
 
     protected static readonly ILog Log = LogFactory.Create(typeof(VoicePromptAction), null);
 
-    private bool injected;
-
     public AudioClipNames AudioClipName;
 
     protected IVoicePrompt? VoicePrompt { get; private set; }
 
     public void Construct(IVoicePrompt voicePrompt) => VoicePrompt = voicePrompt;
-
-    public override void Awake()
-    {
-        if (injected || !Application.IsPlaying) return;
-        injected = true;
-        ProjectContext.Instance.Container.Inject(this);
-    }
 
     protected string ClipName => AudioClipName.ToString();
 }

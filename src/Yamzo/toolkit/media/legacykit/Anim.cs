@@ -4,23 +4,27 @@
 // animation gives none; a missing sound only means silence.
 using System;
 using Engine;
+using Tiko.ToolKit.Audio;
 
 namespace Tiko.ToolKit.Utilities.Animation;
 
 /// <summary>Plays a built-in clip by its path under "Sounds/" in the default group: (path, volume,
 /// speed, speed is the wanted duration in seconds, loop) → the playing sound, or null when there is no such clip.</summary>
-public delegate object? AnimationSoundPlayer(string clipPath, float volume, float speed, bool speedIsTime, bool loop);
+public delegate Sound? AnimationSoundPlayer(string clipPath, float volume, float speed, bool speedIsTime, bool loop);
 
 public static class Anim
 {
     static Anim()
     {
-        EngineLoop.AddResetAction(static () => SoundPlayer = null);
+        EngineLoop.AddResetAction(static () => SoundPlayer = FrontEnd);
     }
 
-    /// <summary>How the animations' sounds are played: the toolkit's sound front end, set when the
-    /// application starts. While none is set, animations play silently.</summary>
-    public static AnimationSoundPlayer? SoundPlayer { get; set; }
+    private static readonly AnimationSoundPlayer FrontEnd = static (path, volume, speed, speedIsTime, loop) =>
+        Tiko.ToolKit.Audio.Audio.PlaySound(path, volume, speed, speedIsTime, loop);
+
+    /// <summary>How the animations' sounds are played: the toolkit's sound front end unless replaced;
+    /// null plays the animations silently.</summary>
+    public static AnimationSoundPlayer? SoundPlayer { get; set; } = FrontEnd;
 
     public static void SetAnimTime(SceneObject? obj, string? animName, float time, bool isNormalized = true)
     {
@@ -37,7 +41,7 @@ public static class Anim
 
     /// <summary>Plays the animation (with <paramref name="speedIsTime"/>, <paramref name="animSpeed"/> is its
     /// wanted duration in seconds) and its sound; <paramref name="sound"/> is the playing sound or null.</summary>
-    public static AnimBasic? PlayWithSound(out object? sound, SceneObject? obj, string? animName, float animSpeed = 1f, bool speedIsTime = false,
+    public static AnimBasic? PlayWithSound(out Sound? sound, SceneObject? obj, string? animName, float animSpeed = 1f, bool speedIsTime = false,
         WrapMode wrapMode = WrapMode.Default, float soundVolume = 1f, float? timeStart = null, bool alignSound = true)
     {
         sound = null;

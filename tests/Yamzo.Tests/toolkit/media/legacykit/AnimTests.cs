@@ -10,18 +10,33 @@ public sealed class AnimTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly List<(string Path, float Volume, float Speed, bool SpeedIsTime, bool Loop)> played = new();
-    private readonly object handle = new();
+    private AnimationSoundPlayer? FrontEnd { get; } = Anim.SoundPlayer;
 
     public AnimTests()
     {
         Anim.SoundPlayer = (path, volume, speed, speedIsTime, loop) =>
         {
             played.Add((path, volume, speed, speedIsTime, loop));
-            return path == "Walk" ? handle : null;
+            return null;
         };
     }
 
     public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheSoundOfTheSameNameIsPlayedByTheSoundFrontEndStretchedToTheAnimation()
+    {
+        using var content = new ContentFolder().Use();
+        var sounds = System.IO.Directory.CreateDirectory(System.IO.Path.Combine(content.Dir, "Resources", "Sounds")).FullName;
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(sounds, "Walk.wav"), TestSounds.ToneWav(1f)); // one second
+        Anim.SoundPlayer = FrontEnd;
+        var walk = Anim.PlayWithSound(out var sound, AnimFixture.Walker(host, animator: false), "Walk", animSpeed: 2f, speedIsTime: true);
+        Assert.True(walk!.IsPlaying);
+        Assert.Equal("Walk", sound?.Name);
+        Assert.Equal(0.5f, sound!.Pitch, 3); // a one-second clip stretched to the two-second animation
+        Assert.Null(Anim.PlayWithSound(out sound, AnimFixture.Walker(host, animator: false), "Jump"));
+        Assert.Null(sound);
+    }
 
     [Theory]
     [InlineData(false)]
@@ -31,7 +46,6 @@ public sealed class AnimTests : IDisposable
         var obj = animator ? AnimFixture.WithStates(host, AnimFixture.Slide("Walk", length: 1.5f)).SceneObject
             : AnimFixture.WithClips(host, AnimFixture.Slide("Walk", length: 1.5f)).SceneObject;
         var walk = Anim.PlayWithSound(out var sound, obj, "Walk");
-        Assert.Same(handle, sound);
         Assert.True(walk!.IsPlaying);
         Assert.Equal(1f, walk.Speed);
         Assert.Equal(new[] { ("Walk", 1f, 1.5f, true, false) }, played);
