@@ -164,7 +164,7 @@ public sealed class Host
         IInputSource? devices = null;
         if (options.Headless)
         {
-            Graphics.Device = new NullGraphicsDevice(options.Width, options.Height);
+            Graphics.Device = new NullGraphicsDevice(options.Width, options.Height) { RecordDraws = false }; // nothing reads the draws of a headless run
         }
         else
         {
