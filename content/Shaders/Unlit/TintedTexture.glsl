@@ -1,8 +1,10 @@
 #shader "Unlit/TintedTextureShader"
+#shader "Tiko.ToolKit/Effects.PostProcessing/Glow2D/AccumulationShader"
 #queue 3000
 #blend alpha
 // A texture tinted by _Color; _FadeAmount (0..1, default 0) fades it out, and the
-// FLASH keyword mixes the picture toward _FlashColor by _FlashAmount.
+// FLASH keyword mixes the picture toward _FlashColor by _FlashAmount. The glow's history is laid
+// over its new picture with it, _Color's alpha being the trail's strength.
 #vertex sprite
 #fragment
 in vec2 uv;

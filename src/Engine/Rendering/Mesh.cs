@@ -41,6 +41,15 @@ public sealed class Mesh : EngineObject, ICloneHook
     private Bounds bounds;
 
     public Vector3[] Vertices { get => (Vector3[])vertices.Clone(); set { vertices = Copy(value); RecalculateBounds(); } }
+    /// <summary>Copies the positions in, reusing the mesh's array while the count is unchanged (nothing allocated
+    /// for meshes moved every frame), and recomputes the bounds.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> value)
+    {
+        if (vertices.Length != value.Length) vertices = new Vector3[value.Length];
+        value.CopyTo(vertices);
+        RecalculateBounds();
+    }
+
     public Vector3[] Normals { get => (Vector3[])normals.Clone(); set => normals = Copy(value); }
     public Vector4[] Tangents { get => (Vector4[])tangents.Clone(); set => tangents = Copy(value); }
     public Color[] Colors { get => (Color[])colors.Clone(); set => colors = Copy(value); }

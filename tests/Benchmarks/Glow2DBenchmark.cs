@@ -1,0 +1,50 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Testing;
+using Tiko.ToolKit.Effects.PostProcessing.Glow2D;
+using Tiko.ToolKit.Extensions;
+
+namespace Benchmarks;
+
+/// <summary>A frame with a glow object over a small scene, against the same frame without it (null device).
+/// Target: the glow adds no allocation per frame once its textures exist (its render texture and the
+/// pooled temporaries are reused while the sizes hold).</summary>
+[MemoryDiagnoser]
+public class Glow2DBenchmark
+{
+    private EngineTestHost host = null!;
+    private SceneObject glowObject = null!;
+
+    [Params(false, true)]
+    public bool WithGlow;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new EngineTestHost();
+        var main = new SceneObject("Main Camera").AddComponent<Camera>();
+        main.Tag = Camera.MainCameraTag;
+        main.Orthographic = true;
+        main.OrthographicSize = 5f;
+        main.Transform.Position = new Vector3(0, 0, -10);
+        main.TargetTexture = new RenderTexture(640, 360, 24);
+
+        glowObject = new SceneObject("glow");
+        glowObject.SetActive(false);
+        var glow = glowObject.AddComponent<Glow2DObject>();
+        glow.SizeMode = EffectSizeMode.FitChildren;
+        glow.PixelsPerUnit = 20f;
+        glow.Accumulation = 0.5f;
+        for (int i = 0; i < 8; i++)
+            MeshSpriteHelper.Sprite(new Rect(i - 4, -1, 0.8f, 2f), false).Transform.SetParent(glowObject.Transform, false);
+        glowObject.SetActive(WithGlow);
+        host.Step(5);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void Frame() => host.Step();
+}
