@@ -2,11 +2,12 @@
 // Each frame the object moves within its parent toward the rest point plus an offset that grows with
 // the target's distance along a curve up to the reaction range and lies inside the ellipse of its two
 // axes; the movement is smoothed per frame, a lost target is kept for a while, then the object heads
-// back to where it started. The pointer is the toolkit's mouse emulator (found through
-// FindMouseEmulator) or the real pointer projected by the main camera.
+// back to where it started. The pointer is the scene's mouse emulator (looked up once, again when
+// the one found is destroyed) or the real pointer projected by the main camera.
 using System;
 using System.Numerics;
 using Engine;
+using Tiko.ToolKit.LegacyInput;
 
 namespace Tiko.ToolKit.AnimatorsTools;
 
@@ -17,18 +18,8 @@ public enum LookModes
     MouseAndObject = 2,
 }
 
-/// <summary>The emulated pointer as the looker reads it: its object's global position and its buttons.</summary>
-public interface IPointerEmulator
-{
-    Transform Transform { get; }
-    bool GetButton(int button);
-}
-
 public sealed class Looker : Behaviour
 {
-    /// <summary>How the scene's mouse emulator is found; the toolkit's input layer sets it. Null: no emulator.</summary>
-    public static Func<IPointerEmulator?>? FindMouseEmulator { get; set; }
-
     public float reactionRange = 100f;
     public Vector2 initialOffset = Vector2.Zero;
     public Vector2 axisX = new(1f, 0f);
@@ -41,7 +32,7 @@ public sealed class Looker : Behaviour
     public bool UseMouseEmulator = true;
     public float residualTime = 2f;
 
-    private IPointerEmulator? mouseEmulator;
+    private MouseEmulator? mouseEmulator;
     private float lastObservationTime = -1f;
     private Vector3 lastTargetPosition;
     private Vector3 startingPosition;
@@ -137,9 +128,9 @@ public sealed class Looker : Behaviour
         global = Vector3.Zero;
         if (UseMouseEmulator)
         {
-            if (mouseEmulator is not Component c || !c.IsAlive()) mouseEmulator = FindMouseEmulator?.Invoke();
-            if (mouseEmulator is not Component alive || !alive.IsAlive()) return false;
-            global = mouseEmulator.Transform.Position;
+            if (!mouseEmulator.IsAlive()) mouseEmulator = MouseEmulator.Instance;
+            if (!mouseEmulator.IsAlive()) return false;
+            global = mouseEmulator!.Transform.Position;
             return mouseEmulator.GetButton(0);
         }
         var camera = Camera.Main;

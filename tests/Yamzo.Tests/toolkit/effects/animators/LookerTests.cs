@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine;
 using Engine.Testing;
+using Tiko.ToolKit.LegacyInput;
 using Xunit;
 
 namespace Tiko.ToolKit.AnimatorsTools.Tests;
@@ -9,26 +10,16 @@ namespace Tiko.ToolKit.AnimatorsTools.Tests;
 public sealed class LookerTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly FakeEmulator emulator;
-
-    /// <summary>A stand-in for the scene's mouse emulator: a position and a held button 0.</summary>
-    private sealed class FakeEmulator : Behaviour, IPointerEmulator
-    {
-        public bool Held;
-        public bool GetButton(int button) => button == 0 && Held;
-    }
+    private readonly MouseEmulator emulator;
 
     public LookerTests()
     {
-        emulator = host.Add<FakeEmulator>("emulator");
-        Looker.FindMouseEmulator = () => emulator;
+        // The scene's emulator, driven by code only: its position and its button 0.
+        emulator = host.Add<MouseEmulator>("emulator");
+        emulator.UserInput = false;
     }
 
-    public void Dispose()
-    {
-        Looker.FindMouseEmulator = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private Looker Pupil(Action<Looker>? setup = null)
     {
@@ -43,7 +34,7 @@ public sealed class LookerTests : IDisposable
     private void Hold(Vector3 at)
     {
         emulator.Transform.Position = at;
-        emulator.Held = true;
+        emulator.Button0 = true;
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
@@ -96,7 +87,7 @@ public sealed class LookerTests : IDisposable
         thing.Position = new Vector3(500, 0, 0);
         var looker = Pupil(l => { l.lookMode = mode; l.lookObject = thing; });
         emulator.Transform.Position = new Vector3(-500, 0, 0);
-        emulator.Held = pointerHeld;
+        emulator.Button0 = pointerHeld;
         host.Step(200);
         Assert.Equal(expectedX, looker.Transform.LocalPosition.X, 3);
     }
@@ -112,7 +103,7 @@ public sealed class LookerTests : IDisposable
         host.Step(200);
         AssertClose(new Vector3(1, 1, 0), looker.Transform.LocalPosition);
 
-        emulator.Held = false;
+        emulator.Button0 = false;
         emulator.Transform.Position = new Vector3(-100, 0, 0);
         host.StepSeconds(0.9f);
         AssertClose(new Vector3(1, 1, 0), looker.Transform.LocalPosition);
@@ -134,8 +125,7 @@ public sealed class LookerTests : IDisposable
         host.Step();
         Assert.Equal(kept.X + (1f - kept.X) / 6f, looker.Transform.LocalPosition.X, 5);
 
-        Looker.FindMouseEmulator = null;
-        EngineObject.Destroy(emulator);
+        EngineObject.Destroy(emulator.SceneObject);
         host.Step(300);
         AssertClose(Vector3.Zero, looker.Transform.LocalPosition);
     }
