@@ -27,6 +27,14 @@ public class FrameLoopBenchmark
 
     [Benchmark]
     public void Frame() => EngineLoop.Current.Step(1f / 60f);
+
+    /// <summary>The frame with what the desktop host adds to it: the window's focus, reported every frame.</summary>
+    [Benchmark]
+    public void HostFrame()
+    {
+        EngineLoop.Current.Step(1f / 60f);
+        PlayerHost.ReportFocus(true);
+    }
 }
 
 public sealed class Idle : Behaviour

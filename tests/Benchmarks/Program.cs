@@ -5,5 +5,11 @@ namespace Benchmarks;
 public static class Program
 {
     // dotnet run -c Release --project tests/Benchmarks -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project tests/Benchmarks -- soak --minutes 30   (see Soak)
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

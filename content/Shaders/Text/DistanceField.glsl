@@ -8,6 +8,8 @@
 // blurred by _UnderlaySoftness, is drawn beneath in _UnderlayColor.
 // Bold glyphs carry their weight in the second coordinate pair, which arrives as the normal's
 // direction (a quarter turn = 1): it widens the face like _FaceDilate, outline included.
+// The field is filtered here, from the four nearest texels in full precision: hardware filtering
+// of 8-bit textures may round the blend to 8 bits, which shows as ripples along magnified edges.
 #vertex
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -47,12 +49,25 @@ uniform float _UnderlayDilate;
 uniform float _UnderlaySoftness;
 out vec4 finalColor;
 
+float field(vec2 at) {
+    ivec2 size = textureSize(texture0, 0);
+    vec2 p = at * vec2(size) - 0.5;
+    vec2 t = fract(p);
+    ivec2 i = ivec2(floor(p));
+    ivec2 top = size - 1;
+    float a = texelFetch(texture0, clamp(i, ivec2(0), top), 0).a;
+    float b = texelFetch(texture0, clamp(i + ivec2(1, 0), ivec2(0), top), 0).a;
+    float c = texelFetch(texture0, clamp(i + ivec2(0, 1), ivec2(0), top), 0).a;
+    float d = texelFetch(texture0, clamp(i + ivec2(1, 1), ivec2(0), top), 0).a;
+    return mix(mix(a, b, t.x), mix(c, d, t.x), t.y);
+}
+
 float coverage(float d, float edge, float width) {
     return smoothstep(edge - width, edge + width, d);
 }
 
 void main() {
-    float d = texture(texture0, uv).a;
+    float d = field(uv);
     // About one screen pixel of smoothing, whatever the text's size.
     float aa = max(fwidth(d) * 0.75, 1e-4);
     float edge = 0.5 - (_FaceDilate + weight) * 0.5;
@@ -71,7 +86,7 @@ void main() {
 #endif
 #ifdef UNDERLAY_ON
     vec2 offset = vec2(_UnderlayOffsetX, _UnderlayOffsetY) * -0.003;
-    float du = texture(texture0, uv + offset).a;
+    float du = field(uv + offset);
     float ue = 0.5 - (_UnderlayDilate + weight) * 0.5;
     float ua = coverage(du, ue, aa + _UnderlaySoftness * 0.5) * _UnderlayColor.a * tint.a;
     vec4 under = vec4(_UnderlayColor.rgb, ua);

@@ -27,8 +27,11 @@ internal sealed class AudioVoice
 
 public sealed class AudioSource : Behaviour
 {
-    private AudioClip? clip;
-    private float volume = 1f, pitch = 1f, spatialBlend;
+    // Content fields (scenes set them, copies keep them); values content wrote out of range are
+    // brought into range when the source wakes, as the setters would.
+    [SerializeField] private AudioClip? clip;
+    [SerializeField] private float volume = 1f, pitch = 1f, spatialBlend;
+    [SerializeField] private bool loop;
     private bool paused;
     internal readonly AudioVoice MainVoice = new();
     internal readonly List<AudioVoice> OneShots = new();
@@ -50,7 +53,7 @@ public sealed class AudioSource : Behaviour
     public bool Loop
     {
         get => MainVoice.Loop;
-        set => MainVoice.Loop = value;
+        set => MainVoice.Loop = loop = value;
     }
 
     public bool Mute;
@@ -238,6 +241,14 @@ public sealed class AudioSource : Behaviour
             }
         }
         v.Position = p;
+    }
+
+    protected internal override void Awake()
+    {
+        MainVoice.Loop = loop;
+        volume = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        if (!float.IsFinite(pitch)) pitch = 1f;
+        spatialBlend = Math.Clamp(float.IsNaN(spatialBlend) ? 0f : spatialBlend, 0f, 1f);
     }
 
     protected internal override void OnEnable()

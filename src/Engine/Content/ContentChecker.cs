@@ -68,6 +68,7 @@ public static class ContentChecker
                 Guard(f.File, () => { foreach (var e in check(f.FullPath, f.File)) Add(e); });
         }
         ShaderCheck.Check(dir, Add);
+        foreach (var e in Font.CheckFiles(dir)) Add(e);
         return errors;
     }
 

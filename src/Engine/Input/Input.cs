@@ -1,6 +1,7 @@
 // Mouse, keys and touches of the current frame, read in the first step of each frame from
 // the input source. Down and up are true for exactly one frame. On the desktop the mouse's
-// left button also acts as finger 0, unless touches come from a touch screen; the other way,
+// left button also acts as finger 0 (and with the right button held too, finger 1: see
+// MouseFingers), unless touches come from a touch screen; the other way,
 // when switched on, the first finger of a touch screen moves the mouse and holds its left
 // button. Gesture
 // recognisers are fed right after the frame's touches are known.
@@ -225,10 +226,7 @@ public static class Input
         touches.Clear();
         idsSeen.Clear();
         var fingers = now.Fingers;
-        if (fingers.Count == 0 && SimulateTouchesWithMouse && (now.MouseButtons[0] || previous.MouseButtons[0]))
-        {
-            if (now.MouseButtons[0]) fingers.Add(new RawFinger(0, now.MousePosition));
-        }
+        if (fingers.Count == 0 && SimulateTouchesWithMouse) MouseFingers.Add(now, fingers);
         foreach (var finger in fingers)
         {
             int id = finger.Id;

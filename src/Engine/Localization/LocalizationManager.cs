@@ -14,7 +14,8 @@
 // enabled language. Setting a language takes the closest enabled match: the exact code or name,
 // then the same base language ("pt-BR" -> "pt", "en" -> "en-GB"); separators and case do not
 // matter ("zhTW" = "zh-TW"). A translation falls back from the language to its base language to
-// the fallback language (the first enabled one); right-to-left languages get their text shaped for display.
+// the fallback language (the first enabled one). Translations are in reading order as written;
+// the engine's text shapes them and lays right-to-left runs out itself.
 // LanguageChanged and then OnLocalizeEvent are raised when the language changes;
 // LocalizeAll raises OnLocalizeEvent again (texts are re-localised).
 using System;
@@ -137,42 +138,35 @@ public static class LocalizationManager
 
     /// <summary>
     /// The term in the current (or the given) language, falling back to the base language and then
-    /// to the fallback language; prepared for right-to-left display when its language needs it.
+    /// to the fallback language.
     /// Null when no source translates the term (reported once per term).
     /// </summary>
-    public static string? GetTranslation(string term, bool fixForRightToLeft = true, string? languageCode = null)
+    public static string? GetTranslation(string term, string? languageCode = null)
     {
-        if (TryGetTranslation(term, out var text, fixForRightToLeft, languageCode)) return text;
+        if (TryGetTranslation(term, out var text, languageCode)) return text;
         if (reportedMissing.Add(term)) EngineLog.Warning($"Localization: the term '{term}' has no translation.");
         return null;
     }
 
-    public static bool TryGetTranslation(string term, out string text, bool fixForRightToLeft = true, string? languageCode = null)
+    public static bool TryGetTranslation(string term, out string text, string? languageCode = null)
     {
         ArgumentNullException.ThrowIfNull(term);
         EnsureLoaded();
         text = "";
         if (!terms.TryGetValue(term, out var byCode)) return false;
         var code = languageCode ?? CurrentLanguageCode;
-        string? found = null, foundCode = null;
-        if (code.Length > 0)
+        string? found = null;
+        if (code.Length > 0 && !byCode.TryGetValue(Normalize(code), out found))
         {
-            var key = Normalize(code);
-            if (byCode.TryGetValue(key, out found)) foundCode = code;
-            else
-            {
-                var b = BaseOf(code);
-                // The base language first, then any regional sibling in source order.
-                if (byCode.TryGetValue(b, out found)) foundCode = b;
-                else
-                    foreach (var l in languages)
-                        if (BaseOf(l.Code) == b && byCode.TryGetValue(Normalize(l.Code), out found)) { foundCode = l.Code; break; }
-            }
+            var b = BaseOf(code);
+            // The base language first, then any regional sibling in source order.
+            if (!byCode.TryGetValue(b, out found))
+                foreach (var l in languages)
+                    if (BaseOf(l.Code) == b && byCode.TryGetValue(Normalize(l.Code), out found)) break;
         }
-        if (found is null && languages.FirstOrDefault(l => l.Enabled) is { } fallback && byCode.TryGetValue(Normalize(fallback.Code), out found))
-            foundCode = fallback.Code;
+        if (found is null && languages.FirstOrDefault(l => l.Enabled) is { } fallback) byCode.TryGetValue(Normalize(fallback.Code), out found);
         if (found is null) return false;
-        text = fixForRightToLeft && IsRightToLeftCode(foundCode!) ? RightToLeftText.Fix(found) : found;
+        text = found;
         return true;
     }
 

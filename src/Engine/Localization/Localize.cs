@@ -104,7 +104,7 @@ public sealed class Localize : Behaviour
                 else if (c is TextMesh mesh) mesh.Text = Translation;
                 else if (c is UIText label) label.Text = Translation;
             }
-        SecondaryTranslation = secondaryTerm.Length == 0 ? null : LocalizationManager.GetTranslation(secondaryTerm, fixForRightToLeft: false);
+        SecondaryTranslation = secondaryTerm.Length == 0 ? null : LocalizationManager.GetTranslation(secondaryTerm);
         if (SecondaryTranslation is not null) ApplySecondary(SecondaryTranslation);
         LocalizeEvent?.Invoke();
         CallCallback();

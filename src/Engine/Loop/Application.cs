@@ -175,15 +175,23 @@ public static class Application
         IsPlaying = false;
     }
 
+    // The host reports focus every frame: the messages are fixed delegates, since a lambda
+    // over the argument would make a closure on every call, changed or not, and the memory that
+    // garbage touches grows for hours before the collector first runs.
+    private static readonly Action<Behaviour> FocusGained = static b => b.OnApplicationFocus(true);
+    private static readonly Action<Behaviour> FocusLost = static b => b.OnApplicationFocus(false);
+    private static readonly Action<Behaviour> Paused = static b => b.OnApplicationPause(true);
+    private static readonly Action<Behaviour> Resumed = static b => b.OnApplicationPause(false);
+
     internal static void SetFocus(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        EngineLoop.SendApplicationMessage(b => b.OnApplicationFocus(focused));
+        EngineLoop.SendApplicationMessage(focused ? FocusGained : FocusLost);
         FocusChanged?.Invoke(focused);
     }
 
-    internal static void SetPaused(bool paused) => EngineLoop.SendApplicationMessage(b => b.OnApplicationPause(paused));
+    internal static void SetPaused(bool paused) => EngineLoop.SendApplicationMessage(paused ? Paused : Resumed);
 
     /// <summary>Runs the [OnApplicationLoad] methods of the given phase in every registered assembly.</summary>
     public static void RunLoadHooks(bool afterFirstScene, IEnumerable<Assembly> assemblies)

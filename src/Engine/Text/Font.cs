@@ -1,51 +1,56 @@
-// Fonts for distance-field text. A font is a TrueType file (content/Fonts: Andika for Latin
-// and Cyrillic); a character it lacks is looked up once through fontconfig (`fc-match`, when
-// installed: the system's Noto fonts for Chinese, Japanese, Arabic...), and used only when the
-// font found really has it. A character no font has becomes a hollow box, so a missing script
-// shows visibly and never throws. Glyphs are rasterised on first use at SampleSize pixels per
-// em into one Alpha8 atlas texture as signed distances (alpha 0.5 on the outline, more inside,
-// Spread pixels each way), which the text shader turns into sharp edges at any size.
-// Metrics are in ems (1 = the font size). Underline and strikethrough bars come from the
-// font's own position and thickness (post and OS/2 tables) and draw with one shared bar of
-// the atlas (LineGlyph), so the shader's edge, dilation and outline treat them like letters.
+// Fonts for distance-field text. A font is a TrueType or OpenType file (content/Fonts: Andika for
+// Latin and Cyrillic, Noto fonts for Arabic, Devanagari, Chinese, Japanese and Korean); text in
+// it is shaped (TextShaper) and characters it lacks come from the fallback fonts (FontCatalog).
+// A font file that cannot be read is reported once and its text is drawn with the fallback
+// fonts; a character no font has becomes a hollow box, so a missing script shows visibly and
+// never throws. Glyphs are rasterised on first use, SampleSize pixels to the em, into the one
+// Alpha8 atlas of the text's font (glyphs of fallback fonts too, so a text stays one draw) as
+// signed distances (DistanceField: alpha 0.5 on the outline, Spread pixels each way), which the
+// text shader turns into smooth edges at any size. Metrics are in ems (1 = the font size).
+// Underline and strikethrough bars come from the font's own position and thickness (post and
+// OS/2 tables) and draw with one shared bar of the atlas (LineGlyph), so the shader's edge,
+// dilation and outline treat them like letters.
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using SkiaSharp;
 
 namespace Engine;
 
-/// <summary>One glyph of a font: where it sits in the atlas and how it sits on the line (ems).</summary>
+/// <summary>One glyph of a font: where it sits in the atlas and how it sits on the line (ems).
+/// Codepoint is the character it was made for (-1 for a bar or a glyph only shaping reaches).</summary>
 public readonly record struct GlyphInfo(int Codepoint, RectInt AtlasRect, Vector2 Min, Vector2 Max, float Advance, bool IsMissingBox);
 
 public sealed class Font : EngineObject
 {
     public const string DefaultFileName = "Andika-Regular.ttf";
     /// <summary>Pixels per em the distance field is sampled at.</summary>
-    public const int SampleSize = 48;
+    public const int SampleSize = 64;
     /// <summary>Pixels of distance kept on each side of an outline.</summary>
-    public const int Spread = 6;
+    public const int Spread = 8;
     private const int AtlasSize = 1024;
 
-    private static readonly Dictionary<int, string?> systemFallbacks = new();
-    private static readonly Dictionary<string, SKTypeface?> loadedFiles = new(StringComparer.Ordinal);
     private static Font? defaultFont;
 
-    private readonly SKTypeface? typeface;
-    private readonly Dictionary<int, GlyphInfo> glyphs = new();
+    private readonly FontFace? face;
+    // Glyphs by face and glyph number, boxes and a character's own glyph by character.
+    private readonly Dictionary<long, GlyphInfo> shaped = new();
+    private readonly Dictionary<int, GlyphInfo> boxes = new();
+    private readonly Dictionary<int, GlyphInfo> nominal = new();
     private Texture2D atlas;
     private int shelfX, shelfY, shelfHeight;
 
-    private Font(string name, SKTypeface? typeface)
+    private Font(string name, FontFace? face)
     {
         Name = name;
-        this.typeface = typeface;
+        this.face = face;
         atlas = new Texture2D(AtlasSize, AtlasSize / 4, TextureFormat.Alpha8) { Name = name + " Atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-        if (typeface is not null)
+        // A font whose file cannot be read keeps the line of the fallback it draws with.
+        var metricsFace = face ?? (FontCatalog.Shipped.Count > 0 ? FontCatalog.Shipped[0] : null);
+        if (metricsFace is not null)
         {
-            using var f = new SKFont(typeface, 1f);
+            using var f = new SKFont(metricsFace.Typeface, 1f);
             var m = f.Metrics;
             Ascent = -m.Ascent;
             Descent = m.Descent;
@@ -67,26 +72,30 @@ public sealed class Font : EngineObject
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (!File.Exists(path)) throw new FileNotFoundException($"No font file at {path}.", path);
-        var face = SKTypeface.FromFile(path) ?? throw new InvalidDataException($"{path} is not a font file.");
+        var face = FontFace.Open(path) ?? throw new InvalidDataException($"{path} cannot be read as a font: {FontFace.Problem(path)}.");
         return new Font(Path.GetFileNameWithoutExtension(path), face);
     }
 
+    // A font for content: a file that cannot be read is reported once and draws with the fallback fonts.
+    private static Font Open(string path) => new(Path.GetFileNameWithoutExtension(path), FontFace.Open(path));
+
     private static readonly Dictionary<string, Font> byName = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>A font of the content folder's Fonts/ by file name without extension ("Andika-Bold"); null when there is none.</summary>
+    /// <summary>A font of the content folder's Fonts/ by file name without extension ("Andika-Bold"); null
+    /// when there is none. A file that cannot be read gives a font drawn with the fallback fonts.</summary>
     public static Font? Find(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (byName.TryGetValue(name, out var f) && f) return f;
-        foreach (var ext in new[] { ".ttf", ".otf" })
+        foreach (var ext in new[] { ".ttf", ".otf", ".ttc" })
         {
             var path = Path.Combine(Resources.ContentRoot, "Fonts", name + ext);
-            if (File.Exists(path)) return byName[name] = Load(path);
+            if (File.Exists(path)) return byName[name] = Open(path);
         }
         return null;
     }
 
-    private static readonly Func<AssetRequest, object?> assetLoader = r => r.RequestedType.IsAssignableFrom(typeof(Font)) ? Load(r.FilePath) : null;
+    private static readonly Func<AssetRequest, object?> assetLoader = r => r.RequestedType.IsAssignableFrom(typeof(Font)) ? Open(r.FilePath) : null;
 
     /// <summary>Font files under Resources load with Resources.Load&lt;Font&gt; (content fields `font: { asset: PATH }`).</summary>
     internal static void EnsureRegistered()
@@ -95,25 +104,39 @@ public sealed class Font : EngineObject
         AssetLoaders.Register(".otf", assetLoader);
     }
 
-    /// <summary>Andika from the content folder's Fonts/; without it (a content folder with no fonts) a font of boxes, reported once.</summary>
+    /// <summary>Andika from the content folder's Fonts/; when it is missing or cannot be read (reported once)
+    /// the same font object draws with the other fonts there, and with boxes when there are none.</summary>
     public static Font Default
     {
         get
         {
             if (defaultFont.IsAlive()) return defaultFont!;
             var path = Path.Combine(Resources.ContentRoot, "Fonts", DefaultFileName);
-            if (File.Exists(path)) defaultFont = Load(path);
-            else
-            {
-                EngineLog.Warning($"No {DefaultFileName} in {Path.GetDirectoryName(path)}: text draws as boxes.");
-                defaultFont = new Font("Missing Font", null);
-            }
+            defaultFont = Open(path);
             return defaultFont;
         }
     }
 
-    /// <summary>The font file's own name for its family, or null for the box font.</summary>
-    public string? FamilyName => typeface?.FamilyName;
+    /// <summary>The errors of a content folder's font files (Fonts/ and any under Resources/): one for each file
+    /// that cannot be read, naming it by its path in the folder.</summary>
+    public static List<ContentException> CheckFiles(string contentDir)
+    {
+        var errors = new List<ContentException>();
+        var files = new List<string>(FontCatalog.FilesIn(contentDir));
+        var resources = Path.Combine(contentDir, "Resources");
+        if (Directory.Exists(resources))
+            foreach (var f in Directory.EnumerateFiles(resources, "*", SearchOption.AllDirectories))
+                if (FontCatalog.IsFontFile(f)) files.Add(f);
+        foreach (var f in files)
+            if (FontFace.Problem(f) is { } problem)
+                errors.Add(new ContentException(Path.GetRelativePath(contentDir, f).Replace('\\', '/'), $"the font cannot be read: {problem}"));
+        return errors;
+    }
+
+    internal FontFace? Face => face;
+
+    /// <summary>The font file's own name for its family, or null when the file could not be read.</summary>
+    public string? FamilyName => face?.FamilyName;
 
     /// <summary>Height above the baseline, in ems.</summary>
     public float Ascent { get; }
@@ -140,7 +163,7 @@ public sealed class Font : EngineObject
     internal GlyphInfo LineGlyph => lineGlyph ??= MakeBar();
 
     /// <summary>Thickness of LineGlyph's solid part in atlas pixels.</summary>
-    internal const int LineGlyphPixels = 8;
+    internal const int LineGlyphPixels = 10;
 
     private GlyphInfo MakeBar()
     {
@@ -150,40 +173,57 @@ public sealed class Font : EngineObject
         for (int y = Spread; y < Spread + LineGlyphPixels; y++)
             for (int x = 0; x < w; x++)
                 coverage[y * w + x] = 255;
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         return new GlyphInfo(-1, rect, Vector2.Zero, new Vector2((float)w / SampleSize, (float)h / SampleSize), 0f, false);
     }
 
     /// <summary>The distance-field atlas (row 0 at the bottom); it grows as glyphs are added.</summary>
     public Texture2D Atlas => atlas;
 
-    /// <summary>True when this font or a system font draws the character (not as a box).</summary>
+    /// <summary>True when this font or a fallback font draws the character (not as a box).</summary>
     public bool HasCharacter(int codepoint) => !GetGlyph(codepoint).IsMissingBox;
 
-    /// <summary>The glyph for a character, made on first use.</summary>
+    /// <summary>The character's own glyph, unshaped (from this font or the first fallback that has it), made on first use.</summary>
     public GlyphInfo GetGlyph(int codepoint)
     {
-        if (glyphs.TryGetValue(codepoint, out var g)) return g;
-        g = Make(codepoint);
-        glyphs[codepoint] = g;
+        if (nominal.TryGetValue(codepoint, out var g)) return g;
+        var from = FontCatalog.For(codepoint == '\t' ? ' ' : codepoint, face);
+        if (from is null) g = MissingGlyph(codepoint);
+        else
+        {
+            g = GlyphOf(from, from.GlyphOf(codepoint == '\t' ? ' ' : codepoint)) with { Codepoint = codepoint };
+            if (codepoint == '\t') g = g with { Advance = g.Advance * 4f };
+        }
+        nominal[codepoint] = g;
         return g;
     }
 
-    private GlyphInfo Make(int codepoint)
+    /// <summary>The hollow box drawn for a character no font has.</summary>
+    internal GlyphInfo MissingGlyph(int codepoint)
     {
-        if (codepoint == ' ' || codepoint == '\u00A0' || codepoint == '\t')
-        {
-            float adv = typeface is null ? 0.3f : Advance(typeface, codepoint == '\t' ? ' ' : codepoint) * (codepoint == '\t' ? 4f : 1f);
-            return new GlyphInfo(codepoint, default, Vector2.Zero, Vector2.Zero, adv, false);
-        }
-        var face = typeface is not null && Has(typeface, codepoint) ? typeface : SystemFace(codepoint);
-        if (face is null) return Box(codepoint);
-        using var font = new SKFont(face, SampleSize);
-        var glyph = font.GetGlyph(codepoint);
+        if (boxes.TryGetValue(codepoint, out var g)) return g;
+        g = Box(codepoint);
+        boxes[codepoint] = g;
+        return g;
+    }
+
+    /// <summary>A glyph of a face (this font's or a fallback's) in this font's atlas, made on first use.</summary>
+    internal GlyphInfo GlyphOf(FontFace from, ushort glyph)
+    {
+        long key = ((long)from.Id << 32) | glyph;
+        if (shaped.TryGetValue(key, out var g)) return g;
+        g = Rasterise(from, glyph);
+        shaped[key] = g;
+        return g;
+    }
+
+    private GlyphInfo Rasterise(FontFace from, ushort glyph)
+    {
+        float advance = from.AdvanceOf(glyph);
+        using var font = new SKFont(from.Typeface, SampleSize) { Hinting = SKFontHinting.None };
         using var path = font.GetGlyphPath(glyph);
-        float advance = font.GetGlyphWidths(new[] { glyph }, null)[0] / SampleSize;
         if (path is null || path.IsEmpty)
-            return new GlyphInfo(codepoint, default, Vector2.Zero, Vector2.Zero, advance, false);
+            return new GlyphInfo(-1, default, Vector2.Zero, Vector2.Zero, advance, false);
         var b = path.Bounds;   // y down, pixels at SampleSize
         int w = (int)MathF.Ceiling(b.Width) + 2 * Spread, h = (int)MathF.Ceiling(b.Height) + 2 * Spread;
         var coverage = new byte[w * h];
@@ -195,27 +235,15 @@ public sealed class Font : EngineObject
             canvas.Translate(Spread - b.Left, Spread - b.Top);
             canvas.DrawPath(path, paint);
             canvas.Flush();
+            var pixels = bitmap.GetPixelSpan();
             for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                    coverage[(h - 1 - y) * w + x] = bitmap.GetPixelSpan()[y * bitmap.RowBytes + x];   // flip: row 0 at the bottom
+                pixels.Slice(y * bitmap.RowBytes, w).CopyTo(coverage.AsSpan((h - 1 - y) * w, w));   // flip: row 0 at the bottom
         }
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         // The rectangle's corners on the line, in ems (y up from the baseline).
         var min = new Vector2((b.Left - Spread) / SampleSize, (-b.Bottom - Spread) / SampleSize);
         var max = new Vector2(min.X + (float)w / SampleSize, min.Y + (float)h / SampleSize);
-        return new GlyphInfo(codepoint, rect, min, max, advance, false);
-    }
-
-    private static bool Has(SKTypeface face, int codepoint)
-    {
-        using var f = new SKFont(face, SampleSize);
-        return f.GetGlyph(codepoint) != 0;
-    }
-
-    private static float Advance(SKTypeface face, int codepoint)
-    {
-        using var font = new SKFont(face, SampleSize);
-        return font.GetGlyphWidths(new[] { font.GetGlyph(codepoint) }, null)[0] / SampleSize;
+        return new GlyphInfo(-1, rect, min, max, advance, false);
     }
 
     // A hollow box of cap height: what a character with no font looks like.
@@ -228,38 +256,11 @@ public sealed class Font : EngineObject
             for (int x = 0; x < inner; x++)
                 if (x < line || y < line || x >= inner - line || y >= tall - line)
                     coverage[(y + Spread) * w + x + Spread] = 255;
-        var rect = Place(w, h, DistanceField(coverage, w, h));
+        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         float pad = (float)Spread / SampleSize;
         var min = new Vector2(0.05f - pad, -pad);
         var max = new Vector2(min.X + (float)w / SampleSize, min.Y + (float)h / SampleSize);
         return new GlyphInfo(codepoint, rect, min, max, 0.1f + (float)inner / SampleSize, true);
-    }
-
-    // Signed distance to the outline, Spread pixels each way, as alpha (0.5 on the edge).
-    private static byte[] DistanceField(byte[] coverage, int w, int h)
-    {
-        var result = new byte[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool inside = coverage[y * w + x] >= 128;
-                float best = Spread;
-                for (int dy = -Spread; dy <= Spread; dy++)
-                {
-                    int yy = y + dy;
-                    for (int dx = -Spread; dx <= Spread; dx++)
-                    {
-                        int xx = x + dx;
-                        bool other = (uint)xx < (uint)w && (uint)yy < (uint)h ? coverage[yy * w + xx] >= 128 : false;
-                        if (other == inside) continue;
-                        float d = MathF.Sqrt(dx * dx + dy * dy) - 0.5f;
-                        if (d < best) best = d;
-                    }
-                }
-                float signed = inside ? best : -best;
-                result[y * w + x] = (byte)Math.Clamp(MathF.Round(127.5f + signed * 127.5f / Spread), 0f, 255f);
-            }
-        return result;
     }
 
     // Shelf packing; the atlas doubles in height when full, keeping the rows already placed.
@@ -297,60 +298,10 @@ public sealed class Font : EngineObject
     /// <summary>Raised when the atlas is replaced by a bigger one (texts re-point their material).</summary>
     public static event Action<Font>? AtlasChanged;
 
-    // One fontconfig question per block of 128 characters (a script's letters share a font);
-    // a character the block's font lacks is asked about on its own.
-    private static SKTypeface? SystemFace(int codepoint)
-    {
-        var face = FaceFor(-1 - (codepoint >> 7), codepoint);
-        if (face is not null && Has(face, codepoint)) return face;
-        face = FaceFor(codepoint, codepoint);
-        return face is not null && Has(face, codepoint) ? face : null;
-    }
-
-    private static SKTypeface? FaceFor(int key, int codepoint)
-    {
-        if (!systemFallbacks.TryGetValue(key, out var file))
-        {
-            file = AskFontconfig(codepoint);
-            systemFallbacks[key] = file;
-        }
-        if (file is null) return null;
-        if (!loadedFiles.TryGetValue(file, out var face))
-        {
-            face = File.Exists(file) ? SKTypeface.FromFile(file) : null;
-            loadedFiles[file] = face;
-        }
-        return face;
-    }
-
-    private static bool fontconfigMissing;
-
-    // The file fontconfig offers for a character; null without fontconfig or on any failure.
-    private static string? AskFontconfig(int codepoint)
-    {
-        if (fontconfigMissing) return null;
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add($":charset={codepoint:x}");
-            using var p = Process.Start(psi);
-            if (p is null) { fontconfigMissing = true; return null; }
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
-            return p.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            fontconfigMissing = true;
-            return null;
-        }
-    }
-
     internal static void ResetAll()
     {
         defaultFont = null;
         byName.Clear();
+        FontCatalog.Reset();
     }
 }

@@ -158,4 +158,32 @@ public class AudioSourceTests : IDisposable
         AudioListener.Volume = listener;
         Assert.Equal(heard, s.EffectiveVolume, 4);
     }
+
+    [Fact]
+    public void ContentSetsTheClipVolumePitchAndLoopAndCopiesKeepThem()
+    {
+        using var content = new ContentFolder().Use();
+        var resources = System.IO.Directory.CreateDirectory(System.IO.Path.Combine(content.Dir, "Resources")).FullName;
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(resources, "Tone.wav"), SoundFixtures.Wav(1000, 1, 1000, (_, _) => 0.5f));
+        content.Write("Scenes/Speaker.scene.yaml", """
+            objects:
+              - name: Speaker
+                components:
+                  - { type: AudioSource, clip: { asset: Tone }, volume: 0.25, pitch: 2, loop: true, PlayOnAwake: true }
+              - name: Loud
+                components:
+                  - { type: AudioSource, clip: { asset: Tone }, volume: 7, PlayOnAwake: false }
+            """);
+        SceneManager.LoadScene("Speaker");
+        host.Step();
+        var source = SceneObject.Find("Speaker")!.GetComponent<AudioSource>()!;
+        var copy = EngineObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        host.Step(12); // 1.2 s at pitch 2: a one-shot would have ended
+        foreach (var s in new[] { source, copy })
+        {
+            Assert.Equal("Tone", s.Clip?.Name);
+            Assert.Equal((0.25f, 2f, true, true), (s.Volume, s.Pitch, s.Loop, s.IsPlaying));
+        }
+        Assert.Equal(1f, SceneObject.Find("Loud")!.GetComponent<AudioSource>()!.Volume); // out of range: brought into range
+    }
 }

@@ -95,12 +95,13 @@ public class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
-    public void ArabicTranslationsAreShapedAndReversedUnlessAskedNotTo()
+    public void ArabicTranslationsComeInReadingOrderAsWritten()
     {
+        // Text drawing shapes and orders right-to-left text itself: a translation prepared for
+        // display (reversed, presentation forms) would be turned around a second time.
         LocalizationManager.CurrentLanguageCode = "ar";
         Assert.True(LocalizationManager.IsRight2Left);
-        Assert.Equal("\uFEE1\uFEFC\uFEB3", LocalizationManager.GetTranslation("Menu/Play"));
-        Assert.Equal("سلام", LocalizationManager.GetTranslation("Menu/Play", fixForRightToLeft: false));
+        Assert.Equal("سلام", LocalizationManager.GetTranslation("Menu/Play"));
     }
 
     [Fact]

@@ -73,9 +73,9 @@ public class TextMeshTests : IDisposable
     }
 
     [Theory]
-    [InlineData("中文字")]           // no font here has these: boxes
-    [InlineData("مرحبا")]           // right to left, drawn in order as the characters come
-    [InlineData("a\U0001F600b")]    // outside the basic plane
+    [InlineData("\U000F0000\U000F0001")]   // private use: no font has these, boxes
+    [InlineData("a\uE000b")]
+    [InlineData("a\U0001F600b")]            // outside the basic plane
     public void ScriptsWithoutAFontDegradeVisiblyWithoutThrowing(string text)
     {
         var t = AddText(text);

@@ -1,7 +1,7 @@
 // The questions the toolkit asks the Android system: installed programs and their launch, API
 // level, display density and diagonal, television mode, free storage, and the user's preferred
 // locale. Desktop: "system.installedPrograms" (a list; "*" means every program),
-// "system.apiLevel", "system.dpi" (else the screen's), "system.isTV", "system.locale" (else the
+// "system.apiLevel", "system.dpi" (0 or absent: the screen's), "system.isTV", "system.locale" (else the
 // LANG of the environment); the free storage is the real one of the data folder's drive.
 using System;
 using System.Collections.Generic;
@@ -53,7 +53,9 @@ public sealed class DesktopSystemQueries : ISystemQueries
     {
         get
         {
-            float d = DesktopSettings.GetFloat("system.dpi", Screen.Dpi);
+            // "system.dpi" 0 (the shipped value) or absent means the screen's own density.
+            float d = DesktopSettings.GetFloat("system.dpi", 0f);
+            if (d <= 0f) d = Screen.Dpi;
             return d < 1f ? 160f : d;
         }
     }

@@ -25,6 +25,18 @@ public sealed class SystemQueriesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0", 120f, 120f)]
+    [InlineData("", 120f, 120f)]
+    [InlineData("300", 120f, 300f)]
+    [InlineData("0.5", 120f, 160f)]
+    public void TheDensityIsTheSettingOrTheScreens(string setting, float screenDpi, float expected)
+    {
+        ExternalTestWorld.Set(("system.dpi", setting));
+        Screen.Dpi = screenDpi;
+        Assert.Equal(expected, new DesktopSystemQueries().Dpi);
+    }
+
+    [Theory]
     [InlineData("pt_BR.UTF-8", "pt-BR")]
     [InlineData("sr_RS@latin", "sr-Latn-RS")]
     [InlineData("de", "de")]

@@ -2,11 +2,13 @@
 // publisher builds never read each other's values. PlayerPrefs also moves values that older
 // builds stored under "YamzoOne/" + key or the bare key to the prefixed key on first read.
 // ActionPrefs (used by the state machines' preference actions) shares the prefix, never migrates.
-//  - Deleting a key removes its older forms too: otherwise the next read would move a deleted
-//    value back.
+//  - Deleting a key must not let the next read move an older value back. The "YamzoOne/" form
+//    is this application's own and goes with it; a bare key of the same name may be the
+//    toolkit's (its keys are unprefixed), so it stays and a deletion mark under the edition's
+//    prefix stops it from migrating. The mark is kept in the store, so it holds across runs.
 //  - DeleteAll removes this edition's keys (and the older "YamzoOne/" forms that would migrate
-//    back), not the toolkit's unprefixed keys or other editions' keys. Bare older keys cannot be
-//    told from the toolkit's own keys, so they stay.
+//    back) but keeps the deletion marks; the toolkit's unprefixed keys and other editions' keys
+//    stay.
 using System;
 using System.Collections.Generic;
 using Engine;
@@ -17,6 +19,8 @@ internal static class EditionPrefix
 {
     public const string VeskPrefix = "VeskYamzo_";
     public const string YamzoOnePrefix = "YamzoOne/";
+    /// <summary>Follows the edition prefix in the key that marks a key deleted: no key of the application starts with "~".</summary>
+    public const string DeletedMark = "~deleted/";
 
     /// <summary>"VeskYamzo_" for identifiers containing "vesk" (ordinal), else the last dot-separated part and "/".</summary>
     public static string For(string identifier)
@@ -26,11 +30,13 @@ internal static class EditionPrefix
         return parts[^1] + "/";
     }
 
-    /// <summary>Every key of the engine store whose name starts with one of the prefixes.</summary>
-    public static void DeleteKeysStartingWith(params string[] prefixes)
+    /// <summary>Every key of the engine store whose name starts with one of the prefixes, except the deletion marks of <paramref name="edition"/>.</summary>
+    public static void DeleteKeysStartingWith(string edition, params string[] prefixes)
     {
+        var marks = edition + DeletedMark;
         foreach (var key in StoredKeys())
         {
+            if (key.StartsWith(marks, StringComparison.Ordinal)) continue;
             foreach (var prefix in prefixes)
             {
                 if (key.StartsWith(prefix, StringComparison.Ordinal))
@@ -110,22 +116,29 @@ public static class PlayerPrefs
         return PlayerPrefsStore.GetFloat(newKey, defaultValue);
     }
 
+    /// <summary>An older form counts only while it may still move in.</summary>
     public static bool HasKey(string key)
-        => PlayerPrefsStore.HasKey(CreateNewKey(key)) || PlayerPrefsStore.HasKey(CreateKeyYamzoOne(key)) || PlayerPrefsStore.HasKey(key);
+        => PlayerPrefsStore.HasKey(CreateNewKey(key))
+           || (!IsDeleted(key) && (PlayerPrefsStore.HasKey(CreateKeyYamzoOne(key)) || PlayerPrefsStore.HasKey(key)));
 
     public static void DeleteKey(string key)
     {
         PlayerPrefsStore.DeleteKey(CreateNewKey(key));
         PlayerPrefsStore.DeleteKey(CreateKeyYamzoOne(key));
-        PlayerPrefsStore.DeleteKey(key);
+        if (PlayerPrefsStore.HasKey(key)) PlayerPrefsStore.SetInt(DeletedKey(key), 1);
     }
 
-    public static void DeleteAll() => EditionPrefix.DeleteKeysStartingWith(PlayerPrefsPrefix, EditionPrefix.YamzoOnePrefix);
+    public static void DeleteAll() => EditionPrefix.DeleteKeysStartingWith(PlayerPrefsPrefix, PlayerPrefsPrefix, EditionPrefix.YamzoOnePrefix);
 
     public static void Save() => PlayerPrefsStore.Save();
 
+    private static string DeletedKey(string key) => PlayerPrefsPrefix + EditionPrefix.DeletedMark + key;
+
+    private static bool IsDeleted(string key) => PlayerPrefsStore.HasKey(DeletedKey(key));
+
     private static IEnumerable<string> OlderForms(string key)
     {
+        if (IsDeleted(key)) yield break;
         yield return CreateKeyYamzoOne(key);
         yield return key;
     }
@@ -153,7 +166,7 @@ public static class ActionPrefs
 
     public static void DeleteKey(string key) => PlayerPrefsStore.DeleteKey(CreateNewKey(key));
 
-    public static void DeleteAll() => EditionPrefix.DeleteKeysStartingWith(PlayerPrefsPrefix);
+    public static void DeleteAll() => EditionPrefix.DeleteKeysStartingWith(PlayerPrefsPrefix, PlayerPrefsPrefix);
 
     public static void Save() => PlayerPrefsStore.Save();
 }

@@ -6,6 +6,7 @@ using System;
 using System.Collections.Generic;
 using Engine;
 using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Utilities.Links;
 using Tiko.ToolKit.Utilities.SystemInfo;
 
 namespace Tiko.ToolKit.Remote;

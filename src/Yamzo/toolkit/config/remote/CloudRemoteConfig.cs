@@ -1,5 +1,5 @@
-// The remote-configuration client over the cloud SDK. Update waits for the SDK's dependency
-// check, fetches with the client's cache expiry, activates what was fetched and ends
+// The remote-configuration client over the cloud SDK. Update waits for the cloud bootstrap's
+// one dependency check (registering with it, never checking on its own), fetches with the client's cache expiry, activates what was fetched and ends
 // initialised when the SDK lists any key (values of this fetch or of an earlier run), broken
 // when it lists none. The client counts as initialised only while it is Initialized: a failed
 // client must not look available to the front end. Every fetch status ends the first update,
@@ -13,6 +13,7 @@ using Engine.External;
 using Engine.External.Cloud;
 using Engine.External.RemoteConfig;
 using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.State;
 
 namespace Tiko.ToolKit.Remote;
 
@@ -30,13 +31,13 @@ public sealed class CloudRemoteConfig : IRemoteConfig
     /// <param name="cacheExpiration">How old fetched values may be before a fetch asks again; 12 hours when absent.</param>
     /// <param name="sdk">The SDK instance; the desktop services' one when absent.</param>
     /// <param name="registerDependencyCallback">Calls back once on the main thread with the SDK's dependency status;
-    /// the cloud application's dependency check when absent.</param>
+    /// the cloud bootstrap's registration when absent.</param>
     public CloudRemoteConfig(TimeSpan? cacheExpiration = null, Func<ICloudRemoteConfig>? sdk = null,
         Action<Action<DependencyStatus>>? registerDependencyCallback = null)
     {
         CacheExpiration = cacheExpiration ?? DefaultCacheExpiration;
         this.sdk = sdk ?? (static () => DesktopServices.CloudRemoteConfig);
-        this.registerDependencyCallback = registerDependencyCallback ?? (static cb => DesktopServices.CloudApp.CheckAndFixDependencies(cb));
+        this.registerDependencyCallback = registerDependencyCallback ?? CloudBootstrap.RegisterCallback;
     }
 
     public TimeSpan CacheExpiration { get; }

@@ -1,6 +1,8 @@
 // The application's way to load assets: built-in resources by path, and assets of bundles on
 // the device, reusing a bundle the engine already holds (matched by the file name of the path).
-// Missing resources, bundles and assets give null; nothing is logged.
+// Bundle assets are asked for by type, so that a picture gives its sprite and a template the
+// asked component (the untyped asset is the texture or the object). Missing resources, bundles
+// and assets give null; nothing is logged.
 using System;
 using System.IO;
 using Engine;
@@ -36,7 +38,7 @@ public sealed class AssetProvider : IAssetProvider
         if (bundle is null) return null;
         try
         {
-            return bundle.LoadAsset(name) as T;
+            return bundle.LoadAsset<T>(name);
         }
         finally
         {
@@ -47,7 +49,7 @@ public sealed class AssetProvider : IAssetProvider
     public T? LoadFromLoadedBundle<T>(AssetBundle bundle, string name) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(bundle);
-        return bundle.LoadAsset(name) as T;
+        return bundle.LoadAsset<T>(name);
     }
 
     public void UnloadBundle(AssetBundle assetBundle)

@@ -74,7 +74,8 @@ public static partial class ComponentExtensions
         }
     }
 
-    /// <summary>Gives <paramref name="target"/> a renderer drawing what <paramref name="source"/> draws, with its material.</summary>
+    /// <summary>Gives <paramref name="target"/> a renderer drawing what <paramref name="source"/> draws, with its
+    /// skinning, shadow and light-probe settings and its material.</summary>
     public static void CopyTo(this Renderer? source, SceneObject target)
     {
         if (!source.IsAlive()) return;
@@ -84,6 +85,8 @@ public static partial class ComponentExtensions
             var copy = target.AddComponent<SkinnedMeshRenderer>();
             copy.RootBone = skin.RootBone;
             copy.Bones = skin.Bones;
+            copy.Quality = skin.Quality;
+            copy.UpdateWhenOffscreen = skin.UpdateWhenOffscreen;
             copy.SharedMesh = skin.SharedMesh;
         }
         else
@@ -93,6 +96,10 @@ public static partial class ComponentExtensions
             target.AddComponent<MeshRenderer>();
         }
         var renderer = target.GetComponent<Renderer>();
-        if (renderer.IsAlive()) renderer!.SharedMaterial = source!.SharedMaterial;
+        if (!renderer.IsAlive()) return;
+        renderer!.ShadowCastingMode = source!.ShadowCastingMode;
+        renderer.ReceiveShadows = source.ReceiveShadows;
+        renderer.LightProbeUsage = source.LightProbeUsage;
+        renderer.SharedMaterial = source.SharedMaterial;
     }
 }

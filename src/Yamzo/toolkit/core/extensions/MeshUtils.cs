@@ -173,7 +173,7 @@ public static class MeshUtils
         }
     }
 
-    /// <summary>The corners of the skinned renderer's local box: its mesh's bounds (none without a live mesh).</summary>
+    /// <summary>The corners of the skinned renderer's local box (the box it was given, else its mesh's bounds).</summary>
     public static IEnumerable<Vector3> IterateTransformedBoundingBoxCorners(SkinnedMeshRenderer skin, Matrix4x4 matrix)
     {
         ArgumentNullException.ThrowIfNull(skin);
@@ -181,9 +181,7 @@ public static class MeshUtils
 
         static IEnumerable<Vector3> Walk(SkinnedMeshRenderer skin, Matrix4x4 matrix)
         {
-            var mesh = skin.SharedMesh;
-            if (!mesh.IsAlive()) yield break;
-            foreach (var p in IterateTransformedBoundingBoxCorners(mesh!.Bounds, skin.Transform.LocalToWorldMatrix * matrix)) yield return p;
+            foreach (var p in IterateTransformedBoundingBoxCorners(skin.LocalBounds, skin.Transform.LocalToWorldMatrix * matrix)) yield return p;
         }
     }
 

@@ -1,8 +1,8 @@
 // A single-instance component that the injection container creates; it survives scene loads
-// once registered. A read before the container made it raises a clear error. A read while it is
-// being destroyed, or after it was destroyed while the application quits, answers null; after a
-// destruction at any other time the next read raises the not-installed error again until the
-// container registers a new instance (a silent null forever would hide the missing binding).
+// once registered. A read before the container made it raises a clear error. Once the
+// registered instance is destroyed (while quitting or not), reads answer null until the
+// container registers a new one; the first such read outside quitting logs a warning, so that a
+// caller reaching for a component that is gone is seen once without flooding the log.
 using System;
 using Engine;
 
@@ -12,6 +12,7 @@ public abstract class GlobalSingletonBehaviourDI<T> : Behaviour where T : Global
 {
     private static T? _instance;
     private static bool _destroyed;
+    private static bool _reportedGone;
     private bool _awaken;
 
     static GlobalSingletonBehaviourDI()
@@ -20,6 +21,7 @@ public abstract class GlobalSingletonBehaviourDI<T> : Behaviour where T : Global
         {
             _instance = null;
             _destroyed = false;
+            _reportedGone = false;
         });
     }
 
@@ -27,7 +29,16 @@ public abstract class GlobalSingletonBehaviourDI<T> : Behaviour where T : Global
     {
         get
         {
-            if (_instance.IsAlive() || _destroyed) return _instance;
+            if (_instance.IsAlive()) return _instance;
+            if (_destroyed)
+            {
+                if (_instance is null && !_reportedGone && !Application.IsQuitting)
+                {
+                    _reportedGone = true;
+                    EngineLog.Warning($"{typeof(T).FullName} was destroyed; its instance reads as null until a new one is registered.");
+                }
+                return _instance;
+            }
             throw new NullReferenceException($"{typeof(T).FullName} is not installed in the dependency-injection container.");
         }
         set => _instance = value;
@@ -47,6 +58,7 @@ public abstract class GlobalSingletonBehaviourDI<T> : Behaviour where T : Global
         if (_instance.IsAlive() && !ReferenceEquals(_instance, this)) return;
         _instance = (T)this;
         _destroyed = false;
+        _reportedGone = false;
         DontDestroyOnLoad(SceneObject);
         DoAwake();
     }
@@ -56,11 +68,7 @@ public abstract class GlobalSingletonBehaviourDI<T> : Behaviour where T : Global
         if (!ReferenceEquals(_instance, this) || _destroyed) return;
         _destroyed = true;
         try { DoDestroy(); }
-        finally
-        {
-            _instance = null;
-            _destroyed = Application.IsQuitting;
-        }
+        finally { _instance = null; }
     }
 
     protected virtual void DoAwake() { }

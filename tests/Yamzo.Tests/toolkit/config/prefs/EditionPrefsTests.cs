@@ -80,6 +80,42 @@ public sealed class EditionPrefsTests : System.IDisposable
         PlayerPrefs.DeleteKey("level");
         Assert.False(PlayerPrefs.HasKey("level"));
         Assert.Equal(-1, PlayerPrefs.GetInt("level", -1));
+        Assert.False(PlayerPrefsStore.HasKey("YamzoOne/level"));
+    }
+
+    // The bare form of an application key can be the toolkit's own key (the interface language
+    // here): deleting the application's key must leave it, and still never move it in.
+    [Fact]
+    public void DeletingAKeyKeepsTheToolkitsBareKeyOfTheSameNameAcrossRunsAndDeleteAll()
+    {
+        const string lang = "VorlinAppUIViewEvent.LangUI";
+        PlayerPrefsStore.SetString(lang, "fr");
+        PlayerPrefs.SetString(lang, "de");
+
+        PlayerPrefs.DeleteKey(lang);
+        Assert.Equal("fr", PlayerPrefsStore.GetString(lang));
+        Assert.False(PlayerPrefs.HasKey(lang));
+
+        PlayerPrefsStore.Save();
+        PlayerPrefsStore.Open(PlayerPrefsStore.Folder);
+        Assert.Equal("none", PlayerPrefs.GetString(lang, "none"));
+        PlayerPrefs.DeleteAll();
+        ActionPrefs.DeleteAll();
+        Assert.Equal("none", PlayerPrefs.GetString(lang, "none"));
+        Assert.Equal("fr", PlayerPrefsStore.GetString(lang));
+
+        // Set again after the deletion, the key reads as it was written.
+        PlayerPrefs.SetString(lang, "it");
+        Assert.Equal("it", PlayerPrefs.GetString(lang, "none"));
+        Assert.True(PlayerPrefs.HasKey(lang));
+    }
+
+    [Fact]
+    public void DeletingAKeyWithoutABareFormLeavesNoMark()
+    {
+        PlayerPrefs.SetInt("stars", 3);
+        PlayerPrefs.DeleteKey("stars");
+        Assert.Empty(PlayerPrefsStore.Keys());
     }
 
     [Fact]

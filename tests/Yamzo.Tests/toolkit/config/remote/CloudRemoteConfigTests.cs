@@ -7,6 +7,7 @@ using Engine.External.RemoteConfig;
 using Engine.Testing;
 using Newtonsoft.Json.Linq;
 using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.State;
 using Xunit;
 
 namespace Tiko.ToolKit.Remote.Tests;
@@ -157,6 +158,38 @@ public sealed class CloudRemoteConfigTests : IDisposable
         Assert.Equal(cached ?? -1, PlayerPrefsStore.GetInt(CacheKey, -1));
     }
 
+    /// <summary>Answers every dependency check at once and counts them.</summary>
+    private sealed class CountingCloudApp : ICloudApp
+    {
+        public int Checks;
+        public bool HasDefaultInstance { get; private set; }
+        public void CheckAndFixDependencies(Action<DependencyStatus> completed) { Checks++; completed(DependencyStatus.Available); }
+        public bool EnsureDefaultInstance() => HasDefaultInstance = true;
+    }
+
+    [Fact]
+    public void The_bootstrap_client_waits_for_the_cloud_start_up_check_and_never_checks_itself()
+    {
+        var app = new CountingCloudApp();
+        Engine.External.DesktopServices.CloudApp = app;
+        Engine.External.DesktopServices.CloudRemoteConfig = sdk;
+        sdk.WillFetch(("vtk_cp_icons", 1));
+        CloudRemoteConfigBootstrap.Configure(TimeSpan.Zero);
+        var cloud = CloudRemoteConfigBootstrap.Client!;
+
+        cloud.Update();
+        host.Step(5);
+        Assert.Equal((0, 0), (app.Checks, sdk.Fetches));
+
+        CloudBootstrap.Configure();
+        Assert.Equal((1, 1), (app.Checks, sdk.Fetches));
+        Assert.True(cloud.IsInitialized);
+
+        // Once the check has passed, a new update fetches at once without another check.
+        cloud.Update();
+        Assert.Equal((1, 2), (app.Checks, sdk.Fetches));
+    }
+
     [Fact]
     public void The_bootstrap_makes_no_second_client_once_the_first_is_initialised()
     {
@@ -166,6 +199,7 @@ public sealed class CloudRemoteConfigTests : IDisposable
         var first = CloudRemoteConfigBootstrap.Client!;
         Assert.Equal(TimeSpan.FromHours(12), first.CacheExpiration);
         first.Update();
+        CloudBootstrap.Configure();
         host.StepUntil(() => first.IsInitialized, 30);
 
         CloudRemoteConfigBootstrap.Configure(TimeSpan.Zero);

@@ -108,6 +108,7 @@ public sealed class RemoteDataTests : IDisposable
         CloudRemoteConfigBootstrap.Configure(TimeSpan.Zero);
         EngineRemoteConfigBootstrap.Configure();
         RemoteConfigBootstrap.Configure();
+        Tiko.ToolKit.State.CloudBootstrap.Configure();
         host.StepUntil(() => RemoteConfig.IsInitialized, 60);
         host.Step(5);
 

@@ -63,33 +63,54 @@ public sealed class ComponentExtensionsTests : System.IDisposable
         Assert.Same(a, obj.GetRendererMesh());
     }
 
+    // Every setting differs from a new renderer's, so a setting left uncopied shows.
+    private static void GiveSettings(Renderer renderer, Material material)
+    {
+        renderer.ShadowCastingMode = ShadowCastingMode.TwoSided;
+        renderer.ReceiveShadows = false;
+        renderer.LightProbeUsage = LightProbeUsage.Off;
+        renderer.SharedMaterial = material;
+    }
+
+    private static void AssertSettings(Renderer copy, Material material)
+    {
+        Assert.Equal(ShadowCastingMode.TwoSided, copy.ShadowCastingMode);
+        Assert.False(copy.ReceiveShadows);
+        Assert.Equal(LightProbeUsage.Off, copy.LightProbeUsage);
+        Assert.Same(material, copy.SharedMaterial);
+    }
+
     [Fact]
-    public void CopyToBuildsTheSameKindOfRenderer()
+    public void CopyToBuildsTheSameKindOfRendererWithItsSettings()
     {
         var material = new Material(Material.DefaultSprite) { Name = "mat" };
         var mesh = new Mesh();
         var source = new SceneObject("src");
         source.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = source.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
+        GiveSettings(renderer, material);
         var target = new SceneObject("dst");
         renderer.CopyTo(target);
         Assert.Same(mesh, target.GetComponent<MeshFilter>()!.SharedMesh);
-        Assert.Same(material, target.GetComponent<MeshRenderer>()!.SharedMaterial);
+        AssertSettings(target.GetComponent<MeshRenderer>()!, material);
 
         var bone = new SceneObject("bone").Transform;
         var skin = new SceneObject("skin").AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = mesh;
         skin.Bones = new Transform?[] { bone };
         skin.RootBone = bone;
-        skin.SharedMaterial = material;
+        skin.Quality = SkinQuality.Bone2;
+        skin.UpdateWhenOffscreen = true;
+        GiveSettings(skin, material);
         var skinTarget = new SceneObject("skin copy");
         skin.CopyTo(skinTarget);
         var copy = skinTarget.GetComponent<SkinnedMeshRenderer>()!;
         Assert.Equal(new Transform?[] { bone }, copy.Bones);
         Assert.Same(bone, copy.RootBone);
+        Assert.Equal(SkinQuality.Bone2, copy.Quality);
+        Assert.True(copy.UpdateWhenOffscreen);
         Assert.Same(mesh, copy.SharedMesh);
-        Assert.Same(material, copy.SharedMaterial);
+        AssertSettings(copy, material);
         Assert.Null(skinTarget.GetComponent<MeshFilter>());
 
         EngineObject.DestroyImmediate(renderer);

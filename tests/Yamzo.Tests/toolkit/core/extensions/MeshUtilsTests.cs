@@ -101,6 +101,31 @@ public sealed class MeshUtilsTests : System.IDisposable
         Assert.Equal(new[] { new Vector3(0, 0, 0), new Vector3(0, 2, 0), new Vector3(1, 0, 0), new Vector3(1, 2, 0) }, rect);
     }
 
+    // The box of a skinned renderer is its local bounds, which may differ from its mesh's.
+    [Fact]
+    public void SkinnedBoxCornersUseTheRenderersLocalBounds()
+    {
+        var skin = new SceneObject("skin").AddComponent<SkinnedMeshRenderer>();
+        skin.Transform.Position = new Vector3(10, 0, 0);
+        skin.SharedMesh = Quad(Vector2.Zero, new Vector2(2, 2), 0f, 1f);
+        var byMesh = MeshUtils.IterateTransformedBoundingBoxCorners(skin, Matrix4x4.Identity).ToArray();
+        Assert.Equal(new Vector3(10, 0, 0), byMesh[0]);
+        Assert.Equal(new Vector3(12, 2, 0), byMesh[7]);
+
+        skin.LocalBounds = new Bounds(new Vector3(0, 0, 1), new Vector3(4, 4, 2));
+        var corners = MeshUtils.IterateTransformedBoundingBoxCorners(skin, Matrix4x4.Identity).ToArray();
+        Assert.Equal(8, corners.Length);
+        Assert.Equal(new Vector3(8, -2, 0), corners[0]);
+        Assert.Equal(new Vector3(12, 2, 2), corners[7]);
+
+        var bounds = default(Bounds);
+        int count = 0;
+        MeshUtils.UpdateBounds(skin, Matrix4x4.Identity, ref bounds, ref count, useVertices: false);
+        Assert.Equal(8, count);
+        Assert.Equal(new Vector3(10, 0, 1), bounds.Center);
+        Assert.Equal(new Vector3(2, 2, 1), bounds.Extents);
+    }
+
     [Fact]
     public void HierarchyBoundsGatherEveryRendererInTheRootsSpace()
     {

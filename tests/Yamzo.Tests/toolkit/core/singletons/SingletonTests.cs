@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Engine;
 using Engine.Testing;
 using Xunit;
@@ -57,16 +58,33 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void DiSingletonRaisesUntilMadeAndAgainAfterItIsGone()
+    public void DiSingletonRaisesUntilMadeAndAnswersNullOnceGoneWithOneWarning()
     {
-        var e = Assert.Throws<NullReferenceException>(() => DiProbe.Instance);
-        Assert.Contains(typeof(DiProbe).FullName!, e.Message);
-        var made = host.Add<DiProbe>("di");
-        Assert.Same(made, DiProbe.Instance);
-        EngineObject.DestroyImmediate(made.SceneObject);
-        Assert.Throws<NullReferenceException>(() => DiProbe.Instance);
-        var again = host.Add<DiProbe>("di2");
-        Assert.Same(again, DiProbe.Instance);
+        var warnings = new List<string>();
+        void Capture(LogType type, string message, string stack)
+        {
+            if (type == LogType.Warning && message.Contains(typeof(DiProbe).FullName!)) warnings.Add(message);
+        }
+        EngineLog.MessageLogged += Capture;
+        try
+        {
+            var e = Assert.Throws<NullReferenceException>(() => DiProbe.Instance);
+            Assert.Contains(typeof(DiProbe).FullName!, e.Message);
+            var made = host.Add<DiProbe>("di");
+            Assert.Same(made, DiProbe.Instance);
+            EngineObject.DestroyImmediate(made.SceneObject);
+            Assert.Null(DiProbe.Instance);
+            Assert.False(DiProbe.Run());
+            Assert.Single(warnings);
+
+            // A new registration reads again, and its own destruction is reported once more.
+            var again = host.Add<DiProbe>("di2");
+            Assert.Same(again, DiProbe.Instance);
+            EngineObject.DestroyImmediate(again.SceneObject);
+            Assert.Null(DiProbe.Instance);
+            Assert.Equal(2, warnings.Count);
+        }
+        finally { EngineLog.MessageLogged -= Capture; }
     }
 
     [Fact]

@@ -1,0 +1,118 @@
+// Resolves a path-like sound name to a clip and names its sound group. Clips are looked for in a
+// fixed order: built-in resources and the language's voice bundle, built-in "Sounds/", the bundle
+// the state machines hold, then the streaming-asset bundle "ru" or "sounds". A language sound
+// ("EN/...", "ru/...") that is missing is looked for again in its voice language (series-4 games).
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Engine;
+using Tiko.ToolKit.Logging.Core;
+
+namespace Zoriri.SoundLoader;
+
+public static class SoundLoader
+{
+    public enum MixerGroup
+    {
+        voice_main = 0,
+        sfx = 1,
+        voice_back = 2,
+        music = 3,
+    }
+
+    public const string OpenFailedMessage = "couldn't open assetbundle: ";
+    public const string ParentsMarker = "PARENTS";
+
+    private static readonly ILog log = LogFactory.Create(typeof(SoundLoader), null);
+
+    private static readonly string[] DefaultBackgroundSounds =
+    {
+        "1_Halloween Songs", "2_Trick_or_Treat`", "3_clap your hands", "Veskery-menu", "AramZamZam", "BACKGROUND",
+        "BackgroundSound", "BackGroundWinterCannon", "Country", "DANCE_1", "DANCE_2", "DANCE_3", "DANCE_4", "DANCE_5",
+        "Five Little Pumpkins", "HalloweenFon", "Happy Mothers Day Song for Mom", "Jodl", "Jodl_1", "Kotel",
+        "Letka_Enka", "Lollipop", "Lollipop_1", "LOVERS", "Music", "OK Happy Mothers Day Song for Mom", "PipeGameFon",
+        "SokoBachiVira", "SONGS", "TEASERS",
+    };
+
+    private static List<string>? backgroundSoundList;
+    private static string[]? soundBundleAssetNames;
+    private static string? currentBundleName;
+
+    static SoundLoader()
+    {
+        EngineLoop.AddResetAction(static () =>
+        {
+            backgroundSoundList = null;
+            soundBundleAssetNames = null;
+            currentBundleName = null;
+        });
+    }
+
+    /// <summary>The names played in the music group, matched exactly.</summary>
+    public static List<string> BackgroundSoundList
+    {
+        get => backgroundSoundList ??= new List<string>(DefaultBackgroundSounds);
+        set => backgroundSoundList = value;
+    }
+
+    public static AudioClip? GetAudioClip(string? name) => GetAudioClip(name, out _);
+
+    /// <summary>The clip or null; the group is always set ("sfx" unless the name says otherwise).</summary>
+    public static AudioClip? GetAudioClip(string? name, out MixerGroup mixerGroup)
+    {
+        mixerGroup = MixerGroup.sfx;
+        if (string.IsNullOrEmpty(name)) return null;
+        string lang = SoundLoaderState.CurrentLangStr;
+        int slash = name.IndexOf('/');
+        bool languageSound = slash >= 0 && string.Equals(name[..slash], lang, StringComparison.OrdinalIgnoreCase);
+        if (languageSound) mixerGroup = MixerGroup.voice_main;
+        string lower = name.ToLowerInvariant();
+        if (lower.Contains("head_", StringComparison.Ordinal) || lower.Contains("pers_", StringComparison.Ordinal)) mixerGroup = MixerGroup.voice_back;
+        else if (BackgroundSoundList.Contains(name)) mixerGroup = MixerGroup.music;
+
+        var clip = Lookup(name);
+        if (clip is null && languageSound) clip = Lookup(ToVoiceLanguage(name, lang));
+        return clip;
+    }
+
+    /// <summary>The name with its language segment turned into the voice language's (exact, case-sensitive).</summary>
+    internal static string ToVoiceLanguage(string name, string lang)
+    {
+        if (name.Contains(ParentsMarker, StringComparison.Ordinal) || CheckUnsupportedLangYZ4.IsSupportedLang()) return name;
+        string voice = CheckUnsupportedLangYZ4.GetSupportLang().ToString();
+        return name.Replace(lang + "/", voice + "/", StringComparison.Ordinal);
+    }
+
+    private static AudioClip? Lookup(string name) =>
+        DownloadAudioAssetBundle.LoadAssetFromBundle(name, "")
+        ?? Tiko.ToolKit.Audio.Audio.LoadClip(Tiko.ToolKit.Audio.Audio.SoundsFolder + name)
+        ?? SoundLoaderExtensions.GetSoundFromAssetBundle(name)
+        ?? FromStreamingBundle(name);
+
+    private static AudioClip? FromStreamingBundle(string name)
+    {
+        int slash = name.IndexOf('/');
+        string first = (slash >= 0 ? name[..slash] : name).ToLowerInvariant();
+        string bundleName = first == "ru" ? "ru" : "sounds";
+        var bundle = AssetBundle.GetLoaded(bundleName);
+        if (!bundle.IsAlive())
+        {
+            string path = Application.StreamingAssetsPath + "/AssetBundles/" + bundleName;
+            try { bundle = AssetBundle.LoadFromFile(path); }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                log.Error(OpenFailedMessage + path);
+                return null;
+            }
+        }
+        if (soundBundleAssetNames is null || !string.Equals(currentBundleName, bundleName, StringComparison.OrdinalIgnoreCase))
+        {
+            soundBundleAssetNames = bundle!.GetAllAssetNames();
+            currentBundleName = bundleName;
+        }
+        string part = "/" + name.ToLowerInvariant() + ".";
+        foreach (var asset in soundBundleAssetNames)
+            if (asset.Contains(part, StringComparison.Ordinal) && bundle!.LoadAsset<AudioClip>(asset) is { } clip) return clip;
+        return null;
+    }
+}

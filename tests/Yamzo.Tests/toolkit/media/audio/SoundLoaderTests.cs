@@ -1,0 +1,98 @@
+using System;
+using Engine;
+using Engine.StateMachines;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Audio.Tests;
+using Tiko.ToolKit.Remote.Tests;
+using Xunit;
+using Group = Zoriri.SoundLoader.SoundLoader.MixerGroup;
+
+namespace Zoriri.SoundLoader.Tests;
+
+public sealed class SoundLoaderTests : IDisposable
+{
+    private readonly SoundWorld world = new();
+
+    public SoundLoaderTests()
+    {
+        world.Wav("Resources/Sounds/EN/VoicePrompt/BRAVO.wav")
+            .Wav("Resources/Sounds/Music.wav")
+            .Wav("Resources/Sounds/pers_hello.wav")
+            .Wav("Resources/Sounds/EN/head_a.wav")
+            .Wav("Resources/Sounds/en/intro.wav")
+            .Wav("Resources/Sounds/en/PARENTS/intro.wav");
+        world.Bundle("bundles/lang", "lang", "assets/sounds/en/voiceprompt/cheer.ogg", "assets/sounds/en/voiceprompt/cheer.wav", "assets/sounds/en/voiceprompt/bravo.wav");
+        world.Bundle("bundles/global", "global", "assets/sounds/en/voiceprompt/hooray.wav", "assets/sounds/en/voiceprompt/bravo.wav");
+        world.Bundle("StreamingAssets/AssetBundles/sounds", "sounds", "assets/sounds/en/voiceprompt/yay.wav", "assets/sounds/en/voiceprompt/hooray.wav");
+        world.Bundle("StreamingAssets/AssetBundles/ru", "ru", "assets/sounds/ru/voiceprompt/ura.wav");
+        world.Language(VorlinAppUILang.en);
+        AudioAssetBundlePivra.AudioBundle = AssetBundle.LoadFromFile(world.ContentDir + "/bundles/lang");
+        FsmVariables.Global.GetOrAdd<FsmObject>(SoundLoaderExtensions.BundleVariable).Value = AssetBundle.LoadFromFile(world.ContentDir + "/bundles/global");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    // Built-in resources come first, even when a bundle has the clip too.
+    [InlineData("EN/VoicePrompt/BRAVO", "BRAVO", Group.voice_main)]
+    // The language bundle: a ".wav" asset before an ".ogg" one.
+    [InlineData("EN/VoicePrompt/CHEER", "lang1", Group.voice_main)]
+    // The bundle the state machines hold, before the streaming-asset bundle.
+    [InlineData("EN/VoicePrompt/HOORAY", "global0", Group.voice_main)]
+    [InlineData("EN/VoicePrompt/YAY", "sounds0", Group.voice_main)]
+    // A name under ru/ reads the "ru" bundle; outside Russian it is no language sound.
+    [InlineData("RU/VoicePrompt/URA", "ru0", Group.sfx)]
+    [InlineData("Music", "Music", Group.music)]
+    [InlineData("pers_hello", "pers_hello", Group.voice_back)]
+    [InlineData("EN/head_a", "head_a", Group.voice_back)]
+    [InlineData("EN/VoicePrompt/MISSING", null, Group.voice_main)]
+    [InlineData("", null, Group.sfx)]
+    public void A_name_is_looked_up_in_the_fixed_order_and_names_its_group(string name, string? clipName, Group group)
+    {
+        var clip = SoundLoader.GetAudioClip(name, out var mixerGroup);
+
+        Assert.Equal(clipName, clip?.Name);
+        Assert.Equal(group, mixerGroup);
+    }
+
+    [Fact]
+    public void A_bundle_that_cannot_be_opened_is_reported_with_its_path_and_gives_no_clip()
+    {
+        using var log = new LogRecorder();
+        AudioAssetBundlePivra.AudioBundle = null;
+        System.IO.Directory.Delete(world.ContentDir + "/StreamingAssets/AssetBundles/sounds", true);
+
+        Assert.Null(SoundLoader.GetAudioClip("Nothing"));
+        Assert.True(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Error, SoundLoader.OpenFailedMessage + Application.StreamingAssetsPath + "/AssetBundles/sounds"));
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.ja, "GAS_STATION", "ja/intro", "intro")]
+    [InlineData(VorlinAppUILang.ja, "Test", "ja/intro", null)]
+    [InlineData(VorlinAppUILang.ja, "GAS_STATION", "ja/PARENTS/intro", null)]
+    [InlineData(VorlinAppUILang.ja, "GAS_STATION", "JA/intro", null)]
+    [InlineData(VorlinAppUILang.msMY, "SUPERHERO", "msMY/intro", "intro")]
+    [InlineData(VorlinAppUILang.zhTW, "JELLY_ROPE", "zhTW/intro", "intro")]
+    [InlineData(VorlinAppUILang.tr, "GAS_STATION", "tr/intro", null)]
+    [InlineData(VorlinAppUILang.es, "GAS_STATION", "es/intro", null)]
+    [InlineData(VorlinAppUILang.ms, "GAS_STATION", "ms/intro", null)]
+    public void A_missing_language_sound_falls_back_to_English_only_in_the_series_games_of_languages_without_voices(
+        VorlinAppUILang lang, string scene, string name, string? clipName)
+    {
+        world.Language(lang);
+        if (scene != "Test") SceneManager.SetActiveScene(SceneManager.CreateScene(scene));
+
+        Assert.Equal(clipName, SoundLoader.GetAudioClip(name)?.Name);
+    }
+
+    [Theory]
+    [InlineData("assets/sounds/en/voiceprompt/bravo.wav", "en/voiceprompt/bravo", true)]
+    [InlineData("assets/sounds/en/voiceprompt/bravo2.wav", "en/voiceprompt/bravo", false)]
+    [InlineData("assets/sounds/ru/voiceprompt/bravo.wav", "en/voiceprompt/bravo", false)]
+    [InlineData("assets/sounds/bravo.wav", "bravo", false)]
+    [InlineData("bravo.wav", "bravo", true)]
+    public void A_state_machine_bundle_asset_matches_by_folder_and_last_segment(string asset, string name, bool matches)
+    {
+        Assert.Equal(matches, SoundLoaderExtensions.NameMatches(asset, name));
+    }
+}

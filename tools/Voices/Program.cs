@@ -1,0 +1,160 @@
+// Renders the spoken voice prompts: reads the text tables content/Voices/<lang>.yaml (prompt id
+// -> words in that language), speaks each line with espeak-ng and encodes it with sox as mono
+// 22 kHz OGG at content/Resources/Sounds/<LANG>/VoicePrompt/<id>.ogg, where the sound loader
+// finds built-in clips. Run by hand after a table changes, never by the build:
+//   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--id BRAVO]
+// A table line with an unknown id or no text is an error naming file and line; ids a table
+// lacks are listed as warnings. The exit code is 1 when anything failed.
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+internal static class Program
+{
+    // espeak-ng voice and pitch per table; a table without an entry uses its name as the voice.
+    private static readonly Dictionary<string, string> Voices = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = "en-us+f3",
+        ["ru"] = "ru+f3",
+    };
+
+    private static readonly HashSet<string> KnownIds = new(Enum.GetNames<AudioClipNames>(), StringComparer.Ordinal);
+
+    private static int Main(string[] args)
+    {
+        string? content = null, onlyLang = null, onlyId = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--content": content = Next(); break;
+                    case "--lang": onlyLang = Next(); break;
+                    case "--id": onlyId = Next(); break;
+                    default: return Fail($"unknown argument '{args[i]}' (known: --content DIR, --lang CODE, --id ID)");
+                }
+            }
+            catch (ArgumentException e) { return Fail(e.Message); }
+        }
+        content ??= FindContent();
+        if (content is null) return Fail("no content folder with Voices/ found here or above; give --content DIR");
+        var tables = Directory.GetFiles(Path.Combine(content, "Voices"), "*.yaml").OrderBy(f => f, StringComparer.Ordinal)
+            .Where(f => onlyLang is null || string.Equals(Path.GetFileNameWithoutExtension(f), onlyLang, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (tables.Count == 0) return Fail($"no table {(onlyLang ?? "*")}.yaml in {Path.Combine(content, "Voices")}");
+
+        int failures = 0, made = 0;
+        foreach (var file in tables)
+        {
+            string lang = Path.GetFileNameWithoutExtension(file);
+            var (lines, errors) = ReadTable(file);
+            foreach (var e in errors) Console.Error.WriteLine("error: " + e);
+            failures += errors.Count;
+            foreach (var missing in Enum.GetNames<AudioClipNames>().Where(n => !lines.ContainsKey(n)))
+                Console.Error.WriteLine($"warning: {file}: no line for {missing}");
+            string folder = Path.Combine(content, "Resources", "Sounds", lang.ToUpperInvariant(), VoicePromptService.FolderName);
+            Directory.CreateDirectory(folder);
+            foreach (var (id, text) in lines)
+            {
+                if (onlyId is not null && id != onlyId) continue;
+                string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, Path.Combine(folder, id + ".ogg"));
+                if (problem is null) { made++; continue; }
+                Console.Error.WriteLine($"error: {file}: {id}: {problem}");
+                failures++;
+            }
+        }
+        Console.WriteLine($"{made} clip(s) written, {failures} error(s)");
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>id -> text in table order, and the errors with file and line.</summary>
+    internal static (Dictionary<string, string> lines, List<string> errors) ReadTable(string file)
+    {
+        var lines = new Dictionary<string, string>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        var stream = new YamlStream();
+        try
+        {
+            using var reader = new StreamReader(file);
+            stream.Load(reader);
+        }
+        catch (YamlException e)
+        {
+            errors.Add($"{file}:{e.Start.Line}: {e.Message}");
+            return (lines, errors);
+        }
+        if (stream.Documents.Count == 0) return (lines, errors);
+        if (stream.Documents[0].RootNode is not YamlMappingNode map)
+        {
+            errors.Add($"{file}:{stream.Documents[0].RootNode.Start.Line}: a table maps prompt ids to texts");
+            return (lines, errors);
+        }
+        foreach (var (key, value) in map.Children)
+        {
+            string at = $"{file}:{key.Start.Line}";
+            string id = (key as YamlScalarNode)?.Value ?? "";
+            if (!KnownIds.Contains(id))
+                errors.Add($"{at}: '{id}' is not a voice prompt id");
+            else if (value is not YamlScalarNode { Value: { Length: > 0 } text } || string.IsNullOrWhiteSpace(text))
+                errors.Add($"{at}: {id} has no text to speak");
+            else if (!lines.TryAdd(id, text.Trim()))
+                errors.Add($"{at}: {id} is listed twice");
+        }
+        return (lines, errors);
+    }
+
+    /// <summary>Speaks the text into a temporary WAV and encodes it; null on success, else what went wrong.</summary>
+    private static string? Render(string voice, string text, string output)
+    {
+        string wav = Path.Combine(Path.GetTempPath(), "voices-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            var spoken = Run("espeak-ng", "-v", voice, "-s", "140", "-p", "55", "-w", wav, text);
+            if (spoken is not null) return spoken;
+            // Mono 22 kHz, levelled, leading and trailing silence cut, lowest Vorbis quality: small files.
+            return Run("sox", wav, "-r", "22050", "-c", "1", "-C", "0", output,
+                "silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse", "norm", "-1");
+        }
+        finally
+        {
+            if (File.Exists(wav)) File.Delete(wav);
+        }
+    }
+
+    private static string? Run(string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(info)!;
+            string err = process.StandardError.ReadToEnd();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0 ? null : $"{program} failed ({process.ExitCode}): {err.Trim()}";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"cannot run {program} ({e.Message}); install it";
+        }
+    }
+
+    private static string? FindContent()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "Voices"))) return Path.Combine(dir.FullName, "content");
+        return null;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return 1;
+    }
+}

@@ -1,0 +1,26 @@
+#!/bin/sh
+# Makes the built-in effect sounds with sox: mono 22 kHz OGG under content/Resources.
+# Run by hand from the repository root after changing a recipe: sh tools/Voices/effects.sh
+set -eu
+res=content/Resources
+mkdir -p "$res/UI/Sounds" "$res/Sounds/_ICO"
+fx() { out=$1; shift; sox -n -r 22050 -c 1 -C 0 "$res/$out.ogg" "$@"; }
+
+# The interface click: a short bright tick.
+fx UI/Sounds/SingleClick synth 0.045 sine 1800 fade q 0.002 0.045 0.04 gain -4
+# A slide: a soft rising whoosh.
+fx Sounds/Slide synth 0.35 pinknoise band 1200 900 fade q 0.05 0.35 0.2 gain -2
+fx Sounds/_SYSTEM_Slide synth 0.35 pinknoise band 1200 900 fade q 0.05 0.35 0.2 gain -2
+# A match found: two bright bell notes together.
+fx Sounds/_SYSTEM_SOVPADENIE synth 0.6 pluck E5 pluck B5 fade q 0 0.6 0.4 gain -3
+# Something lands and sticks: a low thump.
+fx Sounds/oldPrilip synth 0.14 sine 150-60 fade q 0.002 0.14 0.1 gain -2
+fx Sounds/_SYSTEM_oldPrilip synth 0.14 sine 150-60 fade q 0.002 0.14 0.1 gain -2
+# Something appears: a rising sweep.
+fx Sounds/POYAVLENIE synth 0.3 sine 400-1200 fade q 0.02 0.3 0.12 gain -4
+# Food appears: a bubbly pop.
+fx Sounds/EDA_POYAVLENIE synth 0.22 sine 500-1400 tremolo 28 80 fade q 0.005 0.22 0.1 gain -4
+# An arrow button: a short blip.
+fx Sounds/S_button_arrow synth 0.07 square 660 fade q 0.003 0.07 0.05 gain -12
+# A map icon jumps: a springy boing.
+fx Sounds/_ICO/jump synth 0.3 sine 250-650 tremolo 12 40 fade q 0.005 0.3 0.15 gain -4
