@@ -127,7 +127,20 @@ public sealed partial class ScenarioPlayer : Behaviour
         UpdateTimeVars();
         var block = MakeRootBlock(rootEntry ?? new ScenarioEntry(""), out var thread);
         AddThread(thread);
-        if (update) block.Update();
+        if (update) StepThread(thread);
+    }
+
+    // A failing thread is logged, ends, and asks every other thread to stop.
+    private void StepThread(ScenarioThread thread)
+    {
+        var root = thread.RootStage;
+        try { root.Update(); }
+        catch (Exception e)
+        {
+            Log.Error(e, $"Scenario '{SceneObject.Name}' failed at line {GetThreadLine(thread)?.ToString() ?? "?"}: {e.Message}");
+            root.IsFinished = true;
+            TryStop();
+        }
     }
 
     internal void AddThread(ScenarioThread thread)
@@ -150,15 +163,8 @@ public sealed partial class ScenarioPlayer : Behaviour
         bool anyFinished = false;
         for (int i = 0; i < Threads.Count; i++)
         {
-            var root = Threads[i].RootStage;
-            try { root.Update(); }
-            catch (Exception e)
-            {
-                Log.Error(e, $"Scenario '{SceneObject.Name}' failed at line {GetThreadLine(Threads[i])?.ToString() ?? "?"}: {e.Message}");
-                root.IsFinished = true;
-                TryStop();
-            }
-            anyFinished |= root.IsFinished;
+            StepThread(Threads[i]);
+            anyFinished |= Threads[i].RootStage.IsFinished;
         }
         if (!anyFinished) return;
         for (int i = Threads.Count - 1; i >= 0; i--)

@@ -63,3 +63,18 @@ namespace Tiko.ToolKit.Scenario.Extensions
         }
     }
 }
+
+namespace Tiko.ToolKit.Scenario.Utils
+{
+    public static partial class ScenarioUtils
+    {
+        /// <summary>Plays a sound by its path below the sound folder, through the toolkit's audio front end.</summary>
+        public static Tiko.ToolKit.Audio.Sound? PlaySound(string audioPath, float volume = 1, float speed = 1, bool speedIsTime = false,
+            bool loop = false, float? timeStart = null, string? groupName = null) =>
+            Tiko.ToolKit.Audio.Audio.PlaySound(audioPath, volume, speed, speedIsTime, loop, timeStart, groupName);
+
+        public static Tiko.ToolKit.Audio.Sound? PlaySound(AudioClip? clip, float volume = 1, float speed = 1, bool speedIsTime = false,
+            bool loop = false, float? timeStart = null, string? groupName = null) =>
+            Tiko.ToolKit.Audio.Audio.PlaySound(clip, volume, speed, speedIsTime, loop, timeStart, groupName);
+    }
+}

@@ -9,6 +9,7 @@ using Tiko.ToolKit.Remote.Tests;
 using Tiko.ToolKit.Scenario.Stage;
 using Tiko.ToolKit.Scenario.TextWithFields;
 using Tiko.ToolKit.Scenario.Utils;
+using Xunit;
 
 namespace Tiko.ToolKit.Scenario.Tests;
 
@@ -51,6 +52,15 @@ internal sealed class ScenarioRig : IDisposable
         var obj = new SceneObject(name);
         var player = obj.AddComponent<ScenarioPlayer>();
         player.SourceCode = Document(script, objectPaths);
+        return player;
+    }
+
+    /// <summary>A player over the script, started now; object fields «&object=i» name the top-level objects given.</summary>
+    public ScenarioPlayer Start(string script, params string[] objectNames)
+    {
+        var player = Player(script, "Player", System.Array.ConvertAll(objectNames, n => "1\u263A" + n));
+        player.InitOnStart = false;
+        Assert.True(player.TryStart());
         return player;
     }
 
