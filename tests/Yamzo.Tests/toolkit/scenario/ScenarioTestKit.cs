@@ -31,10 +31,17 @@ public sealed class StageRecord : Stage.Stage
 /// <summary>A headless world with one scenario player and a log recorder.</summary>
 internal sealed class ScenarioRig : IDisposable
 {
-    public readonly EngineTestHost Host = new();
+    public readonly EngineTestHost Host;
     public readonly LogRecorder Logs = new();
+    private readonly bool ownsHost;
 
-    public ScenarioRig() => StageRecord.Log.Clear();
+    /// <summary>A rig over its own world, or over <paramref name="host"/> when a fixture made the world.</summary>
+    public ScenarioRig(EngineTestHost? host = null)
+    {
+        ownsHost = host is null;
+        Host = host ?? new EngineTestHost();
+        StageRecord.Log.Clear();
+    }
 
     public static TextWithFieldsScriptable Document(string script, params string[] objectPaths)
     {
@@ -79,7 +86,7 @@ internal sealed class ScenarioRig : IDisposable
     public void Dispose()
     {
         Logs.Dispose();
-        Host.Dispose();
+        if (ownsHost) Host.Dispose();
     }
 }
 
