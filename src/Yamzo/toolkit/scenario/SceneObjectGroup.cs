@@ -9,6 +9,9 @@ namespace Tiko.ToolKit.Scenario.Utils;
 
 public sealed class SceneObjectGroup : Behaviour
 {
+    // A filter written in a script must not stall a frame on a runaway pattern.
+    private static readonly System.TimeSpan MatchTimeout = System.TimeSpan.FromMilliseconds(50);
+
     public string FilterName = "";
     public string FilterTag = "";
     public int FilterLayers = -1;
@@ -23,7 +26,7 @@ public sealed class SceneObjectGroup : Behaviour
         if (FilterTag.Length > 0 && obj.Tag != FilterTag) return FilterInverse;
         if (FilterName.Length == 0) return !FilterInverse;
         string subject = FilterPath ? obj.Transform.GetHierarchyPath() ?? obj.Name : obj.Name;
-        bool match = FilterRegex ? Regex.IsMatch(subject, FilterName) : FilterPath ? subject.Contains(FilterName) : subject == FilterName;
+        bool match = FilterRegex ? Regex.IsMatch(subject, FilterName, RegexOptions.None, MatchTimeout) : FilterPath ? subject.Contains(FilterName) : subject == FilterName;
         return match != FilterInverse;
     }
 

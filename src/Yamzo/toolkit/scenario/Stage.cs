@@ -213,8 +213,8 @@ public partial class Stage
         if (!Scenario.ScenarioPlayer.ReadInt(ws.Substring(0, colon), out int a)) return false;
         result = a;
         if (!Scenario.ScenarioPlayer.ReadInt(ws.Substring(colon + 1), out int b)) return true;
-        int lo = Math.Min(a, b), hi = Math.Max(a, b);
-        result = hi == int.MaxValue ? (int)Math.Min((long)Engine.Random.Range(lo, hi) + (Engine.Random.Value >= 0.5f ? 1 : 0), hi) : Engine.Random.Range(lo, hi + 1);
+        long lo = Math.Min(a, b), hi = Math.Max(a, b);
+        result = (int)Math.Min(hi, lo + (long)(Engine.Random.Value * (hi - lo + 1)));
         return true;
     }
 

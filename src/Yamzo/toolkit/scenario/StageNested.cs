@@ -27,6 +27,16 @@ public partial class StageNested : Stage
 
     internal static readonly ILog Log = LogFactory.CreateFor<StageNested>();
 
+    /// <summary>Blocks nest at most this deep on one thread: a macro that calls itself ends its scenario instead of the program's stack.</summary>
+    public const int MaxDepth = 200;
+
+    private int Depth()
+    {
+        int depth = 0;
+        for (var s = ParentStage; s is not null; s = s.ParentStage) depth++;
+        return depth;
+    }
+
     public int StageID;
     protected int loopCount = 1;
     protected List<int>? tempErrorLines;
@@ -191,6 +201,8 @@ public partial class StageNested : Stage
             }
             if (StageMacro.Macros.TryGetValue(word, out var definition))
             {
+                if (Depth() >= MaxDepth)
+                    throw new InvalidOperationException($"Line: {entry.Line}, macro '{word}' nests deeper than {MaxDepth} blocks (does it call itself?)");
                 var block = new StageNested();
                 block.Setup(this, definition);
                 block.Substitutes = BuildSubstitutes(definition, args);

@@ -101,6 +101,14 @@ public class StageNestedTests
     }
 
     [Fact]
+    public void A_macro_calling_itself_ends_its_scenario_with_an_error_instead_of_the_stack()
+    {
+        using var rig = Run("macro loop\n  rec in\n  loop\nloop\nrec never");
+        Assert.Equal(StageNested.MaxDepth, rig.Recorded.Count);
+        Assert.True(rig.Logged(LogLevel.Error, "macro 'loop' nests deeper than 200 blocks"));
+    }
+
+    [Fact]
     public void Error_check_lists_lines_of_unknown_commands()
     {
         using var rig = new ScenarioRig();

@@ -151,9 +151,15 @@ public sealed class StageFixedStep : Stage.Stage
 {
     public static Stage.Stage Create(Stage.Stage stage, ScenarioEntry source) => new StageFixedStep().Setup(stage, source);
 
+    /// <summary>Shorter steps than this would run the physics loop without end within one frame.</summary>
+    public const float MinStep = 0.0001f;
+    private static readonly ILog Log = LogFactory.CreateFor<StageFixedStep>();
+
     public override void Init(string commandName, string[] args)
     {
-        Time.FixedDeltaTime = FloatArgAt(args, 0, 0.02f);
         IsFinished = true;
+        float step = FloatArgAt(args, 0, 0.02f);
+        if (step >= MinStep && float.IsFinite(step)) Time.FixedDeltaTime = step;
+        else Log.Error("Line: {0}, fixedstep {1} is refused: a step is a number of seconds from {2}", Line, step, MinStep);
     }
 }

@@ -36,6 +36,21 @@ public class FlowCommandsTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("fixedstep 0.01", 0.01f)]
+    [InlineData("fixedstep", 0.02f)]
+    [InlineData("fixedstep 0", 0.05f)] // a step of nothing would spin the physics loop for ever
+    [InlineData("fixedstep 1e-30", 0.05f)]
+    public void Fixedstep_sets_usable_steps_only(string line, float step)
+    {
+        using var rig = new ScenarioRig();
+        Time.FixedDeltaTime = 0.05f;
+        rig.Start(line + "\nrec next");
+        rig.Host.Step();
+        Assert.Equal(step, Time.FixedDeltaTime);
+        Assert.Equal(new[] { "next" }, rig.Recorded);
+    }
+
     [Fact]
     public void Goto_draws_a_label_from_a_range()
     {
