@@ -1,4 +1,5 @@
 using System.Linq;
+using Engine;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Scenario.Stage;
 using Tiko.ToolKit.Scenario.Utils;
@@ -105,6 +106,32 @@ public class ScenarioPlayerTests
         rig.Host.Step();
         second.TryStart();
         Assert.Equal("", StageKeep.Work);
+    }
+
+    [Fact]
+    public void A_ready_tree_runs_instead_of_the_text_unless_the_text_is_asked_for()
+    {
+        using var rig = new ScenarioRig();
+        var player = rig.Player("rec text");
+        var tree = player.SceneObject.AddComponent<Utils.Scenario>();
+        tree.RootEntry.Add("rec tree");
+        player.InitOnStart = false;
+        player.TryStart();
+        rig.Host.Step();
+        player.UseText = true;
+        player.TryStart();
+        Assert.Equal(new[] { "tree", "text" }, rig.Recorded);
+    }
+
+    [Fact]
+    public void Finds_the_objects_a_command_names_in_the_source()
+    {
+        using var rig = new ScenarioRig();
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var player = rig.Player("anim hop «&object=0»\n«&object=1»\nxanim x «&object=1»\nwait «&object=0»", "Player", "1☺A", "1☺B");
+        Assert.Equal(new[] { a, b }, Extensions.ScenarioExtensions.GetAllObjectsForCommand<SceneObject>(player, "anim"));
+        Assert.Throws<System.FormatException>(() => Extensions.ScenarioExtensions.GetObjectFromLine<SceneObject>(player, "x \u0003&object=z\u0002"));
     }
 
     [Fact]

@@ -76,22 +76,29 @@ public sealed class StageParent : Stage.Stage
 }
 
 [Stage("getparent", true)]
-[Stage("getscenario", true)]
-public sealed class StageGetParent : Stage.Stage
+public class StageGetParent : Stage.Stage
 {
     public static Stage.Stage Create(Stage.Stage stage, ScenarioEntry source) => new StageGetParent().Setup(stage, source);
+
+    protected virtual EngineObject? Value() => MainObject<SceneObject>()?.Transform.Parent?.SceneObject;
 
     public override void Init(string commandName, string[] args)
     {
         IsFinished = true;
         string name = ArgAt(args, 0);
         bool global = IntArgAt(args, 1, 1) != 0;
-        EngineObject? value = commandName == "getscenario"
-            ? ScenarioPlayer?.SceneObject
-            : MainObject<SceneObject>()?.Transform.Parent?.SceneObject;
+        var value = Value();
         if (global) Scenario.ScenarioPlayer.SetObjVar(name, value, true);
         else (ParentStage ?? this).SetObjVar(name, value, true);
     }
+}
+
+[Stage("getscenario", true)]
+public sealed class StageGetScenario : StageGetParent
+{
+    public static new Stage.Stage Create(Stage.Stage stage, ScenarioEntry source) => new StageGetScenario().Setup(stage, source);
+
+    protected override EngineObject? Value() => ScenarioPlayer?.SceneObject;
 }
 
 [Stage("filter")]

@@ -61,10 +61,12 @@ public class ObjectCommandsTests
         var toy = new SceneObject("Toy");
         toy.Transform.Position = new Vector3(3, 0, 0);
         box.Transform.Position = new Vector3(1, 0, 0);
-        rig.Start("parent «&object=0»\n  «&object=1»\ngetparent p «&object=1»\nrec {p}", "Box", "Toy");
+        var player = rig.Start("parent «&object=0»\n  «&object=1»\ngetparent p «&object=1»\ngetscenario s\ngetparent top 0 «&object=0»\nrec {top}", "Box", "Toy");
         Assert.Same(box.Transform, toy.Transform.Parent);
         Assert.Equal(3f, toy.Transform.Position.X, 4);
         Assert.Same(box, ScenarioPlayer.GetObjVar("p", null, true));
+        Assert.Same(player.SceneObject, ScenarioPlayer.GetObjVar("s", null, true));
+        Assert.False(ScenarioPlayer.GlobalObjVars.ContainsKey("{top}")); // 0: the block's own variable
     }
 
     [Fact]
