@@ -51,6 +51,8 @@ public sealed class AnimationCommandsTests : IDisposable
     [InlineData("anim Hop T=2 «&object=0»", 120)]
     [InlineData("anim Hop S=2 «&object=0»", 15)]
     [InlineData("animspeed 0.5\nanim Hop S=2 «&object=0»", 30)]
+    [InlineData("anim Hop T1=3 «&object=0»", 180)] // an end time 3 s of scenario clock away
+    [InlineData("anim Hop T1=3 L=2 «&object=0»", 180)] // the plays share the time left
     [InlineData("anim Hop async «&object=0»", 0)]
     [InlineData("anim Hop loop «&object=0»", 0)]
     public void Waits_for_the_plays_and_pauses(string script, int frames)
