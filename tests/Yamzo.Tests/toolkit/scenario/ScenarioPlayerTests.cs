@@ -135,6 +135,23 @@ public class ScenarioPlayerTests
     }
 
     [Fact]
+    public void A_scene_loaded_in_single_mode_runs_the_scene_loaded_hooks_of_its_players()
+    {
+        using var rig = new ScenarioRig();
+        using var content = new Engine.Testing.ContentFolder();
+        content.Write("Scenes/Next.scene.yaml", "objects:\n  - name: Player\n    components:\n      - type: ScenarioPlayer\n");
+        content.Write("Scenes/Extra.scene.yaml", "objects:\n  - name: Other\n    components:\n      - type: ScenarioPlayer\n");
+        content.Use();
+        rig.Start("animspeed 0.25\ntimescale 0.5");
+        SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
+        rig.Host.Step(2);
+        Assert.Equal((0.25f, 0.5f), (ScenarioUtils.AnimSpeed, Time.TimeScale)); // additive loads are ignored
+        SceneManager.LoadScene("Next");
+        rig.Host.Step(2);
+        Assert.Equal((1f, 1f), (ScenarioUtils.AnimSpeed, Time.TimeScale));
+    }
+
+    [Fact]
     public void Two_players_share_global_variables()
     {
         using var rig = new ScenarioRig();
