@@ -98,4 +98,13 @@ public sealed class TouchCommandTests : IDisposable
         Assert.Equal(new[] { "0 1 0" }, rig.Recorded); // an inactive object under the press is never hit
         Assert.True(apple);
     }
+
+    [Fact]
+    public void Setmousebtn_holds_emulated_buttons_zero_to_two_only()
+    {
+        var emulator = MouseEmulator.Instance!;
+        emulator.UserInput = false;
+        rig.Start("setmousebtn 1 1\nsetmousebtn 5 1\nsetmousebtn 0 1\nsetmousebtn 0");
+        Assert.Equal((false, true, false), (emulator.GetButton(0), emulator.GetButton(1), emulator.GetButton(2)));
+    }
 }
