@@ -1,7 +1,8 @@
 // The content check: loads every scene (into a scene that never goes live, then drops it),
 // every template, settings asset and asset of a registered kind under Resources, and
 // build.yaml, whose build lists must name existing scenes, and the shaders (ShaderCheck). It
-// collects every error instead of stopping at the first, each with its file and line.
+// collects every error instead of stopping at the first, each with its file and line. Systems
+// whose files hold more than one can be wrong in (scripts) add a file check of their own.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -11,6 +12,12 @@ namespace Engine;
 
 public static class ContentChecker
 {
+    private static readonly Dictionary<string, Func<string, string, IEnumerable<ContentException>>> fileChecks = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Adds a check for files ending in <paramref name="extension"/>: given the full path and the
+    /// content-relative name, it lists every problem of the file.</summary>
+    public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check) => fileChecks[extension] = check;
+
     public static List<ContentException> Check(string contentDir)
     {
         var errors = new List<ContentException>();
@@ -57,6 +64,8 @@ public static class ContentChecker
             else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
             else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
+            if (fileChecks.TryGetValue(f.FullExtension, out var check) || fileChecks.TryGetValue(f.Extension, out check))
+                Guard(f.File, () => { foreach (var e in check(f.FullPath, f.File)) Add(e); });
         }
         ShaderCheck.Check(dir, Add);
         foreach (var e in Font.CheckFiles(dir)) Add(e);

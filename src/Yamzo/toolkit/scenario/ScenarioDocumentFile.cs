@@ -1,0 +1,200 @@
+// Scenario documents as content: Resources/**/NAME.scenario.yaml, loaded as a
+// TextWithFieldsScriptable named NAME.
+//   objects:                      # what object fields refer to, by index from 0
+//     - "0☺Apple"                 # a scene path from the player's object (levels up ☺ path down)
+//     - { asset: Sounds/pop }     # an asset by resource path
+//   lines: |                      # the scenario; «&object=0» is the field of object 0
+//     anim idle «&object=0»
+// The content check parses every document and reports, by file and line, object fields that
+// name no object, lines whose command is neither registered nor a macro of the document, and
+// macros that declare a parameter twice.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.RegularExpressions;
+using Engine;
+using Tiko.ToolKit.Scenario.Extensions;
+using Tiko.ToolKit.Scenario.Stage;
+using Tiko.ToolKit.Scenario.Utils;
+using YamlDotNet.RepresentationModel;
+
+namespace Tiko.ToolKit.Scenario.TextWithFields;
+
+public static class ScenarioDocumentFile
+{
+    public const string Extension = ".scenario.yaml";
+    public const char FieldOpen = '\u00AB';
+    public const char FieldClose = '\u00BB';
+    private static readonly Regex RangeLabel = new("^([^0-9]*)([0-9]+):([0-9]+)([^0-9]*)$", RegexOptions.CultureInvariant);
+    private static bool registered;
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Documents must be loadable and checked before the first content lookup.")]
+    internal static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        AssetLoaders.Register(Extension, static r =>
+            r.RequestedType.IsAssignableFrom(typeof(TextWithFieldsScriptable)) ? Load(r.FilePath, RelativeName(r.FilePath), loadAssets: true) : null);
+        ContentChecker.AddFileCheck(Extension, static (full, file) => Check(full, file));
+    }
+
+    private static string RelativeName(string fullPath)
+    {
+        var full = Path.GetFullPath(fullPath).Replace('\\', '/');
+        int at = full.LastIndexOf("/Resources/", StringComparison.OrdinalIgnoreCase);
+        return at >= 0 ? full[(at + 1)..] : Path.GetFileName(full);
+    }
+
+    /// <summary>Reads a document; YAML and reference problems are ContentExceptions with file and line.</summary>
+    public static TextWithFieldsScriptable Load(string fullPath, string file, bool loadAssets)
+    {
+        var root = ContentYaml.ParseFile(fullPath, file) ?? throw new ContentException(file, "the file is empty");
+        return Read(root, file, Path.GetFileName(fullPath).Replace(Extension, "", StringComparison.OrdinalIgnoreCase), loadAssets);
+    }
+
+    public static TextWithFieldsScriptable Read(YamlNode root, string file, string name, bool loadAssets)
+    {
+        var map = ContentYaml.ExpectMap(file, root, "A scenario document");
+        var doc = new TextWithFieldsScriptable { Name = name, SourceFile = file };
+        var objects = new SerializableObjectArray();
+        foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
+        {
+            switch (key)
+            {
+                case "objects":
+                    if (ContentYaml.IsNull(value)) break;
+                    foreach (var item in ContentYaml.ExpectList(file, value, "objects").Children)
+                        ReadObject(file, item, objects, loadAssets);
+                    break;
+                case "lines":
+                    ReadLines(file, value, doc);
+                    break;
+                default:
+                    throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' in a scenario document (objects, lines)");
+            }
+        }
+        doc.Objects = objects;
+        return doc;
+    }
+
+    private static void ReadObject(string file, YamlNode item, SerializableObjectArray objects, bool loadAssets)
+    {
+        if (item is YamlScalarNode s)
+        {
+            objects.patches.Add(s.Value ?? "");
+            return;
+        }
+        var m = ContentYaml.ExpectMap(file, item, "An object entry (a scene path or { asset: PATH })");
+        var pathNode = ContentYaml.Get(m, "asset") ?? throw ContentYaml.Error(file, item, "an object entry is a scene path or { asset: PATH }");
+        string path = ContentYaml.ExpectText(file, pathNode, "asset");
+        EngineObject? asset = null;
+        if (loadAssets)
+        {
+            asset = Resources.Load(path);
+            if (asset is null) throw ContentYaml.Error(file, pathNode, $"asset '{path}' not found");
+        }
+        objects.patches.Add(SerializableObjectArray.AssetMarkChar + objects.objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        objects.objects.Add(asset);
+    }
+
+    private static void ReadLines(string file, YamlNode value, TextWithFieldsScriptable doc)
+    {
+        string text = ContentYaml.ExpectText(file, value, "lines");
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        int count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        // A block literal starts on the line after its indicator; other styles start where they stand.
+        int first = (int)value.Start.Line + (value is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Literal or YamlDotNet.Core.ScalarStyle.Folded } ? 1 : 0);
+        doc.Lines = new string?[count];
+        doc.SourceLines = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            doc.Lines[i] = lines[i].Replace(FieldOpen, TextWithFields.MetaStart).Replace(FieldClose, TextWithFields.MetaEnd);
+            doc.SourceLines[i] = first + i;
+        }
+    }
+
+    /// <summary>Every problem of one document, each at its file line.</summary>
+    public static IEnumerable<ContentException> Check(string fullPath, string file)
+    {
+        TextWithFieldsScriptable doc;
+        try { doc = Load(fullPath, file, loadAssets: false); }
+        catch (ContentException e) { return new[] { e }; }
+        return Check(doc, file);
+    }
+
+    public static List<ContentException> Check(TextWithFieldsScriptable doc, string file)
+    {
+        var errors = new List<ContentException>();
+        int FileLine(int? line) => line is int l && doc.SourceLines is { } s && l >= 0 && l < s.Length ? s[l] : (line ?? -1) + 1;
+        var root = new ScenarioEntry("");
+        ScenarioParser.Parse(doc.Lines, doc.Objects, null, root, (line, why) => errors.Add(new ContentException(file, FileLine(line), 0, why)));
+        var macros = new HashSet<string>(StringComparer.Ordinal);
+        var labels = new List<string>();
+        Collect(root, macros, labels);
+        CheckEntries(root, macros, labels, errors, e => FileLine(e.Line), file);
+        errors.Sort((a, b) => a.Line.CompareTo(b.Line));
+        return errors;
+    }
+
+    private static string[] Words(ScenarioEntry e) => e.ValueData.Trim().Split(StageNested.Delimiters, StringSplitOptions.RemoveEmptyEntries);
+
+    private static void Collect(ScenarioEntry entry, HashSet<string> macros, List<string> labels)
+    {
+        foreach (var sub in entry.Subentries)
+        {
+            var w = Words(sub);
+            if (w.Length > 1 && w[0] == "macro") macros.Add(w[1]);
+            if (w.Length > 1 && w[0] == "goto") labels.Add(w[1]);
+            Collect(sub, macros, labels);
+        }
+    }
+
+    private static bool IsLabel(string word, List<string> labels)
+    {
+        foreach (var l in labels)
+        {
+            if (l == word) return true;
+            var m = RangeLabel.Match(l);
+            if (m.Success && word.StartsWith(m.Groups[1].Value, StringComparison.Ordinal) && word.EndsWith(m.Groups[4].Value, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    private static void CheckEntries(ScenarioEntry entry, HashSet<string> macros, List<string> labels, List<ContentException> errors,
+        Func<ScenarioEntry, int> fileLine, string file)
+    {
+        foreach (var sub in entry.Subentries)
+        {
+            CheckLine(sub, macros, labels, errors, fileLine, file);
+            CheckEntries(sub, macros, labels, errors, fileLine, file);
+        }
+    }
+
+    private static void CheckLine(ScenarioEntry sub, HashSet<string> macros, List<string> labels, List<ContentException> errors,
+        Func<ScenarioEntry, int> fileLine, string file)
+    {
+        string text = sub.ValueData.Trim();
+        if (text.Length == 0 || text.Contains('"') || text.Contains(":=", StringComparison.Ordinal) || text.IsScenarioComment()) return;
+        var words = new List<string>(Words(sub));
+        if (words.Count > 0 && IsLabel(words[0], labels)) words.RemoveAt(0);
+        if (words.Count > 1 && words[^1] is StageNested.ContinueSymbol or StageNested.BreakSymbol or StageNested.ReturnSymbol) words.RemoveAt(words.Count - 1);
+        if (words.Count == 0 || words[0].IsScenarioComment() || words[0] is "<" or ">" or "^") return;
+        string word = words[0];
+        // A command word written as a variable is only known when the line runs.
+        if (word.StartsWith('[') || word.StartsWith('{')) return;
+        if (word == "macro")
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (int i = 2; i < words.Count; i++)
+            {
+                int eq = words[i].IndexOf('=');
+                string key = (eq < 0 ? words[i] : words[i][..eq]).Trim();
+                if (!seen.Add(key)) errors.Add(new ContentException(file, fileLine(sub), 0, $"macro '{words[1]}' declares parameter '{key}' twice"));
+            }
+            return;
+        }
+        if (!ScenarioStages.StageInfo.ContainsKey(word) && !macros.Contains(word))
+            errors.Add(new ContentException(file, fileLine(sub), 0, $"unknown command '{word}'"));
+    }
+}
