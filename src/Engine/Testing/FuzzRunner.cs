@@ -1,0 +1,103 @@
+// Runs a loader over mutated inputs and keeps what went wrong. Each case runs on a worker
+// thread with a deadline: a case past it is a hang (the worker is left behind and the target
+// stops, since the stuck loader still holds engine state). Any exception the target does not
+// call its loader's own error is a failure. Before each case its seed and text are written to
+// the in-flight file (InFlightPath), which is deleted when the run ends; a case that takes the
+// whole process down (a stack overflow) leaves it behind to be replayed.
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+using System.Threading;
+
+namespace Engine.Testing;
+
+/// <summary>A case that ended in neither success nor the loader's own error.</summary>
+public sealed record FuzzFailure(FuzzCase Case, string What);
+
+/// <summary>The outcome of one target's run: cases run (fewer than asked after a hang), the failures, and the time taken.</summary>
+public sealed record FuzzReport(string Target, int Cases, IReadOnlyList<FuzzFailure> Failures, TimeSpan Elapsed)
+{
+    /// <summary>Every failure with its seed, mutations and input, for a test's failure message.</summary>
+    public string Describe(int maxShown = 5)
+    {
+        var b = new StringBuilder();
+        b.Append($"fuzz target '{Target}': {Failures.Count} of {Cases} cases failed in {Elapsed.TotalSeconds:0.0} s");
+        for (int i = 0; i < Failures.Count && i < maxShown; i++)
+        {
+            var (c, what) = (Failures[i].Case, Failures[i].What);
+            b.Append($"\n--- seed {c.Seed} ({c.Origin}: {c.Mutations})\n{what}\n--- input:\n{c.Text}\n--- end of input");
+        }
+        if (Failures.Count > maxShown) b.Append($"\n... and {Failures.Count - maxShown} more");
+        return b.ToString();
+    }
+}
+
+public static class FuzzRunner
+{
+    /// <summary>How long one case may run before it counts as a hang.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
+
+    /// <summary>Where the case being run is kept until the run ends.</summary>
+    public static string InFlightPath(string target) =>
+        Path.Combine(Path.GetTempPath(), "yamzo-fuzz", string.Concat(target.Split(Path.GetInvalidFileNameChars())) + ".case.txt");
+
+    /// <summary>
+    /// Runs <paramref name="cases"/> mutated inputs, seeds <paramref name="firstSeed"/> onwards, through
+    /// <paramref name="load"/>. <paramref name="isOwnError"/> says which exceptions are the loader's own
+    /// (documented) errors; anything else thrown, or a case past the deadline, is a failure.
+    /// </summary>
+    public static FuzzReport Run(string name, FuzzTarget target, int cases, TimeSpan? deadline = null) =>
+        Run(name, target.Corpus, cases, target.FirstSeed, target.Load, target.IsOwnError, deadline);
+
+    /// <summary>Runs one input through the target; the failure it ends in, or null when it loads or fails with the loader's own error.</summary>
+    public static string? Check(FuzzTarget target, string input, TimeSpan? deadline = null)
+    {
+        var limit = deadline ?? DefaultDeadline;
+        var (finished, error) = RunOne(() => target.Load(input), limit);
+        if (!finished) return $"hang: still running after {limit.TotalSeconds:0.#} s";
+        return error is null || target.IsOwnError(error) ? null : error.ToString();
+    }
+
+    public static FuzzReport Run(string target, IReadOnlyList<KeyValuePair<string, string>> corpus, int cases, int firstSeed,
+        Action<string> load, Func<Exception, bool> isOwnError, TimeSpan? deadline = null)
+    {
+        var limit = deadline ?? DefaultDeadline;
+        var failures = new List<FuzzFailure>();
+        var inFlight = InFlightPath(target);
+        Directory.CreateDirectory(Path.GetDirectoryName(inFlight)!);
+        var clock = Stopwatch.StartNew();
+        int run = 0;
+        for (int i = 0; i < cases; i++)
+        {
+            var c = FuzzMutator.Mutate(firstSeed + i, corpus);
+            File.WriteAllText(inFlight, $"seed {c.Seed} ({c.Origin}: {c.Mutations})\n{c.Text}");
+            run++;
+            var (finished, error) = RunOne(() => load(c.Text), limit);
+            if (!finished)
+            {
+                failures.Add(new FuzzFailure(c, $"hang: still running after {limit.TotalSeconds:0.#} s; the target's remaining cases were skipped"));
+                break;
+            }
+            if (error is not null && !isOwnError(error))
+                failures.Add(new FuzzFailure(c, error.ToString()));
+        }
+        File.Delete(inFlight);
+        return new FuzzReport(target, run, failures, clock.Elapsed);
+    }
+
+    /// <summary>Runs one case on a worker; false when it did not end within the deadline.</summary>
+    public static (bool Finished, Exception? Error) RunOne(Action action, TimeSpan deadline)
+    {
+        Exception? error = null;
+        // The main thread's stack size, so that deep inputs are judged as the program would meet them.
+        var worker = new Thread(() =>
+        {
+            try { action(); }
+            catch (Exception e) { error = e; }
+        }, 8 * 1024 * 1024) { IsBackground = true, Name = "fuzz case" };
+        worker.Start();
+        return worker.Join(deadline) ? (true, error) : (false, null);
+    }
+}
