@@ -18,6 +18,9 @@ public static class FuzzMutator
     // The value slots of YAML and JSON: after "key: " and in flow lists.
     private static readonly Regex valueSlot = new(@"(?<=:[ \t]+|[\[,][ \t]*|^[ \t]*-[ \t]+)[^\s\[\]{},:#][^\n,\]}]*", RegexOptions.Multiline | RegexOptions.CultureInvariant);
 
+    // Keys of maps, block or flow, YAML or JSON.
+    private static readonly Regex keySlot = new(@"(?<=^[ \t]*(?:-[ \t]+)?|[{,][ \t]*)""?[A-Za-z_$][\w.$/-]*""?(?=[ \t]*:)", RegexOptions.Multiline | RegexOptions.CultureInvariant);
+
     private static readonly string[] values =
     {
         "", "~", "null", "true", "False", "-1", "0", "2147483648", "-2147483649", "99999999999999999999999",
@@ -35,15 +38,17 @@ public static class FuzzMutator
         "\uFEFF", "\u202E", "\uFFFD", "\u00A0", "null", "true", "}}", "]]", "{{", "[[",
     };
 
-    /// <summary>The case of a seed: a corpus text (named by its key) with one to four mutations.</summary>
+    /// <summary>The case of a seed: a corpus text (named by its key) with one to four mutations, more where they changed nothing.</summary>
     public static FuzzCase Mutate(int seed, IReadOnlyList<KeyValuePair<string, string>> corpus)
     {
         if (corpus.Count == 0) throw new ArgumentException("A corpus needs at least one text.", nameof(corpus));
         var random = new System.Random(seed);
         var (origin, text) = corpus[random.Next(corpus.Count)];
+        var original = text;
         int count = 1 + random.Next(4);
         var done = new StringBuilder();
-        for (int i = 0; i < count; i++)
+        // Some mutations can leave a text as it was (a line swapped with itself): such a case tests nothing, so mutate on.
+        for (int i = 0; i < count || (text == original && i < count + 8); i++)
         {
             var (next, what) = Once(random, text, corpus);
             text = next;
@@ -55,7 +60,7 @@ public static class FuzzMutator
 
     private static (string Text, string What) Once(System.Random random, string text, IReadOnlyList<KeyValuePair<string, string>> corpus)
     {
-        switch (random.Next(12))
+        switch (random.Next(14))
         {
             case 0: return FlipBit(random, text);
             case 1:
@@ -110,6 +115,11 @@ public static class FuzzMutator
                         _ => "\t" + line,
                     };
                 });
+            case 11:
+                // A value or key of this file put where another one was: well-formed, but meant for somewhere else.
+                return Move(random, text, valueSlot, "value");
+            case 12:
+                return Move(random, text, keySlot, "key");
             default:
             {
                 // Nesting far beyond what any real file holds.
@@ -119,6 +129,14 @@ public static class FuzzMutator
                 return (text.Insert(at, deep), $"nest {depth} {(map ? "maps" : "lists")} at {at}");
             }
         }
+    }
+
+    private static (string, string) Move(System.Random random, string text, Regex slots, string what)
+    {
+        var found = slots.Matches(text);
+        if (found.Count < 2) return FlipBit(random, text);
+        Match from = found[random.Next(found.Count)], to = found[random.Next(found.Count)];
+        return (text.Remove(to.Index, to.Length).Insert(to.Index, from.Value), $"{what} at {to.Index} {Show(to.Value)} -> {Show(from.Value)}");
     }
 
     private static (string, string) FlipBit(System.Random random, string text)

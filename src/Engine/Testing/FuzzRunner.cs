@@ -16,14 +16,19 @@ namespace Engine.Testing;
 /// <summary>A case that ended in neither success nor the loader's own error.</summary>
 public sealed record FuzzFailure(FuzzCase Case, string What);
 
-/// <summary>The outcome of one target's run: cases run (fewer than asked after a hang), the failures, and the time taken.</summary>
-public sealed record FuzzReport(string Target, int Cases, IReadOnlyList<FuzzFailure> Failures, TimeSpan Elapsed)
+/// <summary>The outcome of one target's run: cases run (fewer than asked after a hang), cases that loaded
+/// without any error, the failures, and the time taken.</summary>
+public sealed record FuzzReport(string Target, int Cases, int Loaded, IReadOnlyList<FuzzFailure> Failures, TimeSpan Elapsed)
 {
+    /// <summary>One line: how many cases loaded, failed with the loader's own error, or failed otherwise, and how long it took.</summary>
+    public string Summary =>
+        $"fuzz target '{Target}': {Cases} cases, {Loaded} loaded, {Cases - Loaded - Failures.Count} ended in the loader's own error, {Failures.Count} failed, in {Elapsed.TotalSeconds:0.0} s";
+
     /// <summary>Every failure with its seed, mutations and input, for a test's failure message.</summary>
     public string Describe(int maxShown = 5)
     {
         var b = new StringBuilder();
-        b.Append($"fuzz target '{Target}': {Failures.Count} of {Cases} cases failed in {Elapsed.TotalSeconds:0.0} s");
+        b.Append(Summary);
         for (int i = 0; i < Failures.Count && i < maxShown; i++)
         {
             var (c, what) = (Failures[i].Case, Failures[i].What);
@@ -51,6 +56,24 @@ public static class FuzzRunner
     public static FuzzReport Run(string name, FuzzTarget target, int cases, TimeSpan? deadline = null) =>
         Run(name, target.Corpus, cases, target.FirstSeed, target.Load, target.IsOwnError, deadline);
 
+    /// <summary>
+    /// Checks that every starting text loads cleanly (else the mutations would only ever test an error
+    /// path), then runs the cases and hands <paramref name="summary"/> the report's summary line; what
+    /// went wrong, or null when nothing did.
+    /// </summary>
+    public static string? Verify(string name, FuzzTarget target, int cases, Action<string>? summary = null, TimeSpan? deadline = null)
+    {
+        foreach (var (origin, text) in target.Corpus)
+        {
+            var (finished, error) = RunOne(() => target.Load(text), deadline ?? DefaultDeadline);
+            if (!finished || error is not null)
+                return $"fuzz target '{name}': the starting text {origin} does not load: {(finished ? error : "hang")}";
+        }
+        var report = Run(name, target, cases, deadline);
+        summary?.Invoke(report.Summary);
+        return report.Failures.Count == 0 ? null : report.Describe();
+    }
+
     /// <summary>Runs one input through the target; the failure it ends in, or null when it loads or fails with the loader's own error.</summary>
     public static string? Check(FuzzTarget target, string input, TimeSpan? deadline = null)
     {
@@ -68,7 +91,7 @@ public static class FuzzRunner
         var inFlight = InFlightPath(target);
         Directory.CreateDirectory(Path.GetDirectoryName(inFlight)!);
         var clock = Stopwatch.StartNew();
-        int run = 0;
+        int run = 0, loaded = 0;
         for (int i = 0; i < cases; i++)
         {
             var c = FuzzMutator.Mutate(firstSeed + i, corpus);
@@ -80,11 +103,12 @@ public static class FuzzRunner
                 failures.Add(new FuzzFailure(c, $"hang: still running after {limit.TotalSeconds:0.#} s; the target's remaining cases were skipped"));
                 break;
             }
-            if (error is not null && !isOwnError(error))
+            if (error is null) loaded++;
+            else if (!isOwnError(error))
                 failures.Add(new FuzzFailure(c, error.ToString()));
         }
         File.Delete(inFlight);
-        return new FuzzReport(target, run, failures, clock.Elapsed);
+        return new FuzzReport(target, run, loaded, failures, clock.Elapsed);
     }
 
     /// <summary>Runs one case on a worker; false when it did not end within the deadline.</summary>

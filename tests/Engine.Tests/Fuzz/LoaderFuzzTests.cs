@@ -12,19 +12,23 @@ using Engine.StateMachines;
 using Engine.Testing;
 using Newtonsoft.Json.Linq;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Engine.Tests;
 
 public sealed class LoaderFuzzTests : IDisposable
 {
-    // Enough to reach every kind of mutation on every file many times over, with the whole run well under a minute.
-    private const int CasesPerTarget = 300;
+    // Enough to reach every kind of mutation on every file many times over, with the whole fuzz run
+    // (this and the toolkit's) well under a minute.
+    private const int CasesPerTarget = 600;
 
     private readonly EngineTestHost host = new();
     private readonly ContentFolder content = new();
+    private readonly ITestOutputHelper output;
 
-    public LoaderFuzzTests()
+    public LoaderFuzzTests(ITestOutputHelper output)
     {
+        this.output = output;
         foreach (var f in Directory.GetFiles(Path.Combine(RepoContent.Folder, "Resources", "Sprites"), "*", SearchOption.AllDirectories))
             content.Write(Path.GetRelativePath(RepoContent.Folder, f), File.ReadAllText(f));
         content.Write("Resources/Fuzz/Icon.template.yaml", FuzzSeeds.IconTemplate);
@@ -48,19 +52,15 @@ public sealed class LoaderFuzzTests : IDisposable
     [MemberData(nameof(Targets))]
     public void A_damaged_file_fails_only_with_the_loaders_own_error(string name)
     {
-        var target = Target(name);
-        foreach (var (origin, text) in target.Corpus)
-        {
-            var (finished, error) = FuzzRunner.RunOne(() => target.Load(text), FuzzRunner.DefaultDeadline);
-            Assert.True(finished && error is null, $"the starting text {origin} does not load: {error}");
-        }
-        var report = FuzzRunner.Run(name, target, CasesPerTarget);
-        Assert.True(report.Failures.Count == 0, report.Describe());
+        var failure = FuzzRunner.Verify(name, Target(name), CasesPerTarget, output.WriteLine);
+        Assert.True(failure is null, failure);
     }
 
     // Inputs the fuzzing once found to end in a foreign exception or not at all.
     [Theory]
     [InlineData("picture", "<svg xmlns=\"http://gww.w3.org/2000/svg\" width=\"16\" height=\"16\"><rect width=\"8\" height=\"8\"/></svg>")]
+    [InlineData("mixer", "groups:\n  - name: \"\"\n")]
+    [InlineData("mixer", "groups:\n  - name: Master\n    children:\n      - { name: \"  \" }\n")]
     [InlineData("remote values", "{ \"count\": 99999999999999999999999 }")]
     [InlineData("remote values", "{ \"count\": -99999999999999999999999, \"far\": 1e300 }")]
     public void A_found_input_fails_with_the_loaders_own_error(string name, string input)
@@ -74,10 +74,8 @@ public sealed class LoaderFuzzTests : IDisposable
     [Fact]
     public void A_damaged_shader_header_fails_only_with_its_own_error()
     {
-        var target = ShaderTarget();
-        foreach (var (origin, text) in target.Corpus) Shader.FromSource(text);
-        var report = FuzzRunner.Run("shader", target, CasesPerTarget);
-        Assert.True(report.Failures.Count == 0, report.Describe());
+        var failure = FuzzRunner.Verify("shader", ShaderTarget(), CasesPerTarget, output.WriteLine);
+        Assert.True(failure is null, failure);
     }
 
     private static FuzzTarget ShaderTarget() => new(9000, FuzzCorpus.Of(("Shaders/Sprites/Default.glsl", null), ("Shaders/Unlit/TintedTexture.glsl", null),

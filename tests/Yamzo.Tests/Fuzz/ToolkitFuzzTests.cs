@@ -17,20 +17,23 @@ using Tiko.ToolKit.Preferences.Local;
 using Tiko.ToolKit.Remote;
 using Tiko.ToolKit.Remote.Tests;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Tiko.ToolKit.Tests;
 
 public sealed class ToolkitFuzzTests : IDisposable
 {
     // As many as keep the toolkit's share of the whole fuzz run to a few seconds.
-    private const int CasesPerTarget = 300;
+    private const int CasesPerTarget = 600;
 
     private readonly EngineTestHost host = new();
     private readonly ContentFolder content = new();
     private readonly InstalledPrograms system = new();
+    private readonly ITestOutputHelper output;
 
-    public ToolkitFuzzTests()
+    public ToolkitFuzzTests(ITestOutputHelper output)
     {
+        this.output = output;
         DesktopServices.System = system;
         content.Use();
     }
@@ -47,14 +50,8 @@ public sealed class ToolkitFuzzTests : IDisposable
     [MemberData(nameof(Targets))]
     public void A_damaged_file_fails_only_with_the_loaders_own_error(string name)
     {
-        var target = Target(name);
-        foreach (var (origin, text) in target.Corpus)
-        {
-            var (finished, error) = FuzzRunner.RunOne(() => target.Load(text), FuzzRunner.DefaultDeadline);
-            Assert.True(finished && error is null, $"the starting text {origin} does not load: {error}");
-        }
-        var report = FuzzRunner.Run(name, target, CasesPerTarget);
-        Assert.True(report.Failures.Count == 0, report.Describe());
+        var failure = FuzzRunner.Verify(name, Target(name), CasesPerTarget, output.WriteLine);
+        Assert.True(failure is null, failure);
     }
 
     private FuzzTarget Target(string name) => name switch
