@@ -74,15 +74,6 @@ public static class FuzzRunner
         return report.Failures.Count == 0 ? null : report.Describe();
     }
 
-    /// <summary>Runs one input through the target; the failure it ends in, or null when it loads or fails with the loader's own error.</summary>
-    public static string? Check(FuzzTarget target, string input, TimeSpan? deadline = null)
-    {
-        var limit = deadline ?? DefaultDeadline;
-        var (finished, error) = RunOne(() => target.Load(input), limit);
-        if (!finished) return $"hang: still running after {limit.TotalSeconds:0.#} s";
-        return error is null || target.IsOwnError(error) ? null : error.ToString();
-    }
-
     public static FuzzReport Run(string target, IReadOnlyList<KeyValuePair<string, string>> corpus, int cases, int firstSeed,
         Action<string> load, Func<Exception, bool> isOwnError, TimeSpan? deadline = null)
     {

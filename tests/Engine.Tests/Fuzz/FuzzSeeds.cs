@@ -161,4 +161,64 @@ internal static class FuzzSeeds
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    public const string WalkClip = """
+        length: 1.5
+        frameRate: 30
+        wrapMode: Loop
+        curves:
+          - path: Label
+            type: Transform
+            property: localPosition.x
+            tangents: smooth
+            keys: [[0, 0], [0.5, 2, 0, 0], { time: 1, value: 1, inTangent: 0, outTangent: 0 }]
+          - type: SpriteRenderer
+            property: sprite
+            keys: [[0, Sprites/Splash/Apple], [0.25, { asset: Sprites/Splash/Banana }]]
+          - type: SpriteRenderer
+            property: color.a
+            tangents: constant
+            keys: [[0, 1], [1, 0.5]]
+        events:
+          - { time: 0.5, function: OnStep, string: left }
+          - { time: 0.75, function: OnHop, float: 2.5 }
+        """;
+
+    public const string TintMaterial = """
+        shader: Unlit/TintedTexture
+        renderQueue: 3100
+        keywords: [FLASH]
+        floats: { _FadeAmount: 0.5 }
+        ints: { _Mode: 2 }
+        colors: { _Color: "#FF8800" }
+        vectors: { _MainTex_ST: [2, 2, 0, 0] }
+        textures: { _MainTex: { asset: Sprites/Splash/Apple } }
+        """;
+
+    public const string BundleManifest = """
+        name: foods
+        version: 3
+        hash: 0123456789abcdef0123456789abcdef
+        assets:
+          Icons/Apple: Resources/Icons/Apple.svg
+          Texts/Notes: Resources/Texts/Notes.txt
+        scenes:
+          - Scenes/Orchard.scene.yaml
+        """;
+
+    public const string Catalogue = """
+        bundles:
+          games:
+            url: games.zip
+            hash: 0123456789abcdef0123456789abcdef
+            crc: 0
+            size: 48213
+            dependencies: [common]
+          common:
+            url: https://example.com/bundles/common.zip
+            hash: fedcba9876543210fedcba9876543210
+        addresses:
+          Orchard: { bundle: games, scene: Orchard }
+          Icons/Apple: { bundle: games, asset: Icons/Apple }
+        """;
 }
