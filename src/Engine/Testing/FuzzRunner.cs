@@ -3,7 +3,8 @@
 // stops, since the stuck loader still holds engine state). Any exception the target does not
 // call its loader's own error is a failure. Before each case its seed and text are written to
 // the in-flight file (InFlightPath), which is deleted when the run ends; a case that takes the
-// whole process down (a stack overflow) leaves it behind to be replayed.
+// whole process down (a stack overflow) leaves it behind, and the next Verify of that target
+// fails with it.
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -44,9 +45,10 @@ public static class FuzzRunner
     /// <summary>How long one case may run before it counts as a hang.</summary>
     public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
 
-    /// <summary>Where the case being run is kept until the run ends.</summary>
+    /// <summary>Where the case being run is kept until the run ends: beside the test binaries, so that test
+    /// projects and checkouts running at the same time never share one.</summary>
     public static string InFlightPath(string target) =>
-        Path.Combine(Path.GetTempPath(), "yamzo-fuzz", string.Concat(target.Split(Path.GetInvalidFileNameChars())) + ".case.txt");
+        Path.Combine(AppContext.BaseDirectory, "fuzz-in-flight", string.Concat(target.Split(Path.GetInvalidFileNameChars())) + ".case.txt");
 
     /// <summary>
     /// Runs <paramref name="cases"/> mutated inputs, seeds <paramref name="firstSeed"/> onwards, through
@@ -63,6 +65,14 @@ public static class FuzzRunner
     /// </summary>
     public static string? Verify(string name, FuzzTarget target, int cases, Action<string>? summary = null, TimeSpan? deadline = null)
     {
+        // A case left in flight is one the last run never finished: it took the process down (or the run was stopped). Say it once.
+        var left = InFlightPath(name);
+        if (File.Exists(left))
+        {
+            var crashed = File.ReadAllText(left);
+            File.Delete(left);
+            return $"fuzz target '{name}': the last run ended (crashed or was stopped) during this case:\n{crashed}";
+        }
         foreach (var (origin, text) in target.Corpus)
         {
             var (finished, error) = RunOne(() => target.Load(text), deadline ?? DefaultDeadline);

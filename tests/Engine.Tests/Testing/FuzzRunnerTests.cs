@@ -82,4 +82,18 @@ public sealed class FuzzRunnerTests
         }
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void A_case_the_last_run_never_finished_fails_the_next_verify_once()
+    {
+        var target = new FuzzTarget(1, corpus, _ => { }, _ => false);
+        var path = FuzzRunner.InFlightPath("left behind");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "seed 12 (a.yaml: truncate at 3)\nnam");
+
+        var first = FuzzRunner.Verify("left behind", target, 5);
+        Assert.NotNull(first);
+        Assert.Contains("seed 12 (a.yaml: truncate at 3)\nnam", first, StringComparison.Ordinal);
+        Assert.Null(FuzzRunner.Verify("left behind", target, 5));
+    }
 }
