@@ -10,7 +10,6 @@ using Engine.External.RemoteConfig;
 using Engine.Localization;
 using Engine.StateMachines;
 using Engine.Testing;
-using Newtonsoft.Json.Linq;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -46,7 +45,7 @@ public sealed class LoaderFuzzTests : IDisposable
     {
         "scene", "template", "machine", "settings asset", "mixer", "picture", "picture import settings", "build",
         "desktop settings", "localisation", "input script", "remote values", "preferences", "animation clip", "material",
-        "bundle manifest", "catalogue",
+        "bundle manifest", "catalogue", "shader",
     };
 
     [Theory]
@@ -56,19 +55,6 @@ public sealed class LoaderFuzzTests : IDisposable
         var failure = FuzzRunner.Verify(name, Target(name), CasesPerTarget, output.WriteLine);
         Assert.True(failure is null, failure);
     }
-
-    // The shader header is fuzzed, but its parser belongs to work in progress elsewhere: inputs
-    // it fails on are listed with the reason rather than fixed here.
-    [Fact]
-    public void A_damaged_shader_header_fails_only_with_its_own_error()
-    {
-        var failure = FuzzRunner.Verify("shader", ShaderTarget(), CasesPerTarget, output.WriteLine);
-        Assert.True(failure is null, failure);
-    }
-
-    private static FuzzTarget ShaderTarget() => new(9000, FuzzCorpus.Of(("Shaders/Sprites/Default.glsl", null), ("Shaders/Unlit/TintedTexture.glsl", null),
-            ("Shaders/Text/DistanceField.glsl", null), ("Fuzz.glsl", FuzzSeeds.Shader)),
-        text => Shader.FromSource(text), e => e is ContentException);
 
     private FuzzTarget Target(string name) => name switch
     {
@@ -135,6 +121,9 @@ public sealed class LoaderFuzzTests : IDisposable
         "remote values" => new(13000, FuzzCorpus.Of(("RemoteConfig/cloud.json", null), ("RemoteConfig/engine.json", null), ("RemoteConfig/settings.json", null)),
             ReadRemoteValues, _ => false),
         "preferences" => PreferencesTarget(),
+        "shader" => new(9000, FuzzCorpus.Of(("Shaders/Sprites/Default.glsl", null), ("Shaders/Unlit/TintedTexture.glsl", null),
+                ("Shaders/Text/DistanceField.glsl", null), ("Fuzz.glsl", FuzzSeeds.Shader)),
+            text => Shader.FromSource(text), e => e is ContentException),
         "animation clip" => new(15000, FuzzCorpus.Of(("Walk.anim.yaml", FuzzSeeds.WalkClip)),
             text => LoadResource("Case.anim.yaml", text, typeof(AnimationClip)), Own("Resources/Fuzz/Case.anim.yaml")),
         "material" => new(16000, FuzzCorpus.Of(("Tint.mat.yaml", FuzzSeeds.TintMaterial)),
