@@ -190,6 +190,7 @@ public sealed class AudioMixer : EngineObject
             var g = ContentYaml.ExpectMap(file, item, "a group");
             var nameNode = ContentYaml.Get(g, "name") ?? throw ContentYaml.Error(file, g, "a group needs a 'name'");
             string gname = ContentYaml.ExpectText(file, nameNode, "a group name");
+            if (string.IsNullOrWhiteSpace(gname)) throw ContentYaml.Error(file, nameNode, "a group name cannot be blank");
             if (!seen.Add(gname)) throw ContentYaml.Error(file, nameNode, $"two groups named '{gname}' under one parent");
             float db = 0f;
             if (ContentYaml.Get(g, "volume") is { } v)

@@ -76,13 +76,15 @@ public sealed class Catalogue
         var root = ContentYaml.Parse(text, file) ?? throw new ContentException(file, "the catalogue is empty");
         var map = ContentYaml.ExpectMap(file, root, "the catalogue");
         var c = new Catalogue { Source = file };
+        // Where each bundle and address was written, for errors of references checked once all are read.
+        var nodes = new Dictionary<object, YamlNode>();
         foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))
         {
             if (key == "bundles")
             {
                 if (ContentYaml.IsNull(value)) continue;
                 foreach (var (name, _, b) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, value, "bundles")))
-                    c.bundles[name] = ReadBundle(file, name, ContentYaml.ExpectMap(file, b, $"bundle '{name}'"), baseUri);
+                    nodes[c.bundles[name] = ReadBundle(file, name, ContentYaml.ExpectMap(file, b, $"bundle '{name}'"), baseUri)] = b;
             }
             else if (key == "addresses")
             {
@@ -90,23 +92,24 @@ public sealed class Catalogue
                 foreach (var (address, node, e) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, value, "addresses")))
                 {
                     if (c.entries.ContainsKey(address)) throw ContentYaml.Error(file, node, $"address '{address}' is listed twice");
-                    c.entries[address] = ReadEntry(file, address, ContentYaml.ExpectMap(file, e, $"address '{address}'"));
+                    nodes[c.entries[address] = ReadEntry(file, address, ContentYaml.ExpectMap(file, e, $"address '{address}'"))] = e;
                 }
             }
             else throw ContentYaml.Error(file, keyNode, $"unknown catalogue key '{key}' (known: bundles, addresses)");
         }
         // Every reference must resolve now, not at the first download.
         foreach (var e in c.entries.Values)
-            if (!c.bundles.ContainsKey(e.Bundle)) throw new ContentException(file, $"address '{e.Address}' names bundle '{e.Bundle}', which the catalogue does not list");
+            if (!c.bundles.ContainsKey(e.Bundle)) throw ContentYaml.Error(file, nodes[e], $"address '{e.Address}' names bundle '{e.Bundle}', which the catalogue does not list");
         foreach (var b in c.bundles.Values)
             foreach (var d in b.Dependencies)
-                if (!c.bundles.ContainsKey(d)) throw new ContentException(file, $"bundle '{b.Name}' depends on '{d}', which the catalogue does not list");
+                if (!c.bundles.ContainsKey(d)) throw ContentYaml.Error(file, nodes[b], $"bundle '{b.Name}' depends on '{d}', which the catalogue does not list");
         return c;
     }
 
     private static CatalogueBundle ReadBundle(string file, string name, YamlMappingNode map, Uri? baseUri)
     {
         string? url = null;
+        YamlNode? urlNode = null;
         Hash128 hash = default;
         uint crc = 0;
         long size = 0;
@@ -116,7 +119,10 @@ public sealed class Catalogue
             var what = $"'{key}' of bundle '{name}'";
             switch (key)
             {
-                case "url": url = ContentYaml.ExpectText(file, value, what); break;
+                case "url":
+                    url = ContentYaml.ExpectText(file, value, what);
+                    urlNode = value;
+                    break;
                 case "hash":
                     if (!Hash128.TryParse(ContentYaml.ExpectText(file, value, what), out hash)) throw ContentYaml.Error(file, value, $"{what} must be 32 hex digits");
                     break;
@@ -134,7 +140,8 @@ public sealed class Catalogue
             }
         }
         if (url is null) throw ContentYaml.Error(file, map, $"bundle '{name}' has no url");
-        return new CatalogueBundle { Name = name, Url = Resolve(url, baseUri), Hash = hash, Crc = crc, Size = size, Dependencies = deps };
+        var resolved = Resolve(url, baseUri) ?? throw ContentYaml.Error(file, urlNode!, $"'url' of bundle '{name}' is not a URL or a path: '{url}'");
+        return new CatalogueBundle { Name = name, Url = resolved, Hash = hash, Crc = crc, Size = size, Dependencies = deps };
     }
 
     private static CatalogueEntry ReadEntry(string file, string address, YamlMappingNode map)
@@ -156,11 +163,12 @@ public sealed class Catalogue
         return new CatalogueEntry { Address = address, Bundle = bundle, Asset = asset, Scene = scene };
     }
 
-    private static string Resolve(string url, Uri? baseUri)
+    /// <summary>The URL as the catalogue's place makes it; null when it cannot be one (a broken host, say).</summary>
+    private static string? Resolve(string url, Uri? baseUri)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var abs) && (abs.Scheme is "http" or "https" or "file")) return abs.ToString();
         if (baseUri is null) return url;
-        return new Uri(baseUri, url).ToString();
+        return Uri.TryCreate(baseUri, url, out var joined) ? joined.ToString() : null;
     }
 
     /// <summary>The bundle of an entry and every bundle it depends on, each once, dependencies first.</summary>

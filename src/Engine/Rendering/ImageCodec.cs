@@ -60,6 +60,8 @@ internal static class ImageCodec
         {
             throw new InvalidDataException($"{path}: not a readable SVG picture: {e.Message}", e);
         }
+        // The library gives nothing for XML whose root is not an <svg> of the SVG namespace.
+        if (document is null) throw new InvalidDataException($"{path}: not an SVG picture (its root is not an <svg> element of the SVG namespace).");
         // Without a view box, a size in percent means "as large as the page": a picture has no page.
         if (document.ViewBox.Equals(SvgViewBox.Empty)
             && (document.Width.Type == SvgUnitType.Percentage || document.Height.Type == SvgUnitType.Percentage))

@@ -74,6 +74,8 @@ exposed:
     [InlineData("groups:\n  - name: A\n    gain: 1\n", 3, "unknown group key 'gain'")]
     [InlineData("groups:\n  - name: A\nexposed:\n  - { name: P, group: B }\n", 4, "no group 'B'")]
     [InlineData("groups: []\n", 1, "at least one group")]
+    [InlineData("groups:\n  - name: \"\"\n", 2, "a group name cannot be blank")]
+    [InlineData("groups:\n  - name: A\n    children:\n      - { name: \"  \" }\n", 4, "a group name cannot be blank")]
     public void BadMixerFilesNameTheLine(string text, int line, string reason)
     {
         var e = Assert.Throws<ContentException>(() => AudioMixer.Parse(text, "bad.mixer.yaml", "bad"));

@@ -122,11 +122,12 @@ public sealed class AddressingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("addresses:\n  A: { bundle: nope, asset: X }\n", "names bundle 'nope'")]
-    [InlineData("bundles:\n  b: { size: 12 }\n", "no url")]
-    [InlineData("bundles:\n  b: { url: b.zip }\naddresses:\n  A: { bundle: b }\n", "exactly one of asset and scene")]
-    [InlineData("bundles:\n  b: { url: b.zip, dependencies: [c] }\n", "depends on 'c'")]
-    public void Bad_catalogue_fails_naming_the_file(string yaml, string reason)
+    [InlineData("addresses:\n  A: { bundle: nope, asset: X }\n", 2, "names bundle 'nope'")]
+    [InlineData("bundles:\n  b: { size: 12 }\n", 2, "no url")]
+    [InlineData("bundles:\n  b: { url: b.zip }\naddresses:\n  A: { bundle: b }\n", 4, "exactly one of asset and scene")]
+    [InlineData("bundles:\n  a: { url: a.zip }\n  b: { url: b.zip, dependencies: [c] }\n", 3, "depends on 'c'")]
+    [InlineData("bundles:\n  b: { url: \"https://exa[mple/b.zip\" }\n", 2, "is not a URL")]
+    public void Bad_catalogue_fails_naming_the_file_and_line(string yaml, int line, string reason)
     {
         var path = Path.Combine(fx.Dir, "bad-catalog.yaml");
         File.WriteAllText(path, yaml);
@@ -134,7 +135,7 @@ public sealed class AddressingTests : IDisposable
         var op = Run(Addressing.LoadContentCatalogAsync(path));
 
         Assert.Equal(AddressingStatus.Failed, op.Status);
-        Assert.Contains("bad-catalog.yaml", op.OperationException!.Message);
+        Assert.Contains($"bad-catalog.yaml:{line}:", op.OperationException!.Message);
         Assert.Contains(reason, op.OperationException.Message);
     }
 

@@ -151,6 +151,7 @@ public class PicturesTests : IDisposable
     [InlineData("text.svg", "this is not xml")]
     [InlineData("empty.svg", "<svg xmlns='http://www.w3.org/2000/svg'></svg>")]
     [InlineData("broken.png", "not a png at all")]
+    [InlineData("foreign.svg", "<svg xmlns='http://gww.w3.org/2000/svg' width='4' height='4'><rect width='2' height='2'/></svg>")]
     public void BrokenPicturesFailNamingTheFile(string name, string content)
     {
         var path = Write(name, content);

@@ -53,12 +53,12 @@ public sealed class RuntimeConfig
         values.TryGetValue(key, out var t) ? new RemoteValue(t, ValueSource.RemoteValue).StringValue : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var t) && t is JValue { Type: JTokenType.Integer } v && (long)v is >= int.MinValue and <= int.MaxValue ? (int)(long)v
+        values.TryGetValue(key, out var t) && t is JValue { Type: JTokenType.Integer } v && RemoteValue.AsLong(v) is long l and >= int.MinValue and <= int.MaxValue ? (int)l
         : values.TryGetValue(key, out t) && t.Type == JTokenType.String && int.TryParse((string?)t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i
         : defaultValue;
 
     public long GetLong(string key, long defaultValue = 0) =>
-        values.TryGetValue(key, out var t) && t is JValue { Type: JTokenType.Integer } v ? (long)v : defaultValue;
+        values.TryGetValue(key, out var t) && t is JValue { Type: JTokenType.Integer } v && RemoteValue.AsLong(v) is long l ? l : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var t) && t is JValue { Type: JTokenType.Integer or JTokenType.Float } v ? (float)(double)v

@@ -2,6 +2,7 @@
 // FormatException, as the SDK's converters do; callers guard it.
 using System;
 using System.Globalization;
+using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -41,6 +42,7 @@ public readonly struct RemoteValue
     {
         null => false,
         JValue { Type: JTokenType.Boolean } v => (bool)v,
+        JValue { Type: JTokenType.Integer, Value: BigInteger big } => !big.IsZero,
         JValue { Type: JTokenType.Integer } v => (long)v != 0,
         _ => StringValue.ToLowerInvariant() switch
         {
@@ -53,8 +55,8 @@ public readonly struct RemoteValue
     public long LongValue => token switch
     {
         null => 0,
-        JValue { Type: JTokenType.Integer } v => (long)v,
-        JValue { Type: JTokenType.Float } v => (long)(double)v,
+        JValue { Type: JTokenType.Integer } v => AsLong(v) ?? throw new FormatException($"Remote value '{StringValue}' is out of the range of an integer."),
+        JValue { Type: JTokenType.Float } v => AsLong(v) ?? throw new FormatException($"Remote value '{StringValue}' is out of the range of an integer."),
         _ => long.TryParse(StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : throw new FormatException($"Remote value '{StringValue}' is not an integer."),
     };
 
@@ -66,4 +68,14 @@ public readonly struct RemoteValue
     };
 
     public override string ToString() => StringValue;
+
+    /// <summary>A JSON number as a long (a fraction cut off); null when it lies outside the long range.</summary>
+    internal static long? AsLong(JValue v)
+    {
+        if (v.Value is BigInteger big) return big >= long.MinValue && big <= long.MaxValue ? (long)big : null;
+        if (v.Type == JTokenType.Integer) return (long)v;
+        // 2^63 is exact as a double; long.MaxValue is not, so the upper bound is exclusive.
+        double d = (double)v;
+        return d >= -9223372036854775808.0 && d < 9223372036854775808.0 ? (long)d : null;
+    }
 }

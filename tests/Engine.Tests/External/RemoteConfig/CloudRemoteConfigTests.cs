@@ -71,6 +71,8 @@ public sealed class CloudRemoteConfigTests : IDisposable
     [InlineData("2.5", null, 2L, 2.5, "2.5")]
     [InlineData("\"17\"", null, 17L, 17.0, "17")]
     [InlineData("{\"k\": [1, 2]}", null, null, null, "{\"k\":[1,2]}")]
+    [InlineData("99999999999999999999999", true, null, 1e23, "99999999999999999999999")]
+    [InlineData("1e300", null, null, 1e300, "1E+300")]
     public void TypedViewsReadOrThrowAsTheSdkDoes(string json, bool? asBool, long? asLong, double? asDouble, string asString)
     {
         world.WriteValues("cloud", "{\"v\": " + json + "}");

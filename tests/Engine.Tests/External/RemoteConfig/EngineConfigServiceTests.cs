@@ -41,6 +41,21 @@ public sealed class EngineConfigServiceTests : IDisposable
     }
 
     [Fact]
+    public void IntegersBeyondTheirRangeGiveTheDefault()
+    {
+        world.WriteValues("engine", "{\"big\": 99999999999999999999999, \"low\": -9223372036854775809, \"wide\": 3000000000}");
+        var service = new DesktopEngineConfigService();
+        Fetch(service);
+        var c = service.AppConfig!;
+        Assert.Equal(-1, c.GetInt("big", -1));
+        Assert.Equal(-1L, c.GetLong("big", -1));
+        Assert.Equal(-1L, c.GetLong("low", -1));
+        Assert.Equal(-1, c.GetInt("wide", -1));
+        Assert.Equal(3000000000L, c.GetLong("wide"));
+        Assert.Equal(1e23f, c.GetFloat("big"));
+    }
+
+    [Fact]
     public void FailedFetchAnswersFromTheLastSuccessfulOneOrWithDefaults()
     {
         var first = new DesktopEngineConfigService();
