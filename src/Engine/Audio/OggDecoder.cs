@@ -1,6 +1,7 @@
 // Ogg Vorbis files to interleaved floats through NVorbis (managed, no native library): the
 // first logical stream, decoded whole and ended where its last page says. Whatever the decoder
 // rejects, and a stream that ends before that length, is an InvalidDataException naming the sound.
+// Memory follows the samples that decode, never the length the file claims.
 using System;
 using System.IO;
 using NVorbis;
@@ -11,6 +12,7 @@ internal static class OggDecoder
 {
     private const int MaxChannels = 8;
     private const int ChunkFrames = 4096;
+    private const int InitialFrames = 1 << 16;
 
     public static (float[] Samples, int Channels, int Rate) Decode(byte[] file, string name)
     {
@@ -22,7 +24,9 @@ internal static class OggDecoder
             if (rate < 1) throw Bad(name, $"the sample rate {rate} is not a positive number of frames per second");
             long expected = reader.TotalSamples;
             if (expected * channels > Array.MaxLength) throw Bad(name, "the sound is too long");
-            var samples = new float[Math.Max(expected, 1) * channels];
+            // The length a page claims is only a claim: start small and grow with what really decodes,
+            // so a few damaged bytes cannot ask for gigabytes.
+            var samples = new float[Math.Clamp(expected, 1, InitialFrames) * channels];
             int count = 0;
             while (true)
             {
