@@ -147,6 +147,14 @@ public abstract class TextFilter<TData> : TextFilter, ISerializationCallbackRece
         LanguageSetDataList = languageSetData,
     };
 
+    /// <summary>Scene content fills the stored arrays before the component wakes: turn them into the map and sets.</summary>
+    protected override void Awake()
+    {
+        bool stored = (langDataDictionaryKeys != null && langDataDictionaryValues != null)
+            || (languageSetLanguages != null && languageSetFilterValues != null);
+        if (stored) OnAfterDeserialize();
+    }
+
     public void OnBeforeSerialize()
     {
         langDataDictionaryKeys = new VorlinAppUILang[langDataDictionary.Count];

@@ -10,6 +10,7 @@ namespace Tiko.ToolKit.Utilities.TextFilters;
 
 public class FontSizeFilter : TextFilter<FontSizeFilter.Data>
 {
+    [Serializable]
     public sealed record Data
     {
         public float FontSize;
@@ -84,6 +85,7 @@ public class StrikeColorInTagFilter : TextFilter<StrikeColorInTagFilter.Data>
 
 public class TextOutlineFilter : TextFilter<TextOutlineFilter.Data>
 {
+    [Serializable]
     public sealed record Data
     {
         public Color Color = new(1f, 0f, 1f, 1f);

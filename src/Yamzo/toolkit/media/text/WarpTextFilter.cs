@@ -9,6 +9,7 @@ namespace Tiko.ToolKit.Utilities.TextFilters;
 
 public class WarpTextFilter : TextFilter<WarpTextFilter.Data>
 {
+    [Serializable]
     public sealed record Data
     {
         public const float Tangent = 4f;

@@ -152,3 +152,38 @@ public sealed class TextFilterTests : IDisposable
         Assert.Equal(new[] { "single" }, filter.Applied);
     }
 }
+
+public sealed class AuthoredTextFilterTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ContentFolder content = new ContentFolder().Use();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void FilterWrittenInATemplateChoosesItsStoredLanguageValue()
+    {
+        content.Write("Resources/Labels/Title.template.yaml", """
+            name: Title
+            components:
+              - type: TextMesh
+                text: Soup
+              - type: FontSizeFilter
+                mode: 1
+                langDataDictionaryKeys: [0, 2]
+                langDataDictionaryValues: [ { FontSize: 30 }, { FontSize: 24 } ]
+                languageSetLanguages: [ { Array: [3, 9] } ]
+                languageSetFilterValues: [ { FontSize: 18 } ]
+            """);
+        var title = EngineObject.Instantiate(Resources.Load<SceneObject>("Labels/Title")!);
+        var filter = title.GetComponent<FontSizeFilter>()!;
+        Assert.Equal(24f, filter.DataFor(VorlinAppUILang.ru).FontSize);
+        Assert.Equal(30f, filter.DataFor(VorlinAppUILang.en).FontSize);
+        filter.mode = FontSizeFilter.Mode.CustomSet;
+        Assert.Equal(18f, filter.DataFor(VorlinAppUILang.zh).FontSize);
+    }
+}
