@@ -101,6 +101,17 @@ public partial class SpriteGUIWidget
             distributeModeListener!.Update(DistributeMode);
             normalizeBoundsListener!.Update(NormalizeBounds);
             nonmeshBoundsListener!.Update(NonmeshBounds);
+            // A parent widget added after this one listened (the controller adds the root's) is
+            // taken up here: the parent transform itself did not change.
+            if (this_parent != null && !this_parent_widget.IsAlive())
+            {
+                var parentWidget = this_parent.SceneObject.GetComponent<SpriteGUIWidget>();
+                if (parentWidget != null)
+                {
+                    this_parent_widget = parentWidget;
+                    SpriteGUIController.MarkDirty();
+                }
+            }
         }
         catch (MissingControllerException e)
         {

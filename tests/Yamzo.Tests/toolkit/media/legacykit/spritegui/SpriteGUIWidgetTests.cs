@@ -229,3 +229,47 @@ public sealed class SpriteGUIWidgetTests : IDisposable
         Assert.Same(controller.root_widget, orphan.ParentWidget);
     }
 }
+
+public sealed class AuthoredSpriteGUITests : IDisposable
+{
+    private readonly Engine.Testing.EngineTestHost host = new();
+    private readonly Engine.Testing.ContentFolder content = new Engine.Testing.ContentFolder().Use();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void WidgetsWrittenInATemplateAreLaidOut()
+    {
+        Graphics.Device = new NullGraphicsDevice(800, 600);
+        content.Write("Resources/GUI/Bar.template.yaml", """
+            name: GUI
+            components:
+              - type: SpriteGUIController
+            children:
+              - name: RootContainer
+                children:
+                  - name: Button
+                    components:
+                      - type: SpriteGUIWidget
+                        NonmeshBounds: { center: [0, 0, 0], extents: [5, 5, 0] }
+                        NormalizationUnitX: Pixel
+                        NormalizationUnitY: Pixel
+                        NormalizationFit: Fit
+                        NormalizationScale: [100, 50]
+                        AlignmentX: End
+                        AlignmentUnitsX: Pixel
+                        AlignmentOffset: [-20, 0]
+                        UseOriginX: true
+                        Origin: [1, 0]
+            """);
+        var gui = EngineObject.Instantiate(Resources.Load<SceneObject>("GUI/Bar")!);
+        host.Step(3);
+        var button = gui.Transform.Find("RootContainer/Button")!;
+        Assert.Equal(new Vector3(10f, 5f, 1f), button.LocalScale);
+        Assert.Equal(400f - 20f - 50f, button.LocalPosition.X, 3);
+    }
+}
