@@ -36,15 +36,49 @@ public sealed class XvfbSession : IDisposable
             throw new InvalidOperationException("Xvfb did not report its display within 20 s.");
         }
         DisplayName = ":" + readLine.Result.Trim();
+        // The window library crashes the process when it cannot reach the display, so make sure a
+        // client gets through before anyone opens a window there.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (!CanConnect(DisplayName))
+        {
+            if (server.HasExited || DateTime.UtcNow > deadline)
+            {
+                Dispose();
+                throw new InvalidOperationException($"Xvfb reported display {DisplayName} but no client can connect to it.");
+            }
+            System.Threading.Thread.Sleep(50);
+        }
     }
 
+    private static bool CanConnect(string name)
+    {
+        IntPtr display = XOpenDisplay(name);
+        if (display == IntPtr.Zero) return false;
+        XCloseDisplay(display);
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     public string DisplayName { get; }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     public void Dispose()
     {
         if (server is null) return;
         try
         {
+            // A terminated server removes its lock file and socket; a killed one leaves them behind
+            // for the next server that looks for a free display.
+            if (!server.HasExited && SendSignal(server.Id, SigTerm) == 0) server.WaitForExit(5000);
             if (!server.HasExited) { server.Kill(entireProcessTree: true); server.WaitForExit(5000); }
         }
         catch (InvalidOperationException) { }
