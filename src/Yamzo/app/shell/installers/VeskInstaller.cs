@@ -1,0 +1,21 @@
+// The first edition's main installer: the shell's own services that every scene of the edition
+// shares. Services of modules that are not part of this build yet are bound by their own
+// installers once they exist.
+using Engine.Injection;
+using Tiko.ToolKit.Configuration;
+using Zoriri.Infrastructure.Edition;
+using Zoriri.Infrastructure.RemoteSettings;
+
+namespace Zoriri.Infrastructure.Installers
+{
+    public sealed class VeskInstaller : ComponentInstaller
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<IAssetProvider>().To<AssetProvider>().AsSingle();
+            Container.Bind<DebugConsoleCommandFactory>().AsSingle().NonLazy();
+            Container.Bind<IRemoteConfigEnvironmentId>().To<RemoteConfigEnvironmentIdVesk>().AsSingle();
+            Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
+        }
+    }
+}
