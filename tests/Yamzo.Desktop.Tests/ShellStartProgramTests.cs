@@ -14,14 +14,19 @@ public class ShellStartProgramTests : IDisposable
     private string Prefs => File.ReadAllText(Path.Combine(run.DataDir, "config", "prefs.json"));
 
     [Fact]
-    public void AHeadlessRunStoresTheFirstVersionAndKeepsItAcrossRuns()
+    public void AHeadlessRunWritesItsPreferencesAndAnalyticsAndKeepsTheFirstVersion()
     {
-        var first = run.Run(new[] { "--headless", "--frames", "30" }, display: null, TimeSpan.FromSeconds(60));
+        // Past the life cycle's 2 s, so the shell's services have started.
+        var first = run.Run(new[] { "--headless", "--frames", "200" }, display: null, TimeSpan.FromSeconds(60));
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.DoesNotContain("error: Injection", first.Errors);
         Assert.Contains("\"first/appFirstVersion\"", Prefs);
         Assert.Contains("\"0.1.0\"", Prefs);
-        Assert.True(File.Exists(Path.Combine(run.DataDir, "data", "remote-config-cloud.json")), first.ToString());
+        Assert.Contains("\"first/RSFill/RemoteSettingsAreAvailable\"", Prefs);
+        Assert.Contains("\"first/cp_iconsCount\"", Prefs);
+        var analytics = Path.Combine(run.DataDir, "data", "analytics.jsonl");
+        Assert.True(File.Exists(analytics), first.ToString());
+        Assert.Contains("app_as_startSoundInfo", File.ReadAllText(analytics));
 
         // An update keeps the version of the first run.
         var content = run.CopyContent();

@@ -20,6 +20,7 @@ public sealed class CrossPromotionStandIn
         if (Initialized) return;
         Initialized = true;
         Log.Debug("Cross-promotion is not part of this build: no promotions are shown.");
+        Zoriri.Infrastructure.StandIns.ShellStandIn.Record(nameof(CrossPromotionStandIn));
     }
 }
 
@@ -32,3 +33,6 @@ public static class CrossPromotionStandInInject
         return container;
     }
 }
+
+/// <summary>Stand-in for the download of additional content: nothing is downloaded.</summary>
+public sealed class AdditionalContentDownloadStandIn : Zoriri.Infrastructure.StandIns.ShellStandIn { }
