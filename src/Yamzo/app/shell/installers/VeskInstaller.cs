@@ -1,6 +1,7 @@
 // The first edition's main installer: the shell's own services that every scene of the edition
 // shares. Services of modules that are not part of this build yet are bound by their own
 // installers once they exist.
+using Common.Scripts.Modules.Data;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
 using Zoriri.Infrastructure.Edition;
@@ -13,6 +14,9 @@ namespace Zoriri.Infrastructure.Installers
         public override void InstallBindings()
         {
             Container.Bind<IAssetProvider>().To<AssetProvider>().AsSingle();
+            Container.Bind<ISaveLoadService>().To<SaveLoadService>().AsSingle();
+            Container.Bind<IDataset>().To<Dataset>().AsSingle();
+            Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
             Container.Bind<DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IRemoteConfigEnvironmentId>().To<RemoteConfigEnvironmentIdVesk>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
