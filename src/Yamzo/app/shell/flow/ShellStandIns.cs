@@ -1,6 +1,6 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
 // built yet (notifications, fade, forms queue, after-fanfare chain, debriefing analytics, UI
-// events, mini-game analytics, remote documents, games helper). Each records that it was started,
+// events, mini-game analytics, games helper). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
 using System.Collections.Generic;
@@ -47,8 +47,6 @@ namespace Zoriri.Infrastructure.StandIns
     public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
 
     public sealed class UIEventsStandIn : ShellStandIn { }
-
-    public sealed class RemoteDataInitializeStandIn : ShellStandIn { }
 
     public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
 

@@ -5,12 +5,15 @@ using Common.Scripts.Modules.Data;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
 using Zoriri.Infrastructure.Edition;
+using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
 
 namespace Zoriri.Infrastructure.Installers
 {
     public sealed class VeskInstaller : ComponentInstaller
     {
+        public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
+
         public override void InstallBindings()
         {
             Container.Bind<IAssetProvider>().To<AssetProvider>().AsSingle();
@@ -19,6 +22,8 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
             Container.Bind<DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IRemoteConfigEnvironmentId>().To<RemoteConfigEnvironmentIdVesk>().AsSingle();
+            Container.Bind<RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
+            Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
         }
     }

@@ -33,7 +33,6 @@ namespace Zoriri.Infrastructure.Installers
         private void BindStandIns()
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<RemoteDataInitializeStandIn>().AsSingle();
             Container.Bind<NotificationManagerStandIn>().AsSingle();
             Container.Bind<FadeBootstrapStandIn>().AsSingle();
             Container.Bind<OrderableFormsControllerStandIn>().AsSingle();

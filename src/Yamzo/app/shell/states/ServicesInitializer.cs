@@ -7,6 +7,7 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.SoundLoader;
@@ -17,7 +18,7 @@ namespace Zoriri.Infrastructure.StateMachine
     {
         private readonly CrossPromotionStandIn crossPromotion;
         private readonly AdditionalContentDownloadStandIn additionalContent;
-        private readonly RemoteDataInitializeStandIn remoteData;
+        private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManagerStandIn notifications;
         private readonly FadeBootstrapStandIn fade;
         private readonly OrderableFormsControllerStandIn forms;
@@ -35,7 +36,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private bool isInitialized;
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
-            RemoteDataInitializeStandIn remoteData, NotificationManagerStandIn notifications, FadeBootstrapStandIn fade,
+            RemoteDataInitialize remoteData, NotificationManagerStandIn notifications, FadeBootstrapStandIn fade,
             OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
             GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameAnalyticsStandIn miniGameAnalytics,

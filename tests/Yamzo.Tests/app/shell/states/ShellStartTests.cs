@@ -5,7 +5,6 @@ using Engine.Injection;
 using Engine.Testing;
 using Xunit;
 using Zoriri.Infrastructure.Installers;
-using Zoriri.Infrastructure.Installers.Tests;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StandIns;
@@ -17,7 +16,7 @@ public sealed class ShellStartTests : IDisposable
 {
     private static readonly string[] StartOrder =
     {
-        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn", "RemoteDataInitializeStandIn", "NotificationManagerStandIn",
+        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn", "NotificationManagerStandIn",
         "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
         "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn", "UIEventsStandIn",
         "MiniGameAnalyticsStandIn", "MiniGameFinishAnalytics",
@@ -36,7 +35,7 @@ public sealed class ShellStartTests : IDisposable
     {
         ProjectContext.InstallerNames = new()
         {
-            nameof(ToolKitInstaller), nameof(TestEnvironmentInstaller), nameof(VeskInstallerLifeCycle),
+            nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller),
             "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller",
         };
         return ProjectContext.Instance.Container;
@@ -70,6 +69,9 @@ public sealed class ShellStartTests : IDisposable
         Assert.IsType<MapSceneState>(machine.ActiveState);
         Assert.NotNull(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName));
         Assert.Single(Unfades());
+        // The remote documents were started in their place in the order, from the template's defaults.
+        var order = container.Resolve<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().GetCategoriesOrder;
+        Assert.Equal("11,9,8,7,6,3,12,10,4,5,1,2", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
     }
 
     [Fact]
