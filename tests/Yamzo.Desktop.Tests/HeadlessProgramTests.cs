@@ -14,19 +14,7 @@ public class HeadlessProgramTests : IDisposable
 
     private ProgramRun.Result Start(params string[] args) => run.Run(args, display: null, TimeSpan.FromSeconds(60));
 
-    /// <summary>A copy of the program's content to break on purpose.</summary>
-    private string CopyContent()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        var target = Path.Combine(run.WorkDir, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
-        return target;
-    }
+    private string CopyContent() => run.CopyContent();
 
     [Fact]
     public void RunsHeadlessForTheGivenFramesAndKeepsItsFilesInTheDataFolder()

@@ -35,6 +35,20 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Starts the program with <paramref name="args"/> (plus its own --data-dir) and waits for it.</summary>
+    /// <summary>A copy of the program's content in the work folder, to change on purpose.</summary>
+    public string CopyContent()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var target = Path.Combine(WorkDir, "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(file, dest);
+        }
+        return target;
+    }
+
     public Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, Action<Process>? whileRunning = null)
     {
         var psi = new ProcessStartInfo("dotnet")

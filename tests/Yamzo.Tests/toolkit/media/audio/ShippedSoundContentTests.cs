@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Engine.Testing;
@@ -14,18 +13,11 @@ namespace Tiko.ToolKit.Audio.Tests;
 public sealed class ShippedSoundContentTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly string previousContent = Application.ContentPath;
-
-    public ShippedSoundContentTests()
-    {
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-    }
+    private readonly Yamzo.Tests.ShippedContent content = new();
 
     public void Dispose()
     {
-        Application.ContentPath = previousContent;
+        content.Dispose();
         host.Dispose();
     }
 

@@ -1,0 +1,74 @@
+// Stand-ins for the shell services that the start-up and the game states call but that are not
+// built yet (notifications, fade, forms queue, after-fanfare chain, debriefing analytics, UI
+// events, mini-game analytics, games helper). Each records that it was started,
+// once, so that the start-up order can be seen; none pretends to do the service's work.
+using System;
+using System.Collections.Generic;
+using Engine;
+using Tiko.ToolKit.Logging.Core;
+
+namespace Zoriri.Infrastructure.StandIns
+{
+    public abstract class ShellStandIn
+    {
+        private static readonly List<string> started = new();
+        private static readonly ILog Log = LogFactory.CreateFor<ShellStandIn>();
+
+        static ShellStandIn() => EngineLoop.AddResetAction(static () => started.Clear());
+
+        /// <summary>The stand-ins started in this run, in order.</summary>
+        public static IReadOnlyList<string> Started => started;
+
+        public bool Initialized { get; private set; }
+
+        public void Initialize()
+        {
+            if (Initialized) return;
+            Initialized = true;
+            Record(GetType().Name);
+        }
+
+        /// <summary>Notes a call of a stand-in that has no instance (static entry points).</summary>
+        public static void Record(string name)
+        {
+            started.Add(name);
+            Log.Debug("{0}: not part of this build yet", name);
+        }
+    }
+
+    public sealed class NotificationManagerStandIn : ShellStandIn { }
+
+    public sealed class FadeBootstrapStandIn : ShellStandIn { }
+
+    public sealed class OrderableFormsControllerStandIn : ShellStandIn { }
+
+    public sealed class ActionsControllerAfterFanfareStandIn : ShellStandIn { }
+
+    public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
+
+    public sealed class UIEventsStandIn : ShellStandIn { }
+
+    public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
+
+    /// <summary>The start and finish analytics of mini-games, and the record of a game left unfinished.</summary>
+    public sealed class MiniGameAnalyticsStandIn : ShellStandIn
+    {
+        public bool NotFinishedActive { get; set; }
+
+        public void SendStart(string sceneName) => Record("MiniGameStart " + sceneName);
+
+        public void SendFinish() => Record("MiniGameFinish");
+    }
+
+    /// <summary>The first unfade of the screen and the end-of-game navigation switch.</summary>
+    public sealed class SceneStateHooksStandIn : INavigationButton
+    {
+        public bool Subscribed { get; private set; }
+
+        public void Unfade() => ShellStandIn.Record("Unfade");
+
+        public void Subscribe() => Subscribed = true;
+
+        public void UnSubscribe() => Subscribed = false;
+    }
+}

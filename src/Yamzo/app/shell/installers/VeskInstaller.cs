@@ -1,0 +1,30 @@
+// The first edition's main installer: the shell's own services that every scene of the edition
+// shares. Services of modules that are not part of this build yet are bound by their own
+// installers once they exist.
+using Common.Scripts.Modules.Data;
+using Engine.Injection;
+using Tiko.ToolKit.Configuration;
+using Zoriri.Infrastructure.Edition;
+using Zoriri.Infrastructure.RemoteDocuments;
+using Zoriri.Infrastructure.RemoteSettings;
+
+namespace Zoriri.Infrastructure.Installers
+{
+    public sealed class VeskInstaller : ComponentInstaller
+    {
+        public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
+
+        public override void InstallBindings()
+        {
+            Container.Bind<IAssetProvider>().To<AssetProvider>().AsSingle();
+            Container.Bind<ISaveLoadService>().To<SaveLoadService>().AsSingle();
+            Container.Bind<IDataset>().To<Dataset>().AsSingle();
+            Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
+            Container.Bind<DebugConsoleCommandFactory>().AsSingle().NonLazy();
+            Container.Bind<IRemoteConfigEnvironmentId>().To<RemoteConfigEnvironmentIdVesk>().AsSingle();
+            Container.Bind<RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
+            Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
+            Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
+        }
+    }
+}

@@ -1,0 +1,49 @@
+// The first edition's life-cycle installer: the life-cycle object (made at once), the game
+// state machine with its states and services initializer, the routine runner of the shell, the
+// remote-settings fill the initializer waits for, and, until their modules exist, the stand-ins
+// of the scene loader and of the services the states and the start-up call.
+using Engine.Injection;
+using Tiko.Ads.StandIns;
+using Tiko.CrossPromotion;
+using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneLoader.Interfaces;
+using Zoriri.Infrastructure.StandIns;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure.Installers
+{
+    public sealed class VeskInstallerLifeCycle : ComponentInstaller
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<ApplicationLifeCycle>().FromNewComponentOnNewObject().AsCached().NonLazy();
+            Container.Bind<IGameStateMachine>().To<GameStateMachine>().AsSingle();
+            Container.Bind<IStatesFactory>().To<StatesFactory>().AsSingle();
+            Container.Bind<ISceneLoader>().To<SceneLoaderStandIn>().AsSingle();
+            Container.Bind<BootstrapState>().AsSingle();
+            Container.Bind<MapSceneState>().AsSingle();
+            Container.Bind<MiniGameSceneState>().AsSingle();
+            Container.Bind<SceneLoaderState>().AsSingle();
+            Container.Bind<ServicesInitializer>().AsSingle();
+            Container.Bind<AsyncProcessor>().FromNewComponentOnNewObject().AsSingle();
+            Container.Bind<RemoteSettingsFill>().FromNewComponentOnNewObject().AsSingle().NonLazy();
+            BindStandIns();
+        }
+
+        private void BindStandIns()
+        {
+            Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
+            Container.Bind<NotificationManagerStandIn>().AsSingle();
+            Container.Bind<FadeBootstrapStandIn>().AsSingle();
+            Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
+            Container.Bind<ActionsControllerAfterFanfareStandIn>().AsSingle();
+            Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
+            Container.Bind<DebriefingAnalyticSenderStandIn>().AsSingle();
+            Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
+            Container.Bind<GamesHelperRemoteDataStandIn>().AsSingle();
+            Container.Bind<UIEventsStandIn>().AsSingle();
+            Container.Bind<MiniGameAnalyticsStandIn>().AsSingle();
+            Container.BindInterfacesAndSelfTo<SceneStateHooksStandIn>().AsSingle();
+        }
+    }
+}

@@ -1,0 +1,118 @@
+// Where the shell's own logic begins. ApplicationLifeCycle is made once by the container, lives
+// for the whole process and enters the bootstrap state 2 s (game time) after it starts; a second
+// one destroys itself at once. LifeCycle is the life cycle a hosting application drives: open
+// loads "Bootstrap", close unloads the map, and Opened and Closed are reported once the load or
+// unload has finished; a failed one is logged and the state stays Opening or Closing.
+using System;
+using System.Collections;
+using Engine;
+using Tiko.ToolKit.Logging.Core;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure
+{
+    public sealed class ApplicationLifeCycle : Behaviour
+    {
+        public const float StartDelaySeconds = 2f;
+
+        private static ApplicationLifeCycle? instance;
+        private IGameStateMachine? stateMachine;
+
+        static ApplicationLifeCycle() => EngineLoop.AddResetAction(static () => instance = null);
+
+        public static ApplicationLifeCycle? Instance => instance.IsAlive() ? instance : null;
+
+        public void Construct(IGameStateMachine stateMachine) => this.stateMachine = stateMachine;
+
+        protected override void Awake()
+        {
+            if (instance.IsAlive() && !ReferenceEquals(instance, this))
+            {
+                DestroyImmediate(SceneObject);
+                return;
+            }
+            instance = this;
+            Transform.SetParent(null, true);
+            DontDestroyOnLoad(SceneObject);
+        }
+
+        protected override void Start() => StartRoutine(EnterBootstrap());
+
+        private IEnumerator EnterBootstrap()
+        {
+            yield return new WaitForSeconds(StartDelaySeconds);
+            (stateMachine ?? throw new InvalidOperationException("The life cycle was not made by the container: it has no state machine."))
+                .Enter<BootstrapState>();
+        }
+    }
+}
+
+namespace Zoriri
+{
+    public enum ContributorLifeCycleState
+    {
+        Closed = 0,
+        Closing = 1,
+        Opened = 2,
+        Opening = 3,
+    }
+
+    public interface IContributorLifeCycle
+    {
+        void Open();
+        void Close();
+        event Action<ContributorLifeCycleState>? OnStateChanged;
+        ContributorLifeCycleState State { get; }
+    }
+
+    public sealed class LifeCycle : IContributorLifeCycle
+    {
+        public const string BootstrapScene = "Bootstrap";
+        public const string MapScene = "ICONS";
+
+        private static readonly ILog Log = LogFactory.CreateFor<LifeCycle>();
+        private ContributorLifeCycleState state;
+
+        public LifeCycle() => OnStateChanged += ContributorInitialization;
+
+        public event Action<ContributorLifeCycleState>? OnStateChanged;
+
+        public ContributorLifeCycleState State
+        {
+            get => state;
+            set => ChangeState(value);
+        }
+
+        public void Open() => ChangeState(ContributorLifeCycleState.Opening);
+
+        public void Close() => ChangeState(ContributorLifeCycleState.Closing);
+
+        public void OnOpened() => ChangeState(ContributorLifeCycleState.Opened);
+
+        public void OnClosed() => ChangeState(ContributorLifeCycleState.Closed);
+
+        public void ChangeState(ContributorLifeCycleState newState)
+        {
+            state = newState;
+            OnStateChanged?.Invoke(newState);
+        }
+
+        private void ContributorInitialization(ContributorLifeCycleState newState)
+        {
+            if (newState == ContributorLifeCycleState.Opening)
+                SceneManager.LoadSceneAsync(BootstrapScene).Completed += op => Finished(op, "load", BootstrapScene, ContributorLifeCycleState.Opened);
+            else if (newState == ContributorLifeCycleState.Closing)
+                SceneManager.UnloadSceneAsync(MapScene).Completed += op => Finished(op, "unload", MapScene, ContributorLifeCycleState.Closed);
+        }
+
+        private void Finished(AsyncOperation op, string what, string scene, ContributorLifeCycleState reached)
+        {
+            if (op.Error is { } error)
+            {
+                Log.Error("The {0} of the scene \"{1}\" failed: {2}", what, scene, error);
+                return;
+            }
+            ChangeState(reached);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+// Starts the shell's services once, in a fixed order, after the stored remote settings have
+// been filled, and then enters the scene-loader state with the map. It waits for the next
+// completed fill; when a fill of this run completed before it was asked (every report already
+// gone), it starts at once, so the shell never stays in the bootstrap state.
+using System.Collections;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Engine;
+using Tiko.Ads.StandIns;
+using Tiko.CrossPromotion;
+using Zoriri.Infrastructure.RemoteDocuments;
+using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.StandIns;
+using Zoriri.SoundLoader;
+
+namespace Zoriri.Infrastructure.StateMachine
+{
+    public sealed class ServicesInitializer
+    {
+        private readonly CrossPromotionStandIn crossPromotion;
+        private readonly AdditionalContentDownloadStandIn additionalContent;
+        private readonly RemoteDataInitialize remoteData;
+        private readonly NotificationManagerStandIn notifications;
+        private readonly FadeBootstrapStandIn fade;
+        private readonly OrderableFormsControllerStandIn forms;
+        private readonly ActionsControllerAfterFanfareStandIn afterFanfare;
+        private readonly BannerAdsBootstrapStandIn banners;
+        private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
+        private readonly IVoicePrompt voicePrompt;
+        private readonly InterstitialShowConditionsStandIn interstitials;
+        private readonly GamesHelperRemoteDataStandIn gamesHelper;
+        private readonly UIEventsStandIn uiEvents;
+        private readonly MiniGameAnalyticsStandIn miniGameAnalytics;
+        private readonly AsyncProcessor asyncProcessor;
+        private readonly IGameStateMachine stateMachine;
+        private bool subscribed;
+        private bool isInitialized;
+
+        public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
+            RemoteDataInitialize remoteData, NotificationManagerStandIn notifications, FadeBootstrapStandIn fade,
+            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
+            DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
+            GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameAnalyticsStandIn miniGameAnalytics,
+            AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
+        {
+            this.crossPromotion = crossPromotion;
+            this.additionalContent = additionalContent;
+            this.remoteData = remoteData;
+            this.notifications = notifications;
+            this.fade = fade;
+            this.forms = forms;
+            this.afterFanfare = afterFanfare;
+            this.banners = banners;
+            this.debriefingAnalytics = debriefingAnalytics;
+            this.voicePrompt = voicePrompt;
+            this.interstitials = interstitials;
+            this.gamesHelper = gamesHelper;
+            this.uiEvents = uiEvents;
+            this.miniGameAnalytics = miniGameAnalytics;
+            this.asyncProcessor = asyncProcessor;
+            this.stateMachine = stateMachine;
+        }
+
+        public bool IsInitialized => isInitialized;
+
+        public void Initialize()
+        {
+            if (!subscribed)
+            {
+                subscribed = true;
+                RemoteSettingsFill.OnRemoteSettingsAvaiable += OnRemoteSettingsAvailable;
+            }
+            if (RemoteSettingsFill.FilledThisRun) OnRemoteSettingsAvailable();
+        }
+
+        private void OnRemoteSettingsAvailable()
+        {
+            if (isInitialized) return;
+            isInitialized = true;
+            asyncProcessor.StartRoutine(StartServices());
+        }
+
+        private IEnumerator StartServices()
+        {
+            yield return new WaitForEndOfFrame();
+            crossPromotion.Initialize();
+            additionalContent.Initialize();
+            remoteData.Initialize();
+            notifications.Initialize();
+            fade.Initialize();
+            forms.Initialize();
+            afterFanfare.Initialize();
+            banners.Initialize();
+            debriefingAnalytics.Initialize();
+            voicePrompt.Initialize();
+            interstitials.Initialize();
+            gamesHelper.Initialize();
+            AudioAssetBundlePivra.Initialize();
+            uiEvents.Initialize();
+            miniGameAnalytics.Initialize();
+            ShellStandIn.Record("MiniGameFinishAnalytics");
+            stateMachine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);
+        }
+    }
+}

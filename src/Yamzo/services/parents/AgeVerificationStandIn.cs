@@ -1,0 +1,31 @@
+// Stand-in for age verification until the parents' features are built: one service made when
+// the container starts, holding the default configuration it was given; nothing is asked.
+using System;
+using Engine.Injection;
+
+namespace Tiko.ToolKit.AgeVerification;
+
+[Serializable]
+public sealed class AgeVerificationConfigStandIn
+{
+    /// <summary>Whether the age question is asked at start.</summary>
+    public bool Enabled;
+}
+
+public sealed class AgeVerificationStandIn
+{
+    public AgeVerificationStandIn(AgeVerificationConfigStandIn config) => Config = config ?? throw new ArgumentNullException(nameof(config));
+
+    public AgeVerificationConfigStandIn Config { get; }
+}
+
+public static class AgeVerificationStandInInject
+{
+    public static DiContainer BindAgeVerificationStandIn(this DiContainer container, AgeVerificationConfigStandIn? defaultConfig)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        container.Bind<AgeVerificationConfigStandIn>().FromInstance(defaultConfig ?? new AgeVerificationConfigStandIn()).AsSingle();
+        container.Bind<AgeVerificationStandIn>().AsSingle().NonLazy();
+        return container;
+    }
+}

@@ -1,0 +1,135 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Engine.Injection;
+using Engine.Testing;
+using Xunit;
+using Zoriri.Infrastructure.Installers;
+using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Infrastructure.StandIns;
+
+namespace Zoriri.Infrastructure.StateMachine.Tests;
+
+/// <summary>The first shell from its project installers: life cycle, start-up of the services and the first scene changes.</summary>
+public sealed class ShellStartTests : IDisposable
+{
+    private static readonly string[] StartOrder =
+    {
+        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn", "NotificationManagerStandIn",
+        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
+        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn", "UIEventsStandIn",
+        "MiniGameAnalyticsStandIn", "MiniGameFinishAnalytics",
+    };
+
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    private static DiContainer Start()
+    {
+        ProjectContext.InstallerNames = new()
+        {
+            nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller),
+            "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller",
+        };
+        return ProjectContext.Instance.Container;
+    }
+
+    private static GameStateMachine Machine(DiContainer c) => (GameStateMachine)c.Resolve<IGameStateMachine>();
+
+    private static void RegisterMap(List<string>? built = null) => SceneManager.RegisterScene(SceneLoaderState.MapSceneName, _ =>
+    {
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        new SceneObject("Root");
+        built?.Add("map");
+    });
+
+    private List<string> Unfades() => new List<string>(ShellStandIn.Started).FindAll(s => s == "Unfade");
+
+    [Fact]
+    public void TwoSecondsAfterStartTheShellStartsItsServicesInOrderAndLoadsTheMap()
+    {
+        RegisterMap();
+        var container = Start();
+        var machine = Machine(container);
+        host.StepSeconds(1.9f);
+        Assert.Null(machine.ActiveState);
+        // The fill of this run reported before the initializer listened: it must still go on.
+        Assert.True(RemoteSettingsFill.FilledThisRun);
+
+        host.StepSeconds(0.3f);
+        host.Step(5);
+        Assert.Equal(StartOrder, new List<string>(ShellStandIn.Started).FindAll(s => s != "Unfade"));
+        Assert.IsType<MapSceneState>(machine.ActiveState);
+        Assert.NotNull(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName));
+        Assert.Single(Unfades());
+        // The remote documents were started in their place in the order, from the template's defaults.
+        var order = container.Resolve<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().GetCategoriesOrder;
+        Assert.Equal("11,9,8,7,6,3,12,10,4,5,1,2", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
+    }
+
+    [Fact]
+    public void LaterFillsStartNothingAgainAndTheMapUnfadesOnlyOnItsFirstEntry()
+    {
+        RegisterMap();
+        SceneManager.RegisterScene("PIZZA", _ => new SceneObject("Main Camera").AddComponent<Camera>());
+        var container = Start();
+        var machine = Machine(container);
+        host.StepSeconds(2.5f);
+        host.Step(5);
+        var initializer = container.Resolve<ServicesInitializer>();
+        initializer.Initialize();
+        host.Step(3);
+        Assert.Single(ShellStandIn.Started, s => s == "CrossPromotionStandIn");
+
+        machine.Enter<SceneLoaderState, string>("PIZZA");
+        host.Step(5);
+        Assert.IsType<MiniGameSceneState>(machine.ActiveState);
+        Assert.False(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName)!.GetRootObjects().Find(o => o.Name == "Root")!.ActiveSelf);
+        Assert.True(container.Resolve<SceneStateHooksStandIn>().Subscribed);
+
+        machine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);
+        host.Step(5);
+        Assert.IsType<MapSceneState>(machine.ActiveState);
+        Assert.True(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName)!.GetRootObjects().Find(o => o.Name == "Root")!.ActiveSelf);
+        Assert.Null(SceneManager.GetSceneByName("PIZZA"));
+        Assert.False(container.Resolve<SceneStateHooksStandIn>().Subscribed);
+        Assert.Single(Unfades());
+    }
+
+    [Fact]
+    public void ASecondLifeCycleDestroysItselfAndStartsNoSecondMachine()
+    {
+        var container = Start();
+        var first = container.Resolve<ApplicationLifeCycle>();
+        var second = new SceneObject("again").AddComponent<ApplicationLifeCycle>();
+        Assert.False(second.IsAlive());
+        Assert.Same(first, ApplicationLifeCycle.Instance);
+    }
+
+    [Theory]
+    [InlineData("ICONS", SceneType.Map)]
+    [InlineData("icons", SceneType.MiniGame)]
+    [InlineData("", SceneType.MiniGame)]
+    public void OnlyTheExactMapNameIsTheMap(string name, SceneType expected) => Assert.Equal(expected, SceneLoaderState.GetSceneType(name));
+
+    [Fact]
+    public void TheHostSeesOpenedOnlyOnceTheBootstrapSceneHasLoaded()
+    {
+        SceneManager.RegisterScene(LifeCycle.BootstrapScene, _ => { });
+        var states = new List<ContributorLifeCycleState>();
+        var life = new LifeCycle();
+        life.OnStateChanged += states.Add;
+        life.Open();
+        Assert.Equal(new[] { ContributorLifeCycleState.Opening }, states);
+        host.Step(3);
+        Assert.Equal(new[] { ContributorLifeCycleState.Opening, ContributorLifeCycleState.Opened }, states);
+        Assert.Equal(ContributorLifeCycleState.Opened, life.State);
+    }
+}
