@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Engine.Messaging;
+using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.ScreenMetrics;
@@ -13,6 +14,7 @@ namespace Tiko.Legacy.ToolKit.Tests;
 public sealed class HScrollProxyWidgetTests : IDisposable
 {
     private readonly EngineTestHost host = new();
+    private readonly ContentFolder content = new ContentFolder().Use();
     private readonly AppState state;
     private readonly List<(string, int, int)> published = new();
     private readonly Action<int, int> onNav, onActive;
@@ -41,6 +43,7 @@ public sealed class HScrollProxyWidgetTests : IDisposable
 
     public void Dispose()
     {
+        content.Dispose();
         MessageBus.RemoveListener(HScrollProxyWidget.TapNavItemMessage, onNav);
         MessageBus.RemoveListener(HScrollProxyWidget.TapActiveItemMessage, onActive);
         host.Dispose();
@@ -70,7 +73,8 @@ public sealed class HScrollProxyWidgetTests : IDisposable
 
     private static Vector2 ScreenOf(float x) => new(512f + x, 384f);
 
-    private void TapAt(float worldX) => host.Script.Finger(0, ScreenOf(worldX), ScreenOf(worldX), host.NextFrame, 2);
+    /// <summary>A tap after one frame without touches, so the tap recogniser is ready again; it is recognised 3 frames on.</summary>
+    private void TapAt(float worldX) => host.Script.Finger(0, ScreenOf(worldX), ScreenOf(worldX), host.NextFrame + 1, 2);
 
     private float X(HScrollProxyWidget w) => w.Transform.LocalPosition.X;
 
@@ -114,12 +118,12 @@ public sealed class HScrollProxyWidgetTests : IDisposable
         try
         {
             TapAt(400f);
-            host.Step(3);
+            host.Step(4);
             Assert.True(widget.IsMovingItems);
             Assert.Equal((HScrollProxyWidget.TapNavItemMessage, 0, 1), Assert.Single(published));
 
             TapAt(-400f);
-            host.Step(3);
+            host.Step(4);
             Assert.Single(published);
 
             host.StepSeconds(0.5f);
@@ -135,12 +139,12 @@ public sealed class HScrollProxyWidgetTests : IDisposable
     {
         var widget = Widget();
         TapAt(0f);
-        host.Step(3);
+        host.Step(4);
         Assert.Equal((HScrollProxyWidget.TapActiveItemMessage, 0, 0), Assert.Single(published));
 
         state.breakScroll = true;
         TapAt(400f);
-        host.Step(3);
+        host.Step(4);
         Assert.Single(published);
         Assert.Equal(0f, X(widget));
     }
@@ -201,6 +205,36 @@ public sealed class HScrollProxyWidgetTests : IDisposable
         Assert.False(widget.IsMovingItems);
         Assert.Equal(0f, X(widget) % 600f);
         Assert.True(X(widget) >= 600f);
+    }
+
+    [Fact]
+    public void State_machines_hear_the_taps_and_moves_with_their_numbers_even_without_bus_listeners()
+    {
+        content.Write("Resources/Fsm/Listener.fsm.yaml", """
+            events: ["UI_SP_TAP_ACTIVE_OBJECT_0", "UI_SP_MoveItems_-1", "UI_SP_MoveFinished"]
+            globalTransitions: { "UI_SP_TAP_ACTIVE_OBJECT_0": Tapped, "UI_SP_MoveItems_-1": MovedLeft, "UI_SP_MoveFinished": Finished }
+            states:
+              - name: Idle
+              - name: Tapped
+              - name: MovedLeft
+              - name: Finished
+            """);
+        MessageBus.RemoveListener(HScrollProxyWidget.TapNavItemMessage, onNav);
+        MessageBus.RemoveListener(HScrollProxyWidget.TapActiveItemMessage, onActive);
+        var machine = host.Create("Listener").AddComponent<FsmComponent>();
+        machine.SetTemplate(Resources.Load<FsmTemplate>("Fsm/Listener")!);
+        var widget = Widget(s => s.sendMoveFinishedEvent = true);
+
+        TapAt(0f);
+        host.Step(4);
+        Assert.Equal("Tapped", machine.ActiveStateName);
+        TapAt(-400f);
+        host.Step(4);
+        Assert.Equal("MovedLeft", machine.ActiveStateName);
+        host.StepSeconds(0.5f);
+        Assert.Equal("Finished", machine.ActiveStateName);
+        Assert.Equal(-600f, X(widget));
+        Assert.Empty(published);
     }
 
     [Fact]
