@@ -69,4 +69,22 @@ public sealed class ShellDownloadTests : IDisposable
         Assert.DoesNotContain("\"a\"", LocalPrefs.GetBy(ShellManager.NewListKey));
         Assert.True(Caching.IsVersionCached("a", Hash128.Parse(hash)));
     }
+
+    [Fact]
+    public void The_tester_waits_for_the_lists_then_reports_them_and_downloads_every_bundle()
+    {
+        var (hash, crc) = PutBundle("a");
+        world.Store.Objects[Folder + "config.json"] = Encoding.UTF8.GetBytes(
+            "{\"VersionOfFile\":6,\"VersionsInfo\":[{\"name\":\"a\",\"subpath\":\"ui\",\"hash\":\"" + hash + "\",\"crc\":" + crc + "}]}");
+        var tester = world.Host.Create("Tester").AddComponent<Tester>();
+        world.Host.Step();
+        Assert.Empty(tester.Lines);
+
+        ShellManager.Init();
+        world.StepUntil(() => tester.Lines.Count == 5);
+        Assert.Equal("Tester: All (1): a ui", tester.Lines[0]);
+        Assert.Equal("Tester: New (1): a ui", tester.Lines[3]);
+        Assert.StartsWith("Tester: a assets: ", tester.Lines[4]);
+        Assert.Contains("note", tester.Lines[4]);
+    }
 }
