@@ -75,10 +75,7 @@ public abstract class LegacyKitSingleton<T> : Behaviour where T : LegacyKitSingl
     public virtual void Init() { }
 
     /// <summary>Forgets the instance; the next read finds or makes one again.</summary>
-    public virtual void Release()
-    {
-        if (ReferenceEquals(_instance, this) || !_instance.IsAlive()) _instance = null;
-    }
+    public virtual void Release() => _instance = null;
 
     protected override void OnApplicationQuit() => _instance = null;
 }
