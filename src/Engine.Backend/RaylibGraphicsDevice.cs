@@ -453,7 +453,11 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         private const uint VertexShader = 0x8B31, FragmentShader = 0x8B30;
         private const uint CompileStatus = 0x8B81, LinkStatus = 0x8B82, InfoLogLength = 0x8B84;
 
-        private static bool loaded;
+        // The addresses of the loader's pointer variables, found once. The pointers themselves are read
+        // at every use: the window library unloads the GL library with its last window and loads it
+        // again, possibly elsewhere, for the next one, so a pointer kept from an earlier window can
+        // point into unmapped memory.
+        private static IntPtr[]? slots;
         private static delegate* unmanaged<uint, uint> createShader;
         private static delegate* unmanaged<uint, int, byte**, int*, void> shaderSource;
         private static delegate* unmanaged<uint, void> compileShader, deleteShader, linkProgram, deleteProgram;
@@ -462,19 +466,27 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         private static delegate* unmanaged<uint> createProgram;
         private static delegate* unmanaged<uint, uint, void> attachShader;
 
+        private static readonly string[] Names =
+        {
+            "glCreateShader", "glShaderSource", "glCompileShader", "glGetShaderiv", "glGetShaderInfoLog", "glDeleteShader",
+            "glCreateProgram", "glAttachShader", "glLinkProgram", "glGetProgramiv", "glGetProgramInfoLog", "glDeleteProgram",
+        };
+
         private static bool Load()
         {
-            if (loaded) return createShader != null;
-            loaded = true;
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
-            IntPtr Slot(string fn) => NativeLibrary.TryGetExport(lib, "glad_" + fn, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
-            var entries = new[]
+            if (!Raylib.IsWindowReady()) return false;
+            if (slots is null)
             {
-                Slot("glCreateShader"), Slot("glShaderSource"), Slot("glCompileShader"), Slot("glGetShaderiv"), Slot("glGetShaderInfoLog"),
-                Slot("glDeleteShader"), Slot("glCreateProgram"), Slot("glAttachShader"), Slot("glLinkProgram"), Slot("glGetProgramiv"),
-                Slot("glGetProgramInfoLog"), Slot("glDeleteProgram"),
-            };
-            if (Array.IndexOf(entries, IntPtr.Zero) >= 0) return false;
+                if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
+                var found = new IntPtr[Names.Length];
+                for (int i = 0; i < Names.Length; i++)
+                    if (!NativeLibrary.TryGetExport(lib, "glad_" + Names[i], out found[i])) return false;
+                slots = found;
+            }
+            var entries = new IntPtr[slots.Length];
+            for (int i = 0; i < slots.Length; i++)
+                if ((entries[i] = *(IntPtr*)slots[i]) == IntPtr.Zero) return false;
+            createShader = (delegate* unmanaged<uint, uint>)entries[0];
             shaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)entries[1];
             compileShader = (delegate* unmanaged<uint, void>)entries[2];
             getShaderiv = (delegate* unmanaged<uint, uint, int*, void>)entries[3];
@@ -486,7 +498,6 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             getProgramiv = (delegate* unmanaged<uint, uint, int*, void>)entries[9];
             getProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)entries[10];
             deleteProgram = (delegate* unmanaged<uint, void>)entries[11];
-            createShader = (delegate* unmanaged<uint, uint>)entries[0];
             return true;
         }
 

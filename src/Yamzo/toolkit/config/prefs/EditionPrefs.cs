@@ -22,6 +22,22 @@ internal static class EditionPrefix
     /// <summary>Follows the edition prefix in the key that marks a key deleted: no key of the application starts with "~".</summary>
     public const string DeletedMark = "~deleted/";
 
+    // One object swapped whole, so a reader on another thread never pairs an identifier with another's prefix.
+    private sealed record Cached(string Identifier, string Prefix);
+    private static Cached? cached;
+
+    /// <summary>The prefix of the running application's identifier; follows the identifier if it is set anew.</summary>
+    public static string Current
+    {
+        get
+        {
+            var id = Application.Identifier;
+            var c = cached;
+            if (c is null || !ReferenceEquals(c.Identifier, id)) cached = c = new Cached(id, For(id));
+            return c.Prefix;
+        }
+    }
+
     /// <summary>"VeskYamzo_" for identifiers containing "vesk" (ordinal), else the last dot-separated part and "/".</summary>
     public static string For(string identifier)
     {
@@ -53,7 +69,7 @@ internal static class EditionPrefix
 
 public static class PlayerPrefs
 {
-    public static readonly string PlayerPrefsPrefix = EditionPrefix.For(Application.Identifier);
+    public static string PlayerPrefsPrefix => EditionPrefix.Current;
 
     public static string CreateNewKey(string key) => PlayerPrefsPrefix + key;
 
@@ -146,7 +162,7 @@ public static class PlayerPrefs
 
 public static class ActionPrefs
 {
-    public static readonly string PlayerPrefsPrefix = EditionPrefix.For(Application.Identifier);
+    public static string PlayerPrefsPrefix => EditionPrefix.Current;
 
     public static string CreateNewKey(string key) => PlayerPrefsPrefix + key;
 

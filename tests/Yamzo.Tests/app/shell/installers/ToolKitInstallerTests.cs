@@ -8,6 +8,7 @@ using Engine.Testing;
 using Tiko.ToolKit.Analytics;
 using Tiko.ToolKit.Remote;
 using Tiko.ToolKit.State;
+using Tiko.ToolKit.Logging.Core;
 using Xunit;
 using Zoriri.Infrastructure.RemoteSettings;
 
@@ -42,6 +43,10 @@ public sealed class ToolKitInstallerTests : IDisposable
 
     public void Dispose()
     {
+        // The installer registers the logging targets and filters of a run: the next test starts without them.
+        LoggerKernel.ResetForTests();
+        LoggingTargetsBootstrap.ResetForTests();
+        ConsoleFormatLogTargetBootstrap.ResetForTests();
         content.Dispose();
         host.Dispose();
     }

@@ -11,7 +11,12 @@ public sealed class ComponentExtensionsTests : System.IDisposable
     private readonly EngineTestHost host = new();
     private readonly List<string> errors = new();
 
-    public ComponentExtensionsTests() => EngineLog.MessageLogged += Capture;
+    public ComponentExtensionsTests()
+    {
+        // Only the kernel's own engine-console target: targets other tests registered would count twice.
+        Tiko.ToolKit.Logging.Core.LoggerKernel.ResetForTests();
+        EngineLog.MessageLogged += Capture;
+    }
 
     private void Capture(LogType type, string message, string stack)
     {
