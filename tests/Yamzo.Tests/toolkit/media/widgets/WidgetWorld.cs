@@ -55,6 +55,16 @@ internal sealed class WidgetWorld : IDisposable
         return button;
     }
 
+    /// <summary>Writes the fader's template, as the shipped content has it.</summary>
+    public WidgetWorld WithFaderTemplate()
+    {
+        Content.Write("Resources/UI/VrlScreenFader.template.yaml", "name: VrlScreenFader\ncomponents:\n  - type: VrlScreenFader\n");
+        return this;
+    }
+
+    /// <summary>The view bits of the application state.</summary>
+    public VorlinAppUIViewMode Bits => App!.uiViewMode;
+
     /// <summary>Press and release over the button, as a tap delivers them.</summary>
     public static void Tap<TSettings>(ButtonWidgetCore<TSettings> button) where TSettings : ButtonWidgetSettingsBase, new()
     {
