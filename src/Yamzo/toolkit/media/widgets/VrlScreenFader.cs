@@ -86,7 +86,7 @@ public sealed class VrlScreenFader : Behaviour
         {
             GL.LoadOrtho();
             GL.Begin(GL.Quads);
-            GL.Color(color);
+            GL.Color(Color.White); // the material carries the colour
             GL.TexCoord2(0f, 0f); GL.Vertex3(0f, 0f, 0f);
             GL.TexCoord2(0f, 1f); GL.Vertex3(0f, 1f, 0f);
             GL.TexCoord2(1f, 1f); GL.Vertex3(1f, 1f, 0f);
