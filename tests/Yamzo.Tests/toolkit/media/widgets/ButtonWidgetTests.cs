@@ -189,6 +189,22 @@ public sealed class ButtonWidgetTests : IDisposable
         Assert.Equal(0, ButtonWidget.countTouchInProcess);
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]   // the click switched off
+    [InlineData(true, false, false)]   // a refused touch plays nothing
+    public void AnAcceptedTouchPlaysTheClick(bool audio, bool canExecute, bool clicked)
+    {
+        var clip = System.IO.Path.Combine(world.Content.Dir, "Resources", "UI", "Sounds");
+        System.IO.Directory.CreateDirectory(clip);
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(clip, "SingleClick.wav"), Tiko.ToolKit.Audio.Tests.SoundWorld.WavBytes(0.2f));
+        var button = world.Button<CountingButton>("B", s => { s.isAudioEffect = audio; s.isTouchEffect = false; });
+        world.Host.Step();
+        button.Settings.canExecute = canExecute;
+        button.TriggerTouch();
+        Assert.Equal(clicked, Tiko.ToolKit.Audio.Audio.ClickSound is not null);
+    }
+
     [Fact]
     public void ARealTapThroughThePointerLayerReachesTheButton()
     {

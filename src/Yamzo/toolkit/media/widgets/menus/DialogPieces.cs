@@ -52,6 +52,11 @@ public class UniversalBrandStyleSwitcher : Behaviour
         Body ??= Child("body");
         CloseButton ??= Child("closeButton");
         BodyStroke ??= Child("bodyStroke");
+        if (!PrjSettings.IsInstalled)
+        {
+            EngineLog.Warning($"UniversalBrandStyleSwitcher on '{SceneObject.Name}': no project settings, so no brand style.");
+            return;
+        }
         SetStyle(PrjSettings.instance.Brand);
     }
 

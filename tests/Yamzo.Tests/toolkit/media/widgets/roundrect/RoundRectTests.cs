@@ -153,3 +153,43 @@ public sealed class RoundRectTests : IDisposable
         Assert.Equal(radius, shape.Collider.EdgeRadius);
     }
 }
+
+public sealed class RoundRectGraphicTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void ACanvasShapeDrawsWithItsGeneratedMaterialAndFeedsItsShadow()
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Engine.UI.Canvas>();
+        var source = new Material(Shader.Find(RoundRect.ShaderName));
+        source.SetFloat("_BorderRadius", 12f);
+        var shadowObject = new SceneObject("Shadow");
+        shadowObject.Transform.SetParent(canvasObject.Transform, false);
+        var shadow = shadowObject.AddComponent<RoundRectGraphic>();
+        var shapeObject = new SceneObject("Shape");
+        shapeObject.Transform.SetParent(canvasObject.Transform, false);
+        shapeObject.SetActive(false);
+        var shape = shapeObject.AddComponent<RoundRectGraphic>();
+        shape.Material = source;
+        shape.roundRect = new RoundRect { shadowColor = new Color(0f, 0f, 0f, 0.4f), overrides = RoundRect.Overrides.shadowColor };
+        shape.shadowObject = shadow;
+        shapeObject.SetActive(true);
+        shape.RectTransform.SizeDelta = new Vector2(200f, 80f);
+
+        host.Step(2);
+        var drawn = shape.MaterialForRendering;
+        Assert.Same(drawn, shape.Material);
+        Assert.Same(source, shape.sourceMaterial);
+        Assert.Equal(12f, drawn.GetFloat("_BorderRadius"));   // from the source: no override bit
+        Assert.Equal(new Vector4(0f, 0f, 200f, 80f), drawn.Properties.GetVector("_QuadXYWH"));
+        Assert.Equal(0f, drawn.GetColor("_ShadowColor").A);    // the shadow object draws it
+        Assert.True(shadow.isShadow);
+        Assert.Equal(0.4f, shadow.Material!.GetColor("_ShadowColor").A, 4);
+        Assert.Equal(new Vector2(200f, 80f), shadow.RectTransform.SizeDelta);
+        Assert.False(shadow.RaycastTarget);
+    }
+}
