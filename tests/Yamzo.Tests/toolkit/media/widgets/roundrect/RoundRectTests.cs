@@ -139,6 +139,24 @@ public sealed class RoundRectTests : IDisposable
         Assert.Equal(main.size, shadow.size);
     }
 
+    [Fact]
+    public void ARenderedMeshRefreshesItsMaterialAndKeepsItsEdgeAtLeastAPixelSoft()
+    {
+        Graphics.Device = new NullGraphicsDevice(800, 600);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 3f;              // 6 units over 600 pixels: a pixel is 0.01
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var shape = new SceneObject("Shape").AddComponent<RoundRectMesh>();
+        shape.size = new Vector2(2f, 1f);
+        shape.roundRect = new RoundRect { borderRadius = 0.2f };
+        host.Step(2);
+        Assert.Equal(0.01f, shape.MaterialForRendering.GetFloat("_BorderBlur"), 4);
+        shape.roundRect.borderRadius = 0.4f;
+        host.Step();
+        Assert.Equal(0.4f, shape.MaterialForRendering.GetFloat("_BorderRadius"));
+    }
+
     [Theory]
     [InlineData(100f, 100f, 10f, 80f, 80f)]
     [InlineData(10f, 10f, 40f, 1f, 1f)]   // never below 1 × 1
