@@ -284,3 +284,52 @@ public sealed class UIViewTests : IDisposable
         Assert.Contains("CancelCreateUIView HelpView", events);
     }
 }
+
+/// <summary>The shipped default view: opened by a tap on an open button, closed by a tap on its own close button.</summary>
+public sealed class ShippedViewTests : IDisposable
+{
+    private readonly string previousContent = Application.ContentPath;
+    private readonly WidgetWorld world = new(withState: true);
+
+    public ShippedViewTests()
+    {
+        var content = System.IO.Path.GetFullPath(System.IO.Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        Graphics.Device = new NullGraphicsDevice(800, 600);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 3f;
+        cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        _ = Tiko.ToolKit.LegacyInput.InputMT.Instance;
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(previousContent);
+    }
+
+    private static System.Numerics.Vector2 Screen(float x, float y) => new(400f + x * 100f, 300f + y * 100f);
+
+    [Fact]
+    public void TheDefaultViewOpensAndItsCloseButtonTakesATap()
+    {
+        var open = world.Button<OpenUIView>("Open", s => { s.parentalGate = false; s.isTouchEffect = false; });
+        open.Transform.Position = new System.Numerics.Vector3(-3.5f, -2.5f, 0f);
+        open.modeUIView = VorlinAppUIViewMode.InfoView;
+        world.Host.Step(2);
+        world.Host.Tap(Screen(-3.5f, -2.5f));
+        world.Host.Step(3);
+        var close = EngineObject.FindObjectOfType<CloseUIView>();
+        Assert.NotNull(close);
+        Assert.Equal(VorlinAppUIViewMode.InfoView, world.Bits);
+        Assert.Empty(EngineLog.Errors);
+
+        world.Host.Tap(Screen(2.75f, 1.65f));
+        world.Host.StepSeconds(0.6f);
+        Assert.Null(EngineObject.FindObjectOfType<CloseUIView>());
+        Assert.Equal((VorlinAppUIViewMode)0, world.Bits);
+    }
+}
