@@ -80,7 +80,7 @@ public sealed class RoundRect
 
     // The shader and its property identifiers, found on first use.
     private static Shader? shader;
-    private static int quadId, mainTexId, relativeId, color0Id, color1Id, gradientBoxId, angleId,
+    private static int quadId, mainTexId, mainTexStId, relativeId, color0Id, color1Id, gradientBoxId, angleId,
         borderColorId, radiusId, borderSizeId, blurId, displaceTexId, displaceBoxId, shadowColorId, shadowBoxId;
     private static int[] floatIds = Array.Empty<int>(), colorIds = Array.Empty<int>(), vectorIds = Array.Empty<int>();
 
@@ -103,6 +103,7 @@ public sealed class RoundRect
         if (shader is not null) return shader;
         quadId = Shader.PropertyToID("_QuadXYWH");
         mainTexId = Shader.PropertyToID("_MainTex");
+        mainTexStId = Shader.PropertyToID("_MainTex_ST");
         relativeId = Shader.PropertyToID("_GradientRelative");
         color0Id = Shader.PropertyToID("_GradientColor0");
         color1Id = Shader.PropertyToID("_GradientColor1");
@@ -147,8 +148,10 @@ public sealed class RoundRect
         bool Own(Overrides bit) => !fromSrc || Overridden(bit);
 
         var tex = Own(Overrides.texture) ? texture : src!.GetTexture(mainTexId);
-        var texOffset = Own(Overrides.texture) ? texturePosition : src!.GetTextureOffset("_MainTex");
-        var texScale = Own(Overrides.texture) ? textureSize : src!.GetTextureScale("_MainTex");
+        // Scale in xy, offset in zw: the texture's placement, read and written by identifier (no names built per frame).
+        var texPlacement = Own(Overrides.texture)
+            ? new Vector4(textureSize.X, textureSize.Y, texturePosition.X, texturePosition.Y)
+            : src!.Properties.GetVector(mainTexStId);
         bool linear, radial;
         if (Own(Overrides.gradientType)) { linear = gradientType == GradientType.Linear; radial = gradientType == GradientType.Radial; }
         else { linear = src!.IsKeywordEnabled(GradientLinear); radial = src.IsKeywordEnabled(GradientRadial); }
@@ -177,8 +180,7 @@ public sealed class RoundRect
         var m = mat!;
         m.SetVector(quadId, new Vector4(0f, 0f, size.X, size.Y));
         m.SetTexture(mainTexId, tex);
-        m.SetTextureOffset("_MainTex", texOffset);
-        m.SetTextureScale("_MainTex", texScale);
+        m.SetVector(mainTexStId, texPlacement);
         bool differ = !c0.Equals(c1);
         SetKeyword(m, GradientLinear, linear && differ);
         SetKeyword(m, GradientRadial, radial && !linear && differ);
@@ -224,8 +226,7 @@ public sealed class RoundRect
         var m = mat!;
         m.SetVector(quadId, src.Properties.GetVector(quadId));
         m.SetTexture(mainTexId, src.GetTexture(mainTexId));
-        m.SetTextureOffset("_MainTex", src.GetTextureOffset("_MainTex"));
-        m.SetTextureScale("_MainTex", src.GetTextureScale("_MainTex"));
+        m.SetVector(mainTexStId, src.Properties.GetVector(mainTexStId));
         SetKeyword(m, GradientLinear, src.IsKeywordEnabled(GradientLinear));
         SetKeyword(m, GradientRadial, src.IsKeywordEnabled(GradientRadial));
         foreach (int id in floatIds) m.SetFloat(id, src.GetFloat(id));

@@ -79,6 +79,15 @@ public sealed class RoundRectTests : IDisposable
 
         var withoutSource = Fill(shape);  // every value from the component
         Assert.Equal(20f, withoutSource.GetFloat("_BorderRadius"));
+
+        // The texture bit brings the texture's offset and scale along.
+        src.SetTextureScale("_MainTex", new Vector2(2f, 3f));
+        shape.texturePosition = new Vector2(0.1f, 0.2f);
+        Assert.Equal(new Vector2(2f, 3f), Fill(shape, src).GetTextureScale("_MainTex"));
+        shape.overrides |= RoundRect.Overrides.texture;
+        var placed = Fill(shape, src);
+        Assert.Equal(new Vector2(1f, 1f), placed.GetTextureScale("_MainTex"));
+        Assert.Equal(new Vector2(0.1f, 0.2f), placed.GetTextureOffset("_MainTex"));
     }
 
     [Theory]
