@@ -33,4 +33,14 @@ internal static class WindowWorld
         host.Step();
         window.EndFrame();
     }
+
+    /// <summary>One frame, and the screen's pixels (RGBA rows from the bottom) read before the buffer swap.</summary>
+    public static byte[] ScreenFrame(EngineTestHost host, RaylibWindow window)
+    {
+        window.BeginFrame();
+        host.Step();
+        var pixels = Graphics.Device.ReadScreenPixels();
+        window.EndFrame();
+        return pixels;
+    }
 }
