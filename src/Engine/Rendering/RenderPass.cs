@@ -25,6 +25,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -278,28 +279,25 @@ internal static class RenderPass
     // Post-processing: the camera draws into a temporary texture of its viewport's size; each OnRenderImage
     // behaviour on its object, in component order, turns its source into its destination, the last one's
     // destination being the camera's own target, where Graphics.Blit then fills the camera's viewport.
-    private static void PostProcess(Camera cam, IGraphicsDevice device, List<(Behaviour Behaviour, MethodInfo Method)> effects,
+    private static void PostProcess(Camera cam, IGraphicsDevice device, List<(Behaviour Behaviour, RenderImage Method)> effects,
         RenderTexture? target, Rect viewport)
     {
         int w = (int)viewport.Width, h = (int)viewport.Height;
         var source = RenderTexture.GetTemporary(w, h, 24);
-        source.Name = $"{cam.Name} image";
+        if (!IsImageName(source.Name, cam.Name)) source.Name = cam.Name + ImageSuffix;
         RenderTexture? pending = source;
         try
         {
             var whole = new Rect(0f, 0f, w, h);
             Draw(cam, device, source.PrepareTarget(device), whole, whole);
-            var args = new object?[2];
             for (int i = 0; i < effects.Count; i++)
             {
                 bool last = i == effects.Count - 1;
                 var destination = last ? target : RenderTexture.GetTemporary(w, h, 0);
                 var (b, method) = effects[i];
-                args[0] = pending;
-                args[1] = destination;
                 if (last) Graphics.BeginCameraOutput(target, viewport);
-                try { method.Invoke(b, args); }
-                catch (TargetInvocationException e) { Lifecycle.ReportException(b, "OnRenderImage", e.InnerException ?? e); }
+                try { method(b, pending!, destination); }
+                catch (Exception e) { Lifecycle.ReportException(b, "OnRenderImage", e); }
                 finally
                 {
                     if (last) Graphics.EndCameraOutput();
@@ -312,16 +310,31 @@ internal static class RenderPass
         finally
         {
             if (pending is not null) RenderTexture.ReleaseTemporary(pending);
+            effects.Clear();
+            effectLists.Push(effects);
             device.SetRenderTarget(target.IsAlive() ? target!.PrepareTarget(device) : RenderTargetHandle.Screen);
         }
     }
 
-    private static readonly Dictionary<Type, MethodInfo?> renderImageMethods = new();
+    private const string ImageSuffix = " image";
 
-    /// <summary>The enabled behaviours on the camera's object that post-process it, or null when none does.</summary>
-    private static List<(Behaviour, MethodInfo)>? PostEffects(Camera cam)
+    // The pooled texture already carries this camera's name: renaming it each frame would make a string.
+    private static bool IsImageName(string name, string camera) =>
+        name.Length == camera.Length + ImageSuffix.Length && name.StartsWith(camera, StringComparison.Ordinal) && name.EndsWith(ImageSuffix, StringComparison.Ordinal);
+
+    /// <summary>A behaviour's OnRenderImage, called directly (no reflection per frame).</summary>
+    internal delegate void RenderImage(Behaviour behaviour, RenderTexture source, RenderTexture? destination);
+
+    private static readonly Dictionary<Type, RenderImage?> renderImageMethods = new();
+
+    // Lists of a camera's effects, reused; a stack because an effect may render another camera by hand.
+    private static readonly Stack<List<(Behaviour, RenderImage)>> effectLists = new();
+
+    /// <summary>The enabled behaviours on the camera's object that post-process it, or null when none does; the list goes
+    /// back to the pool when PostProcess ends.</summary>
+    private static List<(Behaviour, RenderImage)>? PostEffects(Camera cam)
     {
-        List<(Behaviour, MethodInfo)>? found = null;
+        List<(Behaviour, RenderImage)>? found = null;
         var comps = cam.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -332,18 +345,26 @@ internal static class RenderPass
                 m = FindRenderImage(type);
                 renderImageMethods[type] = m;
             }
-            if (m is not null) (found ??= new()).Add((b, m));
+            if (m is null) continue;
+            found ??= effectLists.Count > 0 ? effectLists.Pop() : new();
+            found.Add((b, m));
         }
         return found;
     }
 
-    private static MethodInfo? FindRenderImage(Type type)
+    private static RenderImage? FindRenderImage(Type type)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             var m = t.GetMethod("OnRenderImage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
-            if (m is not null) return m;
+            if (m is null) continue;
+            // (behaviour, source, destination) => ((T)behaviour).OnRenderImage(source, destination)
+            var b = Expression.Parameter(typeof(Behaviour), "behaviour");
+            var src = Expression.Parameter(typeof(RenderTexture), "source");
+            var dst = Expression.Parameter(typeof(RenderTexture), "destination");
+            var call = Expression.Call(Expression.Convert(b, t), m, src, dst);
+            return Expression.Lambda<RenderImage>(call, b, src, dst).Compile();
         }
         return null;
     }
