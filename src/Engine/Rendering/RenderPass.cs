@@ -155,6 +155,7 @@ internal static class RenderPass
         public Renderer Renderer;
         public int Part;
         public Material Material;
+        public Shader? Replacement;   // the camera's replacement shader, drawn with the material's values
         public int Layer;
         public int Order;
         public int Queue;
@@ -181,6 +182,7 @@ internal static class RenderPass
     private static TextureHandle lastTextureHandle;
     private static DepthRange lastDepth;
     private static SpriteMaskInteraction lastMask;
+    private static Shader? lastReplacement;
     private static int lastGlobals;
     // The camera being drawn, as shaders read it (ShaderCamera).
     private static System.Numerics.Matrix4x4 pixelToWorld;
@@ -414,8 +416,8 @@ internal static class RenderPass
             sink.Reset();
             item.Renderer.WriteGeometry(item.Part, sink);
             if (sink.IndexCount == 0) continue;
-            Submit(device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
-                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction);
+            Submit(sink, device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
+                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction, item.Replacement);
             item.Renderer.VisibleFrame = frame;
             statRenderers++;
         }
@@ -431,19 +433,20 @@ internal static class RenderPass
 
     /// <summary>Submit from a sink of its own (immediate drawing keeps one apart from the pass's).</summary>
     internal static void Submit(GeometrySink from, IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
-        DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None)
+        DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None, Shader? replacement = null)
     {
+        var program = replacement ?? material.Shader;
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Shader.Globals.GetTexture(ShaderProperties.MainTexId);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
         bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth
-            && mask == lastMask && Shader.Globals.Version == lastGlobals;
+            && mask == lastMask && Shader.Globals.Version == lastGlobals && ReferenceEquals(replacement, lastReplacement);
         if (!same)
         {
-            var shader = mask == SpriteMaskInteraction.None ? material.Shader : MaskedVariant(material.Shader);
+            var shader = mask == SpriteMaskInteraction.None ? program : MaskedVariant(program);
             lastShader = shader.Prepare(device, material.KeywordKey);
             lastTextureHandle = texture!.Prepare(device);
-            CollectValues(device, material, block);
+            CollectValues(device, material, block, program);
             if (mask != SpriteMaskInteraction.None)
             {
                 Push(new ShaderValue(MaskTextureName, ShaderValueKind.Texture, Vector4.Zero, coverageTexture));
@@ -454,11 +457,12 @@ internal static class RenderPass
             lastHadBlock = block is not null;
             lastDepth = depth;
             lastMask = mask;
+            lastReplacement = replacement;
             lastGlobals = Shader.Globals.Version;
             batchNumber++;
             statBatches++;
         }
-        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, material.Shader.Blend, values.AsSpan(0, valueCount), depth);
+        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, program.Blend, values.AsSpan(0, valueCount), depth);
         device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
         statTriangles += from.IndexCount / 3;
     }
@@ -473,7 +477,7 @@ internal static class RenderPass
         lastHadBlock = true;
     }
 
-    private static void CollectValues(IGraphicsDevice device, Material material, MaterialPropertyBlock? block)
+    private static void CollectValues(IGraphicsDevice device, Material material, MaterialPropertyBlock? block, Shader program)
     {
         valueCount = 0;
         Add(device, material.Properties, block);
@@ -493,7 +497,7 @@ internal static class RenderPass
         if (!Has("_MainTex_ST")) Push(new ShaderValue("_MainTex_ST", ShaderValueKind.Vector, new Vector4(1f, 1f, 0f, 0f), default));
         Push(new ShaderValue(ShaderCamera.PixelToWorldName, ShaderValueKind.Matrix, Vector4.Zero, default, pixelToWorld));
         // A texture left unset reads white, never whatever the unit held last.
-        var samplers = material.Shader.Samplers;
+        var samplers = program.Samplers;
         for (int i = 0; i < samplers.Length; i++)
             if (!Has(samplers[i])) Push(new ShaderValue(samplers[i], ShaderValueKind.Texture, Vector4.Zero, Texture.WhiteTexture.Prepare(device)));
     }
@@ -527,6 +531,9 @@ internal static class RenderPass
         items.Clear();
         var renderers = Renderer.Active;
         int mask = cam.CullingMask;
+        var replacement = cam.ReplacementShader;
+        var replacementTag = cam.ReplacementTag;
+        string? wantedTag = replacement is not null && !string.IsNullOrEmpty(replacementTag) ? replacement.FindTag(replacementTag, true) : null;
         maskedItems = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -544,11 +551,13 @@ internal static class RenderPass
             for (int p = 0; p < parts; p++)
             {
                 var m = r.MaterialFor(p);
+                if (!ReplacementDraws(m, replacement, replacementTag, wantedTag)) continue;
                 items.Add(new DrawItem
                 {
                     Renderer = r,
                     Part = p,
                     Material = m,
+                    Replacement = replacement,
                     Layer = layer,
                     Order = r.SortingOrder,
                     Queue = m.RenderQueue,
@@ -558,6 +567,14 @@ internal static class RenderPass
                 });
             }
         }
+    }
+
+    // With a tag, a replacement shader draws only the materials that give that tag (their override tags, then
+    // their shader and its fallbacks) the value the replacement shader gives it; without one, every material.
+    private static bool ReplacementDraws(Material m, Shader? replacement, string? tag, string? wanted)
+    {
+        if (replacement is null || string.IsNullOrEmpty(tag)) return true;
+        return !string.IsNullOrEmpty(wanted) && m.GetTag(tag, true) == wanted;
     }
 
     // Sprite masks (see the header).
