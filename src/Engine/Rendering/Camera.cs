@@ -97,9 +97,14 @@ public sealed class Camera : Behaviour
     /// <summary>Draws this camera now, outside the frame's pass (into its target texture, say).</summary>
     public void Render() => Graphics.RenderCameraNow(this);
 
-    public static event Action<Camera>? OnPreCull;
-    public static event Action<Camera>? OnPreRender;
-    public static event Action<Camera>? OnPostRender;
+    // Raised without allocating: see HandlerArray.
+    private static Action<Camera>[] preCullHandlers = Array.Empty<Action<Camera>>();
+    private static Action<Camera>[] preRenderHandlers = Array.Empty<Action<Camera>>();
+    private static Action<Camera>[] postRenderHandlers = Array.Empty<Action<Camera>>();
+
+    public static event Action<Camera>? OnPreCull { add => HandlerArray.Add(ref preCullHandlers, value); remove => HandlerArray.Remove(ref preCullHandlers, value); }
+    public static event Action<Camera>? OnPreRender { add => HandlerArray.Add(ref preRenderHandlers, value); remove => HandlerArray.Remove(ref preRenderHandlers, value); }
+    public static event Action<Camera>? OnPostRender { add => HandlerArray.Add(ref postRenderHandlers, value); remove => HandlerArray.Remove(ref postRenderHandlers, value); }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
@@ -363,7 +368,7 @@ public sealed class Camera : Behaviour
 
     internal static void RaisePreCull(Camera c)
     {
-        Raise(OnPreCull, c, "OnPreCull");
+        Raise(preCullHandlers, c, "OnPreCull");
         c.SendWillRenderObject();
     }
 
@@ -458,22 +463,15 @@ public sealed class Camera : Behaviour
         if (!orthographic && min.Z < nearClipPlane) return false;
         return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
     }
-    internal static void RaisePreRender(Camera c) => Raise(OnPreRender, c, "OnPreRender");
-    internal static void RaisePostRender(Camera c) => Raise(OnPostRender, c, "OnPostRender");
+    internal static void RaisePreRender(Camera c) => Raise(preRenderHandlers, c, "OnPreRender");
+    internal static void RaisePostRender(Camera c) => Raise(postRenderHandlers, c, "OnPostRender");
 
     // One failing listener must not stop the others nor the frame's rendering.
-    private static void Raise(Action<Camera>? handlers, Camera camera, string name)
+    private static void Raise(Action<Camera>[] handlers, Camera camera, string name)
     {
-        if (handlers is null) return;
-        if (handlers.HasSingleTarget)
+        for (int i = 0; i < handlers.Length; i++)
         {
-            try { handlers(camera); }
-            catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
-            return;
-        }
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<Camera>)d)(camera); }
+            try { handlers[i](camera); }
             catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
         }
     }
@@ -483,8 +481,8 @@ public sealed class Camera : Behaviour
         enabledCameras.Clear();
         ClearWillRenderListeners();
         Current = null;
-        OnPreCull = null;
-        OnPreRender = null;
-        OnPostRender = null;
+        preCullHandlers = Array.Empty<Action<Camera>>();
+        preRenderHandlers = Array.Empty<Action<Camera>>();
+        postRenderHandlers = Array.Empty<Action<Camera>>();
     }
 }

@@ -37,23 +37,8 @@ public static class Graphics
     /// <summary>Runs every frame after the cameras, with the screen as target (full-screen effects, fades, canvases).</summary>
     public static event Action? AfterCameras
     {
-        add
-        {
-            if (value is null) return;
-            var next = new Action[afterCameras.Length + 1];
-            afterCameras.CopyTo(next, 0);
-            next[^1] = value;
-            afterCameras = next;
-        }
-        remove
-        {
-            int i = Array.LastIndexOf(afterCameras, value);
-            if (i < 0) return;
-            var next = new Action[afterCameras.Length - 1];
-            Array.Copy(afterCameras, 0, next, 0, i);
-            Array.Copy(afterCameras, i + 1, next, i, afterCameras.Length - i - 1);
-            afterCameras = next;
-        }
+        add => HandlerArray.Add(ref afterCameras, value);
+        remove => HandlerArray.Remove(ref afterCameras, value);
     }
 
     internal static void RunAfterCameras(IGraphicsDevice d)

@@ -10,15 +10,17 @@ namespace Yamzo.Desktop.Tests.Effects;
 /// <summary>2D shadows on the GPU: a white square a quarter unit above its plane, seen by a 64x64 camera 2 units
 /// across (32 pixels a unit, the square from pixel 24 to 40), throws a shadow shifted by a quarter unit each way
 /// (pixels 32 to 48) in the plane's colour, half-transparent black over the grey background; the square itself
-/// stays white over its shadow. With and without a render texture (the plain texture reads the screen back).</summary>
+/// stays white over its shadow. With and without a render texture (the plain texture reads the screen back), and in
+/// filter mode, where the plane camera darkens the main camera's picture between its depth slices.</summary>
 public class Shadow2DWindowTests
 {
     private const int Size = 64;
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ACasterThrowsAShiftedShadowOntoItsPlane(bool useRenderTexture)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ACasterThrowsAShiftedShadowOntoItsPlane(bool useRenderTexture, bool asFilter)
     {
         WindowWorld.Run("shadow test", 160, 120, (host, window) =>
         {
@@ -38,6 +40,7 @@ public class Shadow2DWindowTests
             planeObject.SetActive(true);
             var manager = Shadow2DManager.Instance!;
             manager.ShadowShifting = new Vector2(1f, 1f);
+            manager.AsFilter = asFilter;
 
             var square = MeshSpriteHelper.Sprite(new Rect(-0.25f, -0.25f, 0.5f, 0.5f), false);
             square.Transform.Position = new Vector3(0f, 0f, -1f);
@@ -52,8 +55,8 @@ public class Shadow2DWindowTests
             Color32 At(int x, int y) => pixels[y * Size + x];
 
             Assert.Empty(EngineLog.Errors);
-            Assert.Equal(useRenderTexture, plane.RenderTexture is not null);
-            Assert.Equal(!useRenderTexture, plane.Texture2D is not null);
+            Assert.Equal(useRenderTexture && !asFilter, plane.RenderTexture is not null);
+            Assert.Equal(!useRenderTexture && !asFilter, plane.Texture2D is not null);
             var shadow = At(44, 44);
             Assert.True(Math.Abs(shadow.R - 26) <= 6 && Math.Abs(shadow.G - 26) <= 6, $"half-dark shadow beside the square: {shadow}");
             Assert.True(At(36, 36).G > 240, $"the square stays white over its shadow: {At(36, 36)}");

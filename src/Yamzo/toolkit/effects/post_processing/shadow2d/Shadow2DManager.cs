@@ -203,6 +203,7 @@ public sealed class Shadow2DManager : SceneSingleton<Shadow2DManager>
         cam.Orthographic = true;
         cam.OrthographicSize = main.OrthographicSize;
         cam.Aspect = main.Aspect;
+        cam.TargetTexture = main.TargetTexture;
         cam.Rect = main.Rect;
         cam.Depth = renderOrder;
     }

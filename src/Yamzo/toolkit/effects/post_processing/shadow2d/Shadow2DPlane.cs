@@ -286,7 +286,10 @@ public sealed class Shadow2DPlane : Behaviour
         cam.OrthographicSize = main.OrthographicSize;
         cam.Aspect = main.Aspect;
         cam.Depth = renderOrder;
-        if (filter) cam.Rect = main.Rect;
+        if (!filter) return;
+        // Straight into the main camera's picture, wherever that goes.
+        cam.TargetTexture = main.TargetTexture;
+        cam.Rect = main.Rect;
     }
 
     /// <summary>The plane's replacement shader and tag, else the manager's; neither: the materials' own shaders.</summary>
