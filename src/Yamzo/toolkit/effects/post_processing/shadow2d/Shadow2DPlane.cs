@@ -326,11 +326,20 @@ public sealed class Shadow2DPlane : Behaviour
 
     private void OnPlanePostRender()
     {
-        if (texture2D.IsAlive())
+        // A failed read-back loses one frame's picture; the casters' own poses must come back whatever happens.
+        try
         {
-            texture2D!.ReadPixels(new Rect(0f, 0f, texture2D.Width, texture2D.Height), 0, 0);
-            texture2D.Apply();
+            if (texture2D.IsAlive())
+            {
+                texture2D!.ReadPixels(new Rect(0f, 0f, texture2D.Width, texture2D.Height), 0, 0);
+                texture2D.Apply();
+            }
         }
+        finally { RestoreAfterRender(); }
+    }
+
+    private void RestoreAfterRender()
+    {
         PlaceQuad(0f);
         planeRenderer!.Enabled = true;
         for (int i = 0; i < casters.Count; i++)

@@ -86,4 +86,30 @@ public sealed class Shadow2DPlaneTests : Shadow2DFixture
         Assert.Same(own, other.Camera!.ReplacementShader);
         Assert.Equal("Kind", other.Camera.ReplacementTag);
     }
+
+    [Fact]
+    public void ARefusedRenderTextureMakesThePlaneReadTheScreenBackForGoodAndTheCastersStillComeBack()
+    {
+        var plane = Plane(Shadow2DCaster.DefaultPlaneName, 0f);
+        var caster = Caster("c", new Vector3(0f, 0f, -1f), 1f);
+        var warnings = new System.Collections.Generic.List<string>();
+        System.Action<LogType, string, string> listen = (type, message, _) => { if (type == LogType.Warning) warnings.Add(message); };
+        EngineLog.MessageLogged += listen;
+        device.FailRenderTargets = true;
+        try { host.Step(2); }
+        finally { EngineLog.MessageLogged -= listen; }
+        device.FailRenderTargets = false;
+        host.Step();
+
+        Assert.False(plane.UseRenderTexture);
+        Assert.Null(plane.RenderTexture);
+        Assert.Equal((72, 72), (plane.Texture2D!.Width, plane.Texture2D.Height));
+        Assert.Same(plane.Texture2D, plane.PlaneRenderer!.SharedMaterial!.MainTexture);
+        Assert.Null(plane.Camera!.TargetTexture);
+        Assert.Contains(warnings, w => w.Contains("no 72x72 render texture"));
+        // This device cannot read the screen: the read-back fails, yet the caster is back in its own pose.
+        Assert.Equal(new Vector3(0f, 0f, -1f), caster.Transform.Position);
+        Assert.Equal(Vector3.One, caster.Transform.LocalScale);
+        Assert.Null(plane.Transform.Parent);
+    }
 }
