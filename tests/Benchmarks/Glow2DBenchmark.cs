@@ -7,9 +7,10 @@ using Tiko.ToolKit.Extensions;
 
 namespace Benchmarks;
 
-/// <summary>A frame with a glow object over a small scene, against the same frame without it (null device).
-/// Target: the glow adds no allocation per frame once its textures exist (its render texture and the
-/// pooled temporaries are reused while the sizes hold).</summary>
+/// <summary>A frame with a glow object over a small scene, against the same frame without it (null device
+/// that records no draws, the repository's shaders). Target: 0 B per frame with the glow, once its
+/// textures exist (its render texture and the pooled temporaries are reused while the sizes hold, and
+/// the post-processing and blit path allocates nothing).</summary>
 [MemoryDiagnoser]
 public class Glow2DBenchmark
 {
@@ -23,6 +24,8 @@ public class Glow2DBenchmark
     public void Setup()
     {
         host = new EngineTestHost();
+        Graphics.Device = new NullGraphicsDevice(1280, 720) { RecordDraws = false };
+        Resources.SetContentRoot(RepositoryContent.Folder);
         var main = new SceneObject("Main Camera").AddComponent<Camera>();
         main.Tag = Camera.MainCameraTag;
         main.Orthographic = true;
@@ -43,7 +46,11 @@ public class Glow2DBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        Resources.SetContentRoot(null);
+    }
 
     [Benchmark]
     public void Frame() => host.Step();

@@ -73,6 +73,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public int ShaderCount => shaders.Count;
 
+    /// <summary>Render targets are refused, as a GPU out of memory would (tests of the fallbacks).</summary>
+    public bool FailRenderTargets { get; set; }
+
     /// <summary>Keep a record of every draw (tests read them); off, draws are only checked and counted (benchmarks).</summary>
     public bool RecordDraws { get; set; } = true;
 
@@ -95,6 +98,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public RenderTargetHandle CreateRenderTarget(int width, int height, FilterMode filter, TextureWrapMode wrap)
     {
+        if (FailRenderTargets) throw new InvalidOperationException($"The device refused a {width}x{height} render target.");
         var tex = CreateTexture(width, height, new Color32[width * height], filter, wrap);
         var h = new RenderTargetHandle(nextTarget++, tex);
         targets[h.Id] = new Target { Width = width, Height = height, Texture = tex };

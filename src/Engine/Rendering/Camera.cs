@@ -6,12 +6,13 @@
 // along the view); screen (pixels of the whole drawable, or of the target texture, from the
 // lower-left; z as viewport).
 // Enabled cameras render every frame in Depth order (ties: the one enabled first).
-// OnWillRenderObject: after a camera's pre-cull hook (Camera.Current is that camera), each
 // ProjectionMatrix maps camera space (row vectors, +Z along the view) to clip space (x, y in
 // -1..1 after the divide by w); set by hand it replaces the one made from the settings above for
 // drawing and every conversion, until ResetProjectionMatrix.
 // A behaviour on the camera's object with OnRenderImage(RenderTexture source, RenderTexture
 // destination) post-processes the camera: see RenderPass.
+// A replacement shader draws the camera's materials with one program of the caller's (a
+// silhouette pass, say), optionally only those whose shader carries a matching tag.
 // OnWillRenderObject: after a camera's pre-cull hook (Camera.Current is that camera), each
 // enabled behaviour declaring it hears it once when the camera will draw a renderer of its
 // object (enabled, on a layer of the culling mask, something to draw, bounds in view), early
@@ -64,6 +65,7 @@ public sealed class Camera : Behaviour
 
     private float? aspectOverride;
     private Matrix4x4? customProjection;
+    private Shader? replacementShader;
     private RenderTexture? targetTexture;
 
     /// <summary>The camera's kind (Game unless set otherwise).</summary>
@@ -95,9 +97,14 @@ public sealed class Camera : Behaviour
     /// <summary>Draws this camera now, outside the frame's pass (into its target texture, say).</summary>
     public void Render() => Graphics.RenderCameraNow(this);
 
-    public static event Action<Camera>? OnPreCull;
-    public static event Action<Camera>? OnPreRender;
-    public static event Action<Camera>? OnPostRender;
+    // Raised without allocating: see HandlerArray.
+    private static Action<Camera>[] preCullHandlers = Array.Empty<Action<Camera>>();
+    private static Action<Camera>[] preRenderHandlers = Array.Empty<Action<Camera>>();
+    private static Action<Camera>[] postRenderHandlers = Array.Empty<Action<Camera>>();
+
+    public static event Action<Camera>? OnPreCull { add => HandlerArray.Add(ref preCullHandlers, value); remove => HandlerArray.Remove(ref preCullHandlers, value); }
+    public static event Action<Camera>? OnPreRender { add => HandlerArray.Add(ref preRenderHandlers, value); remove => HandlerArray.Remove(ref preRenderHandlers, value); }
+    public static event Action<Camera>? OnPostRender { add => HandlerArray.Add(ref postRenderHandlers, value); remove => HandlerArray.Remove(ref postRenderHandlers, value); }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
@@ -198,6 +205,30 @@ public sealed class Camera : Behaviour
 
     /// <summary>A projection matrix was set by hand.</summary>
     public bool HasCustomProjection => customProjection.HasValue;
+
+    /// <summary>The shader this camera draws every material with instead of the material's own (null: none); see
+    /// SetReplacementShader.</summary>
+    public Shader? ReplacementShader => replacementShader.IsAlive() ? replacementShader : null;
+
+    /// <summary>The tag that picks which materials the replacement shader draws (null or empty: all of them).</summary>
+    public string? ReplacementTag { get; private set; }
+
+    /// <summary>Draws with <paramref name="shader"/> in place of each material's shader, with the material's own values
+    /// (colour, textures, property blocks). With a tag, only the materials whose shader (or its fallbacks) gives the tag
+    /// the value the replacement shader gives it are drawn; the others are left out of this camera's picture.</summary>
+    public void SetReplacementShader(Shader shader, string? replacementTag)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        replacementShader = shader;
+        ReplacementTag = replacementTag;
+    }
+
+    /// <summary>Back to each material's own shader.</summary>
+    public void ResetReplacementShader()
+    {
+        replacementShader = null;
+        ReplacementTag = null;
+    }
 
     /// <summary>Back to the projection the camera's settings make.</summary>
     public void ResetProjectionMatrix() => customProjection = null;
@@ -337,7 +368,7 @@ public sealed class Camera : Behaviour
 
     internal static void RaisePreCull(Camera c)
     {
-        Raise(OnPreCull, c, "OnPreCull");
+        Raise(preCullHandlers, c, "OnPreCull");
         c.SendWillRenderObject();
     }
 
@@ -432,22 +463,15 @@ public sealed class Camera : Behaviour
         if (!orthographic && min.Z < nearClipPlane) return false;
         return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
     }
-    internal static void RaisePreRender(Camera c) => Raise(OnPreRender, c, "OnPreRender");
-    internal static void RaisePostRender(Camera c) => Raise(OnPostRender, c, "OnPostRender");
+    internal static void RaisePreRender(Camera c) => Raise(preRenderHandlers, c, "OnPreRender");
+    internal static void RaisePostRender(Camera c) => Raise(postRenderHandlers, c, "OnPostRender");
 
     // One failing listener must not stop the others nor the frame's rendering.
-    private static void Raise(Action<Camera>? handlers, Camera camera, string name)
+    private static void Raise(Action<Camera>[] handlers, Camera camera, string name)
     {
-        if (handlers is null) return;
-        if (handlers.HasSingleTarget)
+        for (int i = 0; i < handlers.Length; i++)
         {
-            try { handlers(camera); }
-            catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
-            return;
-        }
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<Camera>)d)(camera); }
+            try { handlers[i](camera); }
             catch (Exception e) { Lifecycle.ReportException(camera, name, e); }
         }
     }
@@ -457,8 +481,8 @@ public sealed class Camera : Behaviour
         enabledCameras.Clear();
         ClearWillRenderListeners();
         Current = null;
-        OnPreCull = null;
-        OnPreRender = null;
-        OnPostRender = null;
+        preCullHandlers = Array.Empty<Action<Camera>>();
+        preRenderHandlers = Array.Empty<Action<Camera>>();
+        postRenderHandlers = Array.Empty<Action<Camera>>();
     }
 }

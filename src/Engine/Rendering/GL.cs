@@ -118,11 +118,13 @@ public static class GL
     public static void Clear(bool clearDepth, bool clearColor, Engine.Color backgroundColor)
     {
         if (mode != 0) throw new InvalidOperationException("GL.Clear between Begin and End.");
-        Graphics.InFrame(d =>
+        bool opened = Graphics.OpenFrame(out var d);
+        try
         {
             RenderPass.EndBatch();
             d.Clear(WholePixels(CurrentViewport(d)), clearColor, backgroundColor, clearDepth);
-        });
+        }
+        finally { Graphics.CloseFrame(opened, d); }
     }
 
     /// <summary>Starts a batch of primitives of one kind: Lines, LineStrip, Triangles or Quads.</summary>
@@ -217,12 +219,14 @@ public static class GL
             sink.Reset();
             throw new InvalidOperationException($"The material '{material.Name}' bound by SetPass was destroyed; bind another before drawing.");
         }
-        Graphics.InFrame(d =>
+        bool opened = Graphics.OpenFrame(out var d);
+        try
         {
             RenderPass.EndBatch();
             RenderPass.Submit(sink, d, material ?? Material.DefaultSprite, null, null);
             RenderPass.EndBatch();
-        });
+        }
+        finally { Graphics.CloseFrame(opened, d); }
         sink.Reset();
     }
 

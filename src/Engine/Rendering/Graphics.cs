@@ -37,23 +37,8 @@ public static class Graphics
     /// <summary>Runs every frame after the cameras, with the screen as target (full-screen effects, fades, canvases).</summary>
     public static event Action? AfterCameras
     {
-        add
-        {
-            if (value is null) return;
-            var next = new Action[afterCameras.Length + 1];
-            afterCameras.CopyTo(next, 0);
-            next[^1] = value;
-            afterCameras = next;
-        }
-        remove
-        {
-            int i = Array.LastIndexOf(afterCameras, value);
-            if (i < 0) return;
-            var next = new Action[afterCameras.Length - 1];
-            Array.Copy(afterCameras, 0, next, 0, i);
-            Array.Copy(afterCameras, i + 1, next, i, afterCameras.Length - i - 1);
-            afterCameras = next;
-        }
+        add => HandlerArray.Add(ref afterCameras, value);
+        remove => HandlerArray.Remove(ref afterCameras, value);
     }
 
     internal static void RunAfterCameras(IGraphicsDevice d)
@@ -72,14 +57,16 @@ public static class Graphics
     /// (null: the plain sprite material); the source is the material's _MainTex.</summary>
     public static void Blit(Texture? source, RenderTexture? dest, Material? material = null)
     {
-        InFrame(d =>
+        bool opened = OpenFrame(out var d);
+        try
         {
             d.SetRenderTarget(dest.IsAlive() ? dest!.PrepareTarget(d) : RenderTargetHandle.Screen);
             var (w, h) = d.TargetSize;
             var area = cameraOutput is { } o && ReferenceEquals(o.Target, dest.IsAlive() ? dest : null) ? o.Viewport : new Rect(0f, 0f, w, h);
             DrawScreenQuad(d, area, source, material ?? Material.DefaultSprite, Color.White);
             RenderPass.RestoreTarget(d);
-        });
+        }
+        finally { CloseFrame(opened, d); }
     }
 
     /// <summary>Blit through one pass of a material; the shaders here have a single pass, 0 (-1 means every pass, the same).</summary>
@@ -101,7 +88,9 @@ public static class Graphics
     /// <summary>Draws a texture (null: white) tinted over a rectangle of the current target's pixels (lower-left origin).</summary>
     public static void DrawTexture(Rect pixels, Texture? texture, Color tint, Material? material = null)
     {
-        InFrame(d => DrawScreenQuad(d, pixels, texture, material ?? Material.DefaultSprite, tint));
+        bool opened = OpenFrame(out var d);
+        try { DrawScreenQuad(d, pixels, texture, material ?? Material.DefaultSprite, tint); }
+        finally { CloseFrame(opened, d); }
     }
 
     private static void DrawScreenQuad(IGraphicsDevice d, Rect r, Texture? texture, Material material, Color tint)
@@ -123,11 +112,13 @@ public static class Graphics
 
     internal static void RenderCameraNow(Camera cam)
     {
-        InFrame(d =>
+        bool opened = OpenFrame(out var d);
+        try
         {
             try { RenderPass.RenderCamera(cam, d); }
             finally { Camera.Current = null; RenderPass.RestoreTarget(d); }
-        });
+        }
+        finally { CloseFrame(opened, d); }
     }
 
     /// <summary>Draws a mesh at once into the current target, through GL's current matrices and the material of the last
@@ -141,30 +132,37 @@ public static class Graphics
     /// <summary>Clears the active render texture (or the screen) whole.</summary>
     public static void Clear(bool clearColor, Color color, bool clearDepth = true)
     {
-        InFrame(d =>
+        bool opened = OpenFrame(out var d);
+        try
         {
             var (w, h) = d.TargetSize;
             d.Clear(new Rect(0f, 0f, w, h), clearColor, color, clearDepth);
-        });
+        }
+        finally { CloseFrame(opened, d); }
     }
 
-    // Draws outside the frame's pass open a short frame of their own.
-    internal static void InFrame(Action<IGraphicsDevice> draw)
+    // Draws outside the frame's pass open a short frame of their own. Callers pair OpenFrame with
+    // CloseFrame in a finally (no delegate, so a draw inside the frame allocates nothing).
+    internal static bool OpenFrame(out IGraphicsDevice d)
     {
-        var d = device;
-        if (RenderPass.InFrame || ownFrame) { draw(d); return; }
+        d = device;
+        if (RenderPass.InFrame || ownFrame) return false;
         d.BeginFrame();
         ownFrame = true;
-        try
+        try { RenderPass.RestoreTarget(d); }
+        catch
         {
-            RenderPass.RestoreTarget(d);
-            draw(d);
+            CloseFrame(true, d);
+            throw;
         }
-        finally
-        {
-            ownFrame = false;
-            d.EndFrame();
-        }
+        return true;
+    }
+
+    internal static void CloseFrame(bool opened, IGraphicsDevice d)
+    {
+        if (!opened) return;
+        ownFrame = false;
+        d.EndFrame();
     }
 
     // A short frame of our own is open (a camera rendered by hand whose effects blit).

@@ -43,6 +43,14 @@ public sealed class Mesh : EngineObject, ICloneHook
     public Vector3[] Vertices { get => (Vector3[])vertices.Clone(); set { vertices = Copy(value); RecalculateBounds(); } }
     /// <summary>Copies the positions in, reusing the mesh's array while the count is unchanged (nothing allocated
     /// for meshes moved every frame), and recomputes the bounds.</summary>
+    /// <summary>Copies the vertices into <paramref name="into"/> (emptied first): no new array when its capacity suffices.</summary>
+    public void GetVertices(List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.AddRange(vertices);
+    }
+
     public void SetVertices(ReadOnlySpan<Vector3> value)
     {
         if (vertices.Length != value.Length) vertices = new Vector3[value.Length];

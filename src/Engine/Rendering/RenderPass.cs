@@ -25,6 +25,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -154,6 +155,7 @@ internal static class RenderPass
         public Renderer Renderer;
         public int Part;
         public Material Material;
+        public Shader? Replacement;   // the camera's replacement shader, drawn with the material's values
         public int Layer;
         public int Order;
         public int Queue;
@@ -180,6 +182,7 @@ internal static class RenderPass
     private static TextureHandle lastTextureHandle;
     private static DepthRange lastDepth;
     private static SpriteMaskInteraction lastMask;
+    private static Shader? lastReplacement;
     private static int lastGlobals;
     // The camera being drawn, as shaders read it (ShaderCamera).
     private static System.Numerics.Matrix4x4 pixelToWorld;
@@ -278,28 +281,25 @@ internal static class RenderPass
     // Post-processing: the camera draws into a temporary texture of its viewport's size; each OnRenderImage
     // behaviour on its object, in component order, turns its source into its destination, the last one's
     // destination being the camera's own target, where Graphics.Blit then fills the camera's viewport.
-    private static void PostProcess(Camera cam, IGraphicsDevice device, List<(Behaviour Behaviour, MethodInfo Method)> effects,
+    private static void PostProcess(Camera cam, IGraphicsDevice device, List<(Behaviour Behaviour, RenderImage Method)> effects,
         RenderTexture? target, Rect viewport)
     {
         int w = (int)viewport.Width, h = (int)viewport.Height;
         var source = RenderTexture.GetTemporary(w, h, 24);
-        source.Name = $"{cam.Name} image";
+        if (!IsImageName(source.Name, cam.Name)) source.Name = cam.Name + ImageSuffix;
         RenderTexture? pending = source;
         try
         {
             var whole = new Rect(0f, 0f, w, h);
             Draw(cam, device, source.PrepareTarget(device), whole, whole);
-            var args = new object?[2];
             for (int i = 0; i < effects.Count; i++)
             {
                 bool last = i == effects.Count - 1;
                 var destination = last ? target : RenderTexture.GetTemporary(w, h, 0);
                 var (b, method) = effects[i];
-                args[0] = pending;
-                args[1] = destination;
                 if (last) Graphics.BeginCameraOutput(target, viewport);
-                try { method.Invoke(b, args); }
-                catch (TargetInvocationException e) { Lifecycle.ReportException(b, "OnRenderImage", e.InnerException ?? e); }
+                try { method(b, pending!, destination); }
+                catch (Exception e) { Lifecycle.ReportException(b, "OnRenderImage", e); }
                 finally
                 {
                     if (last) Graphics.EndCameraOutput();
@@ -312,16 +312,31 @@ internal static class RenderPass
         finally
         {
             if (pending is not null) RenderTexture.ReleaseTemporary(pending);
+            effects.Clear();
+            effectLists.Push(effects);
             device.SetRenderTarget(target.IsAlive() ? target!.PrepareTarget(device) : RenderTargetHandle.Screen);
         }
     }
 
-    private static readonly Dictionary<Type, MethodInfo?> renderImageMethods = new();
+    private const string ImageSuffix = " image";
 
-    /// <summary>The enabled behaviours on the camera's object that post-process it, or null when none does.</summary>
-    private static List<(Behaviour, MethodInfo)>? PostEffects(Camera cam)
+    // The pooled texture already carries this camera's name: renaming it each frame would make a string.
+    private static bool IsImageName(string name, string camera) =>
+        name.Length == camera.Length + ImageSuffix.Length && name.StartsWith(camera, StringComparison.Ordinal) && name.EndsWith(ImageSuffix, StringComparison.Ordinal);
+
+    /// <summary>A behaviour's OnRenderImage, called directly (no reflection per frame).</summary>
+    internal delegate void RenderImage(Behaviour behaviour, RenderTexture source, RenderTexture? destination);
+
+    private static readonly Dictionary<Type, RenderImage?> renderImageMethods = new();
+
+    // Lists of a camera's effects, reused; a stack because an effect may render another camera by hand.
+    private static readonly Stack<List<(Behaviour, RenderImage)>> effectLists = new();
+
+    /// <summary>The enabled behaviours on the camera's object that post-process it, or null when none does; the list goes
+    /// back to the pool when PostProcess ends.</summary>
+    private static List<(Behaviour, RenderImage)>? PostEffects(Camera cam)
     {
-        List<(Behaviour, MethodInfo)>? found = null;
+        List<(Behaviour, RenderImage)>? found = null;
         var comps = cam.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -332,18 +347,26 @@ internal static class RenderPass
                 m = FindRenderImage(type);
                 renderImageMethods[type] = m;
             }
-            if (m is not null) (found ??= new()).Add((b, m));
+            if (m is null) continue;
+            found ??= effectLists.Count > 0 ? effectLists.Pop() : new();
+            found.Add((b, m));
         }
         return found;
     }
 
-    private static MethodInfo? FindRenderImage(Type type)
+    private static RenderImage? FindRenderImage(Type type)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             var m = t.GetMethod("OnRenderImage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
-            if (m is not null) return m;
+            if (m is null) continue;
+            // (behaviour, source, destination) => ((T)behaviour).OnRenderImage(source, destination)
+            var b = Expression.Parameter(typeof(Behaviour), "behaviour");
+            var src = Expression.Parameter(typeof(RenderTexture), "source");
+            var dst = Expression.Parameter(typeof(RenderTexture), "destination");
+            var call = Expression.Call(Expression.Convert(b, t), m, src, dst);
+            return Expression.Lambda<RenderImage>(call, b, src, dst).Compile();
         }
         return null;
     }
@@ -393,8 +416,8 @@ internal static class RenderPass
             sink.Reset();
             item.Renderer.WriteGeometry(item.Part, sink);
             if (sink.IndexCount == 0) continue;
-            Submit(device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
-                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction);
+            Submit(sink, device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
+                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction, item.Replacement);
             item.Renderer.VisibleFrame = frame;
             statRenderers++;
         }
@@ -410,19 +433,20 @@ internal static class RenderPass
 
     /// <summary>Submit from a sink of its own (immediate drawing keeps one apart from the pass's).</summary>
     internal static void Submit(GeometrySink from, IGraphicsDevice device, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
-        DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None)
+        DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None, Shader? replacement = null)
     {
+        var program = replacement ?? material.Shader;
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Shader.Globals.GetTexture(ShaderProperties.MainTexId);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
         bool same = block is null && !lastHadBlock && ReferenceEquals(material, lastMaterial) && ReferenceEquals(texture, lastTexture) && depth == lastDepth
-            && mask == lastMask && Shader.Globals.Version == lastGlobals;
+            && mask == lastMask && Shader.Globals.Version == lastGlobals && ReferenceEquals(replacement, lastReplacement);
         if (!same)
         {
-            var shader = mask == SpriteMaskInteraction.None ? material.Shader : MaskedVariant(material.Shader);
+            var shader = mask == SpriteMaskInteraction.None ? program : MaskedVariant(program);
             lastShader = shader.Prepare(device, material.KeywordKey);
             lastTextureHandle = texture!.Prepare(device);
-            CollectValues(device, material, block);
+            CollectValues(device, material, block, program);
             if (mask != SpriteMaskInteraction.None)
             {
                 Push(new ShaderValue(MaskTextureName, ShaderValueKind.Texture, Vector4.Zero, coverageTexture));
@@ -433,11 +457,12 @@ internal static class RenderPass
             lastHadBlock = block is not null;
             lastDepth = depth;
             lastMask = mask;
+            lastReplacement = replacement;
             lastGlobals = Shader.Globals.Version;
             batchNumber++;
             statBatches++;
         }
-        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, material.Shader.Blend, values.AsSpan(0, valueCount), depth);
+        var state = new DrawState(batchNumber, lastShader, lastTextureHandle, program.Blend, values.AsSpan(0, valueCount), depth);
         device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
         statTriangles += from.IndexCount / 3;
     }
@@ -452,7 +477,7 @@ internal static class RenderPass
         lastHadBlock = true;
     }
 
-    private static void CollectValues(IGraphicsDevice device, Material material, MaterialPropertyBlock? block)
+    private static void CollectValues(IGraphicsDevice device, Material material, MaterialPropertyBlock? block, Shader program)
     {
         valueCount = 0;
         Add(device, material.Properties, block);
@@ -472,7 +497,7 @@ internal static class RenderPass
         if (!Has("_MainTex_ST")) Push(new ShaderValue("_MainTex_ST", ShaderValueKind.Vector, new Vector4(1f, 1f, 0f, 0f), default));
         Push(new ShaderValue(ShaderCamera.PixelToWorldName, ShaderValueKind.Matrix, Vector4.Zero, default, pixelToWorld));
         // A texture left unset reads white, never whatever the unit held last.
-        var samplers = material.Shader.Samplers;
+        var samplers = program.Samplers;
         for (int i = 0; i < samplers.Length; i++)
             if (!Has(samplers[i])) Push(new ShaderValue(samplers[i], ShaderValueKind.Texture, Vector4.Zero, Texture.WhiteTexture.Prepare(device)));
     }
@@ -506,6 +531,9 @@ internal static class RenderPass
         items.Clear();
         var renderers = Renderer.Active;
         int mask = cam.CullingMask;
+        var replacement = cam.ReplacementShader;
+        var replacementTag = cam.ReplacementTag;
+        string? wantedTag = replacement is not null && !string.IsNullOrEmpty(replacementTag) ? replacement.FindTag(replacementTag, true) : null;
         maskedItems = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -523,11 +551,13 @@ internal static class RenderPass
             for (int p = 0; p < parts; p++)
             {
                 var m = r.MaterialFor(p);
+                if (!ReplacementDraws(m, replacement, replacementTag, wantedTag)) continue;
                 items.Add(new DrawItem
                 {
                     Renderer = r,
                     Part = p,
                     Material = m,
+                    Replacement = replacement,
                     Layer = layer,
                     Order = r.SortingOrder,
                     Queue = m.RenderQueue,
@@ -537,6 +567,14 @@ internal static class RenderPass
                 });
             }
         }
+    }
+
+    // With a tag, a replacement shader draws only the materials that give that tag (their override tags, then
+    // their shader and its fallbacks) the value the replacement shader gives it; without one, every material.
+    private static bool ReplacementDraws(Material m, Shader? replacement, string? tag, string? wanted)
+    {
+        if (replacement is null || string.IsNullOrEmpty(tag)) return true;
+        return !string.IsNullOrEmpty(wanted) && m.GetTag(tag, true) == wanted;
     }
 
     // Sprite masks (see the header).

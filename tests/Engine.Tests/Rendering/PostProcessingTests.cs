@@ -38,6 +38,18 @@ public class PostProcessingTests : IDisposable
         }
     }
 
+    // Renders another camera by hand from inside its own post-processing.
+    private sealed class RendersOther : Behaviour
+    {
+        public Camera? Other;
+
+        private void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            Other!.Render();
+            Graphics.Blit(source, destination);
+        }
+    }
+
     private sealed class Broken : Behaviour
     {
         private void OnRenderImage(RenderTexture source, RenderTexture? destination) => throw new InvalidOperationException("boom");
@@ -123,5 +135,22 @@ public class PostProcessingTests : IDisposable
         cam.Render();
         Assert.Equal(1, fx.Calls);
         Assert.False(device.InFrame);
+    }
+
+    [Fact]
+    public void AnEffectRenderingAnotherPostProcessedCameraKeepsItsOwnChain()
+    {
+        var other = host.Create("other").AddComponent<Camera>();
+        other.TargetTexture = new RenderTexture(16, 16);
+        other.Enabled = false;
+        var inner = other.SceneObject.AddComponent<Effect>();
+        cam.SceneObject.AddComponent<RendersOther>().Other = other;
+        var after = cam.SceneObject.AddComponent<Effect>();
+        host.Step();
+        host.Step();
+        Assert.Equal((2, 2), (inner.Calls, after.Calls));
+        Assert.Equal((16, 16), (inner.Source!.Width, inner.Source.Height));
+        Assert.Equal((400, 200), (after.Source!.Width, after.Source.Height));
+        Assert.Null(after.Destination);
     }
 }

@@ -85,14 +85,46 @@ public static class MeshUtils
         return Rect.MinMaxRect(newMin.X, newMin.Y, newMax.X, newMax.Y);
     }
 
-    public static void UpdateBounds(MeshFilter filter, Matrix4x4 matrix, ref Bounds bounds, ref int count, bool useVertices = true) =>
-        Take(useVertices ? IterateTransformedVertices(filter, matrix) : IterateTransformedBoundingBoxCorners(filter, matrix), ref bounds, ref count);
+    // Per-frame callers (the 2D shadows) walk meshes here: the vertices go through one reused list, not an iterator.
+    private static readonly List<Vector3> scratchVertices = new();
+
+    public static void UpdateBounds(MeshFilter filter, Matrix4x4 matrix, ref Bounds bounds, ref int count, bool useVertices = true)
+    {
+        if (!useVertices)
+        {
+            Take(IterateTransformedBoundingBoxCorners(filter, matrix), ref bounds, ref count);
+            return;
+        }
+        var mesh = filter.SharedMesh;
+        if (!mesh.IsAlive() || mesh!.VertexCount == 0) return;
+        var m = filter.Transform.LocalToWorldMatrix * matrix;
+        mesh.GetVertices(scratchVertices);
+        try
+        {
+            for (int i = 0; i < scratchVertices.Count; i++) AddPoint(Vector3.Transform(scratchVertices[i], m), ref bounds, ref count);
+        }
+        finally { scratchVertices.Clear(); }
+    }
 
     public static void UpdateBounds(SkinnedMeshRenderer skin, Matrix4x4 matrix, ref Bounds bounds, ref int count, bool useVertices = true, int maxBones = -1) =>
         Take(useVertices ? SkinnedMeshHelper.IterateSkinnedVertices(skin, matrix, maxBones) : IterateTransformedBoundingBoxCorners(skin, matrix), ref bounds, ref count);
 
-    public static void UpdateBounds(SpriteRenderer sprite, Matrix4x4 matrix, ref Bounds bounds, ref int count, bool useVertices = true) =>
-        Take(useVertices ? IterateTransformedVertices(sprite, matrix) : IterateTransformedBoundingBoxCorners(sprite, matrix), ref bounds, ref count);
+    public static void UpdateBounds(SpriteRenderer sprite, Matrix4x4 matrix, ref Bounds bounds, ref int count, bool useVertices = true)
+    {
+        if (!useVertices)
+        {
+            Take(IterateTransformedBoundingBoxCorners(sprite, matrix), ref bounds, ref count);
+            return;
+        }
+        var s = sprite.Sprite;
+        if (!s.IsAlive()) return;
+        var (min, max) = s!.LocalExtent;
+        var m = sprite.Transform.LocalToWorldMatrix * matrix;
+        AddPoint(Vector3.Transform(new Vector3(min.X, min.Y, 0f), m), ref bounds, ref count);
+        AddPoint(Vector3.Transform(new Vector3(min.X, max.Y, 0f), m), ref bounds, ref count);
+        AddPoint(Vector3.Transform(new Vector3(max.X, max.Y, 0f), m), ref bounds, ref count);
+        AddPoint(Vector3.Transform(new Vector3(max.X, min.Y, 0f), m), ref bounds, ref count);
+    }
 
     public static void UpdateBounds(RectTransform rect, Matrix4x4 matrix, ref Bounds bounds, ref int count) =>
         Take(IterateTransformedBoundingBoxCorners(rect, matrix), ref bounds, ref count);
