@@ -29,11 +29,14 @@ public static class AudioAssetBundlePivra
 
     private static AssetBundle? audioBundle;
     private static bool loadedFromStreamingAssets;
+    // Counts engine resets, so that a reload still waiting from before a reset never acts in the new world.
+    private static int world;
 
     static AudioAssetBundlePivra()
     {
         EngineLoop.AddResetAction(static () =>
         {
+            world++;
             CancellationTokenSource?.Cancel();
             CancellationTokenSource = null;
             audioBundle = null;
@@ -73,8 +76,9 @@ public static class AudioAssetBundlePivra
 
     private static async Task ReloadAfterDelay(Tiko.ToolKit.VorlinAppUILang chosen)
     {
+        int from = world;
         await Frames.Seconds(LanguageChangeDelayMs / 1000f, unscaled: true);
-        if (SoundLoaderState.CurrentLang != chosen) return;
+        if (from != world || SoundLoaderState.CurrentLang != chosen) return;
         await Load(Renew());
     }
 

@@ -13,9 +13,13 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
 {
     private readonly SoundWorld world = new();
     private readonly LogRecorder log = new();
+    private readonly System.Threading.SynchronizationContext? testContext = System.Threading.SynchronizationContext.Current;
 
     public AudioAssetBundlePivraTests()
     {
+        // The loads start from this thread as from the main thread: their continuations must come back
+        // through the engine's loop, not through the test framework's context on another thread.
+        System.Threading.SynchronizationContext.SetSynchronizationContext(Engine.Async.MainLoopContext.Instance);
         // Not "en": the audio-loader tests download an "en" bundle that may still arrive late.
         foreach (var lang in new[] { "it", "ru", "fr" })
             world.Bundle("StreamingAssets/AssetBundles/" + lang, lang, $"assets/sounds/{lang}/voiceprompt/bravo.wav");
@@ -24,6 +28,7 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
 
     public void Dispose()
     {
+        System.Threading.SynchronizationContext.SetSynchronizationContext(testContext);
         Application.ReachabilityOverride = null;
         log.Dispose();
         world.Dispose();
