@@ -40,6 +40,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     private int lastBatch = -1;
     private DepthRange lastDepth;
     private bool depthOn;
+    private bool alphaOnly;   // colour writes masked to alpha for an alpha-only draw
+
+    private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
     private RenderTargetHandle current;
     private RlShader? bound;
     private uint boundTexture;
@@ -230,13 +233,20 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             Rlgl.SetShader(shader.Id, shader.Locs);
             bound = shader;
         }
+        // The colour mask is GL state outside the blend mode: only an alpha-only draw narrows it.
+        if (alphaOnly != (state.Blend == BlendMode.AlphaOnly)) SetAlphaOnly(!alphaOnly);
         switch (state.Blend)
         {
+            case BlendMode.AddByDestinationAlpha:
+                Rlgl.SetBlendFactorsSeparate(GlDstAlpha, GlOne, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+                break;
             case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
             case BlendMode.Multiply: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Multiplied); break;
             case BlendMode.Premultiplied: Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); break;
             case BlendMode.Off:
-                Rlgl.SetBlendFactors(1, 0, 0x8006);
+            case BlendMode.AlphaOnly:   // replaces, through the mask
+                Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
                 Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
                 break;
             default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
@@ -297,6 +307,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         boundTexture = texture.Id;
     }
 
+    // Callers flush the batch first: the mask applies to what GL draws next, queued triangles included.
+    private void SetAlphaOnly(bool on)
+    {
+        Rlgl.ColorMask(!on, !on, !on, true);
+        alphaOnly = on;
+    }
+
     private void SetDepthTest(bool on)
     {
         if (on == depthOn) return;
@@ -341,6 +358,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         // Clearing is immediate while triangles wait in the batch: send them first.
         Rlgl.DrawRenderBatchActive();
         lastBatch = -1;
+        if (alphaOnly) SetAlphaOnly(false);   // the mask would narrow the clear as well
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         if (clearColor)
@@ -368,6 +386,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        if (alphaOnly) SetAlphaOnly(false);
         SetDepthTest(false);   // whatever draws after the frame (debug GUI) is flat
         bound = null;
         lastBatch = -1;

@@ -1,10 +1,11 @@
 #shader "Tiko.ToolKit/Effects.PostProcessing/Shadow2D/Caster"
 #queue 3000
-#blend alpha
+#blend premultiplied
 // A caster's silhouette, drawn by a shadow plane's camera in place of the caster's own look: black,
 // with the coverage of its texture and colour, weakened by the fade in _Shadow2D_Fade (0: full
 // shadow, 1: none). A fade below 0 means the light cannot throw this caster's shadow: nothing drawn.
-// Into a plane's texture the alpha is what the plane tints; in filter mode it darkens the frame.
+// Black needs no premultiplying; the blend adds the coverage to the target's alpha (a + d * (1 - a)), so
+// a plane's texture, or in filter mode the frame it darkens, holds the silhouettes' coverage there.
 #vertex sprite
 #fragment
 in vec2 uv;

@@ -1,11 +1,13 @@
 #shader "Tiko.ToolKit/Effects.PostProcessing/Shadow2D/Filter"
 #queue 3000
-#blend premultiplied
-// A shadow plane's quad in filter mode. The plane's camera has already darkened the frame where
-// the shadows fall (the casters draw straight into it), so the quad leaves every pixel as it is.
+#blend add-by-destination-alpha
+// A shadow plane's quad in filter mode. Its casters have darkened the frame by their coverage and left
+// that coverage in the frame's alpha (cleared to 0 before them); adding the plane's colour weighted by
+// it turns the darkening into the shadow colour: d * (1 - a) + colour * a. The frame is opaque again after.
 #vertex sprite
 #fragment
+uniform vec4 _Color;
 out vec4 finalColor;
 void main() {
-    finalColor = vec4(0.0);
+    finalColor = vec4(_Color.rgb, 1.0);
 }

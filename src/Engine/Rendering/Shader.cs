@@ -26,6 +26,11 @@ public enum BlendMode
     Additive,
     Multiply,
     Off,
+    /// <summary>Adds the source colour weighted by the target's alpha (src.rgb * dst.a + dst.rgb) and writes the
+    /// source alpha. Tints where an earlier draw left coverage in the alpha.</summary>
+    AddByDestinationAlpha,
+    /// <summary>Writes the source alpha into the target's alpha and leaves its colour untouched.</summary>
+    AlphaOnly,
 }
 
 public sealed class Shader : EngineObject

@@ -3,7 +3,9 @@
 //     #shader "Fam/B" SWITCH ...     each name compiles the same stages with its switches defined, so the
 //                                    members of a family of looks share one file
 //     #queue 3000                    default render queue (2000 when left out)
-//     #blend alpha                   alpha (default), premultiplied, additive, multiply, off
+//     #blend alpha                   alpha (default), premultiplied, additive, multiply, off (replaces),
+//                                    add-by-destination-alpha (rgb += src.rgb * dst.a, alpha = src.a),
+//                                    alpha-only (writes the source alpha, the colour stays)
 //     #tag RenderType Opaque         repeatable: a named tag (Material.GetTag); the value is the rest of
 //                                    the line, quotes around it dropped
 //     #fallback "Unlit/Texture"      the shader whose tags GetTag searches next
@@ -167,8 +169,10 @@ internal sealed partial class ShaderSource
         else if (IsDirective(t, "#blend"))
         {
             var value = t.Substring(6).Trim();
-            if (!Enum.TryParse<BlendMode>(value, true, out var b) || !Enum.IsDefined(b) || !Identifier().IsMatch(value))
-                throw Error(Where, lineNo, $"unknown blend '{value}' (alpha, premultiplied, additive, multiply, off).");
+            // Hyphens part the words of a mode's name ("alpha-only" is AlphaOnly); numbers are no names.
+            if (!BlendWord().IsMatch(value) || !Enum.TryParse<BlendMode>(value.Replace("-", ""), true, out var b) || !Enum.IsDefined(b))
+                throw Error(Where, lineNo,
+                    $"unknown blend '{value}' (alpha, premultiplied, additive, multiply, off, add-by-destination-alpha, alpha-only).");
             Blend = b;
         }
         else if (IsDirective(t, "#tag"))
@@ -225,6 +229,9 @@ internal sealed partial class ShaderSource
 
     [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*$")]
     private static partial Regex Identifier();
+
+    [GeneratedRegex(@"^[A-Za-z]+(-[A-Za-z]+)*$")]
+    private static partial Regex BlendWord();
 
     [GeneratedRegex(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)")]
     private static partial Regex UniformLine();

@@ -53,6 +53,8 @@ public class ShaderTests : IDisposable
         { "#shader \"Test/Broken\"\n#qeue 3000\n#vertex sprite\n" + Fragment, 2, "unknown header line `#qeue`" },
         { "#shader \"Test/Broken\"\nuniform float _Lost;\n#vertex sprite\n" + Fragment, 2, "outside both stages" },
         { "#shader \"Test/Broken\"\n// a comment\n#blend sideways\n#vertex sprite\n" + Fragment, 3, "unknown blend 'sideways'" },
+        { "#shader \"Test/Broken\"\n#blend alpha--only\n#vertex sprite\n" + Fragment, 2, "unknown blend 'alpha--only'" },
+        { "#shader \"Test/Broken\"\n#blend 4\n#vertex sprite\n" + Fragment, 2, "unknown blend '4'" },
         { "#shader \"Test/Broken\" 9LIVES\n#vertex sprite\n" + Fragment, 1, "'9LIVES' is not a switch name" },
         { "#shader \"Test/Broken\"\n#vertex\nvoid main() {}\n#version 450\n" + Fragment, 4, "leave out `#version`" },
         { "#shader \"Test/Broken\"\n#vertex sprite\nvoid main() {}\n" + Fragment, 3, "`#vertex sprite` takes the engine's vertex stage" },
@@ -185,6 +187,24 @@ public class ShaderTests : IDisposable
         var broken = new NullGraphicsDevice { FailShaderCompileFor = Shader.FallbackName };
         var e = Assert.Throws<ShaderCompileException>(() => Shader.CheckDevice(broken));
         Assert.Contains("cannot compile the engine's fallback shader", e.Message);
+    }
+
+    [Theory]
+    [InlineData("alpha", BlendMode.Alpha)]
+    [InlineData("Premultiplied", BlendMode.Premultiplied)]
+    [InlineData("off", BlendMode.Off)]
+    [InlineData("add-by-destination-alpha", BlendMode.AddByDestinationAlpha)]
+    [InlineData("alpha-only", BlendMode.AlphaOnly)]
+    [InlineData("AlphaOnly", BlendMode.AlphaOnly)]
+    public void TheBlendLineGivesTheModeEveryDrawOfTheShaderCarries(string word, BlendMode mode)
+    {
+        WriteShader("Blended.glsl", $"#shader \"Test/Blended\"\n#blend {word}\n#vertex sprite\n" + Fragment);
+        var shader = Shader.Find("Test/Blended");
+        Sprite(new Material(shader), Vector3.Zero);
+        host.Step();
+        Assert.Empty(EngineLog.Errors);
+        Assert.Equal(mode, shader.Blend);
+        Assert.Equal(mode, Assert.Single(device.Draws).Blend);
     }
 
     [Fact]

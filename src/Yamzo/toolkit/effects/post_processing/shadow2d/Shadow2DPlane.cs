@@ -301,6 +301,8 @@ public sealed class Shadow2DPlane : Behaviour
         else planeCamera!.ResetReplacementShader();
     }
 
+    private const float QuadCullLead = 1e-3f;
+
     private void OnPlanePreCull()
     {
         var manager = Shadow2DManager.Instance;
@@ -341,6 +343,10 @@ public sealed class Shadow2DPlane : Behaviour
     private void RestoreAfterRender()
     {
         PlaceQuad(0f);
+        // The quad lies on the boundary between two filter-mode views; culled a hair in front of the plane, it
+        // is drawn by the view in front, after the casters, and not by the slice behind, before them.
+        var b = PlaneMesh!.Bounds;
+        PlaneMesh.Bounds = new Bounds(b.Center - new Vector3(0f, 0f, QuadCullLead), b.Size);
         planeRenderer!.Enabled = true;
         for (int i = 0; i < casters.Count; i++)
         {
