@@ -24,7 +24,9 @@ public sealed class XvfbSession : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "+extension", "GLX" })
+        // -noreset: an X server resets when its last client leaves and refuses connections meanwhile; the
+        // program's display check is such a client, and the window it opens right after would be refused.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "+extension", "GLX", "-noreset" })
             psi.ArgumentList.Add(a);
         server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
