@@ -12,6 +12,12 @@ public sealed partial class DebugGUI
 {
     private static DebugGuiStyle? lineStyle, wrapStyle;
     private Log? shownEntry;
+    // Texts kept between passes, so that drawing a frame allocates nothing while they stay the same.
+    private string shownText = "";
+    private float fpsShown = float.NaN;
+    private string fpsText = "";
+    private int levelShown = -1;
+    private string levelText = "";
 
     private void DrawWindows()
     {
@@ -38,7 +44,12 @@ public sealed partial class DebugGUI
         finally { DebugGui.EndHorizontal(); }
 
         fps_update_delay = DebugGui.HorizontalSlider(fps_update_delay, 0f, 1f, "fps_update_delay");
-        DebugGui.Label(string.Format(CultureInfo.InvariantCulture, "{0,6:0.00}", fps));
+        if (fps != fpsShown)
+        {
+            fpsShown = fps;
+            fpsText = string.Format(CultureInfo.InvariantCulture, "{0,6:0.00}", fps);
+        }
+        DebugGui.Label(fpsText);
         if (DebugGui.Button("Logs")) wndLogs!.Show();
         DebugGui.Button("Scene");
         DebugGui.Button("Object");
@@ -51,7 +62,12 @@ public sealed partial class DebugGUI
         sceneSlider = DebugGui.HorizontalSlider(Math.Min(sceneSlider, last), 0f, last, "scene");
         // Math.Round rounds halves to the even number.
         int level = (int)Math.Round(sceneSlider);
-        if (DebugGui.Button("Load level " + level.ToString(CultureInfo.InvariantCulture))) SceneManager.LoadScene(level, LoadSceneMode.Single);
+        if (level != levelShown)
+        {
+            levelShown = level;
+            levelText = "Load level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+        if (DebugGui.Button(levelText)) SceneManager.LoadScene(level, LoadSceneMode.Single);
     }
 
     private void DrawLogsToolbar(GuiWindow window)
@@ -92,6 +108,7 @@ public sealed partial class DebugGUI
     private void ShowInfo(Log entry)
     {
         shownEntry = entry;
+        shownText = entry.logString + "\n\n" + entry.stackTrace;
         wndInfobox!.Show();
     }
 
@@ -103,7 +120,7 @@ public sealed partial class DebugGUI
         DebugGui.ContentColor = shownEntry.Color;
         try
         {
-            if (DebugGui.Button(shownEntry.logString + "\n\n" + shownEntry.stackTrace, style)) window.Hide();
+            if (DebugGui.Button(shownText, style)) window.Hide();
         }
         finally { DebugGui.ContentColor = saved; }
     }
