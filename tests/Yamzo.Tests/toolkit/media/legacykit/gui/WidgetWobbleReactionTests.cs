@@ -82,6 +82,16 @@ public sealed class WidgetWobbleReactionTests : IDisposable
         Assert.Equal(starts, started);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PressHeldOnTheWidgetStartsOneWobbleOnly(bool clickOnly)
+    {
+        wobble.ReactToClickOnly = clickOnly;
+        world.Host.Script.Hold(Centre, world.Host.NextFrame, 24);
+        Assert.Equal(("0", "10"), Run(26));
+    }
+
     [Fact]
     public void ClickOnlyWobbleStartsOnAPressThatBeganOnTheWidget()
     {
