@@ -11,6 +11,8 @@ using System.Numerics;
 using Engine;
 using Engine.Messaging;
 using Engine.StateMachines;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Tiko.ToolKit.StandardMenus.Widgets.Standard;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.ScreenMetrics;
 
@@ -65,8 +67,8 @@ public sealed class HScrollProxyWidget : Behaviour
     public const string IgnoreBoundTag = "TKIgnoreBound";
     public const float MinLongTapDuration = 0.35f;
 
-    /// <summary>Whether a button somewhere is being pressed; the buttons' touch counts answer it once they exist.</summary>
-    public static Func<bool> ButtonTouchInProgress = static () => false;
+    /// <summary>Whether a tap button of either kind is being pressed: a scroll then would move the row under the finger.</summary>
+    public static bool ButtonTouchInProgress => ButtonWidget.countTouchInProcess > 0 || ButtonWidgetStd.countTouchInProcess > 0;
 
     public HScrollSettings settings = new();
     public Camera? workCamera;
@@ -190,7 +192,7 @@ public sealed class HScrollProxyWidget : Behaviour
     private bool Locked =>
         _tapLock
         || (appState.IsAlive() && (appState!.isShowUIView || appState.isShowDummyView || appState.breakScroll))
-        || ButtonTouchInProgress()
+        || ButtonTouchInProgress
         || !SceneObject.ActiveInHierarchy;
 
     private bool Hits(List<Component> colliders, Vector2 screenPoint, out int index)

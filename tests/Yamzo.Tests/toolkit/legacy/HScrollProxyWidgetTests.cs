@@ -5,6 +5,8 @@ using Engine;
 using Engine.Messaging;
 using Engine.StateMachines;
 using Engine.Testing;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Tiko.ToolKit.StandardMenus.Widgets.Standard;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.ScreenMetrics;
 using Xunit;
@@ -147,6 +149,28 @@ public sealed class HScrollProxyWidgetTests : IDisposable
         host.Step(4);
         Assert.Single(published);
         Assert.Equal(0f, X(widget));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_being_pressed_locks_the_scroller_until_its_touch_completes(bool standard)
+    {
+        var widget = Widget();
+        var obj = host.Create("Button");
+        Behaviour button = standard ? obj.AddComponent<ButtonWidgetStd>() : obj.AddComponent<ButtonWidget>();
+        host.Step();
+        if (button is ButtonWidget b) b.TriggerTouch(); else ((ButtonWidgetStd)button).TriggerTouch();
+        Assert.True(HScrollProxyWidget.ButtonTouchInProgress);
+        TapAt(400f);
+        host.Step(4);
+        Assert.Empty(published);
+        Assert.Equal(0f, X(widget));
+
+        host.StepUntil(() => !HScrollProxyWidget.ButtonTouchInProgress);
+        TapAt(400f);
+        host.Step(4);
+        Assert.Equal(HScrollProxyWidget.TapNavItemMessage, Assert.Single(published).Item1);
     }
 
     [Fact]

@@ -19,7 +19,10 @@ public sealed class TouchEffectParameters
     public Vector3 initialScale = Vector3.Zero;
 
     /// <summary>The relative squash at t: widens first, then wobbles back to 0 at t = 1.</summary>
-    public float Amplitude(float t) =>
+    public float Amplitude(float t) => WobbleAmplitude(amplitude, cycles, powerDecay, t);
+
+    /// <summary>The wobble curve shared by every squash-and-stretch reaction.</summary>
+    public static float WobbleAmplitude(float amplitude, int cycles, float powerDecay, float t) =>
         amplitude * (1f - MathF.Pow(t, powerDecay)) * MathF.Sin(((cycles + 0.5f) * t + 0.5f) * MathF.PI);
 
     public bool WobbleReaction(float t, ref Vector3 scale)
