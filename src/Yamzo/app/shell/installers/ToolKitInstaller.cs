@@ -1,7 +1,7 @@
 // The root installer of the project container: the maker's toolkit, in the order its services
 // depend on each other (dispatcher, logging, configuration, settings, state, cross-promotion,
 // GUI kit, shared preferences, analytics, installed-application info, the cloud-services
-// bootstrap, attribution, age verification). The edition's installers follow it.
+// bootstrap, attribution, age verification, the parental gate). The edition's installers follow it.
 using Engine.Injection;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.AgeVerification;
@@ -11,6 +11,7 @@ using Tiko.ToolKit.Core.Engine.Threading.Dispatcher.Inject;
 using Tiko.ToolKit.Gui;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Prefs;
+using Tiko.ToolKit.StandardMenus.Gate;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.SystemInfo;
 
@@ -38,6 +39,8 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IAttributionFactory>().To<AttributionFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<AttributionService>().AsSingle();
             Container.BindAgeVerificationStandIn(AgeVerificationConfigDefault);
+            // Gated buttons refuse until a gate is installed.
+            ParentalGate.Install();
         }
     }
 }
