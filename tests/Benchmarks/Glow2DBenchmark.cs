@@ -11,28 +11,15 @@ namespace Benchmarks;
 /// that records no draws, the repository's shaders). Target: 0 B per frame with the glow, once its
 /// textures exist (its render texture and the pooled temporaries are reused while the sizes hold, and
 /// the post-processing and blit path allocates nothing).</summary>
-[MemoryDiagnoser]
-public class Glow2DBenchmark
+public class Glow2DBenchmark : EffectFrameBenchmark
 {
-    private EngineTestHost host = null!;
     private SceneObject glowObject = null!;
 
     [Params(false, true)]
     public bool WithGlow;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override void Build()
     {
-        host = new EngineTestHost();
-        Graphics.Device = new NullGraphicsDevice(1280, 720) { RecordDraws = false };
-        Resources.SetContentRoot(RepositoryContent.Folder);
-        var main = new SceneObject("Main Camera").AddComponent<Camera>();
-        main.Tag = Camera.MainCameraTag;
-        main.Orthographic = true;
-        main.OrthographicSize = 5f;
-        main.Transform.Position = new Vector3(0, 0, -10);
-        main.TargetTexture = new RenderTexture(640, 360, 24);
-
         glowObject = new SceneObject("glow");
         glowObject.SetActive(false);
         var glow = glowObject.AddComponent<Glow2DObject>();
@@ -42,16 +29,5 @@ public class Glow2DBenchmark
         for (int i = 0; i < 8; i++)
             MeshSpriteHelper.Sprite(new Rect(i - 4, -1, 0.8f, 2f), false).Transform.SetParent(glowObject.Transform, false);
         glowObject.SetActive(WithGlow);
-        host.Step(5);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Resources.SetContentRoot(null);
-    }
-
-    [Benchmark]
-    public void Frame() => host.Step();
 }

@@ -10,27 +10,13 @@ namespace Benchmarks;
 /// <summary>A frame with one shadow plane and eight casters, in texture mode and in filter mode (null device that
 /// records no draws, the repository's shaders). Target: 0 B per frame once the plane's texture exists (kept while
 /// its size holds; the casters' poses, bounds and fades and the cameras' hooks allocate nothing).</summary>
-[MemoryDiagnoser]
-public class Shadow2DBenchmark
+public class Shadow2DBenchmark : EffectFrameBenchmark
 {
-    private EngineTestHost host = null!;
-
     [Params(false, true)]
     public bool AsFilter;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override void Build()
     {
-        host = new EngineTestHost();
-        Graphics.Device = new NullGraphicsDevice(1280, 720) { RecordDraws = false };
-        Resources.SetContentRoot(RepositoryContent.Folder);
-        var main = new SceneObject("Main Camera").AddComponent<Camera>();
-        main.Tag = Camera.MainCameraTag;
-        main.Orthographic = true;
-        main.OrthographicSize = 5f;
-        main.Transform.Position = new Vector3(0, 0, -10);
-        main.TargetTexture = new RenderTexture(640, 360, 24);
-
         new SceneObject(Shadow2DCaster.DefaultPlaneName).AddComponent<Shadow2DPlane>();
         Shadow2DManager.Instance!.AsFilter = AsFilter;
         for (int i = 0; i < 8; i++)
@@ -39,16 +25,5 @@ public class Shadow2DBenchmark
             sprite.Transform.Position = new Vector3(0f, 0f, -1f);
             sprite.AddComponent<Shadow2DCaster>().DistanceToPlane = 0.3f;
         }
-        host.Step(5);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Resources.SetContentRoot(null);
-    }
-
-    [Benchmark]
-    public void Frame() => host.Step();
 }
