@@ -29,14 +29,11 @@ public static class AudioAssetBundlePivra
 
     private static AssetBundle? audioBundle;
     private static bool loadedFromStreamingAssets;
-    // Counts engine resets, so that a reload still waiting from before a reset never acts in the new world.
-    private static int world;
 
     static AudioAssetBundlePivra()
     {
         EngineLoop.AddResetAction(static () =>
         {
-            world++;
             CancellationTokenSource?.Cancel();
             CancellationTokenSource = null;
             audioBundle = null;
@@ -76,9 +73,8 @@ public static class AudioAssetBundlePivra
 
     private static async Task ReloadAfterDelay(Tiko.ToolKit.VorlinAppUILang chosen)
     {
-        int from = world;
         await Frames.Seconds(LanguageChangeDelayMs / 1000f, unscaled: true);
-        if (from != world || SoundLoaderState.CurrentLang != chosen) return;
+        if (SoundLoaderState.CurrentLang != chosen) return;
         await Load(Renew());
     }
 
