@@ -17,26 +17,19 @@ public sealed class AuthoringToolsTests : IDisposable
         host.Dispose();
     }
 
-    private static SceneObject Under(SceneObject parent, string name)
-    {
-        var so = new SceneObject(name);
-        so.Transform.SetParent(parent.Transform, false);
-        return so;
-    }
-
     [Fact]
     public void CookiesAreRecordedInHierarchyOrderAndADuplicateRecordsNothing()
     {
         var row = new SceneObject("cookies");
-        var star = Under(row, "STAR");
-        var sparkle = Under(Under(star, "top"), "sparkle");
+        var star = Tree.Child(row, "STAR");
+        var sparkle = Tree.Child(Tree.Child(star, "top"), "sparkle");
         sparkle.Transform.LocalPosition = new Vector3(1, 2, 0);
         sparkle.AddComponent<ParticleSystem>();
-        var crumbs = Under(star, "crumbs");
+        var crumbs = Tree.Child(star, "crumbs");
         crumbs.SetActive(false); // inactive ones count too
         crumbs.Transform.LocalScale = new Vector3(2, 2, 2);
         crumbs.AddComponent<ParticleSystem>();
-        Under(row, "ROUND");
+        Tree.Child(row, "ROUND");
         var asset = SettingsAsset.CreateInstance<QD_CreateDataCookies>();
         var tool = new SceneObject("tool").AddComponent<QD_GetPartPos>();
         tool.scrObj = asset;
@@ -48,7 +41,7 @@ public sealed class AuthoringToolsTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), list[1].scale);
         Assert.Empty(asset.dicPartPos["ROUND"].list);
 
-        Under(row, "MOON");
+        Tree.Child(row, "MOON");
         Assert.False(tool.getPos()); // STAR is there already: no entry is added, MOON included
         Assert.False(asset.dicPartPos.ContainsKey("MOON"));
     }
@@ -56,9 +49,9 @@ public sealed class AuthoringToolsTests : IDisposable
     private static (SceneObject row, SceneObject body) Character(string name, Vector3 left, Vector3 right)
     {
         var row = new SceneObject("row");
-        var body = Under(Under(row, name), "body");
-        Under(body, "GLAZ_L_CONTROL").Transform.Position = left;
-        Under(body, "GLAZ_R_CONTROL").Transform.Position = right;
+        var body = Tree.Child(Tree.Child(row, name), "body");
+        Tree.Child(body, "GLAZ_L_CONTROL").Transform.Position = left;
+        Tree.Child(body, "GLAZ_R_CONTROL").Transform.Position = right;
         return (row, body);
     }
 

@@ -25,13 +25,6 @@ public sealed class SceneHelpersTests : IDisposable
         host.Dispose();
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var so = new SceneObject(name);
-        so.Transform.SetParent(parent.Transform, false);
-        return so;
-    }
-
     private FsmComponent Listener(string name, params string[] events)
     {
         content.Write($"Resources/Fsm/{name}.fsm.yaml", $$"""
@@ -50,12 +43,12 @@ public sealed class SceneHelpersTests : IDisposable
     public void DeepSearchLooksAtEveryDirectChildBeforeAnyGrandchild()
     {
         var root = new SceneObject("root");
-        var first = Child(root, "first");
-        Child(first, "PALM");            // a grandchild under an earlier sibling
-        var direct = Child(root, "PALM");
-        var second = Child(root, "second");
-        var fishUnderFirst = Child(Child(first, "deep"), "FISH");
-        Child(second, "FISH");
+        var first = Tree.Child(root, "first");
+        Tree.Child(first, "PALM");            // a grandchild under an earlier sibling
+        var direct = Tree.Child(root, "PALM");
+        var second = Tree.Child(root, "second");
+        var fishUnderFirst = Tree.Child(Tree.Child(first, "deep"), "FISH");
+        Tree.Child(second, "FISH");
 
         Assert.Same(direct.Transform, root.Transform.FindDeepChild("PALM"));
         Assert.Same(fishUnderFirst.Transform, root.Transform.FindDeepChild("FISH"));
@@ -163,9 +156,9 @@ public sealed class SceneHelpersTests : IDisposable
         var camera = new SceneObject("camera");
         camera.AddComponent<BoxCollider>().Size = new Vector3(100, 10, 1);
         var holder = new SceneObject("holder");
-        var near = Child(holder, "near");
+        var near = Tree.Child(holder, "near");
         near.Transform.Position = new Vector3(100, 0, 0);   // exactly the width away: stays
-        var far = Child(holder, "far");
+        var far = Tree.Child(holder, "far");
         far.Transform.Position = new Vector3(-101, 5, 3);
         var tracker = new SceneObject("heli").AddComponent<QC_HELI_CHECKTRIGGER>();
         tracker.GoCamera = camera;
