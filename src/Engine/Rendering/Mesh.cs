@@ -297,5 +297,6 @@ public sealed class Mesh : EngineObject, ICloneHook
         m.topologies = new List<MeshTopology>(topologies);
         m.boneWeights = (BoneWeight[])boneWeights.Clone();
         m.bindPoses = (Matrix4x4[])bindPoses.Clone();
+        m.bounds = bounds;
     }
 }

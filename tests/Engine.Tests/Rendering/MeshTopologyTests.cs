@@ -93,6 +93,7 @@ public class MeshTopologyTests : IDisposable
         Assert.Equal(new[] { 0, 2 }, mesh.GetIndices(1));
         var copy = EngineObject.Instantiate(mesh);
         Assert.Equal(MeshTopology.Lines, copy.GetTopology(1));
+        Assert.Equal(mesh.Bounds, copy.Bounds); // a renderer's own copy is culled and measured like the original
         mesh.SetTriangles(new[] { 1, 2, 3 }, 1);
         Assert.Equal(MeshTopology.Triangles, mesh.GetTopology(1));
     }

@@ -1,0 +1,183 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Engine.Messaging;
+using Engine.StateMachines;
+using Engine.Testing;
+using Xunit;
+
+namespace Zoriri.Behaviours.Tests;
+
+public sealed class SceneHelpersTests : IDisposable
+{
+    private readonly EngineTestHost host = new(frameDelta: 0.02f);
+    private readonly ContentFolder content = new ContentFolder().Use();
+
+    public SceneHelpersTests()
+    {
+        SceneManager.RegisterScene("Next", _ => new SceneObject("nextRoot"));
+    }
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    private FsmComponent Listener(string name, params string[] events)
+    {
+        content.Write($"Resources/Fsm/{name}.fsm.yaml", $$"""
+            events: [{{string.Join(", ", events)}}]
+            states:
+              - name: Idle
+                transitions: { {{string.Join(", ", Array.ConvertAll(events, e => $"{e}: {e}Seen"))}} }
+            {{string.Concat(Array.ConvertAll(events, e => $"  - name: {e}Seen\n    transitions: {{ {string.Join(", ", Array.ConvertAll(events, x => $"{x}: {x}Seen"))} }}\n"))}}
+            """);
+        var fsm = new SceneObject(name).AddComponent<FsmComponent>();
+        fsm.SetTemplate(Resources.Load<FsmTemplate>("Fsm/" + name)!);
+        return fsm;
+    }
+
+    [Fact]
+    public void DeepSearchLooksAtEveryDirectChildBeforeAnyGrandchild()
+    {
+        var root = new SceneObject("root");
+        var first = Tree.Child(root, "first");
+        Tree.Child(first, "PALM");            // a grandchild under an earlier sibling
+        var direct = Tree.Child(root, "PALM");
+        var second = Tree.Child(root, "second");
+        var fishUnderFirst = Tree.Child(Tree.Child(first, "deep"), "FISH");
+        Tree.Child(second, "FISH");
+
+        Assert.Same(direct.Transform, root.Transform.FindDeepChild("PALM"));
+        Assert.Same(fishUnderFirst.Transform, root.Transform.FindDeepChild("FISH"));
+        Assert.Null(root.Transform.FindDeepChild("Zaslonka"));
+    }
+
+    [Fact]
+    public void EachBusRelayForwardsFinishAsItsOwnEvent()
+    {
+        var fsm = Listener("relay", "A", "B");
+        var a = fsm.SceneObject.AddComponent<QG_waitbroadcast1>();
+        a.nameEvent = "A";
+        host.Step();
+        MessageBus.Publish(QG_waitbroadcast1.Message);
+        host.Step();
+        Assert.Equal("ASeen", fsm.ActiveStateName);
+
+        var b = fsm.SceneObject.AddComponent<QG_waitbroadcast1>();
+        b.nameEvent = "B";
+        host.Step();
+        EngineObject.Destroy(a);
+        host.Step();
+        MessageBus.Publish(QG_waitbroadcast1.Message);
+        host.Step();
+        Assert.Equal("BSeen", fsm.ActiveStateName);
+        Assert.Equal(1, MessageBus.ListenerCount(QG_waitbroadcast1.Message));
+    }
+
+    [Fact]
+    public void PreferencesListedForLeaveAreDeletedWhenAnySceneUnloads()
+    {
+        PlayerPrefs.SetInt("map_tmp", 3);
+        var so = new SceneObject("cleaner");
+        so.SetActive(false);
+        var c = so.AddComponent<QG_RemovePlayerPref>();
+        c.type = QG_RemovePlayerPref.SceneEvent.Leave;
+        c.namePlayerPref = new[] { "map_tmp" };
+        EngineObject.DontDestroyOnLoad(so);
+        so.SetActive(true);
+        host.Step();
+        Assert.True(PlayerPrefs.HasKey("map_tmp"));
+
+        SceneManager.LoadScene("Next");
+        host.Step(2);
+        Assert.False(PlayerPrefs.HasKey("map_tmp"));
+    }
+
+    [Fact]
+    public void TheFollowerKeepsItsGlobalOffsetWithoutTurningIt()
+    {
+        var leader = new SceneObject("leader");
+        var follower = new SceneObject("follower").AddComponent<CustomParent>();
+        follower.Transform.Position = new Vector3(2, 0, 0);
+        host.Step();
+        leader.Transform.Position = new Vector3(10, 10, 0);
+        host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), follower.Transform.Position); // no parent: nothing
+
+        follower.SetParent(leader.Transform); // offset (-8, -10, 0) measured now
+        leader.Transform.Position = new Vector3(20, 10, 0);
+        leader.Transform.EulerAngles = new Vector3(0, 0, 90);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), follower.Transform.Position) < 1e-3f);
+        Assert.Equal(90f, follower.Transform.EulerAngles.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, 0f, -9f)]
+    [InlineData(3f, 4f, 0f, 5.4f, 7.2f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]
+    public void GravityFollowsTheTilt(float ax, float ay, float az, float gx, float gy)
+    {
+        new SceneObject("tilt").AddComponent<Gravity2dFromAcc>();
+        host.Script.Tilt(new Vector3(ax, ay, az), host.NextFrame);
+        host.Step();
+        Assert.True(Vector2.Distance(new Vector2(gx, gy), Physics2D.Gravity) < 1e-4f, $"{Physics2D.Gravity}");
+    }
+
+    [Theory]
+    [InlineData(false, "keeper", false)] // the second one destroys itself
+    [InlineData(true, "keeper", false)]
+    [InlineData(true, "ok", true)]       // the first series lets a newcomer be when the kept one is "ok"
+    public void KeepersHoldOneInstance(bool firstSeries, string keptName, bool newcomerSurvives)
+    {
+        SceneObject Make(string name)
+        {
+            var so = new SceneObject(name);
+            if (firstSeries) so.AddComponent<YZ1_QH_DontDestroyOnLoad>();
+            else so.AddComponent<YZ2_QH_DontDestroyOnLoad>();
+            return so;
+        }
+        var kept = Make(keptName);
+        var newcomer = Make("newcomer");
+        host.Step();
+        Assert.Equal(newcomerSurvives, newcomer.IsAlive());
+        SceneManager.LoadScene("Next");
+        host.Step(2);
+        Assert.True(kept.IsAlive());
+        Assert.False(newcomer.IsAlive()); // never marked to survive a load
+    }
+
+    [Fact]
+    public void TheWrapMovesOnlySceneryFartherThanTheCameraWidth()
+    {
+        var camera = new SceneObject("camera");
+        camera.AddComponent<BoxCollider>().Size = new Vector3(100, 10, 1);
+        var holder = new SceneObject("holder");
+        var near = Tree.Child(holder, "near");
+        near.Transform.Position = new Vector3(100, 0, 0);   // exactly the width away: stays
+        var far = Tree.Child(holder, "far");
+        far.Transform.Position = new Vector3(-101, 5, 3);
+        var tracker = new SceneObject("heli").AddComponent<QC_HELI_CHECKTRIGGER>();
+        tracker.GoCamera = camera;
+        tracker.GoHolder = holder;
+        host.Step(); // first frame: -1 → 0 counts as moving right
+
+        Assert.Equal(new Vector3(100, 0, 0), near.Transform.Position);
+        Assert.Equal(new Vector3(6899, 5, 3), far.Transform.Position);
+    }
+
+    [Fact]
+    public void DestructionIsAnnouncedInListOrder()
+    {
+        var fsm = Listener("watch", "Gone", "Again");
+        var so = new SceneObject("balloon");
+        so.AddComponent<QD_SendEventOnDestroy>().lstEvents = new List<string> { "Gone", "Again" };
+        host.Step();
+        EngineObject.Destroy(so);
+        host.Step(2);
+        Assert.Equal("AgainSeen", fsm.ActiveStateName);
+    }
+}
