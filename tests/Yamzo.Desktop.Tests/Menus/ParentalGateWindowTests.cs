@@ -5,8 +5,10 @@ using Engine;
 using Engine.Backend;
 using Engine.Testing;
 using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.StandardMenus.Gate;
+using Tiko.ToolKit.StandardMenus.Gate.Dialogs;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.StandardMenus.Widgets.UIView;
 using Tiko.ToolKit.State;
@@ -154,6 +156,42 @@ public class ParentalGateWindowTests
             Assert.Null(SceneObject.Find("infoUIView(Clone)"));
             foreach (var p in new[] { new Vector2(8f, 8f), Pixel(-2.5f, -1.5f), Pixel(-4f, 2f), Pixel(0.5f, -2f) })
                 Assert.True(Near(Meadow, At(px, p)), $"nothing over the meadow at {p}: {At(px, p)}");
+        });
+    }
+
+    [WindowFact]
+    public void TheAgeGateShowsItsPadAndPassesAGrownUpsYear()
+    {
+        Run(scene =>
+        {
+            var camera = Camera.Main!;
+            var view = EngineObject.Instantiate(Resources.Load<SceneObject>("UI/parentalGateAgeUIView")!).GetComponent<ParentalGateAgeUIView>()!;
+            ParentalGateEventArgs? result = null;
+            view.Closed += e => result = e;
+            view.SetCamera(camera);
+            view.Initialize();
+            var px = scene.Frames(3);
+            // The veil, the card, the yellow keys and the empty places.
+            var corner = At(px, new Vector2(8f, 8f));
+            Assert.True(corner.G < Meadow.G * 0.6f, $"veiled corner: {corner}");
+            Vector2 Key(string name) => PixelOf(camera, view.SceneObject.FindChild(name)!);
+            foreach (var key in new[] { "1", "5", "9", "0" })
+            {
+                var c = At(px, Key(key) + new Vector2(12f, -12f));
+                Assert.True(c.R > 220 && c.G > 170 && c.B < 120, $"yellow key {key}: {c}");
+            }
+            var place = At(px, PixelOf(camera, view.SceneObject.FindChild("place0")!.Transform.Find("empty")!.SceneObject));
+            Assert.True(place.R < 200, $"the first empty place: {place}");
+
+            foreach (var digit in (ParentalGateUserAge.GetCurrentYear() - 40).ToString(CultureInfo.InvariantCulture))
+            {
+                scene.Host.Script.Hold(Key(digit.ToString()), scene.Host.NextFrame, 3);
+                px = scene.Frames(25);
+            }
+            px = scene.Frames(30);
+            Assert.Equal(ParentalGateCloseAction.Success, result?.CloseAction);
+            Assert.Equal(40, result!.Answer);
+            Assert.True(Near(Meadow, At(px, new Vector2(8f, 8f))), $"the gate is gone: {At(px, new Vector2(8f, 8f))}");
         });
     }
 }

@@ -7,6 +7,7 @@ using Engine.Testing;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyInput;
+using Tiko.ToolKit.StandardMenus.Gate.Dialogs;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.ScreenMetrics;
 using Xunit;
@@ -57,11 +58,14 @@ public sealed class ParentalGateTemplateTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private void Press(Vector2 at)
+    private void Press(Vector2 at, int frames = 6)
     {
         host.Script.Hold(at, host.NextFrame, 3);
-        host.Step(6);
+        host.Step(frames);
     }
+
+    /// <summary>A pad key, held and left to finish its squash reaction (0.3 s) before the next.</summary>
+    private void PressKey(ParentalGateAgeUIView view, string key) => Press(ScreenOf(view.SceneObject.FindChild(key)!), 30);
 
     private static SceneObject AnswerButton(ParentalGateControllerUni gate, string which)
     {
@@ -153,5 +157,45 @@ public sealed class ParentalGateTemplateTests : IDisposable
         Press(at);
         Assert.Equal(new[] { "closed" }, outcome);
         Assert.False(app.isShowParentalGate);
+    }
+
+    private ParentalGateAgeUIView ShowAgeGate(List<ParentalGateEventArgs> results)
+    {
+        var view = EngineObject.Instantiate(Resources.Load<SceneObject>("UI/parentalGateAgeUIView")!).GetComponent<ParentalGateAgeUIView>()!;
+        view.Closed += e => results.Add(e);
+        view.SetCamera(camera);
+        view.Initialize();
+        host.Step(2);
+        return view;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 35, ParentalGateCloseAction.Success)]
+    [InlineData(1280, 720, 16, ParentalGateCloseAction.Success)]
+    [InlineData(720, 1280, 4, ParentalGateCloseAction.Rejected)]
+    public void TheAgeGateTakesAYearTypedOnItsPad(int width, int height, int age, ParentalGateCloseAction expected)
+    {
+        World(width, height);
+        var results = new List<ParentalGateEventArgs>();
+        var view = ShowAgeGate(results);
+        var year = (ParentalGateUserAge.GetCurrentYear() - age).ToString(CultureInfo.InvariantCulture);
+        // A slip first, taken back with backspace.
+        PressKey(view, "7");
+        PressKey(view, "backspace");
+        foreach (var digit in year) PressKey(view, digit.ToString());
+        host.StepSeconds(0.5f);
+        var result = Assert.Single(results);
+        Assert.Equal((expected, (object)age), (result.CloseAction, result.Answer));
+        Assert.False(view.IsAlive());
+    }
+
+    [Fact]
+    public void ATapOnTheVeilClosesTheAgeGate()
+    {
+        World(1280, 720);
+        var results = new List<ParentalGateEventArgs>();
+        ShowAgeGate(results);
+        Press(new Vector2(10f, 10f));
+        Assert.Equal(ParentalGateCloseAction.Manual, Assert.Single(results).CloseAction);
     }
 }
