@@ -109,6 +109,28 @@ public sealed class ParentalGateTemplateTests : IDisposable
         Assert.Null(EngineObject.FindObjectOfType<ParentalGateControllerUni>());
     }
 
+    public static TheoryData<bool, int, int, string> EveryFamilyOrientationAndDesign()
+    {
+        var data = new TheoryData<bool, int, int, string>();
+        foreach (bool canvas in new[] { false, true })
+            foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
+                foreach (var design in new[] { "CanvasUI", "standard", "swipe" })
+                    data.Add(canvas, w, h, design);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryFamilyOrientationAndDesign))]
+    public void EveryTemplateTheServiceAsksForShowsAGate(bool canvas, int width, int height, string design)
+    {
+        World(width, height);
+        var service = new ParentalGateService { UseCanvasUi = canvas };
+        Assert.True(design == "CanvasUI" ? service.CreateUIView(_ => { }) : service.Show(design, _ => { }, _ => { }), service.ResourceName(" (" + design + ")"));
+        host.Step(2);
+        Assert.NotNull(EngineObject.FindObjectOfType<BaseParentalGateController>());
+        Assert.True(app.isShowParentalGate);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
