@@ -194,4 +194,76 @@ public class ParentalGateWindowTests
             Assert.True(Near(Meadow, At(px, new Vector2(8f, 8f))), $"the gate is gone: {At(px, new Vector2(8f, 8f))}");
         });
     }
+
+    /// <summary>The scene of the program runs below: the meadow and the gated button that opens the info view.</summary>
+    private const string GateScene = """
+        # A parents' button behind the gate, over a meadow.
+        objects:
+          - name: Main Camera
+            tag: MainCamera
+            transform: { position: [0, 0, -10] }
+            components:
+              - { type: Camera, orthographic: true, orthographicSize: 5.4, clearFlags: SolidColor, backgroundColor: "#BEE696" }
+          - name: Context
+            components: [ { type: SceneContext } ]
+          - name: Parents
+            transform: { position: [-7, -3.5, 0] }
+            components:
+              - { type: SpriteRenderer, sprite: { asset: UI/Sprites/GateAnswer }, color: "#8C59BF" }
+              - { type: CircleCollider2D, radius: 1 }
+              - { type: OpenUIView, modeUIView: InfoView, uriUIView: UI/infoUIView }
+        """;
+
+    /// <summary>The whole program with the swipe gate in the arithmetic gate's place (its outcome does not hang
+    /// on random numbers, so a fixed input script can pass it): the parents' button is tapped at frame 30; the
+    /// gate is shown by frame 60 and then gets either two fingers drawn down or one tap.</summary>
+    [WindowTheory]
+    [InlineData("shown")]
+    [InlineData("swipe")]
+    [InlineData("tap")]
+    public void TheProgramOpensTheAdultViewOnlyBehindAPassedGate(string step)
+    {
+        bool swipe = step == "swipe";
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var content = run.CopyContent();
+        System.IO.File.WriteAllText(System.IO.Path.Combine(content, "Scenes", "GateCheck.scene.yaml"), GateScene);
+        System.IO.File.WriteAllText(System.IO.Path.Combine(content, "Resources", "UI", "parentalGateUIView (CanvasUI).template.yaml"),
+            "name: parentalGateUIView\ninstance: UI/ParentalGate/SwipeGate\n");
+        var build = System.IO.Path.Combine(content, "build.yaml");
+        System.IO.File.WriteAllText(build, System.IO.File.ReadAllText(build)
+            .Replace("installers: [ToolKitInstaller, VeskInstallerLifeCycle, VeskInstaller, VoicePromptInstaller]", "installers: [ToolKitInstaller, VeskInstaller]")
+            .Replace("scenes: [Splash]", "scenes: [GateCheck]"));
+        var script = System.IO.Path.Combine(run.WorkDir, "input.yaml");
+        System.IO.File.WriteAllText(script, "- { frame: 30, hold: [130, 95], frames: 3 }\n" + (swipe
+            ? "- { frame: 70, touch: { id: 0, from: [460, 330], to: [460, 130], frames: 10 } }\n- { frame: 70, touch: { id: 1, from: [500, 330], to: [500, 130], frames: 10 } }\n"
+            : "- { frame: 70, hold: [480, 200], frames: 3 }\n"));
+        var shot = System.IO.Path.Combine(run.WorkDir, "gate.png");
+        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", step == "shown" ? "60" : "130", "--width", W.ToString(CultureInfo.InvariantCulture),
+            "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Color32 Top(float x, float y) // world units to the picture's top-left rows
+        {
+            var p = Pixel(x, y);
+            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            return new Color32(c.Red, c.Green, c.Blue, 255);
+        }
+        if (step == "shown")
+        {
+            var veiled = Top(-9.4f, 5.2f);
+            Assert.True(veiled.G < Meadow.G * 0.6f, $"the gate's veil: {veiled}\n{result}");
+            Assert.True(Near(Cream, Top(-4f, 2f)), $"the gate's card: {Top(-4f, 2f)}");
+            return;
+        }
+        Assert.True(Near(Meadow, Top(-9.4f, 5.2f)), $"no veil is left: {Top(-9.4f, 5.2f)}\n{result}");
+        if (swipe)
+        {
+            Assert.True(Near(Cream, Top(-2.5f, -1.5f)), $"the info view's card: {Top(-2.5f, -1.5f)}\n{result}");
+            var close = Top(2.75f + 0.3f, 1.65f - 0.3f);
+            Assert.True(close.R > 200 && close.G < 110, $"the info view's close button: {close}");
+        }
+        else Assert.True(Near(Meadow, Top(-2.5f, -1.5f)), $"nothing opened: {Top(-2.5f, -1.5f)}\n{result}");
+    }
 }
