@@ -79,14 +79,14 @@ public abstract class ParentalGateUIView : Behaviour
         GestureRecognizer.DisableAll();
         if (!viewCanvas.IsAlive()) viewCanvas = GetComponentInParent<Canvas>();
         GetDialogFittingOptions()?.Initialize(Transform);
-        AdoptBackground(null);
+        AdoptBackground();
         FitToCamera();
         if (CloseButton.IsAlive()) CloseButton!.Touched += ReactToCloseButton;
         if (LockScreen.IsAlive()) LockScreen!.Touched += ReactToLockScreen;
         if (EscapeButton.IsAlive()) EscapeButton!.Touched += ReactToEscapeButton;
     }
 
-    private void AdoptBackground(string? layer)
+    private void AdoptBackground()
     {
         var background = Background;
         if (!background.IsAlive()) return;
@@ -107,7 +107,6 @@ public abstract class ParentalGateUIView : Behaviour
             SetReaction(LockScreen, reaction);
             SetReaction(EscapeButton, reaction);
         }
-        if (layer is not null && LayerMask.NameToLayer(layer) >= 0) background.Transform.RecursiveSetLayer(LayerMask.NameToLayer(layer));
     }
 
     private static void SetReaction(ButtonWidget? button, SceneObject reaction)
