@@ -5,6 +5,7 @@
 using System;
 using System.Collections.Generic;
 using Engine;
+using YamlDotNet.RepresentationModel;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Serialization;
 using Common.Scripts.Modules.SceneInfo.GameInfo.Enums;
@@ -46,6 +47,22 @@ namespace Common.Scripts.Modules.SceneInfo.GameInfo.Scriptables
     public sealed class GameNamesConfig : SettingsAsset
     {
         public GameNameByScenePathDictionary GameNameByScenePath = new(DefaultTable());
+
+        // The stored table, written as a map of scene name to game: "PICCA_LEVELS: Picca".
+        static GameNamesConfig() => ContentReaders.RegisterForSettings(typeof(GameNamesConfig), nameof(GameNameByScenePath), ReadTable);
+
+        private static void ReadTable(ContentReadContext ctx, YamlNode node, SettingsAsset asset)
+        {
+            if (node is not YamlMappingNode map) throw ctx.Error(node, "The game names are a map of scene name to game (SORTING_2: Sorting2).");
+            var table = new Dictionary<string, GameSceneNames>();
+            foreach (var (keyNode, valueNode) in map.Children)
+            {
+                if (keyNode is not YamlScalarNode { Value: { Length: > 0 } scene }) throw ctx.Error(keyNode, "A scene name must be a non-empty text.");
+                if (table.ContainsKey(scene)) throw ctx.Error(keyNode, $"The scene name {scene} is listed twice.");
+                table.Add(scene, ctx.ReadValue<GameSceneNames>(valueNode));
+            }
+            ((GameNamesConfig)asset).GameNameByScenePath = new GameNameByScenePathDictionary(table);
+        }
 
         /// <summary>The default keys: the name in upper case with "_" before inner capitals and a trailing digit.</summary>
         public static Dictionary<string, GameSceneNames> DefaultTable()

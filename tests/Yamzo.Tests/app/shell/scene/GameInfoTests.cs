@@ -67,10 +67,54 @@ public sealed class GameInfoTests : IDisposable
     }
 
     [Fact]
+    public void TheStoredTableIsTheAssetsOwn()
+    {
+        content.Write("Resources/ConfigFiles/GameNamesConfig.asset.yaml", """
+            type: GameNamesConfig
+            GameNameByScenePath:
+              SANDWICH: Sandwich
+              PAIRS_SEA: PairsSea
+            """);
+        var bootstrap = new GameInfoBootstrap(new AssetProvider());
+        bootstrap.Configure();
+        var table = bootstrap.GameNamesConfig!.GameNameByScenePath;
+        Assert.Equal(GameSceneNames.PairsSea, table["PAIRS_SEA"]);
+        Assert.Equal(2, table.Count);
+    }
+
+    [Theory]
+    [InlineData("  SANDWICH: Soup\n", "Soup")]
+    [InlineData("  \"\": Sandwich\n", "non-empty")]
+    public void AWrongStoredTableNamesTheFileAndLine(string entries, string reason)
+    {
+        content.Write("Resources/ConfigFiles/GameNamesConfig.asset.yaml", "type: GameNamesConfig\nGameNameByScenePath:\n" + entries);
+        var error = Assert.Throws<ContentException>(() => new GameInfoBootstrap(new AssetProvider()).Configure());
+        Assert.Contains("ConfigFiles/GameNamesConfig.asset.yaml", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
     public void AMissingAssetFailsConfigure()
     {
         var bootstrap = new GameInfoBootstrap(new AssetProvider());
         var error = Assert.Throws<InvalidOperationException>(bootstrap.Configure);
         Assert.Contains("ConfigFiles/GameNamesConfig", error.Message);
+    }
+}
+
+public sealed class ShippedGameNamesConfigTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheShippedTableListsAtLeastTheDefaultKeys()
+    {
+        Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var bootstrap = new GameInfoBootstrap(new AssetProvider());
+        bootstrap.Configure();
+        var table = bootstrap.GameNamesConfig!.GameNameByScenePath;
+        foreach (var (scene, game) in GameNamesConfig.DefaultTable()) Assert.Equal(game, table[scene]);
     }
 }
