@@ -81,7 +81,7 @@ public static class SceneCamera
                 if (root.CompareTag(tag) && root.GetComponent<Camera>() is { } rootCamera) return rootCamera;
 
             gathered.Clear();
-            foreach (var root in roots) gathered.AddRange(root.GetComponentsInChildren<Camera>());
+            foreach (var root in roots) GatherActive(root);
             roots.Clear();
             Camera? first = gathered.Count > 0 ? gathered[0] : null;
             foreach (var camera in gathered)
@@ -90,6 +90,15 @@ public static class SceneCamera
             if (first is not null) return first;
         }
         return Camera.Main;
+    }
+
+    // The cameras of active objects, each hierarchy depth first, without a list per call.
+    private static void GatherActive(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var component in obj.Components)
+            if (component is Camera camera && camera.IsAlive()) gathered.Add(camera);
+        foreach (var child in obj.Transform.Children) GatherActive(child.SceneObject);
     }
 
     private static Camera GetCameraFromFsm(string variableName, ref CameraData? cache)
