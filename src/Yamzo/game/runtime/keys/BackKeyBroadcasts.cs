@@ -6,6 +6,7 @@ using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.State;
+using Zoriri.Behaviours;
 
 namespace Zoriri.Runtime;
 

@@ -32,7 +32,7 @@ public enum SlideStates
 public sealed class MenuSlider : Behaviour
 {
     /// <summary>What snaps the panel; replaced when the game behaviours' own mover is used.</summary>
-    public static IPanelMover Mover { get; set; } = new StraightPanelMover();
+    public static IPanelMover Mover { get; set; } = new SpeedPanelMover();
 
     public Vector3 startPosition;
     public Vector3 openedPosition;
