@@ -5,6 +5,9 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Engine;
+using Engine.Testing;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.State;
 using Tiko.ToolKit;
 using Xunit;
 using Zoriri.LearningSystem;
@@ -35,9 +38,14 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
         { "ar", "ابتثجحخدذرزسشصضطظعغفقكلمنهوي", "صضظنهو" },
     };
 
+    private readonly EngineTestHost host = new();
     private readonly Yamzo.Tests.ShippedContent content = new();
 
-    public void Dispose() => content.Dispose();
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
 
     private LetterContainer Load(string code) => LetterContainer.Load(Path.Combine(content.Root, "StreamingAssets", code + "_FoodAlphabet.json"));
 
@@ -66,6 +74,29 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
         });
         Assert.Equal(letters.Length, letters.Select(l => l.LetterTranslit).Distinct().Count());
         Assert.Equal(letters.Length, letters.Select(l => l.FoodName).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void Every_letter_and_food_of_a_voiced_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
+    {
+        var sceneManager = new AppSceneManager();
+        sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());
+        var app = host.Add<AppState>(AppState.ObjectName);
+        app.Enabled = false;
+        app.Init(sceneManager, SettingsAsset.CreateInstance<AppSettings>());
+        app.currentLang = lang;
+        foreach (var letter in QA_LoadFoodByLang.foodCollection.Letters)
+        {
+            var said = SoundLoader.SoundLoader.GetAudioClip(lang + "/_LETTERS/" + letter.LetterTranslit, out var group);
+            var named = SoundLoader.SoundLoader.GetAudioClip(lang.ToString().ToUpperInvariant() + "/" + letter.FoodName);
+            Assert.True(said is not null, $"{lang}: no clip for the letter {letter.LetterName}");
+            Assert.True(named is not null, $"{lang}: no clip for the food {letter.FoodName}");
+            Assert.Equal((1, 22050, SoundLoader.SoundLoader.MixerGroup.voice_main), (said!.Channels, said.Frequency, group));
+            Assert.InRange(said.Length, 0.1f, 3f);
+            Assert.InRange(named!.Length, 0.1f, 3f);
+        }
     }
 
     [Fact]
