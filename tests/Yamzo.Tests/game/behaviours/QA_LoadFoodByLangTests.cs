@@ -18,11 +18,7 @@ public sealed class QA_LoadFoodByLangTests : IDisposable
 
     public QA_LoadFoodByLangTests()
     {
-        var sceneManager = new AppSceneManager();
-        sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());
-        app = host.Add<AppState>(AppState.ObjectName);
-        app.Enabled = false;
-        app.Init(sceneManager, SettingsAsset.CreateInstance<AppSettings>());
+        app = FoodsTestApp.Start(host, VorlinAppUILang.en);
         foreach (var code in new[] { "en", "ptBR", "pt", "ru", "all" })
             Alphabet(code, code.ToUpperInvariant());
     }

@@ -81,12 +81,7 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
     [InlineData(VorlinAppUILang.ru)]
     public void Every_letter_and_food_of_a_voiced_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
     {
-        var sceneManager = new AppSceneManager();
-        sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());
-        var app = host.Add<AppState>(AppState.ObjectName);
-        app.Enabled = false;
-        app.Init(sceneManager, SettingsAsset.CreateInstance<AppSettings>());
-        app.currentLang = lang;
+        FoodsTestApp.Start(host, lang);
         foreach (var letter in QA_LoadFoodByLang.foodCollection.Letters)
         {
             var said = SoundLoader.SoundLoader.GetAudioClip(lang + "/_LETTERS/" + letter.LetterTranslit, out var group);

@@ -23,12 +23,7 @@ internal sealed class LearningWorld : IDisposable
         Host = new EngineTestHost(sceneName: scene);
         Log = new LogCapture();
         Random.InitState(7);
-        var sceneManager = new AppSceneManager();
-        sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());
-        App = Host.Add<AppState>(AppState.ObjectName);
-        App.Enabled = false;
-        App.Init(sceneManager, SettingsAsset.CreateInstance<AppSettings>());
-        App.currentLang = lang;
+        App = Zoriri.Tests.FoodsTestApp.Start(Host, lang);
     }
 
     /// <summary>Settings from documents; the ones not given are empty objects.</summary>
