@@ -24,6 +24,9 @@ internal static class Program
     {
         ["en"] = "en-us+f3",
         ["ru"] = "ru+f3",
+        ["es"] = "es+f3",
+        ["fr"] = "fr+f3",
+        ["de"] = "de+f3",
     };
 
     private static int Main(string[] args)

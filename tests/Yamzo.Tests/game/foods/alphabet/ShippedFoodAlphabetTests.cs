@@ -79,6 +79,9 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.es)]
+    [InlineData(VorlinAppUILang.fr)]
+    [InlineData(VorlinAppUILang.de)]
     public void Every_letter_and_food_of_a_voiced_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
     {
         FoodsTestApp.Start(host, lang);
