@@ -100,10 +100,8 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
     [Fact]
     public void The_learning_documents_teach_and_rate_exactly_the_letters_of_each_alphabet()
     {
-        var storage = Resources.Load<LSDataStorage>(LSDataStorage.ResourceName)!;
-        LSSettingsAsset.DataStorage = storage;
-        var settings = SettingsAsset.CreateInstance<LSSettingsAsset>();
-        settings.Load();
+        var settings = Resources.Load<LSSettingsAsset>(nameof(LSSettingsAsset))!; // loading it reads the documents
+        Assert.Equal((false, 10f), (settings.testMode, settings.learnedCharRating));
         foreach (var row in Languages)
         {
             var code = (string)row[0];
