@@ -1,7 +1,10 @@
-// Renders the spoken voice prompts: reads the text tables content/Voices/<lang>.yaml (prompt id
-// -> words in that language), speaks each line with espeak-ng and encodes it with sox as mono
-// 22 kHz OGG at content/Resources/Sounds/<LANG>/VoicePrompt/<id>.ogg, where the sound loader
-// finds built-in clips. Run by hand after a table changes, never by the build:
+// Renders the spoken clips from text tables (id -> words in that language), speaking each line with
+// espeak-ng and encoding it with sox as mono 22 kHz OGG where the sound loader finds built-in clips:
+//   content/Voices/<lang>.yaml          voice prompts   -> Sounds/<LANG>/VoicePrompt/<id>.ogg
+//   content/Voices/Letters/<lang>.yaml  letters by their transliteration -> Sounds/<LANG>/_LETTERS/<id>.ogg
+//   content/Voices/Foods/<lang>.yaml    food names by food id           -> Sounds/<LANG>/<id>.ogg
+// The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
+// after a table changes, never by the build:
 //   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--id BRAVO]
 // A table line with an unknown id or no text is an error naming file and line; ids a table
 // lacks are listed as warnings. The exit code is 1 when anything failed.
@@ -21,9 +24,10 @@ internal static class Program
     {
         ["en"] = "en-us+f3",
         ["ru"] = "ru+f3",
+        ["es"] = "es+f3",
+        ["fr"] = "fr+f3",
+        ["de"] = "de+f3",
     };
-
-    private static readonly HashSet<string> KnownIds = new(Enum.GetNames<AudioClipNames>(), StringComparer.Ordinal);
 
     private static int Main(string[] args)
     {
@@ -45,36 +49,59 @@ internal static class Program
         }
         content ??= FindContent();
         if (content is null) return Fail("no content folder with Voices/ found here or above; give --content DIR");
-        var tables = Directory.GetFiles(Path.Combine(content, "Voices"), "*.yaml").OrderBy(f => f, StringComparer.Ordinal)
-            .Where(f => onlyLang is null || string.Equals(Path.GetFileNameWithoutExtension(f), onlyLang, StringComparison.OrdinalIgnoreCase)).ToList();
-        if (tables.Count == 0) return Fail($"no table {(onlyLang ?? "*")}.yaml in {Path.Combine(content, "Voices")}");
-
-        int failures = 0, made = 0;
-        foreach (var file in tables)
+        int failures = 0, made = 0, tables = 0;
+        foreach (var kind in Kinds(content))
         {
-            string lang = Path.GetFileNameWithoutExtension(file);
-            var (lines, errors) = ReadTable(file);
-            foreach (var e in errors) Console.Error.WriteLine("error: " + e);
-            failures += errors.Count;
-            foreach (var missing in Enum.GetNames<AudioClipNames>().Where(n => !lines.ContainsKey(n)))
-                Console.Error.WriteLine($"warning: {file}: no line for {missing}");
-            string folder = Path.Combine(content, "Resources", "Sounds", lang.ToUpperInvariant(), VoicePromptService.FolderName);
-            Directory.CreateDirectory(folder);
-            foreach (var (id, text) in lines)
+            var folder = Path.Combine(content, "Voices", kind.Folder);
+            if (!Directory.Exists(folder)) continue;
+            foreach (var file in Directory.GetFiles(folder, "*.yaml").OrderBy(f => f, StringComparer.Ordinal))
             {
-                if (onlyId is not null && id != onlyId) continue;
-                string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, Path.Combine(folder, id + ".ogg"));
-                if (problem is null) { made++; continue; }
-                Console.Error.WriteLine($"error: {file}: {id}: {problem}");
-                failures++;
+                string lang = Path.GetFileNameWithoutExtension(file);
+                if (onlyLang is not null && !string.Equals(lang, onlyLang, StringComparison.OrdinalIgnoreCase)) continue;
+                tables++;
+                var known = kind.KnownIds(lang);
+                var (lines, errors) = ReadTable(file, known, kind.What);
+                foreach (var e in errors) Console.Error.WriteLine("error: " + e);
+                failures += errors.Count;
+                foreach (var missing in known.Where(n => !lines.ContainsKey(n)))
+                    Console.Error.WriteLine($"warning: {file}: no line for {missing}");
+                string output = Path.Combine(content, "Resources", "Sounds", lang.ToUpperInvariant(), kind.Output);
+                Directory.CreateDirectory(output);
+                foreach (var (id, text) in lines)
+                {
+                    if (onlyId is not null && id != onlyId) continue;
+                    string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, Path.Combine(output, id + ".ogg"));
+                    if (problem is null) { made++; continue; }
+                    Console.Error.WriteLine($"error: {file}: {id}: {problem}");
+                    failures++;
+                }
             }
         }
+        if (tables == 0) return Fail($"no table {(onlyLang ?? "*")}.yaml under {Path.Combine(content, "Voices")}");
         Console.WriteLine($"{made} clip(s) written, {failures} error(s)");
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>A kind of table: its folder under Voices/, the ids it may hold per language, where its clips go.</summary>
+    private sealed record TableKind(string Folder, string What, Func<string, IReadOnlyCollection<string>> KnownIds, string Output);
+
+    private static IEnumerable<TableKind> Kinds(string content)
+    {
+        yield return new TableKind("", "voice prompt id", _ => Enum.GetNames<AudioClipNames>(), VoicePromptService.FolderName);
+        yield return new TableKind("Letters", "letter of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.LetterTranslit), "_LETTERS");
+        yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.FoodName), "");
+    }
+
+    /// <summary>The transliterations or food ids of a language's alphabet; none when it has no alphabet file.</summary>
+    private static IReadOnlyCollection<string> AlphabetIds(string content, string lang, Func<Zoriri.Letter, string> id)
+    {
+        string file = Path.Combine(content, "StreamingAssets", lang + Zoriri.QA_LoadFoodByLang.FileSuffix);
+        if (!File.Exists(file)) return Array.Empty<string>();
+        return Zoriri.LetterContainer.Load(file).Letters.Select(id).Distinct().ToList();
+    }
+
     /// <summary>id -> text in table order, and the errors with file and line.</summary>
-    internal static (Dictionary<string, string> lines, List<string> errors) ReadTable(string file)
+    internal static (Dictionary<string, string> lines, List<string> errors) ReadTable(string file, IReadOnlyCollection<string> known, string what)
     {
         var lines = new Dictionary<string, string>(StringComparer.Ordinal);
         var errors = new List<string>();
@@ -99,8 +126,8 @@ internal static class Program
         {
             string at = $"{file}:{key.Start.Line}";
             string id = (key as YamlScalarNode)?.Value ?? "";
-            if (!KnownIds.Contains(id))
-                errors.Add($"{at}: '{id}' is not a voice prompt id");
+            if (!known.Contains(id))
+                errors.Add($"{at}: '{id}' is not a {what}");
             else if (value is not YamlScalarNode { Value: { Length: > 0 } text } || string.IsNullOrWhiteSpace(text))
                 errors.Add($"{at}: {id} has no text to speak");
             else if (!lines.TryAdd(id, text.Trim()))

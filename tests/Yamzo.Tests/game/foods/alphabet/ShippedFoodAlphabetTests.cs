@@ -1,0 +1,119 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Text;
+using Engine;
+using Engine.Testing;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.State;
+using Tiko.ToolKit;
+using Xunit;
+using Zoriri.LearningSystem;
+
+namespace Zoriri.Tests;
+
+/// <summary>The alphabets and learning documents the program ships: every language the alphabet loader can ask for.</summary>
+public sealed class ShippedFoodAlphabetTests : IDisposable
+{
+    // The language's alphabet, then the letters no child's food begins with (left out of the file).
+    public static readonly TheoryData<string, string, string> Languages = new()
+    {
+        { "en", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
+        { "enGB", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
+        { "enAU", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
+        { "all", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
+        { "ru", "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯ", "ЁЪЫЬ" },
+        { "es", "ABCDEFGHIJKLMNÑOPQRSTUVWXYZ", "IX" },
+        { "esMX", "ABCDEFGHIJKLMNÑOPQRSTUVWXYZ", "IX" },
+        { "fr", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "UWXZ" },
+        { "it", "ABCDEFGHILMNOPQRSTUVZ", "Q" },
+        { "pt", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "XYZ" },
+        { "ptBR", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "XZ" },
+        { "de", "ABCDEFGHIJKLMNOPQRSTUVWXYZÄÖÜ", "IUXYÄÖÜ" },
+        { "deAT", "ABCDEFGHIJKLMNOPQRSTUVWXYZÄÖÜ", "IUXYÄÖÜ" },
+        { "tr", "ABCÇDEFGĞHIİJKLMNOÖPRSŞTUÜVYZ", "ĞÖU" },
+        { "ms", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "FHQVWXYZ" },
+        { "ar", "ابتثجحخدذرزسشصضطظعغفقكلمنهوي", "صضظنهو" },
+    };
+
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    private LetterContainer Load(string code) => LetterContainer.Load(Path.Combine(content.Root, "StreamingAssets", code + "_FoodAlphabet.json"));
+
+    /// <summary>The first letter of a word as its alphabet counts it: an accented form of a letter that is
+    /// no letter of its own there (É in French, أ in Arabic) counts as its base letter.</summary>
+    private static string Initial(string word, string alphabet)
+    {
+        var first = word.Substring(0, 1).ToUpper(CultureInfo.InvariantCulture);
+        if (word[0] == 'i' || word[0] == 'ı') first = word.Substring(0, 1).ToUpper(CultureInfo.GetCultureInfo("tr-TR"));
+        if (alphabet.Contains(first, StringComparison.Ordinal)) return first;
+        return first.Normalize(NormalizationForm.FormD).Substring(0, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_letter_stands_once_with_a_food_whose_name_begins_with_it(string code, string alphabet, string without)
+    {
+        var letters = Load(code).Letters;
+        var expected = alphabet.Where(c => !without.Contains(c)).Select(c => c.ToString()).ToArray();
+        Assert.Equal(expected, letters.Select(l => l.LetterName).ToArray());
+        Assert.All(letters, l =>
+        {
+            Assert.Equal(l.LetterName, Initial(l.FoodLangName, alphabet));
+            Assert.Matches("^[A-Z]+(_[A-Z]+)*$", l.FoodName);
+            Assert.Matches("^[A-Z]+$", l.LetterTranslit);
+        });
+        Assert.Equal(letters.Length, letters.Select(l => l.LetterTranslit).Distinct().Count());
+        Assert.Equal(letters.Length, letters.Select(l => l.FoodName).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.es)]
+    [InlineData(VorlinAppUILang.fr)]
+    [InlineData(VorlinAppUILang.de)]
+    public void Every_letter_and_food_of_a_voiced_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
+    {
+        FoodsTestApp.Start(host, lang);
+        foreach (var letter in QA_LoadFoodByLang.foodCollection.Letters)
+        {
+            var said = SoundLoader.SoundLoader.GetAudioClip(lang + "/_LETTERS/" + letter.LetterTranslit, out var group);
+            var named = SoundLoader.SoundLoader.GetAudioClip(lang.ToString().ToUpperInvariant() + "/" + letter.FoodName);
+            Assert.True(said is not null, $"{lang}: no clip for the letter {letter.LetterName}");
+            Assert.True(named is not null, $"{lang}: no clip for the food {letter.FoodName}");
+            Assert.Equal((1, 22050, SoundLoader.SoundLoader.MixerGroup.voice_main), (said!.Channels, said.Frequency, group));
+            Assert.InRange(said.Length, 0.1f, 3f);
+            Assert.InRange(named!.Length, 0.1f, 3f);
+        }
+    }
+
+    [Fact]
+    public void The_learning_documents_teach_and_rate_exactly_the_letters_of_each_alphabet()
+    {
+        var settings = Resources.Load<LSSettingsAsset>(nameof(LSSettingsAsset))!; // loading it reads the documents
+        Assert.Equal((false, 10f), (settings.testMode, settings.learnedCharRating));
+        foreach (var row in Languages)
+        {
+            var code = (string)row[0];
+            if (code == "all") continue;
+            var lang = Enum.Parse<VorlinAppUILang>(code);
+            var letters = Load(code).Letters.Select(l => l.LetterName).OrderBy(s => s, StringComparer.Ordinal).ToArray();
+            var taught = settings.langCharGroups[lang].SelectMany(g => g.chars.Select(c => c.ToString())).OrderBy(s => s, StringComparer.Ordinal);
+            Assert.Equal(letters, taught);
+            Assert.Equal(letters, settings.charsRating[lang].Select(r => r.chr).OrderBy(s => s, StringComparer.Ordinal));
+            Assert.Contains(lang, settings.langsBadWordsIntersections[lang]);
+            Assert.True(settings.langsBadWords.ContainsKey(lang), code);
+        }
+        Assert.Equal(Total_RatingScene.RatedScenes.OrderBy(s => s), settings.sceneTypes.Keys.OrderBy(s => s));
+    }
+}
