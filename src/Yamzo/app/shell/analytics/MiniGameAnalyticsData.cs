@@ -10,6 +10,7 @@ using Engine.External;
 
 namespace Common.Scripts.Modules.ApplicationData.MiniGameData
 {
+    [Serializable]
     public sealed class MiniGameAnalytics : IData
     {
         public MiniGameInfo? NotFinishedMiniGame;
@@ -17,6 +18,7 @@ namespace Common.Scripts.Modules.ApplicationData.MiniGameData
 
         public event Action? Changed;
 
+        [Serializable]
         public sealed class MiniGameInfo
         {
             public string Name = "";
@@ -25,6 +27,7 @@ namespace Common.Scripts.Modules.ApplicationData.MiniGameData
             public float FanfaresCount;
         }
 
+        [Serializable]
         public sealed class MiniGameLaunch
         {
             public string Name = "";
