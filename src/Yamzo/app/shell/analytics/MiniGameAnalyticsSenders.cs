@@ -12,16 +12,16 @@ using Engine.Injection;
 
 namespace Zoriri.Infrastructure.Analytics
 {
-    internal static class MiniGameCategory
+    internal static class MiniGameAnalyticsValues
     {
         public const string CategoryKey = "Roror/curCategory";
         public const string FavouritesCategory = "FAVOURITES";
 
         /// <summary>The stored category of the current game, or empty.</summary>
-        public static string Current() => Zoriri.PlayerPrefs.GetString(CategoryKey);
+        public static string Category() => Zoriri.PlayerPrefs.GetString(CategoryKey);
 
         /// <summary>The share of the run's fanfares the child burst; 0 when the run has none.</summary>
-        public static float Share(int exploded, ITotal_fanfares_controller? fanfares) =>
+        public static float FanfareShare(int exploded, ITotal_fanfares_controller? fanfares) =>
             fanfares is null || fanfares.CountFanfares == 0 ? 0f : exploded / (float)fanfares.CountFanfares;
     }
 
@@ -71,7 +71,7 @@ namespace Zoriri.Infrastructure.Analytics
         public void SendAnalytics()
         {
             miniGameName = SceneManager.GetActiveScene().Name;
-            categoryName = MiniGameCategory.Current();
+            categoryName = MiniGameAnalyticsValues.Category();
             var (loadCount, reloadCount) = data.GetLoadCount();
             switch (source)
             {
@@ -80,7 +80,7 @@ namespace Zoriri.Infrastructure.Analytics
                 case GameLoadSource.none when fanfareStarted: observer.GameLoadByButtonsInOrAfterFanfare(miniGameName, categoryName, reloadCount, loadCount); break;
                 case GameLoadSource.none: observer.GameLoadInPreviouslyGameByButtonsBeforeFanfare(miniGameName, categoryName, reloadCount, loadCount); break;
                 case GameLoadSource.gameMenuAuto: observer.GameLoadFromMapAutomatically(miniGameName, categoryName, reloadCount, loadCount); break;
-                case GameLoadSource.gameMenu when categoryName == MiniGameCategory.FavouritesCategory: observer.GameLoadFromFavorites(miniGameName, categoryName, reloadCount, loadCount); break;
+                case GameLoadSource.gameMenu when categoryName == MiniGameAnalyticsValues.FavouritesCategory: observer.GameLoadFromFavorites(miniGameName, categoryName, reloadCount, loadCount); break;
                 case GameLoadSource.gameMenu: observer.GameLoadFromMap(miniGameName, categoryName, reloadCount, loadCount); break;
                 case GameLoadSource.transferMenuGames: observer.GameLoadByIconsInTransferMenu(miniGameName, categoryName, reloadCount, loadCount); break;
                 case GameLoadSource.parentZoneFavorites: observer.GameLoadFromParentZone(miniGameName, categoryName, reloadCount, loadCount); break;
@@ -158,8 +158,8 @@ namespace Zoriri.Infrastructure.Analytics
         public void SendAnalytics()
         {
             miniGameName = SceneManager.GetActiveScene().Name;
-            categoryName = MiniGameCategory.Current();
-            float share = MiniGameCategory.Share(fanfaresExplodedCount, fanfares);
+            categoryName = MiniGameAnalyticsValues.Category();
+            float share = MiniGameAnalyticsValues.FanfareShare(fanfaresExplodedCount, fanfares);
             int time = timer.Time;
             Action<string, string, int, float>? send = source switch
             {
@@ -234,7 +234,7 @@ namespace Zoriri.Infrastructure.Analytics
                 Name = SceneManager.GetActiveScene().Name,
                 Time = timer.Time,
                 FanfaresStarted = fanfareStarted,
-                FanfaresCount = MiniGameCategory.Share(fanfaresExplodedCount, fanfares),
+                FanfaresCount = MiniGameAnalyticsValues.FanfareShare(fanfaresExplodedCount, fanfares),
             };
             dataset.SaveData<MiniGameAnalytics>();
         }

@@ -74,6 +74,29 @@ public sealed class NotificationManagerTests : IDisposable
     }
 
     [Fact]
+    public void ALanguageChangeRebuildsWithTheNewTextsAndWeekdayRemindersKeepTheFirstLanguage()
+    {
+        var sceneManager = new Tiko.ToolKit.Configuration.AppSceneManager();
+        sceneManager.Init(SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.SceneSettings>());
+        var app = world.Host.Add<Tiko.ToolKit.State.AppState>(Tiko.ToolKit.State.AppState.ObjectName);
+        app.Init(sceneManager, SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.AppSettings>());
+        app.currentLang = Tiko.ToolKit.VorlinAppUILang.en;
+        var withLanguage = new NotificationManager(reader, app, new AndroidAnalyticSender()) { Device = device };
+        Store(Doc.Json(interval: new[] { Doc.Interval("i", "0 1:0:0", title: "Push/Hello") }, days: new[] { Doc.DayOfWeek("Friday", "10:0:0", "0 0:0:0", 1, title: "Push/Hello") }));
+        withLanguage.Initialize();
+        world.Host.Step(2);
+        Assert.Equal(new[] { "Hello", "Hello" }, Titles());
+
+        app.currentLang = Tiko.ToolKit.VorlinAppUILang.de;
+        Assert.Equal(2, device.Rebuilds);
+        // Ordered by fire time: the interval in an hour, the Friday reminder converted in English at the first rebuild.
+        Assert.Equal(new[] { "Hallo", "Hello" }, Titles());
+        withLanguage.Destroy();
+    }
+
+    private string[] Titles() => System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(world.Device.Scheduled, n => n.Notification.Title));
+
+    [Fact]
     public void AMalformedDocumentIsLoggedAndThePreviousSettingsStay()
     {
         Store(OneInterval("first"));

@@ -42,6 +42,14 @@ public sealed class ShippedNotificationDefaultsTests : IDisposable
     }
 
     [Fact]
+    public void TheThirdSeriesReaderFallsBackToTheBuiltInDocument()
+    {
+        var reader = new YZ3ReadRemote(new Tiko.ToolKit.Configuration.AssetProvider());
+        Assert.True(reader.RemoteWasRead);
+        Assert.Equal("comeBack", ((SettingsAndroid)reader.Settings!).IntervalTriggers.Single().Id);
+    }
+
+    [Fact]
     public void TheBuiltInDefaultDocumentIsTheFillsDefault()
     {
         var builtIn = JToken.Parse(File.ReadAllText(Path.Combine(content.Root, "Resources", "DefaultRemotesJson", "LocalNotificationDefault.json")));
