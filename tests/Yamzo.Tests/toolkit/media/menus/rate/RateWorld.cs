@@ -90,6 +90,19 @@ internal sealed class RateWorld : IDisposable
         return logic;
     }
 
+    /// <summary>The shipped templates, a main camera for the interface container, and the real rate menu.</summary>
+    public Yamzo.Tests.ShippedContent UseShippedMenus()
+    {
+        var shipped = new Yamzo.Tests.ShippedContent();
+        var camera = World.Host.Add<Camera>("Main Camera");
+        camera.SceneObject.Tag = "MainCamera";
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5.4f;
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        RateAppServiceLocator.Configure(Gate, Contact, Share, new RateAppMenu(), new StandardRateAppLogic(), ShareText);
+        return shipped;
+    }
+
     public RateAppPreferences Prefs => RateAppEngine.Preferences;
 
     /// <summary>The actions of the events of one name, in order.</summary>
