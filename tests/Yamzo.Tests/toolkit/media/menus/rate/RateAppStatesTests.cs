@@ -231,4 +231,26 @@ public sealed class RateAppStatesTests : IDisposable
         }
         finally { Application.Platform = platform; }
     }
+
+    [Fact]
+    public void A_share_step_that_is_given_up_while_it_waits_never_opens()
+    {
+        var platform = Application.Platform;
+        Application.Platform = RuntimePlatform.IPhonePlayer;
+        try
+        {
+            Answer(Stars(5));
+            world.Gate.Succeed();
+            var waiting = Assert.IsType<ShareMenuState>(logic.State);
+            Assert.True(waiting.IsWaiting);
+
+            waiting.Stop();
+            ShareMenuState.readyToShare = true;
+            world.World.Host.Step(2);
+
+            Assert.False(waiting.IsWaiting);
+            Assert.Empty(world.Share.Designs);
+        }
+        finally { Application.Platform = platform; }
+    }
 }
