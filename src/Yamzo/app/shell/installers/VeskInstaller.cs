@@ -25,6 +25,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
             Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
+            Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
         }
     }
 }
