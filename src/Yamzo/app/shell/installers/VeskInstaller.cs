@@ -4,6 +4,7 @@
 using Common.Scripts.Modules.Data;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
+using Zoriri.Data;
 using Zoriri.Infrastructure.Edition;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
@@ -26,6 +27,8 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
             Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
+            Container.Bind<IFavouriteGames>().To<FavouriteGames>().AsSingle();
+            Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
         }
     }
 }
