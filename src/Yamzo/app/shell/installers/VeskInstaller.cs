@@ -2,7 +2,9 @@
 // shares. Services of modules that are not part of this build yet are bound by their own
 // installers once they exist.
 using Common.Scripts.Modules.Data;
+using Common.Scripts.Modules.MiniGameLoading;
 using Engine.Injection;
+using Modules.GameIconsService;
 using Tiko.ToolKit.Configuration;
 using Zoriri.Data;
 using Zoriri.Infrastructure.Edition;
@@ -29,6 +31,8 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
             Container.Bind<IFavouriteGames>().To<FavouriteGames>().AsSingle();
             Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
+            Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
+            Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
         }
     }
 }
