@@ -16,6 +16,7 @@ namespace Zoriri.Infrastructure.Installers
     public sealed class VeskInstaller : ComponentInstaller
     {
         public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
+        public const string TopUIFadeResource = "Prefabs/TopUIFade";
 
         public override void InstallBindings()
         {
@@ -33,6 +34,9 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
             Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
+            Container.Bind<Fade.Fade>().FromComponentInNewPrefabResource(TopUIFadeResource).AsSingle();
+            Container.Bind<Fade.FadeService>().AsSingle();
+            Container.Bind<Fade.FadeBootstrap>().AsSingle();
         }
     }
 }
