@@ -84,6 +84,36 @@ public sealed class FanfareActionsTests : IDisposable
     }
 
     [Fact]
+    public void TheStartActionSendsItsOwnEventToTheMachineItNames()
+    {
+        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
+        world.Content.Write("Resources/Fsm/Named.fsm.yaml", """
+            events: [Game/Won]
+            states:
+              - name: Play
+                actions:
+                  - type: Total_fanfares_controller_PM
+                    goFsmFinishEvent: { target: machine, machine: Judge }
+                    finishEvent: Game/Won
+                    waitEnd: false
+            """);
+        world.Content.Write("Resources/Fsm/Judge.fsm.yaml", """
+            name: Judge
+            events: [Game/Won]
+            states:
+              - name: Waiting
+                transitions: { Game/Won: Won }
+              - name: Won
+            """);
+        var game = new SceneObject("Game");
+        game.AddComponent<FsmComponent>().SetTemplate(Resources.Load<FsmTemplate>("Fsm/Named"));
+        var judge = game.AddComponent<FsmComponent>();
+        judge.SetTemplate(Resources.Load<FsmTemplate>("Fsm/Judge"));
+        world.Host.Step(2);
+        Assert.Equal("Won", judge.ActiveStateName); // at once: the caller does not wait
+    }
+
+    [Fact]
     public void WithoutAControllerTheStartActionLogsAndFinishesItsState()
     {
         using var log = new LogCapture();
