@@ -281,17 +281,7 @@ namespace Zoriri
             fnafares.Clear();
         }
 
-        /// <summary>The camera tagged "MainCamera" in the scene loaded last (a game over the map), else the engine's.</summary>
-        internal static Camera? MainCamera()
-        {
-            if (SceneManager.SceneCount > 0)
-            {
-                var top = SceneManager.GetSceneAt(SceneManager.SceneCount - 1);
-                foreach (var root in top.GetRootObjects())
-                    foreach (var c in root.GetComponentsInChildren<Camera>())
-                        if (c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
-            }
-            return Camera.Main;
-        }
+        /// <summary>The main camera of the scene loaded last (a game over the map), else the engine's.</summary>
+        internal static Camera? MainCamera() => SceneCamera.GetMainCamera() ?? Camera.Main;
     }
 }

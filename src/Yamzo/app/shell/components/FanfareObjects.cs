@@ -124,6 +124,7 @@ namespace Zoriri
         private void Kill()
         {
             Exploded?.Invoke();
+            Zoriri.Infrastructure.FanfareBursts.Raise(); // the mini-game analytics counts the bursts
             Destroy(SceneObject);
             var move = SceneObject.GetComponent<Total_fanfares_move>();
             if (move.IsAlive()) move!.stopRoutine = true;
