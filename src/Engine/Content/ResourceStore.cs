@@ -157,6 +157,8 @@ internal sealed class ResourceStore
         {
             var files = FilesAt(path);
             var f = files.FirstOrDefault(x => x.IsTemplate);
+            if (f is null && SharedFallback() is { } shared && shared.FilesAt(path).Any(x => x.IsTemplate))
+                return shared.TemplateForInstance(ctx, node, path);
             if (f is null)
                 throw ctx.Error(node, files.Count == 0
                     ? $"template '{path}' not found (no file under Resources has that path)"
@@ -164,6 +166,14 @@ internal sealed class ResourceStore
             if (building.Contains(f.FullPath)) throw ctx.Error(node, $"template '{path}' contains an instance of itself");
             return Template(f);
         }
+    }
+
+    /// <summary>The built-in resources, for a store of another folder (a bundle's): its content may name their
+    /// templates and assets, its own coming first. Null for the built-in store itself.</summary>
+    internal ResourceStore? SharedFallback()
+    {
+        var shared = Resources.Store;
+        return ReferenceEquals(shared, this) || string.Equals(shared.ContentDir, ContentDir, StringComparison.Ordinal) ? null : shared;
     }
 
     private SceneObject Template(ResourceFile f)
