@@ -3,7 +3,8 @@
 // face moves with lag toward its rest point plus an offset that grows with the target's distance
 // along a curve (up to the reaction range) inside the ellipse of two axes, and drags its
 // companions (the eye and mouth controls beside it) along. Without a target it holds the last
-// pressed point for a while, then goes back to where it started. Allocation-free per frame.
+// pressed point for a while, then goes back to where it started. Companions are siblings of the
+// face; one named from elsewhere stands for the sibling of its name. Allocation-free per frame.
 using System;
 using System.Numerics;
 using Engine;
@@ -77,12 +78,14 @@ namespace Zoriri
             last_target_pos = prev_p = starting_pos;
             if (offsetDependency is null || offsetDependency.Length == 0) offsetDependency = DefaultCurve();
             ComputeAxes();
-            companions = new MyTransform[childTransforms.Length];
-            for (int i = 0; i < childTransforms.Length; i++)
+            var list = new System.Collections.Generic.List<MyTransform>(childTransforms.Length);
+            foreach (var entry in childTransforms)
             {
-                var companion = childTransforms[i]!;
-                companions[i] = new MyTransform { parent = Transform, transform = companion, localPos = companion.LocalPosition - Transform.LocalPosition };
+                var companion = Sibling(entry);
+                if (companion is not null)
+                    list.Add(new MyTransform { parent = Transform, transform = companion, localPos = companion.LocalPosition - Transform.LocalPosition });
             }
+            companions = list.ToArray();
         }
 
         protected override void Update()
@@ -140,6 +143,19 @@ namespace Zoriri
             }
             last_target_pos = target;
             return target;
+        }
+
+        // A face copied on its own (a loader copies a template's parts one by one) still names the
+        // template's controls: it drives the sibling of the same name instead, never a template.
+        private Transform? Sibling(Transform? companion)
+        {
+            if (!companion.IsAlive()) return null;
+            var parent = Transform.Parent;
+            if (companion!.Parent == parent) return companion;
+            if (parent is null) return null;
+            foreach (var child in parent.Children)
+                if (child.IsAlive() && child != Transform && child.SceneObject.Name == companion.SceneObject.Name) return child;
+            return null;
         }
 
         private bool ReadPointer(out Vector3 global) => LookMotion.Pointer(UseMouseEmulator, ref emulator, out global);

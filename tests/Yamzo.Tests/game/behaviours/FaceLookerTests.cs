@@ -126,6 +126,24 @@ public sealed class FaceLookerTests : IDisposable
     }
 
     [Fact]
+    public void AFaceCopiedWithoutItsControlsDrivesTheSiblingsOfTheirNamesAndNeverTheOriginals()
+    {
+        var template = new SceneObject("Template");
+        var originalEye = new SceneObject("GLAZ_R_CONTROL");
+        originalEye.Transform.SetParent(template.Transform, false);
+        var copiedEye = new SceneObject("GLAZ_R_CONTROL");
+        copiedEye.Transform.SetParent(body.Transform, false);
+        copiedEye.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+        var face = Face(FaceLooker.LookModes.Object, new Vector3(0, 300, 0), l => l.childTransforms = new Transform?[] { originalEye.Transform });
+
+        host.Step(3 * 60);
+
+        Near(new Vector3(0.2f, 1f, 0), copiedEye.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, originalEye.Transform.LocalPosition);
+        Near(new Vector3(0, 1, 0), face.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void ATargetAtTheRestPointGivesNoOffset()
     {
         var face = Face(FaceLooker.LookModes.Object, new Vector3(0, 0, 0));
