@@ -4,7 +4,8 @@
 // Resources apply unchanged: templates, settings assets, pictures and sounds through their
 // loaders, text files. Assets are found by manifest name (any case), by their path inside the
 // bundle, or by their file name when only one asset has it. Scenes of loaded bundles load by
-// name through AssetBundle.SceneSource. One bundle of a name is loaded at a time.
+// name through AssetBundle.SceneSource. One bundle of a name is loaded at a time. A bundle's
+// content may name templates and assets of the built-in resources; its own files come first.
 // A damaged zip, a missing or broken manifest, or a manifest naming files the bundle lacks is
 // a ContentException naming the bundle file. So is a zip that would unpack past its limits
 // (BundleLimits: entries and uncompressed bytes, judged before anything is unpacked by the sizes

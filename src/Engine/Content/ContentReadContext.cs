@@ -282,7 +282,7 @@ public sealed class ContentReadContext
     {
         var want = type == typeof(object) ? typeof(EngineObject) : type;
         EngineObject? asset;
-        try { asset = Store.Load(path, want); }
+        try { asset = Store.Load(path, want) ?? Store.SharedFallback()?.Load(path, want); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw ContentYaml.Error(File, node, $"asset '{path}' failed to load: {e.Message}", e); }
         if (asset is not null) return asset;

@@ -1,6 +1,7 @@
 // The files under one content folder's Resources, by resource path: the path relative to
 // Resources with the file name cut at its first dot, any case ("Prefabs/MAP/ICON" finds
-// Prefabs/map/Icon.template.yaml). Files sharing a path (A.svg, A.txt) are told apart by the
+// Prefabs/map/Icon.template.yaml; a template or settings asset keeps the dots of its name:
+// "LangData/Zoriri.LanguageData" finds Zoriri.LanguageData.asset.yaml). Files sharing a path (A.svg, A.txt) are told apart by the
 // type asked for. Import settings beside a file (A.svg.yaml next to A.svg) are not assets.
 // Each file kind gives:
 //   *.template.yaml  a detached object tree (built once, never woken) or a component of its root
@@ -156,6 +157,8 @@ internal sealed class ResourceStore
         {
             var files = FilesAt(path);
             var f = files.FirstOrDefault(x => x.IsTemplate);
+            if (f is null && SharedFallback() is { } shared && shared.FilesAt(path).Any(x => x.IsTemplate))
+                return shared.TemplateForInstance(ctx, node, path);
             if (f is null)
                 throw ctx.Error(node, files.Count == 0
                     ? $"template '{path}' not found (no file under Resources has that path)"
@@ -163,6 +166,14 @@ internal sealed class ResourceStore
             if (building.Contains(f.FullPath)) throw ctx.Error(node, $"template '{path}' contains an instance of itself");
             return Template(f);
         }
+    }
+
+    /// <summary>The built-in resources, for a store of another folder (a bundle's): its content may name their
+    /// templates and assets, its own coming first. Null for the built-in store itself.</summary>
+    internal ResourceStore? SharedFallback()
+    {
+        var shared = Resources.Store;
+        return ReferenceEquals(shared, this) || string.Equals(shared.ContentDir, ContentDir, StringComparison.Ordinal) ? null : shared;
     }
 
     private SceneObject Template(ResourceFile f)
@@ -256,6 +267,17 @@ internal sealed class ResourceStore
         }
     }
 
+    // Templates and settings assets may carry dots in their names ("Zoriri.LanguageData.asset.yaml"):
+    // their path ends where the kind's suffix begins. Other files end at their name's first dot.
+    private static readonly string[] dottedKinds = { ".template.yaml", ".asset.yaml" };
+
+    private static int KindDot(string name)
+    {
+        foreach (var suffix in dottedKinds)
+            if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return name.Length - suffix.Length;
+        return name.IndexOf('.');
+    }
+
     private Dictionary<string, List<ResourceFile>> Index()
     {
         if (index is not null) return index;
@@ -267,7 +289,7 @@ internal sealed class ResourceStore
             foreach (var full in all)
             {
                 var name = Path.GetFileName(full);
-                int dot = name.IndexOf('.');
+                int dot = KindDot(name);
                 if (name.StartsWith('.') || dot == 0) continue;
                 if (name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase)) continue;
                 // Import settings beside a file belong to it.

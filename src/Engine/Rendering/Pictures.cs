@@ -6,8 +6,10 @@
 // ClearCache (or an engine reset). The content loaders for both extensions are registered
 // when the engine assembly loads (see RenderingStartup), so Resources finds pictures
 // without any set-up call.
-// What a request gets: a Sprite when it asks for Sprite, the Texture2D when it asks for
-// Texture2D or a base type (the texture is the file's main asset), nothing otherwise.
+// What a request gets: a Sprite when it asks for Sprite, a Mesh (the sprite's quad in units,
+// with its pivot and texture coordinates, for a mesh renderer whose material shows the picture)
+// when it asks for Mesh, the Texture2D when it asks for Texture2D or a base type (the texture is
+// the file's main asset), nothing otherwise.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -35,6 +37,7 @@ public static class Pictures
         public Texture2D Texture { get; }
         public PictureImportSettings Settings { get; }
         public Sprite? Sprite { get; set; }
+        public Mesh? Mesh { get; set; }
     }
 
     private static readonly object gate = new();
@@ -81,10 +84,30 @@ public static class Pictures
         EngineLoop.AddResetAction(ClearCache);
     }
 
+    /// <summary>The picture file's quad: the sprite's corners in units, its texture coordinates and two triangles (cached).</summary>
+    public static Mesh LoadMesh(string path)
+    {
+        var sprite = LoadSprite(path);
+        var entry = Get(path);
+        lock (gate)
+        {
+            if (entry.Mesh.IsAlive()) return entry.Mesh!;
+            var corners = sprite.Vertices;
+            var vertices = new System.Numerics.Vector3[corners.Length];
+            for (int i = 0; i < corners.Length; i++) vertices[i] = new System.Numerics.Vector3(corners[i], 0f);
+            var triangles = sprite.Triangles;
+            var mesh = new Mesh { Name = sprite.Texture.Name, Vertices = vertices, UV = sprite.UV };
+            mesh.Triangles = Array.ConvertAll(triangles, t => (int)t);
+            entry.Mesh = mesh;
+            return mesh;
+        }
+    }
+
     private static object? LoadForRequest(AssetRequest request)
     {
         var wanted = request.RequestedType;
         if (wanted == typeof(Sprite)) return LoadSprite(request.FilePath);
+        if (wanted == typeof(Mesh)) return LoadMesh(request.FilePath);
         if (wanted.IsAssignableFrom(typeof(Texture2D))) return Load(request.FilePath);
         return null;
     }

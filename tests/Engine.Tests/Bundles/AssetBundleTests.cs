@@ -169,6 +169,32 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_bundles_templates_may_name_the_built_in_resources_and_its_own_come_first()
+    {
+        using var builtIn = new ContentFolder().Use();
+        builtIn.Write("Resources/Shared/Base.template.yaml", "children:\n  - name: FromResources\n");
+        builtIn.Write("Resources/Shared/Note.txt", "built in");
+        builtIn.Write("Resources/Mine/Note.txt", "built in too");
+        var root = Path.Combine(fx.Dir, "own");
+        foreach (var (file, text) in new[]
+        {
+            ("Resources/Kiwi.template.yaml", "instance: Shared/Base\ncomponents:\n  - { type: ContentProbe, notes: { asset: Shared/Note } }\n"),
+            ("Resources/Pear.template.yaml", "components:\n  - { type: ContentProbe, notes: { asset: Mine/Note } }\n"),
+            ("Resources/Mine/Note.txt", "from the bundle"),
+        })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.WriteAllText(Path.Combine(root, file), text);
+        }
+        var bundle = AssetBundle.LoadFromFile(fx.Pack(root, "own"));
+
+        var kiwi = bundle.LoadAsset<SceneObject>("Kiwi")!;
+        Assert.Equal("FromResources", kiwi.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal("built in", kiwi.GetComponent<ContentProbe>()!.notes!.Text);
+        Assert.Equal("from the bundle", bundle.LoadAsset<SceneObject>("Pear")!.GetComponent<ContentProbe>()!.notes!.Text);
+    }
+
+    [Fact]
     public void Scene_of_a_loaded_bundle_loads_by_name_and_goes_with_the_bundle()
     {
         var bundle = AssetBundle.LoadFromFile(fx.Pack(fx.MakeContent("content", "Pear Tree"), "orchard"));

@@ -158,6 +158,21 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void TemplatesAndSettingsKeepTheDotsOfTheirNames()
+    {
+        content.Write("Resources/LangData/Zoriri.LanguageData.asset.yaml", "type: ProbeSettings\nlevel: 7\n");
+        content.Write("Resources/Prefabs/Menu.Small.template.yaml", "components: []\n");
+        content.Write("Resources/Texts/v1.2.txt", "first dot");
+
+        var settings = Resources.Load<ProbeSettings>("LangData/Zoriri.LanguageData")!;
+        Assert.Equal(7, settings.level);
+        Assert.Equal("Zoriri.LanguageData", settings.Name);
+        Assert.Equal("Menu.Small", Resources.Load<SceneObject>("Prefabs/Menu.Small")!.Name);
+        Assert.Null(Resources.Load<ProbeSettings>("LangData/Zoriri"));
+        Assert.Equal("first dot", Resources.Load<TextAsset>("Texts/v1")!.Text); // other files still end at their first dot
+    }
+
+    [Fact]
     public void SettingsAssetsLoadOnceWithTheHookAfterTheFieldsAndSaveBack()
     {
         var file = content.Write("Resources/Settings/Game.asset.yaml", """

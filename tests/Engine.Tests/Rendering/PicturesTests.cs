@@ -146,6 +146,23 @@ public class PicturesTests : IDisposable
         Assert.NotSame(texture, Ask(svg, typeof(Texture2D)));
     }
 
+    [Fact]
+    public void AMeshRequestGivesTheSpritesQuadInUnitsWithItsPivotAndTextureCoordinates()
+    {
+        var path = Write("quad.svg", RedRectSvg);
+        Write("quad.svg.yaml", "pixelsPerUnit: 20\npivot: [0, 1]\n");
+        var mesh = Assert.IsType<Mesh>(AssetLoaders.Load(".svg", new AssetRequest(path, "Foods/quad", typeof(Mesh))));
+
+        Assert.Same(mesh, Pictures.LoadMesh(path));
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, mesh.Triangles);
+        Assert.Equal(new Vector3(1f, -1f, 0f), mesh.Bounds.Center);   // 2x2 units hanging from the top-left pivot
+        Assert.Equal(new Vector3(2f, 2f, 0f), mesh.Bounds.Size);
+        var uv = mesh.UV;
+        Assert.Equal(4, uv.Length);
+        Assert.Contains(new Vector2(0f, 0f), uv);
+        Assert.Contains(new Vector2(1f, 1f), uv);
+    }
+
     [Theory]
     [InlineData("broken.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='4'")]
     [InlineData("text.svg", "this is not xml")]

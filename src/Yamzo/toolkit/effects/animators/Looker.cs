@@ -53,15 +53,8 @@ public sealed class Looker : Behaviour
         startingPosition = cachedTransform.LocalPosition;
         zeroPosition = startingPosition + new Vector3(initialOffset, 0f);
         lastTargetPosition = previousPosition = startingPosition;
-        if (offsetDependency is null || offsetDependency.Length == 0)
-            offsetDependency = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
-        // Row-vector storage: the axes are the images of x and y, rows 1 and 2.
-        axesMatrix = Matrix4x4.Identity;
-        axesMatrix.M11 = axisX.X;
-        axesMatrix.M12 = axisX.Y;
-        axesMatrix.M21 = axisY.X;
-        axesMatrix.M22 = axisY.Y;
-        if (!Matrix4x4.Invert(axesMatrix, out axesMatrixInverse)) axesMatrixInverse = new Matrix4x4();
+        if (offsetDependency is null || offsetDependency.Length == 0) offsetDependency = LookMotion.DefaultCurve();
+        LookMotion.Axes(axisX, axisY, out axesMatrix, out axesMatrixInverse);
     }
 
     protected override void Update()
@@ -75,14 +68,7 @@ public sealed class Looker : Behaviour
         }
         else
         {
-            var parent = cachedTransform.Parent;
-            var w = parent is null ? d : Vector3.TransformNormal(d, parent.LocalToWorldMatrix);
-            float t = Math.Clamp(w.Length() / reactionRange, 0f, 1f);
-            float k = offsetDependency!.Evaluate(t);
-            var n = d.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(d);
-            var u = Vector3.TransformNormal(t * n, axesMatrixInverse);
-            var m = u.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(u);
-            offset = Vector3.TransformNormal(k * m, axesMatrix);
+            offset = LookMotion.Offset(d, cachedTransform.Parent, reactionRange, offsetDependency!, axesMatrix, axesMatrixInverse);
         }
         float lag = lookLag;
         var position = (zeroPosition + offset + previousPosition * lag) / (lag + 1f);
@@ -123,19 +109,5 @@ public sealed class Looker : Behaviour
         return target;
     }
 
-    private bool Pointer(out Vector3 global)
-    {
-        global = Vector3.Zero;
-        if (UseMouseEmulator)
-        {
-            if (!mouseEmulator.IsAlive()) mouseEmulator = MouseEmulator.Instance;
-            if (!mouseEmulator.IsAlive()) return false;
-            global = mouseEmulator!.Transform.Position;
-            return mouseEmulator.GetButton(0);
-        }
-        var camera = Camera.Main;
-        if (!camera.IsAlive()) return false;
-        global = camera!.ScreenToWorldPoint(Input.MousePosition);
-        return Input.GetMouseButton(0);
-    }
+    private bool Pointer(out Vector3 global) => LookMotion.Pointer(UseMouseEmulator, ref mouseEmulator, out global);
 }
