@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Yamzo.Desktop.Tests;
 
-/// <summary>The real program in a real window: it opens, shows the splash and quits on its own.</summary>
+/// <summary>The real program in a real window: it opens, shows the splash (the second edition starts on it) and quits on its own.</summary>
 public class SplashWindowTests
 {
     [WindowFact]
@@ -14,7 +14,7 @@ public class SplashWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var shot = Path.Combine(run.WorkDir, "splash.png");
-        var result = run.Run(new[] { "--frames", "30", "--width", "960", "--height", "540", "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
+        var result = run.Run(new[] { "--edition", "second", "--frames", "30", "--width", "960", "--height", "540", "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
 

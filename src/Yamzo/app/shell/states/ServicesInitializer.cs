@@ -7,10 +7,13 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Zoriri.Fade.StandIns;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.SoundLoader;
+using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.StateMachine
 {
@@ -22,13 +25,13 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly NotificationManagerStandIn notifications;
         private readonly FadeBootstrapStandIn fade;
         private readonly OrderableFormsControllerStandIn forms;
-        private readonly ActionsControllerAfterFanfareStandIn afterFanfare;
+        private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
         private readonly InterstitialShowConditionsStandIn interstitials;
         private readonly GamesHelperRemoteDataStandIn gamesHelper;
-        private readonly UIEventsStandIn uiEvents;
+        private readonly IUIEvents uiEvents;
         private readonly MiniGameAnalyticsStandIn miniGameAnalytics;
         private readonly AsyncProcessor asyncProcessor;
         private readonly IGameStateMachine stateMachine;
@@ -37,9 +40,9 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManagerStandIn notifications, FadeBootstrapStandIn fade,
-            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
+            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
-            GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameAnalyticsStandIn miniGameAnalytics,
+            GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameAnalyticsStandIn miniGameAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {
             this.crossPromotion = crossPromotion;
@@ -95,7 +98,7 @@ namespace Zoriri.Infrastructure.StateMachine
             interstitials.Initialize();
             gamesHelper.Initialize();
             AudioAssetBundlePivra.Initialize();
-            uiEvents.Initialize();
+            uiEvents.Configure();
             miniGameAnalytics.Initialize();
             ShellStandIn.Record("MiniGameFinishAnalytics");
             stateMachine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);

@@ -79,16 +79,11 @@ namespace Zoriri.Infrastructure.StateMachine
     public sealed class MapSceneState : IState
     {
         private static bool firstLaunch = true;
-        private readonly SceneStateHooksStandIn hooks;
         private readonly MiniGameAnalyticsStandIn analytics;
 
         static MapSceneState() => EngineLoop.AddResetAction(static () => firstLaunch = true);
 
-        public MapSceneState(SceneStateHooksStandIn hooks, MiniGameAnalyticsStandIn analytics)
-        {
-            this.hooks = hooks;
-            this.analytics = analytics;
-        }
+        public MapSceneState(MiniGameAnalyticsStandIn analytics) => this.analytics = analytics;
 
         public void Enter()
         {
@@ -96,7 +91,7 @@ namespace Zoriri.Infrastructure.StateMachine
             ShowMap(true);
             if (!firstLaunch) return;
             firstLaunch = false;
-            hooks.Unfade();
+            FadeDispatcher.Unfade();
         }
 
         public void Exit() => ShowMap(false);
