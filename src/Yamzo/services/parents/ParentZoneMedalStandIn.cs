@@ -1,5 +1,6 @@
 // Stand-in for the parents'-zone medal listener until the parents' features are built: no medal
-// is ever due, so the after-fanfare chain always goes on to the debriefing.
+// is due unless one is set, so the after-fanfare chain goes on to the debriefing. A due medal
+// reports that it was shown (the real listener takes the child to the map for it).
 using System;
 
 namespace Zoriri.ParentZone.StandIns;
@@ -9,8 +10,11 @@ public sealed class ParentZoneShowMedalStandIn
     public event Action? OnFinished;
     public event Action? OnFailure;
 
-    public void StartAnimMedalAfterFanfare() => OnFailure?.Invoke();
+    public bool MedalDue { get; set; }
 
-    /// <summary>What a due medal would report (the listener took the child to the map).</summary>
-    public void ReportMedalShown() => OnFinished?.Invoke();
+    public void StartAnimMedalAfterFanfare()
+    {
+        if (MedalDue) OnFinished?.Invoke();
+        else OnFailure?.Invoke();
+    }
 }

@@ -1,14 +1,14 @@
 // The first edition's logo: hidden for a second, then shown with its animator's "Start" and its
 // sound; a tap sends "Stop" and silences the sound. Once the animator reaches its "End" state
 // and the age verification has passed, it waits the start delay and loads the main scene, which
-// replaces the logo scene. The start never stays on the logo: without an animator, or when the
-// leaving sequence fails, the failure is logged and the main scene still loads.
+// replaces the logo scene. The start never stays on the logo: without an animator, or when a
+// step of the leaving sequence fails (the age verification included), the failure is logged and
+// the main scene still loads.
 using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Threading.Tasks;
 using Engine;
-using Engine.Async;
 using Engine.Injection;
 using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Configuration;
@@ -39,8 +39,8 @@ public sealed class ZuvLogoController : Behaviour
         this.ageVerificationService = ageVerificationService;
     }
 
-    /// <summary>The running leaving sequence (tests await it); none before the logo is shown.</summary>
-    public Task? Leaving { get; private set; }
+    /// <summary>The running leaving sequence; none before the logo is shown.</summary>
+    public Routine? Leaving { get; private set; }
 
     protected override void Start()
     {
@@ -67,7 +67,7 @@ public sealed class ZuvLogoController : Behaviour
         if (_thisAnimator.IsAlive()) _thisAnimator!.SetTrigger(StartTrigger);
         if (_thisSound.IsAlive()) _thisSound!.Play();
         if (_thisCollader.IsAlive()) _thisCollader!.Enabled = true;
-        Leaving = LeaveOrGoOn();
+        Leaving = StartRoutine(Leave());
     }
 
     public void OnMouseDownMT()
@@ -76,20 +76,9 @@ public sealed class ZuvLogoController : Behaviour
         if (_thisSound.IsAlive()) _thisSound!.Stop();
     }
 
-    private async Task LeaveOrGoOn()
-    {
-        try
-        {
-            await Leave();
-        }
-        catch (Exception e)
-        {
-            Log.Error("The logo's leaving sequence failed ({0}: {1}); going on to the main scene.", e.GetType().Name, e.Message);
-            if (this.IsAlive()) LoadMainScene();
-        }
-    }
-
-    private async Task Leave()
+    /// <summary>The leaving sequence as a routine of the frame update: every step that can fail is caught, so a
+    /// failure is logged and the main scene still loads.</summary>
+    private IEnumerator Leave()
     {
         if (!_thisAnimator.IsAlive())
         {
@@ -97,15 +86,35 @@ public sealed class ZuvLogoController : Behaviour
         }
         else
         {
-            while (_thisAnimator.IsAlive() && !_thisAnimator!.GetCurrentAnimatorStateInfo(0).IsName(EndState))
-                await Frames.Seconds(EndPollMilliseconds / 1000f);
-            if (ageVerificationService is not null) await ageVerificationService.VerifyAge(false);
+            var poll = new WaitForSeconds(EndPollMilliseconds / 1000f);
+            while (Guarded(() => _thisAnimator.IsAlive() && !_thisAnimator!.GetCurrentAnimatorStateInfo(0).IsName(EndState)))
+                yield return poll;
+            if (ageVerificationService is not null)
+            {
+                Task age;
+                try { age = ageVerificationService.VerifyAge(false); }
+                catch (Exception e) { age = Task.FromException(e); }
+                while (!age.IsCompleted) yield return null;
+                if (age.Exception is { } failed) Failed(failed.InnerException ?? failed);
+            }
             _thisAnimator = null;
         }
-        await Frames.Seconds((int)AppConfig.TimeWaitRunServices);
-        if (!this.IsAlive()) return;
+        yield return new WaitForSeconds((int)AppConfig.TimeWaitRunServices);
         LoadMainScene();
     }
+
+    private bool Guarded(Func<bool> step)
+    {
+        try { return step(); }
+        catch (Exception e)
+        {
+            Failed(e);
+            return false;
+        }
+    }
+
+    private static void Failed(Exception e) =>
+        Log.Error("The logo's leaving sequence failed ({0}: {1}); going on to the main scene.", e.GetType().Name, e.Message);
 
     private void LoadMainScene() =>
         (appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built.")).LoadScene();

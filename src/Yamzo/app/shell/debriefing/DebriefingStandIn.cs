@@ -21,8 +21,12 @@ namespace Zoriri.Debriefing.StandIns
 
         public bool IsTransferMenuShow => false;
 
+        /// <summary>How often the debriefing was shown in this run.</summary>
+        public int Shown { get; private set; }
+
         public void DebriefingShow()
         {
+            Shown++;
             Fsm.Broadcast(MoveUIButtonsEvent);
             if (listening) return;
             listening = true;
