@@ -139,6 +139,8 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         public const string ShowAdsEvent = "Roror/ADS/ShowADS";
         public const string GamesFolder = "/_GAMES/";
 
+        private static readonly ILog Log = LogFactory.CreateFor<GameIconClickObserver>();
+
         private readonly IGameStateMachine stateMachine;
         private readonly IInterstitialAdsService interstitialAds;
         private readonly AppState appState;
@@ -216,7 +218,12 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         {
             var clipName = appState.currentLangStr.ToUpperInvariant() + GamesFolder + GameNameConverterStandIn.ConvertName(sceneName);
             var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(clipName);
-            if (clip is null) yield break;
+            if (clip is null)
+            {
+                Log.Debug("No name clip \"{0}\": the game starts without its name.", clipName);
+                yield break;
+            }
+            Log.Debug("Saying the game's name \"{0}\".", clipName);
             Audio.PlaySound(clip, 1f, 1f, false, false, 0f, "sfx");
             yield return new WaitForSecondsRealtime(clip.Length);
             yield return new WaitForFixedUpdate();
