@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using SkiaSharp;
 using Xunit;
+using static Yamzo.Desktop.Tests.PixelShare;
 
 namespace Yamzo.Desktop.Tests;
 
@@ -68,20 +69,4 @@ public class ShellFlowWindowTests
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Orange(SKColor c) => Near(c, 0xF2, 0xA5, 0x41, 30);
-
-    /// <summary>Share of the pixels in [x0, x1) x [y0, y1) (rows from the top) that match.</summary>
-    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-            {
-                total++;
-                if (match(b.GetPixel(x, y))) hits++;
-            }
-        return hits / (double)total;
-    }
-
-    private static bool Near(SKColor c, byte r, byte g, byte b, int tolerance) =>
-        Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance;
 }
