@@ -150,6 +150,7 @@ namespace Zoriri.Infrastructure.StateMachine
                     container.SetParent(camera.Transform, false);
                 }
                 if (container.SceneObject.GetComponent<Tiko.Legacy.ToolKit.AdaptiveUIContainer>() is { } adaptive) EngineObject.Destroy(adaptive);
+                if (container.SceneObject.GetComponent<Zoriri.UI.UIContainerAdaptation>() is null) container.SceneObject.AddComponent<Zoriri.UI.UIContainerAdaptation>();
             }
             analytics.NotFinishedActive = true;
             analytics.SendStart(SceneManager.GetActiveScene().Name);

@@ -56,6 +56,8 @@ public sealed class ShellFlowTests : IDisposable
         Assert.NotNull(SceneManager.GetSceneByName("ICONS"));
         var ads = (InterstitialAdsServiceStandIn)rig.Container.Resolve<IInterstitialAdsService>();
         Assert.Equal((Source.gameStart, "CAFE"), ads.Requests[^1]);
+        var uiContainer = GameCamera.SceneObject.Transform.Find("UIContainer")!.SceneObject;
+        Assert.Single(uiContainer.GetComponents<Zoriri.UI.UIContainerAdaptation>());
 
         rig.TapOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
