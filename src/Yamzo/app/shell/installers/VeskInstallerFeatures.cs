@@ -1,6 +1,6 @@
 // The first edition's feature installers beside the main one, each binding one feature of the
 // shell: the after-fanfare chain and the navigation buttons, the debriefing, the top fade, the
-// start-up forms queue, the parents'-zone medal listener and advertising. Features whose modules
+// start-up forms queue, the parents'-zone medal listener, advertising and the touch blocker. Features whose modules
 // are not built yet are bound to their stand-ins, under the contract their callers use.
 using Engine.Injection;
 using Tiko.Ads.StandIns;
@@ -11,6 +11,7 @@ using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.ParentZone.StandIns;
+using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.Installers
 {
@@ -61,6 +62,12 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
             Container.Bind<IInterstitialAdsService>().To<InterstitialAdsServiceStandIn>().AsSingle();
         }
+    }
+
+    /// <summary>The full-screen touch blocker under the UI camera's canvas.</summary>
+    public sealed class UIButtonInstaller : ComponentInstaller
+    {
+        public override void InstallBindings() => Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
     }
 
     /// <summary>Binds nothing: the edition's dependencies asset.</summary>

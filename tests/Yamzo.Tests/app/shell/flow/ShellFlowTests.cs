@@ -26,6 +26,17 @@ public sealed class ShellFlowTests : IDisposable
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
     }
 
+    [Fact]
+    public void TheTouchBlockerOfTheEditionWaitsUnlockedUnderTheUICamera()
+    {
+        ReachTheMap();
+        var blocker = (Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>();
+        Assert.False(blocker.IsLocked);
+        Assert.Equal(1, rig.Container.Resolve<Zoriri.UI.UICamera>().canvas!.Transform.ChildCount);
+        blocker.Lock();
+        Assert.True(blocker.IsLocked);
+    }
+
     private static Camera MapCamera => ShellFlowRig.Find("Main Camera").GetComponent<Camera>()!;
 
     private static SceneObject MapRoot => SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Root");
