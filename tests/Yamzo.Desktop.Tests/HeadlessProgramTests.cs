@@ -53,7 +53,8 @@ public class HeadlessProgramTests : IDisposable
         var content = CopyContent();
         var scene = Path.Combine(content, "Scenes", "Splash.scene.yaml");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("orthographicSize: 5.4", "orthographicSize: 5.4\n        zoomLevel: 3"));
-        var result = Start("--headless", "--frames", "5", "--content", content);
+        // The second edition starts on the splash.
+        var result = Start("--headless", "--frames", "5", "--edition", "second", "--content", content);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("Splash.scene.yaml:", result.Errors);
         Assert.Contains("zoomLevel", result.Errors);
@@ -86,7 +87,7 @@ public class HeadlessProgramTests : IDisposable
 
     public static TheoryData<string, int, string> StartFailures => new()
     {
-        { "a build list naming a missing scene", 1, "scene 'Nowhere' of edition 'first' does not exist (no Scenes/Nowhere.scene.yaml)" },
+        { "a build list naming a missing scene", 1, "scene 'Nowhere' of edition 'second' does not exist (no Scenes/Nowhere.scene.yaml)" },
         { "an input script that does not parse", 2, "script.yaml:2:1: malformed YAML" },
         { "an input script that is not there", 2, "gone.yaml: cannot read the input script" },
         { "an unknown setting", 2, "--set 'ads.latencyFrame' is not a desktop setting (settings: cloud.dependencyStatus, " },
@@ -103,7 +104,7 @@ public class HeadlessProgramTests : IDisposable
         File.WriteAllText(script, "- { frame: 1, tap: [1, 2\n");
         var result = failure switch
         {
-            "a build list naming a missing scene" => Start("--headless", "--frames", "3", "--content", ContentWithBuildList("[Splash, Nowhere]")),
+            "a build list naming a missing scene" => Start("--headless", "--frames", "3", "--edition", "second", "--content", ContentWithBuildList("[Splash, Nowhere]")),
             "an input script that does not parse" => Start("--headless", "--frames", "3", "--input-script", script),
             "an input script that is not there" => Start("--headless", "--frames", "3", "--input-script", Path.Combine(run.WorkDir, "gone.yaml")),
             "an unknown setting" => Start("--headless", "--frames", "3", "--set", "ads.latencyFrame=3"),
@@ -139,7 +140,7 @@ public class HeadlessProgramTests : IDisposable
         File.WriteAllText(Path.Combine(content, "Scenes", "Splash.scene.yaml"),
             "objects: []\na0: &a0 [x, x, x, x, x, x, x, x, x, x]\n" +
             string.Concat(Enumerable.Range(1, 9).Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n")));
-        var started = Start("--headless", "--frames", "3", "--content", content);
+        var started = Start("--headless", "--frames", "3", "--edition", "second", "--content", content);
         Assert.True(started.ExitCode == 1, started.ToString());
         Assert.Contains("Scenes/Splash.scene.yaml:7:", OnlyErrorLine(started));
 

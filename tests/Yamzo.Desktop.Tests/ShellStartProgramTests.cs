@@ -16,8 +16,8 @@ public class ShellStartProgramTests : IDisposable
     [Fact]
     public void AHeadlessRunWritesItsPreferencesAndAnalyticsAndKeepsTheFirstVersion()
     {
-        // Past the life cycle's 2 s, so the shell's services have started.
-        var first = run.Run(new[] { "--headless", "--frames", "200" }, display: null, TimeSpan.FromSeconds(60));
+        // Past the logo, the main scene and the life cycle's 2 s, so the shell's services have started.
+        var first = run.Run(new[] { "--headless", "--frames", "600" }, display: null, TimeSpan.FromSeconds(60));
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.DoesNotContain("error: Injection", first.Errors);
         Assert.Contains("\"first/appFirstVersion\"", Prefs);

@@ -2,10 +2,11 @@ using System;
 using System.IO;
 using SkiaSharp;
 using Xunit;
+using static Yamzo.Desktop.Tests.PixelShare;
 
 namespace Yamzo.Desktop.Tests;
 
-/// <summary>The real program in a real window: it opens, shows the splash and quits on its own.</summary>
+/// <summary>The real program in a real window: it opens, shows the splash (the second edition starts on it) and quits on its own.</summary>
 public class SplashWindowTests
 {
     [WindowFact]
@@ -14,7 +15,7 @@ public class SplashWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var shot = Path.Combine(run.WorkDir, "splash.png");
-        var result = run.Run(new[] { "--frames", "30", "--width", "960", "--height", "540", "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
+        var result = run.Run(new[] { "--edition", "second", "--frames", "30", "--width", "960", "--height", "540", "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot\n" + result);
 
@@ -34,20 +35,4 @@ public class SplashWindowTests
         // Row order: the hill is at the bottom, not flipped to the top.
         Assert.InRange(Share(bitmap, 0, 0, 960, 40, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.0, 0.01);
     }
-
-    /// <summary>Share of the pixels in [x0, x1) x [y0, y1) (top-left image rows) that match.</summary>
-    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int hits = 0, total = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-            {
-                total++;
-                if (match(b.GetPixel(x, y))) hits++;
-            }
-        return hits / (double)total;
-    }
-
-    private static bool Near(SKColor c, byte r, byte g, byte b, int tolerance) =>
-        Math.Abs(c.Red - r) <= tolerance && Math.Abs(c.Green - g) <= tolerance && Math.Abs(c.Blue - b) <= tolerance;
 }

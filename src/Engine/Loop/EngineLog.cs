@@ -197,7 +197,9 @@ public static class EngineLog
     private static string WithStack(in LogEntry entry) =>
         entry.Type == LogType.Exception && entry.StackTrace.Length > 0 ? entry.Message + Environment.NewLine + entry.StackTrace : entry.Message;
 
-    /// <summary>The default output: warnings and errors (everything when verbose) to standard error.</summary>
+    /// <summary>The default output: warnings and errors (everything when verbose) to standard error, one line a
+    /// message: the lines of a message of several are joined with " | ", so that none of them stands alone
+    /// unexplained (a verbose exception's stack trace follows on its own lines).</summary>
     public static void WriteToConsole(LogType type, string message, string stackTrace = "")
     {
         if (type == LogType.Log && !Verbose) return;
@@ -207,8 +209,15 @@ public static class EngineLog
             LogType.Warning => "warning: ",
             _ => "error: ",
         };
-        Console.Error.WriteLine(prefix + message);
+        Console.Error.WriteLine(prefix + OneLine(message));
         if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
+    }
+
+    private static string OneLine(string message)
+    {
+        if (message.IndexOf('\n') < 0 && message.IndexOf('\r') < 0) return message;
+        var lines = message.Split(new[] { "\r\n", "\n", "\r" }, StringSplitOptions.RemoveEmptyEntries);
+        return string.Join(" | ", lines);
     }
 
     // ---- diagnostics ----------------------------------------------------------------------

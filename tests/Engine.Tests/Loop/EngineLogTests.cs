@@ -35,6 +35,16 @@ public class EngineLogTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Toolkit init by cache.\n{0}", "warning: Toolkit init by cache. | 1\n")]
+    [InlineData("first\r\n\r\nsecond\rthird {0}", "warning: first | second | third 1\n")]
+    [InlineData("one line {0}", "warning: one line 1\n")]
+    public void EveryMessageIsOneLineOfTheConsoleSoNoPartOfItStandsAlone(string format, string expected)
+    {
+        var written = CaptureError(() => EngineLog.LogFormat(LogType.Warning, null, format, 1));
+        Assert.Equal(expected.Replace("\n", Environment.NewLine), written);
+    }
+
+    [Theory]
     [InlineData("{0:0.00} of {1}", "1.50 of 2000", 1.5, 2000)]
     [InlineData("no arguments {keeps} braces", "no arguments {keeps} braces")]
     [InlineData("{0} and {3}", "{0} and {3} (format does not fit its 2 argument(s): a, b)", "a", "b")]

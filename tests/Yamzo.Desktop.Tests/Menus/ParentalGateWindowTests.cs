@@ -231,9 +231,11 @@ public class ParentalGateWindowTests
         System.IO.File.WriteAllText(System.IO.Path.Combine(content, "Resources", "UI", "parentalGateUIView (CanvasUI).template.yaml"),
             "name: parentalGateUIView\ninstance: UI/ParentalGate/SwipeGate\n");
         var build = System.IO.Path.Combine(content, "build.yaml");
-        System.IO.File.WriteAllText(build, System.IO.File.ReadAllText(build)
-            .Replace("installers: [ToolKitInstaller, VeskInstallerLifeCycle, VeskInstaller, VoicePromptInstaller]", "installers: [ToolKitInstaller, VeskInstaller]")
-            .Replace("scenes: [Splash]", "scenes: [GateCheck]"));
+        // The first edition's lists (the first of each in the file), whatever they hold today.
+        var text = System.IO.File.ReadAllText(build);
+        text = new System.Text.RegularExpressions.Regex(@"installers: \[[^\]]*\]").Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
+        text = new System.Text.RegularExpressions.Regex(@"scenes: \[[^\]]*\]").Replace(text, "scenes: [GateCheck]", 1);
+        System.IO.File.WriteAllText(build, text);
         var script = System.IO.Path.Combine(run.WorkDir, "input.yaml");
         System.IO.File.WriteAllText(script, "- { frame: 30, hold: [130, 95], frames: 3 }\n" + (swipe
             ? "- { frame: 70, touch: { id: 0, from: [460, 330], to: [460, 130], frames: 10 } }\n- { frame: 70, touch: { id: 1, from: [500, 330], to: [500, 130], frames: 10 } }\n"

@@ -1,6 +1,7 @@
 // Stand-in for age verification until the parents' features are built: one service made when
 // the container starts, holding the default configuration it was given; nothing is asked.
 using System;
+using System.Threading.Tasks;
 using Engine.Injection;
 
 namespace Tiko.ToolKit.AgeVerification;
@@ -12,8 +13,17 @@ public sealed class AgeVerificationConfigStandIn
     public bool Enabled;
 }
 
-public sealed class AgeVerificationStandIn
+public interface IAgeVerificationService
 {
+    /// <summary>Completes once the age counts as verified (at once when the verification is off).</summary>
+    Task VerifyAge(bool isClosable);
+}
+
+public sealed class AgeVerificationStandIn : IAgeVerificationService
+{
+    /// <summary>Nothing is asked in this build: the verification completes at once.</summary>
+    public Task VerifyAge(bool isClosable) => Task.CompletedTask;
+
     public AgeVerificationStandIn(AgeVerificationConfigStandIn config) => Config = config ?? throw new ArgumentNullException(nameof(config));
 
     public AgeVerificationConfigStandIn Config { get; }
@@ -25,7 +35,7 @@ public static class AgeVerificationStandInInject
     {
         ArgumentNullException.ThrowIfNull(container);
         container.Bind<AgeVerificationConfigStandIn>().FromInstance(defaultConfig ?? new AgeVerificationConfigStandIn()).AsSingle();
-        container.Bind<AgeVerificationStandIn>().AsSingle().NonLazy();
+        container.BindInterfacesAndSelfTo<AgeVerificationStandIn>().AsSingle().NonLazy();
         return container;
     }
 }

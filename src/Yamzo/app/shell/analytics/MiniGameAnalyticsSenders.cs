@@ -8,6 +8,8 @@ using System;
 using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Common.Scripts.Modules.Data;
 using Engine;
+using Zoriri.UI;
+using Zoriri.Infrastructure.MiniGameLaucnh;
 using Engine.Injection;
 
 namespace Zoriri.Infrastructure.Analytics
@@ -46,7 +48,7 @@ namespace Zoriri.Infrastructure.Analytics
             this.observer = observer ?? throw new ArgumentNullException(nameof(observer));
             this.data = data ?? throw new ArgumentNullException(nameof(data));
             this.fanfares = fanfares;
-            this.uiEvents = uiEvents ?? UIEventsDefault.Instance;
+            this.uiEvents = uiEvents ?? UIEventsDefault.NullRealization;
             this.iconsEvents = iconsEvents;
             this.clickObserver = clickObserver;
             this.debriefing = debriefing;
@@ -58,7 +60,7 @@ namespace Zoriri.Infrastructure.Analytics
             if (subscribed) return;
             subscribed = true;
             if (iconsEvents is not null) iconsEvents.OnGameLaunch += OnGameLaunch;
-            if (clickObserver is not null && !ReferenceEquals(clickObserver, iconsEvents)) clickObserver.OnGameLaunch += OnGameLaunch;
+            if (clickObserver is IGameIconsEvents launches && !ReferenceEquals(clickObserver, iconsEvents)) launches.OnGameLaunch += OnGameLaunch;
             if (fanfares is not null) fanfares.FanfareStarted += () => fanfareStarted = true;
             uiEvents.NextGame += OnNextOrReload;
             uiEvents.ReloadGame += OnNextOrReload;
@@ -128,7 +130,7 @@ namespace Zoriri.Infrastructure.Analytics
             ArgumentNullException.ThrowIfNull(dataset);
             record = dataset.GetData<MiniGameAnalytics>();
             this.fanfares = fanfares;
-            this.uiEvents = uiEvents ?? UIEventsDefault.Instance;
+            this.uiEvents = uiEvents ?? UIEventsDefault.NullRealization;
             this.clickObserver = clickObserver;
             this.debriefing = debriefing;
         }
@@ -151,7 +153,7 @@ namespace Zoriri.Infrastructure.Analytics
             uiEvents.ExitToMap += () => Leave(Source.Exit, Source.ExitBeforeFanfares, Source.ExitTransferMenu);
             uiEvents.AutoNextGame += () => source = Source.AutoNext;
             uiEvents.AutoReloadGame += () => source = Source.AutoRestart;
-            if (clickObserver is not null) clickObserver.OnGameLaunch += OnGameLaunch;
+            if (clickObserver is IGameIconsEvents launches) launches.OnGameLaunch += OnGameLaunch;
         }
 
         /// <summary>Sends the finish event of the game being left, if a way of leaving was noted, and starts over.</summary>

@@ -1,5 +1,5 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (fade, forms queue, after-fanfare chain, debriefing analytics, UI events, games
+// built yet (forms queue, debriefing analytics, games
 // helper). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
@@ -36,27 +36,19 @@ namespace Zoriri.Infrastructure.StandIns
         }
     }
 
-    public sealed class FadeBootstrapStandIn : ShellStandIn { }
+    /// <summary>The queue of forms shown on the map at start: always empty, so it never reports finishing.</summary>
+    public sealed class OrderableFormsControllerStandIn : ShellStandIn
+    {
+        public List<object> Queue { get; } = new();
 
-    public sealed class OrderableFormsControllerStandIn : ShellStandIn { }
+        public event Action? OnOrderFinished;
 
-    public sealed class ActionsControllerAfterFanfareStandIn : ShellStandIn { }
+        /// <summary>What a worked-off queue reports.</summary>
+        public void ReportOrderFinished() => OnOrderFinished?.Invoke();
+    }
 
     public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
 
-    public sealed class UIEventsStandIn : ShellStandIn { }
-
     public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
 
-    /// <summary>The first unfade of the screen and the end-of-game navigation switch.</summary>
-    public sealed class SceneStateHooksStandIn : INavigationButton
-    {
-        public bool Subscribed { get; private set; }
-
-        public void Unfade() => ShellStandIn.Record("Unfade");
-
-        public void Subscribe() => Subscribed = true;
-
-        public void UnSubscribe() => Subscribed = false;
-    }
 }

@@ -1,23 +1,29 @@
 // The first edition's main installer: the shell's own services that every scene of the edition
-// shares. Services of modules that are not part of this build yet are bound by their own
-// installers once they exist.
-using Common.Scripts.Modules.ApplicationData.MiniGameData;
+// shares, the top UI camera, the icon launch, the next-game choice and the end-of-game events.
+// Services of modules that are not part of this build yet are bound to their stand-ins.
 using Common.Scripts.Modules.Data;
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Common.Scripts.Modules.MiniGameLoading;
 using Engine.Injection;
-using Modules.GameIconsService;
-using Tiko.ToolKit.Configuration;
-using Zoriri.Infrastructure.Analytics;
 using Zoriri.Data;
+using Zoriri.Infrastructure.Analytics;
+using Modules.GameIconsService;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Configuration;
 using Zoriri.Infrastructure.Edition;
 using Zoriri.Infrastructure.RemoteDocuments;
+using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Modules.GamesHelper.StandIns;
+using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.Installers
 {
     public sealed class VeskInstaller : ComponentInstaller
     {
         public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
+        public const string UICameraResource = "UICamera";
         public const string TopUIFadeResource = "Prefabs/TopUIFade";
 
         public override void InstallBindings()
@@ -31,6 +37,13 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
             Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
+            Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
+            Container.BindInterfacesAndSelfTo<GameIconClickObserver>().AsSingle();
+            Container.Bind<NextGameService>().AsSingle();
+            Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
+            Container.Bind<FavouriteGamesStandIn>().AsSingle();
+            Container.Bind<CartoonControllerStandIn>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
             Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();
             Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();

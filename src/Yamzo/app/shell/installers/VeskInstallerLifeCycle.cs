@@ -1,11 +1,12 @@
 // The first edition's life-cycle installer: the life-cycle object (made at once), the game
-// state machine with its states and services initializer, the routine runner of the shell, the
-// remote-settings fill the initializer waits for, and, until their modules exist, the stand-ins
-// of the scene loader and of the services the states and the start-up call.
+// state machine with its states and services initializer, the scene loader, the routine runner
+// of the shell, the application scene load, the remote-settings fill the initializer waits for,
+// and, until their modules exist, the stand-ins of the services the start-up calls.
 using Engine.Injection;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
 using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneLoader;
 using Zoriri.Infrastructure.SceneLoader.Interfaces;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
@@ -16,16 +17,18 @@ namespace Zoriri.Infrastructure.Installers
     {
         public override void InstallBindings()
         {
-            Container.Bind<ApplicationLifeCycle>().FromNewComponentOnNewObject().AsCached().NonLazy();
+            // Made when the main scene starts (its ApplicationLifeCycleStarter), not with the container.
+            Container.Bind<ApplicationLifeCycle>().FromNewComponentOnNewObject().AsCached();
             Container.Bind<IGameStateMachine>().To<GameStateMachine>().AsSingle();
             Container.Bind<IStatesFactory>().To<StatesFactory>().AsSingle();
-            Container.Bind<ISceneLoader>().To<SceneLoaderStandIn>().AsSingle();
+            Container.Bind<ISceneLoader>().To<SceneLoaderService>().AsSingle();
             Container.Bind<BootstrapState>().AsSingle();
             Container.Bind<MapSceneState>().AsSingle();
             Container.Bind<MiniGameSceneState>().AsSingle();
             Container.Bind<SceneLoaderState>().AsSingle();
             Container.Bind<ServicesInitializer>().AsSingle();
             Container.Bind<AsyncProcessor>().FromNewComponentOnNewObject().AsSingle();
+            Container.Bind<IApplicationSceneLoad>().To<ApplicationSceneLoad>().AsSingle();
             Container.Bind<RemoteSettingsFill>().FromNewComponentOnNewObject().AsSingle().NonLazy();
             BindStandIns();
         }
@@ -33,15 +36,9 @@ namespace Zoriri.Infrastructure.Installers
         private void BindStandIns()
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<FadeBootstrapStandIn>().AsSingle();
-            Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
-            Container.Bind<ActionsControllerAfterFanfareStandIn>().AsSingle();
-            Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
             Container.Bind<DebriefingAnalyticSenderStandIn>().AsSingle();
             Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
             Container.Bind<GamesHelperRemoteDataStandIn>().AsSingle();
-            Container.Bind<UIEventsStandIn>().AsSingle();
-            Container.BindInterfacesAndSelfTo<SceneStateHooksStandIn>().AsSingle();
         }
     }
 }

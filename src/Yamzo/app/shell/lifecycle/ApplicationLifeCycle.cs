@@ -116,3 +116,13 @@ namespace Zoriri
         }
     }
 }
+
+namespace Zoriri.Infrastructure
+{
+    /// <summary>Placed in the main scene "Bootstrap": makes the life-cycle object when that scene starts, not when the
+    /// project container is first built (the logo builds it earlier, and the shell must not start over the logo).</summary>
+    public sealed class ApplicationLifeCycleStarter : Behaviour
+    {
+        protected override void Awake() => Engine.Injection.ProjectContext.Instance.Container.Resolve<ApplicationLifeCycle>();
+    }
+}

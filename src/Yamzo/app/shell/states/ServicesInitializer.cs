@@ -7,12 +7,15 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Zoriri.Fade.StandIns;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
+using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.SoundLoader;
+using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.StateMachine
 {
@@ -24,13 +27,13 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly NotificationManager notifications;
         private readonly FadeBootstrapStandIn fade;
         private readonly OrderableFormsControllerStandIn forms;
-        private readonly ActionsControllerAfterFanfareStandIn afterFanfare;
+        private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
         private readonly InterstitialShowConditionsStandIn interstitials;
         private readonly GamesHelperRemoteDataStandIn gamesHelper;
-        private readonly UIEventsStandIn uiEvents;
+        private readonly IUIEvents uiEvents;
         private readonly MiniGameStartAnalyticsSender startAnalytics;
         private readonly MiniGameFinishAnalyticsSender finishAnalytics;
         private readonly AsyncProcessor asyncProcessor;
@@ -40,9 +43,9 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
-            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
+            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
-            GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
+            GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {
             this.crossPromotion = crossPromotion;
@@ -99,7 +102,7 @@ namespace Zoriri.Infrastructure.StateMachine
             interstitials.Initialize();
             gamesHelper.Initialize();
             AudioAssetBundlePivra.Initialize();
-            uiEvents.Initialize();
+            uiEvents.Configure();
             startAnalytics.Subscribe();
             finishAnalytics.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);

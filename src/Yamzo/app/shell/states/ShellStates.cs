@@ -81,16 +81,11 @@ namespace Zoriri.Infrastructure.StateMachine
     public sealed class MapSceneState : IState
     {
         private static bool firstLaunch = true;
-        private readonly SceneStateHooksStandIn hooks;
         private readonly MiniGamesAnalyticsDataService analyticsData;
 
         static MapSceneState() => EngineLoop.AddResetAction(static () => firstLaunch = true);
 
-        public MapSceneState(SceneStateHooksStandIn hooks, MiniGamesAnalyticsDataService analyticsData)
-        {
-            this.hooks = hooks;
-            this.analyticsData = analyticsData;
-        }
+        public MapSceneState(MiniGamesAnalyticsDataService analyticsData) => this.analyticsData = analyticsData;
 
         public void Enter()
         {
@@ -98,7 +93,7 @@ namespace Zoriri.Infrastructure.StateMachine
             ShowMap(true);
             if (!firstLaunch) return;
             firstLaunch = false;
-            hooks.Unfade();
+            FadeDispatcher.Unfade();
         }
 
         public void Exit() => ShowMap(false);
@@ -164,6 +159,7 @@ namespace Zoriri.Infrastructure.StateMachine
                     container.SetParent(camera.Transform, false);
                 }
                 if (container.SceneObject.GetComponent<Tiko.Legacy.ToolKit.AdaptiveUIContainer>() is { } adaptive) EngineObject.Destroy(adaptive);
+                if (container.SceneObject.GetComponent<Zoriri.UI.UIContainerAdaptation>() is null) container.SceneObject.AddComponent<Zoriri.UI.UIContainerAdaptation>();
             }
             notFinished.Activate = true;
             analyticsData.UpdateLaunchCount(SceneManager.GetActiveScene().Name);

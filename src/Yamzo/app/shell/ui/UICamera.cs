@@ -69,3 +69,30 @@ namespace Zoriri.UI
         public void Unlock() => uiBlocker.SetActive(false);
     }
 }
+
+namespace Zoriri.UI
+{
+    /// <summary>Keeps a game's UI container in front of the scene's main camera, scaled with its orthographic size
+    /// (a size of 682 is scale 1).</summary>
+    public sealed class UIContainerAdaptation : Behaviour
+    {
+        public const float BaseCameraSize = 682f;
+
+        private Camera? mainCamera;
+        private bool isMainCameraNotNull;
+
+        protected override void Start()
+        {
+            mainCamera = Camera.Main;
+            isMainCameraNotNull = mainCamera.IsAlive();
+        }
+
+        protected override void Update()
+        {
+            if (!isMainCameraNotNull || !mainCamera.IsAlive()) return;
+            float s = mainCamera!.OrthographicSize / BaseCameraSize;
+            Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 10f);
+            Transform.LocalScale = new System.Numerics.Vector3(s, s, 0.1f);
+        }
+    }
+}

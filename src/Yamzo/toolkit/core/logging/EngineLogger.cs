@@ -29,14 +29,7 @@ public sealed class EngineConsoleLogger
         // No handler was in place: the engine's own console behaviour.
         if (type is LogType.Error or LogType.Exception or LogType.Assert)
             lock (EngineLog.Errors) EngineLog.Errors.Add(text);
-        if (type == LogType.Log && !EngineLog.Verbose) return;
-        var prefix = type switch
-        {
-            LogType.Log => "",
-            LogType.Warning => "warning: ",
-            _ => "error: ",
-        };
-        Console.Error.WriteLine(prefix + text);
+        EngineLog.WriteToConsole(type, text);
     }
 }
 

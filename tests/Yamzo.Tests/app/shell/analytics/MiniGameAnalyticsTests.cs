@@ -9,6 +9,8 @@ using Tiko.ToolKit.Analytics;
 using Tiko.ToolKit.Analytics.Tests;
 using Tiko.ToolKit.Configuration;
 using Xunit;
+using Zoriri.UI;
+using Zoriri.Infrastructure.MiniGameLaucnh;
 
 namespace Zoriri.Infrastructure.Analytics.Tests;
 
@@ -247,9 +249,14 @@ public sealed class MiniGameAnalyticsTests : IDisposable
         public void Configure() { }
     }
 
-    private sealed class Icons : IGameIconClickObserver
+    private sealed class Icons : IGameIconClickObserver, IGameIconsEvents
     {
         public event Action<string, GameLoadSource>? OnGameLaunch;
+        public event Action<string>? OnIconTouched { add { } remove { } }
+
+        public void OnTouch(SceneObject iconObject, int indexOfGame, Action<string, GameLoadSource>? gameLoad, GameLoadSource source) { }
+
+        public void DisableTouch() { }
 
         public void Launch(string game, GameLoadSource source) => OnGameLaunch?.Invoke(game, source);
     }

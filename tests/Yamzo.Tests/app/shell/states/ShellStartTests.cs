@@ -17,8 +17,8 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
-        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn", "UIEventsStandIn",
+        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "BannerAdsBootstrapStandIn",
+        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn",
     };
 
     private readonly EngineTestHost host = new();
@@ -30,14 +30,20 @@ public sealed class ShellStartTests : IDisposable
         host.Dispose();
     }
 
-    private static DiContainer Start()
+    private DiContainer Start()
     {
         ProjectContext.InstallerNames = new()
         {
-            nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller),
+            nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller), nameof(VeskInstallerActionsControllerAfterFanfare),
+            nameof(VeskInstallerDebriefing), nameof(VeskInstallerFade), nameof(VeskInstallerOrderableForms), nameof(VeskInstallerParentZone),
+            nameof(VeskInstallerAds),
             "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller", nameof(VeskInstallerLocalNotification),
             "Zoriri.Infrastructure.Analytics.AnalyticsInstaller",
         };
+        // As the main scene does: it is active when the shell starts, and it makes the life cycle.
+        SceneManager.RegisterScene(LifeCycle.BootstrapScene, _ => new SceneObject("LifeCycle").AddComponent<ApplicationLifeCycleStarter>());
+        SceneManager.LoadScene(LifeCycle.BootstrapScene);
+        host.Step();
         return ProjectContext.Instance.Container;
     }
 
@@ -50,12 +56,15 @@ public sealed class ShellStartTests : IDisposable
         built?.Add("map");
     });
 
-    private List<string> Unfades() => new List<string>(ShellStandIn.Started).FindAll(s => s == "Unfade");
+    private int unfades;
+
+    private void CountUnfades() => FadeDispatcher.OnUnfading += () => unfades++;
 
     [Fact]
     public void TwoSecondsAfterStartTheShellStartsItsServicesInOrderAndLoadsTheMap()
     {
         RegisterMap();
+        CountUnfades();
         var container = Start();
         var machine = Machine(container);
         host.StepSeconds(1.9f);
@@ -65,10 +74,10 @@ public sealed class ShellStartTests : IDisposable
 
         host.StepSeconds(0.3f);
         host.Step(5);
-        Assert.Equal(StartOrder, new List<string>(ShellStandIn.Started).FindAll(s => s != "Unfade"));
+        Assert.Equal(StartOrder, ShellStandIn.Started);
         Assert.IsType<MapSceneState>(machine.ActiveState);
         Assert.NotNull(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName));
-        Assert.Single(Unfades());
+        Assert.Equal(1, unfades);
         // The remote documents were started in their place in the order, from the template's defaults.
         var order = container.Resolve<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().GetCategoriesOrder;
         Assert.Equal("11,9,8,7,6,3,12,10,4,5,1,2", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
@@ -79,6 +88,7 @@ public sealed class ShellStartTests : IDisposable
     {
         RegisterMap();
         SceneManager.RegisterScene("PIZZA", _ => new SceneObject("Main Camera").AddComponent<Camera>());
+        CountUnfades();
         var container = Start();
         var machine = Machine(container);
         host.StepSeconds(2.5f);
@@ -89,18 +99,19 @@ public sealed class ShellStartTests : IDisposable
         Assert.Single(ShellStandIn.Started, s => s == "CrossPromotionStandIn");
 
         machine.Enter<SceneLoaderState, string>("PIZZA");
-        host.Step(5);
+        host.StepSeconds(2f);
         Assert.IsType<MiniGameSceneState>(machine.ActiveState);
         Assert.False(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName)!.GetRootObjects().Find(o => o.Name == "Root")!.ActiveSelf);
-        Assert.True(container.Resolve<SceneStateHooksStandIn>().Subscribed);
+        Assert.True(((SceneInfo.NavigationButtonService)container.Resolve<INavigationButton>()).Subscribed);
 
         machine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);
-        host.Step(5);
+        host.StepSeconds(2f);
         Assert.IsType<MapSceneState>(machine.ActiveState);
         Assert.True(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName)!.GetRootObjects().Find(o => o.Name == "Root")!.ActiveSelf);
         Assert.Null(SceneManager.GetSceneByName("PIZZA"));
-        Assert.False(container.Resolve<SceneStateHooksStandIn>().Subscribed);
-        Assert.Single(Unfades());
+        Assert.False(((SceneInfo.NavigationButtonService)container.Resolve<INavigationButton>()).Subscribed);
+        // One clear per scene change (the first map, the game, the way back): the map's second entry adds none.
+        Assert.Equal(3, unfades);
     }
 
     [Fact]

@@ -28,6 +28,17 @@ public sealed class LogTargetsTests : IDisposable
     }
 
     [Fact]
+    public void TheConsoleWriterWithoutAHandlerWritesAMessageOfSeveralLinesAsOne()
+    {
+        var previous = Console.Error;
+        var written = new System.IO.StringWriter();
+        Console.SetError(written);
+        try { new EngineConsoleLogger(null).Log(LogType.Warning, "TK/Remote: Toolkit init by cache.\n1"); }
+        finally { Console.SetError(previous); }
+        Assert.Equal("warning: TK/Remote: Toolkit init by cache. | 1" + Environment.NewLine, written.ToString());
+    }
+
+    [Fact]
     public void EngineTargetMarksOtherThreadsWithTheirStack()
     {
         Tiko.ToolKit.Multithreading.Tests.Worker.Run(() => new EngineLogTarget().Log(LogLevel.Info, typeof(LogTargetsTests), null, "m", null));

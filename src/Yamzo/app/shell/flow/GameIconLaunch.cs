@@ -1,0 +1,232 @@
+// The road from a tap on a map icon to the start of the game's load. GameIconButton is the
+// tappable icon: it reads its game index from its layout, takes one tap a second across all
+// icons (none while the start-up forms queue has entries) and hands the tap to the observer.
+// GameIconClickObserver decides: it speaks the game's name with the map blocked ("SCREEN_FADE"),
+// asks for an interstitial, enters the scene-loader state and broadcasts "Roror/ADS/ShowADS";
+// for content not yet downloaded it speaks the name and opens the wait-for-download pop-up.
+using System;
+using System.Collections;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Tiko.Ads.StandIns;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Audio;
+using Tiko.ToolKit.Multithreading;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Tiko.ToolKit.State;
+using Zoriri.Debriefing.StandIns;
+using Zoriri.Infrastructure.StandIns;
+using Zoriri.Infrastructure.StateMachine;
+using Zoriri.Map.StandIns;
+using Zoriri.Modules.GamesHelper.StandIns;
+
+namespace Zoriri.Infrastructure.MiniGameLaucnh
+{
+    public enum GameLoadSource
+    {
+        none = 0,
+        gameMenuAuto = 1,
+        gameMenu = 2,
+        transferMenuGames = 3,
+        parentZoneFavorites = 5,
+    }
+
+    public interface IGameLoad
+    {
+        event Action<string, GameLoadSource>? GameLoad;
+
+        void LaunchGame(GameLoadSource source);
+    }
+
+    public interface IGameIconsEvents
+    {
+        event Action<string>? OnIconTouched;
+        event Action<string, GameLoadSource>? OnGameLaunch;
+    }
+
+    public interface IGameIconClickObserver
+    {
+        void OnTouch(SceneObject iconObject, int indexOfGame, Action<string, GameLoadSource>? gameLoad, GameLoadSource source);
+
+        void DisableTouch();
+    }
+
+    public sealed class GameIconButton : ButtonWidget, IGameLoad
+    {
+        private static readonly ILog Log = LogFactory.CreateFor<GameIconButton>();
+        private static bool clickable = true;
+
+        private FavouriteGamesStandIn? favouriteGames;
+        private IGameIconClickObserver? observer;
+        private OrderableFormsControllerStandIn? formsController;
+        private DebriefingServiceStandIn? debriefing;
+
+        static GameIconButton() => EngineLoop.AddResetAction(static () => clickable = true);
+
+        public static bool Clickable => clickable;
+
+        public event Action<string, GameLoadSource>? GameLoad;
+
+        public void Construct(FavouriteGamesStandIn favouriteGames, IGameIconClickObserver observer,
+            OrderableFormsControllerStandIn formsController, DebriefingServiceStandIn debriefing)
+        {
+            this.favouriteGames = favouriteGames;
+            this.observer = observer;
+            this.formsController = formsController;
+            this.debriefing = debriefing;
+        }
+
+        protected override void DoStart()
+        {
+            ProjectContext.Instance.Container.Inject(this);
+            if (formsController is null || formsController.Queue.Count > 0)
+            {
+                clickable = false;
+                if (formsController is not null) formsController.OnOrderFinished += () => clickable = true;
+            }
+        }
+
+        protected override void DoTouch()
+        {
+            if (clickable)
+            {
+                clickable = false;
+                RoutineHelper.StartRoutine(ClickableAgain());
+                Notify(debriefing?.IsTransferMenuShow == true ? GameLoadSource.transferMenuGames : GameLoadSource.gameMenu);
+            }
+            base.DoTouch();
+        }
+
+        public void LaunchGame(GameLoadSource source) => Notify(source);
+
+        private static IEnumerator ClickableAgain()
+        {
+            yield return new WaitForSecondsRealtime(1f);
+            clickable = true;
+        }
+
+        /// <summary>The game index: the leading digits of the last child of the icon's first child (for example 12S).</summary>
+        public static int IndexOf(SceneObject icon)
+        {
+            var t = icon.Transform;
+            if (t.ChildCount == 0) return -1;
+            var holder = t.GetChild(0);
+            if (holder.ChildCount == 0) return -1;
+            var name = holder.GetChild(holder.ChildCount - 1).SceneObject.Name;
+            int digits = 0;
+            while (digits < name.Length && char.IsAsciiDigit(name[digits])) digits++;
+            return digits > 0 && int.TryParse(name.AsSpan(0, digits), out var index) ? index : -1;
+        }
+
+        private void Notify(GameLoadSource source)
+        {
+            int index = IndexOf(SceneObject);
+            if (index < 0)
+            {
+                Log.Warning("The icon \"{0}\" names no game index; the tap launches nothing.", SceneObject.Name);
+                return;
+            }
+            observer?.OnTouch(SceneObject, index, GameLoad, source);
+            favouriteGames?.IncrementGame(index);
+        }
+    }
+
+    public sealed class GameIconClickObserver : IGameIconClickObserver, IGameIconsEvents
+    {
+        public const string ScreenFadeName = "SCREEN_FADE";
+        public const string ShowAdsEvent = "Roror/ADS/ShowADS";
+        public const string GamesFolder = "/_GAMES/";
+
+        private static readonly ILog Log = LogFactory.CreateFor<GameIconClickObserver>();
+
+        private readonly IGameStateMachine stateMachine;
+        private readonly IInterstitialAdsService interstitialAds;
+        private readonly AppState appState;
+        private readonly AdditionalContentDownloadStandIn additionalContent;
+        private readonly WaitForDownloadPopUpFactoryStandIn popUpFactory;
+        private int indexOfGame;
+        private Collider2D? screenFadeCollider;
+
+        public GameIconClickObserver(IGameStateMachine stateMachine, IInterstitialAdsService interstitialAds, AppState appState,
+            AdditionalContentDownloadStandIn additionalContent, WaitForDownloadPopUpFactoryStandIn popUpFactory)
+        {
+            this.stateMachine = stateMachine;
+            this.interstitialAds = interstitialAds;
+            this.appState = appState;
+            this.additionalContent = additionalContent;
+            this.popUpFactory = popUpFactory;
+        }
+
+        public event Action<string>? OnIconTouched;
+        public event Action<string, GameLoadSource>? OnGameLaunch;
+
+        public void OnTouch(SceneObject iconObject, int indexOfGame, Action<string, GameLoadSource>? gameLoad, GameLoadSource source)
+        {
+            this.indexOfGame = indexOfGame;
+            var sceneName = SceneName;
+            OnIconTouched?.Invoke(sceneName);
+            if (!additionalContent.IsGameReadyToLoad(sceneName))
+            {
+                RoutineHelper.StartRoutine(DownloadWait());
+                return;
+            }
+            RoutineHelper.StartRoutine(Launch(source));
+            gameLoad?.Invoke(sceneName, source);
+        }
+
+        public void DisableTouch() { }
+
+        private string SceneName => GamesOrderStandIn.GamesOrder.SceneAt(indexOfGame) ?? "";
+
+        private Collider2D? ScreenFade
+        {
+            get
+            {
+                if (!screenFadeCollider.IsAlive()) screenFadeCollider = SceneObject.Find(ScreenFadeName)?.GetComponent<Collider2D>();
+                return screenFadeCollider.IsAlive() ? screenFadeCollider : null;
+            }
+        }
+
+        private IEnumerator Launch(GameLoadSource source)
+        {
+            var blocker = ScreenFade;
+            if (blocker is not null && blocker.Enabled) yield break;
+            var sceneName = SceneName;
+            if (blocker is not null) blocker.Enabled = true;
+            yield return SpeakName(sceneName);
+            interstitialAds.RequestAds(Source.gameStart, sceneName);
+            OnGameLaunch?.Invoke(sceneName, source);
+            stateMachine.Enter<SceneLoaderState, string>(sceneName);
+            Fsm.Broadcast(ShowAdsEvent);
+        }
+
+        private IEnumerator DownloadWait()
+        {
+            var sceneName = SceneName;
+            var blocker = ScreenFade;
+            if (blocker is not null) blocker.Enabled = true;
+            yield return SpeakName(sceneName);
+            if (blocker.IsAlive()) blocker!.Enabled = false;
+            var onMap = string.Equals(SceneManager.GetActiveScene().Name, SceneLoaderState.MapSceneName, StringComparison.Ordinal);
+            popUpFactory.Create(sceneName, onMap ? ContentDownloadSource.gameMenu : ContentDownloadSource.transferMenu);
+        }
+
+        /// <summary>Plays the game's name clip and waits its length; without a clip it ends at once.</summary>
+        private IEnumerator SpeakName(string sceneName)
+        {
+            var clipName = appState.currentLangStr.ToUpperInvariant() + GamesFolder + GameNameConverterStandIn.ConvertName(sceneName);
+            var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(clipName);
+            if (clip is null)
+            {
+                Log.Debug("No name clip \"{0}\": the game starts without its name.", clipName);
+                yield break;
+            }
+            Log.Debug("Saying the game's name \"{0}\".", clipName);
+            Audio.PlaySound(clip, 1f, 1f, false, false, 0f, "sfx");
+            yield return new WaitForSecondsRealtime(clip.Length);
+            yield return new WaitForFixedUpdate();
+        }
+    }
+}

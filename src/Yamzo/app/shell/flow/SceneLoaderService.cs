@@ -1,0 +1,177 @@
+// The first shell's only loader of scenes. A mini-game loads additively over the map, which stays
+// loaded (hidden by the map state) and is rebuilt only when cross-promotion finished while a game
+// ran; back from a game unloads just the game; a game after a game replaces it. Every change is
+// wrapped in the top fade, so no frame shows a half-built or empty scene; the start-up load of
+// the map (from "Bootstrap") runs under the overlay that still covers the screen from the start.
+// Scenes named by the addressing configuration load through the addressing system.
+// A scene neither the build nor the addressing holds is reported and nothing changes; a request
+// made while a change runs waits for it and then runs (the latest one), so none is lost.
+using System;
+using System.Collections;
+using System.Linq;
+using Engine;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Logging.Core;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Infrastructure.SceneLoader.Interfaces;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure.SceneLoader
+{
+    public sealed class SceneLoaderService : ISceneLoader
+    {
+        public const string BootstrapSceneName = "Bootstrap";
+        public const string MapSceneName = "ICONS";
+
+        private static readonly ILog Log = LogFactory.CreateFor<SceneLoaderService>();
+        private readonly AsyncProcessor asyncProcessor;
+        private readonly IAddressedAssetsGroupsConfig addressedAssetsGroupsConfig;
+        private readonly bool scenesOnBuildAsAddressed;
+        private bool needReloadMap;
+        private AddressingOperation<SceneInstance>? currentSceneInstance;
+        private bool running;
+        private (string Name, SceneType Type, Action? OnLoaded, float Wait)? pending;
+
+        public SceneLoaderService(AsyncProcessor asyncProcessor, CrossPromotionStandIn crossPromotion, IAssetProvider assetProvider)
+        {
+            this.asyncProcessor = asyncProcessor;
+            addressedAssetsGroupsConfig = (IAddressedAssetsGroupsConfig?)assetProvider.Load<AddressedAssetsGroupsConfig>(nameof(AddressedAssetsGroupsConfig))
+                ?? new NullAddressedAssetsGroupsConfig();
+            scenesOnBuildAsAddressed = addressedAssetsGroupsConfig.IncludeInBuildAsAddressed;
+            crossPromotion.Finished += () => needReloadMap = true;
+        }
+
+        public bool NeedReloadMap => needReloadMap;
+
+        public void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene)
+        {
+            if (sceneType is not (SceneType.Map or SceneType.MiniGame))
+                throw new ArgumentOutOfRangeException(nameof(sceneType), sceneType, "The scene loader loads the map or a mini-game.");
+            if (!IsAddressable(sceneName) && !SceneManager.CanLoad(sceneName))
+            {
+                Log.Error("The scene \"{0}\" is neither in this build nor addressed; it is not loaded.", sceneName);
+                return;
+            }
+            if (running)
+            {
+                pending = (sceneName, sceneType, onSceneLoaded, waitBeforeLoadScene);
+                return;
+            }
+            running = true;
+            asyncProcessor.StartRoutine(Run(sceneName, sceneType, onSceneLoaded, waitBeforeLoadScene));
+        }
+
+        private IEnumerator Run(string sceneName, SceneType sceneType, Action? onSceneLoaded, float wait)
+        {
+            var active = SceneManager.GetActiveScene().Name;
+            bool gameShowing = !IsNamed(active, BootstrapSceneName) && !IsNamed(active, MapSceneName);
+            if (sceneType == SceneType.MiniGame)
+            {
+                if (gameShowing)
+                {
+                    yield return Unload(null, wait, unfade: false);
+                }
+                yield return Load(sceneName, onSceneLoaded, LoadSceneMode.Additive, wait, fade: true);
+            }
+            else if (gameShowing && !needReloadMap)
+            {
+                yield return Unload(onSceneLoaded, wait, unfade: true);
+            }
+            else
+            {
+                if (gameShowing) needReloadMap = false;
+                yield return Load(sceneName, onSceneLoaded, LoadSceneMode.Single, wait, fade: !IsNamed(active, BootstrapSceneName));
+            }
+            running = false;
+            if (pending is { } next)
+            {
+                pending = null;
+                LoadScene(next.Name, next.Type, next.OnLoaded, next.Wait);
+            }
+        }
+
+        private IEnumerator Load(string sceneName, Action? callback, LoadSceneMode mode, float wait, bool fade)
+        {
+            if (fade && FadeDispatcher.CurrentState != FadeDispatcher.FadeState.Faded)
+            {
+                bool faded = false;
+                FadeDispatcher.FadeAndPerformAction(() => faded = true);
+                while (!faded) yield return null;
+            }
+            yield return new WaitForSeconds(wait);
+            if (fade && currentSceneInstance is { } remembered)
+            {
+                currentSceneInstance = null;
+                var unload = Addressing.UnloadSceneAsync(remembered);
+                yield return unload;
+            }
+            Scene? loaded;
+            if (IsAddressable(sceneName))
+            {
+                var op = Addressing.LoadSceneAsync(sceneName, mode, activateOnLoad: true, priority: 100);
+                yield return op;
+                if (op.Status != AddressingStatus.Succeeded)
+                {
+                    Failed(sceneName, op.OperationException?.Message, fade);
+                    yield break;
+                }
+                currentSceneInstance = op;
+                loaded = op.Result.Scene;
+            }
+            else
+            {
+                var op = SceneManager.LoadSceneAsync(sceneName, mode);
+                yield return op;
+                if (op.Error is not null || op.Scene is null)
+                {
+                    Failed(sceneName, op.Error, fade);
+                    yield break;
+                }
+                loaded = op.Scene;
+            }
+            if (mode == LoadSceneMode.Additive) SceneManager.SetActiveScene(loaded);
+            callback?.Invoke();
+            yield return new WaitForSecondsRealtime(1f);
+            yield return new WaitForFixedUpdate();
+            if (fade) FadeDispatcher.Unfade();
+        }
+
+        private IEnumerator Unload(Action? callback, float wait, bool unfade)
+        {
+            bool faded = false;
+            FadeDispatcher.FadeAndPerformAction(() => faded = true);
+            while (!faded) yield return null;
+            yield return new WaitForSeconds(wait);
+            var game = SceneManager.GetActiveScene();
+            if (currentSceneInstance is { } remembered && IsAddressable(remembered.Result.Scene.Name))
+            {
+                yield return Addressing.UnloadSceneAsync(remembered);
+            }
+            else
+            {
+                var op = SceneManager.UnloadSceneAsync(game);
+                yield return op;
+                if (op.Error is not null) Log.Error("The scene \"{0}\" did not unload: {1}", game.Name, op.Error);
+            }
+            currentSceneInstance = null;
+            callback?.Invoke();
+            yield return new WaitForFixedUpdate();
+            if (unfade) FadeDispatcher.Unfade();
+        }
+
+        private void Failed(string sceneName, string? why, bool fade)
+        {
+            Log.Error("The scene \"{0}\" did not load: {1}", sceneName, why ?? "no scene was made");
+            // The screen is not left covered over the scene that stays.
+            if (fade) FadeDispatcher.Unfade();
+        }
+
+        /// <summary>Listed for the addressing system: built in as addressed (when the build says so) or remote.</summary>
+        public bool IsAddressable(string sceneName) =>
+            (scenesOnBuildAsAddressed && addressedAssetsGroupsConfig.SceneNamesIncludeInBuild.Contains(sceneName))
+            || addressedAssetsGroupsConfig.SceneNamesRemote.Contains(sceneName);
+
+        private static bool IsNamed(string name, string expected) => string.Equals(name, expected, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,78 @@
+// The first edition's feature installers beside the main one, each binding one feature of the
+// shell: the after-fanfare chain and the navigation buttons, the debriefing, the top fade, the
+// start-up forms queue, the parents'-zone medal listener, advertising and the touch blocker. Features whose modules
+// are not built yet are bound to their stand-ins, under the contract their callers use.
+using Engine.Injection;
+using Tiko.Ads.StandIns;
+using Tiko.ToolKit.CameraFit;
+using Zoriri.Debriefing.StandIns;
+using Zoriri.Fade.StandIns;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Infrastructure.SceneInfo.Actions;
+using Zoriri.Infrastructure.StandIns;
+using Zoriri.ParentZone.StandIns;
+using Zoriri.UI;
+
+namespace Zoriri.Infrastructure.Installers
+{
+    public sealed class VeskInstallerActionsControllerAfterFanfare : ComponentInstaller
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<ActionsControllerAfterFanfare>().AsSingle();
+            Container.Bind<RateUsHandler>().AsSingle();
+            Container.Bind<ParentZoneMedalHandler>().AsSingle();
+            Container.Bind<TransferMenuHandler>().AsSingle();
+            Container.Bind<INavigationButton>().To<NavigationButtonService>().AsSingle();
+        }
+    }
+
+    public sealed class VeskInstallerDebriefing : ComponentInstaller
+    {
+        public override void InstallBindings() => Container.Bind<DebriefingServiceStandIn>().AsCached();
+    }
+
+    public sealed class VeskInstallerFade : ComponentInstaller
+    {
+        public const string FadeResource = "Prefabs/TopUIFade";
+
+        public override void InstallBindings()
+        {
+            Container.Bind<FadeStandIn>().FromComponentInNewPrefabResource(FadeResource).AsSingle();
+            Container.Bind<FadeServiceStandIn>().AsSingle();
+            Container.Bind<FadeBootstrapStandIn>().AsSingle();
+        }
+    }
+
+    public sealed class VeskInstallerOrderableForms : ComponentInstaller
+    {
+        public override void InstallBindings() => Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
+    }
+
+    public sealed class VeskInstallerParentZone : ComponentInstaller
+    {
+        public override void InstallBindings() => Container.Bind<ParentZoneShowMedalStandIn>().AsSingle();
+    }
+
+    public sealed class VeskInstallerAds : ComponentInstaller
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<ICameraFitServiceSettings>().To<DefaultCameraFitServiceSettings>().AsSingle();
+            Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
+            Container.Bind<IInterstitialAdsService>().To<InterstitialAdsServiceStandIn>().AsSingle();
+        }
+    }
+
+    /// <summary>The full-screen touch blocker under the UI camera's canvas.</summary>
+    public sealed class UIButtonInstaller : ComponentInstaller
+    {
+        public override void InstallBindings() => Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
+    }
+
+    /// <summary>Binds nothing: the edition's dependencies asset.</summary>
+    public sealed class DependenciesInstaller : ComponentInstaller
+    {
+        public override void InstallBindings() { }
+    }
+}

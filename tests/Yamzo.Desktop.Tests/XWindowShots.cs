@@ -1,0 +1,127 @@
+using System;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Threading;
+using SkiaSharp;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>A running program's window as a person meets it: found by its title, pictures read from the X server
+/// (XGetImage, 24-bit TrueColor), and clicks sent with xdotool at window positions, held for a few frames.</summary>
+public sealed class XWindowShots : IDisposable
+{
+    private readonly string display;
+    private readonly IntPtr connection;
+
+    // Xlib's own handler ends the process on any error; a window that is not shown yet (or smaller than asked)
+    // answers XGetImage with BadMatch, which here only means "no picture yet".
+    private static readonly XErrorHandler IgnoreErrors = (_, _) => 0;
+
+    public XWindowShots(string display, string title, TimeSpan timeout)
+    {
+        this.display = display;
+        XSetErrorHandler(IgnoreErrors);
+        connection = XOpenDisplay(display);
+        if (connection == IntPtr.Zero) throw new InvalidOperationException($"Cannot open the display {display}.");
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var found = Xdotool("search", "--name", title).Trim().Split('\n')[0];
+            if (ulong.TryParse(found, out var id))
+            {
+                Window = id;
+                return;
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"No window named \"{title}\" within {timeout.TotalSeconds} s.");
+            Thread.Sleep(100);
+        }
+    }
+
+    public ulong Window { get; }
+
+    /// <summary>The window's picture, rows from the top; none while the window is not shown at that size.</summary>
+    public SKBitmap? Shot(int width, int height)
+    {
+        var image = XGetImage(connection, (UIntPtr)Window, 0, 0, (uint)width, (uint)height, UIntPtr.MaxValue, 2);
+        if (image == IntPtr.Zero) return null;
+        try
+        {
+            var data = Marshal.ReadIntPtr(image, 16);
+            int bytesPerLine = Marshal.ReadInt32(image, 44);
+            int bitsPerPixel = Marshal.ReadInt32(image, 48);
+            if (bitsPerPixel != 32) throw new InvalidOperationException($"The window's picture has {bitsPerPixel} bits a pixel; 32 expected.");
+            var bitmap = new SKBitmap(width, height, SKColorType.Bgra8888, SKAlphaType.Opaque);
+            var row = new byte[width * 4];
+            for (int y = 0; y < height; y++)
+            {
+                Marshal.Copy(data + y * bytesPerLine, row, 0, row.Length);
+                for (int x = 0; x < width; x++) row[x * 4 + 3] = 255;
+                Marshal.Copy(row, 0, bitmap.GetPixels() + y * bitmap.RowBytes, row.Length);
+            }
+            XFree(data);
+            return bitmap;
+        }
+        finally { XFree(image); }
+    }
+
+    /// <summary>Waits, taking pictures, until one matches; the last picture is kept for the report.</summary>
+    public SKBitmap WaitFor(int width, int height, Func<SKBitmap, bool> matches, TimeSpan timeout, string what)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var shot = Shot(width, height);
+            if (shot is not null && matches(shot)) return shot;
+            if (DateTime.UtcNow > deadline)
+            {
+                if (shot is null) throw new TimeoutException($"The window gave no picture within {timeout.TotalSeconds} s while waiting for {what}.");
+                var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"yamzo-{what.Replace(' ', '-')}.png");
+                using (var f = System.IO.File.Create(file)) shot.Encode(f, SKEncodedImageFormat.Png, 100);
+                shot.Dispose();
+                throw new TimeoutException($"The window did not show {what} within {timeout.TotalSeconds} s (last picture: {file}).");
+            }
+            shot?.Dispose();
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>A press and release of the left button at a window position, held about 150 ms.</summary>
+    public void Click(int x, int y)
+    {
+        Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (apt-get install xdotool).");
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        return output;
+    }
+
+    public void Dispose() => XCloseDisplay(connection);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, UIntPtr drawable, int x, int y, uint width, uint height, UIntPtr planeMask, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
+}

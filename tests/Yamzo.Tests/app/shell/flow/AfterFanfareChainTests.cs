@@ -1,0 +1,111 @@
+using System;
+using Engine;
+using Engine.Testing;
+using Tiko.ToolKit.RateApp.StandIns;
+using Tiko.ToolKit.State;
+using Xunit;
+using Zoriri.Debriefing.StandIns;
+using Zoriri.Infrastructure.MiniGameLaucnh;
+using Zoriri.Infrastructure.SceneInfo.Actions;
+using Zoriri.ParentZone.StandIns;
+using Zoriri.UI;
+
+namespace Zoriri.Infrastructure.SceneInfo.Tests;
+
+/// <summary>After the fanfares, once no menu is open: rate-the-app when due, the medal when earned, else the debriefing.</summary>
+public sealed class AfterFanfareChainTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ParentZoneShowMedalStandIn medal = new();
+    private readonly DebriefingServiceStandIn debriefing = new(new NoIcons());
+    private readonly UICamera uiCamera;
+    private readonly ActionsControllerAfterFanfare chain;
+
+    public AfterFanfareChainTests()
+    {
+        SceneManager.RegisterScene("GAME", _ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>());
+        SceneManager.RegisterScene("OTHER", _ => { });
+        SceneManager.LoadScene("GAME");
+        var ui = new SceneObject("UICamera");
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.SetParent(ui.Transform, false);
+        uiCamera = ui.AddComponent<UICamera>();
+        uiCamera.canvas = canvas.AddComponent<UICanvas>();
+        var appState = host.Add<AppState>("app");
+        var transfer = new TransferMenuHandler();
+        transfer.Construct(debriefing);
+        chain = new ActionsControllerAfterFanfare(new RateUsHandler(), new ParentZoneMedalHandler(medal), transfer, uiCamera, appState);
+        chain.Initialize();
+        chain.Initialize();
+        host.Step();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class NoIcons : IGameIconsEvents
+    {
+        public event Action<string>? OnIconTouched { add { } remove { } }
+        public event Action<string, GameLoadSource>? OnGameLaunch { add { } remove { } }
+    }
+
+    [Fact]
+    public void WithNothingDueTheDebriefingIsShownInTheFrameTheChainStarts()
+    {
+        FanfaresDoneListener.FanfaresDone();
+        Assert.Equal(1, debriefing.Shown);
+        host.Step(3);
+        Assert.Equal(1, debriefing.Shown);
+    }
+
+    [Fact]
+    public void AnOpenPopUpHoldsTheChainBackUntilItIsGone()
+    {
+        var popUp = new SceneObject("popUp");
+        popUp.Transform.SetParent(uiCamera.canvas!.Transform, false);
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(10);
+        Assert.Equal(0, debriefing.Shown);
+        EngineObject.Destroy(popUp);
+        host.Step(2);
+        Assert.Equal(1, debriefing.Shown);
+    }
+
+    [Fact]
+    public void LeavingTheSceneWhileAMenuIsOpenDropsTheChain()
+    {
+        var popUp = new SceneObject("popUp");
+        popUp.Transform.SetParent(uiCamera.canvas!.Transform, false);
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(2);
+        SceneManager.LoadScene("OTHER");
+        host.Step(2);
+        EngineObject.Destroy(popUp);
+        host.Step(3);
+        Assert.Equal(0, debriefing.Shown);
+    }
+
+    [Fact]
+    public void RateTheAppWhenDueComesFirstAndTheChainGoesOnWhenItCloses()
+    {
+        RateAppEngineStandIn.IsDue = true;
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(5);
+        Assert.Equal(0, debriefing.Shown);
+        RateAppEngineStandIn.ReportClosed();
+        Assert.Equal(1, debriefing.Shown);
+    }
+
+    [Fact]
+    public void AnEarnedMedalEndsTheChainWithoutADebriefing()
+    {
+        medal.MedalDue = true;
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(3);
+        Assert.Equal(0, debriefing.Shown);
+        // The next game's end, without a medal, reaches the debriefing: the links were released.
+        medal.MedalDue = false;
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(2);
+        Assert.Equal(1, debriefing.Shown);
+    }
+}

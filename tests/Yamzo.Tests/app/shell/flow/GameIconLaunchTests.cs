@@ -1,0 +1,102 @@
+using System;
+using System.Linq;
+using Engine;
+using Tiko.Ads.StandIns;
+using Tiko.ToolKit.Audio;
+using Xunit;
+using Zoriri.Infrastructure.Flow.Tests;
+using Zoriri.Infrastructure.StandIns;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure.MiniGameLaucnh.Tests;
+
+/// <summary>Taps on the map's icons in the shipped first edition: the name is spoken, one launch a second, none while forms wait.</summary>
+public sealed class GameIconLaunchTests : IDisposable
+{
+    private readonly ShellFlowRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private void ToTheMap(Action? beforeTheMap = null)
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveScene == "Bootstrap", 8);
+        beforeTheMap?.Invoke();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 8);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
+    }
+
+    private static Camera MapCamera => ShellFlowRig.Find("Main Camera").GetComponent<Camera>()!;
+
+    private InterstitialAdsServiceStandIn Ads => (InterstitialAdsServiceStandIn)rig.Container.Resolve<IInterstitialAdsService>();
+
+    [Fact]
+    public void ATapSpeaksTheNameWithTheMapCoveredAndLoadsTheGameOnlyAfterIt()
+    {
+        ToTheMap();
+        var launched = "";
+        rig.Container.Resolve<IGameIconsEvents>().OnGameLaunch += (scene, source) => launched = scene + " " + source;
+        rig.TapOn(ShellFlowRig.Find("PizzaIcon"), MapCamera);
+        var cover = ShellFlowRig.Find("SCREEN_FADE").GetComponent<Collider2D>()!;
+        rig.StepUntil(() => cover.Enabled, 1);
+        Assert.NotNull(Audio.FindSound("PIZZA"));
+        Assert.Empty(Ads.Requests);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+
+        rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 2);
+        Assert.Equal((Source.gameStart, "PIZZA"), Assert.Single(Ads.Requests));
+        Assert.Equal("PIZZA gameMenu", launched);
+        Assert.Equal(1, rig.Container.Resolve<Zoriri.Modules.GamesHelper.StandIns.FavouriteGamesStandIn>().PlaysOf(0));
+    }
+
+    [Fact]
+    public void ASecondIconHalfASecondLaterIsIgnored()
+    {
+        ToTheMap();
+        rig.TapOn(ShellFlowRig.Find("PizzaIcon"), MapCamera);
+        rig.Host.StepSeconds(0.5f);
+        rig.TapOn(ShellFlowRig.Find("ShopIcon"), MapCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        Assert.Equal("PIZZA", rig.ActiveScene);
+        Assert.Single(Ads.Requests);
+        Assert.Null(SceneManager.GetSceneByName("SHOP"));
+    }
+
+    [Fact]
+    public void WhileStartUpFormsWaitNoIconReactsUntilTheQueueIsWorkedOff()
+    {
+        OrderableFormsControllerStandIn? forms = null;
+        ToTheMap(() =>
+        {
+            forms = rig.Container.Resolve<OrderableFormsControllerStandIn>();
+            forms.Queue.Add("privacy form");
+        });
+        rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
+        rig.Host.StepSeconds(2f);
+        Assert.Empty(Ads.Requests);
+        Assert.False(GameIconButton.Clickable);
+
+        forms!.Queue.Clear();
+        forms.ReportOrderFinished();
+        rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        Assert.Equal("CAFE", rig.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("7L", 7)]
+    [InlineData("12S", 12)]
+    [InlineData("0VS", 0)]
+    [InlineData("S", -1)]
+    [InlineData(null, -1)]
+    public void TheGameIndexIsTheLeadingNumberOfTheIconsIndexChild(string? indexChild, int expected)
+    {
+        var icon = new SceneObject("Icon");
+        var holder = new SceneObject("Holder");
+        holder.Transform.SetParent(icon.Transform, false);
+        new SceneObject("Picture").Transform.SetParent(holder.Transform, false);
+        if (indexChild is not null) new SceneObject(indexChild).Transform.SetParent(holder.Transform, false);
+        Assert.Equal(indexChild is null ? -1 : expected, GameIconButton.IndexOf(icon));
+        Assert.Equal(-1, GameIconButton.IndexOf(new SceneObject("bare")));
+    }
+}

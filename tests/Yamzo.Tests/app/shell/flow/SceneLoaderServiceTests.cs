@@ -1,0 +1,168 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Engine;
+using Engine.Injection;
+using Engine.Testing;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Configuration;
+using Xunit;
+using Zoriri.Fade.StandIns;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure.SceneLoader.Tests;
+
+/// <summary>The faded scene loader over code scenes, with the shipped top fade answering its requests.</summary>
+public sealed class SceneLoaderServiceTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+    private readonly CrossPromotionStandIn crossPromotion = new();
+    private readonly List<string> log = new();
+    private readonly SceneLoaderService loader;
+
+    public SceneLoaderServiceTests()
+    {
+        ProjectContext.InstallerNames = new() { "VeskInstallerFade" };
+        ProjectContext.Instance.Container.Resolve<FadeBootstrapStandIn>().Initialize();
+        SceneManager.RegisterScene("Bootstrap", _ => new SceneObject("Main Camera"));
+        SceneManager.RegisterScene("ICONS", _ => { new SceneObject("Root"); log.Add("map built"); });
+        SceneManager.RegisterScene("GAME_A", _ => new SceneObject("A"));
+        SceneManager.RegisterScene("GAME_B", _ => new SceneObject("B"));
+        SceneManager.LoadScene("Bootstrap");
+        host.Step();
+        FadeDispatcher.OnFading += () => log.Add("fading");
+        FadeDispatcher.OnUnfading += () => log.Add("unfading");
+        SceneManager.SceneLoaded += (s, _) => log.Add("loaded " + s.Name);
+        SceneManager.SceneUnloaded += s => log.Add("unloaded " + s.Name);
+        loader = new SceneLoaderService(host.Add<AsyncProcessor>("async"), crossPromotion, new AssetProvider());
+    }
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    private void Load(string scene, SceneType type)
+    {
+        log.Clear();
+        loader.LoadScene(scene, type, () => log.Add("called back"), 0f);
+        host.StepSeconds(3f);
+    }
+
+    private static bool IsLoaded(string name) => SceneManager.GetSceneByName(name) is not null;
+
+    [Fact]
+    public void AtStartTheMapReplacesTheMainSceneUnderTheCoverWithoutAFadeOfItsOwn()
+    {
+        Load("ICONS", SceneType.Map);
+        Assert.Equal(new[] { "map built", "unloaded Bootstrap", "loaded ICONS", "called back" }, log);
+        Assert.Equal(FadeDispatcher.FadeState.Faded, FadeDispatcher.CurrentState);
+    }
+
+    [Fact]
+    public void AGameLoadsOverTheMapBehindTheFadeAndGoingBackUnloadsOnlyTheGame()
+    {
+        Load("ICONS", SceneType.Map);
+        FadeDispatcher.Unfade();
+        host.StepSeconds(1f);
+
+        Load("GAME_A", SceneType.MiniGame);
+        Assert.Equal(new[] { "fading", "loaded GAME_A", "called back", "unfading" }, log);
+        Assert.Equal("GAME_A", SceneManager.GetActiveScene().Name);
+        Assert.True(IsLoaded("ICONS"));
+
+        Load("ICONS", SceneType.Map);
+        Assert.Equal(new[] { "fading", "unloaded GAME_A", "called back", "unfading" }, log);
+        Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
+    }
+
+    [Fact]
+    public void AGameAfterAGameReplacesItAndTheMapStaysLoaded()
+    {
+        Load("ICONS", SceneType.Map);
+        Load("GAME_A", SceneType.MiniGame);
+        Load("GAME_A", SceneType.MiniGame);
+        Assert.Equal(new[] { "fading", "unloaded GAME_A", "loaded GAME_A", "called back", "unfading" }, log);
+        Load("GAME_B", SceneType.MiniGame);
+        Assert.False(IsLoaded("GAME_A"));
+        Assert.True(IsLoaded("GAME_B") && IsLoaded("ICONS"));
+    }
+
+    [Fact]
+    public void CrossPromotionFinishingDuringAGameRebuildsTheMapOnceOnTheWayBack()
+    {
+        Load("ICONS", SceneType.Map);
+        Load("GAME_A", SceneType.MiniGame);
+        crossPromotion.ReportFinished();
+        Assert.True(loader.NeedReloadMap);
+        Load("ICONS", SceneType.Map);
+        Assert.Contains("map built", log);
+        Assert.False(IsLoaded("GAME_A"));
+        Assert.False(loader.NeedReloadMap);
+
+        Load("GAME_B", SceneType.MiniGame);
+        Load("ICONS", SceneType.Map);
+        Assert.DoesNotContain("map built", log);
+    }
+
+    [Fact]
+    public void AnAlreadyCoveredScreenIsNotCoveredAgainButStillClearedAfterTheGameLoads()
+    {
+        Load("ICONS", SceneType.Map);
+        Assert.Equal(FadeDispatcher.FadeState.Faded, FadeDispatcher.CurrentState);
+        Load("GAME_A", SceneType.MiniGame);
+        Assert.Equal(new[] { "loaded GAME_A", "called back", "unfading" }, log);
+    }
+
+    [Fact]
+    public void ARequestDuringAChangeRunsAfterItAndNoneIsLost()
+    {
+        Load("ICONS", SceneType.Map);
+        log.Clear();
+        loader.LoadScene("GAME_A", SceneType.MiniGame, () => log.Add("A"), 0f);
+        host.Step();
+        loader.LoadScene("GAME_B", SceneType.MiniGame, () => log.Add("B"), 0f);
+        host.StepSeconds(6f);
+        Assert.Equal(new[] { "A", "B" }, log.FindAll(e => e.Length == 1));
+        Assert.Equal("GAME_B", SceneManager.GetActiveScene().Name);
+        Assert.False(IsLoaded("GAME_A"));
+    }
+
+    [Fact]
+    public void AMissingSceneIsReportedAndNothingChanges()
+    {
+        Load("ICONS", SceneType.Map);
+        Load("NOWHERE", SceneType.MiniGame);
+        Assert.Empty(log);
+        Assert.Contains(EngineLog.Errors, e => e.Contains("\"NOWHERE\"") && e.Contains("neither in this build nor addressed"));
+        EngineLog.Errors.Clear();
+    }
+
+    [Fact]
+    public void OnlyTheMapAndMiniGamesAreLoaded()
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => loader.LoadScene("ICONS", SceneType.Nothing, null, 0f));
+        Assert.Equal("sceneType", e.ParamName);
+    }
+
+    [Theory]
+    [InlineData(false, "BUILT", false)]
+    [InlineData(true, "BUILT", true)]
+    [InlineData(false, "REMOTE", true)]
+    [InlineData(true, "OTHER", false)]
+    public void AScenesRoadFollowsTheAddressingConfiguration(bool includeInBuildAsAddressed, string scene, bool addressable)
+    {
+        var root = Path.Combine(host.DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        File.WriteAllText(Path.Combine(root, "Resources", "AddressedAssetsGroupsConfig.asset.yaml"),
+            $"type: AddressedAssetsGroupsConfig\nincludeInBuildAsAddressed: {includeInBuildAsAddressed.ToString().ToLowerInvariant()}\n" +
+            "sceneNamesIncludeInBuild: [BUILT]\nsceneNamesRemote: [REMOTE]\n");
+        Resources.SetContentRoot(root);
+        var configured = new SceneLoaderService(host.Add<AsyncProcessor>("async2"), crossPromotion, new AssetProvider());
+        Assert.Equal(addressable, configured.IsAddressable(scene));
+        Assert.False(loader.IsAddressable("REMOTE"));
+    }
+}

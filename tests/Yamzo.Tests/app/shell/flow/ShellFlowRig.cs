@@ -1,0 +1,62 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.Testing;
+using Tiko.ToolKit.Extensions;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Infrastructure.Flow.Tests;
+
+/// <summary>The first edition as the program starts it: the shipped content, its build list and project installers, from scene 0.</summary>
+public sealed class ShellFlowRig : IDisposable
+{
+    private readonly string previousContent = Application.ContentPath;
+
+    public ShellFlowRig()
+    {
+        Graphics.Device = new NullGraphicsDevice(960, 540);
+        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        var edition = BuildConfig.Load(content)["first"];
+        SceneManager.Source = new ContentSceneSource(content);
+        SceneManager.SetBuildList(edition.Scenes);
+        ProjectContext.InstallerNames = new(edition.Installers);
+    }
+
+    public EngineTestHost Host { get; } = new();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Application.ContentPath = previousContent;
+    }
+
+    /// <summary>As the program starts: the load hooks of the system, then scene 0.</summary>
+    public void Start()
+    {
+        Application.RunLoadHooks(afterFirstScene: false, new[] { typeof(EngineObject).Assembly, typeof(ShellFlowRig).Assembly, typeof(SceneLoaderState).Assembly });
+        SceneManager.LoadScene(0);
+    }
+
+    public DiContainer Container => ProjectContext.Instance.Container;
+
+    public IExitableState? ActiveState => ((GameStateMachine)Container.Resolve<IGameStateMachine>()).ActiveState;
+
+    public string ActiveScene => SceneManager.GetActiveScene().Name;
+
+    public static SceneObject Find(string name) => SceneObjects.ByName(name).First(o => o.IsAlive());
+
+    /// <summary>A press and release on the object's position as its scene's camera sees it.</summary>
+    public void TapOn(SceneObject obj, Camera camera)
+    {
+        var at = camera.WorldToScreenPoint(obj.Transform.Position);
+        Host.Tap(new Vector2(at.X, at.Y));
+        Host.Step(3);
+    }
+
+    public int StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds * 60));
+}

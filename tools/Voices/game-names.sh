@@ -1,0 +1,18 @@
+#!/bin/sh
+# Renders the spoken game names the map says when an icon is tapped: espeak-ng, then sox into
+# mono 22 kHz OGG at content/Resources/Sounds/<LANG>/_GAMES/<SCENE>.ogg, where the sound loader
+# finds them. Run by hand from the repository root after changing a name: sh tools/Voices/game-names.sh
+set -eu
+res=content/Resources/Sounds
+say() { lang=$1 voice=$2 scene=$3; shift 3
+  mkdir -p "$res/$lang/_GAMES"
+  espeak-ng -v "$voice" -s 140 -w /tmp/yamzo-name.wav "$*"
+  sox /tmp/yamzo-name.wav -r 22050 -c 1 -C 0 "$res/$lang/_GAMES/$scene.ogg" norm -3
+  rm -f /tmp/yamzo-name.wav
+}
+say EN en-us+f3 PIZZA "Pizza"
+say EN en-us+f3 CAFE "Café"
+say EN en-us+f3 SHOP "Shop"
+say RU ru+f3 PIZZA "Пицца"
+say RU ru+f3 CAFE "Кафе"
+say RU ru+f3 SHOP "Магазин"
