@@ -1,6 +1,6 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (notifications, fade, forms queue, after-fanfare chain, debriefing analytics, UI
-// events, mini-game analytics, games helper). Each records that it was started,
+// built yet (fade, forms queue, after-fanfare chain, debriefing analytics, UI events, games
+// helper). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
 using System.Collections.Generic;
@@ -36,8 +36,6 @@ namespace Zoriri.Infrastructure.StandIns
         }
     }
 
-    public sealed class NotificationManagerStandIn : ShellStandIn { }
-
     public sealed class FadeBootstrapStandIn : ShellStandIn { }
 
     public sealed class OrderableFormsControllerStandIn : ShellStandIn { }
@@ -49,16 +47,6 @@ namespace Zoriri.Infrastructure.StandIns
     public sealed class UIEventsStandIn : ShellStandIn { }
 
     public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
-
-    /// <summary>The start and finish analytics of mini-games, and the record of a game left unfinished.</summary>
-    public sealed class MiniGameAnalyticsStandIn : ShellStandIn
-    {
-        public bool NotFinishedActive { get; set; }
-
-        public void SendStart(string sceneName) => Record("MiniGameStart " + sceneName);
-
-        public void SendFinish() => Record("MiniGameFinish");
-    }
 
     /// <summary>The first unfade of the screen and the end-of-game navigation switch.</summary>
     public sealed class SceneStateHooksStandIn : INavigationButton

@@ -52,7 +52,7 @@ namespace Zoriri.Infrastructure.Installers
             CloudBootstrap.Configure();
             ConfigureRemoteConfig();
             CloudAnalyticsBootstrap.Configure(logging: true);
-            CloudCrashReportStandIn.Configure(addLogTarget: true);
+            CloudCrashReportBootstrap.Configure(new BootstrapConfig { EnableCrashReportLoggerTarget = true });
             AttributionAnalyticsBootstrap.Configure(logging: true, filter: null);
             CloudPredictionAnalyticsBootstrap.Configure(force: false);
             CloudAbAnalytisBootstrap.Configure();

@@ -1,9 +1,11 @@
 // The first edition's main installer: the shell's own services that every scene of the edition
 // shares. Services of modules that are not part of this build yet are bound by their own
 // installers once they exist.
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Common.Scripts.Modules.Data;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
+using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.Edition;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
@@ -25,6 +27,11 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
             Container.Bind<IRedefinedRemoteData>().To<RedefinedRemoteDataService>().AsSingle();
             Container.Bind<IApplicationBundleService>().To<ApplicationBundleService>().AsSingle().NonLazy();
+            Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
+            Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();
+            Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();
+            Container.Bind<NotFinishedMiniGameData>().AsSingle();
+            Container.Bind<MiniGameTimer>().AsSingle();
         }
     }
 }

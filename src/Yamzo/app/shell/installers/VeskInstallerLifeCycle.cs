@@ -33,7 +33,6 @@ namespace Zoriri.Infrastructure.Installers
         private void BindStandIns()
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<NotificationManagerStandIn>().AsSingle();
             Container.Bind<FadeBootstrapStandIn>().AsSingle();
             Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
             Container.Bind<ActionsControllerAfterFanfareStandIn>().AsSingle();
@@ -42,7 +41,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
             Container.Bind<GamesHelperRemoteDataStandIn>().AsSingle();
             Container.Bind<UIEventsStandIn>().AsSingle();
-            Container.Bind<MiniGameAnalyticsStandIn>().AsSingle();
             Container.BindInterfacesAndSelfTo<SceneStateHooksStandIn>().AsSingle();
         }
     }

@@ -7,6 +7,8 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Zoriri.Infrastructure.Analytics;
+using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.StandIns;
@@ -19,7 +21,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly CrossPromotionStandIn crossPromotion;
         private readonly AdditionalContentDownloadStandIn additionalContent;
         private readonly RemoteDataInitialize remoteData;
-        private readonly NotificationManagerStandIn notifications;
+        private readonly NotificationManager notifications;
         private readonly FadeBootstrapStandIn fade;
         private readonly OrderableFormsControllerStandIn forms;
         private readonly ActionsControllerAfterFanfareStandIn afterFanfare;
@@ -29,17 +31,18 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly InterstitialShowConditionsStandIn interstitials;
         private readonly GamesHelperRemoteDataStandIn gamesHelper;
         private readonly UIEventsStandIn uiEvents;
-        private readonly MiniGameAnalyticsStandIn miniGameAnalytics;
+        private readonly MiniGameStartAnalyticsSender startAnalytics;
+        private readonly MiniGameFinishAnalyticsSender finishAnalytics;
         private readonly AsyncProcessor asyncProcessor;
         private readonly IGameStateMachine stateMachine;
         private bool subscribed;
         private bool isInitialized;
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
-            RemoteDataInitialize remoteData, NotificationManagerStandIn notifications, FadeBootstrapStandIn fade,
+            RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
             OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
-            GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameAnalyticsStandIn miniGameAnalytics,
+            GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {
             this.crossPromotion = crossPromotion;
@@ -55,7 +58,8 @@ namespace Zoriri.Infrastructure.StateMachine
             this.interstitials = interstitials;
             this.gamesHelper = gamesHelper;
             this.uiEvents = uiEvents;
-            this.miniGameAnalytics = miniGameAnalytics;
+            this.startAnalytics = startAnalytics;
+            this.finishAnalytics = finishAnalytics;
             this.asyncProcessor = asyncProcessor;
             this.stateMachine = stateMachine;
         }
@@ -96,8 +100,8 @@ namespace Zoriri.Infrastructure.StateMachine
             gamesHelper.Initialize();
             AudioAssetBundlePivra.Initialize();
             uiEvents.Initialize();
-            miniGameAnalytics.Initialize();
-            ShellStandIn.Record("MiniGameFinishAnalytics");
+            startAnalytics.Subscribe();
+            finishAnalytics.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName);
         }
     }

@@ -6,6 +6,8 @@ using System;
 using System.Collections;
 using Engine;
 using Engine.Injection;
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
+using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneLoader.Interfaces;
 using Zoriri.Infrastructure.StandIns;
@@ -80,19 +82,19 @@ namespace Zoriri.Infrastructure.StateMachine
     {
         private static bool firstLaunch = true;
         private readonly SceneStateHooksStandIn hooks;
-        private readonly MiniGameAnalyticsStandIn analytics;
+        private readonly MiniGamesAnalyticsDataService analyticsData;
 
         static MapSceneState() => EngineLoop.AddResetAction(static () => firstLaunch = true);
 
-        public MapSceneState(SceneStateHooksStandIn hooks, MiniGameAnalyticsStandIn analytics)
+        public MapSceneState(SceneStateHooksStandIn hooks, MiniGamesAnalyticsDataService analyticsData)
         {
             this.hooks = hooks;
-            this.analytics = analytics;
+            this.analyticsData = analyticsData;
         }
 
         public void Enter()
         {
-            analytics.Initialize();
+            analyticsData.ResetReload();
             ShowMap(true);
             if (!firstLaunch) return;
             firstLaunch = false;
@@ -123,12 +125,19 @@ namespace Zoriri.Infrastructure.StateMachine
         public const string UIContainerName = "UIContainer";
 
         private readonly INavigationButton navigationButton;
-        private readonly MiniGameAnalyticsStandIn analytics;
+        private readonly MiniGameStartAnalyticsSender startAnalytics;
+        private readonly MiniGameFinishAnalyticsSender finishAnalytics;
+        private readonly NotFinishedMiniGameData notFinished;
+        private readonly MiniGamesAnalyticsDataService analyticsData;
 
-        public MiniGameSceneState(INavigationButton navigationButton, MiniGameAnalyticsStandIn analytics)
+        public MiniGameSceneState(INavigationButton navigationButton, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
+            NotFinishedMiniGameData notFinished, MiniGamesAnalyticsDataService analyticsData)
         {
             this.navigationButton = navigationButton;
-            this.analytics = analytics;
+            this.startAnalytics = startAnalytics;
+            this.finishAnalytics = finishAnalytics;
+            this.notFinished = notFinished;
+            this.analyticsData = analyticsData;
         }
 
         public void Enter()
@@ -140,8 +149,8 @@ namespace Zoriri.Infrastructure.StateMachine
         public void Exit()
         {
             navigationButton.UnSubscribe();
-            analytics.SendFinish();
-            analytics.NotFinishedActive = false;
+            finishAnalytics.SendAnalytics();
+            notFinished.Activate = false;
         }
 
         private void PrepareUIContainer()
@@ -156,8 +165,9 @@ namespace Zoriri.Infrastructure.StateMachine
                 }
                 if (container.SceneObject.GetComponent<Tiko.Legacy.ToolKit.AdaptiveUIContainer>() is { } adaptive) EngineObject.Destroy(adaptive);
             }
-            analytics.NotFinishedActive = true;
-            analytics.SendStart(SceneManager.GetActiveScene().Name);
+            notFinished.Activate = true;
+            analyticsData.UpdateLaunchCount(SceneManager.GetActiveScene().Name);
+            startAnalytics.SendAnalytics();
         }
 
         private static Transform? FindDescendant(Transform parent, string name)

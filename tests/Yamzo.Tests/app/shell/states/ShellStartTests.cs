@@ -16,10 +16,9 @@ public sealed class ShellStartTests : IDisposable
 {
     private static readonly string[] StartOrder =
     {
-        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn", "NotificationManagerStandIn",
+        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
         "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
         "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn", "UIEventsStandIn",
-        "MiniGameAnalyticsStandIn", "MiniGameFinishAnalytics",
     };
 
     private readonly EngineTestHost host = new();
@@ -36,7 +35,8 @@ public sealed class ShellStartTests : IDisposable
         ProjectContext.InstallerNames = new()
         {
             nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller),
-            "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller",
+            "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller", nameof(VeskInstallerLocalNotification),
+            "Zoriri.Infrastructure.Analytics.AnalyticsInstaller",
         };
         return ProjectContext.Instance.Container;
     }
