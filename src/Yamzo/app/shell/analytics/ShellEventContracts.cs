@@ -63,13 +63,6 @@ namespace Zoriri.Infrastructure
         bool IsTransferMenuShow { get; }
     }
 
-    /// <summary>The end-of-game fanfares: started, and how many objects the run makes.</summary>
-    public interface ITotal_fanfares_controller
-    {
-        event Action? FanfareStarted;
-        int CountFanfares { get; }
-    }
-
     /// <summary>One fanfare object burst by the child.</summary>
     public static class FanfareBursts
     {

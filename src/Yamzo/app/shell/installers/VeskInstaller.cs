@@ -3,9 +3,12 @@
 // installers once they exist.
 using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Common.Scripts.Modules.Data;
+using Common.Scripts.Modules.MiniGameLoading;
 using Engine.Injection;
+using Modules.GameIconsService;
 using Tiko.ToolKit.Configuration;
 using Zoriri.Infrastructure.Analytics;
+using Zoriri.Data;
 using Zoriri.Infrastructure.Edition;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
@@ -15,6 +18,7 @@ namespace Zoriri.Infrastructure.Installers
     public sealed class VeskInstaller : ComponentInstaller
     {
         public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
+        public const string TopUIFadeResource = "Prefabs/TopUIFade";
 
         public override void InstallBindings()
         {
@@ -32,6 +36,14 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();
             Container.Bind<NotFinishedMiniGameData>().AsSingle();
             Container.Bind<MiniGameTimer>().AsSingle();
+            Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
+            Container.Bind<IFavouriteGames>().To<FavouriteGames>().AsSingle();
+            Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
+            Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
+            Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
+            Container.Bind<Fade.Fade>().FromComponentInNewPrefabResource(TopUIFadeResource).AsSingle();
+            Container.Bind<Fade.FadeService>().AsSingle();
+            Container.Bind<Fade.FadeBootstrap>().AsSingle();
         }
     }
 }

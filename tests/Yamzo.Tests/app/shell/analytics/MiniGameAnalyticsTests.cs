@@ -201,11 +201,18 @@ public sealed class MiniGameAnalyticsTests : IDisposable
 
     private sealed record Bridge(MiniGamesAnalyticsDataService Data, NotFinishedMiniGameData NotFinished, MiniGameStartAnalyticsSender Start, MiniGameFinishAnalyticsSender Finish);
 
-    private sealed class Fanfares : ITotal_fanfares_controller
+    private sealed class Fanfares : Zoriri.ITotal_fanfares_controller
     {
         public event Action? FanfareStarted;
+        public event Action? FanfareFinished { add { } remove { } }
 
         public int CountFanfares { get; private set; }
+
+        public void PlayFanfare() { }
+
+        public void StopFanfare() { }
+
+        public void Initialize(Transform? parent, Engine.StateMachines.FsmComponent? fsm, Engine.StateMachines.FsmEvent? eventName, bool randomFanfares, bool waitEnd) { }
 
         public void Begin(int count)
         {
