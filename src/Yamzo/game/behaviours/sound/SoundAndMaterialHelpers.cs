@@ -4,9 +4,29 @@
 using System.Numerics;
 using Engine;
 using Tiko.ToolKit.Logging.Core;
+using Zoriri.Runtime;
 
 namespace Zoriri.Behaviours
 {
+    /// <summary>Puts its clip into its audio source and enables it: built-in sounds first, then the downloaded and the shipped bundle.</summary>
+    public sealed class QL_PlayAudioSourceClip : Behaviour
+    {
+        public string clipPath = "";
+        private AudioSource? source;
+        private AudioClip? clip;
+
+        protected override void Start()
+        {
+            source = GetComponent<AudioSource>();
+            clip = Resources.Load<AudioClip>("Sounds/" + clipPath)
+                ?? QBExtensions.GetSoundFromAssetBundleServer(clipPath)
+                ?? QBExtensions.GetSoundFromAssetBundleStreamingAssets(clipPath);
+            if (source is null) return;
+            source.Clip = clip;
+            source.Enabled = true;
+        }
+    }
+
     /// <summary>Destroys its object as soon as its sound is not playing (at once when it never started).</summary>
     public sealed class QL_RemoveSoundIfNotPlaying : Behaviour
     {

@@ -22,6 +22,29 @@ public sealed class SoundAndMaterialHelpersTests : IDisposable
     private static float Alpha(SceneObject so) => so.GetComponent<Renderer>()!.Material.GetColor("_Color").A;
 
     [Fact]
+    public void TheClipPlayerTakesABuiltInSoundAndEnablesItsSourceEvenWithoutOne()
+    {
+        using var content = new ContentFolder().Use();
+        System.IO.Directory.CreateDirectory(System.IO.Path.Combine(content.Dir, "Resources", "Sounds", "GAMES"));
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(content.Dir, "Resources", "Sounds", "GAMES", "pop.wav"), TestSounds.ToneWav(0.2f));
+        AudioSource Player(string path)
+        {
+            var so = new SceneObject("player");
+            var source = so.AddComponent<AudioSource>();
+            source.Enabled = false;
+            so.AddComponent<QL_PlayAudioSourceClip>().clipPath = path;
+            return source;
+        }
+        var found = Player("GAMES/pop");
+        var missing = Player("GAMES/none");
+        host.Step();
+        Assert.Equal("pop", found.Clip?.Name);
+        Assert.True(found.Enabled);
+        Assert.Null(missing.Clip);
+        Assert.True(missing.Enabled);
+    }
+
+    [Fact]
     public void AnAppearWaitsItsDelayThenFadesInAndRemovesItself()
     {
         var so = new SceneObject("hand");

@@ -1,0 +1,95 @@
+using System;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Tasks;
+using Engine;
+using Engine.External;
+using Engine.Testing;
+using Xunit;
+
+namespace Zoriri.Behaviours.Tests;
+
+public sealed class InternetCheckTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose()
+    {
+        Application.ReachabilityOverride = null;
+        DesktopSettings.Override(QA_CheckInet.SecureProbeKey, (string?)null);
+        host.Dispose();
+    }
+
+    /// <summary>A local page that answers with the given status after the given delay.</summary>
+    private static (HttpListener listener, string url) Page(HttpStatusCode status, int delayMs)
+    {
+        var free = new TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var port = ((IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext c;
+                try { c = await listener.GetContextAsync(); } catch { return; }
+                await Task.Delay(delayMs);
+                c.Response.StatusCode = (int)status;
+                c.Response.Close();
+            }
+        });
+        return (listener, $"http://127.0.0.1:{port}/");
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.OK, 0, true)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, 0, false)] // a fast failure is not online
+    [InlineData(HttpStatusCode.OK, 2500, false)]              // slower than the limit
+    public void OnlineOnlyWhenThePageAnswersWellInTime(HttpStatusCode status, int delayMs, bool online)
+    {
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var (listener, url) = Page(status, delayMs);
+        try
+        {
+            DesktopSettings.Override(QA_CheckInet.SecureProbeKey, url);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal(online, QA_CheckInet.CheckConnection());
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{watch.Elapsed}");
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Fact]
+    public void AnOfflineDeviceAnswersAtOnceWithoutARequest()
+    {
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        DesktopSettings.Override(QA_CheckInet.SecureProbeKey, "http://192.0.2.1/"); // never reached
+        Assert.False(QA_CheckInet.CheckConnection());
+    }
+
+    [Fact]
+    public void TheSecondSoundScreenRemovesItsComponentAndTheFirstStays()
+    {
+        var first = new SceneObject("screen1").AddComponent<QA_DownloadSoundScreen>();
+        var second = new SceneObject("screen2").AddComponent<QA_DownloadSoundScreen>();
+        host.Step();
+        Assert.Same(first, QA_DownloadSoundScreen.instance);
+        Assert.False(second.IsAlive());
+        Assert.True(second.SceneObject.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, false)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
+    public void TheOfflineMarkerShowsItsMeshOnlyWhenReachable(NetworkReachability reach, bool shown)
+    {
+        Application.ReachabilityOverride = reach;
+        var so = new SceneObject("cloud");
+        var mesh = so.AddComponent<MeshRenderer>();
+        so.AddComponent<QA_DisableGoInetFalse>();
+        Assert.Equal(shown, mesh.Enabled);
+    }
+}
