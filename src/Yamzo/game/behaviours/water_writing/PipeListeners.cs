@@ -1,0 +1,73 @@
+// The kit's three listeners of the pipe systems' progress events: the flow listener (events into
+// state machines, with its routing traced in debug builds), the animation listener (an animation
+// and its sound per crossing direction) and the sub-system listener (switches on the pipe system
+// of its own object when another line's water reaches the event meant for it).
+using System.Collections.Generic;
+using Engine;
+
+namespace Tiko.ToolKit.GameSystems.WaterWriting;
+
+public class PipeSystemFlowListener : FlowListenerCore
+{
+    protected override string EventType => PipeSystem.progressEventType;
+
+    protected override void Trace(string message)
+    {
+        if (Application.IsDebugBuild) EngineLog.Info(message);
+    }
+}
+
+public sealed class PipeSystemAnimListener : PipeSystemFlowListener
+{
+    public bool foneAnimFuzzyLogic = true;
+    public Dictionary<FlowDirection, AnimClipItemData> foneAnim = new();
+    public bool _autoDisable = true;
+    public bool _autoDestroy;
+    public bool _fsmAutoEnable;
+
+    public bool autoDisable { get => _autoDisable; set => ListenerOptions.SetAutoDisable(ref _autoDisable, ref _autoDestroy, _fsmAutoEnable, value); }
+
+    public bool autoDestroy { get => _autoDestroy; set => ListenerOptions.SetAutoDestroy(ref _autoDisable, ref _autoDestroy, _fsmAutoEnable, value); }
+
+    public bool fsmAutoEnable { get => _fsmAutoEnable; set => ListenerOptions.SetFsmAutoEnable(ref _autoDisable, ref _autoDestroy, ref _fsmAutoEnable, value); }
+
+    protected override void Start()
+    {
+        if (!fsm.IsAlive()) isDirectlyListner = true;
+    }
+
+    public override void DoOutProgressEvent(PipeSystemBase.ProgressEvent evt)
+    {
+        var key = evt.isOn ? FlowDirection.Forward : evt.isOff ? FlowDirection.Backward : FlowDirection.None;
+        if (!foneAnim.TryGetValue(key, out var entry) && foneAnimFuzzyLogic) foneAnim.TryGetValue(FlowDirection.None, out entry);
+        entry?.Play(destroySound: true);
+        ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
+    }
+}
+
+public sealed class PipeSystemSubListener : PipeSystemFlowListener
+{
+    public bool _autoDisable = true;
+    public bool _autoDestroy;
+    public bool _fsmAutoEnable;
+    public PipeSystem? _subSystem;
+
+    public bool autoDisable { get => _autoDisable; set => ListenerOptions.SetAutoDisable(ref _autoDisable, ref _autoDestroy, _fsmAutoEnable, value); }
+
+    public bool autoDestroy { get => _autoDestroy; set => ListenerOptions.SetAutoDestroy(ref _autoDisable, ref _autoDestroy, _fsmAutoEnable, value); }
+
+    public bool fsmAutoEnable { get => _fsmAutoEnable; set => ListenerOptions.SetFsmAutoEnable(ref _autoDisable, ref _autoDestroy, ref _fsmAutoEnable, value); }
+
+    protected override void Start()
+    {
+        if (!fsm.IsAlive()) isDirectlyListner = true;
+        _subSystem = GetComponent<PipeSystem>();
+    }
+
+    public override void DoOutProgressEvent(PipeSystemBase.ProgressEvent evt)
+    {
+        if (!_subSystem.IsAlive()) return;
+        _subSystem!.Enabled = true;
+        ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
+    }
+}
