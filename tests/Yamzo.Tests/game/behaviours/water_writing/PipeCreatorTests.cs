@@ -47,8 +47,8 @@ public sealed class PipeCreatorTests : IDisposable
         creator.Inflation = 2f;
         Child(so, "_a", Vector3.Zero, new Vector3(1, 0.5f, 1));
         Child(so, "other", new Vector3(5, 5, 0));
-        Child(so, "_b", new Vector3(30, 0, 0), new Vector3(1, 1, 0));   // no inflation: 0.01
-        Child(so, "_c", new Vector3(30, 40, 0));
+        Child(so, "_b", new Vector3(0, 30, 0), new Vector3(1, 1, 0));   // no inflation: 0.01
+        Child(so, "_c", new Vector3(0, 70, 0));
         var keys = creator.GatherKeypoints();
         Assert.Equal(3, keys.Count);
         Assert.Equal(new[] { 0f, 30f, 70f }, new[] { keys[0].distance, keys[1].distance, keys[2].distance });
@@ -59,7 +59,7 @@ public sealed class PipeCreatorTests : IDisposable
         Assert.Equal(2f / 7f, a.kL, 5);
         Assert.Equal((1f - 2f / 7f) * 0.5f, a.dropScaleK, 5);
         Assert.Equal(14f * a.dropScaleK, a.dropSize, 4);
-        Assert.Equal(new Vector3(24.99f, 0, 0), keys[1].pL);
+        Assert.Equal(new Vector3(-5.01f, 30, 0), keys[1].pL);
         Assert.Equal(new Vector3(0, -1, 0), a.dropDir);    // away from the next key point, across the width
         Assert.Equal(Vector3.Zero, keys[1].dropDir);
         Assert.Equal(new Vector3(0, 1, 0), keys[2].dropDir);
