@@ -13,6 +13,7 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting;
 public abstract class FlowListenerCore : Behaviour
 {
     /// <summary>A state machine by name on an object.</summary>
+    [System.Serializable]
     public sealed class FsmSceneObjectBridge
     {
         public SceneObject? fsmOwner;

@@ -14,6 +14,7 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting;
 public abstract partial class PipeSegment : Behaviour
 {
     /// <summary>One end of a pipe and the end of another pipe it is linked to.</summary>
+    [Serializable]
     public sealed class PipeEnd
     {
         public int id;

@@ -4,6 +4,7 @@
 // their x axis across the tube, so that the pipe's ends are the mesh's first and last bones.
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
 
@@ -62,6 +63,7 @@ public sealed class PipeTubeMesh : Behaviour
         var mesh = new Mesh { Name = Name + " tube" };
         mesh.Vertices = vertices;
         mesh.UV = uv;
+        mesh.Colors = Enumerable.Repeat(Color.White, vertices.Length).ToArray();
         mesh.Triangles = triangles.ToArray();
         mesh.BoneWeights = weights;
         mesh.BindPoses = poses;

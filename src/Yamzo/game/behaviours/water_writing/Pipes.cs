@@ -12,11 +12,13 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting
         protected override void LogConnection(string message) => EngineLog.Info(message);
     }
 
+    [System.Serializable]
     public sealed class AnimClipItemData : AnimClipItemBase { }
 }
 
 namespace Zoriri
 {
+    [System.Serializable]
     public sealed class AnimClipItemData : AnimClipItemBase { }
 
     public sealed class Pipe : PipeSegment
