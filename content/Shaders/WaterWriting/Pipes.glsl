@@ -8,14 +8,14 @@
 // fading in over _FillFade (PARTIALLY_FILLED), all or nothing otherwise (NOT_PARTIALLY_FILLED);
 // the water swells toward the front by _InflationScale and at the ends by _InflateEnd0/1, and
 // _Colorization tints the wall with the water. A balloon's water is one round drop per quad (the
-// drop's length fraction in the second texture channel, a random value per drop in its colour),
+// drop's length fraction as an angle in the second texture channel, a random value per drop in its colour),
 // each drop growing in as the front passes it; WAVE_ON rocks the water by _WaveAmpl at
 // _WavePhase. Both sample the animated frame _WaterTex tiled in the scene by _WaterTex_ST,
 // tinted by _Color and moved in hue, saturation and value by _H, _S, _V (zero: unchanged).
 #vertex
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
-in vec2 vertexTexCoord2;
+in vec3 vertexNormal;      // the mesh's second texture channel arrives here, normalised
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 pixelToWorld;
@@ -25,7 +25,8 @@ out vec4 tint;
 out vec3 worldPos;
 void main() {
     texcoord = vertexTexCoord;
-    extra = vertexTexCoord2;
+    // A drop's length fraction is the angle of that direction, in quarter turns.
+    extra = vec2(atan(vertexNormal.y, vertexNormal.x) / 1.5707964, 0.0);
     tint = vertexColor;
     float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
     worldPos = (pixelToWorld * vec4(vertexPosition.xy * w, w, 1.0)).xyz;

@@ -2,7 +2,8 @@
 // shared by the whole line: the flow direction, the tube mesh's distance code or the balloon's
 // drop points joined to its neighbours' mouths, the centre line of path points, its
 // simplification and the balloon's water-drops mesh. The drawing stage sees no vertex z, so a
-// drop's length fraction also rides in the second texture channel of the water mesh.
+// drop's length fraction also rides in the second texture channel of the water mesh, as the
+// direction (cos, sin) of the angle fraction × 90°: that channel reaches the GPU normalised.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -255,6 +256,8 @@ public abstract partial class PipeSegment
             var random = new Color(Engine.Random.Value, Engine.Random.Value, Engine.Random.Value, Engine.Random.Value);
             int b = k * 4;
             float z = s * l;
+            var angle = z * MathF.PI / 2f;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             vertices[b] = new Vector3(x - r, y - r, z);
             vertices[b + 1] = new Vector3(x - r, y + r, z);
             vertices[b + 2] = new Vector3(x + r, y + r, z);
@@ -263,7 +266,7 @@ public abstract partial class PipeSegment
             uv[b + 1] = new Vector2(0f, 1f);
             uv[b + 2] = new Vector2(1f, 1f);
             uv[b + 3] = new Vector2(1f, 0f);
-            for (int j = 0; j < 4; j++) { colors[b + j] = random; fraction[b + j] = new Vector2(z, 0f); }
+            for (int j = 0; j < 4; j++) { colors[b + j] = random; fraction[b + j] = direction; }
             int ti = k * 6;
             (triangles[ti], triangles[ti + 1], triangles[ti + 2]) = (b, b + 1, b + 2);
             (triangles[ti + 3], triangles[ti + 4], triangles[ti + 5]) = (b, b + 2, b + 3);

@@ -111,7 +111,8 @@ public sealed class PipeBuildTests : IDisposable
         Assert.Equal(120f, balloon.final_distance, 3);
         Assert.Equal(0f, mesh.Vertices[0].Z);
         Assert.Equal(1f, mesh.Vertices[^1].Z, 4);
-        Assert.Equal(mesh.Vertices.Select(v => v.Z), mesh.UV2.Select(u => u.X));
+        // The fraction also rides in the second texture channel as an angle, which survives normalisation.
+        Assert.All(mesh.Vertices.Zip(mesh.UV2), p => Assert.Equal(p.First.Z, MathF.Atan2(p.Second.Y, p.Second.X) / (MathF.PI / 2f), 4));
         var c = mesh.Colors;
         Assert.True(c[0] == c[3] && c[0] != c[4], "one random colour per drop");
     }
