@@ -143,6 +143,31 @@ public static class ListenerOptions
         if (v) autoDisable = autoDestroy = false;
     }
 
+    /// <summary>Before the first frame: a listener without a machine hears only the marks that name it.</summary>
+    public static void StartOf(FlowListenerCore listener) => StartOf<object>(listener, null);
+
+    public static T? StartOf<T>(FlowListenerCore listener, T? found) where T : class
+    {
+        if (!listener.fsm.IsAlive()) listener.isDirectlyListner = true;
+        return found;
+    }
+
+    /// <summary>The animation of the event's crossing direction, else (when fuzzy) the one of no direction.</summary>
+    public static T? EntryFor<T>(Dictionary<FlowListenerCore.FlowDirection, T> map, bool fuzzy, PipeSystemBase.ProgressEvent evt) where T : class
+    {
+        var key = evt.isOn ? FlowListenerCore.FlowDirection.Forward : evt.isOff ? FlowListenerCore.FlowDirection.Backward : FlowListenerCore.FlowDirection.None;
+        if (!map.TryGetValue(key, out var entry) && fuzzy) map.TryGetValue(FlowListenerCore.FlowDirection.None, out entry);
+        return entry;
+    }
+
+    /// <summary>Switches on a sub-system's line (a disabled one gets no frame updates); false when there is none.</summary>
+    public static bool Wake(Behaviour? subSystem)
+    {
+        if (!subSystem.IsAlive()) return false;
+        subSystem!.Enabled = true;
+        return true;
+    }
+
     public static void Apply(FlowListenerCore listener, bool autoDisable, bool autoDestroy, bool fsmAutoEnable)
     {
         var fsm = listener.fsm;

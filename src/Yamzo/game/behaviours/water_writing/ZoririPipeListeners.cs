@@ -20,16 +20,11 @@ public sealed class PipeSystemAnimListener : PipeSystemFlowListener
 
     public bool fsmAutoEnable { get => _fsmAutoEnable; set => ListenerOptions.SetFsmAutoEnable(ref _autoDisable, ref _autoDestroy, ref _fsmAutoEnable, value); }
 
-    protected override void Start()
-    {
-        if (!fsm.IsAlive()) isDirectlyListner = true;
-    }
+    protected override void Start() => ListenerOptions.StartOf(this);
 
     public override void DoOutProgressEvent(PipeSystemBase.ProgressEvent evt)
     {
-        var key = evt.isOn ? FlowDirection.Forward : evt.isOff ? FlowDirection.Backward : FlowDirection.None;
-        if (!foneAnim.TryGetValue(key, out var entry) && foneAnimFuzzyLogic) foneAnim.TryGetValue(FlowDirection.None, out entry);
-        entry?.Play(destroySound: false);
+        ListenerOptions.EntryFor(foneAnim, foneAnimFuzzyLogic, evt)?.Play(destroySound: false);
         ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
     }
 }
@@ -47,16 +42,10 @@ public sealed class PipeSystemSubListener : PipeSystemFlowListener
 
     public bool fsmAutoEnable { get => _fsmAutoEnable; set => ListenerOptions.SetFsmAutoEnable(ref _autoDisable, ref _autoDestroy, ref _fsmAutoEnable, value); }
 
-    protected override void Start()
-    {
-        if (!fsm.IsAlive()) isDirectlyListner = true;
-        _subSystem = GetComponent<PipeSystem>();
-    }
+    protected override void Start() => _subSystem = ListenerOptions.StartOf(this, GetComponent<PipeSystem>());
 
     public override void DoOutProgressEvent(PipeSystemBase.ProgressEvent evt)
     {
-        if (!_subSystem.IsAlive()) return;
-        _subSystem!.Enabled = true;
-        ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
+        if (ListenerOptions.Wake(_subSystem)) ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
     }
 }
