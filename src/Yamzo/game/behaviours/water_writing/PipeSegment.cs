@@ -76,6 +76,7 @@ public abstract partial class PipeSegment : Behaviour
     private static readonly int FillAmountId = Shader.PropertyToID("_FillAmount");
     private static readonly int FillFadeId = Shader.PropertyToID("_FillFade");
     private static readonly int WaterTexId = Shader.PropertyToID("_WaterTex");
+    private static readonly int WaterTexStId = Shader.PropertyToID("_WaterTex_ST");
     private static readonly int ColorizationId = Shader.PropertyToID("_Colorization");
     private static readonly int WaveAmplId = Shader.PropertyToID("_WaveAmpl");
     private static readonly int WavePhaseId = Shader.PropertyToID("_WavePhase");
@@ -124,7 +125,8 @@ public abstract partial class PipeSegment : Behaviour
         var m = ActiveMaterial;
         if (!m.IsAlive()) return;
         m!.SetTexture(WaterTexId, water_frame);
-        m.SetTextureScale("_WaterTex", new Vector2(1f / scale, 1f / scale));
+        var st = m.Properties.GetVector(WaterTexStId);   // the texture's scale, by id: no name is built each frame
+        m.SetVector(WaterTexStId, new Vector4(1f / scale, 1f / scale, st.Z, st.W));
         m.Color = color;
     }
 

@@ -76,6 +76,10 @@ public abstract partial class PipeSystemCore<TPipe> : PipeSystemBase where TPipe
     public int water_frame_id;
     public float water_frame_next_time = -1f;
 
+    private float lookup;
+    private Func<TPipe, float>? rangeMetric;
+    private Func<Vector4, float>? pointMetric;
+
     public float TotalLength { get => totalLength; set => totalLength = value; }
 
     public List<ProgressEvent> ProgressEvents { get => progressEvents; set => progressEvents = value ?? new List<ProgressEvent>(); }
@@ -144,7 +148,9 @@ public abstract partial class PipeSystemCore<TPipe> : PipeSystemBase where TPipe
     public Vector3 PointAtProgress(float progress, ref int i)
     {
         if (pipes.Count == 0) return Vector3.Zero;
-        var found = pipes.FindMinimum(i, p => RangeDistance(p, progress));
+        // The metrics are made once and read the progress from a field: the drag walk calls this often each frame.
+        lookup = progress;
+        var found = pipes.FindMinimum(i, rangeMetric ??= p => RangeDistance(p, lookup));
         i = found.Index;
         var pipe = pipes[i];
         var points = pipe.path_points;
@@ -153,7 +159,7 @@ public abstract partial class PipeSystemCore<TPipe> : PipeSystemBase where TPipe
         float k = max - min > float.Epsilon ? 1f / (max - min) : 1f;
         float t = Math.Clamp((progress - min) * k, 0f, 1f);
         int start = (int)Math.Round(t * (n - 1), MidpointRounding.ToEven);
-        int j = points.FindMinimum(start, p => Math.Abs(progress - p.W)).Index;
+        int j = points.FindMinimum(start, pointMetric ??= p => Math.Abs(lookup - p.W)).Index;
         int a, b;
         if (points[j].W <= progress) { a = j; b = Math.Min(j + 1, n - 1); }
         else { a = Math.Max(j - 1, 0); b = j; }
