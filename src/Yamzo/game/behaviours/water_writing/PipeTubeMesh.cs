@@ -1,0 +1,113 @@
+// A tube mesh made from a centre line when its object wakes, for scenes that carry no mesh files:
+// rows of seven vertices across the line (vertex 0 and 6 of a row on the tube's edges, texture v
+// running 0 to 1 across, u along), skinned to two bones that it places on the line's ends with
+// their x axis across the tube, so that the pipe's ends are the mesh's first and last bones.
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+
+namespace Tiko.ToolKit.GameSystems.WaterWriting;
+
+public sealed class PipeTubeMesh : Behaviour
+{
+    public Vector2[] points = Array.Empty<Vector2>();
+    public float width = 40f;
+    public float rowSpacing = 8f;
+    public Transform? bone0;
+    public Transform? bone1;
+
+    public const int RowSize = 7;
+
+    protected override void Awake() => Make();
+
+    /// <summary>Builds the mesh and places the bones; a line of fewer than two points is an error.</summary>
+    public void Make()
+    {
+        if (points.Length < 2) throw new InvalidOperationException($"Tube '{Name}': a centre line needs at least two points.");
+        if (!bone0.IsAlive() || !bone1.IsAlive()) throw new InvalidOperationException($"Tube '{Name}': both bones are needed.");
+        var line = Resample();
+        float length = line[^1].W;
+        int rows = line.Count;
+        var vertices = new Vector3[rows * RowSize];
+        var uv = new Vector2[vertices.Length];
+        var weights = new BoneWeight[vertices.Length];
+        for (int k = 0; k < rows; k++)
+        {
+            var c = new Vector2(line[k].X, line[k].Y);
+            var across = Across(line, k);
+            float t = length > 0f ? line[k].W / length : 0f;
+            for (int j = 0; j < RowSize; j++)
+            {
+                float s = j / (RowSize - 1f);
+                var p = c + across * (s - 0.5f) * width;
+                vertices[k * RowSize + j] = new Vector3(p, 0f);
+                uv[k * RowSize + j] = new Vector2(t, s);
+                weights[k * RowSize + j] = new BoneWeight { BoneIndex0 = 0, Weight0 = 1f - t, BoneIndex1 = 1, Weight1 = t };
+            }
+        }
+        var triangles = new List<int>((rows - 1) * (RowSize - 1) * 6);
+        for (int k = 0; k + 1 < rows; k++)
+            for (int j = 0; j + 1 < RowSize; j++)
+            {
+                int a = k * RowSize + j, b = a + 1, c = a + RowSize, d = c + 1;
+                triangles.AddRange(new[] { a, c, d, a, d, b });
+            }
+        Place(bone0!, line, 0);
+        Place(bone1!, line, rows - 1);
+        var toWorld = Transform.LocalToWorldMatrix;
+        var poses = new Matrix4x4[2];
+        poses[0] = toWorld * bone0!.WorldToLocalMatrix;
+        poses[1] = toWorld * bone1!.WorldToLocalMatrix;
+        var mesh = new Mesh { Name = Name + " tube" };
+        mesh.Vertices = vertices;
+        mesh.UV = uv;
+        mesh.Colors = Enumerable.Repeat(Color.White, vertices.Length).ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.BoneWeights = weights;
+        mesh.BindPoses = poses;
+        mesh.RecalculateBounds();
+        var skin = SceneObject.GetComponent<SkinnedMeshRenderer>() ?? SceneObject.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = new Transform?[] { bone0, bone1 };
+        skin.RootBone = bone0;
+    }
+
+    // The line every rowSpacing units, with its running length in w (z unused).
+    private List<Vector4> Resample()
+    {
+        var result = new List<Vector4> { new(points[0], 0f, 0f) };
+        float run = 0f;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            float len = Vector2.Distance(a, b);
+            int n = Math.Max(1, (int)MathF.Ceiling(len / Math.Max(rowSpacing, 0.01f)));
+            for (int s = 1; s <= n; s++)
+                result.Add(new Vector4(Vector2.Lerp(a, b, s / (float)n), 0f, run + len * s / n));
+            run += len;
+        }
+        return result;
+    }
+
+    private static Vector2 Across(List<Vector4> line, int k)
+    {
+        var prev = line[Math.Max(k - 1, 0)];
+        var next = line[Math.Min(k + 1, line.Count - 1)];
+        var tangent = new Vector2(next.X - prev.X, next.Y - prev.Y);
+        if (tangent.LengthSquared() < 1e-12f) return Vector2.UnitX;
+        tangent = Vector2.Normalize(tangent);
+        return new Vector2(tangent.Y, -tangent.X);
+    }
+
+    private void Place(Transform bone, List<Vector4> line, int k)
+    {
+        var across = Across(line, k);
+        bone.SetParent(Transform, false);
+        bone.LocalPosition = new Vector3(line[k].X, line[k].Y, 0f);
+        bone.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(across.Y, across.X));
+        bone.LocalScale = Vector3.One;
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Tiko.ToolKit.GameSystems.WaterWriting;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.WaterWriting;
+
+/// <summary>The water-writing letter in a real window, read by pixels: the pipe shader draws the wall and the water
+/// up to the front, the water shader draws the drops the child dragged in.</summary>
+public class WaterWritingWindowTests
+{
+    private const int W = 960, H = 540;                       // one unit a pixel: the camera's size is 270
+
+    private static Vector2 Pixel(float x, float y) => new(W / 2f + x, H / 2f + y);
+
+    private static Color32 At(byte[] px, Vector2 p) // rows from the bottom
+    {
+        int i = ((int)p.Y * W + (int)p.X) * 4;
+        return new Color32(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    private static bool Water(Color32 c) => c.B > c.R + 60 && c.B > 150;
+
+    private static bool Wall(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    // Points on the letter: high on the stroke, low on the stroke, on the foot (the dragged balloon) and on the star.
+    private static readonly Vector2 High = new(-140f, 120f), Low = new(-140f, -30f), Foot = new(100f, -120f), Star = new(210f, 110f);
+
+    /// <summary>The line held still at a progress, drawn by the shipped shaders.</summary>
+    [WindowFact]
+    public void TheShadersFillTheLetterUpToTheFrontOfTheWater()
+    {
+        WindowWorld.Run("water writing", W, H, (host, window) =>
+        {
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            SceneManager.Source = new ContentSceneSource(content);
+            SceneManager.LoadScene("WATER_WRITING");
+            for (int i = 0; i < 3; i++) WindowWorld.Frame(host, window);
+            var line = SceneObject.Find("Letter")!.GetComponent<PipeSystem>()!;
+            line.StopFlow = true;
+            byte[] Show(float progress)
+            {
+                line.PipeProgress = progress;
+                byte[] px = Array.Empty<byte>();
+                for (int i = 0; i < 3; i++) px = WindowWorld.ScreenFrame(host, window);
+                return px;
+            }
+
+            var empty = Show(0f);                     // fill 0: no water anywhere
+            Assert.True(Wall(At(empty, Pixel(High.X, High.Y))), $"empty stroke: {At(empty, Pixel(High.X, High.Y))}");
+            Assert.False(Water(At(empty, Pixel(Foot.X, Foot.Y))), $"empty foot: {At(empty, Pixel(Foot.X, Foot.Y))}");
+
+            var half = Show(120f);                    // the front in the stroke: water above it, wall below
+            Assert.True(Water(At(half, Pixel(High.X, High.Y))), $"filled top: {At(half, Pixel(High.X, High.Y))}");
+            Assert.True(Wall(At(half, Pixel(Low.X, Low.Y))), $"still empty below the front: {At(half, Pixel(Low.X, Low.Y))}");
+            var edge = At(half, Pixel(High.X + 28f, High.Y));
+            Assert.True(edge.R < 140 && edge.B < 140, $"the tube's dark outline: {edge}");
+
+            var foot = SceneObject.Find("Letter/Foot")!.GetComponent<Pipe>()!;
+            var partly = Show(foot.ProgressMin + 140f);  // the front in the foot: drops behind it, none ahead
+            Assert.True(Water(At(partly, Pixel(20f, -120f))), $"the foot behind the front: {At(partly, Pixel(20f, -120f))}");
+            Assert.False(Water(At(partly, Pixel(Foot.X, Foot.Y))), $"the foot ahead of the front: {At(partly, Pixel(Foot.X, Foot.Y))}");
+
+            var full = Show(line.TotalLength + line.InflationLength);
+            Assert.True(Water(At(full, Pixel(Low.X, Low.Y))), $"full stroke: {At(full, Pixel(Low.X, Low.Y))}");
+            Assert.True(Water(At(full, Pixel(Foot.X, Foot.Y))), $"the foot's drops: {At(full, Pixel(Foot.X, Foot.Y))}");
+            int blue = 0;
+            for (float x = -30f; x < 110f; x += 4f) if (Water(At(full, Pixel(x, -120f)))) blue++;
+            Assert.True(blue > 30, $"the drops cover the foot: {blue} of 35");
+        });
+    }
+
+    private static ProgramRun.Result Play(ProgramRun run, string display, bool drag, string shot)
+    {
+        var content = run.CopyContent();
+        var build = Path.Combine(content, "build.yaml");
+        var yaml = File.ReadAllText(build);
+        // The first edition opens the letter straight away, without the shell.
+        yaml = new Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);
+        yaml = new Regex(@"(first:(?:\n  .*)*?\n  scenes: )\[[^\]]*\]").Replace(yaml, "$1[WATER_WRITING]", 1);
+        File.WriteAllText(build, yaml);
+        var script = Path.Combine(run.WorkDir, "input.yaml");
+        // The water waits at the foot from about frame 150: a finger takes it there and draws it along.
+        File.WriteAllText(script, drag ? "- { frame: 200, drag: { from: [446, 150], to: [730, 150], frames: 60 } }\n" : "[]\n");
+        return run.Run(new[] { "--content", content, "--input-script", script, "--frames", "360",
+            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
+            display, TimeSpan.FromSeconds(90));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWaterFillsTheFootOnlyWhereTheChildDrewIt(bool drag)
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var shot = Path.Combine(run.WorkDir, "letter.png");
+        var result = Play(run, display.DisplayName, drag, shot);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Color32 Top(Vector2 world) // world units to the picture's top-left rows
+        {
+            var p = Pixel(world.X, world.Y);
+            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            return new Color32(c.Red, c.Green, c.Blue, 255);
+        }
+        Assert.True(Water(Top(Low)), $"the stroke filled by itself: {Top(Low)}\n{result}");
+        Assert.Equal(drag, Water(Top(Foot)));
+        var star = Top(Star);
+        Assert.Equal(drag, star.R > 200 && star.G > 150 && star.B < 120);
+    }
+}
