@@ -135,6 +135,8 @@ public sealed class PersLoadActionsTests : IDisposable
     {
         kit.Content.Write("StreamingAssets/AssetBundles/animals/Resources/Looks/Fur.mat.yaml", "shader: Sprites/Default\n");
         kit.Bundle("animals", ("assets/animals/tiger.prefab", Character("TIGER")));
+        // The etalons are drawn at random: a draw that takes the lion twice would load no tiger.
+        Engine.Random.InitState(1);
         kit.Run("""
             - { type: QB_PersLoadNew, NamesParent: { ref: Etalons }, NamesCount: 2, SceneObjectsParent: { ref: Loaded } }
             """, """
