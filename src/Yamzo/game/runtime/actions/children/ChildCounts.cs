@@ -6,7 +6,7 @@ using System;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Logging.Core;
-using static Zoriri.Runtime.Actions.ActionSupport;
+using static Zoriri.Runtime.Actions.ActionHelpers;
 
 namespace Zoriri.Runtime.Actions
 {

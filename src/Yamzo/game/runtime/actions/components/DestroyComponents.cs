@@ -9,7 +9,7 @@ using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.AnimatorsTools;
 using Zoriri.Behaviours;
-using static Zoriri.Runtime.Actions.ActionSupport;
+using static Zoriri.Runtime.Actions.ActionHelpers;
 
 namespace Zoriri.Runtime.Actions;
 

@@ -47,7 +47,7 @@ public abstract class CustomSendEventAction : FsmStateAction
         }
         bool parent = SendToParent.Value, byIndex = SendToChildNum.Value >= 0, byName = !string.IsNullOrEmpty(SendToChildName.Value);
         if (parent || byIndex || byName) SendToRelative(parent, byIndex);
-        if ((parent && (byIndex || byName)) || (byIndex && byName)) ActionSupport.Warning(this, OneRelativeOption);
+        if ((parent && (byIndex || byName)) || (byIndex && byName)) ActionHelpers.Warning(this, OneRelativeOption);
         SendEvent(eventTarget, sendEvent);
         Finish();
     }
@@ -68,7 +68,7 @@ public abstract class CustomSendEventAction : FsmStateAction
         }
         if (to is null)
         {
-            ActionSupport.Warning(this, $"There is no {(parent ? "parent" : byIndex ? $"child {SendToChildNum.Value}" : $"child '{SendToChildName.Value}'")} of the event target's object to send '{sendEvent?.Name}' to.");
+            ActionHelpers.Warning(this, $"There is no {(parent ? "parent" : byIndex ? $"child {SendToChildNum.Value}" : $"child '{SendToChildName.Value}'")} of the event target's object to send '{sendEvent?.Name}' to.");
             return;
         }
         relative.SceneObject.SceneObject.Value = to.SceneObject;
@@ -101,14 +101,14 @@ public abstract class SendEventToChildAction : FsmStateAction
 
     public override void OnEnter()
     {
-        var start = ActionSupport.Resolve(this, gameObject);
+        var start = ActionHelpers.Resolve(this, gameObject);
         reached = start;
         if (start is not null && childLevel.Length >= 2)
         {
             passed.Clear();
             for (int i = 0; i < childLevel.Length; i++)
             {
-                var next = ActionSupport.ChildAt(reached!, childLevel[i].Value);
+                var next = ActionHelpers.ChildAt(reached!, childLevel[i].Value);
                 if (next is null)
                 {
                     NoChildLevel(i);
@@ -121,7 +121,7 @@ public abstract class SendEventToChildAction : FsmStateAction
             else foreach (var so in passed) Send(so);
             passed.Clear();
         }
-        else if (start is not null && childLevel.Length == 1 && ActionSupport.ChildAt(start, childLevel[0].Value) is { } child) Send(child);
+        else if (start is not null && childLevel.Length == 1 && ActionHelpers.ChildAt(start, childLevel[0].Value) is { } child) Send(child);
         Finish();
     }
 

@@ -9,7 +9,7 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Logging.Core;
-using static Zoriri.Runtime.Actions.ActionSupport;
+using static Zoriri.Runtime.Actions.ActionHelpers;
 
 namespace Zoriri.Runtime.Actions;
 

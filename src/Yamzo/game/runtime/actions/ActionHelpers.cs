@@ -6,7 +6,7 @@ using Engine.StateMachines;
 
 namespace Zoriri.Runtime.Actions;
 
-internal static class ActionSupport
+internal static class ActionHelpers
 {
     /// <summary>A parameter that is set and not marked none.</summary>
     public static bool Given(NamedVariable? v) => v is not null && !v.IsNone;
