@@ -98,7 +98,13 @@ public sealed class StateMachineAdd : FsmStateAction
 
     public override void OnEnter()
     {
-        var so = Resolve(this, gameObject) ?? throw new InvalidOperationException($"{this}: the object to add machines to is missing.");
+        var so = Resolve(this, gameObject);
+        if (so is null)
+        {
+            Error(this, "The object to add the machines to is missing or destroyed: nothing was added.");
+            Finish();
+            return;
+        }
         // Detached and active while the machines are added, so that they wake on a live object.
         var parent = so.Transform.Parent;
         so.Transform.SetParent(null, true);

@@ -1,10 +1,10 @@
 // Passing events between machines. CustomSendEvent sends to an event target at once or after
 // a delay (staying active until the delayed event went out, or for good with everyFrame); at
-// once, it can also address an object relative to the target's given object: its parent, its
-// child at an index, or its descendant by name or path, whose machines then receive the event
-// too. SendEventToChild walks a path of child indices and sends the event by name to the first
-// machine of the object reached (or of every object passed). QD_Multiplicity tells whether one
-// number divides another.
+// once, it can also address an object relative to the target's object (the owner or the given
+// one): its parent, its child at an index, or its descendant by name or path, whose machines
+// then receive the event too. SendEventToChild walks a path of child indices and sends the
+// event by name to the first machine of the object reached (or of every object passed).
+// QD_Multiplicity tells whether one number divides another.
 using System.Collections.Generic;
 using Engine;
 using Engine.StateMachines;
@@ -59,11 +59,11 @@ public abstract class CustomSendEventAction : FsmStateAction
 
     private void SendToRelative(bool parent, bool byIndex)
     {
-        var from = eventTarget.SceneObject?.SceneObject?.Value;
+        var from = ActionHelpers.Resolve(this, eventTarget.SceneObject);
         Transform? to = null;
-        if (from)
+        if (from is not null)
         {
-            var t = from!.Transform;
+            var t = from.Transform;
             to = parent ? t.Parent : byIndex ? (SendToChildNum.Value < t.ChildCount ? t.GetChild(SendToChildNum.Value) : null) : t.Find(SendToChildName.Value);
         }
         if (to is null)

@@ -83,6 +83,17 @@ public sealed class AddComponentsTests : ActionSceneTest
     }
 
     [Fact]
+    public void AMissingObjectIsReportedAndTheStateGoesOn()
+    {
+        Templates();
+        var fsm = Run("", """
+            - { type: StateMachineAdd, gameObject: { var: nothing }, Templates: [{ asset: Fsm/A }] }
+            """, "{ nothing: { sceneObject: null } }");
+        Assert.True(Logged("The object to add the machines to is missing"));
+        Assert.Equal("Done", fsm.ActiveStateName);
+    }
+
+    [Fact]
     public void OnChildPutsTheMachinesOnEachDirectChild()
     {
         Templates();

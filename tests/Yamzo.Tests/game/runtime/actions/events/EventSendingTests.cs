@@ -74,6 +74,23 @@ public sealed class EventSendingTests : ActionSceneTest
     }
 
     [Fact]
+    public void TheOwnerAsTargetObjectHasRelativesToo()
+    {
+        Load("ACTIONS", Listener("Box", "", "Ping").TrimEnd('\n') + "\n    children:\n" + Indent("""
+              - name: Sender
+                components:
+                  - type: FsmComponent
+                    fsm:
+                      events: [Ping]
+                      states:
+                        - name: Run
+                          actions:
+                            - { type: CustomSendEvent, eventTarget: { target: object, object: owner }, sendEvent: Ping, SendToParent: true }
+            """, 2));
+        Assert.Equal(new[] { "Box:Ping" }, MachineHeard.Events);
+    }
+
+    [Fact]
     public void TwoRelativeOptionsAreWarnedOf()
     {
         Run(Tree, """
