@@ -15,9 +15,18 @@ namespace Zoriri.Runtime.Actions;
 public abstract class ChildSearchAction : FsmStateAction
 {
     public const string NoNameOrTag = "Specify Child Name, Tag, or both.";
+    public FsmOwnerDefault gameObject = new();
+    public FsmString childName = new();
+    public FsmString withTag = new();
+    public FsmSceneObject storeResult = new();
 
-    /// <summary>Searches and stores the result.</summary>
-    protected abstract void Search();
+    public override void Reset()
+    {
+        gameObject = new FsmOwnerDefault();
+        childName = "";
+        withTag = "Untagged";
+        storeResult = new FsmSceneObject();
+    }
 
     /// <summary>Search again every frame instead of finishing.</summary>
     protected virtual bool EveryFrame => false;
@@ -29,6 +38,9 @@ public abstract class ChildSearchAction : FsmStateAction
     }
 
     public override void OnUpdate() => Search();
+
+    /// <summary>Searches from the resolved object and stores the result (empty when nothing matched).</summary>
+    protected virtual void Search() => storeResult.Value = DoGetChildByName(Resolve(this, gameObject), childName.Value, withTag.Value);
 
     /// <summary>The first descendant of <paramref name="start"/>, depth first, that <see cref="Matches"/>; null when none or no start.</summary>
     protected SceneObject? DoGetChildByName(SceneObject? start, string name, string tag)
@@ -50,23 +62,18 @@ public abstract class ChildSearchAction : FsmStateAction
         name.Length == 0 ? tag.Length > 0 && child.Tag == tag : child.Name == name && (tag.Length == 0 || child.Tag == tag);
 
     protected virtual bool SkipsBranch(SceneObject child) => false;
+
+    protected string NameOrTagCheck() => childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
 }
 
 /// <summary>The name-and-tag search family; the members differ only in what a failing search does.</summary>
 public abstract class GetChildAction : ChildSearchAction
 {
-    public FsmOwnerDefault gameObject = new();
-    public FsmString childName = new();
-    public FsmString withTag = new();
-    public FsmSceneObject storeResult = new();
     public FsmBool everyFrame = new();
 
     public override void Reset()
     {
-        gameObject = new FsmOwnerDefault();
-        childName = "";
-        withTag = "Untagged";
-        storeResult = new FsmSceneObject();
+        base.Reset();
         everyFrame = false;
     }
 
@@ -77,7 +84,7 @@ public abstract class GetChildAction : ChildSearchAction
         try
         {
             if (childName is null || withTag is null || storeResult is null) throw new InvalidOperationException("childName, withTag and storeResult must all be given.");
-            storeResult.Value = DoGetChildByName(Resolve(this, gameObject), childName.Value, withTag.Value);
+            base.Search();
         }
         catch (InvalidOperationException e) { Failed(e); }
     }
@@ -98,7 +105,7 @@ public sealed class YZ1_QB_GetChild : GetChildAction
 
     protected override void Failed(Exception e) => SendEvent(noChild);
 
-    public override string ErrorCheck() => childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
+    public override string ErrorCheck() => NameOrTagCheck();
 }
 
 public sealed class YZ2_QB_GetChild : GetChildAction { }
@@ -116,26 +123,17 @@ public sealed class YZ3_QB_GetChild : GetChildAction
 /// <summary>Finds a child by name and overall x scale, with a "SHADOW" grandchild when a tag is given.</summary>
 public sealed class ShopGetChild : ChildSearchAction
 {
-    public FsmOwnerDefault gameObject = new();
     public FsmFloat Scale = new();
-    public FsmString childName = new();
-    public FsmString withTag = new();
-    public FsmSceneObject storeResult = new();
     public FsmBool everyFrame = new();
 
     public override void Reset()
     {
-        gameObject = new FsmOwnerDefault();
+        base.Reset();
         Scale = 0f;
-        childName = "";
-        withTag = "Untagged";
-        storeResult = new FsmSceneObject();
         everyFrame = false;
     }
 
     protected override bool EveryFrame => everyFrame.Value;
-
-    protected override void Search() => storeResult.Value = DoGetChildByName(Resolve(this, gameObject), childName.Value, withTag.Value);
 
     protected override bool Matches(SceneObject child, string name, string tag)
     {
@@ -157,24 +155,9 @@ public sealed class ShopGetChild : ChildSearchAction
 /// <summary>The family's search over active branches only; stores and finishes at once.</summary>
 public class QB_GetActiveChild : ChildSearchAction
 {
-    public FsmOwnerDefault gameObject = new();
-    public FsmString childName = new();
-    public FsmString withTag = new();
-    public FsmSceneObject storeResult = new();
-
-    public override void Reset()
-    {
-        gameObject = new FsmOwnerDefault();
-        childName = "";
-        withTag = "Untagged";
-        storeResult = new FsmSceneObject();
-    }
-
-    protected override void Search() => storeResult.Value = DoGetChildByName(Resolve(this, gameObject), childName.Value, withTag.Value);
-
     protected override bool SkipsBranch(SceneObject child) => !child.ActiveInHierarchy;
 
-    public override string ErrorCheck() => childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
+    public override string ErrorCheck() => NameOrTagCheck();
 }
 
 /// <summary>The active-child search; with GetFirstActiveGO, the first active descendant whose tag fits.</summary>
@@ -197,29 +180,20 @@ public sealed class GetActiveChild : QB_GetActiveChild
 /// <summary>The family's search that, with both a name and a tag, also needs the child's z angle to equal GORotation.</summary>
 public sealed class QB_GetChildRotation : ChildSearchAction
 {
-    public FsmOwnerDefault gameObject = new();
-    public FsmString childName = new();
-    public FsmString withTag = new();
     public FsmFloat GORotation = new();
-    public FsmSceneObject storeResult = new();
     public FsmBool everyFrame = new();
 
     public override void Reset()
     {
-        gameObject = new FsmOwnerDefault();
-        childName = "";
-        withTag = "Untagged";
+        base.Reset();
         GORotation = 0f;
-        storeResult = new FsmSceneObject();
         everyFrame = false;
     }
 
     protected override bool EveryFrame => everyFrame.Value;
 
-    protected override void Search() => storeResult.Value = DoGetChildByName(Resolve(this, gameObject), childName.Value, withTag.Value);
-
     protected override bool Matches(SceneObject child, string name, string tag) =>
         base.Matches(child, name, tag) && (name.Length == 0 || tag.Length == 0 || child.Transform.EulerAngles.Z == GORotation.Value);
 
-    public override string ErrorCheck() => childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
+    public override string ErrorCheck() => NameOrTagCheck();
 }
