@@ -191,6 +191,14 @@ public sealed class RandomChoiceTests : ActionSceneTest
     }
 
     [Fact]
+    public void AConstantArrayCountsAsUsedNumbers()
+    {
+        var fsm = Run("", "- { type: QC_Randomize, array: [1, 2, 3], min: 1, max: 4, storeResult1: { var: a } }\n", "{ a: { int: 0 } }");
+        Assert.True(Logged("with at most one of array (1, 2, 3)"));
+        Assert.Equal(0, Var<FsmInt>(fsm, "a").Value);
+    }
+
+    [Fact]
     public void TheTestVariantRemembersAndReportsAnExhaustedRangeUntilTheArraysAreEmptied()
     {
         Random.InitState(5);
