@@ -27,8 +27,36 @@ public enum MuteTypes
     ColorName = 4,
 }
 
+/// <summary>Frame time counted against a clip's length: when a voice has had time to end.</summary>
+internal struct ClipClock
+{
+    public float Length;
+    public float Counted;
+
+    public void Start(float length)
+    {
+        Length = length;
+        Counted = 0f;
+    }
+
+    /// <summary>Adds this frame's time; true once the count exceeds the length.</summary>
+    public bool Advance()
+    {
+        Counted += Time.DeltaTime;
+        return Counted > Length;
+    }
+}
+
 internal static class SoundActionKit
 {
+    /// <summary>Once the clip's length has passed: sends the event (when set) and finishes.</summary>
+    public static void FinishWhenClipPassed(this Engine.StateMachines.FsmStateAction action, ref ClipClock clock, Engine.StateMachines.FsmEvent? finishEvent)
+    {
+        if (!clock.Advance()) return;
+        if (finishEvent is not null) action.SendEvent(finishEvent);
+        action.Finish();
+    }
+
     /// <summary>Routes the source to the first mixer group matching the name; without one it keeps its output.</summary>
     public static void Route(AudioSource? source, AudioMixer? mixer, string groupName)
     {

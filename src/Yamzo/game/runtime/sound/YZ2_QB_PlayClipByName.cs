@@ -22,8 +22,7 @@ public class YZ2_QB_PlayClipByName : FsmStateAction
     public FsmBool dontDestroy = false;
 
     private SceneObject? clipObject;
-    private float length;
-    private float counted;
+    private ClipClock clock;
 
     /// <summary>The object of the last play with dontDestroy, while it lives.</summary>
     public SceneObject? ClipObject => clipObject.IsAlive() ? clipObject : null;
@@ -43,24 +42,17 @@ public class YZ2_QB_PlayClipByName : FsmStateAction
         var clip = Loader.GetAudioClip(name, out var group);
         int slash = name.IndexOf('/');
         if (!clip.IsAlive() && slash >= 0) clip = Loader.GetAudioClip(name.Insert(slash + 1, "HE"), out group);
-        length = 0f;
-        counted = 0f;
+        clock.Start(0f);
         if (clip.IsAlive())
         {
-            length = clip!.Length;
+            clock.Start(clip!.Length);
             if (dontDestroy.Value) PlayOnOwnObject(clip, SoundActionKit.GroupName(group));
             else Audio.PlaySound(clip, volume.Value, speed.Value, false, false, null, SoundActionKit.GroupName(group));
         }
         if (finishEvent is null) Finish();
     }
 
-    public override void OnUpdate()
-    {
-        counted += Time.DeltaTime;
-        if (counted <= length) return;
-        if (finishEvent is not null) SendEvent(finishEvent);
-        Finish();
-    }
+    public override void OnUpdate() => this.FinishWhenClipPassed(ref clock, finishEvent);
 
     private void PlayOnOwnObject(AudioClip clip, string group)
     {

@@ -31,8 +31,7 @@ public abstract class GoodBadSoundBase : FsmStateAction
 
     protected string[] goodList = Array.Empty<string>();
     protected string[] badList = Array.Empty<string>();
-    protected float length;
-    protected float counted;
+    private protected ClipClock clock;
 
     /// <summary>The clip name drawn at the last entry that drew one.</summary>
     public string? ClipName { get; protected set; }
@@ -71,18 +70,11 @@ public abstract class GoodBadSoundBase : FsmStateAction
 
     protected void Play(AudioClip clip, string? group)
     {
-        length = clip.Length;
-        counted = 0f;
+        clock.Start(clip.Length);
         Audio.PlaySound(clip, volume.Value, speed.Value, false, false, null, group);
     }
 
-    public override void OnUpdate()
-    {
-        counted += Time.DeltaTime;
-        if (counted <= length) return;
-        if (finishEvent is not null) SendEvent(finishEvent);
-        Finish();
-    }
+    public override void OnUpdate() => this.FinishWhenClipPassed(ref clock, finishEvent);
 }
 
 public class YZ1_QB_GoodBadSound : GoodBadSoundBase
@@ -94,8 +86,7 @@ public class YZ1_QB_GoodBadSound : GoodBadSoundBase
     public override void OnEnter()
     {
         BuildLists(BadSounds);
-        length = 0f;
-        counted = 0f;
+        clock.Start(0f);
         if (ClearGoodBadSounds.Value)
         {
             ClearVoices();
@@ -134,8 +125,7 @@ public class YZ2_QB_GoodBadSound : GoodBadSoundBase
     public override void OnEnter()
     {
         BuildLists(BadSounds);
-        length = 0f;
-        counted = 0f;
+        clock.Start(0f);
         suppressed = VoiceObjects().Count > 0;
         if (ClearGoodBadSounds.Value) return;
         Draw(ModeOf(GoodOrBadValue));
@@ -185,7 +175,6 @@ public class YZ3_QB_GoodBadSound : GoodBadSoundBase
         }
         var sound = Audio.PlaySound(clip, volume.Value, speed.Value, false, false, null, null);
         source = SoundActionKit.PlaceAtMainCamera(sound);
-        length = clip!.Length;
-        counted = 0f;
+        clock.Start(clip!.Length);
     }
 }

@@ -19,8 +19,7 @@ public abstract class PlayFoodNameBase : FsmStateAction
     public FsmFloat speed = 1f;
     public FsmEvent? finishEvent;
 
-    protected float length;
-    protected float counted;
+    private protected ClipClock clock;
 
     /// <summary>The name taken at the last entry.</summary>
     public string? TakenName { get; protected set; }
@@ -60,19 +59,12 @@ public abstract class PlayFoodNameBase : FsmStateAction
 
     protected void Play(AudioClip clip, string group)
     {
-        length = clip.Length;
-        counted = 0f;
+        clock.Start(clip.Length);
         Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
         if (finishEvent is null) Finish();
     }
 
-    public override void OnUpdate()
-    {
-        counted += Time.DeltaTime;
-        if (counted <= length) return;
-        if (finishEvent is not null) SendEvent(finishEvent);
-        Finish();
-    }
+    public override void OnUpdate() => this.FinishWhenClipPassed(ref clock, finishEvent);
 }
 
 public class YZ1_QB_PlayFoodName : PlayFoodNameBase

@@ -14,14 +14,7 @@ public sealed class ArrayActionsTests : IDisposable
 
     private Fsm Run(string action, string variables)
     {
-        w.Scene($$"""
-                    - name: Play
-                      actions:
-                        - {{action}}
-                      transitions: { FINISHED: Done }
-                    - name: Done
-        """, globals: "          variables: " + variables);
-        var fsm = w.Start().Fsm!;
+        var fsm = w.RunOne(action, globals: "          variables: " + variables).Fsm!;
         Assert.Equal("Done", w.State);
         return fsm;
     }

@@ -47,6 +47,19 @@ internal sealed class SoundActionWorld : IDisposable
         return this;
     }
 
+    /// <summary>Runs one action in "Play" (then "Done") beside the given objects and machine variables.</summary>
+    public FsmComponent RunOne(string action, string extraObjects = "", string globals = "")
+    {
+        Scene($$"""
+                    - name: Play
+                      actions:
+                        - {{action}}
+                      transitions: { FINISHED: Done }
+                    - name: Done
+        """, extraObjects: extraObjects, globals: globals);
+        return Start();
+    }
+
     /// <summary>Chooses the language (which makes the content current) and loads the scene.</summary>
     public FsmComponent Start(VorlinAppUILang lang = VorlinAppUILang.en, Action? beforeLoad = null)
     {

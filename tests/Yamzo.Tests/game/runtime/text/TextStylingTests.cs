@@ -12,17 +12,7 @@ public sealed class TextStylingTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    private void Run(string action, string objects)
-    {
-        w.Scene($$"""
-                    - name: Play
-                      actions:
-                        - {{action}}
-                      transitions: { FINISHED: Done }
-                    - name: Done
-        """, extraObjects: objects);
-        w.Start();
-    }
+    private void Run(string action, string objects) => w.RunOne(action, objects);
 
     private const string Label = "  - name: Label\n    components:\n      - { type: TextMesh, text: \"banana\", fontSize: 2 }\n";
 
