@@ -209,3 +209,35 @@ public sealed class PlaySoundActionsTests : IDisposable
         Assert.Equal("Done", w.State);
     }
 }
+
+public sealed class SoundActionsFromCodeTests : IDisposable
+{
+    private readonly SoundActionWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void Mini_games_play_and_stop_sounds_through_actions_made_in_code()
+    {
+        w.Clip("GAMES/TONGUE_FOOD/shot", 1f).Clip("GAMES/TONGUE_FOOD/cloak", 1f).Clip("GAMES/ISLAND_CAR/horn", 1f);
+        w.Scene("            - name: Play\n");
+        w.Start();
+
+        var horn = Zoriri.SoundLoader.SoundLoader.GetAudioClip("GAMES/ISLAND_CAR/horn", out var group);
+        new QB_PlaySoundByName().PlaySound(horn, group.ToString(), false);
+        var played = Audio.FindSound("horn")!;
+        Assert.Equal((Audio.GroupNameSound, 1f, 1f, false), (played.Group.Name, played.volume, played.Pitch, played.Loop));
+
+        var shot = new YZ4_QB_PlaySoundByName { loop = true };
+        shot.DoPlaySound("GAMES/TONGUE_FOOD/", "shot", "sfx");
+        shot.DoPlaySound("GAMES/TONGUE_FOOD/", "missing", "sfx");
+        new YZ4_QB_PlaySoundByName().DoPlaySound("GAMES/TONGUE_FOOD/", "cloak", "sfx");
+        Assert.True(Audio.FindSound("shot")!.Loop);
+        Assert.True(w.Log.Has(LogLevel.Warning, "Missing Audio Clip! GAMES/TONGUE_FOOD/missing"));
+
+        new QG_Mute_Sound { oneSoundOff = true }.SoundName("cloak");
+        w.Host.Step(2);
+        Assert.Null(Audio.FindSound("cloak"));
+        Assert.NotNull(Audio.FindSound("shot"));
+    }
+}
