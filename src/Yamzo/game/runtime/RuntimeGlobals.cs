@@ -18,6 +18,7 @@ public static class RuntimeGlobals
         ("YZ2/GameLang", VariableKind.String),
         ("Zoriri/AppLang", VariableKind.String),
         ("Roror/GameLang", VariableKind.String),
+        (YZ2_QB_PlayClipByName.MigrationObjectsVariable, VariableKind.SceneObject),
     };
 
     [OnApplicationLoad]
