@@ -1,5 +1,5 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (fade, forms queue, after-fanfare chain, debriefing analytics, UI events, games
+// built yet (fade, after-fanfare chain, debriefing analytics, UI events, games
 // helper). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
@@ -37,8 +37,6 @@ namespace Zoriri.Infrastructure.StandIns
     }
 
     public sealed class FadeBootstrapStandIn : ShellStandIn { }
-
-    public sealed class OrderableFormsControllerStandIn : ShellStandIn { }
 
     public sealed class ActionsControllerAfterFanfareStandIn : ShellStandIn { }
 

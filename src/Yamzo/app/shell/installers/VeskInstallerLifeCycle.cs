@@ -34,7 +34,6 @@ namespace Zoriri.Infrastructure.Installers
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
             Container.Bind<FadeBootstrapStandIn>().AsSingle();
-            Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
             Container.Bind<ActionsControllerAfterFanfareStandIn>().AsSingle();
             Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
             Container.Bind<DebriefingAnalyticSenderStandIn>().AsSingle();

@@ -7,6 +7,7 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
@@ -23,7 +24,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
         private readonly FadeBootstrapStandIn fade;
-        private readonly OrderableFormsControllerStandIn forms;
+        private readonly IOrderableFormsController forms;
         private readonly ActionsControllerAfterFanfareStandIn afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
@@ -40,7 +41,7 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
-            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
+            IOrderableFormsController forms, ActionsControllerAfterFanfareStandIn afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
             GamesHelperRemoteDataStandIn gamesHelper, UIEventsStandIn uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)

@@ -17,7 +17,7 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
+        "FadeBootstrapStandIn", "ActionsControllerAfterFanfareStandIn", "BannerAdsBootstrapStandIn",
         "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn", "UIEventsStandIn",
     };
 
@@ -36,7 +36,7 @@ public sealed class ShellStartTests : IDisposable
         {
             nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller),
             "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller", nameof(VeskInstallerLocalNotification),
-            "Zoriri.Infrastructure.Analytics.AnalyticsInstaller",
+            "Zoriri.Infrastructure.Analytics.AnalyticsInstaller", nameof(VeskInstallerForms),
         };
         return ProjectContext.Instance.Container;
     }
