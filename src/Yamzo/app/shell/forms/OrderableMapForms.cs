@@ -65,7 +65,7 @@ namespace Zoriri.FormsOrder
             SceneManager.SceneLoaded += onSceneLoaded;
         }
 
-        public void Construct(IPrivacyBanner privacyBanner, AppState appState, IOrderableFormsController controller)
+        public void Construct(IPrivacyBanner privacyBanner, AppState? appState = null, IOrderableFormsController? controller = null)
         {
             this.privacyBanner = privacyBanner;
             this.appState = appState;
@@ -194,7 +194,7 @@ namespace Zoriri.FormsOrder
 
         public void Initialize() => ProjectContext.Instance.Container.Inject(this);
 
-        public void Construct(IAssetProvider assets, DiContainer container, AppState appState)
+        public void Construct(IAssetProvider assets, DiContainer container, AppState? appState = null)
         {
             this.assets = assets;
             this.container = container;
@@ -307,7 +307,7 @@ namespace Zoriri.FormsOrder
 
         public void Initialize() => ProjectContext.Instance.Container.Inject(this);
 
-        public void Construct(ISurveyFactory surveyFactory, AppState appState, IRedefinedRemoteData remoteData, IOrderableFormsController controller)
+        public void Construct(ISurveyFactory surveyFactory, IRedefinedRemoteData remoteData, AppState? appState = null, IOrderableFormsController? controller = null)
         {
             this.surveyFactory = surveyFactory;
             this.appState = appState;

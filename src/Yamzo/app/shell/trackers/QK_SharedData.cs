@@ -42,7 +42,7 @@ namespace Zoriri.Infrastructure.Analytics
 
         public QK_SharedData()
         {
-            if (ProjectContext.HasInstance) ProjectContext.Instance.Container.Inject(this);
+            InjectFavourites();
             lastLoadedSceneName = SceneManager.GetActiveScene().Name;
             onActiveSceneChanged = (_, next) => OnActiveSceneChanged(next.Name);
             onGateShown = shown => { if (shown) Send(Actions.ParentalGateOpened); };
@@ -75,6 +75,14 @@ namespace Zoriri.Infrastructure.Analytics
         public string Name => "shared";
 
         public void Construct(IFavouriteGames? favouriteGames = null) => _favouriteGames = favouriteGames;
+
+        // Without the games catalogue favourite play is not counted; the rest of the record still works.
+        private void InjectFavourites()
+        {
+            if (!ProjectContext.HasInstance) return;
+            try { ProjectContext.Instance.Container.Inject(this); }
+            catch (InjectionException e) { Log.Warning("Favourite play time is not counted: {0}", e.Message); }
+        }
 
         public void Dispose()
         {

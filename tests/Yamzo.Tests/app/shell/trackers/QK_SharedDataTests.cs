@@ -8,6 +8,16 @@ using Actions = Zoriri.Infrastructure.Analytics.QK_AnalyticsController.ActionTyp
 
 namespace Zoriri.Infrastructure.Analytics.Tests;
 
+/// <summary>The favourites bound, but no games catalogue among the resources.</summary>
+public sealed class FavouritesWithoutCatalogueInstaller : Engine.Injection.Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<Tiko.ToolKit.Configuration.IAssetProvider>().To<Tiko.ToolKit.Configuration.AssetProvider>().AsSingle();
+        Container.Bind<Zoriri.Data.IFavouriteGames>().To<Zoriri.Data.FavouriteGames>().AsSingle();
+    }
+}
+
 public sealed class QK_SharedDataTests : IDisposable
 {
     private readonly TrackersWorld world = new();
@@ -27,6 +37,21 @@ public sealed class QK_SharedDataTests : IDisposable
         Assert.Equal(new[] { "SessionWillEnd", "SessionStarted", "AppStarted" }, world.Heard);
         Assert.Equal(TimeSpan.Zero, shared.TotalTime);
         Assert.Equal("shared", shared.Name);
+    }
+
+    [Fact]
+    public void FavouritesThatCannotBeMadeDoNotStopTheRecord()
+    {
+        Engine.Injection.ProjectContext.InstallerNames = new() { nameof(FavouritesWithoutCatalogueInstaller) };
+        _ = Engine.Injection.ProjectContext.Instance;
+        world.Start();
+        world.Load("ICONS");
+        world.Load("PIZZA");
+        world.Seconds(2);
+
+        Assert.Equal(1, world.Shared.LaunchCounter);
+        Assert.Equal(TimeSpan.FromSeconds(2), world.Shared.TotalPlayTime);
+        Assert.Equal(TimeSpan.Zero, world.Shared.TotalPlayTimeFavouritesOnly);
     }
 
     [Theory]
