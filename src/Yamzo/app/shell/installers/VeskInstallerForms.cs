@@ -1,10 +1,12 @@
 // The first edition's forms installer: the map's forms queue with its meeting schedule, the
-// privacy banner the terms form shows, and the stand-ins of the parents' features it calls.
+// privacy banner the terms form shows, the stand-ins of the parents' features it calls, and the
+// viewer of the new-pack pop-ups.
 using Common.Scripts.Modules.ParentZone;
 using Common.Scripts.Modules.PrivacyBanner.Services;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
 using Zoriri.FormsOrder;
+using Zoriri.Popups.CodeBase;
 
 namespace Zoriri.Infrastructure.Installers
 {
@@ -18,6 +20,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<MeetingFormsHelper>().AsSingle();
             Container.Bind<IPrivacyBanner>().FromMethod(static _ => new PrivacyBanner(new PrivacyBannerFactory(new AssetProvider()), PrivacyBannerPassKey)).AsSingle();
             Container.Bind<ISurveyFactory>().To<SurveyFactoryStandIn>().AsSingle();
+            Container.Bind<PopUpViewer>().AsSingle();
         }
     }
 }

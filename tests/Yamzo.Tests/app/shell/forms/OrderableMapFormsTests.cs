@@ -33,6 +33,7 @@ public sealed class OrderableMapFormsTests : IDisposable
     private readonly FormsWorld world = new();
     private readonly Yamzo.Tests.ShippedContent content = new();
     private readonly ClientA analytics = new(new List<string>());
+    private readonly RuntimePlatform platform = Application.Platform;
     private int closed;
 
     public OrderableMapFormsTests()
@@ -44,6 +45,7 @@ public sealed class OrderableMapFormsTests : IDisposable
 
     public void Dispose()
     {
+        Application.Platform = platform;
         content.Dispose();
         world.Dispose();
     }

@@ -19,6 +19,7 @@ public sealed class PrivacyBannerTests : IDisposable
     private readonly Yamzo.Tests.ShippedContent content = new();
     private readonly ClientA analytics = new(new List<string>());
     private readonly List<string> heard = new();
+    private readonly RuntimePlatform platform = Application.Platform;
 
     public PrivacyBannerTests()
     {
@@ -29,6 +30,7 @@ public sealed class PrivacyBannerTests : IDisposable
 
     public void Dispose()
     {
+        Application.Platform = platform;
         content.Dispose();
         host.Dispose();
     }
