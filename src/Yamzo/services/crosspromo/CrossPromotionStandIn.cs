@@ -78,6 +78,11 @@ public sealed class CartoonControllerStandIn
 {
     private readonly List<string> ids = new();
 
+    static CartoonControllerStandIn() => Engine.EngineLoop.AddResetAction(static () => SelectedCartoon = null);
+
+    /// <summary>The chosen cartoon; none until the cartoon player exists.</summary>
+    public static Tiko.CrossPromotion.CartoonStandIn? SelectedCartoon { get; set; }
+
     /// <summary>The cartoons category's map entries joined by "_".</summary>
     public string CartoonsCategoryOrder { get; set; } = "";
 

@@ -34,7 +34,14 @@ namespace Zoriri.Infrastructure.Analytics
         /// <summary>The trackers this build has, in the controller's fixed order.</summary>
         private static readonly Func<IQkAnalyticsData>[] BuiltInTrackers =
         {
-            static () => new PhOpenGame(),
+            static () => new QK_SharedData(), static () => new QK_ScOpenInfo(), static () => new QK_ScCloseInfo(),
+            static () => new ScOpenMedal(), static () => new ScCloseMedal(), static () => new ScOpenParentZone(),
+            static () => new ScCloseParentZone(), static () => new PhOpenGame(), static () => new ScMenu(),
+            static () => new ScPagination(), static () => new ScOpenCategory(), static () => new ScCloseCategory(),
+            static () => new GpCartoonStart(), static () => new GpCartoonFinish(), static () => new ScOpenNewPack(),
+            static () => new ScClickNewPack(), static () => new ScCloseNewPack(),
+            // The transfer-menu trackers take their places here once they exist.
+            static () => new ScСategoryChange(),
         };
 
         /// <summary>What each initialisation makes, in order (tests add theirs; a reset restores the built-in list).</summary>
@@ -73,6 +80,9 @@ namespace Zoriri.Infrastructure.Analytics
         }
 
         public bool InitCompleted => initCompleted;
+
+        /// <summary>The shared session record: the first tracker.</summary>
+        public QK_SharedData? SharedData => dataList.Count > 0 ? dataList[0] as QK_SharedData : null;
 
         /// <summary>The current trackers, in order.</summary>
         public IReadOnlyList<IQkAnalyticsData> Trackers => dataList;

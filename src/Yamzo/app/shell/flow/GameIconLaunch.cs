@@ -17,6 +17,7 @@ using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.State;
 using Zoriri.Debriefing.StandIns;
+using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
 using Zoriri.Map.StandIns;
@@ -60,7 +61,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         private FavouriteGamesStandIn? favouriteGames;
         private IGameIconClickObserver? observer;
-        private OrderableFormsControllerStandIn? formsController;
+        private IOrderableFormsController? formsController;
         private DebriefingServiceStandIn? debriefing;
 
         static GameIconButton() => EngineLoop.AddResetAction(static () => clickable = true);
@@ -70,7 +71,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         public event Action<string, GameLoadSource>? GameLoad;
 
         public void Construct(FavouriteGamesStandIn favouriteGames, IGameIconClickObserver observer,
-            OrderableFormsControllerStandIn formsController, DebriefingServiceStandIn debriefing)
+            IOrderableFormsController formsController, DebriefingServiceStandIn debriefing)
         {
             this.favouriteGames = favouriteGames;
             this.observer = observer;

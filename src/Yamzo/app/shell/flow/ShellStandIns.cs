@@ -1,5 +1,5 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (forms queue, debriefing analytics, games
+// built yet (debriefing analytics, games
 // helper). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
@@ -36,19 +36,7 @@ namespace Zoriri.Infrastructure.StandIns
         }
     }
 
-    /// <summary>The queue of forms shown on the map at start: always empty, so it never reports finishing.</summary>
-    public sealed class OrderableFormsControllerStandIn : ShellStandIn
-    {
-        public List<object> Queue { get; } = new();
-
-        public event Action? OnOrderFinished;
-
-        /// <summary>What a worked-off queue reports.</summary>
-        public void ReportOrderFinished() => OnOrderFinished?.Invoke();
-    }
-
     public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
 
     public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
-
 }

@@ -44,11 +44,6 @@ namespace Zoriri.Infrastructure.Installers
         }
     }
 
-    public sealed class VeskInstallerOrderableForms : ComponentInstaller
-    {
-        public override void InstallBindings() => Container.Bind<OrderableFormsControllerStandIn>().AsSingle();
-    }
-
     public sealed class VeskInstallerParentZone : ComponentInstaller
     {
         public override void InstallBindings() => Container.Bind<ParentZoneShowMedalStandIn>().AsSingle();

@@ -8,6 +8,7 @@ using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
 using Zoriri.Fade.StandIns;
+using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
@@ -26,7 +27,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
         private readonly FadeBootstrapStandIn fade;
-        private readonly OrderableFormsControllerStandIn forms;
+        private readonly IOrderableFormsController forms;
         private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
@@ -43,7 +44,7 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
-            OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
+            IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
             GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)

@@ -23,6 +23,9 @@ public sealed class QK_AnalyticsControllerTests : IDisposable
     {
         AnalyticsServiceLocator.Register(client);
         AnalyticsServiceBootstrap.Configure();
+        // The controller alone: one real tracker and the recorder, without the session record's own notifications.
+        QK_AnalyticsController.TrackerFactories.Clear();
+        QK_AnalyticsController.TrackerFactories.Add(static () => new PhOpenGame());
         QK_AnalyticsController.TrackerFactories.Add(() => new Recorder(heard, ++made));
     }
 

@@ -1,9 +1,11 @@
+using System.Collections.Generic;
 using System;
 using System.Linq;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.ToolKit.Audio;
 using Xunit;
+using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
@@ -65,19 +67,16 @@ public sealed class GameIconLaunchTests : IDisposable
     [Fact]
     public void WhileStartUpFormsWaitNoIconReactsUntilTheQueueIsWorkedOff()
     {
-        OrderableFormsControllerStandIn? forms = null;
-        ToTheMap(() =>
-        {
-            forms = rig.Container.Resolve<OrderableFormsControllerStandIn>();
-            forms.Queue.Add("privacy form");
-        });
+        var forms = new WaitingForms();
+        forms.Queue.Add((FormType.TermsAndPrivacy, false));
+        ToTheMap(() => rig.Container.Rebind<IOrderableFormsController>().FromInstance(forms));
         rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
         rig.Host.StepSeconds(2f);
         Assert.Empty(Ads.Requests);
         Assert.False(GameIconButton.Clickable);
 
-        forms!.Queue.Clear();
-        forms.ReportOrderFinished();
+        forms.Queue.Clear();
+        forms.Finish();
         rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal("CAFE", rig.ActiveScene);
@@ -98,5 +97,22 @@ public sealed class GameIconLaunchTests : IDisposable
         if (indexChild is not null) new SceneObject(indexChild).Transform.SetParent(holder.Transform, false);
         Assert.Equal(indexChild is null ? -1 : expected, GameIconButton.IndexOf(icon));
         Assert.Equal(-1, GameIconButton.IndexOf(new SceneObject("bare")));
+    }
+
+    /// <summary>A queue of start-up forms that is worked off when the test says so.</summary>
+    private sealed class WaitingForms : IOrderableFormsController
+    {
+        public List<(FormType type, bool meetingMode)> Queue { get; } = new();
+        public Dictionary<FormType, IOrderableForm> ChildForms { get; } = new();
+        public event Action? OnOrderFinished;
+
+        public void Finish() => OnOrderFinished?.Invoke();
+
+        public void Initialize() { }
+        public void Destroy() { }
+        public bool FormWasShownOnActiveScene(FormType type) => false;
+        public void ShowForm(FormType type, bool meetingMode) { }
+        public void ShowFormAfter(FormType type, FormType afterType, bool meetingMode) { }
+        public void InsertForm(FormType type, int index, bool meetingMode) { }
     }
 }

@@ -17,7 +17,7 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "BannerAdsBootstrapStandIn",
+        "FadeBootstrapStandIn", "BannerAdsBootstrapStandIn",
         "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn",
     };
 
@@ -35,10 +35,10 @@ public sealed class ShellStartTests : IDisposable
         ProjectContext.InstallerNames = new()
         {
             nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller), nameof(VeskInstallerActionsControllerAfterFanfare),
-            nameof(VeskInstallerDebriefing), nameof(VeskInstallerFade), nameof(VeskInstallerOrderableForms), nameof(VeskInstallerParentZone),
+            nameof(VeskInstallerDebriefing), nameof(VeskInstallerFade), nameof(VeskInstallerParentZone),
             nameof(VeskInstallerAds),
             "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller", nameof(VeskInstallerLocalNotification),
-            "Zoriri.Infrastructure.Analytics.AnalyticsInstaller",
+            "Zoriri.Infrastructure.Analytics.AnalyticsInstaller", nameof(VeskInstallerForms),
         };
         // As the main scene does: it is active when the shell starts, and it makes the life cycle.
         SceneManager.RegisterScene(LifeCycle.BootstrapScene, _ => new SceneObject("LifeCycle").AddComponent<ApplicationLifeCycleStarter>());

@@ -1,0 +1,120 @@
+using System;
+using System.Collections.Generic;
+using Common.Scripts.Modules.ParentZone;
+using Common.Scripts.Modules.PrivacyBanner.Services;
+using Engine;
+using Engine.Injection;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Analytics;
+using Tiko.ToolKit.Analytics.Tests;
+using Tiko.ToolKit.Configuration;
+using Xunit;
+using Zoriri.Infrastructure.RemoteDocuments;
+using Zoriri.Map;
+
+namespace Zoriri.FormsOrder.Tests;
+
+/// <summary>What the map's forms take from the project container.</summary>
+public sealed class MapFormsTestInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<IAssetProvider>().To<AssetProvider>().AsSingle();
+        Container.Bind<IRedefinedRemoteData>().FromInstance(FakeRemoteData.Current);
+        Container.Bind<MeetingFormsHelper>().AsSingle();
+        Container.Bind<IOrderableFormsController>().To<OrderableFormsController>().AsSingle();
+        Container.Bind<IPrivacyBanner>().FromMethod(static _ => new PrivacyBanner(new PrivacyBannerFactory(new AssetProvider()), "VeskYamzo_PrivacyBannerPass")).AsSingle();
+        Container.Bind<ISurveyFactory>().To<SurveyFactoryStandIn>().AsSingle();
+    }
+}
+
+public sealed class OrderableMapFormsTests : IDisposable
+{
+    private readonly FormsWorld world = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+    private readonly ClientA analytics = new(new List<string>());
+    private readonly RuntimePlatform platform = Application.Platform;
+    private int closed;
+
+    public OrderableMapFormsTests()
+    {
+        AnalyticsServiceLocator.Register(analytics);
+        AnalyticsServiceBootstrap.Configure();
+        ProjectContext.InstallerNames = new() { nameof(MapFormsTestInstaller) };
+    }
+
+    public void Dispose()
+    {
+        Application.Platform = platform;
+        content.Dispose();
+        world.Dispose();
+    }
+
+    private T Form<T>() where T : IOrderableForm, new()
+    {
+        var form = new T();
+        form.Initialize();
+        form.OnClosed += () => closed++;
+        return form;
+    }
+
+    private void LoadMap()
+    {
+        SceneManager.RegisterScene("ICONS", _ => { });
+        SceneManager.LoadScene("ICONS");
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void TheTermsAreAskedForOnTheFirstMapLoadAndCloseAtOnceWhenAccepted()
+    {
+        Zoriri.PlayerPrefs.SetInt("VeskYamzo_PrivacyBannerPass", 1);
+        var controller = ProjectContext.Instance.Container.Resolve<IOrderableFormsController>();
+        var terms = Form<OrderableTermsForm>();
+        LoadMap();
+        LoadMap();
+        Assert.Equal(new List<(FormType, bool)> { (FormType.TermsAndPrivacy, false) }, controller.Queue);
+
+        terms.Show();
+        Assert.Equal(1, closed);
+        Assert.Empty(analytics.Sent);
+    }
+
+    [Fact]
+    public void TheTermsShowTheBannerAndCloseWhenItIsAccepted()
+    {
+        Application.Platform = RuntimePlatform.Android;
+        var terms = Form<OrderableTermsForm>();
+        terms.Show();
+        var banner = EngineObject.FindObjectOfType<PrivacyBannerContainer>()!;
+        Assert.NotNull(banner.GetComponent<ScrollEnableControlStandIn>());
+        Assert.Equal(new[] { "open", "open" }, analytics.Sent.ConvertAll(s => (string)s.Parameters!["action"]!));
+        Assert.All(analytics.Sent, s => Assert.Equal("app_pu_terms", s.Event));
+        Assert.Equal(0, closed);
+
+        banner.AcceptButton!.OnMouseUpAsButtonMT();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void MeetingFormsThatAreNotDueDeclineAndFormsWithoutAWindowCloseAtOnce()
+    {
+        PlayerPrefsStore.SetInt(BobunPopupWindowStandIn.WatchedKey, 1);
+        Assert.False(Form<OrderableBobunPopupForm>().TryToShowInMeeting());
+
+        FakeRemoteData.Current.GetSurvey = new Survey { EnablePoll = false };
+        var poll = Form<OrderablePollForm>();
+        Assert.False(poll.TryToShowInMeeting());
+        FakeRemoteData.Current.GetSurvey = new Survey();
+        Assert.True(poll.TryToShowInMeeting());
+        Assert.Equal(1, closed);
+
+        // The gallery never opens in this build: the form closes, having reset the banner's counter.
+        Form<OrderableBannerCrossForm>().Show();
+        Assert.Equal(2, closed);
+        Assert.Equal(1, BannerIAPAndCrossControllerStandIn.ResetCount);
+
+        Form<OrderableParentZoneForm>().Show();
+        Assert.Equal(3, closed);
+    }
+}
