@@ -56,6 +56,16 @@ internal static class AppearanceContent
         $"            - name: Run\n              actions: [ {action} ]\n              transitions: {{ FINISHED: Done }}\n" +
         "            - { name: Done }\n";
 
+    /// <summary>Machine component lines: Go starts Run, which holds <paramref name="action"/>; every Fin it sends is
+    /// heard (MachineHeard "Fin"), and a plain finish goes back to Idle.</summary>
+    public static string Listening(string action, string start = "Idle") =>
+        "      - type: FsmComponent\n        fsm:\n" + $"          start: {start}\n" + "          events: [Go, Fin]\n          states:\n" +
+        "            - { name: Idle, transitions: { Go: Run } }\n" +
+        $"            - {{ name: Run, actions: [ {action} ], transitions: {{ Fin: Heard, FINISHED: Idle }} }}\n" +
+        "            - { name: Heard, actions: [ { type: CallStaticMethod, className: MachineHeard, methodName: Add, parameters: [{ string: Fin }] } ], transitions: { Fin: Heard, Go: Run } }\n";
+
+    public static void Go(string path) => SceneObject.Find(path)!.GetComponent<Engine.StateMachines.FsmComponent>()!.SendEvent("Go");
+
     public static Material MaterialOf(string path) => SceneObject.Find(path)!.GetComponent<MeshRenderer>()!.SharedMaterial!;
 
     public static string StateOf(string path) => SceneObject.Find(path)!.GetComponent<Engine.StateMachines.FsmComponent>()!.ActiveStateName;
