@@ -36,7 +36,6 @@ public class AppearDisappearFadeTests : MachineSceneTest
         Assert.Equal(new[] { "Fin" }, MachineHeard.Events);
     }
 
-    private static readonly Color Orange = new(1f, 128f / 255f, 0f, 1f);
 
     [Fact]
     public void TheAlphaSwitchIsSetOnEntry()

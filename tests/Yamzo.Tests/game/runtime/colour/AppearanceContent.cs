@@ -11,6 +11,9 @@ internal static class AppearanceContent
     public const string Tinted = "Test/Tinted";
     public const string Plain = "Test/Plain";
 
+    /// <summary>The colour of Mats/Tinted.</summary>
+    public static readonly Color Orange = new(1f, 128f / 255f, 0f, 1f);
+
     /// <summary>"Test/Tinted" declares "_Color", "Test/Plain" does not; the fallback shaders the actions name
     /// declare it unless <paramref name="firstAlphaFallbackTinted"/> is false for the first one.</summary>
     public static void Write(ContentFolder content, bool firstAlphaFallbackTinted = true)

@@ -11,7 +11,6 @@ public class ColourSetterTests : MachineSceneTest
 {
     public ColourSetterTests() => Write(content);
 
-    private static readonly Color Orange = new(1f, 128f / 255f, 0f, 1f);
 
     private void LoadTree(string rootComponents, string rootMaterial = "Tinted") =>
         Load("Colour", Obj("Root", (rootMaterial.Length > 0 ? Mesh(rootMaterial) : "") + rootComponents,

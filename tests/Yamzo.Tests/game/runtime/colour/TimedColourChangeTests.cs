@@ -39,7 +39,6 @@ public class TimedColourChangeTests : MachineSceneTest
         Assert.Equal(new[] { "Fin" }, MachineHeard.Events);
     }
 
-    private static readonly Color Orange = new(1f, 128f / 255f, 0f, 1f);
 
     [Theory]
     [InlineData(0f)]
@@ -82,6 +81,22 @@ public class TimedColourChangeTests : MachineSceneTest
         Go("Root");
         host.Step(2);
         Assert.Equal(SetColorAction.SilhouetteShader, MaterialOf("Root").Shader.Name);
+    }
+
+    [Theory]
+    [InlineData("YZ3_QB_SetColor", true)]
+    [InlineData("QB_SetColor", true)]
+    [InlineData("YZ2_QB_SetColor", false)]
+    public void UIPicturesStartFromTheirOwnColourAndColourTheirMaterial(string action, bool pictures)
+    {
+        Load("Timed", Obj("Pic", "      - { type: Image, color: [0, 1, 0, 1], material: { asset: Mats/Tinted } }\n"
+            + Listening($"{{ type: {action}, FromSelfColor: true, ToColor: [0, 0, 1, 1], time: 0.5, finishEvent: Fin }}")));
+        var material = SceneObject.Find("Pic")!.GetComponent<Engine.UI.Image>()!.Material!;
+        Go("Pic");
+        host.Step(2);
+        // The renderers-only member finds nothing to colour, so its fade ends after counting.
+        Assert.Equal(pictures ? new Color(0f, 0.5f, 0.5f, 1f) : Orange, material.Color);
+        Assert.Equal(pictures ? new string[0] : new[] { "Fin" }, MachineHeard.Events);
     }
 
     [Fact]
