@@ -110,6 +110,22 @@ public class FollowMouseTests : MachineSceneTest
         Assert.Equal(new[] { "Ear:Home" }, MachineHeard.Events);
     }
 
+    [Fact]
+    public void TheReturnGoesToTheOtherStartPlaceThroughTheGivenPositions()
+    {
+        LoadApple("{ type: QB_FollowMouse, onMouseUp: Up, moveToStart: true, useOtherStartPosition: true, otherStartPositions: [0, -2, 5], useIntermediatePositions: true, intermediatePositions: [[0, 2, 5], [-2, 2, 5]], speed: 60, FinishMoveToStartEvent: Home }");
+        host.Script.Drag(Screen(2f, 1f), Screen(1f, 1f), host.NextFrame, 2);
+        host.Step(4);
+        var mover = Apple.GetComponent<QH_MoveToBySpeed>()!;
+        Assert.Equal(new Vector3(0f, -2f, 5f), mover.destinationPosition);
+        Assert.Equal(new[] { new Vector3(0f, 2f, 5f), new Vector3(-2f, 2f, 5f) }, mover.intermediatePositions);
+        Assert.Equal("Home", mover.finishEvent);
+        var path = new System.Collections.Generic.List<Vector3>();
+        while (MachineHeard.Events.Count == 0 && path.Count < 120) { host.Step(); path.Add(Apple.Transform.Position); }
+        Assert.Contains(new Vector3(-2f, 2f, 5f), path);   // each corner is reached exactly
+        Assert.Equal(new Vector3(0f, -2f, 5f), Apple.Transform.Position);
+    }
+
     [Theory]
     [InlineData("QB_FollowMouse", 1f)]
     [InlineData("QC_MouseFollow_QB", 0.5f)]
