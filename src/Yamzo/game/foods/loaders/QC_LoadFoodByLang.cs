@@ -26,9 +26,6 @@ namespace Zoriri
 
         public enum colliders { Polygon2D = 0, Box2D = 1, Box3D = 2 }
 
-        public enum colors { Red = 0, Green = 1, Blue = 2, Yellow = 3, Purple = 4, Orange = 5, Brown = 6, Pink = 7, White = 8, Black = 9 }
-
-        public enum sizes { High = 0, Big = 1, Middle = 2, Little = 3 }
 
         public enum lenghtModes { None = 0, LoadMore = 1, LoadLess = 2 }
 
@@ -39,8 +36,8 @@ namespace Zoriri
         public colliders loadCollider;
         public FsmBool NoRandom = new();
         public FsmBool forceSetActiveAllSpawnedFood = new();
-        public colors[] ColorExceptions = Array.Empty<colors>();
-        public sizes[] SizeExceptions = Array.Empty<sizes>();
+        public FoodGroups.colors[] ColorExceptions = Array.Empty<FoodGroups.colors>();
+        public FoodGroups.sizes[] SizeExceptions = Array.Empty<FoodGroups.sizes>();
         public FsmArray NameExceptions = new() { ElementKind = VariableKind.String };
         public FsmInt foodNameLengh = new();
         public lenghtModes LoadByLenghtMode;
@@ -67,7 +64,7 @@ namespace Zoriri
         {
             var pool = SceneObject.Find(PoolName);
             foodPool = FoodHierarchy.FirstChild(pool);
-            FoodLoaderSteps.AppendExceptions(exceptionList, FoodGroups.Current, Convert(ColorExceptions), Convert(SizeExceptions), NameExceptions);
+            FoodLoaderSteps.AppendExceptions(exceptionList, FoodGroups.Current, ColorExceptions, SizeExceptions, NameExceptions);
             var alphabet = QA_LoadFoodByLang.foodCollection;
             if (!NoRandom.Value) FoodLoaderSteps.ShuffleShared(alphabet);
             if (loadFoodCount.Value > alphabet.Letters.Length) loadFoodCount.Value = alphabet.Letters.Length;
@@ -217,8 +214,5 @@ namespace Zoriri
             }
         }
 
-        private static FoodGroups.colors[] Convert(colors[]? values) => values is null ? Array.Empty<FoodGroups.colors>() : Array.ConvertAll(values, v => (FoodGroups.colors)(int)v);
-
-        private static FoodGroups.sizes[] Convert(sizes[]? values) => values is null ? Array.Empty<FoodGroups.sizes>() : Array.ConvertAll(values, v => (FoodGroups.sizes)(int)v);
     }
 }
