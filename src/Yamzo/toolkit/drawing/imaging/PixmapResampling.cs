@@ -7,6 +7,8 @@
 // the raster's own size gives a copy. An empty raster cannot be resampled to a non-empty size.
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Engine;
 using Tiko.ToolKit.Utilities.ImageProcessing.Accumulators;
 using Tiko.ToolKit.Utilities.ImageProcessing.Algorithms.Convolution;
@@ -74,9 +76,12 @@ public static class PixmapResampling
         if (!SumRows(pixmap, ref newWidth, ref newHeight, keepAspect, RowSum, out var result, out var sums, out var infosY, out var weightsY))
             return result;
         var target = result.Pixels;
+        var row = RowBuffer(newWidth);
         for (int y = 0; y < newHeight; y++)
-            for (int x = 0; x < newWidth; x++)
-                target[y * newWidth + x] = Column(sums, newWidth, x, infosY[y], weightsY);
+        {
+            SumColumns(sums, newWidth, infosY[y], weightsY, row);
+            for (int x = 0; x < newWidth; x++) target[y * newWidth + x] = Unsafe.As<Vector128<float>, Color>(ref row[x]);
+        }
         return result;
     }
 
@@ -85,72 +90,73 @@ public static class PixmapResampling
         if (!SumRows(pixmap, ref newWidth, ref newHeight, keepAspect, RowSum, out var result, out var sums, out var infosY, out var weightsY))
             return result;
         var target = result.Pixels;
+        var row = RowBuffer(newWidth);
         for (int y = 0; y < newHeight; y++)
+        {
+            SumColumns(sums, newWidth, infosY[y], weightsY, row);
             for (int x = 0; x < newWidth; x++)
-            {
-                var c = Column(sums, newWidth, x, infosY[y], weightsY);
-                target[y * newWidth + x] = new Color32(Color32Accumulator.ToByte(c.R), Color32Accumulator.ToByte(c.G),
-                    Color32Accumulator.ToByte(c.B), Color32Accumulator.ToByte(c.A));
-            }
+                target[y * newWidth + x] = Color32Lanes.Store(row[x]);
+        }
         return result;
     }
 
-    // The first half of the colour paths: every source row summed across for every output column.
+    // The first half of the colour paths: every source row summed across for every output column,
+    // four channels at a time in single precision.
     private static bool SumRows<TPixel>(Pixmap<TPixel> pixmap, ref int newWidth, ref int newHeight, bool keepAspect,
-        Func<TPixel[], int, KernelInfo, float[], Color> rowSum, out Pixmap<TPixel> result, out Color[] sums,
+        Func<TPixel[], int, KernelInfo, float[], Vector128<float>> rowSum, out Pixmap<TPixel> result, out Vector128<float>[] sums,
         out KernelInfo[] infosY, out float[] weightsY)
     {
-        sums = Array.Empty<Color>();
+        sums = Array.Empty<Vector128<float>>();
         if (!Prepare(pixmap, ref newWidth, ref newHeight, keepAspect, out result, out var infosX, out infosY, out var weightsX, out weightsY))
             return false;
         var source = pixmap.Pixels;
         int width = pixmap.Width, height = pixmap.Height;
-        sums = RowSums(height, newWidth);
+        sums = Buffer(ref rowSums, height * newWidth);
         for (int sy = 0; sy < height; sy++)
             for (int x = 0; x < newWidth; x++)
                 sums[sy * newWidth + x] = rowSum(source, sy * width, infosX[x], weightsX);
         return true;
     }
 
-    private static Color RowSum(Color[] source, int row, KernelInfo kx, float[] weightsX)
+    private static Vector128<float> RowSum(Color[] source, int row, KernelInfo kx, float[] weightsX)
     {
-        var sum = new Color(0f, 0f, 0f, 0f);
-        for (int sx = kx.min, wx = kx.ki; sx <= kx.max; sx++, wx++) sum += source[row + sx] * weightsX[wx];
+        var sum = Vector128<float>.Zero;
+        for (int sx = kx.min, wx = kx.ki; sx <= kx.max; sx++, wx++)
+            sum += Unsafe.As<Color, Vector128<float>>(ref source[row + sx]) * weightsX[wx];
         return sum;
     }
 
-    private static Color RowSum(Color32[] source, int row, KernelInfo kx, float[] weightsX)
+    // Channels as their byte values 0..255.
+    private static Vector128<float> RowSum(Color32[] source, int row, KernelInfo kx, float[] weightsX)
     {
-        float r = 0f, g = 0f, b = 0f, a = 0f;
+        var sum = Vector128<float>.Zero;
         for (int sx = kx.min, wx = kx.ki; sx <= kx.max; sx++, wx++)
+            sum += Color32Lanes.Load(source[row + sx]) * weightsX[wx];
+        return sum;
+    }
+
+    // The row sums and one output row, kept per thread like the kernel tables.
+    [ThreadStatic] private static Vector128<float>[]? rowSums;
+    [ThreadStatic] private static Vector128<float>[]? outputRow;
+
+    private static Vector128<float>[] Buffer(ref Vector128<float>[]? buffer, int size)
+    {
+        if (buffer is null || buffer.Length < size) buffer = new Vector128<float>[size];
+        return buffer;
+    }
+
+    private static Vector128<float>[] RowBuffer(int newWidth) => Buffer(ref outputRow, newWidth);
+
+    // One output row: for every column the row sums of its source rows, each times its row's weight, added up in row order.
+    private static void SumColumns(Vector128<float>[] sums, int newWidth, KernelInfo ky, float[] weightsY, Vector128<float>[] row)
+    {
+        Array.Clear(row, 0, newWidth);
+        for (int sy = ky.min, wy = ky.ki; sy <= ky.max; sy++, wy++)
         {
-            var p = source[row + sx];
-            float w = weightsX[wx];
-            r += p.R * w;
-            g += p.G * w;
-            b += p.B * w;
-            a += p.A * w;
+            float weight = weightsY[wy];
+            int start = sy * newWidth;
+            for (int x = 0; x < newWidth; x++) row[x] += sums[start + x] * weight;
         }
-        return new Color(r, g, b, a);
-    }
-
-    // Each source row's taps summed across once per output column (Color32 channels as 0..255),
-    // kept per thread like the kernel tables.
-    [ThreadStatic] private static Color[]? rowSums;
-
-    private static Color[] RowSums(int oldHeight, int newWidth)
-    {
-        int size = oldHeight * newWidth;
-        if (rowSums is null || rowSums.Length < size) rowSums = new Color[size];
-        return rowSums;
-    }
-
-    // The row sums of one output column, each times its row's weight, added up.
-    private static Color Column(Color[] sums, int newWidth, int x, KernelInfo ky, float[] weightsY)
-    {
-        var total = new Color(0f, 0f, 0f, 0f);
-        for (int sy = ky.min, wy = ky.ki; sy <= ky.max; sy++, wy++) total += sums[sy * newWidth + x] * weightsY[wy];
-        return total;
     }
 
     public static void Resample(this Pixmap<Color> pixmap, int newWidth, int newHeight, bool keepAspect = false) =>

@@ -5,6 +5,7 @@
 // type rounds after every pass), with the end pixels of a row or column repeated beyond it. A
 // box wider than its row or column takes its out-of-range taps from the end pixels as well.
 using System;
+using Engine;
 using Tiko.ToolKit.Utilities.ImageProcessing.Accumulators;
 
 namespace Tiko.ToolKit.Utilities.ImageProcessing.Algorithms.Convolution;
@@ -38,8 +39,16 @@ public static class BoxGaussianBlur
             int rx = ((i < mx ? wlx : wux) - 1) / 2, ry = ((i < my ? wly : wuy) - 1) / 2;
             T[] a = i % 2 == 0 ? source : target;
             b = i % 2 == 0 ? target : source;
-            Array.Copy(a, b, width * height);
-            ProcessX(b, a, width, height, rx, accumulator);
+            if (accumulator is Color32Accumulator)
+            {
+                // The same row pass in place, a row at a time, without copying the whole raster first.
+                Color32BoxPasses.ProcessXInPlace((Color32[])(object)a, width, height, rx);
+            }
+            else
+            {
+                Array.Copy(a, b, width * height);
+                ProcessX(b, a, width, height, rx, accumulator);
+            }
             ProcessY(a, b, width, height, ry, accumulator);
         }
         return b;
@@ -48,12 +57,22 @@ public static class BoxGaussianBlur
     /// <summary>One horizontal box pass of radius r.</summary>
     public static void ProcessX<T>(T[] source, T[] target, int w, int h, int r, Accumulator<T> accumulator)
     {
+        if (accumulator is Color32Accumulator)
+        {
+            Color32BoxPasses.ProcessX((Color32[])(object)source, (Color32[])(object)target, w, h, r);
+            return;
+        }
         for (int y = 0; y < h; y++) Pass(source, target, y * w, 1, w, r, accumulator);
     }
 
     /// <summary>One vertical box pass of radius r.</summary>
     public static void ProcessY<T>(T[] source, T[] target, int w, int h, int r, Accumulator<T> accumulator)
     {
+        if (accumulator is Color32Accumulator)
+        {
+            Color32BoxPasses.ProcessY((Color32[])(object)source, (Color32[])(object)target, w, h, r);
+            return;
+        }
         for (int x = 0; x < w; x++) Pass(source, target, x, w, h, r, accumulator);
     }
 

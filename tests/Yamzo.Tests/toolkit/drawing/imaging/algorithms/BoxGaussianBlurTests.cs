@@ -90,6 +90,32 @@ public class BoxGaussianBlurTests
         return a;
     }
 
+    // Forwards to the Color32 accumulator, so the blur takes its general path.
+    private sealed class Forwarding : Accumulator<Color32>
+    {
+        private readonly Color32Accumulator inner = new();
+        public override void Reset() => inner.Reset();
+        public override void Set(ref Color32 value, float weight) => inner.Set(ref value, weight);
+        public override void Add(ref Color32 value, float weight) => inner.Add(ref value, weight);
+        public override void SetTo(ref Color32 value, float weight) => inner.SetTo(ref value, weight);
+        public override void AddTo(ref Color32 value, float weight) => inner.AddTo(ref value, weight);
+    }
+
+    [Theory]
+    [InlineData(37, 23, 3f, 3)]
+    [InlineData(5, 40, 6f, 2)]
+    [InlineData(1, 1, 2f, 3)]
+    [InlineData(16, 3, 1.2f, 4)]
+    public void TheColour32PassesGiveThePixelsOfTheAccumulatorPath(int width, int height, float sigma, int passes)
+    {
+        var random = new System.Random(width * height);
+        var p = new Pixmap<Color32>(width, height);
+        for (int i = 0; i < p.Count; i++) p.Pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        var fast = p.Blurred(new Color32Accumulator(), new Vector2(sigma, sigma * 0.7f), passes);
+        var general = p.Blurred(new Forwarding(), new Vector2(sigma, sigma * 0.7f), passes);
+        Assert.Equal(general.Pixels, fast.Pixels);
+    }
+
     [Fact]
     public void ConstantRastersStayConstant()
     {
