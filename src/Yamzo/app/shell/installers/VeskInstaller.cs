@@ -24,7 +24,6 @@ namespace Zoriri.Infrastructure.Installers
     {
         public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
         public const string UICameraResource = "UICamera";
-        public const string TopUIFadeResource = "Prefabs/TopUIFade";
 
         public override void InstallBindings()
         {
@@ -54,9 +53,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
             Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
-            Container.Bind<Fade.Fade>().FromComponentInNewPrefabResource(TopUIFadeResource).AsSingle();
-            Container.Bind<Fade.FadeService>().AsSingle();
-            Container.Bind<Fade.FadeBootstrap>().AsSingle();
         }
     }
 }

@@ -7,7 +7,7 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
-using Zoriri.Fade.StandIns;
+using Zoriri.Fade;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
@@ -25,7 +25,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly AdditionalContentDownloadStandIn additionalContent;
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
-        private readonly FadeBootstrapStandIn fade;
+        private readonly FadeBootstrap fade;
         private readonly OrderableFormsControllerStandIn forms;
         private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
@@ -42,7 +42,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private bool isInitialized;
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
-            RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
+            RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
             GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,

@@ -17,7 +17,7 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "FadeBootstrapStandIn", "OrderableFormsControllerStandIn", "BannerAdsBootstrapStandIn",
+        "OrderableFormsControllerStandIn", "BannerAdsBootstrapStandIn",
         "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn",
     };
 
