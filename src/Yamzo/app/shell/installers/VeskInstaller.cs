@@ -15,7 +15,6 @@ using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Modules.GamesHelper.StandIns;
 using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.Installers
@@ -40,7 +39,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<GameIconClickObserver>().AsSingle();
             Container.Bind<NextGameService>().AsSingle();
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
-            Container.Bind<FavouriteGamesStandIn>().AsSingle();
             Container.Bind<CartoonControllerStandIn>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();

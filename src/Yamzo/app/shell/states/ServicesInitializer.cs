@@ -3,6 +3,7 @@
 // completed fill; when a fill of this run completed before it was asked (every report already
 // gone), it starts at once, so the shell never stays in the bootstrap state.
 using System.Collections;
+using Common.Scripts.Independent.Helpers;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
@@ -32,7 +33,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
         private readonly InterstitialShowConditionsStandIn interstitials;
-        private readonly GamesHelperRemoteDataStandIn gamesHelper;
+        private readonly IRedefinedRemoteData redefinedRemoteData;
         private readonly IUIEvents uiEvents;
         private readonly MiniGameStartAnalyticsSender startAnalytics;
         private readonly MiniGameFinishAnalyticsSender finishAnalytics;
@@ -45,7 +46,7 @@ namespace Zoriri.Infrastructure.StateMachine
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             OrderableFormsControllerStandIn forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
-            GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
+            IRedefinedRemoteData redefinedRemoteData, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {
             this.crossPromotion = crossPromotion;
@@ -59,7 +60,7 @@ namespace Zoriri.Infrastructure.StateMachine
             this.debriefingAnalytics = debriefingAnalytics;
             this.voicePrompt = voicePrompt;
             this.interstitials = interstitials;
-            this.gamesHelper = gamesHelper;
+            this.redefinedRemoteData = redefinedRemoteData;
             this.uiEvents = uiEvents;
             this.startAnalytics = startAnalytics;
             this.finishAnalytics = finishAnalytics;
@@ -100,7 +101,7 @@ namespace Zoriri.Infrastructure.StateMachine
             debriefingAnalytics.Initialize();
             voicePrompt.Initialize();
             interstitials.Initialize();
-            gamesHelper.Initialize();
+            GamesHelper.InitializeRemoteData(redefinedRemoteData);
             AudioAssetBundlePivra.Initialize();
             uiEvents.Configure();
             startAnalytics.Subscribe();
