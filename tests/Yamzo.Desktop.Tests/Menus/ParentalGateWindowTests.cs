@@ -29,6 +29,12 @@ public class ParentalGateWindowTests
 
     private static Vector2 Pixel(float x, float y) => new(W / 2f + x * 50f, H / 2f + y * 50f);
 
+    // Interface views lay out in points under the UI container (a camera of size 682 is one point a unit) and
+    // scale their panel 190 times: one of the panel's own units is this many world units here.
+    private const float PanelUnit = 190f * 5.4f / Zoriri.UI.UIContainerAdaptation.BaseCameraSize;
+
+    private static Vector2 PanelPixel(float x, float y) => Pixel(x * PanelUnit, y * PanelUnit);
+
     private static Color32 At(byte[] px, Vector2 p) // rows from the bottom
     {
         int i = ((int)p.Y * W + (int)p.X) * 4;
@@ -73,6 +79,9 @@ public class ParentalGateWindowTests
         camera.OrthographicSize = 5.4f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Meadow;
+        var container = host.Create("UIContainer");
+        container.Transform.SetParent(cam.Transform, false);
+        container.AddComponent<Zoriri.UI.UIContainerAdaptation>();
 
         var button = host.Create("Parents");
         button.Transform.Position = new Vector3(GatedButton, 0f);
@@ -136,8 +145,8 @@ public class ParentalGateWindowTests
             Assert.True((scene.App.uiViewMode & VorlinAppUIViewMode.InfoView) != 0, "the info view's bit is set");
             Assert.NotNull(SceneObject.Find("infoUIView(Clone)"));
             Assert.True(Near(Meadow, At(px, new Vector2(8f, 8f))), $"the veil is gone: {At(px, new Vector2(8f, 8f))}");
-            Assert.True(Near(Cream, At(px, Pixel(-2.5f, -1.5f))), $"the info view's card: {At(px, Pixel(-2.5f, -1.5f))}");
-            var close = At(px, Pixel(2.75f + 0.3f, 1.65f - 0.3f));
+            Assert.True(Near(Cream, At(px, PanelPixel(-2.5f, -1.5f))), $"the info view's card: {At(px, PanelPixel(-2.5f, -1.5f))}");
+            var close = At(px, PanelPixel(2.75f + 0.3f, 1.65f - 0.3f));
             Assert.True(close.R > 200 && close.G < 110, $"the info view's red close button: {close}");
         });
     }
@@ -204,6 +213,9 @@ public class ParentalGateWindowTests
             transform: { position: [0, 0, -10] }
             components:
               - { type: Camera, orthographic: true, orthographicSize: 5.4, clearFlags: SolidColor, backgroundColor: "#BEE696" }
+            children:
+              - name: UIContainer
+                components: [ { type: UIContainerAdaptation } ]
           - name: Context
             components: [ { type: SceneContext } ]
           - name: Parents
@@ -246,26 +258,25 @@ public class ParentalGateWindowTests
         Assert.True(result.ExitCode == 0, result.ToString());
 
         using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
-        Color32 Top(float x, float y) // world units to the picture's top-left rows
+        Color32 Top(Vector2 p) // pixels to the picture's top-left rows
         {
-            var p = Pixel(x, y);
             var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         if (step == "shown")
         {
-            var veiled = Top(-9.4f, 5.2f);
+            var veiled = Top(Pixel(-9.4f, 5.2f));
             Assert.True(veiled.G < Meadow.G * 0.6f, $"the gate's veil: {veiled}\n{result}");
-            Assert.True(Near(Cream, Top(-4f, 2f)), $"the gate's card: {Top(-4f, 2f)}");
+            Assert.True(Near(Cream, Top(Pixel(-4f, 2f))), $"the gate's card: {Top(Pixel(-4f, 2f))}");
             return;
         }
-        Assert.True(Near(Meadow, Top(-9.4f, 5.2f)), $"no veil is left: {Top(-9.4f, 5.2f)}\n{result}");
+        Assert.True(Near(Meadow, Top(Pixel(-9.4f, 5.2f))), $"no veil is left: {Top(Pixel(-9.4f, 5.2f))}\n{result}");
         if (swipe)
         {
-            Assert.True(Near(Cream, Top(-2.5f, -1.5f)), $"the info view's card: {Top(-2.5f, -1.5f)}\n{result}");
-            var close = Top(2.75f + 0.3f, 1.65f - 0.3f);
+            Assert.True(Near(Cream, Top(PanelPixel(-2.5f, -1.5f))), $"the info view's card: {Top(PanelPixel(-2.5f, -1.5f))}\n{result}");
+            var close = Top(PanelPixel(2.75f + 0.3f, 1.65f - 0.3f));
             Assert.True(close.R > 200 && close.G < 110, $"the info view's close button: {close}");
         }
-        else Assert.True(Near(Meadow, Top(-2.5f, -1.5f)), $"nothing opened: {Top(-2.5f, -1.5f)}\n{result}");
+        else Assert.True(Near(Meadow, Top(PanelPixel(-2.5f, -1.5f))), $"nothing opened: {Top(PanelPixel(-2.5f, -1.5f))}\n{result}");
     }
 }

@@ -3,7 +3,7 @@
 // game's name clip (no renamings yet: the scene name itself).
 using System;
 using Engine;
-using Zoriri.Modules.GamesHelper.StandIns;
+using Zoriri.Modules.GamesHelper;
 
 namespace Zoriri.Map.StandIns
 {
@@ -24,8 +24,10 @@ namespace Zoriri.Map.StandIns
 
         private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
         {
-            var order = GamesOrderStandIn.GamesOrder;
-            int game = order.vs.IndexOf(scene.Name);
+            // A build without a catalogue has no games to note.
+            var order = Resources.Load<GamesOrder>(GamesOrder.ResourcePath);
+            if (!order.IsAlive()) return;
+            int game = order!.vs.IndexOf(scene.Name);
             if (game < 0) return;
             int category = order.category.IndexOf(Zoriri.PlayerPrefs.GetString(CurrentCategoryKey)) + 1;
             CurrentGame = category + ">" + game;

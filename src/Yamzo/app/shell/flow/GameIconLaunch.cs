@@ -6,6 +6,7 @@
 // for content not yet downloaded it speaks the name and opens the wait-for-download pop-up.
 using System;
 using System.Collections;
+using Common.Scripts.Independent.Helpers;
 using Engine;
 using Engine.Injection;
 using Engine.StateMachines;
@@ -16,12 +17,12 @@ using Tiko.ToolKit.Multithreading;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.State;
+using Zoriri.Data;
 using Zoriri.Debriefing.StandIns;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
 using Zoriri.Map.StandIns;
-using Zoriri.Modules.GamesHelper.StandIns;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh
 {
@@ -59,7 +60,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         private static readonly ILog Log = LogFactory.CreateFor<GameIconButton>();
         private static bool clickable = true;
 
-        private FavouriteGamesStandIn? favouriteGames;
+        private IFavouriteGames? favouriteGames;
         private IGameIconClickObserver? observer;
         private IOrderableFormsController? formsController;
         private DebriefingServiceStandIn? debriefing;
@@ -70,7 +71,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         public event Action<string, GameLoadSource>? GameLoad;
 
-        public void Construct(FavouriteGamesStandIn favouriteGames, IGameIconClickObserver observer,
+        public void Construct(IFavouriteGames favouriteGames, IGameIconClickObserver observer,
             IOrderableFormsController formsController, DebriefingServiceStandIn debriefing)
         {
             this.favouriteGames = favouriteGames;
@@ -179,7 +180,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         public void DisableTouch() { }
 
-        private string SceneName => GamesOrderStandIn.GamesOrder.SceneAt(indexOfGame) ?? "";
+        private string SceneName => GameIconHelper.GamesOrder.NameAt(indexOfGame) ?? "";
 
         private Collider2D? ScreenFade
         {

@@ -5,12 +5,13 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Common.Scripts.Independent.Helpers;
 using Engine;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.Logging.Core;
+using Zoriri.Data;
 using Zoriri.Infrastructure.StateMachine;
 using Zoriri.Map.StandIns;
-using Zoriri.Modules.GamesHelper.StandIns;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh
 {
@@ -22,12 +23,12 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         public const string IconTypeChars = "CSLHV";
 
         private static readonly ILog Log = LogFactory.CreateFor<NextGameService>();
-        private FavouriteGamesStandIn? favouriteGames;
+        private IFavouriteGames? favouriteGames;
         private readonly CartoonControllerStandIn cartoons;
 
         public NextGameService(CartoonControllerStandIn cartoons) => this.cartoons = cartoons;
 
-        public void Construct(FavouriteGamesStandIn favouriteGames) => this.favouriteGames = favouriteGames;
+        public void Construct(IFavouriteGames favouriteGames) => this.favouriteGames = favouriteGames;
 
         public sealed class GameIndexData
         {
@@ -50,19 +51,22 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             var current = IconsPoolStandIn.CurrentGame ?? "";
             if (current.Split('>').Length < 2) return SceneLoaderState.MapSceneName;
             var data = new GameIndexData(current);
-            var order = GamesOrderStandIn.GamesOrder;
+            var order = GameIconHelper.GamesOrder;
             int c = data.CategoryIndex - 1;
             if (c < 0 || c >= order.category.Count) return SceneLoaderState.MapSceneName;
             var category = order.category[c];
             var indexes = new List<int>();
             var entries = new List<string>();
-            if (category == FavouritesCategory) favouriteGames?.GetMiniGamesForFavourites(indexes, entries);
+            if (category == FavouritesCategory)
+            {
+                if (favouriteGames is not null) favouriteGames.GetMiniGamesForFavourites(out indexes, out entries);
+            }
             else GetMiniGamesForCategory(category, indexes, entries);
             int pos = indexes.IndexOf(data.GameIndex);
             if (pos < 0 || indexes.Count < 2) return SceneLoaderState.MapSceneName;
             int next = pos + 1 < indexes.Count ? pos + 1 : 0;
             Record(indexes[next], entries[next]);
-            return order.SceneAt(indexes[next]) ?? SceneLoaderState.MapSceneName;
+            return order.NameAt(indexes[next]) ?? SceneLoaderState.MapSceneName;
         }
 
         /// <summary>The category's games in map order: game indexes and their icon entries, cross-promotion places skipped.</summary>

@@ -1,6 +1,5 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (debriefing analytics, games
-// helper). Each records that it was started,
+// built yet (debriefing analytics). Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
 using System.Collections.Generic;
@@ -38,5 +37,4 @@ namespace Zoriri.Infrastructure.StandIns
 
     public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
 
-    public sealed class GamesHelperRemoteDataStandIn : ShellStandIn { }
 }

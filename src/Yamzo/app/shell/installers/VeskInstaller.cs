@@ -15,7 +15,6 @@ using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Modules.GamesHelper.StandIns;
 using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.Installers
@@ -24,7 +23,6 @@ namespace Zoriri.Infrastructure.Installers
     {
         public const string RemoteDataInitializeResource = "Prefabs/RemoteDefaultInitializeAndroid";
         public const string UICameraResource = "UICamera";
-        public const string TopUIFadeResource = "Prefabs/TopUIFade";
 
         public override void InstallBindings()
         {
@@ -41,7 +39,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<GameIconClickObserver>().AsSingle();
             Container.Bind<NextGameService>().AsSingle();
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
-            Container.Bind<FavouriteGamesStandIn>().AsSingle();
             Container.Bind<CartoonControllerStandIn>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
@@ -54,9 +51,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
             Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
-            Container.Bind<Fade.Fade>().FromComponentInNewPrefabResource(TopUIFadeResource).AsSingle();
-            Container.Bind<Fade.FadeService>().AsSingle();
-            Container.Bind<Fade.FadeBootstrap>().AsSingle();
         }
     }
 }

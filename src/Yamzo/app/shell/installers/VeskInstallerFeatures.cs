@@ -6,7 +6,6 @@ using Engine.Injection;
 using Tiko.Ads.StandIns;
 using Tiko.ToolKit.CameraFit;
 using Zoriri.Debriefing.StandIns;
-using Zoriri.Fade.StandIns;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.Infrastructure.StandIns;
@@ -38,9 +37,9 @@ namespace Zoriri.Infrastructure.Installers
 
         public override void InstallBindings()
         {
-            Container.Bind<FadeStandIn>().FromComponentInNewPrefabResource(FadeResource).AsSingle();
-            Container.Bind<FadeServiceStandIn>().AsSingle();
-            Container.Bind<FadeBootstrapStandIn>().AsSingle();
+            Container.Bind<Fade.Fade>().FromComponentInNewPrefabResource(FadeResource).AsSingle();
+            Container.Bind<Fade.FadeService>().AsSingle();
+            Container.Bind<Fade.FadeBootstrap>().AsSingle();
         }
     }
 

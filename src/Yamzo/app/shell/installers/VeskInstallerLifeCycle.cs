@@ -38,7 +38,6 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
             Container.Bind<DebriefingAnalyticSenderStandIn>().AsSingle();
             Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
-            Container.Bind<GamesHelperRemoteDataStandIn>().AsSingle();
         }
     }
 }

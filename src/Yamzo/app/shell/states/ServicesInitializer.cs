@@ -3,11 +3,12 @@
 // completed fill; when a fill of this run completed before it was asked (every report already
 // gone), it starts at once, so the shell never stays in the bootstrap state.
 using System.Collections;
+using Common.Scripts.Independent.Helpers;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
-using Zoriri.Fade.StandIns;
+using Zoriri.Fade;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.LocalNotification;
@@ -26,14 +27,14 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly AdditionalContentDownloadStandIn additionalContent;
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
-        private readonly FadeBootstrapStandIn fade;
+        private readonly FadeBootstrap fade;
         private readonly IOrderableFormsController forms;
         private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
         private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
         private readonly InterstitialShowConditionsStandIn interstitials;
-        private readonly GamesHelperRemoteDataStandIn gamesHelper;
+        private readonly IRedefinedRemoteData redefinedRemoteData;
         private readonly IUIEvents uiEvents;
         private readonly MiniGameStartAnalyticsSender startAnalytics;
         private readonly MiniGameFinishAnalyticsSender finishAnalytics;
@@ -43,10 +44,10 @@ namespace Zoriri.Infrastructure.StateMachine
         private bool isInitialized;
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
-            RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrapStandIn fade,
+            RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
             DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
-            GamesHelperRemoteDataStandIn gamesHelper, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
+            IRedefinedRemoteData redefinedRemoteData, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {
             this.crossPromotion = crossPromotion;
@@ -60,7 +61,7 @@ namespace Zoriri.Infrastructure.StateMachine
             this.debriefingAnalytics = debriefingAnalytics;
             this.voicePrompt = voicePrompt;
             this.interstitials = interstitials;
-            this.gamesHelper = gamesHelper;
+            this.redefinedRemoteData = redefinedRemoteData;
             this.uiEvents = uiEvents;
             this.startAnalytics = startAnalytics;
             this.finishAnalytics = finishAnalytics;
@@ -101,7 +102,7 @@ namespace Zoriri.Infrastructure.StateMachine
             debriefingAnalytics.Initialize();
             voicePrompt.Initialize();
             interstitials.Initialize();
-            gamesHelper.Initialize();
+            GamesHelper.InitializeRemoteData(redefinedRemoteData);
             AudioAssetBundlePivra.Initialize();
             uiEvents.Configure();
             startAnalytics.Subscribe();

@@ -26,7 +26,7 @@ public sealed class EndOfGameTests : IDisposable
         SceneManager.LoadScene("PIZZA");
         host.Step();
         var next = new NextGameService(new CartoonControllerStandIn());
-        next.Construct(new Zoriri.Modules.GamesHelper.StandIns.FavouriteGamesStandIn());
+        next.Construct(new Zoriri.Data.FavouriteGames(new Tiko.ToolKit.Configuration.AssetProvider()));
         sceneLoad = new ApplicationSceneLoad(machine, next, ads, new AdditionalContentDownloadStandIn(), new WaitForDownloadPopUpFactoryStandIn());
     }
 

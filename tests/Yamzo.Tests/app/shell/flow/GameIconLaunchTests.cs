@@ -48,7 +48,7 @@ public sealed class GameIconLaunchTests : IDisposable
         rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 2);
         Assert.Equal((Source.gameStart, "PIZZA"), Assert.Single(Ads.Requests));
         Assert.Equal("PIZZA gameMenu", launched);
-        Assert.Equal(1, rig.Container.Resolve<Zoriri.Modules.GamesHelper.StandIns.FavouriteGamesStandIn>().PlaysOf(0));
+        Assert.Equal(new[] { "0S=1" }, rig.Container.Resolve<Zoriri.Data.IFavouriteGames>().GetFavourites());
     }
 
     [Fact]

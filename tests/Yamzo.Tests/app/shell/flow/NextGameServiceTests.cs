@@ -6,7 +6,8 @@ using Engine.Testing;
 using Tiko.CrossPromotion;
 using Xunit;
 using Zoriri.Map.StandIns;
-using Zoriri.Modules.GamesHelper.StandIns;
+using Tiko.ToolKit.Configuration;
+using Zoriri.Data;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh.Tests;
 
@@ -14,7 +15,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh.Tests;
 public sealed class NextGameServiceTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly FavouriteGamesStandIn favourites = new();
+    private readonly FavouriteGames favourites;
     private readonly CartoonControllerStandIn cartoons = new();
     private readonly NextGameService service;
 
@@ -22,9 +23,10 @@ public sealed class NextGameServiceTests : IDisposable
     {
         var root = Path.Combine(host.DataDir, "content");
         Directory.CreateDirectory(Path.Combine(root, "Resources"));
-        File.WriteAllText(Path.Combine(root, "Resources", "GamesOrderStandIn.asset.yaml"),
-            $"type: GamesOrderStandIn\nvs: [{string.Join(", ", Enumerable.Range(0, 13).Select(i => "G" + i))}]\ncategory: [FUN_KITCHEN, FAVOURITES]\n");
+        File.WriteAllText(Path.Combine(root, "Resources", "GamesOrder.asset.yaml"),
+            $"type: GamesOrder\nvs: [{string.Join(", ", Enumerable.Range(0, 13).Select(i => "G" + i))}]\ncategory: [FUN_KITCHEN, FAVOURITES]\n");
         Resources.SetContentRoot(root);
+        favourites = new FavouriteGames(new AssetProvider());
         service = new NextGameService(cartoons);
         service.Construct(favourites);
     }
@@ -62,11 +64,22 @@ public sealed class NextGameServiceTests : IDisposable
         Assert.Equal("ICONS", service.GetNextGame());
     }
 
-    [Fact]
-    public void TheFavouritesOrderIsTheFavouritesOwnAndTheStandInHoldsNone()
+    [Theory]
+    [InlineData("", 3, "ICONS")]
+    [InlineData("5S=3_9S=2_3S=1", 5, "G9")]
+    [InlineData("5S=3_9S=2_3S=1", 3, "G5")]
+    [InlineData("5S=3_9S=2", 3, "ICONS")]
+    public void TheFavouritesFollowTheirOwnMostPlayedOrder(string stored, int current, string expected)
     {
-        IconsPoolStandIn.CurrentGame = "2>3";
-        Assert.Equal("ICONS", service.GetNextGame());
+        Zoriri.PlayerPrefs.SetString(FavouriteGames.FavouritesKey, stored);
+        IconsPoolStandIn.CurrentGame = "2>" + current;
+        Assert.Equal(expected, service.GetNextGame());
+    }
+
+    private int PlaysOf(int game)
+    {
+        var entry = favourites.GetFavourites().FirstOrDefault(e => e.StartsWith(game + "S=", StringComparison.Ordinal));
+        return entry is null ? 0 : int.Parse(entry[(entry.IndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]
@@ -78,7 +91,7 @@ public sealed class NextGameServiceTests : IDisposable
         Zoriri.PlayerPrefs.SetString(NextGameService.LoadedGameListKey, played);
         Assert.Equal("G" + next, Next(next == 12 ? "3S_12H" : "3S_7L", 3));
         Assert.Equal(stored, Zoriri.PlayerPrefs.GetString(NextGameService.LoadedGameListKey));
-        Assert.Equal(plays, favourites.PlaysOf(next));
+        Assert.Equal(plays, PlaysOf(next));
     }
 
     [Fact]
@@ -86,7 +99,7 @@ public sealed class NextGameServiceTests : IDisposable
     {
         Assert.Equal("G7", Next("3S_7L", 3));
         Assert.False(Zoriri.PlayerPrefs.HasKey(NextGameService.LoadedGameListKey));
-        Assert.Equal(0, favourites.PlaysOf(7));
+        Assert.Equal(0, PlaysOf(7));
     }
 
     [Theory]

@@ -7,9 +7,11 @@ using Engine.Testing;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
 using Xunit;
-using Zoriri.Fade.StandIns;
+using Zoriri.Fade;
+using Zoriri.Infrastructure.Installers;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StateMachine;
+using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.SceneLoader.Tests;
 
@@ -25,7 +27,9 @@ public sealed class SceneLoaderServiceTests : IDisposable
     public SceneLoaderServiceTests()
     {
         ProjectContext.InstallerNames = new() { "VeskInstallerFade" };
-        ProjectContext.Instance.Container.Resolve<FadeBootstrapStandIn>().Initialize();
+        // The fade is drawn by the top UI camera, which the main installer makes.
+        ProjectContext.Instance.Container.Bind<UICamera>().FromComponentInNewPrefabResource(VeskInstaller.UICameraResource).AsSingle();
+        ProjectContext.Instance.Container.Resolve<FadeBootstrap>().Initialize();
         SceneManager.RegisterScene("Bootstrap", _ => new SceneObject("Main Camera"));
         SceneManager.RegisterScene("ICONS", _ => { new SceneObject("Root"); log.Add("map built"); });
         SceneManager.RegisterScene("GAME_A", _ => new SceneObject("A"));

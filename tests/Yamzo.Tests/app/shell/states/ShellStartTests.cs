@@ -17,8 +17,8 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "FadeBootstrapStandIn", "BannerAdsBootstrapStandIn",
-        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn", "GamesHelperRemoteDataStandIn",
+        "BannerAdsBootstrapStandIn",
+        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn",
     };
 
     private readonly EngineTestHost host = new();
@@ -81,6 +81,11 @@ public sealed class ShellStartTests : IDisposable
         // The remote documents were started in their place in the order, from the template's defaults.
         var order = container.Resolve<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().GetCategoriesOrder;
         Assert.Equal("11,9,8,7,6,3,12,10,4,5,1,2", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
+        // The games helper reads the same documents, and the top fade was set up: clear, drawn by the UI camera.
+        Assert.Equal(order.Game[Tiko.ToolKit.Remote.Project.Yamzo].Category!.Split(','), Common.Scripts.Independent.Helpers.GamesHelper.GetCategoriesOrder());
+        var fade = container.Resolve<Zoriri.Fade.Fade>();
+        Assert.True(fade.canvas!.Enabled);
+        Assert.Same(container.Resolve<Zoriri.UI.UICamera>().Camera, fade.canvas.WorldCamera);
     }
 
     [Fact]
