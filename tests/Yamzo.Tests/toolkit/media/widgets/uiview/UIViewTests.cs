@@ -301,6 +301,10 @@ public sealed class ShippedViewTests : IDisposable
         cam.Orthographic = true;
         cam.OrthographicSize = 3f;
         cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        // Views lay out in points: the open button puts them under the interface container, which scales them to the camera.
+        var container = new SceneObject("UIContainer");
+        container.Transform.SetParent(cam.Transform, false);
+        container.AddComponent<Zoriri.UI.UIContainerAdaptation>();
         _ = Tiko.ToolKit.LegacyInput.InputMT.Instance;
     }
 
@@ -327,7 +331,10 @@ public sealed class ShippedViewTests : IDisposable
         Assert.Equal(VorlinAppUIViewMode.InfoView, world.Bits);
         Assert.Empty(EngineLog.Errors);
 
-        world.Host.Tap(Screen(2.75f, 1.65f));
+        var at = Camera.Main!.WorldToScreenPoint(close!.Transform.Position);
+        Assert.InRange(at.X, 0f, 800f);
+        Assert.InRange(at.Y, 0f, 600f);
+        world.Host.Tap(new System.Numerics.Vector2(at.X, at.Y));
         world.Host.StepSeconds(0.6f);
         Assert.Null(EngineObject.FindObjectOfType<CloseUIView>());
         Assert.Equal((VorlinAppUIViewMode)0, world.Bits);
