@@ -122,7 +122,12 @@ namespace Zoriri.Fade
         private void SetAlpha(float alpha)
         {
             var white = new Color(1f, 1f, 1f, alpha);
-            if (currentTextRenderer.IsAlive()) currentTextRenderer!.Material.Color = white;
+            if (currentTextRenderer.IsAlive())
+            {
+                currentTextRenderer!.Material.Color = white;
+                // A text draws with its own colour, not its material's: its alpha must follow the cover's too.
+                if (currentTextRenderer is TextMesh text) text.Color = text.Color with { A = alpha };
+            }
             var background = BackgroundMaterial();
             if (background is not null) background.Color = white;
         }

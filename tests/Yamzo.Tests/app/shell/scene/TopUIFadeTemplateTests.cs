@@ -71,6 +71,7 @@ public sealed class TopUIFadeTemplateTests : IDisposable
         Assert.True(covered);
         Assert.Equal(FadeDispatcher.FadeState.Faded, FadeDispatcher.CurrentState);
         Assert.Equal(1f, fade.GetAlpha);
+        Assert.Equal(1f, ((TextMesh)fade.CurrentText!).Color.A);
         foreach (var corner in new[] { Vector2.Zero, new Vector2(Screen.Width - 1, Screen.Height - 1) })
         {
             var hit = Physics2D.GetRayIntersection(scene.ScreenPointToRay(new Vector3(corner, 0f)));
@@ -81,6 +82,8 @@ public sealed class TopUIFadeTemplateTests : IDisposable
         host.StepSeconds(0.5f);
         Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
         Assert.Equal(0f, fade.GetAlpha);
+        // The word goes with the cover: a clear fade leaves nothing drawn over the game.
+        Assert.Equal(0f, ((TextMesh)fade.CurrentText!).Color.A);
         Assert.False(Physics2D.GetRayIntersection(scene.ScreenPointToRay(new Vector3(10f, 10f, 0f))));
     }
 }
