@@ -11,12 +11,15 @@ public sealed class ShippedContent : IDisposable
 
     public ShippedContent()
     {
-        Root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        Root = DefaultRoot;
         Application.ContentPath = Root;
         Resources.SetContentRoot(Root);
     }
 
     public string Root { get; }
+
+    /// <summary>The program's content folder, for test data gathered before any test runs.</summary>
+    public static string DefaultRoot => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
 
     public void Dispose() => Application.ContentPath = previousContent;
 }

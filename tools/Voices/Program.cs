@@ -27,6 +27,18 @@ internal static class Program
         ["es"] = "es+f3",
         ["fr"] = "fr+f3",
         ["de"] = "de+f3",
+        ["it"] = "it+f3",
+        ["pt"] = "pt+f3",
+        ["tr"] = "tr+f3",
+        ["ms"] = "ms+f3",
+        ["ar"] = "ar+f3",
+        // Regional alphabets speak with the region's voice where espeak-ng has one; Australian
+        // English takes the British voice (the letters are the same: "zed").
+        ["enGB"] = "en-gb+f3",
+        ["enAU"] = "en-gb+f3",
+        ["esMX"] = "es-419+f3",
+        ["ptBR"] = "pt-br+f3",
+        ["deAT"] = "de+f3",
     };
 
     private static int Main(string[] args)

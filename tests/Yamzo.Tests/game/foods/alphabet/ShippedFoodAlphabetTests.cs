@@ -76,25 +76,42 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
         Assert.Equal(letters.Length, letters.Select(l => l.FoodName).Distinct().Count());
     }
 
+    /// <summary>Every language the program ships a food alphabet for, read from the files themselves
+    /// (the neutral "all" alphabet has no voice of its own).</summary>
+    public static TheoryData<VorlinAppUILang> AlphabetLanguages()
+    {
+        var data = new TheoryData<VorlinAppUILang>();
+        var files = Directory.GetFiles(Path.Combine(Yamzo.Tests.ShippedContent.DefaultRoot, "StreamingAssets"), "*" + QA_LoadFoodByLang.FileSuffix);
+        foreach (var name in files.Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal))
+            if (name != QA_LoadFoodByLang.NeutralFileName) data.Add(Enum.Parse<VorlinAppUILang>(name![..^QA_LoadFoodByLang.FileSuffix.Length]));
+        return data;
+    }
+
     [Theory]
-    [InlineData(VorlinAppUILang.en)]
-    [InlineData(VorlinAppUILang.ru)]
-    [InlineData(VorlinAppUILang.es)]
-    [InlineData(VorlinAppUILang.fr)]
-    [InlineData(VorlinAppUILang.de)]
-    public void Every_letter_and_food_of_a_voiced_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
+    [MemberData(nameof(AlphabetLanguages))]
+    public void Every_letter_and_food_of_an_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
     {
         FoodsTestApp.Start(host, lang);
-        foreach (var letter in QA_LoadFoodByLang.foodCollection.Letters)
+        var letters = QA_LoadFoodByLang.foodCollection.Letters;
+        Assert.Equal(lang.ToString(), QA_LoadFoodByLang.GameLang);
+        Assert.NotEmpty(letters);
+        var faults = new List<string>();
+        void Check(string what, AudioClip? clip, string path)
         {
-            var said = SoundLoader.SoundLoader.GetAudioClip(lang + "/_LETTERS/" + letter.LetterTranslit, out var group);
-            var named = SoundLoader.SoundLoader.GetAudioClip(lang.ToString().ToUpperInvariant() + "/" + letter.FoodName);
-            Assert.True(said is not null, $"{lang}: no clip for the letter {letter.LetterName}");
-            Assert.True(named is not null, $"{lang}: no clip for the food {letter.FoodName}");
-            Assert.Equal((1, 22050, SoundLoader.SoundLoader.MixerGroup.voice_main), (said!.Channels, said.Frequency, group));
-            Assert.InRange(said.Length, 0.1f, 3f);
-            Assert.InRange(named!.Length, 0.1f, 3f);
+            if (clip is null) faults.Add($"{what}: no clip at {path}");
+            else if (clip.Channels != 1 || clip.Frequency != 22050 || clip.Length is < 0.1f or > 3f)
+                faults.Add($"{what}: {path} has {clip.Channels} channel(s) at {clip.Frequency} Hz for {clip.Length:0.00} s");
         }
+        foreach (var letter in letters)
+        {
+            // The letter voices are asked for by the voice language's name, the food names by its upper case.
+            string said = lang + "/_LETTERS/" + letter.LetterTranslit, named = lang.ToString().ToUpperInvariant() + "/" + letter.FoodName;
+            var letterClip = SoundLoader.SoundLoader.GetAudioClip(said, out var group);
+            Check("letter " + letter.LetterName, letterClip, said);
+            if (letterClip is not null && group != SoundLoader.SoundLoader.MixerGroup.voice_main) faults.Add($"letter {letter.LetterName}: {said} plays in {group}");
+            Check("food " + letter.FoodName, SoundLoader.SoundLoader.GetAudioClip(named), named);
+        }
+        Assert.True(faults.Count == 0, $"{lang}: {faults.Count} of {letters.Length * 2} letter and food clips are wrong:\n  " + string.Join("\n  ", faults));
     }
 
     [Fact]
