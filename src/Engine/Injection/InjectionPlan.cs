@@ -171,40 +171,18 @@ internal sealed class InjectionPlan
         }
         var parameters = ctor.GetParameters();
         CtorParams = parameters.Select(InjectParam.Of).ToArray();
-        var args = Expression.Parameter(typeof(object[]), "args");
-        var values = parameters.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType));
-        var body = Expression.Convert(Expression.New(ctor, values), typeof(object));
-        Construct = Expression.Lambda<Func<object?[], object>>(body, args).Compile();
+        var chosen = ctor;
+        Construct = args => chosen.Invoke(Unwrapped, null, args, null);
     }
 
-    private static Action<object, object?> FieldSetter(FieldInfo f)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var owner = f.DeclaringType!;
-        Expression instance = owner.IsValueType ? Expression.Unbox(target, owner) : Expression.Convert(target, owner);
-        var assign = Expression.Assign(Expression.Field(instance, f), Expression.Convert(value, f.FieldType));
-        return Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
-    }
+    private const BindingFlags Unwrapped = BindingFlags.DoNotWrapExceptions;
 
-    private static Action<object, object?> PropertySetter(PropertyInfo p, MethodInfo setter)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var owner = p.DeclaringType!;
-        Expression instance = owner.IsValueType ? Expression.Unbox(target, owner) : Expression.Convert(target, owner);
-        var call = Expression.Call(instance, setter, Expression.Convert(value, p.PropertyType));
-        return Expression.Lambda<Action<object, object?>>(call, target, value).Compile();
-    }
+    private static Action<object, object?> FieldSetter(FieldInfo f) =>
+        (target, value) => f.SetValue(target, value, Unwrapped, null, null);
 
-    private static Action<object, object?[]> MethodCaller(MethodInfo m)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var args = Expression.Parameter(typeof(object[]), "args");
-        var owner = m.DeclaringType!;
-        Expression instance = owner.IsValueType ? Expression.Unbox(target, owner) : Expression.Convert(target, owner);
-        var values = m.GetParameters().Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType));
-        Expression call = Expression.Call(instance, m, values);
-        return Expression.Lambda<Action<object, object?[]>>(call, target, args).Compile();
-    }
+    private static Action<object, object?> PropertySetter(PropertyInfo p, MethodInfo setter) =>
+        (target, value) => setter.Invoke(target, Unwrapped, null, new[] { value }, null);
+
+    private static Action<object, object?[]> MethodCaller(MethodInfo m) =>
+        (target, args) => m.Invoke(target, Unwrapped, null, args, null);
 }
