@@ -232,6 +232,8 @@ public sealed class FanfareControllerTests : IDisposable
         w.Host.Step();
         var balloon = w.Controller.Objects[0];
         balloon.GetComponent<Total_fanfares_move>()!.stopRoutine = true; // held still for the finger
+        // In the middle of the view: a balloon starts at a random place, possibly still outside it.
+        balloon.Transform.Position = new Vector3(0f, 0f, balloon.Transform.Position.Z);
         w.Host.Step();
         var at = w.Camera.WorldToScreenPoint(balloon.Transform.Position);
         var from = new Vector2(2, 2);
