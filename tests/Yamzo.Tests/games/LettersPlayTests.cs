@@ -13,9 +13,9 @@ using Zoriri.LearningSystem;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The letter scene played headless in English with the shipped learning documents: the letter to
-/// teach stands over its food and two others; a wrong tap lowers its rating a little, the right tap raises
-/// it, saves the ratings and turns the letter green.</summary>
+/// <summary>The letter scene played headless with the shipped learning documents, in English, Russian and Arabic
+/// (right to left): the letter to teach stands over its food and two others; a wrong tap lowers its rating a
+/// little, the right tap raises it, saves the ratings and turns the letter green.</summary>
 public sealed class LettersPlayTests : IDisposable
 {
     private readonly EngineTestHost host = new(sceneName: "Letters");
@@ -28,7 +28,6 @@ public sealed class LettersPlayTests : IDisposable
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);
-        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
         _ = InputMT.Instance;
     }
 
@@ -46,37 +45,41 @@ public sealed class LettersPlayTests : IDisposable
         host.Step(20);
     }
 
-    private static float Rating(string letter) => Array.Find(LSController.lsSettings.charsRating[VorlinAppUILang.en], r => r.chr == letter)!.rating;
+    private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
 
-    [Fact]
-    public void AWrongTapLowersTheLettersRatingAndTheRightTapRaisesAndSavesIt()
+    [Theory]
+    [InlineData(VorlinAppUILang.en, "S A T P I N")]
+    [InlineData(VorlinAppUILang.ru, "А Б В Г Д")]
+    [InlineData(VorlinAppUILang.ar, "ا ب ت ث ج")]
+    public void AWrongTapLowersTheLettersRatingAndTheRightTapRaisesAndSavesIt(VorlinAppUILang lang, string firstGroup)
     {
+        Zoriri.Tests.FoodsTestApp.Start(host, lang);
         SceneManager.LoadScene("Letters");
         host.Step(5);
         var game = SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
         Assert.Equal("Play", game.ActiveStateName);
         var letter = FsmVariables.Global.Find("Letters/TrueChar")!.RawValue as string ?? "";
-        Assert.Contains(letter, new[] { "S", "A", "T", "P", "I", "N" }); // the first teaching group
+        Assert.Contains(letter, firstGroup.Split(' ')); // the first teaching group
         Assert.Equal(letter, SceneObject.Find("Letter")!.GetComponent<TextMesh>()!.Text);
         var right = game.Fsm!.Variables.Get<FsmSceneObject>("trueFood")!.Value!;
         var wrong = game.Fsm.Variables.Get<FsmArray>("wrongFoods")!.Values.Cast<SceneObject>().ToArray();
         Assert.Equal(2, wrong.Length);
         Assert.Equal(3, new[] { right }.Concat(wrong).Select(f => f.Transform.Position.X).Distinct().Count());
         Assert.Equal(letter, right.GetComponent<FoodLangManager>()!.OriginalLetter);
-        float before = Rating(letter);
+        float before = Rating(lang, letter);
 
         Tap(wrong[0]);
         Assert.Equal("Play", game.ActiveStateName);
-        Assert.Equal(before - 0.1f, Rating(letter), 4);
+        Assert.Equal(before - 0.1f, Rating(lang, letter), 4);
 
         Tap(right);
         Assert.Equal("Won", game.ActiveStateName);
-        Assert.Equal(before + 0.9f, Rating(letter), 4);
+        Assert.Equal(before + 0.9f, Rating(lang, letter), 4);
         Assert.Contains($"{{\"chr\":\"{letter}\",\"rating\":{(before + 0.9f).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture)}",
             File.ReadAllText(LSController.PersistentDataPath()));
         Assert.Equal(new Color(0x3C / 255f, 0xB4 / 255f, 0x4B / 255f, 1f), SceneObject.Find("Letter")!.GetComponent<TextMesh>()!.Color);
 
         Tap(wrong[1]); // the round is over: nothing changes
-        Assert.Equal(before + 0.9f, Rating(letter), 4);
+        Assert.Equal(before + 0.9f, Rating(lang, letter), 4);
     }
 }
