@@ -89,7 +89,7 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AlphabetLanguages))]
-    public void Every_letter_and_food_of_an_alphabet_is_spoken_where_the_letter_and_food_voices_look(VorlinAppUILang lang)
+    public void Every_letter_and_food_of_an_alphabet_is_spoken_where_the_voices_look_and_drawn_with_a_shipped_font(VorlinAppUILang lang)
     {
         FoodsTestApp.Start(host, lang);
         var letters = QA_LoadFoodByLang.foodCollection.Letters;
@@ -110,8 +110,16 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
             Check("letter " + letter.LetterName, letterClip, said);
             if (letterClip is not null && group != SoundLoader.SoundLoader.MixerGroup.voice_main) faults.Add($"letter {letter.LetterName}: {said} plays in {group}");
             Check("food " + letter.FoodName, SoundLoader.SoundLoader.GetAudioClip(named), named);
+            // Drawn with the fonts we ship, whatever the machine has.
+            foreach (var word in new[] { letter.LetterName, letter.FoodLangName })
+                for (int i = 0; i < word.Length; i += char.IsSurrogatePair(word, i) ? 2 : 1)
+                {
+                    int cp = char.ConvertToUtf32(word, i);
+                    if (!char.IsWhiteSpace(word, i) && !Engine.FontCatalog.Shipped.Any(f => f.Has(cp)))
+                        faults.Add($"\"{word}\": no shipped font has U+{cp:X4}");
+                }
         }
-        Assert.True(faults.Count == 0, $"{lang}: {faults.Count} of {letters.Length * 2} letter and food clips are wrong:\n  " + string.Join("\n  ", faults));
+        Assert.True(faults.Count == 0, $"{lang}: {faults.Count} letter and food clips or characters are wrong:\n  " + string.Join("\n  ", faults));
     }
 
     [Fact]
