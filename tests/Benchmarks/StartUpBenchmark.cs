@@ -14,14 +14,15 @@ namespace Benchmarks;
 /// list and project installers, frames of 1/60 s. The measured time is the system's own work in those frames
 /// (target: under 1.0 s in Release); the prescribed waits (the logo's 1 s, its animation and 1 s delay, the life
 /// cycle's 2 s) pass as frames that do next to nothing. The whole start, waits included, is the program time at
-/// the map's first frame, printed at the end (and each iteration's work beside it).</summary>
+/// the map's first frame, printed at the end (and each iteration's work beside it, with the part of it the
+/// runtime spent compiling methods: most of the first iteration, which is the one a real start pays).</summary>
 [SimpleJob(warmupCount: 1, iterationCount: 8, invocationCount: 1)]
 public class StartUpBenchmark
 {
     private const float Frame = 1f / 60f;
     private EngineTestHost host = null!;
     private GameStateMachine? machine;
-    private readonly List<(double Whole, double Work)> runs = new();
+    private readonly List<(double Whole, double Work, double Jit)> runs = new();
 
     [IterationSetup]
     public void NewProcessState()
@@ -45,13 +46,14 @@ public class StartUpBenchmark
     [Benchmark]
     public double StartToTheMapsFirstFrame()
     {
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var clock = Stopwatch.StartNew();
         SceneManager.LoadScene(0);
         int frames = 0;
         while (!MapReached() && frames++ < 3600) host.Step();
         host.Step();
         if (frames >= 3600) throw new InvalidOperationException("The start did not reach the map within 60 s of program time.");
-        runs.Add((Time.Now, clock.Elapsed.TotalSeconds));
+        runs.Add((Time.Now, clock.Elapsed.TotalSeconds, (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds));
         return Time.Now;
     }
 
@@ -65,7 +67,9 @@ public class StartUpBenchmark
     [GlobalCleanup]
     public void Report()
     {
-        foreach (var (whole, work) in runs)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "// start-up to the map's first frame: whole {0:F2} s (program time, waits included), work {1:F3} s", whole, work));
+        foreach (var (whole, work, jit) in runs)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "// start-up to the map's first frame: whole {0:F2} s (program time, waits included), work {1:F3} s, of which the runtime compiling code {2:F3} s",
+                whole, work, jit));
     }
 }
