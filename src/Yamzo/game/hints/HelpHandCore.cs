@@ -313,6 +313,9 @@ public abstract class HelpHandCore : FsmStateAction
         _HandAppearing = StartRoutine(HandAppearing(AppearingTime.Value));
     }
 
+    /// <summary>Whether a move segment runs.</summary>
+    public bool Moving => _HandMoveRoutine is { IsRunning: true };
+
     /// <summary>Whether a show runs.</summary>
     public bool GetProces() => _moveInProcess;
 
