@@ -98,9 +98,7 @@ public abstract class HelpHandCore : FsmStateAction
     public int _childFastParam = 5;
     public DateTime _lastClickTime, _lastSuccessTime, _skillDecreasedTime;
 
-    // Slow time: what the scale was before the hand slowed the game.
-    private bool slowed;
-    private float timeScaleBefore = 1f;
+    private readonly SlowTimeHold slow = new();
 
     // The fade-out walk: reused between frames.
     private readonly List<Renderer> walk = new();
@@ -480,7 +478,7 @@ public abstract class HelpHandCore : FsmStateAction
         float t = step;
         while (true)
         {
-            hand.Position = SmoothMoving.Value ? HintMath.Slerp(start, destination, t) : Vector3.Lerp(start, destination, Math.Clamp(t, 0f, 1f));
+            hand.Position = SmoothMoving.Value ? VectorMath.Slerp(start, destination, t) : Vector3.Lerp(start, destination, Math.Clamp(t, 0f, 1f));
             yield return null;
             if (t > 1f) break;
             t += step;
@@ -578,7 +576,7 @@ public abstract class HelpHandCore : FsmStateAction
             copy = new SceneObject(source.Name);
             foreach (var child in source.Transform.Children)
             {
-                var part = Copy(child.SceneObject, at);
+                var part = HintCopies.Copy(child.SceneObject, at);
                 if (part is null) continue;
                 part.SetActive(false);
                 part.Transform.SetParent(copy.Transform, true);
@@ -586,7 +584,7 @@ public abstract class HelpHandCore : FsmStateAction
         }
         else
         {
-            copy = Copy(source, at);
+            copy = HintCopies.Copy(source, at);
         }
         if (copy is null) return;
         copy.SetActive(false);
@@ -642,23 +640,6 @@ public abstract class HelpHandCore : FsmStateAction
         foreach (var c in copy.GetComponentsInChildren<T>(true)) EngineObject.Destroy(c);
     }
 
-    private SceneObject? Copy(SceneObject what, Vector3 at)
-    {
-        var maker = new QB_CreateObject();
-        maker.Reset();
-        maker.gameObject = new FsmSceneObject { Value = what };
-        maker.newObjectCount = 1;
-        maker.position = new FsmVector3 { Value = at };
-        maker.tag = "Untagged";
-        maker.getSourceObjectName = true;
-        maker.getSourceObjectRotation = true;
-        maker.DontUseFinish = true;
-        var store = new FsmSceneObject();
-        maker.storeObject = store;
-        maker.OnEnter();
-        return Alive(store.Value);
-    }
-
     /// <summary>Builds the tap wave under the hand; without the resource the show goes on without it.</summary>
     public void CreateTapEffect()
     {
@@ -669,7 +650,7 @@ public abstract class HelpHandCore : FsmStateAction
             return;
         }
         var hand = Owner.Transform;
-        var effect = Copy(template, hand.Position + new Vector3(0f, 0f, 20f));
+        var effect = HintCopies.Copy(template, hand.Position + new Vector3(0f, 0f, 20f));
         if (effect is null) return;
         _tapEffectObject = effect;
         effect.Transform.SetParent(hand, true);
@@ -694,21 +675,13 @@ public abstract class HelpHandCore : FsmStateAction
 
     private void BeginSlowTime()
     {
-        if (!slowed)
-        {
-            timeScaleBefore = Time.TimeScale;
-            slowed = true;
-        }
-        Time.TimeScale = SlowScale;
+        slow.Begin(SlowScale);
         MoveSpeed.Value *= 10f;
     }
 
     private void EndSlowTime()
     {
-        if (!slowed) return;
-        slowed = false;
-        Time.TimeScale = timeScaleBefore;
-        MoveSpeed.Value = _MoveSpeedBuff;
+        if (slow.End()) MoveSpeed.Value = _MoveSpeedBuff;
     }
 
     protected static SceneObject? Alive(SceneObject? so) => so.IsAlive() ? so : null;

@@ -85,25 +85,55 @@ internal static class HintMath
 
     public static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
-    /// <summary>Turns the direction of <paramref name="a"/> toward <paramref name="b"/> by the fraction t of the angle between them while the length goes linearly.</summary>
-    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
-        var da = a / la;
-        var db = b / lb;
-        float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
-        float angle = MathF.Acos(dot);
-        float length = la + (lb - la) * t;
-        if (angle < 1e-5f) return Vector3.Normalize(Vector3.Lerp(da, db, t)) * length;
-        float s = MathF.Sin(angle);
-        if (s < 1e-5f) return Vector3.Lerp(a, b, t);
-        var dir = da * (MathF.Sin((1 - t) * angle) / s) + db * (MathF.Sin(t * angle) / s);
-        return dir * length;
-    }
-
     /// <summary>Per-axis division that leaves an axis alone where the divisor is zero.</summary>
     public static Vector3 Divide(Vector3 a, Vector3 b) =>
         new(b.X != 0 ? a.X / b.X : a.X, b.Y != 0 ? a.Y / b.Y : a.Y, b.Z != 0 ? a.Z / b.Z : a.Z);
+}
+
+/// <summary>Copies of scene objects the hands carry, made as the copy action makes them: named and turned like the source, untagged, unparented.</summary>
+internal static class HintCopies
+{
+    /// <summary>One copy of <paramref name="what"/>, at <paramref name="at"/> (the source's place when null); null when nothing could be copied.</summary>
+    public static SceneObject? Copy(SceneObject what, Vector3? at)
+    {
+        var maker = new Zoriri.Runtime.Actions.QB_CreateObject();
+        maker.Reset();
+        maker.gameObject = new FsmSceneObject { Value = what };
+        maker.newObjectCount = 1;
+        if (at is { } p) maker.position = new FsmVector3 { Value = p };
+        maker.tag = "Untagged";
+        maker.getSourceObjectName = true;
+        maker.getSourceObjectRotation = true;
+        maker.DontUseFinish = true;
+        var store = new FsmSceneObject();
+        maker.storeObject = store;
+        maker.OnEnter();
+        return store.Value.IsAlive() ? store.Value : null;
+    }
+}
+
+/// <summary>The game's time scale while a hand slows it, and the scale to give back.</summary>
+internal sealed class SlowTimeHold
+{
+    private bool held;
+    private float before = 1f;
+
+    public void Begin(float scale)
+    {
+        if (!held)
+        {
+            before = Time.TimeScale;
+            held = true;
+        }
+        Time.TimeScale = scale;
+    }
+
+    /// <summary>Gives the scale back; false when the hand had not slowed the game.</summary>
+    public bool End()
+    {
+        if (!held) return false;
+        held = false;
+        Time.TimeScale = before;
+        return true;
+    }
 }

@@ -53,8 +53,7 @@ public abstract class ScriptedHandCore : FsmStateAction
     public string Action = "";
     public string thisSceneName = "";
 
-    private bool slowed;
-    private float timeScaleBefore = 1f;
+    private readonly SlowTimeHold slow = new();
 
     /// <summary>The older form's rules in the steps where it differs.</summary>
     protected virtual bool Older => false;
@@ -244,19 +243,8 @@ public abstract class ScriptedHandCore : FsmStateAction
 
     private void MakeCopy(SceneObject obj, Transform hand)
     {
-        var maker = new QB_CreateObject();
-        maker.Reset();
-        maker.gameObject = new FsmSceneObject { Value = obj };
-        maker.newObjectCount = 1;
-        maker.tag = "Untagged";
-        maker.getSourceObjectName = true;
-        maker.getSourceObjectRotation = true;
-        maker.DontUseFinish = true;
-        var store = new FsmSceneObject();
-        maker.storeObject = store;
-        maker.OnEnter();
-        var copy = store.Value;
-        if (!copy.IsAlive()) return;
+        var copy = HintCopies.Copy(obj, null);
+        if (copy is null) return;
         CloneObject = copy;
         var ct = copy!.Transform;
         ct.SetParent(hand, true);
@@ -485,22 +473,9 @@ public abstract class ScriptedHandCore : FsmStateAction
 
     private static float Div(float a, float b) => b != 0f ? a / b : a;
 
-    private void BeginSlowTime()
-    {
-        if (!slowed)
-        {
-            timeScaleBefore = Time.TimeScale;
-            slowed = true;
-        }
-        Time.TimeScale = HelpHandCore.SlowScale;
-    }
+    private void BeginSlowTime() => slow.Begin(HelpHandCore.SlowScale);
 
-    private void EndSlowTime()
-    {
-        if (!slowed) return;
-        slowed = false;
-        Time.TimeScale = timeScaleBefore;
-    }
+    private void EndSlowTime() => slow.End();
 }
 
 /// <summary>The current form: slow time, the wake-up event and the copy kept at the object's rotation in "PICKUPS".</summary>
