@@ -576,9 +576,9 @@ public abstract class HelpHandCore : FsmStateAction
             copy = new SceneObject(source.Name);
             foreach (var child in source.Transform.Children)
             {
+                // The parts stay active inside the hidden container, so the copy shows whole with it.
                 var part = HintCopies.Copy(child.SceneObject, at);
                 if (part is null) continue;
-                part.SetActive(false);
                 part.Transform.SetParent(copy.Transform, true);
             }
         }

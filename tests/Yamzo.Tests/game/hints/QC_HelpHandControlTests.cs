@@ -71,6 +71,7 @@ public sealed class QC_HelpHandControlTests : HintSceneTest
 
         host.StepUntil(() => hand._cloneInstance.IsAlive() && hand._cloneInstance!.ActiveSelf, 200);
         Assert.Same(HandTransform, hand._cloneInstance!.Transform.Parent);
+        Assert.Equal(HandTransform.Position.Z + 50f, hand._cloneInstance.Transform.Position.Z, 3);
         Assert.True(hand._tapEffectObject.IsAlive());
         Assert.Equal(new Vector3(-20, 20, 0), hand._tapEffectObject!.Transform.LocalPosition);
         // The copy carries no collider of its own: the child cannot grab it.
@@ -203,5 +204,36 @@ public sealed class QC_HelpHandControlTests : HintSceneTest
         Show(Action());
         Assert.Same(Adaptive, QC_HelpHandControl.instanc);
         host.StepUntil(() => QC_HelpHandControl.instanc!.GetProces(), 200);
+    }
+
+    [Fact]
+    public void ATweenedSourceIsCarriedAsAContainerOfCopiesOfItsChildren()
+    {
+        var tweened = "      - name: Jelly\n        transform: { position: [1, 0, 0] }\n        components: [{ type: TweenPath }]\n        children:\n          - name: Top\n          - name: Bottom\n";
+        Show(Action().Replace("{ ref: Board/Source }", "{ ref: Board/Jelly }"), tweened);
+        host.StepUntil(() => Adaptive._moveInProcess, 200);
+        host.Step();
+        var copy = Adaptive._cloneInstance!;
+        Assert.Equal("Jelly", copy.Name);
+        Assert.Null(copy.GetComponent<Engine.Tweening.TweenPath>());
+        Assert.Equal(new[] { "Top", "Bottom" }, System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(copy.Transform.Children, c => c.SceneObject.Name)));
+        host.StepUntil(() => copy.ActiveSelf, 200);
+        Assert.All(copy.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void ATrackedSourceIsFollowedUntilTheMoveStarts()
+    {
+        Show(Action("  TrackOriginalObject: true"));
+        host.StepUntil(() => Adaptive._moveInProcess, 200);
+        var source = Obj("Board/Source").Transform;
+        source.Position = new Vector3(-4, -4, 0);
+        host.Step(2);
+        Assert.Equal(new Vector2(-4, -4), new Vector2(HandTransform.Position.X, HandTransform.Position.Y));
+        host.StepUntil(() => Adaptive.Moving, 200);
+        host.Step(3);
+        source.Position = new Vector3(-8, -8, 0);
+        host.Step(2);
+        Assert.NotEqual(new Vector2(-8, -8), new Vector2(HandTransform.Position.X, HandTransform.Position.Y));
     }
 }
