@@ -486,7 +486,7 @@ public abstract class ScriptedHelpHand : ScriptedHandCore
 
     private readonly ILog log;
 
-    protected ScriptedHelpHand() => log = LogFactory.CreateFor<ScriptedHelpHand>();
+    protected ScriptedHelpHand() => log = LogFactory.Create(GetType(), null);
 
     protected override bool SlowTimeOn => slowTime.Value;
 
