@@ -3,9 +3,10 @@
 //   content/Voices/<lang>.yaml          voice prompts   -> Sounds/<LANG>/VoicePrompt/<id>.ogg
 //   content/Voices/Letters/<lang>.yaml  letters by their transliteration -> Sounds/<LANG>/_LETTERS/<id>.ogg
 //   content/Voices/Foods/<lang>.yaml    food names by food id           -> Sounds/<LANG>/<id>.ogg
+//   content/Voices/Games/<lang>.yaml    game names by clip alias        -> Sounds/<LANG>/_GAMES/<alias>.ogg
 // The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
 // after a table changes, never by the build:
-//   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--id BRAVO]
+//   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--kind Games] [--id BRAVO]
 // A table line with an unknown id or no text is an error naming file and line; ids a table
 // lacks are listed as warnings. The exit code is 1 when anything failed.
 using System;
@@ -43,7 +44,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        string? content = null, onlyLang = null, onlyId = null;
+        string? content = null, onlyLang = null, onlyId = null, onlyKind = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -54,7 +55,8 @@ internal static class Program
                     case "--content": content = Next(); break;
                     case "--lang": onlyLang = Next(); break;
                     case "--id": onlyId = Next(); break;
-                    default: return Fail($"unknown argument '{args[i]}' (known: --content DIR, --lang CODE, --id ID)");
+                    case "--kind": onlyKind = Next(); break;
+                    default: return Fail($"unknown argument '{args[i]}' (known: --content DIR, --lang CODE, --kind FOLDER, --id ID)");
                 }
             }
             catch (ArgumentException e) { return Fail(e.Message); }
@@ -64,6 +66,7 @@ internal static class Program
         int failures = 0, made = 0, tables = 0;
         foreach (var kind in Kinds(content))
         {
+            if (onlyKind is not null && !string.Equals(kind.Folder, onlyKind, StringComparison.OrdinalIgnoreCase)) continue;
             var folder = Path.Combine(content, "Voices", kind.Folder);
             if (!Directory.Exists(folder)) continue;
             foreach (var file in Directory.GetFiles(folder, "*.yaml").OrderBy(f => f, StringComparer.Ordinal))
@@ -102,6 +105,31 @@ internal static class Program
         yield return new TableKind("", "voice prompt id", _ => Enum.GetNames<AudioClipNames>(), VoicePromptService.FolderName);
         yield return new TableKind("Letters", "letter of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.LetterTranslit), "_LETTERS");
         yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.FoodName), "");
+        yield return new TableKind("Games", "game's name clip alias", _ => GameAliases(content), "_GAMES");
+    }
+
+    /// <summary>The name clip aliases of the catalogue's games and of the games in the first edition's build list
+    /// (the scenes after the map "ICONS").</summary>
+    private static IReadOnlyCollection<string> GameAliases(string content)
+    {
+        var scenes = new List<string>();
+        scenes.AddRange(YamlList(Path.Combine(content, "Resources", "GamesOrder.asset.yaml"), "vs"));
+        var build = YamlList(Path.Combine(content, "build.yaml"), "first", "scenes");
+        int map = build.IndexOf("ICONS");
+        if (map >= 0) scenes.AddRange(build.Skip(map + 1));
+        return scenes.Select(s => Zoriri.Map.Actions.QB_GameNameConverter.ConvertName(s)!).Distinct().ToList();
+    }
+
+    /// <summary>The scalars of the list found at a path of mapping keys; empty when the file or path is missing.</summary>
+    private static List<string> YamlList(string file, params string[] path)
+    {
+        if (!File.Exists(file)) return new List<string>();
+        var stream = new YamlStream();
+        using (var reader = new StreamReader(file)) stream.Load(reader);
+        YamlNode? node = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
+        foreach (var key in path)
+            node = node is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode(key), out var child) ? child : null;
+        return node is YamlSequenceNode list ? list.Children.OfType<YamlScalarNode>().Select(n => n.Value ?? "").ToList() : new List<string>();
     }
 
     /// <summary>The transliterations or food ids of a language's alphabet; none when it has no alphabet file.</summary>
