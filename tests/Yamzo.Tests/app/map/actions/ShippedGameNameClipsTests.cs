@@ -8,7 +8,7 @@ using Zoriri.Modules.GamesHelper;
 
 namespace Zoriri.Map.Actions.Tests;
 
-/// <summary>Every game of the shipped catalogue has its spoken name in every language that has a games table.</summary>
+/// <summary>Every game of the shipped catalogue has its spoken name in every voice language.</summary>
 public sealed class ShippedGameNameClipsTests
 {
     [Fact]
@@ -17,8 +17,10 @@ public sealed class ShippedGameNameClipsTests
         using var host = new EngineTestHost();
         using var shipped = new ShippedContent();
         var games = Resources.Load<GamesOrder>(GamesOrder.ResourcePath)!.vs;
-        var languages = Directory.GetFiles(Path.Combine(shipped.Root, "Voices", "Games"), "*.yaml")
-            .Select(f => Path.GetFileNameWithoutExtension(f).ToUpperInvariant()).ToList();
+        // Every language with spoken letters speaks the games' names too.
+        var languages = new[] { "Games", "Letters" }
+            .SelectMany(kind => Directory.GetFiles(Path.Combine(shipped.Root, "Voices", kind), "*.yaml"))
+            .Select(f => Path.GetFileNameWithoutExtension(f).ToUpperInvariant()).Distinct().ToList();
         Assert.NotEmpty(languages);
 
         var missing = from lang in languages
