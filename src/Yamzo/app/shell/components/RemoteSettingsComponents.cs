@@ -87,7 +87,8 @@ namespace Zoriri.Components
             else
             {
                 PlayerPrefs.SetString(FirstLaunchKey, "True");
-                PlayerPrefs.SetString(FirstLaunchTimeKey, DesktopClock.Now.ToString(CultureInfo.CurrentCulture));
+                // One culture-independent form for every reader (the map's first-launch analytics parse it back).
+                PlayerPrefs.SetString(FirstLaunchTimeKey, Zoriri.Map.Bar.FirstLaunchTime.Format(DesktopClock.Now));
             }
             FsmVariables.Global.GetOrAdd<FsmBool>(FirstLaunchKey).Value = true;
             Log.Info(FirstLaunchFormat, PlayerPrefs.GetString(FirstLaunchKey));

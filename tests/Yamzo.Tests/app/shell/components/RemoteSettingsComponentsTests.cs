@@ -43,7 +43,9 @@ public sealed class RemoteSettingsComponentsTests : IDisposable
         host.Step();
 
         Assert.Equal("True", PlayerPrefs.GetString(Total_RemoteSettings.FirstLaunchKey));
-        Assert.True(PlayerPrefs.HasKey(Total_RemoteSettings.FirstLaunchTimeKey));
+        // Stored culture-independently, so that the map's first-launch analytics read it back under any culture.
+        Assert.True(Zoriri.Map.Bar.FirstLaunchTime.TryParse(PlayerPrefs.GetString(Total_RemoteSettings.FirstLaunchTimeKey), out _));
+        Assert.Contains("T", PlayerPrefs.GetString(Total_RemoteSettings.FirstLaunchTimeKey));
         Assert.Equal("Apples", Global<FsmString>("Roror/RateUsMode").Value);
         Assert.Equal(0, Global<FsmInt>("Roror/RateUsPG").Value);
         Assert.Equal(4, Global<FsmInt>("Roror/RateUsAfterFirstShow").Value);
