@@ -123,6 +123,9 @@ namespace Zoriri.Map
         public void InitMapIconsPositions()
         {
             if (!ChooseOrder()) return;
+            // A row laid out again while it still holds its icons (the map's first activation follows its creation)
+            // gives them back first, so the layout takes the same icons instead of making a second set.
+            if (Transform.ChildCount > 0) HandIconsBack();
             halfIconSize ??= MeasureHalfIconSize();
             startPosition = new Vector3(halfIconSize.Value + multStartSize * Xdeley, 0f, 0f);
 

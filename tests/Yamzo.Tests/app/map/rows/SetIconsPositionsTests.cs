@@ -166,6 +166,10 @@ public sealed class SetIconsPositionsTests : IDisposable
 
         SceneManager.SetActiveScene(map);
         Assert.Equal(icons, row.Transform.Children.Select(t => t.SceneObject));
+
+        // Laid out again while it still holds them: the same icons, no second set.
+        row.InitMapIconsPositions();
+        Assert.Equal(icons, row.Transform.Children.Select(t => t.SceneObject));
         Assert.Equal(2, IconsPool.IconsList.Count);
     }
 }
