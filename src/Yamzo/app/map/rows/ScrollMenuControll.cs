@@ -89,6 +89,9 @@ namespace Zoriri.Map
             if (view is RectTransform viewRect) maxPoint = viewRect.Rect.Height * 0.5f + view.Position.Y;
 
             _go = GetGameGroup(0, true, null);
+            // The rows that wait share the shown row's place: only the one shown is on.
+            if (iconsHolder.IsAlive())
+                for (int i = 0; i < iconsHolder!.Transform.ChildCount; i++) iconsHolder.Transform.GetChild(i).SceneObject.SetActive(false);
             if (_go.IsAlive())
             {
                 _go!.Transform.LocalPosition = Vector3.Zero;
