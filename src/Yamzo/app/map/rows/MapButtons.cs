@@ -9,6 +9,7 @@ using Engine.Tweening;
 using Tiko.ToolKit.Serialization;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.Utilities.Gui.UI;
+using Zoriri.Effects;
 
 namespace Zoriri.Map
 {
@@ -54,16 +55,18 @@ namespace Zoriri.Map
         public float TargetScale = 1.1f;
         public float IntervalInsideCycle = 0.1f;
 
-        public IEnumerator DoBounce()
+        /// <summary>The same pulse as the shell's tween highlight, on this button.</summary>
+        public IEnumerator DoBounce() => new HighlightByTween(Transform)
         {
-            for (int i = 0; i < Cycles; i++)
-            {
-                float z = Transform.LocalScale.Z;
-                yield return Transform.ScaleTo(new Vector3(TargetScale, TargetScale, z), TweenInDuration).SetEase(TweenInEase).WaitForCompletion();
-                yield return Transform.ScaleTo(new Vector3(OriginalScale, OriginalScale, z), TweenOutDuration).SetEase(TweenOutEase).WaitForCompletion();
-                yield return new WaitForSeconds(IntervalInsideCycle);
-            }
-        }
+            Cycles = Cycles,
+            TweenInDuration = TweenInDuration,
+            TweenInEase = TweenInEase,
+            TweenOutDuration = TweenOutDuration,
+            TweenOutEase = TweenOutEase,
+            OriginalScale = OriginalScale,
+            TargetScale = TargetScale,
+            IntervalInsideCycle = IntervalInsideCycle,
+        }.DoHighlight();
     }
 
     [Serializable]
