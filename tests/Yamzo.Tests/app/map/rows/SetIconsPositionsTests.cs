@@ -140,6 +140,27 @@ public sealed class SetIconsPositionsTests : IDisposable
         Assert.Equal(order, SetIconsPositions.FavouriteRemoteOrder(new[] { "3S=9", "7L=5", "1S=2" }, new[] { "1", "3" }));
     }
 
+    [Theory]
+    [InlineData(1.5f, 450f)]
+    [InlineData(2.2f, 450f * 2.75f)]
+    public void ACategoryRowTakesItsRemoteListAndWideScreensWidenTheMargin(float aspect, float firstX)
+    {
+        Common.Scripts.Independent.Helpers.GamesHelper.InitializeRemoteData(
+            Common.Scripts.Independent.Helpers.Tests.FixedRemoteData.WithLayout(new() { ["Numbers"] = "2L,1S" }));
+        var camera = host.Create("Main Camera").AddComponent<Camera>();
+        camera.SceneObject.Tag = "MainCamera";
+        camera.Aspect = aspect;
+        Icon("1S");
+        Icon("2L");
+        var row = host.Create("NUMBERS", typeof(RectTransform));
+        row.SetActive(false);
+        var layout = row.AddComponent<SetIconsPositions>();
+        layout.multStartSize = 1f;
+        row.SetActive(true);
+        Assert.Equal("2L 1S 2L", Cells(layout));
+        Assert.Equal(firstX, layout.grid[0].Position.X, 3);
+    }
+
     [Fact]
     public void AnIconThatCannotBeHadIsWarnedAboutAndTheNextCellTriesItAgain()
     {
