@@ -38,13 +38,13 @@ public class ShellFlowWindowTests
         using (var logo = window.WaitFor(W, H, IsLogo, wait, "the logo"))
             Assert.InRange(Share(logo, 0, 0, W, 40, Sky), 0.95, 1.0);
 
-        // The map by itself: three white tiles in a row and no apple.
+        // The map by itself: the first category's three white tiles and no apple.
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map"))
             Assert.InRange(Share(map, 420, 290, 540, 390, Apple), 0.0, 0.01);
 
         // The banana's tile opens the café over the map, once clear of the fade: its green sky and back button, no tile
         // of the map (its root is off, its camera draws nothing).
-        window.Click(W / 2, H / 2);
+        window.Click(135, 435);
         using (var game = window.WaitFor(W, H, IsCafe, wait, "the cafe game"))
             Assert.InRange(Share(game, 140, 180, 860, 360, Tile), 0.0, 0.01);
 
@@ -56,10 +56,10 @@ public class ShellFlowWindowTests
 
     private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
 
-    // The tiles' white rims beside each food, and the sky between the tiles.
+    // The tiles' white insides beside each food (pizza and carrot above, banana below), and the sky right of them.
     private static bool IsMap(SKBitmap b) =>
-        Share(b, 160, 200, 175, 340, Tile) > 0.5 && Share(b, 410, 200, 425, 340, Tile) > 0.5 && Share(b, 660, 200, 675, 340, Tile) > 0.5
-        && Share(b, 330, 200, 380, 340, Sky) > 0.95;
+        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 283, 180, 289, 240, Tile) > 0.5 && Share(b, 58, 405, 64, 465, Tile) > 0.5
+        && Share(b, 600, 100, 900, 300, Sky) > 0.95;
 
     private static bool IsCafe(SKBitmap b) => Share(b, 200, 0, W, 40, CafeSky) > 0.95 && Share(b, 50, 50, 80, 80, Orange) > 0.5;
 

@@ -94,6 +94,21 @@ public sealed class XWindowShots : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>A press at one window position, a move to another in even steps over about a second, held there
+    /// a moment and released, as a finger pulls.</summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 30)
+    {
+        Xdotool("mousemove", "--window", Window.ToString(), x0.ToString(), y0.ToString());
+        Xdotool("mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(33);
+            Xdotool("mousemove", "--window", Window.ToString(), (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
+        }
+        Thread.Sleep(400);
+        Xdotool("mouseup", "1");
+    }
+
     private string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -92,7 +92,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
     {
         public static CategoriesOrder CategoriesOrderDefault() => new()
         {
-            Game = new() { [Project.Yamzo] = new() { Category = "11,9,8,7,6,3,12,10,4,5,1,2" } },
+            Game = new() { [Project.Yamzo] = new() { Category = "10,11,7,12" } },
         };
 
         public static Cartoons CartoonsDefault() => new()
@@ -118,17 +118,9 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                     {
                         Category = new()
                         {
-                            ["Numbers"] = "42H,41L,0C,46L,1C,36H,40S,43S,32S,22S",
-                            ["Counting"] = "45H,43S,3C,36H,0C,38S,20H,48S,30S,22S,1C,47L,35S,34S,4C,39L,32S",
-                            ["Math"] = "47L,44S,39L,0C,34H,1C,37L,32S,35S,2C",
-                            ["Colors"] = "23S,0C,33H,1C,13S,14H,41L,2C",
-                            ["FormsAndSizes"] = "24L,22S,17L,3C,2L,16S,0C,29H,18S,23S",
-                            ["LogicAndThinking"] = "3L,6S,21L,0C,15S,7S,28L,1C,27S,2C,9S,17L,1S,24L,10S,37L,16S,3C",
-                            ["Creation"] = "31S,8S,0C,27S,44S,43S",
-                            ["Puzzles"] = "26H,1S,3C,12H,2C,11S,29H,3L,18S,27S",
-                            ["MemoryAndAttention"] = "19H,10L,25S,0C,0H,9S,1C,4H,28L,6S,2L,3C,20H,48S,7S,14H,5S,13S,4C",
-                            ["FunnyGames"] = "4H,3C,5S,46L,11S,0C,38S,25S,12H,28L,9C,40S,30S,18S",
-                            ["Letters"] = "52S,3C,49H,0C,53S,51H,55L,2C,50S,4C,54S",
+                            ["FunnyGames"] = "0S,1S,2S",
+                            ["Letters"] = "4S,3S",
+                            ["Creation"] = "0S,3S",
                             ["Cartoons"] = "0VS,0C,1VS",
                         },
                     },

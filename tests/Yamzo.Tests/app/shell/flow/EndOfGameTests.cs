@@ -59,8 +59,8 @@ public sealed class EndOfGameTests : IDisposable
     [MemberData(nameof(Leaving))]
     public void LeavingAGameAsksForAnInterstitialForItThenLoadsTheTarget(string operation, Source source, string target)
     {
-        Zoriri.PlayerPrefs.SetString("categoryGamesNew_FunKitchen", "0S_1S_2S");
-        IconsPoolStandIn.CurrentGame = "1>0";
+        Zoriri.PlayerPrefs.SetString("categoryGamesNew_FunnyGames", "0S_1S_2S");
+        IconsPoolStandIn.CurrentGame = "10>0";
         ads.OnInterstitialClosed += () => machine.Entered.Add("ad closed");
         typeof(ApplicationSceneLoad).GetMethod(operation)!.Invoke(sceneLoad, null);
         Assert.Equal((source, "PIZZA"), Assert.Single(ads.Requests));

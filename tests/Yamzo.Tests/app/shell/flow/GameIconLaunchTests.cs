@@ -38,7 +38,7 @@ public sealed class GameIconLaunchTests : IDisposable
         ToTheMap();
         var launched = "";
         rig.Container.Resolve<IGameIconsEvents>().OnGameLaunch += (scene, source) => launched = scene + " " + source;
-        rig.TapOn(ShellFlowRig.Find("PizzaIcon"), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon("0S"), MapCamera);
         var cover = ShellFlowRig.Find("SCREEN_FADE").GetComponent<Collider2D>()!;
         rig.StepUntil(() => cover.Enabled, 1);
         Assert.NotNull(Audio.FindSound("PIZZA"));
@@ -55,9 +55,9 @@ public sealed class GameIconLaunchTests : IDisposable
     public void ASecondIconHalfASecondLaterIsIgnored()
     {
         ToTheMap();
-        rig.TapOn(ShellFlowRig.Find("PizzaIcon"), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon("0S"), MapCamera);
         rig.Host.StepSeconds(0.5f);
-        rig.TapOn(ShellFlowRig.Find("ShopIcon"), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon("2S"), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal("PIZZA", rig.ActiveScene);
         Assert.Single(Ads.Requests);
@@ -70,14 +70,14 @@ public sealed class GameIconLaunchTests : IDisposable
         var forms = new WaitingForms();
         forms.Queue.Add((FormType.TermsAndPrivacy, false));
         ToTheMap(() => rig.Container.Rebind<IOrderableFormsController>().FromInstance(forms));
-        rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
         rig.Host.StepSeconds(2f);
         Assert.Empty(Ads.Requests);
         Assert.False(GameIconButton.Clickable);
 
         forms.Queue.Clear();
         forms.Finish();
-        rig.TapOn(ShellFlowRig.Find("CafeIcon"), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal("CAFE", rig.ActiveScene);
     }

@@ -50,6 +50,15 @@ public sealed class ShellFlowRig : IDisposable
 
     public static SceneObject Find(string name) => SceneObjects.ByName(name).First(o => o.IsAlive());
 
+    /// <summary>The icon of a game entry (0S) in the category row the map shows.</summary>
+    public static SceneObject MapIcon(string entry)
+    {
+        var row = Find("CurIconsHolder").Transform.GetChild(0);
+        for (int i = 0; i < row.ChildCount; i++)
+            if (row.GetChild(i).SceneObject.Name == entry) return row.GetChild(i).SceneObject;
+        throw new InvalidOperationException($"The map's row {row.SceneObject.Name} shows no icon {entry}.");
+    }
+
     /// <summary>A press and release on the object's position as its scene's camera sees it.</summary>
     public void TapOn(SceneObject obj, Camera camera)
     {

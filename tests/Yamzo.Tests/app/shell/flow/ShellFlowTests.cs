@@ -43,7 +43,7 @@ public sealed class ShellFlowTests : IDisposable
 
     private void OpenGame(string icon, string scene)
     {
-        rig.TapOn(ShellFlowRig.Find(icon), MapCamera);
+        rig.TapOn(ShellFlowRig.MapIcon(icon), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal(scene, rig.ActiveScene);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
@@ -61,7 +61,7 @@ public sealed class ShellFlowTests : IDisposable
         var covers = 0;
         FadeDispatcher.OnFaded += () => covers++;
 
-        OpenGame("CafeIcon", "CAFE");
+        OpenGame("1S", "CAFE");
         Assert.False(MapRoot.ActiveSelf);
         Assert.False(MapCamera.Enabled);
         Assert.NotNull(SceneManager.GetSceneByName("ICONS"));
@@ -81,14 +81,14 @@ public sealed class ShellFlowTests : IDisposable
         // The map's touch cover that the launch set is free again: a second icon opens its game.
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
         rig.Host.StepSeconds(1.1f);
-        OpenGame("ShopIcon", "SHOP");
+        OpenGame("2S", "SHOP");
     }
 
     [Fact]
     public void TheWinShowsTheScenesOwnButtonsAndNextAndReplayLeadOnInTheCategory()
     {
         ReachTheMap();
-        OpenGame("PizzaIcon", "PIZZA");
+        OpenGame("0S", "PIZZA");
         Assert.False(GameButton("Next").ActiveSelf);
 
         rig.TapOn(GameButton("Win"), GameCamera);

@@ -1,0 +1,66 @@
+using System;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>The map in a real window, as a child uses it: the first category's tiles, a pull of the strip that brings in
+/// the next category's tiles, and a tap on one of them that starts its game.</summary>
+public class MapWindowTests
+{
+    private const int W = 960, H = 540;
+
+    [WindowFact]
+    public void TheMapShowsItsCategoriesScrollsToTheNextAndATileStartsItsGame()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        string? failure = null;
+        var result = run.Run(new[] { "--debug", "--frames", "3600", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(120),
+            p =>
+            {
+                try { Play(display.DisplayName); }
+                catch (Exception e) { failure = e.ToString(); }
+                finally { if (!p.HasExited) p.Kill(); }
+            });
+        Assert.True(failure is null, failure + "\n" + result);
+        Assert.Contains("\"EN/_GAMES/WATER_WRITING\"", result.Errors + result.Output);
+    }
+
+    private static void Play(string display)
+    {
+        using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
+        var wait = TimeSpan.FromSeconds(25);
+
+        // The first category: pizza and carrot tiles above, the banana below, the sky to their right.
+        using (var first = window.WaitFor(W, H, IsFunnyGames, wait, "the first category"))
+            Assert.InRange(Share(first, 125, 430, 145, 450, Water), 0.0, 0.01);
+
+        // Once the map has settled, a release first (the strip changes categories only after one), then a long pull
+        // to the left past its end.
+        System.Threading.Thread.Sleep(1000);
+        window.Click(800, 520);
+        window.Drag(900, 200, 60, 200);
+        using (var next = window.WaitFor(W, H, IsLetters, wait, "the next category"))
+            Assert.InRange(Share(next, 283, 180, 289, 240, Tile), 0.0, 0.05);
+
+        // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
+        window.Click(135, 435);
+        using (window.WaitFor(W, H, b => Share(b, 58, 180, 64, 240, Tile) < 0.2 && Share(b, 125, 430, 145, 450, Water) < 0.2, wait, "the game"))
+        {
+        }
+    }
+
+    private static bool IsFunnyGames(SKBitmap b) =>
+        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 283, 180, 289, 240, Tile) > 0.5 && Share(b, 58, 405, 64, 465, Tile) > 0.5
+        && Share(b, 600, 100, 900, 300, Sky) > 0.95;
+
+    // The apple's tile above, the water drop's below, and sky where the carrot's tile stood.
+    private static bool IsLetters(SKBitmap b) =>
+        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 125, 430, 145, 450, Water) > 0.5 && Share(b, 283, 180, 289, 240, Sky) > 0.9;
+
+    private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
+    private static bool Tile(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
+    private static bool Water(SKColor c) => Near(c, 0x5A, 0xB4, 0xE8, 30);
+}

@@ -1,0 +1,89 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Xunit;
+using Zoriri.Infrastructure.Flow.Tests;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Zoriri.Map.Tests;
+
+/// <summary>The shipped map, headless, as the program opens it: the first category's icons on screen, a pull past the
+/// strip's end that brings the next category in, and the same icons back after a game.</summary>
+public sealed class IconsSceneTests : IDisposable
+{
+    private readonly ShellFlowRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private static Camera MapCamera => ShellFlowRig.Find("Main Camera").GetComponent<Camera>()!;
+
+    private static Transform ShownRow => ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0);
+
+    private void ToTheMap()
+    {
+        rig.Start();
+        rig.Host.Step(2);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
+    }
+
+    private static Vector2 OnScreen(SceneObject o)
+    {
+        var p = MapCamera.WorldToScreenPoint(o.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void TheMapOpensOnItsFirstCategoryWithEveryIconOnScreen()
+    {
+        ToTheMap();
+        Assert.Equal("FUNNY_GAMES", ShownRow.SceneObject.Name);
+        Assert.Equal("FUNNY_GAMES", Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
+        Assert.Equal(new[] { "0S", "1S", "2S" }, Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject.Name));
+        foreach (var icon in Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject))
+        {
+            var at = OnScreen(icon);
+            Assert.InRange(at.X, 0, 960);
+            Assert.InRange(at.Y, 0, 540);
+        }
+    }
+
+    [Fact]
+    public void PullingTheStripPastItsEndBringsTheNextCategoryIn()
+    {
+        ToTheMap();
+        var pizza = ShellFlowRig.MapIcon("0S");
+        float before = pizza.Transform.Position.X;
+        // A first release lets the strip change categories; then a long pull to the left, held past the end.
+        rig.Host.Tap(new Vector2(480, 530));
+        rig.Host.Step(3);
+        rig.Host.Script.Drag(new Vector2(900, 150), new Vector2(80, 150), rig.Host.NextFrame, 50);
+        rig.Host.Step(25);
+        Assert.True(pizza.Transform.Position.X < before - 200, "the strip did not follow the drag");
+        rig.Host.Step(60);
+
+        Assert.Equal("LETTERS", ShownRow.SceneObject.Name);
+        Assert.Equal("LETTERS", Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
+        Assert.False(ShellFlowRig.Find("FUNNY_GAMES").ActiveSelf);
+        var apple = ShellFlowRig.MapIcon("4S");
+        Assert.InRange(OnScreen(apple).X, 0, 960);
+    }
+
+    [Fact]
+    public void AfterAGameTheRowShowsTheSameIconsAgain()
+    {
+        ToTheMap();
+        var icons = Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject).ToList();
+        int made = IconsPool.IconsList.Count;
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        Assert.All(icons, i => Assert.False(i.ActiveInHierarchy));
+
+        rig.Host.Step(2);
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.BackClicked();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        Assert.Equal(icons, Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject));
+        Assert.Equal(made, IconsPool.IconsList.Count);
+    }
+}
