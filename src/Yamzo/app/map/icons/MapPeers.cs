@@ -13,8 +13,11 @@ namespace Zoriri
     {
         private static readonly ConcurrentDictionary<string, Type?> types = new();
 
-        public static Type? ComponentType(string name) => types.GetOrAdd(name, static n =>
-            typeof(MapPeers).Assembly.GetTypes().FirstOrDefault(t => t.Name == n && typeof(Component).IsAssignableFrom(t)));
+        /// <summary>The system's class of that short name, or none.</summary>
+        public static Type? TypeNamed(string name) => types.GetOrAdd(name, static n =>
+            typeof(MapPeers).Assembly.GetTypes().FirstOrDefault(t => t.Name == n && t.IsClass));
+
+        public static Type? ComponentType(string name) => TypeNamed(name) is { } t && typeof(Component).IsAssignableFrom(t) ? t : null;
 
         /// <summary>The first living component of that type name in the loaded scenes, or none.</summary>
         public static Component? FindInScenes(string typeName) =>
@@ -23,9 +26,16 @@ namespace Zoriri
         /// <summary>Calls a public instance method by name; false when the target has none that takes these arguments.</summary>
         public static bool Call(object target, string method, params object[] args)
         {
+            return Invoke(target, method, args, out _);
+        }
+
+        /// <summary>Calls a public instance method by name and gives its result; false when there is no such method.</summary>
+        public static bool Invoke(object target, string method, object[] args, out object? result)
+        {
+            result = null;
             var found = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, args.Select(static a => a.GetType()).ToArray());
             if (found is null) return false;
-            found.Invoke(target, args);
+            result = found.Invoke(target, args);
             return true;
         }
 
