@@ -30,6 +30,8 @@ namespace Zoriri
             favouriteIconsQueue = new List<string>();
             Init();
             IconsPool.PoolObject = Transform;
+            // The play counter finds the builder through this variable; the scene need not set it too.
+            FsmVariables.Global.GetOrAdd<FsmSceneObject>(Zoriri.Data.FavouriteGames.IconsPoolVariable).Value = SceneObject;
             if (!listening)
             {
                 SceneManager.SceneLoaded += OnSceneLoaded;
