@@ -129,7 +129,7 @@ namespace Zoriri
                 if (IsLoaded(name)) continue;
                 var path = Application.StreamingAssetsPath + "/AssetBundles/" + name;
                 try { AssetBundle.LoadFromFile(path); }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or ContentException)
                 {
                     Log.Error("The content bundle \"{0}\" could not be loaded from {1}: {2}", name, path, e.Message);
                 }
