@@ -389,8 +389,10 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
         public override void OnEnter()
         {
             Log.Error("SceneWillBeReloaded OnEnter");
-            SceneWillBeReloaded?.Invoke();
+            Raise();
             Finish();
         }
+
+        public static void Raise() => SceneWillBeReloaded?.Invoke();
     }
 }
