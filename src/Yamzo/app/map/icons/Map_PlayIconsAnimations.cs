@@ -45,7 +45,7 @@ namespace Zoriri
         protected override void Start()
         {
             mainCamera = Camera.Main;
-            uiContainer = mainCamera.IsAlive() ? DirectChild(mainCamera!.Transform, UIContainerName) : null;
+            uiContainer = mainCamera.IsAlive() ? mainCamera!.Transform.DirectChild(UIContainerName) : null;
         }
 
         protected override void OnDisable()
@@ -191,7 +191,7 @@ namespace Zoriri
             var camera = CameraInUse;
             mainCamera = camera;
             if (!uiContainer.IsAlive() || clip is null || uiContainer!.ChildCount > 0) return;
-            if (camera.IsAlive() && DirectChild(camera!.Transform, ParentZoneInstanceName) is not null) return;
+            if (camera.IsAlive() && camera!.Transform.DirectChild(ParentZoneInstanceName) is not null) return;
             Audio.PlaySound(clip, 1f, 1f, false, false, null, group.ToString());
         }
 
@@ -213,13 +213,6 @@ namespace Zoriri
                 while (promo.IsAlive() && promo.IsPlaying) yield return null;
                 yield return new WaitForSeconds(timeCoefficient);
             }
-        }
-
-        private static Transform? DirectChild(Transform parent, string name)
-        {
-            for (int i = 0; i < parent.ChildCount; i++)
-                if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
-            return null;
         }
     }
 }

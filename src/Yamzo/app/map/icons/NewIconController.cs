@@ -48,7 +48,7 @@ namespace Zoriri
             for (int i = 0; i < container.ChildCount; i++)
             {
                 var icon = container.GetChild(i);
-                var badge = DirectChild(icon, BadgeName);
+                var badge = icon.DirectChild(BadgeName);
                 if (badge is null) continue;
                 var name = icon.SceneObject.Name;
                 var index = name.TrimEnd(GameIconHelper.IconTypeChars);
@@ -57,13 +57,6 @@ namespace Zoriri
                     : !loadedGameList.Contains(index);
                 badge.SceneObject.SetActive(show);
             }
-        }
-
-        private static Transform? DirectChild(Transform parent, string name)
-        {
-            for (int i = 0; i < parent.ChildCount; i++)
-                if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
-            return null;
         }
     }
 }

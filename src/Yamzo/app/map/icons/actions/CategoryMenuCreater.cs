@@ -67,7 +67,7 @@ namespace Zoriri
             var grid = instance.Transform.GetChild(0);
             int n = cards.Count;
             if (n > GridSlots) AddNewContainer(cards, grid);
-            var last = FindDirectChild(grid, LastSlotName)
+            var last = grid.DirectChild(LastSlotName)
                 ?? throw new InvalidOperationException($"The category menu's grid has no slot \"{LastSlotName}\".");
             last.SetSiblingIndex(Math.Max(n - 1, 0));
             var pairs = new List<(SceneObject card, Transform slot)>();
@@ -143,13 +143,6 @@ namespace Zoriri
                 }
                 ResetScaleAndColorRecursively(child.SceneObject, categoryName);
             }
-        }
-
-        private static Transform? FindDirectChild(Transform parent, string name)
-        {
-            for (int i = 0; i < parent.ChildCount; i++)
-                if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
-            return null;
         }
     }
 }
