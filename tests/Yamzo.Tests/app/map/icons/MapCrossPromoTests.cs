@@ -18,14 +18,12 @@ public sealed class MapCrossPromoTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly ContentFolder content = new ContentFolder().Use();
-    private readonly List<string> heard = new();
+    private readonly List<string> heard;
 
     public MapCrossPromoTests()
     {
         content.Write("Resources/Prefabs/MAP/CROSS_PROMO_VOICE.template.yaml", "name: Voice\n");
-        PlayerPrefs.SetInt(RemoteSettingsFill.RemoteSettingsAreAvailableKey, 1);
-        QK_AnalyticsController.TrackerFactories.Add(() => new Heard(heard));
-        _ = QK_AnalyticsController.Instance;
+        heard = HeardAnalytics.Listen();
     }
 
     public void Dispose()
@@ -175,25 +173,5 @@ public sealed class MapCrossPromoTests : IDisposable
         loader.SetActive(true);
 
         Assert.Single(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == "gamesPref");
-    }
-
-    private sealed class Heard : IQkAnalyticsData
-    {
-        private readonly List<string> heard;
-
-        public Heard(List<string> heard) => this.heard = heard;
-
-        public string JsonString => "";
-        public bool IsSaved => false;
-        public string Name => "heard";
-        public void LoadFromJson(string jsonString) { }
-
-        public void Notify(ActionTypes action)
-        {
-            if (action != ActionTypes.SecondPassed) heard.Add(action.ToString());
-        }
-
-        public void Notify<T>(ActionTypes action, T arg) { }
-        public void Notify<T>(ActionTypes action, T arg1, T arg2) { }
     }
 }

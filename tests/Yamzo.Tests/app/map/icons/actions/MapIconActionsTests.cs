@@ -29,6 +29,17 @@ public sealed class MapIconActionsTests : ActionSceneTest
     }
 
     [Fact]
+    public void TheCartoonsButtonWithoutAScrollerOnlyReportsTheTap()
+    {
+        var heard = Zoriri.Map.Icons.Tests.HeardAnalytics.Listen();
+
+        var fsm = On(1000, 500, "", "- { type: BobunMoveToCategory }\n");
+
+        Assert.Equal("Done", fsm.ActiveStateName);
+        Assert.Single(heard, h => h == "MapBobunButtonClicked");
+    }
+
+    [Fact]
     public void AllLivingIconsGoUnderTheOwnerKeepingTheirPlaceAndSwitchedOff()
     {
         var row = new SceneObject("Row");
