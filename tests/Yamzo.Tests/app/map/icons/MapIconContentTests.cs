@@ -68,6 +68,9 @@ public sealed class MapIconContentTests : IDisposable
         var menu = Resources.Load<SceneObject>(Zoriri.CategoryMenuCreater.TemplatePath)!;
         var grid = menu.Transform.GetChild(0);
         Assert.NotNull(grid.SceneObject.GetComponent<GridLayoutGroup>());
+        var panel = menu.Transform.DirectChild("Panel")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(panel.Sprite.IsAlive(), "sprite");
+        Assert.True(panel.Enabled && panel.SceneObject.ActiveInHierarchy, "enabled");
         Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString()), Enumerable.Range(0, grid.ChildCount).Select(i => grid.GetChild(i).SceneObject.Name));
     }
 }
