@@ -81,30 +81,40 @@ namespace Zoriri
                 }
             }
 
-            string type = GameIconHelper.GetIconType(entry);
-            string index = entry.TrimEnd(GameIconHelper.IconTypeChars);
-            var iconTemplate = LoadTemplateWithCache(GameIconHelper.IconsContainerPath + type + "/" + index);
-            var placeTemplate = LoadTemplateWithCache(GameIconHelper.PlacesContainerPath + type)
-                ?? throw new InvalidOperationException($"No place template \"{GameIconHelper.PlacesContainerPath + type}\" for the map icon \"{entry}\".");
-
-            var place = EngineObject.Instantiate(placeTemplate, PoolObject);
-            place.SetActive(false);
-            place.Name = entry;
-            if (iconTemplate is not null)
-            {
-                if (place.Transform.ChildCount == 0)
-                    throw new InvalidOperationException($"The place template \"{GameIconHelper.PlacesContainerPath + type}\" has no anchor child for its icon.");
-                var icon = EngineObject.Instantiate(iconTemplate, place.Transform.GetChild(0));
-                icon.Name = iconTemplate.Name;
-                icon.Transform.LocalPosition = new Vector3(0, 0, -1);
-                icon.GetComponentInChildren<Total_MaskSettingsTool>(true)?.CreateMask();
-            }
+            var place = MakePlace(entry, PoolObject, maskRequired: false);
             if (cartoon && place.GetComponent<CartoonIcon>() is { } cartoonIcon)
             {
                 cartoonIcon.cartoonId = cartoonId!;
                 cartoonIcon.cartoonIndex = cartoonIndex;
             }
             IconsList.Add(place);
+            return place;
+        }
+
+        /// <summary>An inactive place named as the entry under <paramref name="parent"/>, with the entry's icon on its anchor
+        /// when the icon template exists. A missing place template is a content error; so is an icon without its mask tool
+        /// when <paramref name="maskRequired"/>.</summary>
+        internal static SceneObject MakePlace(string entry, Transform? parent, bool maskRequired)
+        {
+            string type = GameIconHelper.GetIconType(entry);
+            string index = entry.TrimEnd(GameIconHelper.IconTypeChars);
+            var iconTemplate = LoadTemplateWithCache(GameIconHelper.IconsContainerPath + type + "/" + index);
+            var placeTemplate = LoadTemplateWithCache(GameIconHelper.PlacesContainerPath + type)
+                ?? throw new InvalidOperationException($"No place template \"{GameIconHelper.PlacesContainerPath + type}\" for the map icon \"{entry}\".");
+
+            var place = EngineObject.Instantiate(placeTemplate, parent);
+            place.SetActive(false);
+            place.Name = entry;
+            if (iconTemplate is null) return place;
+            if (place.Transform.ChildCount == 0)
+                throw new InvalidOperationException($"The place template \"{GameIconHelper.PlacesContainerPath + type}\" has no anchor child for its icon.");
+            var icon = EngineObject.Instantiate(iconTemplate, place.Transform.GetChild(0));
+            icon.Name = iconTemplate.Name;
+            icon.Transform.LocalPosition = new Vector3(0, 0, -1);
+            var mask = icon.GetComponentInChildren<Total_MaskSettingsTool>(true);
+            if (mask is null && maskRequired)
+                throw new InvalidOperationException($"The icon template \"{GameIconHelper.IconsContainerPath + type + "/" + index}\" has no mask settings tool.");
+            mask?.CreateMask();
             return place;
         }
 

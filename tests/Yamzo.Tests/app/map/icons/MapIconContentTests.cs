@@ -1,0 +1,76 @@
+using System;
+using System.Linq;
+using Engine;
+using Engine.Testing;
+using Engine.UI;
+using Tiko.CrossPromotion;
+using Xunit;
+using Yamzo.Tests;
+using Zoriri.Infrastructure.MiniGameLaucnh;
+
+namespace Zoriri.Map.Icons.Tests;
+
+/// <summary>The shipped icon, place and menu templates fit the code that assembles them: each game's small icon names
+/// its game for the launch, carries its mask tool and at most three idle clips, and sits in a place with a badge.</summary>
+public sealed class MapIconContentTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ShippedContent shipped = new();
+
+    public void Dispose()
+    {
+        shipped.Dispose();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EachGamesSmallIconIsAssembledIntoAPlaceThatLaunchesItsGame(int game)
+    {
+        IconsPool.PoolObject = host.Create("Pool").Transform;
+        var place = IconsPool.CreateAdditionalIco(game + "S");
+
+        var icon = place.Transform.GetChild(0).GetChild(0).SceneObject;
+        Assert.Equal(game.ToString(), icon.Name);
+        Assert.Equal(game, GameIconButton.IndexOf(icon));
+        Assert.NotNull(icon.GetComponent<GameIconButton>());
+        Assert.NotNull(icon.GetComponent<BoxCollider2D>());
+        Assert.True(icon.GetComponent<Total_MaskSettingsTool>()!.IsCreatedMask);
+        var idle = icon.GetComponentInChildren<ClipAnimation>(true)!;
+        Assert.InRange(idle.ClipCount, 1, 3);
+        Assert.All(idle, s => Assert.True(s.Length > 0));
+        Assert.NotNull(place.Transform.DirectChild(NewIconController1.BadgeName));
+    }
+
+    [Theory]
+    [InlineData("S", false, true)]
+    [InlineData("H", false, true)]
+    [InlineData("L", false, true)]
+    [InlineData("C", false, false)]
+    [InlineData("VS", true, true)]
+    [InlineData("VH", true, true)]
+    [InlineData("VL", true, true)]
+    public void EveryPlaceHasItsAnchorFirstAndCartoonPlacesTheirMark(string size, bool cartoon, bool badge)
+    {
+        var place = Resources.Load<SceneObject>("Prefabs/MAP/PLACES_CONTAINER/" + size)!;
+        Assert.Equal("Anchor", place.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal(cartoon, place.GetComponent<CartoonIcon>() is not null);
+        Assert.Equal(badge, place.Transform.DirectChild(NewIconController1.BadgeName) is not null);
+    }
+
+    [Fact]
+    public void TheCategoryMenuTemplateHasAGridOfTwelveSlotsEndingWithTwelve()
+    {
+        var menu = Resources.Load<SceneObject>(Zoriri.CategoryMenuCreater.TemplatePath)!;
+        var grid = menu.Transform.GetChild(0);
+        Assert.NotNull(grid.SceneObject.GetComponent<GridLayoutGroup>());
+        var panel = menu.Transform.DirectChild("Panel")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(panel.Sprite.IsAlive(), "sprite");
+        Assert.True(panel.Enabled && panel.SceneObject.ActiveInHierarchy, "enabled");
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString()), Enumerable.Range(0, grid.ChildCount).Select(i => grid.GetChild(i).SceneObject.Name));
+    }
+}
