@@ -84,6 +84,32 @@ public sealed class ShellFlowTests : IDisposable
         OpenGame("2S", "SHOP");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void ABackTapSoonAfterTheGameAppearsStillLeadsBackToTheMap(int frames)
+    {
+        ReachTheMap();
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfading, 3);
+        rig.Host.Step(frames);
+        // A child taps again until the button answers: taps the cover takes while it clears are lost, not the game.
+        for (int i = 0; i < 40 && rig.ActiveState is MiniGameSceneState; i++)
+        {
+            var back = GameButton("Back");
+            rig.TapOn(back, GameCamera);
+            rig.Host.Step(5);
+        }
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        Assert.Equal("ICONS", rig.ActiveScene);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
+    }
+
     [Fact]
     public void TheWinShowsTheScenesOwnButtonsAndNextAndReplayLeadOnInTheCategory()
     {
