@@ -94,6 +94,7 @@ namespace Zoriri.Infrastructure.Debriefing
 
     public sealed class TransferMenuCarrotLeftSide : TransferMenuCarrotBase
     {
+        // The sound loader looks for built-in clips under the "Sounds/" folder, so these live in Sounds/Sounds/.
         public const string JumpSoundPath = "Sounds/TransferMenuCarrot/carrot_jump_1";
         public const string LoopingSoundPath = "Sounds/TransferMenuCarrot/carrot_looping";
         public const string ToneSoundPath = "Sounds/TransferMenuCarrot/carrot_tone";
