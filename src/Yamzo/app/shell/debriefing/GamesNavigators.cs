@@ -129,7 +129,10 @@ namespace Zoriri.Infrastructure.Debriefing.Navigator
             {
                 list.RemoveAt(at);
                 var previous = list.Count > 0 ? list[^1] : current;
-                list.AddRange(Games(1, previous, candidates));
+                var next = Games(1, previous, candidates).FirstOrDefault();
+                // The name after the last kept one can be the scene just played again: take the one after it.
+                if (next == current && candidates.Count > 1) next = Games(1, current, candidates).First();
+                if (next is not null) list.Add(next);
             }
             foreach (var game in list)
             {
