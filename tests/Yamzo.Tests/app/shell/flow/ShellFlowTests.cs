@@ -94,7 +94,11 @@ public sealed class ShellFlowTests : IDisposable
         ReachTheMap();
         OpenGame("PizzaIcon", "PIZZA");
         rig.TapOn(GameButton("Win"), GameCamera);
-        rig.Host.Step(2);
+        // The balloons rise first; the debriefing follows their end.
+        rig.Host.Step(30);
+        Assert.Null(ShownMenu);
+        Assert.NotEmpty(EngineObject.FindObjectsOfType<Total_fanfares_move>());
+        rig.StepUntil(() => ShownMenu is not null, 40);
 
         // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
         // the third slot has no game and stays out; the scene's done button goes, next and replay stay away.
