@@ -27,6 +27,7 @@ namespace Zoriri.Map.StandIns
     {
         /// <summary>Sorting orders added to a copied icon's pictures so they draw over the game scene.</summary>
         public const int OverlaySortingOffset = 60;
+        public const string FrontName = "Front";
 
         private static readonly ILog Log = LogFactory.CreateFor<IconsFactoryStandIn>();
 
@@ -52,6 +53,9 @@ namespace Zoriri.Map.StandIns
                 new SceneObject(index + size.ToString()).Transform.SetParent(holder.Transform, false);
             }
             icon.Name = sceneName + "_" + size;
+            // The map's icons end with their front layer, which overlays push forward in depth; the stand-in's copy
+            // draws everything in its picture child, so its front is an empty marker.
+            new SceneObject(FrontName).Transform.SetParent(icon.Transform, false);
             foreach (var renderer in icon.GetComponentsInChildren<Renderer>(includeInactive: true))
                 renderer.SortingOrder += OverlaySortingOffset;
             if (icon.GetComponent<Total_MaskSettingsTool>() is null) icon.AddComponent<Total_MaskSettingsTool>();
