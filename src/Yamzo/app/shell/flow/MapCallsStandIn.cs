@@ -86,3 +86,32 @@ namespace Zoriri.Map.StandIns
         }
     }
 }
+
+namespace Zoriri.Map.StandIns
+{
+    /// <summary>The map's screen blocker: a tap blocks further map touches for a few frames.</summary>
+    public sealed class ScreenBlockerControllerStandIn : Behaviour
+    {
+        public int framesToWait = 15;
+        public Collider2D? blocker;
+        private bool running;
+
+        public int Blocks { get; private set; }
+
+        public void BlockScreen()
+        {
+            if (running) return;
+            Blocks++;
+            StartRoutine(Block());
+        }
+
+        private System.Collections.IEnumerator Block()
+        {
+            running = true;
+            if (blocker.IsAlive()) blocker!.Enabled = true;
+            for (int i = 0; i < framesToWait; i++) yield return null;
+            if (blocker.IsAlive()) blocker!.Enabled = false;
+            running = false;
+        }
+    }
+}

@@ -61,6 +61,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICameraFitServiceSettings>().To<DefaultCameraFitServiceSettings>().AsSingle();
             Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
             Container.Bind<IInterstitialAdsService>().To<InterstitialAdsServiceStandIn>().AsSingle();
+            Container.Bind<Tiko.Ads.IBannerAdsService>().To<BannerAdsServiceStandIn>().AsSingle().NonLazy();
         }
     }
 
