@@ -81,13 +81,7 @@ internal sealed class DebriefingWorld : IDisposable
         {
             if (service is not null) return service;
             Remote ??= new ReadRemote(Dataset);
-            Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).FromInstance(Remote);
-            Container.Bind<IDataset>().FromInstance(Dataset);
-            Container.Bind<IIconsFactory>().FromInstance(new IconsFactoryStandIn());
-            Container.Bind<AsyncProcessor>().FromInstance(new SceneObject("processor").AddComponent<AsyncProcessor>());
-            Container.Bind<IGamesNavigator>().FromInstance(new VeskGamesCycleNavigator(Dataset, null!));
-            Container.Bind<IGamesFactory>().FromInstance(new PlacesFactory(new AssetProvider(), Container));
-            Container.Bind<IGameIconClickObserver>().FromInstance(Observer);
+            BindMenuServices(Container, Dataset, Remote, Observer);
             service = new DebriefingService(Remote, Observer, () => new DebriefingTransferMenu(Container));
             // The icons on the menu are the shell's icon buttons, injected from the project container.
             ProjectContext.InstallerNames = new();
@@ -98,6 +92,18 @@ internal sealed class DebriefingWorld : IDisposable
             project.Bind<IDebriefingService>().FromInstance(service);
             return service;
         }
+    }
+
+    /// <summary>What a transfer menu is injected with, as the edition binds it.</summary>
+    public static void BindMenuServices(DiContainer container, Dataset dataset, ReadRemote remote, IGameIconClickObserver observer)
+    {
+        container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).FromInstance(remote);
+        container.Bind<IDataset>().FromInstance(dataset);
+        container.Bind<IIconsFactory>().FromInstance(new IconsFactoryStandIn());
+        container.Bind<AsyncProcessor>().FromInstance(new SceneObject("processor").AddComponent<AsyncProcessor>());
+        container.Bind<IGamesNavigator>().FromInstance(new VeskGamesCycleNavigator(dataset, null!));
+        container.Bind<IGamesFactory>().FromInstance(new PlacesFactory(new AssetProvider(), container));
+        container.Bind<IGameIconClickObserver>().FromInstance(observer);
     }
 
     public string ButtonsState => SceneObject.Find("Buttons")!.GetComponent<FsmComponent>()!.Fsm!.ActiveStateName;

@@ -7,12 +7,9 @@ using Engine.Injection;
 using Tiko.ToolKit.Configuration;
 using Xunit;
 using Zoriri.Infrastructure.Analytics.Tests;
-using Zoriri.Infrastructure.Debriefing.Navigator;
 using Zoriri.Infrastructure.Debriefing.Tests;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
 using Actions = Zoriri.Infrastructure.Analytics.QK_AnalyticsController.ActionTypes;
 
 namespace Zoriri.Infrastructure.Debriefing.Analytics.Tests;
@@ -55,13 +52,7 @@ public sealed class TransferMenuAnalyticsTests : IDisposable
     {
         var dataset = new Dataset(new SaveLoadService(), new DefaultData(new AssetProvider()));
         var container = new DiContainer();
-        container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).FromInstance(new ReadRemote(dataset));
-        container.Bind<IDataset>().FromInstance(dataset);
-        container.Bind<IIconsFactory>().FromInstance(new IconsFactoryStandIn());
-        container.Bind<AsyncProcessor>().FromInstance(new SceneObject("processor").AddComponent<AsyncProcessor>());
-        container.Bind<IGamesNavigator>().FromInstance(new VeskGamesCycleNavigator(dataset, null!));
-        container.Bind<IGamesFactory>().FromInstance(new PlacesFactory(new AssetProvider(), container));
-        container.Bind<IGameIconClickObserver>().FromInstance(new DebriefingWorld.Icons());
+        DebriefingWorld.BindMenuServices(container, dataset, new ReadRemote(dataset), new DebriefingWorld.Icons());
         var menu = new DebriefingTransferMenu(container);
         foreach (var game in games) menu.GameIconsInfo.Add(new MiniGameRating.MiniGame { category = "FUN_KITCHEN", minigame = game });
         return menu;
