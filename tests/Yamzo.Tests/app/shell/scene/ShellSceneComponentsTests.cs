@@ -168,4 +168,36 @@ public sealed class ShellSceneComponentsTests : IDisposable
         host.Step();
         Assert.Equal(VorlinAppUILang.fr, app.currentLang);
     }
+    [Fact]
+    public void TheFirstVersionIsStoredOnTheFirstRunAndReportedAfterAnUpdate()
+    {
+        var analytics = new Engine.External.Analytics.DesktopCloudAnalytics();
+        Engine.External.DesktopServices.CloudAnalytics = analytics;
+        Application.Version = "1.0.0";
+        new SceneObject("version").AddComponent<CloudSetVersionApplication>();
+        Application.Version = "2.0.0";
+        new SceneObject("version again").AddComponent<CloudSetVersionApplication>();
+        CloudBootstrap.Configure();
+        host.StepUntil(() => CloudBootstrap.Initialized, 60);
+        host.Step();
+        Assert.Equal("1.0.0", Zoriri.PlayerPrefs.GetString("appFirstVersion"));
+        Assert.Equal("1.0.0", analytics.UserProperties["version"]);
+    }
+
+    [Theory]
+    [InlineData("ICONS", false)]
+    [InlineData("PIZZA", true)]
+    public void TheEmulatedMouseFollowsEachGamesCameraButNotTheMaps(string scene, bool follows)
+    {
+        var emulator = new SceneObject("emulator").AddComponent<Tiko.ToolKit.LegacyInput.MouseEmulator>();
+        var own = new SceneObject("own camera").AddComponent<Camera>();
+        emulator.CameraForTouch = own;
+        EngineObject.DontDestroyOnLoad(emulator);
+        EngineObject.DontDestroyOnLoad(own);
+        new SceneObject("reset").AddComponent<MouseEmulatorResetCamera>();
+        SceneManager.RegisterScene(scene, _ => new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>());
+        SceneManager.LoadScene(scene);
+        host.Step(2);
+        Assert.Equal(follows, emulator.CameraForTouch != own);
+    }
 }
