@@ -83,24 +83,13 @@ public class TransferMenuWindowTests
         }
 
         // The second suggestion is the shop: its name is said and it opens in place of the pizza.
-        using (var shop = ClickUntil(window, 605, 290, IsShop, "the shop game"))
+        using (var shop = window.ClickUntil(605, 290, W, H, IsShop, "the shop game"))
         {
             Keep(shop, shots, "6-next-game");
             Assert.InRange(Share(shop, 60, 250, 180, 330, Band), 0.0, 0.01);
         }
 
-        using (var back = ClickUntil(window, 65, 65, IsMap, "the map again")) Keep(back, shots, "7-map-again");
-    }
-
-    /// <summary>Taps until the window shows what the tap leads to (a tap while a scene fades in is not taken).</summary>
-    private static SKBitmap ClickUntil(XWindowShots window, int x, int y, Func<SKBitmap, bool> shown, string what)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            window.Click(x, y);
-            try { return window.WaitFor(W, H, shown, TimeSpan.FromSeconds(10), what); }
-            catch (TimeoutException) when (attempt < 2) { }
-        }
+        using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again")) Keep(back, shots, "7-map-again");
     }
 
     private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
