@@ -48,8 +48,7 @@ public class ShellFlowWindowTests
         using (var game = window.WaitFor(W, H, IsCafe, wait, "the cafe game"))
             Assert.InRange(Share(game, 140, 180, 860, 360, Tile), 0.0, 0.01);
 
-        window.Click(65, 65);
-        using (var back = window.WaitFor(W, H, IsMap, wait, "the map again"))
+        using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again"))
             Assert.InRange(Share(back, 200, 0, W, 40, CafeSky), 0.0, 0.01);
         Assert.False(program.HasExited);
     }

@@ -109,6 +109,17 @@ public sealed class XWindowShots : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>Taps until the window shows what the tap leads to: a tap while a scene still fades in is not taken.</summary>
+    public SKBitmap ClickUntil(int x, int y, int width, int height, Func<SKBitmap, bool> shown, string what, int attempts = 3)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Click(x, y);
+            try { return WaitFor(width, height, shown, TimeSpan.FromSeconds(10), what); }
+            catch (TimeoutException) when (attempt < attempts) { }
+        }
+    }
+
     private string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

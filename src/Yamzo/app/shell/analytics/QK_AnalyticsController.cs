@@ -40,7 +40,8 @@ namespace Zoriri.Infrastructure.Analytics
             static () => new ScPagination(), static () => new ScOpenCategory(), static () => new ScCloseCategory(),
             static () => new GpCartoonStart(), static () => new GpCartoonFinish(), static () => new ScOpenNewPack(),
             static () => new ScClickNewPack(), static () => new ScCloseNewPack(),
-            // The transfer-menu trackers take their places here once they exist.
+            static () => new GpOpenTransferMenu(), static () => new GpClickTransferMenu(), static () => new GpCloseTransferMenu(),
+            static () => new IaClickTransferCarrot(),
             static () => new ScСategoryChange(),
         };
 

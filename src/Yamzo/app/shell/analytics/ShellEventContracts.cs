@@ -1,17 +1,10 @@
 // The shell events the mini-game analytics listens to that the launch and end-of-game code does
-// not define: the transfer menu being shown, the fanfares started and
-// burst, and a favourite launched from the parents' zone. Only the members the analytics uses.
+// not define: the fanfares burst and a favourite launched from the parents' zone. Only the members the analytics uses.
 using System;
 using Engine;
 
 namespace Zoriri.Infrastructure
 {
-    /// <summary>The end-of-game debriefing: whether the transfer menu of suggested games is shown.</summary>
-    public interface IDebriefingService
-    {
-        bool IsTransferMenuShow { get; }
-    }
-
     /// <summary>One fanfare object burst by the child.</summary>
     public static class FanfareBursts
     {

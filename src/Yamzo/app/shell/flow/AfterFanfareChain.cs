@@ -11,7 +11,6 @@ using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.Multithreading;
 using Tiko.ToolKit.RateApp.StandIns;
 using Tiko.ToolKit.State;
-using Zoriri.Debriefing.StandIns;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.ParentZone.StandIns;
 using Zoriri.UI;
@@ -110,14 +109,14 @@ namespace Zoriri.Infrastructure.SceneInfo.Actions
 
         public TransferMenuHandler() => onWentOut = WentOut;
 
-        public DebriefingServiceStandIn? DebriefingService { get; private set; }
+        public IDebriefingService? DebriefingService { get; private set; }
 
         public event Action? OnFinished;
 
         /// <summary>The last link ends the chain by finishing.</summary>
         public event Action? OnOutOfSequence { add { } remove { } }
 
-        public void Construct(DebriefingServiceStandIn debriefingService) => DebriefingService = debriefingService;
+        public void Construct(IDebriefingService debriefingService) => DebriefingService = debriefingService;
 
         public void HandleRequest()
         {

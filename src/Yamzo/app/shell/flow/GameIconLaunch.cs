@@ -18,7 +18,6 @@ using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.State;
 using Zoriri.Data;
-using Zoriri.Debriefing.StandIns;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
@@ -48,7 +47,8 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         event Action<string, GameLoadSource>? OnGameLaunch;
     }
 
-    public interface IGameIconClickObserver
+    /// <summary>The shell's game-icon tap handler, with the tap and launch events.</summary>
+    public interface IGameIconClickObserver : IGameIconsEvents
     {
         void OnTouch(SceneObject iconObject, int indexOfGame, Action<string, GameLoadSource>? gameLoad, GameLoadSource source);
 
@@ -63,7 +63,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         private IFavouriteGames? favouriteGames;
         private IGameIconClickObserver? observer;
         private IOrderableFormsController? formsController;
-        private DebriefingServiceStandIn? debriefing;
+        private IDebriefingService? debriefing;
 
         static GameIconButton() => EngineLoop.AddResetAction(static () => clickable = true);
 
@@ -72,7 +72,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         public event Action<string, GameLoadSource>? GameLoad;
 
         public void Construct(IFavouriteGames favouriteGames, IGameIconClickObserver observer,
-            IOrderableFormsController formsController, DebriefingServiceStandIn debriefing)
+            IOrderableFormsController formsController, IDebriefingService debriefing)
         {
             this.favouriteGames = favouriteGames;
             this.observer = observer;
@@ -194,7 +194,9 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         private IEnumerator Launch(GameLoadSource source)
         {
             var blocker = ScreenFade;
-            if (blocker is not null && blocker.Enabled) yield break;
+            // The map's cover blocks only while the map is shown: under a game (the transfer menu's icons) the map is
+            // hidden and the cover the map launch left on stops nothing.
+            if (blocker is not null && blocker.Enabled && blocker.SceneObject.ActiveInHierarchy) yield break;
             var sceneName = SceneName;
             if (blocker is not null) blocker.Enabled = true;
             yield return SpeakName(sceneName);

@@ -1,5 +1,5 @@
 // Stand-ins for the shell services that the start-up and the game states call but that are not
-// built yet (debriefing analytics). Each records that it was started,
+// built yet. Each records that it was started,
 // once, so that the start-up order can be seen; none pretends to do the service's work.
 using System;
 using System.Collections.Generic;
@@ -34,7 +34,5 @@ namespace Zoriri.Infrastructure.StandIns
             Log.Debug("{0}: not part of this build yet", name);
         }
     }
-
-    public sealed class DebriefingAnalyticSenderStandIn : ShellStandIn { }
 
 }

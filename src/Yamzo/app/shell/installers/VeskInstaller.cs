@@ -16,6 +16,9 @@ using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.UI;
+using Zoriri.Infrastructure.Debriefing;
+using Zoriri.Infrastructure.Debriefing.Navigator;
+using Zoriri.Map.StandIns;
 
 namespace Zoriri.Infrastructure.Installers
 {
@@ -51,6 +54,9 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICategoryGames>().To<CategoryGames>().AsSingle();
             Container.BindInterfacesAndSelfTo<GameIconTouchService>().AsSingle().NonLazy();
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
+            Container.Bind<IGamesFactory>().To<PlacesFactory>().AsSingle();
+            Container.Bind<IGamesNavigator>().To<VeskGamesCycleNavigator>().AsSingle();
+            Container.Bind<IIconsFactory>().To<IconsFactoryStandIn>().AsSingle();
         }
     }
 }

@@ -5,7 +5,8 @@
 using Engine.Injection;
 using Tiko.Ads.StandIns;
 using Tiko.ToolKit.CameraFit;
-using Zoriri.Debriefing.StandIns;
+using Zoriri.Infrastructure.Debriefing;
+using Zoriri.Infrastructure.Debriefing.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.Infrastructure.StandIns;
@@ -28,7 +29,12 @@ namespace Zoriri.Infrastructure.Installers
 
     public sealed class VeskInstallerDebriefing : ComponentInstaller
     {
-        public override void InstallBindings() => Container.Bind<DebriefingServiceStandIn>().AsCached();
+        public override void InstallBindings()
+        {
+            Container.Bind<IDebriefingService>().To<DebriefingService>().AsCached();
+            Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).To<ReadRemote>().AsSingle();
+            Container.Bind<IAnalyticSender>().To<AnalyticSender>().AsSingle();
+        }
     }
 
     public sealed class VeskInstallerFade : ComponentInstaller
@@ -55,6 +61,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<ICameraFitServiceSettings>().To<DefaultCameraFitServiceSettings>().AsSingle();
             Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
             Container.Bind<IInterstitialAdsService>().To<InterstitialAdsServiceStandIn>().AsSingle();
+            Container.Bind<Tiko.Ads.IBannerAdsService>().To<BannerAdsServiceStandIn>().AsSingle().NonLazy();
         }
     }
 

@@ -36,7 +36,6 @@ namespace Zoriri.Infrastructure.Installers
         private void BindStandIns()
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<DebriefingAnalyticSenderStandIn>().AsSingle();
             Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
         }
     }

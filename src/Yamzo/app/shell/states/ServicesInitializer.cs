@@ -31,7 +31,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly IOrderableFormsController forms;
         private readonly ActionsControllerAfterFanfare afterFanfare;
         private readonly BannerAdsBootstrapStandIn banners;
-        private readonly DebriefingAnalyticSenderStandIn debriefingAnalytics;
+        private readonly Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
         private readonly InterstitialShowConditionsStandIn interstitials;
         private readonly IRedefinedRemoteData redefinedRemoteData;
@@ -46,7 +46,7 @@ namespace Zoriri.Infrastructure.StateMachine
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
-            DebriefingAnalyticSenderStandIn debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
+            Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
             IRedefinedRemoteData redefinedRemoteData, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {

@@ -14,10 +14,14 @@ using Zoriri.Infrastructure.StandIns;
 
 namespace Zoriri.Infrastructure.StateMachine
 {
-    /// <summary>The empty component on which the shell's routines run.</summary>
+    /// <summary>The empty component on which the shell's routines run. On an object of its own it survives scene
+    /// loads; added to a part of a scene (the transfer menu's carrot) it ends with that part.</summary>
     public sealed class AsyncProcessor : Behaviour
     {
-        protected override void Awake() => DontDestroyOnLoad(SceneObject);
+        protected override void Awake()
+        {
+            if (Transform.Parent is null) DontDestroyOnLoad(SceneObject);
+        }
     }
 
     public sealed class BootstrapState : IState

@@ -14,6 +14,9 @@ namespace Zoriri.Infrastructure.Analytics
     {
         protected UnsavedTracker(string topic, string action) => EventName = AnalyticsKey.Create(new AppAnalyticsKey(topic, action));
 
+        /// <summary>A tracker whose event name its key gives in a form of its own.</summary>
+        protected UnsavedTracker(AnalyticsKey key, bool withStore) => EventName = withStore ? key.ToString() : key.ToStringWithoutStore();
+
         public string EventName { get; }
 
         public string JsonString => "";

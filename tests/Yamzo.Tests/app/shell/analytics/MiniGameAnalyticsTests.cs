@@ -263,6 +263,13 @@ public sealed class MiniGameAnalyticsTests : IDisposable
 
     private sealed class Debriefing : IDebriefingService
     {
+        public event Action? OnWentOut { add { } remove { } }
+        public event Action<IDebriefingType, System.Collections.Generic.List<string>?>? OnDebriefingShow { add { } remove { } }
+
         public bool IsTransferMenuShow { get; set; }
+
+        public void DebriefingShow() { }
+
+        public void DebriefingHide() { }
     }
 }

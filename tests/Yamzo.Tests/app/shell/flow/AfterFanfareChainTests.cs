@@ -4,7 +4,9 @@ using Engine.Testing;
 using Tiko.ToolKit.RateApp.StandIns;
 using Tiko.ToolKit.State;
 using Xunit;
-using Zoriri.Debriefing.StandIns;
+using Common.Scripts.Modules.Data;
+using Tiko.ToolKit.Configuration;
+using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.ParentZone.StandIns;
@@ -17,7 +19,8 @@ public sealed class AfterFanfareChainTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly ParentZoneShowMedalStandIn medal = new();
-    private readonly DebriefingServiceStandIn debriefing = new(new NoIcons());
+    private readonly DebriefingService debriefing;
+    private int shown;
     private readonly UICamera uiCamera;
     private readonly ActionsControllerAfterFanfare chain;
 
@@ -32,6 +35,10 @@ public sealed class AfterFanfareChainTests : IDisposable
         uiCamera = ui.AddComponent<UICamera>();
         uiCamera.canvas = canvas.AddComponent<UICanvas>();
         var appState = host.Add<AppState>("app");
+        // Remote configuration is not ready here: the debriefing shows the scene's own buttons.
+        var dataset = new Dataset(new SaveLoadService(), new DefaultData(new AssetProvider()));
+        debriefing = new DebriefingService(new ReadRemote(dataset), new NoIcons(), static () => throw new InvalidOperationException("no transfer menu here"));
+        debriefing.OnDebriefingShow += (_, _) => shown++;
         var transfer = new TransferMenuHandler();
         transfer.Construct(debriefing);
         chain = new ActionsControllerAfterFanfare(new RateUsHandler(), new ParentZoneMedalHandler(medal), transfer, uiCamera, appState);
@@ -52,9 +59,9 @@ public sealed class AfterFanfareChainTests : IDisposable
     public void WithNothingDueTheDebriefingIsShownInTheFrameTheChainStarts()
     {
         FanfaresDoneListener.FanfaresDone();
-        Assert.Equal(1, debriefing.Shown);
+        Assert.Equal(1, shown);
         host.Step(3);
-        Assert.Equal(1, debriefing.Shown);
+        Assert.Equal(1, shown);
     }
 
     [Fact]
@@ -64,10 +71,10 @@ public sealed class AfterFanfareChainTests : IDisposable
         popUp.Transform.SetParent(uiCamera.canvas!.Transform, false);
         FanfaresDoneListener.FanfaresDone();
         host.Step(10);
-        Assert.Equal(0, debriefing.Shown);
+        Assert.Equal(0, shown);
         EngineObject.Destroy(popUp);
         host.Step(2);
-        Assert.Equal(1, debriefing.Shown);
+        Assert.Equal(1, shown);
     }
 
     [Fact]
@@ -81,7 +88,7 @@ public sealed class AfterFanfareChainTests : IDisposable
         host.Step(2);
         EngineObject.Destroy(popUp);
         host.Step(3);
-        Assert.Equal(0, debriefing.Shown);
+        Assert.Equal(0, shown);
     }
 
     [Fact]
@@ -90,9 +97,9 @@ public sealed class AfterFanfareChainTests : IDisposable
         RateAppEngineStandIn.IsDue = true;
         FanfaresDoneListener.FanfaresDone();
         host.Step(5);
-        Assert.Equal(0, debriefing.Shown);
+        Assert.Equal(0, shown);
         RateAppEngineStandIn.ReportClosed();
-        Assert.Equal(1, debriefing.Shown);
+        Assert.Equal(1, shown);
     }
 
     [Fact]
@@ -101,11 +108,11 @@ public sealed class AfterFanfareChainTests : IDisposable
         medal.MedalDue = true;
         FanfaresDoneListener.FanfaresDone();
         host.Step(3);
-        Assert.Equal(0, debriefing.Shown);
+        Assert.Equal(0, shown);
         // The next game's end, without a medal, reaches the debriefing: the links were released.
         medal.MedalDue = false;
         FanfaresDoneListener.FanfaresDone();
         host.Step(2);
-        Assert.Equal(1, debriefing.Shown);
+        Assert.Equal(1, shown);
     }
 }

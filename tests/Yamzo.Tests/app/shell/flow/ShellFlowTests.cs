@@ -3,6 +3,7 @@ using System.Linq;
 using Engine;
 using Tiko.Ads.StandIns;
 using Xunit;
+using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StateMachine;
 
@@ -110,29 +111,59 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
     }
 
+    private DebriefingTransferMenu? ShownMenu =>
+        ((DebriefingService)rig.Container.Resolve<IDebriefingService>()).DebriefingType as DebriefingTransferMenu;
+
     [Fact]
-    public void TheWinShowsTheScenesOwnButtonsAndNextAndReplayLeadOnInTheCategory()
+    public void TheWinBringsTheTransferMenuWhoseIconOpensItsGameAndTheMapComesBackOnItsCategory()
     {
         ReachTheMap();
         OpenGame("0S", "PIZZA");
-        Assert.False(GameButton("Next").ActiveSelf);
-
         rig.TapOn(GameButton("Win"), GameCamera);
-        rig.Host.Step(2);
-        Assert.True(GameButton("Next").ActiveSelf);
-        Assert.True(GameButton("Replay").ActiveSelf);
+        // The balloons rise first; the debriefing follows their end.
+        rig.Host.Step(30);
+        Assert.Null(ShownMenu);
+        Assert.NotEmpty(EngineObject.FindObjectsOfType<Total_fanfares_move>());
+        rig.StepUntil(() => ShownMenu is not null, 40);
 
-        rig.TapOn(GameButton("Replay"), GameCamera);
-        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
-        Assert.Equal("PIZZA", rig.ActiveScene);
-        Assert.Single(Enumerable.Range(0, SceneManager.SceneCount), i => SceneManager.GetSceneAt(i).Name == "PIZZA");
+        // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
+        // the third slot has no game and stays out; the scene's done button goes, next and replay stay away.
+        var menu = ShownMenu;
+        Assert.NotNull(menu);
+        Assert.Equal(new[] { "CAFE", "SHOP" }, menu!.CurrentGamesList);
+        Assert.Equal(2, menu.FilledSlots);
+        Assert.False(menu.LayoutElements[2].SceneObject.ActiveSelf);
+        Assert.False(GameButton("Win").ActiveSelf);
+        Assert.False(GameButton("Next").ActiveSelf);
+        Assert.True(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
+
+        // Two slots slide in (0.7 s each), then the carrot hops in from the right (the language is English) and waves.
+        rig.Host.StepSeconds(1.5f);
+        Assert.True(menu.SlideIn!.IsComplete);
+        var carrot = Assert.IsType<TransferMenuCarrotRightSide>(menu.Carrot);
+        Assert.True(carrot.CarrotRect!.SceneObject.ActiveSelf);
+        rig.Host.StepSeconds(1.1f);
+        Assert.Equal(PlayState.Playing, carrot.Playable!.State);
+        Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
+        var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
+        Assert.Equal("SHOP_S", shop.Name);
+
+        rig.TapOn(shop, GameCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "SHOP", 6);
+        Assert.Equal("SHOP", rig.ActiveScene);
+        Assert.Null(SceneManager.GetSceneByName("PIZZA"));
+        Assert.False(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
+        Assert.False(menu.TransferMenuContainer.IsAlive());
+        Assert.Equal("FUN_KITCHEN", Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
 
-        ButtonClickListener.NextClicked();
-        rig.Host.Step(2);
+        // Replay and next still lead on from the scene's buttons.
+        ButtonClickListener.ReloadClicked();
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
-        Assert.Equal("CAFE", rig.ActiveScene);
-        Assert.Null(SceneManager.GetSceneByName("PIZZA"));
-        Assert.False(MapRoot.ActiveSelf);
+        Assert.Equal("SHOP", rig.ActiveScene);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.TapOn(GameButton("Back"), GameCamera);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        Assert.True(MapRoot.ActiveSelf);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ShellStartTests : IDisposable
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
         "BannerAdsBootstrapStandIn",
-        "DebriefingAnalyticSenderStandIn", "InterstitialShowConditionsStandIn",
+        "InterstitialShowConditionsStandIn",
     };
 
     private readonly EngineTestHost host = new();

@@ -129,7 +129,7 @@ public sealed class ScreenTrackersTests : IDisposable
         {
             "QK_SharedData", "QK_ScOpenInfo", "QK_ScCloseInfo", "ScOpenMedal", "ScCloseMedal", "ScOpenParentZone", "ScCloseParentZone", "PhOpenGame",
             "ScMenu", "ScPagination", "ScOpenCategory", "ScCloseCategory", "GpCartoonStart", "GpCartoonFinish", "ScOpenNewPack", "ScClickNewPack",
-            "ScCloseNewPack", "Sc\u0421ategoryChange",
-        }, new List<IQkAnalyticsData>(world.Controller.Trackers).GetRange(0, 18).ConvertAll(t => t.GetType().Name));
+            "ScCloseNewPack", "GpOpenTransferMenu", "GpClickTransferMenu", "GpCloseTransferMenu", "IaClickTransferCarrot", "Sc\u0421ategoryChange",
+        }, new List<IQkAnalyticsData>(world.Controller.Trackers).GetRange(0, 22).ConvertAll(t => t.GetType().Name));
     }
 }

@@ -1,0 +1,327 @@
+// The transfer menu: over the finished game's scene a row of slots slides in, one after another,
+// each holding the small map icon of a game the navigator suggests; then the icons are
+// highlighted at random and, when the settings allow it, the carrot jumps in beside the row.
+// A tap on an icon starts its game through the shell's ordinary icon handling.
+// The menu copes with what the settings and the catalogue give it: fewer games than slots
+// leaves the extra slots hidden, fewer than three slots highlights the ones there are, and with
+// no game at all the scene's own end buttons are brought in instead.
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Common.Scripts.Modules.ApplicationData;
+using Common.Scripts.Modules.Data;
+using Engine;
+using Engine.Injection;
+using Engine.Localization;
+using Engine.StateMachines;
+using Engine.Tweening;
+using Engine.UI;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Logging.Core;
+using Zoriri.Effects;
+using Zoriri.Infrastructure.Debriefing.Navigator;
+using Zoriri.Infrastructure.MiniGameLaucnh;
+using Zoriri.Infrastructure.StateMachine;
+using Zoriri.Map.StandIns;
+
+namespace Zoriri.Infrastructure.Debriefing
+{
+    /// <summary>Makes and removes the transfer menu's container.</summary>
+    public interface IGamesFactory
+    {
+        SceneObject Create();
+
+        void Destroy();
+    }
+
+    /// <summary>The menu template under the scene's "UI" object; gone at the next scene load or unload.</summary>
+    public sealed class PlacesFactory : IGamesFactory
+    {
+        public const string TemplatePath = "Prefabs/Map/TransferMenu";
+        public const string UIObjectName = "UI";
+
+        private static readonly ILog Log = LogFactory.CreateFor<PlacesFactory>();
+        private readonly IAssetProvider asset;
+        private readonly DiContainer diContainer;
+        private readonly Action<Scene> onUnloaded;
+        private readonly Action<Scene, LoadSceneMode> onLoaded;
+        private SceneObject? transferMenu;
+
+        public PlacesFactory(IAssetProvider asset, DiContainer diContainer)
+        {
+            this.asset = asset ?? throw new ArgumentNullException(nameof(asset));
+            this.diContainer = diContainer ?? throw new ArgumentNullException(nameof(diContainer));
+            onUnloaded = _ => Destroy();
+            onLoaded = (_, _) => Destroy();
+        }
+
+        public SceneObject? TransferMenu => transferMenu;
+
+        public SceneObject Create()
+        {
+            SceneManager.SceneUnloaded -= onUnloaded;
+            SceneManager.SceneLoaded -= onLoaded;
+            SceneManager.SceneUnloaded += onUnloaded;
+            SceneManager.SceneLoaded += onLoaded;
+            var template = asset.Load<SceneObject>(TemplatePath)
+                ?? throw new InvalidOperationException($"The transfer menu's template \"{TemplatePath}\" is not among the built-in resources.");
+            var ui = FindActive(UIObjectName);
+            if (ui is null) Log.Debug("No \"{0}\" object in the loaded scenes: the transfer menu stands at the scene's root.", UIObjectName);
+            transferMenu = diContainer.InstantiatePrefab(template, ui?.Transform);
+            return transferMenu;
+        }
+
+        public void Destroy()
+        {
+            SceneManager.SceneUnloaded -= onUnloaded;
+            SceneManager.SceneLoaded -= onLoaded;
+            if (transferMenu.IsAlive()) EngineObject.Destroy(transferMenu);
+        }
+
+        private static SceneObject? FindActive(string name)
+        {
+            var found = SceneObject.Find(name);
+            return found.IsAlive() && found!.ActiveInHierarchy ? found : null;
+        }
+    }
+
+    public sealed class DebriefingTransferMenu : IDebriefingType
+    {
+        public const string MoveUIButtonsTransferMenuEvent = "Roror/MoveUIbuttonsTransferMenu";
+        public const float SlotSlideSeconds = 0.3f;
+        public const float SlotPauseSeconds = 0.1f;
+        public const int HighlightedSlots = 3;
+        public const string EnglishLanguage = "English";
+
+        private static readonly ILog Log = LogFactory.CreateFor<DebriefingTransferMenu>();
+
+        public readonly List<MiniGameRating.MiniGame> GameIconsInfo = new();
+        public readonly List<LayoutElement> LayoutElements = new();
+        public SceneObject? TransferMenuContainer;
+
+        private IGamesFactory? placesFactory;
+        private IGamesNavigator? gamesNavigator;
+        private MiniGameRating miniGameRating;
+        private ReadRemote? remote;
+        private AsyncProcessor? asyncProcessor;
+        private IIconsFactory? iconsFactory;
+        private IDataset? dataset;
+        private IHighlightControl? highlightControl;
+        private ITransferMenuCarrot? carrot;
+        private IGameIconClickObserver? gameIconClickObserver;
+        private Sequence? mySequence;
+        private int filledSlots;
+
+        /// <summary>Injected from the project container.</summary>
+        public DebriefingTransferMenu() : this(ProjectContext.Instance.Container) { }
+
+        public DebriefingTransferMenu(DiContainer container)
+        {
+            container.Inject(this);
+            miniGameRating = dataset!.GetData<MiniGameRating>();
+        }
+
+        public List<string>? CurrentGamesList { get; private set; } = new();
+
+        public ITransferMenuCarrot? Carrot => carrot;
+
+        public Sequence? SlideIn => mySequence;
+
+        public IHighlightControl? HighlightControl => highlightControl;
+
+        /// <summary>The slots that received a game, in slot order.</summary>
+        public int FilledSlots => filledSlots;
+
+        public void Construct([Inject(Id = DebriefingService.ReaderId)] ReadRemote remote, IIconsFactory iconsFactory, IDataset dataset, AsyncProcessor asyncProcessor,
+            IGamesNavigator gamesNavigator, IGamesFactory placesFactory, IGameIconClickObserver gameIconClickObserver)
+        {
+            this.remote = remote;
+            this.iconsFactory = iconsFactory;
+            this.dataset = dataset;
+            this.asyncProcessor = asyncProcessor;
+            this.gamesNavigator = gamesNavigator;
+            this.placesFactory = placesFactory;
+            this.gameIconClickObserver = gameIconClickObserver;
+        }
+
+        private TransferMenuSettings Settings => remote!.TransferMenuSettings ?? new TransferMenuSettings();
+
+        public void Show()
+        {
+            Fsm.Broadcast(MoveUIButtonsTransferMenuEvent);
+            TransferMenuContainer = placesFactory!.Create();
+            CreateIcons();
+            if (filledSlots == 0)
+            {
+                // Nothing to offer: the child still needs a way on.
+                Log.Warning("The transfer menu has no game to offer; the scene's own end buttons are shown.");
+                Fsm.Broadcast(DebriefingOnlyButtons.MoveUIButtonsEvent);
+                placesFactory.Destroy();
+                return;
+            }
+            AnimatedShow();
+            StartHighlight();
+            carrot = LocalizationManager.CurrentLanguage == EnglishLanguage
+                ? new TransferMenuCarrotRightSide(gameIconClickObserver!)
+                : new TransferMenuCarrotLeftSide(gameIconClickObserver!);
+        }
+
+        public void Destroy()
+        {
+            mySequence?.Kill();
+            if (TransferMenuContainer.IsAlive()) EngineObject.DestroyImmediate(TransferMenuContainer);
+            highlightControl?.StopHighlight();
+        }
+
+        private void CreatePlaces()
+        {
+            foreach (var element in TransferMenuContainer!.GetComponentsInChildren<LayoutElement>())
+                if (element.IsAlive() && element.SceneObject != TransferMenuContainer) LayoutElements.Add(element);
+            if (LayoutElements.Count == 0)
+                throw new InvalidOperationException($"The transfer menu's template \"{PlacesFactory.TemplatePath}\" has no slot.");
+            var first = LayoutElements[0];
+            while (LayoutElements.Count < Settings.GamesSequence.Count)
+            {
+                var copy = EngineObject.Instantiate(first.SceneObject, first.Transform.Parent);
+                LayoutElements.Add(copy.GetComponent<LayoutElement>()!);
+            }
+        }
+
+        private void CreateIcons()
+        {
+            CreatePlaces();
+            CurrentGamesList = gamesNavigator!.GetGames(Settings.GamesSequence).ToList();
+            filledSlots = Math.Min(CurrentGamesList.Count, LayoutElements.Count);
+            for (int i = 0; i < LayoutElements.Count; i++)
+            {
+                var slot = LayoutElements[i].Transform;
+                if (i >= filledSlots)
+                {
+                    // A slot the navigator had no game for stays out of the row.
+                    slot.SceneObject.SetActive(false);
+                    continue;
+                }
+                var name = CurrentGamesList[i];
+                var icon = iconsFactory!.CreateIcon(name, IconSize.S);
+                var holder = slot.GetChild(0);
+                icon.Transform.SetParent(holder, false);
+                icon.Transform.LocalPosition = Vector3.Zero;
+                icon.Transform.LocalScale = new Vector3(1f, 1f, 0.33f);
+                if (icon.Transform.ChildCount > 0)
+                {
+                    var last = icon.Transform.GetChild(icon.Transform.ChildCount - 1);
+                    var s = last.LocalScale;
+                    last.LocalScale = new Vector3(s.X, s.Y, 0.01f);
+                    var p = last.LocalPosition;
+                    last.LocalPosition = new Vector3(p.X, p.Y, -50f);
+                }
+                for (int c = 1; c < slot.ChildCount; c++) slot.GetChild(c).SceneObject.SetActive(false);
+                GameIconsInfo.Add(new MiniGameRating.MiniGame { minigame = name, category = CategoryOf(name) });
+                var mask = icon.GetComponent<Total_MaskSettingsTool>();
+                if (mask is not null)
+                {
+                    float size = icon.Transform.LossyScale.X * 400f;
+                    mask.PositionSize = new Vector4(mask.PositionSize.X, mask.PositionSize.Y, size, size);
+                }
+            }
+            if (CurrentGamesList.Count > filledSlots) CurrentGamesList.RemoveRange(filledSlots, CurrentGamesList.Count - filledSlots);
+        }
+
+        private string CategoryOf(string game)
+        {
+            foreach (var entry in miniGameRating.MiniGames)
+                if (entry is not null && entry.minigame == game) return entry.category ?? DebriefingService.DefaultCategory;
+            return DebriefingService.DefaultCategory;
+        }
+
+        private RectTransform Row => (RectTransform)LayoutElements[0].Transform.Parent!;
+
+        private RectTransform Strip => (RectTransform)Row.Parent!;
+
+        private void AnimatedShow()
+        {
+            int n = filledSlots;
+            var row = Row;
+            var strip = Strip;
+            row.Pivot = n < 4 ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 0.5f);
+            float stripX = n < 4 ? 250f : 500f;
+            mySequence = Sequence.Create().SetAutoKill(false);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                int slotIndex = i;
+                var slot = LayoutElements[slotIndex];
+                mySequence.Append(strip.AnchorPosXTo(stripX, SlotSlideSeconds).SetEase(Ease.OutQuart));
+                mySequence.AppendCallback(() => SetMaskUpdateStopped(true));
+                mySequence.AppendCallback(() =>
+                {
+                    if (!slot.IsAlive()) return;
+                    slot.IgnoreLayout = false;
+                    ArrangeRow();
+                    strip.AnchoredPosition = Vector2.Zero;
+                });
+                mySequence.AppendInterval(SlotPauseSeconds);
+                mySequence.AppendCallback(() => SetMaskUpdateStopped(false));
+                mySequence.Append(slot.Transform.GetChild(0).MoveLocalTo(Vector3.Zero, SlotSlideSeconds).SetEase(Ease.OutQuart));
+                mySequence.AppendCallback(() =>
+                {
+                    if (!slot.IsAlive()) return;
+                    for (int c = 1; c < slot.Transform.ChildCount; c++) slot.Transform.GetChild(c).SceneObject.SetActive(true);
+                });
+            }
+            mySequence.OnComplete(ShowCarrot);
+            mySequence.Play();
+        }
+
+        /// <summary>Places the slots that take part in the layout side by side, by their preferred widths, around the row's pivot.</summary>
+        private void ArrangeRow()
+        {
+            var row = Row;
+            float total = 0f;
+            foreach (var slot in LayoutElements)
+                if (InLayout(slot)) total += Width(slot);
+            float x = -row.Pivot.X * total;
+            foreach (var slot in LayoutElements)
+            {
+                if (!InLayout(slot)) continue;
+                float w = Width(slot);
+                var p = slot.Transform.LocalPosition;
+                slot.Transform.LocalPosition = new Vector3(x + w / 2f, p.Y, p.Z);
+                x += w;
+            }
+        }
+
+        private static bool InLayout(LayoutElement slot) => slot.IsAlive() && !slot.IgnoreLayout && slot.SceneObject.ActiveSelf;
+
+        private static float Width(LayoutElement slot) =>
+            slot.PreferredWidth > 0f ? slot.PreferredWidth : slot.Transform is RectTransform rt ? rt.SizeDelta.X : 0f;
+
+        private void SetMaskUpdateStopped(bool stopped)
+        {
+            foreach (var slot in LayoutElements)
+            {
+                if (!slot.IsAlive() || slot.Transform.ChildCount == 0) continue;
+                var holder = slot.Transform.GetChild(0);
+                if (holder.ChildCount < 2) continue;
+                var mask = holder.GetChild(1).SceneObject.GetComponent<Total_MaskSettingsTool>();
+                if (mask is not null) mask.StopUpdateMaskPosition = stopped;
+            }
+        }
+
+        private void StartHighlight()
+        {
+            var highlights = new List<Highlight>();
+            for (int i = 0; i < Math.Min(HighlightedSlots, filledSlots); i++)
+                highlights.Add(new HighlightByTween(LayoutElements[i].Transform));
+            highlightControl = new RandomHighlightControl(highlights, TimeSpan.FromSeconds(1));
+            asyncProcessor!.StartRoutine(highlightControl.HighlightObjects());
+        }
+
+        private void ShowCarrot()
+        {
+            mySequence?.OnComplete(null);
+            if (!Settings.CarrotEnable || !TransferMenuContainer.IsAlive()) return;
+            carrot?.Show(this);
+        }
+    }
+}

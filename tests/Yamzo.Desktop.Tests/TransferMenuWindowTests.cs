@@ -1,0 +1,119 @@
+using System;
+using System.IO;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>
+/// The first edition's whole road in a real window, played by taps: the logo, the map, a game, its end with the
+/// fanfares, the transfer menu of suggested games with the carrot, the next game from the menu, and back to the map.
+/// Each step's screenshot is kept in the run's folder and checked by pixel statistics.
+/// </summary>
+public class TransferMenuWindowTests
+{
+    private const int W = 960, H = 540;
+
+    [WindowFact]
+    public void AGamesEndLeadsThroughTheFanfaresAndTheTransferMenuToTheNextGameAndBackToTheMap()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        // Kept after the run (the run's own folder goes with it).
+        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "transfer-menu");
+        Directory.CreateDirectory(shots);
+        string? failure = null;
+        var result = run.Run(new[] { "--debug", "--frames", "9000", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(200),
+            p =>
+            {
+                try { Play(display.DisplayName, shots); }
+                catch (Exception e) { failure = e.ToString(); }
+                finally { if (!p.HasExited) p.Kill(); }
+            });
+        Assert.True(failure is null, failure + "\nshots in " + shots + "\n" + result);
+        Assert.Contains("Saying the game's name \"EN/_GAMES/SHOP\"", result.Errors);
+    }
+
+    private static void Keep(SKBitmap shot, string folder, string name)
+    {
+        using var image = SKImage.FromBitmap(shot);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
+    }
+
+    private static void Play(string display, string shots)
+    {
+        using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
+        var wait = TimeSpan.FromSeconds(30);
+
+        using (var logo = window.WaitFor(W, H, IsLogo, wait, "the logo")) Keep(logo, shots, "1-logo");
+        using (var map = window.WaitFor(W, H, IsMap, wait, "the map")) Keep(map, shots, "2-map");
+
+        // The pizza's tile opens the pizza game; its done star is in the middle of the bottom.
+        window.Click(230, H / 2);
+        using (var game = window.WaitFor(W, H, IsPizza, wait, "the pizza game"))
+        {
+            Keep(game, shots, "3-game");
+            Assert.InRange(Share(game, 160, 200, 320, 340, Tile), 0.0, 0.01);
+        }
+        // The star plays the fanfares; the menu waits for their end. (A tap in the very first frames of the game may
+        // go unseen: tap again when no menu came.)
+        SKBitmap? menu = null;
+        for (int attempt = 0; attempt < 3 && menu is null; attempt++)
+        {
+            window.Click(W / 2, 455);
+            System.Threading.Thread.Sleep(1000);
+            using (var fanfares = window.Shot(W, H))
+            {
+                Assert.NotNull(fanfares);
+                Keep(fanfares!, shots, "4-fanfares-" + attempt);
+                Assert.InRange(Share(fanfares!, 60, 250, 180, 330, Band), 0.0, 0.05);
+            }
+            try { menu = window.WaitFor(W, H, IsMenuWithCarrot, TimeSpan.FromSeconds(40), "the transfer menu with the carrot"); }
+            catch (TimeoutException) when (attempt < 2) { }
+        }
+
+        // The band with two plates (the other two games) and their tiles, and the carrot beside them.
+        using (menu)
+        {
+            Keep(menu!, shots, "5-transfer-menu");
+            Assert.True(Share(menu!, 60, 250, 180, 330, Band) > 0.8);
+            Assert.True(Share(menu!, 560, 230, 650, 350, Tile) > 0.15, "no tile on the second plate");
+        }
+
+        // The second suggestion is the shop: its name is said and it opens in place of the pizza.
+        using (var shop = window.ClickUntil(605, 290, W, H, IsShop, "the shop game"))
+        {
+            Keep(shop, shots, "6-next-game");
+            Assert.InRange(Share(shop, 60, 250, 180, 330, Band), 0.0, 0.01);
+        }
+
+        using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again")) Keep(back, shots, "7-map-again");
+    }
+
+    private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
+
+    private static bool IsMap(SKBitmap b) =>
+        Share(b, 160, 200, 175, 340, Tile) > 0.5 && Share(b, 410, 200, 425, 340, Tile) > 0.5 && Share(b, 660, 200, 675, 340, Tile) > 0.5
+        && Share(b, 330, 200, 380, 340, Sky) > 0.95;
+
+    // The sky and the pizza's full red: the fade is gone.
+    private static bool IsPizza(SKBitmap b) => Share(b, 200, 0, W, 40, PizzaSky) > 0.95 && Share(b, 420, 150, 540, 210, Apple) > 0.3;
+
+    // The sky and the carrot's full orange: the fade is gone.
+    private static bool IsShop(SKBitmap b) => Share(b, 200, 0, W, 40, ShopSky) > 0.95 && Share(b, 450, 170, 510, 330, Carrot) > 0.3;
+
+    // The band left of the plates, the first plate's tile, and the carrot's orange where it lands right above the row.
+    private static bool IsMenuWithCarrot(SKBitmap b) =>
+        Share(b, 60, 250, 180, 330, Band) > 0.8 && Share(b, 290, 230, 420, 350, Tile) > 0.3 && Share(b, 690, 110, 780, 230, Carrot) > 0.1;
+
+    private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
+    private static bool PizzaSky(SKColor c) => Near(c, 0xFD, 0xE3, 0xC8, 12);
+    private static bool ShopSky(SKColor c) => Near(c, 0xDD, 0xEB, 0xF7, 12);
+    private static bool Tile(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
+    private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
+    private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
+    private static bool Band(SKColor c) => Near(c, 0xF7, 0xB2, 0x67, 20);
+    private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
+}

@@ -1,0 +1,189 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Common.Scripts.Modules.Data;
+using Common.Scripts.Modules.ApplicationData;
+using Engine;
+using Engine.Injection;
+using Engine.UI;
+using Tiko.ToolKit.Configuration;
+using Xunit;
+
+namespace Zoriri.Infrastructure.Debriefing.Tests;
+
+/// <summary>The transfer menu's slots, icons, slide-in and carrot, and the settings reader it depends on.</summary>
+public sealed class TransferMenuTests : IDisposable
+{
+    private readonly DebriefingWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>The shipped template with its slots cut down to <paramref name="keep"/> (a thinner template).</summary>
+    private sealed class CutTemplate : IGamesFactory
+    {
+        private readonly PlacesFactory inner;
+        private readonly int keep;
+
+        public CutTemplate(DiContainer container, int keep)
+        {
+            inner = new PlacesFactory(new AssetProvider(), container);
+            this.keep = keep;
+        }
+
+        public SceneObject Create()
+        {
+            var menu = inner.Create();
+            var slots = menu.GetComponentsInChildren<LayoutElement>();
+            for (int i = keep; i < slots.Count; i++) EngineObject.DestroyImmediate(slots[i].SceneObject);
+            return menu;
+        }
+
+        public void Destroy() => inner.Destroy();
+    }
+
+    public static IEnumerable<object[]> SlotCases() => new[]
+    {
+        // template slots, GamesSequence entries, rating games -> slots, filled, offered
+        new object[] { 3, 3, "CAFE PIZZA SHOP", 3, 2, "CAFE SHOP" },   // the game just played is never offered
+        new object[] { 3, 5, "CAFE PIZZA SHOP", 5, 2, "CAFE SHOP" },   // two copies of slot 0, still two games
+        new object[] { 3, 3, "PIZZA", 3, 0, "" },                      // nothing to offer
+        new object[] { 3, 3, "", 3, 0, "" },                           // an empty rating
+        new object[] { 1, 1, "CAFE PIZZA SHOP", 1, 1, "CAFE" },        // a one-slot template
+        new object[] { 2, 2, "SHOP Letters CAFE SHOP", 2, 2, "SHOP CAFE" }, // no catalogue game twice, none outside it
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCases))]
+    public void TheSlotsTakeTheNavigatorsGamesAndTheMenuCopesWithFewer(int templateSlots, int sequence, string rating, int slots, int filled, string offered)
+    {
+        var popularity = rating.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(g => ((string?)"FUN_KITCHEN", g)).ToArray();
+        world.WithSettings(DebriefingWorld.Document(carrot: true, slots: sequence, popularity: popularity));
+        _ = world.Service;
+        if (templateSlots < 3)
+        {
+            world.Container.Unbind<IGamesFactory>();
+            world.Container.Bind<IGamesFactory>().FromInstance(new CutTemplate(world.Container, templateSlots));
+        }
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+
+        Assert.Equal(slots, menu.LayoutElements.Count);
+        Assert.Equal(filled, menu.FilledSlots);
+        Assert.Equal(offered, string.Join(" ", menu.CurrentGamesList!));
+        Assert.Equal(menu.CurrentGamesList, menu.GameIconsInfo.Select(g => g.minigame));
+        for (int i = 0; i < slots; i++) Assert.Equal(i < filled, menu.LayoutElements[i].SceneObject.ActiveSelf);
+
+        // The slide-in, the highlights and the carrot run to their end without a fault, whatever the count.
+        world.Host.StepSeconds(6f);
+        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+        if (filled == 0)
+        {
+            Assert.Equal("Debriefing", world.ButtonsState);
+            return;
+        }
+        Assert.True(menu.SlideIn!.IsComplete);
+        for (int i = 0; i < filled; i++)
+        {
+            Assert.False(menu.LayoutElements[i].IgnoreLayout);
+            Assert.Equal(System.Numerics.Vector3.Zero, menu.LayoutElements[i].Transform.GetChild(0).LocalPosition);
+        }
+        Assert.Equal(filled < 4 ? 0.5f : 0f, ((RectTransform)menu.LayoutElements[0].Transform.Parent!).Pivot.X);
+    }
+
+    [Fact]
+    public void TheSlotsSlideInOneByOneAndTheCarrotJumpsInAfterThem()
+    {
+        world.WithSettings(DebriefingWorld.Document(carrot: true, popularity: DebriefingWorld.ThreeGames));
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+        var carrot = menu.TransferMenuContainer!.Transform.GetChild(0).SceneObject;
+        var icon = menu.LayoutElements[0].Transform.GetChild(0).GetChild(1);
+        Assert.Equal("CAFE_S", icon.SceneObject.Name);
+        Assert.Equal(new System.Numerics.Vector3(1f, 1f, 0.33f), icon.LocalScale);
+        Assert.False(menu.LayoutElements[0].Transform.GetChild(1).SceneObject.ActiveSelf); // the star waits
+
+        // Two slots, 0.7 s each: the later slot comes first; the carrot stays away until both are in.
+        world.Host.StepSeconds(0.75f);
+        Assert.False(menu.LayoutElements[1].IgnoreLayout);
+        Assert.True(menu.LayoutElements[0].IgnoreLayout);
+        Assert.False(carrot.ActiveSelf);
+        world.Host.StepSeconds(0.75f);
+        Assert.True(menu.LayoutElements[0].Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.True(carrot.ActiveSelf);
+        // Both slots side by side around the middle, half a slot either way.
+        Assert.Equal(-250f, menu.LayoutElements[0].Transform.LocalPosition.X, 2);
+        Assert.Equal(250f, menu.LayoutElements[1].Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void WithoutTheCarrotSettingNoCarrotComesAndHidingStopsTheHighlights()
+    {
+        world.WithSettings(DebriefingWorld.Document(carrot: false, popularity: DebriefingWorld.ThreeGames));
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+        world.Host.StepSeconds(3f);
+        Assert.False(((TransferMenuCarrotBase)menu.Carrot!).CarrotRect.IsAlive());
+        world.Service.DebriefingHide();
+        world.Host.StepSeconds(3f);
+        Assert.False(menu.TransferMenuContainer.IsAlive());
+        Assert.Empty(EngineLog.Errors);
+    }
+
+    [Theory]
+    [InlineData("French", typeof(TransferMenuCarrotLeftSide))]
+    [InlineData("English", typeof(TransferMenuCarrotRightSide))]
+    public void TheCarrotComesFromItsSideAndAnIconTapStopsIt(string language, Type side)
+    {
+        Engine.Localization.LocalizationManager.LoadText(("languages: [{ name: English, code: en }, { name: French, code: fr }]", "l.yaml"));
+        Engine.Localization.LocalizationManager.CurrentLanguage = language;
+        world.WithSettings(DebriefingWorld.Document(carrot: true, popularity: DebriefingWorld.ThreeGames));
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+        Assert.IsType(side, menu.Carrot);
+
+        // Slide-in 1.4 s; then from the left two hops over the slots and one beside the row (2.1 s), from the right one hop (1 s).
+        world.Host.StepSeconds(1.5f);
+        var carrot = (TransferMenuCarrotBase)menu.Carrot!;
+        var start = carrot.CarrotRect!.AnchoredPosition;
+        Assert.Equal(side == typeof(TransferMenuCarrotLeftSide) ? -1 : 1, Math.Sign(start.X));
+        world.Host.StepSeconds(2.2f);
+        Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
+        if (carrot is TransferMenuCarrotLeftSide left) Assert.True(left.Idling);
+        else Assert.Equal(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
+
+        world.Observer.Launch("CAFE");
+        if (carrot is TransferMenuCarrotLeftSide stopped) Assert.False(stopped.Idling);
+        else Assert.NotEqual(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
+        world.Host.StepSeconds(3f);
+        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+    }
+
+    [Fact]
+    public void LeavingTheSceneWhileTheCarrotHopsTouchesNothingThatIsGone()
+    {
+        Engine.Localization.LocalizationManager.LoadText(("languages: [{ name: English, code: en }, { name: French, code: fr }]", "l.yaml"));
+        Engine.Localization.LocalizationManager.CurrentLanguage = "French";
+        world.WithSettings(DebriefingWorld.Document(carrot: true, popularity: DebriefingWorld.ThreeGames));
+        world.Service.DebriefingShow();
+        world.Host.StepSeconds(2f);
+        SceneManager.LoadScene("OTHER");
+        world.Host.StepSeconds(4f);
+        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+    }
+
+    private static string RatingKey => SaveLoadService.KeyOf<MiniGameRating>();
+
+    [Theory]
+    [InlineData("", false, "OLD", false)]
+    [InlineData("{\"Enable\":true,\"GamesSequence\":[1,2],\"CategoriesByPopularity\":[{\"category\":\"FUN_KITCHEN\",\"minigame\":\"SHOP\"}]}", true, "SHOP", true)]
+    [InlineData("{\"Enable\":true,\"GamesSequence\":[1,2]}", true, "OLD", false)] // no popularity list: the rating stays
+    [InlineData("{\"Enable\":tru", null, "OLD", false)]                            // not JSON: nothing read
+    public void TheReaderTakesTheDocumentAndReplacesTheRatingOnlyWithAListOfItsOwn(string document, bool? enable, string rating, bool saved)
+    {
+        world.Dataset.GetData<MiniGameRating>().MiniGames.Add(new MiniGameRating.MiniGame { category = "FUN_KITCHEN", minigame = "OLD" });
+        world.WithSettings(document);
+        Assert.Equal(enable, world.Remote!.TransferMenuSettings?.Enable);
+        Assert.Equal(rating, string.Join(" ", world.Rating.Select(g => g.minigame)));
+        Assert.Equal(saved, Zoriri.PlayerPrefs.HasKey(RatingKey));
+    }
+}
