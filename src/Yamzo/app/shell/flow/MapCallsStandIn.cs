@@ -28,6 +28,8 @@ namespace Zoriri.Map.StandIns
         /// <summary>Sorting orders added to a copied icon's pictures so they draw over the game scene.</summary>
         public const int OverlaySortingOffset = 60;
         public const string FrontName = "Front";
+        /// <summary>The side of an icon's touch area in a game scene's units.</summary>
+        public const float IconSide = 3.2f;
 
         private static readonly ILog Log = LogFactory.CreateFor<IconsFactoryStandIn>();
 
@@ -41,13 +43,27 @@ namespace Zoriri.Map.StandIns
             {
                 icon = EngineObject.Instantiate(source);
                 icon.SetActive(true);
+                // The map lays out in its own units (a tile spans hundreds): the copy is brought to the tile size
+                // the game scenes' overlays are made for.
+                // The overlay sets the copy's own scale, so the parts and the touch area are scaled instead.
+                if (icon.GetComponent<BoxCollider2D>() is { } box && box.Size.X > 0f && MathF.Abs(box.Size.X - IconSide) > 0.01f)
+                {
+                    float k = IconSide / box.Size.X;
+                    box.Size *= k;
+                    box.Offset *= k;
+                    foreach (var part in icon.Transform.Children)
+                    {
+                        part.LocalScale *= k;
+                        part.LocalPosition *= k;
+                    }
+                }
             }
             else
             {
                 Log.Info("No map icon of {0}: a plain icon stands in.", sceneName);
                 icon = new SceneObject(sceneName + "Icon");
                 icon.AddComponent<GameIconButton>();
-                icon.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(3.2f, 3.2f);
+                icon.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(IconSide, IconSide);
                 var holder = new SceneObject("Icon");
                 holder.Transform.SetParent(icon.Transform, false);
                 new SceneObject(index + size.ToString()).Transform.SetParent(holder.Transform, false);

@@ -81,7 +81,7 @@ public sealed class DebriefingServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("FUN_KITCHEN", "FUN_KITCHEN")]
+    [InlineData("FUNNY_GAMES", "FUNNY_GAMES")]
     [InlineData(null, "")] // recorded as "default", which is no map page: the map keeps its page
     public void ALaunchFromTheMenuRemembersTheGamesCategoryForTheMap(string? category, string stored)
     {

@@ -49,7 +49,7 @@ public sealed class TransferMenuTests : IDisposable
         new object[] { 3, 3, "PIZZA", 3, 0, "" },                      // nothing to offer
         new object[] { 3, 3, "", 3, 0, "" },                           // an empty rating
         new object[] { 1, 1, "CAFE PIZZA SHOP", 1, 1, "CAFE" },        // a one-slot template
-        new object[] { 2, 2, "SHOP Letters CAFE SHOP", 2, 2, "SHOP CAFE" }, // no catalogue game twice, none outside it
+        new object[] { 2, 2, "SHOP MOON CAFE SHOP", 2, 2, "SHOP CAFE" }, // no catalogue game twice, none outside it
     };
 
     [Theory]

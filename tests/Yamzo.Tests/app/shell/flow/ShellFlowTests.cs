@@ -154,7 +154,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Null(SceneManager.GetSceneByName("PIZZA"));
         Assert.False(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
         Assert.False(menu.TransferMenuContainer.IsAlive());
-        Assert.Equal("FUN_KITCHEN", Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
+        Assert.Equal("FUNNY_GAMES", Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
 
         // Replay and next still lead on from the scene's buttons.
