@@ -192,11 +192,14 @@ namespace Zoriri
                 MovesDone();
                 return;
             }
-            float speed = Math.Max(closestPointMoveTimeRelative, 1e-3f);
+            // The move value is the time of the move in seconds: the snap computes it as the distance over the
+            // drag's speed, and a tap takes the setting. Read as units per second it would move a row laid out
+            // in hundreds of units for minutes.
+            float seconds = Math.Max(closestPointMoveTimeRelative, 0f);
             for (int i = 0; i < categoriesList.Count; i++)
             {
                 var card = categoriesList[i].Transform;
-                var tween = card.MoveLocalXTo(card.LocalPosition.X - delta, Math.Abs(delta) / speed);
+                var tween = card.MoveLocalXTo(card.LocalPosition.X - delta, seconds);
                 if (Curve is not null) tween.SetEase(Curve);
                 var sequence = Sequence.Create().Append(tween);
                 scrollMoving = sequence;
