@@ -168,6 +168,32 @@ public sealed class PaginationControlTests
         Assert.False(FsmVariables.Global.GetOrAdd<FsmBool>(PaginationControl.ResetPaginationVariable).Value);
     }
 
+    [Fact]
+    public void A_released_drag_snaps_to_the_card_beside_the_nearest_and_names_it_to_the_games_scroller()
+    {
+        using var rig = new PaginationRig("", remoteOrder: AllThirteen).Start();
+        var told = new List<(int, string)>();
+        MessageBus.AddListener<int, string>(PaginationControl.SetAnotherCategoryGameMessage, (d, n) => told.Add((d, n)));
+        rig.Host.Script.Hold(new Vector2(400, 300), rig.Host.NextFrame, 5);
+
+        // The first step gathers the threshold; three more move the cards 180 left: MATH stands 20 right of the middle.
+        for (int i = 0; i < 4; i++)
+        {
+            rig.ScrollContent.Transform.LocalPosition += new Vector3(-60f, 0f, 0f);
+            rig.Host.Step();
+        }
+        Assert.Equal(20f, rig.Card("MATH").Transform.LocalPosition.X, 3);
+        rig.Host.Step(2);
+        rig.Host.StepSeconds(3f);
+
+        // Released without a drag direction: the card left of a nearest card that stands right of the middle.
+        Assert.Equal(new[] { (0, "COUNTING") }, told);
+        Assert.Equal("COUNTING", rig.CurrentName);
+        Assert.Equal(0f, rig.Card("COUNTING").Transform.LocalPosition.X, 2);
+        Assert.False(rig.Control.IsMoving);
+        Assert.True(FsmVariables.Global.GetOrAdd<FsmBool>(PaginationControl.ResetPaginationVariable).Value);
+    }
+
     [Theory]
     // A row whose spacing fits recycles its far card to the other end.
     [InlineData(13, 100f, 100f, 250f, true)]
