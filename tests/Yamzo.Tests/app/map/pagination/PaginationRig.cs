@@ -54,46 +54,7 @@ internal sealed class PaginationRig : IDisposable
     public PaginationRig(string order, bool favourites = true, bool cartoons = true, int slots = 13, float cardWidth = Distance,
         float distance = Distance, string? remoteOrder = null)
     {
-        var colors = new StringBuilder();
-        var hsv = new StringBuilder();
-        var iconPos = new StringBuilder();
-        for (int i = 0; i < Categories.Length; i++)
-        {
-            colors.Append(i == 0 ? "" : ", ").Append('"').Append(ColorOfSlot(i)).Append('"');
-            hsv.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"[{i * 0.01f}, {i * 0.02f}]");
-            iconPos.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"[{i}, {-i}]");
-        }
-        Content.Write("Resources/GamesOrder.asset.yaml", $"""
-            type: GamesOrder
-            vs: [G0]
-            category: [{string.Join(", ", Categories)}]
-            categoryColor: [{colors}]
-            colorsInHSV: [{hsv}]
-            iconPos: [{iconPos}]
-            """);
-
-        Zoriri.PlayerPrefs.SetString(PaginationControl.InterestsOrderKey, order);
-        Zoriri.PlayerPrefs.SetInt("map_isFavourites", favourites ? 1 : 0);
-        if (favourites) Zoriri.PlayerPrefs.SetString("Roror/Favourites", "3S=2");
-        if (remoteOrder is not null)
-        {
-            var remote = new RedefinedRemoteDataService();
-            remote.Initialize(null, new CategoriesOrder
-            {
-                Game = new() { [GamesHelper.Product] = new CategoriesOrder.CategoryRoot { Category = remoteOrder } },
-            }, null, null, null, null, null);
-            GamesHelper.InitializeRemoteData(remote);
-        }
-        if (cartoons)
-        {
-            IconsPool.Cartoons = new CartoonControllerStandIn();
-            IconsPool.Cartoons.Ids.Add("cartoon0");
-        }
-
-        var container = ProjectContext.Instance.Container;
-        container.Bind<IFavouriteGames>().FromInstance(new FavouriteGames(new AssetProvider()));
-        container.Bind<IRoutineRunner>().FromInstance(Host.Add<RigRoutines>("routines"));
-        container.Bind<Tiko.ToolKit.State.AppState>().FromInstance(FoodsTestApp.Start(Host, VorlinAppUILang.en));
+        World(Host, Content, order, favourites, cartoons, remoteOrder);
 
         ScrollView = new SceneObject("ScrollView", typeof(RectTransform));
         Scroll = ScrollView.AddComponent<ScrollRect>();
@@ -148,6 +109,53 @@ internal sealed class PaginationRig : IDisposable
         Control.Cartoons = new SceneObject("13");
         Control.categoriesContainer = Container;
         Control.bc = Background;
+    }
+
+    /// <summary>The catalogue of 13 categories (slot s has colour <see cref="ColorOfSlot"/>), the stored order and
+    /// favourites, the remote order, the cartoons and the row's services.</summary>
+    public static void World(EngineTestHost host, ContentFolder content, string order, bool favourites = true, bool cartoons = true, string? remoteOrder = null)
+    {
+        var colors = new StringBuilder();
+        var hsv = new StringBuilder();
+        var iconPos = new StringBuilder();
+        for (int i = 0; i < Categories.Length; i++)
+        {
+            colors.Append(i == 0 ? "" : ", ").Append('"').Append(ColorOfSlot(i)).Append('"');
+            hsv.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"[{i * 0.01f}, {i * 0.02f}]");
+            iconPos.Append(i == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"[{i}, {-i}]");
+        }
+        content.Write("Resources/GamesOrder.asset.yaml", $"""
+            type: GamesOrder
+            vs: [G0]
+            category: [{string.Join(", ", Categories)}]
+            categoryColor: [{colors}]
+            colorsInHSV: [{hsv}]
+            iconPos: [{iconPos}]
+            """);
+
+        Zoriri.PlayerPrefs.SetString(PaginationControl.InterestsOrderKey, order);
+        Zoriri.PlayerPrefs.SetInt("map_isFavourites", favourites ? 1 : 0);
+        if (favourites) Zoriri.PlayerPrefs.SetString("Roror/Favourites", "3S=2");
+        if (remoteOrder is not null)
+        {
+            var remote = new RedefinedRemoteDataService();
+            remote.Initialize(null, new CategoriesOrder
+            {
+                Game = new() { [GamesHelper.Product] = new CategoriesOrder.CategoryRoot { Category = remoteOrder } },
+            }, null, null, null, null, null);
+            GamesHelper.InitializeRemoteData(remote);
+        }
+        if (cartoons)
+        {
+            IconsPool.Cartoons = new CartoonControllerStandIn();
+            IconsPool.Cartoons.Ids.Add("cartoon0");
+        }
+
+        var container = ProjectContext.Instance.Container;
+        container.Bind<IFavouriteGames>().FromInstance(new FavouriteGames(new AssetProvider()));
+        container.Bind<IRoutineRunner>().FromInstance(host.Add<RigRoutines>("routines"));
+        container.Bind<Tiko.ToolKit.State.AppState>().FromInstance(FoodsTestApp.Start(host, VorlinAppUILang.en));
+
     }
 
     public static string ColorOfSlot(int slot) => "#" + (10 + slot).ToString("X2", CultureInfo.InvariantCulture) + "2030";
