@@ -13,7 +13,7 @@ namespace Zoriri
     public sealed class Total_MapParallax : Behaviour
     {
         public List<Material?> lstMaterial = new();
-        public Image? mf;
+        public Graphic? mf;
         private RectTransform? rt;
         private float startX;
 
