@@ -8,6 +8,9 @@ using Engine.Testing;
 using Engine.UI;
 using Xunit;
 using Zoriri.Runtime;
+using Common.Scripts.Independent.Helpers;
+using Tiko.ToolKit.Remote;
+using Zoriri.Infrastructure.RemoteDocuments;
 
 namespace Zoriri.Map.Pagination.Tests;
 
@@ -108,5 +111,54 @@ public sealed class CategoryButtonsTests
         var indexes = list.Transform.Children.Select(c => c.SceneObject.GetComponent<StartGame>()!.index).ToArray();
         Assert.Equal(new[] { 1, 3, 5 }, indexes);
         Assert.False(template.IsAlive());
+    }
+
+    private static SceneObject CategoryBadge(EngineTestHost host, string games, string opened)
+    {
+        var remote = new RedefinedRemoteDataService();
+        remote.Initialize(new FreeLevels
+        {
+            Game = new() { [GamesHelper.Product] = new() { [GamesHelper.LayoutUserType] = new FreeLevels.Root { Category = new() { ["FunnyGames"] = games } } } },
+        }, null, null, null, null, null, null);
+        GamesHelper.InitializeRemoteData(remote);
+        Zoriri.PlayerPrefs.SetString(NewIconController1StandIn.LoadedGameListKey, opened);
+        var button = host.Create("FUNNY_GAMES");
+        new SceneObject("Face").Transform.SetParent(button.Transform, false);
+        var holder = new SceneObject("Holder");
+        holder.Transform.SetParent(button.Transform, false);
+        var badge = new SceneObject("Badge");
+        badge.Transform.SetParent(holder.Transform, false);
+        button.AddComponent<CategoryNewIconControll>();
+        host.Step(2);
+        return badge;
+    }
+
+    [Theory]
+    // Every game opened (the stored list carries type letters and a promotion entry): no badge.
+    [InlineData("7S,3L,2C", "3L_7S_5C", false)]
+    // Game 7 not opened yet: badge.
+    [InlineData("7S,3L", "3L", true)]
+    // A cartoon, never watched in this build: badge; a cartoon number that is no number is passed over.
+    [InlineData("3L,1VS", "3S", true)]
+    [InlineData("3L,xVS", "3S", false)]
+    public void The_category_badge_shows_while_a_game_of_the_category_is_new(string games, string opened, bool shown)
+    {
+        using var host = new EngineTestHost();
+        Assert.Equal(shown, CategoryBadge(host, games, opened).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_category_badge_is_worked_out_again_each_time_the_button_shows()
+    {
+        using var host = new EngineTestHost();
+        var badge = CategoryBadge(host, "7S", "");
+        Assert.True(badge.ActiveSelf);
+        var button = badge.Transform.Parent!.Parent!.SceneObject;
+
+        button.SetActive(false);
+        Zoriri.PlayerPrefs.SetString(NewIconController1StandIn.LoadedGameListKey, "7S");
+        button.SetActive(true);
+
+        Assert.False(badge.ActiveSelf);
     }
 }
