@@ -99,6 +99,15 @@ public sealed class PaginationControlTests
         for (int i = 1; i < xs.Length; i++) Assert.Equal(PaginationRig.Distance, xs[i] - xs[i - 1], 2);
         Assert.False(rig.Control.IsMoving);
         Assert.True(rig.Scroll.Enabled);
+        // At rest the big sign stands for the current card, which has squeezed away.
+        Assert.Equal(Vector3.Zero, rig.Card("MATH").Transform.LocalScale);
+        Assert.True(rig.Icon.GetChildByName("MATH")!.ActiveSelf);
+        Assert.False(rig.Icon.GetChildByName("NUMBERS")!.ActiveSelf);
+        // The band wiped from the old colour (left) to the new one (right) across its whole width.
+        var band = rig.Background.GetComponent<MeshRenderer>()!.Material;
+        Assert.Equal(rig.Control.CategoryColors["MATH"], band.GetColor("_ColorRight"));
+        Assert.Equal(rig.Control.CategoryColors["NUMBERS"], band.GetColor("_ColorLeft"));
+        Assert.Equal(0f, band.GetFloat("_Slider"));
     }
 
     [Fact]
