@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine;
 using Xunit;
 
@@ -33,13 +32,7 @@ public class TongueFoodWindowTests
     {
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        var yaml = File.ReadAllText(build);
-        // The first edition opens the game straight away, without the shell.
-        yaml = new Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);
-        yaml = new Regex(@"(first:(?:\n  .*)*?\n  scenes: )\[[^\]]*\]").Replace(yaml, "$1[TONGUE_FOOD]", 1);
-        File.WriteAllText(build, yaml);
+        var content = run.CopyContentOpening("TONGUE_FOOD");
         // Before the first letter flies off (about 0.8 s in), a finger lands on the first spot and stays.
         var at = Pixel(Spot0);
         var script = Path.Combine(run.WorkDir, "input.yaml");

@@ -265,32 +265,35 @@ namespace Zoriri.GameActions.Tongue
             bool Move(float t);
         }
 
-        public sealed class GlobalMove : IBezier
+        /// <summary>A mover that places its object at the arc's point, in scene or local space.</summary>
+        public abstract class Mover : IBezier
         {
             public readonly ModelValue val;
 
-            public GlobalMove(ModelValue val) => this.val = val;
+            protected Mover(ModelValue val) => this.val = val;
 
             public bool Move(float t)
             {
                 var p = ModelValue.GetPosition(out bool end, t, val);
-                if (val.MovedObject.IsAlive()) val.MovedObject!.Transform.Position = p;
+                if (val.MovedObject.IsAlive()) Place(val.MovedObject!.Transform, p);
                 return end;
             }
+
+            protected abstract void Place(Transform transform, Vector3 point);
         }
 
-        public sealed class LocalMove : IBezier
+        public sealed class GlobalMove : Mover
         {
-            public readonly ModelValue val;
+            public GlobalMove(ModelValue val) : base(val) { }
 
-            public LocalMove(ModelValue val) => this.val = val;
+            protected override void Place(Transform transform, Vector3 point) => transform.Position = point;
+        }
 
-            public bool Move(float t)
-            {
-                var p = ModelValue.GetPosition(out bool end, t, val);
-                if (val.MovedObject.IsAlive()) val.MovedObject!.Transform.LocalPosition = p;
-                return end;
-            }
+        public sealed class LocalMove : Mover
+        {
+            public LocalMove(ModelValue val) : base(val) { }
+
+            protected override void Place(Transform transform, Vector3 point) => transform.LocalPosition = point;
         }
     }
 }
