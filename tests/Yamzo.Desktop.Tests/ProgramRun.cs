@@ -49,6 +49,18 @@ public sealed class ProgramRun : IDisposable
         return target;
     }
 
+    /// <summary>A copy of the content whose first edition opens <paramref name="scene"/> straight away, without the shell.</summary>
+    public string CopyContentOpening(string scene)
+    {
+        var content = CopyContent();
+        var build = Path.Combine(content, "build.yaml");
+        var yaml = File.ReadAllText(build);
+        yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);
+        yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  scenes: )\[[^\]]*\]").Replace(yaml, "$1[" + scene + "]", 1);
+        File.WriteAllText(build, yaml);
+        return content;
+    }
+
     public Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, Action<Process>? whileRunning = null)
     {
         var psi = new ProcessStartInfo("dotnet")

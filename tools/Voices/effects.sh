@@ -24,3 +24,11 @@ fx Sounds/EDA_POYAVLENIE synth 0.22 sine 500-1400 tremolo 28 80 fade q 0.005 0.2
 fx Sounds/S_button_arrow synth 0.07 square 660 fade q 0.003 0.07 0.05 gain -12
 # A map icon jumps: a springy boing.
 fx Sounds/_ICO/jump synth 0.3 sine 250-650 tremolo 12 40 fade q 0.005 0.3 0.15 gain -4
+
+# The tongue-food game (the sound loader's GAMES/TONGUE_FOOD/, under Sounds/): the tongue shoots out, a right catch is gulped,
+# a wrong letter boings, a letter bubble pops up.
+mkdir -p "$res/Sounds/GAMES/TONGUE_FOOD"
+fx Sounds/GAMES/TONGUE_FOOD/shot synth 0.22 sine 300-1500 fade q 0.005 0.22 0.08 gain -4
+fx Sounds/GAMES/TONGUE_FOOD/yum synth 0.5 sine 500-900 sine 750-1350 tremolo 9 60 fade q 0.01 0.5 0.2 gain -5
+fx Sounds/GAMES/TONGUE_FOOD/wrong synth 0.4 square 180-120 tremolo 14 50 fade q 0.01 0.4 0.15 gain -14
+fx Sounds/GAMES/TONGUE_FOOD/pop synth 0.12 sine 900-1800 fade q 0.003 0.12 0.06 gain -6

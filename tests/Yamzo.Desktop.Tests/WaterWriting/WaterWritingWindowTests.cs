@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine;
 using Tiko.ToolKit.GameSystems.WaterWriting;
 using Xunit;
@@ -76,13 +75,7 @@ public class WaterWritingWindowTests
 
     private static ProgramRun.Result Play(ProgramRun run, string display, bool drag, string shot)
     {
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        var yaml = File.ReadAllText(build);
-        // The first edition opens the letter straight away, without the shell.
-        yaml = new Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);
-        yaml = new Regex(@"(first:(?:\n  .*)*?\n  scenes: )\[[^\]]*\]").Replace(yaml, "$1[WATER_WRITING]", 1);
-        File.WriteAllText(build, yaml);
+        var content = run.CopyContentOpening("WATER_WRITING");
         var script = Path.Combine(run.WorkDir, "input.yaml");
         // The water waits at the foot from about frame 150: a finger takes it there and draws it along.
         File.WriteAllText(script, drag ? "- { frame: 200, drag: { from: [446, 150], to: [730, 150], frames: 60 } }\n" : "[]\n");
