@@ -20,7 +20,9 @@ namespace Zoriri.SuperheroGame
 
         public static SceneObject LastChild(SceneObject parent) => parent.Transform.GetChild(parent.Transform.ChildCount - 1).SceneObject;
 
-        public static SceneObject? Resolve(FsmStateAction action, FsmOwnerDefault o) => action.GetOwnerDefaultTarget(o);
+        /// <summary>The given object, or the machine's owner (also for an action run from code, without a machine).</summary>
+        public static SceneObject? Resolve(FsmStateAction action, FsmOwnerDefault o) =>
+            o.OwnerOption == OwnerDefaultOption.SpecifySceneObject ? o.SceneObject.Value : action.Fsm is null ? null : action.Owner;
     }
 
     /// <summary>The end and middle points of a curved move whose drop depends on an angle.</summary>
