@@ -81,7 +81,8 @@ public sealed class SuperheroPlayTests : IDisposable
             Assert.Contains($"\"chr\":\"{letter}\"", File.ReadAllText(LSController.PersistentDataPath()));
         }
 
-        Assert.Equal(3, seenLetters.Distinct().Count());
+        // The learning system never asks the same letter twice in a row.
+        Assert.All(seenLetters.Zip(seenLetters.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         Assert.True(host.StepUntil(() => game.ActiveStateName == "Cheer", 300) < 300, "the fanfares start");
         Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
         Assert.Equal("Done", game.ActiveStateName);

@@ -5,7 +5,7 @@
 // machine whether the letter was right. The scene's button can send the hero along an arc instead.
 // While the child does nothing, a demonstration swings the hero with its path shown. The state
 // finishes when the hero leaves the playing area.
-// Per-frame aiming allocates nothing: the dots, the gathered colliders and the lookers are found on entry.
+// The dots, the gathered colliders and the lookers are found on entry, not per frame.
 using System;
 using System.Collections;
 using System.Collections.Generic;
