@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using System.Numerics;
 using System.Reflection;
 using Engine;
 using Engine.StateMachines;
@@ -101,5 +102,29 @@ public sealed class SuperheroControlTests : IDisposable
             world.Host.Step();
             Assert.Equal("Idle", answers.ActiveStateName);
         }
+    }
+
+    [Theory]
+    [InlineData(true, "Wait", "Right")]   // a right answer passes through Good at once
+    [InlineData(false, "Bad", "Wrong")]
+    public void TheLaunchButtonSendsTheHeroAlongAnArcToTheChosenBoard(bool right, string heroAnswer, string boardAnswer)
+    {
+        world.WaitForAim();
+        var control = SuperheroWorld.Control();
+        string letter = FsmVariables.Global.GetFsmString("QG/SUP/TrueLetter").Value;
+        var board = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject)
+            .First(b => (b.GetComponentInChildren<TextMesh>()!.Text == letter) == right);
+        control.shotTarget = new FsmSceneObject { Value = board };
+        SuperheroWorld.Hero.Fsm!.Variables.GetFsmBool("button").Value = true;
+        world.Host.Step(2);
+        Assert.False(SuperheroWorld.Hero.Fsm.Variables.GetFsmBool("button").Value, "the button's request is taken");
+        Assert.True(control.triggerFly);
+        Assert.Equal(right, control.moveCamera.Value);
+        var answers = board.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM");
+        Assert.True(world.Host.StepUntil(() => SuperheroWorld.Hero.ActiveStateName == heroAnswer, 300) < 300, "the arc ends at the board");
+        var hero = SuperheroWorld.HeroPosition;
+        Assert.True(Vector2.Distance(new Vector2(hero.X, hero.Y), new Vector2(board.Transform.Position.X - 150f, board.Transform.Position.Y)) < 160f,
+            $"the hero stops beside the board: {hero} by {board.Transform.Position}");
+        Assert.Equal(boardAnswer, answers.ActiveStateName);
     }
 }
