@@ -560,8 +560,10 @@ namespace Zoriri.SuperheroGame
             float camTop = mainCamera.IsAlive() ? mainCamera!.Transform.Position.Y + mainCamera.OrthographicSize : start.Y;
             var control = new Vector3(start.X + (finish.X - start.X) / 3f, finish.Y + 0.3f * MathF.Abs(camTop - start.Y), start.Z);
             float time = 0f;
-            float span = timeButtonFly.Value * (finish.X - start.X) / 1000f;
-            float rate = span != 0f ? 1f / span : float.PositiveInfinity;
+            // Timed by the horizontal distance either way: a board left of the hero still ends its arc,
+            // and a board straight above it (no distance) is reached at once.
+            float span = MathF.Abs(timeButtonFly.Value * (finish.X - start.X) / 1000f);
+            float rate = span > 0f ? 1f / span : float.PositiveInfinity;
             var last = hero.Transform.Position;
             yield return new WaitForEndOfFrame();
             while (hero.IsAlive())

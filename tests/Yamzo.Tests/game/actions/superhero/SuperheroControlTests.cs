@@ -127,4 +127,19 @@ public sealed class SuperheroControlTests : IDisposable
             $"the hero stops beside the board: {hero} by {board.Transform.Position}");
         Assert.Equal(boardAnswer, answers.ActiveStateName);
     }
+
+    [Fact]
+    public void TheLaunchButtonsArcAlsoEndsAtABoardLeftOfTheHero()
+    {
+        world.WaitForAim();
+        var control = SuperheroWorld.Control();
+        string letter = FsmVariables.Global.GetFsmString("QG/SUP/TrueLetter").Value;
+        var board = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject)
+            .First(b => b.GetComponentInChildren<TextMesh>()!.Text != letter);
+        board.Transform.Position = new Vector3(-1500f, 300f, 0f);
+        control.shotTarget = new FsmSceneObject { Value = board };
+        SuperheroWorld.Hero.Fsm!.Variables.GetFsmBool("button").Value = true;
+        Assert.True(world.Host.StepUntil(() => SuperheroWorld.Hero.ActiveStateName != "Aim", 400) < 400, "the arc ends");
+        Assert.Equal("Bad", SuperheroWorld.Hero.ActiveStateName);
+    }
 }
