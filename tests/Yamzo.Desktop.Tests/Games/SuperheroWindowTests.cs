@@ -56,7 +56,7 @@ public class SuperheroWindowTests
         {
             var (x, y) = Pixel(place.x, place.y);
             Assert.True(Share(b, x - 36, y - 36, x + 36, y + 36, c => Near(c, Ring, 30)) > 0.04, $"a board's blue ring at {x},{y}");
-            Assert.True(Share(b, x - 16, y - 18, x + 16, y + 18, c => Near(c, Ink, 40)) > 0.05, $"a letter on the board at {x},{y}");
+            Assert.True(Share(b, x - 16, y - 18, x + 16, y + 18, c => Near(c, Ink, 40) || Near(c, Dot, 40)) > 0.05, $"a letter (outlined when the path meets it) on the board at {x},{y}");
         }
         Assert.True(Share(b, hero.x - 60, hero.y - 60, hero.x + 60, hero.y + 60, c => !Near(c, Sky, 20)) > 0.4, "the hero is drawn");
         Assert.True(Share(b, hero.x - 110, hero.y - 110, hero.x + 110, hero.y + 110, c => Near(c, Cape, 30)) > 0.01, "the hero wears its red cape");
