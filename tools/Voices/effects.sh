@@ -32,3 +32,17 @@ fx Sounds/GAMES/TONGUE_FOOD/shot synth 0.22 sine 300-1500 fade q 0.005 0.22 0.08
 fx Sounds/GAMES/TONGUE_FOOD/yum synth 0.5 sine 500-900 sine 750-1350 tremolo 9 60 fade q 0.01 0.5 0.2 gain -5
 fx Sounds/GAMES/TONGUE_FOOD/wrong synth 0.4 square 180-120 tremolo 14 50 fade q 0.01 0.4 0.15 gain -14
 fx Sounds/GAMES/TONGUE_FOOD/pop synth 0.12 sine 900-1800 fade q 0.003 0.12 0.06 gain -6
+# The superhero game (clips under GAMES/SUPERHERO/, where its sound player looks them up).
+mkdir -p "$res/Sounds/GAMES/SUPERHERO"
+# The cape stretches while the child pulls: a soft rubbery creak that can loop.
+fx Sounds/GAMES/SUPERHERO/cloak synth 0.6 sine 180-320 tremolo 9 60 fade q 0.05 0.6 0.05 gain -8
+# The hero is shot off: a fast airy whoosh.
+fx Sounds/GAMES/SUPERHERO/shot synth 0.5 pinknoise band 1800 1400 fade q 0.01 0.5 0.35 gain -1
+# The four entrances: a fly-in whistle, a big jump, little hops, a magic swell from the black hole.
+fx Sounds/GAMES/SUPERHERO/pers_in_1 synth 0.8 sine 1400-500 fade q 0.02 0.8 0.3 gain -6
+fx Sounds/GAMES/SUPERHERO/pers_in_2 synth 0.7 sine 200-900 tremolo 6 30 fade q 0.02 0.7 0.3 gain -5
+fx Sounds/GAMES/SUPERHERO/pers_in_3 synth 0.9 sine 350-700 tremolo 5.5 90 fade q 0.01 0.9 0.2 gain -6
+fx Sounds/GAMES/SUPERHERO/pers_in_4 synth 1.2 sine 120-800 sine 180-1200 fade q 0.4 1.2 0.3 gain -8
+# The right board: a bright three-note chime; a wrong board: a low wobbly boing.
+fx Sounds/GAMES/SUPERHERO/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/SUPERHERO/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4

@@ -1,0 +1,128 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.ToolKit;
+using Tiko.ToolKit.LegacyInput;
+using Xunit;
+using Zoriri.SuperheroGame;
+using Zoriri.Tests;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The shipped superhero scene, headless, in English, with the fanfares bound, and the child's hand:
+/// presses and pulls on the hero at its screen position.</summary>
+public sealed class SuperheroWorld : IDisposable
+{
+    public readonly EngineTestHost Host = new(sceneName: "SUPERHERO");
+    private readonly string previousContent = Application.ContentPath;
+
+    public SuperheroWorld()
+    {
+        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
+        _ = InputMT.Instance;
+        FoodsTestApp.Start(Host, VorlinAppUILang.en);
+    }
+
+    public void Dispose()
+    {
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(null);
+        Host.Dispose();
+    }
+
+    public void Load()
+    {
+        SceneManager.LoadScene("SUPERHERO");
+        Host.Step(5);
+    }
+
+    public static FsmComponent Machine(string objectName, string fsmName) =>
+        SceneObject.Find(objectName)!.GetComponents<FsmComponent>().Single(c => c.FsmName == fsmName);
+
+    public static FsmComponent Hero => Machine("Hero", "Hero");
+
+    public static QG_SUPERHERO_CONTROL Control() => (QG_SUPERHERO_CONTROL)Hero.Fsm!.GetState("Aim")!.Actions.Single();
+
+    public static Vector3 HeroPosition => SceneObject.Find("Hero")!.Transform.Position;
+
+    public static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void WaitForAim() => Assert.True(Host.StepUntil(() => Hero.ActiveStateName == "Aim", 600) < 600, "the hero stands ready");
+
+    /// <summary>Presses on the hero and pulls back along the angle (degrees) by <paramref name="pull"/> units, holding there.</summary>
+    public Vector2 Pull(float angle, float pull, int holdFrames, Vector2? from = null)
+    {
+        var hero = HeroPosition;
+        var at = from ?? Screen(hero);
+        if (from is null)
+        {
+            Host.Script.Hold(at, Host.NextFrame, 2);
+            Host.Step(2);
+        }
+        float rad = angle * MathF.PI / 180f;
+        var to = Screen(hero - new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * pull);
+        Host.Script.Drag(at, to, Host.NextFrame, 4);
+        Host.Step(4);
+        Host.Script.Hold(to, Host.NextFrame, holdFrames + 1);
+        Host.Step(holdFrames);
+        return to;
+    }
+
+    /// <summary>Pulls until the path outlines the board's letter, then lets go.</summary>
+    public void Shoot(SceneObject board)
+    {
+        var control = Control();
+        var letter = board.GetComponentInChildren<TextMesh>()!.SceneObject;
+        Vector2? at = null;
+        string tried = "";
+        foreach (var (a, l) in PullsToward(HeroPosition, board.Transform.Position).Take(60))
+        {
+            at = Pull(a, 3f * l, 29, at);
+            tried += $" [{a},{l}: aim {control.angleZ:0.0}/{control.length:0.0}, outlined {control.markedLetter?.Name}]";
+            if (ReferenceEquals(control.markedLetter, letter))
+            {
+                Host.Step(2); // the hold ends: the hero is let go
+                Assert.True(control.triggerFly, "released on the hero, it flies");
+                return;
+            }
+        }
+        Assert.Fail($"no pull outlined the letter {letter.Name} at {board.Transform.Position} from {HeroPosition}:{tried}");
+    }
+
+    /// <summary>Pulls (angle in degrees, length) whose real flight passes through the board's middle, best first:
+    /// the slingshot's own numbers (velocity 2 * length along the aim, times 10.05, gravity 981).</summary>
+    private static IEnumerable<(float angle, float length)> PullsToward(Vector3 hero, Vector3 board)
+    {
+        var found = new List<(float, float, float)>();
+        for (float a = 0f; a <= 70f; a += 1f)
+        {
+            float maxLength = a <= 30f ? 110f : MathF.Min(1180f / (a - 19f) + 50f, 110f);
+            for (float l = 45f; l <= maxLength; l += 2.5f)
+            {
+                float v = 2f * l * 10.05f, rad = a * MathF.PI / 180f, best = float.MaxValue;
+                for (float t = 0f; t < 3f; t += 0.004f)
+                {
+                    float x = hero.X + v * MathF.Cos(rad) * t, y = hero.Y + v * MathF.Sin(rad) * t - 490.5f * t * t;
+                    best = MathF.Min(best, MathF.Sqrt((x - board.X) * (x - board.X) + (y - board.Y) * (y - board.Y)));
+                }
+                if (best < 60f) found.Add((best, a, l));
+            }
+        }
+        return found.OrderBy(f => f.Item1).Select(f => (f.Item2, f.Item3));
+    }
+}
