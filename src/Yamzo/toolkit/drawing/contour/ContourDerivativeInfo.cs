@@ -80,6 +80,9 @@ public class ContourDerivativeInfo
 
     public bool DashDependsOnRadius => DashScale / DashScaleTweak >= 1f;
 
+    public int SkeletonMaxResolution_New(ContourAnalyzisSettings cas) =>
+        SkeletonMaxResolutionOverride > 0 ? SkeletonMaxResolutionOverride : cas.SkeletonMaxResolution;
+
     public bool IsInitialized => initialized;
 
     internal bool WasReproductionMode => PrevReproductionMode;
