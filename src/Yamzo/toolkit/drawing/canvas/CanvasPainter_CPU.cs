@@ -129,14 +129,9 @@ public class CanvasPainter_CPU : CanvasPainter
             t = s;
             return;
         }
-        int ws = 255 * s.A, wt = t.A * (255 - s.A), sum = ws + wt;
-        if (sum == 0)
-        {
-            t = default;
-            return;
-        }
-        t = new Color32((byte)((ws * s.R + wt * t.R) / sum), (byte)((ws * s.G + wt * t.G) / sum),
-            (byte)((ws * s.B + wt * t.B) / sum), (byte)(sum / 255));
+        var mixed = Mix(s, t, out int sum);
+        mixed.A = (byte)(sum / 255);
+        t = mixed;
     }
 
     public static void PaintOp_AlphaMax(int j, int i)
@@ -148,15 +143,19 @@ public class CanvasPainter_CPU : CanvasPainter
             t = s;
             return;
         }
-        int ws = 255 * s.A, wt = t.A * (255 - s.A), sum = ws + wt;
-        byte a = s.A > t.A ? s.A : t.A;
-        if (sum == 0)
-        {
-            t = new Color32(0, 0, 0, a);
-            return;
-        }
-        t = new Color32((byte)((ws * s.R + wt * t.R) / sum), (byte)((ws * s.G + wt * t.G) / sum),
-            (byte)((ws * s.B + wt * t.B) / sum), a);
+        var mixed = Mix(s, t, out _);
+        mixed.A = s.A > t.A ? s.A : t.A;
+        t = mixed;
+    }
+
+    // The colours weighted by 255·s.a and t.a·(255 − s.a), truncated, alpha 0; black when both weights are 0.
+    private static Color32 Mix(Color32 s, Color32 t, out int sum)
+    {
+        int ws = 255 * s.A, wt = t.A * (255 - s.A);
+        sum = ws + wt;
+        if (sum == 0) return default;
+        return new Color32((byte)((ws * s.R + wt * t.R) / sum), (byte)((ws * s.G + wt * t.G) / sum),
+            (byte)((ws * s.B + wt * t.B) / sum), 0);
     }
 
     public static void PaintOp_Add(int j, int i)
