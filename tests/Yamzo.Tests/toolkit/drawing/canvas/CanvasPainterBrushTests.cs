@@ -112,6 +112,22 @@ public class CanvasPainterBrushTests
     }
 
     [Fact]
+    public void AnUnreadableTextureFailsTheSetAndLeavesNothingToStamp()
+    {
+        using var host = new EngineTestHost();
+        var brush = new CanvasPainterBrush(new Pixmap<Color32>(4, 4, White), 4f, White);
+        var locked = Solid(8, 8, White);
+        locked.Apply(false, true);
+
+        Assert.ThrowsAny<System.Exception>(() => brush.Set(locked, 8f, White));
+        Assert.Same(locked, brush.BrushTexture);
+        Assert.Equal(8f, brush.BrushSize);
+        Assert.Null(brush.CachedPixmap);
+        Assert.Null(brush.CachedSkipmap);
+        Assert.Null(brush.OriginalSize);
+    }
+
+    [Fact]
     public void ClearingAnEmptyBrushChangesNothing()
     {
         var brush = new CanvasPainterBrush();
