@@ -42,7 +42,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     private bool depthOn;
     private bool alphaOnly;   // colour writes masked to alpha for an alpha-only draw
 
-    private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
     private RenderTargetHandle current;
     private RlShader? bound;
     private uint boundTexture;
@@ -239,6 +239,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         {
             case BlendMode.AddByDestinationAlpha:
                 Rlgl.SetBlendFactorsSeparate(GlDstAlpha, GlOne, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+                break;
+            case BlendMode.Over:
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+                break;
+            case BlendMode.EraseAlpha:
+                Rlgl.SetBlendFactorsSeparate(GlZero, GlOne, GlZero, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
                 break;
             case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;

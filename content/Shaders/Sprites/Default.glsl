@@ -1,7 +1,9 @@
 #shader "Sprites/Default"
+#shader "Painter/CanvasTransparentShader"
 #queue 3000
 #blend alpha
-// Sprites: the picture times the renderer's colour (per vertex) times the material's _Color.
+// Sprites: the picture times the renderer's colour (per vertex) times the material's _Color. Canvas
+// tiles show their texture the same way.
 #vertex sprite
 #fragment
 in vec2 uv;

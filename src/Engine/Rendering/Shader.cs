@@ -31,6 +31,11 @@ public enum BlendMode
     AddByDestinationAlpha,
     /// <summary>Writes the source alpha into the target's alpha and leaves its colour untouched.</summary>
     AlphaOnly,
+    /// <summary>Source over target keeping the target's alpha as coverage: rgb = src.rgb * src.a + dst.rgb * (1 - src.a),
+    /// alpha = src.a + dst.a * (1 - src.a). Paints into textures that are shown with alpha later.</summary>
+    Over,
+    /// <summary>Keeps the target's colour and scales its alpha by one minus the source alpha (an eraser).</summary>
+    EraseAlpha,
 }
 
 public sealed class Shader : EngineObject

@@ -5,7 +5,9 @@
 //     #queue 3000                    default render queue (2000 when left out)
 //     #blend alpha                   alpha (default), premultiplied, additive, multiply, off (replaces),
 //                                    add-by-destination-alpha (rgb += src.rgb * dst.a, alpha = src.a),
-//                                    alpha-only (writes the source alpha, the colour stays)
+//                                    alpha-only (writes the source alpha, the colour stays),
+//                                    over (colour as alpha, alpha = src.a + dst.a * (1 - src.a)),
+//                                    erase-alpha (colour stays, alpha = dst.a * (1 - src.a))
 //     #tag RenderType Opaque         repeatable: a named tag (Material.GetTag); the value is the rest of
 //                                    the line, quotes around it dropped
 //     #fallback "Unlit/Texture"      the shader whose tags GetTag searches next
@@ -172,7 +174,7 @@ internal sealed partial class ShaderSource
             // Hyphens part the words of a mode's name ("alpha-only" is AlphaOnly); numbers are no names.
             if (!BlendWord().IsMatch(value) || !Enum.TryParse<BlendMode>(value.Replace("-", ""), true, out var b) || !Enum.IsDefined(b))
                 throw Error(Where, lineNo,
-                    $"unknown blend '{value}' (alpha, premultiplied, additive, multiply, off, add-by-destination-alpha, alpha-only).");
+                    $"unknown blend '{value}' (alpha, premultiplied, additive, multiply, off, add-by-destination-alpha, alpha-only, over, erase-alpha).");
             Blend = b;
         }
         else if (IsDirective(t, "#tag"))

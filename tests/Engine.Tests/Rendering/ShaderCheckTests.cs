@@ -49,7 +49,7 @@ public class ShaderCheckTests : IDisposable
         var errors = Check(null);
         Assert.Collection(errors,
             e => Assert.Equal("Shaders/Family/Same.glsl:2:1: shader 'Test/First' is declared here and in Shaders/Family/Good.glsl; the first is used.", e.Message),
-            e => Assert.Equal("Shaders/Family/Header.glsl:3:1: unknown blend 'glowing' (alpha, premultiplied, additive, multiply, off, add-by-destination-alpha, alpha-only).", e.Message));
+            e => Assert.Equal("Shaders/Family/Header.glsl:3:1: unknown blend 'glowing' (alpha, premultiplied, additive, multiply, off, add-by-destination-alpha, alpha-only, over, erase-alpha).", e.Message));
         var warning = Assert.Single(warnings);
         Assert.Contains("2 file(s) read; none compiled", warning);
     }

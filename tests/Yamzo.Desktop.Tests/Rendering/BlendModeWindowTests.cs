@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Yamzo.Desktop.Tests.Rendering;
 
-/// <summary>The blend modes that read or write only the target's alpha, on the GPU: a quad of one colour over the
+/// <summary>The blend modes that read or write the target's alpha apart from its colour, on the GPU: a quad of one colour over the
 /// left half of a cleared 32x32 target, then a white sprite drawn with plain alpha blending over the lower right
 /// quarter. A second frame with another background shows the colour mask of an alpha-only draw does not outlive it
 /// (neither the later sprite nor the next clear may be masked).</summary>
@@ -22,6 +22,11 @@ public class BlendModeWindowTests
         // it is 0; the quad's alpha is written.
         { "add-by-destination-alpha", new Color(0.2f, 0.4f, 0.6f, 0.5f), new Color(0.4f, 0.2f, 0.8f, 1f), new Color32(102, 128, 255, 255) },
         { "add-by-destination-alpha", new Color(0.2f, 0.4f, 0.6f, 0f), new Color(1f, 1f, 1f, 0.75f), new Color32(51, 102, 153, 191) },
+        // Over: the colour blends by the quad's alpha, the alphas add up as coverage.
+        { "over", new Color(0.2f, 0.4f, 0.6f, 0.5f), new Color(1f, 0f, 0f, 0.5f), new Color32(153, 51, 77, 191) },
+        { "over", new Color(0.2f, 0.4f, 0.6f, 0f), new Color(0f, 1f, 0f, 1f), new Color32(0, 255, 0, 255) },
+        // Erasing alpha: the colour stays, the alpha shrinks by the quad's.
+        { "erase-alpha", new Color(0.2f, 0.4f, 0.6f, 0.8f), new Color(1f, 1f, 1f, 0.5f), new Color32(51, 102, 153, 102) },
     };
 
     [WindowTheory]
