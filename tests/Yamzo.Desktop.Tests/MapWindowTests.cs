@@ -33,9 +33,9 @@ public class MapWindowTests
         using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
         var wait = TimeSpan.FromSeconds(25);
 
-        // The first category: pizza and carrot tiles above, the banana below, the sky to their right.
+        // The first category: the pizza's and the shop's tiles above, the café's below, the sky to their right.
         using (var first = window.WaitFor(W, H, IsFunnyGames, wait, "the first category"))
-            Assert.InRange(Share(first, 125, 430, 145, 450, Water), 0.0, 0.01);
+            Assert.InRange(Share(first, 375, 395, 405, 425, Water), 0.0, 0.01);
 
         // Once the map has settled, a release first (the strip changes categories only after one), then a long pull
         // to the left past its end.
@@ -43,24 +43,29 @@ public class MapWindowTests
         window.Click(800, 520);
         window.Drag(900, 200, 60, 200);
         using (var next = window.WaitFor(W, H, IsLetters, wait, "the next category"))
-            Assert.InRange(Share(next, 283, 180, 289, 240, Tile), 0.0, 0.05);
+            Assert.InRange(Share(next, 350, 190, 370, 240, CarrotOrange), 0.0, 0.05);
 
         // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
-        window.Click(135, 435);
-        using (window.WaitFor(W, H, b => Share(b, 58, 180, 64, 240, Tile) < 0.2 && Share(b, 125, 430, 145, 450, Water) < 0.2, wait, "the game"))
+        window.Click(360, 435);
+        using (window.WaitFor(W, H, b => Share(b, 322, 150, 332, 210, LetterBlue) < 0.2 && Share(b, 40, 130, 50, 290, Outline) < 0.2, wait, "the game"))
         {
         }
     }
 
-    private static bool IsFunnyGames(SKBitmap b) =>
-        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 283, 180, 289, 240, Tile) > 0.5 && Share(b, 58, 405, 64, 465, Tile) > 0.5
-        && Share(b, 600, 100, 900, 300, Sky) > 0.95;
+    internal static bool IsFunnyGames(SKBitmap b) =>
+        Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 350, 190, 370, 240, CarrotOrange) > 0.3
+        && Share(b, 600, 150, 900, 400, Sky) > 0.95;
 
-    // The apple's tile above, the water drop's below, and sky where the carrot's tile stood.
+    // The letter block's tile above on the right, the water drop's below it, and sky further right.
     private static bool IsLetters(SKBitmap b) =>
-        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 125, 430, 145, 450, Water) > 0.5 && Share(b, 283, 180, 289, 240, Sky) > 0.9;
+        Share(b, 322, 150, 332, 210, LetterBlue) > 0.5 && Share(b, 375, 395, 405, 425, Water) > 0.5 && Share(b, 600, 150, 900, 400, Sky) > 0.95;
+
+    internal static bool PizzaRed(SKColor c) => Near(c, 0xE2, 0x55, 0x3F, 24);
+    internal static bool CarrotOrange(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
+    private static bool LetterBlue(SKColor c) => Near(c, 0x6C, 0x8C, 0xE8, 24);
+    private static bool Outline(SKColor c) => Near(c, 0x5A, 0x3A, 0x2E, 30);
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
     private static bool Tile(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
-    private static bool Water(SKColor c) => Near(c, 0x5A, 0xB4, 0xE8, 30);
+    private static bool Water(SKColor c) => Near(c, 0x4F, 0xB3, 0xD9, 30);
 }

@@ -56,9 +56,7 @@ public class ShellFlowWindowTests
     private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
 
     // The tiles' white insides beside each food (pizza and carrot above, banana below), and the sky right of them.
-    private static bool IsMap(SKBitmap b) =>
-        Share(b, 58, 180, 64, 240, Tile) > 0.5 && Share(b, 283, 180, 289, 240, Tile) > 0.5 && Share(b, 58, 405, 64, 465, Tile) > 0.5
-        && Share(b, 600, 100, 900, 300, Sky) > 0.95;
+    private static bool IsMap(SKBitmap b) => MapWindowTests.IsFunnyGames(b);
 
     private static bool IsCafe(SKBitmap b) => Share(b, 200, 0, W, 40, CafeSky) > 0.95 && Share(b, 50, 50, 80, 80, Orange) > 0.5;
 

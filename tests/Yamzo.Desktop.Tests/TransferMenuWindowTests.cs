@@ -51,7 +51,7 @@ public class TransferMenuWindowTests
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map")) Keep(map, shots, "2-map");
 
         // The pizza's tile opens the pizza game; its done star is in the middle of the bottom.
-        window.Click(230, H / 2);
+        window.Click(135, 210);
         using (var game = window.WaitFor(W, H, IsPizza, wait, "the pizza game"))
         {
             Keep(game, shots, "3-game");
@@ -79,7 +79,7 @@ public class TransferMenuWindowTests
         {
             Keep(menu!, shots, "5-transfer-menu");
             Assert.True(Share(menu!, 60, 250, 180, 330, Band) > 0.8);
-            Assert.True(Share(menu!, 560, 230, 650, 350, Tile) > 0.15, "no tile on the second plate");
+            Assert.True(Share(menu!, 590, 250, 620, 320, Carrot) > 0.2, "no shop icon on the second plate");
         }
 
         // The second suggestion is the shop: its name is said and it opens in place of the pizza.
@@ -94,9 +94,7 @@ public class TransferMenuWindowTests
 
     private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
 
-    private static bool IsMap(SKBitmap b) =>
-        Share(b, 160, 200, 175, 340, Tile) > 0.5 && Share(b, 410, 200, 425, 340, Tile) > 0.5 && Share(b, 660, 200, 675, 340, Tile) > 0.5
-        && Share(b, 330, 200, 380, 340, Sky) > 0.95;
+    private static bool IsMap(SKBitmap b) => MapWindowTests.IsFunnyGames(b);
 
     // The sky and the pizza's full red: the fade is gone.
     private static bool IsPizza(SKBitmap b) => Share(b, 200, 0, W, 40, PizzaSky) > 0.95 && Share(b, 420, 150, 540, 210, Apple) > 0.3;
@@ -104,9 +102,9 @@ public class TransferMenuWindowTests
     // The sky and the carrot's full orange: the fade is gone.
     private static bool IsShop(SKBitmap b) => Share(b, 200, 0, W, 40, ShopSky) > 0.95 && Share(b, 450, 170, 510, 330, Carrot) > 0.3;
 
-    // The band left of the plates, the first plate's tile, and the carrot's orange where it lands right above the row.
+    // The band left of the plates, the café icon's banana on the first plate, and the carrot's orange where it lands right above the row.
     private static bool IsMenuWithCarrot(SKBitmap b) =>
-        Share(b, 60, 250, 180, 330, Band) > 0.8 && Share(b, 290, 230, 420, 350, Tile) > 0.3 && Share(b, 690, 110, 780, 230, Carrot) > 0.1;
+        Share(b, 60, 250, 180, 330, Band) > 0.8 && Share(b, 300, 260, 380, 330, Banana) > 0.08 && Share(b, 690, 110, 780, 230, Carrot) > 0.1;
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
     private static bool PizzaSky(SKColor c) => Near(c, 0xFD, 0xE3, 0xC8, 12);
@@ -116,4 +114,5 @@ public class TransferMenuWindowTests
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Band(SKColor c) => Near(c, 0xF7, 0xB2, 0x67, 20);
     private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
+    private static bool Banana(SKColor c) => Near(c, 0xF7, 0xD0, 0x46, 24);
 }

@@ -5,6 +5,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using Engine;
+using Engine.Injection;
 using Engine.StateMachines;
 using Zoriri.Data;
 
@@ -22,6 +23,16 @@ namespace Zoriri
         public IFavouriteGames? FavouriteGames => favouriteGames;
 
         public void Construct(IFavouriteGames favouriteGames) => this.favouriteGames = favouriteGames;
+
+        /// <summary>The pool is named as soon as the map's objects exist: the category rows lay themselves out when they
+        /// are created, before any component has started, and take their icons from it.</summary>
+        protected override void Awake()
+        {
+            IconsPool.PoolObject = Transform;
+            FsmVariables.Global.GetOrAdd<FsmSceneObject>(Zoriri.Data.FavouriteGames.IconsPoolVariable).Value = SceneObject;
+            if (ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<Tiko.CrossPromotion.CartoonControllerStandIn>(out var cartoons))
+                IconsPool.Cartoons = cartoons;
+        }
 
         protected override void Start() => StartRoutine(OpenMap());
 

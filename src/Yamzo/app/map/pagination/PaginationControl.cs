@@ -26,7 +26,7 @@ using Zoriri.Data;
 
 namespace Zoriri
 {
-    public sealed partial class PaginationControl : Behaviour
+    public sealed partial class PaginationControl : Behaviour, Zoriri.Map.ICategoryPagination
     {
         public const string StopScrollPaginationMessage = "STOP_SCROLL_PAGINATION";
         public const string ChangeCategoryPaginationMessage = "CHANGE_CATEGORY_PAGINATION";
@@ -117,6 +117,10 @@ namespace Zoriri
 
         /// <summary>The cards in row order, left to right.</summary>
         public IReadOnlyList<SceneObject> Cards => categoriesList;
+
+        SceneObject? Zoriri.Map.ICategoryPagination.CurItem => curItem;
+        SceneObject? Zoriri.Map.ICategoryPagination.PrevItem => prevItem;
+        SceneObject? Zoriri.Map.ICategoryPagination.NextItem => nextItem;
 
         /// <summary>The colour of each category by its card name.</summary>
         public IReadOnlyDictionary<string, Color> CategoryColors => categoryColorDict;

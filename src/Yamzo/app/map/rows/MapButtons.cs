@@ -44,7 +44,7 @@ namespace Zoriri.Map
     }
 
     /// <summary>Pulses the button's x and y scale out and back <see cref="Cycles"/> times.</summary>
-    public sealed class BounceButtonTween : Behaviour
+    public sealed class BounceButtonTween : Behaviour, Zoriri.Map.Bar.IBounceButton
     {
         public int Cycles = 2;
         public float TweenInDuration = 0.1f;

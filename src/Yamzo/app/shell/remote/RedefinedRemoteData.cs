@@ -119,7 +119,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                         Category = new()
                         {
                             ["FunnyGames"] = "0S,1S,2S",
-                            ["Letters"] = "4S,3S",
+                            ["Letters"] = "6S,5S,4S,3S",
                             ["Creation"] = "0S,3S",
                             ["Cartoons"] = "0VS,0C,1VS",
                         },

@@ -13,6 +13,16 @@ using Zoriri.Map.Bar.StandIns;
 namespace Zoriri.Map.Bar.Tests;
 
 /// <summary>Counts its bounces into a shared record and takes a few frames for each.</summary>
+/// <summary>The shipped buttons bounce with a tween; the tests put a recorder in its place.</summary>
+internal static class BounceRecorder
+{
+    public static RecordingBounce Replace(SceneObject button)
+    {
+        foreach (var tween in button.GetComponents<Zoriri.Map.BounceButtonTween>()) EngineObject.DestroyImmediate(tween);
+        return button.AddComponent<RecordingBounce>();
+    }
+}
+
 public sealed class RecordingBounce : Behaviour, IBounceButton
 {
     public static readonly List<string> Bounced = new();
@@ -154,8 +164,8 @@ public sealed class UIBarTests : IDisposable
               "RightSideBar": { "Buttons": [ { "Name": "Share", "BounceOrder": 5 } ] } }
             """);
         var bar = Bar();
-        SceneObject.Find("ParentZone")!.AddComponent<RecordingBounce>();
-        SceneObject.Find("Share")!.AddComponent<RecordingBounce>();
+        BounceRecorder.Replace(SceneObject.Find("ParentZone")!);
+        BounceRecorder.Replace(SceneObject.Find("Share")!);
 
         bar.GetComponent<UIBarButtonsBounceControl>()!.BounceButtons();
         host.Step(10);
@@ -171,7 +181,7 @@ public sealed class UIBarTests : IDisposable
     {
         Store("""{ "LeftSideBar": { "Buttons": [ { "Name": "ParentZone", "BounceOrder": 1 } ] } }""");
         var bar = Bar();
-        SceneObject.Find("ParentZone")!.AddComponent<RecordingBounce>();
+        BounceRecorder.Replace(SceneObject.Find("ParentZone")!);
         int closed = 0;
         CleanIconsListenerStandIn.OnClosedAllMenus += () => closed++;
 

@@ -71,7 +71,7 @@ public sealed class IconsSceneTests : IDisposable
     }
 
     [Fact]
-    public void AfterAGameTheRowShowsTheSameIconsAgain()
+    public void AfterAGameTheRowShowsTheSameEntriesAgainFromThePool()
     {
         ToTheMap();
         var icons = Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject).ToList();
@@ -83,7 +83,13 @@ public sealed class IconsSceneTests : IDisposable
         rig.Host.Step(2);
         Zoriri.Infrastructure.SceneInfo.ButtonClickListener.BackClicked();
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
-        Assert.Equal(icons, Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject));
-        Assert.Equal(made, IconsPool.IconsList.Count);
+        // The same entries in the same places, taken from the pool: a game played for the first time left one new
+        // icon of it there (its favourites icon, which the reuse rule prefers), and icons shared by two rows may
+        // change rows; nothing else is made.
+        var shown = Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject).ToList();
+        Assert.Equal(icons.Select(i => i.Name), shown.Select(i => i.Name));
+        Assert.Equal(icons.Select(i => i.Transform.LocalPosition), shown.Select(i => i.Transform.LocalPosition));
+        Assert.All(shown, i => Assert.True(i.ActiveInHierarchy));
+        Assert.Equal(made + 1, IconsPool.IconsList.Count);
     }
 }

@@ -32,6 +32,13 @@ public static class SupportEngine
 
     private static readonly WeakReference<string?> subject = new(null);
     private static readonly WeakReference<string?> body = new(null);
+
+    // A fresh start of the engine (a new program state) makes both again from its own settings.
+    static SupportEngine() => Engine.EngineLoop.AddResetAction(static () =>
+    {
+        subject.SetTarget(null);
+        body.SetTarget(null);
+    });
     private static bool usedRussianLocal;
 
     public static string BundleIdentifier => BundleInfoBindings.BundleIdentifier;
