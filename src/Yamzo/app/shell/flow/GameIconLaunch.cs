@@ -220,7 +220,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         /// <summary>Plays the game's name clip and waits its length; without a clip it ends at once.</summary>
         private IEnumerator SpeakName(string sceneName)
         {
-            var clipName = appState.currentLangStr.ToUpperInvariant() + GamesFolder + GameNameConverterStandIn.ConvertName(sceneName);
+            var clipName = appState.currentLangStr.ToUpperInvariant() + GamesFolder + Zoriri.Map.Actions.QB_GameNameConverter.ConvertName(sceneName);
             var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(clipName);
             if (clip is null)
             {

@@ -48,7 +48,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         public string GetNextGame()
         {
             if (SceneManager.GetActiveScene().Name == ApplicationSceneLoad.CartoonPlayerScene) return NextCartoon();
-            var current = IconsPoolStandIn.CurrentGame ?? "";
+            var current = Zoriri.IconsPool.CurrentGame ?? "";
             if (current.Split('>').Length < 2) return SceneLoaderState.MapSceneName;
             var data = new GameIndexData(current);
             var order = GameIconHelper.GamesOrder;

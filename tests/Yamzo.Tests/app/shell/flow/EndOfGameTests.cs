@@ -60,7 +60,7 @@ public sealed class EndOfGameTests : IDisposable
     public void LeavingAGameAsksForAnInterstitialForItThenLoadsTheTarget(string operation, Source source, string target)
     {
         Zoriri.PlayerPrefs.SetString("categoryGamesNew_FunnyGames", "0S_1S_2S");
-        IconsPoolStandIn.CurrentGame = "10>0";
+        Zoriri.IconsPool.CurrentGame = "10>0";
         ads.OnInterstitialClosed += () => machine.Entered.Add("ad closed");
         typeof(ApplicationSceneLoad).GetMethod(operation)!.Invoke(sceneLoad, null);
         Assert.Equal((source, "PIZZA"), Assert.Single(ads.Requests));

@@ -36,7 +36,7 @@ public sealed class NextGameServiceTests : IDisposable
     private string Next(string order, int current, string category = "FunKitchen")
     {
         Zoriri.PlayerPrefs.SetString("categoryGamesNew_" + category, order);
-        IconsPoolStandIn.CurrentGame = "1>" + current;
+        Zoriri.IconsPool.CurrentGame = "1>" + current;
         return service.GetNextGame();
     }
 
@@ -60,7 +60,7 @@ public sealed class NextGameServiceTests : IDisposable
     public void WithoutAUsableCurrentEntryThereIsNoNextGame(string current)
     {
         Zoriri.PlayerPrefs.SetString("categoryGamesNew_FunKitchen", "3S_7L");
-        IconsPoolStandIn.CurrentGame = current;
+        Zoriri.IconsPool.CurrentGame = current;
         Assert.Equal("ICONS", service.GetNextGame());
     }
 
@@ -72,7 +72,7 @@ public sealed class NextGameServiceTests : IDisposable
     public void TheFavouritesFollowTheirOwnMostPlayedOrder(string stored, int current, string expected)
     {
         Zoriri.PlayerPrefs.SetString(FavouriteGames.FavouritesKey, stored);
-        IconsPoolStandIn.CurrentGame = "2>" + current;
+        Zoriri.IconsPool.CurrentGame = "2>" + current;
         Assert.Equal(expected, service.GetNextGame());
     }
 
