@@ -38,7 +38,7 @@ public class SuperheroAimBenchmark
         SceneManager.LoadScene("SUPERHERO");
         host.Step(5);
         var hero = SceneObject.Find("Hero")!.GetComponents<FsmComponent>().Single(c => c.FsmName == "Hero");
-        control = (QG_SUPERHERO_CONTROL)hero.Fsm!.GetState("Aim")!.Actions.Single();
+        control = hero.Fsm!.GetState("Aim")!.Actions.OfType<QG_SUPERHERO_CONTROL>().Single();
         control.countDots.Value = 100;
         hero.Fsm.SetState("Aim");
         host.Step(2);

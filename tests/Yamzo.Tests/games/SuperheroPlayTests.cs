@@ -2,13 +2,16 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using Engine;
+using Engine.External;
 using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.LearningSystem;
 using Zoriri.Runtime;
+using Zoriri.SuperheroGame;
 
 namespace Yamzo.Games.Tests;
 
@@ -32,6 +35,57 @@ public sealed class SuperheroPlayTests : IDisposable
         Array.Find(LSController.lsSettings.charsRating[VorlinAppUILang.en], r => r.chr == letter)!.rating;
 
     private static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandPressOnTheHeroAndPullItDownAndLeftAfterTheModesDelayAndAnAimTakesItAway()
+    {
+        // A child who has shot before: the slingshot's own demonstration waits 15 s, so the hand's wait is seen alone.
+        ActionPrefs.SetString(QG_SUPERHERO_CONTROL.FirstPlayKey, "true");
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        world.Load();
+        world.WaitForAim();
+        var readyAt = DesktopClock.Now;
+        var hand = SuperheroWorld.Hand;
+        Assert.False(SuperheroWorld.HandAlpha > 0f, "no hint while the hero came onto the stage");
+
+        // A fresh scene is in mode 0: the first hint comes 4 s after the hero stands ready, not before.
+        world.Host.StepUntil(() => SuperheroWorld.HandAlpha > 0f, 600);
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 4.0, 4.1);
+        Assert.Equal(0, ActionPrefs.GetInt("Roror/SUPERHERO_HandMode", -1));
+        var grab = Flat(SceneObject.Find("Hero/Grab")!.Transform.Position);
+        Assert.Equal(grab, Flat(SuperheroWorld.HandObject.Transform.Position));
+
+        // It presses there and pulls about 250 units down and to the left.
+        Assert.True(world.Host.StepUntil(() => hand.Moving, 120) < 120, "the hand sets off");
+        world.Host.StepUntil(() => !hand.Moving, 300);
+        var pull = Flat(SuperheroWorld.HandObject.Transform.Position) - grab;
+        Assert.True(pull.X < -100f && pull.Y < -100f && pull.Length() is > 200f and < 300f, $"the hand pulled by {pull}");
+
+        // The child presses on the hero and pulls: the hand is gone at once.
+        world.Pull(40f, 150f, 2);
+        Assert.Equal(0f, SuperheroWorld.HandAlpha);
+        Assert.False(hand._moveInProcess);
+    }
+
+    [Fact]
+    public void OnTheFirstPlayTheHandComesWithTheSlingshotsDemonstrationAndGoesWithIt()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        world.Load();
+        world.WaitForAim();
+        var readyAt = DesktopClock.Now;
+        var control = SuperheroWorld.Control();
+        // Before any shot the demonstration comes after 3 s, before the hand's own 4 s: the hand comes with it.
+        world.Host.StepUntil(() => control.handHelp, 600);
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 2.9, 3.1);
+        world.Host.Step(2);
+        Assert.True(SuperheroWorld.Hand._moveInProcess, "the demonstration calls the hand");
+        world.Host.StepUntil(() => !control.handHelp, 600);
+        world.Host.Step(2);
+        Assert.Equal(0f, SuperheroWorld.HandAlpha);
+    }
 
     [Fact]
     public void ThreeLettersAreShotAtAWrongBoardIsHeardAndSeenAndTheFanfaresEndTheGame()
@@ -57,6 +111,8 @@ public sealed class SuperheroPlayTests : IDisposable
 
             if (round == 0)
             {
+                // The child waits first: the hint hand comes with the first demonstration, and the game plays on.
+                Assert.True(host.StepUntil(() => SuperheroWorld.HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the pull");
                 var wrong = Boards().First(b => LetterOn(b) != letter);
                 world.Shoot(wrong);
                 Assert.False(SuperheroWorld.Control().moveCamera.Value, "a wrong board is not followed by the camera");
@@ -84,6 +140,7 @@ public sealed class SuperheroPlayTests : IDisposable
         // The learning system never asks the same letter twice in a row.
         Assert.All(seenLetters.Zip(seenLetters.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         Assert.True(host.StepUntil(() => game.ActiveStateName == "Cheer", 300) < 300, "the fanfares start");
+        Assert.False(SuperheroWorld.Hand._moveInProcess, "no hint over the fanfares");
         Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
         Assert.Equal("Done", game.ActiveStateName);
         Assert.Equal(1, ended);

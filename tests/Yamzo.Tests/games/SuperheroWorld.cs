@@ -10,6 +10,7 @@ using Engine.Testing;
 using Tiko.ToolKit;
 using Tiko.ToolKit.LegacyInput;
 using Xunit;
+using Zoriri.Hints;
 using Zoriri.SuperheroGame;
 using Zoriri.Tests;
 
@@ -52,9 +53,15 @@ public sealed class SuperheroWorld : IDisposable
 
     public static FsmComponent Hero => Machine("Hero", "Hero");
 
-    public static QG_SUPERHERO_CONTROL Control() => (QG_SUPERHERO_CONTROL)Hero.Fsm!.GetState("Aim")!.Actions.Single();
+    public static QG_SUPERHERO_CONTROL Control() => Hero.Fsm!.GetState("Aim")!.Actions.OfType<QG_SUPERHERO_CONTROL>().Single();
 
     public static Vector3 HeroPosition => SceneObject.Find("Hero")!.Transform.Position;
+
+    public static SceneObject HandObject => SceneObject.Find("HelpHand/HAND")!;
+
+    public static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    public static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
 
     public static Vector2 Screen(Vector3 world)
     {

@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine;
+using Engine.External;
 using Engine.Injection;
 using Engine.StateMachines;
 using Engine.Testing;
@@ -10,6 +11,7 @@ using Tiko.ToolKit;
 using Tiko.ToolKit.LegacyInput;
 using Xunit;
 using Zoriri;
+using Zoriri.Hints;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.LearningSystem;
 
@@ -17,7 +19,8 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The chameleon game played headless with the shipped content, in English and Russian: every round of every
 /// stage the child touches letter bubbles where they fly; a wrong one is shaken off and lowers the letter's rating,
-/// the right one is caught, eaten and raises it, and after the last stage the fanfares fly and their end reaches the shell.</summary>
+/// the right one is caught, eaten and raises it, and after the last stage the fanfares fly and their end reaches the shell.
+/// A child who waits sees the hint hand go from the chameleon's mouth to the letter to catch.</summary>
 public sealed class TongueFoodPlayTests : IDisposable
 {
     private readonly EngineTestHost host = new(sceneName: "TONGUE_FOOD");
@@ -97,6 +100,8 @@ public sealed class TongueFoodPlayTests : IDisposable
 
             if (round == 0)
             {
+                // The child waits first: the hint hand comes, and the game plays on around it.
+                Assert.True(host.StepUntil(() => HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the way");
                 var wrong = inPlay.First(l => l != right);
                 Touch(wrong);
                 // Heard and seen: the chameleon shakes its head, the wrong clip plays, the bubble wobbles.
@@ -118,9 +123,50 @@ public sealed class TongueFoodPlayTests : IDisposable
         }
 
         Assert.Equal("Fanfares", Game.ActiveStateName);
+        Assert.False(Hand._moveInProcess, "no hint over the fanfares");
         Assert.True(File.Exists(LSController.PersistentDataPath()));
         host.StepUntil(() => fanfaresDone == 1, 3000);
         Assert.Equal("Done", Game.ActiveStateName);
+    }
+
+    private static SceneObject HandObject => SceneObject.Find("Root/HelpHand/HAND")!;
+
+    private static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandGoFromTheMouthToTheLetterToCatchAndTheShotTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        SceneManager.LoadScene("TONGUE_FOOD");
+        host.StepUntil(() => SceneObject.Find("Game") is { } g && g.GetComponent<FsmComponent>()!.ActiveStateName == "Play", 900);
+        var playFrom = DesktopClock.Now;
+        Assert.Equal(0, ActionPrefs.GetInt("Roror/TONGUE_FOOD_HandMode", -1));
+
+        // A fresh scene is in mode 0: the first hint comes 4 s after the letters are out, not before.
+        host.StepUntil(() => HandAlpha > 0f, 600);
+        Assert.InRange((DesktopClock.Now - playFrom).TotalSeconds, 4.0, 4.1);
+        Assert.Equal(Flat(SceneObject.Find("Root/Chameleon/Mouth")!.Transform.Position), Flat(HandObject.Transform.Position));
+
+        // It goes to the letter to catch, wherever that letter flies.
+        var right = Assert.Single(LettersInPlay(), l => l.Name == TrueChar);
+        Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+        Assert.True(host.StepUntil(() => Hand.Moving, 120) < 120, "the hand sets off");
+        var letterAt = Flat(right.Transform.Position);
+        host.StepUntil(() => !Hand.Moving, 300);
+        Assert.True(Vector2.Distance(letterAt, Flat(HandObject.Transform.Position)) < 30f, $"the hand ends at {HandObject.Transform.Position}, the letter was at {letterAt}");
+        Assert.True(HandAlpha > 0.5f, "the hand is still shown over the letter");
+
+        // The child touches: the tongue goes out and the hand is gone at once, and the catch counts.
+        Touch(right);
+        Assert.Equal(0f, HandAlpha);
+        Assert.False(Hand._moveInProcess);
+        host.StepUntil(() => Game.ActiveStateName is "Caught" or "Eaten", 300);
+        Assert.Contains(Game.ActiveStateName, new[] { "Caught", "Eaten" });
     }
 
     private static string[] PlayingClips() =>
