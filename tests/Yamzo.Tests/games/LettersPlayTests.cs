@@ -24,7 +24,7 @@ public sealed class LettersPlayTests : IDisposable
     public LettersPlayTests()
     {
         Graphics.Device = new NullGraphicsDevice(960, 540);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);

@@ -26,7 +26,7 @@ public sealed class SuperheroWorld : IDisposable
     public SuperheroWorld()
     {
         Graphics.Device = new NullGraphicsDevice(1280, 720);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);

@@ -30,7 +30,7 @@ public sealed class TongueFoodPlayTests : IDisposable
     public TongueFoodPlayTests()
     {
         Graphics.Device = new NullGraphicsDevice(1024, 768);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);

@@ -18,7 +18,7 @@ public sealed class WaterWritingPlayTests : IDisposable
     public WaterWritingPlayTests()
     {
         Graphics.Device = new NullGraphicsDevice(960, 540);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);
     }

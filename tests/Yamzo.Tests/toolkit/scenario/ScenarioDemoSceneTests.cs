@@ -18,7 +18,7 @@ public sealed class ScenarioDemoSceneTests : IDisposable
     public ScenarioDemoSceneTests()
     {
         Graphics.Device = new NullGraphicsDevice(800, 600);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);

@@ -67,7 +67,7 @@ public sealed class ScenarioDocumentFileTests : IDisposable
     [Fact]
     public void The_shipped_scenarios_pass_the_check()
     {
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(content, "Resources"), "*" + ScenarioDocumentFile.Extension, SearchOption.AllDirectories))
         {
             string rel = Path.GetRelativePath(content, file).Replace('\\', '/');

@@ -107,7 +107,7 @@ public class ScenarioFuzzTests
     public void Mutated_shipped_documents_fail_only_with_content_errors(int seed)
     {
         using var rig = new ScenarioRig();
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         var files = Directory.EnumerateFiles(Path.Combine(content, "Resources"), "*" + ScenarioDocumentFile.Extension, SearchOption.AllDirectories).ToList();
         Assert.NotEmpty(files);
         var rnd = new System.Random(seed);

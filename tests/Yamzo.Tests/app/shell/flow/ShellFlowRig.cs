@@ -18,7 +18,7 @@ public sealed class ShellFlowRig : IDisposable
     public ShellFlowRig()
     {
         Graphics.Device = new NullGraphicsDevice(960, 540);
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         var edition = BuildConfig.Load(content)["first"];

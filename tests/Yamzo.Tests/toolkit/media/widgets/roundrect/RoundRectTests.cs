@@ -14,7 +14,7 @@ public sealed class RoundRectTests : IDisposable
 
     public RoundRectTests()
     {
-        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content"));
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
     }
