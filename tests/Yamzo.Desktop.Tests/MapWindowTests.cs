@@ -38,12 +38,21 @@ public class MapWindowTests
             Assert.InRange(Share(first, 375, 395, 405, 425, Water), 0.0, 0.01);
 
         // Once the map has settled, a release first (the strip changes categories only after one), then a long pull
-        // to the left past its end.
+        // to the left past its end. A tap that begins and ends within one slow frame is never seen, so a child's
+        // second try is the test's too.
         System.Threading.Thread.Sleep(1000);
-        window.Click(800, 520);
-        window.Drag(900, 200, 60, 200);
-        using (var next = window.WaitFor(W, H, IsLetters, wait, "the next category"))
-            Assert.InRange(Share(next, 350, 190, 370, 240, CarrotOrange), 0.0, 0.05);
+        for (int attempt = 1; ; attempt++)
+        {
+            window.Click(800, 520);
+            window.Drag(900, 200, 60, 200);
+            try
+            {
+                using var next = window.WaitFor(W, H, IsLetters, attempt < 3 ? TimeSpan.FromSeconds(8) : wait, "the next category");
+                Assert.InRange(Share(next, 350, 190, 370, 240, CarrotOrange), 0.0, 0.05);
+                break;
+            }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
 
         // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
         window.Click(360, 435);

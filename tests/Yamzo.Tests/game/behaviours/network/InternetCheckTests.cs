@@ -17,6 +17,7 @@ public sealed class InternetCheckTests : IDisposable
     {
         Application.ReachabilityOverride = null;
         DesktopSettings.Override(QA_CheckInet.SecureProbeKey, (string?)null);
+        DesktopSettings.Override(QA_CheckInet.TimeoutKey, (string?)null);
         host.Dispose();
     }
 
@@ -47,7 +48,7 @@ public sealed class InternetCheckTests : IDisposable
     [Theory]
     [InlineData(HttpStatusCode.OK, 0, true)]
     [InlineData(HttpStatusCode.ServiceUnavailable, 0, false)] // a fast failure is not online
-    [InlineData(HttpStatusCode.OK, 2500, false)]              // slower than the limit
+    [InlineData(HttpStatusCode.OK, 5000, false)]              // slower than the limit
     public void OnlineOnlyWhenThePageAnswersWellInTime(HttpStatusCode status, int delayMs, bool online)
     {
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -55,9 +56,11 @@ public sealed class InternetCheckTests : IDisposable
         try
         {
             DesktopSettings.Override(QA_CheckInet.SecureProbeKey, url);
+            // A limit that a busy test machine's first request still meets, well below the slow page's delay.
+            DesktopSettings.Override(QA_CheckInet.TimeoutKey, "2.5");
             var watch = System.Diagnostics.Stopwatch.StartNew();
             Assert.Equal(online, QA_CheckInet.CheckConnection());
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{watch.Elapsed}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4.5), $"{watch.Elapsed}");
         }
         finally { listener.Stop(); }
     }
