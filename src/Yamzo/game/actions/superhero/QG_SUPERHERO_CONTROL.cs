@@ -211,6 +211,12 @@ namespace Zoriri.SuperheroGame
             lengthOld = 40f;
             maxPosition = positionMaxFinish.Value;
             stopRayCastNext = false;
+            // The shot's own gravity holds only while this state runs: other scenes keep the gravity they had.
+            if (!holdsGravity)
+            {
+                gravityBefore = Physics.Gravity;
+                holdsGravity = true;
+            }
             Physics.Gravity = new Vector3(0f, -Gravity, 0f);
             fullDotScale = new Vector3(dosScale.Value);
             MakeDots();
@@ -714,6 +720,9 @@ namespace Zoriri.SuperheroGame
 
         public void OffHand() => FsmVariables.Global.GetFsmBool(HandSwitchGlobal).Value = false;
 
+        private bool holdsGravity;
+        private Vector3 gravityBefore;
+
         public override void OnExit()
         {
             mute?.SoundName("cloak");
@@ -723,6 +732,11 @@ namespace Zoriri.SuperheroGame
             if (cloakObject.IsAlive()) cloakObject!.Transform.LocalScale = new Vector3(cloakStartScale.X, cloakStartScale.Y, 1f);
             DotOff();
             FinishMove();
+            if (holdsGravity)
+            {
+                holdsGravity = false;
+                Physics.Gravity = gravityBefore;
+            }
         }
 
         /// <summary>Stops the physics body.</summary>

@@ -45,6 +45,21 @@ public sealed class SuperheroControlTests : IDisposable
     }
 
     [Fact]
+    public void TheShotsGravityHoldsOnlyWhileTheHeroIsAimedAndFlies()
+    {
+        var before = Physics.Gravity;
+        try
+        {
+            world.WaitForAim();
+            Assert.Equal(new Vector3(0f, -QG_SUPERHERO_CONTROL.Gravity, 0f), Physics.Gravity);
+            SuperheroWorld.Hero.Fsm!.SetState("Missed");
+            world.Host.Step();
+            Assert.Equal(before, Physics.Gravity);
+        }
+        finally { Physics.Gravity = before; }
+    }
+
+    [Fact]
     public void BeforeTheFirstShotEverTheDemonstrationComesAfterThreeSecondsAndLaterAfterFifteen()
     {
         ActionPrefs.DeleteKey(QG_SUPERHERO_CONTROL.FirstPlayKey);
