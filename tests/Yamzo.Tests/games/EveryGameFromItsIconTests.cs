@@ -1,0 +1,66 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
+using Engine;
+using Xunit;
+using Zoriri;
+using Zoriri.Infrastructure;
+using Zoriri.Infrastructure.Flow.Tests;
+using Zoriri.Map;
+using Zoriri.Infrastructure.StateMachine;
+using Common.Scripts.Independent.Helpers;
+using Yamzo.Tests;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>Every icon the shipped map lays out, in every category it stands in, starts the game its number names:
+/// the catalogue, the layout strings, the icon templates and the build list agree.</summary>
+public sealed class EveryGameFromItsIconTests : IDisposable
+{
+    private readonly ShellFlowRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>(category key of the layout, entry) for every entry of the shipped cloud layout.</summary>
+    public static IEnumerable<object[]> Icons()
+    {
+        var text = File.ReadAllText(Path.Combine(ShippedContent.DefaultRoot, "Resources", "RemoteSettingsFillData.asset.yaml"));
+        var cloud = text[text.IndexOf("cloudAndroidDefaultValues:", StringComparison.Ordinal)..];
+        cloud = cloud[..cloud.IndexOf("engineIosDefaultValues:", StringComparison.Ordinal)];
+        foreach (Match m in Regex.Matches(cloud, @"app_categoryGamesNew_(\w+), StringValue: ""([^""]*)"""))
+            foreach (var entry in m.Groups[2].Value.Split('_', StringSplitOptions.RemoveEmptyEntries))
+                yield return new object[] { m.Groups[1].Value, entry };
+    }
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void TheIconStartsItsGame(string category, string entry)
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.Host.StepSeconds(1.1f);
+
+        // Rows are named by the category in capitals with underscores between its words.
+        string row = Regex.Replace(category, "(?<=[a-z])(?=[A-Z])", "_").ToUpperInvariant();
+        if (ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name != row)
+        {
+            EngineObject.FindObjectsOfType<ScrollMenuControll>().Single().ChangeCategories(row, true);
+            rig.Host.StepSeconds(1.5f);
+        }
+        Assert.Equal(row, ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name);
+
+        var camera = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        rig.TapOn(ShellFlowRig.MapIcon(entry), camera);
+        try { rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15); }
+        catch (TimeoutException e)
+        {
+            var scenes = string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+            throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}", e);
+        }
+        int index = int.Parse(entry[..^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(GameIconHelper.GamesOrder.vs[index], rig.ActiveScene);
+    }
+}
