@@ -63,7 +63,9 @@ public abstract class ChildSearchAction : FsmStateAction
 
     protected virtual bool SkipsBranch(SceneObject child) => false;
 
-    protected string NameOrTagCheck() => childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
+    // A name or tag bound to a variable gets its value only while the machine runs.
+    protected string NameOrTagCheck() =>
+        !childName.UseVariable && !withTag.UseVariable && childName.Value.Length == 0 && withTag.Value.Length == 0 ? NoNameOrTag : "";
 }
 
 /// <summary>The name-and-tag search family; the members differ only in what a failing search does.</summary>

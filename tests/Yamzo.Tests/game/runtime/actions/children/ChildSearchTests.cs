@@ -51,13 +51,15 @@ public sealed class ChildSearchTests : ActionSceneTest
         Assert.Equal("Run", fsm.ActiveStateName);
     }
 
-    [Fact]
-    public void AGetChildWithNeitherNameNorTagIsReportedWhenTheMachineLoads()
+    [Theory]
+    [InlineData("childName: \"\"", true)]
+    [InlineData("childName: { global: ChildSearchTests/Wanted }", false)] // its value comes while the machine runs
+    public void AGetChildWithNeitherNameNorTagIsReportedWhenTheMachineLoads(string name, bool reported)
     {
-        Run(Tree, """
-            - { type: YZ1_QB_GetChild, gameObject: { ref: Root }, childName: "", withTag: "", storeResult: { var: found } }
+        Run(Tree, $$"""
+            - { type: YZ1_QB_GetChild, gameObject: { ref: Root }, {{name}}, withTag: "", storeResult: { var: found } }
             """, Result);
-        Assert.True(Logged(ChildSearchAction.NoNameOrTag));
+        Assert.Equal(reported, Logged(ChildSearchAction.NoNameOrTag));
     }
 
     private const string Shelf = """
