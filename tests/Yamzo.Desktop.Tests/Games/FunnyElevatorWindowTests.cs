@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using Engine;
+using SkiaSharp;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -20,13 +20,13 @@ public class FunnyElevatorWindowTests
     private static readonly Vector2 LeftWeight = new(-300f, -250f), MiddleHome = new(0f, -250f), RightWeight = new(300f, -250f),
         FoodOnPan = new(-300f, 110f), RightPanWeight = new(300f, 80f), Sign = new(0f, 20f), Display = new(0f, 300f);
 
-    private static bool WeightGrey(Color32 c) => Math.Abs(c.R - 0x8A) < 24 && Math.Abs(c.G - 0x94) < 24 && Math.Abs(c.B - 0xA8) < 24;
+    private static bool WeightGrey(SKColor c) => PixelShare.Near(c, 0x8A, 0x94, 0xA8, 23);
 
-    private static bool AppleRed(Color32 c) => c.R > 190 && c.G < 110 && c.B < 110;
+    private static bool AppleRed(SKColor c) => c.Red > 190 && c.Green < 110 && c.Blue < 110;
 
-    private static bool LitSign(Color32 c) => (c.G > 200 && c.R < 80 && c.B < 80) || (c.R > 200 && c.G < 60 && c.B < 60);
+    private static bool LitSign(SKColor c) => (c.Green > 200 && c.Red < 80 && c.Blue < 80) || (c.Red > 200 && c.Green < 60 && c.Blue < 60);
 
-    private static bool DisplayBlue(Color32 c) => Math.Abs(c.R - 0x41) < 24 && Math.Abs(c.G - 0x50) < 24 && Math.Abs(c.B - 0x6B) < 24;
+    private static bool DisplayBlue(SKColor c) => PixelShare.Near(c, 0x41, 0x50, 0x6B, 23);
 
     [WindowFact]
     public void ATappedWeightStandsOnThePanAndTheSignIsLitBesideTheFoodAndTheOtherWeights()
@@ -43,24 +43,19 @@ public class FunnyElevatorWindowTests
             "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
             display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        using var bitmap = SKBitmap.Decode(shot);
         Assert.NotNull(bitmap);
-        Color32 Top(Vector2 world)
+        // A box around a scene point, in the picture's top-left rows.
+        double Share(Vector2 world, int halfX, int halfY, Func<SKColor, bool> test)
         {
             var p = Pixel(world);
-            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
-            return new Color32(c.Red, c.Green, c.Blue, 255);
+            int x = (int)p.X, y = H - 1 - (int)p.Y;
+            return PixelShare.Share(bitmap, x - halfX, y - halfY, x + halfX + 1, y + halfY + 1, test);
         }
-        double Share(Vector2 world, int halfX, int halfY, Func<Color32, bool> test)
+        SKColor Top(Vector2 world)
         {
-            int hits = 0, total = 0;
-            for (int dy = -halfY; dy <= halfY; dy += 2)
-                for (int dx = -halfX; dx <= halfX; dx += 2)
-                {
-                    total++;
-                    if (test(Top(world + new Vector2(dx, dy)))) hits++;
-                }
-            return hits / (double)total;
+            var p = Pixel(world);
+            return bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
         }
 
         Assert.True(Share(LeftWeight, 40, 30, WeightGrey) > 0.3, $"no weight at {LeftWeight}: {Top(LeftWeight)}\n{result}");
