@@ -4,6 +4,8 @@
 //   content/Voices/Letters/<lang>.yaml  letters by their transliteration -> Sounds/<LANG>/_LETTERS/<id>.ogg
 //   content/Voices/Foods/<lang>.yaml    food names by food id           -> Sounds/<LANG>/<id>.ogg
 //   content/Voices/Games/<lang>.yaml    game names by clip alias        -> Sounds/<LANG>/_GAMES/<alias>.ogg
+//   content/Voices/Comparing/<lang>.yaml the lift game's numbers and comparisons -> Sounds/<LANG>/<id>.ogg
+//                                        (Turkish: its comparisons and suffixed numbers under _COMPARATIVE/)
 // The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
 // after a table changes, never by the build:
 //   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--kind Games] [--id BRAVO]
@@ -85,7 +87,9 @@ internal static class Program
                 foreach (var (id, text) in lines)
                 {
                     if (onlyId is not null && id != onlyId) continue;
-                    string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, Path.Combine(output, id + ".ogg"));
+                    string clip = Path.Combine(output, id + ".ogg");
+                    Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
+                    string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, clip);
                     if (problem is null) { made++; continue; }
                     Console.Error.WriteLine($"error: {file}: {id}: {problem}");
                     failures++;
@@ -106,6 +110,19 @@ internal static class Program
         yield return new TableKind("Letters", "letter of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.LetterTranslit), "_LETTERS");
         yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.FoodName), "");
         yield return new TableKind("Games", "game's name clip alias", _ => GameAliases(content), "_GAMES");
+        yield return new TableKind("Comparing", "number or comparison of the lift game", ComparingIds, "");
+    }
+
+    /// <summary>The clips the spoken comparison plays: the numbers 1 to 10 and the three comparisons, which Turkish
+    /// keeps under "_COMPARATIVE/" with its suffixed second numbers.</summary>
+    private static IReadOnlyCollection<string> ComparingIds(string lang)
+    {
+        var ids = Enumerable.Range(1, 10).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var words = new[] { Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.More, Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.Less,
+            Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.Equal };
+        if (lang != Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.Turkish) return ids.Concat(words).ToList();
+        const string folder = Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.ComparativeFolder;
+        return ids.Concat(words.Concat(Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.TurkishForms).Select(w => folder + w)).ToList();
     }
 
     /// <summary>The name clip aliases of the catalogue's games and of the games in the first edition's build list

@@ -46,3 +46,11 @@ fx Sounds/GAMES/SUPERHERO/pers_in_4 synth 1.2 sine 120-800 sine 180-1200 fade q 
 # The right board: a bright three-note chime; a wrong board: a low wobbly boing.
 fx Sounds/GAMES/SUPERHERO/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
 fx Sounds/GAMES/SUPERHERO/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
+# The lift game (clips under GAMES/FUNNY_ELEVATOR/): the scale tilts a long way with a creaking slide or stays
+# and only wobbles, a weight lands in the pan, a right answer chimes and a wrong one boings.
+mkdir -p "$res/Sounds/GAMES/FUNNY_ELEVATOR"
+fx Sounds/GAMES/FUNNY_ELEVATOR/Lift_LongMove synth 0.8 sine 300-160 tremolo 10 40 fade q 0.05 0.8 0.3 gain -6
+fx Sounds/GAMES/FUNNY_ELEVATOR/Lift_ShortMove synth 0.3 sine 260-220 tremolo 14 30 fade q 0.02 0.3 0.15 gain -8
+fx Sounds/GAMES/FUNNY_ELEVATOR/clunk synth 0.16 sine 180-70 fade q 0.002 0.16 0.12 gain -2
+fx Sounds/GAMES/FUNNY_ELEVATOR/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/FUNNY_ELEVATOR/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
