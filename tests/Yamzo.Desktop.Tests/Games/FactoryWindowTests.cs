@@ -43,7 +43,7 @@ public class FactoryWindowTests
         Assert.True(Share(b, tub.x - 100, tub.y - 15, tub.x + 100, tub.y + 40, c => Near(c, Water, 30)) > 0.4, "the tub stands on the right");
         Assert.True(Share(b, tub.x - 18, tub.y - 4, tub.x + 18, tub.y + 36, c => Near(c, Ink, 50)) > 0.08, "the tub's digit");
         var floats = Pixel(5.0, -1.4);
-        Assert.True(Count(b, floats.x - 150, floats.y - 40, floats.x + 150, floats.y + 30, Red) > 150, "apples float in the tub");
+        Assert.True(Share(b, floats.x - 150, floats.y - 40, floats.x + 150, floats.y + 30, Red) > 0.01, "apples float in the tub");
     }
 
     private static readonly SKColor Wall = new(0xFF, 0xF1, 0xD6), Belt = new(0x6D, 0x7B, 0x8C), Roller = new(0xC9, 0xD3, 0xDE),
@@ -51,22 +51,7 @@ public class FactoryWindowTests
 
     private static bool Red(SKColor c) => c.Red > 170 && c.Green < 110 && c.Blue < 110;
 
-    private static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++)
-                if (match(b.GetPixel(x, y))) n++;
-        return n;
-    }
+    private static bool Near(SKColor c, SKColor target, int tolerance) => PixelShare.Near(c, target.Red, target.Green, target.Blue, tolerance);
 
-    /// <summary>Share of the area's pixels (image rows from the top) that match.</summary>
-    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int w = Math.Min(W, x1) - Math.Max(0, x0), h = Math.Min(H, y1) - Math.Max(0, y0);
-        return w <= 0 || h <= 0 ? 0 : Count(b, x0, y0, x1, y1, match) / (double)(w * h);
-    }
-
-    private static bool Near(SKColor c, SKColor target, int tolerance) =>
-        Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;
+    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match) => PixelShare.Share(b, x0, y0, x1, y1, match);
 }
