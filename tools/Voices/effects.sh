@@ -54,3 +54,10 @@ fx Sounds/GAMES/FUNNY_ELEVATOR/Lift_ShortMove synth 0.3 sine 260-220 tremolo 14 
 fx Sounds/GAMES/FUNNY_ELEVATOR/clunk synth 0.16 sine 180-70 fade q 0.002 0.16 0.12 gain -2
 fx Sounds/GAMES/FUNNY_ELEVATOR/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
 fx Sounds/GAMES/FUNNY_ELEVATOR/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
+# The conveyor game (clips under GAMES/FACTORY/): the belt hums while a crate rides in, the group with more
+# chimes and sparkles, the one with fewer answers with a low wobbly honk, foods plop into the tub.
+mkdir -p "$res/Sounds/GAMES/FACTORY"
+fx Sounds/GAMES/FACTORY/belt synth 1.4 sawtooth 70 sine 140 tremolo 8 40 lowpass 600 fade q 0.1 1.4 0.3 gain -14
+fx Sounds/GAMES/FACTORY/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.5 gain -4
+fx Sounds/GAMES/FACTORY/wrong synth 0.45 square 200-130 tremolo 12 60 fade q 0.01 0.45 0.2 gain -14
+fx Sounds/GAMES/FACTORY/plop synth 0.18 sine 700-200 fade q 0.003 0.18 0.1 gain -6

@@ -1,0 +1,143 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.ToolKit;
+using Tiko.ToolKit.LegacyInput;
+using Xunit;
+using Zoriri;
+using Zoriri.Hints;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The conveyor game played headless with the shipped content: in each of three rounds the belt brings a crate
+/// of apples beside the tub of floating apples, each showing the digit of its count, and the child taps the one that
+/// holds more. A wrong tap is honked at, turns red and shakes, and the round goes on; the right one chimes and is
+/// outlined, and after the third round the fanfares fly and their end reaches the shell. A child who waits sees the
+/// hint hand tap the right one.</summary>
+public sealed class FactoryPlayTests : IDisposable
+{
+    private readonly EngineTestHost host = new(sceneName: "FACTORY");
+    private readonly string previousContent = Application.ContentPath;
+    private int fanfaresDone;
+
+    public FactoryPlayTests()
+    {
+        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
+        _ = InputMT.Instance;
+        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
+    }
+
+    public void Dispose()
+    {
+        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(null);
+        host.Dispose();
+    }
+
+    private void CountFanfaresDone() => fanfaresDone++;
+
+    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
+
+    private static int Var(string name) => Game.Fsm!.Variables.Get<FsmInt>(name)!.Value;
+
+    private static SceneObject Find(string path) => SceneObject.Find(path)!;
+
+    private static int ShownApples(string pile) => Find(pile).Transform.Children.Count(t => t.SceneObject.ActiveSelf);
+
+    private static string Digit(string group) => Find(group + "/Body/Sign").GetComponent<TextMesh>()!.Text;
+
+    private static Color DigitColour(string group) => Find(group + "/Body/Sign").GetComponent<TextMesh>()!.Color;
+
+    private static SceneObject HandObject => Find("HelpHand/HAND");
+
+    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    private static string[] PlayingClips() =>
+        EngineObject.FindObjectsOfType<AudioSource>().Where(s => s.IsPlaying && s.Clip.IsAlive()).Select(s => s.Clip!.Name).ToArray();
+
+    /// <summary>A finger on the group (the crate or the tub), held a few frames.</summary>
+    private void Tap(string group)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(Find(group + "/HintSpot").Transform.Position);
+        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 4);
+        host.Step(6);
+    }
+
+    private void WaitForPlay() => Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 900) < 900, $"the round starts, not {Game.ActiveStateName}");
+
+    [Fact]
+    public void EveryRoundTheGroupWithMoreIsFoundAfterAWrongTapAndTheFanfaresEndTheGame()
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        SceneManager.LoadScene("FACTORY");
+        host.Step(3);
+
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForPlay();
+            int conv = Var("convN"), box = Var("boxN");
+            // The crate holds more in the first and last rounds, the tub in the middle one; the digits are the counts.
+            Assert.True(round == 1 ? conv < box : conv > box, $"round {round}: crate {conv}, tub {box}");
+            Assert.Equal(conv, ShownApples("Crate/Body/Pile"));
+            Assert.Equal(box, ShownApples("Tub/Body/Foods"));
+            Assert.Equal(conv.ToString(), Digit("Crate"));
+            Assert.Equal(box.ToString(), Digit("Tub"));
+            Assert.True(Find("Crate").Transform.Position.X > -5f, "the belt has brought the crate in");
+            string right = conv > box ? "Crate" : "Tub", wrong = conv > box ? "Tub" : "Crate";
+
+            if (round == 0)
+            {
+                // The child waits first: the hint hand comes and taps the group with more.
+                Assert.True(host.StepUntil(() => HandAlpha > 0.5f, 900) < 900, "the hint hand shows a waiting child where to tap");
+                var at = Find(right + "/HintSpot").Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y)) < 0.8f,
+                    $"the hand at {HandObject.Transform.Position}, the {right} at {at}");
+            }
+            if (round != 2)
+            {
+                // Fewer: heard and seen (a honk, a red digit, the group shakes and blinks red), and the round goes on.
+                var restAt = Find(wrong + "/Body").Transform.LocalPosition;
+                Tap(wrong);
+                Assert.Equal("Wrong", Game.ActiveStateName);
+                Assert.Contains("wrong", PlayingClips());
+                Assert.Equal(new Color(0xE8 / 255f, 0x45 / 255f, 0x3C / 255f, 1f), DigitColour(wrong));
+                Assert.NotEqual(restAt, Find(wrong + "/Body").Transform.LocalPosition);
+                var art = Find(wrong + "/Body/Art").GetComponentInChildren<SpriteRenderer>()!;
+                host.StepUntil(() => Game.ActiveStateName == "WrongBack", 60);
+                Assert.True(art.Material.Color.G < 0.7f, $"the tapped group blinks red: {art.Material.Color}");
+                WaitForPlay();
+                Assert.Equal(restAt, Find(wrong + "/Body").Transform.LocalPosition);
+                Assert.Equal(Color.White, art.Material.Color);
+                Assert.Equal(0, fanfaresDone);
+            }
+
+            Tap(right);
+            Assert.Contains(Game.ActiveStateName, new[] { "Right", "Cheer" });
+            Assert.Contains("good", PlayingClips());
+            Assert.Equal(0f, HandAlpha);
+            Assert.Equal(new Color(0x3C / 255f, 0xB4 / 255f, 0x4B / 255f, 1f), DigitColour(right));
+            host.StepUntil(() => Game.ActiveStateName == "Cheer", 60);
+            var outlined = Find(right + "/Body/Art").GetComponentInChildren<SpriteRenderer>()!.Material;
+            Assert.Equal(Zoriri.Runtime.QC_MakeOutline.OutlineShader, outlined.Shader.Name);
+            Assert.True(outlined.GetFloat("_OutlineSize") > 7f, "the right one is outlined");
+            host.StepUntil(() => Game.ActiveStateName is "Play" or "Fanfares", 900);
+        }
+
+        Assert.Equal("Fanfares", Game.ActiveStateName);
+        Assert.True(Find("Crate").Transform.Position.Y < -6f, "the last crate has dropped off the belt");
+        host.StepUntil(() => fanfaresDone == 1, 3000);
+        Assert.Equal(1, fanfaresDone);
+        Assert.Equal("Over", Game.ActiveStateName);
+    }
+}
