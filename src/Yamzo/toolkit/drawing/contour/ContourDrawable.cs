@@ -603,7 +603,7 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
             if (!IsDrawingInitialized)
             {
                 NextOnComplete = true;
-                if (ShowHintAnimation) HintAnimatorHook?.Invoke(this);
+                if (ShowHintAnimation && DrawableHintAnimator.Instance is { } hint && hint.IsAlive()) hint.SetDrawable(this);
             }
         }
         if (LoadedUserData || s == null)
@@ -638,10 +638,6 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
         }
         ApplyFadeAlpha(target, 1f);
     }
-
-    /// <summary>Where a zone that starts drawing hands itself to the hint hand; the hint
-    /// animator sets it while it exists.</summary>
-    public static Action<ContourDrawable>? HintAnimatorHook;
 
     public void ResetDrawable()
     {
