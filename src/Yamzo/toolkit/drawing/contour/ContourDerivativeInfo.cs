@@ -79,7 +79,7 @@ public class ContourDerivativeInfo
     }
 
     /// <summary>Takes metadata that was read elsewhere (tests, tools) as the cache.</summary>
-    internal void UseMetadata(ContourMetadata value) => metadata = value;
+    public void UseMetadata(ContourMetadata value) => metadata = value;
 
     public bool DashDependsOnRadius => DashScale / DashScaleTweak >= 1f;
 
