@@ -202,10 +202,7 @@ public partial class ContourDrawable
             if (paint_length >= preset.interval * brush.BrushSize * interval_scale)
             {
                 paint_length = 0f;
-                int count = collection.brushes.Count;
-                int k = 1;
-                if (preset.random && count - 1 > 1) k = Engine.Random.Range(1, count - 1);
-                collection.current_id = ((collection.current_id + k) % count + count) % count;
+                collection.Advance(preset.NextStep(collection.brushes.Count));
                 cp.Brush = collection.current_brush;
             }
             else cp.Brush = null;

@@ -137,9 +137,7 @@ public class PaintingPerformanceTest : Behaviour
             if (paint_length >= brush_preset!.interval * brush.BrushSize)
             {
                 paint_length = 0f;
-                int count = dbc.brushes.Count;
-                int k = brush_preset.random && count - 1 > 1 ? Engine.Random.Range(1, count - 1) : 1;
-                dbc.current_id = ((dbc.current_id + k) % count + count) % count;
+                dbc.Advance(brush_preset.NextStep(dbc.brushes.Count));
                 painter!.Brush = dbc.current_brush;
             }
             else painter!.Brush = null;
