@@ -44,9 +44,10 @@ public partial class ContourDrawable
         }
         string path = UserPaintingSavePath(SavePath_Temporary);
         var zone = this;
+        // The handler is told on the main loop, in the frame after the file is in place.
         PaintingFiles.Write(path, bytes, ok =>
         {
-            if (ok) ContourAnalyzisSettings.DrawingSaveHandler?.Invoke(zone);
+            if (ok) Engine.External.ExternalLoop.Post(() => ContourAnalyzisSettings.DrawingSaveHandler?.Invoke(zone));
         });
     }
 

@@ -710,5 +710,10 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
 
     protected override void OnDestroy() => StopProcessingThread();
 
-    protected override void OnApplicationQuit() => StopProcessingThread();
+    protected override void OnApplicationQuit()
+    {
+        StopProcessingThread();
+        // Saves still on their way are finished before the program goes.
+        PaintingFiles.WaitForPendingWrites();
+    }
 }

@@ -49,6 +49,8 @@ public class ContourDrawableSavesTests
             5, 0, 0, 0, 10, 20, 30, 255,
         };
         Assert.Equal(expected, bytes);
+        Assert.Equal(0, saves);
+        host.Step();
         Assert.Equal(1, saves);
     }
 
