@@ -182,4 +182,47 @@ public class ContourDrawablePaintingTests
         rig.Zone.painter.End();
         Assert.Equal(steps, seen.OrderBy(x => x).ToArray());
     }
+
+    [Fact]
+    public void AutoWinStampsEveryReferencePointAndRestartsTheMeasurement()
+    {
+        using var host = new EngineTestHost();
+        var map = new ContourRefMap();
+        map.Initialize(4, 4);
+        var meta = new ContourMetadata { RefMap = map, TotalCount = 16, Points = new() { new ContourPoint(1, 1, 1), new ContourPoint(2, 3, 1) } };
+        var rig = new ZoneRig(host, 2f, 2f, metadata: meta);
+        rig.Settings.DrawableResolutionOverride = 8;
+        rig.Settings.MarkerScale = 4f;
+        rig.Settings.MarkerColor = new Color32(0, 200, 0, 255);
+        rig.Zone.IgnoreContourRadius = true;
+        rig.Zone.RecalculatePaintingTextureSize();
+        int pencil = 0;
+        ContourDrawable.OnPencilDrew += () => pencil++;
+        rig.Zone.AutoWin();
+        Assert.Equal(2, pencil);
+        Assert.False(rig.Zone.CompletenessIsCalculated);
+        Assert.NotNull(rig.Zone.CurrentProcessingState);
+        // Reference point (2, 3) of a 4 × 4 map on an 8 × 8 painting is painting pixel (4, 6), canvas point (5, 7).
+        var tile = rig.Zone.painter!.Tiles![new Int2D(0, 0)];
+        Assert.Equal(new Color32(0, 200, 0, 255), tile.pixmap![5, 7]);
+
+        var empty = new ZoneRig(host, 2f, 2f, metadata: new ContourMetadata { RefMap = map, TotalCount = 16 });
+        empty.Zone.AutoWin();
+        Assert.All(empty.Zone.painter!.Tiles!.Values, t => Assert.All(t.pixmap!.Pixels, p => Assert.Equal(0, p.A)));
+        Assert.NotNull(empty.Zone.CurrentProcessingState);
+    }
+
+    [Fact]
+    public void AZoneInReproductionModeTakesItsMostCommonColourAndIsShownAtOnce()
+    {
+        using var host = new EngineTestHost();
+        var rig = new ZoneRig(host, 2f, 2f);
+        rig.Zone.deriv_info!.ReproductionMode = true;
+        rig.Zone.deriv_info.MostCommonColor = new Color32(10, 20, 30, 255);
+        host.Step();
+        rig.Zone.DrawingEnabled = true;
+        Assert.Equal(new Color32(10, 20, 30, 255), rig.Settings.MarkerColor);
+        Assert.Equal(1f, rig.Zone.FadeAlpha);
+        Assert.False(rig.Zone.DrawingZone!.GetComponent<Renderer>()!.Enabled);
+    }
 }
