@@ -48,6 +48,10 @@ public class CanvasBrushPreset
         collection.Clear();
     }
 
+    /// <summary>How far a stamp moves on in a set of <paramref name="count"/> brushes: 1, or with
+    /// <see cref="random"/> a step from 1 to count − 2 (1 when that range is empty).</summary>
+    public int NextStep(int count) => random && count - 1 > 1 ? Engine.Random.Range(1, count - 1) : 1;
+
     /// <summary>Feeds the painted distance of this frame to the sound of the current mode and silence to the other.</summary>
     public void UpdateSound(bool is_eraser, float speed)
     {

@@ -78,6 +78,9 @@ public class ContourDerivativeInfo
         }
     }
 
+    /// <summary>Takes metadata that was read elsewhere (tests, tools) as the cache.</summary>
+    public void UseMetadata(ContourMetadata value) => metadata = value;
+
     public bool DashDependsOnRadius => DashScale / DashScaleTweak >= 1f;
 
     public int SkeletonMaxResolution_New(ContourAnalyzisSettings cas) =>

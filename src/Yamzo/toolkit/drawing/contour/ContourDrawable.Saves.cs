@@ -1,0 +1,342 @@
+// A zone's painting on the device: one ".painting" file per zone under the persistent data
+// folder, in "TemporaryTextures" while a picture is being coloured and in "SavedTextures" once
+// it is finished. Paintings are the child's work, so: the bytes are made in the frame and
+// written off it by PaintingFiles (temp file, flush, rename, so a killed save leaves the old
+// file whole); a file that is short or holds impossible sizes is reported, kept aside and never
+// replaces a good painting; moving temporary files to their final place is one rename each.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine;
+using Tiko.ToolKit.Extensions;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.Utilities.ImageProcessing;
+
+namespace Tiko.ToolKit.LegacyDrawing;
+
+public partial class ContourDrawable
+{
+    public const short TagHalfDepth = 0x4444;
+    public const int TagFullDepth = 0x8888;
+
+    private static ILog Log => LogFactory.CreateFor<ContourDrawable>();
+
+    public string SaveKey => HasTemplate
+        ? deriv_info?.SrcPath ?? ""
+        : SaveTilesGlobal ? "GlobalTiles/" + Name : (deriv_info?.SrcPath ?? "") + "_" + Name;
+
+    public string UserPaintingSavePath(string superdir) =>
+        Application.PersistentDataPath + "/" + superdir + "/" + SaveKey + ".painting";
+
+    public void SaveUserPainting()
+    {
+        if ((deriv_info?.ReproductionMode ?? false) || !UserPaintingExists) return;
+        byte[] bytes;
+        try
+        {
+            bytes = SerializeUserPainting();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The painting of {Name} could not be prepared: {e.Message}");
+            return;
+        }
+        string path = UserPaintingSavePath(SavePath_Temporary);
+        var zone = this;
+        // The handler is told on the main loop, in the frame after the file is in place.
+        PaintingFiles.Write(path, bytes, ok =>
+        {
+            if (ok) Engine.External.ExternalLoop.Post(() => ContourAnalyzisSettings.DrawingSaveHandler?.Invoke(zone));
+        });
+    }
+
+    /// <summary>The file's bytes for this zone as it is now.</summary>
+    public byte[] SerializeUserPainting()
+    {
+        var s = Settings;
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms))
+        {
+            if (HasTemplate) WriteTemplate(w, s);
+            else WriteCanvas(w);
+        }
+        return ms.ToArray();
+    }
+
+    private void WriteTemplate(BinaryWriter w, ContourAnalyzisSettings? s)
+    {
+        w.Write(TileSize);
+        var keys = NonemptyTiles ?? new Dictionary<Int2D, bool>();
+        w.Write(keys.Count);
+        foreach (var key in keys.Keys)
+        {
+            w.Write((short)key.X);
+            w.Write((short)key.Y);
+        }
+        float scale = MathF.Min(SaveScale * (s?.SaveScale ?? 1f) * FinalSpatialResolution, 1f);
+        var pm = PaintingPixmap;
+        if (BakedMaskPixmap != null && BakedMaskPixmap.Width == pm.Width && BakedMaskPixmap.Height == pm.Height)
+            pm = BlendFill(pm, BakedMaskPixmap, FillColour(), FillingAlphaMax);
+        WritePixmap(w, pm, scale, s?.SaveHalfDepth ?? false, s?.SaveDither ?? false, "");
+        w.Write(ContourCount);
+        w.Write(ColorHelper.ToRgba(AverageColor));
+    }
+
+    private Color32 FillColour()
+    {
+        var zone = ZoneMaterial;
+        return zone.IsAlive() ? (Color32)zone!.GetColor("_ColorR") : new Color32(0, 0, 0, 0);
+    }
+
+    /// <summary>The painting over the zone's fill colour, visible where the mask's red says so.</summary>
+    public static Pixmap<Color32> BlendFill(Pixmap<Color32> painting, Pixmap<Color32> mask, Color32 fill, float fillingAlphaMax)
+    {
+        var q = new Pixmap<Color32>(painting.Width, painting.Height);
+        var src = painting.Pixels;
+        var dst = q.Pixels;
+        var m = mask.Pixels;
+        for (int i = 0; i < src.Length; i++)
+        {
+            var c = src[i];
+            if (fillingAlphaMax > 0f && m[i].R != 0)
+            {
+                int f = (int)(fillingAlphaMax * m[i].R);
+                int wf = f * (255 - c.A), wp = 255 * c.A, W = wf + wp;
+                dst[i] = W == 0 ? default : new Color32((byte)((wf * fill.R + wp * c.R) / W), (byte)((wf * fill.G + wp * c.G) / W),
+                    (byte)((wf * fill.B + wp * c.B) / W), (byte)(W / 255));
+            }
+            else dst[i] = c;
+        }
+        return q;
+    }
+
+    private void WriteCanvas(BinaryWriter w)
+    {
+        var t = canvas_coodrsys!.Transform;
+        w.Write(t.LocalPosition.X);
+        w.Write(t.LocalPosition.Y);
+        w.Write(t.LocalPosition.Z);
+        w.Write(t.LocalScale.X);
+        w.Write(t.LocalScale.Y);
+        w.Write(t.LocalScale.Z);
+        w.Write(TileSize);
+        var tiles = _painter?.Tiles ?? new Dictionary<Int2D, CanvasPainter.TextureTile>();
+        int n = 0;
+        foreach (var tile in tiles.Values) if (tile.pixmap != null) n++;
+        w.Write(n);
+        foreach (var (key, tile) in tiles)
+        {
+            if (tile.pixmap == null) continue;
+            w.Write((short)key.X);
+            w.Write((short)key.Y);
+            WritePixmap(w, tile.pixmap, 1f, false, false, "");
+        }
+    }
+
+    public static void WritePixmap(BinaryWriter w, Pixmap<Color32> pm, float scale, bool half_depth, bool dither, string path)
+    {
+        bool scaled = scale < 1f;
+        if (scaled) pm = pm.Resampled((int)MathF.Ceiling(pm.Width * scale), (int)MathF.Ceiling(pm.Height * scale));
+        w.Write((short)pm.Width);
+        w.Write((short)pm.Height);
+        if (half_depth)
+        {
+            w.Write((int)TagHalfDepth);
+            if (!scaled) pm = pm.Copy();
+            if (dither) pm.DitherFloydSteinberg(Color32Palette.Rgba4444);
+            w.Write(pm.ToBytes(TexturePixelFormat.RGBA4444));
+        }
+        else
+        {
+            w.Write(TagFullDepth);
+            w.Write(pm.ToBytes(TexturePixelFormat.RGBA32));
+        }
+    }
+
+    /// <summary>A pixmap block as stored: its size, format and bytes; none when the block is not whole.</summary>
+    private static (int w, int h, TexturePixelFormat format, byte[] bytes) ReadPixmapBlock(BinaryReader r)
+    {
+        int w = r.ReadInt16(), h = r.ReadInt16();
+        int tag = r.ReadInt32();
+        if (w <= 0 || h <= 0) throw new InvalidDataException($"a raster of {w} x {h} pixels");
+        var format = tag == TagHalfDepth ? TexturePixelFormat.RGBA4444 : TexturePixelFormat.RGBA32;
+        long length = (long)w * h * (tag == TagHalfDepth ? 2 : 4);
+        return (w, h, format, ReadExactly(r, length));
+    }
+
+    private static byte[] ReadExactly(BinaryReader r, long length)
+    {
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        if (length < 0 || length > left) throw new InvalidDataException($"{length} bytes announced, {left} left");
+        return r.ReadBytes((int)length);
+    }
+
+    private static int ReadCount(BinaryReader r, int bytesEach)
+    {
+        int n = Math.Max(r.ReadInt32(), 0);
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        if ((long)n * bytesEach > left) throw new InvalidDataException($"{n} entries announced, {left} bytes left");
+        return n;
+    }
+
+    public void LoadUserPainting(bool makeNoLongerReadable = false)
+    {
+        if ((deriv_info?.ReproductionMode ?? false) || UserPaintingExists) return;
+        NonemptyTiles ??= new Dictionary<Int2D, bool>();
+        string path = UserPaintingSavePath(SavePath_Final);
+        PaintingFiles.WaitForPendingWrites();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The painting {path} could not be read: {e.Message}");
+            return;
+        }
+        try
+        {
+            if (HasTemplate) ReadTemplate(bytes, makeNoLongerReadable);
+            else ReadCanvas(bytes);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException)
+        {
+            Log.Error($"The painting {path} is damaged ({e.Message}); it is kept as {PaintingFiles.KeepAside(path)}");
+            return;
+        }
+        WasLoadedFromSave = true;
+    }
+
+    // Everything is read and checked before the zone changes, so a damaged file changes nothing.
+    private void ReadTemplate(byte[] bytes, bool makeNoLongerReadable)
+    {
+        using var r = new BinaryReader(new MemoryStream(bytes));
+        int tileSize = r.ReadInt32();
+        int n = ReadCount(r, 4);
+        var keys = new List<Int2D>(n);
+        for (int i = 0; i < n; i++) keys.Add(new Int2D(r.ReadInt16(), r.ReadInt16()));
+        var (w, h, format, data) = ReadPixmapBlock(r);
+        int count = r.ReadInt32();
+        var average = ColorHelper.FromRgba(r.ReadInt32());
+
+        _TileSize = tileSize;
+        foreach (var key in keys) NonemptyTiles![key] = true;
+        if (makeNoLongerReadable)
+        {
+            var tex = RuntimeAssets.MarkGC(new Texture2D(w, h, format, false))!;
+            tex.WrapMode = TextureWrapMode.Clamp;
+            tex.LoadRawTextureData(data);
+            tex.Apply(false, true);
+            PaintingTexture = tex;
+        }
+        else
+        {
+            var pm = new Pixmap<Color32>(w, h);
+            pm.FromBytes(data, format);
+            _PaintingPixmap = pm;
+            UpdatePaintingTexture();
+        }
+        ContourCount = count;
+        AssignAverageColor(average.R, average.G, average.B, 1f);
+    }
+
+    private void ReadCanvas(byte[] bytes)
+    {
+        using var r = new BinaryReader(new MemoryStream(bytes));
+        var pos = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        var scale = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        int tileSize = r.ReadInt32();
+        int count = ReadCount(r, 12);
+        var tiles = new List<(int tx, int ty, byte[] data)>(count);
+        for (int i = 0; i < count; i++)
+        {
+            int tx = r.ReadInt16(), ty = r.ReadInt16();
+            var (w, h, _, data) = ReadPixmapBlock(r);
+            if (w != tileSize || h != tileSize) throw new InvalidDataException($"a tile of {w} x {h} pixels in a canvas of {tileSize}");
+            tiles.Add((tx, ty, data));
+        }
+
+        canvas_coodrsys = null;
+        var obj = new SceneObject("CanvasCoordSystem");
+        obj.Transform.SetParent(Transform, false);
+        obj.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        obj.Transform.LocalPosition = pos;
+        obj.Transform.LocalScale = scale;
+        _canvas_coodrsys = obj;
+        _TileSize = tileSize;
+        var p = painter!;
+        p.Begin();
+        foreach (var (tx, ty, data) in tiles)
+            p.TileAction(tx, ty, tile => tile.pixmap?.FromBytes(data, TexturePixelFormat.RGBA32));
+        p.End();
+    }
+
+    public void ForceLoadUserPainting()
+    {
+        if ((deriv_info?.ReproductionMode ?? false) || (deriv_info?.UseSource ?? false) || LoadedUserTextureMaterial.IsAlive()) return;
+        LoadUserPainting(true);
+        if (!HasTemplate || IsLiving) return;
+        var r = OwnRenderer;
+        if (UserPaintingExists)
+        {
+            var mat = RuntimeAssets.MarkGC(new Material(Shader.Find("Unlit/TintedTextureShader")))!;
+            mat.MainTexture = PaintingTexture;
+            LoadedUserTextureMaterial = mat;
+            if (r != null) r.SharedMaterial = mat;
+            LoadUserDataAtStart = true;
+        }
+        else if (Shader.DeclaredNames.Contains("Custom/UserTexturesNotFound") && r != null && r.SharedMaterial.IsAlive())
+        {
+            var mat = RuntimeAssets.MarkGC(new Material(r.SharedMaterial!))!;
+            SetShaderKeepQueue(mat, Shader.Find("Custom/UserTexturesNotFound"));
+            mat.EnableKeyword("VECTOR_AA");
+            mat.DisableKeyword("VECTOR_ON");
+            UpdateAA(mat);
+            LoadedUserTextureMaterial = mat;
+            r.SharedMaterial = mat;
+            if (UpdateAntialiasing) SceneObject.EnsureComponent<AntialiasUpdater>().drawable = this;
+        }
+        Enabled = false;
+    }
+
+    public static void TemporarySaves_Clear()
+    {
+        PaintingFiles.WaitForPendingWrites();
+        string dir = Application.PersistentDataPath + "/" + SavePath_Temporary;
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            foreach (var file in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Temporary paintings could not be cleared: {e.Message}");
+        }
+    }
+
+    public static void TemporarySaves_MakeFinal()
+    {
+        PaintingFiles.WaitForPendingWrites();
+        string dir = Application.PersistentDataPath + "/" + SavePath_Temporary;
+        string final = Application.PersistentDataPath + "/" + SavePath_Final;
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            if (PaintingFiles.IsScratch(file)) continue;
+            string dest = final + file.Substring(dir.Length);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+                // One rename replaces the old painting: there is never a moment without one.
+                File.Move(file, dest, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The painting {file} could not be kept as {dest}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.IO;
+using Engine;
+using Tiko.ToolKit.LegacyDrawing.Tests;
+using Tiko.ToolKit.Scenario;
+using Tiko.ToolKit.Scenario.Tests;
+using Xunit;
+
+namespace Tiko.ToolKit.LegacyDrawing.ScenarioCommands.Tests;
+
+public class DrawingCommandsTests
+{
+    [Theory]
+    [InlineData("enddraw 3", 5)]
+    [InlineData("enddraw 7", 7)]
+    [InlineData("enddraw 3 reset", 3)]
+    [InlineData("enddraw reset", 5)]
+    public void EnddrawKeepsTheHighestPictureUnlessReset(string line, int expected)
+    {
+        using var rig = new ScenarioRig();
+        PlayerPrefsStore.SetInt("[endpers]", 5);
+        rig.Start(line + "\nrec [endpers]");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0, 10);
+        Assert.Equal(expected, PlayerPrefsStore.GetInt("[endpers]"));
+        Assert.Equal(expected.ToString(), rig.Recorded[0]);
+        Assert.True(ScenarioPlayer.GetBoolVar("[enddraw]"));
+    }
+
+    [Fact]
+    public void EnddrawMakesTheTemporaryPaintingsFinalAndTheNextDrawStartsANewSequence()
+    {
+        using var rig = new ScenarioRig();
+        var zone = new ZoneRig(rig.Host, 2f, 2f, template: false);
+        string temp = Application.PersistentDataPath + "/TemporaryTextures/Pic.painting";
+        // The scenario's start clears the temporary folder: the painting comes after it.
+        rig.Start("draw begin end «&object=0»\nwait 0.1\nenddraw 1\ndraw begin end «&object=0»\nrec ok", "Zone");
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        File.WriteAllBytes(temp, new byte[] { 1 });
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0, 30);
+        Assert.True(File.Exists(Application.PersistentDataPath + "/SavedTextures/Pic.painting"));
+        Assert.Equal(1, StageDraw.SequenceCount);
+        Assert.False(ScenarioPlayer.GetBoolVar("[enddraw]"));
+    }
+
+    [Fact]
+    public void AScenarioStartDeletesTheTemporaryPaintings()
+    {
+        using var rig = new ScenarioRig();
+        string temp = Application.PersistentDataPath + "/TemporaryTextures/A/B.painting";
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        File.WriteAllBytes(temp, new byte[] { 1 });
+        rig.Start("rec x");
+        Assert.False(File.Exists(temp));
+    }
+
+    [Fact]
+    public void LoadtexWithoutChildrenLooksOnlyAtTheObjectItself()
+    {
+        using var rig = new ScenarioRig();
+        var zone = new ZoneRig(rig.Host, 2f, 2f);
+        var parent = new SceneObject("Picture");
+        zone.Zone.Transform.SetParent(parent.Transform);
+        rig.Start("loadtex children=0 var=found «&object=0»\nrec [found]", "Picture");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0, 10);
+        Assert.Equal("0", rig.Recorded[0]);
+
+        rig.Start("loadtex reset=1 var=found2 «&object=0»\nrec [found2]", "Picture");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 1, 10);
+        Assert.Equal("0", rig.Recorded[1]);
+    }
+}
