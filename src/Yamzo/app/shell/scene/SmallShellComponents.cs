@@ -16,7 +16,7 @@ using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.StandardMenus.Gate;
 using Tiko.ToolKit.State;
-using Zoriri.Map.StandIns;
+using Zoriri.Map;
 using Zoriri.Runtime;
 using Zoriri.UI;
 
@@ -114,7 +114,7 @@ namespace Zoriri
         public void OnMouseUpAsButtonMT()
         {
             if (Vector3.Distance(startTouchPosition, Transform.Position) >= MaxDelta) return;
-            var blockers = FindObjectsOfType<ScreenBlockerControllerStandIn>();
+            var blockers = FindObjectsOfType<ScreenBlockerController>();
             if (blockers.Count > 0) blockers[0].BlockScreen();
         }
     }

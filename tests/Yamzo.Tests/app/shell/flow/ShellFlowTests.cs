@@ -146,7 +146,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Equal(PlayState.Playing, carrot.Playable!.State);
         Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
         var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
-        Assert.Equal("SHOP_S", shop.Name);
+        Assert.Equal("2S", shop.Name); // the map's small icon of the game with index 2
 
         rig.TapOn(shop, GameCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "SHOP", 6);

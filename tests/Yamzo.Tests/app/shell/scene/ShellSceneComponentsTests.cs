@@ -5,7 +5,7 @@ using Engine.Testing;
 using Tiko.ToolKit;
 using Tiko.ToolKit.State;
 using Xunit;
-using Zoriri.Map.StandIns;
+using Zoriri.Map;
 
 namespace Zoriri.Tests;
 
@@ -131,12 +131,17 @@ public sealed class ShellSceneComponentsTests : IDisposable
     [InlineData(6f, 0)]
     public void ATapOnAnObjectThatWasNotDraggedBlocksTheMap(float dragged, int blocks)
     {
-        var blocker = new SceneObject("blocker").AddComponent<ScreenBlockerControllerStandIn>();
+        // The map's blocker takes the touches with its own collider while it blocks.
+        var blockerObject = new SceneObject("blocker");
+        var cover = blockerObject.AddComponent<BoxCollider2D>();
+        blockerObject.AddComponent<ScreenBlockerController>();
+        host.Step();
+        Assert.False(cover.Enabled);
         var button = new SceneObject("button").AddComponent<ButtonClickDispatcher>();
         button.OnMouseDownMT();
         button.Transform.Position = new Vector3(dragged, 0, 0);
         button.OnMouseUpAsButtonMT();
-        Assert.Equal(blocks, blocker.Blocks);
+        Assert.Equal(blocks == 1, cover.Enabled);
     }
 
     [Fact]
