@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Engine;
 using Tiko.Ads.StandIns;
+using Tiko.ToolKit.StandardMenus.RateApp;
 using Xunit;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.SceneInfo;
@@ -165,5 +166,34 @@ public sealed class ShellFlowTests : IDisposable
         rig.TapOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.True(MapRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADueRateTheAppComesOverTheWonGameFirstAndTheTransferMenuFollowsItsClose()
+    {
+        ReachTheMap();
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        // Two finished games on a fresh install: the first prompt is due at the next chance.
+        RateAppEngine.IncrementGameFinished();
+        RateAppEngine.IncrementGameFinished();
+        OpenGame("0S", "PIZZA");
+        rig.TapOn(GameButton("Win"), GameCamera);
+        rig.StepUntil(() => EngineObject.FindObjectOfType<RateAppUIView>() is not null, 40);
+        var view = EngineObject.FindObjectOfType<RateAppUIView>();
+        Assert.NotNull(view);
+        Assert.Null(ShownMenu);
+
+        // The parent sees it over the game: it stands under the game's camera, inside the view.
+        var close = view!.Transform.Find("Dialog/Close")!.SceneObject;
+        Assert.Same(GameCamera.Transform, view.Transform.Root);
+        var at = GameCamera.WorldToScreenPoint(close.Transform.Position);
+        Assert.InRange(at.X, 0, 960);
+        Assert.InRange(at.Y, 0, 540);
+        rig.Host.StepSeconds(1f);
+        rig.TapOn(close, GameCamera);
+        rig.StepUntil(() => ShownMenu is not null, 5);
+        Assert.NotNull(ShownMenu);
+        Assert.False(view.IsAlive());
+        Assert.Equal(1, RateAppEngine.Settings.ShowedCount);
     }
 }
