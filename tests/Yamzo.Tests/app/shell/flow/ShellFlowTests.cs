@@ -124,7 +124,17 @@ public sealed class ShellFlowTests : IDisposable
         // The balloons rise first; the debriefing follows their end.
         rig.Host.Step(30);
         Assert.Null(ShownMenu);
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<Total_fanfares_move>());
+        var balloons = EngineObject.FindObjectsOfType<Total_fanfares_move>();
+        Assert.NotEmpty(balloons);
+        // Each balloon stands about an eighth of the screen high, big enough for a child's finger.
+        foreach (var balloon in balloons)
+        {
+            var box = balloon.GetComponent<BoxCollider2D>()!;
+            float half = box.Size.Y * MathF.Abs(balloon.Transform.LossyScale.Y) / 2f;
+            var p = balloon.Transform.Position;
+            float pixels = GameCamera.WorldToScreenPoint(p + new System.Numerics.Vector3(0, half, 0)).Y - GameCamera.WorldToScreenPoint(p - new System.Numerics.Vector3(0, half, 0)).Y;
+            Assert.InRange(pixels, 0.1f * 540, 0.25f * 540);
+        }
         rig.StepUntil(() => ShownMenu is not null, 40);
 
         // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
