@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine;
 using Engine.Testing;
+using Engine.UI;
 using Tiko.ToolKit;
 using Tiko.ToolKit.State;
 using Xunit;
@@ -204,5 +205,35 @@ public sealed class ShellSceneComponentsTests : IDisposable
         SceneManager.LoadScene(scene);
         host.Step(2);
         Assert.Equal(follows, emulator.CameraForTouch != own);
+    }
+
+    [Fact]
+    public void AMeshIsHandedToTheCanvasEveryFrameWithItsMaterialsAndTakenAwayWhenSwitchedOff()
+    {
+        var so = new SceneObject("mesh");
+        var canvasRenderer = so.AddComponent<CanvasRenderer>();
+        var filter = so.AddComponent<MeshFilter>();
+        var meshRenderer = so.AddComponent<MeshRenderer>();
+        var bridge = so.AddComponent<MeshRendererToCanvasRenderer>();
+        var first = new Mesh();
+        var materials = new[] { new Material(Shader.Find(Shader.SpriteDefaultName)), new Material(Shader.Find(Shader.SpriteDefaultName)) };
+        filter.SharedMesh = first;
+        meshRenderer.SharedMaterials = materials;
+        canvasRenderer.MaterialCount = 5;
+        host.Step();
+        Assert.Same(first, canvasRenderer.GetMesh());
+        Assert.Equal(2, canvasRenderer.MaterialCount);
+        Assert.Same(materials[1], canvasRenderer.GetMaterial(1));
+
+        // A mesh changed after a frame is drawn from the next one on.
+        var second = new Mesh();
+        filter.SharedMesh = second;
+        host.Step();
+        Assert.Same(second, canvasRenderer.GetMesh());
+
+        bridge.Enabled = false;
+        Assert.Null(canvasRenderer.GetMesh());
+        host.Step();
+        Assert.Null(canvasRenderer.GetMesh());
     }
 }
