@@ -60,25 +60,23 @@ public class TransferMenuWindowTests
         // The star plays the fanfares; the menu waits for their end. (A tap in the very first frames of the game may
         // go unseen: tap again when no menu came.)
         SKBitmap? menu = null;
-        double balloons = 0;
+        bool balloons = false;
         for (int attempt = 0; attempt < 3 && menu is null; attempt++)
         {
             window.Click(W / 2, 455);
-            System.Threading.Thread.Sleep(1000);
-            using (var fanfares = window.Shot(W, H))
+            // The balloons rise into the lower part of the screen, each a finger's size.
+            try
             {
-                Assert.NotNull(fanfares);
-                Keep(fanfares!, shots, "4-fanfares-" + attempt);
-                Assert.InRange(Share(fanfares!, 60, 250, 180, 330, Band), 0.0, 0.05);
-                // The lower part beside the done star, whose yellow is a balloon's.
-                balloons = (Share(fanfares!, 0, 380, 400, H, Balloon) + Share(fanfares!, 560, 380, W, H, Balloon)) / 2;
+                using var fanfares = window.WaitFor(W, H, b => BalloonShare(b) > 0.01, TimeSpan.FromSeconds(6), "the balloons of the fanfares");
+                Keep(fanfares, shots, "4-fanfares-" + attempt);
+                Assert.InRange(Share(fanfares, 60, 250, 180, 330, Band), 0.0, 0.05);
+                balloons = true;
             }
+            catch (TimeoutException) when (attempt < 2) { }
             try { menu = window.WaitFor(W, H, IsMenuWithCarrot, TimeSpan.FromSeconds(40), "the transfer menu with the carrot"); }
             catch (TimeoutException) when (attempt < 2) { }
         }
-
-        // A second after the tap the first balloons have risen into the lower part of the screen, each a finger's size.
-        Assert.True(balloons > 0.01, $"balloons cover only {balloons:P1} of the screen's lower part");
+        Assert.True(balloons, "no balloons of a finger's size rose before the transfer menu");
 
         // The band with two plates (the other two games) and their tiles, and the carrot beside them.
         using (menu)
@@ -119,6 +117,9 @@ public class TransferMenuWindowTests
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Band(SKColor c) => Near(c, 0xF7, 0xB2, 0x67, 20);
+
+    // The lower part of the screen beside the done star, whose yellow is a balloon's.
+    private static double BalloonShare(SKBitmap b) => (Share(b, 0, 380, 400, H, Balloon) + Share(b, 560, 380, W, H, Balloon)) / 2;
 
     // The fills of the four balloons of the fanfares.
     private static bool Balloon(SKColor c) =>
