@@ -60,19 +60,23 @@ public class TransferMenuWindowTests
         // The star plays the fanfares; the menu waits for their end. (A tap in the very first frames of the game may
         // go unseen: tap again when no menu came.)
         SKBitmap? menu = null;
+        bool balloons = false;
         for (int attempt = 0; attempt < 3 && menu is null; attempt++)
         {
             window.Click(W / 2, 455);
-            System.Threading.Thread.Sleep(1000);
-            using (var fanfares = window.Shot(W, H))
+            // The balloons rise into the lower part of the screen, each a finger's size.
+            try
             {
-                Assert.NotNull(fanfares);
-                Keep(fanfares!, shots, "4-fanfares-" + attempt);
-                Assert.InRange(Share(fanfares!, 60, 250, 180, 330, Band), 0.0, 0.05);
+                using var fanfares = window.WaitFor(W, H, b => BalloonShare(b) > 0.01, TimeSpan.FromSeconds(6), "the balloons of the fanfares");
+                Keep(fanfares, shots, "4-fanfares-" + attempt);
+                Assert.InRange(Share(fanfares, 60, 250, 180, 330, Band), 0.0, 0.05);
+                balloons = true;
             }
+            catch (TimeoutException) when (attempt < 2) { }
             try { menu = window.WaitFor(W, H, IsMenuWithCarrot, TimeSpan.FromSeconds(40), "the transfer menu with the carrot"); }
             catch (TimeoutException) when (attempt < 2) { }
         }
+        Assert.True(balloons, "no balloons of a finger's size rose before the transfer menu");
 
         // The band with two plates (the other two games) and their tiles, and the carrot beside them.
         using (menu)
@@ -113,6 +117,13 @@ public class TransferMenuWindowTests
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Band(SKColor c) => Near(c, 0xF7, 0xB2, 0x67, 20);
+
+    // The lower part of the screen beside the done star, whose yellow is a balloon's.
+    private static double BalloonShare(SKBitmap b) => (Share(b, 0, 380, 400, H, Balloon) + Share(b, 560, 380, W, H, Balloon)) / 2;
+
+    // The fills of the four balloons of the fanfares.
+    private static bool Balloon(SKColor c) =>
+        Near(c, 0xE8, 0x45, 0x3C, 24) || Near(c, 0xF5, 0xC4, 0x31, 24) || Near(c, 0x4A, 0x9F, 0xE0, 24) || Near(c, 0x6C, 0xBF, 0x4B, 24);
     private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
     private static bool Banana(SKColor c) => Near(c, 0xF7, 0xD0, 0x46, 24);
 }

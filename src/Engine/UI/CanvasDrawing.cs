@@ -33,7 +33,6 @@ internal static class CanvasDrawing
     private static void Draw(Canvas canvas, IGraphicsDevice device, Camera? cam)
     {
         var entries = canvas.Entries;
-        var sink = RenderPass.Sink;
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
         var canvasToWorld = canvas.Transform.LocalToWorldMatrix;
         RenderPass.EndBatch();
@@ -42,52 +41,58 @@ internal static class CanvasDrawing
             var entry = entries[e];
             var g = entry.Graphic;
             if (!entry.Drawn || entry.Alpha <= 0f) continue;
-            mesh.Clear();
-            g.PopulateMesh(mesh);
-            if (mesh.IndexCount == 0) continue;
-            var tint = g.Tint;
-            var toCanvasSpace = g.Transform.LocalToWorldMatrix * toCanvas;
-            for (int v = 0; v < mesh.VertexCount; v++)
-            {
-                ref var dv = ref mesh.Vertices[v];
-                dv.Position = Vector3.Transform(dv.Position, toCanvasSpace);
-                dv.Color = new Color(dv.Color.R * tint.R, dv.Color.G * tint.G, dv.Color.B * tint.B, dv.Color.A * tint.A * entry.Alpha);
-            }
-            DrawVertex[] verts = mesh.Vertices;
-            int[] idx = mesh.Indices;
-            int vc = mesh.VertexCount, ic = mesh.IndexCount;
-            if (entry.Clipped)
-            {
-                Clip(mesh, entry.Clip, out vc, out ic);
-                verts = clipped;
-                idx = clippedIdx;
-                if (ic == 0) continue;
-            }
-            if (cam is null)
-            {
-                sink.Reset();
-                if (sink.Vertices.Length < vc) Array.Resize(ref sink.Vertices, Math.Max(vc, sink.Vertices.Length * 2));
-                for (int v = 0; v < vc; v++)
-                {
-                    var dv = verts[v];
-                    dv.Position = Vector3.Transform(dv.Position, canvasToWorld);
-                    dv.Position.Z = 0f;
-                    sink.Vertices[v] = dv;
-                }
-                sink.VertexCount = vc;
-            }
-            else
-            {
-                sink.Begin(cam, cam.WorldToCameraMatrix, cam.PixelRect);
-                for (int v = 0; v < vc; v++)
-                {
-                    var dv = verts[v];
-                    sink.Vertex(Vector3.Transform(dv.Position, canvasToWorld), dv.UV, dv.Color, dv.UV2);
-                }
-            }
-            for (int k = 0; k < ic; k += 3) sink.Triangle(idx[k], idx[k + 1], idx[k + 2]);
-            RenderPass.Submit(device, g.DrawMaterial, g.MainTexture ?? Texture.WhiteTexture, null);
+            for (int pass = 0, passes = g.PassCount; pass < passes; pass++) DrawPass(g, pass, entry, device, cam, toCanvas, canvasToWorld);
         }
+    }
+
+    private static void DrawPass(Graphic g, int pass, CanvasEntry entry, IGraphicsDevice device, Camera? cam, Matrix4x4 toCanvas, Matrix4x4 canvasToWorld)
+    {
+        var sink = RenderPass.Sink;
+        mesh.Clear();
+        g.PopulateMesh(mesh, pass);
+        if (mesh.IndexCount == 0) return;
+        var tint = g.Tint;
+        var toCanvasSpace = g.Transform.LocalToWorldMatrix * toCanvas;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            ref var dv = ref mesh.Vertices[v];
+            dv.Position = Vector3.Transform(dv.Position, toCanvasSpace);
+            dv.Color = new Color(dv.Color.R * tint.R, dv.Color.G * tint.G, dv.Color.B * tint.B, dv.Color.A * tint.A * entry.Alpha);
+        }
+        DrawVertex[] verts = mesh.Vertices;
+        int[] idx = mesh.Indices;
+        int vc = mesh.VertexCount, ic = mesh.IndexCount;
+        if (entry.Clipped)
+        {
+            Clip(mesh, entry.Clip, out vc, out ic);
+            verts = clipped;
+            idx = clippedIdx;
+            if (ic == 0) return;
+        }
+        if (cam is null)
+        {
+            sink.Reset();
+            if (sink.Vertices.Length < vc) Array.Resize(ref sink.Vertices, Math.Max(vc, sink.Vertices.Length * 2));
+            for (int v = 0; v < vc; v++)
+            {
+                var dv = verts[v];
+                dv.Position = Vector3.Transform(dv.Position, canvasToWorld);
+                dv.Position.Z = 0f;
+                sink.Vertices[v] = dv;
+            }
+            sink.VertexCount = vc;
+        }
+        else
+        {
+            sink.Begin(cam, cam.WorldToCameraMatrix, cam.PixelRect);
+            for (int v = 0; v < vc; v++)
+            {
+                var dv = verts[v];
+                sink.Vertex(Vector3.Transform(dv.Position, canvasToWorld), dv.UV, dv.Color, dv.UV2);
+            }
+        }
+        for (int k = 0; k < ic; k += 3) sink.Triangle(idx[k], idx[k + 1], idx[k + 2]);
+        RenderPass.Submit(device, g.PassMaterial(pass), g.PassTexture(pass) ?? Texture.WhiteTexture, null);
     }
 
     // Each triangle clipped against the rectangle's four edges (Sutherland-Hodgman), the

@@ -104,6 +104,15 @@ public abstract class Graphic : Behaviour
     /// <summary>Writes the graphic's triangles in its own rect space.</summary>
     protected internal abstract void PopulateMesh(UIMesh mesh);
 
+    /// <summary>Draws a graphic makes, each with its own material (a mesh with sub-meshes makes several).</summary>
+    internal virtual int PassCount => 1;
+
+    protected internal virtual void PopulateMesh(UIMesh mesh, int pass) => PopulateMesh(mesh);
+
+    internal virtual Material PassMaterial(int pass) => DrawMaterial;
+
+    internal virtual Texture? PassTexture(int pass) => MainTexture;
+
     /// <summary>Whether a point in the rect's own space hits this graphic (the rectangle itself was already tested).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 }

@@ -226,14 +226,21 @@ namespace Zoriri
             move.Move(end, flightTime, resource.sound, s.rotateFanfare);
         }
 
-        private static Vector3 UIScale()
+        /// <summary>
+        /// The sets' sizes are in the interface container's units, which the container turns into the scene's:
+        /// a game in scene units and one in pixels then show their balloons alike. Without a container (tools,
+        /// bare scenes) the scale is the one a game's container takes from the camera.
+        /// </summary>
+        private Vector3 UIScale()
         {
-            AppState? state;
-            // Scenes run without the application state (tools, bare test worlds) keep unit scale.
+            AppState? state = null;
             try { state = AppState.Instance; }
-            catch (NullReferenceException) { return Vector3.One; }
+            catch (NullReferenceException) { }
             var container = state.IsAlive() ? state!.uiContainer : null;
-            return container.IsAlive() ? container!.Transform.LocalScale : Vector3.One;
+            if (container.IsAlive()) return container!.Transform.LocalScale;
+            if (!camera.IsAlive()) return Vector3.One;
+            float s = camera!.OrthographicSize / Zoriri.UI.UIContainerAdaptation.BaseCameraSize;
+            return new Vector3(s, s, 1f);
         }
 
         private IEnumerator CheckChild()

@@ -14,7 +14,7 @@ using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Multithreading;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.MiniGameLaucnh;
-using Zoriri.Map.StandIns;
+using Zoriri.Map;
 using Zoriri.Modules.GamesHelper;
 using Zoriri.Runtime;
 
@@ -155,7 +155,7 @@ namespace Zoriri.Infrastructure.Debriefing
                 return;
             }
             Zoriri.PlayerPrefs.SetString(CurrentCategoryKey, category);
-            var scrollers = EngineObject.FindObjectsOfType<ScrollMenuControllStandIn>(includeInactive: true);
+            var scrollers = EngineObject.FindObjectsOfType<ScrollMenuControll>(includeInactive: true);
             if (scrollers.Count == 0) return;
             var scroller = scrollers[0];
             var name = category;

@@ -23,7 +23,7 @@ using Zoriri.Effects;
 using Zoriri.Infrastructure.Debriefing.Navigator;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
 
 namespace Zoriri.Infrastructure.Debriefing
 {
@@ -191,8 +191,23 @@ namespace Zoriri.Infrastructure.Debriefing
         private void CreateIcons()
         {
             CreatePlaces();
-            CurrentGamesList = gamesNavigator!.GetGames(Settings.GamesSequence).ToList();
-            filledSlots = Math.Min(CurrentGamesList.Count, LayoutElements.Count);
+            var offered = gamesNavigator!.GetGames(Settings.GamesSequence).ToList();
+            // A game the map has no icon for cannot be offered: the next one takes its slot.
+            var icons = new List<SceneObject>();
+            CurrentGamesList = new List<string>();
+            foreach (var game in offered)
+            {
+                if (icons.Count == LayoutElements.Count) break;
+                var made = iconsFactory!.CreateIcon(game, IconSize.S);
+                if (!made.IsAlive())
+                {
+                    Log.Warning("The map has no icon of {0}: the transfer menu does not offer it.", game);
+                    continue;
+                }
+                icons.Add(TransferMenuIcon.ForGameScene(made!));
+                CurrentGamesList.Add(game);
+            }
+            filledSlots = icons.Count;
             for (int i = 0; i < LayoutElements.Count; i++)
             {
                 var slot = LayoutElements[i].Transform;
@@ -203,7 +218,7 @@ namespace Zoriri.Infrastructure.Debriefing
                     continue;
                 }
                 var name = CurrentGamesList[i];
-                var icon = iconsFactory!.CreateIcon(name, IconSize.S);
+                var icon = icons[i];
                 var holder = slot.GetChild(0);
                 icon.Transform.SetParent(holder, false);
                 icon.Transform.LocalPosition = Vector3.Zero;
@@ -225,7 +240,6 @@ namespace Zoriri.Infrastructure.Debriefing
                     mask.PositionSize = new Vector4(mask.PositionSize.X, mask.PositionSize.Y, size, size);
                 }
             }
-            if (CurrentGamesList.Count > filledSlots) CurrentGamesList.RemoveRange(filledSlots, CurrentGamesList.Count - filledSlots);
         }
 
         private string CategoryOf(string game)

@@ -49,9 +49,21 @@ namespace Zoriri.Infrastructure.Debriefing
 
         public void ReadTransferMenuSettings()
         {
+            string text;
+            try { text = RemoteConfig.GetString(new AppAnalyticsKey(Topic, Action), ""); }
+            catch (Exception e)
+            {
+                log.Error(e);
+                return;
+            }
+            ReadTransferMenuSettings(text);
+        }
+
+        /// <summary>Reads the given document as the remote value (null or empty: no document).</summary>
+        public void ReadTransferMenuSettings(string? text)
+        {
             try
             {
-                var text = RemoteConfig.GetString(new AppAnalyticsKey(Topic, Action), "");
                 var rating = dataset.GetData<MiniGameRating>();
                 if (string.IsNullOrEmpty(text))
                 {

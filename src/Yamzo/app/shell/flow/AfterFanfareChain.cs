@@ -9,7 +9,7 @@ using System.Collections.Generic;
 using Engine;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.Multithreading;
-using Tiko.ToolKit.RateApp.StandIns;
+using Tiko.ToolKit.StandardMenus.RateApp;
 using Tiko.ToolKit.State;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.ParentZone.StandIns;
@@ -44,19 +44,19 @@ namespace Zoriri.Infrastructure.SceneInfo.Actions
         public void HandleRequest()
         {
             SceneManager.ActiveSceneChanged += onSceneChanged;
-            if (RateAppEngineStandIn.TryShow()) RateAppEngineStandIn.Closed += onClosed;
+            if (RateAppEngine.TryShow()) RateAppEngine.Closed += onClosed;
             else OnFinished?.Invoke();
         }
 
         private void Closed()
         {
-            RateAppEngineStandIn.Closed -= onClosed;
+            RateAppEngine.Closed -= onClosed;
             OnFinished?.Invoke();
         }
 
         private void SceneChanged(Scene previous, Scene next)
         {
-            RateAppEngineStandIn.Closed -= onClosed;
+            RateAppEngine.Closed -= onClosed;
             SceneManager.ActiveSceneChanged -= onSceneChanged;
         }
     }

@@ -21,7 +21,6 @@ using Zoriri.Data;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh
 {

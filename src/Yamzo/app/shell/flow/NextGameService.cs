@@ -11,7 +11,6 @@ using Tiko.CrossPromotion;
 using Tiko.ToolKit.Logging.Core;
 using Zoriri.Data;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh
 {

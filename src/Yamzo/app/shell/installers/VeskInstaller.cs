@@ -18,7 +18,7 @@ using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.UI;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.Debriefing.Navigator;
-using Zoriri.Map.StandIns;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
 
 namespace Zoriri.Infrastructure.Installers
 {
@@ -56,7 +56,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
             Container.Bind<IGamesFactory>().To<PlacesFactory>().AsSingle();
             Container.Bind<IGamesNavigator>().To<VeskGamesCycleNavigator>().AsSingle();
-            Container.Bind<IIconsFactory>().To<IconsFactoryStandIn>().AsSingle();
+            Container.BindMapIconFactories();
         }
     }
 }

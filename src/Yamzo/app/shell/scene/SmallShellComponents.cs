@@ -1,7 +1,8 @@
 // Small components that scenes and templates of the first shell carry, each settling one detail
 // when its object is made, starts, changes or goes: physics and camera resets, canvas set-up,
 // positions kept fixed, the first version for analytics, a one-time language correction, the
-// parental gate's placement, and the removal of copies of an object that must exist once.
+// parental gate's placement, the removal of copies of an object that must exist once, and a mesh
+// drawn inside a canvas.
 using System;
 using System.Collections;
 using System.Numerics;
@@ -16,7 +17,7 @@ using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.StandardMenus.Gate;
 using Tiko.ToolKit.State;
-using Zoriri.Map.StandIns;
+using Zoriri.Map;
 using Zoriri.Runtime;
 using Zoriri.UI;
 
@@ -114,7 +115,7 @@ namespace Zoriri
         public void OnMouseUpAsButtonMT()
         {
             if (Vector3.Distance(startTouchPosition, Transform.Position) >= MaxDelta) return;
-            var blockers = FindObjectsOfType<ScreenBlockerControllerStandIn>();
+            var blockers = FindObjectsOfType<ScreenBlockerController>();
             if (blockers.Count > 0) blockers[0].BlockScreen();
         }
     }
@@ -263,6 +264,33 @@ namespace Zoriri
                 checkDuplication = SceneObject;
             }
             else Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>Draws its object's mesh inside a canvas: after every frame's updates the canvas renderer takes the mesh
+    /// filter's mesh and the mesh renderer's materials; switched off, it draws nothing.</summary>
+    public sealed class MeshRendererToCanvasRenderer : Behaviour
+    {
+        private CanvasRenderer? canvasRenderer;
+        private MeshFilter? meshFilter;
+        private MeshRenderer? meshRenderer;
+
+        protected override void LateUpdate()
+        {
+            if (!canvasRenderer.IsAlive()) canvasRenderer = GetComponent<CanvasRenderer>();
+            if (!meshFilter.IsAlive()) meshFilter = GetComponent<MeshFilter>();
+            if (!meshRenderer.IsAlive()) meshRenderer = GetComponent<MeshRenderer>();
+            if (!canvasRenderer.IsAlive()) return;
+            canvasRenderer!.SetMesh(meshFilter.IsAlive() ? meshFilter!.SharedMesh : null);
+            if (!meshRenderer.IsAlive()) return;
+            var materials = meshRenderer!.SharedMaterials;
+            if (canvasRenderer.MaterialCount != materials.Length) canvasRenderer.MaterialCount = materials.Length;
+            for (int i = 0; i < materials.Length; i++) canvasRenderer.SetMaterial(materials[i], i);
+        }
+
+        protected override void OnDisable()
+        {
+            if (canvasRenderer.IsAlive()) canvasRenderer!.Clear();
         }
     }
 

@@ -8,6 +8,7 @@ using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
+using Tiko.ToolKit.StandardMenus.RateApp;
 using Zoriri.Fade;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
@@ -97,6 +98,9 @@ namespace Zoriri.Infrastructure.StateMachine
             notifications.Initialize();
             fade.Initialize();
             forms.Initialize();
+            // Rate-the-app takes its standard menus before the chain can first ask for it: the map's own
+            // rate-the-app controller configures it as well, but only where a map carries one.
+            RateAppBootstrap.Configure();
             afterFanfare.Initialize();
             banners.Initialize();
             debriefingAnalytics.Initialize();

@@ -245,8 +245,10 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
     {
         get
         {
-            if (_uiContainer.IsAlive()) return _uiContainer;
             var camera = Camera.Main;
+            // Kept while it stands under the main camera: a game opened over the map brings a camera of its
+            // own, and a container left under the map's switched-off camera would hide whatever it holds.
+            if (_uiContainer.IsAlive() && (!camera.IsAlive() || IsUnder(_uiContainer!.Transform, camera!.Transform))) return _uiContainer;
             _uiContainer = camera.IsAlive() ? FindDepthFirst(camera!.Transform, AppConfig.UIContainerName) : null;
             if (_uiContainer.IsAlive() || !camera.IsAlive() || !forceCreateUIContainer) return _uiContainer;
             var created = new SceneObject(AppConfig.UIContainerName);
@@ -259,6 +261,13 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
     }
 
     public SceneObject? UIContainer => uiContainer;
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
 
     private static SceneObject? FindDepthFirst(Transform root, string name)
     {

@@ -66,10 +66,11 @@ internal sealed class FanfareWorld : IDisposable
 
     public readonly List<string> Log = new();
 
-    /// <summary>A set of one template, made <paramref name="count"/> times, flying one second.</summary>
+    /// <summary>A set of one template, made <paramref name="count"/> times, flying one second; its sizes are in the
+    /// interface container's units, 136.4 of which make one unit of this world's camera (size 5).</summary>
     public static string Set(string template, int count, string extra = "") =>
         $"  - fanfares: [{{ fanfareGO: {{ asset: F/{template} }}, sound: {{ asset: Sounds/Pop }} }}]\n" +
-        $"    countFanfares: {count}\n    time: 0.25\n    timeMove: 1\n    timeMoveRC: 0\n    distanse: 1\n{extra}";
+        $"    countFanfares: {count}\n    time: 0.25\n    timeMove: 1\n    timeMoveRC: 0\n    distanse: 1\n    scale: [136.4, 136.4, 1]\n{extra}";
 
     public FsmComponent Listener(string name = "Listener")
     {

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Engine;
 using Xunit;
-using Zoriri.Map.StandIns;
+using Zoriri.Infrastructure.Flow.Tests;
 
 namespace Zoriri.Infrastructure.Debriefing.Tests;
 
@@ -37,7 +37,7 @@ public sealed class DebriefingServiceTests : IDisposable
         service.DebriefingShow();
         world.Host.Step();
 
-        Assert.Equal(buttons, world.ButtonsState);
+        Assert.Equal(buttons, DebriefingWorld.ButtonsState);
         var (kind, offered) = Assert.Single(shows);
         Assert.Equal(enable, kind is DebriefingTransferMenu);
         Assert.Equal(games, offered is null ? null : string.Join(" ", offered));
@@ -49,14 +49,13 @@ public sealed class DebriefingServiceTests : IDisposable
     public void BeforeTheSettingsAreReadTheScenesButtonsComeAndTheChainIsNotLeftWaiting()
     {
         var service = Service(null);
-        Assert.Null(world.Remote!.TransferMenuSettings);
+        Assert.Null(world.Remote.TransferMenuSettings);
         service.DebriefingShow();
         world.Host.Step();
-        Assert.Equal("Debriefing", world.ButtonsState);
+        Assert.Equal("Debriefing", DebriefingWorld.ButtonsState);
         Assert.Single(shows);
 
-        SceneManager.LoadScene("OTHER");
-        world.Host.Step(2);
+        world.BackToTheMap();
         Assert.Equal(1, wentOut);
     }
 
@@ -71,50 +70,47 @@ public sealed class DebriefingServiceTests : IDisposable
         Assert.False(first.IsAlive());
         Assert.Equal(1, Menus);
 
-        SceneManager.LoadScene("OTHER");
-        world.Host.Step(2);
-        SceneManager.LoadScene("PIZZA");
-        world.Host.Step(2);
+        world.BackToTheMap();
+        world.OpenGame("1S");
         Assert.Equal(1, wentOut);
         Assert.False(service.IsTransferMenuShow);
         Assert.Equal(0, Menus);
     }
 
+    private static Transform ShownRow => ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0);
+
     [Theory]
-    [InlineData("FUNNY_GAMES", "FUNNY_GAMES")]
-    [InlineData(null, "")] // recorded as "default", which is no map page: the map keeps its page
-    public void ALaunchFromTheMenuRemembersTheGamesCategoryForTheMap(string? category, string stored)
+    [InlineData("LETTERS", "LETTERS")]
+    [InlineData(null, "FUNNY_GAMES")] // recorded as "default", which is no map page: the map keeps its page
+    public void ALaunchFromTheMenuRemembersTheGamesCategoryAndTheMapComesBackOnIt(string? category, string shown)
     {
-        var scrollerObject = new SceneObject("Scroller");
-        scrollerObject.SetActive(false);
-        var scroller = scrollerObject.AddComponent<ScrollMenuControllStandIn>();
-        var service = Service(DebriefingWorld.Document(popularity: new[] { (category, "CAFE"), ("FUN_KITCHEN", "SHOP") }));
+        var service = Service(DebriefingWorld.Document(popularity: new[] { (category, "CAFE"), ("FUNNY_GAMES", "SHOP") }));
         service.DebriefingShow();
         var menu = (DebriefingTransferMenu)service.DebriefingType;
         Assert.Equal(category ?? DebriefingService.DefaultCategory, menu.GameIconsInfo[0].category);
+        Assert.Equal("FUNNY_GAMES", ShownRow.SceneObject.Name);
 
         world.Observer.Launch("CAFE");
         Assert.Equal(1, wentOut);
         Assert.False(service.IsTransferMenuShow);
-        Assert.Equal(stored, Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
+        Assert.Equal(category is null ? "FUNNY_GAMES" : category, Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
 
-        // The map switches once its scroller is back on screen.
-        world.Host.Step(2);
-        Assert.Equal("", scroller.LastCategory);
-        scrollerObject.SetActive(true);
-        world.Host.Step(2);
-        Assert.Equal(stored, scroller.LastCategory);
-        Assert.False(scroller.LastForced);
+        // The map's own scroller switches once the map is back on screen.
+        world.BackToTheMap();
+        world.Host.StepSeconds(2f);
+        Assert.Equal(shown, ShownRow.SceneObject.Name);
+        Assert.True(ShellFlowRig.Find(shown).ActiveInHierarchy);
     }
 
     [Fact]
     public void AGameTheMenuDidNotOfferHidesItWithoutStoringACategory()
     {
-        var service = Service(DebriefingWorld.Document(popularity: DebriefingWorld.ThreeGames));
+        var service = Service(DebriefingWorld.Document(popularity: new[] { ("LETTERS", "CAFE"), ((string?)"LETTERS", "SHOP") }));
         service.DebriefingShow();
+        var before = Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey);
         world.Observer.Launch("Letters");
         Assert.Equal(1, wentOut);
-        Assert.False(Zoriri.PlayerPrefs.HasKey(DebriefingService.CurrentCategoryKey));
+        Assert.Equal(before, Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
         world.Host.Step();
         Assert.Equal(0, Menus);
     }

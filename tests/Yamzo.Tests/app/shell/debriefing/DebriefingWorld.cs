@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Common.Scripts.Modules.ApplicationData;
 using Common.Scripts.Modules.Data;
 using Engine;
@@ -7,61 +8,74 @@ using Engine.Injection;
 using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit.Configuration;
-using Tiko.ToolKit.Remote;
-using Tiko.ToolKit.Remote.Tests;
 using Zoriri.Data;
-using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Debriefing.Navigator;
+using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
 
 namespace Zoriri.Infrastructure.Debriefing.Tests;
 
 /// <summary>
-/// A finished game "PIZZA" (the shipped end buttons in it) over the shipped catalogue and menu template, the
-/// transfer-menu settings as a remote value the test gives, and the debriefing's services in a container of its own.
+/// The first edition started as the program starts it, its map on screen and the game "PIZZA" opened over it from
+/// the map's icon; the debriefing under test in a container of its own, with the real map's icons, and a settings
+/// reader that reads only the document the test gives it.
 /// </summary>
 internal sealed class DebriefingWorld : IDisposable
 {
-    public readonly EngineTestHost Host = new();
-    public readonly Yamzo.Tests.ShippedContent Content = new();
+    public readonly ShellFlowRig Rig = new();
     public readonly Dataset Dataset = new(new SaveLoadService(), new DefaultData(new AssetProvider()));
     public readonly Icons Observer = new();
     public readonly DiContainer Container = new();
-    public ReadRemote? Remote;
+    public readonly ReadRemote Remote;
     private DebriefingService? service;
 
     public DebriefingWorld()
     {
-        SceneManager.RegisterScene("PIZZA", _ =>
-        {
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.OrthographicSize = 5.4f;
-            camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
-            EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Shell/GameEndButtons")!).Name = "Buttons";
-        });
+        // Made before remote configuration starts and deaf to it: the shipped document never reaches it.
+        Remote = new ReadRemote(Dataset);
+        Remote.Destroy();
         SceneManager.RegisterScene("OTHER", _ => { });
-        // The carrot's sounds find their clips by the application's language.
-        var sceneManager = new Tiko.ToolKit.Configuration.AppSceneManager();
-        sceneManager.Init(SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.SceneSettings>());
-        var app = Host.Add<Tiko.ToolKit.State.AppState>(Tiko.ToolKit.State.AppState.ObjectName);
-        app.Enabled = false;
-        app.Init(sceneManager, SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.AppSettings>());
-        SceneManager.LoadScene("PIZZA");
-        Host.Step();
+        Rig.Start();
+        Rig.Host.Step(2);
+        Rig.StepUntil(() => Rig.ActiveState is MapSceneState, 10);
+        Rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
+        OpenGame("0S");
+        errorsBefore = EngineLog.Errors.Count;
     }
 
-    /// <summary>Remote configuration reports ready with the given transfer-menu document (null: no such key).</summary>
+    private readonly int errorsBefore;
+
+    /// <summary>Errors logged since the game was opened (the shell's start logs its own missing desktop services).</summary>
+    public IReadOnlyList<string> NewErrors => EngineLog.Errors.Skip(errorsBefore).ToList();
+
+    public EngineTestHost Host => Rig.Host;
+
+    public static Camera MapCamera => SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+
+    public static Camera GameCamera => SceneManager.GetActiveScene().GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+
+    /// <summary>A tap on the map's icon of a game entry, and the game over the map once it is uncovered.</summary>
+    public void OpenGame(string entry)
+    {
+        Rig.TapOn(ShellFlowRig.MapIcon(entry), MapCamera);
+        Rig.StepUntil(() => Rig.ActiveState is MiniGameSceneState, 5);
+        Rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+    }
+
+    /// <summary>The game's back button: the map again.</summary>
+    public void BackToTheMap()
+    {
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.BackClicked();
+        Rig.StepUntil(() => Rig.ActiveState is MapSceneState, 5);
+        Rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+    }
+
+    /// <summary>Remote configuration's transfer-menu document as the reader gets it (null: no such key).</summary>
     public DebriefingWorld WithSettings(string? document)
     {
-        var values = document is null ? Array.Empty<(string, string)>() : new[] { ("app_gp_transferMenu", document) };
-        var client = new ScriptedClient(Source.CloudRemoteConfig, values);
-        RemoteConfigServiceLocator.Register(client);
-        RemoteConfig.Initialize();
-        Remote = new ReadRemote(Dataset);
-        client.Report(ProviderState.Initialized);
+        Remote.ReadTransferMenuSettings(document);
         return this;
     }
 
@@ -72,7 +86,7 @@ internal sealed class DebriefingWorld : IDisposable
         return $"{{\"Enable\":{(enable ? "true" : "false")},\"CarrotEnable\":{(carrot ? "true" : "false")},\"GamesSequence\":[{sequence}],\"CategoriesByPopularity\":[{entries}]}}";
     }
 
-    public static readonly (string?, string)[] ThreeGames = { ("FUN_KITCHEN", "CAFE"), ("FUN_KITCHEN", "PIZZA"), ("FUN_KITCHEN", "SHOP") };
+    public static readonly (string?, string)[] ThreeGames = { ("FUNNY_GAMES", "CAFE"), ("FUNNY_GAMES", "PIZZA"), ("FUNNY_GAMES", "SHOP") };
 
     /// <summary>The service as the edition makes it, its transfer menus injected from this world's container.</summary>
     public DebriefingService Service
@@ -80,16 +94,8 @@ internal sealed class DebriefingWorld : IDisposable
         get
         {
             if (service is not null) return service;
-            Remote ??= new ReadRemote(Dataset);
             BindMenuServices(Container, Dataset, Remote, Observer);
             service = new DebriefingService(Remote, Observer, () => new DebriefingTransferMenu(Container));
-            // The icons on the menu are the shell's icon buttons, injected from the project container.
-            ProjectContext.InstallerNames = new();
-            var project = ProjectContext.Instance.Container;
-            project.Bind<IFavouriteGames>().FromInstance(new FavouriteGames(new AssetProvider()));
-            project.Bind<IGameIconClickObserver>().FromInstance(Observer);
-            project.Bind<IOrderableFormsController>().FromInstance(new NullOrderableFormsController());
-            project.Bind<IDebriefingService>().FromInstance(service);
             return service;
         }
     }
@@ -99,22 +105,20 @@ internal sealed class DebriefingWorld : IDisposable
     {
         container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).FromInstance(remote);
         container.Bind<IDataset>().FromInstance(dataset);
-        container.Bind<IIconsFactory>().FromInstance(new IconsFactoryStandIn());
+        container.Bind<IIconsFactory>().FromInstance(new IconsFactory(new AssetProvider()));
         container.Bind<AsyncProcessor>().FromInstance(new SceneObject("processor").AddComponent<AsyncProcessor>());
         container.Bind<IGamesNavigator>().FromInstance(new VeskGamesCycleNavigator(dataset, null!));
         container.Bind<IGamesFactory>().FromInstance(new PlacesFactory(new AssetProvider(), container));
         container.Bind<IGameIconClickObserver>().FromInstance(observer);
     }
 
-    public string ButtonsState => SceneObject.Find("Buttons")!.GetComponent<FsmComponent>()!.Fsm!.ActiveStateName;
+    /// <summary>The state of the game scene's end buttons.</summary>
+    public static string ButtonsState =>
+        SceneManager.GetActiveScene().GetRootObjects().First(o => o.Name == "Buttons").GetComponent<FsmComponent>()!.Fsm!.ActiveStateName;
 
     public List<MiniGameRating.MiniGame> Rating => Dataset.GetData<MiniGameRating>().MiniGames;
 
-    public void Dispose()
-    {
-        Content.Dispose();
-        Host.Dispose();
-    }
+    public void Dispose() => Rig.Dispose();
 
     /// <summary>The icon taps and launches of the shell, raised by the test.</summary>
     public sealed class Icons : IGameIconClickObserver

@@ -75,10 +75,10 @@ public sealed class TransferMenuTests : IDisposable
 
         // The slide-in, the highlights and the carrot run to their end without a fault, whatever the count.
         world.Host.StepSeconds(6f);
-        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+        Assert.True(world.NewErrors.Count == 0, string.Join("\n", world.NewErrors));
         if (filled == 0)
         {
-            Assert.Equal("Debriefing", world.ButtonsState);
+            Assert.Equal("Debriefing", DebriefingWorld.ButtonsState);
             return;
         }
         Assert.True(menu.SlideIn!.IsComplete);
@@ -98,7 +98,7 @@ public sealed class TransferMenuTests : IDisposable
         var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
         var carrot = menu.TransferMenuContainer!.Transform.GetChild(0).SceneObject;
         var icon = menu.LayoutElements[0].Transform.GetChild(0).GetChild(1);
-        Assert.Equal("CAFE_S", icon.SceneObject.Name);
+        Assert.Equal("1S", icon.SceneObject.Name); // the map's small icon of the game with index 1
         Assert.Equal(new System.Numerics.Vector3(1f, 1f, 0.33f), icon.LocalScale);
         Assert.False(menu.LayoutElements[0].Transform.GetChild(1).SceneObject.ActiveSelf); // the star waits
 
@@ -126,7 +126,7 @@ public sealed class TransferMenuTests : IDisposable
         world.Service.DebriefingHide();
         world.Host.StepSeconds(3f);
         Assert.False(menu.TransferMenuContainer.IsAlive());
-        Assert.Empty(EngineLog.Errors);
+        Assert.Empty(world.NewErrors);
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public sealed class TransferMenuTests : IDisposable
         if (carrot is TransferMenuCarrotLeftSide stopped) Assert.False(stopped.Idling);
         else Assert.NotEqual(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
         world.Host.StepSeconds(3f);
-        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+        Assert.True(world.NewErrors.Count == 0, string.Join("\n", world.NewErrors));
     }
 
     [Fact]
@@ -166,9 +166,12 @@ public sealed class TransferMenuTests : IDisposable
         world.WithSettings(DebriefingWorld.Document(carrot: true, popularity: DebriefingWorld.ThreeGames));
         world.Service.DebriefingShow();
         world.Host.StepSeconds(2f);
-        SceneManager.LoadScene("OTHER");
+        world.BackToTheMap();
         world.Host.StepSeconds(4f);
-        Assert.True(EngineLog.Errors.Count == 0, string.Join("\n", EngineLog.Errors));
+        // The map reports on its return that the shipped content has no meeting settings; nothing else may fail.
+        var errors = world.NewErrors.Where(e => !e.Contains("The meeting settings", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.DoesNotContain(Tiko.ToolKit.Extensions.SceneObjects.ByName("Carrot"), o => o.IsAlive());
     }
 
     private static string RatingKey => SaveLoadService.KeyOf<MiniGameRating>();
@@ -180,9 +183,12 @@ public sealed class TransferMenuTests : IDisposable
     [InlineData("{\"Enable\":tru", null, "OLD", false)]                            // not JSON: nothing read
     public void TheReaderTakesTheDocumentAndReplacesTheRatingOnlyWithAListOfItsOwn(string document, bool? enable, string rating, bool saved)
     {
-        world.Dataset.GetData<MiniGameRating>().MiniGames.Add(new MiniGameRating.MiniGame { category = "FUN_KITCHEN", minigame = "OLD" });
+        // The shell stored the shipped rating at its start; this reader starts from a rating of its own.
+        Zoriri.PlayerPrefs.DeleteKey(RatingKey);
+        world.Rating.Clear();
+        world.Rating.Add(new MiniGameRating.MiniGame { category = "FUN_KITCHEN", minigame = "OLD" });
         world.WithSettings(document);
-        Assert.Equal(enable, world.Remote!.TransferMenuSettings?.Enable);
+        Assert.Equal(enable, world.Remote.TransferMenuSettings?.Enable);
         Assert.Equal(rating, string.Join(" ", world.Rating.Select(g => g.minigame)));
         Assert.Equal(saved, Zoriri.PlayerPrefs.HasKey(RatingKey));
     }

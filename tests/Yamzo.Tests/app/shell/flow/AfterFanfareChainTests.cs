@@ -1,7 +1,8 @@
 using System;
 using Engine;
 using Engine.Testing;
-using Tiko.ToolKit.RateApp.StandIns;
+using Tiko.ToolKit.StandardMenus.RateApp;
+using Tiko.ToolKit.StandardMenus.RateApp.Tests;
 using Tiko.ToolKit.State;
 using Xunit;
 using Common.Scripts.Modules.Data;
@@ -91,14 +92,24 @@ public sealed class AfterFanfareChainTests : IDisposable
         Assert.Equal(0, shown);
     }
 
-    [Fact]
-    public void RateTheAppWhenDueComesFirstAndTheChainGoesOnWhenItCloses()
+    [Theory]
+    [InlineData(2, true)]  // the second finished game of a fresh install makes the first prompt due
+    [InlineData(1, false)]
+    public void RateTheAppComesFirstWhenDueAndTheChainGoesOnWhenItCloses(int finishedGames, bool due)
     {
-        RateAppEngineStandIn.IsDue = true;
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var rateMenu = new FakeMenu();
+        RateAppServiceLocator.Configure(new FakeMenu(), new FakeMenu(), new FakeMenu(), rateMenu, new StandardRateAppLogic(), "");
+        for (int i = 0; i < finishedGames; i++) RateAppEngine.IncrementGameFinished();
+
         FanfaresDoneListener.FanfaresDone();
         host.Step(5);
-        Assert.Equal(0, shown);
-        RateAppEngineStandIn.ReportClosed();
+        Assert.Equal(due ? 1 : 0, rateMenu.Designs.Count);
+        Assert.Equal(due ? 0 : 1, shown);
+        if (!due) return;
+        Assert.Equal(1, RateAppEngine.Settings.ShowedCount);
+
+        rateMenu.Close();
         Assert.Equal(1, shown);
     }
 

@@ -7,7 +7,6 @@ using Tiko.CrossPromotion;
 using Xunit;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.StandIns;
 
 namespace Zoriri.Infrastructure.SceneInfo.Tests;
 

@@ -5,7 +5,6 @@ using Engine;
 using Engine.Testing;
 using Tiko.CrossPromotion;
 using Xunit;
-using Zoriri.Map.StandIns;
 using Tiko.ToolKit.Configuration;
 using Zoriri.Data;
 

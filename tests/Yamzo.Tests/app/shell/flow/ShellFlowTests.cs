@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Engine;
 using Tiko.Ads.StandIns;
+using Tiko.ToolKit.StandardMenus.RateApp;
 using Xunit;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.SceneInfo;
@@ -123,7 +124,17 @@ public sealed class ShellFlowTests : IDisposable
         // The balloons rise first; the debriefing follows their end.
         rig.Host.Step(30);
         Assert.Null(ShownMenu);
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<Total_fanfares_move>());
+        var balloons = EngineObject.FindObjectsOfType<Total_fanfares_move>();
+        Assert.NotEmpty(balloons);
+        // Each balloon stands about an eighth of the screen high, big enough for a child's finger.
+        foreach (var balloon in balloons)
+        {
+            var box = balloon.GetComponent<BoxCollider2D>()!;
+            float half = box.Size.Y * MathF.Abs(balloon.Transform.LossyScale.Y) / 2f;
+            var p = balloon.Transform.Position;
+            float pixels = GameCamera.WorldToScreenPoint(p + new System.Numerics.Vector3(0, half, 0)).Y - GameCamera.WorldToScreenPoint(p - new System.Numerics.Vector3(0, half, 0)).Y;
+            Assert.InRange(pixels, 0.1f * 540, 0.25f * 540);
+        }
         rig.StepUntil(() => ShownMenu is not null, 40);
 
         // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
@@ -146,7 +157,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Equal(PlayState.Playing, carrot.Playable!.State);
         Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
         var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
-        Assert.Equal("SHOP_S", shop.Name);
+        Assert.Equal("2S", shop.Name); // the map's small icon of the game with index 2
 
         rig.TapOn(shop, GameCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "SHOP", 6);
@@ -165,5 +176,34 @@ public sealed class ShellFlowTests : IDisposable
         rig.TapOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.True(MapRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADueRateTheAppComesOverTheWonGameFirstAndTheTransferMenuFollowsItsClose()
+    {
+        ReachTheMap();
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        // Two finished games on a fresh install: the first prompt is due at the next chance.
+        RateAppEngine.IncrementGameFinished();
+        RateAppEngine.IncrementGameFinished();
+        OpenGame("0S", "PIZZA");
+        rig.TapOn(GameButton("Win"), GameCamera);
+        rig.StepUntil(() => EngineObject.FindObjectOfType<RateAppUIView>() is not null, 40);
+        var view = EngineObject.FindObjectOfType<RateAppUIView>();
+        Assert.NotNull(view);
+        Assert.Null(ShownMenu);
+
+        // The parent sees it over the game: it stands under the game's camera, inside the view.
+        var close = view!.Transform.Find("Dialog/Close")!.SceneObject;
+        Assert.Same(GameCamera.Transform, view.Transform.Root);
+        var at = GameCamera.WorldToScreenPoint(close.Transform.Position);
+        Assert.InRange(at.X, 0, 960);
+        Assert.InRange(at.Y, 0, 540);
+        rig.Host.StepSeconds(1f);
+        rig.TapOn(close, GameCamera);
+        rig.StepUntil(() => ShownMenu is not null, 5);
+        Assert.NotNull(ShownMenu);
+        Assert.False(view.IsAlive());
+        Assert.Equal(1, RateAppEngine.Settings.ShowedCount);
     }
 }

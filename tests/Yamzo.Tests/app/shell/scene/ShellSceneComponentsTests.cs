@@ -2,10 +2,11 @@ using System;
 using System.Numerics;
 using Engine;
 using Engine.Testing;
+using Engine.UI;
 using Tiko.ToolKit;
 using Tiko.ToolKit.State;
 using Xunit;
-using Zoriri.Map.StandIns;
+using Zoriri.Map;
 
 namespace Zoriri.Tests;
 
@@ -131,12 +132,17 @@ public sealed class ShellSceneComponentsTests : IDisposable
     [InlineData(6f, 0)]
     public void ATapOnAnObjectThatWasNotDraggedBlocksTheMap(float dragged, int blocks)
     {
-        var blocker = new SceneObject("blocker").AddComponent<ScreenBlockerControllerStandIn>();
+        // The map's blocker takes the touches with its own collider while it blocks.
+        var blockerObject = new SceneObject("blocker");
+        var cover = blockerObject.AddComponent<BoxCollider2D>();
+        blockerObject.AddComponent<ScreenBlockerController>();
+        host.Step();
+        Assert.False(cover.Enabled);
         var button = new SceneObject("button").AddComponent<ButtonClickDispatcher>();
         button.OnMouseDownMT();
         button.Transform.Position = new Vector3(dragged, 0, 0);
         button.OnMouseUpAsButtonMT();
-        Assert.Equal(blocks, blocker.Blocks);
+        Assert.Equal(blocks == 1, cover.Enabled);
     }
 
     [Fact]
@@ -199,5 +205,35 @@ public sealed class ShellSceneComponentsTests : IDisposable
         SceneManager.LoadScene(scene);
         host.Step(2);
         Assert.Equal(follows, emulator.CameraForTouch != own);
+    }
+
+    [Fact]
+    public void AMeshIsHandedToTheCanvasEveryFrameWithItsMaterialsAndTakenAwayWhenSwitchedOff()
+    {
+        var so = new SceneObject("mesh");
+        var canvasRenderer = so.AddComponent<CanvasRenderer>();
+        var filter = so.AddComponent<MeshFilter>();
+        var meshRenderer = so.AddComponent<MeshRenderer>();
+        var bridge = so.AddComponent<MeshRendererToCanvasRenderer>();
+        var first = new Mesh();
+        var materials = new[] { new Material(Shader.Find(Shader.SpriteDefaultName)), new Material(Shader.Find(Shader.SpriteDefaultName)) };
+        filter.SharedMesh = first;
+        meshRenderer.SharedMaterials = materials;
+        canvasRenderer.MaterialCount = 5;
+        host.Step();
+        Assert.Same(first, canvasRenderer.GetMesh());
+        Assert.Equal(2, canvasRenderer.MaterialCount);
+        Assert.Same(materials[1], canvasRenderer.GetMaterial(1));
+
+        // A mesh changed after a frame is drawn from the next one on.
+        var second = new Mesh();
+        filter.SharedMesh = second;
+        host.Step();
+        Assert.Same(second, canvasRenderer.GetMesh());
+
+        bridge.Enabled = false;
+        Assert.Null(canvasRenderer.GetMesh());
+        host.Step();
+        Assert.Null(canvasRenderer.GetMesh());
     }
 }

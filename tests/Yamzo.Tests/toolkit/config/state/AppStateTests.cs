@@ -224,4 +224,26 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(1, holder.Transform.ChildCount);
         Assert.Equal(1, camera.Transform.ChildCount);
     }
+
+    [Fact]
+    public void The_container_follows_the_main_camera_when_a_game_brings_its_own_and_comes_back_after_it()
+    {
+        var app = Create();
+        var map = host.Add<Camera>("Main Camera");
+        map.SceneObject.Tag = "MainCamera";
+        var mapContainer = app.uiContainer!;
+
+        // A game over the map: the map's camera is switched off and the game's camera carries its own container.
+        map.Enabled = false;
+        var game = host.Add<Camera>("Main Camera");
+        game.SceneObject.Tag = "MainCamera";
+        var gameContainer = new SceneObject(AppConfig.UIContainerName);
+        gameContainer.Transform.SetParent(game.Transform, false);
+        Assert.Same(gameContainer, app.uiContainer);
+        Assert.Same(gameContainer, app.uiContainer);
+
+        EngineObject.DestroyImmediate(game.SceneObject);
+        map.Enabled = true;
+        Assert.Same(mapContainer, app.uiContainer);
+    }
 }
