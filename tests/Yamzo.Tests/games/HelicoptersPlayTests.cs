@@ -112,7 +112,7 @@ public sealed class HelicoptersPlayTests : IDisposable
             Assert.DoesNotContain(food.Name, delivered);
             // The food hangs under the helicopter.
             host.Step(30);
-            Assert.True(Vector2.Distance(Flat(food.Transform.Position), Flat(Heli.Position) + new Vector2(0f, -140f)) < 5f, "the food hangs under the helicopter");
+            Assert.True(Vector2.Distance(Flat(food.Transform.Position), Flat(Heli.Position) + new Vector2(0f, -200f)) < 5f, "the food hangs under the helicopter");
 
             if (round == 0)
             {
