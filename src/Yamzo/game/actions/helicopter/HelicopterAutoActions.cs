@@ -234,6 +234,8 @@ namespace Zoriri.HelicopterGame
                 t = 0f;
                 yield return null;
             }
+            // The food was removed on its way: there is nothing left to carry.
+            Finish();
         }
     }
 
