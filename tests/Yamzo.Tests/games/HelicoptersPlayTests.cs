@@ -18,7 +18,8 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The helicopter scene played headless with a finger held where the child flies it: four foods, one of each
 /// colour, each fetched from the cloud and flown to its own colour's group; a wrong group first (heard, seen, and the
-/// food stays on for another try), then the fanfares and the shell's end. And the hint hand for a child who waits.</summary>
+/// food stays on for another try); then three counting rounds, the sign's dots to the cloud with as many cherries (a
+/// wrong cloud first); then the fanfares and the shell's end. And the hint hand for a child who waits.</summary>
 public sealed class HelicoptersPlayTests : IDisposable
 {
     private static readonly string[] GroupNames = { "Palm2FoodGroup", "SubmarineFoodGroup", "WhaleFoodGroup", "UFOFoodGroup" };
@@ -98,7 +99,7 @@ public sealed class HelicoptersPlayTests : IDisposable
     }
 
     [Fact]
-    public void FourFoodsAreFlownToTheirOwnColoursAWrongGroupIsHeardAndSeenAndTheFanfaresEndTheGame()
+    public void FourFoodsAreFlownToTheirColoursThreeSignsToTheirCountsWrongAnswersAreHeardAndSeenAndTheFanfaresEndTheGame()
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
@@ -138,6 +139,36 @@ public sealed class HelicoptersPlayTests : IDisposable
         }
 
         Assert.Equal(new[] { "BANANA", "BLUEBERRY", "CUCUMBER", "RASPBERRY" }, delivered.OrderBy(n => n, StringComparer.Ordinal));
+
+        var asked = new System.Collections.Generic.List<int>();
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForReady();
+            int count = Game.Fsm!.Variables.GetFsmInt("count").Value;
+            asked.Add(count);
+            var dots = Enumerable.Range(1, 3).Count(i => SceneObject.Find("Helicopter/Sign")!.Transform.Find($"Dot{i}")!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(count, dots);
+            var clouds = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Counts")!.Transform.GetChild(i).SceneObject).ToArray();
+            var right = clouds.Single(c => c.Transform.ChildCount == count);
+            Assert.Same(right, Var("right"));
+            if (round == 0)
+            {
+                var wrong = clouds.First(c => c != right);
+                FlyTo(wrong);
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wrong", 60) < 60, $"a cloud of {wrong.Transform.ChildCount} cherries answers");
+                host.Step(4);
+                Assert.True(Playing("wrong"), "the wrong cloud is heard");
+                Assert.NotEqual(0f, TiltOf(wrong.Transform));
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Ready", 120) < 120, "the child tries again");
+                Assert.Equal(count, Game.Fsm!.Variables.GetFsmInt("count").Value);
+            }
+            FlyTo(right);
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "CountRight", 60) < 60, "as many cherries as dots answers");
+            host.Step(2);
+            Assert.True(Playing("right"), "the right cloud is heard");
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, asked.OrderBy(n => n));
+
         Assert.True(host.StepUntil(() => Game.ActiveStateName == "Cheer", 300) < 300, "the fanfares start");
         Assert.False(Hand._moveInProcess, "no hint over the fanfares");
         Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
