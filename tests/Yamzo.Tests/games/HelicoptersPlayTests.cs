@@ -1,0 +1,211 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.ToolKit;
+using Tiko.ToolKit.LegacyInput;
+using Xunit;
+using Zoriri.Hints;
+using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Runtime;
+using Zoriri.Tests;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The helicopter scene played headless with a finger held where the child flies it: four foods, one of each
+/// colour, each fetched from the cloud and flown to its own colour's group; a wrong group first (heard, seen, and the
+/// food stays on for another try); then three counting rounds, the sign's dots to the cloud with as many cherries (a
+/// wrong cloud first); then the fanfares and the shell's end. And the hint hand for a child who waits.</summary>
+public sealed class HelicoptersPlayTests : IDisposable
+{
+    private static readonly string[] GroupNames = { "Palm2FoodGroup", "SubmarineFoodGroup", "WhaleFoodGroup", "UFOFoodGroup" };
+
+    private readonly EngineTestHost host = new(sceneName: "HELICOPTERS");
+    private readonly string previousContent = Application.ContentPath;
+
+    public HelicoptersPlayTests()
+    {
+        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
+        _ = InputMT.Instance;
+        FoodsTestApp.Start(host, VorlinAppUILang.en);
+    }
+
+    public void Dispose()
+    {
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(null);
+        host.Dispose();
+    }
+
+    private void Load()
+    {
+        SceneManager.LoadScene("HELICOPTERS");
+        host.Step(5);
+    }
+
+    private static FsmComponent Machine(string fsmName) =>
+        SceneObject.Find("Helicopter")!.GetComponents<FsmComponent>().Single(c => c.FsmName == fsmName);
+
+    private static FsmComponent Game => Machine("Game");
+
+    private static SceneObject Var(string name) => Game.Fsm!.Variables.Get<FsmSceneObject>(name)!.Value!;
+
+    private static Transform Heli => SceneObject.Find("Helicopter")!.Transform;
+
+    private static SceneObject Group(string name) => SceneObject.Find("Groups/" + name)!;
+
+    private static SceneObject HandObject => SceneObject.Find("HelpHand/HAND")!;
+
+    private static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    private static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void WaitForReady() => Assert.True(host.StepUntil(() => Game.ActiveStateName == "Ready", 1200) < 1200,
+        $"the helicopter waits with its food (state {Game.ActiveStateName})");
+
+    /// <summary>Holds the finger where the group stands (the camera zooms meanwhile, so it is aimed again each frame)
+    /// until the helicopter is over it, then lets go; the helicopter coasts to a stop and the game looks where it is.</summary>
+    private void FlyTo(SceneObject group)
+    {
+        var goal = group.Transform.Position;
+        var hover = new Vector2(goal.X, MathF.Max(goal.Y, -420f));
+        int frames = 0;
+        for (; frames < 900 && Vector2.Distance(Flat(Heli.Position), hover) > 25f; frames++)
+        {
+            host.Script.Hold(Screen(goal), host.NextFrame, 1);
+            host.Step();
+        }
+        Assert.True(frames < 900, $"the finger flew the helicopter to {group.Name}: it is at {Heli.Position}");
+        Assert.True(host.StepUntil(() => Game.ActiveStateName != "Steer", 300) < 300, "let go, the helicopter coasts to a stop");
+    }
+
+    [Fact]
+    public void FourFoodsAreFlownToTheirColoursThreeSignsToTheirCountsWrongAnswersAreHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Load();
+        var delivered = new System.Collections.Generic.List<string>();
+        for (int round = 0; round < 4; round++)
+        {
+            WaitForReady();
+            var food = Var("food");
+            var right = Var("right");
+            Assert.DoesNotContain(food.Name, delivered);
+            // The food hangs under the helicopter.
+            host.Step(30);
+            Assert.True(Vector2.Distance(Flat(food.Transform.Position), Flat(Heli.Position) + new Vector2(0f, -200f)) < 5f, "the food hangs under the helicopter");
+
+            if (round == 0)
+            {
+                var wrong = Group(GroupNames.First(n => n != right.Name));
+                FlyTo(wrong);
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wrong", 60) < 60, "a group of another colour answers");
+                host.Step(4);
+                Assert.True(Playing("wrong"), "the wrong group is heard");
+                Assert.NotEqual(0f, TiltOf(wrong.Transform));
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Ready", 120) < 120, "the child tries again");
+                Assert.Equal(0f, TiltOf(wrong.Transform));
+                Assert.Same(food, Var("food"));
+                Assert.False(food.Transform.Parent == wrong.Transform, "the food stays on the helicopter");
+            }
+
+            FlyTo(right);
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "Right", 60) < 60, "the food's own colour answers");
+            host.Step(2);
+            Assert.True(Playing("right"), "the right group is heard");
+            Assert.True(host.StepUntil(() => food.Transform.Parent == right.Transform, 600) < 600, "the food is carried down onto its group");
+            Assert.True(Vector2.Distance(Flat(food.Transform.Position), Flat(right.Transform.Find("Slot")!.Position)) < 200f, "the food landed on its slot");
+            delivered.Add(food.Name);
+        }
+
+        Assert.Equal(new[] { "BANANA", "BLUEBERRY", "CUCUMBER", "RASPBERRY" }, delivered.OrderBy(n => n, StringComparer.Ordinal));
+
+        var asked = new System.Collections.Generic.List<int>();
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForReady();
+            int count = Game.Fsm!.Variables.GetFsmInt("count").Value;
+            asked.Add(count);
+            var dots = Enumerable.Range(1, 3).Count(i => SceneObject.Find("Helicopter/Sign")!.Transform.Find($"Dot{i}")!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(count, dots);
+            var clouds = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Counts")!.Transform.GetChild(i).SceneObject).ToArray();
+            var right = clouds.Single(c => c.Transform.ChildCount == count);
+            Assert.Same(right, Var("right"));
+            if (round == 0)
+            {
+                var wrong = clouds.First(c => c != right);
+                FlyTo(wrong);
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wrong", 60) < 60, $"a cloud of {wrong.Transform.ChildCount} cherries answers");
+                host.Step(4);
+                Assert.True(Playing("wrong"), "the wrong cloud is heard");
+                Assert.NotEqual(0f, TiltOf(wrong.Transform));
+                Assert.True(host.StepUntil(() => Game.ActiveStateName == "Ready", 120) < 120, "the child tries again");
+                Assert.Equal(count, Game.Fsm!.Variables.GetFsmInt("count").Value);
+            }
+            FlyTo(right);
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "CountRight", 60) < 60, "as many cherries as dots answers");
+            host.Step(2);
+            Assert.True(Playing("right"), "the right cloud is heard");
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, asked.OrderBy(n => n));
+
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Cheer", 300) < 300, "the fanfares start");
+        Assert.False(Hand._moveInProcess, "no hint over the fanfares");
+        Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    private static float TiltOf(Transform t)
+    {
+        float z = t.EulerAngles.Z % 360f;
+        return z > 180f ? z - 360f : z;
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandPressOnTheHelicopterAndGoToTheFoodsColourAndATouchTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Load();
+        WaitForReady();
+        var readyAt = DesktopClock.Now;
+        Assert.False(HandAlpha > 0f, "no hint while the helicopter fetched the food");
+
+        // A fresh scene is in mode 0: the first hint comes 4 s after the helicopter waits, not before.
+        host.StepUntil(() => HandAlpha > 0f, 600);
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 4.0, 4.1);
+        Assert.Equal(Flat(SceneObject.Find("Helicopter/Grip")!.Transform.Position), Flat(HandObject.Transform.Position));
+        Assert.True(host.StepUntil(() => Hand.Moving, 120) < 120, "the hand sets off");
+        host.StepUntil(() => !Hand.Moving, 600);
+        var right = Var("right").Transform.Position;
+        Assert.True(Vector2.Distance(Flat(HandObject.Transform.Position), Flat(right)) < 60f,
+            $"the hand went to {Var("right").Name}: it is at {HandObject.Transform.Position}");
+
+        // The child touches: the hand is gone at once and the helicopter flies.
+        host.Script.Hold(Screen(new Vector3(0f, 0f, 0f)), host.NextFrame, 3);
+        host.Step(3);
+        Assert.Equal("Steer", Game.ActiveStateName);
+        Assert.Equal(0f, HandAlpha);
+        Assert.False(Hand._moveInProcess);
+    }
+}
