@@ -46,3 +46,12 @@ fx Sounds/GAMES/SUPERHERO/pers_in_4 synth 1.2 sine 120-800 sine 180-1200 fade q 
 # The right board: a bright three-note chime; a wrong board: a low wobbly boing.
 fx Sounds/GAMES/SUPERHERO/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
 fx Sounds/GAMES/SUPERHERO/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
+# The scales game (COMPARING; clips under GAMES/COMPARING/): a food hops onto a pan or back into the crate,
+# the weight lands, the balance creaks as it tips, comes level (right) or swings past (wrong).
+mkdir -p "$res/Sounds/GAMES/COMPARING"
+fx Sounds/GAMES/COMPARING/put synth 0.16 sine 500-1100 fade q 0.004 0.16 0.08 gain -5
+fx Sounds/GAMES/COMPARING/take synth 0.16 sine 1000-450 fade q 0.004 0.16 0.08 gain -6
+fx Sounds/GAMES/COMPARING/thump synth 0.2 sine 120-50 fade q 0.002 0.2 0.14 gain -1
+fx Sounds/GAMES/COMPARING/tilt synth 0.3 sine 260-200 tremolo 18 50 fade q 0.02 0.3 0.15 gain -10
+fx Sounds/GAMES/COMPARING/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
+fx Sounds/GAMES/COMPARING/bad synth 0.5 sine 240-110 tremolo 12 70 fade q 0.005 0.5 0.2 gain -4
