@@ -87,9 +87,11 @@ namespace Zoriri.GameActions.Scales
     {
         public FsmOwnerDefault owner = new();
 
-        /// <summary>The height of the upper row; once a pyramid has stood, every later row stands there too.</summary>
+        /// <summary>The height of the upper row of a pyramid.</summary>
         public float positionY = 110f;
         public float sizeCol;
+
+        /// <summary>The working position: its y is the height of every row but a pyramid's upper one.</summary>
         public Vector3 vec;
         public float positionX = 150f;
         public float delta = 70f;
@@ -117,11 +119,9 @@ namespace Zoriri.GameActions.Scales
             {
                 float sign = k % 2 == 0 ? -1f : 1f; // (-1)^(k+1)
                 Vector3 p;
-                if (n == 5 && k >= 3)
-                {
-                    vec.Y = positionY;
-                    p = new Vector3(sign * 0.5f * s, positionY, 30f);
-                }
+                // The upper row of a pyramid stands at its own height; the rows laid out later stay on the pan
+                // (storing that height as every row's would leave them hovering above it).
+                if (n == 5 && k >= 3) p = new Vector3(sign * 0.5f * s, positionY, 30f);
                 else if (n % 2 == 1) p = new Vector3(sign * s * ((k + 1) / 2), vec.Y, 0f);
                 else p = new Vector3(sign * (0.5f * s + s * (k / 2)), vec.Y, 0f);
                 parent.GetChild(k).LocalPosition = p;
