@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.Injection;
 using Engine.StateMachines;
+using Engine.External;
 using Engine.Testing;
 using Tiko.ToolKit;
 using Tiko.ToolKit.LegacyInput;
@@ -172,5 +173,34 @@ public sealed class ComparingPlayTests : IDisposable
         Assert.True(Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandTakeAFoodFromTheCrateToThePanAndATapTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        Load_();
+        WaitForTurn();
+        var readyAt = DesktopClock.Now;
+        Assert.False(HandAlpha > 0f, "no hint while the weight came");
+
+        // The first weight asks for more: after the mode's 4 s the hand comes over the first food of the crate.
+        Assert.True(Until(() => HandAlpha > 0f, 600), "the hint hand shows itself");
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
+        var food = Basket.GetChild(0).Position;
+        Assert.Equal(new Vector2(food.X, food.Y), new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y));
+        // It carries the food toward the food pan.
+        Assert.True(Until(() => Hand.Moving, 240), "the hand sets off");
+        Until(() => !Hand.Moving, 600);
+        var pan = SceneObject.Find("Balance/HangerRight/PanRight")!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y), new Vector2(pan.X, pan.Y)) < 60f,
+            $"the hand went to the food pan, it is at {HandObject.Transform.Position}");
+
+        // The child taps a food: the hand is gone.
+        Move(Basket);
+        host.Step(2);
+        Assert.Equal(0f, HandAlpha);
+        Assert.False(Hand._moveInProcess);
     }
 }
