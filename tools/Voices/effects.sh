@@ -55,3 +55,7 @@ fx Sounds/GAMES/COMPARING/thump synth 0.2 sine 120-50 fade q 0.002 0.2 0.14 gain
 fx Sounds/GAMES/COMPARING/tilt synth 0.3 sine 260-200 tremolo 18 50 fade q 0.02 0.3 0.15 gain -10
 fx Sounds/GAMES/COMPARING/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
 fx Sounds/GAMES/COMPARING/bad synth 0.5 sine 240-110 tremolo 12 70 fade q 0.005 0.5 0.2 gain -4
+# The plate game (COUNT_TO_5; clips under GAMES/COUNT_TO_5/): the right plate chimes, a wrong plate rattles.
+mkdir -p "$res/Sounds/GAMES/COUNT_TO_5"
+fx Sounds/GAMES/COUNT_TO_5/good synth 0.8 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
+fx Sounds/GAMES/COUNT_TO_5/bad synth 0.45 square 200-140 tremolo 20 60 fade q 0.005 0.45 0.2 gain -14
