@@ -1,8 +1,7 @@
 using System;
-using System.IO;
-using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -11,34 +10,12 @@ namespace Yamzo.Desktop.Tests.Games;
 /// with its dots, three foods on the food pan and the two left in the crate.</summary>
 public class ComparingWindowTests
 {
-    private const int W = 960, H = 540;
-    private const double Scale = H / 1536.0;          // the scene's camera shows 1536 units of height
-
-    private static (int x, int y) Pixel(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale)); // rows from the top
-
     [WindowFact]
     public void MidRoundTheBalanceItsPansTheWeightAndTheFoodsAreDrawn()
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        // The first edition starts in the game, without the life cycle that would move on to the map.
-        var text = File.ReadAllText(build);
-        text = new Regex(@"installers: \[.*?\]", RegexOptions.Singleline).Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
-        text = new Regex(@"scenes: \[.*?\]", RegexOptions.Singleline).Replace(text, "scenes: [COMPARING]", 1);
-        File.WriteAllText(build, text);
-
         // The weight has landed by about frame 110: a tap on the crate's middle food (it stands at its centre).
         var crateFood = Pixel(0, -560);
-        var script = Path.Combine(run.WorkDir, "tap.yaml");
-        File.WriteAllText(script, $"- {"{"} frame: 170, hold: [{crateFood.x}, {H - crateFood.y}], frames: 3 {"}"}\n");
-        var shot = Path.Combine(run.WorkDir, "comparing.png");
-        var result = run.Run(new[] { "--frames", "240", "--width", W.ToString(), "--height", H.ToString(), "--lang", "en",
-            "--content", content, "--input-script", script, "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        using var b = SKBitmap.Decode(shot);
+        using var b = Take("COMPARING", 240, $"- {{ frame: 170, hold: [{crateFood.x}, {H - crateFood.y}], frames: 3 }}\n");
 
         Assert.InRange(Share(b, 0, 0, W, 40, c => Near(c, Cream, 8)), 0.9, 1.0);
         var (sx, sy) = Pixel(0, 0);
@@ -66,17 +43,4 @@ public class ComparingWindowTests
 
     private static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC), Stand = new(0xE9, 0xA8, 0x4C), Pan = new(0x8E, 0xC9, 0xE8),
         Iron = new(0x7D, 0x8A, 0xA3), Dot = new(0xFF, 0xE2, 0x7A), Crate = new(0xC9, 0x8A, 0x4B);
-
-    /// <summary>Share of the area's pixels (image rows from the top) that match.</summary>
-    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int n = 0, total = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++, total++)
-                if (match(b.GetPixel(x, y))) n++;
-        return total == 0 ? 0 : n / (double)total;
-    }
-
-    private static bool Near(SKColor c, SKColor target, int tolerance) =>
-        Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;
 }

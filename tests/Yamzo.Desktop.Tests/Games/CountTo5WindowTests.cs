@@ -1,8 +1,7 @@
 using System;
-using System.IO;
-using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -10,30 +9,10 @@ namespace Yamzo.Desktop.Tests.Games;
 /// the tablecloth and the three white plates, each with foods on it.</summary>
 public class CountTo5WindowTests
 {
-    private const int W = 960, H = 540;
-    private const double Scale = H / 1536.0;          // the scene's camera shows 1536 units of height
-
-    private static (int x, int y) Pixel(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale)); // rows from the top
-
     [WindowFact]
     public void MidRoundTheCardTheThreePlatesAndTheirFoodsAreDrawn()
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        // The first edition starts in the game, without the life cycle that would move on to the map.
-        var text = File.ReadAllText(build);
-        text = new Regex(@"installers: \[.*?\]", RegexOptions.Singleline).Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
-        text = new Regex(@"scenes: \[.*?\]", RegexOptions.Singleline).Replace(text, "scenes: [COUNT_TO_5]", 1);
-        File.WriteAllText(build, text);
-
-        var shot = Path.Combine(run.WorkDir, "plates.png");
-        var result = run.Run(new[] { "--frames", "150", "--width", W.ToString(), "--height", H.ToString(), "--lang", "en",
-            "--content", content, "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        using var b = SKBitmap.Decode(shot);
+        using var b = Take("COUNT_TO_5", 150);
 
         Assert.InRange(Share(b, 0, 0, W, 40, c => Near(c, Cream, 8)), 0.9, 1.0);
         var (cx, cy) = Pixel(0, 430);
@@ -52,17 +31,4 @@ public class CountTo5WindowTests
 
     private static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC), White = new(0xFF, 0xFF, 0xFF), Dot = new(0xE8, 0x45, 0x3C),
         Cloth = new(0xF7, 0xD6, 0xC4), Middle = new(0xF2, 0xEC, 0xE0);
-
-    /// <summary>Share of the area's pixels (image rows from the top) that match.</summary>
-    private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
-    {
-        int n = 0, total = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++, total++)
-                if (match(b.GetPixel(x, y))) n++;
-        return total == 0 ? 0 : n / (double)total;
-    }
-
-    private static bool Near(SKColor c, SKColor target, int tolerance) =>
-        Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;
 }

@@ -2,18 +2,10 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Engine;
-using Engine.Injection;
 using Engine.StateMachines;
 using Engine.External;
-using Engine.Testing;
-using Tiko.ToolKit;
-using Tiko.ToolKit.LegacyInput;
 using Xunit;
-using Zoriri;
-using Zoriri.Hints;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Runtime;
-using Zoriri.Tests;
 
 namespace Yamzo.Games.Tests;
 
@@ -22,29 +14,11 @@ namespace Yamzo.Games.Tests;
 /// seen, and the game goes on); each level balance is heard; then the fanfares and the shell's end.</summary>
 public sealed class ComparingPlayTests : IDisposable
 {
-    private readonly EngineTestHost host = new(sceneName: "COMPARING");
-    private readonly string previousContent = Application.ContentPath;
+    private readonly GameSceneWorld world = new("COMPARING");
 
-    public ComparingPlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1280, 720);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FoodsTestApp.Start(host, VorlinAppUILang.en);
-    }
+    public void Dispose() => world.Dispose();
 
-    public void Dispose()
-    {
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
-
-    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
+    private static FsmComponent Game => GameSceneWorld.Game;
 
     private static int Var(string name) => Game.Fsm!.Variables.GetFsmInt(name).Value;
 
@@ -65,46 +39,18 @@ public sealed class ComparingPlayTests : IDisposable
         }
     }
 
-    private static SceneObject HandObject => SceneObject.Find("HelpHand/HAND")!;
-
-    private static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
-
-    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
-
-    private static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
-
-    private void Load_()
-    {
-        SceneManager.LoadScene("COMPARING");
-        host.Step(5);
-    }
-
     private void WaitForTurn() =>
-        Assert.True(Until(() => Game.ActiveStateName == "Play", 900), $"the child's turn comes (now {Game.ActiveStateName})");
-
-    private bool Until(Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames && !condition(); i++) host.Step();
-        return condition();
-    }
-
-    /// <summary>Taps the food where the child sees it, holding the press three frames.</summary>
-    private void TapOn(Transform food)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(food.Position);
-        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 3);
-        host.Step(4);
-    }
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 900), $"the child's turn comes (now {Game.ActiveStateName})");
 
     /// <summary>Moves one food (the first of the row) and waits until the pans are weighed.</summary>
     private void Move(Transform from)
     {
         int before = Load.ChildCount;
         var food = from.GetChild(0);
-        TapOn(food);
-        Until(() => Load.ChildCount != before, 30);
+        world.TapAt(food.Position);
+        world.Until(() => Load.ChildCount != before, 30);
         Assert.True(Load.ChildCount != before, $"the tapped food {food.SceneObject.Name} changed places (its machine {food.SceneObject.GetComponent<FsmComponent>()!.ActiveStateName}, the game {Game.ActiveStateName})");
-        Assert.True(Until(() => Game.ActiveStateName != "Changed" && Game.ActiveStateName != "Play", 30), "the pans are weighed");
+        Assert.True(world.Until(() => Game.ActiveStateName != "Changed" && Game.ActiveStateName != "Play", 30), "the pans are weighed");
     }
 
     [Fact]
@@ -113,7 +59,7 @@ public sealed class ComparingPlayTests : IDisposable
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(7);
-        Load_();
+        world.Load();
         Assert.Equal(2, Load.ChildCount);
         Assert.Equal(3, Basket.ChildCount);
         bool? lastAskedMore = null;
@@ -142,8 +88,8 @@ public sealed class ComparingPlayTests : IDisposable
                 Move(Load);
                 Assert.Equal(count - 1, Load.ChildCount);
                 Assert.Equal("VESI_MALO_1", Reaction);
-                host.Step(2);
-                Assert.True(Playing("bad"), "a food taken off when more are asked is heard");
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a food taken off when more are asked is heard");
                 WaitForTurn();
                 Assert.Equal(8f, BeamAngle, 1);
                 Assert.True(SceneObject.Find("Balance/HangerLeft")!.Transform.Position.Y < SceneObject.Find("Balance/HangerRight")!.Transform.Position.Y,
@@ -155,22 +101,22 @@ public sealed class ComparingPlayTests : IDisposable
                 Move(askMore ? Basket : Load);
                 if (Load.ChildCount == number) break;
                 Assert.Equal(askMore ? "VESI_MALO" : "VESI_MNOGO", Reaction);
-                host.Step(2);
-                Assert.False(Playing("bad"), "a step toward the number is no wrong answer");
+                world.Host.Step(2);
+                Assert.False(GameSceneWorld.Playing("bad"), "a step toward the number is no wrong answer");
                 WaitForTurn();
             }
 
             Assert.Equal("Level", Game.ActiveStateName);
-            host.Step(2);
-            Assert.True(Playing("good"), "the level balance is heard");
-            host.Step(40);
+            world.Host.Step(2);
+            Assert.True(GameSceneWorld.Playing("good"), "the level balance is heard");
+            world.Host.Step(40);
             Assert.Equal(0f, BeamAngle, 1);
             Assert.Equal(number, Load.ChildCount);
             Assert.Equal(5, Load.ChildCount + Basket.ChildCount);
         }
 
-        Assert.True(Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
-        Assert.True(Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
     }
@@ -180,27 +126,27 @@ public sealed class ComparingPlayTests : IDisposable
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
         Engine.Random.InitState(3);
-        Load_();
+        world.Load();
         WaitForTurn();
         var readyAt = DesktopClock.Now;
-        Assert.False(HandAlpha > 0f, "no hint while the weight came");
+        Assert.False(GameSceneWorld.HandAlpha > 0f, "no hint while the weight came");
 
         // The first weight asks for more: after the mode's 4 s the hand comes over the first food of the crate.
-        Assert.True(Until(() => HandAlpha > 0f, 600), "the hint hand shows itself");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
         Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
         var food = Basket.GetChild(0).Position;
-        Assert.Equal(new Vector2(food.X, food.Y), new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y));
+        Assert.Equal(new Vector2(food.X, food.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y));
         // It carries the food toward the food pan.
-        Assert.True(Until(() => Hand.Moving, 240), "the hand sets off");
-        Until(() => !Hand.Moving, 600);
+        Assert.True(world.Until(() => GameSceneWorld.Hand.Moving, 240), "the hand sets off");
+        world.Until(() => !GameSceneWorld.Hand.Moving, 600);
         var pan = SceneObject.Find("Balance/HangerRight/PanRight")!.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y), new Vector2(pan.X, pan.Y)) < 60f,
-            $"the hand went to the food pan, it is at {HandObject.Transform.Position}");
+        Assert.True(Vector2.Distance(new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y), new Vector2(pan.X, pan.Y)) < 60f,
+            $"the hand went to the food pan, it is at {GameSceneWorld.HandObject.Transform.Position}");
 
         // The child taps a food: the hand is gone.
         Move(Basket);
-        host.Step(2);
-        Assert.Equal(0f, HandAlpha);
-        Assert.False(Hand._moveInProcess);
+        world.Host.Step(2);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.False(GameSceneWorld.Hand._moveInProcess);
     }
 }

@@ -4,17 +4,9 @@ using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.External;
-using Engine.Injection;
 using Engine.StateMachines;
-using Engine.Testing;
-using Tiko.ToolKit;
-using Tiko.ToolKit.LegacyInput;
 using Xunit;
-using Zoriri;
-using Zoriri.Hints;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Runtime;
-using Zoriri.Tests;
 
 namespace Yamzo.Games.Tests;
 
@@ -24,29 +16,11 @@ namespace Yamzo.Games.Tests;
 /// and the shell's end.</summary>
 public sealed class CountTo5PlayTests : IDisposable
 {
-    private readonly EngineTestHost host = new(sceneName: "COUNT_TO_5");
-    private readonly string previousContent = Application.ContentPath;
+    private readonly GameSceneWorld world = new("COUNT_TO_5");
 
-    public CountTo5PlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1280, 720);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FoodsTestApp.Start(host, VorlinAppUILang.en);
-    }
+    public void Dispose() => world.Dispose();
 
-    public void Dispose()
-    {
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
-
-    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
+    private static FsmComponent Game => GameSceneWorld.Game;
 
     private static Transform Set(int i) => SceneObject.Find($"Plates/Set{i}")!.Transform;
 
@@ -54,34 +28,11 @@ public sealed class CountTo5PlayTests : IDisposable
 
     private static string RightSet => FsmVariables.Global.GetFsmString("QF/HOL/RightSet").Value;
 
-    private static SceneObject HandObject => SceneObject.Find("HelpHand/HAND")!;
-
-    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
-
-    private static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
-
-    private bool Until(Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames && !condition(); i++) host.Step();
-        return condition();
-    }
-
-    private void Load_()
-    {
-        SceneManager.LoadScene("COUNT_TO_5");
-        host.Step(5);
-    }
-
     private void WaitForTurn() =>
-        Assert.True(Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
 
     /// <summary>Taps the plate of the set where the child sees it, a little below its foods.</summary>
-    private void TapPlate(int i)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(Set(i).GetChild(0).Position - new Vector3(0, 40, 0));
-        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 3);
-        host.Step(4);
-    }
+    private void TapPlate(int i) => world.TapAt(Set(i).GetChild(0).Position - new Vector3(0, 40, 0));
 
     [Fact]
     public void FourCardsAreServedAWrongPlateIsHeardAndSeenAndTheFanfaresEndTheGame()
@@ -89,7 +40,7 @@ public sealed class CountTo5PlayTests : IDisposable
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(11);
-        Load_();
+        world.Load();
         var asked = new List<int>();
 
         for (int round = 0; round < 4; round++)
@@ -118,25 +69,25 @@ public sealed class CountTo5PlayTests : IDisposable
             {
                 int wrong = (right + 1) % 3;
                 TapPlate(wrong);
-                Assert.True(Until(() => Game.ActiveStateName == "Missed" || Game.ActiveStateName == "Unshake", 10), "a wrong plate answers");
-                host.Step(2);
-                Assert.True(Playing("bad"), "a wrong plate is heard");
+                Assert.True(world.Until(() => Game.ActiveStateName == "Missed" || Game.ActiveStateName == "Unshake", 10), "a wrong plate answers");
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a wrong plate is heard");
                 Assert.NotEqual(0f, Set(wrong).LocalEulerAngles.Z);
                 WaitForTurn();
                 Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
             }
 
             TapPlate(right);
-            Assert.True(Until(() => Game.ActiveStateName == "Shown", 60), $"the right plate answers (now {Game.ActiveStateName})");
-            Assert.True(Playing("good"), "the right plate is heard");
+            Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the right plate answers (now {Game.ActiveStateName})");
+            Assert.True(GameSceneWorld.Playing("good"), "the right plate is heard");
             Assert.True(Set(right).LocalScale.X >= 1.2f, "the right plate grew");
-            Assert.True(Until(() => Game.ActiveStateName is "Next" or "Ask" or "Won" or "Cheer" or "Play" || Enumerable.Range(0, 3).All(i => Foods(i) == 0), 200), "the plates are cleared");
+            Assert.True(world.Until(() => Game.ActiveStateName is "Next" or "Ask" or "Won" or "Cheer" or "Play" || Enumerable.Range(0, 3).All(i => Foods(i) == 0), 200), "the plates are cleared");
         }
 
         Assert.Equal(4, asked.Distinct().Count());
-        Assert.True(Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         Assert.Equal(12, SceneObject.Find("Pool")!.Transform.ChildCount);
-        Assert.True(Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
     }
@@ -146,22 +97,20 @@ public sealed class CountTo5PlayTests : IDisposable
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
         Engine.Random.InitState(5);
-        Load_();
+        world.Load();
         WaitForTurn();
         var readyAt = DesktopClock.Now;
-        Assert.True(Until(() => HandAlpha > 0f, 600), "the hint hand shows itself");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
         Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
         int right = int.Parse(RightSet[^1..]);
         var plate = Set(right).GetChild(0).Position;
-        Assert.True(Vector2.Distance(new Vector2(plate.X, plate.Y), new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y)) < 1f,
-            $"the hand shows the right plate at {plate}, it is at {HandObject.Transform.Position}");
+        Assert.True(Vector2.Distance(new Vector2(plate.X, plate.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y)) < 1f,
+            $"the hand shows the right plate at {plate}, it is at {GameSceneWorld.HandObject.Transform.Position}");
 
         // A tap on a food of the right plate counts for its plate; the hand goes.
         var food = Set(right).GetChild(1).GetChild(0).Position;
-        var p = Camera.Main!.WorldToScreenPoint(food);
-        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 3);
-        host.Step(4);
-        Assert.True(Until(() => Game.ActiveStateName == "Shown", 60), $"the food's plate answers (now {Game.ActiveStateName})");
-        Assert.Equal(0f, HandAlpha);
+        world.TapAt(food);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the food's plate answers (now {Game.ActiveStateName})");
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
     }
 }

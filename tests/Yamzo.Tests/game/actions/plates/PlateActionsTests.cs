@@ -4,46 +4,13 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Xunit;
-using Zoriri.Runtime.Tests;
+using Zoriri.GameActions.Tests;
 
 namespace Zoriri.GameActions.Plates.Tests;
 
 /// <summary>The plate game's actions, each run by the machine of a small scene on "Go".</summary>
-public sealed class PlateActionsTests : MachineSceneTest
+public sealed class PlateActionsTests : ActionRunnerTest
 {
-    private static FsmComponent Runner => SceneObject.Find("Runner")!.GetComponent<FsmComponent>()!;
-
-    private static FsmVariables Vars => Runner.Fsm!.Variables;
-
-    private void LoadRun(string objects, string actions, string variables = "{}")
-    {
-        Load("Plates", objects + $$"""
-              - name: Runner
-                components:
-                  - type: FsmComponent
-                    fsm:
-                      start: Idle
-                      variables: {{variables}}
-                      events: [Go, Done]
-                      states:
-                        - name: Idle
-                          transitions: { Go: Run }
-                        - name: Run
-                          actions:
-            {{actions}}
-                          transitions: { FINISHED: Idle, Done: Ended }
-                        - name: Ended
-                          transitions: { Go: Run }
-
-            """);
-    }
-
-    private void Go()
-    {
-        Runner.SendEvent("Go");
-        host.Step();
-    }
-
     /// <summary>A flat mesh of the given width and height around its middle.</summary>
     private static Mesh Quad(float w, float h) => new()
     {

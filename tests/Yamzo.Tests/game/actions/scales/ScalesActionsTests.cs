@@ -4,47 +4,13 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Xunit;
-using Zoriri.Runtime.Tests;
+using Zoriri.GameActions.Tests;
 
 namespace Zoriri.GameActions.Scales.Tests;
 
 /// <summary>The scales game's actions, each run by the machine of a small scene on "Go".</summary>
-public sealed class ScalesActionsTests : MachineSceneTest
+public sealed class ScalesActionsTests : ActionRunnerTest
 {
-    private static FsmComponent Runner => SceneObject.Find("Runner")!.GetComponent<FsmComponent>()!;
-
-    private static FsmVariables Vars => Runner.Fsm!.Variables;
-
-    /// <summary>The scene: the given objects and a runner whose "Run" state holds the action lines.</summary>
-    private void LoadRun(string objects, string actions, string variables = "{}")
-    {
-        Load("Scales", objects + $$"""
-              - name: Runner
-                components:
-                  - type: FsmComponent
-                    fsm:
-                      start: Idle
-                      variables: {{variables}}
-                      events: [Go, Gone]
-                      states:
-                        - name: Idle
-                          transitions: { Go: Run }
-                        - name: Run
-                          actions:
-            {{actions}}
-                          transitions: { FINISHED: Idle, Gone: Gone }
-                        - name: Gone
-                          transitions: { Go: Run }
-
-            """);
-    }
-
-    private void Go()
-    {
-        Runner.SendEvent("Go");
-        host.Step();
-    }
-
     /// <summary>A row holder with n children, each carrying a polygon collider 100 wide and 80 high.</summary>
     private static string Row(int n) => "  - name: Row\n    children:\n" + string.Concat(Enumerable.Range(0, n).Select(i =>
         $"      - name: F{i}\n        components:\n          - {{ type: PolygonCollider2D, paths: [[[-50, -40], [50, -40], [50, 40], [-50, 40]]] }}\n"));
@@ -106,7 +72,7 @@ public sealed class ScalesActionsTests : MachineSceneTest
     public void ABoxColliderIsMeasuredByItsSizeAndAMissingObjectSendsNoObject()
     {
         LoadRun("  - name: Box\n    transform: { scale: [3, 2, 1] }\n    components:\n      - { type: BoxCollider2D, size: [40, 30] }\n  - name: Bare\n",
-            "                - { type: QF_VES_getColl2DSize, obj: { var: target }, storeXSize: { var: w }, storeYSize: { var: h }, NoObject: Gone }",
+            "                - { type: QF_VES_getColl2DSize, obj: { var: target }, storeXSize: { var: w }, storeYSize: { var: h }, NoObject: Done }",
             "{ target: { sceneObject: { ref: Box } }, w: { float: -1 }, h: { float: -1 } }");
         Go();
         Assert.Equal((120f, 60f), (Vars.GetFsmFloat("w").Value, Vars.GetFsmFloat("h").Value));
@@ -119,7 +85,7 @@ public sealed class ScalesActionsTests : MachineSceneTest
 
         Vars.Get<FsmSceneObject>("target")!.Value = null;
         Go();
-        Assert.Equal("Gone", Runner.ActiveStateName);
+        Assert.Equal("Ended", Runner.ActiveStateName);
     }
 
     /// <summary>The number chosen from a count, over many seeds: which numbers come out, and what the flag becomes.</summary>
