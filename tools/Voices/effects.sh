@@ -61,3 +61,16 @@ fx Sounds/GAMES/FACTORY/belt synth 1.4 sawtooth 70 sine 140 tremolo 8 40 lowpass
 fx Sounds/GAMES/FACTORY/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.5 gain -4
 fx Sounds/GAMES/FACTORY/wrong synth 0.45 square 200-130 tremolo 12 60 fade q 0.01 0.45 0.2 gain -14
 fx Sounds/GAMES/FACTORY/plop synth 0.18 sine 700-200 fade q 0.003 0.18 0.1 gain -6
+# The scales game (COMPARING; clips under GAMES/COMPARING/): a food hops onto a pan or back into the crate,
+# the weight lands, the balance creaks as it tips, comes level (right) or swings past (wrong).
+mkdir -p "$res/Sounds/GAMES/COMPARING"
+fx Sounds/GAMES/COMPARING/put synth 0.16 sine 500-1100 fade q 0.004 0.16 0.08 gain -5
+fx Sounds/GAMES/COMPARING/take synth 0.16 sine 1000-450 fade q 0.004 0.16 0.08 gain -6
+fx Sounds/GAMES/COMPARING/thump synth 0.2 sine 120-50 fade q 0.002 0.2 0.14 gain -1
+fx Sounds/GAMES/COMPARING/tilt synth 0.3 sine 260-200 tremolo 18 50 fade q 0.02 0.3 0.15 gain -10
+fx Sounds/GAMES/COMPARING/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
+fx Sounds/GAMES/COMPARING/bad synth 0.5 sine 240-110 tremolo 12 70 fade q 0.005 0.5 0.2 gain -4
+# The plate game (COUNT_TO_5; clips under GAMES/COUNT_TO_5/): the right plate chimes, a wrong plate rattles.
+mkdir -p "$res/Sounds/GAMES/COUNT_TO_5"
+fx Sounds/GAMES/COUNT_TO_5/good synth 0.8 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
+fx Sounds/GAMES/COUNT_TO_5/bad synth 0.45 square 200-140 tremolo 20 60 fade q 0.005 0.45 0.2 gain -14

@@ -1,0 +1,58 @@
+using System;
+using System.IO;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>One screenshot of a game scene in the real program (960 x 540, English), started straight in the game
+/// without the life cycle that would move on to the map, with an optional input script; and the pixel statistics
+/// the game window tests check it by. Scene points are those of a camera showing 1536 units of height.</summary>
+public static class GameSceneShot
+{
+    public const int W = 960, H = 540;
+    private const double Scale = H / 1536.0;
+
+    /// <summary>The image pixel (rows from the top) of a scene point.</summary>
+    public static (int x, int y) Pixel(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale));
+
+    public static SKBitmap Take(string scene, int frames, string? inputScript = null)
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var content = run.CopyContent();
+        var build = Path.Combine(content, "build.yaml");
+        var text = File.ReadAllText(build);
+        text = new Regex(@"installers: \[.*?\]", RegexOptions.Singleline).Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
+        text = new Regex(@"scenes: \[.*?\]", RegexOptions.Singleline).Replace(text, $"scenes: [{scene}]", 1);
+        File.WriteAllText(build, text);
+
+        var shot = Path.Combine(run.WorkDir, scene + ".png");
+        var args = new System.Collections.Generic.List<string> { "--frames", frames.ToString(), "--width", W.ToString(), "--height", H.ToString(),
+            "--lang", "en", "--content", content, "--screenshot", shot };
+        if (inputScript is not null)
+        {
+            var script = Path.Combine(run.WorkDir, "input.yaml");
+            File.WriteAllText(script, inputScript);
+            args.AddRange(new[] { "--input-script", script });
+        }
+        var result = run.Run(args.ToArray(), display.DisplayName, TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(shot), "no screenshot\n" + result);
+        return SKBitmap.Decode(shot);
+    }
+
+    /// <summary>Share of the area's pixels (image rows from the top, clipped to the image) that match.</summary>
+    public static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
+    {
+        int n = 0, total = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++, total++)
+                if (match(b.GetPixel(x, y))) n++;
+        return total == 0 ? 0 : n / (double)total;
+    }
+
+    public static bool Near(SKColor c, SKColor target, int tolerance) =>
+        Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;
+}

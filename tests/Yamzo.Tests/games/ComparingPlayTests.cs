@@ -1,0 +1,152 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.StateMachines;
+using Engine.External;
+using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The scales scene played headless by taps on the foods at their screen positions: four weights, each asking
+/// for more foods on the pan or for fewer in turn; in the first round the child takes a food off when more are asked (heard,
+/// seen, and the game goes on); each level balance is heard; then the fanfares and the shell's end.</summary>
+public sealed class ComparingPlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("COMPARING");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static int Var(string name) => Game.Fsm!.Variables.GetFsmInt(name).Value;
+
+    private static string Reaction => Game.Fsm!.Variables.GetFsmString("reaction").Value;
+
+    private static Transform Load => SceneObject.Find("Balance/HangerRight/PanRight/Load")!.Transform;
+
+    private static Transform Basket => SceneObject.Find("Basket")!.Transform;
+
+    private static Transform PanLeft => SceneObject.Find("Balance/HangerLeft/PanLeft")!.Transform;
+
+    private static float BeamAngle
+    {
+        get
+        {
+            float z = SceneObject.Find("Balance/Beam")!.Transform.LocalEulerAngles.Z;
+            return z > 180f ? z - 360f : z;
+        }
+    }
+
+    private void WaitForTurn() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 900), $"the child's turn comes (now {Game.ActiveStateName})");
+
+    /// <summary>Moves one food (the first of the row) and waits until the pans are weighed.</summary>
+    private void Move(Transform from)
+    {
+        int before = Load.ChildCount;
+        var food = from.GetChild(0);
+        world.TapAt(food.Position);
+        world.Until(() => Load.ChildCount != before, 30);
+        Assert.True(Load.ChildCount != before, $"the tapped food {food.SceneObject.Name} changed places (its machine {food.SceneObject.GetComponent<FsmComponent>()!.ActiveStateName}, the game {Game.ActiveStateName})");
+        Assert.True(world.Until(() => Game.ActiveStateName != "Changed" && Game.ActiveStateName != "Play", 30), "the pans are weighed");
+    }
+
+    [Fact]
+    public void FourWeightsAreBalancedAFoodTooManyIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(7);
+        world.Load();
+        Assert.Equal(2, Load.ChildCount);
+        Assert.Equal(3, Basket.ChildCount);
+        bool? lastAskedMore = null;
+
+        for (int round = 0; round < 4; round++)
+        {
+            WaitForTurn();
+            int number = Var("number"), count = Load.ChildCount;
+            bool askMore = Game.Fsm!.Variables.GetFsmBool("askMore").Value;
+            Assert.InRange(number, 1, 5);
+            Assert.Equal(askMore, number > count);
+            // The weights ask for more and for fewer in turn, beginning with more.
+            Assert.Equal(lastAskedMore is null ? true : !lastAskedMore.Value, askMore);
+            lastAskedMore = askMore;
+
+            // The weight of the number landed on its pan, alone, and the beam tips toward the heavier side.
+            Assert.Equal(1, PanLeft.ChildCount);
+            Assert.Equal(number.ToString(), PanLeft.GetChild(0).SceneObject.Name);
+            Assert.True(PanLeft.GetChild(0).Position.Y > PanLeft.Position.Y, "the weight stands on its pan");
+            Assert.Equal(askMore ? 8f : -8f, BeamAngle, 1);
+
+            if (round == 0)
+            {
+                // The weight asks for more and the child takes a food off: its pan sinks, the beam swings hard and the
+                // wrong sound plays; the game goes on.
+                Move(Load);
+                Assert.Equal(count - 1, Load.ChildCount);
+                Assert.Equal("VESI_MALO_1", Reaction);
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a food taken off when more are asked is heard");
+                WaitForTurn();
+                Assert.Equal(8f, BeamAngle, 1);
+                Assert.True(SceneObject.Find("Balance/HangerLeft")!.Transform.Position.Y < SceneObject.Find("Balance/HangerRight")!.Transform.Position.Y,
+                    "the weight's pan hangs lower");
+                Assert.Equal(0, Var("round"));
+            }
+            while (Load.ChildCount != number)
+            {
+                Move(askMore ? Basket : Load);
+                if (Load.ChildCount == number) break;
+                Assert.Equal(askMore ? "VESI_MALO" : "VESI_MNOGO", Reaction);
+                world.Host.Step(2);
+                Assert.False(GameSceneWorld.Playing("bad"), "a step toward the number is no wrong answer");
+                WaitForTurn();
+            }
+
+            Assert.Equal("Level", Game.ActiveStateName);
+            world.Host.Step(2);
+            Assert.True(GameSceneWorld.Playing("good"), "the level balance is heard");
+            world.Host.Step(40);
+            Assert.Equal(0f, BeamAngle, 1);
+            Assert.Equal(number, Load.ChildCount);
+            Assert.Equal(5, Load.ChildCount + Basket.ChildCount);
+        }
+
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandTakeAFoodFromTheCrateToThePanAndATapTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        world.Load();
+        WaitForTurn();
+        var readyAt = DesktopClock.Now;
+        Assert.False(GameSceneWorld.HandAlpha > 0f, "no hint while the weight came");
+
+        // The first weight asks for more: after the mode's 4 s the hand comes over the first food of the crate.
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
+        var food = Basket.GetChild(0).Position;
+        Assert.Equal(new Vector2(food.X, food.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y));
+        // It carries the food toward the food pan.
+        Assert.True(world.Until(() => GameSceneWorld.Hand.Moving, 240), "the hand sets off");
+        world.Until(() => !GameSceneWorld.Hand.Moving, 600);
+        var pan = SceneObject.Find("Balance/HangerRight/PanRight")!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y), new Vector2(pan.X, pan.Y)) < 60f,
+            $"the hand went to the food pan, it is at {GameSceneWorld.HandObject.Transform.Position}");
+
+        // The child taps a food: the hand is gone.
+        Move(Basket);
+        world.Host.Step(2);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.False(GameSceneWorld.Hand._moveInProcess);
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The plate scene played headless by taps on the plates at their screen positions: four cards, each with a
+/// number of dots no card had before, over three plates holding different numbers of foods; in the first round the
+/// child taps a wrong plate (heard, seen, and the game goes on), then the right one, which is heard; then the fanfares
+/// and the shell's end.</summary>
+public sealed class CountTo5PlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("COUNT_TO_5");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static Transform Set(int i) => SceneObject.Find($"Plates/Set{i}")!.Transform;
+
+    private static int Foods(int i) => Set(i).GetChild(1).ChildCount;
+
+    private static string RightSet => FsmVariables.Global.GetFsmString("QF/HOL/RightSet").Value;
+
+    private void WaitForTurn() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
+
+    /// <summary>Taps the plate of the set where the child sees it, a little below its foods.</summary>
+    private void TapPlate(int i) => world.TapAt(Set(i).GetChild(0).Position - new Vector3(0, 40, 0));
+
+    [Fact]
+    public void FourCardsAreServedAWrongPlateIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(11);
+        world.Load();
+        var asked = new List<int>();
+
+        for (int round = 0; round < 4; round++)
+        {
+            WaitForTurn();
+            int number = Game.Fsm!.Variables.GetFsmInt("number").Value;
+            asked.Add(number);
+            // The round's card shows, alone, and the three plates hold three different numbers of foods, one the card's.
+            var cards = SceneObject.Find("Cards")!.Transform;
+            Assert.Equal(new[] { $"Card{number}" }, Enumerable.Range(0, 5).Select(cards.GetChild).Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray());
+            var counts = Enumerable.Range(0, 3).Select(Foods).ToArray();
+            Assert.Equal(3, counts.Distinct().Count());
+            Assert.All(counts, c => Assert.InRange(c, 1, 5));
+            int right = Array.IndexOf(counts, number);
+            Assert.Equal($"Set{right}", RightSet);
+            // Every food lies on its plate, above the plate's middle line and within its width.
+            for (int i = 0; i < 3; i++)
+                for (int k = 0; k < Foods(i); k++)
+                {
+                    var food = Set(i).GetChild(1).GetChild(k).Position;
+                    Assert.InRange(food.X - Set(i).Position.X, -300f, 300f);
+                    Assert.InRange(food.Y - Set(i).Position.Y, 0f, 140f);
+                }
+
+            if (round == 0)
+            {
+                int wrong = (right + 1) % 3;
+                TapPlate(wrong);
+                Assert.True(world.Until(() => Game.ActiveStateName == "Missed" || Game.ActiveStateName == "Unshake", 10), "a wrong plate answers");
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a wrong plate is heard");
+                Assert.NotEqual(0f, Set(wrong).LocalEulerAngles.Z);
+                WaitForTurn();
+                Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
+            }
+
+            TapPlate(right);
+            Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the right plate answers (now {Game.ActiveStateName})");
+            Assert.True(GameSceneWorld.Playing("good"), "the right plate is heard");
+            Assert.True(Set(right).LocalScale.X >= 1.2f, "the right plate grew");
+            Assert.True(world.Until(() => Game.ActiveStateName is "Next" or "Ask" or "Won" or "Cheer" or "Play" || Enumerable.Range(0, 3).All(i => Foods(i) == 0), 200), "the plates are cleared");
+        }
+
+        Assert.Equal(4, asked.Distinct().Count());
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.Equal(12, SceneObject.Find("Pool")!.Transform.ChildCount);
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandTapTheRightPlateAndATapOnAFoodTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(5);
+        world.Load();
+        WaitForTurn();
+        var readyAt = DesktopClock.Now;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
+        int right = int.Parse(RightSet[^1..]);
+        var plate = Set(right).GetChild(0).Position;
+        Assert.True(Vector2.Distance(new Vector2(plate.X, plate.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y)) < 1f,
+            $"the hand shows the right plate at {plate}, it is at {GameSceneWorld.HandObject.Transform.Position}");
+
+        // A tap on a food of the right plate counts for its plate; the hand goes.
+        var food = Set(right).GetChild(1).GetChild(0).Position;
+        world.TapAt(food);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the food's plate answers (now {Game.ActiveStateName})");
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+    }
+}

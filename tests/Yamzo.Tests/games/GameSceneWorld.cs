@@ -1,0 +1,77 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.ToolKit;
+using Tiko.ToolKit.LegacyInput;
+using Zoriri;
+using Zoriri.Hints;
+using Zoriri.Runtime;
+using Zoriri.Tests;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>A shipped game scene, headless, in English, with the fanfares bound; the child's taps at objects' screen
+/// positions, the hint hand and the sounds heard.</summary>
+public sealed class GameSceneWorld : IDisposable
+{
+    public readonly EngineTestHost Host;
+    private readonly string scene;
+    private readonly string previousContent = Application.ContentPath;
+
+    public GameSceneWorld(string scene)
+    {
+        this.scene = scene;
+        Host = new EngineTestHost(sceneName: scene);
+        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
+        _ = InputMT.Instance;
+        FoodsTestApp.Start(Host, VorlinAppUILang.en);
+    }
+
+    public void Dispose()
+    {
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(null);
+        Host.Dispose();
+    }
+
+    public void Load()
+    {
+        SceneManager.LoadScene(scene);
+        Host.Step(5);
+    }
+
+    /// <summary>The machine of the scene's "Game" object.</summary>
+    public static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
+
+    public static SceneObject HandObject => SceneObject.Find("HelpHand/HAND")!;
+
+    public static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    public static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    public static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
+
+    /// <summary>Steps until the condition holds, at most the frames; whether it holds.</summary>
+    public bool Until(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) Host.Step();
+        return condition();
+    }
+
+    /// <summary>Taps where the child sees the scene point, holding the press three frames.</summary>
+    public void TapAt(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        Host.Script.Hold(new Vector2(p.X, p.Y), Host.NextFrame, 3);
+        Host.Step(4);
+    }
+}
