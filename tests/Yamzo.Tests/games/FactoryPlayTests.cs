@@ -19,35 +19,11 @@ namespace Yamzo.Games.Tests;
 /// holds more. A wrong tap is honked at, turns red and shakes, and the round goes on; the right one chimes and is
 /// outlined, and after the third round the fanfares fly and their end reaches the shell. A child who waits sees the
 /// hint hand tap the right one.</summary>
-public sealed class FactoryPlayTests : IDisposable
+public sealed class FactoryPlayTests : ShippedGameTest
 {
-    private readonly EngineTestHost host = new(sceneName: "FACTORY");
-    private readonly string previousContent = Application.ContentPath;
-    private int fanfaresDone;
 
-    public FactoryPlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
-    }
+    public FactoryPlayTests() : base("FACTORY") { }
 
-    public void Dispose()
-    {
-        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
-
-    private void CountFanfaresDone() => fanfaresDone++;
-
-    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
 
     private static int Var(string name) => Game.Fsm!.Variables.Get<FsmInt>(name)!.Value;
 

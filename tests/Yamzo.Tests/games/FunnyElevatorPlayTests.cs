@@ -22,36 +22,12 @@ namespace Yamzo.Games.Tests;
 /// lights up and the comparison is spoken in the language's word order. A wrong weight is heard and seen (a red sign,
 /// a boing, the food shakes) and comes back; the fitting one lights the sign green, and after the third task the
 /// fanfares fly and their end reaches the shell. A child who waits sees the hint hand at the weight that fits.</summary>
-public sealed class FunnyElevatorPlayTests : IDisposable
+public sealed class FunnyElevatorPlayTests : ShippedGameTest
 {
-    private readonly EngineTestHost host = new(sceneName: "FUNNY_ELEVATOR");
-    private readonly string previousContent = Application.ContentPath;
     private readonly List<string> heard = new();
-    private int fanfaresDone;
 
-    public FunnyElevatorPlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
-    }
+    public FunnyElevatorPlayTests() : base("FUNNY_ELEVATOR") { }
 
-    public void Dispose()
-    {
-        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
-
-    private void CountFanfaresDone() => fanfaresDone++;
-
-    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
 
     private static int Int(string name) => Game.Fsm!.Variables.GetFsmInt(name).Value;
 

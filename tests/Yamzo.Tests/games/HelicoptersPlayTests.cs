@@ -24,33 +24,13 @@ public sealed class HelicoptersPlayTests : IDisposable
 {
     private static readonly string[] GroupNames = { "Palm2FoodGroup", "SubmarineFoodGroup", "WhaleFoodGroup", "UFOFoodGroup" };
 
-    private readonly EngineTestHost host = new(sceneName: "HELICOPTERS");
-    private readonly string previousContent = Application.ContentPath;
+    private readonly GameSceneWorld world = new("HELICOPTERS");
 
-    public HelicoptersPlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1280, 720);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FoodsTestApp.Start(host, VorlinAppUILang.en);
-    }
+    private EngineTestHost host => world.Host;
 
-    public void Dispose()
-    {
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
-    private void Load()
-    {
-        SceneManager.LoadScene("HELICOPTERS");
-        host.Step(5);
-    }
+    private void Load() => world.Load();
 
     private static FsmComponent Machine(string fsmName) =>
         SceneObject.Find("Helicopter")!.GetComponents<FsmComponent>().Single(c => c.FsmName == fsmName);

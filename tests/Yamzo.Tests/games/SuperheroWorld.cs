@@ -20,33 +20,13 @@ namespace Yamzo.Games.Tests;
 /// presses and pulls on the hero at its screen position.</summary>
 public sealed class SuperheroWorld : IDisposable
 {
-    public readonly EngineTestHost Host = new(sceneName: "SUPERHERO");
-    private readonly string previousContent = Application.ContentPath;
+    private readonly GameSceneWorld world = new("SUPERHERO");
 
-    public SuperheroWorld()
-    {
-        Graphics.Device = new NullGraphicsDevice(1280, 720);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FoodsTestApp.Start(Host, VorlinAppUILang.en);
-    }
+    public EngineTestHost Host => world.Host;
 
-    public void Dispose()
-    {
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        Host.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
-    public void Load()
-    {
-        SceneManager.LoadScene("SUPERHERO");
-        Host.Step(5);
-    }
+    public void Load() => world.Load();
 
     public static FsmComponent Machine(string objectName, string fsmName) =>
         SceneObject.Find(objectName)!.GetComponents<FsmComponent>().Single(c => c.FsmName == fsmName);

@@ -21,35 +21,11 @@ namespace Yamzo.Games.Tests;
 /// stage the child touches letter bubbles where they fly; a wrong one is shaken off and lowers the letter's rating,
 /// the right one is caught, eaten and raises it, and after the last stage the fanfares fly and their end reaches the shell.
 /// A child who waits sees the hint hand go from the chameleon's mouth to the letter to catch.</summary>
-public sealed class TongueFoodPlayTests : IDisposable
+public sealed class TongueFoodPlayTests : ShippedGameTest
 {
-    private readonly EngineTestHost host = new(sceneName: "TONGUE_FOOD");
-    private readonly string previousContent = Application.ContentPath;
-    private int fanfaresDone;
 
-    public TongueFoodPlayTests()
-    {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
-        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
-        Application.ContentPath = content;
-        Resources.SetContentRoot(content);
-        SceneManager.Source = new ContentSceneSource(content);
-        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
-        _ = InputMT.Instance;
-        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
-    }
+    public TongueFoodPlayTests() : base("TONGUE_FOOD") { }
 
-    public void Dispose()
-    {
-        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
-        Application.ContentPath = previousContent;
-        Resources.SetContentRoot(null);
-        host.Dispose();
-    }
-
-    private void CountFanfaresDone() => fanfaresDone++;
-
-    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
 
     private static string TrueChar => FsmVariables.Global.Find("QG/TEF/TrueChar")!.RawValue as string ?? "";
 
