@@ -16,7 +16,7 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The washing game played headless with the shipped content: for each of the three foods the child takes the
 /// sponge and rubs the mud off, the food shows its colour, a basket of another colour shakes and buzzes and the game goes
-/// on, the basket of the food's colour takes it into a slot, and after the last food the fanfares fly and end in the shell.
+/// on, a food dropped beside the baskets goes back, the basket of the food's colour (tapped or dropped on) takes it into a slot, and after the last food the fanfares fly and end in the shell.
 /// A child who waits sees the hint hand carry the sponge to the dirty food.</summary>
 public sealed class WashingPlayTests : IDisposable
 {
@@ -103,6 +103,23 @@ public sealed class WashingPlayTests : IDisposable
         return frames;
     }
 
+    /// <summary>The finger takes the food and carries it to <paramref name="to"/> (a screen point), then lets go.</summary>
+    private void Carry(SceneObject food, Vector2 to)
+    {
+        var from = Screen(food);
+        finger.Position = from;
+        finger.Down = true;
+        host.Step(3);
+        for (int i = 1; i <= 24; i++)
+        {
+            finger.Position = Vector2.Lerp(from, to, i / 24f);
+            host.Step();
+        }
+        host.Step(3);
+        finger.Down = false;
+        host.Step(2);
+    }
+
     private void Tap(SceneObject o)
     {
         host.Script.Hold(Screen(o), host.NextFrame, 3);
@@ -167,21 +184,30 @@ public sealed class WashingPlayTests : IDisposable
             Assert.Equal(0, MudLeft(food));
             host.StepUntil(() => Game.ActiveStateName == "Sort", 120);
 
-            // A basket of another colour buzzes and shakes, and the food still waits.
-            if (round == 0)
+            var home = food.Transform.Position;
+            var basket = Basket(code);
+            var other = Basket(rounds[(round + 1) % rounds.Length].Item2);
+            // A basket of another colour, tapped (first food) or with the food dropped on it (second), buzzes and
+            // shakes, and the food waits at its place; the third food, dropped beside every basket, goes back there.
+            if (round < 2)
             {
-                var other = Basket(rounds[1].Item2);
-                Tap(other);
+                if (round == 0) Tap(other); else Carry(food, Screen(other));
                 Assert.Contains(other.GetComponent<FsmComponent>()!.ActiveStateName, new[] { "Wrong", "WrongOther", "WrongBack" });
                 Assert.Contains("wrong", PlayingClips());
-                host.Step(40);
-                Assert.Equal("Sort", Game.ActiveStateName);
-                Assert.Equal("Foods", food.Transform.Parent!.SceneObject.Name);
             }
+            else
+            {
+                Carry(food, new Vector2(Screen(basket).X, Screen(food).Y + 200f));
+                Assert.Equal("Landing", Game.ActiveStateName);
+            }
+            host.StepUntil(() => Game.ActiveStateName == "Sort", 120);
+            host.Step(30);
+            Assert.Equal("Sort", Game.ActiveStateName);
+            Assert.Equal("Foods", food.Transform.Parent!.SceneObject.Name);
+            Assert.True(Vector3.Distance(home, food.Transform.Position) < 0.01f, $"round {round}: the food is back at {food.Transform.Position}");
 
-            // Its own basket takes it into a slot, where it shrinks to fit.
-            var basket = Basket(code);
-            Tap(basket);
+            // Its own basket takes it into a slot, where it shrinks to fit: tapped for the first food, dropped on the others.
+            if (round == 0) Tap(basket); else Carry(food, Screen(basket));
             host.StepUntil(() => Game.ActiveStateName is "Settled" or "Next" or "Pick" or "Won" or "Fanfares", 600);
             Assert.Same(basket.Transform.Find("Slots"), food.Transform.Parent!.Parent);
             Assert.True(2f * food.GetComponent<Renderer>()!.Bounds.Extents.X < 1.6f, "the food fits its slot");
