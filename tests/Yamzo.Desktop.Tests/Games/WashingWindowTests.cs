@@ -54,16 +54,12 @@ public class WashingWindowTests
             var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
+        // The share of matching pixels in the square of 2 x half + 1 pixels around a scene point.
         double Share(Vector2 world, int half, Func<Color32, bool> test)
         {
-            int hits = 0, total = 0;
-            for (int dy = -half; dy <= half; dy += 2)
-                for (int dx = -half; dx <= half; dx += 2)
-                {
-                    total++;
-                    if (test(Top(world + new Vector2(dx, dy) / 100f))) hits++;
-                }
-            return hits / (double)total;
+            var p = Pixel(world);
+            int x = (int)p.X, y = H - 1 - (int)p.Y;
+            return PixelShare.Share(bitmap, x - half, y - half, x + half + 1, y + half + 1, c => test(new Color32(c.Red, c.Green, c.Blue, 255)));
         }
 
         // The sponge lies on the tomato, and it is no longer at its rest.

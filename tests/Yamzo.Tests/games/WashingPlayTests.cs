@@ -76,21 +76,25 @@ public sealed class WashingPlayTests : IDisposable
 
     private static SceneObject Basket(string code) => SceneObject.Find($"Root/Colours/{code}/Basket")!;
 
+    /// <summary>The finger goes down at <paramref name="from"/> and, still down, slides to <paramref name="to"/> in <paramref name="frames"/> frames.</summary>
+    private void Press(Vector2 from, Vector2 to, int frames)
+    {
+        finger.Position = from;
+        finger.Down = true;
+        host.Step(3);
+        for (int i = 1; i <= frames; i++)
+        {
+            finger.Position = Vector2.Lerp(from, to, i / (float)frames);
+            host.Step();
+        }
+    }
+
     /// <summary>The finger takes the sponge, carries it onto the food and rubs to and fro until <paramref name="until"/> holds,
     /// then lets go; the sponge flies home. Returns the frames rubbed.</summary>
     private int Rub(SceneObject food, Func<bool> until, int maxFrames = 1200)
     {
-        var sponge = SceneObject.Find("Root/Sponge")!;
-        var from = Screen(sponge);
         var to = Screen(food);
-        finger.Position = from;
-        finger.Down = true;
-        host.Step(3);
-        for (int i = 1; i <= 20; i++)
-        {
-            finger.Position = Vector2.Lerp(from, to, i / 20f);
-            host.Step();
-        }
+        Press(Screen(SceneObject.Find("Root/Sponge")!), to, 20);
         int frames = 0;
         while (!until() && frames < maxFrames)
         {
@@ -106,15 +110,7 @@ public sealed class WashingPlayTests : IDisposable
     /// <summary>The finger takes the food and carries it to <paramref name="to"/> (a screen point), then lets go.</summary>
     private void Carry(SceneObject food, Vector2 to)
     {
-        var from = Screen(food);
-        finger.Position = from;
-        finger.Down = true;
-        host.Step(3);
-        for (int i = 1; i <= 24; i++)
-        {
-            finger.Position = Vector2.Lerp(from, to, i / 24f);
-            host.Step();
-        }
+        Press(Screen(food), to, 24);
         host.Step(3);
         finger.Down = false;
         host.Step(2);
