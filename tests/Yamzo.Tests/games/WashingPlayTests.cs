@@ -182,6 +182,9 @@ public sealed class WashingPlayTests : IDisposable
 
             var home = food.Transform.Position;
             var basket = Basket(code);
+            // A waiting child's hint now goes from the clean food to the basket of its colour.
+            Assert.Same(food, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+            Assert.Same(basket, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
             var other = Basket(rounds[(round + 1) % rounds.Length].Item2);
             // A basket of another colour, tapped (first food) or with the food dropped on it (second), buzzes and
             // shakes, and the food waits at its place; the third food, dropped beside every basket, goes back there.
