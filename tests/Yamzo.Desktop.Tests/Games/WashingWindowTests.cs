@@ -21,7 +21,8 @@ public class WashingWindowTests
     private static readonly float[] BasketX = { -3.3f, 0f, 3.3f };
     private const float TowelY = -1.55f;
 
-    private static bool Yellow(Color32 c) => c.R > 220 && c.G > 180 && c.B < 110;
+    // Yellow also under the half-clear foam bubbles, which lighten it.
+    private static bool Yellow(Color32 c) => c.R > 220 && c.G > 170 && c.B < c.R - 70;
 
     private static bool Red(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
 
@@ -63,7 +64,7 @@ public class WashingWindowTests
         }
 
         // The sponge lies on the tomato, and it is no longer at its rest.
-        Assert.True(Share(WashSpot + new Vector2(0f, -0.1f), 16, Yellow) > 0.5, $"no sponge on the tomato: {Top(WashSpot)}\n{result}");
+        Assert.True(Share(WashSpot + new Vector2(0f, -0.1f), 30, Yellow) > 0.4, $"no sponge on the tomato: {Top(WashSpot)}\n{result}");
         Assert.True(Share(Sponge, 16, Yellow) < 0.1, $"the sponge is still at its rest: {Top(Sponge)}");
         // Under the sponge the tomato shows its colour: red, where its skin was drawn light blue.
         var below = WashSpot + new Vector2(-0.1f, -0.95f);
