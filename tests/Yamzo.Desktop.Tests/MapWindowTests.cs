@@ -61,6 +61,33 @@ public class MapWindowTests
         }
     }
 
+    [WindowFact]
+    public void ATapOnACategoryCardBringsItsTilesAndAnotherCardBringsTheFirstBack()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        string? failure = null;
+        var result = run.Run(new[] { "--debug", "--frames", "3600", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(120),
+            p =>
+            {
+                try
+                {
+                    using var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30));
+                    var wait = TimeSpan.FromSeconds(25);
+                    using (window.WaitFor(W, H, IsFunnyGames, wait, "the first category")) { }
+                    System.Threading.Thread.Sleep(1000);
+                    // The cards along the top: the letters card stands two places left of the middle, and once it is
+                    // the middle one the first category's card stands one place left of it.
+                    using (window.ClickUntil(280, 50, W, H, IsLetters, "the letters category")) { }
+                    System.Threading.Thread.Sleep(1500);
+                    using (window.ClickUntil(380, 50, W, H, IsFunnyGames, "the first category again")) { }
+                }
+                catch (Exception e) { failure = e.ToString(); }
+                finally { if (!p.HasExited) p.Kill(); }
+            });
+        Assert.True(failure is null, failure + "\n" + result);
+    }
+
     internal static bool IsFunnyGames(SKBitmap b) =>
         Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 350, 190, 370, 240, CarrotOrange) > 0.3
         && Share(b, 600, 150, 900, 400, Sky) > 0.95;

@@ -277,6 +277,14 @@ internal sealed class ObjectTreeLoader
                 AddComponent(obj, ContentYaml.ExpectMap(File, item, "A component"));
                 done++;
             }
+        // A rectangle the content gives no position stands at its anchors (its anchored position, zero unless given),
+        // not at the parent's origin.
+        // A template's instance keeps the template's own rule unless the scene gives it a position.
+        if (obj.Transform is UI.RectTransform rect)
+        {
+            if (GivesPosition(map)) rect.KeepPosition();
+            else if (instanceNode is null) rect.PlaceAtAnchors();
+        }
         if (ownOverrides is not null) walk.Push(new Work(ownOverrides, null, null, "", obj));
         if (ContentYaml.Get(map, "children") is { } kids && !ContentYaml.IsNull(kids))
         {
@@ -285,6 +293,9 @@ internal sealed class ObjectTreeLoader
                 walk.Push(new Work(ContentYaml.ExpectMap(File, list[i], "A child object"), obj.Transform, null, "New Object"));
         }
     }
+
+    private static bool GivesPosition(YamlMappingNode map) =>
+        ContentYaml.Get(map, "transform") is YamlMappingNode t && ContentYaml.Get(t, "position") is not null;
 
     private SceneObject Instantiate(YamlNode instanceNode)
     {
@@ -396,7 +407,10 @@ internal sealed class ObjectTreeLoader
                 {
                     switch (name)
                     {
-                        case "position": t.SetLocalRaw(ReadPosition(value), t.LocalRotation, t.LocalScale); break;
+                        case "position":
+                            t.SetLocalRaw(ReadPosition(value), t.LocalRotation, t.LocalScale);
+                            if (t is UI.RectTransform placedRect) placedRect.KeepPosition();
+                            break;
                         case "rotation": t.SetLocalRaw(t.LocalPosition, ReadRotation(value), t.LocalScale); break;
                         default: t.SetLocalRaw(t.LocalPosition, t.LocalRotation, ReadScale(value)); break;
                     }

@@ -18,6 +18,9 @@ public class RectTransform : Transform
     [SerializeField] private Vector2 sizeDelta = new(100f, 100f);
     // Content gives the anchored position; applied against the parent on first use.
     [SerializeField] private Vector2 anchoredPosition;
+    // Set for a rectangle from content that gives no position of its own: it is placed at its anchors on first
+    // use even with a zero anchored position (kept by copies of a template).
+    [SerializeField] private bool placeAtAnchors;
     private bool placed;
     private Vector2 saved;
     private Vector2 sizeBefore;
@@ -162,9 +165,19 @@ public class RectTransform : Transform
     {
         if (placed) return;
         placed = true;
-        if (anchoredPosition == Vector2.Zero) return;
+        if (anchoredPosition == Vector2.Zero && !placeAtAnchors) return;
+        placeAtAnchors = false;
         var r = AnchorReference() + anchoredPosition;
         SetLocalRaw(new Vector3(r.X, r.Y, LocalPosition.Z), LocalRotation, LocalScale);
+        anchoredPosition = Vector2.Zero;
+    }
+
+    internal void PlaceAtAnchors() => placeAtAnchors = true;
+
+    // A position set by content after the rectangle was made stands as given.
+    internal void KeepPosition()
+    {
+        placeAtAnchors = false;
         anchoredPosition = Vector2.Zero;
     }
 

@@ -224,4 +224,50 @@ public class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(-5f, 6f), rt.AnchoredPosition);
         Assert.Equal(Engine.Rect.MinMaxRect(780f - 10f - 80f, 20f + 12f, 780f - 10f, 20f + 12f + 40f), ScreenRect(rt));
     }
+
+    [Fact]
+    public void AContentRectangleWithoutAPositionStandsAtItsAnchorsAndOneWithAPositionWhereItSays()
+    {
+        using var content = new ContentFolder();
+        content.Write("Resources/Ui/Strip.template.yaml", """
+            name: Strip
+            components:
+              - type: RectTransform
+                pivot: [0, 0]
+                sizeDelta: [200, 100]
+              - type: Canvas
+                renderMode: WorldSpace
+            children:
+              - name: Fill
+                components:
+                  - type: RectTransform
+                    anchorMin: [0, 0]
+                    anchorMax: [1, 1]
+                    sizeDelta: [0, 0]
+              - name: LeftHalf
+                components:
+                  - type: RectTransform
+                    anchorMin: [0, 0]
+                    anchorMax: [0.5, 1]
+                    sizeDelta: [0, 0]
+              - name: Placed
+                transform: { position: [7, 8, 0] }
+                components:
+                  - type: RectTransform
+                    anchorMin: [0, 0]
+                    anchorMax: [1, 1]
+                    sizeDelta: [0, 0]
+            """);
+        content.Use();
+        var strip = EngineObject.Instantiate(Resources.Load<SceneObject>("Ui/Strip")!);
+        Canvas.ForceUpdateCanvases();
+
+        // The parent's origin is its lower-left corner: a stretched child covers the parent, centred on its anchors.
+        var fill = (RectTransform)strip.Transform.Find("Fill")!;
+        Assert.Equal(new Vector3(100f, 50f, 0f), fill.LocalPosition);
+        Assert.Equal(Vector2.Zero, fill.AnchoredPosition);
+        Assert.Equal(new Vector3(50f, 50f, 0f), strip.Transform.Find("LeftHalf")!.LocalPosition);
+        var placed = (RectTransform)strip.Transform.Find("Placed")!;
+        Assert.Equal(new Vector3(7f, 8f, 0f), placed.LocalPosition);
+    }
 }

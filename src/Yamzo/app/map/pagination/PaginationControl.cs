@@ -199,19 +199,29 @@ namespace Zoriri
 
         public void AnimationFinished(bool enabled) => canTouch = enabled;
 
-        /// <summary>Makes the card current, remembers it, and finds its neighbours in the row (the ends keep the old neighbour).</summary>
+        /// <summary>Makes the card current, remembers it, and finds its neighbours in the row. The row is endless, so
+        /// at an end the neighbour is the card at the other end: a neighbour kept from an earlier current card
+        /// could be the current card itself, and the strip would then pull towards a category it already shows.</summary>
         public void SetItems(SceneObject card)
         {
             if (curItem.IsAlive()) prevObj = curItem;
             curItem = card;
             Zoriri.PlayerPrefs.SetString(CurrentCategoryKey, card.Name);
             int index = card.Transform.GetSiblingIndex();
+            int first = int.MaxValue, last = int.MinValue;
+            SceneObject? firstCard = null, lastCard = null;
+            bool hasPrev = false, hasNext = false;
             foreach (var other in categoriesList)
             {
                 int sibling = other.Transform.GetSiblingIndex();
-                if (sibling == index - 1) prevItem = other;
-                else if (sibling == index + 1) nextItem = other;
+                if (sibling == index - 1) { prevItem = other; hasPrev = true; }
+                else if (sibling == index + 1) { nextItem = other; hasNext = true; }
+                if (sibling < first) { first = sibling; firstCard = other; }
+                if (sibling > last) { last = sibling; lastCard = other; }
             }
+            if (categoriesList.Count < 2) return;
+            if (!hasPrev && lastCard is not null && !ReferenceEquals(lastCard, card)) prevItem = lastCard;
+            if (!hasNext && firstCard is not null && !ReferenceEquals(firstCard, card)) nextItem = firstCard;
         }
 
         private Bounds FirstCardMeshBounds()
@@ -322,6 +332,14 @@ namespace Zoriri
                     copy.Transform.LocalScale = Vector3.One;
                 }
                 if (s >= 0 && s < games.categoryColor.Count) categoryColorDict[c.Name] = games.categoryColor[s];
+            }
+            // Slots beyond the categories of the order stay blank: a blank card would lead nowhere, and one in the
+            // middle would become the current category, so they leave the row.
+            for (int i = cards.Count - 1; i >= result.Count; i--)
+            {
+                var blank = cards[i];
+                cards.RemoveAt(i);
+                DestroyImmediate(blank);
             }
             categoriesList = cards;
         }

@@ -387,7 +387,7 @@ namespace Zoriri.Map
 
         private static void SetFollower(SceneObject row, bool enabled)
         {
-            var follower = row.GetComponent<RowScrollFollowerStandIn>();
+            var follower = row.GetComponent<QD_SetPosByGo>();
             if (follower is not null) follower.Enabled = enabled;
         }
 

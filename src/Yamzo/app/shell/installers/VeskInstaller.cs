@@ -57,6 +57,8 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IGamesFactory>().To<PlacesFactory>().AsSingle();
             Container.Bind<IGamesNavigator>().To<VeskGamesCycleNavigator>().AsSingle();
             Container.BindMapIconFactories();
+            // The category menu's buttons: injected copies of the pagination row's cards.
+            Container.Bind<CategoryButtonFactory>().AsSingle();
         }
     }
 }

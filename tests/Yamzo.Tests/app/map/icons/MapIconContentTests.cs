@@ -23,22 +23,33 @@ public sealed class MapIconContentTests : IDisposable
         host.Dispose();
     }
 
+    public static TheoryData<int, string> GamesAndSizes()
+    {
+        var data = new TheoryData<int, string>();
+        for (int game = 0; game <= 6; game++)
+            foreach (var size in new[] { "S", "H", "L" }) data.Add(game, size);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void EachGamesSmallIconIsAssembledIntoAPlaceThatLaunchesItsGame(int game)
+    [MemberData(nameof(GamesAndSizes))]
+    public void EachGamesIconOfEverySizeIsAssembledIntoAPlaceThatLaunchesItsGame(int game, string size)
     {
         IconsPool.PoolObject = host.Create("Pool").Transform;
-        var place = IconsPool.CreateAdditionalIco(game + "S");
+        var place = IconsPool.CreateAdditionalIco(game + size);
 
         var icon = place.Transform.GetChild(0).GetChild(0).SceneObject;
         Assert.Equal(game.ToString(), icon.Name);
         Assert.Equal(game, GameIconButton.IndexOf(icon));
         Assert.NotNull(icon.GetComponent<GameIconButton>());
-        Assert.NotNull(icon.GetComponent<BoxCollider2D>());
+        // A high icon takes the taps of its column's two cells, a long one those of its row's two.
+        var touch = icon.GetComponent<BoxCollider2D>()!.Size;
+        Assert.Equal(size == "L" ? 830f : 380f, touch.X);
+        Assert.Equal(size == "H" ? 830f : 380f, touch.Y);
+        var tile = icon.Transform.GetChild(0).GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!;
+        var drawn = tile.Bounds.Size;
+        Assert.InRange(drawn.X, touch.X, touch.X + 10f);
+        Assert.InRange(drawn.Y, touch.Y, touch.Y + 10f);
         Assert.True(icon.GetComponent<Total_MaskSettingsTool>()!.IsCreatedMask);
         var idle = icon.GetComponentInChildren<ClipAnimation>(true)!;
         Assert.InRange(idle.ClipCount, 1, 3);

@@ -55,6 +55,24 @@ public sealed class PaginationControlTests
     }
 
     [Fact]
+    public void An_order_shorter_than_the_slots_leaves_no_blank_card_and_the_neighbours_wrap_round_the_row()
+    {
+        // Three categories for thirteen slots (favourites and cartoons off): the blank slots leave the row.
+        using var rig = new PaginationRig("", favourites: false, cartoons: false, remoteOrder: "10,11,7").Start();
+
+        Assert.Equal(new[] { "LETTERS", "CREATION", "FUNNY_GAMES" }, rig.CardNames);
+        Assert.Equal(3, rig.Row.Transform.ChildCount);
+        Assert.Equal("FUNNY_GAMES", rig.CurrentName);
+        Assert.Equal("CREATION", rig.Control.prevItem!.Name);
+        // The current card stands at the row's end: the next one is the card at the other end.
+        Assert.Equal("LETTERS", rig.Control.nextItem!.Name);
+
+        rig.Control.SetItems(rig.Card("LETTERS"));
+        Assert.Equal("FUNNY_GAMES", rig.Control.prevItem!.Name);
+        Assert.Equal("CREATION", rig.Control.nextItem!.Name);
+    }
+
+    [Fact]
     public void Opening_on_the_stored_category_keeps_every_category_colour()
     {
         Dictionary<string, Color> plain;

@@ -5,6 +5,7 @@ using Engine;
 using Xunit;
 using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.StateMachine;
+using Zoriri;
 
 namespace Zoriri.Map.Tests;
 
@@ -49,6 +50,88 @@ public sealed class IconsSceneTests : IDisposable
         }
     }
 
+    private static PaginationControl Pagination => ShellFlowRig.Find("GamesScroller").GetComponent<ScrollMenuControll>()!.categoryScroll!.GetComponent<PaginationControl>()!;
+
+    [Fact]
+    public void TheCategoryCardsStandInTheRemoteOrderWithTheFirstCategoryInTheMiddle()
+    {
+        ToTheMap();
+        rig.Host.Step(30);
+        var row = Pagination;
+        // The remote order 10, 11, 7 (favourites off): the first category at place M - h, no blank slot left.
+        Assert.Equal(new[] { "LETTERS", "CREATION", "FUNNY_GAMES" }, row.Cards.Select(c => c.Name));
+        Assert.Equal("FUNNY_GAMES", row.curItem!.Name);
+        Assert.Equal(0f, row.curItem.Transform.Position.X, 1);
+        foreach (var card in row.Cards)
+        {
+            // Above the tiles and clear of the bar's buttons, inside the window.
+            var at = OnScreen(card);
+            Assert.InRange(at.X, 80, 880);
+            Assert.InRange(at.Y, 450, 540);
+        }
+    }
+
+    [Fact]
+    public void ATapOnACardChangesTheStripsCategoryAndTheRowAgrees()
+    {
+        ToTheMap();
+        rig.Host.Step(60);
+        rig.TapOn(Pagination.Cards.First(c => c.Name == "LETTERS"), MapCamera);
+        rig.Host.Step(120);
+
+        Assert.Equal("LETTERS", Pagination.curItem!.Name);
+        Assert.Equal("LETTERS", ShownRow.SceneObject.Name);
+        Assert.Equal("LETTERS", Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
+        Assert.Equal(0f, Pagination.curItem.Transform.Position.X, 1);
+        Assert.InRange(OnScreen(ShellFlowRig.MapIcon("4S")).X, 0, 960);
+    }
+
+    [Fact]
+    public void APullOfTheCardsChangesTheCategoryAndTheStripFollows()
+    {
+        ToTheMap();
+        rig.Host.Step(60);
+        // The cards pulled about one place to the right and held still before the release, so that the row snaps
+        // where the finger left it.
+        var middle = MapCamera.WorldToScreenPoint(Pagination.curItem!.Transform.Position);
+        var to = new Vector2(middle.X + 110, middle.Y);
+        rig.Host.Script.Drag(new Vector2(middle.X, middle.Y), to, rig.Host.NextFrame, 30).Hold(to, rig.Host.NextFrame + 31, 15);
+        rig.Host.Step(200);
+
+        string now = Pagination.curItem!.Name;
+        Assert.NotEqual("FUNNY_GAMES", now);
+        Assert.Equal(now, ShownRow.SceneObject.Name);
+        Assert.Equal(now, Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
+        Assert.Equal(0f, Pagination.curItem.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void TheCategoryMenuGetsOneWorkingButtonPerCardFromTheApplicationsButtonFactory()
+    {
+        ToTheMap();
+        rig.Host.Step(30);
+        var action = new CategoryMenuCreater();
+        action.Reset();
+        action.categoryContainer.Value = Pagination.SceneObject;
+        action.UIContainer.Value = ShellFlowRig.Find("UIContainer");
+        // As the injection base does when the action first wakes: the application installer's factory arrives.
+        Engine.Injection.ProjectContext.Instance.Container.Inject(action);
+        var menu = EngineObject.Instantiate(Resources.Load<SceneObject>(CategoryMenuCreater.TemplatePath)!);
+        action.CreateMenu(menu, action.GetCategories().ToList());
+
+        // The menu order (favourites first, off here) gives the three cards of the row.
+        var grid = menu.Transform.GetChild(0);
+        var buttons = Enumerable.Range(0, 3).Select(i => grid.GetChild(i).GetChild(0).SceneObject).ToArray();
+        Assert.Equal(new[] { "FUNNY_GAMES", "LETTERS", "CREATION" }, buttons.Select(b => b.Name));
+        Assert.All(buttons, b =>
+        {
+            var input = b.GetComponent<CategoryInputController>()!;
+            Assert.True(input.switchImmidiately);
+            Assert.DoesNotContain(b, Pagination.Cards);
+        });
+        Assert.Equal(3, Pagination.Cards.Count);
+    }
+
     [Fact]
     public void PullingTheStripPastItsEndBringsTheNextCategoryIn()
     {
@@ -65,6 +148,9 @@ public sealed class IconsSceneTests : IDisposable
 
         Assert.Equal("LETTERS", ShownRow.SceneObject.Name);
         Assert.Equal("LETTERS", Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
+        // The cards followed the strip: the row's current card is the strip's category, brought to the middle.
+        Assert.Equal("LETTERS", Pagination.curItem!.Name);
+        Assert.Equal(0f, Pagination.curItem.Transform.Position.X, 1);
         Assert.False(ShellFlowRig.Find("FUNNY_GAMES").ActiveSelf);
         var apple = ShellFlowRig.MapIcon("4S");
         Assert.InRange(OnScreen(apple).X, 0, 960);

@@ -23,14 +23,12 @@ namespace Zoriri
         public const float TallCellHeight = 75f;
         public const string LastSlotName = "12";
         public const string SpacerName = "SPACE";
-        // The card's parts that belong to the category buttons and badges, reached by name.
-        public const string CardInputType = "CategoryInputController";
-        public const string CardBadgeType = "CategoryNewIconControll";
-        public const string ButtonFactoryType = "CategoryButtonFactory";
-
         public FsmSceneObject categoryContainer = new();
         public FsmTemplate? effectTemplate;
         public FsmSceneObject UIContainer = new();
+        private CategoryButtonFactory? categoryButtonFactory;
+
+        public void Construct(CategoryButtonFactory categoryButtonFactory) => this.categoryButtonFactory = categoryButtonFactory;
 
         public override void Reset()
         {
@@ -110,23 +108,20 @@ namespace Zoriri
             copy.Transform.LocalPosition = Vector3.Zero;
             copy.Transform.LocalScale = Vector3.One;
             copy.Name = card.Name;
-            if (copy.GetComponent(CardBadgeType) is Behaviour badge) badge.Enabled = false;
+            if (copy.GetComponent<CategoryNewIconControll>() is { } badge) badge.Enabled = false;
             var machine = copy.AddComponent<FsmComponent>();
             if (effectTemplate is not null) machine.SetTemplate(effectTemplate);
-            if (copy.GetComponent(CardInputType) is { } input) MapPeers.Set(input, "switchImmidiately", true);
+            if (copy.GetComponent<CategoryInputController>() is { } input) input.switchImmidiately = true;
             return copy;
         }
 
-        // The container's button factory makes an injected copy of the card; without it the copy is injected here.
-        private static SceneObject MakeButtonCopy(SceneObject card)
+        // The container's button factory makes an injected copy of the card; an action that was never injected (made
+        // outside a playing state machine) has the project container inject the copy itself.
+        private SceneObject MakeButtonCopy(SceneObject card)
         {
-            var container = ProjectContext.Instance.Container;
-            if (MapPeers.TypeNamed(ButtonFactoryType) is { } factoryType && container.HasBinding(factoryType)
-                && card.GetComponent(CardInputType) is { } input
-                && MapPeers.Invoke(container.Resolve(factoryType), "Create", new object[] { input }, out var made)
-                && made is Component button)
-                return button.SceneObject;
-            return container.InstantiatePrefab(card);
+            if (categoryButtonFactory is not null && card.GetComponent<CategoryInputController>() is { } input)
+                return categoryButtonFactory.Create(input).SceneObject;
+            return ProjectContext.Instance.Container.InstantiatePrefab(card);
         }
 
         public static void ResetScaleAndColorRecursively(SceneObject obj, string categoryName)
