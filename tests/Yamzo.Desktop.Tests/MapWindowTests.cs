@@ -76,9 +76,9 @@ public class MapWindowTests
                     var wait = TimeSpan.FromSeconds(25);
                     using (window.WaitFor(W, H, IsFunnyGames, wait, "the first category")) { }
                     System.Threading.Thread.Sleep(1000);
-                    // The cards along the top: the letters card stands two places left of the middle, and once it is
+                    // The cards along the top: the letters card stands one place right of the middle, and once it is
                     // the middle one the first category's card stands one place left of it.
-                    using (window.ClickUntil(280, 50, W, H, IsLetters, "the letters category")) { }
+                    using (window.ClickUntil(580, 50, W, H, IsLetters, "the letters category")) { }
                     System.Threading.Thread.Sleep(1500);
                     using (window.ClickUntil(380, 50, W, H, IsFunnyGames, "the first category again")) { }
                 }

@@ -92,7 +92,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
     {
         public static CategoriesOrder CategoriesOrderDefault() => new()
         {
-            Game = new() { [Project.Yamzo] = new() { Category = "10,11,7,12" } },
+            Game = new() { [Project.Yamzo] = new() { Category = "10,11,3,2,4,7,12" } },
         };
 
         public static Cartoons CartoonsDefault() => new()
@@ -120,6 +120,9 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                         {
                             ["FunnyGames"] = "0S,1S,2S",
                             ["Letters"] = "6S,5S,4S,3S",
+                            ["Math"] = "9S,10S",
+                            ["Counting"] = "11S,12S",
+                            ["Colors"] = "7S,8S",
                             ["Creation"] = "0S,3S",
                             ["Cartoons"] = "0VS,0C,1VS",
                         },

@@ -67,5 +67,23 @@ public sealed class ShellFlowRig : IDisposable
         Host.Step(3);
     }
 
-    public int StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds * 60));
+    /// <summary>Steps frames until the condition holds: at most the seconds' frames, and never before as many seconds of
+    /// real time have passed too, since some of the shell's waits (a spoken game name) count real seconds while a
+    /// headless test runs its frames far faster. The frames it took.</summary>
+    public int StepUntil(Func<bool> condition, float seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int budget = (int)(seconds * 60), frames = 0;
+        while (!condition())
+        {
+            if (frames >= budget)
+            {
+                if (clock.Elapsed.TotalSeconds >= seconds) throw new TimeoutException($"Condition not met within {budget} frames and {seconds} s.");
+                System.Threading.Thread.Sleep(2);
+            }
+            Host.Step();
+            frames++;
+        }
+        return frames;
+    }
 }
