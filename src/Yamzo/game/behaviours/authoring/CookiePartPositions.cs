@@ -6,6 +6,7 @@ using System.Numerics;
 using Engine;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Serialization;
+using YamlDotNet.RepresentationModel;
 
 namespace Zoriri.Behaviours
 {
@@ -36,6 +37,23 @@ namespace Zoriri.Behaviours
     public sealed class QD_CreateDataCookies : SettingsAsset
     {
         public PositionsDictionary dicPartPos = new();
+
+        // The stored placements, written as a map of cookie name to its list of placements:
+        // "STAR: [{ position: [0, 40, 0], rotation: [0, 0, 15], scale: [1, 1, 1] }]".
+        static QD_CreateDataCookies() => ContentReaders.RegisterForSettings(typeof(QD_CreateDataCookies), nameof(dicPartPos), ReadPlacements);
+
+        private static void ReadPlacements(ContentReadContext ctx, YamlNode node, SettingsAsset asset)
+        {
+            if (node is not YamlMappingNode map) throw ctx.Error(node, "The part positions are a map of cookie name to its list of placements.");
+            var positions = new PositionsDictionary();
+            foreach (var (keyNode, valueNode) in map.Children)
+            {
+                if (keyNode is not YamlScalarNode { Value: { Length: > 0 } cookie }) throw ctx.Error(keyNode, "A cookie name must be a non-empty text.");
+                if (positions.ContainsKey(cookie)) throw ctx.Error(keyNode, $"The cookie {cookie} is listed twice.");
+                positions.Add(cookie, new PartPosContainer { list = ctx.ReadValue<List<PartPos>>(valueNode) ?? new() });
+            }
+            ((QD_CreateDataCookies)asset).dicPartPos = positions;
+        }
     }
 
     /// <summary>Authoring: records where each prepared cookie's particle systems sit.</summary>
