@@ -43,6 +43,10 @@ namespace Zoriri.Infrastructure.SceneInfo.Actions
 
         public void HandleRequest()
         {
+            // A game that reached its fanfares is finished: it counts before the prompt is decided (and the map's
+            // rate controller does not count the return as an unfinished game).
+            if (Zoriri.Map.Bar.RateUsController.Instance is { } map) map.TriggerRateUs(Zoriri.Map.Bar.RateUsActions.IncrementGameFinished);
+            else RateAppEngine.IncrementGameFinished();
             SceneManager.ActiveSceneChanged += onSceneChanged;
             if (RateAppEngine.TryShow()) RateAppEngine.Closed += onClosed;
             else OnFinished?.Invoke();

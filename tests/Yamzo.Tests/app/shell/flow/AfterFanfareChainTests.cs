@@ -93,20 +93,24 @@ public sealed class AfterFanfareChainTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, true)]  // the second finished game of a fresh install makes the first prompt due
-    [InlineData(1, false)]
-    public void RateTheAppComesFirstWhenDueAndTheChainGoesOnWhenItCloses(int finishedGames, bool due)
+    [InlineData(1, true)]  // this game's fanfares end the second finished game of a fresh install: the first prompt is due
+    [InlineData(0, false)]
+    public void RateTheAppComesFirstWhenDueAndTheChainGoesOnWhenItCloses(int finishedBefore, bool due)
     {
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         var rateMenu = new FakeMenu();
         RateAppServiceLocator.Configure(new FakeMenu(), new FakeMenu(), new FakeMenu(), rateMenu, new StandardRateAppLogic(), "");
-        for (int i = 0; i < finishedGames; i++) RateAppEngine.IncrementGameFinished();
+        for (int i = 0; i < finishedBefore; i++) RateAppEngine.IncrementGameFinished();
 
         FanfaresDoneListener.FanfaresDone();
         host.Step(5);
         Assert.Equal(due ? 1 : 0, rateMenu.Designs.Count);
         Assert.Equal(due ? 0 : 1, shown);
-        if (!due) return;
+        if (!due)
+        {
+            Assert.Equal(1, RateAppEngine.Settings.GameFinishedCount); // the game that reached its fanfares counted
+            return;
+        }
         Assert.Equal(1, RateAppEngine.Settings.ShowedCount);
 
         rateMenu.Close();
@@ -116,6 +120,7 @@ public sealed class AfterFanfareChainTests : IDisposable
     [Fact]
     public void AnEarnedMedalEndsTheChainWithoutADebriefing()
     {
+        RateAppEngine.MarkAsRated(); // two finished games here: no rate prompt comes between
         medal.MedalDue = true;
         FanfaresDoneListener.FanfaresDone();
         host.Step(3);
