@@ -237,10 +237,10 @@ namespace Zoriri.GameActions.DressUp
     }
 
     /// <summary>Hides the shelves that scroll below a height (their mesh renderers) and shows them again when they come
-    /// back; never finishes.</summary>
+    /// back; never finishes. Only the first of the objects counts (the owner when none is given).</summary>
     public sealed class QF_CRE_switchRenderer : FsmStateAction
     {
-        public FsmOwnerDefault[] objs = Array.Empty<FsmOwnerDefault>();
+        public FsmSceneObject[] objs = Array.Empty<FsmSceneObject>();
         public FsmBool recursive = new();
         public FsmBool enable = new();
         public FsmEvent? finishEvent;
@@ -253,7 +253,7 @@ namespace Zoriri.GameActions.DressUp
 
         public override void Reset()
         {
-            objs = Array.Empty<FsmOwnerDefault>();
+            objs = Array.Empty<FsmSceneObject>();
             recursive = new FsmBool();
             enable = new FsmBool();
             finishEvent = null;
@@ -262,7 +262,7 @@ namespace Zoriri.GameActions.DressUp
 
         public override void OnEnter()
         {
-            _go = objs.Length > 0 ? GetOwnerDefaultTarget(objs[0]) : null;
+            _go = objs.Length > 0 ? objs[0].Value : Owner;
             child = null;
             if (!_go.IsAlive()) return;
             var t = _go!.Transform;

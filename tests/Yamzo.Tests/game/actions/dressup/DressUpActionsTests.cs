@@ -106,6 +106,36 @@ public sealed class DressUpActionsTests : ActionRunnerTest
         Assert.Equal(("S1,S2,S3,S0", 2), (Order(s), s.countOfTeleport));
     }
 
+    [Fact]
+    public void ShelvesBelowTheHeightAreHiddenWithTheirItemsAndShownWhenTheyComeBackUp()
+    {
+        LoadRun("  - name: Column\n    children:\n" + string.Concat(Enumerable.Range(0, 4).Select(i =>
+                $"      - name: S{i}\n        transform: {{ position: [0, {-300 * i}, 0] }}\n        components: [{{ type: MeshRenderer }}]\n        children:\n          - {{ name: Item, components: [{{ type: MeshRenderer }}] }}\n")),
+            "                - { type: QF_CRE_switchRenderer, objs: [{ ref: Column }], recursive: true, minYPos: -500 }");
+        Go();
+        var column = Find("Column");
+        bool Shown(int i) => column.GetChild(i).SceneObject.GetComponent<MeshRenderer>()!.Enabled
+            && column.GetChild(i).GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Enabled;
+        bool[] All() => Enumerable.Range(0, 4).Select(Shown).ToArray();
+        Assert.Equal(new[] { true, true, false, false }, All());
+
+        column.Position += new Vector3(0, 400, 0);
+        host.Step();
+        Assert.Equal(new[] { true, true, true, false }, All());
+        // The lowest shelf has come up to the height exactly: it stays hidden until it is above it.
+        host.Step();
+        Assert.Equal(new[] { true, true, true, false }, All());
+        column.Position += new Vector3(0, 1, 0);
+        host.Step();
+        Assert.Equal(new[] { true, true, true, true }, All());
+
+        // Down again, the lowest shelf goes out of sight first.
+        column.Position -= new Vector3(0, 300, 0);
+        host.Step();
+        Assert.Equal(new[] { true, true, true, false }, All());
+        Assert.Equal("Run", Runner.ActiveStateName);
+    }
+
     // ---- the gesture judge ----
 
     private QF_CRE_foodScrollControl Judge()
@@ -352,6 +382,27 @@ public sealed class DressUpActionsTests : ActionRunnerTest
         Go();
         Assert.Equal(stored, Vars.GetFsmSceneObject("found").Value?.Name ?? "");
         Assert.Equal(state, Runner.ActiveStateName);
+    }
+
+    [Theory]
+    [InlineData(-10f, false, "Ended")]
+    [InlineData(-10f, true, "Idle")]
+    [InlineData(10f, false, "Idle")]
+    public void BelowTheHeightLimitTheActionSendsItsEventOrFinishesAsAsked(float y, bool finishInstead, string state)
+    {
+        LoadRun($"  - name: Thing\n    transform: {{ position: [0, {y}, 0] }}\n",
+            $"                - {{ type: QF_CRE_comapreBackDirection, owner: {{ ref: Thing }}, minY: 0, anotherPointIs: {(finishInstead ? "true" : "false")}, anotherPoint: Done }}");
+        Go();
+        Assert.Equal(state, Runner.ActiveStateName);
+    }
+
+    [Fact]
+    public void ABoxCollidersCentreIsSetWithUnsetCoordinatesAtZero()
+    {
+        LoadRun("  - name: Box\n    components: [{ type: BoxCollider, center: [5, 6, 7] }]\n",
+            "                - { type: QF_CRE_setBoxCollider, obj: { ref: Box }, setXPos: 40 }");
+        Go();
+        Assert.Equal(new Vector3(40, 0, 0), Find("Box").SceneObject.GetComponent<BoxCollider>()!.Center);
     }
 
     // ---- the end of a scroll ----
