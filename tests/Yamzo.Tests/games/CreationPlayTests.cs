@@ -97,6 +97,12 @@ public sealed class CreationPlayTests : IDisposable
         Assert.True(column.GetChild(0).Position.Y > column.GetChild(1).Position.Y, "the hats' shelf is on top again");
         Assert.Equal(("Play", 0), (Game.ActiveStateName, Worn));
 
+        // A tap lifted before the finger has moved takes nothing.
+        world.TapAt(Item("USI_BLACK").Position);
+        world.Host.Step(30);
+        Assert.Equal(("Play", "P1"), (Game.ActiveStateName, Item("USI_BLACK").Parent!.SceneObject.Name));
+        Assert.Equal("Idle", Item("USI_BLACK").SceneObject.GetComponent<FsmComponent>()!.ActiveStateName);
+
         Wear("SHL_RED", "SHLYAPI", 0);
         WaitForTurn();
         Assert.Same(Place("SHLYAPI"), Item0("SHLYAPI").Parent);

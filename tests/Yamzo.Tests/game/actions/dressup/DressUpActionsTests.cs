@@ -405,6 +405,20 @@ public sealed class DressUpActionsTests : ActionRunnerTest
         Assert.Equal(new Vector3(40, 0, 0), Find("Box").SceneObject.GetComponent<BoxCollider>()!.Center);
     }
 
+    [Theory]
+    [InlineData(600f, "Ended")]
+    [InlineData(300f, "Run")]
+    public void ASecondFingerBeyondTheHeightAsksForAReplay(float y, string state)
+    {
+        LoadRun("", "                - { type: QF_CRE_touchCounter, YMax: 500, replay: Done }");
+        Runner.SendEvent("Go");
+        int f = host.NextFrame;
+        host.Script.Finger(1, new Vector2(100, 100), new Vector2(100, 100), f, 5);
+        host.Script.Finger(2, new Vector2(200, y), new Vector2(200, y), f + 2, 3);
+        host.Step(4);
+        Assert.Equal(state, Runner.ActiveStateName);
+    }
+
     // ---- the end of a scroll ----
 
     [Theory]
