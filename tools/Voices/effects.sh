@@ -74,3 +74,11 @@ fx Sounds/GAMES/COMPARING/bad synth 0.5 sine 240-110 tremolo 12 70 fade q 0.005 
 mkdir -p "$res/Sounds/GAMES/COUNT_TO_5"
 fx Sounds/GAMES/COUNT_TO_5/good synth 0.8 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
 fx Sounds/GAMES/COUNT_TO_5/bad synth 0.45 square 200-140 tremolo 20 60 fade q 0.005 0.45 0.2 gain -14
+# The dress-up game (CREATION; clips under GAMES/CREATION/): an item is taken off the shelf, put on with a sparkle,
+# flies back with a whoosh, a second one of a kind is turned down with a wobble, the shelves slide.
+mkdir -p "$res/Sounds/GAMES/CREATION"
+fx Sounds/GAMES/CREATION/take synth 0.14 sine 700-1200 fade q 0.004 0.14 0.07 gain -6
+fx Sounds/GAMES/CREATION/good synth 0.7 pluck G5 pluck B5 pluck D6 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/CREATION/back synth 0.3 pinknoise band 900 700 fade q 0.03 0.3 0.18 gain -4
+fx Sounds/GAMES/CREATION/bad synth 0.5 sine 260-120 tremolo 10 70 fade q 0.005 0.5 0.2 gain -4
+fx Sounds/GAMES/CREATION/slide synth 0.25 pinknoise band 1500 1000 fade q 0.04 0.25 0.15 gain -8

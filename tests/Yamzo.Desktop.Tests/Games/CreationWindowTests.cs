@@ -1,0 +1,42 @@
+using System.Text;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The dress-up game in the real program, mid-game: the child has taken the red hat off the top shelf with a
+/// sideways move and carried it onto the orange; one screenshot shows the wardrobe with its shelves of items, the orange,
+/// and the red hat on the orange's head and no longer on its shelf.</summary>
+public class CreationWindowTests
+{
+    [WindowFact]
+    public void MidGameTheWardrobeItsItemsAndTheOrangeInTheRedHatAreDrawn()
+    {
+        // The red hat stands at (-1060, 640), its place on the orange at (560, 340); script positions count from the
+        // window's lower-left corner. A short sideways move takes the hat, then the finger carries it over.
+        var hat = Pixel(-1060, 640);
+        var place = Pixel(560, 340);
+        var script = new StringBuilder();
+        for (int i = 0; i < 8; i++) script.Append($"- {{ frame: {60 + i}, hold: [{hat.x + 5 * i}, {H - hat.y}] }}\n");
+        script.Append($"- {{ frame: 68, drag: {{ from: [{hat.x + 40}, {H - hat.y}], to: [{place.x + 40}, {H - place.y}], frames: 30 }} }}\n");
+        using var b = Take("CREATION", 160, script.ToString());
+
+        Assert.True(Share(b, W - 60, 0, W, 40, c => Near(c, Wall, 8)) > 0.9, "the wall is drawn");
+        var (wx, wy) = Pixel(-790, -300);
+        Assert.True(Share(b, wx - 120, wy - 20, wx + 120, wy + 20, c => Near(c, Inside, 20) || Near(c, Board, 25)) > 0.6, "the wardrobe is drawn");
+        // The glasses' shelf keeps its three pairs; the hats' shelf has lost its red hat.
+        foreach (var x in new[] { -1060, -790, -520 })
+        {
+            var (gx, gy) = Pixel(x, -80 + 120);
+            Assert.True(Share(b, gx - 30, gy - 20, gx + 30, gy + 20, c => !Near(c, Inside, 20)) > 0.25, $"a pair of glasses stands on its shelf at {gx}");
+        }
+        Assert.True(Share(b, hat.x - 30, hat.y - 30, hat.x + 30, hat.y + 30, c => Near(c, Red, 30)) < 0.02, "the red hat left its shelf");
+        var (ox, oy) = Pixel(560, -56);
+        Assert.True(Share(b, ox - 60, oy - 60, ox + 60, oy + 60, c => Near(c, Orange, 20)) > 0.6, "the orange is drawn");
+        Assert.True(Share(b, place.x - 40, place.y - 30, place.x + 40, place.y + 30, c => Near(c, Red, 30)) > 0.3, "the red hat sits on the orange's head");
+    }
+
+    private static readonly SKColor Wall = new(0xFD, 0xEF, 0xD8), Inside = new(0xE8, 0xB9, 0x8A), Board = new(0xA8, 0x69, 0x3F),
+        Orange = new(0xF7, 0xA2, 0x3B), Red = new(0xE8, 0x45, 0x3C);
+}
