@@ -117,6 +117,34 @@ public sealed class AfterFanfareChainTests : IDisposable
         Assert.Equal(1, shown);
     }
 
+    [Theory]
+    [InlineData(false, false, "debriefing")]
+    [InlineData(true, false, "rate, debriefing")]
+    [InlineData(false, true, "medal")]
+    [InlineData(true, true, "rate, medal")]
+    public void TheChainGoesRateTheAppThenTheMedalThenTheDebriefing(bool rateDue, bool medalDue, string expected)
+    {
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var rateMenu = new FakeMenu();
+        RateAppServiceLocator.Configure(new FakeMenu(), new FakeMenu(), new FakeMenu(), rateMenu, new StandardRateAppLogic(), "");
+        if (rateDue) RateAppEngine.IncrementGameFinished(); // this game's end is then the second finished one
+        medal.MedalDue = medalDue;
+
+        FanfaresDoneListener.FanfaresDone();
+        host.Step(5);
+        var seen = new System.Collections.Generic.List<string>();
+        if (rateMenu.Designs.Count > 0)
+        {
+            seen.Add("rate");
+            Assert.Equal(0, shown); // nothing else while the prompt is open
+            rateMenu.Close();
+            host.Step(5);
+        }
+        if (medalDue && shown == 0) seen.Add("medal");
+        if (shown > 0) seen.Add("debriefing");
+        Assert.Equal(expected, string.Join(", ", seen));
+    }
+
     [Fact]
     public void AnEarnedMedalEndsTheChainWithoutADebriefing()
     {
