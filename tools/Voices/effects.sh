@@ -74,3 +74,11 @@ fx Sounds/GAMES/COMPARING/bad synth 0.5 sine 240-110 tremolo 12 70 fade q 0.005 
 mkdir -p "$res/Sounds/GAMES/COUNT_TO_5"
 fx Sounds/GAMES/COUNT_TO_5/good synth 0.8 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.45 gain -3
 fx Sounds/GAMES/COUNT_TO_5/bad synth 0.45 square 200-140 tremolo 20 60 fade q 0.005 0.45 0.2 gain -14
+# The cooking game (clips under GAMES/FUN_KITCHEN/): a knife chops, a slice plops into the soup, the soup
+# bubbles with its new colour, a right food chimes and a wrong one boings.
+mkdir -p "$res/Sounds/GAMES/FUN_KITCHEN"
+fx Sounds/GAMES/FUN_KITCHEN/chop synth 0.12 pinknoise band 2500 1500 fade q 0.002 0.12 0.08 gain -2
+fx Sounds/GAMES/FUN_KITCHEN/plop synth 0.16 sine 700-220 fade q 0.003 0.16 0.1 gain -4
+fx Sounds/GAMES/FUN_KITCHEN/bubble synth 0.6 sine 300-900 tremolo 18 80 fade q 0.02 0.6 0.3 gain -7
+fx Sounds/GAMES/FUN_KITCHEN/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/FUN_KITCHEN/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
