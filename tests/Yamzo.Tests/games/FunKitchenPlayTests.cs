@@ -11,8 +11,9 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The cooking scene played headless by taps on the shelf's foods at their screen positions: three rounds, each
 /// with a new recipe row of two, three or four pieces (each count once); in the first round the child taps a wrong food
-/// (heard, seen, and the game goes on), then the right one, whose slices drop into the pan lighting up the row's pieces,
-/// and the soup takes its colour (orange, then green, then red); then the fanfares and the shell's end.</summary>
+/// (heard, seen, and the game goes on), then the right one once a piece, each tap dropping one slice into the pan and
+/// lighting up one piece of the row, and the soup takes its colour (orange, then green, then red); then the fanfares
+/// and the shell's end.</summary>
 public sealed class FunKitchenPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("FUN_KITCHEN");
@@ -75,13 +76,22 @@ public sealed class FunKitchenPlayTests : IDisposable
                 Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
             }
 
+            // One tap a piece: each drops one slice into the pan and lights up one more piece of the row.
+            for (int t = 0; t < n - 1; t++)
+            {
+                Tap(order[round]);
+                WaitForTurn();
+                Assert.Equal(before + t + 1, InPan);
+                world.Host.Step(20);
+                Assert.Equal(t + 1, Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 1.2f));
+            }
             Tap(order[round]);
             Assert.True(world.Until(() => Game.ActiveStateName == "Cooked", 600), $"the food is cooked (now {Game.ActiveStateName})");
             Assert.Equal(before + n, InPan);
             before += n;
             // Every piece of the row lit up as its slice landed, and the soup took the strongest colour so far.
             Assert.True(world.Until(() => Game.ActiveStateName is "Simmer" or "Next" or "Which", 30));
-            Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 1f, $"piece {i} lit up"));
+            Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 1.2f, $"piece {i} lit up"));
             Assert.True(GameSceneWorld.Playing("good"), "a cooked food is heard");
             Assert.Equal(soupColour[round], Soup);
             Assert.Equal(soupColour[round], SceneObject.Find("Stove/Bubbles/Bubble1")!.GetComponent<Renderer>()!.Material.Color);
