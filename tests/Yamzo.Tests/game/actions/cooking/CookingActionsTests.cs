@@ -195,3 +195,113 @@ public sealed class CookingActionsTests : ActionRunnerTest
         Assert.Equal("Idle", Runner.ActiveStateName);
     }
 }
+
+/// <summary>The container count, the slicing watch and the fragment test, on small scenes.</summary>
+public sealed class CookingCountActionsTests : ActionRunnerTest
+{
+    // A backdrop whose holders (children 1 and 2) each hold a row at child 1 whose child 1 has 4 colour pieces, and a
+    // container with 3 slices in it.
+    private static string Scene(string container) => $$"""
+          - name: Back
+            children:
+              - name: Wall
+              - name: Holder1
+                children: [{ name: Skip }, { name: Row, children: [{ name: Food }, { name: Pieces, children: [{{Pieces}}] }] }]
+              - name: Holder2
+                children: [{ name: Skip }, { name: Row, children: [{ name: Food }, { name: Pieces, children: [{{Pieces}}] }] }]
+          - name: "{{container}}"
+            children: [{ name: S0 }, { name: S1 }, { name: S2 }]
+
+        """;
+
+    private static string Pieces => string.Join(", ", Enumerable.Range(0, 4).Select(i => $"{{ name: P{i} }}"));
+
+    private const string Count = """
+                        - type: QF_COO_PiecesManagerCases
+                          owner: { ref: CONTAINER }
+                          zadnik: { ref: Back }
+                          curColorPiece1: { var: c1 }
+                          curColorPiece2: { var: c2 }
+                          foodNumber: { var: food }
+                          prevChildCount: 0
+                          TooManyChilds: Done
+                          sendEventToColor: false
+                          firstComplete: { var: first }
+                          secondComplete: { var: second }
+                          childInFirstCase: { var: n1 }
+                          childInSecondCase: { var: n2 }
+                          enoughtChildren: Done
+                          checkFull: true
+                          full: { var: full }
+        """;
+
+    private const string Vars0 = "{ c1: { int: 0 }, c2: { int: 0 }, food: { int: 0 }, first: { bool: false }, second: { bool: false }, n1: { int: 0 }, n2: { int: 0 }, full: { bool: false } }";
+
+    [Theory]
+    [InlineData("BIG_BLEND_1", "n1", "first")]
+    [InlineData("KASTR", "n1", "first")]
+    [InlineData("MISK_2", "n2", "second")]
+    public void AContainerCountsIntoItsCaseAndReportsWhenItHoldsAllPieces(string name, string count, string complete)
+    {
+        LoadRun(Scene(name), Count.Replace("CONTAINER", name), Vars0);
+        Go();
+        Assert.Equal(3, Vars.GetFsmInt(count).Value);
+        Assert.Equal("Idle", Runner.ActiveStateName);
+        Assert.False(Vars.GetFsmBool(complete).Value);
+
+        new SceneObject("S3").Transform.SetParent(SceneObject.Find(name)!.Transform, false);
+        Go();
+        Assert.Equal("Ended", Runner.ActiveStateName);
+        Assert.True(Vars.GetFsmBool(complete).Value);
+        Assert.True(Vars.GetFsmBool("full").Value);
+    }
+
+    [Fact]
+    public void AContainerOfNoKnownKindLeavesTheStateRunningAndAMissingRowIsReported()
+    {
+        LoadRun(Scene("BOX"), Count.Replace("CONTAINER", "BOX"), Vars0);
+        Go();
+        host.Step(3);
+        Assert.Equal("Run", Runner.ActiveStateName);
+        Assert.Equal(0, Vars.GetFsmInt("n1").Value);
+
+        LoadRun(Scene("KASTR"), Count.Replace("CONTAINER", "KASTR"), Vars0.Replace("food: { int: 0 }", "food: { int: 5 }"));
+        Go();
+        Assert.Equal("Ended", Runner.ActiveStateName);
+        Assert.False(Vars.GetFsmBool("first").Value);
+    }
+
+    [Theory]
+    // From a start of 0 with two pieces: the target 6 finishes and hides; 4 hides and sends but goes on; 3 does nothing.
+    [InlineData(0, 2, 6, true, true)]
+    [InlineData(0, 2, 4, false, true)]
+    [InlineData(0, 2, 3, false, false)]
+    [InlineData(0, 3, 4, true, true)]
+    [InlineData(0, 5, 4, false, false)]
+    public void TheSlicingWatchEndsAtItsTargetAndHidesTheFoodAtAnEvenCount(int start, int pieceCount, int sliced, bool finishes, bool hides)
+    {
+        LoadRun("  - name: Food\n    components: [{ type: MeshRenderer }]\n",
+            "                - { type: QF_COO_checkSliced, owner: { ref: Food }, eventTarget: { target: self }, pieceCount: " + pieceCount + ", curSlicedCount: { var: sliced }, checkSlice: { var: check }, nextStep: Done }",
+            $"{{ sliced: {{ int: {start} }}, check: {{ bool: true }} }}");
+        Go();
+        Vars.GetFsmInt("sliced").Value = sliced;
+        host.Step(2);
+        Assert.Equal(!hides, SceneObject.Find("Food")!.GetComponent<Renderer>()!.Enabled);
+        Assert.Equal(hides ? "Ended" : finishes ? "Idle" : "Run", Runner.ActiveStateName);
+        Assert.Equal(!(finishes || hides), Vars.GetFsmBool("check").Value);
+    }
+
+    [Theory]
+    [InlineData("PEPPER_RED", "[\"ONION\", \"RED\"]", true)]
+    [InlineData("PEPPER_RED", "[\"red\"]", false)]
+    [InlineData("PEPPER_RED", "[]", false)]
+    [InlineData("PEPPER_RED", "[\"\"]", true)]
+    public void ATextIsTestedForAnyOfItsFragments(string text, string fragments, bool found)
+    {
+        LoadRun("", "                - { type: QF_COO_StringComarator, stringVariable: { var: text }, containsString: { var: list }, trueEvent: Done, storeResult: { var: found } }",
+            $"{{ text: {{ string: \"{text}\" }}, list: {{ array: {fragments}, of: string }}, found: {{ bool: {(!found).ToString().ToLowerInvariant()} }} }}");
+        Go();
+        Assert.Equal(found, Vars.GetFsmBool("found").Value);
+        Assert.Equal(found ? "Ended" : "Idle", Runner.ActiveStateName);
+    }
+}
