@@ -82,3 +82,11 @@ fx Sounds/GAMES/CREATION/good synth 0.7 pluck G5 pluck B5 pluck D6 fade q 0 0.7 
 fx Sounds/GAMES/CREATION/back synth 0.3 pinknoise band 900 700 fade q 0.03 0.3 0.18 gain -4
 fx Sounds/GAMES/CREATION/bad synth 0.5 sine 260-120 tremolo 10 70 fade q 0.005 0.5 0.2 gain -4
 fx Sounds/GAMES/CREATION/slide synth 0.25 pinknoise band 1500 1000 fade q 0.04 0.25 0.15 gain -8
+# The cooking game (clips under GAMES/FUN_KITCHEN/): a knife chops, a slice plops into the soup, the soup
+# bubbles with its new colour, a right food chimes and a wrong one boings.
+mkdir -p "$res/Sounds/GAMES/FUN_KITCHEN"
+fx Sounds/GAMES/FUN_KITCHEN/chop synth 0.12 pinknoise band 2500 1500 fade q 0.002 0.12 0.08 gain -2
+fx Sounds/GAMES/FUN_KITCHEN/plop synth 0.16 sine 700-220 fade q 0.003 0.16 0.1 gain -4
+fx Sounds/GAMES/FUN_KITCHEN/bubble synth 0.6 sine 300-900 tremolo 18 80 fade q 0.02 0.6 0.3 gain -7
+fx Sounds/GAMES/FUN_KITCHEN/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/FUN_KITCHEN/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4

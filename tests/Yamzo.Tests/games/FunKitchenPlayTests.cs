@@ -1,0 +1,130 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The cooking scene played headless by taps on the shelf's foods at their screen positions: three rounds, each
+/// with a new recipe row of two, three or four pieces (each count once); in the first round the child taps a wrong food
+/// (heard, seen, and the game goes on), then the right one once a piece, each tap dropping one slice into the pan and
+/// lighting up one piece of the row, and the soup takes its colour (orange, then green, then red); then the fanfares
+/// and the shell's end.</summary>
+public sealed class FunKitchenPlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("FUN_KITCHEN");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static string Want => FsmVariables.Global.GetFsmString("QF/COO/Want").Value;
+
+    private static Transform Food(string name) => SceneObject.Find("Foods/" + name)!.Transform;
+
+    private static Transform Row(int k) => SceneObject.Find("Recipe/Rows")!.Transform.GetChild(k + 1);
+
+    private static int InPan => SceneObject.Find("Stove/KASTR")!.Transform.ChildCount;
+
+    private static Color Soup => SceneObject.Find("Stove/Soup")!.GetComponent<Renderer>()!.Material.Color;
+
+    private void WaitForTurn() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
+
+    private void Tap(string name) => world.TapAt(Food(name).Position);
+
+    [Fact]
+    public void ThreeFoodsAreCutIntoThePanAWrongFoodIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(7);
+        world.Load();
+        var soupColour = new[] { new Color(1f, 136f / 255f, 0f, 1f), new Color(0f, 199f / 255f, 0f, 1f), new Color(238f / 255f, 0f, 15f / 255f, 1f) };
+        var counts = new int[3];
+        int before = 0;
+
+        string[] order = { "PUMPKIN", "CUCUMBER", "TOMATO" };
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForTurn();
+            Assert.Equal(order[round], Want);
+            // The new row shows the food and its pieces, with a plus sign between each two.
+            var row = Row(round);
+            Assert.Equal(new[] { order[round], "Pieces", "Plus" }, Enumerable.Range(0, row.ChildCount).Select(i => row.GetChild(i).SceneObject.Name).ToArray());
+            int n = row.GetChild(1).ChildCount;
+            counts[round] = n;
+            var pieces = Enumerable.Range(0, n).Select(i => row.GetChild(1).GetChild(i).Position).ToArray();
+            Assert.All(pieces, p => Assert.InRange(p.Y, row.GetChild(0).Position.Y - 1f, row.GetChild(0).Position.Y + 1f));
+            Assert.All(pieces.Zip(pieces.Skip(1)), pair => Assert.True(pair.Second.X > pair.First.X + 50f, "the pieces stand side by side"));
+            Assert.All(pieces, p => Assert.True(p.X > row.GetChild(0).Position.X, "the food comes first"));
+
+            if (round == 0)
+            {
+                string wrong = order[1];
+                Tap(wrong);
+                Assert.True(world.Until(() => Game.ActiveStateName is "Missed" or "Unshake", 10), "a wrong food answers");
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a wrong food is heard");
+                Assert.NotEqual(0f, Food(wrong).LocalEulerAngles.Z);
+                WaitForTurn();
+                Assert.Equal(0, InPan);
+                Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
+            }
+
+            // One tap a piece: each drops one slice into the pan and lights up one more piece of the row.
+            for (int t = 0; t < n - 1; t++)
+            {
+                Tap(order[round]);
+                WaitForTurn();
+                Assert.Equal(before + t + 1, InPan);
+                world.Host.Step(20);
+                Assert.Equal(t + 1, Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 1.2f));
+            }
+            Tap(order[round]);
+            Assert.True(world.Until(() => Game.ActiveStateName == "Cooked", 600), $"the food is cooked (now {Game.ActiveStateName})");
+            Assert.Equal(before + n, InPan);
+            before += n;
+            // Every piece of the row lit up as its slice landed, and the soup took the strongest colour so far.
+            Assert.True(world.Until(() => Game.ActiveStateName is "Simmer" or "Next" or "Which", 30));
+            Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 1.2f, $"piece {i} lit up"));
+            Assert.True(GameSceneWorld.Playing("good"), "a cooked food is heard");
+            Assert.Equal(soupColour[round], Soup);
+            Assert.Equal(soupColour[round], SceneObject.Find("Stove/Bubbles/Bubble1")!.GetComponent<Renderer>()!.Material.Color);
+            // The slices lie on the soup, inside the pan.
+            var pan = SceneObject.Find("Stove")!.Transform.Position;
+            for (int i = 0; i < InPan; i++)
+                Assert.InRange(SceneObject.Find("Stove/KASTR")!.Transform.GetChild(i).Position.X - pan.X, -300f, 300f);
+        }
+
+        Assert.Equal(new[] { 2, 3, 4 }, counts.OrderBy(c => c).ToArray());
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandTapTheRecipesFoodAndItGoesWhenTheChildTaps()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(5);
+        world.Load();
+        WaitForTurn();
+        var readyAt = DesktopClock.Now;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
+        // The hand's wait runs from the start of the game, so it comes a little under four seconds after the row shows.
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.5, 4.2);
+        var food = Food(Want).Position;
+        var hand = GameSceneWorld.HandObject.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(food.X, food.Y), new Vector2(hand.X, hand.Y)) < 1f, $"the hand shows the food at {food}, it is at {hand}");
+
+        Tap(Want);
+        Assert.True(world.Until(() => Game.ActiveStateName is "Take" or "Drop" or "Count", 60), $"the food is cut (now {Game.ActiveStateName})");
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+    }
+}
