@@ -121,14 +121,9 @@ public sealed class SpaceportPlayTests : IDisposable
         Engine.Random.InitState(5);
         world.Load();
         WaitForTurn();
-        var readyAt = DesktopClock.Now;
-        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
-        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
-        var bubble = Bubble(int.Parse(RightBubble[^1..])).Position;
-        var hand = GameSceneWorld.HandObject.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(bubble.X, bubble.Y), new Vector2(hand.X, hand.Y)) < 1f, $"the hand shows the right bubble at {bubble}, it is at {hand}");
+        world.HandShowsAfterTheWaitAt(() => Bubble(int.Parse(RightBubble[^1..])).Position);
 
-        world.TapAt(bubble);
+        world.TapAt(Bubble(int.Parse(RightBubble[^1..])).Position);
         Assert.Equal("Found", Game.ActiveStateName);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
     }

@@ -98,7 +98,12 @@ namespace Zoriri.GameActions.Cosmoport
             }
             int step = PointCount / (2 * Math.Min(halfCount, HalfCount));
             if (halfCount > HalfCount) log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, TooManyPoints, halfCount, PointCount));
-            for (int i = 0; i < points.Length; i += step) into.Add(points[i]);
+            // Grown once: adding the points one by one would copy the array for every point.
+            int picked = (points.Length + step - 1) / step, had = into.Length;
+            var values = new object?[had + picked];
+            Array.Copy(into.Values, values, had);
+            for (int i = 0, k = had; i < points.Length; i += step, k++) values[k] = points[i];
+            into.Values = values;
         }
     }
 }

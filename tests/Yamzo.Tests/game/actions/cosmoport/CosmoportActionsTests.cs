@@ -285,4 +285,37 @@ public sealed class CosmoportActionsTests : ActionRunnerTest
         Assert.Equal(-1, Vars.GetFsmInt("index").Value);
         Assert.Equal("Idle", Runner.ActiveStateName);
     }
+
+    // Eyes.
+
+    private const string Face = """
+          - name: Face
+            children:
+              - name: Eye
+                transform: { position: [5, 6, 0], scale: [2, 2, 1] }
+                components:
+                  - { type: Looker, lookMode: Mouse }
+              - name: Sleepy
+                transform: { position: [5, 6, 0] }
+                components:
+                  - { type: Looker, enabled: false }
+
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ActiveEyesAreResetAndEveryFrameAlsoToTheirSizeWhileSwitchedOffEyesAreLeft(bool everyFrame)
+    {
+        LoadRun(Face, $"                - {{ type: QC_RC_ResetLooker, GO: {{ ref: Face }}, everyFrame: {(everyFrame ? "true" : "false")} }}");
+        var eye = SceneObject.Find("Face/Eye")!;
+        Go();
+        // The eye's own smoothing takes it on from its rest place within the frame, so only its switch is seen here.
+        Assert.True(eye.GetComponent<Tiko.ToolKit.AnimatorsTools.Looker>()!.Enabled, "the eye looks again");
+        // A switched-off eye is left as it is.
+        Assert.Equal(new Vector3(5, 6, 0), SceneObject.Find("Face/Sleepy")!.Transform.LocalPosition);
+        Assert.Equal(everyFrame ? "Run" : "Idle", Runner.ActiveStateName);
+        host.Step();
+        Assert.Equal(everyFrame ? Vector3.One : new Vector3(2, 2, 1), eye.Transform.LocalScale);
+    }
 }
