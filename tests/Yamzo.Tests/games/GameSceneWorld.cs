@@ -67,6 +67,17 @@ public sealed class GameSceneWorld : IDisposable
         return condition();
     }
 
+    /// <summary>Asserts that the hint hand, once the child's turn has come, shows itself after the first mode's four
+    /// seconds of waiting at the point (in the x-y plane).</summary>
+    public void HandShowsAfterTheWaitAt(Func<Vector3> point)
+    {
+        var readyAt = Engine.External.DesktopClock.Now;
+        Xunit.Assert.True(Until(() => HandAlpha > 0f, 600), "the hint hand shows itself");
+        Xunit.Assert.InRange((Engine.External.DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
+        Vector3 at = point(), hand = HandObject.Transform.Position;
+        Xunit.Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(hand.X, hand.Y)) < 1f, $"the hand shows {at}, it is at {hand}");
+    }
+
     /// <summary>Taps where the child sees the scene point, holding the press three frames.</summary>
     public void TapAt(Vector3 world)
     {
