@@ -61,3 +61,7 @@ fx Sounds/GAMES/FACTORY/belt synth 1.4 sawtooth 70 sine 140 tremolo 8 40 lowpass
 fx Sounds/GAMES/FACTORY/good synth 0.8 pluck C5 pluck E5 pluck G5 pluck C6 fade q 0 0.8 0.5 gain -4
 fx Sounds/GAMES/FACTORY/wrong synth 0.45 square 200-130 tremolo 12 60 fade q 0.01 0.45 0.2 gain -14
 fx Sounds/GAMES/FACTORY/plop synth 0.18 sine 700-200 fade q 0.003 0.18 0.1 gain -6
+
+# The colouring room (Sounds/GAMES/CafePainting/): a colour pot or a brush is picked, a soft wet blop.
+mkdir -p "$res/Sounds/GAMES/CafePainting"
+fx Sounds/GAMES/CafePainting/pick synth 0.16 sine 700-300 fade q 0.004 0.16 0.1 gain -5
