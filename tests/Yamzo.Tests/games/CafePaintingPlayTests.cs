@@ -111,6 +111,16 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.All(zones, z => Assert.True(z.DrawingEnabled, z.Name + " is not paintable"));
         Assert.False(Gallery.ActiveSelf);
 
+        // A child who waits sees the hint hand tracing a zone still to colour.
+        var hint = DrawableHintAnimator.Instance!;
+        Assert.True(host.StepUntil(() => !hint.hand_is_hidden && hint.hand_renderer!.Enabled, 600) < 600, "no hint hand for a waiting child");
+        Assert.Contains(hint.drawable!, zones);
+        host.Step(30);
+        var hand = hint.hand_renderer!.Transform.Position;
+        // Its fingertip is on the picture (a 256-unit frame, 2.4 times larger, around its centre).
+        var centre = hint.drawable!.Transform.Position;
+        Assert.True(MathF.Abs(hand.X - centre.X) < 1.2f * 256f && MathF.Abs(hand.Y - centre.Y) < 1.2f * 256f, $"the hand is off the picture: {hand}");
+
         // A stroke on the wall above the mug, inside the picture's frame, colours nothing.
         Drag(Screen(140f, 30f), Screen(240f, 50f));
         Assert.All(zones, z => Assert.Equal(0f, Measured(z)));
