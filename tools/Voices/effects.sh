@@ -90,3 +90,7 @@ fx Sounds/GAMES/FUN_KITCHEN/plop synth 0.16 sine 700-220 fade q 0.003 0.16 0.1 g
 fx Sounds/GAMES/FUN_KITCHEN/bubble synth 0.6 sine 300-900 tremolo 18 80 fade q 0.02 0.6 0.3 gain -7
 fx Sounds/GAMES/FUN_KITCHEN/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
 fx Sounds/GAMES/FUN_KITCHEN/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
+
+# The colouring room (Sounds/GAMES/CafePainting/): a colour pot or a brush is picked, a soft wet blop.
+mkdir -p "$res/Sounds/GAMES/CafePainting"
+fx Sounds/GAMES/CafePainting/pick synth 0.16 sine 700-300 fade q 0.004 0.16 0.1 gain -5

@@ -3,11 +3,18 @@
 // The picture is rendered as the engine renders it (its NAME.svg.yaml raster scale included);
 // its pixels with alpha of at least A (default 128) are the zone. Exits 2 on bad arguments,
 // 1 when the picture cannot be read or the PNG written.
+// A colouring picture whose zones are separate shapes (ids "zone-NAME") gives every zone's
+// four-channel distance-field picture, its import settings and its contour metadata:
+//   dotnet run --project tools/ZoneMaps -- --zones IN.svg OUTDIR [--outline PX] [--spread PX] [--threshold A]
+// writing OUTDIR/NAME.png, NAME.png.yaml (the picture's size in units) and NAME.bytes, and
+// printing each zone's mask distance-field size for its derivative info.
 using System;
 using System.Globalization;
 using System.IO;
 using Engine;
 using Tiko.ToolKit.Utilities.ImageProcessing;
+
+if (args.Length > 0 && args[0] == "--zones") return ZoneSetTool.Run(args[1..]);
 
 string? input = null, output = null;
 float scale = 1f, quality = 1f, spread = ZoneDistanceMap.DefaultSpread;

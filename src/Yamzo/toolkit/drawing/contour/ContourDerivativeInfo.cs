@@ -9,6 +9,8 @@ using Engine;
 
 namespace Tiko.ToolKit.LegacyDrawing;
 
+// Serialisable: a zone's record is written in the scene as content.
+[Serializable]
 public class ContourDerivativeInfo
 {
     public const string CURRENT_VERSION = "2014-02-28";
@@ -125,6 +127,7 @@ public class ContourDerivativeInfo
     }
 }
 
+[Serializable]
 public class AssetWeakref
 {
     // Filled by the content loader from the stored record.
@@ -145,6 +148,7 @@ public class AssetWeakref
     }
 }
 
+[Serializable]
 public class TextureAssetInfo : IEquatable<TextureAssetInfo>
 {
     private AssetWeakref? _tex;

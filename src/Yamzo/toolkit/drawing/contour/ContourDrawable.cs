@@ -326,6 +326,10 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
                 var a = Vector3.Transform(new Vector3(rect.XMin, rect.YMin, 0f), zoneToWorld * toCanvas);
                 var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0f), zoneToWorld * toCanvas);
                 mat.SetVector("_OffsetSize", new Vector4(a.X, a.Y, b.X - a.X, b.Y - a.Y));
+                // The masked-canvas shader sees fragments in world units, not canvas units.
+                var wa = Vector3.Transform(new Vector3(rect.XMin, rect.YMin, 0f), zoneToWorld);
+                var wb = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0f), zoneToWorld);
+                mat.SetVector("_MaskRect", new Vector4(MathF.Min(wa.X, wb.X), MathF.Min(wa.Y, wb.Y), MathF.Abs(wb.X - wa.X), MathF.Abs(wb.Y - wa.Y)));
                 mat.SetTexture("_MaskTex", DrawingZoneMaterial?.MainTexture);
                 ContourDerivativeInfo.SetVectorKeyword(mat, deriv_info!.GenerateDistanceFields);
                 if (BakeIsPossible)
@@ -397,7 +401,9 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
             var mat = zone.IsAlive() ? new Material(zone!) : new Material(Shader.Find("Unlit/TintedTextureShader"));
             RuntimeAssets.MarkGC(mat);
             mat.MainTexture = DstTexture;
-            mat.RenderQueue = RenderQueue_DrawingZone;
+            // The canvas (5001) must draw over the overlay (5000); the engine stops at 5000, so the
+            // overlay takes the band below the canvas's.
+            mat.RenderQueue = Math.Min(RenderQueue_DrawingZone, MaxRenderQueue - 1);
             if (deriv_info != null) ContourDerivativeInfo.SetVectorKeyword(mat, deriv_info.GenerateDistanceFields);
             _DrawingZoneMaterial = mat;
             if (BakeIsPossible)

@@ -1,0 +1,165 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.ToolKit.LegacyDrawing;
+using Tiko.ToolKit.LegacyInput;
+using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The colouring room played headless with the shipped content: the child picks colours from the pots and
+/// colours the six zones of the café picture with scripted finger strokes; each zone's measured completeness rises
+/// while paint outside it counts for nothing; when all are coloured enough the painting is saved and the fanfares fly to
+/// the shell. On the next visit the gallery frame shows the saved painting, and the green sheet clears it for a new one.</summary>
+public sealed class CafePaintingPlayTests : IDisposable
+{
+    private static readonly string[] ZoneNames = { "plate", "wrapper", "cream", "cherry", "mug", "heart" };
+    private readonly EngineTestHost host = new(sceneName: "CafePainting");
+    private readonly string previousContent = Application.ContentPath;
+    private int fanfaresDone;
+
+    public CafePaintingPlayTests()
+    {
+        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
+        _ = InputMT.Instance;
+        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
+    }
+
+    public void Dispose()
+    {
+        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
+        Application.ContentPath = previousContent;
+        Resources.SetContentRoot(null);
+        host.Dispose();
+    }
+
+    private void CountFanfaresDone() => fanfaresDone++;
+
+    private static ContourDrawable Zone(string name) => SceneObject.Find("Root/Picture/" + name)!.GetComponent<ContourDrawable>()!;
+
+    // Found under the root: an inactive object is not found by path.
+    private static SceneObject Gallery => SceneObject.Find("Root")!.Transform.Find("Gallery")!.SceneObject;
+
+    private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
+
+    private void Open()
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+    }
+
+    // A point of Picture.svg (256 units, y down) on the screen.
+    private static Vector2 Screen(float x, float y)
+    {
+        var world = SceneObject.Find("Root/Picture")!.Transform.TransformPoint(new Vector3(x - 128f, 128f - y, 0f));
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Drag(Vector2 from, Vector2 to, int frames = 20)
+    {
+        host.Script.Drag(from, to, host.NextFrame, frames);
+        host.Step(frames + 6);
+    }
+
+    private void Tap(string path)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(SceneObject.Find(path)!.Transform.Position);
+        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 4);
+        host.Step(8);
+    }
+
+    /// <summary>Strokes row after row over the zone's inside (its reference points, in Picture.svg units).</summary>
+    private void ColourZone(string name)
+    {
+        var zone = Zone(name);
+        var metadata = zone.deriv_info!.Metadata!;
+        var map = metadata.RefMap!;
+        var rows = metadata.Points!.GroupBy(p => p.y).OrderBy(g => g.Key);
+        foreach (var row in rows)
+        {
+            float y = 256f - (row.Key + 0.5f) * 256f / map.Height;
+            float x0 = row.Min(p => p.x) * 256f / map.Width, x1 = (row.Max(p => p.x) + 1) * 256f / map.Width;
+            Drag(Screen(x0, y), Screen(x1, y), 12);
+        }
+    }
+
+    private float Measured(ContourDrawable zone)
+    {
+        host.StepUntil(() => zone.CompletenessIsCalculated && zone.ProcessingFinished || zone.IsComplete, 120);
+        host.Step(2);
+        return zone.Completeness;
+    }
+
+    [Fact]
+    public void TheChildColoursEveryZoneToTheFanfaresAndFindsThePaintingAgainInTheGallery()
+    {
+        Open();
+        var zones = ZoneNames.Select(Zone).ToArray();
+        Assert.All(zones, z => Assert.True(z.DrawingEnabled, z.Name + " is not paintable"));
+        Assert.False(Gallery.ActiveSelf);
+
+        // A child who waits sees the hint hand tracing a zone still to colour.
+        var hint = DrawableHintAnimator.Instance!;
+        Assert.True(host.StepUntil(() => !hint.hand_is_hidden && hint.hand_renderer!.Enabled, 600) < 600, "no hint hand for a waiting child");
+        Assert.Contains(hint.drawable!, zones);
+        host.Step(30);
+        var hand = hint.hand_renderer!.Transform.Position;
+        // Its fingertip is on the picture (a 256-unit frame, 2.4 times larger, around its centre).
+        var centre = hint.drawable!.Transform.Position;
+        Assert.True(MathF.Abs(hand.X - centre.X) < 1.2f * 256f && MathF.Abs(hand.Y - centre.Y) < 1.2f * 256f, $"the hand is off the picture: {hand}");
+
+        // A stroke on the wall above the mug, inside the picture's frame, colours nothing.
+        Drag(Screen(140f, 30f), Screen(240f, 50f));
+        Assert.All(zones, z => Assert.Equal(0f, Measured(z)));
+
+        // Blue from its pot, then half the plate: its completeness rises but the plate is not yet done.
+        Tap("Root/Palette/Blue");
+        Assert.Equal(0x3F, ContourAnalyzisSettings.Instance!.MarkerColor.R);
+        var plate = Zone("plate");
+        Drag(Screen(20f, 228f), Screen(128f, 228f));
+        float half = Measured(plate);
+        Assert.InRange(half, 0.05f, 0.7f);
+        Assert.False(plate.IsComplete);
+        Assert.Equal(0f, Measured(Zone("mug")));
+
+        foreach (var (name, pot) in new[] { ("plate", "Blue"), ("wrapper", "Green"), ("cream", "Pink"), ("cherry", "Red"), ("mug", "Yellow"), ("heart", "Purple") })
+        {
+            Tap("Root/Palette/" + pot);
+            ColourZone(name);
+            Assert.True(Measured(Zone(name)) > 0.75f, $"{name}: {Zone(name).Completeness}");
+        }
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the fanfares reach the shell");
+        Assert.True(plate.AverageColor.B > 200 && plate.AverageColor.R < 100, $"the plate is blue: {plate.AverageColor}");
+
+        // Saved for the next visit.
+        var saved = Path.Combine(Application.PersistentDataPath, ContourDrawable.SavePath_Final);
+        PaintingFiles.WaitForPendingWrites();
+        Assert.All(ZoneNames, n => Assert.True(File.Exists(Path.Combine(saved, "CafePainting", n + ".painting")), n + " was not saved"));
+
+        // The next visit: the gallery frame shows the painting until the green sheet is tapped.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.True(Gallery.ActiveSelf, "no gallery");
+        Assert.All(ZoneNames, n => Assert.True(Zone(n).UserPaintingExists, n + " shows no painting"));
+        Assert.False(Zone("plate").DrawingEnabled);
+        host.Step(30);
+        Tap("Root/Gallery/Again");
+        host.Step(10);
+        Assert.False(Gallery.ActiveSelf);
+        Assert.All(ZoneNames, n => Assert.True(Zone(n).DrawingEnabled, n + " cannot be coloured anew"));
+        Assert.All(ZoneNames, n => Assert.Equal(0f, Zone(n).Completeness));
+    }
+}
