@@ -14,7 +14,7 @@ namespace Yamzo.Games.Tests;
 /// shows the food to find with its number, foods look out from behind the hiding places, and the child taps each food to
 /// find while it looks out; it drops into the cart. In the second round a food that is not wanted is tapped first: it
 /// boings, shakes its head and hides again, and the round goes on. After the third round the fanfares fly and their end
-/// reaches the shell. A child who waits sees the hint hand at a hiding place with a food to find.</summary>
+/// reaches the shell. A child who waits sees the hint hand carry a food to find from its hiding place to the cart.</summary>
 public sealed class AmbarScPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("AMBAR_SC");
@@ -54,9 +54,14 @@ public sealed class AmbarScPlayTests : IDisposable
         return seen!;
     }
 
-    [Fact]
-    public void EveryRoundsFoodsAreFoundAfterAWrongFoodIsHeardAndSeenAndTheFanfaresEndTheGame()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(23)]
+    public void EveryRoundsFoodsAreFoundAfterAWrongFoodIsHeardAndSeenAndTheFanfaresEndTheGame(int seed)
     {
+        // Different draws of the copy table, the colours and the hiding places.
+        Engine.Random.InitState(seed);
         world.Load();
         for (int round = 1; round <= 3; round++)
         {
@@ -84,7 +89,8 @@ public sealed class AmbarScPlayTests : IDisposable
                 // The child waits: the hint hand comes to a hiding place with a food to find.
                 Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 1200), "the hint hand shows a waiting child the way");
                 var from = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value;
-                Assert.Same(Group(1, "Right"), from!.Transform.Parent);
+                Assert.Same(Group(1, "Right"), from!.Transform.Parent!.Parent);
+                Assert.Contains(from, right);
             }
             if (round == 2)
             {
@@ -97,7 +103,7 @@ public sealed class AmbarScPlayTests : IDisposable
                 Assert.True(tilt is > 3f and < 357f, $"the food shakes its head: {tilt}");
                 Assert.True(world.Until(() => HideState(miss) == "Hidden", 300), $"back into hiding, in {HideState(miss)}");
                 Assert.Equal(toFind, Int("toFind"));
-                Assert.Equal("Play", Game.ActiveStateName);
+                Assert.True(world.Until(() => Game.ActiveStateName == "Play", 120), $"the round goes on, in {Game.ActiveStateName}");
             }
 
             var load = SceneObject.Find($"Cart/L{round}")!.Transform;
@@ -109,7 +115,9 @@ public sealed class AmbarScPlayTests : IDisposable
                 Assert.True(GameSceneWorld.Playing("good"), "the chime is heard");
                 Assert.Same(load, found.Transform.Parent);
                 Assert.Equal(before - 1, Int("toFind"));
+                world.Host.Step();
                 Assert.False(GameSceneWorld.Hand._moveInProcess, "the hand went away when the child acted");
+                Assert.Equal(0f, GameSceneWorld.HandAlpha);
             }
             Assert.Equal(toFind, load.ChildCount);
             Assert.True(world.Until(() => Game.ActiveStateName is "NextRound" or "Won" or "Fanfares" || Int("round") > round, 300), $"round {round} ends, in {Game.ActiveStateName}");
