@@ -115,13 +115,13 @@ public sealed class BarnActionsTests : MachineSceneTest
     private static IEnumerable<Transform> Kids(string path) => Enumerable.Range(0, T(path).ChildCount).Select(i => T(path).GetChild(i));
 
     [Theory]
-    [InlineData(1, 0, 1)]
-    [InlineData(2, 0, 3)]
-    [InlineData(3, 0, 7)]
-    [InlineData(2, 0, 11)]
-    public void EachRightKindGetsItsCopiesAndANumberedSampleAndTheCountIsOfTheKindsMade(int kinds, int unused, int seed)
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 7)]
+    [InlineData(2, 11)]
+    [InlineData(1, 12)]
+    public void EachRightKindGetsItsCopiesAndANumberedSampleAndTheCountIsOfTheKindsMade(int kinds, int seed)
     {
-        _ = unused;
         Random.InitState(seed);
         LoadSetup(4);
         BarnGlobals.Write(kinds, 0, 0, 0, 0, 0, false, false, false, 1, 1, 1, 1);
