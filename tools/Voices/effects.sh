@@ -94,3 +94,10 @@ fx Sounds/GAMES/FUN_KITCHEN/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.0
 # The colouring room (Sounds/GAMES/CafePainting/): a colour pot or a brush is picked, a soft wet blop.
 mkdir -p "$res/Sounds/GAMES/CafePainting"
 fx Sounds/GAMES/CafePainting/pick synth 0.16 sine 700-300 fade q 0.004 0.16 0.1 gain -5
+# The barn hide-and-seek game (clips under GAMES/AMBAR_SC/): a food peeks out with a soft pop, a food found chimes,
+# a food not wanted boings, and a round done cheers with a rising run of notes.
+mkdir -p "$res/Sounds/GAMES/AMBAR_SC"
+fx Sounds/GAMES/AMBAR_SC/peek synth 0.12 sine 600-1100 fade q 0.004 0.12 0.06 gain -12
+fx Sounds/GAMES/AMBAR_SC/good synth 0.7 pluck C5 pluck E5 pluck G5 fade q 0 0.7 0.4 gain -3
+fx Sounds/GAMES/AMBAR_SC/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.005 0.45 0.2 gain -4
+fx Sounds/GAMES/AMBAR_SC/yay synth 0.9 pluck C5 pluck G5 pluck C6 tremolo 7 30 fade q 0 0.9 0.5 gain -3
