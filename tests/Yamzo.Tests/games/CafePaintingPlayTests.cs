@@ -130,6 +130,9 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.Equal(0x3F, ContourAnalyzisSettings.Instance!.MarkerColor.R);
         var plate = Zone("plate");
         Drag(Screen(20f, 228f), Screen(128f, 228f));
+        // The brush scribbled on the paper while it moved.
+        var stroke = ContourAnalyzisSettings.Instance!.BrushPresets![0]!.paintSoundState.sound;
+        Assert.True(stroke is not null && stroke.Name == "scribble" && stroke.IsPlaying, "the brush made no sound on the paper");
         float half = Measured(plate);
         Assert.InRange(half, 0.05f, 0.7f);
         Assert.False(plate.IsComplete);

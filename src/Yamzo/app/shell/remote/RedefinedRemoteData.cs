@@ -92,7 +92,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
     {
         public static CategoriesOrder CategoriesOrderDefault() => new()
         {
-            Game = new() { [Project.Yamzo] = new() { Category = "10,11,3,2,4,7,12" } },
+            Game = new() { [Project.Yamzo] = new() { Category = "10,11,3,2,4,7,6,9,12" } },
         };
 
         public static Cartoons CartoonsDefault() => new()
@@ -121,9 +121,11 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                             ["FunnyGames"] = "0S,1S,2S",
                             ["Letters"] = "6S,5S,4S,3S",
                             ["Math"] = "9S,10S",
-                            ["Counting"] = "11S,12S",
+                            ["Counting"] = "11S,12S,14S",
                             ["Colors"] = "7S,8S",
-                            ["Creation"] = "0S,3S",
+                            ["Creation"] = "13S,16S,17S",
+                            ["LogicAndThinking"] = "15S",
+                            ["MemoryAndAttention"] = "18S",
                             ["Cartoons"] = "0VS,0C,1VS",
                         },
                     },

@@ -9,6 +9,7 @@ using Tiko.ToolKit.Audio;
 
 namespace Tiko.ToolKit.LegacyDrawing;
 
+[Serializable]
 public class CanvasBrushPreset
 {
     private static readonly Color32 White = new(255, 255, 255, 255);
@@ -20,9 +21,9 @@ public class CanvasBrushPreset
     public List<Texture?>? textures;
     public AudioClip? paintSound;
     public AudioClip? eraseSound;
-    public SoundState paintSoundState;
-    public SoundState eraseSoundState;
-    public Dictionary<IContourDrawable, DrawableBrushCollection>? DBCs;
+    [NonSerialized] public SoundState paintSoundState;
+    [NonSerialized] public SoundState eraseSoundState;
+    [NonSerialized] public Dictionary<IContourDrawable, DrawableBrushCollection>? DBCs;
 
     /// <summary>An empty texture list becomes one empty slot (the round brush); collections held before are dropped.</summary>
     public void Initialize()

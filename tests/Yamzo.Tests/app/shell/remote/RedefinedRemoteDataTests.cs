@@ -45,7 +45,7 @@ public sealed class RedefinedRemoteDataTests : IDisposable
     {
         Remote(("vtk_gp_CategoriesOrder", "{\"Game\":{\"Unknown\":{\"Category\":\"1,2\"}}}"), ("vtk_gp_Cartoons", "{ broken"));
         InitializeWithDefaults();
-        Assert.Equal("10,11,3,2,4,7,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
+        Assert.Equal("10,11,3,2,4,7,6,9,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
         Assert.Equal("default_0", service.GetCartoons!.Game![Project.Yamzo].IconsBundleVersion);
     }
 
@@ -109,7 +109,7 @@ public sealed class RemoteDataInitializeTests : IDisposable
     public void TheShippedTemplateHoldsTheBuiltInDefaults()
     {
         FromTemplate().Initialize();
-        Assert.Equal("10,11,3,2,4,7,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
+        Assert.Equal("10,11,3,2,4,7,6,9,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
         Assert.Equal(4, service.GetMapConfig!.Categories!.Length);
         Assert.Equal(ShowType.Start | ShowType.Game, RemoteData.GetMeeting()!.UsedType);
     }
@@ -121,7 +121,7 @@ public sealed class RemoteDataInitializeTests : IDisposable
         initializer.CategoriesOrder = "{ \"Game\": ";
         initializer.Questions = "";
         initializer.Initialize();
-        Assert.Equal("10,11,3,2,4,7,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
+        Assert.Equal("10,11,3,2,4,7,6,9,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
         Assert.Null(service.GetSurvey);
     }
 }

@@ -187,6 +187,10 @@ public class CanvasPainterTests
     public void DisposedTilesAreReusedAndAnAssetSweepNeverHandsOutDeadOnes()
     {
         using var host = new EngineTestHost();
+        // The pools are shared by every canvas: what earlier pictures left waiting there would be handed out first.
+        foreach (var pool in new Tiko.ToolKit.LegacyDrawing.Pool[] { CanvasPainter.TextureTile.Pool_PlainTexture, CanvasPainter.TextureTile.Pool_Pixmap,
+                     CanvasPainter.TextureTile.Pool_TileObject, CanvasPainter.TextureTile.Pool_RenderTarget })
+            pool.Clear();
         var first = Canvas(new SceneObject("zone"));
         first.TileAction(0, 0, _ => { });
         var tile = first.Tiles![new Int2D(0, 0)];
