@@ -55,8 +55,8 @@ public class MapWindowTests
         }
 
         // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
-        window.Click(360, 435);
-        using (window.WaitFor(W, H, b => Share(b, 322, 150, 332, 210, LetterBlue) < 0.2 && Share(b, 40, 130, 50, 290, Outline) < 0.2, wait, "the game"))
+        // A tap while the strip still settles is not taken: tap again as a child would.
+        using (window.ClickUntil(360, 435, W, H, b => Share(b, 322, 150, 332, 210, LetterBlue) < 0.2 && Share(b, 40, 130, 50, 290, Outline) < 0.2, "the game"))
         {
         }
     }

@@ -44,8 +44,7 @@ public class ShellFlowWindowTests
 
         // The banana's tile opens the café over the map, once clear of the fade: its green sky and back button, no tile
         // of the map (its root is off, its camera draws nothing).
-        window.Click(135, 435);
-        using (var game = window.WaitFor(W, H, IsCafe, wait, "the cafe game"))
+        using (var game = window.ClickUntil(135, 435, W, H, IsCafe, "the cafe game"))
             Assert.InRange(Share(game, 140, 180, 860, 360, Tile), 0.0, 0.01);
 
         using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again"))

@@ -51,8 +51,7 @@ public class TransferMenuWindowTests
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map")) Keep(map, shots, "2-map");
 
         // The pizza's tile opens the pizza game; its done star is in the middle of the bottom.
-        window.Click(135, 210);
-        using (var game = window.WaitFor(W, H, IsPizza, wait, "the pizza game"))
+        using (var game = window.ClickUntil(135, 210, W, H, IsPizza, "the pizza game"))
         {
             Keep(game, shots, "3-game");
             Assert.InRange(Share(game, 160, 200, 320, 340, Tile), 0.0, 0.01);
