@@ -6,6 +6,7 @@ using Engine;
 using Engine.Injection;
 using Engine.StateMachines;
 using Engine.Testing;
+using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyDrawing;
 using Tiko.ToolKit.LegacyInput;
 using Xunit;
@@ -16,7 +17,8 @@ namespace Yamzo.Games.Tests;
 /// <summary>The colouring room played headless with the shipped content: the child picks colours from the pots and
 /// colours the six zones of the café picture with scripted finger strokes; each zone's measured completeness rises
 /// while paint outside it counts for nothing; when all are coloured enough the painting is saved and the fanfares fly to
-/// the shell. On the next visit the gallery frame shows the saved painting, and the green sheet clears it for a new one.</summary>
+/// the shell. On the next visit the gallery frame shows the saved painting, and the green sheet clears it for a new one;
+/// the easel there opens the free sheet, painted anywhere with nothing to finish, and kept for the visits after.</summary>
 public sealed class CafePaintingPlayTests : IDisposable
 {
     private static readonly string[] ZoneNames = { "plate", "wrapper", "cream", "cherry", "mug", "heart" };
@@ -51,6 +53,21 @@ public sealed class CafePaintingPlayTests : IDisposable
     // Found under the root: an inactive object is not found by path.
     private static SceneObject Gallery => SceneObject.Find("Root")!.Transform.Find("Gallery")!.SceneObject;
 
+    private static SceneObject SheetView => SceneObject.Find("Root")!.Transform.Find("SheetView")!.SceneObject;
+
+    private static ContourDrawable Sheet => SheetView.Transform.Find("Sheet")!.SceneObject.GetComponent<ContourDrawable>()!;
+
+    /// <summary>How many pixels of each tile of the free sheet have the colour.</summary>
+    private static System.Collections.Generic.Dictionary<Int2D, int> SheetPaint(Func<Color32, bool> colour)
+    {
+        var tiles = Sheet.painter?.Tiles;
+        Assert.NotNull(tiles);
+        return tiles!.Where(t => t.Value.pixmap != null)
+            .ToDictionary(t => t.Key, t => t.Value.pixmap!.Pixels.Count(colour));
+    }
+
+    private static bool Red(Color32 c) => c.R > 200 && c.G < 110 && c.B < 110;
+
     private static FsmComponent Game => SceneObject.Find("Game")!.GetComponent<FsmComponent>()!;
 
     private void Open()
@@ -65,6 +82,12 @@ public sealed class CafePaintingPlayTests : IDisposable
     {
         var world = SceneObject.Find("Root/Picture")!.Transform.TransformPoint(new Vector3(x - 128f, 128f - y, 0f));
         var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static Vector2 WorldOnScreen(float x, float y)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(x, y, 0f));
         return new Vector2(p.X, p.Y);
     }
 
@@ -159,10 +182,56 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.All(ZoneNames, n => Assert.True(Zone(n).UserPaintingExists, n + " shows no painting"));
         Assert.False(Zone("plate").DrawingEnabled);
         host.Step(30);
+
+        // The easel opens the blank free sheet in place of the picture; red paint goes anywhere on it, even where
+        // the picture was, and nothing is asked of it: no completeness, no fanfares, the sheet stays open.
+        Tap("Root/Gallery/FreeSheet");
+        host.Step(30);
+        Assert.True(SheetView.ActiveSelf, "the easel opened no sheet");
+        Assert.False(Gallery.ActiveSelf);
+        Assert.False(SceneObject.Find("Root")!.Transform.Find("Picture")!.SceneObject.ActiveSelf);
+        Assert.True(Sheet.DrawingEnabled && !Sheet.HasTemplate);
+        Assert.Empty(Sheet.painter!.Tiles!);
+        host.StepUntil(() => Sheet.FadeAlpha >= 1f, 120);
+        Tap("Root/Palette/Red");
+        Drag(WorldOnScreen(-300f, 260f), WorldOnScreen(100f, 290f));
+        Drag(WorldOnScreen(-340f, -40f), WorldOnScreen(160f, 0f));
+        var painted = SheetPaint(Red).Where(t => t.Value > 0).Select(t => t.Key).ToHashSet();
+        Assert.True(painted.Count >= 3, $"the strokes left paint on {painted.Count} tiles");
+        host.Step(120);
+        Assert.Equal(0f, Sheet.Completeness);
+        Assert.False(Sheet.IsComplete);
+        Assert.True(SheetView.ActiveSelf);
+        Assert.Equal("Play", Game.ActiveStateName);
+        Assert.Equal(1, fanfaresDone);
+
+        // The framed cupcake goes back to the gallery; the sheet is kept under its own room-wide key.
+        Tap("Root/SheetView/Back");
+        host.Step(10);
+        Assert.False(SheetView.ActiveSelf);
+        Assert.True(Gallery.ActiveSelf, "the back button did not go back to the gallery");
+        PaintingFiles.WaitForPendingWrites();
+        Assert.True(File.Exists(Path.Combine(saved, "GlobalTiles", "Sheet.painting")), "the free sheet was not saved");
+        var kept = SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value);
+        Assert.Subset(kept.Keys.ToHashSet(), painted);
+
+        // A later visit: the sheet opens with the same painting, tile by tile.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/FreeSheet");
+        host.Step(30);
+        Assert.True(Sheet.DrawingEnabled);
+        Assert.Equal(kept, SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value));
+        Tap("Root/SheetView/Back");
+        host.Step(10);
+
+        // The picture still starts anew from the gallery and reaches the fanfares.
         Tap("Root/Gallery/Again");
         host.Step(10);
         Assert.False(Gallery.ActiveSelf);
         Assert.All(ZoneNames, n => Assert.True(Zone(n).DrawingEnabled, n + " cannot be coloured anew"));
         Assert.All(ZoneNames, n => Assert.Equal(0f, Zone(n).Completeness));
+        foreach (var name in ZoneNames) ColourZone(name);
+        Assert.True(host.StepUntil(() => fanfaresDone > 1, 1200) < 1200, "the fanfares of the second picture reach the shell");
     }
 }
