@@ -181,8 +181,9 @@ public static class ScenarioDocumentFile
         if (words.Count > 1 && words[^1] is StageNested.ContinueSymbol or StageNested.BreakSymbol or StageNested.ReturnSymbol) words.RemoveAt(words.Count - 1);
         if (words.Count == 0 || words[0].IsScenarioComment() || words[0] is "<" or ">" or "^") return;
         string word = words[0];
-        // A command word written as a variable is only known when the line runs.
-        if (word.StartsWith('[') || word.StartsWith('{')) return;
+        // A command word written as a variable is only known when the line runs; a first word with "=" is an argument
+        // of an object line under its command (a touch target with its own variable), never a command.
+        if (word.StartsWith('[') || word.StartsWith('{') || word.Contains('=')) return;
         if (word == "macro")
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
