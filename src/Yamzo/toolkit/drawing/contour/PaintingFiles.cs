@@ -18,6 +18,13 @@ public static class PaintingFiles
     private static readonly object gate = new();
     private static Task queue = Task.CompletedTask;
 
+    // A new engine world starts after the writes the last one queued: none lands in, or reports into, the next.
+    static PaintingFiles() => Engine.EngineLoop.AddResetAction(static () =>
+    {
+        try { WaitForPendingWrites(); }
+        catch (AggregateException) { } // a failed write has reported itself
+    });
+
     private static ILog Log => LogFactory.CreateFor<ContourDrawable>();
 
     /// <summary>Queues the write; <paramref name="done"/> runs on the worker with the outcome.</summary>

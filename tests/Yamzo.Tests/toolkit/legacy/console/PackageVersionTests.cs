@@ -53,7 +53,8 @@ public sealed class PackageVersionTests : IDisposable
         var modules = new List<PackageVersion> { new("A", "1.0.0+build7"), new("B", "2.1.0"), new("D", "9") };
         Assert.False(PackageVersion.CheckModulesDiff(config, modules));
         Assert.Equal(new[] { "1.0.0", "2.1.0", "3.0.0" }, config.Select(p => p.Version));
-        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        // Only this list's own error: a painting written off the frame by an earlier test may still report late.
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error && !l.Message.StartsWith("The painting ", StringComparison.Ordinal));
         Assert.Contains("B", error.Message);
         Assert.True(PackageVersion.CheckModulesDiff(config, modules));
         Assert.Equal("A : 1.0.0\n", config[0].ToString(true));
@@ -85,7 +86,8 @@ public sealed class PackageVersionTests : IDisposable
         if (path is not null && content is not null) File.WriteAllText(path, content);
         var file = new PackagesVersionsFile(path);
         Assert.Empty(file.PackageVersions);
-        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        // Only this list's own error: a painting written off the frame by an earlier test may still report late.
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error && !l.Message.StartsWith("The painting ", StringComparison.Ordinal));
         Assert.Contains(message, error.Message);
     }
 
