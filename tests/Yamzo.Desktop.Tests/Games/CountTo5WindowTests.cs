@@ -29,7 +29,8 @@ public class CountTo5WindowTests
         if (Share(b, 0, 0, W, 40, c => Near(c, Cream, 8)) < 0.9) return "the background is not cream";
         var (cx, cy) = Pixel(0, 430);
         if (Share(b, cx - 70, cy - 50, cx + 70, cy + 50, c => Near(c, White, 6)) <= 0.2) return "the order card is drawn";
-        if (Share(b, cx - 70, cy - 50, cx + 70, cy + 50, c => Near(c, Dot, 30)) <= 0.04) return "the card shows red dots";
+        // One dot, the card of 1, fills a little under 4 % of the area looked at.
+        if (Share(b, cx - 70, cy - 50, cx + 70, cy + 50, c => Near(c, Dot, 30)) <= 0.025) return "the card shows red dots";
         if (Share(b, 0, H / 2 + 60, W, H / 2 + 120, c => Near(c, Cloth, 20)) <= 0.4) return "the tablecloth is drawn";
         foreach (var x in new[] { -760, 0, 760 })
         {
