@@ -59,7 +59,7 @@ public sealed class ColourBoxPizzaSoundActionsTests : ActionSceneTest
     }
 
     [Fact]
-    public void TheBoxGetsOneOfTheGivenMeshesAndTheDefaultClipNameIsRead()
+    public void TheBoxGetsEachOfTheGivenMeshesAtRandomAndTheDefaultClipNameIsRead()
     {
         content.Write("Resources/Walk.anim.yaml", "length: 1\ncurves: []\n");
         var fsm = Run("  - name: Box\n    components:\n      - { type: MeshFilter }\n"
@@ -67,10 +67,21 @@ public sealed class ColourBoxPizzaSoundActionsTests : ActionSceneTest
             "- { type: QL_PAR_BoxColor, ownerObject: { ref: Box }, arr: { var: meshes } }\n"
             + "- { type: QL_PAR_Animation, animatedObject: { ref: Dancer }, animName: { var: name } }\n",
             "{ meshes: { array: [], of: object }, name: { string: \"\" } }");
-        var only = new Mesh { Name = "Crate" };
-        Var<FsmArray>(fsm, "meshes").Add(only);
-        fsm.Event("FINISHED");
+        Assert.True(Logged("There are no meshes to choose from."));
+        var crate = new Mesh { Name = "Crate" };
+        var barrel = new Mesh { Name = "Barrel" };
+        Var<FsmArray>(fsm, "meshes").Add(crate);
+        Var<FsmArray>(fsm, "meshes").Add(barrel);
+        var seen = new System.Collections.Generic.HashSet<string>();
+        Engine.Random.InitState(1);
+        for (int n = 0; n < 20; n++)
+        {
+            fsm.SetState("Run");
+            host.Step();
+            seen.Add(Obj("Box").GetComponent<MeshFilter>()!.SharedMesh!.Name);
+        }
 
+        Assert.Equal(new[] { "Barrel", "Crate" }, System.Linq.Enumerable.Order(seen));
         Assert.Equal("Walk", Var<FsmString>(fsm, "name").Value);
     }
 
