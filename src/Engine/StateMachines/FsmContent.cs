@@ -334,8 +334,48 @@ internal static class FsmContent
         if (type == typeof(FsmOwnerDefault)) return ReadOwnerDefault(scope, node);
         if (type == typeof(FsmEventTarget)) return ReadEventTarget(scope, node);
         if (type == typeof(FsmProperty)) return ReadProperty(scope, node);
+        if (type.IsArray && type.GetElementType() is { } recordType && HoldsParameters(recordType))
+        {
+            var records = ContentYaml.ExpectList(ctx.File, node, $"a list of {recordType.Name}").Children
+                .Select(i => ReadRecordParameter(scope, i, recordType)).ToArray();
+            return fsm =>
+            {
+                var arr = Array.CreateInstance(recordType, records.Length);
+                for (int i = 0; i < records.Length; i++) arr.SetValue(records[i](fsm), i);
+                return arr;
+            };
+        }
+        if (HoldsParameters(type)) return ReadRecordParameter(scope, node, type);
         var constant = scope.Track(ctx.ReadValue(node, type));
         return fsm => fsm.Remap(constant);
+    }
+
+    /// <summary>A record class with fields bound like an action's own (variables, events, targets), so a list of
+    /// such records can carry one set of bindings per entry.</summary>
+    private static bool HoldsParameters(Type type) =>
+        ContentReadContext.IsRecordClass(type)
+        && type.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => IsParameterType(f.FieldType));
+
+    private static bool IsParameterType(Type t) =>
+        typeof(NamedVariable).IsAssignableFrom(t) || t == typeof(FsmEvent) || t == typeof(FsmEventTarget) || t == typeof(FsmOwnerDefault)
+        || (t.IsArray && IsParameterType(t.GetElementType()!));
+
+    private static Func<Fsm, object?> ReadRecordParameter(Scope scope, YamlNode node, Type type)
+    {
+        var ctx = scope.Ctx;
+        var map = ContentYaml.ExpectMap(ctx.File, node, $"a {type.Name}");
+        var table = ContentFieldTable.For(type);
+        var prototype = ContentReadContext.CreateRecord(type);
+        var readers = ContentYaml.Entries(ctx.File, map)
+            .Select(e => ctx.FindField(table, type, e.Key, e.KeyNode))
+            .Zip(ContentYaml.Entries(ctx.File, map), (field, e) => (field, read: ReadParameter(scope, e.Value, field.FieldType, field.GetValue(prototype))))
+            .ToArray();
+        return fsm =>
+        {
+            var record = ContentReadContext.CreateRecord(type);
+            foreach (var (field, read) in readers) field.SetValue(record, read(fsm));
+            return record;
+        };
     }
 
     /// <summary>A machine template by path, or a machine written inline.</summary>
