@@ -86,12 +86,13 @@ namespace Zoriri.Behaviours
             var so = new SceneObject("Sphere");
             so.Transform.Position = at;
             so.Transform.LocalScale = new Vector3(MarkScale, MarkScale, MarkScale);
-            if (!markMesh.IsAlive()) markMesh = Disc();
-            so.AddComponent<MeshFilter>().SharedMesh = markMesh;
+            so.AddComponent<MeshFilter>().SharedMesh = MarkerMesh;
             so.AddComponent<MeshRenderer>();
         }
 
-        // A flat unit disc, enough to see the band from the game's camera.
+        /// <summary>A flat unit disc, enough to see a marked point from a game's camera.</summary>
+        internal static Mesh MarkerMesh => markMesh.IsAlive() ? markMesh! : markMesh = Disc();
+
         private static Mesh Disc()
         {
             const int n = 12;

@@ -1,0 +1,69 @@
+using System;
+using System.Globalization;
+using System.Text;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The cake game in the real program, mid-game: a scripted finger has drawn the wave of cream along the first
+/// trail, then the strawberries halfway along the second and lifted; one screenshot shows the cake, the cream along the
+/// wave (its trail gone), the strawberries up to where the finger stopped with the ring waiting there, the dotted trail
+/// that is left of the second and the untouched third.</summary>
+public class CakeForMommyWindowTests
+{
+    private const double Scale = H / 1536.0;
+
+    /// <summary>A scene point as the input script takes it: window pixels from the lower-left corner.</summary>
+    private static string At(double x, double y) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{W / 2 + x * Scale:0.#}, {H / 2 + y * Scale:0.#}]");
+
+    /// <summary>Presses at the first point, drags through the others (each segment over <paramref name="frames"/> frames,
+    /// the press held between them), releases after the last.</summary>
+    private static string Stroke(int frame, int frames, params (double X, double Y)[] points)
+    {
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"- {{ frame: {frame}, hold: {At(points[0].X, points[0].Y)}, frames: 3 }}\n");
+        frame += 3;
+        for (int i = 1; i < points.Length; i++, frame += frames + 1)
+            s.Append(CultureInfo.InvariantCulture,
+                $"- {{ frame: {frame}, drag: {{ from: {At(points[i - 1].X, points[i - 1].Y)}, to: {At(points[i].X, points[i].Y)}, frames: {frames} }} }}\n");
+        return s.ToString();
+    }
+
+    [WindowFact]
+    public void MidGameTheCreamWaveTheStrawberriesUpToTheFingerAndTheTrailsLeftAreDrawnOnTheCake()
+    {
+        // The first trail through its waypoints (the curve stays well inside the finger's zone); the decoration's chime
+        // and pause are under a second, so the second trail's turn has come by frame 300 even at a full 60 frames a second.
+        string script = Stroke(60, 30, (-540, 60), (-270, 140), (0, 60), (270, 140), (540, 60))
+            + Stroke(300, 40, (-540, -110), (-60, -110));
+        // The shot comes soon after the lift, before the hint hand could come back.
+        using var b = Take("CAKE_FOR_MOMMY", 372, script);
+
+        double Box(double x, double y, int hx, int hy, Func<SKColor, bool> match)
+        {
+            var (px, py) = Pixel(x, y);
+            return Share(b, px - hx, py - hy, px + hx, py + hy, match);
+        }
+
+        Assert.InRange(Share(b, 0, 0, W, 20, c => Near(c, Cream, 8)), 0.9, 1.0);
+        Assert.True(Box(-400, -200, 10, 6, c => Near(c, Pink, 12)) > 0.8, "the cake is drawn");
+        // The cream along the whole wave: its dotted trail is gone, so the white is the cream's.
+        foreach (var (x, y) in new[] { (-270.0, 140.0), (0.0, 60.0), (270.0, 140.0), (500.0, 70.0) })
+            Assert.True(Box(x, y, 30, 30, c => Near(c, White, 10)) > 0.12, $"cream is drawn at {x},{y}");
+        // Strawberries up to where the finger stopped, the ring waiting at the last one; past it, the trail's dots only.
+        Assert.True(Box(-380, -110, 60, 18, c => Near(c, Berry, 30)) > 0.15, "strawberries are drawn on the left of the second trail");
+        Assert.True(Box(-90, -110, 40, 40, c => Near(c, Ring, 25)) > 0.03, "the ring waits at the last strawberry");
+        Assert.True(Box(-540, -110, 30, 30, c => Near(c, Ring, 25)) < 0.01, "the ring left the trail's start");
+        Assert.True(Box(300, -110, 60, 12, c => Near(c, Berry, 40)) < 0.01, "no strawberry past the finger");
+        Assert.True(Box(300, -110, 60, 12, c => Near(c, White, 20)) > 0.08, "the second trail's dots are drawn past the finger");
+        // The third trail is untouched: dots, no candy.
+        Assert.True(Box(-270, -250, 60, 12, c => Near(c, White, 20)) > 0.05, "the third trail's dots are drawn");
+        Assert.True(Box(0, -295, 300, 60, c => Near(c, Candy, 30)) < 0.005, "no candy yet");
+    }
+
+    private static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC), Pink = new(0xF7, 0xA1, 0xC4), White = new(0xFF, 0xFF, 0xFF),
+        Berry = new(0xE8, 0x41, 0x3C), Ring = new(0xFF, 0xC9, 0x3C), Candy = new(0x4F, 0xA3, 0xE8);
+}

@@ -1,0 +1,190 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Engine.Tweening;
+using Xunit;
+using Zoriri.Hints;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The cake scene played headless by a scripted finger along the dotted trails at their screen positions:
+/// three decorations (cream, strawberries, candy drops), one at a time from the ring where each begins; in the first
+/// the finger wanders off the trail (heard, seen, the ring waits at the last piece, the game goes on) and the child
+/// goes on from there; then the fanfares and the shell's end. A child who waits is shown the stroke by the cake hand.</summary>
+public sealed class CakeForMommyPlayTests : IDisposable
+{
+    private const float Spacing = 70f;
+
+    private readonly GameSceneWorld world = new("CAKE_FOR_MOMMY");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static Transform Stroke(int i) => SceneObject.Find("Cake/Strokes/Stroke" + i)!.Transform;
+
+    private static SceneObject HandObject => SceneObject.Find("CakeHand")!;
+
+    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    private static readonly string[] Pieces = { "Cream", "Berry", "Candy" };
+
+    /// <summary>The trail of a stroke as the child sees it: its start and the path's drawing points.</summary>
+    private static List<Vector3> Trail(int i)
+    {
+        var path = Stroke(i).SceneObject.GetComponent<TweenPath>()!;
+        var points = new List<Vector3> { Stroke(i).Position };
+        points.AddRange(path.GetDrawPoints(10));
+        return points;
+    }
+
+    private void WaitForTurn() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Turn", 900), $"the child's turn comes (now {Game.ActiveStateName})");
+
+    private static Vector2 Screen(Vector3 p)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The finger pressed at the first point for a few frames, moved through the rest about 12 units a frame,
+    /// lifted after the last; <paramref name="eachFrame"/> looks at every frame.</summary>
+    private void Finger(IReadOnlyList<Vector3> points, Action? eachFrame = null)
+    {
+        var script = world.Host.Script;
+        int frame = world.Host.NextFrame;
+        script.Hold(Screen(points[0]), frame, 3);
+        frame += 3;
+        for (int i = 1; i < points.Count; i++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(points[i - 1], points[i]) / 12f));
+            for (int k = 1; k <= steps; k++, frame++) script.Hold(Screen(Vector3.Lerp(points[i - 1], points[i], k / (float)steps)), frame, 1);
+        }
+        for (int n = frame - world.Host.NextFrame + 3; n > 0; n--)
+        {
+            world.Host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    /// <summary>The trail's points from the one nearest <paramref name="from"/> on.</summary>
+    private static List<Vector3> TrailFrom(int i, Vector3 from)
+    {
+        var trail = Trail(i);
+        int nearest = Enumerable.Range(0, trail.Count).OrderBy(k => Vector2.Distance(Flat(trail[k]), Flat(from))).First();
+        var rest = new List<Vector3> { from };
+        rest.AddRange(trail.Skip(nearest + 1));
+        return rest;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static Transform LastPiece(int i) => Stroke(i).GetChild(Stroke(i).ChildCount - 1);
+
+    [Fact]
+    public void ThreeDecorationsAreDrawnAFingerOffTheTrailIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(5);
+        world.Load();
+
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForTurn();
+            var stroke = Stroke(round);
+            Assert.Equal(0, stroke.ChildCount);
+            // The ring shows where this decoration begins; the trails of the others wait.
+            var ring = SceneObject.Find($"Cake/Starts/Start{round}/Ring")!;
+            Assert.True(ring.ActiveInHierarchy, "the ring of this decoration shows");
+            Assert.Equal(Flat(stroke.Position), Flat(ring.Transform.Position));
+            var trail = Trail(round);
+            var guide = SceneObject.Find($"Cake/Guides/Guide{round}")!;
+            Assert.True(guide.ActiveSelf, "the trail of this decoration shows");
+
+            if (round == 0)
+            {
+                // Half the trail, then off it: "uh-oh" is heard, the decoration shakes, and the game waits on.
+                var off = trail.Take(trail.Count / 2).ToList();
+                off.Add(off[^1] + new Vector3(0, 300, 0));
+                bool shook = false, heard = false;
+                void Look()
+                {
+                    shook |= MathF.Abs(MathF.Sin(stroke.LocalEulerAngles.Z * MathF.PI / 180f)) > 0.02f;
+                    heard |= GameSceneWorld.Playing("oops");
+                }
+                Finger(off, Look);
+                Assert.True(world.Until(() => { Look(); return Game.ActiveStateName == "Turn" && shook; }, 120),
+                    $"the decoration shakes and the turn comes back (now {Game.ActiveStateName})");
+                Assert.True(heard, "the finger off the trail is heard");
+                Assert.Equal(0f, MathF.Sin(stroke.LocalEulerAngles.Z * MathF.PI / 180f), 3);
+                int kept = stroke.ChildCount;
+                Assert.InRange(kept, 4, 12);
+                Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
+                // The ring now waits at the last piece, where the child goes on.
+                Assert.True(ring.ActiveInHierarchy);
+                Assert.True(Vector2.Distance(Flat(LastPiece(0).Position), Flat(ring.Transform.Position)) < 1f, "the ring moved to the last piece");
+                Finger(TrailFrom(0, LastPiece(0).Position with { Z = 0f }));
+                Assert.True(stroke.ChildCount > kept, "the decoration went on from its last piece");
+            }
+            else Finger(trail);
+
+            Assert.True(world.Until(() => GameSceneWorld.Playing("good"), 30), $"the finished decoration is heard (now {Game.ActiveStateName})");
+            Assert.False(GameSceneWorld.Playing("oops"));
+            // The decoration covers its trail from end to end, one piece a spacing or a little more apart.
+            var pieces = Enumerable.Range(0, stroke.ChildCount).Select(k => stroke.GetChild(k)).ToList();
+            Assert.All(pieces, p => Assert.StartsWith(Pieces[round], p.SceneObject.Name, StringComparison.Ordinal));
+            Assert.True(Vector2.Distance(Flat(stroke.Position), Flat(pieces[0].Position)) < 0.5f, "the first piece lies at the ring");
+            Assert.True(Vector2.Distance(Flat(pieces[^1].Position), Flat(trail[^1])) < 4 * Spacing, $"the decoration reaches the trail's end, its last piece is at {pieces[^1].Position}");
+            float length = Enumerable.Range(1, trail.Count - 1).Sum(k => Vector3.Distance(trail[k - 1], trail[k]));
+            Assert.InRange(pieces.Count, (int)(length / (Spacing * 1.6f)), (int)(length / Spacing) + 2);
+            Assert.True(world.Until(() => !guide.ActiveSelf, 10), "the finished trail goes");
+            Assert.False(stroke.SceneObject.GetComponent<CircleCollider2D>()!.Enabled);
+        }
+
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+        // The three decorations stay on the cake.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(Stroke(i).ChildCount > 5));
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandDrawTheTrailFromWhereTheFingerStoppedAndAPressTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        world.Load();
+        WaitForTurn();
+        Assert.Equal(0f, HandAlpha);
+        float readyAt = Time.TimeSinceLevelLoad;
+
+        // After four seconds the hand comes in at the first trail's start and walks along it.
+        Assert.True(world.Until(() => HandAlpha > 0f, 300), "the hand shows itself");
+        Assert.InRange(Time.TimeSinceLevelLoad - readyAt, 3.9f, 4.3f);
+        var trail = Trail(0);
+        Assert.True(Vector2.Distance(Flat(HandObject.Transform.Position), Flat(trail[0])) < Spacing, $"the hand starts at the trail, it is at {HandObject.Transform.Position}");
+        world.Host.StepSeconds(1.2f);
+        var walking = HandObject.Transform.Position;
+        Assert.True(walking.X > trail[0].X + 200f, $"the hand walks along the trail, it is at {walking}");
+        Assert.True(trail.Min(p => Vector2.Distance(Flat(p), Flat(walking))) < 60f, "the hand stays on the trail");
+
+        // The child presses at the ring: the hand goes at once.
+        Finger(trail.Take(trail.Count / 3).ToList());
+        Assert.True(world.Until(() => HandAlpha == 0f, 10), "a press takes the hand away");
+        var container = HandObject.GetComponent<QM_CAK_Hand_PathContainer>()!;
+        Assert.True(container.Index > 0, "the stroke told the hand where the finger stopped");
+
+        // Left short, the turn comes back; waiting again, the hand starts where the decoration stopped.
+        WaitForTurn();
+        Assert.True(world.Until(() => HandAlpha > 0f, 300), "the hand shows itself again");
+        Assert.True(Vector2.Distance(Flat(HandObject.Transform.Position), Flat(LastPiece(0).Position)) < Spacing,
+            $"the hand starts at the last piece {LastPiece(0).Position}, it is at {HandObject.Transform.Position}");
+    }
+}
