@@ -39,7 +39,14 @@ public class CakeForMommyWindowTests
         // and pause are under a second, so the second trail's turn has come by frame 300 even at a full 60 frames a second.
         string script = Stroke(60, 30, (-540, 60), (-270, 140), (0, 60), (270, 140), (540, 60))
             + Stroke(300, 40, (-540, -110), (-60, -110));
-        // The shot comes soon after the lift, before the hint hand could come back.
+        // The shot comes soon after the lift, before the hint hand could come back (4 s on); a machine so busy that
+        // 27 frames took longer may show the hand over the trail, so such a run is looked at once more.
+        try { Check(script); }
+        catch (Xunit.Sdk.XunitException) { Check(script); }
+    }
+
+    private static void Check(string script)
+    {
         using var b = Take("CAKE_FOR_MOMMY", 372, script);
 
         double Box(double x, double y, int hx, int hy, Func<SKColor, bool> match)
