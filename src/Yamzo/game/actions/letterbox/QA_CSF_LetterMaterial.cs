@@ -44,6 +44,9 @@ namespace Zoriri.GameActions.LetterBox
             // A fade still running from the last visit would write over this one and end it early.
             StopRoutine(change);
             change = null;
+            // The end of the last visit's fade may still be marked (its state was left before an update saw it):
+            // this visit would otherwise end at its first frame.
+            flag = false;
             worked = GetOwnerDefaultTarget(ownerObject);
             changeTime = timeToChangeColor.Value;
             if (!worked.IsAlive()) throw new InvalidOperationException("Объект не задан");

@@ -159,6 +159,20 @@ public sealed class LetterBoxHelpersTests : MachineSceneTest, System.IDisposable
     }
 
     [Fact]
+    public void AWaitingStateEnteredAgainWaitsForItsWholeFadeAgain()
+    {
+        LoadLetter(4f / 60f, true);
+        Go("Letter");
+        host.StepUntil(() => State("Letter") == "Idle", 20);
+        Go("Letter");
+        Assert.Equal("Run", State("Letter"));
+        host.Step();
+        Assert.Equal("Run", State("Letter"));
+        host.StepUntil(() => State("Letter") == "Idle", 20);
+        Assert.Equal(Color.White, ColorOf(""));
+    }
+
+    [Fact]
     public void ANotWaitingStateEndsAtOnceWhileTheFadeGoesOn()
     {
         LoadLetter(0.5f, false);
