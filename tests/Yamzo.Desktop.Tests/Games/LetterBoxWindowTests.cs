@@ -1,0 +1,52 @@
+using System;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The letter box game in the real program, two and a half seconds in: one screenshot shows the sky and the table, the pink
+/// box with its lid and red bow, the three places with their letters' dark silhouettes (the first one ringed in yellow),
+/// the three cream tiles with their letters below, and the taught letter's food above the box. Which letters and which
+/// tile lies where are drawn at random, so the shot looks at what every draw shows.</summary>
+public class LetterBoxWindowTests
+{
+    // The letter box camera on a wide screen shows 1360 units of height, and the room follows its height.
+    private const double Scale = H / 1360.0;
+
+    private static (int x, int y) At(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale));
+
+    private static double Around(SKBitmap b, double x, double y, double halfX, double halfY, Func<SKColor, bool> match)
+    {
+        var (x0, y0) = At(x - halfX, y + halfY);
+        var (x1, y1) = At(x + halfX, y - halfY);
+        return Share(b, x0, y0, x1, y1, match);
+    }
+
+    private static Func<SKColor, bool> Is(uint rgb, int tolerance) =>
+        c => Near(c, new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb), tolerance);
+
+    private static readonly Func<SKColor, bool> Sky = Is(0xDDF1FA, 8);
+
+    [WindowFact]
+    public void TheBoxItsPlacesAndLettersTheTilesAndTheFoodAreDrawn()
+    {
+        using var b = Take("LETTER_BOX", 150);
+        Assert.True(Around(b, 900, 520, 200, 60, Sky) > 0.9, "the sky");
+        Assert.True(Around(b, -950, -600, 150, 50, Is(0xD7A86E, 12)) > 0.6, "the table");
+        Assert.True(Around(b, 0, 126, 60, 6, Is(0xF06292, 14)) > 0.6, "the box's lid");
+        Assert.True(Around(b, -70, 205, 30, 15, c => Is(0xE53935, 16)(c) || Is(0xEF5350, 16)(c)) > 0.4, "the red bow");
+        // The hint hand may already be out on a slow machine, over one tile and one place: two of three must show.
+        // A place: the pink hollow on the box with a dark silhouette of its letter in it.
+        int places = 0, tiles = 0;
+        foreach (var x in new[] { -220.0, 0, 220 })
+            if (Around(b, x, -20, 60, 70, c => !Sky(c) && c.Red > c.Blue) > 0.8 && Around(b, x, -20, 60, 70, Is(0x8E2A52, 40)) > 0.02) places++;
+        Assert.True(places >= 2, $"the places with their letters' silhouettes ({places} of 3)");
+        Assert.True(Around(b, -220, -20, 130, 140, Is(0xFFD54F, 30)) > 0.03, "the ring around the place to fill");
+        // A tile: cream, with its letter's ink.
+        foreach (var x in new[] { -560.0, 0, 560 })
+            if (Around(b, x, -420, 50, 50, Is(0xFFF4DC, 14)) > 0.4 && Around(b, x, -420, 50, 60, Is(0x41506B, 40)) > 0.02) tiles++;
+        Assert.True(tiles >= 2, $"the cream tiles with their letters ({tiles} of 3)");
+        Assert.True(Around(b, 0, 430, 40, 40, c => !Sky(c)) > 0.5, "the food above the box");
+    }
+}

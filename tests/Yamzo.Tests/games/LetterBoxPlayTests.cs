@@ -1,0 +1,140 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.StateMachines;
+using Tiko.ToolKit;
+using Xunit;
+using Zoriri;
+using Zoriri.Hints;
+using Zoriri.LearningSystem;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The letter box game played headless with the shipped content, in English and Russian: in each of three rows
+/// the child fills the glowing places from the left by tapping the tile with their letter; a wrong tile blushes, boings
+/// and stays, and while the taught letter's place glows it lowers that letter's rating; the right one flies in, turns
+/// upright and takes the place's colour, and the taught letter put in place raises its rating. After the third row the
+/// fanfares fly and their end reaches the shell. A child who waits sees the hint hand at the tile to take.</summary>
+public sealed class LetterBoxPlayTests : ShippedGameTest
+{
+    public LetterBoxPlayTests() : base("LETTER_BOX") { }
+
+    private static string Global(string name) => FsmVariables.Global.Find(name)!.RawValue as string ?? "";
+
+    private static SceneObject Find(string path) => SceneObject.Find(path)!;
+
+    private static SceneObject[] Tiles() => Find("Root/Tiles").Transform.Children.Select(t => t.SceneObject).ToArray();
+
+    private static string Letter(SceneObject o, string label) => o.Transform.Find(label)!.SceneObject.GetComponent<TextMesh>()!.Text;
+
+    private static Color TileColour(SceneObject tile) => tile.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Material.Color;
+
+    private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
+
+    private static SceneObject HandObject => Find("HelpHand/HAND");
+
+    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    private static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    private static string TileState(SceneObject tile) => tile.GetComponent<FsmComponent>()!.ActiveStateName;
+
+    private void Tap(SceneObject tile)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(tile.Transform.Position);
+        host.Script.Hold(new Vector2(p.X, p.Y), host.NextFrame, 4);
+        host.Step(5);
+    }
+
+    private static readonly Color[] PlaceColours = { Color.FromHex("#E8553E"), Color.FromHex("#3CB44B"), Color.FromHex("#3C8DE0") };
+
+    private static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.01f && MathF.Abs(a.G - b.G) < 0.01f && MathF.Abs(a.B - b.B) < 0.01f;
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryPlaceOfThreeRowsIsFilledAfterAWrongTileBoingsAndTheFanfaresEndTheGame(VorlinAppUILang lang)
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, lang);
+        SceneManager.LoadScene("LETTER_BOX");
+        host.Step(3);
+        for (int round = 0; round < 3; round++)
+        {
+            host.StepUntil(() => Game.ActiveStateName == "Play", 900);
+            string taught = Global("QA/CSF/TrueChar");
+            var places = Enumerable.Range(0, 3).Select(i => Find($"Root/Places/S{i}")).ToArray();
+            var row = places.Select(s => Letter(s, "Label")).ToArray();
+            // The row holds the taught letter and two others, and the tiles carry the same three, each named by its letter.
+            Assert.Contains(taught, row);
+            Assert.Equal(3, row.Distinct().Count());
+            Assert.Equal(row.OrderBy(c => c, StringComparer.Ordinal), Tiles().Select(t => Letter(t, "Body/Label")).OrderBy(c => c, StringComparer.Ordinal));
+            Assert.All(Tiles(), t => Assert.Equal(Letter(t, "Body/Label"), t.Name));
+            // The taught letter's food sits above the box.
+            var food = Find("Root/FOODS").Transform.Children.Select(t => t.SceneObject).Last(o => o.ActiveSelf);
+            Assert.Equal(taught, food.GetComponent<FoodLangManager>()!.OriginalLetter);
+            // The box fits three tiles of 180 and two gaps of 40 (a box 600 wide), the places stand a tile and a gap apart.
+            var box = Find("Root/Box").Transform;
+            Assert.Equal(620f / 600f, box.LocalScale.X, 3);
+            for (int i = 0; i < 3; i++) Assert.Equal(box.Position.X + (i - 1) * 220f, places[i].Transform.Position.X, 2);
+
+            for (int i = 0; i < 3; i++)
+            {
+                host.StepUntil(() => Game.ActiveStateName == "Play", 600);
+                string wanted = Global("QA/CSF/Wanted");
+                Assert.Equal(row[i], wanted);
+                Assert.True(places[i].Transform.Find("Glow")!.SceneObject.ActiveSelf, "the place to fill glows");
+                var right = Assert.Single(Tiles(), t => t.Name == wanted);
+                float before = Rating(lang, taught);
+
+                if (round == 0 && i == 0)
+                {
+                    // The child waits first: the hand shows the tile to take and the place it goes to.
+                    Assert.True(host.StepUntil(() => HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the way");
+                    Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+                    Assert.Same(places[i], FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+                    // The show carries a copy of the tile over the others: the child taps once it is done.
+                    host.StepUntil(() => !Hand._moveInProcess, 600);
+                }
+
+                // A wrong tile at the first place of the first row (the other two still lie below): it lowers the taught
+                // letter's rating only while the taught letter's place glows.
+                if (round == 0 && i == 0)
+                {
+                    var wrong = Tiles().First(t => t != right && TileState(t) == "Idle");
+                    var at = wrong.Transform.Position;
+                    Tap(wrong);
+                    // Heard and seen: the boing, the tile blushing red and shrinking; it stays where it was.
+                    Assert.Contains(TileState(wrong), new[] { "Wrong", "WrongBack" });
+                    Assert.True(GameSceneWorld.Playing("wrong"), "the wrong clip plays");
+                    host.StepUntil(() => TileColour(wrong).G < 0.6f, 30);
+                    Assert.True(TileColour(wrong).R > 0.9f && TileColour(wrong).G < 0.6f, $"the wrong tile blushes: {TileColour(wrong)}");
+                    host.StepUntil(() => TileState(wrong) == "Idle", 120);
+                    Assert.Equal(at, wrong.Transform.Position);
+                    Assert.Equal("Play", Game.ActiveStateName);
+                    float lowered = wanted == taught ? before - 0.1f : before;
+                    Assert.Equal(lowered, Rating(lang, taught), 4);
+                    before = lowered;
+                }
+
+                Tap(right);
+                Assert.Equal(0f, HandAlpha);
+                host.StepUntil(() => TileState(right) == "Placed", 300);
+                Assert.True(Vector2.Distance(new Vector2(right.Transform.Position.X, right.Transform.Position.Y),
+                    new Vector2(places[i].Transform.Position.X, places[i].Transform.Position.Y)) < 1f, "the tile sits in its place");
+                float z = right.Transform.Find("Body")!.LocalEulerAngles.Z;
+                Assert.True(z < 0.6f || z > 359.4f, $"the tile stands upright ({z})");
+                Assert.True(Near(PlaceColours[i], TileColour(right)), $"the tile takes its place's colour: {TileColour(right)}");
+                Assert.Equal(wanted == taught ? before + 1f : before, Rating(lang, taught), 4);
+            }
+            host.StepUntil(() => Game.ActiveStateName is "Play" or "Fanfares", 900);
+        }
+
+        Assert.Equal("Fanfares", Game.ActiveStateName);
+        Assert.False(Hand._moveInProcess, "no hint over the fanfares");
+        Assert.True(File.Exists(LSController.PersistentDataPath()));
+        host.StepUntil(() => fanfaresDone == 1, 3000);
+        Assert.Equal("Done", Game.ActiveStateName);
+    }
+}
