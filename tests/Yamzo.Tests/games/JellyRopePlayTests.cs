@@ -138,3 +138,60 @@ public sealed class JellyRopePlayTests : IDisposable
         Assert.Equal(z, hint.Transform.LocalEulerAngles.Z);
     }
 }
+
+/// <summary>The scene's own rope, built and steered hard for 10,000 physics steps (200 s at the 0.02 s step) by full
+/// tilts either way, level spells and tapped cakes, with the game's rounds held back: no hinge of the chain, nor the
+/// weight's, comes apart.</summary>
+public sealed class JellyRopeChainTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("JELLY_ROPE");
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void TheHingeChainStaysWholeUnderSteeringForTenThousandSteps()
+    {
+        world.Load();
+        SceneObject.Find("Game")!.SetActive(false);
+        world.Host.Step(20);
+        var joints = SceneObject.Find("Rope")!.GetComponentsInChildren<HingeJoint2D>(true).ToList();
+        Assert.Equal(8, joints.Count);   // seven links and the weight, which now hangs under the last one
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        var cake = FsmVariables.Global.GetFsmSceneObject("QG/JYR/ClickCake");
+        var weight = joints.Single(j => j.SceneObject.Name == "Weight").SceneObject;
+        float widest = 0f, worst = 0f;
+        float start = Time.TimeSinceLevelLoad;
+        int phase = -1;
+        while (Time.TimeSinceLevelLoad - start < 200f)
+        {
+            int now = (int)((Time.TimeSinceLevelLoad - start) / 2.5f);
+            if (now != phase)
+            {
+                phase = now;
+                world.Host.Script.Clear();
+                cake.Value = null;
+                switch (phase % 5)
+                {
+                    case 0: world.Host.Script.Tilt(new Vector3(-1f, 0f, -1f), world.Host.NextFrame, 150); break;
+                    case 1: world.Host.Script.Tilt(new Vector3(1f, 0f, -1f), world.Host.NextFrame, 150); break;
+                    case 2: break;
+                    case 3: cake.Value = SceneObject.Find("Cakes/CakeLeft"); break;
+                    case 4: cake.Value = SceneObject.Find("Cakes/CakeRight"); break;
+                }
+            }
+            world.Host.Step();
+            foreach (var j in joints) worst = MathF.Max(worst, Gap(j));
+            widest = MathF.Max(widest, MathF.Abs(weight.Transform.Position.X));
+        }
+        Assert.True(widest > 370f, $"the rope was swung out to the sides (at most {widest})");
+        Assert.True(worst < 6f, $"a hinge opened by {worst} units (a link is 60 long)");
+    }
+
+    /// <summary>How far apart the two ends of a hinge are, in scene units.</summary>
+    private static float Gap(HingeJoint2D j)
+    {
+        var own = j.Transform.TransformPoint(new Vector3(j.Anchor, 0f));
+        var other = j.ConnectedBody!.Transform.TransformPoint(new Vector3(j.ConnectedAnchor, 0f));
+        return Vector2.Distance(new Vector2(own.X, own.Y), new Vector2(other.X, other.Y));
+    }
+}
