@@ -40,6 +40,8 @@ public sealed class JellyRopePlayTests : IDisposable
 
     private static Vector3 RopeEnd => SceneObject.Find("Weight")!.Transform.Position;
 
+    private static bool Swinging => Game.ActiveStateName is "Swing" or "SwingingLeft" or "SwingingRight";
+
     private void WaitForSwing() =>
         Assert.True(world.Until(() => Game.ActiveStateName == "Swing", 900), $"the child's turn comes (now {Game.ActiveStateName})");
 
@@ -48,7 +50,7 @@ public sealed class JellyRopePlayTests : IDisposable
     {
         var tilt = new Vector3(side == "Right" ? 1f : -1f, 0f, -1f);
         world.Host.Script.Tilt(tilt, world.Host.NextFrame, 240);
-        Assert.True(world.Until(() => Game.ActiveStateName != "Swing", 240), "the tilted rope reaches a cake");
+        Assert.True(world.Until(() => !Swinging, 240), "the tilted rope reaches a cake");
         world.Host.Script.Clear();
     }
 
@@ -95,7 +97,7 @@ public sealed class JellyRopePlayTests : IDisposable
             {
                 // A tapped cake swings the rope its way, too.
                 world.TapAt(Cake(right).Transform.Position);
-                Assert.True(world.Until(() => Game.ActiveStateName != "Swing", 240), "the rope swings to the tapped cake");
+                Assert.True(world.Until(() => !Swinging, 240), "the rope swings to the tapped cake");
             }
             else TiltTo(right);
             Assert.True(world.Until(() => Game.ActiveStateName == "Found", 10), $"the right cake answers (now {Game.ActiveStateName})");
@@ -129,10 +131,15 @@ public sealed class JellyRopePlayTests : IDisposable
         var tiltHint = (QE_ROPE_HELPROTATESCREEN)SceneObject.Find("TiltHintControl")!.GetComponent<FsmComponent>()!.Fsm!.GetState("Show")!.Actions[0];
         Assert.True(tiltHint.arrowLeft.Value!.ActiveSelf ^ tiltHint.arrowRight.Value!.ActiveSelf, "one arrow shows the way it rocks");
 
-        TiltTo(right);
+        // The child tilts: the tilt hint goes at once, and the hand as soon as the rope swings out of the middle.
+        world.Host.Script.Tilt(new Vector3(right == "Right" ? 1f : -1f, 0f, -1f), world.Host.NextFrame, 240);
         world.Host.Step(2);
         Assert.False(hint.ActiveSelf, "a tilt takes the hint away");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swinging" + right, 120), $"the rope swings out (now {Game.ActiveStateName})");
+        world.Host.Step(2);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Found", 240), "and the letter reaches its cake");
+        world.Host.Script.Clear();
         float z = hint.Transform.LocalEulerAngles.Z;
         world.Host.Step(60);
         Assert.Equal(z, hint.Transform.LocalEulerAngles.Z);
