@@ -34,7 +34,6 @@ namespace Zoriri.GameActions.Rope
         public Quaternion calibration = new(0f, 0f, -1f, 1f);
         private SceneObject? hint;
         private Tween? rocking;
-        private Routine? wait;
 
         public override void Reset()
         {
@@ -54,15 +53,12 @@ namespace Zoriri.GameActions.Rope
             canCheck = false;
             calibration = new Quaternion(0f, 0f, -1f, 1f);
             hint = GetOwnerDefaultTarget(objRotate);
-            // One wait at a time: a second entry must not start a second rocking beside the first.
-            StopRoutine(wait);
-            wait = StartRoutine(Wait());
+            StartRoutine(Wait());
         }
 
         private System.Collections.IEnumerator Wait()
         {
             yield return new WaitForSeconds(waiting.Value);
-            wait = null;
             if (!canShowHelp || !hint.IsAlive()) yield break;
             hint!.SetActive(true);
             StartRotateToRight();
@@ -98,7 +94,8 @@ namespace Zoriri.GameActions.Rope
 
         private void Rock(float z, bool showLeft, Action next)
         {
-            // Once the child has tilted the hint is gone, and so is its rocking.
+            // Once the child has tilted the hint is gone, and so is its rocking; a later entry's wait restarts the
+            // rocking rather than starting a second one beside it.
             if (!canShowHelp || !hint.IsAlive()) return;
             rocking?.Kill();
             rocking = hint!.Transform.RotateTo(new Vector3(0f, 0f, z), duration.Value).SetSpeedBased().OnComplete(next);
@@ -108,8 +105,6 @@ namespace Zoriri.GameActions.Rope
 
         private void StopRocking()
         {
-            StopRoutine(wait);
-            wait = null;
             rocking?.Kill();
             rocking = null;
         }
