@@ -1,0 +1,204 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri;
+using Zoriri.GameActions.Rope;
+using Zoriri.Infrastructure.SceneInfo;
+using Tiko.ToolKit;
+using Zoriri.LearningSystem;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The jelly rope scene played headless by the tilt (the arrow keys' stand-in) and a tapped cake: three
+/// letters jump onto the rope; in the first round the child swings to the wrong cake (heard, seen, rated down, and the
+/// game goes on), then to the right one; then the fanfares and the shell's end.</summary>
+public sealed class JellyRopePlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("JELLY_ROPE");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static string TrueLetter => FsmVariables.Global.GetFsmString("QG/JYR/TrueLetter").Value;
+
+    private static SceneObject Cake(string side) => SceneObject.Find("Cakes/Cake" + side)!;
+
+    private static TextMesh Letter(SceneObject o) => o.GetComponentInChildren<TextMesh>()!;
+
+    private static string LetterOn(SceneObject o) => Letter(o).Text;
+
+    private static float Rating(string letter) =>
+        Array.Find(LSController.lsSettings.charsRating[VorlinAppUILang.en], r => r.chr == letter)!.rating;
+
+    private static QE_ROPE_GravityRope Steering =>
+        (QE_ROPE_GravityRope)SceneObject.Find("RopeControl")!.GetComponent<FsmComponent>()!.Fsm!.GetState("Swing")!.Actions[0];
+
+    private static Vector3 RopeEnd => SceneObject.Find("Weight")!.Transform.Position;
+
+    private static bool Swinging => Game.ActiveStateName is "Swing" or "SwingingLeft" or "SwingingRight";
+
+    private void WaitForSwing() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swing", 900), $"the child's turn comes (now {Game.ActiveStateName})");
+
+    /// <summary>Holds the tilt to one side until the letter reaches a cake.</summary>
+    private void TiltTo(string side)
+    {
+        var tilt = new Vector3(side == "Right" ? 1f : -1f, 0f, -1f);
+        world.Host.Script.Tilt(tilt, world.Host.NextFrame, 240);
+        Assert.True(world.Until(() => !Swinging, 240), "the tilted rope reaches a cake");
+        world.Host.Script.Clear();
+    }
+
+    [Fact]
+    public void ThreeLettersRideTheRopeToTheirCakesAWrongCakeIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(7);
+        world.Load();
+        WaitForSwing();
+        Assert.Equal(7, SceneObject.Find("Rope")!.Transform.ChildCount);
+
+        for (int round = 0; round < 3; round++)
+        {
+            // The new letter hangs under the rope and jumps on by itself, as the rope hangs in the middle.
+            WaitForSwing();
+            string letter = TrueLetter;
+            var onRope = Steering.letter.Value!.GetComponent<TextMesh>()!;
+            Assert.True(onRope.SceneObject.ActiveInHierarchy, "the letter is on the rope");
+            Assert.Equal(letter, onRope.Text);
+            Assert.False(Steering.letterDublicate.Value!.ActiveSelf, "the waiting letter is gone");
+            string right = LetterOn(Cake("Left")) == letter ? "Left" : "Right";
+            string wrong = right == "Left" ? "Right" : "Left";
+            Assert.Equal(letter, LetterOn(Cake(right)));
+            Assert.NotEqual(letter, LetterOn(Cake(wrong)));
+
+            if (round == 0)
+            {
+                float before = Rating(letter);
+                TiltTo(wrong);
+                world.Host.Step(3);
+                Assert.True(GameSceneWorld.Playing("bad"), "a wrong cake is heard");
+                Assert.NotEqual(0f, Cake(wrong).Transform.LocalEulerAngles.Z);
+                Assert.Equal(new Color32(0xE8, 0x45, 0x3C, 0xFF), (Color32)Letter(Cake(wrong)).Color);
+                Assert.True(Rating(letter) < before, "a wrong cake lowers the letter's rating");
+                // Level again, the rope swings back to the middle and the child tries again.
+                WaitForSwing();
+                Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
+            }
+
+            float rating = Rating(letter);
+            if (round == 1)
+            {
+                // A tapped cake swings the rope its way, too.
+                world.TapAt(Cake(right).Transform.Position);
+                Assert.True(world.Until(() => !Swinging, 240), "the rope swings to the tapped cake");
+            }
+            else TiltTo(right);
+            Assert.True(world.Until(() => Game.ActiveStateName == "Found", 10), $"the right cake answers (now {Game.ActiveStateName})");
+            Assert.Equal(right == "Right", RopeEnd.X > 0f);
+            world.Host.Step(3);
+            Assert.True(GameSceneWorld.Playing("good"), "the right cake is heard");
+            Assert.True(Rating(letter) > rating, "the right cake raises the letter's rating");
+        }
+
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheTiltHintRockAndTheHandTapTheRightCakeAndATiltTakesTheHintAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        world.Load();
+        WaitForSwing();
+        string right = LetterOn(Cake("Left")) == TrueLetter ? "Left" : "Right";
+        world.HandShowsAfterTheWaitAt(() => Cake(right).Transform.Position);
+
+        var hint = SceneObject.Find("TiltHint")!;
+        Assert.True(hint.ActiveSelf, "the tilt hint shows");
+        float z0 = hint.Transform.LocalEulerAngles.Z;
+        world.Host.Step(20);
+        Assert.NotEqual(z0, hint.Transform.LocalEulerAngles.Z);
+        var tiltHint = (QE_ROPE_HELPROTATESCREEN)SceneObject.Find("TiltHintControl")!.GetComponent<FsmComponent>()!.Fsm!.GetState("Show")!.Actions[0];
+        Assert.True(tiltHint.arrowLeft.Value!.ActiveSelf ^ tiltHint.arrowRight.Value!.ActiveSelf, "one arrow shows the way it rocks");
+
+        // The child tilts: the tilt hint goes at once, and the hand as soon as the rope swings out of the middle.
+        world.Host.Script.Tilt(new Vector3(right == "Right" ? 1f : -1f, 0f, -1f), world.Host.NextFrame, 240);
+        world.Host.Step(2);
+        Assert.False(hint.ActiveSelf, "a tilt takes the hint away");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swinging" + right, 120), $"the rope swings out (now {Game.ActiveStateName})");
+        world.Host.Step(2);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Found", 240), "and the letter reaches its cake");
+        world.Host.Script.Clear();
+        float z = hint.Transform.LocalEulerAngles.Z;
+        world.Host.Step(60);
+        Assert.Equal(z, hint.Transform.LocalEulerAngles.Z);
+    }
+}
+
+/// <summary>The scene's own rope, built and steered hard for 10,000 physics steps (200 s at the 0.02 s step) by full
+/// tilts either way, level spells and tapped cakes, with the game's rounds held back: no hinge of the chain, nor the
+/// weight's, comes apart.</summary>
+public sealed class JellyRopeChainTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("JELLY_ROPE");
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void TheHingeChainStaysWholeUnderSteeringForTenThousandSteps()
+    {
+        world.Load();
+        SceneObject.Find("Game")!.SetActive(false);
+        world.Host.Step(20);
+        var joints = SceneObject.Find("Rope")!.GetComponentsInChildren<HingeJoint2D>(true).ToList();
+        Assert.Equal(8, joints.Count);   // seven links and the weight, which now hangs under the last one
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        var cake = FsmVariables.Global.GetFsmSceneObject("QG/JYR/ClickCake");
+        var weight = joints.Single(j => j.SceneObject.Name == "Weight").SceneObject;
+        float widest = 0f, worst = 0f;
+        float start = Time.TimeSinceLevelLoad;
+        int phase = -1;
+        while (Time.TimeSinceLevelLoad - start < 200f)
+        {
+            int now = (int)((Time.TimeSinceLevelLoad - start) / 2.5f);
+            if (now != phase)
+            {
+                phase = now;
+                world.Host.Script.Clear();
+                cake.Value = null;
+                switch (phase % 5)
+                {
+                    case 0: world.Host.Script.Tilt(new Vector3(-1f, 0f, -1f), world.Host.NextFrame, 150); break;
+                    case 1: world.Host.Script.Tilt(new Vector3(1f, 0f, -1f), world.Host.NextFrame, 150); break;
+                    case 2: break;
+                    case 3: cake.Value = SceneObject.Find("Cakes/CakeLeft"); break;
+                    case 4: cake.Value = SceneObject.Find("Cakes/CakeRight"); break;
+                }
+            }
+            world.Host.Step();
+            foreach (var j in joints) worst = MathF.Max(worst, Gap(j));
+            widest = MathF.Max(widest, MathF.Abs(weight.Transform.Position.X));
+        }
+        Assert.True(widest > 370f, $"the rope was swung out to the sides (at most {widest})");
+        Assert.True(worst < 6f, $"a hinge opened by {worst} units (a link is 60 long)");
+    }
+
+    /// <summary>How far apart the two ends of a hinge are, in scene units.</summary>
+    private static float Gap(HingeJoint2D j)
+    {
+        var own = j.Transform.TransformPoint(new Vector3(j.Anchor, 0f));
+        var other = j.ConnectedBody!.Transform.TransformPoint(new Vector3(j.ConnectedAnchor, 0f));
+        return Vector2.Distance(new Vector2(own.X, own.Y), new Vector2(other.X, other.Y));
+    }
+}
