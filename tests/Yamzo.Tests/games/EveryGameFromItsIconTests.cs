@@ -62,5 +62,25 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         }
         int index = int.Parse(entry[..^1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(GameIconHelper.GamesOrder.vs[index], rig.ActiveScene);
+        rig.Host.Step(2);
+        BackButtonIsInTheCornerAndFingerSized(rig.ActiveScene!);
+    }
+
+    /// <summary>The way back to the map: the game's back button in the view's upper-left corner, big enough for a
+    /// finger, whatever the size of the game's camera.</summary>
+    private static void BackButtonIsInTheCornerAndFingerSized(string scene)
+    {
+        var roots = SceneManager.GetSceneByName(scene)!.GetRootObjects();
+        var camera = roots.First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        var buttons = roots.FirstOrDefault(o => o.Name == "Buttons");
+        if (buttons is null && scene is "Letters" or "WATER_WRITING") return; // their end buttons are still to come
+        Assert.True(buttons is not null, $"{scene} has no end buttons");
+        var back = buttons!.Transform.Find("Back")!.SceneObject;
+        var at = camera.WorldToScreenPoint(back.Transform.Position);
+        var collider = back.GetComponent<CircleCollider2D>()!;
+        var edge = camera.WorldToScreenPoint(back.Transform.Position + new System.Numerics.Vector3(collider.Radius * back.Transform.LossyScale.X, 0, 0));
+        float w = camera.PixelWidth, h = camera.PixelHeight;
+        Assert.True(at.X < 0.15f * w && at.Y > 0.8f * h, $"{scene}: the back button stands at {at.X:0},{at.Y:0} of {w}x{h}");
+        Assert.True(edge.X - at.X > 0.04f * h, $"{scene}: the back button's radius is {edge.X - at.X:0.#} pixels of {h}");
     }
 }
