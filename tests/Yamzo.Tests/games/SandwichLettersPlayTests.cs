@@ -101,6 +101,9 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             Tap(right);
             Assert.Contains(Game.ActiveStateName, new[] { "Right", "Decorated" });
             Assert.Equal(was + 1f, Rating(lang, letter), 4);
+            // Heard: the food says its name where the language has the voice.
+            if (File.Exists(Path.Combine(global::Yamzo.Tests.ShippedContent.DefaultRoot, "Resources", "Sounds", lang.ToString().ToUpperInvariant(), right.Name + ".ogg")))
+                Assert.Contains(PlayingClips(), s => s == right.Name);
             Assert.False(Hand._moveInProcess, "the hand is gone once the child picked");
             // The bread is decorated: every topping place holds one decoration.
             host.Step(2);
