@@ -102,8 +102,10 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             Assert.Contains(Game.ActiveStateName, new[] { "Right", "Decorated" });
             Assert.Equal(was + 1f, Rating(lang, letter), 4);
             // Heard: the food says its name where the language has the voice.
-            if (File.Exists(Path.Combine(global::Yamzo.Tests.ShippedContent.DefaultRoot, "Resources", "Sounds", lang.ToString().ToUpperInvariant(), right.Name + ".ogg")))
-                Assert.Contains(PlayingClips(), s => s == right.Name);
+            var say = (Zoriri.Runtime.YZ1_QB_PlayFoodName)right.Transform.GetChild(0).GetChild(0).SceneObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Say")!.Actions[0];
+            Assert.False(string.IsNullOrEmpty(say.TakenName), "the picked food was asked to say its name");
+            if (File.Exists(Path.Combine(global::Yamzo.Tests.ShippedContent.DefaultRoot, "Resources", "Sounds", lang.ToString().ToUpperInvariant(), say.TakenName + ".ogg")))
+                Assert.Contains(PlayingClips(), s => s == say.TakenName);
             Assert.False(Hand._moveInProcess, "the hand is gone once the child picked");
             // The bread is decorated: every topping place holds one decoration.
             host.Step(2);

@@ -73,11 +73,7 @@ namespace Zoriri.GameActions.Sandwich
 
         private static void Paste(SceneObject letter, SceneObject? cake)
         {
-            var t = letter.Transform;
-            var copy = EngineObject.Instantiate(letter, cake.IsAlive() ? cake!.Transform : null, false);
-            copy.Transform.LocalPosition = t.LocalPosition;
-            copy.Transform.LocalRotation = t.LocalRotation;
-            copy.Transform.LocalScale = t.LocalScale;
+            var copy = SandwichCopy.Under(letter, cake.IsAlive() ? cake!.Transform : null);
             copy.SetActive(true);
             copy.Name = letter.Name;
         }

@@ -88,12 +88,7 @@ namespace Zoriri.GameActions.Sandwich
                 var spot = positions[k];
                 if (!spot.IsAlive()) continue;
                 for (int i = spot.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(spot.GetChild(i).SceneObject);
-                var choice = choices[k];
-                var copy = EngineObject.Instantiate(choice, spot, false);
-                copy.Transform.LocalPosition = choice.Transform.LocalPosition;
-                copy.Transform.LocalRotation = choice.Transform.LocalRotation;
-                copy.Transform.LocalScale = choice.Transform.LocalScale;
-                copy.SetActive(instantiateAsActive.Value);
+                SandwichCopy.Under(choices[k], spot).SetActive(instantiateAsActive.Value);
             }
         }
     }
