@@ -112,6 +112,9 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             foreach (var spot in SceneObject.Find("Root/Sandwich/Toppings")!.Transform.Children)
                 Assert.Single(spot.Children, c => c.SceneObject.ActiveInHierarchy);
             host.StepUntil(() => Game.ActiveStateName is "Play" or "Fanfares", 900);
+            // The finished sandwich, with its letter, joins the row of those made.
+            var made = Assert.Single(SceneObject.Find($"Root/Made/M{round}")!.Transform.Children);
+            Assert.Equal(letter, made.SceneObject.GetComponentsInChildren<TextMesh>(false).Single().Text);
         }
 
         // Each food's letter came once.
