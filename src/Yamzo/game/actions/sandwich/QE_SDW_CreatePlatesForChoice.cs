@@ -53,7 +53,8 @@ namespace Zoriri.GameActions.Sandwich
             plates.Clear();
             foreach (var child in stack!.Transform.Children) plates.Add(child.SceneObject);
             int surplus = plates.Count - n;
-            for (int k = 0; k < surplus; k++)
+            // A count below zero asks for more removals than there are plates.
+            for (int k = 0; k < surplus && plates.Count > 0; k++)
             {
                 // At random any listed plate may go, the last one too.
                 int index = random.Value ? Engine.Random.Range(0, plates.Count) : plates.Count - 1;

@@ -136,6 +136,17 @@ public sealed class SandwichActionsTests : Zoriri.GameActions.Tests.ActionRunner
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void NoPlatesAskedForHidesThemAllAndTheStateFinishes(int n)
+    {
+        LoadPlates(3, n, random: true);
+        Go();
+        Assert.Equal("Idle", Runner.ActiveStateName);
+        Assert.Empty(Shown());
+    }
+
     private static SceneObject[] Shown() =>
         SceneObject.Find("Plates")!.Transform.Children.Select(t => t.SceneObject).Where(o => o.ActiveSelf).ToArray();
 
