@@ -118,7 +118,8 @@ namespace Zoriri.GameActions.Space
             var p = _transform!.Position;
             if (moveBack.Value)
             {
-                if (startTime.Value > 0f) startTime.Value -= Time.DeltaTime;
+                // Run down to 0 and no further: a flight time below 0 would drift the scenery backwards at rest.
+                if (startTime.Value > 0f) startTime.Value = MathF.Max(0f, startTime.Value - Time.DeltaTime);
                 else Finish();
                 position = p * (startTime.Value / tMax);
             }
@@ -292,7 +293,8 @@ namespace Zoriri.GameActions.Space
         {
             if (moveBack.Value)
             {
-                if (startTime.Value > 0f) startTime.Value -= Time.DeltaTime;
+                // Run down to 0 and no further: a flight time below 0 would drift the scenery backwards at rest.
+                if (startTime.Value > 0f) startTime.Value = MathF.Max(0f, startTime.Value - Time.DeltaTime);
                 else Finish();
             }
             else

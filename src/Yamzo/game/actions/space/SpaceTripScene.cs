@@ -25,13 +25,26 @@ namespace Zoriri.GameActions.Space
             steering = new FsmBool(); steerEvent = restEvent = null;
         }
 
-        public override void OnEnter() => OnUpdate();
+        /// <summary>On entry the state hears where it stands at once: steering already going sends the steer event, none
+        /// the rest event.</summary>
+        public override void OnEnter()
+        {
+            Read();
+            SendEvent(steering.Value ? steerEvent : restEvent);
+        }
 
         public override void OnUpdate()
         {
+            bool was = steering.Value;
+            Read();
+            if (steering.Value && !was) SendEvent(steerEvent);
+            else if (!steering.Value && was) SendEvent(restEvent);
+        }
+
+        private void Read()
+        {
             var cam = Camera.Main;
             var centre = cam?.Transform.Position ?? Vector3.Zero;
-            bool was = steering.Value;
             Vector2? spot = null;
             if (Input.GetMouseButton(0) && cam is not null)
             {
@@ -51,8 +64,6 @@ namespace Zoriri.GameActions.Space
                 CameraX.Value = s.X;
                 CameraY.Value = s.Y;
             }
-            if (steering.Value && !was) SendEvent(steerEvent);
-            else if (!steering.Value && was) SendEvent(restEvent);
         }
     }
 
