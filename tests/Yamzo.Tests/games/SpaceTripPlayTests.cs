@@ -128,4 +128,19 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
     }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandShowTheSaucerAndSteeringSendsItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        world.Load();
+        Assert.True(world.Until(() => FsmVariables.Global.GetFsmBool("Roror/Hand/ActiveSwitch").Value, 300), "the flight begins");
+        world.HandShowsAfterTheWaitAt(() => Saucer.Find("Body")!.Position);
+        Assert.Equal("Search", Game.ActiveStateName);
+
+        for (int f = 0; f < 30; f++) TiltToward(new Vector3(0f, 1f, 0f));
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "steering sends the hand away");
+        Assert.True(Saucer.Position.Y > 20f, $"the saucer flies up ({Saucer.Position})");
+    }
 }
