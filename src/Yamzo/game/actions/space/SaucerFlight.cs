@@ -67,9 +67,9 @@ namespace Zoriri.GameActions.Space
         }
     }
 
-    /// <summary>Moves the saucer toward the pointed direction while the flight time grows, and back toward the centre
-    /// in return mode.</summary>
-    public sealed class QF_SPA_MoveControl : FsmStateAction
+    /// <summary>What the saucer's flight and an object kept on the pointer's ray share: the pointed spot, the flight
+    /// time that grows while flying and runs down in return mode, and the reach at full flight time.</summary>
+    public abstract class PointerRayAction : FsmStateAction
     {
         public FsmOwnerDefault owner = new();
         public FsmFloat CameraX = new(), CameraY = new();
@@ -80,14 +80,9 @@ namespace Zoriri.GameActions.Space
         public FsmFloat radius = new();
         public FsmFloat startTime = new();
         public FsmBool moveBack = new();
-        public FsmFloat maxDelta = new(), speed = new();
 
         public Vector2 pointer;
         public Transform? _transform;
-        public Vector3 position, delta;
-
-        /// <summary>The longest step toward the reach point in one frame.</summary>
-        public const float Step = 30f;
 
         public override void Reset()
         {
@@ -96,7 +91,33 @@ namespace Zoriri.GameActions.Space
             everyFrame = false;
             direction = new FsmVector3();
             timeToMaxDelta = 1f; radius = new FsmFloat(); startTime = new FsmFloat();
-            moveBack = new FsmBool(); maxDelta = new FsmFloat(); speed = new FsmFloat();
+            moveBack = new FsmBool();
+        }
+
+        /// <summary>Return mode's step: the flight time runs down to 0 and no further (a flight time below 0 would drift
+        /// the scenery backwards at rest); at 0 the state finishes.</summary>
+        protected void RunDown()
+        {
+            if (startTime.Value > 0f) startTime.Value = MathF.Max(0f, startTime.Value - Time.DeltaTime);
+            else Finish();
+        }
+    }
+
+    /// <summary>Moves the saucer toward the pointed direction while the flight time grows, and back toward the centre
+    /// in return mode.</summary>
+    public sealed class QF_SPA_MoveControl : PointerRayAction
+    {
+        public FsmFloat maxDelta = new(), speed = new();
+
+        public Vector3 position, delta;
+
+        /// <summary>The longest step toward the reach point in one frame.</summary>
+        public const float Step = 30f;
+
+        public override void Reset()
+        {
+            base.Reset();
+            maxDelta = new FsmFloat(); speed = new FsmFloat();
         }
 
         public override void OnEnter()
@@ -118,9 +139,7 @@ namespace Zoriri.GameActions.Space
             var p = _transform!.Position;
             if (moveBack.Value)
             {
-                // Run down to 0 and no further: a flight time below 0 would drift the scenery backwards at rest.
-                if (startTime.Value > 0f) startTime.Value = MathF.Max(0f, startTime.Value - Time.DeltaTime);
-                else Finish();
+                RunDown();
                 position = p * (startTime.Value / tMax);
             }
             else
@@ -258,29 +277,8 @@ namespace Zoriri.GameActions.Space
     }
 
     /// <summary>Keeps an object on the ray from the view centre toward the pointer, farther out as the flight time grows.</summary>
-    public sealed class QF_SPA_CometMove : FsmStateAction
+    public sealed class QF_SPA_CometMove : PointerRayAction
     {
-        public FsmOwnerDefault owner = new();
-        public FsmFloat CameraX = new(), CameraY = new();
-        public FsmFloat zPos = new();
-        public bool everyFrame;
-        public FsmVector3 direction = new();
-        public FsmFloat timeToMaxDelta = 1f;
-        public FsmFloat radius = new();
-        public FsmFloat startTime = new();
-        public FsmBool moveBack = new();
-
-        public Vector2 pointer;
-        public Transform? _transform;
-
-        public override void Reset()
-        {
-            owner = new FsmOwnerDefault();
-            CameraX = new FsmFloat(); CameraY = new FsmFloat(); zPos = new FsmFloat();
-            everyFrame = false; direction = new FsmVector3();
-            timeToMaxDelta = 1f; radius = new FsmFloat(); startTime = new FsmFloat(); moveBack = new FsmBool();
-        }
-
         public override void OnEnter()
         {
             _transform = GetOwnerDefaultTarget(owner)?.Transform;
@@ -292,11 +290,7 @@ namespace Zoriri.GameActions.Space
         public override void OnUpdate()
         {
             if (moveBack.Value)
-            {
-                // Run down to 0 and no further: a flight time below 0 would drift the scenery backwards at rest.
-                if (startTime.Value > 0f) startTime.Value = MathF.Max(0f, startTime.Value - Time.DeltaTime);
-                else Finish();
-            }
+                RunDown();
             else
             {
                 pointer = new Vector2(CameraX.Value, CameraY.Value);

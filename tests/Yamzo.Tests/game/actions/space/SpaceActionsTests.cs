@@ -213,6 +213,23 @@ public sealed class SpaceActionsTests : ActionRunnerTest
         Assert.Equal("Ended", Runner.ActiveStateName);
     }
 
+    /// <summary>In return mode the flight time runs down to 0 exactly, so the scenery stands still at rest, and the
+    /// action finishes there; the saucer is back at the middle.</summary>
+    [Theory]
+    [InlineData("QF_SPA_MoveControl")]
+    [InlineData("QF_SPA_CometMove")]
+    public void ReturningRunsTheFlightTimeDownToZeroAndNoFurther(string action)
+    {
+        LoadRun(Camera + "  - name: Saucer\n    transform: { position: [100, 0, 0] }\n",
+            $"                - {{ type: {action}, owner: {{ ref: Saucer }}, CameraX: 600, CameraY: 0, zPos: -300, everyFrame: true, direction: {{ var: d }}, timeToMaxDelta: 1, radius: 250, startTime: {{ var: t }}, moveBack: true }}",
+            "{ d: { vector3: [1, 0, 0] }, t: { float: 0.05 } }");
+        Go();
+        for (int f = 0; f < 10; f++) host.Step();
+        Assert.Equal(0f, Vars.GetFsmFloat("t").Value);
+        Assert.Equal("Idle", Runner.ActiveStateName);
+        Assert.Equal(0f, SceneObject.Find("Saucer")!.Transform.Position.X, 3);
+    }
+
     private bool Until(System.Func<bool> condition, int frames)
     {
         for (int f = 0; f < frames && !condition(); f++) host.Step();
