@@ -1,0 +1,92 @@
+// What the space trip's scene needs around the flight: the pointed spot the flight follows, from the
+// tilt (the arrow keys on the desktop) or a held finger, and the foods on a planet set out so that a
+// child can count them.
+using System;
+using System.Numerics;
+using Engine;
+using Engine.StateMachines;
+
+namespace Zoriri.GameActions.Space
+{
+    /// <summary>Each frame writes the pointed scene spot: a held finger's, else the view centre moved along the tilt by
+    /// the reach. Sends the steer event when steering starts and the rest event when it stops.</summary>
+    public sealed class QF_SPA_TiltPointer : FsmStateAction
+    {
+        public FsmFloat CameraX = new(), CameraY = new();
+        public FsmFloat reach = 600f;
+        /// <summary>A tilt shorter than this (in g) is a device held level.</summary>
+        public FsmFloat deadZone = 0.15f;
+        public FsmBool steering = new();
+        public FsmEvent? steerEvent, restEvent;
+
+        public override void Reset()
+        {
+            CameraX = new FsmFloat(); CameraY = new FsmFloat(); reach = 600f; deadZone = 0.15f;
+            steering = new FsmBool(); steerEvent = restEvent = null;
+        }
+
+        /// <summary>On entry the state hears where it stands at once: steering already going sends the steer event, none
+        /// the rest event.</summary>
+        public override void OnEnter()
+        {
+            Read();
+            SendEvent(steering.Value ? steerEvent : restEvent);
+        }
+
+        public override void OnUpdate()
+        {
+            bool was = steering.Value;
+            Read();
+            if (steering.Value && !was) SendEvent(steerEvent);
+            else if (!steering.Value && was) SendEvent(restEvent);
+        }
+
+        private void Read()
+        {
+            var cam = Camera.Main;
+            var centre = cam?.Transform.Position ?? Vector3.Zero;
+            Vector2? spot = null;
+            if (Input.GetMouseButton(0) && cam is not null)
+            {
+                var p = cam.ScreenToWorldPoint(Input.MousePosition);
+                spot = new Vector2(p.X, p.Y);
+            }
+            else
+            {
+                var a = Input.Acceleration;
+                var tilt = new Vector2(a.X, a.Y);
+                float len = tilt.Length();
+                if (len > deadZone.Value) spot = new Vector2(centre.X, centre.Y) + tilt / len * reach.Value;
+            }
+            steering.Value = spot is not null;
+            if (spot is { } s)
+            {
+                CameraX.Value = s.X;
+                CameraY.Value = s.Y;
+            }
+        }
+    }
+
+    /// <summary>Sets the foods of a planet's holder out in centred rows whenever their number changes.</summary>
+    public sealed class QF_SPA_FoodRows : Behaviour
+    {
+        public int perRow = 4;
+        public float step = 120f;
+        private int laidOut = -1;
+
+        protected override void LateUpdate()
+        {
+            var t = Transform;
+            int n = t.ChildCount;
+            if (n == laidOut) return;
+            laidOut = n;
+            int rows = (n + perRow - 1) / Math.Max(1, perRow);
+            for (int i = 0; i < n; i++)
+            {
+                int row = i / perRow, inRow = Math.Min(perRow, n - row * perRow), col = i % perRow;
+                var food = t.GetChild(i);
+                food.LocalPosition = new Vector3((col - (inRow - 1) / 2f) * step, ((rows - 1) / 2f - row) * step, -5f);
+            }
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The space trip played headless by tilting: the scripted accelerometer steers the saucer toward a planet
+/// in view. Three counts are asked; in the first the saucer is flown to a planet with another number of foods (heard,
+/// seen, and the game goes on), then to planets with as many foods as windows; then the fanfares and the shell's end.</summary>
+public sealed class SpaceTripPlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = new("SPACE_TRIP");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    /// <summary>How far from the middle the tilt has taken the saucer.</summary>
+    private float farthest;
+
+    private static Transform Saucer => SceneObject.Find("Saucer")!.Transform;
+
+    private static int Count => Game.Fsm!.Variables.GetFsmInt("count").Value;
+
+    private static int Round => Game.Fsm!.Variables.GetFsmInt("round").Value;
+
+    private static int ShownWindows => Enumerable.Range(0, 6).Count(i => Saucer.Find("Windows")!.GetChild(i).SceneObject.ActiveSelf);
+
+    /// <summary>The planets now in their slots.</summary>
+    private static List<Transform> ActivePlanets() =>
+        FsmVariables.Global.GetFsmArray("QF/SPA/ActivePlanets").Values.OfType<Transform>().Where(t => t.IsAlive()).ToList();
+
+    private static int FoodsOn(Transform planet) => planet.GetChild(0).GetChild(planet.GetChild(0).ChildCount - 1).ChildCount;
+
+    private static bool InView(Transform t)
+    {
+        var cam = Camera.Main!;
+        var p = t.Position;
+        return MathF.Abs(p.X) < cam.OrthographicSize * cam.Aspect * 0.9f && MathF.Abs(p.Y) < cam.OrthographicSize * 0.9f;
+    }
+
+    /// <summary>Tilts the device toward the planet for one frame.</summary>
+    private void TiltToward(Vector3 at)
+    {
+        var d = Vector2.Normalize(new Vector2(at.X, at.Y) + new Vector2(1e-3f, 0f));
+        world.Host.Script.Tilt(new Vector3(d.X, d.Y, -1f), world.Host.NextFrame);
+        world.Host.Step();
+        farthest = MathF.Max(farthest, new Vector2(Saucer.Position.X, Saucer.Position.Y).Length());
+    }
+
+    /// <summary>Flies until a planet is reached whose food count is right (or wrong, as asked); other planets reached
+    /// on the way are answered as they come. Returns the reached planet's count.</summary>
+    private int FlyToAPlanet(bool right, int frames = 6000)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            string state = Game.ActiveStateName;
+            if (state is "Missed" or "Counted") return Game.Fsm!.Variables.GetFsmArray("snapshot").Length;
+            if (state is not ("Search" or "Away"))
+            {
+                world.Host.Step();
+                continue;
+            }
+            var wanted = ActivePlanets().Where(InView).Where(p => FoodsOn(p) > 0 && (FoodsOn(p) == Count) == right)
+                .OrderBy(p => p.Position.Length()).FirstOrDefault();
+            // No planet of the kind in view: fly on one way until new planets come.
+            TiltToward(wanted?.Position ?? new Vector3(1f, 0.2f, 0f));
+        }
+        throw new Xunit.Sdk.XunitException($"no planet reached in {frames} frames (state {Game.ActiveStateName}, round {Round})");
+    }
+
+    [Fact]
+    public void ThreeCountsAreFlownAWrongPlanetIsHeardAndSeenAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(7);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Search", 300), $"the flight begins (now {Game.ActiveStateName})");
+        // Ten planets, four of them in their slots, each holding 1 to 10 foods.
+        var planets = FsmVariables.Global.GetFsmArray("QF/SPA/Planets").Values.OfType<SceneObject>().ToList();
+        Assert.Equal(10, planets.Count);
+        Assert.All(planets, p => Assert.InRange(FoodsOn(p.Transform), 1, 10));
+        Assert.Equal(4, ActivePlanets().Count);
+
+        var counts = new List<int>();
+        bool wrongSeen = false;
+        for (int visit = 0; visit < 40 && Round < 3; visit++)
+        {
+            Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
+            int round = Round;
+            Assert.Equal(Count, ShownWindows);
+            Assert.InRange(Count, 2 * round + 1, 2 * round + 2);
+            // First a planet with another count, then planets with as many foods as windows; a planet that comes in
+            // the way is answered as it is.
+            int brought = FlyToAPlanet(right: wrongSeen);
+            if (brought != Count)
+            {
+                Assert.True(world.Until(() => Game.ActiveStateName is "Missed" or "Unshake", 10), $"a wrong planet answers (now {Game.ActiveStateName})");
+                world.Host.Step(2);
+                Assert.True(GameSceneWorld.Playing("bad"), "a wrong count is heard");
+                Assert.NotEqual(0f, Saucer.Find("Body")!.LocalEulerAngles.Z);
+                Assert.True(world.Until(() => Game.ActiveStateName == "Away", 120), "the foods go home");
+                Assert.Equal(0, Saucer.Find("Foods")!.ChildCount);
+                Assert.Equal(round, Round);
+                wrongSeen = true;
+                continue;
+            }
+            Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the right planet answers (now {Game.ActiveStateName})");
+            Assert.True(GameSceneWorld.Playing("good"), "the right count is heard");
+            var windows = Saucer.Find("Windows")!;
+            Assert.All(Enumerable.Range(0, Count), i => Assert.Equal(1, windows.GetChild(i).ChildCount));
+            counts.Add(Count);
+            Assert.True(world.Until(() => Round > round, 300), "the next count comes");
+        }
+
+        Assert.True(wrongSeen, "a wrong planet was visited");
+        Assert.InRange(farthest, 50f, 260f); // the saucer leans toward the tilt, up to its reach (and a frame past it)
+        Assert.True(counts.Count == 3, $"three counts flown ({string.Join(",", counts)}; round {Round}, state {Game.ActiveStateName})");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandShowTheSaucerAndSteeringSendsItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(3);
+        world.Load();
+        Assert.True(world.Until(() => FsmVariables.Global.GetFsmBool("Roror/Hand/ActiveSwitch").Value, 300), "the flight begins");
+        world.HandShowsAfterTheWaitAt(() => Saucer.Find("Body")!.Position);
+        Assert.Equal("Search", Game.ActiveStateName);
+
+        for (int f = 0; f < 30; f++) TiltToward(new Vector3(0f, 1f, 0f));
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "steering sends the hand away");
+        Assert.True(Saucer.Position.Y > 20f, $"the saucer flies up ({Saucer.Position})");
+    }
+}
