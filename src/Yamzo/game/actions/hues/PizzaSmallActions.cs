@@ -84,7 +84,7 @@ namespace Zoriri.GameActions.Hues
         {
             float y = Input.Acceleration.Y;
             Y.Value = y;
-            if (!Stop.Value) Owner.Transform.Translate(new Vector3(0f, Speed * y, 0f), Space.Self);
+            if (!Stop.Value) Owner.Transform.Translate(new Vector3(0f, Speed * y, 0f), Engine.Space.Self);
         }
     }
 
