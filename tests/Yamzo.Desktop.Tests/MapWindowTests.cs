@@ -92,9 +92,10 @@ public class MapWindowTests
         Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 350, 190, 370, 240, CarrotOrange) > 0.3
         && Share(b, 600, 150, 900, 400, Sky) > 0.95;
 
-    // The letter block's tile above on the right, the water drop's below it, and sky further right.
+    // The letter block's tile in the second column above, the water drop's below it, and further right the tiles of
+    // two more columns (little of the sky between them).
     private static bool IsLetters(SKBitmap b) =>
-        Share(b, 322, 150, 332, 210, LetterBlue) > 0.5 && Share(b, 375, 395, 405, 425, Water) > 0.5 && Share(b, 600, 150, 900, 400, Sky) > 0.95;
+        Share(b, 322, 150, 332, 210, LetterBlue) > 0.5 && Share(b, 375, 395, 405, 425, Water) > 0.5 && Share(b, 600, 150, 900, 400, Sky) < 0.8;
 
     internal static bool PizzaRed(SKColor c) => Near(c, 0xE2, 0x55, 0x3F, 24);
     internal static bool CarrotOrange(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);

@@ -67,7 +67,7 @@ public sealed class EveryGameFromItsIconTests : IDisposable
     }
 
     /// <summary>The way back to the map: the game's back button in the view's upper-left corner, big enough for a
-    /// finger, whatever the size of the game's camera.</summary>
+    /// finger, whatever the size of the game's camera; no star that ends a real game at once.</summary>
     private static void BackButtonIsInTheCornerAndFingerSized(string scene)
     {
         var roots = SceneManager.GetSceneByName(scene)!.GetRootObjects();
@@ -82,5 +82,7 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         float w = camera.PixelWidth, h = camera.PixelHeight;
         Assert.True(at.X < 0.15f * w && at.Y > 0.8f * h, $"{scene}: the back button stands at {at.X:0},{at.Y:0} of {w}x{h}");
         Assert.True(edge.X - at.X > 0.04f * h, $"{scene}: the back button's radius is {edge.X - at.X:0.#} pixels of {h}");
+        // Only the small stand-in games end by the star; in a real game it would let the child skip the play.
+        Assert.Equal(scene is "PIZZA" or "CAFE" or "SHOP", buttons.Transform.Find("Win")!.SceneObject.ActiveInHierarchy);
     }
 }
