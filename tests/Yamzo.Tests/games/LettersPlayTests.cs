@@ -126,11 +126,14 @@ public sealed class LettersPlayTests : IDisposable
                 Tap(wrong[0], after: 3);
                 Assert.True(GameSceneWorld.Playing("bad"), "a wrong food is heard");
                 Assert.NotEqual(0f, wrong[0].Transform.LocalEulerAngles.Z);
+                Assert.Equal("Missed", Game.ActiveStateName);
+                Tap(wrong[1], after: 3); // at once again: it counts too
+                Assert.NotEqual(0f, wrong[1].Transform.LocalEulerAngles.Z);
                 host.Step(40);
-                Assert.Equal(0f, wrong[0].Transform.LocalEulerAngles.Z, 2);
+                Assert.All(wrong, f => Assert.Equal(0f, f.Transform.LocalEulerAngles.Z, 2));
                 Assert.Equal("Play", Game.ActiveStateName);
-                Assert.Equal(before - 0.1f, Rating(lang, letter), 4);
-                gain = 0.9f;
+                Assert.Equal(before - 0.2f, Rating(lang, letter), 4);
+                gain = 0.8f;
             }
 
             Tap(right);
