@@ -9,9 +9,10 @@ using Xunit;
 namespace Yamzo.Desktop.Tests.Foods;
 
 /// <summary>The letter scene in the real program, in English with the scene's own learning documents (letters
-/// A to C taught first): a letter stands at the top in orange over three foods; a child who taps the three
-/// places from left to right meets the right food on one of them, the letter turns green and the rating file
-/// shows that letter raised by a right tap less a tenth for each wrong tap before it.</summary>
+/// A to C taught first): a letter stands at the top in orange over three foods, the back button in the corner; a
+/// child who taps the three places quickly from left to right meets the right food on one of them, the letter
+/// turns green (the later taps fall in the pause before the next round) and the rating file shows that letter
+/// raised by a right tap less a tenth for each wrong tap before it.</summary>
 public class LetterSceneWindowTests
 {
     private const int W = 960, H = 540;   // 50 pixels a unit under the scene's camera
@@ -60,11 +61,14 @@ public class LetterSceneWindowTests
             Assert.InRange(Share(start, 400, 70, 560, 150, c => Near(c, Orange, 45)), 0.05, 0.7);
             foreach (var x in PlaceX)
                 Assert.True(Share(start, x - 30, PlaceY - 30, x + 30, PlaceY + 30, c => !Near(c, Cream, 14)) > 0.4, $"a food stands at x = {x}");
-            Assert.InRange(Share(start, 0, 0, W, 40, c => !Near(c, Cream, 14)), 0.0, 0.01);
+            // Above the letter only the back button, in the left corner.
+            Assert.InRange(Share(start, 120, 0, W, 40, c => !Near(c, Cream, 14)), 0.0, 0.01);
+            Assert.True(Share(start, 40, 40, 90, 90, c => !Near(c, Cream, 14)) > 0.5, "the back button stands in the corner");
         }
 
-        var taps = string.Join("\n", PlaceX.Select((x, i) => $"- {{ frame: {60 + 30 * i}, hold: [{x}, {H - PlaceY}], frames: 3 }}"));
-        using (var end = Play(display, run, content, 200, taps))
+        // Ten frames apart, so that all three fall within the right food's round, and the picture soon after.
+        var taps = string.Join("\n", PlaceX.Select((x, i) => $"- {{ frame: {60 + 10 * i}, hold: [{x}, {H - PlaceY}], frames: 3 }}"));
+        using (var end = Play(display, run, content, 95, taps))
         {
             Assert.InRange(Share(end, 400, 70, 560, 150, c => Near(c, Green, 45)), 0.05, 0.7);
             Assert.InRange(Share(end, 400, 70, 560, 150, c => Near(c, Orange, 45)), 0.0, 0.01);

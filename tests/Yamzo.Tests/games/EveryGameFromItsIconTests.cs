@@ -73,7 +73,6 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         var roots = SceneManager.GetSceneByName(scene)!.GetRootObjects();
         var camera = roots.First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
         var buttons = roots.FirstOrDefault(o => o.Name == "Buttons");
-        if (buttons is null && scene is "Letters" or "WATER_WRITING") return; // their end buttons are still to come
         Assert.True(buttons is not null, $"{scene} has no end buttons");
         var back = buttons!.Transform.Find("Back")!.SceneObject;
         var at = camera.WorldToScreenPoint(back.Transform.Position);

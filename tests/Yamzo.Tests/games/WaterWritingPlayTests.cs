@@ -1,33 +1,44 @@
 using System;
-using System.IO;
 using System.Numerics;
 using Engine;
+using Engine.External;
+using Engine.Injection;
 using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit.GameSystems.WaterWriting;
 using Xunit;
+using Zoriri.Infrastructure.SceneInfo;
 
 namespace Yamzo.Games.Tests;
 
 /// <summary>The water-writing letter played headless: the water runs down the stroke, waits at its foot, the
-/// child drags it along, and the letter fills to its end.</summary>
+/// child drags it along, the letter fills to its end and its star shows; then the fanfares and the shell's end.
+/// A child who waits sees the hint hand draw along the stroke from the water's head.</summary>
 public sealed class WaterWritingPlayTests : IDisposable
 {
     private readonly EngineTestHost host = new();
+    private int fanfaresDone;
 
+    // The scene brings its own touch input; the application state and the fanfares are there as the shell leaves them.
     public WaterWritingPlayTests()
     {
         Graphics.Device = new NullGraphicsDevice(960, 540);
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);
+        ProjectContext.InstallerNames = new() { nameof(Zoriri.Tests.FanfaresInstaller) };
+        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
+        Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
     }
 
     public void Dispose()
     {
+        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
         Resources.SetContentRoot(null);
         host.Dispose();
     }
+
+    private void CountFanfaresDone() => fanfaresDone++;
 
     private static Vector2 Screen(Vector3 world)
     {
@@ -35,41 +46,98 @@ public sealed class WaterWritingPlayTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    [Fact]
-    public void TheChildDragsTheWaterAlongTheFootAndTheLetterFills()
+    private static PipeSystem Line => SceneObject.Find("Letter")!.GetComponent<PipeSystem>()!;
+
+    private static FsmComponent Machine => SceneObject.Find("Letter")!.GetComponent<FsmComponent>()!;
+
+    /// <summary>A root object, found also while it is hidden.</summary>
+    private static SceneObject Root(string name) => System.Linq.Enumerable.First(SceneManager.GetActiveScene().GetRootObjects(), o => o.Name == name);
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    private void Load()
     {
         SceneManager.LoadScene("WATER_WRITING");
         host.Step(2);
-        var letter = SceneObject.Find("Letter")!;
-        var line = letter.GetComponent<PipeSystem>()!;
-        var machine = letter.GetComponent<FsmComponent>()!;
+    }
+
+    [Fact]
+    public void TheChildDragsTheWaterAlongTheFootTheLetterFillsItsStarShowsAndTheFanfaresEndTheGame()
+    {
+        Load();
+        var line = Line;
         Assert.Equal(3, line.pipes.Count);
         Assert.True(line.ProgressEvents[^1].progress < line.TotalLength, $"the end event lies inside the line of {line.TotalLength}");
+        Assert.False(Root("Buttons").Transform.Find("Win")!.SceneObject.ActiveSelf);
         host.StepUntil(() => line.ManualFlow, 300);
         host.Step(10);
         float waiting = line.PipeProgress;
         Assert.Equal(line.ManualMin, waiting);
-        Assert.Equal("Flow", machine.ActiveStateName);
+        Assert.Equal("Waiting", Machine.ActiveStateName);
 
         var head = line.PointAtProgress(waiting);
         host.Script.Drag(Screen(head), Screen(new Vector3(230f, -120f, 0f)), host.NextFrame, 60);
         host.Step(70);
         Assert.False(line.ManualFlow);
-        host.StepUntil(() => machine.ActiveStateName == "Done", 240);
-        Assert.Equal("Done", machine.ActiveStateName);
-        Assert.True(SceneObject.Find("Star")!.ActiveSelf);
+        for (int i = 0; i < 240 && Machine.ActiveStateName != "Shown"; i++) host.Step();
+        Assert.True(Machine.ActiveStateName == "Shown", $"the letter is full (now {Machine.ActiveStateName}, {line.PipeProgress} of {line.TotalLength}, hold {line.ManualHold})");
+        var star = Root("Star");
+        Assert.True(star.ActiveSelf);
+        Assert.True(GameSceneWorld.Playing("star"), "the star is heard");
         Assert.True(line.pipes.TrueForAll(p => p.ProgressRelative > 1f));
+        host.Step(40);
+        Assert.Equal(0.6f, star.Transform.LocalScale.X, 2);
+
+        host.StepUntil(() => Machine.ActiveStateName == "Cheer", 300);
+        host.StepUntil(() => fanfaresDone > 0, 2400);
+        Assert.Equal("Done", Machine.ActiveStateName);
+        Assert.Equal(1, fanfaresDone);
+        Assert.True(star.ActiveSelf);
     }
 
     [Fact]
     public void WithoutTheChildTheWaterWaitsAtTheFootOfTheLetter()
     {
-        SceneManager.LoadScene("WATER_WRITING");
-        host.Step(2);
-        var line = SceneObject.Find("Letter")!.GetComponent<PipeSystem>()!;
+        Load();
+        var line = Line;
         host.Step(600);
         Assert.True(line.ManualFlow);
         Assert.Equal(line.ManualMin, line.PipeProgress);
-        Assert.Equal("Flow", SceneObject.Find("Letter")!.GetComponent<FsmComponent>()!.ActiveStateName);
+        Assert.Equal("Waiting", Machine.ActiveStateName);
+        Assert.False(Root("Star").ActiveSelf);
+        Assert.Equal(0, fanfaresDone);
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandDrawFromTheWaterHeadAlongTheStrokeAndItGoesWhenTheChildHoldsTheWater()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Load();
+        var line = Line;
+        host.StepUntil(() => line.ManualFlow, 300);
+        var readyAt = DesktopClock.Now;
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);  // no hint while the water runs by itself
+        host.StepUntil(() => GameSceneWorld.HandAlpha > 0f, 600);
+        Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
+        var head = line.PointAtProgress(line.PipeProgress);
+        var hand = GameSceneWorld.HandObject.Transform;
+        Assert.True(Flat(head, hand.Position) < 1f, $"the hand starts on the water's head at {head}, it is at {hand.Position}");
+        Assert.True(hand.Position.Z < -100f && hand.Position.Z > Camera.Main!.Transform.Position.Z, "the hand is in front of the letter, behind the camera");
+
+        // It draws along the foot to the letter's end.
+        var end = SceneObject.Find("Letter/StrokeEnd")!.Transform.Position;
+        host.StepUntil(() => Flat(end, hand.Position) < 1f, 240);
+        Assert.True(GameSceneWorld.HandAlpha > 0f);
+
+        // The child puts a finger on the water: the hand goes.
+        host.StepSeconds(1f);
+        host.Script.Hold(Screen(line.PointAtProgress(line.PipeProgress)), host.NextFrame, 20);
+        host.Step(5);
+        Assert.True(line.ManualHold, "the child holds the water");
+        Assert.Equal("Drawing", Machine.ActiveStateName);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        host.Step(20);
+        Assert.Equal("Waiting", Machine.ActiveStateName);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
     }
 }
