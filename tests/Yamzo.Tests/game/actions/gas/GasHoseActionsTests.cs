@@ -123,6 +123,15 @@ public sealed class GasHoseActionsTests : MachineSceneTest
     }
 
     [Fact]
+    public void APulseOfSeveralKeysAlsoRunsOffTheEndAndReports()
+    {
+        LoadPulses(Profile((0f, 0.5f), (0.08f, 1f), (0.16f, 0.5f), (1f, 0.5f)), 2, 1.6f);
+        Go("Hose");
+        host.StepUntil(() => MachineHeard.Events.Count > 0, 400);
+        Assert.Equal(new[] { "Fin" }, MachineHeard.Events);
+    }
+
+    [Fact]
     public void AProfileWithoutInnerKeysNeverEntersTheHoseAndNeverReports()
     {
         LoadPulses(Profile((0f, 0.5f), (1f, 0.5f)), 1, 1f);
