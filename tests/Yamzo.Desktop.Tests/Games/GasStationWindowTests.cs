@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using System.IO;
-using Engine;
+using SkiaSharp;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -13,16 +13,15 @@ public class GasStationWindowTests
 {
     private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
 
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 26) =>
-        Math.Abs(c.R - r) < tolerance && Math.Abs(c.G - g) < tolerance && Math.Abs(c.B - b) < tolerance;
+    private static bool Near(SKColor c, byte r, byte g, byte b, int tolerance = 25) => PixelShare.Near(c, r, g, b, tolerance);
 
-    private static bool Cream(Color32 c) => Near(c, 0xFF, 0xF7, 0xE8, 14);
-    private static bool PumpRed(Color32 c) => Near(c, 0xE8, 0x55, 0x3E);
-    private static bool CarYellow(Color32 c) => Near(c, 0xF2, 0xB5, 0x3A);
-    private static bool Glass(Color32 c) => c.R > 215 && c.G > 220 && c.B > 225;
-    private static bool Window(Color32 c) => Near(c, 0x3C, 0x4A, 0x5C);
-    private static bool White(Color32 c) => c.R > 245 && c.G > 245 && c.B > 245;
-    private static bool Sky(Color32 c) => Near(c, 0xCD, 0xEB, 0xFA, 10);
+    private static bool Cream(SKColor c) => Near(c, 0xFF, 0xF7, 0xE8, 13);
+    private static bool PumpRed(SKColor c) => Near(c, 0xE8, 0x55, 0x3E);
+    private static bool CarYellow(SKColor c) => Near(c, 0xF2, 0xB5, 0x3A);
+    private static bool Glass(SKColor c) => c.Red > 215 && c.Green > 220 && c.Blue > 225;
+    private static bool Window(SKColor c) => Near(c, 0x3C, 0x4A, 0x5C);
+    private static bool White(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
+    private static bool Sky(SKColor c) => Near(c, 0xCD, 0xEB, 0xFA, 9);
 
     [WindowFact]
     public void TheTanksThePumpWithItsGlassTheCarWithItsDriverAndItsWishAreDrawn()
@@ -36,21 +35,14 @@ public class GasStationWindowTests
             "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
             display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        using var bitmap = SKBitmap.Decode(shot);
         Assert.NotNull(bitmap);
-        Color32 At(float x, float y)
-        {
-            var c = bitmap.GetPixel((int)(W / 2f + x), H - 1 - (int)(H / 2f + y));
-            return new Color32(c.Red, c.Green, c.Blue, 255);
-        }
-        double Share(float x, float y, int half, Func<Color32, bool> test)
-        {
-            int hits = 0, all = 0;
-            for (float v = y - half; v <= y + half; v += 2)
-                for (float u = x - half; u <= x + half; u += 2, all++)
-                    if (test(At(u, v))) hits++;
-            return hits / (double)all;
-        }
+        // Scene units to image pixels: the origin in the middle, rows counted from the top.
+        int Px(float x) => (int)(W / 2f + x);
+        int Py(float y) => H - 1 - (int)(H / 2f + y);
+        SKColor At(float x, float y) => bitmap.GetPixel(Px(x), Py(y));
+        double Share(float x, float y, int half, Func<SKColor, bool> test) =>
+            PixelShare.Share(bitmap, Px(x) - half, Py(y) - half, Px(x) + half + 1, Py(y) + half + 1, test);
 
         // Each tank is a cream disc around its fuel's picture, and its supply pipe hangs under it.
         for (int i = 0; i < 6; i++)
