@@ -164,7 +164,7 @@ namespace Zoriri.GameActions.Conveyor
 
     /// <summary>Moves the main camera's orthographic size to the target over a time in real seconds; a time of 0 or
     /// less sets the target at once.</summary>
-    public sealed class QC_CON_ResizeAspectByTime : FsmStateAction
+    public class QC_CON_ResizeAspectByTime : FsmStateAction
     {
         public FsmFloat TargetOrthographicSize = new();
         public FsmFloat _Time = new();

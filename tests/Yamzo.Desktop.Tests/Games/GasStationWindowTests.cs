@@ -1,0 +1,67 @@
+using System;
+using System.Globalization;
+using System.IO;
+using SkiaSharp;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The gas station in a real window, read by pixels while the first car waits for its fuel: the six fuel tanks,
+/// the supply pipes, the red pump with its glass pipe, the car with its food driver and the bubble of its wish are
+/// drawn.</summary>
+public class GasStationWindowTests
+{
+    private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
+
+    private static bool Near(SKColor c, byte r, byte g, byte b, int tolerance = 25) => PixelShare.Near(c, r, g, b, tolerance);
+
+    private static bool Cream(SKColor c) => Near(c, 0xFF, 0xF7, 0xE8, 13);
+    private static bool PumpRed(SKColor c) => Near(c, 0xE8, 0x55, 0x3E);
+    private static bool CarYellow(SKColor c) => Near(c, 0xF2, 0xB5, 0x3A);
+    private static bool Glass(SKColor c) => c.Red > 215 && c.Green > 220 && c.Blue > 225;
+    private static bool Window(SKColor c) => Near(c, 0x3C, 0x4A, 0x5C);
+    private static bool White(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
+    private static bool Sky(SKColor c) => Near(c, 0xCD, 0xEB, 0xFA, 9);
+
+    [WindowFact]
+    public void TheTanksThePumpWithItsGlassTheCarWithItsDriverAndItsWishAreDrawn()
+    {
+        using var display = new XvfbSession(1280, 1024);
+        using var run = new ProgramRun();
+        var content = run.CopyContentOpening("GAS_STATION");
+        var shot = Path.Combine(run.WorkDir, "gas.png");
+        // By frame 300 the first car has stopped by the pump (it drives in for 1.6 s) and waits for the child.
+        var result = run.Run(new[] { "--content", content, "--frames", "300",
+            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
+            display.DisplayName, TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        // Scene units to image pixels: the origin in the middle, rows counted from the top.
+        int Px(float x) => (int)(W / 2f + x);
+        int Py(float y) => H - 1 - (int)(H / 2f + y);
+        SKColor At(float x, float y) => bitmap.GetPixel(Px(x), Py(y));
+        double Share(float x, float y, int half, Func<SKColor, bool> test) =>
+            PixelShare.Share(bitmap, Px(x) - half, Py(y) - half, Px(x) + half + 1, Py(y) + half + 1, test);
+
+        // Each tank is a cream disc around its fuel's picture, and its supply pipe hangs under it.
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -450 + 112 * i;
+            Assert.True(Share(x - 36f, 270f, 6, Cream) > 0.6, $"no tank {i}: {At(x - 36f, 270f)}\n{result}");
+            Assert.True(Share(x, 190f, 4, Glass) > 0.6, $"no supply pipe under tank {i}: {At(x, 190f)}");
+        }
+        Assert.True(Share(-200f, 150f, 4, Glass) > 0.6, $"no collector: {At(-200f, 150f)}");
+        Assert.True(Share(42f, -66f, 4, PumpRed) > 0.6, $"no pump: {At(42f, -66f)}");
+        // The glass pipe stands out of the dark window: both its arms, and the dark between them.
+        Assert.True(Share(80f, -40f, 4, Glass) > 0.6, $"no left glass arm: {At(80f, -40f)}");
+        Assert.True(Share(160f, -40f, 4, Glass) > 0.6, $"no right glass arm: {At(160f, -40f)}");
+        Assert.True(Share(120f, -30f, 6, Window) > 0.6, $"no pump window: {At(120f, -30f)}");
+        // The car stands by the pump; its driver fills its window with something that is neither paint nor glass.
+        Assert.True(Share(250f, -210f, 8, CarYellow) > 0.6, $"no car: {At(250f, -210f)}");
+        Assert.True(Share(350f, -140f, 14, c => !CarYellow(c) && !Sky(c) && !Near(c, 0xCF, 0xEF, 0xFF, 10)) > 0.4,
+            $"no driver: {At(350f, -140f)}");
+        // Its wish: the white bubble above the car.
+        Assert.True(Share(300f, -10f, 6, White) > 0.6, $"no wish bubble: {At(300f, -10f)}");
+    }
+}
