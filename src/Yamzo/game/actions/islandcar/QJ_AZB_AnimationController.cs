@@ -337,14 +337,14 @@ namespace Zoriri.GameActions.IslandCar
         /// <summary>Plays "GAMES/ISLAND_CAR/" + the name; a clip the loader lacks is skipped, said once per name.</summary>
         public void PlaySound(string name)
         {
-            var clip = Loader.GetAudioClip(SoundTag + name, out var group);
-            if (!clip.IsAlive())
-            {
-                if (missingSounds.Add(name)) log.Warning("The island car's scenery sound '{0}' is missing; its piece reacts without it.", SoundTag + name);
-                return;
-            }
             try
             {
+                var clip = Loader.GetAudioClip(SoundTag + name, out var group);
+                if (!clip.IsAlive())
+                {
+                    if (missingSounds.Add(name)) log.Warning("The island car's scenery sound '{0}' is missing; its piece reacts without it.", SoundTag + name);
+                    return;
+                }
                 sound ??= new QB_PlaySoundByName();
                 sound.PlaySound(clip, SoundActionKit.GroupName(group), false);
             }
