@@ -93,7 +93,7 @@ namespace Zoriri.GameActions.IslandCar
                     if (!Running) { RunScenario(); animStarted = false; }
                     else DestroyFinishedScenario();
                     break;
-                case "Snails": Snails(passing); break;
+                case "Snails": CharacterOrIdle(passing, Deep("ULITKA_PERS"), "Snail", go.GetComponent<ClipAnimation>(), "Conches"); break;
                 case "PALM_CONTROL": Palm(passing); break;
                 case "LAKE_ALL_CONTROL": Lake(passing); break;
                 case "TREE_PINK":
@@ -104,35 +104,16 @@ namespace Zoriri.GameActions.IslandCar
                 case "MUSHROOM_CONTROL": Mushroom(passing); break;
                 case "SHAR_RED_CONTROL": LoopWhenIdle("Ballon", false); break;
                 case "HOLM_GREEN_CONTROL": Hill(passing); break;
-                case "TREE_BIG_CONTROL_WITHBIRD": TreeWithBird(passing); break;
+                case "TREE_BIG_CONTROL_WITHBIRD": CharacterOrIdle(passing, Deep("BIRD_BLUE"), "BirdBlue", AnimOf(Deep("TREE_BIG")), "BigTree_Palate"); break;
                 case "TREE_SMALL_CONTROL":
                     if (!Running) { if (Tap()) RunScenario(); }
                     else DestroyFinishedScenario();
                     break;
                 case "ROCK_VIOLET_CONTROL": TapOrIdle(passing, "BIRD_NEST", "Nest_Zest", "Nest_Palate"); break;
-                case "FLOWER_RED_CONTROL": Flower(passing); break;
+                case "FLOWER_RED_CONTROL": CharacterOrIdle(passing, Child("BUTTERFLY"), "Butterfly", go.GetComponent<ClipAnimation>(), "Flower_Palate"); break;
                 case "OZERO_CONTROL": Pond(); break;
                 case "TREE_BIG_CONTROL": TapOrIdle(passing, "HEDGEHOG_TREE", "AppleTree_Zest", "AppleTree_Palate"); break;
             }
-        }
-
-        private void Snails(bool passing)
-        {
-            if (Tap())
-            {
-                anim = AnimOf(Deep("ULITKA_PERS"));
-                Play(anim, "Snail");
-                return;
-            }
-            anim = go!.GetComponent<ClipAnimation>();
-            if (Plays(anim) || !passing) return;
-            if (CommonDraw()) Play(anim, "Conches");
-            else
-            {
-                anim = AnimOf(Deep("ULITKA_PERS"));
-                Play(anim, "Snail");
-            }
-            idleAnimPlayed = true;
         }
 
         private void Palm(bool passing)
@@ -241,44 +222,6 @@ namespace Zoriri.GameActions.IslandCar
             }
         }
 
-        private void TreeWithBird(bool passing)
-        {
-            if (Tap())
-            {
-                anim = AnimOf(Deep("BIRD_BLUE"));
-                Play(anim, "BirdBlue");
-                return;
-            }
-            anim = AnimOf(Deep("TREE_BIG"));
-            if (Plays(anim) || !passing) return;
-            if (CommonDraw()) Play(anim, "BigTree_Palate");
-            else
-            {
-                anim = AnimOf(Deep("BIRD_BLUE"));
-                Play(anim, "BirdBlue");
-            }
-            idleAnimPlayed = true;
-        }
-
-        private void Flower(bool passing)
-        {
-            if (Tap())
-            {
-                anim = AnimOf(Child("BUTTERFLY"));
-                Play(anim, "Butterfly");
-                return;
-            }
-            anim = go!.GetComponent<ClipAnimation>();
-            if (Plays(anim) || !passing) return;
-            if (CommonDraw()) Play(anim, "Flower_Palate");
-            else
-            {
-                anim = AnimOf(Child("BUTTERFLY"));
-                Play(anim, "Butterfly");
-            }
-            idleAnimPlayed = true;
-        }
-
         private void Pond()
         {
             if (Running)
@@ -313,6 +256,27 @@ namespace Zoriri.GameActions.IslandCar
                 timeAnim = 0f;
                 animStarted = false;
             }
+        }
+
+        // The snails, the tree with the bird and the flower: a tap (or, rarely, the passing) plays the little character's
+        // clip; the passing plays the piece's calm clip, unless the piece's animation still plays.
+        private void CharacterOrIdle(bool passing, Transform? character, string characterClip, ClipAnimation? piece, string calm)
+        {
+            if (Tap())
+            {
+                anim = AnimOf(character);
+                Play(anim, characterClip);
+                return;
+            }
+            anim = piece;
+            if (Plays(anim) || !passing) return;
+            if (CommonDraw()) Play(anim, calm);
+            else
+            {
+                anim = AnimOf(character);
+                Play(anim, characterClip);
+            }
+            idleAnimPlayed = true;
         }
 
         // The rock and the apple tree: a tap sounds and plays the lively clip; passing plays the calm one or, rarely, the lively.
