@@ -39,13 +39,9 @@ public sealed class IslandCarPlayTests : ShippedGameTest
 
     private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
 
-    private static SceneObject HandObject => SceneObject.Find("Root/HelpHand/HAND")!;
-
-    private static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+    private static float HandAlpha => SceneObject.Find("Root/HelpHand/HAND")!.GetComponent<MeshRenderer>()!.Material.Color.A;
 
     private static int Stars() => Enumerable.Range(1, 4).Count(i => SceneObject.Find("Main Camera/Stars")!.Transform.Find($"Slot{i}/Star")!.SceneObject.ActiveSelf);
-
-    private static bool Playing(string clip) => GameSceneWorld.Playing(clip);
 
     private void Press(Vector3 world)
     {
@@ -106,14 +102,14 @@ public sealed class IslandCarPlayTests : ShippedGameTest
                     .First(l => MathF.Abs(l.Transform.Position.X) < HalfWidth - 100f);
                 Press(lake.Transform.Position + new Vector3(0f, 40f, 0f));
                 Assert.True(lake.Transform.Find("FISH_CONTROL")!.SceneObject.GetComponent<ClipAnimation>()!.IsStatePlaying("Fish_Zest"));
-                Assert.True(Playing("LAKE_FISH"));
+                Assert.True(GameSceneWorld.Playing("LAKE_FISH"));
                 Assert.Equal("Play", Game.ActiveStateName);
 
                 // A wrong sign shakes with a boing, lowers the letter's rating a little, and stays.
                 var wrong = signs.First(s => s != right);
                 Press(wrong.Transform.Position);
                 Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wrong", 30) < 30, $"in {Game.ActiveStateName}");
-                Assert.True(Playing("wrong"));
+                Assert.True(GameSceneWorld.Playing("wrong"));
                 host.Step(5);
                 Assert.NotEqual(0f, wrong.Transform.LocalEulerAngles.Z);
                 Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 300) < 300);
@@ -126,7 +122,7 @@ public sealed class IslandCarPlayTests : ShippedGameTest
 
             Press(right.Transform.Position);
             Assert.True(host.StepUntil(() => Game.ActiveStateName is "Fuel" or "Clear" or "Ask" or "Journey" or "Rolling", 30) < 30, $"in {Game.ActiveStateName}");
-            Assert.True(Playing("hit"));
+            Assert.True(GameSceneWorld.Playing("hit"));
             Assert.Equal(before + 1f, Rating(lang, letter), 4);
             Assert.Equal(round + 1, Stars());
             // The letter is fuel: the car speeds up and the road scrolls; the other signs are gone.
