@@ -39,38 +39,12 @@ public sealed class CarWashPlayTests : IDisposable
 
     private static float BarWidth => SceneObject.Find("Bar/Fill")!.Transform.LocalScale.X;
 
-    private static Vector2 Screen(Vector3 p)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(p);
-        return new Vector2(s.X, s.Y);
-    }
-
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private void WaitForWashing()
     {
         Assert.True(world.Until(() => Game.ActiveStateName == "Wash", 900), $"a vehicle stands ready to be washed (now {Game.ActiveStateName})");
         world.Host.Step(10);
-    }
-
-    /// <summary>The finger pressed at the first point for a few frames, moved through the rest about 8 units a frame,
-    /// lifted after the last; <paramref name="eachFrame"/> looks at every frame.</summary>
-    private void Finger(IReadOnlyList<Vector3> points, Action? eachFrame = null)
-    {
-        var script = world.Host.Script;
-        int frame = world.Host.NextFrame;
-        script.Hold(Screen(points[0]), frame, 3);
-        frame += 3;
-        for (int i = 1; i < points.Count; i++)
-        {
-            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(points[i - 1], points[i]) / 8f));
-            for (int k = 1; k <= steps; k++, frame++) script.Hold(Screen(Vector3.Lerp(points[i - 1], points[i], k / (float)steps)), frame, 1);
-        }
-        for (int n = frame - world.Host.NextFrame + 3; n > 0; n--)
-        {
-            world.Host.Step();
-            eachFrame?.Invoke();
-        }
     }
 
     /// <summary>The splat's line as the child sees it, from where its foam waits to its end.</summary>
@@ -118,8 +92,8 @@ public sealed class CarWashPlayTests : IDisposable
                 // Rubbing beside the mud: nothing moves, nothing is heard, and the game waits on.
                 var before = Enumerable.Range(0, 3).Select(Progress).ToArray();
                 bool swished = false;
-                Finger(new[] { new Vector3(1300, 300, 0), new Vector3(1500, 330, 0), new Vector3(1300, 360, 0), new Vector3(1500, 390, 0) },
-                    () => swished |= GameSceneWorld.Playing("scrub"));
+                world.Finger(new[] { new Vector3(1300, 300, 0), new Vector3(1500, 330, 0), new Vector3(1300, 360, 0), new Vector3(1500, 390, 0) },
+                    8f, () => swished |= GameSceneWorld.Playing("scrub"));
                 world.Host.Step(60);
                 Assert.False(swished, "rubbing beside the mud is not heard as washing");
                 Assert.Equal(before, Enumerable.Range(0, 3).Select(Progress).ToArray());
@@ -132,7 +106,7 @@ public sealed class CarWashPlayTests : IDisposable
             {
                 var splat = Splat(i);
                 bool swished = false;
-                Finger(Rub(splat), () => swished |= GameSceneWorld.Playing("scrub"));
+                world.Finger(Rub(splat), 8f, () => swished |= GameSceneWorld.Playing("scrub"));
                 Assert.True(swished, "a finger on the mud swishes");
                 Assert.True(world.Until(() => MudState(splat) == "Washed", 120), $"splat {i} pops away (it is {MudState(splat)}, at {Progress(i)} %)");
                 Assert.Equal(100f, Progress(i), 2);
