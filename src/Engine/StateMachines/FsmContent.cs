@@ -332,6 +332,11 @@ internal static class FsmContent
         }
         if (type == typeof(FsmVarAssignment[])) return ReadAssignments(scope, node);
         if (type == typeof(FsmOwnerDefault)) return ReadOwnerDefault(scope, node);
+        if (type == typeof(FsmOwnerDefault[]))
+        {
+            var owners = ContentYaml.ExpectList(ctx.File, node, "a list of objects").Children.Select(i => ReadOwnerDefault(scope, i)).ToArray();
+            return fsm => Array.ConvertAll(owners, o => (FsmOwnerDefault)o(fsm)!);
+        }
         if (type == typeof(FsmEventTarget)) return ReadEventTarget(scope, node);
         if (type == typeof(FsmProperty)) return ReadProperty(scope, node);
         if (type.IsArray && type.GetElementType() is { } recordType && HoldsParameters(recordType))

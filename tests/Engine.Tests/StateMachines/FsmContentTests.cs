@@ -187,4 +187,37 @@ public sealed class FsmContentTests : IDisposable
         Assert.True(roots.First(o => o.Name == "Lamp").ActiveSelf);
         Assert.Equal("Bright", roots.First(o => o.Name == "Other").GetComponent<FsmComponent>()!.ActiveStateName);
     }
+    [Fact]
+    public void AListOfOwnerDefaultsReadsTheOwnerReferencesAndVariablesPerEntry()
+    {
+        var scene = world.LoadScene("Owners", """
+            objects:
+              - name: A
+              - name: B
+              - name: Keep
+              - name: Switch
+                components:
+                  - type: FsmComponent
+                    fsm:
+                      variables: { b: { sceneObject: { ref: B } } }
+                      states:
+                        - name: Go
+                          actions:
+                            - { type: OwnersProbe, targets: [owner, { ref: A }, { var: b }] }
+            """);
+        var roots = scene.GetRootObjects();
+        Assert.Equal(new[] { false, false, true, false }, new[] { "A", "B", "Keep", "Switch" }.Select(n => roots.First(o => o.Name == n).ActiveSelf).ToArray());
+    }
+}
+
+/// <summary>Switches off every object of its list: the owner, a scene object, or a bound variable's object.</summary>
+public sealed class OwnersProbe : FsmStateAction
+{
+    public FsmOwnerDefault[] targets = Array.Empty<FsmOwnerDefault>();
+
+    public override void OnEnter()
+    {
+        foreach (var t in targets) GetOwnerDefaultTarget(t)?.SetActive(false);
+        Finish();
+    }
 }

@@ -78,6 +78,26 @@ public sealed class GameSceneWorld : IDisposable
         Xunit.Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(hand.X, hand.Y)) < 1f, $"the hand shows {at}, it is at {hand}");
     }
 
+    /// <summary>A finger pressed at the first scene point for three frames, moved through the rest about
+    /// <paramref name="step"/> units a frame, lifted after the last; <paramref name="eachFrame"/> looks at every frame.</summary>
+    public void Finger(System.Collections.Generic.IReadOnlyList<Vector3> points, float step, Action? eachFrame = null)
+    {
+        static Vector2 Screen(Vector3 w) { var p = Camera.Main!.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        int frame = Host.NextFrame;
+        Host.Script.Hold(Screen(points[0]), frame, 3);
+        frame += 3;
+        for (int i = 1; i < points.Count; i++)
+        {
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(points[i - 1], points[i]) / step));
+            for (int k = 1; k <= steps; k++, frame++) Host.Script.Hold(Screen(Vector3.Lerp(points[i - 1], points[i], k / (float)steps)), frame, 1);
+        }
+        for (int n = frame - Host.NextFrame + 3; n > 0; n--)
+        {
+            Host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
     /// <summary>Taps where the child sees the scene point, holding the press three frames.</summary>
     public void TapAt(Vector3 world)
     {

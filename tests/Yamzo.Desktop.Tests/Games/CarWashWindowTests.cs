@@ -1,0 +1,64 @@
+using System;
+using System.Linq;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The car wash in the real program, mid-game: the first vehicle (any of the seven, drawn at random) has driven
+/// in and stands in the hall with its mud; one screenshot shows the hall, the machine with the round's control lit on its
+/// screen, the round's tool hung over the vehicle, the vehicle's body and wheels, the mud on them, and the progress bar.
+/// Each check holds whichever vehicle and tool were drawn.</summary>
+public class CarWashWindowTests
+{
+    // The scene's camera looks at (380, -100).
+    private static (int x, int y) At(double x, double y) => Pixel(x - 380, y + 100);
+
+    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
+    {
+        var (x0, y0) = At(x - hx, y + hy);
+        var (x1, y1) = At(x + hx, y - hy);
+        return Share(b, x0, y0, x1, y1, match);
+    }
+
+    private static bool AnyNear(SKColor c, SKColor[] targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
+
+    [WindowFact]
+    public void MidGameTheVehicleWithItsMudTheMachinesControlTheToolAndTheBarAreDrawn()
+    {
+        // The vehicle drives in for 2.2 s and stands still 0.6 s before the washing: at 60 frames a second that is over
+        // by frame 170, and a busier machine only gets there sooner in frames.
+        using var b = Take("CAR_WASH", 240);
+
+        Assert.True(Box(b, -300, 550, 200, 100, c => Near(c, Wall, 8)) > 0.9, "the hall's wall is drawn");
+        Assert.True(Box(b, 380, -620, 800, 80, c => Near(c, Floor, 8)) > 0.8, "the hall's floor is drawn");
+        Assert.True(Box(b, -620, -60, 250, 420, c => Near(c, MachineBlue, 10)) > 0.25, "the machine is drawn");
+        // The round's control lights on the machine's screen: its ring has the colour of one family of controls.
+        Assert.True(Box(b, -765, 30, 8, 8, c => AnyNear(c, ControlColours, 30)) > 0.8, "a control is lit on the machine");
+        double tool = Box(b, 480, 420, 220, 150, c => AnyNear(c, ToolColours, 25));
+        Assert.True(tool > 0.06, $"the round's tool hangs over the vehicle ({tool})");
+        // The vehicle stands at its end mark (x 460 to 596) with its wheels on the floor and the mud on it (the mud of some
+        // vehicles covers their wheels whole).
+        Assert.True(Box(b, 500, -250, 500, 250, c => AnyNear(c, BodyColours, 20)) > 0.04, "the vehicle's body is drawn");
+        Assert.True(Box(b, 500, -430, 500, 90, c => AnyNear(c, Tyres, 12) || AnyNear(c, MudColours, 18)) > 0.05, "the vehicle's wheels (or the bulldozer's track), or the mud on them, are drawn");
+        Assert.True(Box(b, 500, -200, 550, 330, c => AnyNear(c, MudColours, 18)) > 0.012, "mud is on the vehicle");
+        Assert.True(Box(b, 380, 560, 300, 30, c => Near(c, White, 6)) > 0.6, "the progress bar is drawn");
+    }
+
+    private static readonly SKColor Wall = new(0xDF, 0xF3, 0xFF), Floor = new(0xB9, 0xC7, 0xD6), MachineBlue = new(0x7F, 0xB8, 0xE6),
+        White = new(0xFF, 0xFF, 0xFF);
+
+    private static readonly SKColor[] Tyres = { new(0x3E, 0x3A, 0x40), new(0x4A, 0x4A, 0x55) };
+
+    private static readonly SKColor[] ControlColours = { new(0xFF, 0x9A, 0x3C), new(0xFF, 0xB4, 0x5C), new(0xF2, 0x54, 0x4B), new(0xE8, 0x41, 0x3A),
+        new(0xFF, 0x6B, 0x5B), new(0xD9, 0x36, 0x2F), new(0x5C, 0xC2, 0x6B), new(0x7B, 0xD6, 0x7B), new(0x4D, 0x9D, 0xE8), new(0x3A, 0x86, 0xD6) };
+
+    private static readonly SKColor[] ToolColours = { new(0x5C, 0xC2, 0x6B), new(0x7B, 0xD6, 0x7B), new(0x4D, 0x9D, 0xE8), new(0xFF, 0x6B, 0x5B),
+        new(0xF2, 0x54, 0x4B), new(0xD9, 0x36, 0x2F), new(0xE8, 0x41, 0x3A), new(0xFF, 0xC2, 0x7A), new(0xFF, 0xD0, 0x8F) };
+
+    private static readonly SKColor[] BodyColours = { new(0xF2, 0x54, 0x4B), new(0xF5, 0x9A, 0xC8), new(0xFF, 0xC9, 0x3C), new(0x4D, 0x9D, 0xE8),
+        new(0x9B, 0x6F, 0xE0), new(0xFF, 0xB0, 0x2E), new(0xFF, 0xD2, 0x3C) };
+
+    private static readonly SKColor[] MudColours = { new(0x8B, 0x5A, 0x2B), new(0xA8, 0x71, 0x3D) };
+}

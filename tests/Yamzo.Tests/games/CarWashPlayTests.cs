@@ -1,0 +1,153 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri;
+using Zoriri.Infrastructure.SceneInfo;
+
+namespace Yamzo.Games.Tests;
+
+/// <summary>The car wash played headless by a scripted finger at the mud's screen positions: three dirty vehicles drive in
+/// one after another, each with a wash tool from the machine; the finger rubs along each splat until it pops away and
+/// the bar fills; the clean vehicle drives off; then the fanfares and the shell's end. There is no wrong answer in
+/// washing: rubbing beside the mud does nothing and the game goes on. A child who waits sees the hand rub the mud.</summary>
+public sealed class CarWashPlayTests : IDisposable
+{
+    private static readonly string[] Vehicles = { "RED_CAR", "PINK_CAR", "YELLOW_CAR", "BLUE_CAR", "VIOLET_CAR", "BULDOSER", "YELLOW_BIKE" };
+
+    private readonly GameSceneWorld world = new("CAR_WASH");
+
+    public void Dispose() => world.Dispose();
+
+    private static FsmComponent Game => GameSceneWorld.Game;
+
+    private static FsmVariables Vars => Game.Fsm!.Variables;
+
+    private static SceneObject Var(string name) => Vars.GetFsmSceneObject(name).Value!;
+
+    private static SceneObject Splat(int i) => Var("m" + i);
+
+    private static YZ4_PipeSystem LineOf(SceneObject splat) => splat.Transform.Find("Line")!.GetComponent<YZ4_PipeSystem>()!;
+
+    private static string MudState(SceneObject splat) => splat.GetComponent<FsmComponent>()!.ActiveStateName;
+
+    private static float Progress(int i) => FsmVariables.Global.GetFsmFloat("QC/WASH/Progress" + i).Value;
+
+    private static float BarWidth => SceneObject.Find("Bar/Fill")!.Transform.LocalScale.X;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private void WaitForWashing()
+    {
+        Assert.True(world.Until(() => Game.ActiveStateName == "Wash", 900), $"a vehicle stands ready to be washed (now {Game.ActiveStateName})");
+        world.Host.Step(10);
+    }
+
+    /// <summary>The splat's line as the child sees it, from where its foam waits to its end.</summary>
+    private static List<Vector3> Rub(SceneObject splat)
+    {
+        var line = LineOf(splat);
+        var points = new List<Vector3>();
+        for (float p = line.PipeProgress; p < line.TotalLength; p += 10f) points.Add(line.PointAtProgress(p) with { Z = 0f });
+        points.Add(line.PointAtProgress(line.TotalLength) with { Z = 0f });
+        return points;
+    }
+
+    [Fact]
+    public void ThreeVehiclesAreScrubbedCleanRubbingBesideTheMudDoesNothingAndTheFanfaresEndTheGame()
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(11);
+        world.Load();
+        var washed = new List<string>();
+
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForWashing();
+            var car = Var("car");
+            Assert.Contains(car.Name, Vehicles);
+            Assert.DoesNotContain(car.Name, washed);
+            Assert.True(Vector2.Distance(Flat(car.Transform.Position), Flat(SceneObject.Find("CarEnd")!.Transform.Position)) < 1f, "the vehicle stopped at its end mark");
+            // The tool of the round shows, and one control lights on the machine.
+            Assert.True(Var("tool").ActiveInHierarchy, "the wash tool of the round shows");
+            var controls = SceneObject.Find("Machine/Controls")!.Transform;
+            Assert.Single(Enumerable.Range(0, controls.ChildCount), k => controls.GetChild(k).SceneObject.ActiveSelf);
+            // Three splats are on the vehicle, dirty, each with its line of foam awake.
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(Splat(i).Transform.IsChildOf(car.Transform), $"splat {i} is on the {car.Name}");
+                Assert.Equal("Dirty", MudState(Splat(i)));
+                Assert.Equal(1f, Splat(i).GetComponent<MeshRenderer>()!.Material.Color.A);
+                Assert.True(LineOf(Splat(i)).ManualFlow, $"splat {i}'s foam waits for the finger");
+            }
+            Assert.InRange(BarWidth, 0f, 1f);               // only the foam's first drops before the finger
+
+            if (round == 0)
+            {
+                // Rubbing beside the mud: nothing moves, nothing is heard, and the game waits on.
+                var before = Enumerable.Range(0, 3).Select(Progress).ToArray();
+                bool swished = false;
+                world.Finger(new[] { new Vector3(1300, 300, 0), new Vector3(1500, 330, 0), new Vector3(1300, 360, 0), new Vector3(1500, 390, 0) },
+                    8f, () => swished |= GameSceneWorld.Playing("scrub"));
+                world.Host.Step(60);
+                Assert.False(swished, "rubbing beside the mud is not heard as washing");
+                Assert.Equal(before, Enumerable.Range(0, 3).Select(Progress).ToArray());
+                Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("Dirty", MudState(Splat(i))));
+                Assert.Equal("Wash", Game.ActiveStateName);
+            }
+
+            float bar = BarWidth;
+            for (int i = 0; i < 3; i++)
+            {
+                var splat = Splat(i);
+                bool swished = false;
+                world.Finger(Rub(splat), 8f, () => swished |= GameSceneWorld.Playing("scrub"));
+                Assert.True(swished, "a finger on the mud swishes");
+                Assert.True(world.Until(() => MudState(splat) == "Washed", 120), $"splat {i} pops away (it is {MudState(splat)}, at {Progress(i)} %)");
+                Assert.Equal(100f, Progress(i), 2);
+                Assert.Equal(0f, splat.GetComponent<MeshRenderer>()!.Material.Color.A);
+                Assert.True(BarWidth > bar + 2f, $"the bar fills a third more (from {bar} to {BarWidth})");
+                bar = BarWidth;
+            }
+
+            Assert.True(world.Until(() => GameSceneWorld.Playing("clean"), 30), $"the clean vehicle is heard (now {Game.ActiveStateName})");
+            Assert.True(world.Until(() => car.Transform.Position.X < -1500f, 300), "the clean vehicle drives off");
+            washed.Add(car.Name);
+        }
+
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended);
+        Assert.Equal(3, washed.Distinct().Count());
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandRubTheFirstSplatAndAFingerOnTheMudTakesItAway()
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(4);
+        world.Load();
+        WaitForWashing();
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        var from = Splat(0).Transform.Find("From")!;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 400), "the hint hand shows itself");
+        Assert.True(Vector2.Distance(Flat(from.Position), Flat(GameSceneWorld.HandObject.Transform.Position)) < 1f,
+            $"the hand starts at the first splat's line {from.Position}, it is at {GameSceneWorld.HandObject.Transform.Position}");
+        // The hand rubs towards the splat's other end.
+        var to = Splat(0).Transform.Find("To")!.Position;
+        float start = Vector2.Distance(Flat(from.Position), Flat(to));
+        Assert.True(world.Until(() => Vector2.Distance(Flat(GameSceneWorld.HandObject.Transform.Position), Flat(to)) < start / 2f, 240), "the hand moves along the splat");
+
+        world.TapAt(Splat(1).Transform.Position);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "a finger on the mud takes the hand away");
+        world.Host.StepSeconds(6f);
+        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.Equal("Wash", Game.ActiveStateName);
+    }
+}
