@@ -90,7 +90,7 @@ public class MapWindowTests
 
     internal static bool IsFunnyGames(SKBitmap b) =>
         Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 350, 190, 370, 240, CarrotOrange) > 0.3
-        && Share(b, 600, 150, 900, 400, Sky) > 0.95;
+        && Share(b, 720, 150, 900, 400, Sky) > 0.95;
 
     // The letter block's tile in the second column above, the water drop's below it, and further right the tiles of
     // two more columns (little of the sky between them).

@@ -41,7 +41,7 @@ public sealed class IconsSceneTests : IDisposable
         ToTheMap();
         Assert.Equal("FUNNY_GAMES", ShownRow.SceneObject.Name);
         Assert.Equal("FUNNY_GAMES", Zoriri.PlayerPrefs.GetString("Roror/curCategory"));
-        Assert.Equal(new[] { "0S", "1S", "2S" }, Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject.Name));
+        Assert.Equal(new[] { "0S", "1S", "2S", "24S", "29S" }, Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject.Name));
         foreach (var icon in Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject))
         {
             var at = OnScreen(icon);
