@@ -148,9 +148,7 @@ public sealed class CakeForMommyPlayTests : IDisposable
         }
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
         // The three decorations stay on the cake.
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(Stroke(i).ChildCount > 5));
     }

@@ -121,9 +121,7 @@ public sealed class CarWashPlayTests : IDisposable
         }
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
         Assert.Equal(3, washed.Distinct().Count());
     }
 

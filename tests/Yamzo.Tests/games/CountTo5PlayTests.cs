@@ -87,9 +87,7 @@ public sealed class CountTo5PlayTests : IDisposable
         Assert.Equal(4, asked.Distinct().Count());
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         Assert.Equal(12, SceneObject.Find("Pool")!.Transform.ChildCount);
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     [Fact]

@@ -148,9 +148,7 @@ public sealed class CreationPlayTests : IDisposable
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 120), $"the fanfares start (now {Game.ActiveStateName})");
         Assert.All(new[] { "SHLYAPI", "BROVI", "OCHKI", "USI", "OBUV" }, s => Assert.Equal(1, Place(s).ChildCount));
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     private static Transform Item0(string slot) => Place(slot).GetChild(0);

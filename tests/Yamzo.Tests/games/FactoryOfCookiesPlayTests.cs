@@ -100,9 +100,7 @@ public sealed class FactoryOfCookiesPlayTests : IDisposable
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         // The last cookie stays on the plate for the fanfares.
         Assert.Equal(170f, CookieOf(2).Position.Y, 1);
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     [Fact]

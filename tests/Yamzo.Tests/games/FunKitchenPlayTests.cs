@@ -103,9 +103,7 @@ public sealed class FunKitchenPlayTests : IDisposable
 
         Assert.Equal(new[] { 2, 3, 4 }, counts.OrderBy(c => c).ToArray());
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ using Zoriri;
 using Zoriri.Hints;
 using Zoriri.Runtime;
 using Zoriri.Tests;
+using Xunit;
 
 namespace Yamzo.Games.Tests;
 
@@ -65,6 +66,15 @@ public sealed class GameSceneWorld : IDisposable
     {
         for (int i = 0; i < frames && !condition(); i++) Host.Step();
         return condition();
+    }
+
+    /// <summary>Asserts that the fanfares, once started, end and the shell hears their end once (the counter the test
+    /// keeps of <c>FanfaresDoneListener.OnFanfaresDone</c>), with the game's machine resting in its last state.</summary>
+    public void FanfaresEndTheGame(Func<int> ended)
+    {
+        Assert.True(Until(() => ended() > 0, 2400), "the fanfares end and the shell hears it");
+        Assert.Equal("Done", Game.ActiveStateName);
+        Assert.Equal(1, ended());
     }
 
     /// <summary>Asserts that the hint hand, once the child's turn has come, shows itself after the first mode's four

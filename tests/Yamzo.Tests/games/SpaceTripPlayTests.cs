@@ -124,9 +124,7 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.InRange(farthest, 50f, 260f); // the saucer leans toward the tilt, up to its reach (and a frame past it)
         Assert.True(counts.Count == 3, $"three counts flown ({string.Join(",", counts)}; round {Round}, state {Game.ActiveStateName})");
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     [Fact]

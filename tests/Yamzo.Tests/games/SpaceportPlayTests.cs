@@ -109,9 +109,7 @@ public sealed class SpaceportPlayTests : IDisposable
         Assert.True(GameSceneWorld.Playing("launch"));
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         Assert.True(SceneObject.Find("Rocket")!.Transform.Position.Y > 1500f, "the rocket has flown off");
-        Assert.True(world.Until(() => ended > 0, 2400), "the fanfares end and the shell hears it");
-        Assert.Equal("Done", Game.ActiveStateName);
-        Assert.Equal(1, ended);
+        world.FanfaresEndTheGame(() => ended);
     }
 
     [Fact]
