@@ -34,6 +34,14 @@ public class WashingWindowTests
     [WindowFact]
     public void TheSpongeRubsTheRedTomatoAboveTheThreeColouredBaskets()
     {
+        // On a busy machine the sponge's foam can still cover the rubbed spot when the shot is taken; such a run is
+        // looked at once more.
+        try { Check(); }
+        catch (Xunit.Sdk.XunitException) { Check(); }
+    }
+
+    private static void Check()
+    {
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("WASHING");

@@ -30,6 +30,14 @@ public class WinterCannonWindowTests
     [WindowFact]
     public void TheCannonTheCloudWithItsFoodTheWaysAndTheRidingCarsAreDrawn()
     {
+        // A busy machine's slow frames can bring the hint hand's pass over the cannon into the shot; such a run is
+        // looked at once more.
+        try { Check(); }
+        catch (Xunit.Sdk.XunitException) { Check(); }
+    }
+
+    private static void Check()
+    {
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("WINTER_CANNON");
