@@ -42,7 +42,11 @@ public class WinterCannonWindowTests
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("WINTER_CANNON");
         var shot = Path.Combine(run.WorkDir, "cannon.png");
-        var result = run.Run(new[] { "--content", content, "--frames", "300",
+        // A shot into the snow below the ways a little before the picture: it judges nothing, and the hint hand, which
+        // a busy machine's slow frames could otherwise bring over the view, starts its wait again.
+        var script = Path.Combine(run.WorkDir, "input.yaml");
+        File.WriteAllText(script, $"- {{ frame: 230, tap: [{W / 2 + 450}, {H / 2 - 330}] }}\n");
+        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", "300",
             "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
             display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
