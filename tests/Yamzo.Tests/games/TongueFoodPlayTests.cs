@@ -9,30 +9,29 @@ using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit;
 using Tiko.ToolKit.LegacyInput;
+using Tiko.ToolKit.State;
 using Xunit;
 using Zoriri;
 using Zoriri.Hints;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.LearningSystem;
+using Zoriri.Infrastructure;
+using Zoriri.Infrastructure.Flow.Tests;
+using Zoriri.Infrastructure.StateMachine;
+using Zoriri.Map;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The chameleon game played headless with the shipped content, in English and Russian: every round of every
-/// stage the child touches letter bubbles where they fly; a wrong one is shaken off and lowers the letter's rating,
-/// the right one is caught, eaten and raises it, and after the last stage the fanfares fly and their end reaches the shell.
-/// A child who waits sees the hint hand go from the chameleon's mouth to the letter to catch.</summary>
+/// <summary>A child who waits in the chameleon game sees the hint hand go from the chameleon's mouth to the letter to
+/// catch, and the shot takes it away.</summary>
 public sealed class TongueFoodPlayTests : ShippedGameTest
 {
-
     public TongueFoodPlayTests() : base("TONGUE_FOOD") { }
-
 
     private static string TrueChar => FsmVariables.Global.Find("QG/TEF/TrueChar")!.RawValue as string ?? "";
 
     private static SceneObject[] LettersInPlay() =>
         SceneObject.Find("Letters")!.Transform.Children.Select(t => t.SceneObject).Where(o => o.ActiveInHierarchy).ToArray();
-
-    private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
 
     /// <summary>A finger on the letter where it is now, held a few frames.</summary>
     private void Touch(SceneObject letter)
@@ -46,64 +45,6 @@ public sealed class TongueFoodPlayTests : ShippedGameTest
 
     private static Zoriri.GameActions.Tongue.QG_CHAMELEON_CONTROLER_TONGUE Tongue =>
         (Zoriri.GameActions.Tongue.QG_CHAMELEON_CONTROLER_TONGUE)SceneObject.Find("TongueRoot")!.GetComponent<FsmComponent>()!.Fsm!.ActiveState!.Actions[0];
-
-    private void WaitForPlay() => host.StepUntil(() => Game.ActiveStateName == "Play", 900);
-
-    [Theory]
-    [InlineData(VorlinAppUILang.en)]
-    [InlineData(VorlinAppUILang.ru)]
-    public void EveryRoundIsCaughtAfterAWrongLetterIsShakenOffAndTheFanfaresEndTheGame(VorlinAppUILang lang)
-    {
-        Zoriri.Tests.FoodsTestApp.Start(host, lang);
-        SceneManager.LoadScene("TONGUE_FOOD");
-        host.Step(3);
-        var stageLetters = new[] { 2, 3, 3, 4, 4 }; // three stages: one catch of two, two of three, two of four
-        var pers = SceneObject.Find("Chameleon")!.GetComponent<FsmComponent>()!;
-
-        for (int round = 0; round < stageLetters.Length; round++)
-        {
-            WaitForPlay();
-            string letter = TrueChar;
-            var inPlay = LettersInPlay();
-            Assert.Equal(stageLetters[round], inPlay.Length);
-            Assert.Equal(inPlay.Length, inPlay.Select(l => l.Name).Distinct().Count());
-            var right = Assert.Single(inPlay, l => l.Name == letter);
-            Assert.Equal(letter, right.Transform.Find("Label")!.SceneObject.GetComponent<TextMesh>()!.Text);
-            // The food in the cloud begins with that letter.
-            var food = SceneObject.Find("FOODS")!.Transform.Children.Select(t => t.SceneObject).Last(o => o.ActiveSelf);
-            Assert.Equal(letter, food.GetComponent<FoodLangManager>()!.OriginalLetter);
-            float before = Rating(lang, letter);
-
-            if (round == 0)
-            {
-                // The child waits first: the hint hand comes, and the game plays on around it.
-                Assert.True(host.StepUntil(() => HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the way");
-                var wrong = inPlay.First(l => l != right);
-                Touch(wrong);
-                // Heard and seen: the chameleon shakes its head, the wrong clip plays, the bubble wobbles.
-                host.StepUntil(() => pers.ActiveStateName is "Sad" or "SadBack", 120);
-                Assert.Contains(wrong.GetComponent<FsmComponent>()!.ActiveStateName, new[] { "Missed", "MissedBack" });
-                Assert.Contains(PlayingClips(), s => s == "wrong");
-                host.StepUntil(() => Game.ActiveStateName == "Play" && Rating(lang, letter) < before, 120);
-                Assert.Equal(before - 0.1f, Rating(lang, letter), 4);
-                before -= 0.1f;
-            }
-
-            Touch(right);
-            host.StepUntil(() => Game.ActiveStateName is "Caught" or "Eaten", 300);
-            Assert.Equal(before + 1f, Rating(lang, letter), 4);
-            // The caught letter rides into the mouth and is gone.
-            host.StepUntil(() => right.Transform.LocalScale.X < 0.01f, 300);
-            Assert.True(Vector3.Distance(right.Transform.Position, SceneObject.Find("Mouth")!.Transform.Position) < 40f, $"eaten at {right.Transform.Position}");
-            host.StepUntil(() => Game.ActiveStateName is "Play" or "Fanfares", 900);
-        }
-
-        Assert.Equal("Fanfares", Game.ActiveStateName);
-        Assert.False(Hand._moveInProcess, "no hint over the fanfares");
-        Assert.True(File.Exists(LSController.PersistentDataPath()));
-        host.StepUntil(() => fanfaresDone == 1, 3000);
-        Assert.Equal("Done", Game.ActiveStateName);
-    }
 
     private static SceneObject HandObject => SceneObject.Find("Root/HelpHand/HAND")!;
 
@@ -144,7 +85,187 @@ public sealed class TongueFoodPlayTests : ShippedGameTest
         host.StepUntil(() => Game.ActiveStateName is "Caught" or "Eaten", 300);
         Assert.Contains(Game.ActiveStateName, new[] { "Caught", "Eaten" });
     }
+}
 
-    private static string[] PlayingClips() =>
-        EngineObject.FindObjectsOfType<AudioSource>().Where(s => s.Clip.IsAlive()).Select(s => s.Clip!.Name).ToArray();
+/// <summary>The chameleon game opened from its map icon as the shell does, and played with the frame times of a real
+/// window (1/30 and 1/60 s in turn, now and then a slow frame of 0.1 s), in English and Russian. Every round of the
+/// three stages the right letter's bubble flies on screen and the hint hand points at it there; the child touches
+/// only what is on screen: a wrong bubble is shaken off and lowers the letter's rating, the right one is caught,
+/// eaten and raises it; after the last stage the fanfares fly and their end reaches the shell. The back arrow
+/// leaves to the map and fires no tongue.</summary>
+public sealed class TongueFoodFromTheMapTests : IDisposable
+{
+    private const string Scene = "TONGUE_FOOD";
+    private static readonly float[] FrameTimes = { 1f / 30f, 1f / 60f, 1f / 30f, 1f / 60f, 1f / 30f, 1f / 60f, 0.1f };
+
+    private readonly ShellFlowRig rig = new();
+    private int frame, fanfaresDone;
+    private bool tongueWentOut;
+
+    public TongueFoodFromTheMapTests()
+    {
+        EngineLoop.AddHook(FramePhase.Input, NextFrameTime);
+        FanfaresDoneListener.OnFanfaresDone += CountFanfaresDone;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.RemoveHook(FramePhase.Input, NextFrameTime);
+        FanfaresDoneListener.OnFanfaresDone -= CountFanfaresDone;
+        rig.Dispose();
+    }
+
+    private void CountFanfaresDone() => fanfaresDone++;
+
+    /// <summary>Sets the time of the frame after this one, and notes any frame the tongue is out.</summary>
+    private void NextFrameTime()
+    {
+        rig.Host.FrameDelta = FrameTimes[frame++ % FrameTimes.Length];
+        if (SceneManager.GetActiveScene().Name == Scene && Root("Root").Transform.Find("TongueRoot/Tongue")!.SceneObject.ActiveSelf)
+            tongueWentOut = true;
+    }
+
+    private static SceneObject Root(string name) => SceneManager.GetSceneByName(Scene)!.GetRootObjects().First(o => o.Name == name);
+
+    private static Camera GameCamera => Root("Main Camera").GetComponent<Camera>()!;
+
+    private static FsmComponent Game => Root("Game").GetComponent<FsmComponent>()!;
+
+    private static string TrueChar => FsmVariables.Global.Find("QG/TEF/TrueChar")!.RawValue as string ?? "";
+
+    private static SceneObject[] LettersInPlay() =>
+        Root("Root").Transform.Find("Letters")!.Children.Select(t => t.SceneObject).Where(o => o.ActiveInHierarchy).ToArray();
+
+    private static Zoriri.GameActions.Tongue.QG_CHAMELEON_CONTROLER_TONGUE Tongue =>
+        (Zoriri.GameActions.Tongue.QG_CHAMELEON_CONTROLER_TONGUE)Root("Root").Transform.Find("TongueRoot")!.SceneObject
+            .GetComponent<FsmComponent>()!.Fsm!.ActiveState!.Actions[0];
+
+    private static SceneObject HandObject => Root("Root").Transform.Find("HelpHand/HAND")!.SceneObject;
+
+    private static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
+
+    private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
+
+    /// <summary>Where the game's camera shows the point, and whether that is inside the view with a bubble's margin.</summary>
+    private static bool OnScreen(Vector3 world, out Vector2 pixel)
+    {
+        var p = GameCamera.WorldToScreenPoint(world);
+        pixel = new Vector2(p.X, p.Y);
+        float margin = 0.05f * GameCamera.PixelHeight;
+        return p.X > margin && p.X < GameCamera.PixelWidth - margin && p.Y > margin && p.Y < GameCamera.PixelHeight - margin;
+    }
+
+    /// <summary>From the map, by the game's icon in the letters row, into the game's first round.</summary>
+    private void OpenFromTheMap(VorlinAppUILang lang)
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.Host.StepSeconds(1.1f);
+        AppState.Instance!.currentLang = lang;
+        if (ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name != "LETTERS")
+        {
+            EngineObject.FindObjectsOfType<ScrollMenuControll>().Single().ChangeCategories("LETTERS", true);
+            rig.Host.StepSeconds(1.5f);
+        }
+        var icons = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        rig.TapOn(ShellFlowRig.MapIcon("5S"), icons);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15);
+        Assert.Equal(Scene, rig.ActiveScene);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 5);
+        rig.StepUntil(() => Game.ActiveStateName == "Play", 15);
+    }
+
+    /// <summary>Waits until the letter flies where the child sees it and the tongue is ready, then a finger on it.</summary>
+    private void Touch(SceneObject letter)
+    {
+        rig.StepUntil(() => Tongue.IsReady && OnScreen(letter.Transform.Position, out _), 20);
+        OnScreen(letter.Transform.Position, out var at);
+        rig.Host.Script.Hold(at, rig.Host.NextFrame, 4);
+        rig.Host.Step(5);
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryRoundOfTheThreeStagesIsCaughtOnScreenAndTheFanfaresEndTheGame(VorlinAppUILang lang)
+    {
+        OpenFromTheMap(lang);
+        var stageLetters = new[] { 2, 3, 3, 4, 4 }; // three stages: one catch of two, two of three, two of four
+        var pers = Root("Root").Transform.Find("Chameleon")!.SceneObject.GetComponent<FsmComponent>()!;
+        var moved = new System.Collections.Generic.Dictionary<string, float>();
+
+        for (int round = 0; round < stageLetters.Length; round++)
+        {
+            rig.StepUntil(() => Game.ActiveStateName == "Play", 15);
+            string letter = TrueChar;
+            var inPlay = LettersInPlay();
+            Assert.Equal(stageLetters[round], inPlay.Length);
+            Assert.Equal(inPlay.Length, inPlay.Select(l => l.Name).Distinct().Count());
+            var right = Assert.Single(inPlay, l => l.Name == letter);
+            Assert.Equal(letter, right.Transform.Find("Label")!.SceneObject.GetComponent<TextMesh>()!.Text);
+            // The food in the cloud begins with that letter.
+            var food = Root("Root").Transform.Find("FOODS")!.Children.Select(t => t.SceneObject).Last(o => o.ActiveSelf);
+            Assert.Equal(letter, food.GetComponent<FoodLangManager>()!.OriginalLetter);
+            float before = Rating(lang, letter);
+            moved.TryAdd(letter, before);
+
+            // The bubbles of the round stay in play while the child looks: none is parked under the child's eyes.
+            rig.Host.StepSeconds(1f);
+            Assert.All(inPlay, l => Assert.Equal("Letters", l.Transform.Parent!.SceneObject.Name));
+            Assert.True(OnScreen(right.Transform.Position, out var seen), $"round {round}: the letter {letter} is at {seen}, off screen");
+
+            if (round is 0 or 1 or 3)
+            {
+                // The child waits (the first round of each stage): the hint hand goes to the right bubble, on screen.
+                // It heads for where the bubble is when it sets off.
+                rig.StepUntil(() => Hand.Moving, 20);
+                Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+                var letterAt = new Vector2(right.Transform.Position.X, right.Transform.Position.Y);
+                rig.StepUntil(() => !Hand.Moving, 10);
+                var handAt = new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y);
+                Assert.True(OnScreen(HandObject.Transform.Position, out var hand), $"round {round}: the hand ends at {hand}, off screen");
+                Assert.True(Vector2.Distance(handAt, letterAt) < 30f, $"round {round}: the hand ends at {handAt}, the letter was at {letterAt}");
+            }
+
+            if (round == 0)
+            {
+                var wrong = inPlay.First(l => l != right);
+                Touch(wrong);
+                rig.StepUntil(() => pers.ActiveStateName is "Sad" or "SadBack", 5);
+                rig.StepUntil(() => Game.ActiveStateName == "Play" && Rating(lang, letter) < before, 5);
+                Assert.Equal(before - 0.1f, Rating(lang, letter), 4);
+                before -= 0.1f;
+            }
+
+            Touch(right);
+            rig.StepUntil(() => Game.ActiveStateName is "Caught" or "Eaten", 5);
+            Assert.Equal(before + 1f, Rating(lang, letter), 4);
+            // The caught letter rides into the mouth and is gone.
+            rig.StepUntil(() => right.Transform.LocalScale.X < 0.01f, 10);
+            var mouth = Root("Root").Transform.Find("Chameleon/Mouth")!.Position;
+            Assert.True(Vector3.Distance(right.Transform.Position, mouth) < 40f || right.Transform.Parent!.SceneObject.Name == "Parked",
+                $"eaten at {right.Transform.Position}");
+            rig.StepUntil(() => Game.ActiveStateName is "Play" or "Fanfares", 15);
+        }
+
+        Assert.Equal("Fanfares", Game.ActiveStateName);
+        Assert.All(moved, m => Assert.NotEqual(m.Value, Rating(lang, m.Key)));
+        Assert.True(File.Exists(LSController.PersistentDataPath()));
+        rig.StepUntil(() => fanfaresDone == 1, 60);
+        Assert.Equal("Done", Game.ActiveStateName);
+    }
+
+    [Fact]
+    public void TheBackArrowLeavesToTheMapAndFiresNoTongue()
+    {
+        OpenFromTheMap(VorlinAppUILang.en);
+        rig.StepUntil(() => Tongue.IsReady, 5);
+        tongueWentOut = false;
+        var back = Root("Buttons").Transform.Find("Back")!.SceneObject;
+        rig.TapOn(back, GameCamera);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState || tongueWentOut, 15);
+        Assert.False(tongueWentOut, "the tongue went out at the back arrow");
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+    }
 }

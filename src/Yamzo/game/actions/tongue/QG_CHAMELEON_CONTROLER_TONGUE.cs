@@ -4,7 +4,7 @@
 // it retracts and pauses before the next shot. Everything the scene shows (the character, the
 // letters, the cloud) answers the events this action sends; the action never finishes its state.
 //   Ready -> (held finger, no catch pending) Extending -> Held (finger down) -> Retracting -> Pausing -> Ready
-// A tap on the chameleon, a point too close, or a button on the tongue's way cancels the shot.
+// A tap on the chameleon, a point too close, or a button under the finger or on the tongue's way cancels the shot.
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
@@ -186,6 +186,15 @@ namespace Zoriri.GameActions.Tongue
 
         private static bool IsPlayer(SceneObject? o) => o.IsAlive() && o!.Tag == PlayerTag;
 
+        /// <summary>A button, or a part of one: the object or one of its holders is named with "Button" (the shell's
+        /// end buttons are "Back", "Next"... under "Buttons").</summary>
+        public static bool IsButton(SceneObject? o)
+        {
+            for (var t = o.IsAlive() ? o!.Transform : null; t is not null; t = t.Parent)
+                if (t.SceneObject.Name.Contains("Button", System.StringComparison.Ordinal)) return true;
+            return false;
+        }
+
         private static SceneObject? ParentOf(SceneObject? o) => o.IsAlive() ? o!.Transform.Parent?.SceneObject : null;
 
         private static void SendTo(SceneObject? target, FsmEvent? e)
@@ -227,6 +236,13 @@ namespace Zoriri.GameActions.Tongue
                 SendTo(ParentOf(victim), Stop);
             }
             positionShot = PointerInScene();
+            // A finger on a button (the scene's back arrow) is for the button: no shot, and its collider stays on.
+            foreach (var c in Physics2D.OverlapPointAll(new Vector2(positionShot.X, positionShot.Y)))
+                if (IsButton(c.SceneObject))
+                {
+                    Cancel();
+                    return;
+                }
             distance = Vector3.Distance(tongue!.Transform.Position, positionShot);
             direction = positionShot - tongueTip!.Transform.Position;
             scale = distance / coefScale + 0.05f;
@@ -244,7 +260,7 @@ namespace Zoriri.GameActions.Tongue
                 rayHits2d.AddRange(Physics2D.RaycastAll(new Vector2(from.X, from.Y), along, distance));
             }
             foreach (var h in rayHits2d)
-                if (h.Collider.IsAlive() && h.Collider!.SceneObject.Name.Contains("Button"))
+                if (h.Collider.IsAlive() && IsButton(h.Collider!.SceneObject))
                 {
                     Cancel();
                     return;

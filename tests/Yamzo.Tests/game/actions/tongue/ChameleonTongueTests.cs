@@ -208,6 +208,32 @@ public sealed class ChameleonTongueTests : MachineSceneTest
         Assert.True(Controller.IsReady);
     }
 
+    /// <summary>A button (named with "Button", or held by an object so named, as the shell's back arrow "Back" under
+    /// "Buttons") under the finger or on the tongue's way takes the touch: no shot, and the button's collider stays on
+    /// so the button hears its tap.</summary>
+    [Theory]
+    [InlineData("Buttons", "Back", false)]
+    [InlineData(null, "NextButton", false)]
+    [InlineData("Buttons", "Back", true)]
+    [InlineData(null, "ReplayButton", true)]
+    public void AButtonUnderTheFingerOrOnTheTonguesWayMakesNoShot(string? holder, string name, bool onTheWay)
+    {
+        LoadStage();
+        var at = onTheWay ? Vector3.Lerp(Mouth, At("A"), 0.5f) : new Vector3(100f, -60f, 0f);
+        var button = new SceneObject(name);
+        if (holder is not null) button.Transform.SetParent(new SceneObject(holder).Transform, false);
+        button.Transform.Position = at;
+        var collider = button.AddComponent<CircleCollider2D>();
+        collider.Radius = 70f; // wider than the tongue's two rays, 50 to either side
+
+        HoldAt(onTheWay ? At("A") : at);
+        Assert.DoesNotContain("Pers:QG/TEF/PersC/Shot", MachineHeard.Events);
+        Assert.True(collider.Enabled);
+        Assert.True(Controller.IsReady);
+        // A letter the finger picked is not left stopped.
+        if (onTheWay) Assert.Contains("Letters:QG/TEF/Letter/GetParamsFly", MachineHeard.Events);
+    }
+
     [Fact]
     public void FlyersOnTheTonguesWayDodgeOnceAndGetTheirCollidersBack()
     {
