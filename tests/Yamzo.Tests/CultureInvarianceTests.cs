@@ -27,7 +27,8 @@ public sealed class CultureInvarianceTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static T Under<T>(string culture, Func<T> read)
+    /// <summary>Runs <paramref name="read"/> with the machine set to a culture ("" the invariant one), then sets it back.</summary>
+    internal static T Under<T>(string culture, Func<T> read)
     {
         var (before, beforeUi) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
         var wanted = culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture);

@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Audio.Tests;
@@ -23,17 +22,11 @@ public sealed class LanguageChildCultureTests : IDisposable
         var holder = new SceneObject("Signs");
         foreach (var name in new[] { "en", child }) new SceneObject(name).Transform.SetParent(holder.Transform, false);
         holder.AddComponent<Total_SwitchLangOnObject>().isTakeFromAppLangVariable = true;
-        var (before, beforeUi) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
-        try
+        Yamzo.Tests.CultureInvarianceTests.Under("tr-TR", () =>
         {
-            CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = new CultureInfo("tr-TR");
             world.Host.Step(2);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-            CultureInfo.CurrentUICulture = beforeUi;
-        }
+            return 0;
+        });
         foreach (var c in holder.Transform.Children)
             Assert.Equal(c.SceneObject.Name == child, c.SceneObject.ActiveSelf);
     }
