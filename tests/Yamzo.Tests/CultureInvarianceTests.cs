@@ -74,7 +74,8 @@ public sealed class CultureInvarianceTests : IDisposable
         SameAsInvariant(culture, () => LoadAll(shipped.Root));
     }
 
-    /// <summary>Every scene, template, settings asset and scenario document of the content, loaded by a store of its own.</summary>
+    /// <summary>Every scene, template, settings asset and other content file written as YAML (materials, animations,
+    /// state machines, scenario documents...), loaded by a store of its own.</summary>
     private static SortedDictionary<string, string> LoadAll(string root)
     {
         var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
@@ -84,7 +85,7 @@ public sealed class CultureInvarianceTests : IDisposable
         {
             if (f.IsTemplate) result[f.File] = Dump.Tree(store.LoadFile(f, typeof(SceneObject)) as SceneObject);
             else if (f.IsSettings) result[f.File] = Dump.Value(store.LoadFile(f, typeof(SettingsAsset)));
-            else if (f.FullExtension == Tiko.ToolKit.Scenario.TextWithFields.ScenarioDocumentFile.Extension)
+            else if (f.FullExtension.EndsWith(".yaml", StringComparison.Ordinal) && AssetLoaders.IsRegistered(f.FullExtension))
                 result[f.File] = Dump.Value(store.LoadFile(f, typeof(EngineObject)));
         }
         var scenes = new ContentSceneSource(root, store);
