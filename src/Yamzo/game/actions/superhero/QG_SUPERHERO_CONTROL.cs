@@ -175,6 +175,7 @@ namespace Zoriri.SuperheroGame
         public override void OnEnter()
         {
             oldY = -2000f;
+            flightAnswered = false;
             sound = new YZ4_QB_PlaySoundByName { loop = true };
             mute = new QG_Mute_Sound { oneSoundOff = true };
             hero = Owner;
