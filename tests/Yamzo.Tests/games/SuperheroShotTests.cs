@@ -94,6 +94,27 @@ public sealed class SuperheroShotTests : IDisposable
         Assert.Equal("Right", right.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM").ActiveStateName);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheDemonstrationAimsAsTheHintHandPullsAndShowsTheRightBoardWhereTheHandStops(int place)
+    {
+        world.Load();
+        var right = world.NextAimWithRightBoardAt(place);
+        var control = SuperheroWorld.Control();
+        var hand = SuperheroWorld.Hand;
+        // Before the first shot ever the demonstration comes after 3 s, and the hand with it.
+        Assert.True(world.Until(() => control.handHelp && hand.Moving, 600), "the demonstration's hand pulls");
+        Assert.True(world.Until(() => !hand.Moving, 300), "the hand stops");
+        world.Step(2);
+        Assert.True(control.handHelp, "the demonstration still shows");
+        var hint = Flat(SceneObject.Find("PullHint")!.Transform.Position);
+        Assert.True(Vector2.Distance(hint, Flat(SuperheroWorld.HandObject.Transform.Position)) < 1f, "the hand stopped at the hint's point");
+        Assert.Same(right, control.board);
+        Assert.Same(right.GetComponentInChildren<TextMesh>()!.SceneObject, control.markedLetter);
+    }
+
     public static IEnumerable<object[]> PullsAndRates() =>
         from pull in new[] { (5f, 300f), (30f, 330f), (50f, 270f), (70f, 150f), (-10f, 150f) }
         from rate in new[] { "30", "60", "variable" }

@@ -62,6 +62,9 @@ namespace Zoriri.SuperheroGame
         public FsmInt countDots = new();
         public FsmFloat distanсBetweenDots = new();
         public FsmBool helpHandEnable = new();
+        /// <summary>The hint hand, when the scene has one: the demonstration then aims as the hand pulls, so the path it
+        /// shows is the path of the pull the hand shows.</summary>
+        public FsmSceneObject demoHand = new();
         public FsmEvent? attack;
         public FsmEvent? goodLetter;
         public FsmEvent? badReaction;
@@ -163,6 +166,7 @@ namespace Zoriri.SuperheroGame
             countDots = new FsmInt();
             distanсBetweenDots = new FsmFloat();
             helpHandEnable = new FsmBool();
+            demoHand = new FsmSceneObject();
             attack = FsmEvent.GetFsmEvent("QG/SUP/Board/letterAtack");
             goodLetter = FsmEvent.GetFsmEvent("QG/SUP/Board/trueLetter");
             badReaction = FsmEvent.GetFsmEvent("QG/SUP/Board/falseLetter");
@@ -766,14 +770,33 @@ namespace Zoriri.SuperheroGame
             }
         }
 
-        /// <summary>The demonstration: the hero swings with its path shown; every eleventh one runs at half speed.</summary>
+        /// <summary>The demonstration: the hero swings with its path shown (or, with a hint hand, is aimed as the hand
+        /// pulls); every eleventh one runs at half speed.</summary>
         public void HelpHandler()
         {
             if (timeHandHelp <= 0.9f) return;
-            hero!.Transform.EulerAngles = new Vector3(0f, 0f, 15f * timeHandHelp);
-            if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * timeHandHelp * 0.9f, 1f);
-            vecVelosity = Vector3.Transform(new Vector3(75f * timeHandHelp, 0f, 0f), hero.Transform.Rotation);
-            SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+            if (demoHand.Value.IsAlive() && demoHand.Value!.ActiveInHierarchy)
+            {
+                // Aimed as by a finger where the hand is: nothing until the hand has begun to pull.
+                var h = hero!.Transform.Position;
+                var hand = demoHand.Value.Transform.Position;
+                var pull = new Vector2(h.X - hand.X, h.Y - hand.Y);
+                if (pull.Length() >= 30f)
+                {
+                    float aim = SlingshotFlight.SteadyAim(pull, out float angle);
+                    hero.Transform.EulerAngles = new Vector3(0f, 0f, angle);
+                    if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * aim / 70f, 1f);
+                    vecVelosity = SlingshotFlight.AimVelocity(aim, angle);
+                    SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+                }
+            }
+            else
+            {
+                hero!.Transform.EulerAngles = new Vector3(0f, 0f, 15f * timeHandHelp);
+                if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * timeHandHelp * 0.9f, 1f);
+                vecVelosity = Vector3.Transform(new Vector3(75f * timeHandHelp, 0f, 0f), hero.Transform.Rotation);
+                SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+            }
             if (countBadTuoch > 10)
             {
                 if (!slowedByDemo) timeScaleBeforeDemo = Time.TimeScale;
