@@ -8,6 +8,7 @@ using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyDrawing;
+using Tiko.ToolKit.LegacyDrawing.ScenarioCommands;
 using Tiko.ToolKit.LegacyInput;
 using Xunit;
 using Zoriri.Infrastructure.SceneInfo;
@@ -124,6 +125,65 @@ public sealed class CafePaintingPlayTests : IDisposable
         host.StepUntil(() => zone.CompletenessIsCalculated && zone.ProcessingFinished || zone.IsComplete, 120);
         host.Step(2);
         return zone.Completeness;
+    }
+
+    /// <summary>Another scenario of the room starts (made of the shipped commands), as a second player would.</summary>
+    private void StartAnotherScenario()
+    {
+        var other = new SceneObject("Another");
+        var player = other.AddComponent<Tiko.ToolKit.Scenario.ScenarioPlayer>();
+        player.InitOnStart = false;
+        player.SourceCode = new Tiko.ToolKit.Scenario.TextWithFields.TextWithFieldsScriptable { Lines = new string?[] { "wait 0.2", "timescale 1" } };
+        Assert.True(player.TryStart());
+        host.Step(20);
+        Assert.False(player.IsPlaying());
+    }
+
+    [Fact]
+    public void AnotherScenarioStartingWhileTheChildColoursThrowsNothingAway()
+    {
+        Open();
+        var zones = ZoneNames.Select(Zone).ToArray();
+        Tap("Root/Palette/Blue");
+        var plate = Zone("plate");
+        Drag(Screen(20f, 228f), Screen(128f, 228f));
+        float half = Measured(plate);
+        Assert.InRange(half, 0.05f, 0.7f);
+
+        // The picture: the zones stay paintable with the paint on them, the draw line goes on, no fanfares.
+        StartAnotherScenario();
+        Assert.Equal(1, StageDraw.SequenceCount);
+        Assert.All(zones, z => Assert.True(z.DrawingEnabled, z.Name + " was taken from the child"));
+        Assert.Equal(half, Measured(plate));
+        Assert.Equal("Play", Game.ActiveStateName);
+        StageDraw.CurrentEntry!.AutoWin();
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the fanfares reach the shell");
+
+        // The free sheet of the next visit: every stroke is saved as unsaved work, and stays so.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/FreeSheet");
+        host.StepUntil(() => Sheet.FadeAlpha >= 1f, 120);
+        Tap("Root/Palette/Red");
+        Drag(WorldOnScreen(-300f, 260f), WorldOnScreen(100f, 290f));
+        PaintingFiles.WaitForPendingWrites();
+        string unsaved = Path.Combine(Application.PersistentDataPath, ContourDrawable.SavePath_Temporary, "GlobalTiles", "Sheet.painting");
+        Assert.True(File.Exists(unsaved), "the stroke was not saved");
+        var painted = SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value);
+        StartAnotherScenario();
+        Assert.True(File.Exists(unsaved), "starting another scenario deleted the sheet's unsaved painting");
+        Assert.True(Sheet.DrawingEnabled);
+
+        // Back in the gallery the sheet is kept with the stroke; it opens as it was.
+        Tap("Root/SheetView/Back");
+        host.Step(10);
+        var kept = SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value);
+        Assert.Subset(kept.ToHashSet(), painted.ToHashSet());
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/FreeSheet");
+        host.Step(30);
+        Assert.Equal(kept, SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value));
     }
 
     [Fact]
