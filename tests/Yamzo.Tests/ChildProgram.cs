@@ -1,4 +1,5 @@
 using Engine.Testing;
+using Tiko.ToolKit.LegacyDrawing.Tests;
 using Tiko.ToolKit.Preferences.Local.Tests;
 
 namespace Yamzo.Tests;
@@ -9,5 +10,7 @@ namespace Yamzo.Tests;
 /// </summary>
 public static class ChildProgram
 {
-    public static int Main(string[] args) => CrashLoop.ChildMain(args, LocalPrefsCrashTests.SaveLoopMode, LocalPrefsCrashTests.SaveLoop);
+    public static int Main(string[] args) => args.Length > 0 && args[0] == PaintingSaveCrashTests.SaveLoopMode
+        ? CrashLoop.ChildMain(args, PaintingSaveCrashTests.SaveLoopMode, PaintingSaveCrashTests.SaveLoop)
+        : CrashLoop.ChildMain(args, LocalPrefsCrashTests.SaveLoopMode, LocalPrefsCrashTests.SaveLoop);
 }

@@ -94,8 +94,8 @@ fx Sounds/GAMES/FUN_KITCHEN/bad synth 0.45 sine 220-110 tremolo 14 70 fade q 0.0
 # The colouring room (Sounds/GAMES/CafePainting/): a colour pot or a brush is picked, a soft wet blop.
 mkdir -p "$res/Sounds/GAMES/CafePainting"
 fx Sounds/GAMES/CafePainting/pick synth 0.16 sine 700-300 fade q 0.004 0.16 0.1 gain -5
-# The brush on paper, looped while painting: a soft scratchy whisper that starts and ends quietly.
-fx Sounds/GAMES/CafePainting/scribble synth 1.2 pinknoise band 3000 1800 tremolo 9 35 fade q 0.05 1.2 0.05 gain -16
+# The brush on paper, looped while painting: a scratchy whisper about as loud as a tap on a pot, starting and ending softly.
+fx Sounds/GAMES/CafePainting/scribble synth 1.2 pinknoise band 3000 1800 tremolo 9 35 fade q 0.05 1.2 0.05 gain 6
 # The barn hide-and-seek game (clips under GAMES/AMBAR_SC/): a food peeks out with a soft pop, a food found chimes,
 # a food not wanted boings, and a round done cheers with a rising run of notes.
 mkdir -p "$res/Sounds/GAMES/AMBAR_SC"

@@ -112,9 +112,11 @@ public static class AtomicFile
         }
     }
 
-    // A rename lives in the folder's entry list, which has its own flush. Only Linux is asked;
-    // elsewhere (or without the C library under that name) the rename is as durable as the OS makes it.
-    private static void SyncFolder(string folder)
+    /// <summary>
+    /// Flushes the folder's entry list, so that renames in it survive a power cut. Only Linux is asked;
+    /// elsewhere (or without the C library under that name) a rename is as durable as the OS makes it. Never throws.
+    /// </summary>
+    public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() || folderSyncUnavailable) return;
         try

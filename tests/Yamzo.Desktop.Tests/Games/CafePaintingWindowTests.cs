@@ -7,10 +7,11 @@ using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The colouring room in a real window, read by pixels mid-colouring: strokes of the starting red run across
-/// the plate's rim out onto the table and across the mug into its handle's hole; the colour lands inside the zones and
-/// nowhere outside them, the untouched zones stay white paper, the outlines stay dark above the paint and the palette
-/// is drawn.</summary>
+/// <summary>The colouring room in a real window, read by pixels mid-colouring: strokes of the starting red with the
+/// starting fat brush run across the plate's rim out onto the table and across the mug into its handle's hole; the
+/// colour lands inside the zones and nowhere outside them, as a stroke about as wide as a small finger, the untouched
+/// zones stay white paper, the outlines stay dark above the paint, and the palette is drawn with a glow under the
+/// chosen red pot only.</summary>
 public class CafePaintingWindowTests
 {
     private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
@@ -25,6 +26,8 @@ public class CafePaintingWindowTests
     private static bool Paper(SKColor c) => c.Red > 235 && c.Green > 235 && c.Blue > 235;
 
     private static bool Outline(SKColor c) => c.Red < 110 && c.Green < 90 && c.Blue < 90;
+
+    private static bool Glow(SKColor c) => c.Red > 235 && c.Green > 190 && c.Blue < 150;
 
     [WindowFact]
     public void PaintLandsInsideTheZonesAndNotOutside()
@@ -74,8 +77,19 @@ public class CafePaintingWindowTests
         Assert.True(Share(cream, 10, 10, Paper) > 0.8, At("the untouched cream is not white", cream));
         var rim = Svg(248f, 228f);
         Assert.True(Share(rim, 4, 6, Outline) > 0.2, At("no outline on the plate's rim", rim));
-        // The palette: the red pot's paint.
+        // The fat brush's stroke across the plate is as wide as a small finger (in screen pixels), neither a hairline
+        // nor a band over half the plate.
+        var across = Pixel(onPlate);
+        int column = (int)across.X, width = 0;
+        for (int y = (int)across.Y - 60; y <= (int)across.Y + 60; y++)
+            if (Red(bitmap.GetPixel(column, H - 1 - y))) width++;
+        Assert.True(width is >= 34 and <= 54, At($"the stroke is {width} px wide", onPlate));
+        // The palette: the red pot's paint, the glow of the chosen pot beside it, and none beside the orange pot.
         var redPot = new Vector2(320f, 250f - 20f);
         Assert.True(Share(redPot, 10, 10, Red) > 0.5, At("no red pot", redPot));
+        var besideRed = new Vector2(320f - 45f, 241f);
+        Assert.True(Share(besideRed, 1, 1, Glow) > 0.5, At("no glow under the chosen red pot", besideRed));
+        var besideOrange = new Vector2(430f - 45f, 241f);
+        Assert.True(Share(besideOrange, 1, 1, Glow) == 0, At("a glow under the orange pot", besideOrange));
     }
 }

@@ -8,6 +8,7 @@ using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.LegacyDrawing;
+using Tiko.ToolKit.LegacyDrawing.ScenarioCommands;
 using Tiko.ToolKit.LegacyInput;
 using Xunit;
 using Zoriri.Infrastructure.SceneInfo;
@@ -104,6 +105,34 @@ public sealed class CafePaintingPlayTests : IDisposable
         host.Step(8);
     }
 
+    private static SceneObject PotGlow => SceneObject.Find("Root/Palette")!.GetComponentsInChildren<SpriteRenderer>(true)
+        .First(r => r.SceneObject.Name == "Chosen" && r.Sprite!.Name.Contains("Pot", StringComparison.Ordinal)).SceneObject;
+
+    private static SceneObject BrushGlow => SceneObject.Find("Root/Palette")!.GetComponentsInChildren<SpriteRenderer>(true)
+        .First(r => r.SceneObject.Name == "Chosen" && r.Sprite!.Name.Contains("Brush", StringComparison.Ordinal)).SceneObject;
+
+    /// <summary>The width on the screen, in pixels, of the brush that paints the zone now.</summary>
+    private static float BrushOnScreen(ContourDrawable zone)
+    {
+        zone.UpdateBrush();
+        var s = ContourAnalyzisSettings.Instance!;
+        float canvasPixels = s.MarkerBrushPreset.GetBrushCollection(zone).current_brush.BrushSize;
+        float world = canvasPixels * zone.canvas_coodrsys!.Transform.LossyScale.X;
+        var cam = Camera.Main!;
+        return (cam.WorldToScreenPoint(new Vector3(world, 0f, 0f)) - cam.WorldToScreenPoint(Vector3.Zero)).X;
+    }
+
+    private static Rect ScreenRect(SceneObject obj)
+    {
+        var b = obj.GetComponent<SpriteRenderer>()!.Bounds;
+        var cam = Camera.Main!;
+        var lo = cam.WorldToScreenPoint(b.Min);
+        var hi = cam.WorldToScreenPoint(b.Max);
+        return Rect.MinMaxRect(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
     /// <summary>Strokes row after row over the zone's inside (its reference points, in Picture.svg units).</summary>
     private void ColourZone(string name)
     {
@@ -124,6 +153,116 @@ public sealed class CafePaintingPlayTests : IDisposable
         host.StepUntil(() => zone.CompletenessIsCalculated && zone.ProcessingFinished || zone.IsComplete, 120);
         host.Step(2);
         return zone.Completeness;
+    }
+
+    [Fact]
+    public void TheHintHandKeepsShowingAZoneLeftUnfinishedUntilAllAreDone()
+    {
+        Open();
+        var hint = DrawableHintAnimator.Instance!;
+        var plate = Zone("plate");
+        Tap("Root/Palette/Blue");
+        Drag(Screen(20f, 228f), Screen(128f, 228f));
+        Assert.InRange(Measured(plate), 0.05f, 0.7f);
+        foreach (var name in ZoneNames.Where(n => n != "plate"))
+        {
+            ColourZone(name);
+            Assert.True(Measured(Zone(name)) > 0.75f, $"{name}: {Zone(name).Completeness}");
+        }
+        Assert.False(plate.IsComplete);
+
+        // The child waits: the hand comes, shows the half-coloured plate and nothing else, and goes by itself. After
+        // a dab of paint and another wait it comes again to the plate, and so on, as long as the plate is not done.
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.True(host.StepUntil(() => !hint.hand_is_hidden && hint.hand_renderer!.Enabled, 1500) < 1500, $"round {round}: no hint hand");
+            int shown = 0;
+            Assert.True(host.StepUntil(() =>
+            {
+                // (no zone: on its way back to rest)
+                if (!hint.hand_is_hidden && hint.drawable is { } shownZone) Assert.True(plate == shownZone, $"round {round}: the hand shows {shownZone.Name}, which is done");
+                shown++;
+                return hint.hand_is_hidden;
+            }, 3000) < 3000, $"round {round}: the hand never went");
+            Assert.True(shown > 30, $"round {round}: the hand showed for {shown} frames only");
+            Drag(Screen(200f, 230f), Screen(204f, 230f), 4);
+        }
+        ColourZone("plate");
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the fanfares reach the shell");
+    }
+
+    [Fact]
+    public void TheBrushOnThePaperIsAboutAsLoudAsATapOnAPot()
+    {
+        static double Rms(string path)
+        {
+            var clip = Resources.Load<AudioClip>(path);
+            Assert.NotNull(clip);
+            var samples = new float[clip!.Samples * clip.Channels];
+            Assert.True(clip.GetData(samples, 0));
+            return Math.Sqrt(samples.Average(x => (double)x * x));
+        }
+        double db = 20 * Math.Log10(Rms("Sounds/GAMES/CafePainting/scribble") / Rms("Sounds/GAMES/CafePainting/pick"));
+        Assert.InRange(db, -8, 3);
+    }
+
+    /// <summary>Another scenario of the room starts (made of the shipped commands), as a second player would.</summary>
+    private void StartAnotherScenario()
+    {
+        var other = new SceneObject("Another");
+        var player = other.AddComponent<Tiko.ToolKit.Scenario.ScenarioPlayer>();
+        player.InitOnStart = false;
+        player.SourceCode = new Tiko.ToolKit.Scenario.TextWithFields.TextWithFieldsScriptable { Lines = new string?[] { "wait 0.2", "timescale 1" } };
+        Assert.True(player.TryStart());
+        host.Step(20);
+        Assert.False(player.IsPlaying());
+    }
+
+    [Fact]
+    public void AnotherScenarioStartingWhileTheChildColoursThrowsNothingAway()
+    {
+        Open();
+        var zones = ZoneNames.Select(Zone).ToArray();
+        Tap("Root/Palette/Blue");
+        var plate = Zone("plate");
+        Drag(Screen(20f, 228f), Screen(128f, 228f));
+        float half = Measured(plate);
+        Assert.InRange(half, 0.05f, 0.7f);
+
+        // The picture: the zones stay paintable with the paint on them, the draw line goes on, no fanfares.
+        StartAnotherScenario();
+        Assert.Equal(1, StageDraw.SequenceCount);
+        Assert.All(zones, z => Assert.True(z.DrawingEnabled, z.Name + " was taken from the child"));
+        Assert.Equal(half, Measured(plate));
+        Assert.Equal("Play", Game.ActiveStateName);
+        StageDraw.CurrentEntry!.AutoWin();
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the fanfares reach the shell");
+
+        // The free sheet of the next visit: every stroke is saved as unsaved work, and stays so.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/FreeSheet");
+        host.StepUntil(() => Sheet.FadeAlpha >= 1f, 120);
+        Tap("Root/Palette/Red");
+        Drag(WorldOnScreen(-300f, 260f), WorldOnScreen(100f, 290f));
+        PaintingFiles.WaitForPendingWrites();
+        string unsaved = Path.Combine(Application.PersistentDataPath, ContourDrawable.SavePath_Temporary, "GlobalTiles", "Sheet.painting");
+        Assert.True(File.Exists(unsaved), "the stroke was not saved");
+        var painted = SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value);
+        StartAnotherScenario();
+        Assert.True(File.Exists(unsaved), "starting another scenario deleted the sheet's unsaved painting");
+        Assert.True(Sheet.DrawingEnabled);
+
+        // Back in the gallery the sheet is kept with the stroke; it opens as it was.
+        Tap("Root/SheetView/Back");
+        host.Step(10);
+        var kept = SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value);
+        Assert.Subset(kept.ToHashSet(), painted.ToHashSet());
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/FreeSheet");
+        host.Step(30);
+        Assert.Equal(kept, SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value));
     }
 
     [Fact]
@@ -148,10 +287,25 @@ public sealed class CafePaintingPlayTests : IDisposable
         Drag(Screen(140f, 30f), Screen(240f, 50f));
         Assert.All(zones, z => Assert.Equal(0f, Measured(z)));
 
-        // Blue from its pot, then half the plate: its completeness rises but the plate is not yet done.
+        // The glow marks the red pot and the fat brush the room starts with; a tap moves it to the pot or brush tapped.
+        Assert.Equal("Red", PotGlow.Transform.Parent!.SceneObject.Name);
+        Assert.Equal("Fat", BrushGlow.Transform.Parent!.SceneObject.Name);
         Tap("Root/Palette/Blue");
         Assert.Equal(0x3F, ContourAnalyzisSettings.Instance!.MarkerColor.R);
+        Assert.Equal("Blue", PotGlow.Transform.Parent!.SceneObject.Name);
+        Assert.True(PotGlow.ActiveInHierarchy);
         var plate = Zone("plate");
+        // A fat brush for a small finger and a thin one for details, their widths on the screen whatever the zone.
+        float fat = BrushOnScreen(plate);
+        Assert.InRange(fat, 36f, 52f);
+        Assert.Equal(fat, BrushOnScreen(Zone("cherry")), 1);
+        Tap("Root/Palette/Thin");
+        Assert.Equal("Thin", BrushGlow.Transform.Parent!.SceneObject.Name);
+        float thin = BrushOnScreen(plate);
+        Assert.InRange(thin, 10f, 18f);
+        Tap("Root/Palette/Fat");
+        Assert.Equal("Fat", BrushGlow.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(fat, BrushOnScreen(plate), 1);
         Drag(Screen(20f, 228f), Screen(128f, 228f));
         // The brush scribbled on the paper while it moved.
         var stroke = ContourAnalyzisSettings.Instance!.BrushPresets![0]!.paintSoundState.sound;
@@ -182,6 +336,11 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.All(ZoneNames, n => Assert.True(Zone(n).UserPaintingExists, n + " shows no painting"));
         Assert.False(Zone("plate").DrawingEnabled);
         host.Step(30);
+        // Nothing to paint here: the palette is put away; the green sheet and the easel stand beside the frame.
+        Assert.False(SceneObject.Find("Root")!.Transform.Find("Palette")!.SceneObject.ActiveSelf);
+        var frame = ScreenRect(Gallery.Transform.Find("Frame")!.SceneObject);
+        foreach (var button in new[] { "Again", "Yes", "FreeSheet" })
+            Assert.False(Overlap(frame, ScreenRect(Gallery.Transform.Find(button)!.SceneObject)), button + " sits over the framed painting");
 
         // The easel opens the blank free sheet in place of the picture; red paint goes anywhere on it, even where
         // the picture was, and nothing is asked of it: no completeness, no fanfares, the sheet stays open.
@@ -194,6 +353,11 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.Empty(Sheet.painter!.Tiles!);
         host.StepUntil(() => Sheet.FadeAlpha >= 1f, 120);
         Tap("Root/Palette/Red");
+        // The brushes are as wide on the sheet as on the picture.
+        Assert.Equal(fat, BrushOnScreen(Sheet), 1);
+        Tap("Root/Palette/Thin");
+        Assert.Equal(thin, BrushOnScreen(Sheet), 1);
+        Tap("Root/Palette/Fat");
         Drag(WorldOnScreen(-300f, 260f), WorldOnScreen(100f, 290f));
         Drag(WorldOnScreen(-340f, -40f), WorldOnScreen(160f, 0f));
         var painted = SheetPaint(Red).Where(t => t.Value > 0).Select(t => t.Key).ToHashSet();
@@ -225,10 +389,26 @@ public sealed class CafePaintingPlayTests : IDisposable
         Tap("Root/SheetView/Back");
         host.Step(10);
 
-        // The picture still starts anew from the gallery and reaches the fanfares.
+        // One touch on the green sheet only asks, so does a second one on it: the painting stays, and the green tick
+        // that appeared goes again when the child does not want it.
+        Tap("Root/Gallery/Again");
         Tap("Root/Gallery/Again");
         host.Step(10);
+        var yes = Gallery.Transform.Find("Yes")!.SceneObject;
+        Assert.True(Gallery.ActiveSelf && yes.ActiveSelf, "the sheet did not ask");
+        Assert.All(ZoneNames, n => Assert.True(Zone(n).UserPaintingExists, n + " was wiped by a touch"));
+        host.StepSeconds(7f);
+        Assert.False(yes.ActiveSelf, "the question stays");
+        Assert.True(Gallery.ActiveSelf);
+        Assert.All(ZoneNames, n => Assert.True(Zone(n).UserPaintingExists, n + " was wiped"));
+
+        // The sheet, then the tick: the picture starts anew and reaches the fanfares.
+        Tap("Root/Gallery/Again");
+        host.Step(20);
+        Tap("Root/Gallery/Yes");
+        host.Step(10);
         Assert.False(Gallery.ActiveSelf);
+        Assert.True(SceneObject.Find("Root/Palette") is not null, "the palette is not back");
         Assert.All(ZoneNames, n => Assert.True(Zone(n).DrawingEnabled, n + " cannot be coloured anew"));
         Assert.All(ZoneNames, n => Assert.Equal(0f, Zone(n).Completeness));
         foreach (var name in ZoneNames) ColourZone(name);

@@ -1,7 +1,7 @@
 // The small commands around "draw": "enddraw" closes a finished picture (progress, final saves),
 // "loadtex" shows saved paintings in zones, "clear_tmp_saves" throws unsaved paintings away (also
-// at every scenario start and scene load), "gccollect" releases run-time assets and "pressbtn"
-// presses a sprite-GUI button for the script for two frames.
+// at every scene load, and at a scenario start unless a picture is being coloured), "gccollect"
+// releases run-time assets and "pressbtn" presses a sprite-GUI button for the script for two frames.
 using System;
 using Engine;
 using Tiko.ToolKit.Extensions;
@@ -95,7 +95,12 @@ public class StageClearTmpSaves : Stage
         ContourDrawable.TemporarySaves_Clear();
     }
 
-    public static void OnScenarioInit() => Clear();
+    // Another scenario starting while a picture is being coloured (a second player in the room, a short scene
+    // of the shell) must not throw the child's unsaved painting away, nor end the drawing under it.
+    public static void OnScenarioInit()
+    {
+        if (!StageDraw.IsDrawingActive) Clear();
+    }
 
     public static void OnLevelWasLoaded() => Clear();
 }

@@ -90,6 +90,12 @@ public class StageDraw : Stage
 
     public static int SequenceCount => DrawSequence.Count;
 
+    /// <summary>A child is colouring: a draw line still runs, an entry of the sequence is begun, or a zone (also one
+    /// begun outside the sequence, by a line with "begin") is paintable or still fading out.</summary>
+    public static bool IsDrawingActive =>
+        ScenarioStages.IsRunning("draw") || DrawSequence.Exists(e => e.IsActive || e.IsDrawing)
+        || EngineObject.FindObjectsOfType<ContourDrawable>().Exists(z => z.IsAlive() && (z.DrawingEnabled || z.IsLiving));
+
     public static DrawEntry? CurrentEntry =>
         DrawSequenceIndex >= 0 && DrawSequenceIndex < DrawSequence.Count ? DrawSequence[DrawSequenceIndex] : null;
 

@@ -115,6 +115,18 @@ public partial class ContourDrawable
             var smoother = trajectory_smoother;
             if (smoother.previous_data)
             {
+                // The curve trails the finger: the rest of the way to where it lifted is drawn now.
+                if (FadeAlpha == 1f)
+                {
+                    p.Begin();
+                    smoother.Finish(Paint);
+                    if (p.End() > 0 && !s.NonstopCompletenessCalculations)
+                    {
+                        OnPencilDrew?.Invoke();
+                        StopProcessingThread();
+                        CompletenessIsCalculated = false;
+                    }
+                }
                 if (!HasTemplate) SaveUserPainting();
                 smoother.previous_data = false;
             }
@@ -306,6 +318,10 @@ public partial class ContourDrawable
 
         public TrajectorySmoother(float tau = 0.5f) => this.tau = Math.Clamp(tau, 0f, 1f);
 
+        /// <summary>Where the finger was last seen, and whether the stroke takes its points as they are.</summary>
+        private Vector3 finger;
+        private bool finger_as_is;
+
         public void NewPoint(Vector3 p, Action<Int2D, bool> callback, bool ignore_tau)
         {
             var s = ContourAnalyzisSettings.Instance;
@@ -314,6 +330,8 @@ public partial class ContourDrawable
             float tauPow = s.IsAlive() ? s!.MarkerTauPow : 1f;
             tau = markerTau / MathF.Max(Time.DeltaTime, 0.00001f);
             p = new Vector3(p.X, p.Y, 0f);
+            finger = p;
+            finger_as_is = ignore_tau;
             if (!previous_data)
             {
                 p0 = p1 = p2 = p3 = p;
@@ -330,6 +348,27 @@ public partial class ContourDrawable
                 float b1 = (1f - b) * tau / (tau + 1f);
                 q = p * (1f - b1) + p3 * b1;
             }
+            Advance(q, callback, ignore_tau, distNoTau, tauPow);
+        }
+
+        /// <summary>
+        /// Ends the stroke where the finger lifted: the spline runs one sample behind and the smoothing lags a
+        /// quick finger, so two more samples at the finger's last place draw the rest of the way. The next
+        /// point starts a new stroke.
+        /// </summary>
+        public void Finish(Action<Int2D, bool> callback)
+        {
+            if (!previous_data) return;
+            var s = ContourAnalyzisSettings.Instance;
+            float distNoTau = s.IsAlive() ? s!.MarkerDistNoTau : 3f;
+            float tauPow = s.IsAlive() ? s!.MarkerTauPow : 1f;
+            Advance(finger, callback, finger_as_is, distNoTau, tauPow);
+            Advance(finger, callback, finger_as_is, distNoTau, tauPow);
+            previous_data = false;
+        }
+
+        private void Advance(Vector3 q, Action<Int2D, bool> callback, bool ignore_tau, float distNoTau, float tauPow)
+        {
             p0 = p1;
             p1 = p2;
             p2 = p3;

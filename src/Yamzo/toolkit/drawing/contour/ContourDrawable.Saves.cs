@@ -3,7 +3,8 @@
 // it is finished. Paintings are the child's work, so: the bytes are made in the frame and
 // written off it by PaintingFiles (temp file, flush, rename, so a killed save leaves the old
 // file whole); a file that is short or holds impossible sizes is reported, kept aside and never
-// replaces a good painting; moving temporary files to their final place is one rename each.
+// replaces a good painting; the temporary files of a picture replace the saved ones all together
+// or not at all. A zone's key comes from content and never leads outside its folder.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -26,12 +27,26 @@ public partial class ContourDrawable
         ? deriv_info?.SrcPath ?? ""
         : SaveTilesGlobal ? "GlobalTiles/" + Name : (deriv_info?.SrcPath ?? "") + "_" + Name;
 
-    public string UserPaintingSavePath(string superdir) =>
-        Application.PersistentDataPath + "/" + superdir + "/" + SaveKey + ".painting";
+    /// <summary>The file of this zone's painting in the folder <paramref name="superdir"/> of the data folder.</summary>
+    /// <exception cref="InvalidDataException">The key is an absolute path or leads out of that folder.</exception>
+    public string UserPaintingSavePath(string superdir) => PaintingPath(superdir, SaveKey);
+
+    /// <summary>The file of the painting <paramref name="key"/> (a relative path, "/" between folders) in <paramref name="superdir"/>.</summary>
+    /// <exception cref="InvalidDataException">The key is an absolute path or leads out of that folder.</exception>
+    public static string PaintingPath(string superdir, string key)
+    {
+        string root = Path.GetFullPath(Application.PersistentDataPath + "/" + superdir);
+        string path = Application.PersistentDataPath + "/" + superdir + "/" + key + ".painting";
+        bool escapes = Path.IsPathRooted(key) || key.Split('/', '\\').Contains("..")
+            || !Path.GetFullPath(path).StartsWith(root + "/", StringComparison.Ordinal);
+        if (escapes) throw new InvalidDataException($"The painting key \"{key}\" is not a path inside the folder {superdir}");
+        return path;
+    }
 
     public void SaveUserPainting()
     {
         if ((deriv_info?.ReproductionMode ?? false) || !UserPaintingExists) return;
+        if (SavePathOf(SavePath_Temporary) is not { } path) return;
         byte[] bytes;
         try
         {
@@ -40,15 +55,29 @@ public partial class ContourDrawable
         catch (Exception e)
         {
             Log.Error($"The painting of {Name} could not be prepared: {e.Message}");
+            PaintingFiles.MarkFailed(path);
             return;
         }
-        string path = UserPaintingSavePath(SavePath_Temporary);
         var zone = this;
         // The handler is told on the main loop, in the frame after the file is in place.
         PaintingFiles.Write(path, bytes, ok =>
         {
             if (ok) Engine.External.ExternalLoop.Post(() => ContourAnalyzisSettings.DrawingSaveHandler?.Invoke(zone));
         });
+    }
+
+    // The zone's file, or none (reported) when its key from content would lead outside the folder.
+    private string? SavePathOf(string superdir)
+    {
+        try
+        {
+            return UserPaintingSavePath(superdir);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"The painting of {Name} is neither saved nor loaded: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The file's bytes for this zone as it is now.</summary>
@@ -184,8 +213,9 @@ public partial class ContourDrawable
     {
         if ((deriv_info?.ReproductionMode ?? false) || UserPaintingExists) return;
         NonemptyTiles ??= new Dictionary<Int2D, bool>();
-        string path = UserPaintingSavePath(SavePath_Final);
+        if (SavePathOf(SavePath_Final) is not { } path) return;
         PaintingFiles.WaitForPendingWrites();
+        PaintingFiles.Recover(FolderOf(SavePath_Temporary), FolderOf(SavePath_Final));
         byte[] bytes;
         try
         {
@@ -302,41 +332,20 @@ public partial class ContourDrawable
         Enabled = false;
     }
 
+    private static string FolderOf(string superdir) => Application.PersistentDataPath + "/" + superdir;
+
+    /// <summary>Throws the unsaved paintings away (after finishing a replacement a killed process left half done).</summary>
     public static void TemporarySaves_Clear()
     {
         PaintingFiles.WaitForPendingWrites();
-        string dir = Application.PersistentDataPath + "/" + SavePath_Temporary;
-        try
-        {
-            if (!Directory.Exists(dir)) return;
-            foreach (var file in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Temporary paintings could not be cleared: {e.Message}");
-        }
+        PaintingFiles.Recover(FolderOf(SavePath_Temporary), FolderOf(SavePath_Final));
+        PaintingFiles.Discard(FolderOf(SavePath_Temporary));
     }
 
-    public static void TemporarySaves_MakeFinal()
-    {
-        PaintingFiles.WaitForPendingWrites();
-        string dir = Application.PersistentDataPath + "/" + SavePath_Temporary;
-        string final = Application.PersistentDataPath + "/" + SavePath_Final;
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
-        {
-            if (PaintingFiles.IsScratch(file)) continue;
-            string dest = final + file.Substring(dir.Length);
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-                // One rename replaces the old painting: there is never a moment without one.
-                File.Move(file, dest, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The painting {file} could not be kept as {dest}: {e.Message}");
-            }
-        }
-    }
+    /// <summary>
+    /// The unsaved paintings become the saved ones, all together; false (reported) when one of them is missing or the
+    /// disk refused, and then the saved paintings are as they were and the unsaved ones are thrown away.
+    /// </summary>
+    public static bool TemporarySaves_MakeFinal() =>
+        PaintingFiles.ReplaceFolder(FolderOf(SavePath_Temporary), FolderOf(SavePath_Final));
 }

@@ -604,7 +604,10 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
         if (deriv_info?.UseSource ?? false) return;
         if (!IsDrawingInitialized)
         {
+            // The draw line that enabled the zone has just said how its brush is sized: the reset keeps that.
+            bool absolute = IgnoreContourRadius;
             ResetDrawable();
+            IgnoreContourRadius = absolute;
             _DrawingEnabled = true;
             if (!IsDrawingInitialized)
             {

@@ -4,7 +4,8 @@
 // next zone, and goes back to rest. Far jumps fade out and in. It can also drive the mouse
 // emulator so that the zone really gets painted. Progress goes out on the message bus as
 // "DrawableHintAnimator_" events and, when asked, as global state-machine events. A path
-// without points is never traced.
+// without points is never traced. Only zones not yet coloured enough are shown, and the hand
+// keeps coming back after each pause of the child until every zone is done.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -204,7 +205,7 @@ public class DrawableHintAnimator : SceneSingleton<DrawableHintAnimator>
         {
             int k = ((s + i) % count + count) % count;
             if (k <= s && !wrap) return;
-            if (drawables[k].ShowHintAnimation)
+            if (drawables[k].ShowHintAnimation && !drawables[k].IsComplete)
             {
                 SetCurrentDrawable(drawables[k]);
                 return;
@@ -217,7 +218,7 @@ public class DrawableHintAnimator : SceneSingleton<DrawableHintAnimator>
         int at = drawable.IsAlive() ? drawables.IndexOf(drawable!) : -1;
         if (at < 0) return 0;
         int n = 0;
-        for (int i = at; i < drawables.Count; i++) if (drawables[i].ShowHintAnimation) n++;
+        for (int i = at; i < drawables.Count; i++) if (drawables[i].ShowHintAnimation && !drawables[i].IsComplete) n++;
         return n;
     }
 
@@ -358,6 +359,8 @@ public class DrawableHintAnimator : SceneSingleton<DrawableHintAnimator>
 
     public void Restart()
     {
+        // The zone shown last may have been finished since: the hand shows one still to colour.
+        if (drawable.IsAlive() && drawable!.IsComplete) SelectNextDrawable(true);
         if (path_counter > 0 && ReactMode == 0) react_to_user = true;
         drawables_counter++;
         if (used_paths != null) Array.Clear(used_paths);
@@ -415,15 +418,9 @@ public class DrawableHintAnimator : SceneSingleton<DrawableHintAnimator>
         }
         if (!react_to_user) p = -1f;
         float now = Time.Now;
-        if (p > 0f)
-        {
-            if (drawable_counter >= 2)
-            {
-                Release();
-                return;
-            }
-            wait_period = wait_usual;
-        }
+        // A child who paints only pauses the hint: it comes again after the usual wait (it used to be
+        // dropped for good once the hand had shown a second zone, leaving a half-coloured zone unshown).
+        if (p > 0f) wait_period = wait_usual;
         if (hand_is_hidden)
         {
             if (!ForceAppear && now <= MathF.Max(time_since_hint, p) + wait_period) return;

@@ -47,6 +47,25 @@ public class StageDrawTests
         Assert.Equal(CanvasPainter.PaintModes.Alpha, zone.Settings.PaintMode);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(" abs", true)]
+    public void WithAbsTheBrushIsSizedOnTheScreenFromTheZonesFirstDrawingOn(string flag, bool absolute)
+    {
+        using var rig = new ScenarioRig();
+        var zone = new ZoneRig(rig.Host, 2f, 2f, template: true, metadata: new ContourMetadata { AverageRadius = 0.25f });
+        zone.Settings.MarkerScale = 3f;
+        rig.Start("draw begin" + flag + " «&object=0»\nrec begun", "Zone");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0);
+        Assert.True(zone.Zone.DrawingEnabled);
+        Assert.Equal(absolute, zone.Zone.IgnoreContourRadius);
+        Assert.NotNull(zone.Zone.painter);
+        zone.Zone.UpdateBrush();
+        var pm = zone.Zone.PaintingPixmap;
+        float radius = absolute ? 3f / zone.Zone.FinalSpatialResolution : 3f * 0.25f * System.Math.Min(pm.Width, pm.Height);
+        Assert.Equal(2f * radius, zone.Settings.MarkerBrushPreset.GetBrushCollection(zone.Zone).current_brush.BrushSize, 3);
+    }
+
     [Fact]
     public void RepeatedBeginLinesDoNotCompoundTheirFactorsAndAnEndLineRestoresThem()
     {

@@ -122,6 +122,37 @@ public class ContourDrawablePaintingTests
         Assert.Equal(0, PixelAt(rig.Zone, spot).A);
     }
 
+    [Theory]
+    [InlineData(20)]   // a slow stroke
+    [InlineData(4)]    // a quick swipe
+    [InlineData(2)]    // a flick: down, one move, up
+    public void AStrokeIsPaintedFromWhereTheFingerWentDownToWhereItLifted(int frames)
+    {
+        using var host = new EngineTestHost();
+        var rig = Drawing(host);
+        rig.Settings.MarkerScale = 2f;
+        var canvas = rig.Zone.canvas_coodrsys!.Transform;
+        Int2D CanvasOf(Vector2 local)
+        {
+            var c = canvas.InverseTransformPoint(rig.Zone.Transform.TransformPoint(new Vector3(local, 0f)));
+            return Int2D.Round(new Vector2(c.X, c.Y));
+        }
+        Vector2 from = new(-1.5f, 0f), to = new(1.5f, 0.4f);
+        for (int i = 0; i < frames; i++) Press(host, rig, Vector2.Lerp(from, to, i / (frames - 1f)));
+        Release(host, rig);
+        // Both ends and the middle carry paint.
+        foreach (var t in new[] { 0f, 0.5f, 1f })
+        {
+            var at = CanvasOf(Vector2.Lerp(from, to, t));
+            Assert.True(PixelAt(rig.Zone, at).A > 0, $"no paint at {t:P0} of the stroke ({at})");
+        }
+        // A new stroke does not join the last one: nothing between them.
+        Press(host, rig, new Vector2(-1.5f, -0.8f));
+        Press(host, rig, new Vector2(-1.2f, -0.8f));
+        Release(host, rig);
+        Assert.Equal(0, PixelAt(rig.Zone, CanvasOf(new Vector2(0f, -0.4f))).A);
+    }
+
     [Fact]
     public void AZoneInTheMiddleOfItsFadeDoesNotPaint()
     {

@@ -49,6 +49,12 @@ internal sealed class ZoneRig
         Zone.deriv_info = info;
     }
 
+    /// <summary>Takes the rig out of the world at once, so that a next rig is the only one.</summary>
+    public void Remove()
+    {
+        foreach (var c in new Component[] { Zone, Mouse, Settings, Camera }) EngineObject.DestroyImmediate(c.SceneObject);
+    }
+
     /// <summary>The screen pixel over the zone's local point.</summary>
     public Vector3 WorldOf(Vector2 local) => Zone.Transform.TransformPoint(new Vector3(local, 0f));
 }
