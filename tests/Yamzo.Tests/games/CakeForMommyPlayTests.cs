@@ -26,7 +26,7 @@ public sealed class CakeForMommyPlayTests : IDisposable
 
     private static FsmComponent Game => GameSceneWorld.Game;
 
-    private static Transform Stroke(int i) => SceneObject.Find("Cake/Strokes/Stroke" + i)!.Transform;
+    private static Transform Stroke(int i) => SceneObject.Find($"Cake/Strokes/Lane{i}/Stroke{i}")!.Transform;
 
     private static SceneObject HandObject => SceneObject.Find("CakeHand")!;
 
@@ -72,14 +72,53 @@ public sealed class CakeForMommyPlayTests : IDisposable
         }
     }
 
-    /// <summary>The trail's points from the one nearest <paramref name="from"/> on.</summary>
-    private static List<Vector3> TrailFrom(int i, Vector3 from)
+    /// <summary>The trail from the point of it nearest <paramref name="from"/> to its end.</summary>
+    private static List<Vector3> TrailFrom(int i, Vector3 from) => TrailBetween(i, Along(i, from), float.MaxValue);
+
+    /// <summary>The trail's points from <paramref name="start"/> to <paramref name="end"/> units along it.</summary>
+    private static List<Vector3> TrailBetween(int i, float start, float end)
     {
         var trail = Trail(i);
-        int nearest = Enumerable.Range(0, trail.Count).OrderBy(k => Vector2.Distance(Flat(trail[k]), Flat(from))).First();
-        var rest = new List<Vector3> { from };
-        rest.AddRange(trail.Skip(nearest + 1));
-        return rest;
+        var cut = new List<Vector3>();
+        float at = 0f;
+        for (int k = 1; k < trail.Count; k++)
+        {
+            float l = Vector3.Distance(trail[k - 1], trail[k]);
+            if (cut.Count == 0 && at + l >= start) cut.Add(Vector3.Lerp(trail[k - 1], trail[k], (start - at) / l));
+            if (cut.Count > 0) cut.Add(at + l <= end ? trail[k] : Vector3.Lerp(trail[k - 1], trail[k], (end - at) / l));
+            at += l;
+            if (at >= end) break;
+        }
+        return cut;
+    }
+
+    private static float Length(int i)
+    {
+        var trail = Trail(i);
+        return Enumerable.Range(1, trail.Count - 1).Sum(k => Vector3.Distance(trail[k - 1], trail[k]));
+    }
+
+    /// <summary>How far along the trail the point nearest <paramref name="p"/> (in the x-y plane) lies, and how far
+    /// <paramref name="p"/> is from it.</summary>
+    private static float Along(int i, Vector3 p) => Nearest(i, p).Along;
+
+    private static float OffTrail(int i, Vector3 p) => Nearest(i, p).Off;
+
+    private static (float Along, float Off) Nearest(int i, Vector3 p)
+    {
+        var trail = Trail(i);
+        var q = Flat(p);
+        (float Along, float Off) best = (0f, float.MaxValue);
+        float at = 0f;
+        for (int k = 1; k < trail.Count; k++)
+        {
+            Vector2 a = Flat(trail[k - 1]), ab = Flat(trail[k]) - a;
+            float t = Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
+            float off = Vector2.Distance(q, a + ab * t);
+            if (off < best.Off) best = (at + ab.Length() * t, off);
+            at += ab.Length();
+        }
+        return best;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
@@ -129,7 +168,7 @@ public sealed class CakeForMommyPlayTests : IDisposable
                 // The ring now waits at the last piece, where the child goes on.
                 Assert.True(ring.ActiveInHierarchy);
                 Assert.True(Vector2.Distance(Flat(LastPiece(0).Position), Flat(ring.Transform.Position)) < 1f, "the ring moved to the last piece");
-                Finger(TrailFrom(0, LastPiece(0).Position with { Z = 0f }));
+                Finger(TrailFrom(0, LastPiece(0).Position));
                 Assert.True(stroke.ChildCount > kept, "the decoration went on from its last piece");
             }
             else Finger(trail);
@@ -141,7 +180,7 @@ public sealed class CakeForMommyPlayTests : IDisposable
             Assert.All(pieces, p => Assert.StartsWith(Pieces[round], p.SceneObject.Name, StringComparison.Ordinal));
             Assert.True(Vector2.Distance(Flat(stroke.Position), Flat(pieces[0].Position)) < 0.5f, "the first piece lies at the ring");
             Assert.True(Vector2.Distance(Flat(pieces[^1].Position), Flat(trail[^1])) < 4 * Spacing, $"the decoration reaches the trail's end, its last piece is at {pieces[^1].Position}");
-            float length = Enumerable.Range(1, trail.Count - 1).Sum(k => Vector3.Distance(trail[k - 1], trail[k]));
+            float length = Length(round);
             Assert.InRange(pieces.Count, (int)(length / (Spacing * 1.6f)), (int)(length / Spacing) + 2);
             Assert.True(world.Until(() => !guide.ActiveSelf, 10), "the finished trail goes");
             Assert.False(stroke.SceneObject.GetComponent<CircleCollider2D>()!.Enabled);
@@ -184,5 +223,61 @@ public sealed class CakeForMommyPlayTests : IDisposable
         Assert.True(world.Until(() => HandAlpha > 0f, 300), "the hand shows itself again");
         Assert.True(Vector2.Distance(Flat(HandObject.Transform.Position), Flat(LastPiece(0).Position)) < Spacing,
             $"the hand starts at the last piece {LastPiece(0).Position}, it is at {HandObject.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0, 1.5f)]
+    [InlineData(1, 1.5f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(0, 2.5f)]
+    [InlineData(2, 4f)]
+    public void ATrailLiftedShortOfItsEndIsFinishedFromWhereItStoppedAndTheHandShowsOnlyItsRest(int lifted, float dotsShort)
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        for (int round = 0; round < lifted; round++)
+        {
+            WaitForTurn();
+            Finger(Trail(round));
+            Assert.True(world.Until(() => Game.ActiveStateName == "Turn" && Game.Fsm!.Variables.GetFsmInt("round").Value == round + 1, 300),
+                $"decoration {round} is done (now {Game.ActiveStateName})");
+        }
+        WaitForTurn();
+        var stroke = Stroke(lifted);
+
+        // Lifted a dot or more before the end: "uh-oh", and the ring waits at the last piece.
+        bool heard = false;
+        Finger(TrailBetween(lifted, 0f, Length(lifted) - dotsShort * Spacing), () => heard |= GameSceneWorld.Playing("oops"));
+        Assert.True(world.Until(() => { heard |= GameSceneWorld.Playing("oops"); return Game.ActiveStateName == "Turn"; }, 120), $"the turn comes back (now {Game.ActiveStateName})");
+        Assert.True(heard, "the early lift is heard");
+        int kept = stroke.ChildCount;
+        Assert.True(kept > 3, $"the decoration was drawn up to the lift ({kept} pieces)");
+        var ring = SceneObject.Find($"Cake/Starts/Start{lifted}/Ring")!;
+        Assert.True(Vector2.Distance(Flat(LastPiece(lifted).Position), Flat(ring.Transform.Position)) < 1f, "the ring waits at the last piece");
+
+        // The child waits: the hand starts at the last piece and walks the rest of this trail only, to its end.
+        Assert.True(world.Until(() => HandAlpha > 0f, 600), "the hand shows itself");
+        Assert.True(Vector2.Distance(Flat(HandObject.Transform.Position), Flat(LastPiece(lifted).Position)) < Spacing,
+            $"the hand starts at the last piece {LastPiece(lifted).Position}, it is at {HandObject.Transform.Position}");
+        float farthest = 0f;
+        var reached = HandObject.Transform.Position;
+        for (int frame = 0; frame < 300 && HandAlpha > 0f; frame++)
+        {
+            world.Host.Step();
+            farthest = MathF.Max(farthest, OffTrail(lifted, HandObject.Transform.Position));
+            if (HandAlpha > 0f) reached = HandObject.Transform.Position;
+        }
+        Assert.True(HandAlpha == 0f, "the hand's showing ends");
+        Assert.True(farthest < 20f, $"the hand stays on the trail whose turn it is (once {farthest} off it)");
+        Assert.True(Vector2.Distance(Flat(reached), Flat(Trail(lifted)[^1])) < Spacing, $"the hand walks to the trail's end, it got to {reached}");
+
+        // Going on from the last piece finishes the decoration: no "uh-oh", the chime, the next turn.
+        Finger(TrailFrom(lifted, LastPiece(lifted).Position));
+        Assert.True(world.Until(() => GameSceneWorld.Playing("good"), 30), $"the finished decoration is heard (now {Game.ActiveStateName})");
+        Assert.False(GameSceneWorld.Playing("oops"));
+        Assert.True(stroke.ChildCount > kept, "the decoration went on from its last piece");
+        Assert.True(Vector2.Distance(Flat(LastPiece(lifted).Position), Flat(Trail(lifted)[^1])) < 1.5f * Spacing, "the decoration reaches the trail's end");
+        Assert.True(world.Until(() => Game.ActiveStateName is "Turn" or "Cheer" && Game.Fsm!.Variables.GetFsmInt("round").Value == lifted + 1, 300),
+            $"the game goes on (now {Game.ActiveStateName})");
     }
 }

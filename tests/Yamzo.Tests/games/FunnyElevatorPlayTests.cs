@@ -21,7 +21,8 @@ namespace Yamzo.Games.Tests;
 /// the child taps weights under the lift's display; the chosen weight lands on the right pan, the scale tilts, the sign
 /// lights up and the comparison is spoken in the language's word order. A wrong weight is heard and seen (a red sign,
 /// a boing, the food shakes) and comes back; the fitting one lights the sign green, and after the third task the
-/// fanfares fly and their end reaches the shell. A child who waits sees the hint hand at the weight that fits.</summary>
+/// fanfares fly and their end reaches the shell. A child who waits sees the hint hand carry the weight that fits to the
+/// pan, and doing as it shows puts that weight on the pan.</summary>
 public sealed class FunnyElevatorPlayTests : ShippedGameTest
 {
     private readonly List<string> heard = new();
@@ -200,6 +201,48 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
         Tap(Weight(right));
         Assert.Equal(0f, HandAlpha);
         Assert.False(Hand._moveInProcess);
+    }
+
+    /// <summary>A finger pressed at <paramref name="from"/> for three frames, moved to <paramref name="to"/> about 12 units a
+    /// frame, held there three frames and lifted.</summary>
+    private void Drag(Vector3 from, Vector3 to)
+    {
+        static Vector2 Screen(Vector3 w) { var p = Camera.Main!.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        int frame = host.NextFrame;
+        host.Script.Hold(Screen(from), frame, 3);
+        frame += 3;
+        int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / 12f));
+        for (int k = 1; k <= steps; k++, frame++) host.Script.Hold(Screen(Vector3.Lerp(from, to, k / (float)steps)), frame, 1);
+        host.Script.Hold(Screen(to), frame, 3);
+        for (int n = frame + 3 - host.NextFrame + 2; n > 0; n--) StepListening();
+    }
+
+    [Fact]
+    public void AChildWhoCopiesTheHintHandCarriesTheFittingWeightOntoThePanAndACarryElsewhereGoesBack()
+    {
+        Start(VorlinAppUILang.en);
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 600) < 600, "the child's turn");
+        int food = Int("food"), stage = Int("stage");
+        var values = new[] { Int("w0"), Int("w1"), Int("w2") };
+        int right = Array.FindIndex(values, v => Fits(stage, food, v));
+
+        // Carried off to the middle of the hall and let go there: it goes back to its place, nothing is chosen.
+        Drag(Home[right], new Vector3(0f, 0f, 0f));
+        Assert.True(host.StepUntil(() => Vector3.Distance(Weight(right).Transform.Position, Home[right]) < 1f, 120) < 120,
+            $"the weight goes back to its place, it is at {Weight(right).Transform.Position}");
+        Assert.Equal("Play", Game.ActiveStateName);
+
+        // The child waits for the hand and does what it shows: from the weight that fits to the right pan.
+        Assert.True(host.StepUntil(() => HandAlpha > 0f, 1500) < 1500, "the hint hand comes");
+        var from = HandObject.Transform.Position with { Z = 0f };
+        Assert.True(host.StepUntil(() => Hand.Moving, 240) < 240, "the hand sets off");
+        host.StepUntil(() => !Hand.Moving, 300);
+        var to = HandObject.Transform.Position with { Z = 0f };
+        Assert.True(to.Y > from.Y + 200f, $"the hand carries the weight up to the pan, from {from} to {to}");
+        Drag(from, to);
+        Assert.True(StepListeningUntil(() => Game.ActiveStateName is "Weigh" or "Speak", 120), $"the weight is weighed, in {Game.ActiveStateName}");
+        Assert.Same(SceneObject.Find("Root/Scale/RightPan/Slot"), Weight(right).Transform.Parent!.SceneObject);
+        Assert.True(StepListeningUntil(() => Game.ActiveStateName == "Right", 600), $"it is the right one, in {Game.ActiveStateName}");
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -239,4 +239,126 @@ public sealed class WashingPlayTests : IDisposable
         host.StepUntil(() => HandAlpha == 0f, 60);
         Assert.Equal(0f, HandAlpha);
     }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Washes the first food (the tomato, red) until it waits for its basket.</summary>
+    private SceneObject WashTheTomato()
+    {
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wash", 600) < 600, "the tomato comes in");
+        var food = Food("Tomato");
+        Rub(food, () => Game.ActiveStateName is "Sort" or "Shine" or "ShineBack");
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Sort", 120) < 120, "the tomato is clean");
+        return food;
+    }
+
+    /// <summary>The finger takes the food <paramref name="grab"/> above its middle and lays it down with its middle at
+    /// <paramref name="middle"/>.</summary>
+    private void Lay(SceneObject food, Vector3 middle, float grab)
+    {
+        var up = new Vector3(0f, grab, 0f);
+        Press(Screen(food.Transform.Position + up), Screen(middle + up), 24);
+        host.Step(3);
+        Assert.True(Vector2.Distance(new Vector2(middle.X, middle.Y), new Vector2(food.Transform.Position.X, food.Transform.Position.Y)) < 0.05f,
+            $"the food is carried to {middle}, it is at {food.Transform.Position}");
+        finger.Down = false;
+        host.Step(2);
+    }
+
+    // The basket's picture is 2.2 high, drawn at the group's scale 0.85: its top edge 0.93 above its middle.
+    private const float TopEdge = 1.1f * 0.85f;
+
+    [Theory]
+    [InlineData("RED", 0f, 0f)]              // its middle on the basket's middle, held by its middle
+    [InlineData("RED", TopEdge, 0f)]         // on the basket's top edge
+    [InlineData("RED", 0f, 0.95f)]           // where the hint's copy ends, held by its top: the finger is above the basket
+    [InlineData("RED", TopEdge, -0.95f)]     // on the top edge, held by its bottom
+    [InlineData("YEL", TopEdge, 0f)]         // another colour's top edge
+    [InlineData("GRE", 0f, 0.95f)]
+    public void AFoodLaidOnABasketAnywhereItsTopIncludedIsTakenByItsColourAndHeardAndSentBackByAnother(string code, float onBasket, float grab)
+    {
+        Engine.Random.InitState(1);
+        Open();
+        var food = WashTheTomato();
+        var home = food.Transform.Position;
+        var basket = Basket(code);
+        Lay(food, basket.Transform.Position + new Vector3(0f, onBasket, 0f), grab);
+
+        if (code == "RED")
+        {
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "Settled", 300) < 300, $"the basket takes the food (now {Game.ActiveStateName})");
+            Assert.Same(basket.Transform.Find("Slots"), food.Transform.Parent!.Parent);
+            Assert.Contains("right", PlayingClips());
+            return;
+        }
+        // Another colour: the basket buzzes and shakes, the food goes back to its place and waits there.
+        Assert.Contains(basket.GetComponent<FsmComponent>()!.ActiveStateName, new[] { "Wrong", "WrongOther", "WrongBack" });
+        Assert.Contains("wrong", PlayingClips());
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Sort", 120) < 120, $"the game waits again (now {Game.ActiveStateName})");
+        Assert.Equal("Foods", food.Transform.Parent!.SceneObject.Name);
+        Assert.True(Vector3.Distance(home, food.Transform.Position) < 0.01f, $"the food is back at {food.Transform.Position}");
+    }
+
+    [Fact]
+    public void AChildWhoLaysTheFoodWhereTheHintHandEndsPutsItIntoItsBasket()
+    {
+        Engine.Random.InitState(2);
+        Open();
+        var food = WashTheTomato();
+        Assert.True(host.StepUntil(() => Hand.Moving, 1200) < 1200, "the hand shows the way to the basket");
+        host.StepUntil(() => !Hand.Moving, 400);
+        var end = HandObject.Transform.Position with { Z = 0f };
+        Assert.True(host.StepUntil(() => HandAlpha == 0f, 200) < 200, "the hand is gone");
+
+        Lay(food, end, 0.9f);
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Settled", 300) < 300, $"the basket takes the food (now {Game.ActiveStateName})");
+        Assert.Same(Basket("RED").Transform.Find("Slots"), food.Transform.Parent!.Parent);
+    }
+
+    /// <summary>Whether the sprite of <paramref name="r"/> is opaque at the world point (x and y).</summary>
+    private static bool OpaqueAt(SpriteRenderer r, Vector3 world)
+    {
+        var sprite = r.Sprite!;
+        var local = r.Transform.InverseTransformPoint(world);
+        int x = (int)MathF.Floor(sprite.Rect.X + sprite.Pivot.X + local.X * sprite.PixelsPerUnit);
+        int y = (int)MathF.Floor(sprite.Rect.Y + sprite.Pivot.Y + local.Y * sprite.PixelsPerUnit);
+        if (x < sprite.Rect.X || y < sprite.Rect.Y || x >= sprite.Rect.X + sprite.Rect.Width || y >= sprite.Rect.Y + sprite.Rect.Height) return false;
+        return sprite.Texture.GetPixel32(x, y).A > 128;
+    }
+
+    [Theory]
+    [InlineData("Tomato")]
+    [InlineData("Banana")]
+    [InlineData("Pear")]
+    public void TheMudLiesOnTheFoodWithinItsOutline(string name)
+    {
+        Open();
+        // Found under their parent: the foods still waiting their turn are inactive.
+        var food = SceneObject.Find("Root/Foods")!.Transform.Find(name)!.SceneObject;
+        var body = food.Transform.Find("PERS/GOLOVA/Skin/Body")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var spots = food.Transform.Find("PERS/GOLOVA")!.Children.Where(t => t.SceneObject.Name.EndsWith("_GRYAZ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, spots.Count);
+        var hanging = new System.Collections.Generic.List<string>();
+        foreach (var spot in spots)
+        {
+            var mud = spot.SceneObject.GetComponent<SpriteRenderer>()!;
+            var sprite = mud.Sprite!;
+            int drawn = 0, off = 0;
+            for (int y = 0; y < sprite.Rect.Height; y += 2)
+                for (int x = 0; x < sprite.Rect.Width; x += 2)
+                {
+                    if (sprite.Texture.GetPixel32((int)sprite.Rect.X + x, (int)sprite.Rect.Y + y).A <= 128) continue;
+                    drawn++;
+                    var world = mud.Transform.TransformPoint(new Vector3((x - sprite.Pivot.X) / sprite.PixelsPerUnit, (y - sprite.Pivot.Y) / sprite.PixelsPerUnit, 0f));
+                    if (!OpaqueAt(body, world)) off++;
+                }
+            Assert.True(drawn > 100, $"{spot.SceneObject.Name} is drawn");
+            if (off > 0) hanging.Add($"{off} of {drawn} points of {spot.SceneObject.Name}");
+        }
+        Assert.True(hanging.Count == 0, $"{name}: the mud hangs off the food: " + string.Join(", ", hanging));
+    }
 }

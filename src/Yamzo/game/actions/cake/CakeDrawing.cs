@@ -96,6 +96,7 @@ namespace Zoriri.GameActions.Cake
         public float d, s;
         public QM_CAK_Hand_PathContainer? HandPC;
         public Vector3 MousePos, lastPossiblePos;
+        private SceneObject? drawnLast;
 
         // Rewritten by every distance query, shared by all strokes.
         public static int p1, p2;
@@ -145,13 +146,21 @@ namespace Zoriri.GameActions.Cake
             d = DistanceForDrawingZone.Value;
             s = DistanceForSpawningZone.Value;
             var t = own!.Transform;
+            // The matched indices belong to the stroke (the action is one instance for every stroke its state draws):
+            // a fresh stroke, or another than the one drawn last, is matched from its start, and the hand is told so;
+            // a stroke entered again is matched on from where it stopped.
+            if (t.ChildCount == 0 || !ReferenceEquals(own, drawnLast)) LastWaypointIndex = CurrPosIndex = 0;
+            drawnLast = own;
             if (t.ChildCount == 0)
             {
                 SpawnInPoint(t.Position);
                 if (DebudMode.Value)
                     foreach (var p in fwps) MarkPoint(p);
             }
-            RangeTo(LastPiece(), out LastWaypointIndex);
+            // Into a local first: the search starts at the current LastWaypointIndex, which an out argument bound to
+            // the field would already have overwritten.
+            RangeTo(LastPiece(), out int matched);
+            LastWaypointIndex = matched;
             var dir = CakePathSampling.Direction(fwps[^1] - fwps[^2]);
             var beyond = fwps[^1] + dir * (Spacing * 0.5f);
             lastPossiblePos = new Vector3(beyond.X, beyond.Y, 0f);

@@ -76,7 +76,8 @@ namespace Zoriri.Behaviours
             var dirt = WashedFood.DirtRoot(coll, out _);
             if (dirt?.SceneObject.GetComponent<Renderer>() is not { } renderer) return;
             gryaz = dirt.SceneObject;
-            WashedFood.SetAlpha(renderer.Material, 1f - c / 130f);
+            // Clean after 130 hits; the water keeps running after that, and an alpha below zero is no colour.
+            WashedFood.SetAlpha(renderer.Material, System.Math.Clamp(1f - c / 130f, 0f, 1f));
             coll = null;
         }
     }

@@ -141,6 +141,26 @@ public sealed class CakeDrawingTests : MachineSceneTest
     }
 
     [Theory]
+    [InlineData(0f)]      // half way
+    [InlineData(150f)]    // three quarters: the last piece lies past the first stretch the finger may be matched in
+    [InlineData(200f)]    // a dot and a half short of the end
+    public void AStrokeLiftedShortOfItsEndIsFinishedByGoingOnFromItsLastPiece(float liftAt)
+    {
+        // Four points a spacing: the finger is matched no more than 15 points (under four spacings) on.
+        Load("Cake", Stroke.Replace("PointMultiplier: 2", "PointMultiplier: 4"));
+        Draw((-300, 0), (liftAt, 0));
+        Assert.Equal(new[] { "Left" }, MachineHeard.Events);
+        int placed = PathObject.ChildCount;
+        float x = Pieces[^1].Position.X;
+        Assert.InRange(x, liftAt - Spacing - 1f, liftAt);
+
+        Draw((x, 0), (300, 0));
+        Assert.Equal(new[] { "Left", "Drawn" }, MachineHeard.Events);
+        Assert.True(PathObject.ChildCount > placed, "the stroke went on from its last piece");
+        Assert.InRange(Pieces[^1].Position.X, 300f - 1.5f * Spacing, 300f);
+    }
+
+    [Theory]
     [InlineData(200f, true)]    // the last piece (at 180) lies within 3 spacings of the end: complete
     [InlineData(150f, false)]   // the last piece (at 120) lies farther: a leave
     public void LiftingTheFingerNearTheEndCompletesTheStrokeAndShortOfItLeaves(float liftAt, bool complete)

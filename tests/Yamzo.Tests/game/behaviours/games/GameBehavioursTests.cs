@@ -127,6 +127,20 @@ public sealed class GameBehavioursTests : IDisposable
         Assert.Equal(0.5f, layers[0].Color.A, 4);
         Assert.Equal(1f, layers[1].Color.A);
 
+        // Clean at 130 hits, and it stays clean, never below zero, however long the water runs on.
+        var seen = new System.Collections.Generic.List<float>();
+        for (var i = 65; i < 400; i++)
+        {
+            drops.SendMessage("OnParticleCollision", food);
+            host.Step();
+            seen.Add(layers[0].Color.A);
+        }
+        Assert.Equal("400", counter.Name);
+        Assert.Equal(0f, seen[130 - 66], 4);
+        Assert.All(seen, a => Assert.InRange(a, 0f, 1f));
+        Assert.Equal(0f, layers[0].Color.A);
+        Assert.Equal(1f, layers[1].Color.A);
+
         drops.SendMessage("OnParticleCollision", food);
         counter.Name = "-1"; // the scene's reset request, with a hit pending
         host.Step();
