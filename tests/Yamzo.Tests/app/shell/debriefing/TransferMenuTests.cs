@@ -111,8 +111,9 @@ public sealed class TransferMenuTests : IDisposable
         Assert.True(menu.LayoutElements[0].Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.True(carrot.ActiveSelf);
         // Both slots side by side around the middle, half a slot either way.
-        Assert.Equal(-250f, menu.LayoutElements[0].Transform.LocalPosition.X, 2);
-        Assert.Equal(250f, menu.LayoutElements[1].Transform.LocalPosition.X, 2);
+        float half = menu.LayoutElements[0].PreferredWidth / 2f;
+        Assert.Equal(-half, menu.LayoutElements[0].Transform.LocalPosition.X, 2);
+        Assert.Equal(half, menu.LayoutElements[1].Transform.LocalPosition.X, 2);
     }
 
     [Fact]
@@ -147,7 +148,7 @@ public sealed class TransferMenuTests : IDisposable
         var start = carrot.CarrotRect!.AnchoredPosition;
         Assert.Equal(side == typeof(TransferMenuCarrotLeftSide) ? -1 : 1, Math.Sign(start.X));
         world.Host.StepSeconds(2.2f);
-        Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
+        Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
         if (carrot is TransferMenuCarrotLeftSide left) Assert.True(left.Idling);
         else Assert.Equal(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
 
