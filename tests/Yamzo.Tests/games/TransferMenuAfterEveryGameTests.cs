@@ -9,6 +9,7 @@ using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure;
 using Zoriri.Infrastructure.Debriefing;
+using Zoriri.Infrastructure.Debriefing.Tests;
 using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.StateMachine;
@@ -18,8 +19,8 @@ namespace Yamzo.Games.Tests;
 /// <summary>After every game of the shipped map, opened from its icon and ended through the shell (the done star's
 /// fanfares, then their end), the transfer menu fits the screen, wide or squarer, whatever the size of the game's
 /// camera: each plate whole on screen and at least a finger's size, no plate under the carrot or under anything of
-/// the game, and a tap on a plate's middle reaching that plate's game; the game's load and the way back to the map
-/// log neither a second input singleton nor missing meeting settings.</summary>
+/// the game, and a tap on a plate's middle reaching that plate's game; the game's load and the way back to the
+/// map log neither a second input singleton nor missing meeting settings.</summary>
 public sealed class TransferMenuAfterEveryGameTests : IDisposable
 {
     private const float FingerShare = 0.12f;
@@ -72,15 +73,15 @@ public sealed class TransferMenuAfterEveryGameTests : IDisposable
                 .Where(r => r.IsActiveAndEnabled && !r.Transform.IsChildOf(container)).ToList();
             for (int i = 0; i < menu.FilledSlots; i++)
             {
-                var plateRenderer = menu.LayoutElements[i].Transform.GetChild(0).Find("Plate")!.SceneObject.GetComponent<SpriteRenderer>()!;
-                var plate = ScreenRect(camera, plateRenderer);
+                var plateRenderer = DebriefingWorld.Plate(menu, i);
+                var plate = DebriefingWorld.ScreenRect(camera, plateRenderer);
                 string where = $"{game} at {width}x{height}: plate {i} at {plate}";
                 Assert.True(plate.XMin >= 0f && plate.YMin >= 0f && plate.XMax <= width && plate.YMax <= height, where + " leaves the screen");
                 Assert.True(plate.Height >= FingerShare * height, where + " is smaller than a finger");
                 foreach (var part in carrot.GetComponentsInChildren<SpriteRenderer>())
-                    Assert.False(ScreenRect(camera, part).Overlaps(plate), $"{where}: the carrot's {part.SceneObject.Name} at {ScreenRect(camera, part)} covers it");
+                    Assert.False(DebriefingWorld.ScreenRect(camera, part).Overlaps(plate), $"{where}: the carrot's {part.SceneObject.Name} at {DebriefingWorld.ScreenRect(camera, part)} covers it");
                 foreach (var other in play)
-                    Assert.False(other.SortingOrder >= plateRenderer.SortingOrder && ScreenRect(camera, other).Overlaps(plate),
+                    Assert.False(other.SortingOrder >= plateRenderer.SortingOrder && DebriefingWorld.ScreenRect(camera, other).Overlaps(plate),
                         $"{where}: the game's {other.SceneObject.Name} (order {other.SortingOrder}) draws over it (order {plateRenderer.SortingOrder})");
                 var hit = new RaycastUtility().Raycast(new Vector3(plate.Center, 0f));
                 Assert.True(hit is not null && hit.Transform.IsChildOf(menu.LayoutElements[i].Transform), $"{where}: a tap on its middle reaches {hit?.Name ?? "nothing"}");
@@ -98,12 +99,4 @@ public sealed class TransferMenuAfterEveryGameTests : IDisposable
 
     private static SceneObject Buttons() => SceneManager.GetActiveScene().GetRootObjects().First(o => o.Name == "Buttons");
 
-    /// <summary>The screen rectangle of a renderer's bounds as the camera shows it.</summary>
-    private static Rect ScreenRect(Camera camera, Renderer renderer)
-    {
-        var bounds = renderer.Bounds;
-        var a = camera.WorldToScreenPoint(bounds.Min);
-        var b = camera.WorldToScreenPoint(bounds.Max);
-        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
 }

@@ -2,6 +2,9 @@
 // each holding the small map icon of a game the navigator suggests; then the icons are
 // highlighted at random and, when the settings allow it, the carrot jumps in beside the row.
 // A tap on an icon starts its game through the shell's ordinary icon handling.
+// The row and the carrot's room after it stand together in the middle of the game's view, fitted
+// to its camera (TransferMenuFit) and drawn above everything of the game, so every plate is whole,
+// finger-sized and free, whatever the game and the screen.
 // The menu copes with what the settings and the catalogue give it: fewer games than slots
 // leaves the extra slots hidden, fewer than three slots highlights the ones there are, and with
 // no game at all the scene's own end buttons are brought in instead.
