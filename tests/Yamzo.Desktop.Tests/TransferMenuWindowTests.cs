@@ -68,7 +68,7 @@ public class TransferMenuWindowTests
             {
                 using var fanfares = window.WaitFor(W, H, b => BalloonShare(b) > 0.01, TimeSpan.FromSeconds(6), "the balloons of the fanfares");
                 Keep(fanfares, shots, "4-fanfares-" + attempt);
-                Assert.InRange(Share(fanfares, 60, 250, 180, 330, Band), 0.0, 0.05);
+                Assert.InRange(BandShare(fanfares), 0.0, 0.05);
                 balloons = true;
             }
             catch (TimeoutException) when (attempt < 2) { }
@@ -77,19 +77,19 @@ public class TransferMenuWindowTests
         }
         Assert.True(balloons, "no balloons of a finger's size rose before the transfer menu");
 
-        // The band with two plates (the other two games) and their tiles, and the carrot beside them.
+        // The band with two plates (the other two games) and their tiles, and the carrot beside them, covering neither.
         using (menu)
         {
             Keep(menu!, shots, "5-transfer-menu");
-            Assert.True(Share(menu!, 60, 250, 180, 330, Band) > 0.8);
-            Assert.True(Share(menu!, 590, 250, 620, 320, Carrot) > 0.2, "no shop icon on the second plate");
+            Assert.True(BandShare(menu!) > 0.8);
+            Assert.True(Share(menu!, 490, 250, 520, 320, Carrot) > 0.2, "no shop icon on the second plate");
         }
 
         // The second suggestion is the shop: its name is said and it opens in place of the pizza.
-        using (var shop = window.ClickUntil(605, 290, W, H, IsShop, "the shop game"))
+        using (var shop = window.ClickUntil(505, 290, W, H, IsShop, "the shop game"))
         {
             Keep(shop, shots, "6-next-game");
-            Assert.InRange(Share(shop, 60, 250, 180, 330, Band), 0.0, 0.01);
+            Assert.InRange(BandShare(shop), 0.0, 0.01);
         }
 
         using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again")) Keep(back, shots, "7-map-again");
@@ -105,9 +105,13 @@ public class TransferMenuWindowTests
     // The sky and the carrot's full orange: the fade is gone.
     private static bool IsShop(SKBitmap b) => Share(b, 200, 0, W, 40, ShopSky) > 0.95 && Share(b, 450, 170, 510, 330, Carrot) > 0.3;
 
-    // The band left of the plates, the café icon's banana on the first plate, and the carrot's orange where it lands right above the row.
+    // The band left of the plates, the café icon's banana on the first plate, and the carrot's orange where it lands
+    // beside the row, clear of the plates.
     private static bool IsMenuWithCarrot(SKBitmap b) =>
-        Share(b, 60, 250, 180, 330, Band) > 0.8 && Share(b, 300, 260, 380, 330, Banana) > 0.08 && Share(b, 690, 110, 780, 230, Carrot) > 0.1;
+        BandShare(b) > 0.8 && Share(b, 240, 260, 320, 330, Banana) > 0.08 && Share(b, 665, 280, 715, 340, Carrot) > 0.1;
+
+    // The band's left end, before the first plate (the row and the carrot's room stand in the middle on a band as long as they are).
+    private static double BandShare(SKBitmap b) => Share(b, 186, 272, 204, 308, Band);
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
     private static bool PizzaSky(SKColor c) => Near(c, 0xFD, 0xE3, 0xC8, 12);

@@ -2,6 +2,9 @@
 // each holding the small map icon of a game the navigator suggests; then the icons are
 // highlighted at random and, when the settings allow it, the carrot jumps in beside the row.
 // A tap on an icon starts its game through the shell's ordinary icon handling.
+// The row and the carrot's room after it stand together in the middle of the game's view, fitted
+// to its camera (TransferMenuFit) and drawn above everything of the game, so every plate is whole,
+// finger-sized and free, whatever the game and the screen.
 // The menu copes with what the settings and the catalogue give it: fewer games than slots
 // leaves the extra slots hidden, fewer than three slots highlights the ones there are, and with
 // no game at all the scene's own end buttons are brought in instead.
@@ -35,7 +38,7 @@ namespace Zoriri.Infrastructure.Debriefing
         void Destroy();
     }
 
-    /// <summary>The menu template under the scene's "UI" object; gone at the next scene load or unload.</summary>
+    /// <summary>The menu template under the scene's "UI" object, fitted to the game's camera; gone at the next scene load or unload.</summary>
     public sealed class PlacesFactory : IGamesFactory
     {
         public const string TemplatePath = "Prefabs/Map/TransferMenu";
@@ -69,6 +72,7 @@ namespace Zoriri.Infrastructure.Debriefing
             var ui = FindActive(UIObjectName);
             if (ui is null) Log.Debug("No \"{0}\" object in the loaded scenes: the transfer menu stands at the scene's root.", UIObjectName);
             transferMenu = diContainer.InstantiatePrefab(template, ui?.Transform);
+            (transferMenu.GetComponent<TransferMenuFit>() ?? transferMenu.AddComponent<TransferMenuFit>()).Fit();
             return transferMenu;
         }
 
@@ -93,6 +97,11 @@ namespace Zoriri.Infrastructure.Debriefing
         public const float SlotPauseSeconds = 0.1f;
         public const int HighlightedSlots = 3;
         public const string EnglishLanguage = "English";
+        /// <summary>The room beside the row where the carrot lands, in the template's units: clear of the last plate.</summary>
+        public const float CarrotRoom = 320f;
+        /// <summary>The band behind the row reaches this far past the row and the carrot, in the template's units.</summary>
+        public const float BandMargin = 80f;
+        public const string BandName = "Band";
 
         private static readonly ILog Log = LogFactory.CreateFor<DebriefingTransferMenu>();
 
@@ -112,6 +121,7 @@ namespace Zoriri.Infrastructure.Debriefing
         private IGameIconClickObserver? gameIconClickObserver;
         private Sequence? mySequence;
         private int filledSlots;
+        private float rowCentre;
 
         /// <summary>Injected from the project container.</summary>
         public DebriefingTransferMenu() : this(ProjectContext.Instance.Container) { }
@@ -132,6 +142,9 @@ namespace Zoriri.Infrastructure.Debriefing
 
         /// <summary>The slots that received a game, in slot order.</summary>
         public int FilledSlots => filledSlots;
+
+        /// <summary>Where the carrot lands (its anchored position): beside the row's last plate, at the row's height.</summary>
+        public Vector2 CarrotLandingPlace { get; private set; }
 
         public void Construct([Inject(Id = DebriefingService.ReaderId)] ReadRemote remote, IIconsFactory iconsFactory, IDataset dataset, AsyncProcessor asyncProcessor,
             IGamesNavigator gamesNavigator, IGamesFactory placesFactory, IGameIconClickObserver gameIconClickObserver)
@@ -160,6 +173,8 @@ namespace Zoriri.Infrastructure.Debriefing
                 placesFactory.Destroy();
                 return;
             }
+            FitAroundRow();
+            DrawAboveTheGame();
             AnimatedShow();
             StartHighlight();
             carrot = LocalizationManager.CurrentLanguage == EnglishLanguage
@@ -249,6 +264,38 @@ namespace Zoriri.Infrastructure.Debriefing
             return DebriefingService.DefaultCategory;
         }
 
+        // The row of filled slots and the carrot's room after it stand together in the middle of the view, on a band
+        // as long as they are; the fit keeps that whole width on screen, however many slots there are.
+        private void FitAroundRow()
+        {
+            float half = 0f;
+            for (int i = 0; i < filledSlots; i++) half += Width(LayoutElements[i]) / 2f;
+            rowCentre = -CarrotRoom / 2f;
+            CarrotLandingPlace = new Vector2(half, 0f);
+            float width = 2f * half + CarrotRoom;
+            var container = TransferMenuContainer!;
+            if (container.GetComponent<TransferMenuFit>() is { } fit) fit.ContentWidth = width + BandMargin;
+            if (container.Transform.Find(BandName) is { } band && band.SceneObject.GetComponent<SpriteRenderer>()?.Sprite is { } sprite && sprite.Bounds.Size.X > 0f)
+                band.LocalScale = new Vector3((width + BandMargin) / sprite.Bounds.Size.X, band.LocalScale.Y, band.LocalScale.Z);
+        }
+
+        // Games draw their play, and their hint hand, at sorting orders of their own choosing: the whole menu is raised
+        // above the highest of the scene it stands over, keeping its own order inside.
+        private void DrawAboveTheGame()
+        {
+            var container = TransferMenuContainer!;
+            var scene = container.Scene ?? SceneManager.GetActiveScene();
+            var menu = container.GetComponentsInChildren<Renderer>(includeInactive: true);
+            if (scene is null || menu.Count == 0) return;
+            int top = int.MinValue;
+            foreach (var root in scene.GetRootObjects())
+                foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+                    if (!renderer.Transform.IsChildOf(container.Transform)) top = Math.Max(top, renderer.SortingOrder);
+            int bottom = menu.Min(r => r.SortingOrder);
+            if (top == int.MinValue || top < bottom) return;
+            foreach (var renderer in menu) renderer.SortingOrder += top + 1 - bottom;
+        }
+
         private RectTransform Row => (RectTransform)LayoutElements[0].Transform.Parent!;
 
         private RectTransform Strip => (RectTransform)Row.Parent!;
@@ -287,13 +334,15 @@ namespace Zoriri.Infrastructure.Debriefing
             mySequence.Play();
         }
 
-        /// <summary>Places the slots that take part in the layout side by side, by their preferred widths, around the row's pivot.</summary>
+        /// <summary>Places the slots that take part in the layout side by side, by their preferred widths, from the row's
+        /// pivot; the row itself keeps them centred in the strip (there is no scrolling here to bring a long row in).</summary>
         private void ArrangeRow()
         {
             var row = Row;
             float total = 0f;
             foreach (var slot in LayoutElements)
                 if (InLayout(slot)) total += Width(slot);
+            row.AnchoredPosition = new Vector2(rowCentre + (row.Pivot.X - 0.5f) * total, row.AnchoredPosition.Y);
             float x = -row.Pivot.X * total;
             foreach (var slot in LayoutElements)
             {

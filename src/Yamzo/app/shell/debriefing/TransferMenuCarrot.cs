@@ -1,5 +1,5 @@
 // The carrot beside the transfer menu, shown once the slots have slid in. From the left it jumps
-// over the first slots (at most three) and lands beside the row, then waves, blinks and chimes
+// over the first slots (at most three) and lands beside the row, clear of every plate, then waves, blinks and chimes
 // on a routine of its own object; from the right (English) it makes one jump in and plays its
 // timeline. Any icon tap stops it: its routine, jumps and sounds end at once. The container may
 // go first (a scene change): then nothing of the carrot is touched any more.
@@ -26,7 +26,6 @@ namespace Zoriri.Infrastructure.Debriefing
         public const string JumpState = "CARROT_JUMP3+";
         public const string BlinkState = "BLINK";
         public const string WaveClip = "CARROT_WAW3";
-        public static readonly Vector2 LandingPlace = new(500f, 250f);
 
         protected readonly IGameIconClickObserver gameIconClickObserver;
         protected RectTransform? carrotRect;
@@ -132,7 +131,7 @@ namespace Zoriri.Infrastructure.Debriefing
                 var jump = rect.JumpTo(target, 500f * rect.LossyScale.Y, 1, 0.7f, snapping: false);
                 sequenceJumping.Append(WithSounds(jump));
             }
-            sequenceJumping.Append(WithSounds(AnchoredJump(rect, LandingPlace, 300f, 0.7f)));
+            sequenceJumping.Append(WithSounds(AnchoredJump(rect, menu.CarrotLandingPlace, 300f, 0.7f)));
             sequenceJumping.OnComplete(() =>
             {
                 if (!rect.IsAlive() || !asyncProcessor.IsAlive()) return;
@@ -195,7 +194,7 @@ namespace Zoriri.Infrastructure.Debriefing
             Place(StartPlace);
             PlayHead(JumpState);
             var rect = carrotRect;
-            AnchoredJump(rect, LandingPlace, 300f, 1f).OnComplete(() =>
+            AnchoredJump(rect, menu.CarrotLandingPlace, 300f, 1f).OnComplete(() =>
             {
                 if (!rect.IsAlive()) return;
                 StopHead();

@@ -112,6 +112,19 @@ internal sealed class DebriefingWorld : IDisposable
         container.Bind<IGameIconClickObserver>().FromInstance(observer);
     }
 
+    /// <summary>The screen rectangle of a renderer's bounds as the camera shows it.</summary>
+    public static Rect ScreenRect(Camera camera, Renderer renderer)
+    {
+        var bounds = renderer.Bounds;
+        var a = camera.WorldToScreenPoint(bounds.Min);
+        var b = camera.WorldToScreenPoint(bounds.Max);
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>The plate of a filled slot of the menu.</summary>
+    public static SpriteRenderer Plate(DebriefingTransferMenu menu, int slot) =>
+        menu.LayoutElements[slot].Transform.GetChild(0).Find("Plate")!.SceneObject.GetComponent<SpriteRenderer>()!;
+
     /// <summary>The state of the game scene's end buttons.</summary>
     public static string ButtonsState =>
         SceneManager.GetActiveScene().GetRootObjects().First(o => o.Name == "Buttons").GetComponent<FsmComponent>()!.Fsm!.ActiveStateName;

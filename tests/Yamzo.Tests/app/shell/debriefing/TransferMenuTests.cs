@@ -50,6 +50,7 @@ public sealed class TransferMenuTests : IDisposable
         new object[] { 3, 3, "", 3, 0, "" },                           // an empty rating
         new object[] { 1, 1, "CAFE PIZZA SHOP", 1, 1, "CAFE" },        // a one-slot template
         new object[] { 2, 2, "SHOP MOON CAFE SHOP", 2, 2, "SHOP CAFE" }, // no catalogue game twice, none outside it
+        new object[] { 3, 5, "CAFE PIZZA SHOP WASHING COUNT_TO_5 FACTORY", 5, 5, "CAFE SHOP WASHING COUNT_TO_5 FACTORY" }, // a long row
     };
 
     [Theory]
@@ -74,7 +75,7 @@ public sealed class TransferMenuTests : IDisposable
         for (int i = 0; i < slots; i++) Assert.Equal(i < filled, menu.LayoutElements[i].SceneObject.ActiveSelf);
 
         // The slide-in, the highlights and the carrot run to their end without a fault, whatever the count.
-        world.Host.StepSeconds(6f);
+        world.Host.StepSeconds(7f);
         Assert.True(world.NewErrors.Count == 0, string.Join("\n", world.NewErrors));
         if (filled == 0)
         {
@@ -88,6 +89,17 @@ public sealed class TransferMenuTests : IDisposable
             Assert.Equal(System.Numerics.Vector3.Zero, menu.LayoutElements[i].Transform.GetChild(0).LocalPosition);
         }
         Assert.Equal(filled < 4 ? 0.5f : 0f, ((RectTransform)menu.LayoutElements[0].Transform.Parent!).Pivot.X);
+
+        // However long the row, every plate is whole on the game's screen and the landed carrot covers none.
+        var camera = DebriefingWorld.GameCamera;
+        Assert.Equal(menu.CarrotLandingPlace, ((TransferMenuCarrotBase)menu.Carrot!).CarrotRect!.AnchoredPosition);
+        var carrot = menu.TransferMenuContainer!.Transform.GetChild(0).SceneObject.GetComponentsInChildren<SpriteRenderer>();
+        for (int i = 0; i < filled; i++)
+        {
+            var plate = DebriefingWorld.ScreenRect(camera, DebriefingWorld.Plate(menu, i));
+            Assert.True(plate.XMin >= 0f && plate.YMin >= 0f && plate.XMax <= camera.PixelWidth && plate.YMax <= camera.PixelHeight, $"plate {i} at {plate}");
+            Assert.DoesNotContain(carrot, part => DebriefingWorld.ScreenRect(camera, part).Overlaps(plate));
+        }
     }
 
     [Fact]
@@ -111,8 +123,9 @@ public sealed class TransferMenuTests : IDisposable
         Assert.True(menu.LayoutElements[0].Transform.GetChild(1).SceneObject.ActiveSelf);
         Assert.True(carrot.ActiveSelf);
         // Both slots side by side around the middle, half a slot either way.
-        Assert.Equal(-250f, menu.LayoutElements[0].Transform.LocalPosition.X, 2);
-        Assert.Equal(250f, menu.LayoutElements[1].Transform.LocalPosition.X, 2);
+        float half = menu.LayoutElements[0].PreferredWidth / 2f;
+        Assert.Equal(-half, menu.LayoutElements[0].Transform.LocalPosition.X, 2);
+        Assert.Equal(half, menu.LayoutElements[1].Transform.LocalPosition.X, 2);
     }
 
     [Fact]
@@ -147,7 +160,7 @@ public sealed class TransferMenuTests : IDisposable
         var start = carrot.CarrotRect!.AnchoredPosition;
         Assert.Equal(side == typeof(TransferMenuCarrotLeftSide) ? -1 : 1, Math.Sign(start.X));
         world.Host.StepSeconds(2.2f);
-        Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
+        Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
         if (carrot is TransferMenuCarrotLeftSide left) Assert.True(left.Idling);
         else Assert.Equal(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
 

@@ -59,6 +59,27 @@ public sealed class ShellFlowRig : IDisposable
         throw new InvalidOperationException($"The map's row {row.SceneObject.Name} shows no icon {entry}.");
     }
 
+    /// <summary>From the start to a game opened as a child opens it: the map on screen, the category of the layout
+    /// entry brought in (rows are named by the category in capitals with underscores between its words), a tap on
+    /// the entry's icon, and the game uncovered.</summary>
+    public void OpenFromTheMap(string category, string entry)
+    {
+        Start();
+        StepUntil(() => ActiveState is MapSceneState, 12);
+        StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        Host.StepSeconds(1.1f);
+        string row = System.Text.RegularExpressions.Regex.Replace(category, "(?<=[a-z])(?=[A-Z])", "_").ToUpperInvariant();
+        if (Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name != row)
+        {
+            EngineObject.FindObjectsOfType<Zoriri.Map.ScrollMenuControll>().Single().ChangeCategories(row, true);
+            Host.StepSeconds(1.5f);
+        }
+        var map = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        TapOn(MapIcon(entry), map);
+        StepUntil(() => ActiveState is MiniGameSceneState, 15);
+        StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+    }
+
     /// <summary>A press and release on the object's position as its scene's camera sees it.</summary>
     public void TapOn(SceneObject obj, Camera camera)
     {

@@ -155,7 +155,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.True(carrot.CarrotRect!.SceneObject.ActiveSelf);
         rig.Host.StepSeconds(1.1f);
         Assert.Equal(PlayState.Playing, carrot.Playable!.State);
-        Assert.Equal(TransferMenuCarrotBase.LandingPlace, carrot.CarrotRect.AnchoredPosition);
+        Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
         var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
         Assert.Equal("2S", shop.Name); // the map's small icon of the game with index 2
 

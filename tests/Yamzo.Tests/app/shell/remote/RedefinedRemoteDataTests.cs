@@ -114,6 +114,22 @@ public sealed class RemoteDataInitializeTests : IDisposable
         Assert.Equal(ShowType.Start | ShowType.Game, RemoteData.GetMeeting()!.UsedType);
     }
 
+    /// <summary>The meeting after a game (show type Game) reads these documents each time the child comes back to the
+    /// map: a show type a document uses without settings could never be evaluated.</summary>
+    [Fact]
+    public void TheShippedMeetingDocumentsHoldSettingsForEveryShowTypeTheyUse()
+    {
+        FromTemplate().Initialize();
+        foreach (var meeting in new[] { RemoteData.GetMeeting()!, service.GetMeetingFirst! })
+            foreach (var type in new[] { ShowType.Start, ShowType.Game, ShowType.Time })
+                if ((meeting.UsedType & type) != 0)
+                {
+                    Assert.NotNull(meeting.GetSettings(type));
+                    Assert.NotNull(service.GetMeetingPopUp!.GetSettings(type));
+                }
+        Assert.Equal(ShowType.Start | ShowType.Game, service.GetMeetingFirst!.UsedType);
+    }
+
     [Fact]
     public void ABrokenTextFallsBackToTheBuiltInDefaultAndAnEmptyOneGivesNone()
     {
