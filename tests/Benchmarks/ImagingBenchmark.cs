@@ -11,7 +11,7 @@ namespace Benchmarks;
 /// the almost-Gaussian blur against Skia's blur image filter of the same sigma, the magic-kernel
 /// resample (2× down, 2× up) against Skia's high-quality (cubic) scaling, and the distance
 /// transforms of a seed raster of the same size. Targets: the blur and the resamples within 1.5× of
-/// Skia's time; no allocation beyond the result rasters (and the blur's one working array).</summary>
+/// Skia's time; no allocation beyond the result rasters (the blur's working array comes from the shared pool).</summary>
 [MemoryDiagnoser]
 public class ImagingBenchmark
 {

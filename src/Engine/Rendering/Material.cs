@@ -117,7 +117,8 @@ public sealed class Material : EngineObject, ICloneHook
 {
     private Shader shader;
     private ShaderProperties values = new();
-    private SortedSet<string> keywords = new(StringComparer.Ordinal);
+    // Sorted (ordinal) in a list, so that turning a keyword on and off again allocates nothing.
+    private List<string> keywords = new();
     private int renderQueue = -1;
     private Dictionary<string, string> overrideTags = new(StringComparer.Ordinal);
 
@@ -216,27 +217,38 @@ public sealed class Material : EngineObject, ICloneHook
     public void EnableKeyword(string keyword)
     {
         CheckKeyword(keyword);
-        if (keywords.Add(keyword)) KeywordsChanged();
+        if (AddKeyword(keyword)) KeywordsChanged();
     }
 
     public void DisableKeyword(string keyword)
     {
         CheckKeyword(keyword);
-        if (keywords.Remove(keyword)) KeywordsChanged();
+        int i = keywords.BinarySearch(keyword, StringComparer.Ordinal);
+        if (i < 0) return;
+        keywords.RemoveAt(i);
+        KeywordsChanged();
     }
 
-    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+    public bool IsKeywordEnabled(string keyword) => keywords.BinarySearch(keyword, StringComparer.Ordinal) >= 0;
+
+    private bool AddKeyword(string keyword)
+    {
+        int i = keywords.BinarySearch(keyword, StringComparer.Ordinal);
+        if (i >= 0) return false;
+        keywords.Insert(~i, keyword);
+        return true;
+    }
 
     /// <summary>The enabled keywords, sorted.</summary>
     public string[] ShaderKeywords
     {
-        get { var a = new string[keywords.Count]; keywords.CopyTo(a); return a; }
+        get => keywords.ToArray();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             foreach (var k in value) CheckKeyword(k);
             keywords.Clear();
-            foreach (var k in value) keywords.Add(k);
+            foreach (var k in value) AddKeyword(k);
             KeywordsChanged();
         }
     }
@@ -246,10 +258,42 @@ public sealed class Material : EngineObject, ICloneHook
     /// <summary>The keyword set as one string, the key of the shader variant.</summary>
     internal string KeywordKey => keywordKey;
 
+    // The keys this material had before: a material switching between a few variants every so often (a fill
+    // state, a wave on or off) finds its key again instead of joining a new string each time.
+    private readonly List<string> knownKeys = new();
+    private const int KnownKeyCount = 8;
+
     private void KeywordsChanged()
     {
-        keywordKey = string.Join(' ', keywords);
+        keywordKey = KnownKey() ?? Remember(string.Join(' ', keywords));
         keywordVersion++;
+    }
+
+    private string? KnownKey()
+    {
+        foreach (var key in knownKeys)
+            if (IsKeyOfKeywords(key)) return key;
+        return null;
+    }
+
+    private bool IsKeyOfKeywords(string key)
+    {
+        int at = 0;
+        for (int i = 0; i < keywords.Count; i++)
+        {
+            if (i > 0 && (at >= key.Length || key[at++] != ' ')) return false;
+            var k = keywords[i];
+            if (!key.AsSpan(at).StartsWith(k, StringComparison.Ordinal)) return false;
+            at += k.Length;
+        }
+        return at == key.Length;
+    }
+
+    private string Remember(string key)
+    {
+        if (knownKeys.Count == KnownKeyCount) knownKeys.RemoveAt(0);
+        knownKeys.Add(key);
+        return key;
     }
 
     /// <summary>The tag's value: this material's override, else the shader's (then its fallbacks' when asked), else <paramref name="defaultValue"/>.</summary>
@@ -275,7 +319,7 @@ public sealed class Material : EngineObject, ICloneHook
         values.CopyFrom(source.values);
         overrideTags = new Dictionary<string, string>(source.overrideTags, StringComparer.Ordinal);
         keywords.Clear();
-        foreach (var k in source.keywords) keywords.Add(k);
+        keywords.AddRange(source.keywords);
         renderQueue = source.renderQueue;
         KeywordsChanged();
     }
@@ -291,7 +335,7 @@ public sealed class Material : EngineObject, ICloneHook
         var m = (Material)copy;
         m.shader = shader;
         m.values = new ShaderProperties();
-        m.keywords = new SortedSet<string>(StringComparer.Ordinal);
+        m.keywords = new List<string>();
         m.overrideTags = new Dictionary<string, string>(StringComparer.Ordinal);
         m.CopyPropertiesFromMaterial(this);
     }

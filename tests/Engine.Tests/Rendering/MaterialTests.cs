@@ -167,6 +167,30 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void KeywordsTurnedOnAndOffAgainGiveTheKeyOfTheSetTheyLeave()
+    {
+        // A material finds the key of a set it had before again: look-alike sets ("A B" and "AB") must not mix.
+        var m = new Material(Shader.Find("Test/Glow: Alpha"));
+        var steps = new (string Keyword, bool On)[]
+        {
+            ("B", true), ("A", true), ("AB", true), ("A", false), ("A", true), ("AB", false),
+            ("B", false), ("AB", true), ("A", false), ("B", true), ("A_B", true), ("B", false), ("A", true),
+        };
+        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (keyword, on) in steps)
+        {
+            if (on) { m.EnableKeyword(keyword); expected.Add(keyword); }
+            else { m.DisableKeyword(keyword); expected.Remove(keyword); }
+            Assert.Equal(expected, m.ShaderKeywords);
+            Assert.Equal(string.Join(' ', expected), m.KeywordKey);
+        }
+        var copy = new Material(m);
+        Assert.Equal(m.KeywordKey, copy.KeywordKey);
+        copy.ShaderKeywords = new[] { "B", "A", "B" };
+        Assert.Equal("A B", copy.KeywordKey);
+    }
+
+    [Fact]
     public void AShaderThatDoesNotCompileDrawsWithTheFallbackAndIsReported()
     {
         var r = AddSprite(texA, 0f);

@@ -28,9 +28,19 @@ public static class BoxGaussianBlur
 
     /// <summary>Blurs source with sigma radiusX along rows and radiusY along columns; both arrays are
     /// overwritten, and the one returned holds the result (target for an odd number of passes).</summary>
-    public static T[] Process<T>(Accumulator<T> accumulator, T[] source, T[] target, int width, int height, float radiusX, float radiusY, int passes = DefaultPasses)
+    public static T[] Process<T>(Accumulator<T> accumulator, T[] source, T[] target, int width, int height, float radiusX, float radiusY, int passes = DefaultPasses) =>
+        Process(accumulator, source, source, target, width, height, radiusX, radiusY, passes);
+
+    /// <summary>As <see cref="Process{T}(Accumulator{T}, T[], T[], int, int, float, float, int)"/> with the pixels
+    /// read from <paramref name="input"/>, which is left as it was unless it is source: for a blurred copy that
+    /// need not copy the pixels first.</summary>
+    internal static T[] Process<T>(Accumulator<T> accumulator, T[] input, T[] source, T[] target, int width, int height, float radiusX, float radiusY, int passes)
     {
-        if (passes < 1) return source;
+        if (passes < 1)
+        {
+            if (input != source) Array.Copy(input, source, width * height);
+            return source;
+        }
         CalculateSizes(radiusX, passes, out int wlx, out int wux, out int mx);
         CalculateSizes(radiusY, passes, out int wly, out int wuy, out int my);
         T[] b = target;
@@ -39,16 +49,16 @@ public static class BoxGaussianBlur
             int rx = ((i < mx ? wlx : wux) - 1) / 2, ry = ((i < my ? wly : wuy) - 1) / 2;
             T[] a = i % 2 == 0 ? source : target;
             b = i % 2 == 0 ? target : source;
+            T[] from = i == 0 ? input : a;
             if (accumulator is Color32Accumulator)
             {
-                // The same row pass in place, a row at a time, without copying the whole raster first.
-                Color32BoxPasses.ProcessXInPlace((Color32[])(object)a, width, height, rx);
+                // Rows into A (in place a few rows at a time, without copying the whole raster first), columns
+                // into B: the same pixels as the steps below.
+                Color32BoxPasses.Pass((Color32[])(object)from, (Color32[])(object)a, (Color32[])(object)b, width, height, rx, ry);
+                continue;
             }
-            else
-            {
-                Array.Copy(a, b, width * height);
-                ProcessX(b, a, width, height, rx, accumulator);
-            }
+            Array.Copy(from, b, width * height);
+            ProcessX(b, a, width, height, rx, accumulator);
             ProcessY(a, b, width, height, ry, accumulator);
         }
         return b;

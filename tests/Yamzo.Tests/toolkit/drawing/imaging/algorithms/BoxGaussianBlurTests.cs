@@ -116,6 +116,102 @@ public class BoxGaussianBlurTests
         Assert.Equal(general.Pixels, fast.Pixels);
     }
 
+    // Odd and uneven sizes (rows left over from groups of four, columns from groups of eight), boxes of radius 0
+    // and boxes far wider than the raster.
+    public static TheoryData<int, int, float, float, int> RandomRasters => new()
+    {
+        { 1, 1, 0f, 0f, 3 },
+        { 7, 5, 0f, 2f, 1 },
+        { 9, 13, 1f, 0.6f, 2 },
+        { 37, 23, 3f, 3f, 3 },
+        { 33, 41, 4f, 9f, 3 },
+        { 101, 67, 2.5f, 1.5f, 4 },
+        { 3, 11, 30f, 40f, 3 },
+        { 19, 3, 12f, 0.3f, 5 },
+        { 65, 9, 60f, 4f, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RandomRasters))]
+    public void TheBlurGivesThePixelsOfTheStepByStepPasses(int width, int height, float sigmaX, float sigmaY, int passes)
+    {
+        var random = new System.Random(width * 131 + height * 7 + passes);
+        var colours = new Color32[width * height];
+        for (int i = 0; i < colours.Length; i++) colours[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        var bytes = Array.ConvertAll(colours, c => c.G);
+        var floats = Array.ConvertAll(colours, c => c.B / 255f);
+
+        AgreesWithTheSteps(new Color32Accumulator(), colours, width, height, sigmaX, sigmaY, passes);
+        AgreesWithTheSteps(new ByteAccumulator(), bytes, width, height, sigmaX, sigmaY, passes);
+        AgreesWithTheSteps(new FloatAccumulator(), floats, width, height, sigmaX, sigmaY, passes);
+    }
+
+    private static void AgreesWithTheSteps<T>(Accumulator<T> accumulator, T[] pixels, int w, int h, float sigmaX, float sigmaY, int passes)
+    {
+        var (result, rows) = Steps(accumulator, pixels, w, h, sigmaX, sigmaY, passes);
+
+        var source = (T[])pixels.Clone();
+        var target = new T[pixels.Length];
+        var returned = BoxGaussianBlur.Process(accumulator, source, target, w, h, sigmaX, sigmaY, passes);
+        Assert.Equal(result, returned);
+        Assert.Equal(rows, returned == source ? target : source);   // the other array: the last pass's rows
+
+        var pixmap = new Pixmap<T>((T[])pixels.Clone(), w, h);
+        var blurred = pixmap.Blurred(accumulator, new Vector2(sigmaX, sigmaY), passes);
+        Assert.Equal(pixels, pixmap.Pixels);
+        Assert.Equal(result, blurred.Pixels);
+        pixmap.Blur(accumulator, new Vector2(sigmaX, sigmaY), passes);
+        Assert.Equal(result, pixmap.Pixels);
+
+        // One row pass and one column pass on their own, from a raster into another.
+        BoxGaussianBlur.CalculateSizes(sigmaX, passes, out _, out int wu, out _);
+        int r = (wu - 1) / 2;
+        var once = new T[pixels.Length];
+        BoxGaussianBlur.ProcessX(pixels, once, w, h, r, accumulator);
+        Assert.Equal(Lines(accumulator, pixels, w, h, r, rows: true), once);
+        BoxGaussianBlur.ProcessY(pixels, once, w, h, r, accumulator);
+        Assert.Equal(Lines(accumulator, pixels, w, h, r, rows: false), once);
+    }
+
+    // The passes as the blur is defined, one accumulator call after another: copy A into B, rows of B into A,
+    // columns of A into B. Gives the result and the array holding the last pass's rows.
+    private static (T[] Result, T[] Rows) Steps<T>(Accumulator<T> accumulator, T[] pixels, int w, int h, float sigmaX, float sigmaY, int passes)
+    {
+        BoxGaussianBlur.CalculateSizes(sigmaX, passes, out int wlx, out int wux, out int mx);
+        BoxGaussianBlur.CalculateSizes(sigmaY, passes, out int wly, out int wuy, out int my);
+        var a = (T[])pixels.Clone();
+        for (int i = 0; i < passes; i++)
+        {
+            int rx = ((i < mx ? wlx : wux) - 1) / 2, ry = ((i < my ? wly : wuy) - 1) / 2;
+            a = Lines(accumulator, a, w, h, rx, rows: true);
+            var b = Lines(accumulator, a, w, h, ry, rows: false);
+            if (i == passes - 1) return (b, a);
+            a = b;
+        }
+        return (a, a);
+    }
+
+    // Every row (or column) as a running sum over 2r + 1 taps, each tap index clamped to the line.
+    private static T[] Lines<T>(Accumulator<T> accumulator, T[] source, int w, int h, int r, bool rows)
+    {
+        var target = new T[source.Length];
+        int lines = rows ? h : w, length = rows ? w : h;
+        int At(int line, int i) => rows ? line * w + Math.Clamp(i, 0, length - 1) : Math.Clamp(i, 0, length - 1) * w + line;
+        float q = 1f / (2 * r + 1);
+        for (int line = 0; line < lines; line++)
+        {
+            accumulator.Set(ref source[At(line, 0)], r + 1);
+            for (int j = 0; j < r; j++) accumulator.Add(ref source[At(line, j)], 1f);
+            for (int x = 0; x < length; x++)
+            {
+                accumulator.Add(ref source[At(line, x + r)], 1f);
+                accumulator.Add(ref source[At(line, x - r - 1)], -1f);
+                accumulator.SetTo(ref target[At(line, x)], q);
+            }
+        }
+        return target;
+    }
+
     [Fact]
     public void ConstantRastersStayConstant()
     {
