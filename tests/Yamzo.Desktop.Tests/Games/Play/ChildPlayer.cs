@@ -158,7 +158,8 @@ public sealed class ChildPlayer
         if (target is not null && target.Path != shown.Path && target.Screen is not null)
         {
             Note($"drag {shown.Path} {shown.Centre} to {target.Path} {target.Centre}");
-            program.Drag(shown.Centre, target.Centre, Math.Max(6, Fps * 2 / 3));
+            // About a second from the press to the release: the pace of a small child's carry.
+            program.Drag(shown.Centre, target.Centre, Math.Max(6, Fps));
             program.RunFor(1.0);
             if (FanfaresStarted()) return;
             var after = program.GlobalObject("Roror/Hand/OriginalObject");
