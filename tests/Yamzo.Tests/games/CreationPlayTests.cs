@@ -136,6 +136,10 @@ public sealed class CreationPlayTests : IDisposable
 
         Wear("BRO_BLACK", "BROVI", 1);
         Wear("OCH_SQUARE", "OCHKI", 2);
+        // Worn, the eyebrows are drawn over the glasses, and the glasses' lenses let the eyes behind them show.
+        var browsArt = Item0("BROVI").GetComponentInChildren<SpriteRenderer>()!;
+        var glassesArt = Item0("OCHKI").GetComponentInChildren<SpriteRenderer>()!;
+        Assert.True(browsArt.SortingOrder > glassesArt.SortingOrder, $"the eyebrows ({browsArt.SortingOrder}) are drawn over the glasses ({glassesArt.SortingOrder})");
         Wear("USI_CURL", "USI", 3);
         Wear("BOOT02_boot", "OBUV", 4);
         // The boot came with its mirrored partner: a pair on the shoe place, the partner first and mirrored.
@@ -152,6 +156,24 @@ public sealed class CreationPlayTests : IDisposable
     }
 
     private static Transform Item0(string slot) => Place(slot).GetChild(0);
+
+    /// <summary>Every pair of glasses has see-through lenses: the middle of each lens is mostly transparent.</summary>
+    [Theory]
+    [InlineData("OCH_ROUND")]
+    [InlineData("OCH_SQUARE")]
+    [InlineData("OCH_SUN")]
+    [InlineData("OCH_PINK")]
+    public void TheGlassesLensesLetTheEyesShow(string glasses)
+    {
+        world.Load();
+        var texture = Item(glasses).GetComponentInChildren<SpriteRenderer>()!.Sprite!.Texture;
+        // The lenses' middles: a quarter and three quarters across, halfway up the picture.
+        foreach (float u in new[] { 74f / 256f, 182f / 256f })
+        {
+            var c = texture.GetPixelBilinear(u, 0.5f);
+            Assert.True(c.A < 0.6f, $"{glasses}: the lens at {u:0.00} has alpha {c.A:0.00}");
+        }
+    }
 
     [Fact]
     public void AChildWhoWaitsSeesTheHandCarryAnItemOfAKindNotWornYetOntoItsPlace()
