@@ -157,6 +157,25 @@ public sealed class CreationPlayTests : IDisposable
 
     private static Transform Item0(string slot) => Place(slot).GetChild(0);
 
+    /// <summary>No item of the wardrobe lies under the back button, at 16:9 and at 4:3.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void NoItemLiesUnderTheBackButton(int width, int height)
+    {
+        Graphics.Device = new NullGraphicsDevice(width, height);
+        world.Load();
+        var back = SceneObject.Find("Buttons/Back")!;
+        var centre = new Vector2(back.Transform.Position.X, back.Transform.Position.Y);
+        float radius = back.GetComponent<CircleCollider2D>()!.Radius * back.Transform.LossyScale.X;
+        foreach (var item in SceneObject.Find("Shelves")!.GetComponentsInChildren<BoxCollider>(false).Where(b => b.SceneObject.Name != "Shelves"))
+        {
+            var b = item.Bounds;
+            var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            Assert.True(Vector2.Distance(nearest, centre) >= radius, $"{item.SceneObject.Name} lies under the back button");
+        }
+    }
+
     /// <summary>Every pair of glasses has see-through lenses: the middle of each lens is mostly transparent.</summary>
     [Theory]
     [InlineData("OCH_ROUND")]

@@ -1,7 +1,7 @@
 // The space trip's promise to the child: when the saucer sets off, a planet with as many foods as it has windows
 // stands wholly in the view, clear of the corner buttons and of the other planets, and not yet within the saucer's
 // reach. Planets otherwise arrive only from beyond the view's edge as the saucer flies, so without this a round
-// could start with nothing to aim at on the screen.
+// could start with nothing to aim at on the screen. No planet stays under a corner button either.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -39,7 +39,22 @@ namespace Zoriri.GameActions.Space
         public override void OnEnter()
         {
             Bring();
+            ClearTheButtons();
             Finish();
+        }
+
+        /// <summary>Moves every planet of a slot that lies under a corner button to a free spot of the view.</summary>
+        private void ClearTheButtons()
+        {
+            var paralax = FindParalax(GetOwnerDefaultTarget(scenery));
+            if (paralax is null || Camera.Main is null) return;
+            var slots = paralax.activePlanets;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var planet = slots[i];
+                if (!planet.IsAlive() || ClearOfButtons(Flat(planet.Position), Radius(planet))) continue;
+                paralax.PlaceInSlot(planet, i, Spot(planet, slots.Where((p, k) => k != i && p.IsAlive()).ToList()));
+            }
         }
 
         /// <summary>The radius of the planet's picture in scene units.</summary>
