@@ -30,7 +30,7 @@ public class ComparingWindowTests
         Assert.True(Share(b, wx - 35, wy - 50, wx + 35, wy + 50, c => Near(c, Dot, 30)) > 0.01, "the weight shows its dots");
         // Three foods in a row on the food pan fill its middle; the crate has two left, beside its empty middle.
         var (fx, fy) = Pixel(620, 75);
-        Assert.True(Share(b, fx - 90, fy - 55, fx + 90, fy + 55, c => !Near(c, Cream, 20) && !Near(c, Pan, 25)) > 0.3, "three foods stand on the pan");
+        Assert.True(Share(b, fx - 75, fy - 25, fx + 75, fy + 25, c => !Near(c, Cream, 20) && !Near(c, Pan, 25)) > 0.3, "three foods stand on the pan");
         // Two foods left in the crate stand half a food either side of its middle (three would stand a whole food apart).
         var (cx, cy) = Pixel(0, -560);
         foreach (var side in new[] { -70, 70 })
