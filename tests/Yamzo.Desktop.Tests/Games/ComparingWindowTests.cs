@@ -29,11 +29,11 @@ public class ComparingWindowTests
         Assert.True(Share(b, wx - 35, wy - 50, wx + 35, wy + 50, c => Near(c, Iron, 25)) > 0.15, "the weight stands on its pan");
         Assert.True(Share(b, wx - 35, wy - 50, wx + 35, wy + 50, c => Near(c, Dot, 30)) > 0.01, "the weight shows its dots");
         // Three foods in a row on the food pan fill its middle; the crate has two left, beside its empty middle.
-        var (fx, fy) = Pixel(620, 123);
-        Assert.True(Share(b, fx - 90, fy - 55, fx + 90, fy + 55, c => !Near(c, Cream, 20) && !Near(c, Pan, 25)) > 0.3, "three foods stand on the pan");
+        var (fx, fy) = Pixel(620, 75);
+        Assert.True(Share(b, fx - 75, fy - 25, fx + 75, fy + 25, c => !Near(c, Cream, 20) && !Near(c, Pan, 25)) > 0.3, "three foods stand on the pan");
         // Two foods left in the crate stand half a food either side of its middle (three would stand a whole food apart).
         var (cx, cy) = Pixel(0, -560);
-        foreach (var side in new[] { -88, 88 })
+        foreach (var side in new[] { -70, 70 })
         {
             var (ox, _) = Pixel(side, -560);
             Assert.True(Share(b, ox - 12, cy - 12, ox + 12, cy + 12, c => !Near(c, Cream, 20)) > 0.8, $"a food waits in the crate at {ox}");

@@ -13,9 +13,9 @@ public class CreationWindowTests
     [WindowFact]
     public void MidGameTheWardrobeItsItemsAndTheOrangeInTheRedHatAreDrawn()
     {
-        // The red hat stands at (-1060, 640), its place on the orange at (560, 340); script positions count from the
+        // The red hat stands at (-830, 640), its place on the orange at (560, 340); script positions count from the
         // window's lower-left corner. A short sideways move takes the hat, then the finger carries it over.
-        var hat = Pixel(-1060, 640);
+        var hat = Pixel(-830, 640);
         var place = Pixel(560, 340);
         var script = new StringBuilder();
         for (int i = 0; i < 8; i++) script.Append($"- {{ frame: {60 + i}, hold: [{hat.x + 5 * i}, {H - hat.y}] }}\n");
@@ -23,10 +23,10 @@ public class CreationWindowTests
         using var b = Take("CREATION", 160, script.ToString());
 
         Assert.True(Share(b, W - 60, 0, W, 40, c => Near(c, Wall, 8)) > 0.9, "the wall is drawn");
-        var (wx, wy) = Pixel(-790, -300);
+        var (wx, wy) = Pixel(-560, -300);
         Assert.True(Share(b, wx - 120, wy - 20, wx + 120, wy + 20, c => Near(c, Inside, 20) || Near(c, Board, 25)) > 0.6, "the wardrobe is drawn");
         // The glasses' shelf keeps its three pairs; the hats' shelf has lost its red hat.
-        foreach (var x in new[] { -1060, -790, -520 })
+        foreach (var x in new[] { -830, -560, -290 })
         {
             var (gx, gy) = Pixel(x, -80 + 120);
             Assert.True(Share(b, gx - 30, gy - 20, gx + 30, gy + 20, c => !Near(c, Inside, 20)) > 0.25, $"a pair of glasses stands on its shelf at {gx}");

@@ -20,11 +20,11 @@ public class FunKitchenWindowTests
         var taps = string.Concat(new[] { 150, 190, 230, 270 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"- {{ frame: {f}, hold: [{px}, {H - py}], frames: 4 }}\n")));
         using var b = Take("FUN_KITCHEN", 420, taps);
 
-        var (rx, ry) = Pixel(-900, 100);
+        var (rx, ry) = Pixel(-900, 20);
         Assert.True(Share(b, rx - 100, ry - 80, rx + 100, ry + 80, c => Near(c, Paper, 6)) > 0.8, "the recipe card is drawn");
-        var (ix, iy) = Pixel(-900, 448);
+        var (ix, iy) = Pixel(-900, 368);
         Assert.True(Share(b, ix - 120, iy - 20, ix + 120, iy + 20, c => c.Red > 220 && c.Green > 110 && c.Green < 190 && c.Blue < 90) > 0.05, "the recipe's first row shows the pumpkin and its pieces");
-        var (cx, cy) = Pixel(-900, 188);
+        var (cx, cy) = Pixel(-900, 108);
         Assert.True(Share(b, cx - 120, cy - 20, cx + 120, cy + 20, c => c.Green > 130 && c.Red < 120 && c.Blue < 120) > 0.05, "the second row shows the cucumber and its pieces");
         var (sx, sy) = Pixel(450, 215);
         Assert.True(Share(b, sx - 200, sy - 3, sx + 200, sy + 3, c => Near(c, Wood, 12)) > 0.8, "the shelf is drawn");

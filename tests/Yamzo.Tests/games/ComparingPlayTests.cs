@@ -119,6 +119,40 @@ public sealed class ComparingPlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    /// <summary>The food's picture (its head), in scene units.</summary>
+    private static Bounds Picture(Transform food) => food.Find("PERS/GOLOVA")!.SceneObject.GetComponent<MeshRenderer>()!.Bounds;
+
+    /// <summary>However many foods the child puts on the pan, each lands and rests inside the bowl's outline: within its
+    /// width, the lower row's bottoms below the rim and above the bowl's bottom, a pyramid's upper row on the lower one.</summary>
+    [Fact]
+    public void EveryLoadOfFoodsRestsInsideThePan()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        WaitForTurn();
+        for (int n = 1; n <= 5; n++)
+        {
+            while (Load.ChildCount > n) Load.GetChild(0).SetParent(Basket, true);
+            while (Load.ChildCount < n) Basket.GetChild(0).SetParent(Load, true);
+            Game.Fsm!.SetState("Changed");
+            world.Host.Step(1);
+            var pan = SceneObject.Find("Balance/HangerRight/PanRight")!.GetComponent<SpriteRenderer>()!.Bounds;
+            // The pan's picture is a bowl whose flat rim lies 24 of its 130 pixels below the picture's top.
+            float rim = pan.Max.Y - 24f * pan.Size.Y / 130f;
+            var foods = Enumerable.Range(0, n).Select(k => Picture(Load.GetChild(k))).ToArray();
+            float lowerTop = foods.Take(n == 5 ? 3 : n).Min(b => b.Max.Y);
+            for (int k = 0; k < n; k++)
+            {
+                var f = foods[k];
+                Assert.True(f.Min.X >= pan.Min.X && f.Max.X <= pan.Max.X, $"{n} foods: food {k} spans x {f.Min.X:0}..{f.Max.X:0}, the pan {pan.Min.X:0}..{pan.Max.X:0}");
+                if (n == 5 && k >= 3)
+                    Assert.True(f.Min.Y < lowerTop && f.Min.Y > rim, $"{n} foods: the upper food {k}'s bottom {f.Min.Y:0} rests on the lower row (top {lowerTop:0})");
+                else
+                    Assert.True(f.Min.Y < rim && f.Min.Y > pan.Min.Y, $"{n} foods: food {k}'s bottom {f.Min.Y:0} lies in the bowl, rim {rim:0}, bottom {pan.Min.Y:0}");
+            }
+        }
+    }
+
     [Fact]
     public void AChildWhoWaitsSeesTheHandTakeAFoodFromTheCrateToThePanAndATapTakesItAway()
     {

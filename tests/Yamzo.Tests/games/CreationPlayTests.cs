@@ -136,6 +136,10 @@ public sealed class CreationPlayTests : IDisposable
 
         Wear("BRO_BLACK", "BROVI", 1);
         Wear("OCH_SQUARE", "OCHKI", 2);
+        // Worn, the eyebrows are drawn over the glasses, and the glasses' lenses let the eyes behind them show.
+        var browsArt = Item0("BROVI").GetComponentInChildren<SpriteRenderer>()!;
+        var glassesArt = Item0("OCHKI").GetComponentInChildren<SpriteRenderer>()!;
+        Assert.True(browsArt.SortingOrder > glassesArt.SortingOrder, $"the eyebrows ({browsArt.SortingOrder}) are drawn over the glasses ({glassesArt.SortingOrder})");
         Wear("USI_CURL", "USI", 3);
         Wear("BOOT02_boot", "OBUV", 4);
         // The boot came with its mirrored partner: a pair on the shoe place, the partner first and mirrored.
@@ -152,6 +156,43 @@ public sealed class CreationPlayTests : IDisposable
     }
 
     private static Transform Item0(string slot) => Place(slot).GetChild(0);
+
+    /// <summary>No item of the wardrobe lies under the back button, at 16:9 and at 4:3.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void NoItemLiesUnderTheBackButton(int width, int height)
+    {
+        Graphics.Device = new NullGraphicsDevice(width, height);
+        world.Load();
+        var back = SceneObject.Find("Buttons/Back")!;
+        var centre = new Vector2(back.Transform.Position.X, back.Transform.Position.Y);
+        float radius = back.GetComponent<CircleCollider2D>()!.Radius * back.Transform.LossyScale.X;
+        foreach (var item in SceneObject.Find("Shelves")!.GetComponentsInChildren<BoxCollider>(false).Where(b => b.SceneObject.Name != "Shelves"))
+        {
+            var b = item.Bounds;
+            var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            Assert.True(Vector2.Distance(nearest, centre) >= radius, $"{item.SceneObject.Name} lies under the back button");
+        }
+    }
+
+    /// <summary>Every pair of glasses has see-through lenses: the middle of each lens is mostly transparent.</summary>
+    [Theory]
+    [InlineData("OCH_ROUND")]
+    [InlineData("OCH_SQUARE")]
+    [InlineData("OCH_SUN")]
+    [InlineData("OCH_PINK")]
+    public void TheGlassesLensesLetTheEyesShow(string glasses)
+    {
+        world.Load();
+        var texture = Item(glasses).GetComponentInChildren<SpriteRenderer>()!.Sprite!.Texture;
+        // The lenses' middles: a quarter and three quarters across, halfway up the picture.
+        foreach (float u in new[] { 74f / 256f, 182f / 256f })
+        {
+            var c = texture.GetPixelBilinear(u, 0.5f);
+            Assert.True(c.A < 0.6f, $"{glasses}: the lens at {u:0.00} has alpha {c.A:0.00}");
+        }
+    }
 
     [Fact]
     public void AChildWhoWaitsSeesTheHandCarryAnItemOfAKindNotWornYetOntoItsPlace()

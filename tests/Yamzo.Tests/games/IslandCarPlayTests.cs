@@ -13,7 +13,7 @@ using Zoriri.LearningSystem;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The island car game played headless with the shipped content, in English and Russian: four letters are
-/// asked one after another; signs with the asked letter and two wrong ones stand at the roadside; a wrong sign is
+/// asked one after another; signs with the asked letter and two other wrong ones stand at the roadside; a wrong sign is
 /// heard, shakes, stays and lowers the letter's rating; the right one raises it, lights a star and drives the car on;
 /// a tapped lake makes its fish leap with a splash; after the fourth letter the car rolls to the journey's end and
 /// the fanfares fly. A child who waits sees the hint hand point at the right sign.</summary>
@@ -70,6 +70,38 @@ public sealed class IslandCarPlayTests : ShippedGameTest
         return $"{Game.ActiveStateName} v={Manager.CurrentSpeed} t={TrueChar} alive={FsmVariables.Global.Find("QJ/AZB/aliveCount")!.RawValue} true={FsmVariables.Global.Find("QJ/AZB/trueCount")!.RawValue} " + string.Join(" ", pts);
     }
 
+    private static int SourcesPlaying(string clip) =>
+        Zoriri.Runtime.SoundActionKit.ControllerSources().Count(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
+
+    /// <summary>A tapped piece of the roadside answers once: one sound, though the road holds two stretches with the
+    /// same pieces, and the same piece of the other stretch stays still.</summary>
+    [Theory]
+    [InlineData("PALM_CONTROL", "CROC", 7)]
+    [InlineData("LAKE_ALL_CONTROL", "LAKE_FISH", 7)]
+    [InlineData("ROCK_VIOLET_CONTROL", "BIRD_NEST", 7)]
+    [InlineData("LAKE_ALL_CONTROL", "LAKE_FISH", 11)]
+    public void ATappedPieceOfTheRoadsideSoundsOnce(string piece, string clip, int seed)
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        Engine.Random.InitState(seed);
+        SceneManager.LoadScene("ISLAND_CAR");
+        host.Step(3);
+        WaitForRightSign();
+        // The first stretch is moved so that its piece stands in the middle of the screen.
+        var road = SceneObject.Find("Root/Road")!.Transform;
+        var pieces = road.Children.Select(t => t.Find(piece)!).ToArray();
+        Assert.Equal(2, pieces.Length);
+        road.GetChild(0).Position -= new Vector3(pieces[0].Position.X, 0f, 0f);
+        // What the passing set off is over first.
+        static Zoriri.GameActions.IslandCar.QJ_AZB_AnimationController Controller(Transform t) =>
+            (Zoriri.GameActions.IslandCar.QJ_AZB_AnimationController)t.SceneObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Alive")!.Actions[0];
+        Assert.True(host.StepUntil(() => SourcesPlaying(clip) == 0 && pieces.All(p => Controller(p).RunningScenario is null), 600) < 600, "the scenery is still");
+        var box = pieces[0].SceneObject.GetComponent<BoxCollider>()!;
+        Press(pieces[0].Position + box.Center);
+        host.Step(2);
+        Assert.Equal(1, SourcesPlaying(clip));
+    }
+
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
@@ -87,6 +119,8 @@ public sealed class IslandCarPlayTests : ShippedGameTest
             // One sign with the asked letter, and the others with wrong letters of the language.
             Assert.Single(signs, s => Text(s) == letter);
             Assert.All(signs, s => Assert.NotEqual("", Text(s)));
+            // No two signs of a stop show the same letter.
+            Assert.True(signs.Select(Text).Distinct().Count() == signs.Length, $"the signs show {string.Join(",", signs.Select(Text))}");
             Assert.Equal(round, Stars());
             float before = Rating(lang, letter);
 

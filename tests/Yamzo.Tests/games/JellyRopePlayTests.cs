@@ -15,7 +15,7 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The jelly rope scene played headless by the tilt (the arrow keys' stand-in) and a tapped cake: three
 /// letters jump onto the rope; in the first round the child swings to the wrong cake (heard, seen, rated down, and the
-/// game goes on), then to the right one; then the fanfares and the shell's end.</summary>
+/// game goes on), then to the right one; then the fanfares, through which the rope stays whole, and the shell's end.</summary>
 public sealed class JellyRopePlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("JELLY_ROPE");
@@ -108,6 +108,15 @@ public sealed class JellyRopePlayTests : IDisposable
         }
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        // The rope stays whole while the fanfares play, to the game's end.
+        var joints = SceneObject.Find("Rope")!.GetComponentsInChildren<HingeJoint2D>(true).ToList();
+        float worst = 0f;
+        world.Until(() =>
+        {
+            foreach (var j in joints) worst = MathF.Max(worst, JellyRopeChainTests.Gap(j));
+            return ended > 0;
+        }, 2400);
+        Assert.True(worst < 6f, $"a hinge opened by {worst} units during the fanfares (a link is 60 long)");
         world.FanfaresEndTheGame(() => ended);
     }
 
@@ -193,7 +202,7 @@ public sealed class JellyRopeChainTests : IDisposable
     }
 
     /// <summary>How far apart the two ends of a hinge are, in scene units.</summary>
-    private static float Gap(HingeJoint2D j)
+    internal static float Gap(HingeJoint2D j)
     {
         var own = j.Transform.TransformPoint(new Vector3(j.Anchor, 0f));
         var other = j.ConnectedBody!.Transform.TransformPoint(new Vector3(j.ConnectedAnchor, 0f));

@@ -16,7 +16,8 @@ namespace Yamzo.Games.Tests;
 /// <summary>The sandwich letters game played headless with the shipped content, in English and Russian: each round a
 /// letter lands on the bread and the child taps, among the foods on the plates, the one that begins with it. A wrong
 /// food buzzes, shakes and lowers the taught letter's rating; the right one raises its letter's rating and the bread is
-/// decorated. After the three rounds, one for each food's letter, the fanfares fly and their end reaches the shell.</summary>
+/// decorated. Every round brings the learning system's next letter with three foods drawn anew. After the three rounds
+/// the fanfares fly and their end reaches the shell.</summary>
 public sealed class SandwichLettersPlayTests : ShippedGameTest
 {
     public SandwichLettersPlayTests() : base("SANDWICH_LETTERS")
@@ -59,15 +60,20 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
         Zoriri.Tests.FoodsTestApp.Start(host, lang);
         SceneManager.LoadScene("SANDWICH_LETTERS");
         host.Step(3);
-        string taught = Game.Fsm!.Variables.GetFsmString("trueChar").Value;
-        var asked = new System.Collections.Generic.List<string>();
-        string[] foodLetters = Array.Empty<string>();
+        var rounds = new System.Collections.Generic.List<string[]>();
+        SceneObject[] earlier = Array.Empty<SceneObject>();
         for (int round = 0; round < 3; round++)
         {
             WaitForPlay();
+            // Each round the learning system's letter and two others: three foods drawn anew, the old ones gone.
+            string taught = Game.Fsm!.Variables.GetFsmString("trueChar").Value;
             var foods = Foods();
             Assert.Equal(3, foods.Length);
-            foodLetters = foods.Select(LetterOf).ToArray();
+            Assert.Empty(foods.Intersect(earlier));
+            Assert.Equal(3, SceneObject.Find("FOODS")!.Transform.ChildCount);
+            earlier = foods;
+            var foodLetters = foods.Select(LetterOf).ToArray();
+            rounds.Add(foodLetters);
             Assert.Equal(3, foodLetters.Distinct().Count());
             Assert.Contains(taught, foodLetters);
             // One letter on the bread, and it is one of the foods' letters.
@@ -75,8 +81,8 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             Assert.Equal(1, onBread.ChildCount);
             Assert.Same(Letter, onBread.GetChild(0).SceneObject);
             string letter = Letter.GetComponent<TextMesh>()!.Text;
+            Assert.Equal(taught, letter, ignoreCase: true);
             var right = Assert.Single(foods, f => string.Equals(LetterOf(f), letter, StringComparison.OrdinalIgnoreCase));
-            asked.Add(letter);
             // The foods lie on the plates, one each.
             var plates = SceneObject.Find("Root/Plates")!.Transform.Children.Select(t => t.SceneObject).ToArray();
             foreach (var food in foods)
@@ -117,8 +123,8 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             Assert.Equal(letter, made.SceneObject.GetComponentsInChildren<TextMesh>(false).Single().Text);
         }
 
-        // Each food's letter came once.
-        Assert.Equal(foodLetters.OrderBy(s => s), asked.OrderBy(s => s));
+        // The rounds did not all show the same foods.
+        Assert.True(rounds.Select(r => string.Join(",", r.OrderBy(s => s))).Distinct().Count() > 1, "every round showed the same foods");
         Assert.Equal("Fanfares", Game.ActiveStateName);
         Assert.True(File.Exists(LSController.PersistentDataPath()));
         host.StepUntil(() => fanfaresDone == 1, 3000);

@@ -45,6 +45,10 @@ public sealed class SpaceTripPlayTests : IDisposable
         return MathF.Abs(p.X) < cam.OrthographicSize * cam.Aspect * 0.9f && MathF.Abs(p.Y) < cam.OrthographicSize * 0.9f;
     }
 
+    private static bool UnderTheSaucer(Transform planet) =>
+        Vector2.Distance(new Vector2(Saucer.Position.X, Saucer.Position.Y), new Vector2(planet.Position.X / Camera.Main!.Aspect, planet.Position.Y))
+        < Zoriri.GameActions.Space.QF_SPA_ArrayDistanceCheck.Nearest;
+
     /// <summary>Tilts the device toward the planet for one frame.</summary>
     private void TiltToward(Vector3 at)
     {
@@ -67,12 +71,14 @@ public sealed class SpaceTripPlayTests : IDisposable
                 world.Host.Step();
                 continue;
             }
-            var wanted = ActivePlanets().Where(InView).Where(p => FoodsOn(p) > 0 && (FoodsOn(p) == Count) == right)
+            // A planet under the saucer is no visit (it is nearer than the flight's arrival ring): it is left alone.
+            var wanted = ActivePlanets().Where(InView).Where(p => FoodsOn(p) > 0 && (FoodsOn(p) == Count) == right && !UnderTheSaucer(p))
                 .OrderBy(p => p.Position.Length()).FirstOrDefault();
             // No planet of the kind in view: fly on one way until new planets come.
             TiltToward(wanted?.Position ?? new Vector3(1f, 0.2f, 0f));
         }
-        throw new Xunit.Sdk.XunitException($"no planet reached in {frames} frames (state {Game.ActiveStateName}, round {Round})");
+        throw new Xunit.Sdk.XunitException($"no planet reached in {frames} frames (state {Game.ActiveStateName}, round {Round}); saucer {Saucer.Position}; planets "
+            + string.Join(", ", ActivePlanets().Select(p => $"{FoodsOn(p)} at {p.Position.X:0},{p.Position.Y:0}")));
     }
 
     [Fact]
@@ -125,6 +131,44 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.True(counts.Count == 3, $"three counts flown ({string.Join(",", counts)}; round {Round}, state {Game.ActiveStateName})");
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    /// <summary>Whether the planet's picture lies wholly in the view and clear of the back button's circle.</summary>
+    private static bool OnScreen(Transform planet)
+    {
+        var cam = Camera.Main!;
+        var body = planet.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+        var back = SceneObject.Find("Buttons/Back")!;
+        var button = back.GetComponent<CircleCollider2D>()!;
+        float apart = Vector2.Distance(new Vector2(back.Transform.Position.X, back.Transform.Position.Y), new Vector2(body.Center.X, body.Center.Y));
+        return body.Min.X >= -hx && body.Max.X <= hx && body.Min.Y >= -hy && body.Max.Y <= hy
+            && apart > body.Extents.X + button.Radius * back.Transform.LossyScale.X;
+    }
+
+    /// <summary>Whenever the saucer sets off, in every round and after a wrong planet, a planet with as many foods as
+    /// windows stands wholly on the screen, clear of the back button, at 16:9 and at 4:3.</summary>
+    [Theory]
+    [InlineData(1280, 720, 7)]
+    [InlineData(960, 720, 7)]
+    [InlineData(960, 720, 11)]
+    public void APlanetToReachIsOnTheScreenWhenTheSaucerSetsOff(int width, int height, int seed)
+    {
+        Graphics.Device = new NullGraphicsDevice(width, height);
+        Engine.Random.InitState(seed);
+        world.Load();
+        bool wrongSeen = false;
+        for (int visit = 0; visit < 20 && Round < 3; visit++)
+        {
+            Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
+            var onScreen = ActivePlanets().Where(p => FoodsOn(p) == Count && OnScreen(p)).ToList();
+            Assert.True(onScreen.Count > 0, $"round {Round}: a planet of {Count} foods on the screen; the planets hold "
+                + string.Join(", ", ActivePlanets().Select(p => $"{FoodsOn(p)} at {p.Position.X:0},{p.Position.Y:0}")));
+            int round = Round;
+            if (FlyToAPlanet(right: wrongSeen) != Count) wrongSeen = true;
+            else Assert.True(world.Until(() => Round > round, 600), "the next count comes");
+        }
+        Assert.Equal(3, Round);
     }
 
     [Fact]

@@ -61,6 +61,36 @@ public sealed class WaterWritingPlayTests : IDisposable
         host.Step(2);
     }
 
+    /// <summary>The letter's tube is closed at both its ends, by a round cap whose rim is the tube's edge (where its
+    /// outline is drawn), and it ends inside the rounded end of the letter's foot, not past it.</summary>
+    [Fact]
+    public void TheTubeIsClosedAtItsEndsAndEndsWhereTheLetterEnds()
+    {
+        Load();
+        // The pipes bake their tubes into plain meshes as they are built.
+        static Mesh Tube(string name) => SceneObject.Find("Letter/" + name)!.GetComponent<MeshFilter>()!.SharedMesh!;
+        static Vector3[] World(string name)
+        {
+            var t = SceneObject.Find("Letter/" + name)!.Transform;
+            return System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(Tube(name).Vertices, v => t.TransformPoint(v)));
+        }
+        const int row = PipeTubeMesh.RowSize;
+        var stroke = World("Stroke");
+        var strokeUv = Tube("Stroke").UV;
+        // The top end: the first row is the cap's tip, half a tube's width above the line's first point, on the edge.
+        for (int j = 0; j < row; j++)
+        {
+            Assert.True(Flat(stroke[j], new Vector3(-140f, 200f, 0f)) < 0.5f, $"the top cap's tip vertex {j} is at {stroke[j]}");
+            Assert.Equal(1f, strokeUv[j].Y, 3);
+        }
+        var tip = World("Tip");
+        var last = tip[^row..];
+        Assert.All(last, v => Assert.True(Flat(v, last[0]) < 0.5f, $"the end is one tip, not an open row ({v} and {last[0]})"));
+        var foot = SceneObject.Find("Letter/Track")!.GetComponent<SpriteRenderer>()!.Bounds;
+        float right = System.Linq.Enumerable.Max(tip, v => v.X);
+        Assert.InRange(right, foot.Max.X - 15f, foot.Max.X - 3f);
+    }
+
     [Fact]
     public void TheChildDragsTheWaterAlongTheFootTheLetterFillsItsStarShowsAndTheFanfaresEndTheGame()
     {

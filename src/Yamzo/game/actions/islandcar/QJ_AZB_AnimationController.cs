@@ -159,7 +159,7 @@ namespace Zoriri.GameActions.IslandCar
 
         private void PinkTree(bool passing)
         {
-            if (Tap(pinkTree: true))
+            if (Tap())
             {
                 if (!isPinkTreeReadyForEmergency)
                 {
@@ -318,16 +318,16 @@ namespace Zoriri.GameActions.IslandCar
             }
         }
 
-        // A tap: a press began this frame and the ray from the main camera through the pointer hits a collider of the
-        // piece's name (for the pink trees, the piece itself).
-        private bool Tap(bool pinkTree = false)
+        // A tap: a press began this frame and the ray from the main camera through the pointer hits this piece's own
+        // collider (the road's two stretches hold pieces of the same names: a tap on one must not set off both).
+        private bool Tap()
         {
             if (!InputMT.GetMouseButtonDown(true)) return false;
             var cam = Camera.Main;
             if (!cam.IsAlive()) return false;
             if (!Physics.Raycast(cam!.ScreenPointToRay(InputMT.mousePosition), out var hit) || !hit.Collider.IsAlive()) return false;
             var hitObject = hit.Collider!.SceneObject;
-            return pinkTree ? ReferenceEquals(hitObject, go) : hitObject.Name == storeName;
+            return ReferenceEquals(hitObject, go) || hitObject.Transform.IsChildOf(go!.Transform);
         }
 
         private static bool CommonDraw() => Engine.Random.Range(0, DrawRange) != 0;

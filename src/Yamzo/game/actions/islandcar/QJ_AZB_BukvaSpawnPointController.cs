@@ -6,6 +6,7 @@
 // due and there are no wrong letters to draw from, no letter is placed (and none counted) and
 // the scene is told once, instead of an index error every frame.
 using System;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
@@ -185,8 +186,35 @@ namespace Zoriri.GameActions.IslandCar
                 currentBukva.Value = trueChar.Value;
                 currentTrueBukvaCount.Value += 1;
             }
-            else currentBukva.Value = falseChars.Get(Engine.Random.Range(0, falseChars.Length)) as string ?? "";
+            else currentBukva.Value = WrongLetter();
             SendEvent(initializeBukva);
+        }
+
+        /// <summary>A wrong letter that no other sign of the road shows, drawn at random; when every wrong letter is
+        /// shown already, any of them.</summary>
+        private string WrongLetter()
+        {
+            var shown = new System.Collections.Generic.HashSet<string>(StringComparer.Ordinal);
+            foreach (var other in OtherPoints())
+                if (other.letter.IsAlive() && other.letter!.ActiveSelf) shown.Add(other.currentBukva.Value);
+            var free = falseChars.Values.OfType<string>().Where(c => !shown.Contains(c)).ToList();
+            if (free.Count > 0) return free[Engine.Random.Range(0, free.Count)];
+            return falseChars.Get(Engine.Random.Range(0, falseChars.Length)) as string ?? "";
+        }
+
+        /// <summary>The controllers of the other spawn points beside this one on the road.</summary>
+        private System.Collections.Generic.IEnumerable<QJ_AZB_BukvaSpawnPointController> OtherPoints()
+        {
+            var parent = point.IsAlive() ? point!.Transform.Parent : null;
+            if (parent is null) yield break;
+            for (int i = 0; i < parent.ChildCount; i++)
+            {
+                var fsm = parent.GetChild(i).SceneObject.GetComponent<FsmComponent>()?.Fsm;
+                if (fsm is null) continue;
+                foreach (var state in fsm.States)
+                    foreach (var action in state.Actions)
+                        if (action is QJ_AZB_BukvaSpawnPointController other && other != this) yield return other;
+            }
         }
 
         /// <summary>Whether a ray from the camera's depth toward the letter meets the letter first.</summary>

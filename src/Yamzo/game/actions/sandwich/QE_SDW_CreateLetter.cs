@@ -1,5 +1,6 @@
-// The sandwich game's letter for a turn: drawn from a bag of the scene's food letters, each letter
-// once until the bag is empty, and shown by copying its letter object onto the sandwich.
+// The sandwich game's letter for a turn: the letter given (the round's taught one) or else one drawn
+// from a bag of the scene's food letters, each letter once until the bag is empty, and shown by
+// copying its letter object onto the sandwich.
 // The bag lives as long as the application, so a new visit goes on with the letters still in it.
 using System.Collections.Generic;
 using Engine;
@@ -16,6 +17,8 @@ namespace Zoriri.GameActions.Sandwich
         public FsmOwnerDefault foodsStack = new();
         public FsmOwnerDefault cakeForPaste = new();
         public FsmInt numberFoodForLetter = new();
+        /// <summary>The letter to paste, when given: the round's taught letter rather than one drawn from the bag.</summary>
+        public FsmString letter = new() { IsNone = true };
 
         public override void Reset()
         {
@@ -23,12 +26,21 @@ namespace Zoriri.GameActions.Sandwich
             foodsStack = new FsmOwnerDefault();
             cakeForPaste = new FsmOwnerDefault();
             numberFoodForLetter = new FsmInt();
+            letter = new FsmString { IsNone = true };
         }
 
         public override void OnEnter()
         {
             var source = GetOwnerDefaultTarget(lettersStack);
             var cake = GetOwnerDefaultTarget(cakeForPaste);
+            if (!letter.IsNone && !string.IsNullOrEmpty(letter.Value) && FindLetter(source, letter.Value.ToUpperInvariant()) is { } given)
+            {
+                string upper = letter.Value.ToUpperInvariant();
+                letters.RemoveAll(l => l.ToUpperInvariant() == upper);
+                Paste(given, cake);
+                Finish();
+                return;
+            }
             bool refilled = false;
             while (true)
             {
@@ -42,12 +54,12 @@ namespace Zoriri.GameActions.Sandwich
                     if (letters.Count == 0) break;
                 }
                 int index = Random.Range(0, letters.Count);
-                var letter = FindLetter(source, letters[index].ToUpperInvariant());
+                var found = FindLetter(source, letters[index].ToUpperInvariant());
                 // A letter left from the foods of an earlier visit that no letter object shows any more
                 // leaves the bag; kept, it would stay drawn and the turn would never get its letter.
                 letters.RemoveAt(index);
-                if (letter is null) continue;
-                Paste(letter, cake);
+                if (found is null) continue;
+                Paste(found, cake);
                 break;
             }
             Finish();

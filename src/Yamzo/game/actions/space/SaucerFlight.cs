@@ -541,6 +541,28 @@ namespace Zoriri.GameActions.Space
             }
         }
 
+        /// <summary>Puts the planet into the slot (from the reserve, the slot's planet going there; a planet already in a
+        /// slot keeps its own) and moves it to the point at the slot's depth; the slot it stands in.</summary>
+        public int PlaceInSlot(Transform planet, int slot, Vector2 at)
+        {
+            int own = activePlanets.IndexOf(planet);
+            if (own < 0)
+            {
+                var old = activePlanets[slot];
+                planets.Remove(planet);
+                planets.Add(old);
+                SpaceGeometry.SetLookers(old, false);
+                activePlanets[slot] = planet;
+                SpaceGeometry.SetLookers(planet, true);
+                activePlanetObjects.Clear();
+                activePlanetObjects.Resize(activePlanets.Count);
+                for (int n = 0; n < activePlanets.Count; n++) activePlanetObjects.Set(n, activePlanets[n]);
+                own = slot;
+            }
+            planet.Position = new Vector3(at.X, at.Y, zPos.Value - 200f + zPosition[own]);
+            return own;
+        }
+
         /// <summary>Gives each layer of a layered effect its own drift, the n-th layer n times the base.</summary>
         private static void SetLayerVelocity(Transform effect, Vector2 unit)
         {

@@ -2,6 +2,8 @@
 // rows of seven vertices across the line (vertex 0 and 6 of a row on the tube's edges, texture v
 // running 0 to 1 across, u along), skinned to two bones that it places on the line's ends with
 // their x axis across the tube, so that the pipe's ends are the mesh's first and last bones.
+// An end marked closed gets a round cap of further rows past the line's end, its texture v
+// running out to the tube's edge around the rim, so that the wall's outline goes round the end.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -17,8 +19,13 @@ public sealed class PipeTubeMesh : Behaviour
     public float rowSpacing = 8f;
     public Transform? bone0;
     public Transform? bone1;
+    /// <summary>Whether the line's first (last) end is closed by a round cap rather than cut open.</summary>
+    public bool closed0;
+    public bool closed1;
 
     public const int RowSize = 7;
+    /// <summary>Rows of a round cap.</summary>
+    public const int CapRows = 6;
 
     protected override void Awake() => Make();
 
@@ -29,21 +36,43 @@ public sealed class PipeTubeMesh : Behaviour
         if (!bone0.IsAlive() || !bone1.IsAlive()) throw new InvalidOperationException($"Tube '{Name}': both bones are needed.");
         var line = Resample();
         float length = line[^1].W;
-        int rows = line.Count;
+        // Each row: its centre, its direction across, its fraction of the length, and how far into a cap it lies
+        // (0 on the line, 1 at a cap's tip).
+        var rowList = new List<(Vector2 Centre, Vector2 Across, float T, float Cap)>();
+        float r = width * 0.5f;
+        if (closed0)
+        {
+            var a = Across(line, 0);
+            var outward = new Vector2(a.Y, -a.X);   // back along the line: across is the tangent turned clockwise
+            for (int i = CapRows; i >= 1; i--) rowList.Add((Point(line, 0) + outward * r * i / CapRows, a, 0f, i / (float)CapRows));
+        }
+        for (int k = 0; k < line.Count; k++)
+            rowList.Add((Point(line, k), Across(line, k), length > 0f ? line[k].W / length : 0f, 0f));
+        if (closed1)
+        {
+            int last = line.Count - 1;
+            var a = Across(line, last);
+            var outward = new Vector2(-a.Y, a.X);
+            for (int i = 1; i <= CapRows; i++) rowList.Add((Point(line, last) + outward * r * i / CapRows, a, 1f, i / (float)CapRows));
+        }
+        int rows = rowList.Count;
         var vertices = new Vector3[rows * RowSize];
         var uv = new Vector2[vertices.Length];
         var weights = new BoneWeight[vertices.Length];
         for (int k = 0; k < rows; k++)
         {
-            var c = new Vector2(line[k].X, line[k].Y);
-            var across = Across(line, k);
-            float t = length > 0f ? line[k].W / length : 0f;
+            var (c, across, t, cap) = rowList[k];
+            float half = MathF.Sqrt(MathF.Max(0f, 1f - cap * cap));
             for (int j = 0; j < RowSize; j++)
             {
                 float s = j / (RowSize - 1f);
-                var p = c + across * (s - 0.5f) * width;
+                float x = (s - 0.5f) * 2f * half;
+                var p = c + across * x * r;
+                // Across a cap row, v tells the distance from the cap's centre (on one side of the centre line, so
+                // that it never passes through it between two vertices): the rim is the tube's edge.
+                float v = cap > 0f ? 0.5f + 0.5f * MathF.Min(1f, MathF.Sqrt(x * x + cap * cap)) : s;
                 vertices[k * RowSize + j] = new Vector3(p, 0f);
-                uv[k * RowSize + j] = new Vector2(t, s);
+                uv[k * RowSize + j] = new Vector2(t, v);
                 weights[k * RowSize + j] = new BoneWeight { BoneIndex0 = 0, Weight0 = 1f - t, BoneIndex1 = 1, Weight1 = t };
             }
         }
@@ -55,7 +84,7 @@ public sealed class PipeTubeMesh : Behaviour
                 triangles.AddRange(new[] { a, c, d, a, d, b });
             }
         Place(bone0!, line, 0);
-        Place(bone1!, line, rows - 1);
+        Place(bone1!, line, line.Count - 1);
         var toWorld = Transform.LocalToWorldMatrix;
         var poses = new Matrix4x4[2];
         poses[0] = toWorld * bone0!.WorldToLocalMatrix;
@@ -91,6 +120,8 @@ public sealed class PipeTubeMesh : Behaviour
         }
         return result;
     }
+
+    private static Vector2 Point(List<Vector4> line, int k) => new(line[k].X, line[k].Y);
 
     private static Vector2 Across(List<Vector4> line, int k)
     {

@@ -1,0 +1,143 @@
+// The space trip's promise to the child: when the saucer sets off, a planet with as many foods as it has windows
+// stands wholly in the view, clear of the corner buttons and of the other planets, and not yet within the saucer's
+// reach. Planets otherwise arrive only from beyond the view's edge as the saucer flies, so without this a round
+// could start with nothing to aim at on the screen. No planet stays under a corner button either.
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.StateMachines;
+
+namespace Zoriri.GameActions.Space
+{
+    /// <summary>Brings a planet holding <see cref="foodCount"/> foods into the view when none is wholly in it: it takes
+    /// the slot of the drifting scenery whose planet is farthest away and the free spot of the view that keeps most room
+    /// around it.</summary>
+    public sealed class QF_SPA_TruePlanetInView : FsmStateAction
+    {
+        /// <summary>The object whose machine drifts the planets (a state of it runs <see cref="QF_SPA_Paralax"/>).</summary>
+        public FsmOwnerDefault scenery = new();
+        public FsmOwnerDefault saucer = new();
+        /// <summary>The corner buttons, whose 2D colliders the planet keeps clear of.</summary>
+        public FsmOwnerDefault buttons = new();
+        public FsmArray planets = new();
+        public FsmInt foodCount = new();
+        /// <summary>The saucer's reach in the flight's measure (x divided by the aspect): the planet starts beyond it.</summary>
+        public FsmFloat reach = new();
+
+        /// <summary>Room kept between the planet and the view's edge or a button, in scene units.</summary>
+        public const float Margin = 24f;
+        public const int Candidates = 400;
+
+        public override void Reset()
+        {
+            scenery = new FsmOwnerDefault(); saucer = new FsmOwnerDefault(); buttons = new FsmOwnerDefault();
+            planets = new FsmArray(); foodCount = new FsmInt(); reach = new FsmFloat();
+        }
+
+        public override void OnEnter()
+        {
+            Bring();
+            ClearTheButtons();
+            Finish();
+        }
+
+        /// <summary>Moves every planet of a slot that lies under a corner button to a free spot of the view.</summary>
+        private void ClearTheButtons()
+        {
+            var paralax = FindParalax(GetOwnerDefaultTarget(scenery));
+            if (paralax is null || Camera.Main is null) return;
+            var slots = paralax.activePlanets;
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var planet = slots[i];
+                if (!planet.IsAlive() || ClearOfButtons(Flat(planet.Position), Radius(planet))) continue;
+                paralax.PlaceInSlot(planet, i, Spot(planet, slots.Where((p, k) => k != i && p.IsAlive()).ToList()));
+            }
+        }
+
+        /// <summary>The radius of the planet's picture in scene units.</summary>
+        public static float Radius(Transform planet)
+        {
+            var r = planet.GetChild(0).SceneObject.GetComponent<Renderer>();
+            return r is null ? 0f : MathF.Max(r.Bounds.Extents.X, r.Bounds.Extents.Y);
+        }
+
+        /// <summary>Whether the planet's picture lies wholly inside the main camera's view, the margin within its edge.</summary>
+        public static bool WhollyInView(Transform planet)
+        {
+            var cam = Camera.Main;
+            if (cam is null) return false;
+            float r = Radius(planet) + Margin, hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+            var d = planet.Position - cam.Transform.Position;
+            return MathF.Abs(d.X) <= hx - r && MathF.Abs(d.Y) <= hy - r;
+        }
+
+        private void Bring()
+        {
+            var paralax = FindParalax(GetOwnerDefaultTarget(scenery));
+            var cam = Camera.Main;
+            if (paralax is null || cam is null) return;
+            var all = planets.Values.Select(SpaceGeometry.TransformOf).OfType<Transform>().ToList();
+            bool Holds(Transform p) => SpaceColours.FoodHolder(p).ChildCount == foodCount.Value;
+            var slots = paralax.activePlanets;
+            if (slots.Any(p => p.IsAlive() && Holds(p) && WhollyInView(p) && ClearOfButtons(Flat(p.Position), Radius(p)))) return;
+            var planet = slots.FirstOrDefault(p => p.IsAlive() && Holds(p)) ?? all.FirstOrDefault(Holds);
+            if (planet is null) return;
+
+            // The slot given up is the one whose planet is farthest from the view's middle.
+            var middle = cam.Transform.Position;
+            int slot = slots.IndexOf(planet);
+            if (slot < 0)
+                slot = Enumerable.Range(0, slots.Count).Where(i => !Holds(slots[i]))
+                    .OrderByDescending(i => Vector2.Distance(Flat(slots[i].Position), Flat(middle))).FirstOrDefault();
+            var others = slots.Where((p, i) => i != slot && p.IsAlive()).ToList();
+            paralax.PlaceInSlot(planet, slot, Spot(planet, others));
+        }
+
+        /// <summary>The candidate spot in view, beyond the saucer's reach and clear of the buttons, with the most room
+        /// between the planet and the other planets.</summary>
+        private Vector2 Spot(Transform planet, List<Transform> others)
+        {
+            var cam = Camera.Main!;
+            float r = Radius(planet), hy = cam.OrthographicSize - r - Margin, hx = cam.OrthographicSize * cam.Aspect - r - Margin;
+            var middle = Flat(cam.Transform.Position);
+            var from = GetOwnerDefaultTarget(saucer);
+            var at = from.IsAlive() ? Flat(from!.Transform.Position) : middle;
+            Vector2 best = middle + new Vector2(hx, 0f);
+            float bestRoom = float.NegativeInfinity;
+            for (int n = 0; n < Candidates; n++)
+            {
+                var p = middle + new Vector2(Engine.Random.Range(-hx, hx), Engine.Random.Range(-hy, hy));
+                if (Vector2.Distance(new Vector2(p.X / SpaceGeometry.Aspect, p.Y), at) <= reach.Value * 1.15f) continue;
+                if (!ClearOfButtons(p, r)) continue;
+                float room = others.Count == 0 ? float.MaxValue
+                    : others.Min(o => Vector2.Distance(Flat(o.Position), p) - Radius(o) - r);
+                if (room > bestRoom) (best, bestRoom) = (p, room);
+            }
+            return best;
+        }
+
+        private bool ClearOfButtons(Vector2 p, float r)
+        {
+            var root = GetOwnerDefaultTarget(buttons);
+            if (!root.IsAlive()) return true;
+            foreach (var c in root!.GetComponentsInChildren<Collider2D>(false))
+            {
+                var b = c.Bounds;
+                var nearest = Vector2.Clamp(p, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+                if (Vector2.Distance(nearest, p) < r + Margin) return false;
+            }
+            return true;
+        }
+
+        private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+        private static QF_SPA_Paralax? FindParalax(SceneObject? o)
+        {
+            var fsm = o.IsAlive() ? o!.GetComponent<FsmComponent>()?.Fsm : null;
+            return fsm?.States.SelectMany(s => s.Actions).OfType<QF_SPA_Paralax>().FirstOrDefault();
+        }
+    }
+}
