@@ -176,7 +176,7 @@ public sealed class ScriptedInput : IInputSource
                     float pressure = touch.Children.TryGetValue(new YamlScalarNode("pressure"), out var pn) ? Float(fileName, pn) : 1f;
                     var type = TouchType.Direct;
                     if (touch.Children.TryGetValue(new YamlScalarNode("type"), out var tn)
-                        && !(tn is YamlScalarNode { Value: { } tv } && Enum.TryParse(tv, true, out type) && !int.TryParse(tv, out _)))
+                        && !(tn is YamlScalarNode { Value: { } tv } && Enum.TryParse(tv, true, out type) && !int.TryParse(tv, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
                         throw Error(fileName, tn, "a touch type is Direct, Indirect or Stylus");
                     script.Finger(id, from, to, frame, touchFrames, pressure, type);
                 }
@@ -205,7 +205,7 @@ public sealed class ScriptedInput : IInputSource
         n is YamlSequenceNode { Children.Count: 2 } s ? new Vector2(Float(file, s[0]), Float(file, s[1])) : throw Error(file, n, "expected a position [x, y]");
 
     private static KeyCode KeyOf(string file, YamlNode n) =>
-        n is YamlScalarNode { Value: { } v } && Enum.TryParse<KeyCode>(v, true, out var k) && !int.TryParse(v, out _) ? k : throw Error(file, n, $"unknown key '{(n as YamlScalarNode)?.Value}'");
+        n is YamlScalarNode { Value: { } v } && Enum.TryParse<KeyCode>(v, true, out var k) && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? k : throw Error(file, n, $"unknown key '{(n as YamlScalarNode)?.Value}'");
 
     private static InvalidDataException Error(string file, YamlNode n, string message) =>
         new($"{file}:{n.Start.Line}: {message}");

@@ -25,7 +25,7 @@ internal static partial class ShaderDiagnostics
             var m = ColonPosition().Match(raw);
             if (!m.Success) m = ParenPosition().Match(raw);
             if (!m.Success) continue;
-            if (!int.TryParse(m.Groups[1].Value, out var source) || !int.TryParse(m.Groups[2].Value, out var line)) continue;
+            if (!int.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var source) || !int.TryParse(m.Groups[2].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var line)) continue;
             if (raw.Contains("error", StringComparison.OrdinalIgnoreCase)) return (source, line);
             first ??= (source, line);
         }

@@ -164,7 +164,7 @@ internal sealed partial class ShaderSource
         }
         else if (IsDirective(t, "#queue"))
         {
-            if (!int.TryParse(t.AsSpan(6).Trim(), out var q) || q < 0 || q > 5000)
+            if (!int.TryParse(t.AsSpan(6).Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var q) || q < 0 || q > 5000)
                 throw Error(Where, lineNo, "`#queue` needs a whole number from 0 to 5000.");
             Queue = q;
         }

@@ -108,7 +108,7 @@ public sealed class FsmString : FsmVariable<string>
 {
     public FsmString() { Value = ""; }
     public override VariableKind Kind => VariableKind.String;
-    public override object? RawValue { get => Value; set => Value = value as string ?? value?.ToString() ?? ""; }
+    public override object? RawValue { get => Value; set => Value = value as string ?? (value as IFormattable)?.ToString(null, System.Globalization.CultureInfo.InvariantCulture) ?? value?.ToString() ?? ""; }
     public static implicit operator FsmString(string v) => new() { Value = v ?? "" };
 }
 

@@ -56,7 +56,7 @@ public sealed class CompareVariable : EveryFrameAction
     {
         if (x is int or float && y is int or float)
         {
-            double dx = Convert.ToDouble(x), dy = Convert.ToDouble(y);
+            double dx = Convert.ToDouble(x, System.Globalization.CultureInfo.InvariantCulture), dy = Convert.ToDouble(y, System.Globalization.CultureInfo.InvariantCulture);
             same = dx == dy;
             return dx.CompareTo(dy);
         }

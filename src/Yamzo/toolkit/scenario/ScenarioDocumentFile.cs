@@ -5,12 +5,19 @@
 //     - { asset: Sounds/pop }     # an asset by resource path
 //   lines: |                      # the scenario; «&object=0» is the field of object 0
 //     anim idle «&object=0»
-// The content check parses every document and reports, by file and line, object fields that
-// name no object, lines whose command is neither registered nor a macro of the document, and
-// macros that declare a parameter twice.
+//   curves:                       # what «&curve=N» fields refer to: keys [time, value] or
+//     - [[0, 0], [1, 1, 0, 0]]    # [time, value, in tangent, out tangent]
+//   colors: ["#FFAA00", "#00000080"]  # «&color=N», as #RRGGBB or #RRGGBBAA
+//   toggles: [true, false]        # «&toggle=N»
+//   percentages: [0.5, 12.5]      # «&percentage=N»; numbers always with a decimal point
+// The content check parses every document and reports, by file and line, object, curve,
+// colour, toggle and percentage fields that name no entry of their list, lines whose command is
+// neither registered nor a macro of the document, and macros that declare a parameter twice.
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Text.RegularExpressions;
 using Engine;
 using Tiko.ToolKit.Scenario.Extensions;
@@ -70,8 +77,26 @@ public static class ScenarioDocumentFile
                 case "lines":
                     ReadLines(file, value, doc);
                     break;
+                case "curves":
+                    doc.Curves = Items(file, value, key, n => new TextWithFields.CurveContainer(ReadCurve(file, n)));
+                    break;
+                case "colors":
+                    doc.Colors = Items(file, value, key, n => Color.TryFromHex(Scalar(file, n, "a colour"), out var c) ? c
+                        : throw ContentYaml.Error(file, n, $"'{Scalar(file, n, "a colour")}' is not a colour: #RRGGBB or #RRGGBBAA"));
+                    break;
+                case "toggles":
+                    doc.Toggles = Items(file, value, key, n => Scalar(file, n, "true or false").ToLowerInvariant() switch
+                    {
+                        "true" => true,
+                        "false" => false,
+                        var t => throw ContentYaml.Error(file, n, $"a toggle is true or false, got '{t}'"),
+                    });
+                    break;
+                case "percentages":
+                    doc.Percentages = Items(file, value, key, n => Number(file, n));
+                    break;
                 default:
-                    throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' in a scenario document (objects, lines)");
+                    throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' in a scenario document (objects, lines, curves, colors, toggles, percentages)");
             }
         }
         doc.Objects = objects;
@@ -96,6 +121,36 @@ public static class ScenarioDocumentFile
         }
         objects.patches.Add(SerializableObjectArray.AssetMarkChar + objects.objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         objects.objects.Add(asset);
+    }
+
+    private static T[] Items<T>(string file, YamlNode value, string key, Func<YamlNode, T> read) =>
+        ContentYaml.IsNull(value) ? Array.Empty<T>() : ContentYaml.ExpectList(file, value, key).Children.Select(read).ToArray();
+
+    private static string Scalar(string file, YamlNode node, string what) =>
+        node is YamlScalarNode { Value: { } v } ? v.Trim() : throw ContentYaml.Error(file, node, $"expected {what}");
+
+    /// <summary>A number as content writes it, whatever the machine's language: "12.5" is twelve and a half.</summary>
+    private static float Number(string file, YamlNode node)
+    {
+        var text = Scalar(file, node, "a number");
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v
+            : throw ContentYaml.Error(file, node, $"'{text}' is not a number (write it with a decimal point)");
+    }
+
+    private static AnimationCurve ReadCurve(string file, YamlNode node)
+    {
+        var curve = new AnimationCurve();
+        foreach (var keyNode in ContentYaml.ExpectList(file, node, "A curve (a list of keys)").Children)
+        {
+            var parts = ContentYaml.ExpectList(file, keyNode, "A curve key ([time, value] or [time, value, in, out])").Children.Select(n => Number(file, n)).ToArray();
+            curve.AddKey(parts.Length switch
+            {
+                2 => new Keyframe(parts[0], parts[1]),
+                4 => new Keyframe(parts[0], parts[1], parts[2], parts[3]),
+                _ => throw ContentYaml.Error(file, keyNode, $"a curve key is [time, value] or [time, value, in, out], got {parts.Length} numbers"),
+            });
+        }
+        return curve;
     }
 
     private static void ReadLines(string file, YamlNode value, TextWithFieldsScriptable doc)
@@ -129,12 +184,39 @@ public static class ScenarioDocumentFile
         int FileLine(int? line) => line is int l && doc.SourceLines is { } s && l >= 0 && l < s.Length ? s[l] : (line ?? -1) + 1;
         var root = new ScenarioEntry("");
         ScenarioParser.Parse(doc.Lines, doc.Objects, null, root, (line, why) => errors.Add(new ContentException(file, FileLine(line), 0, why)));
+        CheckValueFields(doc, (line, why) => errors.Add(new ContentException(file, FileLine(line), 0, why)));
         var macros = new HashSet<string>(StringComparer.Ordinal);
         var labels = new List<string>();
         Collect(root, macros, labels);
         CheckEntries(root, macros, labels, errors, e => FileLine(e.Line), file);
         errors.Sort((a, b) => a.Line.CompareTo(b.Line));
         return errors;
+    }
+
+    /// <summary>Curve, colour, toggle and percentage fields whose data is not an index into their list.</summary>
+    private static void CheckValueFields(TextWithFieldsScriptable doc, Action<int, string> problem)
+    {
+        var lists = new (string Tag, string Kind, int Count)[]
+        {
+            (TextWithFields.TagCurve, "curve", doc.Curves.Length),
+            (TextWithFields.TagColor, "colour", doc.Colors.Length),
+            (TextWithFields.TagToggle, "toggle", doc.Toggles.Length),
+            (TextWithFields.TagPercentage, "percentage", doc.Percentages.Length),
+        };
+        for (int i = 0; i < doc.Lines.Length; i++)
+        {
+            foreach (var element in TextWithFields.ParseElements(doc.Lines[i]))
+            {
+                if (!TextWithFields.IsMeta(element)) continue;
+                foreach (var (tag, kind, count) in lists)
+                {
+                    if (!TextWithFields.IsTag(element, tag)) continue;
+                    var data = TextWithFields.GetMetaData(element) ?? "";
+                    if (!int.TryParse(data, NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k >= count)
+                        problem(i, $"{kind} field '{data}' names no {kind} (the document has {count})");
+                }
+            }
+        }
     }
 
     private static string[] Words(ScenarioEntry e) => e.ValueData.Trim().Split(StageNested.Delimiters, StringSplitOptions.RemoveEmptyEntries);

@@ -1,6 +1,8 @@
 // Scenario source documents: lines of text with embedded fields (MetaStart, a tag ending in
 // "=", data, MetaEnd), the element splitter the parser relies on (one text element per plain
 // character, one element per field), the document asset and the accessor a player holds.
+// Besides objects a document keeps curves, colours, toggles and percentages for the fields of
+// those kinds; only editing tools use them.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -15,6 +17,10 @@ public interface ITextWithFieldsScriptable
     int CaretL { get; set; }
     int CaretE { get; set; }
     SerializableObjectArray? Objects { get; set; }
+    TextWithFields.CurveContainer[] Curves { get; set; }
+    Color[] Colors { get; set; }
+    bool[] Toggles { get; set; }
+    float[] Percentages { get; set; }
 }
 
 /// <summary>The document asset: its lines and the objects its object fields refer to.</summary>
@@ -27,6 +33,10 @@ public sealed class TextWithFieldsScriptable : EngineObject, ITextWithFieldsScri
     public int CaretL { get; set; }
     public int CaretE { get; set; }
     public SerializableObjectArray? Objects { get; set; } = new();
+    public TextWithFields.CurveContainer[] Curves { get; set; } = Array.Empty<TextWithFields.CurveContainer>();
+    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public bool[] Toggles { get; set; } = Array.Empty<bool>();
+    public float[] Percentages { get; set; } = Array.Empty<float>();
 
     /// <summary>Content line (1-based) of each document line, when loaded from a file; for error reports.</summary>
     public int[]? SourceLines { get; set; }
@@ -49,6 +59,17 @@ public sealed class TextWithFields : ITextWithFieldsScriptable
 
     public TextWithFieldsScriptable? textWithFieldsInstance;
     public SceneObject? hostObject;
+
+    /// <summary>An animation curve a curve field refers to.</summary>
+    [Serializable]
+    public sealed class CurveContainer
+    {
+        public AnimationCurve ccurve;
+
+        public CurveContainer() => ccurve = new AnimationCurve();
+
+        public CurveContainer(AnimationCurve? curve) => ccurve = curve ?? new AnimationCurve();
+    }
 
     public float DisplayedLinesCount
     {
@@ -78,6 +99,30 @@ public sealed class TextWithFields : ITextWithFieldsScriptable
     {
         get => textWithFieldsInstance?.Objects;
         set { if (textWithFieldsInstance is not null) textWithFieldsInstance.Objects = value; }
+    }
+
+    public CurveContainer[] Curves
+    {
+        get => textWithFieldsInstance?.Curves ?? Array.Empty<CurveContainer>();
+        set { if (textWithFieldsInstance is not null) textWithFieldsInstance.Curves = value; }
+    }
+
+    public Color[] Colors
+    {
+        get => textWithFieldsInstance?.Colors ?? Array.Empty<Color>();
+        set { if (textWithFieldsInstance is not null) textWithFieldsInstance.Colors = value; }
+    }
+
+    public bool[] Toggles
+    {
+        get => textWithFieldsInstance?.Toggles ?? Array.Empty<bool>();
+        set { if (textWithFieldsInstance is not null) textWithFieldsInstance.Toggles = value; }
+    }
+
+    public float[] Percentages
+    {
+        get => textWithFieldsInstance?.Percentages ?? Array.Empty<float>();
+        set { if (textWithFieldsInstance is not null) textWithFieldsInstance.Percentages = value; }
     }
 
     public List<string?> Code

@@ -187,7 +187,7 @@ namespace Zoriri.Map.Actions
         }
 
         private static bool TryLanguage(string code, out VorlinAppUILang lang) =>
-            Enum.TryParse(code, false, out lang) && lang != VorlinAppUILang.none && !int.TryParse(code, out _);
+            Enum.TryParse(code, false, out lang) && lang != VorlinAppUILang.none && !int.TryParse(code, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _);
     }
 
     /// <summary>Whole snapshots of text style components, one per component, kept while the program runs.</summary>

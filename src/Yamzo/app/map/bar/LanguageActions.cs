@@ -33,13 +33,13 @@ namespace Zoriri.Map.Bar
             ["zh_tw"] = VorlinAppUILang.zhTW,
         };
 
-        public static bool IsReady(string name) => Enum.TryParse<ReadyLanguages>(name, false, out _) && !int.TryParse(name, out _);
+        public static bool IsReady(string name) => Enum.TryParse<ReadyLanguages>(name, false, out _) && !int.TryParse(name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _);
 
         /// <summary>The interface language a language name stands for; false for a name that is none.</summary>
         public static bool TryInterfaceLanguage(string? name, out VorlinAppUILang lang)
         {
             lang = VorlinAppUILang.none;
-            if (string.IsNullOrEmpty(name) || int.TryParse(name, out _)) return false;
+            if (string.IsNullOrEmpty(name) || int.TryParse(name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
             if (aliases.TryGetValue(name, out lang)) return true;
             return Enum.TryParse(name, false, out lang) && lang != VorlinAppUILang.none;
         }

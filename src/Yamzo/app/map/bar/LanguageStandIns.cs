@@ -27,7 +27,7 @@ namespace Zoriri.Map.Bar.StandIns
             try
             {
                 var region = new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName;
-                return Enum.TryParse<VorlinAppCountryCode>(region, false, out var code) && !int.TryParse(region, out _) ? code : VorlinAppCountryCode.UN;
+                return Enum.TryParse<VorlinAppCountryCode>(region, false, out var code) && !int.TryParse(region, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? code : VorlinAppCountryCode.UN;
             }
             catch (ArgumentException)
             {

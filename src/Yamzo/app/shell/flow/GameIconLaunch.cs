@@ -118,7 +118,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             var name = holder.GetChild(holder.ChildCount - 1).SceneObject.Name;
             int digits = 0;
             while (digits < name.Length && char.IsAsciiDigit(name[digits])) digits++;
-            return digits > 0 && int.TryParse(name.AsSpan(0, digits), out var index) ? index : -1;
+            return digits > 0 && int.TryParse(name.AsSpan(0, digits), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : -1;
         }
 
         private void Notify(GameLoadSource source)

@@ -90,7 +90,7 @@ namespace Zoriri.GameActions.Conveyor
             Finish();
         }
 
-        private bool IsMarked(int i) => Convert.ToInt32(NessesaryArray.Get(i) ?? 0) == 1;
+        private bool IsMarked(int i) => Convert.ToInt32(NessesaryArray.Get(i) ?? 0, System.Globalization.CultureInfo.InvariantCulture) == 1;
     }
 
     /// <summary>Sets up the object's 2D body: mass, gravity scale, simulation, and when asked interpolation and

@@ -76,7 +76,7 @@ namespace Zoriri.GameActions.IslandCar
         // The point's state, kept in its machine's variable (the state the machine is in is the base's State).
         public new QJ_AZB_BukvaState State
         {
-            get => bukvaState.Value is { } e ? (QJ_AZB_BukvaState)Convert.ToInt32(e) : QJ_AZB_BukvaState.ReadyToSpawn;
+            get => bukvaState.Value is { } e ? (QJ_AZB_BukvaState)Convert.ToInt32(e, System.Globalization.CultureInfo.InvariantCulture) : QJ_AZB_BukvaState.ReadyToSpawn;
             set => bukvaState.Value = value;
         }
 

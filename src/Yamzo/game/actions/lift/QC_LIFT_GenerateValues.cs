@@ -104,7 +104,7 @@ namespace Zoriri.GameActions.Lift
                 SaveStageArray.Set(i, stages[i]);
             }
             for (int i = 0; i < TaskCount; i++)
-                MakeEtapGiry(System.Convert.ToInt32(SaveFoodNumsArray.Get(i)), System.Convert.ToInt32(SaveStageArray.Get(i)), SmallMaximum);
+                MakeEtapGiry(System.Convert.ToInt32(SaveFoodNumsArray.Get(i), System.Globalization.CultureInfo.InvariantCulture), System.Convert.ToInt32(SaveStageArray.Get(i), System.Globalization.CultureInfo.InvariantCulture), SmallMaximum);
         }
 
         /// <summary>The three weights of one task, in the drawn order, and the one that fits its stage.</summary>

@@ -34,7 +34,7 @@ namespace Zoriri.GameActions.Tongue
                 return;
             }
             int i = Random.Range(0, array.Length);
-            int index = System.Convert.ToInt32(array.Get(i));
+            int index = System.Convert.ToInt32(array.Get(i), System.Globalization.CultureInfo.InvariantCulture);
             array.RemoveAt(i);
             var renderer = GetOwnerDefaultTarget(ownerObject)?.GetComponent<MeshRenderer>();
             if (renderer.IsAlive() && index >= 0 && index < mats.Length && mats[index].Value is Material) renderer!.Material = (Material)mats[index].Value!;

@@ -1,6 +1,7 @@
 // A flying object: follows the scene's Bézier path at a constant speed once enabled (after
 // flying its children onto it), and hands its children to a parent when disabled. The trail
-// leaves particles behind a moving object through a delay line of points along its way.
+// leaves particles behind a moving object through a delay line of points along its way; the
+// line holds at most maxQueuedPoints, so a fast object never lets it grow without end.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -86,6 +87,10 @@ namespace Zoriri
         public Transform? planeTr;
         public Transform? rainbowTr;
         public float stepEmit;
+        /// <summary>Most trail points waiting at once: one is emitted per physics step, so a fast object
+        /// would otherwise pile up points without end and leave its trail ever further behind. Past the
+        /// limit the oldest points, the farthest behind, are dropped. 50 is one second at the default step.</summary>
+        public int maxQueuedPoints = 50;
         private ParticleSystem? rainbow;
         private EmitParams emitParams;
         public Vector3 posOld;
@@ -130,14 +135,18 @@ namespace Zoriri
             if (planeTr is null) return;
             posNew = planeTr.Position + substract;
             rotateZNew = -planeTr.EulerAngles.Z;
-            var exact = (posNew - posOld).Length() / stepEmit;
-            var count = float.IsFinite(exact) ? (int)exact : 0;
-            for (var i = 0; i < count; i++)
+            var exact = (double)(posNew - posOld).Length() / stepEmit;
+            var count = double.IsFinite(exact) && exact >= 1 ? (int)Math.Min(exact, int.MaxValue) : 0;
+            var limit = Math.Max(1, maxQueuedPoints);
+            // Points of this step that the limit would drop at once are never made.
+            for (var i = Math.Max(0, count - limit); i < count; i++)
             {
-                var t = i / (float)count;
+                var t = (float)((double)i / count);
                 positions.Enqueue(posOld + (posNew - posOld) * t);
                 rotations.Enqueue(rotateZOld + (rotateZNew - rotateZOld) * t);
             }
+            while (positions.Count > limit) positions.Dequeue();
+            while (rotations.Count > limit) rotations.Dequeue();
             posOld = posNew;
             rotateZOld = rotateZNew;
         }

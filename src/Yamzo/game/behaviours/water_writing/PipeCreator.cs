@@ -100,7 +100,7 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting
         internal static float Weight(string name)
         {
             var digits = name.Replace("_", "").Replace("!", "").Replace(" ", "");
-            if (!float.TryParse(digits, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var x)) return -1f;
+            if (!float.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var x)) return -1f;
             if (x < 0f) x += 1f;
             return Math.Clamp(x, 0f, 1f);
         }

@@ -42,7 +42,7 @@ public abstract partial class PipeSystemCore<TPipe>
             if (entry is null) continue;
             var parts = entry.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2) continue;
-            if (!float.TryParse(parts[0], NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var number)) continue;
+            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) continue;
             var mark = parts[1];
             AddProgressEvent(number, mark.Contains('<'), mark.Contains('>'), mark.Replace("<", "").Replace(">", ""));
         }

@@ -26,7 +26,7 @@ public abstract class PipeSystemBase : Behaviour
         public bool isOff;
 
         public override string ToString() =>
-            string.Format("({0} {1})", progress.ToString("G"), (isOn ? "<" : "") + name + (isOff ? ">" : ""));
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0} {1})", progress.ToString("G", System.Globalization.CultureInfo.InvariantCulture), (isOn ? "<" : "") + name + (isOff ? ">" : ""));
     }
 
     /// <summary>The message type of a class's progress events: its name, "_" and the record's name.</summary>

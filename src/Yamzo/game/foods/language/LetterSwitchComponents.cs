@@ -37,7 +37,7 @@ public sealed class Total_LetterSwitch : Behaviour
         var skipped = new List<string>();
         foreach (var name in localisationLanguages)
         {
-            if (Enum.TryParse<VorlinAppUILang>(name, ignoreCase: false, out var lang) && Enum.IsDefined(lang) && !int.TryParse(name, out _))
+            if (Enum.TryParse<VorlinAppUILang>(name, ignoreCase: false, out var lang) && Enum.IsDefined(lang) && !int.TryParse(name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
             {
                 if (!langLetters.ContainsKey(lang)) langLetters.Add(lang, null);
             }

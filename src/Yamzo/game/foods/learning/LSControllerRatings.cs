@@ -153,7 +153,7 @@ public static partial class LSController
         var table = new Dictionary<VorlinAppUILang, List<LSSettingsAsset.CharRating>>();
         foreach (var member in root.Properties())
         {
-            if (!Enum.TryParse<VorlinAppUILang>(member.Name, ignoreCase: false, out var lang) || !Enum.IsDefined(lang) || int.TryParse(member.Name, out _))
+            if (!Enum.TryParse<VorlinAppUILang>(member.Name, ignoreCase: false, out var lang) || !Enum.IsDefined(lang) || int.TryParse(member.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
                 throw new FormatException($"\"{member.Name}\" is no language");
             if (member.Value is not JArray array) throw new FormatException($"the ratings of {member.Name} are not an array");
             var list = new List<LSSettingsAsset.CharRating>(array.Count);

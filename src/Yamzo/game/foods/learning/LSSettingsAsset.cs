@@ -161,7 +161,7 @@ public sealed partial class LSSettingsAsset : SettingsAsset
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number)
             && Enum.IsDefined(typeof(T), number))
             return (T)Enum.ToObject(typeof(T), number);
-        if (!int.TryParse(text, out _) && Enum.TryParse<T>(text, ignoreCase: false, out var value) && Enum.IsDefined(value))
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _) && Enum.TryParse<T>(text, ignoreCase: false, out var value) && Enum.IsDefined(value))
             return value;
         throw new FormatException($"'{text}' is no {typeof(T).Name}.");
     }

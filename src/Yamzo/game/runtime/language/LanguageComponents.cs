@@ -58,9 +58,9 @@ public sealed class Total_SwitchLangOnObject : Behaviour
 
     private SceneObject? DirectChild(string name)
     {
-        string lowered = name.ToLower(CultureInfo.CurrentCulture);
+        string lowered = name.ToLowerInvariant();
         foreach (var child in Transform.Children)
-            if (child.SceneObject.Name.ToLower(CultureInfo.CurrentCulture) == lowered) return child.SceneObject;
+            if (child.SceneObject.Name.ToLowerInvariant() == lowered) return child.SceneObject;
         return null;
     }
 }

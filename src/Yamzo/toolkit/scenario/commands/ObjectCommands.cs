@@ -1,6 +1,7 @@
 // Object commands that change the scene in one go: destroy, setactive, show / hide (switch the
 // components, the objects stay active), parent, getparent / getscenario (store objects in
 // variables) and filter (change the filters of object groups).
+using System;
 using System.Linq;
 using Engine;
 using Tiko.ToolKit.Extensions;
@@ -115,9 +116,9 @@ public sealed class StageFilter : Stage.Stage
         static bool Flag(string w, int at) => ParseIntDefault(w.Substring(at), 0) != 0;
         foreach (var w in args)
         {
-            if (w.StartsWith("name=")) name = w.Substring(5);
-            else if (w.StartsWith("tag=")) tag = w.Substring(4);
-            else if (w.StartsWith("layers="))
+            if (w.StartsWith("name=", StringComparison.Ordinal)) name = w.Substring(5);
+            else if (w.StartsWith("tag=", StringComparison.Ordinal)) tag = w.Substring(4);
+            else if (w.StartsWith("layers=", StringComparison.Ordinal))
             {
                 int mask = layers ?? 0;
                 foreach (var layerName in w.Substring(7).Split('+'))
@@ -127,10 +128,10 @@ public sealed class StageFilter : Stage.Stage
                 }
                 layers = mask;
             }
-            else if (w.StartsWith("children=")) children = Flag(w, 9);
-            else if (w.StartsWith("inverse=")) inverse = Flag(w, 8);
-            else if (w.StartsWith("regex=")) regex = Flag(w, 6);
-            else if (w.StartsWith("path=")) path = Flag(w, 5);
+            else if (w.StartsWith("children=", StringComparison.Ordinal)) children = Flag(w, 9);
+            else if (w.StartsWith("inverse=", StringComparison.Ordinal)) inverse = Flag(w, 8);
+            else if (w.StartsWith("regex=", StringComparison.Ordinal)) regex = Flag(w, 6);
+            else if (w.StartsWith("path=", StringComparison.Ordinal)) path = Flag(w, 5);
         }
         foreach (var g in GatherObjects<SceneObjectGroup>(useGroup: false).ToList())
         {
