@@ -38,9 +38,9 @@ public class SpokenHelpTests : IDisposable
         child.WaitForMap();
         Assert.Equal(lang, program.Global("Roror/GameLang")?.GetString());
 
+        int onTheMap = child.Heard.Count;
         child.OpenFromMap(scene);
-        int named = child.Heard.ToList().FindLastIndex(c => c.Group == "sfx" && c.Frame > 0 && !c.Clip.Contains("Click", StringComparison.Ordinal));
-        List<StartedClip> Voices() => child.Heard.Skip(named + 1).Where(c => c.Group == "voice_main").ToList();
+        List<StartedClip> Voices() => child.Heard.Skip(onTheMap).Where(c => c.Group == "voice_main").ToList();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Voices().Any(c => Praises.Contains(c.Clip)))
         {

@@ -77,7 +77,10 @@ public abstract class PlayFoodNameBase : FsmStateAction
     protected void Play(AudioClip clip, string group)
     {
         clock.Start(clip.Length);
-        Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
+        // A name said in the voice group follows the game's instruction and waits for its scene to be shown.
+        if (group == nameof(SoundLoader.SoundLoader.MixerGroup.voice_main))
+            SoundActionKit.AfterInstruction(Owner, () => Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group));
+        else Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
         if (finishEvent is null) Finish();
     }
 
