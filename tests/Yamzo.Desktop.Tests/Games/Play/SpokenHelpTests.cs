@@ -17,6 +17,11 @@ public class SpokenHelpTests : IDisposable
 {
     private static readonly string[] Praises = { "BRAVO", "WELL_DONE", "GREAT", "THATS_RIGHT", "EXCELLENT", "GOOD_WORK", "SUPER_DUPER", "YOU_DID_IT" };
 
+    /// <summary>The map's category names, which its cards say while the child looks for the game's tile.</summary>
+    private static readonly string[] Categories = Regex.Match(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "GamesOrder.asset.yaml")), @"^category: \[(?<c>[^\]]*)\]", RegexOptions.Multiline)
+        .Groups["c"].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
     private readonly ProgramRun run = new();
 
     public void Dispose() => run.Dispose();
@@ -40,7 +45,8 @@ public class SpokenHelpTests : IDisposable
 
         int onTheMap = child.Heard.Count;
         child.OpenFromMap(scene);
-        List<StartedClip> Voices() => child.Heard.Skip(onTheMap).Where(c => c.Group == "voice_main").ToList();
+        Assert.Contains("LETTERS", Categories);
+        List<StartedClip> Voices() => child.Heard.Skip(onTheMap).Where(c => c.Group == "voice_main" && !Categories.Contains(c.Clip)).ToList();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Voices().Any(c => Praises.Contains(c.Clip)))
         {
