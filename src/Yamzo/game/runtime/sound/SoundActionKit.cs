@@ -89,6 +89,34 @@ internal static class SoundActionKit
 
     public static string GroupName(Zoriri.SoundLoader.SoundLoader.MixerGroup group) => group.ToString();
 
+    /// <summary>The longest a voice line waits for a spoken instruction to end.</summary>
+    public const float InstructionWaitSeconds = 6f;
+
+    /// <summary>Says a game's voice line (a number, a letter) now, or once its scene is the active one (the change of
+    /// the active scene stops every sound) and the game's instruction has been said, so the child hears the
+    /// instruction and then the task, not both at once nor a line cut off.</summary>
+    public static void AfterInstruction(SceneObject owner, System.Action say)
+    {
+        var scene = owner.Scene;
+        if (!MustWait(scene)) say();
+        else Tiko.ToolKit.Multithreading.RoutineHelper.StartRoutine(WaitForInstruction(scene, say));
+    }
+
+    private static bool MustWait(Scene? scene) =>
+        SayGameInstruction.StartPending || Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptService.Speaking
+        || (scene is not null && !ReferenceEquals(SceneManager.GetActiveScene(), scene) && scene.IsLoaded);
+
+    private static System.Collections.IEnumerator WaitForInstruction(Scene? scene, System.Action say)
+    {
+        float waited = 0f;
+        while (MustWait(scene) && waited < InstructionWaitSeconds)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        say();
+    }
+
     /// <summary>The current language's name ("ru", "msMY").</summary>
     public static string LanguageName => SoundLoaderState.CurrentLangStr;
 

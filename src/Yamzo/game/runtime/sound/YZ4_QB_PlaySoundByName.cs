@@ -1,6 +1,7 @@
 // The series-4 player: a clip named by a tag (a game folder or a language) and a name, played in
 // the chosen group at the main camera. Languages without voices of their own speak English.
-// With muteOnExit, leaving the state pauses the last sound (it is not stopped).
+// With muteOnExit, leaving the state pauses the last sound (it is not stopped). A voice line waits
+// for a voice prompt that is being said.
 using System;
 using Engine;
 using Engine.StateMachines;
@@ -88,7 +89,13 @@ public class YZ4_QB_PlaySoundByName : FsmStateAction
             if (Fsm is not null) Finish();
             return;
         }
-        sound = Audio.PlaySound(clip, volume.Value, speed.Value, false, loop.Value, null, groupName);
-        source = SoundActionKit.PlaceAtMainCamera(sound);
+        void Say()
+        {
+            sound = Audio.PlaySound(clip, volume.Value, speed.Value, false, loop.Value, null, groupName);
+            source = SoundActionKit.PlaceAtMainCamera(sound);
+        }
+        // A voice line of the game follows the instruction being said; effects and music start at once.
+        if (groupName == nameof(SoundMixerGroup.voice_main)) SoundActionKit.AfterInstruction(Owner, Say);
+        else Say();
     }
 }

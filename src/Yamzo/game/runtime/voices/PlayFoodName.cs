@@ -41,6 +41,23 @@ public abstract class PlayFoodNameBase : FsmStateAction
 
     protected static string Converted(string name) => Cut(QF_OldNameComparer.ConvertToNew(name));
 
+    /// <summary>The spoken name of a food object: the longest leading part of its name, cut at an underscore, that
+    /// has a clip ("ICE_CREAM_WHITE" says "ICE_CREAM", "CORN_YELLOW" its own clip); else the part before the first "_".</summary>
+    public static string FoodName(string objectName, System.Func<string, bool> hasClip)
+    {
+        for (string name = objectName; ;)
+        {
+            int cut = name.LastIndexOf('_');
+            if (cut < 0) break;
+            if (hasClip(name)) return name;
+            name = name[..cut];
+        }
+        return Converted(Cut(objectName));
+    }
+
+    /// <summary>A clip of the food's name exists in the upper-cased current language folder.</summary>
+    protected static bool HasLanguageClip(string name) => Loader.GetAudioClip(SoundActionKit.LanguageName.ToUpperInvariant() + "/" + name).IsAlive();
+
     /// <summary>The owner's tag ("HE" when untagged) and the grandparent's tag, cut.</summary>
     protected string? SizeOrColourWord()
     {
@@ -60,7 +77,10 @@ public abstract class PlayFoodNameBase : FsmStateAction
     protected void Play(AudioClip clip, string group)
     {
         clock.Start(clip.Length);
-        Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
+        // A name said in the voice group follows the game's instruction and waits for its scene to be shown.
+        if (group == nameof(SoundLoader.SoundLoader.MixerGroup.voice_main))
+            SoundActionKit.AfterInstruction(Owner, () => Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group));
+        else Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
         if (finishEvent is null) Finish();
     }
 
@@ -99,7 +119,7 @@ public class YZ1_QB_PlayFoodName : PlayFoodNameBase
         switch (Type)
         {
             case MuteTypes.FoodName:
-                return GrandparentName is { } n ? Converted(Cut(n)) : TakenName;
+                return GrandparentName is { } n ? FoodName(n, HasLanguageClip) : TakenName;
             case MuteTypes.PersName:
                 return Ancestor(1) is { } p ? CharacterName(p.SceneObject.Tag) : TakenName;
             case MuteTypes.Purity:
@@ -138,7 +158,8 @@ public class YZ2_QB_PlayFoodName : PlayFoodNameBase
         switch (Type)
         {
             case MuteTypes.FoodName:
-                return GrandparentName is { } n ? Converted(Cut(n)) : TakenName;
+                string folder = FsmVariables.Global.GetFsmString(GameLangVariable).Value ?? "";
+                return GrandparentName is { } n ? FoodName(n, name => Loader.GetAudioClip(folder + "/" + name).IsAlive()) : TakenName;
             case MuteTypes.PersName:
                 return Ancestor(1) is { } p ? p.SceneObject.Tag.Replace(AnimalsFolder, "", System.StringComparison.Ordinal) : TakenName;
             case MuteTypes.Purity:
@@ -185,7 +206,7 @@ public class YZ3_QB_PlayFoodName : PlayFoodNameBase
 
     private string? TakeName() => Type switch
     {
-        MuteTypes.FoodName => GrandparentName is { } n ? Cut(n) : TakenName,
+        MuteTypes.FoodName => GrandparentName is { } n ? FoodName(n, HasLanguageClip) : TakenName,
         MuteTypes.PersName => Ancestor(4) is { } a ? a.SceneObject.Tag.Replace(AnimalsFolder, "", System.StringComparison.Ordinal) : TakenName,
         _ => TakenName,
     };

@@ -7,6 +7,7 @@ using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Audio;
 using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.Multithreading;
 using Loader = Zoriri.SoundLoader.SoundLoader;
 
 namespace Zoriri.Runtime;
@@ -107,15 +108,15 @@ public class QD_PlayLetter : FsmStateAction
             break;
         }
         if (Finished) return;
-        if (waitForEnd.Value && (!source.IsAlive() || source!.IsPlaying)) return;
-        isPlaying = false;
+        if (waitForEnd.Value && (pending || !source.IsAlive() || source!.IsPlaying)) return;
+        if (!pending) isPlaying = false;
         Finish();
     }
 
     public override void OnUpdate()
     {
         if (!waitForEnd.Value) return;
-        if (source.IsAlive() && source!.IsPlaying) return;
+        if (pending || (source.IsAlive() && source!.IsPlaying)) return;
         isPlaying = false;
         Finish();
     }
@@ -138,9 +139,17 @@ public class QD_PlayLetter : FsmStateAction
             Finish();
             return;
         }
-        source = Say(clip!);
-        if (Kind != TypeSound.Show_letter) StartRoutine(ClearWhenSaid(source));
+        // The letter follows an instruction being said; until it is said, a waiting action keeps waiting.
+        pending = true;
+        SoundActionKit.AfterInstruction(Owner, () =>
+        {
+            pending = false;
+            source = Say(clip!);
+            if (Kind != TypeSound.Show_letter) RoutineHelper.StartRoutine(ClearWhenSaid(source));
+        });
     }
+
+    private bool pending;
 
     private AudioSource? Say(AudioClip clip) =>
         SoundActionKit.PlaceAtMainCamera(Audio.PlaySound(clip, volume.Value, speed.Value, false, loop.Value, null, Audio.GroupNameVoice));

@@ -56,6 +56,7 @@ public static class AudioAssetBundlePivra
     /// <summary>Starts loading the current language's bundle and reloads it on every language change.</summary>
     public static void Initialize()
     {
+        GameLanguageGlobal.Follow(SoundLoaderState.AppState);
         var token = Renew();
         Load(token).Forget();
         // Each call subscribes once more, as callers of the start-up expect.

@@ -37,6 +37,8 @@ public static class SoundLoader
     private static List<string>? backgroundSoundList;
     private static string[]? soundBundleAssetNames;
     private static string? currentBundleName;
+    // A bundle file that cannot be opened is reported once a run, not at every clip looked for in it.
+    private static readonly HashSet<string> reportedBundles = new(StringComparer.Ordinal);
 
     static SoundLoader()
     {
@@ -45,6 +47,7 @@ public static class SoundLoader
             backgroundSoundList = null;
             soundBundleAssetNames = null;
             currentBundleName = null;
+            reportedBundles.Clear();
         });
     }
 
@@ -101,7 +104,7 @@ public static class SoundLoader
             try { bundle = AssetBundle.LoadFromFile(path); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
             {
-                log.Error(OpenFailedMessage + path);
+                if (reportedBundles.Add(path)) log.Error(OpenFailedMessage + path);
                 return null;
             }
         }

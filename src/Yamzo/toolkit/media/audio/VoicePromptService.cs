@@ -36,6 +36,12 @@ public sealed class VoicePromptService : IVoicePrompt, IDisposable
     private readonly Action<Scene, Scene> activeSceneChanged;
     private bool doNotScheduleOtherSounds;
     private bool subscribed;
+    private static AudioSource? speaking;
+
+    static VoicePromptService() => EngineLoop.AddResetAction(static () => speaking = null);
+
+    /// <summary>A prompt is being said now: a game's own voice line waits for it rather than talk over it.</summary>
+    public static bool Speaking => speaking.IsAlive() && speaking!.IsPlaying;
 
     public VoicePromptService(AppState appState, IVoicePromptRemoteSettings voicePromptRemoteSettings)
     {
@@ -123,6 +129,7 @@ public sealed class VoicePromptService : IVoicePrompt, IDisposable
         }
         var sound = ToolkitAudio.PlaySound(clip, volume, speed, groupName: ToolkitAudio.GroupNameVoice);
         entry.AudioSource = sound?.Source;
+        speaking = entry.AudioSource;
         RoutineHelper.StartRoutine(EndWatch(entry, noSchedule, onComplete));
     }
 

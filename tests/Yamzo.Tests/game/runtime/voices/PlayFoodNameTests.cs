@@ -14,15 +14,16 @@ public sealed class PlayFoodNameTests : IDisposable
     public void Dispose() => w.Dispose();
 
     /// <summary>The machine on a food two levels below "APPLE_3" (tagged KOT, the parent tagged KOT too).</summary>
-    private void Food(string action, string globals = "")
+    private void Food(string action, string globals = "", string food = "APPLE_3")
     {
+        foodName = food;
         w.World.Text("Scenes/SOUNDS.scene.yaml", $$"""
             objects:
               - name: Main Camera
                 tag: MainCamera
                 components:
                   - { type: Camera, orthographic: true, orthographicSize: 5 }
-              - name: APPLE_3
+              - name: {{food}}
                 tag: BIG
                 children:
                   - name: Body
@@ -44,7 +45,9 @@ public sealed class PlayFoodNameTests : IDisposable
             """);
     }
 
-    private static string State => SceneObject.Find("APPLE_3/Body/Player")!.GetComponent<Engine.StateMachines.FsmComponent>()!.ActiveStateName;
+    private string foodName = "APPLE_3";
+
+    private string State => SceneObject.Find(foodName + "/Body/Player")!.GetComponent<Engine.StateMachines.FsmComponent>()!.ActiveStateName;
 
     private void Begin(VorlinAppUILang lang = VorlinAppUILang.en)
     {
@@ -70,6 +73,22 @@ public sealed class PlayFoodNameTests : IDisposable
         Assert.Equal("Play", State);
         w.Host.StepSeconds(0.6f);
         Assert.Equal("Said", State);
+    }
+
+    [Theory]
+    // A food whose name holds underscores says the longest leading part that has a clip, not the first word.
+    [InlineData("YZ1_QB_PlayFoodName", "ICE_CREAM_WHITE", "EN/ICE_CREAM", "ICE_CREAM")]
+    [InlineData("YZ1_QB_PlayFoodName", "CORN_YELLOW", "EN/CORN_YELLOW", "CORN_YELLOW")]
+    [InlineData("YZ3_QB_PlayFoodName", "ICE_CREAM_WHITE", "EN/ICE_CREAM", "ICE_CREAM")]
+    [InlineData("YZ2_QB_PlayFoodName", "ICE_CREAM_WHITE", "en/ICE_CREAM", "ICE_CREAM")]
+    public void A_food_name_with_underscores_says_its_whole_name_where_a_clip_has_it(string action, string food, string path, string clip)
+    {
+        w.Clip(path, 0.4f);
+        w.Clip(path[..3] + food.Split('_')[0], 0.4f);
+        Food($"{{ type: {action}, MuteType: FoodName }}", action.StartsWith("YZ2", StringComparison.Ordinal) ? "                  globals: { \"YZ2/GameLang\": { string: en } }" : "", food);
+        Begin();
+        Assert.NotNull(Audio.FindSound(clip));
+        Assert.Null(Audio.FindSound(food.Split('_')[0]));
     }
 
     [Fact]

@@ -21,10 +21,7 @@ public sealed class ShippedSoundContentTests : IDisposable
         host.Dispose();
     }
 
-    [Theory]
-    [InlineData(VorlinAppUILang.en)]
-    [InlineData(VorlinAppUILang.ru)]
-    public void Every_voice_prompt_has_a_mono_22_kHz_clip_the_loader_finds(VorlinAppUILang lang)
+    private AppState Speaking(VorlinAppUILang lang)
     {
         var sceneManager = new AppSceneManager();
         sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());
@@ -32,6 +29,15 @@ public sealed class ShippedSoundContentTests : IDisposable
         app.Enabled = false;
         app.Init(sceneManager, SettingsAsset.CreateInstance<AppSettings>());
         app.currentLang = lang;
+        return app;
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void Every_voice_prompt_has_a_mono_22_kHz_clip_the_loader_finds(VorlinAppUILang lang)
+    {
+        var app = Speaking(lang);
         var prompts = new VoicePromptService(app, new VoicePromptRemoteSettings());
 
         foreach (var id in Enum.GetNames<AudioClipNames>())
@@ -40,6 +46,31 @@ public sealed class ShippedSoundContentTests : IDisposable
             Assert.True(clip is not null, $"{lang}: no clip for {id}");
             Assert.Equal((id, 1, 22050, SoundLoader.MixerGroup.voice_main), (clip!.Name, clip.Channels, clip.Frequency, group));
             Assert.InRange(clip.Length, 0.2f, 6f);
+        }
+    }
+
+    public static TheoryData<VorlinAppUILang> VoicedLanguages() => new()
+    {
+        VorlinAppUILang.en, VorlinAppUILang.enGB, VorlinAppUILang.enAU, VorlinAppUILang.ru, VorlinAppUILang.de, VorlinAppUILang.deAT,
+        VorlinAppUILang.es, VorlinAppUILang.esMX, VorlinAppUILang.fr, VorlinAppUILang.it, VorlinAppUILang.pt, VorlinAppUILang.ptBR,
+        VorlinAppUILang.tr, VorlinAppUILang.ms, VorlinAppUILang.ar,
+    };
+
+    [Theory]
+    [MemberData(nameof(VoicedLanguages))]
+    public void Every_category_card_says_its_name_in_each_voiced_language(VorlinAppUILang lang)
+    {
+        var app = Speaking(lang);
+        var order = Resources.Load<Zoriri.Modules.GamesHelper.GamesOrder>(Zoriri.Modules.GamesHelper.GamesOrder.ResourcePath);
+        Assert.NotNull(order);
+        Assert.NotEmpty(order!.category);
+        foreach (var category in order.category)
+        {
+            // The path the category row asks for when a card becomes the current one.
+            var clip = SoundLoader.GetAudioClip(app.currentLangStr + Zoriri.PaginationControl.CategoriesVoiceFolder + category, out var group);
+            Assert.True(clip is not null, $"{lang}: no clip for the category {category}");
+            Assert.Equal(SoundLoader.MixerGroup.voice_main, group);
+            Assert.InRange(clip!.Length, 0.2f, 4f);
         }
     }
 

@@ -1,0 +1,125 @@
+// Tells a child who cannot read what the game wants: the game's instruction prompt is said when the
+// game starts and again each time the hint hand starts to show the way; each success the game
+// reports to the hand ("Roror/Hand/Success") is praised, the praises said in turn. The hint hand template
+// carries it, so every game with the hand speaks; which prompt belongs to which game is the
+// template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in.
+using System;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Engine;
+using Engine.StateMachines;
+using Tiko.ToolKit.Logging.Core;
+using Zoriri.Hints;
+
+namespace Zoriri.Runtime;
+
+public sealed class SayGameInstruction : FsmInjectAction
+{
+    private static readonly ILog log = LogFactory.Create(typeof(SayGameInstruction), null);
+
+    /// <summary>One entry per game: the scene's name, "=", the voice prompt's identifier.</summary>
+    public string[] prompts = Array.Empty<string>();
+
+    /// <summary>The praise prompts, said in turn.</summary>
+    public string[] praises = Array.Empty<string>();
+
+    /// <summary>The hand object beside this one whose showing is followed.</summary>
+    public FsmString handName = "HAND";
+
+    /// <summary>A game's instruction waits to be said (until its scene is the active one): the game's own voice
+    /// lines wait for it.</summary>
+    public static bool StartPending { get; private set; }
+
+    static SayGameInstruction() => EngineLoop.AddResetAction(static () => StartPending = false);
+
+    private IVoicePrompt? voicePrompt;
+    private bool started;
+    private string? prompt;
+    private bool handWasShowing;
+    private DateTime lastSuccess;
+    private int praised;
+
+    public void Construct(IVoicePrompt voicePrompt) => this.voicePrompt = voicePrompt;
+
+    public override void Reset()
+    {
+        prompts = Array.Empty<string>();
+        praises = Array.Empty<string>();
+        handName = "HAND";
+    }
+
+    /// <summary>The prompt of the game scene named <paramref name="scene"/>; null for a game without one.</summary>
+    public static string? PromptOf(string[] table, string scene)
+    {
+        foreach (var entry in table)
+        {
+            int eq = entry.IndexOf('=');
+            if (eq > 0 && string.Equals(entry[..eq].Trim(), scene, StringComparison.Ordinal)) return entry[(eq + 1)..].Trim();
+        }
+        return null;
+    }
+
+    public override void OnEnter()
+    {
+        prompt = PromptOf(prompts, Owner.Scene?.Name ?? "");
+        if (prompt is null)
+        {
+            Finish();
+            return;
+        }
+        var hand = Hand();
+        handWasShowing = hand?.GetProces() ?? false;
+        lastSuccess = hand?._lastSuccessTime ?? default;
+        started = false;
+        StartPending = true;
+        SayAtStart();
+    }
+
+    public override void OnExit() => StartPending = false;
+
+    /// <summary>The first instruction waits for the game's scene to become the active one: the change of the active
+    /// scene stops every sound.</summary>
+    private void SayAtStart()
+    {
+        var scene = Owner.Scene;
+        if (scene is not null && !ReferenceEquals(SceneManager.GetActiveScene(), scene)) return;
+        started = true;
+        StartPending = false;
+        Say(prompt!);
+    }
+
+    public override void OnUpdate()
+    {
+        if (!started)
+        {
+            SayAtStart();
+            return;
+        }
+        var hand = Hand();
+        if (hand is null) return;
+        bool showing = hand.GetProces();
+        if (showing && !handWasShowing) Say(prompt!);
+        handWasShowing = showing;
+        // The hand takes the game's success flag and stamps the time; a new stamp is a new success.
+        if (hand._lastSuccessTime != lastSuccess)
+        {
+            if (lastSuccess != default && praises.Length > 0) Say(praises[praised++ % praises.Length]);
+            lastSuccess = hand._lastSuccessTime;
+        }
+    }
+
+    private void Say(string name)
+    {
+        if (voicePrompt?.TryPlaySound(name) == true) log.Info(VoicePromptAction.StartedPrefix + name);
+    }
+
+    /// <summary>The hint action the hand's machine runs now, if any.</summary>
+    private HelpHandCore? Hand()
+    {
+        var hand = Owner.Transform.Parent?.Find(handName.Value ?? "");
+        var state = hand?.SceneObject.GetComponent<FsmComponent>()?.Fsm?.ActiveState;
+        if (state is null) return null;
+        foreach (var action in state.Actions)
+            if (action is HelpHandCore core) return core;
+        return null;
+    }
+}
