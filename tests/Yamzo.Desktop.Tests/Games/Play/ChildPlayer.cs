@@ -91,6 +91,22 @@ public sealed class ChildPlayer
     private IReadOnlyList<ShownObject> CurrentTiles() =>
         program.Find("Strip/CurIconsHolder/*/*").Where(o => Regex.IsMatch(o.Path, @"/CurIconsHolder/\w+/\d+S$")).ToList();
 
+    /// <summary>The tile where it stands once the strip has stopped moving (a tap on a sliding strip lands on another
+    /// tile); null when the shown row has no such tile.</summary>
+    private ShownObject? TileAtRest(string tile)
+    {
+        ShownObject? Read() => CurrentTiles().FirstOrDefault(t => t.Path.EndsWith("/" + tile, StringComparison.Ordinal));
+        var before = Read();
+        for (int i = 0; i < 100 && before is not null; i++)
+        {
+            program.RunFor(0.15);
+            var now = Read();
+            if (now is null || Vector2.Distance(now.Centre, before.Centre) < 1f) return now;
+            before = now;
+        }
+        return before;
+    }
+
     /// <summary>Taps the game's tile (bringing in its category first) and waits for the game to be the active scene.</summary>
     public void OpenFromMap(string scene)
     {
@@ -100,7 +116,7 @@ public sealed class ChildPlayer
         for (int attempt = 0; attempt < 24; attempt++)
         {
             WaitForMap();
-            var found = CurrentTiles().FirstOrDefault(t => t.Path.EndsWith("/" + tile, StringComparison.Ordinal));
+            var found = TileAtRest(tile);
             if (found is not null && found.InsideScreen(program.Width, program.Height))
             {
                 Note($"tap the tile {found.Path} at {found.Centre}");
