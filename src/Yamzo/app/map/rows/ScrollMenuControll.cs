@@ -139,7 +139,30 @@ namespace Zoriri.Map
 
         private bool ScrollEnabled => scrollRect.IsAlive() && scrollRect!.Enabled;
 
-        private static float RightEdge(SceneObject row) => row.Transform is RectTransform r ? r.Rect.XMax : 0f;
+        // The end of a row as the strip counts it: its left edge plus its shown width.
+        private float RightEdge(SceneObject row) => row.Transform is RectTransform r ? r.Rect.XMin + ShownWidth(row) : 0f;
+
+        /// <summary>The width of a row that the strip scrolls over: its laid-out width, but no more than its icons take
+        /// with the same margin after the last as before the first, and no less than the view's width less the gap to
+        /// the next row. A row's layout keeps free columns after its icons; scrolled over, they would leave the strip
+        /// resting with its icons off the screen.</summary>
+        public float ShownWidth(SceneObject row)
+        {
+            float laidOut = RectWidth(row.Transform);
+            var t = row.Transform;
+            float first = float.MaxValue, last = float.MinValue;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (!child.SceneObject.ActiveSelf) continue;
+                first = MathF.Min(first, child.LocalPosition.X);
+                last = MathF.Max(last, child.LocalPosition.X);
+            }
+            if (first > last) return laidOut;
+            float view = RectWidth(ScrollRectTransform?.Parent);
+            float atLeast = MathF.Min(laidOut, view - additiveDistanceBetweenCategories);
+            return MathF.Max(atLeast, MathF.Min(laidOut, last + MathF.Max(first, 0f)));
+        }
 
         private static float RectWidth(Transform? t) => t is RectTransform r ? r.Rect.Width : 0f;
 
@@ -147,7 +170,7 @@ namespace Zoriri.Map
         {
             var rect = ScrollRectTransform;
             if (rect is null || !_go.IsAlive()) return;
-            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, RectWidth(_go!.Transform) + additiveDistanceBetweenCategories);
+            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, ShownWidth(_go!) + additiveDistanceBetweenCategories);
         }
 
         private void SetEdges()
@@ -267,6 +290,7 @@ namespace Zoriri.Map
         {
             var prev = _go!;
             SetFollower(prev, false);
+            StopGlide();
             if (scrollRect.IsAlive()) scrollRect!.Enabled = false;
 
             if (curIconsHolder.IsAlive()) next.Transform.SetParent(curIconsHolder!.Transform, false);
@@ -303,6 +327,12 @@ namespace Zoriri.Map
             mySequence = sequence;
         }
 
+        // The pull's speed belongs to the row that left: the incoming row starts and arrives at rest.
+        private void StopGlide()
+        {
+            if (scrollRect.IsAlive()) scrollRect!.Velocity = Vector2.Zero;
+        }
+
         private Tweener<Vector3> Eased(Tweener<Vector3> tween) => CurveOutBack is null ? tween.SetEase(Ease.OutBack) : tween.SetEase(CurveOutBack);
 
         private void Arrived(SceneObject next, float finalX)
@@ -312,6 +342,7 @@ namespace Zoriri.Map
                 var position = scroll!.Transform.Position;
                 scroll.Transform.Position = new Vector3(finalX, position.Y, 0f);
             }
+            StopGlide();
             if (scrollRect.IsAlive()) scrollRect!.Enabled = btnUpWhenCategoryChange || !InputMT.GetMouseButton(0);
             if (next.IsAlive()) SetFollower(next, true);
             MessageBus.Publish(StopScrollPaginationMessage, true);
