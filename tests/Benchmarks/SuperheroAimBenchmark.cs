@@ -10,10 +10,10 @@ using Zoriri.SuperheroGame;
 
 namespace Benchmarks;
 
-/// <summary>One frame's aiming preview of the superhero slingshot in the shipped scene, with a path of 100 dots:
-/// each dot is placed and turned, the line follows, and the segment across the path at the dot before is tested
-/// with a ray both ways when the first misses (so a path that meets nothing casts about 200 rays).
-/// Target: under 1 ms per preview.</summary>
+/// <summary>One frame's aiming preview of the superhero slingshot in the shipped scene, with a path of 100 dots: the
+/// flight is stepped as the physics will step it, each step's move is tested with three rays (the hero's front and
+/// sides) until a board is met or the flight leaves the play limits, and each dot is placed and turned on the flight
+/// with the line following (so a path that meets nothing casts about 700 rays). Target: under 1 ms per preview.</summary>
 [MemoryDiagnoser]
 public class SuperheroAimBenchmark
 {

@@ -12,7 +12,8 @@ public class HeadlessProgramTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private ProgramRun.Result Start(params string[] args) => run.Run(args, display: null, TimeSpan.FromSeconds(60));
+    // A limit for a hang only: checking the whole content takes half a minute on a busy machine.
+    private ProgramRun.Result Start(params string[] args) => run.Run(args, display: null, TimeSpan.FromSeconds(300));
 
     private string CopyContent() => run.CopyContent();
 

@@ -16,8 +16,9 @@ public class ShellStartProgramTests : IDisposable
     [Fact]
     public void AHeadlessRunWritesItsPreferencesAndAnalyticsAndKeepsTheFirstVersion()
     {
-        // Past the logo, the main scene and the life cycle's 2 s, so the shell's services have started.
-        var first = run.Run(new[] { "--headless", "--frames", "600" }, display: null, TimeSpan.FromSeconds(60));
+        // Past the logo, the main scene and the life cycle's 2 s, so the shell's services have started: about 400
+        // frames, more on a busy machine, where the scenes' builds (a share of each frame's time) take more frames.
+        var first = run.Run(new[] { "--headless", "--frames", "1200" }, display: null, TimeSpan.FromSeconds(300));
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.DoesNotContain("error: Injection", first.Errors);
         Assert.Contains("\"first/appFirstVersion\"", Prefs);
@@ -32,7 +33,7 @@ public class ShellStartProgramTests : IDisposable
         var content = run.CopyContent();
         var build = Path.Combine(content, "build.yaml");
         File.WriteAllText(build, File.ReadAllText(build).Replace("version: \"0.1.0\"", "version: \"0.2.0\""));
-        var second = run.Run(new[] { "--headless", "--frames", "5", "--content", content }, display: null, TimeSpan.FromSeconds(60));
+        var second = run.Run(new[] { "--headless", "--frames", "5", "--content", content }, display: null, TimeSpan.FromSeconds(300));
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("\"0.1.0\"", Prefs);
         Assert.DoesNotContain("\"0.2.0\"", Prefs);

@@ -2,8 +2,10 @@
 // folder, frames stepped with a fixed delta, and scripted input by frame.
 // Dispose resets the engine again and deletes the folder.
 using System;
+using System.Diagnostics;
 using System.IO;
 using System.Numerics;
+using System.Threading;
 
 namespace Engine.Testing;
 
@@ -58,6 +60,23 @@ public sealed class EngineTestHost : IDisposable
         }
         if (condition()) return maxFrames;
         throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    /// <summary>Steps frames until the condition holds, for work that another thread or the real clock
+    /// finishes (loads that read aside, downloads, local servers): fails after <paramref name="seconds"/>
+    /// of real time, however many frames that was. Returns the frames stepped.</summary>
+    public int WaitFor(Func<bool> condition, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException($"Condition not met within {seconds} s ({frames} frames).");
+            Step();
+            // A busy machine's workers get the core between frames.
+            Thread.Sleep(1);
+        }
     }
 
     public SceneObject Create(string name, params Type[] components) => new(name, components);

@@ -179,11 +179,8 @@ public class FramesTests : IDisposable
             await Frames.SwitchToMainThread();
             return before + " -> " + Here();
         });
-        for (int i = 0; i < 400 && !background.IsCompleted; i++)
-        {
-            if (MainLoopContext.Instance.PendingCount == 0) Thread.Sleep(5);
-            host.Step();
-        }
+        // The pool thread may start late on a busy machine: the wait is in real time.
+        host.WaitFor(() => background.IsCompleted);
         Assert.True(background.IsCompletedSuccessfully);
         Assert.Matches(@"^other -> \d+:Routines:main$", await background);
     }
@@ -194,11 +191,7 @@ public class FramesTests : IDisposable
         EnsureMainLoop();
         string? where = null;
         var sender = Task.Run(() => MainLoopContext.Instance.Send(_ => where = Here(), null));
-        for (int i = 0; i < 400 && !sender.IsCompleted; i++)
-        {
-            if (MainLoopContext.Instance.PendingCount == 0) Thread.Sleep(5);
-            host.Step();
-        }
+        host.WaitFor(() => sender.IsCompleted);
         Assert.True(sender.IsCompletedSuccessfully);
         Assert.Matches(@"^\d+:Routines:main$", where);
     }

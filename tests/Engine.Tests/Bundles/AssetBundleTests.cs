@@ -76,16 +76,7 @@ internal sealed class BundleFixture : IDisposable
     }
 
     /// <summary>Steps frames, with real time passing, until the condition holds.</summary>
-    public void StepUntil(Func<bool> done, double seconds = 15)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException("The operation did not finish in time.");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> done) => Host.WaitFor(done);
 
     private void Serve()
     {
@@ -201,9 +192,9 @@ public sealed class AssetBundleTests : IDisposable
         SceneManager.Source = AssetBundle.ScenesOver(null);
 
         var op = SceneManager.LoadSceneAsync("orchard", LoadSceneMode.Additive);
-        host.Step();
+        // The build takes a share of each frame's time, and may read off the main thread.
+        fx.StepUntil(() => op.IsDone);
 
-        Assert.True(op.IsDone);
         Assert.Null(op.Error);
         Assert.Equal(new[] { "Pear Tree", "Fence" }, op.Scene!.GetRootObjects().Select(o => o.Name));
 

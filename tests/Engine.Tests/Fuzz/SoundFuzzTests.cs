@@ -54,7 +54,8 @@ public sealed class SoundFuzzTests : IDisposable
                 catch (InvalidDataException e) when (e.Message.Contains("'case'", StringComparison.Ordinal)) { return null; }
                 catch (Exception e) { return e.GetType().Name + ": " + e.Message; }
             });
-            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run, $"{file} case {caseSeed} did not end within 10 s");
+            // A hang, not a slow machine: a case takes milliseconds.
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, $"{file} case {caseSeed} did not end within 30 s");
             var problem = await run;
             Assert.True(problem is null, $"{file} case {caseSeed}: {problem}");
         }

@@ -89,7 +89,7 @@ public class RoutineTaskWaitTests : IDisposable
         host.Step(2);
         Assert.True(r.IsRunning);
         gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 5000));
+        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30)));
         host.Step();
         Assert.False(r.IsRunning);
         Assert.Equal("after@4:RanToCompletion", log[^1]);

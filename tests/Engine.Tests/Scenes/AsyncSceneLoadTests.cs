@@ -184,7 +184,7 @@ public class AsyncSceneLoadTests : IDisposable
         var errors = EngineLog.Errors.Count;
         var op = SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
         // Headless frames take no time; the worker's read takes some.
-        host.StepUntil(() => { System.Threading.Thread.Sleep(1); return op.IsDone; }, maxFrames: 10_000);
+        host.WaitFor(() => op.IsDone);
         host.Step();
 
         Assert.Contains(where, op.Error);

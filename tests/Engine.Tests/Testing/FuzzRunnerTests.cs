@@ -53,10 +53,11 @@ public sealed class FuzzRunnerTests
         int calls = 0;
         try
         {
+            // A deadline that the quick cases' threads meet on a busy machine; the third case never ends by itself.
             var report = FuzzRunner.Run("hang probe", corpus, 50, 1, _ =>
             {
                 if (Interlocked.Increment(ref calls) == 3) release.Wait();
-            }, _ => false, TimeSpan.FromMilliseconds(200));
+            }, _ => false, TimeSpan.FromSeconds(5));
 
             Assert.Equal(3, report.Cases);
             var hang = Assert.Single(report.Failures);

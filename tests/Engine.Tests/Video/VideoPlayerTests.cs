@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using System.Threading;
 using Engine.Testing;
 using Xunit;
 
@@ -49,13 +48,7 @@ public sealed class VideoPlayerTests : IDisposable
     private void PrepareAndWait()
     {
         player.Prepare();
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!player.IsPrepared && error is null)
-        {
-            Assert.True(DateTime.UtcNow < end, "the video did not get prepared in time");
-            host.Step();
-            Thread.Sleep(2);
-        }
+        host.WaitFor(() => player.IsPrepared || error is not null);
     }
 
     private int Red => player.TargetTexture!.GetPixel32(0, 0).R;
@@ -150,8 +143,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(0, player.Time);
 
         player.Play();
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!player.IsPlaying) { Assert.True(DateTime.UtcNow < end); host.Step(); Thread.Sleep(2); }
+        host.WaitFor(() => player.IsPlaying);
         Assert.Equal(0, player.Frame);
         host.Step(3);
         Assert.Equal(3, player.Frame);
@@ -179,8 +171,7 @@ public sealed class VideoPlayerTests : IDisposable
         }
 
         player.Play();
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (error is null) { Assert.True(DateTime.UtcNow < end, "no error was reported"); host.Step(); Thread.Sleep(2); }
+        host.WaitFor(() => error is not null);
 
         Assert.Contains(expected, error);
         Assert.Equal(error, player.LastError);

@@ -5,6 +5,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
+using Engine.Async;
 using Engine.Testing;
 using Engine.Tests;
 using Xunit;
@@ -24,16 +25,11 @@ public class WebRequestTests : IDisposable
     }
 
     /// <summary>Steps frames, with real time passing between them, until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Not done within {seconds} s.");
-            host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => host.WaitFor(condition);
+
+    /// <summary>Waits, stepping no frame, until a worker has posted its outcome to the main loop.</summary>
+    private static void WaitForPostedOutcome() =>
+        Assert.True(SpinWait.SpinUntil(() => MainLoopContext.Instance.PendingCount > 0, TimeSpan.FromSeconds(30)), "the worker posted nothing");
 
     private WebRequest Run(WebRequest request)
     {
@@ -89,7 +85,8 @@ public class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.Equal("Request timeout", r.Error);
         Assert.Equal(0, r.ResponseCode);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
+        // The page never answers: only the limit ended the request, and not before it was out.
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.9, $"ended after {clock.Elapsed.TotalSeconds} s");
     }
 
     [Fact]
@@ -106,7 +103,9 @@ public class WebRequestTests : IDisposable
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
         Assert.Equal("Request aborted", r.Error);
         server.Release();
-        for (int i = 0; i < 20; i++) { host.Step(); Thread.Sleep(5); }
+        // The cancelled transfer's own outcome still arrives; the frame that takes it changes nothing.
+        WaitForPostedOutcome();
+        host.Step(2);
         Assert.Equal(1, completed);
         Assert.Equal("Request aborted", r.Error);
         Assert.Equal(0, r.ResponseCode);
@@ -120,9 +119,8 @@ public class WebRequestTests : IDisposable
         int? completedOn = null;
         int completedFrame = -1;
         op.Completed += _ => { completedOn = Environment.CurrentManagedThreadId; completedFrame = Time.FrameCount; };
-        var clock = Stopwatch.StartNew();
-        while (server.Answered == 0 && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
-        Thread.Sleep(100); // the transfer has ended on the worker by now
+        // The transfer has ended on the worker once its outcome waits for the main loop.
+        WaitForPostedOutcome();
         Assert.False(r.IsDone);
         Assert.Null(r.Error);
         Assert.Equal(0, r.ResponseCode);

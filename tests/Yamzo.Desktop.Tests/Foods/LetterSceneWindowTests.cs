@@ -30,6 +30,13 @@ public class LetterSceneWindowTests
         File.WriteAllText(build, text);
         File.Copy(Path.Combine(content, "Resources", "GAMES", "Letters", "LSDataStorage.asset.yaml"),
             Path.Combine(content, "Resources", "LSDataStorage.asset.yaml"), overwrite: true);
+        // The green letter stays until the next round, 1.6 s of game time after the right tap: slow frames on a busy
+        // machine pass that in few frames. Here it stays long past the picture.
+        var scene = Path.Combine(content, "Scenes", "Letters.scene.yaml");
+        var yaml = File.ReadAllText(scene);
+        const string pause = "- name: Shown\n              actions:\n                - { type: Wait, time: 1.6 }";
+        Assert.Contains(pause, yaml);
+        File.WriteAllText(scene, yaml.Replace(pause, pause.Replace("time: 1.6", "time: 600")));
         return content;
     }
 

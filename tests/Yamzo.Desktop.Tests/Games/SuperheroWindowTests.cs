@@ -63,6 +63,23 @@ public class SuperheroWindowTests
         // The path's yellow dots rise up and to the right of the hero.
         int dots = Count(b, hero.x + 40, 0, W, hero.y + 10, c => Near(c, Dot, 30));
         Assert.True(dots > 150, $"{dots} path pixels");
+
+        // This pull flies into the top board: its letter alone gets the yellow rim, and the path ends just before it.
+        var rims = Places.Select(p => Pixel(p.x, p.y)).Select(p => Count(b, p.x - 20, p.y - 22, p.x + 20, p.y + 22, c => Near(c, Dot, 30))).ToArray();
+        Assert.True(rims[0] > 15 && rims[1] < 5 && rims[2] < 5, $"yellow rim pixels on the boards' letters: {string.Join(", ", rims)}");
+        var top = Pixel(Places[0].x, Places[0].y);
+        double farthest = 0, nearTop = double.MaxValue;
+        for (int y = 0; y < H; y++)
+            for (int x = hero.x + 40; x < W; x++)
+            {
+                if (Places.Select(p => Pixel(p.x, p.y)).Any(p => Math.Abs(x - p.x) < 40 && Math.Abs(y - p.y) < 40) || !Near(b.GetPixel(x, y), Dot, 30)) continue;
+                double d = Math.Sqrt((x - hero.x) * (x - hero.x) + (y - hero.y) * (y - hero.y));
+                if (d <= farthest) continue;
+                farthest = d;
+                nearTop = Math.Sqrt((x - top.x) * (x - top.x) + (y - top.y) * (y - top.y));
+            }
+        // The board's half and the hero's size and one dot's step, in pixels.
+        Assert.True(nearTop < (105 + 75 + 200) * Scale, $"the path's last dot stands {nearTop:0} px from the board it meets");
     }
 
     private static readonly SKColor Sky = new(0xBF, 0xE6, 0xFF), Ring = new(0x6B, 0xB7, 0xE8), Ink = new(0x5A, 0x3E, 0x33),

@@ -76,6 +76,13 @@ public class WaterWritingWindowTests
     private static ProgramRun.Result Play(ProgramRun run, string display, bool drag, string shot)
     {
         var content = run.CopyContentOpening("WATER_WRITING");
+        // The full letter gives way to the fanfares 2.5 s of game time after it fills: slow frames on a busy machine
+        // pass that before the last frame. Here the star stays long past the picture.
+        var scene = Path.Combine(content, "Scenes", "WATER_WRITING.scene.yaml");
+        var yaml = File.ReadAllText(scene);
+        const string pause = "- name: Shown\n              actions:\n                - { type: Wait, time: 2.5 }";
+        Assert.Contains(pause, yaml);
+        File.WriteAllText(scene, yaml.Replace(pause, pause.Replace("time: 2.5", "time: 600")));
         var script = Path.Combine(run.WorkDir, "input.yaml");
         // The water waits at the foot from about frame 150: a finger takes it there and draws it along.
         File.WriteAllText(script, drag ? "- { frame: 200, drag: { from: [446, 150], to: [730, 150], frames: 60 } }\n" : "[]\n");

@@ -39,7 +39,7 @@ public sealed class SuperheroPlayTests : IDisposable
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     [Fact]
-    public void AChildWhoWaitsSeesTheHandPressOnTheHeroAndPullItDownAndLeftAfterTheModesDelayAndAnAimTakesItAway()
+    public void AChildWhoWaitsSeesTheHandPressOnTheHeroAndPullItBackAfterTheModesDelayAndAnAimTakesItAway()
     {
         // A child who has shot before: the slingshot's own demonstration waits 15 s, so the hand's wait is seen alone.
         ActionPrefs.SetString(QG_SUPERHERO_CONTROL.FirstPlayKey, "true");
@@ -57,11 +57,12 @@ public sealed class SuperheroPlayTests : IDisposable
         var grab = Flat(SceneObject.Find("Hero/Grab")!.Transform.Position);
         Assert.Equal(grab, Flat(SuperheroWorld.HandObject.Transform.Position));
 
-        // It presses there and pulls about 250 units down and to the left.
+        // It presses there and pulls down and to the left, as far as the pull that flies into the right board.
         Assert.True(world.Host.StepUntil(() => hand.Moving, 120) < 120, "the hand sets off");
         world.Host.StepUntil(() => !hand.Moving, 300);
         var pull = Flat(SuperheroWorld.HandObject.Transform.Position) - grab;
-        Assert.True(pull.X < -100f && pull.Y < -100f && pull.Length() is > 200f and < 300f, $"the hand pulled by {pull}");
+        Assert.True(Vector2.Distance(Flat(SceneObject.Find("PullHint")!.Transform.Position), grab + pull) < 1f, $"the hand pulled by {pull} to the hint's point");
+        Assert.True(pull.X < -100f && pull.Y <= 0f && pull.Length() is > 120f and < 400f, $"the hand pulled by {pull}");
 
         // The child presses on the hero and pulls: the hand is gone at once.
         world.Pull(40f, 150f, 2);

@@ -49,25 +49,93 @@ public sealed class SuperheroWorld : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void WaitForAim() => Assert.True(Host.StepUntil(() => Hero.ActiveStateName == "Aim", 600) < 600, "the hero stands ready");
+    /// <summary>The three places of the boards, in scene units.</summary>
+    public static readonly Vector3[] Places = { new(-50f, 520f, 0f), new(450f, -320f, 0f), new(980f, 180f, 0f) };
+
+    /// <summary>The frame delta of each frame stepped through this world (the host's fixed delta when not set):
+    /// the real program runs at the screen's rate, and its frames are not all alike.</summary>
+    public Func<float>? NextDelta { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (NextDelta is not null) Host.FrameDelta = NextDelta();
+            Host.Step();
+        }
+    }
+
+    /// <summary>Steps until the condition holds, at most the frames; whether it holds.</summary>
+    public bool Until(Func<bool> condition, int frames)
+    {
+        for (int i = 0; i < frames && !condition(); i++) Step();
+        return condition();
+    }
+
+    public void WaitForAim() => Assert.True(Until(() => Hero.ActiveStateName == "Aim", 900), "the hero stands ready");
+
+    public static IEnumerable<SceneObject> Boards() =>
+        Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject);
+
+    public static string TrueLetter => FsmVariables.Global.GetFsmString("QG/SUP/TrueLetter").Value;
+
+    public static SceneObject RightBoard => Boards().Single(b => b.GetComponentInChildren<TextMesh>()!.Text == TrueLetter);
+
+    /// <summary>Waits for the next round's hero to come, puts the right board at the place and the others at the other
+    /// two, and waits until the hero stands ready.</summary>
+    public SceneObject NextAimWithRightBoardAt(int place)
+    {
+        Assert.True(Until(() => Hero.ActiveStateName == "Enter", 900), "a hero comes onto the stage");
+        var right = RightBoard;
+        var others = Places.Where((_, i) => i != place).ToArray();
+        right.Transform.Position = Places[place];
+        int k = 0;
+        foreach (var b in Boards().Where(b => !ReferenceEquals(b, right))) b.Transform.Position = others[k++];
+        WaitForAim();
+        return right;
+    }
+
+    /// <summary>The screen point of a pull from the hero: the pointer at the hero minus the pull (scene units).</summary>
+    public static Vector2 PullPoint(Vector2 pull) => Screen(HeroPosition - new Vector3(pull.X, pull.Y, 0f));
+
+    /// <summary>Presses on the hero, ready to pull; the press point.</summary>
+    public Vector2 Press()
+    {
+        var at = Screen(HeroPosition);
+        Host.Script.Hold(at, Host.NextFrame, 2);
+        Step(2);
+        return at;
+    }
+
+    /// <summary>Moves the held pointer to the point over the frames and holds it there for the hold frames.</summary>
+    public Vector2 DragTo(Vector2 from, Vector2 to, int frames, int holdFrames)
+    {
+        Host.Script.Drag(from, to, Host.NextFrame, frames);
+        Step(frames);
+        Host.Script.Hold(to, Host.NextFrame, holdFrames + 1);
+        Step(holdFrames);
+        return to;
+    }
+
+    /// <summary>Lets go (the hold ends) and steps past the release.</summary>
+    public void LetGo() => Step(2);
+
+    /// <summary>Waits for the shot's answer: the hero's state after it ("Good" passes on to "Wait" at once).</summary>
+    public string Answer()
+    {
+        Assert.True(Until(() => Hero.ActiveStateName != "Aim", 900), "the shot ends");
+        return Hero.ActiveStateName is "Good" or "Wait" ? "Good" : Hero.ActiveStateName;
+    }
 
     /// <summary>Presses on the hero and pulls back along the angle (degrees) by <paramref name="pull"/> units, holding there.</summary>
     public Vector2 Pull(float angle, float pull, int holdFrames, Vector2? from = null)
     {
         var hero = HeroPosition;
         var at = from ?? Screen(hero);
-        if (from is null)
-        {
-            Host.Script.Hold(at, Host.NextFrame, 2);
-            Host.Step(2);
-        }
+        if (from is null) Press();
         float rad = angle * MathF.PI / 180f;
         var to = Screen(hero - new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * pull);
-        Host.Script.Drag(at, to, Host.NextFrame, 4);
-        Host.Step(4);
-        Host.Script.Hold(to, Host.NextFrame, holdFrames + 1);
-        Host.Step(holdFrames);
-        return to;
+        return DragTo(at, to, 4, holdFrames);
     }
 
     /// <summary>Pulls until the path outlines the board's letter, then lets go.</summary>
@@ -83,7 +151,7 @@ public sealed class SuperheroWorld : IDisposable
             tried += $" [{a},{l}: aim {control.angleZ:0.0}/{control.length:0.0}, outlined {control.markedLetter?.Name}]";
             if (ReferenceEquals(control.markedLetter, letter))
             {
-                Host.Step(2); // the hold ends: the hero is let go
+                LetGo();
                 Assert.True(control.triggerFly, "released on the hero, it flies");
                 return;
             }

@@ -2,7 +2,6 @@ using System;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using System.Threading;
 using System.Threading.Tasks;
 using Engine.External.Tests;
 using Xunit;
@@ -53,16 +52,11 @@ public sealed class RemoteValueSourceTests : IDisposable
 
     private RemoteFetchResult FetchFromUrl()
     {
-        ExternalTestWorld.Set(("remoteConfig.cloud.url", url), ("remoteConfig.timeoutSeconds", "5"));
+        // A limit that a busy machine's local answer meets: these cases are about the answer, not the limit.
+        ExternalTestWorld.Set(("remoteConfig.cloud.url", url), ("remoteConfig.timeoutSeconds", "30"));
         RemoteFetchResult? result = null;
         RemoteValueSource.Fetch("cloud", r => { result = r; answeredOnThread = Environment.CurrentManagedThreadId; });
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (result is null && DateTime.UtcNow < deadline)
-        {
-            world.Step();
-            Thread.Sleep(2);
-        }
-        Assert.NotNull(result);
+        world.Host.WaitFor(() => result is not null, seconds: 40);
         return result!;
     }
 

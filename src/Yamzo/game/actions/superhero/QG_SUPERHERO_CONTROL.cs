@@ -31,8 +31,8 @@ namespace Zoriri.SuperheroGame
         public const string InterTag = "QG/SUP/Inter";
         public const string PlayerTag = "Player";
         public const string ButtonAttackEvent = "QG/SUP/Board/letterAtack";
-        public const float MaxVelocity = 220f;
-        public const float LaunchFactor = 10.05f;
+        public const float MaxVelocity = SlingshotFlight.MaxVelocity;
+        public const float LaunchFactor = SlingshotFlight.LaunchFactor;
         public const float PointerRayLength = 1200f;
         public const float Gravity = 981f;
         private static readonly Vector3 TargetOffset = new(0f, 150f, -500f);
@@ -62,6 +62,9 @@ namespace Zoriri.SuperheroGame
         public FsmInt countDots = new();
         public FsmFloat distanсBetweenDots = new();
         public FsmBool helpHandEnable = new();
+        /// <summary>The hint hand, when the scene has one: the demonstration then aims as the hand pulls, so the path it
+        /// shows is the path of the pull the hand shows.</summary>
+        public FsmSceneObject demoHand = new();
         public FsmEvent? attack;
         public FsmEvent? goodLetter;
         public FsmEvent? badReaction;
@@ -93,6 +96,8 @@ namespace Zoriri.SuperheroGame
         // Aim.
         public float length;
         public float lengthOld;
+        /// <summary>The pull's length as the shot takes it (<see cref="length"/> eases toward it for the cape).</summary>
+        public float aimLength;
         public float angleZ;
         public Vector3 heroRotate;
         public Vector3 vecVelosity;
@@ -161,6 +166,7 @@ namespace Zoriri.SuperheroGame
             countDots = new FsmInt();
             distanсBetweenDots = new FsmFloat();
             helpHandEnable = new FsmBool();
+            demoHand = new FsmSceneObject();
             attack = FsmEvent.GetFsmEvent("QG/SUP/Board/letterAtack");
             goodLetter = FsmEvent.GetFsmEvent("QG/SUP/Board/trueLetter");
             badReaction = FsmEvent.GetFsmEvent("QG/SUP/Board/falseLetter");
@@ -173,6 +179,7 @@ namespace Zoriri.SuperheroGame
         public override void OnEnter()
         {
             oldY = -2000f;
+            flightAnswered = false;
             sound = new YZ4_QB_PlaySoundByName { loop = true };
             mute = new QG_Mute_Sound { oneSoundOff = true };
             hero = Owner;
@@ -196,7 +203,7 @@ namespace Zoriri.SuperheroGame
             if (countDot == 0) countDot = 100;
             if (distansPerDot == 0f) distansPerDot = 0.5f;
             line = lineRender.Value.IsAlive() ? lineRender.Value!.GetComponent<LineRenderer>() : null;
-            float foodHeight = food.IsAlive() && food!.GetComponent<PolygonCollider2D>() is { } poly ? poly.Bounds.Extents.Y * 2f : 0f;
+            float foodHeight = SlingshotFlight.HeroRadius(food) * 2f;
             if (line is not null)
             {
                 line.PositionCount = countDot;
@@ -261,6 +268,7 @@ namespace Zoriri.SuperheroGame
                     angleZ = MathF.Atan2(vecVelosity.Y, vecVelosity.X) * MathUtil.Rad2Deg;
                     hero.Transform.EulerAngles = new Vector3(0f, 0f, angleZ);
                 }
+                SweepFlight();
                 CheckFoodGot();
                 return;
             }
@@ -286,6 +294,42 @@ namespace Zoriri.SuperheroGame
             if (handHelp && helpHandEnable.Value) HelpHandler();
         }
 
+        // The flight is followed step by step (the body moves only in the fixed step): each step's move is tested
+        // with the path's own test, so the hero answers at the board it touches, right or wrong, marked or not.
+        public override void OnFixedUpdate()
+        {
+            if (triggerFly) SweepFlight();
+        }
+
+        private Vector3 flightLast;
+        private bool flightAnswered;
+
+        /// <summary>Tests the hero's move since the last look; a letter board it touched answers the shot.</summary>
+        private void SweepFlight()
+        {
+            if (flightRoutine is not null || flightAnswered || reactionRunning || hero is null || !hero.IsAlive()) return;
+            var now = hero.Transform.Position;
+            var last = flightLast;
+            flightLast = now;
+            if (now == last || !(last.X < maxPosition.X && last.Y > maxPosition.Y)) return;
+            if (!SlingshotFlight.Touch(last, now, foodSizeY, out var hit, out _)) return;
+            var target = hit.Collider!.SceneObject;
+            // An intermediate target is only aimed at; boards answer.
+            if (!target.CompareTag(LetterTag) || target.GetComponentInChildren<TextMesh>(true) is not { } text) return;
+            bool right = text.SceneObject.Name == trueLetter.Value;
+            if (right && !moveCamera.Value)
+            {
+                FsmVariables.Global.GetFsmBool(HandSwitchGlobal).Value = false;
+                if (!FsmEvent.IsNullOrEmpty(offInter)) Fsm.Broadcast(offInter!);
+            }
+            if (!ReferenceEquals(target, shotObject)) SendToFsm(target, "FSM", attack?.Name);
+            shotObject = target;
+            followedLetter = text.SceneObject;
+            targetPoint = target.Transform.Position + TargetOffset;
+            moveCamera.Value = right;
+            CheckRact();
+        }
+
         private static bool HitIsPlayer(RaycastHit hit) => hit.Collider.IsAlive() && hit.Collider!.CompareTag(PlayerTag);
 
         private void Aim()
@@ -305,15 +349,15 @@ namespace Zoriri.SuperheroGame
             }
             var h = hero!.Transform.Position;
             var pull = new Vector2(h.X - pointerHit.Point.X, h.Y - pointerHit.Point.Y);
-            float maxLength = angleZ <= 30f ? 110f : MathF.Min(1180f / (angleZ - 19f) + 50f, 110f);
-            length = Math.Clamp(pull.Length() / 3f, 40f, maxLength);
-            length = lengthOld + (length - lengthOld) * Mathf.Clamp01(10f * Time.DeltaTime);
-            float upper = length >= 60f ? 73f : 83f - 420f / (length - 20f);
-            angleZ = Math.Clamp(MathF.Atan2(pull.Y, pull.X) * MathUtil.Rad2Deg, -10f, upper);
+            // The shot goes where the pointer stands: the launch takes the pull's own length and angle, so what the
+            // path shows and where the hero flies depend neither on the frame rate nor on how long the child held.
+            // Only the hero's turn and the cape's stretch ease toward it.
+            aimLength = SlingshotFlight.SteadyAim(pull, out angleZ);
+            length = lengthOld + (aimLength - lengthOld) * Mathf.Clamp01(10f * Time.DeltaTime);
             TurnHeroToward(angleZ);
             if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * length / 70f, 1f);
             lengthOld = length;
-            vecVelosity = Vector3.Transform(Vector3.UnitX, hero.Transform.Rotation) * (2f * length);
+            vecVelosity = SlingshotFlight.AimVelocity(aimLength, angleZ);
             if (vecVelosity.Length() > MaxVelocity) vecVelosity = Vector3.Normalize(vecVelosity) * MaxVelocity;
             SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
         }
@@ -329,29 +373,30 @@ namespace Zoriri.SuperheroGame
 
         private ClipAnimation? CloakAnimation() => FirstChild(cloakObject) is { } c ? c.GetComponent<ClipAnimation>() : null;
 
-        /// <summary>Places the dots and the line along the flight from <paramref name="start"/> and tests the path for targets.</summary>
+        /// <summary>Places the dots and the line along the flight from <paramref name="start"/> with the aim velocity and
+        /// tests the flight for targets. The path is the flight the launch will make (<see cref="SlingshotFlight"/>): the
+        /// physics step's own sums, and the hero's own size meeting the boards, so the first board the path ends at is
+        /// the board the hero touches.</summary>
         public void SetTrajectoryPoints(Vector3 start, Vector3 velocity)
         {
-            float speed = new Vector2(velocity.X, velocity.Y).Length();
-            float a = MathF.Atan2(velocity.Y, velocity.X);
-            float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            float t = 0f;
             if (line is not null)
             {
                 line.SceneObject.SetActive(true);
                 if (line.PositionCount < oldIndexDot) line.PositionCount++;
             }
             stopRayCastNext = false;
-            float g2 = Physics2D.Gravity.Length();
-            float g3 = Physics.Gravity.Length();
+            float contact = PredictFlight(start, velocity);
             for (int i = 0; i < countDot; i++)
             {
                 var dot = dots[i];
-                if (dot is null) { t += distansPerDot; continue; }
+                if (dot is null) continue;
+                // Dots stand the flight time apart that the aim's own units give (distansPerDot per launch factor).
+                float t = i * distansPerDot / LaunchFactor;
+                var (at, heading) = PathAt(t);
                 var dt = dot.Transform;
-                dt.Position = new Vector3(start.X + speed * t * cos, start.Y + speed * t * sin - 0.5f * g2 * t * t, -8f);
-                dt.EulerAngles = new Vector3(0f, 0f, MathF.Atan2(velocity.Y - g3 / 100f * t, velocity.X) * MathUtil.Rad2Deg);
-                if (i == 0 || stopRayCastNext)
+                dt.Position = new Vector3(at.X, at.Y, -8f);
+                dt.EulerAngles = new Vector3(0f, 0f, MathF.Atan2(heading.Y, heading.X) * MathUtil.Rad2Deg);
+                if (i == 0 || t >= contact)
                 {
                     if (oldIndexDot != indexDot)
                     {
@@ -363,19 +408,10 @@ namespace Zoriri.SuperheroGame
                 }
                 else
                 {
-                    if (dots[i - 1] is { } prev)
-                    {
-                        float s = prev.Transform.LocalScale.Y;
-                        if (s == 0f) s = 1f;
-                        var p = prev.Transform.TransformPoint(new Vector3(0f, foodSizeY / s, 0f));
-                        var q = prev.Transform.TransformPoint(new Vector3(0f, -foodSizeY / s, 0f));
-                        ShotRay(p, q);
-                    }
                     dot.SetActive(true);
                     indexDot = i;
                 }
                 if (line is not null && i < line.PositionCount) line.SetPosition(i, dt.Position);
-                t += distansPerDot;
             }
             if (line is not null && line.PositionCount > oldIndexDot + 1) line.PositionCount--;
             if (!stopRayCastNext)
@@ -390,13 +426,59 @@ namespace Zoriri.SuperheroGame
             }
         }
 
-        /// <summary>Tests the segment p..q (both ways) for a letter board or an intermediate target.</summary>
+        // The predicted flight: the body's position after each fixed step (0 = the launch point) and its velocity then.
+        private readonly List<Vector3> pathPoints = new();
+        private readonly List<Vector3> pathVelocities = new();
+        private float touchAlong;
+
+        /// <summary>Steps the flight as far as the dots reach, testing each step's move for a target (inside the play
+        /// limits) until one is found; the flight time at which the hero touches it, or infinity.</summary>
+        private float PredictFlight(Vector3 start, Vector3 aimVelocity)
+        {
+            float dt = Time.FixedDeltaTime;
+            float drag = hero.IsAlive() && hero!.GetComponent<Rigidbody>() is { } rb ? rb.Drag : 0f;
+            var g = Physics.Gravity;
+            var v = SlingshotFlight.LaunchVelocity(aimVelocity);
+            var p = start;
+            pathPoints.Clear();
+            pathVelocities.Clear();
+            pathPoints.Add(p);
+            pathVelocities.Add(v);
+            float contact = float.PositiveInfinity;
+            if (!(dt > 0f)) return contact;
+            int steps = (int)MathF.Ceiling(Math.Max(countDot - 1, 0) * distansPerDot / LaunchFactor / dt) + 1;
+            for (int n = 0; n < steps; n++)
+            {
+                var last = p;
+                SlingshotFlight.Step(ref p, ref v, g, dt, drag);
+                pathPoints.Add(p);
+                pathVelocities.Add(v);
+                if (float.IsInfinity(contact))
+                {
+                    ShotRay(last, p);
+                    if (stopRayCastNext) contact = (n + touchAlong) * dt;
+                }
+            }
+            return contact;
+        }
+
+        /// <summary>Where the predicted flight is at the time, and which way it goes.</summary>
+        private (Vector3 at, Vector3 heading) PathAt(float t)
+        {
+            float dt = Time.FixedDeltaTime;
+            if (!(dt > 0f) || pathPoints.Count < 2) return (pathPoints.Count > 0 ? pathPoints[0] : Vector3.Zero, pathVelocities.Count > 0 ? pathVelocities[0] : Vector3.UnitX);
+            float steps = t / dt;
+            int n = Math.Clamp((int)MathF.Floor(steps), 0, pathPoints.Count - 2);
+            float f = Math.Clamp(steps - n, 0f, 1f);
+            return (Vector3.Lerp(pathPoints[n], pathPoints[n + 1], f), pathVelocities[n + 1]);
+        }
+
+        /// <summary>Tests the hero's move from p to q (its own size, <see cref="foodSizeY"/>) for a letter board or an
+        /// intermediate target, and marks what it meets.</summary>
         public void ShotRay(Vector3 p, Vector3 q)
         {
-            var direction = q - p;
-            float distance = Vector3.Distance(p, q) + 200f;
             if (!(p.X < maxPosition.X && p.Y > maxPosition.Y)) return;
-            if (!Physics.Raycast(p, direction, out var hit, distance) && !Physics.Raycast(q, -direction, out hit, distance)) return;
+            if (!SlingshotFlight.Touch(p, q, foodSizeY, out var hit, out touchAlong)) return;
             var collider = hit.Collider;
             if (!collider.IsAlive()) return;
             lastHitCollider = collider;
@@ -508,6 +590,8 @@ namespace Zoriri.SuperheroGame
         {
             triggerFly = true;
             FlyTrigger.Value = true;
+            flightLast = hero!.Transform.Position;
+            flightAnswered = false;
             SendToFsm(hero, "FoodAnim", flyEvent?.Name);
             if (markedLetter.IsAlive()) followedLetter = markedLetter;
             if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value);
@@ -525,7 +609,7 @@ namespace Zoriri.SuperheroGame
                 sound.DoPlaySound(SoundTag, "shot", "sfx");
             }
             if (vecVelosity.Length() > MaxVelocity) vecVelosity = Vector3.Normalize(vecVelosity) * MaxVelocity;
-            body.AddForce(vecVelosity * LaunchFactor, ForceMode.VelocityChange);
+            body.AddForce(SlingshotFlight.LaunchVelocity(vecVelosity), ForceMode.VelocityChange);
         }
 
         /// <summary>The launch button's flight: a curved arc at the chosen board.</summary>
@@ -615,8 +699,9 @@ namespace Zoriri.SuperheroGame
                     else oldY = h.Y;
                 }
             }
-            else if (followedLetter.IsAlive())
+            else if (flightRoutine is not null && followedLetter.IsAlive())
             {
+                // A button flight at a wrong letter answers near it; a launched hero answers where it touches a board.
                 var l = followedLetter!.Transform.Position;
                 if (new Vector2(l.X - h.X, l.Y - h.Y).Length() < 1.25f * foodSizeY + 150f) CheckRact();
             }
@@ -642,6 +727,7 @@ namespace Zoriri.SuperheroGame
             // One answer per shot: the followed letter is let go, so a shot that stays near its board
             // after the reaction does not answer again (a right hit would otherwise also count as wrong).
             followedLetter = null;
+            flightAnswered = true;
             var e = moveCamera.Value ? goodLetter : badReaction;
             moveCamera.Value = false;
             reactionRunning = false;
@@ -684,14 +770,33 @@ namespace Zoriri.SuperheroGame
             }
         }
 
-        /// <summary>The demonstration: the hero swings with its path shown; every eleventh one runs at half speed.</summary>
+        /// <summary>The demonstration: the hero swings with its path shown (or, with a hint hand, is aimed as the hand
+        /// pulls); every eleventh one runs at half speed.</summary>
         public void HelpHandler()
         {
             if (timeHandHelp <= 0.9f) return;
-            hero!.Transform.EulerAngles = new Vector3(0f, 0f, 15f * timeHandHelp);
-            if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * timeHandHelp * 0.9f, 1f);
-            vecVelosity = Vector3.Transform(new Vector3(75f * timeHandHelp, 0f, 0f), hero.Transform.Rotation);
-            SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+            if (demoHand.Value.IsAlive() && demoHand.Value!.ActiveInHierarchy)
+            {
+                // Aimed as by a finger where the hand is: nothing until the hand has begun to pull.
+                var h = hero!.Transform.Position;
+                var hand = demoHand.Value.Transform.Position;
+                var pull = new Vector2(h.X - hand.X, h.Y - hand.Y);
+                if (pull.Length() >= 30f)
+                {
+                    float aim = SlingshotFlight.SteadyAim(pull, out float angle);
+                    hero.Transform.EulerAngles = new Vector3(0f, 0f, angle);
+                    if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * aim / 70f, 1f);
+                    vecVelosity = SlingshotFlight.AimVelocity(aim, angle);
+                    SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+                }
+            }
+            else
+            {
+                hero!.Transform.EulerAngles = new Vector3(0f, 0f, 15f * timeHandHelp);
+                if (cloakObject is not null) cloakObject.Transform.LocalScale = new Vector3(scaleCloak.Value, scaleCloak.Value * timeHandHelp * 0.9f, 1f);
+                vecVelosity = Vector3.Transform(new Vector3(75f * timeHandHelp, 0f, 0f), hero.Transform.Rotation);
+                SetTrajectoryPoints(hero.Transform.LocalPosition, vecVelosity);
+            }
             if (countBadTuoch > 10)
             {
                 if (!slowedByDemo) timeScaleBeforeDemo = Time.TimeScale;

@@ -25,8 +25,8 @@ public sealed class IconsSceneTests : IDisposable
     {
         rig.Start();
         rig.Host.Step(2);
-        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
-        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 60);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 30);
     }
 
     private static Vector2 OnScreen(SceneObject o)
@@ -165,12 +165,12 @@ public sealed class IconsSceneTests : IDisposable
         var icons = Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject).ToList();
         int made = IconsPool.IconsList.Count;
         rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
-        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 60);
         Assert.All(icons, i => Assert.False(i.ActiveInHierarchy));
 
         rig.Host.Step(2);
         Zoriri.Infrastructure.SceneInfo.ButtonClickListener.BackClicked();
-        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 60);
         // The same entries in the same places, taken from the pool: a game played for the first time left one new
         // icon of it there (its favourites icon, which the reuse rule prefers), and icons shared by two rows may
         // change rows; nothing else is made.

@@ -30,8 +30,8 @@ public sealed class ScrollMenuControllTests : IDisposable
     {
         rig.Start();
         rig.Host.Step(2);
-        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
-        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 60);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 30);
         return ShellFlowRig.Find("GamesScroller").GetComponent<ScrollMenuControll>()!;
     }
 

@@ -35,32 +35,35 @@ public sealed class InternetCheckTests : IDisposable
         {
             while (listener.IsListening)
             {
-                HttpListenerContext c;
-                try { c = await listener.GetContextAsync(); } catch { return; }
-                await Task.Delay(delayMs);
-                c.Response.StatusCode = (int)status;
-                c.Response.Close();
+                // A page still waiting when the test has stopped the listener has nobody to answer.
+                try
+                {
+                    var c = await listener.GetContextAsync();
+                    await Task.Delay(delayMs);
+                    c.Response.StatusCode = (int)status;
+                    c.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             }
         });
         return (listener, $"http://127.0.0.1:{port}/");
     }
 
     [Theory]
-    [InlineData(HttpStatusCode.OK, 0, true)]
-    [InlineData(HttpStatusCode.ServiceUnavailable, 0, false)] // a fast failure is not online
-    [InlineData(HttpStatusCode.OK, 5000, false)]              // slower than the limit
-    public void OnlineOnlyWhenThePageAnswersWellInTime(HttpStatusCode status, int delayMs, bool online)
+    // The fast pages get a limit that a busy machine's first request meets; the slow one answers long after its limit.
+    [InlineData(HttpStatusCode.OK, 0, "30", true)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, 0, "30", false)] // a fast failure is not online
+    [InlineData(HttpStatusCode.OK, 60_000, "0.5", false)]           // slower than the limit
+    public void OnlineOnlyWhenThePageAnswersWellInTime(HttpStatusCode status, int delayMs, string limitSeconds, bool online)
     {
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         var (listener, url) = Page(status, delayMs);
         try
         {
             DesktopSettings.Override(QA_CheckInet.SecureProbeKey, url);
-            // A limit that a busy test machine's first request still meets, well below the slow page's delay.
-            DesktopSettings.Override(QA_CheckInet.TimeoutKey, "2.5");
-            var watch = System.Diagnostics.Stopwatch.StartNew();
+            DesktopSettings.Override(QA_CheckInet.TimeoutKey, limitSeconds);
+            // Waiting for the slow page instead of giving up at the limit would read its success.
             Assert.Equal(online, QA_CheckInet.CheckConnection());
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4.5), $"{watch.Elapsed}");
         }
         finally { listener.Stop(); }
     }

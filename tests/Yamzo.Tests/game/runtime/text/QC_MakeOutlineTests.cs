@@ -61,11 +61,11 @@ public sealed class QC_MakeOutlineTests : IDisposable
     public void A_fade_grows_the_size_linearly_eases_the_alpha_and_finishes_after_it()
     {
         Run("SetOutlineByTime: true, _Time: 1");
-        // The fade runs on real time: step frames while the clock runs.
-        var start = DateTime.UtcNow;
+        // The fade runs on the real-time clock, which headless frames advance by their delta: 1 s is 60 frames.
         bool sawMiddle = false;
-        while (w.State == "Play" && DateTime.UtcNow - start < TimeSpan.FromSeconds(5))
+        for (int frame = 0; w.State == "Play"; frame++)
         {
+            Assert.True(frame < 120, "the fade did not finish");
             var m = MaterialOf("Pear");
             float size = m.GetFloat("_OutlineSize"), alpha = m.GetColor("_OutlineColor").A;
             float f = size / 4f;
@@ -73,7 +73,6 @@ public sealed class QC_MakeOutlineTests : IDisposable
             Assert.Equal(h, alpha, 3);
             if (f is > 0.3f and < 0.7f) sawMiddle = true;
             w.Host.Step();
-            System.Threading.Thread.Sleep(10);
         }
         Assert.True(sawMiddle);
         Assert.Equal("Done", w.State);

@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Text;
-using System.Threading;
 using Engine;
 using Engine.External;
 using Engine.Testing;
@@ -64,15 +63,13 @@ public sealed class AppsIdentifiersContollerTests : IDisposable
         return AppsIdentifiersContoller.Instance!;
     }
 
-    private void StepUntilLogged(LogLevel level, string part)
+    // The download runs against a local server on other threads: the wait is in real time.
+    private void StepUntilLogged(LogLevel level, string part) => StepUntilLogged(() => log.Has(level, part), part);
+
+    private void StepUntilLogged(Func<bool> logged, string what)
     {
-        for (int i = 0; i < 5000; i++)
-        {
-            if (log.Has(level, part)) return;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        throw new TimeoutException("Never logged: " + part + "\n" + string.Join("\n", log.Lines));
+        try { host.WaitFor(logged); }
+        catch (TimeoutException e) { throw new TimeoutException("Never logged: " + what + "\n" + string.Join("\n", log.Lines), e); }
     }
 
     private static string Catalogue(int version, string tag) =>
@@ -240,12 +237,7 @@ public sealed class AppsIdentifiersContollerTests : IDisposable
         // Both reports arrive before either download has finished.
         cloud.Report(ProviderState.Initialized);
         vendor.Report(ProviderState.Initialized);
-        StepUntilLogged(LogLevel.Info, "successfully updated from server (new version is 3)");
-        for (int i = 0; i < 5000 && log.Lines.Count(l => l.Message.StartsWith("successfully updated", StringComparison.Ordinal)) < 2; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        StepUntilLogged(() => log.Lines.Count(l => l.Message.StartsWith("successfully updated", StringComparison.Ordinal)) == 2, "two updates");
 
         Assert.Equal(2, log.Lines.Count(l => l.Message == "requesting config at app-config/release/appsidentifiersstate-2.json"));
         Assert.Equal(2, store.Requests.Count(r => r.Method == "GET"));

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Threading;
 using Engine;
 using Engine.Testing;
 using Tiko.ToolKit;
@@ -46,15 +45,11 @@ public sealed class StorageServiceTests : IDisposable
         public void RaiseInitialized() => Initialized?.Invoke();
     }
 
+    // The requests go to a local server on other threads: the wait is in real time.
     private T Wait<T>(Func<T?> result) where T : class
     {
-        for (int i = 0; i < 5000; i++)
-        {
-            if (result() is { } r) return r;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        throw new TimeoutException("No answer from the storage service.");
+        host.WaitFor(() => result() is not null);
+        return result()!;
     }
 
     public static TheoryData<bool, string?, bool> TokenCases => new()

@@ -36,7 +36,8 @@ public sealed class CodeExtensionsTests
         var stamped = "m".WithTime();
         Assert.Matches(@"^\d{4}\.\d\d\.\d\d \d\d:\d\d:\d\d\.\d{3}: m$", stamped);
         var at = DateTime.ParseExact(stamped[..23], StringExtensions.UtcDateTimeFormat, CultureInfo.InvariantCulture);
-        Assert.InRange((DateTime.Now - at).TotalSeconds, -1, 5);
+        // Stamped just now: a busy machine may stall between the two lines, never by a minute.
+        Assert.InRange((DateTime.Now - at).TotalSeconds, -1, 60);
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading;
 using System.Threading.Tasks;
 using Engine;
 using Engine.DebugConsole;
@@ -88,14 +87,8 @@ public sealed class ConsoleCommandsTests : IDisposable
         public void Dispose() => listener.Close();
     }
 
-    private void StepUntilLogged(int lines)
-    {
-        for (int i = 0; i < 3000 && log.Lines.Count < lines; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    // The probes go to a local server on other threads: the wait is in real time.
+    private void StepUntilLogged(int lines) => host.WaitFor(() => log.Lines.Count >= lines);
 
     [Fact]
     public void Storage_probes_log_success_and_failure_with_the_response_code()

@@ -82,17 +82,8 @@ internal sealed class SoundWorld : IDisposable
         return App;
     }
 
-    /// <summary>Steps frames, giving background work wall-clock time, until the condition holds; fails after <paramref name="seconds"/> of wall clock.</summary>
-    public void StepUntil(Func<bool> condition, float seconds = 5f)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException($"Condition not met within {seconds} s.");
-            Host.Step();
-            System.Threading.Thread.Sleep(2);
-        }
-    }
+    /// <summary>Steps frames, giving background work wall-clock time, until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition) => Host.WaitFor(condition);
 
     public static byte[] WavBytes(float seconds, int rate = 8000)
     {

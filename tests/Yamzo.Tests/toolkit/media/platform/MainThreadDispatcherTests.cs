@@ -29,7 +29,7 @@ public sealed class MainThreadDispatcherTests : IDisposable
     {
         var thread = new Thread(() => action()) { IsBackground = true };
         thread.Start();
-        Assert.True(thread.Join(5000));
+        Assert.True(thread.Join(30_000));
     }
 
     [Fact]

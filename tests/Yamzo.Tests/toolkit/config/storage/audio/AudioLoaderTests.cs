@@ -152,7 +152,8 @@ public sealed class AudioLoaderTests : IDisposable
 
         AudioLoader.Init();
         if (remoteLate) world.RemoteReady();
-        if (downloaded) world.StepUntil(() => world.Gets(AudioTestWorld.VersionsKey) > 0);
+        // A served file is taken on the main loop some frames after the server answered it.
+        if (downloaded) world.StepUntil(() => world.Gets(AudioTestWorld.VersionsKey) > 0 && (!updated || AudioLoader.isUpdated));
         world.Settle();
 
         int used = AudioLoader.AudioVersions!.VersionOfFile;

@@ -125,16 +125,7 @@ internal sealed class AudioTestWorld : IDisposable
         Directory.Exists(Caching.Root) ? Directory.GetFiles(Caching.Root, "*", SearchOption.AllDirectories) : Array.Empty<string>();
 
     /// <summary>Steps frames (real time passing too, for the local server) until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 5000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        if (!condition()) throw new TimeoutException("The condition was not met in " + maxFrames + " frames.");
-    }
+    public void StepUntil(Func<bool> condition) => Host.WaitFor(condition);
 
     /// <summary>Steps a little while so that answers in flight arrive and are handled.</summary>
     public void Settle(int frames = 60)

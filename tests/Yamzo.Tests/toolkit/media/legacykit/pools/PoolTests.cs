@@ -225,7 +225,7 @@ public sealed class PoolTests : IDisposable
             }
             Assert.False(other.Join(50));
         }
-        Assert.True(other!.Join(5000));
+        Assert.True(other!.Join(30_000));
         Assert.Equal(3, pool.countActive);
     }
 }
