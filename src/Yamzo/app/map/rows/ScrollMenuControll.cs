@@ -142,10 +142,10 @@ namespace Zoriri.Map
         // The end of a row as the strip counts it: its left edge plus its shown width.
         private float RightEdge(SceneObject row) => row.Transform is RectTransform r ? r.Rect.XMin + ShownWidth(row) : 0f;
 
-        /// <summary>The width of a row that the strip scrolls over: its laid-out width, but no more than its icons take
-        /// with the same margin after the last as before the first, and no less than the view's width less the gap to
-        /// the next row. A row's layout keeps free columns after its icons; scrolled over, they would leave the strip
-        /// resting with its icons off the screen.</summary>
+        /// <summary>The width of a row that the strip scrolls over: what its icons take, with the same margin after the
+        /// last as before the first, but never more than its laid-out width. A row whose icons fit in the view counts as
+        /// the view less the gap to the next row, so that the strip does not scroll over it at all. A row's layout keeps
+        /// free columns after its icons; scrolled over, they would leave the strip resting with its icons off the screen.</summary>
         public float ShownWidth(SceneObject row)
         {
             float laidOut = RectWidth(row.Transform);
@@ -159,9 +159,10 @@ namespace Zoriri.Map
                 last = MathF.Max(last, child.LocalPosition.X);
             }
             if (first > last) return laidOut;
+            float used = last + MathF.Max(first, 0f);
             float view = RectWidth(ScrollRectTransform?.Parent);
-            float atLeast = MathF.Min(laidOut, view - additiveDistanceBetweenCategories);
-            return MathF.Max(atLeast, MathF.Min(laidOut, last + MathF.Max(first, 0f)));
+            float shown = used <= view ? view - additiveDistanceBetweenCategories : used;
+            return MathF.Min(laidOut, shown);
         }
 
         private static float RectWidth(Transform? t) => t is RectTransform r ? r.Rect.Width : 0f;

@@ -90,7 +90,7 @@ public sealed class MapPullTests : IDisposable
     {
         OpenMap();
         var seen = new HashSet<string> { ShownRows()[0].Name };
-        foreach (var (dx, frames) in new[] { (-700f, 4), (-700f, 24), (700f, 4), (500f, 3), (-300f, 12), (700f, 6), (-150f, 2), (900f, 40), (-900f, 5) })
+        foreach (var (dx, frames) in new[] { (-700f, 4), (-120f, 20), (-700f, 24), (700f, 4), (500f, 3), (-300f, 12), (700f, 6), (-150f, 2), (900f, 40), (-900f, 5), (-120f, 20) })
         {
             Pull(dx, frames);
             RestsOnScreen($"a pull of {dx} px in {frames} frames");
