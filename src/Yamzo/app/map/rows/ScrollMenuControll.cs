@@ -65,6 +65,7 @@ namespace Zoriri.Map
         private readonly Action<int, string> onSetAnotherCategory;
         private readonly Action<bool> onStopScrollGame;
         private bool subscribed;
+        private int neighbourDirection;
 
         public ScrollMenuControll()
         {
@@ -255,7 +256,9 @@ namespace Zoriri.Map
         {
             if (!_go.IsAlive()) return;
             direction = leftOff ? 1 : -1;
-            if (outTime == 0f || forceSwap)
+            // A held pull that crossed from one edge to the other now pulls towards the other neighbour.
+            bool turned = _nextGO.IsAlive() && direction != neighbourDirection;
+            if (outTime == 0f || forceSwap || turned)
             {
                 if (name is not null && _go!.Name == name) return;
                 var neighbour = GetGameGroup(direction, false, name);
@@ -265,6 +268,9 @@ namespace Zoriri.Map
                 _nextGO = neighbour;
                 _nextGO!.Transform.LocalPosition = Vector3.Zero;
                 _nextGO.SetActive(false);
+                neighbourDirection = direction;
+                // The time past the edge counts from the turn: the release speed is that of the new overshoot.
+                if (turned) outTime = 0f;
                 startPosBeforeChange = _go!.Transform.LocalPosition.X;
                 goRectTransform = RightEdge(_go) + additiveDistanceBetweenCategories;
                 nextGOPos = new Vector3(0f, 0f, 90f);

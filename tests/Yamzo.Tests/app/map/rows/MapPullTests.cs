@@ -100,6 +100,28 @@ public sealed class MapPullTests : IDisposable
         Assert.True(seen.Count >= 3, string.Join(", ", seen));
     }
 
+    /// <summary>A held pull that goes past the end, then turns back and goes far past the start, brings in the previous
+    /// category, not the next one it showed first.</summary>
+    [Fact]
+    public void APullThatTurnsWhileHeldChangesTowardsTheSideItEndsOn()
+    {
+        OpenMap();
+        var scroller = EngineObject.FindObjectsOfType<ScrollMenuControll>().Single();
+        string previous = scroller.paginationControl!.PrevItem!.Name, next = scroller.paginationControl.NextItem!.Name;
+        Assert.NotEqual(previous, next);
+        // Left by 100 px over 6 frames (the next row shows beside the end), then right by 600 px over 20, held throughout.
+        var from = new Vector2(400, 420);
+        int start = rig.Host.NextFrame;
+        for (int f = 0; f <= 26; f++)
+        {
+            float x = f <= 6 ? from.X - 100f * f / 6 : from.X - 100f + 600f * (f - 6) / 20;
+            rig.Host.Script.Hold(new Vector2(x, from.Y), start + f, 1);
+        }
+        Step(28);
+        RestsOnScreen("a pull that turned");
+        Assert.Equal(previous, ShownRows()[0].Name);
+    }
+
     [Theory]
     [InlineData(-700f, 0.4f)]
     [InlineData(700f, 0.4f)]
