@@ -160,6 +160,50 @@ public sealed class MapPullTests : IDisposable
         }
     }
 
+    /// <summary>A tap aimed at a tile while its row still slides in after a card's tap opens that tile's game or nothing,
+    /// never the game of a tile that slid under the finger meanwhile.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void ATapOnATileStillSlidingInNeverOpensAnotherGame(int framesAfterItShows)
+    {
+        OpenMap();
+        var camera = MapCamera;
+        for (int card = 0; card < 13; card++)
+        {
+            rig.Host.Tap(new Vector2(W * 580f / 960f, H * 490f / 540f));
+            // Wait for the counting row's 11S to come on the screen, then a few frames more, and tap where it is then.
+            for (int f = 0; f < 90 && !ElevenOnScreen(); f++) Step();
+            if (!ElevenOnScreen()) { StepSeconds(2f); continue; }
+            Step(framesAfterItShows);
+            var at = Tile11();
+            rig.Host.Tap(at);
+            Step(4);
+            StepSeconds(2f);
+            string opened = rig.ActiveState is MiniGameSceneState ? rig.ActiveScene! : "";
+            Assert.True(opened is "" or "COUNT_TO_5", $"a tap at {at} on 11S opened {opened}");
+            return;
+        }
+        Assert.Fail("the counting row never came");
+
+        bool ElevenOnScreen()
+        {
+            var rows = ShownRows().Where(r => r.Name == "COUNTING").ToList();
+            if (rows.Count == 0) return false;
+            var p = Tile11();
+            return p.X > 100 && p.X < W - 100;
+        }
+
+        Vector2 Tile11()
+        {
+            var row = ShownRows().First(r => r.Name == "COUNTING").Transform;
+            var tile = Enumerable.Range(0, row.ChildCount).Select(i => row.GetChild(i)).First(t => t.SceneObject.Name == "11S");
+            var p = camera.WorldToScreenPoint(tile.Position);
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
     /// <summary>After category changes by the next card, a tap on each tile of the category opens that tile's game.</summary>
     [Theory]
     [InlineData("COUNTING")]
