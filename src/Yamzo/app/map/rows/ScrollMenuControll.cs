@@ -65,6 +65,7 @@ namespace Zoriri.Map
         private readonly Action<int, string> onSetAnotherCategory;
         private readonly Action<bool> onStopScrollGame;
         private bool subscribed;
+        private int neighbourDirection;
 
         public ScrollMenuControll()
         {
@@ -139,7 +140,31 @@ namespace Zoriri.Map
 
         private bool ScrollEnabled => scrollRect.IsAlive() && scrollRect!.Enabled;
 
-        private static float RightEdge(SceneObject row) => row.Transform is RectTransform r ? r.Rect.XMax : 0f;
+        // The end of a row as the strip counts it: its left edge plus its shown width.
+        private float RightEdge(SceneObject row) => row.Transform is RectTransform r ? r.Rect.XMin + ShownWidth(row) : 0f;
+
+        /// <summary>The width of a row that the strip scrolls over: what its icons take, with the same margin after the
+        /// last as before the first, but never more than its laid-out width. A row whose icons fit in the view counts as
+        /// the view less the gap to the next row, so that the strip does not scroll over it at all. A row's layout keeps
+        /// free columns after its icons; scrolled over, they would leave the strip resting with its icons off the screen.</summary>
+        public float ShownWidth(SceneObject row)
+        {
+            float laidOut = RectWidth(row.Transform);
+            var t = row.Transform;
+            float first = float.MaxValue, last = float.MinValue;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (!child.SceneObject.ActiveSelf) continue;
+                first = MathF.Min(first, child.LocalPosition.X);
+                last = MathF.Max(last, child.LocalPosition.X);
+            }
+            if (first > last) return laidOut;
+            float used = last + MathF.Max(first, 0f);
+            float view = RectWidth(ScrollRectTransform?.Parent);
+            float shown = used <= view ? view - additiveDistanceBetweenCategories : used;
+            return MathF.Min(laidOut, shown);
+        }
 
         private static float RectWidth(Transform? t) => t is RectTransform r ? r.Rect.Width : 0f;
 
@@ -147,7 +172,7 @@ namespace Zoriri.Map
         {
             var rect = ScrollRectTransform;
             if (rect is null || !_go.IsAlive()) return;
-            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, RectWidth(_go!.Transform) + additiveDistanceBetweenCategories);
+            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, ShownWidth(_go!) + additiveDistanceBetweenCategories);
         }
 
         private void SetEdges()
@@ -231,7 +256,9 @@ namespace Zoriri.Map
         {
             if (!_go.IsAlive()) return;
             direction = leftOff ? 1 : -1;
-            if (outTime == 0f || forceSwap)
+            // A held pull that crossed from one edge to the other now pulls towards the other neighbour.
+            bool turned = _nextGO.IsAlive() && direction != neighbourDirection;
+            if (outTime == 0f || forceSwap || turned)
             {
                 if (name is not null && _go!.Name == name) return;
                 var neighbour = GetGameGroup(direction, false, name);
@@ -241,6 +268,9 @@ namespace Zoriri.Map
                 _nextGO = neighbour;
                 _nextGO!.Transform.LocalPosition = Vector3.Zero;
                 _nextGO.SetActive(false);
+                neighbourDirection = direction;
+                // The time past the edge counts from the turn: the release speed is that of the new overshoot.
+                if (turned) outTime = 0f;
                 startPosBeforeChange = _go!.Transform.LocalPosition.X;
                 goRectTransform = RightEdge(_go) + additiveDistanceBetweenCategories;
                 nextGOPos = new Vector3(0f, 0f, 90f);
@@ -267,6 +297,7 @@ namespace Zoriri.Map
         {
             var prev = _go!;
             SetFollower(prev, false);
+            StopGlide();
             if (scrollRect.IsAlive()) scrollRect!.Enabled = false;
 
             if (curIconsHolder.IsAlive()) next.Transform.SetParent(curIconsHolder!.Transform, false);
@@ -303,6 +334,12 @@ namespace Zoriri.Map
             mySequence = sequence;
         }
 
+        // The pull's speed belongs to the row that left: the incoming row starts and arrives at rest.
+        private void StopGlide()
+        {
+            if (scrollRect.IsAlive()) scrollRect!.Velocity = Vector2.Zero;
+        }
+
         private Tweener<Vector3> Eased(Tweener<Vector3> tween) => CurveOutBack is null ? tween.SetEase(Ease.OutBack) : tween.SetEase(CurveOutBack);
 
         private void Arrived(SceneObject next, float finalX)
@@ -312,6 +349,7 @@ namespace Zoriri.Map
                 var position = scroll!.Transform.Position;
                 scroll.Transform.Position = new Vector3(finalX, position.Y, 0f);
             }
+            StopGlide();
             if (scrollRect.IsAlive()) scrollRect!.Enabled = btnUpWhenCategoryChange || !InputMT.GetMouseButton(0);
             if (next.IsAlive()) SetFollower(next, true);
             MessageBus.Publish(StopScrollPaginationMessage, true);

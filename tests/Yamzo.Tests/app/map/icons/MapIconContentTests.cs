@@ -31,6 +31,36 @@ public sealed class MapIconContentTests : IDisposable
         return data;
     }
 
+    /// <summary>Every icon template of the map, as an entry of the layout (12S).</summary>
+    public static TheoryData<string> EveryIconEntry()
+    {
+        var data = new TheoryData<string>();
+        var root = System.IO.Path.Combine(global::Yamzo.Tests.ShippedContent.DefaultRoot, "Resources", Common.Scripts.Independent.Helpers.GameIconHelper.IconsContainerPath);
+        foreach (var dir in System.IO.Directory.GetDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
+            foreach (var file in System.IO.Directory.GetFiles(dir, "*.template.yaml").OrderBy(f => f, StringComparer.Ordinal))
+                data.Add(System.IO.Path.GetFileName(file).Split('.')[0] + System.IO.Path.GetFileName(dir));
+        return data;
+    }
+
+    /// <summary>What an icon draws stays on its tile: a picture drawn at the wrong size would cover the map.</summary>
+    [Theory]
+    [MemberData(nameof(EveryIconEntry))]
+    public void EveryIconDrawsWithinItsTile(string entry)
+    {
+        IconsPool.PoolObject = host.Create("Pool").Transform;
+        var icon = IconsPool.CreateAdditionalIco(entry).Transform.GetChild(0).GetChild(0).SceneObject;
+        // The tile is the icon's first picture; the assembly test holds it to the size of the icon's tap area.
+        var renderers = icon.GetComponentsInChildren<SpriteRenderer>(true);
+        var touch = renderers[0].Bounds;
+        Assert.InRange(touch.Size.X, 300f, 900f);
+        foreach (var renderer in renderers.Skip(1))
+        {
+            var drawn = renderer.Bounds;
+            Assert.True(drawn.Min.X >= touch.Min.X - 10f && drawn.Max.X <= touch.Max.X + 10f && drawn.Min.Y >= touch.Min.Y - 10f && drawn.Max.Y <= touch.Max.Y + 10f,
+                $"{entry}'s {renderer.SceneObject.Name} is drawn over {drawn.Min}..{drawn.Max}, its tile over {touch.Min}..{touch.Max}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(GamesAndSizes))]
     public void EachGamesIconOfEverySizeIsAssembledIntoAPlaceThatLaunchesItsGame(int game, string size)
