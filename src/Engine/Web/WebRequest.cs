@@ -140,7 +140,7 @@ public class WebRequest : IDisposable
         set { CheckNotSent(); method = CheckMethod(value); }
     }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits for ever.</summary>
+    /// <summary>Seconds before the request gives up with a connection error; 0 sets none of its own ("web.maxSeconds" then applies).</summary>
     public int Timeout
     {
         get => timeoutSeconds;
