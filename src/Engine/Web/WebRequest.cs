@@ -306,6 +306,9 @@ public class WebRequest : IDisposable
     {
         if (operation is null || IsDone) return;
         CancelTransfer();
+        // At once, not when the worker notices: a file being written is gone when the abort is seen.
+        try { DownloadHandler?.AbortTransfer(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = AbortedText };
         if (MainLoopContext.IsMainThread) Apply(outcome);
         else MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, outcome));
