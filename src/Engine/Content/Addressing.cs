@@ -8,6 +8,9 @@
 //   LoadAssetAsync<T>(address)      the asset, after its bundles
 //   LoadSceneAsync(address, mode)   the scene, after its bundles; UnloadSceneAsync undoes it
 //   Release(handle)                 lets the handle's bundles go (unloaded with no handle left)
+// A catalogue bundle with a hash is a downloadable game: it loads only when its content has that
+// published hash, and then its scenes and templates may replace the built-in ones; one without a
+// hash loads as plain content, which adds but never replaces.
 // Operations finish on the main loop; a failure is a Failed status with an exception whose
 // inner exceptions hold a RemoteProviderException carrying the web error text, never a throw.
 using System;
@@ -441,12 +444,12 @@ public static class Addressing
             if (IsLocal(b.Url))
             {
                 var path = Uri.TryCreate(b.Url, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath : b.Url;
-                try { Hold(AssetBundle.LoadFromFile(path, b.Crc), true); }
+                try { Hold(AssetBundle.LoadFromFile(path, b.Crc, OptionsOf(b)), true); }
                 catch (ContentException e) { errors.Add(new RemoteProviderException(e.Message, b.Url, 0, e.Message)); }
                 continue;
             }
             pending++;
-            var d = BundleDownload.Start(b.Url, b.Hash, b.Crc);
+            var d = BundleDownload.Start(b.Url, b.Hash, b.Crc, null, OptionsOf(b));
             downloads[b] = d;
             d.Completed += x =>
             {
@@ -459,6 +462,8 @@ public static class Addressing
         }
         Settle();
     }
+
+    private static BundleLoadOptions OptionsOf(CatalogueBundle b) => b.Hash.IsValid ? BundleLoadOptions.Game(b.Hash) : default;
 
     private static void EnsureSceneSource()
     {

@@ -1,6 +1,14 @@
 // Asset bundles: a folder, or a zip file, holding content laid out like the content folder
 // (Resources/..., Scenes/...) with the manifest `bundle.yaml` at its root (see BundleManifest).
-// A zip is unpacked into a private temporary folder when loaded, so the file kinds of
+// What a bundle may do depends on its kind, which the caller gives (BundleLoadOptions):
+//   Content  (default) any assets and scenes, but a scene or template that the built-in content
+//            also has stays the built-in one (the bundle adds, never replaces)
+//   Sounds   sound files only (.wav, .ogg): every other asset and every scene is dropped when
+//            loaded, with one warning, and never unpacked
+//   Game     a downloadable game: may replace built-in scenes and templates, and only loads when
+//            its content hash (recomputed from its files, as the packer makes it) is the
+//            published one the caller gives; a mismatch or a missing hash is a ContentException
+// A zip is unpacked into a private folder of the data folder's bundle cache when loaded, so the file kinds of
 // Resources apply unchanged: templates, settings assets, pictures and sounds through their
 // loaders, text files. Assets are found by manifest name (any case), by their path inside the
 // bundle, or by their file name when only one asset has it. Scenes of loaded bundles load by
@@ -9,7 +17,7 @@
 // A damaged zip, a missing or broken manifest, or a manifest naming files the bundle lacks is
 // a ContentException naming the bundle file. So is a zip that would unpack past its limits
 // (BundleLimits: entries and uncompressed bytes, judged before anything is unpacked by the sizes
-// the archive declares, which are also all its reader ever inflates) or that holds an entry named
+// the archive declares, and counted again while unpacking) or that holds an entry named
 // outside the bundle (absolute, "..", a drive); nothing of such a zip stays on disk.
 using System;
 using System.Collections.Generic;
@@ -22,6 +30,22 @@ using Engine.Async;
 using Engine.External;
 
 namespace Engine;
+
+/// <summary>What a loaded bundle may hold and do (see the header).</summary>
+public enum AssetBundleKind
+{
+    Content,
+    Sounds,
+    Game,
+}
+
+/// <summary>How a bundle is loaded: its kind and, for a game, the published content hash it must have.</summary>
+public readonly record struct BundleLoadOptions(AssetBundleKind Kind = AssetBundleKind.Content, Hash128 ExpectedHash = default)
+{
+    public static BundleLoadOptions Sounds => new(AssetBundleKind.Sounds);
+
+    public static BundleLoadOptions Game(Hash128 publishedHash) => new(AssetBundleKind.Game, publishedHash);
+}
 
 public sealed class AssetBundle : EngineObject
 {
@@ -44,8 +68,14 @@ public sealed class AssetBundle : EngineObject
         SourcePath = opened.SourcePath;
         RootDir = opened.RootDir;
         unpackedDir = opened.UnpackedDir;
-        Store = new ResourceStore(RootDir);
+        Kind = opened.Kind;
+        Store = new ResourceStore(RootDir) { BuiltInFirst = !MayReplaceBuiltIn };
     }
+
+    public AssetBundleKind Kind { get; }
+
+    /// <summary>True for a game bundle (its hash was checked): its scenes and templates come before the built-in ones.</summary>
+    public bool MayReplaceBuiltIn => Kind == AssetBundleKind.Game;
 
     public BundleManifest Manifest { get; }
 
@@ -73,17 +103,25 @@ public sealed class AssetBundle : EngineObject
         loadedBundles.Find(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Loads a bundle folder or zip file; <paramref name="crc"/>, when not 0, must be the zip file's CRC-32.</summary>
-    public static AssetBundle LoadFromFile(string path, uint crc = 0)
+    public static AssetBundle LoadFromFile(string path, uint crc = 0) => LoadFromFile(path, crc, default);
+
+    /// <summary>Loads a bundle of the given kind; a game bundle must have the options' published hash.</summary>
+    public static AssetBundle LoadFromFile(string path, uint crc, BundleLoadOptions options)
     {
-        var opened = Open(path, crc, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)), BundleLimits.FromSettings());
+        CleanUpCache();
+        var opened = Open(path, crc, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)), BundleLimits.FromSettings(), options);
         return Register(opened);
     }
 
     /// <summary>Loads on a worker thread; the request finishes on the main loop, never throws.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0)
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0) => LoadFromFileAsync(path, crc, default);
+
+    /// <summary>Loads a bundle of the given kind on a worker thread (unpacking and checks included).</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc, BundleLoadOptions options)
     {
         ArgumentNullException.ThrowIfNull(path);
         MainLoopContext.EnsureInstalled();
+        CleanUpCache();
         var request = new AssetBundleCreateRequest();
         var label = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
         // The settings are read here, on the main thread.
@@ -92,7 +130,7 @@ public sealed class AssetBundle : EngineObject
         {
             OpenedBundle? opened = null;
             string? error = null;
-            try { opened = Open(path, crc, label, limits); }
+            try { opened = Open(path, crc, label, limits, options); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
             {
                 error = e.Message;
@@ -106,6 +144,13 @@ public sealed class AssetBundle : EngineObject
         });
         return request;
     }
+
+    /// <summary>Main thread, before a load: what an earlier run left in the cache goes (not the copies of bundles loaded now).</summary>
+    internal static void CleanUpCache() =>
+        Caching.CleanUpLeftovers(loadedBundles.Where(b => b.unpackedDir is not null).Select(b => Path.GetFullPath(b.unpackedDir!)).ToList());
+
+    /// <summary>Main thread: makes an opened bundle a loaded one (a ContentException when its name is taken; the copy is then removed).</summary>
+    internal static AssetBundle RegisterOpened(OpenedBundle opened) => Register(opened);
 
     /// <summary>Reads and checks the manifest of a bundle file or folder without loading it.</summary>
     public static BundleManifest ReadManifest(string path, string? label = null)
@@ -290,6 +335,7 @@ public sealed class AssetBundle : EngineObject
             opened.Discard();
             throw new ContentException(opened.Label, $"bundle '{opened.Manifest.Name}' is already loaded (from {other.SourcePath}); unload it first");
         }
+        if (opened.Refused is not null) EngineLog.Warning(opened.Refused);
         var bundle = new AssetBundle(opened);
         loadedBundles.Add(bundle);
         return bundle;
@@ -302,6 +348,8 @@ public sealed class AssetBundle : EngineObject
         public required string RootDir { get; init; }
         public required string Label { get; init; }
         public string? UnpackedDir { get; init; }
+        public AssetBundleKind Kind { get; init; }
+        public string? Refused { get; init; }
 
         public void Discard()
         {
@@ -309,17 +357,22 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    /// <summary>Reads the manifest and, for a zip, unpacks the files; any thread.</summary>
-    internal static OpenedBundle Open(string path, uint crc, string label, BundleLimits limits)
+    /// <summary>Reads the manifest and, for a zip, unpacks the files into the bundle cache; checks the kind's rules; any thread.</summary>
+    internal static OpenedBundle Open(string path, uint crc, string label, BundleLimits limits, BundleLoadOptions options = default)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (options.Kind == AssetBundleKind.Game && !options.ExpectedHash.IsValid)
+            throw new ContentException(label, "a game bundle loads only with its published hash, and none was given");
         var full = Path.GetFullPath(path);
         if (Directory.Exists(full))
         {
             var manifest = ReadManifest(full, label);
-            CheckListedFiles(manifest, Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(full, f).Replace('\\', '/')), label);
-            return new OpenedBundle { Manifest = manifest, SourcePath = full, RootDir = full, Label = label };
+            var files = Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(full, f).Replace('\\', '/')).ToList();
+            CheckListedFiles(manifest, files, label);
+            CheckHash(options, full, files, label);
+            var (kept, refused) = ForKind(manifest, options.Kind, label);
+            return new OpenedBundle { Manifest = kept, SourcePath = full, RootDir = full, Label = label, Kind = options.Kind, Refused = refused };
         }
         if (!File.Exists(full)) throw new ContentException(label, $"no bundle file or folder at {full}");
         if (crc != 0)
@@ -327,25 +380,43 @@ public sealed class AssetBundle : EngineObject
             uint actual = BundleCrc.OfFile(full);
             if (actual != crc) throw new ContentException(label, $"CRC mismatch: the file has {actual:x8}, expected {crc:x8}");
         }
-        var target = Path.Combine(Path.GetTempPath(), "yamzo-bundles", Guid.NewGuid().ToString("N"));
+        var target = Caching.NewUnpackDir();
         try
         {
             using var zip = ZipFile.OpenRead(full);
             limits.CheckDeclared(zip, label);
             var manifest = ManifestOf(zip, label);
+            var (kept, refused) = ForKind(manifest, options.Kind, label);
+            var wanted = options.Kind == AssetBundleKind.Sounds
+                ? new HashSet<string>(kept.Assets.Select(a => a.Value), StringComparer.OrdinalIgnoreCase)
+                : null;
             var names = new List<string>();
+            long unpacked = 0;
+            var buffer = new byte[81920];
             foreach (var entry in zip.Entries)
             {
                 var name = entry.FullName.Replace('\\', '/');
                 if (name.EndsWith('/')) continue;
                 var rel = BundleManifest.NormalizePath(name) ?? throw new ContentException(label, $"the archive entry '{entry.FullName}' points outside the bundle");
                 names.Add(rel);
+                if (wanted is not null && !wanted.Contains(rel) && !string.Equals(rel, BundleManifest.FileName, StringComparison.OrdinalIgnoreCase)) continue;
                 var dest = Path.Combine(target, rel);
                 Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-                entry.ExtractToFile(dest, overwrite: true);
+                using var input = entry.Open();
+                using var output = new FileStream(dest, FileMode.Create, FileAccess.Write, FileShare.None);
+                int n;
+                // Counted as it goes: what an archive says of its sizes is not trusted alone.
+                while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    unpacked += n;
+                    if (unpacked > limits.MaxUnpackedBytes)
+                        throw new ContentException(label, $"the archive unpacks to more than {limits.MaxUnpackedBytes.ToString(CultureInfo.InvariantCulture)} bytes, the most a bundle may unpack to (desktop setting {BundleLimits.MaxUnpackedBytesSetting})");
+                    output.Write(buffer, 0, n);
+                }
             }
             CheckListedFiles(manifest, names, label);
-            return new OpenedBundle { Manifest = manifest, SourcePath = full, RootDir = target, Label = label, UnpackedDir = target };
+            CheckHash(options, target, names, label);
+            return new OpenedBundle { Manifest = kept, SourcePath = full, RootDir = target, Label = label, UnpackedDir = target, Kind = options.Kind, Refused = refused };
         }
         catch (InvalidDataException e)
         {
@@ -357,6 +428,35 @@ public sealed class AssetBundle : EngineObject
             Caching.DeleteDir(target);
             throw;
         }
+    }
+
+    private static readonly string[] soundExtensions = { ".wav", ".ogg" };
+
+    /// <summary>The manifest the kind allows, and a warning naming what it refused (null when nothing was).</summary>
+    private static (BundleManifest kept, string? refused) ForKind(BundleManifest manifest, AssetBundleKind kind, string label)
+    {
+        if (kind != AssetBundleKind.Sounds) return (manifest, null);
+        var kept = new BundleManifest { Name = manifest.Name, Version = manifest.Version, Hash = manifest.Hash };
+        var refused = new List<string>(manifest.Scenes);
+        foreach (var a in manifest.Assets)
+        {
+            if (soundExtensions.Any(x => a.Value.EndsWith(x, StringComparison.OrdinalIgnoreCase))) kept.Assets.Add(a);
+            else refused.Add(a.Value);
+        }
+        if (refused.Count == 0) return (kept, null);
+        return (kept, $"Asset bundle {label}: a sound bundle holds sounds only; {refused.Count} other entr{(refused.Count == 1 ? "y was" : "ies were")} refused ({string.Join(", ", refused.Take(5))}{(refused.Count > 5 ? ", ..." : "")})");
+    }
+
+    /// <summary>For a game: the content hash of the files as they are (as the packer computes it) must be the published one.</summary>
+    private static void CheckHash(BundleLoadOptions options, string root, IEnumerable<string> files, string label)
+    {
+        if (options.Kind != AssetBundleKind.Game) return;
+        var packed = files.Where(r => !string.Equals(r, BundleManifest.FileName, StringComparison.OrdinalIgnoreCase))
+            .Where(r => !r.Split('/').Any(part => part.StartsWith('.')))
+            .OrderBy(r => r, StringComparer.Ordinal).ToList();
+        var actual = BundlePacker.HashOf(root, packed);
+        if (actual != options.ExpectedHash)
+            throw new ContentException(label, $"hash mismatch: the bundle's content has {actual}, the published hash is {options.ExpectedHash}");
     }
 
     private static BundleManifest ManifestOf(ZipArchive zip, string label)
@@ -441,6 +541,9 @@ internal sealed class BundleSceneSource : ISceneSource
 
     public bool HasScene(string name) => BundleFor(name) is not null || (fallback?.HasScene(name) ?? false);
 
+    // A bundle scene that shares its name with one of the fallback's is used only from a bundle
+    // that may replace built-in content (a game whose hash was checked).
+
     public void Build(string name, Scene target)
     {
         if (BundleFor(name) is { } bundle)
@@ -459,10 +562,16 @@ internal sealed class BundleSceneSource : ISceneSource
         throw new ArgumentException($"Scene '{name}' is in no loaded bundle.", nameof(name));
     }
 
-    private static AssetBundle? BundleFor(string name)
+    private AssetBundle? BundleFor(string name)
     {
+        bool? builtIn = null;
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
-            if (b.HasScene(name)) return b;
+        {
+            if (!b.HasScene(name)) continue;
+            if (b.MayReplaceBuiltIn) return b;
+            builtIn ??= fallback?.HasScene(name) ?? false;
+            if (!builtIn.Value) return b;
+        }
         return null;
     }
 }

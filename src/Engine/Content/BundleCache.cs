@@ -3,7 +3,12 @@
 // bundle file and a small info file (the URL it came from, when it was stored). An entry not
 // used for ExpirationDelay seconds (default 604800, seven days) counts as gone and is removed
 // when next looked at. The cache lives under Application.PersistentDataPath/bundles, read anew
-// on every call so that a moved data folder (tests, --data-dir) is followed.
+// on every call so that a moved data folder (tests, --data-dir) is followed. Beside the bundle
+// names, ".unpacked" holds the unpacked copies of loaded zip bundles (removed on unload) and
+// ".downloads" the downloads of unversioned bundles. What a run leaves behind (partial
+// downloads, unpacked copies) is removed the first time a run uses a cache folder. After every
+// stored download the cache is held to "bundles.cacheMaxBytes": the least recently used
+// versions go first, never the one just stored.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -121,6 +126,7 @@ public static class Caching
         {
             expirationDelay = DefaultExpirationDelay;
             Clock = () => DateTime.UtcNow;
+            lock (cleanGate) cleanedRoot = null;
         });
     }
 
@@ -190,7 +196,8 @@ public static class Caching
     {
         if (!Directory.Exists(Root)) return true;
         bool ok = true;
-        foreach (var dir in Directory.EnumerateDirectories(Root)) ok &= DeleteDir(dir);
+        foreach (var dir in Directory.EnumerateDirectories(Root))
+            if (System.IO.Path.GetFileName(dir) != UnpackedFolder) ok &= DeleteDir(dir);
         return ok;
     }
 
@@ -218,9 +225,97 @@ public static class Caching
         return ok;
     }
 
+    public const string CacheMaxBytesSetting = "bundles.cacheMaxBytes";
+    public const long DefaultCacheMaxBytes = 2L << 30;
+    internal const string UnpackedFolder = ".unpacked";
+    internal const string DownloadsFolder = ".downloads";
+    internal const string DownloadExtension = ".download";
+
+    private static readonly object cleanGate = new();
+    private static string? cleanedRoot;
+
+    /// <summary>A new, empty-to-be folder for one unpacked bundle; any thread.</summary>
+    internal static string NewUnpackDir() => System.IO.Path.Combine(Root, UnpackedFolder, Guid.NewGuid().ToString("N"));
+
+    /// <summary>A temporary file for the download of a bundle that has no version.</summary>
+    internal static string UnversionedDownloadFile()
+    {
+        var dir = System.IO.Path.Combine(Root, DownloadsFolder);
+        Directory.CreateDirectory(dir);
+        return System.IO.Path.Combine(dir, Guid.NewGuid().ToString("N") + DownloadExtension);
+    }
+
+    /// <summary>
+    /// Once per cache folder and run, before this run puts anything there: removes what an earlier
+    /// run left (partial downloads, unpacked copies). Unpacked copies of bundles loaded now stay.
+    /// </summary>
+    internal static void CleanUpLeftovers(IEnumerable<string> inUse)
+    {
+        var root = Root;
+        lock (cleanGate)
+        {
+            if (string.Equals(cleanedRoot, root, StringComparison.Ordinal)) return;
+            cleanedRoot = root;
+        }
+        if (!Directory.Exists(root)) return;
+        var keep = new HashSet<string>(inUse, StringComparer.Ordinal);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(root, "*" + DownloadExtension, SearchOption.AllDirectories))
+            {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"Bundle cache: cannot remove {file}: {e.Message}"); }
+            }
+            var unpacked = System.IO.Path.Combine(root, UnpackedFolder);
+            if (Directory.Exists(unpacked))
+                foreach (var dir in Directory.EnumerateDirectories(unpacked))
+                    if (!keep.Contains(System.IO.Path.GetFullPath(dir))) DeleteDir(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Bundle cache: cannot clean {root}: {e.Message}");
+        }
+    }
+
+    /// <summary>Removes the least recently used versions until the cache holds at most <paramref name="maxBytes"/>; <paramref name="keep"/> stays.</summary>
+    internal static void Trim(long maxBytes, string? keep)
+    {
+        var root = Root;
+        if (maxBytes <= 0 || !Directory.Exists(root)) return;
+        try
+        {
+            long total = 0;
+            foreach (var f in new DirectoryInfo(root).EnumerateFiles("*", SearchOption.AllDirectories)) total += f.Length;
+            if (total <= maxBytes) return;
+            var versions = new List<(DateTime used, string dir, long bytes)>();
+            foreach (var nameDir in Directory.EnumerateDirectories(root))
+            {
+                if (System.IO.Path.GetFileName(nameDir).StartsWith('.')) continue;
+                foreach (var v in Directory.EnumerateDirectories(nameDir))
+                {
+                    if (keep is not null && string.Equals(System.IO.Path.GetFullPath(v), System.IO.Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                    long bytes = 0;
+                    foreach (var f in new DirectoryInfo(v).EnumerateFiles("*", SearchOption.AllDirectories)) bytes += f.Length;
+                    var info = System.IO.Path.Combine(v, InfoFile);
+                    versions.Add((File.Exists(info) ? File.GetLastWriteTimeUtc(info) : DateTime.MinValue, v, bytes));
+                }
+            }
+            versions.Sort((a, b) => a.used.CompareTo(b.used));
+            foreach (var (_, dir, bytes) in versions)
+            {
+                if (total <= maxBytes) break;
+                if (DeleteDir(dir)) total -= bytes;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Bundle cache: cannot hold {root} to {maxBytes} bytes: {e.Message}");
+        }
+    }
+
     internal static string NameDir(string bundleName)
     {
-        if (string.IsNullOrWhiteSpace(bundleName) || bundleName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || bundleName is "." or "..")
+        if (string.IsNullOrWhiteSpace(bundleName) || bundleName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || bundleName.StartsWith('.'))
             throw new ArgumentException($"'{bundleName}' is not a bundle name.", nameof(bundleName));
         return System.IO.Path.Combine(Root, bundleName.ToLowerInvariant());
     }
@@ -269,7 +364,7 @@ public static class Caching
     {
         var dir = NameDir(bundleName);
         Directory.CreateDirectory(dir);
-        return System.IO.Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".download");
+        return System.IO.Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + DownloadExtension);
     }
 
     internal static bool DeleteDir(string dir)

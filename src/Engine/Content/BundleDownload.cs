@@ -4,11 +4,17 @@
 // the hash and loaded. A download that is not a bundle, or a cached copy that no longer opens,
 // fails with an error naming the URL and the file, and its cache entry is dropped: the next
 // request downloads again. With the all-zero hash nothing is cached. Completion (and the
-// Completed event) happens on the main loop, never on a worker thread.
+// Completed event) happens on the main loop, never on a worker thread. The checks, the move into
+// the cache and the unpacking run on a worker, so a large bundle never holds the frame loop.
+// Every download is limited: "bundles.maxDownloadBytes" of body and "bundles.downloadTimeoutSeconds"
+// in all (with the web layer's stall limit); a download cut short leaves no file. The load options
+// give the bundle's kind (a voice bundle: sounds only; a game: its published hash is checked).
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Threading.Tasks;
 using Engine.Async;
+using Engine.External;
 using Engine.Web;
 
 namespace Engine;
@@ -18,6 +24,13 @@ public sealed class BundleDownload : CustomYieldInstruction
     private Action<BundleDownload>? completed;
     private WebRequest? request;
     private string? downloadFile;
+
+    public const string MaxDownloadBytesSetting = "bundles.maxDownloadBytes";
+    public const string DownloadTimeoutSetting = "bundles.downloadTimeoutSeconds";
+    public const long DefaultMaxDownloadBytes = 256L << 20;
+    public const int DefaultDownloadTimeoutSeconds = 600;
+
+    private BundleLoadOptions options;
 
     private BundleDownload(string url, Hash128 hash, uint crc)
     {
@@ -68,10 +81,16 @@ public sealed class BundleDownload : CustomYieldInstruction
     /// <summary>Starts fetching the bundle at <paramref name="url"/> in the version <paramref name="hash"/>. Call on the main thread.</summary>
     /// <param name="headers">Request headers for the download (an authorisation token); a cached copy needs none.</param>
     public static BundleDownload Start(string url, Hash128 hash, uint crc = 0, IReadOnlyDictionary<string, string>? headers = null)
+        => Start(url, hash, crc, headers, default);
+
+    /// <summary>Starts fetching a bundle of the kind the options give.</summary>
+    public static BundleDownload Start(string url, Hash128 hash, uint crc, IReadOnlyDictionary<string, string>? headers, BundleLoadOptions options)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
         MainLoopContext.EnsureInstalled();
+        AssetBundle.CleanUpCache();
         var d = new BundleDownload(url, hash, crc);
+        d.options = options;
         d.headers = headers;
         d.Begin();
         return d;
@@ -87,8 +106,8 @@ public sealed class BundleDownload : CustomYieldInstruction
         if (Hash.IsValid && Caching.EntryFile(BundleName, Hash) is { } cached)
         {
             FromCache = true;
-            // Finish on a later frame like a download would, so callers see one order either way.
-            MainLoopContext.Instance.Post(_ => LoadCached(cached), null);
+            // Finishes on a later frame like a download would, so callers see one order either way.
+            LoadCached(cached);
             return;
         }
         if (Hash.IsValid)
@@ -97,8 +116,14 @@ public sealed class BundleDownload : CustomYieldInstruction
             Caching.ClearCachedVersion(BundleName, Hash);
             downloadFile = Caching.DownloadFile(BundleName);
         }
-        else downloadFile = Path.Combine(Path.GetTempPath(), "yamzo-bundle-" + Guid.NewGuid().ToString("N") + ".download");
-        request = new WebRequest(Url, WebRequest.MethodGet, new DownloadHandlerFile(downloadFile));
+        else downloadFile = Caching.UnversionedDownloadFile();
+        long most = DesktopSettings.GetLong(MaxDownloadBytesSetting, DefaultMaxDownloadBytes);
+        int seconds = DesktopSettings.GetInt(DownloadTimeoutSetting, DefaultDownloadTimeoutSeconds);
+        request = new WebRequest(Url, WebRequest.MethodGet, new DownloadHandlerFile(downloadFile))
+        {
+            MaxBodyBytes = most > 0 ? most : DefaultMaxDownloadBytes,
+            Timeout = seconds > 0 ? seconds : DefaultDownloadTimeoutSeconds,
+        };
         if (headers is not null)
             foreach (var (name, value) in headers) request.SetRequestHeader(name, value);
         request.SendWebRequest().Completed += _ => OnDownloaded();
@@ -106,19 +131,20 @@ public sealed class BundleDownload : CustomYieldInstruction
 
     private void LoadCached(string file)
     {
-        try
+        var load = AssetBundle.LoadFromFileAsync(file, Crc, options);
+        load.Completed += l =>
         {
-            var bundle = AssetBundle.LoadFromFile(file, Crc);
-            Caching.Touch(BundleName, Hash);
-            Result = WebRequestResult.Success;
-            Finish(bundle, null);
-        }
-        catch (ContentException e)
-        {
+            if (l.AssetBundle is { } bundle)
+            {
+                Caching.Touch(BundleName, Hash);
+                Result = WebRequestResult.Success;
+                Finish(bundle, null);
+                return;
+            }
             Caching.ClearCachedVersion(BundleName, Hash);
             Result = WebRequestResult.DataProcessingError;
-            Finish(null, $"the cached copy of {Url} ({file}) is not a bundle, removed from the cache: {e.Message}");
-        }
+            Finish(null, $"the cached copy of {Url} ({file}) is not a usable bundle, removed from the cache: {l.Error}");
+        };
     }
 
     private void OnDownloaded()
@@ -136,46 +162,76 @@ public sealed class BundleDownload : CustomYieldInstruction
             return;
         }
         r.Dispose();
+        // Read here, on the main thread; the work runs on a worker.
+        var limits = BundleLimits.FromSettings();
+        long cacheMax = DesktopSettings.GetLong(Caching.CacheMaxBytesSetting, Caching.DefaultCacheMaxBytes);
+        string file = downloadFile!;
+        downloadFile = null;
+        Task.Run(() =>
+        {
+            AssetBundle.OpenedBundle? opened = null;
+            string? error = null;
+            bool stored = false;
+            try
+            {
+                // Checked before it enters the cache, so the cache never holds a broken version.
+                AssetBundle.ReadManifest(file, Url);
+                if (Crc != 0 && BundleCrc.OfFile(file) is var actual && actual != Crc)
+                    throw new ContentException(Url, $"CRC mismatch: the download has {actual:x8}, expected {Crc:x8}");
+                if (Hash.IsValid)
+                {
+                    file = Caching.Store(BundleName, Hash, Url, file);
+                    stored = true;
+                    Caching.Trim(cacheMax, Caching.VersionDir(BundleName, Hash));
+                }
+                opened = AssetBundle.Open(file, 0, Url, limits, options);
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                error = e.Message;
+                if (stored) Caching.ClearCachedVersion(BundleName, Hash);
+            }
+            finally
+            {
+                // An unversioned download is only needed while it opens; unpacked, it can go.
+                if (!stored) DeleteQuietly(file);
+            }
+            MainLoopContext.Instance.Post(_ => Opened(opened, error), null);
+        });
+    }
+
+    private void Opened(AssetBundle.OpenedBundle? opened, string? error)
+    {
+        if (opened is null)
+        {
+            Result = WebRequestResult.DataProcessingError;
+            Finish(null, $"the download of {Url} is not a usable bundle: {error}");
+            return;
+        }
         try
         {
-            string file = downloadFile!;
-            // Check before it enters the cache, so the cache never holds a broken version.
-            var manifest = AssetBundle.ReadManifest(file, Url);
-            if (Crc != 0 && BundleCrc.OfFile(file) is var actual && actual != Crc)
-                throw new ContentException(Url, $"CRC mismatch: the download has {actual:x8}, expected {Crc:x8}");
-            if (Hash.IsValid)
-            {
-                file = Caching.Store(BundleName, Hash, Url, file);
-                downloadFile = null;
-            }
-            if (AssetBundle.GetLoaded(manifest.Name) is { } other)
-            {
-                // The download is good and cached; only this load is refused.
-                Result = WebRequestResult.Success;
-                Finish(null, $"bundle '{manifest.Name}' of {Url} is already loaded (from {other.SourcePath}); unload it first");
-                return;
-            }
-            var bundle = AssetBundle.LoadFromFile(file);
+            var bundle = AssetBundle.RegisterOpened(opened);
             Result = WebRequestResult.Success;
             Finish(bundle, null);
         }
-        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            if (Hash.IsValid) Caching.ClearCachedVersion(BundleName, Hash);
-            Result = WebRequestResult.DataProcessingError;
-            Finish(null, $"the download of {Url} is not a usable bundle: {e.Message}");
+            // The download is good (and cached); only this load is refused.
+            Result = WebRequestResult.Success;
+            Finish(null, $"bundle of {Url}: {e.Message}");
         }
-        finally
-        {
-            DeleteDownload();
-        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void DeleteDownload()
     {
         if (downloadFile is null) return;
-        try { if (File.Exists(downloadFile)) File.Delete(downloadFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        DeleteQuietly(downloadFile);
         downloadFile = null;
     }
 

@@ -73,7 +73,8 @@ public static class BundlePacker
         return manifest;
     }
 
-    private static Hash128 HashOf(string root, List<string> files)
+    /// <summary>The content hash of a bundle: its file paths and bytes in the given (ordinal) order.</summary>
+    internal static Hash128 HashOf(string root, List<string> files)
     {
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         foreach (var rel in files)

@@ -67,6 +67,9 @@ internal sealed class ResourceStore
     private readonly HashSet<string> building = new();
     private readonly ConditionalWeakTable<EngineObject, string> paths = new();
 
+    /// <summary>For a bundle that may not replace built-in content: a template the built-in resources have is theirs, not the bundle's.</summary>
+    public bool BuiltInFirst { get; init; }
+
     public ResourceStore(string contentDir)
     {
         ContentDir = Path.GetFullPath(contentDir);
@@ -157,7 +160,7 @@ internal sealed class ResourceStore
         {
             var files = FilesAt(path);
             var f = files.FirstOrDefault(x => x.IsTemplate);
-            if (f is null && SharedFallback() is { } shared && shared.FilesAt(path).Any(x => x.IsTemplate))
+            if ((f is null || BuiltInFirst) && SharedFallback() is { } shared && shared.FilesAt(path).Any(x => x.IsTemplate))
                 return shared.TemplateForInstance(ctx, node, path);
             if (f is null)
                 throw ctx.Error(node, files.Count == 0

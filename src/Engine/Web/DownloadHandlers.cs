@@ -247,10 +247,13 @@ public sealed class DownloadHandlerAudioClip : DownloadHandlerBuffer
     public static new AudioClip? GetContent(WebRequest request) => (request.DownloadHandler as DownloadHandlerAudioClip)?.AudioClip;
 }
 
-/// <summary>Streams the body into a file; the folder is made when missing.</summary>
+/// <summary>Streams the body into a file; the folder is made when missing. Once aborted (from any
+/// thread, also before the transfer began), no file is made or left.</summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
+    private readonly object gate = new();
     private FileStream? stream;
+    private bool aborted;
 
     public DownloadHandlerFile(string path)
     {
@@ -265,33 +268,56 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     protected override void OnBegin(long? contentLength, string? contentType)
     {
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        lock (gate)
+        {
+            if (aborted) throw new OperationCanceledException("The download was aborted.");
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
     }
 
-    protected override void OnReceive(ReadOnlySpan<byte> data) => stream!.Write(data);
+    protected override void OnReceive(ReadOnlySpan<byte> data)
+    {
+        lock (gate)
+        {
+            if (stream is null) throw new OperationCanceledException("The download was aborted.");
+            stream.Write(data);
+        }
+    }
 
     protected override string? OnFinish(bool success)
     {
-        stream?.Dispose();
-        stream = null;
+        lock (gate)
+        {
+            stream?.Dispose();
+            stream = null;
+        }
         return null;
     }
 
     protected override void OnAbort()
     {
-        var s = Interlocked.Exchange(ref stream, null);
-        s?.Dispose();
-        if (RemoveFileOnAbort)
+        lock (gate)
         {
+            aborted = true;
+            stream?.Dispose();
+            stream = null;
+            if (!RemoveFileOnAbort) return;
             try { File.Delete(Path); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
     }
 
-    protected override void OnDispose() => Interlocked.Exchange(ref stream, null)?.Dispose();
+    protected override void OnDispose()
+    {
+        lock (gate)
+        {
+            stream?.Dispose();
+            stream = null;
+        }
+    }
 }
 
 /// <summary>The request body and its content type.</summary>

@@ -8,6 +8,13 @@
 // The transfer runs on the thread pool; the outcome is applied on the main loop (posted to the
 // main-loop context, run in the routines phase of a later frame), so IsDone, the result fields
 // and the Completed event only ever change on the main thread. Send from the main thread.
+// Redirects are followed here, not by HttpClient: to http and https only (another scheme fails the
+// request with a connection error naming it), at most "web.maxRedirects" of them (a loop fails).
+// Every request has limits from the desktop settings, read when sent: a body longer than
+// MaxBodyBytes ("web.maxBodyBytes" unless set) fails as a data error without being read on;
+// nothing received for "web.stallSeconds" fails as a time-out (a server that holds the line, a
+// Content-Length that lies); a request without its own Timeout ends after "web.maxSeconds".
+// Whatever goes wrong in the transfer, the request completes with an error.
 // A sent request yields in routines (the operation is a CustomYieldInstruction) and can be
 // awaited. An engine reset aborts every request still running and drops its completion.
 using System;
@@ -21,6 +28,7 @@ using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Engine.Async;
+using Engine.External;
 
 namespace Engine.Web;
 
@@ -45,9 +53,19 @@ public class WebRequest : IDisposable
     private const string AbortedText = "Request aborted";
     private const string TimeoutText = "Request timeout";
 
+    public const string MaxBodyBytesSetting = "web.maxBodyBytes";
+    public const string StallSecondsSetting = "web.stallSeconds";
+    public const string MaxSecondsSetting = "web.maxSeconds";
+    public const string MaxRedirectsSetting = "web.maxRedirects";
+    public const long DefaultMaxBodyBytes = 64L << 20;
+    public const float DefaultStallSeconds = 30f;
+    public const float DefaultMaxSeconds = 600f;
+    public const int DefaultMaxRedirects = 10;
+
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        // Followed by RunAsync, which checks the scheme of every hop and counts them.
+        AllowAutoRedirect = false,
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -72,6 +90,22 @@ public class WebRequest : IDisposable
     private int sentGeneration;
     private volatile bool bodySent;
     private long contentLength = -1;
+    private long maxBodyBytes;
+    private Limits limits;
+
+    /// <summary>What one sent request may take, read from the desktop settings on the main thread.</summary>
+    private readonly record struct Limits(long MaxBodyBytes, double StallSeconds, double MaxSeconds, int MaxRedirects)
+    {
+        public static Limits FromSettings(long ownMaxBody)
+        {
+            long body = ownMaxBody > 0 ? ownMaxBody : DesktopSettings.GetLong(MaxBodyBytesSetting, DefaultMaxBodyBytes);
+            float stall = DesktopSettings.GetFloat(StallSecondsSetting, DefaultStallSeconds);
+            float most = DesktopSettings.GetFloat(MaxSecondsSetting, DefaultMaxSeconds);
+            int hops = DesktopSettings.GetInt(MaxRedirectsSetting, DefaultMaxRedirects);
+            return new Limits(body > 0 ? body : DefaultMaxBodyBytes, stall > 0 ? stall : DefaultStallSeconds,
+                most > 0 ? most : DefaultMaxSeconds, hops >= 0 ? hops : DefaultMaxRedirects);
+        }
+    }
 
     static WebRequest()
     {
@@ -106,7 +140,7 @@ public class WebRequest : IDisposable
         set { CheckNotSent(); method = CheckMethod(value); }
     }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits for ever.</summary>
+    /// <summary>Seconds before the request gives up with a connection error; 0 sets none of its own ("web.maxSeconds" then applies).</summary>
     public int Timeout
     {
         get => timeoutSeconds;
@@ -115,6 +149,18 @@ public class WebRequest : IDisposable
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A time-out is 0 (none) or a number of seconds.");
             CheckNotSent();
             timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>The most body bytes this request accepts; 0 (default) takes the desktop setting "web.maxBodyBytes".</summary>
+    public long MaxBodyBytes
+    {
+        get => maxBodyBytes;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A body limit is 0 (the setting) or a number of bytes.");
+            CheckNotSent();
+            maxBodyBytes = value;
         }
     }
 
@@ -237,6 +283,7 @@ public class WebRequest : IDisposable
         operation = new WebRequestAsyncOperation(this);
         abort = new CancellationTokenSource();
         sentGeneration = Volatile.Read(ref generation);
+        limits = Limits.FromSettings(maxBodyBytes);
         string? refusal = urlRefusal ?? FileRefusal();
         if (refusal is not null)
         {
@@ -259,6 +306,9 @@ public class WebRequest : IDisposable
     {
         if (operation is null || IsDone) return;
         CancelTransfer();
+        // At once, not when the worker notices: a file being written is gone when the abort is seen.
+        try { DownloadHandler?.AbortTransfer(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var outcome = new Outcome { Result = WebRequestResult.ConnectionError, Error = AbortedText };
         if (MainLoopContext.IsMainThread) Apply(outcome);
         else MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, outcome));
@@ -306,34 +356,73 @@ public class WebRequest : IDisposable
         public bool HandlerFinished;
     }
 
+    /// <summary>The body went past the request's limit.</summary>
+    private sealed class BodyTooLargeException : Exception
+    {
+        public BodyTooLargeException(string message) : base(message) { }
+    }
+
     private async Task RunAsync(CancellationToken aborted)
     {
         var outcome = new Outcome();
-        using var timeout = new CancellationTokenSource();
-        if (timeoutSeconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token);
-        var ct = linked.Token;
         var handler = DownloadHandler;
+        try
+        {
+            await TransferAsync(handler, outcome, aborted).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Nothing may keep a request from completing: an unforeseen failure is its error.
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = $"The request failed: {e.GetType().Name}: {e.Message}";
+        }
+        if (!outcome.HandlerFinished)
+        {
+            try { handler?.AbortTransfer(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, outcome));
+    }
+
+    private async Task TransferAsync(DownloadHandler? handler, Outcome outcome, CancellationToken aborted)
+    {
+        var lim = limits;
+        using var timeout = new CancellationTokenSource();
+        double most = timeoutSeconds > 0 ? timeoutSeconds : lim.MaxSeconds;
+        timeout.CancelAfter(TimeSpan.FromSeconds(most));
+        using var stall = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(aborted, timeout.Token, stall.Token);
+        var ct = linked.Token;
+        void Alive()
+        {
+            try { stall.CancelAfter(TimeSpan.FromSeconds(lim.StallSeconds)); }
+            catch (ObjectDisposedException) { }
+        }
+        Alive();
         bool begun = false;
         try
         {
             var uri = new Uri(url);
-            if (uri.IsFile) await ReadFileAsync(handler, outcome, ct).ConfigureAwait(false);
+            if (uri.IsFile) { await ReadFileAsync(handler, outcome, ct).ConfigureAwait(false); }
             else
             {
-                using var message = BuildMessage(uri);
-                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+                using var response = await SendFollowingRedirectsAsync(uri, outcome, lim, Alive, ct).ConfigureAwait(false);
+                if (response is null) return;
                 bodySent = true;
                 outcome.Status = (int)response.StatusCode;
                 outcome.Headers = CollectHeaders(response);
                 long? length = response.Content.Headers.ContentLength;
-                if (length is { } n) Interlocked.Exchange(ref contentLength, n);
+                if (length is { } n)
+                {
+                    Interlocked.Exchange(ref contentLength, n);
+                    if (n > lim.MaxBodyBytes) throw new BodyTooLargeException(TooLargeText(n, lim.MaxBodyBytes));
+                }
                 if (handler is not null)
                 {
                     begun = true;
                     handler.BeginTransfer(length, response.Content.Headers.ContentType?.ToString());
                     await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-                    await CopyAsync(body, handler, ct).ConfigureAwait(false);
+                    await CopyAsync(body, handler, lim.MaxBodyBytes, Alive, ct).ConfigureAwait(false);
                 }
                 if (outcome.Status >= 400)
                 {
@@ -356,7 +445,14 @@ public class WebRequest : IDisposable
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             outcome.Result = WebRequestResult.ConnectionError;
-            outcome.Error = aborted.IsCancellationRequested ? AbortedText : TimeoutText;
+            outcome.Error = aborted.IsCancellationRequested ? AbortedText
+                : timeout.IsCancellationRequested ? (timeoutSeconds > 0 ? TimeoutText : $"{TimeoutText}: not done within {most:0.###} s (desktop setting {MaxSecondsSetting})")
+                : $"{TimeoutText}: nothing received for {lim.StallSeconds:0.###} s (desktop setting {StallSecondsSetting})";
+        }
+        catch (BodyTooLargeException e)
+        {
+            outcome.Result = WebRequestResult.DataProcessingError;
+            outcome.Error = e.Message;
         }
         catch (HttpRequestException e)
         {
@@ -373,14 +469,61 @@ public class WebRequest : IDisposable
             outcome.Result = WebRequestResult.ConnectionError;
             outcome.Error = e.Message;
         }
-        if (!outcome.HandlerFinished) handler?.AbortTransfer();
-        MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, outcome));
     }
 
-    private HttpRequestMessage BuildMessage(Uri uri)
+    private static string TooLargeText(long length, long most) =>
+        $"The body is {length} bytes or more, more than the {most} bytes this request accepts (desktop setting {MaxBodyBytesSetting})";
+
+    /// <summary>
+    /// Sends and follows redirects to http and https, at most the limit's number of hops. Null when the
+    /// request ends here (the outcome then holds the error); otherwise the final response.
+    /// </summary>
+    private async Task<HttpResponseMessage?> SendFollowingRedirectsAsync(Uri uri, Outcome outcome, Limits lim, Action alive, CancellationToken ct)
     {
-        var message = new HttpRequestMessage(new HttpMethod(method), uri);
-        if (UploadHandler is { } up)
+        string currentMethod = method;
+        bool withBody = true;
+        var origin = uri;
+        for (int hops = 0; ; hops++)
+        {
+            HttpResponseMessage response;
+            using (var message = BuildMessage(uri, currentMethod, withBody, SameOrigin(origin, uri)))
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            alive();
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+            {
+                outcome.Status = status;
+                outcome.Result = WebRequestResult.ConnectionError;
+                outcome.Error = $"Refused the redirect from {uri} to '{location.OriginalString}': only http and https addresses are followed";
+                return null;
+            }
+            if (hops >= lim.MaxRedirects)
+            {
+                outcome.Status = status;
+                outcome.Result = WebRequestResult.ConnectionError;
+                outcome.Error = $"Too many redirects: more than {lim.MaxRedirects} from {url} (desktop setting {MaxRedirectsSetting})";
+                return null;
+            }
+            // As browsers do: 303, and 301/302 after a POST, go on as a GET without the body.
+            if (status == 303 || (status is 301 or 302 && currentMethod == MethodPost))
+            {
+                if (currentMethod != MethodHead) currentMethod = MethodGet;
+                withBody = false;
+            }
+            uri = next;
+        }
+    }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    private HttpRequestMessage BuildMessage(Uri uri, string sendMethod, bool withBody, bool sameOrigin)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(sendMethod), uri);
+        if (withBody && UploadHandler is { } up)
         {
             var content = new ByteArrayContent(up.Data);
             if (!string.IsNullOrEmpty(up.ContentType)) content.Headers.ContentType = MediaTypeHeaderValue.Parse(up.ContentType);
@@ -388,6 +531,9 @@ public class WebRequest : IDisposable
         }
         foreach (var (name, value) in requestHeaders)
         {
+            // Credentials never travel to another host a redirect names.
+            if (!sameOrigin && (name.Equals("Authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Cookie", StringComparison.OrdinalIgnoreCase))) continue;
+            if (!withBody && IsContentHeader(name)) continue;
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             if (message.Content is not null)
             {
@@ -417,13 +563,17 @@ public class WebRequest : IDisposable
         return map;
     }
 
-    private static async Task CopyAsync(Stream body, DownloadHandler handler, CancellationToken ct)
+    private static async Task CopyAsync(Stream body, DownloadHandler handler, long maxBytes, Action alive, CancellationToken ct)
     {
         var buffer = new byte[16384];
+        long total = 0;
         while (true)
         {
             int n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
             if (n == 0) break;
+            alive();
+            total += n;
+            if (total > maxBytes) throw new BodyTooLargeException(TooLargeText(total, maxBytes));
             handler.ReceiveChunk(buffer.AsSpan(0, n));
         }
     }
@@ -446,7 +596,7 @@ public class WebRequest : IDisposable
         if (handler is not null)
         {
             handler.BeginTransfer(file.Length, null);
-            await CopyAsync(file, handler, ct).ConfigureAwait(false);
+            await CopyAsync(file, handler, long.MaxValue, static () => { }, ct).ConfigureAwait(false);
         }
         outcome.Result = WebRequestResult.Success;
     }

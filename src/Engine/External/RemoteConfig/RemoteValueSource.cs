@@ -2,8 +2,9 @@
 // the URL in "remoteConfig.PROVIDER.url" (fetched with HttpClient on a worker, the answer handed
 // to the main loop), else the file "remoteConfig.PROVIDER.file" (relative to the content folder),
 // else content/RemoteConfig/PROVIDER.json. The document is one JSON object: key -> JSON value.
-// Every failure (no file, broken JSON, HTTP error, time-out, "remoteConfig.offline") is a
-// failed fetch with a reason, never an exception.
+// Every failure (no file, broken JSON, HTTP error, time-out, "remoteConfig.offline", an answer
+// longer than "remoteConfig.maxBodyBytes", which is not read on) is a failed fetch with a reason,
+// never an exception.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -33,7 +34,10 @@ public sealed class RemoteFetchResult
 
 public static class RemoteValueSource
 {
-    private static readonly HttpClient http = new();
+    public const string MaxBodyBytesSetting = "remoteConfig.maxBodyBytes";
+    public const long DefaultMaxBodyBytes = 1L << 20;
+
+    private static readonly HttpClient http = new(new SocketsHttpHandler { MaxAutomaticRedirections = 5 });
 
     public static string DefaultFile(string provider) => Path.Combine(Application.ContentPath, "RemoteConfig", provider + ".json");
 
@@ -60,6 +64,8 @@ public static class RemoteValueSource
         if (Uri.TryCreate(location, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
         {
             float timeout = DesktopSettings.GetFloat("remoteConfig.timeoutSeconds", 10f);
+            long most = DesktopSettings.GetLong(MaxBodyBytesSetting, DefaultMaxBodyBytes);
+            if (most <= 0) most = DefaultMaxBodyBytes;
             int frameAsked = Time.FrameCount;
             _ = Task.Run(async () =>
             {
@@ -67,12 +73,18 @@ public static class RemoteValueSource
                 try
                 {
                     using var cts = new System.Threading.CancellationTokenSource(TimeSpan.FromSeconds(timeout));
-                    using var response = await http.GetAsync(uri, cts.Token).ConfigureAwait(false);
-                    var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-                    r = response.IsSuccessStatusCode
-                        ? Parse(body, location)
-                        : RemoteFetchResult.Failure($"{location}: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                    using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                    if (!response.IsSuccessStatusCode)
+                        r = RemoteFetchResult.Failure($"{location}: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                    else
+                    {
+                        var body = await ReadBoundedAsync(response, most, cts.Token).ConfigureAwait(false);
+                        r = body is null
+                            ? RemoteFetchResult.Failure($"{location}: the answer is longer than {most} bytes (desktop setting {MaxBodyBytesSetting})")
+                            : Parse(body, location);
+                    }
                 }
+                catch (IOException e) { r = RemoteFetchResult.Failure($"{location}: {e.Message}"); }
                 catch (OperationCanceledException) { r = RemoteFetchResult.Failure($"{location}: no answer within {timeout} s"); }
                 catch (HttpRequestException e) { r = RemoteFetchResult.Failure($"{location}: {e.Message}"); }
                 ExternalLoop.Post(() =>
@@ -92,6 +104,22 @@ public static class RemoteValueSource
             catch (IOException e) { result = RemoteFetchResult.Failure($"{location}: {e.Message}"); }
         }
         Finish(provider, latency, result, done);
+    }
+
+    /// <summary>The body as UTF-8 text; null once it passes <paramref name="most"/> bytes (the rest is not read).</summary>
+    private static async Task<string?> ReadBoundedAsync(HttpResponseMessage response, long most, System.Threading.CancellationToken ct)
+    {
+        if (response.Content.Headers.ContentLength is { } declared && declared > most) return null;
+        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > most) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length).TrimStart('\uFEFF');
     }
 
     /// <summary>Reads a values document: one JSON object of key -> value.</summary>

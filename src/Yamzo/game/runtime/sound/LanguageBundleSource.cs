@@ -25,7 +25,7 @@ public static class LanguageBundleSource
         if (AssetBundle.GetLoaded(bundleName) is { } loaded && loaded.IsAlive()) return new DownloadingProgress(version, loaded);
         // A file missing from a local folder will not appear by asking again: a finished failure.
         if (LocalFile(url) is { } file && !File.Exists(file)) return new DownloadingProgress(version, null);
-        Func<RestRequest?> creator = () => new StorageRequest(url, AudioLoader.BundleHash, 0);
+        Func<RestRequest?> creator = () => new StorageRequest(url, AudioLoader.BundleHash, 0) { BundleOptions = BundleLoadOptions.Sounds };
         return new DownloadingProgress(creator()!, version, creator, attempts, attemptsDelay);
     }
 

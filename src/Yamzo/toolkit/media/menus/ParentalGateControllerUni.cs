@@ -1,6 +1,9 @@
 // The arithmetic gate: three different candidate answers from 1 to the (remotely set) largest
 // answer, one of them true, and a sum or difference whose result it is. The first answer
-// decides; a close button reports close. The other gestures are off while the gate is shown.
+// decides; a close button reports close; an empty answer (a button whose number was never
+// written) is always wrong. The other gestures are off while the gate is shown. The remote
+// largest answer counts only from MinMaxValue to MaxMaxValue: a value outside (a huge one would
+// overflow the draw) keeps the template's, with one warning.
 using System;
 using Engine;
 using Tiko.ToolKit.Extensions;
@@ -13,6 +16,9 @@ public class ParentalGateControllerUni : BaseParentalGateController
 {
     /// <summary>Fewer candidates leave no three different answers, so the draw could never end.</summary>
     public const int MinMaxValue = 3;
+
+    /// <summary>Beyond this the numbers stop being a quick sum for a parent (and near int.MaxValue the draw overflows).</summary>
+    public const int MaxMaxValue = 1000;
 
     public const string CloseAnswer = "Close";
 
@@ -35,12 +41,12 @@ public class ParentalGateControllerUni : BaseParentalGateController
 
     protected override void Awake()
     {
-        maxValue = RemoteConfig.GetInteger(MaxValueKey, maxValue);
-        if (maxValue < MinMaxValue)
+        if (maxValue < MinMaxValue || maxValue > MaxMaxValue)
         {
-            EngineLog.Warning($"ParentalGateControllerUni on '{SceneObject.Name}': a largest answer of {maxValue} leaves no three different answers; {MinMaxValue} is used.");
-            maxValue = MinMaxValue;
+            EngineLog.Warning($"ParentalGateControllerUni on '{SceneObject.Name}': a largest answer of {maxValue} is outside {MinMaxValue}..{MaxMaxValue}; {Math.Clamp(maxValue, MinMaxValue, MaxMaxValue)} is used.");
+            maxValue = Math.Clamp(maxValue, MinMaxValue, MaxMaxValue);
         }
+        maxValue = RemoteBounds.Integer(MaxValueKey, maxValue, MinMaxValue, MaxMaxValue);
         random = new System.Random((int)Time.RealtimeSinceStartup);
         ParentalGateEvents.SetGateBit(true);
         if (!question.IsAlive()) question = Named("questionBanner");
@@ -108,7 +114,7 @@ public class ParentalGateControllerUni : BaseParentalGateController
         if (_answerDone || IsDestroying) return;
         Audio.Audio.PlayClick();
         _answerDone = true;
-        if (answer == _answer) OnParentalGateSuccess(this);
+        if (answer.Length > 0 && answer == _answer) OnParentalGateSuccess(this);
         else if (answer == CloseAnswer) OnParentalGateClose(this);
         else OnParentalGateReject(this);
         End();

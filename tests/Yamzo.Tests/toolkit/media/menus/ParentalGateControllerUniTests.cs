@@ -36,9 +36,14 @@ public sealed class ParentalGateControllerUniTests : IDisposable
     [InlineData(null, 10)]
     [InlineData("20", 20)]
     [InlineData("3", 3)]
-    [InlineData("2", 3)]
-    [InlineData("0", 3)]
-    [InlineData("-4", 3)]
+    [InlineData("1000", 1000)]
+    [InlineData("2", 10)]
+    [InlineData("0", 10)]
+    [InlineData("-4", 10)]
+    [InlineData("1001", 10)]
+    [InlineData("2147483647", 10)]
+    [InlineData("99999999999", 10)]
+    [InlineData("many", 10)]
     public void EveryGateHasThreeDifferentAnswersAndAQuestionWhoseResultIsTheTrueOne(string? remote, int max)
     {
         if (remote is not null) RemoteMaxValue(remote);
@@ -99,6 +104,36 @@ public sealed class ParentalGateControllerUniTests : IDisposable
         Assert.Equal(signal.Substring("vrl_pg".Length).ToLowerInvariant(), outcome);
         Assert.Null(GateWorld.Shown());
         Assert.Equal((VorlinAppUIViewMode)0, gate.Bits);
+    }
+
+    [Fact]
+    public void AnOutOfRangeRemoteValueIsReportedOnce()
+    {
+        RemoteMaxValue("2147483647");
+        var logged = new System.Collections.Generic.List<string>();
+        void Keep(LogType type, string text, string _) { if (type == LogType.Warning && text.Contains("2147483647", StringComparison.Ordinal)) logged.Add(text); }
+        EngineLog.MessageLogged += Keep;
+        try
+        {
+            for (int i = 0; i < 3; i++) { EngineObject.Destroy(Create().SceneObject); gate.Host.Step(); }
+        }
+        finally { EngineLog.MessageLogged -= Keep; }
+        Assert.Single(logged);
+    }
+
+    [Fact]
+    public void ABlankAnswerNeverOpensTheGate()
+    {
+        var uni = Create();
+        string? outcome = null;
+        uni.parentalGateSuccessEvent += _ => outcome += "success";
+        uni.parentalGateRejectEvent += _ => outcome += "reject";
+
+        uni.SelectAnswer("");
+        gate.Host.Step();
+
+        Assert.Equal("reject", outcome);
+        Assert.Equal(new[] { ParentalGateEvents.Reject }, gate.Signals);
     }
 
     [Fact]

@@ -121,9 +121,13 @@ public static class AudioLoader
         return -1;
     }
 
-    /// <summary>The file loader's unsent bundle request of the audio load set.</summary>
-    public static RestRequest CreateRestRequest(string path, Hash128 hash128, uint crc) =>
-        FileLoader.GetAssetBundleRequest(FileLoader.LoadSet.AUDIO_LOADER, path, hash128, crc);
+    /// <summary>The file loader's unsent bundle request of the audio load set; what it loads holds sounds only.</summary>
+    public static RestRequest CreateRestRequest(string path, Hash128 hash128, uint crc)
+    {
+        var request = FileLoader.GetAssetBundleRequest(FileLoader.LoadSet.AUDIO_LOADER, path, hash128, crc);
+        request.BundleOptions = BundleLoadOptions.Sounds;
+        return request;
+    }
 
     private static void OnDownloadCompleted(string address, DownloadingProgress download)
     {

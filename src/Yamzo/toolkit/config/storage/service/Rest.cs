@@ -103,6 +103,9 @@ public class RestRequest : IDisposable
 
     public WebRequest? WebRequest => request;
 
+    /// <summary>For a bundle download: the kind of bundle it must be (voice bundles are sounds only).</summary>
+    public BundleLoadOptions BundleOptions { get; set; }
+
     private BundleDownload? bundleDownload;
 
     /// <summary>How much of the answer has arrived, 0 to 1 (bundle downloads too).</summary>
@@ -145,7 +148,7 @@ public class RestRequest : IDisposable
         }
         if (bundle is { } b)
         {
-            var download = bundleDownload = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders);
+            var download = bundleDownload = BundleDownload.Start(b.url, b.hash, b.crc, bundleHeaders, BundleOptions);
             download.Completed += d => callback(new RestResponse<T>
             {
                 IsError = d.Error is not null,

@@ -1,6 +1,7 @@
 // Buttons around rate-the-app: a close button that closes its view half a second (real time)
 // after the touch, and the open button of menus that sends the parent straight to the store
-// page behind the parental gate (remote switch "pg"), marking the application as rated.
+// page behind the parental gate, marking the application as rated. The flow's controller asks
+// the gate when the remote switch "pg" says so; the open button, a link, always asks it.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -42,6 +43,9 @@ public sealed class RateAppRequestController
 
     public RateAppRequestController(string design) => this.design = design ?? "";
 
+    /// <summary>Ask the gate whatever the remote switch says (a link button's controller).</summary>
+    public bool GateAlways { get; init; }
+
     public event EventHandler<RateAppRequestedEventArgs>? OnRateAppRequested;
 
     public bool IsSuccessful => isSuccessful;
@@ -50,7 +54,7 @@ public sealed class RateAppRequestController
 
     public void RequestRateApp()
     {
-        bool gate = ReviewSettingManager.IsParentalGateEnabled;
+        bool gate = GateAlways || ReviewSettingManager.IsParentalGateEnabled;
         if (gate)
         {
             parentalGateAttempts++;
@@ -89,7 +93,7 @@ public class RateAppOpenButton : BaseOpenUrlButton
 
     public RateAppRequestController? RateAppRequestController { get; private set; }
 
-    protected override void DoAwake() => RateAppRequestController = new RateAppRequestController(Design);
+    protected override void DoAwake() => RateAppRequestController = new RateAppRequestController(Design) { GateAlways = true };
 
     protected override void DoTouch() => RateAppRequestController?.RequestRateApp();
 }

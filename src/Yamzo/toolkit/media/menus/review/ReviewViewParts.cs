@@ -57,7 +57,8 @@ public class RateUsOpenUrlButton : BaseOpenUrlButton
     protected override void DoAwake()
     {
         analyticsEvent = ReviewSettingManager.CreateStringAnalyticsKey("btn");
-        Settings.parentalGate = ReviewSettingManager.IsParentalGateEnabled;
+        // A link to the store is always behind the gate, whatever the remote switch says.
+        Settings.parentalGate = true;
     }
 
     protected override void DoTouch()
@@ -107,8 +108,7 @@ public class ReviewButton : BaseOpenUrlButton
 {
     protected override void DoTouch()
     {
-        if (!Settings.parentalGate) RequestReview();
-        else WidgetGate.Ask(RequestReview, static () => { });
+        OpenBehindGate(RequestReview);
     }
 
     /// <summary>A forced review request; a rated or store-opened outcome marks the application rated.</summary>

@@ -1,5 +1,6 @@
-// Buttons that open an address (a web page, a store page), behind the parental gate unless their
-// settings turn it off; each opening is counted under the button's class name. An empty address
+// Buttons that open an address (a web page, a store page, a mail), always behind the parental
+// gate: their parentalGate setting cannot turn it off, since a scene (a downloaded one too) could
+// otherwise put a page one tap away from a child. Each opening is counted under the button's class name. An empty address
 // does nothing, without asking the gate. UriOpenButton takes the address of the running platform
 // from its dictionary (defaultUri where it has none); UrlHomeButton opens the brand's home page.
 using System;
@@ -25,9 +26,11 @@ public class BaseOpenUrlButton : ButtonWidget
     {
         var address = GetUri();
         if (string.IsNullOrEmpty(address)) return;
-        if (!Settings.parentalGate) UriUtilities.OpenUriWithAudit(this, address);
-        else WidgetGate.Ask(() => UriUtilities.OpenUriWithAudit(this, address), static () => { });
+        OpenBehindGate(() => UriUtilities.OpenUriWithAudit(this, address));
     }
+
+    /// <summary>Runs <paramref name="open"/> once the parental gate succeeds; whatever the settings say, the gate is asked.</summary>
+    protected static void OpenBehindGate(Action open) => WidgetGate.Ask(open, static () => { });
 
     /// <summary>The address to open; empty in the base.</summary>
     protected virtual string GetUri() => "";

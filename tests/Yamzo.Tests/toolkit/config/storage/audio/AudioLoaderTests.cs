@@ -55,7 +55,7 @@ public sealed class AudioLoaderTests : IDisposable
         Assert.Same(first, AudioLoader.GetAssetBundle("en", 120, 5f));
         world.StepUntil(() => first.isDone);
         Assert.True(first.result.IsAlive());
-        Assert.Equal("hello en 3", first.result!.LoadAsset<TextAsset>("Sounds/hello")!.Text);
+        Assert.Equal(0.3f, first.result!.LoadAsset<AudioClip>("Sounds/hello")!.Length, 2);
 
         var fromMemory = AudioLoader.GetAssetBundle("en", 120, 5f)!;
         Assert.NotSame(first, fromMemory);

@@ -110,7 +110,8 @@ internal sealed class AudioTestWorld : IDisposable
     {
         var src = Path.Combine(packDir, name + version);
         Directory.CreateDirectory(Path.Combine(src, "Resources", "Sounds"));
-        File.WriteAllText(Path.Combine(src, "Resources", "Sounds", "hello.txt"), "hello " + name + " " + version);
+        // A voice bundle holds sounds: the clip's length tells the versions apart.
+        File.WriteAllBytes(Path.Combine(src, "Resources", "Sounds", "hello.wav"), Tiko.ToolKit.Audio.Tests.SoundWorld.WavBytes(version / 10f));
         var zip = Path.Combine(packDir, name + "_" + version + ".zip");
         BundlePacker.Pack(src, zip, name + "_" + version);
         var bytes = File.ReadAllBytes(zip);

@@ -37,17 +37,19 @@ public sealed class RateAppButtonsTests : IDisposable
     }
 
     [Fact]
-    public void With_the_gate_off_the_store_opens_at_once_and_the_report_says_so()
+    public void With_the_remote_gate_switch_off_the_open_button_still_asks_the_gate_and_opens_nothing_before()
     {
         world.Remote(("vtk_rw_pg", "0"));
+        world.World.Content.Write("Resources/UI/parentalGateUIView (CanvasUI).template.yaml", GateWorld.ArithmeticGate);
         var button = world.World.Button<RateAppOpenButton>("rate");
 
         WidgetWorld.Tap(button);
         world.World.Host.StepSeconds(0.5f);
 
         var sent = world.Last(ButtonEvent);
-        Assert.Equal((true, 0, false), (sent["result"], sent["attempts"], sent["pg"]));
-        Assert.Single(RateWorld.Opened);
+        Assert.Equal((false, 1, true), (sent["result"], sent["attempts"], sent["pg"]));
+        Assert.Empty(RateWorld.Opened);
+        Assert.NotNull(GateWorld.Shown());
     }
 
     [Fact]

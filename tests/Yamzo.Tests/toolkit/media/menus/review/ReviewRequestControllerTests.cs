@@ -89,7 +89,7 @@ public sealed class ReviewRequestControllerTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_gate_the_views_rate_button_goes_to_the_store_and_marks_the_application_rated()
+    public void With_the_remote_gate_switch_off_the_views_rate_button_still_asks_the_gate_first()
     {
         world.Remote(("vtk_rw_pg", "0"));
         var controller = Controller();
@@ -97,14 +97,15 @@ public sealed class ReviewRequestControllerTests : IDisposable
         controller.RequestReview(outcomes.Add);
         world.World.Host.Step();
         var rate = EngineObject.FindObjectOfType<RateUsOpenUrlButton>()!;
-        Assert.False(rate.Settings.parentalGate);
+        Assert.True(rate.Settings.parentalGate);
 
         WidgetWorld.Tap(rate);
         world.World.Host.StepSeconds(0.5f);
 
-        Assert.Equal(new[] { true }, outcomes);
-        Assert.True(controller.IsRated);
-        Assert.Single(RateWorld.Opened);
+        Assert.Empty(outcomes);
+        Assert.False(controller.IsRated);
+        Assert.Empty(RateWorld.Opened);
+        Assert.Equal(1, rate.ParentalGateAttempts);
     }
 
     [Fact]
@@ -123,11 +124,15 @@ public sealed class ReviewRequestControllerTests : IDisposable
     public void The_review_button_marks_the_application_rated_through_a_forced_request()
     {
         Controller();
+        // Its gate setting off changes nothing: the gate is asked, and this parent passes it.
+        int asked = 0;
+        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, _) => { asked++; success(); return true; };
         var button = world.World.Button<ReviewButton>("review", s => s.parentalGate = false);
 
         WidgetWorld.Tap(button);
         world.World.Host.StepSeconds(0.5f);
 
+        Assert.Equal(1, asked);
         Assert.Single(RateWorld.Opened);
         Assert.True(RateAppEngine.Preferences.IsRated);
         Assert.Equal("StoreOpened", Result());

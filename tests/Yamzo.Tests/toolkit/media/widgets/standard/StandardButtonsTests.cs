@@ -108,7 +108,12 @@ public sealed class UriOpenButtonTests : IDisposable
 {
     private readonly WidgetWorld world = new();
 
-    public UriOpenButtonTests() => Application.OpenedUrls.Clear();
+    public UriOpenButtonTests()
+    {
+        Application.OpenedUrls.Clear();
+        // A parent who always passes, unless a test says otherwise.
+        WidgetGate.Show = (success, _) => { success(); return true; };
+    }
 
     public void Dispose() => world.Dispose();
 
@@ -134,14 +139,17 @@ public sealed class UriOpenButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://a.example/", true, 1)]
-    [InlineData("https://a.example/", false, 0)]
-    [InlineData("", true, 0)]
-    public void AGatedLinkOpensOnlyWhenTheGateSucceedsAndAnEmptyOneNeverAsks(string address, bool gateSucceeds, int opened)
+    [InlineData("https://a.example/", true, true, 1)]
+    [InlineData("https://a.example/", true, false, 0)]
+    [InlineData("https://a.example/", false, true, 1)]
+    [InlineData("https://a.example/", false, false, 0)]
+    [InlineData("", true, true, 0)]
+    [InlineData("", false, true, 0)]
+    public void ALinkOpensOnlyWhenTheGateSucceedsWhateverItsSettingAndAnEmptyOneNeverAsks(string address, bool gateSetting, bool gateSucceeds, int opened)
     {
         int asked = 0;
         WidgetGate.Show = (success, refused) => { asked++; (gateSucceeds ? success : refused)(); return true; };
-        var button = Link(gate: true, address);
+        var button = Link(gateSetting, address);
         world.Host.Step();
         button.TriggerTouch();
         Assert.Equal(opened, Application.OpenedUrls.Count);
