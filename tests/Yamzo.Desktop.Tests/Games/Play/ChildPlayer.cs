@@ -229,7 +229,14 @@ public sealed class ChildPlayer
         var plates = program.Until(() =>
         {
             var p = Plates();
-            return p.Count > 0 && p.All(x => x.InsideScreen(program.Width, program.Height) && x.Height >= program.Height * 0.12f) ? p : null;
+            if (p.Count > 0 && p.All(x => x.InsideScreen(program.Width, program.Height) && x.Height >= program.Height * 0.12f)) return p;
+            // After the second finished game the rate prompt may come first: the parent beside the child closes it.
+            if (program.Find("Dialog/Close").FirstOrDefault(c => c.Rect is not null && c.InsideScreen(program.Width, program.Height)) is { } close)
+            {
+                Note($"close {close.Path}");
+                program.Tap(close.Centre);
+            }
+            return null;
         }, TimeSpan.FromSeconds(60), $"transfer menu after {scene} with its plates on screen and a finger's size (now: " +
             string.Join("; ", Plates().Select(x => $"{x.Path} {x.Rect}")) + ")");
         Note($"the transfer menu: {plates.Count} plates");
