@@ -17,6 +17,10 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public bool Headless { get; set; }
     public bool Uncapped { get; set; }
+    /// <summary>The frame rate the window is held at; headless runs step 1/N s a frame.</summary>
+    public int? Fps { get; set; }
+    /// <summary>Commands on standard input, answers on standard output (a window test's view and finger).</summary>
+    public bool Control { get; set; }
     public string? ContentDir { get; set; }
     public string? DataDir { get; set; }
     public bool Debug { get; set; }
@@ -37,8 +41,9 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
-        "                     [--screenshot FILE] [--headless] [--uncapped] [--content DIR] [--data-dir DIR]\n" +
-        "                     [--debug] [--check-content] [--input-script FILE] [--set KEY=VALUE]...";
+        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--content DIR]\n" +
+        "                     [--data-dir DIR] [--debug] [--check-content] [--input-script FILE] [--control]\n" +
+        "                     [--set KEY=VALUE]...";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -74,6 +79,11 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--fps":
+                    o.Fps = Number(1);
+                    if (o.Fps > 1000) throw new CommandLineException($"--fps is at most 1000, not {o.Fps}.");
+                    break;
+                case "--control": o.Control = true; break;
                 case "--content": o.ContentDir = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--debug": o.Debug = true; break;
@@ -88,6 +98,8 @@ public static class CommandLine
                 default: throw new CommandLineException($"Unknown argument '{a}'.");
             }
         }
+        if (o.Uncapped && o.Fps is not null)
+            throw new CommandLineException("--uncapped and --fps contradict each other: give one.");
         if (o.Screenshot is not null && o.Headless)
             throw new CommandLineException("--screenshot needs the window: it cannot be used with --headless.");
         return o;

@@ -21,6 +21,7 @@ public sealed class Host
     private RaylibWindow? window;
     private ImGuiDebugGui? debugGui;
     private string? screenshotError;
+    private ControlChannel? control;
 
     public Host(Options options) { this.options = options; }
 
@@ -175,7 +176,7 @@ public sealed class Host
                 throw new StartupException($"A {options.Width}x{options.Height} window does not fit the {screen.Width}x{screen.Height} screen; give a smaller --width and --height.", 2);
             try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
-            window.TargetFps = options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+            window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
             Graphics.Device = new RaylibGraphicsDevice(window);
             // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
             try { Shader.CheckDevice(Graphics.Device); }
@@ -185,6 +186,13 @@ public sealed class Host
             devices = new RaylibInput();
             // A machine without a sound card plays silently on the same clock.
             AudioOutput.TryOpen(RaylibAudioDevice.Open);
+        }
+        if (options.Control)
+        {
+            // The channel's steps go on top of the replay's (or the devices') own.
+            script ??= new ScriptedInput();
+            control = new ControlChannel(script, Console.Out);
+            control.Listen(Console.In);
         }
         if (script is not null)
         {
@@ -214,8 +222,10 @@ public sealed class Host
             if (lastFrame && options.Screenshot is not null)
                 Screenshot.CaptureAtEndOfFrame(options.Screenshot, e => screenshotError = e?.Message);
 
+            control?.RunPending();
+            if (control is { QuitRequested: true }) lastFrame = true;
             double now = clock.Elapsed.TotalSeconds;
-            float dt = window is null || frame == 1 ? HeadlessDelta : (float)(now - last);
+            float dt = window is null || frame == 1 ? (options.Fps is { } fps ? 1f / fps : HeadlessDelta) : (float)(now - last);
             last = now;
 
             window?.BeginFrame();

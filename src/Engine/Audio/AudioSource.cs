@@ -152,6 +152,7 @@ public sealed class AudioSource : Behaviour
         MainVoice.Delay = delay;
         MainVoice.Generation++;
         paused = false;
+        AudioStartLog.Record(clip, this);
         AudioOutput.Register(this);
     }
 
@@ -170,6 +171,7 @@ public sealed class AudioSource : Behaviour
             Position = pitch < 0f ? oneShot.Samples - 1 : 0,
             VolumeScale = Math.Clamp(volumeScale, 0f, 1f),
         });
+        AudioStartLog.Record(oneShot, this);
         AudioOutput.Register(this);
     }
 

@@ -444,6 +444,9 @@ public static class SceneManager
 
     // Survivors and defaults.
 
+    /// <summary>The scene of the objects kept across loads; null until one is kept.</summary>
+    public static Scene? SurvivorScene => survivors;
+
     internal static void MoveToSurvivors(SceneObject root)
     {
         if (root.Scene == survivors && survivors is not null) return;

@@ -57,9 +57,10 @@ public class GasStationWindowTests
         Assert.True(Share(80f, -40f, 4, Glass) > 0.6, $"no left glass arm: {At(80f, -40f)}");
         Assert.True(Share(160f, -40f, 4, Glass) > 0.6, $"no right glass arm: {At(160f, -40f)}");
         Assert.True(Share(120f, -30f, 6, Window) > 0.6, $"no pump window: {At(120f, -30f)}");
-        // The car stands by the pump; its driver fills its window with something that is neither paint nor glass.
+        // The car stands by the pump; its driver fills its window with something that is not the window's glass (the
+        // driver is a random food, and a yellow one has the car's own colour).
         Assert.True(Share(250f, -210f, 8, CarYellow) > 0.6, $"no car: {At(250f, -210f)}");
-        Assert.True(Share(350f, -140f, 14, c => !CarYellow(c) && !Sky(c) && !Near(c, 0xCF, 0xEF, 0xFF, 10)) > 0.4,
+        Assert.True(Share(350f, -140f, 14, c => !Sky(c) && !Near(c, 0xCF, 0xEF, 0xFF, 10)) > 0.4,
             $"no driver: {At(350f, -140f)}");
         // Its wish: the white bubble above the car.
         Assert.True(Share(300f, -10f, 6, White) > 0.6, $"no wish bubble: {At(300f, -10f)}");

@@ -1,0 +1,231 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.Games.Play;
+
+/// <summary>
+/// Plays the first edition the way a child does, in a running program: finds a game's tile on the map (tapping the
+/// next category's card until its category shows), taps it, then copies the hint hand (a tap on what it shows, or a
+/// drag from there to where it carries it) until the fanfares sound, waits for the transfer menu, checks its plates,
+/// and goes back to the map. What it did and heard is kept for the test's assertions and its failure messages.
+/// </summary>
+public sealed class ChildPlayer
+{
+    private readonly ControlledProgram program;
+    private readonly string shots;
+    private readonly List<StartedClip> heard = new();
+    private readonly List<string> log = new();
+    private int gameStart;
+
+    public ChildPlayer(ControlledProgram program, string shots, int fps)
+    {
+        this.program = program;
+        this.shots = shots;
+        Fps = fps;
+        Directory.CreateDirectory(shots);
+    }
+
+    public int Fps { get; }
+
+    /// <summary>The catalogue's game scenes; a game's tile on the map is named by its place here ("11S").</summary>
+    public static IReadOnlyList<string> Catalogue { get; } = ReadCatalogue();
+
+    /// <summary>Every sound started so far, in order.</summary>
+    public IReadOnlyList<StartedClip> Heard { get { Listen(); return heard; } }
+
+    /// <summary>The sounds started since the last game opened.</summary>
+    public IReadOnlyList<StartedClip> HeardInTheGame => Heard.Skip(gameStart).ToList();
+
+    /// <summary>The hint's drags that the game did not take, copied as taps instead ("scene: what").</summary>
+    public List<string> DragsNotTaken { get; } = new();
+
+    public string Log => string.Join("\n", log);
+
+    /// <summary>Forgets what the last game's play noted, so that a failure message tells of its own game only.</summary>
+    public void StartAnotherGame()
+    {
+        log.Clear();
+        DragsNotTaken.Clear();
+    }
+
+    private static IReadOnlyList<string> ReadCatalogue()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "GamesOrder.asset.yaml"));
+        var list = Regex.Match(text, @"^vs: \[(?<v>[^\]]*)\]", RegexOptions.Multiline).Groups["v"].Value;
+        return list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private void Listen() => heard.AddRange(program.Clips());
+
+    private void Note(string line) => log.Add($"[{program.Frame}] {line}");
+
+    public void Keep(string name) => program.Shot(Path.Combine(shots, $"{Fps}fps-{name}.png"));
+
+    /// <summary>The map with its tiles on screen, after the logo or a game.</summary>
+    public void WaitForMap()
+    {
+        program.Until(() => program.ActiveScene == "ICONS" && CurrentTiles().Any(t => t.InsideScreen(program.Width, program.Height)),
+            TimeSpan.FromSeconds(90), "map with its tiles on screen");
+        Listen();
+    }
+
+    private IReadOnlyList<ShownObject> CurrentTiles() =>
+        program.Find("Strip/CurIconsHolder/*/*").Where(o => Regex.IsMatch(o.Path, @"/CurIconsHolder/\w+/\d+S$")).ToList();
+
+    /// <summary>Taps the game's tile (bringing in its category first) and waits for the game to be the active scene.</summary>
+    public void OpenFromMap(string scene)
+    {
+        int place = Catalogue.ToList().IndexOf(scene);
+        Assert.True(place >= 0, $"{scene} is not in the catalogue");
+        string tile = place + "S";
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            WaitForMap();
+            var found = CurrentTiles().FirstOrDefault(t => t.Path.EndsWith("/" + tile, StringComparison.Ordinal));
+            if (found is not null && found.InsideScreen(program.Width, program.Height))
+            {
+                Note($"tap the tile {found.Path} at {found.Centre}");
+                program.Tap(found.Centre);
+                try
+                {
+                    program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile");
+                    Listen();
+                    gameStart = heard.Count;
+                    return;
+                }
+                catch (TimeoutException) when (attempt < 23) { Note("the tile's tap opened nothing"); }
+                continue;
+            }
+            // The card one place right of the middle one brings in the next category.
+            string before = string.Join(",", CurrentTiles().Select(t => t.Path));
+            Note("tap the next category's card");
+            program.Tap(new Vector2(program.Width * 580f / 960f, program.Height * 490f / 540f));
+            try { program.Until(() => string.Join(",", CurrentTiles().Select(t => t.Path)) != before, TimeSpan.FromSeconds(10), "the next category"); }
+            catch (TimeoutException) { Note("the card's tap brought in nothing"); }
+        }
+        throw new InvalidOperationException($"No tile {tile} of {scene} came on screen.\n{Log}");
+    }
+
+    /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
+    public void PlayUntilTheFanfares(GamePlay play)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!FanfaresStarted())
+        {
+            if (clock.Elapsed > play.Limit)
+            {
+                Keep(play.Scene + "-stuck");
+                throw new TimeoutException($"{play.Scene} did not reach its fanfares within {play.Limit.TotalSeconds:0} s at {Fps} fps.\n{Log}");
+            }
+            Assert.Equal(play.Scene, program.ActiveScene);
+            play.Act(this);
+        }
+        Note("the fanfares");
+        Keep(play.Scene + "-fanfares");
+    }
+
+    /// <summary>One action of a child who copies the hint: a tap on what it shows, or a drag from there to where it
+    /// carries it (a tap instead when the game did not take the drag, which is reported); a short wait when it shows
+    /// nothing on screen.</summary>
+    public void CopyTheHint(string scene)
+    {
+        var shown = program.GlobalObject("Roror/Hand/OriginalObject");
+        if (shown is null || !shown.InsideScreen(program.Width, program.Height))
+        {
+            program.RunFor(0.3);
+            return;
+        }
+        var target = program.GlobalObject("Roror/Hand/TargetObject");
+        if (target is not null && target.Path != shown.Path && target.Screen is not null)
+        {
+            Note($"drag {shown.Path} {shown.Centre} to {target.Path} {target.Centre}");
+            program.Drag(shown.Centre, target.Centre, Math.Max(6, Fps * 2 / 3));
+            program.RunFor(1.0);
+            if (FanfaresStarted()) return;
+            var after = program.GlobalObject("Roror/Hand/OriginalObject");
+            if (after is not null && after.Path == shown.Path && Near(after.Centre, shown.Centre))
+            {
+                // A child who sees the drag fail taps instead; the test reports it.
+                DragsNotTaken.Add($"{scene}: {shown.Path} to {target.Path}");
+                Note($"the drag was not taken; tap {shown.Path}");
+                program.Tap(shown.Centre);
+                program.RunFor(1.0);
+            }
+            return;
+        }
+        Note($"tap {shown.Path} at {shown.Centre}");
+        program.Tap(shown.Centre);
+        program.RunFor(1.0);
+    }
+
+    /// <summary>Waits for the hint hand to show and follows it until it fades: the screen points it passed, in order
+    /// (empty when it did not come within <paramref name="limit"/>).</summary>
+    public IReadOnlyList<Vector2> WatchTheHand(TimeSpan limit)
+    {
+        var points = new List<Vector2>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var hand = program.Find("HelpHand/HAND").FirstOrDefault();
+            bool shown = hand is { Alpha: > 0.5f, Screen: not null };
+            if (shown) points.Add(hand!.Screen!.Value);
+            else if (points.Count > 3) break;
+            System.Threading.Thread.Sleep(30);
+        }
+        Note($"the hand passed {points.Count} points");
+        return points;
+    }
+
+    public ControlledProgram Program => program;
+
+    private static bool Near(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 8f;
+
+    private bool FanfaresStarted()
+    {
+        Listen();
+        return heard.Skip(gameStart).Any(c => c.Clip == "Win");
+    }
+
+    /// <summary>The transfer menu after the fanfares: its plates inside the screen and big enough for a finger.</summary>
+    public IReadOnlyList<ShownObject> WaitForTransferMenu(string scene)
+    {
+        IReadOnlyList<ShownObject> Plates() => program.Find("TransferMenu(Clone)/Strip/Row/*/Holder/Plate");
+        var plates = program.Until(() =>
+        {
+            var p = Plates();
+            return p.Count > 0 && p.All(x => x.InsideScreen(program.Width, program.Height) && x.Height >= program.Height * 0.12f) ? p : null;
+        }, TimeSpan.FromSeconds(60), $"transfer menu after {scene} with its plates on screen and a finger's size (now: " +
+            string.Join("; ", Plates().Select(x => $"{x.Path} {x.Rect}")) + ")");
+        Note($"the transfer menu: {plates.Count} plates");
+        Keep(scene + "-transfer-menu");
+        return plates;
+    }
+
+    /// <summary>The game's back button, then the map.</summary>
+    public void BackToMap(string scene)
+    {
+        var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == scene), TimeSpan.FromSeconds(20), $"{scene}'s back button");
+        for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)
+        {
+            Note($"tap back at {back.Centre}");
+            program.Tap(back.Centre);
+            try { program.Until(() => program.ActiveScene == "ICONS", TimeSpan.FromSeconds(20), "the map after back"); }
+            catch (TimeoutException) when (attempt < 4) { }
+        }
+        WaitForMap();
+    }
+
+    /// <summary>A game from its tile to its fanfares, the transfer menu, and back to the map.</summary>
+    public void PlayWhole(GamePlay play)
+    {
+        OpenFromMap(play.Scene);
+        PlayUntilTheFanfares(play);
+        WaitForTransferMenu(play.Scene);
+        BackToMap(play.Scene);
+    }
+}

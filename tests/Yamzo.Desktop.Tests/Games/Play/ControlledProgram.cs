@@ -1,0 +1,198 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Threading;
+
+namespace Yamzo.Desktop.Tests.Games.Play;
+
+/// <summary>An object as the running program reports it: its path, scene, screen point and screen box (engine pixels,
+/// from the window's lower-left corner).</summary>
+public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (float X0, float Y0, float X1, float Y1)? Rect, float? Alpha = null)
+{
+    public Vector2 Centre => Rect is { } r ? new Vector2((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2) : Screen ?? Vector2.Zero;
+    public float Width => Rect is { } r ? r.X1 - r.X0 : 0;
+    public float Height => Rect is { } r ? r.Y1 - r.Y0 : 0;
+
+    /// <summary>What it draws lies inside the screen (an object that draws nothing: its point does).</summary>
+    public bool InsideScreen(int w, int h) => Rect is { } r
+        ? r.X0 >= -1 && r.Y0 >= -1 && r.X1 <= w + 1 && r.Y1 <= h + 1
+        : Screen is { } p && p.X >= 0 && p.Y >= 0 && p.X <= w && p.Y <= h;
+
+    internal static ShownObject? Read(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        Vector2? screen = e.GetProperty("screen") is { ValueKind: JsonValueKind.Array } s ? new Vector2(s[0].GetSingle(), s[1].GetSingle()) : null;
+        (float, float, float, float)? rect = e.GetProperty("rect") is { ValueKind: JsonValueKind.Array } r
+            ? (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle()) : null;
+        float? alpha = e.TryGetProperty("alpha", out var a) ? a.GetSingle() : null;
+        return new ShownObject(e.GetProperty("path").GetString()!, e.GetProperty("scene").GetString() ?? "", screen, rect, alpha);
+    }
+}
+
+public sealed record StartedClip(string Clip, string Group, int Frame);
+
+/// <summary>The real program in a real window, started with --control: a test reads its state (scenes, objects where
+/// they show, state-machine globals, the sounds it started) and acts through its input layer, by frames, as a finger
+/// would; without a display it runs headless. Waits are on the program's state with generous limits, never on a number of frames or a sleep.</summary>
+public sealed class ControlledProgram : IDisposable
+{
+    private readonly Process process;
+    private readonly BlockingCollection<string> answers = new();
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+    private readonly object gate = new();
+
+    public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null)
+    {
+        Width = width;
+        Height = height;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = run.WorkDir,
+        };
+        psi.ArgumentList.Add(ProgramRun.ProgramDll);
+        foreach (var a in new[] { "--control", "--fps", fps.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
+                     "--height", height.ToString(CultureInfo.InvariantCulture), "--data-dir", run.DataDir })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extra ?? Array.Empty<string>()) psi.ArgumentList.Add(a);
+        if (display is null)
+        {
+            psi.ArgumentList.Add("--headless");
+            psi.Environment.Remove("DISPLAY");
+        }
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        process = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            if (e.Data.StartsWith("control: ", StringComparison.Ordinal)) answers.Add(e.Data["control: ".Length..]);
+            else lock (output) output.AppendLine(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
+    public JsonElement Ask(string command)
+    {
+        lock (gate)
+        {
+            if (process.HasExited) throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before '{command}'.\n{Tail(Errors)}");
+            process.StandardInput.WriteLine(command);
+            process.StandardInput.Flush();
+            // A frame on a loaded machine under software GL can take long; a minute means the program is stuck.
+            if (!answers.TryTake(out var line, TimeSpan.FromSeconds(60)))
+                throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}");
+            var root = JsonDocument.Parse(line).RootElement.Clone();
+            if (root.TryGetProperty("error", out var error)) throw new InvalidOperationException($"'{command}': {error.GetString()}");
+            return root;
+        }
+    }
+
+    public int Frame => Ask("state").GetProperty("frame").GetInt32();
+
+    public string ActiveScene => Ask("state").GetProperty("active").GetString()!;
+
+    public IReadOnlyList<string> Scenes => Ask("state").GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
+
+    /// <summary>Active objects whose path ends with <paramref name="path"/>.</summary>
+    public IReadOnlyList<ShownObject> Find(string path) =>
+        Ask("find " + path).GetProperty("objects").EnumerateArray().Select(ShownObject.Read).OfType<ShownObject>().ToList();
+
+    public JsonElement? Global(string name)
+    {
+        var answer = Ask("global " + name);
+        return answer.GetProperty("found").GetBoolean() ? answer.GetProperty("value") : null;
+    }
+
+    /// <summary>The object a global object variable holds, when it is alive and active.</summary>
+    public ShownObject? GlobalObject(string name) => Global(name) is { } v ? ShownObject.Read(v) : null;
+
+    public IReadOnlyList<StartedClip> Clips() =>
+        Ask("clips").GetProperty("clips").EnumerateArray()
+            .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32())).ToList();
+
+    public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
+
+    public void Drag(Vector2 from, Vector2 to, int frames) => Act($"drag {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)} {frames}");
+
+    public void Key(string key, int frames = 3) => Act($"key {key} {frames}");
+
+    public void Back() => Act("back");
+
+    /// <summary>Keeps this frame's picture in <paramref name="file"/> (written at the frame's end).</summary>
+    public void Shot(string file) => Ask("shot " + file);
+
+    /// <summary>Schedules an input step and waits until its last frame has run.</summary>
+    private void Act(string command)
+    {
+        int until = Ask(command).GetProperty("until").GetInt32();
+        Until(() => Frame > until, TimeSpan.FromSeconds(30), $"the frames of '{command}'");
+    }
+
+    /// <summary>Polls <paramref name="condition"/> until it holds; a timeout names what was awaited and what the program showed.</summary>
+    public void Until(Func<bool> condition, TimeSpan limit, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit)
+                throw new TimeoutException($"No {what} within {limit.TotalSeconds:0} s (scenes {string.Join(", ", Scenes)}, active {ActiveScene}).\n{Tail(Errors)}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Polls <paramref name="probe"/> until it gives a value.</summary>
+    public T Until<T>(Func<T?> probe, TimeSpan limit, string what) where T : class
+    {
+        T? found = null;
+        Until(() => (found = probe()) is not null, limit, what);
+        return found!;
+    }
+
+    /// <summary>Lets the program run <paramref name="seconds"/> of its own frames (for an animation to play out).</summary>
+    public void RunFor(double seconds)
+    {
+        double start = Ask("state").GetProperty("time").GetDouble();
+        Until(() => Ask("state").GetProperty("time").GetDouble() >= start + seconds, TimeSpan.FromSeconds(seconds * 4 + 30), $"{seconds} s of the program's time");
+    }
+
+    private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+
+    private static string Tail(string text) => text.Length <= 4000 ? text : "..." + text[^4000..];
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                try { process.StandardInput.WriteLine("quit"); process.StandardInput.Flush(); }
+                catch (IOException) { }
+                if (!process.WaitForExit(20000)) process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit(5000);
+        }
+        finally { process.Dispose(); }
+    }
+}

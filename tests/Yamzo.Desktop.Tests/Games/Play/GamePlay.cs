@@ -1,0 +1,27 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+
+namespace Yamzo.Desktop.Tests.Games.Play;
+
+/// <summary>How a child plays one game in the window test. By default the child copies the hint hand (a tap on what it
+/// shows, a drag to where it carries it); a game whose gesture is another (a path traced, a pull, a tilt) says so in
+/// its own subclass, in a file of its own under Plays/. Every subclass is played by the game play window tests, in the
+/// catalogue's order.</summary>
+public abstract class GamePlay
+{
+    public abstract string Scene { get; }
+
+    /// <summary>How long a child may take to reach the fanfares.</summary>
+    public virtual TimeSpan Limit => TimeSpan.FromMinutes(3);
+
+    /// <summary>One action of the child (it returns once the action is done and the game had a moment to answer).</summary>
+    public virtual void Act(ChildPlayer child) => child.CopyTheHint(Scene);
+
+    /// <summary>Every game's play, in the catalogue's order.</summary>
+    public static IReadOnlyList<GamePlay> All { get; } = typeof(GamePlay).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(GamePlay)) && !t.IsAbstract)
+        .Select(t => (GamePlay)Activator.CreateInstance(t)!)
+        .OrderBy(p => ChildPlayer.Catalogue.ToList().IndexOf(p.Scene))
+        .ToList();
+}
