@@ -53,6 +53,20 @@ public sealed class ChildPlayer
         DragsNotTaken.Clear();
     }
 
+    /// <summary>The catalogue's games category by category, in the order the map's cards run (the shipped layout's order).</summary>
+    public static List<string> MapOrder { get; } = ReadMapOrder();
+
+    private static List<string> ReadMapOrder()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "RemoteSettingsFillData.asset.yaml"));
+        var order = new List<string>();
+        foreach (Match m in Regex.Matches(text, @"app_categoryGamesNew_\w+, StringValue: ""([^""]*)"""))
+            foreach (var tile in m.Groups[1].Value.Split('_', StringSplitOptions.RemoveEmptyEntries))
+                if (int.TryParse(tile.TrimEnd('S'), out int place) && place < Catalogue.Count && !order.Contains(Catalogue[place]))
+                    order.Add(Catalogue[place]);
+        return order;
+    }
+
     private static IReadOnlyList<string> ReadCatalogue()
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "GamesOrder.asset.yaml"));
