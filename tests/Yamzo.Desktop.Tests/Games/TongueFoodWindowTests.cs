@@ -12,9 +12,8 @@ namespace Yamzo.Desktop.Tests.Games;
 /// the back arrow is the arrow's, and no tongue goes out to it.</summary>
 public class TongueFoodWindowTests
 {
-    // Where the scene puts things: the chameleon's body and mouth, the cloud, and the first letter spot.
-    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-200f, 250f),
-        Spot0 = new(-40f, 170f);
+    // Where the scene puts things: the chameleon's body and mouth, and the cloud.
+    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-200f, 250f);
 
     private static bool Pink(Color32 c) => Math.Abs(c.R - 0xF2) < 40 && Math.Abs(c.G - 0x6D) < 50 && Math.Abs(c.B - 0x8B) < 50;
 
@@ -53,18 +52,26 @@ public class TongueFoodWindowTests
         public IReadOnlyList<(string Path, Vector2 At)> Letters() =>
             game.Program.Find("Root/Letters/*").Where(l => l.Screen is not null).Select(l => (l.Path, World(l.Screen!.Value))).ToList();
 
-        /// <summary>The letter standing still on the first spot (the letters fly one at a time to random spots, and
-        /// rest between flights) while the others keep clear of the tongue's way there, and stand still too when
-        /// <paramref name="allStill"/>; null while there is none.</summary>
-        public string? LetterOnTheFirstSpot(bool allStill = false)
+        /// <summary>A letter that is not the food's, standing still (the letters fly one at a time to random spots,
+        /// and rest between flights) far enough from the mouth for a shot, while the others keep clear of the tongue's
+        /// way to it; the others stand still too when <paramref name="allStill"/>. A finger held on it keeps the tongue
+        /// out (the food's own letter is caught and eaten). Null while there is none.</summary>
+        public (string Path, Vector2 At)? WrongLetterToHold(bool allStill = false)
         {
+            string food = game.Program.Global("QG/TEF/TrueChar")?.GetString() ?? "";
             var letters = Letters();
-            var on = letters.FirstOrDefault(l => Vector2.Distance(l.At, Spot0) < 3f).Path;
-            return on is not null && letters.All(l => l.Path == on || ClearOfTheTongue(l.At)) && game.Still(allStill ? "Root/Letters/*" : on) ? on : null;
+            foreach (var l in letters)
+            {
+                string name = l.Path[(l.Path.LastIndexOf('/') + 1)..];
+                if (name.Length == 0 || name[0] == '_' || (food.Length > 0 && name[0] == food[0]) || Vector2.Distance(l.At, Mouth) < 300f) continue;
+                if (letters.All(o => o.Path == l.Path || ClearOfTheTongue(o.At, l.At)) && game.Still(allStill ? "Root/Letters/*" : l.Path)) return l;
+            }
+            return null;
         }
 
-        /// <summary>A bubble at <paramref name="at"/> covers none of the tongue's points that the test looks at.</summary>
-        private static bool ClearOfTheTongue(Vector2 at) => TonguePoints.All(p => Vector2.Distance(at, p) > 100f);
+        /// <summary>A bubble at <paramref name="at"/> covers none of the points the test looks at on the tongue out to
+        /// <paramref name="held"/>.</summary>
+        private static bool ClearOfTheTongue(Vector2 at, Vector2 held) => TonguePoints(held).All(p => Vector2.Distance(at, p) > 100f);
 
         /// <summary>A screen point (engine pixels from the lower left) in scene units.</summary>
         public Vector2 World(Vector2 screen) => new((screen.X - width / 2f) / Scale, (screen.Y - height / 2f) / Scale);
@@ -106,13 +113,13 @@ public class TongueFoodWindowTests
         }
     }
 
-    // The points of the tongue out to the first spot that the test looks at.
-    private static readonly Vector2[] TonguePoints = { Vector2.Lerp(Mouth, Spot0, 0.3f), Vector2.Lerp(Mouth, Spot0, 0.5f), Vector2.Lerp(Mouth, Spot0, 0.7f) };
+    // The points of the tongue out to a held letter that the test looks at.
+    private static Vector2[] TonguePoints(Vector2 held) => new[] { 0.3f, 0.5f, 0.7f }.Select(t => Vector2.Lerp(Mouth, held, t)).ToArray();
 
     [WindowFact]
     public void AHeldFingerKeepsTheTongueOutOverTheSceneItsFoodAndLetters()
     {
-        // A finger lands on the letter standing on the first spot and stays there; a press on a letter stops the
+        // A finger lands on a standing letter that is not the food's and stays there; a press on a letter stops the
         // letters' flights, and the picture is taken once the tongue's tip has reached it and the hit's punch has left
         // it in place. A letter can set off just as the finger comes (a loaded machine's frames are long), and the press
         // then meets none: that run is started again.
@@ -120,26 +127,27 @@ public class TongueFoodWindowTests
         {
             using var picture = new Picture(1024, 768);
             picture.Game.UntilState("Game", "Game", "Play");
-            var held = picture.Game.Program.Until(() => picture.LetterOnTheFirstSpot(), GameWindow.Limit, "a letter standing on the first spot");
-            int from = picture.HoldOn(Spot0);
+            var (held, at) = picture.Game.Program.Until(() => picture.WrongLetterToHold() is { } l ? Tuple.Create(l.Path, l.At) : null,
+                GameWindow.Limit, "a letter to hold standing still").ToValueTuple();
+            int from = picture.HoldOn(at);
             picture.Game.Program.Until(() => picture.Game.Program.Frame > from, GameWindow.Limit, "the press's frame");
             if (!picture.Game.InState("Root/Letters", "Fly", "Stopped"))
             {
                 Assert.True(attempt < 3, "the finger met no letter in three runs");
                 continue;
             }
-            picture.Take(() => picture.TongueAt(Spot0) && picture.LetterOnTheFirstSpot(allStill: true) == held,
+            picture.Take(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
                 "the tongue out to the held letter, the letters in place");
             var other = picture.Letters().Where(l => l.Path != held).Select(l => l.At).First();
-            TheTongueIsOutToTheHeldLetter(picture, other);
+            TheTongueIsOutToTheHeldLetter(picture, at, other);
             return;
         }
     }
 
-    private static void TheTongueIsOutToTheHeldLetter(Picture picture, Vector2 other)
+    private static void TheTongueIsOutToTheHeldLetter(Picture picture, Vector2 held, Vector2 other)
     {
         // The tongue: pink along the line from the mouth to the held letter.
-        foreach (var p in TonguePoints)
+        foreach (var p in TonguePoints(held))
         {
             Assert.True(picture.Share(p, 4, Pink) > 0.5, $"no tongue at {p}: {picture.Top(p)}");
         }
