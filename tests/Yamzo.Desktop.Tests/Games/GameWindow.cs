@@ -80,14 +80,15 @@ public sealed class GameWindow : IDisposable
         Vector2.Distance(a.Centre, b.Centre) < 1f && Math.Abs(a.Width - b.Width) < 1f && Math.Abs(a.Height - b.Height) < 1f;
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken, so the
-    /// frame shows that moment (rows from the top). The hint hand must be away too unless <paramref name="withHand"/>.</summary>
-    public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false)
+    /// frame shows that moment (rows from the top). The hint hand must be away too unless <paramref name="withHand"/>;
+    /// the moment must come within <paramref name="limit"/> (<see cref="Limit"/> when not given).</summary>
+    public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false, TimeSpan? limit = null)
     {
         bool Ready() => moment() && (withHand || HandAway());
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var left = Limit - clock.Elapsed;
+            var left = (limit ?? Limit) - clock.Elapsed;
             Program.Until(Ready, left > TimeSpan.Zero ? left : TimeSpan.Zero, what + (withHand ? "" : " with the hint hand away"));
             if (ShotIf(Ready) is { } bitmap) return bitmap;
         }

@@ -46,7 +46,7 @@ public class TongueFoodWindowTests
         /// press's first frame.</summary>
         public int HoldOn(Vector2 world) => game.Hold(Pixel(world), 100000);
 
-        public void Take(Func<bool> moment, string what) => bitmap = game.ShotWhen(moment, what, withHand: true);
+        public void Take(Func<bool> moment, string what, TimeSpan? limit = null) => bitmap = game.ShotWhen(moment, what, withHand: true, limit);
 
         /// <summary>The letter bubbles in play, each at its scene point.</summary>
         public IReadOnlyList<(string Path, Vector2 At)> Letters() =>
@@ -136,8 +136,13 @@ public class TongueFoodWindowTests
                 Assert.True(attempt < 3, "the finger met no letter in three runs");
                 continue;
             }
-            picture.Take(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
-                "the tongue out to the held letter, the letters in place");
+            // A run whose letters never settle so (a bubble that dodged into the tongue's way) is started again.
+            try
+            {
+                picture.Take(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
+                    "the tongue out to the held letter, the letters in place", TimeSpan.FromSeconds(40));
+            }
+            catch (TimeoutException) when (attempt < 3) { continue; }
             var other = picture.Letters().Where(l => l.Path != held).Select(l => l.At).First();
             TheTongueIsOutToTheHeldLetter(picture, at, other);
             return;
