@@ -4,7 +4,7 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The barn hide-and-seek game in the real program, two and a half seconds in: one screenshot shows the red barn wall, the
+/// <summary>The barn hide-and-seek game in the real program, at the child's first turn: one screenshot shows the red barn wall, the
 /// eight haystacks of the first round, and the blue cart with the food to find on it and its number on a plate. (Which
 /// foods look out at that moment is drawn at random, so the shot does not count on one.)</summary>
 public class AmbarScWindowTests
@@ -23,15 +23,9 @@ public class AmbarScWindowTests
     [WindowFact]
     public void TheHaystacksTheCartWithItsFoodAndNumberAndThePeekingFoodsAreDrawn()
     {
-        // The picture comes 150 frames in, before the hint hand's first wait of four seconds is out at any usual pace; a
-        // machine so busy that the hand came and covered a haystack is looked at once more.
-        try { Check(); }
-        catch (Xunit.Sdk.XunitException) { Check(); }
-    }
-
-    private static void Check()
-    {
-        using var b = Take("AMBAR_SC", 150);
+        using var game = new GameWindow("AMBAR_SC");
+        // The child's turn of the first round: the cart has come in with its food and number, the hint hand is away.
+        using var b = game.ShotWhen(() => game.InState("Game", "Game", "Play") && game.Still("Cart"), "the first round's turn with the cart in place");
         Assert.True(Share(b, 0, 60, W, 100, Wall) > 0.6, "the barn's red wall");
         // Every haystack of the first round, in its place: two rows of four.
         foreach (var y in new[] { 50.0, -500.0 })

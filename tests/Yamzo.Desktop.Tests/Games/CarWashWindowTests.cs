@@ -27,9 +27,9 @@ public class CarWashWindowTests
     [WindowFact]
     public void MidGameTheVehicleWithItsMudTheMachinesControlTheToolAndTheBarAreDrawn()
     {
-        // The vehicle drives in for 2.2 s and stands still 0.6 s before the washing: at 60 frames a second that is over
-        // by frame 170, and a busier machine only gets there sooner in frames.
-        using var b = Take("CAR_WASH", 240);
+        using var game = new GameWindow("CAR_WASH");
+        // The vehicle has driven in and stood still, and the washing has begun.
+        using var b = game.ShotWhen(() => game.InState("Game", "CarWash", "Wash"), "the first vehicle in the hall, to wash");
 
         Assert.True(Box(b, -300, 550, 200, 100, c => Near(c, Wall, 8)) > 0.9, "the hall's wall is drawn");
         Assert.True(Box(b, 380, -620, 800, 80, c => Near(c, Floor, 8)) > 0.8, "the hall's floor is drawn");

@@ -17,7 +17,8 @@ public class CountTo5WindowTests
         string? failure = null;
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            using var b = Take("COUNT_TO_5", 150);
+            using var game = new GameWindow("COUNT_TO_5");
+            using var b = game.ShotWhen(() => game.InState("Game", "Count", "Play") && game.Still("Plates/*/Holder"), "the round's turn with the plates served");
             failure = Problem(b);
             if (failure is null) return;
         }

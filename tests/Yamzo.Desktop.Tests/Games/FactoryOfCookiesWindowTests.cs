@@ -13,7 +13,8 @@ public class FactoryOfCookiesWindowTests
     [WindowFact]
     public void MidRoundThePlateTheCookieWithItsMarksAndTheBowlsOfDecorationsAreDrawn()
     {
-        using var b = Take("FACTORY_OF_COOKIES", 200);
+        using var game = new GameWindow("FACTORY_OF_COOKIES");
+        using var b = game.ShotWhen(() => game.InState("Game", "Cookies", "Play") && game.Still("Plate"), "the first cookie waiting on its plate");
 
         Assert.InRange(Share(b, 0, 0, W, 20, c => Near(c, Cream, 8)), 0.9, 1.0);
         // The dough's rim shows round the icing, above and below the middle.

@@ -1,6 +1,4 @@
 using System;
-using System.Globalization;
-using System.IO;
 using SkiaSharp;
 using Xunit;
 
@@ -18,16 +16,9 @@ public class FactoryWindowTests
     [WindowFact]
     public void MidRoundTheBeltTheCrateOfApplesAndTheTubOfFloatingApplesAreDrawn()
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("FACTORY");
-        var shot = Path.Combine(run.WorkDir, "factory.png");
-        // The crate rides in for 1.6 s after the scene starts: at frame 240 it stands still and the child's turn has come.
-        var result = run.Run(new[] { "--frames", "240", "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture),
-            "--lang", "en", "--content", content, "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        using var b = SKBitmap.Decode(shot);
+        using var game = new GameWindow("FACTORY", W, H);
+        // The crate has ridden in and stands still: the child's turn has come.
+        using var b = game.ShotWhen(() => game.InState("Game", "Conveyor", "Play"), "the crate in place for the child's turn");
 
         Assert.InRange(Share(b, 700, 0, 960, 40, c => Near(c, Wall, 12)), 0.6, 1.0);
         var belt = Pixel(-7.5, -2.95);

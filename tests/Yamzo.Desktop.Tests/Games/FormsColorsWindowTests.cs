@@ -14,12 +14,13 @@ public class FormsColorsWindowTests
     [WindowFact]
     public void AtTheFirstTurnTheCookiesAreDrawnInThreeHuesAndThePaintInOneOfThem()
     {
-        using var b = Take("FORMS_COLORS", 220);
+        using var game = new GameWindow("FORMS_COLORS");
+        using var b = game.ShotWhen(() => game.InState("Game", "Colours", "Play"), "the child's first turn");
 
         Assert.True(Share(b, 0, 30, W, 60, c => Near(c, Cream, 10)) > 0.9, "the wall is cream");
         var hues = new[] { -620, 0, 620 }.Select(x =>
         {
-            // The upper half of the cookie: the hint hand, when it has come already, points from below.
+            // The upper half of the cookie.
             var (px, py) = Pixel(x, -300);
             var hue = MainHue(b, px - 40, py - 50, px + 40, py - 12);
             Assert.True(hue.HasValue, $"a coloured cookie is drawn at {px}, {py}");

@@ -1,6 +1,4 @@
 using System;
-using System.Globalization;
-using System.IO;
 using SkiaSharp;
 using Xunit;
 
@@ -26,17 +24,9 @@ public class GasStationWindowTests
     [WindowFact]
     public void TheTanksThePumpWithItsGlassTheCarWithItsDriverAndItsWishAreDrawn()
     {
-        using var display = new XvfbSession(1280, 1024);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("GAS_STATION");
-        var shot = Path.Combine(run.WorkDir, "gas.png");
-        // By frame 300 the first car has stopped by the pump (it drives in for 1.6 s) and waits for the child.
-        var result = run.Run(new[] { "--content", content, "--frames", "300",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
+        using var game = new GameWindow("GAS_STATION", W, H);
+        // The first car has driven in and stopped by the pump, its wish is shown, and the game waits for the child.
+        using var bitmap = game.ShotWhen(() => game.InState("Game", "Game", "Play"), "the first car waiting by the pump");
         // Scene units to image pixels: the origin in the middle, rows counted from the top.
         int Px(float x) => (int)(W / 2f + x);
         int Py(float y) => H - 1 - (int)(H / 2f + y);
@@ -48,7 +38,7 @@ public class GasStationWindowTests
         for (int i = 0; i < 6; i++)
         {
             float x = -450 + 112 * i;
-            Assert.True(Share(x - 36f, 270f, 6, Cream) > 0.6, $"no tank {i}: {At(x - 36f, 270f)}\n{result}");
+            Assert.True(Share(x - 36f, 270f, 6, Cream) > 0.6, $"no tank {i}: {At(x - 36f, 270f)}");
             Assert.True(Share(x, 190f, 4, Glass) > 0.6, $"no supply pipe under tank {i}: {At(x, 190f)}");
         }
         Assert.True(Share(-200f, 150f, 4, Glass) > 0.6, $"no collector: {At(-200f, 150f)}");

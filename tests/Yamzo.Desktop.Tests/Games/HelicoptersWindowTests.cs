@@ -1,5 +1,6 @@
 using System;
-using System.IO;
+using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.PixelShare;
@@ -20,18 +21,14 @@ public class HelicoptersWindowTests
     [WindowFact]
     public void MidFlightTheSeaTheFourColouredGroupsTheWaitingFoodsAndTheHelicopterAreDrawn()
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("HELICOPTERS");
-        // The helicopter has fetched its first food by about frame 300; the finger then holds low on the right.
-        var script = Path.Combine(run.WorkDir, "fly.yaml");
-        File.WriteAllText(script, "- { frame: 330, hold: [700, 150], frames: 200 }\n");
-        var shot = Path.Combine(run.WorkDir, "helicopters.png");
-        var result = run.Run(new[] { "--frames", "420", "--width", W.ToString(), "--height", H.ToString(), "--lang", "en",
-            "--content", content, "--input-script", script, "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        using var b = SKBitmap.Decode(shot);
+        using var game = new GameWindow("HELICOPTERS", W, H);
+        // The helicopter has fetched its first food; then a finger holds low on the right and it flies there.
+        game.UntilState("Helicopter", "Game", "Ready");
+        Vector2? Where() => game.Program.Find("Helicopter").FirstOrDefault(h => h.Path == "Helicopter")?.Screen;
+        var start = Where() ?? throw new InvalidOperationException("no helicopter on the screen");
+        game.Hold(new Vector2(700, 150), 100000);
+        using var b = game.ShotWhen(() => game.InState("Helicopter", "Game", "Steer") && Where() is { } now && Vector2.Distance(now, start) > 60f,
+            "the helicopter on its way to the held finger");
 
         Assert.True(Share(b, 0, 0, W, 24, c => Near(c, 0xBF, 0xE6, 0xFF, 12)) > 0.6, "the sky fills the top");
         Assert.True(Share(b, 0, H - 24, W, H, c => Near(c, 0x4F, 0xB3, 0xD9, 20)) > 0.4, "the sea runs along the bottom");

@@ -5,7 +5,7 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The letter box game in the real program, two and a half seconds in: one screenshot shows the sky and the table, the pink
+/// <summary>The letter box game in the real program, at the child's first turn: one screenshot shows the sky and the table, the pink
 /// box with its lid and red bow, the three places with their letters' dark silhouettes (the first one ringed in yellow),
 /// the three cream tiles with their letters below, and the taught letter's food above the box. Which letters and which
 /// tile lies where are drawn at random, so the shot looks at what every draw shows.</summary>
@@ -31,7 +31,8 @@ public class LetterBoxWindowTests
     [WindowFact]
     public void TheBoxItsPlacesAndLettersTheTilesAndTheFoodAreDrawn()
     {
-        using var b = Take("LETTER_BOX", 150);
+        using var game = new GameWindow("LETTER_BOX");
+        using var b = game.ShotWhen(() => game.InState("Game", "Game", "Play") && game.Still("Tiles/*"), "the child's first turn with the tiles laid");
         Assert.True(Around(b, 900, 520, 200, 60, Sky) > 0.9, "the sky");
         Assert.True(Around(b, -950, -600, 150, 50, Is(0xD7A86E, 12)) > 0.6, "the table");
         Assert.True(Around(b, 0, 126, 60, 6, Is(0xF06292, 14)) > 0.6, "the box's lid");

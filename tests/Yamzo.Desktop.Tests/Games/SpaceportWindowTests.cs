@@ -16,7 +16,8 @@ public class SpaceportWindowTests
     [WindowFact]
     public void MidOrderTheCourtTheBubblesOfApplesAndTheRocketWithItsSignAreDrawn()
     {
-        using var b = Take("SPACEPORT", 150);
+        using var game = new GameWindow("SPACEPORT");
+        using var b = game.ShotWhen(() => game.InState("Game", "Spaceport", "Play") && game.Still("Bubbles/*"), "the order's turn with the bubbles in place");
 
         Assert.InRange(Share(b, 0, 0, W, 40, c => Near(c, Sky, 10)), 0.85, 1.0);
         var (mx, my) = Pixel(-300, -180);

@@ -1,7 +1,6 @@
 using System;
-using System.IO;
+using System.Numerics;
 using System.Linq;
-using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
 
@@ -24,31 +23,19 @@ public class SuperheroWindowTests
     [WindowFact]
     public void MidShotTheBoardsTheirLettersTheCapedHeroAndItsPathAreDrawn()
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        // The first edition starts in the game, without the life cycle that would move on to the map.
-        var text = File.ReadAllText(build);
-        text = new Regex(@"installers: \[.*?\]", RegexOptions.Singleline).Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
-        text = new Regex(@"scenes: \[.*?\]", RegexOptions.Singleline).Replace(text, "scenes: [SUPERHERO]", 1);
-        File.WriteAllText(build, text);
-
-        // The hero stands ready by about frame 110: a press on it, then a pull down and to the left, held.
+        using var game = new GameWindow("SUPERHERO", W, H);
+        // The hero stands ready: a press on it, a pull down and to the left, and the finger held there.
         var hero = Pixel(Hero.x, Hero.y);
         var pull = Pixel(Hero.x - 300 * Math.Cos(40 * Math.PI / 180), Hero.y - 300 * Math.Sin(40 * Math.PI / 180));
-        var script = Path.Combine(run.WorkDir, "pull.yaml");
-        File.WriteAllText(script, $"""
-            - {"{"} frame: 150, hold: [{hero.x}, {H - hero.y}], frames: 2 {"}"}
-            - {"{"} frame: 152, drag: {"{"} from: [{hero.x}, {H - hero.y}], to: [{pull.x}, {H - pull.y}], frames: 20 {"}"} {"}"}
-            - {"{"} frame: 173, hold: [{pull.x}, {H - pull.y}], frames: 200 {"}"}
-            """);
-        var shot = Path.Combine(run.WorkDir, "superhero.png");
-        var result = run.Run(new[] { "--frames", "240", "--width", W.ToString(), "--height", H.ToString(), "--lang", "en",
-            "--content", content, "--input-script", script, "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        using var b = SKBitmap.Decode(shot);
+        Vector2 Screen((int x, int y) p) => new(p.x, H - p.y);
+        game.UntilState("Hero", "Hero", "Aim");
+        // The pull starts on the hero and goes on as a press held at its end, which the pull's own frames leave time
+        // for: the hero is never let go.
+        int from = game.Program.Ask(FormattableString.Invariant($"drag {hero.x} {H - hero.y} {pull.x} {H - pull.y} 60")).GetProperty("from").GetInt32();
+        game.Program.Until(() => game.Program.Frame > from, GameWindow.Limit, "the pull's first frame");
+        int held = game.Hold(Screen(pull), 100000);
+        Assert.True(held <= from + 60, $"the held press came at frame {held}, after the pull from {from} let the hero go");
+        using var b = game.ShotWhen(() => game.Program.Frame > held + 2 && game.InState("Hero", "Hero", "Aim"), "the hero pulled back and aiming");
 
         Assert.InRange(Share(b, 0, 0, W, 120, c => Near(c, Sky, 12)), 0.5, 1.0);
         Assert.True(Share(b, 0, H - 60, W, H, c => !Near(c, Sky, 20)) > 0.5, "the town stands along the bottom");

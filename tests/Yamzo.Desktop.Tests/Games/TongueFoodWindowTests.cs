@@ -1,6 +1,6 @@
 using System;
-using System.Globalization;
-using System.IO;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -12,9 +12,8 @@ namespace Yamzo.Desktop.Tests.Games;
 /// the back arrow is the arrow's, and no tongue goes out to it.</summary>
 public class TongueFoodWindowTests
 {
-    // Where the scene puts things: the chameleon's body and mouth, the cloud, and the first two letter spots.
-    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-200f, 250f),
-        Spot0 = new(-40f, 170f), Spot1 = new(170f, 250f);
+    // Where the scene puts things: the chameleon's body and mouth, and the cloud.
+    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-200f, 250f);
 
     private static bool Pink(Color32 c) => Math.Abs(c.R - 0xF2) < 40 && Math.Abs(c.G - 0x6D) < 50 && Math.Abs(c.B - 0x8B) < 50;
 
@@ -26,43 +25,71 @@ public class TongueFoodWindowTests
 
     private static bool Orange(Color32 c) => Math.Abs(c.R - 0xF2) < 30 && Math.Abs(c.G - 0xA5) < 30 && Math.Abs(c.B - 0x41) < 40;
 
-    /// <summary>The last frame of a run of the game alone, with one held finger, in scene units: the camera shows
-    /// 768 units from bottom to top whatever the window's size.</summary>
+    /// <summary>The game alone in a window with one finger held on a scene point, and one picture of it, in scene
+    /// units: the camera shows 768 units from bottom to top whatever the window's size.</summary>
     private sealed class Picture : IDisposable
     {
-        private readonly SkiaSharp.SKBitmap bitmap;
+        private readonly GameWindow game;
+        private SkiaSharp.SKBitmap? bitmap;
         private readonly int width, height;
 
-        public Picture(int width, int height, Vector2 finger, int fingerFrom, int fingerFrames, int frames)
+        public Picture(int width, int height)
         {
             this.width = width;
             this.height = height;
-            using var display = new XvfbSession(1280, 1024);
-            using var run = new ProgramRun();
-            var content = run.CopyContentOpening("TONGUE_FOOD");
-            var at = Pixel(finger);
-            var script = Path.Combine(run.WorkDir, "input.yaml");
-            File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"- {{ frame: {fingerFrom}, hold: [{at.X}, {at.Y}], frames: {fingerFrames} }}\n"));
-            var shot = Path.Combine(run.WorkDir, "tongue.png");
-            Result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-                display.DisplayName, TimeSpan.FromSeconds(90));
-            Assert.True(Result.ExitCode == 0, Result.ToString());
-            bitmap = SkiaSharp.SKBitmap.Decode(shot);
-            Assert.NotNull(bitmap);
+            game = new GameWindow("TONGUE_FOOD", width, height);
         }
 
-        public ProgramRun.Result Result { get; }
+        public GameWindow Game => game;
+
+        /// <summary>Holds a finger on <paramref name="world"/> from the next frame on, as long as the test runs; the
+        /// press's first frame.</summary>
+        public int HoldOn(Vector2 world) => game.Hold(Pixel(world), 100000);
+
+        public void Take(Func<bool> moment, string what, TimeSpan? limit = null) => bitmap = game.ShotWhen(moment, what, withHand: true, limit);
+
+        /// <summary>The letter bubbles in play, each at its scene point.</summary>
+        public IReadOnlyList<(string Path, Vector2 At)> Letters() =>
+            game.Program.Find("Root/Letters/*").Where(l => l.Screen is not null).Select(l => (l.Path, World(l.Screen!.Value))).ToList();
+
+        /// <summary>A letter that is not the food's, standing still (the letters fly one at a time to random spots,
+        /// and rest between flights) far enough from the mouth for a shot, while the others keep clear of the tongue's
+        /// way to it; the others stand still too when <paramref name="allStill"/>. A finger held on it keeps the tongue
+        /// out (the food's own letter is caught and eaten). Null while there is none.</summary>
+        public (string Path, Vector2 At)? WrongLetterToHold(bool allStill = false)
+        {
+            string food = game.Program.Global("QG/TEF/TrueChar")?.GetString() ?? "";
+            var letters = Letters();
+            foreach (var l in letters)
+            {
+                string name = l.Path[(l.Path.LastIndexOf('/') + 1)..];
+                if (name.Length == 0 || name[0] == '_' || (food.Length > 0 && name[0] == food[0]) || Vector2.Distance(l.At, Mouth) < 300f) continue;
+                if (letters.All(o => o.Path == l.Path || ClearOfTheTongue(o.At, l.At)) && game.Still(allStill ? "Root/Letters/*" : l.Path)) return l;
+            }
+            return null;
+        }
+
+        /// <summary>A bubble at <paramref name="at"/> covers none of the points the test looks at on the tongue out to
+        /// <paramref name="held"/>.</summary>
+        private static bool ClearOfTheTongue(Vector2 at, Vector2 held) => TonguePoints(held).All(p => Vector2.Distance(at, p) > 100f);
+
+        /// <summary>A screen point (engine pixels from the lower left) in scene units.</summary>
+        public Vector2 World(Vector2 screen) => new((screen.X - width / 2f) / Scale, (screen.Y - height / 2f) / Scale);
+
+        /// <summary>The tongue is out, its tip at <paramref name="world"/>.</summary>
+        public bool TongueAt(Vector2 world) =>
+            game.Program.Find("TongueRoot/Tongue").Count == 1
+            && game.Program.Find("Root/TipBall").Any(t => t.Screen is { } s && Vector2.Distance(s, Pixel(world)) < 30f);
 
         private float Scale => height / 768f;
 
-        /// <summary>A scene point in window pixels from the lower left, as the input script takes them.</summary>
+        /// <summary>A scene point in window pixels from the lower left, as the control channel takes them.</summary>
         public Vector2 Pixel(Vector2 world) => new(width / 2f + world.X * Scale, height / 2f + world.Y * Scale);
 
         public Color32 Top(Vector2 world)
         {
             var p = Pixel(world);
-            var c = bitmap.GetPixel((int)p.X, height - 1 - (int)p.Y);
+            var c = bitmap!.GetPixel((int)p.X, height - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
 
@@ -79,27 +106,62 @@ public class TongueFoodWindowTests
             return hits / (double)total;
         }
 
-        public void Dispose() => bitmap.Dispose();
+        public void Dispose()
+        {
+            bitmap?.Dispose();
+            game.Dispose();
+        }
     }
+
+    // The points of the tongue out to a held letter that the test looks at.
+    private static Vector2[] TonguePoints(Vector2 held) => new[] { 0.3f, 0.5f, 0.7f }.Select(t => Vector2.Lerp(Mouth, held, t)).ToArray();
 
     [WindowFact]
     public void AHeldFingerKeepsTheTongueOutOverTheSceneItsFoodAndLetters()
     {
-        // Before the first letter flies off (about 0.8 s in), a finger lands on the first spot and stays.
-        using var picture = new Picture(1024, 768, Spot0, 30, 120, 100);
-
-        // The tongue: pink along the line from the mouth to the held letter.
-        for (float t = 0.3f; t <= 0.7f; t += 0.2f)
+        // A finger lands on a standing letter that is not the food's and stays there; a press on a letter stops the
+        // letters' flights, and the picture is taken once the tongue's tip has reached it and the hit's punch has left
+        // it in place. A letter can set off just as the finger comes (a loaded machine's frames are long), and the press
+        // then meets none: that run is started again.
+        for (int attempt = 1; ; attempt++)
         {
-            var p = Vector2.Lerp(Mouth, Spot0, t);
-            Assert.True(picture.Share(p, 4, Pink) > 0.5, $"no tongue at {p}: {picture.Top(p)}\n{picture.Result}");
+            using var picture = new Picture(1024, 768);
+            picture.Game.UntilState("Game", "Game", "Play");
+            var (held, at) = picture.Game.Program.Until(() => picture.WrongLetterToHold() is { } l ? Tuple.Create(l.Path, l.At) : null,
+                GameWindow.Limit, "a letter to hold standing still").ToValueTuple();
+            int from = picture.HoldOn(at);
+            picture.Game.Program.Until(() => picture.Game.Program.Frame > from, GameWindow.Limit, "the press's frame");
+            if (!picture.Game.InState("Root/Letters", "Fly", "Stopped"))
+            {
+                Assert.True(attempt < 3, "the finger met no letter in three runs");
+                continue;
+            }
+            // A run whose letters never settle so (a bubble that dodged into the tongue's way) is started again.
+            try
+            {
+                picture.Take(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
+                    "the tongue out to the held letter, the letters in place", TimeSpan.FromSeconds(40));
+            }
+            catch (TimeoutException) when (attempt < 3) { continue; }
+            var other = picture.Letters().Where(l => l.Path != held).Select(l => l.At).First();
+            TheTongueIsOutToTheHeldLetter(picture, at, other);
+            return;
+        }
+    }
+
+    private static void TheTongueIsOutToTheHeldLetter(Picture picture, Vector2 held, Vector2 other)
+    {
+        // The tongue: pink along the line from the mouth to the held letter.
+        foreach (var p in TonguePoints(held))
+        {
+            Assert.True(picture.Share(p, 4, Pink) > 0.5, $"no tongue at {p}: {picture.Top(p)}");
         }
         Assert.True(picture.Share(Body, 20, Green) > 0.6, $"no chameleon at {Body}: {picture.Top(Body)}");
         Assert.True(picture.Share(Cloud, 16, White) > 0.6, $"no cloud at {Cloud}: {picture.Top(Cloud)}");
         // The food stands in the cloud: far from plain white there.
         Assert.True(picture.Share(new Vector2(-310f, 240f), 30, c => !White(c)) > 0.3, $"no food in the cloud: {picture.Top(new Vector2(-310f, 240f))}");
         // The other letter's bubble, beside its letter.
-        Assert.True(picture.Share(Spot1 + new Vector2(-55f, 0f), 8, BubbleBlue) > 0.5, $"no bubble at {Spot1}: {picture.Top(Spot1 + new Vector2(-55f, 0f))}");
+        Assert.True(picture.Share(other + new Vector2(-55f, 0f), 8, BubbleBlue) > 0.5, $"no bubble at {other}: {picture.Top(other + new Vector2(-55f, 0f))}");
     }
 
     [WindowFact]
@@ -108,14 +170,19 @@ public class TongueFoodWindowTests
         // The end buttons are laid out for a camera 5.4 units high and scaled to this one (384 units high): the back
         // arrow stands at (-8.3, 4.1) of theirs, in the upper-left corner of a wide window.
         var back = new Vector2(-8.3f, 4.1f) * (384f / 5.4f);
-        using var picture = new Picture(1280, 720, back, 30, 60, 70);
+        using var picture = new Picture(1280, 720);
+        picture.Game.UntilState("Game", "Game", "Play");
+        // A tongue sent there would be out 40 frames after the finger came down; the picture comes later still.
+        int from = picture.HoldOn(back);
+        picture.Game.UntilPassed(from, 45, 0.8);
+        picture.Take(() => true, "the finger held on the back arrow");
 
         Assert.True(picture.Share(back + new Vector2(-25f, 0f), 6, Orange) > 0.5, $"no back arrow at {back}: {picture.Top(back + new Vector2(-25f, 0f))}");
         // A tongue sent there would be out 40 frames after the finger came down.
         for (float t = 0.2f; t <= 0.8f; t += 0.2f)
         {
             var p = Vector2.Lerp(Mouth, back, t);
-            Assert.True(picture.Share(p, 4, Pink) < 0.1, $"a tongue at {p}: {picture.Top(p)}\n{picture.Result}");
+            Assert.True(picture.Share(p, 4, Pink) < 0.1, $"a tongue at {p}: {picture.Top(p)}");
         }
     }
 }

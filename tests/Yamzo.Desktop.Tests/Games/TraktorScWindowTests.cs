@@ -4,7 +4,7 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The tractor game in the real program, three seconds in, when the first tractor has driven in: one screenshot
+/// <summary>The tractor game in the real program, when the first tractor has driven in: one screenshot
 /// shows the sky and the road, the red tractor, its two green trailers with the apple and the banana of the pattern on
 /// the first one, the question mark at one of the second trailer's places, and the three foods to choose from in the
 /// row below. (Where the question mark and which food stand where in the row are drawn at random, so the shot checks
@@ -24,7 +24,8 @@ public class TraktorScWindowTests
     [WindowFact]
     public void TheTractorItsTrailersWithThePatternTheQuestionMarkAndTheFoodsToChooseAreDrawn()
     {
-        using var b = Take("TRAKTOR_SC", 180);
+        using var game = new GameWindow("TRAKTOR_SC");
+        using var b = game.ShotWhen(() => game.InState("Game", "Game", "Play"), "the first tractor in, waiting for the child");
         Assert.True(Share(b, 0, 0, W, 40, c => Near(c, new SKColor(0xBF, 0xE6, 0xFF), 12)) > 0.6, "the sky");
         Assert.True(Around(b, -1200, -195, 30, 6, c => Near(c, new SKColor(0xE8, 0xC5, 0x8E), 12)) > 0.6, "the road");
         Assert.True(Around(b, -745, 20, 20, 10, c => Near(c, new SKColor(0xE4, 0x49, 0x3B), 16)) > 0.6, "the red tractor");

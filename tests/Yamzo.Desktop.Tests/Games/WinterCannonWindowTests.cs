@@ -1,7 +1,5 @@
 using System;
-using System.Globalization;
-using System.IO;
-using System.Numerics;
+using System.Linq;
 using Engine;
 using Xunit;
 
@@ -30,28 +28,11 @@ public class WinterCannonWindowTests
     [WindowFact]
     public void TheCannonTheCloudWithItsFoodTheWaysAndTheRidingCarsAreDrawn()
     {
-        // A busy machine's slow frames can bring the hint hand's pass over the cannon into the shot; such a run is
-        // looked at once more.
-        try { Check(); }
-        catch (Xunit.Sdk.XunitException) { Check(); }
-    }
-
-    private static void Check()
-    {
-        using var display = new XvfbSession(1280, 1024);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("WINTER_CANNON");
-        var shot = Path.Combine(run.WorkDir, "cannon.png");
-        // A shot into the snow below the ways a little before the picture: it judges nothing, and the hint hand, which
-        // a busy machine's slow frames could otherwise bring over the view, starts its wait again.
-        var script = Path.Combine(run.WorkDir, "input.yaml");
-        File.WriteAllText(script, $"- {{ frame: 230, tap: [{W / 2 + 450}, {H / 2 - 330}] }}\n");
-        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", "300",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
+        using var game = new GameWindow("WINTER_CANNON", W, H);
+        // The child's turn, with the hint hand away from the cannon and a sled car whole on the screen.
+        using var bitmap = game.ShotWhen(() => game.InState("Game", "Game", "Play")
+            && game.Program.Find("Ways/*/*").Any(c => c.Path.Split('/')[^1].StartsWith("Car", StringComparison.Ordinal) && c.Width > 0 && c.InsideScreen(W, H)),
+            "the child's turn at the cannon with a car in view");
         Color32 At(float x, float y)
         {
             var c = bitmap.GetPixel((int)(W / 2f + x), H - 1 - (int)(H / 2f + y));
@@ -68,7 +49,7 @@ public class WinterCannonWindowTests
         double Share(float x, float y, int half, Func<Color32, bool> test) =>
             Count(x - half, y - half, x + half, y + half, test) / (double)((half + 1) * (half + 1));
 
-        Assert.True(Share(0f, -290f, 14, CannonGrey) > 0.5, $"no cannon: {At(0f, -290f)}\n{result}");
+        Assert.True(Share(0f, -290f, 14, CannonGrey) > 0.5, $"no cannon: {At(0f, -290f)}");
         // The cloud is white around the food it holds, and the food is not.
         Assert.True(Share(-80f, 250f, 10, White) > 0.8, $"no cloud: {At(-80f, 250f)}");
         Assert.True(Share(0f, 290f, 30, c => !White(c)) > 0.3, $"no food in the cloud: {At(0f, 290f)}");

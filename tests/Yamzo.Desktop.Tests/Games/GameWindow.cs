@@ -1,0 +1,152 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using SkiaSharp;
+using Yamzo.Desktop.Tests.Games.Play;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>One game in the real program under its own Xvfb, started straight in the game (English, without the life
+/// cycle that would move on to the map) and driven through the control channel: a window test waits for the moment it
+/// checks (a machine's state, objects in place, the hint hand away) and takes its screenshot then, however slowly the
+/// frames come.</summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>How long any one wait may take: a loaded machine under software GL is slow, a stuck one is stuck.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private readonly XvfbSession display;
+    private readonly ProgramRun run;
+    private int shots;
+
+    public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H)
+    {
+        display = new XvfbSession(1280, 1024);
+        run = new ProgramRun();
+        try
+        {
+            var content = run.CopyContentOpening(scene);
+            Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", "en", "--content", content });
+            Program.Until(() => Program.ActiveScene == scene, Limit, $"{scene} as the active scene");
+        }
+        catch
+        {
+            Program?.Dispose();
+            run.Dispose();
+            display.Dispose();
+            throw;
+        }
+        Scene = scene;
+    }
+
+    public ControlledProgram Program { get; }
+
+    public string Scene { get; }
+
+    public int Width => Program.Width;
+
+    public int Height => Program.Height;
+
+    /// <summary>The active state of the machine <paramref name="machine"/> on the object at <paramref name="path"/>, or
+    /// null while there is none.</summary>
+    public string? State(string path, string machine) =>
+        Program.Ask("fsm " + path).GetProperty("machines").EnumerateArray()
+            .Where(m => m.GetProperty("name").GetString() == machine)
+            .Select(m => m.GetProperty("state").GetString())
+            .FirstOrDefault();
+
+    public bool InState(string path, string machine, params string[] states) => State(path, machine) is { } s && states.Contains(s);
+
+    /// <summary>Waits until the machine is in one of <paramref name="states"/>.</summary>
+    public void UntilState(string path, string machine, params string[] states) =>
+        Program.Until(() => InState(path, machine, states), Limit, $"{Scene}'s {path} {machine} in {string.Join(" or ", states)} (it is in {State(path, machine)})");
+
+    /// <summary>The hint hand is away (or so faint that it covers nothing).</summary>
+    public bool HandAway() => Program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
+
+    /// <summary>The objects at <paramref name="path"/> stand where they stood a moment ago (their screen boxes moved less
+    /// than a pixel over at least two frames): what rides in has arrived.</summary>
+    public bool Still(string path)
+    {
+        var before = Program.Find(path);
+        int frame = Program.Frame;
+        Program.Until(() => Program.Frame >= frame + 2, Limit, "two more frames");
+        var after = Program.Find(path);
+        return before.Count > 0 && before.Count == after.Count && before.Zip(after).All(p => p.First.Path == p.Second.Path && Near(p.First, p.Second));
+    }
+
+    private static bool Near(ShownObject a, ShownObject b) =>
+        Vector2.Distance(a.Centre, b.Centre) < 1f && Math.Abs(a.Width - b.Width) < 1f && Math.Abs(a.Height - b.Height) < 1f;
+
+    /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken, so the
+    /// frame shows that moment (rows from the top). The hint hand must be away too unless <paramref name="withHand"/>;
+    /// the moment must come within <paramref name="limit"/> (<see cref="Limit"/> when not given).</summary>
+    public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false, TimeSpan? limit = null)
+    {
+        bool Ready() => moment() && (withHand || HandAway());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var left = (limit ?? Limit) - clock.Elapsed;
+            Program.Until(Ready, left > TimeSpan.Zero ? left : TimeSpan.Zero, what + (withHand ? "" : " with the hint hand away"));
+            if (ShotIf(Ready) is { } bitmap) return bitmap;
+        }
+    }
+
+    /// <summary>The picture of the next frame when <paramref name="moment"/> holds now and still holds once it is taken;
+    /// null when the moment has passed.</summary>
+    public SKBitmap? ShotIf(Func<bool> moment)
+    {
+        if (!moment()) return null;
+        var bitmap = Shot();
+        if (moment()) return bitmap;
+        bitmap.Dispose();
+        return null;
+    }
+
+    /// <summary>The picture of the next frame, once the program has written it (rows from the top).</summary>
+    public SKBitmap Shot()
+    {
+        var file = Path.Combine(run.WorkDir, $"{Scene}-{++shots}.png");
+        Program.Shot(file);
+        SKBitmap? bitmap = null;
+        Program.Until(() => File.Exists(file) && (bitmap = Decode(file)) is { } b && b.Width == Width && b.Height == Height, Limit, $"the screenshot {file}");
+        return bitmap!;
+    }
+
+    /// <summary>A file still being written does not decode yet.</summary>
+    private static SKBitmap? Decode(string file)
+    {
+        try { return SKBitmap.Decode(file); }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>Presses at <paramref name="at"/> (engine pixels from the lower left) for <paramref name="frames"/>
+    /// frames from the next one on, without waiting for the press to end; the frame the press starts on.</summary>
+    public int Hold(Vector2 at, int frames) =>
+        Program.Ask(FormattableString.Invariant($"hold {at.X:0.#} {at.Y:0.#} {frames}")).GetProperty("from").GetInt32();
+
+    /// <summary>Lets at least <paramref name="frames"/> frames and <paramref name="seconds"/> of the program's time pass
+    /// from <paramref name="frame"/> on: every frame is at least a 60th of a second of the game's time, so the frames
+    /// bound the game's time from below where the game's clock runs slower than the wall's.</summary>
+    public void UntilPassed(int frame, int frames, double seconds)
+    {
+        double start = Program.Ask("state").GetProperty("time").GetDouble();
+        Program.Until(() =>
+        {
+            var state = Program.Ask("state");
+            return state.GetProperty("frame").GetInt32() >= frame + frames && state.GetProperty("time").GetDouble() >= start + seconds;
+        }, Limit, $"{frames} frames and {seconds} s after frame {frame}");
+    }
+
+    public void Dispose()
+    {
+        try { Program.Dispose(); }
+        finally
+        {
+            run.Dispose();
+            display.Dispose();
+        }
+    }
+}
