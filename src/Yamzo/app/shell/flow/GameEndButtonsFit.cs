@@ -2,7 +2,7 @@
 // game scenes use cameras of any size (pixel units: 384 or 768) on screens of any shape. Scaled by
 // the camera's size and kept over its middle, every button stays finger-sized in any scene; the
 // buttons of the outer halves (back, in its corner) keep their distance to the side edge on a
-// narrower screen, so the way back stays on screen beside the transfer menu too.
+// narrower or wider screen, so the way back stays on screen and in its corner.
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -39,17 +39,17 @@ namespace Zoriri.Infrastructure.SceneInfo
         private void KeepSideButtonsOnScreen(float aspect)
         {
             float designHalfWidth = designHalfHeight * designAspect;
-            float narrower = designHalfHeight * System.Math.Min(aspect, designAspect) - designHalfWidth;
-            if (narrower == appliedShift) return;
+            float widened = designHalfHeight * aspect - designHalfWidth;
+            if (widened == appliedShift) return;
             if (buttons.Count == 0)
                 foreach (var child in Transform.Children) buttons.Add((child, child.LocalPosition));
             foreach (var (button, laidOut) in buttons)
             {
                 if (!button.IsAlive() || System.Math.Abs(laidOut.X) <= designHalfWidth / 2f) continue;
                 var p = button.LocalPosition;
-                button.LocalPosition = new Vector3(laidOut.X + System.Math.Sign(laidOut.X) * narrower, p.Y, p.Z);
+                button.LocalPosition = new Vector3(laidOut.X + System.Math.Sign(laidOut.X) * widened, p.Y, p.Z);
             }
-            appliedShift = narrower;
+            appliedShift = widened;
         }
     }
 }
