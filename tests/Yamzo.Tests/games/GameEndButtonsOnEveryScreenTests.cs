@@ -35,8 +35,9 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
     }
 
     // Games whose own objects reach into the upper-left corner on a 4:3 screen and take the finger there (the scrolled
-    // shelves of 16S, something in front of the button in 19S): their scenes must leave the corner free.
-    private static readonly HashSet<string> CornerTakenAt43 = new() { "16S", "19S" };
+    // shelves of 16S, something in front of the button in 19S, the first fuel tank of 28S): their scenes must leave
+    // the corner free.
+    private static readonly HashSet<string> CornerTakenAt43 = new() { "16S", "19S", "28S" };
 
     public static IEnumerable<object[]> Games()
     {

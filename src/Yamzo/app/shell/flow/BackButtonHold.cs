@@ -18,7 +18,8 @@ namespace Zoriri.Infrastructure.SceneInfo
         /// <summary>The ring's radius and width in the button's own units.</summary>
         public float ringRadius = 0.85f;
         public float ringWidth = 0.18f;
-        public Color ringColor = new(1f, 0.97f, 0.88f, 1f);
+        // The soft dark brown of the pictures' outlines: it shows on light and dark games alike.
+        public Color ringColor = new(0.36f, 0.23f, 0.16f, 0.9f);
         public int ringSortingOrder = 21;
 
         private LineRenderer? ring;
