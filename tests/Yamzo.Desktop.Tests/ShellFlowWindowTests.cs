@@ -47,7 +47,7 @@ public class ShellFlowWindowTests
         using (var game = window.ClickUntil(135, 435, W, H, IsCafe, "the cafe game"))
             Assert.InRange(Share(game, 140, 180, 860, 360, Tile), 0.0, 0.01);
 
-        using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again"))
+        using (var back = HoldBack(window))
             Assert.InRange(Share(back, 200, 0, W, 40, CafeSky), 0.0, 0.01);
         Assert.False(program.HasExited);
     }
@@ -65,4 +65,11 @@ public class ShellFlowWindowTests
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Orange(SKColor c) => Near(c, 0xF2, 0xA5, 0x41, 30);
+
+    // The back button leaves only when a finger stays on it: held in place about a second and a half.
+    private static SKBitmap HoldBack(XWindowShots window)
+    {
+        window.Drag(65, 65, 65, 65, 40);
+        return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(15), "the map again");
+    }
 }

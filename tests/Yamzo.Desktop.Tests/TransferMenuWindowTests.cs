@@ -92,7 +92,7 @@ public class TransferMenuWindowTests
             Assert.InRange(BandShare(shop), 0.0, 0.01);
         }
 
-        using (var back = window.ClickUntil(65, 65, W, H, IsMap, "the map again")) Keep(back, shots, "7-map-again");
+        using (var back = HoldBack(window)) Keep(back, shots, "7-map-again");
     }
 
     private static bool IsLogo(SKBitmap b) => Share(b, 420, 290, 540, 390, Apple) > 0.5 && Share(b, 0, 500, W, 540, Hill) > 0.9;
@@ -129,4 +129,11 @@ public class TransferMenuWindowTests
         Near(c, 0xE8, 0x45, 0x3C, 24) || Near(c, 0xF5, 0xC4, 0x31, 24) || Near(c, 0x4A, 0x9F, 0xE0, 24) || Near(c, 0x6C, 0xBF, 0x4B, 24);
     private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
     private static bool Banana(SKColor c) => Near(c, 0xF7, 0xD0, 0x46, 24);
+
+    // The back button leaves only when a finger stays on it: held in place about a second and a half.
+    private static SKBitmap HoldBack(XWindowShots window)
+    {
+        window.Drag(65, 65, 65, 65, 40);
+        return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(15), "the map again");
+    }
 }

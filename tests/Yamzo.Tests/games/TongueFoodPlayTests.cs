@@ -263,7 +263,7 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
         rig.StepUntil(() => Tongue.IsReady, 5);
         tongueWentOut = false;
         var back = Root("Buttons").Transform.Find("Back")!.SceneObject;
-        rig.TapOn(back, GameCamera);
+        rig.HoldOn(back, GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState || tongueWentOut, 15);
         Assert.False(tongueWentOut, "the tongue went out at the back arrow");
         Assert.IsType<MapSceneState>(rig.ActiveState);

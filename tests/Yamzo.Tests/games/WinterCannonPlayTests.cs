@@ -86,8 +86,8 @@ public sealed class WinterCannonPlayTests : ShippedGameTest
                 Assert.True(host.StepUntil(() => HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the way");
                 Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
 
-                // A snowball into the empty snow: it bursts there with a hiss, nothing is judged.
-                var empty = new Vector3(-Camera.Main!.Aspect * 384f + 60f, 300f, 0f);
+                // A snowball into the empty snow (beside the back button in the corner): it bursts there with a hiss, nothing is judged.
+                var empty = new Vector3(-Camera.Main!.Aspect * 384f + 200f, 300f, 0f);
                 Press(empty);
                 Assert.Equal(0f, HandAlpha);
                 host.StepUntil(() => Game.ActiveStateName == "Missed", 60);

@@ -250,8 +250,9 @@ public sealed class ChildPlayer
         var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == scene), TimeSpan.FromSeconds(20), $"{scene}'s back button");
         for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)
         {
-            Note($"tap back at {back.Centre}");
-            program.Tap(back.Centre);
+            Note($"hold back at {back.Centre}");
+            // The back button leaves only when a finger stays on it about a second: held in place for 90 frames.
+            program.Drag(back.Centre, back.Centre, 90);
             try { program.Until(() => program.ActiveScene == "ICONS", TimeSpan.FromSeconds(20), "the map after back"); }
             catch (TimeoutException) when (attempt < 4) { }
         }

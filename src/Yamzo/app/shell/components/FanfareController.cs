@@ -212,9 +212,11 @@ namespace Zoriri
             var (start, end) = CalculatePositions!.Calculate(cameraExtreme);
             var resource = fanfareResours[index];
             if (!resource.fanfareGO.IsAlive()) return;
+            // Upright as the camera sees it, whatever the turn of the camera or of the container's parents.
+            var upright = camera.IsAlive() ? camera!.Transform.Rotation : Quaternion.Identity;
             var go = parent.IsAlive()
-                ? EngineObject.Instantiate(resource.fanfareGO!, start, Quaternion.Identity, parent)
-                : EngineObject.Instantiate(resource.fanfareGO!, start, Quaternion.Identity);
+                ? EngineObject.Instantiate(resource.fanfareGO!, start, upright, parent)
+                : EngineObject.Instantiate(resource.fanfareGO!, start, upright);
             fnafares.Add(go);
             float k = Random.Range(1f, 1f + s.scaleRC);
             var u = UIScale();

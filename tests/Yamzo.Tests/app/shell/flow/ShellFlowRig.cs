@@ -88,6 +88,19 @@ public sealed class ShellFlowRig : IDisposable
         Host.Step(3);
     }
 
+    /// <summary>A finger held on the object's position, as its scene's camera sees it, for the seconds, then lifted:
+    /// the back button leaves only once held so long.</summary>
+    public void HoldOn(SceneObject obj, Camera camera, float seconds = BackHoldSeconds)
+    {
+        var at = camera.WorldToScreenPoint(obj.Transform.Position);
+        int frames = (int)MathF.Ceiling(seconds / Host.FrameDelta);
+        Host.Script.Hold(new Vector2(at.X, at.Y), Host.NextFrame, frames);
+        Host.Step(frames + 2);
+    }
+
+    /// <summary>Somewhat longer than the back button's hold, so a held finger surely leaves.</summary>
+    public const float BackHoldSeconds = 1.25f;
+
     /// <summary>Steps frames until the condition holds: at most the seconds' frames, and never before as many seconds of
     /// real time have passed too, since some of the shell's waits (a spoken game name) count real seconds while a
     /// headless test runs its frames far faster. The frames it took.</summary>

@@ -72,7 +72,7 @@ public sealed class ShellFlowTests : IDisposable
         var uiContainer = GameCamera.SceneObject.Transform.Find("UIContainer")!.SceneObject;
         Assert.Single(uiContainer.GetComponents<Zoriri.UI.UIContainerAdaptation>());
 
-        rig.TapOn(GameButton("Back"), GameCamera);
+        rig.HoldOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.Equal("ICONS", rig.ActiveScene);
         Assert.Null(SceneManager.GetSceneByName("CAFE"));
@@ -92,24 +92,81 @@ public sealed class ShellFlowTests : IDisposable
     [InlineData(5)]
     [InlineData(9)]
     [InlineData(30)]
-    public void ABackTapSoonAfterTheGameAppearsStillLeadsBackToTheMap(int frames)
+    public void ABackHoldSoonAfterTheGameAppearsStillLeadsBackToTheMap(int frames)
     {
         ReachTheMap();
         rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfading, 3);
         rig.Host.Step(frames);
-        // A child taps again until the button answers: taps the cover takes while it clears are lost, not the game.
-        for (int i = 0; i < 40 && rig.ActiveState is MiniGameSceneState; i++)
+        // A child holds the button again until it answers: presses the cover takes while it clears are lost, not the game.
+        for (int i = 0; i < 20 && rig.ActiveState is MiniGameSceneState; i++)
         {
             var back = GameButton("Back");
-            rig.TapOn(back, GameCamera);
+            rig.HoldOn(back, GameCamera);
             rig.Host.Step(5);
         }
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.Equal("ICONS", rig.ActiveScene);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
+    }
+
+    /// <summary>A child's chance tap, a press lifted before the ring is full, or a finger slid off the button keeps the
+    /// game; the ring fills while the finger stays, and only a full ring leaves. The system back key leaves at once.</summary>
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("short press")]
+    [InlineData("slid off")]
+    [InlineData("many taps")]
+    public void OnlyAHeldBackButtonLeavesTheGame(string press)
+    {
+        ReachTheMap();
+        OpenGame("1S", "CAFE");
+        rig.Host.StepSeconds(0.5f);
+        var back = GameButton("Back");
+        var hold = back.GetComponent<Zoriri.Infrastructure.SceneInfo.BackButtonHold>()!;
+        var at = GameCamera.WorldToScreenPoint(back.Transform.Position);
+        var on = new System.Numerics.Vector2(at.X, at.Y);
+        int frame = rig.Host.NextFrame;
+        switch (press)
+        {
+            case "tap": rig.Host.Script.Hold(on, frame, 3); break;
+            case "short press": rig.Host.Script.Hold(on, frame, 45); break;
+            case "slid off":
+                rig.Host.Script.Hold(on, frame, 40).Hold(new System.Numerics.Vector2(GameCamera.PixelWidth / 2f, GameCamera.PixelHeight / 2f), frame + 40, 60);
+                break;
+            case "many taps":
+                for (int i = 0; i < 12; i++) rig.Host.Script.Hold(on, frame + i * 10, 5);
+                break;
+        }
+        float fullest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            rig.Host.Step();
+            fullest = MathF.Max(fullest, hold.Progress);
+        }
+        Assert.IsType<MiniGameSceneState>(rig.ActiveState);
+        Assert.Equal("CAFE", rig.ActiveScene);
+        Assert.Equal(0f, hold.Progress);
+        if (press != "tap" && press != "many taps") Assert.InRange(fullest, 0.5f, 0.99f);
+
+        // Held, the ring fills and is drawn around the button; full, the game goes.
+        rig.Host.Script.Hold(on, rig.Host.NextFrame, 90);
+        rig.Host.Step(40);
+        var ring = back.GetComponentInChildren<LineRenderer>()!;
+        Assert.True(ring.Enabled && ring.PositionCount > 2, "the ring shows while the finger stays");
+        Assert.InRange(hold.Progress, 0.5f, 0.8f);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        Assert.Equal("ICONS", rig.ActiveScene);
+
+        // The back key leaves a game at once.
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.Host.StepSeconds(1.1f);
+        OpenGame("2S", "SHOP");
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+        Assert.Equal("ICONS", rig.ActiveScene);
     }
 
     private DebriefingTransferMenu? ShownMenu =>
@@ -173,7 +230,7 @@ public sealed class ShellFlowTests : IDisposable
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal("SHOP", rig.ActiveScene);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
-        rig.TapOn(GameButton("Back"), GameCamera);
+        rig.HoldOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.True(MapRoot.ActiveSelf);
     }
