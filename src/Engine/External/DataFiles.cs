@@ -1,6 +1,7 @@
 // Files the stand-ins keep under the user's data folder, written atomically (temp file + rename)
 // so that a crash never leaves half a file behind, nor a failed write its temporary file. The
-// maker's programs share one folder named for the maker beside their data folders.
+// maker's programs share one folder named for the maker beside their data folders. Files that
+// only grow (logs) are appended to and rotated at a size, keeping one older file.
 using System;
 using System.IO;
 using System.Text;
@@ -54,11 +55,25 @@ public static class DataFiles
         }
     }
 
+    /// <summary>The size at which an appended file is rotated: it becomes <see cref="OlderOf"/> (replacing the
+    /// one before it) and a new file starts, so a log keeps at most about twice this size.</summary>
+    public static long RotateAtBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Where an appended file's older part is kept after a rotation.</summary>
+    public static string OlderOf(string path) => path + ".1";
+
+    /// <exception cref="IOException">The folder or the file could not be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The same, for want of the right to write.</exception>
     public static void AppendLine(string path, string line)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+        var bytes = new UTF8Encoding(false).GetBytes(line + "\n");
+        var file = new FileInfo(path);
+        if (file.Exists && file.Length > 0 && file.Length + bytes.Length > RotateAtBytes)
+            File.Move(path, OlderOf(path), overwrite: true);
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        stream.Write(bytes);
     }
 
     private static readonly System.Collections.Generic.Dictionary<string, string> unwritten = new(StringComparer.Ordinal);
