@@ -205,6 +205,7 @@ public sealed class ContentReadContext
                 return ResolveReference(value, ContentYaml.ExpectText(File, value, "A ref path"), type);
             default:
                 if (!IsReferenceType(type)) throw Error(keyNode, $"a {TypeName(type)} field cannot hold an asset");
+                if (type == typeof(AudioClip)) return LoadSound(value, ContentYaml.ExpectText(File, value, "An asset path"));
                 return LoadAsset(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
         }
     }
@@ -275,6 +276,18 @@ public sealed class ContentReadContext
         }
         why = "";
         return current;
+    }
+
+    /// <summary>A sound by resource path. A missing or damaged sound is silence and a warning, not an error:
+    /// the scene or settings that name it still load (the content check reports the damaged file).</summary>
+    private AudioClip? LoadSound(YamlNode node, string path)
+    {
+        try { return (AudioClip)LoadAsset(node, path, typeof(AudioClip)); }
+        catch (ContentException e) when (!ContentChecker.Checking)
+        {
+            EngineLog.Warning($"{e.Message}; the sound stays silent.");
+            return null;
+        }
     }
 
     /// <summary>An asset by resource path, as the field's type; a missing one is an error at the node.</summary>
