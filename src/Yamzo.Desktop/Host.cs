@@ -202,14 +202,29 @@ public sealed class Host
         else Input.Source = devices;
     }
 
+    // Set by SIGTERM (a desktop log-out, a service manager): the loop ends as after a quit.
+    private volatile bool terminateRequested;
+
+    /// <summary>How long a SIGTERM waits for the loop to save and end before the program ends anyway.</summary>
+    private static readonly TimeSpan TerminateGrace = TimeSpan.FromSeconds(10);
+
     private int Loop()
     {
+        // The runtime's own answer to SIGTERM ends the process at once, without quit callbacks or
+        // the last save; here the loop finishes its frame and ends the way a quit does.
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, OnTerminate);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
         bool lastFrame = false;
         while (true)
         {
+            if (terminateRequested && !lastFrame)
+            {
+                EngineLog.Warning("Asked to end (SIGTERM): saving and ending.");
+                lastFrame = true;
+            }
             if (window is not null && !lastFrame && (window.ShouldClose || Application.IsQuitting))
             {
                 // One more frame so that a requested screenshot shows the final picture.
@@ -241,6 +256,21 @@ public sealed class Host
         AudioOutput.Close();
         if (screenshotError is not null) return Fail($"The screenshot {options.Screenshot} could not be written: {screenshotError}", 1);
         return 0;
+    }
+
+    private void OnTerminate(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (terminateRequested) return;
+        terminateRequested = true;
+        // A loop stuck in a frame must not keep the log-out waiting for ever.
+        var watchdog = new System.Threading.Thread(() =>
+        {
+            System.Threading.Thread.Sleep(TerminateGrace);
+            Console.Error.WriteLine($"error: the program did not end within {TerminateGrace.TotalSeconds} s of SIGTERM; ending without saving.");
+            Environment.Exit(143);
+        }) { IsBackground = true, Name = "SIGTERM watchdog" };
+        watchdog.Start();
     }
 
     private static int Fail(string message, int code)

@@ -2,6 +2,7 @@
 // code (no window, audio device or native library needed). Sound content files become clips
 // through the content loaders registered here.
 using System;
+using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Runtime.CompilerServices;
@@ -40,7 +41,21 @@ internal static class AudioStartup
         AssetLoaders.Register(".wav", loader);
         AssetLoaders.Register(".ogg", loader);
         AssetLoaders.Register(".mixer.yaml", mixerLoader);
+        // The content check decodes every sound: a damaged one only warns while the program runs.
+        ContentChecker.AddFileCheck(".wav", CheckSound);
+        ContentChecker.AddFileCheck(".ogg", CheckSound);
         AudioOutput.EnsureHooked();
+    }
+
+    private static IEnumerable<ContentException> CheckSound(string fullPath, string file)
+    {
+        string? why = null;
+        try { WaveDecoder.Decode(File.ReadAllBytes(fullPath), Path.GetExtension(fullPath), Path.GetFileName(fullPath)); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        if (why is not null) yield return new ContentException(file, $"the sound cannot be decoded ({why})");
     }
 
     private static object? LoadClip(AssetRequest request)

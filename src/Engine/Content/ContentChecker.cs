@@ -18,7 +18,19 @@ public static class ContentChecker
     /// content-relative name, it lists every problem of the file.</summary>
     public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check) => fileChecks[extension] = check;
 
+    /// <summary>True while a check runs on this thread: a missing or damaged sound, only a warning
+    /// while the program runs, is then an error of the file that names it.</summary>
+    [ThreadStatic] internal static bool Checking;
+
     public static List<ContentException> Check(string contentDir)
+    {
+        bool outer = Checking;
+        Checking = true;
+        try { return CheckNow(contentDir); }
+        finally { Checking = outer; }
+    }
+
+    private static List<ContentException> CheckNow(string contentDir)
     {
         var errors = new List<ContentException>();
         var seen = new HashSet<string>(StringComparer.Ordinal);

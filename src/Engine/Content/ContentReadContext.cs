@@ -205,6 +205,7 @@ public sealed class ContentReadContext
                 return ResolveReference(value, ContentYaml.ExpectText(File, value, "A ref path"), type);
             default:
                 if (!IsReferenceType(type)) throw Error(keyNode, $"a {TypeName(type)} field cannot hold an asset");
+                if (type == typeof(AudioClip)) return LoadSound(value, ContentYaml.ExpectText(File, value, "An asset path"));
                 return LoadAsset(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
         }
     }
@@ -275,6 +276,18 @@ public sealed class ContentReadContext
         }
         why = "";
         return current;
+    }
+
+    /// <summary>A sound by resource path. A missing or damaged sound is silence and a warning, not an error:
+    /// the scene or settings that name it still load (the content check reports the damaged file).</summary>
+    private AudioClip? LoadSound(YamlNode node, string path)
+    {
+        try { return (AudioClip)LoadAsset(node, path, typeof(AudioClip)); }
+        catch (ContentException e) when (!ContentChecker.Checking)
+        {
+            EngineLog.Warning($"{e.Message}; the sound stays silent.");
+            return null;
+        }
     }
 
     /// <summary>An asset by resource path, as the field's type; a missing one is an error at the node.</summary>
@@ -366,16 +379,13 @@ public sealed class ContentReadContext
                 if (double.TryParse(text, NumberStyles.Float, inv, out _)) throw Error(node, $"{text} is not a whole number (the field's type is {TypeName(type)})");
                 throw WrongKind(node, what);
             }
-            double d;
-            switch (text)
-            {
-                case ".inf" or ".Inf" or ".INF" or "+.inf" or "Infinity": d = double.PositiveInfinity; break;
-                case "-.inf" or "-.Inf" or "-.INF" or "-Infinity": d = double.NegativeInfinity; break;
-                case ".nan" or ".NaN" or ".NAN" or "NaN": d = double.NaN; break;
-                default:
-                    if (!double.TryParse(text, NumberStyles.Float, inv, out d)) throw WrongKind(node, what);
-                    break;
-            }
+            // Content numbers are finite: an infinity or NaN (written so, or a number too large for
+            // the field, "1e309") would only come out later as a fault far from its line.
+            if (text.Contains("inf", StringComparison.OrdinalIgnoreCase) || text.Contains("nan", StringComparison.OrdinalIgnoreCase))
+                throw Error(node, $"{text} is not a finite number; content numbers must be finite");
+            if (!double.TryParse(text, NumberStyles.Float, inv, out var d)) throw WrongKind(node, what);
+            if (!double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+                throw Error(node, $"{text} is out of range for a {TypeName(type)}; content numbers must be finite");
             if (type == typeof(float)) return (float)d;
             if (type == typeof(double)) return d;
             return Convert.ChangeType(d, type, inv);

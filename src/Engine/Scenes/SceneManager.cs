@@ -132,7 +132,7 @@ public static class SceneManager
         if (scene == active) return true;
         var old = active;
         active = scene;
-        if (old is not null) ActiveSceneChanged?.Invoke(old, scene);
+        if (old is not null) RaiseActiveSceneChanged(old, scene);
         return true;
     }
 
@@ -414,9 +414,9 @@ public static class SceneManager
         scene.IsLive = true;
         foreach (var root in scene.GetRootObjects()) Lifecycle.WakeTree(root);
         if (p.Op is not null) p.Op.Scene = scene;
-        SceneLoaded?.Invoke(scene, p.Mode);
-        if (old != active && old is not null) ActiveSceneChanged?.Invoke(old, active!);
-        else if (old is null && active is not null) ActiveSceneChanged?.Invoke(new Scene("", -1, ""), active);
+        Raise(SceneLoaded, nameof(SceneLoaded), h => h(scene, p.Mode));
+        if (old != active && old is not null) RaiseActiveSceneChanged(old, active!);
+        else if (old is null && active is not null) RaiseActiveSceneChanged(new Scene("", -1, ""), active);
         p.Op?.Finish();
     }
 
@@ -428,7 +428,7 @@ public static class SceneManager
         {
             var old = active;
             active = loaded.Count > 0 ? loaded[0] : null;
-            if (active is not null) ActiveSceneChanged?.Invoke(old, active);
+            if (active is not null) RaiseActiveSceneChanged(old, active);
         }
         op?.Finish();
     }
@@ -439,7 +439,26 @@ public static class SceneManager
         s.IsLoaded = false;
         s.IsLive = false;
         loaded.Remove(s);
-        SceneUnloaded?.Invoke(s);
+        Raise(SceneUnloaded, nameof(SceneUnloaded), h => h(s));
+    }
+
+    private static void RaiseActiveSceneChanged(Scene old, Scene now) =>
+        Raise(ActiveSceneChanged, nameof(ActiveSceneChanged), h => h(old, now));
+
+    /// <summary>Calls every handler of a scene event; one that throws is logged with the event and
+    /// its method, as a component callback is, and the others and the frame go on.</summary>
+    private static void Raise<T>(T? handlers, string eventName, Action<T> call) where T : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { call((T)d); }
+            catch (Exception e)
+            {
+                if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+                EngineLog.Exception(e, $"{eventName} handler {d.Method.DeclaringType?.Name}.{d.Method.Name}");
+            }
+        }
     }
 
     // Survivors and defaults.

@@ -98,3 +98,56 @@ public class ContentCheckerTests : IDisposable
         Assert.Empty(host.Scene.GetRootObjects());
     }
 }
+
+/// <summary>A sound that content names but that is missing or cannot be decoded.</summary>
+public sealed class BrokenSoundTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ContentFolder content = new();
+    private readonly System.Collections.Generic.List<string> warnings = new();
+
+    public BrokenSoundTests()
+    {
+        content.Write("build.yaml", "first:\n  identifier: com.example.first\n  productName: First\n  version: \"1.0\"\n  scenes: [Map]\n");
+        content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: Music\n    components:\n      - type: AudioSource\n        clip: { asset: Sounds/MapMusic }\n");
+        content.Use();
+        EngineLog.MessageLogged += Keep;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= Keep;
+        host.Dispose();
+        content.Dispose();
+    }
+
+    private void Keep(LogType type, string message, string stack)
+    {
+        if (type == LogType.Warning) warnings.Add(message);
+    }
+
+    [Theory]
+    [InlineData("MapMusic.ogg", "truncated ogg")]
+    [InlineData("MapMusic.ogg", "garbage")]
+    [InlineData("MapMusic.wav", "garbage")]
+    [InlineData(null, "missing")]
+    public void The_scene_loads_silent_with_a_warning_and_the_check_reports_the_sound(string? file, string damage)
+    {
+        if (file is not null)
+        {
+            var bytes = damage == "garbage" ? System.Text.Encoding.ASCII.GetBytes("not a sound at all")
+                : SoundFixtures.Stored("Spoken.ogg")[..300];
+            System.IO.File.WriteAllBytes(content.Write("Resources/Sounds/" + file, ""), bytes);
+        }
+
+        SceneManager.LoadScene("Map");
+        host.Step();
+        var source = SceneManager.GetSceneByName("Map")!.GetRootObjects()[0].GetComponent<AudioSource>()!;
+        Assert.Null(source.Clip);
+        Assert.Contains(warnings, w => w.Contains("Sounds/MapMusic", StringComparison.Ordinal) && w.Contains("silent", StringComparison.Ordinal));
+
+        var errors = ContentChecker.Check(content.Dir);
+        Assert.Contains(errors, e => e.File == "Scenes/Map.scene.yaml" && e.Line == 5);
+        if (file is not null) Assert.Contains(errors, e => e.File == "Resources/Sounds/" + file && e.Message.Contains("cannot be decoded", StringComparison.Ordinal));
+    }
+}

@@ -285,6 +285,10 @@ public class ContentSceneSourceTests : IDisposable
             "unknown field 'foo' on ContentProbe", "known: flag, count, big");
         yield return Case("text for a number", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        count: many\n", scene, 5, "expected a whole number, got 'many'");
         yield return Case("fraction for an integer", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        count: 1.5\n", scene, 5, "1.5 is not a whole number");
+        yield return Case("number too large for a double", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        precise: 1e309\n", scene, 5, "1e309 is out of range", "must be finite");
+        yield return Case("number too large for a float", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        speed: -1e39\n", scene, 5, "-1e39 is out of range for a Single");
+        yield return Case("infinity", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        speed: .inf\n", scene, 5, ".inf is not a finite number");
+        yield return Case("NaN in a vector", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        where: [1, NaN, 3]\n", scene, 5, "NaN is not a finite number");
         yield return Case("list for a bool", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        flag: [true]\n", scene, 5, "expected true or false");
         yield return Case("unknown enum name", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        mood: sad\n", scene, 5, "'sad' is not a ProbeMood", "Calm, Happy, VeryHappy");
         yield return Case("wrong vector size", "objects:\n  - name: A\n    components:\n      - type: ContentProbe\n        where: [1, 2, 3, 4, 5]\n", scene, 5, "Vector3 takes 1 or 3 numbers, got 5");

@@ -18,6 +18,7 @@ public sealed class ExternalTestWorld : IDisposable
         Directory.CreateDirectory(Path.Combine(ContentDir, "RemoteConfig"));
         Application.ContentPath = ContentDir;
         DesktopSettings.FilePath = Path.Combine(ContentDir, DesktopSettings.FileName);
+        EngineLog.MessageLogged += KeepWarning;
     }
 
     public EngineTestHost Host { get; }
@@ -42,8 +43,20 @@ public sealed class ExternalTestWorld : IDisposable
 
     public List<string> Errors => EngineLog.Errors;
 
+    /// <summary>The warnings logged since the world was made.</summary>
+    public List<string> Warnings { get; } = new();
+
+    private void KeepWarning(LogType type, string message, string stack)
+    {
+        if (type == LogType.Warning) lock (Warnings) Warnings.Add(message);
+    }
+
+    /// <summary>Runs as the program of that identifier: its data folder beside the other programs' ones.</summary>
+    public void RunAs(string identifier) => Application.PersistentDataPath = Path.Combine(Host.DataDir, identifier);
+
     public void Dispose()
     {
+        EngineLog.MessageLogged -= KeepWarning;
         Host.Dispose();
         Application.ContentPath = previousContent;
     }

@@ -145,6 +145,33 @@ public class SceneManagerTests : System.IDisposable
         done();
     }
 
+    [Theory]
+    [InlineData("loaded")]
+    [InlineData("active")]
+    [InlineData("unloaded")]
+    public void AHandlerOfASceneEventThatThrowsIsLoggedAndTheOthersAndTheLoadGoOn(string which)
+    {
+        void Throw() => throw new System.InvalidOperationException("handler broke on " + which);
+        var after = new List<string>();
+        switch (which)
+        {
+            case "loaded": SceneManager.SceneLoaded += (_, _) => Throw(); SceneManager.SceneLoaded += (s, _) => after.Add(s.Name); break;
+            case "active": SceneManager.ActiveSceneChanged += (_, _) => Throw(); SceneManager.ActiveSceneChanged += (_, b) => after.Add(b.Name); break;
+            default: SceneManager.SceneUnloaded += _ => Throw(); SceneManager.SceneUnloaded += s => after.Add(s.Name); break;
+        }
+
+        SceneManager.LoadScene("Map");
+        host.Step();
+        SceneManager.LoadScene("Game");
+        host.Step();
+        host.Step();
+
+        Assert.Equal("Game", SceneManager.GetActiveScene().Name);
+        Assert.Contains(Recorder.Log, l => l.StartsWith("Game:Start", System.StringComparison.Ordinal));
+        Assert.Equal(which == "unloaded" ? new[] { "Test", "Map" } : new[] { "Map", "Game" }, after);
+        Assert.Contains(EngineLog.Errors, e => e.Contains("handler broke on " + which, System.StringComparison.Ordinal));
+    }
+
     [Fact]
     public void UnloadRemovesTheSceneAndMovesTheActiveScene()
     {

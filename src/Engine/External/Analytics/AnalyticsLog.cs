@@ -1,5 +1,6 @@
 // The analytics stand-ins' shared record: one JSON object per line in "analytics.jsonl" in the
-// user's data folder ({"time", "sdk", "event", "params"}), so a run's events can be read back.
+// user's data folder ({"time", "sdk", "event", "params"}), so a run's events can be read back;
+// the file rotates at a size, keeping one older file.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -34,12 +35,20 @@ public static class AnalyticsLog
         catch (UnauthorizedAccessException e) { EngineLog.Warning($"Analytics event '{eventName}' not written to {FilePath}: {e.Message}"); }
     }
 
-    /// <summary>Every event of the file, in order; a damaged line is reported and skipped.</summary>
+    /// <summary>Every event of the file and its older part, in order; a damaged line is reported and skipped.</summary>
     public static List<AnalyticsRecord> ReadAll()
     {
         var result = new List<AnalyticsRecord>();
-        var text = DataFiles.ReadOrNull(FilePath);
-        if (text is null) return result;
+        // The part rotated away comes first.
+        Read(DataFiles.OlderOf(FilePath), result);
+        Read(FilePath, result);
+        return result;
+    }
+
+    private static void Read(string path, List<AnalyticsRecord> result)
+    {
+        var text = DataFiles.ReadOrNull(path);
+        if (text is null) return;
         int lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -56,9 +65,8 @@ public static class AnalyticsLog
             }
             catch (Exception e) when (e is JsonException or FormatException)
             {
-                EngineLog.Warning($"{FilePath}:{lineNo}: not an analytics event ({e.Message}).");
+                EngineLog.Warning($"{path}:{lineNo}: not an analytics event ({e.Message}).");
             }
         }
-        return result;
     }
 }

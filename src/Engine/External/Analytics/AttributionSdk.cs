@@ -65,12 +65,9 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
         if (!Started) return null;
         var configured = DesktopSettings.GetString("attribution.deviceId");
         if (configured.Length > 0) return configured;
-        var path = DataFiles.PathOf(DeviceIdFile);
-        var stored = DataFiles.ReadOrNull(path)?.Trim();
-        if (!string.IsNullOrEmpty(stored)) return stored;
-        var id = DesktopClock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12];
-        DataFiles.WriteAtomic(path, id);
-        return id;
+        return DataFiles.StoredId(DataFiles.PathOf(DeviceIdFile),
+            static () => DesktopClock.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12],
+            "device id");
     }
 
     private static void Log(string text) => EngineLog.Info("[attribution] " + text);

@@ -81,12 +81,11 @@ public sealed class DesktopCloudAnalytics : ICloudAnalytics
     {
         var configured = DesktopSettings.GetString("analytics.instanceId");
         if (configured.Length > 0) return configured;
-        var path = DataFiles.PathOf(InstanceIdFile);
-        var stored = DataFiles.ReadOrNull(path)?.Trim();
-        if (!string.IsNullOrEmpty(stored)) return stored;
-        var id = Guid.NewGuid().ToString("N");
-        DataFiles.WriteAtomic(path, id);
-        EngineLog.Info($"[cloud analytics] new app-instance id {id}");
-        return id;
+        return DataFiles.StoredId(DataFiles.PathOf(InstanceIdFile), static () =>
+        {
+            var id = Guid.NewGuid().ToString("N");
+            EngineLog.Info($"[cloud analytics] new app-instance id {id}");
+            return id;
+        }, "app-instance id");
     }
 }

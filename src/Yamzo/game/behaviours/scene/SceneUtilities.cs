@@ -3,8 +3,6 @@
 // drop-down choice; and the component types scenes name that carry no behaviour.
 using System;
 using System.Globalization;
-using System.IO;
-using System.Text;
 using Engine;
 using Engine.Messaging;
 using Engine.StateMachines;
@@ -125,41 +123,6 @@ namespace Zoriri.Behaviours
                 var j = Engine.Random.Range(0, i + 1);
                 (numbers[i], numbers[j]) = (numbers[j], numbers[i]);
             }
-        }
-    }
-
-    /// <summary>A layout check: dumps three objects' placement into a file named after the camera's aspect ratio.</summary>
-    public sealed class TestWelmar : Behaviour
-    {
-        public SceneObject?[] objects = new SceneObject?[3];
-
-        /// <summary>The folder of the dump; the persistent data folder when empty.</summary>
-        public string folder = "";
-
-        protected override void Start() => Dump();
-
-        public string Dump()
-        {
-            var camera = Camera.Main;
-            var aspect = camera is null ? 0f : camera.Aspect;
-            var text = new StringBuilder();
-            foreach (var so in objects ?? Array.Empty<SceneObject?>())
-            {
-                if (so is null || !so.IsAlive()) continue;
-                var t = so.Transform;
-                text.AppendLine(so.Name)
-                    .AppendLine(FormattableString.Invariant($"local position {t.LocalPosition}"))
-                    .AppendLine(FormattableString.Invariant($"position {t.Position}"))
-                    .AppendLine(FormattableString.Invariant($"rotation {t.EulerAngles}"))
-                    .AppendLine(FormattableString.Invariant($"local scale {t.LocalScale}"))
-                    .AppendLine(FormattableString.Invariant($"lossy scale {t.LossyScale}"))
-                    .AppendLine("----------");
-            }
-            var dir = string.IsNullOrEmpty(folder) ? Application.PersistentDataPath : folder;
-            Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, aspect.ToString("0.###", CultureInfo.InvariantCulture) + ".txt");
-            File.WriteAllText(path, text.ToString());
-            return path;
         }
     }
 }

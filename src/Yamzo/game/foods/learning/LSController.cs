@@ -45,6 +45,7 @@ public static partial class LSController
         currentSceneRating = 1f;
         trueHitRatingMultiplier = 0f;
         falseHitRatingMultiplier = 0f;
+        saveFailed = false;
     }
 
     public sealed class ReturnedData

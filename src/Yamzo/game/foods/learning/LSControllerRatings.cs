@@ -3,6 +3,10 @@
 // "LSCharRating.json" in the persistent data folder holds the whole rating table; loading merges
 // it into the settings' table, so letters that a settings update added keep their start rating,
 // and a file that cannot be read is set aside (kept for inspection) while the ratings in memory stay.
+// Ratings stay finite numbers: a change that would leave one infinite or not a number is refused, and
+// an entry of the file that is not a letter with a finite number is dropped alone. A save that fails
+// (full disk, a folder in the file's place) is logged and the game goes on; the ratings are written
+// again at the next change.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -48,10 +52,23 @@ public static partial class LSController
             if (item.chr != _trueChar) continue;
             if (multiplier == 0f) multiplier = defaultMultiplier;
             float change = currentSceneRating * multiplier;
-            item.rating += sign * change;
+            float changed = item.rating + sign * change;
+            if (!float.IsFinite(changed))
+            {
+                Warning("The rating of {0} stays {1}: the change {2} would leave no number", item.chr, item.rating, change);
+                continue;
+            }
+            item.rating = changed;
             if (TestMode) Debug(line, item.rating, currentSceneRating, multiplier, change);
         }
+        // A save that failed is made good as soon as there is something new to keep.
+        if (saveFailed) SaveCharRating();
     }
+
+    /// <summary>True while the last save of the ratings failed; the next change tries again.</summary>
+    public static bool SaveFailed => saveFailed;
+
+    private static bool saveFailed;
 
     private static bool HitTarget(out LSSettingsAsset.CharRating[] ratings)
     {
@@ -78,15 +95,24 @@ public static partial class LSController
         {
             var array = new JArray();
             foreach (var item in pair.Value ?? Array.Empty<LSSettingsAsset.CharRating>())
-                array.Add(new JObject { ["chr"] = item.chr, ["rating"] = item.rating });
+                if (item is not null && float.IsFinite(item.rating)) array.Add(new JObject { ["chr"] = item.chr, ["rating"] = item.rating });
             table[pair.Key.ToString()] = array;
         }
         var path = PersistentDataPath();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        // Through a temporary file: a failed write never leaves half a ratings file.
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, table.ToString(Formatting.None), Utf8NoBom);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A failed write never leaves half a ratings file, nor its temporary file.
+            Engine.AtomicFile.WriteAllBytes(path, Utf8NoBom.GetBytes(table.ToString(Formatting.None)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveFailed = true;
+            log.Error(LSSettingsAsset.Prefix + "The letter ratings could not be saved to {0} ({1}); they are kept in memory and written at the next change.",
+                path, e.Message);
+            return;
+        }
+        saveFailed = false;
         if (TestMode) Debug("Char rating saved");
     }
 
@@ -102,8 +128,8 @@ public static partial class LSController
         try { stored = ReadRatingFile(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
         {
-            var aside = path + UnreadableSuffix;
-            try { File.Move(path, aside, overwrite: true); }
+            var aside = FreeAsideName(path);
+            try { File.Move(path, aside); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = path; }
             log.Error(LSSettingsAsset.Prefix + "The letter ratings in {0} cannot be read ({1}); it is kept as {2} and the ratings stay as they were.",
                 path, e.Message, aside);
@@ -111,6 +137,15 @@ public static partial class LSController
         }
         Merge(lsSettings, stored);
         if (TestMode) Debug("Char rating loaded");
+    }
+
+    /// <summary>"NAME.unreadable", or "NAME.unreadable-1", "-2"... when an earlier one is kept there: none is overwritten.</summary>
+    private static string FreeAsideName(string path)
+    {
+        var aside = path + UnreadableSuffix;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + UnreadableSuffix + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return aside;
     }
 
     /// <summary>The stored ratings replace those of the same letters; letters and languages only one side knows are kept.</summary>
@@ -159,9 +194,15 @@ public static partial class LSController
             var list = new List<LSSettingsAsset.CharRating>(array.Count);
             foreach (var element in array)
             {
+                // One bad entry costs that letter's rating only (it keeps the settings' one), not the whole table.
                 if (element is not JObject entry || entry["chr"] is not JValue { Type: JTokenType.String } chr
-                    || entry["rating"] is not JValue { Type: JTokenType.Float or JTokenType.Integer } rating)
-                    throw new FormatException($"an entry of {member.Name} is not {{\"chr\": letter, \"rating\": number}}");
+                    || entry["rating"] is not JValue { Type: JTokenType.Float or JTokenType.Integer } rating
+                    || !float.IsFinite((float)rating))
+                {
+                    log.Warning(LSSettingsAsset.Prefix + "{0}: an entry of {1} is not {{\"chr\": letter, \"rating\": finite number}} and is dropped: {2}",
+                        path, member.Name, element.ToString(Formatting.None));
+                    continue;
+                }
                 list.Add(new LSSettingsAsset.CharRating((string)chr!, (float)rating));
             }
             table[lang] = list;

@@ -57,7 +57,7 @@ public sealed class LSControllerRatingsFileTests : IDisposable
     [InlineData("{\"en\": [{\"chr\": \"A\", \"rating\": 5")]
     [InlineData("[1, 2]")]
     [InlineData("{\"xx\": []}")]
-    [InlineData("{\"en\": [{\"chr\": \"A\", \"rating\": \"high\"}]}")]
+    [InlineData("{\"en\": {\"chr\": \"A\"}}")]
     public void An_unreadable_file_keeps_the_ratings_and_is_set_aside_for_inspection(string text)
     {
         world.Use(Groups, Ratings);
