@@ -14,7 +14,8 @@ namespace Yamzo.Games.Tests;
 /// shows the food to find with its number, foods look out from behind the hiding places, and the child taps each food to
 /// find while it looks out; it drops into the cart. In the second round a food that is not wanted is tapped first: it
 /// boings, shakes its head and hides again, and the round goes on. After the third round the fanfares fly and their end
-/// reaches the shell. A child who waits sees the hint hand carry a food to find from its hiding place to the cart.</summary>
+/// reaches the shell. A child who waits sees the hint hand carry a food to find from its hiding place to the cart; the food
+/// it shows stays out, and carrying it to the cart as the hand does puts it there.</summary>
 public sealed class AmbarScPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("AMBAR_SC");
@@ -127,5 +128,56 @@ public sealed class AmbarScPlayTests : IDisposable
         world.Until(() => fanfaresDone == 1, 3000);
         Assert.Equal(1, fanfaresDone);
         Assert.Equal("Done", Game.ActiveStateName);
+    }
+
+    private static SceneObject? Shown => FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value;
+
+    private static Vector3 Cart => SceneObject.Find("Cart")!.Transform.Position;
+
+    [Fact]
+    public void TheFoodTheHintShowsStaysOutAndIsTakenWhenCarriedToTheCartAndAWrongFoodCarriedIsAMiss()
+    {
+        Engine.Random.InitState(5);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"round 1 in {Game.ActiveStateName}");
+        Assert.Same(SceneObject.Find("Cart"), FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+
+        // The hint takes the first food to find that looks out; it stays out, longer than the level lets a food look out.
+        Assert.True(world.Until(() => Shown is not null && GameSceneWorld.HandAlpha > 0f, 1200), "the hint hand shows a food");
+        var shown = Shown!;
+        Assert.Contains(shown, Foods(1, "Right"));
+        world.Host.Step(240);
+        Assert.Equal("Out", HideState(shown));
+
+        // Let go in the middle of the barn, it goes back over its hiding place and is not taken.
+        var home = shown.Transform.Position;
+        world.Finger(new[] { home, new Vector3(-700f, -100f, 0f) }, 30f);
+        Assert.True(world.Until(() => HideState(shown) == "Out" && Vector3.Distance(home, shown.Transform.Position) < 1f, 60), $"back over its place, at {shown.Transform.Position}");
+        int toFind = Int("toFind");
+
+        // Round 1 is played by carrying each food the hint shows to the cart.
+        var load = SceneObject.Find("Cart/L1")!.Transform;
+        while (Int("toFind") > 0 && Game.ActiveStateName != "RoundDone")
+        {
+            Assert.True(world.Until(() => Shown is { } s && HideState(s) == "Out", 900), "the hint shows a food that looks out");
+            var food = Shown!;
+            int before = Int("toFind");
+            world.Finger(new[] { food.Transform.Position, Cart }, 30f);
+            Assert.Same(load, food.Transform.Parent);
+            Assert.True(GameSceneWorld.Playing("good"), "the chime is heard");
+            Assert.Equal(before - 1, Int("toFind"));
+        }
+        Assert.Equal(toFind, load.ChildCount);
+
+        // Round 2 hides foods that are not wanted: one carried to the cart is a miss, as its tap is.
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play" && Int("round") == 2, 900), $"round 2 in {Game.ActiveStateName}");
+        var wrong = Foods(2, "Wrong");
+        SceneObject? seen = null;
+        Assert.True(world.Until(() => (seen = wrong.FirstOrDefault(f => HideState(f) == "Out")) is not null, 900), "a food not wanted looks out");
+        world.Finger(new[] { seen!.Transform.Position, Cart }, 30f);
+        Assert.Contains(HideState(seen), new[] { "Wrong", "Shake", "Calm" });
+        Assert.True(GameSceneWorld.Playing("bad"), "the boing is heard");
+        Assert.NotSame(SceneObject.Find("Cart/L2")!.Transform, seen.Transform.Parent);
+        Assert.True(world.Until(() => HideState(seen) == "Hidden", 300), $"back into hiding, in {HideState(seen)}");
     }
 }

@@ -11,7 +11,8 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The scales scene played headless by taps on the foods at their screen positions: four weights, each asking
 /// for more foods on the pan or for fewer in turn; in the first round the child takes a food off when more are asked (heard,
-/// seen, and the game goes on); each level balance is heard; then the fanfares and the shell's end.</summary>
+/// seen, and the game goes on); each level balance is heard; then the fanfares and the shell's end. A food carried to the
+/// other side, as the hint hand shows, moves as its tap moves it; let go elsewhere it goes back to its place.</summary>
 public sealed class ComparingPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("COMPARING");
@@ -180,5 +181,41 @@ public sealed class ComparingPlayTests : IDisposable
         world.Host.Step(2);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
         Assert.False(GameSceneWorld.Hand._moveInProcess);
+    }
+
+    [Fact]
+    public void AFoodCarriedAsTheHintShowsMovesAsATapDoesAndOneLetGoElsewhereGoesBack()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        WaitForTurn();
+        Assert.True(Game.Fsm!.Variables.GetFsmBool("askMore").Value, "the first weight asks for more");
+        int count = Load.ChildCount;
+
+        // The food the hint carries, let go in the middle of the room: it goes back into the crate and nothing is weighed.
+        var food = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!.Transform;
+        var pan = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value!.Transform.Position;
+        Assert.Same(Basket, food.Parent);
+        var home = food.Position;
+        world.Finger(new[] { home, new Vector3(-700f, 300f, home.Z) }, 30f);
+        Assert.True(world.Until(() => Vector3.Distance(home, food.Position) < 1f, 60), $"the food goes back, it is at {food.Position}");
+        Assert.Equal(count, Load.ChildCount);
+        Assert.Equal("Play", Game.ActiveStateName);
+
+        // A food of the pan carried into the crate when more are asked is answered as its tap is: the wrong sound.
+        var off = Load.GetChild(0);
+        world.Finger(new[] { off.Position, SceneObject.Find("Crate")!.Transform.Position }, 30f);
+        Assert.True(world.Until(() => Load.ChildCount == count - 1, 30), "the food carried off left the pan");
+        Assert.Same(Basket, off.Parent);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("bad"), 30), "a food taken off when more are asked is heard");
+        Assert.Equal("VESI_MALO_1", Reaction);
+        WaitForTurn();
+
+        // Carried as the hint hand shows it, from the crate to the food pan: it lies on the pan.
+        food = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!.Transform;
+        pan = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value!.Transform.Position;
+        world.Finger(new[] { food.Position, pan }, 30f);
+        Assert.True(world.Until(() => Load.ChildCount == count, 30), "the carried food lies on the pan");
+        Assert.Same(Load, food.Parent);
     }
 }

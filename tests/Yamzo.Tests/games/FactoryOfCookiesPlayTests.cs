@@ -12,7 +12,8 @@ namespace Yamzo.Games.Tests;
 /// <summary>The cookie scene played headless by taps on the bowls at their screen positions: three cookies slide onto the
 /// plate one after another, each asking by pale marks for one kind of decoration; in the first round the child taps a
 /// wrong bowl (heard, seen, and the game goes on); each right bowl decorates the cookie where the marks were; then the
-/// fanfares and the shell's end.</summary>
+/// fanfares and the shell's end. A bowl carried to the cookie, as the hint hand shows, counts as its tap; let go elsewhere it
+/// only goes back.</summary>
 public sealed class FactoryOfCookiesPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("FACTORY_OF_COOKIES");
@@ -125,5 +126,37 @@ public sealed class FactoryOfCookiesPlayTests : IDisposable
         world.Host.Step(2);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
         Assert.False(GameSceneWorld.Hand._moveInProcess);
+    }
+
+    [Fact]
+    public void TheBowlTheHintCarriesDecoratesTheCookieWhenCarriedThereAndAWrongBowlOrOneLetGoElsewhereGoesBack()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        WaitForTurn();
+        var right = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!.Transform;
+        var cookie = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value!.Transform.Position;
+        Assert.Same(Bowl(Right), right);
+        var wrong = Bowl(Bowls.First(b => b != Right));
+        var wrongHome = wrong.Position;
+
+        // Another bowl carried to the cookie is answered as its tap is: it goes back to its place, shakes and boings.
+        world.Finger(new[] { wrongHome, cookie }, 30f);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("bad"), 30), "a wrong bowl is heard");
+        WaitForTurn();
+        Assert.True(Vector3.Distance(wrongHome, wrong.Position) < 1f, $"the wrong bowl is back in its place: {wrong.Position}");
+
+        // The right bowl let go beside the table goes back and decorates nothing.
+        var home = right.Position;
+        world.Finger(new[] { home, new Vector3(800f, 100f, 0f) }, 30f);
+        Assert.True(world.Until(() => Vector3.Distance(home, right.Position) < 1f, 60), $"the bowl goes back, it is at {right.Position}");
+        Assert.Equal("Play", Game.ActiveStateName);
+        Assert.False(GameSceneWorld.Playing("good"));
+
+        // Carried as the hint hand shows it, from the bowl to the cookie: the cookie is decorated, the bowl is back in its place.
+        world.Finger(new[] { home, cookie }, 30f);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("good"), 60), "the right bowl is heard");
+        Assert.True(CookieOf(0).GetChild(1).SceneObject.ActiveInHierarchy, "the finished cookie sparkles");
+        Assert.True(Vector3.Distance(home, right.Position) < 1f, $"the bowl stands in its place: {right.Position}");
     }
 }

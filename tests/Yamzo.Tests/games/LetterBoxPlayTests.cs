@@ -16,7 +16,8 @@ namespace Yamzo.Games.Tests;
 /// the child fills the glowing places from the left by tapping the tile with their letter; a wrong tile blushes, boings
 /// and stays, and while the taught letter's place glows it lowers that letter's rating; the right one flies in, turns
 /// upright and takes the place's colour, and the taught letter put in place raises its rating. After the third row the
-/// fanfares fly and their end reaches the shell. A child who waits sees the hint hand at the tile to take.</summary>
+/// fanfares fly and their end reaches the shell. A child who waits sees the hint hand at the tile to take, and carrying
+/// that tile to the lit place as the hand shows puts it there.</summary>
 public sealed class LetterBoxPlayTests : ShippedGameTest
 {
     public LetterBoxPlayTests() : base("LETTER_BOX") { }
@@ -136,5 +137,46 @@ public sealed class LetterBoxPlayTests : ShippedGameTest
         Assert.True(File.Exists(LSController.PersistentDataPath()));
         host.StepUntil(() => fanfaresDone == 1, 3000);
         Assert.Equal("Done", Game.ActiveStateName);
+    }
+
+    private static Vector2 Screen(Vector3 world) { var p = Camera.Main!.WorldToScreenPoint(world); return new Vector2(p.X, p.Y); }
+
+    /// <summary>A finger pressed on <paramref name="from"/>, moved to <paramref name="to"/> over 30 frames and lifted.</summary>
+    private void Carry(Vector3 from, Vector3 to)
+    {
+        host.Script.Drag(Screen(from), Screen(to), host.NextFrame, 30);
+        host.Step(33);
+    }
+
+    [Fact]
+    public void TheTileTheHintCarriesFillsTheLitPlaceWhenCarriedThereAndAWrongTileOrOneLetGoElsewhereGoesBack()
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        SceneManager.LoadScene("LETTER_BOX");
+        host.Step(3);
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 900) < 900, "the child's turn");
+        var right = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!;
+        var place = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value!;
+        var wrong = Tiles().First(t => t != right);
+        var wrongHome = wrong.Transform.Position;
+
+        // Another tile carried to the lit place is answered as its tap is: a boing, and it goes back to where it lay.
+        Carry(wrongHome, place.Transform.Position);
+        Assert.Contains(TileState(wrong), new[] { "Wrong", "WrongBack" });
+        Assert.True(GameSceneWorld.Playing("wrong"), "the wrong clip plays");
+        Assert.True(host.StepUntil(() => TileState(wrong) == "Idle", 120) < 120, "the wrong tile settles");
+        Assert.True(Vector3.Distance(wrongHome, wrong.Transform.Position) < 1f, $"the wrong tile lies where it lay: {wrong.Transform.Position}");
+
+        // The right tile let go far from the place goes back and is not chosen.
+        var home = right.Transform.Position;
+        Carry(home, new Vector3(-900f, 300f, 0f));
+        Assert.True(host.StepUntil(() => TileState(right) == "Idle" && Vector3.Distance(home, right.Transform.Position) < 1f, 120) < 120,
+            $"the tile goes back to where it lay, it is at {right.Transform.Position}");
+        Assert.Equal("Play", Game.ActiveStateName);
+
+        // Carried as the hint hand shows it, from the tile to the lit place: it is put in its place.
+        Carry(home, place.Transform.Position);
+        Assert.True(host.StepUntil(() => TileState(right) == "Placed", 300) < 300, $"the tile is placed, it is {TileState(right)}");
+        Assert.True(Vector3.Distance(place.Transform.Position with { Z = 0f }, right.Transform.Position with { Z = 0f }) < 1f, "the tile sits in its place");
     }
 }

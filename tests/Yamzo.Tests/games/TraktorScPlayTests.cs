@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Xunit;
@@ -13,7 +14,8 @@ namespace Yamzo.Games.Tests;
 /// with its trailers loaded in a pattern and a question mark at one place; the row below shows three foods, one of them
 /// the food that belongs there. A child who waits sees the hint hand carry that food to the question mark. In every
 /// round a food that does not belong is tapped first: it boings and shakes its head, and the round goes on; then the
-/// right food flies into its place and the tractor drives away. After the third round the fanfares end the game.</summary>
+/// right food flies into its place and the tractor drives away. After the third round the fanfares end the game. A food
+/// carried to the question mark, as the hint hand shows, is chosen as its tap is; let go elsewhere it goes back.</summary>
 public sealed class TraktorScPlayTests : IDisposable
 {
     private static readonly (string Code, string[] Foods)[] Rounds =
@@ -102,7 +104,8 @@ public sealed class TraktorScPlayTests : IDisposable
             var wrong = choices.First(c => c != right);
             Tap(wrong, () => PickState(wrong) is "Wrong" or "Shake" or "Calm");
             Assert.True(GameSceneWorld.Playing("bad"), "the boing is heard");
-            Assert.False(GameSceneWorld.Hand._moveInProcess, "the hand went away when the child acted");
+            // The food hears its release in its own update, so the hand may see the switch go off a frame later.
+            Assert.True(world.Until(() => !GameSceneWorld.Hand._moveInProcess, 2), "the hand went away when the child acted");
             world.Host.Step(8);
             float tilt = wrong.Transform.LocalEulerAngles.Z;
             Assert.True(tilt is > 3f and < 357f, $"the food shakes its head: {tilt}");
@@ -125,5 +128,38 @@ public sealed class TraktorScPlayTests : IDisposable
         world.Until(() => fanfaresDone == 1, 3000);
         Assert.Equal(1, fanfaresDone);
         Assert.Equal("Done", Game.ActiveStateName);
+    }
+
+    [Fact]
+    public void TheFoodTheHintCarriesIsChosenWhenCarriedToTheQuestionMarkAndAWrongFoodOrOneLetGoElsewhereGoesBack()
+    {
+        Engine.Random.InitState(8);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn, in {Game.ActiveStateName}");
+        var right = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!;
+        var question = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value!;
+        var wrong = Choices(1).First(c => c != right);
+        var wrongHome = wrong.Transform.Position;
+
+        // Another food carried to the question mark is answered as its tap is: it goes back to its place and boings.
+        world.Finger(new[] { wrongHome, question.Transform.Position }, 30f);
+        Assert.Contains(PickState(wrong), new[] { "Wrong", "Shake", "Calm" });
+        Assert.True(GameSceneWorld.Playing("bad"), "the boing is heard");
+        Assert.True(world.Until(() => PickState(wrong) == "Wait", 120), $"back in the row, in {PickState(wrong)}");
+        Assert.True(Vector3.Distance(wrongHome, wrong.Transform.Position) < 1f, $"the wrong food is in its place: {wrong.Transform.Position}");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 120), $"the round goes on, in {Game.ActiveStateName}");
+
+        // The food that belongs, let go in the middle of the road, goes back to its place and is not chosen.
+        var home = right.Transform.Position;
+        world.Finger(new[] { home, new Vector3(-800f, 500f, 0f) }, 30f);
+        Assert.True(world.Until(() => PickState(right) == "Wait" && Vector3.Distance(home, right.Transform.Position) < 1f, 120),
+            $"the food goes back to its place, it is at {right.Transform.Position}");
+        Assert.True(question.ActiveInHierarchy);
+
+        // Carried as the hint hand shows it, from its place to the question mark: it flies into the trailer.
+        world.Finger(new[] { home, question.Transform.Position }, 30f);
+        Assert.Contains(PickState(right), new[] { "Right", "Home" });
+        Assert.False(question.ActiveInHierarchy, "the question mark went");
+        Assert.True(world.Until(() => Game.ActiveStateName == "DriveAway", 300), $"the round ends, in {Game.ActiveStateName}");
     }
 }
