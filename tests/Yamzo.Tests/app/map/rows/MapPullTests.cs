@@ -149,7 +149,7 @@ public sealed class MapPullTests : IDisposable
         StepSeconds(2f);
         var roots = SceneManager.GetSceneByName(game)!.GetRootObjects();
         var back = roots.First(o => o.Name == "Buttons").Transform.Find("Back")!.SceneObject;
-        rig.TapOn(back, roots.First(o => o.Name == "Main Camera").GetComponent<Camera>()!);
+        rig.HoldOn(back, roots.First(o => o.Name == "Main Camera").GetComponent<Camera>()!);
         try { rig.StepUntil(() => rig.ActiveState is MapSceneState && FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 20); }
         catch (TimeoutException e) { throw new TimeoutException($"{game}'s back button did not bring the map back: {rig.ActiveState}, {rig.ActiveScene}, fade {FadeDispatcher.CurrentState}", e); }
         StepSeconds(1.5f);
