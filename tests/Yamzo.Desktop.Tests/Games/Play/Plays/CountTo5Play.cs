@@ -1,6 +1,6 @@
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>The card the hint hand shows, carried to its plate.</summary>
+/// <summary>What the hint hand shows, tapped, or carried where it carries it.</summary>
 public sealed class CountTo5Play : GamePlay
 {
     public override string Scene => "COUNT_TO_5";

@@ -1,6 +1,6 @@
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>The clothes the hint hand shows, carried onto the orange.</summary>
+/// <summary>What the hint hand shows, tapped, or carried where it carries it.</summary>
 public sealed class CreationPlay : GamePlay
 {
     public override string Scene => "CREATION";
