@@ -175,11 +175,14 @@ public sealed class ChildPlayer
         {
             Note($"drag {shown.Path} {shown.Centre} to {target.Path} {target.Centre}");
             // About a second from the press to the release: the pace of a small child's carry.
+            int before = Heard.Count;
             program.Drag(shown.Centre, target.Centre, Math.Max(6, Fps));
             program.RunFor(1.0);
             if (FanfaresStarted()) return;
+            // A game answers a carry it took, right or wrong, with a sound; the same object shown again at the same
+            // place is not enough to tell (a helicopter or a weight comes back to where it started).
             var after = program.GlobalObject("Roror/Hand/OriginalObject");
-            if (after is not null && after.Path == shown.Path && Near(after.Centre, shown.Centre))
+            if (Heard.Count == before && after is not null && after.Path == shown.Path && Near(after.Centre, shown.Centre))
             {
                 // A child who sees the drag fail taps instead; the test reports it.
                 DragsNotTaken.Add($"{scene}: {shown.Path} to {target.Path}");
