@@ -64,6 +64,9 @@ public static class DebugGui
     private static readonly List<Rect> windowsNow = new(), windowsLastPass = new();
     private static bool modalNow, modalLastPass;
 
+    /// <summary>A mouse button as the debug windows see it: held also while the press is hidden from the game.</summary>
+    public static bool MouseButton(int button) => Input.DebugGuiButton(button);
+
     /// <summary>A press at <paramref name="screen"/> (engine pixels from the lower-left corner) lands on the debug
     /// GUI: on a window of the last pass, anywhere while a modal window was up, or where the GUI itself says it
     /// holds the pointer.</summary>

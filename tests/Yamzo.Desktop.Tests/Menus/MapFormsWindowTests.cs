@@ -169,7 +169,7 @@ public class MapFormsWindowTests
     }
 
     [WindowFact]
-    public void Escape_on_the_map_opens_the_exit_form_in_front_whose_stay_and_escape_close_it_and_whose_leave_ends_the_program()
+    public void Escape_on_the_map_opens_the_exit_form_in_front_whose_stay_and_escape_close_it_and_whose_leave_ends_the_program_but_not_over_the_parents_zone()
     {
         using var map = new Map();
         const string form = "exitFormUIView(Clone)";
@@ -187,6 +187,20 @@ public class MapFormsWindowTests
         map.Program.Key("Escape");
         map.WaitGone(form, "the exit form after a second Escape");
         Assert.Equal("ICONS", map.Program.ActiveScene);
+
+        // The parents' zone behind its gate: its view is drawn in front, Escape closes that view and opens nothing.
+        const string info = "infoUIView(Clone)";
+        map.Tap("LeftBar/ParentZone", "the parents' zone button");
+        map.PassGate();
+        AssertDrawnInFront(map, info, "parents-zone");
+        map.Program.Key("Escape");
+        map.WaitGone(info, "the parents' zone after Escape");
+        map.Program.RunFor(0.5);
+        Assert.Null(map.Find(form));
+        map.Tap("LeftBar/ParentZone", "the parents' zone button");
+        map.PassGate();
+        map.Tap(info + "/Dialog/Close", "the parents' zone's close button");
+        map.WaitGone(info, "the parents' zone after its close button");
 
         map.Program.Key("Escape");
         // The program ends within the tap: its frames are not waited for.

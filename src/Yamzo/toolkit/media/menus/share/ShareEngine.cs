@@ -32,12 +32,7 @@ public static class ShareEngine
     public static Dictionary<string, string> Analytics { get; } = new();
 
     /// <summary>The application's web store page, made once.</summary>
-    public static string Link => link ??= DesktopServices.Store.WebPageOf(StoreIdentifier(AppSettings.instance.appInfo.appId, Application.Identifier));
-
-    /// <summary>The identifier the store knows the application by: the settings' one, or the running program's own
-    /// when the settings hold none (without a settings asset the identifier is only a pattern such as ".*").</summary>
-    public static string StoreIdentifier(string? settingsId, string programId) =>
-        string.IsNullOrWhiteSpace(settingsId) || settingsId.Contains('*') || settingsId.StartsWith('.') || settingsId.EndsWith('.') ? programId : settingsId;
+    public static string Link => link ??= DesktopServices.Store.WebPageOf(ReviewRequestProxy.AppId);
 
     public static void Share(string text)
     {

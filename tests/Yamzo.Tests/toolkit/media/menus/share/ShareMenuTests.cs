@@ -87,7 +87,7 @@ public sealed class ShareMenuTests : IDisposable
     [InlineData("", "com.yamzo.first")]
     public void The_store_knows_the_application_by_the_settings_identifier_or_else_by_the_program_s_own(string settingsId, string expected)
     {
-        Assert.Equal(expected, ShareEngine.StoreIdentifier(settingsId, "com.yamzo.first"));
+        Assert.Equal(expected, RateApp.ReviewRequestProxy.StoreIdentifier(settingsId, "com.yamzo.first"));
     }
 
     [Fact]
