@@ -18,7 +18,7 @@
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
 // "screen" is its position as the camera that draws it shows it, "rect" the screen box of what it
 // draws (renderers, colliders or its canvas rectangle), null when it draws nothing; "alpha" the
-// opacity its own renderer draws with, where it has one.
+// opacity its own renderer draws with, where it has one; "text" what its text shows, where it has one.
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
@@ -299,6 +299,7 @@ public sealed class ControlChannel
         var r = ScreenGeometry.ScreenRect(o);
         if (r is { } box) { w.WritePropertyName("rect"); WriteVector(w, box.XMin, box.YMin, box.XMax, box.YMax); }
         else w.WriteNull("rect");
+        if (o.GetComponent<TextMesh>() is { } label) w.WriteString("text", label.Text);
         w.WriteEndObject();
     }
 

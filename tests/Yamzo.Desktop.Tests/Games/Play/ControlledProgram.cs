@@ -14,7 +14,8 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 
 /// <summary>An object as the running program reports it: its path, scene, screen point and screen box (engine pixels,
 /// from the window's lower-left corner).</summary>
-public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (float X0, float Y0, float X1, float Y1)? Rect, float? Alpha = null)
+public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (float X0, float Y0, float X1, float Y1)? Rect, float? Alpha = null,
+    string? Text = null)
 {
     public Vector2 Centre => Rect is { } r ? new Vector2((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2) : Screen ?? Vector2.Zero;
     public float Width => Rect is { } r ? r.X1 - r.X0 : 0;
@@ -32,7 +33,8 @@ public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (fl
         (float, float, float, float)? rect = e.GetProperty("rect") is { ValueKind: JsonValueKind.Array } r
             ? (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle()) : null;
         float? alpha = e.TryGetProperty("alpha", out var a) ? a.GetSingle() : null;
-        return new ShownObject(e.GetProperty("path").GetString()!, e.GetProperty("scene").GetString() ?? "", screen, rect, alpha);
+        string? text = e.TryGetProperty("text", out var t) ? t.GetString() : null;
+        return new ShownObject(e.GetProperty("path").GetString()!, e.GetProperty("scene").GetString() ?? "", screen, rect, alpha, text);
     }
 }
 
@@ -49,7 +51,8 @@ public sealed class ControlledProgram : IDisposable
     private readonly StringBuilder errors = new();
     private readonly object gate = new();
 
-    public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null)
+    public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Width = width;
         Height = height;
@@ -73,6 +76,7 @@ public sealed class ControlledProgram : IDisposable
         }
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         process = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         process.OutputDataReceived += (_, e) =>
         {
@@ -94,6 +98,9 @@ public sealed class ControlledProgram : IDisposable
     public string Output { get { lock (output) return output.ToString(); } }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The exit status, once the program has ended.</summary>
+    public int ExitCode => process.ExitCode;
 
     /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
     public JsonElement Ask(string command)
