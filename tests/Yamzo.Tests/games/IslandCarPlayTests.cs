@@ -16,7 +16,7 @@ namespace Yamzo.Games.Tests;
 /// asked one after another; signs with the asked letter and two other wrong ones stand at the roadside; a wrong sign is
 /// heard, shakes, stays and lowers the letter's rating; the right one raises it, lights a star and drives the car on;
 /// a tapped lake makes its fish leap with a splash; after the fourth letter the car rolls to the journey's end and
-/// the fanfares fly. A child who waits sees the hint hand point at the right sign.</summary>
+/// the fanfares fly. A child who waits sees the hint hand tap the right sign.</summary>
 public sealed class IslandCarPlayTests : ShippedGameTest
 {
     public IslandCarPlayTests() : base("ISLAND_CAR") { }
@@ -127,9 +127,13 @@ public sealed class IslandCarPlayTests : ShippedGameTest
             if (round == 0)
             {
                 Assert.Equal(3, signs.Length);
-                // The child waits: the hint hand comes and points from the car at the right sign.
+                // The child waits: the hint hand comes and taps the right sign, the way the child collects it; it
+                // carries nothing from elsewhere.
                 Assert.True(host.StepUntil(() => HandAlpha > 0f, 600) < 600, "the hint hand shows a waiting child the way");
-                Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+                Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+                var trail = HintHandTrail.Follow(host, SceneObject.Find("Root/HelpHand/HAND")!);
+                Assert.True(HintHandTrail.FarthestFrom(trail, right) < 80f,
+                    $"the hand went {HintHandTrail.FarthestFrom(trail, right):0} units from the sign it shows: {string.Join(" ", trail.Select(p => $"{p.X:0},{p.Y:0}"))}");
 
                 // The lake is tapped: its fish leaps with a splash, and the game goes on as it was.
                 var lake = SceneObject.Find("Root/Road")!.Transform.Children.Select(t => t.Find("LAKE_ALL_CONTROL")!.SceneObject)

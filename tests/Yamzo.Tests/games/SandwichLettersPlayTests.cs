@@ -90,9 +90,13 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
 
             if (round == 0)
             {
-                // The child waits first: the hint hand comes and points at the right food.
+                // The child waits first: the hint hand comes and taps the right food, the way the child picks it; it
+                // carries nothing from elsewhere.
                 Assert.True(host.StepUntil(() => HandAlpha > 0f, 900) < 900, "the hint hand shows a waiting child the way");
-                Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/TargetObject").Value);
+                Assert.Same(right, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+                var trail = HintHandTrail.Follow(host, HandObject);
+                Assert.True(HintHandTrail.FarthestFrom(trail, right) < 60f,
+                    $"the hand went {HintHandTrail.FarthestFrom(trail, right):0} units from the food it shows: {string.Join(" ", trail.Select(p => $"{p.X:0},{p.Y:0}"))}");
                 float before = Rating(lang, taught);
                 var wrong = foods.First(f => f != right);
                 Tap(wrong);

@@ -61,19 +61,22 @@ public sealed class WaterWritingPlayTests : IDisposable
         host.Step(2);
     }
 
+    // The pipes bake their tubes into plain meshes as they are built.
+    private static Mesh Tube(string name) => SceneObject.Find("Letter/" + name)!.GetComponent<MeshFilter>()!.SharedMesh!;
+
+    private static Vector3[] World(string name)
+    {
+        var t = SceneObject.Find("Letter/" + name)!.Transform;
+        return System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(Tube(name).Vertices, v => t.TransformPoint(v)));
+    }
+
     /// <summary>The letter's tube is closed at both its ends, by a round cap whose rim is the tube's edge (where its
-    /// outline is drawn), and it ends inside the rounded end of the letter's foot, not past it.</summary>
+    /// outline is drawn), and its end lies on the rounded end of the letter's foot: as wide as the foot's bar with its
+    /// outline and ending where it ends, so that one outline goes round it, with no step and nothing past it.</summary>
     [Fact]
     public void TheTubeIsClosedAtItsEndsAndEndsWhereTheLetterEnds()
     {
         Load();
-        // The pipes bake their tubes into plain meshes as they are built.
-        static Mesh Tube(string name) => SceneObject.Find("Letter/" + name)!.GetComponent<MeshFilter>()!.SharedMesh!;
-        static Vector3[] World(string name)
-        {
-            var t = SceneObject.Find("Letter/" + name)!.Transform;
-            return System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(Tube(name).Vertices, v => t.TransformPoint(v)));
-        }
         const int row = PipeTubeMesh.RowSize;
         var stroke = World("Stroke");
         var strokeUv = Tube("Stroke").UV;
@@ -86,9 +89,36 @@ public sealed class WaterWritingPlayTests : IDisposable
         var tip = World("Tip");
         var last = tip[^row..];
         Assert.All(last, v => Assert.True(Flat(v, last[0]) < 0.5f, $"the end is one tip, not an open row ({v} and {last[0]})"));
+        // The foot's picture draws its outline out to one unit inside its box.
         var foot = SceneObject.Find("Letter/Track")!.GetComponent<SpriteRenderer>()!.Bounds;
-        float right = System.Linq.Enumerable.Max(tip, v => v.X);
-        Assert.InRange(right, foot.Max.X - 15f, foot.Max.X - 3f);
+        Assert.InRange(System.Linq.Enumerable.Max(tip, v => v.X), foot.Max.X - 2.5f, foot.Max.X);
+        Assert.InRange(System.Linq.Enumerable.Max(tip, v => v.Y), foot.Max.Y - 2.5f, foot.Max.Y);
+        Assert.InRange(System.Linq.Enumerable.Min(tip, v => v.Y), foot.Min.Y, foot.Min.Y + 2.5f);
+    }
+
+    /// <summary>Across the tube, texture v runs from one rim (0) over the centre line (0.5) to the other (1), and a cap
+    /// keeps to one side of it (0.5 to 1, its rim all round); the wall's outline and the water are drawn by the v a
+    /// pixel gets between its triangle's corners. So no triangle that covers pixels may join corners from both sides
+    /// of the centre: between a rim at 0 and a rim at 1 its pixels would read as the centre line, and water would show
+    /// through the wall and its outline.</summary>
+    [Theory]
+    [InlineData("Stroke")]
+    [InlineData("Tip")]
+    public void NoTriangleOfATubeBlendsOneRimWithTheOther(string tube)
+    {
+        Load();
+        var vertices = World(tube);
+        var uv = Tube(tube).UV;
+        var triangles = Tube(tube).Triangles;
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            var area = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).Length() / 2f;
+            if (area < 0.01f) continue;
+            float low = MathF.Min(uv[a].Y, MathF.Min(uv[b].Y, uv[c].Y)), high = MathF.Max(uv[a].Y, MathF.Max(uv[b].Y, uv[c].Y));
+            Assert.False(low < 0.499f && high > 0.501f,
+                $"triangle {i / 3} (rows {a / PipeTubeMesh.RowSize}..{c / PipeTubeMesh.RowSize}, area {area:0.0}) joins v {low:0.00} and {high:0.00}");
+        }
     }
 
     [Fact]

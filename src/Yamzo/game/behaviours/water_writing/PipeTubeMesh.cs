@@ -4,6 +4,10 @@
 // their x axis across the tube, so that the pipe's ends are the mesh's first and last bones.
 // An end marked closed gets a round cap of further rows past the line's end, its texture v
 // running out to the tube's edge around the rim, so that the wall's outline goes round the end.
+// A cap's v stays on one side of the centre line while the tube's rows run from 0 to 1 across, so
+// the cap begins with a copy of the end row in the cap's terms: the strip between the two has no
+// area, and no triangle blends one side's rim with the other's (which would draw the centre, and
+// the water, across the wall).
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -24,7 +28,7 @@ public sealed class PipeTubeMesh : Behaviour
     public bool closed1;
 
     public const int RowSize = 7;
-    /// <summary>Rows of a round cap.</summary>
+    /// <summary>Rows of a round cap past the line's end (after the copy of the end row it begins with).</summary>
     public const int CapRows = 6;
 
     protected override void Awake() => Make();
@@ -36,24 +40,24 @@ public sealed class PipeTubeMesh : Behaviour
         if (!bone0.IsAlive() || !bone1.IsAlive()) throw new InvalidOperationException($"Tube '{Name}': both bones are needed.");
         var line = Resample();
         float length = line[^1].W;
-        // Each row: its centre, its direction across, its fraction of the length, and how far into a cap it lies
-        // (0 on the line, 1 at a cap's tip).
-        var rowList = new List<(Vector2 Centre, Vector2 Across, float T, float Cap)>();
+        // Each row: its centre, its direction across, its fraction of the length, how far into a cap it lies
+        // (0 on the line, 1 at a cap's tip), and whether it is a cap's row.
+        var rowList = new List<(Vector2 Centre, Vector2 Across, float T, float Cap, bool InCap)>();
         float r = width * 0.5f;
         if (closed0)
         {
             var a = Across(line, 0);
             var outward = new Vector2(a.Y, -a.X);   // back along the line: across is the tangent turned clockwise
-            for (int i = CapRows; i >= 1; i--) rowList.Add((Point(line, 0) + outward * r * i / CapRows, a, 0f, i / (float)CapRows));
+            for (int i = CapRows; i >= 0; i--) rowList.Add((Point(line, 0) + outward * r * i / CapRows, a, 0f, i / (float)CapRows, true));
         }
         for (int k = 0; k < line.Count; k++)
-            rowList.Add((Point(line, k), Across(line, k), length > 0f ? line[k].W / length : 0f, 0f));
+            rowList.Add((Point(line, k), Across(line, k), length > 0f ? line[k].W / length : 0f, 0f, false));
         if (closed1)
         {
             int last = line.Count - 1;
             var a = Across(line, last);
             var outward = new Vector2(-a.Y, a.X);
-            for (int i = 1; i <= CapRows; i++) rowList.Add((Point(line, last) + outward * r * i / CapRows, a, 1f, i / (float)CapRows));
+            for (int i = 0; i <= CapRows; i++) rowList.Add((Point(line, last) + outward * r * i / CapRows, a, 1f, i / (float)CapRows, true));
         }
         int rows = rowList.Count;
         var vertices = new Vector3[rows * RowSize];
@@ -61,7 +65,7 @@ public sealed class PipeTubeMesh : Behaviour
         var weights = new BoneWeight[vertices.Length];
         for (int k = 0; k < rows; k++)
         {
-            var (c, across, t, cap) = rowList[k];
+            var (c, across, t, cap, inCap) = rowList[k];
             float half = MathF.Sqrt(MathF.Max(0f, 1f - cap * cap));
             for (int j = 0; j < RowSize; j++)
             {
@@ -70,7 +74,7 @@ public sealed class PipeTubeMesh : Behaviour
                 var p = c + across * x * r;
                 // Across a cap row, v tells the distance from the cap's centre (on one side of the centre line, so
                 // that it never passes through it between two vertices): the rim is the tube's edge.
-                float v = cap > 0f ? 0.5f + 0.5f * MathF.Min(1f, MathF.Sqrt(x * x + cap * cap)) : s;
+                float v = inCap ? 0.5f + 0.5f * MathF.Min(1f, MathF.Sqrt(x * x + cap * cap)) : s;
                 vertices[k * RowSize + j] = new Vector3(p, 0f);
                 uv[k * RowSize + j] = new Vector2(t, v);
                 weights[k * RowSize + j] = new BoneWeight { BoneIndex0 = 0, Weight0 = 1f - t, BoneIndex1 = 1, Weight1 = t };
