@@ -5,6 +5,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using System.Threading;
 using System.Threading.Tasks;
@@ -12,6 +13,7 @@ using Engine.Testing;
 using Xunit;
 using Xunit.Abstractions;
 using Yamzo.Desktop.Tests.Games.Play;
+using Zoriri.Infrastructure.RemoteDocuments;
 
 namespace Yamzo.Desktop.Tests;
 
@@ -117,7 +119,9 @@ public class MutatedContentProgramTests
             var rel = files[random.Next(files.Count)];
             var full = Path.Combine(content, rel);
             int caseSeed = random.Next();
-            if (TextTypes.Contains(Path.GetExtension(rel)))
+            if (rel.StartsWith("RemoteConfig/", StringComparison.Ordinal) && random.Next(2) == 0 && MutateDocumentInside(full, caseSeed) is { } inside)
+                done.Add($"{rel}: {inside}");
+            else if (TextTypes.Contains(Path.GetExtension(rel)))
             {
                 var c = FuzzMutator.Mutate(caseSeed, new[] { new KeyValuePair<string, string>(rel, File.ReadAllText(full)) });
                 File.WriteAllText(full, c.Text, new UTF8Encoding(false));
@@ -131,6 +135,32 @@ public class MutatedContentProgramTests
             }
         }
         return done;
+    }
+
+    // The documents of the map and the shell, as a server sends them.
+    private static readonly (string Key, Func<object> Document)[] MapDocuments =
+    {
+        (RedefinedRemoteDataService.CategoriesOrderKey.ToString(), RedefinedRemoteDataDefaultValues.CategoriesOrderDefault),
+        (RedefinedRemoteDataService.FreeLevelsKey.ToString(), RedefinedRemoteDataDefaultValues.FreeLevelsDefault),
+        (RedefinedRemoteDataService.MapConfigKey.ToString(), RedefinedRemoteDataDefaultValues.MapConfigSettingsDefault),
+        (RedefinedRemoteDataService.MeetingPopUpKey.ToString(), RedefinedRemoteDataDefaultValues.MeetingPopUpDefault),
+    };
+
+    // Remote values carry JSON documents as strings: the damage goes into one of those (the map's documents added
+    // to the values first), the file around it stays good.
+    private static string? MutateDocumentInside(string file, int seed)
+    {
+        if (JsonNode.Parse(File.ReadAllText(file)) is not JsonObject values) return null;
+        foreach (var (name, document) in MapDocuments)
+            if (!values.ContainsKey(name)) values[name] = Newtonsoft.Json.JsonConvert.SerializeObject(document());
+        var documents = values.Where(v => v.Value is JsonValue j && j.TryGetValue<string>(out var text) && text.TrimStart().StartsWith('{'))
+            .Select(v => v.Key).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        if (documents.Count == 0) return null;
+        var key = documents[seed % documents.Count];
+        var c = FuzzMutator.Mutate(seed, new[] { new KeyValuePair<string, string>(key, values[key]!.GetValue<string>()) });
+        values[key] = c.Text;
+        File.WriteAllText(file, values.ToJsonString(), new UTF8Encoding(false));
+        return $"the document in {key}: {c.Mutations}";
     }
 
     private static IReadOnlyList<ShownObject> Tiles(ControlledProgram program)

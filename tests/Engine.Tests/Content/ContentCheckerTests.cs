@@ -151,3 +151,64 @@ public sealed class BrokenSoundTests : IDisposable
         if (file is not null) Assert.Contains(errors, e => e.File == "Resources/Sounds/" + file && e.Message.Contains("cannot be decoded", StringComparison.Ordinal));
     }
 }
+
+/// <summary>A scene naming a picture whose file is damaged: the scene loads without that picture and says so; one it
+/// names that is not there at all still stops the load; the content check fails on both.</summary>
+public sealed class BrokenPictureTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly ContentFolder content = new();
+    private readonly System.Collections.Generic.List<string> errors = new();
+
+    public BrokenPictureTests()
+    {
+        content.Write("build.yaml", "first:\n  identifier: com.example.first\n  productName: First\n  version: \"1.0\"\n  scenes: [Map]\n");
+        content.Write("Scenes/Map.scene.yaml",
+            "objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }\n  - name: Tile\n");
+        content.Use();
+        EngineLog.MessageLogged += Keep;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= Keep;
+        host.Dispose();
+        content.Dispose();
+    }
+
+    private void Keep(LogType type, string message, string stack)
+    {
+        if (type == LogType.Error) errors.Add(message);
+    }
+
+    [Theory]
+    [InlineData("Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\"", "Resources/Sprites/Badge.svg")]
+    [InlineData("Badge.png", "not a picture", "Resources/Sprites/Badge.png")]
+    [InlineData("Badge.svg.yaml", "pixelsPerUnit: [1, 2", "Resources/Sprites/Badge.svg.yaml")]
+    public void The_scene_loads_without_the_picture_and_says_which_file_is_damaged(string file, string text, string named)
+    {
+        if (file.EndsWith(".yaml", StringComparison.Ordinal))
+            content.Write("Resources/Sprites/Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>");
+        content.Write("Resources/Sprites/" + file, text);
+
+        SceneManager.LoadScene("Map");
+        host.Step();
+
+        var roots = SceneManager.GetSceneByName("Map")!.GetRootObjects();
+        Assert.Equal(new[] { "Badge", "Tile" }, roots.Select(r => r.Name));
+        Assert.Null(roots[0].GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal) && e.Contains("the picture is left out", StringComparison.Ordinal));
+        Assert.Contains(ContentChecker.Check(content.Dir), e => e.File == named || e.Message.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_picture_that_is_not_there_still_stops_the_scene_at_its_line()
+    {
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            SceneManager.LoadScene("Map");
+            host.Step();
+        });
+        Assert.Equal(("Scenes/Map.scene.yaml", 5), (e.File, e.Line));
+    }
+}

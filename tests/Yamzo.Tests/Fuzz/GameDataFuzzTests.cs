@@ -235,33 +235,39 @@ public sealed class GameDataFuzzTests : IDisposable
             new("CrossPromo", JsonConvert.SerializeObject(RemoteDataDefaultValues.CrossPromoDefault())),
             new("app_gp_transferMenu", (string)cloud["app_gp_transferMenu"]!),
         };
-        return new FuzzTarget(46000, corpus, text =>
+        var target = new FuzzTarget(46000, corpus, ReadRemoteDocuments, _ => false);
+        // The documents must reach their readers, else the damage would test nothing.
+        ReadRemoteDocuments("{\"Game\":{\"Yamzo\":{\"Category\":\"7,8\"}}}");
+        Assert.Equal(new[] { "7", "8" }, GamesHelper.GetCategoriesOrder());
+        return target;
+    }
+
+    private static void ReadRemoteDocuments(string text)
+    {
+        var client = new ScriptedClient(Source.CloudRemoteConfig, DocumentKeys.Select(k => (k.ToString(), text)).ToArray());
+        RemoteConfigServiceLocator.Register(client);
+        RemoteConfig.Initialize();
+        client.Report(ProviderState.Initialized);
+        RemoteData.Initialize(RemoteDataDefaultValues.MeetingDefault(), RemoteDataDefaultValues.CrossPromoDefault());
+        var service = new RedefinedRemoteDataService();
+        service.Initialize(RedefinedRemoteDataDefaultValues.FreeLevelsDefault(), RedefinedRemoteDataDefaultValues.CategoriesOrderDefault(),
+            RedefinedRemoteDataDefaultValues.CartoonsDefault(), RedefinedRemoteDataDefaultValues.SurveyDefault(), RemoteDataDefaultValues.MeetingDefault(),
+            RedefinedRemoteDataDefaultValues.MapConfigSettingsDefault(), RedefinedRemoteDataDefaultValues.MeetingPopUpDefault());
+        GamesHelper.InitializeRemoteData(service);
+        // What the map and the shell ask of them.
+        _ = GamesHelper.GetCategoriesOrder();
+        foreach (var category in Enum.GetValues<GamesHelper.GameCategory>())
         {
-            var client = new ScriptedClient(Source.CloudRemoteConfig, DocumentKeys.Select(k => (k.ToString(), text)).ToArray());
-            RemoteConfigServiceLocator.Register(client);
-            RemoteConfig.Initialize();
-            client.Report(ProviderState.Initialized);
-            RemoteData.Initialize(RemoteDataDefaultValues.MeetingDefault(), RemoteDataDefaultValues.CrossPromoDefault());
-            var service = new RedefinedRemoteDataService();
-            service.Initialize(RedefinedRemoteDataDefaultValues.FreeLevelsDefault(), RedefinedRemoteDataDefaultValues.CategoriesOrderDefault(),
-                RedefinedRemoteDataDefaultValues.CartoonsDefault(), RedefinedRemoteDataDefaultValues.SurveyDefault(), RemoteDataDefaultValues.MeetingDefault(),
-                RedefinedRemoteDataDefaultValues.MapConfigSettingsDefault(), RedefinedRemoteDataDefaultValues.MeetingPopUpDefault());
-            GamesHelper.InitializeRemoteData(service);
-            // What the map and the shell ask of them.
-            _ = GamesHelper.GetCategoriesOrder();
-            foreach (var category in Enum.GetValues<GamesHelper.GameCategory>())
-            {
-                _ = GamesHelper.GetGamesCategoryForCountryType(category);
-                _ = GamesHelper.CrossPromoPositionInCategories(GamesHelper.Product, category);
-            }
-            foreach (var type in Enum.GetValues<ShowType>())
-            {
-                _ = service.GetMeetingPopUp?.GetSettings(type);
-                _ = RemoteData.GetMeeting()?.GetSettings(type);
-            }
-            _ = JsonConvert.SerializeObject(service.GetMapConfig);
-            _ = JsonConvert.SerializeObject(service.GetSurvey);
-            _ = JsonConvert.SerializeObject(service.GetCartoons);
-        }, _ => false);
+            _ = GamesHelper.GetGamesCategoryForCountryType(category);
+            _ = GamesHelper.CrossPromoPositionInCategories(GamesHelper.Product, category);
+        }
+        foreach (var type in Enum.GetValues<ShowType>())
+        {
+            _ = service.GetMeetingPopUp?.GetSettings(type);
+            _ = RemoteData.GetMeeting()?.GetSettings(type);
+        }
+        _ = JsonConvert.SerializeObject(service.GetMapConfig);
+        _ = JsonConvert.SerializeObject(service.GetSurvey);
+        _ = JsonConvert.SerializeObject(service.GetCartoons);
     }
 }
