@@ -152,8 +152,8 @@ public sealed class BrokenSoundTests : IDisposable
     }
 }
 
-/// <summary>A scene naming a picture whose file is damaged: the scene loads without that picture and says so; one it
-/// names that is not there at all still stops the load; the content check fails on both.</summary>
+/// <summary>A scene naming a picture or material whose file is damaged: the scene loads without it and says so; one
+/// it names that is not there at all still stops the load; the content check fails on both.</summary>
 public sealed class BrokenPictureTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -185,8 +185,11 @@ public sealed class BrokenPictureTests : IDisposable
     [InlineData("Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\"", "Resources/Sprites/Badge.svg")]
     [InlineData("Badge.png", "not a picture", "Resources/Sprites/Badge.png")]
     [InlineData("Badge.svg.yaml", "pixelsPerUnit: [1, 2", "Resources/Sprites/Badge.svg.yaml")]
+    [InlineData("Badge.mat.yaml", "shader: \"Sprites/Default\"\ntextures: { _MainTex: { asset: Sprites/Badge.svg", "Resources/Sprites/Badge.mat.yaml")]
     public void The_scene_loads_without_the_picture_and_says_which_file_is_damaged(string file, string text, string named)
     {
+        if (file.EndsWith(".mat.yaml", StringComparison.Ordinal))
+            content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sharedMaterials: [{ asset: Sprites/Badge }]\n  - name: Tile\n");
         if (file.EndsWith(".yaml", StringComparison.Ordinal))
             content.Write("Resources/Sprites/Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>");
         content.Write("Resources/Sprites/" + file, text);
@@ -196,8 +199,9 @@ public sealed class BrokenPictureTests : IDisposable
 
         var roots = SceneManager.GetSceneByName("Map")!.GetRootObjects();
         Assert.Equal(new[] { "Badge", "Tile" }, roots.Select(r => r.Name));
-        Assert.Null(roots[0].GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal) && e.Contains("the picture is left out", StringComparison.Ordinal));
+        var renderer = roots[0].GetComponent<SpriteRenderer>()!;
+        Assert.Null(file.EndsWith(".mat.yaml", StringComparison.Ordinal) ? renderer.SharedMaterial : renderer.Sprite);
+        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal) && e.Contains("what it draws is left out", StringComparison.Ordinal));
         Assert.Contains(ContentChecker.Check(content.Dir), e => e.File == named || e.Message.Contains(named, StringComparison.Ordinal));
     }
 
