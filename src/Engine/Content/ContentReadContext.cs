@@ -206,7 +206,7 @@ public sealed class ContentReadContext
             default:
                 if (!IsReferenceType(type)) throw Error(keyNode, $"a {TypeName(type)} field cannot hold an asset");
                 if (type == typeof(AudioClip)) return LoadSound(value, ContentYaml.ExpectText(File, value, "An asset path"));
-                if (type == typeof(Sprite) || typeof(Texture).IsAssignableFrom(type) || type == typeof(Material)) return LoadPicture(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
+                if (type == typeof(Sprite) || typeof(Texture).IsAssignableFrom(type) || type == typeof(Material) || type == typeof(Mesh)) return LoadPicture(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
                 return LoadAsset(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
         }
     }
@@ -291,7 +291,7 @@ public sealed class ContentReadContext
         }
     }
 
-    /// <summary>A picture (sprite, texture) or material by resource path. A damaged one (its file is there but does not
+    /// <summary>A picture (sprite, texture, the mesh made of one) or material by resource path. A damaged one (its file is there but does not
     /// load) is left out with an error, not a failed scene: one broken drawing never takes a whole screen with it (the
     /// content check still fails on it). One that is not there at all stays an error at the node.</summary>
     private EngineObject? LoadPicture(YamlNode node, string path, Type type)

@@ -181,17 +181,24 @@ public sealed class BrokenPictureTests : IDisposable
         if (type == LogType.Error) errors.Add(message);
     }
 
+    private const string GoodBadge = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>";
+
     [Theory]
-    [InlineData("Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\"", "Resources/Sprites/Badge.svg")]
-    [InlineData("Badge.png", "not a picture", "Resources/Sprites/Badge.png")]
-    [InlineData("Badge.svg.yaml", "pixelsPerUnit: [1, 2", "Resources/Sprites/Badge.svg.yaml")]
-    [InlineData("Badge.mat.yaml", "shader: \"Sprites/Default\"\ntextures: { _MainTex: { asset: Sprites/Badge.svg", "Resources/Sprites/Badge.mat.yaml")]
-    public void The_scene_loads_without_the_picture_and_says_which_file_is_damaged(string file, string text, string named)
+    [InlineData("sprite", "Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\"", "Resources/Sprites/Badge.svg")]
+    [InlineData("sprite", "Badge.png", "not a picture", "Resources/Sprites/Badge.png")]
+    [InlineData("sprite", "Badge.svg.yaml", "pixelsPerUnit: [1, 2", "Resources/Sprites/Badge.svg.yaml")]
+    [InlineData("mesh", "Badge.svg.yaml", "pivot: [.nan, 0.5]", "Resources/Sprites/Badge.svg.yaml")]
+    [InlineData("material", "Badge.mat.yaml", "shader: \"Sprites/Default\"\ntextures: { _MainTex: { asset: Sprites/Badge.svg", "Resources/Sprites/Badge.mat.yaml")]
+    public void The_scene_loads_without_it_and_says_which_file_is_damaged(string field, string file, string text, string named)
     {
-        if (file.EndsWith(".mat.yaml", StringComparison.Ordinal))
-            content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sharedMaterials: [{ asset: Sprites/Badge }]\n  - name: Tile\n");
-        if (file.EndsWith(".yaml", StringComparison.Ordinal))
-            content.Write("Resources/Sprites/Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>");
+        var component = field switch
+        {
+            "sprite" => "type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }",
+            "mesh" => "type: MeshFilter\n        mesh: { asset: Sprites/Badge }",
+            _ => "type: MeshRenderer\n        sharedMaterials: [{ asset: Sprites/Badge }]",
+        };
+        content.Write("Scenes/Map.scene.yaml", $"objects:\n  - name: Badge\n    components:\n      - {component}\n  - name: Tile\n");
+        if (!file.EndsWith(".svg", StringComparison.Ordinal) && !file.EndsWith(".png", StringComparison.Ordinal)) content.Write("Resources/Sprites/Badge.svg", GoodBadge);
         content.Write("Resources/Sprites/" + file, text);
 
         SceneManager.LoadScene("Map");
@@ -199,8 +206,13 @@ public sealed class BrokenPictureTests : IDisposable
 
         var roots = SceneManager.GetSceneByName("Map")!.GetRootObjects();
         Assert.Equal(new[] { "Badge", "Tile" }, roots.Select(r => r.Name));
-        var renderer = roots[0].GetComponent<SpriteRenderer>()!;
-        Assert.Null(file.EndsWith(".mat.yaml", StringComparison.Ordinal) ? renderer.SharedMaterial : renderer.Sprite);
+        object? loaded = field switch
+        {
+            "sprite" => roots[0].GetComponent<SpriteRenderer>()!.Sprite,
+            "mesh" => roots[0].GetComponent<MeshFilter>()!.SharedMesh,
+            _ => roots[0].GetComponent<MeshRenderer>()!.SharedMaterial,
+        };
+        Assert.Null(loaded);
         Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal) && e.Contains("what it draws is left out", StringComparison.Ordinal));
         Assert.Contains(ContentChecker.Check(content.Dir), e => e.File == named || e.Message.Contains(named, StringComparison.Ordinal));
     }
