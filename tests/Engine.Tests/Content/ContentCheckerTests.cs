@@ -99,17 +99,19 @@ public class ContentCheckerTests : IDisposable
     }
 }
 
-/// <summary>A sound that content names but that is missing or cannot be decoded.</summary>
-public sealed class BrokenSoundTests : IDisposable
+/// <summary>A content folder whose one scene "Map" is given, and the log lines of one kind written while it is used.</summary>
+public abstract class OneSceneContent : IDisposable
 {
-    private readonly EngineTestHost host = new();
-    private readonly ContentFolder content = new();
-    private readonly System.Collections.Generic.List<string> warnings = new();
+    protected readonly EngineTestHost host = new();
+    protected readonly ContentFolder content = new();
+    protected readonly System.Collections.Generic.List<string> logged = new();
+    private readonly LogType kept;
 
-    public BrokenSoundTests()
+    protected OneSceneContent(string scene, LogType kept)
     {
+        this.kept = kept;
         content.Write("build.yaml", "first:\n  identifier: com.example.first\n  productName: First\n  version: \"1.0\"\n  scenes: [Map]\n");
-        content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: Music\n    components:\n      - type: AudioSource\n        clip: { asset: Sounds/MapMusic }\n");
+        content.Write("Scenes/Map.scene.yaml", scene);
         content.Use();
         EngineLog.MessageLogged += Keep;
     }
@@ -119,12 +121,22 @@ public sealed class BrokenSoundTests : IDisposable
         EngineLog.MessageLogged -= Keep;
         host.Dispose();
         content.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private void Keep(LogType type, string message, string stack)
     {
-        if (type == LogType.Warning) warnings.Add(message);
+        if (type == kept) logged.Add(message);
     }
+}
+
+/// <summary>A sound that content names but that is missing or cannot be decoded.</summary>
+public sealed class BrokenSoundTests : OneSceneContent
+{
+    private System.Collections.Generic.List<string> warnings => logged;
+
+    public BrokenSoundTests()
+        : base("objects:\n  - name: Music\n    components:\n      - type: AudioSource\n        clip: { asset: Sounds/MapMusic }\n", LogType.Warning) { }
 
     [Theory]
     [InlineData("MapMusic.ogg", "truncated ogg")]
@@ -154,32 +166,12 @@ public sealed class BrokenSoundTests : IDisposable
 
 /// <summary>A scene naming a picture or material whose file is damaged: the scene loads without it and says so; one
 /// it names that is not there at all still stops the load; the content check fails on both.</summary>
-public sealed class BrokenPictureTests : IDisposable
+public sealed class BrokenPictureTests : OneSceneContent
 {
-    private readonly EngineTestHost host = new();
-    private readonly ContentFolder content = new();
-    private readonly System.Collections.Generic.List<string> errors = new();
+    private System.Collections.Generic.List<string> errors => logged;
 
     public BrokenPictureTests()
-    {
-        content.Write("build.yaml", "first:\n  identifier: com.example.first\n  productName: First\n  version: \"1.0\"\n  scenes: [Map]\n");
-        content.Write("Scenes/Map.scene.yaml",
-            "objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }\n  - name: Tile\n");
-        content.Use();
-        EngineLog.MessageLogged += Keep;
-    }
-
-    public void Dispose()
-    {
-        EngineLog.MessageLogged -= Keep;
-        host.Dispose();
-        content.Dispose();
-    }
-
-    private void Keep(LogType type, string message, string stack)
-    {
-        if (type == LogType.Error) errors.Add(message);
-    }
+        : base("objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }\n  - name: Tile\n", LogType.Error) { }
 
     private const string GoodBadge = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>";
 
