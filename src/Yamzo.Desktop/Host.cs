@@ -256,7 +256,7 @@ public sealed class Host
         PlayerPrefsStore.Save();
         AudioOutput.Close();
         if (screenshotError is not null) return Fail($"The screenshot {options.Screenshot} could not be written: {screenshotError}", 1);
-        return 0;
+        return Application.ExitCode;
     }
 
     private void OnTerminate(System.Runtime.InteropServices.PosixSignalContext context)

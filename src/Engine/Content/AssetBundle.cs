@@ -397,7 +397,9 @@ public sealed class AssetBundle : EngineObject
             {
                 var name = entry.FullName.Replace('\\', '/');
                 if (name.EndsWith('/')) continue;
-                var rel = BundleManifest.NormalizePath(name) ?? throw new ContentException(label, $"the archive entry '{entry.FullName}' points outside the bundle");
+                var rel = BundleManifest.NormalizePath(name) ?? throw new ContentException(label, name.Any(char.IsControl)
+                    ? $"the archive entry '{string.Concat(name.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()))}' has a control character in its name"
+                    : $"the archive entry '{entry.FullName}' points outside the bundle");
                 names.Add(rel);
                 if (wanted is not null && !wanted.Contains(rel) && !string.Equals(rel, BundleManifest.FileName, StringComparison.OrdinalIgnoreCase)) continue;
                 var dest = Path.Combine(target, rel);

@@ -89,9 +89,11 @@ public sealed class BundleManifest
         return p;
     }
 
-    /// <summary>A relative path with forward slashes; null when it is absolute or climbs out.</summary>
+    /// <summary>A relative path with forward slashes; null when it is absolute, climbs out or holds a control character.</summary>
     internal static string? NormalizePath(string path)
     {
+        // No file system takes a NUL, and control characters in a name only hide what it is.
+        if (path.Any(char.IsControl)) return null;
         var parts = path.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0 || path.StartsWith('/') || path.StartsWith('\\') || path.Contains(':')) return null;
         if (parts.Any(x => x == ".." || x == ".")) return null;

@@ -206,6 +206,7 @@ public sealed class ContentReadContext
             default:
                 if (!IsReferenceType(type)) throw Error(keyNode, $"a {TypeName(type)} field cannot hold an asset");
                 if (type == typeof(AudioClip)) return LoadSound(value, ContentYaml.ExpectText(File, value, "An asset path"));
+                if (type == typeof(Sprite) || typeof(Texture).IsAssignableFrom(type) || type == typeof(Material) || type == typeof(Mesh)) return LoadPicture(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
                 return LoadAsset(value, ContentYaml.ExpectText(File, value, "An asset path"), type);
         }
     }
@@ -286,6 +287,19 @@ public sealed class ContentReadContext
         catch (ContentException e) when (!ContentChecker.Checking)
         {
             EngineLog.Warning($"{e.Message}; the sound stays silent.");
+            return null;
+        }
+    }
+
+    /// <summary>A picture (sprite, texture, the mesh made of one) or material by resource path. A damaged one (its file is there but does not
+    /// load) is left out with an error, not a failed scene: one broken drawing never takes a whole screen with it (the
+    /// content check still fails on it). One that is not there at all stays an error at the node.</summary>
+    private EngineObject? LoadPicture(YamlNode node, string path, Type type)
+    {
+        try { return LoadAsset(node, path, type); }
+        catch (ContentException e) when (!ContentChecker.Checking && e.File != File && Store.FilesAt(path).Count > 0)
+        {
+            EngineLog.Error($"{e.Message}; what it draws is left out.");
             return null;
         }
     }

@@ -167,6 +167,17 @@ public static class Application
         IsQuitting = true;
     }
 
+    /// <summary>The status the host ends with: 0, or the one a program that cannot go on asked for.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Ends the program after this frame with the status <paramref name="exitCode"/>, for a program that cannot
+    /// go on (its reason already reported): no quit handler may hold it back.</summary>
+    public static void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        IsQuitting = true;
+    }
+
     /// <summary>Host side of quitting: application-quit messages, then the quitting event.</summary>
     internal static void RunQuitCallbacks()
     {
@@ -217,6 +228,7 @@ public static class Application
     {
         IsPlaying = false;
         IsQuitting = false;
+        ExitCode = 0;
         IsFocused = true;
         TargetFrameRate = -1;
         IsDebugBuild = false;

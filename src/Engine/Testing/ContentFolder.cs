@@ -25,6 +25,14 @@ public sealed class ContentFolder : IDisposable
         return full;
     }
 
+    public string WriteBytes(string relativePath, byte[] bytes)
+    {
+        var full = Path.Combine(Dir, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return full;
+    }
+
     /// <summary>Makes this folder the engine's content: resources and scenes.</summary>
     public ContentFolder Use()
     {

@@ -11,6 +11,9 @@ namespace Engine.Testing;
 /// loaded, and which exceptions are the loader's own errors.</summary>
 public sealed record FuzzTarget(int FirstSeed, IReadOnlyList<KeyValuePair<string, string>> Corpus, Action<string> Load, Func<Exception, bool> IsOwnError);
 
+/// <summary>A loader of binary files under fuzzing, as <see cref="FuzzTarget"/> is for texts.</summary>
+public sealed record BinaryFuzzTarget(int FirstSeed, IReadOnlyList<KeyValuePair<string, byte[]>> Corpus, Action<byte[]> Load, Func<Exception, bool> IsOwnError);
+
 public static class FuzzCorpus
 {
     private static string? content;
@@ -21,6 +24,10 @@ public static class FuzzCorpus
     /// <summary>Texts by name: the file of that name in the repository's content folder when the text is null, else the text given.</summary>
     public static IReadOnlyList<KeyValuePair<string, string>> Of(params (string Name, string? Text)[] files) =>
         files.Select(f => new KeyValuePair<string, string>(f.Name, f.Text ?? File.ReadAllText(Path.Combine(RepositoryContent, f.Name)))).ToList();
+
+    /// <summary>Binary files by name: the file of that name in the repository's content folder when the bytes are null, else the bytes given.</summary>
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> OfBytes(params (string Name, byte[]? Bytes)[] files) =>
+        files.Select(f => new KeyValuePair<string, byte[]>(f.Name, f.Bytes ?? File.ReadAllBytes(Path.Combine(RepositoryContent, f.Name)))).ToList();
 
     private static string Find()
     {

@@ -1,17 +1,22 @@
 // Random damage to a text file, the way downloads, editors and disks damage them: flipped bits,
 // lost or repeated stretches, two files spliced together, a cut-off end, and changes that keep
 // the text YAML- or JSON-shaped (a value of another kind, a line moved in or out, syntax
-// characters where they do not belong, nesting far too deep). Every case is made from a seed
-// alone, so a case the harness reports is made again exactly from its seed and the same corpus.
+// characters where they do not belong, nesting far too deep, numbers that are no finite number).
+// Binary files get their own damage: flipped bits, sizes and counts overwritten with huge,
+// negative or zero numbers, floats made infinite or not a number, runs lost, repeated or
+// overwritten, a cut-off end, two files spliced. Every case is made from a seed alone, so a case
+// the harness reports is made again exactly from its seed and the same corpus.
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Engine.Testing;
 
-/// <summary>One mutated input: the seed it came from, the corpus file it started as, what was done to it, and the text.</summary>
-public sealed record FuzzCase(int Seed, string Origin, string Mutations, string Text);
+/// <summary>One mutated input: the seed it came from, the corpus file it started as, what was done to it, and the text
+/// (for a binary case, a line saying its size; the bytes are in <see cref="Bytes"/>).</summary>
+public sealed record FuzzCase(int Seed, string Origin, string Mutations, string Text, byte[]? Bytes = null);
 
 public static class FuzzMutator
 {
@@ -24,7 +29,7 @@ public static class FuzzMutator
     private static readonly string[] values =
     {
         "", "~", "null", "true", "False", "-1", "0", "2147483648", "-2147483649", "99999999999999999999999",
-        "1e39", "-1e400", "1e-50", ".nan", "NaN", ".inf", "-Infinity", "0x1F", "1_000", "1.5", "-0",
+        "1e39", "-1e400", "1e309", "-1e309", "1e-50", ".nan", "NaN", "-NaN", ".inf", "-.inf", "Infinity", "-Infinity", "\"NaN\"", "\"Infinity\"", "0x1F", "1_000", "1.5", "-0",
         "[]", "{}", "[1, 2]", "[1, 2, 3, 4, 5]", "[[]]", "{ a: 1 }", "\"\"", "\"text\"", "'x'", "\"\\u0000\"",
         "&a x", "*a", "!!binary AAAA", "!!int", "{ ref: Nowhere }", "{ ref: \"Root:NoSuchType\" }", "{ asset: No/Such }",
         "{ none: true }", "{ var: nothing }", "{ global: \"No/Such\" }", "\"#GGHHII\"", "\"#FFF\"", "..",
@@ -56,6 +61,103 @@ public static class FuzzMutator
             done.Append(what);
         }
         return new FuzzCase(seed, origin, done.ToString(), text);
+    }
+
+    /// <summary>The binary case of a seed: a corpus file (named by its key) with one to four mutations, more where they changed nothing.</summary>
+    public static FuzzCase MutateBytes(int seed, IReadOnlyList<KeyValuePair<string, byte[]>> corpus)
+    {
+        if (corpus.Count == 0) throw new ArgumentException("A corpus needs at least one file.", nameof(corpus));
+        var random = new System.Random(seed);
+        var (origin, original) = corpus[random.Next(corpus.Count)];
+        var bytes = new List<byte>(original);
+        int count = 1 + random.Next(4);
+        var done = new StringBuilder();
+        for (int i = 0; i < count || (bytes.Count == original.Length && bytes.SequenceEqual(original) && i < count + 8); i++)
+        {
+            var what = OnceBinary(random, bytes, corpus);
+            if (done.Length > 0) done.Append(", ");
+            done.Append(what);
+        }
+        var result = bytes.ToArray();
+        return new FuzzCase(seed, origin, done.ToString(), $"{result.Length} bytes (made again from the seed and the same starting files)", result);
+    }
+
+    // Numbers a damaged header or record may hold where a size, count or coordinate was.
+    private static readonly int[] headerInts = { int.MaxValue, int.MinValue, -1, 0, 0x7FFF, 0xFFFF, 0x10000, 1 << 30 };
+    private static readonly float[] badFloats = { float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, -float.MaxValue, float.Epsilon };
+
+    private static string OnceBinary(System.Random random, List<byte> b, IReadOnlyList<KeyValuePair<string, byte[]>> corpus)
+    {
+        if (b.Count == 0)
+        {
+            b.Add((byte)random.Next(256));
+            return "a byte in an empty file";
+        }
+        // Headers and tables of contents sit at the start: half the damage lands there.
+        int At() => random.Next(2) == 0 ? random.Next(Math.Min(b.Count, 512)) : random.Next(b.Count);
+        void Overwrite(int at, ReadOnlySpan<byte> with)
+        {
+            for (int k = 0; k < with.Length && at + k < b.Count; k++) b[at + k] = with[k];
+        }
+        switch (random.Next(8))
+        {
+            case 0:
+            {
+                int at = At(), bit = random.Next(8);
+                b[at] ^= (byte)(1 << bit);
+                return $"flip bit {bit} of byte {at}";
+            }
+            case 1:
+            {
+                int at = At(), value = random.Next(3) == 0 ? random.Next() : headerInts[random.Next(headerInts.Length)];
+                bool big = random.Next(2) == 0;
+                var n = BitConverter.GetBytes(value);
+                if (big) Array.Reverse(n);
+                Overwrite(at, n);
+                return $"int {value} ({(big ? "big" : "little")}-endian) at {at}";
+            }
+            case 2:
+            {
+                int at = At() & ~3;
+                var value = badFloats[random.Next(badFloats.Length)];
+                Overwrite(at, BitConverter.GetBytes(value));
+                return $"float {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} at {at}";
+            }
+            case 3:
+            {
+                int at = random.Next(b.Count);
+                b.RemoveRange(at, b.Count - at);
+                return $"truncate at {at}";
+            }
+            case 4:
+            {
+                int at = At(), length = Math.Min(b.Count - at, 1 + random.Next(64));
+                b.RemoveRange(at, length);
+                return $"delete {length} at {at}";
+            }
+            case 5:
+            {
+                int at = At(), from = random.Next(b.Count), length = Math.Min(b.Count - from, 1 + random.Next(256));
+                b.InsertRange(at, b.GetRange(from, length));
+                return $"repeat {length} from {from} at {at}";
+            }
+            case 6:
+            {
+                int at = At(), length = 1 + random.Next(32);
+                var noise = new byte[length];
+                random.NextBytes(noise);
+                Overwrite(at, noise);
+                return $"overwrite {length} at {at}";
+            }
+            default:
+            {
+                var (donorName, donor) = corpus[random.Next(corpus.Count)];
+                int cut = random.Next(b.Count + 1), from = random.Next(donor.Length + 1);
+                b.RemoveRange(cut, b.Count - cut);
+                b.AddRange(donor.AsSpan(from).ToArray());
+                return $"splice at {cut} with {donorName} from {from}";
+            }
+        }
     }
 
     private static (string Text, string What) Once(System.Random random, string text, IReadOnlyList<KeyValuePair<string, string>> corpus)

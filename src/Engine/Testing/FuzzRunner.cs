@@ -9,6 +9,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Text;
 using System.Threading;
 
@@ -58,12 +59,23 @@ public static class FuzzRunner
     public static FuzzReport Run(string name, FuzzTarget target, int cases, TimeSpan? deadline = null) =>
         Run(name, target.Corpus, cases, target.FirstSeed, target.Load, target.IsOwnError, deadline);
 
+    /// <summary>Runs <paramref name="cases"/> damaged copies of the target's binary files through its loader.</summary>
+    public static FuzzReport Run(string name, BinaryFuzzTarget target, int cases, TimeSpan? deadline = null) =>
+        Run(name, cases, seed => FuzzMutator.MutateBytes(seed, target.Corpus), target.FirstSeed, c => target.Load(c.Bytes!), target.IsOwnError, deadline);
+
     /// <summary>
     /// Checks that every starting text loads cleanly (else the mutations would only ever test an error
     /// path), then runs the cases and hands <paramref name="summary"/> the report's summary line; what
     /// went wrong, or null when nothing did.
     /// </summary>
-    public static string? Verify(string name, FuzzTarget target, int cases, Action<string>? summary = null, TimeSpan? deadline = null)
+    public static string? Verify(string name, FuzzTarget target, int cases, Action<string>? summary = null, TimeSpan? deadline = null) =>
+        Verify(name, target.Corpus.Select(c => (c.Key, (Action)(() => target.Load(c.Value)))), () => Run(name, target, cases, deadline), summary, deadline);
+
+    /// <summary>As the text form, for a target that reads binary files.</summary>
+    public static string? Verify(string name, BinaryFuzzTarget target, int cases, Action<string>? summary = null, TimeSpan? deadline = null) =>
+        Verify(name, target.Corpus.Select(c => (c.Key, (Action)(() => target.Load(c.Value)))), () => Run(name, target, cases, deadline), summary, deadline);
+
+    private static string? Verify(string name, IEnumerable<(string Origin, Action Load)> starts, Func<FuzzReport> run, Action<string>? summary, TimeSpan? deadline)
     {
         // A case left in flight is one the last run never finished: it took the process down (or the run was stopped). Say it once.
         var left = InFlightPath(name);
@@ -73,19 +85,23 @@ public static class FuzzRunner
             File.Delete(left);
             return $"fuzz target '{name}': the last run ended (crashed or was stopped) during this case:\n{crashed}";
         }
-        foreach (var (origin, text) in target.Corpus)
+        foreach (var (origin, load) in starts)
         {
-            var (finished, error) = RunOne(() => target.Load(text), deadline ?? DefaultDeadline);
+            var (finished, error) = RunOne(load, deadline ?? DefaultDeadline);
             if (!finished || error is not null)
-                return $"fuzz target '{name}': the starting text {origin} does not load: {(finished ? error : "hang")}";
+                return $"fuzz target '{name}': the starting file {origin} does not load: {(finished ? error : "hang")}";
         }
-        var report = Run(name, target, cases, deadline);
+        var report = run();
         summary?.Invoke(report.Summary);
         return report.Failures.Count == 0 ? null : report.Describe();
     }
 
     public static FuzzReport Run(string target, IReadOnlyList<KeyValuePair<string, string>> corpus, int cases, int firstSeed,
-        Action<string> load, Func<Exception, bool> isOwnError, TimeSpan? deadline = null)
+        Action<string> load, Func<Exception, bool> isOwnError, TimeSpan? deadline = null) =>
+        Run(target, cases, seed => FuzzMutator.Mutate(seed, corpus), firstSeed, c => load(c.Text), isOwnError, deadline);
+
+    private static FuzzReport Run(string target, int cases, Func<int, FuzzCase> make, int firstSeed,
+        Action<FuzzCase> load, Func<Exception, bool> isOwnError, TimeSpan? deadline)
     {
         var limit = deadline ?? DefaultDeadline;
         var failures = new List<FuzzFailure>();
@@ -95,10 +111,10 @@ public static class FuzzRunner
         int run = 0, loaded = 0;
         for (int i = 0; i < cases; i++)
         {
-            var c = FuzzMutator.Mutate(firstSeed + i, corpus);
+            var c = make(firstSeed + i);
             File.WriteAllText(inFlight, $"seed {c.Seed} ({c.Origin}: {c.Mutations})\n{c.Text}");
             run++;
-            var (finished, error) = RunOne(() => load(c.Text), limit);
+            var (finished, error) = RunOne(() => load(c), limit);
             if (!finished)
             {
                 failures.Add(new FuzzFailure(c, $"hang: still running after {limit.TotalSeconds:0.#} s; the target's remaining cases were skipped"));

@@ -287,6 +287,24 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 
+    [Theory]
+    [InlineData("Resources/A\0b.txt", "Resources/A\\u0000b.txt")]
+    [InlineData("Resources/Line\nBreak.txt", "Resources/Line\\u000ABreak.txt")]
+    public void An_entry_whose_name_holds_a_control_character_is_refused_by_name(string entryName, string shown)
+    {
+        var path = Path.Combine(fx.Dir, "control.zip");
+        using (var z = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            using (var w = new StreamWriter(z.CreateEntry("bundle.yaml").Open())) w.Write("name: control\n");
+            using (var w = new StreamWriter(z.CreateEntry(entryName).Open())) w.Write("text");
+        }
+
+        var e = Assert.Throws<ContentException>(() => AssetBundle.LoadFromFile(path));
+
+        Assert.Contains($"the archive entry '{shown}' has a control character in its name", e.Message);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
     /// <summary>A bundle of <paramref name="files"/> texts of <paramref name="size"/> bytes each.</summary>
     private string PackTexts(string name, int files, int size)
     {

@@ -99,17 +99,19 @@ public class ContentCheckerTests : IDisposable
     }
 }
 
-/// <summary>A sound that content names but that is missing or cannot be decoded.</summary>
-public sealed class BrokenSoundTests : IDisposable
+/// <summary>A content folder whose one scene "Map" is given, and the log lines of one kind written while it is used.</summary>
+public abstract class OneSceneContent : IDisposable
 {
-    private readonly EngineTestHost host = new();
-    private readonly ContentFolder content = new();
-    private readonly System.Collections.Generic.List<string> warnings = new();
+    protected readonly EngineTestHost host = new();
+    protected readonly ContentFolder content = new();
+    protected readonly System.Collections.Generic.List<string> logged = new();
+    private readonly LogType kept;
 
-    public BrokenSoundTests()
+    protected OneSceneContent(string scene, LogType kept)
     {
+        this.kept = kept;
         content.Write("build.yaml", "first:\n  identifier: com.example.first\n  productName: First\n  version: \"1.0\"\n  scenes: [Map]\n");
-        content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: Music\n    components:\n      - type: AudioSource\n        clip: { asset: Sounds/MapMusic }\n");
+        content.Write("Scenes/Map.scene.yaml", scene);
         content.Use();
         EngineLog.MessageLogged += Keep;
     }
@@ -119,12 +121,22 @@ public sealed class BrokenSoundTests : IDisposable
         EngineLog.MessageLogged -= Keep;
         host.Dispose();
         content.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private void Keep(LogType type, string message, string stack)
     {
-        if (type == LogType.Warning) warnings.Add(message);
+        if (type == kept) logged.Add(message);
     }
+}
+
+/// <summary>A sound that content names but that is missing or cannot be decoded.</summary>
+public sealed class BrokenSoundTests : OneSceneContent
+{
+    private System.Collections.Generic.List<string> warnings => logged;
+
+    public BrokenSoundTests()
+        : base("objects:\n  - name: Music\n    components:\n      - type: AudioSource\n        clip: { asset: Sounds/MapMusic }\n", LogType.Warning) { }
 
     [Theory]
     [InlineData("MapMusic.ogg", "truncated ogg")]
@@ -149,5 +161,62 @@ public sealed class BrokenSoundTests : IDisposable
         var errors = ContentChecker.Check(content.Dir);
         Assert.Contains(errors, e => e.File == "Scenes/Map.scene.yaml" && e.Line == 5);
         if (file is not null) Assert.Contains(errors, e => e.File == "Resources/Sounds/" + file && e.Message.Contains("cannot be decoded", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A scene naming a picture or material whose file is damaged: the scene loads without it and says so; one
+/// it names that is not there at all still stops the load; the content check fails on both.</summary>
+public sealed class BrokenPictureTests : OneSceneContent
+{
+    private System.Collections.Generic.List<string> errors => logged;
+
+    public BrokenPictureTests()
+        : base("objects:\n  - name: Badge\n    components:\n      - type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }\n  - name: Tile\n", LogType.Error) { }
+
+    private const string GoodBadge = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>";
+
+    [Theory]
+    [InlineData("sprite", "Badge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\"", "Resources/Sprites/Badge.svg")]
+    [InlineData("sprite", "Badge.png", "not a picture", "Resources/Sprites/Badge.png")]
+    [InlineData("sprite", "Badge.svg.yaml", "pixelsPerUnit: [1, 2", "Resources/Sprites/Badge.svg.yaml")]
+    [InlineData("mesh", "Badge.svg.yaml", "pivot: [.nan, 0.5]", "Resources/Sprites/Badge.svg.yaml")]
+    [InlineData("material", "Badge.mat.yaml", "shader: \"Sprites/Default\"\ntextures: { _MainTex: { asset: Sprites/Badge.svg", "Resources/Sprites/Badge.mat.yaml")]
+    public void The_scene_loads_without_it_and_says_which_file_is_damaged(string field, string file, string text, string named)
+    {
+        var component = field switch
+        {
+            "sprite" => "type: SpriteRenderer\n        sprite: { asset: Sprites/Badge }",
+            "mesh" => "type: MeshFilter\n        mesh: { asset: Sprites/Badge }",
+            _ => "type: MeshRenderer\n        sharedMaterials: [{ asset: Sprites/Badge }]",
+        };
+        content.Write("Scenes/Map.scene.yaml", $"objects:\n  - name: Badge\n    components:\n      - {component}\n  - name: Tile\n");
+        if (!file.EndsWith(".svg", StringComparison.Ordinal) && !file.EndsWith(".png", StringComparison.Ordinal)) content.Write("Resources/Sprites/Badge.svg", GoodBadge);
+        content.Write("Resources/Sprites/" + file, text);
+
+        SceneManager.LoadScene("Map");
+        host.Step();
+
+        var roots = SceneManager.GetSceneByName("Map")!.GetRootObjects();
+        Assert.Equal(new[] { "Badge", "Tile" }, roots.Select(r => r.Name));
+        object? loaded = field switch
+        {
+            "sprite" => roots[0].GetComponent<SpriteRenderer>()!.Sprite,
+            "mesh" => roots[0].GetComponent<MeshFilter>()!.SharedMesh,
+            _ => roots[0].GetComponent<MeshRenderer>()!.SharedMaterial,
+        };
+        Assert.Null(loaded);
+        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal) && e.Contains("what it draws is left out", StringComparison.Ordinal));
+        Assert.Contains(ContentChecker.Check(content.Dir), e => e.File == named || e.Message.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_picture_that_is_not_there_still_stops_the_scene_at_its_line()
+    {
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            SceneManager.LoadScene("Map");
+            host.Step();
+        });
+        Assert.Equal(("Scenes/Map.scene.yaml", 5), (e.File, e.Line));
     }
 }

@@ -56,6 +56,93 @@ public sealed class LoaderFuzzTests : IDisposable
         Assert.True(failure is null, failure);
     }
 
+    // Binary files are larger and each case decodes, lays out or unpacks the whole file.
+    private const int BinaryCasesPerTarget = 200;
+
+    public static TheoryData<string> BinaryTargets => new() { "font", "png picture", "zip bundle" };
+
+    [Theory]
+    [MemberData(nameof(BinaryTargets))]
+    public void A_damaged_binary_file_fails_only_with_the_loaders_own_error(string name)
+    {
+        var failure = FuzzRunner.Verify(name, BinaryTarget(name), BinaryCasesPerTarget, output.WriteLine);
+        Assert.True(failure is null, failure);
+    }
+
+    private BinaryFuzzTarget BinaryTarget(string name) => name switch
+    {
+        "font" => new(30000, FuzzCorpus.OfBytes(("Fonts/Andika-Regular.ttf", null), ("Fonts/NotoSansArabic-Regular.ttf", null),
+            ("Fonts/NotoSansDevanagari-Regular.ttf", null)), bytes =>
+        {
+            Font font;
+            try { font = Font.Load(content.WriteBytes("Fonts/Case.ttf", bytes)); }
+            catch (InvalidDataException) { return; }
+            // Shaping and rasterising read the tables the header only points at.
+            var text = host.Create("text").AddComponent<TextMesh>();
+            try
+            {
+                text.Font = font;
+                foreach (var line in new[] { "Hello, Ada!", "\u0645\u0631\u062D\u0628\u0627 123", "\u0928\u092E\u0938\u094D\u0924\u0947", "<b>x</b>\u0301\uFFFD" })
+                {
+                    text.Text = line;
+                    _ = text.TextInfo;
+                    _ = text.PreferredSize;
+                }
+            }
+            finally { text.SceneObject.RemoveNow(); }
+        }, _ => false),
+        "png picture" => new(31000, FuzzCorpus.OfBytes(("Resources/GAMES/CafePainting/Zones/heart.png", null), ("Resources/GAMES/CafePainting/Zones/cream.png", null)), bytes =>
+        {
+            Pictures.ClearCache();
+            var sprite = Pictures.LoadSprite(content.WriteBytes("Fuzz/Case.png", bytes));
+            _ = sprite.Texture.GetPixels32();
+        }, e => e is InvalidDataException),
+        "zip bundle" => ZipBundleTarget(),
+        _ => throw new ArgumentException($"no fuzz target '{name}'", nameof(name)),
+    };
+
+    // A bundle as the packer makes it: a picture, a text, a template and a scene.
+    private BinaryFuzzTarget ZipBundleTarget()
+    {
+        var source = Path.Combine(host.DataDir, "bundle-seed");
+        void Put(string rel, string text)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(source, rel))!);
+            File.WriteAllText(Path.Combine(source, rel), text);
+        }
+        Put("Resources/Icons/Apple.svg", File.ReadAllText(Path.Combine(RepoContent.Folder, "Resources/Sprites/Splash/Apple.svg")));
+        Put("Resources/Texts/Notes.txt", "notes");
+        Put("Resources/Props/Crate.template.yaml", FuzzSeeds.IconTemplate);
+        Put("Scenes/Orchard.scene.yaml", "objects:\n  - name: Tree\n  - name: Fence\n");
+        var zip = Path.Combine(host.DataDir, "seed.zip");
+        BundlePacker.Pack(source, zip, "foods");
+        int n = 0;
+        return new BinaryFuzzTarget(32000, new[] { new KeyValuePair<string, byte[]>("foods.zip", File.ReadAllBytes(zip)) }, bytes =>
+        {
+            var path = content.WriteBytes($"Bundles/case-{n++}.zip", bytes);
+            try
+            {
+                var bundle = AssetBundle.LoadFromFile(path);
+                foreach (var asset in bundle.GetAllAssetNames())
+                    if (bundle.LoadAsset(asset) is SceneObject root) root.RemoveNow();
+                foreach (var scene in bundle.GetAllSceneNames())
+                {
+                    var target = new Scene("Fuzz", -1, scene);
+                    try { SceneManager.BuildInto(target, () => AssetBundle.SceneSource.Build(scene, target)); }
+                    finally
+                    {
+                        foreach (var root in target.GetRootObjects()) root.RemoveNow();
+                    }
+                }
+            }
+            finally
+            {
+                AssetBundle.UnloadAllAssetBundles(true);
+                File.Delete(path);
+            }
+        }, e => e is ContentException);
+    }
+
     private FuzzTarget Target(string name) => name switch
     {
         "scene" => new(1000, FuzzCorpus.Of(("Scenes/Splash.scene.yaml", null)), text =>

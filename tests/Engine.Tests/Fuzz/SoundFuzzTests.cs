@@ -1,13 +1,12 @@
-// The sound decoders over damaged copies of shipped sounds and of a WAV of every sample kind:
-// bytes flipped, runs overwritten with large or negative numbers (sizes, rates, sample counts
-// in the headers), cut short, spliced. A decode may succeed or fail with its InvalidDataException
-// naming the sound; any other exception, a case past the deadline or a clip claiming more than
+// The sound decoders over damaged copies of shipped sounds and of a WAV of every sample kind,
+// with the fuzz harness's binary damage (bytes flipped, sizes, rates and sample counts in the
+// headers overwritten with huge, negative or zero numbers, cut short, spliced). A decode may
+// succeed or fail with its InvalidDataException naming the sound; any other exception, a case past the deadline or a clip claiming more than
 // the file can hold fails the test with the seed.
 using System;
 using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
-using System.Threading.Tasks;
 using Engine.Testing;
 using Xunit;
 
@@ -35,30 +34,19 @@ public sealed class SoundFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Files))]
-    public async Task A_damaged_sound_fails_only_with_its_own_error(string file)
+    public void A_damaged_sound_fails_only_with_its_own_error(string file)
     {
         var (seed, type) = Seed(file);
         Assert.True(AudioClip.Decode("seed", seed, type).Samples > 0);
-        for (int i = 0; i < CasesPerFile; i++)
+        var target = new BinaryFuzzTarget(file.Length * 7919, new[] { new KeyValuePair<string, byte[]>(file, seed) }, bytes =>
         {
-            int caseSeed = file.Length * 7919 + i;
-            var bytes = Mutate(seed, new System.Random(caseSeed));
-            var run = Task.Run(() =>
-            {
-                try
-                {
-                    var clip = AudioClip.Decode("case", bytes, type);
-                    // What a damaged header claims must never outgrow what the file can carry.
-                    return clip.Samples * (long)clip.Channels <= Math.Max(bytes.Length, 1) * 4096L ? null : $"a clip of {clip.Samples} frames from {bytes.Length} bytes";
-                }
-                catch (InvalidDataException e) when (e.Message.Contains("'case'", StringComparison.Ordinal)) { return null; }
-                catch (Exception e) { return e.GetType().Name + ": " + e.Message; }
-            });
-            // A hang, not a slow machine: a case takes milliseconds.
-            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, $"{file} case {caseSeed} did not end within 30 s");
-            var problem = await run;
-            Assert.True(problem is null, $"{file} case {caseSeed}: {problem}");
-        }
+            var clip = AudioClip.Decode("case", bytes, type);
+            // What a damaged header claims must never outgrow what the file can carry.
+            if (clip.Samples * (long)clip.Channels > Math.Max(bytes.Length, 1) * 4096L)
+                throw new InvalidOperationException($"a clip of {clip.Samples} frames from {bytes.Length} bytes");
+        }, e => e is InvalidDataException && e.Message.Contains("'case'", StringComparison.Ordinal));
+        var failure = FuzzRunner.Verify("sound " + file, target, CasesPerFile);
+        Assert.True(failure is null, failure);
     }
 
     [Fact]
@@ -86,32 +74,5 @@ public sealed class SoundFuzzTests : IDisposable
             for (int k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
         }
         return crc;
-    }
-
-    private static byte[] Mutate(byte[] seed, System.Random random)
-    {
-        var b = new List<byte>(seed);
-        int steps = 1 + random.Next(4);
-        for (int s = 0; s < steps && b.Count > 0; s++)
-        {
-            int at = random.Next(b.Count);
-            switch (random.Next(5))
-            {
-                case 0: b[at] ^= (byte)(1 << random.Next(8)); break;
-                case 1: // a header-sized number: huge, negative or zero
-                    var n = new byte[4];
-                    BinaryPrimitives.WriteInt32LittleEndian(n, random.Next(3) switch { 0 => int.MaxValue - random.Next(1000), 1 => -random.Next(1, 1000), _ => 0 });
-                    at = random.Next(Math.Min(b.Count, 96));
-                    for (int k = 0; k < 4 && at + k < b.Count; k++) b[at + k] = n[k];
-                    break;
-                case 2: b.RemoveRange(at, b.Count - at); break;
-                case 3: b.RemoveRange(at, Math.Min(b.Count - at, 1 + random.Next(64))); break;
-                default:
-                    int from = random.Next(b.Count);
-                    b.InsertRange(at, b.GetRange(from, Math.Min(b.Count - from, 1 + random.Next(256))));
-                    break;
-            }
-        }
-        return b.ToArray();
     }
 }

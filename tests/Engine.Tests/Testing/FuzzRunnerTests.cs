@@ -26,6 +26,41 @@ public sealed class FuzzRunnerTests
         Assert.True(first.Select(c => c.Text).Distinct().Count() >= 150, "seeds must give different cases");
     }
 
+    private static readonly IReadOnlyList<KeyValuePair<string, byte[]>> files = new[]
+    {
+        new KeyValuePair<string, byte[]>("a.bin", Enumerable.Range(0, 2000).Select(i => (byte)(i * 7)).ToArray()),
+        new KeyValuePair<string, byte[]>("b.bin", new byte[] { 1, 2, 3, 4, 0, 0, 128, 63 }),
+    };
+
+    [Fact]
+    public void A_seed_makes_the_same_binary_case_again_and_cases_change_their_bytes()
+    {
+        var first = Enumerable.Range(0, 300).Select(seed => FuzzMutator.MutateBytes(seed, files)).ToList();
+        var again = Enumerable.Range(0, 300).Select(seed => FuzzMutator.MutateBytes(seed, files)).ToList();
+        Assert.All(first.Zip(again), p => Assert.True(p.First.Bytes!.SequenceEqual(p.Second.Bytes!) && p.First.Mutations == p.Second.Mutations, $"seed {p.First.Seed}"));
+        var originals = files.ToDictionary(c => c.Key, c => c.Value);
+        Assert.True(first.Count(c => !c.Bytes!.SequenceEqual(originals[c.Origin])) >= 295, "cases must differ from the file they started as");
+        // Floats that are no finite number are among the damage: the stored sizes and coordinates of binary files are floats too.
+        Assert.Contains(first, c => c.Mutations.Contains("float NaN", StringComparison.Ordinal));
+        Assert.Contains(first, c => c.Mutations.Contains("float -Infinity", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_binary_target_reports_foreign_exceptions_with_the_seed()
+    {
+        var target = new BinaryFuzzTarget(5, files, bytes =>
+        {
+            if (bytes.Length < 8) throw new EndOfStreamException("own");
+            if (bytes.Length != files[0].Value.Length && bytes.Length != files[1].Value.Length) throw new IndexOutOfRangeException("foreign");
+        }, e => e is EndOfStreamException);
+
+        var failure = FuzzRunner.Verify("binary probe", target, 100);
+
+        Assert.NotNull(failure);
+        Assert.Contains("IndexOutOfRangeException", failure);
+        Assert.Matches(@"--- seed \d+ \((a|b)\.bin: ", failure);
+    }
+
     [Fact]
     public void Foreign_exceptions_fail_with_seed_and_input_while_the_loaders_own_errors_do_not()
     {

@@ -99,7 +99,7 @@ public sealed class ControlledProgram : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>The exit status, once the program has ended.</summary>
+    /// <summary>The exit code, once the program has ended.</summary>
     public int ExitCode => process.ExitCode;
 
     /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
@@ -111,8 +111,15 @@ public sealed class ControlledProgram : IDisposable
             process.StandardInput.WriteLine(command);
             process.StandardInput.Flush();
             // A frame on a loaded machine under software GL can take long; a minute means the program is stuck.
-            if (!answers.TryTake(out var line, TimeSpan.FromSeconds(60)))
-                throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}");
+            var clock = Stopwatch.StartNew();
+            string? line;
+            while (!answers.TryTake(out line, TimeSpan.FromMilliseconds(250)))
+            {
+                // A program that ended after the command was sent never answers it.
+                if (process.HasExited && answers.Count == 0)
+                    throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before answering '{command}'.\n{Tail(Errors)}");
+                if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}");
+            }
             var root = JsonDocument.Parse(line).RootElement.Clone();
             if (root.TryGetProperty("error", out var error)) throw new InvalidOperationException($"'{command}': {error.GetString()}");
             return root;

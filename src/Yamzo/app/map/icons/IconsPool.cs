@@ -35,11 +35,18 @@ namespace Zoriri
             Cartoons = null;
         });
 
-        /// <summary>The template at a resource path, loaded once; a path with nothing behind it is remembered as absent.</summary>
+        /// <summary>The template at a resource path, loaded once; a path with nothing behind it, or a template that does
+        /// not load (reported once), is remembered as absent, so the map goes on without that icon.</summary>
         public static SceneObject? LoadTemplateWithCache(string path)
         {
             if (templatesCache.TryGetValue(path, out var cached)) return cached;
-            var loaded = Resources.Load<SceneObject>(path);
+            SceneObject? loaded;
+            try { loaded = Resources.Load<SceneObject>(path); }
+            catch (ContentException e)
+            {
+                EngineLog.Error($"The map icon template {path} does not load; the map goes on without it: {e.Message}");
+                loaded = null;
+            }
             templatesCache[path] = loaded;
             return loaded;
         }

@@ -4,7 +4,8 @@
 // wrapped in the top fade, so no frame shows a half-built or empty scene; the start-up load of
 // the map (from "Bootstrap") runs under the overlay that still covers the screen from the start.
 // Scenes named by the addressing configuration load through the addressing system.
-// A scene neither the build nor the addressing holds is reported and nothing changes; a request
+// A scene neither the build nor the addressing holds is reported and nothing changes (but a map
+// that does not load at the start ends the program with exit 1: there is nothing to show); a request
 // made while a change runs waits for it and then runs (the latest one), so none is lost.
 using System;
 using System.Collections;
@@ -163,6 +164,13 @@ namespace Zoriri.Infrastructure.SceneLoader
         private void Failed(string sceneName, string? why, bool fade)
         {
             Log.Error("The scene \"{0}\" did not load: {1}", sceneName, why ?? "no scene was made");
+            // The start-up load of the map has nothing behind it to stay on: the program cannot go on.
+            if (IsNamed(sceneName, MapSceneName) && IsNamed(SceneManager.GetActiveScene().Name, BootstrapSceneName))
+            {
+                Log.Error("The map cannot be shown; the program ends.");
+                Application.Quit(1);
+                return;
+            }
             // The screen is not left covered over the scene that stays.
             if (fade) FadeDispatcher.Unfade();
         }

@@ -2,7 +2,8 @@
 // for the whole process and enters the bootstrap state 2 s (game time) after it starts; a second
 // one destroys itself at once. LifeCycle is the life cycle a hosting application drives: open
 // loads "Bootstrap", close unloads the map, and Opened and Closed are reported once the load or
-// unload has finished; a failed one is logged and the state stays Opening or Closing.
+// unload has finished; a failed one is logged and the state stays Opening or Closing. A life
+// cycle that cannot be made ends the program (exit 1) instead of leaving it on the start screen.
 using System;
 using System.Collections;
 using Engine;
@@ -123,6 +124,18 @@ namespace Zoriri.Infrastructure
     /// project container is first built (the logo builds it earlier, and the shell must not start over the logo).</summary>
     public sealed class ApplicationLifeCycleStarter : Behaviour
     {
-        protected override void Awake() => Engine.Injection.ProjectContext.Instance.Container.Resolve<ApplicationLifeCycle>();
+        private static readonly ILog Log = LogFactory.CreateFor<ApplicationLifeCycleStarter>();
+
+        // Without its life cycle the shell never leaves the start screen: one that cannot be made (content it needs is
+        // damaged) ends the program with the reason.
+        protected override void Awake()
+        {
+            try { Engine.Injection.ProjectContext.Instance.Container.Resolve<ApplicationLifeCycle>(); }
+            catch (Exception e) when (e is Engine.Injection.InjectionException or ContentException)
+            {
+                Log.Error("The shell cannot start; the program ends: {0}", e.Message);
+                Application.Quit(1);
+            }
+        }
     }
 }

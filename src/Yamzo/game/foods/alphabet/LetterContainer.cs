@@ -1,6 +1,7 @@
 // A language's food alphabet as the alphabet files hold it ({"Letters": [...]}, file order kept:
-// readers walk it front to back and a lookup by food takes the first match). Errors reach the
-// caller: whoever reads a file decides what a missing or broken alphabet means.
+// readers walk it front to back and a lookup by food takes the first match). A null letter is
+// left out and a null name read as empty, so readers always get text. Errors reach the caller:
+// whoever reads a file decides what a missing or broken alphabet means.
 using System;
 using System.IO;
 using System.Text;
@@ -19,7 +20,15 @@ namespace Zoriri
         {
             var container = JsonFields.FromJson<LetterContainer>(text)
                 ?? throw new ArgumentException("A food alphabet text is empty.", nameof(text));
-            container.Letters ??= Array.Empty<Letter>();
+            // Readers take every letter's names as text: a letter that is null is left out, a name that is null is empty.
+            container.Letters = Array.FindAll(container.Letters ?? Array.Empty<Letter>(), l => l is not null);
+            foreach (var letter in container.Letters)
+            {
+                letter.LetterName ??= "";
+                letter.LetterTranslit ??= "";
+                letter.FoodName ??= "";
+                letter.FoodLangName ??= "";
+            }
             return container;
         }
 

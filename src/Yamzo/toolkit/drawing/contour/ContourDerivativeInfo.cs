@@ -4,6 +4,7 @@
 // them at run time, so their getters give none and their setters keep nothing.
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 using Engine;
 
@@ -26,6 +27,7 @@ public class ContourDerivativeInfo
     public Vector2 MaskDFSize;
     public Color32 MostCommonColor;
     private ContourMetadata? metadata;
+    private bool metadataDamaged;
     public TextAsset? MetadataFile;
     public string SrcPath = "";
     /// <summary>The zone's drawable.</summary>
@@ -63,19 +65,30 @@ public class ContourDerivativeInfo
     [SerializeField] private bool initialized;
 #pragma warning restore CS0649
 
-    /// <summary>The cached metadata, read from <see cref="MetadataFile"/> on first use. Assigning
+    /// <summary>The cached metadata, read from <see cref="MetadataFile"/> on first use; none when the
+    /// asset is damaged (reported once: the zone then paints without its outline data). Assigning
     /// none drops the cache and the asset; assigning anything else changes nothing.</summary>
     public ContourMetadata? Metadata
     {
         get
         {
-            if (metadata == null && MetadataFile.IsAlive()) metadata = ContourMetadata.FromBytes(MetadataFile!.Bytes);
+            if (metadata == null && !metadataDamaged && MetadataFile.IsAlive())
+            {
+                try { metadata = ContourMetadata.FromBytes(MetadataFile!.Bytes); }
+                catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentOutOfRangeException)
+                {
+                    metadataDamaged = true;
+                    Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<ContourDerivativeInfo>()
+                        .Error($"The zone data {MetadataFile!.Name} is damaged ({e.Message}); the zone paints without it.");
+                }
+            }
             return metadata;
         }
         set
         {
             if (value != null) return;
             metadata = null;
+            metadataDamaged = false;
             MetadataFile = null;
         }
     }

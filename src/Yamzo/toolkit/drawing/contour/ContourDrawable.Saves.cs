@@ -2,8 +2,9 @@
 // folder, in "TemporaryTextures" while a picture is being coloured and in "SavedTextures" once
 // it is finished. Paintings are the child's work, so: the bytes are made in the frame and
 // written off it by PaintingFiles (temp file, flush, rename, so a killed save leaves the old
-// file whole); a file that is short or holds impossible sizes is reported, kept aside and never
-// replaces a good painting; the temporary files of a picture replace the saved ones all together
+// file whole); a file that is short or holds impossible sizes (a tile size outside 2..2048
+// pixels, a canvas placed or scaled by no number) is reported, kept aside and never replaces a
+// good painting; the temporary files of a picture replace the saved ones all together
 // or not at all. A zone's key comes from content and never leads outside its folder.
 using System;
 using System.Collections.Generic;
@@ -201,6 +202,23 @@ public partial class ContourDrawable
         return r.ReadBytes((int)length);
     }
 
+    // The largest tile a painting may ask for: a tile is allocated whole as soon as the child paints on it.
+    private const int MaxStoredTileSize = 2048;
+
+    private static int ReadTileSize(BinaryReader r)
+    {
+        int size = r.ReadInt32();
+        if (size < 2 || size > MaxStoredTileSize) throw new InvalidDataException($"tiles of {size} pixels");
+        return size;
+    }
+
+    private static System.Numerics.Vector3 ReadFiniteVector(BinaryReader r, string what)
+    {
+        var v = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) throw new InvalidDataException($"a canvas {what} of {v}");
+        return v;
+    }
+
     private static int ReadCount(BinaryReader r, int bytesEach)
     {
         int n = Math.Max(r.ReadInt32(), 0);
@@ -244,7 +262,7 @@ public partial class ContourDrawable
     private void ReadTemplate(byte[] bytes, bool makeNoLongerReadable)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));
-        int tileSize = r.ReadInt32();
+        int tileSize = ReadTileSize(r);
         int n = ReadCount(r, 4);
         var keys = new List<Int2D>(n);
         for (int i = 0; i < n; i++) keys.Add(new Int2D(r.ReadInt16(), r.ReadInt16()));
@@ -276,9 +294,9 @@ public partial class ContourDrawable
     private void ReadCanvas(byte[] bytes)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));
-        var pos = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        var scale = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        int tileSize = r.ReadInt32();
+        var pos = ReadFiniteVector(r, "position");
+        var scale = ReadFiniteVector(r, "scale");
+        int tileSize = ReadTileSize(r);
         int count = ReadCount(r, 12);
         var tiles = new List<(int tx, int ty, byte[] data)>(count);
         for (int i = 0; i < count; i++)

@@ -3,7 +3,10 @@
 // cells), the reference points (n, then x, y, weight each) and the hint paths (m, then per path
 // a looped byte, k and k float pairs). Counts are checked against what the stream still holds
 // before anything is allocated, so a damaged asset fails with an end-of-stream error instead of
-// asking for gigabytes; a negative count is an argument error. Saving writes a sibling file and
+// asking for gigabytes; a negative count is an argument error. Values the painting works with
+// (the outline radius as a share of the picture's side, the hint paths' points) must be
+// possible ones, else the asset is damaged (a NaN radius makes a brush of no size, a huge one a
+// brush the size of a house): the radius is 0 to 1, hint points are finite. Saving writes a sibling file and
 // renames it over the target, so an old file is never left half rewritten nor with a stale tail.
 using System;
 using System.Collections.Generic;
@@ -61,6 +64,7 @@ public class ContourMetadata
         TotalWeight = bin_stream.ReadInt32();
         TotalCount = bin_stream.ReadInt32();
         AverageRadius = bin_stream.ReadSingle();
+        if (!(AverageRadius >= 0f && AverageRadius <= 1f)) throw new InvalidDataException($"an average outline radius of {AverageRadius} of the picture's side");
         RefMap = ContourRefMap.ReadNew(bin_stream);
         int n = bin_stream.ReadInt32();
         StreamLimits.Require(bin_stream, n, 12);
@@ -260,6 +264,7 @@ public class PaintPath
         {
             float x = bin_stream.ReadSingle();
             float y = bin_stream.ReadSingle();
+            if (!float.IsFinite(x) || !float.IsFinite(y)) throw new InvalidDataException($"a hint path point at ({x}, {y})");
             points.Add(new Vector2(x, y));
         }
         Points = points;

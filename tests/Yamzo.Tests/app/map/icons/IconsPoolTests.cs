@@ -60,6 +60,23 @@ public sealed class IconsPoolTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedTemplateIsReportedOnceAndTheMapGoesOnAsIfItWereMissing()
+    {
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        content.Write("Resources/Prefabs/MAP/ICONS_CONTAINER/S/9.template.yaml", "name: Soup\nchildren: [\n");
+        content.Write("Resources/Prefabs/MAP/PLACES_CONTAINER/H.template.yaml", "name: PlaceH\n  children: x\n");
+
+        var place = IconsPool.CreateAdditionalIco("9S");
+        Assert.Equal(0, place.Transform.GetChild(0).ChildCount);
+        IconsPool.CreateAdditionalIco("9S");
+        var error = Assert.Throws<InvalidOperationException>(() => IconsPool.CreateAdditionalIco("9H"));
+        Assert.Contains("Prefabs/MAP/PLACES_CONTAINER/H", error.Message);
+
+        Assert.Single(log.Lines, l => l.Type is LogType.Error && l.Text.Contains("Prefabs/MAP/ICONS_CONTAINER/S/9 does not load", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Type is LogType.Error && l.Text.Contains("PLACES_CONTAINER/H.template.yaml:2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ACartoonEntryIsMarkedWithItsCartoonOrHeldByAnEmptyObjectWhenNoneIsKnown()
     {
         var cartoons = new CartoonControllerStandIn();

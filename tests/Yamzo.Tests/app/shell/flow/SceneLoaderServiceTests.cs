@@ -165,6 +165,23 @@ public sealed class SceneLoaderServiceTests : IDisposable
         EngineLog.Errors.Clear();
     }
 
+    [Theory]
+    [InlineData("ICONS", SceneType.Map, 1)]
+    [InlineData("GAME_A", SceneType.MiniGame, 0)]
+    public void AScenesDamagedContentIsReportedAndOnlyAMapAtTheStartEndsTheProgram(string scene, SceneType type, int exitCode)
+    {
+        if (type == SceneType.MiniGame) Load("ICONS", SceneType.Map);
+        SceneManager.RegisterScene(scene, _ => throw new ContentException($"Scenes/{scene}.scene.yaml", "malformed YAML"));
+
+        Load(scene, type);
+
+        Assert.Contains(EngineLog.Errors, e => e.Contains($"\"{scene}\" did not load") && e.Contains($"Scenes/{scene}.scene.yaml"));
+        Assert.Equal(exitCode != 0, Application.IsQuitting);
+        Assert.Equal(exitCode, Application.ExitCode);
+        Assert.Equal(type == SceneType.Map ? "Bootstrap" : "ICONS", SceneManager.GetActiveScene().Name);
+        EngineLog.Errors.Clear();
+    }
+
     [Fact]
     public void OnlyTheMapAndMiniGamesAreLoaded()
     {

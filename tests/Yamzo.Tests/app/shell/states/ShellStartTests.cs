@@ -120,6 +120,22 @@ public sealed class ShellStartTests : IDisposable
     }
 
     [Fact]
+    public void ALifeCycleThatCannotBeMadeEndsTheProgramWithTheReason()
+    {
+        ProjectContext.Instance.Container.Bind<ApplicationLifeCycle>().FromMethod(() =>
+            throw new ContentException("Resources/Prefabs/TopUIFade.template.yaml", "malformed YAML")).AsSingle();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        SceneManager.RegisterScene(LifeCycle.BootstrapScene, _ => new SceneObject("LifeCycle").AddComponent<ApplicationLifeCycleStarter>());
+        SceneManager.LoadScene(LifeCycle.BootstrapScene);
+        host.Step();
+
+        Assert.True(Application.IsQuitting);
+        Assert.Equal(1, Application.ExitCode);
+        Assert.Contains(log.Lines, l => l.Type is LogType.Error && l.Text.Contains("The shell cannot start", StringComparison.Ordinal)
+            && l.Text.Contains("TopUIFade.template.yaml", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASecondLifeCycleDestroysItselfAndStartsNoSecondMachine()
     {
         var container = Start();

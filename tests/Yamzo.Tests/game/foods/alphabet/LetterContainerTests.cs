@@ -25,6 +25,18 @@ public sealed class LetterContainerTests : IDisposable
     }
 
     [Fact]
+    public void ANullLetterIsLeftOutAndANullNameReadsAsEmpty()
+    {
+        var c = LetterContainer.LoadFromText("""
+            {"Letters":[null,
+              {"LetterName":"A","LetterTranslit":null,"FoodName":null,"FoodLangName":"x"},
+              {"LetterName":null,"LetterTranslit":"b","FoodName":"BANANA","FoodLangName":null}]}
+            """);
+        Assert.Equal(new[] { ("A", "", "", "x"), ("", "b", "BANANA", "") },
+            c.Letters.Select(l => (l.LetterName, l.LetterTranslit, l.FoodName, l.FoodLangName)));
+    }
+
+    [Fact]
     public void EmptyAlphabetHasNoLetters()
     {
         Assert.Empty(LetterContainer.LoadFromText("""{"Letters":[]}""").Letters);

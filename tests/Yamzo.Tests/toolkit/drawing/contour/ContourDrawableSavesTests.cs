@@ -170,6 +170,50 @@ public class ContourDrawableSavesTests
         Assert.True(File.Exists(path + PaintingFiles.DamagedSuffix));
     }
 
+    public static TheoryData<string, bool, int, float> ImpossibleHeaderValues => new()
+    {
+        // A tile of no pixels, of one, of more than a tile may be (each is allocated whole once painted on).
+        { "picture tiles of 0", true, 0, 0f },
+        { "picture tiles of 1", true, 1, 0f },
+        { "picture tiles of 2^24", true, 1 << 24, 0f },
+        { "canvas tiles of 2^31-1", false, int.MaxValue, 0f },
+        { "canvas at NaN", false, 16, float.NaN },
+        { "canvas at infinity", false, 16, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleHeaderValues))]
+    public void AHeaderValueNoPaintingCanHaveKeepsTheFileAside(string what, bool template, int tileSize, float x)
+    {
+        using var host = new EngineTestHost();
+        var zone = template ? Template(host).Zone : new ZoneRig(host, 4f, 2f, template: false).Zone;
+        if (!template) zone.SaveTilesGlobal = true;
+        string path = template ? Final("Pictures/Apple") : Final("GlobalTiles/Zone");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var w = new BinaryWriter(File.Create(path)))
+        {
+            if (template)
+            {
+                w.Write(tileSize);
+                w.Write(0);
+                w.Write((short)1); w.Write((short)1); w.Write(ContourDrawable.TagFullDepth); w.Write(new byte[4]);
+                w.Write(0);
+                w.Write(0);
+            }
+            else
+            {
+                foreach (var v in new[] { x, 0f, 0f, 1f, 1f, 1f }) w.Write(v);
+                w.Write(tileSize);
+                w.Write(0);
+            }
+        }
+
+        zone.LoadUserPainting();
+
+        Assert.False(zone.WasLoadedFromSave, what);
+        Assert.True(File.Exists(path + PaintingFiles.DamagedSuffix), what);
+    }
+
     [Fact]
     public void ASaveKilledHalfWayLeavesTheLastPaintingLoadable()
     {

@@ -20,13 +20,13 @@ public class ContourMetadataTests
     [Fact]
     public void AnEmptyRecordIsTwentyEightBytesAndReadsBackAsEmptyLists()
     {
-        var metadata = new ContourMetadata { TotalWeight = 7, TotalCount = -2, AverageRadius = 1.5f };
+        var metadata = new ContourMetadata { TotalWeight = 7, TotalCount = -2, AverageRadius = 0.75f };
         var bytes = Bytes(metadata.Write);
 
-        Assert.Equal("07000000" + "FEFFFFFF" + "0000C03F" + "00000000" + "00000000" + "00000000" + "00000000",
+        Assert.Equal("07000000" + "FEFFFFFF" + "0000403F" + "00000000" + "00000000" + "00000000" + "00000000",
             Convert.ToHexString(bytes));
         var read = ContourMetadata.FromBytes(bytes);
-        Assert.Equal((7, -2, 1.5f), (read.TotalWeight, read.TotalCount, read.AverageRadius));
+        Assert.Equal((7, -2, 0.75f), (read.TotalWeight, read.TotalCount, read.AverageRadius));
         Assert.Null(read.RefMap);
         Assert.Empty(read.Points!);
         Assert.Empty(read.PaintPaths!);
@@ -71,7 +71,7 @@ public class ContourMetadataTests
         for (int i = 0; i < 6; i++) map.Pixels[i] = i * 0x01010101;
         var metadata = new ContourMetadata
         {
-            TotalWeight = 100, TotalCount = 6, AverageRadius = 12.25f, RefMap = map,
+            TotalWeight = 100, TotalCount = 6, AverageRadius = 0.25f, RefMap = map,
             Points = new List<ContourPoint> { new(1, 2, 3), new(-4, 5, 60) },
             PaintPaths = new List<PaintPath> { new(new List<Vector2> { new(0.5f, -1f) }), new(new List<Vector2>(), true) },
         };
@@ -98,6 +98,11 @@ public class ContourMetadataTests
         yield return new object[] { "00000000" + "00000000" + "00000000" + "00000000" + "00000000" + "FFFFFFFF" + "00000000", typeof(ArgumentOutOfRangeException) };
         // A path whose point count exceeds the stream.
         yield return new object[] { "00000000" + "00000000" + "00000000" + "00000000" + "00000000" + "00000000" + "01000000" + "01" + "00E1F505", typeof(EndOfStreamException) };
+        // An outline radius that is no number, infinite, negative or more than the picture's side: no brush can be made of it.
+        foreach (var radius in new[] { "0000C07F", "0000807F", "000080BF", "00000040" })
+            yield return new object[] { "00000000" + "00000000" + radius + "00000000" + "00000000" + "00000000" + "00000000", typeof(InvalidDataException) };
+        // A hint path point that is no number.
+        yield return new object[] { "00000000" + "00000000" + "00000000" + "00000000" + "00000000" + "00000000" + "01000000" + "00" + "01000000" + "0000C07F" + "00000000", typeof(InvalidDataException) };
     }
 
     [Theory]
@@ -144,6 +149,21 @@ public class ContourMetadataTests
         info.Metadata = null;
         Assert.Null(info.MetadataFile);
         Assert.Null(info.Metadata);
+    }
+
+    [Theory]
+    [InlineData("0700000000000000")]
+    [InlineData("00000000" + "00000000" + "0000C07F" + "00000000" + "00000000" + "00000000" + "00000000")]
+    public void DamagedZoneDataIsReportedOnceAndTheZoneGoesOnWithout(string hex)
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var info = new ContourDerivativeInfo { MetadataFile = new TextAsset(Convert.FromHexString(hex), "cherry") };
+
+        Assert.Null(info.Metadata);
+        Assert.Null(info.Metadata);
+        var error = Assert.Single(log.Lines, l => l.Type is LogType.Error);
+        Assert.Contains("The zone data cherry is damaged", error.Text);
     }
 
     [Fact]
