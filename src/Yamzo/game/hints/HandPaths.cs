@@ -322,6 +322,7 @@ public sealed class QM_PIC_Hand : HandPathBase
 
     private IEnumerator Move()
     {
+        Showing = true;
         Transform.Position = new Vector3(p2, zPos);
         Appear();
         yield return new WaitForSeconds(appearTime);
@@ -330,6 +331,7 @@ public sealed class QM_PIC_Hand : HandPathBase
         yield return new WaitForSeconds(time);
         DisAppear();
         yield return new WaitForSeconds(appearTime);
+        Showing = false;
     }
 }
 
