@@ -120,6 +120,25 @@ public sealed class JellyRopePlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    [Theory]
+    [InlineData("Left")]
+    [InlineData("Right")]
+    public void ACakeTappedWhileTheLetterStillWaitsBelowLetsTheRopeComeBackAndTakeIt(string side)
+    {
+        Engine.Random.InitState(5);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "TakeLetter", 300), $"a letter waits below (now {Game.ActiveStateName})");
+        // The impatient child taps a cake before the letter has jumped on: the rope swings that way a moment, then
+        // hangs back over the middle and the letter jumps on.
+        world.TapAt(Cake(side).Transform.Position);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swing", 600), $"the letter jumps onto the rope (now {Game.ActiveStateName}, rope's end at {RopeEnd})");
+        Assert.True(Steering.letter.Value!.ActiveInHierarchy, "the letter rides the rope");
+        // A tap now, with the letter on, swings the rope to that cake as before.
+        world.TapAt(Cake(side).Transform.Position);
+        Assert.True(world.Until(() => !Swinging, 240), "the rope swings to the tapped cake");
+        Assert.Equal(side == "Right", RopeEnd.X > 0f);
+    }
+
     [Fact]
     public void AChildWhoWaitsSeesTheTiltHintRockAndTheHandTapTheRightCakeAndATiltTakesTheHintAway()
     {

@@ -172,6 +172,28 @@ public sealed class SpaceTripPlayTests : IDisposable
     }
 
     [Fact]
+    public void TheBackButtonTakesAFingerEvenWithAPlanetAndItsFoodsDriftingUnderIt()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
+        var back = SceneObject.Find("Buttons/Back")!;
+        var planet = ActivePlanets().First(p => FoodsOn(p) > 0);
+        var hold = back.GetComponent<Zoriri.Infrastructure.SceneInfo.BackButtonHold>()!;
+        var cam = Camera.Main!;
+        var at = cam.WorldToScreenPoint(back.Transform.Position);
+        world.Host.Script.Hold(new Vector2(at.X, at.Y), world.Host.NextFrame, 20);
+        for (int f = 0; f < 15; f++)
+        {
+            // The planet's foods lie right under the finger, as a drifting planet's may.
+            var food = planet.GetChild(0).GetChild(planet.GetChild(0).ChildCount - 1).GetChild(0);
+            planet.Position += back.Transform.Position with { Z = planet.Position.Z } - food.Position with { Z = planet.Position.Z };
+            world.Host.Step();
+        }
+        Assert.True(hold.Progress > 0f, "the held finger fills the back button's ring");
+    }
+
+    [Fact]
     public void AChildWhoWaitsSeesTheHandShowTheSaucerAndSteeringSendsItAway()
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));

@@ -191,8 +191,12 @@ public abstract class HandPathBase : Behaviour
 
     private readonly List<Renderer> renderers = new();
 
+    /// <summary>A demonstration is on: from its start to its last fade, or until it is stopped.</summary>
+    public bool Showing { get; protected set; }
+
     public void Stop()
     {
+        Showing = false;
         StopAllRoutines();
         Tween.Kill(Transform);
         Fade(false, 0.01f);
@@ -272,11 +276,12 @@ public sealed class QM_CAK_Hand_PathContainer : HandPathBase
 
     private IEnumerator Move()
     {
+        Showing = true;
         for (int i = PathNum; i < PathPointsIndexes.Count; i++)
         {
             int s = StartOf(i);
             int last = PathPointsIndexes[i];
-            if (s < 0 || s >= PathPoints.Length || last >= PathPoints.Length) yield break;
+            if (s < 0 || s >= PathPoints.Length || last >= PathPoints.Length) break;
             Transform.Position = PathPoints[s];
             Appear();
             yield return new WaitForSeconds(appearTime);
@@ -290,6 +295,7 @@ public sealed class QM_CAK_Hand_PathContainer : HandPathBase
             DisAppear();
             yield return new WaitForSeconds(appearTime);
         }
+        Showing = false;
     }
 }
 
@@ -316,6 +322,7 @@ public sealed class QM_PIC_Hand : HandPathBase
 
     private IEnumerator Move()
     {
+        Showing = true;
         Transform.Position = new Vector3(p2, zPos);
         Appear();
         yield return new WaitForSeconds(appearTime);
@@ -324,6 +331,7 @@ public sealed class QM_PIC_Hand : HandPathBase
         yield return new WaitForSeconds(time);
         DisAppear();
         yield return new WaitForSeconds(appearTime);
+        Showing = false;
     }
 }
 

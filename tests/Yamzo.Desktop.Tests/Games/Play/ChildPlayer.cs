@@ -163,6 +163,7 @@ public sealed class ChildPlayer
         }
         Note("the fanfares");
         Keep(play.Scene + "-fanfares");
+        play.WhileTheFanfaresPlay(this);
     }
 
     /// <summary>One action of a child who copies the hint: a tap on what it shows, or a drag from there to where it
@@ -219,6 +220,53 @@ public sealed class ChildPlayer
         }
         Note($"the hand passed {points.Count} points");
         return points;
+    }
+
+    /// <summary>Waits for the hand at <paramref name="handPath"/> (a game's own hint hand) to show and follows it until it
+    /// goes back to rest: the ways it showed, in screen points, a new one wherever it faded or jumped further than
+    /// <paramref name="jump"/> pixels (empty when it did not come within <paramref name="limit"/>). A hand that fades in
+    /// and out as it goes counts as shown from the opacity <paramref name="visible"/> on.</summary>
+    public IReadOnlyList<IReadOnlyList<Vector2>> FollowTheHand(string handPath, TimeSpan limit, float jump, float visible = 0.5f)
+    {
+        var ways = new List<List<Vector2>>();
+        List<Vector2>? way = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frame = -1;
+        var shown = TimeSpan.Zero;
+        while (clock.Elapsed < limit)
+        {
+            int now = program.Frame;
+            if (now == frame) { System.Threading.Thread.Sleep(5); continue; }
+            frame = now;
+            var hand = program.Find(handPath).FirstOrDefault();
+            if (hand is { Alpha: { } alpha, Screen: { } at } && alpha >= visible && at.X >= 0 && at.Y >= 0 && at.X <= program.Width && at.Y <= program.Height)
+            {
+                shown = clock.Elapsed;
+                if (way is null || Vector2.Distance(way[^1], at) > jump) ways.Add(way = new List<Vector2>());
+                if (way.Count == 0 || Vector2.Distance(way[^1], at) > 0.5f) way.Add(at);
+            }
+            else
+            {
+                way = null;
+                // Out of sight a while after a showing (longer than a fade between two ways): it has shown all.
+                if (ways.Sum(w => w.Count) > 3 && clock.Elapsed - shown > TimeSpan.FromSeconds(1.5)) break;
+            }
+        }
+        ways.RemoveAll(w => w.Count < 2);
+        Note($"{handPath} showed {ways.Count} ways of {string.Join(", ", ways.Select(w => w.Count))} points");
+        return ways;
+    }
+
+    /// <summary>A finger that goes down at the first point and follows the others without lifting, at about
+    /// <paramref name="speed"/> pixels a second (a second at least), then a moment for the game to answer.</summary>
+    public void Trace(string what, IReadOnlyList<Vector2> points, float speed)
+    {
+        float length = 0f;
+        for (int i = 1; i < points.Count; i++) length += Vector2.Distance(points[i - 1], points[i]);
+        int frames = Math.Max(Fps, (int)(length / speed * Fps));
+        Note($"trace {what}: {points.Count} points, {length:0} px from {points[0]} to {points[^1]} in {frames} frames");
+        program.Trace(points, frames);
+        program.RunFor(1.0);
     }
 
     public ControlledProgram Program => program;

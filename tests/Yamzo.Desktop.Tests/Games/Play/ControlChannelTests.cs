@@ -1,6 +1,9 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Numerics;
+using System.Text.Json;
+using Engine;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games.Play;
@@ -39,12 +42,41 @@ public class ControlChannelTests : IDisposable
         program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end after quit");
     }
 
+    [Fact]
+    public void APathIsOnePressThroughItsPointsAtAnEvenSpeedLetGoAfterItsLastFrame()
+    {
+        var input = new ScriptedInput();
+        var answers = new StringWriter();
+        var channel = new ControlChannel(input, answers);
+        // An L: 100 px right, then 50 px up, over 7 frames: 25 px a frame along the way, the corner on the fifth.
+        channel.Enqueue("path 7 100 100 200 100 200 150");
+        channel.RunPending();
+        var answer = JsonDocument.Parse(answers.ToString().Trim()["control: ".Length..]).RootElement;
+        int from = answer.GetProperty("from").GetInt32();
+        Assert.Equal(from + 7, answer.GetProperty("until").GetInt32());
+        var expected = new[] { (100f, 100f), (125f, 100f), (150f, 100f), (175f, 100f), (200f, 100f), (200f, 125f), (200f, 150f) };
+        for (int f = 0; f < expected.Length; f++)
+        {
+            var state = new RawInput();
+            input.Read(from + f, state);
+            Assert.True(state.MouseButtons[0], $"the button is held on frame {f} of the path");
+            Assert.True(Vector2.Distance(new Vector2(expected[f].Item1, expected[f].Item2), state.MousePosition) < 0.01f, $"frame {f}: at {state.MousePosition}, not {expected[f]}");
+        }
+        var after = new RawInput();
+        input.Read(from + expected.Length, after);
+        Assert.False(after.MouseButtons[0], "the finger lifts after the path");
+        Assert.Equal(new Vector2(200, 150), after.MousePosition);
+    }
+
     [Theory]
     [InlineData("jump 1 2", "unknown command 'jump'")]
     [InlineData("tap 10", "needs a screen point")]
     [InlineData("tap 1e400 3", "needs a screen point")]
     [InlineData("drag 1 2 3 4 0", "frames of at least 1")]
     [InlineData("key NoSuchKey", "needs a key name")]
+    [InlineData("path 10 5 5", "at least two screen points")]
+    [InlineData("path 10 5 5 6", "needs a screen point")]
+    [InlineData("path 0 1 2 3 4", "frames of at least 1")]
     [InlineData("find", "find needs a path")]
     public void ABadCommandIsAnsweredWithAnErrorAndTheProgramGoesOn(string command, string error)
     {

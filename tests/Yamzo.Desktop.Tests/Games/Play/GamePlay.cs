@@ -18,6 +18,9 @@ public abstract class GamePlay
     /// <summary>One action of the child (it returns once the action is done and the game had a moment to answer).</summary>
     public virtual void Act(ChildPlayer child) => child.CopyTheHint(Scene);
 
+    /// <summary>What must hold while the game's fanfares play, looked at as they start; nothing by default.</summary>
+    public virtual void WhileTheFanfaresPlay(ChildPlayer child) { }
+
     /// <summary>Every game's play, in the map's order.</summary>
     public static IReadOnlyList<GamePlay> All { get; } = typeof(GamePlay).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(GamePlay)) && !t.IsAbstract)

@@ -39,6 +39,15 @@ public sealed class HandPathsTests : IDisposable
         Assert.Equal(new Vector3(4, 0, -2), hand.Transform.Position);
         world.Host.StepSeconds(0.5f + 0.5f + 4f + 0.1f);
         Assert.Equal(new Vector3(14, 0, -2), hand.Transform.Position);
+        // Showing until its last fade is over; a stop ends a showing at once.
+        Assert.True(hand.Showing, "the hand still fades out");
+        world.Host.StepSeconds(0.5f);
+        Assert.False(hand.Showing, "the walk is over");
+        hand.StartMove();
+        world.Host.Step(2);
+        Assert.True(hand.Showing);
+        hand.Stop();
+        Assert.False(hand.Showing, "a stopped hand shows nothing");
     }
 
     [Fact]

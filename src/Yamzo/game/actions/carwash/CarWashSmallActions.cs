@@ -128,9 +128,11 @@ namespace Zoriri.GameActions.CarWash
         {
             float progress = 0f;
             foreach (var line in Lines()) progress += line.PipeProgress;
-            float percent = length > 0f ? progress * 100f / length : 0f;
-            TotalLenght.Value = percent;
-            if (percent < 100f) return;
+            // The foam at the lines' very end is done: compared as lengths, since the percentage of a full line
+            // (length × 100 ÷ length) can round to just under 100 and leave a washed splat on the vehicle for good.
+            bool done = length > 0f && progress >= length;
+            TotalLenght.Value = done ? 100f : length > 0f ? MathF.Min(progress * 100f / length, 100f) : 0f;
+            if (!done) return;
             SendEvent(EndTube, FinishEvent);
             Finish();
         }

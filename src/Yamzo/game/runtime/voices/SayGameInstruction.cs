@@ -2,11 +2,14 @@
 // game starts and again each time the hint hand starts to show the way; each success the game
 // reports to the hand ("Roror/Hand/Success") is praised, the praises said in turn. The hint hand template
 // carries it, so every game with the hand speaks; which prompt belongs to which game is the
-// template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in.
+// template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in. A game
+// with a hand of its own (the cake hand walking a trail, the colouring hand tracing a zone) puts
+// the action beside that hand instead: the instruction follows that hand's showing.
 using System;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Engine.StateMachines;
+using Tiko.ToolKit.LegacyDrawing;
 using Tiko.ToolKit.Logging.Core;
 using Zoriri.Hints;
 
@@ -67,7 +70,7 @@ public sealed class SayGameInstruction : FsmInjectAction
             return;
         }
         var hand = Hand();
-        handWasShowing = hand?.GetProces() ?? false;
+        handWasShowing = hand?.GetProces() ?? OwnHandShowing() ?? false;
         lastSuccess = hand?._lastSuccessTime ?? default;
         started = false;
         StartPending = true;
@@ -95,10 +98,11 @@ public sealed class SayGameInstruction : FsmInjectAction
             return;
         }
         var hand = Hand();
+        bool? showing = hand?.GetProces() ?? OwnHandShowing();
+        if (showing is null) return;
+        if (showing.Value && !handWasShowing) Say(prompt!);
+        handWasShowing = showing.Value;
         if (hand is null) return;
-        bool showing = hand.GetProces();
-        if (showing && !handWasShowing) Say(prompt!);
-        handWasShowing = showing;
         // The hand takes the game's success flag and stamps the time; a new stamp is a new success.
         if (hand._lastSuccessTime != lastSuccess)
         {
@@ -110,6 +114,16 @@ public sealed class SayGameInstruction : FsmInjectAction
     private void Say(string name)
     {
         if (voicePrompt?.TryPlaySound(name) == true) log.Info(VoicePromptAction.StartedPrefix + name);
+    }
+
+    /// <summary>Whether a game's own hand is showing the way now; null when the hand object has none of them.</summary>
+    private bool? OwnHandShowing()
+    {
+        var hand = Owner.Transform.Parent?.Find(handName.Value ?? "")?.SceneObject;
+        if (!hand.IsAlive()) return null;
+        if (hand!.GetComponent<HandPathBase>() is { } walker) return walker.Showing;
+        if (hand.GetComponent<DrawableHintAnimator>() is { } tracer) return !tracer.hand_is_hidden;
+        return null;
     }
 
     /// <summary>The hint action the hand's machine runs now, if any.</summary>

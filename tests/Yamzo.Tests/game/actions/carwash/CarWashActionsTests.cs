@@ -286,6 +286,24 @@ public sealed class CarWashSmallActionsTests : MachineSceneTest
     }
 
     [Theory]
+    [InlineData(100.023f)]
+    [InlineData(163.96f)]
+    public void ALineWashedToItsEndIsDoneEvenWhereItsPercentageRoundsUnderAHundred(float length)
+    {
+        Assert.True(length * 100f / length < 100f, "the length is one whose full share rounds down");
+        LoadLines(Line("L0", 0));
+        var line = LineOf("Pipes/L0");
+        line.TotalLength = length;
+        Go("Washer");
+        host.Step();
+        line.PipeProgress = length;
+        host.Step();
+        Assert.Equal(100f, Percent);
+        Assert.Equal(new[] { "End:Clean" }, MachineHeard.Events);
+        Assert.Equal("Done", StateOf("Washer"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void LinesOfNoLengthOrNoLinesReadNoneInsteadOfDividingByIt(bool withLine)

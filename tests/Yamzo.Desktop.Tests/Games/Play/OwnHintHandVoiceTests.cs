@@ -1,0 +1,41 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.Games.Play;
+
+/// <summary>
+/// The games whose hint is a hand of their own (the cake hand drawing a trail, the colouring hand scribbling over a
+/// zone) say what to do, in the child's language, when they open and again when their hand comes to show the way:
+/// the real program, headless, opened from the map.
+/// </summary>
+public class OwnHintHandVoiceTests : IDisposable
+{
+    private readonly ProgramRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Theory]
+    [InlineData("CAKE_FOR_MOMMY", "en", "DRAW_ALONG_THE_DOTS_FROM_THE_YELLOW_RING")]
+    [InlineData("CAKE_FOR_MOMMY", "ru", "DRAW_ALONG_THE_DOTS_FROM_THE_YELLOW_RING")]
+    [InlineData("CafePainting", "en", "PICK_A_COLOUR_AND_PAINT_THE_PICTURE")]
+    [InlineData("CafePainting", "ru", "PICK_A_COLOUR_AND_PAINT_THE_PICTURE")]
+    public void TheInstructionIsSaidAtTheStartAndAgainWhenTheHandShows(string scene, string lang, string prompt)
+    {
+        Directory.CreateDirectory(Path.Combine(run.DataDir, "config"));
+        File.WriteAllText(Path.Combine(run.DataDir, "config", "prefs.json"), "{ \"VorlinAppUIViewEvent.LangUI\": { \"string\": \"" + lang + "\" } }");
+        using var program = new ControlledProgram(run, display: null, 960, 540, fps: 30, new[] { "--lang", lang });
+        var child = new ChildPlayer(program, Path.Combine(run.WorkDir, "shots"), 30);
+        child.WaitForMap();
+        child.OpenFromMap(scene);
+        List<StartedClip> Said() => child.HeardInTheGame.Where(c => c.Group == "voice_main" && c.Clip == prompt).ToList();
+
+        // The child waits: at the start the instruction, and again when the hand first comes (its wait of about four
+        // seconds runs from the scene's load, a little before it shows), not twice at the start.
+        program.Until(() => Said().Count >= 2, TimeSpan.FromSeconds(90), $"{prompt} at {scene}'s start and again with its hand");
+        var said = Said();
+        Assert.True(said[1].Frame - said[0].Frame >= 2 * 30, $"said at frames {said[0].Frame} and {said[1].Frame}: the second time before the hand came");
+    }
+}
