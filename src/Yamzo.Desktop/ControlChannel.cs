@@ -11,6 +11,8 @@
 //   tap X Y                  a press at the next frame, released after two frames
 //   hold X Y FRAMES          a press held for FRAMES frames
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
+//   path FRAMES X0 Y0 X1 Y1 [X Y ...]  a press moving at an even speed along the points over FRAMES frames,
+//                            released on the next (a rub, a carry round a corner)
 //   key NAME [FRAMES]        a key held (KeyCode names)
 //   back                     the platform's back button
 //   shot FILE                a PNG of this frame's picture (needs the window)
@@ -114,6 +116,15 @@ public sealed class ControlChannel
             {
                 int frames = Int(words, 5);
                 input.Drag(Point(words, 1), Point(words, 3), next, frames);
+                return Scheduled(next, next + frames + 1);
+            }
+            case "path":
+            {
+                int frames = Int(words, 1);
+                if (words.Length < 6 || words.Length % 2 != 0) throw new FormatException("'path' needs at least two screen points x y after its frames");
+                var points = new List<Vector2>();
+                for (int at = 2; at < words.Length; at += 2) points.Add(Point(words, at));
+                input.Path(points, next, frames);
                 return Scheduled(next, next + frames + 1);
             }
             case "key":

@@ -44,6 +44,10 @@ public class ControlChannelTests : IDisposable
     [InlineData("tap 10", "needs a screen point")]
     [InlineData("tap 1e400 3", "needs a screen point")]
     [InlineData("drag 1 2 3 4 0", "frames of at least 1")]
+    [InlineData("path 0 1 2 3 4", "frames of at least 1")]
+    [InlineData("path 5 1 2", "at least two screen points")]
+    [InlineData("path 5 1 2 3", "at least two screen points")]
+    [InlineData("path 5 1 2 3 x", "needs a screen point")]
     [InlineData("key NoSuchKey", "needs a key name")]
     [InlineData("find", "find needs a path")]
     public void ABadCommandIsAnsweredWithAnErrorAndTheProgramGoesOn(string command, string error)
