@@ -90,6 +90,9 @@ public sealed class ControlledProgram : IDisposable
 
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
+    /// <summary>What the program printed on standard output besides the control channel's answers.</summary>
+    public string Output { get { lock (output) return output.ToString(); } }
+
     public bool HasExited => process.HasExited;
 
     /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
