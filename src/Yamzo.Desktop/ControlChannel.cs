@@ -11,8 +11,8 @@
 //   tap X Y                  a press at the next frame, released after two frames
 //   hold X Y FRAMES          a press held for FRAMES frames
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
-//   path FRAMES X0 Y0 X1 Y1 ...  one press through the points at an even speed over FRAMES frames (a finger that
-//                            traces a line or rubs), released on the next
+//   path FRAMES X0 Y0 X1 Y1 [X Y ...]  a press moving at an even speed along the points over FRAMES frames,
+//                            released on the next (a rub, a carry round a corner)
 //   key NAME [FRAMES]        a key held (KeyCode names)
 //   back                     the platform's back button
 //   shot FILE                a PNG of this frame's picture (needs the window)
@@ -121,11 +121,11 @@ public sealed class ControlChannel
             case "path":
             {
                 int frames = Int(words, 1);
+                if (words.Length < 6 || words.Length % 2 != 0) throw new FormatException("'path' needs at least two screen points x y after its frames");
                 var points = new List<Vector2>();
                 for (int at = 2; at < words.Length; at += 2) points.Add(Point(words, at));
-                if (points.Count < 2) throw new FormatException("path needs at least two screen points after its frames");
-                Trace(points, next, frames);
-                return Scheduled(next, next + frames);
+                input.Path(points, next, frames);
+                return Scheduled(next, next + frames + 1);
             }
             case "key":
             {
@@ -148,24 +148,6 @@ public sealed class ControlChannel
                 QuitRequested = true;
                 return Json(w => w.WriteBoolean("quit", true));
             default: throw new FormatException($"unknown command '{words[0]}'");
-        }
-    }
-
-    /// <summary>One press from the first point to the last through the others, at an even speed along the way: a
-    /// press of one frame each frame, each taking over where the last let go, so the button never comes up between.</summary>
-    private void Trace(IReadOnlyList<Vector2> points, int from, int frames)
-    {
-        var lengths = new float[points.Count];
-        for (int i = 1; i < points.Count; i++) lengths[i] = lengths[i - 1] + Vector2.Distance(points[i - 1], points[i]);
-        float total = lengths[^1];
-        int segment = 1;
-        for (int f = 0; f < frames; f++)
-        {
-            float along = frames == 1 ? total : total * f / (frames - 1);
-            while (segment < points.Count - 1 && lengths[segment] < along) segment++;
-            float span = lengths[segment] - lengths[segment - 1];
-            float t = span > 0f ? Math.Clamp((along - lengths[segment - 1]) / span, 0f, 1f) : 1f;
-            input.Hold(Vector2.Lerp(points[segment - 1], points[segment], t), from + f, 1);
         }
     }
 

@@ -4,6 +4,7 @@
 //   - { frame: 40, key: Space }                           down at 40, up at 41
 //   - { frame: 50, hold: [100, 100], frames: 20 }         press for 20 frames
 //   - { frame: 80, drag: { from: [100, 100], to: [400, 100], frames: 10 } }
+//   - { frame: 90, path: [[100, 100], [300, 100], [100, 100]], frames: 20 }   a press moving along the points
 //   - { frame: 95, keyHold: LeftArrow, frames: 30 }
 //   - { frame: 99, back: true }                           the platform's back button
 //   - { frame: 60, touch: { id: 1, from: [10, 10], to: [10, 200], frames: 8, pressure: 0.5, type: Stylus } }
@@ -15,6 +16,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using YamlDotNet.RepresentationModel;
 
@@ -54,18 +56,40 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Press at <paramref name="from"/> on <paramref name="frame"/>, move evenly to <paramref name="to"/> over
     /// <paramref name="frames"/> frames, release on the next.</summary>
-    public ScriptedInput Drag(Vector2 from, Vector2 to, int frame, int frames)
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frame, int frames) => Path(new[] { from, to }, frame, frames);
+
+    /// <summary>Press at the first of <paramref name="points"/> on <paramref name="frame"/>, move at an even speed along
+    /// the line through them (a rub back and forth, a carry round a corner) over <paramref name="frames"/> frames, release
+    /// on the next at the last point.</summary>
+    public ScriptedInput Path(IReadOnlyList<Vector2> points, int frame, int frames)
     {
         Check(frame, frames);
+        if (points.Count < 2) throw new ArgumentOutOfRangeException(nameof(points), points.Count, "A path has at least two points.");
+        var line = new Vector2[points.Count];
+        for (int i = 0; i < line.Length; i++) line[i] = points[i];
+        var along = new float[line.Length];
+        for (int i = 1; i < line.Length; i++) along[i] = along[i - 1] + Vector2.Distance(line[i - 1], line[i]);
         Touch(frame + frames + 1);
         steps.Add((f, s) =>
         {
             if (f < frame || f > frame + frames + 1) return;
             float t = Math.Clamp((f - frame) / (float)frames, 0f, 1f);
-            s.MousePosition = Vector2.Lerp(from, to, t);
+            s.MousePosition = PointAlong(line, along, t);
             if (f <= frame + frames) s.MouseButtons[0] = true;
         });
         return this;
+    }
+
+    /// <summary>The point a share <paramref name="t"/> of the way along the line (the first point when it has no length).</summary>
+    private static Vector2 PointAlong(Vector2[] line, float[] along, float t)
+    {
+        float total = along[^1];
+        if (total <= 0f) return line[0];
+        float at = t * total;
+        int i = 1;
+        while (i < line.Length - 1 && along[i] < at) i++;
+        float piece = along[i] - along[i - 1];
+        return piece <= 0f ? line[i] : Vector2.Lerp(line[i - 1], line[i], (at - along[i - 1]) / piece);
     }
 
     /// <summary>Finger <paramref name="id"/> (a touch screen's, not the mouse) lands at <paramref name="from"/> on
@@ -163,6 +187,11 @@ public sealed class ScriptedInput : IInputSource
                     int dragFrames = drag.Children.TryGetValue(new YamlScalarNode("frames"), out var df) ? Int(fileName, df) : frames;
                     script.Drag(Vec(fileName, Get(fileName, drag, "from")), Vec(fileName, Get(fileName, drag, "to")), frame, dragFrames);
                 }
+                else if (step.Children.TryGetValue(new YamlScalarNode("path"), out var pathNode))
+                {
+                    if (pathNode is not YamlSequenceNode { Children.Count: >= 2 } path) throw Error(fileName, pathNode, "a path is a list of at least two positions [[x, y], [x, y]]");
+                    script.Path(path.Children.Select(n => Vec(fileName, n)).ToList(), frame, frames);
+                }
                 else if (step.Children.TryGetValue(new YamlScalarNode("key"), out var key)) script.Key(KeyOf(fileName, key), frame, 1);
                 else if (step.Children.TryGetValue(new YamlScalarNode("keyHold"), out var keyHold)) script.Key(KeyOf(fileName, keyHold), frame, frames);
                 else if (step.Children.ContainsKey(new YamlScalarNode("back"))) script.Back(frame);
@@ -185,7 +214,7 @@ public sealed class ScriptedInput : IInputSource
                     if (tilt is not YamlSequenceNode { Children.Count: 3 } t3) throw Error(fileName, tilt, "a tilt is [x, y, z] in g");
                     script.Tilt(new Vector3(Float(fileName, t3[0]), Float(fileName, t3[1]), Float(fileName, t3[2])), frame, frames);
                 }
-                else throw Error(fileName, step, "a step needs one of tap, hold, drag, key, keyHold, back, touch, tilt");
+                else throw Error(fileName, step, "a step needs one of tap, hold, drag, path, key, keyHold, back, touch, tilt");
             }
             catch (ArgumentOutOfRangeException e) { throw Error(fileName, step, e.Message.Split('\n')[0]); }
         }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using System.IO;
 using System.Numerics;
 using Engine.Testing;
@@ -50,6 +51,31 @@ public class ScriptedInputTests : System.IDisposable
         Assert.Contains("touch0:Ended@6", seen);
     }
 
+    public static TheoryData<Vector2[], int, float[]> Paths => new()
+    {
+        // Out and back: an even speed over the whole length, the turn on the middle frame.
+        { new[] { new Vector2(0, 0), new Vector2(30, 0), new Vector2(0, 0) }, 6, new[] { 0f, 10f, 20f, 30f, 20f, 10f, 0f } },
+        // A short piece and a long one: the frames share the length, not the pieces.
+        { new[] { new Vector2(0, 0), new Vector2(10, 0), new Vector2(40, 0) }, 4, new[] { 0f, 10f, 20f, 30f, 40f } },
+        // A point said twice adds no length and no pause.
+        { new[] { new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 0) }, 2, new[] { 0f, 10f, 20f } },
+        // No length at all: the press stays where it began.
+        { new[] { new Vector2(5, 0), new Vector2(5, 0) }, 2, new[] { 5f, 5f, 5f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void APathMovesAtAnEvenSpeedAlongItsPointsAndReleasesOnTheFrameAfter(Vector2[] points, int frames, float[] expected)
+    {
+        host.Script.Path(points, frame: 2, frames: frames);
+        var xs = new List<float>();
+        host.Add<ActionBehaviour>("x").OnUpdate = () => { if (Input.GetMouseButton(0)) xs.Add(Input.MousePosition.X); };
+        host.Step(frames + 5);
+        Assert.Equal(expected, xs.Select(x => System.MathF.Round(x, 3)));
+        Assert.Contains($"up@{2 + frames + 1}", seen);
+        Assert.Equal(2 + frames + 1, host.Script.LastFrame);
+    }
+
     [Fact]
     public void AScriptFileIsReadAndErrorsNameTheLine()
     {
@@ -64,5 +90,11 @@ public class ScriptedInputTests : System.IDisposable
         Assert.Contains("NoSuchKey", bad.Message);
         Assert.Throws<InvalidDataException>(() => ScriptedInput.Parse("- { frame: 0, tap: [5, 6] }"));
         Assert.Throws<InvalidDataException>(() => ScriptedInput.Parse("frame: 1"));
+
+        var path = ScriptedInput.Parse("- { frame: 2, path: [[0, 0], [20, 0], [10, 0]], frames: 3 }\n");
+        Assert.Equal(6, path.LastFrame);
+        var one = Assert.Throws<InvalidDataException>(() => ScriptedInput.Parse("- { frame: 2, path: [[0, 0]], frames: 3 }\n", "p.yaml"));
+        Assert.StartsWith("p.yaml:1:", one.Message);
+        Assert.Contains("at least two positions", one.Message);
     }
 }

@@ -136,16 +136,24 @@ public sealed class ChildPlayer
             var found = ShowTile(scene);
             Note($"tap the tile {found.Path} at {found.Centre}");
             program.Tap(found.Centre);
-            try
+            try { program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile"); }
+            catch (TimeoutException) when (attempt < 23)
             {
-                program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile");
-                Listen();
-                gameStart = heard.Count;
-                return;
+                Note("the tile's tap opened nothing");
+                continue;
             }
-            catch (TimeoutException) when (attempt < 23) { Note("the tile's tap opened nothing"); }
+            Listen();
+            gameStart = heard.Count;
+            WaitForTheCoverToLift();
+            return;
         }
     }
+
+    /// <summary>Waits until the cover between scenes has lifted: while it covers the screen or clears from it, it takes
+    /// every touch (the game shows through it, its hint hand not yet).</summary>
+    public void WaitForTheCoverToLift() =>
+        program.Until(() => !program.Find("TopUIFade(Clone)").Any(f => f.Width > program.Width * 2), TimeSpan.FromSeconds(30),
+            "the cover between scenes lifted");
 
     /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
     public void PlayUntilTheFanfares(GamePlay play)
@@ -202,6 +210,57 @@ public sealed class ChildPlayer
         Note($"tap {shown.Path} at {shown.Centre}");
         program.Tap(shown.Centre);
         program.RunFor(1.0);
+    }
+
+    /// <summary>Whether the game has switched its hint on, so that the hand may show (a game without the switch: on).
+    /// Between its turns a game keeps the hint's objects but switches the hint off, and takes no carry.</summary>
+    public bool HintIsOn => program.Global("Roror/Hand/ActiveSwitch") is not { ValueKind: System.Text.Json.JsonValueKind.False };
+
+    /// <summary><see cref="CopyTheHint"/> once the game has switched its hint on (a child copies the hand it sees);
+    /// a short wait before that.</summary>
+    public void CopyTheHintOnceItIsOn(string scene)
+    {
+        if (HintIsOn) CopyTheHint(scene);
+        else program.RunFor(0.3);
+    }
+
+    /// <summary>One action of a child in a game where a touch acts at the touched point (a tongue or a shot goes there):
+    /// a tap on what the hint points to, where it is now (it may fly), once the hint is switched on; a short wait
+    /// otherwise.</summary>
+    public void TapTheHintsTarget()
+    {
+        var target = HintIsOn ? program.GlobalObject("Roror/Hand/TargetObject") : null;
+        if (target is null || !target.InsideScreen(program.Width, program.Height))
+        {
+            program.RunFor(0.3);
+            return;
+        }
+        Note($"tap {target.Path} at {target.Centre}");
+        program.Tap(target.Centre);
+        program.RunFor(1.0);
+    }
+
+    /// <summary>One action of a child who washes or polishes: what the hint shows (a sponge, a brush) carried to what it
+    /// points at and rubbed to and fro across it for about <paramref name="seconds"/>, then let go; a short wait when
+    /// the hint shows nothing.</summary>
+    public void RubWhereTheHintPoints(double seconds = 3)
+    {
+        var shown = program.GlobalObject("Roror/Hand/OriginalObject");
+        var target = program.GlobalObject("Roror/Hand/TargetObject");
+        if (shown is null || target?.Screen is null || !shown.InsideScreen(program.Width, program.Height))
+        {
+            program.RunFor(0.3);
+            return;
+        }
+        // Strokes about a third of the thing's width each way, a little up and down as a hand goes.
+        float reach = Math.Clamp(target.Width / 3, 20f, 80f);
+        var path = new List<Vector2> { shown.Centre, target.Centre };
+        for (int stroke = 0; stroke < 8; stroke++)
+            path.Add(target.Centre + new Vector2(stroke % 2 == 0 ? reach : -reach, (stroke % 3 - 1) * reach / 2));
+        path.Add(target.Centre);
+        Note($"rub {shown.Path} {shown.Centre} over {target.Path} {target.Centre} for {seconds} s");
+        program.Path(path, Math.Max(8, (int)(Fps * seconds)));
+        program.RunFor(0.5);
     }
 
     /// <summary>Waits for the hint hand to show and follows it until it fades: the screen points it passed, in order
@@ -265,7 +324,7 @@ public sealed class ChildPlayer
         for (int i = 1; i < points.Count; i++) length += Vector2.Distance(points[i - 1], points[i]);
         int frames = Math.Max(Fps, (int)(length / speed * Fps));
         Note($"trace {what}: {points.Count} points, {length:0} px from {points[0]} to {points[^1]} in {frames} frames");
-        program.Trace(points, frames);
+        program.Path(points, frames);
         program.RunFor(1.0);
     }
 

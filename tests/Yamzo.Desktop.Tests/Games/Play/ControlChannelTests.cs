@@ -48,8 +48,9 @@ public class ControlChannelTests : IDisposable
         var input = new ScriptedInput();
         var answers = new StringWriter();
         var channel = new ControlChannel(input, answers);
-        // An L: 100 px right, then 50 px up, over 7 frames: 25 px a frame along the way, the corner on the fifth.
-        channel.Enqueue("path 7 100 100 200 100 200 150");
+        // An L: 100 px right, then 50 px up, in 6 moves: held on 7 frames, 25 px a frame along the way, the corner on
+        // the fifth.
+        channel.Enqueue("path 6 100 100 200 100 200 150");
         channel.RunPending();
         var answer = JsonDocument.Parse(answers.ToString().Trim()["control: ".Length..]).RootElement;
         int from = answer.GetProperty("from").GetInt32();
@@ -73,10 +74,11 @@ public class ControlChannelTests : IDisposable
     [InlineData("tap 10", "needs a screen point")]
     [InlineData("tap 1e400 3", "needs a screen point")]
     [InlineData("drag 1 2 3 4 0", "frames of at least 1")]
-    [InlineData("key NoSuchKey", "needs a key name")]
-    [InlineData("path 10 5 5", "at least two screen points")]
-    [InlineData("path 10 5 5 6", "needs a screen point")]
     [InlineData("path 0 1 2 3 4", "frames of at least 1")]
+    [InlineData("path 5 1 2", "at least two screen points")]
+    [InlineData("path 5 1 2 3", "at least two screen points")]
+    [InlineData("path 5 1 2 3 x", "needs a screen point")]
+    [InlineData("key NoSuchKey", "needs a key name")]
     [InlineData("find", "find needs a path")]
     public void ABadCommandIsAnsweredWithAnErrorAndTheProgramGoesOn(string command, string error)
     {

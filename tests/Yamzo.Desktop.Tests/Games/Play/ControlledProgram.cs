@@ -153,8 +153,8 @@ public sealed class ControlledProgram : IDisposable
 
     public void Drag(Vector2 from, Vector2 to, int frames) => Act($"drag {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)} {frames}");
 
-    /// <summary>One press through <paramref name="points"/> at an even speed over <paramref name="frames"/> frames.</summary>
-    public void Trace(IEnumerable<Vector2> points, int frames) =>
+    /// <summary>A press moving at an even speed along <paramref name="points"/> over <paramref name="frames"/> frames.</summary>
+    public void Path(IReadOnlyList<Vector2> points, int frames) =>
         Act($"path {frames} " + string.Join(" ", points.Select(p => $"{F(p.X)} {F(p.Y)}")));
 
     public void Key(string key, int frames = 3) => Act($"key {key} {frames}");

@@ -67,7 +67,7 @@ public class GamePlayWindowTests
                 {
                     child!.PlayWhole(game);
                     if (child.DragsNotTaken.Count > 0)
-                        failures.Add($"{fps} fps: {game.Scene}: the hint showed drags the game did not take: {string.Join("; ", child.DragsNotTaken)}");
+                        failures.Add($"{fps} fps: {game.Scene}: the hint showed drags the game did not take: {string.Join("; ", child.DragsNotTaken)}\n{child.Log}");
                 }
                 catch (Exception e) when (e is TimeoutException or InvalidOperationException or Xunit.Sdk.XunitException)
                 {

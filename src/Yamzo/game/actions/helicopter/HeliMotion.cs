@@ -53,11 +53,31 @@ namespace Zoriri.HelicopterGame
             return new Vector2(d.X, d.Y);
         }
 
-        /// <summary>One critically damped step with a velocity that starts at 0 this frame.</summary>
-        public static float SmoothStep(float current, float target, float smoothTime)
+        /// <summary>One critically damped step with a velocity that starts at 0 in this step.</summary>
+        private static float SmoothStep(float current, float target, float smoothTime, float frameTime)
         {
             float velocity = 0f;
-            return Mathf.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
+            return Mathf.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, frameTime);
+        }
+
+        /// <summary>
+        /// The speed smoothed towards <paramref name="target"/> over this frame and the way flown meanwhile. The
+        /// smoothing's fresh velocity makes one step stronger the longer it is, so a frame longer than a sixtieth of a
+        /// second is taken in steps of a sixtieth: the helicopter speeds up and coasts as far at 30 fps as at 60 (a
+        /// frame of a sixtieth or shorter is one step, as it always was).
+        /// </summary>
+        public static float Advance(ref float speed, float target, float smoothTime) => Advance(ref speed, target, smoothTime, Time.DeltaTime);
+
+        public static float Advance(ref float speed, float target, float smoothTime, float frameTime)
+        {
+            int steps = Math.Clamp((int)MathF.Ceiling(frameTime * 60f - 0.01f), 1, 20);
+            float step = frameTime / steps, way = 0f;
+            for (int i = 0; i < steps; i++)
+            {
+                speed = SmoothStep(speed, target, smoothTime, step);
+                way += speed * step;
+            }
+            return way;
         }
 
         /// <summary>

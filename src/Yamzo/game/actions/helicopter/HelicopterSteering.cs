@@ -106,8 +106,7 @@ namespace Zoriri.HelicopterGame
             else if (!tapMove)
             {
                 untapped.Value = true;
-                speed = HeliMotion.SmoothStep(speed, 0f, 0.1f);
-                t.Position = VectorMath.MoveTowards(t.Position, lastTarget, speed * Time.DeltaTime);
+                t.Position = VectorMath.MoveTowards(t.Position, lastTarget, HeliMotion.Advance(ref speed, 0f, 0.1f));
                 if (speed <= StopSpeed)
                 {
                     SendEvent(finishEvent);
@@ -123,8 +122,7 @@ namespace Zoriri.HelicopterGame
 
         private void Fly(Transform t, Vector3 target)
         {
-            speed = HeliMotion.SmoothStep(speed, cruiseSpeed, timeToMaxDelta.Value);
-            t.Position = VectorMath.MoveTowards(t.Position, target, speed * Time.DeltaTime);
+            t.Position = VectorMath.MoveTowards(t.Position, target, HeliMotion.Advance(ref speed, cruiseSpeed, timeToMaxDelta.Value));
         }
 
         private IEnumerator AllowSteering()

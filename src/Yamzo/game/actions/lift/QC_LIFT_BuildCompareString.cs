@@ -2,11 +2,13 @@
 // comparison, the second number ("5", "more than", "3"). Turkish says the second number with its
 // suffix ("3ten") and the comparison last, from its own "_COMPARATIVE" clips; Korean has no clips,
 // so nothing is spoken. The sound-finished event goes out before the first clip (send at start),
-// or, without that, once the last clip has been heard for an eighth of its length.
+// or, without that, once the last clip has been heard for an eighth of its length. The sentence waits for
+// the game's instruction to be said first.
 using System.Collections;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.Audio;
+using Zoriri.Runtime;
 
 namespace Zoriri.GameActions.Lift
 {
@@ -121,6 +123,11 @@ namespace Zoriri.GameActions.Lift
         private IEnumerator SoundPlayer()
         {
             playing = false;
+            if (SendAtStart.Value) SendFinishEvent();
+            // The sentence follows the game's instruction: said over it, neither is understood.
+            bool maySpeak = false;
+            SoundActionKit.AfterInstruction(Owner, () => maySpeak = true);
+            while (!maySpeak) yield return null;
             while (next < clipNames.Length)
             {
                 if (playing)
@@ -129,7 +136,6 @@ namespace Zoriri.GameActions.Lift
                     yield return null;
                     continue;
                 }
-                if (SendAtStart.Value && next == 0) SendFinishEvent();
                 lastClip = DoPlaySound(clipNames[next]);
                 currentWord = words[next] ?? "";
                 playing = true;

@@ -69,6 +69,9 @@ namespace Zoriri.GameActions.Tongue
         private float distance, scale, wTime, timeContinueShot;
         private SceneObject? victim;
         private readonly List<RaycastHit2D> rayHits2d = new();
+        // The flyers this shot switched off to dodge: only they are switched on again. A collider met on the way that
+        // its owner switches off meanwhile (the screen's fade, which takes touches while it clears) must stay off.
+        private readonly List<Collider2D> dodged = new();
         private bool animationActiv, mouseDown, finishShot, hit;
         private AnimationCurve? setFinal;
         private YZ4_QB_PlaySoundByName? sound;
@@ -134,6 +137,7 @@ namespace Zoriri.GameActions.Tongue
             var mesh = tongue.IsAlive() ? tongue!.GetComponent<MeshFilter>()?.SharedMesh : null;
             if (mesh.IsAlive()) coefScale = 2f * mesh!.Bounds.Extents.Y;
             rayHits2d.Clear();
+            dodged.Clear();
             if (tongue.IsAlive() && tongue!.Transform.LocalScale.Y > 0.1f) StartRoutine(TongueWait());
             animationActiv = true;
             finishShot = false;
@@ -272,6 +276,7 @@ namespace Zoriri.GameActions.Tongue
                 // The same flyer crossed by both rays dodges once.
                 if (!c.Enabled) continue;
                 c.Enabled = false;
+                dodged.Add(c);
                 SendToLetterMachine(c.SceneObject, Dodge);
             }
             Launch();
@@ -404,8 +409,9 @@ namespace Zoriri.GameActions.Tongue
         {
             SendEvent(pers, CloseMoth);
             StartRoutine(ShotWait());
-            foreach (var h in rayHits2d)
-                if (h.Collider.IsAlive() && h.Collider!.SceneObject.Tag != PlayerTag) h.Collider.Enabled = true;
+            foreach (var c in dodged)
+                if (c.IsAlive()) c.Enabled = true;
+            dodged.Clear();
         }
 
         private IEnumerator ShotWait()

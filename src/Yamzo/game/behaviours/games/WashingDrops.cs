@@ -82,7 +82,8 @@ namespace Zoriri.Behaviours
         }
     }
 
-    /// <summary>Fades the outermost dirt layer a step per frame of hits and removes it once nearly clear.</summary>
+    /// <summary>Fades the outermost dirt layer a step per frame of hits (by the frame's time below 60 fps) and removes it
+    /// once nearly clear.</summary>
     public sealed class YZ2_AddKaplya : Behaviour
     {
         public const string PlayWaterMoet = "QF/WSH/playWaterMoet";
@@ -100,6 +101,15 @@ namespace Zoriri.Behaviours
         public bool isEventSend1;
         public bool isEventSend2;
         public SceneObject? water;
+
+        /// <summary>The fade of a frame with hits: 0.01 a sixtieth of a second, so that a child rubs as long at 30 fps as
+        /// at 60; a frame of a sixtieth or shorter keeps its one step, and a stalled frame counts as four at most (a
+        /// hitch does not wash a spot away).</summary>
+        public static float FadeStep(float frameTime)
+        {
+            float sixtieths = frameTime * 60f;
+            return sixtieths <= 1.01f ? 0.01f : 0.01f * System.Math.Min(sixtieths, 4f);
+        }
 
         private void OnParticleCollision(SceneObject other)
         {
@@ -131,7 +141,7 @@ namespace Zoriri.Behaviours
             var holder = firstChild!.GetChild(0);
             var layer = holder.GetChild(holder.ChildCount - 1);
             if (layer.SceneObject.GetComponent<Renderer>() is not { } renderer) return;
-            var a = renderer.Material.Color.A - 0.01f;
+            var a = renderer.Material.Color.A - FadeStep(Time.DeltaTime);
             if (a <= 0.2f)
             {
                 firstChild.SceneObject.GetComponent<FsmComponent>()?.SendEvent(WashFinished);

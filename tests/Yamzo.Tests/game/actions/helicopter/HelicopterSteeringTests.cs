@@ -108,6 +108,28 @@ public sealed class HelicopterSteeringTests : MachineSceneTest
         Assert.Equal(400f, Speed);
     }
 
+    /// <summary>Where the helicopter comes to rest after a finger held far on the right for half a second, then lifted.</summary>
+    private float RestAfterAHalfSecondPull(int fps)
+    {
+        host.FrameDelta = 1f / fps;
+        LoadHeli(Movement + "false }");
+        host.Script.Hold(Screen(600f, 0f), host.NextFrame, 1 + fps / 2);
+        host.Step();
+        Go();
+        Assert.True(host.StepUntil(() => Machine.ActiveStateName == "Stopped", 600) < 600, $"it comes to rest at {fps} fps");
+        return Heli.Position.X;
+    }
+
+    [Fact]
+    public void TheHelicopterFliesAndCoastsAsFarAtThirtyFramesASecondAsAtSixty()
+    {
+        float at60 = RestAfterAHalfSecondPull(60);
+        Assert.InRange(at60, 30f, 400f);
+        // Within a frame's flight at cruise speed of the same pull at 60 fps.
+        Assert.InRange(RestAfterAHalfSecondPull(30), at60 - 400f / 30f, at60 + 400f / 30f);
+        Assert.InRange(RestAfterAHalfSecondPull(24), at60 - 400f / 24f, at60 + 400f / 24f);
+    }
+
     [Fact]
     public void AQuickTapFliesTheHelicopterMostOfTheWayToTheTapThenItCoastsToAStop()
     {

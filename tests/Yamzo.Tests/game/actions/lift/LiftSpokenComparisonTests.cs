@@ -125,6 +125,31 @@ public sealed class LiftSpokenComparisonTests : IDisposable
     }
 
     [Fact]
+    public void TheSentenceWaitsWhileTheGameIsNotYetTheActiveSceneAndItsInstructionIsDue()
+    {
+        w.Clip("EN/5", 0.3f).Clip("EN/more than", 0.4f).Clip("EN/3", 0.3f).Scene(Speak("en", 5, 3, false) + """
+
+                    - name: Wait
+                      transitions: { GO: Play }
+        """, start: "Wait", globals: Variables.Replace("events: [Spoken]", "events: [Spoken, GO]"));
+        w.Start();
+        var game = SceneManager.GetActiveScene();
+        // Another scene is the active one (the map that opened the game): the instruction is yet to come.
+        SceneManager.SetActiveScene(SceneManager.CreateScene("MAP"));
+        w.Machine.SendEvent("GO");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Assert.Null(Playing());
+            w.Host.Step();
+        }
+        Assert.Equal("Play", w.State);
+        SceneManager.SetActiveScene(game);
+        var (heard, eventAfter) = Listen();
+        Assert.Equal(new[] { "5", "more than", "3" }, heard);
+        Assert.Equal(3, eventAfter);
+    }
+
+    [Fact]
     public void AMissingClipFinishesTheStateAtOnceAndTheOtherWordsAreStillSpoken()
     {
         w.Clip("EN/5", 0.3f).Clip("EN/3", 0.3f).Scene(Speak("en", 5, 3, true), globals: Variables);

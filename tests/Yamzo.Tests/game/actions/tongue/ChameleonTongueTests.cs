@@ -250,6 +250,20 @@ public sealed class ChameleonTongueTests : MachineSceneTest
     }
 
     [Fact]
+    public void ACoverOnTheTonguesWayThatIsSwitchedOffMeanwhileStaysOff()
+    {
+        LoadStage();
+        // The screen's fade as the game starts: over everything, it takes touches until it has cleared.
+        var cover = new SceneObject("Cover").AddComponent<BoxCollider2D>();
+        cover.Size = new Vector2(100000f, 100000f);
+        HoldAt(At("A"));
+        Assert.Contains("Pers:QG/TEF/PersC/Shot", MachineHeard.Events);
+        cover.Enabled = false;
+        host.StepUntil(() => MachineHeard.Events.Contains("Pers:QG/TEF/PersC/CloseMoth"), 400);
+        Assert.False(cover.Enabled);
+    }
+
+    [Fact]
     public void ALetterTooCloseToShootIsNotJudgedAtTheNextShotAndFliesOn()
     {
         LoadStage(0.5f, ("AA", Mouth + new Vector3(25f, 0f, 0f)));

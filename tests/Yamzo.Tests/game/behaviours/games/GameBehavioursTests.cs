@@ -194,4 +194,35 @@ public sealed class GameBehavioursTests : IDisposable
         Assert.Equal("Washing", tap.ActiveStateName);
         Assert.Equal(0.99f, layers[0].Color.A, 4); // now the last layer
     }
+    [Theory]
+    [InlineData(60)]
+    [InlineData(45)]
+    [InlineData(30)]
+    [InlineData(24)]
+    public void SecondSeriesDropsTakeAsLongToPeelALayerAtAnyFrameRate(int fps)
+    {
+        host.FrameDelta = 1f / fps;
+        var (food, layers) = DirtyFood(2);
+        var drops = new SceneObject("drops").AddComponent<YZ2_AddKaplya>();
+        host.Step();
+        int frames = 0;
+        while (layers[1].Color.A > 0.2f + 1e-4f && frames < 400)
+        {
+            drops.SendMessage("OnParticleCollision", food);
+            host.Step();
+            frames++;
+        }
+        // Eighty-one sixtieths of rubbing at 60 fps; a frame more or less of the slower rate elsewhere.
+        Assert.InRange(frames / (float)fps, 80f / 60f - 1f / fps, 81f / 60f + 1f / fps);
+        Assert.Equal(1f, layers[0].Color.A);
+    }
+
+    [Theory]
+    [InlineData(1f / 120f, 0.01f)]   // faster than 60 fps: a step a frame, as at 60
+    [InlineData(1f / 60f, 0.01f)]
+    [InlineData(1f / 30f, 0.02f)]
+    [InlineData(1f / 40f, 0.015f)]
+    [InlineData(0.3f, 0.04f)]        // a hitch counts four sixtieths at most
+    public void TheFadeOfAFrameWithHitsFollowsItsTime(float frameTime, float step) =>
+        Assert.Equal(step, YZ2_AddKaplya.FadeStep(frameTime), 5);
 }
