@@ -7,7 +7,8 @@
 //                            "*" stands for any one name: "CurIconsHolder/*")
 //   global NAME              a global variable of the state machines (objects as in find)
 //   fsm PATH                 the active state of each machine on the first object found
-//   clips                    the sounds started since the last "clips" (clip, group)
+//   clips                    the sounds started since the last "clips" (clip, group, and the resource
+//                            path of a built-in clip)
 //   tap X Y                  a press at the next frame, released after two frames
 //   hold X Y FRAMES          a press held for FRAMES frames
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
@@ -18,7 +19,7 @@
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
 // "screen" is its position as the camera that draws it shows it, "rect" the screen box of what it
 // draws (renderers, colliders or its canvas rectangle), null when it draws nothing; "alpha" the
-// opacity its own renderer draws with, where it has one.
+// opacity its own renderer draws with, where it has one; "text" what its own text shows, where it has one.
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
@@ -192,6 +193,7 @@ public sealed class ControlChannel
                 w.WriteString("clip", e.Clip);
                 w.WriteString("group", e.Group);
                 w.WriteNumber("frame", e.Frame);
+                if (e.Path is not null) w.WriteString("path", e.Path);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -296,6 +298,8 @@ public sealed class ControlChannel
         if (p is { } s) WriteVector(w, "screen", s.X, s.Y); else w.WriteNull("screen");
         if (o.GetComponent<Renderer>() is { } own && own.Enabled)
             w.WriteNumber("alpha", MathF.Round((own is SpriteRenderer sprite ? sprite.Color.A : 1f) * (own.SharedMaterial?.Color.A ?? 1f), 3));
+        if (o.GetComponent<TextMesh>() is { } mesh) w.WriteString("text", mesh.Text);
+        else if (o.GetComponent<UIText>() is { } label) w.WriteString("text", label.Text);
         var r = ScreenGeometry.ScreenRect(o);
         if (r is { } box) { w.WritePropertyName("rect"); WriteVector(w, box.XMin, box.YMin, box.XMax, box.YMax); }
         else w.WriteNull("rect");

@@ -14,7 +14,8 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 
 /// <summary>An object as the running program reports it: its path, scene, screen point and screen box (engine pixels,
 /// from the window's lower-left corner).</summary>
-public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (float X0, float Y0, float X1, float Y1)? Rect, float? Alpha = null)
+public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (float X0, float Y0, float X1, float Y1)? Rect, float? Alpha = null,
+    string? Text = null)
 {
     public Vector2 Centre => Rect is { } r ? new Vector2((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2) : Screen ?? Vector2.Zero;
     public float Width => Rect is { } r ? r.X1 - r.X0 : 0;
@@ -32,11 +33,13 @@ public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (fl
         (float, float, float, float)? rect = e.GetProperty("rect") is { ValueKind: JsonValueKind.Array } r
             ? (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle()) : null;
         float? alpha = e.TryGetProperty("alpha", out var a) ? a.GetSingle() : null;
-        return new ShownObject(e.GetProperty("path").GetString()!, e.GetProperty("scene").GetString() ?? "", screen, rect, alpha);
+        string? text = e.TryGetProperty("text", out var t) ? t.GetString() : null;
+        return new ShownObject(e.GetProperty("path").GetString()!, e.GetProperty("scene").GetString() ?? "", screen, rect, alpha, text);
     }
 }
 
-public sealed record StartedClip(string Clip, string Group, int Frame);
+/// <summary>A sound the program started; <paramref name="Path"/> is the resource path of a built-in clip.</summary>
+public sealed record StartedClip(string Clip, string Group, int Frame, string? Path = null);
 
 /// <summary>The real program in a real window, started with --control: a test reads its state (scenes, objects where
 /// they show, state-machine globals, the sounds it started) and acts through its input layer, by frames, as a finger
@@ -130,7 +133,8 @@ public sealed class ControlledProgram : IDisposable
 
     public IReadOnlyList<StartedClip> Clips() =>
         Ask("clips").GetProperty("clips").EnumerateArray()
-            .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32())).ToList();
+            .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32(),
+                c.TryGetProperty("path", out var p) ? p.GetString() : null)).ToList();
 
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 
