@@ -2,7 +2,7 @@
 // line on standard input and are answered in order on standard output, one line each:
 // "control: {json}". They run on the loop's thread before a frame's input is read, so an answer
 // describes the state after the last frame and an input step starts on the next one.
-//   state                    frame, time, loaded scenes and the active one
+//   state                    frame, time, loaded scenes and the active one, the interface language
 //   find PATH                active objects whose hierarchy path ends with PATH ("Root/Plate", "HAND";
 //                            "*" stands for any one name: "CurIconsHolder/*")
 //   global NAME              a global variable of the state machines (objects as in find)
@@ -172,6 +172,8 @@ public sealed class ControlChannel
         w.WriteEndArray();
         w.WriteNumber("screen", Screen.Width);
         w.WriteNumber("screenHeight", Screen.Height);
+        // Read only once the application state has its language: asking must not decide it.
+        if (EngineObject.FindObjectOfType<Tiko.ToolKit.State.AppState>() is { } app && app.IsAlive() && app.HasLanguage) w.WriteString("lang", app.currentLangStr);
     });
 
     private string Clips()

@@ -52,7 +52,9 @@ public sealed class ControlledProgram : IDisposable
     private readonly StringBuilder errors = new();
     private readonly object gate = new();
 
-    public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null)
+    /// <param name="environment">Variables set (a null value removes one) for the program, such as its locale.</param>
+    public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         Width = width;
         Height = height;
@@ -76,6 +78,11 @@ public sealed class ControlledProgram : IDisposable
         }
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         process = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         process.OutputDataReceived += (_, e) =>
         {
@@ -115,6 +122,9 @@ public sealed class ControlledProgram : IDisposable
     public int Frame => Ask("state").GetProperty("frame").GetInt32();
 
     public string ActiveScene => Ask("state").GetProperty("active").GetString()!;
+
+    /// <summary>The interface language's value name ("zhTW"), once the program has one.</summary>
+    public string? Language => Ask("state").TryGetProperty("lang", out var lang) ? lang.GetString() : null;
 
     public IReadOnlyList<string> Scenes => Ask("state").GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
 
