@@ -19,7 +19,7 @@
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
 // "screen" is its position as the camera that draws it shows it, "rect" the screen box of what it
 // draws (renderers, colliders or its canvas rectangle), null when it draws nothing; "alpha" the
-// opacity its own renderer draws with, where it has one; "text" what its own text shows, where it has one.
+// opacity its own renderer draws with, where it has one; "text" what its text shows, where it has one.
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
@@ -300,11 +300,10 @@ public sealed class ControlChannel
         if (p is { } s) WriteVector(w, "screen", s.X, s.Y); else w.WriteNull("screen");
         if (o.GetComponent<Renderer>() is { } own && own.Enabled)
             w.WriteNumber("alpha", MathF.Round((own is SpriteRenderer sprite ? sprite.Color.A : 1f) * (own.SharedMaterial?.Color.A ?? 1f), 3));
-        if (o.GetComponent<TextMesh>() is { } mesh) w.WriteString("text", mesh.Text);
-        else if (o.GetComponent<UIText>() is { } label) w.WriteString("text", label.Text);
         var r = ScreenGeometry.ScreenRect(o);
         if (r is { } box) { w.WritePropertyName("rect"); WriteVector(w, box.XMin, box.YMin, box.XMax, box.YMax); }
         else w.WriteNull("rect");
+        if (o.GetComponent<TextMesh>() is { } label) w.WriteString("text", label.Text);
         w.WriteEndObject();
     }
 

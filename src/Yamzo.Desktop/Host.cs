@@ -186,6 +186,7 @@ public sealed class Host
             debugGui = new ImGuiDebugGui(window);
             Engine.DebugGui.DebugGui.Backend = debugGui;
             devices = new RaylibInput();
+            Engine.External.DesktopServices.Clipboard = new RaylibClipboard();
             // A machine without a sound card plays silently on the same clock.
             AudioOutput.TryOpen(RaylibAudioDevice.Open);
         }

@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>A frame of a 256-segment aquarium whose surface a body keeps disturbing (null device, three texture
 /// frames). Target: 0 B per frame after the first (the spring step, the vertex and uv writes, the contacts and the
-/// texture frames allocate nothing).</summary>
+/// texture frames allocate nothing). While the body touches the water, the physics library's own overlap test of a
+/// sensor makes a small vertex list per shape and test (about 90 B a frame here); what this program adds is nothing.</summary>
 [MemoryDiagnoser]
 public class AquariumWaterBenchmark
 {

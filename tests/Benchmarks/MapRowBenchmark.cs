@@ -40,6 +40,8 @@ public class MapRowBenchmark
     public void Setup()
     {
         host = new EngineTestHost();
+        // The test device's record of every draw is bookkeeping a window does not do: not part of the frame.
+        ((NullGraphicsDevice)Graphics.Device).RecordDraws = false;
         Resources.SetContentRoot(RepositoryContent.Folder);
         var template = Resources.Load<SceneObject>("Prefabs/MAP/Pagination")!;
         content = new ContentFolder().Use();

@@ -129,7 +129,7 @@ public static class Soak
     // One buffer for every read: the sampler's own garbage would show as the program's growth.
     private static readonly byte[] procText = new byte[16384];
 
-    private static long ProcKb(string file, string field)
+    internal static long ProcKb(string file, string field)
     {
         int length;
         using (var handle = File.OpenHandle(file)) length = RandomAccess.Read(handle, procText, 0);
@@ -148,7 +148,7 @@ public static class Soak
     }
 
     // The repository's content folder, found upwards from the build output.
-    private static string FindContent()
+    internal static string FindContent()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (File.Exists(Path.Combine(beside, "build.yaml"))) return beside;
@@ -157,14 +157,14 @@ public static class Soak
         throw new DirectoryNotFoundException($"No content folder beside {AppContext.BaseDirectory} or above it; give --content DIR after \"--\".");
     }
 
-    private static void TryDelete(string dir)
+    internal static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"warning: {dir} stays: {e.Message}"); }
     }
 
     /// <summary>An Xvfb display of our own when the environment has none (Xvfb reports its number on -displayfd).</summary>
-    private sealed class PrivateDisplay : IDisposable
+    internal sealed class PrivateDisplay : IDisposable
     {
         private readonly Process server;
 

@@ -20,6 +20,8 @@ public class WidgetsBenchmark
     public void Setup()
     {
         host = new EngineTestHost();
+        // The test device's record of every draw is bookkeeping a window does not do: not part of the frame.
+        ((NullGraphicsDevice)Graphics.Device).RecordDraws = false;
         shape = new SceneObject("Shape").AddComponent<RoundRectMesh>();
         shape.size = new Vector2(200f, 100f);
         shape.roundRect = new RoundRect { borderRadius = 20f, shadowColor = new Color(0f, 0f, 0f, 0.5f), shadowPosition = new Vector2(4f, -4f) };

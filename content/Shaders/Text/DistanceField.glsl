@@ -1,6 +1,7 @@
 #shader "Text/Distance Field"
 #queue 3000
 #blend alpha
+#tag AlphaFollowsTint vertex
 // Distance-field text: the atlas alpha is 0.5 on a glyph's outline and grows inward.
 // _FaceDilate (-1..1) moves the edge out (positive) or in; with OUTLINE_ON a band of
 // _OutlineWidth (0..1 of the field's spread) inside the edge takes _OutlineColor; with

@@ -85,7 +85,7 @@ public readonly struct SceneInstance
 }
 
 /// <summary>An addressing operation: status, progress, result, completion on the main loop.</summary>
-public class AddressingOperation : CustomYieldInstruction
+public class AddressingOperation : CustomYieldInstruction, ICompletingWait
 {
     private Action<AddressingOperation>? completed;
     internal Func<DownloadStatus>? StatusSource;
@@ -116,6 +116,8 @@ public class AddressingOperation : CustomYieldInstruction
         add { if (IsDone) value(this); else completed += value; }
         remove => completed -= value;
     }
+
+    void ICompletingWait.WhenDone(Action resume) => completed += _ => resume();
 
     internal void Succeed() => Complete(AddressingStatus.Succeeded, null);
 

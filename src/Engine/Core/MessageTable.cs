@@ -54,9 +54,8 @@ internal sealed class MessageTable
         var m = Methods(b.GetType())[message];
         if (m is null) return false;
         object?[]? args = null;
-        if (m.GetParameters().Length == 1)
+        if (Messages.ParameterOf(m) is { } pt)
         {
-            var pt = m.GetParameters()[0].ParameterType;
             if (arg is null ? pt.IsValueType : !pt.IsInstanceOfType(arg))
             {
                 EngineLog.Error($"{b.GetType().Name}.{names[message]} takes {pt.Name}; it is called with {arg?.GetType().Name ?? "nothing"}.");

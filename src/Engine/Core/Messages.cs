@@ -33,6 +33,22 @@ public static class Messages
         }
     }
 
+    private static readonly Dictionary<MethodInfo, Type?> parameters = new();
+
+    /// <summary>The type of a message method's one parameter, or null when it takes none. Cached: reading a method's
+    /// parameters makes a new array each time, and messages are sent every frame.</summary>
+    internal static Type? ParameterOf(MethodInfo m)
+    {
+        lock (parameters)
+        {
+            if (parameters.TryGetValue(m, out var t)) return t;
+            var ps = m.GetParameters();
+            t = ps.Length == 1 ? ps[0].ParameterType : null;
+            parameters[m] = t;
+            return t;
+        }
+    }
+
     /// <summary>Calls the named method on one behaviour; false when it has none.</summary>
     public static bool Call(Component target, string name, object? value)
     {

@@ -60,6 +60,26 @@ public static class DebugGui
     /// <summary>The pointer was over a debug window in the last pass.</summary>
     public static bool WantsPointer => backend.WantsPointer;
 
+    // The windows of the last pass (GUI pixels, rows from the top), and whether one of them was modal.
+    private static readonly List<Rect> windowsNow = new(), windowsLastPass = new();
+    private static bool modalNow, modalLastPass;
+
+    /// <summary>A mouse button as the debug windows see it: held also while the press is hidden from the game.</summary>
+    public static bool MouseButton(int button) => Input.DebugGuiButton(button);
+
+    /// <summary>A press at <paramref name="screen"/> (engine pixels from the lower-left corner) lands on the debug
+    /// GUI: on a window of the last pass, anywhere while a modal window was up, or where the GUI itself says it
+    /// holds the pointer.</summary>
+    public static bool Covers(Vector2 screen)
+    {
+        if (drawers.Count == 0 || !Enabled) return false;
+        if (modalLastPass || backend.WantsPointer) return true;
+        var gui = new Vector2(screen.X, Screen.Height - screen.Y);
+        foreach (var r in windowsLastPass)
+            if (gui.X >= r.X && gui.X < r.X + r.Width && gui.Y >= r.Y && gui.Y < r.Y + r.Height) return true;
+        return false;
+    }
+
     public static int DrawerCount => drawers.Count;
 
     public static Color Color { get => tint; set { tint = value; ApplyColors(); } }
@@ -105,8 +125,9 @@ public static class DebugGui
         var mouse = Input.MousePosition;
         int w = Screen.Width, h = Screen.Height;
         var guiMouse = new Vector2(mouse.X, h - mouse.Y);
+        // The raw buttons: a press the GUI took is hidden from the game, not from the GUI.
         var input = new DebugGuiInput(guiMouse, Input.MousePresent,
-            Input.GetMouseButton(0), Input.GetMouseButton(1), Input.GetMouseButton(2), Input.MouseScrollDelta,
+            Input.DebugGuiButton(0), Input.DebugGuiButton(1), Input.DebugGuiButton(2), Input.MouseScrollDelta,
             Time.UnscaledDeltaTime > 0f ? Time.UnscaledDeltaTime : 1f / 60f, w, h);
         backend.BeginFrame(input);
         currentEvent = DebugGuiEvent.FromInput(guiMouse, lastMouse, Input.MouseScrollDelta);
@@ -116,6 +137,8 @@ public static class DebugGui
         nextName = null;
         editorNow = null;
         namesDrawn.Clear();
+        windowsNow.Clear();
+        modalNow = false;
         InPass = true;
         try
         {
@@ -147,6 +170,9 @@ public static class DebugGui
             focusedName = focusedNow ?? "";
             editorLastPass = editorNow;
             (namesLastPass, namesDrawn) = (namesDrawn, namesLastPass);
+            windowsLastPass.Clear();
+            windowsLastPass.AddRange(windowsNow);
+            modalLastPass = modalNow;
             backend.EndFrame();
         }
     }
@@ -173,6 +199,8 @@ public static class DebugGui
         if (scopes.Contains(Scope.Window)) throw new InvalidOperationException("Debug windows do not nest: end the open window first.");
         if (rect.Width <= 0 || rect.Height <= 0) throw new ArgumentException($"A debug window needs a positive size, not {rect.Width} x {rect.Height}.", nameof(rect));
         var r = backend.BeginWindow(id.ToString(System.Globalization.CultureInfo.InvariantCulture), title ?? "", rect, flags);
+        windowsNow.Add(r);
+        modalNow |= (flags & DebugWindowFlags.Modal) != 0;
         scopes.Add(Scope.Window);
         return r;
     }

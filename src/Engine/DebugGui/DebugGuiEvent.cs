@@ -87,9 +87,9 @@ public sealed class DebugGuiEvent
     internal static DebugGuiEvent FromInput(Vector2 mouse, Vector2 lastMouse, Vector2 scroll)
     {
         for (int b = 0; b < 3; b++)
-            if (Input.GetMouseButtonDown(b)) return new DebugGuiEvent(DebugGuiEventType.MouseDown, mouse, b);
+            if (Input.DebugGuiButtonDown(b)) return new DebugGuiEvent(DebugGuiEventType.MouseDown, mouse, b);
         for (int b = 0; b < 3; b++)
-            if (Input.GetMouseButtonUp(b)) return new DebugGuiEvent(DebugGuiEventType.MouseUp, mouse, b);
+            if (Input.DebugGuiButtonUp(b)) return new DebugGuiEvent(DebugGuiEventType.MouseUp, mouse, b);
         keyboard ??= Array.FindAll(Enum.GetValues<KeyCode>(), k => k != KeyCode.None && k is not (>= KeyCode.Mouse0 and <= KeyCode.Mouse2));
         foreach (var k in keyboard)
             if (Input.GetKeyDown(k)) return new DebugGuiEvent(DebugGuiEventType.KeyDown, mouse, 0, k);
@@ -99,7 +99,7 @@ public sealed class DebugGuiEvent
         if (scroll != Vector2.Zero) return new DebugGuiEvent(DebugGuiEventType.ScrollWheel, mouse, 0, KeyCode.None, new Vector2(scroll.X, -scroll.Y));
         if (mouse != lastMouse)
             for (int b = 0; b < 3; b++)
-                if (Input.GetMouseButton(b)) return new DebugGuiEvent(DebugGuiEventType.MouseDrag, mouse, b, KeyCode.None, mouse - lastMouse);
+                if (Input.DebugGuiButton(b)) return new DebugGuiEvent(DebugGuiEventType.MouseDrag, mouse, b, KeyCode.None, mouse - lastMouse);
         return new DebugGuiEvent(DebugGuiEventType.Repaint, mouse);
     }
 }

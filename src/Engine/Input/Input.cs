@@ -6,7 +6,8 @@
 // button. Gesture
 // recognisers are fed right after the frame's touches are known.
 // ResetInputAxes makes everything held read as released until it is let go and pressed again,
-// so a key held across a screen change does not act on the next screen.
+// so a key held across a screen change does not act on the next screen. A press that lands on a
+// debug window belongs to the debug GUI until every button is let go: the game sees none of it.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -25,6 +26,9 @@ public static class Input
     private static int mouseFinger = NoFinger;
     private static bool mouseFromTouch, mouseWasFromTouch;
     private static bool hooked;
+    // The buttons as the debug GUI reads them, last frame's raw buttons, and whether the GUI holds the press.
+    private static readonly bool[] guiButtons = new bool[3], guiBefore = new bool[3];
+    private static bool guiHolds;
 
     private const int NoFinger = -1;
 
@@ -52,6 +56,16 @@ public static class Input
     public static bool MouseFromTouch => mouseFromTouch;
 
     public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The pointer's press of this frame belongs to the debug GUI (the game reads no button and no finger).</summary>
+    public static bool PointerOnDebugGui => guiHolds;
+
+    /// <summary>A mouse button as the debug GUI sees it: held, also while the press is hidden from the game.</summary>
+    internal static bool DebugGuiButton(int button) => Valid(button) && guiButtons[button];
+
+    internal static bool DebugGuiButtonDown(int button) => Valid(button) && guiButtons[button] && !guiBefore[button];
+
+    internal static bool DebugGuiButtonUp(int button) => Valid(button) && !guiButtons[button] && guiBefore[button];
 
     /// <summary>Turns input off entirely (everything reads as released).</summary>
     public static bool Enabled { get; set; } = true;
@@ -165,6 +179,22 @@ public static class Input
         }
     }
 
+    private static void TakePressForDebugGui()
+    {
+        bool held = false, pressed = false;
+        for (int i = 0; i < 3; i++)
+        {
+            guiBefore[i] = guiButtons[i];
+            guiButtons[i] = now.MouseButtons[i];
+            held |= now.MouseButtons[i];
+            pressed |= now.MouseButtons[i] && !guiBefore[i];
+        }
+        guiHolds = held && (guiHolds || (pressed && DebugGui.DebugGui.Covers(now.MousePosition)));
+        if (!guiHolds) return;
+        for (int i = 0; i < 3; i++) now.MouseButtons[i] = false;
+        now.Fingers.Clear();
+    }
+
     // The first finger to land on an empty screen drives the mouse until it lifts.
     private static void MouseFromFingers()
     {
@@ -217,6 +247,7 @@ public static class Input
         if (Enabled) Source?.Read(Time.FrameCount, now);
         MouseFromFingers();
         ApplySuppression();
+        TakePressForDebugGui();
         BuildTouches();
         GestureRecognizer.UpdateAll();
     }
@@ -278,6 +309,9 @@ public static class Input
         Array.Clear(suppressedButtons);
         mouseFinger = NoFinger;
         mouseFromTouch = mouseWasFromTouch = false;
+        guiHolds = false;
+        Array.Clear(guiButtons);
+        Array.Clear(guiBefore);
         SimulateTouchesWithMouse = true;
         SimulateMouseWithTouches = true;
         MultiTouchEnabled = true;

@@ -198,7 +198,7 @@ public static class EngineLog
         entry.Type == LogType.Exception && entry.StackTrace.Length > 0 ? entry.Message + Environment.NewLine + entry.StackTrace : entry.Message;
 
     /// <summary>The default output: warnings and errors (everything when verbose) to standard error, one line a
-    /// message: the lines of a message of several are joined with " | ", so that none of them stands alone
+    /// message without rich-text tags: the lines of a message of several are joined with " | ", so that none of them stands alone
     /// unexplained (a verbose exception's stack trace follows on its own lines).</summary>
     public static void WriteToConsole(LogType type, string message, string stackTrace = "")
     {
@@ -209,7 +209,8 @@ public static class EngineLog
             LogType.Warning => "warning: ",
             _ => "error: ",
         };
-        Console.Error.WriteLine(prefix + OneLine(message));
+        // Colour and style tags are for the in-app console; a terminal shows them as noise.
+        Console.Error.WriteLine(prefix + OneLine(RichText.Strip(message)));
         if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
     }
 

@@ -7,6 +7,11 @@
 //   WaitForFixedUpdate         after the next fixed step
 //   WaitUntil / WaitWhile      a condition checked each frame
 //   CustomYieldInstruction     anything with KeepWaiting (AsyncOperation is one)
+//   AsyncOperation, AddressingOperation
+//                              a load or unload: resumed the moment it completes (for a
+//                              load, as its scene goes live, before that scene's Starts),
+//                              so code after the yield, such as making the scene active,
+//                              comes before the scene's own components run
 //   IEnumerator                a nested routine, run until done (its first step at once)
 //   Routine                    another routine's handle: wait until it ends
 //   Task                       until the task ends; a faulted task is reported as the
@@ -104,6 +109,14 @@ public sealed class WaitForFixedUpdate
 public abstract class CustomYieldInstruction
 {
     public abstract bool KeepWaiting { get; }
+}
+
+/// <summary>A wait that tells when it ends: a routine yielding it goes on at that moment, not at the next update.</summary>
+internal interface ICompletingWait
+{
+    bool IsDone { get; }
+
+    void WhenDone(Action resume);
 }
 
 public sealed class WaitUntil : CustomYieldInstruction
@@ -271,11 +284,27 @@ internal sealed class RoutineRunner
                 (other.Waiters ??= new List<Routine>()).Add(r);
                 update.Add(entry);
                 break;
+            case ICompletingWait wait when !wait.IsDone:
+            {
+                // Resumed on completion; the update-phase entry covers a completion in the frame of the yield
+                // (the promise of a later frame holds) and a routine that was stopped meanwhile.
+                int version = r.Version;
+                wait.WhenDone(() => ResumeOnCompletion(r, version));
+                update.Add(entry);
+                break;
+            }
             default:
                 // null, custom waits, tasks, finished routines: checked in the update phase.
                 update.Add(entry);
                 break;
         }
+    }
+
+    private void ResumeOnCompletion(Routine r, int version)
+    {
+        if (!r.IsRunning || r.Version != version || r.ScheduledFrame >= Time.FrameCount) return;
+        if (r.Owner is not null && !r.Owner.IsAlive()) { r.Stop(); return; }
+        Advance(r);
     }
 
     private static void Report(Routine r, Exception e)

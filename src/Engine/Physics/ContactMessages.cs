@@ -119,9 +119,8 @@ internal static class ContactMessages
             var m = Find(b.GetType(), kind);
             if (m is null) continue;
             object?[]? args = null;
-            if (m.GetParameters().Length == 1)
+            if (Messages.ParameterOf(m) is { } pt)
             {
-                var pt = m.GetParameters()[0].ParameterType;
                 if (!pt.IsInstanceOfType(arg))
                 {
                     EngineLog.Error($"{b.GetType().Name}.{names[kind]} takes {pt.Name}; it is called with {arg.GetType().Name}.");

@@ -88,6 +88,12 @@ public sealed class Mesh : EngineObject, ICloneHook
 
     public int VertexCount => vertices.Length;
 
+    // Read in place, for walks over every vertex that must not copy the mesh each time (the array getters above copy,
+    // as callers may keep and change what they get). A later set of the mesh may replace what these show.
+    public ReadOnlyMemory<Vector3> VerticesInPlace => vertices;
+    public ReadOnlyMemory<BoneWeight> BoneWeightsInPlace => boneWeights;
+    public ReadOnlyMemory<Matrix4x4> BindPosesInPlace => bindPoses;
+
     /// <summary>All sub-meshes' triangles in one list, quads split in two and lines and points left out
     /// (setting it makes one triangle sub-mesh).</summary>
     public int[] Triangles

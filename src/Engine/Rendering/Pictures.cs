@@ -2,6 +2,8 @@
 // own size times its raster scale, read so that it cannot reach outside itself (SafeSvgReader),
 // ".png" is decoded as is; neither may exceed MaxSide pixels a side. Import settings come from the
 // optional NAME.svg.yaml / NAME.png.yaml beside the file (PictureImportSettings).
+// A picture's texture keeps its pixels in memory only until they are on the device; it reads
+// them again from the file when code asks for them (Texture2D.ReadAgainFrom).
 // Each file is loaded once: its texture and sprite are cached by full path until
 // ClearCache (or an engine reset). The content loaders for both extensions are registered
 // when the engine assembly loads (see RenderingStartup), so Resources finds pictures
@@ -72,6 +74,25 @@ public static class Pictures
         lock (gate) cache.Clear();
     }
 
+    /// <summary>The loaded pictures, how many of them hold their pixels in managed memory and those pixels' bytes.</summary>
+    internal static (int Pictures, int HoldingPixels, long PixelBytes) Held()
+    {
+        lock (gate)
+        {
+            int pictures = 0, holding = 0;
+            long bytes = 0;
+            foreach (var entry in cache.Values)
+            {
+                if (!entry.Texture.IsAlive()) continue;
+                pictures++;
+                if (!entry.Texture.HoldsPixels) continue;
+                holding++;
+                bytes += 4L * entry.Texture.Width * entry.Texture.Height;
+            }
+            return (pictures, holding, bytes);
+        }
+    }
+
     internal static void EnsureRegistered()
     {
         lock (gate)
@@ -131,27 +152,44 @@ public static class Pictures
             throw new ArgumentException($"{shownPath}: not a picture (pictures are .svg or .png files).", nameof(shownPath));
         if (!File.Exists(fullPath)) throw new FileNotFoundException($"{shownPath}: picture file not found.", fullPath);
         var settings = PictureImportSettings.ForPicture(fullPath);
-
-        DecodedImage image;
         bool svg = fullPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        if (svg)
-            image = ImageCodec.RasterizeSvg(fullPath, settings.RasterScale, MaxSide);
-        else
-        {
-            var data = File.ReadAllBytes(fullPath);
-            if (!ImageCodec.TryReadSize(data, out int w, out int h)) throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
-            if (w > MaxSide || h > MaxSide)
-                throw new InvalidDataException($"{shownPath}: {w}x{h} pixels is larger than {MaxSide} pixels a side.");
-            image = ImageCodec.Decode(data) ?? throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
-        }
+        var stamp = Stamp(fullPath);
+        var image = Decode(shownPath, fullPath, svg, settings.RasterScale);
 
-        var texture = new Texture2D(image.Width, image.Height)
+        // The decoded pixels are swapped in below: no second buffer of the full size.
+        var texture = new Texture2D(1, 1)
         {
             Name = Path.GetFileNameWithoutExtension(fullPath),
             // Clamped so that filtering at a sprite's edge never pulls in the opposite edge.
             WrapMode = TextureWrapMode.Clamp,
         };
         texture.Replace(image.Width, image.Height, image.Pixels);
+        float rasterScale = settings.RasterScale;
+        // Once on the device the pixels are read again from the file when something needs them; a file
+        // changed since would give other pixels than the device shows, so it is refused.
+        texture.ReadAgainFrom(() =>
+        {
+            if (Stamp(fullPath) != stamp)
+                throw new IOException($"{shownPath}: the picture file changed since it was loaded.");
+            return Decode(shownPath, fullPath, svg, rasterScale);
+        });
         return new Entry(texture, settings, svg ? settings.RasterScale : 1f);
+    }
+
+    private static (long Length, DateTime Written) Stamp(string fullPath)
+    {
+        var info = new FileInfo(fullPath);
+        if (!info.Exists) throw new FileNotFoundException($"{fullPath}: picture file not found.", fullPath);
+        return (info.Length, info.LastWriteTimeUtc);
+    }
+
+    private static DecodedImage Decode(string shownPath, string fullPath, bool svg, float rasterScale)
+    {
+        if (svg) return ImageCodec.RasterizeSvg(fullPath, rasterScale, MaxSide);
+        var data = File.ReadAllBytes(fullPath);
+        if (!ImageCodec.TryReadSize(data, out int w, out int h)) throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
+        if (w > MaxSide || h > MaxSide)
+            throw new InvalidDataException($"{shownPath}: {w}x{h} pixels is larger than {MaxSide} pixels a side.");
+        return ImageCodec.Decode(data) ?? throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
     }
 }

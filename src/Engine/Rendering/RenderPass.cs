@@ -145,8 +145,9 @@ internal sealed class GeometrySink
     }
 }
 
-/// <summary>What the last render pass did.</summary>
-public readonly record struct RenderStats(int Cameras, int Renderers, int Batches, int Triangles);
+/// <summary>What the last render pass did; <paramref name="Clear"/> counts the draws left out because nothing of them
+/// could show (their alpha is zero all over).</summary>
+public readonly record struct RenderStats(int Cameras, int Renderers, int Batches, int Triangles, int Clear = 0);
 
 internal static class RenderPass
 {
@@ -171,7 +172,7 @@ internal static class RenderPass
     private static ShaderValue[] values = new ShaderValue[16];
     private static int valueCount;
     private static int batchNumber;
-    private static int statBatches, statRenderers, statTriangles, statCameras;
+    private static int statBatches, statRenderers, statTriangles, statCameras, statClear;
     private static int maskedItems;
 
     // The batch in progress.
@@ -198,7 +199,7 @@ internal static class RenderPass
         Graphics.LastRenderedFrame = Time.FrameCount;
         device.BeginFrame();
         InFrame = true;
-        statBatches = statRenderers = statTriangles = statCameras = 0;
+        statBatches = statRenderers = statTriangles = statCameras = statClear = 0;
         try
         {
             CollectCameras();
@@ -221,7 +222,7 @@ internal static class RenderPass
             items.Clear();
             InFrame = false;
             device.EndFrame();
-            Graphics.Stats = new RenderStats(statCameras, statRenderers, statBatches, statTriangles);
+            Graphics.Stats = new RenderStats(statCameras, statRenderers, statBatches, statTriangles, statClear);
         }
     }
 
@@ -436,6 +437,13 @@ internal static class RenderPass
         DepthRange depth = default, SpriteMaskInteraction mask = SpriteMaskInteraction.None, Shader? replacement = null)
     {
         var program = replacement ?? material.Shader;
+        // A draw whose alpha is zero everywhere changes no pixel under these blends, but a software rasteriser still
+        // shades all of it: a faded-out cover or a touch-only surface would cost a screen of fragments a frame.
+        if (depth == DepthRange.Off && program.AlphaFollowsTint && IsClear(from, material, block, program.AlphaFollowsColor))
+        {
+            statClear++;
+            return;
+        }
         var texture = mainTexture.IsAlive() ? mainTexture! : (block?.GetTexture(ShaderProperties.MainTexId) ?? material.MainTexture);
         if (!texture.IsAlive()) texture = Shader.Globals.GetTexture(ShaderProperties.MainTexId);
         if (!texture.IsAlive()) texture = Texture.WhiteTexture;
@@ -468,6 +476,20 @@ internal static class RenderPass
     }
 
     internal static GeometrySink Sink => sink;
+
+    /// <summary>The tint's alpha is zero: every vertex's, or (where the shader reads it) the material's colour (or the
+    /// block's, or the global one).</summary>
+    private static bool IsClear(GeometrySink from, Material material, MaterialPropertyBlock? block, bool byColor)
+    {
+        int id = ShaderProperties.ColorId;
+        ShaderProperties.Entry e = default;
+        if (byColor && ((block is not null && block.TryGet(id, out e)) || material.Properties.TryGet(id, out e) || Shader.Globals.TryGet(id, out e))
+            && e.Value.W <= 0f) return true;
+        var vertices = from.Vertices;
+        for (int i = 0; i < from.VertexCount; i++)
+            if (vertices[i].Color.A > 0f) return false;
+        return from.VertexCount > 0;
+    }
 
     /// <summary>The next draw starts a new batch (target, camera or outside state changed).</summary>
     internal static void EndBatch()

@@ -113,6 +113,29 @@ public sealed class Shader : EngineObject
 
     public BlendMode Blend { get; }
 
+    /// <summary>The tag a shader file sets when its output alpha is its tint's alpha times something: `#tag
+    /// AlphaFollowsTint true` for the vertex colour's times _Color's, `vertex` for the vertex colour's alone. Then, under a
+    /// blend where a zero source alpha leaves the target as it is, a draw tinted clear is left out.</summary>
+    public const string AlphaFollowsTintTag = "AlphaFollowsTint";
+
+    private int alphaFollowsTint = -1;   // 0 no, 1 the vertex colour, 2 the vertex colour and _Color
+
+    internal bool AlphaFollowsTint => TintAlpha > 0;
+
+    /// <summary>_Color's alpha scales the output alpha too.</summary>
+    internal bool AlphaFollowsColor => TintAlpha == 2;
+
+    private int TintAlpha
+    {
+        get
+        {
+            if (alphaFollowsTint >= 0) return alphaFollowsTint;
+            var tag = Blend is BlendMode.Alpha or BlendMode.Over ? FindTag(AlphaFollowsTintTag, false) : null;
+            return alphaFollowsTint = string.Equals(tag, "true", StringComparison.OrdinalIgnoreCase) ? 2
+                : string.Equals(tag, "vertex", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+        }
+    }
+
     /// <summary>The file it came from; null for the built-in fallback and for shaders made from text.</summary>
     public string? SourcePath { get; }
 

@@ -6,6 +6,11 @@
 // Reads outside the texture follow WrapMode; writes outside it are errors.
 // Apply(_, makeNoLongerReadable: true) ends the texture's script access: it still draws (the
 // engine keeps its pixels to send to a new device), but reading or writing pixels is an error.
+// A texture made from a content picture drops its pixels once they are on the device and
+// decodes them again from its file when code reads or writes them, it is cloned or it goes to
+// another device: a picture's pixels would otherwise sit in managed memory beside the driver's
+// copy for nothing. Code that reads them once keeps them from then on (hit tests and outlines
+// read often); a texture written by code keeps its own pixels, as there is no file to read them from.
 // Formats: pixels are held as RGBA32 but every write is cut to what the format keeps
 // (RGBA4444 keeps 4 bits a channel, Alpha8 only alpha and reads white, RGB24 drops alpha...),
 // so reads give what a texture of that format would give; raw data is in the format's layout
@@ -49,7 +54,12 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>The largest width or height a texture may have.</summary>
     public const int MaxSize = 16384;
 
-    private Color32[] pixels;
+    // Null while only the device holds them (see ReadAgainFrom).
+    private Color32[]? pixels;
+    // Where dropped pixels come back from; null for a texture made or changed by code.
+    private Func<DecodedImage>? source;
+    // Code read the pixels: they stay in memory from then on.
+    private bool pixelsWanted;
     private int width, height;
     private FilterMode filterMode = FilterMode.Bilinear;
     private TextureWrapMode wrapMode = TextureWrapMode.Repeat;
@@ -160,14 +170,14 @@ public sealed class Texture2D : Texture, ICloneHook
     public Color32 GetPixel32(int x, int y)
     {
         CheckReadable("GetPixel");
-        return pixels[Wrap(y, height) * width + Wrap(x, width)];
+        return Read()[Wrap(y, height) * width + Wrap(x, width)];
     }
 
     public void SetPixel(int x, int y, Color color)
     {
         CheckReadable("SetPixel");
         CheckInside(x, y, 1, 1);
-        pixels[y * width + x] = Cut(color);
+        Write()[y * width + x] = Cut(color);
     }
 
     /// <summary>Every pixel, row by row from the bottom.</summary>
@@ -178,6 +188,7 @@ public sealed class Texture2D : Texture, ICloneHook
         CheckReadable("GetPixels");
         CheckInside(x, y, blockWidth, blockHeight);
         var result = new Color[blockWidth * blockHeight];
+        var pixels = Read();
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
                 result[row * blockWidth + col] = pixels[(y + row) * width + x + col];
@@ -193,6 +204,7 @@ public sealed class Texture2D : Texture, ICloneHook
         CheckInside(x, y, blockWidth, blockHeight);
         if (colors.Length != blockWidth * blockHeight)
             throw new ArgumentException($"{colors.Length} colours given for a block of {blockWidth}x{blockHeight}.", nameof(colors));
+        var pixels = Write();
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
                 pixels[(y + row) * width + x + col] = Cut(colors[row * blockWidth + col]);
@@ -201,15 +213,16 @@ public sealed class Texture2D : Texture, ICloneHook
     public Color32[] GetPixels32()
     {
         CheckReadable("GetPixels32");
-        return (Color32[])pixels.Clone();
+        return (Color32[])Read().Clone();
     }
 
     public void SetPixels32(Color32[] colors)
     {
         CheckReadable("SetPixels32");
         ArgumentNullException.ThrowIfNull(colors);
-        if (colors.Length != pixels.Length)
+        if (colors.Length != width * height)
             throw new ArgumentException($"{colors.Length} colours given for a {width}x{height} texture.", nameof(colors));
+        var pixels = Write();
         for (int i = 0; i < pixels.Length; i++) pixels[i] = Cut(colors[i]);
     }
 
@@ -217,6 +230,7 @@ public sealed class Texture2D : Texture, ICloneHook
     public byte[] GetRawTextureData()
     {
         CheckReadable("GetRawTextureData");
+        var pixels = Read();
         if (format == TextureFormat.RGBA32) return MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
         int bpp = BytesPerPixel(format);
         var data = new byte[pixels.Length * bpp];
@@ -244,8 +258,9 @@ public sealed class Texture2D : Texture, ICloneHook
         CheckReadable("LoadRawTextureData");
         ArgumentNullException.ThrowIfNull(data);
         int bpp = BytesPerPixel(format);
-        if (data.Length != pixels.Length * bpp)
-            throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} {format} texture ({pixels.Length * bpp} needed).", nameof(data));
+        if (data.Length != width * height * bpp)
+            throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} {format} texture ({width * height * bpp} needed).", nameof(data));
+        var pixels = Write();
         if (format == TextureFormat.RGBA32)
         {
             data.AsSpan().CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
@@ -312,6 +327,7 @@ public sealed class Texture2D : Texture, ICloneHook
                 Array.Copy(screen, ((y + row) * sw + x) * 4, rgba, row * w * 4, w * 4);
         }
         var read = MemoryMarshal.Cast<byte, Color32>(rgba);
+        var pixels = Write();
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
                 pixels[(destY + row) * width + destX + col] = Cut(read[row * w + col]);
@@ -350,12 +366,59 @@ public sealed class Texture2D : Texture, ICloneHook
         width = newWidth;
         height = newHeight;
         pixels = newPixels;
+        source = null;
+        pixelsWanted = false;
         format = TextureFormat.RGBA32;
         uploadPending = true;
     }
 
+    /// <summary>Lets the pixels go once they are on the device: <paramref name="readAgain"/> gives them back (the same
+    /// size, or it throws) when code asks for them, the texture is cloned or it goes to another device. For
+    /// textures made from a file that does not change; a write from code ends it.</summary>
+    internal void ReadAgainFrom(Func<DecodedImage> readAgain)
+    {
+        ArgumentNullException.ThrowIfNull(readAgain);
+        source = readAgain;
+        pixelsWanted = false;
+        if (device is not null && !uploadPending) pixels = null;
+    }
+
+    /// <summary>Whether the pixels are in managed memory now (not only on the device).</summary>
+    internal bool HoldsPixels => pixels is not null;
+
+    // The pixels for code that reads them: they stay from now on.
+    private Color32[] Read()
+    {
+        pixelsWanted = true;
+        return pixels ?? Restore();
+    }
+
+    // The pixels for code that changes them: the file no longer says what they are.
+    private Color32[] Write()
+    {
+        var p = pixels ?? Restore();
+        source = null;
+        return p;
+    }
+
+    private Color32[] Restore()
+    {
+        var from = source ?? throw new InvalidOperationException($"Texture '{Name}' has neither pixels nor a file to read them from.");
+        DecodedImage image;
+        try { image = from(); }
+        catch (Exception e) when (e is System.IO.IOException or System.IO.InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"Texture '{Name}': its pixels are only on the graphics device and its picture cannot be read again: {e.Message}", e);
+        }
+        if (image.Width != width || image.Height != height || image.Pixels.Length != width * height)
+            throw new InvalidOperationException(
+                $"Texture '{Name}': its picture now gives {image.Width}x{image.Height} pixels, not the {width}x{height} it was loaded with.");
+        pixels = image.Pixels;
+        return pixels;
+    }
+
     /// <summary>Direct access for engine code that only reads (drawing, physics outlines).</summary>
-    internal ReadOnlySpan<Color32> PixelSpan => pixels;
+    internal ReadOnlySpan<Color32> PixelSpan => Read();
 
     /// <summary>The device copy, made or refreshed as needed.</summary>
     internal override TextureHandle Prepare(IGraphicsDevice target)
@@ -363,17 +426,20 @@ public sealed class Texture2D : Texture, ICloneHook
         if (IsRemoved) throw new InvalidOperationException($"Texture '{Name}' was destroyed.");
         if (device != target || !handle.IsValid)
         {
+            var px = pixels ?? Restore();
             ReleaseDeviceCopy();
-            handle = target.CreateTexture(width, height, pixels, filterMode, wrapMode);
+            handle = target.CreateTexture(width, height, px, filterMode, wrapMode);
             device = target;
             SendAniso(target, handle);
         }
         else if (uploadPending)
         {
-            target.UpdateTexture(handle, width, height, pixels, filterMode, wrapMode);
+            target.UpdateTexture(handle, width, height, pixels ?? Restore(), filterMode, wrapMode);
             SendAniso(target, handle);
         }
+        else return handle;
         uploadPending = false;
+        if (source is not null && !pixelsWanted) pixels = null;
         return handle;
     }
 
@@ -402,7 +468,9 @@ public sealed class Texture2D : Texture, ICloneHook
         var t = (Texture2D)copy;
         t.width = width;
         t.height = height;
-        t.pixels = (Color32[])pixels.Clone();
+        // A clone of an untouched picture reads the same file when it needs its pixels.
+        t.pixels = pixels is null ? null : (Color32[])pixels.Clone();
+        t.source = source;
         t.format = format;
         t.filterMode = filterMode;
         t.wrapMode = wrapMode;

@@ -65,7 +65,7 @@ public enum LoadSceneMode
 }
 
 /// <summary>A load or unload in progress: a wait for routines, with progress and a completion event.</summary>
-public sealed class AsyncOperation : CustomYieldInstruction
+public sealed class AsyncOperation : CustomYieldInstruction, ICompletingWait
 {
     private System.Action<AsyncOperation>? completed;
 
@@ -93,6 +93,8 @@ public sealed class AsyncOperation : CustomYieldInstruction
         add { if (IsDone) value(this); else completed += value; }
         remove => completed -= value;
     }
+
+    void ICompletingWait.WhenDone(System.Action resume) => Completed += _ => resume();
 
     internal void Finish(string? error = null)
     {

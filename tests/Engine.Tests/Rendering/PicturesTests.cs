@@ -223,4 +223,100 @@ public class PicturesTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0.5f), s.Pivot);
         Assert.Equal(1f, s.RasterScale);
     }
+
+    // A picture's texture after its first upload to a device that keeps the copy it was sent.
+    private (Texture2D Texture, NullGraphicsDevice Device, Color32[] OnDevice) Uploaded(string kind)
+    {
+        var path = kind == "svg" ? Write("up.svg", RedRectSvg) : WritePng("up.png");
+        var device = new NullGraphicsDevice();
+        Graphics.Device = device;
+        var tex = Pictures.Load(path);
+        var handle = tex.Prepare(device);
+        return (tex, device, device.GetTexture(handle)!.Pixels);
+    }
+
+    [Theory]
+    [InlineData("svg")]
+    [InlineData("png")]
+    public void APicturesPixelsLeaveMemoryOnceUploadedAndReadBackEqual(string kind)
+    {
+        var (tex, device, onDevice) = Uploaded(kind);
+        Assert.False(tex.HoldsPixels);
+        // Drawing again sends nothing and needs no pixels.
+        tex.Prepare(device);
+        Assert.False(tex.HoldsPixels);
+
+        Assert.Equal(onDevice, tex.GetPixels32());
+        // Read once, kept: a hit test or an outline reads again soon.
+        tex.Prepare(device);
+        Assert.True(tex.HoldsPixels);
+        Assert.Equal(onDevice, tex.GetPixels32());
+    }
+
+    public static TheoryData<string, Func<Texture2D, Color32[]>> WaysBack => new()
+    {
+        { "GetPixel32", t => new[] { t.GetPixel32(0, 0), t.GetPixel32(t.Width - 1, t.Height - 1) } },
+        { "GetPixels", t => Array.ConvertAll(t.GetPixels(), c => (Color32)c) },
+        { "GetPixelBilinear", t => new[] { (Color32)t.GetPixelBilinear(0.1f, 0.9f) } },
+        { "GetRawTextureData", t => System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(t.GetRawTextureData()).ToArray() },
+        { "PixelSpan", t => t.PixelSpan.ToArray() },
+        { "a clone", t => EngineObject.Instantiate(t).GetPixels32() },
+        { "another device", t => { var other = new NullGraphicsDevice(); Graphics.Device = other; return other.GetTexture(t.Prepare(other))!.Pixels; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public void EveryReaderGetsTheDroppedPixelsBack(string way, Func<Texture2D, Color32[]> read)
+    {
+        // What the same reader gives on a texture that never dropped its pixels.
+        var kept = new Texture2D(1, 1) { WrapMode = TextureWrapMode.Clamp };
+        var (tex, _, onDevice) = Uploaded("svg");
+        kept.Replace(tex.Width, tex.Height, (Color32[])onDevice.Clone());
+        Assert.False(tex.HoldsPixels);
+        Assert.True(read(tex).AsSpan().SequenceEqual(read(kept)), way);
+    }
+
+    [Fact]
+    public void AClonedPictureDropsItsOwnPixelsAfterItsUpload()
+    {
+        var (tex, device, onDevice) = Uploaded("png");
+        var copy = EngineObject.Instantiate(tex);
+        Assert.False(tex.HoldsPixels);
+        var handle = copy.Prepare(device);
+        Assert.False(copy.HoldsPixels);
+        Assert.Equal(onDevice, device.GetTexture(handle)!.Pixels);
+    }
+
+    [Fact]
+    public void APictureChangedByCodeKeepsItsPixelsThroughLaterUploads()
+    {
+        var (tex, device, _) = Uploaded("svg");
+        tex.SetPixel(0, 0, Color.Blue);
+        tex.Apply();
+        var handle = tex.Prepare(device);
+        Assert.True(tex.HoldsPixels);
+        Assert.Equal(new Color32(0, 0, 255, 255), device.GetTexture(handle)!.Pixels[0]);
+        // A new device gets the edit, not the file.
+        var other = new NullGraphicsDevice();
+        Graphics.Device = other;
+        Assert.Equal(new Color32(0, 0, 255, 255), other.GetTexture(tex.Prepare(other))!.Pixels[0]);
+        Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixel32(0, 0));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APictureWhoseFileChangedOrWentIsAnErrorNotOtherPixels(bool delete)
+    {
+        var (tex, _, _) = Uploaded("svg");
+        var path = Path.Combine(dir, "up.svg");
+        if (delete) File.Delete(path);
+        else
+        {
+            File.WriteAllText(path, RedRectSvg.Replace("#ff0000", "#00ff00") + " ");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => tex.GetPixel32(0, 0));
+        Assert.Contains("'up'", e.Message);
+    }
 }

@@ -270,4 +270,27 @@ public class RenderPassTests : IDisposable
         Assert.Equal("Default", r.SortingLayerName);
         Assert.Throws<ArgumentException>(() => r.SortingLayerID = 99);
     }
+
+    /// <summary>Draws that cannot change a pixel are left out (and counted); anything that might show is drawn.</summary>
+    [Theory]
+    [InlineData("alpha", "true", 0f, 1f, false)]      // clear by its vertex colour
+    [InlineData("alpha", "true", 1f, 0f, false)]      // clear by its material's colour
+    [InlineData("over", "true", 0f, 1f, false)]
+    [InlineData("alpha", "true", 0.01f, 1f, true)]    // faint is not clear
+    [InlineData("alpha", "vertex", 0f, 1f, false)]    // a shader whose alpha follows the vertex colour alone
+    [InlineData("alpha", "vertex", 1f, 0f, true)]     // ... does not read _Color
+    [InlineData("alpha", null, 0f, 1f, true)]         // the shader does not say its alpha follows the tint
+    [InlineData("additive", "true", 0f, 1f, true)]    // a zero alpha may still add light
+    [InlineData("premultiplied", "true", 0f, 1f, true)]
+    public void ADrawTintedClearIsLeftOutOnlyWhereItCannotShow(string blend, string? tag, float vertexAlpha, float materialAlpha, bool drawn)
+    {
+        var shader = Shader.FromSource($"#shader \"Test/Clear\"\n#blend {blend}\n" + (tag is null ? "" : $"#tag AlphaFollowsTint {tag}\n")
+            + "#vertex sprite\n#fragment\nvoid main() {}\n");
+        var r = AddSprite("s", Vector3.Zero);
+        r.SharedMaterial = new Material(shader) { Color = new Color(1f, 1f, 1f, materialAlpha) };
+        r.Color = r.Color with { A = vertexAlpha };
+        host.Step();
+        Assert.Equal(drawn ? 1 : 0, device.Draws.Count);
+        Assert.Equal(drawn ? 0 : 1, Graphics.Stats.Clear);
+    }
 }

@@ -27,6 +27,30 @@ public sealed class FrameCounter : Behaviour
     protected internal override void Update() => Updates++;
 }
 
+/// <summary>Runs a routine that loads a scene over the live one, makes it the active scene and notes each step.</summary>
+public sealed class SceneOpener : Behaviour
+{
+    public Routine? Running;
+
+    public void Open(string scene, bool makeActive) => Running = StartRoutine(OpenRoutine(scene, makeActive));
+
+    private System.Collections.IEnumerator OpenRoutine(string scene, bool makeActive)
+    {
+        var op = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
+        yield return op;
+        Recorder.Log.Add("resumed:" + SceneManager.GetActiveScene().Name);
+        if (makeActive) SceneManager.SetActiveScene(op.Scene!);
+        yield return SceneManager.UnloadSceneAsync(op.Scene!);
+        Recorder.Log.Add("unloaded:" + SceneManager.GetSceneByName(scene)?.Name);
+    }
+}
+
+/// <summary>Notes, as it starts, which scene is active.</summary>
+public sealed class ActiveSceneWitness : Behaviour
+{
+    protected internal override void Start() => Recorder.Log.Add("start sees:" + SceneManager.GetActiveScene().Name);
+}
+
 public class AsyncSceneLoadTests : IDisposable
 {
     private const int Crates = 30;
@@ -104,6 +128,35 @@ public class AsyncSceneLoadTests : IDisposable
         Assert.Equal("activating:Big", Recorder.Log[0]);
         Assert.Equal(Crates, Recorder.Log.Count(l => l.EndsWith(":Awake", StringComparison.Ordinal)));
         Assert.Equal(new[] { "loaded:Big:Additive" }, events);
+    }
+
+    [Theory]
+    [InlineData(true, "Witnessed")]
+    [InlineData(false, "Test")]
+    public void ARoutineWaitingOnALoadGoesOnAsTheSceneGoesLiveBeforeItsComponentsStart(bool makeActive, string seenAtStart)
+    {
+        content.Write("Scenes/Witnessed.scene.yaml", "objects:\n  - name: Witness\n    components:\n      - { type: ActiveSceneWitness }\n");
+        var opener = host.Add<SceneOpener>("opener");
+        opener.Open("Witnessed", makeActive);
+        host.StepUntil(() => Recorder.Log.Count >= 2);
+
+        Assert.Equal(new[] { "activating:Witnessed", "resumed:Test", "start sees:" + seenAtStart }, Recorder.Log.Take(3));
+        // An unload resumes its routine in the frame it takes effect, too.
+        host.Step();
+        Assert.Equal("unloaded:", Recorder.Log[^1]);
+        Assert.False(opener.Running!.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineStoppedWhileItsLoadRunsIsNotResumedByTheLoad()
+    {
+        var opener = host.Add<SceneOpener>("opener");
+        opener.Open("Small", makeActive: true);
+        opener.StopAllRoutines();
+        host.StepUntil(() => SceneManager.GetSceneByName("Small") is not null);
+        host.Step(3);
+        Assert.DoesNotContain(Recorder.Log, l => l.StartsWith("resumed", StringComparison.Ordinal));
+        Assert.Equal("Test", SceneManager.GetActiveScene().Name);
     }
 
     [Fact]

@@ -27,25 +27,23 @@ public class GasStationWindowTests
         using var game = new GameWindow("GAS_STATION", W, H);
         // The first car has driven in and stopped by the pump, its wish is shown, and the game waits for the child.
         using var bitmap = game.ShotWhen(() => game.InState("Game", "Game", "Play"), "the first car waiting by the pump");
-        // Scene units to image pixels: the origin in the middle, rows counted from the top.
-        int Px(float x) => (int)(W / 2f + x);
-        int Py(float y) => H - 1 - (int)(H / 2f + y);
+        // Scene units to image pixels, rows counted from the top: on this 4:3 screen the camera looks from (-80, 56) and
+        // shows 880 units of height, so that the first tank clears the back button in the corner.
+        const float cx = -80f, cy = 56f, scale = H / 880f;
+        int Px(float x) => (int)(W / 2f + (x - cx) * scale);
+        int Py(float y) => H - 1 - (int)(H / 2f + (y - cy) * scale);
         SKColor At(float x, float y) => bitmap.GetPixel(Px(x), Py(y));
         double Share(float x, float y, int half, Func<SKColor, bool> test) =>
             PixelShare.Share(bitmap, Px(x) - half, Py(y) - half, Px(x) + half + 1, Py(y) + half + 1, test);
 
-        // Each tank is a cream disc around its fuel's picture, and its supply pipe hangs under it. On this 4:3 screen the
-        // back button keeps to the corner and may cover the edge of a tank's disc (still to mend): five of six discs show.
-        int discs = 0;
-        var missing = new System.Collections.Generic.List<string>();
+        // Each tank is a cream disc around its fuel's picture, and its supply pipe hangs under it; the back button in the
+        // corner covers none of them.
         for (int i = 0; i < 6; i++)
         {
             float x = -450 + 112 * i;
-            if (Share(x - 36f, 270f, 6, Cream) > 0.6) discs++;
-            else missing.Add($"tank {i}: {At(x - 36f, 270f)}");
-            Assert.True(Share(x, 190f, 4, Glass) > 0.6, $"no supply pipe under tank {i}: {At(x, 190f)}");
+            Assert.True(Share(x - 36f, 270f, 5, Cream) > 0.6, $"no disc of tank {i}: {At(x - 36f, 270f)}");
+            Assert.True(Share(x, 190f, 3, Glass) > 0.6, $"no supply pipe under tank {i}: {At(x, 190f)}");
         }
-        Assert.True(discs >= 5, "no " + string.Join(", ", missing));
         Assert.True(Share(-200f, 150f, 4, Glass) > 0.6, $"no collector: {At(-200f, 150f)}");
         Assert.True(Share(42f, -66f, 4, PumpRed) > 0.6, $"no pump: {At(42f, -66f)}");
         // The glass pipe stands out of the dark window: both its arms, and the dark between them.

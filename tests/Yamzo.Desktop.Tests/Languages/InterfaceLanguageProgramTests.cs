@@ -109,7 +109,8 @@ public class InterfaceLanguageProgramTests : IDisposable
     /// <summary>The interface language and the letters card's name once the map shows its tiles.</summary>
     private static (string? Language, string? Card) OpenMap(ProgramRun run, IEnumerable<string> args, string locale)
     {
-        var environment = new Dictionary<string, string?> { ["LANG"] = locale, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANGUAGE"] = null };
+        // An empty LC_ALL leaves LANG in charge, as on a desktop that sets only LANG.
+        var environment = new Dictionary<string, string> { ["LANG"] = locale, ["LC_ALL"] = "", ["LC_MESSAGES"] = "", ["LANGUAGE"] = "" };
         using var program = new ControlledProgram(run, display: null, 960, 540, fps: 30, args, environment);
         new ChildPlayer(program, Path.Combine(run.WorkDir, "shots"), 30).WaitForMap();
         var card = program.Until(() => program.Find(CardName).FirstOrDefault(c => !string.IsNullOrEmpty(c.Text)), TimeSpan.FromSeconds(30), "the letters card's name");

@@ -157,10 +157,11 @@ public sealed class CreationPlayTests : IDisposable
 
     private static Transform Item0(string slot) => Place(slot).GetChild(0);
 
-    /// <summary>No item of the wardrobe lies under the back button, at 16:9 and at 4:3.</summary>
+    /// <summary>No item of the wardrobe lies under the back button, at 16:9 and at 4:3, wherever the scrolling shelves
+    /// bring it (an item's column is checked at every height).</summary>
     [Theory]
     [InlineData(1280, 720)]
-    [InlineData(960, 720, Skip = "At 4:3 the back button keeps to the screen's corner, over the wardrobe's top shelf: still to mend.")]
+    [InlineData(960, 720)]
     public void NoItemLiesUnderTheBackButton(int width, int height)
     {
         Graphics.Device = new NullGraphicsDevice(width, height);
@@ -171,8 +172,8 @@ public sealed class CreationPlayTests : IDisposable
         foreach (var item in SceneObject.Find("Shelves")!.GetComponentsInChildren<BoxCollider>(false).Where(b => b.SceneObject.Name != "Shelves"))
         {
             var b = item.Bounds;
-            var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
-            Assert.True(Vector2.Distance(nearest, centre) >= radius, $"{item.SceneObject.Name} lies under the back button");
+            float across = Math.Max(0f, Math.Max(b.Min.X - centre.X, centre.X - b.Max.X));
+            Assert.True(across >= radius, $"{item.SceneObject.Name} ({b.Min.X:0}..{b.Max.X:0}) passes under the back button at {centre.X:0} (r {radius:0})");
         }
     }
 

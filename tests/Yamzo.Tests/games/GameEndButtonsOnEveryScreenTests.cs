@@ -34,10 +34,9 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
                     yield return new[] { game[0], game[1], w, h };
     }
 
-    // Games whose own objects reach into the upper-left corner on a 4:3 screen and take the finger there (the scrolled
-    // shelves of 16S, something in front of the button in 19S, the first fuel tank of 28S): their scenes must leave
-    // the corner free.
-    private static readonly HashSet<string> CornerTakenAt43 = new() { "16S", "19S", "28S" };
+    // Games whose own objects reach into the upper-left corner on a 4:3 screen and take the finger there (something in
+    // front of the button in 19S): their scenes must leave the corner free.
+    private static readonly HashSet<string> CornerTakenAt43 = new() { "19S" };
 
     public static IEnumerable<object[]> Games()
     {

@@ -107,8 +107,8 @@ public sealed class ChildPlayer
         return before;
     }
 
-    /// <summary>Taps the game's tile (bringing in its category first) and waits for the game to be the active scene.</summary>
-    public void OpenFromMap(string scene)
+    /// <summary>Brings in the game's category, tapping the next category's card until the game's tile rests on screen.</summary>
+    public ShownObject ShowTile(string scene)
     {
         int place = Catalogue.ToList().IndexOf(scene);
         Assert.True(place >= 0, $"{scene} is not in the catalogue");
@@ -117,20 +117,7 @@ public sealed class ChildPlayer
         {
             WaitForMap();
             var found = TileAtRest(tile);
-            if (found is not null && found.InsideScreen(program.Width, program.Height))
-            {
-                Note($"tap the tile {found.Path} at {found.Centre}");
-                program.Tap(found.Centre);
-                try
-                {
-                    program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile");
-                    Listen();
-                    gameStart = heard.Count;
-                    return;
-                }
-                catch (TimeoutException) when (attempt < 23) { Note("the tile's tap opened nothing"); }
-                continue;
-            }
+            if (found is not null && found.InsideScreen(program.Width, program.Height)) return found;
             // The card one place right of the middle one brings in the next category.
             string before = string.Join(",", CurrentTiles().Select(t => t.Path));
             Note("tap the next category's card");
@@ -139,6 +126,25 @@ public sealed class ChildPlayer
             catch (TimeoutException) { Note("the card's tap brought in nothing"); }
         }
         throw new InvalidOperationException($"No tile {tile} of {scene} came on screen.\n{Log}");
+    }
+
+    /// <summary>Taps the game's tile (bringing in its category first) and waits for the game to be the active scene.</summary>
+    public void OpenFromMap(string scene)
+    {
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            var found = ShowTile(scene);
+            Note($"tap the tile {found.Path} at {found.Centre}");
+            program.Tap(found.Centre);
+            try
+            {
+                program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile");
+                Listen();
+                gameStart = heard.Count;
+                return;
+            }
+            catch (TimeoutException) when (attempt < 23) { Note("the tile's tap opened nothing"); }
+        }
     }
 
     /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>

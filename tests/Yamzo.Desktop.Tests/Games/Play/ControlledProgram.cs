@@ -52,9 +52,8 @@ public sealed class ControlledProgram : IDisposable
     private readonly StringBuilder errors = new();
     private readonly object gate = new();
 
-    /// <param name="environment">Variables set (a null value removes one) for the program, such as its locale.</param>
     public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Width = width;
         Height = height;
@@ -78,11 +77,7 @@ public sealed class ControlledProgram : IDisposable
         }
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null) psi.Environment.Remove(name);
-            else psi.Environment[name] = value;
-        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         process = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         process.OutputDataReceived += (_, e) =>
         {
@@ -100,7 +95,13 @@ public sealed class ControlledProgram : IDisposable
 
     public string Errors { get { lock (errors) return errors.ToString(); } }
 
+    /// <summary>What the program printed on standard output besides the control channel's answers.</summary>
+    public string Output { get { lock (output) return output.ToString(); } }
+
     public bool HasExited => process.HasExited;
+
+    /// <summary>The exit status, once the program has ended.</summary>
+    public int ExitCode => process.ExitCode;
 
     /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
     public JsonElement Ask(string command)

@@ -1,6 +1,6 @@
 // The new-games badge of a category button: shown while the category holds a game the child has not
 // opened yet (or a cartoon not watched yet), read again each time the button is shown. The list of
-// opened games comes from the new-badge base, here its stand-in until the map's badges are built.
+// opened games comes from the map's new-badge base.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -12,30 +12,7 @@ using Tiko.ToolKit.Logging.Core;
 
 namespace Zoriri
 {
-    /// <summary>Stand-in of the map's new-badge base: the games already opened, from "Roror/LoadedGameList".</summary>
-    public abstract class NewIconController1StandIn : Behaviour
-    {
-        public const string LoadedGameListKey = "Roror/LoadedGameList";
-
-        protected List<string> loadedGameList = new();
-
-        public void Init()
-        {
-            var list = new List<string>(Zoriri.PlayerPrefs.GetString(LoadedGameListKey, "").Split('_'));
-            CleanLoadedGamesList(list, true);
-            loadedGameList = list;
-        }
-
-        /// <summary>Drops empty and cross-promotion entries; with <paramref name="trimChars"/> keeps only the index part of the others.</summary>
-        public static void CleanLoadedGamesList(List<string> list, bool trimChars)
-        {
-            list.RemoveAll(static e => e.Length == 0 || e.Contains('C', StringComparison.Ordinal));
-            if (!trimChars) return;
-            for (int i = 0; i < list.Count; i++) list[i] = list[i].TrimEnd(GameIconHelper.IconTypeChars);
-        }
-    }
-
-    public sealed class CategoryNewIconControll : NewIconController1StandIn
+    public sealed class CategoryNewIconControll : NewIconController1
     {
         public SceneObject? attention;
         private bool initCompleted;
@@ -88,7 +65,7 @@ namespace Zoriri
                     string index = entry.TrimEnd(GameIconHelper.IconTypeChars);
                     if (entry.IsCartoonIcon())
                     {
-                        if (int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && !CartoonWasWatched(number))
+                        if (int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && !MapCartoonsStandIn.GetIfCartoonWasWatched(number))
                         {
                             attention!.SetActive(true);
                             return;
@@ -108,8 +85,5 @@ namespace Zoriri
                 log.Error(e, "The category badge could not be worked out.");
             }
         }
-
-        // The cartoon stand-in keeps no watched data: every cartoon reads as not watched.
-        private static bool CartoonWasWatched(int index) => false;
     }
 }

@@ -177,8 +177,11 @@ namespace Zoriri.Map
 
         private void SetEdges()
         {
-            scrollStartPosX = 1f - width / 2f;
             var rect = ScrollRectTransform;
+            // The strip rests at the left edge of its view: on a screen wider than the view, that edge is inside the
+            // screen's, and a strip at rest there is not pulled past its start.
+            float view = RectWidth(rect?.Parent);
+            scrollStartPosX = 1f - (view > 0f && view < width ? view : width) / 2f;
             if (rect is null) return;
             scrollEndPosX = scrollStartPosX - (rect.Rect.Width - RectWidth(rect.Parent)) - 2f;
         }

@@ -108,14 +108,20 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             clickable = true;
         }
 
-        /// <summary>The game index: the leading digits of the last child of the icon's first child (for example 12S).</summary>
-        public static int IndexOf(SceneObject icon)
+        /// <summary>The icon's entry: the name of the last child of its first child (for example 12S); null without one.</summary>
+        public static string? EntryOf(SceneObject icon)
         {
             var t = icon.Transform;
-            if (t.ChildCount == 0) return -1;
+            if (t.ChildCount == 0) return null;
             var holder = t.GetChild(0);
-            if (holder.ChildCount == 0) return -1;
-            var name = holder.GetChild(holder.ChildCount - 1).SceneObject.Name;
+            return holder.ChildCount == 0 ? null : holder.GetChild(holder.ChildCount - 1).SceneObject.Name;
+        }
+
+        /// <summary>The game index: the leading digits of the icon's entry.</summary>
+        public static int IndexOf(SceneObject icon)
+        {
+            var name = EntryOf(icon);
+            if (name is null) return -1;
             int digits = 0;
             while (digits < name.Length && char.IsAsciiDigit(name[digits])) digits++;
             return digits > 0 && int.TryParse(name.AsSpan(0, digits), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index) ? index : -1;
@@ -173,7 +179,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
                 RoutineHelper.StartRoutine(DownloadWait());
                 return;
             }
-            RoutineHelper.StartRoutine(Launch(source));
+            RoutineHelper.StartRoutine(Launch(source, OpenedEntry(iconObject, indexOfGame)));
             gameLoad?.Invoke(sceneName, source);
         }
 
@@ -190,7 +196,15 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             }
         }
 
-        private IEnumerator Launch(GameLoadSource source)
+        /// <summary>The entry the map's badges know the game by: the icon's own (12S) when it names this game, else the index.</summary>
+        private static string OpenedEntry(SceneObject icon, int index)
+        {
+            var number = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var entry = GameIconButton.EntryOf(icon);
+            return entry is not null && entry.TrimEnd(GameIconHelper.IconTypeChars) == number ? entry : number;
+        }
+
+        private IEnumerator Launch(GameLoadSource source, string openedEntry)
         {
             var blocker = ScreenFade;
             // The map's cover blocks only while the map is shown: under a game (the transfer menu's icons) the map is
@@ -201,6 +215,7 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             yield return SpeakName(sceneName);
             interstitialAds.RequestAds(Source.gameStart, sceneName);
             OnGameLaunch?.Invoke(sceneName, source);
+            NewIconController1.MarkOpened(openedEntry);
             stateMachine.Enter<SceneLoaderState, string>(sceneName);
             Fsm.Broadcast(ShowAdsEvent);
         }

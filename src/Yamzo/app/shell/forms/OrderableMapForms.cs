@@ -99,7 +99,7 @@ namespace Zoriri.FormsOrder
                 banner.Transform.SetParent(ui!.Transform, false);
                 banner.Transform.LocalPosition = Vector3.Zero;
             }
-            banner.AddComponent<ScrollEnableControlStandIn>();
+            banner.AddComponent<Zoriri.Map.ScrollEnableControl>();
             AnalyticsService.TrackEvent(TermsEvent, new Dictionary<string, object?> { ["action"] = "open" });
         }
 

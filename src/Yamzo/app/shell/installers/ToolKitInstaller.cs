@@ -4,11 +4,11 @@
 // bootstrap, attribution, age verification, the parental gate). The edition's installers follow it.
 using Engine.Injection;
 using Tiko.CrossPromotion;
+using Tiko.Modules.ToolKit.Utilities.Gui.Settings;
 using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Analytics;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Core.Engine.Threading.Dispatcher.Inject;
-using Tiko.ToolKit.Gui;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Prefs;
 using Tiko.ToolKit.StandardMenus.Gate;
@@ -31,7 +31,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.DiAppSettings().BindPrjSettings().BindAppSettings().BindAppScene();
             Container.DiAppState().BindAppState();
             Container.BindCrossPromotionStandIn();
-            Container.BindGuiStandIn();
+            Container.DiGui().BindGui();
             Container.BindSharedPrefs();
             Container.DiAnalytics().BindCloudAnalyticsId().BindTikoAnalyticsId().BindAttributionId().InitializeAnalytics();
             Container.DiApplicationInstallInfo().BindInstalledInfo();

@@ -83,11 +83,10 @@ namespace Zoriri.Infrastructure.Analytics
         public override void Notify(Actions action)
         {
             if (action != Actions.MapLoaded) return;
-            Track(new Dictionary<string, object?>
-            {
-                ["type"] = "gameMenu",
-                ["category"] = Zoriri.PlayerPrefs.HasKey(CategoryKey) ? Zoriri.PlayerPrefs.GetString(CategoryKey) : null,
-            });
+            // Before any category was chosen the event carries no category at all, not an empty one.
+            var data = new Dictionary<string, object?> { ["type"] = "gameMenu" };
+            if (Zoriri.PlayerPrefs.HasKey(CategoryKey)) data["category"] = Zoriri.PlayerPrefs.GetString(CategoryKey);
+            Track(data);
         }
     }
 

@@ -110,7 +110,9 @@ namespace Tiko.ToolKit.Analytics
         /// <summary>The shared client list itself.</summary>
         public static List<ClientFilterModel> All()
         {
-            if (clients.Count == 0) log.Error(NoClientsMessage);
+            // The container starts the service before the cloud bootstrap registers its clients, every run:
+            // only a developer wiring the clients needs to hear of it.
+            if (clients.Count == 0) log.Debug(NoClientsMessage);
             return clients;
         }
 

@@ -96,7 +96,8 @@ public sealed class AttributionService : IInitializable
             ?? throw new ArgumentException($"'{attributionObject.Name}' has no {nameof(AttributionSdkObject)}.", nameof(attributionObject));
         DesktopServices.Attribution.SetCustomerUserId(analyticsId.AnalyticsId ?? "");
         var key = DevKey;
-        if (key.Length == 0) log.Error(NoDevKeyMessage);
+        // A build without an attribution account is a normal build; a key that is set but wrong is a fault.
+        if (key.Length == 0) log.Debug(NoDevKeyMessage);
         else if (!DevKeyPattern.IsMatch(key)) log.Error(BadDevKeyMessage);
         sdkObject.DevKey = key;
         sdkObject.AppId = appSettings.appInfo.appId;

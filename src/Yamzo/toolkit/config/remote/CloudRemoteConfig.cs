@@ -111,7 +111,7 @@ public sealed class CloudRemoteConfig : IRemoteConfig
                 sdk().ActivateAsync(_ =>
                 {
                     log.Info("Toolkit Remote data loaded and ready (last fetch time {0}).\nFetch configuration was activated.", fetchTime);
-                    EndInitialization();
+                    EndInitialization(fromCache: false);
                 });
                 break;
             default:
@@ -123,13 +123,14 @@ public sealed class CloudRemoteConfig : IRemoteConfig
         }
     }
 
-    private void EndInitialization()
+    // fromCache: the fetch brought nothing new, so the values are those of an earlier run.
+    private void EndInitialization(bool fromCache = true)
     {
         int count = sdk().Keys.Count;
         if (count > 0)
         {
             if (providerState == ProviderState.Initialized) return;
-            log.Warning("Toolkit init by cache.\n{0}", count);
+            if (fromCache) log.Warning("Toolkit init by cache.\n{0}", count);
             providerState = ProviderState.Initialized;
         }
         else

@@ -56,15 +56,15 @@ public static class SkinnedMeshHelper
     }
 
     /// <summary>Fills the cache for one walk; false when the renderer has nothing to skin.</summary>
-    private static bool Prepare(SkinnedMeshRenderer skin, Matrix4x4 matrix, out Vector3[] vertices, out BoneWeight[] weights, out int boneCount)
+    private static bool Prepare(SkinnedMeshRenderer skin, Matrix4x4 matrix, out ReadOnlyMemory<Vector3> vertices, out ReadOnlyMemory<BoneWeight> weights, out int boneCount)
     {
         boneCount = 0;
-        vertices = Array.Empty<Vector3>();
-        weights = Array.Empty<BoneWeight>();
+        vertices = ReadOnlyMemory<Vector3>.Empty;
+        weights = ReadOnlyMemory<BoneWeight>.Empty;
         var mesh = skin.SharedMesh;
         if (!mesh.IsAlive() || mesh!.VertexCount == 0) return false;
         var bones = skin.Bones;
-        var poses = mesh.BindPoses;
+        var poses = mesh.BindPosesInPlace.Span;
         if (bones.Length > boneMatrices.Length) boneMatrices = new Matrix4x4[bones.Length];
         var own = skin.Transform;
         // A bind pose list shorter than the bones leaves the extra bones at the renderer's own
@@ -75,8 +75,8 @@ public static class SkinnedMeshHelper
             var pose = j < poses.Length ? poses[j] : Matrix4x4.Identity;
             boneMatrices[j] = pose * bone.LocalToWorldMatrix * matrix;
         }
-        vertices = mesh.Vertices;
-        weights = mesh.BoneWeights;
+        vertices = mesh.VerticesInPlace;
+        weights = mesh.BoneWeightsInPlace;
         boneCount = bones.Length;
         return true;
     }
@@ -105,8 +105,8 @@ public static class SkinnedMeshHelper
         private readonly SkinnedMeshRenderer skin;
         private readonly Matrix4x4 matrix;
         private int maxBones;
-        private Vector3[] vertices = Array.Empty<Vector3>();
-        private BoneWeight[] weights = Array.Empty<BoneWeight>();
+        private ReadOnlyMemory<Vector3> vertices;
+        private ReadOnlyMemory<BoneWeight> weights;
         private int boneCount;
         private int index = -1;
         private bool started, done;
@@ -132,7 +132,7 @@ public static class SkinnedMeshHelper
                 if (maxBones < 0) maxBones = GetMaxBoneCount(skin);
             }
             if (++index >= vertices.Length) { done = true; return false; }
-            Current = Skin(vertices[index], index < weights.Length ? weights[index] : default);
+            Current = Skin(vertices.Span[index], index < weights.Length ? weights.Span[index] : default);
             return true;
         }
 

@@ -1,6 +1,7 @@
 // Keeps the current language's voice bundle loaded: from the streaming assets when they hold it
 // (read in the background, waited for at most 1 s of real time, so the frame never stalls), else
-// downloaded through the audio-bundle loader once the device is online. A language change loads
+// downloaded through the audio-bundle loader once the device is online, unless the language's voices
+// are built into the resources, which serve every sound lookup without a bundle. A language change loads
 // again after 500 ms, only when the language is still the one that was chosen; a new load
 // cancels the previous one, whose late results are dropped.
 using System;
@@ -100,6 +101,12 @@ public static class AudioAssetBundlePivra
         }
         HandToStateMachines(audioBundle);
         if (audioBundle is not null) return;
+        if (VoicesBuiltIn(name))
+        {
+            // Every sound lookup finds the built-in clips when no bundle is there: nothing to fetch.
+            log.Debug("{0}the voices of '{1}' are built in; no bundle is needed", myColor, name);
+            return;
+        }
 
         loadedFromStreamingAssets = false;
         try
@@ -129,7 +136,7 @@ public static class AudioAssetBundlePivra
         if (AssetBundle.GetLoaded(name) is { } loaded && loaded.IsAlive()) return (loaded, false);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
-            log.Warning("{0} streamingAssetsPath {1} : {2}", myColor, path, "no bundle file or folder");
+            if (!VoicesBuiltIn(name)) log.Warning("{0} streamingAssetsPath {1} : {2}", myColor, path, "no bundle file or folder");
             return (null, false);
         }
         var request = AssetBundle.LoadFromFileAsync(path);
@@ -151,6 +158,17 @@ public static class AudioAssetBundlePivra
             return (null, false);
         }
         return (request.AssetBundle, true);
+    }
+
+    /// <summary>Whether the built-in resources hold a voice folder for the language ("Sounds/EN" for "en"), in any case.</summary>
+    public static bool VoicesBuiltIn(string lang)
+    {
+        var sounds = Path.Combine(Resources.Root, "Sounds");
+        if (lang.Length == 0 || !Directory.Exists(sounds)) return false;
+        foreach (var dir in Directory.EnumerateDirectories(sounds))
+            if (string.Equals(Path.GetFileName(dir), lang, StringComparison.OrdinalIgnoreCase))
+                return Directory.EnumerateFileSystemEntries(dir).GetEnumerator().MoveNext();
+        return false;
     }
 
     private static void HandToStateMachines(AssetBundle? bundle)

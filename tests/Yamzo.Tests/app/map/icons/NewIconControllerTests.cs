@@ -25,6 +25,20 @@ public sealed class NewIconControllerTests : IDisposable
         Assert.Equal(expected, list);
     }
 
+    [Theory]
+    [InlineData(null, "12S", "_12S")]
+    [InlineData("_3S_7L_", "12S", "_3S_7L_12S")]
+    [InlineData("_3S_12L", "12S", "_3S_12L")]
+    [InlineData("_3S", "5C", "_3S")]
+    [InlineData("_3S", "", "_3S")]
+    [InlineData("_13S", "1S", "_13S_1S")]
+    public void AnOpenedGameJoinsTheListOnceUnderAnyIconLetter(string? stored, string entry, string expected)
+    {
+        if (stored is not null) PlayerPrefs.SetString(NewIconController1.LoadedGameListKey, stored);
+        NewIconController1.MarkOpened(entry);
+        Assert.Equal(expected, PlayerPrefs.GetString(NewIconController1.LoadedGameListKey));
+    }
+
     [Fact]
     public void EachIconShowsItsBadgeUntilItsGameIsOpenedOrItsCartoonWatched()
     {

@@ -121,7 +121,7 @@ public sealed class CategoryButtonsTests
             Game = new() { [GamesHelper.Product] = new() { [GamesHelper.LayoutUserType] = new FreeLevels.Root { Category = new() { ["FunnyGames"] = games } } } },
         }, null, null, null, null, null, null);
         GamesHelper.InitializeRemoteData(remote);
-        Zoriri.PlayerPrefs.SetString(NewIconController1StandIn.LoadedGameListKey, opened);
+        Zoriri.PlayerPrefs.SetString(NewIconController1.LoadedGameListKey, opened);
         var button = host.Create("FUNNY_GAMES");
         new SceneObject("Face").Transform.SetParent(button.Transform, false);
         var holder = new SceneObject("Holder");
@@ -141,9 +141,12 @@ public sealed class CategoryButtonsTests
     // A cartoon, never watched in this build: badge; a cartoon number that is no number is passed over.
     [InlineData("3L,1VS", "3S", true)]
     [InlineData("3L,xVS", "3S", false)]
-    public void The_category_badge_shows_while_a_game_of_the_category_is_new(string games, string opened, bool shown)
+    // The cartoon 1 watched already: nothing new.
+    [InlineData("3L,1VS", "3S", false, 1)]
+    public void The_category_badge_shows_while_a_game_of_the_category_is_new(string games, string opened, bool shown, int watchedCartoon = -1)
     {
         using var host = new EngineTestHost();
+        if (watchedCartoon >= 0) MapCartoonsStandIn.Watched.Add(watchedCartoon);
         Assert.Equal(shown, CategoryBadge(host, games, opened).ActiveSelf);
     }
 
@@ -156,7 +159,7 @@ public sealed class CategoryButtonsTests
         var button = badge.Transform.Parent!.Parent!.SceneObject;
 
         button.SetActive(false);
-        Zoriri.PlayerPrefs.SetString(NewIconController1StandIn.LoadedGameListKey, "7S");
+        Zoriri.PlayerPrefs.SetString(NewIconController1.LoadedGameListKey, "7S");
         button.SetActive(true);
 
         Assert.False(badge.ActiveSelf);

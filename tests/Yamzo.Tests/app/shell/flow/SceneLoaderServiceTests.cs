@@ -15,6 +15,14 @@ using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.SceneLoader.Tests;
 
+/// <summary>Notes, as it starts, which scene is active (a game's machines start the same way).</summary>
+public sealed class ActiveSceneAtStart : Behaviour
+{
+    public List<string>? Seen;
+
+    protected internal override void Start() => Seen?.Add(SceneManager.GetActiveScene().Name);
+}
+
 /// <summary>The faded scene loader over code scenes, with the shipped top fade answering its requests.</summary>
 public sealed class SceneLoaderServiceTests : IDisposable
 {
@@ -22,6 +30,7 @@ public sealed class SceneLoaderServiceTests : IDisposable
     private readonly Yamzo.Tests.ShippedContent content = new();
     private readonly CrossPromotionStandIn crossPromotion = new();
     private readonly List<string> log = new();
+    private readonly List<string> startedIn = new();
     private readonly SceneLoaderService loader;
 
     public SceneLoaderServiceTests()
@@ -32,8 +41,8 @@ public sealed class SceneLoaderServiceTests : IDisposable
         ProjectContext.Instance.Container.Resolve<FadeBootstrap>().Initialize();
         SceneManager.RegisterScene("Bootstrap", _ => new SceneObject("Main Camera"));
         SceneManager.RegisterScene("ICONS", _ => { new SceneObject("Root"); log.Add("map built"); });
-        SceneManager.RegisterScene("GAME_A", _ => new SceneObject("A"));
-        SceneManager.RegisterScene("GAME_B", _ => new SceneObject("B"));
+        SceneManager.RegisterScene("GAME_A", _ => new SceneObject("A").AddComponent<ActiveSceneAtStart>().Seen = startedIn);
+        SceneManager.RegisterScene("GAME_B", _ => new SceneObject("B").AddComponent<ActiveSceneAtStart>().Seen = startedIn);
         SceneManager.LoadScene("Bootstrap");
         host.Step();
         FadeDispatcher.OnFading += () => log.Add("fading");
@@ -81,6 +90,17 @@ public sealed class SceneLoaderServiceTests : IDisposable
         Load("ICONS", SceneType.Map);
         Assert.Equal(new[] { "fading", "unloaded GAME_A", "called back", "unfading" }, log);
         Assert.Equal(FadeDispatcher.FadeState.Unfaded, FadeDispatcher.CurrentState);
+    }
+
+    [Fact]
+    public void AGamesComponentsStartWithTheGameAlreadyTheActiveSceneOverTheMapAndAfterAnotherGame()
+    {
+        Load("ICONS", SceneType.Map);
+        Load("GAME_A", SceneType.MiniGame);
+        Load("GAME_B", SceneType.MiniGame);
+        Load("ICONS", SceneType.Map);
+        Load("GAME_A", SceneType.MiniGame);
+        Assert.Equal(new[] { "GAME_A", "GAME_B", "GAME_A" }, startedIn);
     }
 
     [Fact]

@@ -85,9 +85,15 @@ public sealed class OrderableMapFormsTests : IDisposable
     {
         Application.Platform = RuntimePlatform.Android;
         var terms = Form<OrderableTermsForm>();
+        var scrollGame = new List<bool>();
+        Action<bool> heard = scrollGame.Add;
+        Engine.Messaging.MessageBus.AddListener(ScrollMenuControll.StopScrollGameMessage, heard);
         terms.Show();
         var banner = EngineObject.FindObjectOfType<PrivacyBannerContainer>()!;
-        Assert.NotNull(banner.GetComponent<ScrollEnableControlStandIn>());
+        Engine.Messaging.MessageBus.RemoveListener(ScrollMenuControll.StopScrollGameMessage, heard);
+        // The map must not scroll under the banner.
+        Assert.NotNull(banner.GetComponent<ScrollEnableControl>());
+        Assert.Equal(new[] { false }, scrollGame);
         Assert.Equal(new[] { "open", "open" }, analytics.Sent.ConvertAll(s => (string)s.Parameters!["action"]!));
         Assert.All(analytics.Sent, s => Assert.Equal("app_pu_terms", s.Event));
         Assert.Equal(0, closed);

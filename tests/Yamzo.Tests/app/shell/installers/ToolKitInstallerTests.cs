@@ -104,4 +104,13 @@ public sealed class ToolKitInstallerTests : IDisposable
         Assert.Equal(isDebug, UserProperty(CloudServicesBootstrap.IsDebugProperty));
         Assert.Equal(environment, DesktopServices.EngineConfig.EnvironmentId);
     }
+
+    [Fact]
+    public void TheGuiKitsEffectSettingsAreTheShippedOnesAndTheFadersToo()
+    {
+        var settings = Start().Resolve<Tiko.Modules.ToolKit.Utilities.Gui.Settings.EffectSettings>();
+        // The shipped desktop asset, not a fresh one with the type's defaults.
+        Assert.Equal("Settings/EffectSettings_editor_std", Resources.PathOf(settings), ignoreCase: true);
+        Assert.Same(settings, Tiko.ToolKit.Utilities.Gui.Effects.VrlScreenFaderController.Settings);
+    }
 }

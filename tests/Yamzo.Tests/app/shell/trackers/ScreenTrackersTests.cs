@@ -43,7 +43,7 @@ public sealed class ScreenTrackersTests : IDisposable
         { Actions.MedalClose, ScCloseMedal.HowClose.close, "app_sc_closeMedal", P(("action", "close")) },
         { Actions.ParentZoneOpen, false, "app_sc_openParentZone", P(("source", "goToPZ")) },
         { Actions.ParentZoneOpen, true, "app_sc_openParentZone", P(("source", "goToPZmedal")) },
-        { Actions.MapLoaded, null, "app_sc_menu", P(("type", "gameMenu"), ("category", null)) },
+        { Actions.MapLoaded, null, "app_sc_menu", P(("type", "gameMenu")) },
     };
 
     [Theory]

@@ -1,7 +1,5 @@
 using System;
 using System.Net;
-using System.Net.Sockets;
-using System.Threading.Tasks;
 using Engine;
 using Engine.External;
 using Engine.Testing;
@@ -21,34 +19,6 @@ public sealed class InternetCheckTests : IDisposable
         host.Dispose();
     }
 
-    /// <summary>A local page that answers with the given status after the given delay.</summary>
-    private static (HttpListener listener, string url) Page(HttpStatusCode status, int delayMs)
-    {
-        var free = new TcpListener(IPAddress.Loopback, 0);
-        free.Start();
-        var port = ((IPEndPoint)free.LocalEndpoint).Port;
-        free.Stop();
-        var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        _ = Task.Run(async () =>
-        {
-            while (listener.IsListening)
-            {
-                // A page still waiting when the test has stopped the listener has nobody to answer.
-                try
-                {
-                    var c = await listener.GetContextAsync();
-                    await Task.Delay(delayMs);
-                    c.Response.StatusCode = (int)status;
-                    c.Response.Close();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            }
-        });
-        return (listener, $"http://127.0.0.1:{port}/");
-    }
-
     [Theory]
     // The fast pages get a limit that a busy machine's first request meets; the slow one answers long after its limit.
     [InlineData(HttpStatusCode.OK, 0, "30", true)]
@@ -57,7 +27,7 @@ public sealed class InternetCheckTests : IDisposable
     public void OnlineOnlyWhenThePageAnswersWellInTime(HttpStatusCode status, int delayMs, string limitSeconds, bool online)
     {
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        var (listener, url) = Page(status, delayMs);
+        var (listener, url) = Yamzo.Tests.LocalPage.Serve(status, delayMs);
         try
         {
             DesktopSettings.Override(QA_CheckInet.SecureProbeKey, url);

@@ -144,7 +144,7 @@ public sealed class AnalyticsIdsTests : IDisposable
         container.Build();
 
         Assert.True(AnalyticsService.IsInitialized);
-        Assert.Contains(AnalyticsServiceLocator.NoClientsMessage, log.At(LogLevel.Error));
+        Assert.Contains(AnalyticsServiceLocator.NoClientsMessage, log.At(LogLevel.Debug));
         var sdk = (DesktopAttributionSdk)DesktopServices.Attribution;
         Assert.Equal(("user-1", devKey, settings.appInfo.appId), (sdk.CustomerUserId, sdk.DevKey, sdk.AppId));
         var sdkObject = SceneObject.Find(AttributionFactory.ObjectName);
@@ -162,16 +162,18 @@ public sealed class AnalyticsIdsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", AttributionService.NoDevKeyMessage)]
-    [InlineData("short1", AttributionService.BadDevKeyMessage)]
-    [InlineData("abcdefghij0123456789A!", AttributionService.BadDevKeyMessage)]
-    public void A_missing_or_malformed_developer_key_is_reported_without_its_value(string devKey, string error)
+    // No key: a build without attribution, told to developers only; a key set wrong is an error.
+    [InlineData("", LogLevel.Debug, AttributionService.NoDevKeyMessage)]
+    [InlineData("short1", LogLevel.Error, AttributionService.BadDevKeyMessage)]
+    [InlineData("abcdefghij0123456789A!", LogLevel.Error, AttributionService.BadDevKeyMessage)]
+    public void A_missing_or_malformed_developer_key_is_reported_without_its_value(string devKey, LogLevel level, string error)
     {
         DesktopSettings.Override(AttributionService.DevKeySetting, devKey);
         var service = new AttributionService(new AttributionFactory(new DiContainer()), SettingsAsset.CreateInstance<AppSettings>(), new SelfHosted.SimulatedAnalyticsId("u"));
 
         service.Initialize();
 
-        Assert.Equal(new[] { error }, log.At(LogLevel.Error));
+        Assert.Contains(error, log.At(level));
+        Assert.Equal(level == LogLevel.Error ? new[] { error } : System.Array.Empty<string>(), log.At(LogLevel.Error));
     }
 }

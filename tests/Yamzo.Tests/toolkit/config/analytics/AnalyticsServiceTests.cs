@@ -128,7 +128,8 @@ public sealed class AnalyticsServiceTests : IDisposable
     public void Starting_without_clients_logs_once_and_shares_the_list_with_clients_registered_afterwards()
     {
         AnalyticsServiceBootstrap.Configure();
-        Assert.Contains(AnalyticsServiceLocator.NoClientsMessage, log.At(LogLevel.Error));
+        Assert.Contains(AnalyticsServiceLocator.NoClientsMessage, log.At(LogLevel.Debug));
+        Assert.Empty(log.At(LogLevel.Error));
         var a = new ClientA(journal);
         AnalyticsServiceLocator.Register(a);
         AnalyticsService.TrackEvent("stashed", 1);

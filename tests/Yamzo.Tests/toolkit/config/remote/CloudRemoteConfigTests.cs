@@ -92,6 +92,8 @@ public sealed class CloudRemoteConfigTests : IDisposable
         Assert.Equal(expected == ProviderState.Initialized, client.IsInitialized);
         Assert.Equal(1, updates);
         Assert.True(log.Has(level, message), $"{name}: no {level} '{message}' in {string.Join(" | ", log.Lines)}");
+        // Values that were just fetched are not from the cache.
+        if (fetched) Assert.False(log.Has(LogLevel.Warning, "init by cache"), name);
     }
 
     [Fact]

@@ -108,4 +108,19 @@ public sealed class AudioAssetBundlePivraTests : IDisposable
         Assert.False(NoBundleWarning);
         Assert.Null(AudioAssetBundlePivra.AudioBundle);
     }
+
+    [Fact]
+    public void A_language_whose_voices_are_built_in_needs_no_bundle_and_says_nothing()
+    {
+        world.Wav("Resources/Sounds/DE/VoicePrompt/Bravo.wav");
+        world.Language(VorlinAppUILang.de);
+
+        AudioAssetBundlePivra.Initialize();
+        world.Host.Step(30);
+
+        Assert.Null(AudioAssetBundlePivra.AudioBundle);
+        Assert.Null(StateMachineBundle);
+        Assert.Empty(log.Lines.FindAll(l => l.Level >= LogLevel.Warning));
+        Assert.Equal("Bravo", SoundLoader.GetAudioClip("DE/VoicePrompt/Bravo")?.Name);
+    }
 }

@@ -69,9 +69,17 @@ public static class ReviewRequestProxy
 
     public static readonly VtkAnalyticsKey remoteUrlKey = ReviewSettingManager.CreateAnalyticsKey("url");
 
+    /// <summary>The identifier the store knows the application by.</summary>
+    public static string AppId => StoreIdentifier(AppSettings.instance.appInfo.appId, Application.Identifier);
+
+    /// <summary>The settings' identifier, or the running program's own when the settings hold none (without a
+    /// settings asset the identifier is only a pattern such as ".*").</summary>
+    public static string StoreIdentifier(string? settingsId, string programId) =>
+        string.IsNullOrWhiteSpace(settingsId) || settingsId.Contains('*') || settingsId.StartsWith('.') || settingsId.EndsWith('.') ? programId : settingsId;
+
     public static void OpenStore()
     {
-        var page = UriUtilities.GetAppStoreUriWithoutReferral(AppSettings.instance.appInfo.appId);
+        var page = UriUtilities.GetAppStoreUriWithoutReferral(AppId);
         var remote = RemoteConfig.GetString(remoteUrlKey, "");
         if (string.IsNullOrEmpty(remote))
         {

@@ -32,7 +32,7 @@ public static class ShareEngine
     public static Dictionary<string, string> Analytics { get; } = new();
 
     /// <summary>The application's web store page, made once.</summary>
-    public static string Link => link ??= DesktopServices.Store.WebPageOf(AppSettings.instance.appInfo.appId);
+    public static string Link => link ??= DesktopServices.Store.WebPageOf(ReviewRequestProxy.AppId);
 
     public static void Share(string text)
     {

@@ -1,5 +1,6 @@
 // The share menu: a design template "UI/shareUIView (<design>)" whose view asks the parent whether
-// to tell others (share, close, or the backdrop); and the lock screen that, after the system
+// to tell others (share, close, or the backdrop); a view that no flow listens to shares the store
+// address itself; and the lock screen that, after the system
 // review prompt of the other mobile platform, lets the share step go on with one tap.
 using System;
 using System.Collections.Generic;
@@ -52,8 +53,17 @@ public class ShareMenuStandardUIView : StandardMenuUIView<ShareMenuEventArgs>, I
 
     protected override void ReportAction(ShareMenuEventArgs args)
     {
-        Shared?.Invoke(this, args);
+        if (Shared is { } shared) shared.Invoke(this, args);
+        else ShareAlone(args);
         MenuViewLife.Notify(SuccessNotification);
+    }
+
+    // Shown by a button of its own (the map's share button, behind its gate) no flow listens: the view
+    // hands the store address to the share sheet itself, so the parent's press is never lost.
+    private static void ShareAlone(ShareMenuEventArgs args)
+    {
+        ShareEngine.SendAnalytics(args);
+        ShareEngine.Share(ShareEngine.Link);
     }
 }
 

@@ -142,7 +142,7 @@ public class GuiWindow
         return new Vector2(mouse.X, Screen.Height - mouse.Y) / s - windowRect.Position;
     }
 
-    private static bool Released(DebugGuiEvent e) => e.RawType == DebugGuiEventType.MouseUp || !Input.GetMouseButton(0);
+    private static bool Released(DebugGuiEvent e) => e.RawType == DebugGuiEventType.MouseUp || !DebugGui.MouseButton(0);
 
     private void ResizeStep(float s)
     {

@@ -79,6 +79,33 @@ public sealed class ShareMenuTests : IDisposable
         Assert.Equal("come and play", DesktopServices.Clipboard.GetText());
     }
 
+    [Theory]
+    [InlineData("com.maker.foods", "com.maker.foods")]
+    [InlineData(".*", "com.yamzo.first")]
+    [InlineData("com.maker.*", "com.yamzo.first")]
+    [InlineData("com.maker.", "com.yamzo.first")]
+    [InlineData("", "com.yamzo.first")]
+    public void The_store_knows_the_application_by_the_settings_identifier_or_else_by_the_program_s_own(string settingsId, string expected)
+    {
+        Assert.Equal(expected, RateApp.ReviewRequestProxy.StoreIdentifier(settingsId, "com.yamzo.first"));
+    }
+
+    [Fact]
+    public void A_share_view_that_no_flow_listens_to_copies_the_store_page_itself_when_share_is_pressed()
+    {
+        var template = Resources.Load<SceneObject>(ShareMenu.TemplateBasePath + " (share_panda)")!;
+        var view = EngineObject.Instantiate(template, WidgetAppContainer()).GetComponent<ShareMenuStandardUIView>()!;
+        world.World.Host.Step();
+
+        Tap(view.shareButton);
+
+        Assert.False(view.IsAlive());
+        Assert.Equal(ShareEngine.Link, DesktopServices.Clipboard.GetText());
+        Assert.Equal(new[] { "touch", "openMenu" }, world.Actions(ShareEngine.AnalyticsKey));
+    }
+
+    private static Transform WidgetAppContainer() => AppState.Instance!.uiContainer!.Transform;
+
     [Fact]
     public void A_tap_on_the_lock_screen_lets_the_share_step_go_on()
     {

@@ -1,0 +1,174 @@
+// What the program holds, privately, on the map and inside games: the real program in its window,
+// started from the logo, the private memory of the process (Private_Clean + Private_Dirty of
+// /proc/self/smaps_rollup, what a parent's task manager shows as its own) and the managed heap
+// sampled once the map has stood still for a moment, then in each game asked for, opened from the
+// map as a tap on its tile would. Targets: at most 120 MB on the map and 150 MB in a game. Without
+// a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
+//   dotnet run -c Release --project tests/Benchmarks -- memory [--settle S] [--game SCENE]... [-- --edition first]
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Threading;
+using Engine;
+using Engine.Async;
+using Engine.Injection;
+using Yamzo.Desktop;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Benchmarks;
+
+public static class MemoryFootprint
+{
+    public const string Usage = "usage: Benchmarks memory [--settle S] [--game SCENE]... [-- PROGRAM ARGUMENTS]";
+    private const double MapTargetMb = 120, GameTargetMb = 150;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    /// <summary>One place's figures: private memory, the managed heap after a full collection, the loaded
+    /// pictures and those of them that hold their pixels in managed memory (with the bytes of those pixels).</summary>
+    public readonly record struct Reading(string Where, long PrivateKb, long ManagedBytes, int Pictures, int HoldingPixels, long PixelBytes)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)");
+    }
+
+    public static int Run(string[] args)
+    {
+        double settle = 5;
+        var games = new List<string>();
+        var program = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
+            if (a == "--settle" && i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0)
+            {
+                settle = s;
+                i++;
+                continue;
+            }
+            if (a == "--game" && i + 1 < args.Length)
+            {
+                games.Add(args[++i]);
+                continue;
+            }
+            Console.Error.WriteLine($"error: '{a}' is not a memory option or lacks its value.");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (games.Count == 0) games.Add("COUNT_TO_5");
+
+        Options options;
+        try { options = Yamzo.Desktop.CommandLine.Parse(program); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        if (options.Headless || options.Frames is not null)
+        {
+            Console.Error.WriteLine("error: the memory run needs the window until it is done: no --headless or --frames.");
+            return 2;
+        }
+        options.ContentDir ??= Soak.FindContent();
+        string? ownData = null;
+        if (options.DataDir is null) options.DataDir = ownData = Directory.CreateTempSubdirectory("yamzo-memory-").FullName;
+
+        using var display = Soak.PrivateDisplay.IfNeeded();
+        var readings = new List<Reading>();
+        string? failure = null;
+        var walker = new Thread(() =>
+        {
+            try
+            {
+                WaitFor(IsOn<MapSceneState>, "the map");
+                readings.Add(Settled("map", settle));
+                foreach (var game in games)
+                {
+                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(game));
+                    WaitFor(() => IsOn<MiniGameSceneState>() && SceneManager.GetActiveScene().Name == game, game);
+                    readings.Add(Settled(game, settle));
+                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName));
+                    WaitFor(IsOn<MapSceneState>, "the map after " + game);
+                }
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
+            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
+        }) { IsBackground = true, Name = "memory walker" };
+
+        walker.Start();
+        int code = new Host(options).Run();
+        walker.Join(TimeSpan.FromSeconds(5));
+        if (ownData is not null) Soak.TryDelete(ownData);
+        foreach (var r in readings) Console.WriteLine(r);
+        if (failure is not null)
+        {
+            Console.Error.WriteLine("error: " + failure);
+            return 1;
+        }
+        if (code != 0)
+        {
+            Console.Error.WriteLine($"error: the program ended with exit code {code}.");
+            return code;
+        }
+        foreach (var r in readings)
+        {
+            double target = r.Where == "map" ? MapTargetMb : GameTargetMb;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Where,-24} {(r.PrivateKb / 1024.0 <= target ? "within" : "OVER")} its target of {target:F0} MB"));
+        }
+        return 0;
+    }
+
+    private static GameStateMachine? Machine() =>
+        ProjectContext.HasInstance ? ProjectContext.Instance.Container.Resolve<IGameStateMachine>() as GameStateMachine : null;
+
+    private static bool IsOn<TState>() => Machine()?.ActiveState is TState;
+
+    // Runs on the loop's thread (where the program's state lives) and waits for the answer.
+    private static T OnLoop<T>(Func<T> read)
+    {
+        T result = default!;
+        Exception? fault = null;
+        using var done = new ManualResetEventSlim();
+        MainLoopContext.Instance.Post(_ =>
+        {
+            try { result = read(); }
+            catch (Exception e) { fault = e; }
+            done.Set();
+        }, null);
+        if (!done.Wait(Patience)) throw new TimeoutException($"The loop did not run a posted step within {Patience.TotalSeconds:F0} s.");
+        if (fault is not null) throw new InvalidOperationException("A step on the loop failed: " + fault.Message, fault);
+        return result;
+    }
+
+    private static void OnLoop(Action act) => OnLoop(() => { act(); return true; });
+
+    private static void WaitFor(Func<bool> reached, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!OnLoop(reached))
+        {
+            if (clock.Elapsed > Patience) throw new TimeoutException($"{what} did not come within {Patience.TotalSeconds:F0} s.");
+            Thread.Sleep(100);
+        }
+    }
+
+    // The place after it had a moment to finish loading, fading and first drawing; a full collection first, so
+    // that the figure is what the place holds, not the garbage its loading left.
+    private static Reading Settled(string where, double seconds)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return OnLoop(() =>
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            var (pictures, holding, bytes) = Pictures.Held();
+            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes);
+        });
+    }
+
+    /// <summary>Private_Clean + Private_Dirty of this process, in kilobytes.</summary>
+    public static long PrivateKb() => Soak.ProcKb("/proc/self/smaps_rollup", "Private_Clean:") + Soak.ProcKb("/proc/self/smaps_rollup", "Private_Dirty:");
+}

@@ -1,0 +1,300 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests.Menus;
+
+/// <summary>
+/// The forms the map opens, met in the running program as a parent meets them: each is drawn in front of the map (its
+/// panel's cream is on the screen, not hidden behind the camera), its answer buttons stand inside the panel, and each
+/// button does its part: the share form copies the store address to the X clipboard, the contact form opens the
+/// support mail behind the gate, the exit form stays or ends the program, the rate prompt comes back after five games
+/// left unfinished. Shots of every form land in /tmp/yamzo-shots/map-forms.
+/// </summary>
+public class MapFormsWindowTests
+{
+    private const int W = 1280, H = 720;
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "map-forms");
+
+    /// <summary>The map in a window of its own; links the program opens are written down by a stand-in for xdg-open.</summary>
+    private sealed class Map : IDisposable
+    {
+        private readonly XvfbSession display = new(W, H);
+        private readonly ProgramRun run = new();
+        private readonly string opened;
+
+        public Map(params string[] extra)
+        {
+            Directory.CreateDirectory(Shots);
+            var bin = Path.Combine(run.WorkDir, "bin");
+            Directory.CreateDirectory(bin);
+            opened = Path.Combine(run.WorkDir, "opened.txt");
+            var opener = Path.Combine(bin, "xdg-open");
+            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var path = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+            Program = new ControlledProgram(run, display.DisplayName, W, H, 30, extra.Concat(new[] { "--lang", "en" }),
+                new Dictionary<string, string> { ["PATH"] = path });
+            Child = new ChildPlayer(Program, Shots, 30);
+            Child.WaitForMap();
+        }
+
+        public ControlledProgram Program { get; }
+        public ChildPlayer Child { get; }
+        public string Display => display.DisplayName;
+        public string WorkDir => run.WorkDir;
+
+        public IReadOnlyList<string> Opened => File.Exists(opened) ? File.ReadAllLines(opened) : Array.Empty<string>();
+
+        public ShownObject? Find(string path) => Program.Find(path).FirstOrDefault();
+
+        public ShownObject WaitFor(string path, string what) => Program.Until(() => Find(path), TimeSpan.FromSeconds(30), what);
+
+        public void WaitGone(string path, string what) =>
+            Program.Until(() => Find(path) is null, TimeSpan.FromSeconds(30), what + " gone");
+
+        public void Tap(ShownObject o) => Program.Tap(o.Centre);
+
+        public void Tap(string path, string what) => Tap(WaitFor(path, what));
+
+        /// <summary>Solves the arithmetic gate that stands open and taps its right answer.</summary>
+        public void PassGate()
+        {
+            var question = WaitFor("parentalGateUIView(Clone)/questionBanner", "the parental gate");
+            var sum = Regex.Match(question.Text ?? "", @"(\d+)\s*([+\-−])\s*(\d+)");
+            Assert.True(sum.Success, $"the gate asks '{question.Text}'");
+            int a = int.Parse(sum.Groups[1].Value, CultureInfo.InvariantCulture), b = int.Parse(sum.Groups[3].Value, CultureInfo.InvariantCulture);
+            string answer = (sum.Groups[2].Value == "+" ? a + b : a - b).ToString(CultureInfo.InvariantCulture);
+            var label = Program.Find("parentalGateUIView(Clone)/buttons/*/label").Single(l => l.Text == answer);
+            Program.Tap(label.Centre);
+            WaitGone("parentalGateUIView(Clone)/questionBanner", "the passed gate");
+        }
+
+        /// <summary>This frame's picture, read once the program has written it.</summary>
+        public SKBitmap Shot(string name)
+        {
+            var file = Path.Combine(Shots, name + ".png");
+            File.Delete(file);
+            Program.Shot(file);
+            SKBitmap? bitmap = null;
+            Program.Until(() => File.Exists(file) && (bitmap = Decode(file)) is not null, TimeSpan.FromSeconds(30), "the shot " + name);
+            return bitmap!;
+        }
+
+        private static SKBitmap? Decode(string file)
+        {
+            try { return SKBitmap.Decode(file); }
+            catch (IOException) { return null; }
+        }
+
+        public void Dispose()
+        {
+            Program.Dispose();
+            run.Dispose();
+            display.Dispose();
+        }
+    }
+
+    private static bool Cream(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 14);
+
+    private static bool Dark(SKColor c) => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 70;
+
+    /// <summary>The form's panel is on the screen, undimmed: a strip above its lower edge is the panel's own cream.</summary>
+    private static ShownObject AssertDrawnInFront(Map map, string form, string shot)
+    {
+        var dialog = map.WaitFor(form + "/Dialog", form);
+        map.Program.RunFor(0.3);
+        var picture = map.Shot(shot);
+        var (x0, y0, _, _) = dialog.Rect!.Value;
+        int cx = (int)dialog.Centre.X, bottom = H - (int)y0;
+        double cream = Share(picture, cx - 150, bottom - 60, cx + 150, bottom - 30, Cream);
+        Assert.True(cream > 0.8, $"{form}: {cream:P0} of the strip above the panel's lower edge is the panel's cream (see {shot}.png)");
+        Assert.True(x0 > 0 && dialog.Centre.X < W, $"{form}: the panel stands on the screen at {dialog.Rect}");
+        return dialog;
+    }
+
+    /// <summary>A button lies inside the panel: the panel is even about its centre, and its left edge is the dialog's
+    /// left edge (the close button sticks out only at the upper right); its outline is about ten pixels wide.</summary>
+    private static void AssertInsidePanel(Map map, ShownObject dialog, string button)
+    {
+        var b = map.WaitFor(button, button);
+        float left = dialog.Rect!.Value.X0, right = 2 * dialog.Centre.X - left, lower = dialog.Rect.Value.Y0;
+        var (bx0, by0, bx1, _) = b.Rect!.Value;
+        Assert.True(bx0 > left + 10 && bx1 < right - 10 && by0 > lower + 10,
+            $"{button} spans x {bx0:0}..{bx1:0} from y {by0:0}; the panel's inside is x {left + 10:0}..{right - 10:0} from y {lower + 10:0}");
+    }
+
+    [WindowFact]
+    public void The_share_form_behind_the_gate_is_drawn_in_front_and_its_close_backdrop_and_share_buttons_answer()
+    {
+        using var map = new Map();
+        const string form = "shareUIView (share_panda)(Clone)";
+        void Open()
+        {
+            map.Tap("RightBar/Share", "the map's share button");
+            map.PassGate();
+        }
+
+        Open();
+        var dialog = AssertDrawnInFront(map, form, "share");
+        AssertInsidePanel(map, dialog, form + "/Dialog/Share");
+        // The back key does not put the exit form over an open form.
+        map.Program.Key("Escape");
+        map.Program.RunFor(0.5);
+        Assert.Null(map.Find("exitFormUIView(Clone)"));
+        map.Tap(form + "/Dialog/Close", "the share form's close button");
+        map.WaitGone(form, "the share form after its close button");
+
+        Open();
+        map.WaitFor(form + "/Dialog", "the share form again");
+        map.Program.Tap(new System.Numerics.Vector2(30f, 30f));      // the dimmed map around the panel
+        map.WaitGone(form, "the share form after a tap beside it");
+        Assert.Null(XClipboard.Read(map.Display, TimeSpan.FromSeconds(2)));
+
+        Open();
+        map.Tap(form + "/Dialog/Share", "the share form's share button");
+        map.WaitGone(form, "the share form after share");
+        string? pasted = null;
+        map.Program.Until(() => (pasted = XClipboard.Read(map.Display, TimeSpan.FromSeconds(5))) is not null, TimeSpan.FromSeconds(30), "text on the clipboard");
+        Assert.Matches(@"^https://play\.google\.com/store/apps/details\?id=[A-Za-z0-9_.]+$", pasted);
+        Assert.Empty(map.Opened);
+    }
+
+    [WindowFact]
+    public void Escape_on_the_map_opens_the_exit_form_in_front_whose_stay_and_escape_close_it_and_whose_leave_ends_the_program_but_not_over_the_parents_zone()
+    {
+        using var map = new Map();
+        const string form = "exitFormUIView(Clone)";
+
+        map.Program.Key("Escape");
+        var dialog = AssertDrawnInFront(map, form, "exit");
+        AssertInsidePanel(map, dialog, form + "/Dialog/Stay");
+        AssertInsidePanel(map, dialog, form + "/Dialog/Leave");
+        Assert.Single(map.Program.Find(form));
+        map.Tap(form + "/Dialog/Stay", "the exit form's stay button");
+        map.WaitGone(form, "the exit form after stay");
+
+        map.Program.Key("Escape");
+        map.WaitFor(form + "/Dialog", "the exit form again");
+        map.Program.Key("Escape");
+        map.WaitGone(form, "the exit form after a second Escape");
+        Assert.Equal("ICONS", map.Program.ActiveScene);
+
+        // The parents' zone behind its gate: its view is drawn in front, Escape closes that view and opens nothing.
+        const string info = "infoUIView(Clone)";
+        map.Tap("LeftBar/ParentZone", "the parents' zone button");
+        map.PassGate();
+        AssertDrawnInFront(map, info, "parents-zone");
+        map.Program.Key("Escape");
+        map.WaitGone(info, "the parents' zone after Escape");
+        map.Program.RunFor(0.5);
+        Assert.Null(map.Find(form));
+        map.Tap("LeftBar/ParentZone", "the parents' zone button");
+        map.PassGate();
+        map.Tap(info + "/Dialog/Close", "the parents' zone's close button");
+        map.WaitGone(info, "the parents' zone after its close button");
+
+        map.Program.Key("Escape");
+        // The program ends within the tap: its frames are not waited for.
+        var leave = map.WaitFor(form + "/Dialog/Leave", "the exit form's leave button").Centre;
+        map.Program.Ask(FormattableString.Invariant($"hold {leave.X} {leave.Y} 3"));
+        map.Program.Until(() => map.Program.HasExited, TimeSpan.FromSeconds(30), "the end of the program after leave");
+        Assert.Equal(0, map.Program.ExitCode);
+    }
+
+    [WindowFact]
+    public void The_rate_prompt_comes_back_after_five_unfinished_games_and_its_not_yet_leads_to_the_support_mail_behind_the_gate()
+    {
+        // Remote values that show the first prompt at once (no finished game needed); the rest are the defaults.
+        using var values = new TempFile(RemoteValuesWith("vtk_rw_rateUs", "{\"Periodicity\":{\"First\":0}}"));
+        using var map = new Map("--set", "remoteConfig.cloud.file=" + values.Path);
+        const string form = "rateUsUIView (yes_no_panda)(Clone)", contact = "contactUsUIView (contact_now_rabbit)(Clone)";
+
+        var dialog = AssertDrawnInFront(map, form, "rate");
+        AssertInsidePanel(map, dialog, form + "/Dialog/Yes");
+        AssertInsidePanel(map, dialog, form + "/Dialog/No");
+        map.Tap(form + "/Dialog/Close", "the rate prompt's close button");
+        map.WaitGone(form, "the rate prompt after its close button");
+
+        var games = ChildPlayer.MapOrder.Take(5).ToList();
+        for (int i = 0; i < games.Count; i++)
+        {
+            map.Child.OpenFromMap(games[i]);
+            map.Child.BackToMap(games[i]);
+            if (i < games.Count - 1)
+            {
+                map.Program.RunFor(2);
+                Assert.True(map.Find(form) is null, $"no rate prompt after {i + 1} unfinished game(s)");
+            }
+        }
+        map.WaitFor(form + "/Dialog", "the rate prompt after five unfinished games");
+
+        map.Tap(form + "/Dialog/No", "the rate prompt's not-yet button");
+        var card = AssertDrawnInFront(map, contact, "contact");
+        AssertInsidePanel(map, card, contact + "/Dialog/Write");
+        map.Tap(contact + "/Dialog/Write", "the contact form's write button");
+        map.WaitGone(contact, "the contact form after write");
+        Assert.Empty(map.Opened);                                 // the gate first
+        map.PassGate();
+        map.Program.Until(() => map.Opened.Count > 0, TimeSpan.FromSeconds(30), "the support mail opened");
+        Assert.StartsWith("mailto:", Assert.Single(map.Opened));
+        Assert.Contains("subject=Support%20for", map.Opened[0]);
+    }
+
+    [WindowFact]
+    public void With_debug_a_tap_on_the_debug_console_stays_there_and_the_same_tap_beside_it_reaches_the_map()
+    {
+        using var map = new Map("--debug");
+        var tile = map.Program.Find("Strip/CurIconsHolder/*/0S").Single();
+        map.Program.Key("F1");
+        map.Program.RunFor(0.3);
+        // The console stands at the upper left, 20 pixels in, up to 560 x 420: the first tile lies under it.
+        Assert.True(tile.Centre.X < 560 && tile.Centre.Y > H - 420, $"the first tile at {tile.Centre} lies under the console");
+        // Rows from the top: the console's dark face over the carrot tile.
+        var open = map.Shot("console-open");
+        Assert.True(Share(open, 380, 200, 540, 260, Dark) > 0.8, "the console is drawn over the map (see console-open.png)");
+
+        map.Program.Tap(tile.Centre);
+        map.Program.RunFor(2);
+        Assert.Equal("ICONS", map.Program.ActiveScene);
+        Assert.DoesNotContain(map.Program.Clips(), c => c.Clip == ChildPlayer.Catalogue[0]);
+
+        // The console's own Close button (its top row, right of "Log" and "Keep open") takes the tap.
+        map.Program.Tap(new System.Numerics.Vector2(180f, H - 56f));
+        map.Program.RunFor(0.5);
+        var closed = map.Shot("console-closed");
+        Assert.True(Share(closed, 380, 200, 540, 260, Dark) < 0.2, "the map shows where the console stood (see console-closed.png)");
+
+        map.Program.Tap(tile.Centre);
+        map.Program.Until(() => map.Program.ActiveScene == ChildPlayer.Catalogue[0], TimeSpan.FromSeconds(60), "the first game after a tap on its tile");
+    }
+
+    private static string RemoteValuesWith(string key, string value)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
+        var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(shipped)!;
+        values[key] = JsonSerializer.SerializeToElement(value);
+        return JsonSerializer.Serialize(values);
+    }
+
+    private sealed class TempFile : IDisposable
+    {
+        public TempFile(string text)
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "yamzo-values-" + Guid.NewGuid().ToString("N") + ".json");
+            File.WriteAllText(Path, text);
+        }
+
+        public string Path { get; }
+
+        public void Dispose() => File.Delete(Path);
+    }
+}
