@@ -15,8 +15,8 @@ namespace Zoriri.Tests;
 /// <summary>
 /// What every interface language hears, from the content the program ships: each game's and each category's name in
 /// the language's own folder; and for the languages without an alphabet of their own, a letter game that teaches the
-/// English letters (the alphabet, the learning documents and the English letter voices) with the foods named in the
-/// language itself.
+/// English letters (the alphabet, the learning documents with the English offensive words, and the English letter
+/// voices) with the foods named in the language itself.
 /// </summary>
 public sealed class InterfaceLanguageVoicesTests : IDisposable
 {
@@ -73,6 +73,8 @@ public sealed class InterfaceLanguageVoicesTests : IDisposable
         var letters = english.Select(l => l.LetterName).OrderBy(s => s, StringComparer.Ordinal).ToList();
         Assert.Equal(letters, settings.langCharGroups[lang].SelectMany(g => g.chars.Select(c => c.ToString())).OrderBy(s => s, StringComparer.Ordinal));
         Assert.Equal(letters, settings.charsRating[lang].Select(r => r.chr).OrderBy(s => s, StringComparer.Ordinal));
+        // The English letters spell English words: the English offensive-word list keeps them apart too.
+        Assert.Equal(new[] { lang, VorlinAppUILang.en }, settings.langsBadWordsIntersections[lang]);
 
         var faults = new List<string>();
         foreach (var letter in english)
