@@ -2,12 +2,13 @@
 // line on standard input and are answered in order on standard output, one line each:
 // "control: {json}". They run on the loop's thread before a frame's input is read, so an answer
 // describes the state after the last frame and an input step starts on the next one.
-//   state                    frame, time, loaded scenes and the active one
+//   state                    frame, time, loaded scenes and the active one, the interface language
 //   find PATH                active objects whose hierarchy path ends with PATH ("Root/Plate", "HAND";
 //                            "*" stands for any one name: "CurIconsHolder/*")
 //   global NAME              a global variable of the state machines (objects as in find)
 //   fsm PATH                 the active state of each machine on the first object found
-//   clips                    the sounds started since the last "clips" (clip, group)
+//   clips                    the sounds started since the last "clips" (clip, group, and the resource
+//                            path of a built-in clip)
 //   tap X Y                  a press at the next frame, released after two frames
 //   hold X Y FRAMES          a press held for FRAMES frames
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
@@ -182,6 +183,8 @@ public sealed class ControlChannel
         w.WriteEndArray();
         w.WriteNumber("screen", Screen.Width);
         w.WriteNumber("screenHeight", Screen.Height);
+        // Read only once the application state has its language: asking must not decide it.
+        if (EngineObject.FindObjectOfType<Tiko.ToolKit.State.AppState>() is { } app && app.IsAlive() && app.HasLanguage) w.WriteString("lang", app.currentLangStr);
     });
 
     private string Clips()
@@ -203,6 +206,7 @@ public sealed class ControlChannel
                 w.WriteString("clip", e.Clip);
                 w.WriteString("group", e.Group);
                 w.WriteNumber("frame", e.Frame);
+                if (e.Path is not null) w.WriteString("path", e.Path);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -116,13 +116,14 @@ public sealed class Host
         EngineLog.Verbose = options.Debug;
         Application.UrlOpener = DesktopUrls.Open;
 
+        Engine.Localization.LanguageInfo? chosen = null;
         if (options.Language is null)
         {
             if (Languages.TryParse(Environment.GetEnvironmentVariable("LANG"), out var language)) Application.SystemLanguage = language;
         }
         else
         {
-            try { Languages.Apply(options.Language); }
+            try { chosen = Languages.Apply(options.Language); }
             catch (ArgumentException e) { throw new StartupException(e.Message, 2); }
         }
 
@@ -142,6 +143,7 @@ public sealed class Host
             EngineLog.Error($"Cannot create the data folders {folders.Data} and {folders.Config}: {e.Message}");
         }
         PlayerPrefsStore.Open(folders.Config);
+        if (chosen is not null) Languages.Keep(chosen);
     }
 
     private void ApplySettingArguments()

@@ -1,10 +1,14 @@
 // Language codes of the command line and the environment (LANG): the engine's system
 // language a code stands for, and --lang, which picks one of the interface's enabled languages
-// (content/Localization) and makes the device speak it.
+// (content/Localization), makes the device speak it and keeps it as the interface language the
+// application state reads, as a choice on the language screen would.
 using System;
 using System.Collections.Generic;
 using Engine;
 using Engine.Localization;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Extensions;
+using Tiko.ToolKit.State;
 
 namespace Yamzo.Desktop;
 
@@ -44,8 +48,22 @@ public static class Languages
                 ? $"--lang {code}: the content enables no interface language."
                 : $"--lang {code} is not a language of the program (enabled: {string.Join(", ", enabled)}).");
         }
+        if (InterfaceLanguage(found) == VorlinAppUILang.none)
+            throw new ArgumentException($"--lang {code}: the language {found.Code} ({found.Name}) is not one of the interface's languages.");
         Application.SystemLanguage = TryParse(found.Code, out var language) ? language : SystemLanguage.Unknown;
         LocalizationManager.TrySetLanguage(found.Code);
         return found;
+    }
+
+    /// <summary>The interface language a localisation language stands for ("zh-CN" is zh, "pt-BR" ptBR); none when it is no interface language.</summary>
+    public static VorlinAppUILang InterfaceLanguage(LanguageInfo language) =>
+        language.Code.ConvertBCP47TagToVorlinAppLanguage(VorlinAppUILang.none);
+
+    /// <summary>Stores <paramref name="language"/> as the chosen interface language, which the application state reads
+    /// before the system's locale; the preference store must be open.</summary>
+    public static void Keep(LanguageInfo language)
+    {
+        PlayerPrefsStore.SetString(AppState.LangKey, InterfaceLanguage(language).ConvertToString() ?? "");
+        PlayerPrefsStore.Save();
     }
 }

@@ -3,6 +3,8 @@
 //   content/Voices/<lang>.yaml          voice prompts   -> Sounds/<LANG>/VoicePrompt/<id>.ogg
 //   content/Voices/Letters/<lang>.yaml  letters by their transliteration -> Sounds/<LANG>/_LETTERS/<id>.ogg
 //   content/Voices/Foods/<lang>.yaml    food names by food id           -> Sounds/<LANG>/<id>.ogg
+//                                        (a language without a food alphabet names the foods of its
+//                                        voice language's alphabet: Japanese the English foods)
 //   content/Voices/Games/<lang>.yaml    game names by clip alias        -> Sounds/<LANG>/_GAMES/<alias>.ogg
 //   content/Voices/Categories/<lang>.yaml the map's category names      -> Sounds/<LANG>/_CATEGORIES/<name>.ogg
 //   content/Voices/Comparing/<lang>.yaml the lift game's numbers and comparisons -> Sounds/<LANG>/<id>.ogg
@@ -43,6 +45,16 @@ internal static class Program
         ["esMX"] = "es-419+f3",
         ["ptBR"] = "pt-br+f3",
         ["deAT"] = "de+f3",
+        // The languages whose letter games use the English alphabet still say game, category and food
+        // names in their own words; Chinese of either script speaks Mandarin from pinyin.
+        ["ja"] = "ja+f3",
+        ["zh"] = "cmn-latn-pinyin+f3",
+        ["zhTW"] = "cmn-latn-pinyin+f3",
+        ["ko"] = "ko+f3",
+        ["uk"] = "uk+f3",
+        ["hi"] = "hi+f3",
+        ["id"] = "id+f3",
+        ["msMY"] = "ms+f3",
     };
 
     private static int Main(string[] args)
@@ -109,7 +121,7 @@ internal static class Program
     {
         yield return new TableKind("", "voice prompt id", _ => Enum.GetNames<AudioClipNames>(), VoicePromptService.FolderName);
         yield return new TableKind("Letters", "letter of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.LetterTranslit), "_LETTERS");
-        yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, lang, l => l.FoodName), "");
+        yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, AlphabetLanguage(content, lang), l => l.FoodName), "");
         yield return new TableKind("Games", "game's name clip alias", _ => GameAliases(content), "_GAMES");
         yield return new TableKind("Categories", "category of the games order", _ => YamlList(Path.Combine(content, "Resources", "GamesOrder.asset.yaml"), "category"), "_CATEGORIES");
         yield return new TableKind("Comparing", "number or comparison of the lift game", ComparingIds, "");
@@ -149,6 +161,15 @@ internal static class Program
         foreach (var key in path)
             node = node is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode(key), out var child) ? child : null;
         return node is YamlSequenceNode list ? list.Children.OfType<YamlScalarNode>().Select(n => n.Value ?? "").ToList() : new List<string>();
+    }
+
+    /// <summary>The language whose food alphabet a language's letter games use: its own, else its voice language's.</summary>
+    private static string AlphabetLanguage(string content, string lang)
+    {
+        if (File.Exists(Path.Combine(content, "StreamingAssets", lang + Zoriri.QA_LoadFoodByLang.FileSuffix))) return lang;
+        return Enum.TryParse<Tiko.ToolKit.VorlinAppUILang>(lang, false, out var ui)
+            ? Zoriri.SoundLoader.CheckUnsupportedLangYZ4.VoiceLanguageOf(ui).ToString()
+            : lang;
     }
 
     /// <summary>The transliterations or food ids of a language's alphabet; none when it has no alphabet file.</summary>

@@ -20,6 +20,10 @@ public sealed class AudioClip : EngineObject
         Samples = data.Length / channels;
     }
 
+    /// <summary>The resource path the clip was loaded from ("Sounds/RU/_GAMES/Letters"); null for clips from files,
+    /// bytes or samples.</summary>
+    public string? ResourcePath { get; internal set; }
+
     /// <summary>Sample frames (one value per channel each); the engine's "samples" count.</summary>
     public int Samples { get; }
 

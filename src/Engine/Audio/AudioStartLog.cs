@@ -6,7 +6,7 @@ namespace Engine;
 
 public static class AudioStartLog
 {
-    public readonly record struct Entry(string Clip, string Group, int Frame);
+    public readonly record struct Entry(string Clip, string Group, int Frame, string? Path = null);
 
     private const int Capacity = 512;
     private static readonly List<Entry> entries = new();
@@ -25,7 +25,7 @@ public static class AudioStartLog
     {
         if (!Enabled) return;
         if (entries.Count == Capacity) entries.RemoveAt(0);
-        entries.Add(new Entry(clip.Name, source.OutputAudioMixerGroup?.Name ?? "", Time.FrameCount));
+        entries.Add(new Entry(clip.Name, source.OutputAudioMixerGroup?.Name ?? "", Time.FrameCount, clip.ResourcePath));
         Total++;
     }
 }

@@ -62,7 +62,11 @@ internal static class AudioStartup
     {
         if (!request.RequestedType.IsAssignableFrom(typeof(AudioClip))) return null;
         var clip = AudioClip.LoadFromFile(request.FilePath);
-        if (clip is not null) clip.Name = Path.GetFileName(request.ResourcePath);
+        if (clip is not null)
+        {
+            clip.Name = Path.GetFileName(request.ResourcePath);
+            clip.ResourcePath = request.ResourcePath;
+        }
         return clip;
     }
 }

@@ -38,7 +38,8 @@ public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (fl
     }
 }
 
-public sealed record StartedClip(string Clip, string Group, int Frame);
+/// <summary>A sound the program started; <paramref name="Path"/> is the resource path of a built-in clip.</summary>
+public sealed record StartedClip(string Clip, string Group, int Frame, string? Path = null);
 
 /// <summary>The real program in a real window, started with --control: a test reads its state (scenes, objects where
 /// they show, state-machine globals, the sounds it started) and acts through its input layer, by frames, as a finger
@@ -130,6 +131,9 @@ public sealed class ControlledProgram : IDisposable
 
     public string ActiveScene => Ask("state").GetProperty("active").GetString()!;
 
+    /// <summary>The interface language's value name ("zhTW"), once the program has one.</summary>
+    public string? Language => Ask("state").TryGetProperty("lang", out var lang) ? lang.GetString() : null;
+
     public IReadOnlyList<string> Scenes => Ask("state").GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
 
     /// <summary>Active objects whose path ends with <paramref name="path"/>.</summary>
@@ -147,7 +151,8 @@ public sealed class ControlledProgram : IDisposable
 
     public IReadOnlyList<StartedClip> Clips() =>
         Ask("clips").GetProperty("clips").EnumerateArray()
-            .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32())).ToList();
+            .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32(),
+                c.TryGetProperty("path", out var p) ? p.GetString() : null)).ToList();
 
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 

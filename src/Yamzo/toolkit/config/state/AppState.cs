@@ -305,6 +305,9 @@ public sealed class AppState : GlobalSingletonBehaviourDI<AppState>
 
     public VorlinAppUILang DefaultLang => defaultLang;
 
+    /// <summary>The current language has been read or set (reading <see cref="currentLang"/> then decides nothing).</summary>
+    public bool HasLanguage => _currentLang != VorlinAppUILang.none;
+
     public VorlinAppUILang currentLang
     {
         get
