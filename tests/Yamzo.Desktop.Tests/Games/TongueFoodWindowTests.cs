@@ -13,7 +13,7 @@ namespace Yamzo.Desktop.Tests.Games;
 public class TongueFoodWindowTests
 {
     // Where the scene puts things: the chameleon's body and mouth, and the cloud.
-    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-200f, 250f);
+    private static readonly Vector2 Body = new(-360f, -240f), Mouth = new(-220f, -240f), Cloud = new(-120f, 250f);
 
     private static bool Pink(Color32 c) => Math.Abs(c.R - 0xF2) < 40 && Math.Abs(c.G - 0x6D) < 50 && Math.Abs(c.B - 0x8B) < 50;
 
@@ -159,7 +159,7 @@ public class TongueFoodWindowTests
         Assert.True(picture.Share(Body, 20, Green) > 0.6, $"no chameleon at {Body}: {picture.Top(Body)}");
         Assert.True(picture.Share(Cloud, 16, White) > 0.6, $"no cloud at {Cloud}: {picture.Top(Cloud)}");
         // The food stands in the cloud: far from plain white there.
-        Assert.True(picture.Share(new Vector2(-310f, 240f), 30, c => !White(c)) > 0.3, $"no food in the cloud: {picture.Top(new Vector2(-310f, 240f))}");
+        Assert.True(picture.Share(new Vector2(-230f, 240f), 30, c => !White(c)) > 0.3, $"no food in the cloud: {picture.Top(new Vector2(-230f, 240f))}");
         // The other letter's bubble, beside its letter.
         Assert.True(picture.Share(other + new Vector2(-55f, 0f), 8, BubbleBlue) > 0.5, $"no bubble at {other}: {picture.Top(other + new Vector2(-55f, 0f))}");
     }

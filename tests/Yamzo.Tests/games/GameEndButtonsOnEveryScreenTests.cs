@@ -30,13 +30,8 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
     {
         foreach (var game in Games())
             foreach (var (w, h) in new[] { (960, 540), (1024, 768), (1260, 540) })
-                if (!(h == 768 && CornerTakenAt43.Contains((string)game[1])))
-                    yield return new[] { game[0], game[1], w, h };
+                yield return new[] { game[0], game[1], w, h };
     }
-
-    // Games whose own objects reach into the upper-left corner on a 4:3 screen and take the finger there (something in
-    // front of the button in 19S): their scenes must leave the corner free.
-    private static readonly HashSet<string> CornerTakenAt43 = new() { "19S" };
 
     public static IEnumerable<object[]> Games()
     {

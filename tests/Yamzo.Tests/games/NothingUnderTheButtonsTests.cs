@@ -16,9 +16,6 @@ public sealed class NothingUnderTheButtonsTests
 {
     private static readonly string[] NotGames = { "ZUVLogo", "Bootstrap", "ICONS" };
 
-    // Since the back button keeps to the corner of a 4:3 screen, it stands over a bubble's flight here: still to mend.
-    private static readonly string[] CornerTakenAt43 = { "TONGUE_FOOD" };
-
     /// <summary>(scene, width, height) for every game scene of the first edition's build list, at both shapes.</summary>
     public static IEnumerable<object[]> Games()
     {
@@ -27,7 +24,7 @@ public sealed class NothingUnderTheButtonsTests
         foreach (var scene in list.Split(',').Select(s => s.Trim()).Where(s => s.Length > 0 && !NotGames.Contains(s)))
         {
             yield return new object[] { scene, 1280, 720 };
-            if (!CornerTakenAt43.Contains(scene)) yield return new object[] { scene, 960, 720 };
+            yield return new object[] { scene, 960, 720 };
         }
     }
 
