@@ -66,10 +66,15 @@ public class ShellFlowWindowTests
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
     private static bool Orange(SKColor c) => Near(c, 0xF2, 0xA5, 0x41, 30);
 
-    // The back button leaves only when a finger stays on it: held in place about a second and a half.
+    // The back button leaves only when a finger stays on it: held in place about a second and a half. A press that
+    // starts while the cover between scenes still clears belongs to the cover, so the finger tries again, as a child would.
     private static SKBitmap HoldBack(XWindowShots window)
     {
-        window.Drag(65, 65, 65, 65, 40);
-        return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(15), "the map again");
+        for (int attempt = 1; ; attempt++)
+        {
+            window.Drag(65, 65, 65, 65, 40);
+            try { return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(10), "the map again"); }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
     }
 }

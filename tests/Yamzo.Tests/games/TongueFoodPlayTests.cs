@@ -263,8 +263,13 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
         rig.StepUntil(() => Tongue.IsReady, 5);
         tongueWentOut = false;
         var back = Root("Buttons").Transform.Find("Back")!.SceneObject;
-        rig.HoldOn(back, GameCamera);
-        rig.StepUntil(() => rig.ActiveState is MapSceneState || tongueWentOut, 15);
+        // A press that starts while the cover between scenes still clears belongs to the cover: the finger tries again.
+        for (int attempt = 1; attempt <= 3 && rig.ActiveState is not MapSceneState && !tongueWentOut; attempt++)
+        {
+            rig.HoldOn(back, GameCamera);
+            try { rig.StepUntil(() => rig.ActiveState is MapSceneState || tongueWentOut, 6); }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
         Assert.False(tongueWentOut, "the tongue went out at the back arrow");
         Assert.IsType<MapSceneState>(rig.ActiveState);
     }

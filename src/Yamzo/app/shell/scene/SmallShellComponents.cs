@@ -50,10 +50,8 @@ namespace Zoriri
         private static void ActiveSceneChanged(Scene next)
         {
             if (Array.IndexOf(ShellScenes, next.Name) >= 0) return;
-            // Picked when a touch first needs it: as a scene becomes active its own camera may not be switched on yet,
-            // and the last scene's camera would go on converting its touches.
             var emulator = MouseEmulator.Instance;
-            if (emulator.IsAlive()) emulator!.CameraForTouch = null;
+            if (emulator.IsAlive()) emulator!.CameraForTouch = SceneCamera.GetMainCamera();
         }
     }
 

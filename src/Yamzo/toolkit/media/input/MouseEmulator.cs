@@ -23,8 +23,7 @@ public sealed class MouseEmulator : SceneSingleton<MouseEmulator>
     {
         get
         {
-            // A camera switched off (a scene's left under the next one) no longer sees the screen: the main one does.
-            if (!cameraForTouch.IsAlive() || !cameraForTouch!.IsActiveAndEnabled) cameraForTouch = Camera.Main;
+            if (!cameraForTouch.IsAlive()) cameraForTouch = Camera.Main;
             return cameraForTouch;
         }
         set => cameraForTouch = value;
