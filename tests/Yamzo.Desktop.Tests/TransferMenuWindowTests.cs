@@ -130,10 +130,15 @@ public class TransferMenuWindowTests
     private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
     private static bool Banana(SKColor c) => Near(c, 0xF7, 0xD0, 0x46, 24);
 
-    // The back button leaves only when a finger stays on it: held in place about a second and a half.
+    // The back button leaves only when a finger stays on it: held in place about a second and a half. A press that
+    // starts while the cover between scenes still clears belongs to the cover, so the finger tries again, as a child would.
     private static SKBitmap HoldBack(XWindowShots window)
     {
-        window.Drag(65, 65, 65, 65, 40);
-        return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(15), "the map again");
+        for (int attempt = 1; ; attempt++)
+        {
+            window.Drag(65, 65, 65, 65, 40);
+            try { return window.WaitFor(W, H, IsMap, TimeSpan.FromSeconds(10), "the map again"); }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
     }
 }

@@ -157,7 +157,8 @@ public class TongueFoodWindowTests
             Assert.True(picture.Share(p, 4, Pink) > 0.5, $"no tongue at {p}: {picture.Top(p)}");
         }
         Assert.True(picture.Share(Body, 20, Green) > 0.6, $"no chameleon at {Body}: {picture.Top(Body)}");
-        Assert.True(picture.Share(Cloud, 16, White) > 0.6, $"no cloud at {Cloud}: {picture.Top(Cloud)}");
+        // A wide box: a letter may be flying over a part of the cloud.
+        Assert.True(picture.Share(Cloud, 40, White) > 0.35, $"no cloud at {Cloud}: {picture.Top(Cloud)}");
         // The food stands in the cloud: far from plain white there.
         Assert.True(picture.Share(new Vector2(-230f, 240f), 30, c => !White(c)) > 0.3, $"no food in the cloud: {picture.Top(new Vector2(-230f, 240f))}");
         // The other letter's bubble, beside its letter.
