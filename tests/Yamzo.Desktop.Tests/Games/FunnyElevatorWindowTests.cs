@@ -1,6 +1,6 @@
 using System;
-using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
@@ -34,17 +34,17 @@ public class FunnyElevatorWindowTests
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("FUNNY_ELEVATOR");
-        // The weights are out from about half a second in; the middle one is tapped at frame 50.
-        var at = Pixel(MiddleHome);
-        var script = Path.Combine(run.WorkDir, "input.yaml");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"- {{ frame: 50, hold: [{at.X}, {at.Y}], frames: 4 }}\n"));
+        using var program = new Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--content", content, "--lang", "en" });
+        // Nothing answers for the game's machine until the scene has loaded.
+        string? State() => program.Ask("fsm Game").GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
+        // The child's turn comes once the weights are out and the food is on its pan; the middle weight is tapped then,
+        // and the picture is taken while the comparison is spoken: the weight has landed and the sign is lit.
+        program.Until(() => State() == "Play", TimeSpan.FromSeconds(90), "the child's turn");
+        program.Tap(program.Find("Root/Weights/W1").Single().Centre);
+        program.Until(() => State() == "Speak", TimeSpan.FromSeconds(60), "the comparison spoken after the weight landed");
         var shot = Path.Combine(run.WorkDir, "lift.png");
-        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", "120",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
+        using var bitmap = program.Picture(shot);
+        var result = program.Errors;
         // A box around a scene point, in the picture's top-left rows.
         double Share(Vector2 world, int halfX, int halfY, Func<SKColor, bool> test)
         {

@@ -70,15 +70,11 @@ public class InterfaceLanguageWindowTests : IDisposable
         Assert.Equal(letters, Folder(said, "_LETTERS"));
     }
 
-    /// <summary>The share of the letter's box, in a picture of this frame, drawn in the letter's colour (0 until the
-    /// picture is written).</summary>
+    /// <summary>The share of the letter's box, in a picture of this frame, drawn in the letter's colour.</summary>
     private static double LetterShare(ControlledProgram program, string file, ShownObject letter)
     {
-        File.Delete(file);
-        program.Shot(file);
-        program.Until(() => File.Exists(file) && new FileInfo(file).Length > 0, TimeSpan.FromSeconds(30), "the picture " + file);
-        using var bitmap = SKBitmap.Decode(file);
-        if (bitmap is null || letter.Rect is not { } r) return 0;
+        using var bitmap = program.Picture(file);
+        if (letter.Rect is not { } r) return 0;
         int x0 = Math.Clamp((int)r.X0, 0, bitmap.Width - 1), x1 = Math.Clamp((int)r.X1, x0 + 1, bitmap.Width);
         int y0 = Math.Clamp(bitmap.Height - (int)r.Y1, 0, bitmap.Height - 1), y1 = Math.Clamp(bitmap.Height - (int)r.Y0, y0 + 1, bitmap.Height);
         return PixelShare.Share(bitmap, x0, y0, x1, y1, c => PixelShare.Near(c, 0xC8, 0x50, 0x2E, 40));

@@ -79,21 +79,7 @@ public class MapFormsWindowTests
         }
 
         /// <summary>This frame's picture, read once the program has written it.</summary>
-        public SKBitmap Shot(string name)
-        {
-            var file = Path.Combine(Shots, name + ".png");
-            File.Delete(file);
-            Program.Shot(file);
-            SKBitmap? bitmap = null;
-            Program.Until(() => File.Exists(file) && (bitmap = Decode(file)) is not null, TimeSpan.FromSeconds(30), "the shot " + name);
-            return bitmap!;
-        }
-
-        private static SKBitmap? Decode(string file)
-        {
-            try { return SKBitmap.Decode(file); }
-            catch (IOException) { return null; }
-        }
+        public SKBitmap Shot(string name) => Program.Picture(Path.Combine(Shots, name + ".png"));
 
         public void Dispose()
         {

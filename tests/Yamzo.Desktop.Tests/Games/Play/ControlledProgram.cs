@@ -169,6 +169,23 @@ public sealed class ControlledProgram : IDisposable
     /// <summary>Keeps this frame's picture in <paramref name="file"/> (written at the frame's end).</summary>
     public void Shot(string file) => Ask("shot " + file);
 
+    /// <summary>This frame's picture, read once the program has written it to <paramref name="file"/>.</summary>
+    public SkiaSharp.SKBitmap Picture(string file)
+    {
+        File.Delete(file);
+        Shot(file);
+        SkiaSharp.SKBitmap? bitmap = null;
+        Until(() => File.Exists(file) && (bitmap = Decode(file)) is not null, TimeSpan.FromSeconds(30), "the picture " + file);
+        return bitmap!;
+    }
+
+    // A picture still being written reads as nothing yet.
+    private static SkiaSharp.SKBitmap? Decode(string file)
+    {
+        try { return SkiaSharp.SKBitmap.Decode(file); }
+        catch (IOException) { return null; }
+    }
+
     /// <summary>Schedules an input step and waits until its last frame has run.</summary>
     private void Act(string command)
     {
