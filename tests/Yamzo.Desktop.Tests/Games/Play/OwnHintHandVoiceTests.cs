@@ -9,7 +9,8 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 /// <summary>
 /// The games whose hint is a hand of their own (the cake hand drawing a trail, the colouring hand scribbling over a
 /// zone) say what to do, in the child's language, when they open and again when their hand comes to show the way:
-/// the real program, headless, opened from the map.
+/// the real program, headless, opened from the map; and they praise what the child finished, as the games with the
+/// standard hand do.
 /// </summary>
 public class OwnHintHandVoiceTests : IDisposable
 {
@@ -37,5 +38,23 @@ public class OwnHintHandVoiceTests : IDisposable
         program.Until(() => Said().Count >= 2, TimeSpan.FromSeconds(90), $"{prompt} at {scene}'s start and again with its hand");
         var said = Said();
         Assert.True(said[1].Frame - said[0].Frame >= 2 * 30, $"said at frames {said[0].Frame} and {said[1].Frame}: the second time before the hand came");
+    }
+
+    private static readonly string[] Praises = { "BRAVO", "WELL_DONE", "GREAT", "THATS_RIGHT", "EXCELLENT", "GOOD_WORK", "SUPER_DUPER", "YOU_DID_IT" };
+
+    [Theory]
+    [InlineData("CAKE_FOR_MOMMY", 3)]                    // each of the three decorations
+    [InlineData("CafePainting", 1)]                      // the coloured picture
+    public void WhatTheChildFinishedIsPraisedBeforeTheFanfaresEnd(string scene, int praises)
+    {
+        using var program = new ControlledProgram(run, display: null, 960, 540, fps: 30, new[] { "--lang", "en" });
+        var child = new ChildPlayer(program, Path.Combine(run.WorkDir, "shots"), 30);
+        child.WaitForMap();
+        child.OpenFromMap(scene);
+        child.PlayUntilTheFanfares(GamePlay.All.Single(p => p.Scene == scene));
+        List<string> Praised() => child.HeardInTheGame.Where(c => c.Group == "voice_main" && Praises.Contains(c.Clip)).Select(c => c.Clip).ToList();
+        program.Until(() => Praised().Count >= praises, TimeSpan.FromSeconds(30), $"{praises} praises in {scene}");
+        var said = Praised();
+        Assert.Equal(said.Count, said.Distinct().Count());   // said in turn, not one phrase again and again
     }
 }

@@ -4,7 +4,8 @@
 // carries it, so every game with the hand speaks; which prompt belongs to which game is the
 // template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in. A game
 // with a hand of its own (the cake hand walking a trail, the colouring hand tracing a zone) puts
-// the action beside that hand instead: the instruction follows that hand's showing.
+// the action beside that hand instead: the instruction follows that hand's showing, and the game
+// reports its successes to the action's own success flag, which is praised and cleared.
 using System;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
@@ -28,6 +29,10 @@ public sealed class SayGameInstruction : FsmInjectAction
     /// <summary>The hand object beside this one whose showing is followed.</summary>
     public FsmString handName = "HAND";
 
+    /// <summary>Where a game with a hand of its own reports a success (set true; praised and cleared here). The
+    /// standard hand takes the game's flag itself, so this one is read only when no such hand runs.</summary>
+    public FsmBool success = new();
+
     /// <summary>A game's instruction waits to be said (until its scene is the active one): the game's own voice
     /// lines wait for it.</summary>
     public static bool StartPending { get; private set; }
@@ -48,6 +53,7 @@ public sealed class SayGameInstruction : FsmInjectAction
         prompts = Array.Empty<string>();
         praises = Array.Empty<string>();
         handName = "HAND";
+        success = new FsmBool();
     }
 
     /// <summary>The prompt of the game scene named <paramref name="scene"/>; null for a game without one.</summary>
@@ -102,13 +108,24 @@ public sealed class SayGameInstruction : FsmInjectAction
         if (showing is null) return;
         if (showing.Value && !handWasShowing) Say(prompt!);
         handWasShowing = showing.Value;
-        if (hand is null) return;
+        if (hand is null)
+        {
+            if (!success.Value) return;
+            success.Value = false;
+            Praise();
+            return;
+        }
         // The hand takes the game's success flag and stamps the time; a new stamp is a new success.
         if (hand._lastSuccessTime != lastSuccess)
         {
-            if (lastSuccess != default && praises.Length > 0) Say(praises[praised++ % praises.Length]);
+            if (lastSuccess != default) Praise();
             lastSuccess = hand._lastSuccessTime;
         }
+    }
+
+    private void Praise()
+    {
+        if (praises.Length > 0) Say(praises[praised++ % praises.Length]);
     }
 
     private void Say(string name)
