@@ -10,12 +10,15 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 /// <summary>
 /// The games as a child plays them: the real program in a real window at real speed, held at 30 and at 60 frames a
 /// second, every game of <see cref="GamePlay.All"/> from its tile on the map through its fanfares to the transfer menu
-/// and back to the map. Four programs play side by side (each frame rate's games in two halves), one start each for all
-/// the games of its half, so that the whole takes a quarter of the time one program would.
+/// and back to the map. Six programs play side by side (each frame rate's games in three shares), one start each for
+/// all the games of its share, so that the whole takes a sixth of the time one program would.
 /// </summary>
 public class GamePlayWindowTests
 {
     private const int W = 960, H = 540;
+
+    // Programs side by side per frame rate: the suite's time against the machine's cores (six software-GL windows).
+    private const int ChainsPerRate = 3;
 
     [Fact]
     public void EveryPlayNamesAGameOfTheCatalogueOnce()
@@ -32,8 +35,8 @@ public class GamePlayWindowTests
         // YAMZO_PLAYS=SCENE,SCENE plays only those, for a developer working on one game.
         var only = Environment.GetEnvironmentVariable("YAMZO_PLAYS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var plays = only is { Length: > 0 } ? GamePlay.All.Where(p => only.Contains(p.Scene)).ToList() : GamePlay.All;
-        int half = (plays.Count + 1) / 2;
-        var chains = new[] { plays.Take(half).ToList(), plays.Skip(half).ToList() }.Where(c => c.Count > 0).ToList();
+        int share = (plays.Count + ChainsPerRate - 1) / ChainsPerRate;
+        var chains = Enumerable.Range(0, ChainsPerRate).Select(k => plays.Skip(k * share).Take(share).ToList()).Where(c => c.Count > 0).ToList();
         var runs = new[] { 30, 60 }.SelectMany(fps => chains.Select(games => Task.Run(() => PlayChain(fps, games, shots)))).ToArray();
         Task.WaitAll(runs);
         var failures = runs.SelectMany(r => r.Result).ToList();
