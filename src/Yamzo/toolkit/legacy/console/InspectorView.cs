@@ -63,6 +63,38 @@ public abstract class InspectorView : ConsoleView
     protected static void SortByKey(List<KeyValue> entries) => entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 }
 
+/// <summary>A page of read-only rows gathered afresh each time it shows (and by its Refresh button), shared as they
+/// stand.</summary>
+public abstract class ListInspectorView : InspectorView
+{
+    public readonly List<KeyValue> keyValues = new();
+    private readonly string resultTitle;
+    private ConsoleCategory? resultNode;
+
+    protected ListInspectorView(string title, string resultTitle) : base(title)
+    {
+        this.resultTitle = resultTitle;
+        AddCategory("Actions").AddButton("Refresh", _ => Refresh(), ActionIcon);
+    }
+
+    public ConsoleCategory? ResultNode => resultNode;
+
+    public override void OnPrepareToShow() => Refresh();
+
+    public void Refresh()
+    {
+        keyValues.Clear();
+        Collect(keyValues);
+        var node = ReplaceResult(ref resultNode, resultTitle);
+        foreach (var kv in keyValues) node.AddTextInput(kv.Key, kv.Value, readOnly: true);
+    }
+
+    /// <summary>The rows, in the order shown.</summary>
+    protected abstract void Collect(List<KeyValue> rows);
+
+    protected override IEnumerable<KeyValue> ShareEntries() => keyValues;
+}
+
 /// <summary>A console command that keeps settings of its own in the local preferences.</summary>
 public interface IConsoleCommandSettings
 {

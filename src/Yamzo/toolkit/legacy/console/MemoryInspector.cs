@@ -10,32 +10,16 @@ public sealed class MemoryInspector : InspectorCommand<MemoryViewBuilder>
 {
 }
 
-public sealed class MemoryViewBuilder : InspectorView
+public sealed class MemoryViewBuilder : ListInspectorView
 {
     public const string ResultTitle = "Memory - ";
     public const string ProcessKey = "process";
 
-    public readonly List<KeyValue> keyValues = new();
-    private ConsoleCategory? resultNode;
+    public MemoryViewBuilder() : base("Memory Inspector", ResultTitle) { }
 
-    public MemoryViewBuilder() : base("Memory Inspector")
+    protected override void Collect(List<KeyValue> rows)
     {
-        AddCategory("Actions").AddButton("Refresh", _ => Refresh(), ActionIcon);
+        foreach (var h in MemoryReport.Scenes()) rows.Add(new KeyValue(h.Scene, MemoryReport.Describe(h)));
+        rows.Add(new KeyValue(ProcessKey, MemoryReport.Describe(MemoryReport.Now())));
     }
-
-    public ConsoleCategory? ResultNode => resultNode;
-
-    public override void OnPrepareToShow() => Refresh();
-
-    public void Refresh()
-    {
-        keyValues.Clear();
-        foreach (var h in MemoryReport.Scenes())
-            keyValues.Add(new KeyValue(h.Scene, MemoryReport.Describe(h)));
-        keyValues.Add(new KeyValue(ProcessKey, MemoryReport.Describe(MemoryReport.Now())));
-        var node = ReplaceResult(ref resultNode, ResultTitle);
-        foreach (var kv in keyValues) node.AddTextInput(kv.Key, kv.Value, readOnly: true);
-    }
-
-    protected override IEnumerable<KeyValue> ShareEntries() => keyValues;
 }

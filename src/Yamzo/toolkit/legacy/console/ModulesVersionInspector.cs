@@ -10,32 +10,16 @@ public sealed class ModulesVersionInspector : InspectorCommand<ModulesVersionVie
 {
 }
 
-public sealed class ModulesVersionViewBuilder : InspectorView
+public sealed class ModulesVersionViewBuilder : ListInspectorView
 {
     public const string ResultTitle = "Modules version - ";
 
-    public readonly List<KeyValue> keyValues = new();
-    private ConsoleCategory? resultNode;
+    public ModulesVersionViewBuilder() : base("Modules Inspector", ResultTitle) { }
 
-    public ModulesVersionViewBuilder() : base("Modules Inspector")
+    protected override void Collect(List<KeyValue> rows)
     {
-        AddCategory("Actions").AddButton("Refresh", _ => Refresh(), ActionIcon);
+        foreach (var p in VersionCollector.PackagesVersions)
+            if (p is not null) rows.Add(new KeyValue(p.Name, p.Version));
+        SortByKey(rows);
     }
-
-    public ConsoleCategory? ResultNode => resultNode;
-
-    public override void OnPrepareToShow() => Refresh();
-
-    public void Refresh()
-    {
-        keyValues.Clear();
-        var list = VersionCollector.PackagesVersions;
-        foreach (var p in list)
-            if (p is not null) keyValues.Add(new KeyValue(p.Name, p.Version));
-        SortByKey(keyValues);
-        var node = ReplaceResult(ref resultNode, ResultTitle);
-        foreach (var kv in keyValues) node.AddTextInput(kv.Key, kv.Value, readOnly: true);
-    }
-
-    protected override IEnumerable<KeyValue> ShareEntries() => keyValues;
 }
