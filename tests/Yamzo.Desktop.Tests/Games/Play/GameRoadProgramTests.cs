@@ -50,16 +50,16 @@ public class GameRoadProgramTests : IDisposable
         Assert.DoesNotContain("Не удалось определить тип сцены", output);
     }
 
-    private const string Ambar = "AMBAR_SC";
+    private const string Ambar = "AMBAR_SC", Pairs = "PAROCHKI";
 
-    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn is the only game
-    /// of its category); the letters' category, with none of its games opened, keeps its dot.</summary>
-    private static void SeeMarks(ChildPlayer child, bool stillNew)
+    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn and the pairs
+    /// game are the games of its category); the letters' category, with none of its games opened, keeps its dot.</summary>
+    private static void SeeMarks(ChildPlayer child, bool barnNew, bool dot)
     {
         string tile = ChildPlayer.Catalogue.ToList().IndexOf(Ambar) + "S";
         child.ShowTile(Ambar);
-        Assert.Equal(stillNew, child.Program.Find($"CurIconsHolder/MEMORY_AND_ATTENTION/{tile}/NEW").Count > 0);
-        Assert.Equal(stillNew, child.Program.Find("Row/Row/MEMORY_AND_ATTENTION/Tile/ATTENTION").Count > 0);
+        Assert.Equal(barnNew, child.Program.Find($"CurIconsHolder/MEMORY_AND_ATTENTION/{tile}/NEW").Count > 0);
+        Assert.Equal(dot, child.Program.Find("Row/Row/MEMORY_AND_ATTENTION/Tile/ATTENTION").Count > 0);
         Assert.NotEmpty(child.Program.Find("Row/Row/LETTERS/Tile/ATTENTION"));
     }
 
@@ -69,13 +69,17 @@ public class GameRoadProgramTests : IDisposable
         using (var program = Start())
         {
             var child = new ChildPlayer(program, Path.Combine(run.WorkDir, "shots"), 30);
-            SeeMarks(child, stillNew: true);
+            SeeMarks(child, barnNew: true, dot: true);
             child.OpenFromMap(Ambar);
             child.BackToMap(Ambar);
-            SeeMarks(child, stillNew: false);
+            // The pairs game is still new: the dot stays until it is opened too.
+            SeeMarks(child, barnNew: false, dot: true);
+            child.OpenFromMap(Pairs);
+            child.BackToMap(Pairs);
+            SeeMarks(child, barnNew: false, dot: false);
         }
 
         using var again = Start();
-        SeeMarks(new ChildPlayer(again, Path.Combine(run.WorkDir, "shots"), 30), stillNew: false);
+        SeeMarks(new ChildPlayer(again, Path.Combine(run.WorkDir, "shots"), 30), barnNew: false, dot: false);
     }
 }

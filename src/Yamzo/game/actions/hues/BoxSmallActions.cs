@@ -41,7 +41,10 @@ namespace Zoriri.GameActions.Hues
             var filter = box.IsAlive() ? box!.GetComponent<MeshFilter>() : null;
             if (!filter.IsAlive()) log.Error(new InvalidOperationException("The box or its mesh filter is missing."));
             else if (arr.Length == 0) log.Error(new InvalidOperationException("There are no meshes to choose from."));
-            else filter!.SharedMesh = arr.Get(Engine.Random.Range(0, arr.Length)) as Mesh;
+            // A drawn value that is no mesh (a picture, an empty slot) would leave the box invisible: it keeps its mesh.
+            else if (arr.Get(Engine.Random.Range(0, arr.Length)) is not Mesh mesh || !mesh.IsAlive())
+                log.Error(new InvalidOperationException($"The meshes to choose from hold a value that is no mesh; '{box!.Name}' keeps its mesh."));
+            else filter!.SharedMesh = mesh;
             Finish();
         }
     }

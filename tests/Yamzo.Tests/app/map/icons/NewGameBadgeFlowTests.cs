@@ -24,24 +24,37 @@ public sealed class NewGameBadgeFlowTests : IDisposable
 
     [Theory]
     [InlineData("FunnyGames", "FUNNY_GAMES", "1S", "0S", true)]
-    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", null, false)]
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", "31S", true)]
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S 31S", null, false)]
     public void AGameOpenedOnceLosesItsBadgeAndItsCategoryItsDotOnceNothingThereIsNew(
-        string category, string row, string entry, string? stillNew, bool dotAfter)
+        string category, string row, string entries, string? stillNew, bool dotAfter)
     {
-        rig.OpenFromTheMap(category, entry);
-        Assert.True(CardDot(row).ActiveSelf);
-        Assert.True(CardDot("LETTERS").ActiveSelf);
+        var opened = entries.Split(' ');
+        foreach (var entry in opened)
+        {
+            if (entry == opened[0]) rig.OpenFromTheMap(category, entry);
+            else
+            {
+                // Back on the map, the category's row is still shown: the next game is tapped there.
+                rig.Host.StepSeconds(1.1f);
+                rig.TapOn(ShellFlowRig.MapIcon(entry), SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!);
+                rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15);
+                rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+            }
+            Assert.True(CardDot(row).ActiveSelf);
+            Assert.True(CardDot("LETTERS").ActiveSelf);
 
-        var game = SceneManager.GetActiveScene();
-        var back = game.GetRootObjects().First(o => o.Name == "Buttons").Transform.Find("Back")!.SceneObject;
-        rig.HoldOn(back, game.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!);
-        rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
-        rig.Host.Step(2);
+            var game = SceneManager.GetActiveScene();
+            var back = game.GetRootObjects().First(o => o.Name == "Buttons").Transform.Find("Back")!.SceneObject;
+            rig.HoldOn(back, game.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!);
+            rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
+            rig.Host.Step(2);
+            Assert.False(BadgeShown(entry));
+        }
 
-        Assert.False(BadgeShown(entry));
         if (stillNew is not null) Assert.True(BadgeShown(stillNew));
         Assert.Equal(dotAfter, CardDot(row).ActiveSelf);
         Assert.True(CardDot("LETTERS").ActiveSelf);
-        Assert.Equal("_" + entry, PlayerPrefs.GetString(NewIconController1.LoadedGameListKey));
+        Assert.Equal(string.Concat(opened.Select(e => "_" + e)), PlayerPrefs.GetString(NewIconController1.LoadedGameListKey));
     }
 }

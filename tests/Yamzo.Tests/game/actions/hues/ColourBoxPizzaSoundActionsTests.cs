@@ -85,6 +85,26 @@ public sealed class ColourBoxPizzaSoundActionsTests : ActionSceneTest
         Assert.Equal("Walk", Var<FsmString>(fsm, "name").Value);
     }
 
+    [Fact]
+    public void ADrawnValueThatIsNoMeshLeavesTheBoxItsMeshAndIsReported()
+    {
+        content.Write("Resources/Dot.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\"/></svg>\n");
+        var fsm = Run("  - name: Box\n    components:\n      - { type: MeshFilter }\n",
+            "- { type: QL_PAR_BoxColor, ownerObject: { ref: Box }, arr: { var: meshes } }\n",
+            "{ meshes: { array: [{ asset: Dot }, null], of: object } }");
+        var crate = new Mesh { Name = "Crate" };
+        var filter = Obj("Box").GetComponent<MeshFilter>()!;
+        Engine.Random.InitState(2);
+        for (int n = 0; n < 10; n++)
+        {
+            filter.SharedMesh = crate;
+            fsm.SetState("Run");
+            host.Step();
+            Assert.Same(crate, filter.SharedMesh);
+        }
+        Assert.True(Logged("The meshes to choose from hold a value that is no mesh; 'Box' keeps its mesh."));
+    }
+
     [Theory]
     [InlineData(3f, 5f, 4f, 1f, "")]
     [InlineData(3f, 3.5f, 4f, 1f, "Equal")]

@@ -1,0 +1,43 @@
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The water-pipe game in the real program, at the child's first turn: one screenshot shows the light sky, the
+/// pipe with the water in its first piece only, the dashed shape in the first gap, and three valves in their colours on
+/// the lawn.</summary>
+public class VodoprovodScWindowTests
+{
+    [WindowFact]
+    public void AtTheFirstTurnTheWaterStopsAtTheFirstGapAndThreeValvesWait()
+    {
+        using var game = new GameWindow("VODOPROVOD_SC");
+        using var b = game.ShotWhen(() => game.InState("Game", "Pipes", "Play"), "the child's first turn");
+
+        Assert.True(Share(b, 0, 30, W, 50, c => Near(c, Sky, 10)) > 0.9, "the sky is light");
+        // Water fills the first piece of pipe; the second piece is empty.
+        var (wx, wy) = Pixel(-770, 250);
+        Assert.True(Share(b, wx - 60, wy - 4, wx + 60, wy + 4, c => Near(c, Water, 14)) > 0.6, "water runs in the first piece");
+        var (ex, ey) = Pixel(-245, 250);
+        Assert.True(Share(b, ex - 60, ey - 4, ex + 60, ey + 4, c => Near(c, Water, 14)) < 0.05, "the second piece is still dry");
+        Assert.True(Share(b, ex - 60, ey - 4, ex + 60, ey + 4, c => Near(c, Pipe, 14)) > 0.5, "the second piece of pipe is drawn");
+        // The first gap shows its shape: a cream inside with a dashed outline.
+        var (gx, gy) = Pixel(-490, 250);
+        Assert.True(Share(b, gx - 15, gy - 15, gx + 15, gy + 15, c => Near(c, Socket, 10)) > 0.4, "the first gap shows its shape");
+        foreach (var x in new[] { -600, 0, 600 })
+        {
+            var (px, py) = Pixel(x, -330);
+            Assert.True(Share(b, px - 20, py - 20, px + 20, py + 20, Valve) > 0.4, $"a coloured valve waits at {px}, {py}");
+        }
+    }
+
+    private static bool Valve(SKColor c)
+    {
+        c.ToHsv(out _, out float s, out float v);
+        return s > 50f && v > 50f;
+    }
+
+    private static readonly SKColor Sky = new(0xE6, 0xF5, 0xFC), Water = new(0x4F, 0xB3, 0xD9), Pipe = new(0x8F, 0xB6, 0xD6),
+        Socket = new(0xFF, 0xF8, 0xE8);
+}
