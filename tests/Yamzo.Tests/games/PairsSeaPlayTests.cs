@@ -6,6 +6,7 @@ using Common.Scripts.Independent.MiniGames.PairsSea.CodeBase;
 using Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon;
 using Engine;
 using Engine.Injection;
+using Engine.StateMachines;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Common.Scripts.Modules.MiniGameLoading;
 using Xunit;
@@ -143,7 +144,57 @@ public sealed class PairsSeaPlayTests : IDisposable
         }
 
         Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 900), $"the fanfares start (phase {Phase?.GetType().Name})");
-        Assert.IsType<FinishState>(Phase);
+        Assert.IsType<Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.FinishState>(Phase);
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeftMidTurnAndOpenedAgainTheFirstVisitIsGone(bool oneShellOpen)
+    {
+        var errors = new List<string>();
+        void Logged(LogType type, string message, string _)
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert) errors.Add(message);
+        }
+        EngineLog.MessageLogged += Logged;
+        try
+        {
+            world.Load();
+            WaitForTurn(4);
+            var firstContainer = Container;
+            var firstIdle = (IdleAnimationService)Container.Resolve<IIdleAnimationService>();
+            var firstPairs = Container.Resolve<PairsService>();
+            if (oneShellOpen)
+            {
+                Tap(Shells[0]);
+                Assert.NotNull(firstPairs.FirstOpenedContainer);
+            }
+            var opened = firstPairs.FirstOpenedContainer;
+
+            // The child leaves for another scene and stays there past every wait the game had running.
+            SceneManager.LoadScene("ScenarioDemo");
+            world.Host.Step(3);
+            Assert.True(firstContainer.IsDisposed, "the game's container ends with its scene");
+            Assert.Null(FsmInjectSceneContext.Container);
+            FsmVariables.Global.GetOrAdd<FsmBool>(DefaultHelper.ForceHandVariable).Value = false;
+            world.Host.StepSeconds(25f);
+            Assert.Null(firstIdle.CurrentShell);
+            Assert.False(FsmVariables.Global.GetOrAdd<FsmBool>(DefaultHelper.ForceHandVariable).Value, "the hand of the first visit is not aimed again");
+
+            // Opened again: the new scene's own container, and a touch reaches only the new visit's turn.
+            world.Load();
+            WaitForTurn(4);
+            Assert.NotSame(firstContainer, Container);
+            Assert.Same(SceneContext.ContainerFor(SceneManager.GetActiveScene()), Container);
+            var shell = Shells[1];
+            Tap(shell);
+            Assert.Same(shell, Container.Resolve<PairsService>().FirstOpenedContainer);
+            Assert.Same(opened, firstPairs.FirstOpenedContainer);
+            world.Host.StepSeconds(12f);
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+        }
+        finally { EngineLog.MessageLogged -= Logged; }
     }
 }
