@@ -286,16 +286,17 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
         private static readonly string[] correctPairVoices = { "BRILLIANT", "YOU_MADE_ME_SO_HAPPY", "WONDERFUL" };
         private static readonly string[] wrongPairVoices = { "TRY_ONE_MORE_TIME", "NOT_THIS_TIME", "ITS_OKAY" };
 
-        private readonly IVoicePrompt voicePrompt;
+        private readonly IVoicePrompt? voicePrompt;
 
-        public PairsVoicePromptService(IVoicePrompt voicePrompt) => this.voicePrompt = voicePrompt;
+        /// <summary>Without the application's voice prompts (a build that has none) the game plays on silently.</summary>
+        public PairsVoicePromptService([Inject(Optional = true)] IVoicePrompt? voicePrompt) => this.voicePrompt = voicePrompt;
 
         public static IReadOnlyList<string> CorrectPairVoices => correctPairVoices;
 
         public static IReadOnlyList<string> WrongPairVoices => wrongPairVoices;
 
         public void PlayVoicePrompt(string prompt, float volume, float speed, bool doNotScheduleOtherSoundsUntilThisOneIsFinished) =>
-            voicePrompt.TryPlaySound(prompt, volume, speed, doNotScheduleOtherSoundsUntilThisOneIsFinished, null);
+            voicePrompt?.TryPlaySound(prompt, volume, speed, doNotScheduleOtherSoundsUntilThisOneIsFinished, null);
 
         public void PlayCorrectPairVoice(float volume, float speed, bool doNotSchedule) => PlayVoicePrompt(correctPairVoices.GetRandomElement(), volume, speed, doNotSchedule);
 
