@@ -50,10 +50,12 @@ public class GameRoadProgramTests : IDisposable
         Assert.DoesNotContain("Не удалось определить тип сцены", output);
     }
 
-    private const string Ambar = "AMBAR_SC", Pairs = "PAROCHKI";
+    private const string Ambar = "AMBAR_SC";
+    private static readonly string[] OtherMemoryGames = { "PAROCHKI", "PairsSea" };
 
-    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn and the pairs
-    /// game are the games of its category); the letters' category, with none of its games opened, keeps its dot.</summary>
+    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn and the two
+    /// pairs games are the games of its category); the letters' category, with none of its games opened, keeps its
+    /// dot.</summary>
     private static void SeeMarks(ChildPlayer child, bool barnNew, bool dot)
     {
         string tile = ChildPlayer.Catalogue.ToList().IndexOf(Ambar) + "S";
@@ -72,10 +74,13 @@ public class GameRoadProgramTests : IDisposable
             SeeMarks(child, barnNew: true, dot: true);
             child.OpenFromMap(Ambar);
             child.BackToMap(Ambar);
-            // The pairs game is still new: the dot stays until it is opened too.
-            SeeMarks(child, barnNew: false, dot: true);
-            child.OpenFromMap(Pairs);
-            child.BackToMap(Pairs);
+            // The pairs games are still new: the dot stays until the last of them is opened too.
+            foreach (var other in OtherMemoryGames)
+            {
+                SeeMarks(child, barnNew: false, dot: true);
+                child.OpenFromMap(other);
+                child.BackToMap(other);
+            }
             SeeMarks(child, barnNew: false, dot: false);
         }
 

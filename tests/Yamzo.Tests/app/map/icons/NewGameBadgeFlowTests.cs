@@ -25,7 +25,7 @@ public sealed class NewGameBadgeFlowTests : IDisposable
     [Theory]
     [InlineData("FunnyGames", "FUNNY_GAMES", "1S", "0S", true)]
     [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", "31S", true)]
-    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S 31S", null, false)]
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S 31S 32S", null, false)]
     public void AGameOpenedOnceLosesItsBadgeAndItsCategoryItsDotOnceNothingThereIsNew(
         string category, string row, string entries, string? stillNew, bool dotAfter)
     {
