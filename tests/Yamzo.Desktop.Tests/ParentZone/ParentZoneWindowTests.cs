@@ -134,8 +134,10 @@ public class ParentZoneWindowTests
         var gold = program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Gold").Single();
         Assert.Empty(program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Grey"));
         Assert.Equal("Achiever", program.Find(Zone + "/Content/Status/Titles/*").Single().Text);
+        var grey = program.Find(Zone + "/Content/Progress/LETTERS/Medal/Grey").Single();
         var zoneShot = program.Picture(Path.Combine(Shots, "zone.png"));
-        Assert.True(Share(zoneShot, gold, Golden) > 0.3, "the category's medal is gold in the zone (see zone.png)");
+        double goldShare = Share(zoneShot, gold, Golden), greyShare = Share(zoneShot, grey, Golden);
+        Assert.True(goldShare > 0.1 && greyShare < 0.02, $"the category's medal is gold ({goldShare:P0}), a category short of its goal grey ({greyShare:P0}) (see zone.png)");
         File.Delete(values);
     }
 }

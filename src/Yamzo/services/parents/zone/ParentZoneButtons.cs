@@ -187,12 +187,8 @@ namespace Common.Scripts.Modules.ParentZone
             while (true)
             {
                 while (ParentZoneMedalWindow.IsAlive() && ParentZoneMedalWindow!.ActiveInHierarchy) yield return null;
-                for (int i = 0; i < Cycles; i++)
-                {
-                    yield return t.ScaleTo(new Vector3(TargetScale, TargetScale, t.LocalScale.Z), TweenInDuration).SetEase(TweenInEase).WaitForCompletion();
-                    yield return t.ScaleTo(new Vector3(OriginalScale, OriginalScale, t.LocalScale.Z), TweenOutDuration).SetEase(TweenOutEase).WaitForCompletion();
-                    yield return new WaitForSeconds(IntervalInsideCycle);
-                }
+                yield return Common.Scripts.Modules.UiTools.BounceCycles.Run(t, Cycles, (TweenInDuration, TweenInEase), (TweenOutDuration, TweenOutEase),
+                    OriginalScale, TargetScale, IntervalInsideCycle);
                 yield return new WaitForSeconds(IntervalOutsideCycle);
             }
         }
