@@ -113,6 +113,32 @@ public sealed class ParentZoneMedalAndLinksTests : IDisposable
         Assert.Null(QE_ParentZoneMedalBlockUIContainer.BlockUIContainer);
     }
 
+    [Theory]
+    [InlineData("ICONS")]
+    [InlineData("PIZZA")]
+    public void ACollectedMedalTakesTheBlockerOutOnTheMapAndOffIt(string scene)
+    {
+        SceneManager.RegisterScene(scene, _ => { });
+        SceneManager.LoadScene(scene);
+        host.Step();
+        var ui = host.Create("UIContainer");
+        Assert.True(QE_ParentZoneMedalBlockUIContainer.CreateBlockUIContainer(ui));
+        var window = EngineObject.Instantiate(Resources.Load<SceneObject>(QE_ParentZoneShowMedal.WindowTemplate)!);
+        var medal = window.Transform.GetChild(0).SceneObject;
+        // As the medal form shows it.
+        medal.SetActive(true);
+        medal.GetComponent<ClipAnimation>()!.Play(OrderableParentZoneMedal.AppearanceAnimation);
+        host.Step();
+        var collect = medal.GetComponentInChildren<QE_ParentZoneCollectButton>()!;
+        // Nobody taps: it closes by itself once its time is up, and its pulse ends with it.
+        host.StepSeconds(collect.CloseAfterTime + 3f);
+        Assert.True(collect.Closing);
+        var anim = medal.IsAlive() ? medal.GetComponent<ClipAnimation>() : null;
+        Assert.True(ui.Transform.ChildCount == 0, $"playing {anim?.IsPlaying} leaves {anim?.IsStatePlaying("MedalLeaves")} finish {anim?.IsStatePlaying("MedalLeavesFinish")} active {medal.IsAlive() && medal.ActiveSelf}");
+        if (scene == "ICONS") Assert.False(medal.ActiveSelf);
+        else Assert.False(medal.IsAlive());
+    }
+
     /// <summary>Chi-square of how often each order of four comes out of many shuffles (23 degrees of freedom).</summary>
     private static double ChiSquare(Action<IList<int>, System.Random> shuffle)
     {

@@ -237,8 +237,13 @@ namespace Common.Scripts.Modules.ParentZone
     {
         public static void Play(string path)
         {
-            var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(path, out var group);
-            if (clip is not null) Audio.PlaySound(clip, 1f, 1f, false, false, null, group.ToString());
+            // A sound that cannot play is skipped: the medal goes on without it.
+            try
+            {
+                var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(path, out var group);
+                if (clip is not null) Audio.PlaySound(clip, 1f, 1f, false, false, null, group.ToString());
+            }
+            catch (Exception e) { EngineLog.Warning($"The sound {path} was not played: {e.Message}"); }
         }
     }
 
