@@ -7,6 +7,7 @@
 //                                        voice language's alphabet: Japanese the English foods)
 //   content/Voices/Games/<lang>.yaml    game names by clip alias        -> Sounds/<LANG>/_GAMES/<alias>.ogg
 //   content/Voices/Categories/<lang>.yaml the map's category names      -> Sounds/<LANG>/_CATEGORIES/<name>.ogg
+//   content/Voices/ParentZone/<lang>.yaml the parents' zone's status titles -> Sounds/<LANG>/_PARENT_ZONE/<name>.ogg
 //   content/Voices/Comparing/<lang>.yaml the lift game's numbers and comparisons -> Sounds/<LANG>/<id>.ogg
 //                                        (Turkish: its comparisons and suffixed numbers under _COMPARATIVE/)
 // The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
@@ -124,6 +125,7 @@ internal static class Program
         yield return new TableKind("Foods", "food of the language's food alphabet", lang => AlphabetIds(content, AlphabetLanguage(content, lang), l => l.FoodName), "");
         yield return new TableKind("Games", "game's name clip alias", _ => GameAliases(content), "_GAMES");
         yield return new TableKind("Categories", "category of the games order", _ => YamlList(Path.Combine(content, "Resources", "GamesOrder.asset.yaml"), "category"), "_CATEGORIES");
+        yield return new TableKind("ParentZone", "status title of the parents' zone", _ => Common.Scripts.Modules.ParentZone.MedalStatus.Titles.Select(t => t.Replace(' ', '_').ToUpperInvariant()).ToList(), "_PARENT_ZONE");
         yield return new TableKind("Comparing", "number or comparison of the lift game", ComparingIds, "");
     }
 

@@ -174,19 +174,15 @@ public class MapFormsWindowTests
         map.WaitGone(form, "the exit form after a second Escape");
         Assert.Equal("ICONS", map.Program.ActiveScene);
 
-        // The parents' zone behind its gate: its view is drawn in front, Escape closes that view and opens nothing.
-        const string info = "infoUIView(Clone)";
+        // The parents' zone behind its gate: its page covers the map, and its close button takes it away.
+        const string zone = "ParentZonePrefab(Clone)";
         map.Tap("LeftBar/ParentZone", "the parents' zone button");
         map.PassGate();
-        AssertDrawnInFront(map, info, "parents-zone");
-        map.Program.Key("Escape");
-        map.WaitGone(info, "the parents' zone after Escape");
+        map.WaitFor(zone + "/Content/CategoriesTitle", "the parents' zone");
+        map.Tap(zone + "/Content/Close", "the parents' zone's close button");
+        map.WaitGone(zone, "the parents' zone after its close button");
         map.Program.RunFor(0.5);
         Assert.Null(map.Find(form));
-        map.Tap("LeftBar/ParentZone", "the parents' zone button");
-        map.PassGate();
-        map.Tap(info + "/Dialog/Close", "the parents' zone's close button");
-        map.WaitGone(info, "the parents' zone after its close button");
 
         map.Program.Key("Escape");
         // The program ends within the tap: its frames are not waited for.

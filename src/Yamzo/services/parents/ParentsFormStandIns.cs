@@ -1,8 +1,7 @@
 // The parents' features that the map's forms and the screen trackers call, until that subsystem
 // is built: the survey factory (a stand-in that makes no window), the survey's completion
-// (a stand-in: never complete), the survey window's close event, the medal's blocking object in
-// the UI container, the parents' zone's current category name, and the parents'-zone pop-up
-// form, which the meeting asks for.
+// (a stand-in: never complete), the survey window's close event, and the parents'-zone pop-up form,
+// which the meeting asks for.
 using System;
 using Engine;
 using Tiko.ToolKit.Logging.Core;
@@ -38,33 +37,6 @@ namespace Common.Scripts.Modules.ParentZone
         public event Action? OnClosed;
 
         protected override void OnDestroy() => OnClosed?.Invoke();
-    }
-
-    public static class QE_ParentZoneMedalBlockUIContainer
-    {
-        public const string BlockName = "ParentZoneMedal";
-
-        /// <summary>Puts an empty "ParentZoneMedal" into an empty UI container and returns true; false when it has children.</summary>
-        public static bool CreateBlockUIContainer(SceneObject? uiContainer)
-        {
-            if (!uiContainer.IsAlive() || uiContainer!.Transform.ChildCount > 0) return false;
-            new SceneObject(BlockName).Transform.SetParent(uiContainer.Transform, false);
-            return true;
-        }
-
-        public static void ClearBlockUIContainer(SceneObject? uiContainer)
-        {
-            var block = uiContainer.IsAlive() ? uiContainer!.Transform.Find(BlockName) : null;
-            if (block.IsAlive()) EngineObject.Destroy(block!.SceneObject);
-        }
-    }
-
-    public static class QE_ParentZoneCurrentCategory
-    {
-        static QE_ParentZoneCurrentCategory() => EngineLoop.AddResetAction(static () => CurrentCategoryName = "");
-
-        /// <summary>The parents' zone's current map category.</summary>
-        public static string CurrentCategoryName { get; set; } = "";
     }
 
     /// <summary>The parents'-zone pop-up: always shown in a meeting; closes when the UI container is empty again.</summary>

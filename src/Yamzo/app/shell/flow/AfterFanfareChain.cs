@@ -12,7 +12,7 @@ using Tiko.ToolKit.Multithreading;
 using Tiko.ToolKit.StandardMenus.RateApp;
 using Tiko.ToolKit.State;
 using Zoriri.Infrastructure.SceneInfo.Actions;
-using Zoriri.ParentZone.StandIns;
+using Common.Scripts.Modules.ParentZone;
 using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.SceneInfo.Actions
@@ -67,11 +67,11 @@ namespace Zoriri.Infrastructure.SceneInfo.Actions
 
     public sealed class ParentZoneMedalHandler : IHandler
     {
-        private readonly ParentZoneShowMedalStandIn listener;
+        private readonly QE_ParentZoneShowMedal listener;
         private readonly Action onFailure;
         private readonly Action onMedal;
 
-        public ParentZoneMedalHandler(ParentZoneShowMedalStandIn listener)
+        public ParentZoneMedalHandler(QE_ParentZoneShowMedal listener)
         {
             this.listener = listener;
             onFailure = NoMedal;

@@ -71,7 +71,14 @@ namespace Zoriri.Infrastructure.SceneInfo
 
         public static event Action? OnFanfaresDone;
 
-        public static void FanfaresDone() => OnFanfaresDone?.Invoke();
+        /// <summary>A game was completed: the parents' zone counts it before the after-fanfare steps ask for a medal.</summary>
+        public static void FanfaresDone()
+        {
+            // A fault in the records must not keep the child from the debriefing.
+            try { Common.Scripts.Modules.ParentZone.QE_ParentZoneController.ListenerFinishGame(); }
+            catch (Exception e) { Engine.EngineLog.LogException(e, null); }
+            OnFanfaresDone?.Invoke();
+        }
     }
 
     public sealed class NavigationButtonService : INavigationButton

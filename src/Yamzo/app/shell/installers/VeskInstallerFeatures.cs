@@ -10,7 +10,7 @@ using Zoriri.Infrastructure.Debriefing.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneInfo.Actions;
 using Zoriri.Infrastructure.StandIns;
-using Zoriri.ParentZone.StandIns;
+using Common.Scripts.Modules.ParentZone;
 using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.Installers
@@ -51,7 +51,9 @@ namespace Zoriri.Infrastructure.Installers
 
     public sealed class VeskInstallerParentZone : ComponentInstaller
     {
-        public override void InstallBindings() => Container.Bind<ParentZoneShowMedalStandIn>().AsSingle();
+        public const string ListenerResource = "Prefabs/ParentZone/ListenerFinishGame";
+
+        public override void InstallBindings() => Container.Bind<QE_ParentZoneShowMedal>().FromComponentInNewPrefabResource(ListenerResource).AsSingle();
     }
 
     public sealed class VeskInstallerAds : ComponentInstaller

@@ -10,7 +10,10 @@ using Tiko.ToolKit.Configuration;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.SceneInfo.Actions;
-using Zoriri.ParentZone.StandIns;
+using Common.Scripts.Modules.ParentZone;
+using Common.Scripts.Modules.ParentZone.Tests;
+using Zoriri.FormsOrder;
+using Zoriri.Infrastructure.StateMachine;
 using Zoriri.UI;
 
 namespace Zoriri.Infrastructure.SceneInfo.Tests;
@@ -19,7 +22,8 @@ namespace Zoriri.Infrastructure.SceneInfo.Tests;
 public sealed class AfterFanfareChainTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly ParentZoneShowMedalStandIn medal = new();
+    private readonly QE_ParentZoneShowMedal medal;
+    private readonly QueuedForms forms = new();
     private readonly DebriefingService debriefing;
     private int shown;
     private readonly UICamera uiCamera;
@@ -36,6 +40,8 @@ public sealed class AfterFanfareChainTests : IDisposable
         uiCamera = ui.AddComponent<UICamera>();
         uiCamera.canvas = canvas.AddComponent<UICanvas>();
         var appState = host.Add<AppState>("app");
+        medal = host.Add<QE_ParentZoneShowMedal>("medal listener");
+        medal.Construct(new StayingStates(), forms);
         // Remote configuration is not ready here: the debriefing shows the scene's own buttons.
         var dataset = new Dataset(new SaveLoadService(), new DefaultData(new AssetProvider()));
         debriefing = new DebriefingService(new ReadRemote(dataset), new NoIcons(), static () => throw new InvalidOperationException("no transfer menu here"));
@@ -49,6 +55,11 @@ public sealed class AfterFanfareChainTests : IDisposable
     }
 
     public void Dispose() => host.Dispose();
+
+    /// <summary>A medal waits to be shown, or none does.</summary>
+    private static void MedalDue(bool due) => AchievementsRecord.Write(due ? "MATH:get " : "");
+
+
 
     private sealed class NoIcons : IGameIconsEvents
     {
@@ -128,7 +139,7 @@ public sealed class AfterFanfareChainTests : IDisposable
         var rateMenu = new FakeMenu();
         RateAppServiceLocator.Configure(new FakeMenu(), new FakeMenu(), new FakeMenu(), rateMenu, new StandardRateAppLogic(), "");
         if (rateDue) RateAppEngine.IncrementGameFinished(); // this game's end is then the second finished one
-        medal.MedalDue = medalDue;
+        MedalDue(medalDue);
 
         FanfaresDoneListener.FanfaresDone();
         host.Step(5);
@@ -149,12 +160,16 @@ public sealed class AfterFanfareChainTests : IDisposable
     public void AnEarnedMedalEndsTheChainWithoutADebriefing()
     {
         RateAppEngine.MarkAsRated(); // two finished games here: no rate prompt comes between
-        medal.MedalDue = true;
+        MedalDue(true);
         FanfaresDoneListener.FanfaresDone();
         host.Step(3);
         Assert.Equal(0, shown);
+        // Back on the map the medal is awarded: its form is queued and the chain has ended.
+        Zoriri.FadeDispatcher.UpdateStateFromFsm(null, Zoriri.FadeDispatcher.FadeState.Unfaded);
+        Assert.Equal(new[] { (FormType.ParentZoneMedal, false) }, forms.Queue);
+        Assert.Equal("MATH:got ", AchievementsRecord.Read());
         // The next game's end, without a medal, reaches the debriefing: the links were released.
-        medal.MedalDue = false;
+        MedalDue(false);
         FanfaresDoneListener.FanfaresDone();
         host.Step(2);
         Assert.Equal(1, shown);

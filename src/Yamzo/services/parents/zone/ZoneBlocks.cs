@@ -1,0 +1,192 @@
+// The zone's blocks beside the category list: the status title (the child of the titles holder
+// for the number of categories at their goal; above the last title the last one stays), the medal
+// shelf (one medal per category, four to a row, gold ones shining in turn in a shuffled order that
+// never repeats a shine across two passes), and the favourite games (the three most completed).
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+
+namespace Common.Scripts.Modules.ParentZone
+{
+    public sealed partial class QE_ParentZoneStatus : Behaviour
+    {
+        public Transform? StatusText;
+
+        /// <summary>The title shown, or none before the list is built.</summary>
+        public SceneObject? Shown { get; private set; }
+
+        protected override void Start() => QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Subscribe(SetTextOnStatus);
+
+        public void SetTextOnStatus()
+        {
+            SaveCountMedals();
+            if (!StatusText.IsAlive() || StatusText!.ChildCount == 0) return;
+            int shown = Math.Clamp(CountMedals(), 0, StatusText.ChildCount - 1);
+            for (int i = 0; i < StatusText.ChildCount; i++) StatusText.GetChild(i).SceneObject.SetActive(i == shown);
+            Shown = StatusText.GetChild(shown).SceneObject;
+        }
+    }
+
+    /// <summary>Shuffles in place with every order equally likely (Fisher-Yates from the last place down).</summary>
+    public static class UniformShuffle
+    {
+        public static void Shuffle<T>(IList<T> list, System.Random random)
+        {
+            for (int i = list.Count - 1; i > 0; i--)
+            {
+                int j = random.Next(0, i + 1);
+                (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+    }
+
+    /// <summary>The next of a set in shuffled passes; the first of a new pass is never the last of the one before.</summary>
+    public sealed class ShineOrder<T> where T : class
+    {
+        private readonly Queue<T> queue = new();
+        private readonly System.Random random;
+        private T? last;
+
+        public ShineOrder(System.Random random) => this.random = random;
+
+        public T? Next(IReadOnlyList<T> all)
+        {
+            if (all.Count == 0) return null;
+            if (queue.Count == 0)
+            {
+                var pass = new List<T>(all);
+                UniformShuffle.Shuffle(pass, random);
+                if (pass.Count > 1 && ReferenceEquals(pass[0], last))
+                {
+                    pass.RemoveAt(0);
+                    pass.Add(last!);
+                }
+                foreach (var x in pass) queue.Enqueue(x);
+            }
+            var next = queue.Dequeue();
+            if (queue.Count == 0) last = next;
+            return next;
+        }
+    }
+
+    /// <summary>The medal shelf: a copy of each row's medal, four to a row; the earned ones shine one after another.</summary>
+    public sealed class QE_ParentZoneRewards : Behaviour
+    {
+        public const float DistanceXBetweenRewards = 333.33f;
+        public const float DistanceYBetweenRewards = 450f;
+        public static readonly Vector3 CorrectionPosition = new(-525f, -300f, 0f);
+
+        public float MedalScale = 1f;
+        public float MoveDuration = 0.3f;
+        public TextMesh? CaptionTemplate;
+
+        public static List<Transform> RewardMedals { get; private set; } = new();
+        public static List<SceneObject> MedalParticles { get; private set; } = new();
+        public static bool MedalsWereCreated { get; private set; }
+
+        private ShineOrder<SceneObject>? shine;
+
+        static QE_ParentZoneRewards() => EngineLoop.AddResetAction(static () =>
+        {
+            RewardMedals = new List<Transform>();
+            MedalParticles = new List<SceneObject>();
+            MedalsWereCreated = false;
+        });
+
+        /// <summary>The shelf place of medal i: four to a row, 333.33 apart, rows 450 apart, from the correction position.</summary>
+        public static Vector3 ShelfPosition(int i) =>
+            new(i % 4 * DistanceXBetweenRewards + CorrectionPosition.X, -(i / 4) * DistanceYBetweenRewards + CorrectionPosition.Y, -1f);
+
+        protected override void Start() => QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Subscribe(CreateRewards);
+
+        protected override void OnDestroy()
+        {
+            MedalsWereCreated = false;
+            MedalParticles = new List<SceneObject>();
+        }
+
+        public void CreateRewards()
+        {
+            RewardMedals = new List<Transform>();
+            MedalParticles = new List<SceneObject>();
+            // In category order (the zone's asset order), not the rows' order.
+            var rows = new List<ProgressCategory>(QE_ParentZoneProgressOfCategory.ProgressCategories);
+            var asset = QE_ParentZoneProgressOfCategory.CategoriesScriptable;
+            if (asset is not null) rows.Sort((a, b) => IndexIn(asset, a.Name).CompareTo(IndexIn(asset, b.Name)));
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                if (!row.Medal.IsAlive()) continue;
+                var medal = Instantiate(row.Medal!.SceneObject, Transform, false);
+                medal.Name = row.Name + (row.GoalReached ? "_GOLD" : "_GREY");
+                var end = ShelfPosition(i);
+                medal.Transform.LocalPosition = new Vector3(end.X, end.Y - 900f, end.Z);
+                medal.Transform.LocalScale = new Vector3(MedalScale, MedalScale, 1f);
+                if (CaptionTemplate is not null)
+                {
+                    var caption = Instantiate(CaptionTemplate.SceneObject, medal.Transform, false);
+                    caption.SetActive(true);
+                    var text = caption.GetComponent<TextMesh>()!;
+                    text.Text = ProgressCategory.Caption(row.Name);
+                    if (!row.GoalReached) text.Color = new Color(0x58 / 255f, 0x59 / 255f, 0x5b / 255f, 0.4f);
+                }
+                if (row.GoalReached && medal.Transform.ChildCount > 0) MedalParticles.Add(medal.Transform.GetChild(0).SceneObject);
+                RewardMedals.Add(medal.Transform);
+                medal.Transform.MoveLocalTo(end, MoveDuration).SetDelay(0.02f * i);
+            }
+            MedalsWereCreated = true;
+            shine = new ShineOrder<SceneObject>(new System.Random());
+            StartRoutine(Shine());
+        }
+
+        private static int IndexIn(CategoriesScriptable asset, string name)
+        {
+            for (int i = 0; i < asset.Count; i++)
+                if (asset.NameAt(i) == name) return i;
+            return int.MaxValue;
+        }
+
+        private IEnumerator Shine()
+        {
+            foreach (var p in MedalParticles) p.SetActive(false);
+            while (MedalParticles.Count > 0)
+            {
+                var next = shine!.Next(MedalParticles);
+                if (!next.IsAlive()) yield break;
+                next!.SetActive(true);
+                yield return new WaitForSecondsRealtime(Engine.Random.Range(3, 7));
+                if (next.IsAlive()) next.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The three most completed games, each with its category and count.</summary>
+    public sealed class QE_ParentZoneFavouriteGames : Behaviour
+    {
+        public TextMesh[] Slots = Array.Empty<TextMesh>();
+
+        protected override void Start()
+        {
+            QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
+            var favourites = QE_ParentZoneInfoGames.GetFavoriteGames(3);
+            for (int i = 0; i < Slots.Length; i++)
+            {
+                var slot = Slots[i];
+                if (slot is null) continue;
+                slot.SceneObject.SetActive(i < favourites.Count);
+                if (i < favourites.Count)
+                    slot.Text = GameCaption(favourites[i].Name) + "  x" + favourites[i].CountComplete.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        public static string GameCaption(string scene)
+        {
+            if (Engine.Localization.LocalizationManager.TryGetTranslation("Texts/GAMES/" + scene, out var text) && !string.IsNullOrEmpty(text)) return text;
+            return ProgressCategory.Caption(scene);
+        }
+    }
+}

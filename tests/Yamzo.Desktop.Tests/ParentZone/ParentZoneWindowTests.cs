@@ -1,0 +1,143 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
+
+namespace Yamzo.Desktop.Tests.ParentZone;
+
+/// <summary>
+/// A child plays the games of one category until its goal (2 here, set through the remote settings): after the second
+/// game's fanfares the child is back on the map and the category's medal shows; it is collected. A grown-up then opens
+/// the parents' zone from the map's lock button: a wrong answer at the gate keeps it shut, the right one opens it, and
+/// the zone shows the category's row with its progress and gold medal. Shots land in /tmp/yamzo-shots/parents-zone.
+/// </summary>
+public class ParentZoneWindowTests
+{
+    private const int W = 1280, H = 720;
+    private const string Category = "MATH";
+    private const string Zone = "ParentZonePrefab(Clone)";
+    private const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+
+    private static string RemoteValues()
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
+        var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(shipped)!;
+        var goals = new Dictionary<string, int> { ["LETTERS"] = 5, ["NUMBERS"] = 5, ["COUNTING"] = 5, [Category] = 2, ["COLORS"] = 5 };
+        values["app_sc_parentZone"] = JsonSerializer.SerializeToElement(JsonSerializer.Serialize(new { Categories = new { NumberOfGamesForMedal = goals } }));
+        var file = Path.Combine(Path.GetTempPath(), "yamzo-zone-values-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, JsonSerializer.Serialize(values));
+        return file;
+    }
+
+    private static string GateAnswer(ControlledProgram program, bool right)
+    {
+        var question = program.Until(() => program.Find("parentalGateUIView(Clone)/questionBanner").FirstOrDefault(), TimeSpan.FromSeconds(30), "the parental gate");
+        var sum = Regex.Match(question.Text ?? "", @"(\d+)\s*([+\-−])\s*(\d+)");
+        Assert.True(sum.Success, $"the gate asks '{question.Text}'");
+        int a = int.Parse(sum.Groups[1].Value, CultureInfo.InvariantCulture), b = int.Parse(sum.Groups[3].Value, CultureInfo.InvariantCulture);
+        int truth = sum.Groups[2].Value == "+" ? a + b : a - b;
+        var labels = program.Find("parentalGateUIView(Clone)/buttons/*/label");
+        var label = labels.First(l => (l.Text == truth.ToString(CultureInfo.InvariantCulture)) == right);
+        program.Tap(label.Centre);
+        program.Until(() => program.Find("parentalGateUIView(Clone)/questionBanner").Count == 0, TimeSpan.FromSeconds(30), "the gate closed");
+        return label.Text!;
+    }
+
+    private static double Share(SKBitmap picture, ShownObject o, Func<SKColor, bool> test)
+    {
+        var (x0, y0, x1, y1) = o.Rect!.Value;
+        int n = 0, hit = 0;
+        for (int y = (int)(H - y1) + 1; y < (int)(H - y0) - 1; y += 2)
+            for (int x = (int)x0 + 1; x < (int)x1 - 1; x += 2)
+            {
+                if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
+                n++;
+                if (test(picture.GetPixel(x, y))) hit++;
+            }
+        return n == 0 ? 0 : (double)hit / n;
+    }
+
+    /// <summary>The zone's stored records as the preferences file holds them, for a failure's message.</summary>
+    private static string StoredZone(ProgramRun run) => string.Join(" | ",
+        Directory.EnumerateFiles(run.DataDir, "*", SearchOption.AllDirectories)
+            .Select(f => { try { return File.ReadAllText(f); } catch (IOException) { return ""; } })
+            .SelectMany(t => Regex.Matches(t, "\"first/(parentZone/\\w+|Roror/curCategory|sc_parentZone)\"\\s*:\\s*\\{[^}]*\\}").Select(m => m.Value)));
+
+    private static bool Golden(SKColor c) => c.Red > 200 && c.Green > 150 && c.Blue < 120;
+
+    [WindowFact]
+    public void Games_of_one_category_up_to_its_goal_earn_its_medal_and_the_zone_behind_the_gate_shows_it()
+    {
+        Directory.CreateDirectory(Shots);
+        var values = RemoteValues();
+        using var display = new XvfbSession(W, H);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--lang", "en", "--debug", "--set", "remoteConfig.cloud.file=" + values });
+        var child = new ChildPlayer(program, Shots, 30);
+        child.WaitForMap();
+        var play = new ComparingPlay();
+
+        // The first game counts but earns nothing yet: the transfer menu follows its fanfares.
+        child.PlayWhole(play);
+        Assert.Empty(program.Find(Medal));
+
+        // The second reaches the goal: after the fanfares the child is on the map with the medal.
+        child.OpenFromMap(play.Scene);
+        child.PlayUntilTheFanfares(play);
+        ShownObject medal;
+        try
+        {
+            medal = program.Until(() =>
+            {
+                // After the second finished game the rate prompt may come first: the parent beside the child closes it.
+                if (program.Find("Dialog/Close").FirstOrDefault(c => c.Rect is not null && c.InsideScreen(W, H)) is { } close) program.Tap(close.Centre);
+                return program.Find(Medal + "/Art").FirstOrDefault(m => m.Scene == "ICONS" && m.InsideScreen(W, H));
+            }, TimeSpan.FromSeconds(60), "the medal on the map after the fanfares");
+        }
+        catch (TimeoutException e)
+        {
+            var log = program.Errors.Split('\n').Where(l => l.Contains("Zone", StringComparison.Ordinal) || l.Contains("xception", StringComparison.Ordinal)).Take(20);
+            throw new TimeoutException(e.Message + "\nstored: " + StoredZone(run) + "\nlog:\n" + string.Join("\n", log), e);
+        }
+        Assert.Equal("ICONS", program.ActiveScene);
+        program.RunFor(0.8);
+        var shot = program.Picture(Path.Combine(Shots, "medal.png"));
+        Assert.True(Share(shot, medal, Golden) > 0.3, "the medal is drawn gold (see medal.png)");
+        Assert.Equal("Math", program.Find(Medal + "/Category").Single().Text);
+        Assert.Equal("Achiever", program.Find(Medal + "/Status").Single().Text);
+        program.Tap(program.Find(Medal + "/Collect").Single().Centre);
+        program.Until(() => program.Find(Medal).Count == 0, TimeSpan.FromSeconds(30), "the medal collected");
+
+        // A wrong answer at the gate keeps the zone shut.
+        var button = program.Until(() => program.Find("LeftBar/ParentZone").FirstOrDefault(), TimeSpan.FromSeconds(20), "the parents'-zone button");
+        program.Tap(button.Centre);
+        GateAnswer(program, right: false);
+        program.RunFor(1.5);
+        Assert.Empty(program.Find(Zone));
+
+        program.Tap(button.Centre);
+        GateAnswer(program, right: true);
+        var row = program.Until(() => program.Find(Zone + "/Content/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/2"),
+            TimeSpan.FromSeconds(30), "the category's row counted up to one game of two");
+        program.RunFor(1.5);
+        var percent = program.Find(Zone + "/Content/Progress/" + Category + "/Bars/Percent").Single();
+        Assert.Equal("100%", percent.Text);
+        var gold = program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Gold").Single();
+        Assert.Empty(program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Grey"));
+        Assert.Equal("Achiever", program.Find(Zone + "/Content/Status/Titles/*").Single().Text);
+        var grey = program.Find(Zone + "/Content/Progress/LETTERS/Medal/Grey").Single();
+        var zoneShot = program.Picture(Path.Combine(Shots, "zone.png"));
+        double goldShare = Share(zoneShot, gold, Golden), greyShare = Share(zoneShot, grey, Golden);
+        Assert.True(goldShare > 0.1 && greyShare < 0.02, $"the category's medal is gold ({goldShare:P0}), a category short of its goal grey ({greyShare:P0}) (see zone.png)");
+        File.Delete(values);
+    }
+}
