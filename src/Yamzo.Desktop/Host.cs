@@ -181,8 +181,7 @@ public sealed class Host
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
             // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
-            var openWindow = window;
-            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), openWindow.BeginFrame) { Enabled = !options.RedrawAlways };
+            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways };
             Graphics.Device = onDemand;
             // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
             try { Shader.CheckDevice(Graphics.Device); }
