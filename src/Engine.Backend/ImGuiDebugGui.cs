@@ -106,7 +106,10 @@ public sealed class ImGuiDebugGui : IDisposable, Engine.DebugGui.IDebugGuiBacken
         inFrame = false;
         ImGui.Render();
         wantsPointer = ImGui.GetIO().WantCaptureMouse;
-        renderer.Draw(ImGui.GetDrawData());
+        var data = ImGui.GetDrawData();
+        // These draws go to the window past the graphics device: the frame under them must be drawn too.
+        if (data.TotalVtxCount > 0 && Graphics.Device is OnDemandDevice onDemand) onDemand.DrawingPastDevice();
+        renderer.Draw(data);
     }
 
     public Rect BeginWindow(string key, string title, Rect rect, Engine.DebugGui.DebugWindowFlags flags)

@@ -201,6 +201,26 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
     {
         CheckOpen();
         Raylib.EndDrawing();
+        lastPresent = Raylib.GetTime();
+    }
+
+    // When the last frame ended (drawn or not): an undrawn frame waits from there for the cap.
+    private double lastPresent;
+
+    /// <summary>A frame that draws nothing: the window keeps showing its picture; waits out the frame rate cap
+    /// (its rest of the frame's time), then takes the window's input events as a drawn frame's end does.</summary>
+    public void EndUndrawnFrame()
+    {
+        CheckOpen();
+        FollowMonitorDpi();
+        if (targetFps > 0)
+        {
+            double rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
+            // A sleep, not the library's wait (which spins its last stretch): an idle window should cost nothing.
+            if (rest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, 1.0)));
+        }
+        lastPresent = Raylib.GetTime();
+        Raylib.PollInputEvents();
     }
 
     public void Close()

@@ -17,6 +17,8 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public bool Headless { get; set; }
     public bool Uncapped { get; set; }
+    /// <summary>Every frame drawn, also when nothing changed (for measuring what drawing costs).</summary>
+    public bool RedrawAlways { get; set; }
     /// <summary>The frame rate the window is held at; headless runs step 1/N s a frame.</summary>
     public int? Fps { get; set; }
     /// <summary>Commands on standard input, answers on standard output (a window test's view and finger).</summary>
@@ -41,7 +43,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
-        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--content DIR]\n" +
+        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--redraw-always] [--content DIR]\n" +
         "                     [--data-dir DIR] [--debug] [--check-content] [--input-script FILE] [--control]\n" +
         "                     [--set KEY=VALUE]...";
 
@@ -79,6 +81,7 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--redraw-always": o.RedrawAlways = true; break;
                 case "--fps":
                     o.Fps = Number(1);
                     if (o.Fps > 1000) throw new CommandLineException($"--fps is at most 1000, not {o.Fps}.");

@@ -2,7 +2,8 @@
 // line on standard input and are answered in order on standard output, one line each:
 // "control: {json}". They run on the loop's thread before a frame's input is read, so an answer
 // describes the state after the last frame and an input step starts on the next one.
-//   state                    frame, time, loaded scenes and the active one, the interface language
+//   state                    frame, time, loaded scenes and the active one, the interface language,
+//                            frames drawn and frames left as they were (a window)
 //   find PATH                active objects whose hierarchy path ends with PATH ("Root/Plate", "HAND";
 //                            "*" stands for any one name: "CurIconsHolder/*")
 //   global NAME              a global variable of the state machines (objects as in find)
@@ -183,6 +184,12 @@ public sealed class ControlChannel
         w.WriteEndArray();
         w.WriteNumber("screen", Screen.Width);
         w.WriteNumber("screenHeight", Screen.Height);
+        // Frames drawn and frames whose picture stayed as it was (a window drawing on demand).
+        if (Graphics.Device is OnDemandDevice onDemand)
+        {
+            w.WriteNumber("framesDrawn", onDemand.FramesDrawn);
+            w.WriteNumber("framesReused", onDemand.FramesReused);
+        }
         // Read only once the application state has its language: asking must not decide it.
         if (EngineObject.FindObjectOfType<Tiko.ToolKit.State.AppState>() is { } app && app.IsAlive() && app.HasLanguage) w.WriteString("lang", app.currentLangStr);
     });

@@ -22,6 +22,7 @@ public sealed class Host
     private ImGuiDebugGui? debugGui;
     private string? screenshotError;
     private ControlChannel? control;
+    private OnDemandDevice? onDemand;
 
     public Host(Options options) { this.options = options; }
 
@@ -179,7 +180,9 @@ public sealed class Host
             try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
-            Graphics.Device = new RaylibGraphicsDevice(window);
+            // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
+            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways };
+            Graphics.Device = onDemand;
             // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
             try { Shader.CheckDevice(Graphics.Device); }
             catch (ShaderCompileException e) { throw new StartupException(e.Message, 1); }
@@ -221,6 +224,7 @@ public sealed class Host
         double last = 0;
         int frame = 0;
         bool lastFrame = false;
+        bool wasFocused = false;
         while (true)
         {
             if (terminateRequested && !lastFrame)
@@ -246,12 +250,23 @@ public sealed class Host
             float dt = window is null || frame == 1 ? (options.Fps is { } fps ? 1f / fps : HeadlessDelta) : (float)(now - last);
             last = now;
 
-            window?.BeginFrame();
+            onDemand?.BeginIteration();
             EngineLoop.Current.Step(dt, window is null ? null : Application.RealClockSeconds);
-            window?.EndFrame();
+            if (window is not null && onDemand is not null)
+            {
+                if (onDemand.EndIteration()) window.EndFrame();
+                else window.EndUndrawnFrame();
+            }
 
             if (frame == 1) Application.RunLoadHooks(afterFirstScene: true, SystemAssemblies());
-            if (window is not null) PlayerHost.ReportFocus(window.IsFocused);
+            if (window is not null)
+            {
+                bool focused = window.IsFocused;
+                // A window coming back to the front may have lost its picture to what covered it.
+                if (focused != wasFocused) onDemand?.Invalidate();
+                wasFocused = focused;
+                PlayerHost.ReportFocus(focused);
+            }
             if (lastFrame) break;
         }
         PlayerHost.EndPlaying();

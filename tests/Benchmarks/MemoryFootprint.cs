@@ -121,13 +121,13 @@ public static class MemoryFootprint
         return 0;
     }
 
-    private static GameStateMachine? Machine() =>
+    internal static GameStateMachine? Machine() =>
         ProjectContext.HasInstance ? ProjectContext.Instance.Container.Resolve<IGameStateMachine>() as GameStateMachine : null;
 
-    private static bool IsOn<TState>() => Machine()?.ActiveState is TState;
+    internal static bool IsOn<TState>() => Machine()?.ActiveState is TState;
 
     // Runs on the loop's thread (where the program's state lives) and waits for the answer.
-    private static T OnLoop<T>(Func<T> read)
+    internal static T OnLoop<T>(Func<T> read)
     {
         T result = default!;
         Exception? fault = null;
@@ -145,7 +145,7 @@ public static class MemoryFootprint
 
     private static void OnLoop(Action act) => OnLoop(() => { act(); return true; });
 
-    private static void WaitFor(Func<bool> reached, string what)
+    internal static void WaitFor(Func<bool> reached, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!OnLoop(reached))

@@ -94,7 +94,7 @@ public class MapWindowTests
 
     // The letter block's tile in the second column above, the water drop's below it, and further right the tiles of
     // two more columns (little of the sky between them).
-    private static bool IsLetters(SKBitmap b) =>
+    internal static bool IsLetters(SKBitmap b) =>
         Share(b, 322, 150, 332, 210, LetterBlue) > 0.5 && Share(b, 375, 395, 405, 425, Water) > 0.5 && Share(b, 600, 150, 900, 400, Sky) < 0.8;
 
     internal static bool PizzaRed(SKColor c) => Near(c, 0xE2, 0x55, 0x3F, 24);

@@ -1,0 +1,137 @@
+// What the program costs while nobody touches it: the real program in its window, started from the
+// logo, left on the map; once the map has stood still for a moment, the process's CPU time (user +
+// system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
+// wall time, as a share of one core. Target: at most 5 %. Beside it, the frames the loop ran, how
+// many of them it drew and how many it left as they were, and the render stats of the last frame
+// drawn (what a drawn frame sends). `-- --redraw-always` measures the same with every frame drawn.
+// Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
+//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [-- PROGRAM ARGUMENTS]
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Threading;
+using Engine;
+using Engine.Async;
+using Yamzo.Desktop;
+using Zoriri.Infrastructure.StateMachine;
+
+namespace Benchmarks;
+
+public static class IdleCpu
+{
+    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [-- PROGRAM ARGUMENTS]";
+    private const double TargetPercent = 5;
+
+    /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, RenderStats LastDrawn)
+    {
+        public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"idle on the map: {CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn, {Reused} left as they were; "
+            + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out");
+    }
+
+    public static int Run(string[] args)
+    {
+        double seconds = 10, settle = 5;
+        var program = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
+            if (a is "--seconds" or "--settle" && i + 1 < args.Length
+                && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && (a == "--settle" || s > 0))
+            {
+                if (a == "--seconds") seconds = s;
+                else settle = s;
+                i++;
+                continue;
+            }
+            Console.Error.WriteLine($"error: '{a}' is not an idle option or lacks its value.");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        Options options;
+        try { options = Yamzo.Desktop.CommandLine.Parse(program); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        if (options.Headless || options.Frames is not null)
+        {
+            Console.Error.WriteLine("error: the idle run needs the window until it is done: no --headless or --frames.");
+            return 2;
+        }
+        options.ContentDir ??= Soak.FindContent();
+        string? ownData = null;
+        if (options.DataDir is null) options.DataDir = ownData = Directory.CreateTempSubdirectory("yamzo-idle-").FullName;
+
+        using var display = Soak.PrivateDisplay.IfNeeded();
+        Reading? reading = null;
+        string? failure = null;
+        var walker = new Thread(() =>
+        {
+            try
+            {
+                MemoryFootprint.WaitFor(MemoryFootprint.IsOn<MapSceneState>, "the map");
+                Thread.Sleep(TimeSpan.FromSeconds(settle));
+                var (frame0, drawn0, reused0) = MemoryFootprint.OnLoop(Counts);
+                double cpu0 = CpuSeconds();
+                var wall = Stopwatch.StartNew();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                double cpu1 = CpuSeconds();
+                double elapsed = wall.Elapsed.TotalSeconds;
+                var (frame1, drawn1, reused1) = MemoryFootprint.OnLoop(Counts);
+                reading = new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, MemoryFootprint.OnLoop(() => Graphics.Stats));
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
+            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
+        }) { IsBackground = true, Name = "idle walker" };
+
+        walker.Start();
+        int code = new Host(options).Run();
+        walker.Join(TimeSpan.FromSeconds(5));
+        if (ownData is not null) Soak.TryDelete(ownData);
+        if (failure is not null)
+        {
+            Console.Error.WriteLine("error: " + failure);
+            return 1;
+        }
+        if (code != 0)
+        {
+            Console.Error.WriteLine($"error: the program ended with exit code {code}.");
+            return code;
+        }
+        if (reading is not { } r)
+        {
+            Console.Error.WriteLine("error: the program ended before the idle stretch was measured.");
+            return 1;
+        }
+        Console.WriteLine(r);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"idle on the map: {(r.Percent <= TargetPercent ? "within" : "OVER")} its target of {TargetPercent:F0} % of one core"));
+        return 0;
+    }
+
+    private static (int Frame, long Drawn, long Reused) Counts() =>
+        Graphics.Device is OnDemandDevice d ? (Time.FrameCount, d.FramesDrawn, d.FramesReused) : (Time.FrameCount, 0, 0);
+
+    /// <summary>User + system CPU time of this process (all its threads), from /proc/self/stat.</summary>
+    public static double CpuSeconds()
+    {
+        var stat = File.ReadAllText("/proc/self/stat");
+        // The command name (field 2) may hold spaces; the fields after it start past its closing parenthesis.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the whole line: 12 and 13 after the name and state.
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / (double)ClockTicks;
+    }
+
+    // Linux reports these times in clock ticks of sysconf(_SC_CLK_TCK), 100 a second on every mainstream build.
+    private const int ClockTicks = 100;
+}

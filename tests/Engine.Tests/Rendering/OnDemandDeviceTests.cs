@@ -1,0 +1,171 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Passes of the frame loop through a device that draws a frame only when its draws differ from the
+/// picture on screen.</summary>
+public class OnDemandDeviceTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly NullGraphicsDevice screen = new(640, 360);
+    private readonly OnDemandDevice device;
+    private readonly Texture2D texture = new(8, 8) { Name = "white" };
+    private readonly SpriteRenderer sprite;
+    private readonly Camera cam;
+    private readonly RenderTargetHandle offscreen;
+    private int windowFrames;
+
+    public OnDemandDeviceTests()
+    {
+        device = new OnDemandDevice(screen, () => windowFrames++);
+        Graphics.Device = device;
+        var so = host.Create("Main Camera");
+        so.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam = so.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        sprite = host.Create("dot").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(texture, new Vector2(0.5f, 0.5f), 8f);
+        sprite.Color = new Color(0.8f, 0.4f, 0.2f, 1f);
+        offscreen = device.CreateRenderTarget(4, 4, FilterMode.Point, TextureWrapMode.Clamp);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    // One pass of the loop; true when its frame reached the screen.
+    private bool Pass(Action? during = null)
+    {
+        int before = screen.FrameCount, opened = windowFrames;
+        device.BeginIteration();
+        host.Step();
+        during?.Invoke();
+        bool drawn = device.EndIteration();
+        // A pass either draws its frames on an opened window frame or leaves both alone.
+        Assert.Equal(drawn, screen.FrameCount > before);
+        Assert.Equal(drawn ? opened + 1 : opened, windowFrames);
+        return drawn;
+    }
+
+    // The first frames upload the texture and so draw; two more make the picture one to compare with.
+    private void Settle()
+    {
+        Assert.True(Pass(), "the first frame");
+        Assert.True(Pass(), "the frame after the upload");
+        Assert.False(Pass(), "an unchanged frame");
+    }
+
+    public static IEnumerable<object[]> Changes() => new[]
+    {
+        new object[] { "moved a hundredth of a unit", (Action<OnDemandDeviceTests>)(t => t.sprite.Transform.Position += new Vector3(0.01f, 0f, 0f)) },
+        new object[] { "recoloured", (Action<OnDemandDeviceTests>)(t => t.sprite.Color = new Color(0.8f, 0.4f, 0.21f, 1f)) },
+        new object[] { "hidden", (Action<OnDemandDeviceTests>)(t => t.sprite.Enabled = false) },
+        new object[] { "camera moved", (Action<OnDemandDeviceTests>)(t => t.cam.Transform.Position += new Vector3(0f, 0.01f, 0f)) },
+        new object[] { "background colour", (Action<OnDemandDeviceTests>)(t => t.cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f, 1f)) },
+        new object[] { "material value", (Action<OnDemandDeviceTests>)(t => t.sprite.Material.SetColor("_Color", new Color(1f, 1f, 0.9f, 1f))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AFrameIsDrawnAgainOnlyWhenWhatItDrawsChanged(string change, Action<OnDemandDeviceTests> make)
+    {
+        Settle();
+        Assert.False(Pass(), "an unchanged frame");
+        make(this);
+        Assert.True(Pass(), change);
+        Assert.False(Pass(), "unchanged again after " + change);
+        Assert.Equal(3, device.FramesDrawn);
+        Assert.Equal(3, device.FramesReused);
+    }
+
+    [Fact]
+    public void AFrameSentLaterIsTheFrameAsDrawn()
+    {
+        // The same scene drawn straight on a second device is what the window must get from the list.
+        var direct = new NullGraphicsDevice(640, 360);
+        Settle();
+        sprite.Transform.Position = new Vector3(1f, 2f, 0f);
+        Pass();
+        Graphics.Device = direct;
+        host.Step();
+        Assert.Equal(direct.Clears.Select(c => (c.Viewport, c.ClearColor, c.Color, c.ClearDepth)), screen.Clears.Select(c => (c.Viewport, c.ClearColor, c.Color, c.ClearDepth)));
+        Assert.Equal(direct.Draws.Count, screen.Draws.Count);
+        for (int i = 0; i < direct.Draws.Count; i++)
+        {
+            var (a, b) = (direct.Draws[i], screen.Draws[i]);
+            Assert.Equal(a.Vertices, b.Vertices);
+            Assert.Equal(a.Indices, b.Indices);
+            // Handles are each device's own; the rest is the draw.
+            Assert.Equal((a.Blend, a.Depth), (b.Blend, b.Depth));
+            Assert.Equal(a.Values.Select(v => (v.Name, v.Kind, v.Value, v.Matrix)), b.Values.Select(v => (v.Name, v.Kind, v.Value, v.Matrix)));
+        }
+    }
+
+    [Fact]
+    public void ChangedPixelsOfATextureDrawTheNextFramesThoughTheirDrawsReadAlike()
+    {
+        Settle();
+        texture.SetPixel(1, 1, Color.Red);
+        texture.Apply();
+        Assert.True(Pass(), "the frame that uploads the pixels");
+        Assert.True(Pass(), "the frame after the upload");
+        Assert.False(Pass(), "settled");
+    }
+
+    public static IEnumerable<object[]> Draws() => new[]
+    {
+        new object[] { "pixels read back", (Action<OnDemandDeviceTests>)(t => Graphics.Device.ReadTargetPixels(t.offscreen, 0, 0, 4, 4)) },
+        new object[] { "a draw into an offscreen target", (Action<OnDemandDeviceTests>)(t =>
+        {
+            var d = Graphics.Device;
+            d.BeginFrame();
+            d.SetRenderTarget(t.offscreen);
+            d.Clear(new Rect(0, 0, 4, 4), true, Color.Red, false);
+            d.SetRenderTarget(RenderTargetHandle.Screen);
+            d.EndFrame();
+        }) },
+        new object[] { "a draw past the device", (Action<OnDemandDeviceTests>)(t => t.device.DrawingPastDevice()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void WhatTheListCannotShowDrawsTheFrame(string what, Action<OnDemandDeviceTests> act)
+    {
+        Settle();
+        Assert.True(Pass(() => act(this)), what);
+        Assert.True(Pass(), "after " + what);
+        Assert.False(Pass());
+    }
+
+    [Fact]
+    public void AnInvalidatedPictureAndTurningItOffDraw()
+    {
+        Settle();
+        device.Invalidate();
+        Assert.True(Pass(), "invalidated");
+        Assert.False(Pass());
+        device.Enabled = false;
+        Assert.True(Pass(), "off");
+        Assert.True(Pass(), "off");
+        device.Enabled = true;
+        Assert.True(Pass(), "on again: nothing to compare with");
+        Assert.False(Pass());
+    }
+
+    [Fact]
+    public void PassesAndFramesMustPair()
+    {
+        device.BeginIteration();
+        Assert.Throws<InvalidOperationException>(() => device.BeginIteration());
+        device.BeginFrame();
+        Assert.Throws<InvalidOperationException>(() => device.BeginFrame());
+        Assert.Throws<InvalidOperationException>(() => device.EndIteration());
+        device.EndFrame();
+        Assert.Throws<InvalidOperationException>(() => device.EndFrame());
+        device.EndIteration();
+        Assert.Throws<InvalidOperationException>(() => device.EndIteration());
+    }
+}

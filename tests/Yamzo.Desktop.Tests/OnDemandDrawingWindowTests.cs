@@ -1,0 +1,122 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Engine;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>Drawing on demand in a real window: a still screen stops drawing yet keeps its picture, what moves goes on
+/// moving on the screen, and the map, idle for a while, still answers a tap at once.</summary>
+public class OnDemandDrawingWindowTests
+{
+    private const int W = 320, H = 240;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    private static (long Drawn, long Reused, int Frame) Counts(ControlledProgram program)
+    {
+        var state = program.Ask("state");
+        return (state.GetProperty("framesDrawn").GetInt64(), state.GetProperty("framesReused").GetInt64(), state.GetProperty("frame").GetInt32());
+    }
+
+    [WindowFact]
+    public void AStillScreenStopsDrawingAndKeepsItsPictureWhileAMovingOneDrawsEveryChange()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using (var still = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeContent(run.WorkDir, moving: false) }))
+        {
+            using var window = new XWindowShots(display.DisplayName, "Render test", Wait);
+            // Once the scene's first frames are in (its pictures uploaded) the same frame comes every time.
+            still.Until(() => Counts(still).Reused > 10, Wait, "frames left as they were");
+            var (drawn, reused, frame) = Counts(still);
+            still.RunFor(1);
+            var after = Counts(still);
+            Assert.True(after.Frame - frame >= 10, $"the loop ran {after.Frame - frame} frames in a second of its time");
+            Assert.Equal(drawn, after.Drawn);
+            Assert.Equal(after.Frame - frame, (int)(after.Reused - reused));
+            // The window still shows the frame: the red square on the blue background.
+            using (var shown = window.WaitFor(W, H, b => IsRed(b.GetPixel(W / 2, H / 2)) && IsBlue(b.GetPixel(10, 10)), Wait, "the still picture")) { }
+            // A screenshot is always a frame drawn for it.
+            using (var shot = still.Picture(Path.Combine(run.WorkDir, "still.png")))
+                Assert.True(IsRed(shot.GetPixel(W / 2, H / 2)), "the screenshot shows the square");
+            Assert.True(Counts(still).Drawn > drawn, "the screenshot's frame was drawn");
+        }
+
+        using var moving = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeContent(run.WorkDir, moving: true) });
+        using (var window = new XWindowShots(display.DisplayName, "Render test", Wait))
+        {
+            moving.Until(() => Counts(moving).Frame > 30, Wait, "the first second");
+            var before = Counts(moving);
+            using var first = window.WaitFor(W, H, b => IsBlue(b.GetPixel(10, 10)), Wait, "the moving picture");
+            moving.RunFor(1);
+            using var second = window.WaitFor(W, H, b => IsBlue(b.GetPixel(10, 10)), Wait, "the moving picture a second later");
+            var after = Counts(moving);
+            // The square slides along the middle row: a second later it stands elsewhere on the screen.
+            int changed = 0;
+            for (int x = 0; x < W; x++)
+                if (IsRed(first.GetPixel(x, H / 2)) != IsRed(second.GetPixel(x, H / 2))) changed++;
+            Assert.True(changed >= 8, $"{changed} pixels of the square's row changed in a second");
+            Assert.True(after.Drawn - before.Drawn >= (after.Frame - before.Frame) / 2,
+                $"{after.Drawn - before.Drawn} of {after.Frame - before.Frame} frames drawn while the square moved");
+        }
+    }
+
+    [WindowFact]
+    public void TheMapIdleForFiveSecondsAnswersATapAtOnce()
+    {
+        const int w = 960, h = 540;
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, w, h, 60);
+        using var window = new XWindowShots(display.DisplayName, "Yamzo", Wait);
+        program.Until(() => program.ActiveScene == "ICONS", TimeSpan.FromSeconds(120), "the map");
+        using (window.WaitFor(w, h, MapWindowTests.IsFunnyGames, Wait, "the first category")) { }
+        // The strip changes categories only after a first release.
+        window.Click(w - 60, h - 20);
+        var start = Counts(program);
+        program.RunFor(5);
+        var idle = Counts(program);
+        // Idle frames still run the loop at its pace (timers, input), drawn or not.
+        Assert.True(idle.Frame - start.Frame >= 5 * 10, $"{idle.Frame - start.Frame} frames in 5 s of the program's time");
+        // One real tap on the letters card, one place right of the middle: the cards and tiles slide to its category.
+        window.Click(w * 580 / 960, h * 50 / 540);
+        using (window.WaitFor(w, h, MapWindowTests.IsLetters, Wait, "the letters category after one tap")) { }
+        Assert.True(Counts(program).Drawn > idle.Drawn, "the tap's frames were drawn");
+    }
+
+    private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 60 && c.Blue < 60;
+
+    private static bool IsBlue(SKColor c) => c.Red < 60 && c.Green < 60 && c.Blue > 200;
+
+    private static string MakeContent(string workDir, bool moving)
+    {
+        var content = new TestContent(Path.Combine(workDir, moving ? "moving" : "still"), "Stage");
+        content.SolidPicture("Red", new Color32(255, 0, 0, 255));
+        content.Write("Resources/Clips/Slide.anim.yaml", """
+            wrapMode: PingPong
+            curves:
+              - { type: Transform, property: localPosition.x, keys: [[0, -4], [2, 4]] }
+            """);
+        content.Write("Scenes/Stage.scene.yaml", $$"""
+            objects:
+              - name: Main Camera
+                tag: MainCamera
+                transform: { position: [0, 0, -10] }
+                components:
+                  - type: Camera
+                    orthographicSize: 5
+                    clearFlags: SolidColor
+                    backgroundColor: "#0000FF"
+              - name: Square
+                transform: { position: [0, 0, 0] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Red }
+            {{(moving ? "      - { type: ClipAnimation, clip: { asset: Clips/Slide }, wrapMode: PingPong }" : "")}}
+            """);
+        return content.Root;
+    }
+}
