@@ -24,7 +24,7 @@ public sealed class NewGameBadgeFlowTests : IDisposable
 
     [Theory]
     [InlineData("FunnyGames", "FUNNY_GAMES", "1S", "0S", true)]
-    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", "30S", true)]
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", null, false)]
     public void AGameOpenedOnceLosesItsBadgeAndItsCategoryItsDotOnceNothingThereIsNew(
         string category, string row, string entry, string? stillNew, bool dotAfter)
     {
