@@ -277,11 +277,11 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         private readonly IGameFaderService gameFaderService;
         private readonly IContainersActivationService containersActivationService;
         private readonly PairsService pairsService;
-        private readonly IMiniGameLoading miniGameLoading;
+        private readonly IMiniGameLoading? miniGameLoading;
         private readonly PairsVoicePromptService voicePromptService;
 
         public GameplayState(FoodSpawnerService foodSpawnerService, IFoodCollectorService foodCollectorService, IGameFaderService gameFaderService,
-            IContainersActivationService containersActivationService, PairsService pairsService, IMiniGameLoading miniGameLoading,
+            IContainersActivationService containersActivationService, PairsService pairsService, [Inject(Optional = true)] IMiniGameLoading? miniGameLoading,
             PairsVoicePromptService voicePromptService)
         {
             this.foodSpawnerService = foodSpawnerService;
@@ -302,7 +302,8 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
             pairsService.SubscribeOnClickEvent();
             gameFaderService.DeactivateGameCollider(true);
             FsmComponent.BroadcastEvent(StartGameEvent);
-            miniGameLoading.GameLoaded = true;
+            // The shell that waits for the game to be ready is told; a build without the flag has nobody to tell.
+            if (miniGameLoading is not null) miniGameLoading.GameLoaded = true;
         }
 
         public void Exit() { }
