@@ -38,7 +38,19 @@ namespace Zoriri.Cutting
             if (p.X == 1f) return 3f - p.Y;
             if (p.Y == 0f) return 4f - p.X;
             if (p.Y == 1f) return p.X + 1f;
-            return F(Nearest(p));
+            return OfNearest(p);
+        }
+
+        // The perimeter position of the outline point nearest to p; a point with no position (NaN) reads as 0.
+        private static float OfNearest(Vector2 p)
+        {
+            if (float.IsNaN(p.X) || float.IsNaN(p.Y)) return 0f;
+            var q = Nearest(p);
+            if (q.X == 0f) return q.Y;
+            if (q.Y == 1f) return q.X + 1f;
+            if (q.X == 1f) return 3f - q.Y;
+            float t = 4f - q.X;
+            return t >= 4f ? 0f : t;
         }
 
         /// <summary>The point of the square's outline nearest to p.</summary>

@@ -43,7 +43,9 @@ namespace Zoriri.Cutting
             food = GetOwnerDefaultTarget(fromSceneObject) ?? throw new InvalidOperationException($"{GetType().Name} has no food to cut.");
             var wedges = WedgeCut.Container(NameStartForGO.Value + "Parent", food);
             var silhouettes = SilhouetteContainer(food);
-            siluette = Shader.Find(SetAlphaMapTexture.Value ? AlphaSilhouetteShader : siluetteShName.Value);
+            // Silhouettes without a named shader draw like their wedges.
+            siluette = Shader.Find(SetAlphaMapTexture.Value ? AlphaSilhouetteShader
+                : siluetteShName.Value.Length > 0 ? siluetteShName.Value : FirstSeriesSliser.WedgeShader);
             (min, max, tex) = WedgeCut.Food(food);
             WedgeCut.ArrayCreator(points, completedVersion.Value, Points);
             for (int i = 0; i < Points.Count; i++)
@@ -85,7 +87,7 @@ namespace Zoriri.Cutting
 
         protected abstract void AddMachines(SceneObject wedge, SceneObject? silhouette);
 
-        /// <summary>Moves the cut points for a notch (series 3); the wedge case stays that of the unmoved points.</summary>
+        /// <summary>Moves the cut points for a notch (series 3).</summary>
         protected virtual void Notch(ref Vector2 centre, ref Vector2 first, ref Vector2 second) { }
 
         protected abstract void MoveWedge(SceneObject wedge);
@@ -100,7 +102,9 @@ namespace Zoriri.Cutting
         {
             Vector2 c = centre, f = first, s2 = second;
             Notch(ref c, ref f, ref s2);
-            var uvs = MovedPolygon(first, second, c, f, s2);
+            // The corners passed are those between the moved points: a notch that moves a cut point onto the next edge
+            // would otherwise insert a corner behind it and fold the wedge over itself.
+            var uvs = WedgeCut.Polygon(c, f, s2);
             var verts = new Vector3[uvs.Length];
             for (int i = 0; i < uvs.Length; i++) verts[i] = WedgeCut.Vert(min, max, uvs[i]);
             (x, y) = Pivot(verts);
@@ -124,21 +128,6 @@ namespace Zoriri.Cutting
         }
 
         protected abstract Type MoverType { get; }
-
-        // The polygon of the unmoved points' case, built on the moved points (the inserted corners are those of the
-        // moved points' edges).
-        private static Vector2[] MovedPolygon(Vector2 f0, Vector2 s0, Vector2 c, Vector2 f, Vector2 s)
-        {
-            int k = (int)CutSquare.F(s0) - (int)CutSquare.F(f0);
-            int ea = (int)CutSquare.F(f), eb = (int)CutSquare.F(s);
-            return k switch
-            {
-                0 => new[] { c, f, s },
-                1 or -3 => new[] { c, f, CutSquare.P(eb), s },
-                2 or -2 => new[] { c, f, CutSquare.P(ea + 1), CutSquare.P(eb), s },
-                _ => new[] { c, f, CutSquare.P(ea + 1), CutSquare.P(ea + 2), CutSquare.P(eb), s },
-            };
-        }
 
         private (float, float) Pivot(Vector3[] v)
         {

@@ -85,9 +85,36 @@ namespace Zoriri.Cutting
         public static void Outline(SceneObject wedge, Vector3[] vertices, bool onlyWhenMissing)
         {
             if (onlyWhenMissing && wedge.GetComponent<PolygonCollider2D>() is not null) return;
-            var outline = new Vector2[vertices.Length];
-            for (int i = 0; i < outline.Length; i++) outline[i] = new Vector2(vertices[i].X, vertices[i].Y);
-            wedge.AddComponent<PolygonCollider2D>().Points = outline;
+            // A passed corner that is the wedge's own end repeats a point; the physics shape wants each point once.
+            var outline = new List<Vector2>(vertices.Length);
+            foreach (var v in vertices)
+            {
+                var p = new Vector2(v.X, v.Y);
+                if (outline.TrueForAll(q => Vector2.DistanceSquared(p, q) > 1e-6f)) outline.Add(p);
+            }
+            // A point on the straight line between its neighbours (the centre on the chord of a half cut) adds nothing
+            // to the outline and trips the physics' decomposition.
+            for (int i = 0; outline.Count >= 3 && i < outline.Count;)
+            {
+                var a = outline[(i + outline.Count - 1) % outline.Count];
+                var b = outline[i];
+                var c = outline[(i + 1) % outline.Count];
+                float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+                float scale = Vector2.Distance(a, b) * Vector2.Distance(b, c);
+                if (MathF.Abs(cross) <= 1e-5f * scale) outline.RemoveAt(i);
+                else i++;
+            }
+            var collider = wedge.AddComponent<PolygonCollider2D>();
+            // A wedge of no width (two cut points at one place) has no outline to touch.
+            if (outline.Count >= 3 && MathF.Abs(Area(outline)) > 1e-6f) collider.Points = outline.ToArray();
+            else collider.Points = Array.Empty<Vector2>();
+        }
+
+        private static float Area(List<Vector2> p)
+        {
+            float a = 0f;
+            for (int i = 0; i < p.Count; i++) a += p[i].X * p[(i + 1) % p.Count].Y - p[(i + 1) % p.Count].X * p[i].Y;
+            return a / 2f;
         }
 
         /// <summary>The food's mesh bounds corners, its main texture, and a clear error when the food cannot be cut.</summary>
