@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
@@ -14,7 +15,7 @@ public abstract class CuttingScene : MachineSceneTest
     protected Fsm Machine = null!;
 
     /// <summary>Loads the scene; the action's YAML is one list entry, the machine's variables a YAML map.</summary>
-    protected void Scene(string action, string variables = "{}", string extraObjects = "", Vector2? size = null, Vector3? at = null)
+    protected void Scene(string action, string variables = "{}", string extraObjects = "", Vector2? size = null, Vector3? at = null, string results = "")
     {
         content.Write("Resources/Fsm/Wedge.fsm.yaml", WedgeMachine);
         Load("Cut", $$"""
@@ -39,7 +40,8 @@ public abstract class CuttingScene : MachineSceneTest
                         - name: Work
                           actions:
                             - {{action}}
-                          transitions: { FINISHED: Idle, Go: Work }
+                          transitions: { FINISHED: Idle, Go: Work{{Results(results)}} }
+            {{States(results)}}
             """);
         Food = SceneObject.Find("Food")!;
         Food.Transform.Position = at ?? Vector3.Zero;
@@ -48,6 +50,12 @@ public abstract class CuttingScene : MachineSceneTest
         Food.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(FirstSeriesSliser.WedgeShader)) { MainTexture = new Texture2D((int)s.X, (int)s.Y) };
         Machine = SceneObject.Find("Cutter")!.GetComponent<FsmComponent>()!.Fsm!;
     }
+
+    // Result events go to states of their own names, so that a test reads which one came.
+    private static string Results(string events) => events.Length == 0 ? "" : string.Concat(events.Split(',').Select(e => $", {e}: {e}"));
+
+    private static string States(string events) => events.Length == 0 ? "" :
+        string.Concat(events.Split(',').Select(e => $"\n            - name: {e}\n              transitions: {{ Go: Work }}"));
 
     protected void Go(int frames = 1)
     {

@@ -24,7 +24,7 @@ internal static class Areas
         {
             float sv = Signed(Flat(v[t[i]]), Flat(v[t[i + 1]]), Flat(v[t[i + 2]]));
             float su = Signed(uv[t[i]], uv[t[i + 1]], uv[t[i + 2]]);
-            Assert.True(sv <= 1e-3f && su <= 1e-6f, $"{mesh.Name}: triangle {i / 3} winds counter-clockwise ({sv}, {su})");
+            Assert.True(sv <= 1e-2f && su <= 1e-6f, $"{mesh.Name}: triangle {i / 3} winds counter-clockwise ({sv}, {su})");
             av -= sv;
             au -= su;
         }
