@@ -55,6 +55,8 @@ namespace Zoriri.Cutting
             var size = PizzaCut.PictureSize(material);
             float step = PizzaCut.Step(count.Value);
             var gen = QM_MeshGen.instance;
+            // The strip's texture coordinates run past 1: one dot per tile.
+            dot.WrapMode = TextureWrapMode.Repeat;
             var parent = ParentForLines.Value?.Transform;
             for (int i = 0; i < count.Value; i++)
             {
@@ -149,7 +151,8 @@ namespace Zoriri.Cutting
             if (go.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
             {
                 box.Center = mesh.Bounds.Center;
-                box.Size = mesh.Bounds.Size;
+                // A flat strip gives the box no depth; a ray from the camera needs some to meet it.
+                box.Size = mesh.Bounds.Size with { Z = MathF.Max(mesh.Bounds.Size.Z, 1f) };
             }
             box.Size *= new Vector3(1f, 15f, 1f);
         }
@@ -202,6 +205,66 @@ namespace Zoriri.Cutting
             mousePos = PizzaCut.PointerInWorld();
             if (Vector2.Distance(P, mousePos) < range.Value) SendEvent(GoodEvent);
             if (InputMT.GetMouseButtonUp(true)) SendEvent(BadInEvent);
+        }
+    }
+}
+
+namespace Zoriri.Cutting
+{
+    /// <summary>Where the pizza's pieces go: one plate per piece, in the middle direction of its piece, at a distance
+    /// from the pizza's centre; plates beyond the count are hidden.</summary>
+    public sealed class QM_PIC_PlacePlates : FsmStateAction
+    {
+        public FsmOwnerDefault Pizza = new();
+        public FsmSceneObject Plates = new();
+        public FsmFloat angle = new();
+        public FsmInt count = new();
+        public FsmFloat distance = new();
+
+        public override void OnEnter()
+        {
+            var pizza = GetOwnerDefaultTarget(Pizza) ?? throw new InvalidOperationException("QM_PIC_PlacePlates has no pizza.");
+            var plates = Plates.Value?.Transform ?? throw new InvalidOperationException("QM_PIC_PlacePlates has no plates.");
+            if (plates.ChildCount < count.Value)
+                throw new InvalidOperationException($"'{plates.SceneObject.Name}' has {plates.ChildCount} plates for {count.Value} pieces.");
+            float step = PizzaCut.Step(count.Value);
+            for (int i = 0; i < plates.ChildCount; i++)
+            {
+                var plate = plates.GetChild(i);
+                bool used = i < count.Value;
+                plate.SceneObject.SetActive(used);
+                if (!used) continue;
+                var d = QM_MeshGen.Direction(angle.Value + step * (i + 0.5f));
+                var c = pizza.Transform.Position;
+                plate.Position = new Vector3(c.X + d.X * distance.Value, c.Y + d.Y * distance.Value, plate.Position.Z);
+            }
+            Finish();
+        }
+    }
+
+    /// <summary>Shares the separated pieces out: piece n ("Part_" + n) slides so that its middle lands on plate n - 1.</summary>
+    public sealed class QM_PIC_SharePieces : FsmStateAction
+    {
+        public FsmOwnerDefault Pizza = new();
+        public FsmSceneObject Plates = new();
+        public FsmInt count = new();
+        public FsmFloat duration = new() { Value = 0.6f };
+
+        public override void OnEnter()
+        {
+            var pizza = (GetOwnerDefaultTarget(Pizza) ?? throw new InvalidOperationException("QM_PIC_SharePieces has no pizza.")).Transform;
+            var plates = Plates.Value?.Transform ?? throw new InvalidOperationException("QM_PIC_SharePieces has no plates.");
+            for (int n = 1; n <= count.Value && n <= plates.ChildCount; n++)
+            {
+                var piece = pizza.Find("Part_" + n);
+                if (piece is null) continue;
+                var middle = piece.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
+                var offset = piece.TransformVector(new Vector3(middle.X, middle.Y, 0f));
+                var plate = plates.GetChild(n - 1).Position;
+                var target = new Vector3(plate.X - offset.X, plate.Y - offset.Y, plate.Z - 1f);
+                Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.Position, target, duration.Value);
+            }
+            Finish();
         }
     }
 }
