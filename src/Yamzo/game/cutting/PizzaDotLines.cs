@@ -48,8 +48,8 @@ namespace Zoriri.Cutting
         public override void OnEnter()
         {
             var pizza = GetOwnerDefaultTarget(Pizza) ?? throw new InvalidOperationException("QM_PIC_GenerateDotLines has no pizza.");
-            var material = pizza.GetComponent<MeshRenderer>()?.SharedMaterial
-                ?? throw new InvalidOperationException($"The pizza '{pizza.Name}' has no material.");
+            var pizzaRenderer = pizza.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException($"The pizza '{pizza.Name}' has no renderer.");
+            var material = pizzaRenderer.SharedMaterial ?? throw new InvalidOperationException($"The pizza '{pizza.Name}' has no material.");
             var ex = ExMat ?? throw new InvalidOperationException("QM_PIC_GenerateDotLines has no line material.");
             var dot = ex.MainTexture ?? throw new InvalidOperationException($"The line material '{ex.Name}' has no dot picture.");
             var size = PizzaCut.PictureSize(material);
@@ -66,7 +66,10 @@ namespace Zoriri.Cutting
                 line.Transform.EulerAngles = new Vector3(0f, 0f, 90f - a);
                 line.AddComponent<MeshFilter>().SharedMesh = gen.GenerateDottedLine(pizza, size, new Vector2(0.5f, 0.5f), a, dot.Width, dot.Height, 0.2f);
                 var lineMaterial = new Material(ex.Shader) { MainTexture = dot, Color = ex.Color };
-                line.AddComponent<MeshRenderer>().SharedMaterial = lineMaterial;
+                var lineRenderer = line.AddComponent<MeshRenderer>();
+                lineRenderer.SharedMaterial = lineMaterial;
+                // One unit nearer the camera than the pizza and its pieces: drawn over them.
+                lineRenderer.SortingOrder = pizzaRenderer.SortingOrder + 2;
                 line.AddComponent<FsmComponent>().Enabled = false;
                 line.Transform.SetParent(parent, true);
                 line.Transform.LocalScale = new Vector3(1f, 3f, 1f);
@@ -162,7 +165,10 @@ namespace Zoriri.Cutting
         {
             var part = new SceneObject("Part_" + n);
             part.Transform.Position = pizza!.Position + new Vector3(0f, 0f, -n);
-            part.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(PizzaCut.PieceShader)) { MainTexture = material!.MainTexture };
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material(Shader.Find(PizzaCut.PieceShader)) { MainTexture = material!.MainTexture };
+            // In front of the pizza, as its place nearer the camera says.
+            renderer.SortingOrder = pizza.SceneObject.GetComponent<MeshRenderer>()!.SortingOrder + 1;
             var mesh = QM_MeshGen.instance.AngleMesh(new Vector2(0.5f, 0.5f), size, angle.Value + dAngle * (n - 1), angle.Value + dAngle * n, NotchSize.Value);
             mesh.Name = part.Name;
             part.AddComponent<MeshFilter>().SharedMesh = mesh;
@@ -249,6 +255,10 @@ namespace Zoriri.Cutting
         public FsmSceneObject Plates = new();
         public FsmInt count = new();
         public FsmFloat duration = new() { Value = 0.6f };
+        /// <summary>The size a piece gets on its plate, as a share of its size now.</summary>
+        public FsmFloat scale = new() { Value = 1f };
+
+        private readonly System.Collections.Generic.HashSet<Transform> shared = new();
 
         public override void OnEnter()
         {
@@ -257,12 +267,14 @@ namespace Zoriri.Cutting
             for (int n = 1; n <= count.Value && n <= plates.ChildCount; n++)
             {
                 var piece = pizza.Find("Part_" + n);
-                if (piece is null) continue;
+                // A piece already sent keeps its way.
+                if (piece is null || !shared.Add(piece)) continue;
                 var middle = piece.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
-                var offset = piece.TransformVector(new Vector3(middle.X, middle.Y, 0f));
+                var offset = piece.TransformVector(new Vector3(middle.X, middle.Y, 0f)) * scale.Value;
                 var plate = plates.GetChild(n - 1).Position;
                 var target = new Vector3(plate.X - offset.X, plate.Y - offset.Y, plate.Z - 1f);
                 Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.Position, target, duration.Value);
+                Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.LocalScale, piece.LocalScale * scale.Value, duration.Value);
             }
             Finish();
         }
