@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Zoriri.Cutting.Tests;
+
+public sealed class CutLineTests : CuttingScene
+{
+    [Theory]
+    // Angle 0: across at the anchor's height; 90: straight up through the anchor's x; a line that misses the bottom
+    // enters on the left, one that misses the top leaves on the right.
+    [InlineData(0f, 0f, 50f, 0f, 0.75f, 1f, 0.75f)]
+    [InlineData(90f, 100f, 0f, 0.75f, 1f, 0.75f, 0f)]
+    [InlineData(45f, 0f, 0f, 0.25f, 0f, 0.75f, 1f)]
+    [InlineData(30f, 0f, 0f, 0.067f, 0f, 0.933f, 1f)]
+    [InlineData(10f, 0f, 0f, 0f, 0.3237f, 1f, 0.6763f)]
+    public void LineSlotsReadBackAsTheirCrossings(float angle, float x, float y, float inX, float inY, float outX, float outY)
+    {
+        Scene("{ type: YZ2_Marlo_MeshSliser_GetShaderProp, owner: { ref: Food }, Iteration: 1, point3: { var: a }, point4: { var: b }, p1: { var: g } }",
+            "{ a: { vector2: [0, 0] }, b: { vector2: [0, 0] }, g: { vector3: [0, 0, 0] } }", size: new Vector2(400f, 200f), at: new Vector3(10f, 20f, 3f));
+        var m = Food.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        m.SetFloat("_Angle2", angle);
+        m.SetVector("_PosScale2", new Vector4(x, y, 1f, 1f));
+        Go();
+        Assert.True(Vector2.Distance(new Vector2(inX, inY), Vars.GetFsmVector2("a").Value) < 2e-3f, $"{Vars.GetFsmVector2("a").Value}");
+        Assert.True(Vector2.Distance(new Vector2(outX, outY), Vars.GetFsmVector2("b").Value) < 2e-3f, $"{Vars.GetFsmVector2("b").Value}");
+        var g = Vars.GetFsmVector3("g").Value;
+        Assert.Equal(new Vector3(-200f + 400f * inX + 10f, -100f + 200f * inY + 20f, 3f), g, new Near());
+    }
+
+    [Theory]
+    // Along the line either way: good; across it, or off by more than the tolerance: bad.
+    [InlineData(0.3f, 0.5f, 0.7f, 0.5f, "good")]
+    [InlineData(0.7f, 0.5f, 0.3f, 0.5f, "good")]
+    [InlineData(0.5f, 0.3f, 0.5f, 0.7f, "bad")]
+    [InlineData(0.3f, 0.6f, 0.7f, 0.6f, "bad")]
+    public void ASwipeCutsWhenItFollowsTheLineWhereverTheCameraLooks(float ax, float ay, float bx, float by, string result)
+    {
+        // The camera and the food stand away from the origin, as a camera fitted to a wide screen does.
+        Scene("{ type: YZ2_Marlo_MeshSliser_VerifyInOutPoints, owner: { ref: Food }, Iteration: 0, point1: [0, 0.5], point2: [1, 0.5], "
+            + $"inX: {ax}, inY: {ay}, outX: {bx}, outY: {by}, maxNormalizzedDistance: 0.1, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
+            size: new Vector2(600f, 600f), at: new Vector3(700f, 300f, 0f), results: "good,bad,none");
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(700f, 300f, -10f);
+        camera.Aspect = 1f;
+        Go();
+        Assert.Equal(result, Machine.ActiveStateName);
+    }
+
+    private sealed class Near : System.Collections.Generic.IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.5f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
