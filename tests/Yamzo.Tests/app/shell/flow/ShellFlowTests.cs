@@ -83,7 +83,7 @@ public sealed class ShellFlowTests : IDisposable
         // The map's touch cover that the launch set is free again: a second icon opens its game.
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
         rig.Host.StepSeconds(1.1f);
-        OpenGame("2S", "SHOP");
+        OpenGame("2S", "BATHROOM");
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public sealed class ShellFlowTests : IDisposable
         // The back key leaves a game at once.
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         rig.Host.StepSeconds(1.1f);
-        OpenGame("2S", "SHOP");
+        OpenGame("2S", "BATHROOM");
         rig.Host.PressKey(KeyCode.Escape);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.Equal("ICONS", rig.ActiveScene);
@@ -198,7 +198,7 @@ public sealed class ShellFlowTests : IDisposable
         // the third slot has no game and stays out; the scene's done button goes, next and replay stay away.
         var menu = ShownMenu;
         Assert.NotNull(menu);
-        Assert.Equal(new[] { "CAFE", "SHOP" }, menu!.CurrentGamesList);
+        Assert.Equal(new[] { "CAFE", "BATHROOM" }, menu!.CurrentGamesList);
         Assert.Equal(2, menu.FilledSlots);
         Assert.False(menu.LayoutElements[2].SceneObject.ActiveSelf);
         Assert.False(GameButton("Win").ActiveSelf);
@@ -213,12 +213,12 @@ public sealed class ShellFlowTests : IDisposable
         rig.Host.StepSeconds(1.1f);
         Assert.Equal(PlayState.Playing, carrot.Playable!.State);
         Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
-        var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
-        Assert.Equal("2S", shop.Name); // the map's small icon of the game with index 2
+        var bathroom = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
+        Assert.Equal("2S", bathroom.Name); // the map's small icon of the game with index 2
 
-        rig.TapOn(shop, GameCamera);
-        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "SHOP", 6);
-        Assert.Equal("SHOP", rig.ActiveScene);
+        rig.TapOn(bathroom, GameCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "BATHROOM", 6);
+        Assert.Equal("BATHROOM", rig.ActiveScene);
         Assert.Null(SceneManager.GetSceneByName("PIZZA"));
         Assert.False(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
         Assert.False(menu.TransferMenuContainer.IsAlive());
@@ -228,7 +228,7 @@ public sealed class ShellFlowTests : IDisposable
         // Replay and next still lead on from the scene's buttons.
         ButtonClickListener.ReloadClicked();
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
-        Assert.Equal("SHOP", rig.ActiveScene);
+        Assert.Equal("BATHROOM", rig.ActiveScene);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         rig.HoldOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
