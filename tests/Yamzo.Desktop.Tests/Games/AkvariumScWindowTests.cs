@@ -1,4 +1,3 @@
-using System.IO;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -15,10 +14,6 @@ public class AkvariumScWindowTests
     {
         using var game = new GameWindow("AKVARIUM_SC");
         using var b = game.ShotWhen(() => game.InState("Game", "Aquarium", "Play"), "the child's first turn");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots");
-        Directory.CreateDirectory(shots);
-        using (var png = SKImage.FromBitmap(b).Encode(SKEncodedImageFormat.Png, 90))
-        using (var file = File.Create(Path.Combine(shots, "akvarium.png"))) png.SaveTo(file);
 
         Assert.True(Share(b, 300, 10, 700, 40, c => Near(c, Wall, 14) || Near(c, WallSpot, 14)) > 0.8, "the wall is warm cream");
         var (wx, wy) = Pixel(400, -600);

@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
@@ -20,10 +19,6 @@ public class BathroomWindowTests
         bool BubblesUp() => game.Program.Find("Bubble(Clone)/Picture")
             .Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2;
         using var b = game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots");
-        Directory.CreateDirectory(shots);
-        using (var png = SKImage.FromBitmap(b).Encode(SKEncodedImageFormat.Png, 90))
-        using (var file = File.Create(Path.Combine(shots, "bathroom.png"))) png.SaveTo(file);
 
         Assert.True(Share(b, 300, 40, 700, 120, c => Near(c, Wall, 14) || Near(c, Grout, 14)) > 0.7, "the wall is tiled blue");
         foreach (var x in new[] { -820, 0, 820 })
