@@ -22,11 +22,11 @@ public class AkvariumScWindowTests
         Assert.True(Share(b, fx - 40, fy - 20, fx + 40, fy + 20, c => c.Red > 200 && c.Green is > 110 and < 190 && c.Blue < 140) > 0.3, "the fish swims in it");
         var (dx, dy) = Pixel(-540, -200);
         Assert.True(Share(b, dx - 80, dy - 20, dx + 80, dy + 20, c => Near(c, Dot, 50)) > 0.1, "the fish's bubble shows its dots");
-        foreach (var x in new[] { -700, 0, 700 })
+        foreach (var x in new[] { -600, 0, 600 })
         {
-            var (px, py) = Pixel(x, 360);
+            var (px, py) = Pixel(x, 300);
             Assert.True(Share(b, px - 50, py - 8, px + 50, py + 8, c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 0.3, $"a plate stands at {px}");
-            var (bx, by) = Pixel(x, 440);
+            var (bx, by) = Pixel(x, 380);
             Assert.True(Share(b, bx - 70, by - 30, bx + 70, by + 30, c => Near(c, Berry, 40)) > 0.05, $"berries lie on the plate at {px}");
         }
     }

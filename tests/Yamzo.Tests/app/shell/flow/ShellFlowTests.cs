@@ -194,19 +194,19 @@ public sealed class ShellFlowTests : IDisposable
         }
         rig.StepUntil(() => ShownMenu is not null, 40);
 
-        // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
-        // the third slot has no game and stays out; the scene's done button goes, next and replay stay away.
+        // The shipped settings offer the transfer menu: the other three games of its list, most popular first, one
+        // in each slot; the scene's done button goes, next and replay stay away.
         var menu = ShownMenu;
         Assert.NotNull(menu);
-        Assert.Equal(new[] { "CAFE", "BATHROOM" }, menu!.CurrentGamesList);
-        Assert.Equal(2, menu.FilledSlots);
-        Assert.False(menu.LayoutElements[2].SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "CAFE", "BATHROOM", "AKVARIUM_SC" }, menu!.CurrentGamesList);
+        Assert.Equal(3, menu.FilledSlots);
+        Assert.True(menu.LayoutElements[2].SceneObject.ActiveSelf);
         Assert.False(GameButton("Win").ActiveSelf);
         Assert.False(GameButton("Next").ActiveSelf);
         Assert.True(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
 
-        // Two slots slide in (0.7 s each), then the carrot hops in from the right (the language is English) and waves.
-        rig.Host.StepSeconds(1.5f);
+        // Three slots slide in (0.7 s each), then the carrot hops in from the right (the language is English) and waves.
+        rig.Host.StepSeconds(2.2f);
         Assert.True(menu.SlideIn!.IsComplete);
         var carrot = Assert.IsType<TransferMenuCarrotRightSide>(menu.Carrot);
         Assert.True(carrot.CarrotRect!.SceneObject.ActiveSelf);
