@@ -33,7 +33,7 @@ public class MapWindowTests
         using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
         var wait = TimeSpan.FromSeconds(25);
 
-        // The first category: the pizza's and the shop's tiles above, the café's below, the sky to their right.
+        // The first category: the pizza's and the bathroom's tiles above, the café's below, the sky to their right.
         using (var first = window.WaitFor(W, H, IsFunnyGames, wait, "the first category"))
             Assert.InRange(Share(first, 375, 395, 405, 425, Water), 0.0, 0.01);
 
@@ -48,7 +48,7 @@ public class MapWindowTests
             try
             {
                 using var next = window.WaitFor(W, H, IsLetters, attempt < 3 ? TimeSpan.FromSeconds(8) : wait, "the next category");
-                Assert.InRange(Share(next, 350, 190, 370, 240, CarrotOrange), 0.0, 0.05);
+                Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
                 break;
             }
             catch (TimeoutException) when (attempt < 3) { }
@@ -89,7 +89,7 @@ public class MapWindowTests
     }
 
     internal static bool IsFunnyGames(SKBitmap b) =>
-        Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 350, 190, 370, 240, CarrotOrange) > 0.3
+        Share(b, 110, 190, 160, 230, PizzaRed) > 0.5 && Share(b, 340, 238, 390, 256, BasketWicker) > 0.5
         && Share(b, 720, 150, 900, 400, Sky) > 0.95;
 
     // The letter block's tile in the second column above, the water drop's below it, and further right the tiles of
@@ -98,7 +98,7 @@ public class MapWindowTests
         Share(b, 322, 150, 332, 210, LetterBlue) > 0.5 && Share(b, 375, 395, 405, 425, Water) > 0.5 && Share(b, 600, 150, 900, 400, Sky) < 0.8;
 
     internal static bool PizzaRed(SKColor c) => Near(c, 0xE2, 0x55, 0x3F, 24);
-    internal static bool CarrotOrange(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
+    private static bool BasketWicker(SKColor c) => Near(c, 0xE3, 0xA8, 0x57, 24);
     private static bool LetterBlue(SKColor c) => Near(c, 0x6C, 0x8C, 0xE8, 24);
     private static bool Outline(SKColor c) => Near(c, 0x5A, 0x3A, 0x2E, 30);
 

@@ -32,7 +32,7 @@ public class TransferMenuWindowTests
                 finally { if (!p.HasExited) p.Kill(); }
             });
         Assert.True(failure is null, failure + "\nshots in " + shots + "\n" + result);
-        Assert.Contains("Saying the game's name \"EN/_GAMES/SHOP\"", result.Errors);
+        Assert.Contains("Saying the game's name \"EN/_GAMES/BATHROOM\"", result.Errors);
     }
 
     private static void Keep(SKBitmap shot, string folder, string name)

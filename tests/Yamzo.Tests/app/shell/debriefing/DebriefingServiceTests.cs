@@ -30,7 +30,7 @@ public sealed class DebriefingServiceTests : IDisposable
 
     [Theory]
     [InlineData(false, "Debriefing", null, false, 0)]
-    [InlineData(true, "TransferMenu", "CAFE SHOP", true, 1)]
+    [InlineData(true, "TransferMenu", "CAFE BATHROOM", true, 1)]
     public void TheSettingsChooseTheScenesButtonsOrTheTransferMenu(bool enable, string buttons, string? games, bool transferMenuShown, int menus)
     {
         var service = Service(DebriefingWorld.Document(enable, popularity: DebriefingWorld.ThreeGames));
@@ -84,7 +84,7 @@ public sealed class DebriefingServiceTests : IDisposable
     [InlineData(null, "FUNNY_GAMES")] // recorded as "default", which is no map page: the map keeps its page
     public void ALaunchFromTheMenuRemembersTheGamesCategoryAndTheMapComesBackOnIt(string? category, string shown)
     {
-        var service = Service(DebriefingWorld.Document(popularity: new[] { (category, "CAFE"), ("FUNNY_GAMES", "SHOP") }));
+        var service = Service(DebriefingWorld.Document(popularity: new[] { (category, "CAFE"), ("FUNNY_GAMES", "BATHROOM") }));
         service.DebriefingShow();
         var menu = (DebriefingTransferMenu)service.DebriefingType;
         Assert.Equal(category ?? DebriefingService.DefaultCategory, menu.GameIconsInfo[0].category);
@@ -105,7 +105,7 @@ public sealed class DebriefingServiceTests : IDisposable
     [Fact]
     public void AGameTheMenuDidNotOfferHidesItWithoutStoringACategory()
     {
-        var service = Service(DebriefingWorld.Document(popularity: new[] { ("LETTERS", "CAFE"), ((string?)"LETTERS", "SHOP") }));
+        var service = Service(DebriefingWorld.Document(popularity: new[] { ("LETTERS", "CAFE"), ((string?)"LETTERS", "BATHROOM") }));
         service.DebriefingShow();
         var before = Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey);
         world.Observer.Launch("Letters");

@@ -86,7 +86,7 @@ internal sealed class DebriefingWorld : IDisposable
         return $"{{\"Enable\":{(enable ? "true" : "false")},\"CarrotEnable\":{(carrot ? "true" : "false")},\"GamesSequence\":[{sequence}],\"CategoriesByPopularity\":[{entries}]}}";
     }
 
-    public static readonly (string?, string)[] ThreeGames = { ("FUNNY_GAMES", "CAFE"), ("FUNNY_GAMES", "PIZZA"), ("FUNNY_GAMES", "SHOP") };
+    public static readonly (string?, string)[] ThreeGames = { ("FUNNY_GAMES", "CAFE"), ("FUNNY_GAMES", "PIZZA"), ("FUNNY_GAMES", "BATHROOM") };
 
     /// <summary>The service as the edition makes it, its transfer menus injected from this world's container.</summary>
     public DebriefingService Service

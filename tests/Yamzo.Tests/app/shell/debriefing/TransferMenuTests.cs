@@ -44,13 +44,13 @@ public sealed class TransferMenuTests : IDisposable
     public static IEnumerable<object[]> SlotCases() => new[]
     {
         // template slots, GamesSequence entries, rating games -> slots, filled, offered
-        new object[] { 3, 3, "CAFE PIZZA SHOP", 3, 2, "CAFE SHOP" },   // the game just played is never offered
-        new object[] { 3, 5, "CAFE PIZZA SHOP", 5, 2, "CAFE SHOP" },   // two copies of slot 0, still two games
+        new object[] { 3, 3, "CAFE PIZZA BATHROOM", 3, 2, "CAFE BATHROOM" },   // the game just played is never offered
+        new object[] { 3, 5, "CAFE PIZZA BATHROOM", 5, 2, "CAFE BATHROOM" },   // two copies of slot 0, still two games
         new object[] { 3, 3, "PIZZA", 3, 0, "" },                      // nothing to offer
         new object[] { 3, 3, "", 3, 0, "" },                           // an empty rating
-        new object[] { 1, 1, "CAFE PIZZA SHOP", 1, 1, "CAFE" },        // a one-slot template
-        new object[] { 2, 2, "SHOP MOON CAFE SHOP", 2, 2, "SHOP CAFE" }, // no catalogue game twice, none outside it
-        new object[] { 3, 5, "CAFE PIZZA SHOP WASHING COUNT_TO_5 FACTORY", 5, 5, "CAFE SHOP WASHING COUNT_TO_5 FACTORY" }, // a long row
+        new object[] { 1, 1, "CAFE PIZZA BATHROOM", 1, 1, "CAFE" },        // a one-slot template
+        new object[] { 2, 2, "BATHROOM MOON CAFE BATHROOM", 2, 2, "BATHROOM CAFE" }, // no catalogue game twice, none outside it
+        new object[] { 3, 5, "CAFE PIZZA BATHROOM WASHING COUNT_TO_5 FACTORY", 5, 5, "CAFE BATHROOM WASHING COUNT_TO_5 FACTORY" }, // a long row
     };
 
     [Theory]

@@ -61,7 +61,7 @@ public sealed class GameIconLaunchTests : IDisposable
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
         Assert.Equal("PIZZA", rig.ActiveScene);
         Assert.Single(Ads.Requests);
-        Assert.Null(SceneManager.GetSceneByName("SHOP"));
+        Assert.Null(SceneManager.GetSceneByName("BATHROOM"));
     }
 
     [Fact]

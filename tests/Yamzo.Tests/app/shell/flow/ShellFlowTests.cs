@@ -83,7 +83,7 @@ public sealed class ShellFlowTests : IDisposable
         // The map's touch cover that the launch set is free again: a second icon opens its game.
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 2);
         rig.Host.StepSeconds(1.1f);
-        OpenGame("2S", "SHOP");
+        OpenGame("2S", "BATHROOM");
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public sealed class ShellFlowTests : IDisposable
         // The back key leaves a game at once.
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         rig.Host.StepSeconds(1.1f);
-        OpenGame("2S", "SHOP");
+        OpenGame("2S", "BATHROOM");
         rig.Host.PressKey(KeyCode.Escape);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);
         Assert.Equal("ICONS", rig.ActiveScene);
@@ -194,31 +194,31 @@ public sealed class ShellFlowTests : IDisposable
         }
         rig.StepUntil(() => ShownMenu is not null, 40);
 
-        // The shipped settings offer the transfer menu: the other two games of the catalogue, most popular first;
-        // the third slot has no game and stays out; the scene's done button goes, next and replay stay away.
+        // The shipped settings offer the transfer menu: the other three games of its list, most popular first, one
+        // in each slot; the scene's done button goes, next and replay stay away.
         var menu = ShownMenu;
         Assert.NotNull(menu);
-        Assert.Equal(new[] { "CAFE", "SHOP" }, menu!.CurrentGamesList);
-        Assert.Equal(2, menu.FilledSlots);
-        Assert.False(menu.LayoutElements[2].SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "CAFE", "BATHROOM", "AKVARIUM_SC" }, menu!.CurrentGamesList);
+        Assert.Equal(3, menu.FilledSlots);
+        Assert.True(menu.LayoutElements[2].SceneObject.ActiveSelf);
         Assert.False(GameButton("Win").ActiveSelf);
         Assert.False(GameButton("Next").ActiveSelf);
         Assert.True(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
 
-        // Two slots slide in (0.7 s each), then the carrot hops in from the right (the language is English) and waves.
-        rig.Host.StepSeconds(1.5f);
+        // Three slots slide in (0.7 s each), then the carrot hops in from the right (the language is English) and waves.
+        rig.Host.StepSeconds(2.2f);
         Assert.True(menu.SlideIn!.IsComplete);
         var carrot = Assert.IsType<TransferMenuCarrotRightSide>(menu.Carrot);
         Assert.True(carrot.CarrotRect!.SceneObject.ActiveSelf);
         rig.Host.StepSeconds(1.1f);
         Assert.Equal(PlayState.Playing, carrot.Playable!.State);
         Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
-        var shop = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
-        Assert.Equal("2S", shop.Name); // the map's small icon of the game with index 2
+        var bathroom = menu.LayoutElements[1].Transform.GetChild(0).GetChild(1).SceneObject;
+        Assert.Equal("2S", bathroom.Name); // the map's small icon of the game with index 2
 
-        rig.TapOn(shop, GameCamera);
-        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "SHOP", 6);
-        Assert.Equal("SHOP", rig.ActiveScene);
+        rig.TapOn(bathroom, GameCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "BATHROOM", 6);
+        Assert.Equal("BATHROOM", rig.ActiveScene);
         Assert.Null(SceneManager.GetSceneByName("PIZZA"));
         Assert.False(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
         Assert.False(menu.TransferMenuContainer.IsAlive());
@@ -228,7 +228,7 @@ public sealed class ShellFlowTests : IDisposable
         // Replay and next still lead on from the scene's buttons.
         ButtonClickListener.ReloadClicked();
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
-        Assert.Equal("SHOP", rig.ActiveScene);
+        Assert.Equal("BATHROOM", rig.ActiveScene);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         rig.HoldOn(GameButton("Back"), GameCamera);
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 5);

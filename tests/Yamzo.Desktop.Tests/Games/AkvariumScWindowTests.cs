@@ -1,0 +1,39 @@
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The aquarium in the real program at the child's first turn: one screenshot shows the warm wall, the tank's
+/// textured water, the orange fish in it, the fish's bubble with its dots, and red berries on the three white plates of
+/// the shelf.</summary>
+public class AkvariumScWindowTests
+{
+    [WindowFact]
+    public void AtTheFirstTurnTheWaterTheFishItsDotsAndTheBerriesOnThePlatesAreDrawn()
+    {
+        using var game = new GameWindow("AKVARIUM_SC");
+        using var b = game.ShotWhen(() => game.InState("Game", "Aquarium", "Play"), "the child's first turn");
+
+        Assert.True(Share(b, 300, 10, 700, 40, c => Near(c, Wall, 14) || Near(c, WallSpot, 14)) > 0.8, "the wall is warm cream");
+        var (wx, wy) = Pixel(400, -600);
+        Assert.True(Share(b, wx - 60, wy - 30, wx + 60, wy + 30, IsWater) > 0.5, "the tank holds water");
+        var (fx, fy) = Pixel(-150, -470);
+        Assert.True(Share(b, fx - 40, fy - 20, fx + 40, fy + 20, c => c.Red > 200 && c.Green is > 110 and < 190 && c.Blue < 140) > 0.3, "the fish swims in it");
+        var (dx, dy) = Pixel(-540, -200);
+        Assert.True(Share(b, dx - 80, dy - 20, dx + 80, dy + 20, c => Near(c, Dot, 50)) > 0.1, "the fish's bubble shows its dots");
+        foreach (var x in new[] { -600, 0, 600 })
+        {
+            var (px, py) = Pixel(x, 300);
+            Assert.True(Share(b, px - 50, py - 8, px + 50, py + 8, c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 0.3, $"a plate stands at {px}");
+            var (bx, by) = Pixel(x, 380);
+            Assert.True(Share(b, bx - 70, by - 30, bx + 70, by + 30, c => Near(c, Berry, 40)) > 0.05, $"berries lie on the plate at {px}");
+        }
+    }
+
+    /// <summary>The water's light blue, seen through, over the tank's pale glass or the fish.</summary>
+    private static bool IsWater(SKColor c) => c.Blue > 180 && c.Blue > c.Red + 30;
+
+    private static readonly SKColor Wall = new(0xFF, 0xF1, 0xD6), WallSpot = new(0xFB, 0xE3, 0xB8);
+    private static readonly SKColor Dot = new(0xE8, 0x59, 0x6E), Berry = new(0xE8, 0x41, 0x3A);
+}
