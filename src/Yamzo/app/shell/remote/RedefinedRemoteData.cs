@@ -125,7 +125,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                             ["Colors"] = "7S,8S,22S",
                             ["Creation"] = "13S,16S,17S,20S",
                             ["LogicAndThinking"] = "15S,21S,28S",
-                            ["MemoryAndAttention"] = "18S",
+                            ["MemoryAndAttention"] = "18S,30S",
                             ["Cartoons"] = "0VS,0C,1VS",
                         },
                     },
