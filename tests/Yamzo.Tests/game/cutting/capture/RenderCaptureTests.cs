@@ -1,0 +1,176 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.StateMachines;
+using Xunit;
+using Zoriri.Runtime.Actions.Tests;
+
+namespace Zoriri.Cutting.Capture.Tests;
+
+public sealed class RenderCaptureTests : ActionSceneTest
+{
+    private static Mesh Quad(float hx, float hy) => RenderCapture.Quad("q", 2f * hx, 2f * hy, Vector3.Zero);
+
+    private SceneObject Picture(string name, float hx, float hy, Vector3 at, Transform? parent = null)
+    {
+        var o = host.Create(name, typeof(MeshFilter), typeof(MeshRenderer));
+        o.GetComponent<MeshFilter>()!.SharedMesh = Quad(hx, hy);
+        o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.SpriteDefaultName));
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        o.Layer = RenderTextureAction.CaptureLayer;
+        return o;
+    }
+
+    /// <summary>A food of two pictures right of its own position, 200 units to the right in all.</summary>
+    private SceneObject Food(float height = 100f)
+    {
+        var food = host.Create("Food");
+        food.Transform.Position = new Vector3(0f, 0f, 5f);
+        food.Layer = RenderTextureAction.CaptureLayer;
+        Picture("Body", 50f, height / 2f, new Vector3(100f, 0f, 0f), food.Transform);
+        Picture("Hat", 50f, 20f, new Vector3(150f, height / 2f, 0f), food.Transform);
+        return food;
+    }
+
+    private static T Action<T>(SceneObject food, SceneObject parent) where T : RenderTextureAction, new()
+    {
+        var a = new T();
+        a.Reset();
+        a.sceneObject = FsmOwnerDefault.Of(new FsmSceneObject { Value = food });
+        a.TexParent = new FsmSceneObject { Value = parent };
+        return a;
+    }
+
+    [Fact]
+    public void TheBoxCoversTheTreeAndTheObjectsOwnPlaceButNeverGrowsInDepth()
+    {
+        var food = Food();
+        var box = RenderCapture.TreeBounds(food, food.Transform.Position);
+        Assert.Equal(new Vector3(0f, -50f, 5f), box.Min);
+        Assert.Equal(new Vector3(200f, 70f, 5f), box.Max);
+    }
+
+    [Theory]
+    [InlineData(100f)]
+    // Taller than 1170: the camera still sees exactly the box, the texture's rows match it.
+    [InlineData(2000f)]
+    public void AnEntryShowsTheTreeOnAQuadUnderTheParentSeenByACameraThatRenderedOnce(float height)
+    {
+        var main = host.Create("Main Camera", typeof(Camera));
+        main.Tag = "MainCamera";
+        var food = Food(height);
+        var shelf = host.Create("Shelf");
+        var active = RenderTexture.Active;
+        var quad = Action<YZ2_QB_RenderTexture>(food, shelf).Capture()!;
+        float w = 200f, h = height / 2f + 20f + height / 2f;
+
+        Assert.Equal("Food_REND", quad.Name);
+        Assert.Same(shelf.Transform, quad.Transform.Parent);
+        var rt = Assert.IsType<RenderTexture>(quad.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture("_MainTex"));
+        Assert.Equal(((int)w, (int)h), (rt.Width, rt.Height));
+        Assert.StartsWith("NewRenTexFood", rt.Name);
+        Assert.Equal(RenderCapture.BlendShader, quad.GetComponent<MeshRenderer>()!.SharedMaterial!.Shader.Name);
+        var mesh = quad.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(new Vector3(0f, -height / 2f, 0f), mesh.Vertices[0]);
+        Assert.Equal(new Vector3(w, height / 2f + 20f, 0f), mesh.Vertices[2]);
+        var cam = Assert.Single(main.Transform.GetComponentsInChildren<Camera>(includeInactive: true), c => c.SceneObject != main);
+        Assert.StartsWith("rendCamForFood", cam.SceneObject.Name);
+        Assert.Equal(h / 2f, cam.OrthographicSize);
+        Assert.Equal(1024, cam.CullingMask);
+        Assert.False(cam.SceneObject.ActiveSelf);
+        Assert.Same(active, RenderTexture.Active);
+    }
+
+    [Fact]
+    public void AHundredCapturesLeaveNothingBehindOnceTheirQuadsOrTheirParentGo()
+    {
+        host.Create("Main Camera", typeof(Camera)).Tag = "MainCamera";
+        var food = Food();
+        var shelf = host.Create("Shelf");
+        var capture = Action<QB_RenderTexture>(food, shelf);
+        // The first capture loads what every later one shares (the shader's defaults).
+        capture.OnEnter();
+        EngineObject.Destroy(shelf.Transform.GetChild(0).SceneObject);
+        host.Step();
+        var kinds = new[] { typeof(SceneObject), typeof(Camera), typeof(RenderTexture), typeof(Texture), typeof(Material), typeof(Mesh) };
+        int[] before = kinds.Select(EngineObject.LiveCount).ToArray();
+        for (int i = 0; i < 100; i++)
+        {
+            capture.OnEnter();
+            EngineObject.Destroy(shelf.Transform.GetChild(0).SceneObject);
+            host.Step();
+        }
+        Assert.Equal(before, kinds.Select(EngineObject.LiveCount));
+        // Captures left standing go with their parent (as with their scene).
+        for (int i = 0; i < 5; i++) capture.OnEnter();
+        Assert.True(EngineObject.LiveCount(typeof(RenderTexture)) >= before[2] + 5);
+        EngineObject.Destroy(shelf);
+        host.Step();
+        Assert.Equal(before.Select((n, k) => k == 0 ? n - 1 : n), kinds.Select(EngineObject.LiveCount));
+    }
+
+    private (QD_GetRenderTexture Action, SceneObject Receiver, Camera Camera) Getter(bool withRenderer, int w = 8, int h = 8)
+    {
+        var camObject = host.Create("Shooter", typeof(Camera));
+        var cam = camObject.GetComponent<Camera>()!;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 2.7f;
+        var receiver = withRenderer ? Picture("Board", 1f, 1f, Vector3.Zero) : host.Create("Board");
+        var a = new QD_GetRenderTexture();
+        a.Reset();
+        a.Receiving = FsmOwnerDefault.Of(new FsmSceneObject { Value = receiver });
+        a.CameraRender = new FsmSceneObject { Value = camObject };
+        a.WidthTexture = w;
+        a.HeightTexture = h;
+        a.TextureName = "_MainTex";
+        a.ShaderName = RenderCapture.BlendShader;
+        return (a, receiver, cam);
+    }
+
+    [Fact]
+    public void ThePictureGetterGivesAnObjectWithoutARendererOneWithASquareTheSizeOfTheView()
+    {
+        var (a, receiver, _) = Getter(withRenderer: false);
+        int rts = EngineObject.LiveCount(typeof(RenderTexture));
+        a.OnEnter();
+        host.Step();
+        var renderer = receiver.GetComponent<MeshRenderer>()!;
+        var tex = Assert.IsType<Texture2D>(renderer.SharedMaterial!.GetTexture("_MainTex"));
+        Assert.Equal((8, 8), (tex.Width, tex.Height));
+        // Orthographic size 2.7: a quad of 2 x trunc(2.7) = 4 a side.
+        var mesh = receiver.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(new Vector3(4f, 4f, 0f), mesh.Bounds.Size);
+        Assert.Equal(rts, EngineObject.LiveCount(typeof(RenderTexture)));
+        Assert.Null(RenderTexture.Active);
+    }
+
+    [Fact]
+    public void AnObjectWithARendererKeepsItsMeshAndGetsTheNewPictureInstead()
+    {
+        var (a, receiver, _) = Getter(withRenderer: true);
+        var mesh = receiver.GetComponent<MeshFilter>()!.SharedMesh;
+        a.OnEnter();
+        var first = receiver.GetComponent<MeshRenderer>()!.Material.GetTexture("_MainTex");
+        a.OnEnter();
+        host.Step();
+        Assert.Same(mesh, receiver.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.IsType<Texture2D>(receiver.GetComponent<MeshRenderer>()!.Material.GetTexture("_MainTex"));
+        Assert.False(first.IsAlive(), "the picture it replaced is freed");
+    }
+
+    [Theory]
+    [InlineData("receiver", "Receiving is empty")]
+    [InlineData("camera", "Camera is empty")]
+    [InlineData("size", "Width or height is 0")]
+    public void APictureGetterMissingAPartSaysWhichAndChangesNothing(string missing, string warning)
+    {
+        var (a, receiver, _) = Getter(withRenderer: false, w: missing == "size" ? 0 : 8);
+        if (missing == "receiver") a.Receiving = FsmOwnerDefault.Of(new FsmSceneObject());
+        if (missing == "camera") a.CameraRender = new FsmSceneObject();
+        a.OnEnter();
+        Assert.True(Logged(warning));
+        Assert.Null(receiver.GetComponent<MeshRenderer>());
+    }
+}
