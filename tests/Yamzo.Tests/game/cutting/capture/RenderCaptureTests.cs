@@ -174,3 +174,73 @@ public sealed class RenderCaptureTests : ActionSceneTest
         Assert.Null(receiver.GetComponent<MeshRenderer>());
     }
 }
+
+public sealed class SnapshotComponentTests : ActionSceneTest
+{
+    private SceneObject Picture(string name, float w, float h, Vector3 at, Transform? parent = null)
+    {
+        var o = host.Create(name, typeof(MeshFilter), typeof(MeshRenderer));
+        o.GetComponent<MeshFilter>()!.SharedMesh = RenderCapture.Quad(name, w, h, Vector3.Zero);
+        o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.SpriteDefaultName));
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    [Theory]
+    [InlineData("Face", 1)]
+    // The head's parts become its picture.
+    [InlineData("GOLOVA", 0)]
+    public void AnObjectCapturesItselfIntoItsOwnPictureAndPutsEverythingBack(string name, int childrenAfter)
+    {
+        var obj = host.Create(name);
+        obj.Transform.Position = new Vector3(300f, 40f, 0f);
+        Picture("Part", 80f, 60f, new Vector3(40f, 30f, 0f), obj.Transform);
+        obj.SetActive(false);
+        var snap = obj.AddComponent<YZ1_QB_RenderTexture>();
+        host.Step();
+        int cameras = EngineObject.LiveCount(typeof(Camera)), textures = EngineObject.LiveCount(typeof(Texture));
+        var active = RenderTexture.Active;
+
+        obj.SetActive(true);
+        host.Step();
+        var picture = Assert.IsType<Texture2D>(obj.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.Equal((80, 60), (picture.Width, picture.Height));
+        Assert.Equal(new Vector3(300f, 40f, 0f), obj.Transform.Position);
+        Assert.Equal(childrenAfter, obj.Transform.ChildCount);
+        Assert.Same(active, RenderTexture.Active);
+        Assert.Equal(cameras, EngineObject.LiveCount(typeof(Camera)));
+        Assert.Equal(textures + 1, EngineObject.LiveCount(typeof(Texture)));
+
+        // Enabled again it captures again; the picture before is freed.
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.Step();
+        Assert.False(picture.IsAlive());
+        Assert.Equal(textures + 1, EngineObject.LiveCount(typeof(Texture)));
+        EngineObject.Destroy(obj);
+        host.Step();
+        Assert.Equal(textures, EngineObject.LiveCount(typeof(Texture)));
+        _ = snap;
+    }
+
+    [Fact]
+    public void ThePreparedObjectsCaptureSeesAllOfATallBox()
+    {
+        var holder = host.Create("Pizza");
+        var obj = Picture("Slice", 300f, 2000f, Vector3.Zero, holder.Transform);
+        var target = host.Create("Target", typeof(MeshFilter), typeof(MeshRenderer));
+        target.SetActive(false);
+        var parent = host.Create("Parent");
+        var capture = obj.AddComponent<YZ2_QH_RenderTexture>();
+        capture.goWithTex = target;
+        capture.TexParent = parent;
+        host.Step();
+        var cam = capture.cameraObject!.GetComponent<Camera>()!;
+        Assert.Equal(1000f, cam.OrthographicSize);
+        Assert.Equal("Pizza_PICCA", target.Name);
+        Assert.True(target.ActiveSelf);
+        Assert.Same(parent.Transform, target.Transform.Parent);
+        Assert.Equal(new Vector3(300f, 2000f, 0f), target.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Size);
+    }
+}
