@@ -143,3 +143,130 @@ namespace Zoriri
         protected override bool SeriesOne => false;
     }
 }
+
+namespace Zoriri.Cutting.Capture
+{
+    /// <summary>Captures its own tree into a dark silhouette: a new child showing the capture in black, with a copy of
+    /// another object's state machine; its camera keeps rendering for 50 frames (the tree may still be settling), then
+    /// the camera and the component go. The silhouette's render texture, material and mesh go with the captured object.</summary>
+    public sealed class YZ1_QH_RenderTexture : Behaviour
+    {
+        public const int Frames = 50;
+        public const string SilhouetteShader = "Unlit/AlphaSelfIllumWithFade";
+
+        public SceneObject? GOWithFSMTemplate;
+
+        public SceneObject? cameraObject;
+        public Bounds box;
+        public int i;
+
+        protected override void Start()
+        {
+            box = RenderCapture.TreeBounds(SceneObject, Transform.Position);
+            var cam = RenderCapture.MakeCamera(SceneObject.Name, box, 9, -500f);
+            cameraObject = cam.SceneObject;
+            var rt = RenderCapture.MakeTexture(SceneObject.Name, box, 24);
+            rt.AnisoLevel = 4;
+            cam.TargetTexture = rt;
+            RenderCapture.RenderOnce(cam, rt);
+            cam.Enabled = true;
+
+            var dark = new SceneObject((Transform.Parent?.SceneObject.Name ?? SceneObject.Name) + "_DARK", typeof(MeshFilter), typeof(MeshRenderer));
+            dark.Transform.SetParent(Transform, false);
+            dark.Transform.LocalPosition = new Vector3(0f, 0f, -50f);
+            dark.SetActive(false);
+            if (GOWithFSMTemplate?.GetComponent<Engine.StateMachines.FsmComponent>()?.Template is { } template)
+                dark.AddComponent<Engine.StateMachines.FsmComponent>().SetTemplate(template);
+            var material = new Material(Shader.Find(SilhouetteShader)) { Name = rt.Name + "_mat", MainTexture = rt, Color = new Color(0f, 0f, 0f, 1f) };
+            dark.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+            var mesh = RenderCapture.Quad(rt.Name + "_Mesh", box.Size.X, box.Size.Y, box.Center - Transform.Position);
+            dark.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+            // The silhouette waits hidden (a hidden object hears nothing of its end): what it shows goes with the
+            // captured object, which holds it.
+            var owned = CaptureResources.On(SceneObject);
+            owned.Own(rt);
+            owned.Own(material);
+            owned.Own(mesh);
+        }
+
+        protected override void Update()
+        {
+            if (++i < Frames + 1) return;
+            if (cameraObject.IsAlive()) EngineObject.Destroy(cameraObject);
+            EngineObject.Destroy(this);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (cameraObject.IsAlive()) EngineObject.Destroy(cameraObject);
+        }
+    }
+
+    /// <summary>Captures its own tree on its layer into the prepared object <c>goWithTex</c> under <c>TexParent</c>
+    /// when it starts; its pictures are kept in one list for all and freed when a scene is unloaded; the camera and
+    /// the component go at the first frame update.</summary>
+    public sealed class YZ3_QH_RenderTexture : Behaviour
+    {
+        public SceneObject? TexParent;
+        public SceneObject? goWithTex;
+        public int LayerIndex;
+        public bool createMenu;
+        public bool disable;
+
+        public SceneObject? cameraObject;
+        public Bounds bounS;
+        public string layerName = "";
+
+        public static readonly System.Collections.Generic.List<Texture2D> texture2Ds = new();
+        private static bool subscribed;
+
+        protected override void Start()
+        {
+            if (!subscribed)
+            {
+                SceneManager.SceneUnloaded += SceneUnloadedHandler;
+                subscribed = true;
+            }
+            if (TexParent is null || !TexParent || goWithTex is null || !goWithTex || LayerIndex == 0) return;
+            layerName = LayerIndex switch { 8 => "SLICE", 12 => "SLICE_PIECE_2", 13 => "SLICE_PIECE_1", _ => "" };
+            if (goWithTex.GetComponent<MeshRenderer>() is null) goWithTex.AddComponent<MeshRenderer>();
+            var filter = goWithTex.GetComponent<MeshFilter>() ?? goWithTex.AddComponent<MeshFilter>();
+            RenderCapture.RecursiveGetBounds(ref bounS, SceneObject);
+            var cam = RenderCapture.MakeCamera(SceneObject.Name, bounS, LayerIndex, -1000f);
+            cameraObject = cam.SceneObject;
+            var rt = RenderCapture.MakeTexture(SceneObject.Name, bounS, 32);
+            RenderCapture.RenderOnce(cam, rt);
+            var picture = RenderCapture.ReadBack(rt);
+            EngineObject.Destroy(rt);
+            texture2Ds.Add(picture);
+
+            goWithTex.Transform.SetParent(Transform, false);
+            goWithTex.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            goWithTex.Transform.SetParent(TexParent.Transform, true);
+            goWithTex.Name = TexParent.Transform.ChildCount < 3 || createMenu ? SceneObject.Name + "_FOOD" : goWithTex.Name + "_End";
+            var renderer = goWithTex.GetComponent<MeshRenderer>()!;
+            if (disable) renderer.Enabled = false;
+            goWithTex.SetActive(true);
+            renderer.Material.MainTexture = picture;
+            var mesh = RenderCapture.Quad("_Mesh", bounS.Size.X, bounS.Size.Y, bounS.Center - goWithTex.Transform.Position);
+            filter.SharedMesh = mesh;
+            CaptureResources.On(goWithTex).Own(mesh);
+        }
+
+        protected override void Update()
+        {
+            if (!cameraObject.IsAlive()) return;
+            EngineObject.Destroy(cameraObject);
+            EngineObject.Destroy(this);
+        }
+
+        public static void SceneUnloadedHandler(Scene scene)
+        {
+            SceneManager.SceneUnloaded -= SceneUnloadedHandler;
+            foreach (var t in texture2Ds)
+                if (t.IsAlive()) EngineObject.Destroy(t);
+            texture2Ds.Clear();
+            subscribed = false;
+        }
+    }
+}

@@ -243,4 +243,62 @@ public sealed class SnapshotComponentTests : ActionSceneTest
         Assert.Same(parent.Transform, target.Transform.Parent);
         Assert.Equal(new Vector3(300f, 2000f, 0f), target.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Size);
     }
+    [Fact]
+    public void TheSilhouetteCameraRendersForFiftyFramesThenGoesWithItsComponentAndTheCapturedObjectTakesTheRestAlong()
+    {
+        var holder = host.Create("Hero");
+        var obj = host.Create("Body");
+        obj.Transform.SetParent(holder.Transform, false);
+        Picture("Part", 100f, 60f, Vector3.Zero, obj.Transform);
+        // The silhouette shader's defaults load with its first material; every silhouette shares them.
+        EngineObject.Destroy(new Material(Shader.Find(YZ1_QH_RenderTexture.SilhouetteShader)));
+        host.Step();
+        int textures = EngineObject.LiveCount(typeof(Texture));
+        var dark = obj.AddComponent<YZ1_QH_RenderTexture>();
+        host.Step();
+        var silhouette = obj.Transform.Find("Hero_DARK")!.SceneObject;
+        Assert.False(silhouette.ActiveSelf);
+        var material = silhouette.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), material.Color);
+        Assert.Equal(YZ1_QH_RenderTexture.SilhouetteShader, material.Shader.Name);
+        var cam = dark.cameraObject!;
+        host.Step(YZ1_QH_RenderTexture.Frames - 2);
+        Assert.True(cam.IsAlive() && cam.GetComponent<Camera>()!.Enabled, "the camera still renders");
+        host.Step(3);
+        Assert.False(cam.IsAlive());
+        Assert.Null(obj.GetComponent<YZ1_QH_RenderTexture>());
+        EngineObject.Destroy(holder);
+        host.Step();
+        Assert.Equal(textures, EngineObject.LiveCount(typeof(Texture)));
+    }
+
+    [Fact]
+    public void ALayerCaptureNamesItsFoodsByTheirPlaceAndItsPicturesGoWhenASceneIsUnloaded()
+    {
+        var parent = host.Create("Menu");
+        YZ3_QH_RenderTexture.texture2Ds.Clear();
+        var made = new System.Collections.Generic.List<SceneObject>();
+        for (int k = 0; k < 3; k++)
+        {
+            var obj = Picture("Cake" + k, 40f, 40f, new Vector3(k * 100f, 0f, 0f));
+            obj.Layer = 8;
+            var target = host.Create("Shown", typeof(MeshFilter), typeof(MeshRenderer));
+            var c = obj.AddComponent<YZ3_QH_RenderTexture>();
+            c.TexParent = parent;
+            c.goWithTex = target;
+            c.LayerIndex = 8;
+            host.Step();
+            Assert.Equal("SLICE", c.layerName);
+            made.Add(target);
+            host.Step();
+            Assert.Null(obj.GetComponent<YZ3_QH_RenderTexture>());
+        }
+        Assert.Equal(new[] { "Cake0_FOOD", "Cake1_FOOD", "Shown_End" }, made.Select(t => t.Name));
+        var pictures = YZ3_QH_RenderTexture.texture2Ds.ToArray();
+        Assert.Equal(3, pictures.Length);
+        YZ3_QH_RenderTexture.SceneUnloadedHandler(SceneManager.GetActiveScene());
+        host.Step();
+        Assert.All(pictures, p => Assert.False(p.IsAlive()));
+        Assert.Empty(YZ3_QH_RenderTexture.texture2Ds);
+    }
 }
