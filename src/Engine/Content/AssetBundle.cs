@@ -239,6 +239,7 @@ public sealed class AssetBundle : EngineObject
         Store.Clear();
         loadedBundles.Remove(this);
         if (unpackedDir is not null) Caching.DeleteDir(unpackedDir);
+        CountRemoved();
         IsRemoved = true;
     }
 

@@ -1,6 +1,8 @@
 // Base of everything the engine owns: scene objects, components and assets.
 // Liveness: a destroyed object is never null, it tests false (`if (obj)`, `obj.IsAlive()`).
 // `Destroy` marks it and the loop removes it at the end of the frame; until then it is alive.
+// Every object counts as live from its creation until it is removed (LiveCount), so that a test can tell whether
+// what a feature makes is also destroyed.
 using System;
 using System.Collections.Generic;
 using System.Threading;
@@ -24,12 +26,28 @@ public enum HideFlags
 public abstract class EngineObject
 {
     private static int nextInstanceId;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> live = new();
 
     private string name = "";
 
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref nextInstanceId);
+        live.AddOrUpdate(GetType(), 1, static (_, n) => n + 1);
+    }
+
+    /// <summary>How many objects of the type (and of the types derived from it) were made and not yet removed.</summary>
+    public static int LiveCount(Type type)
+    {
+        int n = 0;
+        foreach (var (t, count) in live)
+            if (type.IsAssignableFrom(t)) n += count;
+        return n;
+    }
+
+    private protected void CountRemoved()
+    {
+        if (!IsRemoved) live.AddOrUpdate(GetType(), 0, static (_, n) => n - 1);
     }
 
     /// <summary>The object's name; a component shares its scene object's name.</summary>
@@ -119,6 +137,7 @@ public abstract class EngineObject
     /// <summary>Actually removes the object: lifecycle callbacks and unregistering.</summary>
     internal virtual void RemoveNow()
     {
+        CountRemoved();
         IsRemoved = true;
     }
 

@@ -1,0 +1,53 @@
+using System;
+using System.Linq;
+using SkiaSharp;
+using Xunit;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The photo robot in the real program, mid-game: the apple's face is mixed up in its frame. One screenshot shows
+/// the frame, the apple's own middle strip in it with its eyes, another fruit's top and bottom piece in the face (the
+/// strips stand shifted), and the other fruits' pieces beside the frame, fitted to the face's width.</summary>
+public class PhotorobotWindowTests
+{
+    // The scene's view is 1120 units high, centred on the origin.
+    private static (int x, int y) At(double x, double y) => Pixel(x * 1536.0 / 1120.0, y * 1536.0 / 1120.0);
+
+    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
+    {
+        var (x0, y0) = At(x - hx, y + hy);
+        var (x1, y1) = At(x + hx, y - hy);
+        return Share(b, x0, y0, x1, y1, match);
+    }
+
+    private static bool Fruit(SKColor c, params SKColor[] of) => of.Any(t => Near(c, t, 14));
+
+    [WindowFact]
+    public void MidGameTheMixedUpFaceStandsInItsFrameWithTheOtherFruitsPiecesBesideIt()
+    {
+        using var game = new GameWindow("PHOTOROBOT");
+        using var b = game.ShotWhen(() => game.InState("Game", "Photorobot", "Play")
+            && game.InState("Face0/1", "Strip", "Idle") && game.InState("Face0/3", "Strip", "Idle"), "the apple's face mixed up");
+
+        Assert.True(Box(b, -700, -420, 200, 80, c => Near(c, Background, 8)) > 0.9, "the warm background is drawn");
+        Assert.True(Box(b, 0, 10, 190, 320, c => Near(c, Frame, 8)) > 0.08, "the photo frame is drawn around the face");
+        // The middle strip is the apple's own, with its eyes.
+        Assert.True(Box(b, 0, 0, 140, 90, c => Fruit(c, Apple)) > 0.35, "the apple's middle piece stands in the face");
+        Assert.True(Box(b, 0, 0, 140, 90, c => Near(c, White, 10)) > 0.05, "the apple's eyes are drawn");
+        // Its top and bottom stand shifted: another fruit's piece is in the face.
+        Assert.True(Box(b, 0, 180, 110, 50, c => Fruit(c, Others)) > 0.4, "another fruit's top piece is in the face");
+        Assert.True(Box(b, 0, -160, 90, 40, c => Fruit(c, Others)) > 0.4, "another fruit's bottom piece is in the face");
+        // Beside the frame, the middle strip's wrong pieces and the top and bottom strips' others.
+        foreach (int x in new[] { -420, 420 })
+            Assert.True(Box(b, x, 0, 120, 80, c => Fruit(c, Others)) > 0.4, $"a wrong middle piece stands at {x}");
+        Assert.True(Box(b, 420, 0, 150, 300, c => Fruit(c, Apple)) > 0.1 || Box(b, -420, 0, 150, 300, c => Fruit(c, Apple)) > 0.1, "the apple's own top and bottom stand beside the frame");
+    }
+
+    private static readonly SKColor Background = new(0xFF, 0xE9, 0xC7), Frame = new(0xFF, 0xF6, 0xE0), White = new(0xFF, 0xFF, 0xFF),
+        Apple = new(0xE8, 0x41, 0x3A);
+
+    // The six other fruits: orange, pear, plum, lemon, berry, peach.
+    private static readonly SKColor[] Others = { new(0xFF, 0x9A, 0x3C), new(0x9B, 0xCB, 0x4A), new(0x9B, 0x6F, 0xE0), new(0xFF, 0xD9, 0x3C),
+        new(0x4D, 0x9D, 0xE8), new(0xF5, 0xA3, 0xB5) };
+}
