@@ -13,12 +13,6 @@ using Pivra.Orvel;
 using Pivra.Orvel.GetterSetter;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
-using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
-using IState = Zoriri.Infrastructure.StateMachine.IState;
-using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
-using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
-using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
 
 namespace Pivra.Orvel.Services

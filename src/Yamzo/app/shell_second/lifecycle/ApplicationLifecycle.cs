@@ -22,12 +22,9 @@ using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
 using Zoriri;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
-using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
 using IState = Zoriri.Infrastructure.StateMachine.IState;
 using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
 using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
-using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
 
 namespace LegacyScripts.Lifecycle
@@ -48,15 +45,18 @@ namespace LegacyScripts.Lifecycle
 
         private DiContainer? container;
 
-        public void Construct(IGameStateMachine stateMachine, DiContainer container)
+        // The state machine is taken when the shell starts: the services it leads to live under this object.
+        public void Construct(DiContainer container)
         {
             if (Application.IsPlaying) DontDestroyOnLoad(SceneObject);
-            this.stateMachine = stateMachine;
             this.container = container;
         }
 
-        public void ApplicationStart() =>
-            (stateMachine ?? throw new InvalidOperationException("The application object was not made by the container.")).Enter<StateMachine.States.BootstrapState>();
+        public void ApplicationStart()
+        {
+            stateMachine ??= (container ?? throw new InvalidOperationException("The application object was not made by the container.")).Resolve<IGameStateMachine>();
+            stateMachine.Enter<StateMachine.States.BootstrapState>();
+        }
 
         /// <summary>Tears the shell's services down once: they stop following scenes, buttons and fanfares.</summary>
         public void ApplicationExit()

@@ -26,9 +26,6 @@ using Zoriri.Infrastructure.Debriefing;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
 using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
-using IState = Zoriri.Infrastructure.StateMachine.IState;
-using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
-using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
 using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
 
@@ -46,6 +43,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IDataset>().To<Dataset>().AsSingle();
             Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
             Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).To<ReadRemote>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
             Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
             Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
 

@@ -16,11 +16,6 @@ using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Logging.Core;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
-using IState = Zoriri.Infrastructure.StateMachine.IState;
-using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
-using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
-using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.Modules.GamesHelper;
 
 namespace LegacyScripts.Map.Services

@@ -11,13 +11,7 @@ using LegacyScripts.Map.Services;
 using LegacyScripts.UI.NavigationButtons;
 using Pivra.Orvel;
 using Tiko.ToolKit.State;
-using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
-using IState = Zoriri.Infrastructure.StateMachine.IState;
-using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
-using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
-using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
 
 namespace LegacyScripts.Infrastructure.ScenesConfig

@@ -26,13 +26,7 @@ using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
 using Zoriri.Infrastructure.Debriefing;
-using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
-using IState = Zoriri.Infrastructure.StateMachine.IState;
-using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
-using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
-using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
 
 namespace LegacyScripts.UI.NavigationButtons
@@ -80,7 +74,7 @@ namespace LegacyScripts.UI.NavigationButtons
             {
                 if (buttons.Count != List.Count)
                     foreach (var b in List)
-                        if (b.IsAlive()) buttons[b.type] = b;
+                        if (b.IsAlive()) buttons[b.kind] = b;
                 return buttons;
             }
         }
@@ -94,7 +88,7 @@ namespace LegacyScripts.UI.NavigationButtons
         public const float ShownY = -45f;
         public const string UiButtonPressedEvent = "Roror/UiButtonPressed";
 
-        public NavigationButtonType type;
+        public NavigationButtonType kind;
         /// <summary>The anchored position: x from the left edge when positive, from the right edge when negative; y from the top.</summary>
         public Vector2 anchoredPosition = new(100f, HiddenY);
 

@@ -1,0 +1,87 @@
+using System;
+using Engine;
+using LegacyScripts.Infrastructure.SceneInfo.Services;
+using LegacyScripts.Map.Services;
+using LegacyScripts.StateMachine.States;
+using LegacyScripts.UI.NavigationButtons;
+using Pivra.Orvel;
+using Tiko.ToolKit.Configuration;
+using Xunit;
+using Zoriri;
+
+namespace LegacyScripts.Lifecycle.Tests;
+
+/// <summary>The second edition from its logo through the boot to the map, a game, its fanfares, the next game and back.</summary>
+public sealed class SecondShellFlowTests : IDisposable
+{
+    private readonly SecondShellRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private void ToTheMap()
+    {
+        rig.Start();
+        rig.Host.Step();
+        Assert.Equal("VorlinLogo", rig.ActiveScene);
+        rig.StepUntil(() => rig.ActiveScene == "InitializeScene", 6);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        rig.Host.Step(5);
+    }
+
+    private NavigationButtons Buttons => ((NavigationButtonsService)rig.Container.Resolve<INavigationButtonsService>()).Buttons!;
+
+    [Fact]
+    public void BootCountsTheLaunchAndTheMapShowsEveryCatalogueGameWithItsButtons()
+    {
+        ToTheMap();
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.Equal(1, ApplicationData.ApplicationLaunches);
+        var games = rig.Container.Resolve<IGameRangeCollections>();
+        Assert.True(games.Units.Count > 10);
+        Assert.Equal(games.Units.Count, SecondShellRig.Find("Icons").Transform.ChildCount);
+        // The map's set is shown (slid down from above), the game's replay stays hidden.
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Reload].anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void AGameFromTheMapEndsWithFanfaresThenTheNextGameStartsByItselfAndBackLeadsToTheMap()
+    {
+        ToTheMap();
+        var games = rig.Container.Resolve<IGameRangeCollections>();
+        var first = games.Units[0];
+        rig.TapOn(SecondShellRig.Find(first.Name));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        Assert.Equal(first.Name, rig.ActiveScene);
+
+        bool finished = false;
+        var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
+        fanfares.FanfareFinished += () => finished = true;
+        fanfares.PlayFanfare();
+        rig.StepUntil(() => finished, 15);
+        // The end-of-game layout: replay and next move to the middle, and 7.5 s after they stop the next game is asked for.
+        int frames = rig.StepUntil(() => rig.ActiveScene == games.Units[1].Name, 12);
+        Assert.InRange(frames, 7.5f * 60, 9.5f * 60);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+
+        rig.Host.StepSeconds(0.5f);
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.True(rig.Container.Resolve<ISceneInfo>().IsPreviouslySceneGame);
+    }
+
+    [Fact]
+    public void BackOnTheMapReachesTheStartScreenAndItsPlayButtonReturnsToTheMap()
+    {
+        ToTheMap();
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        Assert.Equal("StartScreen", rig.ActiveScene);
+        Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
+        rig.Host.Step(5);
+        rig.TapOn(SecondShellRig.Find("Play"));
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+    }
+}
