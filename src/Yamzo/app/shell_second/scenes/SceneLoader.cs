@@ -41,15 +41,17 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         private readonly ILog log = LogFactory.CreateFor<MiniGameConfig>();
         private readonly ISceneInfo sceneInfo;
         private readonly IMiniGameLoading miniGameLoading;
-        private readonly HashSet<string> reporting;
 
         public MiniGameConfig(ISceneInfo sceneInfo, IMiniGameLoading miniGameLoading, IAssetProvider assetProvider)
         {
             this.sceneInfo = sceneInfo;
             this.miniGameLoading = miniGameLoading;
             var listed = assetProvider.Load<GamesReportingReady>(GamesReportingReady.ResourcePath);
-            reporting = new HashSet<string>(listed.IsAlive() ? listed!.Scenes : new List<string>(), StringComparer.Ordinal);
+            Reporting = new HashSet<string>(listed.IsAlive() ? listed!.Scenes : new List<string>(), StringComparer.Ordinal);
         }
+
+        /// <summary>The game scenes that report their readiness themselves.</summary>
+        public HashSet<string> Reporting { get; }
 
         public float TimeLimit { get; set; } = ReadyTimeLimitSeconds;
 
@@ -57,17 +59,17 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         {
             if (!sceneInfo.IsGameScene) yield break;
             var scene = SceneManager.GetActiveScene().Name;
-            if (!reporting.Contains(scene))
+            if (!Reporting.Contains(scene))
             {
                 // The game's objects have started once this frame is over.
                 yield return null;
                 miniGameLoading.GameLoaded = true;
                 yield break;
             }
-            float until = Time.RealtimeSinceStartup + TimeLimit;
+            float until = Time.UnscaledTime + TimeLimit;
             while (!miniGameLoading.GameLoaded)
             {
-                if (Time.RealtimeSinceStartup >= until)
+                if (Time.UnscaledTime >= until)
                 {
                     log.Warning("The game {0} did not report that it is ready within {1} s; it is shown as it is.", scene, TimeLimit);
                     yield break;
