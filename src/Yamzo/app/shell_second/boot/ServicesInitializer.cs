@@ -9,7 +9,7 @@ using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.Fader;
 using LegacyScripts.UI.NavigationButtons;
 using LegacyScripts.UI.RateUs;
-using Pivra.Orvel;
+using global::Pivra.Orvel;
 using Pivra.Orvel.GetterSetter;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;

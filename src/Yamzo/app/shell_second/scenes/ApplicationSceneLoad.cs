@@ -11,7 +11,7 @@ using Engine;
 using LegacyScripts.Infrastructure.SceneInfo.Enums;
 using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.StateMachine.States;
-using Pivra.Orvel;
+using global::Pivra.Orvel;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Logging.Core;
 using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;

@@ -9,7 +9,7 @@ using Engine.Injection;
 using LegacyScripts.Infrastructure.SceneLoader.Services;
 using LegacyScripts.Map.Services;
 using LegacyScripts.UI.NavigationButtons;
-using Pivra.Orvel;
+using global::Pivra.Orvel;
 using Tiko.ToolKit.State;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
 using Zoriri.UI;
@@ -94,7 +94,7 @@ namespace LegacyScripts.Map.Services
     }
 
     /// <summary>A game's icon on the map: a tap opens the game (one tap a second).</summary>
-    public sealed class MapGameIcon : Pivra.UI.Button
+    public sealed class MapGameIcon : global::Pivra.UI.Button
     {
         public const string GamesFolder = "/_GAMES/";
         private static float lastTap = float.NegativeInfinity;

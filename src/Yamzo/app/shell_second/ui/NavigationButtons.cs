@@ -19,8 +19,8 @@ using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.Infrastructure.SceneLoader.Services;
 using LegacyScripts.Lifecycle;
 using LegacyScripts.Map.Services;
-using Pivra.UI;
-using Pivra.UI.Settings;
+using global::Pivra.UI;
+using global::Pivra.UI.Settings;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using Tiko.ToolKit.Logging.Core;
@@ -81,7 +81,7 @@ namespace LegacyScripts.UI.NavigationButtons
 
     }
 
-    public class NavigationButton : Pivra.UI.Button
+    public class NavigationButton : global::Pivra.UI.Button
     {
         public const float AnimationDuration = 0.3f;
         public const float HiddenY = 250f;
@@ -303,7 +303,7 @@ namespace LegacyScripts.UI.NavigationButtons
     }
 
     /// <summary>The start screen's way to the map (not one of the set).</summary>
-    public sealed class LoadMapButton : Pivra.UI.Button
+    public sealed class LoadMapButton : global::Pivra.UI.Button
     {
         private INavigationButtonsService? service;
 
