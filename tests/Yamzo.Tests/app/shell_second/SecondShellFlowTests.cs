@@ -84,4 +84,24 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.TapOn(SecondShellRig.Find("Play"));
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
     }
+
+    [Fact]
+    public void TheSettingsWindowHidesTheButtonsStoresAChoiceAtOnceAndBringsTheButtonsBackOnClose()
+    {
+        ToTheMap();
+        rig.Host.StepSeconds(0.5f);
+        rig.TapOn(SecondShellRig.Find("Settings"));
+        var window = global::Pivra.UI.Settings.SettingsManager.Instance!;
+        rig.StepUntil(() => window.IsOpened, 2);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        rig.TapOn(SecondShellRig.Find("Music"));
+        Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
+        rig.TapOn(SecondShellRig.Find("de"));
+        Assert.Equal(Tiko.ToolKit.VorlinAppUILang.de, global::Pivra.Orvel.GetterSetter.ApplicationLanguage.GetEnum());
+        rig.TapOn(SecondShellRig.Find("Close"));
+        rig.StepUntil(() => !window.IsOpened, 2);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+    }
 }

@@ -97,6 +97,7 @@ namespace GameServicesInitializer
 
             Stage = 3;
             _ = new Pivra.Orvel.Services.AudioInitializer();
+            Zoriri.SoundLoader.AudioAssetBundlePivra.Initialize();
             uiFactory.Configure();
             yield return buttons.Configure();
 

@@ -18,8 +18,9 @@ namespace Pivra.UI
     /// <summary>A two-state switch: its knob slides left (off) or right (on).</summary>
     public class Slider : UIElement
     {
-        public const float KnobX = 40f;
         public Transform? knob;
+        /// <summary>How far the knob sits from the middle, in its parent's units.</summary>
+        public float knobTravel = 40f;
         protected bool isSwitchedOn;
 
         public bool IsSwitchedOn
@@ -45,7 +46,7 @@ namespace Pivra.UI
         public virtual void PlaySwitchAnimation(bool status)
         {
             if (!knob.IsAlive()) return;
-            Tween.To(knob!, TweenProperties.LocalPositionX, status ? KnobX : -KnobX, 0.3f).SetEase(Ease.OutQuad);
+            Tween.To(knob!, TweenProperties.LocalPositionX, status ? knobTravel : -knobTravel, 0.3f).SetEase(Ease.OutQuad);
         }
 
         public override void PlayTouchSound()

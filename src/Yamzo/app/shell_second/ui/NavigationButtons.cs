@@ -310,6 +310,12 @@ namespace LegacyScripts.UI.NavigationButtons
         public void Construct(INavigationButtonsService service) => this.service = service;
 
         public override void OnTouch() => service?.OnMapButtonPressed();
+
+        public override void PlayTouchSound()
+        {
+            if (Zoriri.SoundLoader.SoundLoader.GetAudioClip(global::Pivra.Orvel.Services.AudioInitializer.SoundName) is { } clip)
+                Tiko.ToolKit.Audio.Audio.PlaySound(clip, 1f, 1f, groupName: "sfx");
+        }
     }
 
     public interface INavigationButtonsState
