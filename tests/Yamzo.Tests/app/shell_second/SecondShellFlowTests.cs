@@ -104,4 +104,65 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void TheBootRunsItsStagesTenFramesApartAndAsksForTheMapWithoutWaitingForRemoteValues()
+    {
+        // Remote values that never arrive (the engine's reset clears the overrides after the test).
+        foreach (var provider in new[] { "cloud", "engine", "settings" })
+            Engine.External.DesktopSettings.Override($"remoteConfig.{provider}.latencySeconds", "100000.0");
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is BootstrapState, 10);
+        var boot = rig.Container.Resolve<GameServicesInitializer.ServicesInitializer>();
+        var reached = new int[5];
+        int frame = 0;
+        rig.StepUntil(() =>
+        {
+            frame++;
+            if (reached[boot.Stage] == 0) reached[boot.Stage] = frame;
+            return boot.Stage == 4;
+        }, 5);
+        Assert.Equal(1, ApplicationData.ApplicationLaunches);
+        // Stage 1 began on the bootstrap state's first frame; each later one at least ten frames on.
+        Assert.True(reached[2] - reached[1] >= 10, $"stage 2 came {reached[2] - reached[1]} frames after stage 1");
+        Assert.True(reached[3] - reached[2] >= 10, $"stage 3 came {reached[3] - reached[2]} frames after stage 2");
+        // Stage 3 waits for the navigation buttons' configuration (0.3 s) before the last stage.
+        Assert.True(reached[4] - reached[3] >= 18, $"stage 4 came {reached[4] - reached[3]} frames after stage 3");
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        Assert.False(Tiko.ToolKit.Remote.RemoteConfig.IsInitialized);
+    }
+
+    [Fact]
+    public void LeavingTheMapWhileAWindowIsOpenStopsItsWaitSoTheNextSceneShowsOnlyItsOwnButtons()
+    {
+        ToTheMap();
+        var appState = rig.Container.Resolve<Tiko.ToolKit.State.AppState>();
+        var map = (MapSceneState)rig.ActiveState!;
+        // A window opens on the map before the buttons came: the map's wait for it is running.
+        rig.Container.Resolve<INavigationButtonsService>().HideButtons();
+        appState.uiViewMode = Tiko.ToolKit.State.VorlinAppUIViewMode.InfoView;
+        map.Exit();
+        map.Enter();
+        Assert.Equal(1, map.RunningRoutines);
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadStartScene();
+        Assert.Equal(0, map.RunningRoutines);
+        rig.StepUntil(() => rig.ActiveScene == "StartScreen", 10);
+        appState.uiViewMode = 0;
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        rig.Host.StepSeconds(0.5f);
+        // The start screen shows its settings button only, not the map's back button.
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Settings].anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void ASceneNoListNamesIsRefusedAndTheChildKeepsTheMap()
+    {
+        ToTheMap();
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy("Start");
+        rig.Host.Step(30);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
+    }
 }
