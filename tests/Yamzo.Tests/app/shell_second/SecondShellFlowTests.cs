@@ -95,8 +95,11 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.StepUntil(() => window.IsOpened, 2);
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        var music = SecondShellRig.Find("ApplicationManager(Clone)").GetComponent<BackgroundSound>()!.Source!;
+        Assert.True(music.IsPlaying && !music.Mute, "the map's music plays");
         rig.TapOn(SecondShellRig.Find("Music"));
         Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
+        Assert.True(music.Mute, "the music is muted at once");
         rig.TapOn(SecondShellRig.Find("de"));
         Assert.Equal(Tiko.ToolKit.VorlinAppUILang.de, global::Pivra.Orvel.GetterSetter.ApplicationLanguage.GetEnum());
         rig.TapOn(SecondShellRig.Find("Close"));
