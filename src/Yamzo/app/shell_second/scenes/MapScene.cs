@@ -94,7 +94,7 @@ namespace LegacyScripts.Map.Services
     }
 
     /// <summary>A game's icon on the map: a tap opens the game (one tap a second).</summary>
-    public sealed class MapGameIcon : global::Pivra.UI.Button
+    public sealed class MapGameIcon : global::Pivra.UI.UIButton
     {
         public const string GamesFolder = "/_GAMES/";
         private static float lastTap = float.NegativeInfinity;

@@ -16,7 +16,7 @@ using Tiko.ToolKit.State;
 namespace Pivra.UI
 {
     /// <summary>A two-state switch: its knob slides left (off) or right (on).</summary>
-    public class Slider : UIElement
+    public class UISlider : UIElement
     {
         public Transform? knob;
         /// <summary>How far the knob sits from the middle, in its parent's units.</summary>
@@ -55,7 +55,7 @@ namespace Pivra.UI
         }
     }
 
-    public sealed class CloseButton : Button
+    public sealed class CloseButton : UIButton
     {
         public UIElement? controlElement;
         private AppState? appState;
@@ -180,7 +180,7 @@ namespace Pivra.UI.Settings
         }
     }
 
-    public sealed class SettingsMusicSlider : Slider
+    public sealed class SettingsMusicSlider : UISlider
     {
         public override void DoStart() => IsSwitchedOn = ApplicationSound.Get();
 
@@ -191,7 +191,7 @@ namespace Pivra.UI.Settings
         }
     }
 
-    public sealed class SettingsHintsSlider : Slider
+    public sealed class SettingsHintsSlider : UISlider
     {
         public override void DoStart() => IsSwitchedOn = HelpHandState.Get();
 
@@ -203,7 +203,7 @@ namespace Pivra.UI.Settings
     }
 
     /// <summary>One language of the list: a tap chooses it (never unchooses it); the chosen one is lit.</summary>
-    public sealed class LanguageSelector : Slider
+    public sealed class LanguageSelector : UISlider
     {
         public VorlinAppUILang language;
         public static readonly Color OnColor = new(1f, 235f / 255f, 4f / 255f, 1f);

@@ -81,7 +81,7 @@ namespace LegacyScripts.UI.NavigationButtons
 
     }
 
-    public class NavigationButton : global::Pivra.UI.Button
+    public class NavigationButton : global::Pivra.UI.UIButton
     {
         public const float AnimationDuration = 0.3f;
         public const float HiddenY = 250f;
@@ -303,7 +303,7 @@ namespace LegacyScripts.UI.NavigationButtons
     }
 
     /// <summary>The start screen's way to the map (not one of the set).</summary>
-    public sealed class LoadMapButton : global::Pivra.UI.Button
+    public sealed class LoadMapButton : global::Pivra.UI.UIButton
     {
         private INavigationButtonsService? service;
 

@@ -1,6 +1,7 @@
 // The second edition's small interface kit: UIElement (show and hide events, taps from the
-// pointer layer's messages, a simulated touch) and its tappable Button with a 0.3 s press
-// bounce and the standard click. A touched-locked element ignores taps until it is shown again.
+// pointer layer's messages, a simulated touch) and its tappable UIButton with a 0.3 s press
+// bounce and the standard click (named so that content keeps the engine's Button and Slider by
+// their short names). A touched-locked element ignores taps until it is shown again.
 using System;
 using System.Collections;
 using System.Numerics;
@@ -81,7 +82,7 @@ namespace Pivra.UI
         public static bool Same(Vector3 a, Vector3 b) => (a - b).LengthSquared() < EqualEpsilon;
     }
 
-    public class Button : UIElement
+    public class UIButton : UIElement
     {
         public float BounceModificator = 0.1f;
         public Vector3 OriginalScale;
