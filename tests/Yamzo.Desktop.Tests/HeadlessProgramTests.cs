@@ -52,12 +52,12 @@ public class HeadlessProgramTests : IDisposable
     public void ABrokenSceneStopsTheStartWithFileAndLine()
     {
         var content = CopyContent();
-        var scene = Path.Combine(content, "Scenes", "Splash.scene.yaml");
+        var scene = Path.Combine(content, "Scenes", "VorlinLogo.scene.yaml");
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("orthographicSize: 5.4", "orthographicSize: 5.4\n        zoomLevel: 3"));
-        // The second edition starts on the splash.
+        // The second edition starts on its logo.
         var result = Start("--headless", "--frames", "5", "--edition", "second", "--content", content);
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("Splash.scene.yaml:", result.Errors);
+        Assert.Contains("VorlinLogo.scene.yaml:", result.Errors);
         Assert.Contains("zoomLevel", result.Errors);
 
         var check = Start("--check-content", "--content", content);
@@ -122,7 +122,7 @@ public class HeadlessProgramTests : IDisposable
     {
         var content = CopyContent();
         var build = Path.Combine(content, "build.yaml");
-        File.WriteAllText(build, File.ReadAllText(build).Replace("scenes: [Splash]", "scenes: " + scenes));
+        File.WriteAllText(build, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(build), @"scenes: \[VorlinLogo[^\]]*\]", "scenes: " + scenes));
         return content;
     }
 
@@ -138,16 +138,16 @@ public class HeadlessProgramTests : IDisposable
     public void AnAliasBombInASceneStopsTheRunAndTheCheckAtItsLine()
     {
         var content = CopyContent();
-        File.WriteAllText(Path.Combine(content, "Scenes", "Splash.scene.yaml"),
+        File.WriteAllText(Path.Combine(content, "Scenes", "VorlinLogo.scene.yaml"),
             "objects: []\na0: &a0 [x, x, x, x, x, x, x, x, x, x]\n" +
             string.Concat(Enumerable.Range(1, 9).Select(i => $"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n")));
         var started = Start("--headless", "--frames", "3", "--edition", "second", "--content", content);
         Assert.True(started.ExitCode == 1, started.ToString());
-        Assert.Contains("Scenes/Splash.scene.yaml:7:", OnlyErrorLine(started));
+        Assert.Contains("Scenes/VorlinLogo.scene.yaml:7:", OnlyErrorLine(started));
 
         var check = Start("--check-content", "--content", content);
         Assert.True(check.ExitCode == 1, check.ToString());
-        Assert.Contains("error: Scenes/Splash.scene.yaml:7:", check.Errors);
+        Assert.Contains("error: Scenes/VorlinLogo.scene.yaml:7:", check.Errors);
         Assert.Contains("repeat more than", check.Errors);
     }
 

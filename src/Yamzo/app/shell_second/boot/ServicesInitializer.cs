@@ -1,0 +1,110 @@
+// The second edition's boot: one routine in four stages, ten frames apart, that brings the
+// shell's services up in a fixed order without waiting for remote configuration (each service
+// reads what is there when it starts) and then asks for the map. Stage 1 counts the launch.
+using System.Collections;
+using Engine;
+using LegacyScripts.Infrastructure.SceneInfo.Services;
+using LegacyScripts.Map.Services;
+using LegacyScripts.StateMachine.States;
+using LegacyScripts.UI.Fader;
+using LegacyScripts.UI.NavigationButtons;
+using LegacyScripts.UI.RateUs;
+using global::Pivra.Orvel;
+using Pivra.Orvel.GetterSetter;
+using Tiko.ToolKit.Core.Engine.Threading.Routines;
+using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
+using Zoriri.UI;
+
+namespace Pivra.Orvel.Services
+{
+    /// <summary>Plays the silent start sound once, so that the audio output is awake before the first real one.</summary>
+    public sealed class AudioInitializer
+    {
+        public const string SoundName = "CvetokChast";
+
+        public AudioInitializer()
+        {
+            if (Zoriri.SoundLoader.SoundLoader.GetAudioClip(SoundName) is { } clip)
+                Tiko.ToolKit.Audio.Audio.PlaySound(clip, 0f, 1f, loop: false, groupName: "sfx");
+        }
+    }
+}
+
+namespace GameServicesInitializer
+{
+    public sealed class ServicesInitializer
+    {
+        public const string FirstScene = ApplicationConstants.DefaultMap;
+        public const int StageFrames = 10;
+
+        private readonly IRoutineRunner runner;
+        private readonly IGameStateMachine stateMachine;
+        private readonly ISceneInfo sceneInfo;
+        private readonly IGameRangeCollections games;
+        private readonly IMiniGameState miniGameState;
+        private readonly IFaderService fader;
+        private readonly IApplicationRateUsController rateUs;
+        private readonly IUIFactory uiFactory;
+        private readonly INavigationButtonsService buttons;
+        private readonly IUIEvents uiEvents;
+
+        public ServicesInitializer(IRoutineRunner runner, IGameStateMachine stateMachine, ISceneInfo sceneInfo, IGameRangeCollections games,
+            IMiniGameState miniGameState, IFaderService fader, IApplicationRateUsController rateUs, IUIFactory uiFactory,
+            INavigationButtonsService buttons, IUIEvents uiEvents)
+        {
+            this.runner = runner;
+            this.stateMachine = stateMachine;
+            this.sceneInfo = sceneInfo;
+            this.games = games;
+            this.miniGameState = miniGameState;
+            this.fader = fader;
+            this.rateUs = rateUs;
+            this.uiFactory = uiFactory;
+            this.buttons = buttons;
+            this.uiEvents = uiEvents;
+        }
+
+        /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
+        public int Stage { get; private set; }
+
+        public void Initialize() => runner.StartRoutine(InitializeModule());
+
+        public IEnumerator Wait()
+        {
+            yield return new WaitFrames(StageFrames);
+        }
+
+        public static void IncrementApplicationLaunchCount() => ApplicationData.ApplicationLaunches = ApplicationData.ApplicationLaunches + 1;
+
+        public static void InitializeHelpHand() => HelpHandState.Set(HelpHandState.Get());
+
+        private IEnumerator InitializeModule()
+        {
+            Stage = 1;
+            IncrementApplicationLaunchCount();
+            yield return Wait();
+
+            Stage = 2;
+            sceneInfo.Initialize();
+            games.Initialize();
+            fader.Configure();
+            miniGameState.Configure();
+            rateUs.Configure();
+            InitializeHelpHand();
+            ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
+            ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
+            yield return Wait();
+
+            Stage = 3;
+            _ = new Pivra.Orvel.Services.AudioInitializer();
+            Zoriri.SoundLoader.AudioAssetBundlePivra.Initialize();
+            uiFactory.Configure();
+            yield return buttons.Configure();
+
+            Stage = 4;
+            uiFactory.CreateSettingsMenu();
+            uiEvents.Configure();
+            stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+// The second edition's project installer: the shell (application object, states, boot, scene
+// loader and scene information, fader, navigation buttons, settings window, rate-the-app) and
+// the services it shares with the first edition's games (fanfares, the game-loading flag, game
+// names, the debriefing's remote reader). The toolkit's installer comes before it.
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
+using Common.Scripts.Modules.Data;
+using Common.Scripts.Modules.MiniGameLoading;
+using Common.Scripts.Modules.SceneInfo.GameInfo.Factories;
+using Engine.Injection;
+using GameServicesInitializer;
+using LegacyScripts.Infrastructure.SceneInfo.Factories;
+using LegacyScripts.Infrastructure.SceneInfo.Services;
+using LegacyScripts.Infrastructure.SceneLoader.Services;
+using LegacyScripts.Infrastructure.ScenesConfig;
+using LegacyScripts.Lifecycle;
+using LegacyScripts.Map.Services;
+using LegacyScripts.StateMachine.Factories;
+using LegacyScripts.StateMachine.States;
+using LegacyScripts.UI.Fader;
+using LegacyScripts.UI.NavigationButtons;
+using LegacyScripts.UI.RateUs;
+using Tiko.ToolKit.Configuration;
+using Zoriri;
+using Zoriri.Data;
+using Zoriri.Infrastructure.Debriefing;
+using IGameStateMachine = Zoriri.Infrastructure.StateMachine.IGameStateMachine;
+using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
+using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
+using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
+using Zoriri.UI;
+
+namespace LegacyScripts.Infrastructure.Installers
+{
+    public sealed class CommonInstaller : ComponentInstaller
+    {
+        public const string ApplicationManager = "Prefabs/Shell2/ApplicationManager";
+        public const string UICameraResource = "UICamera";
+
+        public override void InstallBindings()
+        {
+            Container.Bind<IAssetProvider>().To<Tiko.ToolKit.Configuration.AssetProvider>().AsSingle();
+            Container.Bind<ISaveLoadService>().To<SaveLoadService>().AsSingle();
+            Container.Bind<IDataset>().To<Dataset>().AsSingle();
+            Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
+            Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).To<ReadRemote>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
+            Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
+            Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
+
+            Container.Bind<IFaderService>().To<FaderService>().AsSingle();
+            Container.Bind<IFaderFactory>().To<FaderFactory>().AsSingle();
+            Container.Bind<IGameRangeCollections>().To<GameRangeCollectionsService>().AsSingle();
+            Container.Bind<IApplicationLifecycle>().FromComponentInNewPrefabResource(ApplicationManager).AsSingle().NonLazy();
+            Container.Bind<ISceneLoader>().To<SceneLoaderService>().AsSingle();
+            Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
+            Container.Bind<IStatesFactory>().To<StatesFactory>().AsSingle();
+            Container.Bind<IGameStateMachine>().To<GameStateMachine>().AsSingle();
+            Container.Bind<BootstrapState>().AsSingle();
+            Container.Bind<SceneLoaderState>().AsSingle();
+            Container.Bind<StartSceneState>().AsSingle();
+            Container.Bind<MapSceneState>().AsSingle();
+            Container.Bind<GameSceneState>().AsSingle();
+            Container.Bind<ServicesInitializer>().AsSingle();
+            Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
+            Container.Bind<IGameInfoFactory>().To<GameInfoFactory>().AsSingle();
+            Container.Bind<ISceneInfoFactory>().To<SceneInfoFactory>().AsSingle();
+            Container.Bind<ISceneInfo>().To<LegacyScripts.Infrastructure.SceneInfo.Services.SceneInfo>().AsSingle();
+            Container.Bind<ITimeInScene>().To<TimeInScene>().AsSingle();
+            Container.Bind<IMiniGameState>().To<MiniGameState>().AsSingle();
+            Container.Bind<IApplicationSceneLoad>().To<ApplicationSceneLoad>().AsSingle();
+            Container.Bind<IUIEvents>().To<UIEvents>().AsSingle();
+            Container.Bind<IUIFactory>().To<UIFactory>().AsSingle();
+            Container.BindInterfacesTo<NavigationButtonsService>().AsSingle();
+            Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
+            Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
+            Container.Bind<MiniGameConfig>().AsTransient();
+        }
+    }
+}

@@ -1,0 +1,82 @@
+// The second edition's logo scene: VorlinLogoController leaves for the main scene as soon as its
+// clip animation stops (a later visit in the same run skips the animation and first frees the
+// assets nothing uses); WaitForSplashScreen holds chosen objects back, with time stopped, while
+// the engine's own splash screen is still shown.
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using Engine;
+using Engine.Injection;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.State;
+
+namespace Tiko.Legacy.ToolKit
+{
+    public sealed class VorlinLogoController : Behaviour
+    {
+        private static bool _isFirstRun = true;
+        private bool _isLoadingLevel;
+        private ClipAnimation? _thisAnim;
+        private AppSceneManager? appSceneManager;
+
+        static VorlinLogoController() => EngineLoop.AddResetAction(static () => _isFirstRun = true);
+
+        public static bool IsFirstRun => _isFirstRun;
+
+        protected override void Awake()
+        {
+            appSceneManager = ProjectContext.Instance.Container.Resolve<AppSceneManager>();
+            _thisAnim = GetComponent<ClipAnimation>();
+            if (!_isFirstRun && _thisAnim.IsAlive()) _thisAnim!.Stop();
+        }
+
+        protected override void Update()
+        {
+            if (!_isLoadingLevel && _thisAnim.IsAlive() && !_thisAnim!.IsPlaying) StartRoutine(Leave());
+        }
+
+        private IEnumerator Leave()
+        {
+            if (_isLoadingLevel) yield break;
+            _thisAnim = null;
+            _isLoadingLevel = true;
+            if (_isFirstRun) _isFirstRun = false;
+            else
+            {
+                Resources.UnloadUnusedAssets();
+                GC.Collect();
+            }
+            yield return null;
+            _ = ProjectContext.Instance.Container.Resolve<AppState>();
+            yield return new WaitForSeconds(AppConfig.TimeWaitRunServices);
+            appSceneManager!.LoadScene();
+        }
+    }
+
+    public sealed class WaitForSplashScreen : Behaviour
+    {
+        public bool alwaysEnable;
+        public List<SceneObject?> objects = new();
+        private readonly List<bool> states = new();
+
+        protected override void Awake()
+        {
+            Time.TimeScale = 0f;
+            states.Clear();
+            foreach (var o in objects)
+            {
+                states.Add(o.IsAlive() && o!.ActiveSelf);
+                if (o.IsAlive()) o!.SetActive(false);
+            }
+        }
+
+        protected override void Update()
+        {
+            if (!SplashScreen.IsFinished) return;
+            Time.TimeScale = 1f;
+            for (int i = 0; i < objects.Count; i++)
+                if (objects[i].IsAlive()) objects[i]!.SetActive(alwaysEnable || states[i]);
+            Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+// Every scene change of the second edition replaces the whole scene behind the screen fader:
+// cover, load (by address or built in), run the scene's own initializer, uncover, report. The
+// loader takes one change at a time: a change asked for while one runs waits for it (the last
+// such request wins), so two loads never interleave. A registered initializer is forgotten when a
+// load begins, so a scene never runs the initializer of the scene before it. A game is waited for
+// until it reports that it is ready, or for ReadyTimeLimitSeconds at most (logged), so a game that
+// never reports cannot keep the screen covered; a game not listed as reporting is taken as ready
+// once its scene has run its first frame. The loader can be frozen for a while (a window closing).
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using Common.Scripts.Modules.MiniGameLoading;
+using Engine;
+using LegacyScripts.Infrastructure.SceneInfo.Enums;
+using LegacyScripts.Infrastructure.SceneInfo.Services;
+using LegacyScripts.UI.Fader;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Core.Engine.Threading.Routines;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.State;
+
+namespace LegacyScripts.Infrastructure.ScenesConfig
+{
+    public interface ISceneInitializer
+    {
+        IEnumerator InitializeSceneServices();
+    }
+
+    /// <summary>The game scenes that set the loading flag themselves; the others are ready after their first frame.</summary>
+    public sealed class GamesReportingReady : SettingsAsset
+    {
+        public const string ResourcePath = "ConfigFiles/GamesReportingReady";
+        public List<string> Scenes = new();
+    }
+
+    public sealed class MiniGameConfig : ISceneInitializer
+    {
+        public const float ReadyTimeLimitSeconds = 10f;
+
+        private readonly ILog log = LogFactory.CreateFor<MiniGameConfig>();
+        private readonly ISceneInfo sceneInfo;
+        private readonly IMiniGameLoading miniGameLoading;
+
+        public MiniGameConfig(ISceneInfo sceneInfo, IMiniGameLoading miniGameLoading, IAssetProvider assetProvider)
+        {
+            this.sceneInfo = sceneInfo;
+            this.miniGameLoading = miniGameLoading;
+            var listed = assetProvider.Load<GamesReportingReady>(GamesReportingReady.ResourcePath);
+            Reporting = new HashSet<string>(listed.IsAlive() ? listed!.Scenes : new List<string>(), StringComparer.Ordinal);
+        }
+
+        /// <summary>The game scenes that report their readiness themselves.</summary>
+        public HashSet<string> Reporting { get; }
+
+        public float TimeLimit { get; set; } = ReadyTimeLimitSeconds;
+
+        public IEnumerator InitializeSceneServices()
+        {
+            if (!sceneInfo.IsGameScene) yield break;
+            var scene = SceneManager.GetActiveScene().Name;
+            if (!Reporting.Contains(scene))
+            {
+                // The game's objects have started once this frame is over.
+                yield return null;
+                miniGameLoading.GameLoaded = true;
+                yield break;
+            }
+            float until = Time.UnscaledTime + TimeLimit;
+            while (!miniGameLoading.GameLoaded)
+            {
+                if (Time.UnscaledTime >= until)
+                {
+                    log.Warning("The game {0} did not report that it is ready within {1} s; it is shown as it is.", scene, TimeLimit);
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+    }
+
+    public sealed class StartSceneConfig : ISceneInitializer
+    {
+        private readonly AppState appState;
+
+        public StartSceneConfig(AppState appState, SceneLoader.Services.ISceneLoader sceneLoader)
+        {
+            this.appState = appState;
+            sceneLoader.SceneInitializer = this;
+        }
+
+        public IEnumerator InitializeSceneServices()
+        {
+            appState.ResetState();
+            Physics.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
+            yield return new WaitFrames(1);
+        }
+    }
+}
+
+namespace LegacyScripts.Infrastructure.SceneLoader.Services
+{
+    using LegacyScripts.Infrastructure.ScenesConfig;
+
+    public interface ISceneLoader
+    {
+        void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene);
+        void FreezeSceneManagement(float time);
+        ISceneInitializer? SceneInitializer { get; set; }
+    }
+
+    public sealed class SceneLoaderService : ISceneLoader
+    {
+        private readonly ILog log = LogFactory.CreateFor<SceneLoaderService>();
+        private readonly IRoutineRunner runner;
+        private readonly IFaderService fader;
+        private readonly ISceneInitializer miniGameConfig;
+        private readonly IAddressedAssetsGroupsConfig groups;
+        private readonly bool includeInBuildAsAddressed;
+        private float frozenTime;
+        private bool running;
+        private (string Name, SceneType Type, Action? OnLoaded, float Wait)? pending;
+
+        public SceneLoaderService(IRoutineRunner runner, IFaderService fader, MiniGameConfig miniGameConfig, IAssetProvider assetProvider)
+        {
+            this.runner = runner;
+            this.fader = fader;
+            this.miniGameConfig = miniGameConfig;
+            groups = (IAddressedAssetsGroupsConfig?)assetProvider.Load<AddressedAssetsGroupsConfig>(nameof(AddressedAssetsGroupsConfig))
+                ?? new NullAddressedAssetsGroupsConfig();
+            includeInBuildAsAddressed = groups.IncludeInBuildAsAddressed;
+        }
+
+        public ISceneInitializer? SceneInitializer { get; set; }
+
+        /// <summary>True from a load's start until its completion callback has run.</summary>
+        public bool IsLoading => running;
+
+        public float FrozenTime => frozenTime;
+
+        public void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene)
+        {
+            ArgumentNullException.ThrowIfNull(sceneName);
+            if (running)
+            {
+                pending = (sceneName, sceneType, onSceneLoaded, waitBeforeLoadScene);
+                return;
+            }
+            running = true;
+            runner.StartRoutine(Load(sceneName, sceneType, onSceneLoaded, waitBeforeLoadScene));
+        }
+
+        public void FreezeSceneManagement(float time)
+        {
+            frozenTime = time;
+            runner.StartRoutine(Freeze(time));
+        }
+
+        private IEnumerator Freeze(float time)
+        {
+            yield return new WaitForSeconds(time);
+            frozenTime = 0f;
+        }
+
+        public bool IsAddressed(string sceneName) =>
+            (includeInBuildAsAddressed && System.Linq.Enumerable.Contains(groups.SceneNamesIncludeInBuild, sceneName)) || System.Linq.Enumerable.Contains(groups.SceneNamesRemote, sceneName);
+
+        private IEnumerator Load(string sceneName, SceneType sceneType, Action? onSceneLoaded, float wait)
+        {
+            while (frozenTime > 0f) yield return null;
+            yield return fader.ActiveFader();
+            if (wait > 0f) yield return new WaitForSeconds(wait);
+            SceneInitializer = null;
+            if (IsAddressed(sceneName))
+            {
+                var op = Addressing.LoadSceneAsync(sceneName, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
+                while (!op.IsDone) yield return null;
+                if (op.Status != AddressingStatus.Succeeded) log.Error("The addressed scene {0} did not load: {1}", sceneName, op.OperationException?.Message);
+            }
+            else if (SceneManager.CanLoad(sceneName))
+            {
+                var op = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+                while (!op.IsDone) yield return null;
+            }
+            else log.Error("The scene {0} is neither in this build nor addressed; the current scene stays.", sceneName);
+            if (sceneType == SceneType.Game) SceneInitializer = miniGameConfig;
+            while (SceneInitializer is null && sceneType != SceneType.Nothing) yield return null;
+            if (SceneInitializer is { } initializer) yield return initializer.InitializeSceneServices();
+            yield return fader.DisableFade();
+            onSceneLoaded?.Invoke();
+            running = false;
+            if (pending is { } next)
+            {
+                pending = null;
+                LoadScene(next.Name, next.Type, next.OnLoaded, next.Wait);
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+// The second edition's settings window, kept for the whole run: music and hint-hand switches and
+// the language list. Each choice is stored at once and applied at once: the music mutes, the hint
+// hand stops, the interface and the voices change language. Opening hides the navigation
+// buttons, closing shows them again; the window announces itself through static events.
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using LegacyScripts.Lifecycle;
+using LegacyScripts.UI.NavigationButtons;
+using Pivra.Orvel.GetterSetter;
+using Tiko.ToolKit;
+using Tiko.ToolKit.State;
+
+namespace Pivra.UI
+{
+    /// <summary>A two-state switch: its knob slides left (off) or right (on).</summary>
+    public class UISlider : UIElement
+    {
+        public Transform? knob;
+        /// <summary>How far the knob sits from the middle, in its parent's units.</summary>
+        public float knobTravel = 40f;
+        protected bool isSwitchedOn;
+
+        public bool IsSwitchedOn
+        {
+            get => isSwitchedOn;
+            set
+            {
+                isSwitchedOn = value;
+                OnSwitch(value);
+            }
+        }
+
+        public override void OnTouch() => SwitchState();
+
+        public void SwitchState()
+        {
+            isSwitchedOn = !isSwitchedOn;
+            OnSwitch(isSwitchedOn);
+        }
+
+        public virtual void OnSwitch(bool status) => PlaySwitchAnimation(status);
+
+        public virtual void PlaySwitchAnimation(bool status)
+        {
+            if (!knob.IsAlive()) return;
+            Tween.To(knob!, TweenProperties.LocalPositionX, status ? knobTravel : -knobTravel, 0.3f).SetEase(Ease.OutQuad);
+        }
+
+        public override void PlayTouchSound()
+        {
+            if (Zoriri.SoundLoader.SoundLoader.GetAudioClip("SVET_ON") is { } clip) Tiko.ToolKit.Audio.Audio.PlaySound(clip, 1f, 1f, groupName: "sfx");
+        }
+    }
+
+    public sealed class CloseButton : UIButton
+    {
+        public UIElement? controlElement;
+        private AppState? appState;
+        private LegacyScripts.Infrastructure.SceneLoader.Services.ISceneLoader? sceneLoader;
+
+        public void Construct(AppState appState, LegacyScripts.Infrastructure.SceneLoader.Services.ISceneLoader sceneLoader)
+        {
+            this.appState = appState;
+            this.sceneLoader = sceneLoader;
+        }
+
+        public void SetUiElement(UIElement element) => controlElement = element;
+
+        public override void OnTouch()
+        {
+            appState?.ResetState();
+            sceneLoader?.FreezeSceneManagement(0.3f);
+            controlElement?.Hide();
+        }
+    }
+}
+
+namespace Pivra.UI.Settings
+{
+    public sealed class SettingsManager : UIElement
+    {
+        private static SettingsManager? instance;
+        public static bool crossPromoLoaded;
+        public static VorlinAppUILang previousLanguage;
+
+        static SettingsManager() => EngineLoop.AddResetAction(static () =>
+        {
+            instance = null;
+            SettingsOpened = SettingsClosed = SettingsClosedAfterChangeLanguage = null;
+            ChangeSoundState = null;
+        });
+
+        public static SettingsManager? Instance => instance.IsAlive() ? instance : null;
+
+        public static event Action? SettingsOpened;
+        public static event Action? SettingsClosed;
+        public static event Action<bool>? ChangeSoundState;
+        public static event Action? SettingsClosedAfterChangeLanguage;
+
+        public Transform? tabsParent;
+        public UIElement[] controlElements = Array.Empty<UIElement>();
+        private IApplicationLifecycle? lifecycle;
+        private AppState? appState;
+        private INavigationButtonsState? buttons;
+
+        public bool IsOpened { get; set; }
+
+        public void Construct(IApplicationLifecycle lifecycle, AppState appState, INavigationButtonsState buttons)
+        {
+            this.lifecycle = lifecycle;
+            this.appState = appState;
+            this.buttons = buttons;
+        }
+
+        public static VorlinAppUILang GetCurrentLanguage() => ApplicationLanguage.GetEnum();
+        public static void OnLanguageSelected(VorlinAppUILang lang) => ApplicationLanguage.SetEnum(lang);
+        public static bool IsSettingsHintsEnabled() => HelpHandState.Get();
+        public static void OnSettingsHintsButtonPressed(bool hintsOn) => HelpHandState.Set(hintsOn);
+        public static bool IsSettingsMusicEnabled() => ApplicationSound.Get();
+
+        public static void OnSettingsMusicButtonPressed(bool musicOn)
+        {
+            ApplicationSound.Set(musicOn);
+            ChangeSoundState?.Invoke(musicOn);
+        }
+
+        public override void DoAwake()
+        {
+            if (Instance is not null && !ReferenceEquals(Instance, this))
+            {
+                Destroy(SceneObject);
+                return;
+            }
+            instance = this;
+            DontDestroyOnLoad(SceneObject);
+            previousLanguage = ApplicationLanguage.GetEnum();
+        }
+
+        public override void DoStart()
+        {
+            if (tabsParent.IsAlive()) tabsParent!.LocalScale = Vector3.Zero;
+            DoHide();
+        }
+
+        public override void DoShow()
+        {
+            if (tabsParent.IsAlive())
+            {
+                tabsParent!.LocalScale = Vector3.Zero;
+                Tween.To(tabsParent, TweenProperties.LocalScale, Vector3.One, 0.3f);
+            }
+            foreach (var e in controlElements)
+                if (e.IsAlive()) e.Show();
+            buttons?.HideButtons();
+            // The window counts as an open window: the scene's buttons and routines wait for it.
+            if (appState is not null) appState.uiViewMode |= VorlinAppUIViewMode.SettingsView;
+            SettingsOpened?.Invoke();
+            IsOpened = true;
+        }
+
+        public override void DoHide()
+        {
+            if (lifecycle is not null && Transform.Parent != lifecycle.Parent) Transform.SetParent(lifecycle.Parent, true);
+            if (tabsParent.IsAlive()) Tween.To(tabsParent!, TweenProperties.LocalScale, Vector3.Zero, 0.3f);
+            foreach (var e in controlElements)
+                if (e.IsAlive()) e.Hide();
+            if (appState is not null) appState.uiViewMode &= ~VorlinAppUIViewMode.SettingsView;
+            var current = ApplicationLanguage.GetEnum();
+            if (current != previousLanguage)
+            {
+                SettingsClosedAfterChangeLanguage?.Invoke();
+                previousLanguage = current;
+            }
+            if (IsOpened) buttons?.ShowButton();
+            SettingsClosed?.Invoke();
+            IsOpened = false;
+        }
+    }
+
+    public sealed class SettingsMusicSlider : UISlider
+    {
+        public override void DoStart() => IsSwitchedOn = ApplicationSound.Get();
+
+        public override void OnSwitch(bool status)
+        {
+            base.OnSwitch(status);
+            if (status != ApplicationSound.Get()) SettingsManager.OnSettingsMusicButtonPressed(status);
+        }
+    }
+
+    public sealed class SettingsHintsSlider : UISlider
+    {
+        public override void DoStart() => IsSwitchedOn = HelpHandState.Get();
+
+        public override void OnSwitch(bool status)
+        {
+            base.OnSwitch(status);
+            if (status != HelpHandState.Get()) HelpHandState.Set(status);
+        }
+    }
+
+    /// <summary>One language of the list: a tap chooses it (never unchooses it); the chosen one is lit.</summary>
+    public sealed class LanguageSelector : UISlider
+    {
+        public VorlinAppUILang language;
+        public static readonly Color OnColor = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+        public override void DoStart() => Light(ApplicationLanguage.GetEnum() == language);
+
+        public override void OnTouch()
+        {
+            if (isSwitchedOn) return;
+            IsSwitchedOn = true;
+        }
+
+        public override void OnSwitch(bool status)
+        {
+            Light(status);
+            if (!status) return;
+            foreach (var other in FindObjectsOfType<LanguageSelector>())
+                if (!ReferenceEquals(other, this)) other.Light(false);
+            if (ApplicationLanguage.GetEnum() != language) ApplicationLanguage.SetEnum(language);
+        }
+
+        private void Light(bool on)
+        {
+            isSwitchedOn = on;
+            foreach (var text in SceneObject.GetComponentsInChildren<TextMesh>(false)) text.Color = on ? OnColor : Color.White;
+        }
+    }
+}

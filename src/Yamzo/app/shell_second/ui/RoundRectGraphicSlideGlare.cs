@@ -1,0 +1,60 @@
+// A glare that slides across a rounded graphic: the gradient's x steps by `speed` every frame from
+// its start to the mirrored end (a start of -300 takes 61 frames and ends at 310). One of the map's
+// and start screen's animations; it is never "visible", so managers that play visible ones skip it.
+using System.Collections;
+using Engine;
+using Tiko.ToolKit.Utilities.Gui.UI;
+
+namespace Pivra.Animation.Interface
+{
+    public interface IAnimation
+    {
+        bool IsAnimate { get; }
+        bool IsVisible { get; }
+        void Animate();
+        void SetDependencies();
+    }
+}
+
+namespace LegacyScripts.Pivra.UI
+{
+    public sealed class RoundRectGraphicSlideGlare : Behaviour, global::Pivra.Animation.Interface.IAnimation
+    {
+        public float startPosition;
+        public float endPosition;
+        public float speed;
+        private RoundRect? roundRect;
+
+        public bool IsAnimate { get; private set; }
+
+        public bool IsVisible => false;
+
+        protected override void Start() => Reset();
+
+        public void Reset()
+        {
+            roundRect = GetComponent<RoundRectGraphic>()?.roundRect ?? GetComponent<RoundRectMesh>()?.roundRect;
+            if (roundRect is null) return;
+            speed = 10f;
+            startPosition = roundRect.gradientPosition.X;
+            endPosition = -startPosition;
+        }
+
+        public void Animate() => StartRoutine(Sweep());
+
+        public void SetDependencies() { }
+
+        private IEnumerator Sweep()
+        {
+            var data = roundRect ?? throw new System.InvalidOperationException("The glare sits on a rounded graphic: none was found on " + SceneObject.Name + ".");
+            IsAnimate = true;
+            data.gradientPosition.X = startPosition;
+            while (data.gradientPosition.X <= endPosition)
+            {
+                data.gradientPosition.X += speed;
+                yield return null;
+            }
+            IsAnimate = false;
+        }
+    }
+}

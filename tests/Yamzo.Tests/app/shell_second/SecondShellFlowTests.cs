@@ -1,0 +1,171 @@
+using System;
+using Engine;
+using LegacyScripts.Infrastructure.SceneInfo.Services;
+using LegacyScripts.Map.Services;
+using LegacyScripts.StateMachine.States;
+using LegacyScripts.UI.NavigationButtons;
+using Pivra.Orvel;
+using Tiko.ToolKit.Configuration;
+using Xunit;
+using Zoriri;
+
+namespace LegacyScripts.Lifecycle.Tests;
+
+/// <summary>The second edition from its logo through the boot to the map, a game, its fanfares, the next game and back.</summary>
+public sealed class SecondShellFlowTests : IDisposable
+{
+    private readonly SecondShellRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private void ToTheMap()
+    {
+        rig.Start();
+        rig.Host.Step();
+        Assert.Equal("VorlinLogo", rig.ActiveScene);
+        rig.StepUntil(() => rig.ActiveScene == "InitializeScene", 6);
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        rig.Host.Step(5);
+    }
+
+    private NavigationButtons Buttons => ((NavigationButtonsService)rig.Container.Resolve<INavigationButtonsService>()).Buttons!;
+
+    [Fact]
+    public void BootCountsTheLaunchAndTheMapShowsEveryCatalogueGameWithItsButtons()
+    {
+        ToTheMap();
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.Equal(1, ApplicationData.ApplicationLaunches);
+        var games = rig.Container.Resolve<IGameRangeCollections>();
+        Assert.True(games.Units.Count > 10);
+        Assert.Equal(games.Units.Count, SecondShellRig.Find("Icons").Transform.ChildCount);
+        // The map's set is shown (slid down from above), the game's replay stays hidden.
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Reload].anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void AGameFromTheMapEndsWithFanfaresThenTheNextGameStartsByItselfAndBackLeadsToTheMap()
+    {
+        ToTheMap();
+        var games = rig.Container.Resolve<IGameRangeCollections>();
+        var first = games.Units[0];
+        rig.TapOn(SecondShellRig.Find(first.Name));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        Assert.Equal(first.Name, rig.ActiveScene);
+
+        bool finished = false;
+        var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
+        fanfares.FanfareFinished += () => finished = true;
+        fanfares.PlayFanfare();
+        rig.StepUntil(() => finished, 15);
+        // The end-of-game layout: replay and next move to the middle, and 7.5 s after they stop the next game is asked for.
+        int frames = rig.StepUntil(() => rig.ActiveScene == games.Units[1].Name, 12);
+        Assert.InRange(frames, 7.5f * 60, 9.5f * 60);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+
+        rig.Host.StepSeconds(0.5f);
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.True(rig.Container.Resolve<ISceneInfo>().IsPreviouslySceneGame);
+    }
+
+    [Fact]
+    public void BackOnTheMapReachesTheStartScreenAndItsPlayButtonReturnsToTheMap()
+    {
+        ToTheMap();
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        Assert.Equal("StartScreen", rig.ActiveScene);
+        Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
+        rig.Host.Step(5);
+        rig.TapOn(SecondShellRig.Find("Play"));
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+    }
+
+    [Fact]
+    public void TheSettingsWindowHidesTheButtonsStoresAChoiceAtOnceAndBringsTheButtonsBackOnClose()
+    {
+        ToTheMap();
+        rig.Host.StepSeconds(0.5f);
+        rig.TapOn(SecondShellRig.Find("Settings"));
+        var window = global::Pivra.UI.Settings.SettingsManager.Instance!;
+        rig.StepUntil(() => window.IsOpened, 2);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        var music = SecondShellRig.Find("ApplicationManager(Clone)").GetComponent<BackgroundSound>()!.Source!;
+        Assert.True(music.IsPlaying && !music.Mute, "the map's music plays");
+        rig.TapOn(SecondShellRig.Find("Music"));
+        Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
+        Assert.True(music.Mute, "the music is muted at once");
+        rig.TapOn(SecondShellRig.Find("de"));
+        Assert.Equal(Tiko.ToolKit.VorlinAppUILang.de, global::Pivra.Orvel.GetterSetter.ApplicationLanguage.GetEnum());
+        rig.TapOn(SecondShellRig.Find("Close"));
+        rig.StepUntil(() => !window.IsOpened, 2);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void TheBootRunsItsStagesTenFramesApartAndAsksForTheMapWithoutWaitingForRemoteValues()
+    {
+        // Remote values that never arrive (the engine's reset clears the overrides after the test).
+        foreach (var provider in new[] { "cloud", "engine", "settings" })
+            Engine.External.DesktopSettings.Override($"remoteConfig.{provider}.latencySeconds", "100000.0");
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is BootstrapState, 10);
+        var boot = rig.Container.Resolve<GameServicesInitializer.ServicesInitializer>();
+        var reached = new int[5];
+        int frame = 0;
+        rig.StepUntil(() =>
+        {
+            frame++;
+            if (reached[boot.Stage] == 0) reached[boot.Stage] = frame;
+            return boot.Stage == 4;
+        }, 5);
+        Assert.Equal(1, ApplicationData.ApplicationLaunches);
+        // Stage 1 began on the bootstrap state's first frame; each later one at least ten frames on.
+        Assert.True(reached[2] - reached[1] >= 10, $"stage 2 came {reached[2] - reached[1]} frames after stage 1");
+        Assert.True(reached[3] - reached[2] >= 10, $"stage 3 came {reached[3] - reached[2]} frames after stage 2");
+        // Stage 3 waits for the navigation buttons' configuration (0.3 s) before the last stage.
+        Assert.True(reached[4] - reached[3] >= 18, $"stage 4 came {reached[4] - reached[3]} frames after stage 3");
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        Assert.False(Tiko.ToolKit.Remote.RemoteConfig.IsInitialized);
+    }
+
+    [Fact]
+    public void LeavingTheMapWhileAWindowIsOpenStopsItsWaitSoTheNextSceneShowsOnlyItsOwnButtons()
+    {
+        ToTheMap();
+        var appState = rig.Container.Resolve<Tiko.ToolKit.State.AppState>();
+        var map = (MapSceneState)rig.ActiveState!;
+        // A window opens on the map before the buttons came: the map's wait for it is running.
+        rig.Container.Resolve<INavigationButtonsService>().HideButtons();
+        appState.uiViewMode = Tiko.ToolKit.State.VorlinAppUIViewMode.InfoView;
+        map.Exit();
+        map.Enter();
+        Assert.Equal(1, map.RunningRoutines);
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadStartScene();
+        Assert.Equal(0, map.RunningRoutines);
+        rig.StepUntil(() => rig.ActiveScene == "StartScreen", 10);
+        appState.uiViewMode = 0;
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        rig.Host.StepSeconds(0.5f);
+        // The start screen shows its settings button only, not the map's back button.
+        Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
+        Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Settings].anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void ASceneNoListNamesIsRefusedAndTheChildKeepsTheMap()
+    {
+        ToTheMap();
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy("Start");
+        rig.Host.Step(30);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+        Assert.Equal("DefaultMap", rig.ActiveScene);
+        Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
+    }
+}
