@@ -77,19 +77,20 @@ public class TransferMenuWindowTests
         }
         Assert.True(balloons, "no balloons of a finger's size rose before the transfer menu");
 
-        // The band with two plates (the other two games) and their tiles, and the carrot beside them, covering neither.
+        // The band with three plates (three of the games the menu suggests) and their tiles, and the carrot beside them,
+        // covering none.
         using (menu)
         {
             Keep(menu!, shots, "5-transfer-menu");
             Assert.True(BandShare(menu!) > 0.8);
-            Assert.True(Share(menu!, 490, 250, 520, 320, Carrot) > 0.2, "no shop icon on the second plate");
+            Assert.True(Share(menu!, 355, 300, 445, 340, Basket) > 0.3, "no bathroom icon on the second plate");
         }
 
-        // The second suggestion is the shop: its name is said and it opens in place of the pizza.
-        using (var shop = window.ClickUntil(505, 290, W, H, IsShop, "the shop game"))
+        // The second suggestion is the bathroom: its name is said and it opens in place of the pizza.
+        using (var bathroom = window.ClickUntil(400, 290, W, H, IsBathroom, "the bathroom game"))
         {
-            Keep(shop, shots, "6-next-game");
-            Assert.InRange(BandShare(shop), 0.0, 0.01);
+            Keep(bathroom, shots, "6-next-game");
+            Assert.InRange(BandShare(bathroom), 0.0, 0.01);
         }
 
         using (var back = HoldBack(window)) Keep(back, shots, "7-map-again");
@@ -102,20 +103,22 @@ public class TransferMenuWindowTests
     // The sky and the pizza's full red: the fade is gone.
     private static bool IsPizza(SKBitmap b) => Share(b, 200, 0, W, 40, PizzaSky) > 0.95 && Share(b, 420, 150, 540, 210, Apple) > 0.3;
 
-    // The sky and the carrot's full orange: the fade is gone.
-    private static bool IsShop(SKBitmap b) => Share(b, 200, 0, W, 40, ShopSky) > 0.95 && Share(b, 450, 170, 510, 330, Carrot) > 0.3;
+    // The tiled wall's and the floor's full colours: the fade is gone.
+    private static bool IsBathroom(SKBitmap b) => Share(b, 200, 0, W, 40, BathroomWall) > 0.9 && Share(b, 0, 440, W, H, BathroomFloor) > 0.4;
 
     // The band left of the plates, the café icon's banana on the first plate, and the carrot's orange where it lands
     // beside the row, clear of the plates.
     private static bool IsMenuWithCarrot(SKBitmap b) =>
-        BandShare(b) > 0.8 && Share(b, 240, 260, 320, 330, Banana) > 0.08 && Share(b, 665, 280, 715, 340, Carrot) > 0.1;
+        BandShare(b) > 0.8 && Share(b, 150, 270, 200, 320, Banana) > 0.08 && Share(b, 765, 280, 825, 340, Carrot) > 0.1;
 
     // The band's left end, before the first plate (the row and the carrot's room stand in the middle on a band as long as they are).
-    private static double BandShare(SKBitmap b) => Share(b, 186, 272, 204, 308, Band);
+    private static double BandShare(SKBitmap b) => Share(b, 86, 272, 100, 308, Band);
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
     private static bool PizzaSky(SKColor c) => Near(c, 0xFD, 0xE3, 0xC8, 12);
-    private static bool ShopSky(SKColor c) => Near(c, 0xDD, 0xEB, 0xF7, 12);
+    private static bool BathroomWall(SKColor c) => Near(c, 0xCD, 0xEB, 0xF2, 12);
+    private static bool BathroomFloor(SKColor c) => Near(c, 0xF4, 0xD9, 0xA8, 12);
+    private static bool Basket(SKColor c) => Near(c, 0xE3, 0xA8, 0x57, 20);
     private static bool Tile(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;
