@@ -126,8 +126,8 @@ public class ParentZoneWindowTests
 
         program.Tap(button.Centre);
         GateAnswer(program, right: true);
-        var row = program.Until(() => program.Find(Zone + "/Content/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/2"),
-            TimeSpan.FromSeconds(30), "the category's row counted up to one game of two");
+        var row = program.Until(() => program.Find(Zone + "/Content/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/3"),
+            TimeSpan.FromSeconds(30), "the category's row counted up to one game of three");
         program.RunFor(1.5);
         var percent = program.Find(Zone + "/Content/Progress/" + Category + "/Bars/Percent").Single();
         Assert.Equal("100%", percent.Text);
