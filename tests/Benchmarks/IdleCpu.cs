@@ -55,21 +55,7 @@ public static class IdleCpu
             return 2;
         }
 
-        Options options;
-        try { options = Yamzo.Desktop.CommandLine.Parse(program); }
-        catch (CommandLineException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 2;
-        }
-        if (options.Headless || options.Frames is not null)
-        {
-            Console.Error.WriteLine("error: the idle run needs the window until it is done: no --headless or --frames.");
-            return 2;
-        }
-        options.ContentDir ??= Soak.FindContent();
-        string? ownData = null;
-        if (options.DataDir is null) options.DataDir = ownData = Directory.CreateTempSubdirectory("yamzo-idle-").FullName;
+        if (MemoryFootprint.WindowRun(program, "idle", out var ownData) is not { } options) return 2;
 
         using var display = Soak.PrivateDisplay.IfNeeded();
         Reading? reading = null;

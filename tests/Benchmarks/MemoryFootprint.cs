@@ -59,21 +59,7 @@ public static class MemoryFootprint
         }
         if (games.Count == 0) games.Add("COUNT_TO_5");
 
-        Options options;
-        try { options = Yamzo.Desktop.CommandLine.Parse(program); }
-        catch (CommandLineException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 2;
-        }
-        if (options.Headless || options.Frames is not null)
-        {
-            Console.Error.WriteLine("error: the memory run needs the window until it is done: no --headless or --frames.");
-            return 2;
-        }
-        options.ContentDir ??= Soak.FindContent();
-        string? ownData = null;
-        if (options.DataDir is null) options.DataDir = ownData = Directory.CreateTempSubdirectory("yamzo-memory-").FullName;
+        if (WindowRun(program, "memory", out var ownData) is not { } options) return 2;
 
         using var display = Soak.PrivateDisplay.IfNeeded();
         var readings = new List<Reading>();
@@ -170,5 +156,28 @@ public static class MemoryFootprint
     }
 
     /// <summary>Private_Clean + Private_Dirty of this process, in kilobytes.</summary>
+    /// <summary>The program's options for a run that needs its window until it is done, with the content found and a
+    /// data folder of its own when none is given (<paramref name="ownData"/>, for the caller to delete); null, with the
+    /// reason written, when the arguments do not allow it.</summary>
+    internal static Options? WindowRun(IReadOnlyList<string> program, string what, out string? ownData)
+    {
+        ownData = null;
+        Options options;
+        try { options = Yamzo.Desktop.CommandLine.Parse(program); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return null;
+        }
+        if (options.Headless || options.Frames is not null)
+        {
+            Console.Error.WriteLine($"error: the {what} run needs the window until it is done: no --headless or --frames.");
+            return null;
+        }
+        options.ContentDir ??= Soak.FindContent();
+        if (options.DataDir is null) options.DataDir = ownData = Directory.CreateTempSubdirectory($"yamzo-{what}-").FullName;
+        return options;
+    }
+
     public static long PrivateKb() => Soak.ProcKb("/proc/self/smaps_rollup", "Private_Clean:") + Soak.ProcKb("/proc/self/smaps_rollup", "Private_Dirty:");
 }
