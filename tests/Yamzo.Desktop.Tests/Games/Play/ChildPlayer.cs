@@ -338,14 +338,25 @@ public sealed class ChildPlayer
         return heard.Skip(gameStart).Any(c => c.Clip == "Win");
     }
 
-    /// <summary>The transfer menu after the fanfares: its plates inside the screen and big enough for a finger.</summary>
+    /// <summary>The parents' zone's medal window, shown on the map when a game reached its category's goal.</summary>
+    public const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
+
+    /// <summary>The transfer menu after the fanfares: its plates inside the screen and big enough for a finger. A game
+    /// that reached its category's goal leads to the map with the medal instead: the child collects it, and no plates
+    /// come (an empty list).</summary>
     public IReadOnlyList<ShownObject> WaitForTransferMenu(string scene)
     {
         IReadOnlyList<ShownObject> Plates() => program.Find("TransferMenu(Clone)/Strip/Row/*/Holder/Plate");
+        bool medal = false;
         var plates = program.Until(() =>
         {
             var p = Plates();
             if (p.Count > 0 && p.All(x => x.InsideScreen(program.Width, program.Height) && x.Height >= program.Height * 0.12f)) return p;
+            if (program.Find(Medal + "/Collect").Any(c => c.Scene == "ICONS" && c.InsideScreen(program.Width, program.Height)))
+            {
+                medal = true;
+                return Array.Empty<ShownObject>();
+            }
             // After the second finished game the rate prompt may come first: the parent beside the child closes it.
             if (program.Find("Dialog/Close").FirstOrDefault(c => c.Rect is not null && c.InsideScreen(program.Width, program.Height)) is { } close)
             {
@@ -355,6 +366,19 @@ public sealed class ChildPlayer
             return null;
         }, TimeSpan.FromSeconds(60), $"transfer menu after {scene} with its plates on screen and a finger's size (now: " +
             string.Join("; ", Plates().Select(x => $"{x.Path} {x.Rect}")) + ")");
+        if (medal)
+        {
+            Note("the medal on the map");
+            Keep(scene + "-medal");
+            // The medal's window comes up with an animation: the tap is tried again until the window goes.
+            program.Until(() =>
+            {
+                if (program.Find(Medal).Count == 0) return true;
+                if (program.Find(Medal + "/Collect").FirstOrDefault(c => c.InsideScreen(program.Width, program.Height)) is { } collect) program.Tap(collect.Centre);
+                return false;
+            }, TimeSpan.FromSeconds(30), "the medal collected");
+            return plates;
+        }
         Note($"the transfer menu: {plates.Count} plates");
         Keep(scene + "-transfer-menu");
         return plates;
@@ -375,12 +399,12 @@ public sealed class ChildPlayer
         WaitForMap();
     }
 
-    /// <summary>A game from its tile to its fanfares, the transfer menu, and back to the map.</summary>
+    /// <summary>A game from its tile to its fanfares, the transfer menu (or the medal on the map), and back to the map.</summary>
     public void PlayWhole(GamePlay play)
     {
         OpenFromMap(play.Scene);
         PlayUntilTheFanfares(play);
-        WaitForTransferMenu(play.Scene);
-        BackToMap(play.Scene);
+        if (WaitForTransferMenu(play.Scene).Count > 0) BackToMap(play.Scene);
+        else WaitForMap();
     }
 }
