@@ -16,9 +16,14 @@ public class BathroomWindowTests
     {
         using var game = new GameWindow("BATHROOM");
         // Two bubbles well inside the view, so that the shot is of the play, not of its start.
-        bool BubblesUp() => game.Program.Find("Bubble(Clone)/Picture")
-            .Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2;
-        using var b = game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view");
+        // Bubbles rise out of the baskets: the shot waits until none is passing in front of a basket's rim or board.
+        bool BubblesUp()
+        {
+            var bubbles = game.Program.Find("Bubble(Clone)/Picture");
+            return bubbles.Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2
+                && bubbles.All(b => b.Rect is not { } r || r.Y0 > 0.25f * game.Height || r.Y1 < 0);
+        }
+        using var b = game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view, none over a basket");
 
         Assert.True(Share(b, 300, 40, 700, 120, c => Near(c, Wall, 14) || Near(c, Grout, 14)) > 0.7, "the wall is tiled blue");
         foreach (var x in new[] { -820, 0, 820 })

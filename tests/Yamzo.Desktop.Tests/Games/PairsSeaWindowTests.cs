@@ -28,8 +28,14 @@ public class PairsSeaWindowTests
         program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
         // Its blocker goes once the fade has ended.
         program.RunFor(0.5);
-        var food = program.Until(() => program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal))
-            .OrderByDescending(p => p.Centre.Y).ThenBy(p => p.Centre.X).FirstOrDefault(), GameWindow.Limit, "the shells' foods");
+        // The upper ledge's left food; the foods may still bob a little from the show, so the row is told by a band.
+        var food = program.Until(() =>
+        {
+            var foods = program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal)).ToList();
+            if (foods.Count == 0) return null;
+            float top = foods.Max(p => p.Centre.Y);
+            return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
+        }, GameWindow.Limit, "the shells' foods");
         // The upper left shell stands at (-320, 240); a tap the veil took is tapped again, as a child would.
         bool Opened() => program.Find("Body/Lid").Any(l => l.Centre.Y - food.Centre.Y > program.Height * 0.1f);
         for (int tries = 0; tries < 5 && !Opened(); tries++)
