@@ -28,7 +28,7 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Backend;
 
-public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFiltering
+public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFiltering, IClippedDrawing
 {
     private readonly Dictionary<int, FilterMode> filters = new();
     private readonly Dictionary<int, RlTexture> textures = new();
@@ -367,8 +367,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         Rlgl.DrawRenderBatchActive();
         lastBatch = -1;
         if (alphaOnly) SetAlphaOnly(false);   // the mask would narrow the clear as well
+        int x0 = (int)viewport.X, y0 = (int)viewport.Y, x1 = x0 + (int)viewport.Width, y1 = y0 + (int)viewport.Height;
+        if (clip is { } c0)
+        {
+            x0 = Math.Max(x0, c0.XMin); y0 = Math.Max(y0, c0.YMin);
+            x1 = Math.Min(x1, c0.XMax); y1 = Math.Min(y1, c0.YMax);
+            if (x1 <= x0 || y1 <= y0) return;
+        }
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         if (clearColor)
         {
             Color32 c = color;
@@ -382,7 +389,28 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
-        Rlgl.DisableScissorTest();
+        ApplyClip();
+    }
+
+    // The clip that keeps a partly redrawn frame inside its changed box; null draws everywhere.
+    private RectInt? clip;
+
+    public void SetClip(RectInt? area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        lastBatch = -1;
+        clip = area;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (clip is { } c)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.XMin, c.YMin, c.Width, c.Height);
+        }
+        else Rlgl.DisableScissorTest();
     }
 
     public unsafe void EndFrame()

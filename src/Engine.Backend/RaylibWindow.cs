@@ -11,6 +11,7 @@
 // no physical size leaves the density as it was.
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -213,6 +214,11 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
     {
         CheckOpen();
         FollowMonitorDpi();
+        WaitOutFrameAndPoll();
+    }
+
+    private void WaitOutFrameAndPoll()
+    {
         if (targetFps > 0)
         {
             double rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
@@ -221,6 +227,85 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         }
         lastPresent = Raylib.GetTime();
         Raylib.PollInputEvents();
+    }
+
+    // Presenting a rectangle of the back buffer without a swap (GLX_MESA_copy_sub_buffer, which software GL has): the
+    // back buffer is never swapped away, so it always holds the last frame and a frame may redraw only a part of it.
+    private unsafe delegate* unmanaged<IntPtr, nuint, int, int, int, int, void> copySubBuffer;
+    private IntPtr glxDisplay;
+    private bool regionsLookedUp;
+
+    /// <summary>Whether frames can be presented a rectangle at a time, the back buffer kept between them
+    /// (<see cref="EndRegionFrame"/>); false where the driver has no way to present part of the buffer.</summary>
+    public unsafe bool CanPresentRegions
+    {
+        get
+        {
+            if (!regionsLookedUp)
+            {
+                regionsLookedUp = true;
+                FindRegionPresent();
+            }
+            return copySubBuffer != null;
+        }
+    }
+
+    private unsafe void FindRegionPresent()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            var display = Glx.glXGetCurrentDisplay();
+            if (display == IntPtr.Zero || Glx.glXGetCurrentDrawable() == 0) return;
+            var extensions = Marshal.PtrToStringAnsi(Glx.glXQueryExtensionsString(display, Glx.XDefaultScreen(display))) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return;
+            var entry = Glx.glXGetProcAddressARB("glXCopySubBufferMESA");
+            if (entry == IntPtr.Zero) return;
+            glxDisplay = display;
+            copySubBuffer = (delegate* unmanaged<IntPtr, nuint, int, int, int, int, void>)entry;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not GLX (EGL, Wayland): frames are presented whole.
+        }
+    }
+
+    /// <summary>Presents <paramref name="region"/> of the back buffer (pixels from the lower left; the whole window for
+    /// a whole frame) without a swap, then waits out the frame rate cap and takes the input events as
+    /// <see cref="EndFrame"/> does. Falls back to <see cref="EndFrame"/> where regions cannot be presented.</summary>
+    public unsafe void EndRegionFrame(RectInt region)
+    {
+        CheckOpen();
+        if (!CanPresentRegions)
+        {
+            EndFrame();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        int x0 = Math.Max(region.XMin, 0), y0 = Math.Max(region.YMin, 0);
+        int x1 = Math.Min(region.XMax, Width), y1 = Math.Min(region.YMax, Height);
+        var drawable = Glx.glXGetCurrentDrawable();
+        // The copy flushes the drawing first, as a swap does.
+        if (x1 > x0 && y1 > y0 && drawable != 0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
+        WaitOutFrameAndPoll();
+    }
+
+    private static class Glx
+    {
+        [DllImport("libGL.so.1")]
+        public static extern IntPtr glXGetCurrentDisplay();
+
+        [DllImport("libGL.so.1")]
+        public static extern nuint glXGetCurrentDrawable();
+
+        [DllImport("libGL.so.1")]
+        public static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
+        [DllImport("libGL.so.1")]
+        public static extern IntPtr glXGetProcAddressARB([MarshalAs(UnmanagedType.LPStr)] string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XDefaultScreen(IntPtr display);
     }
 
     public void Close()

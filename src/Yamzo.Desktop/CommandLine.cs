@@ -19,6 +19,9 @@ public sealed class Options
     public bool Uncapped { get; set; }
     /// <summary>Every frame drawn, also when nothing changed (for measuring what drawing costs).</summary>
     public bool RedrawAlways { get; set; }
+
+    /// <summary>Every drawn frame is drawn and presented whole, never only its changed part.</summary>
+    public bool WholeFrames { get; set; }
     /// <summary>The frame rate the window is held at; headless runs step 1/N s a frame.</summary>
     public int? Fps { get; set; }
     /// <summary>Commands on standard input, answers on standard output (a window test's view and finger).</summary>
@@ -43,7 +46,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
-        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--redraw-always] [--content DIR]\n" +
+        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--redraw-always] [--whole-frames] [--content DIR]\n" +
         "                     [--data-dir DIR] [--debug] [--check-content] [--input-script FILE] [--control]\n" +
         "                     [--set KEY=VALUE]...";
 
@@ -82,6 +85,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--redraw-always": o.RedrawAlways = true; break;
+                case "--whole-frames": o.WholeFrames = true; break;
                 case "--fps":
                     o.Fps = Number(1);
                     if (o.Fps > 1000) throw new CommandLineException($"--fps is at most 1000, not {o.Fps}.");

@@ -189,6 +189,7 @@ public sealed class ControlChannel
         {
             w.WriteNumber("framesDrawn", onDemand.FramesDrawn);
             w.WriteNumber("framesReused", onDemand.FramesReused);
+            w.WriteNumber("framesPartial", onDemand.FramesPartial);
         }
         // Read only once the application state has its language: asking must not decide it.
         if (EngineObject.FindObjectOfType<Tiko.ToolKit.State.AppState>() is { } app && app.IsAlive() && app.HasLanguage) w.WriteString("lang", app.currentLangStr);

@@ -23,6 +23,7 @@ public sealed class Host
     private string? screenshotError;
     private ControlChannel? control;
     private OnDemandDevice? onDemand;
+    private bool regionPresents;
 
     public Host(Options options) { this.options = options; }
 
@@ -182,6 +183,10 @@ public sealed class Host
             window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
             // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
             onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways };
+            // Where the window can present a rectangle and keep its back buffer, a frame that changed in one place is
+            // drawn and presented only there (--whole-frames draws and presents every frame whole).
+            regionPresents = !options.WholeFrames && window.CanPresentRegions;
+            onDemand.PartialRedraw = regionPresents;
             Graphics.Device = onDemand;
             // A driver without GLSL 330 would show empty frames: stop here instead, saying why.
             try { Shader.CheckDevice(Graphics.Device); }
@@ -254,8 +259,9 @@ public sealed class Host
             EngineLoop.Current.Step(dt, window is null ? null : Application.RealClockSeconds);
             if (window is not null && onDemand is not null)
             {
-                if (onDemand.EndIteration()) window.EndFrame();
-                else window.EndUndrawnFrame();
+                if (!onDemand.EndIteration()) window.EndUndrawnFrame();
+                else if (regionPresents) window.EndRegionFrame(onDemand.LastRegion ?? new RectInt(0, 0, window.Width, window.Height));
+                else window.EndFrame();
             }
 
             if (frame == 1) Application.RunLoadHooks(afterFirstScene: true, SystemAssemblies());

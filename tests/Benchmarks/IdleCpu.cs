@@ -2,7 +2,7 @@
 // logo, left on the map; once the map has stood still for a moment, the process's CPU time (user +
 // system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
 // wall time, as a share of one core. Target: at most 5 %. Beside it, the frames the loop ran, how
-// many of them it drew and how many it left as they were, and the render stats of the last frame
+// many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends). `-- --redraw-always` measures the same with every frame drawn.
 // Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
 //   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [-- PROGRAM ARGUMENTS]
@@ -25,12 +25,12 @@ public static class IdleCpu
     private const double TargetPercent = 5;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
-    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, RenderStats LastDrawn)
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, RenderStats LastDrawn)
     {
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"idle on the map: {CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn, {Reused} left as they were; "
+            $"idle on the map: {CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed), {Reused} left as they were; "
             + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out");
     }
 
@@ -66,14 +66,14 @@ public static class IdleCpu
             {
                 MemoryFootprint.WaitFor(MemoryFootprint.IsOn<MapSceneState>, "the map");
                 Thread.Sleep(TimeSpan.FromSeconds(settle));
-                var (frame0, drawn0, reused0) = MemoryFootprint.OnLoop(Counts);
+                var (frame0, drawn0, reused0, partial0) = MemoryFootprint.OnLoop(Counts);
                 double cpu0 = CpuSeconds();
                 var wall = Stopwatch.StartNew();
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
                 double cpu1 = CpuSeconds();
                 double elapsed = wall.Elapsed.TotalSeconds;
-                var (frame1, drawn1, reused1) = MemoryFootprint.OnLoop(Counts);
-                reading = new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, MemoryFootprint.OnLoop(() => Graphics.Stats));
+                var (frame1, drawn1, reused1, partial1) = MemoryFootprint.OnLoop(Counts);
+                reading = new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, MemoryFootprint.OnLoop(() => Graphics.Stats));
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
             MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
@@ -104,8 +104,8 @@ public static class IdleCpu
         return 0;
     }
 
-    private static (int Frame, long Drawn, long Reused) Counts() =>
-        Graphics.Device is OnDemandDevice d ? (Time.FrameCount, d.FramesDrawn, d.FramesReused) : (Time.FrameCount, 0, 0);
+    private static (int Frame, long Drawn, long Reused, long Partial) Counts() =>
+        Graphics.Device is OnDemandDevice d ? (Time.FrameCount, d.FramesDrawn, d.FramesReused, d.FramesPartial) : (Time.FrameCount, 0, 0, 0);
 
     /// <summary>User + system CPU time of this process (all its threads), from /proc/self/stat.</summary>
     public static double CpuSeconds()

@@ -99,6 +99,77 @@ public class OnDemandDrawingWindowTests
         Assert.True(Counts(program).Drawn > idle.Drawn, "the tap's frames were drawn");
     }
 
+    [WindowFact]
+    public void FramesDrawnOnlyWhereTheyChangedLeaveTheWindowShowingWhatAWholeFrameDraws()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeSlidingContent(run.WorkDir) });
+        using var window = new XWindowShots(display.DisplayName, "Render test", Wait);
+        // The red square slides over the green one and stops; only its path is drawn again while it moves.
+        program.Until(() => Partial(program) >= 20, Wait, "frames drawn only where the square moved");
+        program.Until(() =>
+        {
+            long drawn = Counts(program).Drawn;
+            program.RunFor(0.5);
+            return Counts(program).Drawn == drawn;
+        }, Wait, "the square at rest");
+        // What the window shows now came from partly drawn frames; a screenshot draws the frame whole.
+        using var shown = window.WaitFor(W, H, b => IsBlue(b.GetPixel(2, 2)), Wait, "the window's picture");
+        using var whole = program.Picture(Path.Combine(run.WorkDir, "whole.png"));
+        int differing = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                SKColor a = shown.GetPixel(x, y), b = whole.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) > 3 || Math.Abs(a.Green - b.Green) > 3 || Math.Abs(a.Blue - b.Blue) > 3) differing++;
+            }
+        Assert.Equal(0, differing);
+        Assert.True(IsRed(whole.GetPixel(W / 2 + 36, H / 2)), "the square stopped right of the middle");
+        Assert.True(IsGreen(whole.GetPixel(W / 2 - 48, H / 2 - 30)), "the green square is still there");
+    }
+
+    private static long Partial(ControlledProgram program) => program.Ask("state").GetProperty("framesPartial").GetInt64();
+
+    private static bool IsGreen(SKColor c) => c.Red < 60 && c.Green > 200 && c.Blue < 60;
+
+    // A still blue screen with a green square; a red one slides once from the left past the green one and stays.
+    private static string MakeSlidingContent(string workDir)
+    {
+        var content = new TestContent(Path.Combine(workDir, "sliding"), "Stage");
+        content.SolidPicture("Red", new Color32(255, 0, 0, 255));
+        content.SolidPicture("Green", new Color32(0, 255, 0, 255));
+        content.Write("Resources/Clips/SlideOnce.anim.yaml", """
+            wrapMode: ClampForever
+            curves:
+              - { type: Transform, property: localPosition.x, keys: [[0, -4], [1.5, 1.5]] }
+            """);
+        content.Write("Scenes/Stage.scene.yaml", """
+            objects:
+              - name: Main Camera
+                tag: MainCamera
+                transform: { position: [0, 0, -10] }
+                components:
+                  - type: Camera
+                    orthographicSize: 5
+                    clearFlags: SolidColor
+                    backgroundColor: "#0000FF"
+              - name: Still
+                transform: { position: [-2, 1, 0], scale: [2, 2, 1] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Green }
+              - name: Square
+                transform: { position: [-4, 0, 0] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Red }
+                    sortingOrder: 1
+                  - { type: ClipAnimation, clip: { asset: Clips/SlideOnce }, wrapMode: ClampForever }
+            """);
+        return content.Root;
+    }
+
     /// <summary>Each icon's food as it stands on its tile: its centre's offset from the tile's and its width against the
     /// tile's, so that a bounce of the whole icon or a slide of the strip does not count as the food's own move.</summary>
     private static Dictionary<string, (Vector2 Offset, float Size)> IconPoses(ControlledProgram program)

@@ -133,3 +133,12 @@ public interface IGraphicsDevice
     /// <summary>A block of a target's pixels as RGBA32, row 0 at the bottom.</summary>
     byte[] ReadTargetPixels(RenderTargetHandle target, int x, int y, int width, int height);
 }
+
+/// <summary>A graphics device that can keep clears and draws inside one rectangle of the current target, so that a
+/// frame which changed in one place is drawn again only there.</summary>
+public interface IClippedDrawing
+{
+    /// <summary>Limits what follows to <paramref name="area"/> (whole pixels from the target's lower left), or lifts the
+    /// limit (null). Clears keep to their own viewport inside it.</summary>
+    void SetClip(RectInt? area);
+}

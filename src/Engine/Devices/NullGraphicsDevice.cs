@@ -8,7 +8,7 @@ using System.Collections.Generic;
 
 namespace Engine;
 
-public sealed class NullGraphicsDevice : IGraphicsDevice
+public sealed class NullGraphicsDevice : IGraphicsDevice, IClippedDrawing
 {
     /// <summary>One draw; <see cref="Sequence"/> orders it among the frame's clears and draws.</summary>
     public sealed class DrawRecord
@@ -30,6 +30,8 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         public int[] Indices { get; }
         public ShaderValue[] Values { get; }
         public DepthRange Depth { get; }
+        /// <summary>The clip the draw was made under (null: the whole target).</summary>
+        public RectInt? Clip { get; internal init; }
 
         /// <summary>The texture pixels the UVs span (their bounding box times the texture size).</summary>
         public Rect Source { get; }
@@ -52,7 +54,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         }
     }
 
-    public readonly record struct ClearRecord(int Sequence, Rect Viewport, bool ClearColor, Color Color, bool ClearDepth, RenderTargetHandle Target = default);
+    public readonly record struct ClearRecord(int Sequence, Rect Viewport, bool ClearColor, Color Color, bool ClearDepth, RenderTargetHandle Target = default, RectInt? Clip = null);
 
     /// <summary>A shader as the device holds it: the full sources it was given.</summary>
     public sealed record StoredShader(string Name, string VertexSource, string FragmentSource);
@@ -221,6 +223,11 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
             throw new InvalidOperationException($"Texture {texture.Id} does not exist on this device (destroyed twice?).");
     }
 
+    /// <summary>The clip clears and draws are made under now (null: the whole target).</summary>
+    public RectInt? Clip { get; private set; }
+
+    public void SetClip(RectInt? area) => Clip = area;
+
     public void BeginFrame()
     {
         if (InFrame) throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
@@ -235,13 +242,18 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public void Clear(Rect viewport, bool clearColor, Color color, bool clearDepth)
     {
         CheckInFrame("Clear");
-        clears.Add(new ClearRecord(sequence++, viewport, clearColor, color, clearDepth, current));
+        clears.Add(new ClearRecord(sequence++, viewport, clearColor, color, clearDepth, current, Clip));
         if (clearColor && current.IsValid)
         {
             var t = targets[current.Id];
             var px = textures[t.Texture.Id].Pixels;
             int x0 = Math.Max(0, (int)viewport.XMin), x1 = Math.Min(t.Width, (int)viewport.XMax);
             int y0 = Math.Max(0, (int)viewport.YMin), y1 = Math.Min(t.Height, (int)viewport.YMax);
+            if (Clip is { } clip)
+            {
+                x0 = Math.Max(x0, clip.XMin); x1 = Math.Min(x1, clip.XMax);
+                y0 = Math.Max(y0, clip.YMin); y1 = Math.Min(y1, clip.YMax);
+            }
             Color32 c = color;
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++) px[y * t.Width + x] = c;
@@ -268,7 +280,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         TotalDraws++;
         if (!RecordDraws) return;
         draws.Add(new DrawRecord(sequence++, state.Batch, current, state.Shader, state.Texture, state.Blend,
-            vertices.ToArray(), indices.ToArray(), state.Values.ToArray(), source, state.Depth));
+            vertices.ToArray(), indices.ToArray(), state.Values.ToArray(), source, state.Depth) { Clip = Clip });
     }
 
     public void EndFrame()

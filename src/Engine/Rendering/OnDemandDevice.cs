@@ -6,6 +6,10 @@
 // destroyed, a draw into an offscreen target, pixels read back or a draw made past the device (the
 // debug GUI) send the frame at once and draw it whole; the next frame is then drawn as well, since
 // a changed texture behind an unchanged list would not show in the comparison.
+// With PartialRedraw (a device that clips, a window that can present one rectangle and keeps its
+// back buffer), a list that differs from the shown one only in some draws is sent whole but
+// clipped to the box around those draws where they were and where they are: an icon hopping on a
+// still map costs the pixels of its box, not the screen's.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -21,6 +25,9 @@ public sealed class OnDemandDevice : IGraphicsDevice
     private readonly Action openWindowFrame;
     private int[] current = new int[4096], shown = new int[4096];
     private int currentLength, shownLength;
+    // Where each op of the lists starts, so that two lists can be compared op by op.
+    private int[] currentOps = new int[256], shownOps = new int[256];
+    private int currentOpCount, shownOpCount;
     private List<ShaderValue> currentValues = new(), shownValues = new();
     private bool shownValid;
     private (int, int) shownSize;
@@ -44,6 +51,23 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// <summary>Passes whose frame equalled the picture on screen, so nothing was drawn.</summary>
     public long FramesReused { get; private set; }
 
+    /// <summary>Drawn passes that drew only the changed part of the screen (<see cref="LastRegion"/>).</summary>
+    public long FramesPartial { get; private set; }
+
+    /// <summary>Draw a changed frame only inside the box of its changed draws. Only for a device that clips
+    /// (<see cref="IClippedDrawing"/>) behind a window that presents a rectangle of a back buffer it keeps.</summary>
+    public bool PartialRedraw { get; set; }
+
+    /// <summary>The part of the screen the last drawn pass drew (pixels from the lower left), or null for all of it:
+    /// what the window must present.</summary>
+    public RectInt? LastRegion { get; private set; }
+
+    /// <summary>A changed frame is drawn whole when its changed box covers more than this share of the screen.</summary>
+    public const float WholeFrameShare = 0.5f;
+
+    // Edges of a changed box grow by this much: filtering and smoothing reach a pixel past the vertices.
+    private const int RegionMargin = 2;
+
     /// <summary>The next pass draws even when its list is unchanged (a picture that must be fresh).</summary>
     public void Invalidate() => shownValid = false;
 
@@ -54,6 +78,7 @@ public sealed class OnDemandDevice : IGraphicsDevice
         direct = !Enabled;
         windowFrameOpen = false;
         currentLength = 0;
+        currentOpCount = 0;
         currentValues.Clear();
         lastBatch = int.MinValue;
         run = 0;
@@ -71,19 +96,29 @@ public sealed class OnDemandDevice : IGraphicsDevice
         {
             // Drawn as it came, after something the list does not show: not a picture to compare with.
             shownValid = false;
+            LastRegion = null;
             FramesDrawn++;
             return true;
         }
         var size = (inner.ScreenWidth, inner.ScreenHeight);
-        if (shownValid && shownSize == size && SameAsShown())
+        RectInt? region = null;
+        if (shownValid && shownSize == size)
         {
-            FramesReused++;
-            return false;
+            if (SameAsShown())
+            {
+                FramesReused++;
+                return false;
+            }
+            if (PartialRedraw && inner is IClippedDrawing) region = ChangedRegion(size.ScreenWidth, size.ScreenHeight);
         }
-        Send();
+        Send(region);
+        LastRegion = region;
+        if (region is not null) FramesPartial++;
         (current, shown) = (shown, current);
+        (currentOps, shownOps) = (shownOps, currentOps);
         (currentValues, shownValues) = (shownValues, currentValues);
         shownLength = currentLength;
+        shownOpCount = currentOpCount;
         shownSize = size;
         shownValid = true;
         FramesDrawn++;
@@ -93,6 +128,61 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// <summary>Something is about to draw into the window past this device: what the pass holds is drawn now,
     /// and the pass draws whole.</summary>
     public void DrawingPastDevice() => GoDirect();
+
+    /// <summary>The box around every draw that differs from its counterpart in the shown list, as it was and as it is;
+    /// null when the lists differ in shape (a draw added or gone, a clear changed) or the box is most of the screen.</summary>
+    private RectInt? ChangedRegion(int width, int height)
+    {
+        if (currentOpCount != shownOpCount) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool changed = false;
+        for (int i = 0; i < currentOpCount; i++)
+        {
+            int a = currentOps[i], b = shownOps[i];
+            var op = (Op)current[a];
+            if (op != (Op)shown[b]) return null;
+            if (op == Op.Clear)
+            {
+                if (!current.AsSpan(a, 10).SequenceEqual(shown.AsSpan(b, 10))) return null;
+                continue;
+            }
+            if (op != Op.Draw) continue;
+            int data = current[a + 9] + current[a + 10];
+            // Everything but where its shader values start in the value list, which shifts with earlier draws.
+            bool same = current.AsSpan(a + 1, 6).SequenceEqual(shown.AsSpan(b + 1, 6))
+                && current.AsSpan(a + 8, 3).SequenceEqual(shown.AsSpan(b + 8, 3))
+                && current.AsSpan(a + 11, data).SequenceEqual(shown.AsSpan(b + 11, data))
+                && ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]);
+            if (same) continue;
+            changed = true;
+            Grow(current, a, ref x0, ref y0, ref x1, ref y1);
+            Grow(shown, b, ref x0, ref y0, ref x1, ref y1);
+        }
+        if (!changed) return null;
+        int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
+        int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
+        var box = new RectInt(left, bottom, right - left, top - bottom);
+        if ((long)box.Width * box.Height > WholeFrameShare * width * height) return null;
+        return box;
+    }
+
+    // Widens the box by a recorded draw's vertices (target pixels).
+    private static void Grow(int[] list, int at, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.AsSpan(at + 11, list[at + 9]));
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
+            y0 = Math.Min(y0, v.Position.Y); y1 = Math.Max(y1, v.Position.Y);
+        }
+    }
+
+    private static bool ValuesEqual(List<ShaderValue> a, int aStart, List<ShaderValue> b, int bStart, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (!a[aStart + i].Equals(b[bStart + i])) return false;
+        return true;
+    }
 
     private bool SameAsShown() =>
         currentLength == shownLength
@@ -123,20 +213,25 @@ public sealed class OnDemandDevice : IGraphicsDevice
             return;
         }
         if (direct) return;
-        Send();
+        Send(null);
         direct = true;
     }
 
-    private void Send()
+    // Sends the pass's list, clipped to <paramref name="region"/> when given.
+    private void Send(RectInt? region)
     {
         OpenWindowFrame();
+        var clip = region is not null ? inner as IClippedDrawing : null;
         var list = current.AsSpan(0, currentLength);
         int at = 0;
         while (at < list.Length)
         {
             switch ((Op)list[at++])
             {
-                case Op.Begin: inner.BeginFrame(); break;
+                case Op.Begin:
+                    inner.BeginFrame();
+                    clip?.SetClip(region);
+                    break;
                 case Op.End: inner.EndFrame(); break;
                 case Op.Screen: inner.SetRenderTarget(RenderTargetHandle.Screen); break;
                 case Op.Clear:
@@ -165,6 +260,7 @@ public sealed class OnDemandDevice : IGraphicsDevice
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
             }
         }
+        clip?.SetClip(null);
     }
 
     private static float F(int bits) => BitConverter.Int32BitsToSingle(bits);
@@ -173,6 +269,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
 
     private Span<int> Reserve(int count)
     {
+        if (currentOpCount == currentOps.Length) Array.Resize(ref currentOps, currentOps.Length * 2);
+        currentOps[currentOpCount++] = currentLength;
         if (currentLength + count > current.Length)
             Array.Resize(ref current, Math.Max(current.Length * 2, currentLength + count));
         var span = current.AsSpan(currentLength, count);

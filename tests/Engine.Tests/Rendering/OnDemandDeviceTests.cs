@@ -168,4 +168,74 @@ public class OnDemandDeviceTests : IDisposable
         device.EndIteration();
         Assert.Throws<InvalidOperationException>(() => device.EndIteration());
     }
+
+    // A second sprite far from the first, so that a change of one leaves the other outside its box.
+    private SpriteRenderer Second()
+    {
+        var other = host.Create("other").AddComponent<SpriteRenderer>();
+        other.Sprite = Sprite.Create(texture, new Vector2(0.5f, 0.5f), 8f);
+        other.Transform.Position = new Vector3(6f, 0f, 0f);
+        sprite.Transform.Position = new Vector3(-6f, 0f, 0f);
+        return other;
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Box(NullGraphicsDevice.DrawRecord d) =>
+        (d.Vertices.Min(v => v.Position.X), d.Vertices.Min(v => v.Position.Y), d.Vertices.Max(v => v.Position.X), d.Vertices.Max(v => v.Position.Y));
+
+    private static bool Inside((float X0, float Y0, float X1, float Y1) box, RectInt r) =>
+        box.X0 >= r.XMin && box.Y0 >= r.YMin && box.X1 <= r.XMax && box.Y1 <= r.YMax;
+
+    [Fact]
+    public void AChangeInOnePlaceIsDrawnAgainOnlyInsideTheBoxOfWhereItWasAndIs()
+    {
+        device.PartialRedraw = true;
+        var other = Second();
+        Settle();
+        var was = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
+        var otherBox = Box(screen.Draws.Single(d => d.Tint == other.Color));
+        sprite.Transform.Position += new Vector3(0.5f, 0.25f, 0f);
+        Assert.True(Pass(), "the moved sprite");
+        var region = Assert.IsType<RectInt>(device.LastRegion);
+        var now = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
+        Assert.True(Inside(was, region) && Inside(now, region), $"{region} holds the sprite where it was {was} and is {now}");
+        Assert.False(region.Overlaps(new RectInt((int)otherBox.X0, (int)otherBox.Y0, (int)(otherBox.X1 - otherBox.X0), (int)(otherBox.Y1 - otherBox.Y0))),
+            "the still sprite lies outside the box");
+        // The whole list is sent again under the clip, so what lies under and over the change is drawn in its order.
+        Assert.Equal(2, screen.Draws.Count);
+        Assert.All(screen.Draws, d => Assert.Equal(region, d.Clip));
+        Assert.All(screen.Clears, c => Assert.Equal(region, c.Clip));
+        Assert.Null(screen.Clip);
+        Assert.Equal(1, device.FramesPartial);
+        Assert.False(Pass(), "unchanged after the partial frame");
+    }
+
+    public static IEnumerable<object[]> WholeChanges() => new[]
+    {
+        new object[] { "a new background colour", (Action<OnDemandDeviceTests>)(t => t.cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f, 1f)) },
+        new object[] { "a sprite gone", (Action<OnDemandDeviceTests>)(t => t.sprite.Enabled = false) },
+        new object[] { "a sprite across most of the screen", (Action<OnDemandDeviceTests>)(t =>
+        {
+            t.sprite.Transform.Position = Vector3.Zero;
+            t.sprite.Transform.LocalScale = new Vector3(16f, 9f, 1f);
+        }) },
+        new object[] { "partial drawing turned off", (Action<OnDemandDeviceTests>)(t =>
+        {
+            t.device.PartialRedraw = false;
+            t.sprite.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeChanges))]
+    public void AChangeOfTheListsShapeOrOfMostOfTheScreenIsDrawnWhole(string change, Action<OnDemandDeviceTests> make)
+    {
+        device.PartialRedraw = true;
+        Second();
+        Settle();
+        make(this);
+        Assert.True(Pass(), change);
+        Assert.Null(device.LastRegion);
+        Assert.All(screen.Draws, d => Assert.Null(d.Clip));
+        Assert.Equal(0, device.FramesPartial);
+    }
 }
