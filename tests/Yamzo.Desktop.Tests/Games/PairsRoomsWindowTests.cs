@@ -38,6 +38,31 @@ public class PairsRoomsWindowTests
 
     private static bool AnyNear(SKColor c, IEnumerable<SKColor> targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
 
+    /// <summary>Waits for the child's turn (the show over, the veil lifted) and taps the upper row's left container until
+    /// <paramref name="opened"/> holds of its food; returns that food.</summary>
+    public static ShownObject OpenTheUpperRowsLeftContainer(GameWindow game, Func<ShownObject, bool> opened)
+    {
+        var program = game.Program;
+        program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
+        // Its blocker goes once the fade has ended.
+        program.RunFor(0.5);
+        // The foods may still bob a little from the show, so the row is told by a band.
+        var food = program.Until(() =>
+        {
+            var foods = program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal)).ToList();
+            if (foods.Count == 0) return null;
+            float top = foods.Max(p => p.Centre.Y);
+            return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
+        }, GameWindow.Limit, "the containers' foods");
+        // A tap the veil took is tapped again, as a child would.
+        for (int tries = 0; tries < 5 && !opened(food); tries++)
+        {
+            program.Tap(food.Centre);
+            program.RunFor(1.0);
+        }
+        return food;
+    }
+
     [WindowTheory]
     [MemberData(nameof(Rooms))]
     public void MidGameTheShelvesTheContainersAndAnOpenContainersFoodAreDrawn(string scene, Room room)
@@ -47,24 +72,10 @@ public class PairsRoomsWindowTests
         var backdrop = SKColor.Parse(room.Backdrop);
         using var game = new GameWindow(scene);
         var program = game.Program;
-        program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
-        // Its blocker goes once the fade has ended.
-        program.RunFor(0.5);
-        // The upper row's left food; the foods may still bob a little from the show, so the row is told by a band.
-        var food = program.Until(() =>
-        {
-            var foods = program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal)).ToList();
-            if (foods.Count == 0) return null;
-            float top = foods.Max(p => p.Centre.Y);
-            return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
-        }, GameWindow.Limit, "the containers' foods");
-        bool Opened() => PairsRoomPlay.Foods(program).Any(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
-        // A tap the veil took is tapped again, as a child would.
-        for (int tries = 0; tries < 5 && !Opened(); tries++)
-        {
-            program.Tap(food.Centre);
-            program.RunFor(1.0);
-        }
+        static bool OpenAt(ControlledProgram program, ShownObject food) =>
+            PairsRoomPlay.Foods(program).Any(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
+        var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f));
+        bool Opened() => OpenAt(program, food);
         using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened");
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
