@@ -24,25 +24,10 @@ public class PairsSeaWindowTests
     {
         using var game = new GameWindow("PairsSea");
         var program = game.Program;
-        // The show is over and the veil has lifted: the child's turn.
-        program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
-        // Its blocker goes once the fade has ended.
-        program.RunFor(0.5);
-        // The upper ledge's left food; the foods may still bob a little from the show, so the row is told by a band.
-        var food = program.Until(() =>
-        {
-            var foods = program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal)).ToList();
-            if (foods.Count == 0) return null;
-            float top = foods.Max(p => p.Centre.Y);
-            return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
-        }, GameWindow.Limit, "the shells' foods");
-        // The upper left shell stands at (-320, 240); a tap the veil took is tapped again, as a child would.
-        bool Opened() => program.Find("Body/Lid").Any(l => l.Centre.Y - food.Centre.Y > program.Height * 0.1f);
-        for (int tries = 0; tries < 5 && !Opened(); tries++)
-        {
-            program.Tap(food.Centre);
-            program.RunFor(1.0);
-        }
+        // The upper left shell stands at (-320, 240): it opens when its lid stands well above its food.
+        bool OpenOver(Play.ShownObject f) => program.Find("Body/Lid").Any(l => l.Centre.Y - f.Centre.Y > program.Height * 0.1f);
+        var food = PairsRoomsWindowTests.OpenTheUpperRowsLeftContainer(game, OpenOver);
+        bool Opened() => OpenOver(food);
         using var b = game.ShotWhen(Opened, $"the shell at {food.Centre} opened");
 
         Assert.True(Box(b, 0, 650, 300, 60, c => Near(c, Sky, 10)) > 0.8, "the sea is drawn");

@@ -60,27 +60,26 @@ public static class PairsWorld
     }
 }
 
-/// <summary>The sea pairs played headless by taps on the shells at their screen positions: every shell peeks open and
-/// shuts, then the child opens two at a time; a wrong pair is heard and both shells shut again and the game goes on; each
-/// pair shows its letters and its foods jump away; the second level comes behind the veil; then the fanfares and the
-/// shell's end.</summary>
-public sealed class PairsSeaPlayTests : IDisposable
+/// <summary>A pairs room played headless by taps on its containers at their screen positions: the game's container and
+/// phase, the containers still in play and their lids, and one level played the way a child would (a wrong pair first
+/// if asked, then every pair: heard, its letters shown, its foods off the screen).</summary>
+public sealed class PairsRound
 {
-    private readonly GameSceneWorld world = PairsWorld.Make("PairsSea");
+    private readonly GameSceneWorld world;
 
-    public void Dispose() => world.Dispose();
+    public PairsRound(GameSceneWorld world) => this.world = world;
 
-    private static DiContainer Container => FsmInjectSceneContext.Container ?? throw new InvalidOperationException("no game container is published");
+    public static DiContainer Container => FsmInjectSceneContext.Container ?? throw new InvalidOperationException("no game container is published");
 
-    private static IExitableState? Phase => ((GamePhasesStateMachine)Container.ResolveId<IGameStateMachine>(PairsIds.StateMachine)).CurrentState;
+    public static IExitableState? Phase => ((GamePhasesStateMachine)Container.ResolveId<IGameStateMachine>(PairsIds.StateMachine)).CurrentState;
 
-    private static List<FoodContainerParams> Shells => Container.Resolve<FoodContainerService>().FoodContainers.Cast<FoodContainerParams>().ToList();
+    public static List<FoodContainerParams> Shells => Container.Resolve<FoodContainerService>().FoodContainers.Cast<FoodContainerParams>().ToList();
 
     private static bool VeilUp => SceneObject.Find("Fader")!.GetComponent<BoxCollider2D>()!.Enabled;
 
-    private static bool Touchable(FoodContainerParams s) => s.shellCollider!.Enabled;
+    public static bool Touchable(FoodContainerParams s) => s.shellCollider!.Enabled;
 
-    private static string LidState(FoodContainerParams s)
+    public static string LidState(FoodContainerParams s)
     {
         var a = s.GetComponent<Animator>()!;
         foreach (var name in new[] { "Closed", "Opening", "Open", "Closing" })
@@ -88,15 +87,96 @@ public sealed class PairsSeaPlayTests : IDisposable
         return "?";
     }
 
-    private void WaitForTurn(int shells)
+    private static bool TurnReady(Func<int, bool> count) => Phase is GameplayState && count(Shells.Count) && Shells.All(Touchable) && !VeilUp;
+
+    public void WaitForTurn(int shells) =>
+        Assert.True(world.Until(() => TurnReady(n => n == shells), 1200),
+            $"the child's turn comes with {shells} containers (phase {Phase?.GetType().Name}, {Shells.Count} containers)");
+
+    /// <summary>Waits for the next level's turn, however many containers it has, and returns how many.</summary>
+    public int WaitForLevel(int level)
     {
-        Assert.True(world.Until(() => Phase is GameplayState && Shells.Count == shells && Shells.All(Touchable) && !VeilUp, 1200),
-            $"the child's turn comes with {shells} shells (phase {Phase?.GetType().Name}, {Shells.Count} shells)");
+        Assert.True(world.Until(() => TurnReady(n => n > 0), 1200), $"level {level}'s turn comes (phase {Phase?.GetType().Name}, {SceneObject.Find("FoodCollector")!.Transform.ChildCount} foods loaded, {Shells.Count} containers)");
+        return Shells.Count;
     }
 
     private static bool VoicePlaying(IEnumerable<string> names) => HeardPrompts.Instance.Said.Count > 0 && names.Contains(HeardPrompts.Instance.Said[^1]);
 
-    private void Tap(FoodContainerParams shell) => world.TapAt(shell.Transform.Position + new System.Numerics.Vector3(0, 20, 0));
+    public void Tap(FoodContainerParams shell) => world.TapAt(shell.Transform.Position + new System.Numerics.Vector3(0, 20, 0));
+
+    /// <summary>One level from its first turn to its last pair; <paramref name="onFirstTap"/> sees the first container open.</summary>
+    public void PlayLevel(int count, bool wrongPairFirst, Action? onFirstTap = null)
+    {
+        WaitForTurn(count);
+        var shells = Shells;
+        // The level's foods went into its containers, and no second load of them is left behind.
+        Assert.Equal(0, SceneObject.Find("FoodCollector")!.Transform.ChildCount);
+        // Two containers of each food, each with its letter.
+        Assert.All(shells.GroupBy(s => s.ContainerIndex), g => Assert.Equal(2, g.Count()));
+        Assert.All(shells, s => Assert.False(string.IsNullOrEmpty(s.FoodLetterOriginalLetter)));
+        Assert.All(shells, s => Assert.Equal("Closed", LidState(s)));
+
+        if (wrongPairFirst)
+        {
+            // A wrong pair: both open, the wrong voice is heard, both shut again, and the turn comes back.
+            var first = shells[0];
+            var other = shells.First(s => s.ContainerIndex != first.ContainerIndex);
+            Tap(first);
+            Assert.False(Touchable(first), "an open container takes no second touch");
+            onFirstTap?.Invoke();
+            onFirstTap = null;
+            Tap(other);
+            Assert.True(world.Until(() => VoicePlaying(PairsVoicePromptService.WrongPairVoices), 120), "a wrong pair is heard");
+            Assert.True(world.Until(() => LidState(first) == "Closing" && LidState(other) == "Closing", 30), "both containers of a wrong pair shut");
+            WaitForTurn(count);
+        }
+
+        foreach (var pair in shells.GroupBy(s => s.ContainerIndex).ToList())
+        {
+            var (a, b) = (pair.First(), pair.Last());
+            int left = Shells.Count;
+            Tap(a);
+            onFirstTap?.Invoke();
+            onFirstTap = null;
+            Tap(b);
+            Assert.True(world.Until(() => VoicePlaying(PairsVoicePromptService.CorrectPairVoices), 120), "a pair is heard");
+            Assert.True(world.Until(() => a.letterBehaviour!.letter is { } l && l && l.SceneObject.ActiveSelf && l.Text == a.FoodLetterOriginalLetter, 120),
+                "the pair's letter shows");
+            Assert.Equal(left - 2, Shells.Count);
+            Assert.True(world.Until(() => Math.Abs(a.pers!.Position.X) > 1500f && Math.Abs(b.pers!.Position.X) > 1500f, 600), "the pair's foods jump off the screen");
+            if (Shells.Count > 0) WaitForTurn(left - 2);
+        }
+    }
+
+    /// <summary>After the last level: the fanfares, the game's last phase, and the program's end of the game.</summary>
+    public void FanfaresEndTheGame(Func<int> ended)
+    {
+        Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 900), $"the fanfares start (phase {Phase?.GetType().Name})");
+        Assert.IsType<Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.FinishState>(Phase);
+        world.FanfaresEndTheGame(ended);
+    }
+}
+
+/// <summary>The sea pairs played headless by taps on the shells at their screen positions: every shell peeks open and
+/// shuts, then the child opens two at a time; a wrong pair is heard and both shells shut again and the game goes on; each
+/// pair shows its letters and its foods jump away; the second level comes behind the veil; then the fanfares and the
+/// shell's end.</summary>
+public sealed class PairsSeaPlayTests : IDisposable
+{
+    private readonly GameSceneWorld world = PairsWorld.Make("PairsSea");
+    private readonly PairsRound round;
+
+    public PairsSeaPlayTests() => round = new PairsRound(world);
+
+    public void Dispose() => world.Dispose();
+
+    private static DiContainer Container => PairsRound.Container;
+
+    private static List<FoodContainerParams> Shells => PairsRound.Shells;
+
+    private void WaitForTurn(int shells) => round.WaitForTurn(shells);
+
+    private void Tap(FoodContainerParams shell) => round.Tap(shell);
 
     [Fact]
     public void TwoLevelsOfPairsAWrongPairIsHeardAndSeenAndTheFanfaresEndTheGame()
@@ -107,45 +187,9 @@ public sealed class PairsSeaPlayTests : IDisposable
         world.Load();
 
         foreach (int count in new[] { 4, 6 })
-        {
-            WaitForTurn(count);
-            var shells = Shells;
-            // Two shells of each food, each with its letter.
-            Assert.All(shells.GroupBy(s => s.ContainerIndex), g => Assert.Equal(2, g.Count()));
-            Assert.All(shells, s => Assert.False(string.IsNullOrEmpty(s.FoodLetterOriginalLetter)));
-            Assert.All(shells, s => Assert.Equal("Closed", LidState(s)));
+            round.PlayLevel(count, wrongPairFirst: count == 4);
 
-            if (count == 4)
-            {
-                // A wrong pair: both open, the wrong voice is heard, both shut again, and the turn comes back.
-                var first = shells[0];
-                var other = shells.First(s => s.ContainerIndex != first.ContainerIndex);
-                Tap(first);
-                Assert.False(Touchable(first), "an open shell takes no second touch");
-                Tap(other);
-                Assert.True(world.Until(() => VoicePlaying(PairsVoicePromptService.WrongPairVoices), 120), "a wrong pair is heard");
-                Assert.True(world.Until(() => LidState(first) == "Closing" && LidState(other) == "Closing", 30), "both shells of a wrong pair shut");
-                WaitForTurn(count);
-            }
-
-            foreach (var pair in shells.GroupBy(s => s.ContainerIndex).ToList())
-            {
-                var (a, b) = (pair.First(), pair.Last());
-                int left = Shells.Count;
-                Tap(a);
-                Tap(b);
-                Assert.True(world.Until(() => VoicePlaying(PairsVoicePromptService.CorrectPairVoices), 120), "a pair is heard");
-                Assert.True(world.Until(() => a.letterBehaviour!.letter is { } l && l && l.SceneObject.ActiveSelf && l.Text == a.FoodLetterOriginalLetter, 120),
-                    "the pair's letter shows");
-                Assert.Equal(left - 2, Shells.Count);
-                Assert.True(world.Until(() => Math.Abs(a.pers!.Position.X) > 1500f && Math.Abs(b.pers!.Position.X) > 1500f, 600), "the pair's foods jump off the screen");
-                if (Shells.Count > 0) WaitForTurn(left - 2);
-            }
-        }
-
-        Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 900), $"the fanfares start (phase {Phase?.GetType().Name})");
-        Assert.IsType<Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.FinishState>(Phase);
-        world.FanfaresEndTheGame(() => ended);
+        round.FanfaresEndTheGame(() => ended);
     }
 
     [Theory]

@@ -51,9 +51,9 @@ public class GameRoadProgramTests : IDisposable
     }
 
     private const string Ambar = "AMBAR_SC";
-    private static readonly string[] OtherMemoryGames = { "PAROCHKI", "PairsSea" };
+    private static readonly string[] OtherMemoryGames = { "PAROCHKI", "PairsSea", "PairsChests", "PairsPicnic" };
 
-    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn and the two
+    /// <summary>Brings in the barn's category and checks its tile's star and its category's dot (the barn, the boxes and the
     /// pairs games are the games of its category); the letters' category, with none of its games opened, keeps its
     /// dot.</summary>
     private static void SeeMarks(ChildPlayer child, bool barnNew, bool dot)

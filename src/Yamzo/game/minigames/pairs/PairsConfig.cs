@@ -24,6 +24,17 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         public List<SceneObject> FoodContainers = new();
     }
 
+    /// <summary>The sounds of a room's containers, by the clip names the sound loader knows; an empty one keeps the shell's.</summary>
+    public sealed class PairsSounds : SettingsAsset
+    {
+        public string ShellClosed = "";
+        public string ShellIdle1 = "";
+        public string ShellIdle2 = "";
+        public string ShellIdle3 = "";
+        public string ShellOpen = "";
+        public string ShellOut = "";
+    }
+
     public sealed class DifficultyConfig : SettingsAsset
     {
         [Serializable]

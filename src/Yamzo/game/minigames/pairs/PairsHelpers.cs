@@ -247,8 +247,12 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
         public const string PairsShellOpen = "Sounds/GAMES/PAIRS/pairs_shell_open";
         public const string PairsShellOut = "Sounds/GAMES/PAIRS/pairs_shell_out";
 
+        private readonly PairsSounds? sounds;
         private string nameSound = "";
         private AudioClip? foodAudioClip;
+
+        /// <summary>A room whose containers are no shells gives its own sounds; a sound it leaves empty is the shell's.</summary>
+        public PairsAudioService([Inject(Optional = true)] PairsSounds? sounds = null) => this.sounds = sounds;
 
         /// <summary>The clip name chosen last.</summary>
         public string NameSound => nameSound;
@@ -257,18 +261,20 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
         {
             nameSound = pairsAudioEnum switch
             {
-                PairsAudioEnum.ShellClosed => PairsShellClosed,
-                PairsAudioEnum.ShellIdle1 => PairsShellIdle1,
-                PairsAudioEnum.ShellIdle2 => PairsShellIdle2,
-                PairsAudioEnum.ShellIdle3 => PairsShellIdle3,
-                PairsAudioEnum.ShellOpen => PairsShellOpen,
-                PairsAudioEnum.ShellOut => PairsShellOut,
+                PairsAudioEnum.ShellClosed => Pick(sounds?.ShellClosed, PairsShellClosed),
+                PairsAudioEnum.ShellIdle1 => Pick(sounds?.ShellIdle1, PairsShellIdle1),
+                PairsAudioEnum.ShellIdle2 => Pick(sounds?.ShellIdle2, PairsShellIdle2),
+                PairsAudioEnum.ShellIdle3 => Pick(sounds?.ShellIdle3, PairsShellIdle3),
+                PairsAudioEnum.ShellOpen => Pick(sounds?.ShellOpen, PairsShellOpen),
+                PairsAudioEnum.ShellOut => Pick(sounds?.ShellOut, PairsShellOut),
                 _ => nameSound,
             };
             if (isBreakSound && foodAudioClip is not null) Audio.AbortSound(foodAudioClip);
             foodAudioClip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(LoaderName(nameSound));
             if (foodAudioClip is not null) Audio.PlaySound(foodAudioClip, 1f, 1f, false, false);
         }
+
+        private static string Pick(string? own, string shell) => string.IsNullOrEmpty(own) ? shell : own;
 
         /// <summary>The loader looks under "Sounds/" itself: a name that already starts there would be looked for under
         /// "Sounds/Sounds/" and never found.</summary>

@@ -1,5 +1,5 @@
 // The pairs game's scene bindings, one installer a concern: the game's services, hint hand and
-// fader; its sounds and voices; its three settings assets; its food spawner and the turn logic;
+// fader; its sounds and voices; its three settings assets (and a room's own sounds); its food spawner and the turn logic;
 // its phase machine and phases. The game installer publishes the scene's container for the
 // scene's state actions once its bindings are made. Everything is one instance per scene container.
 using System;
@@ -49,10 +49,12 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         public VisualSettings? visualSettings;
         public GamePhaseConfig? camePhaseConfig;
         public DifficultyConfig? highModeConfig;
+        public PairsSounds? sounds;
 
         public override void InstallBindings()
         {
             if (highModeConfig is not null) Container.Bind<DifficultyConfig>().FromInstance(highModeConfig);
+            if (sounds is not null) Container.Bind<PairsSounds>().FromInstance(sounds);
             Container.Bind<GamePhaseConfig>().FromInstance(camePhaseConfig ?? throw new InjectionException($"{nameof(PairsConfigInstaller)} has no phase config."));
             Container.Bind<VisualSettings>().FromInstance(visualSettings ?? throw new InjectionException($"{nameof(PairsConfigInstaller)} has no visual settings."));
         }

@@ -5,17 +5,33 @@ using System.Numerics;
 
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>A child who remembers what the shells showed: the first turn it opens two shells of different foods (a wrong
-/// pair), then it opens the two shells of one food after another. A shell counts as open when its lid stands well above
-/// its food; foods that have jumped off the screen are gone.</summary>
-public sealed class PairsSeaPlay : GamePlay
+/// <summary>The sea's shells.</summary>
+public sealed class PairsSeaPlay : PairsRoomPlay
+{
+    public override string Scene => "PairsSea";
+}
+
+/// <summary>The attic's chests.</summary>
+public sealed class PairsChestsPlay : PairsRoomPlay
+{
+    public override string Scene => "PairsChests";
+}
+
+/// <summary>The picnic's baskets.</summary>
+public sealed class PairsPicnicPlay : PairsRoomPlay
+{
+    public override string Scene => "PairsPicnic";
+}
+
+/// <summary>A child who remembers what the containers of a pairs room showed: the first turn it opens two of different
+/// foods (a wrong pair), then it opens the two of one food after another. A container counts as open when its lid stands
+/// well above its food; foods that have jumped off the screen are gone.</summary>
+public abstract class PairsRoomPlay : GamePlay
 {
     // One play serves the programs that run side by side: each child keeps its own memory.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ChildPlayer, System.Runtime.CompilerServices.StrongBox<bool>> wrongPairTried = new();
 
-    public override string Scene => "PairsSea";
-
-    private sealed record Food(string Name, Vector2 At, bool Open);
+    public sealed record Food(string Name, Vector2 At, bool Open);
 
     private static string FoodName(string path)
     {
@@ -23,7 +39,7 @@ public sealed class PairsSeaPlay : GamePlay
         return path[at..path.IndexOf('/', at)];
     }
 
-    private static List<Food> Foods(ControlledProgram program)
+    public static List<Food> Foods(ControlledProgram program)
     {
         var lids = program.Find("Body/Lid");
         return program.Find("PERS")

@@ -22,14 +22,19 @@ public sealed class NewGameBadgeFlowTests : IDisposable
 
     private static bool BadgeShown(string entry) => ShellFlowRig.MapIcon(entry).Transform.Find("NEW")!.SceneObject.ActiveInHierarchy;
 
+    /// <summary>A game's map entry: its place in the catalogue.</summary>
+    private static string Entry(string game) => Common.Scripts.Independent.Helpers.GameIconHelper.GamesOrder.IndexOf(game) + "S";
+
     [Theory]
-    [InlineData("FunnyGames", "FUNNY_GAMES", "1S", "0S", true)]
-    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S", "31S", true)]
-    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "18S 31S 32S", null, false)]
+    [InlineData("FunnyGames", "FUNNY_GAMES", "CAFE", "PIZZA", true)]
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "AMBAR_SC", "PAROCHKI", true)]
+    // Every memory game: the barn, the boxes and the three pairs rooms.
+    [InlineData("MemoryAndAttention", "MEMORY_AND_ATTENTION", "AMBAR_SC PAROCHKI PairsSea PairsChests PairsPicnic", null, false)]
     public void AGameOpenedOnceLosesItsBadgeAndItsCategoryItsDotOnceNothingThereIsNew(
-        string category, string row, string entries, string? stillNew, bool dotAfter)
+        string category, string row, string games, string? stillNewGame, bool dotAfter)
     {
-        var opened = entries.Split(' ');
+        var opened = games.Split(' ').Select(Entry).ToArray();
+        string? stillNew = stillNewGame is null ? null : Entry(stillNewGame);
         foreach (var entry in opened)
         {
             if (entry == opened[0]) rig.OpenFromTheMap(category, entry);

@@ -1,0 +1,111 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
+using static Yamzo.Desktop.Tests.Games.GameSceneShot;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The attic's chests and the picnic's baskets in the real program, mid-game: the child has opened one container
+/// of the upper row; one screenshot shows the room, both shelves (planks, blankets), the closed containers in their
+/// colours and the open one with its lid lifted off its food.</summary>
+public class PairsRoomsWindowTests
+{
+    /// <summary>A room's colours, where its backdrop shows, and how far (scene units) a row's shelf lies under its foods.</summary>
+    public sealed record Room(string Backdrop, (double X, double Y, double Hx, double Hy) BackdropBox, string[] Shelf, string[] Tints, float ShelfBelowFood);
+
+    public static TheoryData<string, Room> Rooms => new()
+    {
+        // The wall between the upper chests, under its round window; oak planks; red, green and blue chests.
+        { "PairsChests", new Room("#E9B87C", (0, 500, 100, 40), new[] { "#9C6236" }, new[] { "#E8684A", "#6CC26A", "#6FA8E8" }, 225) },
+        // The grass between the blankets; red and white checks; red, blue and yellow cloths.
+        { "PairsPicnic", new Room("#9ED86B", (0, -130, 120, 30), new[] { "#F07C7C", "#F7B3B3", "#FFFFFF" }, new[] { "#F26B6B", "#6FA8E8", "#F5C542" }, 225) },
+    };
+
+    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
+    {
+        var (x0, y0) = Pixel(x - hx, y + hy);
+        var (x1, y1) = Pixel(x + hx, y - hy);
+        return Share(b, x0, y0, x1, y1, match);
+    }
+
+    /// <summary>A box of screen points (rows up from the lower edge) around <paramref name="at"/>.</summary>
+    private static double ScreenBox(SKBitmap b, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> match) =>
+        Share(b, (int)(at.X - hx), (int)(H - at.Y - hy), (int)(at.X + hx), (int)(H - at.Y + hy), match);
+
+    private static bool AnyNear(SKColor c, IEnumerable<SKColor> targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
+
+    /// <summary>Waits for the child's turn (the show over, the veil lifted) and taps the upper row's left container until
+    /// <paramref name="opened"/> holds of its food; returns that food.</summary>
+    public static ShownObject OpenTheUpperRowsLeftContainer(GameWindow game, Func<ShownObject, bool> opened)
+    {
+        var program = game.Program;
+        program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
+        // Its blocker goes once the fade has ended.
+        program.RunFor(0.5);
+        // The foods may still bob a little from the show, so the row is told by a band.
+        var food = program.Until(() =>
+        {
+            var foods = program.Find("PERS").Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal)).ToList();
+            if (foods.Count == 0) return null;
+            float top = foods.Max(p => p.Centre.Y);
+            return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
+        }, GameWindow.Limit, "the containers' foods");
+        // A tap the veil took is tapped again, as a child would.
+        for (int tries = 0; tries < 5 && !opened(food); tries++)
+        {
+            program.Tap(food.Centre);
+            program.RunFor(1.0);
+        }
+        return food;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Rooms))]
+    public void MidGameTheShelvesTheContainersAndAnOpenContainersFoodAreDrawn(string scene, Room room)
+    {
+        var tints = room.Tints.Select(SKColor.Parse).ToArray();
+        var shelf = room.Shelf.Select(SKColor.Parse).ToArray();
+        var backdrop = SKColor.Parse(room.Backdrop);
+        using var game = new GameWindow(scene);
+        var program = game.Program;
+        static bool OpenAt(ControlledProgram program, ShownObject food) =>
+            PairsRoomPlay.Foods(program).Any(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
+        var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f));
+        bool Opened() => OpenAt(program, food);
+        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened");
+        var foods = PairsRoomPlay.Foods(program);
+        var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
+
+        var bb = room.BackdropBox;
+        Assert.True(Box(b, bb.X, bb.Y, bb.Hx, bb.Hy, c => Near(c, backdrop, 10)) > 0.7, "the room is drawn");
+        // Each row's shelf shows under its containers.
+        foreach (var row in foods.Select(f => f.At.Y).OrderByDescending(y => y).Aggregate(new List<float>(), (rows, y) =>
+                 {
+                     if (rows.Count == 0 || rows[^1] - y > program.Height * 0.15f) rows.Add(y);
+                     return rows;
+                 }))
+        {
+            float perUnit = program.Height / 1536f;
+            var under = new System.Numerics.Vector2(program.Width / 2f, row - room.ShelfBelowFood * perUnit);
+            double drawn = ScreenBox(b, under, program.Width * 0.3f, 10 * perUnit, c => AnyNear(c, shelf, 12));
+            Assert.True(drawn > 0.5, $"the shelf under the row at {row} is drawn ({drawn:0.00})");
+        }
+        Assert.Equal(lids.Count, foods.Count);
+        foreach (var f in foods.Where(f => !f.Open))
+        {
+            var lid = lids.MinBy(l => System.Numerics.Vector2.Distance(l.Centre, f.At))!;
+            double coloured = ScreenBox(b, lid.Centre, lid.Width / 4, lid.Height / 4, c => AnyNear(c, tints, 16));
+            Assert.True(coloured > 0.3, $"the closed container at {lid.Centre} is drawn in its colour ({coloured:0.00})");
+        }
+        // The open container: its food shows where the lid was, over the container's inside.
+        var open = foods.Single(f => f.Open);
+        double shown = ScreenBox(b, open.At, 12, 12, c => !AnyNear(c, tints, 16) && !Near(c, backdrop, 10));
+        Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00})");
+        var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
+        Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
+    }
+}
