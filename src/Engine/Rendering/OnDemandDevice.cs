@@ -177,6 +177,17 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
     }
 
+    private static bool Touches(ReadOnlySpan<DrawVertex> vertices, RectInt r)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
+            y0 = Math.Min(y0, v.Position.Y); y1 = Math.Max(y1, v.Position.Y);
+        }
+        return x1 >= r.XMin - RegionMargin && x0 <= r.XMax + RegionMargin && y1 >= r.YMin - RegionMargin && y0 <= r.YMax + RegionMargin;
+    }
+
     private static bool ValuesEqual(List<ShaderValue> a, int aStart, List<ShaderValue> b, int bStart, int count)
     {
         for (int i = 0; i < count; i++)
@@ -252,6 +263,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
                     at += vertexInts;
                     var indices = list.Slice(at, indexCount);
                     at += indexCount;
+                    // Under a clip a draw wholly outside it changes no pixel: it is not sent at all.
+                    if (region is { } r && !Touches(vertices, r)) break;
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
                     inner.DrawTriangles(state, vertices, indices);

@@ -190,6 +190,12 @@ public class OnDemandDeviceTests : IDisposable
     {
         device.PartialRedraw = true;
         var other = Second();
+        var under = host.Create("under").AddComponent<SpriteRenderer>();
+        under.Sprite = Sprite.Create(texture, new Vector2(0.5f, 0.5f), 8f);
+        under.Color = new Color(0.1f, 0.6f, 0.3f, 1f);
+        under.SortingOrder = -1;
+        under.Transform.Position = new Vector3(-6f, 0f, 0f);
+        under.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         Settle();
         var was = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
         var otherBox = Box(screen.Draws.Single(d => d.Tint == other.Color));
@@ -200,8 +206,9 @@ public class OnDemandDeviceTests : IDisposable
         Assert.True(Inside(was, region) && Inside(now, region), $"{region} holds the sprite where it was {was} and is {now}");
         Assert.False(region.Overlaps(new RectInt((int)otherBox.X0, (int)otherBox.Y0, (int)(otherBox.X1 - otherBox.X0), (int)(otherBox.Y1 - otherBox.Y0))),
             "the still sprite lies outside the box");
-        // The whole list is sent again under the clip, so what lies under and over the change is drawn in its order.
-        Assert.Equal(2, screen.Draws.Count);
+        // What lies in the box is drawn again under the clip, in its order (the patch under the sprite first); what lies
+        // wholly outside it is not sent.
+        Assert.Equal(new[] { under.Color, sprite.Color }, screen.Draws.Select(d => d.Tint));
         Assert.All(screen.Draws, d => Assert.Equal(region, d.Clip));
         Assert.All(screen.Clears, c => Assert.Equal(region, c.Clip));
         Assert.Null(screen.Clip);
