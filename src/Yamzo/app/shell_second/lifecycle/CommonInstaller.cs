@@ -14,6 +14,7 @@ using LegacyScripts.Infrastructure.SceneLoader.Services;
 using LegacyScripts.Infrastructure.ScenesConfig;
 using LegacyScripts.Lifecycle;
 using LegacyScripts.Map.Services;
+using LegacyScripts.Services.ButtonSystemExit;
 using LegacyScripts.StateMachine.Factories;
 using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.Fader;
@@ -74,6 +75,8 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
             Container.Bind<MiniGameConfig>().AsTransient();
+            Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
+            Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }
     }
 }

@@ -30,6 +30,9 @@ public static class YamzoOneExtension
 
     public static Vector3 GetLossyScale(this SceneObject o) => o.Transform.LossyScale;
 
+    /// <summary>A copy of the object at the scene's top level.</summary>
+    public static SceneObject Instantiate(this SceneObject o) => EngineObject.Instantiate(o);
+
     public static SceneObject SetPosition(this SceneObject o, Vector2 p)
     {
         o.Transform.Position = new Vector3(p.X, p.Y, o.Transform.Position.Z);
