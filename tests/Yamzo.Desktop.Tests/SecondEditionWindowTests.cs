@@ -37,7 +37,12 @@ public class SecondEditionWindowTests
         program.Tap(icon.Screen!.Value);
         program.Until(() => program.ActiveScene == "COUNT_TO_5" && Uncovered(program), Wait, "the counting game uncovered");
         child.PlayUntilTheFanfares(new CountTo5Play());
-        program.Picture(Shot("fanfares")).Dispose();
+        // The fanfares dim the game's cream background half way towards dark brown; the balloons stay bright in front.
+        program.Until(() =>
+        {
+            using var fanfares = program.Picture(Shot("fanfares"));
+            return Share(fanfares, 300, 120, 660, 280, c => Near(c, 0x96, 0x89, 0x7A, 20)) > 0.8;
+        }, Wait, "the game dimmed behind the fanfares");
 
         // The replay and next buttons come to the middle; the next game starts by itself.
         program.Until(() => program.ActiveScene == "FACTORY" && Uncovered(program), Wait, "the next game by itself");

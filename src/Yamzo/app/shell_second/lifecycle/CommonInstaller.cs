@@ -50,6 +50,9 @@ namespace LegacyScripts.Infrastructure.Installers
 
             Container.Bind<IFaderService>().To<FaderService>().AsSingle();
             Container.Bind<IFaderFactory>().To<FaderFactory>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFader>().To<LegacyScripts.UI.Fanfares.FanfaresFader>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfaresFaderFactory>().To<LegacyScripts.UI.Fanfares.FanfaresFaderFactory>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFactory>().To<LegacyScripts.UI.Fanfares.FanfareFactory>().AsSingle();
             Container.Bind<IGameRangeCollections>().To<GameRangeCollectionsService>().AsSingle();
             Container.Bind<IApplicationLifecycle>().FromComponentInNewPrefabResource(ApplicationManager).AsSingle().NonLazy();
             Container.Bind<ISceneLoader>().To<SceneLoaderService>().AsSingle();
@@ -75,6 +78,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
             Container.Bind<MiniGameConfig>().AsTransient();
+            Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }
