@@ -20,6 +20,7 @@ using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.Fader;
 using LegacyScripts.UI.NavigationButtons;
 using LegacyScripts.UI.RateUs;
+using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
 using Zoriri;
 using Zoriri.Data;
@@ -79,6 +80,8 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
             Container.Bind<MiniGameConfig>().AsTransient();
             Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
+            Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }
