@@ -1,6 +1,7 @@
 // Small scene components of the second edition: the scene-type table of the start and map
 // scenes, the fader's logo that follows the application language, and the canvas that takes
-// the main camera after every scene load (the camera of a new scene may come a little later).
+// the main camera after every scene load (the camera of a new scene may come a little later);
+// the log switch and the check that hides an object without a network.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -102,6 +103,24 @@ namespace Pivra.UI
             while (!Camera.Main.IsAlive()) yield return null;
             yield return new WaitFrames(FramesAfterCamera);
             if (canvas.IsAlive() && Camera.Main is { } camera && camera.IsAlive()) canvas!.WorldCamera = camera;
+        }
+    }
+}
+
+namespace LegacyScripts.Pivra
+{
+    /// <summary>When it starts, switches the engine's log off for the rest of the run, in every scene.</summary>
+    public sealed class DebugLogDisabler : Behaviour
+    {
+        protected override void Start() => EngineLog.Enabled = false;
+    }
+
+    /// <summary>When it starts, hides its object on a device that reports no network (checked once).</summary>
+    public sealed class InternetConnectionCheck : Behaviour
+    {
+        protected override void Start()
+        {
+            if (!global::Pivra.Orvel.ApplicationData.HasInternetConnection) SceneObject.SetActive(false);
         }
     }
 }
