@@ -168,4 +168,19 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.Equal("DefaultMap", rig.ActiveScene);
         Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
     }
+
+    [Fact]
+    public void TheBackButtonBouncesFromItsFirstScaleWhateverScaleItLastTookAsItsOwn()
+    {
+        ToTheMap();
+        var back = Buttons.Buttons[NavigationButtonType.Back];
+        var first = back.InitialScale;
+        back.OriginalScale = first * 0.5f;
+        back.OnMouseDownUI();
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(first - new System.Numerics.Vector3(back.BounceModificator), back.Transform.LocalScale);
+        back.OnMouseUpUI();
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(first, back.Transform.LocalScale);
+    }
 }

@@ -161,6 +161,13 @@ namespace LegacyScripts.UI.NavigationButtons
             FsmComponent.BroadcastEvent(UiButtonPressedEvent);
         }
 
+        // The back button bounces from its first scale, even while another tween moves it.
+        public override void OnMouseDownUI() =>
+            Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale - new Vector3(BounceModificator), AnimationDuration).SetTarget(SceneObject);
+
+        public override void OnMouseUpUI() =>
+            Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale, AnimationDuration).SetTarget(SceneObject);
+
         protected override void Update()
         {
             if (Input.GetKeyUp(KeyCode.Escape) && !ButtonTouched && sceneInfo is { IsGameScene: true }) OnTouch();
