@@ -52,16 +52,23 @@ public class SecondEditionWindowTests
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the map again");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Settings/Art").Single().Centre);
-        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Close").Count == 1, Wait, "the settings window");
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Main/Close").Count == 1, Wait, "the settings window");
         program.RunFor(0.6);
         using (var settings = program.Picture(Shot("settings")))
             // The window's sky-blue panel covers the middle of the map.
             Assert.InRange(Share(settings, 300, 200, 660, 340, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
         // Music starts on: its knob on the right; a tap switches it off and the knob slides to the left.
-        float knob = program.Find("SettingsMenu(Clone)/Tabs/Music/Knob").Single().Centre.X;
-        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Music").Single().Centre);
-        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Music/Knob").Single().Centre.X < knob - 20, TimeSpan.FromSeconds(10), "the music switched off");
-        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Close").Single().Centre);
+        float knob = program.Find("SettingsMenu(Clone)/Tabs/Main/Music/Knob").Single().Centre.X;
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/Music").Single().Centre);
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Main/Music/Knob").Single().Centre.X < knob - 20, TimeSpan.FromSeconds(10), "the music switched off");
+        // The language list slides out beside the main tab, which moves to the left.
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/LanguageTab").Single().Centre);
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Languages/Form/en/Text").Single().Centre.X > W / 2 + 120, TimeSpan.FromSeconds(10), "the language list out");
+        program.RunFor(0.4);
+        using (var languages = program.Picture(Shot("settings-languages")))
+            // The list's panel shows right of the main tab: sky blue beside the screen's right third.
+            Assert.InRange(Share(languages, 700, 150, 760, 200, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/Close").Single().Centre);
         program.Until(() => ButtonShown(program, "Back"), Wait, "the map's buttons after the settings");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
