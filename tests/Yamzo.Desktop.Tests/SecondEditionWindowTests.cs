@@ -19,11 +19,9 @@ public class SecondEditionWindowTests
     [WindowFact]
     public void FromTheMapThroughAGameAndItsFanfaresToTheNextGameThenBackTheSettingsAndTheStartScreen()
     {
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition");
-        Directory.CreateDirectory(shots);
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        using var second = new SecondEdition();
+        var program = second.Program;
+        string shots = second.Shots;
         var child = new ChildPlayer(program, shots, 60);
         string Shot(string name) => Path.Combine(shots, name + ".png");
 
@@ -39,7 +37,12 @@ public class SecondEditionWindowTests
         program.Tap(icon.Screen!.Value);
         program.Until(() => program.ActiveScene == "COUNT_TO_5" && Uncovered(program), Wait, "the counting game uncovered");
         child.PlayUntilTheFanfares(new CountTo5Play());
-        program.Picture(Shot("fanfares")).Dispose();
+        // The fanfares dim the game's cream background half way towards dark brown; the balloons stay bright in front.
+        program.Until(() =>
+        {
+            using var fanfares = program.Picture(Shot("fanfares"));
+            return Share(fanfares, 300, 120, 660, 280, c => Near(c, 0x96, 0x89, 0x7A, 20)) > 0.8;
+        }, Wait, "the game dimmed behind the fanfares");
 
         // The replay and next buttons come to the middle; the next game starts by itself.
         program.Until(() => program.ActiveScene == "FACTORY" && Uncovered(program), Wait, "the next game by itself");
@@ -49,16 +52,23 @@ public class SecondEditionWindowTests
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the map again");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Settings/Art").Single().Centre);
-        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Close").Count == 1, Wait, "the settings window");
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Main/Close").Count == 1, Wait, "the settings window");
         program.RunFor(0.6);
         using (var settings = program.Picture(Shot("settings")))
             // The window's sky-blue panel covers the middle of the map.
             Assert.InRange(Share(settings, 300, 200, 660, 340, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
         // Music starts on: its knob on the right; a tap switches it off and the knob slides to the left.
-        float knob = program.Find("SettingsMenu(Clone)/Tabs/Music/Knob").Single().Centre.X;
-        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Music").Single().Centre);
-        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Music/Knob").Single().Centre.X < knob - 20, TimeSpan.FromSeconds(10), "the music switched off");
-        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Close").Single().Centre);
+        float knob = program.Find("SettingsMenu(Clone)/Tabs/Main/Music/Knob").Single().Centre.X;
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/Music").Single().Centre);
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Main/Music/Knob").Single().Centre.X < knob - 20, TimeSpan.FromSeconds(10), "the music switched off");
+        // The language list slides out beside the main tab, which moves to the left.
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/LanguageTab").Single().Centre);
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Languages/Form/en/Text").Single().Centre.X > W / 2 + 120, TimeSpan.FromSeconds(10), "the language list out");
+        program.RunFor(0.4);
+        using (var languages = program.Picture(Shot("settings-languages")))
+            // The list's panel shows right of the main tab: sky blue beside the screen's right third.
+            Assert.InRange(Share(languages, 700, 150, 760, 200, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
+        program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/Close").Single().Centre);
         program.Until(() => ButtonShown(program, "Back"), Wait, "the map's buttons after the settings");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
@@ -68,6 +78,73 @@ public class SecondEditionWindowTests
         // No error of the shell (a game's sound that no bundle holds is reported by the sound loader, and is no fault here).
         var errors = program.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal) && !l.Contains("couldn't open assetbundle", StringComparison.Ordinal));
         Assert.Empty(errors);
+    }
+
+    [WindowFact]
+    public void EscapeOnTheMapOpensTheExitFormWhoseStayBringsTheButtonsBackAndWhoseLeaveEndsTheProgramButNotOnTheStartScreen()
+    {
+        using var second = new SecondEdition();
+        var program = second.Program;
+        string shots = second.Shots;
+        string Shot(string name) => Path.Combine(shots, name + ".png");
+        const string form = "exitForm(Clone)";
+
+        program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map with its buttons");
+        program.Key("Escape");
+        var stay = program.Until(() => program.Find(form + "/Dialog/Stay").SingleOrDefault(), Wait, "the exit form's stay button");
+        program.Until(() => !ButtonShown(program, "Back"), Wait, "the map's buttons out of the way");
+        program.RunFor(0.5);
+        using (var shown = program.Picture(Shot("exit-form")))
+        {
+            // The dialog's cream panel in the middle, over the dimmed map; no navigation button in the top corners.
+            Assert.InRange(Share(shown, 330, 200, 630, 260, c => Near(c, 0xFF, 0xF4, 0xDC, 40)), 0.4, 1.0);
+            Assert.InRange(Share(shown, 0, 0, 90, 90, c => Near(c, 0xF2, 0xA5, 0x41, 30)), 0.0, 0.05);
+        }
+        Assert.Single(program.Find(form));
+        program.Tap(stay.Centre);
+        program.Until(() => program.Find(form).Count == 0, Wait, "the exit form gone after stay");
+        program.Until(() => ButtonShown(program, "Back") && ButtonShown(program, "Settings"), Wait, "the map's buttons back after stay");
+        Assert.Equal("DefaultMap", program.ActiveScene);
+
+        // On the start screen the back key opens nothing.
+        program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+        program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the start screen");
+        program.Key("Escape");
+        program.RunFor(0.5);
+        Assert.Empty(program.Find(form));
+
+        program.Tap(program.Find("Play").Single().Centre);
+        program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map again");
+        program.Key("Escape");
+        // The program ends within the tap: its frames are not waited for.
+        var leave = program.Until(() => program.Find(form + "/Dialog/Leave").SingleOrDefault(), Wait, "the exit form's leave button").Centre;
+        program.Ask(FormattableString.Invariant($"hold {leave.X} {leave.Y} 3"));
+        program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end of the program after leave");
+        Assert.Equal(0, program.ExitCode);
+    }
+
+    /// <summary>The second edition in English in its own display; the screenshots go to one folder.</summary>
+    private sealed class SecondEdition : IDisposable
+    {
+        private readonly XvfbSession display = new(1280, 720);
+        private readonly ProgramRun run = new();
+
+        public SecondEdition()
+        {
+            Directory.CreateDirectory(Shots);
+            Program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        }
+
+        public string Shots { get; } = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition");
+
+        public ControlledProgram Program { get; }
+
+        public void Dispose()
+        {
+            Program.Dispose();
+            run.Dispose();
+            display.Dispose();
+        }
     }
 
     private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;

@@ -100,10 +100,23 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.TapOn(SecondShellRig.Find("Music"));
         Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
         Assert.True(music.Mute, "the music is muted at once");
+        // The languages wait behind the main tab: a tap there reaches the main panel, not a language.
+        var languages = SecondShellRig.Find("Languages").Transform;
+        rig.TapOn(SecondShellRig.Find("de"));
+        Assert.NotEqual(Tiko.ToolKit.VorlinAppUILang.de, global::Pivra.Orvel.GetterSetter.ApplicationLanguage.GetEnum());
+        rig.TapOn(SecondShellRig.Find("LanguageTab"));
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(global::Pivra.UI.Settings.SettingsManager.LanguageTabShownX, languages.LocalPosition.X, 1);
         rig.TapOn(SecondShellRig.Find("de"));
         Assert.Equal(Tiko.ToolKit.VorlinAppUILang.de, global::Pivra.Orvel.GetterSetter.ApplicationLanguage.GetEnum());
+        Assert.Equal(global::Pivra.UI.Settings.LanguageSelector.OnColor, SecondShellRig.Find("de").GetComponentInChildren<Engine.TextMesh>()!.Color);
+        Assert.Equal(Engine.Color.White, SecondShellRig.Find("en").GetComponentInChildren<Engine.TextMesh>()!.Color);
+        // Closing with the list out slides both tabs back.
         rig.TapOn(SecondShellRig.Find("Close"));
         rig.StepUntil(() => !window.IsOpened, 2);
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(0f, languages.LocalPosition.X, 1);
+        Assert.Equal(0f, SecondShellRig.Find("Main").Transform.LocalPosition.X, 1);
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
     }
@@ -167,5 +180,20 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.IsType<MapSceneState>(rig.ActiveState);
         Assert.Equal("DefaultMap", rig.ActiveScene);
         Assert.False(((Zoriri.UI.UIBlockerService)rig.Container.Resolve<Zoriri.UI.IUIBlockerService>()).IsLocked);
+    }
+
+    [Fact]
+    public void TheBackButtonBouncesFromItsFirstScaleWhateverScaleItLastTookAsItsOwn()
+    {
+        ToTheMap();
+        var back = Buttons.Buttons[NavigationButtonType.Back];
+        var first = back.InitialScale;
+        back.OriginalScale = first * 0.5f;
+        back.OnMouseDownUI();
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(first - new System.Numerics.Vector3(back.BounceModificator), back.Transform.LocalScale);
+        back.OnMouseUpUI();
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(first, back.Transform.LocalScale);
     }
 }

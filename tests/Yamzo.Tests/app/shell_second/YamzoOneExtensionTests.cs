@@ -117,4 +117,108 @@ public sealed class YamzoOneExtensionTests : IDisposable
         Assert.Contains(NavigationButtonType.Back, set!.GameButtons);
         Assert.Contains(NavigationButtonType.NextGame, set.GameButtons);
     }
+
+    [Fact]
+    public void PositionSettersChangeOnlyWhatTheySayAndResetsWorkInTheSceneOrLocally()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(10, 20, 30);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var o = new SceneObject("O");
+        o.Transform.SetParent(parent.Transform, false);
+        o.SetPosition(new Vector3(1, 2, 3));
+        o.SetPosition(new Vector2(7, 8));
+        Assert.Equal(new Vector3(7, 8, 3), o.GetPosition());
+        o.SetPositionY(-1).SetLocalPositionZ(4);
+        Assert.Equal(7f, o.GetPositionX(), 3);
+        Assert.Equal(-1f, o.GetPositionY(), 3);
+        Assert.Equal(4f, o.Transform.LocalPosition.Z, 3);
+        o.SetLocalScaleX(5);
+        Assert.Equal(new Vector3(5, 1, 1), o.Transform.LocalScale);
+
+        o.ResetTransform();
+        Assert.Equal(Vector3.Zero, o.GetPosition());
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+        Assert.Equal(new Vector3(-5, -10, -15), o.Transform.LocalPosition);
+        o.ResetLocalTransform();
+        Assert.Equal(parent.Transform.Position, o.GetPosition());
+
+        // Re-parenting keeps the place in the scene; copying takes the source's place and local scale.
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(3, 3, 3);
+        other.SetParent(parent);
+        Assert.Equal(new Vector3(3, 3, 3), other.GetPosition());
+        other.Transform.LocalScale = new Vector3(4, 4, 4);
+        var copy = new SceneObject("Copy");
+        Assert.Same(copy, copy.Transform.CopyTransformFrom(other.Transform));
+        Assert.Equal(new Vector3(3, 3, 3), copy.GetPosition());
+        Assert.Equal(new Vector3(4, 4, 4), copy.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void DestroyComponentTakesThatTypeFromTheNodeAndItsActiveChildrenOnly()
+    {
+        var root = new SceneObject("Root");
+        var mark = root.AddComponent<SetCameraToCanvasProbe>();
+        var active = new SceneObject("Active");
+        active.Transform.SetParent(root.Transform, false);
+        active.AddComponent<SetCameraToCanvasProbe>();
+        var asleep = new SceneObject("Asleep");
+        asleep.Transform.SetParent(root.Transform, false);
+        asleep.AddComponent<SetCameraToCanvasProbe>();
+        asleep.SetActive(false);
+        var keep = root.AddComponent<Engine.Camera>();
+        root.Transform.DestroyComponent(mark);
+        Assert.Null(root.GetComponent<SetCameraToCanvasProbe>());
+        Assert.Null(active.GetComponent<SetCameraToCanvasProbe>());
+        Assert.NotNull(asleep.GetComponent<SetCameraToCanvasProbe>());
+        Assert.True(keep.IsAlive());
+    }
+
+    private sealed class SetCameraToCanvasProbe : Behaviour { }
+
+    private sealed class Payload
+    {
+        public string Name = "";
+        public List<int> Values = new();
+    }
+
+    [Fact]
+    public void JsonTextFillsANewValueAndEmptyListsStayUntouchedByShuffle()
+    {
+        var p = "{\"Name\":\"pizza\",\"Values\":[1,2,3]}".LoadFromJson<Payload>();
+        Assert.Equal("pizza", p.Name);
+        Assert.Equal(new[] { 1, 2, 3 }, p.Values);
+        Assert.Equal(p.Values, "{\"Values\":[1,2,3]}".LoadFromJsonUsingPath<Payload>().Values);
+        Assert.Contains(new List<int> { 4, 5, 6 }.Random(), new[] { 4, 5, 6 });
+        Assert.Equal("pIZZA", "PIZZA".FirstToLower());
+    }
+
+    [Fact]
+    public void TheLogSwitchTurnsTheLogOffAndTheNetworkCheckHidesItsObjectOnlyWithoutANetwork()
+    {
+        host.Add<LegacyScripts.Pivra.DebugLogDisabler>("Log");
+        host.Step();
+        Assert.False(EngineLog.Enabled);
+
+        try
+        {
+            Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            var offline = host.Add<LegacyScripts.Pivra.InternetConnectionCheck>("Offline");
+            host.Step();
+            Assert.False(offline.SceneObject.ActiveSelf);
+            Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            var online = host.Add<LegacyScripts.Pivra.InternetConnectionCheck>("Online");
+            host.Step();
+            Assert.True(online.SceneObject.ActiveSelf);
+            // It checks once: a network that goes later leaves the object as it is.
+            Application.ReachabilityOverride = NetworkReachability.NotReachable;
+            host.Step();
+            Assert.True(online.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            Application.ReachabilityOverride = null;
+        }
+    }
 }

@@ -7,6 +7,7 @@ using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.Map.Services;
 using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.Fader;
+using LegacyScripts.UI.Fanfares;
 using LegacyScripts.UI.NavigationButtons;
 using LegacyScripts.UI.RateUs;
 using global::Pivra.Orvel;
@@ -47,11 +48,15 @@ namespace GameServicesInitializer
         private readonly IUIFactory uiFactory;
         private readonly INavigationButtonsService buttons;
         private readonly IUIEvents uiEvents;
+        private readonly IFanfareFactory fanfareFactory;
+        private readonly IFanfareFader fanfareFader;
 
         public ServicesInitializer(IRoutineRunner runner, IGameStateMachine stateMachine, ISceneInfo sceneInfo, IGameRangeCollections games,
             IMiniGameState miniGameState, IFaderService fader, IApplicationRateUsController rateUs, IUIFactory uiFactory,
-            INavigationButtonsService buttons, IUIEvents uiEvents)
+            INavigationButtonsService buttons, IUIEvents uiEvents, IFanfareFactory fanfareFactory, IFanfareFader fanfareFader)
         {
+            this.fanfareFactory = fanfareFactory;
+            this.fanfareFader = fanfareFader;
             this.runner = runner;
             this.stateMachine = stateMachine;
             this.sceneInfo = sceneInfo;
@@ -88,6 +93,8 @@ namespace GameServicesInitializer
             sceneInfo.Initialize();
             games.Initialize();
             fader.Configure();
+            fanfareFactory.Create();
+            fanfareFader.Configure();
             miniGameState.Configure();
             rateUs.Configure();
             InitializeHelpHand();

@@ -68,6 +68,7 @@ namespace LegacyScripts.Lifecycle
             container.Resolve<IGameRangeCollections>().Destroy();
             container.Resolve<ISceneInfo>().Destroy();
             container.Resolve<INavigationButtonsService>().OnDestroy();
+            container.Resolve<LegacyScripts.UI.Fanfares.IFanfareFader>().Destroy();
         }
 
         protected override void OnDestroy() => ApplicationExit();

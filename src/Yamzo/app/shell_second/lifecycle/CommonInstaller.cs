@@ -14,11 +14,13 @@ using LegacyScripts.Infrastructure.SceneLoader.Services;
 using LegacyScripts.Infrastructure.ScenesConfig;
 using LegacyScripts.Lifecycle;
 using LegacyScripts.Map.Services;
+using LegacyScripts.Services.ButtonSystemExit;
 using LegacyScripts.StateMachine.Factories;
 using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.Fader;
 using LegacyScripts.UI.NavigationButtons;
 using LegacyScripts.UI.RateUs;
+using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
 using Zoriri;
 using Zoriri.Data;
@@ -49,6 +51,9 @@ namespace LegacyScripts.Infrastructure.Installers
 
             Container.Bind<IFaderService>().To<FaderService>().AsSingle();
             Container.Bind<IFaderFactory>().To<FaderFactory>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFader>().To<LegacyScripts.UI.Fanfares.FanfaresFader>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfaresFaderFactory>().To<LegacyScripts.UI.Fanfares.FanfaresFaderFactory>().AsSingle();
+            Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFactory>().To<LegacyScripts.UI.Fanfares.FanfareFactory>().AsSingle();
             Container.Bind<IGameRangeCollections>().To<GameRangeCollectionsService>().AsSingle();
             Container.Bind<IApplicationLifecycle>().FromComponentInNewPrefabResource(ApplicationManager).AsSingle().NonLazy();
             Container.Bind<ISceneLoader>().To<SceneLoaderService>().AsSingle();
@@ -74,6 +79,11 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
             Container.Bind<MiniGameConfig>().AsTransient();
+            Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
+            Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
+            Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
+            Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }
     }
 }

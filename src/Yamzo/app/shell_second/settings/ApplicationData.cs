@@ -20,6 +20,18 @@ namespace Pivra.Orvel
     /// <summary>The languages that have texts of their own (exact, case-sensitive names).</summary>
     public enum ReadyLanguages { en, ru, zh, tr, es, de, fr, it, pt, zh_tw, msMY, hi, id, ja, ua, ko, ma, uk }
 
+    /// <summary>The remote switch of the series-3 games.</summary>
+    public static class RemoteKeys
+    {
+        public static readonly AnalyticsKey YamzoThreeEnable = new AppAnalyticsKey("app", "YamzoThreeEnable");
+    }
+
+    /// <summary>Names the shell's interface templates.</summary>
+    public sealed class ApplicationPrefabs : SettingsAsset
+    {
+        public LegacyScripts.UI.NavigationButtons.UIPrefabs? UIPrefabs;
+    }
+
     public static class ApplicationConstants
     {
         public const string DefaultMap = "DefaultMap";
@@ -79,6 +91,10 @@ namespace Pivra.Orvel
         public static bool HasInternetConnection => Application.InternetReachability != NetworkReachability.NotReachable;
 
         public static bool YZ3Enabled => true;
+
+        public static VorlinAppCountryCode UserCountryEnum => Zoriri.Map.Bar.StandIns.CountryAnalyzerStandIn.UserCountry;
+
+        public static string UserCountry => UserCountryEnum.ToString();
 
         /// <summary>The toolkit's application state, when the project container has one.</summary>
         internal static AppState? AppStateOrNull =>

@@ -100,7 +100,13 @@ namespace Pivra.UI.Settings
         public static event Action<bool>? ChangeSoundState;
         public static event Action? SettingsClosedAfterChangeLanguage;
 
+        public const float TabSlide = 0.3f;
+        public const float MainTabShownX = -300f;
+        public const float LanguageTabShownX = 390f;
+
         public Transform? tabsParent;
+        public Transform? mainTab;
+        public Transform? languageTab;
         public UIElement[] controlElements = Array.Empty<UIElement>();
         private IApplicationLifecycle? lifecycle;
         private AppState? appState;
@@ -125,6 +131,16 @@ namespace Pivra.UI.Settings
         {
             ApplicationSound.Set(musicOn);
             ChangeSoundState?.Invoke(musicOn);
+        }
+
+        public void ShowLanguageTab() => SlideTabs(MainTabShownX, LanguageTabShownX);
+
+        public void HideLanguageTab() => SlideTabs(0f, 0f);
+
+        private void SlideTabs(float main, float languages)
+        {
+            if (mainTab.IsAlive()) Tween.To(mainTab!, TweenProperties.LocalPositionX, main, TabSlide);
+            if (languageTab.IsAlive()) Tween.To(languageTab!, TweenProperties.LocalPositionX, languages, TabSlide);
         }
 
         public override void DoAwake()
@@ -202,13 +218,74 @@ namespace Pivra.UI.Settings
         }
     }
 
+    /// <summary>Each time the window opens, puts the window's content back at its own scale.</summary>
+    public sealed class SettingWindowAdaptation : Behaviour
+    {
+        private Action? onOpened;
+
+        protected override void Awake()
+        {
+            onOpened = () => Transform.LocalScale = Vector3.One;
+            SettingsManager.SettingsOpened += onOpened;
+        }
+
+        protected override void OnDestroy() => SettingsManager.SettingsOpened -= onOpened;
+    }
+
+    /// <summary>Slides the language list out beside the main tab (on) or back behind it (off); the window's closing switches it off.</summary>
+    public sealed class SettingsLanguageTabButton : UISlider
+    {
+        public SettingsManager? settingsManager;
+        public Transform? arrow;
+
+        public override void DoHide()
+        {
+            isSwitchedOn = false;
+            OnSwitch(false);
+        }
+
+        public override void PlayTouchSound()
+        {
+            if (Zoriri.SoundLoader.SoundLoader.GetAudioClip("Slide") is { } clip) Tiko.ToolKit.Audio.Audio.PlaySound(clip, 1f, 1f, groupName: "sfx");
+        }
+
+        public override void OnSwitch(bool status)
+        {
+            if (arrow.IsAlive())
+                Tween.To(arrow!, TweenProperties.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, status ? MathF.PI : 0f), SettingsManager.TabSlide);
+            if (!settingsManager.IsAlive()) return;
+            if (status) settingsManager!.ShowLanguageTab();
+            else settingsManager!.HideLanguageTab();
+        }
+    }
+
+    /// <summary>The parent of the language entries: one entry is on, the language of the application.</summary>
+    public sealed class LanguageSelectionForm : UIElement
+    {
+        public override void DoStart()
+        {
+            var current = ApplicationLanguage.GetEnum();
+            foreach (var entry in SceneObject.GetComponentsInChildren<LanguageSelector>())
+                if (entry.language == current)
+                {
+                    entry.IsSwitchedOn = true;
+                    return;
+                }
+        }
+
+        public void SetLanguage(LanguageSelector caller, VorlinAppUILang lang)
+        {
+            foreach (var entry in SceneObject.GetComponentsInChildren<LanguageSelector>())
+                if (!ReferenceEquals(entry, caller)) entry.IsSwitchedOn = false;
+            ApplicationLanguage.SetEnum(lang);
+        }
+    }
+
     /// <summary>One language of the list: a tap chooses it (never unchooses it); the chosen one is lit.</summary>
     public sealed class LanguageSelector : UISlider
     {
         public VorlinAppUILang language;
         public static readonly Color OnColor = new(1f, 235f / 255f, 4f / 255f, 1f);
-
-        public override void DoStart() => Light(ApplicationLanguage.GetEnum() == language);
 
         public override void OnTouch()
         {
@@ -218,17 +295,21 @@ namespace Pivra.UI.Settings
 
         public override void OnSwitch(bool status)
         {
-            Light(status);
-            if (!status) return;
-            foreach (var other in FindObjectsOfType<LanguageSelector>())
-                if (!ReferenceEquals(other, this)) other.Light(false);
-            if (ApplicationLanguage.GetEnum() != language) ApplicationLanguage.SetEnum(language);
+            foreach (var text in SceneObject.GetComponentsInChildren<TextMesh>(false)) text.Color = status ? OnColor : Color.White;
+            if (status) Form?.SetLanguage(this, language);
         }
 
-        private void Light(bool on)
+        private LanguageSelectionForm? Form
         {
-            isSwitchedOn = on;
-            foreach (var text in SceneObject.GetComponentsInChildren<TextMesh>(false)) text.Color = on ? OnColor : Color.White;
+            get
+            {
+                for (var t = Transform.Parent; t is not null; t = t.Parent)
+                    if (t.SceneObject.GetComponent<LanguageSelectionForm>() is { } form) return form;
+                return null;
+            }
         }
+
+        /// <summary>Takes the language from the entry's object name (an authoring aid).</summary>
+        public void InitializeLanguageFromName() => language = Enum.Parse<VorlinAppUILang>(SceneObject.Name);
     }
 }

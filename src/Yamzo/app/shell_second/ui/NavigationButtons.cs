@@ -21,6 +21,7 @@ using LegacyScripts.Lifecycle;
 using LegacyScripts.Map.Services;
 using global::Pivra.UI;
 using global::Pivra.UI.Settings;
+using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using Tiko.ToolKit.Logging.Core;
@@ -159,6 +160,13 @@ namespace LegacyScripts.UI.NavigationButtons
             service?.OnBackButtonPressed();
             FsmComponent.BroadcastEvent(UiButtonPressedEvent);
         }
+
+        // The back button bounces from its first scale, even while another tween moves it.
+        public override void OnMouseDownUI() =>
+            Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale - new Vector3(BounceModificator), AnimationDuration).SetTarget(SceneObject);
+
+        public override void OnMouseUpUI() =>
+            Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale, AnimationDuration).SetTarget(SceneObject);
 
         protected override void Update()
         {
@@ -436,6 +444,9 @@ namespace LegacyScripts.UI.NavigationButtons
         private readonly INavigationButtonContainerFactory containerFactory;
         private readonly IUIFactory uiFactory;
         private readonly IApplicationSceneLoad sceneLoad;
+        private readonly IGameRangeCollections games;
+        private readonly AdditionalContentDownloadStandIn additionalContent;
+        private readonly WaitForDownloadPopUpFactoryStandIn popUpFactory;
         private readonly Func<bool> transferMenuEnabled;
         private readonly List<Routine> selfCoroutines = new();
         private readonly Action onGate;
@@ -444,8 +455,12 @@ namespace LegacyScripts.UI.NavigationButtons
 
         public NavigationButtonsService(AppState appState, ISceneInfo sceneInfo, ISceneLoader sceneLoader, IRoutineRunner runner,
             INavigationButtonContainerFactory containerFactory, IUIFactory uiFactory, IApplicationSceneLoad sceneLoad,
+            IGameRangeCollections games, AdditionalContentDownloadStandIn additionalContent, WaitForDownloadPopUpFactoryStandIn popUpFactory,
             [Inject(Id = DebriefingService.ReaderId, Optional = true)] ReadRemote? readRemote = null)
         {
+            this.games = games;
+            this.additionalContent = additionalContent;
+            this.popUpFactory = popUpFactory;
             this.appState = appState;
             this.sceneInfo = sceneInfo;
             this.sceneLoader = sceneLoader;
@@ -566,7 +581,10 @@ namespace LegacyScripts.UI.NavigationButtons
         {
             FsmComponent.BroadcastEvent(NextButtonEvent);
             MarkTouched(Set(SceneType.Game));
-            sceneLoad.LoadNextGame();
+            // A game whose content is not downloaded yet is left to the wait-for-download pop-up.
+            var next = games.GetNextGameData().Unit.Name;
+            if (additionalContent.IsGameReadyToLoad(next)) sceneLoad.LoadNextGame();
+            else popUpFactory.Create(next, ContentDownloadSource.gameNext);
             if (autoLoad) NextGameButtonPressedAuto?.Invoke();
             else NextGameButtonPressed?.Invoke();
         }

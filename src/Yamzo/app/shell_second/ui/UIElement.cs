@@ -7,6 +7,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Engine.UI;
 using Tiko.ToolKit.Audio;
 
 namespace Pivra.UI
@@ -19,11 +20,15 @@ namespace Pivra.UI
         public event Action? Hided;
 
         public bool ButtonTouched;
+        public bool UsingRectTransform;
+        public RectTransform? RectTransform;
         public Vector3 InitialScale;
 
         protected override void Awake()
         {
-            InitialScale = Transform.LocalScale;
+            RectTransform = Transform as RectTransform;
+            UsingRectTransform = RectTransform is not null;
+            InitialScale = (RectTransform ?? Transform).LocalScale;
             DoAwake();
         }
 

@@ -1,0 +1,139 @@
+// The second edition's debug-console commands: a page with a button that finishes the running
+// game with its fanfare, a page that forces rate-the-app beside its current settings, and the
+// crash-test commands under the edition's own labels (they run the toolkit's same actions). A
+// page is made through the shell's container the first time its command runs (the console makes
+// its commands before that container exists) and kept; its command leaves the console open.
+using Engine.DebugConsole;
+using LegacyScripts.UI.RateUs;
+using Tiko.ToolKit.StandardMenus.RateApp;
+using Zoriri;
+using Zoriri.Infrastructure.Edition;
+using ToolkitForce = Tiko.ToolKit.Utilities.CrashReports.Force;
+
+namespace Pivra.Orvel.YamzoDebugConsole
+{
+    /// <summary>Shows its page, made once through the shell's container; the console stays open for it.</summary>
+    public abstract class PageCommand<TPage> : ConsoleCommand where TPage : ConsoleView
+    {
+        private TPage? viewBuilder;
+
+        public TPage? ViewBuilder => viewBuilder;
+
+        public override void Execute(CommandArguments arguments)
+        {
+            viewBuilder ??= DebugConsoleCommandFactory.CreateCommand<TPage>();
+            Description.HideConsoleAfterRun = false;
+            ConsoleWindow.PushView(viewBuilder);
+        }
+
+        /// <summary>Closes every page and the console before a button acts on the game.</summary>
+        public static void CloseConsole()
+        {
+            ConsoleWindow.CloseAllViews();
+            ConsoleWindow.Hide();
+        }
+    }
+
+    public sealed class FinishGameViewBuilder : ConsoleView
+    {
+        public FinishGameViewBuilder(ITotal_fanfares_controller totalFanfaresController) : base("FinishGame")
+        {
+            AddCategory("Actions").AddButton("FinishGame", _ =>
+            {
+                PageCommand<FinishGameViewBuilder>.CloseConsole();
+                totalFanfaresController.PlayFanfare();
+            });
+        }
+    }
+
+    public sealed class RateUsViewBuilder : ConsoleView
+    {
+        private readonly ConsoleCategory settingsGroup;
+        private ConsoleText? node;
+
+        public RateUsViewBuilder(IApplicationRateUsController rateUsController) : base("RateUs settings")
+        {
+            AddCategory("Actions").AddButton("Force show Rate Us", _ =>
+            {
+                PageCommand<RateUsViewBuilder>.CloseConsole();
+                rateUsController.ConsoleShowRateUs();
+            });
+            settingsGroup = AddCategory("Settings");
+        }
+
+        public override void OnPrepareToShow()
+        {
+            DrawResults();
+            base.OnPrepareToShow();
+        }
+
+        private void DrawResults()
+        {
+            node?.Remove();
+            node = settingsGroup.AddText(RateAppEngine.Settings.ToExtendedSettings(), resizable: true);
+        }
+    }
+
+    [ConsoleCommand("Yamzo/FinishGame")]
+    public sealed class FinishGameForDebugConsole : PageCommand<FinishGameViewBuilder> { }
+
+    [ConsoleCommand("Yamzo/RateUs settings")]
+    public sealed class RateUsSettingsForDebugConsole : PageCommand<RateUsViewBuilder> { }
+}
+
+namespace LegacyScripts.Pivra.CrashReport
+{
+    [ConsoleCommand("Tools/CrashReport/Force AccessViolationCrash")]
+    public sealed class ForceAccessViolationCrashCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.AccessViolationCrash();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force FatalErrorCrash")]
+    public sealed class ForceFatalErrorCrashCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.FatalErrorCrash();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force AbortCrash")]
+    public sealed class ForceAbortCrashCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.AbortCrash();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force PureVirtualFunctionCrash")]
+    public sealed class ForcePureVirtualFunctionCrashCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.PureVirtualFunctionCrash();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force NativeAssert")]
+    public sealed class ForceNativeAssertCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeAssert();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force NativeError")]
+    public sealed class ForceNativeErrorCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeError();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force NativeWarning")]
+    public sealed class ForceNativeWarningCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeWarning();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force LogError")]
+    public sealed class ForceLogErrorCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.LogError();
+    }
+
+    [ConsoleCommand("Tools/CrashReport/Force ThrowException")]
+    public sealed class ForceThrowExceptionCommand : ConsoleCommand
+    {
+        public override void Execute(CommandArguments arguments) => ToolkitForce.ThrowException();
+    }
+}

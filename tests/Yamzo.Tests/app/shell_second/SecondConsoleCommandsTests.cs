@@ -1,0 +1,87 @@
+using System;
+using System.Linq;
+using Engine;
+using Engine.DebugConsole;
+using LegacyScripts.Pivra.CrashReport;
+using LegacyScripts.StateMachine.States;
+using LegacyScripts.UI.RateUs;
+using Pivra.Orvel.YamzoDebugConsole;
+using Xunit;
+using Zoriri;
+using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
+
+namespace LegacyScripts.Lifecycle.Tests;
+
+/// <summary>The second edition's console pages and crash-test commands, run in the edition's own container.</summary>
+public sealed class SecondConsoleCommandsTests : IDisposable
+{
+    private readonly SecondShellRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private void ToAGame()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Container.Resolve<IApplicationSceneLoad>().LoadSceneBy("COUNT_TO_5");
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
+    }
+
+    private static ConsoleButton Button(ConsoleView page, string category, string text) =>
+        page.FindCategory(category)!.Children.OfType<ConsoleButton>().Single(b => b.Text == text);
+
+    [Fact]
+    public void ThePagesLeaveTheConsoleOpenAndTheirButtonsCloseItBeforeTheyFinishTheGameOrForceRateUs()
+    {
+        ToAGame();
+        var finish = new FinishGameForDebugConsole();
+        ConsoleWindow.Show();
+        Assert.True(ConsoleWindow.Execute(finish, Array.Empty<string>()).Success);
+        Assert.True(ConsoleWindow.IsOpen);
+        Assert.Same(finish.ViewBuilder, ConsoleWindow.CurrentView);
+        bool fanfares = false;
+        rig.Container.Resolve<ITotal_fanfares_controller>().FanfareStarted += () => fanfares = true;
+        Button(finish.ViewBuilder!, "Actions", "FinishGame").Press();
+        Assert.False(ConsoleWindow.IsOpen);
+        Assert.Empty(ConsoleWindow.Views);
+        Assert.True(fanfares, "the running game's fanfare plays");
+
+        // The same page comes back on the next run.
+        var page = finish.ViewBuilder;
+        ConsoleWindow.Show();
+        ConsoleWindow.Execute(finish, Array.Empty<string>());
+        Assert.Same(page, finish.ViewBuilder);
+        ConsoleWindow.CloseAllViews();
+
+        var rate = new RateUsSettingsForDebugConsole();
+        ConsoleWindow.Execute(rate, Array.Empty<string>());
+        ConsoleWindow.PushView(new ConsoleView("other"));
+        ConsoleWindow.PopView();
+        // Shown twice, the settings category holds one text row: the current settings.
+        var settings = rate.ViewBuilder!.FindCategory("Settings")!;
+        var row = Assert.IsType<ConsoleText>(Assert.Single(settings.Children));
+        Assert.True(row.Resizable);
+        Assert.Equal(Tiko.ToolKit.StandardMenus.RateApp.RateAppEngine.Settings.ToExtendedSettings(), row.Text);
+        bool shown = false;
+        rig.Container.Resolve<IApplicationRateUsController>().RateUsShow += () => shown = true;
+        Button(rate.ViewBuilder, "Actions", "Force show Rate Us").Press();
+        Assert.False(ConsoleWindow.IsOpen);
+        Assert.True(shown, "rate-the-app is forced");
+    }
+
+    [Fact]
+    public void TheNineCrashTestCommandsStandUnderTheEditionsLabelsAndALoggedErrorReachesTheLog()
+    {
+        ConsoleWindow.RegisterCommands(typeof(ForceLogErrorCommand).Assembly);
+        var (_, commands) = ConsoleWindow.ListFolder("Tools/CrashReport");
+        Assert.Equal(new[] { "Force AbortCrash", "Force AccessViolationCrash", "Force FatalErrorCrash", "Force LogError", "Force NativeAssert",
+            "Force NativeError", "Force NativeWarning", "Force PureVirtualFunctionCrash", "Force ThrowException" }, commands.Select(c => c.Title).OrderBy(t => t, StringComparer.Ordinal));
+
+        using var log = new Tiko.ToolKit.Remote.Tests.LogRecorder();
+        Assert.True(ConsoleWindow.Execute("Tools/CrashReport/Force LogError").Success);
+        Assert.True(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Error, "This is test error log after debug and warning logs"));
+        var thrown = ConsoleWindow.Execute("Tools/CrashReport/Force ThrowException");
+        Assert.False(thrown.Success);
+        Assert.Contains("This is test exception after debug and warning logs", thrown.Message);
+    }
+}
