@@ -36,7 +36,7 @@ public class MutatedContentProgramTests
         @"^Resources/Sprites/(Shell|Splash|Map|MapPagination)/", @"^Resources/Prefabs/MAP/(ICONS_CONTAINER/S|PLACES_CONTAINER/S|UI_BAR|Pagination)",
         @"^Resources/Prefabs/Shell/", @"^Resources/Prefabs/(RemoteDefaultInitializeAndroid|TopUIFade)\.template\.yaml$",
         @"^Resources/GAMES/[^/]+/Icon\.svg", @"^Resources/Animations/(Logo|Map)/", @"^Resources/UI/Sounds/", @"^Resources/Sounds/MAP/",
-        @"^Resources/Sounds/EN/_GAMES/PIZZA\.ogg$",
+        @"^Resources/Sounds/EN/_GAMES/PIZZA\.ogg$", @"^Resources/GAMES/PIZZA/", @"^Resources/Sounds/GAMES/PIZZA/", @"^Resources/Prefabs/HAND/",
     }), RegexOptions.CultureInvariant);
 
     private static readonly HashSet<string> TextTypes = new(StringComparer.OrdinalIgnoreCase) { ".yaml", ".json", ".svg", ".glsl", ".txt" };

@@ -57,7 +57,7 @@ public class ShellFlowWindowTests
     // The tiles' white insides beside each food (pizza and carrot above, banana below), and the sky right of them.
     private static bool IsMap(SKBitmap b) => MapWindowTests.IsFunnyGames(b);
 
-    private static bool IsCafe(SKBitmap b) => Share(b, 200, 0, W, 40, CafeSky) > 0.95 && Share(b, 50, 50, 80, 80, Orange) > 0.5;
+    internal static bool IsCafe(SKBitmap b) => Share(b, 200, 0, W, 40, CafeSky) > 0.95 && Share(b, 50, 50, 80, 80, Orange) > 0.5;
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
     private static bool CafeSky(SKColor c) => Near(c, 0xE4, 0xF2, 0xD9, 12);

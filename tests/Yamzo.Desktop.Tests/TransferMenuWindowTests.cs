@@ -50,8 +50,8 @@ public class TransferMenuWindowTests
         using (var logo = window.WaitFor(W, H, IsLogo, wait, "the logo")) Keep(logo, shots, "1-logo");
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map")) Keep(map, shots, "2-map");
 
-        // The pizza's tile opens the pizza game; its done star is in the middle of the bottom.
-        using (var game = window.ClickUntil(135, 210, W, H, IsPizza, "the pizza game"))
+        // The banana's tile opens the café, a small game that ends by its done star in the middle of the bottom.
+        using (var game = window.ClickUntil(135, 435, W, H, ShellFlowWindowTests.IsCafe, "the cafe game"))
         {
             Keep(game, shots, "3-game");
             Assert.InRange(Share(game, 160, 200, 320, 340, Tile), 0.0, 0.01);
@@ -86,7 +86,7 @@ public class TransferMenuWindowTests
             Assert.True(Share(menu!, 355, 300, 445, 340, Basket) > 0.3, "no bathroom icon on the second plate");
         }
 
-        // The second suggestion is the bathroom: its name is said and it opens in place of the pizza.
+        // The second suggestion is the bathroom: its name is said and it opens in place of the café.
         using (var bathroom = window.ClickUntil(400, 290, W, H, IsBathroom, "the bathroom game"))
         {
             Keep(bathroom, shots, "6-next-game");
@@ -100,22 +100,18 @@ public class TransferMenuWindowTests
 
     private static bool IsMap(SKBitmap b) => MapWindowTests.IsFunnyGames(b);
 
-    // The sky and the pizza's full red: the fade is gone.
-    private static bool IsPizza(SKBitmap b) => Share(b, 200, 0, W, 40, PizzaSky) > 0.95 && Share(b, 420, 150, 540, 210, Apple) > 0.3;
-
     // The tiled wall's and the floor's full colours: the fade is gone.
     private static bool IsBathroom(SKBitmap b) => Share(b, 200, 0, W, 40, BathroomWall) > 0.9 && Share(b, 0, 440, W, H, BathroomFloor) > 0.4;
 
-    // The band left of the plates, the café icon's banana on the first plate, and the carrot's orange where it lands
-    // beside the row, clear of the plates.
+    // The band left of the plates, the pizza game's icon on the first plate (the café just played is not offered), and
+    // the carrot's orange where it lands beside the row, clear of the plates.
     private static bool IsMenuWithCarrot(SKBitmap b) =>
-        BandShare(b) > 0.8 && Share(b, 150, 270, 200, 320, Banana) > 0.08 && Share(b, 765, 280, 825, 340, Carrot) > 0.1;
+        BandShare(b) > 0.8 && Share(b, 150, 270, 200, 320, MapWindowTests.PizzaRed) > 0.08 && Share(b, 765, 280, 825, 340, Carrot) > 0.1;
 
     // The band's left end, before the first plate (the row and the carrot's room stand in the middle on a band as long as they are).
     private static double BandShare(SKBitmap b) => Share(b, 86, 272, 100, 308, Band);
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
-    private static bool PizzaSky(SKColor c) => Near(c, 0xFD, 0xE3, 0xC8, 12);
     private static bool BathroomWall(SKColor c) => Near(c, 0xCD, 0xEB, 0xF2, 12);
     private static bool BathroomFloor(SKColor c) => Near(c, 0xF4, 0xD9, 0xA8, 12);
     private static bool Basket(SKColor c) => Near(c, 0xE3, 0xA8, 0x57, 20);
@@ -131,7 +127,6 @@ public class TransferMenuWindowTests
     private static bool Balloon(SKColor c) =>
         Near(c, 0xE8, 0x45, 0x3C, 24) || Near(c, 0xF5, 0xC4, 0x31, 24) || Near(c, 0x4A, 0x9F, 0xE0, 24) || Near(c, 0x6C, 0xBF, 0x4B, 24);
     private static bool Carrot(SKColor c) => Near(c, 0xF2, 0x8A, 0x2E, 24);
-    private static bool Banana(SKColor c) => Near(c, 0xF7, 0xD0, 0x46, 24);
 
     // The back button leaves only when a finger stays on it: held in place about a second and a half. A press that
     // starts while the cover between scenes still clears belongs to the cover, so the finger tries again, as a child would.

@@ -44,6 +44,16 @@ public static class GameSceneShot
     }
 
     /// <summary>Share of the area's pixels (image rows from the top, clipped to the image) that match.</summary>
+    /// <summary>The share of the box of half sizes hx, hy around a point of a scene 1080 units high (orthographic size
+    /// 540, half a pixel per unit) whose pixels match.</summary>
+    public static double PixelSceneBox(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
+    {
+        static (int x, int y) At(double x, double y) => ((int)(W / 2 + x * 0.5), (int)(H / 2 - y * 0.5));
+        var (x0, y0) = At(x - hx, y + hy);
+        var (x1, y1) = At(x + hx, y - hy);
+        return Share(b, x0, y0, x1, y1, match);
+    }
+
     public static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
     {
         int n = 0, total = 0;

@@ -14,14 +14,8 @@ namespace Yamzo.Desktop.Tests.Games;
 public class PiccaWindowTests
 {
     // The scene is 1080 units high (orthographic size 540) on a 540-pixel window: half a pixel per unit.
-    private static (int x, int y) At(double x, double y) => ((int)(W / 2 + x * 0.5), (int)(H / 2 - y * 0.5));
-
-    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
-    {
-        var (x0, y0) = At(x - hx, y + hy);
-        var (x1, y1) = At(x + hx, y - hy);
-        return Share(b, x0, y0, x1, y1, match);
-    }
+    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match) =>
+        PixelSceneBox(b, x, y, hx, hy, match);
 
     private static readonly SKColor Cloth = new(0xFF, 0xF6, 0xE6);
     private static readonly SKColor[] PizzaColours = { new(0xE2, 0x58, 0x3E), new(0xFF, 0xD9, 0x66), new(0xC0, 0x39, 0x2B), new(0xE9, 0xB4, 0x6A), new(0x5F, 0xAF, 0x4E) };

@@ -176,7 +176,7 @@ public sealed class ShellFlowTests : IDisposable
     public void TheWinBringsTheTransferMenuWhoseIconOpensItsGameAndTheMapComesBackOnItsCategory()
     {
         ReachTheMap();
-        OpenGame("0S", "PIZZA");
+        OpenGame("1S", "CAFE");
         rig.TapOn(GameButton("Win"), GameCamera);
         // The balloons rise first; the debriefing follows their end.
         rig.Host.Step(30);
@@ -198,7 +198,7 @@ public sealed class ShellFlowTests : IDisposable
         // in each slot; the scene's done button goes, next and replay stay away.
         var menu = ShownMenu;
         Assert.NotNull(menu);
-        Assert.Equal(new[] { "CAFE", "BATHROOM", "AKVARIUM_SC" }, menu!.CurrentGamesList);
+        Assert.Equal(new[] { "PIZZA", "BATHROOM", "AKVARIUM_SC" }, menu!.CurrentGamesList);
         Assert.Equal(3, menu.FilledSlots);
         Assert.True(menu.LayoutElements[2].SceneObject.ActiveSelf);
         Assert.False(GameButton("Win").ActiveSelf);
@@ -219,7 +219,7 @@ public sealed class ShellFlowTests : IDisposable
         rig.TapOn(bathroom, GameCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState && rig.ActiveScene == "BATHROOM", 6);
         Assert.Equal("BATHROOM", rig.ActiveScene);
-        Assert.Null(SceneManager.GetSceneByName("PIZZA"));
+        Assert.Null(SceneManager.GetSceneByName("CAFE"));
         Assert.False(rig.Container.Resolve<IDebriefingService>().IsTransferMenuShow);
         Assert.False(menu.TransferMenuContainer.IsAlive());
         Assert.Equal("FUNNY_GAMES", Zoriri.PlayerPrefs.GetString(DebriefingService.CurrentCategoryKey));
@@ -243,7 +243,7 @@ public sealed class ShellFlowTests : IDisposable
         // Two finished games on a fresh install: the first prompt is due at the next chance.
         RateAppEngine.IncrementGameFinished();
         RateAppEngine.IncrementGameFinished();
-        OpenGame("0S", "PIZZA");
+        OpenGame("1S", "CAFE");
         rig.TapOn(GameButton("Win"), GameCamera);
         rig.StepUntil(() => EngineObject.FindObjectOfType<RateAppUIView>() is not null, 40);
         var view = EngineObject.FindObjectOfType<RateAppUIView>();
