@@ -174,6 +174,10 @@ namespace Zoriri.Cutting
             part.AddComponent<MeshFilter>().SharedMesh = mesh;
             part.AddComponent<MeshCollider>();
             part.Transform.SetParent(pizza, true);
+            // The piece is the pizza's own wedge: it takes the pizza's size and turn, not the unit size it was made at
+            // (a pizza drawn smaller would otherwise grow its pieces as they come apart).
+            part.Transform.LocalScale = Vector3.One;
+            part.Transform.LocalRotation = Quaternion.Identity;
             return part;
         }
     }

@@ -97,6 +97,22 @@ public sealed class PizzaDotLinesTests : CuttingScene
     }
 
     [Fact]
+    public void APieceOfAPizzaDrawnSmallerAndTurnedIsTheWedgeItWasNotAPieceAtTheUnitSize()
+    {
+        Pizza(4, 0f);
+        Food.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        Food.Transform.EulerAngles = new Vector3(0f, 0f, 30f);
+        for (int n = 0; n <= 4; n++) Go();
+        for (int n = 1; n <= 4; n++)
+        {
+            var part = SceneObject.Find("Food/Part_" + n)!.Transform;
+            Assert.Equal(Food.Transform.LossyScale, part.LossyScale);
+            Assert.Equal(Food.Transform.EulerAngles.Z, part.EulerAngles.Z, 3);
+            Assert.Equal(-n, part.Position.Z, 3);
+        }
+    }
+
+    [Fact]
     public void AfterTheSecondCutThePizzaShowsOnlyWhatIsNotCutOff()
     {
         Pizza(4, 0f, notch: 6f);
