@@ -180,6 +180,17 @@ public sealed class Shader : EngineObject
     /// <summary>Stands in where a GPU would report the shader unusable.</summary>
     public bool IsSupported => true;
 
+    /// <summary>Whether a file of the shaders folder declares a shader of that name (a look-up that neither loads nor
+    /// reports anything; a name that only has the fallback does not exist).</summary>
+    public static bool Exists(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        if (byName.TryGetValue(name, out var loaded)) return !loaded.IsFallback || name == SpriteDefaultName;
+        if (name == SpriteDefaultName) return true;
+        ScanIfNeeded();
+        return files.ContainsKey(name);
+    }
+
     /// <summary>The shader with that name. A name no file declares, or whose file cannot be read, gets the textured-tint
     /// fallback under that name, reported once.</summary>
     public static Shader Find(string name)

@@ -61,8 +61,13 @@ public class MaterialTests : IDisposable
         Assert.True(new Material(glow).HasProperty("_Strength"));
         Assert.Same(glow, Shader.Find("Test/Glow: Alpha"));
 
+        // Asking whether a shader exists loads and reports nothing.
+        Assert.True(Shader.Exists("Test/Glow: Alpha"));
+        Assert.False(Shader.Exists("Custom/NotWrittenYet"));
+        Assert.Empty(warnings);
         var missing = Shader.Find("Custom/NotWrittenYet");
         Assert.True(missing.IsFallback);
+        Assert.False(Shader.Exists("Custom/NotWrittenYet"));
         Assert.Equal("Custom/NotWrittenYet", missing.Name);
         Shader.Find("Custom/NotWrittenYet");
         Assert.Single(warnings, w => w.Contains("Custom/NotWrittenYet"));

@@ -552,7 +552,8 @@ public abstract class HelpHandCore : FsmStateAction
     {
         if (textShaders.Length == TextShaderNames.Length) return;
         textShaders = new Shader?[TextShaderNames.Length];
-        for (int i = 0; i < textShaders.Length; i++) textShaders[i] = Shader.Find(TextShaderNames[i]);
+        // A text shader this build does not have draws no text to fade: it is not looked up (which would report it).
+        for (int i = 0; i < textShaders.Length; i++) textShaders[i] = Shader.Exists(TextShaderNames[i]) ? Shader.Find(TextShaderNames[i]) : null;
     }
 
     private bool IsTextShader(Shader shader)
