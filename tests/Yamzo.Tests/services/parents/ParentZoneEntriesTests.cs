@@ -37,7 +37,7 @@ public sealed class ParentZoneEntriesTests : IDisposable
         QE_ParentZoneController.CurrentParentZone!.Transform.Find(path) ?? throw new InvalidOperationException("The zone has no " + path);
 
     /// <summary>One game of maths finished (the comparing game, the only favourite), back on the map, the zone opened through a passed gate.</summary>
-    private void ZoneWithOneFavourite()
+    private void ZoneWithOneFavourite(bool open = true)
     {
         rig.OpenFromTheMap("Math", "10S");
         Tiko.ToolKit.StandardMenus.RateApp.RateAppEngine.MarkAsRated();
@@ -50,7 +50,7 @@ public sealed class ParentZoneEntriesTests : IDisposable
         rig.Host.StepSeconds(1f);
         map = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
         WidgetGate.Show = (success, refused) => { success(); return true; };
-        OpenZone();
+        if (open) OpenZone();
     }
 
     private void OpenZone()
@@ -152,6 +152,33 @@ public sealed class ParentZoneEntriesTests : IDisposable
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(1, surveys.Made);
         Assert.Equal(0, ui.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void TheEntranceUnrollsTheBackgroundAndShowsEachPartOnlyOnceItHasUnrolledSoFar()
+    {
+        ZoneWithOneFavourite(open: false);
+        rig.TapOn(ShellFlowRig.Find("ParentZone"), map);
+        rig.StepUntil(() => QE_ParentZoneController.CurrentParentZone is not null, 10);
+        var controller = QE_ParentZoneController.CurrentParentZone!.Transform.Parent!.SceneObject.GetComponent<QE_ParentZoneController>()!;
+        float? childAt = null, closeAt = null;
+        int childFrame = -1, closeFrame = -1, frame = 0;
+        rig.StepUntil(() =>
+        {
+            frame++;
+            if (childAt is null && Zone("Child").LocalScale.X > 0f) (childAt, childFrame) = (controller.Fill, frame);
+            if (closeAt is null && Zone("Close").LocalScale.X > 0f) (closeAt, closeFrame) = (controller.Fill, frame);
+            return controller.Fill >= 1f && closeAt is not null && Zone("Close").LocalScale.X >= 70f - 1e-3f;
+        }, 10);
+        rig.Host.StepSeconds(1f);
+        Assert.True(childAt >= 0.5f && closeAt >= 0.9f && childFrame < closeFrame, $"the child's block at fill {childAt} (frame {childFrame}), the close button at {closeAt} (frame {closeFrame})");
+        Assert.Equal(new Vector3(780f, 780f, 1f), Zone("Background").LocalScale);
+        Assert.Equal(1f, Zone("Child").LocalScale.X, 3);
+        Assert.Equal(70f, Zone("Close").LocalScale.X, 3);
+        // The buttons among them rest at their full size: a press shrinks them from there, not from nothing.
+        Assert.Equal(Vector3.One, Zone("Child").SceneObject.GetComponent<QE_ParentZoneOpenPoll>()!.RestScale);
+        Assert.Equal(70f, Zone("Close").SceneObject.GetComponent<CloseParentZone>()!.RestScale.X, 3);
+        Assert.Equal(1f, Zone("CategoriesTitle").LocalScale.X, 3);
     }
 
     [Theory]
