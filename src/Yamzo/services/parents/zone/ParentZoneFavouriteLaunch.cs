@@ -80,12 +80,13 @@ namespace Common.Scripts.Modules.ParentZone
 
         public static bool TouchedRecently => touched;
 
-        public void Construct(IGameStateMachine stateMachine, AdditionalContentDownloadStandIn additionalContentDownload,
-            WaitForDownloadPopUpFactoryStandIn waitForDownloadPopUpFactory)
+        // Each service may be missing where the zone is built without the whole shell; the slot then asks the project container.
+        public void Construct(IGameStateMachine? stateMachine = null, AdditionalContentDownloadStandIn? additionalContentDownload = null,
+            WaitForDownloadPopUpFactoryStandIn? waitForDownloadPopUpFactory = null)
         {
-            this.stateMachine = stateMachine;
-            this.additionalContentDownload = additionalContentDownload;
-            this.waitForDownloadPopUpFactory = waitForDownloadPopUpFactory;
+            this.stateMachine ??= stateMachine;
+            this.additionalContentDownload ??= additionalContentDownload;
+            this.waitForDownloadPopUpFactory ??= waitForDownloadPopUpFactory;
         }
 
         protected override void DoAwake()

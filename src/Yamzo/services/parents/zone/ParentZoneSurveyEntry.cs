@@ -117,10 +117,10 @@ namespace Common.Scripts.Modules.ParentZone
         private AppState? appState;
         private Routine? note;
 
-        public void Construct(IOrderableFormsController orderableFormsController, ISurveyFactory surveyFactory)
+        public void Construct(IOrderableFormsController? orderableFormsController = null, ISurveyFactory? surveyFactory = null)
         {
-            forms = orderableFormsController;
-            this.surveyFactory = surveyFactory;
+            forms ??= orderableFormsController;
+            this.surveyFactory ??= surveyFactory;
         }
 
         /// <summary>Whether a survey window can be made at all: the factory of this build may make none.</summary>

@@ -178,7 +178,7 @@ namespace Common.Scripts.Modules.ParentZone
 
         private IIconsFactory? iconsFactory;
 
-        public void Construct(IIconsFactory iconsFactory) => this.iconsFactory = iconsFactory;
+        public void Construct(IIconsFactory? iconsFactory = null) => this.iconsFactory ??= iconsFactory;
 
         protected override void Awake()
         {
