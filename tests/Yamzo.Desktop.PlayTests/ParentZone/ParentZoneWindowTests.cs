@@ -138,6 +138,29 @@ public class ParentZoneWindowTests
         var zoneShot = program.Picture(Path.Combine(Shots, "zone.png"));
         double goldShare = Share(zoneShot, gold, Golden), greyShare = Share(zoneShot, grey, Golden);
         Assert.True(goldShare > 0.1 && greyShare < 0.02, $"the category's medal is gold ({goldShare:P0}), a category short of its goal grey ({greyShare:P0}) (see zone.png)");
+
+        // The only favourite stands alone in the middle of its row, as its map icon with its name; the other places are empty.
+        var slot = program.Find(Zone + "/Content/Favourites/Row/Slot1").Single();
+        Assert.Empty(program.Find(Zone + "/Content/Favourites/Row/Slot2"));
+        Assert.Empty(program.Find(Zone + "/Content/Favourites/Row/Slot3"));
+        Assert.Equal("Comparing", program.Find(Zone + "/Content/Favourites/Row/Slot1/Caption").Single().Text);
+        var icon = program.Find(Zone + "/Content/Favourites/Row/Slot1/*").Where(o => o.Path.EndsWith("S", StringComparison.Ordinal) && o.Rect is not null).ToList();
+        Assert.True(icon.Count == 1 && icon[0].InsideScreen(W, H) && icon[0].Width > 40, $"the favourite's icon is shown on the page: {string.Join(", ", icon)}");
+
+        // No survey is made by this build: the child's picture says so on the page and no window opens.
+        Assert.Equal("Take the survey", program.Find(Zone + "/Content/Child/Caption").Single().Text);
+        Assert.Single(program.Find(Zone + "/Content/Child/Default"));
+        program.Tap(program.Find(Zone + "/Content/Child/Default").Single().Centre);
+        program.Until(() => program.Find(Zone + "/Content/Child/NotAvailable").FirstOrDefault(), TimeSpan.FromSeconds(20), "the note that the survey is not available");
+        Assert.Empty(program.Find(Zone + "/Content/Child/Caption"));
+        program.Picture(Path.Combine(Shots, "zone-survey-note.png"));
+        Assert.Single(program.Find(Zone));
+
+        // The favourite starts its game from the zone, on the category it was played in.
+        program.Tap(program.Find(Zone + "/Content/Favourites/Row/Slot1").Single().Centre);
+        program.Until(() => program.ActiveScene == play.Scene ? play.Scene : null, TimeSpan.FromSeconds(60), "the favourite game loaded from the zone");
+        Assert.Contains("\"first/Roror/curCategory\"", StoredZone(run), StringComparison.Ordinal);
+        Assert.Contains(Category, StoredZone(run), StringComparison.Ordinal);
         File.Delete(values);
     }
 }

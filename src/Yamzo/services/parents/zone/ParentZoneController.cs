@@ -1,9 +1,10 @@
 // The end of every game feeds the zone (the finish chain: current game and category, goals, the
 // count, the stored records, the medal check, the counts again, the status number), and the zone
 // screen's controller: it lays the page out (no favourites: that block goes and the categories move
-// up), plays the entrance of its titles, hides while a game runs over the map and shows again back
-// on the map. The settings are the stored "sc_parentZone" document, or the shipped defaults until
-// one was read, so a first finished game never meets missing settings.
+// up), plays its entrance (the background unrolls and each part appears as it passes that part's
+// threshold), hides while a game runs over the map and shows again back on the map. The settings
+// are the stored "sc_parentZone" document, or the shipped defaults until one was read, so a first
+// finished game never meets missing settings.
 using System;
 using System.Collections;
 using System.Collections.Immutable;
@@ -95,6 +96,17 @@ namespace Common.Scripts.Modules.ParentZone
         public float FavouritesBlockHeight = 230f;
         public float TitleScaleDuration = 0.5f;
         public float CategoriesProgressAnimationDuration = 0.5f;
+        /// <summary>The page's background, unrolled at the entrance; the blocks appear as it passes their thresholds.</summary>
+        public Transform? ScrollViewBackground;
+        /// <summary>Fill per second of the background.</summary>
+        public float ScrollViewBackgroundSpeed = 2.5f;
+        /// <summary>The child's picture block.</summary>
+        public Transform? GenderRamka;
+        public float GenderRamkaDuration = 0.5f;
+        public float CloseButtonScaleDuration = 0.3f;
+
+        /// <summary>How far the background has unrolled, 0 to 1.</summary>
+        public float Fill { get; private set; }
 
         protected override void Start()
         {
@@ -103,9 +115,43 @@ namespace Common.Scripts.Modules.ParentZone
             if (Transform.ChildCount > 0) CurrentParentZone = Transform.GetChild(0).SceneObject;
             QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
             LayOut();
-            foreach (var title in new[] { RewardTitle, FavouritesTitle, CategoriesTitle, StatusText, CloseButton })
-                if (title.IsAlive()) StartRoutine(ScaleIn(title!, TitleScaleDuration));
+            // Everything the entrance scales starts hidden, so nothing flashes before its turn.
+            var background = ScrollViewBackground.IsAlive() ? ScrollViewBackground!.LocalScale : System.Numerics.Vector3.One;
+            if (ScrollViewBackground.IsAlive()) ScrollViewBackground!.LocalScale = new System.Numerics.Vector3(background.X, 0f, background.Z);
+            StartRoutine(FillBackground(background));
+            StartRoutine(AfterFill(0.5f, GenderRamka, GenderRamkaDuration));
+            StartRoutine(AfterFill(0.75f, RewardTitle, TitleScaleDuration));
+            StartRoutine(AfterFill(0.75f, StatusText, TitleScaleDuration));
+            StartRoutine(AfterFill(0.9f, CloseButton, CloseButtonScaleDuration));
+            StartRoutine(AfterFill(1f, FavouritesTitle, TitleScaleDuration));
+            StartRoutine(AfterFill(1f, CategoriesTitle, TitleScaleDuration));
             StartRoutine(AnimateCategories());
+        }
+
+        private IEnumerator FillBackground(System.Numerics.Vector3 full)
+        {
+            yield return new WaitForFixedUpdate();
+            while (Fill < 1f)
+            {
+                float step = ScrollViewBackgroundSpeed * Time.DeltaTime;
+                Fill = 1f - Fill <= step ? 1f : Fill + step;
+                if (ScrollViewBackground.IsAlive()) ScrollViewBackground!.LocalScale = new System.Numerics.Vector3(full.X, full.Y * Fill, full.Z);
+                if (Fill < 1f) yield return null;
+            }
+        }
+
+        /// <summary>Shows a part (scaled up from nothing) once the background has unrolled so far.</summary>
+        private IEnumerator AfterFill(float threshold, Transform? part, float duration)
+        {
+            if (!part.IsAlive()) yield break;
+            var end = part!.LocalScale;
+            if (end.X == 0f) end = System.Numerics.Vector3.One;
+            part.LocalScale = new System.Numerics.Vector3(0f, 0f, end.Z);
+            while (Fill < threshold) yield return null;
+            yield return new WaitForEndOfFrame();
+            yield return ScaleIn(part, end, duration);
+            // A button among the parts took its rest scale while hidden: it rests at its full size.
+            if (part.IsAlive()) part.SceneObject.GetComponent<Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget>()?.RefreshWidgetScale();
         }
 
         protected override void OnDestroy()
@@ -122,11 +168,8 @@ namespace Common.Scripts.Modules.ParentZone
             if (ProgressGroup.IsAlive()) ProgressGroup!.LocalPosition += new System.Numerics.Vector3(0f, FavouritesBlockHeight, 0f);
         }
 
-        private static IEnumerator ScaleIn(Transform target, float duration)
+        private static IEnumerator ScaleIn(Transform target, System.Numerics.Vector3 end, float duration)
         {
-            var end = target.LocalScale;
-            if (end.X == 0f) end = System.Numerics.Vector3.One;
-            target.LocalScale = new System.Numerics.Vector3(0f, 0f, end.Z);
             for (float t = 0f; t < duration; t += Time.DeltaTime)
             {
                 if (!target.IsAlive()) yield break;

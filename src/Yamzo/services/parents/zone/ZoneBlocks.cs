@@ -9,6 +9,9 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Engine.Injection;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
+using Zoriri.Behaviours;
 
 namespace Common.Scripts.Modules.ParentZone
 {
@@ -164,22 +167,80 @@ namespace Common.Scripts.Modules.ParentZone
         }
     }
 
-    /// <summary>The three most completed games, each with its category and count.</summary>
+    /// <summary>The three most completed games as icons, most completed first and largest, each with its name and category.</summary>
     public sealed class QE_ParentZoneFavouriteGames : Behaviour
     {
-        public TextMesh[] Slots = Array.Empty<TextMesh>();
+        public const string ShutterName = "Zaslonka";
+        public int IconSortingOrder = 321;
+
+        /// <summary>The three slots; each has its caption as first child and gets its game's icon as last child.</summary>
+        public Transform[] GamePosition = Array.Empty<Transform>();
+
+        private IIconsFactory? iconsFactory;
+
+        public void Construct(IIconsFactory? iconsFactory = null) => this.iconsFactory ??= iconsFactory;
+
+        protected override void Awake()
+        {
+            if (iconsFactory is null && ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<IIconsFactory>(out var f)) iconsFactory = f;
+        }
 
         protected override void Start()
         {
             QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
             var favourites = QE_ParentZoneInfoGames.GetFavoriteGames(3);
-            for (int i = 0; i < Slots.Length; i++)
+            if (favourites.Count == 0 || GamePosition.Length < 3) return;
+            var authored = new Vector3[3];
+            for (int i = 0; i < 3; i++) authored[i] = GamePosition[i].LocalPosition;
+            var placed = FavouritePlaces.Positions(authored, favourites.Count);
+            for (int i = 0; i < 3; i++)
             {
-                var slot = Slots[i];
-                if (slot is null) continue;
-                slot.SceneObject.SetActive(i < favourites.Count);
-                if (i < favourites.Count)
-                    slot.Text = GameCaption(favourites[i].Name) + "  x" + favourites[i].CountComplete.ToString(CultureInfo.InvariantCulture);
+                GamePosition[i].LocalPosition = placed[i];
+                GamePosition[i].SceneObject.SetActive(i < favourites.Count);
+            }
+            for (int i = 0; i < favourites.Count; i++) BuildIcon(GamePosition[i], i, favourites[i]);
+        }
+
+        private void BuildIcon(Transform slot, int place, Game game)
+        {
+            var icon = iconsFactory?.CreateIcon(game.Name, IconSize.S);
+            if (icon is null) return;
+            icon.Transform.SetParent(slot, false);
+            if (slot.SceneObject.GetComponent<QE_ParentZoneFavouriteGameButton>() is { } button)
+            {
+                button.GameCategory = game.Category;
+                button.ResolveGame();
+            }
+            // On the page the slot takes the tap: the icon's own map launch (its button, guard and collider) goes.
+            foreach (var g in icon.GetComponents<Zoriri.Map.MapIconTapGuard>()) DestroyImmediate(g);
+            foreach (var b in icon.GetComponents<Zoriri.Infrastructure.MiniGameLaucnh.GameIconButton>()) DestroyImmediate(b);
+            foreach (var c in icon.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.Enabled = false;
+            // The map's shutter over an icon not yet opened has no place in the zone.
+            while (icon.Transform.FindDeepChild(ShutterName) is { } shutter) DestroyImmediate(shutter.SceneObject);
+            // The map draws its icons low; on the page they stand above its background, keeping their own order.
+            var renderers = icon.GetComponentsInChildren<Renderer>(includeInactive: true);
+            if (renderers.Count > 0)
+            {
+                int lowest = int.MaxValue;
+                foreach (var r in renderers) lowest = Math.Min(lowest, r.SortingOrder);
+                foreach (var r in renderers) r.SortingOrder += IconSortingOrder - lowest;
+            }
+            float scale = FavouritePlaces.Scales[place];
+            icon.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+            icon.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            if (icon.GetComponent<Zoriri.Total_MaskSettingsTool>() is { } mask)
+            {
+                // The mask follows the icon's drawn size, as the map's own icons have it.
+                float size = icon.Transform.LossyScale.X * 400f;
+                mask.PositionSize = new Vector4(mask.PositionSize.X, mask.PositionSize.Y, size, size);
+            }
+            if (slot.ChildCount > 0 && slot.GetChild(0).SceneObject.GetComponent<TextMesh>() is { } caption)
+            {
+                // The icon's own name plate gives its term to the slot's caption, and hides: the caption stands under the icon.
+                var term = icon.Transform.ChildCount > 1 ? icon.Transform.GetChild(1).SceneObject.GetComponent<Engine.Localization.Localize>()?.Term : null;
+                caption.Text = !string.IsNullOrEmpty(term) && Engine.Localization.LocalizationManager.TryGetTranslation(term, out var text) && !string.IsNullOrEmpty(text)
+                    ? text : GameCaption(game.Name);
+                if (icon.Transform.ChildCount > 1) icon.Transform.GetChild(1).SceneObject.SetActive(false);
             }
         }
 

@@ -1,0 +1,208 @@
+// The zone's survey entry: the child's picture and age caption read from the survey's answers, and
+// the button that opens the survey when it was not answered yet. After the survey window closes the
+// zone is built anew, so it shows the fresh answers. When this build has no survey window to make
+// (its factory makes none), the button says so on the page instead of pretending to open anything.
+using System;
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Injection;
+using Engine.Localization;
+using Engine.StateMachines;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.State;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Zoriri.FormsOrder;
+using Zoriri.Infrastructure.Analytics;
+using Actions = Zoriri.Infrastructure.Analytics.QK_AnalyticsController.ActionTypes;
+
+namespace Common.Scripts.Modules.ParentZone
+{
+    /// <summary>The survey's answers as the zone reads them (plain keys, no edition prefix; -1 is no answer).</summary>
+    public static class SurveyAnswers
+    {
+        public const string GenderKey = "poll/SelectedGender";
+        public const string AgeKey = "poll/SelectedAge";
+        public const string CompletedKey = "poll/PollCompleted";
+        public const int Boy = 0;
+        public const int Girl = 1;
+
+        public static bool Known =>
+            PlayerPrefsStore.HasKey(GenderKey) && PlayerPrefsStore.HasKey(AgeKey)
+            && PlayerPrefsStore.GetInt(GenderKey, -1) != -1 && PlayerPrefsStore.GetInt(AgeKey, -1) != -1;
+
+        /// <summary>The gender answer, or null when none (missing, skipped or unknown).</summary>
+        public static int? Gender
+        {
+            get
+            {
+                if (!PlayerPrefsStore.HasKey(GenderKey)) return null;
+                int g = PlayerPrefsStore.GetInt(GenderKey, -1);
+                return g is Boy or Girl ? g : null;
+            }
+        }
+
+        /// <summary>The caption's term: the answered age, or the invitation to take the survey.</summary>
+        public static string AgeTerm()
+        {
+            if (PlayerPrefsStore.HasKey(AgeKey) && PlayerPrefsStore.GetInt(AgeKey, 0) is var age && age != -1)
+                return "Texts/POLL/AGE_" + age.ToString(CultureInfo.InvariantCulture);
+            return "Texts/PARENT_ZONE/TAKE_SURVEY";
+        }
+    }
+
+    /// <summary>The child's picture (boy, girl or the default) and the age caption, read once when the zone is built.</summary>
+    public sealed class QE_ParentZoneGender : Behaviour
+    {
+        public SceneObject? DefaultPicture;
+        public SceneObject? BoyPicture;
+        public SceneObject? GirlPicture;
+        public Localize? Caption;
+
+        protected override void Start()
+        {
+            switch (SurveyAnswers.Gender)
+            {
+                case SurveyAnswers.Girl:
+                    Show(GirlPicture, true);
+                    Show(BoyPicture, false);
+                    break;
+                case SurveyAnswers.Boy:
+                    Show(BoyPicture, true);
+                    Show(GirlPicture, false);
+                    break;
+                default:
+                    Show(DefaultPicture, true);
+                    Show(BoyPicture, false);
+                    Show(GirlPicture, false);
+                    break;
+            }
+            if (Caption is not null) Caption.Term = SurveyAnswers.AgeTerm();
+        }
+
+        private static void Show(SceneObject? o, bool on)
+        {
+            if (o.IsAlive()) o!.SetActive(on);
+        }
+    }
+
+    /// <summary>Opens the parents' survey from the zone while it is not answered; rebuilds the zone once the survey window closes.</summary>
+    public sealed class QE_ParentZoneOpenPoll : ButtonWidget
+    {
+        public const string PollCheckedVariable = "Roror/PollChecked";
+        public const string SurveyWindowName = "Survey";
+
+        private static readonly ILog Log = LogFactory.CreateFor<QE_ParentZoneOpenPoll>();
+        private static SceneObject? parentZoneCurrent;
+
+        public static event Action? OnOpenPoll;
+
+        static QE_ParentZoneOpenPoll() => EngineLoop.AddResetAction(static () =>
+        {
+            OnOpenPoll = null;
+            parentZoneCurrent = null;
+        });
+
+        /// <summary>The zone's root, rebuilt after the survey.</summary>
+        public SceneObject? ParentZoneCurrent;
+
+        /// <summary>Shown for a few seconds when this build makes no survey window.</summary>
+        public SceneObject? NotAvailableNote;
+        /// <summary>What the note stands in place of while it shows (the caption under the picture).</summary>
+        public SceneObject? ReplacedByNote;
+        public float NoteSeconds = 4f;
+
+        private IOrderableFormsController? forms;
+        private ISurveyFactory? surveyFactory;
+        private AppState? appState;
+        private Routine? note;
+
+        public void Construct(IOrderableFormsController? orderableFormsController = null, ISurveyFactory? surveyFactory = null)
+        {
+            forms ??= orderableFormsController;
+            this.surveyFactory ??= surveyFactory;
+        }
+
+        /// <summary>Whether a survey window can be made at all: the factory of this build may make none.</summary>
+        public bool SurveyAvailable => surveyFactory is not null and not SurveyFactoryStandIn;
+
+        protected override void DoAwake()
+        {
+            if (!ProjectContext.HasInstance) return;
+            var c = ProjectContext.Instance.Container;
+            if (forms is null && c.TryResolve<IOrderableFormsController>(out var f)) forms = f;
+            if (surveyFactory is null && c.TryResolve<ISurveyFactory>(out var s)) surveyFactory = s;
+            if (c.TryResolve<AppState>(out var a)) appState = a;
+        }
+
+        protected override void OnEnable() => MuteWhenAnswered();
+
+        protected override void DoStart()
+        {
+            parentZoneCurrent = ParentZoneCurrent;
+            if (NotAvailableNote.IsAlive()) NotAvailableNote!.SetActive(false);
+            StartRoutine(WatchSurvey());
+        }
+
+        protected override void DoTouch()
+        {
+            QK_AnalyticsController.Instance?.Notify(Actions.ParentZoneTapUP);
+            MuteWhenAnswered();
+            if (SurveyAnswers.Known) return;
+            if (!QE_ParentZoneFeatureClose.TapAllowedNow || Zoriri.PlayerPrefs.GetInt(SurveyAnswers.CompletedKey, 0) != 0) return;
+            base.DoTouch();
+            if (!SurveyAvailable)
+            {
+                Log.Warning("The parents' survey is not part of this build: the survey button opens nothing.");
+                ShowNote();
+                return;
+            }
+            FsmVariables.Global.GetOrAdd<FsmInt>(PollCheckedVariable).Value = 0;
+            OnOpenPoll?.Invoke();
+            forms?.ShowForm(FormType.Questionnaire, false);
+        }
+
+        private void MuteWhenAnswered()
+        {
+            if (SurveyAnswers.Known) Settings.isTouchEffect = false;
+        }
+
+        private void ShowNote()
+        {
+            if (!NotAvailableNote.IsAlive()) return;
+            if (note is not null) StopRoutine(note);
+            note = StartRoutine(Note());
+        }
+
+        private IEnumerator Note()
+        {
+            NotAvailableNote!.SetActive(true);
+            if (ReplacedByNote.IsAlive()) ReplacedByNote!.SetActive(false);
+            yield return new WaitForSecondsRealtime(NoteSeconds);
+            if (NotAvailableNote.IsAlive()) NotAvailableNote!.SetActive(false);
+            if (ReplacedByNote.IsAlive()) ReplacedByNote!.SetActive(true);
+            note = null;
+        }
+
+        private SceneObject? UiContainer => (appState.IsAlive() ? appState : AppState.Instance)?.uiContainer;
+
+        /// <summary>Waits for the survey window to open over the zone, then rebuilds the zone when it closes.</summary>
+        private IEnumerator WatchSurvey()
+        {
+            while (UiContainer is { } ui && ui.Transform.ChildCount > 0) yield return null;
+            WindowController? window = null;
+            while (window is null)
+            {
+                if (UiContainer is { } ui && ui.Transform.ChildCount > 0 && ui.Transform.GetChild(0).SceneObject.Name.Contains(SurveyWindowName, StringComparison.Ordinal))
+                    window = ui.GetComponentInChildren<WindowController>(includeInactive: true);
+                if (window is null) yield return null;
+            }
+            window.OnClosed += Closed;
+            void Closed()
+            {
+                window.OnClosed -= Closed;
+                if (parentZoneCurrent.IsAlive()) QE_ParentZoneButton.RecreateParentZone(parentZoneCurrent!);
+            }
+        }
+    }
+}
