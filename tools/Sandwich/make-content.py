@@ -254,6 +254,6 @@ for letter, strokes in LETTERS.items():
 name: {letter}
 children:
   - name: Text
-    transform: {{ position: [0, -30, 1] }}
+    transform: {{ position: [0, -30, -0.5] }}
     components:
-      - {{ type: TextMesh, text: "{letter}", fontSize: 2400, color: "#E9C48F", alignment: Center, sortingOrder: 5 }}""" + ''.join(kids))
+      - {{ type: TextMesh, text: "{letter}", fontSize: 2400, color: "#E9C48F", alignment: Center, sortingOrder: 6 }}""" + ''.join(kids))
