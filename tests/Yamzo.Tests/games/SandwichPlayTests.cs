@@ -70,16 +70,9 @@ public sealed class SandwichPlayTests : IDisposable
         return what;
     }
 
-    [Fact]
-    public void TheLetterIsTracedTheSandwichDecoratedAndTheRightCharacterFedAWrongOneIsSeenAndTheGameGoesOn()
+    /// <summary>Waits for the letter and traces it stroke by stroke; a stroke out of turn takes no finger.</summary>
+    private void TraceTheLetter()
     {
-        int ended = 0, musicOff = 0, musicOn = 0;
-        FanfaresDoneListener.OnFanfaresDone += () => ended++;
-        MessageBus.AddListener(DanceFoodState.MusicOff, () => musicOff++);
-        MessageBus.AddListener(DanceFoodState.MusicOn, () => musicOn++);
-        Engine.Random.InitState(5);
-        world.Load();
-
         Wait(() => Phase is CookingPhaseState && Container.Resolve<PathController>().Paths.Count > 0, 600, "the letter is spawned and the cooking begins");
         Assert.True(Container.Resolve<IMiniGameLoading>().GameLoaded, "the game tells the shell it is ready");
         var letter = Info.Letter!;
@@ -102,6 +95,19 @@ public sealed class SandwichPlayTests : IDisposable
             Assert.False(stroke.GetComponent<CircleCollider2D>()!.Enabled);
             Assert.All(Enumerable.Range(0, stroke.Find("Ink")!.ChildCount), i => Assert.True(stroke.Find("Ink")!.GetChild(i).SceneObject.ActiveSelf));
         }
+    }
+
+    [Fact]
+    public void TheLetterIsTracedTheSandwichDecoratedAndTheRightCharacterFedAWrongOneIsSeenAndTheGameGoesOn()
+    {
+        int ended = 0, musicOff = 0, musicOn = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        MessageBus.AddListener(DanceFoodState.MusicOff, () => musicOff++);
+        MessageBus.AddListener(DanceFoodState.MusicOn, () => musicOn++);
+        Engine.Random.InitState(5);
+        world.Load();
+
+        TraceTheLetter();
 
         // Decoration: a bowl, a sauce, a bowl again.
         var bowls = Enumerable.Range(1, 2).Select(i => SceneObject.Find("Bowls")!.Transform.Find($"Bowl{i}")!.SceneObject).ToList();
@@ -141,5 +147,50 @@ public sealed class SandwichPlayTests : IDisposable
         Assert.All(Info.FalseFoods, f => Assert.IsType<StopFoodState>(f.GetComponent<FoodStateMachine>()!.CurrentState));
         Wait(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 600, "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    [Fact]
+    public void LeftWhileTheToppingsFlyAndOpenedAgainTheFirstVisitIsGone()
+    {
+        var errors = new List<string>();
+        void Logged(LogType type, string message, string _)
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert) errors.Add(message);
+        }
+        EngineLog.MessageLogged += Logged;
+        try
+        {
+            world.Load();
+            TraceTheLetter();
+            var bowl = SceneObject.Find("Bowls")!.Transform.Find("Bowl1")!.SceneObject;
+            Wait(() => Phase is DecorationPhaseState && bowl.ActiveSelf && Math.Abs(bowl.Transform.Position.X + 900f) < 1f, 300, "the bowls slide in");
+            var first = Container;
+            var firstInfo = Info;
+            int places = firstInfo.PlaceDecors.Count, heard = 0;
+            var firstEvents = Container.Resolve<SandwichEventService>();
+            firstEvents.ResetBowl += () => heard++;
+            firstEvents.EndDecoration += () => heard++;
+            world.TapAt(bowl.Transform.Position);
+            Assert.Equal(1, firstInfo.NumberIterationDecoration);
+
+            // The child leaves while the toppings are still to fly and the bowls to come back, and stays away.
+            SceneManager.LoadScene("ScenarioDemo");
+            world.Host.Step(3);
+            Assert.True(first.IsDisposed, "the game's container ends with its scene");
+            Assert.Null(FsmInjectSceneContext.Container);
+            world.Host.StepSeconds(25f);
+            Assert.Equal(places, firstInfo.PlaceDecors.Count);
+            Assert.True(heard == 0, "no wait of the first visit goes on after it");
+
+            // Opened again: the new scene's own container and record, and the game starts from its beginning.
+            world.Load();
+            Wait(() => Phase is CookingPhaseState && Container.Resolve<PathController>().Paths.Count > 0, 600, "the letter is spawned again");
+            Assert.NotSame(first, Container);
+            Assert.Same(SceneContext.ContainerFor(SceneManager.GetActiveScene()), Container);
+            Assert.Equal(0, Info.NumberIterationDecoration);
+            world.Host.StepSeconds(5f);
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+        }
+        finally { EngineLog.MessageLogged -= Logged; }
     }
 }
