@@ -45,7 +45,18 @@ public sealed class SandwichPlayTests : IDisposable
         ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller), nameof(SandwichShellInstaller) };
     }
 
-    public void Dispose() => world.Dispose();
+    private readonly List<string> errors = new();
+
+    private void Logged(LogType type, string message, string _)
+    {
+        if (type is LogType.Error or LogType.Exception or LogType.Assert) errors.Add(message);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= Logged;
+        world.Dispose();
+    }
 
     private static DiContainer Container => FsmInjectSceneContext.Container ?? throw new InvalidOperationException("no game container is published");
 
@@ -100,6 +111,7 @@ public sealed class SandwichPlayTests : IDisposable
     [Fact]
     public void TheLetterIsTracedTheSandwichDecoratedAndTheRightCharacterFedAWrongOneIsSeenAndTheGameGoesOn()
     {
+        EngineLog.MessageLogged += Logged;
         int ended = 0, musicOff = 0, musicOn = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         MessageBus.AddListener(DanceFoodState.MusicOff, () => musicOff++);
@@ -128,6 +140,8 @@ public sealed class SandwichPlayTests : IDisposable
         // Feeding: the characters at their places, the sandwich free to drag.
         var sandwich = SceneObject.Find("Plate/Sandwich")!;
         Wait(() => sandwich.GetComponent<SandwichMover>()!.Enabled && Info.FalseFoods.All(f => f.Transform.Position.Y > -1000f), 300, "the characters stand at the table");
+        // The sandwich was closed once, however many bowls came back: the plate shrank once.
+        Assert.Equal(1f / Container.Resolve<DataSandwich>().plateScale, SceneObject.Find("Plate")!.Transform.LocalScale.X, 3);
         var wrong = Info.FalseFoods[0];
         var wrongMachine = wrong.GetComponent<FoodStateMachine>()!;
         Drag(sandwich.Transform.Position, wrong.Transform.GetChild(0).Position);
@@ -147,6 +161,7 @@ public sealed class SandwichPlayTests : IDisposable
         Assert.All(Info.FalseFoods, f => Assert.IsType<StopFoodState>(f.GetComponent<FoodStateMachine>()!.CurrentState));
         Wait(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 600, "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Fact]
