@@ -64,6 +64,9 @@ public sealed class SandwichPlayTests : IDisposable
 
     private static InfoContainer Info => Container.Resolve<InfoContainer>();
 
+    private static float Rating(string letter) =>
+        Array.Find(Zoriri.LearningSystem.LSController.lsSettings.charsRating[Tiko.ToolKit.VorlinAppUILang.en], r => r.chr == letter)!.rating;
+
     private static Vector3 At(Transform t) => t.Position;
 
     private void Trace(Transform stroke)
@@ -150,6 +153,7 @@ public sealed class SandwichPlayTests : IDisposable
         Wait(() => wrongMachine.CurrentState is IdleFoodState, 300, "the wrong character waits again");
         Assert.Equal(0, musicOff);
 
+        float rating = Rating(Info.TrueLetter!);
         Drag(sandwich.Transform.Position, Info.TrueFood!.Transform.Position);
         var trueMachine = Info.TrueFood.GetComponent<FoodStateMachine>()!;
         Wait(() => trueMachine.CurrentState is EatFoodState, 30, "the right character eats");
@@ -160,6 +164,7 @@ public sealed class SandwichPlayTests : IDisposable
         Assert.Equal(1, musicOn);
         Assert.All(Info.FalseFoods, f => Assert.IsType<StopFoodState>(f.GetComponent<FoodStateMachine>()!.CurrentState));
         Wait(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 600, "the fanfares start");
+        Assert.True(Rating(Info.TrueLetter!) > rating, "the letter's rating rose");
         world.FanfaresEndTheGame(() => ended);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
