@@ -122,6 +122,16 @@ public sealed class SandwichPlayTests : IDisposable
         Engine.Random.InitState(5);
         world.Load();
 
+        // A child who waits is shown the ingredients: the hand comes at the second slot after four seconds.
+        Wait(() => Phase is CookingPhaseState, 600, "the cooking begins");
+        var hand = SceneObject.Find("HandIngredient")!;
+        var handPicture = hand.GetComponent<MeshRenderer>()!;
+        var waitedFrom = world.Host.NextFrame;
+        Wait(() => handPicture.Material.Color.A > 0.5f, 600, "the hint hand shows itself");
+        Assert.InRange((world.Host.NextFrame - waitedFrom) / 60.0, 3.5, 4.6);
+        var slot = SceneObject.Find("Tray/Slot2")!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(slot.X, slot.Y), new Vector2(hand.Transform.Position.X, hand.Transform.Position.Y)) < 60f, "the hand shows the second slot");
+
         TraceTheLetter();
 
         // Decoration: a bowl, a sauce, a bowl again.
