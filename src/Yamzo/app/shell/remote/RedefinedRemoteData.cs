@@ -119,11 +119,11 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                         Category = new()
                         {
                             ["FunnyGames"] = "0S,1S,2S,24S,29S",
-                            ["Letters"] = "6S,5S,4S,3S,26S,25S,23S,27S,36S",
+                            ["Letters"] = "6S,5S,4S,3S,26S,25S,23S,27S",
                             ["Math"] = "9S,10S,33S",
                             ["Counting"] = "11S,12S,14S,19S,34S",
                             ["Colors"] = "7S,8S,22S",
-                            ["Creation"] = "13S,16S,17S,20S",
+                            ["Creation"] = "13S,16S,17S,20S,36S",
                             ["LogicAndThinking"] = "15S,21S,28S,30S,35S",
                             ["MemoryAndAttention"] = "18S,31S,32S",
                             ["Cartoons"] = "0VS,0C,1VS",
