@@ -14,17 +14,17 @@ def write(rel, text):
         f.write(text.strip('\n') + '\n')
 
 
-def svg(name, w, h, body, comment):
+def svg(name, w, h, body, comment, ppu=1):
     write(f'Pictures/{name}.svg', f"<svg xmlns='http://www.w3.org/2000/svg' width='{w}' height='{h}' viewBox='0 0 {w} {h}'>\n<!-- {comment} -->\n{body}\n</svg>")
-    write(f'Pictures/{name}.svg.yaml', 'pixelsPerUnit: 1')
+    write(f'Pictures/{name}.svg.yaml', f'pixelsPerUnit: {ppu}')
 
 
 OUT = "stroke='#5B3A29' stroke-width='12' stroke-linejoin='round'"
 
 # Pictures in the house style: round shapes, dark brown outlines, flat colours with one light stroke.
 svg('Plate', 1100, 760, f"<ellipse cx='550' cy='380' rx='530' ry='360' fill='#F4F6FA' {OUT}/><ellipse cx='550' cy='380' rx='430' ry='280' fill='none' stroke='#D5DCE8' stroke-width='16'/>", 'A white plate seen from above.')
-svg('Tray', 560, 1760, f"<rect x='14' y='14' width='532' height='1732' rx='70' fill='#C98B52' {OUT}/><rect x='50' y='50' width='460' height='1660' rx='50' fill='#DDA46C'/>" +
-    ''.join(f"<rect x='70' y='{90 + i * 400}' width='420' height='380' rx='60' fill='#F1C892' stroke='#A86B38' stroke-width='8'/>" for i in range(4)), 'A wooden board with four compartments.')
+svg('Tray', 560, 1320, f"<rect x='14' y='14' width='532' height='1292' rx='70' fill='#C98B52' {OUT}/><rect x='50' y='50' width='460' height='1220' rx='50' fill='#DDA46C'/>" +
+    ''.join(f"<rect x='70' y='{70 + i * 320}' width='420' height='300' rx='60' fill='#F1C892' stroke='#A86B38' stroke-width='8'/>" for i in range(4)), 'A wooden board with four compartments.')
 svg('Bowl', 460, 300, f"<path d='M20 90 Q230 40 440 90 Q430 280 230 286 Q30 280 20 90 Z' fill='#5FA8E0' {OUT}/><path d='M60 130 Q230 170 400 130' stroke='#9FD0F5' stroke-width='14' fill='none' stroke-linecap='round'/>", 'A blue bowl.')
 svg('BowlRim', 460, 120, f"<path d='M20 60 Q230 10 440 60 Q230 110 20 60 Z' fill='#3F86C0' {OUT}/>", "The bowl's rim, in front of what it holds.")
 svg('Arrow', 160, 200, f"<path d='M50 10 L110 10 L110 100 L150 100 L80 190 L10 100 L50 100 Z' fill='#FFD23F' {OUT}/>", 'An arrow pointing down at the stroke to trace.')
@@ -32,7 +32,7 @@ svg('Guide', 64, 64, "<circle cx='32' cy='32' r='26' fill='#FFFFFF' fill-opacity
 svg('Start', 110, 110, "<circle cx='55' cy='55' r='46' fill='#7BD66B' stroke='#2F7A2A' stroke-width='10'/>", "Where a stroke starts.")
 svg('Ink', 70, 70, f"<circle cx='35' cy='35' r='30' fill='{INK}'/>", 'A drop of the traced letter.')
 svg('Salad', 700, 260, f"<path d='M20 140 Q80 30 170 110 Q240 20 330 100 Q420 20 500 110 Q590 30 680 140 Q600 240 350 230 Q100 240 20 140 Z' fill='#7CC84B' {OUT}/>", 'A leaf of lettuce.')
-svg('Icon', 256, 256, f"<path d='M40 150 Q40 60 128 60 Q216 60 216 150 Z' fill='#E8B066' {OUT}/><path d='M30 150 Q128 190 226 150 L220 175 Q128 210 36 175 Z' fill='#7CC84B' {OUT}/><rect x='36' y='176' width='184' height='40' rx='18' fill='#F5D08A' {OUT}/>", "The game's icon: a sandwich.")
+svg('Icon', 256, 256, f"<path d='M40 150 Q40 60 128 60 Q216 60 216 150 Z' fill='#E8B066' {OUT}/><path d='M30 150 Q128 190 226 150 L220 175 Q128 210 36 175 Z' fill='#7CC84B' {OUT}/><rect x='36' y='176' width='184' height='40' rx='18' fill='#F5D08A' {OUT}/>", "The game's icon: a sandwich.", ppu=100)
 
 BREADS = {'Biscuit': ('#F2C27A', '#C98B3A', 'square'), 'Bread': ('#F6DDB0', '#C98B52', 'slice'), 'Toast': ('#E0A15A', '#9B5A24', 'slice')}
 for name, (fill, crust, shape) in BREADS.items():
@@ -62,7 +62,7 @@ for name, body in INGREDIENTS.items():
 # {name} on a slot of the board: the child's finger passing over the slot chooses it; it clicks on when the board
 # has slid in.
 name: {name}
-transform: {{ position: [0, 0, -2] }}
+transform: {{ position: [0, 0, -2], scale: [0.85, 0.85, 1] }}
 components:
   - {{ type: SpriteRenderer, sprite: {{ asset: Sandwich/Pictures/{name} }}, sortingOrder: 4 }}
   - {{ type: SoundIngredient, enabled: false }}

@@ -37,7 +37,7 @@ public class SandwichWindowTests
 
 
         Assert.True(Box(b, 0, 880, 120, 60, c => AnyNear(c, Cloths, 12)) > 0.8, "the tablecloth is drawn");
-        Assert.True(Box(b, -900, 830, 200, 20, c => AnyNear(c, Board, 12)) > 0.6, "the board is drawn at the left");
+        Assert.True(Box(b, -900, 500, 200, 15, c => AnyNear(c, Board, 12)) > 0.6, "the board is drawn at the left");
         Assert.True(Box(b, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
         var ink = Enumerable.Range(0, points.Count - 1).SelectMany(i => program.Find($"Stroke1/Ink/I{i}")).ToList();
         int inked = ink.Count(i => Near(b.GetPixel((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));

@@ -259,13 +259,13 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private readonly SandwichAudioService audio;
         private readonly SceneObject[] ingredients;
         private readonly IGameStateMachine stateMachine;
-        private readonly IMiniGameLoading loading;
+        private readonly IMiniGameLoading? loading;
 
         public StartPhaseState(
             [Inject(Id = SandwichIds.Tray)] Transform tray, IScreenService screen, [Inject(Id = SandwichIds.Plate)] Transform plate,
             LettersFactory lettersFactory, InfoContainer info, DataSandwich data, PathController pathController, SandwichAudioService audio,
             [Inject(Id = SandwichIds.Ingredients)] SceneObject[] ingredients, [Inject(Id = SandwichIds.StateMachine)] IGameStateMachine stateMachine,
-            IMiniGameLoading loading)
+            [Inject(Optional = true)] IMiniGameLoading? loading)
         {
             this.tray = tray;
             this.screen = screen;
@@ -283,7 +283,8 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         public void Enter()
         {
             FsmComponent.BroadcastEvent(SandwichIds.StartGameEvent);
-            loading.GameLoaded = true;
+            // Both editions bind the flag; a scene opened on its own has nobody waiting for it.
+            if (loading is not null) loading.GameLoaded = true;
             info.TrayStartPosition = tray.Position;
             plate.MoveTo(new Vector3(SandwichMoves.CamX(screen) + data.plateOffsetX, 0f, 0f), data.durationMove).SetEase(Ease.OutBack).OnComplete(MoveTray);
             audio.PlayAudioClip(SandwichAudioEnum.Slip, true);
