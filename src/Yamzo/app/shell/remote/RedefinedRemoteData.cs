@@ -123,7 +123,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                             ["Math"] = "9S,10S,33S",
                             ["Counting"] = "11S,12S,14S,19S,34S",
                             ["Colors"] = "7S,8S,22S",
-                            ["Creation"] = "13S,16S,17S,20S",
+                            ["Creation"] = "13S,16S,17S,20S,38S",
                             ["LogicAndThinking"] = "15S,21S,28S,30S,35S",
                             ["MemoryAndAttention"] = "18S,31S,32S,36S,37S",
                             ["Cartoons"] = "0VS,0C,1VS",

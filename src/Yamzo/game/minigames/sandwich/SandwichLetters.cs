@@ -1,0 +1,294 @@
+// The letter on the bottom slice: spawned from its template, traced stroke by stroke (only the
+// stroke to trace next takes a finger), with an arrow that points at that stroke. The scene's
+// state machines report through the state actions below; the strokes' own machines follow the
+// finger with the tracing action at the end of this file.
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Common.Scripts.Independent.MiniGames.Sandwich;
+using Engine;
+using Engine.Injection;
+using Engine.StateMachines;
+using Engine.Tweening;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.LegacyInput;
+using Tiko.ToolKit.Core.Engine.Threading.Routines;
+
+namespace Common.Scripts.Independent.MiniGames.Sandwich
+{
+    public sealed class LettersFactory
+    {
+        public const string Folder = "Sandwich/Letters/";
+
+        private readonly InfoContainer info;
+        private readonly IAssetProvider assets;
+        private SceneObject? template;
+
+        public LettersFactory(InfoContainer info, IAssetProvider assets)
+        {
+            this.info = info;
+            this.assets = assets;
+        }
+
+        public SceneObject Create(Transform parent)
+        {
+            template = assets.Load<SceneObject>(Folder + info.TrueLetter)
+                ?? throw new InvalidOperationException($"The sandwich game has no letter \"{info.TrueLetter}\" ({Folder}{info.TrueLetter}).");
+            return EngineObject.Instantiate(template, parent, false);
+        }
+    }
+
+    public sealed class PathController
+    {
+        private readonly SandwichEventService events;
+        private readonly ArrowController arrow;
+        private readonly InfoContainer info;
+        private readonly List<Transform> paths = new();
+
+        public PathController(SandwichEventService events, ArrowController arrow, InfoContainer info)
+        {
+            this.events = events;
+            this.arrow = arrow;
+            this.info = info;
+            events.FinishDraw += ActivateNextPath;
+        }
+
+        /// <summary>The strokes still to trace, in order.</summary>
+        public IReadOnlyList<Transform> Paths => paths;
+
+        public void StartControlPath()
+        {
+            paths.Clear();
+            var letter = info.Letter!.Transform;
+            for (int i = 0; i < letter.ChildCount; i++) paths.Add(letter.GetChild(i));
+            if (paths.Count > 0) paths.RemoveAt(0);
+            if (paths.Count == 0) return;
+            SetCollider(paths[0], true);
+            arrow.ActivateArrow(paths[0]);
+        }
+
+        public void ActivateNextPath(SceneObject? finished)
+        {
+            if (finished.IsAlive())
+            {
+                SetCollider(finished!.Transform, false);
+                paths.Remove(finished.Transform);
+            }
+            if (paths.Count == 0) return;
+            SetCollider(paths[0], true);
+            arrow.ActivateArrow(paths[0]);
+        }
+
+        public void Unsubscribe() => events.FinishDraw -= ActivateNextPath;
+
+        private static void SetCollider(Transform stroke, bool on)
+        {
+            if (stroke.IsAlive() && stroke.GetComponent<CircleCollider2D>() is { } c) c.Enabled = on;
+        }
+    }
+
+    public sealed class ArrowController
+    {
+        private readonly SceneObject arrow;
+        private readonly SandwichEventService events;
+        private readonly IRoutineRunner runner;
+
+        public ArrowController([Inject(Id = SandwichIds.Arrow)] SceneObject arrow, SandwichEventService events, IRoutineRunner runner)
+        {
+            this.arrow = arrow;
+            this.events = events;
+            this.runner = runner;
+            events.StartDraw += DeactivateArrow;
+        }
+
+        public void ActivateArrow(Transform stroke) => runner.StartRoutine(Routines.WaitThen(0.3f, () =>
+        {
+            if (!arrow.IsAlive() || !stroke.IsAlive()) return;
+            var at = stroke.Position;
+            arrow.Transform.Position = new Vector3(at.X, at.Y + 180f, -100f);
+            arrow.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.5f).SetEase(Ease.OutBack);
+            arrow.SetActive(true);
+        }));
+
+        public void DeactivateArrow()
+        {
+            if (!arrow.IsAlive()) return;
+            arrow.Transform.LocalScale = Vector3.One;
+            arrow.SetActive(false);
+        }
+
+        public void Unsubscribe() => events.StartDraw -= DeactivateArrow;
+    }
+}
+
+namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
+{
+    public sealed class SendEventStartDraw : FsmInjectSceneContext
+    {
+        private SandwichEventService? events;
+
+        public void Construct(SandwichEventService events) => this.events = events;
+
+        public override void OnEnter()
+        {
+            events?.OnStartDraw();
+            Finish();
+        }
+    }
+
+    public sealed class SendEventFinishDraw : FsmInjectSceneContext
+    {
+        public FsmSceneObject CurrentPath = new();
+        private SandwichEventService? events;
+
+        public void Construct(SandwichEventService events) => this.events = events;
+
+        public override void OnEnter()
+        {
+            // A stroke's own machine may leave the stroke unnamed: then it is the stroke itself.
+            events?.OnFinishDraw(CurrentPath.Value ?? Owner);
+            Finish();
+        }
+    }
+
+    public sealed class SendEventLetterDrawn : FsmInjectSceneContext
+    {
+        private SandwichEventService? events;
+
+        public void Construct(SandwichEventService events) => this.events = events;
+
+        public override void OnEnter()
+        {
+            events?.OnLetterDrawn();
+            Finish();
+        }
+    }
+
+    public sealed class SendEventStartGame : FsmInjectSceneContext
+    {
+        private SandwichEventService? events;
+
+        public void Construct(SandwichEventService events) => this.events = events;
+
+        public override void OnEnter()
+        {
+            events?.OnStartGame();
+            Finish();
+        }
+    }
+
+    public sealed class PlaceHolderContainer : FsmInjectSceneContext
+    {
+        public FsmSceneObject TrueFood = new();
+        public FsmString TrueLetter = new();
+        public FsmArray falseFoods = new() { ElementKind = VariableKind.SceneObject };
+        private InfoContainer? info;
+        private SandwichEventService? events;
+
+        public void Construct(InfoContainer info, SandwichEventService events)
+        {
+            this.info = info;
+            this.events = events;
+        }
+
+        public override void OnEnter()
+        {
+            if (info is not null)
+            {
+                info.TrueLetter = TrueLetter.Value;
+                info.TrueFood = TrueFood.Value;
+                var list = new List<SceneObject>();
+                for (int i = 0; i < falseFoods.Length; i++)
+                    if (falseFoods.Get(i) is SceneObject o) list.Add(o);
+                info.FalseFoods = list;
+                events?.OnFinishFiling();
+            }
+            Finish();
+        }
+    }
+
+    public sealed class IngredientTransmitter : FsmInjectSceneContext
+    {
+        public FsmSceneObject CurrentIngredient = new();
+        private InfoContainer? info;
+
+        public void Construct(InfoContainer info) => this.info = info;
+
+        public override void OnEnter()
+        {
+            if (info is not null) CurrentIngredient.Value = info.CurrentIngredient;
+            Finish();
+        }
+    }
+
+    /// <summary>One stroke of a letter followed by the finger. Waiting, it raises <see cref="startEvent"/> when the finger
+    /// goes down on the stroke's first point while the stroke takes a finger (its circle collider is on only while it is
+    /// the stroke to trace). Tracing (<see cref="FingerDown"/>), the ink runs from point to point of the stroke as the
+    /// finger reaches each in turn without leaving the stroke; the last point raises <see cref="finishEvent"/>, lifting the
+    /// finger before raises <see cref="cancelEvent"/> and the ink is gone. The points are the children of the stroke's child
+    /// "Points", the ink the children of its child "Ink", one drop a point after the first.</summary>
+    public sealed class TraceStroke : FsmStateAction
+    {
+        public FsmBool FingerDown = new();
+        /// <summary>How far the finger may stray from the stroke, in scene units.</summary>
+        public FsmFloat Tolerance = 110f;
+        public FsmEvent? startEvent;
+        public FsmEvent? finishEvent;
+        public FsmEvent? cancelEvent;
+
+        private int reached;
+
+        public override void OnEnter()
+        {
+            reached = 0;
+            ShowInk(0);
+        }
+
+        public override void OnUpdate()
+        {
+            var points = Owner.Transform.Find("Points");
+            if (points is null || points.ChildCount < 2 || Camera.Main is not { } camera) return;
+            var finger = camera.ScreenToWorldPoint(InputMT.mousePosition);
+            var at = new Vector2(finger.X, finger.Y);
+            if (!FingerDown.Value)
+            {
+                if (InputMT.GetMouseButtonDown(0) && Takes() && Near(points.GetChild(0), at) && startEvent is not null) Fsm!.Event(startEvent);
+                return;
+            }
+            if (!InputMT.GetMouseButton(0))
+            {
+                ShowInk(0);
+                if (cancelEvent is not null) Fsm!.Event(cancelEvent);
+                return;
+            }
+            for (int i = reached + 1; i < points.ChildCount; i++)
+            {
+                if (!Near(points.GetChild(i), at) || !NearSegment(points.GetChild(i - 1), points.GetChild(i), at)) break;
+                reached = i;
+            }
+            ShowInk(reached);
+            if (reached == points.ChildCount - 1 && finishEvent is not null) Fsm!.Event(finishEvent);
+        }
+
+        private bool Takes() => Owner.GetComponent<CircleCollider2D>() is { Enabled: true };
+
+        private bool Near(Transform point, Vector2 at) =>
+            Vector2.Distance(new Vector2(point.Position.X, point.Position.Y), at) < Tolerance.Value;
+
+        private bool NearSegment(Transform a, Transform b, Vector2 at)
+        {
+            var p = new Vector2(a.Position.X, a.Position.Y);
+            var q = new Vector2(b.Position.X, b.Position.Y);
+            var d = q - p;
+            float t = d.LengthSquared() < 1e-3f ? 0f : Math.Clamp(Vector2.Dot(at - p, d) / d.LengthSquared(), 0f, 1f);
+            return Vector2.Distance(p + t * d, at) < Tolerance.Value;
+        }
+
+        private void ShowInk(int upTo)
+        {
+            var ink = Owner.Transform.Find("Ink");
+            if (ink is null) return;
+            for (int i = 0; i < ink.ChildCount; i++) ink.GetChild(i).SceneObject.SetActive(i < upTo);
+        }
+    }
+}

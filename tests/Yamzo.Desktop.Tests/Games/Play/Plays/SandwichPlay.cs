@@ -1,0 +1,56 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+
+namespace Yamzo.Desktop.Tests.Games.Play.Plays;
+
+/// <summary>A child who follows the arrow: it traces the stroke the arrow points at along its dots, taps a bowl when the
+/// bowls have come, a sauce when the sauces have, and at the feeding drags the sandwich to the character the game asks
+/// for (the hint hand's drag).</summary>
+public sealed class SandwichPlay : GamePlay
+{
+    public override string Scene => "Sandwich";
+
+    private static List<Vector2> Points(ControlledProgram program, int stroke)
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; program.Find($"Stroke{stroke}/Points/P{i}").FirstOrDefault() is { } p; i++) points.Add(p.Centre);
+        return points;
+    }
+
+    private static ShownObject? OnScreen(ControlledProgram program, string path) =>
+        program.Find(path).FirstOrDefault(o => o.InsideScreen(program.Width, program.Height));
+
+    public override void Act(ChildPlayer child)
+    {
+        var program = child.Program;
+        // The arrow stands above the start of the stroke to trace next.
+        if (OnScreen(program, "Arrow") is { } arrow)
+        {
+            var strokes = Enumerable.Range(1, 4).Select(k => Points(program, k)).Where(p => p.Count > 1).ToList();
+            var next = strokes.Where(p => p[0].Y < arrow.Centre.Y).OrderBy(p => Vector2.Distance(p[0], arrow.Centre)).FirstOrDefault();
+            if (next is not null)
+            {
+                program.Path(next, Math.Max(20, next.Count * 3));
+                program.RunFor(0.4 + next.Count * 3.0 / child.Fps);
+                return;
+            }
+        }
+        foreach (var path in new[] { "Bowls/Bowl1", "Sauces/Sauce2" })
+            if (OnScreen(program, path) is { } target)
+            {
+                program.Tap(target.Centre);
+                program.RunFor(1.0);
+                return;
+            }
+        if (OnScreen(program, "Plate/Sandwich") is { } sandwich && program.GlobalObject("Sandwich/TrueFood") is { } food
+            && food.InsideScreen(program.Width, program.Height))
+        {
+            program.Drag(sandwich.Centre, food.Centre, Math.Max(20, child.Fps));
+            program.RunFor(1.5);
+            return;
+        }
+        program.RunFor(0.3);
+    }
+}
