@@ -118,10 +118,12 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Character.Anim
     /// <summary>The character's own machine, with the phase machine's rules: the active state exits, the new one becomes active, then enters.</summary>
     public sealed class AnimationStateMachine : IGameStateMachine
     {
-        private readonly IStatesFactory statesFactory;
+        private IStatesFactory? statesFactory;
         private IExitableState? currentState;
 
-        public AnimationStateMachine([Inject(Id = MushroomsIds.AnimationStateMachineFactory)] IStatesFactory statesFactory) => this.statesFactory = statesFactory;
+        // By method, not constructor: the states it hands out ask for this machine in turn.
+        [Inject]
+        public void Construct([Inject(Id = MushroomsIds.AnimationStateMachineFactory)] IStatesFactory statesFactory) => this.statesFactory = statesFactory;
 
         public IExitableState? CurrentState => currentState;
 
@@ -131,8 +133,9 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Character.Anim
 
         public TState ChangeState<TState>() where TState : class, IExitableState
         {
+            var factory = statesFactory ?? throw new InvalidOperationException("The character's machine has no states factory: it was not made by the game's container.");
             currentState?.Exit();
-            var state = statesFactory.GetState<TState>();
+            var state = factory.GetState<TState>();
             currentState = state;
             return state;
         }

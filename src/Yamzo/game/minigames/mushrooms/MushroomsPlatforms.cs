@@ -86,11 +86,7 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Platforms
                 for (int i = 0; i < root.ChildCount; i++)
                 {
                     if (i < containers.GemContainer.Count) ActivateRandomChild(containers.GemContainer[i].Transform);
-                    if (i < containers.MushroomsContainer.Count && RandomChild(containers.MushroomsContainer[i].Transform) is { } kind)
-                    {
-                        kind.SceneObject.SetActive(true);
-                        ActivateRandomChild(kind);
-                    }
+                    if (i < containers.MushroomsContainer.Count && RandomChild(containers.MushroomsContainer[i].Transform) is { } kind) ActivateRandomChild(kind);
                 }
                 platform.SetActive(false);
                 lettersSetUp.SetLetters(root);

@@ -167,3 +167,49 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.FSMActions
         }
     }
 }
+
+namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.FSMActions
+{
+    using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Input;
+    using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Platforms;
+
+    /// <summary>For the scene's hint hand: the slot of the platform in play that shows the true letter, while it still takes
+    /// taps; "found" with the slot stored, else "none".</summary>
+    public sealed class FindTrueSlot : FsmInjectSceneContext
+    {
+        public FsmSceneObject storeSlot = new();
+        public FsmEvent? found;
+        public FsmEvent? none;
+
+        private PlatformsSetUp? platformsSetUp;
+        private LettersSetUp? lettersSetUp;
+
+        public void Construct(PlatformsSetUp platformsSetUp, LettersSetUp lettersSetUp)
+        {
+            this.platformsSetUp = platformsSetUp;
+            this.lettersSetUp = lettersSetUp;
+        }
+
+        public override void OnEnter()
+        {
+            var slot = Find();
+            storeSlot.Value = slot;
+            Fsm.Event(slot is null ? none : found);
+            Finish();
+        }
+
+        private SceneObject? Find()
+        {
+            if (platformsSetUp is null || lettersSetUp is null || platformsSetUp.Level >= platformsSetUp.Platforms.Count) return null;
+            var platform = platformsSetUp.Platforms[(int)platformsSetUp.Level];
+            if (!platform.IsAlive() || !platform.ActiveInHierarchy) return null;
+            var root = platform.Transform;
+            for (int i = 0; i < root.ChildCount; i++)
+            {
+                var slot = root.GetChild(i).SceneObject;
+                if (slot.GetComponent<ClickDetector>() is not null && slot.GetComponent<LetterContainer>()?.Letter == lettersSetUp.trueLetter) return slot;
+            }
+            return null;
+        }
+    }
+}
