@@ -11,15 +11,6 @@ namespace Yamzo.Desktop.Tests.Games;
 /// with their letters on their caps.</summary>
 public class MushroomsWindowTests
 {
-    private static double Box(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
-    {
-        var (x0, y0) = Pixel(x - hx, y + hy);
-        var (x1, y1) = Pixel(x + hx, y - hy);
-        return Share(b, x0, y0, x1, y1, match);
-    }
-
-    private static bool AnyNear(SKColor c, SKColor[] targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
-
     [WindowFact]
     public void MidGameTheRowOfMushroomsTheCharacterAndTheLettersAreDrawn()
     {
@@ -31,15 +22,15 @@ public class MushroomsWindowTests
         if (Environment.GetEnvironmentVariable("YAMZO_SHOT_DIR") is { } dir)
             using (var f = System.IO.File.Create(System.IO.Path.Combine(dir, "Mushrooms.png"))) b.Encode(f, SKEncodedImageFormat.Png, 100);
 
-        Assert.True(Box(b, 0, 700, 200, 40, c => c.Blue > 200 && c.Red < 200) > 0.8, "the sky is drawn");
-        Assert.True(Box(b, -700, -720, 100, 30, c => Near(c, Grass, 24)) > 0.6, "the ground is drawn");
+        Assert.True(ShareAround(b, 0, 700, 200, 40, c => c.Blue > 200 && c.Red < 200) > 0.8, "the sky is drawn");
+        Assert.True(ShareAround(b, -700, -720, 100, 30, c => Near(c, Grass, 24)) > 0.6, "the ground is drawn");
         foreach (int x in new[] { -480, 0, 480 })
-            Assert.True(Box(b, x, 130, 130, 40, c => AnyNear(c, Caps, 20)) > 0.35, $"the mushroom at {x} is drawn in its colour");
+            Assert.True(ShareAround(b, x, 130, 130, 40, c => Caps.Any(t => Near(c, t, 20))) > 0.35, $"the mushroom at {x} is drawn in its colour");
         // White letters on the caps.
-        Assert.True(Box(b, 0, 40, 700, 60, c => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 0.01, "the letters show on the caps");
-        double body = Box(b, 0, -500, 110, 110, c => !(c.Blue > 200 && c.Red < 200) && !Near(c, Grass, 24));
+        Assert.True(ShareAround(b, 0, 40, 700, 60, c => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 0.01, "the letters show on the caps");
+        double body = ShareAround(b, 0, -500, 110, 110, c => !(c.Blue > 200 && c.Red < 200) && !Near(c, Grass, 24));
         Assert.True(body > 0.4, $"the character stands on its mushroom ({body:0.00})");
-        Assert.True(Box(b, 300, -260, 70, 70, c => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 0.3, "the letter's bubble shows");
+        Assert.True(ShareAround(b, 300, -260, 70, 70, c => c.Red > 240 && c.Green > 240 && c.Blue > 240) > 0.3, "the letter's bubble shows");
     }
 
     private static readonly SKColor Grass = new(0x7C, 0xCB, 0x5B);

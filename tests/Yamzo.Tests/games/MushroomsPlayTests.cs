@@ -6,6 +6,8 @@ using Common.Scripts.Independent.MiniGames;
 using Common.Scripts.Independent.MiniGames.Mushrooms;
 using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Character.Animation.AnimationStateMachine;
 using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Character.Animation.AnimationStateMachine.States;
+using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Data;
+using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Events;
 using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Input;
 using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.StateMachine.States;
 using Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.Letters;
@@ -62,7 +64,7 @@ public sealed class MushroomsPlayTests : IDisposable
     private void WaitForRow(int level)
     {
         Assert.True(world.Until(() => Phase is GamePlayState && Platforms.Platforms.Count == 3 && Platforms.Platforms[level].ActiveSelf
-            && Slots(level).All(s => s.LocalScale.X > 0.999f) && !Taps.IsInJump && !Tween.IsTweening(Camera.Main!.Transform), 1200),
+            && Slots(level).All(s => s.LocalScale.X > 0.5f && !Tween.IsTweening(s)) && !Taps.IsInJump && !Tween.IsTweening(Camera.Main!.Transform), 1200),
             $"row {level} comes in (phase {Phase?.GetType().Name})");
     }
 
@@ -128,5 +130,49 @@ public sealed class MushroomsPlayTests : IDisposable
         Assert.IsType<FinalState>(Phase);
         Assert.IsType<EmptyState>(Pose);
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    private void SolveRow(int level)
+    {
+        WaitForRow(level);
+        Tap(Slots(level).Single(s => Letter(s) == TrueLetter));
+        Assert.True(world.Until(() => Pose is JoyState, 120), $"row {level} is solved");
+    }
+
+    [Theory]
+    [InlineData(0u, 0)]
+    [InlineData(2u, 2)]
+    [InlineData(5u, 3)]
+    public void TheClimbHasTheRowsTheSettingsAskForButNoMoreThanThereArePlatforms(uint levels, int rows)
+    {
+        var data = Resources.Load<MushroomsGameData>(MushroomsGameData.ResourcePath)!;
+        uint kept = data.Levels;
+        try
+        {
+            data.Levels = levels;
+            world.Load();
+            Assert.Equal(levels, Container.Resolve<MushroomsGameData>().Levels);
+            for (int level = 0; level < rows; level++) SolveRow(level);
+            Assert.True(world.Until(() => Pose is DanceState, 900), $"the character leaps onto the field (phase {Phase?.GetType().Name})");
+            Assert.Equal(rows, Platforms.Platforms.Count(p => p.ActiveSelf));
+            Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 900), "the fanfares start");
+        }
+        finally { data.Levels = kept; }
+    }
+
+    [Fact]
+    public void ALandingNoticedAfterTheFallBringsInNoSecondRow()
+    {
+        world.Load();
+        WaitForRow(0);
+        // The character touches the ground after its fall already started the play.
+        Container.Resolve<IEventRetranslator>().HasFelt();
+        world.Host.StepSeconds(3f);
+        Assert.IsType<GamePlayState>(Phase);
+        Assert.Equal(0u, ((GamePlayState)Phase!).Level);
+        Assert.False(Platforms.Platforms[1].ActiveSelf, "the second row waits for the first one's letter");
+        SolveRow(0);
+        WaitForRow(1);
+        Assert.Equal(1u, ((GamePlayState)Phase!).Level);
     }
 }

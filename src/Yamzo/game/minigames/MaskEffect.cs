@@ -56,7 +56,10 @@ namespace Common.Scripts.Independent.MiniGames.MaskEffect
 
         protected override void OnEnable() => lastRectangle = NanRectangle;
 
-        protected override void LateUpdate()
+        protected override void LateUpdate() => UpdateMask();
+
+        /// <summary>This frame's step: the mask's parameters (computed once a frame per mask) to the targets, when they changed.</summary>
+        public void UpdateMask()
         {
             var (rectangle, texture) = GetCachedMaskParameters();
             SetMaskParameters(rectangle, texture);
@@ -113,6 +116,8 @@ namespace Common.Scripts.Independent.MiniGames.MaskEffect
                 renderer.GetPropertyBlock(block);
                 if (block.GetTexture(ShaderId.MainTex) is { } own && own) return own;
             }
+            // A sprite draws its own picture: that is its main texture, as a property block would hold it.
+            if (renderer is SpriteRenderer { Sprite: { } sprite } && sprite && sprite.Texture is { } picture && picture) return picture;
             var material = renderer.SharedMaterial;
             if (material is not null && material && material.HasProperty("_MainTex") && material.GetTexture(ShaderId.MainTex) is { } shared && shared) return shared;
             return null;
