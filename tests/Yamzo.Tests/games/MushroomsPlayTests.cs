@@ -175,4 +175,25 @@ public sealed class MushroomsPlayTests : IDisposable
         WaitForRow(1);
         Assert.Equal(1u, ((GamePlayState)Phase!).Level);
     }
+
+    [Fact]
+    public void AWaitingChildSeesTheHandAtTheRightMushroomATapPutsItAwayAndAMissBringsItBack()
+    {
+        world.Load();
+        WaitForRow(0);
+        var slots = Slots(0);
+        var right = slots.Single(s => Letter(s) == TrueLetter);
+        void HandShowsAtTheRightMushroom(string when)
+        {
+            Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), $"the hint hand shows {when}");
+            float x = GameSceneWorld.HandObject.Transform.Position.X;
+            Assert.True(Math.Abs(x - right.Position.X) < 120f, $"{when} the hand is at {x}, the right mushroom at {right.Position.X}");
+        }
+        HandShowsAtTheRightMushroom("while the child waits");
+        Tap(slots.First(s => Letter(s) != TrueLetter));
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha < 0.05f, 120), "a tap puts the hand away");
+        Assert.True(world.Until(() => !Taps.IsInJump, 240), "the character jumps back");
+        HandShowsAtTheRightMushroom("after a miss");
+    }
 }
+
