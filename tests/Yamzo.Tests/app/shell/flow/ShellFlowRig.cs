@@ -83,7 +83,7 @@ public sealed class ShellFlowRig : IDisposable
 
     /// <summary>A row longer than the screen is dragged slowly, as a child scrolls it, until the icon stands whole on the
     /// screen (an icon is about a fifth of the screen's height across).</summary>
-    private void BringOnScreen(SceneObject icon, Camera camera)
+    public void BringOnScreen(SceneObject icon, Camera camera)
     {
         float margin = Screen.Height * 0.1f;
         for (int tries = 0; tries < 4; tries++)
