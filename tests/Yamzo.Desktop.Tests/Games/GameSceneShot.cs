@@ -65,4 +65,12 @@ public static class GameSceneShot
 
     public static bool Near(SKColor c, SKColor target, int tolerance) =>
         Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;
+
+    /// <summary>Share of the pixels that match in the box of half-sizes (hx, hy) round the scene point (x, y).</summary>
+    public static double ShareAround(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
+    {
+        var (x0, y0) = Pixel(x - hx, y + hy);
+        var (x1, y1) = Pixel(x + hx, y - hy);
+        return Share(b, x0, y0, x1, y1, match);
+    }
 }

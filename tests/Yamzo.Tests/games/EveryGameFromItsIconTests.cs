@@ -53,6 +53,7 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         Assert.Equal(row, ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name);
 
         var camera = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        rig.BringOnScreen(ShellFlowRig.MapIcon(entry), camera);
         rig.TapOn(ShellFlowRig.MapIcon(entry), camera);
         try { rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15); }
         catch (TimeoutException e)

@@ -107,7 +107,8 @@ public sealed class ChildPlayer
         return before;
     }
 
-    /// <summary>Brings in the game's category, tapping the next category's card until the game's tile rests on screen.</summary>
+    /// <summary>Brings in the game's category, tapping the next category's card until the game's tile rests on screen (a
+    /// row longer than the screen is dragged toward the tile).</summary>
     public ShownObject ShowTile(string scene)
     {
         int place = Catalogue.ToList().IndexOf(scene);
@@ -118,6 +119,15 @@ public sealed class ChildPlayer
             WaitForMap();
             var found = TileAtRest(tile);
             if (found is not null && found.InsideScreen(program.Width, program.Height)) return found;
+            // The row is longer than the screen: the child drags the strip toward the tile.
+            if (found is not null)
+            {
+                Note($"drag the strip toward {tile}");
+                float dir = found.Centre.X > program.Width / 2f ? -1f : 1f;
+                var from = new Vector2(program.Width * (dir < 0 ? 0.75f : 0.25f), found.Centre.Y);
+                program.Drag(from, from + new Vector2(dir * program.Width * 0.4f, 0), 20);
+                continue;
+            }
             // The card one place right of the middle one brings in the next category.
             string before = string.Join(",", CurrentTiles().Select(t => t.Path));
             Note("tap the next category's card");

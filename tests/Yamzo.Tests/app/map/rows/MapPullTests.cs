@@ -68,7 +68,8 @@ public sealed class MapPullTests : IDisposable
 
     private static string Describe() => $"{ShownRows().FirstOrDefault()?.Name}: " + string.Join(" ", Tiles().Select(t => $"{t.Name}@{t.At.X:0},{t.At.Y:0}"));
 
-    /// <summary>Every tile of the row at rest lies whole inside the window (a tile is about 190 px wide here).</summary>
+    /// <summary>Every tile of the row at rest lies whole inside the window (a tile is about 190 px wide here); a row longer
+    /// than the window rests with its first column or its last one whole at the window's edge.</summary>
     private void RestsOnScreen(string after)
     {
         StepSeconds(2.5f);
@@ -76,7 +77,12 @@ public sealed class MapPullTests : IDisposable
         Assert.True(rig.ActiveState is MapSceneState, $"{after}: a game opened ({rig.ActiveScene})");
         var tiles = Tiles();
         Assert.NotEmpty(tiles);
-        Assert.True(tiles.All(t => t.At.X >= 95 && t.At.X <= W - 95 && t.At.Y > 0 && t.At.Y < H), $"{after}: tiles at rest off the screen: {Describe()}");
+        Assert.True(tiles.All(t => t.At.Y > 0 && t.At.Y < H), $"{after}: tiles at rest off the screen: {Describe()}");
+        float first = tiles.Min(t => t.At.X), last = tiles.Max(t => t.At.X);
+        bool rests = last - first <= W - 190
+            ? first >= 95 && last <= W - 95
+            : (first >= 95 && first <= 95 + W / 4f) || (last <= W - 95 && last >= W - 95 - W / 4f);
+        Assert.True(rests, $"{after}: tiles at rest off the screen: {Describe()}");
     }
 
     private void Pull(float dx, int frames, float y = 420)

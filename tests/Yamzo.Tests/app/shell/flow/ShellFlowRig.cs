@@ -75,9 +75,27 @@ public sealed class ShellFlowRig : IDisposable
             Host.StepSeconds(1.5f);
         }
         var map = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        BringOnScreen(MapIcon(entry), map);
         TapOn(MapIcon(entry), map);
         StepUntil(() => ActiveState is MiniGameSceneState, 15);
         StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+    }
+
+    /// <summary>A row longer than the screen is dragged slowly, as a child scrolls it, until the icon stands whole on the
+    /// screen (an icon is about a fifth of the screen's height across).</summary>
+    public void BringOnScreen(SceneObject icon, Camera camera)
+    {
+        float margin = Screen.Height * 0.1f;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            var at = camera.WorldToScreenPoint(icon.Transform.Position);
+            if (at.X >= margin && at.X <= Screen.Width - margin) return;
+            float dx = Math.Clamp(Screen.Width / 2f - at.X, -Screen.Width * 0.4f, Screen.Width * 0.4f);
+            var from = new Vector2(Screen.Width / 2f - dx / 2f, at.Y);
+            Host.Script.Drag(from, from + new Vector2(dx, 0), Host.NextFrame, 40);
+            Host.Step(42);
+            Host.StepSeconds(1.5f);
+        }
     }
 
     /// <summary>A press and release on the object's position as its scene's camera sees it.</summary>
