@@ -29,6 +29,7 @@ namespace Tiko.ToolKit.AdvertisementService.House
         private RectTransform? bannerRect;
         private BoxCollider2D? blocker;
         private bool asking;
+        private bool pressOnCard;
 
         static HouseAdsView() => EngineLoop.AddResetAction(static () => instance = null);
 
@@ -81,7 +82,14 @@ namespace Tiko.ToolKit.AdvertisementService.House
             var sdk = Sdk;
             var open = sdk?.Showing is { IsOpen: true } ad ? ad : null;
             var banner = VisibleBanner(sdk);
-            if (!asking && Input.GetMouseButtonUp(0)) Tap(open, banner, Input.MousePosition);
+            // Only a press that began on a card is a tap on it: the release of the touch that opened
+            // the ad (a held back button, a tapped tile) must not count as a click on the ad.
+            if (Input.GetMouseButtonDown(0)) pressOnCard = !asking && (open is not null || OnBanner(banner, Input.MousePosition));
+            if (pressOnCard && Input.GetMouseButtonUp(0))
+            {
+                pressOnCard = false;
+                Tap(open, banner, Input.MousePosition);
+            }
             Present(open, banner);
         }
 
@@ -117,8 +125,11 @@ namespace Tiko.ToolKit.AdvertisementService.House
                 Ask(open.Click);
                 return;
             }
-            if (banner is not null && banner.PixelRect.Contains(new System.Numerics.Vector2(position.X, position.Y))) Ask(banner.Click);
+            if (OnBanner(banner, position)) Ask(banner!.Click);
         }
+
+        private static bool OnBanner(BannerView? banner, System.Numerics.Vector3 position) =>
+            banner is not null && banner.PixelRect.Contains(new System.Numerics.Vector2(position.X, position.Y));
 
         public static bool InCloseArea(System.Numerics.Vector3 position)
         {

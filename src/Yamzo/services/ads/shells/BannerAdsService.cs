@@ -229,19 +229,23 @@ namespace Zoriri.Ads.Banner
         private readonly IRoutineRunner runner;
         private readonly Func<IDebriefingService?> debriefing;
         private readonly MobileAdsBanner banner;
+        private Func<ITotal_fanfares_controller?>? fanfares;
         private BannerAdsMode mode = BannerAdsMode.remotes;
         private bool isSceneForAds;
         private string currentSceneName = "";
 
         public BannerAdsService(ICommonAdSettings settings, IGameInfoBootstrap gameInfo, IBannerBootstrap bannerBootstrap, IRoutineRunner runner,
             Zoriri.Fade.Fade fade, Engine.Injection.DiContainer container, IAdService adService, IAdvertisementEventsService events)
-            : this(settings, gameInfo, bannerBootstrap, runner, fade, () => container.TryResolve<IDebriefingService>(out var d) ? d : null, adService, events) { }
+            : this(settings, gameInfo, bannerBootstrap, runner, fade, () => container.TryResolve<IDebriefingService>(out var d) ? d : null, adService, events,
+                () => container.TryResolve<ITotal_fanfares_controller>(out var f) ? f : null) { }
 
         // The debriefing is looked up when the banner is due: it is made with the shell's state machine,
         // which is made after this eager service.
         internal BannerAdsService(ICommonAdSettings settings, IGameInfoBootstrap gameInfo, IBannerBootstrap bannerBootstrap, IRoutineRunner runner,
-            Zoriri.Fade.Fade fade, Func<IDebriefingService?> debriefing, IAdService adService, IAdvertisementEventsService events)
+            Zoriri.Fade.Fade fade, Func<IDebriefingService?> debriefing, IAdService adService, IAdvertisementEventsService events,
+            Func<ITotal_fanfares_controller?>? fanfares = null)
         {
+            this.fanfares = fanfares;
             this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
             this.gameInfo = gameInfo ?? throw new ArgumentNullException(nameof(gameInfo));
             this.bannerBootstrap = bannerBootstrap ?? throw new ArgumentNullException(nameof(bannerBootstrap));
@@ -273,8 +277,19 @@ namespace Zoriri.Ads.Banner
 
         public void SceneChanged()
         {
+            ListenToTheFanfares();
             CheckScene();
             if (isSceneForAds) EnableBand();
+        }
+
+        // The play's end reaches this service as the fanfares' start: no game of this build raises the
+        // play-finished event, and the banner must not stand over the fanfares and the debriefing.
+        // The fanfares are looked up at the first scene change, once the shell's services exist.
+        private void ListenToTheFanfares()
+        {
+            if (fanfares?.Invoke() is not { } controller) return;
+            fanfares = null;
+            controller.FanfareStarted += HideAll;
         }
 
         private void CheckScene()
