@@ -81,7 +81,6 @@ public class AdsWindowTests
             child.WaitForMap();
             using (var map = program.Picture(Path.Combine(shots, "3-map-after-ad.png")))
                 Assert.True(MapWindowTests.IsFunnyGames(map), "the map is not back after the interstitial");
-            Assert.Contains("adService.IsReadyAd(AdType.Interstitial) = True", program.Errors);
         }
         catch (Exception e)
         {

@@ -180,6 +180,7 @@ namespace Zoriri.Ads.Interstitial
     {
         public const string FinishAdsEvent = "Roror/ADS/FinishADS";
 
+        private static readonly ILog Log = LogFactory.CreateFor<InterstitialAdsService>();
         private readonly IAdService adService;
         private readonly IInterstitialShowConditions showConditions;
         private readonly IRoutineRunner runner;
@@ -223,7 +224,9 @@ namespace Zoriri.Ads.Interstitial
 
         private bool CanShowAds(Source source, string gameName)
         {
-            EngineLog.Error("InterstitialAdsService \n adService.IsReadyAd(AdType.Interstitial) = " + adService.IsReadyAd(AdType.Interstitial)
+            // Every request's check goes to the log; at debug level, since a request that shows nothing is
+            // no error and a run with nothing wrong reports nothing.
+            Log.Debug("InterstitialAdsService \n adService.IsReadyAd(AdType.Interstitial) = " + adService.IsReadyAd(AdType.Interstitial)
                 + "\n showConditions.CheckNeedToShowByName(source, gameName) = " + showConditions.CheckNeedToShowByName(source, gameName));
             return adService.IsReadyAd(AdType.Interstitial) && showConditions.CheckNeedToShowByName(source, gameName);
         }

@@ -181,10 +181,8 @@ public sealed class TransferMenuTests : IDisposable
         world.Host.StepSeconds(2f);
         world.BackToTheMap();
         world.Host.StepSeconds(4f);
-        // The map reports on its return that the shipped content has no meeting settings, and the interstitial
-        // service writes its check of the way back at error level; nothing else may fail.
-        var errors = world.NewErrors.Where(e => !e.Contains("The meeting settings", StringComparison.Ordinal)
-            && !e.StartsWith("InterstitialAdsService", StringComparison.Ordinal)).ToList();
+        // The map reports on its return that the shipped content has no meeting settings; nothing else may fail.
+        var errors = world.NewErrors.Where(e => !e.Contains("The meeting settings", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.DoesNotContain(Tiko.ToolKit.Extensions.SceneObjects.ByName("Carrot"), o => o.IsAlive());
     }
