@@ -83,7 +83,7 @@ public sealed class ChildPlayer
     /// <summary>The map with its tiles on screen, after the logo or a game.</summary>
     public void WaitForMap()
     {
-        program.Until(() => program.ActiveScene == "ICONS" && CurrentTiles().Any(t => t.InsideScreen(program.Width, program.Height)),
+        program.Until(() => !CloseTheAd() && program.ActiveScene == "ICONS" && CurrentTiles().Any(t => t.InsideScreen(program.Width, program.Height)),
             TimeSpan.FromSeconds(90), "map with its tiles on screen");
         Listen();
     }
@@ -162,8 +162,21 @@ public sealed class ChildPlayer
     /// <summary>Waits until the cover between scenes has lifted: while it covers the screen or clears from it, it takes
     /// every touch (the game shows through it, its hint hand not yet).</summary>
     public void WaitForTheCoverToLift() =>
-        program.Until(() => !program.Find("TopUIFade(Clone)").Any(f => f.Width > program.Width * 2), TimeSpan.FromSeconds(30),
+        program.Until(() => !CloseTheAd() && !program.Find("TopUIFade(Clone)").Any(f => f.Width > program.Width * 2), TimeSpan.FromSeconds(30),
             "the cover between scenes lifted");
+
+    /// <summary>The house interstitial's close button, when the ad covers the screen.</summary>
+    public ShownObject? AdClose() =>
+        program.Find("HouseAds/Canvas/Interstitial/Close").FirstOrDefault(c => c.Rect is not null);
+
+    /// <summary>A child closes an interstitial that covers the screen with its close button; false when there is none.</summary>
+    public bool CloseTheAd()
+    {
+        if (AdClose() is not { } close) return false;
+        Note($"close the interstitial at {close.Centre}");
+        program.Tap(close.Centre);
+        return true;
+    }
 
     /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
     public void PlayUntilTheFanfares(GamePlay play)

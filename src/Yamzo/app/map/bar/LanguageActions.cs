@@ -132,7 +132,7 @@ namespace Zoriri.Map.Bar
         {
             var traditional = Button("zhTW");
             var simplified = Button("zh");
-            switch (CountryAnalyzerStandIn.UserCountry)
+            switch (Zoriri.Ads.CountryAnalyzer.UserCountry)
             {
                 case VorlinAppCountryCode.CN:
                     if (traditional.IsAlive()) traditional!.SetActive(false);

@@ -1,5 +1,4 @@
-// Stand-ins for the services of other subsystems that the language and country actions need:
-// the user's country (from the system's region until the advertising side tells it) and the
+// Stand-in for the service of another subsystem that the language actions need: the
 // cross-promotion manager's language refresh.
 using System;
 using System.Globalization;
@@ -9,33 +8,6 @@ using Tiko.ToolKit.Logging.Core;
 
 namespace Zoriri.Map.Bar.StandIns
 {
-    public static class CountryAnalyzerStandIn
-    {
-        private static VorlinAppCountryCode? country;
-
-        static CountryAnalyzerStandIn() => EngineLoop.AddResetAction(static () => country = null);
-
-        /// <summary>The user's country; UN when it cannot be told.</summary>
-        public static VorlinAppCountryCode UserCountry
-        {
-            get => country ??= FromRegion();
-            set => country = value;
-        }
-
-        private static VorlinAppCountryCode FromRegion()
-        {
-            try
-            {
-                var region = new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName;
-                return Enum.TryParse<VorlinAppCountryCode>(region, false, out var code) && !int.TryParse(region, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? code : VorlinAppCountryCode.UN;
-            }
-            catch (ArgumentException)
-            {
-                return VorlinAppCountryCode.UN;
-            }
-        }
-    }
-
     public static class CrossManagerLanguageStandIn
     {
         private static readonly ILog log = LogFactory.Create(typeof(CrossManagerLanguageStandIn), null);

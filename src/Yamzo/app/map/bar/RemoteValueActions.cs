@@ -154,7 +154,7 @@ namespace Zoriri.Map.Bar
 
         public override void OnEnter()
         {
-            log.Info("User country {0}", CountryAnalyzerStandIn.UserCountry);
+            log.Info("User country {0}", Zoriri.Ads.CountryAnalyzer.UserCountry);
             kept = countries?.Value ?? "";
             Test();
             if (!everyFrame) Finish();
@@ -164,7 +164,7 @@ namespace Zoriri.Map.Bar
 
         private void Test()
         {
-            var code = CountryAnalyzerStandIn.UserCountry.ToString();
+            var code = Zoriri.Ads.CountryAnalyzer.UserCountry.ToString();
             SendEvent(kept.Contains(code, StringComparison.Ordinal) ? isTrue : isFalse);
         }
     }

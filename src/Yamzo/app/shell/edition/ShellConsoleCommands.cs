@@ -6,7 +6,7 @@ using System.Collections;
 using Engine;
 using Engine.DebugConsole;
 using Engine.StateMachines;
-using Tiko.Ads;
+using Zoriri.Ads.Banner;
 using Tiko.ToolKit.Multithreading;
 using Zoriri.Infrastructure.Edition;
 

@@ -5,7 +5,8 @@
 // the child stays in the finished game.
 using System;
 using Engine;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Interstitial;
+using Zoriri.Modules.Advertisement.Interstitial.Enums;
 using Tiko.CrossPromotion;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 

@@ -1,10 +1,9 @@
 // The first edition's feature installers beside the main one, each binding one feature of the
 // shell: the after-fanfare chain and the navigation buttons, the debriefing, the top fade, the
-// start-up forms queue, the parents'-zone medal listener, advertising and the touch blocker. Features whose modules
+// start-up forms queue, the parents'-zone medal listener and the touch blocker (advertising has
+// its own installers). Features whose modules
 // are not built yet are bound to their stand-ins, under the contract their callers use.
 using Engine.Injection;
-using Tiko.Ads.StandIns;
-using Tiko.ToolKit.CameraFit;
 using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.Debriefing.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
@@ -54,17 +53,6 @@ namespace Zoriri.Infrastructure.Installers
         public const string ListenerResource = "Prefabs/ParentZone/ListenerFinishGame";
 
         public override void InstallBindings() => Container.Bind<QE_ParentZoneShowMedal>().FromComponentInNewPrefabResource(ListenerResource).AsSingle();
-    }
-
-    public sealed class VeskInstallerAds : ComponentInstaller
-    {
-        public override void InstallBindings()
-        {
-            Container.Bind<ICameraFitServiceSettings>().To<DefaultCameraFitServiceSettings>().AsSingle();
-            Container.Bind<BannerAdsBootstrapStandIn>().AsSingle();
-            Container.Bind<IInterstitialAdsService>().To<InterstitialAdsServiceStandIn>().AsSingle();
-            Container.Bind<Tiko.Ads.IBannerAdsService>().To<BannerAdsServiceStandIn>().AsSingle().NonLazy();
-        }
     }
 
     /// <summary>The full-screen touch blocker under the UI camera's canvas.</summary>

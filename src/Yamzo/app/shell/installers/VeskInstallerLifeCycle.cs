@@ -3,7 +3,6 @@
 // of the shell, the application scene load, the remote-settings fill the initializer waits for,
 // and, until their modules exist, the stand-ins of the services the start-up calls.
 using Engine.Injection;
-using Tiko.Ads.StandIns;
 using Tiko.CrossPromotion;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneLoader;
@@ -36,7 +35,6 @@ namespace Zoriri.Infrastructure.Installers
         private void BindStandIns()
         {
             Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<InterstitialShowConditionsStandIn>().AsSingle();
         }
     }
 }

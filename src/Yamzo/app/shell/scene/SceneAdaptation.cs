@@ -1,7 +1,7 @@
 // Scene pieces of the first shell that set themselves up for the screen: a camera that takes its
 // position and size from a table of screen aspects, a record that places one object for a chosen
 // reference aspect, a close button that sits at a corner of the view, a top camera that puts its
-// target back after every scene unload, the edition's banner display options, a one-shot fix that
+// target back after every scene unload, a one-shot fix that
 // makes a configuration source, and the settings asset that describes one remote value.
 using System;
 using System.Collections.Generic;
@@ -214,43 +214,5 @@ namespace Zoriri.Assets
             this.key = key;
             this.typeVariable = typeVariable;
         }
-    }
-}
-
-namespace Tiko.Ads
-{
-    public enum BannerPosition
-    {
-        Top = 0,
-        Bottom = 1,
-        TopLeft = 2,
-        TopRight = 3,
-        BottomLeft = 4,
-        BottomRight = 5,
-        Center = 6,
-    }
-
-    /// <summary>An adaptive banner: the full width of the screen, its height chosen by the network.</summary>
-    public sealed class AdaptiveBannerSize
-    {
-        public int Width { get; } = -1;
-    }
-
-    /// <summary>How banners are shown.</summary>
-    public interface IAdDisplayOptions
-    {
-        AdaptiveBannerSize BannerAdSize { get; }
-        BannerPosition BannerPosition { get; }
-        Color BannerBackgroundColor { get; }
-    }
-}
-
-namespace Zoriri
-{
-    public sealed class MobileAdsDisplayOptions : Tiko.Ads.IAdDisplayOptions
-    {
-        public Tiko.Ads.AdaptiveBannerSize BannerAdSize { get; } = new();
-        public Tiko.Ads.BannerPosition BannerPosition => Tiko.Ads.BannerPosition.Bottom;
-        public Color BannerBackgroundColor => new(1f, 1f, 1f, 1f);
     }
 }

@@ -6,7 +6,8 @@ using System.Collections;
 using Common.Scripts.Independent.Helpers;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Banner;
+using Zoriri.Ads.Interstitial;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.StandardMenus.RateApp;
 using Zoriri.Fade;
@@ -31,10 +32,10 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly FadeBootstrap fade;
         private readonly IOrderableFormsController forms;
         private readonly ActionsControllerAfterFanfare afterFanfare;
-        private readonly BannerAdsBootstrapStandIn banners;
+        private readonly IBannerAdsBootstrap banners;
         private readonly Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics;
         private readonly IVoicePrompt voicePrompt;
-        private readonly InterstitialShowConditionsStandIn interstitials;
+        private readonly IInterstitialShowConditions interstitials;
         private readonly IRedefinedRemoteData redefinedRemoteData;
         private readonly IUIEvents uiEvents;
         private readonly MiniGameStartAnalyticsSender startAnalytics;
@@ -46,8 +47,8 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
-            IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, BannerAdsBootstrapStandIn banners,
-            Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics, IVoicePrompt voicePrompt, InterstitialShowConditionsStandIn interstitials,
+            IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, IBannerAdsBootstrap banners,
+            Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics, IVoicePrompt voicePrompt, IInterstitialShowConditions interstitials,
             IRedefinedRemoteData redefinedRemoteData, IUIEvents uiEvents, MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics,
             AsyncProcessor asyncProcessor, IGameStateMachine stateMachine)
         {

@@ -105,7 +105,7 @@ public sealed class RemoteLanguageCountryActionsTests : ActionSceneTest
     public void ATapSwitchesTheLanguageAndColoursTheButtonsAndNamesThatAreNoInterfaceLanguageDoNotThrow(string tapped, string textLanguage, VorlinAppUILang lang)
     {
         // Traditional Chinese is offered in Taiwan.
-        CountryAnalyzerStandIn.UserCountry = VorlinAppCountryCode.TW;
+        Engine.External.DesktopSettings.Override("store.country", "TW");
         var state = State();
         Screen("en", tapped);
         host.Step(2);
@@ -162,7 +162,7 @@ public sealed class RemoteLanguageCountryActionsTests : ActionSceneTest
     [InlineData(VorlinAppCountryCode.UN, "isTrue")]
     public void TheUserCountryIsLookedForInTheText(VorlinAppCountryCode country, string heard)
     {
-        CountryAnalyzerStandIn.UserCountry = country;
+        Engine.External.DesktopSettings.Override("store.country", country == VorlinAppCountryCode.UN ? "" : country.ToString());
         var text = country == VorlinAppCountryCode.UN ? "UN" : "RU_UA_KZ";
 
         var fsm = Run("", $"- {{ type: QG_StringContainUserCountry, countries: {text}, isTrue: isTrue, isFalse: isFalse }}\n", "{}", "isTrue", "isFalse");

@@ -4,8 +4,7 @@ using Engine.DebugConsole;
 using Engine.Injection;
 using Engine.StateMachines;
 using Engine.Testing;
-using Tiko.Ads;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Banner;
 using Xunit;
 using Zoriri.Infrastructure.Edition;
 
@@ -26,7 +25,7 @@ public sealed class ShellConsoleCommandsTests : IDisposable
     {
         // The console makes its commands before the shell's container exists.
         ConsoleWindow.RegisterCommands(typeof(FinishGame).Assembly);
-        var banners = new BannerAdsServiceStandIn();
+        var banners = new ModeRecorder();
         banners.SetBannerAdsMode(BannerAdsMode.enabledAlways == mode ? BannerAdsMode.disabled : BannerAdsMode.enabledAlways);
         var container = new DiContainer();
         container.Bind<IBannerAdsService>().FromInstance(banners);
@@ -66,5 +65,14 @@ public sealed class ShellConsoleCommandsTests : IDisposable
         Assert.Equal("Prepared", game.ActiveStateName);
         host.Step(2);
         Assert.Equal("Bubbles", game.ActiveStateName);
+    }
+
+    private sealed class ModeRecorder : IBannerAdsService
+    {
+        public BannerAdsMode Mode { get; private set; } = BannerAdsMode.remotes;
+
+        public bool IsShown => false;
+
+        public void SetBannerAdsMode(BannerAdsMode mode) => Mode = mode;
     }
 }

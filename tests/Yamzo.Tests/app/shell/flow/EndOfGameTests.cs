@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using Engine;
 using Engine.Testing;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Interstitial;
+using Zoriri.Infrastructure.Flow.Tests;
+using Zoriri.Modules.Advertisement.Interstitial.Enums;
 using Tiko.CrossPromotion;
 using Xunit;
 using Zoriri.Infrastructure.MiniGameLaucnh;
@@ -16,7 +18,7 @@ public sealed class EndOfGameTests : IDisposable
     private readonly EngineTestHost host = new();
     private readonly Yamzo.Tests.ShippedContent content = new();
     private readonly RecordingMachine machine = new();
-    private readonly InterstitialAdsServiceStandIn ads = new();
+    private readonly RecordingInterstitialAds ads = new(new DummyInterstitialAdsService());
     private readonly ApplicationSceneLoad sceneLoad;
 
     public EndOfGameTests()

@@ -2,7 +2,8 @@ using System.Collections.Generic;
 using System;
 using System.Linq;
 using Engine;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Interstitial;
+using Zoriri.Modules.Advertisement.Interstitial.Enums;
 using Tiko.ToolKit.Audio;
 using Xunit;
 using Zoriri.FormsOrder;
@@ -30,7 +31,7 @@ public sealed class GameIconLaunchTests : IDisposable
 
     private static Camera MapCamera => ShellFlowRig.Find("Main Camera").GetComponent<Camera>()!;
 
-    private InterstitialAdsServiceStandIn Ads => (InterstitialAdsServiceStandIn)rig.Container.Resolve<IInterstitialAdsService>();
+    private RecordingInterstitialAds Ads => (RecordingInterstitialAds)rig.Container.Resolve<IInterstitialAdsService>();
 
     [Fact]
     public void ATapSpeaksTheNameWithTheMapCoveredAndLoadsTheGameOnlyAfterIt()

@@ -24,7 +24,8 @@ public sealed class ShellFlowRig : IDisposable
         var edition = BuildConfig.Load(content)["first"];
         SceneManager.Source = new ContentSceneSource(content);
         SceneManager.SetBuildList(edition.Scenes);
-        ProjectContext.InstallerNames = new(edition.Installers);
+        ProjectContext.InstallerNames = new(edition.Installers) { typeof(RecordingInterstitialAdsInstaller).FullName! };
+        TypeRegistry.AddAssembly(typeof(RecordingInterstitialAdsInstaller).Assembly);
     }
 
     public EngineTestHost Host { get; } = new();

@@ -1,7 +1,8 @@
 using System;
 using System.Linq;
 using Engine;
-using Tiko.Ads.StandIns;
+using Zoriri.Ads.Interstitial;
+using Zoriri.Modules.Advertisement.Interstitial.Enums;
 using Tiko.ToolKit.StandardMenus.RateApp;
 using Xunit;
 using Zoriri.Infrastructure.Debriefing;
@@ -67,7 +68,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.False(MapRoot.ActiveSelf);
         Assert.False(MapCamera.Enabled);
         Assert.NotNull(SceneManager.GetSceneByName("ICONS"));
-        var ads = (InterstitialAdsServiceStandIn)rig.Container.Resolve<IInterstitialAdsService>();
+        var ads = (RecordingInterstitialAds)rig.Container.Resolve<IInterstitialAdsService>();
         Assert.Equal((Source.gameStart, "CAFE"), ads.Requests[^1]);
         var uiContainer = GameCamera.SceneObject.Transform.Find("UIContainer")!.SceneObject;
         Assert.Single(uiContainer.GetComponents<Zoriri.UI.UIContainerAdaptation>());

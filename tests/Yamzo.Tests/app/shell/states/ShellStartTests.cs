@@ -17,8 +17,6 @@ public sealed class ShellStartTests : IDisposable
     private static readonly string[] StartOrder =
     {
         "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
-        "BannerAdsBootstrapStandIn",
-        "InterstitialShowConditionsStandIn",
     };
 
     private readonly EngineTestHost host = new();
@@ -36,7 +34,7 @@ public sealed class ShellStartTests : IDisposable
         {
             nameof(ToolKitInstaller), nameof(VeskInstallerLifeCycle), nameof(VeskInstaller), nameof(VeskInstallerActionsControllerAfterFanfare),
             nameof(VeskInstallerDebriefing), nameof(VeskInstallerFade), nameof(VeskInstallerParentZone),
-            nameof(VeskInstallerAds),
+            nameof(Zoriri.AdvertisementInstallerToolkitVesk), nameof(Zoriri.VeskInstallerAdvertisement), nameof(VeskInstallerAds),
             "Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptInstaller", nameof(VeskInstallerLocalNotification),
             "Zoriri.Infrastructure.Analytics.AnalyticsInstaller", nameof(VeskInstallerForms),
         };
@@ -75,6 +73,8 @@ public sealed class ShellStartTests : IDisposable
         host.StepSeconds(0.3f);
         host.Step(5);
         Assert.Equal(StartOrder, ShellStandIn.Started);
+        // The banner rules took their colour table when the services started.
+        Assert.NotNull(container.Resolve<Zoriri.Ads.Banner.IBannerBootstrap>().BannerColorForScene);
         Assert.IsType<MapSceneState>(machine.ActiveState);
         Assert.NotNull(SceneManager.GetSceneByName(SceneLoaderState.MapSceneName));
         Assert.Equal(1, unfades);
