@@ -92,7 +92,7 @@ namespace Pivra.Orvel
 
         public static bool YZ3Enabled => true;
 
-        public static VorlinAppCountryCode UserCountryEnum => Zoriri.Map.Bar.StandIns.CountryAnalyzerStandIn.UserCountry;
+        public static VorlinAppCountryCode UserCountryEnum => Zoriri.Ads.CountryAnalyzer.UserCountry;
 
         public static string UserCountry => UserCountryEnum.ToString();
 
