@@ -13,6 +13,7 @@ using Engine.Tweening;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
+using Zoriri.LearningSystem;
 
 namespace Common.Scripts.Independent.MiniGames.Sandwich
 {
@@ -32,9 +33,26 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
 
         public SceneObject Create(Transform parent)
         {
-            template = assets.Load<SceneObject>(Folder + info.TrueLetter)
-                ?? throw new InvalidOperationException($"The sandwich game has no letter \"{info.TrueLetter}\" ({Folder}{info.TrueLetter}).");
+            template = Template(info.TrueLetter) ?? Substitute();
             return EngineObject.Instantiate(template, parent, false);
+        }
+
+        private SceneObject? Template(string? letter) => string.IsNullOrEmpty(letter) ? null : assets.Load<SceneObject>(Folder + letter);
+
+        // A letter the game cannot draw must not end the child's game: the language's first letter it can draw stands in.
+        private SceneObject Substitute()
+        {
+            var settings = LSController.lsSettings;
+            var lang = settings.currentLang;
+            if (settings.langCharGroups.TryGetValue(lang, out var groups) && groups is not null)
+                foreach (var group in groups)
+                    foreach (var rune in (group?.chars ?? "").EnumerateRunes())
+                        if (Template(rune.ToString()) is { } found)
+                        {
+                            EngineLog.Warning($"The sandwich game has no letter \"{info.TrueLetter}\" ({Folder}{info.TrueLetter}): \"{rune}\" is traced instead.");
+                            return found;
+                        }
+            throw new InvalidOperationException($"The sandwich game has no letter \"{info.TrueLetter}\" ({Folder}{info.TrueLetter}), nor any other letter of {lang}.");
         }
     }
 
