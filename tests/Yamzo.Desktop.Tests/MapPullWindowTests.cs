@@ -60,7 +60,7 @@ public class MapPullWindowTests
         // A drag begun on a tile, long (700 px over 0.4 s) or short (40 px), is a pull, never a tap.
         foreach (var (dx, seconds) in new[] { (700f, 0.4f), (-700f, 0.4f), (-40f, 0.3f) })
         {
-            var tile = AtRest(program, "the tiles before a drag").OrderBy(t => t.Centre.X).First();
+            var tile = AtRest(program, "the tiles before a drag").Where(OnScreen).OrderBy(t => t.Centre.X).First();
             int frames = Math.Max(2, (int)(seconds * fps));
             log.Add($"drag from the tile {tile.Path} at {tile.Centre} by {dx} px over {frames} frames");
             program.Drag(tile.Centre, tile.Centre + new Vector2(dx, 0), frames);
@@ -76,7 +76,7 @@ public class MapPullWindowTests
         for (int card = 0; card < 14 && target is null; card++)
         {
             var rest = AtRest(program, "the tiles before a card's tap");
-            target = rest.FirstOrDefault(t => t.Path.EndsWith("/" + wanted, StringComparison.Ordinal));
+            target = rest.FirstOrDefault(t => t.Path.EndsWith("/" + wanted, StringComparison.Ordinal) && OnScreen(t));
             if (target is not null) break;
             string before = RowName(program);
             log.Add($"tap the next category's card from {before}");
@@ -109,7 +109,18 @@ public class MapPullWindowTests
     private static string Describe(IEnumerable<ShownObject> tiles) =>
         string.Join(" ", tiles.Select(t => $"{t.Path.Split('/')[^1]}@{t.Rect}"));
 
-    /// <summary>Waits until one row's tiles stand still (two reads alike) and all lie inside the window.</summary>
+    /// <summary>Every tile lies inside the window; a row wider than the window (more tiles than it shows) rests with its
+    /// first column or its last one whole near the window's edge, its tiles within the window's height.</summary>
+    private static bool RestsOnScreen(IReadOnlyList<ShownObject> tiles)
+    {
+        if (tiles.Any(t => t.Rect is null)) return false;
+        float x0 = tiles.Min(t => t.Rect!.Value.X0), x1 = tiles.Max(t => t.Rect!.Value.X1);
+        if (x1 - x0 <= W + 2) return tiles.All(OnScreen);
+        bool rows = tiles.All(t => t.Rect!.Value.Y0 >= -1 && t.Rect!.Value.Y1 <= H + 1);
+        return rows && ((x0 >= -1 && x0 <= W / 4f) || (x1 <= W + 1 && x1 >= W - W / 4f));
+    }
+
+    /// <summary>Waits until one row's tiles stand still (two reads alike) and rest on the screen.</summary>
     private static IReadOnlyList<ShownObject> AtRest(ControlledProgram program, string what)
     {
         string last = "";
@@ -122,7 +133,7 @@ public class MapPullWindowTests
                 string now = Describe(tiles);
                 bool still = now == last;
                 last = now;
-                return still && tiles.Count > 0 && tiles.Select(t => t.Path.Split('/')[^2]).Distinct().Count() == 1 && tiles.All(OnScreen);
+                return still && tiles.Count > 0 && tiles.Select(t => t.Path.Split('/')[^2]).Distinct().Count() == 1 && RestsOnScreen(tiles);
             }, Wait, what);
         }
         catch (TimeoutException e) { throw new TimeoutException($"{e.Message}\nthe tiles: {last}", e); }
