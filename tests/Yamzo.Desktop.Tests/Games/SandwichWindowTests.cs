@@ -7,9 +7,9 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The sandwich in the real program, mid-game: the board and the plate have slid in and the child has traced the
-/// letter's first stroke; one screenshot shows the tablecloth, the board with its ingredients, the slice on the plate with
-/// the letter's dots and the traced stroke's ink.</summary>
+/// <summary>The sandwich in the real program, mid-game: once the board and the plate have slid in, a screenshot shows the
+/// tablecloth, the board with its ingredients and the slice on the plate; once the child has traced the letter's first
+/// stroke, another shows the stroke's ink on the slice.</summary>
 public class SandwichWindowTests
 {
     // The scene's view is 2000 units high.
@@ -26,18 +26,24 @@ public class SandwichWindowTests
         using var game = new GameWindow("Sandwich");
         var program = game.Program;
         program.Until(() => program.Find("Stroke1/Points/P0").Count > 0, GameWindow.Limit, "the letter is spawned");
-        program.Until(() => game.Still("Tray") && game.Still("Plate"), GameWindow.Limit, "the board and the plate have slid in");
+        // Both come to rest on the screen: before they slide in they also stand still, outside it.
+        bool TrayIn() => program.Find("Tray").Any(t => t.Rect is { X0: >= 0 } r && r.X1 < W / 2f);
+        program.Until(() => TrayIn() && game.Still("Tray") && game.Still("Plate"), GameWindow.Limit, "the board and the plate have slid in");
+        // The scene before the first stroke: the tablecloth, the board at the left, the slice on the plate.
+        using (var before = game.ShotWhen(() => TrayIn() && game.Still("Tray"), "the board at rest before the first stroke"))
+        {
+            Assert.True(Box(before, 0, 880, 120, 60, c => AnyNear(c, Cloths, 12)) > 0.8, "the tablecloth is drawn");
+            Assert.True(Box(before, -900, 500, 200, 15, c => AnyNear(c, Board, 12)) > 0.6, "the board is drawn at the left");
+            Assert.True(Box(before, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
+        }
         var points = new System.Collections.Generic.List<Vector2>();
         for (int i = 0; program.Find($"Stroke1/Points/P{i}").FirstOrDefault() is { } p; i++) points.Add(p.Centre);
         Assert.True(points.Count > 1, "the first stroke has its points");
         // The arrow shows first; the stroke takes a finger once the game has switched it on.
         program.RunFor(1.0);
         program.Path(points, Math.Max(20, points.Count * 3));
+        // A letter of one stroke is whole once it is traced, and the board goes: the ink is looked at on its own.
         using var b = game.ShotWhen(() => program.Find($"Stroke1/Ink/I{points.Count - 2}").Count > 0, "the first stroke's ink is drawn");
-
-
-        Assert.True(Box(b, 0, 880, 120, 60, c => AnyNear(c, Cloths, 12)) > 0.8, "the tablecloth is drawn");
-        Assert.True(Box(b, -900, 500, 200, 15, c => AnyNear(c, Board, 12)) > 0.6, "the board is drawn at the left");
         Assert.True(Box(b, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
         var ink = Enumerable.Range(0, points.Count - 1).SelectMany(i => program.Find($"Stroke1/Ink/I{i}")).ToList();
         int inked = ink.Count(i => Near(b.GetPixel((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
