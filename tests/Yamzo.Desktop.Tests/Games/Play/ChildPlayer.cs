@@ -146,10 +146,22 @@ public sealed class ChildPlayer
             var found = ShowTile(scene);
             Note($"tap the tile {found.Path} at {found.Centre}");
             program.Tap(found.Centre);
-            try { program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile"); }
+            string? other = null;
+            try
+            {
+                program.Until(() => program.ActiveScene == scene || (other = OtherGame(scene)) is not null, TimeSpan.FromSeconds(40), $"{scene} after a tap on its tile");
+            }
             catch (TimeoutException) when (attempt < 23)
             {
                 Note("the tile's tap opened nothing");
+                continue;
+            }
+            if (program.ActiveScene != scene && other is not null)
+            {
+                // Seen once after the parents' zone medal was collected over the row: the tap opened the tile above.
+                // A child goes back and taps again.
+                Note($"the tile's tap opened {other}: back to the map");
+                BackToMap(other);
                 continue;
             }
             Listen();
@@ -158,6 +170,10 @@ public sealed class ChildPlayer
             return;
         }
     }
+
+    /// <summary>Another game of the catalogue than <paramref name="scene"/> as the active scene, or null.</summary>
+    private string? OtherGame(string scene) =>
+        program.ActiveScene is { } active && active != scene && Catalogue.Contains(active) ? active : null;
 
     /// <summary>Waits until the cover between scenes has lifted: while it covers the screen or clears from it, it takes
     /// every touch (the game shows through it, its hint hand not yet).</summary>
