@@ -161,8 +161,11 @@ public sealed class ChildPlayer
                 // Seen once after the parents' zone medal was collected over the row: the tap opened the tile above.
                 // A child goes back and taps again.
                 Note($"the tile's tap opened {other}: back to the map");
-                BackToMap(other);
-                continue;
+                LeaveByBack(other);
+                // The game the tile asked for may follow by itself once the other has gone.
+                program.Until(() => program.ActiveScene is "ICONS" || program.ActiveScene == scene, TimeSpan.FromSeconds(60), $"the map or {scene} after {other}");
+                if (program.ActiveScene != scene) continue;
+                Note($"{scene} followed");
             }
             Listen();
             gameStart = heard.Count;
@@ -426,16 +429,22 @@ public sealed class ChildPlayer
     /// <summary>The game's back button, then the map.</summary>
     public void BackToMap(string scene)
     {
+        LeaveByBack(scene);
+        WaitForMap();
+    }
+
+    /// <summary>Holds the game's back button until the game is no longer the active scene.</summary>
+    private void LeaveByBack(string scene)
+    {
         var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == scene), TimeSpan.FromSeconds(20), $"{scene}'s back button");
         for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)
         {
             Note($"hold back at {back.Centre}");
             // The back button leaves only when a finger stays on it about a second: held in place for 90 frames.
             program.Drag(back.Centre, back.Centre, 90);
-            try { program.Until(() => program.ActiveScene == "ICONS", TimeSpan.FromSeconds(20), "the map after back"); }
+            try { program.Until(() => program.ActiveScene != scene, TimeSpan.FromSeconds(20), "another scene after back"); }
             catch (TimeoutException) when (attempt < 4) { }
         }
-        WaitForMap();
     }
 
     /// <summary>A game from its tile to its fanfares, the transfer menu (or the medal on the map), and back to the map.</summary>

@@ -28,7 +28,9 @@ public sealed class SandwichPlay : GamePlay
         // The arrow stands above the start of the stroke to trace next.
         if (OnScreen(program, "Arrow") is { } arrow)
         {
-            var strokes = Enumerable.Range(1, 4).Select(k => Points(program, k)).Where(p => p.Count > 1).ToList();
+            // A stroke already traced shows its ink to its last dot; the next may start where it did (P, B, D, R).
+            var strokes = Enumerable.Range(1, 4).Select(k => (k, p: Points(program, k)))
+                .Where(s => s.p.Count > 1 && program.Find($"Stroke{s.k}/Ink/I{s.p.Count - 2}").Count == 0).Select(s => s.p).ToList();
             var next = strokes.Where(p => p[0].Y < arrow.Centre.Y).OrderBy(p => Vector2.Distance(p[0], arrow.Centre)).FirstOrDefault();
             if (next is not null)
             {
