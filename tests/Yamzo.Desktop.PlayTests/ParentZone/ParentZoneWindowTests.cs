@@ -26,11 +26,13 @@ public class ParentZoneWindowTests
     private const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
 
-    private static string RemoteValues()
+    /// <summary>The shipped remote values with the zone's goals replaced (MATH 2, the others 5 unless given).</summary>
+    internal static string RemoteValues(IReadOnlyDictionary<string, int>? goalsGiven = null)
     {
         var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(shipped)!;
         var goals = new Dictionary<string, int> { ["LETTERS"] = 5, ["NUMBERS"] = 5, ["COUNTING"] = 5, [Category] = 2, ["COLORS"] = 5 };
+        foreach (var (category, goal) in goalsGiven ?? new Dictionary<string, int>()) goals[category] = goal;
         values["app_sc_parentZone"] = JsonSerializer.SerializeToElement(JsonSerializer.Serialize(new { Categories = new { NumberOfGamesForMedal = goals } }));
         var file = Path.Combine(Path.GetTempPath(), "yamzo-zone-values-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(file, JsonSerializer.Serialize(values));

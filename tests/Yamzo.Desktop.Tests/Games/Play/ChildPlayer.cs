@@ -156,17 +156,10 @@ public sealed class ChildPlayer
                 Note("the tile's tap opened nothing");
                 continue;
             }
+            // A tile's tap opens its own game and no other (once, after the parents' zone medal, a tap left on the
+            // medal as it flew off opened the tile under it).
             if (program.ActiveScene != scene && other is not null)
-            {
-                // Seen once after the parents' zone medal was collected over the row: the tap opened the tile above.
-                // A child goes back and taps again.
-                Note($"the tile's tap opened {other}: back to the map");
-                LeaveByBack(other);
-                // The game the tile asked for may follow by itself once the other has gone.
-                program.Until(() => program.ActiveScene is "ICONS" || program.ActiveScene == scene, TimeSpan.FromSeconds(60), $"the map or {scene} after {other}");
-                if (program.ActiveScene != scene) continue;
-                Note($"{scene} followed");
-            }
+                throw new InvalidOperationException($"The tap on the tile {found.Path} opened {other}, not {scene}.\n{Log}");
             Listen();
             gameStart = heard.Count;
             WaitForTheCoverToLift();

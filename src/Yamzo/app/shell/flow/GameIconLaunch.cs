@@ -1,6 +1,6 @@
 // The road from a tap on a map icon to the start of the game's load. GameIconButton is the
 // tappable icon: it reads its game index from its layout, takes one tap a second across all
-// icons (none while the start-up forms queue has entries) and hands the tap to the observer.
+// icons (none while the map's forms queue has entries) and hands the tap to the observer.
 // GameIconClickObserver decides: it speaks the game's name with the map blocked ("SCREEN_FADE"),
 // asks for an interstitial, enters the scene-loader state and broadcasts "Roror/ADS/ShowADS";
 // for content not yet downloaded it speaks the name and opens the wait-for-download pop-up.
@@ -100,6 +100,12 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             }
             base.DoTouch();
         }
+
+        // While the map's forms are up (a medal flying off, a window closing) a touch belongs to them, not to the
+        // icon under them: refused when it starts, since the action itself runs only after the press's bounce. The
+        // transfer menu's icons are shown over a game, where the map's queue does not reach.
+        protected override bool DoBreakTouch() =>
+            base.DoBreakTouch() || (debriefing?.IsTransferMenuShow != true && formsController is { Queue.Count: > 0 });
 
         public void LaunchGame(GameLoadSource source) => Notify(source);
 

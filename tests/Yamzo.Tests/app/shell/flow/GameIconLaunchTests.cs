@@ -83,6 +83,25 @@ public sealed class GameIconLaunchTests : IDisposable
         Assert.Equal("CAFE", rig.ActiveScene);
     }
 
+    [Fact]
+    public void AFormComingUpOverTheShownMapTakesTheTapsUnderIt()
+    {
+        // The medal comes after the map was shown: its last taps, as it flies off, must not start the icon under it.
+        var forms = new WaitingForms();
+        ToTheMap(() => rig.Container.Rebind<IOrderableFormsController>().FromInstance(forms));
+        forms.Queue.Add((FormType.ParentZoneMedal, false));
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
+        rig.Host.StepSeconds(2f);
+        Assert.Empty(Ads.Requests);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+
+        forms.Queue.Clear();
+        forms.Finish();
+        rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        Assert.Equal("CAFE", rig.ActiveScene);
+    }
+
     [Theory]
     [InlineData("7L", 7)]
     [InlineData("12S", 12)]

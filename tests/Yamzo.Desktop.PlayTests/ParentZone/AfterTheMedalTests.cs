@@ -1,0 +1,47 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
+
+namespace Yamzo.Desktop.Tests.ParentZone;
+
+/// <summary>
+/// After a game earns its category's medal the child is taken to the map, not through the transfer menu: the map
+/// there must answer as after any other game. Seen in the full plays: once the medal was collected over the letters
+/// row, the game just finished opened by itself: the child's last tap on the medal as it flew off fell through to
+/// the game's tile under it.
+/// </summary>
+public class AfterTheMedalTests
+{
+    private const int W = 960, H = 540;
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "after-medal");
+
+    [WindowFact]
+    public void After_the_medal_a_tiles_tap_opens_its_own_game()
+    {
+        Directory.CreateDirectory(Shots);
+        var values = ParentZoneWindowTests.RemoteValues(new Dictionary<string, int> { ["LETTERS"] = 1 });
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--lang", "en", "--debug", "--set", "remoteConfig.cloud.file=" + values });
+        var child = new ChildPlayer(program, Shots, 30);
+        child.WaitForMap();
+        var first = new WinterCannonPlay();
+        child.OpenFromMap(first.Scene);
+        child.PlayUntilTheFanfares(first);
+        Assert.Empty(child.WaitForTransferMenu(first.Scene));
+        child.WaitForMap();
+
+        var tile = child.ShowTile("SANDWICH_LETTERS");
+        program.Tap(tile.Centre);
+        var opened = program.Until(() => program.ActiveScene is { } s && s != "ICONS" && ChildPlayer.Catalogue.Contains(s) ? s : null,
+            TimeSpan.FromSeconds(40), "a game after the tile's tap");
+        Assert.True(opened == "SANDWICH_LETTERS", $"the tile {tile.Path} at {tile.Centre} opened {opened}\n{child.Log}\n" +
+            string.Join("\n", program.Errors.Split('\n').Where(l => l.Contains("game's name", StringComparison.Ordinal) && !l.Contains("crash reports", StringComparison.Ordinal))));
+        File.Delete(values);
+    }
+}
