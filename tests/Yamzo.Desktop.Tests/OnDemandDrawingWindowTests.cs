@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.IO;
 using System.Numerics;
@@ -10,7 +11,7 @@ using Yamzo.Desktop.Tests.Games.Play;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>Drawing on demand in a real window: a still screen stops drawing yet keeps its picture, what moves goes on
-/// moving on the screen, and the map, idle for a while, still answers a tap at once.</summary>
+/// moving on the screen, and the map, idle for a while, still animates its icons and answers a tap at once.</summary>
 public class OnDemandDrawingWindowTests
 {
     private const int W = 320, H = 240;
@@ -66,7 +67,7 @@ public class OnDemandDrawingWindowTests
     }
 
     [WindowFact]
-    public void TheMapIdleForFiveSecondsAnswersATapAtOnce()
+    public void TheMapIdleForFiveSecondsStillAnimatesItsIconsAndAnswersATapAtOnce()
     {
         const int w = 960, h = 540;
         using var display = new XvfbSession(1280, 720);
@@ -82,6 +83,16 @@ public class OnDemandDrawingWindowTests
         var idle = Counts(program);
         // Idle frames still run the loop at its pace (timers, input), drawn or not.
         Assert.True(idle.Frame - start.Frame >= 5 * 10, $"{idle.Frame - start.Frame} frames in 5 s of the program's time");
+        // The row's icons still come alive one at a time: a food hops, wiggles or squashes on its tile.
+        var pose = IconPoses(program);
+        program.Until(() =>
+        {
+            var now = IconPoses(program);
+            bool moved = now.Any(p => pose.TryGetValue(p.Key, out var was) && (Vector2.Distance(was.Offset, p.Value.Offset) > 2 || Math.Abs(was.Size - p.Value.Size) > 0.02f));
+            pose = now;
+            return moved;
+        }, Wait, "an icon's food moving on its tile");
+        Assert.True(Counts(program).Drawn > idle.Drawn, "the icon's moves were drawn");
         // One real tap on the letters card, one place right of the middle: the cards and tiles slide to its category.
         window.Click(w * 580 / 960, h * 50 / 540);
         using (window.WaitFor(w, h, MapWindowTests.IsLetters, Wait, "the letters category after one tap")) { }
@@ -157,6 +168,17 @@ public class OnDemandDrawingWindowTests
                   - { type: ClipAnimation, clip: { asset: Clips/SlideOnce }, wrapMode: ClampForever }
             """);
         return content.Root;
+    }
+
+    /// <summary>Each icon's food as it stands on its tile: its centre's offset from the tile's and its width against the
+    /// tile's, so that a bounce of the whole icon or a slide of the strip does not count as the food's own move.</summary>
+    private static Dictionary<string, (Vector2 Offset, float Size)> IconPoses(ControlledProgram program)
+    {
+        var tiles = program.Find("Icon/Tile").Where(t => t.Rect is not null && t.Width > 0).ToDictionary(t => t.Path[..^"Tile".Length]);
+        return program.Find("Icon/Food/Picture").Where(p => p.Rect is not null)
+            .Select(p => (Key: p.Path[..^"Food/Picture".Length], Picture: p))
+            .Where(p => tiles.ContainsKey(p.Key))
+            .ToDictionary(p => p.Key, p => (p.Picture.Centre - tiles[p.Key].Centre, p.Picture.Width / tiles[p.Key].Width));
     }
 
     private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 60 && c.Blue < 60;
