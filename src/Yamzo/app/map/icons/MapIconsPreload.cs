@@ -1,0 +1,45 @@
+// Loads the map's icon templates while the logo shows, one a frame (the logo keeps moving), into the same cache
+// the map's rows take them from: the map's first frame then finds them built instead of building about forty
+// of them at once, which held that frame for a good part of a second.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Common.Scripts.Independent.Helpers;
+using Engine;
+
+namespace Zoriri
+{
+    public sealed class MapIconsPreload : Behaviour
+    {
+        private const string TemplateSuffix = ".template.yaml";
+
+        /// <summary>The icon size whose templates the map shows first (its rows' small icons).</summary>
+        public string size = "S";
+
+        private Queue<string>? paths;
+
+        /// <summary>Templates still to load; 0 once all are in the cache.</summary>
+        public int Left => paths?.Count ?? 0;
+
+        protected override void Start() => paths = new Queue<string>(PathsOf(size));
+
+        /// <summary>The place template of the size first, then every icon template of that size, by resource path.</summary>
+        public static IEnumerable<string> PathsOf(string size)
+        {
+            yield return GameIconHelper.PlacesContainerPath + size;
+            var folder = Path.Combine(Resources.Root, GameIconHelper.IconsContainerPath + size);
+            if (!Directory.Exists(folder)) yield break;
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemplateSuffix).Order(StringComparer.Ordinal))
+                yield return GameIconHelper.IconsContainerPath + size + "/" + Path.GetFileName(file)[..^TemplateSuffix.Length];
+        }
+
+        protected override void Update()
+        {
+            if (paths is null) return;
+            // LoadTemplateWithCache reports a template that does not load and remembers it as absent, as the map would.
+            if (paths.TryDequeue(out var next)) IconsPool.LoadTemplateWithCache(next);
+            if (paths.Count == 0) Enabled = false;
+        }
+    }
+}
