@@ -6,8 +6,9 @@ using Xunit;
 
 namespace Zoriri.Map.Icons.Tests;
 
-/// <summary>The map's small icons built while the logo shows: one template a frame into the cache the map's rows take
-/// them from, the place template first, other sizes left alone, a damaged one reported and remembered as absent.</summary>
+/// <summary>The map's templates built while the logo shows, one a frame: the map scene's own parts, then the small icons
+/// into the cache the map's rows take them from (the place template first, other sizes left alone); a damaged icon is
+/// reported and remembered as absent, a damaged part left to the map's build.</summary>
 public sealed class MapIconsPreloadTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -50,6 +51,28 @@ public sealed class MapIconsPreloadTests : IDisposable
         var place = IconsPool.CreateAdditionalIco("12S");
         Assert.Equal("Pizza", place.Transform.GetChild(0).GetChild(0).SceneObject.Name);
         Assert.Same(cached, IconsPool.LoadTemplateWithCache("Prefabs/MAP/ICONS_CONTAINER/S/12"));
+    }
+
+    [Fact]
+    public void TheMapsOwnPartsComeFirstAndTheMapsInstancesAreTheTemplatesBuiltThen()
+    {
+        content.Write("Resources/Prefabs/MAP/Bar.template.yaml", "name: Bar\nchildren:\n  - name: Lock\n");
+        content.Write("Resources/Prefabs/MAP/Broken.template.yaml", "name: Broken\nchildren: [\n");
+        var preload = host.Create("Preload").AddComponent<MapIconsPreload>();
+        preload.templates = new() { "Prefabs/MAP/Broken", "Prefabs/MAP/Bar" };
+        host.Step(2);
+        Assert.Empty(IconsPool.templatesCache);
+        Assert.Equal(3, preload.Left);
+        host.StepUntil(() => !preload.Enabled, 60);
+        Assert.Equal(3, IconsPool.templatesCache.Count);
+
+        // A scene naming the part as an instance is given a copy of the template already built.
+        var bar = Resources.Load<SceneObject>("Prefabs/MAP/Bar");
+        content.Write("Scenes/Map.scene.yaml", "objects:\n  - name: UI\n    instance: Prefabs/MAP/Bar\n");
+        SceneManager.LoadScene("Map");
+        host.Step();
+        Assert.Same(bar, Resources.Load<SceneObject>("Prefabs/MAP/Bar"));
+        Assert.Equal("Lock", EngineObject.FindObjectsOfType<Transform>().Single(t => t.SceneObject.Name == "UI").GetChild(0).SceneObject.Name);
     }
 
     [Fact]
