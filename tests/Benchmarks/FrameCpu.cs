@@ -10,7 +10,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Threading;
 using Engine;
-using Engine.Async;
 using Yamzo.Desktop;
 using Zoriri.Infrastructure.StateMachine;
 
@@ -66,44 +65,11 @@ public static class FrameCpu
 
         if (MemoryFootprint.WindowRun(program, "frames", out var ownData) is not { } options) return 2;
 
-        using var display = Soak.PrivateDisplay.IfNeeded();
         var readings = new List<Reading>();
-        string? failure = null;
-        var walker = new Thread(() =>
+        return MemoryFootprint.WalkMapAndGames(options, ownData, "frames", games, where => readings.Add(Stretch(where, settle, seconds)), () =>
         {
-            try
-            {
-                MemoryFootprint.WaitFor(MemoryFootprint.IsOn<MapSceneState>, "the map");
-                readings.Add(Stretch("map", settle, seconds));
-                foreach (var game in games)
-                {
-                    MemoryFootprint.OnLoop(() => { MemoryFootprint.Machine()!.Enter<SceneLoaderState, string>(game); return true; });
-                    MemoryFootprint.WaitFor(() => MemoryFootprint.IsOn<MiniGameSceneState>() && SceneManager.GetActiveScene().Name == game, game);
-                    readings.Add(Stretch(game, settle, seconds));
-                    MemoryFootprint.OnLoop(() => { MemoryFootprint.Machine()!.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName); return true; });
-                    MemoryFootprint.WaitFor(MemoryFootprint.IsOn<MapSceneState>, "the map after " + game);
-                }
-            }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
-            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
-        }) { IsBackground = true, Name = "frames walker" };
-
-        walker.Start();
-        int code = new Host(options).Run();
-        walker.Join(TimeSpan.FromSeconds(5));
-        if (ownData is not null) Soak.TryDelete(ownData);
-        foreach (var r in readings) Console.WriteLine(r);
-        if (failure is not null)
-        {
-            Console.Error.WriteLine("error: " + failure);
-            return 1;
-        }
-        if (code != 0)
-        {
-            Console.Error.WriteLine($"error: the program ended with exit code {code}.");
-            return code;
-        }
-        return 0;
+            foreach (var r in readings) Console.WriteLine(r);
+        });
     }
 
     // The place once its opening (fade, first drawing) is over, measured over a stretch of wall time.
