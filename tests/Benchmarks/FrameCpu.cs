@@ -43,14 +43,7 @@ public static class FrameCpu
         {
             string a = args[i];
             if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
-            if (a is "--seconds" or "--settle" && i + 1 < args.Length
-                && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && (a == "--settle" || s > 0))
-            {
-                if (a == "--seconds") seconds = s;
-                else settle = s;
-                i++;
-                continue;
-            }
+            if (IdleCpu.StretchOption(args, ref i, ref seconds, ref settle)) continue;
             if (a == "--game" && i + 1 < args.Length)
             {
                 games.Add(args[++i]);
