@@ -42,14 +42,7 @@ public static class IdleCpu
         {
             string a = args[i];
             if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
-            if (a is "--seconds" or "--settle" && i + 1 < args.Length
-                && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && (a == "--settle" || s > 0))
-            {
-                if (a == "--seconds") seconds = s;
-                else settle = s;
-                i++;
-                continue;
-            }
+            if (IdleCpu.StretchOption(args, ref i, ref seconds, ref settle)) continue;
             Console.Error.WriteLine($"error: '{a}' is not an idle option or lacks its value.");
             Console.Error.WriteLine(Usage);
             return 2;
@@ -102,6 +95,19 @@ public static class IdleCpu
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle on the map: {(r.Percent <= TargetPercent ? "within" : "OVER")} its target of {TargetPercent:F0} % of one core"));
         return 0;
+    }
+
+    /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>
+    internal static bool StretchOption(string[] args, ref int i, ref double seconds, ref double settle)
+    {
+        string a = args[i];
+        if (a is not ("--seconds" or "--settle") || i + 1 >= args.Length
+            || !double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || (a == "--seconds" && s == 0))
+            return false;
+        if (a == "--seconds") seconds = s;
+        else settle = s;
+        i++;
+        return true;
     }
 
     private static (int Frame, long Drawn, long Reused, long Partial) Counts() =>

@@ -61,43 +61,12 @@ public static class MemoryFootprint
 
         if (WindowRun(program, "memory", out var ownData) is not { } options) return 2;
 
-        using var display = Soak.PrivateDisplay.IfNeeded();
         var readings = new List<Reading>();
-        string? failure = null;
-        var walker = new Thread(() =>
+        int code = WalkMapAndGames(options, ownData, "memory", games, where => readings.Add(Settled(where, settle)), () =>
         {
-            try
-            {
-                WaitFor(IsOn<MapSceneState>, "the map");
-                readings.Add(Settled("map", settle));
-                foreach (var game in games)
-                {
-                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(game));
-                    WaitFor(() => IsOn<MiniGameSceneState>() && SceneManager.GetActiveScene().Name == game, game);
-                    readings.Add(Settled(game, settle));
-                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName));
-                    WaitFor(IsOn<MapSceneState>, "the map after " + game);
-                }
-            }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
-            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
-        }) { IsBackground = true, Name = "memory walker" };
-
-        walker.Start();
-        int code = new Host(options).Run();
-        walker.Join(TimeSpan.FromSeconds(5));
-        if (ownData is not null) Soak.TryDelete(ownData);
-        foreach (var r in readings) Console.WriteLine(r);
-        if (failure is not null)
-        {
-            Console.Error.WriteLine("error: " + failure);
-            return 1;
-        }
-        if (code != 0)
-        {
-            Console.Error.WriteLine($"error: the program ended with exit code {code}.");
-            return code;
-        }
+            foreach (var r in readings) Console.WriteLine(r);
+        });
+        if (code != 0) return code;
         foreach (var r in readings)
         {
             double target = r.Where == "map" ? MapTargetMb : GameTargetMb;
@@ -105,6 +74,46 @@ public static class MemoryFootprint
                 $"{r.Where,-24} {(r.PrivateKb / 1024.0 <= target ? "within" : "OVER")} its target of {target:F0} MB"));
         }
         return 0;
+    }
+
+    /// <summary>Runs the program with a walker beside it that waits for the map and measures it, then opens each game
+    /// from the map as a tap on its tile would, measures it and goes back; <paramref name="report"/> prints what was
+    /// measured, also when the run failed. 0, or the failure's exit code with the reason written.</summary>
+    internal static int WalkMapAndGames(Options options, string? ownData, string what, IReadOnlyList<string> games, Action<string> measure, Action report)
+    {
+        using var display = Soak.PrivateDisplay.IfNeeded();
+        string? failure = null;
+        var walker = new Thread(() =>
+        {
+            try
+            {
+                WaitFor(IsOn<MapSceneState>, "the map");
+                measure("map");
+                foreach (var game in games)
+                {
+                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(game));
+                    WaitFor(() => IsOn<MiniGameSceneState>() && SceneManager.GetActiveScene().Name == game, game);
+                    measure(game);
+                    OnLoop(() => Machine()!.Enter<SceneLoaderState, string>(SceneLoaderState.MapSceneName));
+                    WaitFor(IsOn<MapSceneState>, "the map after " + game);
+                }
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
+            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
+        }) { IsBackground = true, Name = what + " walker" };
+
+        walker.Start();
+        int code = new Host(options).Run();
+        walker.Join(TimeSpan.FromSeconds(5));
+        if (ownData is not null) Soak.TryDelete(ownData);
+        report();
+        if (failure is not null)
+        {
+            Console.Error.WriteLine("error: " + failure);
+            return 1;
+        }
+        if (code != 0) Console.Error.WriteLine($"error: the program ended with exit code {code}.");
+        return code;
     }
 
     internal static GameStateMachine? Machine() =>

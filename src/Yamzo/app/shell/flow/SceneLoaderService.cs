@@ -25,6 +25,10 @@ namespace Zoriri.Infrastructure.SceneLoader
         public const string BootstrapSceneName = "Bootstrap";
         public const string MapSceneName = "ICONS";
 
+        /// <summary>How long a frame may build the map at the start: nothing moves under the cover then, so the
+        /// build need not leave the frame room for animation, and the map comes as soon as it is built.</summary>
+        public static readonly TimeSpan CoveredBuildTimePerFrame = TimeSpan.FromMilliseconds(250);
+
         private static readonly ILog Log = LogFactory.CreateFor<SceneLoaderService>();
         private readonly AsyncProcessor asyncProcessor;
         private readonly IAddressedAssetsGroupsConfig addressedAssetsGroupsConfig;
@@ -123,7 +127,10 @@ namespace Zoriri.Infrastructure.SceneLoader
             else
             {
                 var op = SceneManager.LoadSceneAsync(sceneName, mode);
-                yield return op;
+                var ordinary = SceneManager.AsyncBuildTimePerFrame;
+                if (!fade && ordinary < CoveredBuildTimePerFrame) SceneManager.AsyncBuildTimePerFrame = CoveredBuildTimePerFrame;
+                try { yield return op; }
+                finally { SceneManager.AsyncBuildTimePerFrame = ordinary; }
                 if (op.Error is not null || op.Scene is null)
                 {
                     Failed(sceneName, op.Error, fade);

@@ -31,6 +31,7 @@ public sealed class SceneLoaderServiceTests : IDisposable
     private readonly CrossPromotionStandIn crossPromotion = new();
     private readonly List<string> log = new();
     private readonly List<string> startedIn = new();
+    private readonly List<(string Scene, TimeSpan PerFrame)> budgets = new();
     private readonly SceneLoaderService loader;
 
     public SceneLoaderServiceTests()
@@ -40,8 +41,12 @@ public sealed class SceneLoaderServiceTests : IDisposable
         ProjectContext.Instance.Container.Bind<UICamera>().FromComponentInNewPrefabResource(VeskInstaller.UICameraResource).AsSingle();
         ProjectContext.Instance.Container.Resolve<FadeBootstrap>().Initialize();
         SceneManager.RegisterScene("Bootstrap", _ => new SceneObject("Main Camera"));
-        SceneManager.RegisterScene("ICONS", _ => { new SceneObject("Root"); log.Add("map built"); });
-        SceneManager.RegisterScene("GAME_A", _ => new SceneObject("A").AddComponent<ActiveSceneAtStart>().Seen = startedIn);
+        SceneManager.RegisterScene("ICONS", _ => { new SceneObject("Root"); log.Add("map built"); budgets.Add(("ICONS", SceneManager.AsyncBuildTimePerFrame)); });
+        SceneManager.RegisterScene("GAME_A", _ =>
+        {
+            budgets.Add(("GAME_A", SceneManager.AsyncBuildTimePerFrame));
+            new SceneObject("A").AddComponent<ActiveSceneAtStart>().Seen = startedIn;
+        });
         SceneManager.RegisterScene("GAME_B", _ => new SceneObject("B").AddComponent<ActiveSceneAtStart>().Seen = startedIn);
         SceneManager.LoadScene("Bootstrap");
         host.Step();
@@ -73,6 +78,22 @@ public sealed class SceneLoaderServiceTests : IDisposable
         Load("ICONS", SceneType.Map);
         Assert.Equal(new[] { "map built", "unloaded Bootstrap", "loaded ICONS", "called back" }, log);
         Assert.Equal(FadeDispatcher.FadeState.Faded, FadeDispatcher.CurrentState);
+    }
+
+    [Fact]
+    public void OnlyTheMapUnderTheStartsCoverBuildsWithTheLongerFramesAndTheOrdinaryBudgetComesBack()
+    {
+        var ordinary = SceneManager.AsyncBuildTimePerFrame;
+        Assert.True(ordinary < SceneLoaderService.CoveredBuildTimePerFrame);
+        Load("ICONS", SceneType.Map);
+        Assert.Equal(ordinary, SceneManager.AsyncBuildTimePerFrame);
+        FadeDispatcher.Unfade();
+        host.StepSeconds(1f);
+        Load("GAME_A", SceneType.MiniGame);
+        Load("ICONS", SceneType.Map);
+
+        Assert.Equal(new[] { ("ICONS", SceneLoaderService.CoveredBuildTimePerFrame), ("GAME_A", ordinary) }, budgets);
+        Assert.Equal(ordinary, SceneManager.AsyncBuildTimePerFrame);
     }
 
     [Fact]
