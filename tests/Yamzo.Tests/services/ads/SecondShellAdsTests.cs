@@ -227,6 +227,31 @@ public sealed class SecondShellAdsTests : IDisposable
         Assert.NotNull(Kit.OnScreen);
     }
 
+    // The shipped document is what the authoring defaults make; each series keeps the start and map lists.
+    [Theory]
+    [InlineData(0, 56, GameSceneNames.WinterCannon, GameSceneNames.SpaceTrip)]
+    [InlineData(1, 19, GameSceneNames.FindAndTap, GameSceneNames.ChristmasGame)]
+    [InlineData(2, 15, GameSceneNames.AkvariumSc, GameSceneNames.Washing)]
+    [InlineData(3, 15, GameSceneNames.Cafe, GameSceneNames.SpaceTrip)]
+    [InlineData(4, 7, GameSceneNames.WinterCannon, GameSceneNames.TongueFood)]
+    public void TheAuthoringStepsFillTheBuiltInDocumentAndEachSeriesList(int series, int count, GameSceneNames first, GameSceneNames last)
+    {
+        var shipped = new Tiko.ToolKit.Configuration.AssetProvider().Load<AdvertisementDefaultRemote>(AdvertisementDefaultRemote.AssetPath)!;
+        var authored = SettingsAsset.CreateInstance<AdvertisementDefaultRemote>();
+        authored.LoadDefaultValues();
+        Assert.Equal(authored.bannerRemote.GameSceneNames, shipped.bannerRemote.GameSceneNames);
+        Assert.Equal(authored.bannerRemote.StartSceneNames, shipped.bannerRemote.StartSceneNames);
+        Assert.Equal(authored.bannerRemote.MapSceneNames, shipped.bannerRemote.MapSceneNames);
+        Action[] set = { () => { }, authored.SetYamzo1, authored.SetYamzo2, authored.SetYamzo3, authored.SetYamzo4 };
+        set[series]();
+        var games = authored.bannerRemote.GameSceneNames;
+        Assert.Equal((count, first, last), (games.Count, games[0], games[^1]));
+        Assert.DoesNotContain(GameSceneNames.Nothing, games);
+        Assert.Equal(games.Count, games.Distinct().Count());
+        Assert.Equal(shipped.bannerRemote.StartSceneNames, authored.bannerRemote.StartSceneNames);
+        Assert.Equal(shipped.bannerRemote.MapSceneNames, authored.bannerRemote.MapSceneNames);
+    }
+
     public enum Leave { Replay, ExitToMap, Next, AutoNext, AutoReplay }
 
     // Which moments the show conditions allow (restart 4, finish 2, start 1), and whether the leave waits for the cover.
