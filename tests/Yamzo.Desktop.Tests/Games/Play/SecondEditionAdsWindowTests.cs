@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Linq;
-using System.Text.Json.Nodes;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
 using static Yamzo.Desktop.Tests.PixelShare;
@@ -24,12 +23,8 @@ public class SecondEditionAdsWindowTests
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var cloud = Path.Combine(content, "RemoteConfig", "cloud.json");
-        var values = JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
         // Interstitials only when a game is left (for the map, the next game, or by itself).
-        values["app_ad_interstitialSettings"] = "{\"Default\":2}";
-        File.WriteAllText(cloud, values.ToJsonString());
+        var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
         var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-ads");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--content", content, "--lang", "en" });
