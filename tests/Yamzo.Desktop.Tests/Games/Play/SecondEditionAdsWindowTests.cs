@@ -50,7 +50,8 @@ public class SecondEditionAdsWindowTests
             var icon = program.Until(() => program.Find("Icons/COUNT_TO_5").FirstOrDefault(), Wait, "the counting game's icon");
             program.Tap(icon.Screen!.Value);
             program.Until(Covered, TimeSpan.FromSeconds(20), "the cover into the game");
-            Assert.Null(Banner());
+            program.Until(() => Banner() is null, TimeSpan.FromSeconds(5), "the banner gone as the cover comes");
+            Assert.True(Covered() && program.ActiveScene == "DefaultMap", "the banner stayed until the cover had passed");
             program.Picture(Shot("2-cover-without-banner")).Dispose();
             program.Until(() => program.ActiveScene == "COUNT_TO_5" && !Covered(), Wait, "the counting game uncovered");
             program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the game");
