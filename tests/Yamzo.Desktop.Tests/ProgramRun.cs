@@ -50,6 +50,17 @@ public sealed class ProgramRun : IDisposable
     }
 
     /// <summary>A copy of the content whose first edition opens <paramref name="scene"/> straight away, without the shell.</summary>
+    /// <summary>A copy of the content whose cloud remote configuration answers <paramref name="key"/> with the text.</summary>
+    public string CopyContentWithRemote(string key, string value)
+    {
+        var content = CopyContent();
+        var cloud = Path.Combine(content, "RemoteConfig", "cloud.json");
+        var values = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
+        values[key] = value;
+        File.WriteAllText(cloud, values.ToJsonString());
+        return content;
+    }
+
     public string CopyContentOpening(string scene)
     {
         var content = CopyContent();

@@ -28,8 +28,9 @@ public class SecondEditionWindowTests
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map with its buttons");
         using (var map = program.Picture(Shot("map")))
         {
-            // Mostly the map's green, with the icons' dark outlines and the back button's orange at the top left.
-            Assert.InRange(Share(map, 0, 500, W, H, c => Near(c, 0xDD, 0xF3, 0xD0, 16)), 0.5, 1.0);
+            // Mostly the map's green beside the icons (the banner's band takes the bottom), with the back button's
+            // orange at the top left.
+            Assert.InRange(Share(map, 0, 100, 90, 400, c => Near(c, 0xDD, 0xF3, 0xD0, 16)), 0.5, 1.0);
             Assert.InRange(Share(map, 0, 0, 90, 90, c => Near(c, 0xF2, 0xA5, 0x41, 30)), 0.15, 1.0);
         }
 
@@ -66,15 +67,17 @@ public class SecondEditionWindowTests
         program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Languages/Form/en/Text").Single().Centre.X > W / 2 + 120, TimeSpan.FromSeconds(10), "the language list out");
         program.RunFor(0.4);
         using (var languages = program.Picture(Shot("settings-languages")))
-            // The list's panel shows right of the main tab: sky blue beside the screen's right third.
-            Assert.InRange(Share(languages, 700, 150, 760, 200, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
+            // The list's panel shows right of the main tab: sky blue right of the middle (the banner's band narrows
+            // the map's camera, and the window with it).
+            Assert.InRange(Share(languages, 560, 170, 680, 200, c => Near(c, 0x4F, 0xB3, 0xD9, 24)), 0.5, 1.0);
         program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/Close").Single().Centre);
         program.Until(() => ButtonShown(program, "Back"), Wait, "the map's buttons after the settings");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
         program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program), Wait, "the start screen");
         using (var start = program.Picture(Shot("start")))
-            Assert.InRange(Share(start, 400, 300, 560, 420, c => Near(c, 0x6C, 0xC3, 0x6A, 30)), 0.3, 1.0);
+            // The play button's green in the middle above the banner's band.
+            Assert.InRange(Share(start, 420, 200, 540, 320, c => Near(c, 0x6C, 0xC3, 0x6A, 30)), 0.3, 1.0);
         // No error of the shell (a game's sound that no bundle holds is reported by the sound loader, and is no fault here).
         var errors = program.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal) && !l.Contains("couldn't open assetbundle", StringComparison.Ordinal));
         Assert.Empty(errors);

@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Linq;
-using System.Text.Json.Nodes;
 using Xunit;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -23,12 +22,8 @@ public class AdsWindowTests
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var cloud = Path.Combine(content, "RemoteConfig", "cloud.json");
-        var values = JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
         // Interstitials only when a game is left for the map.
-        values["app_ad_interstitialSettings"] = "{\"Default\":2}";
-        File.WriteAllText(cloud, values.ToJsonString());
+        var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
         File.WriteAllText(Path.Combine(content, "Resources", "ConfigFiles", "BannerColorForScene.asset.yaml"),
             $"type: Zoriri.Ads.Banner.BannerColorForScene\nColorForScene:\n  - {{ game: Bathroom, color: \"{Band}\" }}\n");
         var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "ads");

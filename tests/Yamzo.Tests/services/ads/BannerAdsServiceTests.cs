@@ -149,38 +149,6 @@ public sealed class BannerAdsServiceTests : IDisposable
         public BannerColorForScene? BannerColorForScene { get; }
         public void Configure() { }
     }
-
-    private sealed class SwitchedSettings : ICommonAdSettings
-    {
-        private readonly Func<bool> banner;
-        private readonly ICommonAdSettings rest;
-        public SwitchedSettings(Func<bool> banner, ICommonAdSettings rest) { this.banner = banner; this.rest = rest; }
-        public bool ReadyToShowAd => true;
-        public bool BannerEnable => banner();
-        public bool InterstitialEnable => rest.InterstitialEnable;
-        public bool RewardEnable => rest.RewardEnable;
-        public IEnumerable<string> TestDeviceIds => rest.TestDeviceIds;
-        public bool ForChild => rest.ForChild;
-        public bool ForUnderAge => rest.ForUnderAge;
-        public string ContentRating => rest.ContentRating;
-        public float AdLoadTimeout => rest.AdLoadTimeout;
-        public int DelayAfterSuccessfulLoad => rest.DelayAfterSuccessfulLoad;
-        public float DelayForRepeatLoad => rest.DelayForRepeatLoad;
-        public void Initialize() { }
-    }
-
-    private sealed class FakeFanfares : Zoriri.ITotal_fanfares_controller
-    {
-        public event Action? FanfareStarted;
-#pragma warning disable CS0067
-        public event Action? FanfareFinished;
-#pragma warning restore CS0067
-        public int CountFanfares => 1;
-        public void PlayFanfare() { }
-        public void StopFanfare() { }
-        public void Initialize(Transform? parent, Engine.StateMachines.FsmComponent? fsm, Engine.StateMachines.FsmEvent? eventName, bool randomFanfares, bool waitEnd) { }
-        public void Start() => FanfareStarted?.Invoke();
-    }
 }
 
 /// <summary>The user's country from the store account's code.</summary>

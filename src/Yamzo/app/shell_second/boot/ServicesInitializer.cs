@@ -69,6 +69,10 @@ namespace GameServicesInitializer
             this.uiEvents = uiEvents;
         }
 
+        /// <summary>The ad rules, when the edition installs them.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public LegacyScripts.Advertisement.Inject.AdvertisementStartup? Advertisement { get; set; }
+
         /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
         public int Stage { get; private set; }
 
@@ -100,6 +104,7 @@ namespace GameServicesInitializer
             InitializeHelpHand();
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
+            Advertisement?.Configure();
             yield return Wait();
 
             Stage = 3;

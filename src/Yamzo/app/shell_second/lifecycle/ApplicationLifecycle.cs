@@ -69,6 +69,7 @@ namespace LegacyScripts.Lifecycle
             container.Resolve<ISceneInfo>().Destroy();
             container.Resolve<INavigationButtonsService>().OnDestroy();
             container.Resolve<LegacyScripts.UI.Fanfares.IFanfareFader>().Destroy();
+            if (container.TryResolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>(out var ads)) ads.Destroy();
         }
 
         protected override void OnDestroy() => ApplicationExit();

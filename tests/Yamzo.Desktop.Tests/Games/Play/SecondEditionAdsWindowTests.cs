@@ -1,0 +1,94 @@
+using System;
+using System.IO;
+using System.Linq;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests.Games.Play;
+
+/// <summary>
+/// The house ad network in the second edition's window, with remote settings that allow an interstitial when a game is
+/// left: the banner stands on the map's band and goes while the cover comes, stands under the game and goes with the
+/// fanfares; when the next game starts by itself the house interstitial covers the screen until a child closes it, and
+/// the next game follows with its banner.
+/// </summary>
+public class SecondEditionAdsWindowTests
+{
+    private const int W = 960, H = 540;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    [WindowFact]
+    public void TheBannerStandsOnTheBandOutsideFadesAndFanfaresAndTheInterstitialAfterTheGameClosesToTheNextGame()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        // Interstitials only when a game is left (for the map, the next game, or by itself).
+        var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
+        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-ads");
+        Directory.CreateDirectory(shots);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--content", content, "--lang", "en" });
+        var child = new ChildPlayer(program, shots, 60);
+        string Shot(string name) => Path.Combine(shots, name + ".png");
+        ShownObject? Banner() => program.Find("HouseAds/Canvas/Banner").FirstOrDefault(b => b.Rect is not null);
+        bool Covered() => program.Find("Fader(Clone)/Canvas/Cover").Count > 0;
+        try
+        {
+            program.Until(() => program.ActiveScene == "DefaultMap" && !Covered(), Wait, "the map uncovered");
+            var banner = program.Until(Banner, TimeSpan.FromSeconds(20), "the banner on the map");
+            // The ad's rectangle counts from the bottom edge; the picture below shows it there.
+            Assert.True(banner.Rect!.Value.Y0 <= 1, $"the banner is not at the bottom: {banner.Rect}");
+            Assert.InRange(banner.Width, W * 0.95f, W + 1f);
+            using (var map = program.Picture(Shot("1-map-with-banner")))
+            {
+                // The band at the bottom is the black of the band and the house card's cream; the map's green above it.
+                Assert.True(Share(map, 0, H - 60, W, H, c => Near(c, 0xFF, 0xF4, 0xDC, 12) || Near(c, 0, 0, 0, 12)) > 0.6, "no band with a banner at the bottom");
+                Assert.True(Share(map, 0, 0, W, 300, c => Near(c, 0xDD, 0xF3, 0xD0, 16)) > 0.4, "the map's green is not above the band");
+            }
+
+            // Into the game: the banner goes as the cover comes, and stands under the game once the cover has lifted.
+            var icon = program.Until(() => program.Find("Icons/COUNT_TO_5").FirstOrDefault(), Wait, "the counting game's icon");
+            program.Tap(icon.Screen!.Value);
+            program.Until(Covered, TimeSpan.FromSeconds(20), "the cover into the game");
+            program.Until(() => Banner() is null, TimeSpan.FromSeconds(5), "the banner gone as the cover comes");
+            Assert.True(Covered() && program.ActiveScene == "DefaultMap", "the banner stayed until the cover had passed");
+            program.Picture(Shot("2-cover-without-banner")).Dispose();
+            program.Until(() => program.ActiveScene == "COUNT_TO_5" && !Covered(), Wait, "the counting game uncovered");
+            program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the game");
+            program.Picture(Shot("3-game-with-banner")).Dispose();
+
+            child.PlayUntilTheFanfares(new CountTo5Play());
+            program.Until(() => Banner() is null, TimeSpan.FromSeconds(10), "the banner gone at the fanfares");
+
+            // The next game starts by itself: the interstitial covers everything until it is closed.
+            program.Until(() => child.AdClose(), Wait, "the interstitial as the next game comes");
+            Assert.Null(Banner());
+            using (var ad = program.Picture(Shot("4-interstitial")))
+            {
+                Assert.True(Share(ad, 0, 0, W, 40, c => Near(c, 0xFF, 0xF4, 0xDC, 12)) > 0.9, "the interstitial's cream cover is not over the screen");
+                Assert.True(Share(ad, 480, 100, 760, 440, c => c.Red > 200 && c.Green > 200 && c.Blue > 200) > 0.2, "no animal on the card");
+            }
+            // It stays until closed, while the next game loads under it.
+            program.Until(() => program.ActiveScene == "FACTORY" ? "next" : null, Wait, "the next game under the ad");
+            Assert.NotNull(child.AdClose());
+            Assert.True(child.CloseTheAd());
+            program.Until(() => child.AdClose() is null, TimeSpan.FromSeconds(10), "the interstitial closed");
+
+            program.Until(() => program.ActiveScene == "FACTORY" && !Covered(), Wait, "the next game uncovered");
+            program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the next game");
+            program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault() is { } b && b.InsideScreen(W, H), Wait, "the game's back button");
+            using (var next = program.Picture(Shot("5-next-game-with-banner")))
+            {
+                // The game over the band; the band is black where the house card does not cover it.
+                Assert.True(Share(next, 0, H - 90, W, H - 60, c => Near(c, 0, 0, 0, 12)) > 0.9, "no band under the next game");
+                Assert.True(Share(next, 0, 0, W, H - 100, c => Near(c, 0, 0, 0, 12)) < 0.05, "the band is not only at the bottom");
+            }
+            var errors = program.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal) && !l.Contains("couldn't open assetbundle", StringComparison.Ordinal));
+            Assert.Empty(errors);
+        }
+        catch (Exception e)
+        {
+            throw new Exception(e.Message + "\nshots in " + shots + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
+        }
+    }
+}
