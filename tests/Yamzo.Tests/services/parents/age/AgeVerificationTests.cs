@@ -1,3 +1,4 @@
+using Yamzo.Tests.Parents;
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -22,7 +23,9 @@ public sealed class AgeVerificationTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly Yamzo.Tests.ShippedContent content = new();
-    private readonly Recorder analytics = new();
+    private readonly RecordingAnalytics analytics = new();
+
+    private int Ends => analytics.Names.Count(n => n == "app_pu_endAgeVerification");
     private readonly Shared shared = new();
     private readonly FixedOptions options = new();
     private readonly AgeVerificationServiceAndroid service;
@@ -173,9 +176,9 @@ public sealed class AgeVerificationTests : IDisposable
         Assert.False(first.IsAlive());
         var guardian = Popup!;
         Answer(Status(3));
-        int answers = analytics.Ends;
+        int answers = Ends;
         service.RequestAge();
-        host.WaitFor(() => analytics.Ends > answers, 30);
+        host.WaitFor(() => Ends > answers, 30);
         host.StepSeconds(0.5f);
         Assert.Same(guardian, Popup);
         Answer(Status(0));
@@ -305,25 +308,5 @@ public sealed class AgeVerificationTests : IDisposable
         public AnalyticsKey Key { get; } = new AppAnalyticsKey("pu", "AgeVerification");
         public AgeVerificationConfig? Value { get; set; } = new();
         public bool IsDefaultValue => true;
-    }
-
-    private sealed class Recorder : IAnalyticsService
-    {
-        public readonly List<(string Name, Dictionary<string, object?> Parameters)> Events = new();
-        public Action<string>? OnEvent;
-        public List<string> Names => Events.Select(e => e.Name).ToList();
-        public int Ends => Names.Count(n => n == "app_pu_endAgeVerification");
-        public void Initialize() { }
-        public void TrackEvent(IAnalyticsEvent @event)
-        {
-            OnEvent?.Invoke(@event.Key.ToString());
-            Events.Add((@event.Key.ToString(), @event.ToDictionary() ?? new()));
-        }
-        public void TrackEvent(string @event, Dictionary<string, object?>? parameters) { }
-        public void TrackEvent(string @event, string keyName, object value) { }
-        public void TrackEvent(string @event, int value) { }
-        public void TrackEvent(string @event, string value) { }
-        public void TrackEvent(string @event, float value) { }
-        public void TrackEvent(string @event, object? value) { }
     }
 }
