@@ -1,0 +1,89 @@
+using System;
+using System.Linq;
+using Common.Scripts.Modules.UiTools;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Common.Scripts.Modules.Survey.Tests;
+
+/// <summary>The survey's small parts on their own: the board's percentage, the page dots, the shared controls' modes, the completion state.</summary>
+public sealed class SurveyPartsTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.125f, 12)]
+    [InlineData(0.375f, 38)]
+    [InlineData(0.999f, 100)]
+    public void TheBoardShowsItsValueAsAPercentageWithHalvesToTheEvenNeighbour(float value, int percent) =>
+        Assert.Equal(percent, BoardPage.Percent(value));
+
+    [Fact]
+    public void TheLoadingBarKeepsItsValueBetweenNoneAndJustBelowFull()
+    {
+        var bar = host.Add<BoardLoadingBar>("Bar");
+        bar.CurrentValue = -1f;
+        Assert.Equal(0f, bar.CurrentValue);
+        bar.CurrentValue = 2f;
+        Assert.Equal(BoardLoadingBar.MaxValue, bar.CurrentValue);
+    }
+
+    [Fact]
+    public void FiveDotsStandAHundredApartAroundTheMiddleAndOneIsCurrent()
+    {
+        var bar = host.Add<PageIndicatorsBar>("Dots");
+        var dot = new SceneObject("Dot").AddComponent<PageIndicator>();
+        dot.Transform.SetParent(bar.Transform, false);
+        bar.Init(5);
+        Assert.Equal(new[] { -200f, -100f, 0f, 100f, 200f }, bar.Indicators.Select(i => i.Transform.LocalPosition.X));
+        bar.CurrentPage = 3;
+        Assert.Equal(3, bar.CurrentPage);
+        bar.Init(0);
+        Assert.False(dot.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SurveySharedControlsMode.NotUsed, false, false, false, false)]
+    [InlineData(SurveySharedControlsMode.NextButton | SurveySharedControlsMode.PageIndicator | SurveySharedControlsMode.SkipButton, false, true, true, true)]
+    [InlineData(SurveySharedControlsMode.NextButton | SurveySharedControlsMode.PreviousButton | SurveySharedControlsMode.PageIndicator, true, true, true, false)]
+    public void EachSharedControlShowsByItsOwnBitAndHidesOffTheScreen(SurveySharedControlsMode mode, bool previous, bool next, bool dots, bool close)
+    {
+        var page = host.Add<SharedControlsPage>("SharedControls");
+        ToolkitButton Button(string name, float y)
+        {
+            var b = new SceneObject(name).AddComponent<ToolkitButton>();
+            b.Transform.SetParent(page.Transform, false);
+            b.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+            return b;
+        }
+        page.PreviousButton = Button("Previous", 400);
+        page.NextButton = Button("Next", 400);
+        page.SkipButton = Button("Close", -400);
+        page.PageIndicatorsBar = new SceneObject("Dots").AddComponent<PageIndicatorsBar>();
+        page.PageIndicatorsBar.Transform.SetParent(page.Transform, false);
+        page.PageIndicatorsBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -420, 0);
+        host.Step(2);
+        page.SetControlsEnabled(true);
+        page.SetMode(mode, true);
+        bool Shown(Transform t) => MathF.Abs(t.LocalPosition.Y) < Constants.OutOfScreenY;
+        Assert.Equal((previous, next, dots, close),
+            (Shown(page.PreviousButton.Transform), Shown(page.NextButton.Transform), Shown(page.PageIndicatorsBar.Transform), Shown(page.SkipButton.Transform)));
+        Assert.Equal((previous, next, close), (page.PreviousButton.CanExecute, page.NextButton.CanExecute, page.SkipButton.CanExecute));
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void TheSurveyIsCompleteOnlyWithAnAnswerAndTheBoardSeen(bool answered, bool boardSeen, bool complete)
+    {
+        if (answered) PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
+        if (boardSeen) PlayerPrefsStore.SetInt(PrefsKeys.IsBoardPageViewed, 1);
+        Assert.Equal(complete, SurveyState.Complete());
+    }
+}
