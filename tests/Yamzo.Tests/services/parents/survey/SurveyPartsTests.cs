@@ -2,7 +2,11 @@ using System;
 using System.Linq;
 using Common.Scripts.Modules.UiTools;
 using Engine;
+using Engine.Injection;
 using Engine.Testing;
+using Tiko.ToolKit.Analytics;
+using Zoriri.Infrastructure.RemoteDocuments;
+using SurveyDocument = Zoriri.Infrastructure.RemoteDocuments.Survey;
 using Xunit;
 
 namespace Common.Scripts.Modules.Survey.Tests;
@@ -11,8 +15,59 @@ namespace Common.Scripts.Modules.Survey.Tests;
 public sealed class SurveyPartsTests : IDisposable
 {
     private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>The survey module over a remote document of the test's own.</summary>
+    private static (DiContainer container, Zoriri.FormsOrder.Tests.FakeRemoteData remote) Module(SurveyDocument document)
+    {
+        var remote = new Zoriri.FormsOrder.Tests.FakeRemoteData { GetSurvey = document };
+        var container = new DiContainer();
+        container.BindInstance<IRedefinedRemoteData>(remote);
+        container.BindInstance<IAnalyticsService>(new Yamzo.Tests.Parents.RecordingAnalytics());
+        container.BindSurvey();
+        return (container, remote);
+    }
+
+    [Fact]
+    public void ARemoteTypeThatNoTemplateBearsIsAnErrorAndMakesNothing()
+    {
+        var (container, _) = Module(new SurveyDocument { Type = SurveyType.SurveyC });
+        var before = SceneObject.FindObjectsOfType<WindowController>(true).Count;
+        var e = Assert.Throws<InvalidOperationException>(() => container.Resolve<ISurveyFactory>().InstantiateSurvey());
+        Assert.Contains("SurveyC", e.Message);
+        Assert.Equal(before, SceneObject.FindObjectsOfType<WindowController>(true).Count);
+    }
+
+    [Fact]
+    public void AWindowWhoseDocumentListsNoPageClosesAtOnceWithoutAQuitEvent()
+    {
+        var (container, _) = Module(new SurveyDocument());
+        var events = container.Resolve<SurveyEvents>();
+        int quits = 0, closes = 0;
+        events.QuitBySkip += (_, _) => quits++;
+        events.OnClose += () => closes++;
+        var window = container.Resolve<ISurveyFactory>().InstantiateSurvey().GetComponent<WindowController>()!;
+        host.StepUntil(() => !window.IsAlive(), 120);
+        Assert.Equal((0, 1), (quits, closes));
+    }
+
+    [Fact]
+    public void TheRemoteListPicksAndOrdersThePagesAndDropsTheOthers()
+    {
+        var slides = new[] { "BOARD_PAGE", "START_PAGE", "GENDER_PAGE" }.Select(n => new SurveyDocument.QuestionsRoot { SlideName = n }).ToArray();
+        var (container, _) = Module(new SurveyDocument { SurveyQuestions = slides });
+        var window = container.Resolve<ISurveyFactory>().InstantiateSurvey().GetComponent<WindowController>()!;
+        host.StepUntil(() => window.CurrentPage is not null, 120);
+        Assert.Equal(new[] { "BOARD_PAGE", "START_PAGE", "GENDER_PAGE" }, window.Pages.Select(p => p.Name));
+        Assert.Null(window.Transform.Find("AGE_PAGE"));
+        Assert.Equal("BOARD_PAGE", window.CurrentPage!.Name);
+    }
 
     [Theory]
     [InlineData(0f, 0)]
