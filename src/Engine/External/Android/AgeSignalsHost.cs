@@ -5,6 +5,8 @@
 // "ageSignals.userStatus", "ageSignals.ageLower", "ageSignals.ageUpper",
 // "ageSignals.mostRecentApprovalDate", "ageSignals.installId", "ageSignals.errorCode".
 // A request with isDebug answers the plug-in's test case named by debugType instead.
+// Like the phone's plug-in, the answer comes from a worker thread ("ageSignals.workerThread";
+// false answers on the main loop).
 using System;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -54,11 +56,17 @@ public sealed class DesktopAgeSignalsHost : IAgeSignalsHost
     private static void Deliver(IAgeSignalsCallback callback, string requestId, (bool success, JObject json) answer)
     {
         var text = answer.json.ToString(Formatting.None);
+        bool worker = DesktopSettings.GetBool("ageSignals.workerThread", true);
         ExternalLoop.After(Latency.FromSettings("ageSignals"), () =>
         {
             EngineLog.Info($"[age signals] {(answer.success ? "onSuccess" : "onError")} {requestId} {text}");
-            if (answer.success) callback.OnSuccess(requestId, text);
-            else callback.OnError(requestId, text);
+            void Answer()
+            {
+                if (answer.success) callback.OnSuccess(requestId, text);
+                else callback.OnError(requestId, text);
+            }
+            if (worker) System.Threading.ThreadPool.QueueUserWorkItem(_ => Answer());
+            else Answer();
         });
     }
 

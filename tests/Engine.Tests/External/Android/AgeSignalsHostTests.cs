@@ -11,7 +11,7 @@ public sealed class AgeSignalsHostTests : IDisposable
     private readonly ExternalTestWorld world = new();
     private readonly DesktopAgeSignalsHost host = new();
 
-    public AgeSignalsHostTests() => ExternalTestWorld.Set(("ageSignals.latencyFrames", "4"));
+    public AgeSignalsHostTests() => ExternalTestWorld.Set(("ageSignals.latencyFrames", "4"), ("ageSignals.workerThread", "false"));
 
     public void Dispose() => world.Dispose();
 
@@ -67,6 +67,30 @@ public sealed class AgeSignalsHostTests : IDisposable
         world.Step(4);
         var call = Assert.Single(cb.Calls);
         Assert.Equal(("error", "r2", -5), (call.kind, call.id, (int)call.json["errorCode"]!));
+    }
+
+    [Fact]
+    public void ByDefaultTheAnswerComesFromAWorkerThreadAfterTheLatency()
+    {
+        ExternalTestWorld.Set(("ageSignals.workerThread", "true"));
+        var main = System.Threading.Thread.CurrentThread;
+        System.Threading.Thread? answeredOn = null;
+        using var answered = new System.Threading.ManualResetEventSlim();
+        var cb = new ThreadRecorder(() => { answeredOn = System.Threading.Thread.CurrentThread; answered.Set(); });
+        host.CheckAgeSignals(cb, "w", "{\"isDebug\":false,\"debugType\":1,\"customParams\":null}");
+        world.Step(3);
+        Assert.False(answered.IsSet);
+        world.Step();
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.NotSame(main, answeredOn);
+    }
+
+    private sealed class ThreadRecorder : IAgeSignalsCallback
+    {
+        private readonly Action seen;
+        public ThreadRecorder(Action seen) => this.seen = seen;
+        public void OnSuccess(string requestId, string json) => seen();
+        public void OnError(string requestId, string json) => seen();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Common.Scripts.Modules.Survey;
 using System;
 using System.Linq;
 using System.Numerics;
@@ -23,7 +24,9 @@ public sealed class ParentZoneEntriesTests : IDisposable
     {
         public int Made;
 
-        public SceneObject? InstantiateSurvey(Transform parent)
+        public SceneObject InstantiateSurvey() => throw new NotSupportedException("the zone makes its survey under the UI container");
+
+        public SceneObject InstantiateSurvey(Transform parent)
         {
             Made++;
             var window = new SceneObject("SurveyWindow");
@@ -101,7 +104,7 @@ public sealed class ParentZoneEntriesTests : IDisposable
     }
 
     [Fact]
-    public void TheSurveyButtonSaysWhenNoSurveyCanBeMadeOpensOneWhenItCanRebuildsTheZoneAfterItAndIsStillOnceAnswered()
+    public void TheSurveyButtonOpensTheSurveyRebuildsTheZoneAfterItAndIsStillOnceAnswered()
     {
         ZoneWithOneFavourite();
         // No answers: the default picture and the invitation.
@@ -109,15 +112,8 @@ public sealed class ParentZoneEntriesTests : IDisposable
         Assert.False(Zone("Child/Boy").SceneObject.ActiveSelf || Zone("Child/Girl").SceneObject.ActiveSelf);
         Assert.Equal("Texts/PARENT_ZONE/TAKE_SURVEY", Zone("Child/Caption").SceneObject.GetComponent<Engine.Localization.Localize>()!.Term);
 
-        // This build's factory makes no survey: the page says so and no survey is queued.
+        // The tap opens the survey over the zone; its close builds the zone anew.
         var ui = Tiko.ToolKit.State.AppState.Instance!.uiContainer!;
-        rig.TapOn(Zone("Child").SceneObject, map);
-        rig.Host.StepSeconds(0.3f);
-        Assert.True(Zone("Child/NotAvailable").SceneObject.ActiveSelf);
-        Assert.False(Zone("Child/Caption").SceneObject.ActiveSelf);
-        Assert.Equal(0, ui.Transform.ChildCount);
-
-        // With a survey to make: the tap opens it over the zone; its close builds the zone anew.
         var surveys = new MadeSurveys();
         rig.Container.Rebind<ISurveyFactory>().FromInstance(surveys);
         // The survey form took its factory when the queue made it: it takes the new one.
@@ -133,7 +129,6 @@ public sealed class ParentZoneEntriesTests : IDisposable
         rig.TapOn(Zone("Child").SceneObject, map);
         rig.StepUntil(() => ui.Transform.ChildCount > 0, 10);
         Assert.Equal((1, 1), (surveys.Made, opened));
-        Assert.False(Zone("Child/NotAvailable").SceneObject.ActiveSelf);
 
         // The survey answered a girl of the fourth age, and closed.
         PlayerPrefsStore.SetInt(SurveyAnswers.GenderKey, SurveyAnswers.Girl);

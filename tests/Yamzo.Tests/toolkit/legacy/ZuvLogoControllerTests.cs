@@ -28,9 +28,25 @@ public sealed class ZuvLogoControllerTests : IDisposable
         host.Dispose();
     }
 
+    /// <summary>An age check that lets the user in at once, so the logo's own timing shows.</summary>
+    private sealed class PassingAgeCheck : IAgeVerificationService
+    {
+        public Task VerifyAge(bool isClosable) => Task.CompletedTask;
+        public void RequestAge() { }
+        public Task RefreshAge() => Task.CompletedTask;
+        public bool IsAgeVerified() => true;
+        public void OpenStore() { }
+        public string GetStatus() => "";
+    }
+
     private sealed class FailingAgeCheck : IAgeVerificationService
     {
         public Task VerifyAge(bool isClosable) => Task.FromException(new InvalidOperationException("no age signal"));
+        public void RequestAge() { }
+        public Task RefreshAge() => Task.CompletedTask;
+        public bool IsAgeVerified() => false;
+        public void OpenStore() { }
+        public string GetStatus() => "";
     }
 
     /// <summary>The logo scene: the controller with a picture below it, with the shipped animator or none.</summary>
@@ -57,7 +73,7 @@ public sealed class ZuvLogoControllerTests : IDisposable
     [Fact]
     public void TheLogoIsHiddenAndUntappableForASecondThenPlaysAndLeadsToTheMainScene()
     {
-        var logo = StartLogo(withAnimator: true);
+        var logo = StartLogo(withAnimator: true, new PassingAgeCheck());
         var picture = logo.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!;
         Assert.False(picture.Enabled);
         Assert.False(logo.GetComponent<BoxCollider2D>()!.Enabled);
@@ -77,7 +93,7 @@ public sealed class ZuvLogoControllerTests : IDisposable
     [Fact]
     public void ATapCutsTheAnimationShortAndTheStartDelayStillFollows()
     {
-        var logo = StartLogo(withAnimator: true);
+        var logo = StartLogo(withAnimator: true, new PassingAgeCheck());
         host.StepSeconds(1.2f);
         logo.OnMouseDownMT();
         host.StepSeconds(0.5f);

@@ -8,6 +8,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Common.Scripts.Modules.ParentZone;
 using Common.Scripts.Modules.PrivacyBanner.Services;
+using Common.Scripts.Modules.Survey;
 using Engine;
 using Engine.Injection;
 using Tiko.CrossPromotion;
@@ -317,7 +318,7 @@ namespace Zoriri.FormsOrder
 
         public bool TryToShowInMeeting()
         {
-            if (remoteData?.GetSurvey is not { EnablePoll: true } || SurveyStateStandIn.Complete
+            if (remoteData?.GetSurvey is not { EnablePoll: true } || SurveyState.Complete()
                 || PlayerPrefsStore.GetInt(DontShowAgainKey, 0) == 1 || controller is null)
                 return false;
             Show();
@@ -327,7 +328,9 @@ namespace Zoriri.FormsOrder
         public void Show()
         {
             var ui = OrderableFormRoutines.UiContainer(appState);
-            var survey = ui.IsAlive() ? surveyFactory?.InstantiateSurvey(ui!.Transform) : null;
+            SceneObject? survey = null;
+            try { survey = ui.IsAlive() ? surveyFactory?.InstantiateSurvey(ui!.Transform) : null; }
+            catch (InvalidOperationException e) { Log.Error(e.Message); }
             window = survey.IsAlive() ? survey!.GetComponent<WindowController>() : null;
             if (!window.IsAlive())
             {
@@ -336,7 +339,8 @@ namespace Zoriri.FormsOrder
                 OnClosed?.Invoke();
                 return;
             }
-            survey!.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            // In the UI container's plane: the window's own layers stay between the camera and the map.
+            survey!.Transform.LocalPosition = Vector3.Zero;
             window!.OnClosed += onWindowClosed;
         }
 

@@ -20,7 +20,7 @@ namespace Zoriri.Infrastructure.Installers
     public sealed class ToolKitInstaller : ComponentInstaller
     {
         /// <summary>The age-verification configuration used until remote configuration has one.</summary>
-        public AgeVerificationConfigStandIn AgeVerificationConfigDefault = new();
+        public AgeVerificationConfig AgeVerificationConfigDefault = new();
 
         public override void InstallBindings()
         {
@@ -38,9 +38,9 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<CloudServicesBootstrap>().AsSingle();
             Container.Bind<IAttributionFactory>().To<AttributionFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<AttributionService>().AsSingle();
-            Container.BindAgeVerificationStandIn(AgeVerificationConfigDefault);
             // Gated buttons refuse until a gate is installed.
             ParentalGate.Install();
+            Container.DiAgeVerification().InstallBindings(AgeVerificationConfigDefault);
         }
     }
 }

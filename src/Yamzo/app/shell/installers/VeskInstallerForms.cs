@@ -1,7 +1,7 @@
 // The first edition's forms installer: the map's forms queue with its meeting schedule, the
-// privacy banner the terms form shows, the stand-ins of the parents' features it calls, and the
+// privacy banner the terms form shows, the parents' survey it opens, and the
 // viewer of the new-pack pop-ups.
-using Common.Scripts.Modules.ParentZone;
+using Common.Scripts.Modules.Survey;
 using Common.Scripts.Modules.PrivacyBanner.Services;
 using Engine.Injection;
 using Tiko.ToolKit.Configuration;
@@ -19,7 +19,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IOrderableFormsController>().To<OrderableFormsController>().AsSingle();
             Container.Bind<MeetingFormsHelper>().AsSingle();
             Container.Bind<IPrivacyBanner>().FromMethod(static _ => new PrivacyBanner(new PrivacyBannerFactory(new AssetProvider()), PrivacyBannerPassKey)).AsSingle();
-            Container.Bind<ISurveyFactory>().To<SurveyFactoryStandIn>().AsSingle();
+            Container.BindSurvey();
             Container.Bind<PopUpViewer>().AsSingle();
         }
     }

@@ -1,7 +1,7 @@
 // The zone's survey entry: the child's picture and age caption read from the survey's answers, and
 // the button that opens the survey when it was not answered yet. After the survey window closes the
-// zone is built anew, so it shows the fresh answers. When this build has no survey window to make
-// (its factory makes none), the button says so on the page instead of pretending to open anything.
+// zone is built anew, so it shows the fresh answers. The survey's own open event says it came from
+// the zone, before the window exists.
 using System;
 using System.Collections;
 using System.Globalization;
@@ -12,6 +12,7 @@ using Engine.StateMachines;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.StandardMenus.Widgets;
+using Common.Scripts.Modules.Survey;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
 using Actions = Zoriri.Infrastructure.Analytics.QK_AnalyticsController.ActionTypes;
@@ -106,25 +107,17 @@ namespace Common.Scripts.Modules.ParentZone
         /// <summary>The zone's root, rebuilt after the survey.</summary>
         public SceneObject? ParentZoneCurrent;
 
-        /// <summary>Shown for a few seconds when this build makes no survey window.</summary>
-        public SceneObject? NotAvailableNote;
-        /// <summary>What the note stands in place of while it shows (the caption under the picture).</summary>
-        public SceneObject? ReplacedByNote;
-        public float NoteSeconds = 4f;
-
         private IOrderableFormsController? forms;
         private ISurveyFactory? surveyFactory;
         private AppState? appState;
-        private Routine? note;
+        private SurveyEvents? surveyEvents;
 
-        public void Construct(IOrderableFormsController? orderableFormsController = null, ISurveyFactory? surveyFactory = null)
+        public void Construct(IOrderableFormsController? orderableFormsController = null, ISurveyFactory? surveyFactory = null, SurveyEvents? surveyEvents = null)
         {
             forms ??= orderableFormsController;
             this.surveyFactory ??= surveyFactory;
+            this.surveyEvents ??= surveyEvents;
         }
-
-        /// <summary>Whether a survey window can be made at all: the factory of this build may make none.</summary>
-        public bool SurveyAvailable => surveyFactory is not null and not SurveyFactoryStandIn;
 
         protected override void DoAwake()
         {
@@ -133,6 +126,7 @@ namespace Common.Scripts.Modules.ParentZone
             if (forms is null && c.TryResolve<IOrderableFormsController>(out var f)) forms = f;
             if (surveyFactory is null && c.TryResolve<ISurveyFactory>(out var s)) surveyFactory = s;
             if (c.TryResolve<AppState>(out var a)) appState = a;
+            if (surveyEvents is null && c.TryResolve<SurveyEvents>(out var e)) surveyEvents = e;
         }
 
         protected override void OnEnable() => MuteWhenAnswered();
@@ -140,7 +134,6 @@ namespace Common.Scripts.Modules.ParentZone
         protected override void DoStart()
         {
             parentZoneCurrent = ParentZoneCurrent;
-            if (NotAvailableNote.IsAlive()) NotAvailableNote!.SetActive(false);
             StartRoutine(WatchSurvey());
         }
 
@@ -151,37 +144,20 @@ namespace Common.Scripts.Modules.ParentZone
             if (SurveyAnswers.Known) return;
             if (!QE_ParentZoneFeatureClose.TapAllowedNow || Zoriri.PlayerPrefs.GetInt(SurveyAnswers.CompletedKey, 0) != 0) return;
             base.DoTouch();
-            if (!SurveyAvailable)
+            if (surveyFactory is null)
             {
-                Log.Warning("The parents' survey is not part of this build: the survey button opens nothing.");
-                ShowNote();
+                Log.Error("The survey button has no survey factory; nothing opens.");
                 return;
             }
             FsmVariables.Global.GetOrAdd<FsmInt>(PollCheckedVariable).Value = 0;
             OnOpenPoll?.Invoke();
+            surveyEvents?.OnOpenedFromParentZone();
             forms?.ShowForm(FormType.Questionnaire, false);
         }
 
         private void MuteWhenAnswered()
         {
             if (SurveyAnswers.Known) Settings.isTouchEffect = false;
-        }
-
-        private void ShowNote()
-        {
-            if (!NotAvailableNote.IsAlive()) return;
-            if (note is not null) StopRoutine(note);
-            note = StartRoutine(Note());
-        }
-
-        private IEnumerator Note()
-        {
-            NotAvailableNote!.SetActive(true);
-            if (ReplacedByNote.IsAlive()) ReplacedByNote!.SetActive(false);
-            yield return new WaitForSecondsRealtime(NoteSeconds);
-            if (NotAvailableNote.IsAlive()) NotAvailableNote!.SetActive(false);
-            if (ReplacedByNote.IsAlive()) ReplacedByNote!.SetActive(true);
-            note = null;
         }
 
         private SceneObject? UiContainer => (appState.IsAlive() ? appState : AppState.Instance)?.uiContainer;

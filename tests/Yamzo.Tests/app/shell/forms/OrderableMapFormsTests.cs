@@ -1,3 +1,4 @@
+using Common.Scripts.Modules.Survey;
 using System;
 using System.Collections.Generic;
 using Common.Scripts.Modules.ParentZone;
@@ -24,7 +25,14 @@ public sealed class MapFormsTestInstaller : Installer
         Container.Bind<MeetingFormsHelper>().AsSingle();
         Container.Bind<IOrderableFormsController>().To<OrderableFormsController>().AsSingle();
         Container.Bind<IPrivacyBanner>().FromMethod(static _ => new PrivacyBanner(new PrivacyBannerFactory(new AssetProvider()), "VeskYamzo_PrivacyBannerPass")).AsSingle();
-        Container.Bind<ISurveyFactory>().To<SurveyFactoryStandIn>().AsSingle();
+        Container.Bind<ISurveyFactory>().To<NoSurveyTemplates>().AsSingle();
+    }
+
+    /// <summary>A factory whose remote type names no template: it refuses, as the real one does.</summary>
+    private sealed class NoSurveyTemplates : ISurveyFactory
+    {
+        public SceneObject InstantiateSurvey() => throw new InvalidOperationException("No survey window template is named \"BaseSurvey\".");
+        public SceneObject InstantiateSurvey(Transform parent) => InstantiateSurvey();
     }
 }
 
