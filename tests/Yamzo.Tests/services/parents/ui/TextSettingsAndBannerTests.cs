@@ -91,3 +91,80 @@ public sealed class TextSettingsAndBannerTests : IDisposable
         Assert.Equal("agree", sent[0].Parameters!["action"]);
     }
 }
+
+public sealed class TouchOverlayAndStartUpTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static TouchEffect Holder(string name, SceneObject template)
+    {
+        var parent = new SceneObject(name);
+        var cameraObject = new SceneObject("OverlayCamera", typeof(Camera));
+        cameraObject.Transform.SetParent(parent.Transform, false);
+        // Set up before it wakes, as content sets it.
+        cameraObject.SetActive(false);
+        var effect = cameraObject.AddComponent<TouchEffect>();
+        effect.effectTouch = template;
+        cameraObject.SetActive(true);
+        return effect;
+    }
+
+    [Fact]
+    public void TheTouchEffectFollowsAHeldTouchAndLeavesHalfASecondAfterIt()
+    {
+        var main = new SceneObject("Main", typeof(Camera)) { Tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
+        main.Orthographic = true;
+        main.OrthographicSize = 540f;
+        main.Depth = -1f;
+        int fx = LayerMask.NameToLayer(TouchEffect.OverlayLayer);
+        main.CullingMask = -1;
+        var template = new SceneObject("Sparkles");
+        template.SetActive(false);
+        var overlay = Holder("TouchHolder", template);
+
+        host.Script.Hold(new System.Numerics.Vector2(300, 200), host.NextFrame, frames: 10);
+        host.StepUntil(() => overlay.Effect is not null);
+        var live = overlay.Effect!;
+        Assert.True(live.ActiveSelf);
+        Assert.Same(overlay.Transform, live.Transform.Parent);
+        Assert.Equal(TouchEffect.Depth, live.Transform.Position.Z);
+        var camera = overlay.GetComponent<Camera>()!;
+        Assert.Equal((540f, 9f), (camera.OrthographicSize, camera.Depth));
+        Assert.Equal(0, main.CullingMask & (1 << fx));
+
+        host.StepUntil(() => overlay.Effect is null);
+        float released = Time.Now;
+        host.StepUntil(() => !live.IsAlive());
+        Assert.InRange(Time.Now - released, TouchEffect.LingerSeconds - 0.02f, TouchEffect.LingerSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void ASecondTouchOverlayHolderRemovesItsOwnObjectAtOnce()
+    {
+        var template = new SceneObject("Sparkles");
+        var first = Holder("First", template);
+        var secondObject = Holder("Second", template).Transform.Parent!.SceneObject;
+        Assert.False(secondObject.ActiveSelf);
+        host.Step();
+        Assert.False(secondObject.IsAlive());
+        Assert.Same(first, TouchEffect.Instance);
+        Assert.True(first.IsAlive());
+    }
+
+    [Fact]
+    public void BeforeTheFirstSceneTheEnginesOwnAnalyticsAreSwitchedOff()
+    {
+        var engine = new Engine.External.Analytics.DesktopEngineAnalytics();
+        engine.CustomEvent("before_switch");
+        DataPrivacyOptInFlow.InitStepOne();
+        engine.CustomEvent("after_switch");
+        var events = Engine.External.Analytics.AnalyticsLog.ReadAll().Select(r => r.Event).ToList();
+        Assert.Contains("before_switch", events);
+        Assert.DoesNotContain("after_switch", events);
+        Assert.True(Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking);
+        Assert.False(Engine.External.Analytics.EngineAnalyticsSettings.DeviceStatsEnabled || Engine.External.Analytics.EngineAnalyticsSettings.PerformanceReportingEnabled
+            || Engine.External.Analytics.EngineAnalyticsSettings.InitializeOnStartup);
+    }
+}
