@@ -302,3 +302,40 @@ namespace Common.Scripts.Modules.UiTools
         }
     }
 }
+
+namespace Common.Scripts.Modules.UiTools
+{
+    /// <summary>
+    /// A text of the privacy banner with links in it: a click on a link opens its address. A child may be the one
+    /// tapping, so the address opens only behind the parental gate, and only when it is a web address.
+    /// </summary>
+    public sealed class PrivacyBannerLinkedText : Behaviour, Engine.UI.IPointerClickHandler
+    {
+        public Engine.UI.UIText? textComponent;
+        private Camera? mainCamera;
+
+        protected override void Awake()
+        {
+            textComponent ??= GetComponent<Engine.UI.UIText>();
+            mainCamera = Camera.Main;
+        }
+
+        /// <summary>The address of the link under a screen point, when it is one a browser may open.</summary>
+        public string? LinkAt(Vector2 screen)
+        {
+            if (textComponent is null) return null;
+            if (!mainCamera.IsAlive()) mainCamera = Camera.Main;
+            int index = textComponent.FindIntersectingLink(new Vector3(screen, 0f), mainCamera);
+            if (index < 0) return null;
+            var id = textComponent.TextInfo.LinkInfo[index].Id;
+            return Common.Scripts.Modules.ParentZone.SafeLinks.IsWebAddress(id) ? id.Trim() : null;
+        }
+
+        public void OnPointerClick(Engine.UI.PointerEventData eventData)
+        {
+            var address = LinkAt(eventData.Position);
+            if (address is null) return;
+            Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Ask(() => Tiko.ToolKit.Utilities.Links.UriUtilities.OpenUri(address), static () => { });
+        }
+    }
+}

@@ -168,3 +168,60 @@ public sealed class TouchOverlayAndStartUpTests : IDisposable
             || Engine.External.Analytics.EngineAnalyticsSettings.InitializeOnStartup);
     }
 }
+
+public sealed class PrivacyBannerLinkedTextTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+    private readonly Func<string, bool>? opener = Application.UrlOpener;
+
+    public void Dispose()
+    {
+        Application.UrlOpener = opener;
+        content.Dispose();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALinkOfTheBannersTextOpensOnlyAWebAddressAndOnlyBehindTheGate(bool gatePassed)
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+        int asked = 0;
+        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, refused) =>
+        {
+            asked++;
+            if (gatePassed) success(); else refused();
+            return true;
+        };
+        var canvas = new SceneObject("Canvas", typeof(Engine.UI.Canvas));
+        var textObject = new SceneObject("Terms");
+        var rect = textObject.AddComponent<Engine.UI.RectTransform>();
+        rect.SetParent(canvas.Transform, false);
+        rect.SizeDelta = new System.Numerics.Vector2(1600f, 200f);
+        var text = textObject.AddComponent<Engine.UI.UIText>();
+        text.FontSize = 60f;
+        text.Text = "<link=\"https://example.org/terms\">Terms of use</link> and <link=\"javascript:alert(1)\">script</link> end";
+        var linked = textObject.AddComponent<PrivacyBannerLinkedText>();
+        host.Step();
+
+        // Along the text's middle line: the web link is found, the script link never.
+        var found = new HashSet<string?>();
+        var r = rect.WorldRect;
+        for (float x = r.XMin; x <= r.XMax; x += 4f) found.Add(linked.LinkAt(new System.Numerics.Vector2(x, r.Center.Y)));
+        Assert.Equal(new HashSet<string?> { null, "https://example.org/terms" }, found);
+        Assert.Equal(2, text.TextInfo.LinkCount);
+
+        float onLink = r.XMin;
+        while (linked.LinkAt(new System.Numerics.Vector2(onLink, r.Center.Y)) is null) onLink += 4f;
+        var click = new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(onLink, r.Center.Y), Button = Engine.UI.PointerButton.Left };
+        linked.OnPointerClick(click);
+        Assert.Equal(1, asked);
+        Assert.Equal(gatePassed ? new[] { "https://example.org/terms" } : Array.Empty<string>(), opened);
+        // A click beside every link asks nothing.
+        linked.OnPointerClick(new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(r.XMax - 2f, r.Center.Y), Button = Engine.UI.PointerButton.Left });
+        Assert.Equal(1, asked);
+    }
+}
