@@ -39,7 +39,7 @@ public class ParentZoneWindowTests
         return file;
     }
 
-    private static string GateAnswer(ControlledProgram program, bool right)
+    internal static string GateAnswer(ControlledProgram program, bool right)
     {
         var question = program.Until(() => program.Find("parentalGateUIView(Clone)/questionBanner").FirstOrDefault(), TimeSpan.FromSeconds(30), "the parental gate");
         var sum = Regex.Match(question.Text ?? "", @"(\d+)\s*([+\-−])\s*(\d+)");

@@ -1,6 +1,6 @@
 // The privacy banner: shown on first use (Android, or the editor, and unless switched off
 // remotely) until its accept button is pressed; acceptance is stored under the shell's own key,
-// and an older unprefixed "PrivacyBannerPass" is honoured too. Each showing and the acceptance
+// and an older unprefixed "PrivacyBannerPass", or the edition-prefixed one, is honoured too. Each showing and the acceptance
 // are reported as app_pu_terms with "open" or "agree". A missing template never blocks its
 // caller: the banner then reports that it is finished.
 using System;
@@ -78,9 +78,12 @@ namespace Common.Scripts.Modules.PrivacyBanner.Services
         /// <summary>Whether the banner is on screen now.</summary>
         public bool IsShown => banner.IsAlive();
 
+        // The banner templates' own accept button stores "PrivacyBannerPass" behind the edition's prefix, which
+        // differs from this service's key: an acceptance stored either way keeps the banner away.
         public bool Accepted =>
             (Zoriri.PlayerPrefs.HasKey(bannerWasAcceptedPrefKey) && Zoriri.PlayerPrefs.GetInt(bannerWasAcceptedPrefKey) == 1)
-            || (PlayerPrefsStore.HasKey(LegacyAcceptedKey) && PlayerPrefsStore.GetInt(LegacyAcceptedKey) == 1);
+            || (PlayerPrefsStore.HasKey(LegacyAcceptedKey) && PlayerPrefsStore.GetInt(LegacyAcceptedKey) == 1)
+            || PlayerPrefsStore.GetInt(Zoriri.PlayerPrefs.CreateNewKey(LegacyAcceptedKey)) == 1;
 
         public static bool Enabled =>
             (Application.Platform == RuntimePlatform.Android || Application.IsEditor) && RemoteConfig.GetBool(EnableKey, true, true);

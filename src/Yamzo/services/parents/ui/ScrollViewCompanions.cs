@@ -224,3 +224,388 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
         public static int DotFor(int index, int dotCount, bool invertOrder) => invertOrder ? dotCount - 1 - index : index;
     }
 }
+
+namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
+{
+    /// <summary>Creates, copies and destroys scene objects placed in a parent's local space.</summary>
+    public static class SafeOperations
+    {
+        public static SceneObject NewSceneObject(string name, Transform? parent = null, params Type[] components)
+        {
+            var obj = new SceneObject(name, components);
+            if (parent is not null) obj.Transform.SetParent(parent, false);
+            return obj;
+        }
+
+        public static SceneObject NewSceneObject(string name, params Type[] components) => NewSceneObject(name, null, components);
+
+        public static SceneObject Instantiate(SceneObject target, Transform? parent = null) =>
+            parent is null ? EngineObject.Instantiate(target) : EngineObject.Instantiate(target, parent, false);
+
+        /// <summary>Destroyed at the end of the frame.</summary>
+        public static void Destroy(EngineObject? obj)
+        {
+            if (obj.IsAlive()) EngineObject.Destroy(obj!);
+        }
+
+        public static T SafeAddComponent<T>(SceneObject sceneObject) where T : Component, new() => sceneObject.AddComponent<T>();
+    }
+
+    /// <summary>One dot per item of the scroll view, with a marker in the selected item's dot.</summary>
+    public sealed class IndexTableManager : Behaviour
+    {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<IndexTableManager>();
+        private const int InterfaceLayer = 5;
+
+        public SceneObject? indexTemplate;
+        public SceneObject? indicatorTemplate;
+        public Alignment m_alignment;
+        public SnapScrollView? scrollView;
+        public SceneObject? indicator;
+        public Vector2 indicatorSize = new(0.5f, 0.5f);
+        public Vector2 indexSize;
+        public int elementCount;
+
+        private RectTransform Rect => RectOf(Transform);
+
+        private static RectTransform RectOf(Transform t) => t as RectTransform ?? t.SceneObject.AddComponent<RectTransform>();
+
+        protected override void OnEnable()
+        {
+            scrollView = GetComponentInParent<SnapScrollView>(true);
+            elementCount = scrollView.IsAlive() ? scrollView!.Elements.Count : 0;
+            SetupIndexes();
+            SizeIndicator();
+            RebuildLayoutGroup();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (scrollView.IsAlive() && scrollView!.viewport.IsAlive()) elementCount = scrollView.viewport!.ChildCount;
+            if (Transform.ChildCount != elementCount) SetupIndexes();
+            if (!indicator.IsAlive()) SetupIndicator();
+            // A dot holds nothing but the marker.
+            for (int i = 0; i < Transform.ChildCount; i++)
+            {
+                var dot = Transform.GetChild(i);
+                for (int c = 0; c < dot.ChildCount; c++)
+                {
+                    var child = dot.GetChild(c).SceneObject;
+                    if (ReferenceEquals(child, indicator)) continue;
+                    Log.Warning("The index dot {0} held {1}; it is removed.", dot.SceneObject.Name, child.Name);
+                    SafeOperations.Destroy(child);
+                }
+            }
+        }
+
+        public void SetupIndexes()
+        {
+            int destroyed = 0;
+            // Destruction lands at the end of the frame: a shrinking count clears every dot and the next frame rebuilds.
+            while (Transform.ChildCount - destroyed > elementCount && destroyed < Transform.ChildCount)
+            {
+                SafeOperations.Destroy(Transform.GetChild(destroyed).SceneObject);
+                destroyed++;
+            }
+            int running = Transform.ChildCount;
+            while (Transform.ChildCount < elementCount)
+            {
+                running++;
+                var dot = indexTemplate.IsAlive()
+                    ? SafeOperations.Instantiate(indexTemplate!, Transform)
+                    : SafeOperations.NewSceneObject("Index" + running.ToString(System.Globalization.CultureInfo.InvariantCulture), Transform, typeof(RectTransform), typeof(Image));
+                if (!indexTemplate.IsAlive())
+                {
+                    dot.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
+                    dot.Layer = InterfaceLayer;
+                }
+            }
+            for (int i = 0; i < Transform.ChildCount; i++)
+                Transform.GetChild(i).SceneObject.Name = "Index " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SizeIndexes();
+            SetupIndicator();
+        }
+
+        public void SetupIndicator()
+        {
+            int dots = Transform.ChildCount;
+            if (dots > 0 && !indicator.IsAlive())
+            {
+                var first = Transform.GetChild(0);
+                if (indicatorTemplate.IsAlive()) indicator = SafeOperations.Instantiate(indicatorTemplate!, first);
+                else
+                {
+                    indicator = SafeOperations.NewSceneObject("Indicator", first, typeof(RectTransform), typeof(Image));
+                    indicator.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 1f);
+                }
+            }
+            if (indicator.IsAlive() && dots > 0)
+            {
+                int selected = scrollView.IsAlive() ? scrollView!.CurrentSelectedIndex : 0;
+                int at = scrollView.IsAlive() && scrollView!.Elements.Count > 0 && selected < dots ? selected : 0;
+                indicator!.Transform.SetParent(Transform.GetChild(at), false);
+                indicator.Name = "Indicator";
+                indicator.Layer = InterfaceLayer;
+                indicator.Transform.LocalPosition = Vector3.Zero;
+            }
+            else if (dots == 0 && indicator.IsAlive())
+            {
+                SafeOperations.Destroy(indicator);
+                indicator = null;
+            }
+            SizeIndicator();
+        }
+
+        /// <summary>Puts the marker into the dot of the item (counted from the far end when the order is mirrored).</summary>
+        public void MoveIndicator(int index, bool invertOrder)
+        {
+            int dots = Transform.ChildCount;
+            if (!indicator.IsAlive() || index < 0 || index >= dots) return;
+            indicator!.Transform.SetParent(Transform.GetChild(IndexTableSizes.DotFor(index, dots, invertOrder)), false);
+            indicator.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        public void ReplaceIndicator()
+        {
+            SafeOperations.Destroy(indicator);
+            indicator = null;
+            SetupIndicator();
+        }
+
+        private void SizeIndexes()
+        {
+            float side = IndexTableSizes.DotSide(Rect.Rect.Size, elementCount);
+            indexSize = new Vector2(side, side);
+            for (int i = 0; i < Transform.ChildCount; i++)
+                if (Transform.GetChild(i) is RectTransform dot) dot.SizeDelta = indexSize;
+        }
+
+        private void SizeIndicator()
+        {
+            if (!indicator.IsAlive()) return;
+            var rect = RectOf(indicator!.Transform);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = IndexTableSizes.MarkerOffset(indexSize, indicatorSize);
+        }
+
+        private void RebuildLayoutGroup()
+        {
+            var rect = Rect;
+            var size = rect.SizeDelta;
+            float longer = MathF.Max(size.X, size.Y), shorter = MathF.Min(size.X, size.Y);
+            HorizontalOrVerticalLayoutGroup? group;
+            if (m_alignment == Alignment.Vertical)
+            {
+                if (GetComponent<HorizontalLayoutGroup>() is { } h) DestroyImmediate(h);
+                group = GetComponent<VerticalLayoutGroup>() ?? SceneObject.AddComponent<VerticalLayoutGroup>();
+                rect.SizeDelta = new Vector2(shorter, longer);
+            }
+            else
+            {
+                if (GetComponent<VerticalLayoutGroup>() is { } v) DestroyImmediate(v);
+                group = GetComponent<HorizontalLayoutGroup>() ?? SceneObject.AddComponent<HorizontalLayoutGroup>();
+                rect.SizeDelta = new Vector2(longer, shorter);
+            }
+            group.ChildAlignment = TextAnchor.MiddleCenter;
+            group.ChildControlWidth = group.ChildControlHeight = false;
+        }
+
+        public void OnRectTransformDimensionsChange()
+        {
+            SizeIndexes();
+            SizeIndicator();
+        }
+    }
+
+    /// <summary>Re-arranges the scroll view when its rectangle changes size (enabled only while the view auto-arranges).</summary>
+    public sealed class ChangeCheckCallback : Behaviour
+    {
+        public SnapScrollView? scrollView;
+        public RectTransform? viewport;
+
+        protected override void OnEnable()
+        {
+            scrollView = GetComponentInParent<SnapScrollView>(true);
+            viewport = scrollView.IsAlive() ? scrollView!.viewport : null;
+        }
+
+        public void OnRectTransformDimensionsChange()
+        {
+            if (!IsActiveAndEnabled || !scrollView.IsAlive()) return;
+            scrollView!.ArrangeElements(scrollView.ResizeModeEnum != ResizeMode.Free);
+        }
+    }
+}
+
+namespace Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic
+{
+    using Common.Scripts.Modules.ScrollView.Scripts.MainLogic;
+    using Engine.Tweening;
+
+    /// <summary>Steps the view by itself, one step a set time after it came to rest.</summary>
+    public sealed class AutoScroll : Behaviour
+    {
+        public SnapScrollView? scrollView;
+        public bool scrollForward = true;
+        public float waitForNextScroll = 1f;
+        public bool canNextScroll;
+        private float readyAt = float.PositiveInfinity;
+
+        protected override void OnEnable()
+        {
+            scrollView ??= GetComponent<SnapScrollView>();
+            Restart();
+        }
+
+        // The delayed call, restartable: due a set game time from now.
+        private void Restart() => readyAt = Time.Now + waitForNextScroll;
+
+        protected override void Update()
+        {
+            if (!canNextScroll && Time.Now >= readyAt)
+            {
+                canNextScroll = true;
+                readyAt = float.PositiveInfinity;
+            }
+            if (!scrollView.IsAlive()) return;
+            if (canNextScroll && !scrollView!.IsScrolling)
+            {
+                if (scrollForward) scrollView.ScrollForward(); else scrollView.ScrollBack();
+                canNextScroll = false;
+                Restart();
+            }
+            else if (scrollView!.IsScrolling) Restart();
+        }
+    }
+
+    /// <summary>Enlarges the selected item, with a click, and brings the others back to their size.</summary>
+    public sealed class ResizeItemOnCenter : Behaviour
+    {
+        public const string CLICK_OPTION_SOUND_NAME = "OnePageSurvey/click_option_1";
+
+        public Transform? itemsParent;
+        public Vector2 defaultScale = Vector2.One;
+        public Vector2 selectedScale = new(1.2f, 1.2f);
+        public float duration = 0.2f;
+        private readonly List<Transform> allChildren = new();
+
+        protected override void Awake()
+        {
+            if (itemsParent is null) return;
+            Collect(itemsParent);
+        }
+
+        private void Collect(Transform t)
+        {
+            if (!t.SceneObject.ActiveInHierarchy) return;
+            allChildren.Add(t);
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+        }
+
+        public IReadOnlyList<Transform> AllChildren => allChildren;
+
+        public void Increaze(SceneObject item)
+        {
+            var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(CLICK_OPTION_SOUND_NAME);
+            if (clip is not null) Tiko.ToolKit.Audio.Audio.PlaySound(clip, 1f, 1f, false, false, null, "sfx");
+            foreach (var t in allChildren)
+            {
+                if (!t.IsAlive()) continue;
+                var s = ReferenceEquals(t, item.Transform) ? selectedScale : defaultScale;
+                t.ScaleTo(new Vector3(s.X, s.Y, 0f), duration);
+            }
+        }
+    }
+}
+
+namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
+{
+    /// <summary>The previously centred item back to its size, the selected one twice as large.</summary>
+    public sealed class SelectionResizer : Behaviour
+    {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<SelectionResizer>();
+
+        public SnapScrollView? scrollView;
+        public float itemWidth = 100f, itemHeight = 100f;
+        public int curCenterIndex, exCenterIndex;
+
+        public void Init(SceneObject item)
+        {
+            if (!scrollView.IsAlive()) return;
+            curCenterIndex = scrollView!.CurrentSelectedIndex;
+            if (curCenterIndex == exCenterIndex) return;
+            var items = scrollView.Elements;
+            try
+            {
+                if (curCenterIndex >= items.Count) throw new ArgumentOutOfRangeException(nameof(curCenterIndex));
+                if (exCenterIndex >= 0 && exCenterIndex < items.Count) items[exCenterIndex].SizeDelta = new Vector2(itemWidth, itemHeight);
+                items[curCenterIndex].SizeDelta = new Vector2(itemWidth * 2f, itemHeight * 2f);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                Log.Warning(e.Message + "Maybe No SnapTarget - Error Index" + curCenterIndex);
+                return;
+            }
+            exCenterIndex = curCenterIndex;
+            scrollView.ArrangeElements(true);
+        }
+    }
+
+    /// <summary>Each frame the centred character grows and the one before shrinks back.</summary>
+    public sealed class UISelect : Behaviour
+    {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<UISelect>();
+        public const float ItemWidth = 250f, ItemHeight = 700f;
+
+        public SnapScrollView? scrollView;
+        public int exCenterIndex = 1;
+        public int curCenterIndex;
+        public TextMesh? curSelectCharName;
+
+        protected override void Awake() => scrollView ??= GetComponentInChildren<SnapScrollView>(true);
+
+        protected override void OnEnable() => scrollView?.StartAutoArranging();
+
+        protected override void OnDisable()
+        {
+            if (scrollView.IsAlive()) scrollView!.StopAutoArranging();
+        }
+
+        protected override void Update()
+        {
+            if (!scrollView.IsAlive()) return;
+            curCenterIndex = scrollView!.CurrentSelectedIndex;
+            if (curCenterIndex == exCenterIndex) return;
+            var items = scrollView.Elements;
+            if (curCenterIndex >= items.Count || exCenterIndex >= items.Count || exCenterIndex < 0)
+            {
+                Log.Warning("Index was out of range. Maybe No SnapTarget - Error Indedx: " + curCenterIndex);
+                exCenterIndex = curCenterIndex;
+                return;
+            }
+            items[exCenterIndex].SizeDelta = new Vector2(ItemWidth, ItemHeight);
+            items[curCenterIndex].SizeDelta = new Vector2(300f, 840f);
+            exCenterIndex = curCenterIndex;
+            scrollView.AlignElements();
+        }
+
+        public void OnSelect(SceneObject selected)
+        {
+            if (curSelectCharName is not null) curSelectCharName.Text = selected.Name;
+        }
+    }
+
+    /// <summary>A tap scrolls the view to item 0, or from 0 to a random item from 1 to 5.</summary>
+    public sealed class UICharItem : Behaviour
+    {
+        public int index;
+        public SnapScrollView? scrollView;
+
+        public void OnItemClick()
+        {
+            index = index != 0 ? 0 : Engine.Random.Range(1, 6);
+            scrollView?.ScrollTo(index);
+        }
+    }
+}

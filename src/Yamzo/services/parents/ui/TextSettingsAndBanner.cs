@@ -199,3 +199,143 @@ namespace Common.Scripts.Modules.UiTools
         public float scale = 1f;
     }
 }
+
+namespace Common.Scripts.Modules.UiTools
+{
+    /// <summary>
+    /// Particles under the finger, drawn by an overlay camera over everything: one holder for the whole application
+    /// (a later copy removes its own object), the effect following the touch and leaving half a second after it.
+    /// </summary>
+    public sealed class TouchEffect : Behaviour
+    {
+        public const float Depth = 5f;
+        public const float LingerSeconds = 0.5f;
+        public const string OverlayLayer = "TransparentFX";
+
+        public SceneObject? effectTouch;
+        public bool dontDestroy = true;
+        private SceneObject? effect;
+        private static TouchEffect? instance;
+
+        static TouchEffect() => EngineLoop.AddResetAction(static () => instance = null);
+
+        public static TouchEffect? Instance => instance.IsAlive() ? instance : null;
+
+        /// <summary>The live effect, while a touch is down and for a moment after.</summary>
+        public SceneObject? Effect => effect.IsAlive() ? effect : null;
+
+        private SceneObject Holder => Transform.Parent is { } p ? p.SceneObject : SceneObject;
+
+        protected override void Awake()
+        {
+            if (!dontDestroy) return;
+            if (Instance is not null && !ReferenceEquals(instance, this))
+            {
+                Holder.SetActive(false);
+                Destroy(Holder);
+                return;
+            }
+            DontDestroyOnLoad(Holder);
+            instance = this;
+        }
+
+        private static bool TouchDown => Input.TouchCount > 0 || Input.GetMouseButton(0);
+
+        protected override void Update()
+        {
+            if (TouchDown)
+            {
+                if (effect.IsAlive()) effect!.Transform.Position = PointerInScene();
+                else Create();
+            }
+            else if (effect.IsAlive())
+            {
+                Destroy(effect!, LingerSeconds);
+                effect = null;
+            }
+        }
+
+        private Vector3 PointerInScene()
+        {
+            var camera = GetComponent<Camera>();
+            var screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
+            var world = camera is not null ? camera.ScreenToWorldPoint(new Vector3(screen, 0f)) : new Vector3(screen, 0f);
+            return new Vector3(world.X, world.Y, Depth);
+        }
+
+        private void Create()
+        {
+            if (!effectTouch.IsAlive()) return;
+            var camera = GetComponent<Camera>();
+            var main = Camera.Main;
+            if (camera is not null && main.IsAlive() && !ReferenceEquals(camera, main))
+            {
+                camera.OrthographicSize = main!.OrthographicSize;
+                camera.Depth = main.Depth + 10f;
+                // The effect's layer is drawn by the overlay camera only.
+                int layer = LayerMask.NameToLayer(OverlayLayer);
+                if (layer >= 0) main.CullingMask &= ~(1 << layer);
+            }
+            var at = PointerInScene();
+            effectTouch!.Transform.Position = at;
+            effect = Instantiate(effectTouch);
+            effect.Transform.SetParent(Transform, true);
+            effect.Transform.Position = at;
+            effect.SetActive(true);
+        }
+    }
+}
+
+namespace Common.Scripts.Modules.UiTools
+{
+    /// <summary>Before the first scene: the engine vendor's own analytics and reports are switched off, and tracking limited.</summary>
+    public static class DataPrivacyOptInFlow
+    {
+        [OnApplicationLoad]
+        public static void InitStepOne()
+        {
+            Engine.External.Analytics.EngineAnalyticsSettings.PerformanceReportingEnabled = false;
+            Engine.External.Analytics.EngineAnalyticsSettings.InitializeOnStartup = false;
+            Engine.External.Analytics.EngineAnalyticsSettings.Enabled = false;
+            Engine.External.Analytics.EngineAnalyticsSettings.DeviceStatsEnabled = false;
+            Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking = true;
+        }
+    }
+}
+
+namespace Common.Scripts.Modules.UiTools
+{
+    /// <summary>
+    /// A text of the privacy banner with links in it: a click on a link opens its address. A child may be the one
+    /// tapping, so the address opens only behind the parental gate, and only when it is a web address.
+    /// </summary>
+    public sealed class PrivacyBannerLinkedText : Behaviour, Engine.UI.IPointerClickHandler
+    {
+        public Engine.UI.UIText? textComponent;
+        private Camera? mainCamera;
+
+        protected override void Awake()
+        {
+            textComponent ??= GetComponent<Engine.UI.UIText>();
+            mainCamera = Camera.Main;
+        }
+
+        /// <summary>The address of the link under a screen point, when it is one a browser may open.</summary>
+        public string? LinkAt(Vector2 screen)
+        {
+            if (textComponent is null) return null;
+            if (!mainCamera.IsAlive()) mainCamera = Camera.Main;
+            int index = textComponent.FindIntersectingLink(new Vector3(screen, 0f), mainCamera);
+            if (index < 0) return null;
+            var id = textComponent.TextInfo.LinkInfo[index].Id;
+            return Common.Scripts.Modules.ParentZone.SafeLinks.IsWebAddress(id) ? id.Trim() : null;
+        }
+
+        public void OnPointerClick(Engine.UI.PointerEventData eventData)
+        {
+            var address = LinkAt(eventData.Position);
+            if (address is null) return;
+            Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Ask(() => Tiko.ToolKit.Utilities.Links.UriUtilities.OpenUri(address), static () => { });
+        }
+    }
+}

@@ -20,6 +20,7 @@ public sealed class PrivacyBannerTests : IDisposable
     private readonly ClientA analytics = new(new List<string>());
     private readonly List<string> heard = new();
     private readonly RuntimePlatform platform = Application.Platform;
+    private readonly string identifier = Application.Identifier;
 
     public PrivacyBannerTests()
     {
@@ -31,6 +32,7 @@ public sealed class PrivacyBannerTests : IDisposable
     public void Dispose()
     {
         Application.Platform = platform;
+        Application.Identifier = identifier;
         content.Dispose();
         host.Dispose();
     }
@@ -76,9 +78,18 @@ public sealed class PrivacyBannerTests : IDisposable
     [InlineData("legacy")]
     [InlineData("desktop")]
     [InlineData("remote off")]
+    [InlineData("pass button")]
     public void AnAcceptedOrDisabledBannerOnlyFinishesButCanBeForced(string why)
     {
         if (why == "legacy") PlayerPrefsStore.SetInt(PrivacyBanner.LegacyAcceptedKey, 1);
+        if (why == "pass button")
+        {
+            // The first edition's identifier, whose prefix is not in the service's key.
+            Application.Identifier = "com.yamzo.first";
+            var pass = new SceneObject("Accept").AddComponent<Common.Scripts.Modules.UiTools.PassPrivacyBanner>();
+            pass.OnMouseUpAsButtonMT();
+            analytics.Sent.Clear();
+        }
         if (why == "desktop") Application.Platform = RuntimePlatform.LinuxPlayer;
         if (why == "remote off")
         {

@@ -91,3 +91,137 @@ public sealed class TextSettingsAndBannerTests : IDisposable
         Assert.Equal("agree", sent[0].Parameters!["action"]);
     }
 }
+
+public sealed class TouchOverlayAndStartUpTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static TouchEffect Holder(string name, SceneObject template)
+    {
+        var parent = new SceneObject(name);
+        var cameraObject = new SceneObject("OverlayCamera", typeof(Camera));
+        cameraObject.Transform.SetParent(parent.Transform, false);
+        // Set up before it wakes, as content sets it.
+        cameraObject.SetActive(false);
+        var effect = cameraObject.AddComponent<TouchEffect>();
+        effect.effectTouch = template;
+        cameraObject.SetActive(true);
+        return effect;
+    }
+
+    [Fact]
+    public void TheTouchEffectFollowsAHeldTouchAndLeavesHalfASecondAfterIt()
+    {
+        var main = new SceneObject("Main", typeof(Camera)) { Tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
+        main.Orthographic = true;
+        main.OrthographicSize = 540f;
+        main.Depth = -1f;
+        int fx = LayerMask.NameToLayer(TouchEffect.OverlayLayer);
+        main.CullingMask = -1;
+        var template = new SceneObject("Sparkles");
+        template.SetActive(false);
+        var overlay = Holder("TouchHolder", template);
+
+        host.Script.Hold(new System.Numerics.Vector2(300, 200), host.NextFrame, frames: 10);
+        host.StepUntil(() => overlay.Effect is not null);
+        var live = overlay.Effect!;
+        Assert.True(live.ActiveSelf);
+        Assert.Same(overlay.Transform, live.Transform.Parent);
+        Assert.Equal(TouchEffect.Depth, live.Transform.Position.Z);
+        var camera = overlay.GetComponent<Camera>()!;
+        Assert.Equal((540f, 9f), (camera.OrthographicSize, camera.Depth));
+        Assert.Equal(0, main.CullingMask & (1 << fx));
+
+        host.StepUntil(() => overlay.Effect is null);
+        float released = Time.Now;
+        host.StepUntil(() => !live.IsAlive());
+        Assert.InRange(Time.Now - released, TouchEffect.LingerSeconds - 0.02f, TouchEffect.LingerSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void ASecondTouchOverlayHolderRemovesItsOwnObjectAtOnce()
+    {
+        var template = new SceneObject("Sparkles");
+        var first = Holder("First", template);
+        var secondObject = Holder("Second", template).Transform.Parent!.SceneObject;
+        Assert.False(secondObject.ActiveSelf);
+        host.Step();
+        Assert.False(secondObject.IsAlive());
+        Assert.Same(first, TouchEffect.Instance);
+        Assert.True(first.IsAlive());
+    }
+
+    [Fact]
+    public void BeforeTheFirstSceneTheEnginesOwnAnalyticsAreSwitchedOff()
+    {
+        var engine = new Engine.External.Analytics.DesktopEngineAnalytics();
+        engine.CustomEvent("before_switch");
+        DataPrivacyOptInFlow.InitStepOne();
+        engine.CustomEvent("after_switch");
+        var events = Engine.External.Analytics.AnalyticsLog.ReadAll().Select(r => r.Event).ToList();
+        Assert.Contains("before_switch", events);
+        Assert.DoesNotContain("after_switch", events);
+        Assert.True(Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking);
+        Assert.False(Engine.External.Analytics.EngineAnalyticsSettings.DeviceStatsEnabled || Engine.External.Analytics.EngineAnalyticsSettings.PerformanceReportingEnabled
+            || Engine.External.Analytics.EngineAnalyticsSettings.InitializeOnStartup);
+    }
+}
+
+public sealed class PrivacyBannerLinkedTextTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+    private readonly Func<string, bool>? opener = Application.UrlOpener;
+
+    public void Dispose()
+    {
+        Application.UrlOpener = opener;
+        content.Dispose();
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALinkOfTheBannersTextOpensOnlyAWebAddressAndOnlyBehindTheGate(bool gatePassed)
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+        int asked = 0;
+        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, refused) =>
+        {
+            asked++;
+            if (gatePassed) success(); else refused();
+            return true;
+        };
+        var canvas = new SceneObject("Canvas", typeof(Engine.UI.Canvas));
+        var textObject = new SceneObject("Terms");
+        var rect = textObject.AddComponent<Engine.UI.RectTransform>();
+        rect.SetParent(canvas.Transform, false);
+        rect.SizeDelta = new System.Numerics.Vector2(1600f, 200f);
+        var text = textObject.AddComponent<Engine.UI.UIText>();
+        text.FontSize = 60f;
+        text.Text = "<link=\"https://example.org/terms\">Terms of use</link> and <link=\"javascript:alert(1)\">script</link> end";
+        var linked = textObject.AddComponent<PrivacyBannerLinkedText>();
+        host.Step();
+
+        // Along the text's middle line: the web link is found, the script link never.
+        var found = new HashSet<string?>();
+        var r = rect.WorldRect;
+        for (float x = r.XMin; x <= r.XMax; x += 4f) found.Add(linked.LinkAt(new System.Numerics.Vector2(x, r.Center.Y)));
+        Assert.Equal(new HashSet<string?> { null, "https://example.org/terms" }, found);
+        Assert.Equal(2, text.TextInfo.LinkCount);
+
+        float onLink = r.XMin;
+        while (linked.LinkAt(new System.Numerics.Vector2(onLink, r.Center.Y)) is null) onLink += 4f;
+        var click = new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(onLink, r.Center.Y), Button = Engine.UI.PointerButton.Left };
+        linked.OnPointerClick(click);
+        Assert.Equal(1, asked);
+        Assert.Equal(gatePassed ? new[] { "https://example.org/terms" } : Array.Empty<string>(), opened);
+        // A click beside every link asks nothing.
+        linked.OnPointerClick(new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(r.XMax - 2f, r.Center.Y), Button = Engine.UI.PointerButton.Left });
+        Assert.Equal(1, asked);
+    }
+}

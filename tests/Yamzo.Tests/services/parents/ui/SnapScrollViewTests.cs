@@ -1,0 +1,324 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic;
+using Engine;
+using Engine.Testing;
+using Engine.UI;
+using Xunit;
+
+namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic.Tests;
+
+public sealed class SnapScrollViewTests
+{
+    /// <summary>A view over a 400 × 100 viewport holding items of the given widths (100 high).</summary>
+    private static SnapScrollView View(EngineTestHost host, float[] widths, Action<SnapScrollView>? setUp = null, bool startNow = true)
+    {
+        var root = new SceneObject("View");
+        root.AddComponent<RectTransform>();
+        var viewport = new SceneObject("Viewport");
+        var vr = viewport.AddComponent<RectTransform>();
+        vr.SetParent(root.Transform, false);
+        vr.SizeDelta = new Vector2(400f, 100f);
+        for (int i = 0; i < widths.Length; i++)
+        {
+            var item = new SceneObject("Item" + i);
+            var r = item.AddComponent<RectTransform>();
+            r.SetParent(vr, false);
+            r.SizeDelta = new Vector2(widths[i], 100f);
+        }
+        var view = root.AddComponent<SnapScrollView>();
+        view.viewport = vr;
+        setUp?.Invoke(view);
+        if (startNow) host.Step();
+        return view;
+    }
+
+    private static float[] Same(int count, float width = 100f) => Enumerable.Repeat(width, count).ToArray();
+
+    private static void Settle(EngineTestHost host, SnapScrollView view) => host.StepUntil(() => !view.IsScrolling);
+
+    [Theory]
+    // Four items of 100 without margin: a half turn of 400, radius 127.32, offsets a quarter of it apart.
+    [InlineData(new[] { 100f, 100f, 100f, 100f }, false, ResizeMode.PresetSize, 0f, 127.32395f, new[] { 0f, 45f, 90f, 135f, 180f })]
+    // Items of their own sizes: each gap is half of each neighbour; the last gap leads back to the first.
+    [InlineData(new[] { 100f, 200f, 100f }, false, ResizeMode.Free, 0f, 127.32395f, new[] { 0f, 67.5f, 135f, 180f })]
+    // Padding adds to every gap.
+    [InlineData(new[] { 100f, 100f }, false, ResizeMode.PresetSize, 50f, 95.49297f, new[] { 0f, 90f, 180f })]
+    // The margin of preset sizes: half of what the viewport (400) leaves beside the item.
+    [InlineData(new[] { 100f, 100f }, true, ResizeMode.PresetSize, 0f, 159.15494f, new[] { 0f, 90f, 180f })]
+    // Free sizes take half the viewport as their margin.
+    [InlineData(new[] { 100f, 300f }, true, ResizeMode.Free, 0f, 254.64790f, new[] { 0f, 90f, 180f })]
+    public void ArrangingGivesTheRadiusAndTheAngleOffsets(float[] widths, bool margin, ResizeMode resize, float padding, float radius, float[] offsets)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, widths, v =>
+        {
+            v.ResizeModeEnum = resize;
+            v.UseMargin = margin;
+            v.ElementPadding = padding;
+        });
+        Assert.Equal(radius, view.Radius, 2);
+        Assert.Equal(offsets.Length, view.ElementAngleOffsets.Count);
+        for (int i = 0; i < offsets.Length; i++) Assert.Equal(offsets[i], view.ElementAngleOffsets[i], 3);
+    }
+
+    [Theory]
+    [InlineData(-1, 4)]
+    [InlineData(7, 2)]
+    [InlineData(3, 3)]
+    public void TheSelectionIsKeptAmongTheItems(int set, int stored)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(5));
+        view.CurrentSelectedIndex = set;
+        Assert.Equal(stored, view.CurrentSelectedIndex);
+    }
+
+    [Fact]
+    public void EndlessScrollingIsOnlyOnTheWheel()
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var view = View(host, Same(3));
+        view.InfiniteScrolling = true;
+        Assert.True(view.InfiniteScrolling);
+        view.LayoutModeEnum = LayoutMode.Linear;
+        Assert.False(view.InfiniteScrolling);
+        view.InfiniteScrolling = true;
+        Assert.False(view.InfiniteScrolling);
+        view.LayoutModeEnum = LayoutMode.Circular;
+        Assert.False(view.InfiniteScrolling);
+        Assert.Contains(log.Lines, l => l.Text.Contains("Infinite Scrolling only works with Circular Layout Mode!"));
+    }
+
+    [Theory]
+    // Endless, three items: at −175 the nearest offset is the last entry (180), which is item 0.
+    [InlineData(true, -175f, 3, 0)]
+    [InlineData(true, -110f, 2, 2)]
+    [InlineData(true, -50f, 1, 1)]
+    // Not endless: past either end the end item is the nearest.
+    [InlineData(false, -175f, 2, 2)]
+    [InlineData(false, 8f, 0, 0)]
+    [InlineData(false, -70f, 1, 1)]
+    public void TheNearestItemFollowsTheAngle(bool endless, float angle, int nearest, int stored)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(3), v => v.UseMargin = false);
+        view.InfiniteScrolling = endless;
+        view.ScrollAngle = angle;
+        Assert.Equal(nearest, view.FindNearestElement());
+        view.CurrentSelectedIndex = view.FindNearestElement();
+        Assert.Equal(stored, view.CurrentSelectedIndex);
+    }
+
+    [Fact]
+    public void OnTheWheelAnItemPushedPastAQuarterTurnComesBackOnTheOtherSide()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v => v.UseMargin = false);
+        var third = view.Elements[2];
+        view.ScrollAngle = -10f;
+        view.AlignElements();
+        Assert.Equal(80f, view.GetElementAngle(2, false), 3);
+        Assert.True(third.AnchoredPosition.X > 0f);
+        view.ScrollAngle = 10f;
+        view.AlignElements();
+        Assert.Equal(-80f, view.GetElementAngle(2, false), 3);
+        Assert.Equal(-80f * MathF.PI / 180f * view.Radius, third.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void OverscrollStopsAtItsLimitAndTheReleaseCentresTheFirstItem()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v =>
+        {
+            v.UseMargin = false;
+            v.SnapModeEnum = SnapMode.SnapToNearest;
+            v.ScrollAdditionalLimits = 10f;
+            v.DragDelay = 0.1f;
+        });
+        Assert.Null(view.GetComponent<SwipeDetection>());
+        view.BeginDragAt(new Vector2(0f, 0f), 1f);
+        view.DragTo(new Vector2(15f, 0f), 1.5f, 1f / 60f);
+        Assert.InRange(view.ScrollAngle, 5f, 10f);
+        view.DragTo(new Vector2(200f, 0f), 2f, 1f / 60f);
+        Assert.Equal(10f, view.ScrollAngle, 4);
+        view.EndDragAt(new Vector2(200f, 0f), 2.5f);
+        Assert.True(view.IsScrolling);
+        Settle(host, view);
+        Assert.Equal(0, view.CurrentSelectedIndex);
+        Assert.Equal(0f, view.ScrollAngle, 3);
+        Assert.Equal(0f, view.Elements[0].AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void ALinearSwipeToOneOfTheLastItemsStopsAtTheGapButKeepsTheSelection()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(10), v =>
+        {
+            v.LayoutModeEnum = LayoutMode.Linear;
+            v.scrollLimitGap = 2;
+        });
+        view.ScrollTo(9);
+        Settle(host, view);
+        Assert.Equal(9, view.CurrentSelectedIndex);
+        Assert.Equal(-view.ElementAngleOffsets[7], view.ScrollAngle, 3);
+        Assert.Equal(2, view.ScrollEndingGap);
+    }
+
+    [Theory]
+    [InlineData(SnapMode.SnapToNearest, true)]
+    [InlineData(SnapMode.Swipe, true)]
+    [InlineData(SnapMode.None, false)]
+    public void ATapWithoutADragRecentresTheSelectionUnlessScrollingIsFree(SnapMode mode, bool recentres)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v => v.SnapModeEnum = mode);
+        view.InstantScrollTo(2);
+        view.ScrollAngle = view.ScrollAngle + 12f;
+        float off = view.ScrollAngle;
+        var press = new PointerEventData { Button = PointerButton.Left, PointerId = -1 };
+        view.OnPointerDown(press);
+        view.OnPointerUp(press);
+        Settle(host, view);
+        Assert.Equal(recentres ? -view.ElementAngleOffsets[2] : off, view.ScrollAngle, 3);
+    }
+
+    [Fact]
+    public void AFullDragDelayMovesNothing()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v => v.SnapModeEnum = SnapMode.SnapToNearest);
+        view.DragDelay = 1f;
+        view.BeginDragAt(Vector2.Zero, 1f);
+        view.DragTo(new Vector2(-150f, 0f), 1.2f, 1f / 60f);
+        Assert.Equal(0f, view.ScrollAngle);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSelectionEventComesOnceAtTheStartOrAtTheEndOfTheSnap(bool delayed)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v => v.onSelectionChangeDelay = delayed);
+        var raised = new List<(string Name, float Angle)>();
+        view.onSelectionChange!.AddListener(o => raised.Add((o.Name, view.ScrollAngle)));
+        view.ScrollTo(2);
+        Assert.Equal(delayed ? 0 : 1, raised.Count);
+        Settle(host, view);
+        Assert.Equal(new[] { ("Item2", delayed ? -90f : 0f) }, raised.Select(r => (r.Name, MathF.Round(r.Angle, 3))));
+    }
+
+    [Fact]
+    public void SwipesStepOneItemAndAHorizontalViewMovesForwardOnALeftSwipe()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4));
+        var detector = view.GetComponent<SwipeDetection>();
+        Assert.NotNull(detector);
+        detector!.Execute(Swipe.Left);
+        Settle(host, view);
+        Assert.Equal(1, view.CurrentSelectedIndex);
+        Assert.Equal(-view.ElementAngleOffsets[1], view.ScrollAngle, 3);
+        detector.Execute(Swipe.Right);
+        Settle(host, view);
+        detector.Execute(Swipe.Right);
+        Settle(host, view);
+        // The first item is the first: a further step back stays there.
+        Assert.Equal(0, view.CurrentSelectedIndex);
+        Assert.Equal(0f, view.ScrollAngle, 3);
+    }
+
+    private sealed class DragProbe : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Heard = new();
+        public void OnBeginDrag(PointerEventData eventData) => Heard.Add("begin");
+        public void OnDrag(PointerEventData eventData) => Heard.Add("drag");
+        public void OnEndDrag(PointerEventData eventData) => Heard.Add("end");
+    }
+
+    [Fact]
+    public void ADragAcrossTheAxisGoesToTheEnclosingHandlerAndTheViewSnapsBackAtItsEnd()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4), v => v.SnapModeEnum = SnapMode.SnapToNearest);
+        var outer = new SceneObject("Page");
+        var probe = outer.AddComponent<DragProbe>();
+        view.Transform.SetParent(outer.Transform, false);
+        view.ScrollAngle = -30f;
+        var drag = new PointerEventData { Button = PointerButton.Left, PointerId = -1, Delta = new Vector2(2f, 30f) };
+        view.OnBeginDrag(drag);
+        view.OnDrag(drag);
+        view.OnEndDrag(drag);
+        Assert.Equal(new[] { "begin", "drag", "end" }, probe.Heard);
+        Settle(host, view);
+        Assert.Equal(1, view.CurrentSelectedIndex);
+        Assert.Equal(-view.ElementAngleOffsets[1], view.ScrollAngle, 3);
+    }
+
+    private static IndexTableManager Dots(SnapScrollView view, Vector2 size)
+    {
+        var holder = new SceneObject("Dots");
+        var rect = holder.AddComponent<RectTransform>();
+        rect.SetParent(view.Transform, false);
+        rect.SizeDelta = size;
+        return holder.AddComponent<IndexTableManager>();
+    }
+
+    [Theory]
+    [InlineData(5, 95f)]
+    [InlineData(10, 47.5f)]
+    public void ThePageIndicatorHasANamedSquareDotPerItemAndOneMarker(int items, float side)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(items));
+        var dots = Dots(view, new Vector2(500f, 100f));
+        host.StepUntil(() => dots.Transform.ChildCount == items && dots.indicator.IsAlive());
+        var names = Enumerable.Range(0, items).Select(i => dots.Transform.GetChild(i).SceneObject.Name);
+        Assert.Equal(Enumerable.Range(1, items).Select(i => "Index " + i), names);
+        Assert.Equal(new Vector2(side, side), ((RectTransform)dots.Transform.GetChild(0)).SizeDelta);
+        Assert.Equal("Index 1", dots.indicator!.Transform.Parent!.SceneObject.Name);
+        dots.MoveIndicator(1, true);
+        Assert.Equal("Index " + (items - 1), dots.indicator.Transform.Parent!.SceneObject.Name);
+        dots.MoveIndicator(1, false);
+        Assert.Equal("Index 2", dots.indicator.Transform.Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ADotKeepsOnlyTheMarkerAndASnapMovesTheMarker()
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        // The view finds its indicator when it starts.
+        var view = View(host, Same(5), startNow: false);
+        var dots = Dots(view, new Vector2(500f, 100f));
+        host.StepUntil(() => dots.Transform.ChildCount == 5 && dots.indicator.IsAlive());
+        var stray = new SceneObject("Stray");
+        stray.Transform.SetParent(dots.Transform.GetChild(2), false);
+        host.StepUntil(() => !stray.IsAlive());
+        Assert.False(stray.IsAlive());
+        Assert.Contains(log.Lines, l => l.Text.Contains("Stray"));
+        Assert.True(dots.indicator.IsAlive());
+        view.ScrollTo(3);
+        Assert.Equal("Index 4", dots.indicator!.Transform.Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void TheAutoScrollerStepsASecondAfterEachSnapHasEnded()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4));
+        var auto = view.SceneObject.AddComponent<AutoScroll>();
+        auto.scrollView = view;
+        host.StepUntil(() => view.CurrentSelectedIndex == 1);
+        Settle(host, view);
+        float rest = Time.Now;
+        host.StepUntil(() => view.CurrentSelectedIndex == 2);
+        Assert.InRange(Time.Now - rest, 1f - 0.001f, 1f + 3f / 60f);
+    }
+}
