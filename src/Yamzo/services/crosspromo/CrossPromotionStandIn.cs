@@ -41,38 +41,6 @@ public static class CrossPromotionStandInInject
     }
 }
 
-/// <summary>Stand-in for the download of additional content: every game is built in, so every game is ready.</summary>
-public sealed class AdditionalContentDownloadStandIn : Zoriri.Infrastructure.StandIns.ShellStandIn
-{
-    public bool IsGameReadyToLoad(string sceneName) => true;
-}
-
-/// <summary>Where a wait for downloaded content was asked for.</summary>
-public enum ContentDownloadSource
-{
-    gameMenu = 1,
-    gameNext = 2,
-    transferMenu = 3,
-    parentZone = 4,
-}
-
-/// <summary>Stand-in for the wait-for-download pop-up: no content is ever missing, so asking for one is logged and shows nothing.</summary>
-public sealed class WaitForDownloadPopUpFactoryStandIn
-{
-    private static readonly ILog Log = LogFactory.CreateFor<WaitForDownloadPopUpFactoryStandIn>();
-
-    public event Action<string, ContentDownloadSource>? Created;
-
-    public int Asked { get; private set; }
-
-    public void Create(string sceneName, ContentDownloadSource source)
-    {
-        Asked++;
-        Log.Warning("No wait-for-download pop-up in this build (scene \"{0}\", source {1}).", sceneName, source);
-        Created?.Invoke(sceneName, source);
-    }
-}
-
 /// <summary>Stand-in for the partner cartoons until they are built: the cartoons category holds no entries, so no cartoon follows another.</summary>
 public sealed class CartoonControllerStandIn
 {

@@ -43,7 +43,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<NextGameService>().AsSingle();
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
             Container.Bind<CartoonControllerStandIn>().AsSingle();
-            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
             Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();
             Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();

@@ -28,7 +28,7 @@ public sealed class EndOfGameTests : IDisposable
         host.Step();
         var next = new NextGameService(new CartoonControllerStandIn());
         next.Construct(new Zoriri.Data.FavouriteGames(new Tiko.ToolKit.Configuration.AssetProvider()));
-        sceneLoad = new ApplicationSceneLoad(machine, next, ads, new AdditionalContentDownloadStandIn(), new WaitForDownloadPopUpFactoryStandIn());
+        sceneLoad = new ApplicationSceneLoad(machine, next, ads, new NullAdditionalContentDownload(), new WaitForDownloadPopUpFactory());
     }
 
     public void Dispose()
