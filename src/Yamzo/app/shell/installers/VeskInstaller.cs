@@ -42,7 +42,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<GameIconClickObserver>().AsSingle();
             Container.Bind<NextGameService>().AsSingle();
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
-            Container.Bind<CartoonControllerStandIn>().AsSingle();
+            Container.Bind<CartoonMapEntries>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
             Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();

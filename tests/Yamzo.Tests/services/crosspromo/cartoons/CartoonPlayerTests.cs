@@ -127,3 +127,76 @@ public sealed class CartoonPlayerTests : IDisposable
         finally { DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null); }
     }
 }
+
+/// <summary>A cartoon's map icon: its buttons follow the storage state, and a touch plays or downloads.</summary>
+public sealed class CartoonIconTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly List<(string Path, Action<bool, byte[]?> Done)> requests = new();
+    private readonly List<string> entered = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Machine : Zoriri.Infrastructure.StateMachine.IGameStateMachine
+    {
+        private readonly List<string> entered;
+        public Machine(List<string> entered) => this.entered = entered;
+        public void Enter<TState>() where TState : class, Zoriri.Infrastructure.StateMachine.IState { }
+        public void Enter<TState, TPayload>(TPayload payload) where TState : class, Zoriri.Infrastructure.StateMachine.IPayloadedState<TPayload> => entered.Add(payload?.ToString() ?? "");
+        public TState ChangeState<TState>() where TState : class, Zoriri.Infrastructure.StateMachine.IExitableState => throw new NotSupportedException();
+    }
+
+    private CartoonIcon Icon(bool streaming)
+    {
+        var root = new RemoteCartoons.CartoonsRoot { FilesOnServer = new Dictionary<string, string> { ["bobun"] = "1" }, Streaming = streaming, Sha256 = new Dictionary<string, string> { ["1"] = Convert.ToHexString(SHA256.HashData(new byte[] { 7 })) } };
+        CartoonController.Instance!.Use(new CartoonCatalogue(root, () => new[] { "13" }, (p, d) => requests.Add((p, d)), (_, _) => { }), null, new Machine(entered));
+        var obj = new SceneObject("VS");
+        var icon = obj.AddComponent<CartoonIcon>();
+        icon.cartoonId = "1";
+        foreach (var (name, set) in new (string, Action<SceneObject>)[]
+                 {
+                     ("Play", o => icon.playButton = o.AddComponent<UIButton>()), ("Download", o => icon.downloadButton = o.AddComponent<UIButton>()),
+                     ("Wait", o => icon.downloadingAnimation = o.Transform), ("PlayIcon", o => icon.playIcon = o.Transform),
+                 })
+        {
+            var child = new SceneObject(name);
+            child.Transform.SetParent(obj.Transform, false);
+            set(child);
+        }
+        host.Step();
+        return icon;
+    }
+
+    private static string Shown(CartoonIcon i) =>
+        (i.downloadButton!.SceneObject.ActiveSelf ? "download " : "") + (i.downloadingAnimation!.SceneObject.ActiveSelf ? "wait " : "") + (i.playIcon!.SceneObject.ActiveSelf ? "play" : "");
+
+    [Fact]
+    public void Without_streaming_play_downloads_first_refuses_while_downloading_and_plays_once_local()
+    {
+        var icon = Icon(streaming: false);
+        Assert.Equal("download ", Shown(icon));
+        icon.playButton!.MouseUpAsButton();
+        Assert.Single(requests);
+        Assert.Equal("wait ", Shown(icon));
+        Assert.False(icon.PlayAccepted);
+        icon.playButton.MouseUpAsButton();
+        icon.DownloadTouched();
+        Assert.Single(requests);
+
+        requests[0].Done(true, new byte[] { 7 });
+        Assert.Equal("play", Shown(icon));
+        icon.playButton.MouseUpAsButton();
+        Assert.Equal(new[] { CartoonController.PlayerScene }, entered);
+        Assert.True(CartoonController.Instance!.GetIfCartoonWasWatched(0));
+    }
+
+    [Fact]
+    public void With_streaming_the_play_symbol_shows_and_plays_in_every_state()
+    {
+        var icon = Icon(streaming: true);
+        Assert.Equal("download play", Shown(icon));
+        icon.playButton!.MouseUpAsButton();
+        Assert.Empty(requests);
+        Assert.Equal(new[] { CartoonController.PlayerScene }, entered);
+    }
+}
