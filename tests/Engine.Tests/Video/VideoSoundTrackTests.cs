@@ -30,7 +30,6 @@ public sealed class VideoSoundTrackTests : IDisposable
     private string MakeClip(int seconds, bool withSound)
     {
         var path = Path.Combine(host.DataDir, withSound ? "marks.mkv" : "silent.mkv");
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
         var args = new List<string>
         {
             "-v", "error", "-y", "-f", "lavfi", "-i",
@@ -39,13 +38,7 @@ public sealed class VideoSoundTrackTests : IDisposable
         if (withSound)
             args.AddRange(new[] { "-f", "lavfi", "-i", $"aevalsrc='if(between(mod(t,1),{MarkAt},{MarkAt + 0.1}),0.8*sin(2*PI*880*t),0)':s=44100:d={seconds}", "-c:a", "pcm_s16le" });
         args.AddRange(new[] { "-c:v", "ffv1", "-pix_fmt", "bgr0", path });
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("The video tests need ffmpeg on PATH (apt-get install ffmpeg).", e); }
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "ffmpeg could not make the test clip: " + err);
+        TestMedia.Ffmpeg(args.ToArray());
         return path;
     }
 

@@ -38,6 +38,10 @@ public sealed class NullAdditionalContentDownload : IAdditionalContentDownload
 public sealed class AdditionalContentDownloadService : IAdditionalContentDownload
 {
     private const string WarningPrefix = "Additional content download failed: ";
+
+    /// <summary>Seconds between a failed attempt and the next one: a server that keeps cutting the
+    /// download off is not asked again at every frame.</summary>
+    public const float RetryDelaySeconds = 2f;
     private static readonly ILog Log = LogFactory.CreateFor<AdditionalContentDownloadService>();
 
     private readonly string catalogPath;
@@ -47,6 +51,9 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
     private IAddressedAssetsGroupsConfig groups = new NullAddressedAssetsGroupsConfig();
     private AddressingOperation<bool>? dependencyDownload;
     private bool completed;
+    // An attempt ended with an error another attempt may mend (not "memory" or "login", not a lost
+    // connection, which is retried by itself): the next wait pop-up, the child asking again, tries again.
+    private bool failedForNow;
 
     public AdditionalContentDownloadService(IAssetProvider assetProvider, WaitForDownloadPopUpFactory popUpFactory, IContentAddressing? addressing = null)
     {
@@ -54,6 +61,7 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         this.addressing = addressing ?? new EngineContentAddressing();
         catalogPath = Application.StreamingAssetsPath + "/aa/catalog.json";
         analyticsSender = new AnalyticsSender(this, popUpFactory);
+        if (popUpFactory is not null) popUpFactory.Created += (_, _) => TryAgainWhenAsked();
     }
 
     public event Action? StartedToLoad;
@@ -87,6 +95,13 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         return true;
     }
 
+    private void TryAgainWhenAsked()
+    {
+        if (!failedForNow || !Initialized) return;
+        failedForNow = false;
+        RoutineHelper.StartRoutine(Download(waitForConnection: false));
+    }
+
     private IEnumerator Module()
     {
         yield return addressing.InitializeAsync();
@@ -102,7 +117,10 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         ErrorText = "";
         if (groups.SceneNamesRemote.Count == 0) yield break;
         if (waitForConnection)
-            while (Application.InternetReachability == NetworkReachability.NotReachable) yield return null;
+        {
+            var until = Time.UnscaledTime + RetryDelaySeconds;
+            while (Time.UnscaledTime < until || Application.InternetReachability == NetworkReachability.NotReachable) yield return null;
+        }
         var key = groups.SceneNamesRemote[0];
         var size = addressing.GetDownloadSizeAsync(key);
         yield return size;
@@ -158,6 +176,7 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         Log.Warning(WarningPrefix + error);
         PercentComplete = 0f;
         if (IsRetryable(operation, error)) RoutineHelper.StartRoutine(Download(waitForConnection: true));
+        else if (!IsFinal(error)) failedForNow = true;
     }
 
     /// <summary>The error of a finished operation: none when it succeeded; the web error text of the first
@@ -171,15 +190,22 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         return string.IsNullOrEmpty(e?.Message) ? "The content download failed." : e!.Message;
     }
 
-    /// <summary>Only a lost connection is worth another try once the device is online: "memory" and "login"
-    /// are final, and so is a server's refusal or a download that is not a usable bundle (trying the same
-    /// address again at once would fetch the same answer for ever, and the child would never be told).</summary>
+    /// <summary>Only a lost connection is tried again by itself once the device is online: "memory" and "login"
+    /// are final, and a server's refusal or a download that is not a usable bundle is shown to the child and
+    /// tried again only when the child asks again (at once it would fetch the same answer for ever, and the
+    /// child would never be told).</summary>
     public static bool IsRetryable(AddressingOperation operation, string error)
     {
-        var lower = error.ToLowerInvariant();
-        if (lower.Contains("memory") || lower.Contains("login")) return false;
+        if (IsFinal(error)) return false;
         var remote = operation.OperationException is { } e ? Find(e) : null;
         return remote is { Result: Engine.Web.WebRequestResult.ConnectionError };
+    }
+
+    /// <summary>Errors that end the download for the rest of the run.</summary>
+    public static bool IsFinal(string error)
+    {
+        var lower = error.ToLowerInvariant();
+        return lower.Contains("memory") || lower.Contains("login");
     }
 
     private static RemoteProviderException? Find(Exception e)

@@ -28,14 +28,8 @@ public sealed class CartoonPlayerTests : IDisposable
     private byte[] Film()
     {
         var path = Path.Combine(host.DataDir, "film.mkv");
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=16x16:r=10:d=0.5", "-f", "lavfi", "-i",
-                     "sine=f=440:d=0.5", "-c:v", "ffv1", "-c:a", "pcm_s16le", path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        TestMedia.Ffmpeg("-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=16x16:r=10:d=0.5", "-f", "lavfi", "-i",
+            "sine=f=440:d=0.5", "-c:v", "ffv1", "-c:a", "pcm_s16le", path);
         return File.ReadAllBytes(path);
     }
 

@@ -66,18 +66,7 @@ public sealed class ScenarioCartoonTests : IDisposable
         File.WriteAllBytes(Path.Combine(Environment.CurrentDirectory, "YamzoCartoon"), new byte[] { 1 });
         try { Assert.False(new CartoonResourceProvider(assets).HasCartoon()); }
         finally { File.Delete(Path.Combine(Environment.CurrentDirectory, "YamzoCartoon")); }
-        Assert.True(new CartoonResourceProvider(new Shipped()).HasCartoon());
-    }
-
-    private sealed class Shipped : Tiko.ToolKit.Configuration.IAssetProvider
-    {
-        public T? Load<T>(string path) where T : EngineObject => path == CartoonResourceProvider.ObjectName ? new SceneObject(path) as T : null;
-        public T? LoadData<T>(string path) where T : class => null;
-        public T[] LoadAll<T>(string path) where T : EngineObject => Array.Empty<T>();
-        public T? LoadFormBundle<T>(string path, string name) where T : EngineObject => null;
-        public AssetBundle? LoadBundle(string path) => null;
-        public T? LoadFromLoadedBundle<T>(AssetBundle bundle, string name) where T : EngineObject => null;
-        public void UnloadBundle(AssetBundle assetBundle) { }
+        Assert.True(new CartoonResourceProvider(new Tiko.CrossPromotion.Tests.GroupsProvider { Shipped = CartoonResourceProvider.ObjectName }).HasCartoon());
     }
 
     private sealed class Template : ICartoonProvider

@@ -60,7 +60,11 @@ internal sealed class GroupsProvider : IAssetProvider
 
     public GroupsProvider() { }
 
-    public T? Load<T>(string path) where T : EngineObject => path == nameof(AddressedAssetsGroupsConfig) ? config as T : null;
+    /// <summary>A template of that name, as the built-in resources would hold it.</summary>
+    public string? Shipped { get; init; }
+
+    public T? Load<T>(string path) where T : EngineObject =>
+        path == nameof(AddressedAssetsGroupsConfig) ? config as T : path == Shipped ? new SceneObject(path) as T : null;
     public T? LoadData<T>(string path) where T : class => null;
     public T[] LoadAll<T>(string path) where T : EngineObject => Array.Empty<T>();
     public T? LoadFormBundle<T>(string path, string name) where T : EngineObject => null;
