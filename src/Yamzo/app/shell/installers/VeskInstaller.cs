@@ -44,6 +44,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
             Container.Bind<CartoonMapEntries>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
+            Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
             Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();
             Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();

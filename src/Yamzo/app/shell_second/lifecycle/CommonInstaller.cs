@@ -82,6 +82,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
+            Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }

@@ -101,4 +101,21 @@ public sealed class WaitForDownloadPopUpTests : IDisposable
         host.WaitFor(() => !popUp.IsAlive(), 30);
         Assert.False(popUp.IsAlive());
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(50f, 0.625f)]
+    [InlineData(100f, 1.25f)]
+    public void The_waves_rise_linearly_to_one_and_a_quarter_mask_heights(float percent, float heights) =>
+        Assert.Equal(heights * 200f, AdditionalContentProgressDisplay.WaveHeight(200f, percent), 3);
+
+    [Fact]
+    public void No_overlay_is_made_for_a_game_that_is_ready()
+    {
+        var factory = new GameLoadingProgressFactory();
+        factory.Construct(download, new Engine.Injection.DiContainer());
+        download.RemoteDataLoaded = true;
+        var mask = new SceneObject("Icon").AddComponent<Zoriri.Total_MaskSettingsTool>();
+        Assert.Null(factory.Create("Bakery", mask, addButton: false));
+    }
 }
