@@ -105,10 +105,14 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
     private IEnumerator Module()
     {
         yield return addressing.InitializeAsync();
-        var catalogue = addressing.LoadContentCatalogAsync(catalogPath);
-        yield return catalogue;
-        if (catalogue.Status == AddressingStatus.Failed)
-            Log.Warning(WarningPrefix + "the catalogue {0} could not be read: {1}", catalogPath, catalogue.OperationException?.Message ?? "");
+        // A build whose games are all shipped has no remote group and no catalogue for it.
+        if (groups.SceneNamesRemote.Count > 0 || System.IO.File.Exists(catalogPath))
+        {
+            var catalogue = addressing.LoadContentCatalogAsync(catalogPath);
+            yield return catalogue;
+            if (catalogue.Status == AddressingStatus.Failed)
+                Log.Warning(WarningPrefix + "the catalogue {0} could not be read: {1}", catalogPath, catalogue.OperationException?.Message ?? "");
+        }
         yield return Download(waitForConnection: false);
     }
 
