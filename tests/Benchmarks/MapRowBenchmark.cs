@@ -53,7 +53,7 @@ public class MapRowBenchmark
         Zoriri.PlayerPrefs.SetString(PaginationControl.InterestsOrderKey, string.Join("_", Enumerable.Range(1, 13)));
         Zoriri.PlayerPrefs.SetInt("map_isFavourites", 1);
         Zoriri.PlayerPrefs.SetString("Roror/Favourites", "3S=2");
-        IconsPool.Cartoons = new CartoonControllerStandIn();
+        IconsPool.Cartoons = new CartoonMapEntries();
 
         var sceneManager = new AppSceneManager();
         sceneManager.Init(SettingsAsset.CreateInstance<SceneSettings>());

@@ -2,7 +2,10 @@
 // on by the frame's time (scaled, or unscaled where the source asks), so sounds start, end and
 // loop on engine time with or without a device. Then, when a real device is open, the playing
 // voices are mixed into the device's stream. Without a device (headless, CI, no sound card)
-// the silent device takes the place of one and nothing else changes.
+// the silent device takes the place of one and nothing else changes. A tap (EnableTap) keeps the
+// last seconds of the mixed output for tests and checks: with a device it copies what the device
+// gets; with the silent one the mixer runs in software at the engine's unscaled pace, so a
+// machine without a sound card still mixes (and its tap hears) what would be played.
 using System;
 using System.Collections.Generic;
 
@@ -43,6 +46,20 @@ public static class AudioOutput
     private static readonly VoiceMixer mixer = new();
     private static float[] buffer = new float[4096 * 2];
     private static bool hooked;
+    private static AudioTap? tap;
+    private static double tapCarry;
+
+    /// <summary>The tap on the mixed output; null until <see cref="EnableTap"/>.</summary>
+    public static AudioTap? Tap => tap;
+
+    /// <summary>Starts keeping the last <paramref name="seconds"/> of the mixed output (again: the same tap).</summary>
+    public static AudioTap EnableTap(double seconds = 30)
+    {
+        EnsureHooked();
+        return tap ??= new AudioTap(device.SampleRate, seconds);
+    }
+
+    public static void DisableTap() => tap = null;
 
     /// <summary>The output in use; the silent device until a real one is opened.</summary>
     public static IAudioDevice Device => device;
@@ -96,6 +113,7 @@ public static class AudioOutput
     {
         // What plays from now on is mixed first; then the clocks move on by this frame.
         if (!device.IsSilent) Feed();
+        else if (tap is not null) FeedTap();
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         for (int i = sources.Count - 1; i >= 0; i--)
         {
@@ -116,8 +134,25 @@ public static class AudioOutput
             int n = Math.Min(wanted, buffer.Length / 2);
             var span = buffer.AsSpan(0, n * 2);
             mixer.Render(sources, span, device.SampleRate);
+            tap?.Append(span);
             try { device.Submit(span); wanted = device.FramesWanted; }
             catch (Exception e) { Fail(e); return; }
+        }
+    }
+
+    /// <summary>Without a device: mixes as many frames as the frame's real time covers, into the tap only.</summary>
+    private static void FeedTap()
+    {
+        tapCarry += Time.UnscaledDeltaTime * (double)tap!.SampleRate;
+        int frames = (int)tapCarry;
+        tapCarry -= frames;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, buffer.Length / 2);
+            var span = buffer.AsSpan(0, n * 2);
+            mixer.Render(sources, span, tap.SampleRate);
+            tap.Append(span);
+            frames -= n;
         }
     }
 
@@ -131,7 +166,74 @@ public static class AudioOutput
     {
         sources.Clear();
         mixer.Forget();
+        tap = null;
+        tapCarry = 0;
         AudioListener.ResetStatics();
         AudioMixer.ResetStatics();
+    }
+}
+
+/// <summary>The last seconds of the mixed output, as interleaved stereo frames; frame numbers count from the tap's start.</summary>
+public sealed class AudioTap
+{
+    private readonly float[] ring;
+    private readonly object gate = new();
+    private long written;
+
+    internal AudioTap(int sampleRate, double seconds)
+    {
+        SampleRate = sampleRate;
+        ring = new float[Math.Max(1, (int)(sampleRate * Math.Max(0.1, seconds))) * 2];
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Frames mixed since the tap started.</summary>
+    public long FramesMixed { get { lock (gate) return written; } }
+
+    internal void Append(ReadOnlySpan<float> stereo)
+    {
+        lock (gate)
+        {
+            int frames = stereo.Length / 2, capacity = ring.Length / 2;
+            for (int f = 0; f < frames; f++)
+            {
+                int at = (int)((written + f) % capacity) * 2;
+                ring[at] = stereo[f * 2];
+                ring[at + 1] = stereo[f * 2 + 1];
+            }
+            written += frames;
+        }
+    }
+
+    /// <summary>Copies frames from <paramref name="fromFrame"/> on that are still kept; returns the first frame copied
+    /// (later than asked when the oldest are gone) and how many.</summary>
+    public (long First, int Count) Read(long fromFrame, Span<float> stereo)
+    {
+        lock (gate)
+        {
+            int capacity = ring.Length / 2;
+            long first = Math.Max(fromFrame, Math.Max(0, written - capacity));
+            int count = (int)Math.Clamp(written - first, 0, stereo.Length / 2);
+            for (int f = 0; f < count; f++)
+            {
+                int at = (int)((first + f) % capacity) * 2;
+                stereo[f * 2] = ring[at];
+                stereo[f * 2 + 1] = ring[at + 1];
+            }
+            return (first, count);
+        }
+    }
+
+    /// <summary>The loudest sample of the last <paramref name="seconds"/> (0 when silent).</summary>
+    public float Peak(double seconds)
+    {
+        int frames = (int)Math.Min(ring.Length / 2, Math.Max(1, seconds * SampleRate));
+        var copy = new float[frames * 2];
+        long from = Math.Max(0, FramesMixed - frames);
+        var (_, count) = Read(from, copy);
+        float peak = 0f;
+        for (int i = 0; i < count * 2; i++) peak = Math.Max(peak, Math.Abs(copy[i]));
+        return peak;
     }
 }

@@ -62,6 +62,10 @@ public sealed class RemoteProviderException : Exception
 
     /// <summary>The error text of the web request (or of the bundle check).</summary>
     public string WebRequestError { get; }
+
+    /// <summary>What kind of failure it was: a connection error may pass by itself; a server's refusal
+    /// (404) or a download that is not a usable bundle (hash, size, paths) will not.</summary>
+    public Engine.Web.WebRequestResult Result { get; init; } = Engine.Web.WebRequestResult.DataProcessingError;
 }
 
 /// <summary>A scene loaded by address.</summary>
@@ -218,7 +222,11 @@ public static class Addressing
         return op;
     }
 
-    public static AddressingOperation<Catalogue> LoadContentCatalogAsync(string path)
+    public static AddressingOperation<Catalogue> LoadContentCatalogAsync(string path) => LoadContentCatalogAsync(path, null);
+
+    /// <summary>Adds a catalogue whose relative bundle URLs are taken against <paramref name="bundleBase"/>
+    /// (a folder or an http address where the bundles are published) instead of the catalogue's own place.</summary>
+    public static AddressingOperation<Catalogue> LoadContentCatalogAsync(string path, Uri? bundleBase)
     {
         ArgumentNullException.ThrowIfNull(path);
         var op = new AddressingOperation<Catalogue>($"LoadContentCatalogAsync({path})");
@@ -226,7 +234,7 @@ public static class Addressing
         {
             try
             {
-                var c = Catalogue.LoadFile(path);
+                var c = bundleBase is null ? Catalogue.LoadFile(path) : Catalogue.Parse(ReadCatalogue(path), path, bundleBase);
                 catalogues.Add(c);
                 initialized = true;
                 op.Result = c;
@@ -458,7 +466,7 @@ public static class Addressing
                 pending--;
                 if (x.AssetBundle is { } got) Hold(got, true);
                 else if (AssetBundle.GetLoaded(b.Name) is { } other) Hold(other, false);
-                else errors.Add(new RemoteProviderException($"Bundle '{b.Name}' from {b.Url}: {x.Error}", b.Url, x.ResponseCode, x.Error ?? "unknown error"));
+                else errors.Add(new RemoteProviderException($"Bundle '{b.Name}' from {b.Url}: {x.Error}", b.Url, x.ResponseCode, x.Error ?? "unknown error") { Result = x.Result });
                 Settle();
             };
         }
@@ -472,6 +480,15 @@ public static class Addressing
         if (SceneManager.Source is BundleSceneSource) return;
         // Wrap the current source so bundle scenes load by name next to the content's own.
         SceneManager.Source = AssetBundle.ScenesOver(SceneManager.Source);
+    }
+
+    private static string ReadCatalogue(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, $"cannot read the catalogue: {e.Message}", e);
+        }
     }
 
     private static void Later(Action action)

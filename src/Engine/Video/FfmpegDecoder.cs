@@ -240,3 +240,55 @@ internal sealed class FfmpegFrameStream : IDisposable
         process.Dispose();
     }
 }
+
+/// <summary>The sound track of a video: its first audio stream as interleaved stereo floats.</summary>
+internal static class FfmpegAudio
+{
+    public const int Rate = 44100;
+
+    /// <summary>The most seconds of sound kept (a longer track ends early, the picture goes on).</summary>
+    public const int MaxSeconds = 600;
+
+    /// <summary>Decodes the track; null when the source has no audio stream.</summary>
+    public static float[]? Decode(string ffmpeg, string source)
+    {
+        var psi = new ProcessStartInfo(ffmpeg)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        // "0:a:0?" maps the first audio stream when there is one, and nothing otherwise.
+        foreach (var a in new[] { "-nostdin", "-v", "error", "-i", source, "-vn", "-map", "0:a:0?", "-f", "f32le", "-ac", "2",
+                     "-ar", Rate.ToString(CultureInfo.InvariantCulture), "-" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new VideoException($"cannot start {ffmpeg}");
+        var errTask = p.StandardError.ReadToEndAsync();
+        const long most = (long)MaxSeconds * Rate * 2 * sizeof(float);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        var output = p.StandardOutput.BaseStream;
+        int n;
+        while ((n = output.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            int keep = (int)Math.Min(n, most - bytes.Length);
+            if (keep > 0) bytes.Write(chunk, 0, keep);
+            if (bytes.Length >= most)
+            {
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                break;
+            }
+        }
+        p.WaitForExit();
+        if (bytes.Length == 0)
+        {
+            var err = errTask.Result.Trim();
+            if (p.ExitCode != 0 && err.Length > 0) throw new VideoException($"cannot decode the sound of {source}: {err}");
+            return null;
+        }
+        var samples = new float[bytes.Length / sizeof(float) / 2 * 2];
+        Buffer.BlockCopy(bytes.GetBuffer(), 0, samples, 0, samples.Length * sizeof(float));
+        return samples;
+    }
+}

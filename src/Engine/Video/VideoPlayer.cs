@@ -3,7 +3,10 @@
 // then Play, Pause, Stop, seeking by Time or Frame, looping with LoopPointReached at every end,
 // a playback speed, and frames written into TargetTexture (a Texture2D, row 0 at the bottom).
 // Time runs on the engine's scaled frame time: a time scale of 0 holds the picture.
-// Play before prepared prepares first. Audio tracks are ignored. With WaitForFrames the player
+// Play before prepared prepares first. The first audio track is decoded with the picture and
+// played by an audio source of a child object ("SoundTrack"): it starts, pauses, seeks, loops and
+// stops with the picture, runs on the same scaled clock, and is put back on the picture's time
+// whenever it drifts by more than SoundTrackTolerance. With WaitForFrames the player
 // waits for the frame its time asks for (deterministic, for tests and captures); otherwise it
 // shows the newest decoded frame not past its time. Missing ffmpeg, a missing file or an
 // unreadable video arrive as ErrorReceived, never as an exception.
@@ -44,7 +47,11 @@ public sealed class VideoPlayer : Behaviour
 {
     private const int FrameWaitMs = 5000;
 
-    private Task<(VideoInfo, FfmpegFrameStream, string)>? preparing;
+    /// <summary>Seconds the sound track may drift from the picture before it is put back.</summary>
+    public const double SoundTrackTolerance = 0.04;
+
+    private Task<(VideoInfo, FfmpegFrameStream, string, float[]?)>? preparing;
+    private AudioSource? soundTrack;
     private FfmpegFrameStream? stream;
     private VideoInfo? info;
     private string ffmpeg = "";
@@ -102,6 +109,9 @@ public sealed class VideoPlayer : Behaviour
     }
 
     public bool IsPrepared => info is not null && stream is not null;
+
+    /// <summary>The audio source playing the video's sound track; null before prepared or for a silent video.</summary>
+    public AudioSource? SoundTrack => soundTrack.IsAlive() ? soundTrack : null;
 
     public bool IsPreparing => preparing is not null;
 
@@ -170,9 +180,38 @@ public sealed class VideoPlayer : Behaviour
                 s.Dispose();
                 throw new VideoException($"cannot decode the video {source}: {(why.Length > 0 ? why : "no frame came out")}");
             }
-            return (probed, s, ffmpegPath);
+            float[]? sound;
+            try { sound = FfmpegAudio.Decode(ffmpegPath, source); }
+            catch (Exception e) when (e is VideoException or IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                // The picture plays without its sound rather than not at all.
+                EngineLog.Warning("VideoPlayer: " + e.Message);
+                sound = null;
+            }
+            return (probed, s, ffmpegPath, sound);
         });
         sourcePath = source;
+    }
+
+    private void StartSound()
+    {
+        if (SoundTrack is not { } track || track.Clip is null) return;
+        track.Pitch = playbackSpeed;
+        if (time >= track.Clip.Length) { track.Stop(); return; }
+        if (track.IsPaused) track.UnPause();
+        else if (!track.IsPlaying) track.Play();
+        track.Time = (float)time;
+    }
+
+    /// <summary>Keeps the sound on the picture's time: same speed, and back in place when it drifted.</summary>
+    private void FollowSound()
+    {
+        if (SoundTrack is not { } track || track.Clip is null) return;
+        if (track.Pitch != playbackSpeed) track.Pitch = playbackSpeed;
+        if (!IsPlaying) return;
+        if (time >= track.Clip.Length) { if (track.IsPlaying) track.Stop(); return; }
+        if (!track.IsPlaying) { StartSound(); return; }
+        if (Math.Abs(track.Time - time) > SoundTrackTolerance) track.Time = (float)time;
     }
 
     private static bool WaitFirst(FfmpegFrameStream s)
@@ -200,6 +239,7 @@ public sealed class VideoPlayer : Behaviour
         IsPlaying = true;
         IsPaused = false;
         if (shownFrame < 0) ShowUpTo(0, wait: true);
+        StartSound();
         if (!startedRaised)
         {
             startedRaised = true;
@@ -212,6 +252,7 @@ public sealed class VideoPlayer : Behaviour
         if (!IsPrepared) { playRequested = false; return; }
         IsPlaying = false;
         IsPaused = true;
+        if (SoundTrack is { } track) track.Pause();
     }
 
     /// <summary>Stops and lets the decoder go: the next Play prepares again and starts at 0.</summary>
@@ -264,21 +305,24 @@ public sealed class VideoPlayer : Behaviour
                 LoopPointReached?.Invoke(this);
                 if (!IsPlaying || stream is null) return;
                 target = (long)Math.Floor(time * info.FrameRate + 1e-9);
+                if (SoundTrack is { } track) { track.Stop(); StartSound(); }
             }
             else
             {
                 // The last frame stays on screen; Play starts over.
                 time = info.Length;
                 IsPlaying = false;
+                SoundTrack?.Stop();
                 ShowUpTo(info.FrameCount - 1, wait: WaitForFrames);
                 LoopPointReached?.Invoke(this);
                 return;
             }
         }
         ShowUpTo(target, WaitForFrames);
+        FollowSound();
     }
 
-    private void FinishPrepare(Task<(VideoInfo, FfmpegFrameStream, string)> task)
+    private void FinishPrepare(Task<(VideoInfo, FfmpegFrameStream, string, float[]?)> task)
     {
         preparing = null;
         if (task.IsFaulted || task.IsCanceled)
@@ -288,7 +332,9 @@ public sealed class VideoPlayer : Behaviour
             ReportError(e is VideoException ? e.Message : $"cannot prepare the video {sourcePath}: {e?.Message ?? "cancelled"}");
             return;
         }
-        (info, stream, ffmpeg) = task.Result;
+        float[]? sound;
+        (info, stream, ffmpeg, sound) = task.Result;
+        MakeSoundTrack(sound);
         if (TargetTexture is null || TargetTexture.Width != info.Width || TargetTexture.Height != info.Height)
             TargetTexture = new Texture2D(info.Width, info.Height) { Name = "Video " + Path.GetFileName(sourcePath) };
         flipped = new byte[info.Width * info.Height * 4];
@@ -355,6 +401,7 @@ public sealed class VideoPlayer : Behaviour
         RestartAt(frame);
         time = frame / info.FrameRate;
         ShowUpTo(frame, wait: true);
+        if (SoundTrack is { Clip: { } c } track && time < c.Length) track.Time = (float)time;
     }
 
     private void RestartAt(long frame)
@@ -373,6 +420,24 @@ public sealed class VideoPlayer : Behaviour
         shownFrame = frame - 1;
     }
 
+    private void MakeSoundTrack(float[]? sound)
+    {
+        if (sound is not { Length: > 0 })
+        {
+            if (SoundTrack is { } old) old.Clip = null;
+            return;
+        }
+        if (SoundTrack is null)
+        {
+            var holder = new SceneObject("SoundTrack");
+            holder.Transform.SetParent(Transform, false);
+            soundTrack = holder.AddComponent<AudioSource>();
+            soundTrack.PlayOnAwake = false;
+        }
+        soundTrack!.Stop();
+        soundTrack.Clip = AudioClip.Create("Sound of " + Path.GetFileName(sourcePath), sound, 2, FfmpegAudio.Rate);
+    }
+
     private void ReportError(string message)
     {
         LastError = message;
@@ -387,6 +452,7 @@ public sealed class VideoPlayer : Behaviour
         IsPaused = false;
         playRequested = false;
         startedRaised = false;
+        SoundTrack?.Stop();
         if (held is { } h) { stream?.Return(h.Data); held = null; }
         stream?.Dispose();
         stream = null;

@@ -29,20 +29,10 @@ public sealed class VideoPlayerTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static void MakeClip(string path)
-    {
-        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i",
-                     "nullsrc=s=32x24:r=10:d=2,format=rgb24,geq=r='N*12':g='if(lt(Y,12),200,0)':b=40",
-                     "-c:v", "ffv1", "-pix_fmt", "bgr0", path })
-            psi.ArgumentList.Add(a);
-        Process p;
-        try { p = Process.Start(psi)!; }
-        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("The video tests need ffmpeg on PATH (apt-get install ffmpeg).", e); }
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "ffmpeg could not make the test clip: " + err);
-    }
+    private static void MakeClip(string path) =>
+        TestMedia.Ffmpeg("-v", "error", "-y", "-f", "lavfi", "-i",
+            "nullsrc=s=32x24:r=10:d=2,format=rgb24,geq=r='N*12':g='if(lt(Y,12),200,0)':b=40",
+            "-c:v", "ffv1", "-pix_fmt", "bgr0", path);
 
     /// <summary>Steps until prepared (or failed), letting real time pass for the decoder.</summary>
     private void PrepareAndWait()

@@ -3,6 +3,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Injection;
+using Tiko.CrossPromotion.Cartoons;
 using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.CrossPromotion;
@@ -41,46 +42,19 @@ public static class CrossPromotionStandInInject
     }
 }
 
-/// <summary>Stand-in for the download of additional content: every game is built in, so every game is ready.</summary>
-public sealed class AdditionalContentDownloadStandIn : Zoriri.Infrastructure.StandIns.ShellStandIn
-{
-    public bool IsGameReadyToLoad(string sceneName) => true;
-}
-
-/// <summary>Where a wait for downloaded content was asked for.</summary>
-public enum ContentDownloadSource
-{
-    gameMenu = 1,
-    gameNext = 2,
-    transferMenu = 3,
-    parentZone = 4,
-}
-
-/// <summary>Stand-in for the wait-for-download pop-up: no content is ever missing, so asking for one is logged and shows nothing.</summary>
-public sealed class WaitForDownloadPopUpFactoryStandIn
-{
-    private static readonly ILog Log = LogFactory.CreateFor<WaitForDownloadPopUpFactoryStandIn>();
-
-    public event Action<string, ContentDownloadSource>? Created;
-
-    public int Asked { get; private set; }
-
-    public void Create(string sceneName, ContentDownloadSource source)
-    {
-        Asked++;
-        Log.Warning("No wait-for-download pop-up in this build (scene \"{0}\", source {1}).", sceneName, source);
-        Created?.Invoke(sceneName, source);
-    }
-}
-
-/// <summary>Stand-in for the partner cartoons until they are built: the cartoons category holds no entries, so no cartoon follows another.</summary>
-public sealed class CartoonControllerStandIn
+/// <summary>The map's side of the partner cartoons: the cartoon ids the map's places are filled with (from the
+/// remote document, when the container gives the remote data), the chosen one, and the running player.</summary>
+public sealed class CartoonMapEntries
 {
     private readonly List<string> ids = new();
+    private readonly Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData? remote;
+    private bool filled;
 
-    static CartoonControllerStandIn() => Engine.EngineLoop.AddResetAction(static () => SelectedCartoon = null);
+    public CartoonMapEntries(Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData? remote = null) => this.remote = remote;
 
-    /// <summary>The chosen cartoon; none until the cartoon player exists.</summary>
+    static CartoonMapEntries() => Engine.EngineLoop.AddResetAction(static () => SelectedCartoon = null);
+
+    /// <summary>The chosen cartoon, as the analytics read it.</summary>
     public static Tiko.CrossPromotion.CartoonStandIn? SelectedCartoon { get; set; }
 
     /// <summary>The cartoons category's map entries joined by "_".</summary>
@@ -90,16 +64,33 @@ public sealed class CartoonControllerStandIn
 
     public string? QueuedId { get; private set; }
 
-    public IList<string> Ids => ids;
+    /// <summary>The cartoon ids in the catalogue's order; read from the remote document on first use.</summary>
+    public IList<string> Ids
+    {
+        get
+        {
+            if (!filled && remote is not null && ids.Count == 0 && CartoonCatalogue.RootOf(remote.GetCartoons) is { } root)
+            {
+                filled = true;
+                foreach (var (_, id) in Cartoons.CartoonController.Instance!.Catalogue.FilesOnServer) ids.Add(id);
+            }
+            return ids;
+        }
+    }
 
-    public string? GetCartoonIdByIndex(int index) => index >= 0 && index < ids.Count ? ids[index] : null;
+    public string? GetCartoonIdByIndex(int index) => index >= 0 && index < Ids.Count ? ids[index] : null;
+
+    /// <summary>Whether the cartoon at the index was watched (by the catalogue's marks).</summary>
+    public bool WasWatched(int index) => remote is not null && Cartoons.CartoonController.Instance!.GetIfCartoonWasWatched(index);
 
     public void QueueNextCartoon(string id, int index)
     {
         QueuedId = id;
         SelectedCartoonIndex = index;
+        SelectedCartoon = new CartoonStandIn(id);
+        if (remote is not null) Cartoons.CartoonController.Instance!.QueueNextCartoon(id, index);
     }
 
-    /// <summary>Pauses the cartoon being played: none plays in this build.</summary>
-    public void PausePlayer() { }
+    /// <summary>Pauses the cartoon being played, if the player scene is open.</summary>
+    public void PausePlayer() => Engine.EngineObject.FindObjectOfType<Cartoons.CartoonPlayer>()?.Pause();
 }

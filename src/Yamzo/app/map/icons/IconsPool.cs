@@ -22,7 +22,7 @@ namespace Zoriri
         public static Dictionary<string, Shader?> shadersCache = new();
 
         /// <summary>The partner cartoons, handed over by the map builder from its container; none means no cartoon is known.</summary>
-        public static CartoonControllerStandIn? Cartoons { get; set; }
+        public static CartoonMapEntries? Cartoons { get; set; }
 
         static IconsPool() => EngineLoop.AddResetAction(static () =>
         {

@@ -1,6 +1,5 @@
-// Stand-in for what the map asks of the partner-cartoon controller until cartoons are built:
-// which cartoons were watched (none is, unless a test marks one) and whether the cartoons
-// category is on (only while the controller knows a cartoon).
+// What the map asks of the partner cartoons: which were watched (the catalogue's marks, and any a
+// test marks here) and whether the cartoons category is on (only while the list has a cartoon).
 using System.Collections.Generic;
 using Engine;
 
@@ -12,8 +11,8 @@ namespace Zoriri
 
         static MapCartoonsStandIn() => EngineLoop.AddResetAction(static () => Watched.Clear());
 
-        /// <summary>A cartoon outside the controller's list counts as not watched.</summary>
-        public static bool GetIfCartoonWasWatched(int index) => Watched.Contains(index);
+        /// <summary>Marked here or by the cartoon catalogue; a cartoon outside the list counts as not watched.</summary>
+        public static bool GetIfCartoonWasWatched(int index) => Watched.Contains(index) || IconsPool.Cartoons?.WasWatched(index) == true;
 
         public static bool CategoryEnabled => IconsPool.Cartoons is { } cartoons && cartoons.Ids.Count > 0;
     }

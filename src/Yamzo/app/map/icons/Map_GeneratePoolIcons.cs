@@ -30,7 +30,7 @@ namespace Zoriri
         {
             IconsPool.PoolObject = Transform;
             FsmVariables.Global.GetOrAdd<FsmSceneObject>(Zoriri.Data.FavouriteGames.IconsPoolVariable).Value = SceneObject;
-            if (ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<Tiko.CrossPromotion.CartoonControllerStandIn>(out var cartoons))
+            if (ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<Tiko.CrossPromotion.CartoonMapEntries>(out var cartoons))
                 IconsPool.Cartoons = cartoons;
         }
 

@@ -19,7 +19,7 @@ namespace Zoriri
                 if (Array.IndexOf(GamesHelper.GetCategoriesOrder(), CartoonsNumber) < 0) return false;
                 var cartoons = IconsPool.Cartoons;
                 if (cartoons is null && ProjectContext.HasInstance
-                    && ProjectContext.Instance.Container.TryResolve<CartoonControllerStandIn>(out var bound)) cartoons = bound;
+                    && ProjectContext.Instance.Container.TryResolve<CartoonMapEntries>(out var bound)) cartoons = bound;
                 return cartoons is not null && cartoons.Ids.Count > 0;
             }
         }

@@ -28,11 +28,11 @@ namespace Zoriri.Infrastructure.StateMachine
         private readonly IGameStateMachine stateMachine;
         private readonly NextGameService nextGameService;
         private readonly IInterstitialAdsService interstitialAds;
-        private readonly AdditionalContentDownloadStandIn additionalContent;
-        private readonly WaitForDownloadPopUpFactoryStandIn popUpFactory;
+        private readonly IAdditionalContentDownload additionalContent;
+        private readonly WaitForDownloadPopUpFactory popUpFactory;
 
         public ApplicationSceneLoad(IGameStateMachine stateMachine, NextGameService nextGameService, IInterstitialAdsService interstitialAds,
-            AdditionalContentDownloadStandIn additionalContent, WaitForDownloadPopUpFactoryStandIn popUpFactory)
+            IAdditionalContentDownload additionalContent, WaitForDownloadPopUpFactory popUpFactory)
         {
             this.stateMachine = stateMachine;
             this.nextGameService = nextGameService;

@@ -158,13 +158,13 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         private readonly IGameStateMachine stateMachine;
         private readonly IInterstitialAdsService interstitialAds;
         private readonly AppState appState;
-        private readonly AdditionalContentDownloadStandIn additionalContent;
-        private readonly WaitForDownloadPopUpFactoryStandIn popUpFactory;
+        private readonly IAdditionalContentDownload additionalContent;
+        private readonly WaitForDownloadPopUpFactory popUpFactory;
         private int indexOfGame;
         private Collider2D? screenFadeCollider;
 
         public GameIconClickObserver(IGameStateMachine stateMachine, IInterstitialAdsService interstitialAds, AppState appState,
-            AdditionalContentDownloadStandIn additionalContent, WaitForDownloadPopUpFactoryStandIn popUpFactory)
+            IAdditionalContentDownload additionalContent, WaitForDownloadPopUpFactory popUpFactory)
         {
             this.stateMachine = stateMachine;
             this.interstitialAds = interstitialAds;

@@ -23,9 +23,9 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         private static readonly ILog Log = LogFactory.CreateFor<NextGameService>();
         private IFavouriteGames? favouriteGames;
-        private readonly CartoonControllerStandIn cartoons;
+        private readonly CartoonMapEntries cartoons;
 
-        public NextGameService(CartoonControllerStandIn cartoons) => this.cartoons = cartoons;
+        public NextGameService(CartoonMapEntries cartoons) => this.cartoons = cartoons;
 
         public void Construct(IFavouriteGames favouriteGames) => this.favouriteGames = favouriteGames;
 

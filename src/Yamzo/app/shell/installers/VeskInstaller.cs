@@ -42,8 +42,9 @@ namespace Zoriri.Infrastructure.Installers
             Container.BindInterfacesAndSelfTo<GameIconClickObserver>().AsSingle();
             Container.Bind<NextGameService>().AsSingle();
             Container.Bind<IUIEvents>().To<ButtonClickListener>().AsSingle();
-            Container.Bind<CartoonControllerStandIn>().AsSingle();
-            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
+            Container.Bind<CartoonMapEntries>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
+            Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
             Container.Bind<MiniGameStartAnalyticsSender>().AsSingle();
             Container.Bind<MiniGameFinishAnalyticsSender>().AsSingle();

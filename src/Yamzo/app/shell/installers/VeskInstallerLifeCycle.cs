@@ -34,7 +34,7 @@ namespace Zoriri.Infrastructure.Installers
 
         private void BindStandIns()
         {
-            Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
+            Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
         }
     }
 }

@@ -43,6 +43,9 @@ namespace Zoriri.Infrastructure.RemoteDocuments
             public Dictionary<string, string>? FilesOnServer;
             public string? IconsBundleVersion;
             public bool Streaming;
+
+            /// <summary>Added to the document: cartoon id to the SHA-256 (hex) of its file; a cartoon without one is not kept.</summary>
+            public Dictionary<string, string>? Sha256;
         }
     }
 

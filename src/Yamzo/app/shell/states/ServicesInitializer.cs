@@ -26,7 +26,7 @@ namespace Zoriri.Infrastructure.StateMachine
     public sealed class ServicesInitializer
     {
         private readonly CrossPromotionStandIn crossPromotion;
-        private readonly AdditionalContentDownloadStandIn additionalContent;
+        private readonly IAdditionalContentDownload additionalContent;
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
         private readonly FadeBootstrap fade;
@@ -45,7 +45,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private bool subscribed;
         private bool isInitialized;
 
-        public ServicesInitializer(CrossPromotionStandIn crossPromotion, AdditionalContentDownloadStandIn additionalContent,
+        public ServicesInitializer(CrossPromotionStandIn crossPromotion, IAdditionalContentDownload additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, IBannerAdsBootstrap banners,
             Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics, IVoicePrompt voicePrompt, IInterstitialShowConditions interstitials,

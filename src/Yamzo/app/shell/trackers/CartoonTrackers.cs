@@ -51,7 +51,7 @@ namespace Zoriri.Infrastructure.Analytics
 
         private void Start(int inARow)
         {
-            var id = CartoonControllerStandIn.SelectedCartoon?.CartoonId ?? "";
+            var id = CartoonMapEntries.SelectedCartoon?.CartoonId ?? "";
             cartoonsPlayedAllTime[id] = cartoonsPlayedAllTime.GetValueOrDefault(id) + 1;
             cartoonPlayedInARow = inARow;
             QK_AnalyticsController.Instance?.TrackEvent(EventName, new Dictionary<string, object?>
@@ -144,7 +144,7 @@ namespace Zoriri.Infrastructure.Analytics
 
         private void Begin()
         {
-            activeCartoonId = CartoonControllerStandIn.SelectedCartoon?.CartoonId ?? "";
+            activeCartoonId = CartoonMapEntries.SelectedCartoon?.CartoonId ?? "";
             activeCartoonTime = activeCartoonPausedTime = 0;
             activeCartoonCompleted = false;
         }

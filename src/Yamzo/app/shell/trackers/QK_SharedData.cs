@@ -167,7 +167,7 @@ namespace Zoriri.Infrastructure.Analytics
             lastLoadedSceneName = next;
         }
 
-        private static string? SelectedCartoonId() => CartoonControllerStandIn.SelectedCartoon?.CartoonId;
+        private static string? SelectedCartoonId() => CartoonMapEntries.SelectedCartoon?.CartoonId;
 
         public string JsonString => TrackerJson.WriteObject(json =>
         {

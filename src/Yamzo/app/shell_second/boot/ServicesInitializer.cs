@@ -50,11 +50,14 @@ namespace GameServicesInitializer
         private readonly IUIEvents uiEvents;
         private readonly IFanfareFactory fanfareFactory;
         private readonly IFanfareFader fanfareFader;
+        private readonly Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent;
 
         public ServicesInitializer(IRoutineRunner runner, IGameStateMachine stateMachine, ISceneInfo sceneInfo, IGameRangeCollections games,
             IMiniGameState miniGameState, IFaderService fader, IApplicationRateUsController rateUs, IUIFactory uiFactory,
-            INavigationButtonsService buttons, IUIEvents uiEvents, IFanfareFactory fanfareFactory, IFanfareFader fanfareFader)
+            INavigationButtonsService buttons, IUIEvents uiEvents, IFanfareFactory fanfareFactory, IFanfareFader fanfareFader,
+            Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent = null)
         {
+            this.additionalContent = additionalContent;
             this.fanfareFactory = fanfareFactory;
             this.fanfareFader = fanfareFader;
             this.runner = runner;
@@ -116,6 +119,7 @@ namespace GameServicesInitializer
             Stage = 4;
             uiFactory.CreateSettingsMenu();
             uiEvents.Configure();
+            additionalContent?.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

@@ -80,8 +80,9 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
             Container.Bind<MiniGameConfig>().AsTransient();
             Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
-            Container.Bind<AdditionalContentDownloadStandIn>().AsSingle();
-            Container.Bind<WaitForDownloadPopUpFactoryStandIn>().AsSingle();
+            Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
+            Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
+            Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
         }

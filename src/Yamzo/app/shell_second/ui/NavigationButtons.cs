@@ -445,8 +445,8 @@ namespace LegacyScripts.UI.NavigationButtons
         private readonly IUIFactory uiFactory;
         private readonly IApplicationSceneLoad sceneLoad;
         private readonly IGameRangeCollections games;
-        private readonly AdditionalContentDownloadStandIn additionalContent;
-        private readonly WaitForDownloadPopUpFactoryStandIn popUpFactory;
+        private readonly IAdditionalContentDownload additionalContent;
+        private readonly WaitForDownloadPopUpFactory popUpFactory;
         private readonly Func<bool> transferMenuEnabled;
         private readonly List<Routine> selfCoroutines = new();
         private readonly Action onGate;
@@ -455,7 +455,7 @@ namespace LegacyScripts.UI.NavigationButtons
 
         public NavigationButtonsService(AppState appState, ISceneInfo sceneInfo, ISceneLoader sceneLoader, IRoutineRunner runner,
             INavigationButtonContainerFactory containerFactory, IUIFactory uiFactory, IApplicationSceneLoad sceneLoad,
-            IGameRangeCollections games, AdditionalContentDownloadStandIn additionalContent, WaitForDownloadPopUpFactoryStandIn popUpFactory,
+            IGameRangeCollections games, IAdditionalContentDownload additionalContent, WaitForDownloadPopUpFactory popUpFactory,
             [Inject(Id = DebriefingService.ReaderId, Optional = true)] ReadRemote? readRemote = null)
         {
             this.games = games;

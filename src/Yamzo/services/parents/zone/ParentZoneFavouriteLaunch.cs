@@ -70,8 +70,8 @@ namespace Common.Scripts.Modules.ParentZone
         });
 
         private IGameStateMachine? stateMachine;
-        private AdditionalContentDownloadStandIn? additionalContentDownload;
-        private WaitForDownloadPopUpFactoryStandIn? waitForDownloadPopUpFactory;
+        private IAdditionalContentDownload? additionalContentDownload;
+        private WaitForDownloadPopUpFactory? waitForDownloadPopUpFactory;
         private string sceneName = "";
 
         public string GameCategory { get; set; } = "";
@@ -81,8 +81,8 @@ namespace Common.Scripts.Modules.ParentZone
         public static bool TouchedRecently => touched;
 
         // Each service may be missing where the zone is built without the whole shell; the slot then asks the project container.
-        public void Construct(IGameStateMachine? stateMachine = null, AdditionalContentDownloadStandIn? additionalContentDownload = null,
-            WaitForDownloadPopUpFactoryStandIn? waitForDownloadPopUpFactory = null)
+        public void Construct(IGameStateMachine? stateMachine = null, IAdditionalContentDownload? additionalContentDownload = null,
+            WaitForDownloadPopUpFactory? waitForDownloadPopUpFactory = null)
         {
             this.stateMachine ??= stateMachine;
             this.additionalContentDownload ??= additionalContentDownload;
@@ -94,8 +94,8 @@ namespace Common.Scripts.Modules.ParentZone
             if (!ProjectContext.HasInstance) return;
             var c = ProjectContext.Instance.Container;
             if (stateMachine is null && c.TryResolve<IGameStateMachine>(out var s)) stateMachine = s;
-            if (additionalContentDownload is null && c.TryResolve<AdditionalContentDownloadStandIn>(out var a)) additionalContentDownload = a;
-            if (waitForDownloadPopUpFactory is null && c.TryResolve<WaitForDownloadPopUpFactoryStandIn>(out var w)) waitForDownloadPopUpFactory = w;
+            if (additionalContentDownload is null && c.TryResolve<IAdditionalContentDownload>(out var a)) additionalContentDownload = a;
+            if (waitForDownloadPopUpFactory is null && c.TryResolve<WaitForDownloadPopUpFactory>(out var w)) waitForDownloadPopUpFactory = w;
         }
 
         // The view has attached the icon before this (its Start runs first: it is the slots' parent and is built before them).

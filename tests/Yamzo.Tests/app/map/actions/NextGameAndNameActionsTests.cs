@@ -151,7 +151,7 @@ public sealed class NextGameAndNameActionsTests : ActionSceneTest
 
     private Fsm NextCartoon(int cartoons, int selected)
     {
-        var controller = new Tiko.CrossPromotion.CartoonControllerStandIn();
+        var controller = new Tiko.CrossPromotion.CartoonMapEntries();
         for (int i = 0; i < cartoons; i++) controller.Ids.Add("cartoon" + i);
         controller.QueueNextCartoon("cartoon" + selected, selected);
         IconsPool.Cartoons = controller;

@@ -79,7 +79,7 @@ public sealed class IconsPoolTests : IDisposable
     [Fact]
     public void ACartoonEntryIsMarkedWithItsCartoonOrHeldByAnEmptyObjectWhenNoneIsKnown()
     {
-        var cartoons = new CartoonControllerStandIn();
+        var cartoons = new CartoonMapEntries();
         IconsPool.Cartoons = cartoons;
         var empty = IconsPool.CreateAdditionalIco("3VS");
         Assert.Equal("3VS", empty.Name);

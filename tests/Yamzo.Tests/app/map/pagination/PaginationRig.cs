@@ -147,7 +147,7 @@ internal sealed class PaginationRig : IDisposable
         }
         if (cartoons)
         {
-            IconsPool.Cartoons = new CartoonControllerStandIn();
+            IconsPool.Cartoons = new CartoonMapEntries();
             IconsPool.Cartoons.Ids.Add("cartoon0");
         }
 

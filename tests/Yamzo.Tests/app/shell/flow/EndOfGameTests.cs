@@ -26,9 +26,9 @@ public sealed class EndOfGameTests : IDisposable
         SceneManager.RegisterScene("PIZZA", _ => { });
         SceneManager.LoadScene("PIZZA");
         host.Step();
-        var next = new NextGameService(new CartoonControllerStandIn());
+        var next = new NextGameService(new CartoonMapEntries());
         next.Construct(new Zoriri.Data.FavouriteGames(new Tiko.ToolKit.Configuration.AssetProvider()));
-        sceneLoad = new ApplicationSceneLoad(machine, next, ads, new AdditionalContentDownloadStandIn(), new WaitForDownloadPopUpFactoryStandIn());
+        sceneLoad = new ApplicationSceneLoad(machine, next, ads, new NullAdditionalContentDownload(), new WaitForDownloadPopUpFactory());
     }
 
     public void Dispose()

@@ -15,7 +15,7 @@ public sealed class NextGameServiceTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly FavouriteGames favourites;
-    private readonly CartoonControllerStandIn cartoons = new();
+    private readonly CartoonMapEntries cartoons = new();
     private readonly NextGameService service;
 
     public NextGameServiceTests()

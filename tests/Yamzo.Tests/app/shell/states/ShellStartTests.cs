@@ -16,7 +16,7 @@ public sealed class ShellStartTests : IDisposable
 {
     private static readonly string[] StartOrder =
     {
-        "CrossPromotionStandIn", "AdditionalContentDownloadStandIn",
+        "CrossPromotionStandIn",
     };
 
     private readonly EngineTestHost host = new();
@@ -73,6 +73,8 @@ public sealed class ShellStartTests : IDisposable
         host.StepSeconds(0.3f);
         host.Step(5);
         Assert.Equal(StartOrder, ShellStandIn.Started);
+        // The content download started right after cross-promotion.
+        Assert.True(((Tiko.CrossPromotion.AdditionalContentDownloadService)container.Resolve<Tiko.CrossPromotion.IAdditionalContentDownload>()).Initialized);
         // The banner rules took their colour table when the services started.
         Assert.NotNull(container.Resolve<Zoriri.Ads.Banner.IBannerBootstrap>().BannerColorForScene);
         Assert.IsType<MapSceneState>(machine.ActiveState);

@@ -17,7 +17,7 @@ public sealed class CartoonTrackersTests : IDisposable
 
     private void Watch(string cartoon)
     {
-        CartoonControllerStandIn.SelectedCartoon = new CartoonStandIn(cartoon);
+        CartoonMapEntries.SelectedCartoon = new CartoonStandIn(cartoon);
         world.Load("BOBUN_CARTOON_PLAYER");
     }
 

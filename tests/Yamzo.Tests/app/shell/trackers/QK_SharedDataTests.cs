@@ -102,14 +102,14 @@ public sealed class QK_SharedDataTests : IDisposable
     public void SceneChangesToAndFromThePlayerAreNotified()
     {
         world.Start();
-        CartoonControllerStandIn.SelectedCartoon = new CartoonStandIn("A");
+        CartoonMapEntries.SelectedCartoon = new CartoonStandIn("A");
         world.Load("ICONS");
         world.Load("BOBUN_CARTOON_PLAYER");
         Assert.Equal(new[] { "MapLoaded", "MapToBobunSceneTransition" }, world.Heard.GetRange(3, 2));
         world.Heard.Clear();
         // The player reloaded for the same cartoon, then for the next one.
         world.Load("BOBUN_CARTOON_PLAYER");
-        CartoonControllerStandIn.SelectedCartoon = new CartoonStandIn("B");
+        CartoonMapEntries.SelectedCartoon = new CartoonStandIn("B");
         world.Load("BOBUN_CARTOON_PLAYER");
         world.Load("ICONS");
 

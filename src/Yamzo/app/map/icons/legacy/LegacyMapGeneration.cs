@@ -320,7 +320,7 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
             grid.Add(new KeyValuePair<Vector3, SceneObject>(CellPosition(cell), place));
         }
 
-        private static CartoonControllerStandIn? IconsPoolCartoons() => Zoriri.IconsPool.Cartoons;
+        private static CartoonMapEntries? IconsPoolCartoons() => Zoriri.IconsPool.Cartoons;
 
         private void FillPromotionPlace(SceneObject place, int cell)
         {

@@ -1,0 +1,99 @@
+// The partner's object storage: downloads of cartoons (checked against their published SHA-256
+// before anything is kept), the icon bundles, and the device cache the cartoons are written to.
+using System;
+using System.IO;
+using System.Security.Cryptography;
+using System.Threading.Tasks;
+using Engine;
+using Engine.External;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.Storage.Ovh;
+
+namespace Tiko.CrossPromotion.Cartoons;
+
+public static class CartoonOvhClient
+{
+    public const string EndPointSetting = "downloads.cartoons.endPoint";
+    public const string ContainerSetting = "downloads.cartoons.container";
+    public const string StreamFolder = "app-files/cartoons/";
+    public const string DownloadFolder = "app-files/cartoons/";
+    public const string IconFolderFormat = "app-files/icons/{0}/";
+
+    private static readonly ILog Log = LoggerKernel.For(typeof(CartoonOvhClient), null);
+    private static OVHClient? client;
+
+    static CartoonOvhClient() => EngineLoop.AddResetAction(static () => client = null);
+
+    /// <summary>The folder of the device cache, ending in "/".</summary>
+    public static string LocalCachePath => Application.PersistentDataPath + "/cache/";
+
+    /// <summary>The storage address, container included, ending in "/"; empty when no storage is set.</summary>
+    public static string EndPoint
+    {
+        get
+        {
+            var address = DesktopSettings.GetString(EndPointSetting).TrimEnd('/');
+            if (address.Length == 0) return "";
+            var container = DesktopSettings.GetString(ContainerSetting).Trim('/');
+            return container.Length == 0 ? address + "/" : address + "/" + container + "/";
+        }
+    }
+
+    /// <summary>A playable address for a path of the storage: the storage address in front of it.</summary>
+    public static string StreamUrl(string path) => EndPoint.Length == 0 ? "" : EndPoint + path.TrimStart('/');
+
+    private static OVHClient Client
+    {
+        get
+        {
+            if (client is not null) return client;
+            var endPoint = new StringEndPoint(DesktopSettings.GetString(EndPointSetting).TrimEnd('/'), DesktopSettings.GetString(ContainerSetting).Trim('/'));
+            return client = new OVHClient { EndPointProvider = endPoint, Credential = new ReadOnlyCredential(endPoint) };
+        }
+    }
+
+    /// <summary>Downloads an object off the main thread; <paramref name="callback"/> runs on the main loop with the bytes, or false.</summary>
+    public static void DownloadFile(string path, Action<bool, byte[]?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        // The dispatcher runs the answer on the main loop; made here, on the main thread, if the start has not made it yet.
+        Tiko.ToolKit.Multithreading.MainThreadDispatcher.Initialize();
+        if (EndPoint.Length == 0)
+        {
+            Log.Error("Cartoon download of {0} failed: no partner storage is set ({1})", path, EndPointSetting);
+            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(false, null));
+            return;
+        }
+        var storage = Client;
+        Task.Run(async () =>
+        {
+            byte[]? bytes = null;
+            try { bytes = await storage.LoadFileAsync(path).ConfigureAwait(false); }
+            catch (Exception e) { Log.Error("Cartoon download of {0} failed: {1}", path, e.Message); }
+            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(bytes is { Length: > 0 }, bytes is { Length: > 0 } ? bytes : null));
+        });
+    }
+
+    /// <summary>Whether <paramref name="bytes"/> have the published SHA-256 (hex, any case); no published hash never matches.</summary>
+    public static bool MatchesSha256(byte[] bytes, string? sha256)
+    {
+        if (string.IsNullOrWhiteSpace(sha256)) return false;
+        byte[] expected;
+        try { expected = Convert.FromHexString(sha256.Trim()); }
+        catch (FormatException) { return false; }
+        return expected.Length == 32 && CryptographicOperations.FixedTimeEquals(SHA256.HashData(bytes), expected);
+    }
+
+    /// <summary>Writes a cartoon's bytes to its cache file, through a temporary file so a cut write leaves no half file.</summary>
+    public static void WriteToLocalCache(CartoonData cartoon, byte[] bytes)
+    {
+        var path = cartoon.LocalCachePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static string GetDownloadUrlForIconsBundle(CartoonIconData icon) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, IconFolderFormat, Tiko.ToolKit.Extensions.EnumExtensions.Platform.ToString()) + icon.GetFullName();
+}

@@ -1,0 +1,284 @@
+// The scenario cartoon ("CARTOON"): one bundle of scene objects driven by a scenario script, downloaded
+// once into the persistent data and played in the cartoon scene; a toggle pauses it (time scale 0 and
+// the audio sources paused) and plays it on. Its bundle carries scripts, so it is kept only when its
+// bytes have the published SHA-256, and loaded only while the file on the device still has it.
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using Engine;
+using Engine.External;
+using Engine.Messaging;
+using Engine.StateMachines;
+using Tiko.ToolKit.Audio;
+using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.Scenario;
+using Tiko.ToolKit.Storage;
+
+namespace Tiko.CrossPromotion.Cartoons;
+
+public interface ICartoonProvider
+{
+    string assetPath { get; }
+    bool HasCartoon();
+    bool TryLoadCartoon(out SceneObject? cartoon);
+}
+
+public sealed class NullCartoonProvider : ICartoonProvider
+{
+    public string assetPath => "";
+    public bool HasCartoon() => false;
+
+    public bool TryLoadCartoon(out SceneObject? cartoon)
+    {
+        cartoon = null;
+        return false;
+    }
+}
+
+/// <summary>The cartoon shipped in the built-in resources.</summary>
+public sealed class CartoonResourceProvider : ICartoonProvider
+{
+    public const string ObjectName = "YamzoCartoon";
+    private static readonly ILog Log = LogFactory.CreateFor<CartoonResourceProvider>();
+    private readonly IAssetProvider assets;
+
+    public CartoonResourceProvider(IAssetProvider assets) => this.assets = assets;
+
+    public string assetPath => ObjectName;
+
+    // Asked where it is loaded from: the built-in resources, not the working directory.
+    public bool HasCartoon() => assets.Load<SceneObject>(ObjectName) is not null;
+
+    public bool TryLoadCartoon(out SceneObject? cartoon)
+    {
+        EngineLog.Info("CartoonLoader : LoadFromFile");
+        try
+        {
+            cartoon = assets.Load<SceneObject>(ObjectName);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Error while cartoon loading from file: {0}", e.Message);
+            cartoon = null;
+            return false;
+        }
+    }
+}
+
+/// <summary>The downloaded cartoon bundle in the persistent data.</summary>
+public sealed class CartoonBundleProvider : ICartoonProvider
+{
+    public const string ObjectName = "YamzoCartoon";
+    public const string BundleName = "yamzocartoon";
+
+    /// <summary>The SHA-256 (hex) the bundle must have; empty: no bundle is ever loaded.</summary>
+    public const string Sha256Setting = "downloads.cartoons.scenarioSha256";
+
+    private static readonly ILog Log = LogFactory.CreateFor<CartoonBundleProvider>();
+    private readonly IAssetProvider assets;
+    private (long Length, DateTime Written, bool Matches)? checkedFile;
+
+    public CartoonBundleProvider(IAssetProvider assets) => this.assets = assets;
+
+    public string assetPath => Path.Combine(Application.PersistentDataPath, "AssetBundles", BundleName);
+
+    public static string ExpectedSha256 => DesktopSettings.GetString(Sha256Setting);
+
+    /// <summary>On the device and still the published bundle (a file that was changed is not taken).</summary>
+    public bool HasCartoon()
+    {
+        var file = new FileInfo(assetPath);
+        if (!file.Exists) return false;
+        if (checkedFile is { } c && c.Length == file.Length && c.Written == file.LastWriteTimeUtc) return c.Matches;
+        bool matches;
+        try { matches = CartoonOvhClient.MatchesSha256(File.ReadAllBytes(file.FullName), ExpectedSha256); }
+        catch (IOException) { matches = false; }
+        if (!matches) Log.Warning("The cartoon bundle {0} does not have its published SHA-256: it is not loaded.", file.FullName);
+        checkedFile = (file.Length, file.LastWriteTimeUtc, matches);
+        return matches;
+    }
+
+    public bool TryLoadCartoon(out SceneObject? cartoon)
+    {
+        EngineLog.Info("CartoonLoader : LoadFromFile");
+        cartoon = null;
+        if (!HasCartoon()) return false;
+        try
+        {
+            cartoon = assets.LoadFormBundle<SceneObject>(assetPath, ObjectName);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Error while cartoon loading from file: {0}", e.Message);
+            return false;
+        }
+    }
+}
+
+public interface ICartoonLoader
+{
+    void Load(string path);
+    event Action<IRestResponse<byte[]>>? LoadComplete;
+}
+
+/// <summary>Downloads the cartoon bundle from the toolkit's storage unless it is on the device.</summary>
+public sealed class CartoonOVHLoader : ICartoonLoader
+{
+    public const string BundleName = "yamzocartoon";
+    private static readonly ILog Log = LogFactory.CreateFor<CartoonOVHLoader>();
+    private readonly ICartoonProvider provider;
+    private readonly Action<Action<IRestResponse<byte[]>>, string> getBlob;
+
+    public CartoonOVHLoader(ICartoonProvider provider, Action<Action<IRestResponse<byte[]>>, string>? getBlob = null)
+    {
+        this.provider = provider;
+        this.getBlob = getBlob ?? ((callback, path) => Client.ovhStorageService.GetBlob(callback, path));
+    }
+
+    public event Action<IRestResponse<byte[]>>? LoadComplete;
+
+    public static string DefaultPath(bool development, bool android) =>
+        "app-files/" + (development ? "development" : "release") + "/zuv-yamzo4/" + (android ? "google" : "apple") + "/" + BundleName;
+
+    public void Load(string path)
+    {
+        Log.Debug("CartoonLoader : Load begins");
+        if (provider.HasCartoon()) return;
+        if (string.IsNullOrEmpty(path)) path = DefaultPath(Application.IsDebugBuild, Application.Platform == RuntimePlatform.Android);
+        getBlob(response =>
+        {
+            LoadComplete?.Invoke(response);
+            if (response.Data is { Length: > 0 } bytes) Save(bytes);
+            else Log.Debug("Bundle with Cartoon is NULL");
+        }, path);
+    }
+
+    private void Save(byte[] bytes)
+    {
+        Log.Debug("CartoonLoader : SaveToFile");
+        var shown = provider.assetPath.Replace("/", "\\", StringComparison.Ordinal);
+        // Scripts come with it: bytes that are not the published bundle are never written where they would be loaded.
+        if (!CartoonOvhClient.MatchesSha256(bytes, CartoonBundleProvider.ExpectedSha256))
+        {
+            Log.Warning("Failed To Save Data to: " + shown);
+            Log.Warning("Error: the download does not have the published SHA-256");
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(provider.assetPath)!);
+            var temp = provider.assetPath + ".part";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, provider.assetPath, overwrite: true);
+            Log.Debug("Saved Data to: " + shown);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Failed To Save Data to: " + shown);
+            Log.Warning("Error: " + e.Message);
+        }
+    }
+}
+
+/// <summary>The cartoon of one scene: built from the provider, played, paused by the toggle, ended by its content or stopped by navigation.</summary>
+public sealed class Cartoon
+{
+    public const string CartoonEnd = "CartoonEnd";
+    public const string MusicOff = "Roror/musicOff";
+    public const string SceneLoaded = "Roror/SceneLoaded";
+    public const string MusicOn = "Roror/musicOn";
+    public const string FinishGame = "Roror/FinishGame";
+    public const string Video = "SC_VIDEO";
+
+    private readonly ICartoonProvider provider;
+    private SceneObject? built;
+    private ScenarioPlayer? scenario;
+    private bool paused;
+    private readonly List<AudioSource> pausedSources = new();
+
+    public Cartoon(ICartoonProvider provider, Action<Action>? subscribeStop = null)
+    {
+        this.provider = provider ?? throw new ArgumentNullException(nameof(provider));
+        subscribeStop?.Invoke(Stop);
+    }
+
+    public event Action? OnStart;
+    public event Action? OnFinish;
+
+    public bool IsPaused => paused;
+
+    /// <summary>The sound track the pause holds with the rest (the cartoon's own, set by its content).</summary>
+    public AudioSource? SoundTrack { get; set; }
+
+    public bool Play()
+    {
+        if (!provider.TryLoadCartoon(out var template) || template is null) return false;
+        built = EngineObject.Instantiate(template);
+        scenario = built.Transform.Find(Video)?.SceneObject.GetComponent<ScenarioPlayer>();
+        built.SetActive(true);
+        Resume();
+        MessageBus.Publish(MusicOff);
+        MessageBus.AddListener(CartoonEnd, End);
+        OnStart?.Invoke();
+        Fsm.Broadcast(SceneLoaded);
+        return true;
+    }
+
+    /// <summary>The toggle: pause a playing cartoon, play a paused one.</summary>
+    public void OnClick()
+    {
+        if (paused) Resume();
+        else Pause();
+    }
+
+    private void Pause()
+    {
+        paused = true;
+        pausedSources.Clear();
+        foreach (var s in Sources())
+            if (s.IsPlaying) { s.Pause(); pausedSources.Add(s); }
+        Time.TimeScale = 0f;
+    }
+
+    private void Resume()
+    {
+        paused = false;
+        foreach (var s in Sources()) s.UnPause();
+        pausedSources.Clear();
+        Time.TimeScale = 1f;
+    }
+
+    private IEnumerable<AudioSource> Sources()
+    {
+        if (SoundTrack.IsAlive()) yield return SoundTrack!;
+        if (AudioController.Instance is { } audio && audio.SceneObject.IsAlive())
+            foreach (var s in audio.SceneObject.GetComponents<AudioSource>()) yield return s;
+    }
+
+    private void End()
+    {
+        MessageBus.Publish(MusicOn);
+        MessageBus.RemoveListener(CartoonEnd, End);
+        OnFinish?.Invoke();
+        Fsm.Broadcast(FinishGame);
+    }
+
+    /// <summary>Navigation left the scene: the scenario stops, and a pause the child left in is undone
+    /// (time scale and the sounds it paused), so the next scene does not start frozen or silent.</summary>
+    public void Stop()
+    {
+        bool running = scenario.IsAlive() && scenario!.TryStop();
+        if (running || paused)
+        {
+            foreach (var s in pausedSources) if (s.IsAlive()) s.UnPause();
+            pausedSources.Clear();
+            paused = false;
+            Time.TimeScale = 1f;
+        }
+        MessageBus.RemoveListener(CartoonEnd, End);
+    }
+}

@@ -1,0 +1,103 @@
+// The overlay over a game icon whose content is still downloading: two wave pictures that roll
+// sideways and rise with the download's progress, by 1.25 mask heights in all, and a connection
+// mark while the download cannot go on; it goes once the content is there.
+using System;
+using System.Numerics;
+using Engine;
+using Engine.Injection;
+using Engine.Tweening;
+using Tiko.ToolKit.Configuration;
+using Zoriri;
+
+namespace Tiko.CrossPromotion;
+
+public interface IGameLoadingProgressFactory
+{
+    SceneObject? Create(string gameName, Total_MaskSettingsTool mask, bool addButton);
+}
+
+public sealed class GameLoadingProgressFactory : IGameLoadingProgressFactory
+{
+    public const string ShadowWave = "Prefabs/ShadowWave";
+
+    private IAdditionalContentDownload? download;
+    private DiContainer? container;
+
+    [Inject]
+    public void Construct(IAdditionalContentDownload download, DiContainer container)
+    {
+        this.download = download;
+        this.container = container;
+    }
+
+    /// <summary>The overlay for a game that is not ready yet; nothing for one that is.</summary>
+    public SceneObject? Create(string gameName, Total_MaskSettingsTool mask, bool addButton)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        if (download is null || container is null || download.IsGameReadyToLoad(gameName)) return null;
+        var overlay = container.InstantiatePrefabResource(ShadowWave, mask.Transform);
+        if (addButton)
+        {
+            container.InstantiateComponent<AdditionalDownloadingContentButton>(overlay);
+            overlay.AddComponent<BoxCollider2D>().Size = new Vector2(mask.PositionSize.Z, mask.PositionSize.W);
+        }
+        return overlay;
+    }
+}
+
+public sealed class AdditionalContentProgressDisplay : Behaviour
+{
+    public Transform? WaveParent;
+    public SceneObject? ConnectionErrorIcon;
+    private Total_MaskSettingsTool? mask;
+    private IAdditionalContentDownload? download;
+
+    [Inject]
+    public void Construct(IAdditionalContentDownload download) => this.download = download;
+
+    protected override void Start()
+    {
+        mask = SceneObject.GetComponentInParent<Total_MaskSettingsTool>() ?? SceneObject.GetComponentInChildren<Total_MaskSettingsTool>();
+        if (mask is null) return;
+        mask.ListCreate();
+        if (WaveParent is not null)
+            WaveParent.LocalScale = new Vector3(2f * MathF.Max(mask.PositionSize.Z, mask.PositionSize.W), mask.PositionSize.W, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (download is null) return;
+        float height = mask?.PositionSize.W ?? 0f;
+        if (WaveParent is not null) WaveParent.LocalPosition = new Vector3(0f, WaveHeight(height, download.PercentComplete), 0f);
+        bool fine = string.IsNullOrEmpty(download.ErrorText)
+            && (download.RemoteDataLoaded || Application.InternetReachability != NetworkReachability.NotReachable);
+        ConnectionErrorIcon?.SetActive(!fine);
+        if (download.RemoteDataLoaded) Destroy(SceneObject);
+    }
+
+    /// <summary>The waves' height: linear in the progress, 1.25 mask heights at 100.</summary>
+    public static float WaveHeight(float maskHeight, float percent) => 1.25f * maskHeight * percent / 100f;
+}
+
+public sealed class WaveAnimate : Behaviour
+{
+    public Transform? WavesParent;
+    public Transform? Wave1;
+    public Transform? Wave2;
+    public float duration;
+
+    protected override void Start()
+    {
+        duration = Engine.Random.Range(0.75f, 1.25f);
+        if (Wave1 is not null && Wave2 is not null) Move(Wave1, Wave2);
+    }
+
+    private void Move(Transform lead, Transform follower)
+    {
+        if (!SceneObject.IsAlive() || WavesParent is null) return;
+        lead.SetParent(WavesParent, true);
+        follower.SetParent(lead, true);
+        follower.LocalPosition = new Vector3(863.4f, 0f, 0f);
+        lead.MoveLocalXTo(-1.2951f, duration).SetEase(Ease.Linear).OnComplete(() => Move(follower, lead));
+    }
+}

@@ -1,0 +1,167 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Security.Cryptography;
+using Engine;
+using Engine.External;
+using Engine.Testing;
+using Tiko.ToolKit.Storage.Tests;
+using Xunit;
+using Zoriri.Infrastructure.Analytics;
+using RemoteCartoons = Zoriri.Infrastructure.RemoteDocuments.Cartoons;
+
+namespace Tiko.CrossPromotion.Cartoons.Tests;
+
+public sealed class CartoonCatalogueTests : IDisposable
+{
+    private static readonly byte[] Film = { 1, 2, 3, 4, 5 };
+    private static readonly string FilmHash = Convert.ToHexString(SHA256.HashData(Film));
+
+    private readonly EngineTestHost host = new();
+    private readonly List<(string Path, Action<bool, byte[]?> Done)> requests = new();
+    private readonly List<QK_AnalyticsController.ActionTypes> reports = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static RemoteCartoons.CartoonsRoot Root(Dictionary<string, string>? hashes = null) => new()
+    {
+        FilesOnServer = new Dictionary<string, string> { ["a"] = "1,2", ["b"] = ",3," },
+        IconsBundleVersion = "bobun_4",
+        Sha256 = hashes ?? new Dictionary<string, string> { ["1"] = FilmHash.ToLowerInvariant() },
+    };
+
+    private CartoonCatalogue Catalogue(RemoteCartoons.CartoonsRoot? root = null, params string[] order) =>
+        new(root ?? Root(), () => order.Length > 0 ? order : new[] { "13" }, (p, d) => requests.Add((p, d)), (a, _) => reports.Add(a));
+
+    [Fact]
+    public void The_list_comes_from_the_remote_map_and_the_category_needs_both_its_number_and_cartoons()
+    {
+        var c = Catalogue();
+        Assert.Equal(new[] { ("a", "1"), ("a", "2"), ("b", "3") }, c.FilesOnServer);
+        Assert.Equal("3", c.GetCartoonIdByIndex(2));
+        Assert.Null(c.GetCartoonIdByIndex(3));
+        Assert.True(c.CategoryEnabled);
+        Assert.False(Catalogue(null, "10", "12").CategoryEnabled);
+        Assert.Equal("1", c.SelectedCartoon.CartoonId);
+        Assert.Equal("a", c.SelectedCartoon.CartoonType);
+
+        var empty = Catalogue(new RemoteCartoons.CartoonsRoot());
+        Assert.False(empty.CategoryEnabled);
+        Assert.Equal(CartoonCatalogue.NoCartoon, empty.SelectedCartoon.CartoonId);
+        Assert.Null(empty.SelectedCartoon.CartoonType);
+        Assert.False(empty.GetIfCartoonWasWatched(0));
+    }
+
+    [Fact]
+    public void Stored_states_are_reconciled_with_the_list_and_with_the_cache_files()
+    {
+        var cache = CartoonOvhClient.LocalCachePath;
+        Zoriri.PlayerPrefs.SetString(CartoonCatalogue.StatesKey, "{\"1\":1,\"2\":2,\"3\":2,\"gone\":2}");
+        Directory.CreateDirectory(cache);
+        File.WriteAllBytes(Path.Combine(cache, "b_3"), Film);
+
+        var c = Catalogue();
+        Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
+        // "2" says it is on the device but its file is not there.
+        Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
+        Assert.Equal(CartoonStorageState.Local, c.GetCartoonStorageState("3"));
+        Assert.DoesNotContain("gone", Zoriri.PlayerPrefs.GetString(CartoonCatalogue.StatesKey));
+        c.QueueNextCartoon("3", 2);
+        Assert.Equal(Path.GetFullPath(Path.Combine(cache, "b_3")), c.SelectedCartoon.VideoPlayerUrl);
+        Assert.True(c.GetIfCartoonWasWatched(2));
+
+        Zoriri.PlayerPrefs.SetString(CartoonCatalogue.StatesKey, "{not json");
+        Zoriri.PlayerPrefs.SetString(CartoonCatalogue.WatchedKey, "[oops");
+        var fresh = Catalogue();
+        // Unreadable stores start empty: every cartoon on the server, none watched.
+        Assert.Equal(CartoonStorageState.Remote, fresh.GetCartoonStorageState("3"));
+        Assert.False(fresh.GetIfCartoonWasWatched(2));
+    }
+
+    public static TheoryData<string, byte[]?, bool> Answers => new()
+    {
+        { "the published bytes", Film, true },
+        { "other bytes", new byte[] { 9, 9, 9 }, false },
+        { "no answer", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_download_is_kept_only_with_its_published_hash(string _, byte[]? answer, bool kept)
+    {
+        var c = Catalogue();
+        int changes = 0;
+        c.OnCartoonStorageStateChanged += () => changes++;
+        Assert.True(c.DownloadCartoon("1", 0));
+        Assert.Equal(CartoonStorageState.Downloading, c.GetCartoonStorageState("1"));
+        // A second tap while it downloads starts nothing.
+        Assert.False(c.DownloadCartoon("1", 0));
+        Assert.Equal("app-files/cartoons/a/1", Assert.Single(requests).Path);
+
+        requests[0].Done(answer is not null, answer);
+        var file = Path.Combine(CartoonOvhClient.LocalCachePath, "a_1");
+        Assert.Equal(kept ? CartoonStorageState.Local : CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
+        Assert.Equal(kept, File.Exists(file));
+        Assert.Equal(2, changes);
+        Assert.Equal(new[] { QK_AnalyticsController.ActionTypes.BobunStartLoad, kept ? QK_AnalyticsController.ActionTypes.BobunFinishLoad : QK_AnalyticsController.ActionTypes.BobunFailedLoad }, reports);
+        Assert.Contains("\"1\":" + (kept ? 2 : 0), Zoriri.PlayerPrefs.GetString(CartoonCatalogue.StatesKey));
+    }
+
+    [Fact]
+    public void A_cartoon_without_a_published_hash_is_never_kept_and_attempts_keep_counting()
+    {
+        var c = Catalogue();
+        c.DownloadCartoon("2", 1);
+        requests[0].Done(true, Film);
+        c.DownloadCartoon("2", 1);
+        requests[1].Done(true, Film);
+        Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
+        Assert.False(File.Exists(Path.Combine(CartoonOvhClient.LocalCachePath, "a_2")));
+        Assert.Contains("\"2\":2", Zoriri.PlayerPrefs.GetString(CartoonCatalogue.AttemptsKey));
+    }
+
+    [Theory]
+    [InlineData("../..", "x")]
+    [InlineData("a", "../../outside")]
+    [InlineData("", "/etc/passwd")]
+    [InlineData("a", "..\\..\\win")]
+    [InlineData("C:", "\\Windows\\x")]
+    [InlineData("..", "")]
+    public void Cache_files_stay_inside_the_cache_whatever_the_remote_names(string type, string id)
+    {
+        var cache = Path.GetFullPath(Path.Combine(host.DataDir, "cache"));
+        var file = CartoonData.CacheFile(cache + "/", type, id);
+        Assert.Equal(cache, Path.GetDirectoryName(file));
+        Assert.DoesNotContain("..", Path.GetFileName(file));
+    }
+
+    [Fact]
+    public void The_partner_storage_answers_404_cut_off_or_the_file()
+    {
+        using var store = new FakeObjectStore { RequireToken = false };
+        DesktopSettings.Override(CartoonOvhClient.EndPointSetting, store.AccountUrl);
+        DesktopSettings.Override(CartoonOvhClient.ContainerSetting, "films");
+        try
+        {
+            store.Objects["films/app-files/cartoons/a/1"] = Film;
+            store.Objects["films/app-files/cartoons/a/2"] = Film;
+            store.BreakMidBody["films/app-files/cartoons/a/2"] = true;
+            var c = new CartoonCatalogue(Root(new Dictionary<string, string> { ["1"] = FilmHash, ["2"] = FilmHash, ["3"] = FilmHash }), () => new[] { "13" }, notify: (_, _) => { });
+            c.DownloadCartoon("1", 0);
+            c.DownloadCartoon("2", 1);
+            c.DownloadCartoon("3", 2);
+            host.WaitFor(() => new[] { "1", "2", "3" }.All(id => c.GetCartoonStorageState(id) != CartoonStorageState.Downloading));
+            Assert.Equal(CartoonStorageState.Local, c.GetCartoonStorageState("1"));
+            Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
+            Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("3"));
+            Assert.Equal(Film, File.ReadAllBytes(Path.Combine(CartoonOvhClient.LocalCachePath, "a_1")));
+            Assert.Equal(store.AccountUrl + "/films/app-files/cartoons/b/3", CartoonOvhClient.StreamUrl(new CartoonData("3", "b", 2, CartoonStorageState.Remote).DownloadUrl));
+        }
+        finally
+        {
+            DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
+            DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using Engine;
+using Engine.External;
+using Engine.Testing;
+using Tiko.ToolKit.Storage;
+using Xunit;
+
+namespace Tiko.CrossPromotion.Cartoons.Tests;
+
+public sealed class ScenarioCartoonTests : IDisposable
+{
+    private static readonly byte[] Bundle = { 80, 75, 5, 6, 1, 2 };
+
+    private readonly EngineTestHost host = new();
+    private readonly Tiko.CrossPromotion.Tests.GroupsProvider assets = new();
+    private readonly List<string> asked = new();
+
+    public ScenarioCartoonTests() => DesktopSettings.Override(CartoonBundleProvider.Sha256Setting, Convert.ToHexString(SHA256.HashData(Bundle)));
+
+    public void Dispose()
+    {
+        DesktopSettings.Override(CartoonBundleProvider.Sha256Setting, (string?)null);
+        host.Dispose();
+    }
+
+    private CartoonOVHLoader Loader(CartoonBundleProvider provider, byte[]? answer) =>
+        new(provider, (done, path) =>
+        {
+            asked.Add(path);
+            done(new RestResponse<byte[]> { Data = answer });
+        });
+
+    [Theory]
+    [InlineData(true, true, "app-files/development/zuv-yamzo4/google/yamzocartoon")]
+    [InlineData(false, false, "app-files/release/zuv-yamzo4/apple/yamzocartoon")]
+    public void The_default_path_names_the_build_and_the_platform(bool development, bool android, string path) =>
+        Assert.Equal(path, CartoonOVHLoader.DefaultPath(development, android));
+
+    [Fact]
+    public void Only_the_published_bundle_is_written_and_a_changed_file_is_not_taken()
+    {
+        var provider = new CartoonBundleProvider(assets);
+        Loader(provider, new byte[] { 1, 2, 3 }).Load("x/yamzocartoon");
+        Assert.False(File.Exists(provider.assetPath));
+        Assert.False(provider.HasCartoon());
+
+        Loader(provider, Bundle).Load("x/yamzocartoon");
+        Assert.True(provider.HasCartoon());
+        // On the device: no second request.
+        Loader(provider, Bundle).Load("");
+        Assert.Equal(new[] { "x/yamzocartoon", "x/yamzocartoon" }, asked);
+
+        File.WriteAllBytes(provider.assetPath, new byte[] { 9, 9, 9, 9, 9, 9, 9 });
+        Assert.False(provider.HasCartoon());
+        Assert.False(provider.TryLoadCartoon(out var cartoon));
+        Assert.Null(cartoon);
+    }
+
+    [Fact]
+    public void The_shipped_cartoon_is_looked_for_where_it_is_loaded_from()
+    {
+        // Nothing in the built-in resources, whatever lies in the working directory.
+        File.WriteAllBytes(Path.Combine(Environment.CurrentDirectory, "YamzoCartoon"), new byte[] { 1 });
+        try { Assert.False(new CartoonResourceProvider(assets).HasCartoon()); }
+        finally { File.Delete(Path.Combine(Environment.CurrentDirectory, "YamzoCartoon")); }
+        Assert.True(new CartoonResourceProvider(new Tiko.CrossPromotion.Tests.GroupsProvider { Shipped = CartoonResourceProvider.ObjectName }).HasCartoon());
+    }
+
+    private sealed class Template : ICartoonProvider
+    {
+        public string assetPath => "";
+        public bool HasCartoon() => true;
+
+        public bool TryLoadCartoon(out SceneObject? cartoon)
+        {
+            cartoon = new SceneObject("YamzoCartoon");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void The_toggle_pauses_and_plays_on_and_leaving_during_a_pause_lets_the_game_go_on()
+    {
+        Action? stop = null;
+        var cartoon = new Cartoon(new Template(), s => stop = s);
+        var sound = new SceneObject("Sound").AddComponent<AudioSource>();
+        sound.Clip = AudioClip.Create("tune", new float[44100], 1, 44100);
+        sound.Play();
+        cartoon.SoundTrack = sound;
+        int started = 0;
+        cartoon.OnStart += () => started++;
+        Assert.True(cartoon.Play());
+        Assert.Equal(1, started);
+        Assert.Equal(1f, Time.TimeScale);
+
+        cartoon.OnClick();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(sound.IsPaused);
+        cartoon.OnClick();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(sound.IsPaused);
+
+        cartoon.OnClick();
+        stop!();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(sound.IsPaused);
+        Assert.False(cartoon.IsPaused);
+    }
+
+    [Fact]
+    public void Its_content_ends_it_once_like_a_game()
+    {
+        var cartoon = new Cartoon(new Template());
+        int finished = 0;
+        cartoon.OnFinish += () => finished++;
+        cartoon.Play();
+        Engine.Messaging.MessageBus.Publish(Cartoon.CartoonEnd);
+        Engine.Messaging.MessageBus.Publish(Cartoon.CartoonEnd);
+        Assert.Equal(1, finished);
+    }
+}

@@ -1,0 +1,121 @@
+using System;
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Tiko.CrossPromotion.Tests;
+
+public sealed class WaitForDownloadPopUpTests : IDisposable
+{
+    private sealed class Download : IAdditionalContentDownload
+    {
+        public event Action? StartedToLoad { add { } remove { } }
+        public event Action? FinishedToLoad { add { } remove { } }
+        public float PercentComplete { get; set; }
+        public bool RemoteDataLoaded { get; set; }
+        public string ErrorText { get; set; } = "";
+        public void Initialize() { }
+        public bool IsGameReadyToLoad(string name) => RemoteDataLoaded;
+    }
+
+    private readonly EngineTestHost host = new(sceneName: "ICONS");
+    private readonly Download download = new();
+    private readonly SceneLoadRecorder sceneLoad = new();
+    private readonly WaitForDownloadPopUpFactory factory = new();
+
+    public WaitForDownloadPopUpTests() => Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public void Dispose()
+    {
+        Application.ReachabilityOverride = null;
+        host.Dispose();
+    }
+
+    private WaitForDownloadPopUp Open(string scene = "Bakery")
+    {
+        var popUp = factory.Create(scene, ContentDownloadSource.gameMenu);
+        popUp.Construct(download, sceneLoad);
+        return popUp;
+    }
+
+    [Fact]
+    public void The_game_opens_in_the_frame_its_content_arrives_and_a_second_name_is_ignored()
+    {
+        int created = 0;
+        factory.Created += (_, _) => created++;
+        var popUp = Open();
+        popUp.SceneName = "Dairy";
+        download.PercentComplete = 40f;
+        popUp.Step(0.1f);
+        Assert.Equal(WaitForDownloadPopUp.WaitState.Waiting, popUp.State);
+        Assert.Empty(sceneLoad.Calls);
+
+        download.RemoteDataLoaded = true;
+        popUp.Step(0.1f);
+        popUp.Step(0.1f);
+        Assert.Equal(new[] { "scene Bakery" }, sceneLoad.Calls);
+        Assert.Equal(1, created);
+        host.StepUntil(() => !popUp.IsAlive());
+    }
+
+    [Fact]
+    public void Offline_closes_after_three_seconds_in_a_row_and_from_a_game_goes_back_to_the_map()
+    {
+        var popUp = Open();
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        for (int i = 0; i < 29; i++) popUp.Step(0.1f);
+        Assert.Equal(WaitForDownloadPopUp.WaitState.Offline, popUp.State);
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        popUp.Step(0.1f);
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        for (int i = 0; i < 29; i++) popUp.Step(0.1f);
+        Assert.True(popUp.IsAlive());
+        Assert.Empty(sceneLoad.Calls);
+
+        // On the map itself closing leaves the child there.
+        for (int i = 0; i < 3; i++) popUp.Step(0.1f);
+        Assert.Empty(sceneLoad.Calls);
+        host.StepUntil(() => !popUp.IsAlive());
+
+        var game = SceneManager.CreateScene("Bakery");
+        SceneManager.SetActiveScene(game);
+        var inGame = Open();
+        download.ErrorText = "Cannot connect to destination host";
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        for (int i = 0; i < 31; i++) inGame.Step(0.1f);
+        Assert.Equal(new[] { "map" }, sceneLoad.Calls);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 404 Not Found", "HTTP/1.1 404 Not Found")]
+    [InlineData("Not enough Memory to unpack", WaitForDownloadPopUp.NoFreeSpaceTerm)]
+    public void A_final_error_is_shown_and_the_pop_up_goes_away(string error, string shown)
+    {
+        var popUp = Open();
+        download.ErrorText = error;
+        popUp.Step(0.1f);
+        Assert.Equal(WaitForDownloadPopUp.WaitState.Error, popUp.State);
+        Assert.Equal(shown, popUp.ShownError);
+        popUp.Step(0.1f);
+        Assert.Empty(sceneLoad.Calls);
+        host.WaitFor(() => !popUp.IsAlive(), 30);
+        Assert.False(popUp.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(50f, 0.625f)]
+    [InlineData(100f, 1.25f)]
+    public void The_waves_rise_linearly_to_one_and_a_quarter_mask_heights(float percent, float heights) =>
+        Assert.Equal(heights * 200f, AdditionalContentProgressDisplay.WaveHeight(200f, percent), 3);
+
+    [Fact]
+    public void No_overlay_is_made_for_a_game_that_is_ready()
+    {
+        var factory = new GameLoadingProgressFactory();
+        factory.Construct(download, new Engine.Injection.DiContainer());
+        download.RemoteDataLoaded = true;
+        var mask = new SceneObject("Icon").AddComponent<Zoriri.Total_MaskSettingsTool>();
+        Assert.Null(factory.Create("Bakery", mask, addButton: false));
+    }
+}
