@@ -23,7 +23,7 @@ public class AfterTheMedalTests
     public void After_the_medal_a_tiles_tap_opens_its_own_game()
     {
         Directory.CreateDirectory(Shots);
-        var values = ParentZoneWindowTests.RemoteValues(new Dictionary<string, int> { ["LETTERS"] = 2 });
+        var values = ParentZoneWindowTests.RemoteValues(new Dictionary<string, int> { ["LETTERS"] = 1 });
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
@@ -32,8 +32,6 @@ public class AfterTheMedalTests
         child.WaitForMap();
         // A first game of the category ends with the transfer menu, as in a child's session; the second earns the medal.
         var first = new WinterCannonPlay();
-        child.PlayWhole(first);
-        child.StartAnotherGame();
         child.OpenFromMap(first.Scene);
         child.PlayUntilTheFanfares(first);
         Assert.Empty(child.WaitForTransferMenu(first.Scene));

@@ -103,9 +103,11 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         // While the map's forms are up (a medal flying off, a window closing) a touch belongs to them, not to the
         // icon under them: refused when it starts, since the action itself runs only after the press's bounce. The
+        // medal's own blocker counts too: its collect button flies off over the tiles after its shade has gone. The
         // transfer menu's icons are shown over a game, where the map's queue does not reach.
         protected override bool DoBreakTouch() =>
-            base.DoBreakTouch() || (debriefing?.IsTransferMenuShow != true && formsController is { Queue.Count: > 0 });
+            base.DoBreakTouch() || Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.BlockUIContainer is not null
+            || (debriefing?.IsTransferMenuShow != true && formsController is { Queue.Count: > 0 });
 
         public void LaunchGame(GameLoadSource source) => Notify(source);
 

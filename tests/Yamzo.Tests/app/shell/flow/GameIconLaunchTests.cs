@@ -83,19 +83,25 @@ public sealed class GameIconLaunchTests : IDisposable
         Assert.Equal("CAFE", rig.ActiveScene);
     }
 
-    [Fact]
-    public void AFormComingUpOverTheShownMapTakesTheTapsUnderIt()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AFormComingUpOverTheShownMapTakesTheTapsUnderIt(bool queued, bool medalBlocker)
     {
-        // The medal comes after the map was shown: its last taps, as it flies off, must not start the icon under it.
+        // The medal comes after the map was shown: its last taps, as it flies off (its shade gone, its blocker still
+        // in the interface container), must not start the icon under it.
         var forms = new WaitingForms();
         ToTheMap(() => rig.Container.Rebind<IOrderableFormsController>().FromInstance(forms));
-        forms.Queue.Add((FormType.ParentZoneMedal, false));
+        if (queued) forms.Queue.Add((FormType.ParentZoneMedal, false));
+        var container = new SceneObject("UIContainer");
+        if (medalBlocker) Assert.True(Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.CreateBlockUIContainer(container));
         rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
         rig.Host.StepSeconds(2f);
         Assert.Empty(Ads.Requests);
         Assert.IsType<MapSceneState>(rig.ActiveState);
 
         forms.Queue.Clear();
+        if (medalBlocker) Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.ClearBlockUIContainer();
         forms.Finish();
         rig.TapOn(ShellFlowRig.MapIcon("1S"), MapCamera);
         rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
