@@ -132,7 +132,7 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Desert
                 var juice = cocktail.GetChild(1);
                 var color = colors.GetColor(CocktailIndex);
                 for (int i = 0; i < juice.ChildCount; i++)
-                    if (juice.GetChild(i).SceneObject.GetComponentInChildren<Renderer>() is { } r)
+                    if (juice.GetChild(i).SceneObject.GetComponentInChildren<Renderer>(true) is { } r)
                     {
                         if (r is SpriteRenderer sprite) sprite.Color = color;
                         else r.Material.Color = color;
@@ -153,7 +153,7 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Desert
             if (buttonIndex < 0) return;
             currentColor = pool.GetColorPartFromPool(buttonIndex);
             colorPosition = currentColor.Transform.LocalPosition;
-            if (currentColor.GetComponentInChildren<Renderer>() is { } renderer) renderer.Material.SetFloat("_H", colors.GetColorHue(buttonIndex));
+            if (currentColor.GetComponentInChildren<Renderer>(true) is { } renderer) renderer.Material.SetFloat("_H", colors.GetColorHue(buttonIndex));
             currentColor.SetActive(true);
             var played = animations.PlayDesertAnimation(dispenser.SceneObject, DesertAnimName.CafeIngrIngredient);
             Tween.DelayedCall(played?.Length ?? 0f, () => animationFinished?.Invoke()).SetUpdate(true);

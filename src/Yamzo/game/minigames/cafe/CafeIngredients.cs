@@ -169,7 +169,7 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Ingredients
                 var child = t.GetChild(i);
                 if (!int.TryParse(child.SceneObject.Name, out int n) || n < 1 || n > IngredientsColorControl.ButtonsCount) continue;
                 var color = colors.GetColor(n - 1);
-                if (child.SceneObject.GetComponentInChildren<Renderer>() is not { } renderer) continue;
+                if (child.SceneObject.GetComponentInChildren<Renderer>(true) is not { } renderer) continue;
                 if (renderer is SpriteRenderer sprite) sprite.Color = color;
                 else renderer.Material.Color = color;
             }

@@ -185,26 +185,34 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Letters
                 filled += p;
                 if (s.activated && l > p) FollowWater(i, s, p);
             }
-            // Nothing measured yet (the pipes lay their lines out on their first frames): no bar, no end.
-            if (length <= 0f) return;
-            var bar = progressBar.IsAlive() ? progressBar!.Transform : null;
-            if (progressByY)
-            {
-                progressLength = (length - currentProgress) / length;
-                if (bar is not null) bar.LocalScale = new Vector3(1f, full - progressLength, 1f);
-            }
-            else
-            {
-                progressLength = currentProgress * 100f / length;
-                if (bar is not null) bar.LocalScale = new Vector3(progressLength * full / 100f, 1f, 1f);
-            }
-            // The letter is done when all its water is in, whichever way the bar shows it.
-            if (filled >= length)
+            if (Bar(length, currentProgress, filled, full, progressByY) is not { } bar) return;
+            progressLength = bar.Fraction;
+            if (progressBar.IsAlive()) progressBar!.Transform.LocalScale = bar.Scale;
+            if (bar.Done)
             {
                 pipeMove = false;
                 particle?.Stop();
                 eventRetranslator.LetterWasFinished();
             }
+        }
+
+        /// <summary>The bar for a letter of the summed <paramref name="length"/>, where <paramref name="counted"/> is the
+        /// progress the bar counts (the water in, or the water still missing when counting in reverse) and
+        /// <paramref name="filled"/> the water in. Along y the height is the full scale less the share of the letter that
+        /// is not counted; along x the width is the counted share of the full scale. The letter is done when all its
+        /// water is in, whichever way the bar shows it. None while nothing is measured (a letter's pipes lay out their
+        /// lines on their first frames).</summary>
+        public static (Vector3 Scale, float Fraction, bool Done)? Bar(float length, float counted, float filled, float full, bool byY)
+        {
+            if (!(length > 0f)) return null;
+            bool done = filled >= length;
+            if (byY)
+            {
+                float fraction = (length - counted) / length;
+                return (new Vector3(1f, full - fraction, 1f), fraction, done);
+            }
+            float percent = counted * 100f / length;
+            return (new Vector3(percent * full / 100f, 1f, 1f), percent, done);
         }
 
         private void FollowWater(int i, YZ4_PipeSystem s, float p)

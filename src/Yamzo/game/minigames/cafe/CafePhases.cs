@@ -193,7 +193,8 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.StateMachine.St
             this.animationStateMachine = animationStateMachine;
             this.animationController = animationController;
             this.desertController = desertController;
-            matchClip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(MatchSound);
+            // A path of the built-in resources, not a sound name.
+            matchClip = Tiko.ToolKit.Audio.Audio.LoadClip(MatchSound);
             desertController.animationFinished += FoodFlight;
             eventRetranslator.OnExitFromState += ExitFromState;
         }
