@@ -17,6 +17,7 @@ using Engine.Tweening;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
+using Zoriri.Infrastructure;
 using Zoriri.Infrastructure.StateMachine;
 
 namespace Yamzo.Games.Tests;
@@ -40,34 +41,34 @@ public sealed class CafePlayTests : IDisposable
 
     private static ButtonClickReaction Taps => Container.Resolve<ButtonClickReaction>();
 
-    private static Transform Letters => SceneObject.Find("Letters")!.Transform;
+    internal static Transform Letters => SceneObject.Find("Letters")!.Transform;
 
-    private static Transform Curtain => SceneObject.Find("Curtain")!.Transform;
+    internal static Transform Curtain => SceneObject.Find("Curtain")!.Transform;
 
-    private static Transform Button(int i) => SceneObject.Find("Ingredients")!.Transform.GetChild(i);
+    internal static Transform Button(int i) => SceneObject.Find("Ingredients")!.Transform.GetChild(i);
 
     private static Transform Bar(int i) => SceneObject.Find("Indicators")!.Transform.GetChild(i).Find("Bar")!;
 
-    private static bool LampOn(int i) => SceneObject.Find("Lamps")!.Transform.GetChild(i).Find("LampActive")!.SceneObject.ActiveSelf;
+    internal static bool LampOn(int i) => SceneObject.Find("Lamps")!.Transform.GetChild(i).Find("LampActive")!.SceneObject.ActiveSelf;
 
-    private void WaitForVisitor(int stage)
-    {
-        Assert.True(world.Until(() => Phase is GameplayState && Taps.IsWaitingForChoice && Pose is IdleState, 600),
+    private void WaitForVisitor(int stage) => WaitForVisitor(world.Until, stage);
+
+    internal static void WaitForVisitor(Func<Func<bool>, int, bool> until, int stage) =>
+        Assert.True(until(() => Phase is GameplayState && Taps.IsWaitingForChoice && Pose is IdleState, 600),
             $"visitor {stage} stops at the counter (phase {Phase?.GetType().Name}, pose {Pose?.GetType().Name})");
-    }
+
+    private void FillLetter() => FillLetter(world.Until, (from, to) => world.Finger(new[] { from, to }, 12f));
 
     /// <summary>Drags the water head along every stroke of the current letter, one after another.</summary>
-    private void FillLetter()
+    internal static void FillLetter(Func<Func<bool>, int, bool> until, Action<Vector3, Vector3> drag)
     {
         var systems = Letters.GetChild(0).Find("PIPESYSTEMS")!;
         for (int i = 0; i < systems.ChildCount; i++)
         {
             var s = systems.GetChild(i).SceneObject.GetComponent<YZ4_PipeSystem>()!;
-            Assert.True(world.Until(() => s.activated && s.ManualFlow, 300), $"stroke {i} waits for the finger");
-            var from = s.PointAtProgress(s.PipeProgress);
-            var to = s.PointAtProgress(s.TotalLength);
-            world.Finger(new[] { from, to }, 12f);
-            Assert.True(world.Until(() => s.PipeProgress >= s.TotalLength, 300), $"stroke {i} fills ({s.PipeProgress} of {s.TotalLength})");
+            Assert.True(until(() => s.activated && s.ManualFlow, 300), $"stroke {i} waits for the finger");
+            drag(s.PointAtProgress(s.PipeProgress), s.PointAtProgress(s.TotalLength));
+            Assert.True(until(() => s.PipeProgress >= s.TotalLength, 300), $"stroke {i} fills ({s.PipeProgress} of {s.TotalLength})");
         }
     }
 
@@ -119,4 +120,61 @@ public sealed class CafePlayTests : IDisposable
         Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
     }
+}
+
+public sealed class CafeFromTheMapPlayTests : IDisposable
+{
+    private readonly Zoriri.Infrastructure.Flow.Tests.ShellFlowRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>The child's road through the shell: from the café's tile on the map into the game, three visitors served
+    /// by taps and drags, the fanfares, and the shell's debriefing after them.</summary>
+    [Fact]
+    public void FromItsMapIconThreeVisitorsAreServedAndTheFanfaresLeadToTheDebriefing()
+    {
+        Engine.Random.InitState(4);
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.Host.StepSeconds(1.1f);
+        rig.TapOn(Zoriri.Infrastructure.Flow.Tests.ShellFlowRig.MapIcon("1S"), SceneCamera("ICONS"));
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 5);
+        Assert.Equal("CAFE", rig.ActiveScene);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        var debriefing = rig.Container.Resolve<IDebriefingService>();
+        var camera = SceneCamera("CAFE");
+        bool Until(Func<bool> condition, int frames)
+        {
+            for (int i = 0; i < frames && !condition(); i++) rig.Host.Step();
+            return condition();
+        }
+        Vector2 Screen(Vector3 w) { var p = camera.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+        void Drag(Vector3 from, Vector3 to)
+        {
+            int frame = rig.Host.NextFrame;
+            rig.Host.Script.Hold(Screen(from), frame, 3);
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / 12f));
+            for (int k = 1; k <= steps; k++) rig.Host.Script.Hold(Screen(Vector3.Lerp(from, to, k / (float)steps)), frame + 2 + k, 1);
+            rig.Host.Step(steps + 6);
+        }
+
+        for (int stage = 0; stage < 3; stage++)
+        {
+            CafePlayTests.WaitForVisitor(Until, stage);
+            rig.TapOn(CafePlayTests.Button(stage).SceneObject, camera);
+            Assert.True(CafePlayTests.LampOn(stage), $"visitor {stage}: the chosen button's lamp lights");
+            Assert.True(Until(() => CafePlayTests.Curtain.LocalScale.Y <= 0.001f, 120), "the curtain rises");
+            CafePlayTests.FillLetter(Until, Drag);
+            Assert.True(Until(() => CafePlayTests.Pose is GotFoodState, 600), $"visitor {stage} gets the dessert");
+        }
+        Assert.True(Until(() => CafePlayTests.Phase is FinalState, 900), $"the last visitor drives off (phase {CafePlayTests.Phase?.GetType().Name})");
+        Assert.False(debriefing.IsTransferMenuShow);
+        Assert.True(Until(() => EngineObject.FindObjectsOfType<Total_fanfares_move>().Count > 0, 120), "the fanfares rise");
+        rig.StepUntil(() => debriefing.IsTransferMenuShow, 40);
+        Assert.Equal("CAFE", rig.ActiveScene);
+    }
+
+    private static Camera SceneCamera(string scene) =>
+        SceneManager.GetSceneByName(scene)!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
 }
