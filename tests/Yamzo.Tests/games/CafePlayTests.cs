@@ -120,6 +120,35 @@ public sealed class CafePlayTests : IDisposable
         Assert.True(world.Until(() => GameSceneWorld.Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
     }
+
+    [Fact]
+    public void AWaitingChildSeesTheHandTapAButtonThenDrawTheWaterAlongTheStroke()
+    {
+        world.Load();
+        WaitForVisitor(0);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), "the hint hand shows while the child waits");
+        Assert.True(Vector2.Distance(Flat(GameSceneWorld.HandObject.Transform.Position), Flat(Button(0).Position)) < 200f,
+            $"the hand is at the first button ({GameSceneWorld.HandObject.Transform.Position})");
+        world.TapAt(Button(2).Position);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha < 0.05f, 120), "a tap puts the hand away");
+
+        // Once the letter shows, the hand carries the finger from the water's head to the stroke's end.
+        var stroke = Letters.GetChild(0).Find("PIPESYSTEMS")!.GetChild(0).SceneObject.GetComponent<YZ4_PipeSystem>()!;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), "the hand shows the drag");
+        var from = Flat(stroke.PointAtProgress(stroke.PipeProgress));
+        var to = Flat(stroke.PointAtProgress(stroke.TotalLength));
+        var path = new List<Vector2>();
+        world.Until(() => { path.Add(Flat(GameSceneWorld.HandObject.Transform.Position)); return path.Count > 400; }, 400);
+        Assert.True(path.Min(p => Vector2.Distance(p, from)) < 120f, "the hand starts at the water's head");
+        Assert.True(path.Min(p => Vector2.Distance(p, to)) < 120f, "the hand reaches the stroke's end");
+
+        FillLetter();
+        Assert.True(world.Until(() => Phase is EndStepState, 60), "the letter is full");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha < 0.05f, 240), "the hand goes when the letter is full");
+        Assert.False(GameSceneWorld.Hand.ActiveSwitch.Value);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
 
 public sealed class CafeFromTheMapPlayTests : IDisposable
