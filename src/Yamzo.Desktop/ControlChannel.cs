@@ -17,6 +17,7 @@
 //                            released on the next (a rub, a carry round a corner)
 //   key NAME [FRAMES]        a key held (KeyCode names)
 //   back                     the platform's back button
+//   finish                   ends the running game as the game itself does ("Roror/FinishGame"): its fanfares follow
 //   shot FILE                a PNG of this frame's picture (needs the window)
 //   quit                     ends the program as the window's close would
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
@@ -140,6 +141,9 @@ public sealed class ControlChannel
             case "back":
                 input.Back(next);
                 return Scheduled(next, next);
+            case "finish":
+                Zoriri.Infrastructure.SceneInfo.GameFinish.FinishCurrentGame();
+                return Json(w => w.WriteString("finish", Zoriri.Infrastructure.SceneInfo.GameFinish.FinishGameEvent));
             case "shot":
             {
                 var file = Need(Rest(), "shot needs a file name");

@@ -42,7 +42,7 @@ public class ShellFlowWindowTests
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map"))
             Assert.InRange(Share(map, 420, 290, 540, 390, Apple), 0.0, 0.01);
 
-        // The banana's tile opens the café over the map, once clear of the fade: its green sky and back button, no tile
+        // The banana's tile opens the café over the map, once clear of the fade: its striped wall and back button, no tile
         // of the map (its root is off, its camera draws nothing).
         using (var game = window.ClickUntil(135, 435, W, H, IsCafe, "the cafe game"))
             Assert.InRange(Share(game, 140, 180, 860, 360, Tile), 0.0, 0.01);
@@ -60,7 +60,8 @@ public class ShellFlowWindowTests
     internal static bool IsCafe(SKBitmap b) => Share(b, 200, 0, W, 40, CafeSky) > 0.95 && Share(b, 50, 50, 80, 80, Orange) > 0.5;
 
     private static bool Sky(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 12);
-    private static bool CafeSky(SKColor c) => Near(c, 0xE4, 0xF2, 0xD9, 12);
+    // The café's wall, in its two stripes.
+    private static bool CafeSky(SKColor c) => Near(c, 0xFB, 0xE3, 0xC2, 8) || Near(c, 0xF6, 0xD3, 0xA8, 8);
     private static bool Tile(SKColor c) => c.Red > 245 && c.Green > 245 && c.Blue > 245;
     private static bool Apple(SKColor c) => c.Red > 200 && c.Green < 110 && c.Blue < 100;
     private static bool Hill(SKColor c) => c.Green > 170 && c.Red < 170 && c.Blue < 130;

@@ -23,16 +23,13 @@ public class TransferMenuWindowTests
         // Kept after the run (the run's own folder goes with it).
         var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "transfer-menu");
         Directory.CreateDirectory(shots);
+        // Under control, so that the game can be ended as it ends itself; the rest is played by clicks on the window.
+        using var program = new Games.Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--debug" });
         string? failure = null;
-        var result = run.Run(new[] { "--debug", "--frames", "9000", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(200),
-            p =>
-            {
-                try { Play(display.DisplayName, shots); }
-                catch (Exception e) { failure = e.ToString(); }
-                finally { if (!p.HasExited) p.Kill(); }
-            });
-        Assert.True(failure is null, failure + "\nshots in " + shots + "\n" + result);
-        Assert.Contains("Saying the game's name \"EN/_GAMES/BATHROOM\"", result.Errors);
+        try { Play(display.DisplayName, shots, program); }
+        catch (Exception e) { failure = e.ToString(); }
+        Assert.True(failure is null, failure + "\nshots in " + shots + "\n" + program.Errors);
+        Assert.Contains("Saying the game's name \"EN/_GAMES/BATHROOM\"", program.Errors);
     }
 
     private static void Keep(SKBitmap shot, string folder, string name)
@@ -42,7 +39,7 @@ public class TransferMenuWindowTests
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
     }
 
-    private static void Play(string display, string shots)
+    private static void Play(string display, string shots, Games.Play.ControlledProgram program)
     {
         using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
         var wait = TimeSpan.FromSeconds(30);
@@ -50,19 +47,19 @@ public class TransferMenuWindowTests
         using (var logo = window.WaitFor(W, H, IsLogo, wait, "the logo")) Keep(logo, shots, "1-logo");
         using (var map = window.WaitFor(W, H, IsMap, wait, "the map")) Keep(map, shots, "2-map");
 
-        // The banana's tile opens the café, a small game that ends by its done star in the middle of the bottom.
+        // The banana's tile opens the café.
         using (var game = window.ClickUntil(135, 435, W, H, ShellFlowWindowTests.IsCafe, "the cafe game"))
         {
             Keep(game, shots, "3-game");
             Assert.InRange(Share(game, 160, 200, 320, 340, Tile), 0.0, 0.01);
         }
-        // The star plays the fanfares; the menu waits for their end. (A tap in the very first frames of the game may
-        // go unseen: tap again when no menu came.)
+        // The game ends as it ends itself and plays the fanfares; the menu waits for their end. (An end in the very first
+        // frames of the game, before its machine listens, goes unheard: end it again when no menu came.)
         SKBitmap? menu = null;
         bool balloons = false;
         for (int attempt = 0; attempt < 3 && menu is null; attempt++)
         {
-            window.Click(W / 2, 455);
+            program.Finish();
             // The balloons rise into the lower part of the screen, each a finger's size.
             try
             {

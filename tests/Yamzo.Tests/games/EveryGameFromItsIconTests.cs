@@ -82,7 +82,7 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         float w = camera.PixelWidth, h = camera.PixelHeight;
         Assert.True(at.X < 0.15f * w && at.Y > 0.8f * h, $"{scene}: the back button stands at {at.X:0},{at.Y:0} of {w}x{h}");
         Assert.True(edge.X - at.X > 0.04f * h, $"{scene}: the back button's radius is {edge.X - at.X:0.#} pixels of {h}");
-        // Only the small stand-in game ends by the star; in a real game it would let the child skip the play.
-        Assert.Equal(scene is "CAFE", buttons.Transform.Find("Win")!.SceneObject.ActiveInHierarchy);
+        // A star that ends the game would let the child skip the play.
+        Assert.False(buttons.Transform.Find("Win")!.SceneObject.ActiveInHierarchy, $"{scene} shows the star that ends it");
     }
 }

@@ -166,6 +166,9 @@ public sealed class ControlledProgram : IDisposable
 
     public void Back() => Act("back");
 
+    /// <summary>Ends the running game the way the game itself ends ("Roror/FinishGame"); its fanfares follow.</summary>
+    public void Finish() => Ask("finish");
+
     /// <summary>Keeps this frame's picture in <paramref name="file"/> (written at the frame's end).</summary>
     public void Shot(string file) => Ask("shot " + file);
 

@@ -61,9 +61,10 @@ public sealed class SecondShellFlowTests : IDisposable
         fanfares.PlayFanfare();
         rig.StepUntil(() => finished, 15);
         // The end-of-game layout: replay and next move to the middle, and 7.5 s after they stop the next game is asked for.
-        int frames = rig.StepUntil(() => rig.ActiveScene == games.Units[1].Name, 12);
+        // (Counted to the asking, not to the next game's showing: how long a game takes to load is its own.)
+        int frames = rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 12);
         Assert.InRange(frames, 7.5f * 60, 9.5f * 60);
-        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState && rig.ActiveScene == games.Units[1].Name, 10);
 
         rig.Host.StepSeconds(0.5f);
         rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();

@@ -107,6 +107,14 @@ public sealed class ShellFlowRig : IDisposable
         Host.Step(3);
     }
 
+    /// <summary>Ends the running game the way a game ends itself (the shell's <see cref="Zoriri.Infrastructure.SceneInfo.GameFinish"/>):
+    /// its fanfares follow, then the shell's end of game. For tests of the shell that need a game over, not played.</summary>
+    public void FinishGame()
+    {
+        Zoriri.Infrastructure.SceneInfo.GameFinish.FinishCurrentGame();
+        Host.Step(3);
+    }
+
     /// <summary>A finger held on the object's position, as its scene's camera sees it, for the seconds, then lifted:
     /// the back button leaves only once held so long.</summary>
     public void HoldOn(SceneObject obj, Camera camera, float seconds = BackHoldSeconds)

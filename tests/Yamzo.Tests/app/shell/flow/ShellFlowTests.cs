@@ -174,11 +174,11 @@ public sealed class ShellFlowTests : IDisposable
         ((DebriefingService)rig.Container.Resolve<IDebriefingService>()).DebriefingType as DebriefingTransferMenu;
 
     [Fact]
-    public void TheWinBringsTheTransferMenuWhoseIconOpensItsGameAndTheMapComesBackOnItsCategory()
+    public void TheGamesEndBringsTheTransferMenuWhoseIconOpensItsGameAndTheMapComesBackOnItsCategory()
     {
         ReachTheMap();
         OpenGame("1S", "CAFE");
-        rig.TapOn(GameButton("Win"), GameCamera);
+        rig.FinishGame();
         // The balloons rise first; the debriefing follows their end.
         rig.Host.Step(30);
         Assert.Null(ShownMenu);
@@ -245,7 +245,7 @@ public sealed class ShellFlowTests : IDisposable
         RateAppEngine.IncrementGameFinished();
         RateAppEngine.IncrementGameFinished();
         OpenGame("1S", "CAFE");
-        rig.TapOn(GameButton("Win"), GameCamera);
+        rig.FinishGame();
         rig.StepUntil(() => EngineObject.FindObjectOfType<RateAppUIView>() is not null, 40);
         var view = EngineObject.FindObjectOfType<RateAppUIView>();
         Assert.NotNull(view);
