@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Engine;
+using Tiko.ToolKit.Extensions;
 using LegacyScripts.Map.Services;
 using LegacyScripts.StateMachine.States;
 using Xunit;
@@ -56,5 +57,38 @@ public sealed class SecondMapSceneTests : IDisposable
         rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
         Assert.Equal(target.Name, rig.ActiveScene);
         Assert.Equal(target.Id, games.CurrentSceneId);
+    }
+
+    [Fact]
+    public void AReturnFromAGameFindsTheMapWhereItWasAndTheBackButtonStartsItAgainAtItsBeginning()
+    {
+        var games = ToTheMap();
+        var buttons = rig.Container.Resolve<LegacyScripts.UI.NavigationButtons.INavigationButtonsService>();
+        float Track() => SecondShellRig.Find("Track").Transform.Position.X;
+        float start = Track();
+        Assert.True(SecondShellRig.Find("Scroller").GetComponent<ScrollerManager>()!.ScrollBy(-500f));
+        rig.Host.Step(2);
+        float icon = SecondShellRig.Find(games.Units[0].Name).Transform.Position.X;
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy(games.Units[3].Name);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
+        rig.Host.StepSeconds(0.5f);
+        buttons.OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Host.Step(10);
+        Assert.Equal(start - 500f, Track(), 1);
+        Assert.Equal(icon, SecondShellRig.Find(games.Units[0].Name).Transform.Position.X, 1);
+
+        rig.Host.StepSeconds(0.5f);
+        buttons.OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 20);
+        // The start screen's foods take their turns once the session's windows are done.
+        var foods = SceneObjects.ByName("Basket").First(o => o.IsAlive()).GetComponentsInChildren<global::Pivra.Animation.Start.FoodAnimation>();
+        Assert.Equal(3, foods.Count);
+        rig.StepUntil(() => foods.Any(f => f.IsAnimate), 5);
+        rig.Host.Step(5);
+        rig.TapOn(SecondShellRig.Find("Play"));
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Host.Step(10);
+        Assert.Equal(start, Track(), 1);
     }
 }

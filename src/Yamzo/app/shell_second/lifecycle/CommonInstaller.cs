@@ -102,6 +102,8 @@ namespace LegacyScripts.Infrastructure.Installers
         private void BindMapAndMenus()
         {
             Container.Bind<GameIconsClickObserver>().AsSingle();
+            // The menu's shared icon buttons wait for this queue of windows, empty in this edition.
+            Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<NoOrderableForms>().AsSingle();
             Container.Bind<IGameIconClickObserver>().To<OrvelGameIconClickObserver>().AsSingle();
             Container.Bind<IGamesNavigator>().To<OrvelGamesCycleNavigator>().AsSingle();
             Container.Bind<IGamesFactory>().To<OrvelPlacesFactory>().AsSingle();

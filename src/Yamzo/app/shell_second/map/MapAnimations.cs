@@ -60,7 +60,9 @@ namespace Pivra.Animation
                     if (!a.IsVisible) continue;
                     a.Animate();
                     while (a.IsAnimate) yield return null;
-                    yield return new WaitForSeconds(Random.Range(MinPause, MaxPause));
+                    // Counted here rather than with a new wait object, so the loop allocates nothing as it runs.
+                    float until = Time.Now + Random.Range(MinPause, MaxPause);
+                    while (Time.Now < until) yield return null;
                 }
             }
         }
@@ -149,6 +151,7 @@ namespace Pivra.Animation.Start
 
         protected override void Awake()
         {
+            LegacyScripts.Map.Services.MapInjection.Inject(this);
             if (basketFood.IsAlive()) animations.AddRange(basketFood!.GetComponentsInChildren<IAnimation>(true));
             if (crossPromoContainer.IsAlive()) animations.AddRange(crossPromoContainer!.GetComponentsInChildren<IAnimation>(true));
         }
@@ -156,7 +159,8 @@ namespace Pivra.Animation.Start
         protected override void Start()
         {
             onFinished = () => StartRoutine(Loop());
-            if (meetings?.InFirstGameLaunch is { } manager) manager.Finished += onFinished;
+            // A visit after the session's windows are done (from the map) starts at once rather than never.
+            if (meetings?.InFirstGameLaunch is { HasFinished: false } manager) manager.Finished += onFinished;
             else onFinished();
         }
 

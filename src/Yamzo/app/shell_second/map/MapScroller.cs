@@ -82,6 +82,9 @@ namespace LegacyScripts.Map.Services
         [Inject]
         public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null) => this.buttons = buttons;
 
+        // A scene object of the map: it takes its services from the application's container as it wakes.
+        protected override void Awake() => MapInjection.Inject(this);
+
         protected override void OnEnable()
         {
             if (buttons is null) return;
@@ -185,6 +188,15 @@ namespace LegacyScripts.Map.Services
         }
     }
 
+    /// <summary>Scene components of the map and start screen take their services from the application's container.</summary>
+    public static class MapInjection
+    {
+        public static void Inject(Component component)
+        {
+            if (ProjectContext.HasInstance) ProjectContext.Instance.Container.Inject(component);
+        }
+    }
+
     /// <summary>One background layer and the share of the scroll it follows.</summary>
     [Serializable]
     public sealed class ParallaxLayer
@@ -212,6 +224,8 @@ namespace LegacyScripts.Map.Services
 
         [Inject]
         public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null) => this.buttons = buttons;
+
+        protected override void Awake() => MapInjection.Inject(this);
 
         protected override void OnEnable()
         {

@@ -27,6 +27,9 @@ namespace LegacyScripts.Meeting
         void Initialize();
         void ShowMeetingWindowsQueue();
         event Action? Finished;
+
+        /// <summary>The series has reported its end in this session.</summary>
+        bool HasFinished { get; }
     }
 
     public interface IMeetingContainer
@@ -120,6 +123,8 @@ namespace LegacyScripts.Meeting
 
         public event Action? Finished;
 
+        public bool HasFinished { get; private set; }
+
         private Tiko.ToolKit.Remote.Meeting.Settings First => settings.FirstSession ?? None;
         private Tiko.ToolKit.Remote.Meeting.Settings Regular => settings.Regular ?? None;
 
@@ -205,9 +210,15 @@ namespace LegacyScripts.Meeting
                     ResetCounterNextShow();
                     canShowAtThisSession = false;
                 }
-                Finished?.Invoke();
+                ReportFinished();
                 return;
             }
+        }
+
+        private void ReportFinished()
+        {
+            HasFinished = true;
+            Finished?.Invoke();
         }
 
         private void ShowCurrentWindow(IMeetingWindow window)
@@ -236,7 +247,7 @@ namespace LegacyScripts.Meeting
         private void PlayScene()
         {
             windowTypeQueue.Clear();
-            Finished?.Invoke();
+            ReportFinished();
         }
 
         private void DecrementMaxShow()
