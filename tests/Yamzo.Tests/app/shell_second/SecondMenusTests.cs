@@ -288,4 +288,61 @@ public sealed class SecondMenusTests : IDisposable
         data["source"] = null;
         Assert.Equal("Event = 'k', 1 parameter(s): " + Environment.NewLine + "     * parameter = 'source', value = ''", new AnalyticsLogs(new Keys()).ReturnLog(data.Dictionary, "k"));
     }
+
+    private sealed class Machine : Zoriri.Infrastructure.StateMachine.IGameStateMachine
+    {
+        public readonly List<string> Loads = new();
+        public void Enter<TState>() where TState : class, Zoriri.Infrastructure.StateMachine.IState { }
+        public void Enter<TState, TPayload>(TPayload payload) where TState : class, Zoriri.Infrastructure.StateMachine.IPayloadedState<TPayload> => Loads.Add(payload + "");
+        public TState ChangeState<TState>() where TState : class, Zoriri.Infrastructure.StateMachine.IExitableState => throw new NotSupportedException();
+    }
+
+    private sealed class Runner : Tiko.ToolKit.Core.Engine.Threading.Routines.IRoutineRunner
+    {
+        public Routine StartRoutine(System.Collections.IEnumerator routine) => throw new NotSupportedException("no voice clip in this test");
+        public void StopRoutine(Routine? routine) { }
+    }
+
+    private sealed class Blocker : IUIBlockerService
+    {
+        public int Locks;
+        public void Lock() => Locks++;
+        public void Unlock() { }
+    }
+
+    [Fact]
+    public void AMenuIconLaunchesOnceASceneTheNextButtonStopsItsTapsAndANewSceneTakesThemAgain()
+    {
+        var sceneManager = new Tiko.ToolKit.Configuration.AppSceneManager();
+        sceneManager.Init(SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.SceneSettings>());
+        host.Add<Tiko.ToolKit.State.AppState>(Tiko.ToolKit.State.AppState.ObjectName)
+            .Init(sceneManager, SettingsAsset.CreateInstance<Tiko.ToolKit.Configuration.AppSettings>());
+        var order = SettingsAsset.CreateInstance<GamesOrder>();
+        order.vs.AddRange(new[] { "A", "B", "C" });
+        var machine = new Machine();
+        var blocker = new Blocker();
+        var observer = new OrvelGameIconClickObserver(new Runner(), machine, new Catalogue("A", "B"), blocker, null, () => order);
+        var launched = new List<string>();
+        observer.OnGameLaunch += (scene, source) => launched.Add(scene + "/" + source);
+        string? called = null;
+        observer.OnTouch(new SceneObject("icon"), 1, (scene, _) => called = scene, GameLoadSource.transferMenuGames);
+        observer.OnTouch(new SceneObject("icon"), 2, null, GameLoadSource.transferMenuGames);
+        Assert.Equal(new[] { "B" }, machine.Loads);
+        Assert.Equal(new[] { "B/transferMenuGames" }, launched);
+        Assert.Equal("B", called);
+        Assert.Equal(1, blocker.Locks);
+
+        SceneManager.RegisterScene("Next", _ => { });
+        SceneManager.LoadScene("Next");
+        host.Step(2);
+        observer.DisableTouch();
+        observer.OnTouch(new SceneObject("icon"), 2, null, GameLoadSource.transferMenuGames);
+        Assert.Single(machine.Loads);
+        SceneManager.LoadScene("Next");
+        host.Step(2);
+        // A number outside the games order is no game: nothing launches and taps stay open.
+        observer.OnTouch(new SceneObject("icon"), 9, null, GameLoadSource.transferMenuGames);
+        observer.OnTouch(new SceneObject("icon"), 0, null, GameLoadSource.transferMenuGames);
+        Assert.Equal(new[] { "B", "A" }, machine.Loads);
+    }
 }
