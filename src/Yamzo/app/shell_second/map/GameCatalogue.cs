@@ -257,3 +257,44 @@ namespace LegacyScripts.Map.Services
         }
     }
 }
+
+namespace Pivra.Orvel.YamzoDebugConsole
+{
+    using Engine.DebugConsole;
+    using LegacyScripts.Map.Services;
+
+    /// <summary>The catalogue's games, one line each in catalogue order, redrawn on showing and on "Refresh".</summary>
+    public sealed class GameRangeCollectionViewBuilder : ConsoleView
+    {
+        private readonly IGameRangeCollections games;
+        private readonly ConsoleCategory list;
+        private ConsoleText? node;
+
+        public GameRangeCollectionViewBuilder(IGameRangeCollections games) : base("GameRange Collection")
+        {
+            this.games = games;
+            AddCategory("Actions").AddButton("Refresh", _ => DrawResults());
+            list = AddCategory("GameList");
+        }
+
+        public string Text { get; private set; } = "";
+
+        public override void OnPrepareToShow()
+        {
+            DrawResults();
+            base.OnPrepareToShow();
+        }
+
+        private void DrawResults()
+        {
+            node?.Remove();
+            var lines = new System.Text.StringBuilder();
+            foreach (var unit in games.Units) lines.Append(unit.Id).Append(": ").Append(unit.Name).Append('\n');
+            Text = lines.ToString().TrimEnd('\n');
+            node = list.AddText(Text, resizable: true);
+        }
+    }
+
+    [ConsoleCommand("Yamzo/GameRange Collection")]
+    public sealed class GameRangeCollectionForDebugConsole : PageCommand<GameRangeCollectionViewBuilder> { }
+}
