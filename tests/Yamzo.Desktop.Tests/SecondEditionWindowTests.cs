@@ -28,25 +28,27 @@ public class SecondEditionWindowTests
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map with its buttons");
         using (var map = program.Picture(Shot("map")))
         {
-            // Mostly the map's green beside the icons (the banner's band takes the bottom), with the back button's
-            // orange at the top left.
-            Assert.InRange(Share(map, 0, 100, 90, 400, c => Near(c, 0xDD, 0xF3, 0xD0, 16)), 0.5, 1.0);
+            // The map's sky at the top (the banner's band takes the bottom), with the back button's orange at the top left.
+            Assert.InRange(Share(map, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)), 0.5, 1.0);
             Assert.InRange(Share(map, 0, 0, 90, 90, c => Near(c, 0xF2, 0xA5, 0x41, 30)), 0.15, 1.0);
         }
 
-        var icon = program.Until(() => program.Find("Icons/COUNT_TO_5").FirstOrDefault(), Wait, "the counting game's icon");
-        program.Tap(icon.Screen!.Value);
-        program.Until(() => program.ActiveScene == "COUNT_TO_5" && Uncovered(program), Wait, "the counting game uncovered");
-        child.PlayUntilTheFanfares(new CountTo5Play());
-        // The fanfares dim the game's cream background half way towards dark brown; the balloons stay bright in front.
+        var icon = program.Until(() => program.Find("Icons/SUPERHERO").FirstOrDefault(), Wait, "the hero game's icon");
+        program.Tap(icon.Centre);
+        program.Until(() => program.ActiveScene == "SUPERHERO" && Uncovered(program), Wait, "the hero game uncovered");
+        double sky;
+        using (var game = program.Picture(Shot("game")))
+            sky = Luma(game, 300, 120, 660, 280);
+        child.PlayUntilTheFanfares(new SuperheroPlay());
+        // The fanfares dim the game's sky half way towards dark brown; the balloons stay bright in front.
         program.Until(() =>
         {
             using var fanfares = program.Picture(Shot("fanfares"));
-            return Share(fanfares, 300, 120, 660, 280, c => Near(c, 0x96, 0x89, 0x7A, 20)) > 0.8;
+            return Luma(fanfares, 300, 120, 660, 280) < sky * 0.75;
         }, Wait, "the game dimmed behind the fanfares");
 
         // The replay and next buttons come to the middle; the next game starts by itself.
-        program.Until(() => program.ActiveScene == "FACTORY" && Uncovered(program), Wait, "the next game by itself");
+        program.Until(() => program.ActiveScene == "Mushrooms" && Uncovered(program), Wait, "the next game by itself");
         program.Until(() => ButtonShown(program, "Back"), Wait, "the game's back button");
         program.Picture(Shot("next-game")).Dispose();
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
@@ -148,6 +150,18 @@ public class SecondEditionWindowTests
             run.Dispose();
             display.Dispose();
         }
+    }
+
+    private static double Luma(SkiaSharp.SKBitmap b, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = b.GetPixel(x, y);
+                sum += 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
+            }
+        return sum / ((x1 - x0) * (y1 - y0));
     }
 
     private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;

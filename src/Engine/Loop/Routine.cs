@@ -252,6 +252,13 @@ internal sealed class RoutineRunner
             if (w.IsRunning && ReferenceEquals(w.Wait, r)) Advance(w);
     }
 
+    // Its own method: a lambda over Schedule's parameter would make every yield allocate its closure.
+    private void ResumeWhenDone(ICompletingWait wait, Routine r)
+    {
+        int version = r.Version;
+        wait.WhenDone(() => ResumeOnCompletion(r, version));
+    }
+
     private void Schedule(Routine r, object? y)
     {
         r.Wait = y;
@@ -288,8 +295,7 @@ internal sealed class RoutineRunner
             {
                 // Resumed on completion; the update-phase entry covers a completion in the frame of the yield
                 // (the promise of a later frame holds) and a routine that was stopped meanwhile.
-                int version = r.Version;
-                wait.WhenDone(() => ResumeOnCompletion(r, version));
+                ResumeWhenDone(wait, r);
                 update.Add(entry);
                 break;
             }

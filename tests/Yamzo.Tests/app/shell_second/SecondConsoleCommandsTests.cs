@@ -84,4 +84,28 @@ public sealed class SecondConsoleCommandsTests : IDisposable
         Assert.False(thrown.Success);
         Assert.Contains("This is test exception after debug and warning logs", thrown.Message);
     }
+
+    [Fact]
+    public void TheCataloguePageListsTheMapsGamesAndTheAnalyticsPagesShowAndForgetTheirGroupsHistory()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        var games = rig.Container.Resolve<LegacyScripts.Map.Services.IGameRangeCollections>();
+        var catalogue = new GameRangeCollectionForDebugConsole();
+        Assert.True(ConsoleWindow.Execute(catalogue, Array.Empty<string>()).Success);
+        var lines = catalogue.ViewBuilder!.Text.Split('\n');
+        Assert.Equal(games.Units.Select(u => u.Id + ": " + u.Name), lines);
+
+        // The map's load was reported as a menu event, recorded under All and Menu.
+        var menu = new global::Analytics.ScMenuAnalyticsLogs();
+        var all = new global::Analytics.AllAnalyticsLogs();
+        Assert.True(ConsoleWindow.Execute(menu, Array.Empty<string>()).Success);
+        Assert.Contains("'value', value = ''", menu.View!.Log);
+        Button(menu.View, "Actions", "Remove logs").Press();
+        Assert.Equal("", menu.View.Log);
+        menu.View.OnPrepareToShow();
+        Assert.Equal("", menu.View.Log);
+        Assert.True(ConsoleWindow.Execute(all, Array.Empty<string>()).Success);
+        Assert.Contains("menu", all.View!.Log);
+    }
 }

@@ -38,7 +38,7 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.Equal(1, ApplicationData.ApplicationLaunches);
         var games = rig.Container.Resolve<IGameRangeCollections>();
         Assert.True(games.Units.Count > 10);
-        Assert.Equal(games.Units.Count, SecondShellRig.Find("Icons").Transform.ChildCount);
+        Assert.Equal(games.Units.Count, SecondShellRig.Find("Icons").GetComponent<MapIconsContainer>()!.IconContainers.Count);
         // The map's set is shown (slid down from above), the game's replay stays hidden.
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);

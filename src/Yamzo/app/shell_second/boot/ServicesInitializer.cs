@@ -51,13 +51,25 @@ namespace GameServicesInitializer
         private readonly IFanfareFactory fanfareFactory;
         private readonly IFanfareFader fanfareFader;
         private readonly Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent;
+        private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
+        private readonly global::Analytics.IApplicationAnalytics? applicationAnalytics;
+        private readonly LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender? transferAnalytics;
+        private readonly Zoriri.Infrastructure.Debriefing.ReadRemote? readRemote;
 
         public ServicesInitializer(IRoutineRunner runner, IGameStateMachine stateMachine, ISceneInfo sceneInfo, IGameRangeCollections games,
             IMiniGameState miniGameState, IFaderService fader, IApplicationRateUsController rateUs, IUIFactory uiFactory,
             INavigationButtonsService buttons, IUIEvents uiEvents, IFanfareFactory fanfareFactory, IFanfareFader fanfareFader,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
+            [Engine.Injection.Inject(Optional = true)] global::Analytics.IApplicationAnalytics? applicationAnalytics = null,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender? transferAnalytics = null,
+            [Engine.Injection.Inject(Id = Zoriri.Infrastructure.Debriefing.DebriefingService.ReaderId, Optional = true)] Zoriri.Infrastructure.Debriefing.ReadRemote? readRemote = null,
             Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent = null)
         {
             this.additionalContent = additionalContent;
+            this.meetings = meetings;
+            this.applicationAnalytics = applicationAnalytics;
+            this.transferAnalytics = transferAnalytics;
+            this.readRemote = readRemote;
             this.fanfareFactory = fanfareFactory;
             this.fanfareFader = fanfareFader;
             this.runner = runner;
@@ -99,11 +111,13 @@ namespace GameServicesInitializer
             Stage = 2;
             sceneInfo.Initialize();
             games.Initialize();
+            meetings?.Initialize();
             fader.Configure();
             fanfareFactory.Create();
             fanfareFader.Configure();
             miniGameState.Configure();
             rateUs.Configure();
+            applicationAnalytics?.Configure();
             InitializeHelpHand();
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
@@ -120,6 +134,8 @@ namespace GameServicesInitializer
             uiFactory.CreateSettingsMenu();
             uiEvents.Configure();
             additionalContent?.Initialize();
+            readRemote?.ReadTransferMenuSettings();
+            transferAnalytics?.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

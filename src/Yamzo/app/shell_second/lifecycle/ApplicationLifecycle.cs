@@ -188,8 +188,13 @@ namespace LegacyScripts.StateMachine.States
         protected readonly ISceneInfo sceneInfo;
         private readonly List<Routine> routines = new();
 
-        protected ShowButtonsState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons)
+        private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
+        private Action? onMeetingsFinished;
+
+        protected ShowButtonsState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
+            LegacyScripts.Meeting.IMeetingContainer? meetings = null)
         {
+            this.meetings = meetings;
             this.appState = appState;
             this.sceneInfo = sceneInfo;
             this.runner = runner;
@@ -204,7 +209,20 @@ namespace LegacyScripts.StateMachine.States
         {
             blocker.Unlock();
             if (!IsReturn) buttons.SubscribeToEvents();
-            WhenNoWindow(buttons.ShowButton);
+            if (IsReturn || meetings?.InFirstGameLaunch is not { } series)
+            {
+                WhenNoWindow(buttons.ShowButton);
+                return;
+            }
+            // First arrival: the start-of-session windows, then the buttons once every window has closed.
+            onMeetingsFinished = () =>
+            {
+                series.Finished -= onMeetingsFinished;
+                onMeetingsFinished = null;
+                WhenNoWindow(buttons.ShowButton);
+            };
+            series.Finished += onMeetingsFinished;
+            WhenNoWindow(series.ShowMeetingWindowsQueue);
         }
 
         /// <summary>A return skips the start-of-session path.</summary>
@@ -220,6 +238,8 @@ namespace LegacyScripts.StateMachine.States
 
         public virtual void Exit()
         {
+            if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
+            onMeetingsFinished = null;
             buttons.StopButtonsCoroutine();
             foreach (var r in routines) runner.StopRoutine(r);
             routines.Clear();
@@ -229,16 +249,18 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class StartSceneState : ShowButtonsState
     {
-        public StartSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons)
-            : base(appState, sceneInfo, runner, blocker, buttons) { }
+        public StartSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneMap;
     }
 
     public sealed class MapSceneState : ShowButtonsState
     {
-        public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons)
-            : base(appState, sceneInfo, runner, blocker, buttons) { }
+        public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneGame;
     }
@@ -252,8 +274,12 @@ namespace LegacyScripts.StateMachine.States
         private readonly IUIBlockerService blocker;
         private readonly IMiniGameLoading miniGameLoading;
 
-        public GameSceneState(IApplicationRateUsController rateUs, INavigationButtonsService buttons, IUIBlockerService blocker, IMiniGameLoading miniGameLoading)
+        private readonly Zoriri.Data.IFavouriteGames? favourites;
+
+        public GameSceneState(IApplicationRateUsController rateUs, INavigationButtonsService buttons, IUIBlockerService blocker, IMiniGameLoading miniGameLoading,
+            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null)
         {
+            this.favourites = favourites;
             this.rateUs = rateUs;
             this.buttons = buttons;
             this.blocker = blocker;
@@ -263,6 +289,7 @@ namespace LegacyScripts.StateMachine.States
         public void Enter()
         {
             PrepareUIContainer();
+            favourites?.IncrementGame(SceneManager.GetActiveScene().Name);
             blocker.Unlock();
             rateUs.SubscribeToFanfare();
             buttons.ShowButton();

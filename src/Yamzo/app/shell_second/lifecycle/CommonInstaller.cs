@@ -30,6 +30,15 @@ using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSce
 using IStatesFactory = Zoriri.Infrastructure.StateMachine.IStatesFactory;
 using GameStateMachine = Zoriri.Infrastructure.StateMachine.GameStateMachine;
 using Zoriri.UI;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
+using LegacyScripts.FavouriteGames;
+using LegacyScripts.Infrastructure.Analytics;
+using LegacyScripts.Meeting;
+using LegacyScripts.TransferMenu;
+using LegacyScripts.TransferMenu.Analytics;
+using Pivra.Orvel;
+using Zoriri.Infrastructure.Debriefing.Navigator;
+using Zoriri.Infrastructure.MiniGameLaucnh;
 
 namespace LegacyScripts.Infrastructure.Installers
 {
@@ -54,7 +63,9 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFader>().To<LegacyScripts.UI.Fanfares.FanfaresFader>().AsSingle();
             Container.Bind<LegacyScripts.UI.Fanfares.IFanfaresFaderFactory>().To<LegacyScripts.UI.Fanfares.FanfaresFaderFactory>().AsSingle();
             Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFactory>().To<LegacyScripts.UI.Fanfares.FanfareFactory>().AsSingle();
+            Container.Bind<IGameCollectionSettingsReader>().To<GameCollectionSettingsReader>().AsSingle();
             Container.Bind<IGameRangeCollections>().To<GameRangeCollectionsService>().AsSingle();
+            BindMapAndMenus();
             Container.Bind<IApplicationLifecycle>().FromComponentInNewPrefabResource(ApplicationManager).AsSingle().NonLazy();
             Container.Bind<ISceneLoader>().To<SceneLoaderService>().AsSingle();
             Container.BindInterfacesAndSelfTo<Total_fanfares_controller>().AsSingle();
@@ -85,6 +96,35 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
+        }
+
+        // The map's launches, the transfer menu after the fanfares, the play counts, the
+        // start-of-session windows and the edition's own analytics.
+        private void BindMapAndMenus()
+        {
+            Container.Bind<GameIconsClickObserver>().AsSingle();
+            // The menu's shared icon buttons wait for this queue of windows, empty in this edition.
+            Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<NoOrderableForms>().AsSingle();
+            Container.Bind<IGameIconClickObserver>().To<OrvelGameIconClickObserver>().AsSingle();
+            Container.Bind<IGamesNavigator>().To<OrvelGamesCycleNavigator>().AsSingle();
+            Container.Bind<IGamesFactory>().To<OrvelPlacesFactory>().AsSingle();
+            Container.Bind<IFavouriteGames>().To<LegacyScripts.FavouriteGames.FavouriteGames>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.IDebriefingService>().To<DebriefingService>().AsSingle();
+            Container.Bind<IIconsFactory>().To<IconsFactory>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.StateMachine.AsyncProcessor>().FromNewComponentOnNewObject().AsSingle();
+            Container.Bind<OrvelTransferAnalyticSender>().AsSingle();
+            Container.Bind<IMeetingWindowContainer>().To<MeetingWindowContainer>().AsSingle();
+            Container.Bind<IMeetingSettingsSource>().To<MeetingSettingsSource>().AsSingle();
+            Container.Bind<IMeetingContainer>().To<MeetingContainer>().AsSingle();
+            Container.Bind<IAnalyticsFactory>().To<AnalyticsFactory>().AsSingle();
+            Container.Bind<IAnalyticsKeyGenerator>().To<AnalyticsKeyGenerator>().AsSingle();
+            if (Engine.Application.IsEditor) Container.Bind<IAnalyticsSender>().To<AnalyticsSenderInEditor>().AsSingle();
+            else Container.Bind<IAnalyticsSender>().To<AnalyticsSenderAtOtherPlatform>().AsSingle();
+            Container.Bind<IAnalyticsLogs>().To<AnalyticsLogs>().AsSingle();
+            Container.Bind<IAnalyticsLogData>().To<AnalyticsLogData>().AsSingle();
+            Container.Bind<IAnalyticsDataSender>().To<AnalyticsDataSender>().AsSingle();
+            Container.Bind<global::Analytics.IApplicationAnalytics>().To<global::Analytics.ApplicationAnalytics>().AsSingle();
+            Container.Bind<ServiceContainerOrvel>().AsSingle().NonLazy();
         }
     }
 }

@@ -452,12 +452,16 @@ namespace LegacyScripts.UI.NavigationButtons
         private readonly Action onGate;
         private NavigationButtonContainer? buttonContainer;
         private NavigationButtons? navigationButtons;
+        // Resolved when first needed: the debriefing and the menu's tap observer reach the states, which reach these buttons.
+        private readonly DiContainer? container;
 
         public NavigationButtonsService(AppState appState, ISceneInfo sceneInfo, ISceneLoader sceneLoader, IRoutineRunner runner,
             INavigationButtonContainerFactory containerFactory, IUIFactory uiFactory, IApplicationSceneLoad sceneLoad,
             IGameRangeCollections games, IAdditionalContentDownload additionalContent, WaitForDownloadPopUpFactory popUpFactory,
-            [Inject(Id = DebriefingService.ReaderId, Optional = true)] ReadRemote? readRemote = null)
+            [Inject(Id = DebriefingService.ReaderId, Optional = true)] ReadRemote? readRemote = null,
+            [Inject(Optional = true)] DiContainer? container = null)
         {
+            this.container = container;
             this.games = games;
             this.additionalContent = additionalContent;
             this.popUpFactory = popUpFactory;
@@ -581,8 +585,9 @@ namespace LegacyScripts.UI.NavigationButtons
         {
             FsmComponent.BroadcastEvent(NextButtonEvent);
             MarkTouched(Set(SceneType.Game));
+            if (container is not null && container.TryResolve<Zoriri.Infrastructure.MiniGameLaucnh.IGameIconClickObserver>(out var icons)) icons.DisableTouch();
             // A game whose content is not downloaded yet is left to the wait-for-download pop-up.
-            var next = games.GetNextGameData().Unit.Name;
+            var next = games.GetNextGameData().Name;
             if (additionalContent.IsGameReadyToLoad(next)) sceneLoad.LoadNextGame();
             else popUpFactory.Create(next, ContentDownloadSource.gameNext);
             if (autoLoad) NextGameButtonPressedAuto?.Invoke();
@@ -597,7 +602,9 @@ namespace LegacyScripts.UI.NavigationButtons
 
         public void PlayEndGameReloadAnimation()
         {
-            if (sceneInfo.IsGameScene) MoveButtonsToCenter(EndGameDelay);
+            if (!sceneInfo.IsGameScene) return;
+            MoveButtonsToCenter(EndGameDelay);
+            if (transferMenuEnabled() && container is not null && container.TryResolve<Zoriri.Infrastructure.IDebriefingService>(out var debriefing)) debriefing.DebriefingShow();
         }
 
         public void MoveButtonsToCenter(float timeBeforeSimulateTouch)

@@ -1,0 +1,78 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>The second edition's scrolling map in a real window: dragged with its layers at their rates, a game
+/// opened from its icon, after the game's fanfares the transfer menu with the games that follow it, then the next game.</summary>
+public class SecondEditionMapWindowTests
+{
+    private const int W = 960, H = 540;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    private static float X(ControlledProgram p, string path) => p.Find(path).Single().Centre.X;
+
+    [WindowFact]
+    public void TheMapScrollsWithItsLayersAtTheirRatesAGameOpensFromItsIconAndItsEndOffersTheNextGames()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-map");
+        Directory.CreateDirectory(shots);
+        string Shot(string name) => Path.Combine(shots, name + ".png");
+
+        program.Until(() => program.ActiveScene == "DefaultMap" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0
+            && program.Find("Icons/Sandwich").Count == 1, Wait, "the map with its icons");
+        program.RunFor(0.5);
+        using (var start = program.Picture(Shot("map-start")))
+        {
+            // The sky's blue at the top, the meadow's green at the bottom, the first icons' cream tiles between.
+            Assert.InRange(Share(start, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)), 0.5, 1.0);
+            Assert.InRange(Share(start, 0, 500, W, H, c => Near(c, 0x8F, 0xCB, 0x5A, 30)), 0.3, 1.0);
+        }
+
+        string[] layers = { "Icons/Sandwich", "Clouds/Clouds1", "HillsFar/HillsFar1", "Meadow/Meadow1" };
+        float[] rates = { 1f, 0.15f, 0.3f, 0.6f };
+        var before = layers.Select(l => X(program, l)).ToArray();
+        program.Drag(new Vector2(800, 300), new Vector2(300, 300), 40);
+        program.Until(() => X(program, "Icons/Sandwich") < before[0] - 300, Wait, "the map dragged to the left");
+        program.RunFor(0.3);
+        var after = layers.Select(l => X(program, l)).ToArray();
+        float moved = after[0] - before[0];
+        for (int i = 1; i < layers.Length; i++)
+            Assert.InRange((after[i] - before[i]) / moved, rates[i] - 0.03f, rates[i] + 0.03f);
+        using (var scrolled = program.Picture(Shot("map-scrolled")))
+            Assert.InRange(Share(scrolled, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)), 0.4, 1.0);
+
+        // Dragged back past its start, the track stops there: the first icon is where it began.
+        program.Drag(new Vector2(200, 300), new Vector2(900, 300), 40);
+        program.Until(() => Math.Abs(X(program, "Icons/Sandwich") - before[0]) < 2, Wait, "the map back at its start");
+
+        var hero = program.Find("Icons/SUPERHERO").Single();
+        program.Tap(hero.Centre);
+        program.Until(() => program.ActiveScene == "SUPERHERO" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the hero game uncovered");
+        var child = new ChildPlayer(program, shots, 60);
+        child.PlayUntilTheFanfares(new SuperheroPlay());
+
+        // The menu offers the popular map games after the hero game, in their order, leaving the game just played out.
+        const string Slots = "NavigationButtonsManager(Clone)/TransferMenu(Clone)/Strip/Row/*/Holder/*";
+        program.Until(() => program.Find(Slots).Count(o => !o.Path.EndsWith("/Plate", StringComparison.Ordinal)) == 3, Wait, "the transfer menu's three games");
+        // Bathroom, tongue and cannon: the popular map games after the hero game, by their small icons' numbers.
+        var offered = program.Find(Slots).Where(o => !o.Path.EndsWith("/Plate", StringComparison.Ordinal)).OrderBy(o => o.Centre.X).ToList();
+        Assert.Equal(new[] { "2S", "5S", "26S" }, offered.Select(o => o.Path.Split('/')[^1]));
+        // Each plate in the band once the menu has slid in and its highlight has turned.
+        program.Until(() => program.Find(Slots).Where(o => o.Path.EndsWith("/Plate", StringComparison.Ordinal)).All(o => o.InsideScreen(W, H)), Wait, "the menu's plates on the screen");
+        using (var shown = program.Picture(Shot("transfer-menu")))
+            // The menu's orange band stands over the dimmed game.
+            Assert.InRange(Share(shown, 100, 220, 860, 280, c => Near(c, 0xF6, 0xAE, 0x5C, 40)), 0.15, 1.0);
+        // Left alone, the next game of the ring after the hero game follows by itself.
+        program.Until(() => program.ActiveScene == "Mushrooms", Wait, "the next game by itself");
+    }
+}

@@ -1,0 +1,94 @@
+using System;
+using System.Linq;
+using Engine;
+using Tiko.ToolKit.Extensions;
+using LegacyScripts.Map.Services;
+using LegacyScripts.StateMachine.States;
+using Xunit;
+
+namespace LegacyScripts.Lifecycle.Tests;
+
+/// <summary>The shipped second edition's map as the boot builds it: icons from the catalogue, the track, a launch.</summary>
+public sealed class SecondMapSceneTests : IDisposable
+{
+    private readonly SecondShellRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private IGameRangeCollections ToTheMap()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Host.Step(5);
+        return rig.Container.Resolve<IGameRangeCollections>();
+    }
+
+    [Fact]
+    public void TheMapHoldsOneIconPerCatalogueGameInItsZigzagAndTheTrackSpansThem()
+    {
+        var games = ToTheMap();
+        var icons = SecondShellRig.Find("Icons").GetComponent<MapIconsContainer>()!;
+        Assert.Equal(games.Units.Select(u => u.Name), icons.IconContainers.Select(c => c.SceneObject.Name));
+        Assert.Equal(games.Units.Select(u => u.Id), icons.IconContainers.Select(c => c.IdentifierId));
+        Assert.Equal((-365f, 45f), (icons.IconContainers[0].Transform.Position.X, icons.IconContainers[0].Transform.Position.Y));
+        Assert.Equal((-65f, -405f), (icons.IconContainers[1].Transform.Position.X, icons.IconContainers[1].Transform.Position.Y));
+        Assert.Equal(games.Units.Count - 1, SecondShellRig.Find(IconsPlacer.ConnectorsName).Transform.ChildCount);
+        float last = icons.IconContainers[^1].Transform.Position.X;
+        Assert.Equal(last + 365f + 620f, SecondShellRig.Find("Track").GetComponent<TrackAdaptation>()!.ScrollSizeX, 1);
+    }
+
+    [Theory]
+    [InlineData(99f, true)]
+    [InlineData(100f, false)]
+    public void ATapLaunchesOnlyWhenTheMapMovedLessThan100UnderTheFinger(float drag, bool launches)
+    {
+        var games = ToTheMap();
+        var target = games.Units[1];
+        var icon = SecondShellRig.Find(target.Name);
+        var button = icon.GetComponent<LoadLevelButton>()!;
+        int touched = 0;
+        button.Touched += () => touched++;
+        button.OnMouseDownUI();
+        icon.Transform.Position += new System.Numerics.Vector3(drag, 0f, 0f);
+        button.OnMouseUpUI();
+        button.OnTouch();
+        Assert.Equal(launches ? 1 : 0, touched);
+        if (!launches) return;
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
+        Assert.Equal(target.Name, rig.ActiveScene);
+        Assert.Equal(target.Id, games.CurrentSceneId);
+    }
+
+    [Fact]
+    public void AReturnFromAGameFindsTheMapWhereItWasAndTheBackButtonStartsItAgainAtItsBeginning()
+    {
+        var games = ToTheMap();
+        var buttons = rig.Container.Resolve<LegacyScripts.UI.NavigationButtons.INavigationButtonsService>();
+        float Track() => SecondShellRig.Find("Track").Transform.Position.X;
+        float start = Track();
+        Assert.True(SecondShellRig.Find("Scroller").GetComponent<ScrollerManager>()!.ScrollBy(-500f));
+        rig.Host.Step(2);
+        float icon = SecondShellRig.Find(games.Units[0].Name).Transform.Position.X;
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy(games.Units[3].Name);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
+        rig.Host.StepSeconds(0.5f);
+        buttons.OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Host.Step(10);
+        Assert.Equal(start - 500f, Track(), 1);
+        Assert.Equal(icon, SecondShellRig.Find(games.Units[0].Name).Transform.Position.X, 1);
+
+        rig.Host.StepSeconds(0.5f);
+        buttons.OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 20);
+        // The start screen's foods take their turns once the session's windows are done.
+        var foods = SceneObjects.ByName("Basket").First(o => o.IsAlive()).GetComponentsInChildren<global::Pivra.Animation.Start.FoodAnimation>();
+        Assert.Equal(3, foods.Count);
+        rig.StepUntil(() => foods.Any(f => f.IsAnimate), 5);
+        rig.Host.Step(5);
+        rig.TapOn(SecondShellRig.Find("Play"));
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        rig.Host.Step(10);
+        Assert.Equal(start, Track(), 1);
+    }
+}
