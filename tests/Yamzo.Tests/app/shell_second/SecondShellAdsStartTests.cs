@@ -43,7 +43,8 @@ public sealed class SecondShellAdsStartTests : IDisposable
         rig.StepUntil(() => BannerVisible, 10);
         Assert.True(CameraFitService.Instance!.Work);
 
-        var game = rig.Container.Resolve<IGameRangeCollections>().Units[0].Name;
+        // A game of the banner document's series (the newer rooms on the map are not among them).
+        var game = rig.Container.Resolve<IGameRangeCollections>().Units.First(u => u.Name == "SUPERHERO").Name;
         rig.TapOn(SecondShellRig.Find(game));
         // The banner and the band leave while the map is still there under the coming cover.
         rig.StepUntil(() => !BannerVisible, 2);
