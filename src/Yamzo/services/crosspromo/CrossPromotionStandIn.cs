@@ -1,45 +1,10 @@
-// Stand-in for cross-promotion until it is built: one manager made when the container starts,
-// that holds no promotions (so nothing is offered), and the start-up call of the shell.
+// Stand-ins of the content download and the partner cartoons, which another part of the program builds.
 using System;
 using System.Collections.Generic;
 using Engine.Injection;
 using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.CrossPromotion;
-
-public sealed class CrossPromotionStandIn
-{
-    private static readonly ILog Log = LogFactory.CreateFor<CrossPromotionStandIn>();
-
-    /// <summary>The promotion icons of the current language: none.</summary>
-    public int CountIconsForCurrentLanguage => 0;
-
-    public bool Initialized { get; private set; }
-
-    /// <summary>Raised when the promotion icons stopped arriving: never, as none are loaded.</summary>
-    public event Action? Finished;
-
-    /// <summary>Reports the end of the icons' arrival (a run that loads promotions calls it).</summary>
-    public void ReportFinished() => Finished?.Invoke();
-
-    public void Initialize()
-    {
-        if (Initialized) return;
-        Initialized = true;
-        Log.Debug("Cross-promotion is not part of this build: no promotions are shown.");
-        Zoriri.Infrastructure.StandIns.ShellStandIn.Record(nameof(CrossPromotionStandIn));
-    }
-}
-
-public static class CrossPromotionStandInInject
-{
-    public static DiContainer BindCrossPromotionStandIn(this DiContainer container)
-    {
-        ArgumentNullException.ThrowIfNull(container);
-        container.Bind<CrossPromotionStandIn>().AsSingle().NonLazy();
-        return container;
-    }
-}
 
 /// <summary>Stand-in for the download of additional content: every game is built in, so every game is ready.</summary>
 public sealed class AdditionalContentDownloadStandIn : Zoriri.Infrastructure.StandIns.ShellStandIn
