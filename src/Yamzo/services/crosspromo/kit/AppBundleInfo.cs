@@ -26,8 +26,7 @@ namespace Tiko.CrossPromotion
 
     public sealed class ToolkitCrossEnvironment : ICrossEnvironment
     {
-        public VorlinAppUILang CurrentLanguage =>
-            Tiko.ToolKit.State.AppState.Instance is { } app && app.HasLanguage ? app.currentLang : VorlinAppUILang.en;
+        public VorlinAppUILang CurrentLanguage => CrossApp.State is { } app && app.HasLanguage ? app.currentLang : VorlinAppUILang.en;
 
         public string OwnTag => Tiko.ToolKit.Configuration.AppSettings.IsInstalled ? Tiko.ToolKit.Configuration.AppSettings.instance.appInfo.appTag ?? "" : "";
 
@@ -41,6 +40,19 @@ namespace Tiko.CrossPromotion
         public bool IsKnownApp(string tag) => AppsIdentifiersContoller.Instance is { } c && c.TryGetAppInfoByTag(tag, out _);
 
         public bool HasPlatformEntry(string tag) => AppsIdentifiersContoller.Instance is { } c && c.HasCurrentPlatformEntry(tag);
+    }
+
+    /// <summary>The application state when it exists (headless runs may have none).</summary>
+    public static class CrossApp
+    {
+        public static Tiko.ToolKit.State.AppState? State
+        {
+            get
+            {
+                try { return Tiko.ToolKit.State.AppState.Instance; }
+                catch (NullReferenceException) { return null; }
+            }
+        }
     }
 
     public static class CrossEnvironment

@@ -26,6 +26,8 @@ namespace Tiko.CrossPromotion
         /// <summary>Raised when the gate was not passed.</summary>
         public event Action<string>? Refused;
 
+        static AppStoreProxy() => Engine.EngineLoop.AddResetAction(static () => AppIdOf = DefaultAppIdOf);
+
         /// <summary>The tag's application id in the catalogue; empty when the catalogue has none.</summary>
         public static Func<string, string> AppIdOf { get; set; } = DefaultAppIdOf;
 

@@ -9,6 +9,7 @@ using Engine;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit;
 using Tiko.ToolKit.StandardMenus.Widgets;
+using WidgetApp = Tiko.CrossPromotion.CrossApp;
 
 namespace Tiko.CrossPromotion
 {
@@ -126,7 +127,7 @@ namespace Tiko.CrossPromotion
 
         public int Taps { get; private set; }
 
-        public bool Locked => !copy.IsAlive() || lockPromoTouches || (Tiko.ToolKit.State.AppState.Instance is { } app && (app.isShowUIView || app.lockWidgets));
+        public bool Locked => !copy.IsAlive() || lockPromoTouches || (WidgetApp.State is { } app && (app.isShowUIView || app.lockWidgets));
 
         protected override bool DoBreakTouch()
         {
