@@ -62,6 +62,8 @@ public sealed class PromoDownloadTests : IDisposable
         manager.GetTemplateAsync(Icon, (_, t) => template = t, _ => { });
         host.WaitFor(() => template is not null);
         Assert.NotNull(Tiko.ToolKit.Extensions.SceneObjectExtensions.FindChild(template!, CrossConstants.IcoTouchCtrlObjName));
+        var picture = Tiko.ToolKit.Extensions.SceneObjectExtensions.FindChild(template!, CrossConstants.IcoMainAnimObjName)!.GetComponent<SpriteRenderer>();
+        Assert.NotNull(picture!.Sprite);
         Assert.Empty(warnings);
     }
 

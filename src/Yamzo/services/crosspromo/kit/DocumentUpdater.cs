@@ -68,6 +68,12 @@ namespace Tiko.CrossPromotion
         /// <summary>Handles an announced version.</summary>
         public void Announce(int version)
         {
+            if (version == 0)
+            {
+                // No announcement (the key is absent): nothing to fetch.
+                log.Info("Remote Config announces no version. Key = {0}. No further actions required.", VersionKey);
+                return;
+            }
             if (version < 1)
             {
                 log.Warning("Remote Config update failed; can not process value. Key = {0}. No further actions required.", VersionKey);

@@ -79,7 +79,8 @@ namespace Tiko.CrossPromotion
     /// <summary>A map promotion place: it takes the copy of its icon number from the manager when shown.</summary>
     public sealed class CrossPromoPlace : Behaviour
     {
-        public const float IconZ = -25f;
+        // Just in front of the place: this map's camera sits 10 units before the rows.
+        public const float IconZ = -1f;
         public int icoIndex = -1;
         public float cellSize = 380f;
 
