@@ -21,8 +21,10 @@ namespace Tiko.CrossPromotion
         public const float BannerY = 90f;
         public const float RowY = -370f;
         public const float RowTop = -250f;
-        public const float IconSpacing = 230f;
-        public const float IconSize = 190f;
+        public const float GalleryDepth = 5f;
+        public const int IconSortingOrder = 206;
+        public const float IconSpacing = 280f;
+        public const float IconSize = 230f;
         private static readonly ILog Log = LogFactory.CreateFor<BannerGallery>("CrossPromoLog");
 
         private readonly List<SceneObject> banners = new();
@@ -66,7 +68,8 @@ namespace Tiko.CrossPromotion
             if (Camera.Main is { } camera)
             {
                 var p = camera.Transform.Position;
-                Transform.Position = new Vector3(p.X, p.Y, p.Z + 200f);
+                // Nearer to the camera than anything of the map, so taps reach the gallery first.
+                Transform.Position = new Vector3(p.X, p.Y, p.Z + GalleryDepth);
                 halfWidth = camera.OrthographicSize * camera.Aspect;
             }
             bannerRoot = new SceneObject("Banners").Transform;
@@ -80,6 +83,8 @@ namespace Tiko.CrossPromotion
                 var icon = EngineObject.Instantiate(list[i].Icon.Content!, iconRoot);
                 icon.Name = list[i].Tag;
                 icon.SetActive(true);
+                // Drawn over the gallery's backdrop, not dimmed with the map.
+                foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
                 int index = i;
                 var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
                 var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
@@ -91,6 +96,8 @@ namespace Tiko.CrossPromotion
             Wire("Right", () => Scroll.Step(+1));
             Wire("Store", OpenStore);
             Place();
+            // The promotion view is open: map widgets and promotion icons take no taps meanwhile.
+            if (CrossApp.State is { } app) app.UIViewMode |= Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
             Log.Info("gallery opened with {0} application(s), starting at {1}.", list.Count, CurrentTag);
         }
 
@@ -112,7 +119,11 @@ namespace Tiko.CrossPromotion
             Destroy(SceneObject);
         }
 
-        protected override void OnDestroy() => Closed?.Invoke();
+        protected override void OnDestroy()
+        {
+            if (CrossApp.State is { } app) app.UIViewMode &= ~Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            Closed?.Invoke();
+        }
 
         protected override void Update()
         {
