@@ -41,7 +41,8 @@ public sealed class PromoDownloadTests : IDisposable
 
     private void OnLog(LogType type, string message, string stack)
     {
-        if (type == LogType.Warning) lock (warnings) warnings.Add(message);
+        // Only this storage's warnings count: work left over from another test may warn meanwhile.
+        if (type == LogType.Warning && message.Contains(server.Url, StringComparison.Ordinal)) lock (warnings) warnings.Add(message);
     }
 
     private CrossBundleLoader Loader() => new(bundles.HashOf) { Clock = () => clock };
