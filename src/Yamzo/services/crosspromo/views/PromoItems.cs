@@ -118,7 +118,10 @@ namespace Tiko.CrossPromotion
 
         static OpenUIViewPromo() => EngineLoop.AddResetAction(static () => lockPromoTouches = false);
 
+        /// <summary>How far the icon may move between press and release (the map being dragged) for a tap.</summary>
+        public float MaxDelta = 5f;
         public PromoIconCopy? copy;
+        private Vector3 pressedAt;
 
         public event Action<OpenUIViewPromo>? Clicked;
         public event Action<OpenUIViewPromo>? Destroyed;
@@ -136,9 +139,11 @@ namespace Tiko.CrossPromotion
             return false;
         }
 
+        protected override void DoStartTouch() => pressedAt = Transform.Position;
+
         protected override void DoTouch()
         {
-            if (Locked) return;
+            if (Locked || Vector3.Distance(Transform.Position, pressedAt) >= MaxDelta) return;
             Taps++;
             CrossManager.Instance?.OnIconTapped(this);
             base.DoTouch();
@@ -148,6 +153,7 @@ namespace Tiko.CrossPromotion
         public void Tap()
         {
             if (DoBreakTouch()) return;
+            pressedAt = Transform.Position;
             DoTouch();
         }
 
