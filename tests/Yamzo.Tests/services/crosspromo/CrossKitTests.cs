@@ -157,3 +157,61 @@ public sealed class CrossKitTests : System.IDisposable
     public void State_versions_are_fetched_from_the_tagged_or_shared_folder(int version, string tag, string path) =>
         Assert.Equal(path, State.BuildRemoteABUri(version, tag));
 }
+
+public sealed class GalleryScrollTests
+{
+    [Theory]
+    [InlineData(1000f, 180f, 166.6667f)]
+    [InlineData(1000f, 200f, 250f)]
+    [InlineData(1000f, 900f, 500f)]
+    [InlineData(1000f, 0f, 0f)]
+    public void The_icon_row_is_snapped_to_an_even_number_of_whole_cells(float width, float raw, float snapped) =>
+        Assert.Equal(snapped, BannerGallery.SnapRowHeight(width, raw), 3);
+
+    [Fact]
+    public void A_fling_faster_than_the_limit_moves_as_if_at_the_limit_and_stops_at_the_end()
+    {
+        var scroll = new GalleryScroll(5, 0);
+        Assert.True(scroll.PointerDown(0f, 1f / 100f, inBannerArea: false));
+        scroll.PointerMove(-10f, 1f / 60f);
+        scroll.PointerMove(-400f, 1f / 60f);
+        Assert.False(scroll.PointerUp());
+        Assert.Equal(ScrollRoutine.Deceleration, scroll.Routine);
+        Assert.Equal(scroll.SwipeSpeedLimit, scroll.Speed);
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(4, scroll.Index);
+        Assert.Equal(0f, scroll.Offset);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0)]
+    [InlineData(0.2f, 0f, 1)]
+    [InlineData(0.05f, 2f, 1)]
+    [InlineData(-0.2f, 0f, 0)]
+    public void A_banner_swipe_moves_to_the_neighbour_by_distance_or_speed(float cells, float speedCells, int expected)
+    {
+        var scroll = new GalleryScroll(3, 0);
+        scroll.PointerDown(0f, 1f, inBannerArea: true);
+        float dt = speedCells > 0 ? cells / speedCells : 1f;
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f), 1f);
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f) - cells, dt);
+        scroll.PointerUp();
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(expected, scroll.Index);
+    }
+
+    [Fact]
+    public void A_tap_is_no_drag_and_a_step_is_refused_while_another_runs()
+    {
+        var scroll = new GalleryScroll(3, 1);
+        scroll.PointerDown(100f, 0.01f, inBannerArea: false);
+        scroll.PointerMove(103f, 1f / 60f);
+        Assert.True(scroll.PointerUp());
+        Assert.Equal(1, scroll.Index);
+        Assert.True(scroll.Step(+1));
+        Assert.False(scroll.StepTo(0));
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(2, scroll.Index);
+        Assert.False(scroll.Step(+1));
+    }
+}

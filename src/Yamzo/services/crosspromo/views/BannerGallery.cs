@@ -34,6 +34,7 @@ namespace Tiko.CrossPromotion
         private Transform? bannerRoot, iconRoot;
         private bool dragging;
         private float halfWidth = 960f;
+        private float iconSpacing = IconSpacing;
 
         public event Action? Closed;
 
@@ -48,6 +49,15 @@ namespace Tiko.CrossPromotion
         public SceneObject? LeftArrow => SceneObject.FindChild("Left");
         public SceneObject? RightArrow => SceneObject.FindChild("Right");
         public IReadOnlyList<SceneObject> IconObjects => icons;
+
+        /// <summary>The icon row's height snapped so that an even number of whole cells spans the width
+        /// (cells counted to the nearest whole number, halves to even; at least one pair); 0 stays 0.</summary>
+        public static float SnapRowHeight(float width, float rawHeight)
+        {
+            if (rawHeight <= 0f || width <= 0f) return 0f;
+            double k = Math.Max(1, Math.Round(width / (2.0 * rawHeight), MidpointRounding.ToEven));
+            return (float)(width / (2.0 * k));
+        }
 
         public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy)
         {
@@ -71,6 +81,7 @@ namespace Tiko.CrossPromotion
                 // Nearer to the camera than anything of the map, so taps reach the gallery first.
                 Transform.Position = new Vector3(p.X, p.Y, p.Z + GalleryDepth);
                 halfWidth = camera.OrthographicSize * camera.Aspect;
+                iconSpacing = SnapRowHeight(2f * halfWidth, IconSpacing);
             }
             bannerRoot = new SceneObject("Banners").Transform;
             bannerRoot.SetParent(Transform, false);
@@ -142,7 +153,7 @@ namespace Tiko.CrossPromotion
                 bool banner = localY >= RowTop;
                 // Buttons keep their taps: a touch on them starts no drag.
                 if (banner && Math.Abs(world.X - Transform.Position.X) > halfWidth - 220f) return;
-                dragging = Scroll.PointerDown(world.X, banner ? 1f / (2f * halfWidth) : 1f / IconSpacing, banner);
+                dragging = Scroll.PointerDown(world.X, banner ? 1f / (2f * halfWidth) : 1f / iconSpacing, banner);
             }
             else if (dragging && Input.GetMouseButton(0)) Scroll.PointerMove(world.X, Time.DeltaTime);
             else if (dragging && Input.GetMouseButtonUp(0))
@@ -166,7 +177,7 @@ namespace Tiko.CrossPromotion
                 float dx = i - position;
                 float near = MathF.Max(0f, 1f - MathF.Abs(dx));
                 float s = IconSize / CrossConstants.IcoBaseSize.X * (0.8f + 0.3f * near);
-                icons[i].Transform.LocalPosition = new Vector3(dx * IconSpacing, RowY, -2f);
+                icons[i].Transform.LocalPosition = new Vector3(dx * iconSpacing, RowY, -2f);
                 icons[i].Transform.LocalScale = new Vector3(s, s, 1f);
             }
         }
