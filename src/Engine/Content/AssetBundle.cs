@@ -42,6 +42,10 @@ public enum AssetBundleKind
 /// <summary>How a bundle is loaded: its kind and, for a game, the published content hash it must have.</summary>
 public readonly record struct BundleLoadOptions(AssetBundleKind Kind = AssetBundleKind.Content, Hash128 ExpectedHash = default)
 {
+    /// <summary>A download is kept only when the hash of its file's bytes is the version hash it was asked for
+    /// (a publisher that names each version by its file's hash); one that differs is dropped, never cached.</summary>
+    public bool VersionIsFileHash { get; init; }
+
     public static BundleLoadOptions Sounds => new(AssetBundleKind.Sounds);
 
     public static BundleLoadOptions Game(Hash128 publishedHash) => new(AssetBundleKind.Game, publishedHash);

@@ -8,7 +8,8 @@
 // the cache and the unpacking run on a worker, so a large bundle never holds the frame loop.
 // Every download is limited: "bundles.maxDownloadBytes" of body and "bundles.downloadTimeoutSeconds"
 // in all (with the web layer's stall limit); a download cut short leaves no file. The load options
-// give the bundle's kind (a voice bundle: sounds only; a game: its published hash is checked).
+// give the bundle's kind (a voice bundle: sounds only; a game: its published hash is checked) and
+// whether the version hash is the hash of the file itself, checked before the file is cached.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -178,6 +179,8 @@ public sealed class BundleDownload : CustomYieldInstruction
                 AssetBundle.ReadManifest(file, Url);
                 if (Crc != 0 && BundleCrc.OfFile(file) is var actual && actual != Crc)
                     throw new ContentException(Url, $"CRC mismatch: the download has {actual:x8}, expected {Crc:x8}");
+                if (options.VersionIsFileHash && Hash128.ComputeFile(file) is var fileHash && fileHash != Hash)
+                    throw new ContentException(Url, $"hash mismatch: the download has {fileHash}, expected {Hash}");
                 if (Hash.IsValid)
                 {
                     file = Caching.Store(BundleName, Hash, Url, file);

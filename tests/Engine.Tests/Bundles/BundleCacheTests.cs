@@ -74,6 +74,28 @@ public sealed class BundleCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_file_hash_version_keeps_only_the_file_it_names()
+    {
+        var zip = File.ReadAllBytes(fx.Pack(fx.MakeContent("content"), "pear"));
+        var good = Hash128.Compute(zip);
+        fx.Serve("pear.zip", zip);
+        var options = new BundleLoadOptions { VersionIsFileHash = true };
+
+        var wrong = Hash128.Parse("0000000000000000000000000000beef");
+        var refused = BundleDownload.Start(fx.Url("pear.zip"), wrong, 0, null, options);
+        fx.StepUntil(() => refused.IsDone);
+        Assert.Null(refused.AssetBundle);
+        Assert.Contains("hash mismatch", refused.Error);
+        Assert.Empty(Caching.GetCachedVersions("pear"));
+
+        var taken = BundleDownload.Start(fx.Url("pear.zip"), good, 0, null, options);
+        fx.StepUntil(() => taken.IsDone);
+        Assert.Null(taken.Error);
+        Assert.Equal(new[] { good }, Caching.GetCachedVersions("pear"));
+        taken.AssetBundle!.Unload(true);
+    }
+
+    [Fact]
     public void Second_load_comes_from_disk_and_a_new_hash_downloads_again()
     {
         fx.Serve("orchard.zip", File.ReadAllBytes(fx.Pack(fx.MakeContent("content"), "orchard")));

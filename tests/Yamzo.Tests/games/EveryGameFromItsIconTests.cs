@@ -31,7 +31,8 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         cloud = cloud[..cloud.IndexOf("engineIosDefaultValues:", StringComparison.Ordinal)];
         foreach (Match m in Regex.Matches(cloud, @"app_categoryGamesNew_(\w+), StringValue: ""([^""]*)"""))
             foreach (var entry in m.Groups[2].Value.Split('_', StringSplitOptions.RemoveEmptyEntries))
-                yield return new object[] { m.Groups[1].Value, entry };
+                // A promotion place holds another program's icon, not a game.
+                if (!entry.Contains('C')) yield return new object[] { m.Groups[1].Value, entry };
     }
 
     [Theory]

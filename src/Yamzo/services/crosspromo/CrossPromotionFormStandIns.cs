@@ -10,7 +10,7 @@ namespace Tiko.CrossPromotion
 {
     public static class CrossManagerStandIn
     {
-        private static readonly ILog Log = LogFactory.CreateFor<CrossPromotionStandIn>();
+        private static readonly ILog Log = LogFactory.CreateFor<CrossPromotionController>();
 
         static CrossManagerStandIn() => EngineLoop.AddResetAction(static () => BannerClosed = null);
 

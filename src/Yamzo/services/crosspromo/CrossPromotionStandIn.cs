@@ -1,5 +1,4 @@
-// Stand-in for cross-promotion until it is built: one manager made when the container starts,
-// that holds no promotions (so nothing is offered), and the start-up call of the shell.
+// The map's side of the partner cartoons: the cartoon entries its places are filled with.
 using System;
 using System.Collections.Generic;
 using Engine.Injection;
@@ -7,40 +6,6 @@ using Tiko.CrossPromotion.Cartoons;
 using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.CrossPromotion;
-
-public sealed class CrossPromotionStandIn
-{
-    private static readonly ILog Log = LogFactory.CreateFor<CrossPromotionStandIn>();
-
-    /// <summary>The promotion icons of the current language: none.</summary>
-    public int CountIconsForCurrentLanguage => 0;
-
-    public bool Initialized { get; private set; }
-
-    /// <summary>Raised when the promotion icons stopped arriving: never, as none are loaded.</summary>
-    public event Action? Finished;
-
-    /// <summary>Reports the end of the icons' arrival (a run that loads promotions calls it).</summary>
-    public void ReportFinished() => Finished?.Invoke();
-
-    public void Initialize()
-    {
-        if (Initialized) return;
-        Initialized = true;
-        Log.Debug("Cross-promotion is not part of this build: no promotions are shown.");
-        Zoriri.Infrastructure.StandIns.ShellStandIn.Record(nameof(CrossPromotionStandIn));
-    }
-}
-
-public static class CrossPromotionStandInInject
-{
-    public static DiContainer BindCrossPromotionStandIn(this DiContainer container)
-    {
-        ArgumentNullException.ThrowIfNull(container);
-        container.Bind<CrossPromotionStandIn>().AsSingle().NonLazy();
-        return container;
-    }
-}
 
 /// <summary>The map's side of the partner cartoons: the cartoon ids the map's places are filled with (from the
 /// remote document, when the container gives the remote data), the chosen one, and the running player.</summary>

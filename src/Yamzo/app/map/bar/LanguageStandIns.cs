@@ -1,5 +1,5 @@
-// Stand-in for the service of another subsystem that the language actions need: the
-// cross-promotion manager's language refresh.
+// The language actions' hold on the cross-promotion manager's language refresh: the calls are
+// counted and passed to the manager when it runs.
 using System;
 using System.Globalization;
 using Engine;
@@ -22,12 +22,14 @@ namespace Zoriri.Map.Bar.StandIns
         {
             Removals++;
             log.Info("Promotion icons removed (other languages unused: {0}).", markAsUnused);
+            Tiko.CrossPromotion.CrossManager.Instance?.RemoveAllActiveIcons(markAsUnused);
         }
 
         public static void ChangedLanguage()
         {
             LanguageChanges++;
             log.Info("Promotions of the new language queued.");
+            Tiko.CrossPromotion.CrossManager.Instance?.ChangedLanguage();
         }
     }
 }

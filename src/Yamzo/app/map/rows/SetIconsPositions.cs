@@ -75,13 +75,25 @@ namespace Zoriri.Map
         {
             if (ProjectContext.HasInstance && favouriteGames is null) ProjectContext.Instance.Container.Inject(this);
             SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
+            Tiko.CrossPromotion.CrossPromotionController.IconsArrived += OnPromotionIconsArrived;
             var camera = Camera.Main;
             if (camera.IsAlive() && camera!.Aspect > 2f) multStartSize *= 2.75f;
             _iconsPool = PoolFromVariable();
             InitMapIconsPositions();
         }
 
-        protected override void OnDestroy() => SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
+        protected override void OnDestroy()
+        {
+            SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
+            Tiko.CrossPromotion.CrossPromotionController.IconsArrived -= OnPromotionIconsArrived;
+        }
+
+        // Promotion icons that arrive while the map is shown get their places at once.
+        private void OnPromotionIconsArrived()
+        {
+            if (!manSceneChange || !string.Equals(SceneManager.GetActiveScene().Name, MapSceneName, StringComparison.Ordinal)) return;
+            InitMapIconsPositions();
+        }
 
         private static SceneObject? PoolFromVariable()
         {
@@ -383,6 +395,11 @@ namespace Zoriri.Map
                 placed = EngineObject.Instantiate(template, Transform);
                 placed.Name = template.Name;
                 placed.Transform.SetAsLastSibling();
+                if (placed.GetComponent<Tiko.CrossPromotion.CrossPromoPlace>() is { } promo && GameIconHelper.GetIconNumber(entry) is { } number)
+                {
+                    promo.icoIndex = number;
+                    promo.Fill();
+                }
             }
             else
             {

@@ -108,7 +108,7 @@ namespace Common.Scripts.Independent.Helpers
         public static int Count => Disable ? 0 : IconsOfCurrentLanguage();
 
         private static int IconsOfCurrentLanguage() =>
-            ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<CrossPromotionStandIn>(out var manager)
+            ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<CrossPromotionController>(out var manager)
                 ? manager.CountIconsForCurrentLanguage
                 : 0;
     }

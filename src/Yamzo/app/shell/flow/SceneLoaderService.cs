@@ -38,7 +38,7 @@ namespace Zoriri.Infrastructure.SceneLoader
         private bool running;
         private (string Name, SceneType Type, Action? OnLoaded, float Wait)? pending;
 
-        public SceneLoaderService(AsyncProcessor asyncProcessor, CrossPromotionStandIn crossPromotion, IAssetProvider assetProvider)
+        public SceneLoaderService(AsyncProcessor asyncProcessor, CrossPromotionController crossPromotion, IAssetProvider assetProvider)
         {
             this.asyncProcessor = asyncProcessor;
             addressedAssetsGroupsConfig = (IAddressedAssetsGroupsConfig?)assetProvider.Load<AddressedAssetsGroupsConfig>(nameof(AddressedAssetsGroupsConfig))

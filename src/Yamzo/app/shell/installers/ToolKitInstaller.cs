@@ -30,7 +30,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.DiAppConfig().BindAppConfig();
             Container.DiAppSettings().BindPrjSettings().BindAppSettings().BindAppScene();
             Container.DiAppState().BindAppState();
-            Container.BindCrossPromotionStandIn();
+            Container.BindCrossPromotionController();
             Container.DiGui().BindGui();
             Container.BindSharedPrefs();
             Container.DiAnalytics().BindCloudAnalyticsId().BindTikoAnalyticsId().BindAttributionId().InitializeAnalytics();

@@ -118,7 +118,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
                     {
                         Category = new()
                         {
-                            ["FunnyGames"] = "0S,1S,2S,24S,29S",
+                            ["FunnyGames"] = "0S,1S,2S,24S,29S,0C,1C,2C",
                             ["Letters"] = "6S,5S,4S,3S,26S,25S,23S,27S,39S",
                             ["Math"] = "9S,10S,33S",
                             ["Counting"] = "11S,12S,14S,19S,34S",

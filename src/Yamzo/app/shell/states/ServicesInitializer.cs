@@ -25,7 +25,7 @@ namespace Zoriri.Infrastructure.StateMachine
 {
     public sealed class ServicesInitializer
     {
-        private readonly CrossPromotionStandIn crossPromotion;
+        private readonly CrossPromotionController crossPromotion;
         private readonly IAdditionalContentDownload additionalContent;
         private readonly RemoteDataInitialize remoteData;
         private readonly NotificationManager notifications;
@@ -45,7 +45,7 @@ namespace Zoriri.Infrastructure.StateMachine
         private bool subscribed;
         private bool isInitialized;
 
-        public ServicesInitializer(CrossPromotionStandIn crossPromotion, IAdditionalContentDownload additionalContent,
+        public ServicesInitializer(CrossPromotionController crossPromotion, IAdditionalContentDownload additionalContent,
             RemoteDataInitialize remoteData, NotificationManager notifications, FadeBootstrap fade,
             IOrderableFormsController forms, ActionsControllerAfterFanfare afterFanfare, IBannerAdsBootstrap banners,
             Zoriri.Infrastructure.Debriefing.Analytics.IAnalyticSender debriefingAnalytics, IVoicePrompt voicePrompt, IInterstitialShowConditions interstitials,

@@ -28,7 +28,7 @@ public sealed class SceneLoaderServiceTests : IDisposable
 {
     private readonly EngineTestHost host = new();
     private readonly Yamzo.Tests.ShippedContent content = new();
-    private readonly CrossPromotionStandIn crossPromotion = new();
+    private readonly CrossPromotionController crossPromotion = new();
     private readonly List<string> log = new();
     private readonly List<string> startedIn = new();
     private readonly List<(string Scene, TimeSpan PerFrame)> budgets = new();

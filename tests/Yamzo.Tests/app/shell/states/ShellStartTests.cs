@@ -16,7 +16,7 @@ public sealed class ShellStartTests : IDisposable
 {
     private static readonly string[] StartOrder =
     {
-        "CrossPromotionStandIn",
+        "CrossPromotionController",
     };
 
     private readonly EngineTestHost host = new();
@@ -103,7 +103,7 @@ public sealed class ShellStartTests : IDisposable
         var initializer = container.Resolve<ServicesInitializer>();
         initializer.Initialize();
         host.Step(3);
-        Assert.Single(ShellStandIn.Started, s => s == "CrossPromotionStandIn");
+        Assert.Single(ShellStandIn.Started, s => s == "CrossPromotionController");
 
         machine.Enter<SceneLoaderState, string>("PIZZA");
         host.StepSeconds(2f);

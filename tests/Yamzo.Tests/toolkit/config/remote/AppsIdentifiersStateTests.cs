@@ -151,7 +151,9 @@ public sealed class AppsIdentifiersStateTests : IDisposable
 
         Assert.Equal(AppsIdentifiersState.ResourcesPath, source);
         Assert.Equal(1, state.CodeVersion);
-        Assert.Equal(new[] { ("yamzo-first", "com.yamzo.first"), ("yamzo-second", "com.yamzo.second") },
+        // Both editions, then the programs the cross-promotion offers.
+        Assert.Equal(new[] { ("yamzo-first", "com.yamzo.first"), ("yamzo-second", "com.yamzo.second"),
+                ("berrygarden", "com.yamzo.berrygarden"), ("souppot", "com.yamzo.souppot"), ("pancaketrain", "com.yamzo.pancaketrain") },
             state.TagIdentifiers.Select(p => (p.Key, p.Value.AppId)));
         Assert.All(state.Identifiers, i => Assert.Equal(StoreItemType.App, i.ItemType));
     }

@@ -1,0 +1,268 @@
+// The entry point of the promotion of the maker's other applications. The maps set how many
+// promotion places a language has, queue the promotions of the current language, count the
+// ready icons and take copies of them; the manager owns the documents (state, bundles), their
+// updaters, the bundle and item loaders, the store proxy and the gallery. Downloads and retry
+// waits advance in its per-frame update.
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Engine;
+using Engine.Injection;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Logging.Core;
+
+namespace Tiko.CrossPromotion
+{
+    public sealed class CrossManager : Behaviour
+    {
+        public const string ObjectName = "_autoGlobal_CrossManager";
+        public const string CrossPromoQueue = "CrossPromo";
+        public const int DefaultLoadNewLangDelay = 60;
+        private static readonly ILog Log = LogFactory.CreateFor<CrossManager>("CrossPromoLog");
+
+        private readonly Dictionary<VorlinAppUILang, int> promosCount = new();
+        private readonly HashSet<OpenUIViewPromo> iconSubscriptions = new();
+        private List<PromoIconOriginal> iconOriginals = new();
+        private List<AppBundleInfo>? tagListForIcons;
+        private PromoLists? lists;
+        private VorlinAppUILang? fallbackLanguage;
+
+        static CrossManager() => EngineLoop.AddResetAction(static () =>
+        {
+            Instance = null;
+            IconClicked = null;
+            BannerOpened = null;
+            BannerClosed = null;
+        });
+
+        public static CrossManager? Instance { get; private set; }
+
+        public static event Action<string>? IconClicked;
+        public static event Action<string>? BannerOpened;
+        public static event Action? BannerClosed;
+
+        public event Action<IReadOnlyList<PromoIconOriginal>>? IconsReturned;
+
+        public bool Initialized { get; private set; }
+        public int LoadNewLangDelay { get; set; } = DefaultLoadNewLangDelay;
+        public Bundles BundlesDocument { get; private set; } = new();
+        public State StateDocument { get; private set; } = new();
+        public StateUpdater? StateUpdater { get; private set; }
+        public BundlesUpdater? BundlesUpdater { get; private set; }
+        public CrossBundleManager BundleManager { get; private set; } = null!;
+        public CrossItemLoader ItemLoader { get; private set; } = null!;
+        public AppStoreProxy StoreProxy { get; } = new();
+        public BannerGallery? Gallery { get; private set; }
+        public int Algorithm { get; set; } = -1;
+
+        /// <summary>The current language, or English while a language without a list falls back.</summary>
+        public VorlinAppUILang CurrentLanguage => fallbackLanguage ?? CrossEnvironment.Current.CurrentLanguage;
+
+        public PromoLists Lists => lists ??= MakeLists();
+
+        public IReadOnlyList<PromoIconOriginal> IconOriginals => iconOriginals;
+
+        /// <summary>Makes the manager's object (surviving scene loads) and starts it.</summary>
+        public static CrossManager Create()
+        {
+            if (Instance.IsAlive()) return Instance!;
+            var holder = new SceneObject(ObjectName);
+            DontDestroyOnLoad(holder);
+            return holder.AddComponent<CrossManager>();
+        }
+
+        protected override void Awake()
+        {
+            Instance = this;
+            BundleManager = new CrossBundleManager(name => BundlesDocument.HashOf(name));
+            ItemLoader = new CrossItemLoader(BundleManager, Transform, () => CurrentLanguage);
+            BundlesDocument = Bundles.CreateInstanceFromSavedData();
+            StateDocument = State.CreateInstanceFromSavedData();
+            StoreProxy.StoreOpened += OnStoreOpened;
+            CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
+        }
+
+        protected override void Start()
+        {
+            StateUpdater = new StateUpdater(() => StateDocument.codeVersion);
+            StateUpdater.Updated += s => { StateDocument = s; lists = null; };
+            BundlesUpdater = new BundlesUpdater(() => BundlesDocument.codeVersion);
+            BundlesUpdater.Updated += b => { BundlesDocument = b; lists = null; };
+            StateUpdater.Run();
+            BundlesUpdater.Run();
+            Initialized = true;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (ReferenceEquals(Instance, this)) Instance = null;
+        }
+
+        protected override void Update()
+        {
+            StateUpdater?.Tick();
+            BundlesUpdater?.Tick();
+            BundleManager.Tick();
+            if (Initialized) ItemLoader.Tick();
+        }
+
+        /// <summary>Installs documents directly (a debug command, or a test).</summary>
+        public void Install(State state, Bundles bundles)
+        {
+            StateDocument = state;
+            BundlesDocument = bundles;
+            lists = null;
+        }
+
+        private PromoLists MakeLists()
+        {
+            int algorithm = Algorithm >= 0 ? Algorithm : CPRemoteSettings.GetChangeListAlgorithm();
+            var made = new PromoLists(StateDocument, BundlesDocument, algorithm, GetPromosCountForCurrentLanguage, null, CPRemoteSettings.GetShiftingValue());
+            IconsReturned += _ => made.ClearTags();
+            return made;
+        }
+
+        public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
+        {
+            if (lang == VorlinAppUILang.none) lang = CrossEnvironment.Current.CurrentLanguage;
+            promosCount[lang] = Math.Max(0, count);
+        }
+
+        /// <summary>The places set for the current language; 0 when never set, so nothing counts as shown.</summary>
+        public int GetPromosCountForCurrentLanguage() => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : 0;
+
+        public int GetPlacesCountForCurrentLanguage(int fallback) => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : fallback;
+
+        public void LoadPromoForCurrentLanguage() => LoadPromoForLanguage(CrossEnvironment.Current.CurrentLanguage);
+
+        public void LoadPromoForLanguage(VorlinAppUILang lang)
+        {
+            fallbackLanguage = null;
+            var list = Lists;
+            if (list.CurrentIconsPriorityEntry?.tags is not { Count: > 0 } && lang != VorlinAppUILang.en)
+            {
+                Log.Info("no promotion list for {0}; the English list is loaded.", lang);
+                fallbackLanguage = VorlinAppUILang.en;
+            }
+            var records = list.GetPromoTagsListForLanguage(CurrentLanguage);
+            ItemLoader.SetBundleInfos(CrossPromoQueue, CurrentLanguage, records, true);
+        }
+
+        /// <summary>Counts the ready icons of the current language (at most the places), in pick order.</summary>
+        public int CountIconsForCurrentLanguage()
+        {
+            iconOriginals = TakeReadyIcons();
+            return iconOriginals.Count;
+        }
+
+        private List<PromoIconOriginal> TakeReadyIcons()
+        {
+            var lang = CurrentLanguage;
+            tagListForIcons = Lists.Tags(Lists.AvailableIconsCount);
+            var order = tagListForIcons.Select(b => b.AppTag).ToList();
+            ItemLoader.SetBundleInfos(CrossPromoQueue, lang, tagListForIcons.Concat(Lists.GetPromoTagsListForLanguage(lang)).DistinctBy(b => b.AppTag), false);
+            int places = GetPlacesCountForCurrentLanguage(int.MaxValue);
+            var ready = ItemLoader.Enumerate(CrossPromoQueue, lang).Where(i => i.IsUsable && order.Contains(i.AppTag))
+                .OrderBy(i => order.IndexOf(i.AppTag)).Select(i => i.Icon!).ToList();
+            return ready.Take(places).ToList();
+        }
+
+        public List<PromoIconCopy> GetIconCopiesForCurrentLanguage()
+        {
+            CountIconsForCurrentLanguage();
+            var copies = new List<PromoIconCopy>();
+            for (int i = 0; i < iconOriginals.Count; i++) if (RequestCopy(iconOriginals[i]) is { } c) copies.Add(c);
+            IconsReturned?.Invoke(iconOriginals);
+            return copies;
+        }
+
+        public PromoIconCopy? GetIconCopyByIndex(int index)
+        {
+            if (index < 0)
+            {
+                Log.Error("request icon #{0}: wrong index!", index);
+                return null;
+            }
+            if (iconOriginals.Count == 0) CountIconsForCurrentLanguage();
+            if (iconOriginals.Count == 0)
+            {
+                Log.Info("request icon #{0}: no icons available!", index);
+                return null;
+            }
+            if (index >= iconOriginals.Count)
+            {
+                Log.Warning("request icon #{0}: can't get it, because there are {1} icons available.", index, iconOriginals.Count);
+                return null;
+            }
+            var copy = RequestCopy(iconOriginals[index]);
+            if (copy is null) Log.Warning("request icon #{0}: icon is unavailable.", index);
+            else Log.Info("request icon #{0}: successful delivery! App = {1}.", index, copy.appTag);
+            return copy;
+        }
+
+        private PromoIconCopy? RequestCopy(PromoIconOriginal original)
+        {
+            var copy = original.GetCopy();
+            if (copy?.Widget is { } widget && iconSubscriptions.Add(widget))
+                widget.Destroyed += w => iconSubscriptions.Remove(w);
+            return copy;
+        }
+
+        /// <summary>Removes every placed copy; with <paramref name="markOthersUnused"/> other languages' icons are marked unused.</summary>
+        public void RemoveAllActiveIcons(bool markOthersUnused)
+        {
+            foreach (var item in ItemLoader.AllItems.ToList())
+            {
+                if (item.Icon is not { } icon || !icon.IsAlive()) continue;
+                foreach (var c in icon.LiveCopies.ToList()) Destroy(c.SceneObject);
+                if (markOthersUnused && item.Language != CurrentLanguage) icon.MarkAsUnused();
+            }
+        }
+
+        public void ChangedLanguage()
+        {
+            Log.Info("language change (to {0}) registered. Waiting {1} to load promo for new language.", CrossEnvironment.Current.CurrentLanguage, LoadNewLangDelay);
+            foreach (var icon in ItemLoader.EnumerateIcons(CrossPromoQueue, CurrentLanguage)) icon.MarkAsUnused();
+            fallbackLanguage = null;
+            ItemLoader.SetPause(CrossPromoQueue, LoadNewLangDelay);
+            LoadPromoForLanguage(CrossEnvironment.Current.CurrentLanguage);
+            foreach (var icon in ItemLoader.EnumerateIcons(CrossPromoQueue, CurrentLanguage)) icon.UnmarkAsUnused();
+        }
+
+        internal void OnIconTapped(OpenUIViewPromo widget)
+        {
+            var tag = widget.AppTag;
+            IconClicked?.Invoke(tag);
+            if (CPRemoteSettings.GetEnableCustomBanner() && ShowCrossPromoGallery(tag, CurrentLanguage)) return;
+            StoreProxy.OpenApp(tag);
+        }
+
+        /// <summary>Opens the banner gallery on the promotion list, starting at <paramref name="activeTag"/>.</summary>
+        public bool ShowCrossPromoGallery(string? activeTag, VorlinAppUILang language)
+        {
+            if (Gallery.IsAlive()) return false;
+            var banners = ItemLoader.EnumerateBanners(CrossPromoQueue, language);
+            var icons = ItemLoader.EnumerateIcons(CrossPromoQueue, language);
+            var order = (tagListForIcons ?? Lists.GetPromoTagsListForLanguage(language)).Select(b => b.AppTag).ToList();
+            var items = order.Select(t => (Tag: t, Banner: banners.FirstOrDefault(b => b.appTag == t), Icon: icons.FirstOrDefault(i => i.appTag == t)))
+                .Where(p => p.Banner is not null && p.Icon is not null).Select(p => new GalleryEntry(p.Tag, p.Banner!, p.Icon!)).ToList();
+            if (items.Count == 0) return false;
+            Gallery = BannerGallery.Open(items, activeTag, StoreProxy);
+            Gallery.Closed += () => BannerClosed?.Invoke();
+            BannerOpened?.Invoke(activeTag ?? "");
+            return true;
+        }
+
+        private void OnStoreOpened(string tag) => Lists.ChangeCrossPromos(tag);
+    }
+
+    public static class CrossManagerInject
+    {
+        public static DiContainer BindCrossManager(this DiContainer container)
+        {
+            ArgumentNullException.ThrowIfNull(container);
+            container.Bind<CrossManager>().FromMethod(_ => CrossManager.Create()).AsSingle().NonLazy();
+            return container;
+        }
+    }
+}

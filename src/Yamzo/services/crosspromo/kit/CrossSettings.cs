@@ -1,0 +1,128 @@
+// The promotion's tunable values: the remote keys (topic "cp") with their defaults, the parsers
+// of the compact key=value strings several keys carry, and the local preferences under "vtk.cp.".
+// A remote text that does not parse leaves the default in force; parsers never throw.
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Preferences.Local;
+using Tiko.ToolKit.Remote;
+
+namespace Tiko.CrossPromotion
+{
+    public static class CPRemoteSettings
+    {
+        public const string Topic = "cp";
+        public const int DefaultShiftingValue = 4;
+        public const int DefaultBundleRequestDelay = 300;
+        public const int DefaultBannerComeBackTime = 600;
+        public const bool DefaultEnableCustomBanner = true;
+
+        public static AnalyticsKey ConfigVersionKey => Key("configVersion");
+        public static AnalyticsKey BundleConfigVersionKey => Key("bundleConfigVersion");
+        public static AnalyticsKey UseSharedConfigKey => Key("useSharedConfig");
+        public static AnalyticsKey ChangeListAlgorithmKey => Key("changeListAlgorithm");
+        public static AnalyticsKey ShiftingValueKey => Key("shiftingValue");
+        public static AnalyticsKey BundleRequestDelayKey => Key("bundleRequestDelay");
+        public static AnalyticsKey LangLoadingDelaysKey => Key("langLoadingDelays");
+        public static AnalyticsKey PositionScrollKey => Key("positionScroll");
+        public static AnalyticsKey BannerComeBackTimeKey => Key("bannerComeBackTime");
+        public static AnalyticsKey EnableCustomBannerAnalyticsKey => Key("enableCustomBanner");
+
+        private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
+
+        public static bool GetUseSharedConfig() => RemoteConfig.GetBool(UseSharedConfigKey, false);
+        public static int GetChangeListAlgorithm() => RemoteConfig.GetInteger(ChangeListAlgorithmKey, 0);
+        public static int GetShiftingValue() => RemoteConfig.GetInteger(ShiftingValueKey, DefaultShiftingValue);
+        public static int GetBundleRequestDelay() => RemoteConfig.GetInteger(BundleRequestDelayKey, DefaultBundleRequestDelay);
+        public static string GetLangLoadingDelaysValue() => RemoteConfig.GetString(LangLoadingDelaysKey, "");
+        public static int GetPositionScroll() => RemoteConfig.GetInteger(PositionScrollKey, 0);
+        public static int GetBannerComeBackTime() => RemoteConfig.GetInteger(BannerComeBackTimeKey, DefaultBannerComeBackTime);
+        public static bool GetEnableCustomBanner() => RemoteConfig.GetBool(EnableCustomBannerAnalyticsKey, DefaultEnableCustomBanner);
+
+        /// <summary>"a=1, b = 2" as a dictionary: parts split at ",", pairs at "=", blanks removed; a part that is no
+        /// pair is skipped and of a repeated key the last value counts (a parser of remote text fails quietly).</summary>
+        public static Dictionary<string, string> ParseStringValue(string? value)
+        {
+            var result = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (string.IsNullOrEmpty(value)) return result;
+            foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var pieces = part.Split('=', StringSplitOptions.RemoveEmptyEntries);
+                if (pieces.Length != 2) continue;
+                result[NoBlanks(pieces[0])] = NoBlanks(pieces[1]);
+            }
+            return result;
+        }
+
+        private static string NoBlanks(string s)
+        {
+            var chars = new System.Text.StringBuilder(s.Length);
+            foreach (var c in s) if (!char.IsWhiteSpace(c)) chars.Append(c);
+            return chars.ToString();
+        }
+
+        public static bool TryParseBool(string? value, ref bool result)
+        {
+            if (string.IsNullOrEmpty(value)) return false;
+            if (bool.TryParse(value, out var b)) { result = b; return true; }
+            if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is 0 or 1) { result = n == 1; return true; }
+            return false;
+        }
+
+        /// <summary>"2-5" or "3" as an interval; anything else fails and leaves <paramref name="result"/> unchanged.</summary>
+        public static bool TryParseInterval(string? value, ref (float Min, float Max) result)
+        {
+            if (string.IsNullOrEmpty(value)) return false;
+            var parts = value.Split('-', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 1 && TryFloat(parts[0], out var only)) { result = (only, only); return true; }
+            if (parts.Length == 2 && TryFloat(parts[0], out var a) && TryFloat(parts[1], out var b))
+            {
+                result = (Math.Min(a, b), Math.Max(a, b));
+                return true;
+            }
+            return false;
+        }
+
+        private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+        /// <summary>Reads "load" and "delete" seconds of "langLoadingDelays"; an unreadable value keeps the given one.</summary>
+        public static (int Load, int Delete) LangLoadingDelays(string? value, int load, int delete)
+        {
+            var pairs = ParseStringValue(value);
+            if (pairs.TryGetValue("load", out var l) && int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) && lv >= 0) load = lv;
+            if (pairs.TryGetValue("delete", out var d) && int.TryParse(d, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dv) && dv >= 0) delete = dv;
+            return (load, delete);
+        }
+    }
+
+    /// <summary>The promotion's local preferences, every key under "vtk.cp.".</summary>
+    public static class CPLocalPrefs
+    {
+        public const string Prefix = "vtk.cp.";
+
+        public static string CreateKey(string name) => Prefix + name;
+
+        public static bool HasKey(string name) => LocalPrefs.GetInt(CreateKey(name), out _);
+
+        public static int GetInt(string name, int fallback) => LocalPrefs.GetInt(CreateKey(name), out int v) ? v : fallback;
+
+        public static void SetInt(string name, int value) => LocalPrefs.SetInt(CreateKey(name), value);
+
+        public static void Save() => LocalPrefs.Save();
+    }
+
+    /// <summary>The delay before a failed download is tried again: the base delay doubled with every
+    /// further failure, never above the cap, so a source that keeps failing is not hammered.</summary>
+    public static class CrossBackOff
+    {
+        public const double MaxDelaySeconds = 3600;
+
+        public static double Delay(double baseSeconds, int failures)
+        {
+            if (baseSeconds <= 0) baseSeconds = CPRemoteSettings.DefaultBundleRequestDelay;
+            int doublings = Math.Clamp(failures - 1, 0, 30);
+            return Math.Min(baseSeconds * Math.Pow(2, doublings), Math.Max(MaxDelaySeconds, baseSeconds));
+        }
+    }
+}

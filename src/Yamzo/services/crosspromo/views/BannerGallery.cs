@@ -1,0 +1,185 @@
+// The full-screen gallery of the promoted applications: a large banner above a row of their
+// icons, arrows on both sides, a close button and the store button under the banner. The row and
+// the banners follow one scroll model (GalleryScroll): drag either, fling the row, swipe the
+// banner to its neighbour, or step with the arrows and the icons. The store button asks the
+// store proxy, which puts the parental gate before every way out.
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Tiko.ToolKit.Extensions;
+using Tiko.ToolKit.Logging.Core;
+using Common.Scripts.Modules.UiTools;
+
+namespace Tiko.CrossPromotion
+{
+    public sealed record GalleryEntry(string Tag, PromoBannerOriginal Banner, PromoIconOriginal Icon);
+
+    public sealed class BannerGallery : Behaviour
+    {
+        public const string TemplatePath = "Prefabs/CrossPromo/BannerGallery";
+        public const float BannerY = 90f;
+        public const float RowY = -370f;
+        public const float RowTop = -250f;
+        public const float GalleryDepth = 5f;
+        public const int IconSortingOrder = 206;
+        public const float IconSpacing = 280f;
+        public const float IconSize = 230f;
+        private static readonly ILog Log = LogFactory.CreateFor<BannerGallery>("CrossPromoLog");
+
+        private readonly List<SceneObject> banners = new();
+        private readonly List<SceneObject> icons = new();
+        private List<GalleryEntry> entries = new();
+        private AppStoreProxy? proxy;
+        private Transform? bannerRoot, iconRoot;
+        private bool dragging;
+        private float halfWidth = 960f;
+        private float iconSpacing = IconSpacing;
+
+        public event Action? Closed;
+
+        public GalleryScroll Scroll { get; private set; } = new(0);
+
+        public IReadOnlyList<GalleryEntry> Entries => entries;
+
+        public string CurrentTag => Scroll.Index >= 0 && Scroll.Index < entries.Count ? entries[Scroll.Index].Tag : "";
+
+        public SceneObject? CloseButton => SceneObject.FindChild("Close");
+        public SceneObject? StoreButton => SceneObject.FindChild("Store");
+        public SceneObject? LeftArrow => SceneObject.FindChild("Left");
+        public SceneObject? RightArrow => SceneObject.FindChild("Right");
+        public IReadOnlyList<SceneObject> IconObjects => icons;
+
+        /// <summary>The icon row's height snapped so that an even number of whole cells spans the width
+        /// (cells counted to the nearest whole number, halves to even; at least one pair); 0 stays 0.</summary>
+        public static float SnapRowHeight(float width, float rawHeight)
+        {
+            if (rawHeight <= 0f || width <= 0f) return 0f;
+            double k = Math.Max(1, Math.Round(width / (2.0 * rawHeight), MidpointRounding.ToEven));
+            return (float)(width / (2.0 * k));
+        }
+
+        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy)
+        {
+            var template = Resources.Load<SceneObject>(TemplatePath);
+            var root = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject("BannerGallery");
+            root.Name = "BannerGallery";
+            var gallery = root.GetComponent<BannerGallery>() ?? root.AddComponent<BannerGallery>();
+            gallery.Build(entries, activeTag, proxy);
+            return gallery;
+        }
+
+        private void Build(List<GalleryEntry> list, string? activeTag, AppStoreProxy storeProxy)
+        {
+            entries = list;
+            proxy = storeProxy;
+            int start = Math.Max(0, list.FindIndex(e => e.Tag == activeTag));
+            Scroll = new GalleryScroll(list.Count, start);
+            if (Camera.Main is { } camera)
+            {
+                var p = camera.Transform.Position;
+                // Nearer to the camera than anything of the map, so taps reach the gallery first.
+                Transform.Position = new Vector3(p.X, p.Y, p.Z + GalleryDepth);
+                halfWidth = camera.OrthographicSize * camera.Aspect;
+                iconSpacing = SnapRowHeight(2f * halfWidth, IconSpacing);
+            }
+            bannerRoot = new SceneObject("Banners").Transform;
+            bannerRoot.SetParent(Transform, false);
+            iconRoot = new SceneObject("Icons").Transform;
+            iconRoot.SetParent(Transform, false);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var banner = list[i].Banner.GetCopy(bannerRoot);
+                if (banner is not null) banners.Add(banner);
+                var icon = EngineObject.Instantiate(list[i].Icon.Content!, iconRoot);
+                icon.Name = list[i].Tag;
+                icon.SetActive(true);
+                // Drawn over the gallery's backdrop, not dimmed with the map.
+                foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
+                int index = i;
+                var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
+                var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
+                button.OnTouched += _ => Scroll.StepTo(index);
+                icons.Add(icon);
+            }
+            Wire("Close", Close);
+            Wire("Left", () => Scroll.Step(-1));
+            Wire("Right", () => Scroll.Step(+1));
+            Wire("Store", OpenStore);
+            Place();
+            // The promotion view is open: map widgets and promotion icons take no taps meanwhile.
+            if (CrossApp.State is { } app) app.UIViewMode |= Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            Log.Info("gallery opened with {0} application(s), starting at {1}.", list.Count, CurrentTag);
+        }
+
+        private void Wire(string child, Action action)
+        {
+            if (SceneObject.FindChild(child) is not { } o) return;
+            var button = o.GetComponent<ToolkitButton>() ?? o.AddComponent<ToolkitButton>();
+            button.OnTouched += _ => action();
+        }
+
+        public void OpenStore()
+        {
+            if (CurrentTag.Length > 0) proxy?.OpenApp(CurrentTag);
+        }
+
+        public void Close()
+        {
+            if (!SceneObject.IsAlive()) return;
+            Destroy(SceneObject);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (CrossApp.State is { } app) app.UIViewMode &= ~Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            Closed?.Invoke();
+        }
+
+        protected override void Update()
+        {
+            HandlePointer();
+            Scroll.Update(Time.DeltaTime);
+            Place();
+        }
+
+        private void HandlePointer()
+        {
+            if (Camera.Main is not { } camera) return;
+            var world = camera.ScreenToWorldPoint(Input.MousePosition);
+            float localY = world.Y - Transform.Position.Y;
+            if (Input.GetMouseButtonDown(0))
+            {
+                bool banner = localY >= RowTop;
+                // Buttons keep their taps: a touch on them starts no drag.
+                if (banner && Math.Abs(world.X - Transform.Position.X) > halfWidth - 220f) return;
+                dragging = Scroll.PointerDown(world.X, banner ? 1f / (2f * halfWidth) : 1f / iconSpacing, banner);
+            }
+            else if (dragging && Input.GetMouseButton(0)) Scroll.PointerMove(world.X, Time.DeltaTime);
+            else if (dragging && Input.GetMouseButtonUp(0))
+            {
+                dragging = false;
+                Scroll.PointerUp();
+            }
+        }
+
+        private void Place()
+        {
+            float position = Scroll.Position;
+            for (int i = 0; i < banners.Count; i++)
+            {
+                float dx = i - position;
+                banners[i].Transform.LocalPosition = new Vector3(dx * 2f * halfWidth, BannerY, -1f);
+                banners[i].SetActive(MathF.Abs(dx) < 1.5f);
+            }
+            for (int i = 0; i < icons.Count; i++)
+            {
+                float dx = i - position;
+                float near = MathF.Max(0f, 1f - MathF.Abs(dx));
+                float s = IconSize / CrossConstants.IcoBaseSize.X * (0.8f + 0.3f * near);
+                icons[i].Transform.LocalPosition = new Vector3(dx * iconSpacing, RowY, -2f);
+                icons[i].Transform.LocalScale = new Vector3(s, s, 1f);
+            }
+        }
+    }
+}

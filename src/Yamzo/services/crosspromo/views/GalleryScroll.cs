@@ -1,0 +1,202 @@
+// The scroll model of the banner gallery, in cells (one per item): the current item and the
+// offset from its centre. A drag moves the offset with the finger (one icon row height, or one
+// screen width in the banner area, per cell); a release in the icon row flings on with the
+// finger's speed and decelerates, a release in the banner area swipes to the neighbour; then a
+// finishing move settles onto the item. Arrows and icon taps step one transition at a time; with
+// nothing driving it the row relaxes onto its item. The view feeds it pointer events and time.
+using System;
+
+namespace Tiko.CrossPromotion
+{
+    public enum ScrollRoutine
+    {
+        None,
+        Drag,
+        Deceleration,
+        Finishing,
+        Stepping,
+    }
+
+    public sealed class GalleryScroll
+    {
+        public float ScrollDragThreshold = 5f;
+        public float ScrollDuration = 0.35f;
+        public float SwipeSpeedSmoothing = 0.5f;
+        public float SwipeSpeedThreshold = 0.5f;
+        public float SwipeSpeedLimit = 30f;
+        public float SwipeDeceleration = 20f;
+        public float SwipeShiftThreshold = 0.25f;
+        public float RelaxationSpeed = 3f;
+        public bool InfiniteScroll;
+
+        private float startX, startOffset, previousOffset, speed, time, power, dragScale;
+        private bool moved, bannerArea, ignoreDrag;
+        private ScrollRoutine previousRoutine;
+
+        public GalleryScroll(int count, int index = 0)
+        {
+            Count = count;
+            Index = count == 0 ? -1 : Math.Clamp(index, 0, count - 1);
+        }
+
+        public int Count { get; }
+        public int Index { get; private set; }
+        public float Offset { get; private set; }
+        public float Speed => speed;
+        public ScrollRoutine Routine { get; private set; }
+
+        /// <summary>Where the row is, in cells from item 0.</summary>
+        public float Position => Index + Offset;
+
+        public static int Wrap(int i, int n) => n == 0 ? 0 : ((i % n) + n) % n;
+
+        public bool IsValid(int i) => InfiniteScroll || (i >= 0 && i < Count);
+
+        public float Clamp(float offset, int index) => InfiniteScroll ? offset : Math.Clamp(offset, -index, Count - 1 - index);
+
+        /// <summary>The item nearest to index + offset, with the offset from its centre.</summary>
+        public (int Index, float Offset) Nearest(int index, float offset)
+        {
+            if (Count == 0) return (-1, 0f);
+            offset = Clamp(offset, index);
+            float p = index + offset;
+            if (InfiniteScroll) p = (float)(p - Count * Math.Floor(p / Count));
+            int j = Math.Clamp((int)MathF.Floor(p + 0.5f), 0, InfiniteScroll ? Count : Count - 1);
+            float rest = p - j;
+            return (Wrap(j, Count), rest);
+        }
+
+        public bool PointerDown(float x, float scale, bool inBannerArea)
+        {
+            if (Index < 0 || Count < 2) return false;
+            if (Routine == ScrollRoutine.Stepping && inBannerArea) return false;
+            previousRoutine = Routine == ScrollRoutine.Stepping ? ScrollRoutine.Stepping : ScrollRoutine.None;
+            Routine = ScrollRoutine.Drag;
+            startX = x;
+            dragScale = scale;
+            bannerArea = inBannerArea;
+            ignoreDrag = inBannerArea && MathF.Abs(Offset) > 0.001f;
+            moved = false;
+            speed = 0f;
+            return true;
+        }
+
+        public void PointerMove(float x, float dt)
+        {
+            if (Routine != ScrollRoutine.Drag) return;
+            if (!moved)
+            {
+                if (MathF.Abs(x - startX) <= ScrollDragThreshold) return;
+                moved = true;
+                (Index, Offset) = Nearest(Index, Offset);
+                startX = x;
+                startOffset = previousOffset = Offset;
+                speed = 0f;
+                previousRoutine = ScrollRoutine.None;
+            }
+            if (ignoreDrag) return;
+            Offset = Clamp(startOffset - dragScale * (x - startX), Index);
+            if (dt > 0)
+            {
+                float a = (Offset - previousOffset) / dt;
+                speed = a + (speed - a) * Math.Clamp(SwipeSpeedSmoothing, 0f, 1f);
+            }
+            previousOffset = Offset;
+        }
+
+        /// <summary>Ends a touch; true when it was a tap (no movement beyond the threshold).</summary>
+        public bool PointerUp()
+        {
+            if (Routine != ScrollRoutine.Drag) return false;
+            if (!moved)
+            {
+                (Index, Offset) = Nearest(Index, Offset);
+                Routine = previousRoutine;
+                return true;
+            }
+            if (ignoreDrag)
+            {
+                StartFinishing(0f);
+                return false;
+            }
+            if (bannerArea) SwipeToNeighbour(speed);
+            else
+            {
+                speed = Math.Clamp(speed, -SwipeSpeedLimit, SwipeSpeedLimit);
+                Routine = ScrollRoutine.Deceleration;
+            }
+            return false;
+        }
+
+        private void SwipeToNeighbour(float v)
+        {
+            int shift = MathF.Abs(v) > SwipeSpeedThreshold ? Math.Sign(v) : 0;
+            if (MathF.Abs(Offset) > SwipeShiftThreshold / 2f && shift == 0) shift = Offset < 0 ? -1 : 1;
+            if (shift != 0 && Offset * shift >= 0 && IsValid(Index + shift))
+            {
+                Index = Wrap(Index + shift, Count);
+                Offset -= shift;
+            }
+            StartFinishing(v);
+        }
+
+        private void StartFinishing(float v)
+        {
+            Routine = ScrollRoutine.Finishing;
+            power = 1f / (MathF.Abs(v) + 1f);
+            startOffset = Offset;
+            time = 0f;
+        }
+
+        /// <summary>Steps to the neighbour (-1, +1) or to an item; refused while another routine runs.</summary>
+        public bool StepTo(int target)
+        {
+            if (Routine != ScrollRoutine.None || Count < 2 || !IsValid(target)) return false;
+            target = Wrap(target, Count);
+            if (target == Index) return false;
+            startOffset = Offset + Index - target;
+            Index = target;
+            time = 0f;
+            Routine = ScrollRoutine.Stepping;
+            return true;
+        }
+
+        public bool Step(int direction) => StepTo(InfiniteScroll ? Index + direction : Math.Clamp(Index + direction, 0, Count - 1));
+
+        private static float Curve(float t) => t * t * (3f - 2f * t);
+
+        public void Update(float dt)
+        {
+            switch (Routine)
+            {
+                case ScrollRoutine.None:
+                    // Relaxation onto the current item.
+                    float move = dt * RelaxationSpeed * MathF.Max(MathF.Abs(Offset), 0.05f);
+                    Offset = MathF.Abs(Offset) <= move ? 0f : Offset - MathF.Sign(Offset) * move;
+                    break;
+                case ScrollRoutine.Deceleration:
+                    if (MathF.Abs(speed) > SwipeSpeedThreshold)
+                    {
+                        float free = Offset + speed * dt;
+                        Offset = Clamp(free, Index);
+                        float s = MathF.Max(0f, MathF.Abs(speed) - SwipeDeceleration * dt);
+                        speed = MathF.Sign(speed) * s;
+                        if (Offset == free) break;
+                    }
+                    (Index, Offset) = Nearest(Index, Offset);
+                    StartFinishing(0f);
+                    break;
+                case ScrollRoutine.Finishing:
+                    time = Math.Clamp(time + dt / ScrollDuration, 0f, 1f);
+                    Offset = startOffset * (1f - Math.Clamp(MathF.Pow(Math.Clamp(Curve(time), 0f, 1f), power), 0f, 1f));
+                    if (time >= 1f) { Offset = 0f; Routine = ScrollRoutine.None; }
+                    break;
+                case ScrollRoutine.Stepping:
+                    time = Math.Clamp(time + dt / ScrollDuration, 0f, 1f);
+                    Offset = startOffset * (1f - Math.Clamp(Curve(time), 0f, 1f));
+                    if (time >= 1f) { Offset = 0f; Routine = ScrollRoutine.None; }
+                    break;
+            }
+        }
+    }
+}

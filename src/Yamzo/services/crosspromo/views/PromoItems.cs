@@ -1,0 +1,216 @@
+// The downloaded promotion templates and what the maps place: an icon original (the bundle's
+// icon, kept switched off under the item loader) hands out copies; a copy carries the touch
+// widget that opens the gallery or the store page, and the animation player whose background
+// clip the map's machines play. A banner original holds the gallery's large picture.
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Tiko.ToolKit.Extensions;
+using Tiko.ToolKit;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using WidgetApp = Tiko.CrossPromotion.CrossApp;
+
+namespace Tiko.CrossPromotion
+{
+    public abstract class PromoTemplateOriginal : Behaviour
+    {
+        public string appTag = "";
+        public VorlinAppUILang language;
+        public int revision;
+
+        /// <summary>The delivered template under this holder.</summary>
+        public SceneObject? Content => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
+
+        public bool IsUsable => SceneObject.IsAlive() && Content.IsAlive();
+    }
+
+    public sealed class PromoIconOriginal : PromoTemplateOriginal
+    {
+        private readonly List<PromoIconCopy> copies = new();
+
+        public bool MarkedUnused { get; private set; }
+
+        public IReadOnlyList<PromoIconCopy> LiveCopies
+        {
+            get
+            {
+                copies.RemoveAll(static c => !c.IsAlive());
+                return copies;
+            }
+        }
+
+        public void MarkAsUnused() => MarkedUnused = true;
+
+        public void UnmarkAsUnused() => MarkedUnused = false;
+
+        /// <summary>A new placed copy of the icon; null when the template is gone.</summary>
+        public PromoIconCopy? GetCopy()
+        {
+            if (!IsUsable) return null;
+            var copy = EngineObject.Instantiate(Content!);
+            copy.Name = SceneObject.Name + "(Copy)";
+            copy.SetActive(true);
+            var icon = copy.AddComponent<PromoIconCopy>();
+            icon.appTag = appTag;
+            icon.original = this;
+            var touch = copy.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? copy;
+            var widget = touch.GetComponent<OpenUIViewPromo>() ?? touch.AddComponent<OpenUIViewPromo>();
+            widget.copy = icon;
+            if (copy.GetComponent<PromoAnimationBehaviour>() is null) copy.AddComponent<PromoAnimationBehaviour>();
+            copies.Add(icon);
+            return icon;
+        }
+
+        public void Unload()
+        {
+            foreach (var c in LiveCopies) EngineObject.Destroy(c.SceneObject);
+            copies.Clear();
+            EngineObject.Destroy(SceneObject);
+        }
+    }
+
+    public sealed class PromoBannerOriginal : PromoTemplateOriginal
+    {
+        /// <summary>A switched-on copy of the banner for the gallery.</summary>
+        public SceneObject? GetCopy(Transform parent)
+        {
+            if (!IsUsable) return null;
+            var copy = EngineObject.Instantiate(Content!, parent);
+            copy.Name = SceneObject.Name + "(Copy)";
+            copy.SetActive(true);
+            return copy;
+        }
+    }
+
+    /// <summary>An icon placed on a map; where it sits is reported with its touches.</summary>
+    public sealed class PromoIconCopy : Behaviour
+    {
+        public string appTag = "";
+        public int PositionForAnalytics;
+        public string categoryForAnalytics = "";
+        public PromoIconOriginal? original;
+
+        public OpenUIViewPromo? Widget => SceneObject.GetComponentInChildren<OpenUIViewPromo>();
+
+        public void SetParent(Transform parent, Vector3 localPosition, Vector3 localScale)
+        {
+            Transform.SetParent(parent, false);
+            Transform.LocalPosition = localPosition;
+            Transform.LocalScale = localScale;
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        /// <summary>Fits the icon's base size into <paramref name="size"/>, keeping it square.</summary>
+        public void SetSize(Vector3 size)
+        {
+            var b = CrossConstants.IcoBaseSize;
+            float s = MathF.Min(size.X / b.X, size.Y / b.Y);
+            Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    /// <summary>The promotion icon's touch: the gallery when it is enabled, else the store proxy (behind the gate).</summary>
+    public sealed class OpenUIViewPromo : ButtonWidget
+    {
+        /// <summary>While true no promotion icon takes a tap (the map is being dragged).</summary>
+        public static bool lockPromoTouches;
+
+        static OpenUIViewPromo() => EngineLoop.AddResetAction(static () => lockPromoTouches = false);
+
+        /// <summary>How far the icon may move between press and release (the map being dragged) for a tap.</summary>
+        public float MaxDelta = 5f;
+        public PromoIconCopy? copy;
+        private Vector3 pressedAt;
+
+        public event Action<OpenUIViewPromo>? Clicked;
+        public event Action<OpenUIViewPromo>? Destroyed;
+
+        public string AppTag => copy.IsAlive() ? copy!.appTag : "";
+
+        public int Taps { get; private set; }
+
+        public bool Locked => !copy.IsAlive() || lockPromoTouches || (WidgetApp.State is { } app && (app.isShowUIView || app.lockWidgets));
+
+        protected override bool DoBreakTouch()
+        {
+            if (Locked || base.DoBreakTouch()) return true;
+            Clicked?.Invoke(this);
+            return false;
+        }
+
+        protected override void DoStartTouch() => pressedAt = Transform.Position;
+
+        protected override void DoTouch()
+        {
+            if (Locked || Vector3.Distance(Transform.Position, pressedAt) >= MaxDelta) return;
+            Taps++;
+            CrossManager.Instance?.OnIconTapped(this);
+            base.DoTouch();
+        }
+
+        /// <summary>A tap as the pointer would make it (the touch animation and sound left out).</summary>
+        public void Tap()
+        {
+            if (DoBreakTouch()) return;
+            pressedAt = Transform.Position;
+            DoTouch();
+        }
+
+        protected override void DoDestroy() => Destroyed?.Invoke(this);
+    }
+
+    /// <summary>The promotion icon's animation: a short squash-and-bounce background clip, played on request.</summary>
+    public sealed class PromoAnimationBehaviour : Behaviour
+    {
+        private static int playing;
+        private float time = -1f;
+        private Action? completed;
+        private Vector3 restScale;
+
+        static PromoAnimationBehaviour() => EngineLoop.AddResetAction(static () => playing = 0);
+
+        public float backgroundLength = 0.8f;
+
+        public static bool IsAnyIconAnimationPlaying => playing > 0;
+
+        public bool IsPlaying => time >= 0f;
+
+        public int Plays { get; private set; }
+
+        public void PlayBackgroundClipAsync(Action? onCompleted = null)
+        {
+            if (IsPlaying) return;
+            Plays++;
+            restScale = Transform.LocalScale;
+            time = 0f;
+            playing++;
+            completed = onCompleted;
+        }
+
+        protected override void Update()
+        {
+            if (!IsPlaying) return;
+            time += Time.DeltaTime;
+            float t = MathF.Min(time / MathF.Max(backgroundLength, 0.01f), 1f);
+            // One squash then a bounce that settles back to the rest scale.
+            float k = MathF.Sin(t * MathF.PI * 2f) * (1f - t) * 0.12f;
+            Transform.LocalScale = new Vector3(restScale.X * (1f + k), restScale.Y * (1f - k), restScale.Z);
+            if (t < 1f) return;
+            Stop();
+        }
+
+        private void Stop()
+        {
+            if (!IsPlaying) return;
+            Transform.LocalScale = restScale;
+            time = -1f;
+            playing = Math.Max(0, playing - 1);
+            var c = completed;
+            completed = null;
+            c?.Invoke();
+        }
+
+        protected override void OnDestroy() => Stop();
+    }
+}

@@ -1,0 +1,217 @@
+using System.Collections.Generic;
+using Engine.Testing;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit;
+using Xunit;
+
+namespace Yamzo.Tests.Services.CrossPromo;
+
+public sealed class CrossKitTests : System.IDisposable
+{
+    private readonly EngineTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("store-prefab-mytag-banner-2-1-de.zip", "mytag", "2-1", 1, VorlinAppUILang.de, "mytag-banner")]
+    [InlineData("google-prefab-abc-ico-12-2-engb", "abc", "12-2", 2, VorlinAppUILang.enGB, "abc-ico")]
+    [InlineData("google-prefab-abc-ico-7-xx", "abc", "7", -1, VorlinAppUILang.none, "abc-ico")]
+    [InlineData("google-prefab-abc-ico-7-3-1", "abc", "7-3", 3, VorlinAppUILang.none, "abc-ico")]
+    [InlineData("", "", "", -1, VorlinAppUILang.none, "")]
+    public void Bundle_names_read_back_into_their_parts(string name, string tag, string code, int revision, VorlinAppUILang lang, string tagAndType)
+    {
+        Assert.Equal(tag, StringUtils.GetAppTag(name));
+        Assert.Equal(code, StringUtils.GetBundleVersion(name));
+        Assert.Equal(revision, StringUtils.GetBundleRevisionFromBundleName(name));
+        Assert.Equal(lang, StringUtils.GetLangFromBundleName(name));
+        Assert.Equal(tagAndType, StringUtils.GetAppTagAndBundleType(name));
+    }
+
+    [Theory]
+    [InlineData("abc", "12-2", VorlinAppUILang.enGB, "google-prefab-abc-ico-12-2-engb")]
+    [InlineData("Berry", "1-2", VorlinAppUILang.ptBR, "google-prefab-berry-ico-1-2-ptbr")]
+    [InlineData("abc", "1-1", (VorlinAppUILang)77, "google-prefab-abc-ico-1-1-77")]
+    public void Bundle_names_are_made_lower_case_from_tag_code_and_language(string tag, string code, VorlinAppUILang lang, string expected)
+    {
+        var info = new AppBundleInfo { appTag = tag };
+        Assert.Equal(expected, info.GetAssetBundleName("ico", code, lang));
+    }
+
+    [Fact]
+    public void Key_value_strings_skip_what_is_no_pair_and_take_the_last_of_a_repeated_key()
+    {
+        var parsed = CPRemoteSettings.ParseStringValue(" load = 30 ,delete=90,,x,a=b=c,load=45");
+        Assert.Equal(new Dictionary<string, string> { ["load"] = "45", ["delete"] = "90" }, parsed);
+        Assert.Empty(CPRemoteSettings.ParseStringValue(null));
+        Assert.Equal((30, 90), CPRemoteSettings.LangLoadingDelays("load=30,delete=90", 60, 120));
+        Assert.Equal((60, 120), CPRemoteSettings.LangLoadingDelays("load=abc", 60, 120));
+    }
+
+    [Theory]
+    [InlineData("true", true, true)]
+    [InlineData("FALSE", true, false)]
+    [InlineData("1", true, true)]
+    [InlineData("2", false, true)]
+    [InlineData("", false, true)]
+    public void Booleans_read_words_and_zero_or_one(string text, bool ok, bool value)
+    {
+        bool result = true;
+        Assert.Equal(ok, CPRemoteSettings.TryParseBool(text, ref result));
+        Assert.Equal(value, result);
+    }
+
+    [Theory]
+    [InlineData("5-2", true, 2f, 5f)]
+    [InlineData("3", true, 3f, 3f)]
+    [InlineData("1-2-3", false, -1f, -1f)]
+    [InlineData("a-2", false, -1f, -1f)]
+    public void Intervals_take_one_or_two_numbers(string text, bool ok, float min, float max)
+    {
+        var result = (-1f, -1f);
+        Assert.Equal(ok, CPRemoteSettings.TryParseInterval(text, ref result));
+        Assert.Equal((min, max), result);
+    }
+
+    [Theory]
+    [InlineData(3, 2, "[60, 70)%")]
+    [InlineData(10, 1, "[10, 20)%")]
+    [InlineData(20, 1, "(0, 10)%")]
+    [InlineData(1000, 999, "[90, 100)%")]
+    [InlineData(4, 0, "0%")]
+    [InlineData(4, 4, "100%")]
+    [InlineData(0, 3, "unknown")]
+    [InlineData(1, 2, "unknown")]
+    [InlineData(0, 0, null)]
+    public void The_success_rate_is_a_band_of_ten_and_more_loaded_than_started_is_unknown(int started, int loaded, string? label) =>
+        Assert.Equal(label, CPBundleLoadingAnalytics.SuccessRateLabel(started, loaded));
+
+    [Fact]
+    public void The_previous_runs_rate_is_sent_once_and_resets_the_counters()
+    {
+        CPLocalPrefs.SetInt(CPBundleLoadingAnalytics.StartedCounter, 3);
+        CPLocalPrefs.SetInt(CPBundleLoadingAnalytics.LoadedCounter, 2);
+        Assert.Equal("[60, 70)%", CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession());
+        Assert.Equal(0, CPLocalPrefs.GetInt(CPBundleLoadingAnalytics.StartedCounter, -1));
+        // Both stored as 0: nothing to report, and the counters stay.
+        Assert.Null(CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession());
+        Assert.True(CPLocalPrefs.HasKey(CPBundleLoadingAnalytics.LoadedCounter));
+    }
+
+    [Theory]
+    [InlineData("2.5.1", "2.3.0")]
+    [InlineData("3.0", "2.10.0")]
+    [InlineData("1.2.3.4.5", "1.0.0")]
+    [InlineData("1.x.0", "")]
+    public void The_active_version_is_the_highest_not_above_the_applications(string appVersion, string active)
+    {
+        var info = new AppBundleInfo
+        {
+            appTag = "abc",
+            versions = new List<AppBundleVersionInfo>
+            {
+                new() { appVersion = "1.0.0", icoBundleCode = "1-1" },
+                new() { appVersion = "2.3.0", icoBundleCode = "2-1" },
+                new() { appVersion = "2.3", icoBundleCode = "bad" },
+                new() { appVersion = "abc", icoBundleCode = "bad" },
+                new() { appVersion = "2.10.0", icoBundleCode = "3-1" },
+            },
+        };
+        Assert.Equal(active, info.FindActiveVersion(appVersion).appVersion);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(-1, false)]
+    public void Only_known_icon_revisions_are_supported(int revision, bool supported) =>
+        Assert.Equal(supported, PromoBundleRevisions.IsRevisionSupported(revision));
+
+    [Theory]
+    [InlineData(new[] { "UN" }, VorlinAppCountryCode.RU, false)]
+    [InlineData(new[] { "UN" }, VorlinAppCountryCode.UN, false)]
+    [InlineData(new[] { "UN", "RU" }, VorlinAppCountryCode.RU, false)]
+    [InlineData(new[] { "UN", "RU" }, VorlinAppCountryCode.DE, true)]
+    [InlineData(new[] { "UN", "RU" }, VorlinAppCountryCode.UN, true)]
+    [InlineData(new[] { "RU", "XX" }, VorlinAppCountryCode.RU, true)]
+    [InlineData(new[] { "RU", "XX" }, VorlinAppCountryCode.DE, false)]
+    [InlineData(new[] { "RU", "XX" }, VorlinAppCountryCode.UN, true)]
+    [InlineData(new string[0], VorlinAppCountryCode.DE, true)]
+    public void Country_lists_limit_exclude_or_allow(string[] google, VorlinAppCountryCode country, bool available) =>
+        Assert.Equal(available, new AppCountriesInfo { _tag = "a", _google = new List<string>(google) }.IsAvailableInCountry(country));
+
+    [Theory]
+    [InlineData(300, 1, 300)]
+    [InlineData(300, 2, 600)]
+    [InlineData(300, 4, 2400)]
+    [InlineData(300, 5, 3600)]
+    [InlineData(300, 40, 3600)]
+    [InlineData(0, 1, 300)]
+    [InlineData(7200, 3, 7200)]
+    public void Retries_back_off_by_doubling_up_to_a_cap(double baseSeconds, int failures, double delay) =>
+        Assert.Equal(delay, CrossBackOff.Delay(baseSeconds, failures));
+
+    [Theory]
+    [InlineData(5, "abc", "app-config/release/abc/google-crosspromostate-3-5.json")]
+    [InlineData(7, "", "app-config/release/google-crosspromostate-3-7.json")]
+    public void State_versions_are_fetched_from_the_tagged_or_shared_folder(int version, string tag, string path) =>
+        Assert.Equal(path, State.BuildRemoteABUri(version, tag));
+}
+
+public sealed class GalleryScrollTests
+{
+    [Theory]
+    [InlineData(1000f, 180f, 166.6667f)]
+    [InlineData(1000f, 200f, 250f)]
+    [InlineData(1000f, 900f, 500f)]
+    [InlineData(1000f, 0f, 0f)]
+    public void The_icon_row_is_snapped_to_an_even_number_of_whole_cells(float width, float raw, float snapped) =>
+        Assert.Equal(snapped, BannerGallery.SnapRowHeight(width, raw), 3);
+
+    [Fact]
+    public void A_fling_faster_than_the_limit_moves_as_if_at_the_limit_and_stops_at_the_end()
+    {
+        var scroll = new GalleryScroll(5, 0);
+        Assert.True(scroll.PointerDown(0f, 1f / 100f, inBannerArea: false));
+        scroll.PointerMove(-10f, 1f / 60f);
+        scroll.PointerMove(-400f, 1f / 60f);
+        Assert.False(scroll.PointerUp());
+        Assert.Equal(ScrollRoutine.Deceleration, scroll.Routine);
+        Assert.Equal(scroll.SwipeSpeedLimit, scroll.Speed);
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(4, scroll.Index);
+        Assert.Equal(0f, scroll.Offset);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0)]
+    [InlineData(0.2f, 0f, 1)]
+    [InlineData(0.05f, 2f, 1)]
+    [InlineData(-0.2f, 0f, 0)]
+    public void A_banner_swipe_moves_to_the_neighbour_by_distance_or_speed(float cells, float speedCells, int expected)
+    {
+        var scroll = new GalleryScroll(3, 0);
+        scroll.PointerDown(0f, 1f, inBannerArea: true);
+        float dt = speedCells > 0 ? cells / speedCells : 1f;
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f), 1f);
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f) - cells, dt);
+        scroll.PointerUp();
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(expected, scroll.Index);
+    }
+
+    [Fact]
+    public void A_tap_is_no_drag_and_a_step_is_refused_while_another_runs()
+    {
+        var scroll = new GalleryScroll(3, 1);
+        scroll.PointerDown(100f, 0.01f, inBannerArea: false);
+        scroll.PointerMove(103f, 1f / 60f);
+        Assert.True(scroll.PointerUp());
+        Assert.Equal(1, scroll.Index);
+        Assert.True(scroll.Step(+1));
+        Assert.False(scroll.StepTo(0));
+        for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
+        Assert.Equal(2, scroll.Index);
+        Assert.False(scroll.Step(+1));
+    }
+}

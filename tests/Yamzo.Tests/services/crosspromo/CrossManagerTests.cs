@@ -1,0 +1,147 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Engine.External;
+using Engine.StateMachines;
+using Engine.Testing;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Xunit;
+using Zoriri.Map.Actions;
+
+namespace Yamzo.Tests.Services.CrossPromo;
+
+public sealed class CrossManagerTests : IDisposable
+{
+    private static readonly Dictionary<string, string> Ids = new()
+    {
+        ["berrygarden"] = "com.yamzo.berrygarden",
+        ["souppot"] = "com.yamzo.souppot",
+        ["pancaketrain"] = "com.yamzo.pancaketrain",
+    };
+
+    private readonly EngineTestHost host = new();
+    private readonly PromoServer server = new();
+    private readonly FakeCrossEnvironment env = new();
+    private readonly Bundles bundles;
+    private int gateAsked;
+    private bool gatePasses;
+
+    public CrossManagerTests()
+    {
+        CrossEnvironment.Current = env;
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, server.Url);
+        DesktopSettings.Override("store.webHost", "play.google.com");
+        bundles = server.ServeBuiltBundles(Path.Combine(host.DataDir, "promo-out"));
+        AppStoreProxy.AppIdOf = tag => Ids.GetValueOrDefault(tag, "");
+        WidgetGate.Show = (success, refused) =>
+        {
+            gateAsked++;
+            if (gatePasses) success();
+            else refused();
+            return true;
+        };
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        host.Dispose();
+    }
+
+    private CrossManager ManagerWithIcons(int places = 3) => ManagerWithIcons(host, bundles, places);
+
+    internal static State PromotingAll() => new()
+    {
+        priorities = new List<UserTypeList>
+        {
+            new() { languages = new List<PriorityListEntry> { new() { language = VorlinAppUILang.none, tags = new List<TagInfo> { new("berrygarden", 0.4), new("souppot", 0.35), new("pancaketrain", 0.25) } } } },
+        },
+    };
+
+    internal static CrossManager ManagerWithIcons(EngineTestHost host, Bundles bundles, int places = 3)
+    {
+        var manager = CrossManager.Create();
+        manager.Algorithm = (int)SwitchingListAlgorithm.Shifting;
+        manager.Install(PromotingAll(), bundles);
+        host.Step();
+        manager.SetNumberOfPromosForLanguage(VorlinAppUILang.en, places);
+        manager.LoadPromoForCurrentLanguage();
+        host.WaitFor(() => manager.ItemLoader.EnumerateBanners(CrossManager.CrossPromoQueue, VorlinAppUILang.en).Count == 3, 60);
+        return manager;
+    }
+
+    [Fact]
+    public void Icons_arrive_in_list_order_up_to_the_places_and_copies_are_handed_out_by_index()
+    {
+        Assert.Null(CrossManager.Create().GetIconCopyByIndex(0));
+        var manager = ManagerWithIcons(places: 2);
+        Assert.Equal(2, manager.CountIconsForCurrentLanguage());
+        Assert.Equal(new[] { "berrygarden", "souppot" }, manager.IconOriginals.Select(i => i.appTag));
+        Assert.Null(manager.GetIconCopyByIndex(-1));
+        Assert.Null(manager.GetIconCopyByIndex(2));
+        var copy = manager.GetIconCopyByIndex(1)!;
+        Assert.Equal("souppot", copy.appTag);
+        Assert.NotNull(copy.Widget);
+        Assert.NotNull(copy.GetComponent<PromoAnimationBehaviour>());
+    }
+
+    public static TheoryData<bool, bool, bool, bool> Ways => new()
+    {
+        // installed, gate passed, store page opened, application launched
+        { false, false, false, false },
+        { false, true, true, false },
+        { true, false, false, false },
+        { true, true, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void Every_way_out_asks_the_parental_gate_first(bool installed, bool passes, bool storeOpened, bool launched)
+    {
+        var manager = ManagerWithIcons();
+        if (installed) env.Installed.Add("souppot");
+        gatePasses = passes;
+        var opened = new List<string>();
+        var apps = new List<string>();
+        manager.StoreProxy.StoreOpened += opened.Add;
+        manager.StoreProxy.AppOpened += apps.Add;
+        int urlsBefore = Application.OpenedUrls.Count;
+
+        Assert.True(manager.StoreProxy.OpenApp("souppot"));
+        Assert.Equal(1, gateAsked);
+        Assert.Equal(storeOpened, opened.Count == 1);
+        Assert.Equal(launched, apps.Count == 1);
+        var urls = Application.OpenedUrls.Skip(urlsBefore).ToList();
+        if (storeOpened) Assert.Equal("https://play.google.com/store/apps/details?id=com.yamzo.souppot", Assert.Single(urls));
+        else Assert.Empty(urls);
+    }
+
+    [Fact]
+    public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
+    {
+        var manager = ManagerWithIcons();
+        manager.CountIconsForCurrentLanguage();
+        var copy = manager.GetIconCopyByIndex(1)!;
+        copy.Widget!.Tap();
+        var gallery = manager.Gallery!;
+        Assert.Equal("souppot", gallery.CurrentTag);
+        Assert.Equal(0, gateAsked);
+        gallery.OpenStore();
+        Assert.Equal(1, gateAsked);
+
+        gallery.Scroll.Step(+1);
+        host.WaitFor(() => gallery.Scroll.Routine == ScrollRoutine.None);
+        Assert.Equal("pancaketrain", gallery.CurrentTag);
+        bool closed = false;
+        CrossManager.BannerClosed += () => closed = true;
+        gallery.Close();
+        host.Step();
+        Assert.True(closed);
+        Assert.False(manager.Gallery.IsAlive());
+    }
+}
