@@ -33,9 +33,10 @@ public class SecondEditionMapWindowTests
         program.RunFor(0.5);
         using (var start = program.Picture(Shot("map-start")))
         {
-            // The sky's blue at the top, the meadow's green at the bottom, the first icons' cream tiles between.
+            // The sky's blue at the top, the meadow's green at the bottom above the banner's band, the first icons' cream
+            // tiles between.
             Assert.InRange(Share(start, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)), 0.5, 1.0);
-            Assert.InRange(Share(start, 0, 500, W, H, c => Near(c, 0x8F, 0xCB, 0x5A, 30)), 0.3, 1.0);
+            Assert.InRange(Share(start, 0, 410, W, 435, c => Near(c, 0x8F, 0xCB, 0x5A, 30)), 0.3, 1.0);
         }
 
         string[] layers = { "Icons/Sandwich", "Clouds/Clouds1", "HillsFar/HillsFar1", "Meadow/Meadow1" };

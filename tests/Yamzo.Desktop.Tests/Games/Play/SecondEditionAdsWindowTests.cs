@@ -41,23 +41,23 @@ public class SecondEditionAdsWindowTests
             Assert.InRange(banner.Width, W * 0.95f, W + 1f);
             using (var map = program.Picture(Shot("1-map-with-banner")))
             {
-                // The band at the bottom is the black of the band and the house card's cream; the map's green above it.
+                // The band at the bottom is the black of the band and the house card's cream; the map's sky above it.
                 Assert.True(Share(map, 0, H - 60, W, H, c => Near(c, 0xFF, 0xF4, 0xDC, 12) || Near(c, 0, 0, 0, 12)) > 0.6, "no band with a banner at the bottom");
-                Assert.True(Share(map, 0, 0, W, 300, c => Near(c, 0xDD, 0xF3, 0xD0, 16)) > 0.4, "the map's green is not above the band");
+                Assert.True(Share(map, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)) > 0.5, "the map's sky is not above the band");
             }
 
             // Into the game: the banner goes as the cover comes, and stands under the game once the cover has lifted.
-            var icon = program.Until(() => program.Find("Icons/COUNT_TO_5").FirstOrDefault(), Wait, "the counting game's icon");
+            var icon = program.Until(() => program.Find("Icons/WINTER_CANNON").FirstOrDefault(), Wait, "the winter cannon's icon");
             program.Tap(icon.Screen!.Value);
             program.Until(Covered, TimeSpan.FromSeconds(20), "the cover into the game");
             program.Until(() => Banner() is null, TimeSpan.FromSeconds(5), "the banner gone as the cover comes");
             Assert.True(Covered() && program.ActiveScene == "DefaultMap", "the banner stayed until the cover had passed");
             program.Picture(Shot("2-cover-without-banner")).Dispose();
-            program.Until(() => program.ActiveScene == "COUNT_TO_5" && !Covered(), Wait, "the counting game uncovered");
+            program.Until(() => program.ActiveScene == "WINTER_CANNON" && !Covered(), Wait, "the winter cannon uncovered");
             program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the game");
             program.Picture(Shot("3-game-with-banner")).Dispose();
 
-            child.PlayUntilTheFanfares(new CountTo5Play());
+            child.PlayUntilTheFanfares(new WinterCannonPlay());
             program.Until(() => Banner() is null, TimeSpan.FromSeconds(10), "the banner gone at the fanfares");
 
             // The next game starts by itself: the interstitial covers everything until it is closed.
@@ -69,12 +69,12 @@ public class SecondEditionAdsWindowTests
                 Assert.True(Share(ad, 480, 100, 760, 440, c => c.Red > 200 && c.Green > 200 && c.Blue > 200) > 0.2, "no animal on the card");
             }
             // It stays until closed, while the next game loads under it.
-            program.Until(() => program.ActiveScene == "FACTORY" ? "next" : null, Wait, "the next game under the ad");
+            program.Until(() => program.ActiveScene == "TONGUE_FOOD" ? "next" : null, Wait, "the next game under the ad");
             Assert.NotNull(child.AdClose());
             Assert.True(child.CloseTheAd());
             program.Until(() => child.AdClose() is null, TimeSpan.FromSeconds(10), "the interstitial closed");
 
-            program.Until(() => program.ActiveScene == "FACTORY" && !Covered(), Wait, "the next game uncovered");
+            program.Until(() => program.ActiveScene == "TONGUE_FOOD" && !Covered(), Wait, "the next game uncovered");
             program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the next game");
             program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault() is { } b && b.InsideScreen(W, H), Wait, "the game's back button");
             using (var next = program.Picture(Shot("5-next-game-with-banner")))

@@ -284,7 +284,8 @@ namespace Tiko.CrossPromotion
         public static AppsCountriesState CreateInstanceFromSavedData()
         {
             var doc = CreateFromSavedData(LocalUri, ResourcesPath, out var source);
-            if (source.Length == 0) Log.Error("Can not find source file; init empty instance, v 0");
+            // No apps-countries document ships with the program: an empty one until the first download.
+            if (source.Length == 0) Log.Info("Can not find source file; init empty instance, v 0");
             else Log.Info("init v {0} from {1}", doc._codeVersion, source);
             return doc;
         }

@@ -1,6 +1,7 @@
 // Where the promotion's documents and bundles are fetched from. Paths are storage paths
-// ("app-config/release/..."); the root address is the desktop setting "crossPromo.storageUrl",
-// else the storage account's root. A path is joined to the root only as relative segments that
+// ("app-config/release/..."); the root address is the desktop setting "crossPromo.storageUrl"
+// (empty: nothing is fetched; the storage account's address of the settings is a placeholder
+// on the desktop, which no host answers, so falling back to it only warned at every start). A path is joined to the root only as relative segments that
 // are escaped one by one, so a document's text can never point a request elsewhere.
 using System;
 using System.Collections.Generic;
@@ -34,7 +35,6 @@ namespace Tiko.CrossPromotion
             get
             {
                 var root = DesktopSettings.GetString(StorageUrlSetting);
-                if (root.Length == 0) root = StorageSettings.FromDesktopSettings().StorageUrl ?? "";
                 return root.Length == 0 || root.EndsWith('/') ? root : root + "/";
             }
         }
