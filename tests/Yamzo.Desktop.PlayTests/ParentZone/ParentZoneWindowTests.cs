@@ -149,14 +149,19 @@ public class ParentZoneWindowTests
         var icon = program.Find(Zone + "/Content/Favourites/Row/Slot1/*").Where(o => o.Path.EndsWith("S", StringComparison.Ordinal) && o.Rect is not null).ToList();
         Assert.True(icon.Count == 1 && icon[0].InsideScreen(W, H) && icon[0].Width > 40, $"the favourite's icon is shown on the page: {string.Join(", ", icon)}");
 
-        // No survey is made by this build: the child's picture says so on the page and no window opens.
+        // The child's picture opens the parents' survey over the zone; skipped from its first page, the zone is back.
         Assert.Equal("Take the survey", program.Find(Zone + "/Content/Child/Caption").Single().Text);
         Assert.Single(program.Find(Zone + "/Content/Child/Default"));
         program.Tap(program.Find(Zone + "/Content/Child/Default").Single().Centre);
-        program.Until(() => program.Find(Zone + "/Content/Child/NotAvailable").FirstOrDefault(), TimeSpan.FromSeconds(20), "the note that the survey is not available");
-        Assert.Empty(program.Find(Zone + "/Content/Child/Caption"));
-        program.Picture(Path.Combine(Shots, "zone-survey-note.png"));
-        Assert.Single(program.Find(Zone));
+        const string Survey = "BaseSurvey(Clone)";
+        program.Until(() => program.Find(Survey + "/START_PAGE/Skip").FirstOrDefault(s => s.InsideScreen(W, H)), TimeSpan.FromSeconds(30), "the survey's first page");
+        // A tap once the page has settled in its place (its entrance slides it in).
+        program.RunFor(0.6);
+        program.Picture(Path.Combine(Shots, "zone-survey.png"));
+        program.Tap(program.Find(Survey + "/START_PAGE/Skip").First().Centre);
+        program.Until(() => program.Find(Survey).Count == 0, TimeSpan.FromSeconds(30), "the survey closed by its skip button");
+        program.Until(() => program.Find(Zone + "/Content/Favourites/Row/Slot1").FirstOrDefault(), TimeSpan.FromSeconds(30), "the zone again after the survey");
+        program.RunFor(1.5);
 
         // The favourite starts its game from the zone, on the category it was played in.
         program.Tap(program.Find(Zone + "/Content/Favourites/Row/Slot1").Single().Centre);
