@@ -198,6 +198,9 @@ public sealed class Host
             // A machine without a sound card plays silently on the same clock.
             AudioOutput.TryOpen(RaylibAudioDevice.Open);
         }
+        // A scene that goes gives back the device memory of the pictures only it drew; the maps come back after every
+        // game, so theirs stay (drawn again, they would be rasterised again from their files).
+        SceneTextureRelease.ReleaseWhen(static scene => !KeptPictureScenes.Contains(scene.Name));
         if (options.Control)
         {
             // The channel's steps go on top of the replay's (or the devices') own.
@@ -212,6 +215,9 @@ public sealed class Host
         }
         else Input.Source = devices;
     }
+
+    /// <summary>The two editions' maps: each returns after every game.</summary>
+    private static readonly HashSet<string> KeptPictureScenes = new(StringComparer.Ordinal) { "ICONS", "DefaultMap" };
 
     // Set by SIGTERM (a desktop log-out, a service manager): the loop ends as after a quit.
     private volatile bool terminateRequested;

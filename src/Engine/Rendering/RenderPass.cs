@@ -417,8 +417,13 @@ internal static class RenderPass
             sink.Reset();
             item.Renderer.WriteGeometry(item.Part, sink);
             if (sink.IndexCount == 0) continue;
-            Submit(sink, device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
-                item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction, item.Replacement);
+            Texture2D.DrawingFor = item.Renderer.SceneObject.Scene;
+            try
+            {
+                Submit(sink, device, item.Material, item.Renderer.MainTextureOverride(item.Part), item.Renderer.PropertyBlock,
+                    item.Queue < TransparentQueue ? depth : DepthRange.Off, interaction, item.Replacement);
+            }
+            finally { Texture2D.DrawingFor = null; }
             item.Renderer.VisibleFrame = frame;
             statRenderers++;
         }

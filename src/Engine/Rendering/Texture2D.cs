@@ -424,6 +424,8 @@ public sealed class Texture2D : Texture, ICloneHook
     internal override TextureHandle Prepare(IGraphicsDevice target)
     {
         if (IsRemoved) throw new InvalidOperationException($"Texture '{Name}' was destroyed.");
+        LastDrawnFrame = Time.FrameCount;
+        LastDrawnFor = DrawingFor;
         if (device != target || !handle.IsValid)
         {
             var px = pixels ?? Restore();
@@ -431,6 +433,8 @@ public sealed class Texture2D : Texture, ICloneHook
             handle = target.CreateTexture(width, height, px, filterMode, wrapMode);
             device = target;
             SendAniso(target, handle);
+            SentFor = DrawingFor;
+            if (SentFor is not null) SceneTextureRelease.Sent(this);
         }
         else if (uploadPending)
         {
@@ -445,6 +449,27 @@ public sealed class Texture2D : Texture, ICloneHook
 
     /// <summary>The handle on the device it was last sent to (None before the first draw).</summary>
     internal TextureHandle DeviceHandle => handle;
+
+    /// <summary>The scene of the renderer being drawn now (null outside the pass's renderers).</summary>
+    internal static Scene? DrawingFor;
+
+    /// <summary>The scene whose renderer first drew the device copy (null: none, or drawn outside a renderer).</summary>
+    internal Scene? SentFor { get; set; }
+
+    internal int LastDrawnFrame { get; private set; }
+    internal Scene? LastDrawnFor { get; private set; }
+
+    /// <summary>Has a copy on the current device.</summary>
+    internal bool OnDevice => handle.IsValid && device is not null && device == Graphics.DeviceOrNull;
+
+    /// <summary>Drops the device copy, and the pixels when its file gives them again: the next draw sends it anew.</summary>
+    internal void LetGoOfDevice()
+    {
+        ReleaseDeviceCopy();
+        SentFor = null;
+        if (source is not null && !pixelsWanted) pixels = null;
+        uploadPending = true;
+    }
 
     private void ReleaseDeviceCopy()
     {

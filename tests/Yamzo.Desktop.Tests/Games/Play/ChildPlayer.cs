@@ -384,6 +384,9 @@ public sealed class ChildPlayer
     /// <summary>The parents' zone's medal window, shown on the map when a game reached its category's goal.</summary>
     public const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
 
+    /// <summary>The medal window's shade, shown until the medal leaves for the bar.</summary>
+    private const string MedalShade = "PARENT_ZONE_WINDOW_CONTROL/Shade";
+
     /// <summary>The transfer menu after the fanfares: its plates inside the screen and big enough for a finger. A game
     /// that reached its category's goal leads to the map with the medal instead: the child collects it, and no plates
     /// come (an empty list).</summary>
@@ -413,11 +416,14 @@ public sealed class ChildPlayer
         {
             Note("the medal on the map");
             Keep(scene + "-medal");
-            // The medal's window comes up with an animation: the tap is tried again until the window goes.
+            // The medal's window comes up with an animation: the tap is tried again while its shade shows. Once the shade
+            // has gone the medal flies to the bar and its button takes no tap: a tap then belongs to the map under it (a
+            // tap chasing the flying button opened the tile below it, the game just finished).
             program.Until(() =>
             {
                 if (program.Find(Medal).Count == 0) return true;
-                if (program.Find(Medal + "/Collect").FirstOrDefault(c => c.InsideScreen(program.Width, program.Height)) is { } collect) program.Tap(collect.Centre);
+                if (program.Find(MedalShade).Count > 0 &&
+                    program.Find(Medal + "/Collect").FirstOrDefault(c => c.InsideScreen(program.Width, program.Height)) is { } collect) program.Tap(collect.Centre);
                 return false;
             }, TimeSpan.FromSeconds(30), "the medal collected");
             return plates;

@@ -1,0 +1,100 @@
+// A scene's pictures give their device memory back when the scene goes. Each picture sent to the graphics device
+// remembers the scene of the first object that drew it; when a scene the rule names has unloaded and GraceFrames have
+// passed, its pictures that nothing drew since lose their device copy, and with it the pixels their file can give
+// again. Whatever still holds such a picture and draws it later sends it again, from its file. A picture drawn in the
+// grace frames (by the map under a game, or a survivor) goes over to the scene drawing it. On a software rasteriser the
+// device copy is process memory, so without this every game played added its pictures for good.
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public static class SceneTextureRelease
+{
+    /// <summary>Frames after a scene's unload in which a picture it first drew may be drawn again and so kept.</summary>
+    public const int GraceFrames = 30;
+
+    private static readonly List<WeakReference<Texture2D>> sent = new();
+    private static readonly List<(Scene Scene, int Frame)> due = new();
+    private static Func<Scene, bool>? rule;
+    private static bool hooked;
+
+    static SceneTextureRelease() => EngineLoop.AddResetAction(Reset);
+
+    /// <summary>Pictures whose device copies were let go since the start (or the last reset).</summary>
+    public static int Released { get; private set; }
+
+    /// <summary>Which unloaded scenes give their pictures' device memory back; null: none (the default).</summary>
+    public static void ReleaseWhen(Func<Scene, bool>? releases)
+    {
+        rule = releases;
+        // The scene manager's events are cleared by an engine reset: subscribe again each time a rule is set.
+        SceneManager.SceneUnloaded -= OnUnloaded;
+        if (releases is not null) SceneManager.SceneUnloaded += OnUnloaded;
+        Hook();
+    }
+
+    /// <summary>Lets <paramref name="scene"/>'s pictures go once the grace frames have passed, whatever the rule says.</summary>
+    public static void Release(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        due.Add((scene, Time.FrameCount));
+        Hook();
+    }
+
+    private static void OnUnloaded(Scene scene)
+    {
+        if (rule is { } r && r(scene)) Release(scene);
+    }
+
+    private static void Hook()
+    {
+        if (hooked) return;
+        hooked = true;
+        EngineLoop.AddHook(FramePhase.FrameEnd, Sweep);
+    }
+
+    /// <summary>A picture got a new device copy while drawn for <paramref name="scene"/> (null: drawn outside a scene's renderer).</summary>
+    internal static void Sent(Texture2D texture) => sent.Add(new WeakReference<Texture2D>(texture));
+
+    private static void Sweep()
+    {
+        for (int i = due.Count - 1; i >= 0; i--)
+        {
+            var (scene, frame) = due[i];
+            if (Time.FrameCount - frame < GraceFrames) continue;
+            due.RemoveAt(i);
+            for (int j = sent.Count - 1; j >= 0; j--)
+            {
+                if (!sent[j].TryGetTarget(out var t) || !t.OnDevice)
+                {
+                    RemoveAt(j);
+                    continue;
+                }
+                if (!ReferenceEquals(t.SentFor, scene)) continue;
+                if (t.LastDrawnFrame > frame) t.SentFor = t.LastDrawnFor;
+                else
+                {
+                    t.LetGoOfDevice();
+                    RemoveAt(j);
+                    Released++;
+                }
+            }
+        }
+    }
+
+    // Order does not matter: swap the last in.
+    private static void RemoveAt(int j)
+    {
+        sent[j] = sent[^1];
+        sent.RemoveAt(sent.Count - 1);
+    }
+
+    private static void Reset()
+    {
+        sent.Clear();
+        due.Clear();
+        rule = null;
+        Released = 0;
+    }
+}
