@@ -114,9 +114,11 @@ public static class MemoryReport
         }
     }
 
-    // RGBA of every level: a full mip chain adds a third.
+    // RGBA of every level: a full mip chain adds a third. A picture not on the device (not drawn yet, or let go with
+    // its scene) holds nothing there.
     private static long DeviceBytes(Texture t)
     {
+        if (t is Texture2D { OnDevice: false }) return 0;
         long bytes = (long)t.Width * t.Height * (t is Texture2D t2 ? Texture2D.BytesPerPixel(t2.Format) : 4);
         return t is Texture2D { MipChain: true } ? bytes * 4 / 3 : bytes;
     }

@@ -47,6 +47,10 @@ public sealed class MemoryReportTests : IDisposable
 
         var unused = new Texture2D(8, 8);
         ObjectRegistry.RegisterAsset(unused);         // loaded as a content picture is
+        var notDrawn = new Texture2D(8, 8);
+        ObjectRegistry.RegisterAsset(notDrawn);
+        // Device bytes are those of the copies on the device: drawn pictures have one, the last none yet.
+        foreach (var t in new[] { shared, own, unused }) t.Prepare(Graphics.Device);
 
         var map = Of("Map");
         Assert.Equal((2, 64 * 32 * 4 + 16 * 16 * 4 * 4 / 3), (map.Pictures, map.DeviceBytes));
@@ -59,7 +63,7 @@ public sealed class MemoryReportTests : IDisposable
         Assert.Equal((1, 64 * 32 * 4L, 0, 0), (inGame.Pictures, inGame.DeviceBytes, inGame.Meshes, inGame.Clips));
 
         var loose = Of(MemoryReport.NoScene);
-        Assert.Equal((1, 8 * 8 * 4L), (loose.Pictures, loose.DeviceBytes));
+        Assert.Equal((2, 8 * 8 * 4L), (loose.Pictures, loose.DeviceBytes));
     }
 
     [Fact]
