@@ -162,6 +162,8 @@ public sealed class ChildPlayer
                 // opened that game (a known fault: the medal's flying collect button was one way to it, mended, and
                 // the long plays still meet it). A child goes back and taps again.
                 Note($"the tile's tap opened {other}: back to the map");
+                // Kept beside the shots, so that a passing run still tells that it happened.
+                File.AppendAllText(Path.Combine(shots, "wrong-games.txt"), $"{DateTime.UtcNow:O} {Fps} fps: the tile of {scene} opened {other}\n{Log}\n\n");
                 LeaveByBack(other);
                 // The game the tile asked for may follow by itself once the other has gone.
                 program.Until(() => program.ActiveScene is "ICONS" || program.ActiveScene == scene, TimeSpan.FromSeconds(60), $"the map or {scene} after {other}");
