@@ -27,10 +27,11 @@ public static class MemoryFootprint
 
     /// <summary>One place's figures: private memory, the managed heap after a full collection, the loaded
     /// pictures and those of them that hold their pixels in managed memory (with the bytes of those pixels).</summary>
-    public readonly record struct Reading(string Where, long PrivateKb, long ManagedBytes, int Pictures, int HoldingPixels, long PixelBytes)
+    public readonly record struct Reading(string Where, long PrivateKb, long ManagedBytes, int Pictures, int HoldingPixels, long PixelBytes,
+        int Clips = 0, long SampleBytes = 0)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)");
+            $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)  clips {Clips,4} ({SampleBytes / 1048576.0:F1} MB)");
     }
 
     public static int Run(string[] args)
@@ -160,7 +161,10 @@ public static class MemoryFootprint
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             var (pictures, holding, bytes) = Pictures.Held();
-            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes);
+            var clips = Resources.FindObjectsOfTypeAll<AudioClip>();
+            long samples = 0;
+            foreach (var c in clips) samples += (long)c.Samples * c.Channels * sizeof(float);
+            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples);
         });
     }
 
