@@ -121,6 +121,29 @@ public sealed class CafePlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    /// <summary>The hand shows the ingredient tap as soon as the visitor sets off; a child who copies it before the car
+    /// has stopped chooses nothing, and the hand, moved on by the tap, comes back to the button once the choice is open.</summary>
+    [Fact]
+    public void ATapBeforeTheVisitorStopsChoosesNothingAndTheHandShowsTheButtonAgain()
+    {
+        world.Load();
+        Assert.True(world.Until(() => Phase is GameplayState && Pose is GoState, 600), $"the visitor drives up (pose {Pose?.GetType().Name})");
+        Assert.True(GameSceneWorld.Hand.ActiveSwitch.Value, "the hand is switched on at the start of the stage");
+        world.TapAt(Button(0).Position);
+        Assert.False(LampOn(0), "the early tap chooses nothing");
+        Assert.True(world.Until(() => !GameSceneWorld.Hand.ActiveSwitch.Value, 10), "the tap moves the hand on");
+        WaitForVisitor(0);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), "the hand shows again while the child waits");
+        Assert.True(Vector2.Distance(Flat(GameSceneWorld.HandObject.Transform.Position), Flat(Button(0).Position)) < 200f,
+            $"the hand is at the first button ({GameSceneWorld.HandObject.Transform.Position})");
+        world.TapAt(Button(1).Position);
+        Assert.True(LampOn(1), "a tap now chooses");
+        Assert.True(world.Until(() => CafeHintStroke() is not null && GameSceneWorld.Hand.ActiveSwitch.Value, 300), "the hand goes on to the stroke");
+    }
+
+    private static YZ4_PipeSystem? CafeHintStroke() =>
+        Container.Resolve<LettersController>().PipeSystems.FirstOrDefault(p => p.activated && p.ManualFlow);
+
     [Fact]
     public void AWaitingChildSeesTheHandTapAButtonThenDrawTheWaterAlongTheStroke()
     {

@@ -221,8 +221,8 @@ public sealed class ChildPlayer
 
     /// <summary>One action of a child who copies the hint: a tap on what it shows, or a drag from there to where it
     /// carries it (a tap instead when the game did not take the drag, which is reported); a short wait when it shows
-    /// nothing on screen. A carry takes <paramref name="carrySeconds"/> from the press to the release.</summary>
-    public void CopyTheHint(string scene, float carrySeconds = 1f)
+    /// nothing on screen.</summary>
+    public void CopyTheHint(string scene)
     {
         var shown = program.GlobalObject("Roror/Hand/OriginalObject");
         if (shown is null || !shown.InsideScreen(program.Width, program.Height))
@@ -234,9 +234,9 @@ public sealed class ChildPlayer
         if (target is not null && target.Path != shown.Path && target.Screen is not null)
         {
             Note($"drag {shown.Path} {shown.Centre} to {target.Path} {target.Centre}");
-            // About a second from the press to the release by default: the pace of a small child's carry.
+            // About a second from the press to the release: the pace of a small child's carry.
             int before = Heard.Count;
-            program.Drag(shown.Centre, target.Centre, Math.Max(6, (int)(Fps * carrySeconds)));
+            program.Drag(shown.Centre, target.Centre, Math.Max(6, Fps));
             program.RunFor(1.0);
             if (FanfaresStarted()) return;
             // A game answers a carry it took, right or wrong, with a sound; the same object shown again at the same

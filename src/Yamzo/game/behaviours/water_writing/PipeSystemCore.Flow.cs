@@ -68,15 +68,18 @@ public abstract partial class PipeSystemCore<TPipe>
             {
                 int n = (int)Math.Min(q, 100_000);
                 float div = n - 1 > 1 ? n - 1 : 1;
-                for (int i = 0; i < n; i++)
+                var m = PrevMousePos;
+                for (int i = 0; i < n; i++) WalkTowards(m = PrevMousePos + d * Math.Clamp(i / div, 0f, 1f), s, ref h, ref index);
+                // The samples join the finger's frame positions by straight chords, and a chord cuts every corner the
+                // finger went round between two frames: the steps then rest where the first arm comes nearest to the
+                // finger, and later samples up the second arm draw the head back down the first. The fewer the frames,
+                // the deeper the cut; a nearer point of the line within the grab radius along it takes the head on.
+                float reached = PipeProgress;
+                PipeProgress = NearestWithinReach(m, Flat(h), PipeProgress, s, InteractionRadius, ref index);
+                if (PipeProgress != reached)
                 {
-                    var m = PrevMousePos + d * Math.Clamp(i / div, 0f, 1f);
-                    while (true)
-                    {
-                        PipeProgress = ClosestNextProgress(m, Flat(h), PipeProgress, s, ref index, out bool moved);
-                        if (!moved) break;
-                        h = PointAtProgress(PipeProgress, ref index);
-                    }
+                    h = PointAtProgress(PipeProgress, ref index);
+                    WalkTowards(m, s, ref h, ref index);
                 }
             }
             if (Vector2.Distance(p, Flat(h)) < LossRadiusScale * InteractionRadius) ManualHoldTime = now;
@@ -92,6 +95,39 @@ public abstract partial class PipeSystemCore<TPipe>
         if (FlowSpeed > 0f && candidate >= ManualMax - half) candidate = ManualMax + half;
         else if (FlowSpeed <= 0f && candidate <= ManualMin + half) candidate = ManualMin - half;
         return candidate;
+    }
+
+    /// <summary>Steps the head towards one pointer sample while each step brings it closer.</summary>
+    private void WalkTowards(Vector2 m, float step, ref Vector3 h, ref int index)
+    {
+        while (true)
+        {
+            PipeProgress = ClosestNextProgress(m, Flat(h), PipeProgress, step, ref index, out bool moved);
+            if (!moved) return;
+            h = PointAtProgress(PipeProgress, ref index);
+        }
+    }
+
+    /// <summary>The progress within <paramref name="reach"/> along the line either way, in steps, whose point is nearest
+    /// to the pointer, when it is nearer than the head at <paramref name="pp"/>; the head's progress otherwise.</summary>
+    public float NearestWithinReach(Vector2 mp, Vector2 pp, float progress, float step, float reach, ref int pipe_i)
+    {
+        if (!(step > 0f) || !(reach > step)) return progress;
+        float best = progress, bestDistance = Vector2.DistanceSquared(mp, pp);
+        int steps = (int)Math.Min(Math.Ceiling(reach / step), 10_000);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int at = pipe_i;
+            for (int k = 1; k <= steps; k++)
+            {
+                float q = ClampManual(progress + side * k * step);
+                float dq = Vector2.DistanceSquared(mp, Flat(PointAtProgress(q, ref at)));
+                if (dq < bestDistance) { best = q; bestDistance = dq; }
+                if (q <= ManualMin || q >= ManualMax) break;
+            }
+        }
+        if (best != progress) PointAtProgress(best, ref pipe_i);
+        return best;
     }
 
     /// <summary>One step back, one forward or none, whichever brings the head closest to the pointer sample.</summary>

@@ -1,7 +1,10 @@
 // For the café's hint hand: where the water of the letter waits for the finger. Two markers of
 // the action's own follow the head of the stroke that waits for the finger and that stroke's end,
 // so the hand, given them, shows the drag still to do, from stroke to stroke; while no stroke
-// waits (none chosen yet, the water running on by itself, the letter full) the hand is off.
+// waits (none chosen yet, the water running on by itself, the letter full) the hand is off. A tap
+// while the visitor still drives up moves the hand on but chooses nothing: once the choice is open
+// the action sends its event, so that the hand shows the ingredient tap again.
+using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Ingredients;
 using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Letters;
 using Engine;
 using Engine.StateMachines;
@@ -19,15 +22,26 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.FSMActions
         public FsmSceneObject storeTo = new();
         /// <summary>Whether the hand shows: set every frame to whether a stroke waits for the finger.</summary>
         public FsmBool show = new();
+        /// <summary>Sent while the stage's ingredient is still to choose.</summary>
+        public FsmEvent? choiceOpen;
 
         private LettersController? letters;
+        private ButtonClickReaction? taps;
         private SceneObject? from, to;
 
-        public void Construct(LettersController letters) => this.letters = letters;
+        public void Construct(LettersController letters, ButtonClickReaction taps)
+        {
+            this.letters = letters;
+            this.taps = taps;
+        }
 
-        public override void OnEnter() => show.Value = Follow();
+        public override void OnEnter() => OnUpdate();
 
-        public override void OnUpdate() => show.Value = Follow();
+        public override void OnUpdate()
+        {
+            show.Value = Follow();
+            if (!show.Value && taps is { IsWaitingForChoice: true }) SendEvent(choiceOpen);
+        }
 
         private bool Follow()
         {

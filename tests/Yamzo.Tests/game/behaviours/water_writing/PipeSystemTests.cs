@@ -215,6 +215,44 @@ public sealed class PipeSystemTests : IDisposable
         Assert.True(system.ManualFlow);
     }
 
+    /// <summary>A finger that draws the water down one arm of a V tube and up the other in <paramref name="seconds"/>
+    /// at <paramref name="fps"/>: between two frames it goes round the point of the V, the fewer the frames the
+    /// further. The water follows it round and up to the end and never runs back while the finger goes on.</summary>
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(30, 1f)]
+    [InlineData(60, 0.5f)]
+    [InlineData(30, 0.5f)]
+    [InlineData(20, 0.5f)]
+    public void AFastStrokeRoundACornerCarriesTheWaterOnToTheEnd(int fps, float seconds)
+    {
+        world.Host.FrameDelta = 1f / fps;
+        var tube = PipeWorld.Tube("v", 20f, new Vector2(-100, 200), new Vector2(0, -100), new Vector2(100, 200));
+        var system = PipeWorld.System(tube, 5f, "4 >", "600 <");
+        system.FlowSpeed = 200f;
+        system.InteractionRadius = 60f;
+        Assert.True(Until(() => system.ManualFlow, 120), "the water waits for the finger");
+        var head = system.PointAtProgress(system.PipeProgress);
+        int frames = (int)(fps * seconds);
+        world.Host.Script.Path(new[] { PipeWorld.Screen(head.X, head.Y), PipeWorld.Screen(0, -100), PipeWorld.Screen(100, 200) },
+            world.Host.NextFrame, frames);
+        float before = system.PipeProgress;
+        for (int i = 0; i < frames; i++)
+        {
+            world.Host.Step();
+            Assert.True(system.PipeProgress >= before, $"frame {i}: the water ran back from {before} to {system.PipeProgress}");
+            before = system.PipeProgress;
+        }
+        Assert.True(Until(() => !system.ManualFlow, 10), $"the finger reached the end ({system.PipeProgress} of {system.ManualMax})");
+        Assert.True(Until(() => system.PipeProgress >= system.TotalLength, 120), "the water runs on to the end");
+    }
+
+    private bool Until(Func<bool> condition, int frames)
+    {
+        try { world.Host.StepUntil(condition, frames); return true; }
+        catch (TimeoutException) { return false; }
+    }
+
     [Fact]
     public void AManualSegmentIsLeftAtOnceThroughItsStartWhenTheFlowStands()
     {
