@@ -12,6 +12,7 @@ using Engine.UI;
 namespace Common.Scripts.Modules.Survey
 {
     /// <summary>One section: its header button, what it shows when open, and the arrows that turn.</summary>
+    [Serializable]
     public sealed class Dropdown
     {
         public const float TurnDuration = 0.25f;
