@@ -515,38 +515,67 @@ namespace Common.Scripts.Modules.Survey
         protected virtual void WriteAnswer() { }
     }
 
+    /// <summary>A single choice kept as the chosen button's index under its key (-1 for none), saved as it changes.
+    /// Shared by the age and gender pages and the one-page survey's questions, whose lists may be shorter:
+    /// an index the buttons do not reach reads as no answer.</summary>
+    public readonly struct SingleChoice
+    {
+        private readonly string key;
+        private readonly IReadOnlyList<ToolkitToggleButton> buttons;
+
+        public SingleChoice(string key, IReadOnlyList<ToolkitToggleButton> buttons)
+        {
+            this.key = key;
+            this.buttons = buttons;
+        }
+
+        private int Stored => PlayerPrefsStore.GetInt(key, -1);
+
+        private bool StoredIsAButton => Stored >= 0 && Stored < buttons.Count;
+
+        public bool IsAnswered => PlayerPrefsStore.HasKey(key) && StoredIsAButton;
+
+        public string Value => StoredIsAButton ? buttons[Stored].SceneObject.Name : "";
+
+        /// <summary>The stored answer shown again; it stays chosen on the next touch on it.</summary>
+        public void Restore()
+        {
+            int s = Stored;
+            for (int i = 0; i < buttons.Count; i++) buttons[i].SetIsSelected(i == s, false, i == s);
+        }
+
+        /// <summary>A button chosen lets the others go; the answer is stored at once.</summary>
+        public void Change(ToolkitToggleButton button, bool isSelected)
+        {
+            int index = -1;
+            if (isSelected)
+            {
+                for (int i = 0; i < buttons.Count; i++)
+                    if (buttons[i] != button) buttons[i].SetIsSelected(false, true, false);
+                    else index = i;
+            }
+            PlayerPrefsStore.SetInt(key, index);
+            PlayerPrefsStore.Save();
+        }
+    }
+
     /// <summary>A single-choice page: the chosen button's index is stored at once (-1 for none).</summary>
     public abstract class SingleChoicePage : QuestionPage
     {
         protected abstract string Key { get; }
 
-        private int Stored => PlayerPrefsStore.GetInt(Key, -1);
+        private SingleChoice Choice => new(Key, Buttons);
 
-        private bool StoredIsAButton => Stored >= 0 && Stored < Buttons.Count;
+        public override bool IsSelectedValueOnPage => Choice.IsAnswered;
 
-        public override bool IsSelectedValueOnPage => PlayerPrefsStore.HasKey(Key) && StoredIsAButton;
+        public override string SelectedValue => Choice.Value;
 
-        public override string SelectedValue => StoredIsAButton ? Buttons[Stored].SceneObject.Name : "";
-
-        protected override void RestoreSelection()
-        {
-            int s = Stored;
-            for (int i = 0; i < Buttons.Count; i++) Buttons[i].SetIsSelected(i == s, false, i == s);
-        }
+        protected override void RestoreSelection() => Choice.Restore();
 
         protected override void Selected(ToolkitToggleButton button, bool isSelected)
         {
-            if (isSelected)
-            {
-                foreach (var other in Buttons)
-                    if (other != button) other.SetIsSelected(false, true, false);
-                PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
-                SaveInt(Key, Buttons.ToList().IndexOf(button));
-            }
-            else
-            {
-                SaveInt(Key, -1);
-            }
+            if (isSelected) PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
+            Choice.Change(button, isSelected);
         }
     }
 

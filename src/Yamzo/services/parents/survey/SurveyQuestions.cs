@@ -72,32 +72,15 @@ namespace Common.Scripts.Modules.Survey
         protected abstract string Key { get; }
         protected abstract string AnalyticsAction { get; }
 
-        private int Stored => PlayerPrefsStore.GetInt(Key, -1);
+        private SingleChoice Choice => new(Key, Buttons);
 
-        // An index the buttons do not reach (the one-question pages may have more buttons) is no answer here.
-        private bool StoredIsAButton => Stored >= 0 && Stored < Buttons.Count;
+        public override bool IsSelectedValue => Choice.IsAnswered;
 
-        public override bool IsSelectedValue => PlayerPrefsStore.HasKey(Key) && StoredIsAButton;
+        public override string SelectedValue => Choice.Value;
 
-        public override string SelectedValue => StoredIsAButton ? Buttons[Stored].SceneObject.Name : "";
+        protected override void SetPreviousSelection() => Choice.Restore();
 
-        protected override void SetPreviousSelection()
-        {
-            int s = Stored;
-            for (int i = 0; i < Buttons.Count; i++) Buttons[i].SetIsSelected(i == s, false, i == s);
-        }
-
-        protected override void OnSelectedToggleButtonChanged(ToolkitToggleButton target, bool isSelected)
-        {
-            if (isSelected)
-            {
-                foreach (var other in Buttons)
-                    if (other != target) other.SetIsSelected(false, true, false);
-                PlayerPrefsStore.SetInt(Key, Buttons.IndexOf(target));
-            }
-            else PlayerPrefsStore.SetInt(Key, -1);
-            PlayerPrefsStore.Save();
-        }
+        protected override void OnSelectedToggleButtonChanged(ToolkitToggleButton target, bool isSelected) => Choice.Change(target, isSelected);
 
         public override void Destroy()
         {
