@@ -97,6 +97,9 @@ public class SurveyWindowTests
         var (x0, y0, x1, y1) = age.Rect!.Value;
         double green = Share(agePicture, (int)x0 + 20, H - (int)y1 + 10, (int)x1 - 20, H - (int)y0 - 10, Green);
         Assert.True(green > 0.4, $"the chosen age button is green over {green:P0} (see age.png)");
+        // The page dots under the panel: the current one is orange, big enough to see.
+        double dot = Share(agePicture, W / 2 - 120, H - 50, W / 2 + 120, H - 15, c => Near(c, 0xF0, 0x8A, 0x24, 30));
+        Assert.True(dot > 0.02, $"the current page's dot covers {dot:P1} of the band under the panel (see age.png)");
         Tap("SharedControls/Next");
         Tap("GENDER_PAGE/Girl");
         Tap("SharedControls/Next");
