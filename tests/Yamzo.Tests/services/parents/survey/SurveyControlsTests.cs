@@ -4,6 +4,7 @@ using System.Linq;
 using Common.Scripts.Modules.UiTools;
 using Engine;
 using Engine.Testing;
+using Engine.UI;
 using Xunit;
 
 namespace Common.Scripts.Modules.Survey.Tests;
@@ -37,6 +38,48 @@ public sealed class SurveyControlsTests : IDisposable
         dropdown.ChangeStateContent(header);
         // Closed, no part of the section is left showing.
         Assert.Equal((false, false, 1), (parts[0].ActiveSelf, parts[1].ActiveSelf, opened));
+    }
+
+    [Fact]
+    public void AnOpenedSectionIsToldOnTheBusAndScrolledToJustAboveItsHeader()
+    {
+        // The section rings through the sound loader, which asks the app's state for the language.
+        Tiko.ToolKit.State.AppState.Instance = Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
+        var view = new SceneObject("Scroll");
+        view.AddComponent<RectTransform>();
+        var scroll = view.AddComponent<ScrollRect>();
+        // A long list: the view lets its content go where the section needs it.
+        scroll.MovementType = MovementType.Unrestricted;
+        var content = new SceneObject("Content").AddComponent<RectTransform>();
+        content.SetParent(view.Transform, false);
+        content.AnchoredPosition = new System.Numerics.Vector2(30f, 0f);
+        scroll.Content = content;
+        var headerObject = new SceneObject("Header");
+        var rect = headerObject.AddComponent<RectTransform>();
+        rect.SetParent(content, false);
+        rect.SizeDelta = new System.Numerics.Vector2(300f, 80f);
+        rect.AnchoredPosition = new System.Numerics.Vector2(0f, -400f);
+        var header = headerObject.AddComponent<ToolkitButton>();
+        var part = new SceneObject("Answers");
+        var bus = new SurveyEvents();
+        int told = 0;
+        bus.OnDropdownOpened += () => told++;
+        var controller = new SceneObject("Sections");
+        controller.SetActive(false);
+        var c = controller.AddComponent<DropdownController>();
+        c.ScrollView = scroll;
+        c.Dropdowns.Add(new Dropdown { Button = header, Contents = { part } });
+        c.Construct(bus);
+        controller.SetActive(true);
+        Assert.False(part.ActiveSelf);
+        c.Dropdowns[0].ChangeStateContent(header);
+        Assert.Equal((1, true), (told, part.ActiveSelf));
+        // |−400| − 80 / 2 − 50, the x kept.
+        host.StepUntil(() => MathF.Abs(content.AnchoredPosition.Y - 310f) < 0.01f, 120);
+        Assert.Equal(30f, content.AnchoredPosition.X);
+        // Closing tells nobody.
+        c.Dropdowns[0].ChangeStateContent(header);
+        Assert.Equal(1, told);
     }
 
     [Fact]
