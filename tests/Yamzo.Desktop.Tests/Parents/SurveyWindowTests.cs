@@ -152,8 +152,9 @@ public class SurveyWindowTests
         var root = window + "(Clone)/";
         ShownObject WaitFor(string path) => program.Until(() => program.Find(root + path).FirstOrDefault(), TimeSpan.FromSeconds(60), path);
 
-        var start = WaitFor(welcome);
+        WaitFor(welcome);
         program.RunFor(1.5);
+        program.Picture(Path.Combine(Shots, window + "-welcome.png"));
         program.Tap(WaitFor(welcome).Centre);
         var target = WaitFor(tap);
         program.RunFor(0.8);
