@@ -256,7 +256,8 @@ namespace Common.Scripts.Modules.Survey
     }
 
     /// <summary>A page's own tap buttons with their handlers, made touchable, subscribed and released together.
-    /// Subscribing twice keeps one subscription, so a page entered again does not act twice on a tap.</summary>
+    /// Subscribing twice keeps one subscription, so a page entered again does not act twice on a tap. Owners make
+    /// it on first use, once their buttons are set.</summary>
     internal sealed class ButtonRow
     {
         private readonly (ToolkitButton? Button, Action<ToolkitButton> Handler)[] items;
