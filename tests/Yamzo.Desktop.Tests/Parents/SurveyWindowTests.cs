@@ -22,8 +22,9 @@ public class SurveyWindowTests
     private const string Window = "BaseSurvey(Clone)";
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey");
 
-    /// <summary>Remote values with a start-of-session meeting that asks for the survey on the first visit of the map.</summary>
-    private static string RemoteValues(string dir)
+    /// <summary>Remote values with a start-of-session meeting that asks for the survey on the first visit of the map;
+    /// a survey document given replaces the shipped one.</summary>
+    private static string RemoteValues(string dir, string? survey = null)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json");
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(content))!;
@@ -32,6 +33,7 @@ public class SurveyWindowTests
         var all = values.ToDictionary(kv => kv.Key, kv => (object)kv.Value);
         all["vtk_pu_Meeting"] = meeting;
         all["vtk_pu_MeetingFirst"] = meeting;
+        if (survey is not null) all["app_pu_SurveyConfig"] = survey;
         var file = Path.Combine(dir, "survey-remote.json");
         File.WriteAllText(file, JsonSerializer.Serialize(all));
         return file;
@@ -95,6 +97,9 @@ public class SurveyWindowTests
         var (x0, y0, x1, y1) = age.Rect!.Value;
         double green = Share(agePicture, (int)x0 + 20, H - (int)y1 + 10, (int)x1 - 20, H - (int)y0 - 10, Green);
         Assert.True(green > 0.4, $"the chosen age button is green over {green:P0} (see age.png)");
+        // The page dots under the panel: the current one is orange, big enough to see.
+        double dot = Share(agePicture, W / 2 - 120, H - 50, W / 2 + 120, H - 15, c => Near(c, 0xF0, 0x8A, 0x24, 30));
+        Assert.True(dot > 0.02, $"the current page's dot covers {dot:P1} of the band under the panel (see age.png)");
         Tap("SharedControls/Next");
         Tap("GENDER_PAGE/Girl");
         Tap("SharedControls/Next");
@@ -122,5 +127,43 @@ public class SurveyWindowTests
         foreach (var e in new[] { "app_pu_openSurvey", "app_pu_surveyAge", "app_pu_surveyGender", "app_pu_surveyChildSkills", "app_pu_closeSurvey" })
             Assert.Contains(analytics, l => l.Contains("\"" + e, StringComparison.Ordinal));
         Assert.Contains(analytics, l => l.Contains("app_pu_surveyAge", StringComparison.Ordinal) && l.Contains("AGE_4", StringComparison.Ordinal));
+    }
+
+    private static bool Sky(SKColor c) => Near(c, 0xDF, 0xF1, 0xFB, 14);
+
+    /// <summary>The window the remote document names opens at the start of a session; the page shown is pictured
+    /// (in /tmp/yamzo-shots/survey), and the band of the top row, where the page titles stand, is the survey's own sky
+    /// and no longer the map's bar.</summary>
+    [WindowTheory]
+    [InlineData("SurveyA", 1, "[\"START_PAGE\",\"ENJOY_PAGE\",\"BOARD_PAGE\"]", "START_PAGE/Continue", "ENJOY_PAGE/Buttons/Puzzles")]
+    [InlineData("SurveyB", 2, "[\"START_PAGE\",\"GENDER_PAGE\",\"BOARD_PAGE\"]", "START_PAGE/Continue", "GENDER_PAGE/Girl")]
+    [InlineData("SurveyC", 3, "[\"START_PAGE\",\"FEWQUESTIONS_PAGE\",\"BOARD_PAGE\"]", "START_PAGE/Continue", "FEWQUESTIONS_PAGE/Sections/Age/Header")]
+    [InlineData("OnePageSurvey", 4, "[\"START_PAGE\",\"FEWQUESTIONS_PAGE\"]", "START_PAGE_SIMPLE/Continue", "FEWQUESTIONS_PAGE/Sections/Interests/Header")]
+    public void The_window_the_remote_document_names_opens_and_its_question_page_reads_clearly(string window, int type, string slides, string welcome, string tap)
+    {
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(W, H);
+        using var run = new ProgramRun();
+        var slideList = string.Join(",", JsonSerializer.Deserialize<string[]>(slides)!.Select(n => "{\"SlideName\":\"" + n + "\"}"));
+        var survey = "{\"Type\":" + type + ",\"EnablePoll\":true,\"EnableSkipButton\":true,\"EnableCloseButtonButton\":true,\"SurveyQuestions\":[" + slideList + "]}";
+        var remote = RemoteValues(run.WorkDir, survey);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--lang", "en", "--set", "remoteConfig.cloud.file=" + remote });
+        var root = window + "(Clone)/";
+        ShownObject WaitFor(string path) => program.Until(() => program.Find(root + path).FirstOrDefault(), TimeSpan.FromSeconds(60), path);
+
+        WaitFor(welcome);
+        program.RunFor(1.5);
+        program.Picture(Path.Combine(Shots, window + "-welcome.png"));
+        program.Tap(WaitFor(welcome).Centre);
+        var target = WaitFor(tap);
+        program.RunFor(0.8);
+        program.Tap(WaitFor(tap).Centre);
+        program.RunFor(1.2);
+        var shot = program.Picture(Path.Combine(Shots, window + ".png"));
+        // The top row's band between the corner buttons, beside the title: sky, not the map's bar.
+        double sky = Share(shot, 160, 8, 360, 20, Sky) + Share(shot, W - 360, 8, W - 160, 20, Sky);
+        Assert.True(sky > 1.6, $"the top band is the survey's sky over {sky / 2:P0} (see {window}.png)");
+        Assert.NotEmpty(program.Find(root + tap));
     }
 }

@@ -83,6 +83,7 @@ namespace Common.Scripts.Modules.Survey
         private IRedefinedRemoteData? remoteData;
         // The pages counted by the dots: those that show the indicator.
         private readonly List<int> dotOfPage = new();
+        private ButtonRow? row;
 
         public void Construct(IRedefinedRemoteData remoteData) => this.remoteData = remoteData;
 
@@ -108,9 +109,7 @@ namespace Common.Scripts.Modules.Survey
                 }
                 ParentController.OnPageChanged += PageChanged;
             }
-            if (PreviousButton.IsAlive()) PreviousButton!.OnTouched += Previous;
-            if (NextButton.IsAlive()) NextButton!.OnTouched += Next;
-            if (SkipButton.IsAlive()) SkipButton!.OnTouched += Close;
+            Row.Subscribe();
             SetMode(SurveySharedControlsMode.NotUsed, true);
         }
 
@@ -183,6 +182,8 @@ namespace Common.Scripts.Modules.Survey
                 foreach (var c in record.InteractiveControls) c.CanExecute = (record.Type & currentMode) != 0 && controlsEnabled;
         }
 
+        private ButtonRow Row => row ??= new ButtonRow((PreviousButton, Previous), (NextButton, Next), (SkipButton, Close));
+
         private void Previous(ToolkitButton _) => OnPreviousPage?.Invoke();
         private void Next(ToolkitButton _) => OnNextPage?.Invoke();
         private void Close(ToolkitButton _) => RoutineHelper.StartRoutine(RoutineHelper.WaitThenCallback(Constants.ChangePageAdditionalDelay, () => OnClose?.Invoke()));
@@ -195,9 +196,7 @@ namespace Common.Scripts.Modules.Survey
 
         protected override void OnDestroy()
         {
-            if (PreviousButton.IsAlive()) PreviousButton!.OnTouched -= Previous;
-            if (NextButton.IsAlive()) NextButton!.OnTouched -= Next;
-            if (SkipButton.IsAlive()) SkipButton!.OnTouched -= Close;
+            Row.Unsubscribe();
             if (ParentController is not null) ParentController.OnPageChanged -= PageChanged;
         }
     }
@@ -247,29 +246,116 @@ namespace Common.Scripts.Modules.Survey
             PlayerPrefsStore.SetInt(key, value);
             PlayerPrefsStore.Save();
         }
+
+        /// <summary>A short effect on the "sfx" group; a clip the content lacks plays nothing.</summary>
+        internal static void PlaySfx(string name)
+        {
+            var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(name);
+            if (clip is not null) Tiko.ToolKit.Audio.Audio.PlaySound(clip, 1f, 1f, false, false, null, "sfx");
+        }
     }
 
-    /// <summary>The welcome page with its own continue and skip buttons; each variant decides whether it is the one to show.</summary>
-    public sealed class StartPage : SurveyPageBase
+    /// <summary>A page's own tap buttons with their handlers, made touchable, subscribed and released together.
+    /// Subscribing twice keeps one subscription, so a page entered again does not act twice on a tap. Owners make
+    /// it on first use, once their buttons are set.</summary>
+    internal sealed class ButtonRow
+    {
+        private readonly (ToolkitButton? Button, Action<ToolkitButton> Handler)[] items;
+
+        public ButtonRow(params (ToolkitButton? Button, Action<ToolkitButton> Handler)[] items) => this.items = items;
+
+        public void SetCanExecute(bool on)
+        {
+            foreach (var (b, _) in items)
+                if (b.IsAlive()) b!.CanExecute = on;
+        }
+
+        public void Subscribe()
+        {
+            foreach (var (b, h) in items)
+                if (b.IsAlive())
+                {
+                    b!.OnTouched -= h;
+                    b.OnTouched += h;
+                }
+        }
+
+        public void Unsubscribe()
+        {
+            foreach (var (b, h) in items)
+                if (b.IsAlive()) b!.OnTouched -= h;
+        }
+    }
+
+    /// <summary>What both welcome pages share: a continue button that tells the bus at once and moves on a moment later,
+    /// a skip button that quits a moment later, and the skip button's place in the screen's lower right corner.</summary>
+    public abstract class WelcomePageBase : SurveyPageBase
     {
         public const string PageName = "START_PAGE";
-        public const string Orvel = "ORVEL";
-        public const string Iphone = "_IPHONE";
-        public const string Ipad = "_IPAD";
         public const float SkipButtonOffsetXWide = 200f;
         public const float SkipButtonOffsetX = 70f;
         public const float SkipButtonOffsetY = 60f;
 
         public ToolkitButton? ContinueButton;
         public ToolkitButton? SkipButton;
-        public bool IsUniversalStartPage;
-        public bool AdaptSkipButton = true;
-        private SurveyEvents? analyticsEvents;
-
-        public void Construct(SurveyEvents analyticsEvents) => this.analyticsEvents = analyticsEvents;
+        protected SurveyEvents? analyticsEvents;
+        private ButtonRow? row;
 
         public override string SlideName => PageName;
         public override PageType PageType => PageType.surveyStartPage;
+
+        private protected ButtonRow Row => row ??= new ButtonRow((ContinueButton, Continue), (SkipButton, Skip));
+
+        protected void PlaceSkipButton()
+        {
+            if (!SkipButton.IsAlive()) return;
+            var (h, a) = CameraShape();
+            var s = Transform.LossyScale;
+            float offX = a > 1.8f ? SkipButtonOffsetXWide : SkipButtonOffsetX;
+            var p = SkipButton!.Transform.LocalPosition;
+            SkipButton.Transform.LocalPosition = new Vector3(h * a / s.X - offX, SkipButtonOffsetY - h / s.Y, p.Z);
+        }
+
+        /// <summary>Touchable and listening.</summary>
+        protected void Open()
+        {
+            Row.SetCanExecute(true);
+            Row.Subscribe();
+        }
+
+        /// <summary>Neither touchable nor listening.</summary>
+        protected void Shut()
+        {
+            Row.SetCanExecute(false);
+            Row.Unsubscribe();
+        }
+
+        private void Continue(ToolkitButton _)
+        {
+            analyticsEvents?.OnStartPageContinue();
+            RoutineHelper.StartRoutine(RoutineHelper.WaitThenCallback(Constants.ChangePageAdditionalDelay, RaiseNext));
+        }
+
+        private void Skip(ToolkitButton _) => RoutineHelper.StartRoutine(RoutineHelper.WaitThenCallback(Constants.ChangePageAdditionalDelay, RaiseSkip));
+
+        protected CustomYieldInstruction SlideOutLeft() =>
+            Transform.MoveLocalXTo(-Constants.OutOfScreenX, Constants.TweenShortDuration).SetEase(Constants.EaseIn).WaitForCompletion();
+
+        protected override void OnDestroy() => Row.Unsubscribe();
+    }
+
+    /// <summary>The welcome page with its own continue and skip buttons; each variant decides whether it is the one to show.</summary>
+    public sealed class StartPage : WelcomePageBase
+    {
+        public const string Orvel = "ORVEL";
+        public const string Iphone = "_IPHONE";
+        public const string Ipad = "_IPAD";
+
+        public bool IsUniversalStartPage;
+        public bool AdaptSkipButton = true;
+
+        public void Construct(SurveyEvents analyticsEvents) => this.analyticsEvents = analyticsEvents;
+
         public override SurveySharedControlsMode SharedControlsMode => SurveySharedControlsMode.NotUsed;
 
         public override bool PageIsEnabled
@@ -288,56 +374,66 @@ namespace Common.Scripts.Modules.Survey
 
         public override void PrepareToActivate(bool forward)
         {
-            if (AdaptSkipButton && SkipButton.IsAlive()) PlaceSkipButton(SkipButton!, Transform);
-            SetButtons(false);
+            if (AdaptSkipButton) PlaceSkipButton();
+            Row.SetCanExecute(false);
             if (!forward) SetX(Transform, -Constants.OutOfScreenX);
-        }
-
-        internal static void PlaceSkipButton(ToolkitButton skip, Transform page)
-        {
-            var (h, a) = CameraShape();
-            var s = page.LossyScale;
-            float offX = a > 1.8f ? SkipButtonOffsetXWide : SkipButtonOffsetX;
-            var p = skip.Transform.LocalPosition;
-            skip.Transform.LocalPosition = new Vector3(h * a / s.X - offX, SkipButtonOffsetY - h / s.Y, p.Z);
-        }
-
-        private void SetButtons(bool on)
-        {
-            if (ContinueButton.IsAlive()) ContinueButton!.CanExecute = on;
-            if (SkipButton.IsAlive()) SkipButton!.CanExecute = on;
         }
 
         public override IEnumerator ActivateRoutine(bool forward)
         {
-            SetButtons(true);
-            if (ContinueButton.IsAlive()) ContinueButton!.OnTouched += Continue;
-            if (SkipButton.IsAlive()) SkipButton!.OnTouched += Skip;
+            Open();
             if (forward) yield break;
             yield return Transform.MoveLocalXTo(0f, Constants.TweenLongDuration).SetEase(Constants.EaseOut).WaitForCompletion();
         }
 
-        private void Continue(ToolkitButton _)
-        {
-            analyticsEvents?.OnStartPageContinue();
-            RoutineHelper.StartRoutine(RoutineHelper.WaitThenCallback(Constants.ChangePageAdditionalDelay, RaiseNext));
-        }
-
-        private void Skip(ToolkitButton _) => RoutineHelper.StartRoutine(RoutineHelper.WaitThenCallback(Constants.ChangePageAdditionalDelay, RaiseSkip));
-
         public override IEnumerator DeactivateRoutine(bool forward)
         {
-            SetButtons(false);
-            if (ContinueButton.IsAlive()) ContinueButton!.OnTouched -= Continue;
-            if (SkipButton.IsAlive()) SkipButton!.OnTouched -= Skip;
+            Shut();
             yield return new WaitForSeconds(Constants.DeactivateShortDelay);
-            yield return Transform.MoveLocalXTo(-Constants.OutOfScreenX, Constants.TweenShortDuration).SetEase(Constants.EaseIn).WaitForCompletion();
+            yield return SlideOutLeft();
         }
 
         internal static void SetX(Transform t, float x)
         {
             var p = t.LocalPosition;
             t.LocalPosition = new Vector3(x, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>The one-page survey's welcome: always shown, its skip button as the remote document says, and a
+    /// page-turn sound as it leaves. It shows the shared next button, dots and close.</summary>
+    public sealed class StartPageSimpler : WelcomePageBase
+    {
+        public const string NextSlideSound = "OnePageSurvey/next_slide_1";
+        private IRedefinedRemoteData? remoteData;
+
+        public void Construct(SurveyEvents analyticsEvents, IRedefinedRemoteData remoteData)
+        {
+            this.analyticsEvents = analyticsEvents;
+            this.remoteData = remoteData;
+        }
+
+        public override SurveySharedControlsMode SharedControlsMode =>
+            SurveySharedControlsMode.NextButton | SurveySharedControlsMode.PageIndicator | SurveySharedControlsMode.SkipButton;
+
+        public override void PrepareToActivate(bool forward)
+        {
+            if (SkipButton.IsAlive()) SkipButton!.SceneObject.SetActive(remoteData?.GetSurvey?.EnableSkipButton ?? true);
+            Row.SetCanExecute(false);
+            PlaceSkipButton();
+        }
+
+        public override IEnumerator ActivateRoutine(bool forward)
+        {
+            Open();
+            yield return null;
+        }
+
+        public override IEnumerator DeactivateRoutine(bool forward)
+        {
+            Shut();
+            PlaySfx(NextSlideSound);
+            yield return SlideOutLeft();
         }
     }
 
@@ -420,38 +516,67 @@ namespace Common.Scripts.Modules.Survey
         protected virtual void WriteAnswer() { }
     }
 
+    /// <summary>A single choice kept as the chosen button's index under its key (-1 for none), saved as it changes.
+    /// Shared by the age and gender pages and the one-page survey's questions, whose lists may be shorter:
+    /// an index the buttons do not reach reads as no answer.</summary>
+    public readonly struct SingleChoice
+    {
+        private readonly string key;
+        private readonly IReadOnlyList<ToolkitToggleButton> buttons;
+
+        public SingleChoice(string key, IReadOnlyList<ToolkitToggleButton> buttons)
+        {
+            this.key = key;
+            this.buttons = buttons;
+        }
+
+        private int Stored => PlayerPrefsStore.GetInt(key, -1);
+
+        private bool StoredIsAButton => Stored >= 0 && Stored < buttons.Count;
+
+        public bool IsAnswered => PlayerPrefsStore.HasKey(key) && StoredIsAButton;
+
+        public string Value => StoredIsAButton ? buttons[Stored].SceneObject.Name : "";
+
+        /// <summary>The stored answer shown again; it stays chosen on the next touch on it.</summary>
+        public void Restore()
+        {
+            int s = Stored;
+            for (int i = 0; i < buttons.Count; i++) buttons[i].SetIsSelected(i == s, false, i == s);
+        }
+
+        /// <summary>A button chosen lets the others go; the answer is stored at once.</summary>
+        public void Change(ToolkitToggleButton button, bool isSelected)
+        {
+            int index = -1;
+            if (isSelected)
+            {
+                for (int i = 0; i < buttons.Count; i++)
+                    if (buttons[i] != button) buttons[i].SetIsSelected(false, true, false);
+                    else index = i;
+            }
+            PlayerPrefsStore.SetInt(key, index);
+            PlayerPrefsStore.Save();
+        }
+    }
+
     /// <summary>A single-choice page: the chosen button's index is stored at once (-1 for none).</summary>
     public abstract class SingleChoicePage : QuestionPage
     {
         protected abstract string Key { get; }
 
-        private int Stored => PlayerPrefsStore.GetInt(Key, -1);
+        private SingleChoice Choice => new(Key, Buttons);
 
-        private bool StoredIsAButton => Stored >= 0 && Stored < Buttons.Count;
+        public override bool IsSelectedValueOnPage => Choice.IsAnswered;
 
-        public override bool IsSelectedValueOnPage => PlayerPrefsStore.HasKey(Key) && StoredIsAButton;
+        public override string SelectedValue => Choice.Value;
 
-        public override string SelectedValue => StoredIsAButton ? Buttons[Stored].SceneObject.Name : "";
-
-        protected override void RestoreSelection()
-        {
-            int s = Stored;
-            for (int i = 0; i < Buttons.Count; i++) Buttons[i].SetIsSelected(i == s, false, i == s);
-        }
+        protected override void RestoreSelection() => Choice.Restore();
 
         protected override void Selected(ToolkitToggleButton button, bool isSelected)
         {
-            if (isSelected)
-            {
-                foreach (var other in Buttons)
-                    if (other != button) other.SetIsSelected(false, true, false);
-                PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
-                SaveInt(Key, Buttons.ToList().IndexOf(button));
-            }
-            else
-            {
-                SaveInt(Key, -1);
-            }
+            if (isSelected) PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
+            Choice.Change(button, isSelected);
         }
     }
 
@@ -477,60 +602,119 @@ namespace Common.Scripts.Modules.Survey
         protected override string Key => PrefsKeys.SelectedGender;
     }
 
-    /// <summary>The ordered multiple choice: the chosen buttons show their rank; the answer is written when the page is left.</summary>
-    public sealed class InterestsPage : QuestionPage
+    /// <summary>The chosen buttons of an ordered multiple choice, in the order chosen; each shows its rank from 1.
+    /// Shared by the interests and enjoy pages and the one-page survey's interests question.</summary>
+    public sealed class OrderedSelection
     {
-        public const string PageName = "INTERESTS_PAGE";
-        public List<ToolkitToggleNumButton> InterestsButtons = new();
-        private readonly List<int> selectedCategories = new();
-        private readonly List<ToolkitToggleNumButton> selectedButtons = new();
+        private readonly List<int> categories = new();
+        private readonly List<ToolkitToggleNumButton> chosen = new();
 
-        public override string SlideName => PageName;
-        public override PageType PageType => PageType.surveyChildSkills;
-        protected override IReadOnlyList<ToolkitToggleButton> Buttons => InterestsButtons;
+        public IReadOnlyList<int> Categories => categories;
+        public IReadOnlyList<ToolkitToggleNumButton> Chosen => chosen;
 
-        public IReadOnlyList<int> SelectedCategories => selectedCategories;
-
-        public override string SelectedValue => string.Join(",", selectedButtons.Select(b => b.SceneObject.Name.Replace('_', ' ')));
-
-        public override bool IsSelectedValueOnPage => SelectedValue != PlayerPrefsStore.GetString(PrefsKeys.SelectedInterestsByName, "");
-
-        protected override void RestoreSelection()
-        {
-            selectedCategories.Clear();
-            selectedButtons.Clear();
-            foreach (var b in InterestsButtons) b.SetIsSelected(false, true, false);
-            foreach (var part in PlayerPrefsStore.GetString(PrefsKeys.SelectedInterests, "").Split('_'))
-            {
-                if (!int.TryParse(part, NumberStyles.Any, CultureInfo.InvariantCulture, out var k) || k < 0 || k >= InterestsButtons.Count) continue;
-                InterestsButtons[k].SetIsSelected(true, false, false);
-                Selected(InterestsButtons[k], true);
-            }
-        }
-
-        protected override void Selected(ToolkitToggleButton button, bool isSelected)
+        /// <summary>A button chosen or let go; its category is its place among its siblings.</summary>
+        public void Change(ToolkitToggleButton button, bool isSelected)
         {
             if (button is not ToolkitToggleNumButton num) return;
             int category = num.Transform.GetSiblingIndex();
             if (isSelected)
             {
-                if (!selectedCategories.Contains(category)) selectedCategories.Add(category);
-                if (!selectedButtons.Contains(num)) selectedButtons.Add(num);
+                if (!categories.Contains(category)) categories.Add(category);
+                if (!chosen.Contains(num)) chosen.Add(num);
             }
             else
             {
-                selectedCategories.Remove(category);
-                selectedButtons.Remove(num);
+                categories.Remove(category);
+                chosen.Remove(num);
             }
-            for (int k = 0; k < selectedButtons.Count; k++) selectedButtons[k].Number = k + 1;
+            for (int k = 0; k < chosen.Count; k++) chosen[k].Number = k + 1;
         }
 
-        protected override void WriteAnswer()
+        /// <summary>Everything let go, then the stored indices chosen again in their order; parts that are no
+        /// integer or name no button are skipped.</summary>
+        public void Restore(IReadOnlyList<ToolkitToggleButton> buttons, string stored)
         {
-            PlayerPrefsStore.SetString(PrefsKeys.SelectedInterestsByName, SelectedValue);
-            PlayerPrefsStore.SetString(PrefsKeys.SelectedInterests, string.Join("_", selectedButtons.Select(b => InterestsButtons.IndexOf(b).ToString(CultureInfo.InvariantCulture))));
-            if (selectedCategories.Count > 0) PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
+            foreach (var b in buttons) b.SetIsSelected(false, true, false);
+            categories.Clear();
+            chosen.Clear();
+            foreach (var part in stored.Split('_'))
+            {
+                if (!int.TryParse(part, NumberStyles.Any, CultureInfo.InvariantCulture, out var k) || k < 0 || k >= buttons.Count) continue;
+                buttons[k].SetIsSelected(true, false, false);
+                Change(buttons[k], true);
+            }
+        }
+
+        /// <summary>The chosen buttons' names, blanks for underscores, joined by ",".</summary>
+        public string Value => string.Join(",", chosen.Select(b => b.SceneObject.Name.Replace('_', ' ')));
+
+        /// <summary>The chosen buttons' indices among the buttons, joined by "_".</summary>
+        public string Indices(IReadOnlyList<ToolkitToggleButton> buttons) =>
+            string.Join("_", chosen.Select(b => IndexOf(buttons, b).ToString(CultureInfo.InvariantCulture)));
+
+        private static int IndexOf(IReadOnlyList<ToolkitToggleButton> buttons, ToolkitToggleButton b)
+        {
+            for (int i = 0; i < buttons.Count; i++)
+                if (ReferenceEquals(buttons[i], b)) return i;
+            return -1;
+        }
+
+        /// <summary>The selection stored under its two keys; an answer was given when anything is chosen.</summary>
+        public void Save(IReadOnlyList<ToolkitToggleButton> buttons, string indicesKey, string namesKey)
+        {
+            PlayerPrefsStore.SetString(namesKey, Value);
+            PlayerPrefsStore.SetString(indicesKey, Indices(buttons));
+            if (categories.Count > 0) PlayerPrefsStore.SetInt(PrefsKeys.IsAnyAnswerSelected, 1);
             PlayerPrefsStore.Save();
+        }
+    }
+
+    /// <summary>The ordered multiple choice: the chosen buttons show their rank; the answer is written when the page is left.</summary>
+    public abstract class OrderedChoicePage : QuestionPage
+    {
+        public List<ToolkitToggleNumButton> InterestsButtons = new();
+        protected string SaveKey = PrefsKeys.SelectedInterests;
+        protected string AnalyticsKey = PrefsKeys.SelectedInterestsByName;
+        private readonly OrderedSelection selection = new();
+
+        protected override IReadOnlyList<ToolkitToggleButton> Buttons => InterestsButtons;
+
+        public IReadOnlyList<int> SelectedCategories => selection.Categories;
+
+        public override string SelectedValue => selection.Value;
+
+        public override bool IsSelectedValueOnPage => SelectedValue != PlayerPrefsStore.GetString(AnalyticsKey, "");
+
+        protected override void RestoreSelection() => selection.Restore(Buttons, PlayerPrefsStore.GetString(SaveKey, ""));
+
+        protected override void Selected(ToolkitToggleButton button, bool isSelected) => selection.Change(button, isSelected);
+
+        protected override void WriteAnswer() => selection.Save(Buttons, SaveKey, AnalyticsKey);
+    }
+
+    public sealed class InterestsPage : OrderedChoicePage
+    {
+        public const string PageName = "INTERESTS_PAGE";
+
+        public override string SlideName => PageName;
+        public override PageType PageType => PageType.surveyChildSkills;
+    }
+
+    /// <summary>The interests page's twin for what the child enjoys, under keys of its own.</summary>
+    public sealed class EnjoyPage : OrderedChoicePage
+    {
+        public const string SelectedEnjoy = "poll/SelectedEnjoy";
+        public const string SelectedEnjoyForAnalytics = "poll/SelectedEnjoyByName";
+        public const string PageName = "ENJOY_PAGE";
+
+        public override string SlideName => PageName;
+        public override PageType PageType => PageType.surveyActivity;
+
+        public override void Initialize()
+        {
+            SaveKey = SelectedEnjoy;
+            AnalyticsKey = SelectedEnjoyForAnalytics;
+            base.Initialize();
         }
     }
 

@@ -276,24 +276,17 @@ namespace Common.Scripts.Modules.Survey
         private void DontShow(ToolkitButton _) => OnDontShowAgain?.Invoke();
         private void Close(ToolkitButton _) => OnClose?.Invoke();
 
-        protected override void Start()
-        {
-            if (RemindLaterButton.IsAlive()) RemindLaterButton!.OnTouched += RemindLater;
-            if (DontShowAgainButton.IsAlive()) DontShowAgainButton!.OnTouched += DontShow;
-            if (CloseButton.IsAlive()) CloseButton!.OnTouched += Close;
-        }
+        private ButtonRow? row;
 
-        protected override void OnDestroy()
-        {
-            if (RemindLaterButton.IsAlive()) RemindLaterButton!.OnTouched -= RemindLater;
-            if (DontShowAgainButton.IsAlive()) DontShowAgainButton!.OnTouched -= DontShow;
-            if (CloseButton.IsAlive()) CloseButton!.OnTouched -= Close;
-        }
+        private ButtonRow Row => row ??= new ButtonRow((RemindLaterButton, RemindLater), (DontShowAgainButton, DontShow), (CloseButton, Close));
+
+        protected override void Start() => Row.Subscribe();
+
+        protected override void OnDestroy() => Row.Unsubscribe();
 
         public IEnumerator DeactivateRoutine()
         {
-            foreach (var b in new[] { RemindLaterButton, DontShowAgainButton, CloseButton })
-                if (b.IsAlive()) b!.CanExecute = false;
+            Row.SetCanExecute(false);
             if (WindowBodyTransform.IsAlive()) WindowBodyTransform!.MoveLocalYTo(-Constants.OutOfScreenY, Constants.TweenShortDuration).SetEase(Constants.EaseIn);
             yield break;
         }

@@ -24,20 +24,22 @@ public sealed class SurveyPartsTests : IDisposable
     }
 
     /// <summary>The survey module over a remote document of the test's own.</summary>
-    private static (DiContainer container, Zoriri.FormsOrder.Tests.FakeRemoteData remote) Module(SurveyDocument document)
+    private static (DiContainer container, Zoriri.FormsOrder.Tests.FakeRemoteData remote) Module(SurveyDocument document, System.Collections.Generic.List<SceneObject>? templates = null)
     {
         var remote = new Zoriri.FormsOrder.Tests.FakeRemoteData { GetSurvey = document };
         var container = new DiContainer();
         container.BindInstance<IRedefinedRemoteData>(remote);
         container.BindInstance<IAnalyticsService>(new Yamzo.Tests.Parents.RecordingAnalytics());
-        container.BindSurvey();
+        container.BindSurvey(templates);
         return (container, remote);
     }
 
     [Fact]
     public void ARemoteTypeThatNoTemplateBearsIsAnErrorAndMakesNothing()
     {
-        var (container, _) = Module(new SurveyDocument { Type = SurveyType.SurveyC });
+        // Every type has a shipped window; a list that lacks one stands for content that does.
+        var templates = SurveyFactory.ShippedTemplates().Where(t => t.Name != nameof(SurveyType.SurveyC)).ToList();
+        var (container, _) = Module(new SurveyDocument { Type = SurveyType.SurveyC }, templates);
         var before = SceneObject.FindObjectsOfType<WindowController>(true).Count;
         var e = Assert.Throws<InvalidOperationException>(() => container.Resolve<ISurveyFactory>().InstantiateSurvey());
         Assert.Contains("SurveyC", e.Message);
