@@ -253,12 +253,20 @@ public sealed class ParentZoneMedalAndLinksTests : IDisposable
         Assert.Empty(Application.OpenedUrls);
     }
 
-    [Fact]
-    public void TheBarButtonKeepsOneBounceLoopHoweverOftenItIsAsked()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBarButtonKeepsOneBounceLoopHoweverOftenItIsAskedAndRestsWhileTheMedalShows(bool referenced)
     {
         var button = host.Add<BounceParentZoneButton>("ParentZone");
         var window = host.Create("MedalWindow");
-        button.ParentZoneMedalWindow = window;
+        if (referenced) button.ParentZoneMedalWindow = window;
+        else
+        {
+            // The bar's template cannot point into the map: the window made there is found by its name.
+            var control = host.Create(Zoriri.FormsOrder.OrderableParentZoneMedal.WindowControlName);
+            window.Transform.SetParent(control.Transform, false);
+        }
         var first = button.DoBounce();
         while (first.MoveNext()) { }
         var second = button.DoBounce();

@@ -18,7 +18,7 @@ internal static class BounceRecorder
 {
     public static RecordingBounce Replace(SceneObject button)
     {
-        foreach (var tween in button.GetComponents<Zoriri.Map.BounceButtonTween>()) EngineObject.DestroyImmediate(tween);
+        foreach (var bounce in button.GetComponents<IBounceButton>()) EngineObject.DestroyImmediate((Component)bounce);
         return button.AddComponent<RecordingBounce>();
     }
 }
