@@ -1,8 +1,6 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using System.Text.Json;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 
@@ -20,17 +18,8 @@ public class ParentZonePopUpWindowTests
     private const string PopUp = "ParentZonePopUp(Clone)";
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
 
-    /// <summary>Remote values whose pop-up schedule shows the invitation on the first visit of the map.</summary>
-    private static string RemoteValues(string dir)
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json");
-        var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(content))!;
-        var all = values.ToDictionary(kv => kv.Key, kv => (object)kv.Value);
-        all["app_pu_MeetingPopUp"] = "{\"UsedType\":\"Start\",\"meetingSettings\":{\"Start\":{\"MaxShow\":4,\"FirstShow\":1,\"NextShow\":1,\"Units\":[\"ParentZonePopUp\"]}}}";
-        var file = Path.Combine(dir, "popup-remote.json");
-        File.WriteAllText(file, JsonSerializer.Serialize(all));
-        return file;
-    }
+    /// <summary>The pop-up schedule that shows the invitation on the first visit of the map.</summary>
+    private const string Schedule = "{\"UsedType\":\"Start\",\"meetingSettings\":{\"Start\":{\"MaxShow\":4,\"FirstShow\":1,\"NextShow\":1,\"Units\":[\"ParentZonePopUp\"]}}}";
 
     private static float Width(ShownObject o) => o.Rect is { } r ? r.X1 - r.X0 : 0f;
 
@@ -43,7 +32,7 @@ public class ParentZonePopUpWindowTests
         using var display = new XvfbSession(W, H);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--lang", "en", "--set", "remoteConfig.cloud.file=" + RemoteValues(run.WorkDir) });
+            new[] { "--content", run.CopyContentWithRemote("app_pu_MeetingPopUp", Schedule), "--lang", "en" });
 
         program.Until(() => program.Find(PopUp + "/Body").FirstOrDefault(b => b.Rect is not null), TimeSpan.FromSeconds(90), "the invitation's card");
         // Grown in: the card takes a good part of the screen's width and keeps that size.
