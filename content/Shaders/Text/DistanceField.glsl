@@ -1,4 +1,5 @@
 #shader "Text/Distance Field"
+#shader "Text/Distance Field Overlay" OVERLAY
 #queue 3000
 #blend alpha
 #tag AlphaFollowsTint vertex
@@ -29,8 +30,11 @@ void main() {
     // interpolate perspective-correctly. Depth is affine in 1/w, so it interpolates exactly.
     float w = vertexPosition.z > 0.0 ? vertexPosition.z : 1.0;
     float depth = 0.0;
+#ifndef OVERLAY
+    // The overlay variant stays at the near plane: nothing depth-tested hides it.
     if (depthRange.x > 0.0)
         depth = clamp((1.0 / depthRange.x - 1.0 / w) / (1.0 / depthRange.x - 1.0 / depthRange.y), 0.0, 1.0);
+#endif
     gl_Position = mvp * vec4(vertexPosition.xy, -depth, 1.0) * w;
 }
 #fragment

@@ -191,6 +191,40 @@ public sealed class ParentZoneMedalAndLinksTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheEarnedMedalsShineOneAtATimeForThreeToSixSecondsAndStopWithTheShelf()
+    {
+        var shelf = host.Add<QE_ParentZoneChineMedals>("Shelf");
+        host.Step();
+        var shines = new[] { "A", "B" }.Select(n => host.Create(n)).ToArray();
+        QE_ParentZoneChineMedals.MedalParticles.AddRange(shines);
+        QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Invoke();
+
+        SceneObject? shown = null;
+        float since = 0f;
+        var spells = new List<(string Name, float Seconds)>();
+        for (float t = 0f; t < 40f; t += host.FrameDelta)
+        {
+            host.Step();
+            var now = shines.Where(s => s.ActiveSelf).ToArray();
+            Assert.True(now.Length <= 1, "two medals shine at once");
+            var current = now.FirstOrDefault();
+            if (current != shown)
+            {
+                if (shown is not null) spells.Add((shown.Name, since));
+                shown = current;
+                since = 0f;
+            }
+            since += host.FrameDelta;
+        }
+        Assert.True(spells.Count >= 6, $"only {spells.Count} shines in 40 s");
+        Assert.All(spells, s => Assert.InRange(s.Seconds, 2.9f, 6.1f));
+        Assert.Equal(new[] { "A", "B" }, spells.Select(s => s.Name).Distinct().OrderBy(n => n));
+
+        EngineObject.DestroyImmediate(shelf.SceneObject);
+        Assert.Empty(QE_ParentZoneChineMedals.MedalParticles);
+    }
+
     [Theory]
     [InlineData("https://tiko.example/privacy", true)]
     [InlineData("http://tiko.example/p?x=1", true)]
@@ -253,12 +287,20 @@ public sealed class ParentZoneMedalAndLinksTests : IDisposable
         Assert.Empty(Application.OpenedUrls);
     }
 
-    [Fact]
-    public void TheBarButtonKeepsOneBounceLoopHoweverOftenItIsAsked()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBarButtonKeepsOneBounceLoopHoweverOftenItIsAskedAndRestsWhileTheMedalShows(bool referenced)
     {
         var button = host.Add<BounceParentZoneButton>("ParentZone");
         var window = host.Create("MedalWindow");
-        button.ParentZoneMedalWindow = window;
+        if (referenced) button.ParentZoneMedalWindow = window;
+        else
+        {
+            // The bar's template cannot point into the map: the window made there is found by its name.
+            var control = host.Create(Zoriri.FormsOrder.OrderableParentZoneMedal.WindowControlName);
+            window.Transform.SetParent(control.Transform, false);
+        }
         var first = button.DoBounce();
         while (first.MoveNext()) { }
         var second = button.DoBounce();

@@ -43,6 +43,20 @@ public sealed class ParentZonePopUpAndConsoleTests : IDisposable
             typeof(ToolkitButton).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(button, null);
     }
 
+    [Fact]
+    public void TheCardGrowsInThenItsMedalBreathesUntilThePopUpCloses()
+    {
+        var window = PopUp(gatePasses: false);
+        var clips = window.Animation!;
+        Assert.True(clips.IsStatePlaying(window.AnimationIntro));
+        Assert.True(host.StepUntil(() => clips.IsStatePlaying(window.AnimationBackground), 120) > 0, "the medal never started breathing");
+        Assert.False(clips.IsStatePlaying(window.AnimationIntro));
+        Assert.Equal(190f, window.PopupBody!.LocalScale.X, 1);
+
+        Tap(window.CloseButton!);
+        Assert.False(clips.IsPlaying);
+    }
+
     [Theory]
     [InlineData("Play", true, true)]
     [InlineData("Play", false, false)]

@@ -4,7 +4,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using Engine;
-using Zoriri.Map.Bar.StandIns;
+using Common.Scripts.Modules.ParentZone;
 
 namespace Zoriri.Map.Bar
 {
@@ -27,9 +27,9 @@ namespace Zoriri.Map.Bar
                 System.Linq.Enumerable.OrderBy(buttonsWithBounceOrders, static b => b.BounceOrder));
         }
 
-        protected override void OnEnable() => CleanIconsListenerStandIn.OnClosedAllMenus += BounceButtons;
+        protected override void OnEnable() => CleanIconsListener.OnClosedAllMenus.Subscribe(BounceButtons);
 
-        protected override void OnDisable() => CleanIconsListenerStandIn.OnClosedAllMenus -= BounceButtons;
+        protected override void OnDisable() => CleanIconsListener.OnClosedAllMenus.Unsubscribe(BounceButtons);
 
         /// <summary>Starts one bounce sequence; sequences started by successive calls run side by side.</summary>
         public void BounceButtons() => StartRoutine(Bounce());

@@ -1,5 +1,6 @@
 // Small pieces that texts and banners carry: per-language text settings (size, spacing, automatic
 // sizing, material) chosen by the interface language of the localisation's current language name;
+// a switch that draws a text over everything else;
 // a text box that grows with its text; the privacy banner's accept button (it stores the
 // acceptance, reports it and removes the banner); and a particle-scale holder for the scenes.
 using System;
@@ -129,6 +130,43 @@ namespace Common.Scripts.Modules.UiTools
             textComponent.CharacterSpacing = settings.characterSpacing;
             textComponent.AutoSize = settings.enableAutoSizing;
             if (settings.fontSharedMaterial is not null) textComponent.SharedMaterial = settings.fontSharedMaterial;
+        }
+    }
+
+    /// <summary>Draws its text over everything: at the end of each frame the text's own material takes the overlay
+    /// variant of the distance-field shader, whatever set another since. Without that shader it switches itself off.</summary>
+    public sealed class TextOverlayShader : Behaviour
+    {
+        public const string OverlayShaderName = TextMesh.ShaderName + " Overlay";
+
+        private static readonly ILog Log = LogFactory.CreateFor<TextOverlayShader>();
+
+        public TextMesh? textComponent;
+        private Shader? overlay;
+
+        protected override void Awake()
+        {
+            textComponent ??= GetComponent<TextMesh>();
+            if (Shader.Exists(OverlayShaderName)) overlay = Shader.Find(OverlayShaderName);
+            if (overlay is not null) return;
+            Log.Warning($"The overlay shader \"{OverlayShaderName}\" was not found; {nameof(TextOverlayShader)} on {Name} is disabled.");
+            Enabled = false;
+        }
+
+        protected override void OnEnable()
+        {
+            if (overlay is not null) StartRoutine(EveryFrameEnd());
+        }
+
+        private IEnumerator EveryFrameEnd()
+        {
+            var endOfFrame = new WaitForEndOfFrame();
+            while (true)
+            {
+                yield return endOfFrame;
+                // Its own copy: the shared font material also draws every other text of the font.
+                if (textComponent.IsAlive() && overlay is not null && textComponent!.Material.Shader != overlay) textComponent.Material.Shader = overlay;
+            }
         }
     }
 

@@ -181,12 +181,25 @@ namespace Common.Scripts.Modules.ParentZone
             loop = null;
         }
 
+        /// <summary>The medal window is on screen. The bar is a template and the window is made in the map scene when a
+        /// medal is first due, so without a set reference the window is looked up by its name.</summary>
+        private bool MedalWindowShown()
+        {
+            var window = ParentZoneMedalWindow;
+            if (!window.IsAlive())
+            {
+                var control = SceneObject.Find(OrderableParentZoneMedal.WindowControlName);
+                window = control.IsAlive() && control!.Transform.ChildCount > 0 ? control.Transform.GetChild(0).SceneObject : null;
+            }
+            return window.IsAlive() && window!.ActiveInHierarchy;
+        }
+
         private IEnumerator BounceLoop()
         {
             var t = Transform;
             while (true)
             {
-                while (ParentZoneMedalWindow.IsAlive() && ParentZoneMedalWindow!.ActiveInHierarchy) yield return null;
+                while (MedalWindowShown()) yield return null;
                 yield return Common.Scripts.Modules.UiTools.BounceCycles.Run(t, Cycles, (TweenInDuration, TweenInEase), (TweenOutDuration, TweenOutEase),
                     OriginalScale, TargetScale, IntervalInsideCycle);
                 yield return new WaitForSeconds(IntervalOutsideCycle);

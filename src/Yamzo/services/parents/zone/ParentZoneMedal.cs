@@ -21,7 +21,6 @@ using Zoriri;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.StateMachine;
-using Zoriri.Map.Bar.StandIns;
 using Actions = Zoriri.Infrastructure.Analytics.QK_AnalyticsController.ActionTypes;
 
 namespace Common.Scripts.Modules.ParentZone
@@ -56,13 +55,13 @@ namespace Common.Scripts.Modules.ParentZone
 
         protected override void OnEnable()
         {
-            CleanIconsListenerStandIn.OnClosedAllMenus += TryAnimMedal;
+            CleanIconsListener.OnClosedAllMenus.Subscribe(TryAnimMedal);
             SceneManager.SceneLoaded += OnSceneLoaded;
         }
 
         protected override void OnDisable()
         {
-            CleanIconsListenerStandIn.OnClosedAllMenus -= TryAnimMedal;
+            CleanIconsListener.OnClosedAllMenus.Unsubscribe(TryAnimMedal);
             SceneManager.SceneLoaded -= OnSceneLoaded;
         }
 

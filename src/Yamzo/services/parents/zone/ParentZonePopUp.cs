@@ -1,8 +1,9 @@
-// The pop-up that invites a parent into the zone at the start of a session: its play button and its
-// backdrop accept, its close button declines; either way it shrinks away and the form closes once the
-// UI container is empty. A child taps such pop-ups too: the zone it leads to opens only behind the
+// The pop-up that invites a parent into the zone at the start of a session: its card grows in, then
+// its medal breathes. Its play button and its backdrop accept, its close button declines; either way
+// it shrinks away and the form closes once the UI container is empty. A child taps such pop-ups too: the zone it leads to opens only behind the
 // parental gate (a refused gate just closes the pop-up).
 using System;
+using System.Collections;
 using System.Numerics;
 using Common.Scripts.Modules.UiTools;
 using Engine;
@@ -23,6 +24,9 @@ namespace Common.Scripts.Modules.ParentZone
         public ToolkitButton? CloseButton;
         public Transform? PopupBody;
         public SpriteRenderer? Fade;
+        public ClipAnimation? Animation;
+        public string AnimationIntro = "ParentZonePopUpIntro";
+        public string AnimationBackground = "ParentZonePopUpBackground";
         private IOrderableFormsController? forms;
         private bool closing;
 
@@ -62,6 +66,13 @@ namespace Common.Scripts.Modules.ParentZone
                 Fade.Color = new Color(0f, 0f, 0f, 0f);
                 FadeTo(0.5f, 0.3f);
             }
+            if (Animation.IsAlive() && Animation!.Play(AnimationIntro)) StartRoutine(BackgroundAfterIntro());
+        }
+
+        private IEnumerator BackgroundAfterIntro()
+        {
+            while (Animation.IsAlive() && Animation!.IsPlaying) yield return null;
+            if (!closing && Animation.IsAlive()) Animation!.Play(AnimationBackground);
         }
 
         private Tween? FadeTo(float alpha, float duration)
@@ -98,6 +109,8 @@ namespace Common.Scripts.Modules.ParentZone
         {
             if (closing) return;
             closing = true;
+            // The card's own clips would fight the shrink.
+            if (Animation.IsAlive()) Animation!.Stop();
             if (PopupBody.IsAlive()) PopupBody!.ScaleTo(new Vector3(0f, 0f, 1f), 0.15f);
             if (CloseButton is not null) CloseButton.Transform.MoveLocalXTo(CloseButton.Transform.LocalPosition.X - 300f, 0.15f);
             var fade = FadeTo(0f, 0.15f);

@@ -88,15 +88,11 @@ namespace Common.Scripts.Modules.ParentZone
         public TextMesh? CaptionTemplate;
 
         public static List<Transform> RewardMedals { get; private set; } = new();
-        public static List<SceneObject> MedalParticles { get; private set; } = new();
         public static bool MedalsWereCreated { get; private set; }
-
-        private ShineOrder<SceneObject>? shine;
 
         static QE_ParentZoneRewards() => EngineLoop.AddResetAction(static () =>
         {
             RewardMedals = new List<Transform>();
-            MedalParticles = new List<SceneObject>();
             MedalsWereCreated = false;
         });
 
@@ -108,14 +104,15 @@ namespace Common.Scripts.Modules.ParentZone
 
         protected override void OnDestroy()
         {
+            QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Unsubscribe(CreateRewards);
             MedalsWereCreated = false;
-            MedalParticles = new List<SceneObject>();
         }
 
         public void CreateRewards()
         {
             RewardMedals = new List<Transform>();
-            MedalParticles = new List<SceneObject>();
+            var shines = QE_ParentZoneChineMedals.MedalParticles;
+            shines.Clear();
             // In category order (the zone's asset order), not the rows' order.
             var rows = new List<ProgressCategory>(QE_ParentZoneProgressOfCategory.ProgressCategories);
             var asset = QE_ParentZoneProgressOfCategory.CategoriesScriptable;
@@ -137,13 +134,11 @@ namespace Common.Scripts.Modules.ParentZone
                     text.Text = ProgressCategory.Caption(row.Name);
                     if (!row.GoalReached) text.Color = new Color(0x58 / 255f, 0x59 / 255f, 0x5b / 255f, 0.4f);
                 }
-                if (row.GoalReached && medal.Transform.ChildCount > 0) MedalParticles.Add(medal.Transform.GetChild(0).SceneObject);
+                if (row.GoalReached && medal.Transform.ChildCount > 0) shines.Add(medal.Transform.GetChild(0).SceneObject);
                 RewardMedals.Add(medal.Transform);
                 medal.Transform.MoveLocalTo(end, MoveDuration).SetDelay(0.02f * i);
             }
             MedalsWereCreated = true;
-            shine = new ShineOrder<SceneObject>(new System.Random());
-            StartRoutine(Shine());
         }
 
         private static int IndexIn(CategoriesScriptable asset, string name)
@@ -153,12 +148,43 @@ namespace Common.Scripts.Modules.ParentZone
             return int.MaxValue;
         }
 
+    }
+
+    /// <summary>The earned medals of the shelf shine one at a time, 3 to 6 whole seconds each, in shuffled passes.</summary>
+    public sealed class QE_ParentZoneChineMedals : Behaviour
+    {
+        static QE_ParentZoneChineMedals() => EngineLoop.AddResetAction(static () => MedalParticles.Clear());
+
+        /// <summary>The shine of every earned medal on the shelf; the shelf fills it.</summary>
+        public static List<SceneObject> MedalParticles { get; } = new();
+
+        private ShineOrder<SceneObject>? medalParticlesQueue;
+        private Routine? shining;
+
+        protected override void Start() => QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Subscribe(StartShine);
+
+        protected override void OnDestroy()
+        {
+            QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Unsubscribe(StartShine);
+            MedalParticles.Clear();
+        }
+
+        private void StartShine()
+        {
+            if (shining is not null) StopRoutine(shining);
+            medalParticlesQueue = new ShineOrder<SceneObject>(new System.Random());
+            shining = StartRoutine(Shine());
+        }
+
         private IEnumerator Shine()
         {
-            foreach (var p in MedalParticles) p.SetActive(false);
+            // The shelf hears the same notification and may come after: its medals are there a frame later.
+            yield return null;
+            foreach (var p in MedalParticles)
+                if (p.IsAlive()) p.SetActive(false);
             while (MedalParticles.Count > 0)
             {
-                var next = shine!.Next(MedalParticles);
+                var next = medalParticlesQueue!.Next(MedalParticles);
                 if (!next.IsAlive()) yield break;
                 next!.SetActive(true);
                 yield return new WaitForSecondsRealtime(Engine.Random.Range(3, 7));

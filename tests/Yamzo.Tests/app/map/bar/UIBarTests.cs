@@ -8,7 +8,7 @@ using Engine.UI;
 using Tiko.ToolKit.Logging.Core.Tests;
 using Xunit;
 using Yamzo.Tests;
-using Zoriri.Map.Bar.StandIns;
+using Common.Scripts.Modules.ParentZone;
 
 namespace Zoriri.Map.Bar.Tests;
 
@@ -18,7 +18,7 @@ internal static class BounceRecorder
 {
     public static RecordingBounce Replace(SceneObject button)
     {
-        foreach (var tween in button.GetComponents<Zoriri.Map.BounceButtonTween>()) EngineObject.DestroyImmediate(tween);
+        foreach (var bounce in button.GetComponents<IBounceButton>()) EngineObject.DestroyImmediate((Component)bounce);
         return button.AddComponent<RecordingBounce>();
     }
 }
@@ -183,14 +183,15 @@ public sealed class UIBarTests : IDisposable
         var bar = Bar();
         BounceRecorder.Replace(SceneObject.Find("ParentZone")!);
         int closed = 0;
-        CleanIconsListenerStandIn.OnClosedAllMenus += () => closed++;
+        CleanIconsListener.OnClosedAllMenus.Subscribe(() => closed++);
+        host.Add<CleanIconsListener>("listener");
 
         // Not the map yet: nothing.
         FadeDispatcher.UpdateStateFromFsm(null, FadeDispatcher.FadeState.Unfaded);
         host.Step(5);
         Assert.Equal(0, closed);
 
-        var map = SceneManager.CreateScene(CleanIconsListenerStandIn.MapSceneName);
+        var map = SceneManager.CreateScene(CleanIconsListener.StartSceneName);
         SceneManager.SetActiveScene(map);
         FadeDispatcher.UpdateStateFromFsm(null, FadeDispatcher.FadeState.Unfaded);
         host.Step(5);

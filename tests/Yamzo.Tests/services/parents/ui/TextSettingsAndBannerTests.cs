@@ -90,6 +90,39 @@ public sealed class TextSettingsAndBannerTests : IDisposable
         Assert.Single(sent);
         Assert.Equal("agree", sent[0].Parameters!["action"]);
     }
+
+    [Fact]
+    public void TheOverlaySwitchPutsItsOwnTextOnTheOverlayShaderEveryFrameAndLeavesTheOthersAlone()
+    {
+        using var shipped = new Yamzo.Tests.ShippedContent();
+        var font = new Material(Shader.Find(TextMesh.ShaderName));
+        var over = new SceneObject("Over").AddComponent<TextMesh>();
+        var other = new SceneObject("Other").AddComponent<TextMesh>();
+        over.SharedMaterial = other.SharedMaterial = font;
+        var overlay = over.SceneObject.AddComponent<TextOverlayShader>();
+        Assert.True(overlay.Enabled);
+        host.Step();
+        Assert.Equal(TextOverlayShader.OverlayShaderName, over.Material.Shader.Name);
+        Assert.Equal(TextMesh.ShaderName, other.SharedMaterial!.Shader.Name);
+        Assert.Equal(TextMesh.ShaderName, font.Shader.Name);
+
+        // A material given afterwards is switched again at the end of the next frame.
+        over.SharedMaterial = new Material(Shader.Find(TextMesh.ShaderName));
+        host.Step();
+        Assert.Equal(TextOverlayShader.OverlayShaderName, over.Material.Shader.Name);
+    }
+
+    [Fact]
+    public void WithoutTheOverlayShaderTheSwitchTurnsItselfOffWithAWarning()
+    {
+        using var logs = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var text = new SceneObject("Text").AddComponent<TextMesh>();
+        var overlay = text.SceneObject.AddComponent<TextOverlayShader>();
+        host.Step();
+        Assert.False(overlay.Enabled);
+        Assert.Contains(logs.Lines, l => l.Type == LogType.Warning && l.Text.Contains(TextOverlayShader.OverlayShaderName, StringComparison.Ordinal));
+        Assert.NotEqual(TextOverlayShader.OverlayShaderName, text.SharedMaterial?.Shader.Name);
+    }
 }
 
 public sealed class TouchOverlayAndStartUpTests : IDisposable

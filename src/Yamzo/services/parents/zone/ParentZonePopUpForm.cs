@@ -1,4 +1,4 @@
-// The parents'-zone pop-up form, which the meeting asks for.
+// The parents'-zone invitation pop-up's form, which the start-of-session meeting asks for.
 using Zoriri.FormsOrder;
 
 namespace Common.Scripts.Modules.ParentZone
