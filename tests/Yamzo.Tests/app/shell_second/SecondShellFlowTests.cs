@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine;
 using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.Map.Services;
@@ -54,6 +55,10 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.TapOn(SecondShellRig.Find(first.Name));
         rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
         Assert.Equal(first.Name, rig.ActiveScene);
+        // The game's own back, replay and next made way for the navigation buttons: one way back, one next.
+        rig.Host.Step();
+        var own = EngineObject.FindObjectOfType<Zoriri.Infrastructure.SceneInfo.GameEndButtonsFit>(true)!;
+        Assert.Equal(new[] { "Win" }, YamzoOneExtension.GetRootChild(own.SceneObject).Select(c => c.SceneObject.Name).Where(n => n != "HoldRing"));
 
         bool finished = false;
         var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
@@ -196,5 +201,64 @@ public sealed class SecondShellFlowTests : IDisposable
         back.OnMouseUpUI();
         rig.Host.StepSeconds(0.4f);
         Assert.Equal(first, back.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void AtTheEndOfAGameReplayAndNextMorphFromHangingTabsIntoDiscsAndBackWhenShownAgain()
+    {
+        ToTheMap();
+        rig.TapOn(SecondShellRig.Find(rig.Container.Resolve<IGameRangeCollections>().Units[0].Name));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        rig.Host.StepSeconds(0.5f);
+        var service = (NavigationButtonsService)rig.Container.Resolve<INavigationButtonsService>();
+        var shapes = new[] { NavigationButtonType.Reload, NavigationButtonType.NextGame }
+            .Select(k => (button: Buttons.Buttons[k], mesh: Buttons.Buttons[k].SceneObject.GetComponentInChildren<Tiko.ToolKit.Utilities.Gui.UI.RoundRectMesh>()!)).ToArray();
+        void Shape(System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, float scale)
+        {
+            foreach (var (button, mesh) in shapes)
+            {
+                Assert.Equal(size, mesh.size);
+                Assert.Equal(pivot, mesh.pivot);
+                Assert.Equal(scale, button.Transform.LocalScale.X, 3);
+            }
+        }
+        Shape(NavigationButtonEndGame.OvalSize, NavigationButtonEndGame.OvalPivot, 1f);
+
+        service.MoveButtonsToCenter(7f);
+        rig.Host.StepSeconds(1f);
+        Shape(NavigationButtonEndGame.RoundSize, NavigationButtonEndGame.RoundPivot, NavigationButtonEndGame.RoundScale);
+
+        // Shown again (as in the next game): tabs hanging from the top once more.
+        service.StopButtonsCoroutine();
+        service.ShowButton();
+        rig.Host.StepSeconds(0.5f);
+        Shape(NavigationButtonEndGame.OvalSize, NavigationButtonEndGame.OvalPivot, 1f);
+    }
+
+    [Fact]
+    public void TheCoverShowsTheLogoOfTheInterfaceLanguageAndTakesEachScenesMainCamera()
+    {
+        ToTheMap();
+        var fader = ((LegacyScripts.UI.Fader.FaderService)rig.Container.Resolve<LegacyScripts.UI.Fader.IFaderService>()).Container!;
+        var canvas = fader.GetComponentInChildren<Engine.UI.Canvas>()!;
+        rig.StepUntil(() => canvas.WorldCamera == Camera.Main, 2);
+        var logo = fader.FaderImage[1];
+
+        string LogoWhileCovered()
+        {
+            rig.StepUntil(() => logo.SceneObject.ActiveSelf, 5);
+            return logo.Sprite!.Name;
+        }
+
+        // Back to the start screen in English, then to the map in Traditional Chinese.
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        Assert.Equal("FaderLogo", LogoWhileCovered());
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        global::Pivra.Orvel.GetterSetter.ApplicationLanguage.SetEnum(Tiko.ToolKit.VorlinAppUILang.zhTW);
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadMap();
+        Assert.Equal("FaderLogoRice", LogoWhileCovered());
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        // The new map's camera, not the start screen's gone one.
+        rig.StepUntil(() => canvas.WorldCamera == Camera.Main && canvas.WorldCamera!.SceneObject.Scene!.Name == "DefaultMap", 2);
     }
 }
