@@ -261,4 +261,36 @@ public sealed class SecondShellFlowTests : IDisposable
         // The new map's camera, not the start screen's gone one.
         rig.StepUntil(() => canvas.WorldCamera == Camera.Main && canvas.WorldCamera!.SceneObject.Scene!.Name == "DefaultMap", 2);
     }
+
+    [Fact]
+    public void AGameFromTheMapSendsItsStartFromTheMapAndBackBeforeTheFanfaresSendsItsCloseAndTheFanfareActionPlaysThem()
+    {
+        var client = new Tiko.ToolKit.Analytics.Tests.ClientA(new System.Collections.Generic.List<string>());
+        Tiko.ToolKit.Analytics.AnalyticsServiceLocator.Register(client);
+        ToTheMap();
+        var game = rig.Container.Resolve<IGameRangeCollections>().Units[0].Name;
+        rig.TapOn(SecondShellRig.Find(game));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        var start = Assert.Single(client.Sent, e => e.Event == "app_gp_miniGameStart");
+        Assert.Equal(game, start.Parameters!["minigame"]);
+        Assert.Equal("gameMenu", start.Parameters["source"]);
+        Assert.True(rig.Container.Resolve<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().Activate);
+
+        rig.Host.StepSeconds(0.5f);
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        var finish = Assert.Single(client.Sent, e => e.Event == "app_gp_miniGameFinish");
+        Assert.Equal("closeBeforeFanfare", finish.Parameters!["action"]);
+        Assert.False(rig.Container.Resolve<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().Activate);
+
+        // A game's machine starts the fanfares through the shell's action.
+        bool started = false;
+        var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
+        fanfares.FanfareStarted += () => started = true;
+        var action = new LegacyScripts.StateMachine.Actions.MiniGameManagerStartFanfaresAction();
+        action.Awake();
+        action.OnEnter();
+        Assert.True(action.Finished);
+        rig.StepUntil(() => started, 2);
+    }
 }

@@ -8,6 +8,8 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
+using Zoriri.Infrastructure.Analytics;
 using Common.Scripts.Modules.MiniGameLoading;
 using Engine;
 using Engine.Injection;
@@ -258,11 +260,21 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class MapSceneState : ShowButtonsState
     {
+        private readonly MiniGamesAnalyticsDataService? analyticsData;
+
         public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
-            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.analyticsData = analyticsData;
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneGame;
+
+        public override void Enter()
+        {
+            // The next launch from the map starts a new count of replays.
+            analyticsData?.ResetReload();
+            base.Enter();
+        }
     }
 
     public sealed class GameSceneState : IState
@@ -275,10 +287,21 @@ namespace LegacyScripts.StateMachine.States
         private readonly IMiniGameLoading miniGameLoading;
 
         private readonly Zoriri.Data.IFavouriteGames? favourites;
+        private readonly GameAnalytics? analytics;
+
+        /// <summary>The start and finish analytics of a game and the record of a game left unfinished.</summary>
+        public sealed record GameAnalytics(NotFinishedMiniGameData NotFinished, MiniGamesAnalyticsDataService Data,
+            MiniGameStartAnalyticsSender Start, MiniGameFinishAnalyticsSender Finish);
 
         public GameSceneState(IApplicationRateUsController rateUs, INavigationButtonsService buttons, IUIBlockerService blocker, IMiniGameLoading miniGameLoading,
-            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null)
+            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null,
+            [Engine.Injection.Inject(Optional = true)] NotFinishedMiniGameData? notFinished = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGameStartAnalyticsSender? startAnalytics = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGameFinishAnalyticsSender? finishAnalytics = null)
         {
+            if (notFinished is not null && analyticsData is not null && startAnalytics is not null && finishAnalytics is not null)
+                analytics = new GameAnalytics(notFinished, analyticsData, startAnalytics, finishAnalytics);
             this.favourites = favourites;
             this.rateUs = rateUs;
             this.buttons = buttons;
@@ -289,7 +312,15 @@ namespace LegacyScripts.StateMachine.States
         public void Enter()
         {
             PrepareUIContainer();
-            favourites?.IncrementGame(SceneManager.GetActiveScene().Name);
+            string game = SceneManager.GetActiveScene().Name;
+            if (analytics is not null)
+            {
+                // From here on, losing the focus keeps the running game as not finished.
+                analytics.NotFinished.Activate = true;
+                analytics.Data.UpdateLaunchCount(game);
+                analytics.Start.SendAnalytics();
+            }
+            favourites?.IncrementGame(game);
             blocker.Unlock();
             rateUs.SubscribeToFanfare();
             buttons.ShowButton();
@@ -313,10 +344,29 @@ namespace LegacyScripts.StateMachine.States
 
         public void Exit()
         {
+            if (analytics is not null) analytics.NotFinished.Activate = false;
             miniGameLoading.GameLoaded = false;
             rateUs.UnsubscribeToFanfare();
             buttons.StopButtonsCoroutine();
             buttons.HideButtons();
+            analytics?.Finish.SendAnalytics();
+        }
+    }
+}
+
+namespace LegacyScripts.StateMachine.Actions
+{
+    /// <summary>A game scene's machine starts the end-of-game fanfares and goes on at once.</summary>
+    public sealed class MiniGameManagerStartFanfaresAction : Zoriri.Runtime.FsmInjectAction
+    {
+        private ITotal_fanfares_controller? fanfares;
+
+        public void Construct(ITotal_fanfares_controller fanfares) => this.fanfares = fanfares;
+
+        public override void OnEnter()
+        {
+            fanfares?.PlayFanfare();
+            Finish();
         }
     }
 }

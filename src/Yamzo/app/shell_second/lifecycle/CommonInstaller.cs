@@ -102,7 +102,7 @@ namespace LegacyScripts.Infrastructure.Installers
         // start-of-session windows and the edition's own analytics.
         private void BindMapAndMenus()
         {
-            Container.Bind<GameIconsClickObserver>().AsSingle();
+            Container.BindInterfacesAndSelfTo<GameIconsClickObserver>().AsSingle();
             // The menu's shared icon buttons wait for this queue of windows, empty in this edition.
             Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<NoOrderableForms>().AsSingle();
             Container.Bind<IGameIconClickObserver>().To<OrvelGameIconClickObserver>().AsSingle();
@@ -125,6 +125,12 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IAnalyticsDataSender>().To<AnalyticsDataSender>().AsSingle();
             Container.Bind<global::Analytics.IApplicationAnalytics>().To<global::Analytics.ApplicationAnalytics>().AsSingle();
             Container.Bind<ServiceContainerOrvel>().AsSingle().NonLazy();
+            // A game's start and finish analytics, its play time and the game a kill left unfinished.
+            Container.Bind<Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.Analytics.MiniGameFinishAnalyticsSender>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().AsSingle();
+            Container.Bind<MiniGameTimer>().AsSingle();
+            Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
         }
     }
 }
