@@ -57,6 +57,8 @@ public class SecondEditionWindowTests
         // Where the move ends.
         program.RunFor(0.6);
         next = program.Find("NavigationButtonsManager(Clone)/NextGame/Art").Single();
+        // The banner's band went with the fanfares: the back button stays in its corner, on the screen.
+        Assert.True(ButtonShown(program, "Back"), "the back button is off the screen at the end of the game");
         using (var layout = program.Picture(Shot("end-of-game")))
         {
             // The top of each disc, above its mark (the menu may cover the discs' lower halves).

@@ -145,14 +145,29 @@ namespace LegacyScripts.UI.NavigationButtons
             return new Vector3(x, half + anchored.Y, 0f);
         }
 
+        private bool anchored = true;
+        private float placedAspect;
+
         public Vector2 AnchoredPosition
         {
             get => anchoredPosition;
             set
             {
                 anchoredPosition = value;
+                anchored = true;
+                placedAspect = Aspect;
                 Transform.LocalPosition = Place(value);
             }
+        }
+
+        /// <summary>The button is moved by its local position (to the middle), no longer from the screen's edges.</summary>
+        protected void LeaveAnchor() => anchored = false;
+
+        // The screen's shape changes under a shown button (the banner's band comes or goes with the camera's view):
+        // it keeps its place from the edges rather than drifting off the screen.
+        protected override void LateUpdate()
+        {
+            if (anchored && Aspect != placedAspect) AnchoredPosition = anchoredPosition;
         }
 
         protected void Kill()
@@ -297,6 +312,7 @@ namespace LegacyScripts.UI.NavigationButtons
         protected IEnumerator MoveToCenter(Vector3 target)
         {
             MorphRoundShape();
+            LeaveAnchor();
             var move = Engine.Tweening.Tween.To(Transform, TweenProperties.LocalPosition, target, 0.5f);
             while (move.IsPlaying) yield return null;
             if (Same(bigScale, Vector3.Zero))
