@@ -293,4 +293,55 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.True(action.Finished);
         rig.StepUntil(() => started, 2);
     }
+
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(2.4f)]
+    public void AShownButtonKeepsItsPlaceFromTheScreensEdgeWhenTheCamerasViewChangesShape(float aspect)
+    {
+        ToTheMap();
+        rig.Host.StepSeconds(0.5f);
+        var camera = Camera.Main!;
+        // The banner's band goes (or the view widens) under the shown buttons.
+        camera.Aspect = aspect;
+        rig.Host.Step(2);
+        var back = Buttons.Buttons[NavigationButtonType.Back];
+        var settings = Buttons.Buttons[NavigationButtonType.Settings];
+        float halfWidth = NavigationButtons.BaseCameraSize * aspect;
+        Assert.Equal(-halfWidth + back.anchoredPosition.X, back.Transform.LocalPosition.X, 2);
+        Assert.Equal(halfWidth + settings.anchoredPosition.X, settings.Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void OnAFirstArrivalTheButtonsWaitForThePrivacyBannerWhichAReturnFromAGameSkips()
+    {
+        var platform = Application.Platform;
+        // The banner shows on the phone platform only.
+        Application.Platform = RuntimePlatform.Android;
+        try
+        {
+            ToTheMap();
+            rig.Host.StepSeconds(1f);
+            var back = Buttons.Buttons[NavigationButtonType.Back];
+            var accept = EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>();
+            Assert.NotNull(accept);
+            Assert.Equal(NavigationButton.HiddenY, back.anchoredPosition.Y, 1);
+
+            accept!.OnMouseUpAsButtonMT();
+            rig.StepUntil(() => Math.Abs(back.anchoredPosition.Y - NavigationButton.ShownY) < 1f, 3);
+            Assert.Equal(1, Zoriri.PlayerPrefs.GetInt(LegacyScripts.Infrastructure.Installers.CommonInstaller.PrivacyBannerPassKey));
+
+            rig.TapOn(SecondShellRig.Find(rig.Container.Resolve<IGameRangeCollections>().Units[0].Name));
+            rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+            rig.Host.StepSeconds(0.5f);
+            rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+            rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+            rig.Host.StepSeconds(0.5f);
+            Assert.Null(EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>());
+        }
+        finally
+        {
+            Application.Platform = platform;
+        }
+    }
 }

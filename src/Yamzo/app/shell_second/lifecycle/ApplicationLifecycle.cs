@@ -28,6 +28,7 @@ using IState = Zoriri.Infrastructure.StateMachine.IState;
 using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
 using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
 using Zoriri.UI;
+using Common.Scripts.Modules.PrivacyBanner.Services;
 
 namespace LegacyScripts.Lifecycle
 {
@@ -191,7 +192,7 @@ namespace LegacyScripts.StateMachine.States
         private readonly List<Routine> routines = new();
 
         private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
-        private Action? onMeetingsFinished;
+        private Action? onMeetingsFinished, onBannerFinished;
 
         protected ShowButtonsState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
             LegacyScripts.Meeting.IMeetingContainer? meetings = null)
@@ -207,16 +208,43 @@ namespace LegacyScripts.StateMachine.States
         /// <summary>The routines this state started and has not stopped yet.</summary>
         public int RunningRoutines => routines.Count;
 
+        /// <summary>The privacy banner shown before the start-of-session windows, when the edition has one.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public IPrivacyBanner? PrivacyBanner { get; set; }
+
         public virtual void Enter()
         {
             blocker.Unlock();
             if (!IsReturn) buttons.SubscribeToEvents();
-            if (IsReturn || meetings?.InFirstGameLaunch is not { } series)
+            if (IsReturn)
             {
                 WhenNoWindow(buttons.ShowButton);
                 return;
             }
-            // First arrival: the start-of-session windows, then the buttons once every window has closed.
+            if (PrivacyBanner is not { } banner)
+            {
+                StartOfSession();
+                return;
+            }
+            // First arrival: the privacy banner (at once done when accepted before or switched off), then the windows.
+            onBannerFinished = () =>
+            {
+                banner.Finish -= onBannerFinished;
+                onBannerFinished = null;
+                StartOfSession();
+            };
+            banner.Finish += onBannerFinished;
+            banner.Show();
+        }
+
+        private void StartOfSession()
+        {
+            if (meetings?.InFirstGameLaunch is not { } series)
+            {
+                WhenNoWindow(buttons.ShowButton);
+                return;
+            }
+            // The start-of-session windows, then the buttons once every window has closed.
             onMeetingsFinished = () =>
             {
                 series.Finished -= onMeetingsFinished;
@@ -240,6 +268,8 @@ namespace LegacyScripts.StateMachine.States
 
         public virtual void Exit()
         {
+            if (onBannerFinished is not null && PrivacyBanner is { } banner) banner.Finish -= onBannerFinished;
+            onBannerFinished = null;
             if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
             onMeetingsFinished = null;
             buttons.StopButtonsCoroutine();

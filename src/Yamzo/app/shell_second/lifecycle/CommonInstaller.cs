@@ -46,6 +46,8 @@ namespace LegacyScripts.Infrastructure.Installers
     {
         public const string ApplicationManager = "Prefabs/Shell2/ApplicationManager";
         public const string UICameraResource = "UICamera";
+        /// <summary>The edition-preferences key of the privacy banner's acceptance.</summary>
+        public const string PrivacyBannerPassKey = "YamzoOne/PrivacyBannerPass";
 
         public override void InstallBindings()
         {
@@ -57,6 +59,9 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
             Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
             Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
+            Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBannerFactory>().To<Common.Scripts.Modules.PrivacyBanner.Services.PrivacyBannerOnMapFactory>().AsSingle();
+            Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBanner>().FromMethod(static c =>
+                new Common.Scripts.Modules.PrivacyBanner.Services.PrivacyBanner(c.Container.Resolve<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBannerFactory>(), PrivacyBannerPassKey)).AsSingle();
 
             Container.Bind<IFaderService>().To<FaderService>().AsSingle();
             Container.Bind<IFaderFactory>().To<FaderFactory>().AsSingle();
