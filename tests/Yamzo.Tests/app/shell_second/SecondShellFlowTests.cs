@@ -103,9 +103,15 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
         var music = SecondShellRig.Find("ApplicationManager(Clone)").GetComponent<BackgroundSound>()!.Source!;
         Assert.True(music.IsPlaying && !music.Mute, "the map's music plays");
+        var track = SecondShellRig.Find("Music").GetComponent<Tiko.ToolKit.Utilities.Gui.UI.RoundRectMesh>()!;
+        Assert.Equal(global::Pivra.UI.UISlider.SwitchX, track.roundRect!.gradientPosition.X);
         rig.TapOn(SecondShellRig.Find("Music"));
         Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
         Assert.True(music.Mute, "the music is muted at once");
+        // Off: the knob and the track's gradient edge slide to the left.
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(new System.Numerics.Vector2(-global::Pivra.UI.UISlider.SwitchX, 0f), track.roundRect.gradientPosition);
+        Assert.Equal(-global::Pivra.UI.UISlider.SwitchX, SecondShellRig.Find("Music").Transform.GetChild(0).LocalPosition.X, 2);
         // The languages wait behind the main tab: a tap there reaches the main panel, not a language.
         var languages = SecondShellRig.Find("Languages").Transform;
         rig.TapOn(SecondShellRig.Find("de"));
