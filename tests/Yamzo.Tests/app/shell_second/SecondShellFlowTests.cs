@@ -108,6 +108,11 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.TapOn(SecondShellRig.Find("Music"));
         Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
         Assert.True(music.Mute, "the music is muted at once");
+        // The hint hand's switch shows its state beside it; off fades the hand.
+        Assert.True(SecondShellRig.Find("HintsLabel").Transform.GetChild(0).SceneObject.ActiveSelf);
+        rig.TapOn(SecondShellRig.Find("Hints"));
+        Assert.False(global::Pivra.Orvel.GetterSetter.HelpHandState.Get());
+        Assert.Equal(new[] { false, true }, SecondShellRig.Find("HintsLabel").Transform.Children.Select(c => c.SceneObject.ActiveSelf));
         // Off: the knob and the track's gradient edge slide to the left.
         rig.Host.StepSeconds(0.4f);
         Assert.Equal(new System.Numerics.Vector2(-global::Pivra.UI.UISlider.SwitchX, 0f), track.roundRect.gradientPosition);

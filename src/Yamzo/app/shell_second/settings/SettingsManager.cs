@@ -233,10 +233,20 @@ namespace Pivra.UI.Settings
 
     public sealed class SettingsHintsSlider : UISlider
     {
+        /// <summary>Shown while the hint hand is on, and while it is off.</summary>
+        public SceneObject? hintsOn, hintsOff;
+
         public override void DoStart()
         {
             base.DoStart();
             IsSwitchedOn = HelpHandState.Get();
+        }
+
+        public override void PlaySwitchAnimation(bool status)
+        {
+            base.PlaySwitchAnimation(status);
+            if (hintsOn.IsAlive()) hintsOn!.SetActive(status);
+            if (hintsOff.IsAlive()) hintsOff!.SetActive(!status);
         }
 
         public override void OnSwitch(bool status)
