@@ -36,6 +36,9 @@ public class SecondEditionWindowTests
         var icon = program.Until(() => program.Find("Icons/SUPERHERO").FirstOrDefault(), Wait, "the hero game's icon");
         program.Tap(icon.Centre);
         program.Until(() => program.ActiveScene == "SUPERHERO" && Uncovered(program), Wait, "the hero game uncovered");
+        // One back button in the game: the shell's, not also the game's own under it.
+        program.Until(() => ButtonShown(program, "Back"), Wait, "the game's back button");
+        Assert.Single(program.Find("Back"));
         double sky;
         using (var game = program.Picture(Shot("game")))
             sky = Luma(game, 300, 120, 660, 280);
@@ -47,9 +50,25 @@ public class SecondEditionWindowTests
             return Luma(fanfares, 300, 120, 660, 280) < sky * 0.75;
         }, Wait, "the game dimmed behind the fanfares");
 
-        // The replay and next buttons come to the middle; the next game starts by itself.
+        // The replay and next buttons come towards the middle as blue and green discs (above the transfer menu when it
+        // shows); the next game starts by itself.
+        var next = program.Until(() => program.Find("NavigationButtonsManager(Clone)/NextGame/Art").SingleOrDefault(a =>
+            Math.Abs(a.Centre.Y - H / 2f) < H / 3f && a.Centre.X > W / 2f && a.Centre.X < W * 0.75f), Wait, "the next button towards the middle");
+        // Where the move ends.
+        program.RunFor(0.6);
+        next = program.Find("NavigationButtonsManager(Clone)/NextGame/Art").Single();
+        // The banner's band went with the fanfares: the back button stays in its corner, on the screen.
+        Assert.True(ButtonShown(program, "Back"), "the back button is off the screen at the end of the game");
+        using (var layout = program.Picture(Shot("end-of-game")))
+        {
+            // The top of each disc, above its mark (the menu may cover the discs' lower halves).
+            int x = (int)next.Centre.X, y = H - (int)next.Centre.Y, rx = W - x;
+            Assert.InRange(Share(layout, x - 35, y - 50, x + 35, y - 20, c => Near(c, 0x6C, 0xBF, 0x4B, 50) || Near(c, 0xA6, 0xDC, 0x8E, 50)), 0.3, 1.0);
+            Assert.InRange(Share(layout, rx - 35, y - 50, rx + 35, y - 20, c => Near(c, 0x4F, 0xA3, 0xD9, 50) || Near(c, 0x95, 0xC9, 0xEC, 50)), 0.3, 1.0);
+        }
         program.Until(() => program.ActiveScene == "Mushrooms" && Uncovered(program), Wait, "the next game by itself");
-        program.Until(() => ButtonShown(program, "Back"), Wait, "the game's back button");
+        program.Until(() => ButtonShown(program, "Back"), Wait, "the next game's back button");
+        Assert.Single(program.Find("Back"));
         program.Picture(Shot("next-game")).Dispose();
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the map again");

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine;
 using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.Map.Services;
@@ -54,6 +55,10 @@ public sealed class SecondShellFlowTests : IDisposable
         rig.TapOn(SecondShellRig.Find(first.Name));
         rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
         Assert.Equal(first.Name, rig.ActiveScene);
+        // The game's own back, replay and next made way for the navigation buttons: one way back, one next.
+        rig.Host.Step();
+        var own = EngineObject.FindObjectOfType<Zoriri.Infrastructure.SceneInfo.GameEndButtonsFit>(true)!;
+        Assert.Equal(new[] { "Win" }, YamzoOneExtension.GetRootChild(own.SceneObject).Select(c => c.SceneObject.Name).Where(n => n != "HoldRing"));
 
         bool finished = false;
         var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
@@ -98,9 +103,20 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.Equal(NavigationButton.HiddenY, Buttons.Buttons[NavigationButtonType.Back].anchoredPosition.Y, 1);
         var music = SecondShellRig.Find("ApplicationManager(Clone)").GetComponent<BackgroundSound>()!.Source!;
         Assert.True(music.IsPlaying && !music.Mute, "the map's music plays");
+        var track = SecondShellRig.Find("Music").GetComponent<Tiko.ToolKit.Utilities.Gui.UI.RoundRectMesh>()!;
+        Assert.Equal(global::Pivra.UI.UISlider.SwitchX, track.roundRect!.gradientPosition.X);
         rig.TapOn(SecondShellRig.Find("Music"));
         Assert.False(global::Pivra.Orvel.GetterSetter.ApplicationSound.Get());
         Assert.True(music.Mute, "the music is muted at once");
+        // The hint hand's switch shows its state beside it; off fades the hand.
+        Assert.True(SecondShellRig.Find("HintsLabel").Transform.GetChild(0).SceneObject.ActiveSelf);
+        rig.TapOn(SecondShellRig.Find("Hints"));
+        Assert.False(global::Pivra.Orvel.GetterSetter.HelpHandState.Get());
+        Assert.Equal(new[] { false, true }, SecondShellRig.Find("HintsLabel").Transform.Children.Select(c => c.SceneObject.ActiveSelf));
+        // Off: the knob and the track's gradient edge slide to the left.
+        rig.Host.StepSeconds(0.4f);
+        Assert.Equal(new System.Numerics.Vector2(-global::Pivra.UI.UISlider.SwitchX, 0f), track.roundRect.gradientPosition);
+        Assert.Equal(-global::Pivra.UI.UISlider.SwitchX, SecondShellRig.Find("Music").Transform.GetChild(0).LocalPosition.X, 2);
         // The languages wait behind the main tab: a tap there reaches the main panel, not a language.
         var languages = SecondShellRig.Find("Languages").Transform;
         rig.TapOn(SecondShellRig.Find("de"));
@@ -196,5 +212,147 @@ public sealed class SecondShellFlowTests : IDisposable
         back.OnMouseUpUI();
         rig.Host.StepSeconds(0.4f);
         Assert.Equal(first, back.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void AtTheEndOfAGameReplayAndNextMorphFromHangingTabsIntoDiscsAndBackWhenShownAgain()
+    {
+        ToTheMap();
+        rig.TapOn(SecondShellRig.Find(rig.Container.Resolve<IGameRangeCollections>().Units[0].Name));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        rig.Host.StepSeconds(0.5f);
+        var service = (NavigationButtonsService)rig.Container.Resolve<INavigationButtonsService>();
+        var shapes = new[] { NavigationButtonType.Reload, NavigationButtonType.NextGame }
+            .Select(k => (button: Buttons.Buttons[k], mesh: Buttons.Buttons[k].SceneObject.GetComponentInChildren<Tiko.ToolKit.Utilities.Gui.UI.RoundRectMesh>()!)).ToArray();
+        void Shape(System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, float scale)
+        {
+            foreach (var (button, mesh) in shapes)
+            {
+                Assert.Equal(size, mesh.size);
+                Assert.Equal(pivot, mesh.pivot);
+                Assert.Equal(scale, button.Transform.LocalScale.X, 3);
+            }
+        }
+        Shape(NavigationButtonEndGame.OvalSize, NavigationButtonEndGame.OvalPivot, 1f);
+
+        service.MoveButtonsToCenter(7f);
+        rig.Host.StepSeconds(1f);
+        Shape(NavigationButtonEndGame.RoundSize, NavigationButtonEndGame.RoundPivot, NavigationButtonEndGame.RoundScale);
+
+        // Shown again (as in the next game): tabs hanging from the top once more.
+        service.StopButtonsCoroutine();
+        service.ShowButton();
+        rig.Host.StepSeconds(0.5f);
+        Shape(NavigationButtonEndGame.OvalSize, NavigationButtonEndGame.OvalPivot, 1f);
+    }
+
+    [Fact]
+    public void TheCoverShowsTheLogoOfTheInterfaceLanguageAndTakesEachScenesMainCamera()
+    {
+        ToTheMap();
+        var fader = ((LegacyScripts.UI.Fader.FaderService)rig.Container.Resolve<LegacyScripts.UI.Fader.IFaderService>()).Container!;
+        var canvas = fader.GetComponentInChildren<Engine.UI.Canvas>()!;
+        rig.StepUntil(() => canvas.WorldCamera == Camera.Main, 2);
+        var logo = fader.FaderImage[1];
+
+        string LogoWhileCovered()
+        {
+            rig.StepUntil(() => logo.SceneObject.ActiveSelf, 5);
+            return logo.Sprite!.Name;
+        }
+
+        // Back to the start screen in English, then to the map in Traditional Chinese.
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        Assert.Equal("FaderLogo", LogoWhileCovered());
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 10);
+        global::Pivra.Orvel.GetterSetter.ApplicationLanguage.SetEnum(Tiko.ToolKit.VorlinAppUILang.zhTW);
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadMap();
+        Assert.Equal("FaderLogoRice", LogoWhileCovered());
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        // The new map's camera, not the start screen's gone one.
+        rig.StepUntil(() => canvas.WorldCamera == Camera.Main && canvas.WorldCamera!.SceneObject.Scene!.Name == "DefaultMap", 2);
+    }
+
+    [Fact]
+    public void AGameFromTheMapSendsItsStartFromTheMapAndBackBeforeTheFanfaresSendsItsCloseAndTheFanfareActionPlaysThem()
+    {
+        var client = new Tiko.ToolKit.Analytics.Tests.ClientA(new System.Collections.Generic.List<string>());
+        Tiko.ToolKit.Analytics.AnalyticsServiceLocator.Register(client);
+        ToTheMap();
+        var game = rig.Container.Resolve<IGameRangeCollections>().Units[0].Name;
+        rig.TapOn(SecondShellRig.Find(game));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        var start = Assert.Single(client.Sent, e => e.Event == "app_gp_miniGameStart");
+        Assert.Equal(game, start.Parameters!["minigame"]);
+        Assert.Equal("gameMenu", start.Parameters["source"]);
+        Assert.True(rig.Container.Resolve<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().Activate);
+
+        rig.Host.StepSeconds(0.5f);
+        rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        var finish = Assert.Single(client.Sent, e => e.Event == "app_gp_miniGameFinish");
+        Assert.Equal("closeBeforeFanfare", finish.Parameters!["action"]);
+        Assert.False(rig.Container.Resolve<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().Activate);
+
+        // A game's machine starts the fanfares through the shell's action.
+        bool started = false;
+        var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
+        fanfares.FanfareStarted += () => started = true;
+        var action = new LegacyScripts.StateMachine.Actions.MiniGameManagerStartFanfaresAction();
+        action.Awake();
+        action.OnEnter();
+        Assert.True(action.Finished);
+        rig.StepUntil(() => started, 2);
+    }
+
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(2.4f)]
+    public void AShownButtonKeepsItsPlaceFromTheScreensEdgeWhenTheCamerasViewChangesShape(float aspect)
+    {
+        ToTheMap();
+        rig.Host.StepSeconds(0.5f);
+        var camera = Camera.Main!;
+        // The banner's band goes (or the view widens) under the shown buttons.
+        camera.Aspect = aspect;
+        rig.Host.Step(2);
+        var back = Buttons.Buttons[NavigationButtonType.Back];
+        var settings = Buttons.Buttons[NavigationButtonType.Settings];
+        float halfWidth = NavigationButtons.BaseCameraSize * aspect;
+        Assert.Equal(-halfWidth + back.anchoredPosition.X, back.Transform.LocalPosition.X, 2);
+        Assert.Equal(halfWidth + settings.anchoredPosition.X, settings.Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void OnAFirstArrivalTheButtonsWaitForThePrivacyBannerWhichAReturnFromAGameSkips()
+    {
+        var platform = Application.Platform;
+        // The banner shows on the phone platform only.
+        Application.Platform = RuntimePlatform.Android;
+        try
+        {
+            ToTheMap();
+            rig.Host.StepSeconds(1f);
+            var back = Buttons.Buttons[NavigationButtonType.Back];
+            var accept = EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>();
+            Assert.NotNull(accept);
+            Assert.Equal(NavigationButton.HiddenY, back.anchoredPosition.Y, 1);
+
+            accept!.OnMouseUpAsButtonMT();
+            rig.StepUntil(() => Math.Abs(back.anchoredPosition.Y - NavigationButton.ShownY) < 1f, 3);
+            Assert.Equal(1, Zoriri.PlayerPrefs.GetInt(LegacyScripts.Infrastructure.Installers.CommonInstaller.PrivacyBannerPassKey));
+
+            rig.TapOn(SecondShellRig.Find(rig.Container.Resolve<IGameRangeCollections>().Units[0].Name));
+            rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+            rig.Host.StepSeconds(0.5f);
+            rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
+            rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+            rig.Host.StepSeconds(0.5f);
+            Assert.Null(EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>());
+        }
+        finally
+        {
+            Application.Platform = platform;
+        }
     }
 }

@@ -84,6 +84,17 @@ namespace GameServicesInitializer
             this.uiEvents = uiEvents;
         }
 
+        /// <summary>A game's start and finish analytics, when the edition installs their observers.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender? StartAnalytics { get; set; }
+
+        [Engine.Injection.Inject(Optional = true)]
+        public Zoriri.Infrastructure.Analytics.MiniGameFinishAnalyticsSender? FinishAnalytics { get; set; }
+
+        /// <summary>The spoken prompts, when the edition installs them.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt? VoicePrompt { get; set; }
+
         /// <summary>The ad rules, when the edition installs them.</summary>
         [Engine.Injection.Inject(Optional = true)]
         public LegacyScripts.Advertisement.Inject.AdvertisementStartup? Advertisement { get; set; }
@@ -136,6 +147,10 @@ namespace GameServicesInitializer
             additionalContent?.Initialize();
             readRemote?.ReadTransferMenuSettings();
             transferAnalytics?.Initialize();
+            VoicePrompt?.Initialize();
+            StartAnalytics?.Subscribe();
+            // First the finish of a game a kill left unfinished in the last run, then the listening.
+            FinishAnalytics?.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

@@ -8,6 +8,8 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using Common.Scripts.Modules.ApplicationData.MiniGameData;
+using Zoriri.Infrastructure.Analytics;
 using Common.Scripts.Modules.MiniGameLoading;
 using Engine;
 using Engine.Injection;
@@ -26,6 +28,7 @@ using IState = Zoriri.Infrastructure.StateMachine.IState;
 using IPayloadedState = Zoriri.Infrastructure.StateMachine.IPayloadedState<string>;
 using StatesFactoryBase = Zoriri.Infrastructure.StateMachine.StatesFactoryBase;
 using Zoriri.UI;
+using Common.Scripts.Modules.PrivacyBanner.Services;
 
 namespace LegacyScripts.Lifecycle
 {
@@ -189,7 +192,7 @@ namespace LegacyScripts.StateMachine.States
         private readonly List<Routine> routines = new();
 
         private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
-        private Action? onMeetingsFinished;
+        private Action? onMeetingsFinished, onBannerFinished;
 
         protected ShowButtonsState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
             LegacyScripts.Meeting.IMeetingContainer? meetings = null)
@@ -205,16 +208,43 @@ namespace LegacyScripts.StateMachine.States
         /// <summary>The routines this state started and has not stopped yet.</summary>
         public int RunningRoutines => routines.Count;
 
+        /// <summary>The privacy banner shown before the start-of-session windows, when the edition has one.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public IPrivacyBanner? PrivacyBanner { get; set; }
+
         public virtual void Enter()
         {
             blocker.Unlock();
             if (!IsReturn) buttons.SubscribeToEvents();
-            if (IsReturn || meetings?.InFirstGameLaunch is not { } series)
+            if (IsReturn)
             {
                 WhenNoWindow(buttons.ShowButton);
                 return;
             }
-            // First arrival: the start-of-session windows, then the buttons once every window has closed.
+            if (PrivacyBanner is not { } banner)
+            {
+                StartOfSession();
+                return;
+            }
+            // First arrival: the privacy banner (at once done when accepted before or switched off), then the windows.
+            onBannerFinished = () =>
+            {
+                banner.Finish -= onBannerFinished;
+                onBannerFinished = null;
+                StartOfSession();
+            };
+            banner.Finish += onBannerFinished;
+            banner.Show();
+        }
+
+        private void StartOfSession()
+        {
+            if (meetings?.InFirstGameLaunch is not { } series)
+            {
+                WhenNoWindow(buttons.ShowButton);
+                return;
+            }
+            // The start-of-session windows, then the buttons once every window has closed.
             onMeetingsFinished = () =>
             {
                 series.Finished -= onMeetingsFinished;
@@ -238,6 +268,8 @@ namespace LegacyScripts.StateMachine.States
 
         public virtual void Exit()
         {
+            if (onBannerFinished is not null && PrivacyBanner is { } banner) banner.Finish -= onBannerFinished;
+            onBannerFinished = null;
             if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
             onMeetingsFinished = null;
             buttons.StopButtonsCoroutine();
@@ -258,11 +290,21 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class MapSceneState : ShowButtonsState
     {
+        private readonly MiniGamesAnalyticsDataService? analyticsData;
+
         public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
-            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.analyticsData = analyticsData;
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneGame;
+
+        public override void Enter()
+        {
+            // The next launch from the map starts a new count of replays.
+            analyticsData?.ResetReload();
+            base.Enter();
+        }
     }
 
     public sealed class GameSceneState : IState
@@ -275,10 +317,21 @@ namespace LegacyScripts.StateMachine.States
         private readonly IMiniGameLoading miniGameLoading;
 
         private readonly Zoriri.Data.IFavouriteGames? favourites;
+        private readonly GameAnalytics? analytics;
+
+        /// <summary>The start and finish analytics of a game and the record of a game left unfinished.</summary>
+        public sealed record GameAnalytics(NotFinishedMiniGameData NotFinished, MiniGamesAnalyticsDataService Data,
+            MiniGameStartAnalyticsSender Start, MiniGameFinishAnalyticsSender Finish);
 
         public GameSceneState(IApplicationRateUsController rateUs, INavigationButtonsService buttons, IUIBlockerService blocker, IMiniGameLoading miniGameLoading,
-            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null)
+            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null,
+            [Engine.Injection.Inject(Optional = true)] NotFinishedMiniGameData? notFinished = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGameStartAnalyticsSender? startAnalytics = null,
+            [Engine.Injection.Inject(Optional = true)] MiniGameFinishAnalyticsSender? finishAnalytics = null)
         {
+            if (notFinished is not null && analyticsData is not null && startAnalytics is not null && finishAnalytics is not null)
+                analytics = new GameAnalytics(notFinished, analyticsData, startAnalytics, finishAnalytics);
             this.favourites = favourites;
             this.rateUs = rateUs;
             this.buttons = buttons;
@@ -289,7 +342,15 @@ namespace LegacyScripts.StateMachine.States
         public void Enter()
         {
             PrepareUIContainer();
-            favourites?.IncrementGame(SceneManager.GetActiveScene().Name);
+            string game = SceneManager.GetActiveScene().Name;
+            if (analytics is not null)
+            {
+                // From here on, losing the focus keeps the running game as not finished.
+                analytics.NotFinished.Activate = true;
+                analytics.Data.UpdateLaunchCount(game);
+                analytics.Start.SendAnalytics();
+            }
+            favourites?.IncrementGame(game);
             blocker.Unlock();
             rateUs.SubscribeToFanfare();
             buttons.ShowButton();
@@ -313,10 +374,29 @@ namespace LegacyScripts.StateMachine.States
 
         public void Exit()
         {
+            if (analytics is not null) analytics.NotFinished.Activate = false;
             miniGameLoading.GameLoaded = false;
             rateUs.UnsubscribeToFanfare();
             buttons.StopButtonsCoroutine();
             buttons.HideButtons();
+            analytics?.Finish.SendAnalytics();
+        }
+    }
+}
+
+namespace LegacyScripts.StateMachine.Actions
+{
+    /// <summary>A game scene's machine starts the end-of-game fanfares and goes on at once.</summary>
+    public sealed class MiniGameManagerStartFanfaresAction : Zoriri.Runtime.FsmInjectAction
+    {
+        private ITotal_fanfares_controller? fanfares;
+
+        public void Construct(ITotal_fanfares_controller fanfares) => this.fanfares = fanfares;
+
+        public override void OnEnter()
+        {
+            fanfares?.PlayFanfare();
+            Finish();
         }
     }
 }

@@ -46,6 +46,8 @@ namespace LegacyScripts.Infrastructure.Installers
     {
         public const string ApplicationManager = "Prefabs/Shell2/ApplicationManager";
         public const string UICameraResource = "UICamera";
+        /// <summary>The edition-preferences key of the privacy banner's acceptance.</summary>
+        public const string PrivacyBannerPassKey = "YamzoOne/PrivacyBannerPass";
 
         public override void InstallBindings()
         {
@@ -57,6 +59,9 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
             Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
             Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
+            Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBannerFactory>().To<Common.Scripts.Modules.PrivacyBanner.Services.PrivacyBannerOnMapFactory>().AsSingle();
+            Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBanner>().FromMethod(static c =>
+                new Common.Scripts.Modules.PrivacyBanner.Services.PrivacyBanner(c.Container.Resolve<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBannerFactory>(), PrivacyBannerPassKey)).AsSingle();
 
             Container.Bind<IFaderService>().To<FaderService>().AsSingle();
             Container.Bind<IFaderFactory>().To<FaderFactory>().AsSingle();
@@ -102,7 +107,7 @@ namespace LegacyScripts.Infrastructure.Installers
         // start-of-session windows and the edition's own analytics.
         private void BindMapAndMenus()
         {
-            Container.Bind<GameIconsClickObserver>().AsSingle();
+            Container.BindInterfacesAndSelfTo<GameIconsClickObserver>().AsSingle();
             // The menu's shared icon buttons wait for this queue of windows, empty in this edition.
             Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<NoOrderableForms>().AsSingle();
             Container.Bind<IGameIconClickObserver>().To<OrvelGameIconClickObserver>().AsSingle();
@@ -125,6 +130,12 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IAnalyticsDataSender>().To<AnalyticsDataSender>().AsSingle();
             Container.Bind<global::Analytics.IApplicationAnalytics>().To<global::Analytics.ApplicationAnalytics>().AsSingle();
             Container.Bind<ServiceContainerOrvel>().AsSingle().NonLazy();
+            // A game's start and finish analytics, its play time and the game a kill left unfinished.
+            Container.Bind<Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.Analytics.MiniGameFinishAnalyticsSender>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.Analytics.NotFinishedMiniGameData>().AsSingle();
+            Container.Bind<MiniGameTimer>().AsSingle();
+            Container.Bind<MiniGamesAnalyticsDataService>().AsSingle();
         }
     }
 }

@@ -12,15 +12,23 @@ using LegacyScripts.UI.NavigationButtons;
 using Pivra.Orvel.GetterSetter;
 using Tiko.ToolKit;
 using Tiko.ToolKit.State;
+using Tiko.ToolKit.Utilities.Gui.UI;
 
 namespace Pivra.UI
 {
-    /// <summary>A two-state switch: its knob slides left (off) or right (on).</summary>
+    /// <summary>
+    /// A two-state switch on a rounded track: the knob (its first child) slides left (off) or right (on),
+    /// and the track's gradient edge moves with it, so the fill shows on the knob's far side when on.
+    /// </summary>
     public class UISlider : UIElement
     {
+        public const float SwitchX = 40f;
+        public const float SwitchDuration = 0.3f;
+
         public Transform? knob;
         /// <summary>How far the knob sits from the middle, in its parent's units.</summary>
-        public float knobTravel = 40f;
+        public float knobTravel = SwitchX;
+        public RoundRectMesh? rectMesh;
         protected bool isSwitchedOn;
 
         public bool IsSwitchedOn
@@ -31,6 +39,14 @@ namespace Pivra.UI
                 isSwitchedOn = value;
                 OnSwitch(value);
             }
+        }
+
+        public override void DoStart() => TakeParts();
+
+        private void TakeParts()
+        {
+            rectMesh ??= GetComponent<RoundRectMesh>();
+            if (!knob.IsAlive() && Transform.ChildCount > 0) knob = Transform.GetChild(0);
         }
 
         public override void OnTouch() => SwitchState();
@@ -45,8 +61,12 @@ namespace Pivra.UI
 
         public virtual void PlaySwitchAnimation(bool status)
         {
-            if (!knob.IsAlive()) return;
-            Tween.To(knob!, TweenProperties.LocalPositionX, status ? knobTravel : -knobTravel, 0.3f).SetEase(Ease.OutQuad);
+            TakeParts();
+            float x = status ? knobTravel : -knobTravel;
+            if (rectMesh.IsAlive() && rectMesh!.roundRect is { } shape)
+                Tween.To(shape, static r => r.gradientPosition, static (r, v) => r.gradientPosition = v, new Vector2(status ? SwitchX : -SwitchX, 0f), SwitchDuration)
+                    .SetEase(Ease.OutQuad).SetTarget(SceneObject);
+            if (knob.IsAlive()) Tween.To(knob!, TweenProperties.LocalPositionX, x, SwitchDuration).SetEase(Ease.OutQuad);
         }
 
         public override void PlayTouchSound()
@@ -198,7 +218,11 @@ namespace Pivra.UI.Settings
 
     public sealed class SettingsMusicSlider : UISlider
     {
-        public override void DoStart() => IsSwitchedOn = ApplicationSound.Get();
+        public override void DoStart()
+        {
+            base.DoStart();
+            IsSwitchedOn = ApplicationSound.Get();
+        }
 
         public override void OnSwitch(bool status)
         {
@@ -209,7 +233,21 @@ namespace Pivra.UI.Settings
 
     public sealed class SettingsHintsSlider : UISlider
     {
-        public override void DoStart() => IsSwitchedOn = HelpHandState.Get();
+        /// <summary>Shown while the hint hand is on, and while it is off.</summary>
+        public SceneObject? hintsOn, hintsOff;
+
+        public override void DoStart()
+        {
+            base.DoStart();
+            IsSwitchedOn = HelpHandState.Get();
+        }
+
+        public override void PlaySwitchAnimation(bool status)
+        {
+            base.PlaySwitchAnimation(status);
+            if (hintsOn.IsAlive()) hintsOn!.SetActive(status);
+            if (hintsOff.IsAlive()) hintsOff!.SetActive(!status);
+        }
 
         public override void OnSwitch(bool status)
         {

@@ -26,6 +26,7 @@ using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
+using Tiko.ToolKit.Utilities.Gui.UI;
 using Zoriri.Infrastructure.Debriefing;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
 using Zoriri.UI;
@@ -68,6 +69,19 @@ namespace LegacyScripts.UI.NavigationButtons
         public const float BaseCameraSize = 682f;
         public List<NavigationButton> List = new();
         private readonly Dictionary<NavigationButtonType, NavigationButton> buttons = new();
+        private static NavigationButtons? current;
+
+        static NavigationButtons() => EngineLoop.AddResetAction(static () => current = null);
+
+        /// <summary>The shell's one set of navigation buttons while it exists.</summary>
+        public static NavigationButtons? Current => current.IsAlive() ? current : null;
+
+        protected override void Awake() => current = this;
+
+        protected override void OnDestroy()
+        {
+            if (ReferenceEquals(current, this)) current = null;
+        }
 
         public IReadOnlyDictionary<NavigationButtonType, NavigationButton> Buttons
         {
@@ -80,6 +94,29 @@ namespace LegacyScripts.UI.NavigationButtons
             }
         }
 
+    }
+
+    /// <summary>
+    /// On a game's own end buttons (back, replay, next): where the shell's navigation buttons stand in
+    /// their place, these go when the scene wakes, so the child sees one back button and the back key
+    /// leaves the game once.
+    /// </summary>
+    public sealed class YieldToNavigationButtons : Behaviour
+    {
+        public List<SceneObject?> objects = new();
+
+        protected override void Awake()
+        {
+            if (NavigationButtons.Current is null) return;
+            foreach (var o in objects)
+                if (o.IsAlive())
+                {
+                    // Off at once (no tap reaches it this frame), gone at the frame's end.
+                    o!.SetActive(false);
+                    Destroy(o);
+                }
+            objects.Clear();
+        }
     }
 
     public class NavigationButton : global::Pivra.UI.UIButton
@@ -108,14 +145,29 @@ namespace LegacyScripts.UI.NavigationButtons
             return new Vector3(x, half + anchored.Y, 0f);
         }
 
+        private bool anchored = true;
+        private float placedAspect;
+
         public Vector2 AnchoredPosition
         {
             get => anchoredPosition;
             set
             {
                 anchoredPosition = value;
+                anchored = true;
+                placedAspect = Aspect;
                 Transform.LocalPosition = Place(value);
             }
+        }
+
+        /// <summary>The button is moved by its local position (to the middle), no longer from the screen's edges.</summary>
+        protected void LeaveAnchor() => anchored = false;
+
+        // The screen's shape changes under a shown button (the banner's band comes or goes with the camera's view):
+        // it keeps its place from the edges rather than drifting off the screen.
+        protected override void LateUpdate()
+        {
+            if (anchored && Aspect != placedAspect) AnchoredPosition = anchoredPosition;
         }
 
         protected void Kill()
@@ -227,17 +279,40 @@ namespace LegacyScripts.UI.NavigationButtons
             MorphOvalShape();
         }
 
+        /// <summary>The tab that hangs from the top edge.</summary>
+        public static readonly Vector2 OvalSize = new(180f, 280f), OvalPivot = new(0.5f, 0.5f);
+        /// <summary>The disc of the end-of-game layout, its middle a little below the button's origin.</summary>
+        public static readonly Vector2 RoundSize = new(180f, 180f), RoundPivot = new(0.5f, 0.65f);
+        public const float RoundScale = 1.6f;
+
         public void MorphOvalShape()
         {
             YamzoOneExtension.DoKillAllTweens(SceneObject);
             Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale, AnimationDuration).SetTarget(SceneObject);
+            // The shapes' own tweens go too, or a round morph still running would fight this one.
+            MorphShapes(OvalSize, OvalPivot, killRunning: true);
         }
 
-        public void MorphRoundShape() => Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale * 1.6f, AnimationDuration).SetTarget(SceneObject);
+        public void MorphRoundShape()
+        {
+            Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, new Vector3(RoundScale), AnimationDuration).SetTarget(SceneObject);
+            MorphShapes(RoundSize, RoundPivot, killRunning: false);
+        }
+
+        private void MorphShapes(Vector2 size, Vector2 pivot, bool killRunning)
+        {
+            foreach (var mesh in SceneObject.GetComponentsInChildren<RoundRectMesh>())
+            {
+                if (killRunning) Engine.Tweening.Tween.Kill(mesh);
+                Engine.Tweening.Tween.To(mesh, static m => m.size, static (m, v) => m.size = v, size, AnimationDuration);
+                Engine.Tweening.Tween.To(mesh, static m => m.pivot, static (m, v) => m.pivot = v, pivot, AnimationDuration);
+            }
+        }
 
         protected IEnumerator MoveToCenter(Vector3 target)
         {
             MorphRoundShape();
+            LeaveAnchor();
             var move = Engine.Tweening.Tween.To(Transform, TweenProperties.LocalPosition, target, 0.5f);
             while (move.IsPlaying) yield return null;
             if (Same(bigScale, Vector3.Zero))
@@ -604,7 +679,8 @@ namespace LegacyScripts.UI.NavigationButtons
         {
             if (!sceneInfo.IsGameScene) return;
             MoveButtonsToCenter(EndGameDelay);
-            if (transferMenuEnabled() && container is not null && container.TryResolve<Zoriri.Infrastructure.IDebriefingService>(out var debriefing)) debriefing.DebriefingShow();
+            // The buttons-only kind asks the scene's own end buttons in; in this edition they have made way for these.
+            if (container is not null && container.TryResolve<Zoriri.Infrastructure.IDebriefingService>(out var debriefing)) debriefing.DebriefingShow();
         }
 
         public void MoveButtonsToCenter(float timeBeforeSimulateTouch)
