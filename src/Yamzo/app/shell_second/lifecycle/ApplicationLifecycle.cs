@@ -211,7 +211,7 @@ namespace LegacyScripts.StateMachine.States
             if (!IsReturn) buttons.SubscribeToEvents();
             if (IsReturn || meetings?.InFirstGameLaunch is not { } series)
             {
-                WhenNoWindow(buttons.ShowButton);
+                WhenNoWindow(Settled);
                 return;
             }
             // First arrival: the start-of-session windows, then the buttons once every window has closed.
@@ -219,7 +219,7 @@ namespace LegacyScripts.StateMachine.States
             {
                 series.Finished -= onMeetingsFinished;
                 onMeetingsFinished = null;
-                WhenNoWindow(buttons.ShowButton);
+                WhenNoWindow(Settled);
             };
             series.Finished += onMeetingsFinished;
             WhenNoWindow(series.ShowMeetingWindowsQueue);
@@ -227,6 +227,15 @@ namespace LegacyScripts.StateMachine.States
 
         /// <summary>A return skips the start-of-session path.</summary>
         protected abstract bool IsReturn { get; }
+
+        /// <summary>The screen has settled: its start-of-session windows are done and no view is open.</summary>
+        private void Settled()
+        {
+            buttons.ShowButton();
+            OnSettled();
+        }
+
+        protected virtual void OnSettled() { }
 
         protected void WhenNoWindow(Action then) => routines.Add(runner.StartRoutine(WaitNoWindow(then)));
 
@@ -258,11 +267,16 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class MapSceneState : ShowButtonsState
     {
+        private readonly LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart;
+
         public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
-            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.assistanceStart = assistanceStart;
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneGame;
+
+        protected override void OnSettled() => assistanceStart?.DispatchFeatureStart();
     }
 
     public sealed class GameSceneState : IState
