@@ -48,6 +48,23 @@ namespace LegacyScripts.KidsAssistanceMap.Code
 
         public IReadOnlyList<ReactionEntry> Entries => audioWithAnimation;
 
+        /// <summary>A fresh copy of every table, the one no event plays included.</summary>
+        public static IReadOnlyList<ReactionConfig> AllTables() => new ReactionConfig[]
+        {
+            new IdleReactionConfig(), new TouchReactionConfig(), new BackToMapFromGameReactionConfig(), new FirstLaunchReactionConfig(),
+            new NextLaunchReactionConfig(), new TapOnMiniGameReactionConfig(), new HelloReactionConfig(),
+        };
+
+        /// <summary>Every clip the tables name (the voice clips the map's character needs).</summary>
+        public static IReadOnlyList<string> AllClips()
+        {
+            var clips = new List<string>();
+            foreach (var table in AllTables())
+                foreach (var e in table.Entries)
+                    if (e.Clip.Length > 0 && !clips.Contains(e.Clip)) clips.Add(e.Clip);
+            return clips;
+        }
+
         protected void Add(string clip, params (int Parameter, int Value)[] settings)
         {
             var list = new List<AnimationSetting>(settings.Length);

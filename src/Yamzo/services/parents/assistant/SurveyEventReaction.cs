@@ -4,6 +4,7 @@
 // and removes the character when the window closes. The short script greets and thanks only.
 using System;
 using System.Collections;
+using System.Collections.Generic;
 using Common.Scripts.Modules.KidsAssistance.Code.Analytics;
 using AnalyticsSender = Common.Scripts.Modules.KidsAssistance.Code.Analytics.AnalyticsSender;
 using AnalyticsNames = Common.Scripts.Modules.KidsAssistance.Code.Analytics.AnalyticsNames;
@@ -18,6 +19,14 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
     public abstract class SurveyEventReactionBase : IEventReaction
     {
         public const string Path = "KidsAssistance/Onboarding/";
+
+        /// <summary>Every phrase the two scripts say (the voice clips each character needs).</summary>
+        public static IReadOnlyList<string> Phrases { get; } = new[]
+        {
+            SurveyEventReaction.OpenStartPhrase, SurveyEventReaction.OpenGenderPhrase, SurveyEventReaction.OpenAgePhrase,
+            SurveyEventReaction.OpenEnjoyPhrase, SurveyEventReaction.OpenBoardPhrase, SurveyEventReaction.OpenInterestPhrase,
+            SurveyEventReactionShort.OpenStartPhrase, SurveyEventReactionShort.OpenBoardPhrase,
+        };
 
         protected readonly KidsAssistanceAnimator animator;
         protected readonly AssistanceVoiceActing assistanceVoiceActing;
