@@ -195,8 +195,7 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
         public IEnumerator PlayAppear()
         {
             if (Controller is not { } a) yield break;
-            a.SetTrigger(Appear);
-            yield return AssistanceAnimatorWaits.WhileAppearing(a, AppearLayerIndex);
+            yield return AssistanceAnimatorWaits.TriggerAndWait(a, Appear, AppearLayerIndex);
         }
 
         public IEnumerator PlayDisappear()
@@ -245,11 +244,17 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
 
     public static class AssistanceAnimatorWaits
     {
-        /// <summary>After a trigger: one frame for the controller to take it, then as long as the longest clip of the layer's state.</summary>
-        public static IEnumerator WhileAppearing(Engine.Animator animator, int layer)
+        /// <summary>Sets the trigger, waits for the layer to take it (the controller does at its next update, at most a few
+        /// frames), then as long as the longest clip the layer plays.</summary>
+        public static IEnumerator TriggerAndWait(Engine.Animator animator, int trigger, int layer)
         {
-            yield return null;
-            if (!animator.IsAlive() || layer >= animator.LayerCount) yield break;
+            bool hasLayer = layer < animator.LayerCount;
+            int before = hasLayer ? animator.GetCurrentAnimatorStateInfo(layer).FullPathHash : 0;
+            animator.SetTrigger(trigger);
+            if (!hasLayer) yield break;
+            for (int i = 0; i < 4 && animator.IsAlive() && !animator.IsInTransition(layer) && animator.GetCurrentAnimatorStateInfo(layer).FullPathHash == before; i++)
+                yield return null;
+            if (!animator.IsAlive()) yield break;
             float seconds = 0f;
             foreach (var c in animator.GetCurrentAnimatorClipInfo(layer)) seconds = MathF.Max(seconds, c.Clip.Length);
             foreach (var c in animator.GetNextAnimatorClipInfo(layer)) seconds = MathF.Max(seconds, c.Clip.Length);

@@ -296,8 +296,7 @@ namespace LegacyScripts.KidsAssistanceMap.Code
         public IEnumerator PlayAppear()
         {
             if (Controller is not { } a) yield break;
-            a.SetTrigger(AppearTrigger);
-            yield return Common.Scripts.Modules.KidsAssistance.Code.AssistanceAnimatorWaits.WhileAppearing(a, AppearLayerIndex);
+            yield return Common.Scripts.Modules.KidsAssistance.Code.AssistanceAnimatorWaits.TriggerAndWait(a, AppearTrigger, AppearLayerIndex);
         }
 
         public void Play(IReadOnlyList<AnimationSetting> animConfig)
