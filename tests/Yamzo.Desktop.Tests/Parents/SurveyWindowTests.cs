@@ -23,7 +23,7 @@ public class SurveyWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey");
 
     /// <summary>Remote values with a start-of-session meeting that asks for the survey on the first visit of the map.</summary>
-    private static string RemoteValues(string dir)
+    internal static string RemoteValues(string dir)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json");
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(content))!;
