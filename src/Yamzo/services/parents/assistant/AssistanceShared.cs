@@ -68,54 +68,47 @@ namespace Common.Scripts.Modules.KidsAssistance.Code.Analytics
         public static AnalyticsKey Key(string action) => new AppAnalyticsKey(Topic, action).SetStore();
     }
 
-    public sealed class AssistanceOpenedEvent : IAnalyticsEvent
+    /// <summary>An assistant's event: where it was shown ("source") and which character ("type"), under its action.</summary>
+    public abstract class AssistanceEvent : IAnalyticsEvent
     {
         public readonly string source;
         public readonly string type;
+        private readonly string actionName;
 
-        public AssistanceOpenedEvent(string source, string type) => (this.source, this.type) = (source, type);
+        protected AssistanceEvent(string actionName, string source, string type) => (this.actionName, this.source, this.type) = (actionName, source, type);
 
-        public AnalyticsKey Key => AnalyticsNames.Key(AnalyticsNames.AssistanceOpenedActionName);
+        public AnalyticsKey Key => AnalyticsNames.Key(actionName);
 
-        public Dictionary<string, object?>? ToDictionary() => new()
+        public virtual Dictionary<string, object?>? ToDictionary() => new()
         {
             [AnalyticsNames.ParameterSource] = source,
             [AnalyticsNames.ParameterType] = type,
         };
     }
 
-    public sealed class AssistanceClickedEvent : IAnalyticsEvent
+    public sealed class AssistanceOpenedEvent : AssistanceEvent
     {
-        public readonly string source;
-        public readonly string type;
-
-        public AssistanceClickedEvent(string source, string type) => (this.source, this.type) = (source, type);
-
-        public AnalyticsKey Key => AnalyticsNames.Key(AnalyticsNames.AssistanceClickedActionName);
-
-        public Dictionary<string, object?>? ToDictionary() => new()
-        {
-            [AnalyticsNames.ParameterSource] = source,
-            [AnalyticsNames.ParameterType] = type,
-        };
+        public AssistanceOpenedEvent(string source, string type) : base(AnalyticsNames.AssistanceOpenedActionName, source, type) { }
     }
 
-    public sealed class AssistanceClickedOnMapEvent : IAnalyticsEvent
+    public sealed class AssistanceClickedEvent : AssistanceEvent
     {
-        public readonly string source;
-        public readonly string type;
+        public AssistanceClickedEvent(string source, string type) : base(AnalyticsNames.AssistanceClickedActionName, source, type) { }
+    }
+
+    public sealed class AssistanceClickedOnMapEvent : AssistanceEvent
+    {
         public readonly string action;
 
-        public AssistanceClickedOnMapEvent(string source, string type, string action) => (this.source, this.type, this.action) = (source, type, action);
+        public AssistanceClickedOnMapEvent(string source, string type, string action) : base(AnalyticsNames.AssistanceClickedActionName, source, type) =>
+            this.action = action;
 
-        public AnalyticsKey Key => AnalyticsNames.Key(AnalyticsNames.AssistanceClickedActionName);
-
-        public Dictionary<string, object?>? ToDictionary() => new()
+        public override Dictionary<string, object?>? ToDictionary()
         {
-            [AnalyticsNames.ParameterSource] = source,
-            [AnalyticsNames.ParameterType] = type,
-            [AnalyticsNames.ParameterAction] = action,
-        };
+            var parameters = base.ToDictionary()!;
+            parameters[AnalyticsNames.ParameterAction] = action;
+            return parameters;
+        }
     }
 
     /// <summary>Hands the assistants' events to the analytics service (the toolkit's static one unless given another).</summary>
