@@ -58,6 +58,7 @@ public sealed class SurveyAssistantTests : IDisposable
     private readonly List<(float Time, string Clip)> heard = new();
     private readonly HashSet<Tiko.ToolKit.Audio.Sound> known = new();
     private KidsAssistanceService service = null!;
+    private DiContainer container = null!;
 
     public void Dispose()
     {
@@ -69,7 +70,7 @@ public sealed class SurveyAssistantTests : IDisposable
     private void Start(VorlinAppUILang lang = VorlinAppUILang.en)
     {
         var app = FoodsTestApp.Start(host, lang);
-        var container = new DiContainer();
+        container = new DiContainer();
         container.BindInstance(bus);
         container.Bind<IRoutineRunner>().FromInstance(host.Add<TestRunner>("runner"));
         container.BindInstance(app);
@@ -287,6 +288,33 @@ public sealed class SurveyAssistantTests : IDisposable
         Assert.Null(Character(AssistanceType.Cat));
         Listen(2f);
         Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void TheShortScriptGreetsAfterTheCharacterAppearedAndThanksOnTheBoard()
+    {
+        Start();
+        var character = container.Resolve<AssistanceFactory>().Create(AssistanceType.CatYellow);
+        var script = new SurveyEventReactionShort(bus, container.Resolve<AssistanceVoiceActing>(), character, container.Resolve<IRoutineRunner>(),
+            AssistanceType.CatYellow, container.Resolve<AnalyticsSender>());
+        float opened = Time.Now;
+        script.Subscribe();
+        Assert.Equal("SurveyStart", Assert.Single(sent.Events).Parameters["source"]);
+        Listen(6f);
+        Assert.InRange(HeardAt(SurveyEventReactionShort.OpenStartPhrase) - opened, 2.7f, 3.1f);
+        bus.OnStartPageContinue();
+        bus.OnPageOpened(new FakePage(PageType.surveyAge));
+        Listen(1f);
+        Assert.True(character.IsAssistanceHide(), "any other page hides the character");
+        float board = Time.Now;
+        bus.OnPageOpened(new FakePage(PageType.surveyBoard));
+        Assert.Equal("SurveyFinish", sent.Events[^1].Parameters["source"]);
+        Listen(6f);
+        Assert.InRange(HeardAt(SurveyEventReactionShort.OpenBoardPhrase) - board, 1f, 2.2f);
+        Assert.False(character.IsAssistanceHide());
+        script.UnSubscribe();
+        host.Step();
+        Assert.False(character.IsAlive());
     }
 
     /// <summary>The appearance waits as long as the clip the appear layer plays, whatever its length (not a second per clip).</summary>
