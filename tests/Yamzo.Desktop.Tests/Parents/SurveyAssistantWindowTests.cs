@@ -31,6 +31,18 @@ public class SurveyAssistantWindowTests
         var remote = SurveyWindowTests.RemoteValues(run.WorkDir);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
             new[] { "--lang", "en", "--set", "remoteConfig.cloud.file=" + remote });
+        // An object in place: found as asked and where it was at the poll before (it no longer moves or grows).
+        ShownObject Settled(string path)
+        {
+            ShownObject? last = null;
+            return program.Until(() =>
+            {
+                var now = program.Find(path).FirstOrDefault();
+                bool still = now is not null && last is not null && now.Rect == last.Rect;
+                last = now;
+                return still ? now : null;
+            }, TimeSpan.FromSeconds(30), path + " at rest");
+        }
         var heard = new List<StartedClip>();
         bool Heard(string clip) => heard.Any(c => c.Clip == clip);
         void Listen() => heard.AddRange(program.Clips());
@@ -39,14 +51,16 @@ public class SurveyAssistantWindowTests
         program.Until(() => { Listen(); return Heard("WELCOME_TO_THE_YAMZO_ORVEL"); }, TimeSpan.FromSeconds(20), "the cat's greeting");
         var greeting = heard.First(c => c.Clip == "WELCOME_TO_THE_YAMZO_ORVEL");
         Assert.Contains("KidsAssistance/Onboarding/Cat", greeting.Path ?? "", StringComparison.OrdinalIgnoreCase);
-        program.RunFor(0.5);
+        // The cat has popped up when its picture is (nearly) in full size; it breathes, so it never stands quite still.
+        program.Until(() => program.Find(Cat + "/Rig/Body/Pose/Picture").FirstOrDefault() is { Width: > 170 } ? "up" : null,
+            TimeSpan.FromSeconds(10), "the cat popped up");
         var welcome = program.Picture(Path.Combine(Shots, "assistant-welcome.png"));
         double fur = Share(welcome, 0, H - 300, 205, H, CatFur);
         Assert.True(fur > 0.12, $"the cat's fur covers {fur:P0} of the bottom-left corner (see assistant-welcome.png)");
         double panelFur = Share(welcome, 300, 200, 1000, 600, CatFur);
         Assert.True(panelFur < 0.01, $"the cat stays out of the window's middle ({panelFur:P1}, see assistant-welcome.png)");
 
-        program.RunFor(0.6);
+        start = Settled(Window + "/START_PAGE/Continue");
         program.Tap(start.Centre);
         program.Until(() => program.Find(Window + "/AGE_PAGE/AGE_4").FirstOrDefault(), TimeSpan.FromSeconds(30), "the age page");
         program.Until(() => { Listen(); return Heard("HOW_OLD_IS_MY_NEW_FRIEND"); }, TimeSpan.FromSeconds(20), "the cat's age question");
