@@ -10,6 +10,9 @@
 //   content/Voices/ParentZone/<lang>.yaml the parents' zone's status titles -> Sounds/<LANG>/_PARENT_ZONE/<name>.ogg
 //   content/Voices/Comparing/<lang>.yaml the lift game's numbers and comparisons -> Sounds/<LANG>/<id>.ogg
 //                                        (Turkish: its comparisons and suffixed numbers under _COMPARATIVE/)
+//   content/Voices/KidsAssistance/<lang>.yaml the survey character's phrases, once per character in its own
+//                                        pitch -> Sounds/<LANG>/KidsAssistance/Onboarding/<Kind>/<id>.ogg
+//   content/Voices/MapAssistance/<lang>.yaml the map character's phrases -> Sounds/<LANG>/<id>.ogg
 // The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
 // after a table changes, never by the build:
 //   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--kind Games] [--id BRAVO]
@@ -101,12 +104,15 @@ internal static class Program
                 foreach (var (id, text) in lines)
                 {
                     if (onlyId is not null && id != onlyId) continue;
-                    string clip = Path.Combine(output, id + ".ogg");
-                    Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
-                    string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, clip);
-                    if (problem is null) { made++; continue; }
-                    Console.Error.WriteLine($"error: {file}: {id}: {problem}");
-                    failures++;
+                    foreach (var (speaker, pitch) in kind.Speakers ?? OneSpeaker)
+                    {
+                        string clip = Path.Combine(output, speaker, id + ".ogg");
+                        Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
+                        string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, clip, pitch);
+                        if (problem is null) { made++; continue; }
+                        Console.Error.WriteLine($"error: {file}: {id}: {problem}");
+                        failures++;
+                    }
                 }
             }
         }
@@ -115,8 +121,21 @@ internal static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>A kind of table: its folder under Voices/, the ids it may hold per language, where its clips go.</summary>
-    private sealed record TableKind(string Folder, string What, Func<string, IReadOnlyCollection<string>> KnownIds, string Output);
+    /// <summary>A kind of table: its folder under Voices/, the ids it may hold per language, where its clips go, and,
+    /// for a table several characters speak, each character's subfolder and pitch.</summary>
+    private sealed record TableKind(string Folder, string What, Func<string, IReadOnlyCollection<string>> KnownIds, string Output,
+        IReadOnlyList<(string Folder, int Pitch)>? Speakers = null);
+
+    private const int DefaultPitch = 55;
+    private static readonly (string Folder, int Pitch)[] OneSpeaker = { ("", DefaultPitch) };
+
+    // The survey's characters speak the same lines, each in a voice of its own: the carrot lowest, the yellow cat highest.
+    private static readonly (string Folder, int Pitch)[] SurveyCharacters =
+    {
+        (nameof(Common.Scripts.Modules.KidsAssistance.Code.AssistanceType.Carrot), 45),
+        (nameof(Common.Scripts.Modules.KidsAssistance.Code.AssistanceType.Cat), 65),
+        (nameof(Common.Scripts.Modules.KidsAssistance.Code.AssistanceType.CatYellow), 80),
+    };
 
     private static IEnumerable<TableKind> Kinds(string content)
     {
@@ -127,6 +146,9 @@ internal static class Program
         yield return new TableKind("Categories", "category of the games order", _ => YamlList(Path.Combine(content, "Resources", "GamesOrder.asset.yaml"), "category"), "_CATEGORIES");
         yield return new TableKind("ParentZone", "status title of the parents' zone", _ => Common.Scripts.Modules.ParentZone.MedalStatus.Titles.Select(t => t.Replace(' ', '_').ToUpperInvariant()).ToList(), "_PARENT_ZONE");
         yield return new TableKind("Comparing", "number or comparison of the lift game", ComparingIds, "");
+        yield return new TableKind("KidsAssistance", "phrase of the survey's character", _ => Common.Scripts.Modules.KidsAssistance.Code.SurveyEventReactionBase.Phrases,
+            Path.Combine("KidsAssistance", "Onboarding"), SurveyCharacters);
+        yield return new TableKind("MapAssistance", "phrase of the map's character", _ => LegacyScripts.KidsAssistanceMap.Code.ReactionConfig.AllClips(), "");
     }
 
     /// <summary>The clips the spoken comparison plays: the numbers 1 to 10 and the three comparisons, which Turkish
@@ -219,12 +241,12 @@ internal static class Program
     }
 
     /// <summary>Speaks the text into a temporary WAV and encodes it; null on success, else what went wrong.</summary>
-    private static string? Render(string voice, string text, string output)
+    private static string? Render(string voice, string text, string output, int pitch = DefaultPitch)
     {
         string wav = Path.Combine(Path.GetTempPath(), "voices-" + Guid.NewGuid().ToString("N") + ".wav");
         try
         {
-            var spoken = Run("espeak-ng", "-v", voice, "-s", "140", "-p", "55", "-w", wav, text);
+            var spoken = Run("espeak-ng", "-v", voice, "-s", "140", "-p", pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text);
             if (spoken is not null) return spoken;
             // Mono 22 kHz, levelled, leading and trailing silence cut, lowest Vorbis quality: small files.
             return Run("sox", wav, "-r", "22050", "-c", "1", "-C", "0", output,

@@ -24,7 +24,7 @@ public class SurveyWindowTests
 
     /// <summary>Remote values with a start-of-session meeting that asks for the survey on the first visit of the map;
     /// a survey document given replaces the shipped one.</summary>
-    private static string RemoteValues(string dir, string? survey = null)
+    internal static string RemoteValues(string dir, string? survey = null)
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json");
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(content))!;

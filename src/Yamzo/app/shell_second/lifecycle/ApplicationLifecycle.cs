@@ -218,7 +218,7 @@ namespace LegacyScripts.StateMachine.States
             if (!IsReturn) buttons.SubscribeToEvents();
             if (IsReturn)
             {
-                WhenNoWindow(buttons.ShowButton);
+                WhenNoWindow(Settled);
                 return;
             }
             if (PrivacyBanner is not { } banner)
@@ -241,7 +241,7 @@ namespace LegacyScripts.StateMachine.States
         {
             if (meetings?.InFirstGameLaunch is not { } series)
             {
-                WhenNoWindow(buttons.ShowButton);
+                WhenNoWindow(Settled);
                 return;
             }
             // The start-of-session windows, then the buttons once every window has closed.
@@ -249,7 +249,7 @@ namespace LegacyScripts.StateMachine.States
             {
                 series.Finished -= onMeetingsFinished;
                 onMeetingsFinished = null;
-                WhenNoWindow(buttons.ShowButton);
+                WhenNoWindow(Settled);
             };
             series.Finished += onMeetingsFinished;
             WhenNoWindow(series.ShowMeetingWindowsQueue);
@@ -257,6 +257,15 @@ namespace LegacyScripts.StateMachine.States
 
         /// <summary>A return skips the start-of-session path.</summary>
         protected abstract bool IsReturn { get; }
+
+        /// <summary>The screen has settled: its start-of-session windows are done and no view is open.</summary>
+        private void Settled()
+        {
+            buttons.ShowButton();
+            OnSettled();
+        }
+
+        protected virtual void OnSettled() { }
 
         protected void WhenNoWindow(Action then) => routines.Add(runner.StartRoutine(WaitNoWindow(then)));
 
@@ -291,11 +300,17 @@ namespace LegacyScripts.StateMachine.States
     public sealed class MapSceneState : ShowButtonsState
     {
         private readonly MiniGamesAnalyticsDataService? analyticsData;
+        private readonly LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart;
 
         public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
             [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
-            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null)
-            : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.analyticsData = analyticsData;
+            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null,
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings)
+        {
+            this.analyticsData = analyticsData;
+            this.assistanceStart = assistanceStart;
+        }
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneGame;
 
@@ -305,6 +320,8 @@ namespace LegacyScripts.StateMachine.States
             analyticsData?.ResetReload();
             base.Enter();
         }
+
+        protected override void OnSettled() => assistanceStart?.DispatchFeatureStart();
     }
 
     public sealed class GameSceneState : IState

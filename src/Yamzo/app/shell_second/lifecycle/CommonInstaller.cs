@@ -80,6 +80,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<SceneLoaderState>().AsSingle();
             Container.Bind<StartSceneState>().AsSingle();
             Container.Bind<MapSceneState>().AsSingle();
+            Container.Bind<LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart>().To<LegacyScripts.KidsAssistanceMap.Code.KidAssistanceMapFeatureStart>().AsSingle();
             Container.Bind<GameSceneState>().AsSingle();
             Container.Bind<ServicesInitializer>().AsSingle();
             Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();

@@ -6,6 +6,7 @@ using System.Collections;
 using Engine;
 using Engine.Injection;
 using LegacyScripts.Infrastructure.SceneLoader.Services;
+using LegacyScripts.KidsAssistanceMap.Code;
 using LegacyScripts.Map.Services;
 using Pivra.Animation;
 using Tiko.ToolKit.Configuration;
@@ -54,8 +55,10 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
             yield return new WaitFrames(5);
             if (scroller.IsAlive()) scroller!.Initialize();
             clicks?.Subscribe();
+            MapKidsAssistanceInstaller.Find<IKidsAssistanceGameLoadObserver>()?.Subscribe();
             if (animations.IsAlive()) animations!.Initialize();
             yield return new WaitFrames(1);
+            MapKidsAssistanceInstaller.Find<IMapKidsAssistanceService>()?.Initialize();
             yield return new WaitFrames(1);
         }
     }

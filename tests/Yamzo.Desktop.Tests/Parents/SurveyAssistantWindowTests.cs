@@ -1,0 +1,77 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests.Parents;
+
+/// <summary>
+/// The survey's cat in the running program: it stands in the bottom-left corner beside the window, greets the parent,
+/// and says the age page's question with its mouth moving once the parent has started. Shots in /tmp/yamzo-shots/survey.
+/// </summary>
+public class SurveyAssistantWindowTests
+{
+    private const int W = 1280, H = 720;
+    private const string Window = "BaseSurvey(Clone)";
+    private const string Cat = "UIKidsAssistanceContainer(Clone)/Place/Cat_ASSISTANT_CONTROL(Clone)";
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey");
+
+    private static bool CatFur(SKColor c) => Near(c, 0x9F, 0xB3, 0xC8, 18);
+
+    [WindowFact]
+    public void The_cat_greets_the_parent_and_speaks_the_age_question_beside_the_window()
+    {
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(W, H);
+        using var run = new ProgramRun();
+        var remote = SurveyWindowTests.RemoteValues(run.WorkDir);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--lang", "en", "--set", "remoteConfig.cloud.file=" + remote });
+        // An object in place: found as asked and where it was at the poll before (it no longer moves or grows).
+        ShownObject Settled(string path)
+        {
+            ShownObject? last = null;
+            return program.Until(() =>
+            {
+                var now = program.Find(path).FirstOrDefault();
+                bool still = now is not null && last is not null && now.Rect == last.Rect;
+                last = now;
+                return still ? now : null;
+            }, TimeSpan.FromSeconds(30), path + " at rest");
+        }
+        var heard = new List<StartedClip>();
+        bool Heard(string clip) => heard.Any(c => c.Clip == clip);
+        void Listen() => heard.AddRange(program.Clips());
+
+        var start = program.Until(() => program.Find(Window + "/START_PAGE/Continue").FirstOrDefault(), TimeSpan.FromSeconds(60), "the survey's start page");
+        program.Until(() => { Listen(); return Heard("WELCOME_TO_THE_YAMZO_ORVEL"); }, TimeSpan.FromSeconds(20), "the cat's greeting");
+        var greeting = heard.First(c => c.Clip == "WELCOME_TO_THE_YAMZO_ORVEL");
+        Assert.Contains("KidsAssistance/Onboarding/Cat", greeting.Path ?? "", StringComparison.OrdinalIgnoreCase);
+        // The cat has popped up when its picture is (nearly) in full size; it breathes, so it never stands quite still.
+        program.Until(() => program.Find(Cat + "/Rig/Body/Pose/Picture").FirstOrDefault() is { Width: > 170 } ? "up" : null,
+            TimeSpan.FromSeconds(10), "the cat popped up");
+        var welcome = program.Picture(Path.Combine(Shots, "assistant-welcome.png"));
+        double fur = Share(welcome, 0, H - 300, 205, H, CatFur);
+        Assert.True(fur > 0.12, $"the cat's fur covers {fur:P0} of the bottom-left corner (see assistant-welcome.png)");
+        double panelFur = Share(welcome, 300, 200, 1000, 600, CatFur);
+        Assert.True(panelFur < 0.01, $"the cat stays out of the window's middle ({panelFur:P1}, see assistant-welcome.png)");
+
+        start = Settled(Window + "/START_PAGE/Continue");
+        program.Tap(start.Centre);
+        program.Until(() => program.Find(Window + "/AGE_PAGE/AGE_4").FirstOrDefault(), TimeSpan.FromSeconds(30), "the age page");
+        program.Until(() => { Listen(); return Heard("HOW_OLD_IS_MY_NEW_FRIEND"); }, TimeSpan.FromSeconds(20), "the cat's age question");
+        program.Until(() => program.Find(Cat + "/Rig/Body/Pose/Mouth/Picture").FirstOrDefault() is { Width: > 4 } ? "open" : null,
+            TimeSpan.FromSeconds(10), "the cat's mouth open while it speaks");
+        var speaking = program.Picture(Path.Combine(Shots, "assistant-age.png"));
+        fur = Share(speaking, 0, H - 300, 205, H, CatFur);
+        Assert.True(fur > 0.12, $"the cat's fur covers {fur:P0} of the bottom-left corner on the age page (see assistant-age.png)");
+
+        var analytics = Directory.EnumerateFiles(run.DataDir, "analytics.jsonl", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToList();
+        Assert.Contains(analytics, l => l.Contains("app_sc_mainCharacterShow", StringComparison.Ordinal) && l.Contains("SurveyStart", StringComparison.Ordinal));
+        Assert.Contains(analytics, l => l.Contains("app_sc_mainCharacterShow", StringComparison.Ordinal) && l.Contains("\"Survey\"", StringComparison.Ordinal));
+    }
+}
