@@ -125,10 +125,15 @@ public sealed class CrossManagerTests : IDisposable
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {
         var manager = ManagerWithIcons();
+        var helper = host.Add<QK_CrossPromoHelper>("Helper");
+        helper.IconsSource = () => 3;
+        host.Step();
         manager.CountIconsForCurrentLanguage();
         var copy = manager.GetIconCopyByIndex(1)!;
         copy.Widget!.Tap();
         var gallery = manager.Gallery!;
+        // The map under the open gallery is held still.
+        Assert.NotNull(helper.GalleryBlocker!.GetComponent<Zoriri.Map.ScrollEnableControl>());
         Assert.Equal("souppot", gallery.CurrentTag);
         Assert.Equal(0, gateAsked);
         gallery.OpenStore();
@@ -143,5 +148,25 @@ public sealed class CrossManagerTests : IDisposable
         host.Step();
         Assert.True(closed);
         Assert.False(manager.Gallery.IsAlive());
+        Assert.Null(helper.GalleryBlocker);
+    }
+
+    [Fact]
+    public void The_banner_form_opens_the_gallery_and_closes_with_it()
+    {
+        var manager = ManagerWithIcons();
+        BannerIAPAndCrossController.CountGame();
+        var form = new Zoriri.FormsOrder.OrderableBannerCrossForm();
+        int closed = 0;
+        form.OnClosed += () => closed++;
+        form.Show();
+        Assert.True(manager.Gallery.IsAlive());
+        Assert.Equal((0, 0), (closed, BannerIAPAndCrossController.GamesSinceCrossBanner));
+        // A gallery already open is not opened twice.
+        Assert.False(CrossManager.ShowInAppGallery(null, false));
+
+        manager.Gallery!.Close();
+        host.Step();
+        Assert.Equal(1, closed);
     }
 }

@@ -237,6 +237,10 @@ namespace Tiko.CrossPromotion
             StoreProxy.OpenApp(tag);
         }
 
+        /// <summary>Opens the gallery of the current language on the running manager; false without one or when it did not open.</summary>
+        public static bool ShowInAppGallery(string? activeTag, bool isSingleBanner) =>
+            Instance.IsAlive() && Instance!.ShowCrossPromoGallery(activeTag, Instance.CurrentLanguage);
+
         /// <summary>Opens the banner gallery on the promotion list, starting at <paramref name="activeTag"/>.</summary>
         public bool ShowCrossPromoGallery(string? activeTag, VorlinAppUILang language)
         {

@@ -200,6 +200,13 @@ namespace Tiko.CrossPromotion
             Stop();
         }
 
+        /// <summary>Stops a running clip and shows the rest pose, then calls back (also when nothing played).</summary>
+        public void ResetToIdleAsync(Action? onCompleted = null)
+        {
+            Stop();
+            onCompleted?.Invoke();
+        }
+
         private void Stop()
         {
             if (!IsPlaying) return;
