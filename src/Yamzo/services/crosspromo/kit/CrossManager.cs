@@ -122,6 +122,8 @@ namespace Tiko.CrossPromotion
             return made;
         }
 
+        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopies = enable;
+
         public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
         {
             if (lang == VorlinAppUILang.none) lang = CrossEnvironment.Current.CurrentLanguage;

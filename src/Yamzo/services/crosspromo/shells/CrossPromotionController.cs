@@ -44,6 +44,7 @@ namespace Tiko.CrossPromotion
             manager.ItemLoader.OnIconDownloaded += _ => Changed();
             manager.ItemLoader.OnBannerDownloaded += _ => Changed();
             Zoriri.Infrastructure.StandIns.ShellStandIn.Record(nameof(CrossPromotionController));
+            manager.EnableMultipleIconCopies(true);
             manager.SetNumberOfPromosForLanguage(CrossEnvironment.Current.CurrentLanguage, Zoriri.PlayerPrefs.GetInt(IconsCountKey, DefaultIconsCount));
             manager.LoadPromoForCurrentLanguage();
             Log.Debug("Cross-promotion started.");

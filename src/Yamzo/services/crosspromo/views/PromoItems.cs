@@ -29,6 +29,11 @@ namespace Tiko.CrossPromotion
     {
         private readonly List<PromoIconCopy> copies = new();
 
+        static PromoIconOriginal() => EngineLoop.AddResetAction(static () => EnableMultipleCopies = false);
+
+        /// <summary>Whether one icon may have several live copies; off, a second request gets the live copy back.</summary>
+        public static bool EnableMultipleCopies { get; set; }
+
         public bool MarkedUnused { get; private set; }
 
         public IReadOnlyList<PromoIconCopy> LiveCopies
@@ -48,6 +53,7 @@ namespace Tiko.CrossPromotion
         public PromoIconCopy? GetCopy()
         {
             if (!IsUsable) return null;
+            if (!EnableMultipleCopies && LiveCopies.Count > 0) return copies[0];
             var copy = EngineObject.Instantiate(Content!);
             copy.Name = SceneObject.Name + "(Copy)";
             copy.SetActive(true);
