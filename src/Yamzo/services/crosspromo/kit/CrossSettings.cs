@@ -28,6 +28,7 @@ namespace Tiko.CrossPromotion
         public static AnalyticsKey PositionScrollKey => Key("positionScroll");
         public static AnalyticsKey BannerComeBackTimeKey => Key("bannerComeBackTime");
         public static AnalyticsKey EnableCustomBannerAnalyticsKey => Key("enableCustomBanner");
+        public static AnalyticsKey FullBundleAnalyticsKey => Key("fullBundleAnalytics");
 
         private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
 
@@ -38,6 +39,7 @@ namespace Tiko.CrossPromotion
         public static string GetLangLoadingDelaysValue() => RemoteConfig.GetString(LangLoadingDelaysKey, "");
         public static int GetPositionScroll() => RemoteConfig.GetInteger(PositionScrollKey, 0);
         public static int GetBannerComeBackTime() => RemoteConfig.GetInteger(BannerComeBackTimeKey, DefaultBannerComeBackTime);
+        public static bool GetFullBundleAnalytics() => RemoteConfig.GetBool(FullBundleAnalyticsKey, false);
         public static bool GetEnableCustomBanner() => RemoteConfig.GetBool(EnableCustomBannerAnalyticsKey, DefaultEnableCustomBanner);
 
         /// <summary>"a=1, b = 2" as a dictionary: parts split at ",", pairs at "=", blanks removed; a part that is no
