@@ -121,6 +121,35 @@ public sealed class CrossManagerTests : IDisposable
         else Assert.Empty(urls);
     }
 
+    [Theory]
+    [InlineData(599, false, true)]
+    [InlineData(600, false, false)]
+    [InlineData(30, true, true)]
+    public void A_return_from_the_store_is_reported_once_within_the_come_back_time(int secondsAway, bool restarted, bool reported)
+    {
+        var events = RecordedPromoEvents.Listen(CPAnalytics.BannerCustomEvent);
+        gatePasses = true;
+        var proxy = new AppStoreProxy();
+        Assert.True(proxy.OpenApp("souppot"));
+        Assert.True(proxy.WaitForComeBack);
+        DesktopClock.SetNow(DesktopClock.Now.AddSeconds(secondsAway));
+        int returned = 0;
+        proxy.ReturnFromStore += () => returned++;
+
+        // Back in front of the child: the program was resumed, or closed meanwhile and started again.
+        if (restarted) _ = new AppStoreProxy();
+        else proxy.OnResumed();
+
+        var comeBacks = events.Sent.Where(e => (string?)e["action"] == "comeBackStore").ToList();
+        Assert.Equal(reported ? 1 : 0, comeBacks.Count);
+        if (reported) Assert.Equal("souppot", comeBacks[0]["tag"]);
+        Assert.Equal(restarted ? 0 : 1, returned);
+        // The record is gone either way: a second return reports nothing.
+        _ = new AppStoreProxy();
+        Assert.Equal(reported ? 1 : 0, events.Sent.Count(e => (string?)e["action"] == "comeBackStore"));
+        Assert.Null(CPLocalPrefs.GetString(AppStoreProxy.OpenLinkKey + "Source"));
+    }
+
     [Fact]
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {

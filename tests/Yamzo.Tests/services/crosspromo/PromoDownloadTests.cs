@@ -135,23 +135,10 @@ public sealed class PromoDownloadTests : IDisposable
         Assert.Equal(2 * CPRemoteSettings.DefaultBundleRequestDelay, loader.RetryAt - clock);
     }
 
-    private sealed class StageEvents : Tiko.ToolKit.Analytics.IAnalyticsClient
-    {
-        public readonly List<Dictionary<string, object?>> Sent = new();
-        public void Initialize() { }
-        public void TrackEvent(string @event, Dictionary<string, object?>? args)
-        {
-            if (@event == CPAnalytics.LoadingBundlesEvent && args is not null) Sent.Add(new Dictionary<string, object?>(args));
-        }
-        public void TrackEvent(Tiko.ToolKit.Analytics.IAnalyticsEvent @event) { }
-    }
-
     [Fact]
     public void Only_the_first_attempts_stages_are_reported_and_a_success_carries_its_speed_band()
     {
-        var events = new StageEvents();
-        Tiko.ToolKit.Analytics.AnalyticsServiceLocator.Register(events, null);
-        Tiko.ToolKit.Analytics.AnalyticsServiceBootstrap.Configure();
+        var events = RecordedPromoEvents.Listen(CPAnalytics.LoadingBundlesEvent);
         var path = CrossBundleLoader.PathOf(Icon);
         server.Answers[path] = PromoServer.Answer.ServerError;
         var loader = Loader();

@@ -98,6 +98,11 @@ namespace Tiko.CrossPromotion
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
 
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (!paused) StoreProxy.OnResumed();
+        }
+
         protected override void Update()
         {
             StateUpdater?.Tick();

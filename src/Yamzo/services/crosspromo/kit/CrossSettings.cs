@@ -111,6 +111,12 @@ namespace Tiko.CrossPromotion
 
         public static void SetInt(string name, int value) => LocalPrefs.SetInt(CreateKey(name), value);
 
+        public static string? GetString(string name) => LocalPrefs.GetBy(CreateKey(name));
+
+        public static void SetString(string name, string value) => LocalPrefs.SetBy(CreateKey(name), value);
+
+        public static void DeleteKey(string name) => LocalPrefs.DeleteKey(CreateKey(name));
+
         public static void Save() => LocalPrefs.Save();
     }
 
