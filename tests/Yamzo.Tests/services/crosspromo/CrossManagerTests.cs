@@ -150,6 +150,48 @@ public sealed class CrossManagerTests : IDisposable
         Assert.Null(CPLocalPrefs.GetString(AppStoreProxy.OpenLinkKey + "Source"));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_open_app_button_shows_how_it_opens_and_opens_only_behind_the_gate(bool installed, bool passes)
+    {
+        var manager = CrossManager.Create();
+        host.Step();
+        if (installed) env.Installed.Add("souppot");
+        gatePasses = passes;
+        var opened = new List<string>();
+        manager.StoreProxy.StoreOpened += opened.Add;
+        manager.StoreProxy.AppOpened += opened.Add;
+        var obj = host.Create("OpenSoup");
+        obj.SetActive(false);
+        var button = obj.AddComponent<OpenAppLinkButton>();
+        button.appKey = "souppot";
+        (button.localAppLink, button.storeAppLink) = (host.Create("Play"), host.Create("Store"));
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal((installed, !installed), (button.localAppLink.ActiveSelf, button.storeAppLink.ActiveSelf));
+
+        button.TriggerTouch();
+        host.WaitFor(() => gateAsked == 1);
+        Assert.Equal(passes ? new[] { "souppot" } : Array.Empty<string>(), opened);
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.ja, 502f)]
+    [InlineData(VorlinAppUILang.zhTW, 576f)]
+    [InlineData(VorlinAppUILang.en, 30f)]
+    public void Banner_texts_take_their_scripts_size(VorlinAppUILang language, float size)
+    {
+        env.CurrentLanguage = language;
+        var text = host.Create("Title").AddComponent<TextMesh>();
+        text.AutoSize = true;
+        text.FontSize = 30f;
+        text.SceneObject.AddComponent<BannerTextLangAdaptator>();
+        host.Step();
+        Assert.Equal((size, language == VorlinAppUILang.en), (text.FontSize, text.AutoSize));
+    }
+
     [Fact]
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {
