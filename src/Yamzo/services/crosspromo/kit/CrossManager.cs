@@ -49,6 +49,7 @@ namespace Tiko.CrossPromotion
         public State StateDocument { get; private set; } = new();
         public StateUpdater? StateUpdater { get; private set; }
         public BundlesUpdater? BundlesUpdater { get; private set; }
+        public AppsCountriesUpdater? AppsCountriesUpdater { get; private set; }
         public CrossBundleManager BundleManager { get; private set; } = null!;
         public CrossItemLoader ItemLoader { get; private set; } = null!;
         public AppStoreProxy StoreProxy { get; } = new();
@@ -88,8 +89,11 @@ namespace Tiko.CrossPromotion
             StateUpdater.Updated += s => { StateDocument = s; lists = null; };
             BundlesUpdater = new BundlesUpdater(() => BundlesDocument.codeVersion);
             BundlesUpdater.Updated += b => { BundlesDocument = b; lists = null; };
+            AppsCountriesUpdater = new AppsCountriesUpdater(() => AppsCountriesController.State.codeVersion);
+            AppsCountriesUpdater.Updated += a => AppsCountriesController.State = a;
             StateUpdater.Run();
             BundlesUpdater.Run();
+            AppsCountriesUpdater.Run();
             Initialized = true;
         }
 
@@ -107,6 +111,7 @@ namespace Tiko.CrossPromotion
         {
             StateUpdater?.Tick();
             BundlesUpdater?.Tick();
+            AppsCountriesUpdater?.Tick();
             BundleManager.Tick();
             if (Initialized) ItemLoader.Tick();
         }
