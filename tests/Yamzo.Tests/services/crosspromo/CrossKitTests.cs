@@ -255,4 +255,19 @@ public sealed class GalleryScrollTests
         Assert.Equal(expected == 0 ? Array.Empty<int>() : new[] { expected }, moves);
         Assert.Equal(2, attention);
     }
+
+    [Fact]
+    public void The_back_glow_shows_on_an_icon_and_fades_out_half_way_through_a_step()
+    {
+        var scroll = new GalleryScroll(3, 0);
+        Assert.Equal(1f, scroll.GlowOpacity);
+        Assert.True(scroll.Step(+1));
+        scroll.Update(scroll.ScrollDuration / 4f);
+        Assert.Equal(0.25f, scroll.GlowOpacity, 3);
+        scroll.Update(scroll.ScrollDuration / 4f);
+        Assert.Equal(0f, scroll.GlowOpacity, 3);
+        scroll.Update(scroll.ScrollDuration);
+        Assert.Equal(1f, scroll.GlowOpacity, 3);
+        Assert.Equal(0f, new GalleryScroll(0).GlowOpacity);
+    }
 }

@@ -51,6 +51,7 @@ namespace Tiko.CrossPromotion
         public SceneObject? StoreButton => SceneObject.FindChild("Store");
         public SceneObject? LeftArrow => SceneObject.FindChild("Left");
         public SceneObject? RightArrow => SceneObject.FindChild("Right");
+        public SceneObject? BackGlow => SceneObject.FindChild("Back_Glow");
         public IReadOnlyList<SceneObject> IconObjects => icons;
 
         /// <summary>The icon row's height snapped so that an even number of whole cells spans the width
@@ -154,6 +155,11 @@ namespace Tiko.CrossPromotion
             HandlePointer();
             Scroll.Update(Time.DeltaTime);
             Place();
+            if (BackGlow?.GetComponent<SpriteRenderer>() is { } glow)
+            {
+                var c = glow.Color;
+                glow.Color = new Color(c.R, c.G, c.B, Scroll.GlowOpacity);
+            }
         }
 
         private void HandlePointer()

@@ -34,6 +34,8 @@ namespace Tiko.CrossPromotion
         public float ArrowsTriggerPeriod = 5f;
         public float AutoMovePeriod = 7f;
         public int AutoMoveDirection = 1;
+        public float BackGlowOpacityPower = 2f;
+        private float startOpacity;
         private float now, arrowsTriggerTime, autoMoveTime;
 
         private float startX, startOffset, previousOffset, speed, time, power, dragScale;
@@ -79,6 +81,21 @@ namespace Tiko.CrossPromotion
         public float Offset { get; private set; }
         public float Speed => speed;
         public ScrollRoutine Routine { get; private set; }
+
+        /// <summary>The glow behind the central icon: full on an icon, gone half-way between two; a step dims it and brings it back.</summary>
+        public float GlowOpacity
+        {
+            get
+            {
+                if (Index < 0) return 0f;
+                if (Routine == ScrollRoutine.Stepping)
+                    return (startOpacity + (1f - startOpacity) * Math.Clamp(time, 0f, 1f)) * Fade(time);
+                var (_, g) = Nearest(Index, Offset);
+                return Fade(MathF.Abs(g));
+            }
+        }
+
+        private float Fade(float r) => MathF.Pow(MathF.Min(MathF.Abs(r - 0.5f) * 2f, 1f), BackGlowOpacityPower);
 
         /// <summary>Where the row is, in cells from item 0.</summary>
         public float Position => Index + Offset;
@@ -189,6 +206,7 @@ namespace Tiko.CrossPromotion
             if (Routine != ScrollRoutine.None || Count < 2 || !IsValid(target)) return false;
             target = Wrap(target, Count);
             if (target == Index) return false;
+            startOpacity = GlowOpacity;
             int direction = Direction(Index, target);
             startOffset = Offset + Index - target;
             if (direction < 0 && Index < target) startOffset += Count;
