@@ -193,6 +193,20 @@ public sealed class CrossManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_icon_reports_its_touch_with_its_tag_place_and_category()
+    {
+        var manager = ManagerWithIcons();
+        var events = RecordedPromoEvents.Listen(CPAnalytics.IconEvent);
+        manager.CountIconsForCurrentLanguage();
+        var copy = manager.GetIconCopyByIndex(2)!;
+        copy.PositionForAnalytics = 3;
+        copy.categoryForAnalytics = "FunnyGames";
+        copy.Widget!.Tap();
+        var sent = Assert.Single(events.Sent);
+        Assert.Equal(("touch", "pancaketrain", 3, "FunnyGames"), ((string)sent["action"]!, (string)sent["tag"]!, (int)sent["position"]!, (string)sent["category"]!));
+    }
+
+    [Fact]
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {
         var manager = ManagerWithIcons();

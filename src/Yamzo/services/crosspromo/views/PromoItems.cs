@@ -92,9 +92,34 @@ namespace Tiko.CrossPromotion
     /// <summary>An icon placed on a map; where it sits is reported with its touches.</summary>
     public sealed class PromoIconCopy : Behaviour
     {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<PromoIconCopy>();
+        private int positionForAnalytics;
         public string appTag = "";
-        public int PositionForAnalytics;
         public string categoryForAnalytics = "";
+
+        /// <summary>The icon's 1-based place, reported with its analytics.</summary>
+        public int PositionForAnalytics
+        {
+            get
+            {
+                if (positionForAnalytics < 1) Log.Error("PositionForAnalytics must be > 0. Please, set a correct position.");
+                return positionForAnalytics;
+            }
+            set
+            {
+                if (value < 1) Log.Error("PositionForAnalytics must be > 0. Please, set a correct position.");
+                positionForAnalytics = value;
+            }
+        }
+
+        /// <summary>Reports an action of this icon with its tag, place and category.</summary>
+        public void SendAnalytics(string action) => CPAnalytics.SendEvent(CPAnalytics.IconEvent, new Dictionary<string, object?>
+        {
+            ["action"] = action,
+            ["tag"] = original.IsAlive() ? original!.appTag : appTag,
+            ["position"] = PositionForAnalytics,
+            ["category"] = categoryForAnalytics,
+        });
         public PromoIconOriginal? original;
 
         public OpenUIViewPromo? Widget => SceneObject.GetComponentInChildren<OpenUIViewPromo>();
@@ -151,6 +176,7 @@ namespace Tiko.CrossPromotion
         {
             if (Locked || Vector3.Distance(Transform.Position, pressedAt) >= MaxDelta) return;
             Taps++;
+            copy!.SendAnalytics("touch");
             CrossManager.Instance?.OnIconTapped(this);
             base.DoTouch();
         }
