@@ -144,4 +144,51 @@ public sealed class SecondShellCrossPromoTests : IDisposable
         manager.GetIconCopyByIndex(1)!.Widget!.Tap();
         Assert.False(screen.Hidden);
     }
+
+    private SceneObject Place(bool withIcon)
+    {
+        var place = host.Create("CrosIcon");
+        place.AddComponent<CrossPromoIconContainer>();
+        var animation = place.AddComponent<CrossIconAnimation>();
+        new SceneObject("Shadow").Transform.SetParent(place.Transform, false);
+        var holder = new SceneObject(CrossPromoIconsFactory.IconPlace);
+        holder.Transform.SetParent(place.Transform, false);
+        if (withIcon)
+        {
+            var icon = new SceneObject("souppot-ico(Copy)");
+            icon.Transform.SetParent(holder.Transform, false);
+            icon.AddComponent<SpriteRenderer>();
+            icon.AddComponent<PromoAnimationBehaviour>().backgroundLength = 0.2f;
+        }
+        animation.SetDependencies();
+        return place;
+    }
+
+    [Fact]
+    public void After_a_pause_a_place_whose_icon_went_is_hidden_and_a_filled_one_stays()
+    {
+        var emptied = Place(withIcon: false);
+        var filled = Place(withIcon: true);
+        host.Step();
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        host.WaitFor(() => !emptied.ActiveSelf);
+        Assert.True(filled.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_placed_icon_plays_its_clip_for_the_maps_idle_animations_and_one_without_a_player_does_nothing()
+    {
+        var filled = Place(withIcon: true).GetComponent<CrossIconAnimation>()!;
+        filled.Animate();
+        Assert.True(filled.IsAnimate);
+        Assert.True(PromoAnimationBehaviour.IsAnyIconAnimationPlaying);
+        host.WaitFor(() => !filled.IsAnimate);
+        Assert.False(PromoAnimationBehaviour.IsAnyIconAnimationPlaying);
+
+        var empty = Place(withIcon: false).GetComponent<CrossIconAnimation>()!;
+        empty.Animate();
+        Assert.False(empty.IsAnimate);
+        Assert.False(empty.IsVisible);
+    }
 }
