@@ -150,6 +150,48 @@ public class CrossPromoWindowTests
         Assert.Equal(3, program.Find("Strip/CurIconsHolder/*/C/Anchor/*").Count);
     }
 
+    [WindowFact]
+    public void The_second_editions_map_shows_the_downloaded_icons_on_its_track_places_and_a_tapped_one_hides_the_buttons_until_its_gallery_closes()
+    {
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var storage = new Storage(Path.Combine(run.WorkDir, "promo"));
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--edition", "second", "--lang", "en", "--set", "crossPromo.storageUrl=" + storage.Url });
+        const string Places = "Scroller/Track/CrossPromo/CrosIcon/IconPlace/*";
+        bool Uncovered() => program.Find("Fader(Clone)/Canvas/Cover").Count == 0;
+        bool ButtonShown(string name) =>
+            program.Find($"NavigationButtonsManager(Clone)/{name}/Art").SingleOrDefault() is { } b && b.InsideScreen(W, H);
+
+        program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered() && ButtonShown("Back"), Wait, "the map with its buttons");
+        // The places are filled when the map is laid out: once every bundle is in, the map is entered again.
+        program.Until(() => storage.Requests.Distinct().Count() == 6 ? "" : null, Wait, "the six promotion bundles downloaded");
+        program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+        program.Until(() => program.ActiveScene == "StartScreen" && Uncovered() ? "" : null, Wait, "the start screen");
+        program.Tap(program.Until(() => program.Find("Play").FirstOrDefault(), Wait, "the play button").Centre);
+        program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered() && ButtonShown("Back"), Wait, "the map again");
+
+        var icons = program.Until(() => program.Find(Places) is { Count: 3 } found ? found : null, Wait, "three filled promotion places");
+        Assert.Equal(new[] { "berrygarden", "pancaketrain", "souppot" }, icons.Select(i => i.Path.Split('/')[^1].Split('-')[0]).OrderBy(t => t));
+        var first = icons.OrderBy(i => i.Centre.X).First();
+        Assert.True(first.InsideScreen(W, H), "the first promotion icon is on the screen");
+        program.RunFor(0.3);
+        program.Shot(Path.Combine(Shots, "second-map-icons.png"));
+
+        program.Tap(first.Centre);
+        Shown(program, Gallery + "/Close", "the gallery over the second map");
+        program.Until(() => !ButtonShown("Back") ? "" : null, Wait, "the map's buttons out of the way");
+        program.RunFor(0.3);
+        program.Shot(Path.Combine(Shots, "second-gallery.png"));
+        program.Tap(Shown(program, Gallery + "/Close", "the gallery's close button").Centre);
+        program.Until(() => program.Find(Gallery).Count == 0 && ButtonShown("Back") ? "" : null, Wait, "the closed gallery and the buttons back");
+        Assert.Equal(3, program.Find(Places).Count);
+    }
+
+    private static ShownObject Shown(ControlledProgram program, string path, string what) =>
+        program.Until(() => program.Find(path).FirstOrDefault(), Wait, what);
+
     private static void PassGate(ControlledProgram program)
     {
         var question = program.Until(() => program.Find("parentalGateUIView(Clone)/questionBanner").FirstOrDefault(), Wait, "the parental gate");

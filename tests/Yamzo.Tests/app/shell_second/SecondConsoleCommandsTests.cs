@@ -108,4 +108,24 @@ public sealed class SecondConsoleCommandsTests : IDisposable
         Assert.True(ConsoleWindow.Execute(all, Array.Empty<string>()).Success);
         Assert.Contains("menu", all.View!.Log);
     }
+
+    [Fact]
+    public void The_promotion_page_lists_the_managers_objects_without_the_banners_once_per_showing()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        var manager = rig.Container.Resolve<Tiko.CrossPromotion.CrossManager>();
+        foreach (var name in new[] { "souppot-ico-en", "souppot-banner-en", "berrygarden-ico-en" })
+            new SceneObject(name).Transform.SetParent(manager.Transform, false);
+        var command = new CrossPromoIconForDebugConsole();
+        ConsoleWindow.Show();
+        ConsoleWindow.Execute(command, Array.Empty<string>());
+        ConsoleWindow.PushView(new ConsoleView("other"));
+        ConsoleWindow.PopView();
+
+        var row = Assert.IsType<ConsoleText>(Assert.Single(command.ViewBuilder!.Children));
+        Assert.True(row.Resizable);
+        Assert.Equal("souppot-ico-en\nberrygarden-ico-en\n", row.Text);
+        ConsoleWindow.CloseAllViews();
+    }
 }

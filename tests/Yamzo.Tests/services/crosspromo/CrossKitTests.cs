@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Testing;
 using Tiko.CrossPromotion;
@@ -213,5 +214,60 @@ public sealed class GalleryScrollTests
         for (int i = 0; i < 600 && scroll.Routine != ScrollRoutine.None; i++) scroll.Update(1f / 60f);
         Assert.Equal(2, scroll.Index);
         Assert.False(scroll.Step(+1));
+    }
+
+    [Theory]
+    [InlineData(4, 0, 1)]
+    [InlineData(0, 4, -1)]
+    [InlineData(1, 3, 1)]
+    [InlineData(3, 1, -1)]
+    public void The_endless_list_steps_the_shorter_way_round(int from, int to, int direction)
+    {
+        var scroll = new GalleryScroll(5, from) { InfiniteScroll = true };
+        Assert.Equal(direction, scroll.Direction(from, to));
+        Assert.True(scroll.StepTo(to));
+        scroll.Update(0f);
+        // The row starts one way or the other from where it stood: never more than half the list away.
+        Assert.Equal(to, scroll.Index);
+        Assert.InRange(MathF.Abs(scroll.Offset), 0f, 2.5f);
+        Assert.Equal(-direction, MathF.Sign(scroll.Offset));
+    }
+
+    [Theory]
+    [InlineData(1, 7f, 1)]
+    [InlineData(-1, 7f, -1)]
+    [InlineData(0, 7f, 0)]
+    [InlineData(1, -1f, 0)]
+    public void Left_alone_the_gallery_moves_by_itself_and_scrolling_puts_that_off(int autoDirection, float period, int expected)
+    {
+        var scroll = new GalleryScroll(3, 1) { AutoMoveDirection = autoDirection, AutoMovePeriod = period };
+        var moves = new List<int>();
+        int attention = 0;
+        scroll.AutoMove += moves.Add;
+        scroll.ArrowsAttention += () => attention++;
+        for (int i = 0; i < 6 * 60; i++) scroll.Update(1f / 60f);
+        Assert.Empty(moves);
+        // A step at six seconds pushes the move back by a full period.
+        Assert.True(scroll.Step(+1));
+        for (int i = 0; i < 6 * 60; i++) scroll.Update(1f / 60f);
+        Assert.Empty(moves);
+        for (int i = 0; i < 2 * 60; i++) scroll.Update(1f / 60f);
+        Assert.Equal(expected == 0 ? Array.Empty<int>() : new[] { expected }, moves);
+        Assert.Equal(2, attention);
+    }
+
+    [Fact]
+    public void The_back_glow_shows_on_an_icon_and_fades_out_half_way_through_a_step()
+    {
+        var scroll = new GalleryScroll(3, 0);
+        Assert.Equal(1f, scroll.GlowOpacity);
+        Assert.True(scroll.Step(+1));
+        scroll.Update(scroll.ScrollDuration / 4f);
+        Assert.Equal(0.25f, scroll.GlowOpacity, 3);
+        scroll.Update(scroll.ScrollDuration / 4f);
+        Assert.Equal(0f, scroll.GlowOpacity, 3);
+        scroll.Update(scroll.ScrollDuration);
+        Assert.Equal(1f, scroll.GlowOpacity, 3);
+        Assert.Equal(0f, new GalleryScroll(0).GlowOpacity);
     }
 }

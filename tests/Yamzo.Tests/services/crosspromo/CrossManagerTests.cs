@@ -121,14 +121,104 @@ public sealed class CrossManagerTests : IDisposable
         else Assert.Empty(urls);
     }
 
+    [Theory]
+    [InlineData(599, false, true)]
+    [InlineData(600, false, false)]
+    [InlineData(30, true, true)]
+    public void A_return_from_the_store_is_reported_once_within_the_come_back_time(int secondsAway, bool restarted, bool reported)
+    {
+        var events = RecordedPromoEvents.Listen(CPAnalytics.BannerCustomEvent);
+        gatePasses = true;
+        var proxy = new AppStoreProxy();
+        Assert.True(proxy.OpenApp("souppot"));
+        Assert.True(proxy.WaitForComeBack);
+        DesktopClock.SetNow(DesktopClock.Now.AddSeconds(secondsAway));
+        int returned = 0;
+        proxy.ReturnFromStore += () => returned++;
+
+        // Back in front of the child: the program was resumed, or closed meanwhile and started again.
+        if (restarted) _ = new AppStoreProxy();
+        else proxy.OnResumed();
+
+        var comeBacks = events.Sent.Where(e => (string?)e["action"] == "comeBackStore").ToList();
+        Assert.Equal(reported ? 1 : 0, comeBacks.Count);
+        if (reported) Assert.Equal("souppot", comeBacks[0]["tag"]);
+        Assert.Equal(restarted ? 0 : 1, returned);
+        // The record is gone either way: a second return reports nothing.
+        _ = new AppStoreProxy();
+        Assert.Equal(reported ? 1 : 0, events.Sent.Count(e => (string?)e["action"] == "comeBackStore"));
+        Assert.Null(CPLocalPrefs.GetString(AppStoreProxy.OpenLinkKey + "Source"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_open_app_button_shows_how_it_opens_and_opens_only_behind_the_gate(bool installed, bool passes)
+    {
+        var manager = CrossManager.Create();
+        host.Step();
+        if (installed) env.Installed.Add("souppot");
+        gatePasses = passes;
+        var opened = new List<string>();
+        manager.StoreProxy.StoreOpened += opened.Add;
+        manager.StoreProxy.AppOpened += opened.Add;
+        var obj = host.Create("OpenSoup");
+        obj.SetActive(false);
+        var button = obj.AddComponent<OpenAppLinkButton>();
+        button.appKey = "souppot";
+        (button.localAppLink, button.storeAppLink) = (host.Create("Play"), host.Create("Store"));
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal((installed, !installed), (button.localAppLink.ActiveSelf, button.storeAppLink.ActiveSelf));
+
+        button.TriggerTouch();
+        host.WaitFor(() => gateAsked == 1);
+        Assert.Equal(passes ? new[] { "souppot" } : Array.Empty<string>(), opened);
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.ja, 502f)]
+    [InlineData(VorlinAppUILang.zhTW, 576f)]
+    [InlineData(VorlinAppUILang.en, 30f)]
+    public void Banner_texts_take_their_scripts_size(VorlinAppUILang language, float size)
+    {
+        env.CurrentLanguage = language;
+        var text = host.Create("Title").AddComponent<TextMesh>();
+        text.AutoSize = true;
+        text.FontSize = 30f;
+        text.SceneObject.AddComponent<BannerTextLangAdaptator>();
+        host.Step();
+        Assert.Equal((size, language == VorlinAppUILang.en), (text.FontSize, text.AutoSize));
+    }
+
+    [Fact]
+    public void A_tapped_icon_reports_its_touch_with_its_tag_place_and_category()
+    {
+        var manager = ManagerWithIcons();
+        var events = RecordedPromoEvents.Listen(CPAnalytics.IconEvent);
+        manager.CountIconsForCurrentLanguage();
+        var copy = manager.GetIconCopyByIndex(2)!;
+        copy.PositionForAnalytics = 3;
+        copy.categoryForAnalytics = "FunnyGames";
+        copy.Widget!.Tap();
+        var sent = Assert.Single(events.Sent);
+        Assert.Equal(("touch", "pancaketrain", 3, "FunnyGames"), ((string)sent["action"]!, (string)sent["tag"]!, (int)sent["position"]!, (string)sent["category"]!));
+    }
+
     [Fact]
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {
         var manager = ManagerWithIcons();
+        var helper = host.Add<QK_CrossPromoHelper>("Helper");
+        helper.IconsSource = () => 3;
+        host.Step();
         manager.CountIconsForCurrentLanguage();
         var copy = manager.GetIconCopyByIndex(1)!;
         copy.Widget!.Tap();
         var gallery = manager.Gallery!;
+        // The map under the open gallery is held still.
+        Assert.NotNull(helper.GalleryBlocker!.GetComponent<Zoriri.Map.ScrollEnableControl>());
         Assert.Equal("souppot", gallery.CurrentTag);
         Assert.Equal(0, gateAsked);
         gallery.OpenStore();
@@ -143,5 +233,25 @@ public sealed class CrossManagerTests : IDisposable
         host.Step();
         Assert.True(closed);
         Assert.False(manager.Gallery.IsAlive());
+        Assert.Null(helper.GalleryBlocker);
+    }
+
+    [Fact]
+    public void The_banner_form_opens_the_gallery_and_closes_with_it()
+    {
+        var manager = ManagerWithIcons();
+        BannerIAPAndCrossController.CountGame();
+        var form = new Zoriri.FormsOrder.OrderableBannerCrossForm();
+        int closed = 0;
+        form.OnClosed += () => closed++;
+        form.Show();
+        Assert.True(manager.Gallery.IsAlive());
+        Assert.Equal((0, 0), (closed, BannerIAPAndCrossController.GamesSinceCrossBanner));
+        // A gallery already open is not opened twice.
+        Assert.False(CrossManager.ShowInAppGallery(null, false));
+
+        manager.Gallery!.Close();
+        host.Step();
+        Assert.Equal(1, closed);
     }
 }

@@ -136,6 +136,58 @@ public sealed class PromoDownloadTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_first_attempts_stages_are_reported_and_a_success_carries_its_speed_band()
+    {
+        var events = RecordedPromoEvents.Listen(CPAnalytics.LoadingBundlesEvent);
+        var path = CrossBundleLoader.PathOf(Icon);
+        server.Answers[path] = PromoServer.Answer.ServerError;
+        var loader = Loader();
+        loader.LoadAsync(Icon);
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            host.WaitFor(() => loader.State == LoadState.WaitingToRepeatRequest, 60);
+            if (attempt == 3) server.Answers[path] = PromoServer.Answer.File;
+            clock = loader.RetryAt;
+            loader.Tick();
+        }
+        host.WaitFor(() => loader.State == LoadState.Completed, 60);
+
+        Assert.Equal(new[] { "request", "failure" }, events.Sent.Select(e => (string)e["stage"]!));
+        Assert.All(events.Sent, e => Assert.Equal(("berrygarden-ico-1-2-en", 1), ((string)e["bundle"]!, (int)e["attempt"]!)));
+        Assert.Equal("500InternalServerError", events.Sent[1]["failureReason"]);
+
+        // A first attempt that succeeds reports its band (no time passed on this loader's clock).
+        events.Sent.Clear();
+        var banner = Loader();
+        banner.LoadAsync("google-prefab-berrygarden-banner-1-2-en");
+        host.WaitFor(() => banner.State == LoadState.Completed, 60);
+        Assert.Equal(new[] { "request", "success" }, events.Sent.Select(e => (string)e["stage"]!));
+        Assert.Equal("zeroTime", events.Sent[1]["downloadSpeed"]);
+    }
+
+    [Theory]
+    [InlineData(1.0, 128 * 1024UL, "<=128 KB/sec")]
+    [InlineData(1.0, 129 * 1024UL, "(128, 256] KB/sec")]
+    [InlineData(0.5, 1024 * 1024UL, "(1, 2] MB/sec")]
+    [InlineData(1.0, 2049 * 1024UL, "(2, 10] MB/sec")]
+    [InlineData(0.01, 2000 * 1024UL, ">100 MB/sec")]
+    [InlineData(0.0, 500UL, "zeroTime")]
+    [InlineData(2.0, 0UL, "zeroSize")]
+    [InlineData(0.0, 0UL, "zeroTimeAndSize")]
+    public void Download_speeds_fall_in_their_bands(double seconds, ulong bytes, string band) =>
+        Assert.Equal(band, CPBundleLoadingAnalytics.SpeedLabel(seconds, bytes));
+
+    [Theory]
+    [InlineData("https://storage.gra.cloud.ovh.net/v1/AUTH_a1b2c3d4e5/app-communication/x.zip", "OVH_gra_a1b2c")]
+    [InlineData("https://storage.sbg-longer.cloud.ovh.net/v1/AUTH_abc/x.zip", "OVH_sbg-l_abc")]
+    [InlineData("http://127.0.0.1:8080/app-communication/release/x.zip", "Unknown")]
+    [InlineData("https://storage.gra.cloud.ovh.net/v1/AUTH_/x.zip", "Unknown")]
+    [InlineData("https://storage.gra .cloud.ovh.net/v1/AUTH_abc/x.zip", "Unknown")]
+    [InlineData(null, "Unknown")]
+    public void A_download_address_names_its_storage_region_and_account(string? url, string label) =>
+        Assert.Equal(label, CrossStorageUtils.GetStorageTypeFromUrl(url));
+
+    [Fact]
     public void A_bundle_the_document_gives_no_hash_for_is_never_requested()
     {
         var loader = new CrossBundleLoader(_ => default);

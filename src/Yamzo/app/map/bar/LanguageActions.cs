@@ -12,7 +12,6 @@ using Engine.StateMachines;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Utilities.Gui.Effects;
-using Zoriri.Map.Bar.StandIns;
 using Zoriri.Runtime;
 
 namespace Zoriri.Map.Bar
@@ -100,8 +99,11 @@ namespace Zoriri.Map.Bar
             GameLanguages.SetAppLanguage(selectedLanguage, log);
             LocalizationManager.TrySetLanguage(GameLanguages.LocalizationCode(selectedLanguage));
             ActionPrefs.Save();
-            CrossManagerLanguageStandIn.RemoveAllActiveIcons(true);
-            CrossManagerLanguageStandIn.ChangedLanguage();
+            if (Tiko.CrossPromotion.CrossManager.Instance is { } promotions)
+            {
+                promotions.RemoveAllActiveIcons(true);
+                promotions.ChangedLanguage();
+            }
         }
 
         private void OnNewLanguage(SceneObject button)

@@ -11,7 +11,6 @@ using Tiko.ToolKit.Analytics;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.Remote;
-using Zoriri.Map.Bar.StandIns;
 using Zoriri.Runtime;
 
 namespace Zoriri.Map.Bar

@@ -26,7 +26,7 @@ namespace Zoriri
 
         protected override void Start()
         {
-            var manager = CrossManagerMapStandIn.Shared;
+            if (CrossManager.Instance is not { } manager) return;
             manager.SetNumberOfPromosForLanguage(VorlinAppUILang.none, PlayerPrefs.GetInt(IconsCountKey, DefaultIconsCount));
             manager.LoadPromoForCurrentLanguage();
             manager.GetIconCopiesForCurrentLanguage();
@@ -42,7 +42,7 @@ namespace Zoriri
         private static bool voiceTemplateLoaded;
 
         public Vector3 startPosition;
-        public OpenUIViewPromoStandIn? promoIcon;
+        public OpenUIViewPromo? promoIcon;
         public SceneObject? crossPromoVoiceInstance;
         private Routine? dragWatch;
         private bool subscribed;
@@ -60,7 +60,7 @@ namespace Zoriri
                 voiceTemplateLoaded = true;
                 crossPromoVoiceTemplate = Resources.Load<SceneObject>(VoiceTemplatePath);
             }
-            promoIcon = SceneObject.GetComponent<OpenUIViewPromoStandIn>();
+            promoIcon = SceneObject.GetComponent<OpenUIViewPromo>();
             if (promoIcon is null) return;
             promoIcon.Clicked += OnClicked;
             subscribed = true;
@@ -72,7 +72,7 @@ namespace Zoriri
             subscribed = false;
         }
 
-        private void OnClicked()
+        private void OnClicked(OpenUIViewPromo widget)
         {
             if (!crossPromoVoiceInstance.IsAlive() && crossPromoVoiceTemplate.IsAlive())
                 crossPromoVoiceInstance = EngineObject.Instantiate(crossPromoVoiceTemplate!, Transform);
@@ -105,14 +105,14 @@ namespace Zoriri
         private IEnumerator WatchDrag()
         {
             while (Vector3.Distance(Transform.Position, startPosition) <= DragDistance) yield return new WaitForEndOfFrame();
-            OpenUIViewPromoStandIn.lockPromoTouches = true;
+            OpenUIViewPromo.lockPromoTouches = true;
             dragWatch = null;
         }
 
         private static IEnumerator UnlockAtEndOfFrame()
         {
             yield return new WaitForEndOfFrame();
-            OpenUIViewPromoStandIn.lockPromoTouches = false;
+            OpenUIViewPromo.lockPromoTouches = false;
         }
     }
 

@@ -32,11 +32,11 @@ namespace Zoriri
         private Camera? mainCamera;
 
         private readonly List<ClipAnimation> icons = new();
-        private readonly List<PromoAnimationBehaviourStandIn> promos = new();
+        private readonly List<PromoAnimationBehaviour> promos = new();
 
         public IReadOnlyList<ClipAnimation> IconAnimations => icons;
 
-        public IReadOnlyList<PromoAnimationBehaviourStandIn> PromoIcons => promos;
+        public IReadOnlyList<PromoAnimationBehaviour> PromoIcons => promos;
 
         private Camera? CameraInUse => mainCamera.IsAlive() ? mainCamera : Camera.Main;
 
@@ -81,7 +81,7 @@ namespace Zoriri
             for (int i = 0; i < Transform.ChildCount; i++)
             {
                 var icon = Transform.GetChild(i).SceneObject;
-                if (icon.GetComponentInChildren<PromoAnimationBehaviourStandIn>() is not null) continue;
+                if (icon.GetComponentInChildren<PromoAnimationBehaviour>() is not null) continue;
                 if (icon.GetComponentInChildren<ClipAnimation>() is { } anim) icons.Add(anim);
             }
             foreach (var anim in icons) ResetToLastFrame(anim);
@@ -101,7 +101,7 @@ namespace Zoriri
             promos.Clear();
             for (int i = 0; i < Transform.ChildCount; i++)
             {
-                if (Transform.GetChild(i).SceneObject.GetComponentInChildren<PromoAnimationBehaviourStandIn>() is not { } promo) continue;
+                if (Transform.GetChild(i).SceneObject.GetComponentInChildren<PromoAnimationBehaviour>() is not { } promo) continue;
                 promo.ResetToIdleAsync();
                 promos.Add(promo);
             }
@@ -199,7 +199,7 @@ namespace Zoriri
         {
             yield return new WaitForSeconds(startDeley);
             if (promos.Count == 0) yield break;
-            var memory = new List<PromoAnimationBehaviourStandIn>();
+            var memory = new List<PromoAnimationBehaviour>();
             while (true)
             {
                 int index = GetAnimationIndex(promos, ref memory);

@@ -129,16 +129,16 @@ namespace Zoriri.FormsOrder
 
         public void Show()
         {
-            CrossManagerStandIn.BannerClosed += onBannerClosed;
-            var opened = CrossManagerStandIn.ShowInAppGallery(null, false);
-            BannerIAPAndCrossControllerStandIn.ResetCrossBannerCounter();
+            CrossManager.BannerClosed += onBannerClosed;
+            var opened = CrossManager.ShowInAppGallery(null, false);
+            BannerIAPAndCrossController.ResetCrossBannerCounter();
             // A gallery that did not open will never report its close.
             if (!opened) OnBannerClosed();
         }
 
         private void OnBannerClosed()
         {
-            CrossManagerStandIn.BannerClosed -= onBannerClosed;
+            CrossManager.BannerClosed -= onBannerClosed;
             OnClosed?.Invoke();
         }
     }

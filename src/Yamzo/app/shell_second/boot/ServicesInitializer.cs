@@ -99,6 +99,13 @@ namespace GameServicesInitializer
         [Engine.Injection.Inject(Optional = true)]
         public LegacyScripts.Advertisement.Inject.AdvertisementStartup? Advertisement { get; set; }
 
+        /// <summary>The promotion of the maker's other applications, when the edition installs it.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public Tiko.CrossPromotion.ICrossPromoLoader? CrossPromoLoader { get; set; }
+
+        [Engine.Injection.Inject(Optional = true)]
+        public Tiko.CrossPromotion.IUIReactionForCrossPromoState? CrossPromoReaction { get; set; }
+
         /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
         public int Stage { get; private set; }
 
@@ -133,6 +140,7 @@ namespace GameServicesInitializer
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
             Advertisement?.Configure();
+            CrossPromoReaction?.Subscribe();
             yield return Wait();
 
             Stage = 3;
@@ -151,6 +159,7 @@ namespace GameServicesInitializer
             StartAnalytics?.Subscribe();
             // First the finish of a game a kill left unfinished in the last run, then the listening.
             FinishAnalytics?.Initialize();
+            CrossPromoLoader?.ConfigureAndDownloadCrossPromoIcon();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

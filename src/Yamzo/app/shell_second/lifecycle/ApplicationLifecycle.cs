@@ -67,6 +67,8 @@ namespace LegacyScripts.Lifecycle
             if (tornDown || container is null) return;
             tornDown = true;
             container.Resolve<IMiniGameState>().Destroy();
+            if (container.TryResolve<Tiko.CrossPromotion.ICrossPromoLoader>(out var promotions)) promotions.Destroy();
+            if (container.TryResolve<Tiko.CrossPromotion.IUIReactionForCrossPromoState>(out var promotionReaction)) promotionReaction.Destroy();
             container.Resolve<IUIEvents>().Destroy();
             container.Resolve<IGameRangeCollections>().Destroy();
             container.Resolve<ISceneInfo>().Destroy();

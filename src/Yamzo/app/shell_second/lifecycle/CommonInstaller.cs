@@ -102,6 +102,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IGameLoadingProgressFactory>().To<GameLoadingProgressFactory>().AsSingle();
             Container.Bind<IButtonSystemExitFactory>().To<ButtonSystemExitFactory>().AsSingle();
             Container.BindInterfacesAndSelfTo<ButtonSystemExitService>().AsSingle().NonLazy();
+            Container.BindSecondShellCrossPromo();
         }
 
         // The map's launches, the transfer menu after the fanfares, the play counts, the

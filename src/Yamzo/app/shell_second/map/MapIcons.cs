@@ -204,6 +204,7 @@ namespace LegacyScripts.Map.Services
     {
         public const float Spacing = 1200f, StartX = -65f, Y = 420f;
         public const string PlaceName = "CrosIcon";
+        public const string PlaceTemplate = "CrossPromotion/CrosIcon";
 
         private readonly TrackAdaptation track;
         private readonly CrossPromoParent? parent;
@@ -226,9 +227,11 @@ namespace LegacyScripts.Map.Services
             if (!parent.IsAlive()) return;
             var xs = new List<float>();
             Positions(track.ScrollSizeX, xs);
+            var template = Resources.Load<SceneObject>(PlaceTemplate);
             foreach (var x in xs)
             {
-                var place = new SceneObject(PlaceName);
+                var place = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject(PlaceName);
+                place.Name = PlaceName;
                 place.Transform.SetParent(parent!.Transform, false);
                 place.Transform.Position = new Vector3(x, Y, 0f);
             }

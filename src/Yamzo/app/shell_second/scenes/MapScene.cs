@@ -26,6 +26,8 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         private readonly ScrollerManager? scroller;
         private readonly AnimationManagerMap? animations;
         private readonly CrossPromoPlacer? crossPromoPlacer;
+        private readonly Tiko.CrossPromotion.CrossPromoParentInitialize? crossPromoParent;
+        private readonly Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromoSpawner;
         private readonly IGameIconsClickObserver? clicks;
 
         public MapConfig(AppState appState, ISceneLoader sceneLoader, IGameRangeCollections games, DiContainer container, IAssetProvider assets,
@@ -42,6 +44,8 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
                 clicks = new MapIconEventDispatch(iconsContainer!, observer ?? new GameIconsClickObserver());
             }
             if (track.IsAlive()) crossPromoPlacer = new CrossPromoPlacer(track!, EngineObject.FindObjectOfType<CrossPromoParent>());
+            crossPromoParent = EngineObject.FindObjectOfType<Tiko.CrossPromotion.CrossPromoParentInitialize>();
+            if (container.TryResolve<Tiko.CrossPromotion.ICrossPromoIconSpawner>(out var spawner)) crossPromoSpawner = spawner;
             sceneLoader.SceneInitializer = this;
         }
 
@@ -51,7 +55,9 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
             appState.ResetState();
             icons?.Initialize();
             if (track.IsAlive()) track!.AdaptateSize();
+            if (crossPromoParent.IsAlive()) crossPromoParent!.Initialize();
             crossPromoPlacer?.CreatePlace();
+            global::Pivra.UI.Settings.SettingsManager.crossPromoLoaded = crossPromoSpawner?.CreateCrossPromo() ?? false;
             yield return new WaitFrames(5);
             if (scroller.IsAlive()) scroller!.Initialize();
             clicks?.Subscribe();

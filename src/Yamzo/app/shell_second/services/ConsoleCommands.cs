@@ -1,8 +1,9 @@
 // The second edition's debug-console commands: a page with a button that finishes the running
 // game with its fanfare, a page that forces rate-the-app beside its current settings, and the
-// crash-test commands under the edition's own labels (they run the toolkit's same actions). A
+// promotion objects the manager holds, and the crash-test commands under the edition's own labels (they run the toolkit's same actions). A
 // page is made through the shell's container the first time its command runs (the console makes
 // its commands before that container exists) and kept; its command leaves the console open.
+using Engine;
 using Engine.DebugConsole;
 using LegacyScripts.UI.RateUs;
 using Tiko.ToolKit.StandardMenus.RateApp;
@@ -73,6 +74,35 @@ namespace Pivra.Orvel.YamzoDebugConsole
             node = settingsGroup.AddText(RateAppEngine.Settings.ToExtendedSettings(), resizable: true);
         }
     }
+
+    /// <summary>The promotion objects the manager holds (its direct children, banners left out), one name a line.</summary>
+    public sealed class CrossPromoViewBuilder : ConsoleView
+    {
+        private readonly Tiko.CrossPromotion.CrossManager crossManager;
+        private readonly System.Text.StringBuilder log = new();
+        private ConsoleText? node;
+
+        public CrossPromoViewBuilder(Tiko.CrossPromotion.CrossManager crossManager) : base("Cross Promo Icon Name") => this.crossManager = crossManager;
+
+        public override void OnPrepareToShow()
+        {
+            if (crossManager.IsAlive())
+                foreach (var child in crossManager.Transform.Children)
+                    if (!child.SceneObject.Name.Contains("banner", System.StringComparison.Ordinal)) log.Append(child.SceneObject.Name).Append('\n');
+            DrawResults();
+            base.OnPrepareToShow();
+        }
+
+        private void DrawResults()
+        {
+            node?.Remove();
+            node = AddText(log.ToString(), resizable: true);
+            log.Clear();
+        }
+    }
+
+    [ConsoleCommand("Yamzo/Cross Promo Icon Name")]
+    public sealed class CrossPromoIconForDebugConsole : PageCommand<CrossPromoViewBuilder> { }
 
     [ConsoleCommand("Yamzo/FinishGame")]
     public sealed class FinishGameForDebugConsole : PageCommand<FinishGameViewBuilder> { }

@@ -2,6 +2,9 @@
 // the program goes through the parental gate first: a child's tap alone never leaves it. The
 // store page is the store's https page of the application's package, opened through the
 // platform's link opener; an installed application (or its paid variant) is launched instead.
+// Each opening is recorded in the local preferences; when the child comes back (the program is
+// resumed, or started again after it was closed meanwhile) within the remote come-back time, the
+// return is reported once with how the program was left.
 using System;
 using System.Collections.Generic;
 using Engine.External;
@@ -13,9 +16,59 @@ using Tiko.ToolKit.StandardMenus.Widgets;
 
 namespace Tiko.CrossPromotion
 {
+    public enum ComeBackSource
+    {
+        StorePage = 0,
+        StoreApp = 1,
+        InstalledApp = 2,
+    }
+
     public sealed class AppStoreProxy
     {
+        public const string OpenLinkKey = "openLink";
+        private static readonly string[] RecordSuffixes = { "Event", "Source", "App", "Tag", "Time" };
         private static readonly ILog Log = LogFactory.CreateFor<AppStoreProxy>("CrossPromoLog");
+        private ComeBackSource comeBackSource = ComeBackSource.StorePage;
+
+        /// <summary>Reports a return the previous run recorded and did not report.</summary>
+        public AppStoreProxy() => ReportComeBack();
+
+        /// <summary>Raised when the program comes back to the front after an opening.</summary>
+        public event Action? ReturnFromStore;
+
+        public bool WaitForComeBack { get; private set; }
+
+        public static string ComeBackLabel(ComeBackSource source) => source switch
+        {
+            ComeBackSource.StorePage => "comeBackStorePage",
+            ComeBackSource.StoreApp => "comeBackStore",
+            ComeBackSource.InstalledApp => "comeBackApp",
+            _ => "",
+        };
+
+        /// <summary>The program came back from a pause: a pending opening's return is reported.</summary>
+        public void OnResumed()
+        {
+            if (!WaitForComeBack) return;
+            ReportComeBack();
+            ReturnFromStore?.Invoke();
+        }
+
+        private void ReportComeBack()
+        {
+            WaitForComeBack = false;
+            if (CPLocalPrefs.GetString(OpenLinkKey + "Source") is not { } label) return;
+            var eventName = CPLocalPrefs.GetString(OpenLinkKey + "Event") ?? "";
+            var tag = CPLocalPrefs.GetString(OpenLinkKey + "Tag") ?? "";
+            var time = CPLocalPrefs.GetString(OpenLinkKey + "Time");
+            var now = DesktopClock.UtcNow;
+            var opened = DateTime.TryParse(time, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.RoundtripKind, out var t) ? t : now;
+            if ((now - opened).TotalSeconds < CPRemoteSettings.GetBannerComeBackTime())
+                CPAnalytics.SendEvent(eventName, new Dictionary<string, object?> { ["action"] = label, ["tag"] = tag });
+            foreach (var suffix in RecordSuffixes) CPLocalPrefs.DeleteKey(OpenLinkKey + suffix);
+            CPLocalPrefs.Save();
+        }
 
         /// <summary>Raised with the tag once a store page was opened.</summary>
         public event Action<string>? StoreOpened;
@@ -40,7 +93,7 @@ namespace Tiko.CrossPromotion
             if (string.IsNullOrEmpty(tag) || AppIdOf(tag) is not { Length: > 0 })
             {
                 Log.Warning("requestFailed: no application for the tag \"{0}\".", tag ?? "");
-                SendAnalytics("requestFailed", tag ?? "");
+                CPAnalytics.SendEvent(CPAnalytics.BannerCustomEvent, new Dictionary<string, object?> { ["action"] = "requestFailed", ["tag"] = tag ?? "" });
                 return false;
             }
             var env = CrossEnvironment.Current;
@@ -56,8 +109,10 @@ namespace Tiko.CrossPromotion
 
         private void Open(string tag, string? installed)
         {
+            WaitForComeBack = true;
             if (installed is not null)
             {
+                comeBackSource = ComeBackSource.InstalledApp;
                 SendAnalytics("openApp", tag);
                 SystemUtilitiesProxy.OpenApp(AppIdOf(installed));
                 AppOpened?.Invoke(tag);
@@ -71,12 +126,23 @@ namespace Tiko.CrossPromotion
                 Log.Warning("the store page of {0} cannot be opened: {1}", tag, e.Message);
                 return;
             }
+            comeBackSource = ComeBackSource.StoreApp;
             SendAnalytics("openStore", tag);
             if (!DesktopServices.Store.OpenUrl(page)) Log.Warning("the store page {0} was not opened.", page);
             StoreOpened?.Invoke(tag);
         }
 
-        private static void SendAnalytics(string action, string tag) =>
-            CPAnalytics.SendEvent(CPAnalytics.BannerCustomEvent, new Dictionary<string, object?> { ["action"] = action, ["tag"] = tag });
+        private void SendAnalytics(string action, string tag)
+        {
+            var eventName = CPAnalytics.BannerCustomEvent;
+            CPAnalytics.SendEvent(eventName, new Dictionary<string, object?> { ["action"] = action, ["tag"] = tag });
+            if (!action.Contains("open", StringComparison.Ordinal)) return;
+            CPLocalPrefs.SetString(OpenLinkKey + "Source", ComeBackLabel(comeBackSource));
+            CPLocalPrefs.SetString(OpenLinkKey + "Event", eventName);
+            CPLocalPrefs.SetString(OpenLinkKey + "App", tag);
+            CPLocalPrefs.SetString(OpenLinkKey + "Tag", tag);
+            CPLocalPrefs.SetString(OpenLinkKey + "Time", DesktopClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            CPLocalPrefs.Save();
+        }
     }
 }

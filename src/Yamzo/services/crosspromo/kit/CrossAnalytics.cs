@@ -3,6 +3,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.Net;
 using Engine;
 using Tiko.ToolKit;
@@ -70,6 +71,43 @@ namespace Tiko.CrossPromotion
             CPAnalytics.SendEvent(CPAnalytics.LoadingBundlesEvent, other);
         }
 
+        public static void SendSuccessfulLoadAnalytics(string analyticsBundleName, int attempt, string server, string downloadSpeed)
+        {
+            IncreaseLoadedBundlesCounter();
+            SendStageAnalytics(analyticsBundleName, "success", attempt, server, new Dictionary<string, object?> { ["downloadSpeed"] = downloadSpeed });
+        }
+
+        public static void SendFailedLoadAnalytics(string analyticsBundleName, int attempt, string server, string failureReason) =>
+            SendStageAnalytics(analyticsBundleName, "failure", attempt, server, new Dictionary<string, object?> { ["failureReason"] = failureReason });
+
+        /// <summary>The part of a bundle's name from the end of "prefab-" on (the whole name without it).</summary>
+        public static string GetAnalyticsBundleName(string bundleName)
+        {
+            int at = bundleName.IndexOf("prefab-", StringComparison.Ordinal);
+            return at < 0 ? bundleName : bundleName[(at + "prefab-".Length)..];
+        }
+
+        private static readonly (double UpTo, string Label)[] SpeedBuckets =
+        {
+            (128, "<=128 KB/sec"), (256, "(128, 256] KB/sec"), (512, "(256, 512] KB/sec"), (1024, "(512, 1024] KB/sec"),
+            (2048, "(1, 2] MB/sec"), (10240, "(2, 10] MB/sec"), (51200, "(10, 50] MB/sec"), (102400, "(50, 100] MB/sec"),
+        };
+
+        /// <summary>The speed band of a download; a zero time or size gives no speed, only what was missing.</summary>
+        public static string SpeedLabel(double seconds, ulong bytes)
+        {
+            string label = "";
+            if (seconds <= 0) label = "zeroTime";
+            else if (bytes != 0)
+            {
+                double speed = bytes / 1024.0 / seconds;
+                foreach (var (upTo, name) in SpeedBuckets)
+                    if (speed <= upTo) return name;
+                return ">100 MB/sec";
+            }
+            return bytes == 0 ? (label.Length == 0 ? "zeroSize" : label + "AndSize") : label;
+        }
+
         /// <summary>The previous run's share of loaded among started downloads; null when there is nothing to report.
         /// More loaded than started cannot be a rate: it is "unknown", not a band.</summary>
         public static string? SuccessRateLabel(int started, int loaded)
@@ -105,6 +143,26 @@ namespace Tiko.CrossPromotion
         /// <summary>The status code's digits followed by its failure word, as 404NotFound.</summary>
         public static string ParseErrorFromServerResponse(long statusCode, string? errorMessage) =>
             statusCode.ToString(CultureInfo.InvariantCulture) + GetFailureReason(statusCode, errorMessage);
+
+        /// <summary>The storage a download address points to, as OVH_region_account; "Unknown" without either part.</summary>
+        public static string GetStorageTypeFromUrl(string? url)
+        {
+            if (string.IsNullOrEmpty(url) || url.Any(char.IsWhiteSpace)) return "Unknown";
+            int auth = url.IndexOf("AUTH_", StringComparison.Ordinal);
+            if (auth < 0) return "Unknown";
+            int accountEnd = url.IndexOf('/', auth + 5);
+            var account = accountEnd < 0 ? url[(auth + 5)..] : url[(auth + 5)..accountEnd];
+            var host = url[..auth];
+            int start = host.IndexOf("storage.", StringComparison.Ordinal) is var s and >= 0 ? s + "storage.".Length
+                : host.IndexOf("//", StringComparison.Ordinal) is var d and >= 0 ? d + 2 : -1;
+            if (start < 0 || account.Length == 0) return "Unknown";
+            int end = host.IndexOf(".cloud.", start, StringComparison.Ordinal);
+            var region = end < 0 ? host[start..].TrimEnd('/') : host[start..end];
+            if (region.Length == 0) return "Unknown";
+            if (region.Length > 5) region = region[..5];
+            if (account.Length > 5) account = account[..5];
+            return "OVH_" + region + "_" + account;
+        }
 
         public static string GetFailureReason(long statusCode, string? errorMessage)
         {

@@ -49,6 +49,7 @@ namespace Tiko.CrossPromotion
         public State StateDocument { get; private set; } = new();
         public StateUpdater? StateUpdater { get; private set; }
         public BundlesUpdater? BundlesUpdater { get; private set; }
+        public AppsCountriesUpdater? AppsCountriesUpdater { get; private set; }
         public CrossBundleManager BundleManager { get; private set; } = null!;
         public CrossItemLoader ItemLoader { get; private set; } = null!;
         public AppStoreProxy StoreProxy { get; } = new();
@@ -88,8 +89,11 @@ namespace Tiko.CrossPromotion
             StateUpdater.Updated += s => { StateDocument = s; lists = null; };
             BundlesUpdater = new BundlesUpdater(() => BundlesDocument.codeVersion);
             BundlesUpdater.Updated += b => { BundlesDocument = b; lists = null; };
+            AppsCountriesUpdater = new AppsCountriesUpdater(() => AppsCountriesController.State.codeVersion);
+            AppsCountriesUpdater.Updated += a => AppsCountriesController.State = a;
             StateUpdater.Run();
             BundlesUpdater.Run();
+            AppsCountriesUpdater.Run();
             Initialized = true;
         }
 
@@ -98,10 +102,16 @@ namespace Tiko.CrossPromotion
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
 
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (!paused) StoreProxy.OnResumed();
+        }
+
         protected override void Update()
         {
             StateUpdater?.Tick();
             BundlesUpdater?.Tick();
+            AppsCountriesUpdater?.Tick();
             BundleManager.Tick();
             if (Initialized) ItemLoader.Tick();
         }
@@ -121,6 +131,8 @@ namespace Tiko.CrossPromotion
             IconsReturned += _ => made.ClearTags();
             return made;
         }
+
+        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopies = enable;
 
         public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
         {
@@ -236,6 +248,10 @@ namespace Tiko.CrossPromotion
             if (CPRemoteSettings.GetEnableCustomBanner() && ShowCrossPromoGallery(tag, CurrentLanguage)) return;
             StoreProxy.OpenApp(tag);
         }
+
+        /// <summary>Opens the gallery of the current language on the running manager; false without one or when it did not open.</summary>
+        public static bool ShowInAppGallery(string? activeTag, bool isSingleBanner) =>
+            Instance.IsAlive() && Instance!.ShowCrossPromoGallery(activeTag, Instance.CurrentLanguage);
 
         /// <summary>Opens the banner gallery on the promotion list, starting at <paramref name="activeTag"/>.</summary>
         public bool ShowCrossPromoGallery(string? activeTag, VorlinAppUILang language)

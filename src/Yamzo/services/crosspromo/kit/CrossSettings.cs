@@ -28,6 +28,7 @@ namespace Tiko.CrossPromotion
         public static AnalyticsKey PositionScrollKey => Key("positionScroll");
         public static AnalyticsKey BannerComeBackTimeKey => Key("bannerComeBackTime");
         public static AnalyticsKey EnableCustomBannerAnalyticsKey => Key("enableCustomBanner");
+        public static AnalyticsKey FullBundleAnalyticsKey => Key("fullBundleAnalytics");
 
         private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
 
@@ -38,6 +39,7 @@ namespace Tiko.CrossPromotion
         public static string GetLangLoadingDelaysValue() => RemoteConfig.GetString(LangLoadingDelaysKey, "");
         public static int GetPositionScroll() => RemoteConfig.GetInteger(PositionScrollKey, 0);
         public static int GetBannerComeBackTime() => RemoteConfig.GetInteger(BannerComeBackTimeKey, DefaultBannerComeBackTime);
+        public static bool GetFullBundleAnalytics() => RemoteConfig.GetBool(FullBundleAnalyticsKey, false);
         public static bool GetEnableCustomBanner() => RemoteConfig.GetBool(EnableCustomBannerAnalyticsKey, DefaultEnableCustomBanner);
 
         /// <summary>"a=1, b = 2" as a dictionary: parts split at ",", pairs at "=", blanks removed; a part that is no
@@ -108,6 +110,12 @@ namespace Tiko.CrossPromotion
         public static int GetInt(string name, int fallback) => LocalPrefs.GetInt(CreateKey(name), out int v) ? v : fallback;
 
         public static void SetInt(string name, int value) => LocalPrefs.SetInt(CreateKey(name), value);
+
+        public static string? GetString(string name) => LocalPrefs.GetBy(CreateKey(name));
+
+        public static void SetString(string name, string value) => LocalPrefs.SetBy(CreateKey(name), value);
+
+        public static void DeleteKey(string name) => LocalPrefs.DeleteKey(CreateKey(name));
 
         public static void Save() => LocalPrefs.Save();
     }

@@ -57,6 +57,9 @@ namespace Tiko.CrossPromotion
 
         protected abstract bool Save(T document);
 
+        /// <summary>Why a downloaded document is refused for good (no retry), or null to take it.</summary>
+        protected virtual string? Refusal(T document, int version, string url) => null;
+
         public void Run()
         {
             if (running) return;
@@ -134,6 +137,12 @@ namespace Tiko.CrossPromotion
             }
             else if (RemoteJsonConfig<T>.CreateFromString(response.Text, false) is { } document)
             {
+                if (Refusal(document, version, response.Url) is { } refusal)
+                {
+                    log.Warning("{0}", refusal);
+                    Cancel();
+                    return;
+                }
                 SetVersion(document, version);
                 if (Save(document))
                 {
@@ -184,5 +193,26 @@ namespace Tiko.CrossPromotion
         protected override string RemotePath(int version, string appTag) => Bundles.BuildRemoteABUri(version, appTag);
         protected override void SetVersion(Bundles document, int version) => document.codeVersion = version;
         protected override bool Save(Bundles document) => document.SaveToFile();
+    }
+
+    /// <summary>The apps-countries document: fetched without an application tag, and taken only when it carries the announced version.</summary>
+    public sealed class AppsCountriesUpdater : DocumentUpdater<AppsCountriesState>
+    {
+        private readonly Func<int> saved;
+
+        public AppsCountriesUpdater(Func<int> savedVersion) : base("AppsCountriesLog") => saved = savedVersion;
+
+        public static AnalyticsKey ConfigVersionKey => new VtkAnalyticsKey("ac", "configVersion");
+
+        protected override AnalyticsKey VersionKey => ConfigVersionKey;
+        public override int SavedVersion => saved();
+        protected override string RemotePath(int version, string appTag) => AppsCountriesState.remoteUri;
+        protected override void SetVersion(AppsCountriesState document, int version) { }
+        protected override bool Save(AppsCountriesState document) => document.SaveToFile();
+
+        protected override string? Refusal(AppsCountriesState document, int version, string url) =>
+            document.codeVersion == version ? null
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "received server response. Version on server ({0}) is different from the requested one ({1}). Url: {2}", document.codeVersion, version, url);
     }
 }

@@ -46,6 +46,9 @@ namespace Tiko.CrossPromotion
         private readonly Func<string, Hash128> hashOf;
         private double retryAt = double.PositiveInfinity;
         private BundleDownload? download;
+        private double startTime;
+        private string analyticsBundleName = "";
+        private bool sendExtendedAnalytics;
 
         public CrossBundleLoader(Func<string, Hash128> hashOf) => this.hashOf = hashOf;
 
@@ -94,6 +97,8 @@ namespace Tiko.CrossPromotion
                 return;
             }
             CPBundleLoadingAnalytics.IncreaseBundlesToLoadCounter();
+            analyticsBundleName = CPBundleLoadingAnalytics.GetAnalyticsBundleName(bundleName);
+            sendExtendedAnalytics = CPRemoteSettings.GetFullBundleAnalytics();
             Request();
         }
 
@@ -103,7 +108,9 @@ namespace Tiko.CrossPromotion
             Attempt++;
             State = LoadState.Downloading;
             Log.Info("{0} (attempt #{1}) - requesting download. Folder hierarchy = {2}.", BundleName, Attempt, Path);
+            startTime = Clock();
             download = CrossStorage.Current.GetBundle(Path, Hash);
+            if (StageAnalytics) CPBundleLoadingAnalytics.SendStageAnalytics(analyticsBundleName, "request", Attempt, CrossStorageUtils.GetStorageTypeFromUrl(download?.Url));
             if (download is null)
             {
                 Failure(0, "no storage address");
@@ -116,19 +123,29 @@ namespace Tiko.CrossPromotion
         {
             if (!ReferenceEquals(d, download) || State != LoadState.Downloading) return;
             download = null;
+            var storage = CrossStorageUtils.GetStorageTypeFromUrl(d.Url);
             if (d.AssetBundle is { } bundle)
             {
-                CPBundleLoadingAnalytics.IncreaseLoadedBundlesCounter();
+                double seconds = Clock() - startTime;
+                var speed = CPBundleLoadingAnalytics.SpeedLabel(seconds, d.DownloadedBytes);
+                Log.Info("{0} (attempt #{1}) - server download finished successfully! Bundle size = {2:0.##} KB; download time = {3:0.##} sec; speed: {4}. Url = {5}",
+                    BundleName, Attempt, d.DownloadedBytes / 1024.0, seconds, speed, d.Url);
+                if (StageAnalytics) CPBundleLoadingAnalytics.SendSuccessfulLoadAnalytics(analyticsBundleName, Attempt, storage, speed);
+                else CPBundleLoadingAnalytics.IncreaseLoadedBundlesCounter();
                 End(bundle, "");
                 return;
             }
             // The engine has logged the failure as its one warning; this is the loader's own trace.
-            Failure(d.ResponseCode, d.Error ?? "empty content");
+            Failure(d.ResponseCode, d.Error ?? "empty content", storage);
         }
 
-        private void Failure(long status, string error)
+        // Stages are reported for the first attempt, or for every one when the remote switch asks for all.
+        private bool StageAnalytics => Attempt == 1 || sendExtendedAnalytics;
+
+        private void Failure(long status, string error, string storage = "Unknown")
         {
             var reason = CrossStorageUtils.ParseErrorFromServerResponse(status, error);
+            if (StageAnalytics) CPBundleLoadingAnalytics.SendFailedLoadAnalytics(analyticsBundleName, Attempt, storage, reason);
             Log.Info("{0} (attempt #{1}) - failed: {2}", BundleName, Attempt, error);
             if (status == 404)
             {

@@ -25,6 +25,9 @@ namespace Tiko.CrossPromotion
         public const int IconSortingOrder = 206;
         public const float IconSpacing = 280f;
         public const float IconSize = 230f;
+
+        /// <summary>The list wraps round: after the last program comes the first again.</summary>
+        public bool UseInfiniteScroll = true;
         private static readonly ILog Log = LogFactory.CreateFor<BannerGallery>("CrossPromoLog");
 
         private readonly List<SceneObject> banners = new();
@@ -48,6 +51,7 @@ namespace Tiko.CrossPromotion
         public SceneObject? StoreButton => SceneObject.FindChild("Store");
         public SceneObject? LeftArrow => SceneObject.FindChild("Left");
         public SceneObject? RightArrow => SceneObject.FindChild("Right");
+        public SceneObject? BackGlow => SceneObject.FindChild("Back_Glow");
         public IReadOnlyList<SceneObject> IconObjects => icons;
 
         /// <summary>The icon row's height snapped so that an even number of whole cells spans the width
@@ -74,7 +78,17 @@ namespace Tiko.CrossPromotion
             entries = list;
             proxy = storeProxy;
             int start = Math.Max(0, list.FindIndex(e => e.Tag == activeTag));
-            Scroll = new GalleryScroll(list.Count, start);
+            Scroll = new GalleryScroll(list.Count, start) { InfiniteScroll = UseInfiniteScroll };
+            // The arrows bounce for attention; the automatic move touches one as the child would.
+            Scroll.ArrowsAttention += () =>
+            {
+                foreach (var arrow in new[] { LeftArrow, RightArrow })
+                    if (arrow?.GetComponent<ToolkitButton>() is { } b) b.TriggerReaction();
+            };
+            Scroll.AutoMove += direction =>
+            {
+                if ((direction < 0 ? LeftArrow : RightArrow)?.GetComponent<ToolkitButton>() is { } b) b.TriggerTouch();
+            };
             if (Camera.Main is { } camera)
             {
                 var p = camera.Transform.Position;
@@ -141,6 +155,11 @@ namespace Tiko.CrossPromotion
             HandlePointer();
             Scroll.Update(Time.DeltaTime);
             Place();
+            if (BackGlow?.GetComponent<SpriteRenderer>() is { } glow)
+            {
+                var c = glow.Color;
+                glow.Color = new Color(c.R, c.G, c.B, Scroll.GlowOpacity);
+            }
         }
 
         private void HandlePointer()
@@ -163,18 +182,26 @@ namespace Tiko.CrossPromotion
             }
         }
 
+        // With the endless list each item stands at its copy nearest the middle.
+        private float Around(float dx)
+        {
+            int n = entries.Count;
+            if (!Scroll.InfiniteScroll || n == 0) return dx;
+            return dx - n * MathF.Round(dx / n, MidpointRounding.ToEven);
+        }
+
         private void Place()
         {
             float position = Scroll.Position;
             for (int i = 0; i < banners.Count; i++)
             {
-                float dx = i - position;
+                float dx = Around(i - position);
                 banners[i].Transform.LocalPosition = new Vector3(dx * 2f * halfWidth, BannerY, -1f);
                 banners[i].SetActive(MathF.Abs(dx) < 1.5f);
             }
             for (int i = 0; i < icons.Count; i++)
             {
-                float dx = i - position;
+                float dx = Around(i - position);
                 float near = MathF.Max(0f, 1f - MathF.Abs(dx));
                 float s = IconSize / CrossConstants.IcoBaseSize.X * (0.8f + 0.3f * near);
                 icons[i].Transform.LocalPosition = new Vector3(dx * iconSpacing, RowY, -2f);

@@ -3,7 +3,10 @@
 // screen width in the banner area, per cell); a release in the icon row flings on with the
 // finger's speed and decelerates, a release in the banner area swipes to the neighbour; then a
 // finishing move settles onto the item. Arrows and icon taps step one transition at a time; with
-// nothing driving it the row relaxes onto its item. The view feeds it pointer events and time.
+// nothing driving it the row relaxes onto its item. With the endless list a step takes the
+// shorter way round. While nothing scrolls, the arrows ask for attention every few seconds and,
+// a little later, the gallery moves on by itself; any scrolling pushes both back. The view feeds
+// it pointer events and time.
 using System;
 
 namespace Tiko.CrossPromotion
@@ -28,6 +31,12 @@ namespace Tiko.CrossPromotion
         public float SwipeShiftThreshold = 0.25f;
         public float RelaxationSpeed = 3f;
         public bool InfiniteScroll;
+        public float ArrowsTriggerPeriod = 5f;
+        public float AutoMovePeriod = 7f;
+        public int AutoMoveDirection = 1;
+        public float BackGlowOpacityPower = 2f;
+        private float startOpacity;
+        private float now, arrowsTriggerTime, autoMoveTime;
 
         private float startX, startOffset, previousOffset, speed, time, power, dragScale;
         private bool moved, bannerArea, ignoreDrag;
@@ -37,6 +46,34 @@ namespace Tiko.CrossPromotion
         {
             Count = count;
             Index = count == 0 ? -1 : Math.Clamp(index, 0, count - 1);
+            ArmTimers();
+        }
+
+        /// <summary>Raised when the arrows should draw the child's attention.</summary>
+        public event Action? ArrowsAttention;
+
+        /// <summary>Raised with the arrow (-1 left, +1 right) the gallery touches by itself.</summary>
+        public event Action<int>? AutoMove;
+
+        private static float Next(float now, float period) => period < 0 ? float.PositiveInfinity : now + period;
+
+        private void ArmTimers()
+        {
+            arrowsTriggerTime = Next(now, ArrowsTriggerPeriod);
+            autoMoveTime = Next(now, AutoMovePeriod);
+        }
+
+        /// <summary>The way from <paramref name="source"/> to <paramref name="target"/>: with the endless list the shorter one round.</summary>
+        public int Direction(int source, int target)
+        {
+            int d = target - source;
+            if (InfiniteScroll)
+            {
+                int b = Math.Abs(d - Count), c = Math.Abs(d + Count);
+                if (b < c && b < Math.Abs(d)) return -1;
+                if (b >= c && c < Math.Abs(d)) return 1;
+            }
+            return Math.Sign(d);
         }
 
         public int Count { get; }
@@ -44,6 +81,21 @@ namespace Tiko.CrossPromotion
         public float Offset { get; private set; }
         public float Speed => speed;
         public ScrollRoutine Routine { get; private set; }
+
+        /// <summary>The glow behind the central icon: full on an icon, gone half-way between two; a step dims it and brings it back.</summary>
+        public float GlowOpacity
+        {
+            get
+            {
+                if (Index < 0) return 0f;
+                if (Routine == ScrollRoutine.Stepping)
+                    return (startOpacity + (1f - startOpacity) * Math.Clamp(time, 0f, 1f)) * Fade(time);
+                var (_, g) = Nearest(Index, Offset);
+                return Fade(MathF.Abs(g));
+            }
+        }
+
+        private float Fade(float r) => MathF.Pow(MathF.Min(MathF.Abs(r - 0.5f) * 2f, 1f), BackGlowOpacityPower);
 
         /// <summary>Where the row is, in cells from item 0.</summary>
         public float Position => Index + Offset;
@@ -154,7 +206,11 @@ namespace Tiko.CrossPromotion
             if (Routine != ScrollRoutine.None || Count < 2 || !IsValid(target)) return false;
             target = Wrap(target, Count);
             if (target == Index) return false;
+            startOpacity = GlowOpacity;
+            int direction = Direction(Index, target);
             startOffset = Offset + Index - target;
+            if (direction < 0 && Index < target) startOffset += Count;
+            else if (direction >= 0 && target < Index) startOffset -= Count;
             Index = target;
             time = 0f;
             Routine = ScrollRoutine.Stepping;
@@ -167,6 +223,21 @@ namespace Tiko.CrossPromotion
 
         public void Update(float dt)
         {
+            now += dt;
+            if (Routine != ScrollRoutine.None) ArmTimers();
+            else
+            {
+                if (now >= arrowsTriggerTime)
+                {
+                    arrowsTriggerTime = Next(now, ArrowsTriggerPeriod);
+                    if (Count > 1) ArrowsAttention?.Invoke();
+                }
+                if (now >= autoMoveTime)
+                {
+                    autoMoveTime = Next(now, AutoMovePeriod);
+                    if (Count > 1 && AutoMoveDirection != 0) AutoMove?.Invoke(Math.Sign(AutoMoveDirection));
+                }
+            }
             switch (Routine)
             {
                 case ScrollRoutine.None:

@@ -29,6 +29,11 @@ namespace Tiko.CrossPromotion
     {
         private readonly List<PromoIconCopy> copies = new();
 
+        static PromoIconOriginal() => EngineLoop.AddResetAction(static () => EnableMultipleCopies = false);
+
+        /// <summary>Whether one icon may have several live copies; off, a second request gets the live copy back.</summary>
+        public static bool EnableMultipleCopies { get; set; }
+
         public bool MarkedUnused { get; private set; }
 
         public IReadOnlyList<PromoIconCopy> LiveCopies
@@ -48,6 +53,7 @@ namespace Tiko.CrossPromotion
         public PromoIconCopy? GetCopy()
         {
             if (!IsUsable) return null;
+            if (!EnableMultipleCopies && LiveCopies.Count > 0) return copies[0];
             var copy = EngineObject.Instantiate(Content!);
             copy.Name = SceneObject.Name + "(Copy)";
             copy.SetActive(true);
@@ -86,9 +92,34 @@ namespace Tiko.CrossPromotion
     /// <summary>An icon placed on a map; where it sits is reported with its touches.</summary>
     public sealed class PromoIconCopy : Behaviour
     {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<PromoIconCopy>();
+        private int positionForAnalytics;
         public string appTag = "";
-        public int PositionForAnalytics;
         public string categoryForAnalytics = "";
+
+        /// <summary>The icon's 1-based place, reported with its analytics.</summary>
+        public int PositionForAnalytics
+        {
+            get
+            {
+                if (positionForAnalytics < 1) Log.Error("PositionForAnalytics must be > 0. Please, set a correct position.");
+                return positionForAnalytics;
+            }
+            set
+            {
+                if (value < 1) Log.Error("PositionForAnalytics must be > 0. Please, set a correct position.");
+                positionForAnalytics = value;
+            }
+        }
+
+        /// <summary>Reports an action of this icon with its tag, place and category.</summary>
+        public void SendAnalytics(string action) => CPAnalytics.SendEvent(CPAnalytics.IconEvent, new Dictionary<string, object?>
+        {
+            ["action"] = action,
+            ["tag"] = original.IsAlive() ? original!.appTag : appTag,
+            ["position"] = PositionForAnalytics,
+            ["category"] = categoryForAnalytics,
+        });
         public PromoIconOriginal? original;
 
         public OpenUIViewPromo? Widget => SceneObject.GetComponentInChildren<OpenUIViewPromo>();
@@ -145,6 +176,7 @@ namespace Tiko.CrossPromotion
         {
             if (Locked || Vector3.Distance(Transform.Position, pressedAt) >= MaxDelta) return;
             Taps++;
+            copy!.SendAnalytics("touch");
             CrossManager.Instance?.OnIconTapped(this);
             base.DoTouch();
         }
@@ -198,6 +230,13 @@ namespace Tiko.CrossPromotion
             Transform.LocalScale = new Vector3(restScale.X * (1f + k), restScale.Y * (1f - k), restScale.Z);
             if (t < 1f) return;
             Stop();
+        }
+
+        /// <summary>Stops a running clip and shows the rest pose, then calls back (also when nothing played).</summary>
+        public void ResetToIdleAsync(Action? onCompleted = null)
+        {
+            Stop();
+            onCompleted?.Invoke();
         }
 
         private void Stop()

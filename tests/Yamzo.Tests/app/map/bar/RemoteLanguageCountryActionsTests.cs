@@ -6,7 +6,6 @@ using Tiko.ToolKit;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.State;
 using Xunit;
-using Zoriri.Map.Bar.StandIns;
 using Zoriri.Runtime.Actions.Tests;
 
 namespace Zoriri.Map.Bar.Tests;
@@ -127,16 +126,19 @@ public sealed class RemoteLanguageCountryActionsTests : ActionSceneTest
     public void ClosingTheScreenRefreshesPromotionsOnlyAfterAChangeOfLanguage()
     {
         State();
+        var promotions = Tiko.CrossPromotion.CrossManager.Create();
+        host.Step();
         var screen = Screen("en", "ru");
         host.Step(2);
         EngineObject.DestroyImmediate(screen.SceneObject);
-        Assert.Equal(0, CrossManagerLanguageStandIn.LanguageChanges);
+        Assert.True(promotions.ItemLoader.GetPause(Tiko.CrossPromotion.CrossManager.CrossPromoQueue) <= 0f);
 
         var again = Screen("en", "ru");
         host.Step(2);
         Engine.Messaging.MessageBus.Publish(Total_SetLanguage.Message, SceneObject.Find("Languages/ru")!);
         EngineObject.DestroyImmediate(again.SceneObject);
-        Assert.Equal((1, 1), (CrossManagerLanguageStandIn.Removals, CrossManagerLanguageStandIn.LanguageChanges));
+        // The manager waits its language delay before it loads the new language's promotions.
+        Assert.InRange(promotions.ItemLoader.GetPause(Tiko.CrossPromotion.CrossManager.CrossPromoQueue), 1f, promotions.LoadNewLangDelay);
     }
 
     [Theory]

@@ -32,13 +32,33 @@ public sealed class MapCrossPromoTests : IDisposable
         host.Dispose();
     }
 
-    private (SceneObject touch, OpenUIViewPromoStandIn widget) PromoIcon(bool withWidget = true)
+    // A placed promotion icon as the manager hands it out: the copy with its touch object, which carries the
+    // promotion widget and the map's scroll guard.
+    private (SceneObject touch, OpenUIViewPromo? widget) PromoIcon(bool withWidget = true)
     {
-        var touch = host.Create("TOUCH_CTRL");
-        var widget = withWidget ? touch.AddComponent<OpenUIViewPromoStandIn>() : null;
+        var copy = host.Create("Icon(Copy)");
+        var icon = copy.AddComponent<PromoIconCopy>();
+        icon.appTag = "souppot";
+        var touch = new SceneObject("TOUCH_CTRL");
+        touch.Transform.SetParent(copy.Transform, false);
+        OpenUIViewPromo? widget = null;
+        if (withWidget)
+        {
+            widget = touch.AddComponent<OpenUIViewPromo>();
+            widget.copy = icon;
+        }
         touch.AddComponent<Map_CrossScrollConnection>();
         host.Step();
-        return (touch, widget!);
+        return (touch, widget);
+    }
+
+    // A tap as the pointer makes it; the widget acts once its touch reaction has played.
+    private void Tap(SceneObject touch, OpenUIViewPromo widget)
+    {
+        int before = widget.Taps;
+        Press(touch);
+        Release(touch);
+        host.WaitFor(() => widget.Taps > before);
     }
 
     private void Press(SceneObject touch)
@@ -58,13 +78,9 @@ public sealed class MapCrossPromoTests : IDisposable
     public void EveryTapIsReportedAndOnlyTheFirstMakesTheVoice()
     {
         var (touch, widget) = PromoIcon();
-        for (int i = 0; i < 2; i++)
-        {
-            Press(touch);
-            Release(touch);
-        }
+        for (int i = 0; i < 2; i++) Tap(touch, widget!);
 
-        Assert.Equal(2, widget.Taps);
+        Assert.Equal(2, widget!.Taps);
         Assert.Equal(2, heard.FindAll(h => h == nameof(ActionTypes.CrossPromoTapped)).Count);
         Assert.Equal(1, touch.Transform.ChildCount);
         Assert.Equal("Voice(Clone)", touch.Transform.GetChild(0).SceneObject.Name);
@@ -77,14 +93,13 @@ public sealed class MapCrossPromoTests : IDisposable
         Press(touch);
         touch.Transform.Position = new Vector3(2, 0, 0);
         host.Step(2);
-        Assert.True(OpenUIViewPromoStandIn.lockPromoTouches);
+        Assert.True(OpenUIViewPromo.lockPromoTouches);
 
         Release(touch);
-        Assert.Equal(0, widget.Taps);
-        Assert.False(OpenUIViewPromoStandIn.lockPromoTouches);
+        Assert.Equal(0, widget!.Taps);
+        Assert.False(OpenUIViewPromo.lockPromoTouches);
 
-        Press(touch);
-        Release(touch);
+        Tap(touch, widget);
         Assert.Equal(1, widget.Taps);
     }
 
@@ -93,18 +108,16 @@ public sealed class MapCrossPromoTests : IDisposable
     {
         var (touch, widget) = PromoIcon();
         var (other, _) = PromoIcon();
-        Press(touch);
-        Release(touch);
+        Tap(touch, widget!);
 
         // The row is scrolled from elsewhere: the icon moves with it, without a press of its own.
         touch.Transform.Position = new Vector3(5, 0, 0);
         other.Transform.Position = new Vector3(5, 0, 0);
         host.Step(3);
-        Assert.False(OpenUIViewPromoStandIn.lockPromoTouches);
+        Assert.False(OpenUIViewPromo.lockPromoTouches);
 
-        Press(touch);
-        Release(touch);
-        Assert.Equal(2, widget.Taps);
+        Tap(touch, widget!);
+        Assert.Equal(2, widget!.Taps);
     }
 
     [Fact]
@@ -114,9 +127,9 @@ public sealed class MapCrossPromoTests : IDisposable
         Press(touch);
         touch.Transform.Position = new Vector3(0, 1.5f, 0);
         host.Step();
-        Assert.True(OpenUIViewPromoStandIn.lockPromoTouches);
+        Assert.True(OpenUIViewPromo.lockPromoTouches);
         Release(touch);
-        Assert.False(OpenUIViewPromoStandIn.lockPromoTouches);
+        Assert.False(OpenUIViewPromo.lockPromoTouches);
         Assert.Equal(0, touch.Transform.ChildCount);
     }
 
@@ -126,13 +139,16 @@ public sealed class MapCrossPromoTests : IDisposable
     public void TheMapAsksForThePromotionIconsOfTheStoredNumberOfPlaces(int? stored, int expected)
     {
         if (stored is { } n) PlayerPrefs.SetInt(LoadCrossPromo.IconsCountKey, n);
+        var manager = CrossManager.Create();
+        host.Step();
         int returned = 0;
-        CrossManagerMapStandIn.Shared.IconsReturned += _ => returned++;
+        manager.IconsReturned += _ => returned++;
         host.Add<LoadCrossPromo>("Promo");
         host.Step();
 
-        Assert.Equal(expected, CrossManagerMapStandIn.Shared.PromoCounts[VorlinAppUILang.none]);
-        Assert.Equal((1, 1), (CrossManagerMapStandIn.Shared.LoadRequests, returned));
+        // The places are set for the interface language, and one hand-out is made.
+        Assert.Equal(expected, manager.GetPlacesCountForCurrentLanguage(-1));
+        Assert.Equal(1, returned);
     }
 
     [Fact]

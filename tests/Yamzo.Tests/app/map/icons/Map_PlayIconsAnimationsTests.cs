@@ -137,7 +137,7 @@ public sealed class Map_PlayIconsAnimationsTests : IDisposable
         row.SetActive(false);
         var promoIcon = new SceneObject("1C");
         promoIcon.Transform.SetParent(row.Transform, false);
-        var promo = promoIcon.AddComponent<PromoAnimationBehaviourStandIn>();
+        var promo = promoIcon.AddComponent<PromoAnimationBehaviour>();
         promo.backgroundLength = 0.1f;
         var player = Animate(row);
         player.startDeley = 0.1f;

@@ -123,10 +123,11 @@ public sealed class OrderableMapFormsTests : IDisposable
         Assert.True(poll.TryToShowInMeeting());
         Assert.Equal(1, closed);
 
-        // The gallery never opens in this build: the form closes, having reset the banner's counter.
+        // Without a promotion manager the gallery cannot open: the form closes, having reset the banner's counter.
+        BannerIAPAndCrossController.CountGame();
         Form<OrderableBannerCrossForm>().Show();
         Assert.Equal(2, closed);
-        Assert.Equal(1, BannerIAPAndCrossControllerStandIn.ResetCount);
+        Assert.Equal(0, BannerIAPAndCrossController.GamesSinceCrossBanner);
 
         Form<OrderableParentZoneForm>().Show();
         Assert.Equal(3, closed);

@@ -175,11 +175,13 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
         public List<int> iconsIndexes = new();
         public List<KeyValuePair<Vector3, SceneObject>> grid = new();
         public Dictionary<int, int> crossIconsIndexes = new();
-        private QK_CrossPromoHelperStandIn crossPromoHelper = QK_CrossPromoHelperStandIn.Shared;
+        private QK_CrossPromoHelper? crossPromoHelper;
         private IFavouriteGames? favouriteGames;
         private bool listening;
 
         public void Construct(IFavouriteGames favouriteGames) => this.favouriteGames = favouriteGames;
+        // The scene's helper, found on first use; without one no place gets an icon.
+        private QK_CrossPromoHelper? Helper => crossPromoHelper.IsAlive() ? crossPromoHelper : crossPromoHelper = FindObjectOfType<QK_CrossPromoHelper>();
 
         protected override void OnEnable()
         {
@@ -192,8 +194,8 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
                 if (chosen)
                 {
                     foreach (var part in RemoteOrder.Split('_')) gamesOrder.Add(part);
-                    crossCount = crossPromoHelper.CalculateCrossCount(gamesOrder, crossIconsIndexes, out lastCrossIconsIndex);
-                    crossPromoHelper.ReplaceCrossIcons(gamesOrder, Category, lastCrossIconsIndex);
+                    crossCount = QK_CrossPromoHelper.CalculateCrossCount(gamesOrder, crossIconsIndexes, out lastCrossIconsIndex);
+                    QK_CrossPromoHelper.ReplaceCrossIcons(gamesOrder, Category, lastCrossIconsIndex, Helper?.IconsForCurrentLanguage ?? 0);
                 }
                 placesCount = CountPlaces(gamesOrder);
                 BuildGrid();
@@ -324,11 +326,11 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
 
         private void FillPromotionPlace(SceneObject place, int cell)
         {
-            var icons = crossPromoHelper.GetCategoryIcons(SceneObject.Name);
+            var icons = Helper?.GetCategoryIcons(SceneObject.Name) ?? new List<int>();
             if (icons.Count == 0) return;
             int index = icons[iconsIndexes.Count % icons.Count];
             iconsIndexes.Add(index);
-            var copy = CrossManagerMapStandIn.Shared.GetIconCopyByIndex(index);
+            var copy = CrossManager.Instance?.GetIconCopyByIndex(index);
             if (copy is null) return;
             copy.PositionForAnalytics = cell;
             copy.categoryForAnalytics = Category.ToString();
@@ -338,7 +340,7 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
             if (copy.SceneObject.GetChildByName(TouchControlName) is { } touch)
             {
                 touch.AddComponent<Map_CrossScrollConnection>();
-                touch.AddComponent<ButtonClickDispatcherStandIn>();
+                touch.AddComponent<ButtonClickDispatcher>();
             }
             var bounds = RendererBounds(anchor.SceneObject);
             copy.SetSize(bounds.Extents * 2f * 0.9f);

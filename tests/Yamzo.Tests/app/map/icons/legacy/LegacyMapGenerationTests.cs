@@ -175,13 +175,12 @@ public sealed class LegacyMapGenerationTests : IDisposable
     [InlineData("1S_2C_3H", 2, "1S_3S")]
     public void PromotionEntriesBeyondTheLanguagesIconsGoAndTheNextBigIconShrinks(string order, int icons, string expected)
     {
-        var helper = new QK_CrossPromoHelperStandIn { IconsForLanguage = icons };
         var list = order.Split('_').ToList();
-        int count = helper.CalculateCrossCount(list, new Dictionary<int, int>(), out int last);
-        helper.ReplaceCrossIcons(list, GameCategory.Numbers, last);
+        int count = QK_CrossPromoHelper.CalculateCrossCount(list, new Dictionary<int, int>(), out int last);
+        QK_CrossPromoHelper.ReplaceCrossIcons(list, GameCategory.Numbers, last, icons);
         Assert.Equal((order.Count(c => c == 'C'), order.Contains("9C") ? 9 : 2), (count, last));
         Assert.Equal(expected, string.Join("_", list));
-        Assert.Throws<ArgumentException>(() => helper.CalculateCrossCount(new List<string> { "1C", "1C" }, new Dictionary<int, int>(), out _));
+        Assert.Throws<ArgumentException>(() => QK_CrossPromoHelper.CalculateCrossCount(new List<string> { "1C", "1C" }, new Dictionary<int, int>(), out _));
     }
 
     private sealed class Favourites : IFavouriteGames
