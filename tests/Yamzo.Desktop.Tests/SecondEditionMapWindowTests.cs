@@ -10,7 +10,8 @@ using static Yamzo.Desktop.Tests.PixelShare;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>The second edition's scrolling map in a real window: dragged with its layers at their rates, a game
-/// opened from its icon, after the game's fanfares the transfer menu with the games that follow it, then the next game.</summary>
+/// opened from its icon, after the game's fanfares the transfer menu with the games that follow it, and a click on one of
+/// them opens that game.</summary>
 public class SecondEditionMapWindowTests
 {
     private const int W = 960, H = 540;
@@ -73,7 +74,14 @@ public class SecondEditionMapWindowTests
         using (var shown = program.Picture(Shot("transfer-menu")))
             // The menu's orange band stands over the dimmed game.
             Assert.InRange(Share(shown, 100, 220, 860, 280, c => Near(c, 0xF6, 0xAE, 0x5C, 40)), 0.15, 1.0);
-        // Left alone, the next game of the ring after the hero game follows by itself.
-        program.Until(() => program.ActiveScene == "Mushrooms", Wait, "the next game by itself");
+        // A click of the window's own pointer on the first offered game (not the control channel's input) says its name
+        // and opens it in place of the next game of the ring.
+        using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
+        {
+            var bathroom = offered[0].Centre;
+            // The control channel's positions run up from the bottom, the window's down from the top.
+            window.Click((int)bathroom.X, H - (int)bathroom.Y);
+        }
+        program.Until(() => program.ActiveScene == "BATHROOM" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the bathroom opened from the menu");
     }
 }
