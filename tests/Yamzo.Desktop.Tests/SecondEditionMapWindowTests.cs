@@ -74,14 +74,13 @@ public class SecondEditionMapWindowTests
         using (var shown = program.Picture(Shot("transfer-menu")))
             // The menu's orange band stands over the dimmed game.
             Assert.InRange(Share(shown, 100, 220, 860, 280, c => Near(c, 0xF6, 0xAE, 0x5C, 40)), 0.15, 1.0);
-        // A click of the window's own pointer on the first offered game (not the control channel's input) says its name
-        // and opens it in place of the next game of the ring.
+        // A click of the window's own pointer on the first offered game opens it in place of the next game of the ring.
+        // The icon is found again where the slide-in left it (where it was first seen it was still rising from below
+        // the window). The control channel's positions run up from the bottom, the window's down from the top.
+        var bathroom = program.Find(Slots).Single(o => o.Path.EndsWith("/2S", StringComparison.Ordinal));
+        Assert.True(bathroom.InsideScreen(W, H));
         using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
-        {
-            var bathroom = offered[0].Centre;
-            // The control channel's positions run up from the bottom, the window's down from the top.
-            window.Click((int)bathroom.X, H - (int)bathroom.Y);
-        }
+            window.Click((int)bathroom.Centre.X, H - (int)bathroom.Centre.Y);
         program.Until(() => program.ActiveScene == "BATHROOM" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the bathroom opened from the menu");
     }
 }
