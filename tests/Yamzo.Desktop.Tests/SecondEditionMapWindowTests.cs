@@ -74,11 +74,16 @@ public class SecondEditionMapWindowTests
         using (var shown = program.Picture(Shot("transfer-menu")))
             // The menu's orange band stands over the dimmed game.
             Assert.InRange(Share(shown, 100, 220, 860, 280, c => Near(c, 0xF6, 0xAE, 0x5C, 40)), 0.15, 1.0);
+        // The slots come in last to first, each showing its star once its plate has risen into place; then the carrot
+        // jumps in beside the row, inside the window.
+        const string Menu = "NavigationButtonsManager(Clone)/TransferMenu(Clone)";
+        program.Until(() => program.Find(Menu + "/Strip/Row/*/Star").Count == 3, Wait, "every slot of the menu in place");
+        program.Until(() => program.Find(Menu + "/Carrot").SingleOrDefault() is { } c && c.InsideScreen(W, H)
+            && c.Centre.X > program.Find(Slots).Max(o => o.Centre.X), Wait, "the carrot beside the row");
         // A click of the window's own pointer on the first offered game opens it in place of the next game of the ring.
-        // The icon is found again where the slide-in left it (where it was first seen it was still rising from below
-        // the window). The control channel's positions run up from the bottom, the window's down from the top.
+        // The icon is found again where the slide-in left it (it was first seen still rising from below the window).
+        // The control channel's positions run up from the bottom, the window's down from the top.
         var bathroom = program.Find(Slots).Single(o => o.Path.EndsWith("/2S", StringComparison.Ordinal));
-        Assert.True(bathroom.InsideScreen(W, H));
         using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
             window.Click((int)bathroom.Centre.X, H - (int)bathroom.Centre.Y);
         program.Until(() => program.ActiveScene == "BATHROOM" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the bathroom opened from the menu");
