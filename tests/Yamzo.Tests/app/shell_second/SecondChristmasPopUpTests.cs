@@ -44,6 +44,18 @@ public sealed class SecondChristmasPopUpTests : IDisposable
 
     private static SceneObject? PopUp() => SceneObjects.ByName("ChristmasGamePopUp(Clone)").FirstOrDefault(o => o.IsAlive());
 
+    // A map icon on the screen clear of the pop-up's two buttons, so that only the dim lies over it.
+    private static SceneObject IconAwayFrom(SceneObject popUp)
+    {
+        var camera = Camera.Main!;
+        Vector2 OnScreen(Transform t) { var p = camera.WorldToScreenPoint(t.Position); return new Vector2(p.X, p.Y); }
+        var buttons = new[] { OnScreen(popUp.Transform.Find("Play")!), OnScreen(popUp.Transform.Find("Close")!) };
+        var icons = SecondShellRig.Find("Icons").Transform;
+        return Enumerable.Range(0, icons.ChildCount).Select(i => icons.GetChild(i))
+            .Where(t => OnScreen(t) is var p && p.X > 0 && p.X < Screen.Width && p.Y > 0 && p.Y < Screen.Height)
+            .First(t => buttons.All(b => Vector2.Distance(b, OnScreen(t)) > 200f)).SceneObject;
+    }
+
     [Fact]
     public void TheInvitationShowsUnderTheCameraOnceAndItsCloseLetsTheSeriesGoOn()
     {
@@ -57,10 +69,12 @@ public sealed class SecondChristmasPopUpTests : IDisposable
         Assert.Equal(1, Zoriri.PlayerPrefs.GetInt(MeetingChristmas.ChristmasGamePopUp, 0));
         Assert.Empty(reports);
 
-        // A tap on the dim beside the card does nothing; the close button closes it.
-        rig.TapOn(popUp.Transform.Find("Dim")!.SceneObject);
+        // A tap on a map icon under the dim starts nothing; the close button closes the pop-up.
+        rig.TapOn(IconAwayFrom(popUp));
         rig.Host.StepSeconds(0.5f);
         Assert.Empty(reports);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
+        Assert.Equal("DefaultMap", rig.ActiveScene);
         rig.TapOn(popUp.Transform.Find("Close")!.SceneObject);
         rig.StepUntil(() => reports.Count > 0, 2);
         rig.Host.Step(2);
