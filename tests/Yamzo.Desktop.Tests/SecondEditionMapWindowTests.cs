@@ -10,7 +10,8 @@ using static Yamzo.Desktop.Tests.PixelShare;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>The second edition's scrolling map in a real window: dragged with its layers at their rates, a game
-/// opened from its icon, after the game's fanfares the transfer menu with the games that follow it, then the next game.</summary>
+/// opened from its icon, after the game's fanfares the transfer menu with the games that follow it, and a click on one of
+/// them opens that game.</summary>
 public class SecondEditionMapWindowTests
 {
     private const int W = 960, H = 540;
@@ -73,7 +74,18 @@ public class SecondEditionMapWindowTests
         using (var shown = program.Picture(Shot("transfer-menu")))
             // The menu's orange band stands over the dimmed game.
             Assert.InRange(Share(shown, 100, 220, 860, 280, c => Near(c, 0xF6, 0xAE, 0x5C, 40)), 0.15, 1.0);
-        // Left alone, the next game of the ring after the hero game follows by itself.
-        program.Until(() => program.ActiveScene == "Mushrooms", Wait, "the next game by itself");
+        // The slots come in last to first, each showing its star once its plate has risen into place; then the carrot
+        // jumps in beside the row, inside the window.
+        const string Menu = "NavigationButtonsManager(Clone)/TransferMenu(Clone)";
+        program.Until(() => program.Find(Menu + "/Strip/Row/*/Star").Count == 3, Wait, "every slot of the menu in place");
+        program.Until(() => program.Find(Menu + "/Carrot").SingleOrDefault() is { } c && c.InsideScreen(W, H)
+            && c.Centre.X > program.Find(Slots).Max(o => o.Centre.X), Wait, "the carrot beside the row");
+        // A click of the window's own pointer on the first offered game opens it in place of the next game of the ring.
+        // The icon is found again where the slide-in left it (it was first seen still rising from below the window).
+        // The control channel's positions run up from the bottom, the window's down from the top.
+        var bathroom = program.Find(Slots).Single(o => o.Path.EndsWith("/2S", StringComparison.Ordinal));
+        using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
+            window.Click((int)bathroom.Centre.X, H - (int)bathroom.Centre.Y);
+        program.Until(() => program.ActiveScene == "BATHROOM" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the bathroom opened from the menu");
     }
 }

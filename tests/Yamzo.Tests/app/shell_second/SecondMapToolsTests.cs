@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using System.Numerics;
 using Engine;
 using Engine.Testing;
 using LegacyScripts.Map.Tools;
@@ -59,5 +60,111 @@ public sealed class SecondMapToolsTests : IDisposable
         categories.Clear();
         creator.Save();
         Assert.Equal(new[] { "One:A,B", "Two:C,D" }, categories.GameGroups.Select(g => g.Name + ":" + string.Join(",", g.Games)));
+    }
+
+    // A container of groups named G0..Gn-1, each with the named children.
+    private MapCreator MapOf(params string[][] groups)
+    {
+        var creator = host.Add<MapCreator>("Creator");
+        creator.Container = new SceneObject("Container").Transform;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            var group = new SceneObject("G" + g);
+            group.Transform.SetParent(creator.Container, false);
+            foreach (var child in groups[g]) new SceneObject(child).Transform.SetParent(group.Transform, false);
+        }
+        return creator;
+    }
+
+    private static string[] Layout(MapCreator creator) => Enumerable.Range(0, creator.Container!.ChildCount)
+        .Select(i => creator.Container.GetChild(i))
+        .Select(g => g.SceneObject.Name + ":" + string.Join(",", Enumerable.Range(0, g.ChildCount).Select(c => g.GetChild(c).SceneObject.Name))).ToArray();
+
+    [Fact]
+    public void CreateMapLaysActiveCopiesOfTheGroupOneStepApartToItsRight()
+    {
+        var creator = MapOf();
+        var template = new SceneObject("Group");
+        template.Transform.Position = new Vector3(10f, 20f, 1f);
+        template.SetActive(false);
+        creator.IconGroup = template;
+        creator.IterationCount = 3;
+        creator.CreateMap();
+        var copies = Enumerable.Range(0, 3).Select(i => creator.Container!.GetChild(i)).ToList();
+        Assert.Equal(new[] { 537.4f, 1064.8f, 1592.2f }, copies.Select(c => (float)Math.Round(c.Position.X, 1)));
+        Assert.All(copies, c => Assert.Equal((20f, 1f), (c.Position.Y, c.Position.Z)));
+        Assert.All(copies, c => Assert.True(c.SceneObject.ActiveSelf));
+        Assert.False(template.ActiveSelf);
+    }
+
+    public static TheoryData<string, string[]> Commands => new()
+    {
+        // The children of every group rise to the container, each group's last first; the groups are gone.
+        { nameof(MapCreator.Rename), new[] { "c:", "b:", "a:", "d:" } },
+        { nameof(MapCreator.SetChildRange), new[] { "G0:c,a,b", "G1:d" } },
+        { nameof(MapCreator.CreateGameContainer), new[] { "G0:a,b,c,GamePlace", "G1:d,GamePlace" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void TheGroupCommandsReorderTheMapsObjects(string command, string[] expected)
+    {
+        var creator = MapOf(new[] { "a", "b", "c" }, new[] { "d" });
+        typeof(MapCreator).GetMethod(command)!.Invoke(creator, null);
+        Assert.Equal(expected, Layout(creator));
+        // No pattern or helper object is left over at the top of the scene.
+        Assert.DoesNotContain(host.Scene.GetRootObjects(), o => o.Name is MapCreator.GamePlaceName or MapCreator.TempParentName);
+    }
+
+    [Fact]
+    public void GroupsAlternateRowsWithTheirTapCirclesWhileTheirChildrenStayWhereTheyWere()
+    {
+        var creator = MapOf(new[] { "a", "b", "c" }, new[] { "d", "e", "f" }, new[] { "g" });
+        creator.Top_Y = 45f;
+        creator.Bottom_Y = -409f;
+        creator.TopCollider_Y = 12f;
+        creator.BottomCollider_Y = -30f;
+        var groups = Enumerable.Range(0, 3).Select(i => creator.Container!.GetChild(i)).ToList();
+        foreach (var g in groups)
+        {
+            g.LocalPosition = new Vector3(100f, 7f, 2f);
+            g.SceneObject.AddComponent<CircleCollider2D>();
+        }
+        var before = groups.Select(g => g.GetChild(0).Position).ToList();
+        creator.Set_Y_Position();
+        Assert.Equal(new[] { new Vector3(100f, 45f, 2f), new Vector3(100f, -409f, 2f), new Vector3(100f, 45f, 2f) }, groups.Select(g => g.LocalPosition));
+        Assert.Equal(new[] { new Vector2(0f, 12f), new Vector2(0f, -30f), new Vector2(0f, 12f) },
+            groups.Select(g => g.SceneObject.GetComponent<CircleCollider2D>()!.Offset));
+        Assert.Equal(before, groups.Select(g => g.GetChild(0).Position));
+        Assert.Equal(new[] { "G0:a,b,c", "G1:d,e,f", "G2:g" }, Layout(creator));
+        Assert.DoesNotContain(host.Scene.GetRootObjects(), o => o.Name == MapCreator.TempParentName);
+
+        // Only the odd groups' third child moves to its corner; each group's first child goes back to the origin.
+        groups[0].GetChild(0).LocalPosition = new Vector3(5f, 5f, 5f);
+        creator.AddSomeShitToGameIcons();
+        creator.ResetTransfor();
+        Assert.Equal(MapCreator.ExtraPosition, groups[1].GetChild(2).LocalPosition);
+        Assert.NotEqual(MapCreator.ExtraPosition, groups[0].GetChild(2).LocalPosition);
+        Assert.All(groups, g => Assert.Equal(Vector3.Zero, g.GetChild(0).LocalPosition));
+    }
+
+    [Fact]
+    public void GroupsTakeTheThirdPartOfTheirFirstTextsTermAndAShortTermLeavesTheName()
+    {
+        var creator = MapOf(new[] { "a" }, new[] { "b" });
+        creator.Container!.GetChild(0).GetChild(0).SceneObject.AddComponent<Engine.Localization.Localize>().Term = "Map/Icons/SUPERHERO/Title";
+        creator.Container.GetChild(1).GetChild(0).SceneObject.AddComponent<Engine.Localization.Localize>().Term = "Map/Icons";
+        creator.SetNameIconFromLocalizeTerm();
+        Assert.Equal(new[] { "SUPERHERO:a", "G1:b" }, Layout(creator));
+    }
+
+    [Fact]
+    public void TheSelectorsSwitchTheEnginesOwnReportingOffWhenTheirObjectIsMade()
+    {
+        Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking = true;
+        host.Add<DisableSelectors>("Selectors");
+        Assert.False(Engine.External.Analytics.EngineAnalyticsSettings.Enabled || Engine.External.Analytics.EngineAnalyticsSettings.InitializeOnStartup
+            || Engine.External.Analytics.EngineAnalyticsSettings.PerformanceReportingEnabled || Engine.External.Analytics.EngineAnalyticsSettings.DeviceStatsEnabled
+            || Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking);
     }
 }

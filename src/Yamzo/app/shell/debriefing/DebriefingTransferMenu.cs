@@ -176,7 +176,6 @@ namespace Zoriri.Infrastructure.Debriefing
             FitAroundRow();
             DrawAboveTheGame();
             AnimatedShow();
-            StartHighlight();
             carrot = LocalizationManager.CurrentLanguage == EnglishLanguage
                 ? new TransferMenuCarrotRightSide(gameIconClickObserver!)
                 : new TransferMenuCarrotLeftSide(gameIconClickObserver!);
@@ -330,7 +329,7 @@ namespace Zoriri.Infrastructure.Debriefing
                     for (int c = 1; c < slot.Transform.ChildCount; c++) slot.Transform.GetChild(c).SceneObject.SetActive(true);
                 });
             }
-            mySequence.OnComplete(ShowCarrot);
+            mySequence.OnComplete(AfterSlideIn);
             mySequence.Play();
         }
 
@@ -378,6 +377,14 @@ namespace Zoriri.Infrastructure.Debriefing
                 highlights.Add(new HighlightByTween(LayoutElements[i].Transform));
             highlightControl = new RandomHighlightControl(highlights, TimeSpan.FromSeconds(1));
             asyncProcessor!.StartRoutine(highlightControl.HighlightObjects());
+        }
+
+        // The highlights wait for the slots to be in: a slot scaled while its plate still rises carries the plate
+        // further below, and the plate swings on its way up.
+        private void AfterSlideIn()
+        {
+            if (TransferMenuContainer.IsAlive()) StartHighlight();
+            ShowCarrot();
         }
 
         private void ShowCarrot()

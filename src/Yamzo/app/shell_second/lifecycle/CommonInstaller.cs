@@ -123,6 +123,8 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IMeetingWindowContainer>().To<MeetingWindowContainer>().AsSingle();
             Container.Bind<IMeetingSettingsSource>().To<MeetingSettingsSource>().AsSingle();
             Container.Bind<IMeetingContainer>().To<MeetingContainer>().AsSingle();
+            Container.Bind<Zoriri.Popups.CodeBase.PopUpViewer>().AsSingle();
+            Container.Bind<MeetingChristmas>().AsSingle();
             Container.Bind<IAnalyticsFactory>().To<AnalyticsFactory>().AsSingle();
             Container.Bind<IAnalyticsKeyGenerator>().To<AnalyticsKeyGenerator>().AsSingle();
             if (Engine.Application.IsEditor) Container.Bind<IAnalyticsSender>().To<AnalyticsSenderInEditor>().AsSingle();

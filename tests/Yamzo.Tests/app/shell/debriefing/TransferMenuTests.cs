@@ -129,6 +129,33 @@ public sealed class TransferMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheHighlightsWaitUntilEverySlotIsIn()
+    {
+        world.WithSettings(DebriefingWorld.Document(carrot: true, popularity: DebriefingWorld.ThreeGames));
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+        var slots = menu.LayoutElements.Where(e => e.Transform.GetChild(0).ChildCount > 1).Select(e => e.Transform).ToList();
+        var rest = slots.Select(t => t.LocalScale).ToList();
+        bool AllInPlace() => slots.All(t => t.GetChild(1).SceneObject.ActiveSelf);
+        // While a plate rises no slot is scaled (a scaled slot swings its rising plate).
+        int frames = 0;
+        while (!AllInPlace())
+        {
+            Assert.Equal(rest, slots.Select(t => t.LocalScale));
+            world.Host.Step();
+            Assert.True(++frames < 600, "the slots never came in");
+        }
+        // Then one of them pulses within the highlight's first pause.
+        bool pulsed = false;
+        for (int f = 0; f < 180 && !pulsed; f++)
+        {
+            world.Host.Step();
+            pulsed = slots.Select(t => t.LocalScale).Zip(rest).Any(p => p.First.X > p.Second.X * 1.02f);
+        }
+        Assert.True(pulsed, "no slot was highlighted once they were in");
+    }
+
+    [Fact]
     public void WithoutTheCarrotSettingNoCarrotComesAndHidingStopsTheHighlights()
     {
         world.WithSettings(DebriefingWorld.Document(carrot: false, popularity: DebriefingWorld.ThreeGames));
