@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.IO;
 using System.Linq;
 using System.Net;
-using System.Net.Sockets;
 using System.Threading.Tasks;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -27,17 +26,12 @@ public class GameDownloadWindowTests
     /// <summary>Serves the shipped rooms' bundle: the first part at once, the rest once <see cref="Release"/> is called.</summary>
     private sealed class DrippingServer : IDisposable
     {
-        private readonly HttpListener listener = new();
+        private readonly HttpListener listener;
         private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public DrippingServer(byte[] bundle, string name, double heldBack)
         {
-            var free = new TcpListener(IPAddress.Loopback, 0);
-            free.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)free.LocalEndpoint).Port}/";
-            free.Stop();
-            listener.Prefixes.Add(Url);
-            listener.Start();
+            (listener, Url) = LocalHttp.Start();
             int first = (int)(bundle.Length * (1 - heldBack));
             _ = Task.Run(async () =>
             {

@@ -1,7 +1,5 @@
 // Stand-ins for the cross-promotion pieces the map's forms and trackers call until that
-// subsystem is built: a gallery that never opens, a banner counter with nothing to reset,
-// the partner pop-up's watched flag (stored under "BobunPopupWindowWatched"), and the cartoon
-// controller's selected cartoon (none until one is chosen).
+// subsystem is built: a gallery that never opens and a banner counter with nothing to reset.
 using System;
 using Engine;
 using Tiko.ToolKit.Logging.Core;
@@ -34,20 +32,5 @@ namespace Tiko.CrossPromotion
         static BannerIAPAndCrossControllerStandIn() => EngineLoop.AddResetAction(static () => ResetCount = 0);
 
         public static void ResetCrossBannerCounter() => ResetCount++;
-    }
-
-    public static class BobunPopupWindowStandIn
-    {
-        public const string WatchedKey = "BobunPopupWindowWatched";
-
-        /// <summary>True unless the partner pop-up was watched.</summary>
-        public static bool NeedToShow => PlayerPrefsStore.GetInt(WatchedKey, 0) != 1;
-    }
-
-    public sealed class CartoonStandIn
-    {
-        public CartoonStandIn(string cartoonId) => CartoonId = cartoonId;
-
-        public string CartoonId { get; }
     }
 }
