@@ -29,7 +29,7 @@ public class GameDownloadWindowTests
         private readonly HttpListener listener;
         private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public DrippingServer(byte[] bundle, string name, double heldBack)
+        public DrippingServer(byte[] bundle, string name, double heldBack, bool missing = false)
         {
             (listener, Url) = LocalHttp.Start();
             int first = (int)(bundle.Length * (1 - heldBack));
@@ -42,7 +42,7 @@ public class GameDownloadWindowTests
                         var c = await listener.GetContextAsync();
                         var path = c.Request.Url!.AbsolutePath.TrimStart('/');
                         Requests.Enqueue(path);
-                        if (path != name)
+                        if (path != name || missing)
                         {
                             c.Response.StatusCode = 404;
                             c.Response.Close();
@@ -73,6 +73,40 @@ public class GameDownloadWindowTests
         }
     }
 
+    private static ControlledProgram Start(ProgramRun run, XvfbSession display, string content, DrippingServer server) =>
+        new(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en", "--set", "downloads.source=" + server.Url, "--set", "web.stallSeconds=300" });
+
+    [WindowFact]
+    public void A_bundle_the_server_does_not_have_marks_the_icon_and_the_wait_says_so_then_leaves_the_child_on_the_map()
+    {
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var content = run.CopyContent();
+        using var server = new DrippingServer(Array.Empty<byte>(), "games.zip", heldBack: 0, missing: true);
+        using var program = Start(run, display, content, server);
+        var child = new ChildPlayer(program, Shots, 30);
+        try
+        {
+            var tile = child.ShowTile(Room);
+            program.Until(() => program.Find("ShadowWave(Clone)/NoConnection").FirstOrDefault(), Wait, "the connection mark on the icon");
+            int asked = server.Requests.Count(r => r == "games.zip");
+            program.Tap(child.ShowTile(Room).Centre);
+            // The child's tap asks once more; the answer is the same, and the pop-up tells it.
+            var text = program.Until(() => program.Find("WaitForDownloadPopUp(Clone)/Body/Error/Text").FirstOrDefault(t => !string.IsNullOrEmpty(t.Text)), Wait, "the error in the pop-up");
+            Assert.Contains("404", text.Text);
+            Assert.True(server.Requests.Count(r => r == "games.zip") > asked, "the tap did not ask again");
+            program.Shot(Path.Combine(Shots, "3-wait-error.png"));
+            program.Until(() => program.Find("WaitForDownloadPopUp(Clone)").Count == 0 ? "gone" : null, Wait, "the pop-up gone by itself");
+            Assert.Equal("ICONS", program.ActiveScene);
+            child.WaitForMap();
+        }
+        catch (Exception e)
+        {
+            throw new Exception(e.Message + "\nshots in " + Shots + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
+        }
+    }
+
     private static bool Water(SkiaSharp.SKColor c) => c.Blue > c.Red + 20 && c.Blue > 150;
 
     [WindowFact]
@@ -83,8 +117,7 @@ public class GameDownloadWindowTests
         using var run = new ProgramRun();
         var content = run.CopyContent();
         using var server = new DrippingServer(File.ReadAllBytes(Path.Combine(content, "Downloads", "games.zip")), "games.zip", heldBack: 0.4);
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--content", content, "--lang", "en", "--set", "downloads.source=" + server.Url, "--set", "web.stallSeconds=300" });
+        using var program = Start(run, display, content, server);
         var child = new ChildPlayer(program, Shots, 30);
         var play = GamePlay.All.Single(p => p.Scene == Room);
         try
