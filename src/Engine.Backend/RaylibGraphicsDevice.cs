@@ -178,6 +178,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         current = target;
     }
 
+    private const string PixelToWorld = "pixelToWorld";
+
+    /// <summary>Takes the row (x w, (height - y) w, w, 1) a vertex carries to the engine's (x w, y w, w, 1).</summary>
+    internal static Matrix4x4 FromDrawnPixels(float height) => new(
+        1f, 0f, 0f, 0f,
+        0f, -1f, 0f, 0f,
+        0f, height, 1f, 0f,
+        0f, 0f, 0f, 1f);
+
     // The y-down pixel projection rlgl draws the screen with, for a target of that size.
     private static void Project(int width, int height)
     {
@@ -304,8 +313,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
                     }
                     break;
                 case ShaderValueKind.Matrix:
-                    // Our matrices act on row vectors; GL's on column vectors.
-                    Raylib.SetShaderValueMatrix(shader, loc, Matrix4x4.Transpose(v.Matrix));
+                    // Our matrices act on row vectors; GL's on column vectors. The way from pixels back into the scene
+                    // expects the engine's lower-left pixels, and the vertices carry height - y: undo that first.
+                    var m = v.Name == PixelToWorld ? FromDrawnPixels(TargetSize.Height) * v.Matrix : v.Matrix;
+                    Raylib.SetShaderValueMatrix(shader, loc, Matrix4x4.Transpose(m));
                     break;
                 default:
                     Raylib.SetShaderValue(shader, loc, &x, ShaderUniformDataType.Vec4);

@@ -1,7 +1,8 @@
 // Where an object shows on the screen, as a person sees it: through the camera that draws it (its
 // canvas's camera, or the highest enabled camera whose culling mask holds its layer; an overlay
 // canvas is drawn in screen pixels already). Rectangles cover what the object and its active
-// children draw or can be touched by: renderers, 2D colliders, canvas rectangles.
+// children draw or can be touched by: renderers (cut to the rectangle a masking material clips them to),
+// 2D colliders, canvas rectangles.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -51,12 +52,31 @@ public static class ScreenGeometry
         else
         {
             foreach (var r in o.GetComponentsInChildren<Renderer>())
-                if (r.Enabled) AddBounds(r.Bounds);
+                if (r.Enabled && Clipped(r) is { } b) AddBounds(b);
             foreach (var c in o.GetComponentsInChildren<Collider2D>())
                 if (c.Enabled) AddBounds(c.Bounds);
         }
         return any ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
+
+    /// <summary>A renderer's bounds cut to the scene rectangle its masking material clips it to ("_PosSize": lower-left
+    /// corner and size; a zero size clips nothing); null when nothing of it is left.</summary>
+    private static Bounds? Clipped(Renderer r)
+    {
+        var b = r.Bounds;
+        var m = r.SharedMaterial;
+        if (!m.IsAlive() || !m!.HasProperty(MaskRect)) return b;
+        var clip = m.GetVector(MaskRect);
+        if (clip.Z <= 0f || clip.W <= 0f) return b;
+        var min = new Vector3(MathF.Max(b.Min.X, clip.X), MathF.Max(b.Min.Y, clip.Y), b.Min.Z);
+        var max = new Vector3(MathF.Min(b.Max.X, clip.X + clip.Z), MathF.Min(b.Max.Y, clip.Y + clip.W), b.Max.Z);
+        if (min.X > max.X || min.Y > max.Y) return null;
+        var cut = new Bounds();
+        cut.SetMinMax(min, max);
+        return cut;
+    }
+
+    private const string MaskRect = "_PosSize";
 
     /// <summary>The camera that draws <paramref name="o"/> (null with true: an overlay canvas, in screen pixels).</summary>
     private static bool ViewOf(SceneObject o, out Camera? camera)

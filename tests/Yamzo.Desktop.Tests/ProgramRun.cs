@@ -64,6 +64,15 @@ public sealed class ProgramRun : IDisposable
     public string CopyContentOpening(string scene)
     {
         var content = CopyContent();
+        // A room shipped in a bundle of Downloads/ (for the catalogue) opens as a built-in scene of the copy.
+        foreach (var room in Directory.GetDirectories(Path.Combine(content, "Downloads")))
+            if (File.Exists(Path.Combine(room, "Scenes", scene + ".scene.yaml")))
+                foreach (var file in Directory.GetFiles(room, "*", SearchOption.AllDirectories))
+                {
+                    var to = Path.Combine(content, Path.GetRelativePath(room, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    File.Copy(file, to, overwrite: true);
+                }
         var build = Path.Combine(content, "build.yaml");
         var yaml = File.ReadAllText(build);
         yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);

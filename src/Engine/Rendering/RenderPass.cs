@@ -516,8 +516,7 @@ internal static class RenderPass
             var name = Shader.PropertyName(kv.Key);
             if (Has(name)) continue;
             var e = kv.Value;
-            var handle = e.Kind == ShaderValueKind.Texture && e.Texture.IsAlive() ? e.Texture!.Prepare(device) : default;
-            Push(new ShaderValue(name, e.Kind, e.Value, handle, e.Matrix));
+            Push(new ShaderValue(name, e.Kind, e.Value, TextureOf(device, e), e.Matrix));
         }
         // The defaults every simple shader reads.
         if (!Has("_Color")) Push(new ShaderValue("_Color", ShaderValueKind.Color, Vector4.One, default));
@@ -536,9 +535,16 @@ internal static class RenderPass
             if (overriddenBy is not null && overriddenBy.Entries.ContainsKey(kv.Key)) continue;
             if (kv.Key == ShaderProperties.MainTexId) continue; // bound as texture0
             var e = kv.Value;
-            var handle = e.Kind == ShaderValueKind.Texture && e.Texture.IsAlive() ? e.Texture!.Prepare(device) : default;
-            Push(new ShaderValue(Shader.PropertyName(kv.Key), e.Kind, e.Value, handle));
+            Push(new ShaderValue(Shader.PropertyName(kv.Key), e.Kind, e.Value, TextureOf(device, e)));
         }
+    }
+
+    /// <summary>The device texture of a texture value; one set to nothing (or destroyed) reads white, as an unset one
+    /// does, never whatever the unit held last (a mask left empty would take the picture itself as its mask).</summary>
+    private static TextureHandle TextureOf(IGraphicsDevice device, ShaderProperties.Entry e)
+    {
+        if (e.Kind != ShaderValueKind.Texture) return default;
+        return (e.Texture.IsAlive() ? e.Texture! : Texture.WhiteTexture).Prepare(device);
     }
 
     private static bool Has(string name)

@@ -51,6 +51,19 @@ public class ShaderGlobalTests : IDisposable
     }
 
     [Fact]
+    public void ATextureSetToNothingOrDestroyedReadsWhiteNotThePicture()
+    {
+        var gone = new Texture2D(2, 2);
+        sprite.SharedMaterial!.SetTexture("_MaskTex", null);
+        sprite.SharedMaterial.SetTexture("_Other", gone);
+        Shader.SetGlobalTexture("_GlobalMask", null);
+        EngineObject.DestroyImmediate(gone);
+        var d = Draw();
+        foreach (var name in new[] { "_MaskTex", "_Other", "_GlobalMask" })
+            Assert.Equal(Texture.WhiteTexture.DeviceHandle, d.Value(name)!.Value.Texture);
+    }
+
+    [Fact]
     public void ChangingAGlobalBetweenFramesReachesTheNextDraw()
     {
         Shader.SetGlobalFloat("_Fade", 0.25f);

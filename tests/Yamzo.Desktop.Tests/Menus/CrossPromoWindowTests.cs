@@ -4,7 +4,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Threading.Tasks;
 using Tiko.CrossPromotion;
@@ -31,7 +30,7 @@ public class CrossPromoWindowTests
     /// <summary>The promotion storage: the built bundles where the loader asks for them; every request is counted.</summary>
     private sealed class Storage : IDisposable
     {
-        private readonly HttpListener listener = new();
+        private readonly HttpListener listener;
         private readonly ConcurrentDictionary<string, byte[]> files = new();
 
         public Storage(string dir)
@@ -39,12 +38,7 @@ public class CrossPromoWindowTests
             PromoBundleBuilder.Build(Path.Combine(Root, "tools", "PromoBundles", "art"), dir, new[] { VorlinAppUILang.en });
             foreach (var zip in Directory.GetFiles(dir, "*.zip"))
                 files[CrossBundleLoader.PathOf(Path.GetFileNameWithoutExtension(zip))] = File.ReadAllBytes(zip);
-            var free = new TcpListener(IPAddress.Loopback, 0);
-            free.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)free.LocalEndpoint).Port}/";
-            free.Stop();
-            listener.Prefixes.Add(Url);
-            listener.Start();
+            (listener, Url) = LocalHttp.Start();
             _ = Task.Run(async () =>
             {
                 while (listener.IsListening)

@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine;
@@ -32,6 +33,7 @@ public sealed class GameSceneWorld : IDisposable
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);
+        DownloadedRoom.LoadBundleOf(scene, content);
         ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
         _ = InputMT.Instance;
         FoodsTestApp.Start(Host, VorlinAppUILang.en);
@@ -114,5 +116,23 @@ public sealed class GameSceneWorld : IDisposable
         var p = Camera.Main!.WorldToScreenPoint(world);
         Host.Script.Hold(new Vector2(p.X, p.Y), Host.NextFrame, 3);
         Host.Step(4);
+    }
+}
+
+/// <summary>A game room the program does not ship as a built-in scene but in a bundle of the content's catalogue
+/// (the rooms of Downloads/): its bundle loaded from the shipped folder, checked against the catalogue's content hash
+/// as the program does, and its scenes found by name next to the built-in ones.</summary>
+public static class DownloadedRoom
+{
+    public static void LoadBundleOf(string scene, string content)
+    {
+        if (File.Exists(Path.Combine(content, "Scenes", scene + SceneManager.SceneFileExtension))) return;
+        var file = Path.Combine(content, "StreamingAssets", "aa", "catalog.json");
+        var catalogue = Catalogue.Parse(File.ReadAllText(file), file, new Uri(Path.Combine(content, "Downloads") + Path.DirectorySeparatorChar));
+        var entry = catalogue.GetEntry(scene) ?? throw new InvalidOperationException($"{scene} is neither a built-in scene nor in the catalogue");
+        var bundle = catalogue.GetBundle(entry.Bundle)!;
+        if (AssetBundle.GetLoaded(bundle.Name) is null)
+            AssetBundle.LoadFromFile(new Uri(bundle.Url).LocalPath, bundle.Crc, BundleLoadOptions.Game(bundle.Hash));
+        SceneManager.Source = AssetBundle.ScenesOver(SceneManager.Source);
     }
 }

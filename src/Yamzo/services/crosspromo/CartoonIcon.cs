@@ -1,5 +1,5 @@
-// A cartoon's place on the map: which partner cartoon it opens, and its buttons, which follow the
-// cartoon's storage state (download while on the server, a turning wait while downloading, play
+// A cartoon's place on the map: which partner cartoon it opens, its picture (made again when a newer
+// icon bundle arrives), and its buttons, which follow the cartoon's storage state (download while on the server, a turning wait while downloading, play
 // once on the device or whenever streaming is on).
 using System;
 using Engine;
@@ -12,6 +12,7 @@ public sealed class CartoonIcon : Behaviour
 {
     private static readonly ILog Log = LogFactory.CreateFor<CartoonIcon>();
 
+    public CartoonIconSize iconSize;
     public string cartoonId = "";
     public int cartoonIndex;
     public UIButton? playButton;
@@ -20,6 +21,7 @@ public sealed class CartoonIcon : Behaviour
     public Transform? playIcon;
 
     private CartoonController? controller;
+    private SceneObject? picture;
 
     /// <summary>Whether the play button takes touches now.</summary>
     public bool PlayAccepted { get; private set; } = true;
@@ -29,10 +31,27 @@ public sealed class CartoonIcon : Behaviour
         controller = CartoonController.Instance;
         if (controller is null) return;
         UpdateButtons();
+        CreatePicture();
         if (playButton is not null) playButton.Clicked += PlayTouched;
         if (downloadButton is not null) downloadButton.Clicked += DownloadTouched;
         controller.OnCartoonStorageStateChanged += UpdateButtons;
+        controller.OnCartoonIconLoaded += CreatePicture;
     }
+
+    /// <summary>The cartoon's picture, made anew: under the icon, where the play symbol stands, in front of the place.</summary>
+    public void CreatePicture()
+    {
+        if (controller is null || !SceneObject.IsAlive()) return;
+        if (picture.IsAlive()) Destroy(picture!);
+        picture = controller.CreateNewIcon(cartoonId, iconSize);
+        if (picture is null) return;
+        picture.Transform.SetParent(Transform, false);
+        var at = playIcon?.LocalPosition ?? System.Numerics.Vector3.Zero;
+        picture.Transform.LocalPosition = new System.Numerics.Vector3(at.X, at.Y, -1f);
+    }
+
+    /// <summary>The picture shown, for tests.</summary>
+    public SceneObject? Picture => picture.IsAlive() ? picture : null;
 
     protected override void OnDestroy()
     {
@@ -40,7 +59,11 @@ public sealed class CartoonIcon : Behaviour
         {
             if (playButton is not null) playButton.Clicked -= PlayTouched;
             if (downloadButton is not null) downloadButton.Clicked -= DownloadTouched;
-            if (controller is not null) controller.OnCartoonStorageStateChanged -= UpdateButtons;
+            if (controller is not null)
+            {
+                controller.OnCartoonStorageStateChanged -= UpdateButtons;
+                controller.OnCartoonIconLoaded -= CreatePicture;
+            }
         }
         catch (Exception e) { Log.Error("The cartoon icon {0} could not let go of its events: {1}", cartoonId, e.Message); }
     }

@@ -20,7 +20,7 @@ public sealed class CartoonMapEntries
     static CartoonMapEntries() => Engine.EngineLoop.AddResetAction(static () => SelectedCartoon = null);
 
     /// <summary>The chosen cartoon, as the analytics read it.</summary>
-    public static Tiko.CrossPromotion.CartoonStandIn? SelectedCartoon { get; set; }
+    public static CartoonData? SelectedCartoon { get; set; }
 
     /// <summary>The cartoons category's map entries joined by "_".</summary>
     public string CartoonsCategoryOrder { get; set; } = "";
@@ -52,7 +52,7 @@ public sealed class CartoonMapEntries
     {
         QueuedId = id;
         SelectedCartoonIndex = index;
-        SelectedCartoon = new CartoonStandIn(id);
+        SelectedCartoon = new CartoonData(id, null, index, CartoonStorageState.Remote);
         if (remote is not null) Cartoons.CartoonController.Instance!.QueueNextCartoon(id, index);
     }
 

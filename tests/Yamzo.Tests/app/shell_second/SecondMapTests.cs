@@ -148,7 +148,7 @@ public sealed class SecondMapTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedMapDocumentNamesOnlyRoomsOfTheSecondEditionsBuildAndEachHasAnIcon()
+    public void TheShippedMapDocumentNamesOnlyRoomsOfTheSecondEditionsBuildOrTheRemoteGroupAndEachHasAnIcon()
     {
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         var previous = Application.ContentPath;
@@ -160,7 +160,9 @@ public sealed class SecondMapTests : IDisposable
             var names = document.Categories!.SelectMany(c => c.Units!).Select(u => u.Name!).ToList();
             Assert.Contains("Sandwich", names);
             Assert.Contains("PairsSea", names);
-            var build = BuildConfig.Load(content)["second"].Scenes;
+            // A room is a built-in scene of the edition or one of the remote group, which comes through the catalogue.
+            var build = BuildConfig.Load(content)["second"].Scenes
+                .Concat(Resources.Load<Tiko.CrossPromotion.AddressedAssetsGroupsConfig>(nameof(Tiko.CrossPromotion.AddressedAssetsGroupsConfig))!.SceneNamesRemote).ToList();
             var icons = Resources.Load<GameIconsContainer>(GameIconsContainer.ResourcePath)!;
             Assert.All(names, n =>
             {

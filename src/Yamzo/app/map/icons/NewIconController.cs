@@ -69,7 +69,7 @@ namespace Zoriri
                 var name = icon.SceneObject.Name;
                 var index = name.TrimEnd(GameIconHelper.IconTypeChars);
                 bool show = name.IsCartoonIcon()
-                    ? int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int cartoon) && !MapCartoonsStandIn.GetIfCartoonWasWatched(cartoon)
+                    ? int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int cartoon) && Tiko.CrossPromotion.Cartoons.CartoonController.Instance?.GetIfCartoonWasWatched(cartoon) != true
                     : !loadedGameList.Contains(index);
                 badge.SceneObject.SetActive(show);
             }

@@ -65,7 +65,7 @@ namespace Zoriri
                     string index = entry.TrimEnd(GameIconHelper.IconTypeChars);
                     if (entry.IsCartoonIcon())
                     {
-                        if (int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && !MapCartoonsStandIn.GetIfCartoonWasWatched(number))
+                        if (int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && Tiko.CrossPromotion.Cartoons.CartoonController.Instance?.GetIfCartoonWasWatched(number) != true)
                         {
                             attention!.SetActive(true);
                             return;

@@ -82,7 +82,9 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
 
         protected override void DoStart()
         {
-            ProjectContext.Instance.Container.Inject(this);
+            var container = ProjectContext.Instance.Container;
+            container.Inject(this);
+            ShowDownloadState(container);
             if (formsController is null || formsController.Queue.Count > 0)
             {
                 clickable = false;
@@ -110,6 +112,16 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
             || (debriefing?.IsTransferMenuShow != true && formsController is { Queue.Count: > 0 });
 
         public void LaunchGame(GameLoadSource source) => Notify(source);
+
+        /// <summary>Covers the icon with the rising waves while its game's content is not on the device yet.</summary>
+        private void ShowDownloadState(DiContainer container)
+        {
+            int index = IndexOf(SceneObject);
+            if (index < 0 || GameIconHelper.GamesOrder.NameAt(index) is not { Length: > 0 } sceneName) return;
+            if (!container.TryResolve<IGameLoadingProgressFactory>(out var progress) || progress is null) return;
+            if (SceneObject.GetComponentInChildren<Total_MaskSettingsTool>(true) is not { } mask) return;
+            progress.Create(sceneName, mask, addButton: false);
+        }
 
         private static IEnumerator ClickableAgain()
         {

@@ -233,7 +233,7 @@ namespace Zoriri.FormsOrder
 
         protected override string PopUpPath => TemplatePath;
 
-        public override bool TryToShowInMeeting() => BobunPopupWindowStandIn.NeedToShow && base.TryToShowInMeeting();
+        public override bool TryToShowInMeeting() => Tiko.CrossPromotion.Cartoons.BobunPopupWindow.NeedToShow && base.TryToShowInMeeting();
     }
 
     public sealed class OrderableParentZoneMedal : IOrderableForm, IOrderableMeetingForm

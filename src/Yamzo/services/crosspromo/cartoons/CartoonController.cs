@@ -1,5 +1,5 @@
 // The one partner-cartoon service of the first shell, reached through its instance: the catalogue
-// over the remote document, and the way into the player scene.
+// over the remote document, the icons' pictures, and the way into the player scene.
 using System;
 using Engine;
 using Engine.Injection;
@@ -16,10 +16,23 @@ public sealed class CartoonController : GlobalSingletonBehaviour<CartoonControll
     public const string PlayerScene = "BOBUN_CARTOON_PLAYER";
 
     private CartoonCatalogue? catalogue;
+    private CartoonIconLoader? icons;
     private IInterstitialAdsService? interstitialAds;
     private IGameStateMachine? stateMachine;
 
     public event Action? OnCartoonStorageStateChanged;
+
+    /// <summary>Raised when a newer icon bundle has been taken into use: the icons make their pictures again.</summary>
+    public event Action? OnCartoonIconLoaded;
+
+    /// <summary>The icons' pictures, from the bundle the catalogue names; made on first use.</summary>
+    public CartoonIconLoader Icons => icons ??= new CartoonIconLoader(Catalogue.IconsBundleVersion, () => OnCartoonIconLoaded?.Invoke());
+
+    /// <summary>Puts an icon loader in place (its bundle fetched by the caller's means).</summary>
+    public void UseIcons(Func<Action, CartoonIconLoader> make) => icons = (make ?? throw new ArgumentNullException(nameof(make)))(() => OnCartoonIconLoaded?.Invoke());
+
+    /// <summary>A new picture object for the cartoon's icon in that size; null without the icon template.</summary>
+    public SceneObject? CreateNewIcon(string cartoonId, CartoonIconSize size) => Icons.CreateNewIcon(cartoonId, size);
 
     /// <summary>The catalogue, made from the project container's remote data on first use.</summary>
     public CartoonCatalogue Catalogue

@@ -1,5 +1,6 @@
-// The partner's object storage: downloads of cartoons (checked against their published SHA-256
-// before anything is kept), the icon bundles, and the device cache the cartoons are written to.
+// The partner's object storage: downloads of cartoons (no longer than downloads.cartoons.maxBytes, and
+// checked against their published SHA-256 before anything is kept), the icon bundles, and the device
+// cache the cartoons are written to.
 using System;
 using System.IO;
 using System.Security.Cryptography;
@@ -15,6 +16,8 @@ public static class CartoonOvhClient
 {
     public const string EndPointSetting = "downloads.cartoons.endPoint";
     public const string ContainerSetting = "downloads.cartoons.container";
+    public const string MaxBytesSetting = "downloads.cartoons.maxBytes";
+    public const long DefaultMaxBytes = 128L << 20;
     public const string StreamFolder = "app-files/cartoons/";
     public const string DownloadFolder = "app-files/cartoons/";
     public const string IconFolderFormat = "app-files/icons/{0}/";
@@ -39,8 +42,8 @@ public static class CartoonOvhClient
         }
     }
 
-    /// <summary>A playable address for a path of the storage: the storage address in front of it.</summary>
-    public static string StreamUrl(string path) => EndPoint.Length == 0 ? "" : EndPoint + path.TrimStart('/');
+    /// <summary>The most bytes one cartoon download may bring (the setting, when it is a positive number).</summary>
+    public static long MaxBytes => DesktopSettings.GetLong(MaxBytesSetting, DefaultMaxBytes) is var n and > 0 ? n : DefaultMaxBytes;
 
     private static OVHClient Client
     {
@@ -68,10 +71,35 @@ public static class CartoonOvhClient
         Task.Run(async () =>
         {
             byte[]? bytes = null;
-            try { bytes = await storage.LoadFileAsync(path).ConfigureAwait(false); }
+            try { bytes = await storage.LoadFileAsync(path, MaxBytes).ConfigureAwait(false); }
             catch (Exception e) { Log.Error("Cartoon download of {0} failed: {1}", path, e.Message); }
             Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(bytes is { Length: > 0 }, bytes is { Length: > 0 } ? bytes : null));
         });
+    }
+
+    /// <summary>Fetches an icon bundle (pictures only, loaded as plain content) from the storage through the engine's bundle
+    /// cache; <paramref name="callback"/> runs on the main loop with the bundle, or false. A bundle already loaded whose
+    /// name the path holds is handed back as it is.</summary>
+    public static void DownloadAssetBundle(string path, Action<bool, AssetBundle?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        foreach (var loaded in AssetBundle.GetAllLoadedAssetBundles())
+            if (path.Contains(loaded.Name, StringComparison.Ordinal))
+            {
+                callback(true, loaded);
+                return;
+            }
+        if (EndPoint.Length == 0)
+        {
+            callback(false, null);
+            return;
+        }
+        var download = BundleDownload.Start(EndPoint + path.TrimStart('/'), CartoonIconLoader.CacheVersion);
+        download.Completed += d =>
+        {
+            if (d.Error is not null) Log.Info("Cartoon icon bundle {0}: {1}", path, d.Error);
+            callback(d.AssetBundle is not null, d.AssetBundle);
+        };
     }
 
     /// <summary>Whether <paramref name="bytes"/> have the published SHA-256 (hex, any case); no published hash never matches.</summary>

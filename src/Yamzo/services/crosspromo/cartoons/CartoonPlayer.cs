@@ -1,5 +1,5 @@
-// The player scene's cartoon: it opens the chosen cartoon (its cached file, or with streaming on the
-// partner storage's address), downloads it first when it is not on the device, shows a loading
+// The player scene's cartoon: it opens the chosen cartoon's cached file, downloading it first (checked
+// against its published SHA-256, streaming on or off) when it is not on the device, shows a loading
 // indicator until the picture moves, pauses and resumes with the pause button (and when the
 // application loses focus), and at the end broadcasts the events that finish a game. A download
 // that fails ends the wait: the no-internet message stays up and the child leaves by the back button.
@@ -86,12 +86,10 @@ public sealed class CartoonPlayer : Behaviour
         if (pauseButton is not null) pauseButton.OnSelectedChanged -= OnPauseSelected;
     }
 
-    /// <summary>The address the video opens: the cached file, else (streaming) the storage address; empty when there is none yet.</summary>
-    public string AddressOf(CartoonData cartoon)
-    {
-        if (cartoon.StorageState == CartoonStorageState.Local) return cartoon.LocalCachePath;
-        return Controller.StreamingEnabled ? CartoonOvhClient.StreamUrl(cartoon.DownloadUrl) : "";
-    }
+    /// <summary>The address the video opens: the cached file, checked against its published SHA-256 when it was kept;
+    /// empty while the cartoon is not on the device. With streaming on too, the decoder never reads bytes straight from
+    /// the storage: they are downloaded and checked first, and a tap plays from any state, the wait showing meanwhile.</summary>
+    public static string AddressOf(CartoonData cartoon) => cartoon.StorageState == CartoonStorageState.Local ? cartoon.LocalCachePath : "";
 
     /// <summary>Pauses a playing cartoon or resumes a paused one; nothing before it started.</summary>
     public void Pause()
@@ -122,8 +120,7 @@ public sealed class CartoonPlayer : Behaviour
     {
         var cartoon = Controller.SelectedCartoon;
         var state = Controller.GetCartoonStorageState(cartoon.CartoonId);
-        bool needsFile = state != CartoonStorageState.Local && (!Controller.StreamingEnabled || video!.Url.Length == 0);
-        if (needsFile)
+        if (state != CartoonStorageState.Local)
         {
             if (state == CartoonStorageState.Remote)
             {

@@ -59,6 +59,7 @@ public sealed class AdditionalContentProgressDisplay : Behaviour
     {
         mask = SceneObject.GetComponentInParent<Total_MaskSettingsTool>() ?? SceneObject.GetComponentInChildren<Total_MaskSettingsTool>();
         if (mask is null) return;
+        MaskedPictures.Prepare(SceneObject);
         mask.ListCreate();
         if (WaveParent is not null)
             WaveParent.LocalScale = new Vector3(2f * MathF.Max(mask.PositionSize.Z, mask.PositionSize.W), mask.PositionSize.W, 1f);
@@ -100,4 +101,63 @@ public sealed class WaveAnimate : Behaviour
         follower.LocalPosition = new Vector3(863.4f, 0f, 0f);
         lead.MoveLocalXTo(-1.2951f, duration).SetEase(Ease.Linear).OnComplete(() => Move(follower, lead));
     }
+}
+
+/// <summary>Lets a mask tool clip plain sprites: it masks only vector-picture materials, and a sprite without
+/// a material of its own draws with the default one, so each such sprite under the root gets a vector-picture
+/// material that keeps its tint's alpha.</summary>
+public static class MaskedPictures
+{
+    public const string ShaderName = "SVG/Complex/Alpha";
+
+    public static void Prepare(SceneObject root)
+    {
+        Material? shared = null;
+        foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            if (sprite.SharedMaterial.IsAlive() && sprite.SharedMaterial!.Shader.Name.StartsWith("SVG/", StringComparison.Ordinal)) continue;
+            if (shared is null)
+            {
+                if (Shader.Find(ShaderName) is not { } shader) return;
+                shared = new Material(shader) { Name = "MaskedPicture" };
+            }
+            sprite.SharedMaterial = shared;
+        }
+    }
+}
+
+/// <summary>The wait pop-up's jar: its water stands between two heights as the slider's value runs from 0 to 100,
+/// and the mask tool on the jar's inside keeps the rolling waves in the glass; the glass's size is in its own
+/// units, so the mask's scene rectangle follows however the pop-up is scaled.</summary>
+public sealed class WaitWaterLevel : Behaviour
+{
+    public Engine.UI.Slider? Slider;
+    public Transform? Water;
+    public Total_MaskSettingsTool? Glass;
+    public Vector2 GlassSize = Vector2.One;
+    public float Empty;
+    public float Full = 1f;
+
+    protected override void Start()
+    {
+        if (Glass is null) return;
+        MaskedPictures.Prepare(Glass.SceneObject);
+        Glass.ListCreate();
+    }
+
+    protected override void Update()
+    {
+        if (Glass is not null)
+        {
+            var scale = Glass.Transform.LossyScale;
+            Glass.PositionSize.Z = GlassSize.X * MathF.Abs(scale.X);
+            Glass.PositionSize.W = GlassSize.Y * MathF.Abs(scale.Y);
+        }
+        if (Water is null || Slider is null) return;
+        var p = Water.LocalPosition;
+        Water.LocalPosition = new Vector3(p.X, Level(Empty, Full, Slider.Value), p.Z);
+    }
+
+    /// <summary>The water's height at a progress in percent (held within 0 to 100).</summary>
+    public static float Level(float empty, float full, float percent) => empty + (full - empty) * Math.Clamp(percent, 0f, 100f) / 100f;
 }

@@ -165,6 +165,33 @@ public sealed class WaitForDownloadPopUp : Behaviour
     }
 }
 
+/// <summary>Keeps a pop-up made under the UI camera's canvas (which draws nothing itself) where the child sees it: just
+/// in front of the main camera, scaled from the camera half-height it is laid out for to the camera's, whichever
+/// scene's camera that is now.</summary>
+public sealed class ShownBeforeMainCamera : Behaviour
+{
+    public float LayoutHalfHeight = 5.4f;
+    public float InFront = 3f;
+    private System.Numerics.Vector3 laidOutScale;
+
+    protected override void Awake() => laidOutScale = Transform.LocalScale;
+
+    protected override void Start() => Follow();
+
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        var camera = Camera.Main;
+        if (!camera.IsAlive() || !camera!.Orthographic || LayoutHalfHeight <= 0f) return;
+        var p = camera.Transform.Position;
+        Transform.Position = new System.Numerics.Vector3(p.X, p.Y, p.Z + camera.NearClipPlane + InFront);
+        float k = camera.OrthographicSize / LayoutHalfHeight;
+        var parent = Transform.Parent is { } t ? t.LossyScale : System.Numerics.Vector3.One;
+        Transform.LocalScale = new System.Numerics.Vector3(laidOutScale.X * k / parent.X, laidOutScale.Y * k / parent.Y, laidOutScale.Z);
+    }
+}
+
 /// <summary>A press-and-release button: shrinks while pressed, clicks when released where it was pressed.</summary>
 public class UIButton : Behaviour
 {

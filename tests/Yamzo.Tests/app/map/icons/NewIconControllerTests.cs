@@ -43,7 +43,7 @@ public sealed class NewIconControllerTests : IDisposable
     public void EachIconShowsItsBadgeUntilItsGameIsOpenedOrItsCartoonWatched()
     {
         PlayerPrefs.SetString(NewIconController1.LoadedGameListKey, "12S_5C__3L");
-        MapCartoonsStandIn.Watched.Add(2);
+        Zoriri.Tests.MapCartoons.Use(10, 2);
         var row = host.Create("Row");
         row.SetActive(false);
         var opened = Icon(row, "12S", badge: true, badgeOn: true);

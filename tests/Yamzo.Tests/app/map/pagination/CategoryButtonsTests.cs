@@ -146,7 +146,7 @@ public sealed class CategoryButtonsTests
     public void The_category_badge_shows_while_a_game_of_the_category_is_new(string games, string opened, bool shown, int watchedCartoon = -1)
     {
         using var host = new EngineTestHost();
-        if (watchedCartoon >= 0) MapCartoonsStandIn.Watched.Add(watchedCartoon);
+        if (watchedCartoon >= 0) Zoriri.Tests.MapCartoons.Use(10, watchedCartoon);
         Assert.Equal(shown, CategoryBadge(host, games, opened).ActiveSelf);
     }
 

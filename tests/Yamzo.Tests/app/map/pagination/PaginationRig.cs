@@ -149,6 +149,7 @@ internal sealed class PaginationRig : IDisposable
         {
             IconsPool.Cartoons = new CartoonMapEntries();
             IconsPool.Cartoons.Ids.Add("cartoon0");
+            Zoriri.Tests.MapCartoons.Use(1);
         }
 
         var container = ProjectContext.Instance.Container;

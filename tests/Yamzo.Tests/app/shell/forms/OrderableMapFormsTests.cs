@@ -113,7 +113,7 @@ public sealed class OrderableMapFormsTests : IDisposable
     [Fact]
     public void MeetingFormsThatAreNotDueDeclineAndFormsWithoutAWindowCloseAtOnce()
     {
-        PlayerPrefsStore.SetInt(BobunPopupWindowStandIn.WatchedKey, 1);
+        Zoriri.PlayerPrefs.SetInt(Tiko.CrossPromotion.Cartoons.BobunPopupWindow.WatchedKey, 1);
         Assert.False(Form<OrderableBobunPopupForm>().TryToShowInMeeting());
 
         FakeRemoteData.Current.GetSurvey = new Survey { EnablePoll = false };

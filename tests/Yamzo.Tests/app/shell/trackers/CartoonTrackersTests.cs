@@ -17,7 +17,7 @@ public sealed class CartoonTrackersTests : IDisposable
 
     private void Watch(string cartoon)
     {
-        CartoonMapEntries.SelectedCartoon = new CartoonStandIn(cartoon);
+        CartoonMapEntries.SelectedCartoon = new Tiko.CrossPromotion.Cartoons.CartoonData(cartoon, null, 0, Tiko.CrossPromotion.Cartoons.CartoonStorageState.Remote);
         world.Load("BOBUN_CARTOON_PLAYER");
     }
 

@@ -102,14 +102,14 @@ public sealed class QK_SharedDataTests : IDisposable
     public void SceneChangesToAndFromThePlayerAreNotified()
     {
         world.Start();
-        CartoonMapEntries.SelectedCartoon = new CartoonStandIn("A");
+        CartoonMapEntries.SelectedCartoon = new Tiko.CrossPromotion.Cartoons.CartoonData("A", null, 0, Tiko.CrossPromotion.Cartoons.CartoonStorageState.Remote);
         world.Load("ICONS");
         world.Load("BOBUN_CARTOON_PLAYER");
         Assert.Equal(new[] { "MapLoaded", "MapToBobunSceneTransition" }, world.Heard.GetRange(3, 2));
         world.Heard.Clear();
         // The player reloaded for the same cartoon, then for the next one.
         world.Load("BOBUN_CARTOON_PLAYER");
-        CartoonMapEntries.SelectedCartoon = new CartoonStandIn("B");
+        CartoonMapEntries.SelectedCartoon = new Tiko.CrossPromotion.Cartoons.CartoonData("B", null, 0, Tiko.CrossPromotion.Cartoons.CartoonStorageState.Remote);
         world.Load("BOBUN_CARTOON_PLAYER");
         world.Load("ICONS");
 

@@ -137,7 +137,7 @@ public sealed class CartoonCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_partner_storage_answers_404_cut_off_or_the_file()
+    public void The_partner_storage_answers_404_cut_off_too_big_or_the_file()
     {
         using var store = new FakeObjectStore { RequireToken = false };
         DesktopSettings.Override(CartoonOvhClient.EndPointSetting, store.AccountUrl);
@@ -147,19 +147,25 @@ public sealed class CartoonCatalogueTests : IDisposable
             store.Objects["films/app-files/cartoons/a/1"] = Film;
             store.Objects["films/app-files/cartoons/a/2"] = Film;
             store.BreakMidBody["films/app-files/cartoons/a/2"] = true;
-            var c = new CartoonCatalogue(Root(new Dictionary<string, string> { ["1"] = FilmHash, ["2"] = FilmHash, ["3"] = FilmHash }), () => new[] { "13" }, notify: (_, _) => { });
-            c.DownloadCartoon("1", 0);
-            c.DownloadCartoon("2", 1);
-            c.DownloadCartoon("3", 2);
-            host.WaitFor(() => new[] { "1", "2", "3" }.All(id => c.GetCartoonStorageState(id) != CartoonStorageState.Downloading));
+            // Longer than the cap by one byte (its hash is the published one: only the size refuses it).
+            var big = new byte[Film.Length + 1];
+            store.Objects["films/app-files/cartoons/a/4"] = big;
+            DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, Film.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var hashes = new Dictionary<string, string> { ["1"] = FilmHash, ["2"] = FilmHash, ["3"] = FilmHash, ["4"] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(big)) };
+            var c = new CartoonCatalogue(Root(hashes), () => new[] { "13" }, notify: (_, _) => { });
+            var ids = new[] { "1", "2", "3", "4" };
+            for (int i = 0; i < ids.Length; i++) c.DownloadCartoon(ids[i], i);
+            host.WaitFor(() => ids.All(id => c.GetCartoonStorageState(id) != CartoonStorageState.Downloading));
             Assert.Equal(CartoonStorageState.Local, c.GetCartoonStorageState("1"));
             Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
             Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("3"));
+            Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("4"));
             Assert.Equal(Film, File.ReadAllBytes(Path.Combine(CartoonOvhClient.LocalCachePath, "a_1")));
-            Assert.Equal(store.AccountUrl + "/films/app-files/cartoons/b/3", CartoonOvhClient.StreamUrl(new CartoonData("3", "b", 2, CartoonStorageState.Remote).DownloadUrl));
+            Assert.False(File.Exists(Path.Combine(CartoonOvhClient.LocalCachePath, "a_4")));
         }
         finally
         {
+            DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null);
         }

@@ -106,19 +106,33 @@ public sealed class CartoonPlayerTests : IDisposable
         Assert.Equal(CartoonPlayer.CartoonState.Initializing, player.State);
     }
 
-    [Fact]
-    public void Streaming_gives_the_player_the_storage_address_and_no_address_without_a_storage()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_streaming_on_the_decoder_reads_only_downloaded_bytes_that_have_their_hash(bool bytesMatch)
     {
-        Use(streaming: true, hash: null);
+        var film = Film();
+        Use(streaming: true, Convert.ToHexString(SHA256.HashData(film)));
         var player = Open();
+        // Nothing from the storage is opened before its bytes were checked.
         Assert.Equal("", player.Video!.Url);
-        DesktopSettings.Override(CartoonOvhClient.EndPointSetting, "http://127.0.0.1:9/v1/AUTH_x");
-        DesktopSettings.Override(CartoonOvhClient.ContainerSetting, "films");
-        try
+        Unfade();
+        host.StepUntil(() => requests.Count == 1);
+        Assert.Equal("", player.Video.Url);
+        var answer = (byte[])film.Clone();
+        if (!bytesMatch) answer[^1] ^= 0xFF;
+        requests[0].Done(true, answer);
+        if (bytesMatch)
         {
-            Assert.Equal("http://127.0.0.1:9/v1/AUTH_x/films/app-files/cartoons/bobun/1", player.AddressOf(CartoonController.Instance!.SelectedCartoon));
+            host.WaitFor(() => player.State == CartoonPlayer.CartoonState.Active);
+            Assert.Equal(CartoonController.Instance!.SelectedCartoon.LocalCachePath, player.Video.Url);
         }
-        finally { DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null); }
+        else
+        {
+            host.StepUntil(() => player.DownloadFailed);
+            Assert.Equal("", player.Video.Url);
+            Assert.False(File.Exists(CartoonController.Instance!.SelectedCartoon.LocalCachePath));
+        }
     }
 }
 

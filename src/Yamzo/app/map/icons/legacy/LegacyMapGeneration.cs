@@ -245,7 +245,7 @@ namespace Zoriri.Scripts.Legacy.MapGeneration
         private bool SwitchedOff() => Category switch
         {
             GameCategory.Favourites => favouriteGames is null || !favouriteGames.OnFavourite() || !favouriteGames.HasFavourites(),
-            GameCategory.Cartoons => !MapCartoonsStandIn.CategoryEnabled || RemoteOrder.Length == 0,
+            GameCategory.Cartoons => Tiko.CrossPromotion.Cartoons.CartoonController.Instance?.CategoryEnabled != true || RemoteOrder.Length == 0,
             _ => false,
         };
 

@@ -198,6 +198,27 @@ public class OVHClient
         return await LoadFileBytes(response).ConfigureAwait(false);
     }
 
+    /// <summary>The object's bytes, at most <paramref name="maxBytes"/> of them: a longer object (by its declared length, or
+    /// by what arrives) fails with an InvalidDataException before more is read.</summary>
+    public async Task<byte[]> LoadFileAsync(string remotePath, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
+        using var response = await CreateResponseAsync(request).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            throw new InvalidDataException($"{remotePath} is {declared} bytes, more than the {maxBytes} allowed.");
+        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, request.Timeout.Token).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + read > maxBytes) throw new InvalidDataException($"{remotePath} is longer than the {maxBytes} bytes allowed.");
+            memory.Write(buffer, 0, read);
+        }
+        return memory.ToArray();
+    }
+
     public async Task<string> LoadTextAsync(string remotePath)
     {
         using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
