@@ -123,7 +123,7 @@ namespace Zoriri.Ads.Banner
 
         public void ChangeColor(string sceneName)
         {
-            // A scene without a colour keeps the band as it is (black by default): the lookup never stops a scene change.
+            // A scene without a colour keeps the band as it is (the house banner's cream by default): the lookup never stops a scene change.
             if (names is null || !names.GameNameByScenePath.TryGetValue(sceneName ?? "", out var game)) return;
             if (colors is null || !colors.TryGetColor(game, out var color)) return;
             LastColor = color;
