@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>Every game of the build list, at 16:9 and at 4:3: no touchable object of the play (an object with an active
+/// <summary>Every game of the build list, at 16:9 and at 4:3: no touchable object of the play at rest (an object with an active
 /// 2D collider that is not one of the scene's end buttons) lies under the back button's circle, so that the child
 /// never has to reach under the button for a piece of the game.</summary>
 public sealed class NothingUnderTheButtonsTests
@@ -43,15 +43,20 @@ public sealed class NothingUnderTheButtonsTests
         var circle = back.GetComponent<CircleCollider2D>()!;
         var centre = new Vector2(back.Transform.Position.X, back.Transform.Position.Y);
         float radius = circle.Radius * MathF.Abs(back.Transform.LossyScale.X);
+        // A piece that travels across the screen (a planet flying by, a bubble rising) passes under the button and
+        // goes on: only what stands still for half a second is a piece the child would have to reach under it for.
+        var colliders = roots.Where(o => o != buttons && o.ActiveInHierarchy).SelectMany(o => o.GetComponentsInChildren<Collider2D>(false)).ToList();
+        var before = colliders.ToDictionary(c => c, c => c.Bounds);
+        world.Host.Step(30);
         var under = new List<string>();
-        foreach (var root in roots.Where(o => o != buttons && o.ActiveInHierarchy))
-            foreach (var c in root.GetComponentsInChildren<Collider2D>(false))
-            {
-                if (!c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-                var b = c.Bounds;
-                var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
-                if (Vector2.Distance(nearest, centre) < radius) under.Add($"{NameOf(c.Transform)} ({b.Min.X:0},{b.Min.Y:0})..({b.Max.X:0},{b.Max.Y:0})");
-            }
+        foreach (var c in colliders)
+        {
+            if (!c.IsAlive() || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            var b = c.Bounds;
+            if (Vector3.Distance(b.Center, before[c].Center) > 1f) continue;
+            var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            if (Vector2.Distance(nearest, centre) < radius) under.Add($"{NameOf(c.Transform)} ({b.Min.X:0},{b.Min.Y:0})..({b.Max.X:0},{b.Max.Y:0})");
+        }
         Assert.True(under.Count == 0, $"{scene} at {width}x{height}: under the back button at {centre.X:0},{centre.Y:0} (r {radius:0}) lie {string.Join("; ", under)}");
     }
 
