@@ -19,7 +19,7 @@ out vec4 finalColor;
 void main() {
     vec2 m = (worldPos.xy - _MaskRect.xy) / max(_MaskRect.zw, vec2(1e-6));
     float inside = step(0.0, m.x) * step(0.0, m.y) * step(m.x, 1.0) * step(m.y, 1.0);
-    float g = texture(_MaskTex, vec2(clamp(m.x, 0.0, 1.0), 1.0 - clamp(m.y, 0.0, 1.0))).g;
+    float g = texture(_MaskTex, vec2(clamp(m.x, 0.0, 1.0), clamp(m.y, 0.0, 1.0))).g;
 #ifdef VECTOR_ON
     float aa = max(fwidth(g), 1e-4);
     g = clamp((g - 0.5) / aa + 0.5, 0.0, 1.0);
