@@ -155,10 +155,8 @@ public sealed class SecondShellCrossPromoTests : IDisposable
         holder.Transform.SetParent(place.Transform, false);
         if (withIcon)
         {
-            var icon = new SceneObject("souppot-ico(Copy)");
-            icon.Transform.SetParent(holder.Transform, false);
+            var icon = PromoAnimationFixture.ManualIcon("souppot-ico(Copy)", holder.Transform).SceneObject;
             icon.AddComponent<SpriteRenderer>();
-            icon.AddComponent<PromoAnimationBehaviour>().backgroundLength = 0.2f;
         }
         animation.SetDependencies();
         return place;

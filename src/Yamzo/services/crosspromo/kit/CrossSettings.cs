@@ -28,6 +28,8 @@ namespace Tiko.CrossPromotion
         public static AnalyticsKey PositionScrollKey => Key("positionScroll");
         public static AnalyticsKey BannerComeBackTimeKey => Key("bannerComeBackTime");
         public static AnalyticsKey EnableCustomBannerAnalyticsKey => Key("enableCustomBanner");
+        public static AnalyticsKey IconAnimationKey => Key("iconAnimation");
+        public static AnalyticsKey BannerAnimationKey => Key("bannerAnimation");
         public static AnalyticsKey FullBundleAnalyticsKey => Key("fullBundleAnalytics");
 
         private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
@@ -131,6 +133,54 @@ namespace Tiko.CrossPromotion
             if (baseSeconds <= 0) baseSeconds = CPRemoteSettings.DefaultBundleRequestDelay;
             int doublings = Math.Clamp(failures - 1, 0, 30);
             return Math.Min(baseSeconds * Math.Pow(2, doublings), Math.Max(MaxDelaySeconds, baseSeconds));
+        }
+    }
+
+    /// <summary>How downloaded icons and banners animate, from the remote "iconAnimation" and "bannerAnimation" strings.</summary>
+    public static class CPAnimRemoteSettings
+    {
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.Create(typeof(CPAnimRemoteSettings), "PromoUsageLogAnimation");
+        private static PromoAnimationSettings? icon;
+        private static PromoAnimationSettings? banner;
+        private static bool tieToVisibility = true;
+        private static float proportion = 0.2f;
+
+        static CPAnimRemoteSettings() => Engine.EngineLoop.AddResetAction(static () => { icon = banner = null; tieToVisibility = true; proportion = 0.2f; });
+
+        public static PromoAnimationSettings iconSettings => icon ??= ParseAnimationKey(RemoteConfig.GetString(CPRemoteSettings.IconAnimationKey, ""), isIcon: true);
+
+        public static PromoAnimationSettings bannerSettings => banner ??= ParseAnimationKey(RemoteConfig.GetString(CPRemoteSettings.BannerAnimationKey, ""), isIcon: false);
+
+        public static bool tieIconAnimToVisibility { get { _ = iconSettings; return tieToVisibility; } }
+
+        public static float visibilityProportion { get { _ = iconSettings; return proportion; } }
+
+        public static PromoAnimationSettings ParseAnimationKey(string? value, bool isIcon)
+        {
+            var s = new PromoAnimationSettings { useIntro = true, switchDelay = new FloatInterval(0.5f), useBckg = true, bckgDelay = new FloatInterval(1f, 3f) };
+            var pairs = CPRemoteSettings.ParseStringValue(value);
+            if (pairs.Count == 0) return s;
+            CPRemoteSettings.TryParseBool(pairs.GetValueOrDefault("intro"), ref s.useIntro);
+            CPRemoteSettings.TryParseBool(pairs.GetValueOrDefault("bckg"), ref s.useBckg);
+            if (s.useBckg)
+            {
+                if (s.useIntro) s.switchDelay = Interval(pairs.GetValueOrDefault("switchDelay"), s.switchDelay);
+                s.bckgDelay = Interval(pairs.GetValueOrDefault("bckgDelay"), s.bckgDelay);
+            }
+            if (isIcon)
+            {
+                CPRemoteSettings.TryParseBool(pairs.GetValueOrDefault("tieToVisibility"), ref tieToVisibility);
+                if (tieToVisibility && int.TryParse(pairs.GetValueOrDefault("percents"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p))
+                    proportion = Math.Clamp(p, 1, 100) / 100f;
+            }
+            Log.Info((isIcon ? "icon" : "banner") + " settings: intro = {0}, bckg = {1}, switch delay = {2}, bckg delay = {3}", s.useIntro, s.useBckg, s.switchDelay, s.bckgDelay);
+            return s;
+        }
+
+        private static FloatInterval Interval(string? text, FloatInterval fallback)
+        {
+            var pair = (fallback.min, fallback.max);
+            return CPRemoteSettings.TryParseInterval(text, ref pair) ? new FloatInterval(pair.Item1, pair.Item2) : fallback;
         }
     }
 }

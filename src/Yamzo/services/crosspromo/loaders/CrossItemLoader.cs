@@ -292,8 +292,14 @@ namespace Tiko.CrossPromotion
             if (Parent.IsAlive()) holder.Transform.SetParent(Parent, false);
             var content = EngineObject.Instantiate(template, holder.Transform);
             content.Name = holderName;
-            content.SetActive(false);
             int revision = StringUtils.GetBundleRevisionFromBundleName(bundleName);
+            // Bundle materials are pointed at this program's shaders when each switched-on copy starts.
+            if (content.GetComponent<ReApplyShadersBehaviour>() is null) content.AddComponent<ReApplyShadersBehaviour>();
+            // Found while the template is still switched on (only live clips count), then posed idle.
+            var animation = content.GetComponent<PromoAnimationBehaviour>() ?? content.AddComponent<PromoAnimationBehaviour>();
+            animation.Init(revision, icon, icon ? CPAnimRemoteSettings.iconSettings : CPAnimRemoteSettings.bannerSettings);
+            content.SetActive(false);
+            animation.ResetToIdleAsync();
             if (icon)
             {
                 var original = holder.AddComponent<PromoIconOriginal>();

@@ -26,7 +26,46 @@ namespace Tiko.CrossPromotion
 
         public abstract bool Refresh(bool forceRefresh);
 
-        public void SetRenderCamera(Camera? camera) => renderCamera = camera;
+        public void SetRenderCamera(Camera? camera)
+        {
+            if (ReferenceEquals(camera, renderCamera)) return;
+            renderCamera = camera;
+            drawer = null;
+        }
+
+        private DrawPromoBounds? drawer;
+
+        /// <summary>Shows this box for one frame as twelve coloured edges over the render camera's picture.</summary>
+        public void DrawBoundingBox(Color color)
+        {
+            if (_stopProcessing) return;
+            if (!drawer.IsAlive())
+            {
+                var camera = RenderCamera;
+                if (!camera.IsAlive()) return;
+                drawer = camera!.GetComponent<DrawPromoBounds>() ?? camera.SceneObject.AddComponent<DrawPromoBounds>();
+            }
+            drawer!.SetParameters(Edges(), color);
+        }
+
+        /// <summary>The box's twelve edges, each as its two corner points.</summary>
+        public Vector3[,] Edges()
+        {
+            var c = new Vector3[8];
+            for (int k = 0; k < 8; k++)
+                c[k] = new Vector3((k & 1) == 0 ? _rect.XMin : _rect.XMax, (k & 2) == 0 ? _rect.YMin : _rect.YMax, (k & 4) == 0 ? zMin : zMax);
+            var edges = new Vector3[12, 2];
+            int e = 0;
+            for (int a = 0; a < 8; a++)
+                for (int bit = 1; bit < 8; bit <<= 1)
+                    if ((a & bit) == 0)
+                    {
+                        edges[e, 0] = c[a];
+                        edges[e, 1] = c[a | bit];
+                        e++;
+                    }
+            return edges;
+        }
 
         // Two positions or scales are the same below this squared distance.
         protected const float SameSquared = 9.99999944e-11f;

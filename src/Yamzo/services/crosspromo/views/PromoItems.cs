@@ -63,7 +63,11 @@ namespace Tiko.CrossPromotion
             var touch = copy.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? copy;
             var widget = touch.GetComponent<OpenUIViewPromo>() ?? touch.AddComponent<OpenUIViewPromo>();
             widget.copy = icon;
-            if (copy.GetComponent<PromoAnimationBehaviour>() is null) copy.AddComponent<PromoAnimationBehaviour>();
+            if (copy.GetComponent<PromoAnimationBehaviour>() is { } animation)
+            {
+                animation.RefreshSettings();
+                animation.PlayAnimationSequence();
+            }
             copies.Add(icon);
             return icon;
         }
@@ -85,6 +89,11 @@ namespace Tiko.CrossPromotion
             var copy = EngineObject.Instantiate(Content!, parent);
             copy.Name = SceneObject.Name + "(Copy)";
             copy.SetActive(true);
+            if (copy.GetComponent<PromoAnimationBehaviour>() is { } animation)
+            {
+                animation.RefreshSettings();
+                animation.PlayAnimationSequence();
+            }
             return copy;
         }
     }
@@ -190,66 +199,5 @@ namespace Tiko.CrossPromotion
         }
 
         protected override void DoDestroy() => Destroyed?.Invoke(this);
-    }
-
-    /// <summary>The promotion icon's animation: a short squash-and-bounce background clip, played on request.</summary>
-    public sealed class PromoAnimationBehaviour : Behaviour
-    {
-        private static int playing;
-        private float time = -1f;
-        private Action? completed;
-        private Vector3 restScale;
-
-        static PromoAnimationBehaviour() => EngineLoop.AddResetAction(static () => playing = 0);
-
-        public float backgroundLength = 0.8f;
-
-        public static bool IsAnyIconAnimationPlaying => playing > 0;
-
-        public bool IsPlaying => time >= 0f;
-
-        public int Plays { get; private set; }
-
-        public void PlayBackgroundClipAsync(Action? onCompleted = null)
-        {
-            if (IsPlaying) return;
-            Plays++;
-            restScale = Transform.LocalScale;
-            time = 0f;
-            playing++;
-            completed = onCompleted;
-        }
-
-        protected override void Update()
-        {
-            if (!IsPlaying) return;
-            time += Time.DeltaTime;
-            float t = MathF.Min(time / MathF.Max(backgroundLength, 0.01f), 1f);
-            // One squash then a bounce that settles back to the rest scale.
-            float k = MathF.Sin(t * MathF.PI * 2f) * (1f - t) * 0.12f;
-            Transform.LocalScale = new Vector3(restScale.X * (1f + k), restScale.Y * (1f - k), restScale.Z);
-            if (t < 1f) return;
-            Stop();
-        }
-
-        /// <summary>Stops a running clip and shows the rest pose, then calls back (also when nothing played).</summary>
-        public void ResetToIdleAsync(Action? onCompleted = null)
-        {
-            Stop();
-            onCompleted?.Invoke();
-        }
-
-        private void Stop()
-        {
-            if (!IsPlaying) return;
-            Transform.LocalScale = restScale;
-            time = -1f;
-            playing = Math.Max(0, playing - 1);
-            var c = completed;
-            completed = null;
-            c?.Invoke();
-        }
-
-        protected override void OnDestroy() => Stop();
     }
 }

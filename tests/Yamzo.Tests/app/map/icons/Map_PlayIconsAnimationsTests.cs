@@ -135,10 +135,7 @@ public sealed class Map_PlayIconsAnimationsTests : IDisposable
     {
         var row = host.Create("Row");
         row.SetActive(false);
-        var promoIcon = new SceneObject("1C");
-        promoIcon.Transform.SetParent(row.Transform, false);
-        var promo = promoIcon.AddComponent<PromoAnimationBehaviour>();
-        promo.backgroundLength = 0.1f;
+        var promo = Yamzo.Tests.Services.CrossPromo.PromoAnimationFixture.ManualIcon("1C", row.Transform);
         var player = Animate(row);
         player.startDeley = 0.1f;
         row.SetActive(true);
