@@ -71,7 +71,8 @@ namespace Pivra.Animation
     /// <summary>A game icon's idle clip with its sound, played only while the icon is on screen.</summary>
     public sealed class GameIconAnimation : Behaviour, IAnimation
     {
-        public const string IconSounds = "Sounds/_ICO/";
+        // Relative to the sounds folder, as every name the sound loader takes.
+        public const string IconSounds = "_ICO/";
         private static readonly ILog Log = LogFactory.CreateFor<GameIconAnimation>();
 
         public Renderer? iconMeshRenderer;
@@ -227,7 +228,7 @@ namespace Pivra.Animation.Start
             }
             Tiko.ToolKit.Utilities.Animation.Anim.PlayWithSound(AnimationComponent.SceneObject, picked, 1f, false, WrapMode.Default, 1f, null, false);
             IsAnimate = true;
-            audioClip = Zoriri.SoundLoader.SoundLoader.GetAudioClip("Sounds/" + AnimationComponent.SceneObject.Tag + picked);
+            audioClip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(AnimationComponent.SceneObject.Tag + picked);
             if (audioClip is not null) Tiko.ToolKit.Audio.Audio.PlaySound(audioClip, 1f, 1f, groupName: "sfx");
             StartRoutine(WaitEnd());
         }

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit;
@@ -64,6 +65,28 @@ public sealed class SoundLoaderTests : IDisposable
 
         Assert.Null(SoundLoader.GetAudioClip("Nothing"));
         Assert.True(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Error, SoundLoader.OpenFailedMessage + Application.StreamingAssetsPath + "/AssetBundles/sounds"));
+    }
+
+    [Fact]
+    public void Each_shipped_idle_clip_of_a_second_edition_game_icon_finds_its_sound()
+    {
+        var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        var previous = Application.ContentPath;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        try
+        {
+            var clips = System.IO.Directory.GetFiles(System.IO.Path.Combine(content, "Resources", "Animations", "Map", "Icons"), "*.anim.yaml")
+                .Select(f => System.IO.Path.GetFileName(f)[..^".anim.yaml".Length]).ToList();
+
+            Assert.NotEmpty(clips);
+            Assert.All(clips, clip => Assert.Equal(clip, SoundLoader.GetAudioClip(global::Pivra.Animation.GameIconAnimation.IconSounds + clip)?.Name));
+        }
+        finally
+        {
+            Application.ContentPath = previous;
+            Resources.SetContentRoot(null);
+        }
     }
 
     [Theory]
