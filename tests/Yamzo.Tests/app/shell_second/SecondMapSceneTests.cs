@@ -33,6 +33,8 @@ public sealed class SecondMapSceneTests : IDisposable
         Assert.Equal((-365f, 45f), (icons.IconContainers[0].Transform.Position.X, icons.IconContainers[0].Transform.Position.Y));
         Assert.Equal((-65f, -405f), (icons.IconContainers[1].Transform.Position.X, icons.IconContainers[1].Transform.Position.Y));
         Assert.Equal(games.Units.Count - 1, SecondShellRig.Find(IconsPlacer.ConnectorsName).Transform.ChildCount);
+        // Every game the shipped document names has its icon, the downloadable room among them.
+        Assert.Contains("PairsPicnic", games.Units.Select(u => u.Name));
         float last = icons.IconContainers[^1].Transform.Position.X;
         Assert.Equal(last + 365f + 620f, SecondShellRig.Find("Track").GetComponent<TrackAdaptation>()!.ScrollSizeX, 1);
     }

@@ -217,8 +217,14 @@ namespace LegacyScripts.Map.Services
             if (unit?.Name is not { Length: > 0 } name) return false;
             if (icons is null || !icons.IconsByGameName.ContainsKey(name)) return false;
             if (name == CartoonName) return cartoonProvider.HasCartoon;
-            return sceneInfo is null || sceneInfo.GetTypeByName(name) == SceneType.Game && System.Linq.Enumerable.Contains(SceneManager.BuildList, name);
+            return sceneInfo is null || sceneInfo.GetTypeByName(name) == SceneType.Game && IsRoom(name);
         }
+
+        // A room is a built-in scene of the build or one of the downloadable group, which comes on demand.
+        private bool IsRoom(string name) =>
+            System.Linq.Enumerable.Contains(SceneManager.BuildList, name) ||
+            assetProvider.Load<Tiko.CrossPromotion.AddressedAssetsGroupsConfig>(nameof(Tiko.CrossPromotion.AddressedAssetsGroupsConfig)) is { } groups &&
+            System.Linq.Enumerable.Contains(groups.SceneNamesRemote, name);
     }
 
     /// <summary>The map icon table: a game's scene name to the picture of its small map icon.</summary>
