@@ -166,6 +166,19 @@ public sealed class SecondShellFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheBootHandsTheDefaultRemoteDocumentsToTheMapHelpersWhileTheMapKeepsItsOwnDocument()
+    {
+        ToTheMap();
+        // No remote values in a test run: the helpers read the edition's default documents.
+        Assert.Equal(new[] { "10", "11", "3", "2", "4", "7", "6", "9", "12" }, Common.Scripts.Independent.Helpers.GamesHelper.GetCategoriesOrder());
+        Assert.NotNull(rig.Container.Resolve<Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap>().GameNamesConfig);
+        // The first edition's default map document is not the second edition's: its map stays on its own.
+        var categories = rig.Container.Resolve<IGameCollectionSettingsReader>().MapConfigSettings.Categories!.Select(c => c.Name.ToString());
+        Assert.Equal(GameCollectionSettingsReader.BuiltIn().Categories!.Select(c => c.Name.ToString()), categories);
+        Assert.NotEmpty(rig.Container.Resolve<IGameRangeCollections>().Units);
+    }
+
+    [Fact]
     public void LeavingTheMapWhileAWindowIsOpenStopsItsWaitSoTheNextSceneShowsOnlyItsOwnButtons()
     {
         ToTheMap();
