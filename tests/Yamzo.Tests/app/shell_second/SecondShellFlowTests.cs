@@ -166,6 +166,24 @@ public sealed class SecondShellFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheProjectGivesOneObjectForTwinContractsAndANewGameInitializerForEveryAsk()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is BootstrapState, 10);
+        var c = rig.Container;
+        Assert.Same(c.Resolve<INavigationButtonsService>(), c.Resolve<INavigationButtonsState>());
+        Assert.Same(c.Resolve<LegacyScripts.Services.ButtonSystemExit.IButtonSystemExitService>(),
+            c.ResolveAll<Engine.Injection.IInitializable>().OfType<LegacyScripts.Services.ButtonSystemExit.IButtonSystemExitService>().Single());
+        var first = c.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>();
+        var second = c.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>();
+        Assert.IsType<LegacyScripts.Infrastructure.ScenesConfig.MiniGameConfig>(first);
+        Assert.NotSame(first, second);
+        // The objects made eagerly from templates are there before any scene of the edition asked for them.
+        Assert.True(c.Resolve<Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize>().IsAlive());
+        Assert.True(c.Resolve<Tiko.ToolKit.Analytics.VtkSomeAnalytics>().IsAlive());
+    }
+
+    [Fact]
     public void TheBootHandsTheDefaultRemoteDocumentsToTheMapHelpersWhileTheMapKeepsItsOwnDocument()
     {
         ToTheMap();

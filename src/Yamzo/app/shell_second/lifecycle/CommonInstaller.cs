@@ -102,7 +102,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.BindInterfacesTo<NavigationButtonsService>().AsSingle();
             Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
-            Container.Bind<MiniGameConfig>().AsTransient();
+            Container.Bind<ISceneInitializer>().To<MiniGameConfig>().AsTransient();
             Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();
