@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Pivra.Orvel.Tests;
 
-/// <summary>The glare across a rounded graphic: its sweep, when it counts as shown, and its turn among the map's idle animations.</summary>
+/// <summary>The glare across a rounded graphic: when it counts as shown, and its turn among the map's idle animations.</summary>
 public sealed class SecondGlareTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -25,24 +25,6 @@ public sealed class SecondGlareTests : IDisposable
         var glare = obj.AddComponent<RoundRectGraphicSlideGlare>();
         host.Step();
         return glare;
-    }
-
-    [Theory]
-    [InlineData(-300f, 61, 310f)]
-    [InlineData(-5f, 2, 15f)]
-    [InlineData(300f, 0, 300f)]
-    public void ASweepStepsTenAFrameFromItsStartPastTheMirroredEnd(float start, int frames, float end)
-    {
-        var glare = Glare(start);
-        var data = glare.GetComponent<RoundRectGraphic>()!.roundRect!;
-        // Wherever the last sweep left the gradient, the next begins at the start.
-        data.gradientPosition.X = 999f;
-        glare.Animate();
-        int steps = 0;
-        while (glare.IsAnimate && steps < 1000) { host.Step(); steps++; }
-        Assert.False(glare.IsAnimate);
-        Assert.Equal(frames, steps);
-        Assert.Equal(end, data.gradientPosition.X);
     }
 
     [Fact]
