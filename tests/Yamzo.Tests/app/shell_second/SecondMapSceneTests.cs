@@ -86,7 +86,12 @@ public sealed class SecondMapSceneTests : IDisposable
         // The start screen's foods take their turns once the session's windows are done.
         var foods = SceneObjects.ByName("Basket").First(o => o.IsAlive()).GetComponentsInChildren<global::Pivra.Animation.Start.FoodAnimation>();
         Assert.Equal(3, foods.Count);
-        rig.StepUntil(() => foods.Any(f => f.IsAnimate), 5);
+        // The name's board is among them: its glare sweeps when its turn comes.
+        var glare = SceneObjects.ByName("NameBoard").First(o => o.IsAlive()).GetComponent<LegacyScripts.Pivra.UI.RoundRectGraphicSlideGlare>()!;
+        Assert.True(glare.IsVisible);
+        rig.StepUntil(() => foods.Any(f => f.IsAnimate) || glare.IsAnimate, 5);
+        rig.StepUntil(() => glare.IsAnimate, 30);
+        rig.StepUntil(() => foods.Any(f => f.IsAnimate), 30);
         rig.Host.Step(5);
         rig.TapOn(SecondShellRig.Find("Play"));
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);

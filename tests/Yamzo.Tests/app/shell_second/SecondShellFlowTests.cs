@@ -166,6 +166,37 @@ public sealed class SecondShellFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheProjectGivesOneObjectForTwinContractsAndANewGameInitializerForEveryAsk()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is BootstrapState, 10);
+        var c = rig.Container;
+        Assert.Same(c.Resolve<INavigationButtonsService>(), c.Resolve<INavigationButtonsState>());
+        Assert.Same(c.Resolve<LegacyScripts.Services.ButtonSystemExit.IButtonSystemExitService>(),
+            c.ResolveAll<Engine.Injection.IInitializable>().OfType<LegacyScripts.Services.ButtonSystemExit.IButtonSystemExitService>().Single());
+        var first = c.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>();
+        var second = c.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>();
+        Assert.IsType<LegacyScripts.Infrastructure.ScenesConfig.MiniGameConfig>(first);
+        Assert.NotSame(first, second);
+        // The objects made eagerly from templates are there before any scene of the edition asked for them.
+        Assert.True(c.Resolve<Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize>().IsAlive());
+        Assert.True(c.Resolve<Tiko.ToolKit.Analytics.VtkSomeAnalytics>().IsAlive());
+    }
+
+    [Fact]
+    public void TheBootHandsTheDefaultRemoteDocumentsToTheMapHelpersWhileTheMapKeepsItsOwnDocument()
+    {
+        ToTheMap();
+        // No remote values in a test run: the helpers read the edition's default documents.
+        Assert.Equal(new[] { "10", "11", "3", "2", "4", "7", "6", "9", "12" }, Common.Scripts.Independent.Helpers.GamesHelper.GetCategoriesOrder());
+        Assert.NotNull(rig.Container.Resolve<Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap>().GameNamesConfig);
+        // The first edition's default map document is not the second edition's: its map stays on its own.
+        var categories = rig.Container.Resolve<IGameCollectionSettingsReader>().MapConfigSettings.Categories!.Select(c => c.Name.ToString());
+        Assert.Equal(GameCollectionSettingsReader.BuiltIn().Categories!.Select(c => c.Name.ToString()), categories);
+        Assert.NotEmpty(rig.Container.Resolve<IGameRangeCollections>().Units);
+    }
+
+    [Fact]
     public void LeavingTheMapWhileAWindowIsOpenStopsItsWaitSoTheNextSceneShowsOnlyItsOwnButtons()
     {
         ToTheMap();

@@ -106,6 +106,19 @@ namespace GameServicesInitializer
         [Engine.Injection.Inject(Optional = true)]
         public Tiko.CrossPromotion.IUIReactionForCrossPromoState? CrossPromoReaction { get; set; }
 
+        /// <summary>The remote documents with their defaults, the catalogue's map document and the game names.</summary>
+        [Engine.Injection.Inject(Optional = true)]
+        public Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize? RemoteDataInitialize { get; set; }
+
+        [Engine.Injection.Inject(Optional = true)]
+        public Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData? RedefinedRemoteData { get; set; }
+
+        [Engine.Injection.Inject(Optional = true)]
+        public IGameCollectionSettingsReader? GameCollectionSettings { get; set; }
+
+        [Engine.Injection.Inject(Optional = true)]
+        public Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap? GameInfo { get; set; }
+
         /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
         public int Stage { get; private set; }
 
@@ -127,9 +140,15 @@ namespace GameServicesInitializer
             yield return Wait();
 
             Stage = 2;
-            sceneInfo.Initialize();
+            RemoteDataInitialize?.Initialize();
+            if (RedefinedRemoteData is not null) Common.Scripts.Independent.Helpers.GamesHelper.InitializeRemoteData(RedefinedRemoteData);
+            GameCollectionSettings?.Initialize();
             games.Initialize();
+            GameInfo?.Configure();
             meetings?.Initialize();
+            Advertisement?.Configure();
+            CrossPromoReaction?.Subscribe();
+            sceneInfo.Initialize();
             fader.Configure();
             fanfareFactory.Create();
             fanfareFader.Configure();
@@ -139,8 +158,6 @@ namespace GameServicesInitializer
             InitializeHelpHand();
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
-            Advertisement?.Configure();
-            CrossPromoReaction?.Subscribe();
             yield return Wait();
 
             Stage = 3;

@@ -68,13 +68,13 @@ namespace LegacyScripts.Lifecycle
             tornDown = true;
             container.Resolve<IMiniGameState>().Destroy();
             if (container.TryResolve<Tiko.CrossPromotion.ICrossPromoLoader>(out var promotions)) promotions.Destroy();
-            if (container.TryResolve<Tiko.CrossPromotion.IUIReactionForCrossPromoState>(out var promotionReaction)) promotionReaction.Destroy();
             container.Resolve<IUIEvents>().Destroy();
+            if (container.TryResolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>(out var ads)) ads.Destroy();
             container.Resolve<IGameRangeCollections>().Destroy();
             container.Resolve<ISceneInfo>().Destroy();
             container.Resolve<INavigationButtonsService>().OnDestroy();
+            if (container.TryResolve<Tiko.CrossPromotion.IUIReactionForCrossPromoState>(out var promotionReaction)) promotionReaction.Destroy();
             container.Resolve<LegacyScripts.UI.Fanfares.IFanfareFader>().Destroy();
-            if (container.TryResolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>(out var ads)) ads.Destroy();
         }
 
         protected override void OnDestroy() => ApplicationExit();

@@ -46,6 +46,8 @@ namespace LegacyScripts.Infrastructure.Installers
     {
         public const string ApplicationManager = "Prefabs/Shell2/ApplicationManager";
         public const string UICameraResource = "UICamera";
+        /// <summary>The edition's default remote documents (its map reads its own built-in document).</summary>
+        public const string RemoteDataInitializeResource = "Prefabs/Shell2/RemoteDefaultInitializeAndroid";
         /// <summary>The edition-preferences key of the privacy banner's acceptance.</summary>
         public const string PrivacyBannerPassKey = "YamzoOne/PrivacyBannerPass";
 
@@ -58,6 +60,11 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).To<ReadRemote>().AsSingle();
             Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
             Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
+            Container.Bind<Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
+            Container.Bind<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().To<Zoriri.Infrastructure.RemoteDocuments.RedefinedRemoteDataService>().AsSingle();
+            Container.Bind<Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap>().To<Common.Scripts.Modules.SceneInfo.GameInfo.GameInfoBootstrap>().AsSingle();
+            Container.Bind<Zoriri.Infrastructure.Edition.IApplicationBundleService>().To<Zoriri.Infrastructure.Edition.ApplicationBundleService>().AsSingle().NonLazy();
+            Tiko.ToolKit.Analytics.VtkSomeAnalyticsInjectExtension.BindVtkSomeAnalytics(Container);
             Container.Bind<IUIBlockerService>().To<UIBlockerService>().AsSingle();
             Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBannerFactory>().To<Common.Scripts.Modules.PrivacyBanner.Services.PrivacyBannerOnMapFactory>().AsSingle();
             Container.Bind<Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBanner>().FromMethod(static c =>
@@ -95,7 +102,7 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.BindInterfacesTo<NavigationButtonsService>().AsSingle();
             Container.Bind<INavigationButtonContainerFactory>().To<NavigationButtonContainerFactory>().AsSingle();
             Container.Bind<IApplicationRateUsController>().To<ApplicationRateUsController>().AsSingle();
-            Container.Bind<MiniGameConfig>().AsTransient();
+            Container.Bind<ISceneInitializer>().To<MiniGameConfig>().AsTransient();
             Container.Bind<Zoriri.Infrastructure.Edition.DebugConsoleCommandFactory>().AsSingle().NonLazy();
             Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
             Container.Bind<WaitForDownloadPopUpFactory>().AsSingle();

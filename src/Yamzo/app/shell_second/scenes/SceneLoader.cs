@@ -121,7 +121,7 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
         private bool running;
         private (string Name, SceneType Type, Action? OnLoaded, float Wait)? pending;
 
-        public SceneLoaderService(IRoutineRunner runner, IFaderService fader, MiniGameConfig miniGameConfig, IAssetProvider assetProvider)
+        public SceneLoaderService(IRoutineRunner runner, IFaderService fader, ISceneInitializer miniGameConfig, IAssetProvider assetProvider)
         {
             this.runner = runner;
             this.fader = fader;

@@ -1,24 +1,14 @@
 // A glare that slides across a rounded graphic: the gradient's x steps by `speed` every frame from
 // its start to the mirrored end (a start of -300 takes 61 frames and ends at 310). One of the map's
-// and start screen's animations; it is never "visible", so managers that play visible ones skip it.
+// and start screen's animations: it counts as visible while its object is shown and its graphic
+// drawn, so the map's manager, which plays only what shows, gives it its turns.
 using System.Collections;
 using Engine;
 using Tiko.ToolKit.Utilities.Gui.UI;
 
-namespace Pivra.Animation.Interface
-{
-    public interface IAnimation
-    {
-        bool IsAnimate { get; }
-        bool IsVisible { get; }
-        void Animate();
-        void SetDependencies();
-    }
-}
-
 namespace LegacyScripts.Pivra.UI
 {
-    public sealed class RoundRectGraphicSlideGlare : Behaviour, global::Pivra.Animation.Interface.IAnimation
+    public sealed class RoundRectGraphicSlideGlare : Behaviour, global::Pivra.Animation.IAnimation
     {
         public float startPosition;
         public float endPosition;
@@ -27,7 +17,8 @@ namespace LegacyScripts.Pivra.UI
 
         public bool IsAnimate { get; private set; }
 
-        public bool IsVisible => false;
+        public bool IsVisible => IsActiveAndEnabled && (GetComponent<RoundRectGraphic>() is { } graphic ? graphic.IsActiveAndEnabled
+            : GetComponent<Renderer>() is not { } renderer || renderer.IsVisible);
 
         protected override void Start() => Reset();
 
