@@ -39,8 +39,13 @@ namespace Common.Scripts.Modules.ParentZone
         }
     }
 
-    /// <summary>Transforms with a float each, as the template writes them.</summary>
-    [Serializable] public sealed class TransformFloatDictionary : Tiko.ToolKit.Serialization.SerializableDictionaryBase<Transform, float> { }
+    /// <summary>An object of the favourites block and the local y it rises to.</summary>
+    [Serializable]
+    public sealed class TopGamePlace
+    {
+        public Transform? Target;
+        public float Y;
+    }
 
     public sealed class QE_ParentZoneController : Behaviour
     {
@@ -109,7 +114,7 @@ namespace Common.Scripts.Modules.ParentZone
         public Transform? FavouriteGamesTitle;
         public float FavouriteGamesTitleScaleDuration = 0.5f;
         /// <summary>Objects of the favourites block and the local y each moves to when the block's title appears.</summary>
-        public TransformFloatDictionary TopGamePosY = new();
+        public System.Collections.Generic.List<TopGamePlace> TopGamePosY = new();
         public Transform? CategoriesTitle;
         public float CategoriesTitleScaleDuration = 0.5f;
         public float CategoriesProgressAnimationDuration = 0.5f;
@@ -205,7 +210,8 @@ namespace Common.Scripts.Modules.ParentZone
             if (!GenderRamka.IsAlive()) yield break;
             GenderRamka!.MoveLocalTo(Vector3.Zero, GenderRamkaDuration).SetEase(TweenEaseRamka)
                 .OnComplete(() => Grow(GenderTitle, GenderTitleScaleDuration, TweenEaseRamka));
-            Grow(GenderRamka, GenderRamkaDuration, TweenEaseTitle);
+            var button = GenderRamka!.SceneObject.GetComponent<Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget>();
+            Grow(GenderRamka, GenderRamkaDuration, TweenEaseTitle)?.OnComplete(() => button?.RefreshWidgetScale());
         }
 
         /// <summary>The medals title, then each medal copy flies from below to its shelf place, four to a row.</summary>
@@ -278,8 +284,8 @@ namespace Common.Scripts.Modules.ParentZone
             yield return new WaitForEndOfFrame();
             if (!FavouriteGamesTitle.IsAlive()) yield break;
             Grow(FavouriteGamesTitle, FavouriteGamesTitleScaleDuration, TweenEaseTitle);
-            foreach (var (part, y) in TopGamePosY)
-                if (part.IsAlive()) part.MoveLocalYTo(y, FavouriteGamesTitleScaleDuration);
+            foreach (var place in TopGamePosY)
+                if (place.Target.IsAlive()) place.Target!.MoveLocalYTo(place.Y, FavouriteGamesTitleScaleDuration);
         }
 
         private IEnumerator ShowCategoriesTitle()
