@@ -155,11 +155,27 @@ namespace Common.Scripts.Modules.ParentZone
         /// <summary>Whether a part has grown back to its full width.</summary>
         private bool Grown(Transform part) => !fullScale.TryGetValue(part, out var full) || part.LocalScale.X >= full.X;
 
-        private Tween? Grow(Transform? part, float duration, Ease ease)
+        /// <summary>Grows a part back to its full size. Stepped here rather than tweened: a button's press
+        /// reaction tweens its scale too, and a tap during the growth must still press it.</summary>
+        private void Grow(Transform? part, float duration, Ease ease, Action? then = null)
         {
-            if (!part.IsAlive()) return null;
-            var full = fullScale.TryGetValue(part!, out var f) ? f : Vector3.One;
-            return part!.ScaleTo(full, duration).SetEase(ease);
+            if (part.IsAlive()) StartRoutine(Growing(part!, duration, ease, then));
+        }
+
+        private IEnumerator Growing(Transform part, float duration, Ease ease, Action? then)
+        {
+            var full = fullScale.TryGetValue(part, out var f) ? f : Vector3.One;
+            var from = part.LocalScale;
+            for (float t = 0f; t < duration; t += Time.DeltaTime)
+            {
+                if (!part.IsAlive()) yield break;
+                float k = EaseFunctions.Evaluate(ease, t / duration);
+                part.LocalScale = from + (full - from) * k;
+                yield return null;
+            }
+            if (!part.IsAlive()) yield break;
+            part.LocalScale = full;
+            then?.Invoke();
         }
 
         protected override void Start()
@@ -211,7 +227,7 @@ namespace Common.Scripts.Modules.ParentZone
             GenderRamka!.MoveLocalTo(Vector3.Zero, GenderRamkaDuration).SetEase(TweenEaseRamka)
                 .OnComplete(() => Grow(GenderTitle, GenderTitleScaleDuration, TweenEaseRamka));
             var button = GenderRamka!.SceneObject.GetComponent<Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget>();
-            Grow(GenderRamka, GenderRamkaDuration, TweenEaseTitle)?.OnComplete(() => button?.RefreshWidgetScale());
+            Grow(GenderRamka, GenderRamkaDuration, TweenEaseTitle, () => button?.RefreshWidgetScale());
         }
 
         /// <summary>The medals title, then each medal copy flies from below to its shelf place, four to a row.</summary>
@@ -270,7 +286,7 @@ namespace Common.Scripts.Modules.ParentZone
             if (!CloseButton.IsAlive()) yield break;
             // The button takes its rest scale at the end, so its press reaction works from its full size.
             var button = CloseButton!.SceneObject.GetComponent<Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget>();
-            Grow(CloseButton, CloseButtonScaleDuration, TweenEaseTitle)?.OnComplete(() => button?.RefreshWidgetScale());
+            Grow(CloseButton, CloseButtonScaleDuration, TweenEaseTitle, () => button?.RefreshWidgetScale());
         }
 
         /// <summary>True once the medals title has grown to its full width (none: at once).</summary>
