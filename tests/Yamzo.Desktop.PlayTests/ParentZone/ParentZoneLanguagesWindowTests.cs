@@ -15,7 +15,7 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 public class ParentZoneLanguagesWindowTests
 {
     private const int W = 1280, H = 720;
-    private const string Zone = "ParentZonePrefab(Clone)/Content";
+    private const string Zone = "ParentZonePrefab(Clone)/Content/Page";
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
 
     [WindowTheory]
@@ -51,8 +51,8 @@ public class ParentZoneLanguagesWindowTests
 
         var expected = new[]
         {
-            ("CategoriesTitle", "CATEGORIES"), ("Child/Caption", "TAKE_SURVEY"),
-            ("Privacy", "PRIVACY"), ("Status/Titles/*", "STATUS_0"), ("Progress/MEMORY_AND_ATTENTION/Plate/Caption", "MEMORY_AND_ATTENTION"), ("Progress/MATH/Plate/Caption", "MATH"),
+            ("CategoriesTitle", "CATEGORIES"), ("Gender/Child/Caption", "TAKE_SURVEY"),
+            ("Privacy", "PRIVACY"), ("Status/Group/Titles/*", "STATUS_0"), ("Progress/MEMORY_AND_ATTENTION/Plate/Caption", "MEMORY_AND_ATTENTION"), ("Progress/MATH/Plate/Caption", "MATH"),
         };
         foreach (var (path, term) in expected)
         {

@@ -128,31 +128,31 @@ public class ParentZoneWindowTests
 
         program.Tap(button.Centre);
         GateAnswer(program, right: true);
-        var row = program.Until(() => program.Find(Zone + "/Content/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/3"),
+        var row = program.Until(() => program.Find(Zone + "/Content/Page/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/3"),
             TimeSpan.FromSeconds(30), "the category's row counted up to one game of three");
         program.RunFor(1.5);
-        var percent = program.Find(Zone + "/Content/Progress/" + Category + "/Bars/Percent").Single();
+        var percent = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Bars/Percent").Single();
         Assert.Equal("100%", percent.Text);
-        var gold = program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Gold").Single();
-        Assert.Empty(program.Find(Zone + "/Content/Progress/" + Category + "/Medal/Grey"));
-        Assert.Equal("Achiever", program.Find(Zone + "/Content/Status/Titles/*").Single().Text);
-        var grey = program.Find(Zone + "/Content/Progress/LETTERS/Medal/Grey").Single();
+        var gold = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Gold").Single();
+        Assert.Empty(program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Grey"));
+        Assert.Equal("Achiever", program.Find(Zone + "/Content/Page/Status/Group/Titles/*").Single().Text);
+        var grey = program.Find(Zone + "/Content/Page/Progress/LETTERS/Medal/Grey").Single();
         var zoneShot = program.Picture(Path.Combine(Shots, "zone.png"));
         double goldShare = Share(zoneShot, gold, Golden), greyShare = Share(zoneShot, grey, Golden);
         Assert.True(goldShare > 0.1 && greyShare < 0.02, $"the category's medal is gold ({goldShare:P0}), a category short of its goal grey ({greyShare:P0}) (see zone.png)");
 
         // The only favourite stands alone in the middle of its row, as its map icon with its name; the other places are empty.
-        var slot = program.Find(Zone + "/Content/Favourites/Row/Slot1").Single();
-        Assert.Empty(program.Find(Zone + "/Content/Favourites/Row/Slot2"));
-        Assert.Empty(program.Find(Zone + "/Content/Favourites/Row/Slot3"));
-        Assert.Equal("Comparing", program.Find(Zone + "/Content/Favourites/Row/Slot1/Caption").Single().Text);
-        var icon = program.Find(Zone + "/Content/Favourites/Row/Slot1/*").Where(o => o.Path.EndsWith("S", StringComparison.Ordinal) && o.Rect is not null).ToList();
+        var slot = program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").Single();
+        Assert.Empty(program.Find(Zone + "/Content/Page/Favourites/Row/Slot2"));
+        Assert.Empty(program.Find(Zone + "/Content/Page/Favourites/Row/Slot3"));
+        Assert.Equal("Comparing", program.Find(Zone + "/Content/Page/Favourites/Row/Slot1/Caption").Single().Text);
+        var icon = program.Find(Zone + "/Content/Page/Favourites/Row/Slot1/*").Where(o => o.Path.EndsWith("S", StringComparison.Ordinal) && o.Rect is not null).ToList();
         Assert.True(icon.Count == 1 && icon[0].InsideScreen(W, H) && icon[0].Width > 40, $"the favourite's icon is shown on the page: {string.Join(", ", icon)}");
 
         // The child's picture opens the parents' survey over the zone; skipped from its first page, the zone is back.
-        Assert.Equal("Take the survey", program.Find(Zone + "/Content/Child/Caption").Single().Text);
-        Assert.Single(program.Find(Zone + "/Content/Child/Default"));
-        program.Tap(program.Find(Zone + "/Content/Child/Default").Single().Centre);
+        Assert.Equal("Take the survey", program.Find(Zone + "/Content/Page/Gender/Child/Caption").Single().Text);
+        Assert.Single(program.Find(Zone + "/Content/Page/Gender/Child/Default"));
+        program.Tap(program.Find(Zone + "/Content/Page/Gender/Child/Default").Single().Centre);
         const string Survey = "BaseSurvey(Clone)";
         program.Until(() => program.Find(Survey + "/START_PAGE/Skip").FirstOrDefault(s => s.InsideScreen(W, H)), TimeSpan.FromSeconds(30), "the survey's first page");
         // A tap once the page has settled in its place (its entrance slides it in).
@@ -160,11 +160,11 @@ public class ParentZoneWindowTests
         program.Picture(Path.Combine(Shots, "zone-survey.png"));
         program.Tap(program.Find(Survey + "/START_PAGE/Skip").First().Centre);
         program.Until(() => program.Find(Survey).Count == 0, TimeSpan.FromSeconds(30), "the survey closed by its skip button");
-        program.Until(() => program.Find(Zone + "/Content/Favourites/Row/Slot1").FirstOrDefault(), TimeSpan.FromSeconds(30), "the zone again after the survey");
+        program.Until(() => program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").FirstOrDefault(), TimeSpan.FromSeconds(30), "the zone again after the survey");
         program.RunFor(1.5);
 
         // The favourite starts its game from the zone, on the category it was played in.
-        program.Tap(program.Find(Zone + "/Content/Favourites/Row/Slot1").Single().Centre);
+        program.Tap(program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").Single().Centre);
         program.Until(() => program.ActiveScene == play.Scene ? play.Scene : null, TimeSpan.FromSeconds(60), "the favourite game loaded from the zone");
         Assert.Contains("\"first/Roror/curCategory\"", StoredZone(run), StringComparison.Ordinal);
         Assert.Contains(Category, StoredZone(run), StringComparison.Ordinal);

@@ -178,9 +178,9 @@ public class MapFormsWindowTests
         const string zone = "ParentZonePrefab(Clone)";
         map.Tap("LeftBar/ParentZone", "the parents' zone button");
         map.PassGate();
-        map.WaitFor(zone + "/Content/CategoriesTitle", "the parents' zone");
+        map.WaitFor(zone + "/Content/Page/CategoriesTitle", "the parents' zone");
         // The close button grows in with the page's entrance: it is tapped once it stands at its size.
-        map.Tap(map.Program.Until(() => map.Find(zone + "/Content/Close") is { Width: > 30 } close ? close : null,
+        map.Tap(map.Program.Until(() => map.Find(zone + "/Content/Page/Close") is { Width: > 30 } close ? close : null,
             TimeSpan.FromSeconds(30), "the parents' zone's close button at its size"));
         map.WaitGone(zone, "the parents' zone after its close button");
         map.Program.RunFor(0.5);

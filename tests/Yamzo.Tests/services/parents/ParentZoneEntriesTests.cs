@@ -36,8 +36,10 @@ public sealed class ParentZoneEntriesTests : IDisposable
         }
     }
 
+    /// <summary>A part of the zone's scrolled page (the child's block stands in its frame).</summary>
     private static Transform Zone(string path) =>
-        QE_ParentZoneController.CurrentParentZone!.Transform.Find(path) ?? throw new InvalidOperationException("The zone has no " + path);
+        QE_ParentZoneController.CurrentParentZone!.Transform.Find("Page/" + (path.StartsWith("Child", StringComparison.Ordinal) ? "Gender/" : "") + path)
+        ?? throw new InvalidOperationException("The zone has no " + path);
 
     /// <summary>One game of maths finished (the comparing game, the only favourite), back on the map, the zone opened through a passed gate.</summary>
     private void ZoneWithOneFavourite(bool open = true)

@@ -76,7 +76,8 @@ namespace Common.Scripts.Modules.ParentZone
         }
     }
 
-    /// <summary>The medal shelf: a copy of each row's medal, four to a row; the earned ones shine one after another.</summary>
+    /// <summary>The medal shelf: a copy of each row's medal, waiting below the page in its column until the zone's
+    /// entrance flies it to its row; the earned ones shine one after another.</summary>
     public sealed class QE_ParentZoneRewards : Behaviour
     {
         public const float DistanceXBetweenRewards = 333.33f;
@@ -84,7 +85,6 @@ namespace Common.Scripts.Modules.ParentZone
         public static readonly Vector3 CorrectionPosition = new(-525f, -300f, 0f);
 
         public float MedalScale = 1f;
-        public float MoveDuration = 0.3f;
         public TextMesh? CaptionTemplate;
 
         public static List<Transform> RewardMedals { get; private set; } = new();
@@ -96,9 +96,9 @@ namespace Common.Scripts.Modules.ParentZone
             MedalsWereCreated = false;
         });
 
-        /// <summary>The shelf place of medal i: four to a row, 333.33 apart, rows 450 apart, from the correction position.</summary>
-        public static Vector3 ShelfPosition(int i) =>
-            new(i % 4 * DistanceXBetweenRewards + CorrectionPosition.X, -(i / 4) * DistanceYBetweenRewards + CorrectionPosition.Y, -1f);
+        /// <summary>Where medal i waits: its shelf column, four times the camera's half-height below.</summary>
+        public static Vector3 WaitingPosition(int i, float orthographicSize) =>
+            new(i % 4 * DistanceXBetweenRewards + CorrectionPosition.X, -4f * orthographicSize, -1f);
 
         protected override void Start() => QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Subscribe(CreateRewards);
 
@@ -111,6 +111,7 @@ namespace Common.Scripts.Modules.ParentZone
         public void CreateRewards()
         {
             RewardMedals = new List<Transform>();
+            float h = Camera.Main?.OrthographicSize ?? 540f;
             var shines = QE_ParentZoneChineMedals.MedalParticles;
             shines.Clear();
             // In category order (the zone's asset order), not the rows' order.
@@ -123,8 +124,7 @@ namespace Common.Scripts.Modules.ParentZone
                 if (!row.Medal.IsAlive()) continue;
                 var medal = Instantiate(row.Medal!.SceneObject, Transform, false);
                 medal.Name = row.Name + (row.GoalReached ? "_GOLD" : "_GREY");
-                var end = ShelfPosition(i);
-                medal.Transform.LocalPosition = new Vector3(end.X, end.Y - 900f, end.Z);
+                medal.Transform.LocalPosition = WaitingPosition(RewardMedals.Count, h);
                 medal.Transform.LocalScale = new Vector3(MedalScale, MedalScale, 1f);
                 if (CaptionTemplate is not null)
                 {
@@ -136,7 +136,6 @@ namespace Common.Scripts.Modules.ParentZone
                 }
                 if (row.GoalReached && medal.Transform.ChildCount > 0) shines.Add(medal.Transform.GetChild(0).SceneObject);
                 RewardMedals.Add(medal.Transform);
-                medal.Transform.MoveLocalTo(end, MoveDuration).SetDelay(0.02f * i);
             }
             MedalsWereCreated = true;
         }
