@@ -41,8 +41,8 @@ public class SecondEditionAdsWindowTests
             Assert.InRange(banner.Width, W * 0.95f, W + 1f);
             using (var map = program.Picture(Shot("1-map-with-banner")))
             {
-                // The band at the bottom is the black of the band and the house card's cream; the map's sky above it.
-                Assert.True(Share(map, 0, H - 60, W, H, c => Near(c, 0xFF, 0xF4, 0xDC, 12) || Near(c, 0, 0, 0, 12)) > 0.6, "no band with a banner at the bottom");
+                // The band at the bottom takes the house card's cream, the card on it; the map's sky above it.
+                Assert.True(Share(map, 0, H - 60, W, H, c => Near(c, 0xFF, 0xF4, 0xDC, 12)) > 0.6, "no band with a banner at the bottom");
                 Assert.True(Share(map, 200, 120, 760, 160, c => Near(c, 0xCD, 0xEB, 0xF7, 16)) > 0.5, "the map's sky is not above the band");
             }
 
@@ -79,9 +79,9 @@ public class SecondEditionAdsWindowTests
             program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault() is { } b && b.InsideScreen(W, H), Wait, "the game's back button");
             using (var next = program.Picture(Shot("5-next-game-with-banner")))
             {
-                // The game over the band; the band is black where the house card does not cover it.
-                Assert.True(Share(next, 0, H - 90, W, H - 60, c => Near(c, 0, 0, 0, 12)) > 0.9, "no band under the next game");
-                Assert.True(Share(next, 0, 0, W, H - 100, c => Near(c, 0, 0, 0, 12)) < 0.05, "the band is not only at the bottom");
+                // The game over the band; the band is the house card's cream where the card does not cover it.
+                Assert.True(Share(next, 0, H - 90, W, H - 60, c => Near(c, 0xFF, 0xF4, 0xDC, 12)) > 0.9, "no band under the next game");
+                Assert.True(Share(next, 0, 0, W, H - 100, c => Near(c, 0xFF, 0xF4, 0xDC, 12)) < 0.05, "the band is not only at the bottom");
             }
             var errors = program.Errors.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal) && !l.Contains("couldn't open assetbundle", StringComparison.Ordinal));
             Assert.Empty(errors);
