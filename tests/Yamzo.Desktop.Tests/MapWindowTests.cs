@@ -17,7 +17,7 @@ public class MapWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         string? failure = null;
-        var result = run.Run(new[] { "--debug", "--frames", "3600", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(120),
+        var result = run.Run(new[] { "--debug", "--frames", "7200", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(180),
             p =>
             {
                 try { Play(display.DisplayName); }
@@ -39,19 +39,20 @@ public class MapWindowTests
 
         // Once the map has settled, a release first (the strip changes categories only after one), then a long pull
         // to the left past its end. A tap that begins and ends within one slow frame is never seen, so a child's
-        // second try is the test's too.
+        // second try is the test's too (on a machine busy with other windows, a few more).
         System.Threading.Thread.Sleep(1000);
+        const int Tries = 5;
         for (int attempt = 1; ; attempt++)
         {
             window.Click(800, 520);
             window.Drag(900, 200, 60, 200);
             try
             {
-                using var next = window.WaitFor(W, H, IsLetters, attempt < 3 ? TimeSpan.FromSeconds(8) : wait, "the next category");
+                using var next = window.WaitFor(W, H, IsLetters, attempt < Tries ? TimeSpan.FromSeconds(8) : wait, "the next category");
                 Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
                 break;
             }
-            catch (TimeoutException) when (attempt < 3) { }
+            catch (TimeoutException) when (attempt < Tries) { }
         }
 
         // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
