@@ -4,7 +4,7 @@
 // second, its animation or a tap, the age check and its delay, are all behind it), the map's first frame
 // (when the frame that first drew the map has ended) and the time between the two beyond the life cycle's 2 s
 // (the wait the shell keeps from the main scene's start). Target: that remainder at most 0.3 s. By default it starts
-// the program built beside the benchmarks; `--program` names another (the published one). Without a DISPLAY it
+// the program built beside the benchmarks; `--program` names another (the published one: its launcher, or its .dll, run with dotnet). Without a DISPLAY it
 // starts its own Xvfb. The program's own arguments follow "--".
 //   dotnet run -c Release --project tests/Benchmarks -- start [--rounds N] [--program PATH] [-- PROGRAM ARGUMENTS]
 using System;
@@ -98,7 +98,9 @@ public static class StartUpWindow
     {
         var psi = program is null
             ? new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Yamzo.Desktop.dll") } }
-            : new ProcessStartInfo(program);
+            : program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+                ? new ProcessStartInfo("dotnet") { ArgumentList = { program } }
+                : new ProcessStartInfo(program);
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         foreach (var a in programArgs) psi.ArgumentList.Add(a);
