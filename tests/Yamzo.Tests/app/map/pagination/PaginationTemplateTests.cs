@@ -1,3 +1,4 @@
+using System.IO;
 using System.Linq;
 using Engine;
 using Engine.Localization;
@@ -42,5 +43,37 @@ public sealed class PaginationTemplateTests
         Assert.True(row.FindChild("Buttons")!.GetChildByName("NUMBERS")!.ActiveSelf);
         var band = row.FindChild("Background")!.GetComponent<MeshRenderer>()!.Material;
         Assert.Equal(control.CategoryColors["NUMBERS"], band.GetColor("_ColorRight"));
+    }
+    [Fact]
+    public void Every_category_name_fits_on_its_card_in_every_language()
+    {
+        using var host = new EngineTestHost();
+        SceneObject template;
+        using var shipped = new ShippedContent();
+        template = Resources.Load<SceneObject>("Prefabs/MAP/Pagination")!;
+        LocalizationManager.Load(Path.Combine(shipped.Root, "Localization"));
+        using var content = new ContentFolder().Use();
+        PaginationRig.World(host, content, "", remoteOrder: "1,2,3,4,5,6,7,8,9,10,11,12,13");
+        var row = EngineObject.Instantiate(template);
+        host.StepSeconds(0.2f);
+        var cards = row.GetComponentInChildren<PaginationControl>()!.Cards;
+
+        var overflows = new System.Collections.Generic.List<string>();
+        foreach (var language in LocalizationManager.GetAllLanguages())
+        {
+            LocalizationManager.CurrentLanguage = language;
+            host.Step(2);
+            foreach (var card in cards)
+            {
+                var visual = card.Transform.GetChild(card.Transform.ChildCount - 1).SceneObject;
+                var shape = visual.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Bounds;
+                var text = visual.Transform.GetChild(1).SceneObject.GetComponent<TextMesh>()!;
+                // The text's box (its glyphs' soft edges included) stays within the card.
+                float face = shape.Size.X;
+                if (text.Text.Length > 0 && text.Bounds.Size.X > face)
+                    overflows.Add($"{language} {card.Name} \"{text.Text}\": {text.Bounds.Size.X:F1} > {face:F1}");
+            }
+        }
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows));
     }
 }
