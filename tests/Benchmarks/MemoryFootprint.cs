@@ -10,6 +10,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Threading;
 using Engine;
 using Engine.Async;
@@ -28,10 +29,11 @@ public static class MemoryFootprint
     /// <summary>One place's figures: private memory, the managed heap after a full collection, the loaded
     /// pictures and those of them that hold their pixels in managed memory (with the bytes of those pixels).</summary>
     public readonly record struct Reading(string Where, long PrivateKb, long ManagedBytes, int Pictures, int HoldingPixels, long PixelBytes,
-        int Clips = 0, long SampleBytes = 0)
+        int Clips = 0, long SampleBytes = 0, string Scenes = "")
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)  clips {Clips,4} ({SampleBytes / 1048576.0:F1} MB)");
+            $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)  clips {Clips,4} ({SampleBytes / 1048576.0:F1} MB)")
+            + (Scenes.Length > 0 ? Environment.NewLine + Scenes : "");
     }
 
     public static int Run(string[] args)
@@ -164,7 +166,10 @@ public static class MemoryFootprint
             var clips = Resources.FindObjectsOfTypeAll<AudioClip>();
             long samples = 0;
             foreach (var c in clips) samples += (long)c.Samples * c.Channels * sizeof(float);
-            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples);
+            // What each live scene keeps (a picture two scenes share counts in both), the device copies included: on a
+            // software rasteriser those are process memory too.
+            var scenes = string.Join(Environment.NewLine, Engine.DebugConsole.MemoryReport.Scenes().Select(h => "    " + h.Scene + ": " + Engine.DebugConsole.MemoryReport.Describe(h)));
+            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples, scenes);
         });
     }
 
