@@ -40,7 +40,7 @@ public class SecondEditionMapWindowTests
             Assert.InRange(Share(start, 0, 410, W, 435, c => Near(c, 0x8F, 0xCB, 0x5A, 30)), 0.3, 1.0);
         }
 
-        string[] layers = { "Icons/Sandwich", "Clouds/Clouds1", "HillsFar/HillsFar1", "Meadow/Meadow1" };
+        string[] layers = { "Icons/Sandwich", "Clouds/ForPromotions/ForGames/Clouds1", "HillsFar/HillsFar1", "Meadow/Meadow1" };
         float[] rates = { 1f, 0.15f, 0.3f, 0.6f };
         var before = layers.Select(l => X(program, l)).ToArray();
         program.Drag(new Vector2(800, 300), new Vector2(300, 300), 40);

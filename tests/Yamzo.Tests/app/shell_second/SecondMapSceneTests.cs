@@ -98,4 +98,101 @@ public sealed class SecondMapSceneTests : IDisposable
         rig.Host.Step(10);
         Assert.Equal(start, Track(), 1);
     }
+
+    [Theory]
+    [InlineData(true, 140f, 0.85f)]
+    [InlineData(false, -30f, 1f)]
+    public void ThePromotionsAnswerPicksTheMapsLayoutTheCloudsRiseForPromotionsAndHangLowerWithout(bool promotions, float rise, float scale)
+    {
+        AnsweringCrossPromoSpawner.Answer = promotions;
+        Engine.Injection.ProjectContext.InstallerNames.Add(nameof(AnsweringCrossPromoSpawnerInstaller));
+        ToTheMap();
+        var adaptation = SecondShellRig.Find("Clouds").GetComponent<DefaultMapAdaptateCrossPromo>()!;
+        Assert.Equal(promotions, adaptation.loaded!.Enabled);
+        Assert.Equal(!promotions, adaptation.notLoaded!.Enabled);
+        Assert.Equal(promotions, global::Pivra.UI.Settings.SettingsManager.crossPromoLoaded);
+        var cloud = SecondShellRig.Find("Clouds1").Transform;
+        Assert.Equal(470f + rise, cloud.Position.Y, 1);
+        Assert.Equal(100f * scale, cloud.LossyScale.X, 2);
+    }
+
+    [Fact]
+    public void TheMapsContainerBindsItsObjectsRegistersItsInitializerAndLetsTheLaunchesGoWithTheScene()
+    {
+        var games = ToTheMap();
+        var scene = SceneManager.GetActiveScene();
+        var container = Engine.Injection.SceneContext.ContainerFor(scene)!;
+        var loader = rig.Container.Resolve<LegacyScripts.Infrastructure.SceneLoader.Services.ISceneLoader>();
+        Assert.IsType<LegacyScripts.Infrastructure.ScenesConfig.MapConfig>(loader.SceneInitializer);
+        Assert.Same(SecondShellRig.Find("Scroller").GetComponent<ScrollerManager>(), container.Resolve<ScrollerManager>());
+        Assert.Same(container.Resolve<IGameIconsClickObserver>(), container.ResolveAll<Engine.Injection.ILateDisposable>().OfType<MapIconEventDispatch>().Single());
+        Assert.Same(container.Resolve<IconsPlacer>(), container.Resolve<IconsPlacer>());
+        // The project's own contracts stay the project's: a game still gets a game's initializer.
+        Assert.IsType<LegacyScripts.Infrastructure.ScenesConfig.MiniGameConfig>(rig.Container.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>());
+
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy(games.Units[2].Name);
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 20);
+        Assert.True(container.IsDisposed);
+        Assert.Null(Engine.Injection.SceneContext.ContainerFor(scene));
+    }
+
+    [Fact]
+    public void TheStartScreenFillsItsPromotionPlacesOnlyOnceItsButtonsAreShownAndNoWindowIsOpen()
+    {
+        AnsweringCrossPromoSpawner.Answer = false;
+        Engine.Injection.ProjectContext.InstallerNames.Add(nameof(AnsweringCrossPromoSpawnerInstaller));
+        ToTheMap();
+        var appState = rig.Container.Resolve<Tiko.ToolKit.State.AppState>();
+        var spawner = (AnsweringCrossPromoSpawner)rig.Container.Resolve<Tiko.CrossPromotion.ICrossPromoIconSpawner>();
+        var buttons = (LegacyScripts.UI.NavigationButtons.NavigationButtonsService)rig.Container.Resolve<LegacyScripts.UI.NavigationButtons.INavigationButtonsService>();
+        rig.Host.StepSeconds(0.5f);
+        buttons.OnBackButtonPressed();
+        rig.StepUntil(() => rig.ActiveScene == "StartScreen", 20);
+        int before = spawner.Created.Count;
+        // A window is open as the start screen settles: no promotions, no buttons yet.
+        appState.uiViewMode = Tiko.ToolKit.State.VorlinAppUIViewMode.InfoView;
+        rig.StepUntil(() => rig.ActiveState is StartSceneState, 20);
+        Assert.Same(SecondShellRig.Find("CrossPromo").Transform, spawner.ParentForCrossPromoIcons);
+        rig.Host.Step(10);
+        Assert.Equal(before, spawner.Created.Count);
+        appState.uiViewMode = 0;
+        rig.StepUntil(() => spawner.Created.Count > before, 2);
+        rig.Host.Step(10);
+        // Once, with the buttons already shown.
+        Assert.Equal(new[] { true }, spawner.Created.Skip(before));
+    }
+}
+
+/// <summary>Puts a promotion spawner in the project that answers as told and fills nothing.</summary>
+public sealed class AnsweringCrossPromoSpawnerInstaller : Engine.Injection.Installer
+{
+    public override void InstallBindings() => Container.Rebind<Tiko.CrossPromotion.ICrossPromoIconSpawner>().To<AnsweringCrossPromoSpawner>().AsSingle();
+}
+
+public sealed class AnsweringCrossPromoSpawner : Tiko.CrossPromotion.ICrossPromoIconSpawner
+{
+    public static bool Answer;
+
+    public Transform? ParentForCrossPromoIcons { get; set; }
+
+    public int CountIconsForCurrentLanguage => 0;
+
+    /// <summary>For each call, whether the navigation buttons were shown then.</summary>
+    public System.Collections.Generic.List<bool> Created { get; } = new();
+
+    private bool shown;
+
+    public AnsweringCrossPromoSpawner(LegacyScripts.UI.NavigationButtons.INavigationButtonsService buttons)
+    {
+        buttons.ButtonsShown += () => shown = true;
+        buttons.ButtonsHidden += () => shown = false;
+    }
+
+    public bool CreateCrossPromo()
+    {
+        Created.Add(shown);
+        return Answer;
+    }
+
+    public void DisableAllPlaces() { }
 }

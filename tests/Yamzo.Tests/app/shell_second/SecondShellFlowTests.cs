@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Engine;
+using Engine.Injection;
 using LegacyScripts.Infrastructure.SceneInfo.Services;
 using LegacyScripts.Map.Services;
 using LegacyScripts.StateMachine.States;
@@ -163,6 +164,21 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.True(reached[4] - reached[3] >= 18, $"stage 4 came {reached[4] - reached[3]} frames after stage 3");
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
         Assert.False(Tiko.ToolKit.Remote.RemoteConfig.IsInitialized);
+    }
+
+    [Fact]
+    public void ThePromotionIconsStartLoadingInTheBootsSecondStageAfterTheServicesTheyNeed()
+    {
+        ProjectContext.InstallerNames.Add(nameof(StageRecordingCrossPromoLoaderInstaller));
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is BootstrapState, 10);
+        var boot = rig.Container.Resolve<GameServicesInitializer.ServicesInitializer>();
+        var loader = (StageRecordingCrossPromoLoader)rig.Container.Resolve<Tiko.CrossPromotion.ICrossPromoLoader>();
+        loader.Stage = () => boot.Stage;
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        // Once, in stage 2, after the catalogue was built there.
+        Assert.Equal(new[] { 2 }, loader.Calls.Select(c => c.stage));
+        Assert.True(loader.Calls[0].catalogueBuilt, "the catalogue was built before the download started");
     }
 
     [Fact]
@@ -386,4 +402,25 @@ public sealed class SecondShellFlowTests : IDisposable
             Application.Platform = platform;
         }
     }
+}
+
+/// <summary>Puts a loader in the project that records the boot stage of each download start.</summary>
+public sealed class StageRecordingCrossPromoLoaderInstaller : Engine.Injection.Installer
+{
+    public override void InstallBindings() => Container.Rebind<Tiko.CrossPromotion.ICrossPromoLoader>().To<StageRecordingCrossPromoLoader>().AsSingle();
+}
+
+public sealed class StageRecordingCrossPromoLoader : Tiko.CrossPromotion.ICrossPromoLoader
+{
+    public Func<int> Stage { get; set; } = static () => -1;
+
+    private readonly IGameRangeCollections games;
+
+    public StageRecordingCrossPromoLoader(IGameRangeCollections games) => this.games = games;
+
+    public System.Collections.Generic.List<(int stage, bool catalogueBuilt)> Calls { get; } = new();
+
+    public void ConfigureAndDownloadCrossPromoIcon() => Calls.Add((Stage(), games.Units.Count > 0));
+
+    public void Destroy() { }
 }

@@ -158,6 +158,8 @@ namespace GameServicesInitializer
             InitializeHelpHand();
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
+            // Started early so the icons have the most time to arrive before the first scene with places.
+            CrossPromoLoader?.ConfigureAndDownloadCrossPromoIcon();
             yield return Wait();
 
             Stage = 3;
@@ -169,14 +171,13 @@ namespace GameServicesInitializer
             Stage = 4;
             uiFactory.CreateSettingsMenu();
             uiEvents.Configure();
-            additionalContent?.Initialize();
             readRemote?.ReadTransferMenuSettings();
             transferAnalytics?.Initialize();
             VoicePrompt?.Initialize();
+            additionalContent?.Initialize();
             StartAnalytics?.Subscribe();
             // First the finish of a game a kill left unfinished in the last run, then the listening.
             FinishAnalytics?.Initialize();
-            CrossPromoLoader?.ConfigureAndDownloadCrossPromoIcon();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

@@ -246,13 +246,9 @@ namespace LegacyScripts.StateMachine.States
                 WhenNoWindow(Settled);
                 return;
             }
-            // The start-of-session windows, then the buttons once every window has closed.
-            onMeetingsFinished = () =>
-            {
-                series.Finished -= onMeetingsFinished;
-                onMeetingsFinished = null;
-                WhenNoWindow(Settled);
-            };
+            // The start-of-session windows, then the buttons once every window has closed (the
+            // settling unsubscribes this handler).
+            onMeetingsFinished = () => WhenNoWindow(Settled);
             series.Finished += onMeetingsFinished;
             WhenNoWindow(series.ShowMeetingWindowsQueue);
         }
@@ -265,6 +261,8 @@ namespace LegacyScripts.StateMachine.States
         {
             buttons.ShowButton();
             OnSettled();
+            if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
+            onMeetingsFinished = null;
         }
 
         protected virtual void OnSettled() { }
@@ -292,11 +290,17 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class StartSceneState : ShowButtonsState
     {
+        private readonly Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromo;
+
         public StartSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null)
-            : base(appState, sceneInfo, runner, blocker, buttons, meetings) { }
+            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
+            [Engine.Injection.Inject(Optional = true)] Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromo = null)
+            : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.crossPromo = crossPromo;
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneMap;
+
+        // The promotions fill their places only once the screen has settled, so no window hides them as they come.
+        protected override void OnSettled() => crossPromo?.CreateCrossPromo();
     }
 
     public sealed class MapSceneState : ShowButtonsState

@@ -54,6 +54,10 @@ namespace LegacyScripts.Map.Services
         private readonly MapIconsContainer icons;
         private readonly GameIconsFactory factory;
 
+        [Inject]
+        public IconsPlacer(IGameRangeCollections games, MapIconsContainer icons, DiContainer container, IAssetProvider assets)
+            : this(games, icons, new GameIconsFactory(container, assets)) { }
+
         public IconsPlacer(IGameRangeCollections games, MapIconsContainer icons, GameIconsFactory factory)
         {
             this.games = games;
@@ -196,9 +200,6 @@ namespace LegacyScripts.Map.Services
 
 namespace LegacyScripts.Map.Services
 {
-    /// <summary>The parent of the cross-promotion places on the track.</summary>
-    public sealed class CrossPromoParent : Behaviour { }
-
     /// <summary>Empty places for cross-promotion icons along the track, one per 1200 of its width.</summary>
     public sealed class CrossPromoPlacer
     {
@@ -207,12 +208,14 @@ namespace LegacyScripts.Map.Services
         public const string PlaceTemplate = "CrossPromotion/CrosIcon";
 
         private readonly TrackAdaptation track;
-        private readonly CrossPromoParent? parent;
+        private readonly Tiko.CrossPromotion.CrossPromoParentInitialize parent;
+        private readonly SceneObject? template;
 
-        public CrossPromoPlacer(TrackAdaptation track, CrossPromoParent? parent)
+        public CrossPromoPlacer(TrackAdaptation track, IAssetProvider assets, Tiko.CrossPromotion.CrossPromoParentInitialize parent)
         {
             this.track = track;
             this.parent = parent;
+            template = assets.Load<SceneObject>(PlaceTemplate);
         }
 
         /// <summary>The places' x for a track width.</summary>
@@ -227,12 +230,11 @@ namespace LegacyScripts.Map.Services
             if (!parent.IsAlive()) return;
             var xs = new List<float>();
             Positions(track.ScrollSizeX, xs);
-            var template = Resources.Load<SceneObject>(PlaceTemplate);
             foreach (var x in xs)
             {
                 var place = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject(PlaceName);
                 place.Name = PlaceName;
-                place.Transform.SetParent(parent!.Transform, false);
+                place.Transform.SetParent(parent.Transform, false);
                 place.Transform.Position = new Vector3(x, Y, 0f);
             }
         }

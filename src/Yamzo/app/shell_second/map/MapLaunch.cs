@@ -168,7 +168,7 @@ namespace LegacyScripts.Map.Services
     }
 
     /// <summary>Passes each map icon's launch on to the application's icon events, for as long as the map lives.</summary>
-    public sealed class MapIconEventDispatch : IGameIconsClickObserver, IDisposable
+    public sealed class MapIconEventDispatch : IGameIconsClickObserver, ILateDisposable
     {
         private readonly MapIconsContainer icons;
         private readonly GameIconsClickObserver observer;
@@ -187,7 +187,8 @@ namespace LegacyScripts.Map.Services
                 if (c.GameLoad is not null) c.GameLoad.GameLoad += dispatch;
         }
 
-        public void Dispose()
+        // The map's container ends with the scene: the icons' launches are let go then.
+        public void LateDispose()
         {
             foreach (var c in icons.IconContainers)
                 if (c.GameLoad is not null) c.GameLoad.GameLoad -= dispatch;

@@ -188,6 +188,22 @@ namespace LegacyScripts.Map.Services
         }
     }
 
+    /// <summary>
+    /// The map's layout with promotions or without: of its two screen-shape layouts, the one for the answer of
+    /// creating the promotion icons is switched on and the other off.
+    /// </summary>
+    public sealed class DefaultMapAdaptateCrossPromo : Behaviour
+    {
+        public Zoriri.Runtime.AspectAdaptation? loaded;
+        public Zoriri.Runtime.AspectAdaptation? notLoaded;
+
+        public void WaitLoadedOrNot(bool crossPromoLoaded)
+        {
+            if (loaded.IsAlive()) loaded!.Enabled = crossPromoLoaded;
+            if (notLoaded.IsAlive()) notLoaded!.Enabled = !crossPromoLoaded;
+        }
+    }
+
     /// <summary>Scene components of the map and start screen take their services from the application's container.</summary>
     public static class MapInjection
     {

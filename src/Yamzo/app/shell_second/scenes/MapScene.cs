@@ -1,51 +1,55 @@
-// The initializers of the second edition's map and start screen. The map's brings it up in
-// stages: icons placed and the track sized first, then (five frames on) the scroller restored,
-// the icons' launches reported and their idle animations started. Each scene registers its own
-// initializer with the scene loader as it loads.
+// The initializers of the second edition's map and start screen, and the installers of those
+// two scenes' containers. Each installer binds its scene's objects and makes the scene's
+// initializer eagerly, whose constructor registers it with the scene loader while the scene
+// loads, before the loader looks for one. The map's initializer brings it up in stages: icons
+// placed, the track sized and the promotion places filled first, then (five frames on) the
+// scroller restored, the icons' launches reported and their idle animations started.
 using System.Collections;
 using Engine;
 using Engine.Injection;
+using LegacyScripts.Infrastructure.ScenesConfig;
 using LegacyScripts.Infrastructure.SceneLoader.Services;
 using LegacyScripts.KidsAssistanceMap.Code;
 using LegacyScripts.Map.Services;
 using Pivra.Animation;
+using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
-using LegacyScripts.UI.NavigationButtons;
-using global::Pivra.Orvel;
 using Tiko.ToolKit.State;
-using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
-using Zoriri.UI;
 
 namespace LegacyScripts.Infrastructure.ScenesConfig
 {
     public sealed class MapConfig : ISceneInitializer
     {
         private readonly AppState appState;
-        private readonly IconsPlacer? icons;
-        private readonly TrackAdaptation? track;
-        private readonly ScrollerManager? scroller;
-        private readonly AnimationManagerMap? animations;
-        private readonly CrossPromoPlacer? crossPromoPlacer;
-        private readonly Tiko.CrossPromotion.CrossPromoParentInitialize? crossPromoParent;
-        private readonly Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromoSpawner;
-        private readonly IGameIconsClickObserver? clicks;
+        private readonly IconsPlacer icons;
+        private readonly ScrollerManager scroller;
+        private readonly TrackAdaptation track;
+        private readonly AnimationManagerMap animations;
+        private readonly ICrossPromoIconSpawner crossPromoSpawner;
+        private readonly CrossPromoParentInitialize crossPromoParent;
+        private readonly DefaultMapAdaptateCrossPromo adaptation;
+        private readonly IMapKidsAssistanceService? assistance;
+        private readonly IKidsAssistanceGameLoadObserver assistanceLoads;
+        private readonly IGameIconsClickObserver clicks;
+        private readonly CrossPromoPlacer crossPromoPlacer;
 
-        public MapConfig(AppState appState, ISceneLoader sceneLoader, IGameRangeCollections games, DiContainer container, IAssetProvider assets,
-            [Inject(Optional = true)] GameIconsClickObserver? observer = null)
+        public MapConfig(AppState appState, IconsPlacer icons, ISceneLoader sceneLoader, IAssetProvider assets, ScrollerManager scroller,
+            TrackAdaptation track, AnimationManagerMap animations, ICrossPromoIconSpawner crossPromoSpawner, CrossPromoParentInitialize crossPromoParent,
+            DefaultMapAdaptateCrossPromo adaptation, IKidsAssistanceGameLoadObserver assistanceLoads, IGameIconsClickObserver clicks,
+            [Inject(Optional = true)] IMapKidsAssistanceService? assistance = null)
         {
             this.appState = appState;
-            var iconsContainer = EngineObject.FindObjectOfType<MapIconsContainer>();
-            track = EngineObject.FindObjectOfType<TrackAdaptation>();
-            scroller = EngineObject.FindObjectOfType<ScrollerManager>();
-            animations = EngineObject.FindObjectOfType<AnimationManagerMap>();
-            if (iconsContainer.IsAlive())
-            {
-                icons = new IconsPlacer(games, iconsContainer!, new GameIconsFactory(container, assets));
-                clicks = new MapIconEventDispatch(iconsContainer!, observer ?? new GameIconsClickObserver());
-            }
-            if (track.IsAlive()) crossPromoPlacer = new CrossPromoPlacer(track!, EngineObject.FindObjectOfType<CrossPromoParent>());
-            crossPromoParent = EngineObject.FindObjectOfType<Tiko.CrossPromotion.CrossPromoParentInitialize>();
-            if (container.TryResolve<Tiko.CrossPromotion.ICrossPromoIconSpawner>(out var spawner)) crossPromoSpawner = spawner;
+            this.icons = icons;
+            this.scroller = scroller;
+            this.track = track;
+            this.animations = animations;
+            this.crossPromoSpawner = crossPromoSpawner;
+            this.crossPromoParent = crossPromoParent;
+            this.adaptation = adaptation;
+            this.assistance = assistance;
+            this.assistanceLoads = assistanceLoads;
+            this.clicks = clicks;
+            crossPromoPlacer = new CrossPromoPlacer(track, assets, crossPromoParent);
             sceneLoader.SceneInitializer = this;
         }
 
@@ -53,32 +57,68 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         {
             Physics.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
             appState.ResetState();
-            icons?.Initialize();
-            if (track.IsAlive()) track!.AdaptateSize();
-            if (crossPromoParent.IsAlive()) crossPromoParent!.Initialize();
-            crossPromoPlacer?.CreatePlace();
-            global::Pivra.UI.Settings.SettingsManager.crossPromoLoaded = crossPromoSpawner?.CreateCrossPromo() ?? false;
+            icons.Initialize();
+            track.AdaptateSize();
+            crossPromoParent.Initialize();
+            crossPromoPlacer.CreatePlace();
+            bool crossPromoLoaded = crossPromoSpawner.CreateCrossPromo();
+            global::Pivra.UI.Settings.SettingsManager.crossPromoLoaded = crossPromoLoaded;
+            adaptation.WaitLoadedOrNot(crossPromoLoaded);
             yield return new WaitFrames(5);
-            if (scroller.IsAlive()) scroller!.Initialize();
-            clicks?.Subscribe();
-            MapKidsAssistanceInstaller.Find<IKidsAssistanceGameLoadObserver>()?.Subscribe();
-            if (animations.IsAlive()) animations!.Initialize();
+            scroller.Initialize();
+            clicks.Subscribe();
+            assistanceLoads.Subscribe();
+            animations.Initialize();
             yield return new WaitFrames(1);
-            MapKidsAssistanceInstaller.Find<IMapKidsAssistanceService>()?.Initialize();
+            assistance?.Initialize();
             yield return new WaitFrames(1);
         }
     }
+}
 
-    /// <summary>In the map and start scenes: registers the scene's initializer with the loader as the scene loads.</summary>
-    public sealed class SceneInitializerInstaller : Behaviour
+namespace LegacyScripts.Infrastructure.Installers
+{
+    /// <summary>The map scene's container: its scene objects, the icon placer and the map's initializer.</summary>
+    public sealed class MapInstaller : ComponentInstaller
     {
-        public bool map = true;
+        public DefaultMapAdaptateCrossPromo? DefaultMapAdaptateCrossPromo;
+        public ScrollerManager? ScrollerManager;
+        public MapIconsContainer? MapIconsContainer;
+        public TrackAdaptation? TrackAdaptation;
+        public AnimationManagerMap? AnimationManagerMap;
+        public CrossPromoParentInitialize? CrossPromoParentInitialize;
 
-        protected override void Awake()
+        public override void InstallBindings()
         {
-            var container = ProjectContext.Instance.Container;
-            if (map) container.Instantiate<MapConfig>();
-            else container.Instantiate<StartSceneConfig>();
+            Container.Bind<DefaultMapAdaptateCrossPromo>().FromInstance(SceneReference.Required(this, DefaultMapAdaptateCrossPromo, nameof(DefaultMapAdaptateCrossPromo)));
+            Container.Bind<IconsPlacer>().AsSingle();
+            Container.Bind<ScrollerManager>().FromInstance(SceneReference.Required(this, ScrollerManager, nameof(ScrollerManager)));
+            Container.Bind<ISceneInitializer>().To<MapConfig>().AsTransient().NonLazy();
+            Container.Bind<MapIconsContainer>().FromInstance(SceneReference.Required(this, MapIconsContainer, nameof(MapIconsContainer)));
+            Container.Bind<TrackAdaptation>().FromInstance(SceneReference.Required(this, TrackAdaptation, nameof(TrackAdaptation)));
+            Container.Bind<AnimationManagerMap>().FromInstance(SceneReference.Required(this, AnimationManagerMap, nameof(AnimationManagerMap)));
+            Container.Bind<CrossPromoParentInitialize>().FromInstance(SceneReference.Required(this, CrossPromoParentInitialize, nameof(CrossPromoParentInitialize)));
+            Container.Bind<IKidsAssistanceGameLoadObserver>().To<KidsAssistanceGameLoadObserver>().AsSingle();
+            Container.Bind<IGameIconsClickObserver, ILateDisposable>().To<MapIconEventDispatch>().AsSingle();
         }
+    }
+
+    /// <summary>The start scene's container: the start screen's initializer and its promotion places' parent.</summary>
+    public sealed class StartSceneInstaller : ComponentInstaller
+    {
+        public CrossPromoParentInitialize? CrossPromoParentInitialize;
+
+        public override void InstallBindings()
+        {
+            Container.Bind<ISceneInitializer>().To<StartSceneConfig>().AsTransient().NonLazy();
+            Container.Bind<CrossPromoParentInitialize>().FromInstance(SceneReference.Required(this, CrossPromoParentInitialize, nameof(CrossPromoParentInitialize)));
+        }
+    }
+
+    internal static class SceneReference
+    {
+        /// <summary>A scene object an installer binds: a scene without it cannot be built, so the scene's content is named.</summary>
+        public static T Required<T>(Component installer, T? value, string field) where T : Component =>
+            value.IsAlive() ? value! : throw new InjectionException($"{installer.GetType().Name} on \"{installer.SceneObject.Name}\" in {installer.SceneObject.Scene}: its {field} is not set.");
     }
 }

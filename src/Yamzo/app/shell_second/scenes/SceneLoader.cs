@@ -82,15 +82,18 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
     public sealed class StartSceneConfig : ISceneInitializer
     {
         private readonly AppState appState;
+        private readonly Tiko.CrossPromotion.CrossPromoParentInitialize crossPromoParent;
 
-        public StartSceneConfig(AppState appState, SceneLoader.Services.ISceneLoader sceneLoader)
+        public StartSceneConfig(AppState appState, SceneLoader.Services.ISceneLoader sceneLoader, Tiko.CrossPromotion.CrossPromoParentInitialize crossPromoParent)
         {
             this.appState = appState;
+            this.crossPromoParent = crossPromoParent;
             sceneLoader.SceneInitializer = this;
         }
 
         public IEnumerator InitializeSceneServices()
         {
+            crossPromoParent.Initialize();
             appState.ResetState();
             Physics.Gravity = new System.Numerics.Vector3(0f, -9.81f, 0f);
             yield return new WaitFrames(1);
