@@ -70,6 +70,9 @@ namespace Tiko.CrossPromotion
             CPLocalPrefs.Save();
         }
 
+        /// <summary>Readies the store page of a promoted application; the desktop opens it only when asked.</summary>
+        public static void PreloadAppStoreViewer(string? appTag) { }
+
         /// <summary>Raised with the tag once a store page was opened.</summary>
         public event Action<string>? StoreOpened;
 

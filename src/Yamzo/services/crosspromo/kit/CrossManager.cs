@@ -45,6 +45,9 @@ namespace Tiko.CrossPromotion
 
         public bool Initialized { get; private set; }
         public int LoadNewLangDelay { get; set; } = DefaultLoadNewLangDelay;
+
+        /// <summary>Seconds an icon nobody uses stays loaded.</summary>
+        public float UnloadUnusedPromoDelay { get; set; } = PromoIconOriginal.DefaultUnloadDelay;
         public Bundles BundlesDocument { get; private set; } = new();
         public State StateDocument { get; private set; } = new();
         public StateUpdater? StateUpdater { get; private set; }
@@ -132,7 +135,7 @@ namespace Tiko.CrossPromotion
             return made;
         }
 
-        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopies = enable;
+        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopiesForAll = enable;
 
         public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
         {
@@ -214,7 +217,7 @@ namespace Tiko.CrossPromotion
 
         private PromoIconCopy? RequestCopy(PromoIconOriginal original)
         {
-            var copy = original.GetCopy();
+            var copy = original.RequestCopy();
             if (copy?.Widget is { } widget && iconSubscriptions.Add(widget))
                 widget.Destroyed += w => iconSubscriptions.Remove(w);
             return copy;

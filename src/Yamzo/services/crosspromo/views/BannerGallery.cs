@@ -112,6 +112,8 @@ namespace Tiko.CrossPromotion
                 foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
                 int index = i;
                 var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
+                // In the gallery a tap centres the icon; the map's promotion touch has no part here.
+                if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
                 var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
                 button.OnTouched += _ => Scroll.StepTo(index);
                 icons.Add(icon);
