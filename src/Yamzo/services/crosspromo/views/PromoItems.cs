@@ -738,6 +738,19 @@ namespace Tiko.CrossPromotion
 
         public int Taps { get; private set; }
 
+        /// <summary>Whether a promotion tap opens the gallery (remote "enableCustomBanner") rather than the store page.</summary>
+        public static bool IsGalleryEnabled => CPRemoteSettings.GetEnableCustomBanner();
+
+        /// <summary>Up to which icon place a tap opens the scrolling gallery (remote "positionScroll").</summary>
+        public static int MaxGalleryPositions => CPRemoteSettings.GetPositionScroll();
+
+        /// <summary>Whether this icon's tap shows its banner alone: with "positionScroll" N, below 1 always, at most 99
+        /// for the places after the N-th; 100 or more never.</summary>
+        public bool IsSingleBanner => SingleBannerAt(MaxGalleryPositions, copy.IsAlive() ? copy!.PositionForAnalytics : 0);
+
+        public static bool SingleBannerAt(int maxGalleryPositions, int position) =>
+            maxGalleryPositions < 1 || (maxGalleryPositions <= 99 && maxGalleryPositions < position);
+
         public bool Locked => !copy.IsAlive() || lockPromoTouches || (WidgetApp.State is { } app && (app.isShowUIView || app.lockWidgets));
 
         protected override bool DoBreakTouch()
