@@ -109,6 +109,12 @@ public class CrossPromoWindowTests
         Assert.Equal(6, storage.Requests.Distinct().Count());
         program.RunFor(0.3);
         program.Shot(Path.Combine(Shots, "map-icons.png"));
+        // Once in view for the minimum time, each icon reports that it was seen, once.
+        List<string> Seen() => Directory.EnumerateFiles(run.DataDir, "analytics.jsonl", SearchOption.AllDirectories).SelectMany(File.ReadAllLines)
+            .Where(l => l.Contains("\"visible\"", StringComparison.Ordinal)).ToList();
+        program.Until(() => Seen().Count >= 3 ? "" : null, Wait, "the three icons reported seen");
+        foreach (var tag in new[] { "berrygarden", "pancaketrain", "souppot" })
+            Assert.Single(Seen(), l => l.Contains("\"" + tag + "\"", StringComparison.Ordinal));
 
         // A tap on the soup pot opens the gallery on its banner.
         var soup = icons.Single(i => i.Path.Contains("souppot", StringComparison.Ordinal));
