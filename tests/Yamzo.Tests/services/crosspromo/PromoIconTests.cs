@@ -240,4 +240,34 @@ public sealed class PromoIconTests : IDisposable
         Assert.Equal((share, minTime, bounds), (CPIconRemoteSettings.visibilityProportion, CPIconRemoteSettings.visibilityMinTime, CPIconRemoteSettings.visibilityBoundsType));
         Assert.Equal(share > 0f, CPIconRemoteSettings.enableVisibilityAnalytics);
     }
+
+    [Fact]
+    public void A_banner_measures_its_box_from_its_open_app_button_up_and_the_button_opens_its_program()
+    {
+        var holder = new SceneObject("souppot-banner-en");
+        holder.Transform.Position = new Vector3(5000f, 5000f, 0f);
+        var delivered = new SceneObject("Banner");
+        delivered.Transform.SetParent(holder.Transform, false);
+        SceneObject Picture(string name, Transform parent, Vector3 at, Vector2 size)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = new Vector3(size, 1f);
+            o.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(new Texture2D(100, 100), new Vector2(0.5f, 0.5f), 100f);
+            return o;
+        }
+        Picture("BANNER_CTRL", delivered.Transform, Vector3.Zero, new Vector2(800f, 400f));
+        // Below the picture and to the right: the box reaches down to it, and the button's offset is kept apart.
+        var button = Picture(CrossConstants.BannerOpenAppLinkName, delivered.Transform, new Vector3(100f, -250f, 0f), new Vector2(200f, 100f));
+        var banner = holder.AddComponent<PromoBannerOriginal>();
+        banner.appTag = "souppot";
+        banner.Prepare();
+
+        Assert.Equal(new Vector3(800f, 500f, 3f), banner.Size);
+        Assert.Equal(new Vector3(0f, -50f, -1.5f), banner.CenterShift);
+        Assert.Equal(new Vector3(100f, 0f, 0f), banner.ExtraShift);
+        var link = button.GetComponent<OpenAppLinkButton>()!;
+        Assert.Equal(("souppot", Tiko.ToolKit.Utilities.Links.VorlinAppReferalsSource.Cross), (link.appKey, link.referalsSource));
+    }
 }

@@ -351,6 +351,16 @@ namespace Tiko.CrossPromotion
             ExtraShift = new Vector3(bb.Center.X - box.Center.X, 0f, 0f);
         }
 
+        // The banner's own open-app button opens the promoted program.
+        protected override void AddTouchComponents()
+        {
+            if (TemplateRealRoot.FindChild(CrossConstants.BannerOpenAppLinkName) is not { } button) return;
+            var link = button.GetComponent<OpenAppLinkButton>() ?? button.AddComponent<OpenAppLinkButton>();
+            link.referalsSource = Tiko.ToolKit.Utilities.Links.VorlinAppReferalsSource.Cross;
+            link.appKey = appTag;
+            link.Enabled = true;
+        }
+
         /// <summary>A switched-on copy of the banner for the gallery.</summary>
         public SceneObject? GetCopy(Transform parent)
         {
