@@ -11,6 +11,7 @@ using Tiko.ToolKit;
 using Tiko.ToolKit.Remote;
 using Tiko.ToolKit.Remote.Tests;
 using Tiko.ToolKit.StandardMenus.Widgets;
+using Tiko.ToolKit.StandardMenus.Widgets.UIView;
 using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
@@ -155,5 +156,25 @@ public sealed class GalleryModesTests : IDisposable
         var icons = manager.ItemLoader.EnumerateIcons(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         var banners = manager.ItemLoader.EnumerateBanners(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         return icons.Select(i => new GalleryEntry(i.appTag, banners.Single(b => b.appTag == i.appTag), i)).ToList();
+    }
+
+    [Fact]
+    public void The_gallery_announces_its_view_as_it_opens_and_closes()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        foreach (var name in new[] { UIViewEvents.BeforeCreateUIView, UIViewEvents.CloseUIView, UIViewEvents.AfterCloseUIView })
+            Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode>(name, m => heard.Add(name + " " + m));
+        Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode, bool>(UIViewEvents.ShowUIView, (m, shown) => heard.Add(UIViewEvents.ShowUIView + " " + m + " " + shown));
+
+        Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+        manager.Gallery!.Close();
+        host.Step();
+        const string mode = "CrossPromotionView";
+        Assert.Equal(new[]
+        {
+            UIViewEvents.BeforeCreateUIView + " " + mode, UIViewEvents.ShowUIView + " " + mode + " True",
+            UIViewEvents.CloseUIView + " " + mode, UIViewEvents.AfterCloseUIView + " " + mode,
+        }, heard);
     }
 }

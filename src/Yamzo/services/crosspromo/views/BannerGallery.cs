@@ -10,6 +10,7 @@ using Engine;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.Logging.Core;
 using Common.Scripts.Modules.UiTools;
+using Tiko.ToolKit.StandardMenus.Widgets.UIView;
 
 namespace Tiko.CrossPromotion
 {
@@ -22,6 +23,7 @@ namespace Tiko.CrossPromotion
     public sealed class BannerGallery : Behaviour
     {
         public const string TemplatePath = "Prefabs/CrossPromo/BannerGallery";
+        public const Tiko.ToolKit.State.VorlinAppUIViewMode UIViewMode = Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
         public const float BannerY = 90f;
         public const float RowY = -370f;
         public const float RowTop = -250f;
@@ -95,6 +97,7 @@ namespace Tiko.CrossPromotion
 
         private void Build(List<GalleryEntry> list, string? activeTag, AppStoreProxy storeProxy)
         {
+            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
             entries = list;
             proxy = storeProxy;
             StartingTag = activeTag ?? "";
@@ -154,7 +157,8 @@ namespace Tiko.CrossPromotion
             AdAlert?.SetActive(IsAd);
             Place();
             // The promotion view is open: map widgets and promotion icons take no taps meanwhile.
-            if (CrossApp.State is { } app) app.UIViewMode |= Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            if (CrossApp.State is { } app) app.UIViewMode |= UIViewMode;
+            Engine.Messaging.MessageBus.Publish(UIViewEvents.ShowUIView, UIViewMode, true);
             Log.Info("gallery opened with {0} application(s), starting at {1}.", list.Count, CurrentTag);
         }
 
@@ -179,7 +183,9 @@ namespace Tiko.CrossPromotion
         protected override void OnDestroy()
         {
             if (Opening.SendCloseAnalytics) proxy?.SendAnalytics(AnalyticsEvent, "close", null, null, null);
-            if (CrossApp.State is { } app) app.UIViewMode &= ~Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            UIViewEvents.Publish(UIViewEvents.CloseUIView, UIViewMode);
+            if (CrossApp.State is { } app) app.UIViewMode &= ~UIViewMode;
+            UIViewEvents.Publish(UIViewEvents.AfterCloseUIView, UIViewMode);
             Closed?.Invoke();
         }
 
