@@ -270,4 +270,27 @@ public sealed class PromoIconTests : IDisposable
         var link = button.GetComponent<OpenAppLinkButton>()!;
         Assert.Equal(("souppot", Tiko.ToolKit.Utilities.Links.VorlinAppReferalsSource.Cross), (link.appKey, link.referalsSource));
     }
+
+    [Fact]
+    public void With_icons_animating_by_themselves_a_moving_copy_plays_while_any_of_it_is_in_view()
+    {
+        Engine.Injection.ProjectContext.Instance.Container.Bind<PromoSettings>()
+            .FromInstance(new PromoSettings { iconMovementType = IconMovementType.Dynamic, iconAnimationControlType = IconAnimationControlType.Auto }).AsSingle();
+        var icon = Prepared(new Vector2(-400f, 400f), new Vector2(400f, -400f));
+        Assert.NotNull(icon.boundsForAnimation);
+        var copy = PlacedCopy(icon, new Vector3(30f, 0f, 0f));
+        Assert.True(copy.AnimationByVisibilityOn);
+        Assert.False(copy.IsVisibleForAnimation);
+
+        // A fifth of it in view starts it (the remote default share); only leaving the view entirely stops it.
+        copy.Transform.Position = new Vector3(11.1f, 0f, 0f);
+        host.Step();
+        Assert.True(copy.IsVisibleForAnimation);
+        copy.Transform.Position = new Vector3(11.9f, 0f, 0f);
+        host.Step();
+        Assert.True(copy.IsVisibleForAnimation);
+        copy.Transform.Position = new Vector3(12.5f, 0f, 0f);
+        host.Step();
+        Assert.False(copy.IsVisibleForAnimation);
+    }
 }

@@ -440,11 +440,9 @@ namespace Tiko.CrossPromotion
         {
             original = comp;
             appTag = comp.appTag;
-            movementFromSettings();
+            _movementType = PromoSettings.iconMovementType;
             if (animationController is { } a) a.RefreshSettings();
         }
-
-        private void movementFromSettings() => _movementType = PromoSettings.iconMovementType;
 
         /// <summary>The icon's 1-based place, reported with its analytics.</summary>
         public int PositionForAnalytics
@@ -603,6 +601,8 @@ namespace Tiko.CrossPromotion
             {
                 _boundsForAnimation = new PromoIconBounds(animationTemplate, SceneObject);
                 _boundsForAnimation.SetCamera(RenderCamera);
+                // A copy that never measures plays while it is switched on.
+                if (_movementType == IconMovementType.Static) SwitchAnimation(true);
             }
             else SwitchAnimation(true);
         }
