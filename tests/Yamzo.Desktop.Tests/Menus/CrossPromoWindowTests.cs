@@ -15,7 +15,8 @@ namespace Yamzo.Desktop.Tests.Menus;
 
 /// <summary>
 /// The promotion met in the running program: the icons of the three promoted programs, downloaded as bundles from a
-/// storage on 127.0.0.1, stand in the fun row's promotion places; a tap on one opens the gallery on its banner, a swipe
+/// storage on 127.0.0.1, stand in the fun row's promotion places; a tap on one opens the gallery on its banner (the
+/// scrolling list where the remote "positionScroll" covers the icon's place, else its banner alone), a swipe
 /// brings the next banner in, the store button asks the parental gate, and only a passed gate opens the store's https
 /// page (written down by a stand-in for xdg-open); the close button takes the gallery away. Shots land in
 /// /tmp/yamzo-shots/cross-promo.
@@ -90,8 +91,10 @@ public class CrossPromoWindowTests
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{openedFile}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // Every icon place opens the scrolling list.
+        var remote = RemoteValuesWith(run.WorkDir, "vtk_cp_positionScroll", 100);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--lang", "en", "--set", "crossPromo.storageUrl=" + storage.Url },
+            new[] { "--lang", "en", "--set", "crossPromo.storageUrl=" + storage.Url, "--set", "remoteConfig.cloud.file=" + remote },
             new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
         IReadOnlyList<string> Opened() => File.Exists(openedFile) ? File.ReadAllLines(openedFile) : Array.Empty<string>();
         ShownObject Shown(string path, string what) => program.Until(() => program.Find(path).FirstOrDefault(), Wait, what);
@@ -106,6 +109,12 @@ public class CrossPromoWindowTests
         Assert.Equal(6, storage.Requests.Distinct().Count());
         program.RunFor(0.3);
         program.Shot(Path.Combine(Shots, "map-icons.png"));
+        // Once in view for the minimum time, each icon reports that it was seen, once.
+        List<string> Seen() => Directory.EnumerateFiles(run.DataDir, "analytics.jsonl", SearchOption.AllDirectories).SelectMany(File.ReadAllLines)
+            .Where(l => l.Contains("\"visible\"", StringComparison.Ordinal)).ToList();
+        program.Until(() => Seen().Count >= 3 ? "" : null, Wait, "the three icons reported seen");
+        foreach (var tag in new[] { "berrygarden", "pancaketrain", "souppot" })
+            Assert.Single(Seen(), l => l.Contains("\"" + tag + "\"", StringComparison.Ordinal));
 
         // A tap on the soup pot opens the gallery on its banner.
         var soup = icons.Single(i => i.Path.Contains("souppot", StringComparison.Ordinal));
@@ -173,14 +182,32 @@ public class CrossPromoWindowTests
         program.RunFor(0.3);
         program.Shot(Path.Combine(Shots, "second-map-icons.png"));
 
+        // The remote values name no "positionScroll": a tapped icon shows its banner alone, without the icon row and arrows.
         program.Tap(first.Centre);
         Shown(program, Gallery + "/Close", "the gallery over the second map");
         program.Until(() => !ButtonShown("Back") ? "" : null, Wait, "the map's buttons out of the way");
+        var banner = program.Until(() => program.Find(Gallery + "/Banners/*").SingleOrDefault(b => b.InsideScreen(W, H)), Wait, "the one banner in view");
+        Assert.Equal(first.Path.Split('/')[^1].Split('-')[0], banner.Path.Split('/')[^1].Split('-')[0]);
+        Assert.Single(program.Find(Gallery + "/Banners/*"));
+        Assert.Empty(program.Find(Gallery + "/Icons/*"));
+        Assert.Empty(program.Find(Gallery + "/Left"));
         program.RunFor(0.3);
-        program.Shot(Path.Combine(Shots, "second-gallery.png"));
-        program.Tap(Shown(program, Gallery + "/Close", "the gallery's close button").Centre);
+        program.Shot(Path.Combine(Shots, "second-gallery-single.png"));
+        // A tap beside the banner closes it.
+        program.Tap(new Vector2(W * 0.06f, H * 0.5f));
         program.Until(() => program.Find(Gallery).Count == 0 && ButtonShown("Back") ? "" : null, Wait, "the closed gallery and the buttons back");
         Assert.Equal(3, program.Find(Places).Count);
+    }
+
+    /// <summary>The shipped remote values with <paramref name="key"/> set, written to a file in <paramref name="dir"/>.</summary>
+    private static string RemoteValuesWith(string dir, string key, int value)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
+        var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, System.Text.Json.JsonElement>>(shipped)!;
+        values[key] = System.Text.Json.JsonSerializer.SerializeToElement(value);
+        var path = Path.Combine(dir, "remote-values.json");
+        File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(values));
+        return path;
     }
 
     private static ShownObject Shown(ControlledProgram program, string path, string what) =>

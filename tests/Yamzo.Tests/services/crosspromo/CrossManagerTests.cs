@@ -209,6 +209,8 @@ public sealed class CrossManagerTests : IDisposable
     [Fact]
     public void A_tap_on_an_icon_opens_the_gallery_whose_store_button_asks_the_gate()
     {
+        // Every place opens the scrolling list.
+        GalleryModesTests.PositionScroll(100);
         var manager = ManagerWithIcons();
         var helper = host.Add<QK_CrossPromoHelper>("Helper");
         helper.IconsSource = () => 3;

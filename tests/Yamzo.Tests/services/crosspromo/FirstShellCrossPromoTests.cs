@@ -32,7 +32,7 @@ public sealed class FirstShellCrossPromoTests : IDisposable
         controller.Initialize();
         var manager = controller.Manager!;
         Assert.Equal(7, manager.GetPlacesCountForCurrentLanguage(-1));
-        Assert.True(PromoIconOriginal.EnableMultipleCopies);
+        Assert.True(PromoIconOriginal.EnableMultipleCopiesForAll);
 
         // Nothing arrived: nothing to settle.
         host.StepSeconds(2f);

@@ -62,7 +62,7 @@ public sealed class PromoDownloadTests : IDisposable
         SceneObject? template = null;
         manager.GetTemplateAsync(Icon, (_, t) => template = t, _ => { });
         host.WaitFor(() => template is not null);
-        Assert.NotNull(Tiko.ToolKit.Extensions.SceneObjectExtensions.FindChild(template!, CrossConstants.IcoTouchCtrlObjName));
+        Assert.NotNull(template!.Transform.Find(CrossConstants.PromoScalingContainerObjName + "/" + PromoIconOriginal.BoundsLeftTop));
         var picture = Tiko.ToolKit.Extensions.SceneObjectExtensions.FindChild(template!, CrossConstants.IcoMainAnimObjName)!.GetComponent<SpriteRenderer>();
         Assert.NotNull(picture!.Sprite);
         Assert.Empty(warnings);

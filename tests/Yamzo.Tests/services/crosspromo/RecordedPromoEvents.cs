@@ -6,16 +6,19 @@ namespace Yamzo.Tests.Services.CrossPromo;
 /// <summary>An analytics client that keeps the parameters of every event of one name.</summary>
 internal sealed class RecordedPromoEvents : IAnalyticsClient
 {
-    private readonly string name;
+    private readonly string[] names;
 
-    private RecordedPromoEvents(string name) => this.name = name;
+    private RecordedPromoEvents(string[] names) => this.names = names;
 
     public List<Dictionary<string, object?>> Sent { get; } = new();
 
-    /// <summary>Registers a recorder for <paramref name="eventName"/> with the analytics service and starts it.</summary>
-    public static RecordedPromoEvents Listen(string eventName)
+    /// <summary>The events sent, each with its name.</summary>
+    public List<(string Event, Dictionary<string, object?> Args)> SentByName { get; } = new();
+
+    /// <summary>Registers a recorder for the events named with the analytics service and starts it.</summary>
+    public static RecordedPromoEvents Listen(params string[] eventNames)
     {
-        var recorder = new RecordedPromoEvents(eventName);
+        var recorder = new RecordedPromoEvents(eventNames);
         AnalyticsServiceLocator.Register(recorder, null);
         AnalyticsServiceBootstrap.Configure();
         return recorder;
@@ -25,7 +28,9 @@ internal sealed class RecordedPromoEvents : IAnalyticsClient
 
     public void TrackEvent(string @event, Dictionary<string, object?>? args)
     {
-        if (@event == name && args is not null) Sent.Add(new Dictionary<string, object?>(args));
+        if (System.Array.IndexOf(names, @event) < 0 || args is null) return;
+        Sent.Add(new Dictionary<string, object?>(args));
+        SentByName.Add((@event, new Dictionary<string, object?>(args)));
     }
 
     public void TrackEvent(IAnalyticsEvent @event) { }

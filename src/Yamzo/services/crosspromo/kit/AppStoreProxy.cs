@@ -70,6 +70,9 @@ namespace Tiko.CrossPromotion
             CPLocalPrefs.Save();
         }
 
+        /// <summary>Readies the store page of a promoted application; the desktop opens it only when asked.</summary>
+        public static void PreloadAppStoreViewer(string? appTag) { }
+
         /// <summary>Raised with the tag once a store page was opened.</summary>
         public event Action<string>? StoreOpened;
 
@@ -87,19 +90,23 @@ namespace Tiko.CrossPromotion
         private static string DefaultAppIdOf(string tag) =>
             AppsIdentifiersContoller.Instance is { } c && c.TryGetAppInfoByTag(tag, out var info) && info is not null ? info.AppId : "";
 
-        /// <summary>Asks the gate, then opens the application or its store page. False when the tag has no application.</summary>
-        public bool OpenApp(string? tag)
+        /// <summary>Asks the gate, then opens the application or its store page; the steps are reported under
+        /// <paramref name="eventName"/> ("bannerCustom" when none). False when the tag has no application.</summary>
+        public bool OpenApp(string? tag, string? eventName = null, string? iconTag = null)
         {
-            if (string.IsNullOrEmpty(tag) || AppIdOf(tag) is not { Length: > 0 })
+            eventName ??= CPAnalytics.BannerCustomEvent;
+            if (string.IsNullOrEmpty(tag)) return false;
+            SendAnalytics(eventName, "request", tag, null, iconTag);
+            if (AppIdOf(tag) is not { Length: > 0 })
             {
-                Log.Warning("requestFailed: no application for the tag \"{0}\".", tag ?? "");
-                CPAnalytics.SendEvent(CPAnalytics.BannerCustomEvent, new Dictionary<string, object?> { ["action"] = "requestFailed", ["tag"] = tag ?? "" });
+                Log.Warning("requestFailed: no application for the tag \"{0}\".", tag);
+                SendAnalytics(eventName, "requestFailed", tag, null, iconTag);
                 return false;
             }
             var env = CrossEnvironment.Current;
             var paid = AppsIdentifiersContoller.IsPaidVersion(tag) ? "" : tag + AppsIdentifiersContoller.PaidSuffix;
             string? installed = paid.Length > 0 && AppIdOf(paid).Length > 0 && env.IsInstalled(paid) ? paid : env.IsInstalled(tag) ? tag : null;
-            WidgetGate.Ask(() => Open(tag, installed), () =>
+            WidgetGate.Ask(() => Open(tag, installed, eventName), () =>
             {
                 Log.Info("the parental gate was not passed; {0} stays closed.", tag);
                 Refused?.Invoke(tag);
@@ -107,13 +114,13 @@ namespace Tiko.CrossPromotion
             return true;
         }
 
-        private void Open(string tag, string? installed)
+        private void Open(string tag, string? installed, string eventName)
         {
             WaitForComeBack = true;
             if (installed is not null)
             {
                 comeBackSource = ComeBackSource.InstalledApp;
-                SendAnalytics("openApp", tag);
+                SendAnalytics(eventName, "openApp", tag, null, null);
                 SystemUtilitiesProxy.OpenApp(AppIdOf(installed));
                 AppOpened?.Invoke(tag);
                 return;
@@ -127,19 +134,24 @@ namespace Tiko.CrossPromotion
                 return;
             }
             comeBackSource = ComeBackSource.StoreApp;
-            SendAnalytics("openStore", tag);
+            SendAnalytics(eventName, "openStore", tag, null, null);
             if (!DesktopServices.Store.OpenUrl(page)) Log.Warning("the store page {0} was not opened.", page);
             StoreOpened?.Invoke(tag);
         }
 
-        private void SendAnalytics(string action, string tag)
+        /// <summary>One step of a promotion's way out under <paramref name="eventName"/>; an opening is kept for the come-back report.</summary>
+        public void SendAnalytics(string? eventName, string action, string? appTag, string? appAlias, string? iconTag)
         {
-            var eventName = CPAnalytics.BannerCustomEvent;
-            CPAnalytics.SendEvent(eventName, new Dictionary<string, object?> { ["action"] = action, ["tag"] = tag });
+            eventName ??= "";
+            var tag = appTag ?? "";
+            var data = new Dictionary<string, object?> { ["action"] = action, ["tag"] = tag };
+            if (!string.IsNullOrEmpty(appAlias) && appAlias != tag) data["app"] = appAlias;
+            if (!string.IsNullOrEmpty(iconTag)) data["appIcon"] = iconTag;
+            CPAnalytics.SendEvent(eventName, data);
             if (!action.Contains("open", StringComparison.Ordinal)) return;
             CPLocalPrefs.SetString(OpenLinkKey + "Source", ComeBackLabel(comeBackSource));
             CPLocalPrefs.SetString(OpenLinkKey + "Event", eventName);
-            CPLocalPrefs.SetString(OpenLinkKey + "App", tag);
+            CPLocalPrefs.SetString(OpenLinkKey + "App", appAlias ?? tag);
             CPLocalPrefs.SetString(OpenLinkKey + "Tag", tag);
             CPLocalPrefs.SetString(OpenLinkKey + "Time", DesktopClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             CPLocalPrefs.Save();

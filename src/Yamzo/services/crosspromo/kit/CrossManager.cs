@@ -45,6 +45,9 @@ namespace Tiko.CrossPromotion
 
         public bool Initialized { get; private set; }
         public int LoadNewLangDelay { get; set; } = DefaultLoadNewLangDelay;
+
+        /// <summary>Seconds an icon nobody uses stays loaded.</summary>
+        public float UnloadUnusedPromoDelay { get; set; } = PromoIconOriginal.DefaultUnloadDelay;
         public Bundles BundlesDocument { get; private set; } = new();
         public State StateDocument { get; private set; } = new();
         public StateUpdater? StateUpdater { get; private set; }
@@ -132,7 +135,7 @@ namespace Tiko.CrossPromotion
             return made;
         }
 
-        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopies = enable;
+        public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopiesForAll = enable;
 
         public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
         {
@@ -214,7 +217,7 @@ namespace Tiko.CrossPromotion
 
         private PromoIconCopy? RequestCopy(PromoIconOriginal original)
         {
-            var copy = original.GetCopy();
+            var copy = original.RequestCopy();
             if (copy?.Widget is { } widget && iconSubscriptions.Add(widget))
                 widget.Destroyed += w => iconSubscriptions.Remove(w);
             return copy;
@@ -245,28 +248,80 @@ namespace Tiko.CrossPromotion
         {
             var tag = widget.AppTag;
             IconClicked?.Invoke(tag);
-            if (CPRemoteSettings.GetEnableCustomBanner() && ShowCrossPromoGallery(tag, CurrentLanguage)) return;
-            StoreProxy.OpenApp(tag);
+            if (OpenUIViewPromo.IsGalleryEnabled && ShowCrossPromoGallery(tag, CurrentLanguage, widget.IsSingleBanner)) return;
+            StoreProxy.OpenApp(tag, CPAnalytics.BannerCustomEvent);
         }
 
         /// <summary>Opens the gallery of the current language on the running manager; false without one or when it did not open.</summary>
         public static bool ShowInAppGallery(string? activeTag, bool isSingleBanner) =>
-            Instance.IsAlive() && Instance!.ShowCrossPromoGallery(activeTag, Instance.CurrentLanguage);
+            Instance.IsAlive() && Instance!.ShowCrossPromoGallery(activeTag, Instance.CurrentLanguage, isSingleBanner);
 
-        /// <summary>Opens the banner gallery on the promotion list, starting at <paramref name="activeTag"/>.</summary>
-        public bool ShowCrossPromoGallery(string? activeTag, VorlinAppUILang language)
+        /// <summary>The applications whose icon and banner are in for <paramref name="language"/>, in the order of the
+        /// promotion list, leaving out the installed ones and those not offered in this country.</summary>
+        private List<GalleryEntry> ReadyEntries(IEnumerable<string> order, VorlinAppUILang language)
         {
-            if (Gallery.IsAlive()) return false;
             var banners = ItemLoader.EnumerateBanners(CrossPromoQueue, language);
             var icons = ItemLoader.EnumerateIcons(CrossPromoQueue, language);
-            var order = (tagListForIcons ?? Lists.GetPromoTagsListForLanguage(language)).Select(b => b.AppTag).ToList();
-            var items = order.Select(t => (Tag: t, Banner: banners.FirstOrDefault(b => b.appTag == t), Icon: icons.FirstOrDefault(i => i.appTag == t)))
+            var env = CrossEnvironment.Current;
+            return order.Distinct().Where(t => t.Length > 0 && !env.IsInstalled(t) && env.IsAvailableInCountry(t))
+                .Select(t => (Tag: t, Banner: banners.FirstOrDefault(b => b.appTag == t), Icon: icons.FirstOrDefault(i => i.appTag == t)))
                 .Where(p => p.Banner is not null && p.Icon is not null).Select(p => new GalleryEntry(p.Tag, p.Banner!, p.Icon!)).ToList();
+        }
+
+        /// <summary>Opens the banner gallery on the promotion list, starting at <paramref name="activeTag"/>; as one
+        /// banner alone ("bannerCustom") or scrolling through the list ("bannerScroll").</summary>
+        public bool ShowCrossPromoGallery(string? activeTag, VorlinAppUILang language, bool isSingleBanner = false)
+        {
+            if (Gallery.IsAlive()) return false;
+            var order = (tagListForIcons ?? Lists.GetPromoTagsListForLanguage(language)).Select(b => b.AppTag).ToList();
+            var items = ReadyEntries(order, language);
+            if (isSingleBanner) items = FilterOneItem(items, activeTag, null);
+            var eventName = isSingleBanner ? CPAnalytics.BannerCustomEvent : CPAnalytics.BannerScrollEvent;
+            return Open(items, activeTag, new GalleryOpening(eventName, isSingleBanner));
+        }
+
+        /// <summary>Shows one promoted application as an advertisement: the one of <paramref name="activeTag"/>, or
+        /// else the next one not shown this way yet in this run (starting over once every one was).</summary>
+        public bool ShowCrossPromoAd(string? activeTag) => ShowCrossPromoAd(activeTag, CurrentLanguage);
+
+        public bool ShowCrossPromoAd(string? activeTag, VorlinAppUILang language)
+        {
+            if (Gallery.IsAlive()) return false;
+            var order = Lists.GetPromoTagsListForLanguage(language).Select(b => b.AppTag).ToList();
+            var items = FilterOneItem(ReadyEntries(order, language), activeTag, shownAdTags);
+            return Open(items, activeTag, new GalleryOpening(CPAnalytics.BannerAdsEvent, IsSingleBanner: true, ShowAdAlert: true, SendCloseAnalytics: true));
+        }
+
+        private readonly HashSet<string> shownAdTags = new(StringComparer.Ordinal);
+
+        private bool Open(List<GalleryEntry> items, string? activeTag, GalleryOpening opening)
+        {
             if (items.Count == 0) return false;
-            Gallery = BannerGallery.Open(items, activeTag, StoreProxy);
+            Gallery = BannerGallery.Open(items, activeTag, StoreProxy, opening);
             Gallery.Closed += () => BannerClosed?.Invoke();
             BannerOpened?.Invoke(activeTag ?? "");
             return true;
+        }
+
+        /// <summary>One application of the list: the entries of <paramref name="tag"/>, or without a tag one not in
+        /// <paramref name="shownApps"/> (see <see cref="FindAnyAvailableItem"/>).</summary>
+        public static List<GalleryEntry> FilterOneItem(IReadOnlyList<GalleryEntry> entries, string? tag, HashSet<string>? shownApps)
+        {
+            if (!string.IsNullOrEmpty(tag)) return entries.Where(e => e.Tag == tag).Take(1).ToList();
+            return FindAnyAvailableItem(entries, shownApps) is { } one ? new List<GalleryEntry> { one } : new List<GalleryEntry>();
+        }
+
+        /// <summary>The first entry not in <paramref name="shownApps"/>, which is then added to it; once every entry was
+        /// shown the set starts over with the first. Without a set, the first entry.</summary>
+        public static GalleryEntry? FindAnyAvailableItem(IReadOnlyList<GalleryEntry> entries, HashSet<string>? shownApps)
+        {
+            if (entries.Count == 0) return null;
+            if (shownApps is null) return entries[0];
+            foreach (var e in entries)
+                if (shownApps.Add(e.Tag)) return e;
+            shownApps.Clear();
+            shownApps.Add(entries[0].Tag);
+            return entries[0];
         }
 
         private void OnStoreOpened(string tag) => Lists.ChangeCrossPromos(tag);

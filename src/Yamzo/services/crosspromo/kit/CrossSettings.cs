@@ -31,6 +31,7 @@ namespace Tiko.CrossPromotion
         public static AnalyticsKey IconAnimationKey => Key("iconAnimation");
         public static AnalyticsKey BannerAnimationKey => Key("bannerAnimation");
         public static AnalyticsKey FullBundleAnalyticsKey => Key("fullBundleAnalytics");
+        public static AnalyticsKey IconAnalyticsKey => Key("iconAnalytics");
 
         private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
 
@@ -64,6 +65,15 @@ namespace Tiko.CrossPromotion
             var chars = new System.Text.StringBuilder(s.Length);
             foreach (var c in s) if (!char.IsWhiteSpace(c)) chars.Append(c);
             return chars.ToString();
+        }
+
+        /// <summary>A member name (matching case) or number of <typeparamref name="T"/>; anything else fails and leaves
+        /// <paramref name="result"/> unchanged.</summary>
+        public static bool TryParseEnum<T>(string? value, ref T result) where T : struct, Enum
+        {
+            if (string.IsNullOrEmpty(value) || !Enum.TryParse<T>(value, ignoreCase: false, out var parsed) || !Enum.IsDefined(parsed)) return false;
+            result = parsed;
+            return true;
         }
 
         public static bool TryParseBool(string? value, ref bool result)
@@ -133,6 +143,62 @@ namespace Tiko.CrossPromotion
             if (baseSeconds <= 0) baseSeconds = CPRemoteSettings.DefaultBundleRequestDelay;
             int doublings = Math.Clamp(failures - 1, 0, 30);
             return Math.Min(baseSeconds * Math.Pow(2, doublings), Math.Max(MaxDelaySeconds, baseSeconds));
+        }
+    }
+
+    public enum BoundsType
+    {
+        Collider = 0,
+        Visual = 1,
+    }
+
+    /// <summary>When a promotion icon counts as seen, from the remote "iconAnalytics" string: the share of it that
+    /// must be on screen ("percents"; 0 switches the reports off), how long it must stay so ("minTime", seconds),
+    /// which box is measured ("bounds") and, in debug builds, whether the boxes are drawn ("testDrawBounds").</summary>
+    public static class CPIconRemoteSettings
+    {
+        private static bool parsed;
+
+        static CPIconRemoteSettings() => Engine.EngineLoop.AddResetAction(static () => { parsed = false; SetDefaults(); });
+
+        public static float visibilityProportion { get; set; } = 0.5f;
+        public static float visibilityMinTime { get; set; } = 1f;
+        public static BoundsType visibilityBoundsType { get; set; } = BoundsType.Visual;
+        public static bool enableTestDrawBounds { get; set; }
+
+        public static bool enableVisibilityAnalytics => visibilityProportion > 0f;
+
+        private static void SetDefaults()
+        {
+            visibilityProportion = 0.5f;
+            visibilityMinTime = 1f;
+            visibilityBoundsType = BoundsType.Visual;
+            enableTestDrawBounds = false;
+        }
+
+        /// <summary>Reads the remote string once; later calls keep what the first one read.</summary>
+        public static void ParseAnalyticsKey()
+        {
+            if (parsed) return;
+            SetDefaults();
+            parsed = true;
+            Apply(RemoteConfig.GetString(CPRemoteSettings.IconAnalyticsKey, ""));
+        }
+
+        internal static void Apply(string? value)
+        {
+            var pairs = CPRemoteSettings.ParseStringValue(value);
+            if (pairs.Count == 0) return;
+            if (int.TryParse(pairs.GetValueOrDefault("percents"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p))
+                visibilityProportion = Math.Clamp(p, 0, 100) / 100f;
+            if (float.TryParse(pairs.GetValueOrDefault("minTime"), NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && float.IsFinite(t))
+                visibilityMinTime = t;
+            var bounds = visibilityBoundsType;
+            if (CPRemoteSettings.TryParseEnum(pairs.GetValueOrDefault("bounds"), ref bounds)) visibilityBoundsType = bounds;
+#if DEBUG
+            bool draw = enableTestDrawBounds;
+            if (CPRemoteSettings.TryParseBool(pairs.GetValueOrDefault("testDrawBounds"), ref draw)) enableTestDrawBounds = draw;
+#endif
         }
     }
 

@@ -60,7 +60,7 @@ namespace Tiko.CrossPromotion
         public DownloadState State => (DownloadState)Math.Min((int)IconState, (int)BannerState);
         public bool IsFinished => State > DownloadState.InProgress;
         public bool IsReady => State == DownloadState.Succeeded;
-        public bool IsUsable => Icon.IsAlive() && Banner.IsAlive();
+        public bool IsUsable => Icon.IsAlive() && Icon!.IsReady && Banner.IsAlive() && Banner!.IsReady;
         public string AppTag => BundleInfo.AppTag;
         public string IconBundleName => BundleInfo.GetIconAssetBundleName(Language);
         public string BannerBundleName => BundleInfo.GetBannerAssetBundleName(Language);
@@ -295,19 +295,14 @@ namespace Tiko.CrossPromotion
             int revision = StringUtils.GetBundleRevisionFromBundleName(bundleName);
             // Bundle materials are pointed at this program's shaders when each switched-on copy starts.
             if (content.GetComponent<ReApplyShadersBehaviour>() is null) content.AddComponent<ReApplyShadersBehaviour>();
-            // Found while the template is still switched on (only live clips count), then posed idle.
-            var animation = content.GetComponent<PromoAnimationBehaviour>() ?? content.AddComponent<PromoAnimationBehaviour>();
-            animation.Init(revision, icon, icon ? CPAnimRemoteSettings.iconSettings : CPAnimRemoteSettings.bannerSettings);
-            content.SetActive(false);
-            animation.ResetToIdleAsync();
             if (icon)
             {
                 var original = holder.AddComponent<PromoIconOriginal>();
-                original.appTag = tag;
-                original.language = lang;
-                original.revision = revision;
+                original.Init(tag, lang, revision);
+                original.Prepare();
                 item.IconState = DownloadState.Succeeded;
                 item.Icon = original;
+                if (item.Banner.IsAlive()) original.AssignLoadedBanner(item.Banner);
             }
             else
             {
@@ -315,8 +310,10 @@ namespace Tiko.CrossPromotion
                 original.appTag = tag;
                 original.language = lang;
                 original.revision = revision;
+                original.Prepare();
                 item.BannerState = DownloadState.Succeeded;
                 item.Banner = original;
+                if (item.Icon.IsAlive()) item.Icon!.AssignLoadedBanner(original);
             }
             if (ReferenceEquals(CurrentItem, item)) CurrentItem = null;
             if (item.IsDisposed)

@@ -10,14 +10,20 @@ using Engine;
 using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.Logging.Core;
 using Common.Scripts.Modules.UiTools;
+using Tiko.ToolKit.StandardMenus.Widgets.UIView;
 
 namespace Tiko.CrossPromotion
 {
     public sealed record GalleryEntry(string Tag, PromoBannerOriginal Banner, PromoIconOriginal Icon);
 
+    /// <summary>How the gallery is opened: the event its analytics go under; one banner alone (no icon row, no
+    /// arrows, a tap beside the banner closes it); the advertising mark; whether the close is reported.</summary>
+    public sealed record GalleryOpening(string AnalyticsEvent, bool IsSingleBanner = false, bool ShowAdAlert = false, bool SendCloseAnalytics = false);
+
     public sealed class BannerGallery : Behaviour
     {
         public const string TemplatePath = "Prefabs/CrossPromo/BannerGallery";
+        public const Tiko.ToolKit.State.VorlinAppUIViewMode UIViewMode = Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
         public const float BannerY = 90f;
         public const float RowY = -370f;
         public const float RowTop = -250f;
@@ -41,6 +47,19 @@ namespace Tiko.CrossPromotion
 
         public event Action? Closed;
 
+        public GalleryOpening Opening { get; private set; } = new("");
+
+        public bool IsSingleBanner => Opening.IsSingleBanner;
+
+        public bool IsAd => Opening.ShowAdAlert;
+
+        public string AnalyticsEvent => Opening.AnalyticsEvent;
+
+        /// <summary>The application the gallery was opened on; empty when none.</summary>
+        public string StartingTag { get; private set; } = "";
+
+        private readonly List<bool> bannerShown = new();
+
         public GalleryScroll Scroll { get; private set; } = new(0);
 
         public IReadOnlyList<GalleryEntry> Entries => entries;
@@ -52,6 +71,8 @@ namespace Tiko.CrossPromotion
         public SceneObject? LeftArrow => SceneObject.FindChild("Left");
         public SceneObject? RightArrow => SceneObject.FindChild("Right");
         public SceneObject? BackGlow => SceneObject.FindChild("Back_Glow");
+        public SceneObject? Background => SceneObject.FindChild("Fade");
+        public SceneObject? AdAlert => SceneObject.FindChild("AdAlert");
         public IReadOnlyList<SceneObject> IconObjects => icons;
 
         /// <summary>The icon row's height snapped so that an even number of whole cells spans the width
@@ -63,20 +84,23 @@ namespace Tiko.CrossPromotion
             return (float)(width / (2.0 * k));
         }
 
-        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy)
+        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening? opening = null)
         {
             var template = Resources.Load<SceneObject>(TemplatePath);
             var root = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject("BannerGallery");
             root.Name = "BannerGallery";
             var gallery = root.GetComponent<BannerGallery>() ?? root.AddComponent<BannerGallery>();
+            gallery.Opening = opening ?? new GalleryOpening(CPAnalytics.BannerScrollEvent);
             gallery.Build(entries, activeTag, proxy);
             return gallery;
         }
 
         private void Build(List<GalleryEntry> list, string? activeTag, AppStoreProxy storeProxy)
         {
+            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
             entries = list;
             proxy = storeProxy;
+            StartingTag = activeTag ?? "";
             int start = Math.Max(0, list.FindIndex(e => e.Tag == activeTag));
             Scroll = new GalleryScroll(list.Count, start) { InfiniteScroll = UseInfiniteScroll };
             // The arrows bounce for attention; the automatic move touches one as the child would.
@@ -105,6 +129,9 @@ namespace Tiko.CrossPromotion
             {
                 var banner = list[i].Banner.GetCopy(bannerRoot);
                 if (banner is not null) banners.Add(banner);
+                bannerShown.Add(false);
+                // One banner alone: no icon row.
+                if (IsSingleBanner) continue;
                 var icon = EngineObject.Instantiate(list[i].Icon.Content!, iconRoot);
                 icon.Name = list[i].Tag;
                 icon.SetActive(true);
@@ -112,6 +139,8 @@ namespace Tiko.CrossPromotion
                 foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
                 int index = i;
                 var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
+                // In the gallery a tap centres the icon; the map's promotion touch has no part here.
+                if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
                 var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
                 button.OnTouched += _ => Scroll.StepTo(index);
                 icons.Add(icon);
@@ -120,9 +149,16 @@ namespace Tiko.CrossPromotion
             Wire("Left", () => Scroll.Step(-1));
             Wire("Right", () => Scroll.Step(+1));
             Wire("Store", OpenStore);
+            if (IsSingleBanner)
+            {
+                foreach (var o in new[] { LeftArrow, RightArrow, BackGlow }) o?.SetActive(false);
+                Wire("Fade", Close);
+            }
+            AdAlert?.SetActive(IsAd);
             Place();
             // The promotion view is open: map widgets and promotion icons take no taps meanwhile.
-            if (CrossApp.State is { } app) app.UIViewMode |= Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            if (CrossApp.State is { } app) app.UIViewMode |= UIViewMode;
+            Engine.Messaging.MessageBus.Publish(UIViewEvents.ShowUIView, UIViewMode, true);
             Log.Info("gallery opened with {0} application(s), starting at {1}.", list.Count, CurrentTag);
         }
 
@@ -135,7 +171,7 @@ namespace Tiko.CrossPromotion
 
         public void OpenStore()
         {
-            if (CurrentTag.Length > 0) proxy?.OpenApp(CurrentTag);
+            if (CurrentTag.Length > 0) proxy?.OpenApp(CurrentTag, AnalyticsEvent, IsSingleBanner ? null : StartingTag);
         }
 
         public void Close()
@@ -146,13 +182,16 @@ namespace Tiko.CrossPromotion
 
         protected override void OnDestroy()
         {
-            if (CrossApp.State is { } app) app.UIViewMode &= ~Tiko.ToolKit.State.VorlinAppUIViewMode.CrossPromotionView;
+            if (Opening.SendCloseAnalytics) proxy?.SendAnalytics(AnalyticsEvent, "close", null, null, null);
+            UIViewEvents.Publish(UIViewEvents.CloseUIView, UIViewMode);
+            if (CrossApp.State is { } app) app.UIViewMode &= ~UIViewMode;
+            UIViewEvents.Publish(UIViewEvents.AfterCloseUIView, UIViewMode);
             Closed?.Invoke();
         }
 
         protected override void Update()
         {
-            HandlePointer();
+            if (!IsSingleBanner) HandlePointer();
             Scroll.Update(Time.DeltaTime);
             Place();
             if (BackGlow?.GetComponent<SpriteRenderer>() is { } glow)
@@ -182,6 +221,14 @@ namespace Tiko.CrossPromotion
             }
         }
 
+        // A banner coming into view is reported; one going out is not.
+        private void ReportShown(int index, bool shown)
+        {
+            if (index >= bannerShown.Count || bannerShown[index] == shown) return;
+            bannerShown[index] = shown;
+            if (shown) proxy?.SendAnalytics(AnalyticsEvent, "show", entries[index].Tag, null, IsSingleBanner ? null : StartingTag);
+        }
+
         // With the endless list each item stands at its copy nearest the middle.
         private float Around(float dx)
         {
@@ -198,6 +245,7 @@ namespace Tiko.CrossPromotion
                 float dx = Around(i - position);
                 banners[i].Transform.LocalPosition = new Vector3(dx * 2f * halfWidth, BannerY, -1f);
                 banners[i].SetActive(MathF.Abs(dx) < 1.5f);
+                ReportShown(i, MathF.Abs(dx) < 1f);
             }
             for (int i = 0; i < icons.Count; i++)
             {

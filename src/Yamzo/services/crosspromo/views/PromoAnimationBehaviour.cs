@@ -17,14 +17,55 @@ namespace Tiko.CrossPromotion
         ManualBckg = 1,
     }
 
+    public enum IconMovementType
+    {
+        Static = 0,
+        Dynamic = 1,
+    }
+
+    /// <summary>One of the promotion's usage logs, with the colours its boxes are drawn in for inspection.</summary>
+    public sealed class PromoUsageAnalyticsLog
+    {
+        public bool _enabled;
+        public bool _drawIconBoundingBox;
+        public Color iconIsVisibleColor = new(0f, 1f, 0f, 1f);
+        public Color iconIsChangingStateColor = new(0.5f, 0.5f, 0.5f, 1f);
+        public Color iconIsHiddenColor = new(1f, 0f, 0f, 1f);
+        public Color cameraColor = new(0f, 1f, 1f, 1f);
+        public Color iconOverlappingObjectsColor = new(1f, 0f, 1f, 1f);
+        internal PromoSettings? owner;
+
+        public bool enabled => (owner?.logMessages ?? false) && _enabled;
+
+        public bool drawIconBoundingBox => enabled && _drawIconBoundingBox;
+    }
+
     /// <summary>The application's own promotion choices.</summary>
     public sealed class PromoSettings
     {
+        public int loadNewLangDelay = 60;
+        public int unloadUnusedPromoDelay = 120;
+        public IconMovementType iconMovementType = IconMovementType.Static;
         public IconAnimationControlType iconAnimationControlType = IconAnimationControlType.Auto;
+        public bool sendAnalyticsInEditor;
+        public bool logMessages;
+        public readonly PromoUsageAnalyticsLog analytics = new();
+        public readonly PromoUsageAnalyticsLog animation = new();
+
+        public PromoSettings()
+        {
+            analytics.owner = this;
+            animation.owner = this;
+        }
 
         /// <summary>This program's choice when the project binds none: its maps take turns playing the icons'
-        /// backgrounds (the map's idle animations), so the icons hand their background over after the intro.</summary>
-        public static PromoSettings ForThisProgram() => new() { iconAnimationControlType = IconAnimationControlType.ManualBckg };
+        /// backgrounds (the map's idle animations), so the icons hand their background over after the intro; and
+        /// the maps scroll, so an icon's visibility is measured as it moves.</summary>
+        public static PromoSettings ForThisProgram() => new() { iconAnimationControlType = IconAnimationControlType.ManualBckg, iconMovementType = IconMovementType.Dynamic };
+
+        /// <summary>The project's settings when it binds them, else this program's.</summary>
+        public static PromoSettings Resolve() =>
+            ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<PromoSettings>(out var found) && found is not null ? found : ForThisProgram();
     }
 
     public sealed class PromoAnimationBehaviour : Behaviour
@@ -69,12 +110,7 @@ namespace Tiko.CrossPromotion
         {
             get
             {
-                if (applicationSettings is null)
-                {
-                    if (ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<PromoSettings>(out var found)) applicationSettings = found;
-                    else applicationSettings = PromoSettings.ForThisProgram();
-                }
-                return applicationSettings;
+                return applicationSettings ??= PromoSettings.Resolve();
             }
             set => applicationSettings = value;
         }

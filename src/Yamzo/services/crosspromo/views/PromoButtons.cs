@@ -43,9 +43,12 @@ namespace Tiko.CrossPromotion
         {
             base.DoTouch();
             UpdateInstallState();
-            CPAnalytics.SendEvent(uaEvent, new Dictionary<string, object?> { ["action"] = "touch", ["tag"] = appKey });
             // Launching an installed program leaves this one too: the proxy asks the gate for every opening.
-            if (CrossManager.Instance is { } manager) manager.StoreProxy.OpenApp(appKey);
+            if (CrossManager.Instance is { } manager)
+            {
+                manager.StoreProxy.SendAnalytics(uaEvent, "touch", appKey, null, null);
+                manager.StoreProxy.OpenApp(appKey, uaEvent);
+            }
             else Log.Warning("no promotion manager runs; {0} is not opened.", appKey);
         }
     }

@@ -1,0 +1,180 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine;
+using Engine.External;
+using Common.Scripts.Modules.UiTools;
+using Engine.Testing;
+using Tiko.CrossPromotion;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Remote;
+using Tiko.ToolKit.Remote.Tests;
+using Tiko.ToolKit.StandardMenus.Widgets;
+using Tiko.ToolKit.StandardMenus.Widgets.UIView;
+using Xunit;
+
+namespace Yamzo.Tests.Services.CrossPromo;
+
+/// <summary>The gallery's three ways of opening: the scrolling list, one banner alone (which the remote
+/// "positionScroll" picks per icon place), and one promotion shown as an advertisement, each reported under its event.</summary>
+public sealed class GalleryModesTests : IDisposable
+{
+    private readonly ShippedContent shipped = new();
+    private readonly EngineTestHost host = new();
+    private readonly PromoServer server = new();
+    private readonly Bundles bundles;
+    private readonly RecordedPromoEvents events = RecordedPromoEvents.Listen(CPAnalytics.BannerScrollEvent, CPAnalytics.BannerCustomEvent, CPAnalytics.BannerAdsEvent);
+
+    public GalleryModesTests()
+    {
+        CrossEnvironment.Current = new FakeCrossEnvironment();
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, server.Url);
+        bundles = server.ServeBuiltBundles(Path.Combine(host.DataDir, "promo-out"));
+        AppStoreProxy.AppIdOf = tag => "com.yamzo." + tag;
+        WidgetGate.Show = (_, refused) =>
+        {
+            refused();
+            return true;
+        };
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        host.Dispose();
+        shipped.Dispose();
+    }
+
+    /// <summary>Remote values in which "positionScroll" is <paramref name="n"/>.</summary>
+    internal static void PositionScroll(int n)
+    {
+        var remote = new ScriptedClient(Source.CloudRemoteConfig, (CPRemoteSettings.PositionScrollKey.ToStringWithoutStore(), n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        RemoteConfigServiceLocator.Register(remote);
+        RemoteConfig.Initialize();
+        remote.Report(ProviderState.Initialized);
+    }
+
+    private List<(string Action, string Tag, object? Icon)> Sent(string eventName) =>
+        events.SentByName.Where(e => e.Event == eventName).Select(e => ((string)e.Args["action"]!, (string)e.Args["tag"]!, e.Args.GetValueOrDefault("appIcon"))).ToList();
+
+    [Theory]
+    [InlineData(3, 1, false)]
+    [InlineData(3, 3, false)]
+    [InlineData(3, 4, true)]
+    [InlineData(0, 1, true)]
+    [InlineData(-2, 5, true)]
+    [InlineData(99, 100, true)]
+    [InlineData(100, 100, false)]
+    [InlineData(150, 1000, false)]
+    public void The_remote_position_scroll_picks_one_banner_alone_for_the_places_after_it(int positionScroll, int place, bool single) =>
+        Assert.Equal(single, OpenUIViewPromo.SingleBannerAt(positionScroll, place));
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(150, false)]
+    public void A_tapped_icon_opens_its_banner_alone_or_the_scrolling_list_as_the_remote_says(int positionScroll, bool single)
+    {
+        PositionScroll(positionScroll);
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        manager.CountIconsForCurrentLanguage();
+        var copy = manager.GetIconCopyByIndex(1)!;
+        copy.Widget!.Tap();
+        var gallery = manager.Gallery!;
+        host.Step();
+
+        Assert.Equal(single, gallery.IsSingleBanner);
+        Assert.False(gallery.IsAd);
+        Assert.Equal(single ? new[] { "souppot" } : new[] { "berrygarden", "pancaketrain", "souppot" }, gallery.Entries.Select(e => e.Tag).OrderBy(t => t, StringComparer.Ordinal));
+        Assert.Equal(single ? 0 : 3, gallery.IconObjects.Count);
+        Assert.Equal(!single, gallery.LeftArrow!.ActiveSelf && gallery.RightArrow!.ActiveSelf);
+        Assert.False(gallery.AdAlert!.ActiveSelf);
+        // The banner in view is reported under the opening's event; the list names the icon it was opened from.
+        var eventName = single ? CPAnalytics.BannerCustomEvent : CPAnalytics.BannerScrollEvent;
+        Assert.Equal(("show", "souppot", single ? null : "souppot"), Sent(eventName).Single());
+
+        gallery.OpenStore();
+        Assert.Equal(("request", "souppot", single ? null : "souppot"), Sent(eventName).Last());
+
+        // Alone, a tap beside the banner closes it; the list stays open.
+        var background = gallery.Background!.GetComponent<ToolkitButton>();
+        Assert.Equal(single, background is not null);
+        if (single)
+        {
+            background!.TriggerTouch();
+            host.StepUntil(() => !manager.Gallery.IsAlive());
+        }
+        else gallery.Close();
+        host.Step();
+        Assert.DoesNotContain(Sent(eventName), s => s.Action == "close");
+    }
+
+    [Fact]
+    public void An_advertisement_shows_one_promotion_at_a_time_in_turn_with_its_mark_and_reports_its_close()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(manager.ShowCrossPromoAd(null));
+            var gallery = manager.Gallery!;
+            host.Step();
+            Assert.True(gallery.IsSingleBanner && gallery.IsAd);
+            Assert.True(gallery.AdAlert!.ActiveSelf);
+            shown.Add(gallery.Entries.Single().Tag);
+            Assert.False(manager.ShowCrossPromoAd(null));
+            gallery.Close();
+            host.Step();
+        }
+        Assert.Equal(3, shown.Take(3).Distinct().Count());
+        Assert.Equal(shown[0], shown[3]);
+        Assert.Equal(shown.SelectMany(t => new[] { ("show", t, (object?)null), ("close", "", null) }), Sent(CPAnalytics.BannerAdsEvent));
+
+        Assert.True(manager.ShowCrossPromoAd("pancaketrain"));
+        Assert.Equal("pancaketrain", manager.Gallery!.Entries.Single().Tag);
+        manager.Gallery.Close();
+        host.Step();
+        Assert.False(manager.ShowCrossPromoAd("nosuchapp"));
+    }
+
+    [Fact]
+    public void Choosing_one_application_rotates_through_the_list_and_starts_over_after_the_last()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var entries = GalleryEntriesOf(manager);
+        var shownApps = entries.Select(e => e.Tag).ToHashSet();
+        Assert.Equal(entries[0].Tag, CrossManager.FindAnyAvailableItem(entries, shownApps)!.Tag);
+        Assert.Equal(new[] { entries[0].Tag }, shownApps);
+        Assert.Equal(entries[1].Tag, CrossManager.FindAnyAvailableItem(entries, shownApps)!.Tag);
+        Assert.Equal(entries[0].Tag, CrossManager.FindAnyAvailableItem(entries, null)!.Tag);
+        Assert.Null(CrossManager.FindAnyAvailableItem(Array.Empty<GalleryEntry>(), shownApps));
+        Assert.Empty(CrossManager.FilterOneItem(entries, "nosuchapp", null));
+    }
+
+    private static List<GalleryEntry> GalleryEntriesOf(CrossManager manager)
+    {
+        var icons = manager.ItemLoader.EnumerateIcons(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
+        var banners = manager.ItemLoader.EnumerateBanners(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
+        return icons.Select(i => new GalleryEntry(i.appTag, banners.Single(b => b.appTag == i.appTag), i)).ToList();
+    }
+
+    [Fact]
+    public void The_gallery_announces_its_view_as_it_opens_and_closes()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        foreach (var name in new[] { UIViewEvents.BeforeCreateUIView, UIViewEvents.CloseUIView, UIViewEvents.AfterCloseUIView })
+            Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode>(name, m => heard.Add(name + " " + m));
+        Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode, bool>(UIViewEvents.ShowUIView, (m, shown) => heard.Add(UIViewEvents.ShowUIView + " " + m + " " + shown));
+
+        Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+        manager.Gallery!.Close();
+        host.Step();
+        const string mode = "CrossPromotionView";
+        Assert.Equal(new[]
+        {
+            UIViewEvents.BeforeCreateUIView + " " + mode, UIViewEvents.ShowUIView + " " + mode + " True",
+            UIViewEvents.CloseUIView + " " + mode, UIViewEvents.AfterCloseUIView + " " + mode,
+        }, heard);
+    }
+}
