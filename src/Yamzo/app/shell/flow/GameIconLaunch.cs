@@ -20,7 +20,6 @@ using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.State;
 using Zoriri.Data;
 using Zoriri.FormsOrder;
-using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh

@@ -8,7 +8,6 @@ using Zoriri.Infrastructure.Debriefing;
 using Zoriri.Infrastructure.Debriefing.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneInfo.Actions;
-using Zoriri.Infrastructure.StandIns;
 using Common.Scripts.Modules.ParentZone;
 using Zoriri.UI;
 

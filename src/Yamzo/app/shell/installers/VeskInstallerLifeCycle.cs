@@ -7,7 +7,6 @@ using Tiko.CrossPromotion;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneLoader;
 using Zoriri.Infrastructure.SceneLoader.Interfaces;
-using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
 
 namespace Zoriri.Infrastructure.Installers
@@ -29,10 +28,10 @@ namespace Zoriri.Infrastructure.Installers
             Container.Bind<AsyncProcessor>().FromNewComponentOnNewObject().AsSingle();
             Container.Bind<IApplicationSceneLoad>().To<ApplicationSceneLoad>().AsSingle();
             Container.Bind<RemoteSettingsFill>().FromNewComponentOnNewObject().AsSingle().NonLazy();
-            BindStandIns();
+            BindContentDownload();
         }
 
-        private void BindStandIns()
+        private void BindContentDownload()
         {
             Container.Bind<IAdditionalContentDownload>().To<AdditionalContentDownloadService>().AsSingle();
         }

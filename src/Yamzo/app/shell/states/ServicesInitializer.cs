@@ -17,7 +17,6 @@ using Zoriri.Infrastructure.LocalNotification;
 using Zoriri.Infrastructure.RemoteDocuments;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Infrastructure.StandIns;
 using Zoriri.SoundLoader;
 using Zoriri.UI;
 

@@ -10,7 +10,6 @@ using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.SceneInfo;
 using Zoriri.Infrastructure.SceneLoader.Interfaces;
-using Zoriri.Infrastructure.StandIns;
 
 namespace Zoriri.Infrastructure.StateMachine
 {

@@ -52,7 +52,7 @@ namespace Tiko.CrossPromotion
             Initialized = true;
             manager = CrossManager.Create();
             watcher = manager.SceneObject.GetComponent<CrossManagerChildWatcher>() ?? manager.SceneObject.AddComponent<CrossManagerChildWatcher>();
-            Zoriri.Infrastructure.StandIns.ShellStandIn.Record(nameof(CrossPromotionController));
+            Zoriri.Infrastructure.Startup.StartedServices.Record(nameof(CrossPromotionController));
             manager.EnableMultipleIconCopies(true);
             int count = Zoriri.PlayerPrefs.GetInt(IconsCountKey, DefaultIconsCount);
             foreach (var lang in SupportedLanguages()) manager.SetNumberOfPromosForLanguage(lang, count);

@@ -8,7 +8,6 @@ using Tiko.ToolKit.Audio;
 using Xunit;
 using Zoriri.FormsOrder;
 using Zoriri.Infrastructure.Flow.Tests;
-using Zoriri.Infrastructure.StandIns;
 using Zoriri.Infrastructure.StateMachine;
 
 namespace Zoriri.Infrastructure.MiniGameLaucnh.Tests;

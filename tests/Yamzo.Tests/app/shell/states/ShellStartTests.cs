@@ -7,7 +7,7 @@ using Xunit;
 using Zoriri.Infrastructure.Installers;
 using Zoriri.Infrastructure.RemoteSettings;
 using Zoriri.Infrastructure.SceneInfo;
-using Zoriri.Infrastructure.StandIns;
+using Zoriri.Infrastructure.Startup;
 
 namespace Zoriri.Infrastructure.StateMachine.Tests;
 
@@ -72,7 +72,7 @@ public sealed class ShellStartTests : IDisposable
 
         host.StepSeconds(0.3f);
         host.Step(5);
-        Assert.Equal(StartOrder, ShellStandIn.Started);
+        Assert.Equal(StartOrder, StartedServices.Started);
         // The content download started right after cross-promotion.
         Assert.True(((Tiko.CrossPromotion.AdditionalContentDownloadService)container.Resolve<Tiko.CrossPromotion.IAdditionalContentDownload>()).Initialized);
         // The banner rules took their colour table when the services started.
@@ -103,7 +103,7 @@ public sealed class ShellStartTests : IDisposable
         var initializer = container.Resolve<ServicesInitializer>();
         initializer.Initialize();
         host.Step(3);
-        Assert.Single(ShellStandIn.Started, s => s == "CrossPromotionController");
+        Assert.Single(StartedServices.Started, s => s == "CrossPromotionController");
 
         machine.Enter<SceneLoaderState, string>("PIZZA");
         host.StepSeconds(2f);
