@@ -47,7 +47,14 @@ public class SecondEditionAdsWindowTests
             }
 
             // Into the game: the banner goes as the cover comes, and stands under the game once the cover has lifted.
-            var icon = program.Until(() => program.Find("Icons/WINTER_CANNON").FirstOrDefault(), Wait, "the winter cannon's icon");
+            // The map starts with the carrot's room on its left: the icon is pulled onto the screen first.
+            var icon = program.Until(() =>
+            {
+                var found = program.Find("Icons/WINTER_CANNON").FirstOrDefault();
+                if (found is null || found.InsideScreen(W, H)) return found;
+                program.Drag(new System.Numerics.Vector2(W - 100, H / 2), new System.Numerics.Vector2(W - 400, H / 2), 20);
+                return null;
+            }, Wait, "the winter cannon's icon on the screen");
             program.Tap(icon.Screen!.Value);
             program.Until(Covered, TimeSpan.FromSeconds(20), "the cover into the game");
             program.Until(() => Banner() is null, TimeSpan.FromSeconds(5), "the banner gone as the cover comes");

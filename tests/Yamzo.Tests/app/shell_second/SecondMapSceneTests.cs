@@ -30,13 +30,15 @@ public sealed class SecondMapSceneTests : IDisposable
         var icons = SecondShellRig.Find("Icons").GetComponent<MapIconsContainer>()!;
         Assert.Equal(games.Units.Select(u => u.Name), icons.IconContainers.Select(c => c.SceneObject.Name));
         Assert.Equal(games.Units.Select(u => u.Id), icons.IconContainers.Select(c => c.IdentifierId));
-        Assert.Equal((-365f, 45f), (icons.IconContainers[0].Transform.Position.X, icons.IconContainers[0].Transform.Position.Y));
-        Assert.Equal((-65f, -405f), (icons.IconContainers[1].Transform.Position.X, icons.IconContainers[1].Transform.Position.Y));
+        Assert.Equal((-365f, 45f), (icons.IconContainers[0].Transform.LocalPosition.X, icons.IconContainers[0].Transform.LocalPosition.Y));
+        Assert.Equal((-65f, -405f), (icons.IconContainers[1].Transform.LocalPosition.X, icons.IconContainers[1].Transform.LocalPosition.Y));
+        // The carrot is on as the map ships: at a wide screen the icons stand 700 to the right to leave it room.
+        Assert.Equal(700f, icons.Transform.Position.X, 1);
         Assert.Equal(games.Units.Count - 1, SecondShellRig.Find(IconsPlacer.ConnectorsName).Transform.ChildCount);
         // Every game the shipped document names has its icon, the downloadable room among them.
         Assert.Contains("PairsPicnic", games.Units.Select(u => u.Name));
-        float last = icons.IconContainers[^1].Transform.Position.X;
-        Assert.Equal(last + 365f + 620f, SecondShellRig.Find("Track").GetComponent<TrackAdaptation>()!.ScrollSizeX, 1);
+        float last = icons.IconContainers[^1].Transform.LocalPosition.X;
+        Assert.Equal(last + 1650f - (-365f + 1000f) + 620f, SecondShellRig.Find("Track").GetComponent<TrackAdaptation>()!.ScrollSizeX, 1);
     }
 
     [Theory]

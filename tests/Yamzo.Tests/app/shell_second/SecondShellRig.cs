@@ -17,9 +17,9 @@ public sealed class SecondShellRig : IDisposable
 {
     private readonly string previousContent = Application.ContentPath;
 
-    public SecondShellRig()
+    public SecondShellRig(int width = 960, int height = 540)
     {
-        Graphics.Device = new NullGraphicsDevice(960, 540);
+        Graphics.Device = new NullGraphicsDevice(width, height);
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -7,6 +7,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Engine.Injection;
+using Common.Scripts.Modules.KidsAssistanceRemoteSettings.Code;
 using LegacyScripts.UI.NavigationButtons;
 
 namespace LegacyScripts.Map.Services
@@ -18,10 +19,24 @@ namespace LegacyScripts.Map.Services
 
         public float ScrollSizeX;
         public SceneObject? iconsRoot;
-        public bool assistantEnabled;
+
+        private AssistanceRemote? assistance;
+
+        /// <summary>The rightmost icon's x in the icons object, as last sized.</summary>
+        public float LastIconX { get; private set; }
+
+        public bool AssistantEnabled => assistance?.MapData.EnableAssistant ?? false;
+
+        [Inject]
+        public void Construct([Inject(Optional = true)] AssistanceRemote? assistance = null) => this.assistance = assistance;
+
+        protected override void Awake() => MapInjection.Inject(this);
 
         public static float AssistanceMostLeftOffset(float aspect) => aspect <= 1.4f ? 200f : 1000f;
         public static float AssistanceMostRightOffset(float aspect) => aspect <= 1.4f ? 450f : 1650f;
+
+        /// <summary>The room the track leaves around its icons, shared between its two ends.</summary>
+        public static float Margin(float aspect) => aspect <= 1.8f ? 620f : 820f;
 
         /// <summary>The track's width for icons from <paramref name="minX"/> to <paramref name="maxX"/>.</summary>
         public static float Width(float minX, float maxX, float aspect, bool assistant)
@@ -31,7 +46,7 @@ namespace LegacyScripts.Map.Services
                 minX += AssistanceMostLeftOffset(aspect);
                 maxX += AssistanceMostRightOffset(aspect);
             }
-            return maxX - minX + (aspect <= 1.8f ? 620f : 820f);
+            return maxX - minX + Margin(aspect);
         }
 
         public void AdaptateSize()
@@ -49,19 +64,20 @@ namespace LegacyScripts.Map.Services
             }
             if (min > max) return;
             var camera = Camera.Main;
-            ScrollSizeX = Width(min, max, camera.IsAlive() ? camera!.Aspect : 16f / 9f, assistantEnabled);
+            ScrollSizeX = Width(min, max, camera.IsAlive() ? camera!.Aspect : 16f / 9f, AssistantEnabled);
+            LastIconX = max - iconsRoot.Transform.Position.X;
         }
     }
 
     /// <summary>
-    /// The scroll view: a drag moves the track, kept between its ends (its left edge on the screen's
-    /// left, its right edge on the screen's right); the icons object follows the track every frame.
+    /// The scroll view: a drag moves the track between its ends, where the scene put it and where the last icon,
+    /// with half the track's margin after it, meets the screen's right edge; the icons object follows the track
+    /// every frame, shifted right to leave the assistant its room when it is on.
     /// </summary>
     public sealed class ScrollerManager : Behaviour
     {
         public SceneObject? track;
         public SceneObject? icons;
-        public bool assistantEnabled;
 
         public event Action? Scrolled;
 
@@ -72,6 +88,7 @@ namespace LegacyScripts.Map.Services
         private bool dragging;
         private float lastPointerX;
         private INavigationButtonsService? buttons;
+        private AssistanceRemote? assistance;
         private Action? onBack, onShown, onHidden;
 
         static ScrollerManager() => EngineLoop.AddResetAction(static () => lastScrollerPosition = lastIconsPosition = startIconsPosition = startScrollerPosition = null);
@@ -80,7 +97,13 @@ namespace LegacyScripts.Map.Services
         public static Vector3? StartScrollerPosition => startScrollerPosition;
 
         [Inject]
-        public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null) => this.buttons = buttons;
+        public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null, [Inject(Optional = true)] AssistanceRemote? assistance = null)
+        {
+            this.buttons = buttons;
+            this.assistance = assistance;
+        }
+
+        public bool AssistantEnabled => assistance?.MapData.EnableAssistant ?? false;
 
         // A scene object of the map: it takes its services from the application's container as it wakes.
         protected override void Awake() => MapInjection.Inject(this);
@@ -131,13 +154,25 @@ namespace LegacyScripts.Map.Services
             return true;
         }
 
-        // How far the track can move left: its width beyond one screen.
-        private static float TravelOf(SceneObject track)
+        /// <summary>How far right of the track the icons object stands: the assistant's room, when it is on.</summary>
+        public static float IconsOffset(float aspect, bool assistant) => assistant ? (aspect > 1.4f ? 700f : 200f) : 0f;
+
+        /// <summary>
+        /// How far the track moves left from its start: until the last icon, <paramref name="lastIconX"/> in the
+        /// icons object, stands half the track's margin inside the screen's right edge. It follows the icons, not the
+        /// track's width: that width counts from the first icon, which stands well inside the screen's left edge, so the
+        /// width beyond one screen falls short of the last icons.
+        /// </summary>
+        public static float Travel(float lastIconX, float aspect, float screenRightX, bool assistant) =>
+            Math.Max(0f, lastIconX + IconsOffset(aspect, assistant) + TrackAdaptation.Margin(aspect) / 2f - screenRightX);
+
+        private float TravelOf(SceneObject track)
         {
             var size = track.GetComponent<TrackAdaptation>();
             var camera = Camera.Main;
-            float screen = camera.IsAlive() ? 2f * camera!.OrthographicSize * camera.Aspect : 0f;
-            return size is null ? 0f : Math.Max(0f, size.ScrollSizeX - screen);
+            if (size is null || !camera.IsAlive()) return 0f;
+            float right = camera!.Transform.Position.X + camera.OrthographicSize * camera.Aspect;
+            return Travel(size.LastIconX, camera.Aspect, right, AssistantEnabled);
         }
 
         protected override void Update()
@@ -152,7 +187,7 @@ namespace LegacyScripts.Map.Services
         {
             if (!track.IsAlive() || !icons.IsAlive() || startScrollerPosition is not { } start) return;
             var ip = icons!.Transform.Position;
-            float x = track!.Transform.Position.X - start.X + (assistantEnabled ? (aspect > 1.4f ? 700f : 200f) : 0f);
+            float x = track!.Transform.Position.X - start.X + IconsOffset(aspect, AssistantEnabled);
             if (ip.X != x) icons.Transform.Position = ip with { X = x };
             lastIconsPosition = icons.Transform.Position;
             lastScrollerPosition = track.Transform.Position;
