@@ -31,8 +31,15 @@ namespace LegacyScripts.Map.Services
                 minX += AssistanceMostLeftOffset(aspect);
                 maxX += AssistanceMostRightOffset(aspect);
             }
-            return maxX - minX + (aspect <= 1.8f ? 620f : 820f);
+            return maxX - minX + Margins(aspect);
         }
+
+        /// <summary>The track's room beyond its outer icons, both ends together.</summary>
+        public static float Margins(float aspect) => aspect <= 1.8f ? 620f : 820f;
+
+        /// <summary>The scene x of the track's right end while the map is at its start: the last icon with half the
+        /// margins beyond it. The drag stops when this end reaches the screen's right edge.</summary>
+        public float RightEnd { get; private set; }
 
         public void AdaptateSize()
         {
@@ -49,7 +56,9 @@ namespace LegacyScripts.Map.Services
             }
             if (min > max) return;
             var camera = Camera.Main;
-            ScrollSizeX = Width(min, max, camera.IsAlive() ? camera!.Aspect : 16f / 9f, assistantEnabled);
+            float aspect = camera.IsAlive() ? camera!.Aspect : 16f / 9f;
+            ScrollSizeX = Width(min, max, aspect, assistantEnabled);
+            RightEnd = (assistantEnabled ? max + AssistanceMostRightOffset(aspect) : max) + Margins(aspect) / 2f;
         }
     }
 
@@ -131,13 +140,15 @@ namespace LegacyScripts.Map.Services
             return true;
         }
 
-        // How far the track can move left: its width beyond one screen.
+        // How far the track can move left: until its right end meets the screen's right edge. The icons start some
+        // way into the screen, so the track's width beyond one screen would stop the last icons outside it.
         private static float TravelOf(SceneObject track)
         {
             var size = track.GetComponent<TrackAdaptation>();
             var camera = Camera.Main;
-            float screen = camera.IsAlive() ? 2f * camera!.OrthographicSize * camera.Aspect : 0f;
-            return size is null ? 0f : Math.Max(0f, size.ScrollSizeX - screen);
+            if (size is null || !camera.IsAlive()) return 0f;
+            float screenRight = camera!.Transform.Position.X + camera.OrthographicSize * camera.Aspect;
+            return Math.Max(0f, size.RightEnd - screenRight);
         }
 
         protected override void Update()

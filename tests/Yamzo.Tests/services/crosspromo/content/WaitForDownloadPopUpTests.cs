@@ -132,6 +132,17 @@ public sealed class WaitForDownloadPopUpTests : IDisposable
         Assert.Equal(heights * 200f, AdditionalContentProgressDisplay.WaveHeight(200f, percent), 3);
 
     [Fact]
+    public void The_waves_are_sized_in_the_icons_own_units_when_it_is_drawn_smaller_than_its_template()
+    {
+        // The mask's rectangle is in the scene's units: 384 template units drawn at 0.75 are 288 in the scene.
+        var icon = new SceneObject("Icon");
+        icon.Transform.LocalScale = new System.Numerics.Vector3(0.75f, 0.75f, 1f);
+        var mask = icon.AddComponent<Zoriri.Total_MaskSettingsTool>();
+        mask.PositionSize = new System.Numerics.Vector4(0f, 0f, 288f, 288f);
+        Assert.Equal(new System.Numerics.Vector2(384f, 384f), AdditionalContentProgressDisplay.MaskSize(mask));
+    }
+
+    [Fact]
     public void No_overlay_is_made_for_a_game_that_is_ready()
     {
         var factory = new GameLoadingProgressFactory();
