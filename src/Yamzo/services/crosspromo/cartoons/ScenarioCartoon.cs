@@ -207,6 +207,7 @@ public sealed class Cartoon
     }
 
     /// <summary>A cartoon whose scenario the navigation that <paramref name="listener"/> hears stops.</summary>
+    [Engine.Injection.Inject]
     public Cartoon(ICartoonProvider provider, ICartoonUIListener listener)
         : this(provider, (listener ?? throw new ArgumentNullException(nameof(listener))).Subscribe)
     {
@@ -234,9 +235,11 @@ public sealed class Cartoon
         return true;
     }
 
-    /// <summary>The toggle: pause a playing cartoon, play a paused one.</summary>
+    /// <summary>The toggle: pause a playing cartoon, play a paused one; nothing while no cartoon was built (no bundle on
+    /// the device), which would only stop the game's time.</summary>
     public void OnClick()
     {
+        if (built is null) return;
         if (paused) Resume();
         else Pause();
     }
@@ -443,4 +446,42 @@ public sealed class LoadCartoon : Behaviour
     public void Construct(ICartoonLoader loader) => this.loader = loader;
 
     protected override void Start() => loader?.Load("");
+}
+
+/// <summary>The cartoon scene: its cartoon plays when the scene starts, and the toggle pauses and resumes it.</summary>
+public sealed class CartoonScene : Behaviour
+{
+    public ToggleButton? ToggleButton;
+    private Cartoon? cartoon;
+
+    [Engine.Injection.Inject]
+    public void Construct(Cartoon cartoon) => this.cartoon = cartoon;
+
+    public Cartoon? Cartoon => cartoon;
+
+    protected override void Start()
+    {
+        if (cartoon is null) return;
+        if (ToggleButton is not null) ToggleButton.Click += cartoon.OnClick;
+        cartoon.Play();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (cartoon is not null && ToggleButton is not null) ToggleButton.Click -= cartoon.OnClick;
+    }
+}
+
+/// <summary>The cartoon scene's bindings: the bundle's loader and provider, a cartoon for each injection, and the
+/// navigation listener (the first edition's buttons over the second edition's events).</summary>
+public sealed class CartoonInstaller : Engine.Injection.ComponentInstaller
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<ICartoonLoader>().To<CartoonOVHLoader>().AsSingle();
+        Container.Bind<ICartoonProvider>().To<CartoonBundleProvider>().AsSingle();
+        Container.Bind<Cartoon>().AsTransient();
+        Container.Bind<ICartoonUIListener>().To<CartoonUIListenerOrvel>().AsSingle();
+        Container.Decorate<ICartoonUIListener>().With<CartoonUIListenerVesk>();
+    }
 }

@@ -234,4 +234,42 @@ public sealed class ScenarioCartoonTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(toggle.IsOn);
     }
+
+    [Fact]
+    public void The_scene_plays_its_own_cartoon_from_the_bundle_and_its_toggle_pauses_it()
+    {
+        var container = new Engine.Injection.DiContainer();
+        container.Bind<Tiko.ToolKit.Configuration.IAssetProvider>().FromInstance(assets);
+        container.Bind<Zoriri.UI.IUIEvents>().FromInstance(new Navigation());
+        Engine.Injection.InstallerExtensions.Install(container, new SceneObject("Installer").AddComponent<CartoonInstaller>());
+        Assert.IsType<CartoonBundleProvider>(container.Resolve<ICartoonProvider>());
+        Assert.IsType<CartoonUIListenerVesk>(container.Resolve<ICartoonUIListener>());
+        Assert.NotSame(container.Resolve<Cartoon>(), container.Resolve<Cartoon>());
+
+        // No bundle on the device: the scene starts, nothing plays, and the toggle does not stop the game's time.
+        CartoonScene Scene(Engine.Injection.DiContainer c)
+        {
+            var scene = new SceneObject("Scene").AddComponent<CartoonScene>();
+            scene.ToggleButton = new SceneObject("Toggle").AddComponent<ToggleButton>();
+            c.Inject(scene);
+            host.Step(1);
+            return scene;
+        }
+        var empty = Scene(container);
+        empty.ToggleButton!.Press();
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The published bundle on the device: the scene's cartoon plays and the toggle pauses and resumes it.
+        var shipped = new Engine.Injection.DiContainer();
+        shipped.Bind<ICartoonProvider>().FromInstance(new Template());
+        shipped.Bind<ICartoonUIListener>().FromInstance(new CartoonUIListenerOrvel());
+        shipped.Bind<Cartoon>().AsTransient();
+        var scene = Scene(shipped);
+        Assert.NotNull(scene.Cartoon);
+        scene.ToggleButton!.Press();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(scene.Cartoon!.IsPaused);
+        scene.ToggleButton.Press();
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
