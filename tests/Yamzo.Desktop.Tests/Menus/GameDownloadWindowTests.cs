@@ -1,9 +1,6 @@
 using System;
-using System.Collections.Concurrent;
 using System.IO;
 using System.Linq;
-using System.Net;
-using System.Threading.Tasks;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
@@ -23,58 +20,8 @@ public class GameDownloadWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-download");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
-    /// <summary>Serves the shipped rooms' bundle: the first part at once, the rest once <see cref="Release"/> is called.</summary>
-    private sealed class DrippingServer : IDisposable
-    {
-        private readonly HttpListener listener;
-        private readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public DrippingServer(byte[] bundle, string name, double heldBack, bool missing = false)
-        {
-            (listener, Url) = LocalHttp.Start();
-            int first = (int)(bundle.Length * (1 - heldBack));
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    try
-                    {
-                        var c = await listener.GetContextAsync();
-                        var path = c.Request.Url!.AbsolutePath.TrimStart('/');
-                        Requests.Enqueue(path);
-                        if (path != name || missing)
-                        {
-                            c.Response.StatusCode = 404;
-                            c.Response.Close();
-                            continue;
-                        }
-                        c.Response.ContentLength64 = bundle.Length;
-                        await c.Response.OutputStream.WriteAsync(bundle.AsMemory(0, first));
-                        await c.Response.OutputStream.FlushAsync();
-                        await release.Task;
-                        await c.Response.OutputStream.WriteAsync(bundle.AsMemory(first));
-                        c.Response.Close();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException) { return; }
-                }
-            });
-        }
-
-        public string Url { get; }
-
-        public ConcurrentQueue<string> Requests { get; } = new();
-
-        public void Release() => release.TrySetResult();
-
-        public void Dispose()
-        {
-            Release();
-            try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
-        }
-    }
-
     private static ControlledProgram Start(ProgramRun run, XvfbSession display, string content, DrippingServer server) =>
-        new(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en", "--set", "downloads.source=" + server.Url, "--set", "web.stallSeconds=300" });
+        new(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en" }.Concat(server.Settings).ToArray());
 
     [WindowFact]
     public void A_bundle_the_server_does_not_have_marks_the_icon_and_the_wait_says_so_then_leaves_the_child_on_the_map()
@@ -83,19 +30,21 @@ public class GameDownloadWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var content = run.CopyContent();
-        using var server = new DrippingServer(Array.Empty<byte>(), "games.zip", heldBack: 0, missing: true);
+        using var server = new DrippingServer(Array.Empty<byte>(), DrippingServer.Bundle, heldBack: 0, missing: true);
         using var program = Start(run, display, content, server);
         var child = new ChildPlayer(program, Shots, 30);
         try
         {
             var tile = child.ShowTile(Room);
             program.Until(() => program.Find("ShadowWave(Clone)/NoConnection").FirstOrDefault(), Wait, "the connection mark on the icon");
-            int asked = server.Requests.Count(r => r == "games.zip");
+            int asked = server.Requests.Count(r => r == DrippingServer.Bundle);
             program.Tap(child.ShowTile(Room).Centre);
             // The child's tap asks once more; the answer is the same, and the pop-up tells it.
             var text = program.Until(() => program.Find("WaitForDownloadPopUp(Clone)/Body/Error/Text").FirstOrDefault(t => !string.IsNullOrEmpty(t.Text)), Wait, "the error in the pop-up");
-            Assert.Contains("404", text.Text);
-            Assert.True(server.Requests.Count(r => r == "games.zip") > asked, "the tap did not ask again");
+            // The child reads that the game did not come; the server's answer goes to the log only.
+            Assert.Equal("The game could not be downloaded", text.Text);
+            Assert.Contains("404", program.Errors);
+            Assert.True(server.Requests.Count(r => r == DrippingServer.Bundle) > asked, "the tap did not ask again");
             program.Shot(Path.Combine(Shots, "3-wait-error.png"));
             program.Until(() => program.Find("WaitForDownloadPopUp(Clone)").Count == 0 ? "gone" : null, Wait, "the pop-up gone by itself");
             Assert.Equal("ICONS", program.ActiveScene);
@@ -107,8 +56,6 @@ public class GameDownloadWindowTests
         }
     }
 
-    private static bool Water(SkiaSharp.SKColor c) => c.Blue > c.Red + 20 && c.Blue > 150;
-
     [WindowFact]
     public void The_rooms_icon_fills_with_water_a_tap_shows_the_wait_and_the_room_opens_and_plays_once_its_bundle_is_there()
     {
@@ -116,7 +63,7 @@ public class GameDownloadWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var content = run.CopyContent();
-        using var server = new DrippingServer(File.ReadAllBytes(Path.Combine(content, "Downloads", "games.zip")), "games.zip", heldBack: 0.4);
+        using var server = DrippingServer.ForShippedRooms(content, heldBack: 0.4);
         using var program = Start(run, display, content, server);
         var child = new ChildPlayer(program, Shots, 30);
         var play = GamePlay.All.Single(p => p.Scene == Room);
@@ -124,7 +71,7 @@ public class GameDownloadWindowTests
         {
             // The download begins by itself at start and stops where the server holds it back.
             var tile = child.ShowTile(Room);
-            program.Until(() => server.Requests.Contains("games.zip"), Wait, "the bundle asked for");
+            program.Until(() => server.Requests.Contains(DrippingServer.Bundle), Wait, "the bundle asked for");
             var veil = program.Until(() => program.Find("ShadowWave(Clone)/Waves/Wave1").FirstOrDefault(), Wait, "the water over the icon");
             tile = child.ShowTile(Room);
             using (var map = program.Picture(Path.Combine(Shots, "1-icon-downloading.png")))
@@ -133,22 +80,14 @@ public class GameDownloadWindowTests
                 // water fills the tile to three quarters (its waves reach a tenth up or down) and the top tenth is dry.
                 var (x0, y0, x1, y1) = tile.Rect!.Value;
                 int Row(float share) => H - (int)(y0 + share * (y1 - y0));
-                Assert.True(Share(map, (int)x0 + 20, Row(0.6f), (int)x1 - 20, Row(0.1f), Water) > 0.6, $"no water over the lower part of the icon at {tile.Rect}");
-                Assert.True(Share(map, (int)x0 + 20, Row(0.97f), (int)x1 - 20, Row(0.88f), Water) < 0.1, "the water stands above where the download has reached");
+                Assert.True(Share(map, (int)x0 + 20, Row(0.6f), (int)x1 - 20, Row(0.1f), DrippingServer.Water) > 0.6, $"no water over the lower part of the icon at {tile.Rect}");
+                Assert.True(Share(map, (int)x0 + 20, Row(0.97f), (int)x1 - 20, Row(0.88f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
             }
             Assert.NotEqual(Room, program.ActiveScene);
 
             // A tap: the room's name, then the wait with its jar; nothing opens while the rest is held back.
             program.Tap(tile.Centre);
-            program.Until(() => program.Find("WaitForDownloadPopUp(Clone)/Body/WaitLoading/Jar").FirstOrDefault(), Wait, "the wait pop-up");
-            program.Until(() => program.Find("WaitForDownloadPopUp(Clone)/Body/WaitLoading/Glass/Water/Waves/Wave1").FirstOrDefault(), Wait, "the jar's water");
-            var jar = program.Find("WaitForDownloadPopUp(Clone)/Body/WaitLoading/Jar").Single();
-            using (var wait = program.Picture(Path.Combine(Shots, "2-wait-pop-up.png")))
-            {
-                var (x0, y0, x1, y1) = jar.Rect!.Value;
-                Assert.True(Share(wait, (int)x0 + 20, H - (int)((y0 + y1) / 2), (int)x1 - 20, H - (int)y0 - 20, Water) > 0.15, $"no water in the jar at {jar.Rect}");
-            }
-            Assert.Empty(program.Find("WaitForDownloadPopUp(Clone)/Body/CheckInternet"));
+            DrippingServer.SeeTheJarFilling(program, Path.Combine(Shots, "2-wait-pop-up.png"), Wait);
             Assert.NotEqual(Room, program.ActiveScene);
 
             server.Release();
@@ -156,7 +95,7 @@ public class GameDownloadWindowTests
             Assert.Empty(program.Find("WaitForDownloadPopUp(Clone)"));
             child.WaitForTheCoverToLift();
             child.PlayUntilTheFanfares(play);
-            Assert.Equal(1, server.Requests.Count(r => r == "games.zip"));
+            Assert.Equal(1, server.Requests.Count(r => r == DrippingServer.Bundle));
         }
         catch (Exception e)
         {

@@ -153,10 +153,14 @@ namespace LegacyScripts.Map.Services
         private readonly DiContainer container;
         private readonly GameIconsContainer? iconTable;
         private readonly SceneObject? connector;
+        private readonly Tiko.CrossPromotion.IGameLoadingProgressFactory? progress;
+        private readonly Tiko.CrossPromotion.IAdditionalContentDownload? download;
 
         public GameIconsFactory(DiContainer container, IAssetProvider assets)
         {
             this.container = container;
+            if (container.TryResolve<Tiko.CrossPromotion.IGameLoadingProgressFactory>(out var p)) progress = p;
+            if (container.TryResolve<Tiko.CrossPromotion.IAdditionalContentDownload>(out var d)) download = d;
             connector = assets.Load<SceneObject>(ConnectorTemplate);
             iconTable = assets.Load<GameIconsContainer>(GameIconsContainer.ResourcePath);
         }
@@ -167,9 +171,10 @@ namespace LegacyScripts.Map.Services
             var root = new SceneObject(name);
             var place = new SceneObject(PlaceName);
             place.Transform.SetParent(root.Transform, false);
-            if (iconTable is not null && iconTable.IconsByGameName.TryGetValue(name, out var art))
+            SceneObject? icon = null, art = null;
+            if (iconTable is not null && iconTable.IconsByGameName.TryGetValue(name, out art))
             {
-                var icon = EngineObject.Instantiate(art, place.Transform);
+                icon = EngineObject.Instantiate(art, place.Transform);
                 icon.Transform.LocalPosition = new Vector3(0f, 12f, 0f);
                 // The small icon's picture is drawn for the first edition's rows; the zigzag needs it a quarter smaller.
                 icon.Transform.LocalScale = new Vector3(IconScale, IconScale, 1f);
@@ -186,7 +191,22 @@ namespace LegacyScripts.Map.Services
             iconContainer.ButtonTouch = button;
             iconContainer.GameLoad = button;
             iconContainer.IdentifierId = number;
+            if (icon is not null && art is not null) ShowDownloadState(name, icon, art);
             return iconContainer;
+        }
+
+        /// <summary>A game whose room is still to be downloaded: its picture is clipped to the tile's shape, as the small
+        /// template's mask gives it, and the download's rising water covers it until the room is there.</summary>
+        private void ShowDownloadState(string name, SceneObject icon, SceneObject art)
+        {
+            if (progress is null || download is null || download.IsGameReadyToLoad(name)) return;
+            if (art.Transform.Parent?.SceneObject.GetComponent<Zoriri.Total_MaskSettingsTool>() is not { } shape) return;
+            var mask = icon.AddComponent<Zoriri.Total_MaskSettingsTool>();
+            // The template's size is in its own units; the mask's rectangle is in the scene's.
+            var scale = icon.Transform.LossyScale;
+            mask.MaskTexture = shape.MaskTexture;
+            mask.PositionSize = new Vector4(0f, 0f, shape.PositionSize.Z * System.MathF.Abs(scale.X), shape.PositionSize.W * System.MathF.Abs(scale.Y));
+            progress.Create(name, mask, addButton: false);
         }
 
         public SceneObject CreateConnector(Transform parent, bool worldPositionStays)

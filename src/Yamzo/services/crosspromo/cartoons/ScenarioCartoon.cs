@@ -206,6 +206,13 @@ public sealed class Cartoon
         subscribeStop?.Invoke(Stop);
     }
 
+    /// <summary>A cartoon whose scenario the navigation that <paramref name="listener"/> hears stops.</summary>
+    [Engine.Injection.Inject]
+    public Cartoon(ICartoonProvider provider, ICartoonUIListener listener)
+        : this(provider, (listener ?? throw new ArgumentNullException(nameof(listener))).Subscribe)
+    {
+    }
+
     public event Action? OnStart;
     public event Action? OnFinish;
 
@@ -228,9 +235,11 @@ public sealed class Cartoon
         return true;
     }
 
-    /// <summary>The toggle: pause a playing cartoon, play a paused one.</summary>
+    /// <summary>The toggle: pause a playing cartoon, play a paused one; nothing while no cartoon was built (no bundle on
+    /// the device), which would only stop the game's time.</summary>
     public void OnClick()
     {
+        if (built is null) return;
         if (paused) Resume();
         else Pause();
     }
@@ -280,5 +289,199 @@ public sealed class Cartoon
             Time.TimeScale = 1f;
         }
         MessageBus.RemoveListener(CartoonEnd, End);
+    }
+}
+
+/// <summary>Tells the cartoon once that the child leaves its scene by the navigation.</summary>
+public interface ICartoonUIListener
+{
+    void Subscribe(Action callback);
+}
+
+/// <summary>The second edition's navigation: the first of next, back to the map, replay or the automatic next game
+/// calls back once (an automatic replay does not).</summary>
+public sealed class CartoonUIListenerOrvel : ICartoonUIListener
+{
+    private readonly Zoriri.UI.IUIEvents events;
+    private Action? callback;
+
+    public CartoonUIListenerOrvel(Zoriri.UI.IUIEvents? events = null) => this.events = events ?? Zoriri.UI.UIEventsDefault.NullRealization;
+
+    public void Subscribe(Action callback)
+    {
+        this.callback = callback;
+        events.NextGame += Reset;
+        events.ExitToMap += Reset;
+        events.ReloadGame += Reset;
+        events.AutoNextGame += Reset;
+    }
+
+    private void Reset()
+    {
+        events.NextGame -= Reset;
+        events.ExitToMap -= Reset;
+        events.ReloadGame -= Reset;
+        events.AutoNextGame -= Reset;
+        var c = callback;
+        callback = null;
+        c?.Invoke();
+    }
+}
+
+/// <summary>In the first edition (an identifier with "vesk") the first shell's five end-of-game buttons call back
+/// once; elsewhere the listener it decorates is asked.</summary>
+public sealed class CartoonUIListenerVesk : ICartoonUIListener
+{
+    private readonly ICartoonUIListener inner;
+    private readonly Func<string> identifier;
+    private Action? callback;
+
+    public CartoonUIListenerVesk(ICartoonUIListener inner, Func<string>? identifier = null)
+    {
+        this.inner = inner ?? throw new ArgumentNullException(nameof(inner));
+        this.identifier = identifier ?? (static () => Application.Identifier);
+    }
+
+    public void Subscribe(Action callback)
+    {
+        if (!identifier().Contains("vesk", StringComparison.Ordinal))
+        {
+            inner.Subscribe(callback);
+            return;
+        }
+        this.callback = callback;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnBackClicked += Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnNextClicked += Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnReloadClicked += Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnNextAutoClicked += Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnReloadAutoClicked += Reset;
+    }
+
+    private void Reset()
+    {
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnBackClicked -= Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnNextClicked -= Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnReloadClicked -= Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnNextAutoClicked -= Reset;
+        Zoriri.Infrastructure.SceneInfo.ButtonClickListener.OnReloadAutoClicked -= Reset;
+        var c = callback;
+        callback = null;
+        c?.Invoke();
+    }
+}
+
+/// <summary>The cartoon's pause toggle: its on and off objects follow its position, a press flips it and clicks. Once
+/// the fanfares began a press works only on a paused cartoon (time scale 0), so it can still be resumed.</summary>
+public sealed class ToggleButton : Behaviour
+{
+    public List<SceneObject> OnSceneObjects = new();
+    public List<SceneObject> OffSceneObjects = new();
+    public bool On = true;
+
+    private bool position;
+    private bool disabled;
+    private Zoriri.ITotal_fanfares_controller? fanfares;
+
+    public event Action? Click;
+
+    public bool IsOn => position;
+
+    [Engine.Injection.Inject]
+    public void Construct([Engine.Injection.Inject(Optional = true)] Zoriri.ITotal_fanfares_controller? fanfares = null)
+    {
+        if (this.fanfares is not null) this.fanfares.FanfareStarted -= OnFanfares;
+        this.fanfares = fanfares;
+        if (fanfares is not null) fanfares.FanfareStarted += OnFanfares;
+    }
+
+    protected override void Start()
+    {
+        position = On;
+        Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (fanfares is not null) fanfares.FanfareStarted -= OnFanfares;
+    }
+
+    private void OnFanfares()
+    {
+        fanfares!.FanfareStarted -= OnFanfares;
+        disabled = true;
+    }
+
+    private void OnMouseDown() => Press();
+
+    /// <summary>A finger on the button.</summary>
+    public void Press()
+    {
+        if (disabled && Time.TimeScale != 0f) return;
+        Flip();
+        Click?.Invoke();
+    }
+
+    /// <summary>Flips the position for other code, without a click.</summary>
+    public void OnClick() => Flip();
+
+    private void Flip()
+    {
+        position = !position;
+        Show();
+    }
+
+    private void Show()
+    {
+        foreach (var o in OnSceneObjects) o?.SetActive(position);
+        foreach (var o in OffSceneObjects) o?.SetActive(!position);
+    }
+}
+
+/// <summary>Starts the cartoon bundle's download early, from the scene it sits in.</summary>
+public sealed class LoadCartoon : Behaviour
+{
+    private ICartoonLoader? loader;
+
+    [Engine.Injection.Inject]
+    public void Construct(ICartoonLoader loader) => this.loader = loader;
+
+    protected override void Start() => loader?.Load("");
+}
+
+/// <summary>The cartoon scene: its cartoon plays when the scene starts, and the toggle pauses and resumes it.</summary>
+public sealed class CartoonScene : Behaviour
+{
+    public ToggleButton? ToggleButton;
+    private Cartoon? cartoon;
+
+    [Engine.Injection.Inject]
+    public void Construct(Cartoon cartoon) => this.cartoon = cartoon;
+
+    public Cartoon? Cartoon => cartoon;
+
+    protected override void Start()
+    {
+        if (cartoon is null) return;
+        if (ToggleButton is not null) ToggleButton.Click += cartoon.OnClick;
+        cartoon.Play();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (cartoon is not null && ToggleButton is not null) ToggleButton.Click -= cartoon.OnClick;
+    }
+}
+
+/// <summary>The cartoon scene's bindings: the bundle's loader and provider, a cartoon for each injection, and the
+/// navigation listener (the first edition's buttons over the second edition's events).</summary>
+public sealed class CartoonInstaller : Engine.Injection.ComponentInstaller
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<ICartoonLoader>().To<CartoonOVHLoader>().AsSingle();
+        Container.Bind<ICartoonProvider>().To<CartoonBundleProvider>().AsSingle();
+        Container.Bind<Cartoon>().AsTransient();
+        Container.Bind<ICartoonUIListener>().To<CartoonUIListenerOrvel>().AsSingle();
+        Container.Decorate<ICartoonUIListener>().With<CartoonUIListenerVesk>();
     }
 }

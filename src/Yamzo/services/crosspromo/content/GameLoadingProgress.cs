@@ -62,13 +62,25 @@ public sealed class AdditionalContentProgressDisplay : Behaviour
         MaskedPictures.Prepare(SceneObject);
         mask.ListCreate();
         if (WaveParent is not null)
-            WaveParent.LocalScale = new Vector3(2f * MathF.Max(mask.PositionSize.Z, mask.PositionSize.W), mask.PositionSize.W, 1f);
+        {
+            var size = MaskSize(mask);
+            WaveParent.LocalScale = new Vector3(2f * MathF.Max(size.X, size.Y), size.Y, 1f);
+        }
+    }
+
+    /// <summary>The mask's rectangle in the units of its own object, where the overlay hangs: the rectangle is kept in
+    /// the scene's units, and an icon drawn smaller than its template (the second edition's map) scales it.</summary>
+    public static Vector2 MaskSize(Total_MaskSettingsTool mask)
+    {
+        var scale = mask.Transform.LossyScale;
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        return new Vector2(sx > 0f ? mask.PositionSize.Z / sx : mask.PositionSize.Z, sy > 0f ? mask.PositionSize.W / sy : mask.PositionSize.W);
     }
 
     protected override void Update()
     {
         if (download is null) return;
-        float height = mask?.PositionSize.W ?? 0f;
+        float height = mask is null ? 0f : MaskSize(mask).Y;
         if (WaveParent is not null) WaveParent.LocalPosition = new Vector3(0f, WaveHeight(height, download.PercentComplete), 0f);
         bool fine = string.IsNullOrEmpty(download.ErrorText)
             && (download.RemoteDataLoaded || Application.InternetReachability != NetworkReachability.NotReachable);

@@ -56,6 +56,11 @@ public sealed class WaitForDownloadPopUp : Behaviour
 {
     public const float AutoCloseTime = 3f;
     public const string NoFreeSpaceTerm = "vtk/IAP_NO_FREE_SPACE";
+
+    /// <summary>What a child reads for any other failed download: the download's own error text is English meant
+    /// for a developer (a status line, a hash, a path), so it goes to the log and the child gets this.</summary>
+    public const string DownloadFailedTerm = "Downloads/DOWNLOAD_FAILED";
+    private static readonly ILog Log = LogFactory.CreateFor<WaitForDownloadPopUp>();
     private static readonly string[] MapScenes = { "ICONS", "DefaultMap" };
 
     public SceneObject? WaitLoading;
@@ -91,6 +96,14 @@ public sealed class WaitForDownloadPopUp : Behaviour
     /// <summary>The error message shown, when <see cref="State"/> is <see cref="WaitState.Error"/>.</summary>
     public string? ShownError { get; private set; }
 
+    /// <summary>The term of the shown error message.</summary>
+    public string? ShownErrorTerm { get; private set; }
+
+    /// <summary>The message term for a final download error: the no-space reason when it speaks of memory, else the
+    /// failed download.</summary>
+    public static string ErrorTermFor(string error) =>
+        error.Contains("memory", StringComparison.OrdinalIgnoreCase) ? NoFreeSpaceTerm : DownloadFailedTerm;
+
     public enum WaitState { Waiting, Offline, Error }
 
     protected override void Awake()
@@ -123,7 +136,9 @@ public sealed class WaitForDownloadPopUp : Behaviour
         else if (error.Length > 0)
         {
             State = WaitState.Error;
-            ShownError = lower.Contains("memory") ? LocalizationManager.GetTranslation(NoFreeSpaceTerm) ?? NoFreeSpaceTerm : error;
+            ShownErrorTerm = ErrorTermFor(error);
+            ShownError = LocalizationManager.GetTranslation(ShownErrorTerm) ?? ShownErrorTerm;
+            Log.Info("The wait for \"{0}\" ends with an error: {1}", sceneName ?? "", error);
             if (ErrorText is not null) ErrorText.Text = ShownError;
             Show(errorPanel: true, offline: false, waiting: false);
             willBeDestroyed = true;

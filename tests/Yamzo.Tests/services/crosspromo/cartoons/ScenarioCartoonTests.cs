@@ -121,4 +121,155 @@ public sealed class ScenarioCartoonTests : IDisposable
         Engine.Messaging.MessageBus.Publish(Cartoon.CartoonEnd);
         Assert.Equal(1, finished);
     }
+
+    private sealed class Navigation : Zoriri.UI.IUIEvents
+    {
+        public event Action? ReloadGame;
+        public event Action? ExitToMap;
+        public event Action? NextGame;
+        public event Action? AutoNextGame;
+        public event Action? AutoReloadGame;
+
+        public void Raise(string name)
+        {
+            var e = name switch
+            {
+                nameof(ReloadGame) => ReloadGame,
+                nameof(ExitToMap) => ExitToMap,
+                nameof(NextGame) => NextGame,
+                nameof(AutoNextGame) => AutoNextGame,
+                _ => AutoReloadGame,
+            };
+            e?.Invoke();
+        }
+
+        public void Destroy() { }
+        public void Configure() { }
+    }
+
+    // The scenario stops on navigation; what shows it here is the pause it undoes: time runs again.
+    [Theory]
+    [InlineData("com.yamzo.orvel", "NextGame", true)]
+    [InlineData("com.yamzo.orvel", "ExitToMap", true)]
+    [InlineData("com.yamzo.orvel", "ReloadGame", true)]
+    [InlineData("com.yamzo.orvel", "AutoNextGame", true)]
+    [InlineData("com.yamzo.orvel", "AutoReloadGame", false)]
+    [InlineData("com.yamzo.orvel", "back", false)]
+    [InlineData("com.yamzo.vesk", "back", true)]
+    [InlineData("com.yamzo.vesk", "reload-auto", true)]
+    [InlineData("com.yamzo.vesk", "NextGame", false)]
+    public void Navigation_stops_a_paused_cartoon_once_and_only_by_the_editions_own_buttons(string identifier, string leave, bool stops)
+    {
+        var navigation = new Navigation();
+        var cartoon = new Cartoon(new Template(), new CartoonUIListenerVesk(new CartoonUIListenerOrvel(navigation), () => identifier));
+        cartoon.Play();
+        void Leave()
+        {
+            if (leave == "back") Zoriri.Infrastructure.SceneInfo.ButtonClickListener.BackClicked();
+            else if (leave == "reload-auto") Zoriri.Infrastructure.SceneInfo.ButtonClickListener.ReloadAutoClicked();
+            else navigation.Raise(leave);
+        }
+        cartoon.OnClick();
+        Leave();
+        Assert.Equal(stops ? 1f : 0f, Time.TimeScale);
+        Assert.Equal(!stops, cartoon.IsPaused);
+        if (!stops)
+        {
+            cartoon.OnClick();
+            return;
+        }
+
+        // The listener was one-shot: a second leave in the same scene no longer reaches the cartoon.
+        cartoon.OnClick();
+        Leave();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(cartoon.IsPaused);
+        cartoon.OnClick();
+    }
+
+    private sealed class Fanfares : Zoriri.ITotal_fanfares_controller
+    {
+        public event Action? FanfareStarted;
+        public event Action? FanfareFinished { add { } remove { } }
+        public int CountFanfares => 1;
+        public void PlayFanfare() => FanfareStarted?.Invoke();
+        public void StopFanfare() { }
+        public void Initialize(Transform? parent, Engine.StateMachines.FsmComponent? fsm, Engine.StateMachines.FsmEvent? eventName, bool randomFanfares, bool waitEnd) { }
+    }
+
+    [Fact]
+    public void The_toggle_shows_its_position_and_after_the_fanfares_only_resumes_a_paused_cartoon()
+    {
+        var cartoon = new Cartoon(new Template());
+        cartoon.Play();
+        var root = new SceneObject("Toggle");
+        var pauseSign = new SceneObject("Pause");
+        var playSign = new SceneObject("Play");
+        var toggle = root.AddComponent<ToggleButton>();
+        toggle.OnSceneObjects.Add(pauseSign);
+        toggle.OffSceneObjects.Add(playSign);
+        var fanfares = new Fanfares();
+        toggle.Construct(fanfares);
+        toggle.Click += cartoon.OnClick;
+        host.Step(1);
+        Assert.True(pauseSign.ActiveSelf);
+        Assert.False(playSign.ActiveSelf);
+
+        toggle.Press();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(playSign.ActiveSelf);
+        Assert.False(pauseSign.ActiveSelf);
+        toggle.Press();
+        Assert.Equal(1f, Time.TimeScale);
+
+        fanfares.PlayFanfare();
+        toggle.Press();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(toggle.IsOn);
+        // Other code can still pause it; then a press resumes it.
+        toggle.OnClick();
+        cartoon.OnClick();
+        Assert.Equal(0f, Time.TimeScale);
+        toggle.Press();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void The_scene_plays_its_own_cartoon_from_the_bundle_and_its_toggle_pauses_it()
+    {
+        var container = new Engine.Injection.DiContainer();
+        container.Bind<Tiko.ToolKit.Configuration.IAssetProvider>().FromInstance(assets);
+        container.Bind<Zoriri.UI.IUIEvents>().FromInstance(new Navigation());
+        Engine.Injection.InstallerExtensions.Install(container, new SceneObject("Installer").AddComponent<CartoonInstaller>());
+        Assert.IsType<CartoonBundleProvider>(container.Resolve<ICartoonProvider>());
+        Assert.IsType<CartoonUIListenerVesk>(container.Resolve<ICartoonUIListener>());
+        Assert.NotSame(container.Resolve<Cartoon>(), container.Resolve<Cartoon>());
+
+        // No bundle on the device: the scene starts, nothing plays, and the toggle does not stop the game's time.
+        CartoonScene Scene(Engine.Injection.DiContainer c)
+        {
+            var scene = new SceneObject("Scene").AddComponent<CartoonScene>();
+            scene.ToggleButton = new SceneObject("Toggle").AddComponent<ToggleButton>();
+            c.Inject(scene);
+            host.Step(1);
+            return scene;
+        }
+        var empty = Scene(container);
+        empty.ToggleButton!.Press();
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The published bundle on the device: the scene's cartoon plays and the toggle pauses and resumes it.
+        var shipped = new Engine.Injection.DiContainer();
+        shipped.Bind<ICartoonProvider>().FromInstance(new Template());
+        shipped.Bind<ICartoonUIListener>().FromInstance(new CartoonUIListenerOrvel());
+        shipped.Bind<Cartoon>().AsTransient();
+        var scene = Scene(shipped);
+        Assert.NotNull(scene.Cartoon);
+        scene.ToggleButton!.Press();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(scene.Cartoon!.IsPaused);
+        scene.ToggleButton.Press();
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

@@ -37,9 +37,9 @@ public sealed class DownloadTextsTests : IDisposable
         LocalizationManager.LoadText(sources);
 
         var terms = Templates.SelectMany(t => Regex.Matches(File.ReadAllText(Path.Combine(Content, t)), "type: Localize, term: \"([^\"]+)\"").Select(m => m.Groups[1].Value))
-            .Append(WaitForDownloadPopUp.NoFreeSpaceTerm).Distinct().ToList();
-        // The offline text, the no-space reason, the news title and the no-connection message.
-        Assert.True(terms.Count >= 4, "the templates name " + string.Join(", ", terms));
+            .Append(WaitForDownloadPopUp.NoFreeSpaceTerm).Append(WaitForDownloadPopUp.DownloadFailedTerm).Distinct().ToList();
+        // The offline text, the no-space reason, the failed download, the news title and the no-connection message.
+        Assert.True(terms.Count >= 5, "the templates name " + string.Join(", ", terms));
         var codes = LocalizationManager.Languages.Where(l => l.Enabled && l.Code != "eo").Select(l => l.Code).ToList();
         Assert.Contains("zh-TW", codes);
         string? Text(string term, string code) => LocalizationManager.TryGetTranslation(term, out var text, code) && !string.IsNullOrWhiteSpace(text) ? text : null;

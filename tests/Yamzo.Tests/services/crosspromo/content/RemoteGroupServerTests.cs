@@ -104,6 +104,9 @@ public sealed class RemoteGroupServerTests : IDisposable
         popUp.Construct(service, sceneLoad);
 
         host.WaitFor(() => popUp.State == WaitForDownloadPopUp.WaitState.Error);
+        // The child reads that the game did not come; the download's own text stays with the service and its log.
+        Assert.Equal(WaitForDownloadPopUp.DownloadFailedTerm, popUp.ShownErrorTerm);
+        Assert.DoesNotContain(service.ErrorText, popUp.ShownError);
         Assert.False(service.IsGameReadyToLoad("Bakery"));
         Assert.Null(AssetBundle.GetLoaded("games"));
         Assert.Empty(sceneLoad.Calls);

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine;
 using Engine.Testing;
 using Xunit;
@@ -86,20 +87,41 @@ public sealed class WaitForDownloadPopUpTests : IDisposable
         Assert.Equal(new[] { "map" }, sceneLoad.Calls);
     }
 
-    [Theory]
-    [InlineData("HTTP/1.1 404 Not Found", "HTTP/1.1 404 Not Found")]
-    [InlineData("Not enough Memory to unpack", WaitForDownloadPopUp.NoFreeSpaceTerm)]
-    public void A_final_error_is_shown_and_the_pop_up_goes_away(string error, string shown)
+    /// <summary>The shipped texts in Russian: a message left in English, or the raw error, shows up.</summary>
+    private static void InRussian()
     {
-        var popUp = Open();
-        download.ErrorText = error;
-        popUp.Step(0.1f);
-        Assert.Equal(WaitForDownloadPopUp.WaitState.Error, popUp.State);
-        Assert.Equal(shown, popUp.ShownError);
-        popUp.Step(0.1f);
-        Assert.Empty(sceneLoad.Calls);
-        host.WaitFor(() => !popUp.IsAlive(), 30);
-        Assert.False(popUp.IsAlive());
+        var folder = System.IO.Path.Combine(global::Yamzo.Tests.ShippedContent.DefaultRoot, "Localization");
+        Engine.Localization.LocalizationManager.LoadText(System.IO.Directory.GetFiles(folder, "*.yaml")
+            .Select(f => (System.IO.File.ReadAllText(f), "Localization/" + System.IO.Path.GetFileName(f))).ToArray());
+        Assert.True(Engine.Localization.LocalizationManager.TrySetLanguage("ru"));
+    }
+
+    // The engine's own texts for the server's answers that end a download.
+    [Theory]
+    [InlineData("HTTP/1.1 404 Not Found", WaitForDownloadPopUp.DownloadFailedTerm)]
+    [InlineData("hash mismatch: the download has 3f2a, expected 9c41", WaitForDownloadPopUp.DownloadFailedTerm)]
+    [InlineData("The body is 65 bytes or more, more than the 64 bytes this request accepts (desktop setting web.maxBodyBytes)", WaitForDownloadPopUp.DownloadFailedTerm)]
+    [InlineData("games.zip: the archive entry '../../escaped.txt' points outside the bundle", WaitForDownloadPopUp.DownloadFailedTerm)]
+    [InlineData("Login required", WaitForDownloadPopUp.DownloadFailedTerm)]
+    [InlineData("Not enough Memory to unpack", WaitForDownloadPopUp.NoFreeSpaceTerm)]
+    public void A_final_error_shows_its_message_in_the_childs_language_and_the_pop_up_goes_away(string error, string term)
+    {
+        InRussian();
+        try
+        {
+            var popUp = Open();
+            download.ErrorText = error;
+            popUp.Step(0.1f);
+            Assert.Equal(WaitForDownloadPopUp.WaitState.Error, popUp.State);
+            Assert.Equal(term, popUp.ShownErrorTerm);
+            Assert.Equal(Engine.Localization.LocalizationManager.GetTranslation(term, "ru"), popUp.ShownError);
+            Assert.Matches("^[^A-Za-z0-9]+$", popUp.ShownError);
+            popUp.Step(0.1f);
+            Assert.Empty(sceneLoad.Calls);
+            host.WaitFor(() => !popUp.IsAlive(), 30);
+            Assert.False(popUp.IsAlive());
+        }
+        finally { Engine.Localization.LocalizationManager.Reset(); }
     }
 
     [Theory]
@@ -108,6 +130,17 @@ public sealed class WaitForDownloadPopUpTests : IDisposable
     [InlineData(100f, 1.25f)]
     public void The_waves_rise_linearly_to_one_and_a_quarter_mask_heights(float percent, float heights) =>
         Assert.Equal(heights * 200f, AdditionalContentProgressDisplay.WaveHeight(200f, percent), 3);
+
+    [Fact]
+    public void The_waves_are_sized_in_the_icons_own_units_when_it_is_drawn_smaller_than_its_template()
+    {
+        // The mask's rectangle is in the scene's units: 384 template units drawn at 0.75 are 288 in the scene.
+        var icon = new SceneObject("Icon");
+        icon.Transform.LocalScale = new System.Numerics.Vector3(0.75f, 0.75f, 1f);
+        var mask = icon.AddComponent<Zoriri.Total_MaskSettingsTool>();
+        mask.PositionSize = new System.Numerics.Vector4(0f, 0f, 288f, 288f);
+        Assert.Equal(new System.Numerics.Vector2(384f, 384f), AdditionalContentProgressDisplay.MaskSize(mask));
+    }
 
     [Fact]
     public void No_overlay_is_made_for_a_game_that_is_ready()
