@@ -46,6 +46,7 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open a {width}x{height} window (is there a display? DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        XErrors.Survive();
         open = this;
         TargetFps = 60;
         ReadAdapterStrings();
@@ -281,6 +282,17 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
             EndFrame();
             return;
         }
+        // Just after the window changed size the driver's buffer can still have the old size, and a copy of a part
+        // it does not have yet is an X error: those frames are swapped whole, at the driver's own size.
+        if (Width != presentedWidth || Height != presentedHeight || Raylib.IsWindowResized()) settleFrames = SettleFrames;
+        presentedWidth = Width;
+        presentedHeight = Height;
+        if (settleFrames > 0)
+        {
+            settleFrames--;
+            EndFrame();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         int x0 = Math.Max(region.XMin, 0), y0 = Math.Max(region.YMin, 0);
         int x1 = Math.Min(region.XMax, Width), y1 = Math.Min(region.YMax, Height);
@@ -288,6 +300,54 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         // The copy flushes the drawing first, as a swap does.
         if (x1 > x0 && y1 > y0 && drawable != 0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
         WaitOutFrameAndPoll();
+    }
+
+    private const int SettleFrames = 3;
+    private int presentedWidth, presentedHeight, settleFrames = SettleFrames;
+
+    // Xlib's own handler ends the process on any X error. A frame the X server refused to show (a window resized
+    // while a picture was on its way) is not worth a child's game: the error is logged, once for each kind, and the
+    // next frame is shown as usual.
+    private static unsafe class XErrors
+    {
+        private static bool installed;
+        private static readonly HashSet<(byte, byte, byte)> seen = new();
+
+        public static void Survive()
+        {
+            if (installed || !OperatingSystem.IsLinux() || NativeEnv("DISPLAY") is null) return;
+            installed = true;
+            try { XSetErrorHandler(&OnError); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not on X (Wayland alone): nothing to guard.
+            }
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+        private static int OnError(IntPtr display, XErrorEvent* error)
+        {
+            var kind = (error->ErrorCode, error->RequestCode, error->MinorCode);
+            lock (seen)
+                if (seen.Add(kind))
+                    EngineLog.Warning($"The X server refused a request (error {kind.Item1}, request {kind.Item2}.{kind.Item3}); the program goes on.");
+            return 0;
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct XErrorEvent
+        {
+            public int Type;
+            public IntPtr Display;
+            public nuint ResourceId;
+            public nuint Serial;
+            public byte ErrorCode;
+            public byte RequestCode;
+            public byte MinorCode;
+        }
+
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int> handler);
     }
 
     private static class Glx

@@ -109,6 +109,9 @@ public sealed class XWindowShots : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>Resizes the window as a person dragging its corner would (the program hears of it from the X server).</summary>
+    public void Resize(int width, int height) => Xdotool("windowsize", Window.ToString(), width.ToString(), height.ToString());
+
     /// <summary>Taps until the window shows what the tap leads to: a tap while a scene still fades in is not taken.</summary>
     public SKBitmap ClickUntil(int x, int y, int width, int height, Func<SKBitmap, bool> shown, string what, int attempts = 3)
     {

@@ -123,11 +123,12 @@ public sealed class CameraFitService : SceneSingleton<CameraFitService>
         if (Settings is not null) PlayerPrefsStore.SetFloat(BannerPercentSizePrefsKey, Settings.BannerSize);
     }
 
-    // Only screens wider than the settings allow are narrowed, to 90 % of the width kept at creation.
+    // Only screens wider than the settings allow are narrowed, to 90 % of the width kept at creation. A phone is
+    // always full screen; a desktop window keeps its mode (it is not made full screen behind the user's back).
     private void FitResolution(bool on)
     {
         if (Settings is null || !(Aspect > Settings.MaxAspectRatio)) return;
-        Screen.SetResolution((int)(ScreenWidth * (on ? 0.9f : 1f)), Screen.Height, true);
+        Screen.SetResolution((int)(ScreenWidth * (on ? 0.9f : 1f)), Screen.Height, Screen.FullScreen);
     }
 
     private void Apply(float share)

@@ -97,6 +97,8 @@ public sealed class CameraFitServiceTests : IDisposable
         service.StopResizingForBanner();
         Assert.False(service.Work);
         Assert.Equal((width, height), (Screen.Width, Screen.Height));
+        // A window stays a window: narrowing it does not turn it into a full-screen one.
+        Assert.False(Screen.FullScreen);
     }
 
     [Fact]
