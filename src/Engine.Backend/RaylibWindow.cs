@@ -270,10 +270,10 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         }
     }
 
-    /// <summary>Presents <paramref name="region"/> of the back buffer (pixels from the lower left; the whole window for
-    /// a whole frame) without a swap, then waits out the frame rate cap and takes the input events as
+    /// <summary>Presents <paramref name="regions"/> of the back buffer (pixels from the lower left; none for the whole
+    /// window, a whole frame) without a swap, then waits out the frame rate cap and takes the input events as
     /// <see cref="EndFrame"/> does. Falls back to <see cref="EndFrame"/> where regions cannot be presented.</summary>
-    public unsafe void EndRegionFrame(RectInt region)
+    public unsafe void EndRegionFrame(IReadOnlyList<RectInt> regions)
     {
         CheckOpen();
         if (!CanPresentRegions)
@@ -282,12 +282,21 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
             return;
         }
         Rlgl.DrawRenderBatchActive();
+        var drawable = Glx.glXGetCurrentDrawable();
+        if (drawable != 0)
+        {
+            if (regions.Count == 0) Present(drawable, new RectInt(0, 0, Width, Height));
+            for (int i = 0; i < regions.Count; i++) Present(drawable, regions[i]);
+        }
+        WaitOutFrameAndPoll();
+    }
+
+    // The copy flushes the drawing first, as a swap does.
+    private unsafe void Present(nuint drawable, RectInt region)
+    {
         int x0 = Math.Max(region.XMin, 0), y0 = Math.Max(region.YMin, 0);
         int x1 = Math.Min(region.XMax, Width), y1 = Math.Min(region.YMax, Height);
-        var drawable = Glx.glXGetCurrentDrawable();
-        // The copy flushes the drawing first, as a swap does.
-        if (x1 > x0 && y1 > y0 && drawable != 0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
-        WaitOutFrameAndPoll();
+        if (x1 > x0 && y1 > y0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
     }
 
     private static class Glx
