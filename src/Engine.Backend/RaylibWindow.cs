@@ -11,6 +11,7 @@
 // no physical size leaves the density as it was.
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -39,6 +40,8 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         // which the window library reads, not .NET's copy of it).
         if (OperatingSystem.IsLinux() && NativeEnv("DISPLAY") is null && NativeEnv("WAYLAND_DISPLAY") is null)
             throw new InvalidOperationException($"Could not open a {width}x{height} window: there is no display (DISPLAY is unset).");
+        if (OperatingSystem.IsLinux() && SoftwareRasterThreads(NativeEnv(SoftwareRasterThreadsVariable), Environment.ProcessorCount) is { } threads)
+            SetNativeEnv(SoftwareRasterThreadsVariable, threads.ToString(CultureInfo.InvariantCulture), 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         if (flags != 0) Raylib.SetConfigFlags(flags);
@@ -56,6 +59,24 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
 
     [DllImport("libc", EntryPoint = "getenv")]
     private static extern IntPtr GetNativeEnv(string name);
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>The variable by which Mesa's software rasteriser (llvmpipe) takes its number of drawing threads.</summary>
+    public const string SoftwareRasterThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>Drawing threads of the software rasteriser unless the user chose: by default it starts one a core, and
+    /// beyond four their waking and waiting costs more CPU a frame than they save in time (measured: a whole map frame
+    /// at 1280x720, 34 ms of CPU with 15 threads, 29 ms with 4, at the same 60 frames a second; fewer threads drop
+    /// frames in the heaviest games).</summary>
+    public const int DefaultSoftwareRasterThreads = 4;
+
+    /// <summary>The thread count to give the software rasteriser before the window opens: none where the user set
+    /// one (<paramref name="userSetting"/>), else at most <see cref="DefaultSoftwareRasterThreads"/> and no more than
+    /// the machine has cores.</summary>
+    public static int? SoftwareRasterThreads(string? userSetting, int processors) =>
+        userSetting is not null ? null : Math.Clamp(processors, 1, DefaultSoftwareRasterThreads);
 
     private static string? NativeEnv(string name)
     {
