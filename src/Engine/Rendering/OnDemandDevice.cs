@@ -58,6 +58,11 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// <summary>Screen pixels the drawn passes drew: their changed boxes, or the whole screen for a whole frame.</summary>
     public long PixelsDrawn { get; private set; }
 
+    /// <summary>About how many fragments the triangles of the drawn passes covered (each triangle's area, times the
+    /// share of its bounds inside its target or the box it was drawn in), offscreen targets too: over
+    /// <see cref="PixelsDrawn"/>, the overdraw.</summary>
+    public double FragmentsSent { get; private set; }
+
     /// <summary>Draw a changed frame only inside the boxes of its changed draws. Only for a device that clips
     /// (<see cref="IClippedDrawing"/>) behind a window that presents a rectangle of a back buffer it keeps.</summary>
     public bool PartialRedraw { get; set; }
@@ -238,6 +243,24 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
     }
 
+    // The triangles' areas in pixels, each scaled by the share of its bounds that lies in the clip: an estimate for the
+    // benchmarks' overdraw figure, exact for boxes wholly in or out.
+    private static double Coverage(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, RectInt clip)
+    {
+        double sum = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Vector3 a = vertices[indices[i]].Position, b = vertices[indices[i + 1]].Position, c = vertices[indices[i + 2]].Position;
+            float x0 = Math.Min(a.X, Math.Min(b.X, c.X)), x1 = Math.Max(a.X, Math.Max(b.X, c.X));
+            float y0 = Math.Min(a.Y, Math.Min(b.Y, c.Y)), y1 = Math.Max(a.Y, Math.Max(b.Y, c.Y));
+            double box = (double)(x1 - x0) * (y1 - y0);
+            if (box <= 0) continue;
+            double inside = Math.Max(0, Math.Min(x1, clip.XMax) - Math.Max(x0, clip.XMin)) * (double)Math.Max(0, Math.Min(y1, clip.YMax) - Math.Max(y0, clip.YMin));
+            sum += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0 * (inside / box);
+        }
+        return sum;
+    }
+
     private static bool Touches(ReadOnlySpan<DrawVertex> vertices, RectInt r)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -342,6 +365,7 @@ public sealed class OnDemandDevice : IGraphicsDevice
                     var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.Slice(at, vertexInts));
                     var indices = list.Slice(at + vertexInts, indexCount);
                     if (region is { } r && !Touches(vertices, r)) break;
+                    FragmentsSent += Coverage(vertices, indices, region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight));
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
                     inner.DrawTriangles(state, vertices, indices);
@@ -460,6 +484,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
         if (!Recording)
         {
+            var (targetWidth, targetHeight) = inner.TargetSize;
+            FragmentsSent += Coverage(vertices, indices, new RectInt(0, 0, targetWidth, targetHeight));
             inner.DrawTriangles(new DrawState(run, state.Shader, state.Texture, state.Blend, state.Values, state.Depth), vertices, indices);
             return;
         }

@@ -298,4 +298,17 @@ public class OnDemandDeviceTests : IDisposable
         foreach (var dot in dots)
             Assert.Contains(screen.Draws, d => d.Tint == dot.Color && Inside(Box(d), d.Clip!.Value));
     }
+
+    [Theory]
+    [InlineData(0f, 36 * 36)]                 // one unit is 36 pixels: the whole square on the screen
+    [InlineData(640f / 36 / 2, 36 * 36 / 2)]  // its middle on the right edge: half of it
+    public void TheFragmentsADrawnFrameSendsAreTheAreaOfItsTrianglesOnTheScreen(float x, int expected)
+    {
+        sprite.Transform.Position = new Vector3(x, 0f, 0f);
+        Settle();
+        sprite.Color = new Color(0.2f, 0.4f, 0.8f, 1f);
+        double before = device.FragmentsSent;
+        Assert.True(Pass(), "the sprite in its new colour");
+        Assert.Equal(expected, device.FragmentsSent - before, 1.0);
+    }
 }
