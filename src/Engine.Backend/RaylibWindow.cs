@@ -11,6 +11,7 @@
 // no physical size leaves the density as it was.
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -39,6 +40,8 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         // which the window library reads, not .NET's copy of it).
         if (OperatingSystem.IsLinux() && NativeEnv("DISPLAY") is null && NativeEnv("WAYLAND_DISPLAY") is null)
             throw new InvalidOperationException($"Could not open a {width}x{height} window: there is no display (DISPLAY is unset).");
+        if (OperatingSystem.IsLinux() && SoftwareRasterThreads(NativeEnv(SoftwareRasterThreadsVariable), Environment.ProcessorCount) is { } threads)
+            SetNativeEnv(SoftwareRasterThreadsVariable, threads.ToString(CultureInfo.InvariantCulture), 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         if (flags != 0) Raylib.SetConfigFlags(flags);
@@ -57,6 +60,24 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
 
     [DllImport("libc", EntryPoint = "getenv")]
     private static extern IntPtr GetNativeEnv(string name);
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>The variable by which Mesa's software rasteriser (llvmpipe) takes its number of drawing threads.</summary>
+    public const string SoftwareRasterThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>Drawing threads of the software rasteriser unless the user chose: by default it starts one a core, and
+    /// beyond four their waking and waiting costs more CPU a frame than they save in time (measured: a whole map frame
+    /// at 1280x720, 34 ms of CPU with 15 threads, 29 ms with 4, at the same 60 frames a second; fewer threads drop
+    /// frames in the heaviest games).</summary>
+    public const int DefaultSoftwareRasterThreads = 4;
+
+    /// <summary>The thread count to give the software rasteriser before the window opens: none where the user set
+    /// one (<paramref name="userSetting"/>), else at most <see cref="DefaultSoftwareRasterThreads"/> and no more than
+    /// the machine has cores.</summary>
+    public static int? SoftwareRasterThreads(string? userSetting, int processors) =>
+        userSetting is not null ? null : Math.Clamp(processors, 1, DefaultSoftwareRasterThreads);
 
     private static string? NativeEnv(string name)
     {
@@ -271,10 +292,10 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         }
     }
 
-    /// <summary>Presents <paramref name="region"/> of the back buffer (pixels from the lower left; the whole window for
-    /// a whole frame) without a swap, then waits out the frame rate cap and takes the input events as
+    /// <summary>Presents <paramref name="regions"/> of the back buffer (pixels from the lower left; none for the whole
+    /// window, a whole frame) without a swap, then waits out the frame rate cap and takes the input events as
     /// <see cref="EndFrame"/> does. Falls back to <see cref="EndFrame"/> where regions cannot be presented.</summary>
-    public unsafe void EndRegionFrame(RectInt region)
+    public unsafe void EndRegionFrame(IReadOnlyList<RectInt> regions)
     {
         CheckOpen();
         if (!CanPresentRegions)
@@ -294,12 +315,21 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
             return;
         }
         Rlgl.DrawRenderBatchActive();
+        var drawable = Glx.glXGetCurrentDrawable();
+        if (drawable != 0)
+        {
+            if (regions.Count == 0) Present(drawable, new RectInt(0, 0, Width, Height));
+            for (int i = 0; i < regions.Count; i++) Present(drawable, regions[i]);
+        }
+        WaitOutFrameAndPoll();
+    }
+
+    // The copy flushes the drawing first, as a swap does.
+    private unsafe void Present(nuint drawable, RectInt region)
+    {
         int x0 = Math.Max(region.XMin, 0), y0 = Math.Max(region.YMin, 0);
         int x1 = Math.Min(region.XMax, Width), y1 = Math.Min(region.YMax, Height);
-        var drawable = Glx.glXGetCurrentDrawable();
-        // The copy flushes the drawing first, as a swap does.
-        if (x1 > x0 && y1 > y0 && drawable != 0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
-        WaitOutFrameAndPoll();
+        if (x1 > x0 && y1 > y0) copySubBuffer(glxDisplay, drawable, x0, y0, x1 - x0, y1 - y0);
     }
 
     private const int SettleFrames = 3;

@@ -266,7 +266,7 @@ public sealed class Host
             if (window is not null && onDemand is not null)
             {
                 if (!onDemand.EndIteration()) window.EndUndrawnFrame();
-                else if (regionPresents) window.EndRegionFrame(onDemand.LastRegion ?? new RectInt(0, 0, window.Width, window.Height));
+                else if (regionPresents) window.EndRegionFrame(onDemand.LastRegions);
                 else window.EndFrame();
             }
 

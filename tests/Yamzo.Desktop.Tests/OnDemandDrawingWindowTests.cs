@@ -106,7 +106,8 @@ public class OnDemandDrawingWindowTests
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeSlidingContent(run.WorkDir) });
         using var window = new XWindowShots(display.DisplayName, "Render test", Wait);
-        // The red square slides over the green one and stops; only its path is drawn again while it moves.
+        // The red square slides over the green one and stops, a second one slides the other way below; only their
+        // paths are drawn again while they move, each in a box of its own while they are apart.
         program.Until(() => Partial(program) >= 20, Wait, "frames drawn only where the square moved");
         program.Until(() =>
         {
@@ -126,6 +127,7 @@ public class OnDemandDrawingWindowTests
             }
         Assert.Equal(0, differing);
         Assert.True(IsRed(whole.GetPixel(W / 2 + 36, H / 2)), "the square stopped right of the middle");
+        Assert.True(IsRed(whole.GetPixel(W / 2 - 36, H / 2 + 84)), "the lower square stopped left of the middle");
         Assert.True(IsGreen(whole.GetPixel(W / 2 - 48, H / 2 - 30)), "the green square is still there");
     }
 
@@ -133,7 +135,8 @@ public class OnDemandDrawingWindowTests
 
     private static bool IsGreen(SKColor c) => c.Red < 60 && c.Green > 200 && c.Blue < 60;
 
-    // A still blue screen with a green square; a red one slides once from the left past the green one and stays.
+    // A still blue screen with a green square; a red one slides once from the left past the green one and stays, another
+    // from the right below them.
     private static string MakeSlidingContent(string workDir)
     {
         var content = new TestContent(Path.Combine(workDir, "sliding"), "Stage");
@@ -143,6 +146,11 @@ public class OnDemandDrawingWindowTests
             wrapMode: ClampForever
             curves:
               - { type: Transform, property: localPosition.x, keys: [[0, -4], [1.5, 1.5]] }
+            """);
+        content.Write("Resources/Clips/SlideBackOnce.anim.yaml", """
+            wrapMode: ClampForever
+            curves:
+              - { type: Transform, property: localPosition.x, keys: [[0, 4], [1.5, -1.5]] }
             """);
         content.Write("Scenes/Stage.scene.yaml", """
             objects:
@@ -166,6 +174,13 @@ public class OnDemandDrawingWindowTests
                     sprite: { asset: Pictures/Red }
                     sortingOrder: 1
                   - { type: ClipAnimation, clip: { asset: Clips/SlideOnce }, wrapMode: ClampForever }
+              - name: Lower
+                transform: { position: [4, -3.5, 0] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Red }
+                    sortingOrder: 1
+                  - { type: ClipAnimation, clip: { asset: Clips/SlideBackOnce }, wrapMode: ClampForever }
             """);
         return content.Root;
     }

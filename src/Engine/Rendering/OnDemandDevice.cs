@@ -6,10 +6,11 @@
 // destroyed, a draw into an offscreen target, pixels read back or a draw made past the device (the
 // debug GUI) send the frame at once and draw it whole; the next frame is then drawn as well, since
 // a changed texture behind an unchanged list would not show in the comparison.
-// With PartialRedraw (a device that clips, a window that can present one rectangle and keeps its
-// back buffer), a list that differs from the shown one only in some draws is sent whole but
-// clipped to the box around those draws where they were and where they are: an icon hopping on a
-// still map costs the pixels of its box, not the screen's.
+// With PartialRedraw (a device that clips, a window that can present rectangles and keeps its
+// back buffer), a list that differs from the shown one only in some draws is sent once for each
+// box around those draws where they were and where they are, clipped to it: an icon hopping on a
+// still map costs the pixels of its box, and two icons at either end of the screen cost their two
+// boxes, not the strip between them.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -51,19 +52,36 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// <summary>Passes whose frame equalled the picture on screen, so nothing was drawn.</summary>
     public long FramesReused { get; private set; }
 
-    /// <summary>Drawn passes that drew only the changed part of the screen (<see cref="LastRegion"/>).</summary>
+    /// <summary>Drawn passes that drew only the changed parts of the screen (<see cref="LastRegions"/>).</summary>
     public long FramesPartial { get; private set; }
 
-    /// <summary>Draw a changed frame only inside the box of its changed draws. Only for a device that clips
+    /// <summary>Screen pixels the drawn passes drew: their changed boxes, or the whole screen for a whole frame.</summary>
+    public long PixelsDrawn { get; private set; }
+
+    /// <summary>About how many fragments the triangles of the drawn passes covered (each triangle's area, times the
+    /// share of its bounds inside its target or the box it was drawn in), offscreen targets too: over
+    /// <see cref="PixelsDrawn"/>, the overdraw.</summary>
+    public double FragmentsSent { get; private set; }
+
+    /// <summary>Draw a changed frame only inside the boxes of its changed draws. Only for a device that clips
     /// (<see cref="IClippedDrawing"/>) behind a window that presents a rectangle of a back buffer it keeps.</summary>
     public bool PartialRedraw { get; set; }
 
-    /// <summary>The part of the screen the last drawn pass drew (pixels from the lower left), or null for all of it:
-    /// what the window must present.</summary>
-    public RectInt? LastRegion { get; private set; }
+    /// <summary>The parts of the screen the last drawn pass drew (pixels from the lower left, apart from each
+    /// other), or none when it drew all of it: what the window must present.</summary>
+    public IReadOnlyList<RectInt> LastRegions => regions;
 
-    /// <summary>A changed frame is drawn whole when its changed box covers more than this share of the screen.</summary>
+    /// <summary>A changed frame is drawn whole when its changed boxes cover more than this share of the screen.</summary>
     public const float WholeFrameShare = 0.5f;
+
+    /// <summary>At most this many boxes a frame: each sends the list again, so beyond it the nearest are joined.</summary>
+    public const int MaxRegions = 6;
+
+    // Two boxes are drawn as one when the box around both is at most this many pixels more than the two: a pass
+    // of its own costs the list's draws again.
+    private const int JoinSlack = 48 * 48;
+
+    private readonly List<RectInt> regions = new();
 
     // Edges of a changed box grow by this much: filtering and smoothing reach a pixel past the vertices.
     private const int RegionMargin = 2;
@@ -96,12 +114,13 @@ public sealed class OnDemandDevice : IGraphicsDevice
         {
             // Drawn as it came, after something the list does not show: not a picture to compare with.
             shownValid = false;
-            LastRegion = null;
+            regions.Clear();
             FramesDrawn++;
+            PixelsDrawn += (long)inner.ScreenWidth * inner.ScreenHeight;
             return true;
         }
         var size = (inner.ScreenWidth, inner.ScreenHeight);
-        RectInt? region = null;
+        regions.Clear();
         if (shownValid && shownSize == size)
         {
             if (SameAsShown())
@@ -109,11 +128,15 @@ public sealed class OnDemandDevice : IGraphicsDevice
                 FramesReused++;
                 return false;
             }
-            if (PartialRedraw && inner is IClippedDrawing) region = ChangedRegion(size.ScreenWidth, size.ScreenHeight);
+            if (PartialRedraw && inner is IClippedDrawing && !ChangedRegions(size.ScreenWidth, size.ScreenHeight)) regions.Clear();
         }
-        Send(region);
-        LastRegion = region;
-        if (region is not null) FramesPartial++;
+        Send(regions);
+        if (regions.Count == 0) PixelsDrawn += (long)size.ScreenWidth * size.ScreenHeight;
+        else
+        {
+            foreach (var box in regions) PixelsDrawn += (long)box.Width * box.Height;
+            FramesPartial++;
+        }
         (current, shown) = (shown, current);
         (currentOps, shownOps) = (shownOps, currentOps);
         (currentValues, shownValues) = (shownValues, currentValues);
@@ -129,21 +152,20 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// and the pass draws whole.</summary>
     public void DrawingPastDevice() => GoDirect();
 
-    /// <summary>The box around every draw that differs from its counterpart in the shown list, as it was and as it is;
-    /// null when the lists differ in shape (a draw added or gone, a clear changed) or the box is most of the screen.</summary>
-    private RectInt? ChangedRegion(int width, int height)
+    /// <summary>Fills <see cref="regions"/> with boxes apart from each other that hold every draw differing from its
+    /// counterpart in the shown list, as it was and as it is; false when the lists differ in shape (a draw added or
+    /// gone, a clear changed) or the boxes cover most of the screen.</summary>
+    private bool ChangedRegions(int width, int height)
     {
-        if (currentOpCount != shownOpCount) return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        bool changed = false;
+        if (currentOpCount != shownOpCount) return false;
         for (int i = 0; i < currentOpCount; i++)
         {
             int a = currentOps[i], b = shownOps[i];
             var op = (Op)current[a];
-            if (op != (Op)shown[b]) return null;
+            if (op != (Op)shown[b]) return false;
             if (op == Op.Clear)
             {
-                if (!current.AsSpan(a, 10).SequenceEqual(shown.AsSpan(b, 10))) return null;
+                if (!current.AsSpan(a, 10).SequenceEqual(shown.AsSpan(b, 10))) return false;
                 continue;
             }
             if (op != Op.Draw) continue;
@@ -154,16 +176,60 @@ public sealed class OnDemandDevice : IGraphicsDevice
                 && current.AsSpan(a + 11, data).SequenceEqual(shown.AsSpan(b + 11, data))
                 && ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]);
             if (same) continue;
-            changed = true;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             Grow(current, a, ref x0, ref y0, ref x1, ref y1);
             Grow(shown, b, ref x0, ref y0, ref x1, ref y1);
+            int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
+            int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
+            // Off the screen, a change shows nowhere.
+            if (right > left && top > bottom) AddRegion(new RectInt(left, bottom, right - left, top - bottom));
         }
-        if (!changed) return null;
-        int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
-        int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
-        var box = new RectInt(left, bottom, right - left, top - bottom);
-        if ((long)box.Width * box.Height > WholeFrameShare * width * height) return null;
-        return box;
+        if (regions.Count == 0) return false;
+        long area = 0;
+        foreach (var box in regions) area += (long)box.Width * box.Height;
+        return area <= WholeFrameShare * width * height;
+    }
+
+    // Adds a changed box, joining it with those it overlaps or lies close to, so that the boxes stay apart (no pixel is
+    // drawn twice) and few; beyond MaxRegions the two whose joining adds the fewest pixels become one.
+    private void AddRegion(RectInt box)
+    {
+        while (true)
+        {
+            int join = -1;
+            for (int i = 0; i < regions.Count && join < 0; i++)
+                if (box.Overlaps(regions[i]) || JoinedExtra(box, regions[i]) <= JoinSlack) join = i;
+            if (join < 0) break;
+            box = Joined(box, regions[join]);
+            regions.RemoveAt(join);
+        }
+        regions.Add(box);
+        if (regions.Count <= MaxRegions) return;
+        int bestA = 0, bestB = 1;
+        long best = long.MaxValue;
+        for (int i = 0; i < regions.Count; i++)
+            for (int j = i + 1; j < regions.Count; j++)
+            {
+                long extra = JoinedExtra(regions[i], regions[j]);
+                if (extra < best) (best, bestA, bestB) = (extra, i, j);
+            }
+        var both = Joined(regions[bestA], regions[bestB]);
+        regions.RemoveAt(bestB);
+        regions.RemoveAt(bestA);
+        AddRegion(both);
+    }
+
+    private static RectInt Joined(RectInt a, RectInt b)
+    {
+        int x0 = Math.Min(a.XMin, b.XMin), y0 = Math.Min(a.YMin, b.YMin);
+        return new RectInt(x0, y0, Math.Max(a.XMax, b.XMax) - x0, Math.Max(a.YMax, b.YMax) - y0);
+    }
+
+    // The pixels the box around both holds beyond the two (less than none where they overlap).
+    private static long JoinedExtra(RectInt a, RectInt b)
+    {
+        var j = Joined(a, b);
+        return (long)j.Width * j.Height - (long)a.Width * a.Height - (long)b.Width * b.Height;
     }
 
     // Widens the box by a recorded draw's vertices (target pixels).
@@ -175,6 +241,24 @@ public sealed class OnDemandDevice : IGraphicsDevice
             x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
             y0 = Math.Min(y0, v.Position.Y); y1 = Math.Max(y1, v.Position.Y);
         }
+    }
+
+    // The triangles' areas in pixels, each scaled by the share of its bounds that lies in the clip: an estimate for the
+    // benchmarks' overdraw figure, exact for boxes wholly in or out.
+    private static double Coverage(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, RectInt clip)
+    {
+        double sum = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Vector3 a = vertices[indices[i]].Position, b = vertices[indices[i + 1]].Position, c = vertices[indices[i + 2]].Position;
+            float x0 = Math.Min(a.X, Math.Min(b.X, c.X)), x1 = Math.Max(a.X, Math.Max(b.X, c.X));
+            float y0 = Math.Min(a.Y, Math.Min(b.Y, c.Y)), y1 = Math.Max(a.Y, Math.Max(b.Y, c.Y));
+            double box = (double)(x1 - x0) * (y1 - y0);
+            if (box <= 0) continue;
+            double inside = Math.Max(0, Math.Min(x1, clip.XMax) - Math.Max(x0, clip.XMin)) * (double)Math.Max(0, Math.Min(y1, clip.YMax) - Math.Max(y0, clip.YMin));
+            sum += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0 * (inside / box);
+        }
+        return sum;
     }
 
     private static bool Touches(ReadOnlySpan<DrawVertex> vertices, RectInt r)
@@ -224,33 +308,52 @@ public sealed class OnDemandDevice : IGraphicsDevice
             return;
         }
         if (direct) return;
-        Send(null);
+        regions.Clear();
+        Send(regions);
         direct = true;
     }
 
-    // Sends the pass's list, clipped to <paramref name="region"/> when given.
-    private void Send(RectInt? region)
+    // Sends the pass's list: whole, or each frame of it once for every box, clipped to it.
+    private void Send(List<RectInt> boxes)
     {
         OpenWindowFrame();
-        var clip = region is not null ? inner as IClippedDrawing : null;
-        var list = current.AsSpan(0, currentLength);
-        int at = 0;
-        while (at < list.Length)
+        var clip = boxes.Count > 0 ? inner as IClippedDrawing : null;
+        // Every op lies between a Begin and its End.
+        for (int begin = 0; begin < currentOpCount;)
         {
+            int end = begin + 1;
+            while (end < currentOpCount && (Op)current[currentOps[end]] != Op.End) end++;
+            inner.BeginFrame();
+            if (clip is null) SendOps(begin + 1, end, null);
+            else
+            {
+                foreach (var box in boxes)
+                {
+                    clip.SetClip(box);
+                    SendOps(begin + 1, end, box);
+                }
+                clip.SetClip(null);
+            }
+            if (end < currentOpCount) inner.EndFrame();
+            begin = end + 1;
+        }
+    }
+
+    // Sends ops [from, to) of the list; under a clip, a draw wholly outside it changes no pixel and is not sent at all.
+    private void SendOps(int from, int to, RectInt? region)
+    {
+        var list = current.AsSpan(0, currentLength);
+        for (int k = from; k < to; k++)
+        {
+            int at = currentOps[k];
             switch ((Op)list[at++])
             {
-                case Op.Begin:
-                    inner.BeginFrame();
-                    clip?.SetClip(region);
-                    break;
-                case Op.End: inner.EndFrame(); break;
                 case Op.Screen: inner.SetRenderTarget(RenderTargetHandle.Screen); break;
                 case Op.Clear:
                 {
                     var r = new Rect(F(list[at]), F(list[at + 1]), F(list[at + 2]), F(list[at + 3]));
                     var c = new Color(F(list[at + 5]), F(list[at + 6]), F(list[at + 7]), F(list[at + 8]));
                     inner.Clear(r, (list[at + 4] & 1) != 0, c, (list[at + 4] & 2) != 0);
-                    at += 9;
                     break;
                 }
                 case Op.Draw:
@@ -260,11 +363,9 @@ public sealed class OnDemandDevice : IGraphicsDevice
                     int valueStart = list[at + 6], valueCount = list[at + 7], vertexInts = list[at + 8], indexCount = list[at + 9];
                     at += 10;
                     var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.Slice(at, vertexInts));
-                    at += vertexInts;
-                    var indices = list.Slice(at, indexCount);
-                    at += indexCount;
-                    // Under a clip a draw wholly outside it changes no pixel: it is not sent at all.
+                    var indices = list.Slice(at + vertexInts, indexCount);
                     if (region is { } r && !Touches(vertices, r)) break;
+                    FragmentsSent += Coverage(vertices, indices, region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight));
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
                     inner.DrawTriangles(state, vertices, indices);
@@ -273,7 +374,6 @@ public sealed class OnDemandDevice : IGraphicsDevice
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
             }
         }
-        clip?.SetClip(null);
     }
 
     private static float F(int bits) => BitConverter.Int32BitsToSingle(bits);
@@ -384,6 +484,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
         if (!Recording)
         {
+            var (targetWidth, targetHeight) = inner.TargetSize;
+            FragmentsSent += Coverage(vertices, indices, new RectInt(0, 0, targetWidth, targetHeight));
             inner.DrawTriangles(new DrawState(run, state.Shader, state.Texture, state.Blend, state.Values, state.Depth), vertices, indices);
             return;
         }

@@ -201,7 +201,7 @@ public class OnDemandDeviceTests : IDisposable
         var otherBox = Box(screen.Draws.Single(d => d.Tint == other.Color));
         sprite.Transform.Position += new Vector3(0.5f, 0.25f, 0f);
         Assert.True(Pass(), "the moved sprite");
-        var region = Assert.IsType<RectInt>(device.LastRegion);
+        var region = Assert.Single(device.LastRegions);
         var now = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
         Assert.True(Inside(was, region) && Inside(now, region), $"{region} holds the sprite where it was {was} and is {now}");
         Assert.False(region.Overlaps(new RectInt((int)otherBox.X0, (int)otherBox.Y0, (int)(otherBox.X1 - otherBox.X0), (int)(otherBox.Y1 - otherBox.Y0))),
@@ -241,8 +241,74 @@ public class OnDemandDeviceTests : IDisposable
         Settle();
         make(this);
         Assert.True(Pass(), change);
-        Assert.Null(device.LastRegion);
+        Assert.Empty(device.LastRegions);
         Assert.All(screen.Draws, d => Assert.Null(d.Clip));
         Assert.Equal(0, device.FramesPartial);
+    }
+
+    [Fact]
+    public void ChangesAtEitherEndOfTheScreenAreDrawnInTheirOwnBoxesNotTheStripBetween()
+    {
+        device.PartialRedraw = true;
+        var other = Second();
+        var between = host.Create("between").AddComponent<SpriteRenderer>();
+        between.Sprite = Sprite.Create(texture, new Vector2(0.5f, 0.5f), 8f);
+        between.Color = new Color(0.1f, 0.6f, 0.3f, 1f);
+        Settle();
+        var middle = Box(screen.Draws.Single(d => d.Tint == between.Color));
+        sprite.Transform.Position += new Vector3(0.25f, 0f, 0f);
+        other.Transform.Position -= new Vector3(0.25f, 0f, 0f);
+        Assert.True(Pass(), "both moved");
+        Assert.Equal(2, device.LastRegions.Count);
+        var (left, right) = device.LastRegions[0].XMin < device.LastRegions[1].XMin
+            ? (device.LastRegions[0], device.LastRegions[1]) : (device.LastRegions[1], device.LastRegions[0]);
+        Assert.False(left.Overlaps(right));
+        Assert.True(Inside(Box(screen.Draws.Single(d => d.Tint == sprite.Color)), left));
+        Assert.True(Inside(Box(screen.Draws.Single(d => d.Tint == other.Color)), right));
+        // The still sprite between them is in neither box and is not sent; each moved one is drawn once, in its box.
+        Assert.True(left.XMax < middle.X0 && right.XMin > middle.X1, $"{left} and {right} leave {middle} out");
+        Assert.DoesNotContain(screen.Draws, d => d.Tint == between.Color);
+        Assert.Equal(new RectInt?[] { left, right }, screen.Draws.Select(d => d.Clip).OrderBy(c => c!.Value.XMin));
+        Assert.Equal(1, device.FramesPartial);
+        Assert.False(Pass(), "unchanged after the partial frame");
+    }
+
+    [Fact]
+    public void ManyChangesStayWithinTheLimitOfBoxesAndApartFromEachOther()
+    {
+        device.PartialRedraw = true;
+        sprite.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        var dots = Enumerable.Range(0, 12).Select(i =>
+        {
+            var dot = host.Create("dot" + i).AddComponent<SpriteRenderer>();
+            dot.Sprite = sprite.Sprite;
+            dot.Color = new Color(i / 12f, 0.5f, 0.5f, 1f);
+            dot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            // A grid of twelve, far enough apart that each would be a box of its own.
+            dot.Transform.Position = new Vector3(-6f + (i % 4) * 4f, -4f + (i / 4) * 4f, 0f);
+            return dot;
+        }).ToList();
+        Settle();
+        foreach (var dot in dots) dot.Transform.Position += new Vector3(0.1f, 0f, 0f);
+        Assert.True(Pass(), "all moved");
+        Assert.InRange(device.LastRegions.Count, 2, OnDemandDevice.MaxRegions);
+        foreach (var a in device.LastRegions)
+            Assert.All(device.LastRegions.Where(b => !b.Equals(a)), b => Assert.False(a.Overlaps(b), $"{a} and {b} overlap"));
+        // Every moved dot is drawn whole inside one box.
+        foreach (var dot in dots)
+            Assert.Contains(screen.Draws, d => d.Tint == dot.Color && Inside(Box(d), d.Clip!.Value));
+    }
+
+    [Theory]
+    [InlineData(0f, 36 * 36)]                 // one unit is 36 pixels: the whole square on the screen
+    [InlineData(640f / 36 / 2, 36 * 36 / 2)]  // its middle on the right edge: half of it
+    public void TheFragmentsADrawnFrameSendsAreTheAreaOfItsTrianglesOnTheScreen(float x, int expected)
+    {
+        sprite.Transform.Position = new Vector3(x, 0f, 0f);
+        Settle();
+        sprite.Color = new Color(0.2f, 0.4f, 0.8f, 1f);
+        double before = device.FragmentsSent;
+        Assert.True(Pass(), "the sprite in its new colour");
+        Assert.Equal(expected, device.FragmentsSent - before, 1.0);
     }
 }
