@@ -308,7 +308,8 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         if (Width != presentedWidth || Height != presentedHeight || Raylib.IsWindowResized()) settleFrames = SettleFrames;
         presentedWidth = Width;
         presentedHeight = Height;
-        if (settleFrames > 0)
+        Settling = settleFrames > 0;
+        if (Settling)
         {
             settleFrames--;
             EndFrame();
@@ -334,6 +335,10 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
 
     private const int SettleFrames = 3;
     private int presentedWidth, presentedHeight, settleFrames = SettleFrames;
+
+    /// <summary>Whether the last frame came just after a change of the window's size: the driver may have given its
+    /// buffer a new size, without the picture, so the next frame must be drawn whole.</summary>
+    public bool Settling { get; private set; }
 
     // Xlib's own handler ends the process on any X error. A frame the X server refused to show (a window resized
     // while a picture was on its way) is not worth a child's game: the error is logged, once for each kind, and the

@@ -266,7 +266,11 @@ public sealed class Host
             if (window is not null && onDemand is not null)
             {
                 if (!onDemand.EndIteration()) window.EndUndrawnFrame();
-                else if (regionPresents) window.EndRegionFrame(onDemand.LastRegions);
+                else if (regionPresents)
+                {
+                    window.EndRegionFrame(onDemand.LastRegions);
+                    if (window.Settling) onDemand.Invalidate();
+                }
                 else window.EndFrame();
             }
 
