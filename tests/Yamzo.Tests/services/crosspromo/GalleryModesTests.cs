@@ -138,6 +138,45 @@ public sealed class GalleryModesTests : IDisposable
     }
 
     [Fact]
+    public void The_items_grow_into_the_row_as_the_gallery_opens_and_end_in_their_cells()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", manager.CurrentLanguage));
+        var gallery = manager.Gallery!;
+        // Nothing shows before the first layout of the items.
+        Assert.All(gallery.IconObjects, i => Assert.Equal(0f, i.Transform.LocalScale.X));
+        Assert.All(gallery.ItemProgress, p => Assert.Equal(0f, p));
+        float closeAtOpen = gallery.CloseButton!.Transform.LocalScale.X;
+
+        host.Step();
+        var early = gallery.ItemProgress.ToList();
+        Assert.All(early, p => Assert.InRange(p, 1e-6f, 0.999f));
+        float earlyWidth = IconWidth(gallery, "souppot");
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        host.StepSeconds(0.6f);
+
+        // Grown in: each icon fills its cell of the row but for its margins, the central one in the middle.
+        float h = gallery.Rects.IconRow.Height;
+        Assert.True(h > 0f);
+        Assert.True(earlyWidth < IconWidth(gallery, "souppot"));
+        foreach (var tag in new[] { "berrygarden", "pancaketrain", "souppot" })
+            Assert.Equal(0.8f * h, IconWidth(gallery, tag), 1);
+        Assert.Equal(Screen.Width / 2f, PixelX(gallery, CrossUtils.GetVisibleBounds(gallery.IconObjects.Single(i => i.Name == "souppot")).Center), 1);
+        // The close button grows in too.
+        Assert.True(gallery.CloseButton.Transform.LocalScale.X > closeAtOpen);
+        gallery.Close();
+        host.Step();
+    }
+
+    private static float PixelX(BannerGallery gallery, System.Numerics.Vector3 world) => gallery.Transform.InverseTransformPoint(world).X;
+
+    private static float IconWidth(BannerGallery gallery, string tag)
+    {
+        var b = CrossUtils.GetVisibleBounds(gallery.IconObjects.Single(i => i.Name == tag));
+        return PixelX(gallery, b.Max) - PixelX(gallery, b.Min);
+    }
+
+    [Fact]
     public void Choosing_one_application_rotates_through_the_list_and_starts_over_after_the_last()
     {
         var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
