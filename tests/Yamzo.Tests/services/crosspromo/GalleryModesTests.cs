@@ -190,6 +190,79 @@ public sealed class GalleryModesTests : IDisposable
         Assert.Empty(CrossManager.FilterOneItem(entries, "nosuchapp", null));
     }
 
+    [Fact]
+    public void An_application_that_comes_in_after_the_opening_joins_in_its_place_and_grows_in_while_the_middle_one_stays()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var all = GalleryEntriesOf(manager);
+        var tags = all.Select(e => e.Tag).ToList();
+        string late = tags[1];
+        bool arrived = false;
+        GalleryEntry? Lookup(string tag) => arrived || tag != late ? all.Single(e => e.Tag == tag) : null;
+        var opening = new GalleryOpening(CPAnalytics.BannerScrollEvent, CanAdd: true);
+        var gallery = BannerGallery.TryOpen(all.Where(e => e.Tag != late).ToList(), tags[2], manager.StoreProxy, opening, tags, Lookup)!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        Assert.Equal(new[] { tags[0], tags[2] }, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(tags[2], gallery.CurrentTag);
+
+        arrived = true;
+        host.Step();
+        Assert.Equal(tags, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(tags[2], gallery.CurrentTag);
+        var progress = gallery.ItemProgress.ToList();
+        Assert.Equal(1f, progress[0]);
+        Assert.InRange(progress[1], 1e-6f, 0.999f);
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        Assert.Equal(3, gallery.IconObjects.Count);
+        gallery.Close();
+        host.Step();
+
+        // A single banner takes no later arrivals, and an empty list without adding does not open.
+        arrived = false;
+        var single = BannerGallery.TryOpen(all.Take(1).ToList(), tags[0], manager.StoreProxy, opening with { IsSingleBanner = true }, tags, Lookup)!;
+        arrived = true;
+        host.Step();
+        Assert.Single(single.Entries);
+        single.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void The_gallery_reports_its_opening_the_application_asked_for_and_its_close_in_order_and_an_opening_on_nothing_as_failed()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        void Opened(object? s, CrossAdEventArgs e) => heard.Add("opened " + (e.ActualAppTag ?? "none"));
+        void Activated(object? s, CrossAdEventArgs e) => heard.Add("activated " + (e.ActualAppTag ?? "none"));
+        void Closed(object? s, CrossAdEventArgs e) => heard.Add("closed " + (e.ActualAppTag ?? "none"));
+        void Zero() => heard.Add("zero items");
+        void Failed() => heard.Add("failed");
+        BannerGallery.OnOpened += Opened;
+        BannerGallery.OnItemActivated += Activated;
+        BannerGallery.OnClosed += Closed;
+        BannerGallery.OnZeroItems += Zero;
+        BannerGallery.OnFailedToOpen += Failed;
+        try
+        {
+            Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+            var first = manager.Gallery!.Entries[0].Tag;
+            host.Step();
+            manager.Gallery.OpenStore();
+            manager.Gallery.Close();
+            host.Step();
+            Assert.False(manager.ShowCrossPromoAd("nosuchapp"));
+            Assert.Equal(new[] { "opened " + first, "activated souppot", "closed none", "zero items", "failed" }, heard);
+        }
+        finally
+        {
+            BannerGallery.OnOpened -= Opened;
+            BannerGallery.OnItemActivated -= Activated;
+            BannerGallery.OnClosed -= Closed;
+            BannerGallery.OnZeroItems -= Zero;
+            BannerGallery.OnFailedToOpen -= Failed;
+        }
+    }
+
     private static List<GalleryEntry> GalleryEntriesOf(CrossManager manager)
     {
         var icons = manager.ItemLoader.EnumerateIcons(CrossManager.CrossPromoQueue, VorlinAppUILang.en);

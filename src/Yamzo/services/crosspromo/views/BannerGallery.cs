@@ -21,8 +21,9 @@ namespace Tiko.CrossPromotion
     public sealed record GalleryEntry(string Tag, PromoBannerOriginal Banner, PromoIconOriginal Icon);
 
     /// <summary>How the gallery is opened: the event its analytics go under; one banner alone (no icon row, no
-    /// arrows, a tap beside the banner closes it); the advertising mark; whether the close is reported.</summary>
-    public sealed record GalleryOpening(string AnalyticsEvent, bool IsSingleBanner = false, bool ShowAdAlert = false, bool SendCloseAnalytics = false);
+    /// arrows, a tap beside the banner closes it); the advertising mark; whether the close is reported; whether
+    /// applications whose icon or banner is not downloaded yet join when they arrive.</summary>
+    public sealed record GalleryOpening(string AnalyticsEvent, bool IsSingleBanner = false, bool ShowAdAlert = false, bool SendCloseAnalytics = false, bool CanAdd = false);
 
     public sealed class BannerGallery : Behaviour
     {
@@ -56,6 +57,25 @@ namespace Tiko.CrossPromotion
         private int totalProgress;
 
         public event Action? Closed;
+
+        /// <summary>Raised when an opening had no application to show, then <see cref="OnFailedToOpen"/>.</summary>
+        public static event Action? OnZeroItems;
+
+        public static event Action? OnFailedToOpen;
+
+        /// <summary>Raised as the gallery opens, with the first application it shows (null when none is in yet).</summary>
+        public static event EventHandler<CrossAdEventArgs>? OnOpened;
+
+        /// <summary>Raised when the child asks for the application in the middle, before the store is asked.</summary>
+        public static event EventHandler<CrossAdEventArgs>? OnItemActivated;
+
+        /// <summary>Raised after the gallery closed; it names no application.</summary>
+        public static event EventHandler<CrossAdEventArgs>? OnClosed;
+
+        // Applications of the list still waiting for their icon and banner, and how to find them once in.
+        private readonly List<string> order = new();
+        private readonly HashSet<string> pending = new(StringComparer.Ordinal);
+        private Func<string, GalleryEntry?>? lookup;
 
         public BannerGalleryOptions Options { get; private set; } = BannerGalleryOptions.CreateInstance<BannerGalleryOptions>();
 
@@ -91,13 +111,35 @@ namespace Tiko.CrossPromotion
         public SceneObject? AdAlert => SceneObject.FindChild("AdAlert");
         public IReadOnlyList<SceneObject> IconObjects => items.Where(i => i.Icon is not null).Select(i => i.Icon!).ToList();
 
-        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening? opening = null)
+        /// <summary>Opens the gallery on <paramref name="entries"/>, or reports that there is nothing to show and gives
+        /// null. With adding allowed, the applications of <paramref name="order"/> that are not in yet join as
+        /// <paramref name="lookup"/> finds them, in the order's places.</summary>
+        public static BannerGallery? TryOpen(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening opening,
+            IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
+        {
+            bool canAdd = opening.CanAdd && !opening.IsSingleBanner && lookup is not null && order is { Count: > 0 };
+            if (entries.Count == 0 && !canAdd)
+            {
+                OnZeroItems?.Invoke();
+                OnFailedToOpen?.Invoke();
+                return null;
+            }
+            return Open(entries, activeTag, proxy, opening with { CanAdd = canAdd }, order, lookup);
+        }
+
+        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening? opening = null,
+            IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
         {
             var template = Resources.Load<SceneObject>(TemplatePath);
             var root = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject("BannerGallery");
             root.Name = "BannerGallery";
             var gallery = root.GetComponent<BannerGallery>() ?? root.AddComponent<BannerGallery>();
             gallery.Opening = opening ?? new GalleryOpening(CPAnalytics.BannerScrollEvent);
+            gallery.lookup = lookup;
+            gallery.order.AddRange((order ?? entries.Select(e => e.Tag)).Distinct());
+            if (gallery.Opening.CanAdd)
+                foreach (var tag in gallery.order)
+                    if (entries.All(e => e.Tag != tag)) gallery.pending.Add(tag);
             gallery.Build(entries, activeTag, proxy);
             return gallery;
         }
@@ -107,26 +149,9 @@ namespace Tiko.CrossPromotion
             UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
             Options = BannerGalleryOptions.Load(GalleryOptionsPath);
             UseInfiniteScroll &= Options.UseInfiniteScroll;
-            entries = list;
+            entries = new List<GalleryEntry>();
             proxy = storeProxy;
             StartingTag = activeTag ?? "";
-            int start = Math.Max(0, list.FindIndex(e => e.Tag == activeTag));
-            Scroll = new GalleryScroll(list.Count, start)
-            {
-                InfiniteScroll = UseInfiniteScroll,
-                BackGlowOpacityPower = Options.BackGlowOpacityPower,
-                ScrollDragThreshold = Options.ScrollDragThreshold,
-            };
-            // The arrows bounce for attention; the automatic move touches one as the child would.
-            Scroll.ArrowsAttention += () =>
-            {
-                foreach (var arrow in new[] { LeftArrow, RightArrow })
-                    if (arrow?.GetComponent<ToolkitButton>() is { } b) b.TriggerReaction();
-            };
-            Scroll.AutoMove += direction =>
-            {
-                if ((direction < 0 ? LeftArrow : RightArrow)?.GetComponent<ToolkitButton>() is { } b) b.TriggerTouch();
-            };
             // Measured before the gallery takes its place in front of the camera, in their own unscaled units.
             Transform.Position = Vector3.Zero;
             Transform.LocalScale = Vector3.One;
@@ -136,25 +161,9 @@ namespace Tiko.CrossPromotion
             bannerRoot.SetParent(Transform, false);
             iconRoot = new SceneObject("Icons").Transform;
             iconRoot.SetParent(Transform, false);
-            for (int i = 0; i < list.Count; i++)
-            {
-                var item = new GalleryItemView(list[i].Banner.GetCopy(bannerRoot), list[i].Banner);
-                items.Add(item);
-                // One banner alone: no icon row.
-                if (IsSingleBanner || !Options.UseIcons) continue;
-                var icon = EngineObject.Instantiate(list[i].Icon.Content!, iconRoot);
-                icon.Name = list[i].Tag;
-                icon.SetActive(true);
-                // Drawn over the gallery's backdrop, not dimmed with the map.
-                foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
-                int index = i;
-                var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
-                // In the gallery a tap centres the icon; the map's promotion touch has no part here.
-                if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
-                var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
-                button.OnTouched += _ => Scroll.StepTo(index);
-                item.SetIcon(icon);
-            }
+            foreach (var entry in list) AddItem(entry, items.Count);
+            int start = list.FindIndex(e => e.Tag == activeTag);
+            MakeScroll(list.Count == 0 ? -1 : Math.Max(0, start));
             if (Options.StartLoadedItemsAtFullSize)
                 foreach (var item in items) item.Progress = 1f;
             Wire("Close", Close);
@@ -173,7 +182,76 @@ namespace Tiko.CrossPromotion
             // The promotion view is open: map widgets and promotion icons take no taps meanwhile.
             if (CrossApp.State is { } app) app.UIViewMode |= UIViewMode;
             Engine.Messaging.MessageBus.Publish(UIViewEvents.ShowUIView, UIViewMode, true);
+            OnOpened?.Invoke(this, new CrossAdEventArgs(entries.Count > 0 ? entries[0].Tag : null));
             Log.Info("gallery opened with {0} application(s), starting at {1}.", list.Count, CurrentTag);
+        }
+
+        private void AddItem(GalleryEntry entry, int at)
+        {
+            var item = new GalleryItemView(entry.Banner.GetCopy(bannerRoot!), entry.Banner);
+            items.Insert(at, item);
+            entries.Insert(at, entry);
+            // One banner alone: no icon row.
+            if (IsSingleBanner || !Options.UseIcons) return;
+            var icon = EngineObject.Instantiate(entry.Icon.Content!, iconRoot);
+            icon.Name = entry.Tag;
+            icon.SetActive(true);
+            // Drawn over the gallery's backdrop, not dimmed with the map.
+            foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
+            var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
+            // In the gallery a tap centres the icon; the map's promotion touch has no part here.
+            if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
+            var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
+            button.OnTouched += _ => Scroll.StepTo(items.IndexOf(item));
+            item.SetIcon(icon);
+        }
+
+        /// <summary>A scroll model over the present items, standing on <paramref name="index"/> (-1: none yet).</summary>
+        private void MakeScroll(int index)
+        {
+            Scroll = new GalleryScroll(items.Count, Math.Max(index, 0))
+            {
+                InfiniteScroll = UseInfiniteScroll,
+                BackGlowOpacityPower = Options.BackGlowOpacityPower,
+                ScrollDragThreshold = Options.ScrollDragThreshold,
+            };
+            // The arrows bounce for attention; the automatic move touches one as the child would.
+            Scroll.ArrowsAttention += () =>
+            {
+                foreach (var arrow in new[] { LeftArrow, RightArrow })
+                    if (arrow?.GetComponent<ToolkitButton>() is { } b) b.TriggerReaction();
+            };
+            Scroll.AutoMove += direction =>
+            {
+                if ((direction < 0 ? LeftArrow : RightArrow)?.GetComponent<ToolkitButton>() is { } b) b.TriggerTouch();
+            };
+        }
+
+        /// <summary>Applications whose icon and banner came in since the opening take their places in the list and grow
+        /// in; the one in the middle stays there. The first to come into an empty gallery is the one shown.</summary>
+        private void AttachArrivals()
+        {
+            if (!Opening.CanAdd || pending.Count == 0 || lookup is null) return;
+            bool added = false;
+            int current = Scroll.Index;
+            foreach (var tag in order)
+            {
+                if (!pending.Contains(tag) || lookup(tag) is not { } entry) continue;
+                pending.Remove(tag);
+                int rank = order.IndexOf(tag);
+                int at = entries.Count(e => order.IndexOf(e.Tag) < rank);
+                AddItem(entry, at);
+                if (current >= at) current++;
+                added = true;
+                Log.Info("gallery: {0} came in and joins at place {1}.", tag, at);
+            }
+            if (!added) return;
+            if (current < 0)
+            {
+                int start = entries.FindIndex(e => e.Tag == StartingTag);
+                current = start >= 0 ? start : UseInfiniteScroll ? 0 : entries.Count / 2;
+            }
+            MakeScroll(current);
         }
 
         private void Wire(string child, Action action)
@@ -185,7 +263,9 @@ namespace Tiko.CrossPromotion
 
         public void OpenStore()
         {
-            if (CurrentTag.Length > 0) proxy?.OpenApp(CurrentTag, AnalyticsEvent, IsSingleBanner ? null : StartingTag);
+            if (CurrentTag.Length == 0) return;
+            OnItemActivated?.Invoke(this, new CrossAdEventArgs(CurrentTag));
+            proxy?.OpenApp(CurrentTag, AnalyticsEvent, IsSingleBanner ? null : StartingTag);
         }
 
         public void Close()
@@ -201,11 +281,13 @@ namespace Tiko.CrossPromotion
             if (CrossApp.State is { } app) app.UIViewMode &= ~UIViewMode;
             UIViewEvents.Publish(UIViewEvents.AfterCloseUIView, UIViewMode);
             Closed?.Invoke();
+            OnClosed?.Invoke(this, new CrossAdEventArgs(null));
         }
 
         protected override void Update()
         {
             now += Time.DeltaTime;
+            AttachArrivals();
             Distribute(Time.DeltaTime);
             if (!IsSingleBanner) HandlePointer();
             Scroll.Update(Time.DeltaTime);
