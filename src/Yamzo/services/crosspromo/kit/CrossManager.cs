@@ -84,6 +84,7 @@ namespace Tiko.CrossPromotion
             StateDocument = State.CreateInstanceFromSavedData();
             StoreProxy.StoreOpened += OnStoreOpened;
             CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
+            CPRemoteSettings.Watch();
         }
 
         protected override void Start()
