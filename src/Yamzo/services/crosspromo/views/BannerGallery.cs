@@ -189,6 +189,7 @@ namespace Tiko.CrossPromotion
         private void AddItem(GalleryEntry entry, int at)
         {
             var item = new GalleryItemView(entry.Banner.GetCopy(bannerRoot!), entry.Banner);
+            if (!Options.UseBannerAnimation) RestOnIdle(item.Banner);
             items.Insert(at, item);
             entries.Insert(at, entry);
             // One banner alone: no icon row.
@@ -204,17 +205,37 @@ namespace Tiko.CrossPromotion
             var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
             button.OnTouched += _ => Scroll.StepTo(items.IndexOf(item));
             item.SetIcon(icon);
+            if (!Options.UseIconAnimation) RestOnIdle(icon);
+        }
+
+        // Without animation in the gallery a copy rests on its idle frame.
+        private static void RestOnIdle(SceneObject? copy)
+        {
+            if (copy?.GetComponent<PromoAnimationBehaviour>() is not { } animation) return;
+            animation.StopAnimationSequence();
+            animation.ResetToIdleAsync();
         }
 
         /// <summary>A scroll model over the present items, standing on <paramref name="index"/> (-1: none yet).</summary>
         private void MakeScroll(int index)
         {
+            var o = Options;
             Scroll = new GalleryScroll(items.Count, Math.Max(index, 0))
             {
                 InfiniteScroll = UseInfiniteScroll,
-                BackGlowOpacityPower = Options.BackGlowOpacityPower,
-                ScrollDragThreshold = Options.ScrollDragThreshold,
+                BackGlowOpacityPower = o.BackGlowOpacityPower,
+                ScrollDragThreshold = o.ScrollDragThreshold,
+                ScrollDuration = o.ScrollDuration,
+                SwipeSpeedSmoothing = o.SwipeSpeedSmoothing,
+                SwipeSpeedLimit = o.SwipeSpeedLimit,
+                SwipeSpeedThreshold = o.SwipeSpeedThreshold,
+                SwipeDeceleration = o.SwipeDeceleration,
+                SwipeShiftThreshold = o.SwipeShiftThreshold,
+                ArrowsTriggerPeriod = o.ArrowsTriggerPeriod,
+                AutoMovePeriod = o.AutoMovePeriod,
+                AutoMoveDirection = o.AutoMoveDirection,
             };
+            Scroll.RestartTimers();
             // The arrows bounce for attention; the automatic move touches one as the child would.
             Scroll.ArrowsAttention += () =>
             {
