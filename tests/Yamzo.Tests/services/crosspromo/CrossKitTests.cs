@@ -167,7 +167,7 @@ public sealed class GalleryScrollTests
     [InlineData(1000f, 900f, 500f)]
     [InlineData(1000f, 0f, 0f)]
     public void The_icon_row_is_snapped_to_an_even_number_of_whole_cells(float width, float raw, float snapped) =>
-        Assert.Equal(snapped, BannerGallery.SnapRowHeight(width, raw), 3);
+        Assert.Equal(snapped, GalleryLayout.SnapRowHeight(width, raw), 3);
 
     [Fact]
     public void A_fling_faster_than_the_limit_moves_as_if_at_the_limit_and_stops_at_the_end()

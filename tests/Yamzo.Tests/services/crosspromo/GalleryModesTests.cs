@@ -138,6 +138,45 @@ public sealed class GalleryModesTests : IDisposable
     }
 
     [Fact]
+    public void The_items_grow_into_the_row_as_the_gallery_opens_and_end_in_their_cells()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", manager.CurrentLanguage));
+        var gallery = manager.Gallery!;
+        // Nothing shows before the first layout of the items.
+        Assert.All(gallery.IconObjects, i => Assert.Equal(0f, i.Transform.LocalScale.X));
+        Assert.All(gallery.ItemProgress, p => Assert.Equal(0f, p));
+        float closeAtOpen = gallery.CloseButton!.Transform.LocalScale.X;
+
+        host.Step();
+        var early = gallery.ItemProgress.ToList();
+        Assert.All(early, p => Assert.InRange(p, 1e-6f, 0.999f));
+        float earlyWidth = IconWidth(gallery, "souppot");
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        host.StepSeconds(0.6f);
+
+        // Grown in: each icon fills its cell of the row but for its margins, the central one in the middle.
+        float h = gallery.Rects.IconRow.Height;
+        Assert.True(h > 0f);
+        Assert.True(earlyWidth < IconWidth(gallery, "souppot"));
+        foreach (var tag in new[] { "berrygarden", "pancaketrain", "souppot" })
+            Assert.Equal(0.8f * h, IconWidth(gallery, tag), 1);
+        Assert.Equal(Screen.Width / 2f, PixelX(gallery, CrossUtils.GetVisibleBounds(gallery.IconObjects.Single(i => i.Name == "souppot")).Center), 1);
+        // The close button grows in too.
+        Assert.True(gallery.CloseButton.Transform.LocalScale.X > closeAtOpen);
+        gallery.Close();
+        host.Step();
+    }
+
+    private static float PixelX(BannerGallery gallery, System.Numerics.Vector3 world) => gallery.Transform.InverseTransformPoint(world).X;
+
+    private static float IconWidth(BannerGallery gallery, string tag)
+    {
+        var b = CrossUtils.GetVisibleBounds(gallery.IconObjects.Single(i => i.Name == tag));
+        return PixelX(gallery, b.Max) - PixelX(gallery, b.Min);
+    }
+
+    [Fact]
     public void Choosing_one_application_rotates_through_the_list_and_starts_over_after_the_last()
     {
         var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
@@ -149,6 +188,79 @@ public sealed class GalleryModesTests : IDisposable
         Assert.Equal(entries[0].Tag, CrossManager.FindAnyAvailableItem(entries, null)!.Tag);
         Assert.Null(CrossManager.FindAnyAvailableItem(Array.Empty<GalleryEntry>(), shownApps));
         Assert.Empty(CrossManager.FilterOneItem(entries, "nosuchapp", null));
+    }
+
+    [Fact]
+    public void An_application_that_comes_in_after_the_opening_joins_in_its_place_and_grows_in_while_the_middle_one_stays()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var all = GalleryEntriesOf(manager);
+        var tags = all.Select(e => e.Tag).ToList();
+        string late = tags[1];
+        bool arrived = false;
+        GalleryEntry? Lookup(string tag) => arrived || tag != late ? all.Single(e => e.Tag == tag) : null;
+        var opening = new GalleryOpening(CPAnalytics.BannerScrollEvent, CanAdd: true);
+        var gallery = BannerGallery.TryOpen(all.Where(e => e.Tag != late).ToList(), tags[2], manager.StoreProxy, opening, tags, Lookup)!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        Assert.Equal(new[] { tags[0], tags[2] }, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(tags[2], gallery.CurrentTag);
+
+        arrived = true;
+        host.Step();
+        Assert.Equal(tags, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(tags[2], gallery.CurrentTag);
+        var progress = gallery.ItemProgress.ToList();
+        Assert.Equal(1f, progress[0]);
+        Assert.InRange(progress[1], 1e-6f, 0.999f);
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        Assert.Equal(3, gallery.IconObjects.Count);
+        gallery.Close();
+        host.Step();
+
+        // A single banner takes no later arrivals, and an empty list without adding does not open.
+        arrived = false;
+        var single = BannerGallery.TryOpen(all.Take(1).ToList(), tags[0], manager.StoreProxy, opening with { IsSingleBanner = true }, tags, Lookup)!;
+        arrived = true;
+        host.Step();
+        Assert.Single(single.Entries);
+        single.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void The_gallery_reports_its_opening_the_application_asked_for_and_its_close_in_order_and_an_opening_on_nothing_as_failed()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        void Opened(object? s, CrossAdEventArgs e) => heard.Add("opened " + (e.ActualAppTag ?? "none"));
+        void Activated(object? s, CrossAdEventArgs e) => heard.Add("activated " + (e.ActualAppTag ?? "none"));
+        void Closed(object? s, CrossAdEventArgs e) => heard.Add("closed " + (e.ActualAppTag ?? "none"));
+        void Zero() => heard.Add("zero items");
+        void Failed() => heard.Add("failed");
+        BannerGallery.OnOpened += Opened;
+        BannerGallery.OnItemActivated += Activated;
+        BannerGallery.OnClosed += Closed;
+        BannerGallery.OnZeroItems += Zero;
+        BannerGallery.OnFailedToOpen += Failed;
+        try
+        {
+            Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+            var first = manager.Gallery!.Entries[0].Tag;
+            host.Step();
+            manager.Gallery.OpenStore();
+            manager.Gallery.Close();
+            host.Step();
+            Assert.False(manager.ShowCrossPromoAd("nosuchapp"));
+            Assert.Equal(new[] { "opened " + first, "activated souppot", "closed none", "zero items", "failed" }, heard);
+        }
+        finally
+        {
+            BannerGallery.OnOpened -= Opened;
+            BannerGallery.OnItemActivated -= Activated;
+            BannerGallery.OnClosed -= Closed;
+            BannerGallery.OnZeroItems -= Zero;
+            BannerGallery.OnFailedToOpen -= Failed;
+        }
     }
 
     private static List<GalleryEntry> GalleryEntriesOf(CrossManager manager)

@@ -84,6 +84,7 @@ namespace Tiko.CrossPromotion
             StateDocument = State.CreateInstanceFromSavedData();
             StoreProxy.StoreOpened += OnStoreOpened;
             CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
+            CPRemoteSettings.Watch();
         }
 
         protected override void Start()
@@ -277,7 +278,11 @@ namespace Tiko.CrossPromotion
             var items = ReadyEntries(order, language);
             if (isSingleBanner) items = FilterOneItem(items, activeTag, null);
             var eventName = isSingleBanner ? CPAnalytics.BannerCustomEvent : CPAnalytics.BannerScrollEvent;
-            return Open(items, activeTag, new GalleryOpening(eventName, isSingleBanner));
+            // The list's programs whose icon or banner is still on its way join the gallery when they arrive.
+            var env = CrossEnvironment.Current;
+            var waiting = order.Where(t => t.Length > 0 && !env.IsInstalled(t) && env.IsAvailableInCountry(t)).ToList();
+            return Open(items, activeTag, new GalleryOpening(eventName, isSingleBanner, CanAdd: !isSingleBanner), waiting,
+                tag => ReadyEntries(new[] { tag }, language).FirstOrDefault());
         }
 
         /// <summary>Shows one promoted application as an advertisement: the one of <paramref name="activeTag"/>, or
@@ -294,10 +299,11 @@ namespace Tiko.CrossPromotion
 
         private readonly HashSet<string> shownAdTags = new(StringComparer.Ordinal);
 
-        private bool Open(List<GalleryEntry> items, string? activeTag, GalleryOpening opening)
+        private bool Open(List<GalleryEntry> items, string? activeTag, GalleryOpening opening,
+            IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
         {
-            if (items.Count == 0) return false;
-            Gallery = BannerGallery.Open(items, activeTag, StoreProxy, opening);
+            Gallery = BannerGallery.TryOpen(items, activeTag, StoreProxy, opening, order, lookup);
+            if (Gallery is null) return false;
             Gallery.Closed += () => BannerClosed?.Invoke();
             BannerOpened?.Invoke(activeTag ?? "");
             return true;

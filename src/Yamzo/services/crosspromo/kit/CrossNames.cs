@@ -155,8 +155,9 @@ namespace Tiko.CrossPromotion
     /// <summary>The tag of the application a gallery item stands for.</summary>
     public sealed class CrossAdEventArgs : EventArgs
     {
-        public CrossAdEventArgs(string actualAppTag) => ActualAppTag = actualAppTag;
+        public CrossAdEventArgs(string? actualAppTag) => ActualAppTag = actualAppTag;
 
-        public string ActualAppTag { get; }
+        /// <summary>The application concerned; null when none.</summary>
+        public string? ActualAppTag { get; }
     }
 }

@@ -6,6 +6,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Preferences.Local;
+using Tiko.ToolKit.Multithreading;
 using Tiko.ToolKit.Remote;
 
 namespace Tiko.CrossPromotion
@@ -32,8 +33,48 @@ namespace Tiko.CrossPromotion
         public static AnalyticsKey BannerAnimationKey => Key("bannerAnimation");
         public static AnalyticsKey FullBundleAnalyticsKey => Key("fullBundleAnalytics");
         public static AnalyticsKey IconAnalyticsKey => Key("iconAnalytics");
+        public static AnalyticsKey ShowBundleStorageKey => Key("showBundleStorage").MarkAsTest();
+        public static AnalyticsKey DeleteCachedBundlesKey => Key("deleteCachedBundles").MarkAsTest();
 
         private static AnalyticsKey Key(string action) => new VtkAnalyticsKey(Topic, action, true);
+
+        private static readonly Action<Source> OnClientInitialized = _ =>
+        {
+            // Clients may report from their own threads; the values are read on the main thread.
+            if (System.Threading.Thread.CurrentThread == MainThreadDispatcherExtension.MainThread) UpdateRemoteConfigData();
+            else MainThreadDispatcher.Dispatch(UpdateRemoteConfigData);
+        };
+
+        static CPRemoteSettings() => Watch();
+
+        /// <summary>Reads the promotion's values now when remote configuration is up, and again whenever one of its
+        /// clients finishes starting. Called again by a manager that starts after remote configuration was reset.</summary>
+        public static void Watch()
+        {
+            RemoteConfig.ClientInitialized -= OnClientInitialized;
+            RemoteConfig.ClientInitialized += OnClientInitialized;
+            if (RemoteConfig.IsInitialized) UpdateRemoteConfigData();
+        }
+
+        /// <summary>Reads every key once with its default and caching on (the document versions excepted), so that
+        /// each value stays the same for the rest of the run.</summary>
+        public static void UpdateRemoteConfigData()
+        {
+            GetUseSharedConfig();
+            GetChangeListAlgorithm();
+            GetShiftingValue();
+            GetBundleRequestDelay();
+            GetFullBundleAnalytics();
+            RemoteConfig.GetString(ShowBundleStorageKey, "");
+            RemoteConfig.GetBool(DeleteCachedBundlesKey, false);
+            GetLangLoadingDelaysValue();
+            RemoteConfig.GetString(IconAnalyticsKey, "");
+            RemoteConfig.GetString(IconAnimationKey, "");
+            GetPositionScroll();
+            GetBannerComeBackTime();
+            RemoteConfig.GetString(BannerAnimationKey, "");
+            GetEnableCustomBanner();
+        }
 
         public static bool GetUseSharedConfig() => RemoteConfig.GetBool(UseSharedConfigKey, false);
         public static int GetChangeListAlgorithm() => RemoteConfig.GetInteger(ChangeListAlgorithmKey, 0);

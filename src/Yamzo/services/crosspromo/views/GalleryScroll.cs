@@ -57,6 +57,9 @@ namespace Tiko.CrossPromotion
 
         private static float Next(float now, float period) => period < 0 ? float.PositiveInfinity : now + period;
 
+        /// <summary>Starts the attention and automatic-move periods afresh (after their lengths were set).</summary>
+        public void RestartTimers() => ArmTimers();
+
         private void ArmTimers()
         {
             arrowsTriggerTime = Next(now, ArrowsTriggerPeriod);

@@ -1,0 +1,71 @@
+// One of the gallery's screen parts from its template (background, close button, arrows,
+// glow ...): measured once in its own unscaled space, then fitted into a pixel rectangle every
+// frame, stretched to it, fitted inside it or cropped to cover it.
+using System;
+using System.Numerics;
+using Engine;
+
+namespace Tiko.CrossPromotion
+{
+    public enum GalleryScaleMode
+    {
+        Stretch,
+        Fit,
+        Crop,
+    }
+
+    public sealed class BannerGalleryElement
+    {
+        private readonly Vector3 centre, extents;
+        private readonly Vector2 relativePivot;
+
+        /// <summary>Takes <paramref name="obj"/> over: measured at unit scale with no rotation under an unmoved parent.</summary>
+        public BannerGalleryElement(SceneObject obj)
+        {
+            SceneObject = obj;
+            var t = obj.Transform;
+            t.LocalPosition = new Vector3(0f, 0f, t.LocalPosition.Z);
+            t.LocalScale = Vector3.One;
+            var box = CrossUtils.GetVisibleBounds(obj);
+            centre = box.Center - t.Position;
+            extents = box.Extents;
+            relativePivot = new Vector2(Pivot(extents.X, centre.X), Pivot(extents.Y, centre.Y));
+        }
+
+        // Where the object's own origin lies in its box, from the box's lower left corner.
+        private static float Pivot(float extent, float centre) => extent > 0f ? (extent - centre) / (2f * extent) : 0.5f;
+
+        public SceneObject SceneObject { get; }
+
+        /// <summary>The content's size in its own unscaled units.</summary>
+        public Vector2 Size => new(2f * extents.X, 2f * extents.Y);
+
+        public bool Enabled
+        {
+            get => SceneObject.IsAlive() && SceneObject.ActiveSelf;
+            set { if (SceneObject.IsAlive()) SceneObject.SetActive(value); }
+        }
+
+        /// <summary>The rectangle the content takes inside <paramref name="rect"/> shrunk by <paramref name="padding"/>.</summary>
+        public static Rect Place(Vector2 size, Rect rect, GalleryScaleMode mode, float padding = 0f)
+        {
+            var inner = new Rect(rect.X + padding, rect.Y + padding, MathF.Max(rect.Width - 2f * padding, 0f), MathF.Max(rect.Height - 2f * padding, 0f));
+            if (mode == GalleryScaleMode.Stretch) return inner;
+            float fw = inner.Width / size.X, fh = inner.Height / size.Y;
+            float f = mode == GalleryScaleMode.Fit ? MathF.Min(fw, fh) : MathF.Max(fw, fh);
+            float w = size.X * f, h = size.Y * f;
+            return new Rect(inner.X + (inner.Width - w) / 2f, inner.Y + (inner.Height - h) / 2f, w, h);
+        }
+
+        public void Display(Rect rect, GalleryScaleMode mode, float padding = 0f)
+        {
+            if (!SceneObject.IsAlive()) return;
+            var s = Size;
+            if (!(s.X > 0f) || !(s.Y > 0f)) return;
+            var r = Place(s, rect, mode, padding);
+            var t = SceneObject.Transform;
+            t.LocalPosition = new Vector3(r.X + relativePivot.X * r.Width, r.Y + relativePivot.Y * r.Height, t.LocalPosition.Z);
+            t.LocalScale = new Vector3(r.Width / s.X, r.Height / s.Y, 1f);
+        }
+    }
+}
