@@ -333,6 +333,21 @@ public sealed class MapAssistanceTests : IDisposable
         Assert.Equal(Path.GetFileName(picture), sprite.Name);
     }
 
+    [Theory]
+    [InlineData(RemoteKind.Carrot)]
+    [InlineData(RemoteKind.Cat)]
+    public void TheCharacterStandsOverTheMapButUnderItsPopUpsAndThePromotionsGallery(RemoteKind kind)
+    {
+        using var content = new Yamzo.Tests.ShippedContent();
+        ShippedCharacter(kind, out var made);
+        int Lowest(string template) => Resources.Load<SceneObject>(template)!.GetComponentsInChildren<SpriteRenderer>(true).Min(r => r.SortingOrder);
+        int Highest(string template) => Resources.Load<SceneObject>(template)!.GetComponentsInChildren<SpriteRenderer>(true).Max(r => r.SortingOrder);
+        var orders = made.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.SortingOrder).ToList();
+        Assert.All(orders, o => Assert.True(o > Highest("Prefabs/MAP/UI_BAR"), $"order {o} is under the map's bar"));
+        Assert.All(orders, o => Assert.True(o < Lowest("Prefabs/MAP/Bobun Popup"), $"order {o} is over the cartoons' pop-up"));
+        Assert.All(orders, o => Assert.True(o < Lowest("Prefabs/CrossPromo/BannerGallery"), $"order {o} is over the promotions' gallery"));
+    }
+
     [Fact]
     public void ADisabledAssistantMakesNothingSaysNothingAndCountsNothing()
     {
