@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using System.Threading.Tasks;
 using Engine;
+using Engine.External;
 using Engine.Testing;
 using LegacyScripts.Map.Services;
 using Pivra.Animation;
@@ -20,7 +21,11 @@ public sealed class SecondMapTests : IDisposable
 {
     private readonly EngineTestHost host = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        DesktopSettings.Override(Tiko.CrossPromotion.Cartoons.CartoonBundleProvider.Sha256Setting, (string?)null);
+        host.Dispose();
+    }
 
     public static TheoryData<string[][], (float X, float Y)[], (float X, bool Mirrored)[]> Layouts => new()
     {
@@ -93,9 +98,24 @@ public sealed class SecondMapTests : IDisposable
         public void UnloadBundle(AssetBundle assetBundle) { }
     }
 
-    private sealed class Cartoon : ICartoonProvider
+    // The scenario cartoon as the catalogue meets it: the bundle provider, with the published bundle put on the device on demand.
+    private sealed class Cartoon
     {
-        public bool HasCartoon { get; set; }
+        private static readonly byte[] Bundle = { 80, 75, 5, 6, 7, 7 };
+        public readonly Tiko.CrossPromotion.Cartoons.CartoonBundleProvider Provider;
+
+        public Cartoon(IAssetProvider assets)
+        {
+            Provider = new(assets);
+            DesktopSettings.Override(Tiko.CrossPromotion.Cartoons.CartoonBundleProvider.Sha256Setting,
+                Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Bundle)));
+        }
+
+        public void Arrive()
+        {
+            System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Provider.assetPath)!);
+            System.IO.File.WriteAllBytes(Provider.assetPath, Bundle);
+        }
     }
 
     private static MapConfigSettings Document(params string[][] categories) => new()
@@ -108,8 +128,8 @@ public sealed class SecondMapTests : IDisposable
         var assets = new Assets();
         foreach (var n in withIcons) assets.Icons.Add(n, new SceneObject(n + "Icon"));
         var reader = new Reader { MapConfigSettings = Document(categories) };
-        var cartoon = new Cartoon();
-        var games = new GameRangeCollectionsService(reader, assets, cartoon);
+        var cartoon = new Cartoon(assets);
+        var games = new GameRangeCollectionsService(reader, assets, cartoon.Provider);
         games.Build();
         return (games, reader, cartoon);
     }
@@ -129,7 +149,7 @@ public sealed class SecondMapTests : IDisposable
         Assert.Equal("B", games.GetNextGameData().Name);
         // The document itself is never changed: a rebuild starts from it again, and the cartoon joins once there is one.
         Assert.Equal(2, reader.MapConfigSettings.Categories![0].Units!.Length);
-        cartoon.HasCartoon = true;
+        cartoon.Arrive();
         games.Build();
         Assert.Equal(new[] { "A", "B", "CARTOON", "C" }, games.Units.Select(u => u.Name));
         games.CurrentSceneId = 9;

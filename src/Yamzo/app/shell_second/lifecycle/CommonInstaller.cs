@@ -76,6 +76,8 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<LegacyScripts.UI.Fanfares.IFanfaresFaderFactory>().To<LegacyScripts.UI.Fanfares.FanfaresFaderFactory>().AsSingle();
             Container.Bind<LegacyScripts.UI.Fanfares.IFanfareFactory>().To<LegacyScripts.UI.Fanfares.FanfareFactory>().AsSingle();
             Container.Bind<IGameCollectionSettingsReader>().To<GameCollectionSettingsReader>().AsSingle();
+            // The catalogue shows "CARTOON" while the downloaded scenario cartoon is on the device.
+            Container.Bind<Tiko.CrossPromotion.Cartoons.ICartoonProvider>().To<Tiko.CrossPromotion.Cartoons.CartoonBundleProvider>().AsSingle();
             Container.Bind<IGameRangeCollections>().To<GameRangeCollectionsService>().AsSingle();
             BindMapAndMenus();
             Container.Bind<IApplicationLifecycle>().FromComponentInNewPrefabResource(ApplicationManager).AsSingle().NonLazy();

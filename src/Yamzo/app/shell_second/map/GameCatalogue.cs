@@ -55,17 +55,6 @@ namespace LegacyScripts.Map.Services
         int GetCurrentUnitId(MapConfigSettings.Unit unit);
     }
 
-    /// <summary>Tells whether a cartoon is there to show on the map.</summary>
-    public interface ICartoonProvider
-    {
-        bool HasCartoon { get; }
-    }
-
-    public sealed class NoCartoonProvider : ICartoonProvider
-    {
-        public bool HasCartoon => false;
-    }
-
     public interface IGameCollectionSettingsReader
     {
         MapConfigSettings MapConfigSettings { get; }
@@ -123,7 +112,7 @@ namespace LegacyScripts.Map.Services
 
         private readonly IGameCollectionSettingsReader reader;
         private readonly IAssetProvider assetProvider;
-        private readonly ICartoonProvider cartoonProvider;
+        private readonly Tiko.CrossPromotion.Cartoons.ICartoonProvider cartoonProvider;
         private readonly ISceneInfo? sceneInfo;
         private readonly List<LinkedUnit> linkedUnitList = new();
         private readonly Action<Scene> onUnloaded;
@@ -135,12 +124,13 @@ namespace LegacyScripts.Map.Services
         private bool subscribed;
 
         public GameRangeCollectionsService(IGameCollectionSettingsReader reader, IAssetProvider assetProvider,
-            [Engine.Injection.Inject(Optional = true)] ICartoonProvider? cartoonProvider = null,
+            [Engine.Injection.Inject(Optional = true)] Tiko.CrossPromotion.Cartoons.ICartoonProvider? cartoonProvider = null,
             [Engine.Injection.Inject(Optional = true)] ISceneInfo? sceneInfo = null)
         {
             this.reader = reader;
             this.assetProvider = assetProvider;
-            this.cartoonProvider = cartoonProvider ?? new NoCartoonProvider();
+            // The scenario cartoon's provider from the container; with none bound there is no cartoon to show.
+            this.cartoonProvider = cartoonProvider ?? new Tiko.CrossPromotion.Cartoons.NullCartoonProvider();
             this.sceneInfo = sceneInfo;
             onUnloaded = _ => Build();
         }
@@ -216,7 +206,7 @@ namespace LegacyScripts.Map.Services
         {
             if (unit?.Name is not { Length: > 0 } name) return false;
             if (icons is null || !icons.IconsByGameName.ContainsKey(name)) return false;
-            if (name == CartoonName) return cartoonProvider.HasCartoon;
+            if (name == CartoonName) return cartoonProvider.HasCartoon();
             return sceneInfo is null || sceneInfo.GetTypeByName(name) == SceneType.Game && IsRoom(name);
         }
 
