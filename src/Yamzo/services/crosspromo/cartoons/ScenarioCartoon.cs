@@ -226,6 +226,7 @@ public sealed class Cartoon
         if (!provider.TryLoadCartoon(out var template) || template is null) return false;
         built = EngineObject.Instantiate(template);
         scenario = built.Transform.Find(Video)?.SceneObject.GetComponent<ScenarioPlayer>();
+        if (built.GetComponent<CartoonView>() is { SoundTrack: { } track }) SoundTrack = track;
         built.SetActive(true);
         Resume();
         MessageBus.Publish(MusicOff);
@@ -290,6 +291,12 @@ public sealed class Cartoon
         }
         MessageBus.RemoveListener(CartoonEnd, End);
     }
+}
+
+/// <summary>On the root of the cartoon's template: its sound track, which the pause holds with the game's sounds.</summary>
+public sealed class CartoonView : Behaviour
+{
+    public AudioSource? SoundTrack;
 }
 
 /// <summary>Tells the cartoon once that the child leaves its scene by the navigation.</summary>
