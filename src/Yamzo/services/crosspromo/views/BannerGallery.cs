@@ -234,6 +234,7 @@ namespace Tiko.CrossPromotion
                 ArrowsTriggerPeriod = o.ArrowsTriggerPeriod,
                 AutoMovePeriod = o.AutoMovePeriod,
                 AutoMoveDirection = o.AutoMoveDirection,
+                RelaxationCurve = o.IconRelaxationCurve.Evaluate,
             };
             Scroll.RestartTimers();
             // The arrows bounce for attention; the automatic move touches one as the child would.
