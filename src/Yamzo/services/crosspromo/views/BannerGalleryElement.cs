@@ -18,6 +18,8 @@ namespace Tiko.CrossPromotion
     {
         private readonly Vector3 centre, extents;
         private readonly Vector2 relativePivot;
+        private readonly BoxCollider2D? collider;
+        private readonly float colliderRadius;
 
         /// <summary>Takes <paramref name="obj"/> over: measured at unit scale with no rotation under an unmoved parent.</summary>
         public BannerGalleryElement(SceneObject obj)
@@ -30,6 +32,8 @@ namespace Tiko.CrossPromotion
             centre = box.Center - t.Position;
             extents = box.Extents;
             relativePivot = new Vector2(Pivot(extents.X, centre.X), Pivot(extents.Y, centre.Y));
+            collider = obj.GetComponentInChildren<BoxCollider2D>(true);
+            colliderRadius = collider?.EdgeRadius ?? 0f;
         }
 
         // Where the object's own origin lies in its box, from the box's lower left corner.
@@ -66,6 +70,19 @@ namespace Tiko.CrossPromotion
             var t = SceneObject.Transform;
             t.LocalPosition = new Vector3(r.X + relativePivot.X * r.Width, r.Y + relativePivot.Y * r.Height, t.LocalPosition.Z);
             t.LocalScale = new Vector3(r.Width / s.X, r.Height / s.Y, 1f);
+            FitCollider(rect, t.LocalPosition, t.LocalScale);
+        }
+
+        // The touch area is the whole rectangle given, not only the drawn content: a small child's tap beside a
+        // thin arrow still counts.
+        private void FitCollider(Rect rect, Vector3 position, Vector3 scale)
+        {
+            if (!collider.IsAlive() || !(scale.X > float.Epsilon) || !(scale.Y > float.Epsilon)) return;
+            collider!.Offset = new Vector2((rect.X + rect.Width / 2f - position.X) / scale.X, (rect.Y + rect.Height / 2f - position.Y) / scale.Y);
+            float w = rect.Width / scale.X, h = rect.Height / scale.Y;
+            float q = MathF.Min(colliderRadius, MathF.Min(w, h));
+            collider.Size = new Vector2(MathF.Max(w - q, 0f), MathF.Max(h - q, 0f));
+            collider.EdgeRadius = q;
         }
     }
 }
