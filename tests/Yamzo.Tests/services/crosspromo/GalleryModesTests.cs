@@ -41,6 +41,7 @@ public sealed class GalleryModesTests : IDisposable
 
     public void Dispose()
     {
+        BannerGallery.Settings = new BannerGallerySettings();
         server.Dispose();
         host.Dispose();
         shipped.Dispose();
@@ -268,6 +269,92 @@ public sealed class GalleryModesTests : IDisposable
         var icons = manager.ItemLoader.EnumerateIcons(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         var banners = manager.ItemLoader.EnumerateBanners(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         return icons.Select(i => new GalleryEntry(i.appTag, banners.Single(b => b.appTag == i.appTag), i)).ToList();
+    }
+
+    public static TheoryData<string, BannerGallerySettings> ForcedSettings => new()
+    {
+        { "limit", new BannerGallerySettings { ItemsLimit = 2 } },
+        { "no limit", new BannerGallerySettings { ItemsLimit = -1 } },
+        { "nothing", new BannerGallerySettings { ItemsLimit = 0 } },
+        { "single", new BannerGallerySettings { ForceSingleBanner = true } },
+        { "ad", new BannerGallerySettings { ForceShowAdMode = true } },
+        { "close analytics", new BannerGallerySettings { ForceSendCloseAnalytics = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForcedSettings))]
+    public void The_gallery_settings_limit_the_list_and_force_their_modes_into_every_opening(string name, BannerGallerySettings settings)
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var tags = GalleryEntriesOf(manager).Select(e => e.Tag).ToList();
+        Assert.Equal(3, tags.Count);
+        BannerGallery.Settings = settings;
+        bool opened = manager.ShowCrossPromoGallery(tags[1], VorlinAppUILang.en);
+        Assert.True(opened == (settings.ItemsLimit != 0), name);
+        if (!opened) return;
+        var gallery = manager.Gallery!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        var expected = settings.ForceSingleBanner ? new[] { tags[1] } : settings.ItemsLimit >= 0 ? tags.Take(settings.ItemsLimit).ToArray() : tags.ToArray();
+        Assert.Equal(expected, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(settings.ForceSingleBanner, gallery.IsSingleBanner);
+        Assert.Equal(!settings.ForceSingleBanner, gallery.LeftArrow!.ActiveSelf);
+        Assert.Equal(settings.ForceShowAdMode, gallery.IsAd && gallery.AdAlert!.ActiveSelf);
+        gallery.Close();
+        host.Step();
+        var closes = Sent(settings.ForceSingleBanner ? CPAnalytics.BannerCustomEvent : CPAnalytics.BannerScrollEvent).Count(e => e.Action == "close");
+        Assert.Equal(settings.ForceSendCloseAnalytics ? 1 : 0, closes);
+    }
+
+    [Fact]
+    public void With_a_random_loading_time_the_applications_join_one_by_one_within_that_time()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        BannerGallery.Settings = new BannerGallerySettings { RandomLoadingDuration = 2f };
+        Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        float opened = Time.Now;
+        // Drawn from [0, 2) seconds: nothing is in at the opening (a zero draw is one in 2^48).
+        Assert.Empty(gallery.Entries);
+        var counts = new List<int>();
+        host.StepUntil(() =>
+        {
+            counts.Add(gallery.Entries.Count);
+            return gallery.Entries.Count == 3;
+        });
+        Assert.InRange(Time.Now - opened, 0f, 2.1f);
+        Assert.Equal(counts.OrderBy(c => c), counts);
+        gallery.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void Without_its_template_the_gallery_reports_that_it_could_not_initialize_and_does_not_open()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        void FailedToInitialize() => heard.Add("failed to initialize");
+        void Failed() => heard.Add("failed");
+        void Zero() => heard.Add("zero items");
+        Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode, bool>(UIViewEvents.ShowUIView, (_, shown) => heard.Add("shown " + shown));
+        BannerGallery.OnFailedToInitialize += FailedToInitialize;
+        BannerGallery.OnFailedToOpen += Failed;
+        BannerGallery.OnZeroItems += Zero;
+        var empty = Path.Combine(host.DataDir, "no-content");
+        Directory.CreateDirectory(Path.Combine(empty, "Resources"));
+        try
+        {
+            Resources.SetContentRoot(empty);
+            Assert.Null(BannerGallery.TryOpen(GalleryEntriesOf(manager), null, manager.StoreProxy, new GalleryOpening(CPAnalytics.BannerScrollEvent)));
+            Assert.Equal(new[] { "shown False", "failed to initialize", "failed" }, heard);
+            Assert.Null(SceneObject.Find("BannerGallery"));
+        }
+        finally
+        {
+            Resources.SetContentRoot(shipped.Root);
+            BannerGallery.OnFailedToInitialize -= FailedToInitialize;
+            BannerGallery.OnFailedToOpen -= Failed;
+            BannerGallery.OnZeroItems -= Zero;
+        }
     }
 
     [Fact]

@@ -25,6 +25,18 @@ namespace Tiko.CrossPromotion
     /// applications whose icon or banner is not downloaded yet join when they arrive.</summary>
     public sealed record GalleryOpening(string AnalyticsEvent, bool IsSingleBanner = false, bool ShowAdAlert = false, bool SendCloseAnalytics = false, bool CanAdd = false);
 
+    /// <summary>Test aids of the gallery: at most <see cref="ItemsLimit"/> applications of the list (negative: all);
+    /// each application's icon and banner join only after a random delay below <see cref="RandomLoadingDuration"/>
+    /// seconds (0: at once); the three flags are ORed into every opening.</summary>
+    public sealed class BannerGallerySettings
+    {
+        public int ItemsLimit { get; init; } = -1;
+        public float RandomLoadingDuration { get; init; }
+        public bool ForceSingleBanner { get; init; }
+        public bool ForceShowAdMode { get; init; }
+        public bool ForceSendCloseAnalytics { get; init; }
+    }
+
     public sealed class BannerGallery : Behaviour
     {
         public const string TemplatePath = "Prefabs/CrossPromo/BannerGallery";
@@ -76,6 +88,13 @@ namespace Tiko.CrossPromotion
         private readonly List<string> order = new();
         private readonly HashSet<string> pending = new(StringComparer.Ordinal);
         private Func<string, GalleryEntry?>? lookup;
+        private Dictionary<string, float> loadTimes = new(StringComparer.Ordinal);
+
+        /// <summary>Settings of every opening; nothing in the program changes them, so the defaults hold.</summary>
+        public static BannerGallerySettings Settings { get; set; } = new();
+
+        /// <summary>Raised when the gallery's template is missing, then <see cref="OnFailedToOpen"/>.</summary>
+        public static event Action? OnFailedToInitialize;
 
         public BannerGalleryOptions Options { get; private set; } = BannerGalleryOptions.CreateInstance<BannerGalleryOptions>();
 
@@ -117,36 +136,70 @@ namespace Tiko.CrossPromotion
         public static BannerGallery? TryOpen(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening opening,
             IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
         {
-            bool canAdd = opening.CanAdd && !opening.IsSingleBanner && lookup is not null && order is { Count: > 0 };
+            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
+            var template = Resources.Load<SceneObject>(TemplatePath);
+            if (!template.IsAlive())
+            {
+                Log.Error("The gallery's template \"{0}\" is missing: the gallery will not open.", TemplatePath);
+                Engine.Messaging.MessageBus.Publish(UIViewEvents.ShowUIView, UIViewMode, false);
+                OnFailedToInitialize?.Invoke();
+                OnFailedToOpen?.Invoke();
+                return null;
+            }
+            var settings = Settings;
+            opening = opening with
+            {
+                IsSingleBanner = opening.IsSingleBanner || settings.ForceSingleBanner,
+                ShowAdAlert = opening.ShowAdAlert || settings.ForceShowAdMode,
+                SendCloseAnalytics = opening.SendCloseAnalytics || settings.ForceSendCloseAnalytics,
+            };
+            if (opening.IsSingleBanner) entries = CrossManager.FilterOneItem(entries, activeTag, null);
+            IReadOnlyList<string> list = (order ?? entries.Select(e => e.Tag).ToList()).Distinct().ToList();
+            if (settings.ItemsLimit >= 0)
+            {
+                list = list.Take(settings.ItemsLimit).ToList();
+                entries = entries.Where(e => list.Contains(e.Tag)).ToList();
+            }
+            var loadTimes = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (settings.RandomLoadingDuration > 0f) entries = entries.Where(e => LoadDelayPassed(loadTimes, e.Tag)).ToList();
+            bool canAdd = opening.CanAdd && !opening.IsSingleBanner && lookup is not null && list.Count > 0;
             if (entries.Count == 0 && !canAdd)
             {
                 OnZeroItems?.Invoke();
                 OnFailedToOpen?.Invoke();
                 return null;
             }
-            return Open(entries, activeTag, proxy, opening with { CanAdd = canAdd }, order, lookup);
-        }
-
-        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening? opening = null,
-            IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
-        {
-            var template = Resources.Load<SceneObject>(TemplatePath);
-            var root = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject("BannerGallery");
+            var root = EngineObject.Instantiate(template!);
             root.Name = "BannerGallery";
             var gallery = root.GetComponent<BannerGallery>() ?? root.AddComponent<BannerGallery>();
-            gallery.Opening = opening ?? new GalleryOpening(CPAnalytics.BannerScrollEvent);
+            gallery.Opening = opening with { CanAdd = canAdd };
             gallery.lookup = lookup;
-            gallery.order.AddRange((order ?? entries.Select(e => e.Tag)).Distinct());
-            if (gallery.Opening.CanAdd)
-                foreach (var tag in gallery.order)
+            gallery.loadTimes = loadTimes;
+            gallery.order.AddRange(list);
+            if (canAdd)
+                foreach (var tag in list)
                     if (entries.All(e => e.Tag != tag)) gallery.pending.Add(tag);
             gallery.Build(entries, activeTag, proxy);
             return gallery;
         }
 
+        // A test aid: with a random loading time each application's icon and banner come in only after a random
+        // delay, as from a slow network. The delay of an application is drawn the first time it is asked about.
+        private static bool LoadDelayPassed(Dictionary<string, float> loadTimes, string tag)
+        {
+            float duration = Settings.RandomLoadingDuration;
+            if (duration <= 0f) return true;
+            if (!loadTimes.TryGetValue(tag, out var due))
+            {
+                // Icon and banner each arrive after their own delay; the application is in when the later has passed.
+                due = Time.Now + MathF.Max(System.Random.Shared.NextSingle(), System.Random.Shared.NextSingle()) * duration;
+                loadTimes[tag] = due;
+            }
+            return Time.Now >= due;
+        }
+
         private void Build(List<GalleryEntry> list, string? activeTag, AppStoreProxy storeProxy)
         {
-            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
             Options = BannerGalleryOptions.Load(GalleryOptionsPath);
             UseInfiniteScroll &= Options.UseInfiniteScroll;
             entries = new List<GalleryEntry>();
@@ -258,7 +311,7 @@ namespace Tiko.CrossPromotion
             int current = Scroll.Index;
             foreach (var tag in order)
             {
-                if (!pending.Contains(tag) || lookup(tag) is not { } entry) continue;
+                if (!pending.Contains(tag) || !LoadDelayPassed(loadTimes, tag) || lookup(tag) is not { } entry) continue;
                 pending.Remove(tag);
                 int rank = order.IndexOf(tag);
                 int at = entries.Count(e => order.IndexOf(e.Tag) < rank);
