@@ -55,4 +55,54 @@ public sealed class GalleryElementTests : IDisposable
         if (radius > w || radius > h) Assert.Equal(0f, MathF.Min(collider.Size.X, collider.Size.Y));
         Assert.True((collider.Size.X + 2f * q) * scale.X >= width - 0.01f && (collider.Size.Y + 2f * q) * scale.Y >= height - 0.01f);
     }
+
+    // Two renderers: one whose material carries "_Alpha", one that only has the sprite's "_Color".
+    private static (BannerGalleryElement Element, SpriteRenderer Alpha, SpriteRenderer Tinted, Material Shared) Faded()
+    {
+        var obj = new SceneObject("Back_Glow");
+        var alpha = obj.AddComponent<SpriteRenderer>();
+        alpha.Sprite = Resources.Load<Sprite>("Prefabs/CrossPromo/BackGlow");
+        var withAlpha = new Material(Shader.Find(Shader.SpriteDefaultName));
+        withAlpha.SetFloat("_Alpha", 0.6f);
+        alpha.SharedMaterial = withAlpha;
+        var child = new SceneObject("Ring");
+        child.Transform.SetParent(obj.Transform, false);
+        var tinted = child.AddComponent<SpriteRenderer>();
+        tinted.Sprite = alpha.Sprite;
+        var shared = new Material(Shader.Find(Shader.SpriteDefaultName)) { Color = new Color(1f, 0.5f, 0.25f, 0.2f) };
+        tinted.SharedMaterial = shared;
+        return (new BannerGalleryElement(obj), alpha, tinted, shared);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Fading_an_element_changes_only_the_alpha_of_each_renderer_and_never_the_shared_material(float opacity)
+    {
+        var (element, alpha, tinted, shared) = Faded();
+        // Read from the materials before any write: the mean of 0.6 and 0.2.
+        Assert.Equal(0.4f, element.Opacity, 4);
+        element.Opacity = opacity;
+        Assert.Equal(opacity, element.Opacity, 4);
+        var block = new MaterialPropertyBlock();
+        alpha.GetPropertyBlock(block);
+        Assert.Equal(opacity, block.GetFloat("_Alpha"), 4);
+        tinted.GetPropertyBlock(block);
+        var c = block.GetColor("_Color");
+        Assert.Equal((1f, 0.5f, 0.25f, opacity), (c.R, c.G, c.B, c.A));
+        Assert.Equal(0.2f, shared.Color.A, 4);
+        Assert.Equal(0.6f, alpha.SharedMaterial!.GetFloat("_Alpha"), 4);
+    }
+
+    [Fact]
+    public void A_removed_renderer_counts_as_transparent_and_is_left_out_of_a_write()
+    {
+        var (element, _, tinted, _) = Faded();
+        element.Opacity = 1f;
+        EngineObject.DestroyImmediate(tinted.SceneObject);
+        Assert.Equal(0.5f, element.Opacity, 4);
+        element.Opacity = 0.25f;
+        Assert.Equal(0.125f, element.Opacity, 4);
+    }
 }

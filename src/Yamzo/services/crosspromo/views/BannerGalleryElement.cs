@@ -4,6 +4,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Common.Scripts.Modules.UiTools;
 
 namespace Tiko.CrossPromotion
 {
@@ -20,6 +21,7 @@ namespace Tiko.CrossPromotion
         private readonly Vector2 relativePivot;
         private readonly BoxCollider2D? collider;
         private readonly float colliderRadius;
+        private readonly BannerGalleryOpacityManager opacity;
 
         /// <summary>Takes <paramref name="obj"/> over: measured at unit scale with no rotation under an unmoved parent.</summary>
         public BannerGalleryElement(SceneObject obj)
@@ -34,6 +36,39 @@ namespace Tiko.CrossPromotion
             relativePivot = new Vector2(Pivot(extents.X, centre.X), Pivot(extents.Y, centre.Y));
             collider = obj.GetComponentInChildren<BoxCollider2D>(true);
             colliderRadius = collider?.EdgeRadius ?? 0f;
+            opacity = new BannerGalleryOpacityManager(obj.GetComponentsInChildren<Renderer>(true));
+        }
+
+        /// <summary>A copy of <paramref name="other"/>'s object under <paramref name="parent"/>, measured as the original.</summary>
+        public BannerGalleryElement(BannerGalleryElement other, Transform parent)
+        {
+            SceneObject = EngineObject.Instantiate(other.SceneObject, parent);
+            SceneObject.Name = other.SceneObject.Name;
+            (centre, extents, relativePivot) = (other.centre, other.extents, other.relativePivot);
+            collider = SceneObject.GetComponentInChildren<BoxCollider2D>(true);
+            colliderRadius = other.colliderRadius;
+            opacity = new BannerGalleryOpacityManager(SceneObject.GetComponentsInChildren<Renderer>(true));
+        }
+
+        /// <summary>An invisible touch area of unit size with a "Widget" child that takes taps, at depth <paramref name="z"/>.</summary>
+        public BannerGalleryElement(string name, Transform parent, float z)
+        {
+            SceneObject = new SceneObject(name);
+            SceneObject.Transform.SetParent(parent, false);
+            SceneObject.Transform.LocalPosition = new Vector3(0f, 0f, z);
+            var widget = new SceneObject("Widget");
+            widget.Transform.SetParent(SceneObject.Transform, false);
+            widget.AddComponent<ToolkitButton>();
+            collider = widget.AddComponent<BoxCollider2D>();
+            (centre, extents, relativePivot) = (new Vector3(0f, 0f, z), new Vector3(0.5f), Vector2.Zero);
+            opacity = new BannerGalleryOpacityManager(null);
+        }
+
+        /// <summary>The mean opacity of the element's renderers; setting it fades every one of them.</summary>
+        public float Opacity
+        {
+            get => opacity.GetOpacity();
+            set => opacity.SetOpacity(value);
         }
 
         // Where the object's own origin lies in its box, from the box's lower left corner.
