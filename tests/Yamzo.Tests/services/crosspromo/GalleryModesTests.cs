@@ -357,6 +357,71 @@ public sealed class GalleryModesTests : IDisposable
         }
     }
 
+    private static Rect PixelBox(BannerGallery gallery, SceneObject obj)
+    {
+        var b = CrossUtils.GetVisibleBounds(obj);
+        var min = gallery.Transform.InverseTransformPoint(b.Min);
+        var max = gallery.Transform.InverseTransformPoint(b.Max);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    [Fact]
+    public void Each_icon_stands_on_a_plate_that_takes_its_taps_and_the_row_behind_them_catches_the_rest()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f) && gallery.Scroll.Routine == ScrollRoutine.None && gallery.Scroll.Offset == 0f);
+        host.Step();
+        Assert.Equal("Plate", gallery.Options.IconBackdropName);
+        var plates = gallery.IconBackdrops;
+        Assert.Equal(3, plates.Count);
+        float h = gallery.Rects.IconRow.Height;
+        foreach (var (plate, icon) in plates.Zip(gallery.IconObjects))
+        {
+            // The plate fills the icon's cell but for the margins, and the icon keeps no touch area of its own.
+            var box = PixelBox(gallery, plate);
+            Assert.Equal(0.8f * h, box.Width, 1);
+            Assert.Equal(PixelBox(gallery, icon).Center.X, box.Center.X, 1);
+            Assert.Empty(icon.GetComponentsInChildren<Collider2D>(true));
+        }
+        // The glow stands fully behind the icon in the middle.
+        Assert.Equal(1f, gallery.GlowOpacity, 3);
+        var row = gallery.BackScroll!;
+        Assert.True(row.ActiveInHierarchy);
+        var area = row.GetComponentInChildren<BoxCollider2D>()!;
+        var t = row.Transform;
+        Assert.Equal(gallery.Rects.IconRow.Width, (area.Size.X + 2f * area.EdgeRadius) * t.LocalScale.X, 1);
+
+        int target = gallery.Entries.ToList().FindIndex(e => e.Tag != "souppot");
+        plates[target].GetComponentInChildren<ToolkitButton>()!.TriggerTouch();
+        host.StepUntil(() => gallery.CurrentTag == gallery.Entries[target].Tag && gallery.Scroll.Routine == ScrollRoutine.None);
+        gallery.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void The_copies_animations_switch_to_culling_once_their_intro_has_had_its_time()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        host.Step();
+        var copies = gallery.IconObjects.Concat(gallery.Transform.Children.First(c => c.SceneObject.Name == "Banners").Children.Select(c => c.SceneObject)).ToList();
+        var players = copies.Select(c => c.GetComponentInChildren<PromoAnimationBehaviour>(true)).ToList();
+        Assert.All(players, Assert.NotNull);
+        var clips = copies.SelectMany(c => c.GetComponentsInChildren<ClipAnimation>(true)).ToList();
+        Assert.NotEmpty(clips);
+        // The banners' intros run in full.
+        float intro = players.Max(p => p!.GetIntroClipLength());
+        Assert.True(intro > 0f);
+        Assert.Contains(clips, c => c.CullingType == AnimationCullingType.AlwaysAnimate);
+        host.StepSeconds(intro + 0.2f);
+        Assert.All(clips, c => Assert.Equal(AnimationCullingType.BasedOnRenderers, c.CullingType));
+        gallery.Close();
+        host.Step();
+    }
+
     [Fact]
     public void The_gallery_announces_its_view_as_it_opens_and_closes()
     {

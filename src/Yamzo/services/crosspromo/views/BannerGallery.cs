@@ -61,6 +61,12 @@ namespace Tiko.CrossPromotion
 
         private readonly List<GalleryItemView> items = new();
         private readonly Dictionary<string, BannerGalleryElement> elements = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, BannerGalleryElement> backdrops = new(StringComparer.Ordinal);
+        private BannerGalleryElement? iconBackdrop;
+        public const string BackdropsName = "Backdrops";
+        public const string BackScrollName = "Back_Scroll";
+        // Depths in front of the dimmed backdrop: icons (-2) before their backdrops before the row's touch area.
+        private const float BackdropDepth = -1.5f, BackScrollDepth = -1f;
         private List<GalleryEntry> entries = new();
         private AppStoreProxy? proxy;
         private Transform? bannerRoot, iconRoot;
@@ -209,11 +215,25 @@ namespace Tiko.CrossPromotion
             Transform.Position = Vector3.Zero;
             Transform.LocalScale = Vector3.One;
             foreach (var child in Transform.Children.ToList())
-                if (child.IsAlive()) elements[child.SceneObject.Name] = new BannerGalleryElement(child.SceneObject);
+            {
+                if (!child.IsAlive()) continue;
+                if (child.SceneObject.Name != BackdropsName)
+                {
+                    elements[child.SceneObject.Name] = new BannerGalleryElement(child.SceneObject);
+                    continue;
+                }
+                // The backdrops are patterns the items copy; the group itself never shows.
+                foreach (var b in child.Children.ToList())
+                    if (b.IsAlive()) backdrops[b.SceneObject.Name] = new BannerGalleryElement(b.SceneObject) { Enabled = false };
+                child.SceneObject.SetActive(false);
+            }
+            // Catches touches on the row between the icons, so none falls through to what lies under the gallery.
+            elements[BackScrollName] = new BannerGalleryElement(BackScrollName, Transform, BackScrollDepth);
             bannerRoot = new SceneObject("Banners").Transform;
             bannerRoot.SetParent(Transform, false);
             iconRoot = new SceneObject("Icons").Transform;
             iconRoot.SetParent(Transform, false);
+            iconBackdrop = FindBackdrop();
             foreach (var entry in list) AddItem(entry, items.Count);
             int start = list.FindIndex(e => e.Tag == activeTag);
             MakeScroll(list.Count == 0 ? -1 : Math.Max(0, start));
@@ -227,6 +247,7 @@ namespace Tiko.CrossPromotion
             LeftArrow?.SetActive(arrows);
             RightArrow?.SetActive(arrows);
             BackGlow?.SetActive(Options.UseIconBackGlow && !IsSingleBanner && Options.UseIcons);
+            elements[BackScrollName].Enabled = Options.UseIcons && !IsSingleBanner;
             SetGlowOpacity(0f);
             if (IsSingleBanner) Wire("Fade", Close);
             AdAlert?.SetActive(IsAd);
@@ -254,11 +275,29 @@ namespace Tiko.CrossPromotion
             foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
             var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
             // In the gallery a tap centres the icon; the map's promotion touch has no part here.
-            if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
+            foreach (var mapTouch in icon.GetComponentsInChildren<OpenUIViewPromo>(true)) Destroy(mapTouch);
+            if (iconBackdrop is not null)
+            {
+                // The backdrop behind the icon takes its taps: the icon's own touch areas go.
+                foreach (var c in icon.GetComponentsInChildren<Collider2D>(true)) Destroy(c);
+                item.Backdrop = new BannerGalleryElement(iconBackdrop, iconRoot!) { Enabled = true };
+                var plate = item.Backdrop.SceneObject;
+                plate.Transform.LocalPosition = new Vector3(0f, 0f, BackdropDepth);
+                touch = plate.GetComponentInChildren<ToolkitButton>(true)?.SceneObject ?? plate;
+            }
             var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
             button.OnTouched += _ => Scroll.StepTo(items.IndexOf(item));
             item.SetIcon(icon);
             if (!Options.UseIconAnimation) RestOnIdle(icon);
+        }
+
+        private BannerGalleryElement? FindBackdrop()
+        {
+            var name = Options.IconBackdropName;
+            if (string.IsNullOrEmpty(name)) return null;
+            if (backdrops.TryGetValue(name, out var found)) return found;
+            Log.Error("BannerGallery: Backdrop '{0}' was not found!", name);
+            return null;
         }
 
         // Without animation in the gallery a copy rests on its idle frame.
@@ -373,10 +412,16 @@ namespace Tiko.CrossPromotion
 
         private void SetGlowOpacity(float opacity)
         {
-            if (BackGlow?.GetComponent<SpriteRenderer>() is not { } glow) return;
-            var c = glow.Color;
-            glow.Color = new Color(c.R, c.G, c.B, opacity);
+            if (elements.TryGetValue("Back_Glow", out var glow)) glow.Opacity = opacity;
         }
+
+        /// <summary>The back glow's opacity as last set.</summary>
+        public float GlowOpacity => elements.TryGetValue("Back_Glow", out var glow) ? glow.Opacity : 0f;
+
+        public SceneObject? BackScroll => elements.TryGetValue(BackScrollName, out var e) ? e.SceneObject : null;
+
+        /// <summary>The icons' backdrops, in item order (none without a backdrop in the options).</summary>
+        public IReadOnlyList<SceneObject> IconBackdrops => items.Where(i => i.Backdrop is not null).Select(i => i.Backdrop!.SceneObject).ToList();
 
         /// <summary>The items grow in over the appearance time each; the row's cells follow their sizes.</summary>
         private void Distribute(float dt)
@@ -481,6 +526,7 @@ namespace Tiko.CrossPromotion
             Element("Left", GalleryLayout.Inset(r.LeftArrow, o.ArrowMargins), GalleryScaleMode.Fit);
             Element("Right", GalleryLayout.Inset(r.RightArrow, o.ArrowMargins), GalleryScaleMode.Fit);
             Element("Back_Glow", r.IconRow, GalleryScaleMode.Fit);
+            Element(BackScrollName, r.IconRow, GalleryScaleMode.Fit);
             Element("AdAlert", r.AdAlert, GalleryScaleMode.Fit);
             if (elements.TryGetValue("Back_Line", out var line))
             {
@@ -523,7 +569,9 @@ namespace Tiko.CrossPromotion
                     float s = h * item.Scale;
                     float x = GalleryLayout.NearestCopy(x0 - h * offset + h * item.Position, s, x0, h * totalSize, infinite);
                     var cell = new Rect(x, r.IconRow.Y + (h - s) / 2f, s, s);
-                    item.DisplayIcon(GalleryLayout.Inset(cell, o.IconMargins));
+                    var inner = GalleryLayout.Inset(cell, o.IconMargins);
+                    item.Backdrop?.Display(inner, GalleryScaleMode.Stretch);
+                    item.DisplayIcon(inner);
                 }
                 Rect slot;
                 // Synchronized, the banners move with the row, one screen width per cell, and grow in with their
