@@ -58,7 +58,9 @@ namespace Tiko.CrossPromotion
             SceneObject.Transform.LocalPosition = new Vector3(0f, 0f, z);
             var widget = new SceneObject("Widget");
             widget.Transform.SetParent(SceneObject.Transform, false);
-            widget.AddComponent<ToolkitButton>();
+            // A silent area: it acts on the press and shows nothing.
+            var settings = widget.AddComponent<ToolkitButton>().Settings;
+            (settings.useMouseDown, settings.asyncTouch, settings.isAudioEffect, settings.isTouchEffect) = (true, true, false, false);
             collider = widget.AddComponent<BoxCollider2D>();
             (centre, extents, relativePivot) = (new Vector3(0f, 0f, z), new Vector3(0.5f), Vector2.Zero);
             opacity = new BannerGalleryOpacityManager(null);
