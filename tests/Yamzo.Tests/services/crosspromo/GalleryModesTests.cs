@@ -12,6 +12,7 @@ using Tiko.ToolKit.Remote;
 using Tiko.ToolKit.Remote.Tests;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.StandardMenus.Widgets.UIView;
+using Tiko.ToolKit.Logging.Core.Tests;
 using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
@@ -398,6 +399,40 @@ public sealed class GalleryModesTests : IDisposable
         host.StepUntil(() => gallery.CurrentTag == gallery.Entries[target].Tag && gallery.Scroll.Routine == ScrollRoutine.None);
         gallery.Close();
         host.Step();
+    }
+
+    [Fact]
+    public void A_backdrop_the_options_name_but_the_template_lacks_is_reported_and_the_icons_stand_alone()
+    {
+        // The program's content, but for options that name a backdrop nobody drew.
+        var root = Path.Combine(host.DataDir, "content");
+        var ui = Path.Combine(root, "Resources", "UI");
+        Directory.CreateDirectory(ui);
+        foreach (var entry in new DirectoryInfo(Path.Combine(shipped.Root, "Resources")).EnumerateFileSystemInfos())
+            if (entry.Name != "UI") File.CreateSymbolicLink(Path.Combine(root, "Resources", entry.Name), entry.FullName);
+        foreach (var entry in new DirectoryInfo(Path.Combine(shipped.Root, "Resources", "UI")).EnumerateFileSystemInfos())
+            if (!entry.Name.StartsWith("CrossPromotion_Gallery_Options", StringComparison.Ordinal)) File.CreateSymbolicLink(Path.Combine(ui, entry.Name), entry.FullName);
+        File.WriteAllText(Path.Combine(ui, "CrossPromotion_Gallery_Options.asset.yaml"), "type: Tiko.CrossPromotion.BannerGalleryOptions\nIconBackdropName: Saucer\n");
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        try
+        {
+            Resources.SetContentRoot(root);
+            using var logs = new LogCapture();
+            Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+            var errors = logs.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
+            var gallery = manager.Gallery!;
+            host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+            Assert.Equal("Saucer", gallery.Options.IconBackdropName);
+            Assert.Contains("BannerGallery: Backdrop 'Saucer' was not found!", Assert.Single(errors), StringComparison.Ordinal);
+            Assert.Empty(gallery.IconBackdrops);
+            Assert.Equal(3, gallery.IconObjects.Count);
+            gallery.Close();
+            host.Step();
+        }
+        finally
+        {
+            Resources.SetContentRoot(shipped.Root);
+        }
     }
 
     [Fact]

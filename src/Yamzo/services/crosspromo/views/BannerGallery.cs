@@ -304,6 +304,8 @@ namespace Tiko.CrossPromotion
         private static void RestOnIdle(SceneObject? copy)
         {
             if (copy?.GetComponent<PromoAnimationBehaviour>() is not { } animation) return;
+            // A fresh copy finds its own animations before it is told what to do with them.
+            animation.RefreshSettings();
             animation.StopAnimationSequence();
             animation.ResetToIdleAsync();
         }
