@@ -256,6 +256,48 @@ public sealed class GalleryScrollTests
         Assert.Equal(2, attention);
     }
 
+    // A tap during the settling move leaves the row where the finger stopped it, off its item.
+    private static GalleryScroll RestingOffItem(Func<float, float> relaxation)
+    {
+        var scroll = new GalleryScroll(5, 2) { RelaxationCurve = relaxation };
+        scroll.PointerDown(0f, 1f / 100f, inBannerArea: false);
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f), 1f);
+        scroll.PointerMove(-(scroll.ScrollDragThreshold + 1f) - 30f, 1f);
+        scroll.PointerUp();
+        scroll.Update(1f / 60f);
+        scroll.Update(1f / 60f);
+        scroll.PointerDown(0f, 1f / 100f, inBannerArea: false);
+        Assert.True(scroll.PointerUp());
+        Assert.Equal(ScrollRoutine.None, scroll.Routine);
+        return scroll;
+    }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    public void A_resting_row_relaxes_onto_its_item_at_the_speed_its_curve_gives_for_the_distance(float dt)
+    {
+        var curve = BannerGalleryOptions.CreateInstance<BannerGalleryOptions>().IconRelaxationCurve;
+        var scroll = RestingOffItem(curve.Evaluate);
+        float before = scroll.Offset;
+        Assert.InRange(before, 0.2f, 0.35f);
+        scroll.Update(dt);
+        // Linear from 0.75 cells per second at the item to 4 at one cell away.
+        Assert.Equal(before - dt * (0.75f + 3.25f * before), scroll.Offset, 4);
+        scroll.Update(10f);
+        Assert.Equal(0f, scroll.Offset);
+        Assert.Equal(2, scroll.Index);
+    }
+
+    [Fact]
+    public void A_relaxation_curve_below_zero_leaves_the_row_where_it_is()
+    {
+        var scroll = RestingOffItem(_ => -2f);
+        float before = scroll.Offset;
+        scroll.Update(1f);
+        Assert.Equal(before, scroll.Offset);
+    }
+
     [Fact]
     public void The_back_glow_shows_on_an_icon_and_fades_out_half_way_through_a_step()
     {

@@ -24,6 +24,8 @@ public sealed class CrossManagerTests : IDisposable
         ["pancaketrain"] = "com.yamzo.pancaketrain",
     };
 
+    // The gallery's template comes from the program's content.
+    private readonly ShippedContent shipped = new();
     private readonly EngineTestHost host = new();
     private readonly PromoServer server = new();
     private readonly FakeCrossEnvironment env = new();
@@ -51,6 +53,7 @@ public sealed class CrossManagerTests : IDisposable
     {
         server.Dispose();
         host.Dispose();
+        shipped.Dispose();
     }
 
     private CrossManager ManagerWithIcons(int places = 3) => ManagerWithIcons(host, bundles, places);

@@ -12,6 +12,7 @@ using Tiko.ToolKit.Remote;
 using Tiko.ToolKit.Remote.Tests;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.StandardMenus.Widgets.UIView;
+using Tiko.ToolKit.Logging.Core.Tests;
 using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
@@ -41,6 +42,7 @@ public sealed class GalleryModesTests : IDisposable
 
     public void Dispose()
     {
+        BannerGallery.Settings = new BannerGallerySettings();
         server.Dispose();
         host.Dispose();
         shipped.Dispose();
@@ -268,6 +270,191 @@ public sealed class GalleryModesTests : IDisposable
         var icons = manager.ItemLoader.EnumerateIcons(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         var banners = manager.ItemLoader.EnumerateBanners(CrossManager.CrossPromoQueue, VorlinAppUILang.en);
         return icons.Select(i => new GalleryEntry(i.appTag, banners.Single(b => b.appTag == i.appTag), i)).ToList();
+    }
+
+    public static TheoryData<string, BannerGallerySettings> ForcedSettings => new()
+    {
+        { "limit", new BannerGallerySettings { ItemsLimit = 2 } },
+        { "no limit", new BannerGallerySettings { ItemsLimit = -1 } },
+        { "nothing", new BannerGallerySettings { ItemsLimit = 0 } },
+        { "single", new BannerGallerySettings { ForceSingleBanner = true } },
+        { "ad", new BannerGallerySettings { ForceShowAdMode = true } },
+        { "close analytics", new BannerGallerySettings { ForceSendCloseAnalytics = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForcedSettings))]
+    public void The_gallery_settings_limit_the_list_and_force_their_modes_into_every_opening(string name, BannerGallerySettings settings)
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var tags = GalleryEntriesOf(manager).Select(e => e.Tag).ToList();
+        Assert.Equal(3, tags.Count);
+        BannerGallery.Settings = settings;
+        bool opened = manager.ShowCrossPromoGallery(tags[1], VorlinAppUILang.en);
+        Assert.True(opened == (settings.ItemsLimit != 0), name);
+        if (!opened) return;
+        var gallery = manager.Gallery!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+        var expected = settings.ForceSingleBanner ? new[] { tags[1] } : settings.ItemsLimit >= 0 ? tags.Take(settings.ItemsLimit).ToArray() : tags.ToArray();
+        Assert.Equal(expected, gallery.Entries.Select(e => e.Tag));
+        Assert.Equal(settings.ForceSingleBanner, gallery.IsSingleBanner);
+        Assert.Equal(!settings.ForceSingleBanner, gallery.LeftArrow!.ActiveSelf);
+        Assert.Equal(settings.ForceShowAdMode, gallery.IsAd && gallery.AdAlert!.ActiveSelf);
+        gallery.Close();
+        host.Step();
+        var closes = Sent(settings.ForceSingleBanner ? CPAnalytics.BannerCustomEvent : CPAnalytics.BannerScrollEvent).Count(e => e.Action == "close");
+        Assert.Equal(settings.ForceSendCloseAnalytics ? 1 : 0, closes);
+    }
+
+    [Fact]
+    public void With_a_random_loading_time_the_applications_join_one_by_one_within_that_time()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        BannerGallery.Settings = new BannerGallerySettings { RandomLoadingDuration = 2f };
+        Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        float opened = Time.Now;
+        // Drawn from [0, 2) seconds: nothing is in at the opening (a zero draw is one in 2^48).
+        Assert.Empty(gallery.Entries);
+        var counts = new List<int>();
+        host.StepUntil(() =>
+        {
+            counts.Add(gallery.Entries.Count);
+            return gallery.Entries.Count == 3;
+        });
+        Assert.InRange(Time.Now - opened, 0f, 2.1f);
+        Assert.Equal(counts.OrderBy(c => c), counts);
+        gallery.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void Without_its_template_the_gallery_reports_that_it_could_not_initialize_and_does_not_open()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        var heard = new List<string>();
+        void FailedToInitialize() => heard.Add("failed to initialize");
+        void Failed() => heard.Add("failed");
+        void Zero() => heard.Add("zero items");
+        Engine.Messaging.MessageBus.AddListener<Tiko.ToolKit.State.VorlinAppUIViewMode, bool>(UIViewEvents.ShowUIView, (_, shown) => heard.Add("shown " + shown));
+        BannerGallery.OnFailedToInitialize += FailedToInitialize;
+        BannerGallery.OnFailedToOpen += Failed;
+        BannerGallery.OnZeroItems += Zero;
+        var empty = Path.Combine(host.DataDir, "no-content");
+        Directory.CreateDirectory(Path.Combine(empty, "Resources"));
+        try
+        {
+            Resources.SetContentRoot(empty);
+            Assert.Null(BannerGallery.TryOpen(GalleryEntriesOf(manager), null, manager.StoreProxy, new GalleryOpening(CPAnalytics.BannerScrollEvent)));
+            Assert.Equal(new[] { "shown False", "failed to initialize", "failed" }, heard);
+            Assert.Null(SceneObject.Find("BannerGallery"));
+        }
+        finally
+        {
+            Resources.SetContentRoot(shipped.Root);
+            BannerGallery.OnFailedToInitialize -= FailedToInitialize;
+            BannerGallery.OnFailedToOpen -= Failed;
+            BannerGallery.OnZeroItems -= Zero;
+        }
+    }
+
+    private static Rect PixelBox(BannerGallery gallery, SceneObject obj)
+    {
+        var b = CrossUtils.GetVisibleBounds(obj);
+        var min = gallery.Transform.InverseTransformPoint(b.Min);
+        var max = gallery.Transform.InverseTransformPoint(b.Max);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    [Fact]
+    public void Each_icon_stands_on_a_plate_that_takes_its_taps_and_the_row_behind_them_catches_the_rest()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f) && gallery.Scroll.Routine == ScrollRoutine.None && gallery.Scroll.Offset == 0f);
+        host.Step();
+        Assert.Equal("Plate", gallery.Options.IconBackdropName);
+        var plates = gallery.IconBackdrops;
+        Assert.Equal(3, plates.Count);
+        float h = gallery.Rects.IconRow.Height;
+        foreach (var (plate, icon) in plates.Zip(gallery.IconObjects))
+        {
+            // The plate fills the icon's cell but for the margins, and the icon keeps no touch area of its own.
+            var box = PixelBox(gallery, plate);
+            Assert.Equal(0.8f * h, box.Width, 1);
+            Assert.Equal(PixelBox(gallery, icon).Center.X, box.Center.X, 1);
+            Assert.Empty(icon.GetComponentsInChildren<Collider2D>(true));
+        }
+        // The glow stands fully behind the icon in the middle.
+        Assert.Equal(1f, gallery.GlowOpacity, 3);
+        var row = gallery.BackScroll!;
+        Assert.True(row.ActiveInHierarchy);
+        var area = row.GetComponentInChildren<BoxCollider2D>()!;
+        var t = row.Transform;
+        Assert.Equal(gallery.Rects.IconRow.Width, (area.Size.X + 2f * area.EdgeRadius) * t.LocalScale.X, 1);
+
+        int target = gallery.Entries.ToList().FindIndex(e => e.Tag != "souppot");
+        plates[target].GetComponentInChildren<ToolkitButton>()!.TriggerTouch();
+        host.StepUntil(() => gallery.CurrentTag == gallery.Entries[target].Tag && gallery.Scroll.Routine == ScrollRoutine.None);
+        gallery.Close();
+        host.Step();
+    }
+
+    [Fact]
+    public void A_backdrop_the_options_name_but_the_template_lacks_is_reported_and_the_icons_stand_alone()
+    {
+        // The program's content, but for options that name a backdrop nobody drew.
+        var root = Path.Combine(host.DataDir, "content");
+        var ui = Path.Combine(root, "Resources", "UI");
+        Directory.CreateDirectory(ui);
+        foreach (var entry in new DirectoryInfo(Path.Combine(shipped.Root, "Resources")).EnumerateFileSystemInfos())
+            if (entry.Name != "UI") File.CreateSymbolicLink(Path.Combine(root, "Resources", entry.Name), entry.FullName);
+        foreach (var entry in new DirectoryInfo(Path.Combine(shipped.Root, "Resources", "UI")).EnumerateFileSystemInfos())
+            if (!entry.Name.StartsWith("CrossPromotion_Gallery_Options", StringComparison.Ordinal)) File.CreateSymbolicLink(Path.Combine(ui, entry.Name), entry.FullName);
+        File.WriteAllText(Path.Combine(ui, "CrossPromotion_Gallery_Options.asset.yaml"), "type: Tiko.CrossPromotion.BannerGalleryOptions\nIconBackdropName: Saucer\n");
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        try
+        {
+            Resources.SetContentRoot(root);
+            using var logs = new LogCapture();
+            Assert.True(manager.ShowCrossPromoGallery(null, VorlinAppUILang.en));
+            var errors = logs.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
+            var gallery = manager.Gallery!;
+            host.StepUntil(() => gallery.ItemProgress.All(p => p >= 1f));
+            Assert.Equal("Saucer", gallery.Options.IconBackdropName);
+            Assert.Contains("BannerGallery: Backdrop 'Saucer' was not found!", Assert.Single(errors), StringComparison.Ordinal);
+            Assert.Empty(gallery.IconBackdrops);
+            Assert.Equal(3, gallery.IconObjects.Count);
+            gallery.Close();
+            host.Step();
+        }
+        finally
+        {
+            Resources.SetContentRoot(shipped.Root);
+        }
+    }
+
+    [Fact]
+    public void The_copies_animations_switch_to_culling_once_their_intro_has_had_its_time()
+    {
+        var manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        Assert.True(manager.ShowCrossPromoGallery("souppot", VorlinAppUILang.en));
+        var gallery = manager.Gallery!;
+        host.Step();
+        var copies = gallery.IconObjects.Concat(gallery.Transform.Children.First(c => c.SceneObject.Name == "Banners").Children.Select(c => c.SceneObject)).ToList();
+        var players = copies.Select(c => c.GetComponentInChildren<PromoAnimationBehaviour>(true)).ToList();
+        Assert.All(players, Assert.NotNull);
+        var clips = copies.SelectMany(c => c.GetComponentsInChildren<ClipAnimation>(true)).ToList();
+        Assert.NotEmpty(clips);
+        // The banners' intros run in full.
+        float intro = players.Max(p => p!.GetIntroClipLength());
+        Assert.True(intro > 0f);
+        Assert.Contains(clips, c => c.CullingType == AnimationCullingType.AlwaysAnimate);
+        host.StepSeconds(intro + 0.2f);
+        Assert.All(clips, c => Assert.Equal(AnimationCullingType.BasedOnRenderers, c.CullingType));
+        gallery.Close();
+        host.Step();
     }
 
     [Fact]

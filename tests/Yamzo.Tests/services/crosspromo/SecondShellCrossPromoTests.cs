@@ -16,9 +16,15 @@ namespace Yamzo.Tests.Services.CrossPromo;
 
 public sealed class SecondShellCrossPromoTests : IDisposable
 {
+    // The gallery's template comes from the program's content.
+    private readonly ShippedContent shipped = new();
     private readonly EngineTestHost host = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        shipped.Dispose();
+    }
 
     private sealed class CountingLoader : ICrossPromoLoader
     {

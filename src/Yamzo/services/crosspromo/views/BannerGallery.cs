@@ -25,6 +25,18 @@ namespace Tiko.CrossPromotion
     /// applications whose icon or banner is not downloaded yet join when they arrive.</summary>
     public sealed record GalleryOpening(string AnalyticsEvent, bool IsSingleBanner = false, bool ShowAdAlert = false, bool SendCloseAnalytics = false, bool CanAdd = false);
 
+    /// <summary>Test aids of the gallery: at most <see cref="ItemsLimit"/> applications of the list (negative: all);
+    /// each application's icon and banner join only after a random delay below <see cref="RandomLoadingDuration"/>
+    /// seconds (0: at once); the three flags are ORed into every opening.</summary>
+    public sealed class BannerGallerySettings
+    {
+        public int ItemsLimit { get; init; } = -1;
+        public float RandomLoadingDuration { get; init; }
+        public bool ForceSingleBanner { get; init; }
+        public bool ForceShowAdMode { get; init; }
+        public bool ForceSendCloseAnalytics { get; init; }
+    }
+
     public sealed class BannerGallery : Behaviour
     {
         public const string TemplatePath = "Prefabs/CrossPromo/BannerGallery";
@@ -49,6 +61,12 @@ namespace Tiko.CrossPromotion
 
         private readonly List<GalleryItemView> items = new();
         private readonly Dictionary<string, BannerGalleryElement> elements = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, BannerGalleryElement> backdrops = new(StringComparer.Ordinal);
+        private BannerGalleryElement? iconBackdrop;
+        public const string BackdropsName = "Backdrops";
+        public const string BackScrollName = "Back_Scroll";
+        // Depths in front of the dimmed backdrop: icons (-2) before their backdrops before the row's touch area.
+        private const float BackdropDepth = -1.5f, BackScrollDepth = -1f;
         private List<GalleryEntry> entries = new();
         private AppStoreProxy? proxy;
         private Transform? bannerRoot, iconRoot;
@@ -76,6 +94,13 @@ namespace Tiko.CrossPromotion
         private readonly List<string> order = new();
         private readonly HashSet<string> pending = new(StringComparer.Ordinal);
         private Func<string, GalleryEntry?>? lookup;
+        private Dictionary<string, float> loadTimes = new(StringComparer.Ordinal);
+
+        /// <summary>Settings of every opening; nothing in the program changes them, so the defaults hold.</summary>
+        public static BannerGallerySettings Settings { get; set; } = new();
+
+        /// <summary>Raised when the gallery's template is missing, then <see cref="OnFailedToOpen"/>.</summary>
+        public static event Action? OnFailedToInitialize;
 
         public BannerGalleryOptions Options { get; private set; } = BannerGalleryOptions.CreateInstance<BannerGalleryOptions>();
 
@@ -117,36 +142,70 @@ namespace Tiko.CrossPromotion
         public static BannerGallery? TryOpen(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening opening,
             IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
         {
-            bool canAdd = opening.CanAdd && !opening.IsSingleBanner && lookup is not null && order is { Count: > 0 };
+            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
+            var template = Resources.Load<SceneObject>(TemplatePath);
+            if (!template.IsAlive())
+            {
+                Log.Error("The gallery's template \"{0}\" is missing: the gallery will not open.", TemplatePath);
+                Engine.Messaging.MessageBus.Publish(UIViewEvents.ShowUIView, UIViewMode, false);
+                OnFailedToInitialize?.Invoke();
+                OnFailedToOpen?.Invoke();
+                return null;
+            }
+            var settings = Settings;
+            opening = opening with
+            {
+                IsSingleBanner = opening.IsSingleBanner || settings.ForceSingleBanner,
+                ShowAdAlert = opening.ShowAdAlert || settings.ForceShowAdMode,
+                SendCloseAnalytics = opening.SendCloseAnalytics || settings.ForceSendCloseAnalytics,
+            };
+            if (opening.IsSingleBanner) entries = CrossManager.FilterOneItem(entries, activeTag, null);
+            IReadOnlyList<string> list = (order ?? entries.Select(e => e.Tag).ToList()).Distinct().ToList();
+            if (settings.ItemsLimit >= 0)
+            {
+                list = list.Take(settings.ItemsLimit).ToList();
+                entries = entries.Where(e => list.Contains(e.Tag)).ToList();
+            }
+            var loadTimes = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (settings.RandomLoadingDuration > 0f) entries = entries.Where(e => LoadDelayPassed(loadTimes, e.Tag)).ToList();
+            bool canAdd = opening.CanAdd && !opening.IsSingleBanner && lookup is not null && list.Count > 0;
             if (entries.Count == 0 && !canAdd)
             {
                 OnZeroItems?.Invoke();
                 OnFailedToOpen?.Invoke();
                 return null;
             }
-            return Open(entries, activeTag, proxy, opening with { CanAdd = canAdd }, order, lookup);
-        }
-
-        public static BannerGallery Open(List<GalleryEntry> entries, string? activeTag, AppStoreProxy proxy, GalleryOpening? opening = null,
-            IReadOnlyList<string>? order = null, Func<string, GalleryEntry?>? lookup = null)
-        {
-            var template = Resources.Load<SceneObject>(TemplatePath);
-            var root = template.IsAlive() ? EngineObject.Instantiate(template!) : new SceneObject("BannerGallery");
+            var root = EngineObject.Instantiate(template!);
             root.Name = "BannerGallery";
             var gallery = root.GetComponent<BannerGallery>() ?? root.AddComponent<BannerGallery>();
-            gallery.Opening = opening ?? new GalleryOpening(CPAnalytics.BannerScrollEvent);
+            gallery.Opening = opening with { CanAdd = canAdd };
             gallery.lookup = lookup;
-            gallery.order.AddRange((order ?? entries.Select(e => e.Tag)).Distinct());
-            if (gallery.Opening.CanAdd)
-                foreach (var tag in gallery.order)
+            gallery.loadTimes = loadTimes;
+            gallery.order.AddRange(list);
+            if (canAdd)
+                foreach (var tag in list)
                     if (entries.All(e => e.Tag != tag)) gallery.pending.Add(tag);
             gallery.Build(entries, activeTag, proxy);
             return gallery;
         }
 
+        // A test aid: with a random loading time each application's icon and banner come in only after a random
+        // delay, as from a slow network. The delay of an application is drawn the first time it is asked about.
+        private static bool LoadDelayPassed(Dictionary<string, float> loadTimes, string tag)
+        {
+            float duration = Settings.RandomLoadingDuration;
+            if (duration <= 0f) return true;
+            if (!loadTimes.TryGetValue(tag, out var due))
+            {
+                // Icon and banner each arrive after their own delay; the application is in when the later has passed.
+                due = Time.Now + MathF.Max(System.Random.Shared.NextSingle(), System.Random.Shared.NextSingle()) * duration;
+                loadTimes[tag] = due;
+            }
+            return Time.Now >= due;
+        }
+
         private void Build(List<GalleryEntry> list, string? activeTag, AppStoreProxy storeProxy)
         {
-            UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, UIViewMode);
             Options = BannerGalleryOptions.Load(GalleryOptionsPath);
             UseInfiniteScroll &= Options.UseInfiniteScroll;
             entries = new List<GalleryEntry>();
@@ -156,11 +215,25 @@ namespace Tiko.CrossPromotion
             Transform.Position = Vector3.Zero;
             Transform.LocalScale = Vector3.One;
             foreach (var child in Transform.Children.ToList())
-                if (child.IsAlive()) elements[child.SceneObject.Name] = new BannerGalleryElement(child.SceneObject);
+            {
+                if (!child.IsAlive()) continue;
+                if (child.SceneObject.Name != BackdropsName)
+                {
+                    elements[child.SceneObject.Name] = new BannerGalleryElement(child.SceneObject);
+                    continue;
+                }
+                // The backdrops are patterns the items copy; the group itself never shows.
+                foreach (var b in child.Children.ToList())
+                    if (b.IsAlive()) backdrops[b.SceneObject.Name] = new BannerGalleryElement(b.SceneObject) { Enabled = false };
+                child.SceneObject.SetActive(false);
+            }
+            // Catches touches on the row between the icons, so none falls through to what lies under the gallery.
+            elements[BackScrollName] = new BannerGalleryElement(BackScrollName, Transform, BackScrollDepth);
             bannerRoot = new SceneObject("Banners").Transform;
             bannerRoot.SetParent(Transform, false);
             iconRoot = new SceneObject("Icons").Transform;
             iconRoot.SetParent(Transform, false);
+            iconBackdrop = FindBackdrop();
             foreach (var entry in list) AddItem(entry, items.Count);
             int start = list.FindIndex(e => e.Tag == activeTag);
             MakeScroll(list.Count == 0 ? -1 : Math.Max(0, start));
@@ -174,6 +247,7 @@ namespace Tiko.CrossPromotion
             LeftArrow?.SetActive(arrows);
             RightArrow?.SetActive(arrows);
             BackGlow?.SetActive(Options.UseIconBackGlow && !IsSingleBanner && Options.UseIcons);
+            elements[BackScrollName].Enabled = Options.UseIcons && !IsSingleBanner;
             SetGlowOpacity(0f);
             if (IsSingleBanner) Wire("Fade", Close);
             AdAlert?.SetActive(IsAd);
@@ -201,17 +275,37 @@ namespace Tiko.CrossPromotion
             foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>()) r.SortingOrder = IconSortingOrder;
             var touch = icon.FindChild(CrossConstants.IcoTouchCtrlObjName) ?? icon;
             // In the gallery a tap centres the icon; the map's promotion touch has no part here.
-            if (touch.GetComponent<OpenUIViewPromo>() is { } mapTouch) Destroy(mapTouch);
+            foreach (var mapTouch in icon.GetComponentsInChildren<OpenUIViewPromo>(true)) Destroy(mapTouch);
+            if (iconBackdrop is not null)
+            {
+                // The backdrop behind the icon takes its taps: the icon's own touch areas go.
+                foreach (var c in icon.GetComponentsInChildren<Collider2D>(true)) Destroy(c);
+                item.Backdrop = new BannerGalleryElement(iconBackdrop, iconRoot!) { Enabled = true };
+                var plate = item.Backdrop.SceneObject;
+                plate.Transform.LocalPosition = new Vector3(0f, 0f, BackdropDepth);
+                touch = plate.GetComponentInChildren<ToolkitButton>(true)?.SceneObject ?? plate;
+            }
             var button = touch.GetComponent<ToolkitButton>() ?? touch.AddComponent<ToolkitButton>();
             button.OnTouched += _ => Scroll.StepTo(items.IndexOf(item));
             item.SetIcon(icon);
             if (!Options.UseIconAnimation) RestOnIdle(icon);
         }
 
+        private BannerGalleryElement? FindBackdrop()
+        {
+            var name = Options.IconBackdropName;
+            if (string.IsNullOrEmpty(name)) return null;
+            if (backdrops.TryGetValue(name, out var found)) return found;
+            Log.Error("BannerGallery: Backdrop '{0}' was not found!", name);
+            return null;
+        }
+
         // Without animation in the gallery a copy rests on its idle frame.
         private static void RestOnIdle(SceneObject? copy)
         {
             if (copy?.GetComponent<PromoAnimationBehaviour>() is not { } animation) return;
+            // A fresh copy finds its own animations before it is told what to do with them.
+            animation.RefreshSettings();
             animation.StopAnimationSequence();
             animation.ResetToIdleAsync();
         }
@@ -234,6 +328,7 @@ namespace Tiko.CrossPromotion
                 ArrowsTriggerPeriod = o.ArrowsTriggerPeriod,
                 AutoMovePeriod = o.AutoMovePeriod,
                 AutoMoveDirection = o.AutoMoveDirection,
+                RelaxationCurve = o.IconRelaxationCurve.Evaluate,
             };
             Scroll.RestartTimers();
             // The arrows bounce for attention; the automatic move touches one as the child would.
@@ -257,7 +352,7 @@ namespace Tiko.CrossPromotion
             int current = Scroll.Index;
             foreach (var tag in order)
             {
-                if (!pending.Contains(tag) || lookup(tag) is not { } entry) continue;
+                if (!pending.Contains(tag) || !LoadDelayPassed(loadTimes, tag) || lookup(tag) is not { } entry) continue;
                 pending.Remove(tag);
                 int rank = order.IndexOf(tag);
                 int at = entries.Count(e => order.IndexOf(e.Tag) < rank);
@@ -319,10 +414,16 @@ namespace Tiko.CrossPromotion
 
         private void SetGlowOpacity(float opacity)
         {
-            if (BackGlow?.GetComponent<SpriteRenderer>() is not { } glow) return;
-            var c = glow.Color;
-            glow.Color = new Color(c.R, c.G, c.B, opacity);
+            if (elements.TryGetValue("Back_Glow", out var glow)) glow.Opacity = opacity;
         }
+
+        /// <summary>The back glow's opacity as last set.</summary>
+        public float GlowOpacity => elements.TryGetValue("Back_Glow", out var glow) ? glow.Opacity : 0f;
+
+        public SceneObject? BackScroll => elements.TryGetValue(BackScrollName, out var e) ? e.SceneObject : null;
+
+        /// <summary>The icons' backdrops, in item order (none without a backdrop in the options).</summary>
+        public IReadOnlyList<SceneObject> IconBackdrops => items.Where(i => i.Backdrop is not null).Select(i => i.Backdrop!.SceneObject).ToList();
 
         /// <summary>The items grow in over the appearance time each; the row's cells follow their sizes.</summary>
         private void Distribute(float dt)
@@ -427,6 +528,7 @@ namespace Tiko.CrossPromotion
             Element("Left", GalleryLayout.Inset(r.LeftArrow, o.ArrowMargins), GalleryScaleMode.Fit);
             Element("Right", GalleryLayout.Inset(r.RightArrow, o.ArrowMargins), GalleryScaleMode.Fit);
             Element("Back_Glow", r.IconRow, GalleryScaleMode.Fit);
+            Element(BackScrollName, r.IconRow, GalleryScaleMode.Fit);
             Element("AdAlert", r.AdAlert, GalleryScaleMode.Fit);
             if (elements.TryGetValue("Back_Line", out var line))
             {
@@ -469,7 +571,9 @@ namespace Tiko.CrossPromotion
                     float s = h * item.Scale;
                     float x = GalleryLayout.NearestCopy(x0 - h * offset + h * item.Position, s, x0, h * totalSize, infinite);
                     var cell = new Rect(x, r.IconRow.Y + (h - s) / 2f, s, s);
-                    item.DisplayIcon(GalleryLayout.Inset(cell, o.IconMargins));
+                    var inner = GalleryLayout.Inset(cell, o.IconMargins);
+                    item.Backdrop?.Display(inner, GalleryScaleMode.Stretch);
+                    item.DisplayIcon(inner);
                 }
                 Rect slot;
                 // Synchronized, the banners move with the row, one screen width per cell, and grow in with their

@@ -13,6 +13,8 @@ namespace Tiko.CrossPromotion
     {
         private static readonly ILog Log = LogFactory.CreateFor<GalleryItemView>("CrossPromoLog");
         private Vector3 iconCentre, iconExtents, bannerCentre, bannerExtents;
+        // When the copies' animations switch to culling: 0 until the first display, infinite once done.
+        private float iconCullingTime, bannerCullingTime;
 
         public GalleryItemView(SceneObject? banner, PromoBannerOriginal original)
         {
@@ -37,6 +39,9 @@ namespace Tiko.CrossPromotion
 
         public SceneObject? Banner { get; }
         public SceneObject? Icon { get; private set; }
+
+        /// <summary>The copy of the gallery's icon backdrop behind the icon, which takes the icon's taps; none without one.</summary>
+        public BannerGalleryElement? Backdrop { get; set; }
 
         /// <summary>Appearance, 0 to 1.</summary>
         public float Progress { get; set; }
@@ -75,12 +80,31 @@ namespace Tiko.CrossPromotion
             iconExtents = new Vector3(e, e, b.Extents.Z);
         }
 
-        public void DisplayIcon(Rect fit) => Display(Icon, iconCentre, iconExtents, fit, Vector2.Zero);
+        public void DisplayIcon(Rect fit)
+        {
+            Display(Icon, iconCentre, iconExtents, fit, Vector2.Zero);
+            Cull(Icon, ref iconCullingTime);
+        }
+
+        /// <summary>Once a copy's intro has had its time, its animations stand still whenever it is not drawn: a copy
+        /// scrolled off the screen costs nothing, and it goes on where it was when it comes back.</summary>
+        private static void Cull(SceneObject? copy, ref float cullingTime)
+        {
+            if (!copy.IsAlive() || float.IsPositiveInfinity(cullingTime)) return;
+            var player = copy!.GetComponent<PromoAnimationBehaviour>() ?? copy.GetComponentInChildren<PromoAnimationBehaviour>(true);
+            if (player is null) return;
+            if (cullingTime <= 0f) cullingTime = Time.Now + player.GetIntroClipLength();
+            if (Time.Now <= cullingTime) return;
+            foreach (var clip in player.SceneObject.GetComponentsInChildren<ClipAnimation>(true)) clip.CullingType = AnimationCullingType.BasedOnRenderers;
+            foreach (var animator in player.SceneObject.GetComponentsInChildren<Animator>(true)) animator.CullingMode = AnimatorCullingMode.CullCompletely;
+            cullingTime = float.PositiveInfinity;
+        }
 
         /// <summary>Fits the banner into <paramref name="fit"/>; true when it then shows on the screen.</summary>
         public bool DisplayBanner(Rect fit, Vector2 offset, float cw, float ch)
         {
             var r = Display(Banner, bannerCentre, bannerExtents, fit, offset);
+            Cull(Banner, ref bannerCullingTime);
             BannerRect = r;
             bool visible = r.Width > 0f && r.Height > 0f && r.XMax > 0f && r.X < cw && r.YMax > 0f && r.Y < ch;
             // Banners well off the screen are switched off and cost nothing.

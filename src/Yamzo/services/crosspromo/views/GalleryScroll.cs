@@ -29,7 +29,8 @@ namespace Tiko.CrossPromotion
         public float SwipeSpeedLimit = 30f;
         public float SwipeDeceleration = 20f;
         public float SwipeShiftThreshold = 0.25f;
-        public float RelaxationSpeed = 3f;
+        /// <summary>Speed (cells per second) at which a resting row returns onto its item, by its distance in cells.</summary>
+        public Func<float, float> RelaxationCurve = d => 0.75f + 3.25f * Math.Clamp(d, 0f, 1f);
         public bool InfiniteScroll;
         public float ArrowsTriggerPeriod = 5f;
         public float AutoMovePeriod = 7f;
@@ -224,6 +225,13 @@ namespace Tiko.CrossPromotion
 
         private static float Curve(float t) => t * t * (3f - 2f * t);
 
+        // The row creeps back onto its item, never past it.
+        private void Relax(float dt)
+        {
+            float move = dt * MathF.Max(RelaxationCurve(MathF.Abs(Offset)), 0f);
+            Offset = MathF.Abs(Offset) <= move ? 0f : Offset - MathF.Sign(Offset) * move;
+        }
+
         public void Update(float dt)
         {
             now += dt;
@@ -244,9 +252,7 @@ namespace Tiko.CrossPromotion
             switch (Routine)
             {
                 case ScrollRoutine.None:
-                    // Relaxation onto the current item.
-                    float move = dt * RelaxationSpeed * MathF.Max(MathF.Abs(Offset), 0.05f);
-                    Offset = MathF.Abs(Offset) <= move ? 0f : Offset - MathF.Sign(Offset) * move;
+                    Relax(dt);
                     break;
                 case ScrollRoutine.Deceleration:
                     if (MathF.Abs(speed) > SwipeSpeedThreshold)
