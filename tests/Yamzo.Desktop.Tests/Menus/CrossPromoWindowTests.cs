@@ -148,6 +148,12 @@ public class CrossPromoWindowTests
         Assert.Equal("https://play.google.com/store/apps/details?id=com.yamzo.pancaketrain", page);
         Assert.Single(Opened());
 
+        // A tap on another program's icon in the row brings its banner to the middle.
+        var berry = program.Until(() => program.Find(Gallery + "/Icons/*").FirstOrDefault(i =>
+            i.Path.Contains("berrygarden", StringComparison.Ordinal) && i.InsideScreen(W, H)), Wait, "the berry garden's icon in the row");
+        program.Tap(berry.Centre);
+        program.Until(() => Centred().Contains("berrygarden", StringComparison.Ordinal) ? "" : null, Wait, "the berry garden's banner after a tap on its icon");
+
         program.Tap(Shown(Gallery + "/Close", "the gallery's close button").Centre);
         program.Until(() => program.Find(Gallery).Count == 0 ? "" : null, Wait, "the closed gallery");
         Assert.Equal(3, program.Find("Strip/CurIconsHolder/*/C/Anchor/*").Count);
