@@ -36,11 +36,26 @@ public class PairsRoomsWindowTests
     private static double ScreenBox(SKBitmap b, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> match) =>
         Share(b, (int)(at.X - hx), (int)(H - at.Y - hy), (int)(at.X + hx), (int)(H - at.Y + hy), match);
 
+    /// <summary>The share of a box of screen points whose colour changed between two pictures (and matches <paramref name="after"/> now).</summary>
+    private static double Changed(SKBitmap before, SKBitmap now, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> after)
+    {
+        int x0 = (int)(at.X - hx), x1 = (int)(at.X + hx), y0 = (int)(H - at.Y - hy), y1 = (int)(H - at.Y + hy), all = 0, changed = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(now.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(now.Width, x1); x++)
+            {
+                all++;
+                SKColor a = before.GetPixel(x, y), c = now.GetPixel(x, y);
+                if (Math.Abs(a.Red - c.Red) + Math.Abs(a.Green - c.Green) + Math.Abs(a.Blue - c.Blue) > 40 && after(c)) changed++;
+            }
+        return all == 0 ? 0 : (double)changed / all;
+    }
+
     private static bool AnyNear(SKColor c, IEnumerable<SKColor> targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
 
     /// <summary>Waits for the child's turn (the show over, the veil lifted) and taps the upper row's left container until
-    /// <paramref name="opened"/> holds of its food; returns that food.</summary>
-    public static ShownObject OpenTheUpperRowsLeftContainer(GameWindow game, Func<ShownObject, bool> opened)
+    /// <paramref name="opened"/> holds of its food; returns that food. <paramref name="beforeTap"/> sees the food before the
+    /// first tap.</summary>
+    public static ShownObject OpenTheUpperRowsLeftContainer(GameWindow game, Func<ShownObject, bool> opened, Action<ShownObject>? beforeTap = null)
     {
         var program = game.Program;
         program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
@@ -54,6 +69,7 @@ public class PairsRoomsWindowTests
             float top = foods.Max(p => p.Centre.Y);
             return foods.Where(p => top - p.Centre.Y < program.Height * 0.1f).MinBy(p => p.Centre.X);
         }, GameWindow.Limit, "the containers' foods");
+        beforeTap?.Invoke(food);
         // A tap the veil took is tapped again, as a child would.
         for (int tries = 0; tries < 5 && !opened(food); tries++)
         {
@@ -74,9 +90,20 @@ public class PairsRoomsWindowTests
         var program = game.Program;
         static bool OpenAt(ControlledProgram program, ShownObject food) =>
             PairsRoomPlay.Foods(program).Any(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
-        var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f));
-        bool Opened() => OpenAt(program, food);
-        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened");
+        SKBitmap? closed = null;
+        var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f), _ => closed = game.Shot());
+        using var closedShot = closed!;
+        // The lid counts as open while still rising over part of the food: the picture is taken once it has stopped.
+        System.Numerics.Vector2? lidWas = null;
+        bool LidStill()
+        {
+            var lid = program.Find("Body/Lid").MinBy(l => Math.Abs(l.Centre.X - food.Centre.X) + Math.Abs(l.Centre.Y - food.Centre.Y) * 0.1f);
+            bool still = lid is not null && lidWas is { } was && System.Numerics.Vector2.Distance(was, lid.Centre) < 0.5f;
+            lidWas = lid?.Centre;
+            return still;
+        }
+        bool Opened() => OpenAt(program, food) && LidStill();
+        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened and its lid at rest");
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
 
@@ -101,9 +128,10 @@ public class PairsRoomsWindowTests
             double coloured = ScreenBox(b, lid.Centre, lid.Width / 4, lid.Height / 4, c => AnyNear(c, tints, 16));
             Assert.True(coloured > 0.3, $"the closed container at {lid.Centre} is drawn in its colour ({coloured:0.00})");
         }
-        // The open container: its food shows where the lid was, over the container's inside.
+        // The open container: its food shows where the lid was. Told against the picture of the closed container, since
+        // a food can share a lid's colour (a pear under a yellow cloth).
         var open = foods.Single(f => f.Open);
-        double shown = ScreenBox(b, open.At, 12, 12, c => !AnyNear(c, tints, 16) && !Near(c, backdrop, 10));
+        double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
         Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00})");
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
         Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
