@@ -29,7 +29,9 @@ internal sealed class VoiceMixer
             var s = sources[i];
             if (!s.IsAlive()) continue;
             var v = s.MainVoice;
-            if (v.Active) Mix(v, s, stereo, frames, rate, s.EffectiveVolume);
+            // A paused voice keeps its place but is not heard (its clock stands still, so the head would replay the same
+            // quarter second over and over).
+            if (v.Active && !s.IsPaused) Mix(v, s, stereo, frames, rate, s.EffectiveVolume);
             for (int k = 0; k < s.OneShots.Count; k++)
                 Mix(s.OneShots[k], s, stereo, frames, rate, s.EffectiveVolume * s.OneShots[k].VolumeScale);
         }

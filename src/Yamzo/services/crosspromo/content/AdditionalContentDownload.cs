@@ -48,6 +48,7 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
     private readonly IAssetProvider assetProvider;
     private readonly IContentAddressing addressing;
     private readonly AnalyticsSender analyticsSender;
+    private readonly WaitForDownloadPopUpFactory? popUpFactory;
     private IAddressedAssetsGroupsConfig groups = new NullAddressedAssetsGroupsConfig();
     private AddressingOperation<bool>? dependencyDownload;
     private bool completed;
@@ -60,8 +61,8 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
         this.assetProvider = assetProvider ?? throw new ArgumentNullException(nameof(assetProvider));
         this.addressing = addressing ?? new EngineContentAddressing();
         catalogPath = Application.StreamingAssetsPath + "/aa/catalog.json";
+        this.popUpFactory = popUpFactory;
         analyticsSender = new AnalyticsSender(this, popUpFactory);
-        if (popUpFactory is not null) popUpFactory.Created += (_, _) => TryAgainWhenAsked();
     }
 
     public event Action? StartedToLoad;
@@ -79,10 +80,14 @@ public sealed class AdditionalContentDownloadService : IAdditionalContentDownloa
 
     public void Initialize()
     {
+        bool first = !Initialized;
         Initialized = true;
         groups = (IAddressedAssetsGroupsConfig?)assetProvider.Load<AddressedAssetsGroupsConfig>(nameof(AddressedAssetsGroupsConfig))
             ?? new NullAddressedAssetsGroupsConfig();
         analyticsSender.Initialize();
+        // Only after the sender: the try again clears the error at once, and the sender must still read the
+        // failed download the pop-up was opened on (handlers run in the order they subscribed).
+        if (first && popUpFactory is not null) popUpFactory.Created += (_, _) => TryAgainWhenAsked();
         RoutineHelper.StartRoutine(Module());
     }
 

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using Engine;
 using Engine.Testing;
@@ -132,5 +133,51 @@ public sealed class AdditionalContentDownloadTests : IDisposable
         Assert.Equal(2, started);
         addressing.Download!.Succeed();
         Assert.True(service.IsGameReadyToLoad("Bakery"));
+    }
+
+    public enum OpenedOn { Loading, NotFound, NoConnection, Done }
+
+    public static TheoryData<OpenedOn, ContentDownloadSource, PopUpType> PopUpsOpened => new()
+    {
+        { OpenedOn.Loading, ContentDownloadSource.gameMenu, PopUpType.LoadingBar },
+        // The child asking again tries the download again, which clears its error: the report still tells the failure.
+        { OpenedOn.NotFound, ContentDownloadSource.transferMenu, PopUpType.NoConnection },
+        { OpenedOn.NoConnection, ContentDownloadSource.gameNext, PopUpType.NoConnection },
+        { OpenedOn.Done, ContentDownloadSource.parentZone, PopUpType.LoadingBar },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopUpsOpened))]
+    public void The_wait_pop_up_is_reported_with_the_download_state_it_opened_on(OpenedOn state, ContentDownloadSource source, PopUpType type)
+    {
+        var service = Start(Array.Empty<string>(), new[] { "Bakery" });
+        host.StepUntil(() => addressing.Download is not null);
+        var first = addressing.Download!;
+        switch (state)
+        {
+            case OpenedOn.Loading:
+                addressing.Status = new DownloadStatus(1000, 300, false);
+                host.StepUntil(() => service.PercentComplete > 0f);
+                break;
+            case OpenedOn.NotFound:
+                first.Fail(HandAddressing.Remote("HTTP/1.1 404 Not Found", WebRequestResult.ProtocolError, 404));
+                break;
+            case OpenedOn.NoConnection:
+                Application.ReachabilityOverride = NetworkReachability.NotReachable;
+                first.Fail(HandAddressing.Remote("Cannot connect to destination host", WebRequestResult.ConnectionError));
+                host.Step();
+                break;
+            case OpenedOn.Done:
+                first.Succeed();
+                break;
+        }
+        analytics.Events.Clear();
+
+        factory.Create("Bakery", source);
+
+        var (_, args) = Assert.Single(analytics.Events, e => Short(e.Key.Split(':')[0]) == "app_ss_clickNOLoadGame");
+        Assert.Equal(new Dictionary<string, object?> { ["name"] = "Bakery", ["type"] = type, ["source"] = source }, args);
+        // Reporting the failure does not keep the asked-for attempt from running.
+        if (state == OpenedOn.NotFound) host.StepUntil(() => !ReferenceEquals(first, addressing.Download));
     }
 }
