@@ -73,6 +73,30 @@ public class AudioOutputTests : IDisposable
     }
 
     [Fact]
+    public void APausedSourceFeedsSilenceAndResumesFromItsPlace()
+    {
+        var device = new CaptureDevice();
+        AudioOutput.Use(device);
+        var s = host.Add<AudioSource>("s");
+        var ramp = new float[1000];
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = (i + 1) * 0.1f;
+        s.Clip = AudioClip.Create("long ramp", ramp, 1, 1000);
+        s.Play();
+        device.Wanted = 2;
+        host.Step();
+        s.Pause();
+        device.Wanted = 2;
+        host.Step();
+        s.UnPause();
+        device.Wanted = 2;
+        host.Step();
+        // Left channel: the first two samples, silence while paused, then the next two (not the first ones again).
+        var left = new List<float>();
+        for (int i = 0; i < device.Got.Count; i += 2) left.Add(device.Got[i]);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0f, 0f, 0.3f, 0.4f }, left.ToArray());
+    }
+
+    [Fact]
     public void ADeviceThatCannotOpenLeavesTheSilentOneAndSoundsKeepTime()
     {
         var warnings = new List<string>();
