@@ -82,12 +82,22 @@ public class CartoonWindowTests
     private static void MapWithButtons(ControlledProgram program, string what) =>
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, what);
 
-    /// <summary>Two pictures a third of a second apart: whether the stage (the middle, where the foods are) changed.</summary>
-    private static bool Moves(ControlledProgram program, string first, string second)
+    /// <summary>Whether the stage (the middle, where the foods are) changes within two seconds: pictures a third of a
+    /// second apart are compared with the first (the cartoon has still moments between its moves).</summary>
+    private static bool Moves(ControlledProgram program, string first, string later)
     {
         using var a = program.Picture(first);
-        program.RunFor(0.35);
-        using var b = program.Picture(second);
+        for (int i = 0; i < 6; i++)
+        {
+            program.RunFor(0.33);
+            using var b = program.Picture(later);
+            if (Changed(a, b) > 0.005) return true;
+        }
+        return false;
+    }
+
+    private static double Changed(SKBitmap a, SKBitmap b)
+    {
         int changed = 0, all = 0;
         for (int y = H / 4; y < H * 3 / 4; y += 2)
             for (int x = W / 6; x < W * 5 / 6; x += 2)
@@ -96,7 +106,7 @@ public class CartoonWindowTests
                 SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
                 if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30) changed++;
             }
-        return changed > all / 200;
+        return (double)changed / all;
     }
 
     private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;
