@@ -5,7 +5,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Security.Cryptography;
 using Engine;
 using Engine.External;
 using Engine.Messaging;
@@ -78,8 +77,14 @@ public sealed class CartoonBundleProvider : ICartoonProvider
     public const string Sha256Setting = "downloads.cartoons.scenarioSha256";
 
     private static readonly ILog Log = LogFactory.CreateFor<CartoonBundleProvider>();
+
+    // The verdict on each bundle file, by path, for the size and write time it was judged at: the map asks on every
+    // build, and hashing a bundle of up to 128 MiB each time would hold frames. Shared by every provider of the run.
+    private static readonly Dictionary<string, (long Length, DateTime Written, bool Matches)> verdicts = new(StringComparer.Ordinal);
+
     private readonly IAssetProvider assets;
-    private (long Length, DateTime Written, bool Matches)? checkedFile;
+
+    static CartoonBundleProvider() => EngineLoop.AddResetAction(static () => { lock (verdicts) verdicts.Clear(); });
 
     public CartoonBundleProvider(IAssetProvider assets) => this.assets = assets;
 
@@ -92,13 +97,58 @@ public sealed class CartoonBundleProvider : ICartoonProvider
     {
         var file = new FileInfo(assetPath);
         if (!file.Exists) return false;
-        if (checkedFile is { } c && c.Length == file.Length && c.Written == file.LastWriteTimeUtc) return c.Matches;
-        bool matches;
-        try { matches = CartoonOvhClient.MatchesSha256(File.ReadAllBytes(file.FullName), ExpectedSha256); }
-        catch (IOException) { matches = false; }
+        if (Verdict(file) is { } known) return known;
+        return Judge(file.FullName, ReadMatches(file.FullName, ExpectedSha256));
+    }
+
+    /// <summary>A file lies there that has not been judged yet (its hash is not known for its size and write time).</summary>
+    public bool NeedsCheck
+    {
+        get
+        {
+            var file = new FileInfo(assetPath);
+            return file.Exists && Verdict(file) is null;
+        }
+    }
+
+    /// <summary>Judges the file off the frame loop; <paramref name="done"/> runs on the main loop once the verdict is kept.</summary>
+    public void CheckOffLoop(Action done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        string path = Path.GetFullPath(assetPath), expected = ExpectedSha256;
+        CartoonWork.OffLoop(() => ReadMatches(path, expected), _ => false, matches =>
+        {
+            Judge(path, matches);
+            done();
+        });
+    }
+
+    /// <summary>The file at <see cref="assetPath"/> was just written from bytes with the published hash.</summary>
+    internal void Verified() => Judge(Path.GetFullPath(assetPath), true);
+
+    private static bool? Verdict(FileInfo file)
+    {
+        lock (verdicts)
+            return verdicts.TryGetValue(file.FullName, out var v) && v.Length == file.Length && v.Written == file.LastWriteTimeUtc ? v.Matches : null;
+    }
+
+    private static bool Judge(string path, bool matches)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return false;
         if (!matches) Log.Warning("The cartoon bundle {0} does not have its published SHA-256: it is not loaded.", file.FullName);
-        checkedFile = (file.Length, file.LastWriteTimeUtc, matches);
+        lock (verdicts) verdicts[file.FullName] = (file.Length, file.LastWriteTimeUtc, matches);
         return matches;
+    }
+
+    private static bool ReadMatches(string path, string expected)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return CartoonWork.MatchesSha256(stream, expected);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public bool TryLoadCartoon(out SceneObject? cartoon)
@@ -125,21 +175,32 @@ public interface ICartoonLoader
     event Action<IRestResponse<byte[]>>? LoadComplete;
 }
 
-/// <summary>Downloads the cartoon bundle from the toolkit's storage unless it is on the device.</summary>
+/// <summary>Downloads the cartoon bundle from the toolkit's storage (or the desktop's own source of it) unless it is on
+/// the device. One download at a time per bundle file; the bytes are hashed and written aside off the frame loop, and
+/// the file is put in place on the main thread only when they have the published SHA-256.</summary>
 public sealed class CartoonOVHLoader : ICartoonLoader
 {
     public const string BundleName = "yamzocartoon";
     private static readonly ILog Log = LogFactory.CreateFor<CartoonOVHLoader>();
+
+    // Bundle files with a check or a download under way: the loader of each scene that starts one is a new object.
+    private static readonly HashSet<string> busy = new(StringComparer.Ordinal);
+
     private readonly ICartoonProvider provider;
     private readonly Action<Action<IRestResponse<byte[]>>, string> getBlob;
+
+    static CartoonOVHLoader() => EngineLoop.AddResetAction(static () => busy.Clear());
 
     public CartoonOVHLoader(ICartoonProvider provider, Action<Action<IRestResponse<byte[]>>, string>? getBlob = null)
     {
         this.provider = provider;
-        this.getBlob = getBlob ?? ((callback, path) => Client.ovhStorageService.GetBlob(callback, path));
+        this.getBlob = getBlob ?? CartoonSource.GetBlob;
     }
 
     public event Action<IRestResponse<byte[]>>? LoadComplete;
+
+    /// <summary>A check of the file on the device or a download of it is under way.</summary>
+    public bool IsBusy => busy.Contains(provider.assetPath);
 
     public static string DefaultPath(bool development, bool android) =>
         "app-files/" + (development ? "development" : "release") + "/zuv-yamzo4/" + (android ? "google" : "apple") + "/" + BundleName;
@@ -147,40 +208,81 @@ public sealed class CartoonOVHLoader : ICartoonLoader
     public void Load(string path)
     {
         Log.Debug("CartoonLoader : Load begins");
+        if (IsBusy) return;
+        if (provider is CartoonBundleProvider bundle && bundle.NeedsCheck)
+        {
+            // A file from an earlier run: judged off the frame loop, then downloaded again only if it is not the bundle.
+            string asset = provider.assetPath;
+            busy.Add(asset);
+            bundle.CheckOffLoop(() =>
+            {
+                busy.Remove(asset);
+                if (!provider.HasCartoon()) Request(path);
+            });
+            return;
+        }
         if (provider.HasCartoon()) return;
+        Request(path);
+    }
+
+    private void Request(string path)
+    {
         if (string.IsNullOrEmpty(path)) path = DefaultPath(Application.IsDebugBuild, Application.Platform == RuntimePlatform.Android);
+        string asset = provider.assetPath;
+        busy.Add(asset);
         getBlob(response =>
         {
             LoadComplete?.Invoke(response);
-            if (response.Data is { Length: > 0 } bytes) Save(bytes);
-            else Log.Debug("Bundle with Cartoon is NULL");
+            if (response.Data is { Length: > 0 } bytes) Save(asset, bytes);
+            else
+            {
+                busy.Remove(asset);
+                Log.Debug("Bundle with Cartoon is NULL");
+            }
         }, path);
     }
 
-    private void Save(byte[] bytes)
+    private void Save(string asset, byte[] bytes)
     {
         Log.Debug("CartoonLoader : SaveToFile");
-        var shown = provider.assetPath.Replace("/", "\\", StringComparison.Ordinal);
+        var shown = asset.Replace("/", "\\", StringComparison.Ordinal);
+        var temp = asset + ".part";
+        string expected = CartoonBundleProvider.ExpectedSha256;
         // Scripts come with it: bytes that are not the published bundle are never written where they would be loaded.
-        if (!CartoonOvhClient.MatchesSha256(bytes, CartoonBundleProvider.ExpectedSha256))
+        CartoonWork.OffLoop(() =>
         {
+            if (!CartoonWork.MatchesSha256(bytes, expected)) return "the download does not have the published SHA-256";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(asset)!);
+                File.WriteAllBytes(temp, bytes);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        }, static e => e.Message, error =>
+        {
+            busy.Remove(asset);
+            if (error is null)
+            {
+                try
+                {
+                    File.Move(temp, asset, overwrite: true);
+                    if (provider is CartoonBundleProvider bundle) bundle.Verified();
+                    Log.Debug("Saved Data to: " + shown);
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+            }
+            TryDelete(temp);
             Log.Warning("Failed To Save Data to: " + shown);
-            Log.Warning("Error: the download does not have the published SHA-256");
-            return;
-        }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(provider.assetPath)!);
-            var temp = provider.assetPath + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, provider.assetPath, overwrite: true);
-            Log.Debug("Saved Data to: " + shown);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Failed To Save Data to: " + shown);
-            Log.Warning("Error: " + e.Message);
-        }
+            Log.Warning("Error: " + error);
+        });
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug("CartoonLoader : " + file + " stays: " + e.Message); }
     }
 }
 
@@ -194,15 +296,14 @@ public sealed class Cartoon
     public const string FinishGame = "Roror/FinishGame";
     public const string Video = "SC_VIDEO";
 
-    private readonly ICartoonProvider provider;
-    private SceneObject? built;
+    private readonly CartoonFactory factory;
+    private CartoonView? view;
+    private CartoonContext? context;
     private ScenarioPlayer? scenario;
-    private bool paused;
-    private readonly List<AudioSource> pausedSources = new();
 
     public Cartoon(ICartoonProvider provider, Action<Action>? subscribeStop = null)
     {
-        this.provider = provider ?? throw new ArgumentNullException(nameof(provider));
+        factory = new CartoonFactory(provider ?? throw new ArgumentNullException(nameof(provider)));
         subscribeStop?.Invoke(Stop);
     }
 
@@ -216,19 +317,25 @@ public sealed class Cartoon
     public event Action? OnStart;
     public event Action? OnFinish;
 
-    public bool IsPaused => paused;
+    /// <summary>The scene's canvas, which the cartoon's own camera renders.</summary>
+    public Engine.UI.Canvas? Canvas { get; set; }
 
-    /// <summary>The sound track the pause holds with the rest (the cartoon's own, set by its content).</summary>
-    public AudioSource? SoundTrack { get; set; }
+    /// <summary>Paused by the toggle: the next toggle plays it on.</summary>
+    public bool IsPaused => context?.Current is Cartoons.Play;
+
+    /// <summary>The built cartoon's view; null until it plays.</summary>
+    public CartoonView? View => view;
 
     public bool Play()
     {
-        if (!provider.TryLoadCartoon(out var template) || template is null) return false;
-        built = EngineObject.Instantiate(template);
+        var built = factory.Create();
+        if (built is null) return false;
         scenario = built.Transform.Find(Video)?.SceneObject.GetComponent<ScenarioPlayer>();
-        if (built.GetComponent<CartoonView>() is { SoundTrack: { } track }) SoundTrack = track;
+        view = built.GetComponent<CartoonView>() ?? built.AddComponent<CartoonView>();
+        view.SetDependency(Canvas);
         built.SetActive(true);
-        Resume();
+        context = new CartoonContext(new Play(view, AudioController.Instance));
+        context.Next();
         MessageBus.Publish(MusicOff);
         MessageBus.AddListener(CartoonEnd, End);
         OnStart?.Invoke();
@@ -238,36 +345,7 @@ public sealed class Cartoon
 
     /// <summary>The toggle: pause a playing cartoon, play a paused one; nothing while no cartoon was built (no bundle on
     /// the device), which would only stop the game's time.</summary>
-    public void OnClick()
-    {
-        if (built is null) return;
-        if (paused) Resume();
-        else Pause();
-    }
-
-    private void Pause()
-    {
-        paused = true;
-        pausedSources.Clear();
-        foreach (var s in Sources())
-            if (s.IsPlaying) { s.Pause(); pausedSources.Add(s); }
-        Time.TimeScale = 0f;
-    }
-
-    private void Resume()
-    {
-        paused = false;
-        foreach (var s in Sources()) s.UnPause();
-        pausedSources.Clear();
-        Time.TimeScale = 1f;
-    }
-
-    private IEnumerable<AudioSource> Sources()
-    {
-        if (SoundTrack.IsAlive()) yield return SoundTrack!;
-        if (AudioController.Instance is { } audio && audio.SceneObject.IsAlive())
-            foreach (var s in audio.SceneObject.GetComponents<AudioSource>()) yield return s;
-    }
+    public void OnClick() => context?.Next();
 
     private void End()
     {
@@ -277,26 +355,25 @@ public sealed class Cartoon
         Fsm.Broadcast(FinishGame);
     }
 
-    /// <summary>Navigation left the scene: the scenario stops, and a pause the child left in is undone
-    /// (time scale and the sounds it paused), so the next scene does not start frozen or silent.</summary>
+    /// <summary>Navigation left the scene: the scenario stops and time runs again; a pause the child left in is undone
+    /// with its sounds, so the next scene does not start frozen or silent.</summary>
     public void Stop()
     {
         bool running = scenario.IsAlive() && scenario!.TryStop();
-        if (running || paused)
-        {
-            foreach (var s in pausedSources) if (s.IsAlive()) s.UnPause();
-            pausedSources.Clear();
-            paused = false;
-            Time.TimeScale = 1f;
-        }
+        if (IsPaused) context!.Next();
+        else if (running) Time.TimeScale = 1f;
         MessageBus.RemoveListener(CartoonEnd, End);
     }
 }
 
-/// <summary>On the root of the cartoon's template: its sound track, which the pause holds with the game's sounds.</summary>
+/// <summary>On the root of the cartoon's template: its sound track, which the pause holds with the game's sounds, and the
+/// scene's canvas, which the cartoon's camera renders.</summary>
 public sealed class CartoonView : Behaviour
 {
     public AudioSource? SoundTrack;
+    public Engine.UI.Canvas? Canvas;
+
+    public void SetDependency(Engine.UI.Canvas? canvas) => Canvas = canvas;
 }
 
 /// <summary>Tells the cartoon once that the child leaves its scene by the navigation.</summary>
@@ -458,6 +535,7 @@ public sealed class LoadCartoon : Behaviour
 /// <summary>The cartoon scene: its cartoon plays when the scene starts, and the toggle pauses and resumes it.</summary>
 public sealed class CartoonScene : Behaviour
 {
+    public Engine.UI.Canvas? Canvas;
     public ToggleButton? ToggleButton;
     private Cartoon? cartoon;
 
@@ -470,6 +548,7 @@ public sealed class CartoonScene : Behaviour
     {
         if (cartoon is null) return;
         if (ToggleButton is not null) ToggleButton.Click += cartoon.OnClick;
+        cartoon.Canvas = Canvas;
         cartoon.Play();
     }
 
@@ -491,4 +570,11 @@ public sealed class CartoonInstaller : Engine.Injection.ComponentInstaller
         Container.Bind<ICartoonUIListener>().To<CartoonUIListenerOrvel>().AsSingle();
         Container.Decorate<ICartoonUIListener>().With<CartoonUIListenerVesk>();
     }
+}
+
+/// <summary>For a scene that starts the bundle's download (its <see cref="LoadCartoon"/>): the loader over the project's
+/// provider, the one the catalogue asks.</summary>
+public sealed class CartoonDownloadInstaller : Engine.Injection.ComponentInstaller
+{
+    public override void InstallBindings() => Container.Bind<ICartoonLoader>().To<CartoonOVHLoader>().AsSingle();
 }

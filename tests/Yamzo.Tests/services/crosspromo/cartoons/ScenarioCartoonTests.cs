@@ -33,30 +33,153 @@ public sealed class ScenarioCartoonTests : IDisposable
             done(new RestResponse<byte[]> { Data = answer });
         });
 
+    /// <summary>Loads and waits until the check or download it started is over (the hash and the write run on a worker).</summary>
+    private void LoadAndSettle(CartoonOVHLoader loader, string path)
+    {
+        loader.Load(path);
+        host.WaitFor(() => !loader.IsBusy);
+    }
+
     [Theory]
     [InlineData(true, true, "app-files/development/zuv-yamzo4/google/yamzocartoon")]
     [InlineData(false, false, "app-files/release/zuv-yamzo4/apple/yamzocartoon")]
     public void The_default_path_names_the_build_and_the_platform(bool development, bool android, string path) =>
         Assert.Equal(path, CartoonOVHLoader.DefaultPath(development, android));
 
-    [Fact]
-    public void Only_the_published_bundle_is_written_and_a_changed_file_is_not_taken()
+    public static IEnumerable<object?[]> NotTheBundle() => new[]
+    {
+        new object?[] { "other bytes", new byte[] { 1, 2, 3 } },
+        new object?[] { "one byte more", new byte[] { 80, 75, 5, 6, 1, 2, 0 } },
+        new object?[] { "empty", Array.Empty<byte>() },
+        new object?[] { "no answer", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTheBundle))]
+    public void A_download_that_is_not_the_published_bundle_keeps_nothing_and_the_next_load_asks_again(string _, byte[]? answer)
     {
         var provider = new CartoonBundleProvider(assets);
-        Loader(provider, new byte[] { 1, 2, 3 }).Load("x/yamzocartoon");
+        LoadAndSettle(Loader(provider, answer), "x/yamzocartoon");
         Assert.False(File.Exists(provider.assetPath));
+        Assert.False(File.Exists(provider.assetPath + ".part"));
         Assert.False(provider.HasCartoon());
+        LoadAndSettle(Loader(provider, Bundle), "x/yamzocartoon");
+        Assert.True(provider.HasCartoon());
+        Assert.Equal(new[] { "x/yamzocartoon", "x/yamzocartoon" }, asked);
+    }
 
-        Loader(provider, Bundle).Load("x/yamzocartoon");
+    [Fact]
+    public void The_published_bundle_is_kept_once_and_a_changed_file_is_judged_again_and_downloaded_anew()
+    {
+        var provider = new CartoonBundleProvider(assets);
+        LoadAndSettle(Loader(provider, Bundle), "");
+        Assert.Equal(Bundle, File.ReadAllBytes(provider.assetPath));
         Assert.True(provider.HasCartoon());
         // On the device: no second request.
-        Loader(provider, Bundle).Load("");
-        Assert.Equal(new[] { "x/yamzocartoon", "x/yamzocartoon" }, asked);
+        LoadAndSettle(Loader(provider, Bundle), "");
+        Assert.Single(asked);
 
+        // Changed on the device: not taken, and the next load fetches the bundle again.
         File.WriteAllBytes(provider.assetPath, new byte[] { 9, 9, 9, 9, 9, 9, 9 });
-        Assert.False(provider.HasCartoon());
+        Assert.True(provider.NeedsCheck);
         Assert.False(provider.TryLoadCartoon(out var cartoon));
         Assert.Null(cartoon);
+        LoadAndSettle(Loader(provider, Bundle), "");
+        Assert.Equal(2, asked.Count);
+        Assert.Equal(Bundle, File.ReadAllBytes(provider.assetPath));
+    }
+
+    [Fact]
+    public void A_bundle_left_by_an_earlier_run_is_judged_off_the_frame_loop_before_anything_is_asked()
+    {
+        var provider = new CartoonBundleProvider(assets);
+        Directory.CreateDirectory(Path.GetDirectoryName(provider.assetPath)!);
+        File.WriteAllBytes(provider.assetPath, Bundle);
+        Assert.True(provider.NeedsCheck);
+        var loader = Loader(provider, Bundle);
+        loader.Load("");
+        // The verdict comes back in a later frame; until then a second load starts nothing of its own.
+        Assert.True(loader.IsBusy);
+        Loader(provider, Bundle).Load("");
+        host.WaitFor(() => !loader.IsBusy);
+        Assert.False(provider.NeedsCheck);
+        Assert.True(provider.HasCartoon());
+        Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void A_second_load_while_the_download_runs_sends_no_second_request()
+    {
+        var provider = new CartoonBundleProvider(assets);
+        Action<IRestResponse<byte[]>>? answer = null;
+        var first = new CartoonOVHLoader(provider, (done, path) => { asked.Add(path); answer = done; });
+        first.Load("");
+        new CartoonOVHLoader(provider, (done, path) => asked.Add(path)).Load("");
+        Assert.Single(asked);
+        answer!(new RestResponse<byte[]> { Data = Bundle });
+        host.WaitFor(() => !first.IsBusy);
+        Assert.True(provider.HasCartoon());
+    }
+
+    [Fact]
+    public void Work_on_the_bytes_runs_on_a_worker_and_its_result_comes_back_on_the_main_thread()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int? worker = null, back = null;
+        string? result = null;
+        CartoonWork.OffLoop(() => { worker = Environment.CurrentManagedThreadId; return "hashed"; }, e => e.Message, r => { back = Environment.CurrentManagedThreadId; result = r; });
+        host.WaitFor(() => result is not null);
+        Assert.NotEqual(main, worker);
+        Assert.Equal(main, back);
+        Assert.Equal("hashed", result);
+
+        string? failure = null;
+        CartoonWork.OffLoop<string>(() => throw new IOException("disk gone"), e => e.Message, r => failure = r);
+        host.WaitFor(() => failure is not null);
+        Assert.Equal("disk gone", failure);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("http://cdn.test/cartoons/", "http://cdn.test/cartoons/app-files/release/zuv-yamzo4/apple/yamzocartoon")]
+    [InlineData("file:///srv/cartoons", "file:///srv/cartoons/app-files/release/zuv-yamzo4/apple/yamzocartoon")]
+    [InlineData("Cartoons", "{content}/Cartoons/app-files/release/zuv-yamzo4/apple/yamzocartoon")]
+    public void The_source_setting_holds_the_storage_paths_under_a_folder_or_an_address(string source, string? url)
+    {
+        DesktopSettings.Override(CartoonSource.SourceSetting, source);
+        try
+        {
+            var expected = url?.Replace("{content}", new Uri(Path.GetFullPath(Application.ContentPath)).AbsoluteUri.TrimEnd('/'), StringComparison.Ordinal);
+            Assert.Equal(expected, CartoonSource.UrlOf("/app-files/release/zuv-yamzo4/apple/yamzocartoon"));
+        }
+        finally { DesktopSettings.Override(CartoonSource.SourceSetting, (string?)null); }
+    }
+
+    [Fact]
+    public void By_default_the_shipped_bundle_comes_from_the_content_folder_and_a_climbing_path_is_refused()
+    {
+        var previous = Application.ContentPath;
+        Application.ContentPath = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        var shipped = Path.Combine(Application.ContentPath, "Cartoons", CartoonOVHLoader.DefaultPath(Application.IsDebugBuild, false));
+        DesktopSettings.Override(CartoonBundleProvider.Sha256Setting, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(shipped))));
+        try
+        {
+            var provider = new CartoonBundleProvider(assets);
+            IRestResponse<byte[]>? refused = null;
+            CartoonSource.GetBlob(r => refused = r, "app-files/../../desktop.yaml");
+            host.WaitFor(() => refused is not null);
+            Assert.True(refused!.IsError);
+            Assert.Null(refused.Data);
+
+            var loader = new CartoonOVHLoader(provider);
+            IRestResponse<byte[]>? answer = null;
+            loader.LoadComplete += r => answer = r;
+            loader.Load("");
+            host.WaitFor(() => answer is not null && !loader.IsBusy);
+            Assert.False(answer!.IsError, answer.ErrorMessage);
+            Assert.True(provider.HasCartoon());
+        }
+        finally { Application.ContentPath = previous; }
     }
 
     [Fact]
@@ -69,16 +192,80 @@ public sealed class ScenarioCartoonTests : IDisposable
         Assert.True(new CartoonResourceProvider(new Tiko.CrossPromotion.Tests.GroupsProvider { Shipped = CartoonResourceProvider.ObjectName }).HasCartoon());
     }
 
+    /// <summary>A template as a bundle brings it: a view with its playing sound track, a camera for the canvas, and
+    /// renderers whose materials carry the bundle's own copy of a shader, one of them inactive, one with no material.</summary>
     private sealed class Template : ICartoonProvider
     {
+        public static readonly Shader Foreign = Shader.FromSource("""
+            #shader "Sprites/Default"
+            #vertex
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            #fragment
+            out vec4 finalColor;
+            void main() { finalColor = vec4(1.0); }
+            """);
+
+        public readonly Material Shared = new(Foreign);
+        public SceneObject? Root;
+
         public string assetPath => "";
         public bool HasCartoon() => true;
 
         public bool TryLoadCartoon(out SceneObject? cartoon)
         {
-            cartoon = new SceneObject("YamzoCartoon");
+            if (Root is null)
+            {
+                Root = new SceneObject("YamzoCartoon");
+                var view = Root.AddComponent<CartoonView>();
+                var track = Child("Track").AddComponent<AudioSource>();
+                track.Clip = AudioClip.Create("tune", new float[44100], 1, 44100);
+                track.Loop = true;
+                view.SoundTrack = track;
+                var camera = Child("Camera");
+                camera.AddComponent<Camera>();
+                camera.AddComponent<CartoonCameras>().cartoonView = view;
+                foreach (var (name, active, material) in new[] { ("Apple", true, Shared), ("Banana", false, Shared), ("Carrot", true, (Material?)null) })
+                {
+                    var food = Child(name);
+                    food.SetActive(active);
+                    food.AddComponent<SpriteRenderer>().SharedMaterial = material;
+                }
+            }
+            cartoon = Root;
             return true;
         }
+
+        private SceneObject Child(string name)
+        {
+            var child = new SceneObject(name);
+            child.Transform.SetParent(Root!.Transform, false);
+            return child;
+        }
+    }
+
+    [Fact]
+    public void The_copy_is_built_inactive_on_the_applications_shaders_and_its_camera_renders_the_scenes_canvas()
+    {
+        var template = new Template();
+        var built = new CartoonFactory(template).Create()!;
+        Assert.False(built.ActiveSelf);
+        Assert.True(template.Root!.ActiveSelf);
+        Assert.False(built.GetComponentInChildren<AudioSource>(true)!.IsPlaying);
+        var renderers = built.GetComponentsInChildren<SpriteRenderer>(true);
+        // The shared material stays shared and the template's own is left as it came; its shader is the application's.
+        Assert.Same(renderers[0].SharedMaterial, renderers[1].SharedMaterial);
+        Assert.Same(Shader.Find("Sprites/Default"), renderers[1].SharedMaterial!.Shader);
+        Assert.NotSame(Template.Foreign, Shader.Find("Sprites/Default"));
+        Assert.Same(Shader.Find("Sprites/Default"), renderers[2].SharedMaterial!.Shader);
+        Assert.Null(new CartoonFactory(new NullCartoonProvider()).Create());
+
+        var canvas = new SceneObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        var cartoon = new Cartoon(new Template()) { Canvas = canvas };
+        Assert.True(cartoon.Play());
+        Assert.Same(cartoon.View!.GetComponentInChildren<Camera>(), canvas.WorldCamera);
+        Assert.True(cartoon.View.SoundTrack!.IsPlaying);
     }
 
     [Fact]
@@ -86,13 +273,13 @@ public sealed class ScenarioCartoonTests : IDisposable
     {
         Action? stop = null;
         var cartoon = new Cartoon(new Template(), s => stop = s);
-        var sound = new SceneObject("Sound").AddComponent<AudioSource>();
-        sound.Clip = AudioClip.Create("tune", new float[44100], 1, 44100);
-        sound.Play();
-        cartoon.SoundTrack = sound;
         int started = 0;
         cartoon.OnStart += () => started++;
+        Assert.False(cartoon.IsPaused);
+        cartoon.OnClick();
+        Assert.Equal(1f, Time.TimeScale);
         Assert.True(cartoon.Play());
+        var sound = cartoon.View!.SoundTrack!;
         Assert.Equal(1, started);
         Assert.Equal(1f, Time.TimeScale);
 

@@ -1,0 +1,116 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using SkiaSharp;
+using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
+using static Yamzo.Desktop.Tests.PixelShare;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The scenario cartoon in the second edition's real window: the map fetches its bundle from the content folder
+/// into the data folder; on the next visit of the map its icon (the foods on a stage) is there, dragged into view and
+/// tapped; the cartoon's foods move, the toggle holds the picture and lets it move again, and the back button leads to
+/// the map. Shots land in /tmp/yamzo-shots/cartoon.</summary>
+public class CartoonWindowTests
+{
+    private const int W = 960, H = 540;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cartoon");
+
+    [WindowFact]
+    public void TheDownloadedCartoonOpensFromItsIconMovesHoldsOnThePauseMovesAgainAndLeavesToTheMap()
+    {
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        string Shot(string name) => Path.Combine(Shots, name + ".png");
+        const string Icon = "Icons/CARTOON";
+        try
+        {
+            MapWithButtons(program, "the map");
+            Assert.Empty(program.Find(Icon));
+            program.Until(() => Directory.EnumerateFiles(run.DataDir, "yamzocartoon", SearchOption.AllDirectories).Any(), Wait, "the cartoon's bundle in the data folder");
+
+            // The next map has the cartoon: to the start screen and back.
+            program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+            program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the start screen");
+            program.Tap(program.Find("Play").Single().Centre);
+            MapWithButtons(program, "the map again");
+            program.Until(() =>
+            {
+                if (program.Find(Icon).SingleOrDefault() is { } i && i.InsideScreen(W, H) && i.Centre.X < W * 0.8f) return true;
+                program.Drag(new Vector2(W - 100, H / 2), new Vector2(W / 2, H / 2), 20);
+                program.RunFor(0.3);
+                return false;
+            }, TimeSpan.FromSeconds(120), "the cartoon's icon dragged onto the screen");
+            program.RunFor(1.2);
+            var icon = program.Find(Icon).Single();
+            using (var map = program.Picture(Shot("1-map")))
+            {
+                // The stage's red curtains inside the icon's tile.
+                var r = icon.Rect!.Value;
+                Assert.InRange(Share(map, (int)r.X0, H - (int)r.Y1, (int)r.X1, H - (int)r.Y0, c => Near(c, 0xD9, 0x44, 0x3A, 40)), 0.03, 1.0);
+            }
+
+            program.Tap(icon.Centre);
+            program.Until(() => program.ActiveScene == "CARTOON" && Uncovered(program), Wait, "the cartoon opened");
+            var pause = program.Until(() => program.Find("Toggle/Pause").SingleOrDefault(), Wait, "the pause sign");
+            Assert.True(Moves(program, Shot("2-playing"), Shot("3-playing")), "the cartoon's foods do not move");
+
+            program.Tap(pause.Centre);
+            program.Until(() => program.Find("Toggle/Play").SingleOrDefault(), Wait, "the play sign of the paused cartoon");
+            program.RunFor(0.3);
+            Assert.False(Moves(program, Shot("4-paused"), Shot("5-paused")), "the paused cartoon still moves");
+
+            program.Tap(program.Find("Toggle/Play").Single().Centre);
+            program.Until(() => program.Find("Toggle/Pause").SingleOrDefault(), Wait, "the pause sign again");
+            Assert.True(Moves(program, Shot("6-resumed"), Shot("7-resumed")), "the resumed cartoon does not move");
+
+            program.Tap(program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault(b => b.InsideScreen(W, H)), Wait, "the back button").Centre);
+            MapWithButtons(program, "the map after the cartoon");
+            program.Picture(Shot("8-map")).Dispose();
+        }
+        catch (Exception e)
+        {
+            throw new Exception(e.Message + "\nshots in " + Shots + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
+        }
+    }
+
+    private static void MapWithButtons(ControlledProgram program, string what) =>
+        program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, what);
+
+    /// <summary>Whether the stage (the middle, where the foods are) changes within two seconds: pictures a third of a
+    /// second apart are compared with the first (the cartoon has still moments between its moves).</summary>
+    private static bool Moves(ControlledProgram program, string first, string later)
+    {
+        using var a = program.Picture(first);
+        for (int i = 0; i < 6; i++)
+        {
+            program.RunFor(0.33);
+            using var b = program.Picture(later);
+            if (Changed(a, b) > 0.005) return true;
+        }
+        return false;
+    }
+
+    private static double Changed(SKBitmap a, SKBitmap b)
+    {
+        int changed = 0, all = 0;
+        for (int y = H / 4; y < H * 3 / 4; y += 2)
+            for (int x = W / 6; x < W * 5 / 6; x += 2)
+            {
+                all++;
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30) changed++;
+            }
+        return (double)changed / all;
+    }
+
+    private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;
+
+    private static bool ButtonShown(ControlledProgram p, string name) =>
+        p.Find($"NavigationButtonsManager(Clone)/{name}/Art").SingleOrDefault() is { } b && b.InsideScreen(p.Width, p.Height);
+}
