@@ -57,11 +57,28 @@ namespace Zoriri.GameActions.Space
             }
         }
 
-        /// <summary>The radius of the planet's picture in scene units.</summary>
+        /// <summary>The radius of the planet's picture in scene units, grown to take in the foods standing on it: they reach
+        /// past its rim, and a food under a corner button is one the child would have to reach under it for.</summary>
         public static float Radius(Transform planet)
         {
             var r = planet.GetChild(0).SceneObject.GetComponent<Renderer>();
-            return r is null ? 0f : MathF.Max(r.Bounds.Extents.X, r.Bounds.Extents.Y);
+            float picture = r is null ? 0f : MathF.Max(r.Bounds.Extents.X, r.Bounds.Extents.Y), radius = picture;
+            // Measured from the transforms (a renderer's bounds lag a planet just moved to its slot); a food's own size is
+            // the largest extent of what it draws.
+            var centre = Flat(planet.Position);
+            var holder = SpaceColours.FoodHolder(planet);
+            for (int i = 0; i < holder.ChildCount; i++)
+            {
+                var food = holder.GetChild(i);
+                if (!food.SceneObject.ActiveInHierarchy) continue;
+                float size = 0f;
+                foreach (var part in food.SceneObject.GetComponentsInChildren<Renderer>(false))
+                    size = MathF.Max(size, MathF.Max(part.Bounds.Extents.X, part.Bounds.Extents.Y));
+                // A food far from its planet is on its way (to the saucer, or still being placed): not one standing on it.
+                float d = Vector2.Distance(Flat(food.Position), centre);
+                if (d <= 2f * picture) radius = MathF.Max(radius, d + size);
+            }
+            return radius;
         }
 
         /// <summary>Whether the planet's picture lies wholly inside the main camera's view, the margin within its edge.</summary>
