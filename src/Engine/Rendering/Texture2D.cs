@@ -6,11 +6,12 @@
 // Reads outside the texture follow WrapMode; writes outside it are errors.
 // Apply(_, makeNoLongerReadable: true) ends the texture's script access: it still draws (the
 // engine keeps its pixels to send to a new device), but reading or writing pixels is an error.
-// A texture made from a content picture drops its pixels once they are on the device and
-// decodes them again from its file when code reads or writes them, it is cloned or it goes to
-// another device: a picture's pixels would otherwise sit in managed memory beside the driver's
-// copy for nothing. Code that reads them once keeps them from then on (hit tests and outlines
-// read often); a texture written by code keeps its own pixels, as there is no file to read them from.
+// A texture made from a content picture holds no pixels before its first draw and drops them again once
+// they are on the device; its picture gives them again when code reads or writes them, it is cloned
+// or it goes to another device: a picture's pixels would otherwise sit in managed memory beside the
+// driver's copy (or, not drawn yet, in place of it) for nothing. Code that reads them once keeps them
+// from then on (hit tests and outlines read often); a texture written by code keeps its own pixels,
+// as there is no file to read them from.
 // Formats: pixels are held as RGBA32 but every write is cut to what the format keeps
 // (RGBA4444 keeps 4 bits a channel, Alpha8 only alpha and reads white, RGB24 drops alpha...),
 // so reads give what a texture of that format would give; raw data is in the format's layout
@@ -54,7 +55,7 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>The largest width or height a texture may have.</summary>
     public const int MaxSize = 16384;
 
-    // Null while only the device holds them (see ReadAgainFrom).
+    // Null while only the device or the source holds them (see PixelsFrom).
     private Color32[]? pixels;
     // Where dropped pixels come back from; null for a texture made or changed by code.
     private Func<DecodedImage>? source;
@@ -372,15 +373,23 @@ public sealed class Texture2D : Texture, ICloneHook
         uploadPending = true;
     }
 
-    /// <summary>Lets the pixels go once they are on the device: <paramref name="readAgain"/> gives them back (the same
-    /// size, or it throws) when code asks for them, the texture is cloned or it goes to another device. For
+    /// <summary>Makes this a texture of <paramref name="width"/> by <paramref name="height"/> pixels that holds none until
+    /// they are wanted: <paramref name="source"/> gives them (the same size, or it throws) when the texture is first drawn,
+    /// code asks for them, it is cloned or it goes to another device, and they are let go again once on the device. For
     /// textures made from a file that does not change; a write from code ends it.</summary>
-    internal void ReadAgainFrom(Func<DecodedImage> readAgain)
+    internal void PixelsFrom(int width, int height, Func<DecodedImage> source)
     {
-        ArgumentNullException.ThrowIfNull(readAgain);
-        source = readAgain;
+        ArgumentNullException.ThrowIfNull(source);
+        CheckSize(width, height);
+        ReleaseDeviceCopy();
+        this.width = width;
+        this.height = height;
+        this.source = source;
+        pixels = null;
         pixelsWanted = false;
-        if (device is not null && !uploadPending) pixels = null;
+        format = TextureFormat.RGBA32;
+        readable = true;
+        uploadPending = true;
     }
 
     /// <summary>Whether the pixels are in managed memory now (not only on the device).</summary>
