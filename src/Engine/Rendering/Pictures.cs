@@ -90,7 +90,7 @@ public static class Pictures
                 pictures++;
                 if (!entry.Texture.HoldsPixels) continue;
                 holding++;
-                bytes += 4L * entry.Texture.Width * entry.Texture.Height;
+                bytes += entry.Texture.HeldPixelBytes;
             }
             return (pictures, holding, bytes);
         }
