@@ -131,13 +131,11 @@ public sealed class Texture2D : Texture, ICloneHook
         _ => 4,
     };
 
-    // What the format keeps of a colour.
+    // What a four-channel format keeps of a colour (the one-channel ones keep a byte: Put).
     private Color32 Cut(Color32 c)
     {
         switch (format)
         {
-            case TextureFormat.Alpha8: return new Color32(255, 255, 255, c.A);
-            case TextureFormat.R8: return new Color32(c.R, 0, 0, 255);
             case TextureFormat.RGB24: return new Color32(c.R, c.G, c.B, 255);
             case TextureFormat.RGB565: return new Color32(Bits(c.R, 5), Bits(c.G, 6), Bits(c.B, 5), 255);
             case TextureFormat.ARGB4444:
