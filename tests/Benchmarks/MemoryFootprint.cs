@@ -29,11 +29,51 @@ public static class MemoryFootprint
     /// <summary>One place's figures: private memory, the managed heap after a full collection, the loaded
     /// pictures and those of them that hold their pixels in managed memory (with the bytes of those pixels).</summary>
     public readonly record struct Reading(string Where, long PrivateKb, long ManagedBytes, int Pictures, int HoldingPixels, long PixelBytes,
-        int Clips = 0, long SampleBytes = 0, string Scenes = "")
+        int Clips = 0, long SampleBytes = 0, string Scenes = "", string Parts = "")
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{Where,-24} private {PrivateKb / 1024.0,7:F1} MB  managed heap {ManagedBytes / 1048576.0,6:F1} MB  pictures {Pictures,4}, {HoldingPixels,4} holding pixels ({PixelBytes / 1048576.0:F1} MB)  clips {Clips,4} ({SampleBytes / 1048576.0:F1} MB)")
+            + (Parts.Length > 0 ? Environment.NewLine + "    of which " + Parts : "")
             + (Scenes.Length > 0 ? Environment.NewLine + Scenes : "");
+    }
+
+    // Where private memory lies, by the kind of mapping /proc/self/smaps names: what the program can cut (its anonymous
+    // memory: managed heap, the GL driver's textures and buffers) apart from what it mostly cannot (the runtime's code, the
+    // driver's compiler, an audio client's shared pool when the system has one).
+    private static readonly (string Part, Func<string, bool> Holds)[] kinds =
+    {
+        ("runtime code", n => n.Contains("doublemapper", StringComparison.Ordinal)),
+        ("audio client", n => n.Contains("pulseaudio", StringComparison.Ordinal)),
+        ("native heap", n => n == "[heap]"),
+        ("GL driver code", n => n.Contains("libLLVM", StringComparison.Ordinal) || n.Contains("_dri.so", StringComparison.Ordinal)),
+        ("anonymous", n => n.Length == 0 || n.StartsWith("[anon", StringComparison.Ordinal)),
+        ("files", _ => true),
+    };
+
+    internal static string PrivateParts()
+    {
+        var kb = new long[kinds.Length];
+        int current = kinds.Length - 1;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    // "start-end perms offset dev inode   name": the name is the sixth field, when there is one.
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    string name = fields.Length > 5 ? fields[5].Trim() : "";
+                    current = Array.FindIndex(kinds, k => k.Holds(name));
+                }
+                else if (line.StartsWith("Private_Clean:", StringComparison.Ordinal) || line.StartsWith("Private_Dirty:", StringComparison.Ordinal))
+                {
+                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) kb[current] += v;
+                }
+            }
+        }
+        catch (IOException) { return ""; }
+        return string.Join(", ", kinds.Select((k, i) => string.Create(CultureInfo.InvariantCulture, $"{k.Part} {kb[i] / 1024.0:F1} MB")));
     }
 
     public static int Run(string[] args)
@@ -169,7 +209,7 @@ public static class MemoryFootprint
             // What each live scene keeps (a picture two scenes share counts in both), the device copies included: on a
             // software rasteriser those are process memory too.
             var scenes = string.Join(Environment.NewLine, Engine.DebugConsole.MemoryReport.Scenes().Select(h => "    " + h.Scene + ": " + Engine.DebugConsole.MemoryReport.Describe(h)));
-            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples, scenes);
+            return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples, scenes, PrivateParts());
         });
     }
 

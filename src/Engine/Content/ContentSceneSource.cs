@@ -1,6 +1,8 @@
 // Scenes from content: `<content>/Scenes/NAME.scene.yaml`, found by name in any case.
-// Parsed documents are kept (and re-read when the file changes); every build makes new objects,
-// at once or in pieces (a scene loaded over frames).
+// Parsed documents are kept while the collector leaves them, and re-read when the file changes: a
+// scene built again soon (a replay) reads its file once, but the tree of every scene ever loaded
+// does not stay for the whole run. Every build makes new objects, at once or in pieces (a scene
+// loaded over frames).
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -11,7 +13,8 @@ namespace Engine;
 
 public sealed class ContentSceneSource : ISceneSource
 {
-    private readonly Dictionary<string, ((DateTime, long) Stamp, YamlNode? Document)> parsed = new(StringComparer.Ordinal);
+    // An empty file's document is null, and kept as such.
+    private readonly Dictionary<string, ((DateTime, long) Stamp, WeakReference<YamlNode>? Document)> parsed = new(StringComparer.Ordinal);
     private Dictionary<string, string>? files;
     private ResourceStore? ownStore;
     private readonly bool useOwnStore;
@@ -55,8 +58,7 @@ public sealed class ContentSceneSource : ISceneSource
         var store = (useOwnStore ? ownStore : Resources.StoreIfShared(ContentDir)) ?? (ownStore ??= new ResourceStore(ContentDir));
         var info = new FileInfo(full);
         var stamp = (info.LastWriteTimeUtc, info.Length);
-        bool current;
-        lock (parsed) current = parsed.TryGetValue(full, out var p) && p.Stamp == stamp;
+        bool current = Cached(full, stamp, out _);
         return ObjectTreeLoader.BuildSceneInSteps(file, () => Parse(full, file), current ? 0 : info.Length, target, store, mayReadAside);
     }
 
@@ -73,11 +75,29 @@ public sealed class ContentSceneSource : ISceneSource
         // Time and size: a rewrite within the clock's resolution still shows.
         var info = new FileInfo(full);
         var stamp = (info.LastWriteTimeUtc, info.Length);
-        lock (parsed)
-            if (parsed.TryGetValue(full, out var p) && p.Stamp == stamp) return p.Document;
+        if (Cached(full, stamp, out var kept)) return kept;
         var doc = ContentYaml.ParseFile(full, file);
-        lock (parsed) parsed[full] = (stamp, doc);
+        lock (parsed) parsed[full] = (stamp, doc is null ? null : new WeakReference<YamlNode>(doc));
         return doc;
+    }
+
+    /// <summary>Parsed documents still in memory.</summary>
+    internal int DocumentsHeld
+    {
+        get
+        {
+            lock (parsed) return parsed.Values.Count(p => p.Document is not null && p.Document.TryGetTarget(out _));
+        }
+    }
+
+    private bool Cached(string full, (DateTime, long) stamp, out YamlNode? document)
+    {
+        document = null;
+        lock (parsed)
+        {
+            if (!parsed.TryGetValue(full, out var p) || p.Stamp != stamp) return false;
+            return p.Document is null || p.Document.TryGetTarget(out document);
+        }
     }
 
     private Dictionary<string, string> Files(bool refresh)

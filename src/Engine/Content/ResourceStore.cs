@@ -20,19 +20,40 @@ namespace Engine;
 
 internal sealed class ResourceFile
 {
+    // Given whole (a bundle's entries), or null for a file of a store's index, whose full path and shown path are its
+    // folder and "Resources/" joined with ResourcePath and Suffix: an index holds thousands of files (every language's
+    // sounds), and three paths each would be megabytes of strings kept for the whole run.
+    private readonly string? fullPath, file;
+    private readonly string? folder;
+    private readonly string suffix;
+
     public ResourceFile(string fullPath, string file, string resourcePath, string fullExtension, string extension)
+        : this(fullPath, file, null, "", resourcePath, fullExtension, extension)
     {
-        FullPath = fullPath;
-        File = file;
+    }
+
+    private ResourceFile(string? fullPath, string? file, string? folder, string suffix, string resourcePath, string fullExtension, string extension)
+    {
+        this.fullPath = fullPath;
+        this.file = file;
+        this.folder = folder;
+        this.suffix = suffix;
         ResourcePath = resourcePath;
         FullExtension = fullExtension;
         Extension = extension;
     }
 
-    public string FullPath { get; }
+    /// <summary>A file of an index: <paramref name="resourcesFolder"/> (its full path, ending in a separator) holds
+    /// <paramref name="resourcePath"/> + <paramref name="nameSuffix"/> (the name's extensions as on disk).</summary>
+    public static ResourceFile InIndex(string resourcesFolder, string resourcePath, string nameSuffix, string fullExtension, string extension) =>
+        new(null, null, resourcesFolder, nameSuffix, resourcePath, fullExtension, extension);
+
+    public string FullPath => fullPath ?? string.Concat(folder, Native(ResourcePath), suffix);
 
     /// <summary>Relative to the content folder ("Resources/Prefabs/Icon.template.yaml"), for messages.</summary>
-    public string File { get; }
+    public string File => file ?? string.Concat("Resources/", ResourcePath, suffix);
+
+    private static string Native(string path) => Path.DirectorySeparatorChar == '/' ? path : path.Replace('/', Path.DirectorySeparatorChar);
 
     /// <summary>As on disk, without extensions ("Prefabs/Icon").</summary>
     public string ResourcePath { get; }
@@ -285,6 +306,10 @@ internal sealed class ResourceStore
     {
         if (index is not null) return index;
         var result = new Dictionary<string, List<ResourceFile>>(StringComparer.Ordinal);
+        // Extensions repeat across thousands of files: one string of each.
+        var shared = new Dictionary<string, string>(StringComparer.Ordinal);
+        string Shared(string text) => shared.TryGetValue(text, out var one) ? one : shared[text] = text;
+        var folder = Path.TrimEndingDirectorySeparator(ResourcesDir) + Path.DirectorySeparatorChar;
         if (Directory.Exists(ResourcesDir))
         {
             var all = Directory.EnumerateFiles(ResourcesDir, "*", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal).ToList();
@@ -301,11 +326,13 @@ internal sealed class ResourceStore
                 var relDir = rel.Contains('/') ? rel[..rel.LastIndexOf('/')] + "/" : "";
                 var baseName = dot < 0 ? name : name[..dot];
                 var resourcePath = relDir + baseName;
-                var fullExt = dot < 0 ? "" : name[dot..].ToLowerInvariant();
-                var ext = Path.GetExtension(name).ToLowerInvariant();
-                var file = new ResourceFile(full, "Resources/" + rel, resourcePath, fullExt, ext);
+                var fullExt = dot < 0 ? "" : Shared(name[dot..].ToLowerInvariant());
+                var ext = Shared(Path.GetExtension(name).ToLowerInvariant());
+                var file = ResourceFile.InIndex(folder, resourcePath, dot < 0 ? "" : Shared(name[dot..]), fullExt, ext);
                 var key = resourcePath.ToLowerInvariant();
-                if (!result.TryGetValue(key, out var list)) result[key] = list = new List<ResourceFile>();
+                if (key == resourcePath) key = resourcePath;
+                // Most paths name one file.
+                if (!result.TryGetValue(key, out var list)) result[key] = list = new List<ResourceFile>(1);
                 list.Add(file);
             }
         }

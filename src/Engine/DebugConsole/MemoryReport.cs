@@ -105,7 +105,7 @@ public static class MemoryReport
                 if (t is Texture2D t2 && t2.HoldsPixels)
                 {
                     holding++;
-                    pixels += (long)t2.Width * t2.Height * 4;
+                    pixels += t2.HeldPixelBytes;
                 }
             }
             foreach (var m in Meshes) vertices += m.VertexCount;

@@ -32,7 +32,8 @@ internal static class ImageCodec
             fixed (Color32* p = topDown) result = codec.GetPixels(info, (IntPtr)p);
         }
         if (result != SKCodecResult.Success) return null;
-        return new DecodedImage(w, h, FlipRows(topDown, w, h));
+        FlipRowsInPlace(topDown, w, h);
+        return new DecodedImage(w, h, topDown);
     }
 
     /// <summary>The pixel size an encoded image declares, without decoding it; false when the bytes are not a readable image.</summary>
@@ -47,9 +48,13 @@ internal static class ImageCodec
         return true;
     }
 
-    /// <summary>Rasterises an SVG file at <paramref name="scale"/> times its own size (its width and height, else its view box),
-    /// read through <see cref="SafeSvgReader"/>; a raster larger than <paramref name="maxSide"/> either way is refused.</summary>
-    public static DecodedImage RasterizeSvg(string path, float scale, int maxSide)
+    /// <summary>Rasterises an SVG file at <paramref name="scale"/> times its own size (see <see cref="OpenSvg"/>).</summary>
+    public static DecodedImage RasterizeSvg(string path, float scale, int maxSide) => OpenSvg(path, scale, maxSide).Rasterize();
+
+    /// <summary>Reads an SVG file (through <see cref="SafeSvgReader"/>) into a drawing that rasterises at
+    /// <paramref name="scale"/> times the picture's own size (its width and height, else its view box); a raster larger than
+    /// <paramref name="maxSide"/> either way is refused here, so every error of the file shows before any pixel is made.</summary>
+    public static SvgPicture OpenSvg(string path, float scale, int maxSide)
     {
         SvgDocument document;
         try
@@ -88,26 +93,10 @@ internal static class ImageCodec
         if (wd > maxSide || hd > maxSide)
             throw new InvalidDataException(
                 $"{path}: {wd:0}x{hd:0} pixels at raster scale {scale.ToString(System.Globalization.CultureInfo.InvariantCulture)} is larger than {maxSide} pixels a side; make the picture or its rasterScale smaller.");
-        int w = (int)wd, h = (int)hd;
-
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var topDown = new Color32[w * h];
-        unsafe
-        {
-            fixed (Color32* p = topDown)
-            {
-                using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
-                    ?? throw new InvalidOperationException($"{path}: could not make a {w}x{h} drawing surface.");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(scale);
-                canvas.Translate(-size.Left, -size.Top);
-                canvas.DrawPicture(picture);
-                canvas.Flush();
-            }
-        }
-        Unpremultiply(topDown);
-        return new DecodedImage(w, h, FlipRows(topDown, w, h));
+        // The library's picture goes with it (and with its document's model); a recording of it is Skia's alone.
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(size).DrawPicture(picture);
+        return new SvgPicture(path, recorder.EndRecording(), size, scale, (int)wd, (int)hd);
     }
 
     /// <summary>A PNG of RGBA32 pixels given with row 0 at the bottom.</summary>
@@ -134,7 +123,21 @@ internal static class ImageCodec
         return result;
     }
 
-    private static void Unpremultiply(Color32[] pixels)
+    /// <summary>Reverses the row order where the pixels are: a picture is decoded into one buffer, not two.</summary>
+    public static void FlipRowsInPlace(Span<Color32> pixels, int width, int height)
+    {
+        Span<Color32> row = width <= 1024 ? stackalloc Color32[width] : new Color32[width];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = pixels.Slice(top * width, width);
+            var b = pixels.Slice(bottom * width, width);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+    }
+
+    internal static void Unpremultiply(Color32[] pixels)
     {
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -148,5 +151,54 @@ internal static class ImageCodec
                 (byte)Math.Min(255, (c.B * 255 + half) / a),
                 c.A);
         }
+    }
+}
+
+/// <summary>An SVG picture read and checked, kept as Skia's recording of its drawing (a few kilobytes, where its pixels
+/// are four bytes each): it gives its pixels when they are wanted, as often as they are wanted, always the same ones.</summary>
+internal sealed class SvgPicture
+{
+    private readonly string path;
+    private readonly SKPicture picture;
+    private readonly SKRect size;
+    private readonly float scale;
+
+    internal SvgPicture(string path, SKPicture picture, SKRect size, float scale, int width, int height)
+    {
+        this.path = path;
+        this.picture = picture;
+        this.size = size;
+        this.scale = scale;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The pixels, straight alpha, row 0 at the bottom.</summary>
+    public DecodedImage Rasterize()
+    {
+        int w = Width, h = Height;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new Color32[w * h];
+        unsafe
+        {
+            fixed (Color32* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, w * 4)
+                    ?? throw new InvalidOperationException($"{path}: could not make a {w}x{h} drawing surface.");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(scale);
+                canvas.Translate(-size.Left, -size.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+        }
+        ImageCodec.Unpremultiply(pixels);
+        ImageCodec.FlipRowsInPlace(pixels, w, h);
+        return new DecodedImage(w, h, pixels);
     }
 }

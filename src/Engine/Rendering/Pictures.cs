@@ -2,8 +2,11 @@
 // own size times its raster scale, read so that it cannot reach outside itself (SafeSvgReader),
 // ".png" is decoded as is; neither may exceed MaxSide pixels a side. Import settings come from the
 // optional NAME.svg.yaml / NAME.png.yaml beside the file (PictureImportSettings).
-// A picture's texture keeps its pixels in memory only until they are on the device; it reads
-// them again from the file when code asks for them (Texture2D.ReadAgainFrom).
+// A picture holds no pixels until it is first drawn or read: an SVG is read and checked at load and kept
+// as Skia's recording of its drawing, rasterised on first use; a PNG is decoded at load to check it and
+// decoded again from its file then. Once on the device the pixels leave managed memory again
+// (Texture2D.PixelsFrom), so a scene's pictures that are not on screen yet (the map's icons past the
+// edge) cost a few kilobytes each, not four bytes a pixel.
 // Each file is loaded once: its texture and sprite are cached by full path until
 // ClearCache (or an engine reset). The content loaders for both extensions are registered
 // when the engine assembly loads (see RenderingStartup), so Resources finds pictures
@@ -87,7 +90,7 @@ public static class Pictures
                 pictures++;
                 if (!entry.Texture.HoldsPixels) continue;
                 holding++;
-                bytes += 4L * entry.Texture.Width * entry.Texture.Height;
+                bytes += entry.Texture.HeldPixelBytes;
             }
             return (pictures, holding, bytes);
         }
@@ -153,27 +156,30 @@ public static class Pictures
         if (!File.Exists(fullPath)) throw new FileNotFoundException($"{shownPath}: picture file not found.", fullPath);
         var settings = PictureImportSettings.ForPicture(fullPath);
         bool svg = fullPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        var stamp = Stamp(fullPath);
-        var image = Decode(shownPath, fullPath, svg, settings.RasterScale);
-
-        // The decoded pixels are swapped in below: no second buffer of the full size.
         var texture = new Texture2D(1, 1)
         {
             Name = Path.GetFileNameWithoutExtension(fullPath),
             // Clamped so that filtering at a sprite's edge never pulls in the opposite edge.
             WrapMode = TextureWrapMode.Clamp,
         };
-        texture.Replace(image.Width, image.Height, image.Pixels);
-        float rasterScale = settings.RasterScale;
-        // Once on the device the pixels are read again from the file when something needs them; a file
-        // changed since would give other pixels than the device shows, so it is refused.
-        texture.ReadAgainFrom(() =>
+        if (svg)
+        {
+            // Read and checked now, so a bad file fails its load; rasterised when first drawn or read.
+            var picture = ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide);
+            texture.PixelsFrom(picture.Width, picture.Height, picture.Rasterize);
+            return new Entry(texture, settings, settings.RasterScale);
+        }
+        var stamp = Stamp(fullPath);
+        var image = DecodePng(shownPath, fullPath);
+        // Decoded once to check it; the file gives the pixels again when they are wanted, and a file changed since would
+        // give other pixels than the picture was loaded with, so it is refused then.
+        texture.PixelsFrom(image.Width, image.Height, () =>
         {
             if (Stamp(fullPath) != stamp)
                 throw new IOException($"{shownPath}: the picture file changed since it was loaded.");
-            return Decode(shownPath, fullPath, svg, rasterScale);
+            return DecodePng(shownPath, fullPath);
         });
-        return new Entry(texture, settings, svg ? settings.RasterScale : 1f);
+        return new Entry(texture, settings, 1f);
     }
 
     private static (long Length, DateTime Written) Stamp(string fullPath)
@@ -183,9 +189,8 @@ public static class Pictures
         return (info.Length, info.LastWriteTimeUtc);
     }
 
-    private static DecodedImage Decode(string shownPath, string fullPath, bool svg, float rasterScale)
+    private static DecodedImage DecodePng(string shownPath, string fullPath)
     {
-        if (svg) return ImageCodec.RasterizeSvg(fullPath, rasterScale, MaxSide);
         var data = File.ReadAllBytes(fullPath);
         if (!ImageCodec.TryReadSize(data, out int w, out int h)) throw new InvalidDataException($"{shownPath}: not a readable PNG picture.");
         if (w > MaxSide || h > MaxSide)

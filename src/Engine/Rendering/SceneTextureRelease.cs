@@ -3,9 +3,11 @@
 // passed, its pictures that nothing drew since lose their device copy, and with it the pixels their file can give
 // again. Whatever still holds such a picture and draws it later sends it again, from its file. A picture drawn in the
 // grace frames (by the map under a game, or a survivor) goes over to the scene drawing it. On a software rasteriser the
-// device copy is process memory, so without this every game played added its pictures for good.
+// device copy is process memory, so without this every game played added its pictures for good; and the C library keeps
+// what the driver frees inside its heap until asked to give it back, so a sweep that let pictures go asks it then.
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -59,6 +61,7 @@ public static class SceneTextureRelease
 
     private static void Sweep()
     {
+        int before = Released;
         for (int i = due.Count - 1; i >= 0; i--)
         {
             var (scene, frame) = due[i];
@@ -81,7 +84,21 @@ public static class SceneTextureRelease
                 }
             }
         }
+        if (Released > before) GiveBackNativeMemory();
     }
+
+    private static bool cannotTrim;
+
+    // glibc's malloc_trim: the free pages of its heaps go back to the system. Elsewhere there is nothing to ask.
+    private static void GiveBackNativeMemory()
+    {
+        if (cannotTrim || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { cannotTrim = true; }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     // Order does not matter: swap the last in.
     private static void RemoveAt(int j)

@@ -6,15 +6,18 @@
 // Reads outside the texture follow WrapMode; writes outside it are errors.
 // Apply(_, makeNoLongerReadable: true) ends the texture's script access: it still draws (the
 // engine keeps its pixels to send to a new device), but reading or writing pixels is an error.
-// A texture made from a content picture drops its pixels once they are on the device and
-// decodes them again from its file when code reads or writes them, it is cloned or it goes to
-// another device: a picture's pixels would otherwise sit in managed memory beside the driver's
-// copy for nothing. Code that reads them once keeps them from then on (hit tests and outlines
-// read often); a texture written by code keeps its own pixels, as there is no file to read them from.
+// A texture made from a content picture holds no pixels before its first draw and drops them again once
+// they are on the device; its picture gives them again when code reads or writes them, it is cloned
+// or it goes to another device: a picture's pixels would otherwise sit in managed memory beside the
+// driver's copy (or, not drawn yet, in place of it) for nothing. Code that reads them once keeps them
+// from then on (hit tests and outlines read often); a texture written by code keeps its own pixels,
+// as there is no file to read them from.
 // Formats: pixels are held as RGBA32 but every write is cut to what the format keeps
 // (RGBA4444 keeps 4 bits a channel, Alpha8 only alpha and reads white, RGB24 drops alpha...),
 // so reads give what a texture of that format would give; raw data is in the format's layout
-// (16-bit formats little-endian, RGBA4444 red in the top nibble).
+// (16-bit formats little-endian, RGBA4444 red in the top nibble). The one-channel formats (Alpha8,
+// R8: font atlases, masks) hold their one byte a texel instead, and widen it only for a read or an
+// upload: an atlas kept for the glyphs still to come would otherwise hold four.
 using System;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -54,8 +57,10 @@ public sealed class Texture2D : Texture, ICloneHook
     /// <summary>The largest width or height a texture may have.</summary>
     public const int MaxSize = 16384;
 
-    // Null while only the device holds them (see ReadAgainFrom).
+    // Null while only the device or the source holds them (see PixelsFrom), and in a one-channel format.
     private Color32[]? pixels;
+    // A one-channel format's texels (alpha of Alpha8, red of R8); null in the other formats.
+    private byte[]? texels;
     // Where dropped pixels come back from; null for a texture made or changed by code.
     private Func<DecodedImage>? source;
     // Code read the pixels: they stay in memory from then on.
@@ -79,9 +84,37 @@ public sealed class Texture2D : Texture, ICloneHook
         this.height = height;
         this.format = format;
         MipChain = mipChain;
+        if (IsOneChannel(format))
+        {
+            // Both read as transparent black cut to the format: alpha 0 (Alpha8), red 0 (R8).
+            texels = new byte[width * height];
+            return;
+        }
         pixels = new Color32[width * height];
         if (format != TextureFormat.RGBA32 && format != TextureFormat.ARGB32 && format != TextureFormat.BGRA32 && format != TextureFormat.ARGB4444 && format != TextureFormat.RGBA4444)
             for (int i = 0; i < pixels.Length; i++) pixels[i] = Cut(default);
+    }
+
+    private static bool IsOneChannel(TextureFormat format) => format is TextureFormat.Alpha8 or TextureFormat.R8;
+
+    // A texel as a colour, and a colour as the texel the format keeps of it.
+    private Color32 At(int i) => texels is { } t ? Widen(t[i]) : pixels![i];
+
+    private void Put(int i, Color32 c)
+    {
+        if (texels is { } t) t[i] = format == TextureFormat.Alpha8 ? c.A : c.R;
+        else pixels![i] = Cut(c);
+    }
+
+    private Color32 Widen(byte v) => format == TextureFormat.Alpha8 ? new Color32(255, 255, 255, v) : new Color32(v, 0, 0, 255);
+
+    // A one-channel texture's texels as the colours a device is sent (a new array: the texture keeps its bytes).
+    private Color32[] Widened()
+    {
+        var t = texels!;
+        var result = new Color32[t.Length];
+        for (int i = 0; i < t.Length; i++) result[i] = Widen(t[i]);
+        return result;
     }
 
     public TextureFormat Format => format;
@@ -98,13 +131,11 @@ public sealed class Texture2D : Texture, ICloneHook
         _ => 4,
     };
 
-    // What the format keeps of a colour.
+    // What a four-channel format keeps of a colour (the one-channel ones keep a byte: Put).
     private Color32 Cut(Color32 c)
     {
         switch (format)
         {
-            case TextureFormat.Alpha8: return new Color32(255, 255, 255, c.A);
-            case TextureFormat.R8: return new Color32(c.R, 0, 0, 255);
             case TextureFormat.RGB24: return new Color32(c.R, c.G, c.B, 255);
             case TextureFormat.RGB565: return new Color32(Bits(c.R, 5), Bits(c.G, 6), Bits(c.B, 5), 255);
             case TextureFormat.ARGB4444:
@@ -170,14 +201,16 @@ public sealed class Texture2D : Texture, ICloneHook
     public Color32 GetPixel32(int x, int y)
     {
         CheckReadable("GetPixel");
-        return Read()[Wrap(y, height) * width + Wrap(x, width)];
+        ForRead();
+        return At(Wrap(y, height) * width + Wrap(x, width));
     }
 
     public void SetPixel(int x, int y, Color color)
     {
         CheckReadable("SetPixel");
         CheckInside(x, y, 1, 1);
-        Write()[y * width + x] = Cut(color);
+        ForWrite();
+        Put(y * width + x, color);
     }
 
     /// <summary>Every pixel, row by row from the bottom.</summary>
@@ -188,10 +221,10 @@ public sealed class Texture2D : Texture, ICloneHook
         CheckReadable("GetPixels");
         CheckInside(x, y, blockWidth, blockHeight);
         var result = new Color[blockWidth * blockHeight];
-        var pixels = Read();
+        ForRead();
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
-                result[row * blockWidth + col] = pixels[(y + row) * width + x + col];
+                result[row * blockWidth + col] = At((y + row) * width + x + col);
         return result;
     }
 
@@ -204,16 +237,17 @@ public sealed class Texture2D : Texture, ICloneHook
         CheckInside(x, y, blockWidth, blockHeight);
         if (colors.Length != blockWidth * blockHeight)
             throw new ArgumentException($"{colors.Length} colours given for a block of {blockWidth}x{blockHeight}.", nameof(colors));
-        var pixels = Write();
+        ForWrite();
         for (int row = 0; row < blockHeight; row++)
             for (int col = 0; col < blockWidth; col++)
-                pixels[(y + row) * width + x + col] = Cut(colors[row * blockWidth + col]);
+                Put((y + row) * width + x + col, colors[row * blockWidth + col]);
     }
 
     public Color32[] GetPixels32()
     {
         CheckReadable("GetPixels32");
-        return (Color32[])Read().Clone();
+        ForRead();
+        return texels is not null ? Widened() : (Color32[])pixels!.Clone();
     }
 
     public void SetPixels32(Color32[] colors)
@@ -222,15 +256,17 @@ public sealed class Texture2D : Texture, ICloneHook
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != width * height)
             throw new ArgumentException($"{colors.Length} colours given for a {width}x{height} texture.", nameof(colors));
-        var pixels = Write();
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = Cut(colors[i]);
+        ForWrite();
+        for (int i = 0; i < colors.Length; i++) Put(i, colors[i]);
     }
 
     /// <summary>The pixels in the format's own layout, row 0 at the bottom.</summary>
     public byte[] GetRawTextureData()
     {
         CheckReadable("GetRawTextureData");
-        var pixels = Read();
+        ForRead();
+        if (texels is not null) return (byte[])texels.Clone();
+        var pixels = this.pixels!;
         if (format == TextureFormat.RGBA32) return MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
         int bpp = BytesPerPixel(format);
         var data = new byte[pixels.Length * bpp];
@@ -240,8 +276,6 @@ public sealed class Texture2D : Texture, ICloneHook
             int o = i * bpp;
             switch (format)
             {
-                case TextureFormat.Alpha8: data[o] = c.A; break;
-                case TextureFormat.R8: data[o] = c.R; break;
                 case TextureFormat.RGB24: data[o] = c.R; data[o + 1] = c.G; data[o + 2] = c.B; break;
                 case TextureFormat.ARGB32: data[o] = c.A; data[o + 1] = c.R; data[o + 2] = c.G; data[o + 3] = c.B; break;
                 case TextureFormat.BGRA32: data[o] = c.B; data[o + 1] = c.G; data[o + 2] = c.R; data[o + 3] = c.A; break;
@@ -260,7 +294,13 @@ public sealed class Texture2D : Texture, ICloneHook
         int bpp = BytesPerPixel(format);
         if (data.Length != width * height * bpp)
             throw new ArgumentException($"{data.Length} bytes given for a {width}x{height} {format} texture ({width * height * bpp} needed).", nameof(data));
-        var pixels = Write();
+        ForWrite();
+        if (texels is not null)
+        {
+            data.AsSpan().CopyTo(texels);
+            return;
+        }
+        var pixels = this.pixels!;
         if (format == TextureFormat.RGBA32)
         {
             data.AsSpan().CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
@@ -272,8 +312,6 @@ public sealed class Texture2D : Texture, ICloneHook
             int v = bpp == 2 ? data[o] | (data[o + 1] << 8) : 0;
             pixels[i] = format switch
             {
-                TextureFormat.Alpha8 => new Color32(255, 255, 255, data[o]),
-                TextureFormat.R8 => new Color32(data[o], 0, 0, 255),
                 TextureFormat.RGB24 => new Color32(data[o], data[o + 1], data[o + 2], 255),
                 TextureFormat.ARGB32 => new Color32(data[o + 1], data[o + 2], data[o + 3], data[o]),
                 TextureFormat.BGRA32 => new Color32(data[o + 2], data[o + 1], data[o], data[o + 3]),
@@ -327,10 +365,10 @@ public sealed class Texture2D : Texture, ICloneHook
                 Array.Copy(screen, ((y + row) * sw + x) * 4, rgba, row * w * 4, w * 4);
         }
         var read = MemoryMarshal.Cast<byte, Color32>(rgba);
-        var pixels = Write();
+        ForWrite();
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
-                pixels[(destY + row) * width + destX + col] = Cut(read[row * w + col]);
+                Put((destY + row) * width + destX + col, read[row * w + col]);
     }
 
     /// <summary>Marks the pixels for upload; they reach the device when the texture is next drawn.</summary>
@@ -366,39 +404,63 @@ public sealed class Texture2D : Texture, ICloneHook
         width = newWidth;
         height = newHeight;
         pixels = newPixels;
+        texels = null;
         source = null;
         pixelsWanted = false;
         format = TextureFormat.RGBA32;
         uploadPending = true;
     }
 
-    /// <summary>Lets the pixels go once they are on the device: <paramref name="readAgain"/> gives them back (the same
-    /// size, or it throws) when code asks for them, the texture is cloned or it goes to another device. For
+    /// <summary>Makes this a texture of <paramref name="width"/> by <paramref name="height"/> pixels that holds none until
+    /// they are wanted: <paramref name="source"/> gives them (the same size, or it throws) when the texture is first drawn,
+    /// code asks for them, it is cloned or it goes to another device, and they are let go again once on the device. For
     /// textures made from a file that does not change; a write from code ends it.</summary>
-    internal void ReadAgainFrom(Func<DecodedImage> readAgain)
+    internal void PixelsFrom(int width, int height, Func<DecodedImage> source)
     {
-        ArgumentNullException.ThrowIfNull(readAgain);
-        source = readAgain;
+        ArgumentNullException.ThrowIfNull(source);
+        CheckSize(width, height);
+        ReleaseDeviceCopy();
+        this.width = width;
+        this.height = height;
+        this.source = source;
+        pixels = null;
+        texels = null;
         pixelsWanted = false;
-        if (device is not null && !uploadPending) pixels = null;
+        format = TextureFormat.RGBA32;
+        readable = true;
+        uploadPending = true;
     }
 
     /// <summary>Whether the pixels are in managed memory now (not only on the device).</summary>
-    internal bool HoldsPixels => pixels is not null;
+    internal bool HoldsPixels => pixels is not null || texels is not null;
+
+    /// <summary>The bytes the pixels take in managed memory now (0 while only the device or the source has them).</summary>
+    internal long HeldPixelBytes => texels?.LongLength ?? 4L * (pixels?.LongLength ?? 0);
+
+    /// <summary>One-channel textures to write their bytes straight (a font's glyphs): a block of texels, rows from the bottom.</summary>
+    internal void SetTexels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<byte> values)
+    {
+        CheckReadable("SetTexels");
+        if (texels is null) throw new InvalidOperationException($"Texture '{Name}' is {format}, not a one-channel format.");
+        CheckInside(x, y, blockWidth, blockHeight);
+        if (values.Length != blockWidth * blockHeight)
+            throw new ArgumentException($"{values.Length} texels given for a block of {blockWidth}x{blockHeight}.", nameof(values));
+        for (int row = 0; row < blockHeight; row++)
+            values.Slice(row * blockWidth, blockWidth).CopyTo(texels.AsSpan((y + row) * width + x, blockWidth));
+    }
 
     // The pixels for code that reads them: they stay from now on.
-    private Color32[] Read()
+    private void ForRead()
     {
         pixelsWanted = true;
-        return pixels ?? Restore();
+        if (pixels is null && texels is null) Restore();
     }
 
     // The pixels for code that changes them: the file no longer says what they are.
-    private Color32[] Write()
+    private void ForWrite()
     {
-        var p = pixels ?? Restore();
+        if (pixels is null && texels is null) Restore();
         source = null;
-        return p;
     }
 
     private Color32[] Restore()
@@ -418,7 +480,17 @@ public sealed class Texture2D : Texture, ICloneHook
     }
 
     /// <summary>Direct access for engine code that only reads (drawing, physics outlines).</summary>
-    internal ReadOnlySpan<Color32> PixelSpan => Read();
+    internal ReadOnlySpan<Color32> PixelSpan
+    {
+        get
+        {
+            ForRead();
+            return texels is not null ? Widened() : pixels!;
+        }
+    }
+
+    // What a device is sent: the pixels, from the source when only it has them.
+    private Color32[] Upload() => texels is not null ? Widened() : pixels ?? Restore();
 
     /// <summary>The device copy, made or refreshed as needed.</summary>
     internal override TextureHandle Prepare(IGraphicsDevice target)
@@ -428,7 +500,7 @@ public sealed class Texture2D : Texture, ICloneHook
         LastDrawnFor = DrawingFor;
         if (device != target || !handle.IsValid)
         {
-            var px = pixels ?? Restore();
+            var px = Upload();
             ReleaseDeviceCopy();
             handle = target.CreateTexture(width, height, px, filterMode, wrapMode);
             device = target;
@@ -438,7 +510,7 @@ public sealed class Texture2D : Texture, ICloneHook
         }
         else if (uploadPending)
         {
-            target.UpdateTexture(handle, width, height, pixels ?? Restore(), filterMode, wrapMode);
+            target.UpdateTexture(handle, width, height, Upload(), filterMode, wrapMode);
             SendAniso(target, handle);
         }
         else return handle;
@@ -495,6 +567,7 @@ public sealed class Texture2D : Texture, ICloneHook
         t.height = height;
         // A clone of an untouched picture reads the same file when it needs its pixels.
         t.pixels = pixels is null ? null : (Color32[])pixels.Clone();
+        t.texels = texels is null ? null : (byte[])texels.Clone();
         t.source = source;
         t.format = format;
         t.filterMode = filterMode;

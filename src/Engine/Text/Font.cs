@@ -6,7 +6,8 @@
 // never throws. Glyphs are rasterised on first use, SampleSize pixels to the em, into the one
 // Alpha8 atlas of the text's font (glyphs of fallback fonts too, so a text stays one draw) as
 // signed distances (DistanceField: alpha 0.5 on the outline, Spread pixels each way), which the
-// text shader turns into smooth edges at any size. Metrics are in ems (1 = the font size).
+// text shader turns into smooth edges at any size. The atlas keeps its one byte a texel in memory for
+// the glyphs still to come. Metrics are in ems (1 = the font size).
 // Underline and strikethrough bars come from the font's own position and thickness (post and
 // OS/2 tables) and draw with one shared bar of the atlas (LineGlyph), so the shader's edge,
 // dilation and outline treat them like letters.
@@ -271,28 +272,19 @@ public sealed class Font : EngineObject
         {
             if (atlas.Height * 2 > Texture2D.MaxSize) throw new InvalidOperationException($"Font '{Name}': the glyph atlas is full.");
             var bigger = new Texture2D(atlas.Width, atlas.Height * 2, TextureFormat.Alpha8) { Name = atlas.Name, FilterMode = atlas.FilterMode, WrapMode = atlas.WrapMode };
-            bigger.SetPixels32(Grow(atlas.GetPixels32(), atlas.Width, atlas.Height * 2));
+            // The rows placed so far at the bottom; the new ones start empty (alpha 0).
+            bigger.SetTexels(0, 0, atlas.Width, atlas.Height, atlas.GetRawTextureData());
             var old = atlas;
             atlas = bigger;
             DestroyImmediate(old);
             AtlasChanged?.Invoke(this);
         }
-        var colors = new Color[w * h];
-        for (int i = 0; i < colors.Length; i++) colors[i] = new Color(1f, 1f, 1f, field[i] / 255f);
-        atlas.SetPixels(shelfX, shelfY, w, h, colors);
+        atlas.SetTexels(shelfX, shelfY, w, h, field);
         atlas.Apply();
         var rect = new RectInt(shelfX, shelfY, w, h);
         shelfX += w + 1;
         shelfHeight = Math.Max(shelfHeight, h);
         return rect;
-    }
-
-    private static Color32[] Grow(Color32[] old, int width, int newHeight)
-    {
-        var result = new Color32[width * newHeight];
-        for (int i = 0; i < result.Length; i++) result[i] = new Color32(255, 255, 255, 0);
-        Array.Copy(old, result, old.Length);
-        return result;
     }
 
     /// <summary>Raised when the atlas is replaced by a bigger one (texts re-point their material).</summary>

@@ -272,6 +272,28 @@ public class ContentSceneSourceTests : IDisposable
         Assert.Equal("Sandwich label", second.Transform.Find("Sandwich/Label")!.SceneObject.GetComponent<ProbeLink>()!.label);
     }
 
+    // Built in a method of its own, so that nothing of the build stays on the test's stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string BuiltLabel(ContentSceneSource source)
+    {
+        var scene = new Scene("Instances", -1, "");
+        source.Build("Instances", scene);
+        return scene.GetRootObjects().Single().Transform.Find("Sandwich/Label")!.SceneObject.GetComponent<ProbeLink>()!.label;
+    }
+
+    [Fact]
+    public void AScenesParsedFileIsNotHeldOnceBuiltAndABuildAfterThatReadsItAgain()
+    {
+        var source = new ContentSceneSource(content.Dir);
+        Assert.Equal("Sandwich label", BuiltLabel(source));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The tree of every scene ever loaded would otherwise stay for the whole run.
+        Assert.Equal(0, source.DocumentsHeld);
+        Assert.Equal("Sandwich label", BuiltLabel(source));
+    }
+
     public static IEnumerable<object[]> BrokenScenes()
     {
         const string scene = "Scenes/Broken.scene.yaml";

@@ -304,17 +304,26 @@ public class PicturesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void APictureWhoseFileChangedOrWentIsAnErrorNotOtherPixels(bool delete)
+    [InlineData("png", false)]
+    [InlineData("png", true)]
+    [InlineData("svg", false)]
+    [InlineData("svg", true)]
+    public void APictureWhoseFileChangedOrWentGivesItsLoadedPixelsOrAnErrorNeverOtherPixels(string kind, bool delete)
     {
-        var (tex, _, _) = Uploaded("svg");
-        var path = Path.Combine(dir, "up.svg");
+        var (tex, _, onDevice) = Uploaded(kind);
+        var path = Path.Combine(dir, "up." + kind);
         if (delete) File.Delete(path);
         else
         {
-            File.WriteAllText(path, RedRectSvg.Replace("#ff0000", "#00ff00") + " ");
+            if (kind == "svg") File.WriteAllText(path, RedRectSvg.Replace("#ff0000", "#00ff00") + " ");
+            else File.WriteAllBytes(path, ImageCodec.EncodePng(new Color32[] { new(0, 255, 0, 255) }, 1, 1));
             File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        }
+        if (kind == "svg")
+        {
+            // An SVG keeps its drawing from the load: the file is not read again.
+            Assert.Equal(onDevice, tex.GetPixels32());
+            return;
         }
         var e = Assert.Throws<InvalidOperationException>(() => tex.GetPixel32(0, 0));
         Assert.Contains("'up'", e.Message);

@@ -12,31 +12,19 @@ public class SceneTextureReleaseTests : IDisposable
 {
     private const string Svg = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'><rect width='4' height='8' fill='#f80'/></svg>";
 
-    private readonly EngineTestHost host = new();
-    private readonly NullGraphicsDevice device = new(320, 180);
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "scene-textures-" + Guid.NewGuid().ToString("N"));
+    private readonly PictureScene world = new();
+    private readonly EngineTestHost host;
+    private readonly NullGraphicsDevice device;
 
     public SceneTextureReleaseTests()
     {
-        Graphics.Device = device;
-        Directory.CreateDirectory(dir);
-        var cam = host.Create("Main Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        cam.OrthographicSize = 5f;
+        host = world.Host;
+        device = world.Device;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => world.Dispose();
 
-    private Texture2D Picture(string name)
-    {
-        var path = Path.Combine(dir, name + ".svg");
-        File.WriteAllText(path, Svg);
-        return Pictures.Load(path);
-    }
+    private Texture2D Picture(string name) => Pictures.Load(world.SvgFile(name, Svg));
 
     private SpriteRenderer Draw(Texture2D picture, Scene scene)
     {
