@@ -476,11 +476,102 @@ internal static class RenderPass
             statBatches++;
         }
         var state = new DrawState(batchNumber, lastShader, lastTextureHandle, program.Blend, values.AsSpan(0, valueCount), depth);
+        if (device is ICoverCulling culling && !depth.Enabled && mask == SpriteMaskInteraction.None && program.OpaqueWhereTexture
+            && CoverOf(from, culling, device.TargetSize, texture!, lastTextureHandle, material, block) is { Width: > 0 } cover)
+            culling.NextDrawCovers(cover);
         device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
         statTriangles += from.IndexCount / 3;
     }
 
     internal static GeometrySink Sink => sink;
+
+    /// <summary>The target pixels a quad of an opaque-where-textured shader paints opaquely: those whose centre samples only
+    /// the texture's opaque texels (a texel in from their edge, for filtering). Empty unless the quad is axis-aligned on
+    /// the target with its texture laid straight along it, tinted fully opaque, and the texture has opaque texels.</summary>
+    private static RectInt CoverOf(GeometrySink from, ICoverCulling culling, (int Width, int Height) target, Texture texture, TextureHandle handle,
+        Material material, MaterialPropertyBlock? block)
+    {
+        if (from.VertexCount != 4 || from.IndexCount != 6 || texture is Texture2D { MipChain: true }) return default;
+        if (Lookup(ShaderProperties.ColorId, material, block, Vector4.One).W < 1f) return default;
+        if (!culling.TryGetOpaqueTexels(handle, out var texels) || texels.Width < 3 || texels.Height < 3) return default;
+        var v = from.Vertices;
+        float x0 = v[0].Position.X, y0 = v[0].Position.Y, x1 = x0, y1 = y0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (v[i].Color.A < 1f || v[i].W != v[0].W) return default;
+            x0 = MathF.Min(x0, v[i].Position.X); x1 = MathF.Max(x1, v[i].Position.X);
+            y0 = MathF.Min(y0, v[i].Position.Y); y1 = MathF.Max(y1, v[i].Position.Y);
+        }
+        if (x1 - x0 < 1f || y1 - y0 < 1f) return default;
+        // Each vertex on a corner, u following x alone and v following y alone.
+        const float Near = 1e-3f;
+        float uAtX0 = 0, uAtX1 = 0, vAtY0 = 0, vAtY1 = 0;
+        int corners = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v[i].Position;
+            bool left = MathF.Abs(p.X - x0) < Near, right = MathF.Abs(p.X - x1) < Near, bottom = MathF.Abs(p.Y - y0) < Near, top = MathF.Abs(p.Y - y1) < Near;
+            if (!(left || right) || !(bottom || top)) return default;
+            corners |= 1 << ((right ? 1 : 0) | (top ? 2 : 0));
+            if (!Agrees(ref uAtX0, ref uAtX1, right, v[i].UV.X, i, v, true) || !Agrees(ref vAtY0, ref vAtY1, top, v[i].UV.Y, i, v, false)) return default;
+        }
+        if (corners != 0b1111 || !SplitOnADiagonal(from, v)) return default;
+        // The sprite stage scales and offsets the UVs by _MainTex_ST before sampling.
+        var st = Lookup(ShaderProperties.MainTexStId, material, block, new Vector4(1f, 1f, 0f, 0f));
+        float tw = texture.Width, th = texture.Height;
+        var (left0, right0) = Span(x0, x1, (uAtX0 * st.X + st.Z) * tw, (uAtX1 * st.X + st.Z) * tw, texels.XMin + 1, texels.XMax - 1);
+        var (bottom0, top0) = Span(y0, y1, (vAtY0 * st.Y + st.W) * th, (vAtY1 * st.Y + st.W) * th, texels.YMin + 1, texels.YMax - 1);
+        // Whole pixels whose centres lie inside, on the target.
+        int l = Math.Max((int)MathF.Ceiling(left0), 0), r = Math.Min((int)MathF.Floor(right0), target.Width);
+        int b = Math.Max((int)MathF.Ceiling(bottom0), 0), t = Math.Min((int)MathF.Floor(top0), target.Height);
+        return r > l && t > b ? new RectInt(l, b, r - l, t - b) : default;
+    }
+
+    // The stretch of [p0, p1] where the texel coordinate (t0 at p0, t1 at p1, linear between) lies in [lo, hi].
+    private static (float From, float To) Span(float p0, float p1, float t0, float t1, float lo, float hi)
+    {
+        if (hi <= lo || MathF.Abs(t1 - t0) < 1e-6f) return (0f, 0f);
+        float a = p0 + (lo - t0) / (t1 - t0) * (p1 - p0), b = p0 + (hi - t0) / (t1 - t0) * (p1 - p0);
+        if (a > b) (a, b) = (b, a);
+        return (MathF.Max(a, p0), MathF.Min(b, p1));
+    }
+
+    // Records a vertex's texture coordinate for its side of the quad; false when another vertex of that side gave another.
+    private static bool Agrees(ref float atLow, ref float atHigh, bool high, float value, int index, DrawVertex[] v, bool horizontal)
+    {
+        for (int j = 0; j < index; j++)
+        {
+            var q = v[j].Position;
+            bool sameSide = horizontal ? MathF.Abs(q.X - v[index].Position.X) < 1e-3f : MathF.Abs(q.Y - v[index].Position.Y) < 1e-3f;
+            if (sameSide) return MathF.Abs((horizontal ? v[j].UV.X : v[j].UV.Y) - value) < 1e-6f;
+        }
+        if (high) atHigh = value;
+        else atLow = value;
+        return true;
+    }
+
+    // The two triangles are the halves of the quad: each leaves out one corner, and those two are opposite.
+    private static bool SplitOnADiagonal(GeometrySink from, DrawVertex[] v)
+    {
+        var ix = from.Indices;
+        int missingA = Missing(ix[0], ix[1], ix[2]), missingB = Missing(ix[3], ix[4], ix[5]);
+        if (missingA < 0 || missingB < 0 || missingA == missingB) return false;
+        var (a, b) = (v[missingA].Position, v[missingB].Position);
+        return MathF.Abs(a.X - b.X) >= 1e-3f && MathF.Abs(a.Y - b.Y) >= 1e-3f;
+    }
+
+    private static int Missing(int a, int b, int c)
+    {
+        if (a == b || b == c || a == c || (uint)a > 3 || (uint)b > 3 || (uint)c > 3) return -1;
+        return 6 - a - b - c;
+    }
+
+    // A property as the draw reads it: the block's, the material's, the global one, else the shader's default.
+    private static Vector4 Lookup(int id, Material material, MaterialPropertyBlock? block, Vector4 otherwise)
+    {
+        ShaderProperties.Entry e = default;
+        return (block is not null && block.TryGet(id, out e)) || material.Properties.TryGet(id, out e) || Shader.Globals.TryGet(id, out e) ? e.Value : otherwise;
+    }
 
     /// <summary>The tint's alpha is zero: every vertex's, or (where the shader reads it) the material's colour (or the
     /// block's, or the global one).</summary>
