@@ -47,7 +47,17 @@ internal sealed class GeometrySink
         worldToCamera = toCamera;
         pixels = pixelRect;
         VertexCount = IndexCount = 0;
+        // The camera's own projection, read once for the pass rather than once a vertex (its aspect asks the device for
+        // the screen's size each time): the same arithmetic as Camera.CameraToViewport, so the same positions.
+        plainProjection = !cam.HasCustomProjection;
+        orthographic = cam.Orthographic;
+        aspect = cam.Aspect;
+        halfHeight = cam.OrthographicSize;
+        tanHalfView = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
     }
+
+    private bool plainProjection, orthographic;
+    private float aspect, halfHeight, tanHalfView;
 
     internal void Reset() => VertexCount = IndexCount = 0;
 
@@ -73,11 +83,18 @@ internal sealed class GeometrySink
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         var inCamera = Vector3.Transform(world, worldToCamera);
         if (camera is null) return PlaceByMatrix(inCamera, uv, color, uv2);
-        var vp = camera.CameraToViewport(inCamera);
+        var vp = plainProjection ? ToViewport(inCamera) : camera.CameraToViewport(inCamera);
         // A perspective projection divides by the distance along the view: that is the vertex's clip w.
         float w = camera.ClipW(inCamera);
         Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
         return VertexCount++;
+    }
+
+    private Vector3 ToViewport(Vector3 v)
+    {
+        float halfH = orthographic ? halfHeight : (MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z) * tanHalfView;
+        float halfW = halfH * aspect;
+        return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
     }
 
     // Clip space through the projection, divided by w, then onto the pixel rectangle; z stays the view distance.
