@@ -308,7 +308,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
 
     // Marks the draws of ops [from, to) that later covers hide, inside the box being sent (the screen without one).
     // A draw tested against depth writes or reads the depth buffer, so it neither hides nor is hidden.
-    private void FindHidden(int from, int to, RectInt area, bool wholeFrame)
+    private void FindHidden(int from, int to, RectInt area, bool clipped, bool wholeFrame)
     {
         if (hidden.Length < currentOpCount)
         {
@@ -331,14 +331,19 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
                 {
                     if ((list[at + 5] & 1) == 0) break;
                     var cleared = Intersect(area, PixelsInside(F(list[at + 1]), F(list[at + 2]), F(list[at + 1]) + F(list[at + 3]), F(list[at + 2]) + F(list[at + 4])));
-                    // The middle of a clear that a later picture paints over needs no clearing.
+                    // The middle of a clear that a later picture paints over needs no clearing. A software rasteriser
+                    // clears a whole target for almost nothing but a part of one as it draws a quad: a clear is left out
+                    // when all of it is painted over, and cut into the strips around a cover only inside a box (a part
+                    // already) where the cover takes most of it.
                     long most = 0;
+                    RectInt cut = default;
                     for (int c = 0; c < covers.Count; c++)
                     {
                         var overlap = Intersect(cleared, covers[c]);
                         long a = (long)overlap.Width * overlap.Height;
-                        if (a > most) (most, clearCut[k]) = (a, overlap);
+                        if (a > most) (most, cut) = (a, overlap);
                     }
+                    if (cut.Equals(cleared) || (clipped && 2 * most >= (long)cleared.Width * cleared.Height)) clearCut[k] = cut;
                     AddCover(cleared);
                     break;
                 }
@@ -446,7 +451,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
             inner.BeginFrame();
             if (clip is null)
             {
-                FindHidden(begin + 1, end, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), wholeFrame);
+                FindHidden(begin + 1, end, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), false, wholeFrame);
                 SendOps(begin + 1, end, null);
             }
             else
@@ -454,7 +459,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
                 foreach (var box in boxes)
                 {
                     clip.SetClip(box);
-                    FindHidden(begin + 1, end, box, wholeFrame);
+                    FindHidden(begin + 1, end, box, true, wholeFrame);
                     SendOps(begin + 1, end, box);
                 }
                 clip.SetClip(null);

@@ -182,6 +182,20 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
     }
 
+    [Theory]
+    [InlineData("a picture over all of the screen", 12f, 0)]
+    [InlineData("a small picture", 1f, 1)]
+    public void AWholeFramesClearIsLeftOutWhenAllOfItIsPaintedOverAndElseSentWhole(string picture, float scale, int clears)
+    {
+        // Clamped, the picture's opaque middle reaches past the screen's edges when it is scaled up.
+        over.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Pass();
+        var (culled, _) = Frame(cull: true);
+        Assert.Equal(clears, screen.Clears.Count(c => c.ClearColor));
+        Assert.All(screen.Clears, c => Assert.False(c.ClearDepth, "no draw tests depth"));
+        AssertSame(Frame(cull: false).Pixels, culled, picture);
+    }
+
     // Reads of the opaque rectangle: rows listed top first, '#' an opaque texel, '+' a texel partly clear, '.' a clear one.
     [Theory]
     [InlineData("all opaque", new[] { "###", "###" }, 0, 0, 3, 2)]
