@@ -15,6 +15,8 @@
 // of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
 // colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
 // rectangles are measured as their pixels come up; a texture updated again and again is not measured.
+// A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
+// that part, where the device clips.
 // Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
 using System;
 using System.Collections.Generic;
@@ -41,13 +43,19 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
     private int lastBatch = int.MinValue, run;
 
     // A draw op: Op, run, shader, texture, blend, depth near and far, value start and count, vertex ints, index count,
-    // the cover (x, y, width, height; width 0 for none), the pixel box around its vertices (x0, y0, x1, y1), data.
-    private const int DrawHeader = 19;
-    private const int CoverAt = 11, BoxAt = 15;
+    // the cover (x, y, width, height; width 0 for none), the pixel box around its vertices (x0, y0, x1, y1), the part
+    // outside which it changes nothing (x, y, width, height; width 0 for its whole box), data.
+    private const int DrawHeader = 23;
+    private const int CoverAt = 11, BoxAt = 15, ChangesAt = 19;
 
-    // The cover the render pass gave for the next draw, and each texture's opaque texels.
-    private RectInt pendingCover;
+    // What the render pass told of the next draw, and each texture's opaque and visible texels.
+    private RectInt pendingCover, pendingChanges;
     private readonly Dictionary<int, RectInt> opaqueTexels = new();
+    private readonly Dictionary<int, RectInt> visibleTexels = new();
+
+    // A draw is clipped to the part it changes when that saves at least this many pixels and half of its box: each
+    // clip costs the driver a flush of its batch.
+    private const int TrimmedPixels = 64 * 64;
     private readonly Dictionary<int, int> textureUpdates = new();
 
     // Textures updated more often than this are not measured again: a canvas or video changes every frame.
@@ -92,7 +100,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
     /// <summary>Draws left out because later opaque draws or clears covered them (counted once for each box).</summary>
     public long DrawsCulled { get; private set; }
 
-    /// <summary>Leave out draws hidden under later opaque ones (on by default; off to compare).</summary>
+    /// <summary>Leave out draws hidden under later opaque ones and clip mostly clear ones to where they show (on by default;
+    /// off to compare).</summary>
     public bool CullHidden { get; set; } = true;
 
     /// <summary>Draw a changed frame only inside the boxes of its changed draws. Only for a device that clips
@@ -127,7 +136,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         inIteration = true;
         direct = false;
         windowFrameOpen = false;
-        pendingCover = default;
+        pendingCover = pendingChanges = default;
         currentLength = 0;
         currentOpCount = 0;
         currentValues.Clear();
@@ -300,6 +309,17 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
             sum += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0 * (inside / box);
         }
         return sum;
+    }
+
+    // The part of the area to clip a draw to: null to draw it as it is, empty when it changes nothing in the area.
+    private static RectInt? Trim(ReadOnlySpan<int> changes, ReadOnlySpan<int> box, RectInt area)
+    {
+        if (changes[2] <= 0) return null;
+        var part = Intersect(area, new RectInt(changes[0], changes[1], changes[2], changes[3]));
+        if (part.Width <= 0) return default(RectInt);
+        var whole = Intersect(area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+        long saved = (long)whole.Width * whole.Height - (long)part.Width * part.Height;
+        return saved >= TrimmedPixels && 2 * saved >= (long)whole.Width * whole.Height ? part : null;
     }
 
     // Whether a draw's pixel box (x0, y0, x1, y1 at box) comes near r.
@@ -509,10 +529,21 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
                         DrawsCulled++;
                         break;
                     }
-                    FragmentsSent += Coverage(vertices, indices, region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight));
+                    var area = region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight);
+                    var trim = CullHidden ? Trim(list.Slice(currentOps[k] + ChangesAt, 4), box, area) : null;
+                    if (trim is { Width: <= 0 })
+                    {
+                        // Nothing it changes falls here.
+                        DrawsCulled++;
+                        break;
+                    }
+                    var clipper = trim is { } part ? inner as IClippedDrawing : null;
+                    FragmentsSent += Coverage(vertices, indices, clipper is not null ? trim!.Value : area);
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
+                    clipper?.SetClip(trim);
                     inner.DrawTriangles(state, vertices, indices);
+                    clipper?.SetClip(region);
                     break;
                 }
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
@@ -572,14 +603,14 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         int updates = textureUpdates.TryGetValue(texture.Id, out var n) ? n + 1 : 1;
         textureUpdates[texture.Id] = updates;
         if (updates <= MeasuredUpdates) Measure(texture, width, height, pixels);
-        else opaqueTexels.Remove(texture.Id);
+        else Forget(texture);
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
         GoDirect();
         inner.DestroyTexture(texture);
-        opaqueTexels.Remove(texture.Id);
+        Forget(texture);
         textureUpdates.Remove(texture.Id);
     }
 
@@ -588,11 +619,20 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         var r = OpaqueArea.Largest(pixels, width, height);
         if (r.Width > 0 && r.Height > 0) opaqueTexels[texture.Id] = r;
         else opaqueTexels.Remove(texture.Id);
+        visibleTexels[texture.Id] = OpaqueArea.Visible(pixels, width, height);
+    }
+
+    private void Forget(TextureHandle texture)
+    {
+        opaqueTexels.Remove(texture.Id);
+        visibleTexels.Remove(texture.Id);
     }
 
     bool ICoverCulling.TryGetOpaqueTexels(TextureHandle texture, out RectInt texels) => opaqueTexels.TryGetValue(texture.Id, out texels);
 
-    void ICoverCulling.NextDrawCovers(RectInt pixels) => pendingCover = pixels;
+    bool ICoverCulling.TryGetVisibleTexels(TextureHandle texture, out RectInt texels) => visibleTexels.TryGetValue(texture.Id, out texels);
+
+    void ICoverCulling.NextDraw(RectInt covers, RectInt changesOnlyInside) => (pendingCover, pendingChanges) = (covers, changesOnlyInside);
 
     public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource)
     {
@@ -659,8 +699,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
             lastBatch = state.Batch;
             run++;
         }
-        var cover = pendingCover;
-        pendingCover = default;
+        var (cover, changes) = (pendingCover, pendingChanges);
+        pendingCover = pendingChanges = default;
         if (!Recording)
         {
             var (targetWidth, targetHeight) = inner.TargetSize;
@@ -683,6 +723,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         }
         // Whole pixels around it, clamped so that far-off vertices cannot overflow.
         s[BoxAt] = Pixel(MathF.Floor(x0)); s[BoxAt + 1] = Pixel(MathF.Floor(y0)); s[BoxAt + 2] = Pixel(MathF.Ceiling(x1)); s[BoxAt + 3] = Pixel(MathF.Ceiling(y1));
+        s[ChangesAt] = changes.X; s[ChangesAt + 1] = changes.Y; s[ChangesAt + 2] = changes.Width; s[ChangesAt + 3] = changes.Height;
         vertexInts.CopyTo(s.Slice(DrawHeader));
         indices.CopyTo(s.Slice(DrawHeader + vertexInts.Length));
         foreach (var v in state.Values) currentValues.Add(v);

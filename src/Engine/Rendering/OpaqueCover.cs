@@ -4,6 +4,9 @@
 // alpha replaces what lies under, covers the screen pixels where it samples only that rectangle: the
 // render pass works out that screen rectangle and tells a device that culls (ICoverCulling), which
 // leaves out any earlier draw on the same target lying wholly inside a later cover.
+// The other way round, a draw whose shader gives a zero alpha wherever its texture's alpha is zero
+// changes nothing outside the screen rectangle where it samples its picture's visible texels (their
+// bounding box): a device that clips draws only that part of a large quad that is mostly clear.
 using System;
 
 namespace Engine;
@@ -15,13 +18,46 @@ internal interface ICoverCulling
     /// false when it has none or its pixels are not known (a render target, a texture that keeps changing).</summary>
     bool TryGetOpaqueTexels(TextureHandle texture, out RectInt texels);
 
-    /// <summary>The next draw replaces every pixel of <paramref name="pixels"/> (target pixels from the lower left)
-    /// whatever lies under them.</summary>
-    void NextDrawCovers(RectInt pixels);
+    /// <summary>The box around a texture's texels that are not wholly clear; false when not known.</summary>
+    bool TryGetVisibleTexels(TextureHandle texture, out RectInt texels);
+
+    /// <summary>The next draw replaces every pixel of <paramref name="covers"/> (target pixels from the lower left)
+    /// whatever lies under them, and changes no pixel outside <paramref name="changesOnlyInside"/>; an empty rectangle
+    /// tells nothing.</summary>
+    void NextDraw(RectInt covers, RectInt changesOnlyInside);
 }
 
 internal static class OpaqueArea
 {
+    /// <summary>The box around the texels whose alpha is above zero; empty when all are clear.</summary>
+    public static RectInt Visible(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            int first = -1, last = -1;
+            for (int x = 0; x < width; x++)
+                if (row[x].A != 0)
+                {
+                    first = x;
+                    break;
+                }
+            if (first < 0) continue;
+            for (int x = width - 1; x >= first; x--)
+                if (row[x].A != 0)
+                {
+                    last = x;
+                    break;
+                }
+            x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
+            if (y0 == height) y0 = y;
+            y1 = y;
+        }
+        return x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
     /// <summary>The largest rectangle (by area) of texels with full alpha; empty when there is none.</summary>
     public static RectInt Largest(ReadOnlySpan<Color32> pixels, int width, int height)
     {

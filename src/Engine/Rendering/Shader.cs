@@ -155,6 +155,24 @@ public sealed class Shader : EngineObject
         }
     }
 
+    /// <summary>The tag a shader file sets (`#tag ClearWhereTexture true`) when, under every keyword, its output alpha is zero
+    /// wherever the main texture's is: under an alpha blend such fragments change nothing. OpaqueWhereTexture says it too.</summary>
+    public const string ClearWhereTextureTag = "ClearWhereTexture";
+
+    private int clearWhereTexture = -1;
+
+    /// <summary>Draws of this shader change nothing where their texture is clear (see <see cref="ClearWhereTextureTag"/>).</summary>
+    internal bool ClearWhereTexture
+    {
+        get
+        {
+            if (clearWhereTexture < 0)
+                clearWhereTexture = OpaqueWhereTexture || (Blend is BlendMode.Alpha or BlendMode.Over
+                    && string.Equals(FindTag(ClearWhereTextureTag, false), "true", StringComparison.OrdinalIgnoreCase)) ? 1 : 0;
+            return clearWhereTexture == 1;
+        }
+    }
+
     /// <summary>The file it came from; null for the built-in fallback and for shaders made from text.</summary>
     public string? SourcePath { get; }
 

@@ -7,12 +7,13 @@ using Xunit;
 
 namespace Engine.Tests;
 
-/// <summary>Draws left out under opaque pictures: the frames a device sends with culling and without it are rasterised
-/// on the CPU (bilinear sampling, the tint, alpha blending) and must give the same pixels; and which draws go.</summary>
+/// <summary>Draws left out under opaque pictures, and mostly clear ones drawn only where they show: the frames a device
+/// sends with culling and without it are rasterised on the CPU (bilinear sampling, the tint, alpha blending) and must give
+/// the same pixels; and which draws go.</summary>
 public class HiddenDrawCullingTests : IDisposable
 {
-    // 8 pixels a unit: the screen is 10 by 7.5 units, its centre at the origin.
-    private const int Width = 80, Height = 60;
+    // 8 pixels a unit: the screen is 20 by 15 units, its centre at the origin.
+    private const int Width = 160, Height = 120;
     private const float PixelsPerUnit = 8f;
 
     private const string OpaqueSprites = """
@@ -183,7 +184,7 @@ public class HiddenDrawCullingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a picture over all of the screen", 12f, 0)]
+    [InlineData("a picture over all of the screen", 16f, 0)]
     [InlineData("a small picture", 1f, 1)]
     public void AWholeFramesClearIsLeftOutWhenAllOfItIsPaintedOverAndElseSentWhole(string picture, float scale, int clears)
     {
@@ -194,6 +195,32 @@ public class HiddenDrawCullingTests : IDisposable
         Assert.Equal(clears, screen.Clears.Count(c => c.ClearColor));
         Assert.All(screen.Clears, c => Assert.False(c.ClearDepth, "no draw tests depth"));
         AssertSame(Frame(cull: false).Pixels, culled, picture);
+    }
+
+    // A picture 96 texels wide and 64 high, clear but for a small patch, drawn over all of the scene.
+    [Theory]
+    [InlineData("a patch in the middle", TextureWrapMode.Clamp, 40, 30, "clipped")]
+    [InlineData("a patch at the edge of a clamped picture", TextureWrapMode.Clamp, 0, 30, "clipped")]
+    [InlineData("a patch at the edge of a repeated picture, seen at the other edge too", TextureWrapMode.Repeat, 93, 30, "clipped")]
+    [InlineData("no patch at all", TextureWrapMode.Clamp, -1, -1, "left out")]
+    public void AMostlyClearPictureIsDrawnOnlyWhereItCanShow(string picture, TextureWrapMode wrap, int patchX, int patchY, string drawn)
+    {
+        var t = new Texture2D(96, 64) { Name = "patch", WrapMode = wrap };
+        var px = new Color32[96 * 64];
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 96; x++)
+                px[y * 96 + x] = patchX >= 0 && x >= patchX && x < patchX + 3 && y >= patchY && y < patchY + 3 ? new Color32(250, 200, 10, 180) : new Color32(250, 200, 10, 0);
+        t.SetPixels32(px);
+        t.Apply();
+        var patch = Picture("patch", t, 0.3f / PixelsPerUnit, 0f, 5);
+        patch.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        patch.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
+        Pass();
+        var culled = Frame(cull: true);
+        var patchDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
+        string seen = patchDraws.Count == 0 ? "left out" : patchDraws[0].Clip is { } clip && clip.Width * clip.Height < Width * Height / 4 ? "clipped" : "whole";
+        Assert.True(drawn == seen, $"{picture}: {seen}");
+        AssertSame(Frame(cull: false).Pixels, culled.Pixels, picture);
     }
 
     // Reads of the opaque rectangle: rows listed top first, '#' an opaque texel, '+' a texel partly clear, '.' a clear one.
@@ -286,9 +313,11 @@ public class HiddenDrawCullingTests : IDisposable
         float x = uv.X * tex.Width - 0.5f, y = uv.Y * tex.Height - 0.5f;
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
+        bool repeat = tex.Wrap == TextureWrapMode.Repeat;
+        int Wrap(int i, int n) => repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
         Vector4 At(int tx, int ty)
         {
-            var p = tex.Pixels[Math.Clamp(ty, 0, tex.Height - 1) * tex.Width + Math.Clamp(tx, 0, tex.Width - 1)];
+            var p = tex.Pixels[Wrap(ty, tex.Height) * tex.Width + Wrap(tx, tex.Width)];
             return new Vector4(p.R, p.G, p.B, p.A) / 255f;
         }
         return Vector4.Lerp(Vector4.Lerp(At(x0, y0), At(x0 + 1, y0), fx), Vector4.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), fx), fy);
