@@ -24,13 +24,13 @@ public static class FrameCpu
     public static readonly string[] DefaultGames = { "COUNT_TO_5", "PairsSea", "SANDWICH_LETTERS", "WASHING", "JELLY_ROPE", "CafePainting" };
 
     /// <summary>One place's stretch: CPU seconds over wall seconds and the frames drawn in it.</summary>
-    public readonly record struct Reading(string Where, double WallSeconds, double CpuSeconds, long Drawn, double Screens, RenderStats Last)
+    public readonly record struct Reading(string Where, double WallSeconds, double CpuSeconds, long Drawn, double Screens, RenderStats Last, long Culled = 0)
     {
         public double MsPerFrame => Drawn > 0 ? 1000 * CpuSeconds / Drawn : double.PositiveInfinity;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{Where,-18} {MsPerFrame,6:F1} ms of CPU a frame ({Drawn} frames drawn in {WallSeconds:F1} s, {Drawn / WallSeconds:F0} a second, {100 * CpuSeconds / WallSeconds:F0} % of one core); "
-            + $"{(Drawn > 0 ? Screens / Drawn : 0):F1} screens of fragments a frame, "
+            + $"{(Drawn > 0 ? Screens / Drawn : 0):F1} screens of fragments a frame, {(Drawn > 0 ? (double)Culled / Drawn : 0):F1} hidden draws left out, "
             + $"{Last.Renderers} renderers, {Last.Batches} batches, {Last.Triangles} triangles, {Last.Clear} clear draws left out "
             + $"{(MsPerFrame <= TargetMs ? "within" : "OVER")} {TargetMs:F0} ms");
     }
@@ -70,18 +70,18 @@ public static class FrameCpu
     private static Reading Stretch(string where, double settle, double seconds)
     {
         Thread.Sleep(TimeSpan.FromSeconds(settle));
-        var (drawn0, fragments0) = MemoryFootprint.OnLoop(Drawn);
+        var (drawn0, fragments0, culled0) = MemoryFootprint.OnLoop(Drawn);
         double cpu0 = IdleCpu.CpuSeconds();
         var wall = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         double cpu1 = IdleCpu.CpuSeconds();
         double elapsed = wall.Elapsed.TotalSeconds;
-        var (drawn1, fragments1) = MemoryFootprint.OnLoop(Drawn);
+        var (drawn1, fragments1, culled1) = MemoryFootprint.OnLoop(Drawn);
         double screens = (fragments1 - fragments0) / ((double)Graphics.Device.ScreenWidth * Graphics.Device.ScreenHeight);
-        return new Reading(where, elapsed, cpu1 - cpu0, drawn1 - drawn0, screens, MemoryFootprint.OnLoop(() => Graphics.Stats));
+        return new Reading(where, elapsed, cpu1 - cpu0, drawn1 - drawn0, screens, MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0);
     }
 
-    // Frames drawn and the fragments their triangles covered.
-    private static (long Frames, double Fragments) Drawn() =>
-        Graphics.Device is OnDemandDevice d ? (d.FramesDrawn, d.FragmentsSent) : (Time.FrameCount, 0);
+    // Frames drawn, the fragments their triangles covered and the hidden draws left out.
+    private static (long Frames, double Fragments, long Culled) Drawn() =>
+        Graphics.Device is OnDemandDevice d ? (d.FramesDrawn, d.FragmentsSent, d.DrawsCulled) : (Time.FrameCount, 0, 0);
 }

@@ -3,6 +3,7 @@
 #queue 3000
 #blend alpha
 #tag AlphaFollowsTint true
+#tag OpaqueWhereTexture true
 // Sprites: the picture times the renderer's colour (per vertex) times the material's _Color. Canvas
 // tiles show their texture the same way.
 #vertex sprite

@@ -3,6 +3,7 @@
 #queue 3000
 #blend alpha
 #tag AlphaFollowsTint true
+#tag ClearWhereTexture true
 // A texture tinted by _Color; _FadeAmount (0..1, default 0) fades it out, and the
 // FLASH keyword mixes the picture toward _FlashColor by _FlashAmount. The glow's history is laid
 // over its new picture with it, _Color's alpha being the trail's strength.

@@ -11,6 +11,13 @@
 // box around those draws where they were and where they are, clipped to it: an icon hopping on a
 // still map costs the pixels of its box, and two icons at either end of the screen cost their two
 // boxes, not the strip between them.
+// Hidden draws (ICoverCulling): a draw on the screen that lies wholly inside the cover of a later draw
+// of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
+// colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
+// rectangles are measured as their pixels come up; a texture updated again and again is not measured.
+// A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
+// that part, where the device clips.
+// Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -18,7 +25,7 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-public sealed class OnDemandDevice : IGraphicsDevice
+public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
 {
     private enum Op { Begin = 1, End, Clear, Draw, Screen }
 
@@ -34,6 +41,33 @@ public sealed class OnDemandDevice : IGraphicsDevice
     private (int, int) shownSize;
     private bool inIteration, direct, windowFrameOpen, inFrame;
     private int lastBatch = int.MinValue, run;
+
+    // A draw op: Op, run, shader, texture, blend, depth near and far, value start and count, vertex ints, index count,
+    // the cover (x, y, width, height; width 0 for none), the pixel box around its vertices (x0, y0, x1, y1), the part
+    // outside which it changes nothing (x, y, width, height; width 0 for its whole box), data.
+    private const int DrawHeader = 23;
+    private const int CoverAt = 11, BoxAt = 15, ChangesAt = 19;
+
+    // What the render pass told of the next draw, and each texture's opaque and visible texels.
+    private RectInt pendingCover, pendingChanges;
+    private readonly Dictionary<int, RectInt> opaqueTexels = new();
+    private readonly Dictionary<int, RectInt> visibleTexels = new();
+
+    // A draw is clipped to the part it changes when that saves at least this many pixels and half of its box: each
+    // clip costs the driver a flush of its batch.
+    private const int TrimmedPixels = 64 * 64;
+    private readonly Dictionary<int, int> textureUpdates = new();
+
+    // Textures updated more often than this are not measured again: a canvas or video changes every frame.
+    private const int MeasuredUpdates = 2;
+
+    // Draws of the list left out, per op, for the box being sent; and the covers met on the way back.
+    private bool[] hidden = new bool[256];
+    private readonly List<RectInt> covers = new();
+    // For a colour clear: the later cover that paints over the middle of it (only the rest is cleared).
+    private RectInt[] clearCut = new RectInt[256];
+    // No draw of the list being sent tests depth, and nothing past it will (the whole frame is in it): depth clears are idle.
+    private bool depthIdle;
 
     /// <summary>Wraps <paramref name="inner"/>; <paramref name="openWindowFrame"/> opens the window's frame (the
     /// swap chain's drawing) before the first draw that really reaches it in a pass.</summary>
@@ -62,6 +96,13 @@ public sealed class OnDemandDevice : IGraphicsDevice
     /// share of its bounds inside its target or the box it was drawn in), offscreen targets too: over
     /// <see cref="PixelsDrawn"/>, the overdraw.</summary>
     public double FragmentsSent { get; private set; }
+
+    /// <summary>Draws left out because later opaque draws or clears covered them (counted once for each box).</summary>
+    public long DrawsCulled { get; private set; }
+
+    /// <summary>Leave out draws hidden under later opaque ones and clip mostly clear ones to where they show (on by default;
+    /// off to compare).</summary>
+    public bool CullHidden { get; set; } = true;
 
     /// <summary>Draw a changed frame only inside the boxes of its changed draws. Only for a device that clips
     /// (<see cref="IClippedDrawing"/>) behind a window that presents a rectangle of a back buffer it keeps.</summary>
@@ -93,14 +134,14 @@ public sealed class OnDemandDevice : IGraphicsDevice
     {
         if (inIteration) throw new InvalidOperationException("BeginIteration was called twice without EndIteration.");
         inIteration = true;
-        direct = !Enabled;
+        direct = false;
         windowFrameOpen = false;
+        pendingCover = pendingChanges = default;
         currentLength = 0;
         currentOpCount = 0;
         currentValues.Clear();
         lastBatch = int.MinValue;
         run = 0;
-        if (direct) OpenWindowFrame();
     }
 
     /// <summary>Ends the pass: true when its frame was drawn and the window must present it, false when the
@@ -121,6 +162,15 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
         var size = (inner.ScreenWidth, inner.ScreenHeight);
         regions.Clear();
+        if (!Enabled)
+        {
+            // Every pass drawn whole: nothing to compare with afterwards.
+            Send(regions);
+            shownValid = false;
+            FramesDrawn++;
+            PixelsDrawn += (long)size.ScreenWidth * size.ScreenHeight;
+            return true;
+        }
         if (shownValid && shownSize == size)
         {
             if (SameAsShown())
@@ -172,8 +222,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
             int data = current[a + 9] + current[a + 10];
             // Everything but where its shader values start in the value list, which shifts with earlier draws.
             bool same = current.AsSpan(a + 1, 6).SequenceEqual(shown.AsSpan(b + 1, 6))
-                && current.AsSpan(a + 8, 3).SequenceEqual(shown.AsSpan(b + 8, 3))
-                && current.AsSpan(a + 11, data).SequenceEqual(shown.AsSpan(b + 11, data))
+                && current.AsSpan(a + 8, DrawHeader - 8).SequenceEqual(shown.AsSpan(b + 8, DrawHeader - 8))
+                && current.AsSpan(a + DrawHeader, data).SequenceEqual(shown.AsSpan(b + DrawHeader, data))
                 && ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]);
             if (same) continue;
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -235,7 +285,7 @@ public sealed class OnDemandDevice : IGraphicsDevice
     // Widens the box by a recorded draw's vertices (target pixels).
     private static void Grow(int[] list, int at, ref float x0, ref float y0, ref float x1, ref float y1)
     {
-        var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.AsSpan(at + 11, list[at + 9]));
+        var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.AsSpan(at + DrawHeader, list[at + 9]));
         foreach (ref readonly var v in vertices)
         {
             x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
@@ -261,15 +311,109 @@ public sealed class OnDemandDevice : IGraphicsDevice
         return sum;
     }
 
-    private static bool Touches(ReadOnlySpan<DrawVertex> vertices, RectInt r)
+    // The part of the area to clip a draw to: null to draw it as it is, empty when it changes nothing in the area.
+    private static RectInt? Trim(ReadOnlySpan<int> changes, ReadOnlySpan<int> box, RectInt area)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (ref readonly var v in vertices)
+        if (changes[2] <= 0) return null;
+        var part = Intersect(area, new RectInt(changes[0], changes[1], changes[2], changes[3]));
+        if (part.Width <= 0) return default(RectInt);
+        var whole = Intersect(area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+        long saved = (long)whole.Width * whole.Height - (long)part.Width * part.Height;
+        return saved >= TrimmedPixels && 2 * saved >= (long)whole.Width * whole.Height ? part : null;
+    }
+
+    // Whether a draw's pixel box (x0, y0, x1, y1 at box) comes near r.
+    private static bool Touches(ReadOnlySpan<int> box, RectInt r) =>
+        box[2] >= r.XMin - RegionMargin && box[0] <= r.XMax + RegionMargin && box[3] >= r.YMin - RegionMargin && box[1] <= r.YMax + RegionMargin;
+
+    // Marks the draws of ops [from, to) that later covers hide, inside the box being sent (the screen without one).
+    // A draw tested against depth writes or reads the depth buffer, so it neither hides nor is hidden.
+    private void FindHidden(int from, int to, RectInt area, bool clipped, bool wholeFrame)
+    {
+        if (hidden.Length < currentOpCount)
         {
-            x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
-            y0 = Math.Min(y0, v.Position.Y); y1 = Math.Max(y1, v.Position.Y);
+            Array.Resize(ref hidden, Math.Max(hidden.Length * 2, currentOpCount));
+            Array.Resize(ref clearCut, hidden.Length);
         }
-        return x1 >= r.XMin - RegionMargin && x0 <= r.XMax + RegionMargin && y1 >= r.YMin - RegionMargin && y0 <= r.YMax + RegionMargin;
+        Array.Clear(hidden, from, to - from);
+        Array.Clear(clearCut, from, to - from);
+        depthIdle = false;
+        if (!CullHidden) return;
+        covers.Clear();
+        depthIdle = wholeFrame;
+        var list = current.AsSpan(0, currentLength);
+        for (int k = to - 1; k >= from; k--)
+        {
+            int at = currentOps[k];
+            switch ((Op)list[at])
+            {
+                case Op.Clear:
+                {
+                    if ((list[at + 5] & 1) == 0) break;
+                    var cleared = Intersect(area, PixelsInside(F(list[at + 1]), F(list[at + 2]), F(list[at + 1]) + F(list[at + 3]), F(list[at + 2]) + F(list[at + 4])));
+                    // The middle of a clear that a later picture paints over needs no clearing. A software rasteriser
+                    // clears a whole target for almost nothing but a part of one as it draws a quad: a clear is left out
+                    // when all of it is painted over, and cut into the strips around a cover only inside a box (a part
+                    // already) where the cover takes most of it.
+                    long most = 0;
+                    RectInt cut = default;
+                    for (int c = 0; c < covers.Count; c++)
+                    {
+                        var overlap = Intersect(cleared, covers[c]);
+                        long a = (long)overlap.Width * overlap.Height;
+                        if (a > most) (most, cut) = (a, overlap);
+                    }
+                    if (cut.Equals(cleared) || (clipped && 2 * most >= (long)cleared.Width * cleared.Height)) clearCut[k] = cut;
+                    AddCover(cleared);
+                    break;
+                }
+                case Op.Draw:
+                {
+                    if (new DepthRange(F(list[at + 5]), F(list[at + 6])).Enabled)
+                    {
+                        depthIdle = false;
+                        break;
+                    }
+                    var b = list.Slice(at + BoxAt, 4);
+                    // Its box grown by the margin filtering may reach, inside the area (nothing of it outside shows).
+                    var box = Intersect(area, new RectInt(b[0] - 1, b[1] - 1, b[2] - b[0] + 2, b[3] - b[1] + 2));
+                    if (box.Width <= 0 || box.Height <= 0) break;
+                    for (int c = 0; c < covers.Count; c++)
+                        if (Inside(box, covers[c]))
+                        {
+                            hidden[k] = true;
+                            break;
+                        }
+                    if (hidden[k]) break;
+                    if (list[at + CoverAt + 2] > 0)
+                        AddCover(Intersect(area, new RectInt(list[at + CoverAt], list[at + CoverAt + 1], list[at + CoverAt + 2], list[at + CoverAt + 3])));
+                    break;
+                }
+            }
+        }
+    }
+
+    private void AddCover(RectInt r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        // A cover inside one already met adds nothing.
+        for (int c = 0; c < covers.Count; c++) if (Inside(r, covers[c])) return;
+        covers.Add(r);
+    }
+
+    private static bool Inside(RectInt a, RectInt b) => a.XMin >= b.XMin && a.YMin >= b.YMin && a.XMax <= b.XMax && a.YMax <= b.YMax;
+
+    private static RectInt Intersect(RectInt a, RectInt b)
+    {
+        int x0 = Math.Max(a.XMin, b.XMin), y0 = Math.Max(a.YMin, b.YMin), x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return x1 > x0 && y1 > y0 ? new RectInt(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    // The whole pixels inside a rectangle of target coordinates.
+    private static RectInt PixelsInside(float x0, float y0, float x1, float y1)
+    {
+        int l = (int)MathF.Ceiling(x0), b = (int)MathF.Ceiling(y0), r = (int)MathF.Floor(x1), t = (int)MathF.Floor(y1);
+        return r > l && t > b ? new RectInt(l, b, r - l, t - b) : default;
     }
 
     private static bool ValuesEqual(List<ShaderValue> a, int aStart, List<ShaderValue> b, int bStart, int count)
@@ -309,12 +453,13 @@ public sealed class OnDemandDevice : IGraphicsDevice
         }
         if (direct) return;
         regions.Clear();
-        Send(regions);
+        // What comes after is drawn as it comes and may test the depth the list's clears leave.
+        Send(regions, wholeFrame: false);
         direct = true;
     }
 
     // Sends the pass's list: whole, or each frame of it once for every box, clipped to it.
-    private void Send(List<RectInt> boxes)
+    private void Send(List<RectInt> boxes, bool wholeFrame = true)
     {
         OpenWindowFrame();
         var clip = boxes.Count > 0 ? inner as IClippedDrawing : null;
@@ -324,12 +469,17 @@ public sealed class OnDemandDevice : IGraphicsDevice
             int end = begin + 1;
             while (end < currentOpCount && (Op)current[currentOps[end]] != Op.End) end++;
             inner.BeginFrame();
-            if (clip is null) SendOps(begin + 1, end, null);
+            if (clip is null)
+            {
+                FindHidden(begin + 1, end, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), false, wholeFrame);
+                SendOps(begin + 1, end, null);
+            }
             else
             {
                 foreach (var box in boxes)
                 {
                     clip.SetClip(box);
+                    FindHidden(begin + 1, end, box, true, wholeFrame);
                     SendOps(begin + 1, end, box);
                 }
                 clip.SetClip(null);
@@ -353,7 +503,15 @@ public sealed class OnDemandDevice : IGraphicsDevice
                 {
                     var r = new Rect(F(list[at]), F(list[at + 1]), F(list[at + 2]), F(list[at + 3]));
                     var c = new Color(F(list[at + 5]), F(list[at + 6]), F(list[at + 7]), F(list[at + 8]));
-                    inner.Clear(r, (list[at + 4] & 1) != 0, c, (list[at + 4] & 2) != 0);
+                    bool colour = (list[at + 4] & 1) != 0, depth = (list[at + 4] & 2) != 0 && !depthIdle;
+                    var cut = clearCut[k];
+                    if (!colour || cut.Width <= 0)
+                    {
+                        if (colour || depth) inner.Clear(r, colour, c, depth);
+                        break;
+                    }
+                    if (depth) inner.Clear(r, false, c, true);
+                    ClearAround(r, cut, c);
                     break;
                 }
                 case Op.Draw:
@@ -361,19 +519,49 @@ public sealed class OnDemandDevice : IGraphicsDevice
                     int batch = list[at], shader = list[at + 1], texture = list[at + 2], blend = list[at + 3];
                     var depth = new DepthRange(F(list[at + 4]), F(list[at + 5]));
                     int valueStart = list[at + 6], valueCount = list[at + 7], vertexInts = list[at + 8], indexCount = list[at + 9];
-                    at += 10;
+                    var box = list.Slice(at + BoxAt - 1, 4);
+                    at += DrawHeader - 1;
                     var vertices = MemoryMarshal.Cast<int, DrawVertex>(list.Slice(at, vertexInts));
                     var indices = list.Slice(at + vertexInts, indexCount);
-                    if (region is { } r && !Touches(vertices, r)) break;
-                    FragmentsSent += Coverage(vertices, indices, region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight));
+                    if (region is { } r && !Touches(box, r)) break;
+                    if (hidden[k])
+                    {
+                        DrawsCulled++;
+                        break;
+                    }
+                    var area = region ?? new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight);
+                    var trim = CullHidden ? Trim(list.Slice(currentOps[k] + ChangesAt, 4), box, area) : null;
+                    if (trim is { Width: <= 0 })
+                    {
+                        // Nothing it changes falls here.
+                        DrawsCulled++;
+                        break;
+                    }
+                    var clipper = trim is { } part ? inner as IClippedDrawing : null;
+                    FragmentsSent += Coverage(vertices, indices, clipper is not null ? trim!.Value : area);
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
+                    clipper?.SetClip(trim);
                     inner.DrawTriangles(state, vertices, indices);
+                    clipper?.SetClip(region);
                     break;
                 }
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
             }
         }
+    }
+
+    private static int Pixel(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(v, -1e6f, 1e6f);
+
+    // Clears the colour of r but for the middle that cut takes: the strips below, above, left and right of it.
+    private void ClearAround(Rect r, RectInt cut, Color c)
+    {
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float cx0 = Math.Max(cut.XMin, x0), cx1 = Math.Min(cut.XMax, x1), cy0 = Math.Max(cut.YMin, y0), cy1 = Math.Min(cut.YMax, y1);
+        if (cy0 > y0) inner.Clear(new Rect(x0, y0, x1 - x0, cy0 - y0), true, c, false);
+        if (y1 > cy1) inner.Clear(new Rect(x0, cy1, x1 - x0, y1 - cy1), true, c, false);
+        if (cx0 > x0) inner.Clear(new Rect(x0, cy0, cx0 - x0, cy1 - cy0), true, c, false);
+        if (x1 > cx1) inner.Clear(new Rect(cx1, cy0, x1 - cx1, cy1 - cy0), true, c, false);
     }
 
     private static float F(int bits) => BitConverter.Int32BitsToSingle(bits);
@@ -402,20 +590,49 @@ public sealed class OnDemandDevice : IGraphicsDevice
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter, TextureWrapMode wrap)
     {
         GoDirect();
-        return inner.CreateTexture(width, height, pixels, filter, wrap);
+        var handle = inner.CreateTexture(width, height, pixels, filter, wrap);
+        textureUpdates.Remove(handle.Id);
+        Measure(handle, width, height, pixels);
+        return handle;
     }
 
     public void UpdateTexture(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter, TextureWrapMode wrap)
     {
         GoDirect();
         inner.UpdateTexture(texture, width, height, pixels, filter, wrap);
+        int updates = textureUpdates.TryGetValue(texture.Id, out var n) ? n + 1 : 1;
+        textureUpdates[texture.Id] = updates;
+        if (updates <= MeasuredUpdates) Measure(texture, width, height, pixels);
+        else Forget(texture);
     }
 
     public void DestroyTexture(TextureHandle texture)
     {
         GoDirect();
         inner.DestroyTexture(texture);
+        Forget(texture);
+        textureUpdates.Remove(texture.Id);
     }
+
+    private void Measure(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        var r = OpaqueArea.Largest(pixels, width, height);
+        if (r.Width > 0 && r.Height > 0) opaqueTexels[texture.Id] = r;
+        else opaqueTexels.Remove(texture.Id);
+        visibleTexels[texture.Id] = OpaqueArea.Visible(pixels, width, height);
+    }
+
+    private void Forget(TextureHandle texture)
+    {
+        opaqueTexels.Remove(texture.Id);
+        visibleTexels.Remove(texture.Id);
+    }
+
+    bool ICoverCulling.TryGetOpaqueTexels(TextureHandle texture, out RectInt texels) => opaqueTexels.TryGetValue(texture.Id, out texels);
+
+    bool ICoverCulling.TryGetVisibleTexels(TextureHandle texture, out RectInt texels) => visibleTexels.TryGetValue(texture.Id, out texels);
+
+    void ICoverCulling.NextDraw(RectInt covers, RectInt changesOnlyInside) => (pendingCover, pendingChanges) = (covers, changesOnlyInside);
 
     public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource)
     {
@@ -482,6 +699,8 @@ public sealed class OnDemandDevice : IGraphicsDevice
             lastBatch = state.Batch;
             run++;
         }
+        var (cover, changes) = (pendingCover, pendingChanges);
+        pendingCover = pendingChanges = default;
         if (!Recording)
         {
             var (targetWidth, targetHeight) = inner.TargetSize;
@@ -490,13 +709,23 @@ public sealed class OnDemandDevice : IGraphicsDevice
             return;
         }
         var vertexInts = MemoryMarshal.Cast<DrawVertex, int>(vertices);
-        var s = Reserve(11 + vertexInts.Length + indices.Length);
+        var s = Reserve(DrawHeader + vertexInts.Length + indices.Length);
         s[0] = (int)Op.Draw;
         s[1] = run; s[2] = state.Shader.Id; s[3] = state.Texture.Id; s[4] = (int)state.Blend;
         s[5] = I(state.Depth.Near); s[6] = I(state.Depth.Far);
         s[7] = currentValues.Count; s[8] = state.Values.Length; s[9] = vertexInts.Length; s[10] = indices.Length;
-        vertexInts.CopyTo(s.Slice(11));
-        indices.CopyTo(s.Slice(11 + vertexInts.Length));
+        s[CoverAt] = cover.X; s[CoverAt + 1] = cover.Y; s[CoverAt + 2] = cover.Width; s[CoverAt + 3] = cover.Height;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = Math.Min(x0, v.Position.X); x1 = Math.Max(x1, v.Position.X);
+            y0 = Math.Min(y0, v.Position.Y); y1 = Math.Max(y1, v.Position.Y);
+        }
+        // Whole pixels around it, clamped so that far-off vertices cannot overflow.
+        s[BoxAt] = Pixel(MathF.Floor(x0)); s[BoxAt + 1] = Pixel(MathF.Floor(y0)); s[BoxAt + 2] = Pixel(MathF.Ceiling(x1)); s[BoxAt + 3] = Pixel(MathF.Ceiling(y1));
+        s[ChangesAt] = changes.X; s[ChangesAt + 1] = changes.Y; s[ChangesAt + 2] = changes.Width; s[ChangesAt + 3] = changes.Height;
+        vertexInts.CopyTo(s.Slice(DrawHeader));
+        indices.CopyTo(s.Slice(DrawHeader + vertexInts.Length));
         foreach (var v in state.Values) currentValues.Add(v);
     }
 

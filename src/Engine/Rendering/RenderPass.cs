@@ -47,7 +47,17 @@ internal sealed class GeometrySink
         worldToCamera = toCamera;
         pixels = pixelRect;
         VertexCount = IndexCount = 0;
+        // The camera's own projection, read once for the pass rather than once a vertex (its aspect asks the device for
+        // the screen's size each time): the same arithmetic as Camera.CameraToViewport, so the same positions.
+        plainProjection = !cam.HasCustomProjection;
+        orthographic = cam.Orthographic;
+        aspect = cam.Aspect;
+        halfHeight = cam.OrthographicSize;
+        tanHalfView = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
     }
+
+    private bool plainProjection, orthographic;
+    private float aspect, halfHeight, tanHalfView;
 
     internal void Reset() => VertexCount = IndexCount = 0;
 
@@ -73,11 +83,18 @@ internal sealed class GeometrySink
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         var inCamera = Vector3.Transform(world, worldToCamera);
         if (camera is null) return PlaceByMatrix(inCamera, uv, color, uv2);
-        var vp = camera.CameraToViewport(inCamera);
+        var vp = plainProjection ? ToViewport(inCamera) : camera.CameraToViewport(inCamera);
         // A perspective projection divides by the distance along the view: that is the vertex's clip w.
         float w = camera.ClipW(inCamera);
         Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
         return VertexCount++;
+    }
+
+    private Vector3 ToViewport(Vector3 v)
+    {
+        float halfH = orthographic ? halfHeight : (MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z) * tanHalfView;
+        float halfW = halfH * aspect;
+        return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
     }
 
     // Clip space through the projection, divided by w, then onto the pixel rectangle; z stays the view distance.
@@ -476,11 +493,159 @@ internal static class RenderPass
             statBatches++;
         }
         var state = new DrawState(batchNumber, lastShader, lastTextureHandle, program.Blend, values.AsSpan(0, valueCount), depth);
+        if (device is ICoverCulling culling && !depth.Enabled && program.ClearWhereTexture) TellAreas(from, culling, device.TargetSize, program, texture!, mask, material, block);
         device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
         statTriangles += from.IndexCount / 3;
     }
 
     internal static GeometrySink Sink => sink;
+
+    // A quad laid on the target: its box, and the texel coordinates its texture has at the box's edges.
+    private struct QuadOnTarget
+    {
+        public float X0, X1, Y0, Y1, TxAtX0, TxAtX1, TyAtY0, TyAtY1;
+    }
+
+    /// <summary>Tells a culling device what of the target a quad paints opaquely and outside what it changes nothing (see
+    /// OpaqueCover), where its shader says so and the quad is axis-aligned on the target with its texture laid straight
+    /// along it.</summary>
+    private static void TellAreas(GeometrySink from, ICoverCulling culling, (int Width, int Height) target, Shader program, Texture texture,
+        SpriteMaskInteraction mask, Material material, MaterialPropertyBlock? block)
+    {
+        if (texture is Texture2D { MipChain: true } || !TryQuad(from, texture, material, block, out var q)) return;
+        var handle = lastTextureHandle;
+        // Where nothing of it shows, an empty rectangle would read as no news: one pixel off the target stands for it.
+        RectInt cover = default, changes = default;
+        if (program.OpaqueWhereTexture && mask == SpriteMaskInteraction.None && Opaque(from, material, block)
+            && culling.TryGetOpaqueTexels(handle, out var opaque) && opaque.Width >= 3 && opaque.Height >= 3)
+        {
+            // Pixels whose centres sample only opaque texels: a texel in from the rectangle's edge, for filtering.
+            var (l, r) = Span(q.X0, q.X1, q.TxAtX0, q.TxAtX1, opaque.XMin + 1, opaque.XMax - 1);
+            var (b, t) = Span(q.Y0, q.Y1, q.TyAtY0, q.TyAtY1, opaque.YMin + 1, opaque.YMax - 1);
+            cover = OnTarget((int)MathF.Ceiling(l), (int)MathF.Ceiling(b), (int)MathF.Floor(r), (int)MathF.Floor(t), target);
+        }
+        if (culling.TryGetVisibleTexels(handle, out var visible) && visible.Width <= 0) changes = new RectInt(-2, -2, 1, 1);
+        else if (culling.TryGetVisibleTexels(handle, out visible))
+        {
+            // Pixels that may sample a visible texel: a texel out from the box, for filtering; along an axis where the quad
+            // reaches past the texture (repeated or its edge stretched), all of it.
+            bool clamped = texture.WrapMode == TextureWrapMode.Clamp;
+            var (l, r) = Reach(q.X0, q.X1, q.TxAtX0, q.TxAtX1, visible.XMin - 1, visible.XMax + 1, texture.Width, clamped);
+            var (b, t) = Reach(q.Y0, q.Y1, q.TyAtY0, q.TyAtY1, visible.YMin - 1, visible.YMax + 1, texture.Height, clamped);
+            changes = OnTarget((int)MathF.Floor(l) - 1, (int)MathF.Floor(b) - 1, (int)MathF.Ceiling(r) + 1, (int)MathF.Ceiling(t) + 1, target);
+            if (changes.Width <= 0) changes = new RectInt(-2, -2, 1, 1);
+        }
+        if (cover.Width > 0 || changes.Width > 0) culling.NextDraw(cover, changes);
+    }
+
+    private static RectInt OnTarget(int l, int b, int r, int t, (int Width, int Height) target)
+    {
+        l = Math.Max(l, 0); b = Math.Max(b, 0); r = Math.Min(r, target.Width); t = Math.Min(t, target.Height);
+        return r > l && t > b ? new RectInt(l, b, r - l, t - b) : default;
+    }
+
+    // The vertex colours and _Color (block, material, globals) are fully opaque.
+    private static bool Opaque(GeometrySink from, Material material, MaterialPropertyBlock? block)
+    {
+        if (Lookup(ShaderProperties.ColorId, material, block, Vector4.One).W < 1f) return false;
+        for (int i = 0; i < from.VertexCount; i++) if (from.Vertices[i].Color.A < 1f) return false;
+        return true;
+    }
+
+    // Four vertices on the corners of a box of the target, split on a diagonal, u following x alone and v following y
+    // alone; the texel coordinates as the sprite stage samples them (the UVs scaled and offset by _MainTex_ST).
+    private static bool TryQuad(GeometrySink from, Texture texture, Material material, MaterialPropertyBlock? block, out QuadOnTarget q)
+    {
+        q = default;
+        if (from.VertexCount != 4 || from.IndexCount != 6) return false;
+        var v = from.Vertices;
+        float x0 = v[0].Position.X, y0 = v[0].Position.Y, x1 = x0, y1 = y0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (v[i].W != v[0].W) return false;
+            x0 = MathF.Min(x0, v[i].Position.X); x1 = MathF.Max(x1, v[i].Position.X);
+            y0 = MathF.Min(y0, v[i].Position.Y); y1 = MathF.Max(y1, v[i].Position.Y);
+        }
+        if (x1 - x0 < 1f || y1 - y0 < 1f) return false;
+        const float Near = 1e-3f;
+        float uAtX0 = 0, uAtX1 = 0, vAtY0 = 0, vAtY1 = 0;
+        int corners = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v[i].Position;
+            bool left = MathF.Abs(p.X - x0) < Near, right = MathF.Abs(p.X - x1) < Near, bottom = MathF.Abs(p.Y - y0) < Near, top = MathF.Abs(p.Y - y1) < Near;
+            if (!(left || right) || !(bottom || top)) return false;
+            corners |= 1 << ((right ? 1 : 0) | (top ? 2 : 0));
+            if (!Agrees(ref uAtX0, ref uAtX1, right, v[i].UV.X, i, v, true) || !Agrees(ref vAtY0, ref vAtY1, top, v[i].UV.Y, i, v, false)) return false;
+        }
+        if (corners != 0b1111 || !SplitOnADiagonal(from, v)) return false;
+        var st = Lookup(ShaderProperties.MainTexStId, material, block, new Vector4(1f, 1f, 0f, 0f));
+        float tw = texture.Width, th = texture.Height;
+        q = new QuadOnTarget
+        {
+            X0 = x0, X1 = x1, Y0 = y0, Y1 = y1,
+            TxAtX0 = (uAtX0 * st.X + st.Z) * tw, TxAtX1 = (uAtX1 * st.X + st.Z) * tw,
+            TyAtY0 = (vAtY0 * st.Y + st.W) * th, TyAtY1 = (vAtY1 * st.Y + st.W) * th,
+        };
+        return true;
+    }
+
+    // Where along [p0, p1] the texel coordinate lies in [lo, hi], or all of it when the quad samples past the texture's
+    // own texels there (a repeat, or a clamped edge stretched).
+    private static (float From, float To) Reach(float p0, float p1, float t0, float t1, float lo, float hi, int size, bool clamped)
+    {
+        float tMin = MathF.Min(t0, t1), tMax = MathF.Max(t0, t1);
+        // Within half a texel of an edge a sample filters with the texel across it: the opposite edge's when repeated.
+        bool pastEdge = tMin < 0f || tMax > size || (!clamped && (lo <= 0f || hi >= size));
+        if (pastEdge || tMax - tMin < 1e-3f) return (p0, p1);
+        return Span(p0, p1, t0, t1, lo, hi);
+    }
+
+    // The stretch of [p0, p1] where the texel coordinate (t0 at p0, t1 at p1, linear between) lies in [lo, hi].
+    private static (float From, float To) Span(float p0, float p1, float t0, float t1, float lo, float hi)
+    {
+        if (hi <= lo || MathF.Abs(t1 - t0) < 1e-6f) return (0f, 0f);
+        float a = p0 + (lo - t0) / (t1 - t0) * (p1 - p0), b = p0 + (hi - t0) / (t1 - t0) * (p1 - p0);
+        if (a > b) (a, b) = (b, a);
+        return (MathF.Max(a, p0), MathF.Min(b, p1));
+    }
+
+    // Records a vertex's texture coordinate for its side of the quad; false when another vertex of that side gave another.
+    private static bool Agrees(ref float atLow, ref float atHigh, bool high, float value, int index, DrawVertex[] v, bool horizontal)
+    {
+        for (int j = 0; j < index; j++)
+        {
+            var q = v[j].Position;
+            bool sameSide = horizontal ? MathF.Abs(q.X - v[index].Position.X) < 1e-3f : MathF.Abs(q.Y - v[index].Position.Y) < 1e-3f;
+            if (sameSide) return MathF.Abs((horizontal ? v[j].UV.X : v[j].UV.Y) - value) < 1e-6f;
+        }
+        if (high) atHigh = value;
+        else atLow = value;
+        return true;
+    }
+
+    // The two triangles are the halves of the quad: each leaves out one corner, and those two are opposite.
+    private static bool SplitOnADiagonal(GeometrySink from, DrawVertex[] v)
+    {
+        var ix = from.Indices;
+        int missingA = Missing(ix[0], ix[1], ix[2]), missingB = Missing(ix[3], ix[4], ix[5]);
+        if (missingA < 0 || missingB < 0 || missingA == missingB) return false;
+        var (a, b) = (v[missingA].Position, v[missingB].Position);
+        return MathF.Abs(a.X - b.X) >= 1e-3f && MathF.Abs(a.Y - b.Y) >= 1e-3f;
+    }
+
+    private static int Missing(int a, int b, int c)
+    {
+        if (a == b || b == c || a == c || (uint)a > 3 || (uint)b > 3 || (uint)c > 3) return -1;
+        return 6 - a - b - c;
+    }
+
+    // A property as the draw reads it: the block's, the material's, the global one, else the shader's default.
+    private static Vector4 Lookup(int id, Material material, MaterialPropertyBlock? block, Vector4 otherwise)
+    {
+        ShaderProperties.Entry e = default;
+        return (block is not null && block.TryGet(id, out e)) || material.Properties.TryGet(id, out e) || Shader.Globals.TryGet(id, out e) ? e.Value : otherwise;
+    }
 
     /// <summary>The tint's alpha is zero: every vertex's, or (where the shader reads it) the material's colour (or the
     /// block's, or the global one).</summary>

@@ -136,6 +136,43 @@ public sealed class Shader : EngineObject
         }
     }
 
+    /// <summary>The tag a shader file sets (`#tag OpaqueWhereTexture true`) when, under every keyword, its output alpha is
+    /// exactly the main texture's alpha times the vertex colour's times _Color's, and its colour never reads what lies
+    /// under: under an alpha blend, a draw of it tinted fully opaque replaces the pixels where its texture is opaque.</summary>
+    public const string OpaqueWhereTextureTag = "OpaqueWhereTexture";
+
+    private int opaqueWhereTexture = -1;
+
+    /// <summary>Draws of this shader can hide what lies under them (see <see cref="OpaqueWhereTextureTag"/>).</summary>
+    internal bool OpaqueWhereTexture
+    {
+        get
+        {
+            if (opaqueWhereTexture < 0)
+                opaqueWhereTexture = Blend is BlendMode.Alpha or BlendMode.Over
+                    && string.Equals(FindTag(OpaqueWhereTextureTag, false), "true", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+            return opaqueWhereTexture == 1;
+        }
+    }
+
+    /// <summary>The tag a shader file sets (`#tag ClearWhereTexture true`) when, under every keyword, its output alpha is zero
+    /// wherever the main texture's is: under an alpha blend such fragments change nothing. OpaqueWhereTexture says it too.</summary>
+    public const string ClearWhereTextureTag = "ClearWhereTexture";
+
+    private int clearWhereTexture = -1;
+
+    /// <summary>Draws of this shader change nothing where their texture is clear (see <see cref="ClearWhereTextureTag"/>).</summary>
+    internal bool ClearWhereTexture
+    {
+        get
+        {
+            if (clearWhereTexture < 0)
+                clearWhereTexture = OpaqueWhereTexture || (Blend is BlendMode.Alpha or BlendMode.Over
+                    && string.Equals(FindTag(ClearWhereTextureTag, false), "true", StringComparison.OrdinalIgnoreCase)) ? 1 : 0;
+            return clearWhereTexture == 1;
+        }
+    }
+
     /// <summary>The file it came from; null for the built-in fallback and for shaders made from text.</summary>
     public string? SourcePath { get; }
 

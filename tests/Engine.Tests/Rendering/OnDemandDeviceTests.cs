@@ -86,6 +86,8 @@ public class OnDemandDeviceTests : IDisposable
     {
         // The same scene drawn straight on a second device is what the window must get from the list.
         var direct = new NullGraphicsDevice(640, 360);
+        // As drawn, but for what culling leaves out (an idle depth clear): that has tests of its own.
+        device.CullHidden = false;
         Settle();
         sprite.Transform.Position = new Vector3(1f, 2f, 0f);
         Pass();

@@ -1,0 +1,95 @@
+// Draws hidden under opaque pictures. A picture's opaque area is the largest axis-aligned rectangle of
+// its texels whose alpha is full, found once when its pixels reach the device. A draw whose shader
+// gives exactly the texture's alpha times its tint's, tinted fully opaque and blended so that a full
+// alpha replaces what lies under, covers the screen pixels where it samples only that rectangle: the
+// render pass works out that screen rectangle and tells a device that culls (ICoverCulling), which
+// leaves out any earlier draw on the same target lying wholly inside a later cover.
+// The other way round, a draw whose shader gives a zero alpha wherever its texture's alpha is zero
+// changes nothing outside the screen rectangle where it samples its picture's visible texels (their
+// bounding box): a device that clips draws only that part of a large quad that is mostly clear.
+using System;
+
+namespace Engine;
+
+/// <summary>A device that leaves out draws hidden under later opaque ones.</summary>
+internal interface ICoverCulling
+{
+    /// <summary>The largest rectangle of fully opaque texels of a texture this device holds (row 0 at the bottom);
+    /// false when it has none or its pixels are not known (a render target, a texture that keeps changing).</summary>
+    bool TryGetOpaqueTexels(TextureHandle texture, out RectInt texels);
+
+    /// <summary>The box around a texture's texels that are not wholly clear; false when not known.</summary>
+    bool TryGetVisibleTexels(TextureHandle texture, out RectInt texels);
+
+    /// <summary>The next draw replaces every pixel of <paramref name="covers"/> (target pixels from the lower left)
+    /// whatever lies under them, and changes no pixel outside <paramref name="changesOnlyInside"/>; an empty rectangle
+    /// tells nothing.</summary>
+    void NextDraw(RectInt covers, RectInt changesOnlyInside);
+}
+
+internal static class OpaqueArea
+{
+    /// <summary>The box around the texels whose alpha is above zero; empty when all are clear.</summary>
+    public static RectInt Visible(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            int first = -1, last = -1;
+            for (int x = 0; x < width; x++)
+                if (row[x].A != 0)
+                {
+                    first = x;
+                    break;
+                }
+            if (first < 0) continue;
+            for (int x = width - 1; x >= first; x--)
+                if (row[x].A != 0)
+                {
+                    last = x;
+                    break;
+                }
+            x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
+            if (y0 == height) y0 = y;
+            y1 = y;
+        }
+        return x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    /// <summary>The largest rectangle (by area) of texels with full alpha; empty when there is none.</summary>
+    public static RectInt Largest(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        // Row by row, each column's run of opaque texels ending at that row; the largest rectangle under that
+        // skyline (a stack of rising heights) is the best one whose top is this row.
+        var heights = new int[width + 1];
+        var stack = new int[width + 1];
+        RectInt best = default;
+        long bestArea = 0;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            for (int x = 0; x < width; x++) heights[x] = row[x].A == 255 ? heights[x] + 1 : 0;
+            int top = 0;
+            for (int x = 0; x <= width; x++)
+            {
+                int h = x < width ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= h)
+                {
+                    int tall = heights[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)tall * (x - left);
+                    if (area > bestArea)
+                    {
+                        bestArea = area;
+                        best = new RectInt(left, y - tall + 1, x - left, tall);
+                    }
+                }
+                stack[top++] = x;
+            }
+        }
+        return best;
+    }
+}

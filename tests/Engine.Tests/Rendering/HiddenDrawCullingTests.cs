@@ -1,0 +1,325 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Draws left out under opaque pictures, and mostly clear ones drawn only where they show: the frames a device
+/// sends with culling and without it are rasterised on the CPU (bilinear sampling, the tint, alpha blending) and must give
+/// the same pixels; and which draws go.</summary>
+public class HiddenDrawCullingTests : IDisposable
+{
+    // 8 pixels a unit: the screen is 20 by 15 units, its centre at the origin.
+    private const int Width = 160, Height = 120;
+    private const float PixelsPerUnit = 8f;
+
+    private const string OpaqueSprites = """
+        #shader "Test/Opaque Sprites"
+        #queue 3000
+        #blend alpha
+        #tag OpaqueWhereTexture true
+        #vertex sprite
+        #fragment
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() {
+            finalColor = texture(texture0, uv) * tint * _Color;
+        }
+        """;
+
+    private readonly EngineTestHost host = new();
+    private readonly NullGraphicsDevice screen = new(Width, Height);
+    private readonly OnDemandDevice device;
+    private readonly Camera cam;
+    private readonly Material material;
+    private readonly SpriteRenderer under, over;
+
+    public HiddenDrawCullingTests()
+    {
+        device = new OnDemandDevice(screen, () => { });
+        Graphics.Device = device;
+        var so = host.Create("Main Camera");
+        so.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam = so.AddComponent<Camera>();
+        cam.OrthographicSize = Height / PixelsPerUnit / 2f;
+        cam.BackgroundColor = new Color(0.2f, 0.3f, 0.4f, 1f);
+        material = new Material(Shader.FromSource(OpaqueSprites));
+        // A 16-texel picture opaque but for a 2-texel clear rim; a small opaque one to hide under it.
+        over = Picture("over", Framed(16, 2, new Color32(200, 40, 30, 255)), 0f, 0f, 1);
+        under = Picture("under", Framed(8, 0, new Color32(20, 60, 220, 255)), 0f, 0f, 0);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private SpriteRenderer Picture(string name, Texture2D texture, float x, float y, int order)
+    {
+        var r = host.Create(name).AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(texture, new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        r.SharedMaterial = material;
+        r.SortingOrder = order;
+        r.Transform.Position = new Vector3(x, y, 0f);
+        return r;
+    }
+
+    // A square of one colour with a clear rim of some texels; bilinear, clamped.
+    private static Texture2D Framed(int size, int rim, Color32 colour)
+    {
+        var t = new Texture2D(size, size) { Name = "framed", WrapMode = TextureWrapMode.Clamp };
+        var px = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                px[y * size + x] = x < rim || y < rim || x >= size - rim || y >= size - rim ? new Color32(colour.R, colour.G, colour.B, 0) : colour;
+        t.SetPixels32(px);
+        t.Apply();
+        return t;
+    }
+
+    private void Pass()
+    {
+        device.BeginIteration();
+        host.Step();
+        device.EndIteration();
+    }
+
+    // The whole frame as it stands, drawn with culling as asked; the pixels and the draws culled in it.
+    private (Vector4[] Pixels, long Culled) Frame(bool cull)
+    {
+        device.CullHidden = cull;
+        device.Invalidate();
+        long before = device.DrawsCulled;
+        Pass();
+        var image = new Vector4[Width * Height];
+        Raster(image);
+        return (image, device.DrawsCulled - before);
+    }
+
+    public static IEnumerable<object[]> Scenes() => new[]
+    {
+        Scene("wholly under an opaque picture", true, t => { }),
+        Scene("reaching one pixel into the picture's clear rim", false, t => t.under.Transform.Position = new Vector3(-3f / PixelsPerUnit, 0f, 0f)),
+        Scene("under a picture tinted half clear", false, t => t.over.Color = new Color(1f, 1f, 1f, 0.5f)),
+        Scene("under a picture whose block makes it half clear", false, t =>
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", new Color(1f, 1f, 1f, 0.5f));
+            t.over.SetPropertyBlock(block);
+        }),
+        Scene("under a picture turned a little", false, t => t.over.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f)),
+        Scene("under a picture drawn through a sprite mask", false, t =>
+        {
+            var mask = t.host.Create("mask").AddComponent<SpriteMask>();
+            mask.Sprite = Sprite.Create(Framed(4, 0, new Color32(255, 255, 255, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+            t.over.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        }),
+        Scene("under a picture of a shader that does not say it covers", false, t => t.over.SharedMaterial = Material.DefaultSprite),
+        Scene("drawn over the picture, not under it", false, t => t.under.SortingOrder = 2),
+        Scene("under a picture a later camera draws over the screen", true, t =>
+        {
+            t.over.SceneObject.Layer = 1;
+            t.cam.CullingMask = 1 << 0;
+            var second = t.SecondCamera();
+            second.CullingMask = 1 << 1;
+        }),
+        Scene("under a picture a later camera draws into a render texture", false, t =>
+        {
+            t.over.SceneObject.Layer = 1;
+            t.cam.CullingMask = 1 << 0;
+            var second = t.SecondCamera();
+            second.CullingMask = 1 << 1;
+            second.TargetTexture = new RenderTexture(Width, Height);
+        }),
+    };
+
+    private static object[] Scene(string name, bool hidden, Action<HiddenDrawCullingTests> make) => new object[] { name, hidden, make };
+
+    private Camera SecondCamera()
+    {
+        var so = host.Create("Second Camera");
+        so.Transform.Position = new Vector3(0f, 0f, -10f);
+        var c = so.AddComponent<Camera>();
+        c.OrthographicSize = cam.OrthographicSize;
+        c.Depth = 1f;
+        c.ClearFlags = CameraClearFlags.Nothing;
+        return c;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ADrawIsLeftOutOnlyWhereNoPixelOfItShows(string scene, bool hidden, Action<HiddenDrawCullingTests> make)
+    {
+        make(this);
+        Pass(); // uploads the pictures
+        var culled = Frame(cull: true);
+        var whole = Frame(cull: false);
+        Assert.Equal(0, whole.Culled);
+        Assert.True(hidden == culled.Culled > 0, $"{scene}: {culled.Culled} draws culled");
+        AssertSame(whole.Pixels, culled.Pixels, scene);
+    }
+
+    [Fact]
+    public void InsideAChangedBoxADrawIsLeftOutWhereTheCoverTakesAllOfItThere()
+    {
+        device.PartialRedraw = true;
+        // Under the picture only where the box around a small sprite moving on the picture falls.
+        under.Sprite = Sprite.Create(Framed(24, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        var mover = Picture("mover", Framed(2, 0, new Color32(250, 250, 250, 255)), 0f, 0f, 3);
+        mover.Color = new Color(1f, 1f, 1f, 0.5f);
+        Pass();
+        Pass();
+        var image = new Vector4[Width * Height];
+        Raster(image);
+        long before = device.DrawsCulled;
+        mover.Transform.Position = new Vector3(1f / PixelsPerUnit, 0f, 0f);
+        Pass();
+        Assert.NotEmpty(device.LastRegions);
+        Raster(image);
+        Assert.True(device.DrawsCulled > before, "the draw under the picture, inside the box");
+        AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
+    }
+
+    [Theory]
+    [InlineData("a picture over all of the screen", 16f, 0)]
+    [InlineData("a small picture", 1f, 1)]
+    public void AWholeFramesClearIsLeftOutWhenAllOfItIsPaintedOverAndElseSentWhole(string picture, float scale, int clears)
+    {
+        // Clamped, the picture's opaque middle reaches past the screen's edges when it is scaled up.
+        over.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Pass();
+        var (culled, _) = Frame(cull: true);
+        Assert.Equal(clears, screen.Clears.Count(c => c.ClearColor));
+        Assert.All(screen.Clears, c => Assert.False(c.ClearDepth, "no draw tests depth"));
+        AssertSame(Frame(cull: false).Pixels, culled, picture);
+    }
+
+    // A picture 96 texels wide and 64 high, clear but for a small patch, drawn over all of the scene.
+    [Theory]
+    [InlineData("a patch in the middle", TextureWrapMode.Clamp, 40, 30, "clipped")]
+    [InlineData("a patch at the edge of a clamped picture", TextureWrapMode.Clamp, 0, 30, "clipped")]
+    [InlineData("a patch at the edge of a repeated picture, seen at the other edge too", TextureWrapMode.Repeat, 93, 30, "clipped")]
+    [InlineData("no patch at all", TextureWrapMode.Clamp, -1, -1, "left out")]
+    public void AMostlyClearPictureIsDrawnOnlyWhereItCanShow(string picture, TextureWrapMode wrap, int patchX, int patchY, string drawn)
+    {
+        var t = new Texture2D(96, 64) { Name = "patch", WrapMode = wrap };
+        var px = new Color32[96 * 64];
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 96; x++)
+                px[y * 96 + x] = patchX >= 0 && x >= patchX && x < patchX + 3 && y >= patchY && y < patchY + 3 ? new Color32(250, 200, 10, 180) : new Color32(250, 200, 10, 0);
+        t.SetPixels32(px);
+        t.Apply();
+        var patch = Picture("patch", t, 0.3f / PixelsPerUnit, 0f, 5);
+        patch.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        patch.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
+        Pass();
+        var culled = Frame(cull: true);
+        var patchDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
+        string seen = patchDraws.Count == 0 ? "left out" : patchDraws[0].Clip is { } clip && clip.Width * clip.Height < Width * Height / 4 ? "clipped" : "whole";
+        Assert.True(drawn == seen, $"{picture}: {seen}");
+        AssertSame(Frame(cull: false).Pixels, culled.Pixels, picture);
+    }
+
+    // Reads of the opaque rectangle: rows listed top first, '#' an opaque texel, '+' a texel partly clear, '.' a clear one.
+    [Theory]
+    [InlineData("all opaque", new[] { "###", "###" }, 0, 0, 3, 2)]
+    [InlineData("nothing opaque", new[] { "+.", ".+" }, 0, 0, 0, 0)]
+    [InlineData("a partly clear texel splits it", new[] { "####", "##+#", "####" }, 0, 0, 2, 3)]
+    [InlineData("the widest of an L", new[] { "#...", "#...", "####" }, 0, 0, 4, 1)]
+    [InlineData("the tallest of an L", new[] { "#...", "#...", "#...", "##.." }, 0, 0, 1, 4)]
+    [InlineData("a block beside a hole", new[] { "##.##", "##.##", "#####" }, 0, 0, 2, 3)]
+    public void TheOpaqueRectangleIsTheLargestOfFullyOpaqueTexels(string picture, string[] rows, int x, int y, int w, int h)
+    {
+        int height = rows.Length, width = rows[0].Length;
+        var px = new Color32[width * height];
+        for (int r = 0; r < height; r++)
+            for (int c = 0; c < width; c++)
+                px[(height - 1 - r) * width + c] = new Color32(9, 9, 9, rows[r][c] switch { '#' => 255, '+' => 254, _ => 0 });
+        var found = OpaqueArea.Largest(px, width, height);
+        Assert.True((found.Width * found.Height == 0 && w * h == 0) || found.Equals(new RectInt(x, y, w, h)), $"{picture}: {found}");
+    }
+
+    private static void AssertSame(Vector4[] expected, Vector4[] actual, string scene)
+    {
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector4.Distance(expected[i], actual[i]) < 1e-5f,
+                $"{scene}: pixel ({i % Width}, {i / Width}) is {actual[i]}, drawn whole {expected[i]}");
+    }
+
+    // What the device received for the screen in its last frame, clears and draws in their order, as a GPU draws it:
+    // pixel centres inside a triangle, texture sampled bilinearly (clamped), times the vertex colour and _Color,
+    // alpha-blended; each under the clip it was made under.
+    private void Raster(Vector4[] image)
+    {
+        var ops = screen.Clears.Where(c => !c.Target.IsValid).Select(c => (c.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)c, Draw: (NullGraphicsDevice.DrawRecord?)null))
+            .Concat(screen.Draws.Where(d => !d.Target.IsValid).Select(d => (d.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)null, Draw: (NullGraphicsDevice.DrawRecord?)d)))
+            .OrderBy(o => o.Sequence);
+        foreach (var (_, clear, draw) in ops)
+        {
+            if (clear is { } c)
+            {
+                if (!c.ClearColor) continue;
+                var area = Clipped((int)c.Viewport.XMin, (int)c.Viewport.YMin, (int)c.Viewport.XMax, (int)c.Viewport.YMax, c.Clip);
+                for (int y = area.YMin; y < area.YMax; y++)
+                    for (int x = area.XMin; x < area.XMax; x++) image[y * Width + x] = new Vector4(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                continue;
+            }
+            var d = draw!;
+            var tex = screen.GetTexture(d.Texture)!;
+            var tintValue = d.Value("_Color")?.Value ?? Vector4.One;
+            for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+                Triangle(image, d.Vertices[d.Indices[t]], d.Vertices[d.Indices[t + 1]], d.Vertices[d.Indices[t + 2]], tex, tintValue, d.Clip);
+        }
+    }
+
+    private static RectInt Clipped(int x0, int y0, int x1, int y1, RectInt? clip)
+    {
+        x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0); x1 = Math.Min(x1, Width); y1 = Math.Min(y1, Height);
+        if (clip is { } k) { x0 = Math.Max(x0, k.XMin); y0 = Math.Max(y0, k.YMin); x1 = Math.Min(x1, k.XMax); y1 = Math.Min(y1, k.YMax); }
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static void Triangle(Vector4[] image, DrawVertex a, DrawVertex b, DrawVertex c, NullGraphicsDevice.StoredTexture tex, Vector4 colour, RectInt? clip)
+    {
+        Vector2 pa = new(a.Position.X, a.Position.Y), pb = new(b.Position.X, b.Position.Y), pc = new(c.Position.X, c.Position.Y);
+        float area = Edge(pa, pb, pc);
+        if (MathF.Abs(area) < 1e-9f) return;
+        var box = Clipped((int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))), (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))),
+            (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))), (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))), clip);
+        for (int y = box.YMin; y < box.YMax; y++)
+            for (int x = box.XMin; x < box.XMax; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float wa = Edge(pb, pc, p) / area, wb = Edge(pc, pa, p) / area, wc = Edge(pa, pb, p) / area;
+                // Pixels on the shared diagonal go to one triangle of the two only.
+                if (wa < 0f || wb < 0f || wc <= 0f) continue;
+                var uv = a.UV * wa + b.UV * wb + c.UV * wc;
+                var tint = Rgba(a.Color) * wa + Rgba(b.Color) * wb + Rgba(c.Color) * wc;
+                var src = Sample(tex, uv) * tint * colour;
+                ref var dst = ref image[y * Width + x];
+                dst = src * src.W + dst * (1f - src.W);
+            }
+    }
+
+    private static Vector4 Rgba(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+    private static Vector4 Sample(NullGraphicsDevice.StoredTexture tex, Vector2 uv)
+    {
+        float x = uv.X * tex.Width - 0.5f, y = uv.Y * tex.Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        bool repeat = tex.Wrap == TextureWrapMode.Repeat;
+        int Wrap(int i, int n) => repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+        Vector4 At(int tx, int ty)
+        {
+            var p = tex.Pixels[Wrap(ty, tex.Height) * tex.Width + Wrap(tx, tex.Width)];
+            return new Vector4(p.R, p.G, p.B, p.A) / 255f;
+        }
+        return Vector4.Lerp(Vector4.Lerp(At(x0, y0), At(x0 + 1, y0), fx), Vector4.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), fx), fy);
+    }
+}
