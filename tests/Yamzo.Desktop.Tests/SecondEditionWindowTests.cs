@@ -183,9 +183,9 @@ public class SecondEditionWindowTests
         return sum / ((x1 - x0) * (y1 - y0));
     }
 
-    private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;
+    internal static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;
 
     // A shown button hangs inside the top of the screen.
-    private static bool ButtonShown(ControlledProgram p, string name) =>
+    internal static bool ButtonShown(ControlledProgram p, string name) =>
         p.Find($"NavigationButtonsManager(Clone)/{name}/Art").SingleOrDefault() is { } b && b.InsideScreen(p.Width, p.Height);
 }

@@ -6,6 +6,7 @@ using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
+using static Yamzo.Desktop.Tests.SecondEditionWindowTests;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -108,9 +109,4 @@ public class CartoonWindowTests
             }
         return (double)changed / all;
     }
-
-    private static bool Uncovered(ControlledProgram p) => p.Find("Fader(Clone)/Canvas/Cover").Count == 0;
-
-    private static bool ButtonShown(ControlledProgram p, string name) =>
-        p.Find($"NavigationButtonsManager(Clone)/{name}/Art").SingleOrDefault() is { } b && b.InsideScreen(p.Width, p.Height);
 }
