@@ -182,7 +182,9 @@ public sealed class Host
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
             // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
-            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways };
+            // A draw that moved less than half a pixel from where the screen shows it waits (a few frames at most): a
+            // slow bounce or drift is drawn once for each half pixel it goes, not sixty times a second.
+            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways, MotionTolerance = 0.5f };
             // Where the window can present a rectangle and keep its back buffer, a frame that changed in one place is
             // drawn and presented only there (--whole-frames draws and presents every frame whole).
             regionPresents = !options.WholeFrames && window.CanPresentRegions;

@@ -17,6 +17,10 @@
 // rectangles are measured as their pixels come up; a texture updated again and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
 // that part, where the device clips.
+// Slow motion (MotionTolerance): a list that differs from the shown one only in where some vertices are, none by
+// as much as the tolerance, is not drawn either; the screen lags what moves by less than that for a few frames at
+// most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
+// not sixty.
 // Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
 using System;
 using System.Collections.Generic;
@@ -37,6 +41,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
     private int[] currentOps = new int[256], shownOps = new int[256];
     private int currentOpCount, shownOpCount;
     private List<ShaderValue> currentValues = new(), shownValues = new();
+    // For each op of the shown list: the passes in a row it stood in for a draw that had moved less than the tolerance.
+    private int[] deferredFor = new int[256];
     private bool shownValid;
     private (int, int) shownSize;
     private bool inIteration, direct, windowFrameOpen, inFrame;
@@ -96,6 +102,17 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
     /// share of its bounds inside its target or the box it was drawn in), offscreen targets too: over
     /// <see cref="PixelsDrawn"/>, the overdraw.</summary>
     public double FragmentsSent { get; private set; }
+
+    /// <summary>Passes left undrawn because what moved in them moved less than <see cref="MotionTolerance"/> (also
+    /// counted in <see cref="FramesReused"/>).</summary>
+    public long FramesDeferred { get; private set; }
+
+    /// <summary>Screen pixels a vertex may move before the picture on screen is drawn again (0, the default: any
+    /// move draws). Colours, texture coordinates and everything else of a draw must still be the same.</summary>
+    public float MotionTolerance { get; set; }
+
+    /// <summary>At most this many passes in a row are left undrawn for moving less than the tolerance.</summary>
+    public const int MaxDeferredFrames = 5;
 
     /// <summary>Draws left out because later opaque draws or clears covered them (counted once for each box).</summary>
     public long DrawsCulled { get; private set; }
@@ -173,13 +190,16 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         }
         if (shownValid && shownSize == size)
         {
+            bool slowMoves = MotionTolerance > 0 && KeepSlowDrawsAsShown();
             if (SameAsShown())
             {
+                if (slowMoves) FramesDeferred++;
                 FramesReused++;
                 return false;
             }
             if (PartialRedraw && inner is IClippedDrawing && !ChangedRegions(size.ScreenWidth, size.ScreenHeight)) regions.Clear();
         }
+        if (!shownValid || shownSize != size || currentOpCount != shownOpCount) Array.Clear(deferredFor);
         Send(regions);
         if (regions.Count == 0) PixelsDrawn += (long)size.ScreenWidth * size.ScreenHeight;
         else
@@ -427,6 +447,68 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         currentLength == shownLength
         && current.AsSpan(0, currentLength).SequenceEqual(shown.AsSpan(0, shownLength))
         && ValuesEqual(currentValues, shownValues);
+
+    // Each draw that differs from its counterpart in the shown list only in where its vertices are, none of them by the
+    // tolerance, takes the shown one's place (so it is drawn, where it is drawn at all, where the screen shows it),
+    // for at most MaxDeferredFrames passes in a row: a motion that stops short of the tolerance is drawn where it
+    // ends soon after. True when any draw was kept as shown.
+    private bool KeepSlowDrawsAsShown()
+    {
+        if (currentOpCount != shownOpCount)
+        {
+            Array.Clear(deferredFor);
+            return false;
+        }
+        if (deferredFor.Length < currentOpCount) Array.Resize(ref deferredFor, Math.Max(currentOpCount, deferredFor.Length * 2));
+        bool kept = false;
+        for (int i = 0; i < currentOpCount; i++)
+        {
+            int a = currentOps[i], b = shownOps[i];
+            int length = (i + 1 < currentOpCount ? currentOps[i + 1] : currentLength) - a;
+            if (length != (i + 1 < shownOpCount ? shownOps[i + 1] : shownLength) - b || (Op)current[a] != Op.Draw || (Op)shown[b] != Op.Draw)
+            {
+                deferredFor[i] = 0;
+                continue;
+            }
+            if (deferredFor[i] >= MaxDeferredFrames || !NearShown(a, b, length))
+            {
+                deferredFor[i] = 0;
+                continue;
+            }
+            // Where its shader values start stays this list's own.
+            int valueStart = current[a + 7];
+            shown.AsSpan(b, length).CopyTo(current.AsSpan(a, length));
+            current[a + 7] = valueStart;
+            deferredFor[i]++;
+            kept = true;
+        }
+        return kept;
+    }
+
+    // The draw at a in the current list and at b in the shown one (both length ints) differ, but only in where their
+    // vertices are, none by the tolerance: the same state, shader values, indices, colours and texture coordinates.
+    // The boxes and covers are left out: they follow the vertices.
+    private bool NearShown(int a, int b, int length)
+    {
+        if (current.AsSpan(a, length).SequenceEqual(shown.AsSpan(b, length))) return false;
+        if (!current.AsSpan(a + 1, 6).SequenceEqual(shown.AsSpan(b + 1, 6)) || !current.AsSpan(a + 8, CoverAt - 8).SequenceEqual(shown.AsSpan(b + 8, CoverAt - 8))
+            || !ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]))
+            return false;
+        float tolerance = MotionTolerance;
+        int vertexInts = current[a + 9];
+        var now = MemoryMarshal.Cast<int, DrawVertex>(current.AsSpan(a + DrawHeader, vertexInts));
+        var then = MemoryMarshal.Cast<int, DrawVertex>(shown.AsSpan(b + DrawHeader, vertexInts));
+        for (int v = 0; v < now.Length; v++)
+        {
+            ref readonly var p = ref now[v];
+            ref readonly var q = ref then[v];
+            if (!(MathF.Abs(p.Position.X - q.Position.X) < tolerance) || !(MathF.Abs(p.Position.Y - q.Position.Y) < tolerance)
+                || p.Position.Z != q.Position.Z || p.UV != q.UV || p.UV2 != q.UV2 || !p.Color.Equals(q.Color) || p.W != q.W)
+                return false;
+        }
+        int indexAt = DrawHeader + vertexInts;
+        return current.AsSpan(a + indexAt, length - indexAt).SequenceEqual(shown.AsSpan(b + indexAt, length - indexAt));
+    }
 
     private static bool ValuesEqual(List<ShaderValue> a, List<ShaderValue> b)
     {

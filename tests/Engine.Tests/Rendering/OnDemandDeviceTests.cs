@@ -313,4 +313,78 @@ public class OnDemandDeviceTests : IDisposable
         Assert.True(Pass(), "the sprite in its new colour");
         Assert.Equal(expected, device.FragmentsSent - before, 1.0);
     }
+    // One unit is 36 pixels: a hundredth of a pixel short of the half-pixel tolerance each.
+    private static readonly Vector3 Slow = new(0.49f / 36f, 0f, 0f);
+
+    [Fact]
+    public void AMoveShortOfTheToleranceWaitsUntilItAddsUpOrStops()
+    {
+        device.MotionTolerance = 0.5f;
+        Settle();
+        var start = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
+        sprite.Transform.Position += Slow;
+        Assert.False(Pass(), "less than half a pixel from the picture on screen");
+        sprite.Transform.Position += Slow;
+        Assert.True(Pass(), "two such moves are past the tolerance");
+        // Drawn where it is now, not where the screen had it.
+        Assert.Equal(start.X0 + 0.98f, Box(screen.Draws.Single(d => d.Tint == sprite.Color)).X0, 3);
+
+        // A slow move that stops short of the tolerance is drawn where it stopped within a few passes.
+        sprite.Transform.Position += Slow;
+        int waited = 0;
+        while (!Pass())
+        {
+            waited++;
+            Assert.True(waited <= OnDemandDevice.MaxDeferredFrames, "the last small move was never drawn");
+        }
+        Assert.Equal(OnDemandDevice.MaxDeferredFrames, waited);
+        Assert.Equal(start.X0 + 1.47f, Box(screen.Draws.Single(d => d.Tint == sprite.Color)).X0, 3);
+        Assert.False(Pass(), "settled");
+        Assert.Equal(1 + OnDemandDevice.MaxDeferredFrames, device.FramesDeferred);
+    }
+
+    public static IEnumerable<object[]> SmallButNotMoves() => new[]
+    {
+        new object[] { "recoloured a little", (Action<OnDemandDeviceTests>)(t => t.sprite.Color = new Color(0.8f, 0.4f, 0.201f, 1f)) },
+        new object[] { "a material value", (Action<OnDemandDeviceTests>)(t => t.sprite.Material.SetColor("_Color", new Color(1f, 1f, 0.999f, 1f))) },
+        new object[] { "a slow move with a new colour", (Action<OnDemandDeviceTests>)(t =>
+        {
+            t.sprite.Transform.Position += Slow;
+            t.sprite.Color = new Color(0.8f, 0.4f, 0.21f, 1f);
+        }) },
+        new object[] { "a sprite gone", (Action<OnDemandDeviceTests>)(t => t.sprite.Enabled = false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallButNotMoves))]
+    public void OnlyMovesWaitForTheTolerance(string change, Action<OnDemandDeviceTests> make)
+    {
+        device.MotionTolerance = 0.5f;
+        Settle();
+        make(this);
+        Assert.True(Pass(), change);
+        Assert.Equal(0, device.FramesDeferred);
+    }
+
+    [Fact]
+    public void ASlowMoveBesideAFastOneStaysAsTheScreenShowsIt()
+    {
+        device.MotionTolerance = 0.5f;
+        device.PartialRedraw = true;
+        var other = Second();
+        Settle();
+        var slowWas = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
+        sprite.Transform.Position += Slow;
+        other.Transform.Position += new Vector3(0.25f, 0f, 0f);
+        Assert.True(Pass(), "the fast one moved nine pixels");
+        // Only the fast one's box is drawn; the slow one is not sent at all.
+        var region = Assert.Single(device.LastRegions);
+        Assert.True(Inside(Box(screen.Draws.Single(d => d.Tint == other.Color)), region));
+        Assert.DoesNotContain(screen.Draws, d => d.Tint == sprite.Color);
+        // The slow one goes on to past the tolerance from where the screen shows it, and is drawn there.
+        sprite.Transform.Position += Slow;
+        Assert.True(Pass(), "the slow one, now a pixel from the picture");
+        Assert.Equal(slowWas.X0 + 0.98f, Box(screen.Draws.Single(d => d.Tint == sprite.Color)).X0, 3);
+        Assert.DoesNotContain(screen.Draws, d => d.Tint == other.Color);
+    }
 }
