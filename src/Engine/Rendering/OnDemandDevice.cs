@@ -29,7 +29,7 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
+public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropicFiltering
 {
     private enum Op { Begin = 1, End, Clear, Draw, Screen }
 
@@ -216,6 +216,15 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
         shownValid = true;
         FramesDrawn++;
         return true;
+    }
+
+    /// <summary>Passes a texture's slant filtering on to the device behind, where it filters that way: the texture
+    /// then samples anew, so the frame is drawn whole.</summary>
+    public void SetAnisoLevel(TextureHandle texture, int level)
+    {
+        if (inner is not IAnisotropicFiltering aniso) return;
+        GoDirect();
+        aniso.SetAnisoLevel(texture, level);
     }
 
     /// <summary>Something is about to draw into the window past this device: what the pass holds is drawn now,

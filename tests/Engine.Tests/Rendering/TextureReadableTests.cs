@@ -74,19 +74,22 @@ public class TextureReadableTests : IDisposable
         Assert.Equal(1, texture.AnisoLevel);
     }
 
-    [Fact]
-    public void AnisoLevelGoesToADeviceThatFiltersThatWayWithEveryUpload()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the window's device, wrapped to draw on demand
+    public void AnisoLevelGoesToADeviceThatFiltersThatWayWithEveryUpload(bool onDemand)
     {
         var aniso = new AnisoDevice();
-        Graphics.Device = aniso;
+        IGraphicsDevice device = onDemand ? new OnDemandDevice(aniso, () => { }) : aniso;
+        Graphics.Device = device;
         texture.AnisoLevel = 8;
-        var handle = texture.Prepare(aniso);
+        var handle = texture.Prepare(device);
         Assert.Equal((handle, 8), aniso.Last);
         texture.AnisoLevel = 16;   // changing it sends the texture again
-        texture.Prepare(aniso);
+        texture.Prepare(device);
         Assert.Equal((handle, 16), aniso.Last);
         Assert.Equal(2, aniso.Calls);
-        texture.Prepare(aniso);   // nothing changed: nothing sent
+        texture.Prepare(device);   // nothing changed: nothing sent
         Assert.Equal(2, aniso.Calls);
     }
 
