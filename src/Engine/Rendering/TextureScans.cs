@@ -1,0 +1,107 @@
+// Each texture's opaque rectangle and visible box (OpaqueArea), measured off the frame loop. A texture of at most
+// AtOnceTexels is measured as its pixels come up; a larger one is scanned on the thread pool, on a copy of its alpha
+// (one byte a texel), and until its result is in it has none: a draw of it is simply not culled or trimmed.
+// Results are taken on the main thread, as the device is used: each scan carries a token, and only the scan a texture
+// waits for is taken, so a texture updated or destroyed (its id perhaps reused) while a scan runs never gets the
+// result of its old pixels.
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace Engine;
+
+internal sealed class TextureScans
+{
+    /// <summary>Textures up to this many texels are measured at once: a scan costs about 3.5 ns a texel warm (0.25 ms for
+    /// 256 by 256, twice that in a cold start), near its upload's cost, and keeps small pictures culled from their first
+    /// frame; the alpha copy a larger one needs costs a thirtieth of its scan.</summary>
+    public const int AtOnceTexels = 256 * 256;
+
+    private readonly Dictionary<int, RectInt> opaque = new();
+    private readonly Dictionary<int, RectInt> visible = new();
+    // The token of the scan each texture waits for.
+    private readonly Dictionary<int, long> waiting = new();
+    private readonly ConcurrentQueue<Scan> done = new();
+    private long lastToken;
+
+    /// <summary>Measure every texture at once, whatever its size.</summary>
+    public bool AtOnce { get; set; }
+
+    /// <summary>Runs a scan off the loop; the thread pool unless a test holds the scans to release them when it chooses.</summary>
+    internal Action<Action> RunOffLoop { get; set; } = static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
+
+    /// <summary>Scans started and not yet taken or given up.</summary>
+    public int Waiting => waiting.Count;
+
+    public void Measure(int id, int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        waiting.Remove(id);
+        if (AtOnce || (long)width * height <= AtOnceTexels)
+        {
+            Set(id, OpaqueArea.Largest(pixels, width, height), OpaqueArea.Visible(pixels, width, height));
+            return;
+        }
+        // The old pixels' areas no longer hold.
+        opaque.Remove(id);
+        visible.Remove(id);
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) return;
+        var scan = new Scan(id, ++lastToken, width, height, OpaqueArea.Alphas(pixels[..(width * height)]));
+        waiting[id] = scan.Token;
+        RunOffLoop(() =>
+        {
+            scan.Run();
+            done.Enqueue(scan);
+        });
+    }
+
+    public void Forget(int id)
+    {
+        waiting.Remove(id);
+        opaque.Remove(id);
+        visible.Remove(id);
+    }
+
+    public bool TryGetOpaque(int id, out RectInt texels)
+    {
+        TakeFinished();
+        return opaque.TryGetValue(id, out texels);
+    }
+
+    public bool TryGetVisible(int id, out RectInt texels)
+    {
+        TakeFinished();
+        return visible.TryGetValue(id, out texels);
+    }
+
+    private void TakeFinished()
+    {
+        while (done.TryDequeue(out var scan))
+            if (waiting.TryGetValue(scan.Id, out var token) && token == scan.Token)
+            {
+                waiting.Remove(scan.Id);
+                Set(scan.Id, scan.Opaque, scan.Visible);
+            }
+    }
+
+    private void Set(int id, RectInt largest, RectInt box)
+    {
+        if (largest.Width > 0 && largest.Height > 0) opaque[id] = largest;
+        else opaque.Remove(id);
+        visible[id] = box;
+    }
+
+    private sealed class Scan(int id, long token, int width, int height, byte[] alphas)
+    {
+        public int Id { get; } = id;
+        public long Token { get; } = token;
+        public RectInt Opaque { get; private set; }
+        public RectInt Visible { get; private set; }
+
+        public void Run()
+        {
+            Opaque = OpaqueArea.Largest(alphas, width, height);
+            Visible = OpaqueArea.Visible(alphas, width, height);
+        }
+    }
+}
