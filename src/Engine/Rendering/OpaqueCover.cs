@@ -9,7 +9,6 @@
 // bounding box): a device that clips draws only that part of a large quad that is mostly clear.
 using System;
 using System.Buffers;
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -58,22 +57,19 @@ internal static class OpaqueArea
         return alphas;
     }
 
-    // Alpha is the top byte of a texel read as a little-endian uint: shifted down and narrowed, a vector at a time.
-    private static ReadOnlySpan<byte> Alphas(ReadOnlySpan<Color32> pixels, Span<byte> into)
+    /// <summary>Writes the alpha of each texel, one byte a texel, into <paramref name="into"/>; returns the part written.</summary>
+    public static ReadOnlySpan<byte> Alphas(ReadOnlySpan<Color32> pixels, Span<byte> into)
     {
-        var words = MemoryMarshal.Cast<Color32, uint>(pixels);
-        into = into[..words.Length];
-        int n = Vector<uint>.Count, i = 0;
-        if (BitConverter.IsLittleEndian && Vector.IsHardwareAccelerated)
-            for (; i + 4 * n <= words.Length; i += 4 * n)
-            {
-                var low = Vector.Narrow(Vector.ShiftRightLogical(new Vector<uint>(words.Slice(i, n)), 24),
-                    Vector.ShiftRightLogical(new Vector<uint>(words.Slice(i + n, n)), 24));
-                var high = Vector.Narrow(Vector.ShiftRightLogical(new Vector<uint>(words.Slice(i + 2 * n, n)), 24),
-                    Vector.ShiftRightLogical(new Vector<uint>(words.Slice(i + 3 * n, n)), 24));
-                Vector.Narrow(low, high).CopyTo(into[i..]);
-            }
-        for (; i < pixels.Length; i++) into[i] = pixels[i].A;
+        // Alpha is the top byte of a texel read as a little-endian uint. A plain loop: the ahead-of-time compiled
+        // program keeps it, where explicit vectors (Vector128.Narrow, Vector<T>) wait for the JIT at their first call.
+        into = into[..pixels.Length];
+        if (BitConverter.IsLittleEndian)
+        {
+            var words = MemoryMarshal.Cast<Color32, uint>(pixels);
+            for (int i = 0; i < into.Length && i < words.Length; i++) into[i] = (byte)(words[i] >> 24);
+        }
+        else
+            for (int i = 0; i < into.Length; i++) into[i] = pixels[i].A;
         return into;
     }
 

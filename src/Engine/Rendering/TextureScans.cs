@@ -5,6 +5,7 @@
 // waits for is taken, so a texture updated or destroyed (its id perhaps reused) while a scan runs never gets the
 // result of its old pixels.
 using System;
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Threading;
@@ -15,7 +16,7 @@ internal sealed class TextureScans
 {
     /// <summary>Textures up to this many texels are measured at once: a scan costs about 3.5 ns a texel warm (0.25 ms for
     /// 256 by 256, twice that in a cold start), near its upload's cost, and keeps small pictures culled from their first
-    /// frame; the alpha copy a larger one needs costs a thirtieth of its scan.</summary>
+    /// frame; the alpha copy a larger one needs costs a fifth of its scan (1.3 ms for 2048 by 1024).</summary>
     public const int AtOnceTexels = 256 * 256;
 
     private readonly Dictionary<int, RectInt> opaque = new();
@@ -39,7 +40,7 @@ internal sealed class TextureScans
         waiting.Remove(id);
         if (AtOnce || (long)width * height <= AtOnceTexels)
         {
-            Set(id, OpaqueArea.Largest(pixels, width, height), OpaqueArea.Visible(pixels, width, height));
+            MeasureNow(id, width, height, pixels);
             return;
         }
         // The old pixels' areas no longer hold.
@@ -53,6 +54,23 @@ internal sealed class TextureScans
             scan.Run();
             done.Enqueue(scan);
         });
+    }
+
+    // One alpha copy for both scans.
+    private void MeasureNow(int id, int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+        {
+            Set(id, default, default);
+            return;
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(width * height);
+        try
+        {
+            var alphas = OpaqueArea.Alphas(pixels[..(width * height)], buffer);
+            Set(id, OpaqueArea.Largest(alphas, width, height), OpaqueArea.Visible(alphas, width, height));
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
 
     public void Forget(int id)
