@@ -618,7 +618,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling
     /// are otherwise scanned off the frame loop and culled once their scan is in).</summary>
     public bool MeasureAtOnce { get => scans.AtOnce; set => scans.AtOnce = value; }
 
-    /// <summary>Textures whose scan off the loop has not been taken yet.</summary>
+    /// <summary>The textures' measured texels and the scans under way (tests hold the scans through it).</summary>
     internal TextureScans Scans => scans;
 
     private void Measure(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels) =>
