@@ -14,10 +14,10 @@ namespace Engine;
 
 internal sealed class TextureScans
 {
-    /// <summary>Textures up to this many texels are measured at once: a scan costs about 3.5 ns a texel warm (0.25 ms for
-    /// 256 by 256, twice that in a cold start), near its upload's cost, and keeps small pictures culled from their first
-    /// frame; the alpha copy a larger one needs costs a fifth of its scan (1.3 ms for 2048 by 1024).</summary>
-    public const int AtOnceTexels = 256 * 256;
+    /// <summary>Textures up to this many texels are measured at once, where the scan costs little more than the alpha copy
+    /// a scan off the loop needs (measured at the map's first frame, a cold start: 256 by 256 scanned 0.8 ms, copied
+    /// 0.14 ms; 128 by 128 scanned 0.06 ms warm); small pictures are culled from their first frame.</summary>
+    public const int AtOnceTexels = 128 * 128;
 
     private readonly Dictionary<int, RectInt> opaque = new();
     private readonly Dictionary<int, RectInt> visible = new();

@@ -149,8 +149,8 @@ public class TextureScanTests : IDisposable
 
     [Theory]
     [InlineData("one texel", 1, 1, false, true)]
-    [InlineData("256 by 256", 256, 256, false, true)]
-    [InlineData("a texel row more", 256, 257, false, false)]
+    [InlineData("128 by 128", 128, 128, false, true)]
+    [InlineData("a texel row more", 128, 129, false, false)]
     [InlineData("2048 by 1024", 2048, 1024, false, false)]
     [InlineData("2048 by 1024, measured at once when asked", 2048, 1024, true, true)]
     public void SmallTexturesAreMeasuredAtOnce(string texture, int width, int height, bool atOnce, bool measured)
