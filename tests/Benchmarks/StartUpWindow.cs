@@ -3,7 +3,9 @@
 // the first frame, the logo's end (the first frame of the main scene "Bootstrap": the logo's own waits, its first
 // second, its animation or a tap, the age check and its delay, are all behind it), the map's first frame
 // (when the frame that first drew the map has ended) and the time between the two beyond the life cycle's 2 s
-// (the wait the shell keeps from the main scene's start). Target: that remainder at most 0.3 s. By default it starts
+// (the wait the shell keeps from the main scene's start), and how that remainder falls into frames (from the program's
+// clock between the frames its answers came from: where one frame of many milliseconds stands out, that frame is the one
+// to profile). Target: that remainder at most 0.3 s. By default it starts
 // the program built beside the benchmarks; `--program` names another (the published one: its launcher, or its .dll, run with dotnet). Without a DISPLAY it
 // starts its own Xvfb. The program's own arguments follow "--".
 //   dotnet run -c Release --project tests/Benchmarks -- start [--rounds N] [--program PATH] [-- PROGRAM ARGUMENTS]
@@ -27,13 +29,34 @@ public static class StartUpWindow
 
     /// <summary>One start: wall seconds from the process start to its first frame and to the end of the map's first
     /// frame, and program seconds at the logo's end and at the end of the map's first frame.</summary>
-    public readonly record struct Round(double FirstFrameWall, double MapWall, double LogoEnd, double MapFrameEnd)
+    /// <summary>The frames of the remainder past the waits, as "milliseconds" or "frames x milliseconds" for a stretch
+    /// of frames the program answered none of.</summary>
+    public readonly record struct Round(double FirstFrameWall, double MapWall, double LogoEnd, double MapFrameEnd, string Frames = "")
     {
         public double BeyondTheWaits => MapFrameEnd - LogoEnd - ApplicationLifeCycle.StartDelaySeconds;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"start: first frame {FirstFrameWall:F2} s, logo's end {LogoEnd:F2} s, map's first frame {MapFrameEnd:F2} s (wall {MapWall:F2} s); "
-            + $"{BeyondTheWaits:F3} s after the logo beyond the life cycle's {ApplicationLifeCycle.StartDelaySeconds:F0} s");
+            + $"{BeyondTheWaits:F3} s after the logo beyond the life cycle's {ApplicationLifeCycle.StartDelaySeconds:F0} s")
+            + (Frames.Length > 0 ? "; its frames (ms): " + Frames : "");
+    }
+
+    /// <summary>The stretches between the answers (frame, program seconds at its start) from <paramref name="from"/>
+    /// seconds on: each frame's milliseconds, or "n x ms" for n frames between two answers.</summary>
+    public static string FramesFrom(IReadOnlyList<(long Frame, double Time)> answers, double from)
+    {
+        var parts = new List<string>();
+        for (int i = 1; i < answers.Count; i++)
+        {
+            var (f0, t0) = answers[i - 1];
+            var (f1, t1) = answers[i];
+            if (t1 <= from || f1 <= f0) continue;
+            double ms = (t1 - Math.Max(t0, from)) * 1000;
+            parts.Add(f1 - f0 == 1
+                ? ms.ToString("F0", CultureInfo.InvariantCulture)
+                : string.Create(CultureInfo.InvariantCulture, $"{f1 - f0} x {ms / (f1 - f0):F0}"));
+        }
+        return string.Join(", ", parts);
     }
 
     public static int Run(string[] args)
@@ -115,12 +138,14 @@ public static class StartUpWindow
         {
             double firstFrameWall = -1, logoEnd = -1, mapWall = -1;
             long mapFrame = -1;
+            var answers = new List<(long, double)>();
             while (clock.Elapsed < Patience)
             {
                 var state = Ask(child);
                 string active = state.GetProperty("active").GetString() ?? "";
                 long frame = state.GetProperty("frame").GetInt64();
                 double time = state.GetProperty("time").GetDouble();
+                if (answers.Count == 0 || answers[^1].Item1 != frame) answers.Add((frame, time));
                 if (firstFrameWall < 0 && frame >= 1) firstFrameWall = clock.Elapsed.TotalSeconds;
                 if (logoEnd < 0 && active == SceneLoaderService.BootstrapSceneName) logoEnd = time;
                 if (mapFrame < 0 && active == SceneLoaderService.MapSceneName) mapFrame = frame;
@@ -129,7 +154,7 @@ public static class StartUpWindow
                 {
                     mapWall = clock.Elapsed.TotalSeconds;
                     if (logoEnd < 0) throw new InvalidOperationException("The map came without the main scene before it.");
-                    return new Round(firstFrameWall, mapWall, logoEnd, time);
+                    return new Round(firstFrameWall, mapWall, logoEnd, time, FramesFrom(answers, logoEnd + ApplicationLifeCycle.StartDelaySeconds));
                 }
             }
             throw new TimeoutException($"The map did not come within {Patience.TotalSeconds:F0} s.");

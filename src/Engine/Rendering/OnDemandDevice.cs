@@ -14,7 +14,8 @@
 // Hidden draws (ICoverCulling): a draw on the screen that lies wholly inside the cover of a later draw
 // of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
 // colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
-// rectangles are measured as their pixels come up; a texture updated again and again is not measured.
+// rectangles are measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated
+// again and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
 // that part, where the device clips.
 // Slow motion (MotionTolerance): a list that differs from the shown one only in where some vertices are, none by
@@ -56,8 +57,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
 
     // What the render pass told of the next draw, and each texture's opaque and visible texels.
     private RectInt pendingCover, pendingChanges;
-    private readonly Dictionary<int, RectInt> opaqueTexels = new();
-    private readonly Dictionary<int, RectInt> visibleTexels = new();
+    private readonly TextureScans scans = new();
 
     // A draw is clipped to the part it changes when that saves at least this many pixels and half of its box: each
     // clip costs the driver a flush of its batch.
@@ -705,23 +705,21 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         textureUpdates.Remove(texture.Id);
     }
 
-    private void Measure(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels)
-    {
-        var r = OpaqueArea.Largest(pixels, width, height);
-        if (r.Width > 0 && r.Height > 0) opaqueTexels[texture.Id] = r;
-        else opaqueTexels.Remove(texture.Id);
-        visibleTexels[texture.Id] = OpaqueArea.Visible(pixels, width, height);
-    }
+    /// <summary>Measure every texture's opaque and visible texels as its pixels come up, not only small ones (larger ones
+    /// are otherwise scanned off the frame loop and culled once their scan is in).</summary>
+    public bool MeasureAtOnce { get => scans.AtOnce; set => scans.AtOnce = value; }
 
-    private void Forget(TextureHandle texture)
-    {
-        opaqueTexels.Remove(texture.Id);
-        visibleTexels.Remove(texture.Id);
-    }
+    /// <summary>The textures' measured texels and the scans under way (tests hold the scans through it).</summary>
+    internal TextureScans Scans => scans;
 
-    bool ICoverCulling.TryGetOpaqueTexels(TextureHandle texture, out RectInt texels) => opaqueTexels.TryGetValue(texture.Id, out texels);
+    private void Measure(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels) =>
+        scans.Measure(texture.Id, width, height, pixels);
 
-    bool ICoverCulling.TryGetVisibleTexels(TextureHandle texture, out RectInt texels) => visibleTexels.TryGetValue(texture.Id, out texels);
+    private void Forget(TextureHandle texture) => scans.Forget(texture.Id);
+
+    bool ICoverCulling.TryGetOpaqueTexels(TextureHandle texture, out RectInt texels) => scans.TryGetOpaque(texture.Id, out texels);
+
+    bool ICoverCulling.TryGetVisibleTexels(TextureHandle texture, out RectInt texels) => scans.TryGetVisible(texture.Id, out texels);
 
     void ICoverCulling.NextDraw(RectInt covers, RectInt changesOnlyInside) => (pendingCover, pendingChanges) = (covers, changesOnlyInside);
 

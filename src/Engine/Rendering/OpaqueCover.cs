@@ -8,6 +8,8 @@
 // changes nothing outside the screen rectangle where it samples its picture's visible texels (their
 // bounding box): a device that clips draws only that part of a large quad that is mostly clear.
 using System;
+using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -33,24 +35,55 @@ internal static class OpaqueArea
     public static RectInt Visible(ReadOnlySpan<Color32> pixels, int width, int height)
     {
         if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        var alphas = ArrayPool<byte>.Shared.Rent(width * height);
+        try { return Visible(Alphas(pixels[..(width * height)], alphas), width, height); }
+        finally { ArrayPool<byte>.Shared.Return(alphas); }
+    }
+
+    /// <summary>The largest rectangle (by area) of texels with full alpha; empty when there is none.</summary>
+    public static RectInt Largest(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        var alphas = ArrayPool<byte>.Shared.Rent(width * height);
+        try { return Largest(Alphas(pixels[..(width * height)], alphas), width, height); }
+        finally { ArrayPool<byte>.Shared.Return(alphas); }
+    }
+
+    /// <summary>The alpha of each texel, one byte a texel, in a new array.</summary>
+    public static byte[] Alphas(ReadOnlySpan<Color32> pixels)
+    {
+        var alphas = GC.AllocateUninitializedArray<byte>(pixels.Length);
+        Alphas(pixels, alphas);
+        return alphas;
+    }
+
+    /// <summary>Writes the alpha of each texel, one byte a texel, into <paramref name="into"/>; returns the part written.</summary>
+    public static ReadOnlySpan<byte> Alphas(ReadOnlySpan<Color32> pixels, Span<byte> into)
+    {
+        // Alpha is the top byte of a texel read as a little-endian uint. A plain loop: the ahead-of-time compiled
+        // program keeps it, where explicit vectors (Vector128.Narrow, Vector<T>) wait for the JIT at their first call.
+        into = into[..pixels.Length];
+        if (BitConverter.IsLittleEndian)
+        {
+            var words = MemoryMarshal.Cast<Color32, uint>(pixels);
+            for (int i = 0; i < into.Length && i < words.Length; i++) into[i] = (byte)(words[i] >> 24);
+        }
+        else
+            for (int i = 0; i < into.Length; i++) into[i] = pixels[i].A;
+        return into;
+    }
+
+    /// <summary>The box around the texels whose alpha (one byte a texel) is above zero; empty when all are clear.</summary>
+    public static RectInt Visible(ReadOnlySpan<byte> alphas, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || alphas.Length < width * height) return default;
         int x0 = width, y0 = height, x1 = -1, y1 = -1;
         for (int y = 0; y < height; y++)
         {
-            var row = pixels.Slice(y * width, width);
-            int first = -1, last = -1;
-            for (int x = 0; x < width; x++)
-                if (row[x].A != 0)
-                {
-                    first = x;
-                    break;
-                }
+            var row = alphas.Slice(y * width, width);
+            int first = row.IndexOfAnyExcept((byte)0);
             if (first < 0) continue;
-            for (int x = width - 1; x >= first; x--)
-                if (row[x].A != 0)
-                {
-                    last = x;
-                    break;
-                }
+            int last = row.LastIndexOfAnyExcept((byte)0);
             x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
             if (y0 == height) y0 = y;
             y1 = y;
@@ -58,20 +91,29 @@ internal static class OpaqueArea
         return x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
-    /// <summary>The largest rectangle (by area) of texels with full alpha; empty when there is none.</summary>
-    public static RectInt Largest(ReadOnlySpan<Color32> pixels, int width, int height)
+    /// <summary>The largest rectangle (by area) of texels whose alpha (one byte a texel) is full; empty when there is none.</summary>
+    public static RectInt Largest(ReadOnlySpan<byte> alphas, int width, int height)
     {
-        if (width <= 0 || height <= 0 || pixels.Length < width * height) return default;
+        if (width <= 0 || height <= 0 || alphas.Length < width * height) return default;
         // Row by row, each column's run of opaque texels ending at that row; the largest rectangle under that
         // skyline (a stack of rising heights) is the best one whose top is this row.
         var heights = new int[width + 1];
         var stack = new int[width + 1];
         RectInt best = default;
         long bestArea = 0;
+        bool flat = true;
         for (int y = 0; y < height; y++)
         {
-            var row = pixels.Slice(y * width, width);
-            for (int x = 0; x < width; x++) heights[x] = row[x].A == 255 ? heights[x] + 1 : 0;
+            var row = alphas.Slice(y * width, width);
+            // A row with nothing opaque flattens the skyline and holds no rectangle.
+            if (!row.Contains((byte)255))
+            {
+                if (!flat) heights.AsSpan(0, width).Clear();
+                flat = true;
+                continue;
+            }
+            flat = false;
+            for (int x = 0; x < width; x++) heights[x] = row[x] == 255 ? heights[x] + 1 : 0;
             int top = 0;
             for (int x = 0; x <= width; x++)
             {

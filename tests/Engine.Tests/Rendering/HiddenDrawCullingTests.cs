@@ -16,7 +16,7 @@ public class HiddenDrawCullingTests : IDisposable
     private const int Width = 160, Height = 120;
     private const float PixelsPerUnit = 8f;
 
-    private const string OpaqueSprites = """
+    internal const string OpaqueSprites = """
         #shader "Test/Opaque Sprites"
         #queue 3000
         #blend alpha
