@@ -171,6 +171,31 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.Equal(3, Round);
     }
 
+    /// <summary>When the saucer sets off, a planet that gave up its slot for one with the asked count leaves the view: the
+    /// planets out of their slots do not drift, and one left where it stood would hang still on the screen (under the
+    /// back button, as it happened) while the rest flies by.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(17)]
+    public void NoPlanetOutOfItsSlotIsLeftInTheView(int seed)
+    {
+        Graphics.Device = new NullGraphicsDevice(960, 720);
+        Engine.Random.InitState(seed);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
+        var cam = Camera.Main!;
+        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+        var slots = ActivePlanets();
+        var seen = FsmVariables.Global.GetFsmArray("QF/SPA/Planets").Values.OfType<SceneObject>().Select(o => o.Transform)
+            .Where(p => !slots.Contains(p))
+            .Where(p => p.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Bounds is var b
+                && b.Max.X > -hx && b.Min.X < hx && b.Max.Y > -hy && b.Min.Y < hy)
+            .Select(p => $"{p.SceneObject.Name} at {p.Position.X:0},{p.Position.Y:0}").ToList();
+        Assert.True(seen.Count == 0, "out of their slots but in the view: " + string.Join("; ", seen));
+    }
+
     [Fact]
     public void TheBackButtonTakesAFingerEvenWithAPlanetAndItsFoodsDriftingUnderIt()
     {

@@ -541,8 +541,11 @@ namespace Zoriri.GameActions.Space
             }
         }
 
-        /// <summary>Puts the planet into the slot (from the reserve, the slot's planet going there; a planet already in a
-        /// slot keeps its own) and moves it to the point at the slot's depth; the slot it stands in.</summary>
+        /// <summary>Where a planet sent to the reserve waits: far above the view, as the game's own visited planets do.</summary>
+        public const float OutOfSightY = 9000f;
+
+        /// <summary>Puts the planet into the slot (from the reserve, the slot's planet going there, out of sight; a planet
+        /// already in a slot keeps its own) and moves it to the point at the slot's depth; the slot it stands in.</summary>
         public int PlaceInSlot(Transform planet, int slot, Vector2 at)
         {
             int own = activePlanets.IndexOf(planet);
@@ -552,6 +555,9 @@ namespace Zoriri.GameActions.Space
                 planets.Remove(planet);
                 planets.Add(old);
                 SpaceGeometry.SetLookers(old, false);
+                // The reserve does not drift: left where it stood, the planet would hang still in the view (perhaps under
+                // a corner button) while everything else flies by.
+                if (old.IsAlive()) old.Position = new Vector3(0f, OutOfSightY, old.Position.Z);
                 activePlanets[slot] = planet;
                 SpaceGeometry.SetLookers(planet, true);
                 activePlanetObjects.Clear();
