@@ -233,25 +233,31 @@ public static class MemoryFootprint
             // What each live scene keeps (a picture two scenes share counts in both), the device copies included: on a
             // software rasteriser those are process memory too.
             var scenes = string.Join(Environment.NewLine, Engine.DebugConsole.MemoryReport.Scenes().Select(h => "    " + h.Scene + ": " + Engine.DebugConsole.MemoryReport.Describe(h)));
-            scenes += Environment.NewLine + "    largest on the device: " + LargestPictures(10);
+            scenes += Environment.NewLine + "    largest on the device: " + LargestPictures(12);
             return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples, scenes, PrivateParts());
         });
     }
 
-    // The pictures taking most of the device, each with its raster and the largest size a sprite renderer shows it at on
+    // The pictures taking most of the device, each with its raster and the largest size a renderer shows it at on
     // the main camera (when one does): a raster much larger than what is shown is memory for nothing.
     private static string LargestPictures(int count)
     {
         var shown = new Dictionary<Texture2D, (float W, float H)>(ReferenceEqualityComparer.Instance);
         if (Camera.Main is { } camera)
-            foreach (var r in AllInScenes<SpriteRenderer>())
+            foreach (var r in AllInScenes<Renderer>())
             {
-                if (r.Sprite is not { } sprite || !sprite.IsAlive() || sprite.Texture is not Texture2D t) continue;
                 var b = r.Bounds;
                 var lo = camera.WorldToScreenPoint(b.Min);
                 var hi = camera.WorldToScreenPoint(b.Max);
                 var size = (MathF.Abs(hi.X - lo.X), MathF.Abs(hi.Y - lo.Y));
-                if (!shown.TryGetValue(t, out var had) || size.Item1 * size.Item2 > had.W * had.H) shown[t] = size;
+                var drawn = new List<Texture2D>();
+                if (r is SpriteRenderer { Sprite: { } sprite } && sprite.IsAlive() && sprite.Texture is Texture2D st) drawn.Add(st);
+                foreach (var m in r.SharedMaterials)
+                    if (m.IsAlive())
+                        foreach (var e in m!.Properties.Entries.Values)
+                            if (e.Texture is Texture2D mt && mt.IsAlive()) drawn.Add(mt);
+                foreach (var t in drawn)
+                    if (!shown.TryGetValue(t, out var had) || size.Item1 * size.Item2 > had.W * had.H) shown[t] = size;
             }
         return string.Join(", ", Pictures.LoadedTextures().Where(t => t.OnDevice)
             .OrderByDescending(t => (long)t.Width * t.Height).Take(count)
