@@ -73,8 +73,32 @@ public static class MemoryFootprint
             }
         }
         catch (IOException) { return ""; }
-        return string.Join(", ", kinds.Select((k, i) => string.Create(CultureInfo.InvariantCulture, $"{k.Part} {kb[i] / 1024.0:F1} MB")));
+        return string.Join(", ", kinds.Select((k, i) => string.Create(CultureInfo.InvariantCulture, $"{k.Part} {kb[i] / 1024.0:F1} MB")))
+            + string.Create(CultureInfo.InvariantCulture, $"; collector committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB") + NativeHeap();
     }
+
+    // What the C library's allocator holds: in use, free inside its heaps (kept from the system), and in blocks of their
+    // own mapping (anonymous memory): tells the driver's and libraries' live allocations apart from what is only kept.
+    private static string NativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var m = MallInfo2();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"; C heap in use {m.InUse / 1048576.0:F1} MB, free in its heaps {m.Free / 1048576.0:F1} MB, own mappings {m.Mapped / 1048576.0:F1} MB");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallocFigures
+    {
+        public nuint Arena, OrdBlocks, SmallBlocks, MappedBlocks, Mapped, MaxTotal, FastFree, InUse, Free, KeepCost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallocFigures MallInfo2();
 
     public static int Run(string[] args)
     {
@@ -209,8 +233,47 @@ public static class MemoryFootprint
             // What each live scene keeps (a picture two scenes share counts in both), the device copies included: on a
             // software rasteriser those are process memory too.
             var scenes = string.Join(Environment.NewLine, Engine.DebugConsole.MemoryReport.Scenes().Select(h => "    " + h.Scene + ": " + Engine.DebugConsole.MemoryReport.Describe(h)));
+            scenes += Environment.NewLine + "    largest on the device: " + LargestPictures(12);
             return new Reading(where, PrivateKb(), GC.GetGCMemoryInfo().HeapSizeBytes, pictures, holding, bytes, clips.Length, samples, scenes, PrivateParts());
         });
+    }
+
+    // The pictures taking most of the device, each with its raster and the largest size a renderer shows it at on
+    // the main camera (when one does): a raster much larger than what is shown is memory for nothing.
+    private static string LargestPictures(int count)
+    {
+        var shown = new Dictionary<Texture2D, (float W, float H)>(ReferenceEqualityComparer.Instance);
+        if (Camera.Main is { } camera)
+            foreach (var r in AllInScenes<Renderer>())
+            {
+                var b = r.Bounds;
+                var lo = camera.WorldToScreenPoint(b.Min);
+                var hi = camera.WorldToScreenPoint(b.Max);
+                var size = (MathF.Abs(hi.X - lo.X), MathF.Abs(hi.Y - lo.Y));
+                var drawn = new List<Texture2D>();
+                if (r is SpriteRenderer { Sprite: { } sprite } && sprite.IsAlive() && sprite.Texture is Texture2D st) drawn.Add(st);
+                foreach (var m in r.SharedMaterials)
+                    if (m.IsAlive())
+                        foreach (var e in m!.Properties.Entries.Values)
+                            if (e.Texture is Texture2D mt && mt.IsAlive()) drawn.Add(mt);
+                foreach (var t in drawn)
+                    if (!shown.TryGetValue(t, out var had) || size.Item1 * size.Item2 > had.W * had.H) shown[t] = size;
+            }
+        return string.Join(", ", Pictures.LoadedTextures().Where(t => t.OnDevice)
+            .OrderByDescending(t => (long)t.Width * t.Height).Take(count)
+            .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Width}x{t.Height}")
+                + (shown.TryGetValue(t, out var s) ? string.Create(CultureInfo.InvariantCulture, $" (shown {s.W:F0}x{s.H:F0})") : "")));
+    }
+
+    private static IEnumerable<T> AllInScenes<T>() where T : Component
+    {
+        foreach (var scene in SceneManager.AllLiveScenes())
+        {
+            var roots = new List<SceneObject>();
+            scene.GetRootObjects(roots);
+            foreach (var root in roots)
+                foreach (var c in root.GetComponentsInChildren<T>(true)) yield return c;
+        }
     }
 
     /// <summary>Private_Clean + Private_Dirty of this process, in kilobytes.</summary>

@@ -96,6 +96,18 @@ public static class Pictures
         }
     }
 
+    /// <summary>The loaded pictures' textures (a copy: the cache may change while the caller looks).</summary>
+    internal static List<Texture2D> LoadedTextures()
+    {
+        lock (gate)
+        {
+            var result = new List<Texture2D>(cache.Count);
+            foreach (var entry in cache.Values)
+                if (entry.Texture.IsAlive()) result.Add(entry.Texture);
+            return result;
+        }
+    }
+
     internal static void EnsureRegistered()
     {
         lock (gate)

@@ -5,6 +5,9 @@
 // grace frames (by the map under a game, or a survivor) goes over to the scene drawing it. On a software rasteriser the
 // device copy is process memory, so without this every game played added its pictures for good; and the C library keeps
 // what the driver frees inside its heap until asked to give it back, so a sweep that let pictures go asks it then.
+// The collector, too, keeps the regions a gone scene's objects filled committed for later allocations (15 MB and more
+// beside an 11 MB heap on the map): the same sweep asks it for a collection that gives them back. That is one long
+// frame (15 to 20 ms on a test machine) half a second after a scene change, once per change.
 using System;
 using System.Collections.Generic;
 using System.Runtime.InteropServices;
@@ -84,10 +87,17 @@ public static class SceneTextureRelease
                 }
             }
         }
-        if (Released > before) GiveBackNativeMemory();
+        if (Released > before) GiveBackMemory();
     }
 
     private static bool cannotTrim;
+
+    // The collector's free regions and then the C library's free pages go back to the system.
+    private static void GiveBackMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GiveBackNativeMemory();
+    }
 
     // glibc's malloc_trim: the free pages of its heaps go back to the system. Elsewhere there is nothing to ask.
     private static void GiveBackNativeMemory()

@@ -59,11 +59,16 @@ public class SceneTextureReleaseTests : IDisposable
         host.Step(2);
         int before = device.TextureCount;
         Assert.True(own.OnDevice && shared.OnDevice && under.OnDevice);
+        long collection = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
         Unload(game);
         host.Step(SceneTextureRelease.GraceFrames + 1);
 
         Assert.Equal(!released, own.OnDevice);
+        // A sweep that let pictures go has the collector give its emptied memory back (a full compacting collection);
+        // one that let nothing go costs no collection.
+        Assert.Equal(released, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > collection);
+        if (released) Assert.True(GC.GetGCMemoryInfo(GCKind.FullBlocking).Compacted);
         Assert.Equal(released ? before - 1 : before, device.TextureCount);
         if (released) Assert.False(own.HoldsPixels);
         // Drawn by the scene that stays: kept, and now that scene's.
