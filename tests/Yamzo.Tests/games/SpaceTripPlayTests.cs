@@ -133,7 +133,8 @@ public sealed class SpaceTripPlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
-    /// <summary>Whether the planet's picture lies wholly in the view and clear of the back button's circle.</summary>
+    /// <summary>Whether the planet's picture and the foods standing on it lie wholly in the view, the picture clear of
+    /// the back button's circle.</summary>
     private static bool OnScreen(Transform planet)
     {
         var cam = Camera.Main!;
@@ -142,7 +143,8 @@ public sealed class SpaceTripPlayTests : IDisposable
         var back = SceneObject.Find("Buttons/Back")!;
         var button = back.GetComponent<CircleCollider2D>()!;
         float apart = Vector2.Distance(new Vector2(back.Transform.Position.X, back.Transform.Position.Y), new Vector2(body.Center.X, body.Center.Y));
-        return body.Min.X >= -hx && body.Max.X <= hx && body.Min.Y >= -hy && body.Max.Y <= hy
+        bool Inside(Bounds b) => b.Min.X >= -hx && b.Max.X <= hx && b.Min.Y >= -hy && b.Max.Y <= hy;
+        return Inside(body) && planet.GetChild(0).SceneObject.GetComponentsInChildren<Renderer>().Where(r => r.Enabled).All(r => Inside(r.Bounds))
             && apart > body.Extents.X + button.Radius * back.Transform.LossyScale.X;
     }
 
@@ -152,6 +154,8 @@ public sealed class SpaceTripPlayTests : IDisposable
     [InlineData(1280, 720, 7)]
     [InlineData(960, 720, 7)]
     [InlineData(960, 720, 11)]
+    [InlineData(960, 540, 55)]
+    [InlineData(960, 540, 75)]
     public void APlanetToReachIsOnTheScreenWhenTheSaucerSetsOff(int width, int height, int seed)
     {
         Graphics.Device = new NullGraphicsDevice(width, height);

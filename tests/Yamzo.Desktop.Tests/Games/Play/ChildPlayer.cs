@@ -76,7 +76,8 @@ public sealed class ChildPlayer
 
     private void Listen() => heard.AddRange(program.Clips());
 
-    private void Note(string line) => log.Add($"[{program.Frame}] {line}");
+    /// <summary>Adds a line to the play's log, reported with a failure.</summary>
+    public void Note(string line) => log.Add($"[{program.Frame}] {line}");
 
     public void Keep(string name) => program.Shot(Path.Combine(shots, $"{Fps}fps-{name}.png"));
 

@@ -2,6 +2,7 @@
 // tilt (the arrow keys on the desktop) or a held finger, and the foods on a planet set out so that a
 // child can count them.
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
@@ -67,26 +68,36 @@ namespace Zoriri.GameActions.Space
         }
     }
 
-    /// <summary>Sets the foods of a planet's holder out in centred rows whenever their number changes.</summary>
+    /// <summary>Sets the foods of a planet's holder out in centred rows whenever they change: in number, or for others
+    /// as many (a planet given a new round's foods in place of its old ones, which arrive where their group stood).</summary>
     public sealed class QF_SPA_FoodRows : Behaviour
     {
         public int perRow = 4;
         public float step = 120f;
-        private int laidOut = -1;
+        private readonly List<Transform> laidOut = new();
 
         protected override void LateUpdate()
         {
             var t = Transform;
             int n = t.ChildCount;
-            if (n == laidOut) return;
-            laidOut = n;
+            if (!Changed(t, n)) return;
+            laidOut.Clear();
             int rows = (n + perRow - 1) / Math.Max(1, perRow);
             for (int i = 0; i < n; i++)
             {
                 int row = i / perRow, inRow = Math.Min(perRow, n - row * perRow), col = i % perRow;
                 var food = t.GetChild(i);
                 food.LocalPosition = new Vector3((col - (inRow - 1) / 2f) * step, ((rows - 1) / 2f - row) * step, -5f);
+                laidOut.Add(food);
             }
+        }
+
+        private bool Changed(Transform t, int n)
+        {
+            if (n != laidOut.Count) return true;
+            for (int i = 0; i < n; i++)
+                if (!ReferenceEquals(t.GetChild(i), laidOut[i])) return true;
+            return false;
         }
     }
 }

@@ -28,16 +28,34 @@ public sealed class SpaceTripPlay : GamePlay
             if (RightPlanet(child, windows, saucer.Centre) is { } planet)
             {
                 // Half a second on the planet where it is now; the next look follows it.
+                child.Note($"{windows} windows: steer to {planet.Path} at {planet.Centre}");
                 program.Drag(planet.Centre, planet.Centre, System.Math.Max(3, child.Fps / 2));
                 return;
             }
             if (program.Ask("state").GetProperty("time").GetDouble() > since + 12)
             {
                 child.Keep(Scene + "-no-planet");
-                Assert.Fail($"no planet with {windows} foods came into view within 12 s of the windows lighting");
+                Assert.Fail($"no planet with {windows} foods came into view within 12 s of the windows lighting (game in {GameState(program)}, "
+                    + $"saucer in {SaucerState(program)}); the planets: {Planets(child)}");
             }
             program.RunFor(0.3);
         }
+    }
+
+    private static string? GameState(ControlledProgram program) => StateOf(program, "Game");
+
+    private static string? SaucerState(ControlledProgram program) => StateOf(program, "Saucer");
+
+    private static string? StateOf(ControlledProgram program, string path) =>
+        program.Ask("fsm " + path).GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
+
+    /// <summary>Every planet with its count of foods and its screen box, for a failure's report.</summary>
+    private static string Planets(ChildPlayer child)
+    {
+        var program = child.Program;
+        var counts = program.Find("Body/Foods/*").GroupBy(f => f.Path[..f.Path.LastIndexOf('/')]).ToDictionary(g => g.Key, g => g.Count());
+        return string.Join("; ", program.Find("Planets/*/Body").Select(b =>
+            $"{b.Path} {counts.GetValueOrDefault(b.Path + "/Foods")} foods {(b.InsideScreen(program.Width, program.Height) ? "in view" : "out")} {b.Rect}"));
     }
 
     private static ShownObject? RightPlanet(ChildPlayer child, int windows, Vector2 saucer)
