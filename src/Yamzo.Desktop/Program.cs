@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // First of all, so that the whole start is recorded and played back.
+        if (!options.CheckContent)
+        {
+            try { StartUpProfile.Begin(DesktopFolders.CacheFolder(options.DataDir, Environment.GetEnvironmentVariable), options.Edition); }
+            catch (ArgumentException) { } // a data folder that names no folder: the host reports it
+        }
         return new Host(options).Run();
     }
 }

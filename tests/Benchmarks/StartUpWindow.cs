@@ -5,7 +5,8 @@
 // (when the frame that first drew the map has ended) and the time between the two beyond the life cycle's 2 s
 // (the wait the shell keeps from the main scene's start), and how that remainder falls into frames (from the program's
 // clock between the frames its answers came from: where one frame of many milliseconds stands out, that frame is the one
-// to profile). Target: that remainder at most 0.3 s. By default it starts
+// to profile). Each round has a fresh data folder, but the cache folder (the runtime's start-up profile) goes from round
+// to round as it stays on a machine; the first round is a machine's first start. Target: that remainder at most 0.3 s. By default it starts
 // the program built beside the benchmarks; `--program` names another (the published one: its launcher, or its .dll, run with dotnet). Without a DISPLAY it
 // starts its own Xvfb. The program's own arguments follow "--".
 //   dotnet run -c Release --project tests/Benchmarks -- start [--rounds N] [--program PATH] [-- PROGRAM ARGUMENTS]
@@ -91,24 +92,44 @@ public static class StartUpWindow
 
         using var display = Soak.PrivateDisplay.IfNeeded();
         var results = new List<Round>();
-        for (int r = 0; r < rounds; r++)
+        // The cache folder goes from round to round, as it stays on a machine from start to start: the runtime's
+        // start-up profile the round before left is played back.
+        var carried = Directory.CreateTempSubdirectory("yamzo-start-cache-").FullName;
+        Console.WriteLine("start: rounds after the first find the runtime's start-up profile of the round before");
+        try
         {
-            var data = Directory.CreateTempSubdirectory("yamzo-start-").FullName;
-            try { results.Add(Once(program, programArgs, data)); }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException or IOException)
+            for (int r = 0; r < rounds; r++)
             {
-                Console.Error.WriteLine("error: " + e.Message);
-                return 1;
+                var data = Directory.CreateTempSubdirectory("yamzo-start-").FullName;
+                try
+                {
+                    CopyFiles(carried, Path.Combine(data, "cache"));
+                    results.Add(Once(program, programArgs, data));
+                    CopyFiles(Path.Combine(data, "cache"), carried);
+                }
+                catch (Exception e) when (e is TimeoutException or InvalidOperationException or IOException)
+                {
+                    Console.Error.WriteLine("error: " + e.Message);
+                    return 1;
+                }
+                finally { Soak.TryDelete(data); }
+                Console.WriteLine(results[^1]);
             }
-            finally { Soak.TryDelete(data); }
-            Console.WriteLine(results[^1]);
         }
+        finally { Soak.TryDelete(carried); }
         var worst = results.Max(x => x.BeyondTheWaits);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"start: median {Median(results.Select(x => x.BeyondTheWaits)):F3} s, worst {worst:F3} s after the logo beyond the waits; "
             + $"median map {Median(results.Select(x => x.MapWall)):F2} s of wall time from the process start; "
             + $"{(worst <= TargetSeconds ? "within" : "OVER")} its target of {TargetSeconds:F1} s"));
         return 0;
+    }
+
+    private static void CopyFiles(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
     }
 
     private static double Median(IEnumerable<double> values)

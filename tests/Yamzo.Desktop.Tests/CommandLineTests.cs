@@ -123,6 +123,20 @@ public class DesktopFoldersTests
     }
 
     [Theory]
+    [InlineData("/flag", null, null, "/flag/cache")]
+    [InlineData(null, "/env", null, "/env/cache")]
+    [InlineData(null, null, "/x/cache", "/x/cache/yamzo")]
+    [InlineData(null, null, "rel", "/home/kid/.cache/yamzo")]
+    [InlineData(null, null, null, "/home/kid/.cache/yamzo")]
+    public void TheCacheFollowsTheDataFolderElseXdg(string? flag, string? dataEnv, string? xdgCache, string expected)
+    {
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/kid" };
+        if (dataEnv is not null) env["YAMZO_DATA_DIR"] = dataEnv;
+        if (xdgCache is not null) env["XDG_CACHE_HOME"] = xdgCache;
+        Assert.Equal(expected, DesktopFolders.CacheFolder(flag, k => env.TryGetValue(k, out var v) ? v : null));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("../evil")]
     [InlineData("a/b")]

@@ -27,6 +27,22 @@ public class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void AStartLeavesTheRuntimesStartUpProfileInTheCacheAndAGarbledOneStopsNoStart()
+    {
+        var profile = Path.Combine(run.DataDir, "cache", StartUpProfile.FileName("first"));
+        var first = Start("--headless", "--frames", "5");
+        Assert.True(first.ExitCode == 0 && File.Exists(profile) && new FileInfo(profile).Length > 0, first.ToString());
+        var valid = File.ReadAllBytes(profile);
+        // A start cut off while writing it, or a disk error, leaves any bytes: cut short, or none of the runtime's.
+        foreach (var bytes in new[] { valid[..(valid.Length / 2)], Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray() })
+        {
+            File.WriteAllBytes(profile, bytes);
+            var next = Start("--headless", "--frames", "5");
+            Assert.True(next.ExitCode == 0, next.ToString());
+        }
+    }
+
+    [Fact]
     public void ACorruptPreferencesFileIsMovedAsideAndTheProgramStillStarts()
     {
         var config = Path.Combine(run.DataDir, "config");
