@@ -130,14 +130,28 @@ public sealed class RemoteDataInitializeTests : IDisposable
         Assert.Equal(ShowType.Start | ShowType.Game, service.GetMeetingFirst!.UsedType);
     }
 
-    [Fact]
-    public void ABrokenTextFallsBackToTheBuiltInDefaultAndAnEmptyOneGivesNone()
+    /// <summary>Also when the texts were read ahead at the start (the shell reads them after its wait): that read
+    /// reports nothing and leaves nothing behind, the shell's read reports the broken text once.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenTextFallsBackToTheBuiltInDefaultAndAnEmptyOneGivesNone(bool readAhead)
     {
+        using var logs = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
         var initializer = FromTemplate();
         initializer.CategoriesOrder = "{ \"Game\": ";
         initializer.Questions = "";
+        if (readAhead)
+        {
+            host.Step();
+            host.WaitFor(() => initializer.ReadAhead!.IsCompleted, 60);
+            Assert.True(initializer.ReadAhead!.IsCompletedSuccessfully);
+            Assert.Empty(logs.Lines);
+            Assert.Null(service.GetCategoriesOrder);
+        }
         initializer.Initialize();
         Assert.Equal("10,11,3,2,4,7,6,9,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
         Assert.Null(service.GetSurvey);
+        Assert.Single(logs.Lines, l => l.Type == LogType.Error && l.Text.Contains("CategoriesOrder", StringComparison.Ordinal));
     }
 }
