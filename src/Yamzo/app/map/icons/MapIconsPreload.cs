@@ -1,5 +1,6 @@
-// Loads the map's templates while the logo shows, one a frame (the logo keeps moving): the map's own parts named in
-// `templates` (the scene's instances), then its icon templates into the same cache the map's rows take them from.
+// Loads the map's templates while the logo shows, one a frame (the logo keeps moving): the templates named in
+// `templates` (the map scene's instances, and others the start takes soon after the logo: the survey's windows, read
+// when the shell's services start), then its icon templates into the same cache the map's rows take them from.
 // The map's build and first frame then find them built instead of building about forty of them at once, which
 // held that frame for a good part of a second.
 using System;
@@ -18,7 +19,7 @@ namespace Zoriri
         /// <summary>The icon size whose templates the map shows first (its rows' small icons).</summary>
         public string size = "S";
 
-        /// <summary>Templates of the map scene itself, by resource path, built first.</summary>
+        /// <summary>Templates of the map scene itself and others the start takes, by resource path, built first.</summary>
         public List<string> templates = new();
 
         private Queue<string>? paths;

@@ -89,3 +89,33 @@ public sealed class MapIconsPreloadTests : IDisposable
         Assert.Contains(log.Lines, l => l.Text.Contains("Prefabs/MAP/ICONS_CONTAINER/S/12 does not load"));
     }
 }
+
+/// <summary>The shipped logo builds the survey's windows too: the shell's forms take them when its services start, right
+/// after the logo, where building them cost 23-35 ms of one frame.</summary>
+public sealed class ShippedLogoPreloadTests : IDisposable
+{
+    private readonly EngineTestHost host = new();
+    private readonly Yamzo.Tests.ShippedContent content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void TheLogoBuildsEverySurveyWindowTheSurveyFactoryTakes()
+    {
+        var scene = new YamlDotNet.RepresentationModel.YamlStream();
+        scene.Load(new System.IO.StringReader(System.IO.File.ReadAllText(System.IO.Path.Combine(content.Root, "Scenes", "ZUVLogo.scene.yaml"))));
+        var objects = (YamlDotNet.RepresentationModel.YamlSequenceNode)((YamlDotNet.RepresentationModel.YamlMappingNode)scene.Documents[0].RootNode)["objects"];
+        var preload = objects.Cast<YamlDotNet.RepresentationModel.YamlMappingNode>()
+            .SelectMany(o => o.Children.TryGetValue("components", out var c) ? ((YamlDotNet.RepresentationModel.YamlSequenceNode)c).Cast<YamlDotNet.RepresentationModel.YamlMappingNode>() : [])
+            .Single(c => c["type"].ToString() == nameof(MapIconsPreload));
+        var templates = ((YamlDotNet.RepresentationModel.YamlSequenceNode)preload["templates"]).Select(t => t.ToString()).ToList();
+
+        var windows = Common.Scripts.Modules.Survey.SurveyFactory.ShippedTemplates().Select(t => Resources.PathOf(t)).ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, w => Assert.Contains(w, templates));
+    }
+}
