@@ -93,14 +93,21 @@ public class PairsRoomsWindowTests
         SKBitmap? closed = null;
         var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f), _ => closed = game.Shot());
         using var closedShot = closed!;
-        // The lid counts as open while still rising over part of the food: the picture is taken once it has stopped.
-        System.Numerics.Vector2? lidWas = null;
+        // The lid counts as open while still rising over part of the food: the picture is taken once it has stopped,
+        // told from where it stood a frame before (two looks within one frame, as on a busy machine, tell nothing).
+        (int Frame, System.Numerics.Vector2 At)? lidWas = null;
+        bool lidStill = false;
         bool LidStill()
         {
             var lid = program.Find("Body/Lid").MinBy(l => Math.Abs(l.Centre.X - food.Centre.X) + Math.Abs(l.Centre.Y - food.Centre.Y) * 0.1f);
-            bool still = lid is not null && lidWas is { } was && System.Numerics.Vector2.Distance(was, lid.Centre) < 0.5f;
-            lidWas = lid?.Centre;
-            return still;
+            int frame = program.Frame;
+            if (lid is null) (lidWas, lidStill) = (null, false);
+            else if (lidWas is not { } was || was.Frame != frame)
+            {
+                lidStill = lidWas is { } before && System.Numerics.Vector2.Distance(before.At, lid.Centre) < 0.5f;
+                lidWas = (frame, lid.Centre);
+            }
+            return lidStill;
         }
         bool Opened() => OpenAt(program, food) && LidStill();
         using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened and its lid at rest");
