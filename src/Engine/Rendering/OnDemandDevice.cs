@@ -474,12 +474,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         {
             int a = currentOps[i], b = shownOps[i];
             int length = (i + 1 < currentOpCount ? currentOps[i + 1] : currentLength) - a;
-            if (length != (i + 1 < shownOpCount ? shownOps[i + 1] : shownLength) - b || (Op)current[a] != Op.Draw || (Op)shown[b] != Op.Draw)
-            {
-                deferredFor[i] = 0;
-                continue;
-            }
-            if (deferredFor[i] >= MaxDeferredFrames || !NearShown(a, b, length))
+            if (length != (i + 1 < shownOpCount ? shownOps[i + 1] : shownLength) - b || (Op)current[a] != Op.Draw || (Op)shown[b] != Op.Draw
+                || deferredFor[i] >= MaxDeferredFrames || !NearShown(a, b, length))
             {
                 deferredFor[i] = 0;
                 continue;

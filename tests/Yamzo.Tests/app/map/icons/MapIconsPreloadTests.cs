@@ -106,11 +106,11 @@ public sealed class ShippedLogoPreloadTests : IDisposable
     [Fact]
     public void TheLogoBuildsEverySurveyWindowTheSurveyFactoryTakes()
     {
-        var scene = new YamlDotNet.RepresentationModel.YamlStream();
-        scene.Load(new System.IO.StringReader(System.IO.File.ReadAllText(System.IO.Path.Combine(content.Root, "Scenes", "ZUVLogo.scene.yaml"))));
-        var objects = (YamlDotNet.RepresentationModel.YamlSequenceNode)((YamlDotNet.RepresentationModel.YamlMappingNode)scene.Documents[0].RootNode)["objects"];
-        var preload = objects.Cast<YamlDotNet.RepresentationModel.YamlMappingNode>()
-            .SelectMany(o => o.Children.TryGetValue("components", out var c) ? ((YamlDotNet.RepresentationModel.YamlSequenceNode)c).Cast<YamlDotNet.RepresentationModel.YamlMappingNode>() : [])
+        var file = System.IO.Path.Combine(content.Root, "Scenes", "ZUVLogo.scene.yaml");
+        var scene = (YamlDotNet.RepresentationModel.YamlMappingNode)ContentYaml.ParseFile(file, "Scenes/ZUVLogo.scene.yaml")!;
+        var preload = ((YamlDotNet.RepresentationModel.YamlSequenceNode)scene["objects"]).Cast<YamlDotNet.RepresentationModel.YamlMappingNode>()
+            .Where(o => o.Children.ContainsKey("components"))
+            .SelectMany(o => ((YamlDotNet.RepresentationModel.YamlSequenceNode)o["components"]).Cast<YamlDotNet.RepresentationModel.YamlMappingNode>())
             .Single(c => c["type"].ToString() == nameof(MapIconsPreload));
         var templates = ((YamlDotNet.RepresentationModel.YamlSequenceNode)preload["templates"]).Select(t => t.ToString()).ToList();
 
