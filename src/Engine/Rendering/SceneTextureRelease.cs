@@ -6,8 +6,10 @@
 // device copy is process memory, so without this every game played added its pictures for good; and the C library keeps
 // what the driver frees inside its heap until asked to give it back, so a sweep that let pictures go asks it then.
 // The collector, too, keeps the regions a gone scene's objects filled committed for later allocations (15 MB and more
-// beside an 11 MB heap on the map): the same sweep asks it for a collection that gives them back. That is one long
-// frame (15 to 20 ms on a test machine) half a second after a scene change, once per change.
+// beside an 11 MB heap on the map): the same sweep asks it for a collection that gives them back. A scene's load fills
+// regions too (its files read, its pictures rasterised: 13 MB and more beside a 12 MB heap in a game opened over the
+// map, where no scene goes), so GraceFrames after the last of a run of loads the same collection runs once. That is one
+// long frame (15 to 20 ms on a test machine) half a second after a scene change, once per change.
 using System;
 using System.Collections.Generic;
 using System.Runtime.InteropServices;
@@ -23,6 +25,8 @@ public static class SceneTextureRelease
     private static readonly List<(Scene Scene, int Frame)> due = new();
     private static Func<Scene, bool>? rule;
     private static bool hooked;
+    // The frame of the last scene load whose memory has not been given back yet; -1: none.
+    private static int loadedAt = -1;
 
     static SceneTextureRelease() => EngineLoop.AddResetAction(Reset);
 
@@ -35,7 +39,12 @@ public static class SceneTextureRelease
         rule = releases;
         // The scene manager's events are cleared by an engine reset: subscribe again each time a rule is set.
         SceneManager.SceneUnloaded -= OnUnloaded;
-        if (releases is not null) SceneManager.SceneUnloaded += OnUnloaded;
+        SceneManager.SceneLoaded -= OnLoaded;
+        if (releases is not null)
+        {
+            SceneManager.SceneUnloaded += OnUnloaded;
+            SceneManager.SceneLoaded += OnLoaded;
+        }
         Hook();
     }
 
@@ -51,6 +60,8 @@ public static class SceneTextureRelease
     {
         if (rule is { } r && r(scene)) Release(scene);
     }
+
+    private static void OnLoaded(Scene scene, LoadSceneMode mode) => loadedAt = Time.FrameCount;
 
     private static void Hook()
     {
@@ -87,7 +98,9 @@ public static class SceneTextureRelease
                 }
             }
         }
-        if (Released > before) GiveBackMemory();
+        bool settled = loadedAt >= 0 && Time.FrameCount - loadedAt >= GraceFrames;
+        if (settled) loadedAt = -1;
+        if (Released > before || settled) GiveBackMemory();
     }
 
     private static bool cannotTrim;
@@ -122,6 +135,7 @@ public static class SceneTextureRelease
         sent.Clear();
         due.Clear();
         rule = null;
+        loadedAt = -1;
         Released = 0;
     }
 }

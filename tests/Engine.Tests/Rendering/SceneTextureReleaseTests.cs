@@ -122,4 +122,26 @@ public class SceneTextureReleaseTests : IDisposable
         host.Step();
         Assert.Equal(new Color32(255, 0, 0, 255), device.GetTexture(painted.DeviceHandle)!.Pixels[1 * 4 + 1]);
     }
+
+    [Fact]
+    public void GraceFramesAfterTheLastOfARunOfLoadsTheCollectorGivesItsMemoryBackOnce()
+    {
+        SceneTextureRelease.ReleaseWhen(static _ => false);
+        SceneManager.RegisterScene("Game", _ => new SceneObject("Table"));
+        SceneManager.RegisterScene("Band", _ => new SceneObject("Band"));
+        static long Collections() => GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        long before = Collections();
+
+        // A game and then its band: one collection after the second, none for the first (each is a long frame).
+        SceneManager.LoadScene("Game", LoadSceneMode.Additive);
+        host.Step(10);
+        SceneManager.LoadScene("Band", LoadSceneMode.Additive);
+        host.Step(SceneTextureRelease.GraceFrames - 5);
+        Assert.Equal(before, Collections());
+        host.Step(10);
+        Assert.Equal(before + 1, Collections());
+        Assert.True(GC.GetGCMemoryInfo(GCKind.FullBlocking).Compacted);
+        host.Step(SceneTextureRelease.GraceFrames * 2);
+        Assert.Equal(before + 1, Collections());
+    }
 }
