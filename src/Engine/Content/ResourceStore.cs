@@ -8,7 +8,9 @@
 //   *.asset.yaml     a SettingsAsset of the type the file names
 //   registered extensions (AssetLoaders) what their loader gives (pictures, sounds)
 //   text files       a TextAsset
-// Loaded assets are kept until unloaded; a file that fails to load is tried again next time.
+// Loaded assets are kept until unloaded, sounds only while something else holds them (a scene's sources, a settings
+// asset's list): a game's voices and effects go with the game instead of adding their samples for the whole run, and a
+// sound asked for again after that is decoded again from its file. A file that fails to load is tried again next time.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -85,6 +87,7 @@ internal sealed class ResourceStore
     private readonly Dictionary<string, SettingsAsset> settings = new();
     private readonly Dictionary<string, TextAsset> texts = new();
     private readonly Dictionary<(string, Type), EngineObject> loaded = new();
+    private readonly Dictionary<(string, Type), WeakReference<EngineObject>> heldElsewhere = new();
     private readonly HashSet<string> building = new();
     private readonly ConditionalWeakTable<EngineObject, string> paths = new();
 
@@ -242,13 +245,16 @@ internal sealed class ResourceStore
 
     private EngineObject? FromLoader(ResourceFile f, string extension, Type type)
     {
-        if (loaded.TryGetValue((f.FullPath, type), out var cached) && cached.IsAlive()) return cached;
+        var key = (f.FullPath, type);
+        if (loaded.TryGetValue(key, out var cached) && cached.IsAlive()) return cached;
+        if (heldElsewhere.TryGetValue(key, out var weak) && weak.TryGetTarget(out var kept) && kept.IsAlive()) return kept;
         object? result;
         try { result = AssetLoaders.Load(extension, new AssetRequest(f.FullPath, f.ResourcePath, type)); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(f.File, $"cannot load the file: {e.Message}", e); }
         if (result is not EngineObject asset) return null;
-        loaded[(f.FullPath, type)] = asset;
+        if (asset is AudioClip) heldElsewhere[key] = new WeakReference<EngineObject>(asset);
+        else loaded[key] = asset;
         Remember(asset, f);
         return asset;
     }
@@ -267,7 +273,9 @@ internal sealed class ResourceStore
             found |= RemoveValue(settings, asset);
             found |= RemoveValue(texts, asset);
             found |= RemoveValue(loaded, asset);
-            return found;
+            var weakKeys = heldElsewhere.Where(e => e.Value.TryGetTarget(out var a) && ReferenceEquals(a, asset)).Select(e => e.Key).ToList();
+            foreach (var k in weakKeys) heldElsewhere.Remove(k);
+            return found || weakKeys.Count > 0;
         }
     }
 
@@ -288,6 +296,7 @@ internal sealed class ResourceStore
             settings.Clear();
             texts.Clear();
             loaded.Clear();
+            heldElsewhere.Clear();
         }
     }
 

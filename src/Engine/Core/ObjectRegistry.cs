@@ -3,15 +3,19 @@
 // (resources, templates with their object trees) until they are unloaded or removed.
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 internal static class ObjectRegistry
 {
-    // Loaded assets in load order; the set keeps them unique.
-    private static readonly List<EngineObject> assets = new();
-    private static readonly HashSet<EngineObject> assetSet = new(ReferenceEqualityComparer.Instance);
+    // Loaded assets in load order, held weakly: what keeps an asset is its store (or bundle) and whoever uses it, so
+    // an asset its store lets go (a sound nothing plays any more) is not kept here for the finds. The table keeps
+    // the list unique.
+    private static readonly List<WeakReference<EngineObject>> assets = new();
+    private static readonly ConditionalWeakTable<EngineObject, object> assetSet = new();
     private static readonly object assetGate = new();
+    private static readonly object member = new();
 
     static ObjectRegistry()
     {
@@ -22,13 +26,24 @@ internal static class ObjectRegistry
     {
         if (!asset.IsAlive()) return;
         lock (assetGate)
-            if (assetSet.Add(asset!)) assets.Add(asset!);
+        {
+            if (assetSet.TryGetValue(asset!, out _)) return;
+            assetSet.Add(asset!, member);
+            // Entries of assets gone or forgotten go when the list has doubled since it was last swept.
+            if (assets.Count >= sweepAt)
+            {
+                assets.RemoveAll(static w => !w.TryGetTarget(out var a) || !assetSet.TryGetValue(a, out _));
+                sweepAt = Math.Max(64, assets.Count * 2);
+            }
+            assets.Add(new WeakReference<EngineObject>(asset!));
+        }
     }
+
+    private static int sweepAt = 64;
 
     public static void ForgetAsset(EngineObject asset)
     {
-        lock (assetGate)
-            if (assetSet.Remove(asset)) assets.Remove(asset);
+        lock (assetGate) assetSet.Remove(asset);
     }
 
     public static void ForgetAllAssets()
@@ -37,6 +52,7 @@ internal static class ObjectRegistry
         {
             assets.Clear();
             assetSet.Clear();
+            sweepAt = 64;
         }
     }
 
@@ -52,8 +68,10 @@ internal static class ObjectRegistry
         foreach (var scene in SceneManager.AllLiveScenes())
             foreach (var root in scene.Roots)
                 CollectTree(root, type, result, seen);
-        EngineObject[] snapshot;
-        lock (assetGate) snapshot = assets.ToArray();
+        var snapshot = new List<EngineObject>();
+        lock (assetGate)
+            foreach (var w in assets)
+                if (w.TryGetTarget(out var a) && assetSet.TryGetValue(a, out _)) snapshot.Add(a);
         foreach (var asset in snapshot)
         {
             if (!asset.IsAlive()) { ForgetAsset(asset); continue; }

@@ -60,6 +60,44 @@ public class AudioClipTests : IDisposable
         Assert.Equal(0.1f, clip!.Length, 2);
     }
 
+    [Fact]
+    public void ASoundIsTheSameWhileSomethingHoldsItAndLetGoOnceNothingDoes()
+    {
+        SoundFile("Held.wav", SoundFixtures.Wav(400, 1, 8000, (f, _) => f / 1000f));
+        SoundFile("Loose.wav", SoundFixtures.Wav(400, 1, 8000, (f, _) => f / 500f));
+        File.WriteAllText(Path.Combine(content, "Resources", "Sounds", "Note.txt"), "kept");
+        var held = Resources.Load<AudioClip>("Sounds/Held");
+        var (loose, looseId) = LoadUnheld("Sounds/Loose");
+        var noteId = Resources.Load<TextAsset>("Sounds/Note")!.InstanceId;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Held by a source or a list: the same clip. Held by nothing: gone, with its samples, and read again when asked for.
+        Assert.Same(held, Resources.Load<AudioClip>("Sounds/Held"));
+        Assert.False(loose.TryGetTarget(out _));
+        Assert.DoesNotContain(Resources.FindObjectsOfTypeAll<AudioClip>(), c => c.InstanceId == looseId);
+        var again = Resources.Load<AudioClip>("Sounds/Loose")!;
+        Assert.NotEqual(looseId, again.InstanceId);
+        var frame = new float[1];
+        Assert.True(again.GetData(frame, 250));
+        Assert.Equal(0.5f, frame[0], 3);
+        Assert.Contains(Resources.FindObjectsOfTypeAll<AudioClip>(), c => ReferenceEquals(c, again));
+        // Only sounds go: other assets stay loaded though nothing holds them.
+        Assert.Equal(noteId, Resources.Load<TextAsset>("Sounds/Note")!.InstanceId);
+        GC.KeepAlive(held);
+    }
+
+    // In a method of its own so that no local of the test keeps the clip.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<AudioClip>, int) LoadUnheld(string path)
+    {
+        var clip = Resources.Load<AudioClip>(path)!;
+        Assert.Contains(Resources.FindObjectsOfTypeAll<AudioClip>(), c => ReferenceEquals(c, clip));
+        return (new WeakReference<AudioClip>(clip), clip.InstanceId);
+    }
+
     public static TheoryData<WavSamples, int, bool, bool, int> WavKinds => new()
     {
         // kind, channels, extensible header, other chunks, decimals the kind keeps
