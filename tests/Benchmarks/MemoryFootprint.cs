@@ -4,6 +4,9 @@
 // sampled once the map has stood still for a moment, then in each game asked for, opened from the
 // map as a tap on its tile would. Targets: at most 120 MB on the map and 150 MB in a game. Without
 // a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
+// A library's file pages are private while no other process maps them: with no other .NET program running (a build
+// server counts) the runtime's own assemblies add about 31 MB to "files", and with no other program drawing with the GL
+// driver its pages count in "GL driver code". Compare runs made in the same company.
 //   dotnet run -c Release --project tests/Benchmarks -- memory [--settle S] [--game SCENE]... [-- --edition first]
 using System;
 using System.Collections.Generic;
