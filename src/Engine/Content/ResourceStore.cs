@@ -269,19 +269,18 @@ internal sealed class ResourceStore
         lock (gate)
         {
             bool found = false;
-            found |= RemoveValue(templates, asset);
-            found |= RemoveValue(settings, asset);
-            found |= RemoveValue(texts, asset);
-            found |= RemoveValue(loaded, asset);
-            var weakKeys = heldElsewhere.Where(e => e.Value.TryGetTarget(out var a) && ReferenceEquals(a, asset)).Select(e => e.Key).ToList();
-            foreach (var k in weakKeys) heldElsewhere.Remove(k);
-            return found || weakKeys.Count > 0;
+            found |= RemoveValue(templates, v => ReferenceEquals(v, asset));
+            found |= RemoveValue(settings, v => ReferenceEquals(v, asset));
+            found |= RemoveValue(texts, v => ReferenceEquals(v, asset));
+            found |= RemoveValue(loaded, v => ReferenceEquals(v, asset));
+            found |= RemoveValue(heldElsewhere, w => w.TryGetTarget(out var a) && ReferenceEquals(a, asset));
+            return found;
         }
     }
 
-    private static bool RemoveValue<TKey, TValue>(Dictionary<TKey, TValue> dict, EngineObject asset) where TKey : notnull
+    private static bool RemoveValue<TKey, TValue>(Dictionary<TKey, TValue> dict, Func<TValue, bool> isAsset) where TKey : notnull
     {
-        var keys = dict.Where(e => ReferenceEquals(e.Value, asset)).Select(e => e.Key).ToList();
+        var keys = dict.Where(e => isAsset(e.Value)).Select(e => e.Key).ToList();
         foreach (var k in keys) dict.Remove(k);
         return keys.Count > 0;
     }

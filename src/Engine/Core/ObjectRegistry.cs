@@ -1,6 +1,6 @@
 // Global finds over the live scenes (and the survivors), in scene and hierarchy order.
 // FindAllLoaded also sees what lives outside scenes: the loaded assets registered here
-// (resources, templates with their object trees) until they are unloaded or removed.
+// (resources, templates with their object trees) until they are unloaded or removed, or nothing holds them any more.
 using System;
 using System.Collections.Generic;
 using System.Runtime.CompilerServices;
@@ -16,6 +16,8 @@ internal static class ObjectRegistry
     private static readonly ConditionalWeakTable<EngineObject, object> assetSet = new();
     private static readonly object assetGate = new();
     private static readonly object member = new();
+    // The list's length at which entries of assets gone or forgotten are swept out.
+    private static int sweepAt = 64;
 
     static ObjectRegistry()
     {
@@ -29,7 +31,7 @@ internal static class ObjectRegistry
         {
             if (assetSet.TryGetValue(asset!, out _)) return;
             assetSet.Add(asset!, member);
-            // Entries of assets gone or forgotten go when the list has doubled since it was last swept.
+            // Swept when the list has doubled since it was last swept.
             if (assets.Count >= sweepAt)
             {
                 assets.RemoveAll(static w => !w.TryGetTarget(out var a) || !assetSet.TryGetValue(a, out _));
@@ -38,8 +40,6 @@ internal static class ObjectRegistry
             assets.Add(new WeakReference<EngineObject>(asset!));
         }
     }
-
-    private static int sweepAt = 64;
 
     public static void ForgetAsset(EngineObject asset)
     {
