@@ -1,11 +1,13 @@
 // Resolves a path-like sound name to a clip and names its sound group. Clips are looked for in a
 // fixed order: built-in resources and the language's voice bundle, built-in "Sounds/", the bundle
 // the state machines hold, then the streaming-asset bundle "ru" or "sounds". A language sound
-// ("EN/...", "ru/...") that is missing is looked for again in its voice language (series-4 games).
+// ("EN/...", "ru/...") that is missing is looked for again in its base language when the language is a
+// regional one ("ENGB/..." in "EN/..."), then in its voice language (series-4 games).
 using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine;
+using Tiko.ToolKit;
 using Tiko.ToolKit.Logging.Core;
 
 namespace Zoriri.SoundLoader;
@@ -74,8 +76,29 @@ public static class SoundLoader
         else if (BackgroundSoundList.Contains(name)) mixerGroup = MixerGroup.music;
 
         var clip = Lookup(name);
+        if (clip is null && languageSound && ToBaseLanguage(name, slash) is { } inBase) clip = Lookup(inBase);
         if (clip is null && languageSound) clip = Lookup(ToVoiceLanguage(name, lang));
         return clip;
+    }
+
+    /// <summary>The base language of a regional one (enGB -> en, zhTW -> zh), or null for a base language.</summary>
+    public static VorlinAppUILang? BaseLanguageOf(VorlinAppUILang lang)
+    {
+        // A regional language's value is its base language's times 100 plus the region's number.
+        int value = (int)lang;
+        return value > 100 && Enum.IsDefined(typeof(VorlinAppUILang), value / 100) ? (VorlinAppUILang)(value / 100) : null;
+    }
+
+    /// <summary>The name with its regional language segment turned into the base language's, in the segment's own
+    /// case ("ENGB/VoicePrompt/BRAVO" -> "EN/VoicePrompt/BRAVO"); null when the language is no regional one.
+    /// A regional language speaks its base language's clips where it has none of its own, without copies.</summary>
+    internal static string? ToBaseLanguage(string name, int slash)
+    {
+        string segment = name[..slash];
+        if (!Enum.TryParse<VorlinAppUILang>(segment, true, out var lang) || BaseLanguageOf(lang) is not { } baseLang) return null;
+        string baseName = baseLang.ToString();
+        bool upper = segment == segment.ToUpperInvariant();
+        return (upper ? baseName.ToUpperInvariant() : baseName) + name[slash..];
     }
 
     /// <summary>The name with its language segment turned into the voice language's (exact, case-sensitive).</summary>

@@ -109,6 +109,32 @@ public sealed class SoundLoaderTests : IDisposable
     }
 
     [Theory]
+    // A regional language without a clip of its own speaks its base language's, in either case of the segment.
+    [InlineData(VorlinAppUILang.enGB, "ENGB/VoicePrompt/BRAVO", "Resources/Sounds/EN/VoicePrompt/BRAVO")]
+    [InlineData(VorlinAppUILang.zhTW, "ZHTW/VoicePrompt/HAO", "Resources/Sounds/ZH/VoicePrompt/HAO")]
+    [InlineData(VorlinAppUILang.msMY, "msMY/intro", "Resources/Sounds/ms/intro")]
+    // Its own clip comes first.
+    [InlineData(VorlinAppUILang.enGB, "ENGB/VoicePrompt/OWN", "Resources/Sounds/ENGB/VoicePrompt/OWN")]
+    // A base language borrows no other language's clip.
+    [InlineData(VorlinAppUILang.ru, "RU/VoicePrompt/BRAVO", null)]
+    [InlineData(VorlinAppUILang.zh, "ZH/VoicePrompt/OWN", null)]
+    public void A_regional_language_falls_back_to_its_base_language_clip(VorlinAppUILang lang, string name, string? expected)
+    {
+        world.Wav("Resources/Sounds/ZH/VoicePrompt/HAO.wav")
+            .Wav("Resources/Sounds/ms/intro.wav")
+            .Wav("Resources/Sounds/EN/VoicePrompt/OWN.wav")
+            .Wav("Resources/Sounds/ENGB/VoicePrompt/OWN.wav");
+        world.Language(lang);
+
+        var clip = SoundLoader.GetAudioClip(name, out var group);
+
+        var wanted = expected is null ? null : Tiko.ToolKit.Audio.Audio.LoadClip(expected["Resources/".Length..]);
+        Assert.Equal(expected is null, wanted is null);
+        Assert.Same(wanted, clip);
+        if (clip is not null) Assert.Equal(Group.voice_main, group);
+    }
+
+    [Theory]
     [InlineData("assets/sounds/en/voiceprompt/bravo.wav", "en/voiceprompt/bravo", true)]
     [InlineData("assets/sounds/en/voiceprompt/bravo2.wav", "en/voiceprompt/bravo", false)]
     [InlineData("assets/sounds/ru/voiceprompt/bravo.wav", "en/voiceprompt/bravo", false)]
