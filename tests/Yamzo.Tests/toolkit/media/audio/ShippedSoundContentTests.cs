@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
 using Engine.Testing;
@@ -9,7 +11,8 @@ using Zoriri.SoundLoader;
 
 namespace Tiko.ToolKit.Audio.Tests;
 
-/// <summary>The program's own content: every voice prompt speaks in each voiced language, and the mixer and click are there.</summary>
+/// <summary>The program's own content: every voice prompt speaks in each voiced language, the numbers and comparisons are
+/// said in each counting language, and the mixer and click are there.</summary>
 public sealed class ShippedSoundContentTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -35,6 +38,13 @@ public sealed class ShippedSoundContentTests : IDisposable
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.ja)]
+    [InlineData(VorlinAppUILang.ko)]
+    [InlineData(VorlinAppUILang.zh)]
+    [InlineData(VorlinAppUILang.hi)]
+    [InlineData(VorlinAppUILang.uk)]
+    [InlineData(VorlinAppUILang.id)]
+    [InlineData(VorlinAppUILang.ms)]
     public void Every_voice_prompt_has_a_mono_22_kHz_clip_the_loader_finds(VorlinAppUILang lang)
     {
         var app = Speaking(lang);
@@ -47,6 +57,38 @@ public sealed class ShippedSoundContentTests : IDisposable
             Assert.Equal((id, 1, 22050, SoundLoader.MixerGroup.voice_main), (clip!.Name, clip.Channels, clip.Frequency, group));
             Assert.InRange(clip.Length, 0.2f, 6f);
         }
+    }
+
+    /// <summary>The voiced languages and those that say only their numbers and prompts in their own words.</summary>
+    public static TheoryData<VorlinAppUILang> CountingLanguages()
+    {
+        var data = VoicedLanguages();
+        foreach (var lang in new[] { VorlinAppUILang.ja, VorlinAppUILang.ko, VorlinAppUILang.zh, VorlinAppUILang.hi, VorlinAppUILang.uk, VorlinAppUILang.id })
+            data.Add(lang);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CountingLanguages))]
+    public void Every_number_from_1_to_10_and_every_comparison_of_the_lift_sentence_has_a_clip(VorlinAppUILang lang)
+    {
+        var app = Speaking(lang);
+        var missing = new List<string>();
+        // n against 11 - n puts every number first and second, above and below; n against n says "equal".
+        for (int n = 1; n <= 10; n++)
+            foreach (int second in new[] { 11 - n, n })
+            {
+                var sentence = new Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString { FirstNum = n, SecondNum = second, GameLang = app.currentLangStr };
+                sentence.Build();
+                foreach (var name in sentence.ClipNames)
+                {
+                    var clip = SoundLoader.GetAudioClip(name, out var group);
+                    if (clip is null) { missing.Add(name); continue; }
+                    Assert.Equal((1, 22050, SoundLoader.MixerGroup.voice_main), (clip.Channels, clip.Frequency, group));
+                    Assert.InRange(clip.Length, 0.2f, 3f);
+                }
+            }
+        Assert.Empty(missing.Distinct());
     }
 
     public static TheoryData<VorlinAppUILang> VoicedLanguages() => new()
