@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
@@ -7,6 +8,7 @@ using Engine.Testing;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.State;
 using Xunit;
+using YamlDotNet.RepresentationModel;
 using Zoriri.SoundLoader;
 
 namespace Tiko.ToolKit.Audio.Tests;
@@ -35,16 +37,38 @@ public sealed class ShippedSoundContentTests : IDisposable
         return app;
     }
 
+    /// <summary>The languages whose prompts are spoken, and any other language a prompt table is written for.</summary>
+    public static TheoryData<VorlinAppUILang> PromptLanguages()
+    {
+        var spoken = new[]
+        {
+            VorlinAppUILang.en, VorlinAppUILang.ru, VorlinAppUILang.ar, VorlinAppUILang.de, VorlinAppUILang.es, VorlinAppUILang.fr,
+            VorlinAppUILang.it, VorlinAppUILang.pt, VorlinAppUILang.tr, VorlinAppUILang.ja, VorlinAppUILang.ko, VorlinAppUILang.zh,
+            VorlinAppUILang.hi, VorlinAppUILang.uk, VorlinAppUILang.id, VorlinAppUILang.ms,
+        };
+        var tables = Directory.GetFiles(Path.Combine(Yamzo.Tests.ShippedContent.DefaultRoot, "Voices"), "*.yaml")
+            .Select(f => Enum.Parse<VorlinAppUILang>(Path.GetFileNameWithoutExtension(f)));
+        var data = new TheoryData<VorlinAppUILang>();
+        foreach (var lang in spoken.Union(tables).Order()) data.Add(lang);
+        return data;
+    }
+
     [Theory]
-    [InlineData(VorlinAppUILang.en)]
-    [InlineData(VorlinAppUILang.ru)]
-    [InlineData(VorlinAppUILang.ja)]
-    [InlineData(VorlinAppUILang.ko)]
-    [InlineData(VorlinAppUILang.zh)]
-    [InlineData(VorlinAppUILang.hi)]
-    [InlineData(VorlinAppUILang.uk)]
-    [InlineData(VorlinAppUILang.id)]
-    [InlineData(VorlinAppUILang.ms)]
+    [MemberData(nameof(PromptLanguages))]
+    public void Every_prompt_table_gives_words_to_each_prompt_and_to_nothing_else(VorlinAppUILang lang)
+    {
+        // A line the table lacks leaves its clip as it was, or missing, when the clips are rendered again;
+        // the parser refuses an id listed twice.
+        string file = Path.Combine(content.Root, "Voices", lang + ".yaml");
+        var table = Assert.IsType<YamlMappingNode>(ContentYaml.ParseFile(file, "Voices/" + lang + ".yaml"));
+        var ids = table.Children.Select(e => ((YamlScalarNode)e.Key).Value!).ToList();
+        Assert.Empty(ids.Except(Enum.GetNames<AudioClipNames>()));
+        Assert.Empty(Enum.GetNames<AudioClipNames>().Except(ids));
+        Assert.DoesNotContain(table.Children.Values, v => string.IsNullOrWhiteSpace(((YamlScalarNode)v).Value));
+    }
+
+    [Theory]
+    [MemberData(nameof(PromptLanguages))]
     public void Every_voice_prompt_has_a_mono_22_kHz_clip_the_loader_finds(VorlinAppUILang lang)
     {
         var app = Speaking(lang);
