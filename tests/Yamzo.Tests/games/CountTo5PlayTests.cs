@@ -146,7 +146,7 @@ public sealed class CountTo5PlayTests : IDisposable
     }
 
     [Fact]
-    public void AChildWhoWaitsSeesTheHandTapTheRightPlateAndCountingTheFoodsOfThatPlateTakesItAway()
+    public void AChildWhoWaitsSeesTheHandTapTheRightPlatesRimBelowItsFoodsAndATapThereAnswersAndTakesItAway()
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
         Engine.Random.InitState(5);
@@ -156,13 +156,16 @@ public sealed class CountTo5PlayTests : IDisposable
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
         Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
         int right = int.Parse(RightSet[^1..]);
+        // The hand taps the right plate's rim below its foods (a food tapped is counted, not an answer).
         var plate = Set(right).GetChild(0).Position;
-        Assert.True(Vector2.Distance(new Vector2(plate.X, plate.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y)) < 1f,
-            $"the hand shows the right plate at {plate}, it is at {GameSceneWorld.HandObject.Transform.Position}");
+        var hand = GameSceneWorld.HandObject.Transform.Position;
+        Assert.True(MathF.Abs(hand.X - plate.X) < 1f && hand.Y < plate.Y - 40f && hand.Y > plate.Y - 100f,
+            $"the hand shows the right plate's rim below {plate}, it is at {hand}");
+        Assert.True(Enumerable.Range(0, Foods(right)).All(k => Set(right).GetChild(1).GetChild(k).Position.Y - 77f > hand.Y), "no food lies under the hand");
 
-        // The foods of the right plate counted, the last answers for its plate; the hand goes.
-        for (int k = 0; k < Foods(right); k++) TapFood(right, k);
-        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 300), $"the foods' plate answers (now {Game.ActiveStateName})");
+        // A tap where the hand taps answers for the plate; the hand goes.
+        world.TapAt(hand);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the plate answers (now {Game.ActiveStateName})");
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
     }
 }
