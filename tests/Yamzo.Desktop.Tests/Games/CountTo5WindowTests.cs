@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -6,7 +8,8 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 namespace Yamzo.Desktop.Tests.Games;
 
 /// <summary>The plate game in the real program, mid-round: one screenshot shows the order card with its red dots over
-/// the tablecloth and the three white plates, each with foods on it.</summary>
+/// the tablecloth and the three white plates, each with foods on it; and the card's number is said, and each food of a
+/// plate the child taps says the next number of the count, in the child's language.</summary>
 public class CountTo5WindowTests
 {
     [WindowFact]
@@ -23,6 +26,35 @@ public class CountTo5WindowTests
             if (failure is null) return;
         }
         Assert.Fail(failure);
+    }
+
+    [WindowFact]
+    public void TheCardsNumberIsSaidAndEachFoodTappedSaysTheNextNumber()
+    {
+        using var game = new GameWindow("COUNT_TO_5");
+        var program = game.Program;
+        var heard = new List<Play.StartedClip>();
+        List<string> Numbers() => heard.Where(c => int.TryParse(c.Clip, out _)).Select(c => $"{c.Clip} {c.Group} {c.Path}").ToList();
+        static string Said(int n) => $"{n} voice_main Sounds/EN/{n}";
+        game.UntilState("Game", "Count", "Play");
+        program.Until(() => game.Still("Plates/*/Holder"), GameWindow.Limit, "the plates served");
+        string right = program.Global("QF/HOL/RightSet")!.Value.GetString()!;
+        var foods = program.Find($"Plates/{right}/Holder/*");
+        // The card asks for as many foods as the right plate holds, and says how many.
+        program.Until(() => { heard.AddRange(program.Clips()); return Numbers().Count > 0; }, GameWindow.Limit, "the card's number said");
+        Assert.Equal(new[] { Said(foods.Count) }, Numbers());
+
+        for (int k = 0; k < foods.Count; k++)
+        {
+            string food = $"Plates/{right}/Holder/{foods[k].Path.Split('/')[^1]}";
+            game.UntilState(food, "FoodTap", "Idle");
+            program.Tap(program.Find(food).Single().Centre);
+            int expected = k + 2;
+            program.Until(() => { heard.AddRange(program.Clips()); return Numbers().Count >= expected; }, GameWindow.Limit, $"a number said for food {k + 1}");
+        }
+        Assert.Equal(new[] { foods.Count }.Concat(Enumerable.Range(1, foods.Count)).Select(Said), Numbers());
+        // The last food counted answers for its plate once its number has been said: the right plate grows.
+        game.UntilState("Game", "Count", "Found", "Shown", "Shrink", "Clear", "Next", "Ask");
     }
 
     private static string? Problem(SKBitmap b)

@@ -31,8 +31,8 @@ public sealed class CountTo5PlayTests : IDisposable
     private void WaitForTurn() =>
         Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
 
-    /// <summary>Taps the plate of the set where the child sees it, a little below its foods.</summary>
-    private void TapPlate(int i) => world.TapAt(Set(i).GetChild(0).Position - new Vector3(0, 40, 0));
+    /// <summary>Taps the plate of the set where the child sees it, on its rim below its foods (a food tapped is counted).</summary>
+    private void TapPlate(int i) => world.TapAt(Set(i).GetChild(0).Position - new Vector3(0, 85, 0));
 
     [Fact]
     public void FourCardsAreServedAWrongPlateIsHeardAndSeenAndTheFanfaresEndTheGame()
@@ -90,8 +90,63 @@ public sealed class CountTo5PlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    private static string Said(string lang, int n) => $"Sounds/{lang.ToUpperInvariant()}/{n}";
+
+    /// <summary>Taps the food where the child sees it, once it has landed from a hop of an earlier tap, and waits until a
+    /// number more has been said.</summary>
+    private void TapFood(int set, int k)
+    {
+        var food = Set(set).GetChild(1).GetChild(k);
+        Assert.True(world.Until(() => food.SceneObject.GetComponent<FsmComponent>()!.ActiveStateName == "Idle", 120), "the food has landed");
+        int before = GameSceneWorld.NumbersSaid().Count;
+        world.TapAt(food.Position);
+        Assert.True(world.Until(() => GameSceneWorld.NumbersSaid().Count > before, 120), $"a number is said for food {k} of plate {set}");
+    }
+
+    [Theory]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.en)]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.ru)]
+    public void TheCardsNumberIsSaidAndEachFoodTappedSaysTheNextNumberTillTheLastAnswersForItsPlate(Tiko.ToolKit.VorlinAppUILang language)
+    {
+        world.Language = language;
+        string lang = language.ToString();
+        Engine.Random.InitState(3);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
+        int number = Game.Fsm!.Variables.GetFsmInt("number").Value;
+        Assert.Equal(new[] { Said(lang, number) }, GameSceneWorld.NumbersSaid());
+        int right = int.Parse(RightSet[^1..]);
+        // A wrong plate with more than one food, counted: its first food tapped twice says "one" twice.
+        int wrong = Enumerable.Range(0, 3).Where(i => i != right).OrderByDescending(Foods).First();
+        int many = Foods(wrong);
+        Assert.True(many >= 2, $"the wrong plates hold {string.Join(",", Enumerable.Range(0, 3).Select(Foods))}");
+
+        TapFood(wrong, 0);
+        Assert.Equal("Play", Game.ActiveStateName);
+        TapFood(wrong, 0);
+        for (int k = 1; k < many; k++)
+        {
+            Assert.Equal("Play", Game.ActiveStateName);
+            TapFood(wrong, k);
+        }
+        var expected = new[] { number, 1, 1 }.Concat(Enumerable.Range(2, many - 1)).Select(n => Said(lang, n)).ToArray();
+        Assert.Equal(expected, GameSceneWorld.NumbersSaid());
+        // The last number is heard out before the plate answers: it shakes, and the child counts anew.
+        Assert.True(world.Until(() => Game.ActiveStateName == "Missed", 300), $"the counted plate answers (now {Game.ActiveStateName})");
+        Assert.False(GameSceneWorld.Playing(many.ToString(System.Globalization.CultureInfo.InvariantCulture)), "the last number was heard out");
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 300));
+
+        for (int k = 0; k < number; k++) TapFood(right, k);
+        expected = expected.Concat(Enumerable.Range(1, number).Select(n => Said(lang, n))).ToArray();
+        Assert.Equal(expected, GameSceneWorld.NumbersSaid());
+        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 300), $"the right plate answers (now {Game.ActiveStateName})");
+        // The next card's number is said.
+        Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the next turn comes (now {Game.ActiveStateName})");
+        Assert.Equal(Said(lang, Game.Fsm!.Variables.GetFsmInt("number").Value), GameSceneWorld.NumbersSaid().LastOrDefault());
+    }
+
     [Fact]
-    public void AChildWhoWaitsSeesTheHandTapTheRightPlateAndATapOnAFoodTakesItAway()
+    public void AChildWhoWaitsSeesTheHandTapTheRightPlatesRimBelowItsFoodsAndATapThereAnswersAndTakesItAway()
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
         Engine.Random.InitState(5);
@@ -101,14 +156,16 @@ public sealed class CountTo5PlayTests : IDisposable
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 600), "the hint hand shows itself");
         Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 3.9, 4.2);
         int right = int.Parse(RightSet[^1..]);
+        // The hand taps the right plate's rim below its foods (a food tapped is counted, not an answer).
         var plate = Set(right).GetChild(0).Position;
-        Assert.True(Vector2.Distance(new Vector2(plate.X, plate.Y), new Vector2(GameSceneWorld.HandObject.Transform.Position.X, GameSceneWorld.HandObject.Transform.Position.Y)) < 1f,
-            $"the hand shows the right plate at {plate}, it is at {GameSceneWorld.HandObject.Transform.Position}");
+        var hand = GameSceneWorld.HandObject.Transform.Position;
+        Assert.True(MathF.Abs(hand.X - plate.X) < 1f && hand.Y < plate.Y - 40f && hand.Y > plate.Y - 100f,
+            $"the hand shows the right plate's rim below {plate}, it is at {hand}");
+        Assert.True(Enumerable.Range(0, Foods(right)).All(k => Set(right).GetChild(1).GetChild(k).Position.Y - 77f > hand.Y), "no food lies under the hand");
 
-        // A tap on a food of the right plate counts for its plate; the hand goes.
-        var food = Set(right).GetChild(1).GetChild(0).Position;
-        world.TapAt(food);
-        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the food's plate answers (now {Game.ActiveStateName})");
+        // A tap where the hand taps answers for the plate; the hand goes.
+        world.TapAt(hand);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the plate answers (now {Game.ActiveStateName})");
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
     }
 }

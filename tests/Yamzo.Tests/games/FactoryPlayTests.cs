@@ -16,13 +16,20 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The conveyor game played headless with the shipped content: in each of three rounds the belt brings a crate
 /// of apples beside the tub of floating apples, each showing the digit of its count, and the child taps the one that
-/// holds more. A wrong tap is honked at, turns red and shakes, and the round goes on; the right one chimes and is
+/// holds more; its apples are counted aloud in the child's language, each hopping as its number is said, and the answer
+/// follows the count. A wrong tap is honked at, turns red and shakes, and the round goes on; the right one chimes and is
 /// outlined, and after the third round the fanfares fly and their end reaches the shell. A child who waits sees the
 /// hint hand tap the right one.</summary>
 public sealed class FactoryPlayTests : ShippedGameTest
 {
 
-    public FactoryPlayTests() : base("FACTORY") { }
+    public FactoryPlayTests() : base("FACTORY") => AudioStartLog.Enabled = true;
+
+    public override void Dispose()
+    {
+        AudioStartLog.Enabled = false;
+        base.Dispose();
+    }
 
 
     private static int Var(string name) => Game.Fsm!.Variables.Get<FsmInt>(name)!.Value;
@@ -52,10 +59,22 @@ public sealed class FactoryPlayTests : ShippedGameTest
 
     private void WaitForPlay() => Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 900) < 900, $"the round starts, not {Game.ActiveStateName}");
 
-    [Fact]
-    public void EveryRoundTheGroupWithMoreIsFoundAfterAWrongTapAndTheFanfaresEndTheGame()
+    /// <summary>Taps the group and waits until its apples have been counted and it answers: the numbers said meanwhile are
+    /// 1 to its count, from the language's clips.</summary>
+    private void TapAndHearTheCount(string group, int count, string lang, string answer)
     {
-        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        int before = GameSceneWorld.NumbersSaid().Count;
+        Tap(group);
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == answer, 900) < 900, $"the {group} answers after its count (now {Game.ActiveStateName})");
+        Assert.Equal(Enumerable.Range(1, count).Select(n => $"Sounds/{lang.ToUpperInvariant()}/{n}"), GameSceneWorld.NumbersSaid().Skip(before));
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryRoundTheGroupWithMoreIsFoundAfterAWrongTapAndTheFanfaresEndTheGame(VorlinAppUILang lang)
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, lang);
         SceneManager.LoadScene("FACTORY");
         host.Step(3);
 
@@ -84,11 +103,10 @@ public sealed class FactoryPlayTests : ShippedGameTest
             {
                 // Fewer: heard and seen (a honk, a red digit, the group shakes and blinks red), and the round goes on.
                 var restAt = Find(wrong + "/Body").Transform.LocalPosition;
-                Tap(wrong);
-                Assert.Equal("Wrong", Game.ActiveStateName);
+                TapAndHearTheCount(wrong, wrong == "Crate" ? conv : box, lang.ToString(), "Wrong");
                 Assert.Contains("wrong", PlayingClips());
                 Assert.Equal(new Color(0xE8 / 255f, 0x45 / 255f, 0x3C / 255f, 1f), DigitColour(wrong));
-                Assert.NotEqual(restAt, Find(wrong + "/Body").Transform.LocalPosition);
+                Assert.True(host.StepUntil(() => Find(wrong + "/Body").Transform.LocalPosition != restAt, 10) < 10, "the tapped group shakes");
                 var art = Find(wrong + "/Body/Art").GetComponentInChildren<SpriteRenderer>()!;
                 host.StepUntil(() => Game.ActiveStateName == "WrongBack", 60);
                 Assert.True(art.Material.Color.G < 0.7f, $"the tapped group blinks red: {art.Material.Color}");
@@ -98,8 +116,7 @@ public sealed class FactoryPlayTests : ShippedGameTest
                 Assert.Equal(0, fanfaresDone);
             }
 
-            Tap(right);
-            Assert.Contains(Game.ActiveStateName, new[] { "Right", "Cheer" });
+            TapAndHearTheCount(right, right == "Crate" ? conv : box, lang.ToString(), "Right");
             Assert.Contains("good", PlayingClips());
             Assert.Equal(0f, HandAlpha);
             Assert.Equal(new Color(0x3C / 255f, 0xB4 / 255f, 0x4B / 255f, 1f), DigitColour(right));

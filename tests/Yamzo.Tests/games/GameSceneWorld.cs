@@ -16,13 +16,15 @@ using Xunit;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>A shipped game scene, headless, in English, with the fanfares bound; the child's taps at objects' screen
-/// positions, the hint hand and the sounds heard.</summary>
+/// <summary>A shipped game scene, headless, in English (or the language set), with the fanfares bound; the child's taps
+/// at objects' screen positions, the hint hand and the sounds heard.</summary>
 public sealed class GameSceneWorld : IDisposable
 {
     public readonly EngineTestHost Host;
     private readonly string scene;
     private readonly string previousContent = Application.ContentPath;
+
+    private readonly Tiko.ToolKit.State.AppState app;
 
     public GameSceneWorld(string scene)
     {
@@ -36,15 +38,20 @@ public sealed class GameSceneWorld : IDisposable
         DownloadedRoom.LoadBundleOf(scene, content);
         ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller) };
         _ = InputMT.Instance;
-        FoodsTestApp.Start(Host, VorlinAppUILang.en);
+        AudioStartLog.Enabled = true;
+        app = FoodsTestApp.Start(Host, VorlinAppUILang.en);
     }
 
     public void Dispose()
     {
         Application.ContentPath = previousContent;
         Resources.SetContentRoot(null);
+        AudioStartLog.Enabled = false;
         Host.Dispose();
     }
+
+    /// <summary>The child's language, set before the game opens.</summary>
+    public VorlinAppUILang Language { set => app.currentLang = value; }
 
     public void Load()
     {
@@ -60,6 +67,11 @@ public sealed class GameSceneWorld : IDisposable
     public static QC_HelpHandControl Hand => (QC_HelpHandControl)HandObject.GetComponent<FsmComponent>()!.Fsm!.GetState("Hint")!.Actions[0];
 
     public static float HandAlpha => HandObject.GetComponent<MeshRenderer>()!.Material.Color.A;
+
+    /// <summary>The numbers said since the world was made (clips "1" to "10"), in order, each as the resource path of
+    /// its clip ("Sounds/RU/3").</summary>
+    public static System.Collections.Generic.List<string?> NumbersSaid() =>
+        AudioStartLog.Entries.Where(e => int.TryParse(e.Clip, out int n) && n is >= 1 and <= 10).Select(e => e.Path).ToList();
 
     public static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
 

@@ -11,15 +11,13 @@ using Zoriri.Infrastructure.SceneInfo;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The spaceport scene played headless by taps on the bubbles at their screen positions: three orders whose
-/// numbers grow from part to part, each a sign of dots and a spoken number over three bubbles holding different numbers
-/// of apples on the food court's path; in the first order the child taps a wrong bubble (heard, seen squashing, and the
-/// game goes on), then the right one, which flies into the rocket; then the lift-off, the fanfares and the shell's end.</summary>
+/// numbers grow from part to part, each a sign of dots and a number spoken in the child's language over three bubbles
+/// holding different numbers of apples on the food court's path; in the first order the child taps a wrong bubble (its
+/// number heard, a boing, seen squashing, and the game goes on), then the right one, which says its number and flies into
+/// the rocket; then the lift-off, the fanfares and the shell's end.</summary>
 public sealed class SpaceportPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("SPACEPORT");
-
-    // The shell names the game's language before a game opens; the pilot speaks the numbers in it.
-    public SpaceportPlayTests() => FsmVariables.Global.GetOrAdd<FsmString>("Roror/GameLang").Value = "en";
 
     public void Dispose() => world.Dispose();
 
@@ -48,9 +46,13 @@ public sealed class SpaceportPlayTests : IDisposable
 
     private static readonly (int Min, int Max)[] Parts = { (1, 3), (2, 5), (3, 5) };
 
-    [Fact]
-    public void ThreeOrdersAreFilledAWrongBubbleIsHeardAndSeenAndTheRocketLiftsOffToTheFanfares()
+    [Theory]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.en)]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.ru)]
+    public void ThreeOrdersAreFilledAWrongBubbleIsHeardAndSeenAndTheRocketLiftsOffToTheFanfares(Tiko.ToolKit.VorlinAppUILang lang)
     {
+        world.Language = lang;
+        string Said(int n) => $"Sounds/{lang.ToString().ToUpperInvariant()}/{n}";
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(7);
@@ -61,8 +63,8 @@ public sealed class SpaceportPlayTests : IDisposable
         {
             Assert.True(world.Until(() => Game.ActiveStateName == "Appear", 600), $"the bubbles come (now {Game.ActiveStateName})");
             int number = Game.Fsm!.Variables.GetFsmInt("number").Value;
-            Assert.True(GameSceneWorld.Playing(number.ToString(System.Globalization.CultureInfo.InvariantCulture)), $"the number {number} is spoken");
             WaitForTurn();
+            Assert.Equal(Said(number), GameSceneWorld.NumbersSaid().LastOrDefault());
             Assert.InRange(number, Parts[round].Min, Parts[round].Max);
             if (round > 0) Assert.NotEqual(asked[^1], number);
             asked.Add(number);
@@ -84,8 +86,9 @@ public sealed class SpaceportPlayTests : IDisposable
             {
                 int wrong = (right + 1) % 3;
                 world.TapAt(Bubble(wrong).Position);
-                Assert.Equal("Missed", Game.ActiveStateName);
+                Assert.True(world.Until(() => Game.ActiveStateName == "Boing", 10), $"a wrong bubble answers (now {Game.ActiveStateName})");
                 Assert.True(GameSceneWorld.Playing("bad"), "a wrong bubble is heard");
+                Assert.Equal(Said(counts[wrong]), GameSceneWorld.NumbersSaid().LastOrDefault());
                 Assert.True(world.Until(() => Bubble(wrong).LocalScale.X > 1.15f, 10), "a wrong bubble squashes");
                 Assert.True(Bubble(wrong).LocalScale.Y < 0.9f);
                 WaitForTurn();
@@ -95,9 +98,11 @@ public sealed class SpaceportPlayTests : IDisposable
 
             var door = SceneObject.Find("Rocket/Door")!.Transform.Position;
             float before = Vector3.Distance(Bubble(right).Position, door);
+            int said = GameSceneWorld.NumbersSaid().Count;
             world.TapAt(Bubble(right).Position);
             Assert.Equal("Found", Game.ActiveStateName);
             Assert.True(GameSceneWorld.Playing("good"), "the right bubble is heard");
+            Assert.Equal(new[] { Said(number) }, GameSceneWorld.NumbersSaid().Skip(said));
             Assert.True(Vector3.Distance(Bubble(right).Position, door) < before, "the right bubble heads for the rocket");
             Assert.True(world.Until(() => Game.ActiveStateName != "Found", 120), "the bubble reaches the rocket");
             Assert.False(Bubble(right).SceneObject.ActiveSelf);
