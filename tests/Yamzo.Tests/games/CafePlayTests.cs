@@ -14,6 +14,7 @@ using Common.Scripts.Modules.MiniGameLoading;
 using Engine;
 using Engine.Injection;
 using Engine.Tweening;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
@@ -169,6 +170,49 @@ public sealed class CafePlayTests : IDisposable
         Assert.True(world.Until(() => Phase is EndStepState, 60), "the letter is full");
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha < 0.05f, 240), "the hand goes when the letter is full");
         Assert.False(GameSceneWorld.Hand.ActiveSwitch.Value);
+    }
+
+    /// <summary>Said as the step begins and again each time the hand comes to show it: while the curtain is down and the
+    /// hand taps a button, to feed the visitor; once the letter shows, to pour the colour along it (and then the letter,
+    /// after the instruction rather than over it); at the next visitor, to feed again.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.en, true)]
+    [InlineData(VorlinAppUILang.ru, false)]   // the letters are Latin: the Russian alphabet has no voice for them
+    public void TheVoiceAsksToFeedTheVisitorWhileTheCurtainIsDownAndToPourAlongTheLetterOnceItShows(VorlinAppUILang lang, bool letterVoiced)
+    {
+        using var voices = new HeardVoices(lang);
+        string feed = voices.Prompt("FEED_LITTLE_ONE"), pour = voices.Prompt("POUR_THE_COLOUR_ALONG_THE_LETTER");
+        world.Load();
+        WaitForVisitor(0);
+        Assert.True(world.Until(() => voices.Count(feed) == 1, 600), $"the visitor is to be fed, at the start; heard: {voices.Said()}");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), "the hand comes to tap a button");
+        Assert.True(world.Until(() => voices.Count(feed) == 2, 600), $"to feed again with the hand; heard: {voices.Said()}");
+        Assert.Equal(1f, Curtain.LocalScale.Y, 3);
+        Assert.True(voices.Count(pour) == 0, $"nothing of the letter while the curtain hides it; heard: {voices.Said()}");
+
+        int chosen = voices.All.Count;
+        world.TapAt(Button(0).Position);
+        Assert.True(world.Until(() => Curtain.LocalScale.Y <= 0.001f, 120), "the curtain rises on the letter");
+        Assert.True(world.Until(() => voices.Count(pour, chosen) == 1, 600), $"to pour along the letter once it shows; heard: {voices.Said(chosen)}");
+        static bool IsLetter(string p) => p.Contains("/_LETTERS/", StringComparison.Ordinal);
+        if (letterVoiced)
+        {
+            Assert.True(world.Until(() => voices.All.Skip(chosen).Any(IsLetter), 900), $"the letter is said; heard: {voices.Said(chosen)}");
+            Assert.True(voices.All.Skip(chosen).TakeWhile(p => !IsLetter(p)).Contains(pour, StringComparer.OrdinalIgnoreCase),
+                $"the instruction comes before the letter; heard: {voices.Said(chosen)}");
+        }
+        var stroke = Letters.GetChild(0).Find("PIPESYSTEMS")!.GetChild(0).SceneObject.GetComponent<YZ4_PipeSystem>()!;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f && stroke.activated && stroke.ManualFlow, 1200), "the hand comes to show the drag");
+        Assert.True(world.Until(() => voices.Count(pour, chosen) == 2, 600), $"to pour again with the hand; heard: {voices.Said(chosen)}");
+        Assert.True(voices.Count(feed, chosen) == 0, $"nothing of feeding once the letter shows; heard: {voices.Said(chosen)}");
+
+        FillLetter();
+        Assert.True(world.Until(() => Phase is EndStepState, 60), "the letter is full");
+        int served = voices.All.Count;
+        Assert.True(world.Until(() => Phase is GameplayState, 1500), "the next visitor comes");
+        Assert.Equal(1f, Curtain.LocalScale.Y, 3);
+        Assert.True(world.Until(() => voices.Count(feed, served) == 1, 600), $"the next visitor is to be fed; heard: {voices.Said(served)}");
+        Assert.True(voices.Count(pour, served) == 0, $"nothing of pouring behind the curtain; heard: {voices.Said(served)}");
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -19,7 +19,8 @@ namespace Yamzo.Games.Tests;
 /// <summary>The helicopter scene played headless with a finger held where the child flies it: four foods, one of each
 /// colour, each fetched from the cloud and flown to its own colour's group; a wrong group first (heard, seen, and the
 /// food stays on for another try); then three counting rounds, the sign's dots to the cloud with as many cherries (a
-/// wrong cloud first); then the fanfares and the shell's end. And the hint hand for a child who waits.</summary>
+/// wrong cloud first); then the fanfares and the shell's end. And the hint hand for a child who waits, and what the
+/// voice asks for in each part, in the child's language.</summary>
 public sealed class HelicoptersPlayTests : IDisposable
 {
     private static readonly string[] GroupNames = { "Palm2FoodGroup", "SubmarineFoodGroup", "WhaleFoodGroup", "UFOFoodGroup" };
@@ -154,6 +155,49 @@ public sealed class HelicoptersPlayTests : IDisposable
         Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
+    }
+
+    /// <summary>Said as the part begins and again each time the hand comes to show the way: in the colour rounds, to fly
+    /// each food to its colour; in the counting rounds, the number of the sign's dots, and not the colours' instruction.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void TheVoiceAsksForTheColoursWhileFoodsAreFlownAndSaysTheSignsNumberInEachCountingRound(VorlinAppUILang lang)
+    {
+        using var voices = new HeardVoices(lang);
+        string colours = voices.Prompt("FLY_THE_YAMZIES_TO_THEIR_COLOUR");
+        Load();
+        WaitForReady();
+        Assert.True(world.Until(() => voices.Count(colours) == 1, 600), $"the colours' instruction at the start; heard: {voices.Said()}");
+        Assert.True(world.Until(() => HandAlpha > 0f, 3000), "the hand comes to a child who waits");
+        Assert.True(world.Until(() => voices.Count(colours) == 2, 600), $"the instruction again with the hand; heard: {voices.Said()}");
+
+        for (int round = 0; round < 4; round++)
+        {
+            WaitForReady();
+            var food = Var("food");
+            var right = Var("right");
+            FlyTo(right);
+            Assert.True(world.Until(() => food.Transform.Parent == right.Transform, 900), $"{food.Name} is carried down onto its group");
+        }
+
+        int counting = voices.All.Count;
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForReady();
+            int count = Game.Fsm!.Variables.GetFsmInt("count").Value;
+            string number = voices.Number(count);
+            Assert.True(world.Until(() => voices.Count(number, counting) == 1, 900), $"{count} is said as its sign shows; heard: {voices.Said(counting)}");
+            if (round == 0)
+            {
+                Assert.True(world.Until(() => HandAlpha > 0f, 3000), "the hand comes to a child who waits");
+                Assert.True(world.Until(() => voices.Count(number, counting) == 2, 900), $"{count} again with the hand; heard: {voices.Said(counting)}");
+            }
+            FlyTo(Var("right"));
+            Assert.True(world.Until(() => Game.ActiveStateName == "CountRight", 60), "as many cherries as dots answers");
+        }
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.True(voices.Count(colours, counting) == 0, $"nothing of the colours while counting; heard: {voices.Said(counting)}");
     }
 
     private static float TiltOf(Transform t)

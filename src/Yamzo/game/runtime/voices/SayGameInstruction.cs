@@ -5,7 +5,9 @@
 // template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in. A game
 // with a hand of its own (the cake hand walking a trail, the colouring hand tracing a zone) puts
 // the action beside that hand instead: the instruction follows that hand's showing, and the game
-// reports its successes to the action's own success flag, which is praised and cleared.
+// reports its successes to the action's own success flag, which is praised and cleared. A step whose task is a
+// number (or another word of the game's own) says that word in place of the prompt: the scene puts the action in a
+// state of its own for the step and fills its line.
 using System;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
@@ -25,6 +27,10 @@ public sealed class SayGameInstruction : FsmInjectAction
 
     /// <summary>The praise prompts, said in turn.</summary>
     public string[] praises = Array.Empty<string>();
+
+    /// <summary>A word the game says in place of the prompt while set: a clip under the child's voice language
+    /// ("3" says three), read each time the instruction is said.</summary>
+    public FsmString line = "";
 
     /// <summary>The hand object beside this one whose showing is followed.</summary>
     public FsmString handName = "HAND";
@@ -52,6 +58,7 @@ public sealed class SayGameInstruction : FsmInjectAction
     {
         prompts = Array.Empty<string>();
         praises = Array.Empty<string>();
+        line = "";
         handName = "HAND";
         success = new FsmBool();
     }
@@ -70,7 +77,7 @@ public sealed class SayGameInstruction : FsmInjectAction
     public override void OnEnter()
     {
         prompt = PromptOf(prompts, Owner.Scene?.Name ?? "");
-        if (prompt is null)
+        if (prompt is null && string.IsNullOrEmpty(line.Value))
         {
             Finish();
             return;
@@ -93,7 +100,7 @@ public sealed class SayGameInstruction : FsmInjectAction
         if (scene is not null && !ReferenceEquals(SceneManager.GetActiveScene(), scene)) return;
         started = true;
         StartPending = false;
-        Say(prompt!);
+        SayInstruction();
     }
 
     public override void OnUpdate()
@@ -106,7 +113,7 @@ public sealed class SayGameInstruction : FsmInjectAction
         var hand = Hand();
         bool? showing = hand?.GetProces() ?? OwnHandShowing();
         if (showing is null) return;
-        if (showing.Value && !handWasShowing) Say(prompt!);
+        if (showing.Value && !handWasShowing) SayInstruction();
         handWasShowing = showing.Value;
         if (hand is null)
         {
@@ -126,6 +133,25 @@ public sealed class SayGameInstruction : FsmInjectAction
     private void Praise()
     {
         if (praises.Length > 0) Say(praises[praised++ % praises.Length]);
+    }
+
+    private void SayInstruction()
+    {
+        if (string.IsNullOrEmpty(line.Value)) Say(prompt!);
+        else SayLine(line.Value!);
+    }
+
+    /// <summary>The game's own word, after a prompt being said (a praise) rather than over it.</summary>
+    private void SayLine(string word)
+    {
+        var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(SoundActionKit.VoiceLanguageName + "/" + word);
+        if (!clip.IsAlive())
+        {
+            log.Warning(YZ4_QB_PlaySoundByName.MissingClipMessage + SoundActionKit.VoiceLanguageName + "/" + word);
+            return;
+        }
+        SoundActionKit.AfterInstruction(Owner, () =>
+            SoundActionKit.PlaceAtMainCamera(Tiko.ToolKit.Audio.Audio.PlaySound(clip!, 1f, 1f, false, false, null, Tiko.ToolKit.Audio.Audio.GroupNameVoice)));
     }
 
     private void Say(string name)
