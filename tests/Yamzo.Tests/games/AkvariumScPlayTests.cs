@@ -1,9 +1,13 @@
 using System;
+using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.External;
 using Engine.StateMachines;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
@@ -13,7 +17,9 @@ namespace Yamzo.Games.Tests;
 /// <summary>The aquarium played headless by taps on the plates at their screen positions: in each of three rounds the
 /// fish's bubble shows two, three and then four dots and one plate of three holds as many berries; in the first round
 /// the child taps another plate (heard, seen, and the game goes on), then the right one: its berries fall into the
-/// tank, the water's surface waves where they go in and the fish eats them; then the fanfares and the shell's end.</summary>
+/// tank, the water's surface waves where they go in and the fish eats them; then the fanfares and the shell's end.
+/// In the child's language the instruction comes first, then each round's number of dots, the number of berries of
+/// each plate tapped and the praise, one after another.</summary>
 public sealed class AkvariumScPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("AKVARIUM_SC");
@@ -35,11 +41,15 @@ public sealed class AkvariumScPlayTests : IDisposable
 
     private void TapPlate(int i) => world.TapAt(Plate(i).Position + new Vector3(0, 60, 0));
 
-    [Fact]
-    public void ThePlateWithAsManyBerriesAsDotsFeedsTheFishTheWaterWavesWhereTheyFallAndAWrongPlateIsHeardAndSeen()
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void ThePlateWithAsManyBerriesAsDotsFeedsTheFishTheWaterWavesWhereTheyFallAndAWrongPlateIsHeardAndSeen(VorlinAppUILang lang)
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        var voices = HeardVoices.Speaking(lang);
+        var said = new List<string> { nameof(AudioClipNames.GIVE_THE_FISH_AS_MANY_BERRIES_AS_DOTS) };
         world.Load();
         var thought = SceneObject.Find("Thought")!.Transform;
         var fish = SceneObject.Find("Fish")!.Transform;
@@ -57,11 +67,13 @@ public sealed class AkvariumScPlayTests : IDisposable
             int right = Array.IndexOf(counts, dots);
             Assert.InRange(right, 0, 2);
             Assert.Equal(Plate(right).SceneObject, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+            said.Add(dots.ToString(CultureInfo.InvariantCulture));
 
             if (round == 0)
             {
                 int wrong = (right + 1) % 3;
                 TapPlate(wrong);
+                said.Add(counts[wrong].ToString(CultureInfo.InvariantCulture));
                 Assert.True(world.Until(() => Game.ActiveStateName is "Missed" or "Unshake", 10), $"a wrong plate answers (now {Game.ActiveStateName})");
                 world.Host.Step(3);
                 Assert.True(GameSceneWorld.Playing("bad"), "a wrong plate is heard");
@@ -77,6 +89,7 @@ public sealed class AkvariumScPlayTests : IDisposable
             if (round == 0) Assert.All(Water.Points, p => Assert.Equal(0f, p.pos));
             var before = Water.Points.Select(p => p.pos).ToArray();
             TapPlate(right);
+            said.AddRange(new[] { dots.ToString(CultureInfo.InvariantCulture), "praise" });
             float most = 0f, mostX = 0f;
             var bounds = Water.ColliderBounds;
             bool fell = world.Until(() =>
@@ -101,6 +114,8 @@ public sealed class AkvariumScPlayTests : IDisposable
         }
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), $"the fanfares start (now {Game.ActiveStateName})");
+        Assert.Equal(said, voices.Said(HeardVoices.Praises));
+        voices.NothingSaidOverAnotherOrCutOff();
         Assert.All(Enumerable.Range(0, 3), p => Assert.All(Enumerable.Range(0, 3), r => Assert.Equal(0, Shown(Group(Plate(p), r)))));
         world.FanfaresEndTheGame(() => ended);
     }

@@ -180,7 +180,7 @@ public sealed class CafePlayTests : IDisposable
     [InlineData(VorlinAppUILang.ru, false)]   // the letters are Latin: the Russian alphabet has no voice for them
     public void TheVoiceAsksToFeedTheVisitorWhileTheCurtainIsDownAndToPourAlongTheLetterOnceItShows(VorlinAppUILang lang, bool letterVoiced)
     {
-        using var voices = new HeardVoices(lang);
+        using var voices = new VoiceLog(lang);
         string feed = voices.Prompt("FEED_LITTLE_ONE"), pour = voices.Prompt("POUR_THE_COLOUR_ALONG_THE_LETTER");
         world.Load();
         WaitForVisitor(0);

@@ -1,9 +1,13 @@
 using System;
+using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Engine.External;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri.Infrastructure.SceneInfo;
 
@@ -12,7 +16,9 @@ namespace Yamzo.Games.Tests;
 /// <summary>The scales scene played headless by taps on the foods at their screen positions: four weights, each asking
 /// for more foods on the pan or for fewer in turn; in the first round the child takes a food off when more are asked (heard,
 /// seen, and the game goes on); each level balance is heard; then the fanfares and the shell's end. A food carried to the
-/// other side, as the hint hand shows, moves as its tap moves it; let go elsewhere it goes back to its place.</summary>
+/// other side, as the hint hand shows, moves as its tap moves it; let go elsewhere it goes back to its place. In the
+/// child's language each weight's instruction says what it asks (foods on for more, foods back for fewer), then its
+/// number, then the count of the foods on the pan after each move and the praise, one after another.</summary>
 public sealed class ComparingPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("COMPARING");
@@ -51,15 +57,23 @@ public sealed class ComparingPlayTests : IDisposable
         world.TapAt(food.Position);
         world.Until(() => Load.ChildCount != before, 30);
         Assert.True(Load.ChildCount != before, $"the tapped food {food.SceneObject.Name} changed places (its machine {food.SceneObject.GetComponent<FsmComponent>()!.ActiveStateName}, the game {Game.ActiveStateName})");
-        Assert.True(world.Until(() => Game.ActiveStateName != "Changed" && Game.ActiveStateName != "Play", 30), "the pans are weighed");
+        // The count is said before the pans are weighed.
+        Assert.True(world.Until(() => Game.ActiveStateName is not ("Changed" or "Count" or "Play"), 300), "the pans are weighed");
     }
 
-    [Fact]
-    public void FourWeightsAreBalancedAFoodTooManyIsHeardAndSeenAndTheFanfaresEndTheGame()
+    private const string PutOn = nameof(AudioClipNames.PUT_FOODS_ON_THE_PAN_UNTIL_IT_BALANCES);
+    private const string PutBack = nameof(AudioClipNames.TAP_ON_A_YAMZIE_TO_PUT_THEM);
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void FourWeightsAreBalancedAFoodTooManyIsHeardAndSeenAndTheFanfaresEndTheGame(VorlinAppUILang lang)
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(lang);
+        var said = new List<string>();
         world.Load();
         Assert.Equal(2, Load.ChildCount);
         Assert.Equal(3, Basket.ChildCount);
@@ -75,6 +89,7 @@ public sealed class ComparingPlayTests : IDisposable
             // The weights ask for more and for fewer in turn, beginning with more.
             Assert.Equal(lastAskedMore is null ? true : !lastAskedMore.Value, askMore);
             lastAskedMore = askMore;
+            said.AddRange(new[] { askMore ? PutOn : PutBack, Number(number) });
 
             // The weight of the number landed on its pan, alone, and the beam tips toward the heavier side.
             Assert.Equal(1, PanLeft.ChildCount);
@@ -87,6 +102,7 @@ public sealed class ComparingPlayTests : IDisposable
                 // The weight asks for more and the child takes a food off: its pan sinks, the beam swings hard and the
                 // wrong sound plays; the game goes on.
                 Move(Load);
+                said.Add(Number(Load.ChildCount));
                 Assert.Equal(count - 1, Load.ChildCount);
                 Assert.Equal("VESI_MALO_1", Reaction);
                 world.Host.Step(2);
@@ -100,6 +116,7 @@ public sealed class ComparingPlayTests : IDisposable
             while (Load.ChildCount != number)
             {
                 Move(askMore ? Basket : Load);
+                said.Add(Number(Load.ChildCount));
                 if (Load.ChildCount == number) break;
                 Assert.Equal(askMore ? "VESI_MALO" : "VESI_MNOGO", Reaction);
                 world.Host.Step(2);
@@ -114,10 +131,38 @@ public sealed class ComparingPlayTests : IDisposable
             Assert.Equal(0f, BeamAngle, 1);
             Assert.Equal(number, Load.ChildCount);
             Assert.Equal(5, Load.ChildCount + Basket.ChildCount);
+            said.Add("praise");
         }
+        Assert.Equal(said, voices.Said(HeardVoices.Praises));
+        voices.NothingSaidOverAnotherOrCutOff();
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The second weight asks for fewer: a child who waits sees the hand take a food off the pan, and the hand's
+    /// voice says to tap them back into their place, not to put them on.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void WhenFewerAreAskedTheHandTakesAFoodOffAndItsVoiceSaysSo(VorlinAppUILang lang)
+    {
+        DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
+        Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(lang);
+        world.Load();
+        WaitForTurn();
+        while (Load.ChildCount != Var("number")) Move(Basket);
+        Assert.True(world.Until(() => Var("round") == 1 && Game.ActiveStateName == "Play", 900), $"the second weight's turn (now {Game.ActiveStateName})");
+        Assert.False(Game.Fsm!.Variables.GetFsmBool("askMore").Value, "the second weight asks for fewer");
+        int before = voices.Times(PutBack);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 900), "the hint hand shows itself");
+        Assert.Same(Load, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!.Transform.Parent);
+        Assert.True(world.Until(() => voices.Times(PutBack) > before, 30), $"the hand's voice says what the weight asks; heard: {string.Join(", ", voices.VoiceNames)}");
+        Assert.Equal(1, voices.Times(PutOn));
+        voices.NothingSaidOverAnotherOrCutOff();
     }
 
     /// <summary>The food's picture (its head), in scene units.</summary>

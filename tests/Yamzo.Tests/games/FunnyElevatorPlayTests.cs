@@ -22,7 +22,8 @@ namespace Yamzo.Games.Tests;
 /// lights up and the comparison is spoken in the language's word order. A wrong weight is heard and seen (a red sign,
 /// a boing, the food shakes) and comes back; the fitting one lights the sign green, and after the third task the
 /// fanfares fly and their end reaches the shell. A child who waits sees the hint hand carry the weight that fits to the
-/// pan, and doing as it shows puts that weight on the pan.</summary>
+/// pan, and doing as it shows puts that weight on the pan. In the child's language the instruction comes first, then each
+/// task's food number, each comparison and the praise for a right weight, one after another, none cut off.</summary>
 public sealed class FunnyElevatorPlayTests : ShippedGameTest
 {
     private readonly List<string> heard = new();
@@ -41,13 +42,16 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
 
     private static readonly Vector3[] Home = { new(-300f, -270f, 0f), new(0f, -270f, 0f), new(300f, -270f, 0f) };
 
-    private void Start(VorlinAppUILang lang)
+    /// <summary>Opens the game in the language; with <paramref name="spoken"/> its voice prompts speak and all it says is heard.</summary>
+    private HeardVoices? Start(VorlinAppUILang lang, bool spoken = false)
     {
         Zoriri.Tests.FoodsTestApp.Start(host, lang);
         FsmVariables.Global.GetOrAdd<FsmString>("Roror/GameLang").Value = lang.ToString();
+        var voices = spoken ? HeardVoices.Speaking(lang) : null;
         SceneManager.LoadScene("FUNNY_ELEVATOR");
         host.Step(3);
         weights = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Root/Weights/W" + i)!).ToArray();
+        return voices;
     }
 
     /// <summary>Steps a frame, noting every clip that begins to be heard.</summary>
@@ -121,11 +125,15 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
     }
 
     [Theory]
-    [InlineData(VorlinAppUILang.en)]
-    [InlineData(VorlinAppUILang.tr)]
-    public void EveryTaskIsSolvedAfterAWrongWeightIsHeardAndSeenAndTheFanfaresEndTheGame(VorlinAppUILang lang)
+    [InlineData(VorlinAppUILang.en, true)]
+    [InlineData(VorlinAppUILang.ru, true)]
+    [InlineData(VorlinAppUILang.tr, true)] // its numbers carry suffixes of their own
+    public void EveryTaskIsSolvedAfterAWrongWeightIsHeardAndSeenAndTheFanfaresEndTheGame(VorlinAppUILang lang, bool prompted)
     {
-        Start(lang);
+        const string instruction = nameof(Common.Scripts.Modules.VoicePrompts.Scripts.AudioClipNames.TAP_THE_WEIGHT_THAT_MAKES_IT_TRUE);
+        var voices = Start(lang, spoken: true)!;
+        var said = new List<string>();
+        if (prompted) said.Add(instruction);
         var stages = new List<int>();
         for (int task = 0; task < 3; task++)
         {
@@ -142,17 +150,20 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
             int right = Array.FindIndex(values, v => Fits(stage, food, v));
             int wrong = Array.FindIndex(values, v => !Fits(stage, food, v));
             Assert.True(right >= 0 && wrong >= 0, $"task {task}: food {food}, stage {stage}, weights {string.Join(",", values)}");
+            said.Add(food.ToString(CultureInfo.InvariantCulture));
 
             if (task == 0)
             {
                 // The child waits: the hint hand starts at the weight that fits.
                 Assert.True(host.StepUntil(() => HandAlpha > 0f, 900) < 900, "the hint hand shows a waiting child the way");
                 Assert.Same(Weight(right), FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
+                if (prompted) said.Add(instruction);
             }
             if (task < 2)
             {
                 // A wrong weight: a red sign, a boing and the food shaking; the weight comes back and the task stays.
                 var sign = Weigh(lang, wrong, food, values[wrong]);
+                said.AddRange(Sentence(lang, food, values[wrong]));
                 Assert.Equal(new Color(1f, 0f, 0f, 1f), sign.GetComponent<TextMesh>()!.Color);
                 Assert.Equal("Wrong", Game.ActiveStateName);
                 Assert.False(Hand._moveInProcess, "the hand went away when the child acted");
@@ -166,6 +177,8 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
             }
 
             var green = Weigh(lang, right, food, values[right]);
+            said.AddRange(Sentence(lang, food, values[right]));
+            if (prompted) said.Add("praise");
             Assert.Equal(new Color(0f, 1f, 0f, 1f), green.GetComponent<TextMesh>()!.Color);
             Assert.Equal("Right", Game.ActiveStateName);
             StepListening();
@@ -176,6 +189,8 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
         }
 
         Assert.Equal(new[] { 1, 2, 3 }, stages.OrderBy(s => s));
+        Assert.Equal(said, voices.Said(HeardVoices.Praises));
+        voices.NothingSaidOverAnotherOrCutOff();
         Assert.True(host.StepUntil(() => Game.ActiveStateName == "Fanfares", 600) < 600, $"fanfares, in {Game.ActiveStateName}");
         host.StepUntil(() => fanfaresDone == 1, 3000);
         Assert.Equal(1, fanfaresDone);

@@ -164,7 +164,7 @@ public sealed class HelicoptersPlayTests : IDisposable
     [InlineData(VorlinAppUILang.ru)]
     public void TheVoiceAsksForTheColoursWhileFoodsAreFlownAndSaysTheSignsNumberInEachCountingRound(VorlinAppUILang lang)
     {
-        using var voices = new HeardVoices(lang);
+        using var voices = new VoiceLog(lang);
         string colours = voices.Prompt("FLY_THE_YAMZIES_TO_THEIR_COLOUR");
         Load();
         WaitForReady();

@@ -1,10 +1,13 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.External;
 using Engine.StateMachines;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri.Infrastructure.SceneInfo;
 
@@ -12,7 +15,9 @@ namespace Yamzo.Games.Tests;
 
 /// <summary>The space trip played headless by tilting: the scripted accelerometer steers the saucer toward a planet
 /// in view. Three counts are asked; in the first the saucer is flown to a planet with another number of foods (heard,
-/// seen, and the game goes on), then to planets with as many foods as windows; then the fanfares and the shell's end.</summary>
+/// seen, and the game goes on), then to planets with as many foods as windows; then the fanfares and the shell's end.
+/// In the child's language the instruction comes first, then each count as its windows come, the number of foods
+/// each planet visited gives and the praise for a right one, one after another.</summary>
 public sealed class SpaceTripPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("SPACE_TRIP");
@@ -81,12 +86,17 @@ public sealed class SpaceTripPlayTests : IDisposable
             + string.Join(", ", ActivePlanets().Select(p => $"{FoodsOn(p)} at {p.Position.X:0},{p.Position.Y:0}")));
     }
 
-    [Fact]
-    public void ThreeCountsAreFlownAWrongPlanetIsHeardAndSeenAndTheFanfaresEndTheGame()
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void ThreeCountsAreFlownAWrongPlanetIsHeardAndSeenAndTheFanfaresEndTheGame(VorlinAppUILang lang)
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(lang);
+        const string instruction = nameof(AudioClipNames.FLY_TO_THE_PLANET_WITH_AS_MANY_FOODS);
+        var said = new List<string> { instruction };
         world.Load();
         Assert.True(world.Until(() => Game.ActiveStateName == "Search", 300), $"the flight begins (now {Game.ActiveStateName})");
         // Ten planets, four of them in their slots, each holding 1 to 10 foods.
@@ -97,15 +107,24 @@ public sealed class SpaceTripPlayTests : IDisposable
 
         var counts = new List<int>();
         bool wrongSeen = false;
+        int announced = -1;
         for (int visit = 0; visit < 40 && Round < 3; visit++)
         {
             Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
             int round = Round;
             Assert.Equal(Count, ShownWindows);
             Assert.InRange(Count, 2 * round + 1, 2 * round + 2);
+            // A new count is said as its windows come; a visit after a wrong planet asks the same count.
+            if (round != announced)
+            {
+                said.Add(Number(Count));
+                announced = round;
+            }
             // First a planet with another count, then planets with as many foods as windows; a planet that comes in
             // the way is answered as it is.
+            int goods = voices.Times("good");
             int brought = FlyToAPlanet(right: wrongSeen);
+            said.Add(Number(brought));
             if (brought != Count)
             {
                 Assert.True(world.Until(() => Game.ActiveStateName is "Missed" or "Unshake", 10), $"a wrong planet answers (now {Game.ActiveStateName})");
@@ -119,10 +138,11 @@ public sealed class SpaceTripPlayTests : IDisposable
                 continue;
             }
             Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the right planet answers (now {Game.ActiveStateName})");
-            Assert.True(GameSceneWorld.Playing("good"), "the right count is heard");
+            Assert.True(voices.Times("good") > goods, "the right count is heard");
             var windows = Saucer.Find("Windows")!;
             Assert.All(Enumerable.Range(0, Count), i => Assert.Equal(1, windows.GetChild(i).ChildCount));
             counts.Add(Count);
+            said.Add("praise");
             Assert.True(world.Until(() => Round > round, 300), "the next count comes");
         }
 
@@ -130,8 +150,13 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.InRange(farthest, 50f, 260f); // the saucer leans toward the tilt, up to its reach (and a frame past it)
         Assert.True(counts.Count == 3, $"three counts flown ({string.Join(",", counts)}; round {Round}, state {Game.ActiveStateName})");
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        // The hand says the instruction again whenever it shows a child who flies on without finding the planet.
+        Assert.Equal(said, voices.Said(HeardVoices.Praises).Where((n, i) => i == 0 || n != instruction));
+        voices.NothingSaidOverAnotherOrCutOff();
         world.FanfaresEndTheGame(() => ended);
     }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether the planet's picture and the foods standing on it lie wholly in the view, the picture clear of
     /// the back button's circle.</summary>

@@ -8,8 +8,8 @@ using Xunit;
 namespace Yamzo.Desktop.Tests.Games.Play;
 
 /// <summary>
-/// A child who cannot read is told by voice what to do: the real program, headless, plays a round of a letter game, a
-/// number game and a colour game in English and in Russian, and the sounds it starts are, in order, the game's
+/// A child who cannot read is told by voice what to do: the real program, headless, plays a round of a letter game,
+/// number games and a colour game in English and in Russian, and the sounds it starts are, in order, the game's
 /// instruction, then the task's letter, number or colour (after the instruction, not over it), then a spoken praise for
 /// the right answer; the language global that names the number clips holds the child's language.
 /// </summary>
@@ -33,6 +33,10 @@ public class SpokenHelpTests : IDisposable
     [InlineData("SPACEPORT", "ru", "TAP_THE_BUBBLE_WITH_AS_MANY_APPLES", "^([1-9]|10)$")]
     [InlineData("FORMS_COLORS", "en", "TAP_THE_COOKIE_OF_THE_PAINTS_COLOUR", "^(RED|ORA|YEL|GRE|BLU|VIO|PIN|BRO)$")]
     [InlineData("FORMS_COLORS", "ru", "TAP_THE_COOKIE_OF_THE_PAINTS_COLOUR", "^(RED|ORA|YEL|GRE|BLU|VIO|PIN|BRO)$")]
+    [InlineData("AKVARIUM_SC", "en", "GIVE_THE_FISH_AS_MANY_BERRIES_AS_DOTS", "^[2-4]$")]
+    [InlineData("AKVARIUM_SC", "ru", "GIVE_THE_FISH_AS_MANY_BERRIES_AS_DOTS", "^[2-4]$")]
+    [InlineData("COMPARING", "en", "PUT_FOODS_ON_THE_PAN_UNTIL_IT_BALANCES", "^[1-5]$")]
+    [InlineData("COMPARING", "ru", "PUT_FOODS_ON_THE_PAN_UNTIL_IT_BALANCES", "^[1-5]$")]
     public void A_round_says_the_instruction_then_the_task_then_praise_in_the_childs_language(string scene, string lang, string instruction, string task)
     {
         // The child's language as the language screen stores it.

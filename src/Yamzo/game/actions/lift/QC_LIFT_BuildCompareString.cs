@@ -2,8 +2,8 @@
 // comparison, the second number ("5", "more than", "3"). Turkish says the second number with its
 // suffix ("3ten") and the comparison last, from its own "_COMPARATIVE" clips; Korean has no clips,
 // so nothing is spoken. The sound-finished event goes out before the first clip (send at start),
-// or, without that, once the last clip has been heard for an eighth of its length. The sentence waits for
-// the game's instruction to be said first.
+// or, without that, once the last clip has been heard to its end. The sentence waits for the game's
+// instruction to be said first.
 using System.Collections;
 using Engine;
 using Engine.StateMachines;
@@ -144,8 +144,9 @@ namespace Zoriri.GameActions.Lift
                 playing = CheckForPlayingSound(currentWord);
                 yield return null;
             }
-            // The end step: the last clip is heard for an eighth of its length, then the event goes out.
-            if (lastClip.IsAlive() && lastClip!.Length > 0f) yield return new WaitForSeconds(lastClip.Length / 8f);
+            // The end step: the last clip is heard to its end before the event goes out, so that what the scene
+            // does next (a chime, the praise for a right answer) does not talk over the second number.
+            while (lastClip.IsAlive() && CheckForPlayingSound(currentWord)) yield return null;
             if (!SendAtStart.Value) SendFinishEvent();
             running = null;
             Finish();

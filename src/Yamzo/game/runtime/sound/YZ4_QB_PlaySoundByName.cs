@@ -61,6 +61,8 @@ public class YZ4_QB_PlaySoundByName : FsmStateAction
         string t = tag.Value ?? "";
         if (Array.IndexOf(EnglishVoicedTags, t) >= 0) t = "en";
         var group = mixerGroup.Value is SoundMixerGroup g ? g : SoundMixerGroup.sfx;
+        // The last entry's source has stopped: a voice line still waiting for an instruction would seem said.
+        source = null;
         DoPlaySound(t, clipName.Value ?? "", group.ToString());
         if (!waitForEnd.Value) Finish();
     }
