@@ -1,5 +1,7 @@
 // The series-4 player: a clip named by a tag (a game folder or a language) and a name, played in
-// the chosen group at the main camera. Languages without voices of their own speak English.
+// the chosen group at the main camera. The eight languages these games once voiced in English speak
+// their own clips where they have them (numbers, foods) and English where they do not (the English
+// letters their letter games teach).
 // With muteOnExit, leaving the state pauses the last sound (it is not stopped). A voice line waits
 // for a voice prompt that is being said.
 using System;
@@ -15,7 +17,7 @@ public class YZ4_QB_PlaySoundByName : FsmStateAction
 {
     public const string MissingClipMessage = "Missing Audio Clip! ";
 
-    /// <summary>Tags that stand for a language without voices: they play the English clip.</summary>
+    /// <summary>Tags of the languages whose missing clips these games take from English.</summary>
     public static readonly string[] EnglishVoicedTags = { "uk", "zh", "ko", "ja", "hi", "msMY", "zhTW", "id" };
 
     private static readonly ILog log = LogFactory.Create(typeof(YZ4_QB_PlaySoundByName), null);
@@ -59,7 +61,6 @@ public class YZ4_QB_PlaySoundByName : FsmStateAction
     public override void OnEnter()
     {
         string t = tag.Value ?? "";
-        if (Array.IndexOf(EnglishVoicedTags, t) >= 0) t = "en";
         var group = mixerGroup.Value is SoundMixerGroup g ? g : SoundMixerGroup.sfx;
         // The last entry's source has stopped: a voice line still waiting for an instruction would seem said.
         source = null;
@@ -80,11 +81,25 @@ public class YZ4_QB_PlaySoundByName : FsmStateAction
         else source!.Pause();
     }
 
+    /// <summary>The tag whose clip stands in for a missing one of a language tag: English for the languages these games
+    /// voiced in English, the voice language for the current one; null when none does.</summary>
+    private static string? EnglishStandIn(string tag)
+    {
+        string? standIn = Array.IndexOf(EnglishVoicedTags, tag) >= 0 ? "en"
+            : SoundActionKit.LanguageName == tag ? SoundActionKit.VoiceLanguageName : null;
+        return standIn == tag ? null : standIn;
+    }
+
     /// <summary>Plays tag + name in the group at the main camera; a missing clip is logged and the action finishes.</summary>
     public void DoPlaySound(string tag, string clipName, string groupName)
     {
-        if (SoundActionKit.LanguageName == tag) tag = SoundActionKit.VoiceLanguageName;
         var clip = Loader.GetAudioClip(tag + clipName);
+        // A child hears its own language where it has the clip: English only stands in for a missing one.
+        if (!clip.IsAlive() && EnglishStandIn(tag) is { } english)
+        {
+            tag = english;
+            clip = Loader.GetAudioClip(tag + clipName);
+        }
         if (!clip.IsAlive())
         {
             log.Warning(MissingClipMessage + tag + clipName);

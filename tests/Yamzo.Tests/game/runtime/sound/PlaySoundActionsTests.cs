@@ -100,19 +100,22 @@ public sealed class PlaySoundActionsTests : IDisposable
     }
 
     [Theory]
+    // A language these games voiced in English speaks its own clip where it has one, English where it has none.
     [InlineData("ja", VorlinAppUILang.fr, "en")]
     [InlineData("ko", VorlinAppUILang.ko, "en")]
+    [InlineData("zh", VorlinAppUILang.zh, "zh")]
+    [InlineData("zh", VorlinAppUILang.fr, "zh")]
     [InlineData("fr", VorlinAppUILang.fr, "fr")]
     [InlineData("fr", VorlinAppUILang.ja, "fr")]
-    public void YZ4_QB_PlaySoundByName_speaks_English_for_languages_without_voices(string tag, VorlinAppUILang lang, string expected)
+    public void YZ4_QB_PlaySoundByName_speaks_English_only_where_the_language_has_no_clip(string tag, VorlinAppUILang lang, string expected)
     {
-        // The two clips differ by length only, so the length tells which one plays.
-        w.Clip("en/hello", 0.25f).Clip("fr/hello", 0.75f);
+        // The clips differ by length only, so the length tells which one plays.
+        w.Clip("en/hello", 0.25f).Clip("fr/hello", 0.75f).Clip("zh/hello", 0.5f);
         w.Scene(PlayThenDone($"{{ type: YZ4_QB_PlaySoundByName, tag: \"{tag}\", clipName: \"/hello\", mixerGroup: voice_main }}"));
         w.Start(lang);
         var sound = AudioController.GetGroup(Audio.GroupNameVoice).SoundsCount == 1 ? Audio.FindSound("hello") : null;
         Assert.NotNull(sound);
-        Assert.Equal(expected == "en" ? 0.25f : 0.75f, sound!.Clip!.Length, 2);
+        Assert.Equal(expected switch { "en" => 0.25f, "zh" => 0.5f, _ => 0.75f }, sound!.Clip!.Length, 2);
         Assert.Equal("Done", w.State);
     }
 
