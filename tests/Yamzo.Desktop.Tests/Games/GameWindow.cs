@@ -20,14 +20,14 @@ public sealed class GameWindow : IDisposable
     private readonly ProgramRun run;
     private int shots;
 
-    public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H)
+    public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H, string lang = "en")
     {
         display = new XvfbSession(1280, 1024);
         run = new ProgramRun();
         try
         {
             var content = run.CopyContentOpening(scene);
-            Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", "en", "--content", content });
+            Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", lang, "--content", content });
             Program.Until(() => Program.ActiveScene == scene, Limit, $"{scene} as the active scene");
         }
         catch

@@ -9,7 +9,8 @@ namespace Yamzo.Desktop.Tests.Games;
 
 /// <summary>The chameleon game in a real window, read by pixels mid-game: a finger held on a letter bubble keeps the
 /// tongue out across the scene, and the chameleon, its cloud, the food and the other bubble are drawn; a finger on
-/// the back arrow is the arrow's, and no tongue goes out to it.</summary>
+/// the back arrow is the arrow's, and no tongue goes out to it. Before the child has touched anything, the game says the
+/// food in the cloud and then its letter, in the child's language.</summary>
 public class TongueFoodWindowTests
 {
     // Where the scene puts things: the chameleon's body and mouth, and the cloud.
@@ -33,11 +34,11 @@ public class TongueFoodWindowTests
         private SkiaSharp.SKBitmap? bitmap;
         private readonly int width, height;
 
-        public Picture(int width, int height)
+        public Picture(int width, int height, string lang = "en")
         {
             this.width = width;
             this.height = height;
-            game = new GameWindow("TONGUE_FOOD", width, height);
+            game = new GameWindow("TONGUE_FOOD", width, height, lang);
         }
 
         public GameWindow Game => game;
@@ -163,6 +164,36 @@ public class TongueFoodWindowTests
         Assert.True(picture.Share(new Vector2(-230f, 240f), 30, c => !White(c)) > 0.3, $"no food in the cloud: {picture.Top(new Vector2(-230f, 240f))}");
         // The other letter's bubble, beside its letter.
         Assert.True(picture.Share(other + new Vector2(-55f, 0f), 8, BubbleBlue) > 0.5, $"no bubble at {other}: {picture.Top(other + new Vector2(-55f, 0f))}");
+    }
+
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void BeforeTheCatchTheFoodInTheCloudIsSaidAndThenItsLetter(string lang)
+    {
+        using var picture = new Picture(1024, 768, lang);
+        var program = picture.Game.Program;
+        picture.Game.UntilState("Game", "Game", "Play");
+        string folder = $"Sounds/{lang.ToUpperInvariant()}/";
+        var food = program.Until(() => program.Find("Root/FOODS/*").Select(f => f.Path[(f.Path.LastIndexOf('/') + 1)..]).FirstOrDefault(),
+            GameWindow.Limit, "the food in the cloud");
+        string letter = program.Global("QG/TEF/TrueChar")?.GetString() ?? "";
+        // The voices of the language, in the order they started: the name is the food's (or its part before an
+        // underscore), the letter's voice comes right after it.
+        var heard = new List<string>();
+        bool Said()
+        {
+            heard.AddRange(program.Clips().Select(c => c.Path).OfType<string>().Where(p => p.StartsWith(folder, StringComparison.Ordinal)));
+            int name = heard.FindIndex(p => p.IndexOf('/', folder.Length) < 0 && food.StartsWith(p[folder.Length..], StringComparison.Ordinal));
+            return name >= 0 && name + 1 < heard.Count;
+        }
+        try { program.Until(Said, GameWindow.Limit, $"the name of {food} and a voice after it"); }
+        catch (TimeoutException e) { Assert.Fail($"{e.Message}\nheard [{string.Join(", ", heard)}]"); }
+        int at = heard.FindIndex(p => p.IndexOf('/', folder.Length) < 0 && food.StartsWith(p[folder.Length..], StringComparison.Ordinal));
+        Assert.StartsWith(folder + "_LETTERS/", heard[at + 1]);
+        // A Latin letter's voice is named by the letter itself.
+        if (lang == "en") Assert.Equal(folder + "_LETTERS/" + letter, heard[at + 1]);
+        Assert.Empty(picture.Game.Program.Find("TongueRoot/Tongue"));
     }
 
     [WindowFact]

@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using Common.Scripts.Independent.MiniGames;
 using Common.Scripts.Independent.MiniGames.Sandwich;
+using Common.Scripts.Independent.MiniGames.Sandwich.Actions;
 using Common.Scripts.Modules.MiniGameLoading;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
@@ -26,6 +27,18 @@ public sealed class SandwichShellInstaller : Installer
     {
         Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
         Container.Bind<IVoicePrompt>().FromInstance(HeardPrompts.Instance);
+        Container.BindMainThreadDispatcher();
+    }
+}
+
+/// <summary>The application's voice prompts as the shell gives them, switched on: what a game asks for is played from the
+/// prompt clips of the child's language.</summary>
+public sealed class SandwichVoicedShellInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<IMiniGameLoading>().To<MiniGameLoading>().AsSingle();
+        Container.Bind<IVoicePrompt>().FromInstance(new VoicePromptService(Tiko.ToolKit.State.AppState.Instance!, new VoicePromptRemoteSettings { Enabled = true }));
         Container.BindMainThreadDispatcher();
     }
 }
@@ -177,6 +190,62 @@ public sealed class SandwichPlayTests : IDisposable
         Assert.True(Rating(Info.TrueLetter!) > rating, "the letter's rating rose");
         world.FanfaresEndTheGame(() => ended);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    /// <summary>Waits until the child has heard the telling.</summary>
+    private void Hears(string what, VoiceTellings voices, params Func<string, bool>[] clips)
+    {
+        bool told = false;
+        Assert.True(world.Until(() => told || (told = voices.Told(clips)), 1200), $"{what}: heard only [{voices.Said}] (phase {Phase?.GetType().Name})");
+    }
+
+    private static SandwichHintHand HintOf(string hand) =>
+        (SandwichHintHand)SceneObject.Find(hand)!.GetComponent<Engine.StateMachines.FsmComponent>()!.Fsm!.ActiveState!.Actions[0];
+
+    /// <summary>Waits for a hint hand to show itself with the step's prompt, and for the rest of the telling.</summary>
+    private void HearsWithTheHand(string hand, VoiceTellings voices, AudioClipNames prompt, params Func<string, bool>[] then)
+    {
+        Hears($"{hand} says the step again", voices, voices.Prompt(prompt.ToString()));
+        Assert.True(HintOf(hand).Showing, $"the prompt came as {hand} showed itself");
+        Hears($"{hand}: after the prompt", voices, then);
+    }
+
+    [Theory]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.en)]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.ru)]
+    public void EachStepIsSaidInTheChildsLanguageWithItsLetterAsItStartsAndAgainWhenTheHintHandShowsIt(Tiko.ToolKit.VorlinAppUILang lang)
+    {
+        ProjectContext.InstallerNames = new() { nameof(FanfaresInstaller), nameof(SandwichVoicedShellInstaller) };
+        Tiko.ToolKit.State.AppState.Instance!.currentLang = lang;
+        Engine.Random.InitState(5);
+        world.Load();
+        using var voices = new VoiceTellings(lang);
+        Func<string, bool> Prompt(AudioClipNames id) => voices.Prompt(id.ToString());
+
+        Wait(() => Phase is CookingPhaseState, 600, "the cooking begins");
+        string translit = Array.Find(Zoriri.QA_LoadFoodByLang.foodCollection.Letters, l => l.LetterName == Info.TrueLetter)!.LetterTranslit;
+        var letter = voices.Letter(translit);
+        Hears("the tracing is asked for as it begins", voices, Prompt(AudioClipNames.DRAW_ALONG_THE_DOTS_FROM_THE_YELLOW_RING), letter);
+        HearsWithTheHand("HandIngredient", voices, AudioClipNames.DRAW_ALONG_THE_DOTS_FROM_THE_YELLOW_RING, letter);
+
+        TraceTheLetter();
+        var bowls = Enumerable.Range(1, 2).Select(i => SceneObject.Find("Bowls")!.Transform.Find($"Bowl{i}")!.SceneObject).ToList();
+        var sauce = SceneObject.Find("Sauces")!.Transform.Find("Sauce2")!.SceneObject;
+        Hears("the toppings are asked for as the bowls come", voices, Prompt(AudioClipNames.PUT_DIFFERENT_TOPPINGS), letter);
+        HearsWithTheHand("HandDecor", voices, AudioClipNames.PUT_DIFFERENT_TOPPINGS, letter);
+        Wait(() => bowls.All(b => b.ActiveSelf && Math.Abs(b.Transform.Position.X + 900f) < 1f), 300, "the bowls are in");
+        world.TapAt(At(bowls[0].Transform));
+        Hears("the sauce is asked for as the sauces come", voices, Prompt(AudioClipNames.ADD_A_FINISHING_TOUCH), letter);
+        Wait(() => sauce.ActiveSelf && Math.Abs(sauce.Transform.Position.X + 900f) < 1f, 300, "the sauces are in");
+        world.TapAt(At(sauce.Transform));
+        Hears("the toppings again as the bowls come again", voices, Prompt(AudioClipNames.PUT_DIFFERENT_TOPPINGS), letter);
+        Wait(() => bowls.All(b => b.ActiveSelf && Math.Abs(b.Transform.Position.X + 900f) < 1f), 300, "the bowls are in again");
+        world.TapAt(At(bowls[1].Transform));
+
+        // The feeding: the rule and its letter; the hand, dragging the sandwich to the right character, names it too.
+        Hears("the feeding is asked for as the characters stand at the table", voices, Prompt(AudioClipNames.TAP_THE_FOOD_THAT_STARTS_WITH_THIS_LETTER), letter);
+        Assert.IsType<FeedingPhaseState>(Phase);
+        HearsWithTheHand("HandFeed", voices, AudioClipNames.TAP_THE_FOOD_THAT_STARTS_WITH_THIS_LETTER, letter, voices.NameOf(Info.TrueFood!));
     }
 
     [Fact]

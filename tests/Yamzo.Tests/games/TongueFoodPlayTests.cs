@@ -176,6 +176,13 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
         rig.StepUntil(() => Game.ActiveStateName == "Play", 15);
     }
 
+    /// <summary>Waits until the child has heard the telling.</summary>
+    private void Hears(string what, VoiceTellings voices, params Func<string, bool>[] clips)
+    {
+        try { rig.StepUntil(() => voices.Told(clips), 10); }
+        catch (TimeoutException) { Assert.Fail($"{what}: heard only [{voices.Said}]"); }
+    }
+
     /// <summary>Waits until the letter flies where the child sees it and the tongue is ready, then a finger on it.</summary>
     private void Touch(SceneObject letter)
     {
@@ -191,6 +198,7 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
     public void EveryRoundOfTheThreeStagesIsCaughtOnScreenAndTheFanfaresEndTheGame(VorlinAppUILang lang)
     {
         OpenFromTheMap(lang);
+        using var voices = new VoiceTellings(lang);
         var stageLetters = new[] { 2, 3, 3, 4, 4 }; // three stages: one catch of two, two of three, two of four
         var pers = Root("Root").Transform.Find("Chameleon")!.SceneObject.GetComponent<FsmComponent>()!;
         var moved = new System.Collections.Generic.Dictionary<string, float>();
@@ -210,6 +218,10 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
             float before = Rating(lang, letter);
             moved.TryAdd(letter, before);
 
+            // Before any catch the child hears the food in the cloud, then its letter.
+            string translit = Array.Find(QA_LoadFoodByLang.foodCollection.Letters, l => l.LetterName == letter)!.LetterTranslit;
+            Hears($"round {round}: the food and its letter", voices, voices.NameOf(food), voices.Letter(translit));
+
             // The bubbles of the round stay in play while the child looks: none is parked under the child's eyes.
             rig.Host.StepSeconds(1f);
             Assert.All(inPlay, l => Assert.Equal("Letters", l.Transform.Parent!.SceneObject.Name));
@@ -226,6 +238,8 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
                 var handAt = new Vector2(HandObject.Transform.Position.X, HandObject.Transform.Position.Y);
                 Assert.True(OnScreen(HandObject.Transform.Position, out var hand), $"round {round}: the hand ends at {hand}, off screen");
                 Assert.True(Vector2.Distance(handAt, letterAt) < 30f, $"round {round}: the hand ends at {handAt}, the letter was at {letterAt}");
+                // The hand came with the game's instruction; once it has shown the way, the food and its letter again.
+                Hears($"round {round}: the hint hand's telling", voices, voices.Prompt("CATCH_THE_LETTER_YOU_HEAR"), voices.NameOf(food), voices.Letter(translit));
             }
 
             if (round == 0)

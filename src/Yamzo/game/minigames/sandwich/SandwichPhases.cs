@@ -81,6 +81,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
             Container.Bind<SceneObject>().WithId(SandwichIds.Arrow).FromInstance(Required(arrow, nameof(arrow)));
             Container.Bind<ArrowController>().AsSingle();
             Container.Bind<SandwichAudioService>().AsSingle();
+            Container.Bind<SandwichVoice>().AsSingle();
             FsmInjectSceneContext.Container = Container;
         }
 
@@ -326,12 +327,14 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private readonly InfoContainer info;
         private readonly DataSandwich data;
         private readonly PathController pathController;
+        private readonly SandwichVoice voice;
 
         public CookingPhaseState(
             [Inject(Id = SandwichIds.HandChoiceIngredient)] SceneObject hand, [Inject(Id = SandwichIds.StateMachine)] IGameStateMachine stateMachine,
             SandwichEventService events, [Inject(Id = SandwichIds.Tray)] Transform tray, ArrowController arrow, SandwichAudioService audio,
-            InfoContainer info, DataSandwich data, PathController pathController)
+            InfoContainer info, DataSandwich data, PathController pathController, SandwichVoice voice)
         {
+            this.voice = voice;
             this.hand = hand;
             this.stateMachine = stateMachine;
             this.events = events;
@@ -347,6 +350,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         {
             events.LetterDrawn += ResetPositionTray;
             SandwichMoves.SetActive(hand, true);
+            voice.Tell(SandwichStep.Trace);
         }
 
         public void Exit()
@@ -377,14 +381,16 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private readonly Transform plate;
         private readonly Transform[] sauces;
         private readonly SceneObject hand;
+        private readonly SandwichVoice voice;
         private bool closing;
 
         public DecorationPhaseState(
             [Inject(Id = SandwichIds.Bowls)] SceneObject[] bowls, DataSandwich data, [Inject(Id = SandwichIds.StateMachine)] IGameStateMachine stateMachine,
             SandwichEventService events, SandwichAudioService audio, InfoContainer info, IScreenService screen, IRoutineRunner runner,
             [Inject(Id = SandwichIds.Salad)] Transform salad, [Inject(Id = SandwichIds.Plate)] Transform plate,
-            [Inject(Id = SandwichIds.Sauces)] Transform[] sauces, [Inject(Id = SandwichIds.HandDecor)] SceneObject hand)
+            [Inject(Id = SandwichIds.Sauces)] Transform[] sauces, [Inject(Id = SandwichIds.HandDecor)] SceneObject hand, SandwichVoice voice)
         {
+            this.voice = voice;
             this.bowls = bowls;
             this.data = data;
             this.stateMachine = stateMachine;
@@ -419,10 +425,12 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
                 case 0:
                 case 2:
                     foreach (var bowl in bowls) SandwichMoves.SetActive(bowl, true);
+                    TellOnce(SandwichStep.Toppings);
                     break;
                 case 1:
                     foreach (var sauce in sauces)
                         if (sauce.IsAlive()) sauce.SceneObject.SetActive(true);
+                    TellOnce(SandwichStep.Sauce);
                     break;
                 case 3:
                     // Every returning bowl reports its end; the sandwich is closed once.
@@ -431,6 +439,12 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
                     MovePlate();
                     break;
             }
+        }
+
+        // Each returning bowl reports its end: the step they bring back is said once.
+        private void TellOnce(SandwichStep step)
+        {
+            if (voice.Step != step) voice.Tell(step);
         }
 
         private void MovePlate()
@@ -476,12 +490,14 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private readonly SandwichEventService events;
         private readonly SceneObject hand;
         private readonly DataSandwich data;
+        private readonly SandwichVoice voice;
 
         public FeedingPhaseState(
             InfoContainer info, [Inject(Id = SandwichIds.Plate)] Transform plate, PositionFoodCalculation positions,
             [Inject(Id = SandwichIds.Sandwich)] SceneObject sandwich, IScreenService screen, SandwichAudioService audio, SandwichEventService events,
-            [Inject(Id = SandwichIds.HandFeed)] SceneObject hand, DataSandwich data)
+            [Inject(Id = SandwichIds.HandFeed)] SceneObject hand, DataSandwich data, SandwichVoice voice)
         {
+            this.voice = voice;
             this.info = info;
             this.plate = plate;
             this.positions = positions;
@@ -529,6 +545,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private void StartIdleFoods()
         {
             SandwichMoves.SetActive(hand, true);
+            voice.Tell(SandwichStep.Feed);
             foreach (var food in new[] { info.TrueFood }.Concat(info.FalseFoods))
                 if (food.IsAlive() && food!.GetComponent<FoodStateMachine>() is { } machine) machine.Enter<IdleFoodState>();
         }

@@ -1,6 +1,7 @@
 // The sandwich scene's hint hands: when the child has not touched the screen for a while, the
 // hand shows what to do next at the first of its targets that is in sight (a slot, a bowl or a
-// sauce, the sandwich), gliding on to a second point where the child is to drag something.
+// sauce, the sandwich), gliding on to a second point where the child is to drag something; as it
+// shows itself the game says again what the step wants.
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
@@ -9,8 +10,12 @@ using Tiko.ToolKit.LegacyInput;
 
 namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
 {
-    public sealed class SandwichHintHand : FsmStateAction
+    public sealed class SandwichHintHand : FsmInjectSceneContext
     {
+        private SandwichVoice? voice;
+
+        public void Construct(SandwichVoice voice) => this.voice = voice;
+
         public FsmSceneObject Target = new();
         public FsmSceneObject OtherTarget = new();
         /// <summary>Where the hand glides to from the target, when it shows a drag.</summary>
@@ -59,6 +64,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
         private void Show(Vector3 at, Vector3? to)
         {
             showing = true;
+            voice?.Remind();
             var hand = Owner.Transform;
             Tween.Kill(hand);
             Tween.Kill(picture!.Material);

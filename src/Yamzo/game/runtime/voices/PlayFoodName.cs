@@ -77,14 +77,27 @@ public abstract class PlayFoodNameBase : FsmStateAction
     protected void Play(AudioClip clip, string group)
     {
         clock.Start(clip.Length);
-        // A name said in the voice group follows the game's instruction and waits for its scene to be shown.
+        // A name said in the voice group follows the game's instruction and waits for its scene to be shown; its
+        // length is counted from when it is said, so what follows it is not said over it.
         if (group == nameof(SoundLoader.SoundLoader.MixerGroup.voice_main))
-            SoundActionKit.AfterInstruction(Owner, () => Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group));
+        {
+            waiting = true;
+            SoundActionKit.AfterInstruction(Owner, () =>
+            {
+                waiting = false;
+                Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
+            });
+        }
         else Audio.PlaySound(clip, 1f, speed.Value, false, false, null, group);
         if (finishEvent is null) Finish();
     }
 
-    public override void OnUpdate() => this.FinishWhenClipPassed(ref clock, finishEvent);
+    private bool waiting;
+
+    public override void OnUpdate()
+    {
+        if (!waiting) this.FinishWhenClipPassed(ref clock, finishEvent);
+    }
 }
 
 public class YZ1_QB_PlayFoodName : PlayFoodNameBase
