@@ -29,10 +29,12 @@ public class SpokenLanguagesWindowTests
         child.WaitForMap();
         var play = GamePlay.All.Single(p => p.Scene == "FORMS_COLORS");
 
+        // From the tap on the tile: the game says its instruction as it opens.
+        int onTheMap = child.Heard.Count;
         child.OpenFromMap(play.Scene);
         child.PlayUntilTheFanfares(play);
 
-        var prompts = child.HeardInTheGame.Where(c => c.Path?.Contains("/VoicePrompt/", StringComparison.Ordinal) == true).ToList();
+        var prompts = child.Heard.Skip(onTheMap).Where(c => c.Path?.Contains("/VoicePrompt/", StringComparison.Ordinal) == true).ToList();
         string said = string.Join(", ", prompts.Select(c => c.Path));
         Assert.Contains(prompts, c => c.Path == $"Sounds/{folder}/VoicePrompt/{instruction}");
         Assert.Contains(prompts, c => Praises.Contains(c.Clip));
