@@ -73,6 +73,16 @@ public static class ShippedTerms
         return entries;
     }
 
+    /// <summary>"term in code ("text"): U+XXXX ..." for each text of the terms with a character no shipped font draws.</summary>
+    public static List<string> Undrawn(IEnumerable<string> terms) =>
+        (from term in terms
+         from code in InterfaceCodes()
+         let text = Text(term, code)
+         where text is not null
+         let missing = MissingGlyphs(text)
+         where missing.Count > 0
+         select $"{term} in {code} (\"{text}\"): {string.Join(" ", missing)}").ToList();
+
     /// <summary>The characters of a text that no shipped font draws (the system's fonts left out: the program cannot
     /// count on them), as "U+XXXX".</summary>
     public static List<string> MissingGlyphs(string text)

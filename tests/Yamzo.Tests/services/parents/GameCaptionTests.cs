@@ -30,12 +30,7 @@ public sealed class GameCaptionTests : IDisposable
         Assert.Contains("PIZZA", games);
         var terms = games.Select(g => "Texts/GAMES/" + g).ToList();
         Assert.Empty(ShippedTerms.Untranslated(terms));
-        var undrawn = from term in terms
-                      from code in ShippedTerms.InterfaceCodes()
-                      let text = ShippedTerms.Text(term, code)!
-                      where ShippedTerms.MissingGlyphs(text).Count > 0
-                      select $"{term} in {code} (\"{text}\")";
-        Assert.Empty(undrawn);
+        Assert.Empty(ShippedTerms.Undrawn(terms));
     }
 
     [Theory]

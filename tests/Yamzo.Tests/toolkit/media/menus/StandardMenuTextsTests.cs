@@ -49,13 +49,7 @@ public sealed class StandardMenuTextsTests : IDisposable
         Assert.NotEmpty(terms);
         Assert.DoesNotMatch(@"\bfont:", template);
         Assert.Empty(ShippedTerms.Untranslated(terms));
-        var undrawn = from term in terms
-                      from code in ShippedTerms.InterfaceCodes()
-                      let text = ShippedTerms.Text(term, code)!
-                      let missing = ShippedTerms.MissingGlyphs(text)
-                      where missing.Count > 0
-                      select $"{term} in {code} (\"{text}\"): {string.Join(" ", missing)}";
-        Assert.Empty(undrawn);
+        Assert.Empty(ShippedTerms.Undrawn(terms));
     }
 
     [Theory]
