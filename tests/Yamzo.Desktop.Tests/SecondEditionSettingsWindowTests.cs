@@ -75,6 +75,48 @@ public class SecondEditionSettingsWindowTests
         }
     }
 
+    [WindowTheory]
+    [InlineData("ar", "ar")]
+    [InlineData("zh-CN", "zh")]
+    public void TheLanguageListShowsEveryLanguageOnItsPanelWithTheCurrentOneLitAndHidesWhileItWaits(string code, string entry)
+    {
+        using var display = new XvfbSession(1920, 1080);
+        using var run = new ProgramRun();
+        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-settings");
+        Directory.CreateDirectory(shots);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", code });
+        OpenSettings(program);
+        var main = program.Find(Main + "/Panel").Single().Rect!.Value;
+        // The list, taller than the main panel, waits unseen: above the main panel is the map's sky, not the list's blue.
+        using (var waiting = program.Picture(Path.Combine(shots, "waiting-" + code + ".png")))
+        {
+            int cx = (int)((main.X0 + main.X1) / 2), top = H - (int)main.Y1;
+            Assert.InRange(Share(waiting, cx - 150, top - 30, cx + 150, top - 10, PanelBlue), 0.0, 0.05);
+        }
+
+        program.Tap(program.Find(Main + "/LanguageTab").Single().Centre);
+        const string Form = "SettingsMenu(Clone)/Tabs/Languages/Form";
+        program.Until(() => program.Find(Form + "/*/Text").Count > 20 && X(program, Form + "/" + entry + "/Text") > W / 2 + 40, Wait, "the language list out");
+        program.RunFor(0.4);
+        using var list = program.Picture(Path.Combine(shots, "languages-" + code + ".png"));
+        var texts = program.Find(Form + "/*/Text");
+        main = program.Find(Main + "/Panel").Single().Rect!.Value;
+        // Each name stands whole on the screen, clear of the main panel, with the list's blue on both sides of it.
+        foreach (var t in texts)
+        {
+            var (x0, y0, x1, y1) = t.Rect!.Value;
+            int row = H - (int)((y0 + y1) / 2);
+            Assert.True(t.InsideScreen(W, H) && x0 > main.X1, $"{t.Path} at {t.Rect} stands on the screen right of the main panel ({main.X1})");
+            Assert.True(Share(list, (int)x0 - 10, row - 2, (int)x0 - 4, row + 2, PanelBlue) > 0.6 && Share(list, (int)x1 + 4, row - 2, (int)x1 + 10, row + 2, PanelBlue) > 0.6,
+                $"{t.Path} at {t.Rect} has the list's panel on both sides (see languages-{code}.png)");
+        }
+        string lit = "/" + entry + "/Text";
+        Assert.InRange(Lit(list, texts.Single(t => t.Path.EndsWith(lit, StringComparison.Ordinal))), 0.05, 1.0);
+        Assert.All(texts.Where(t => !t.Path.EndsWith(lit, StringComparison.Ordinal)), t => Assert.InRange(Lit(list, t), 0.0, 0.01));
+    }
+
+    private static bool PanelBlue(SkiaSharp.SKColor c) => Near(c, 0x4F, 0xB3, 0xD9, 24);
+
     private static float X(ControlledProgram p, string path) => p.Find(path).Single().Centre.X;
 
     private static double Lit(SkiaSharp.SKBitmap picture, ShownObject text)

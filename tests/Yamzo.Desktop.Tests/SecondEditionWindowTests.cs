@@ -85,7 +85,7 @@ public class SecondEditionWindowTests
         program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Main/Music/Knob").Single().Centre.X < knob - 20, TimeSpan.FromSeconds(10), "the music switched off");
         // The language list slides out beside the main tab, which moves to the left.
         program.Tap(program.Find("SettingsMenu(Clone)/Tabs/Main/LanguageTab").Single().Centre);
-        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Languages/Form/en/Text").Single().Centre.X > W / 2 + 120, TimeSpan.FromSeconds(10), "the language list out");
+        program.Until(() => program.Find("SettingsMenu(Clone)/Tabs/Languages/Panel").Single().Centre.X > W / 2 + 120, TimeSpan.FromSeconds(10), "the language list out");
         program.RunFor(0.4);
         using (var languages = program.Picture(Shot("settings-languages")))
             // The list's panel shows right of the main tab: sky blue right of the middle (the banner's band narrows

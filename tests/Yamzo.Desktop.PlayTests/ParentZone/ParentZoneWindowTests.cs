@@ -145,7 +145,7 @@ public class ParentZoneWindowTests
         var slot = program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").Single();
         Assert.Empty(program.Find(Zone + "/Content/Page/Favourites/Row/Slot2"));
         Assert.Empty(program.Find(Zone + "/Content/Page/Favourites/Row/Slot3"));
-        Assert.Equal("Comparing", program.Find(Zone + "/Content/Page/Favourites/Row/Slot1/Caption").Single().Text);
+        Assert.Equal("Scales", program.Find(Zone + "/Content/Page/Favourites/Row/Slot1/Caption").Single().Text);
         var icon = program.Find(Zone + "/Content/Page/Favourites/Row/Slot1/*").Where(o => o.Path.EndsWith("S", StringComparison.Ordinal) && o.Rect is not null).ToList();
         Assert.True(icon.Count == 1 && icon[0].InsideScreen(W, H) && icon[0].Width > 40, $"the favourite's icon is shown on the page: {string.Join(", ", icon)}");
 

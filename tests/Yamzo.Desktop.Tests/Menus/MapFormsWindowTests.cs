@@ -261,7 +261,8 @@ public class MapFormsWindowTests
         map.Program.Until(() => map.Program.ActiveScene == ChildPlayer.Catalogue[0], TimeSpan.FromSeconds(60), "the first game after a tap on its tile");
     }
 
-    private static string RemoteValuesWith(string key, string value)
+    /// <summary>The shipped remote values with one of them changed, as JSON.</summary>
+    internal static string RemoteValuesWith(string key, string value)
     {
         var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(shipped)!;
@@ -269,7 +270,7 @@ public class MapFormsWindowTests
         return JsonSerializer.Serialize(values);
     }
 
-    private sealed class TempFile : IDisposable
+    internal sealed class TempFile : IDisposable
     {
         public TempFile(string text)
         {

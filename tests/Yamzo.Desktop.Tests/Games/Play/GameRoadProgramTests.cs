@@ -47,7 +47,7 @@ public class GameRoadProgramTests : IDisposable
         Assert.Contains("first/Roror/TONGUE_FOOD_HandMode", keys);
         Assert.DoesNotContain(keys, k => k.Contains("ICONS", StringComparison.Ordinal));
         // The letter game finds its own scene type on its first letter request.
-        Assert.DoesNotContain("Не удалось определить тип сцены", output);
+        Assert.DoesNotContain("Could not determine the scene type", output);
     }
 
     private const string Ambar = "AMBAR_SC";

@@ -76,7 +76,7 @@ public sealed class ParentZoneEntriesTests : IDisposable
         var icon = slot.GetChild(slot.ChildCount - 1);
         Assert.Equal("10S", icon.SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
         Assert.Equal(new Vector3(1.7f, 1.7f, 1f), icon.LocalScale);
-        Assert.Equal("Comparing", slot.GetChild(0).SceneObject.GetComponent<TextMesh>()!.Text);
+        Assert.Equal("Scales", slot.GetChild(0).SceneObject.GetComponent<TextMesh>()!.Text);
         var button = slot.SceneObject.GetComponent<QE_ParentZoneFavouriteGameButton>()!;
         Assert.Equal(("COMPARING", "MATH"), (button.SceneName, button.GameCategory));
 
@@ -103,6 +103,18 @@ public sealed class ParentZoneEntriesTests : IDisposable
         rig.StepUntil(() => rig.ActiveScene == "COMPARING", 20);
         Assert.Equal(1, launches);
         Assert.Equal("MATH", Zoriri.PlayerPrefs.GetString(QE_ParentZoneCurrentCategory.CurrentCategoryKey));
+    }
+
+    [Theory]
+    [InlineData("ru", "Весы")]
+    [InlineData("ar", "الميزان")]
+    [InlineData("zhTW", "天平")]
+    public void TheFavouritesCaptionIsItsGamesNameInTheChildsLanguage(string language, string caption)
+    {
+        // As a language chosen on the language screen leaves it.
+        Engine.PlayerPrefsStore.SetString(Tiko.ToolKit.State.AppState.LangKey, language);
+        ZoneWithOneFavourite();
+        Assert.Equal(caption, Zone("Favourites/Row/Slot1").GetChild(0).SceneObject.GetComponent<TextMesh>()!.Text);
     }
 
     [Fact]

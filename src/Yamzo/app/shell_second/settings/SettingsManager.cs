@@ -1,16 +1,19 @@
 // The second edition's settings window, kept for the whole run: music and hint-hand switches and
-// the language list. Each choice is stored at once and applied at once: the music mutes, the hint
+// the language list (every enabled interface language, by its own name). Each choice is stored at once and applied at once: the music mutes, the hint
 // hand stops, the interface and the voices change language. Opening hides the navigation
 // buttons, closing shows them again; the window announces itself through static events.
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
+using Engine.Localization;
 using Engine.Tweening;
 using LegacyScripts.Lifecycle;
 using LegacyScripts.UI.NavigationButtons;
 using Pivra.Orvel.GetterSetter;
 using Tiko.ToolKit;
+using Tiko.ToolKit.Extensions;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.Gui.UI;
 
@@ -121,8 +124,9 @@ namespace Pivra.UI.Settings
         public static event Action? SettingsClosedAfterChangeLanguage;
 
         public const float TabSlide = 0.3f;
-        public const float MainTabShownX = -300f;
-        public const float LanguageTabShownX = 390f;
+        // The list out: the main tab moves left just far enough that the two panels meet on a 4:3 screen.
+        public const float MainTabShownX = -400f;
+        public const float LanguageTabShownX = 570f;
 
         public Transform? tabsParent;
         public Transform? mainTab;
@@ -131,6 +135,7 @@ namespace Pivra.UI.Settings
         private IApplicationLifecycle? lifecycle;
         private AppState? appState;
         private INavigationButtonsState? buttons;
+        private bool languagesOut;
 
         public bool IsOpened { get; set; }
 
@@ -153,14 +158,28 @@ namespace Pivra.UI.Settings
             ChangeSoundState?.Invoke(musicOn);
         }
 
-        public void ShowLanguageTab() => SlideTabs(MainTabShownX, LanguageTabShownX);
+        public void ShowLanguageTab()
+        {
+            languagesOut = true;
+            if (languageTab.IsAlive()) languageTab!.SceneObject.SetActive(true);
+            SlideTabs(MainTabShownX, LanguageTabShownX);
+        }
 
-        public void HideLanguageTab() => SlideTabs(0f, 0f);
+        /// <summary>Slides the list back behind the main tab and then switches it off: it is taller than the main
+        /// panel, and would show above and below it.</summary>
+        public void HideLanguageTab()
+        {
+            languagesOut = false;
+            SlideTabs(0f, 0f)?.OnComplete(() =>
+            {
+                if (!languagesOut && languageTab.IsAlive()) languageTab!.SceneObject.SetActive(false);
+            });
+        }
 
-        private void SlideTabs(float main, float languages)
+        private Tween? SlideTabs(float main, float languages)
         {
             if (mainTab.IsAlive()) Tween.To(mainTab!, TweenProperties.LocalPositionX, main, TabSlide);
-            if (languageTab.IsAlive()) Tween.To(languageTab!, TweenProperties.LocalPositionX, languages, TabSlide);
+            return languageTab.IsAlive() ? Tween.To(languageTab!, TweenProperties.LocalPositionX, languages, TabSlide) : null;
         }
 
         public override void DoAwake()
@@ -297,9 +316,40 @@ namespace Pivra.UI.Settings
         }
     }
 
-    /// <summary>The parent of the language entries: one entry is on, the language of the application.</summary>
+    /// <summary>
+    /// The language list: one entry (a copy of <see cref="entryTemplate"/>, named like its interface language) per
+    /// enabled interface language, each under its own name as written in that language, so that a parent finds theirs
+    /// whatever language is on; a regional language follows its base language. The entries fill the rows of
+    /// <see cref="columns"/> columns from <see cref="firstCell"/>. One entry is on, the language of the application.
+    /// </summary>
     public sealed class LanguageSelectionForm : UIElement
     {
+        /// <summary>The term whose text in each language is that language's own name.</summary>
+        public const string OwnNameTerm = "Languages/OwnName";
+
+        public SceneObject? entryTemplate;
+        public int columns = 2;
+        /// <summary>The first entry's local position (the upper left cell).</summary>
+        public Vector2 firstCell;
+        /// <summary>From one column to the next (x) and one row to the next (y).</summary>
+        public Vector2 cellStep = new(400f, -80f);
+
+        public override void DoAwake()
+        {
+            if (!entryTemplate.IsAlive()) throw new InvalidOperationException("The language list has no entry template.");
+            var listed = ListedLanguages();
+            for (int i = 0; i < listed.Count; i++)
+            {
+                var (info, language) = listed[i];
+                var entry = Instantiate(entryTemplate!, Transform);
+                entry.Name = language.ConvertToString()!;
+                entry.Transform.LocalPosition = new Vector3(firstCell.X + i % columns * cellStep.X, firstCell.Y + i / columns * cellStep.Y, -1f);
+                entry.GetComponent<LanguageSelector>()!.language = language;
+                var name = LocalizationManager.TryGetTranslation(OwnNameTerm, out var own, info.Code) ? own : info.Name;
+                foreach (var text in entry.GetComponentsInChildren<TextMesh>(true)) text.Text = name;
+            }
+        }
+
         public override void DoStart()
         {
             var current = ApplicationLanguage.GetEnum();
@@ -309,6 +359,18 @@ namespace Pivra.UI.Settings
                     entry.IsSwitchedOn = true;
                     return;
                 }
+        }
+
+        /// <summary>The enabled languages that are interface languages, in source order, each regional language moved
+        /// up behind the first language of its base ("en-GB" after "en").</summary>
+        public static List<(LanguageInfo Info, VorlinAppUILang Language)> ListedLanguages()
+        {
+            var listed = new List<(LanguageInfo, VorlinAppUILang)>();
+            foreach (var group in LocalizationManager.Languages.Where(l => l.Enabled).GroupBy(l => l.Code.Split('-', '_')[0], StringComparer.OrdinalIgnoreCase))
+                foreach (var info in group)
+                    if (info.Code.ConvertBCP47TagToVorlinAppLanguage(VorlinAppUILang.none) is var language && language != VorlinAppUILang.none)
+                        listed.Add((info, language));
+            return listed;
         }
 
         public void SetLanguage(LanguageSelector caller, VorlinAppUILang lang)

@@ -40,7 +40,7 @@ namespace Zoriri.GameActions.LetterBox
                 float w = GetBounds(letterObject);
                 float b = boxCollider.Bounds.Size.X;
                 // A box of no width would give an endless scale.
-                if (!(b > 0f)) throw new InvalidOperationException("Коробка box не имеет ширины: размер её BoxCollider2D равен нулю");
+                if (!(b > 0f)) throw new InvalidOperationException("The box has no width: the size of its BoxCollider2D is zero");
                 float d = distanceBettwenLetters;
                 var bow = boxBow.IsNone ? null : boxBow.Value;
                 if (bow.IsAlive()) bow!.Transform.LocalScale *= BowScale;
@@ -60,14 +60,14 @@ namespace Zoriri.GameActions.LetterBox
 
         private void AllChecks(out SceneObject letterObject, out SceneObject boxObject, out BoxCollider2D boxCollider)
         {
-            letterObject = Check(letter, "Объект letter не задан", "Объект letter пустой");
+            letterObject = Check(letter, "The letter object is not set", "The letter object is empty");
             if (letterObject.GetComponent<PolygonCollider2D>() is null)
-                throw new InvalidOperationException("У объекта letter нет PolygonCollider2D");
-            boxObject = Check(box, "Объект box не задан", "Объект box пустой");
+                throw new InvalidOperationException("The letter object has no PolygonCollider2D");
+            boxObject = Check(box, "The box object is not set", "The box object is empty");
             boxCollider = boxObject.GetComponent<BoxCollider2D>()
-                ?? throw new InvalidOperationException("У объекта box нет BoxCollider2D, он нужен, чтобы узнать размер коробки");
-            if (silhouettes.IsNone) throw new InvalidOperationException("Массив silhouettes не задан");
-            if (silhouettes.Length == 0) throw new InvalidOperationException("Размер массива silhouettes равен нулю");
+                ?? throw new InvalidOperationException("The box object has no BoxCollider2D, which gives the size of the box");
+            if (silhouettes.IsNone) throw new InvalidOperationException("The silhouettes array is not set");
+            if (silhouettes.Length == 0) throw new InvalidOperationException("The silhouettes array has no elements");
         }
 
         private static SceneObject Check(FsmSceneObject variable, string unset, string empty)
@@ -89,7 +89,7 @@ namespace Zoriri.GameActions.LetterBox
         private static float GetBounds(SceneObject letterObject)
         {
             var collider = letterObject.GetComponent<BoxCollider2D>()
-                ?? throw new InvalidOperationException("У объекта letter нет BoxCollider2D, он нужен, чтобы узнать ширину буквы");
+                ?? throw new InvalidOperationException("The letter object has no BoxCollider2D, which gives the width of the letter");
             if (!collider.Enabled) collider.Enabled = true;
             return collider.Bounds.Size.X;
         }
@@ -103,7 +103,7 @@ namespace Zoriri.GameActions.LetterBox
         private SceneObject ReturnFromArray(int index)
         {
             var o = silhouettes.Get(index) as SceneObject;
-            if (!o.IsAlive()) throw new InvalidOperationException($"Элемент {index} массива silhouettes пустой");
+            if (!o.IsAlive()) throw new InvalidOperationException($"Element {index} of the silhouettes array is empty");
             return o!;
         }
     }

@@ -49,10 +49,10 @@ namespace Zoriri.GameActions.LetterBox
             flag = false;
             worked = GetOwnerDefaultTarget(ownerObject);
             changeTime = timeToChangeColor.Value;
-            if (!worked.IsAlive()) throw new InvalidOperationException("Объект не задан");
+            if (!worked.IsAlive()) throw new InvalidOperationException("The object is not set");
             GetChildMaterial(worked!);
             ChangeMaterialParam();
-            if (materials.Count == 0) throw new InvalidOperationException("Объект не содержит Materials");
+            if (materials.Count == 0) throw new InvalidOperationException("The object has no Materials");
             startColor = materials[0].Color;
             change = StartRoutine(ChangeColor());
             if (!waitEndChangeColor.Value) Finish();

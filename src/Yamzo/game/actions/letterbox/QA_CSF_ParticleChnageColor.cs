@@ -51,7 +51,7 @@ namespace Zoriri.GameActions.LetterBox
         {
             var holder = GetOwnerDefaultTarget(objectWithPartSystem);
             particles = holder.IsAlive() ? holder!.GetComponent<ParticleSystem>() : null;
-            if (particles is null) throw new InvalidOperationException("Не найдена система частиц (ParticleSystem) на объекте objectWithPartSystem");
+            if (particles is null) throw new InvalidOperationException("No ParticleSystem found on the object objectWithPartSystem");
             meshObject = MeshObjectGiven() ? GetOwnerDefaultTarget(objectWithMesh) : null;
         }
 
@@ -68,7 +68,7 @@ namespace Zoriri.GameActions.LetterBox
         {
             if (!MeshObjectGiven()) return;
             var renderer = meshObject.IsAlive() ? meshObject!.GetComponent<MeshRenderer>() : null;
-            if (renderer is null) throw new InvalidOperationException("Нет MeshRenderer на объекте objectWithMesh");
+            if (renderer is null) throw new InvalidOperationException("No MeshRenderer on the object objectWithMesh");
             particles!.Shape.MeshRenderer = renderer;
         }
 

@@ -40,7 +40,7 @@ namespace Zoriri.GameActions.LetterBox
         protected override void Enter()
         {
             rotated = rotatedObject.IsNone ? null : rotatedObject.Value;
-            if (!rotated.IsAlive()) throw new InvalidOperationException("Объект rotatedObject не задан");
+            if (!rotated.IsAlive()) throw new InvalidOperationException("The object rotatedObject is not set");
             var now = rotated!.Transform.LocalEulerAngles;
             finishRot = new Vector3(finishRotX.IsNone ? now.X : finishRotX.Value,
                 finishRotY.IsNone ? now.Y : finishRotY.Value,

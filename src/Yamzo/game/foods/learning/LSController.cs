@@ -115,7 +115,7 @@ public static partial class LSController
                 else joined.Append(item);
             }
         }
-        Debug("Запросить правильные и неправильные буквы : charsAlredyAtScene : {0} : charsRequested : {1} : minCharsCount : {2} : trueHitRatingMultiplier : {3} : falseHitRatingMultiplier : {4} : dontReturnLastUsedTrueCharsCount : {5}",
+        Debug("Request right and wrong letters : charsAlredyAtScene : {0} : charsRequested : {1} : minCharsCount : {2} : trueHitRatingMultiplier : {3} : falseHitRatingMultiplier : {4} : dontReturnLastUsedTrueCharsCount : {5}",
             joined.ToString(), maxCharsOnScreen, falseCharsCountRequested, trueHitRatingMultiplier, falseHitRatingMultiplier, dontReturnLastUsedTrueCharsCount);
     }
 
@@ -155,14 +155,14 @@ public static partial class LSController
 
         var candidates = new StringBuilder();
         foreach (var group in groups) candidates.Append(group?.chars);
-        if (TestMode) Debug("Добавление всех символов языка из всех методических групп : _trueChar : {0}", candidates);
+        if (TestMode) Debug("Adding every letter of the language from every teaching group : _trueChar : {0}", candidates);
 
         for (int j = 0; j < lastUsedTrueChars.Count && j < dontReturnLastUsedTrueCharsCount; j++)
         {
             var recent = lastUsedTrueChars[lastUsedTrueChars.Count - 1 - j];
             if (string.IsNullOrEmpty(recent)) continue;
             candidates.Replace(recent, "");
-            if (TestMode) Debug("Убрана повторяющаяся буква : {0} : _trueChar : {1}", recent, candidates);
+            if (TestMode) Debug("Removed a repeated letter : {0} : _trueChar : {1}", recent, candidates);
         }
 
         foreach (var pair in settings.sceneFoodExceptions)
@@ -175,13 +175,13 @@ public static partial class LSController
             }
             break;
         }
-        if (TestMode) Debug("Поиск исключений для текущей сцены : _trueChar : {0}", candidates);
+        if (TestMode) Debug("Looking for the exceptions of the current scene : _trueChar : {0}", candidates);
 
         if (charsAlredyAtScene is not null)
         {
             foreach (var onScreen in charsAlredyAtScene)
                 if (!string.IsNullOrEmpty(onScreen)) candidates.Replace(onScreen, "");
-            if (TestMode) Debug("Убираем оставшиеся буквы на сцене из правильных : _trueChar : {0}", candidates);
+            if (TestMode) Debug("Removing the letters left on the scene from the right ones : _trueChar : {0}", candidates);
             foreach (var word in BadWords(settings, lang))
             {
                 if (maxCharsOnScreen != 0 && word.Length > maxCharsOnScreen) continue;
@@ -189,7 +189,7 @@ public static partial class LSController
                 foreach (var c in word) candidates.Replace(c.ToString(), "");
             }
         }
-        if (TestMode) Debug("Фильтр матов по оставшимся буквам на сцене : _trueChar : {0}", candidates);
+        if (TestMode) Debug("Mats filtered by the letters left on the scene : _trueChar : {0}", candidates);
 
         var text = candidates.ToString();
         var notLearned = new StringBuilder();
@@ -203,16 +203,16 @@ public static partial class LSController
         }
         if (TestMode)
         {
-            Debug("Фильтр букв по рейтингу : zeroRatingChars : {0}", notLearned);
-            Debug("Фильтр букв по рейтингу : nonZeroRatingChars : {0}", JoinLetters(learned));
+            Debug("Letters filtered by rating : zeroRatingChars : {0}", notLearned);
+            Debug("Letters filtered by rating : nonZeroRatingChars : {0}", JoinLetters(learned));
         }
 
         if (!settings.sceneTypes.TryGetValue(ActiveSceneName, out var sceneType))
         {
-            Warning("Не удалось определить тип сцены. Сцена не найдена в списке сцен!");
+            Warning("Could not determine the scene type. The scene is not in the list of scenes!");
             sceneType = LSSettingsAsset.SceneType.Teaching;
         }
-        if (TestMode) Debug("Получаем тип сцены : currentSceneType : {0}", sceneType.ToString());
+        if (TestMode) Debug("The scene type : currentSceneType : {0}", sceneType.ToString());
 
         var pool = new StringBuilder();
         if (sceneType == LSSettingsAsset.SceneType.Teaching && notLearned.Length > 0)
@@ -224,17 +224,17 @@ public static partial class LSController
                     if (notLearnedText.Contains(c)) pool.Append(c);
                 if (pool.Length > 0) break;
             }
-            if (TestMode) Debug("Формируем алфавит из букв с нулевым рейтингом с учётом методических групп : trueLangGroup : {0}", pool);
+            if (TestMode) Debug("Alphabet of the letters with a zero rating, by teaching group : trueLangGroup : {0}", pool);
         }
         if (pool.Length > 0) return pool[Random.Range(0, pool.Length)].ToString();
 
         if (learned.Count == 0)
         {
-            Warning("Не можем найти подходящую правильную букву!");
+            Warning("Cannot find a suitable right letter!");
             return "";
         }
         var weighted = LearnedPool(learned, ratings);
-        if (TestMode) Debug("Формируем алфавит из букв с ненулевым рейтингом без учёта методических групп : trueLangGroup : {0}", PoolText(weighted));
+        if (TestMode) Debug("Alphabet of the letters with a non-zero rating, teaching groups left out : trueLangGroup : {0}", PoolText(weighted));
         return Draw(weighted);
     }
 
@@ -302,7 +302,7 @@ public static partial class LSController
         {
             if (pass == MaxFalseCharPasses)
             {
-                Warning("Не удаётся найти указанное количество неправильных букв с текущими настройками!\nУменьшите falseCharsCountRequested");
+                Warning("Cannot find the requested number of wrong letters with the current settings!\nLower falseCharsCountRequested");
                 return null;
             }
             // Each pass starts from the groups again: a list kept between passes would only repeat letters.
@@ -311,10 +311,10 @@ public static partial class LSController
             {
                 foreach (var group in groups)
                     foreach (var c in group?.chars ?? "") letters.Add(c.ToString());
-                if (TestMode) Debug("Добавление символов языка из методических групп : _tempFalseChars : {0}", string.Concat(letters));
+                if (TestMode) Debug("Adding letters of the language from the teaching groups : _tempFalseChars : {0}", string.Concat(letters));
                 if (letters.Count - 1 < falseCharsCountRequested)
                 {
-                    Warning("falseCharsCountRequested превышает количество букв в методических группах языка {0}", lang);
+                    Warning("falseCharsCountRequested exceeds the number of letters in the teaching groups of the language {0}", lang);
                     return null;
                 }
                 foreach (var word in BadWords(settings, lang))
@@ -322,13 +322,13 @@ public static partial class LSController
                     if (maxCharsOnScreen != 0 && word.Length > maxCharsOnScreen) continue;
                     if (trueChar.Length == 0)
                     {
-                        Warning("Не получено ни одной правильной буквы с текущими параметрами!");
+                        Warning("No right letter was found with the current parameters!");
                         return null;
                     }
                     if (word.Length < 2 || !word.Contains(trueChar, StringComparison.Ordinal)) continue;
                     for (int i = 0; i < word.Length / 2; i++) letters.Remove(word[i].ToString());
                 }
-                if (TestMode) Debug("Фильтр матов по количеству букв, которые могут присутствовать на сцене, с учётом перекрёстных языков : _tempFalseChars : {0}", string.Concat(letters));
+                if (TestMode) Debug("Mats filtered by the number of letters that may be on the scene, cross languages included : _tempFalseChars : {0}", string.Concat(letters));
             }
             if (letters.Count == 0)
             {
@@ -371,7 +371,7 @@ public static partial class LSController
     private static LSSettingsAsset.CharRating[] RatingsOf(LSSettingsAsset settings, VorlinAppUILang lang)
     {
         if (settings.charsRating.TryGetValue(lang, out var ratings) && ratings is not null) return ratings;
-        Warning("Рейтинг не содержит букв текущего языка");
+        Warning("The rating holds no letter of the current language");
         return Array.Empty<LSSettingsAsset.CharRating>();
     }
 

@@ -81,7 +81,7 @@ public static partial class LSController
         var settings = lsSettings;
         if (!settings.charsRating.TryGetValue(settings.currentLang, out var found) || found is null)
         {
-            Warning("Рейтинг не содержит букв текущего языка");
+            Warning("The rating holds no letter of the current language");
             return false;
         }
         ratings = found;

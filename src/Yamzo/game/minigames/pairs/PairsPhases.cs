@@ -345,7 +345,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
 
         public void Enter()
         {
-            log.Info("Игра окончена");
+            log.Info("Game over");
             FsmComponent.BroadcastEvent(finishGame);
         }
 

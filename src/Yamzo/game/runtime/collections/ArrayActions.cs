@@ -33,13 +33,13 @@ public class QA_CSF_DictionaryForMe : FsmStateAction
                 bool found = false;
                 for (int i = 0; i < keys.Length; i++)
                 {
-                    Debug("Сравниваю ключ: " + k + " с ключем из словаря: " + keys.Values[i]);
+                    Debug("Comparing the key: " + k + " with the dictionary key: " + keys.Values[i]);
                     if (!Equals(k, keys.Values[i])) continue;
                     value.Value = values.Values[i];
                     found = true;
                     break;
                 }
-                if (!found) Debug("Ключ: " + k + " не найден");
+                if (!found) Debug("Key: " + k + " not found");
             }
         }
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException)
@@ -51,15 +51,15 @@ public class QA_CSF_DictionaryForMe : FsmStateAction
 
     private string? Check()
     {
-        if (keys.IsNone) return "Задайте массив ключей";
-        if (values.IsNone) return "Задайте массив значений";
-        if (keys.Length == 0) return "Массив ключей пустой";
-        if (values.Length == 0) return "Массив значейний пустой";
-        if (key.IsNone) return "Задайте ключ";
-        if (value.IsNone) return "Задайте переменную для вывода значения по ключю";
-        if (keys.Length != values.Length) return "Разные длины массивов";
-        if (keys.ElementKind != key.Kind) return "Типы ключей и не совпадают";
-        if (values.ElementKind != value.Kind) return "Типы значений не совпадают";
+        if (keys.IsNone) return "Set the array of keys";
+        if (values.IsNone) return "Set the array of values";
+        if (keys.Length == 0) return "The array of keys is empty";
+        if (values.Length == 0) return "The array of values is empty";
+        if (key.IsNone) return "Set the key";
+        if (value.IsNone) return "Set the variable that receives the value of the key";
+        if (keys.Length != values.Length) return "The arrays differ in length";
+        if (keys.ElementKind != key.Kind) return "The types of the keys do not match";
+        if (values.ElementKind != value.Kind) return "The types of the values do not match";
         return null;
     }
 
@@ -101,15 +101,15 @@ public class QA_ArrayAddOrDelete : FsmStateAction
             position = IndexOf(v);
             if (position >= 0)
             {
-                Debug("Уже есть в массиве ");
+                Debug("Already in the array ");
                 return;
             }
             array.Add(v);
-            Debug("Добавил + 1 элемент ");
+            Debug("Added one more element ");
             return;
         }
         array.Add(v);
-        Debug("Добавил ");
+        Debug("Added ");
     }
 
     private void Delete()
@@ -118,11 +118,11 @@ public class QA_ArrayAddOrDelete : FsmStateAction
         position = IndexOf(gameObject.Value);
         if (position < 0)
         {
-            Debug("Нет в массиве ");
+            Debug("Not in the array ");
             return;
         }
         array.RemoveAt(position);
-        Debug("Удалил ");
+        Debug("Removed ");
     }
 
     private int IndexOf(object? v)

@@ -57,7 +57,7 @@ public sealed class AndroidSharedPreferences
         public const string StoreClassName = "com.tiko.datasharelib.Storage";
 
         public const string MissingPluginMessage =
-            "Установите флаг `Custom Proguard File` и добавьте строку `-keep class com.tiko.datasharelib.Storage { *; }` в файл proguard-user.txt";
+            "Set the `Custom Proguard File` flag and add the line `-keep class com.tiko.datasharelib.Storage { *; }` to the file proguard-user.txt";
 
         /// <summary>The plug-in's storage object of this device.</summary>
         public static ISharedStorage GetStore() => GetStore(static () => DesktopServices.SharedStorage);

@@ -94,7 +94,7 @@ public sealed class LetterBoxHelpersTests : MachineSceneTest, System.IDisposable
 
         LoadBox(0f);
         Go("Runner");
-        Assert.True(log.Has(LogLevel.Error, "ширины"));
+        Assert.True(log.Has(LogLevel.Error, "has no width"));
         Assert.Equal(Vector3.One, T("Box").LocalScale);    // reset, but never an endless width
         Assert.Equal(new Vector3(0f, 5f, 1f), T("S0").Position);
         Assert.Equal("Idle", State("Runner"));
@@ -106,7 +106,7 @@ public sealed class LetterBoxHelpersTests : MachineSceneTest, System.IDisposable
         Load("Size", Runner("Runner", "                - { type: QA_CSF_CreateBoxSize, letter: { ref: Letter }, box: { ref: Letter }, silhouettes: [] }")
             + "  - name: Letter\n    components: [{ type: PolygonCollider2D }, { type: BoxCollider2D }]\n");
         Go("Runner");
-        Assert.True(log.Has(LogLevel.Error, "Размер массива silhouettes равен нулю"));
+        Assert.True(log.Has(LogLevel.Error, "The silhouettes array has no elements"));
         Assert.Equal("Idle", State("Runner"));
     }
 

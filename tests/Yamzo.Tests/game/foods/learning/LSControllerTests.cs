@@ -43,7 +43,7 @@ public sealed class LSControllerTests : IDisposable
 
         world.Use(TwoGroups, AllOnes, sceneTypes: "{\"TONGUE_FOOD\": \"Repeating\"}");
         Assert.Equal("", LSController.RequestChars().trueChar);
-        Assert.Contains(world.Warnings(), w => w.Contains("Не можем найти подходящую правильную букву!"));
+        Assert.Contains(world.Warnings(), w => w.Contains("Cannot find a suitable right letter!"));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class LSControllerTests : IDisposable
         world.Use(TwoGroups, "{\"ru\": []}", intersections: "{}", badWords: "{}");
         var answer = LSController.RequestChars(new[] { "A" }, 0, -1);
         Assert.Equal("", answer.trueChar); // no ratings: no letter can be told learned or not
-        Assert.Contains(world.Warnings(), w => w.Contains("Рейтинг не содержит букв текущего языка"));
+        Assert.Contains(world.Warnings(), w => w.Contains("The rating holds no letter of the current language"));
 
         world.Use(TwoGroups, AllOnes, intersections: "{}", badWords: "{}");
         answer = LSController.RequestChars(new[] { "A" }, 0, -1);

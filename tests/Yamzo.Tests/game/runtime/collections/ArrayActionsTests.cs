@@ -23,9 +23,9 @@ public sealed class ArrayActionsTests : IDisposable
 
     [Theory]
     [InlineData("keys: { var: keys }, values: { var: values }, key: { var: key }, value: { var: value }", 1, "")]
-    [InlineData("keys: { var: keys }, values: { var: values }, key: { var: key }, value: { var: value }, debugLog: true", 1, "Сравниваю ключ: APPLE с ключем из словаря: APPLE")]
-    [InlineData("keys: { var: keys }, values: { var: few }, key: { var: key }, value: { var: value }, debugLog: true", -1, "Разные длины массивов")]
-    [InlineData("keys: { var: keys }, values: { var: values }, key: { var: number }, value: { var: value }, debugLog: true", -1, "Типы ключей и не совпадают")]
+    [InlineData("keys: { var: keys }, values: { var: values }, key: { var: key }, value: { var: value }, debugLog: true", 1, "Comparing the key: APPLE with the dictionary key: APPLE")]
+    [InlineData("keys: { var: keys }, values: { var: few }, key: { var: key }, value: { var: value }, debugLog: true", -1, "The arrays differ in length")]
+    [InlineData("keys: { var: keys }, values: { var: values }, key: { var: number }, value: { var: value }, debugLog: true", -1, "The types of the keys do not match")]
     [InlineData("keys: { var: keys }, values: { var: few }, key: { var: key }, value: { var: value }", -1, "")]
     public void The_dictionary_gives_the_value_of_the_first_matching_key_or_reports_why_not(string parameters, int value, string message)
     {
@@ -36,11 +36,11 @@ public sealed class ArrayActionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ADD_OBJECT", "[]", "PEAR", new[] { "PEAR" }, "Добавил ")]
-    [InlineData("ADD_OBJECT", "[APPLE]", "PEAR", new[] { "APPLE", "PEAR" }, "Добавил + 1 элемент ")]
-    [InlineData("ADD_OBJECT", "[APPLE, PEAR]", "PEAR", new[] { "APPLE", "PEAR" }, "Уже есть в массиве ")]
-    [InlineData("DELETE_OBJECT", "[PEAR, APPLE, PEAR]", "PEAR", new[] { "APPLE", "PEAR" }, "Удалил ")]
-    [InlineData("DELETE_OBJECT", "[APPLE]", "PEAR", new[] { "APPLE" }, "Нет в массиве ")]
+    [InlineData("ADD_OBJECT", "[]", "PEAR", new[] { "PEAR" }, "Added ")]
+    [InlineData("ADD_OBJECT", "[APPLE]", "PEAR", new[] { "APPLE", "PEAR" }, "Added one more element ")]
+    [InlineData("ADD_OBJECT", "[APPLE, PEAR]", "PEAR", new[] { "APPLE", "PEAR" }, "Already in the array ")]
+    [InlineData("DELETE_OBJECT", "[PEAR, APPLE, PEAR]", "PEAR", new[] { "APPLE", "PEAR" }, "Removed ")]
+    [InlineData("DELETE_OBJECT", "[APPLE]", "PEAR", new[] { "APPLE" }, "Not in the array ")]
     public void Adding_keeps_values_unique_and_deleting_removes_the_first_occurrence(string action, string start, string value, string[] result, string message)
     {
         var fsm = Run($"{{ type: QA_ArrayAddOrDelete, gameObject: {{ var: v }}, array: {{ var: a }}, action: {action}, showDebug: true }}",

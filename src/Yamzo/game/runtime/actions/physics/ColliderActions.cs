@@ -257,8 +257,8 @@ public sealed class QA_GetFromDistanceText : FsmStateAction
     {
         if (Given(distanceTextGo) && distanceTextGo.Value && (found = distanceTextGo.Value!.GetComponent<TextMesh>()) is not null)
         {
-            if (Given(text)) text.Value = found.Text; else Skipped("нет переменной text");
-            if (Given(color)) color.Value = found.Color; else Skipped("нет переменной color");
+            if (Given(text)) text.Value = found.Text; else Skipped("no text variable");
+            if (Given(color)) color.Value = found.Color; else Skipped("no color variable");
         }
         Finish();
     }

@@ -126,7 +126,7 @@ public sealed class ColliderActionsTests : ActionSceneTest
         var fsm = Run("  - { name: Label, components: [{ type: TextMesh, text: Apple, color: [1, 0, 0, 1] }] }\n",
             "- { type: QA_GetFromDistanceText, distanceTextGo: { ref: Label }, text: { var: t }, debugLog: true }\n", "{ t: { string: '' } }");
         Assert.Equal("Apple", Var<FsmString>(fsm, "t").Value);
-        Assert.True(Logged("нет переменной color"));
-        Assert.False(Logged("нет переменной text"));
+        Assert.True(Logged("no color variable"));
+        Assert.False(Logged("no text variable"));
     }
 }
