@@ -1,6 +1,7 @@
 // The contract of every gate view: it ends once, with success, rejection or close; each ending
 // clears the gate's view bit, calls its listeners, tells the message bus (when listened) and
-// every state machine, and destroys the view. The back key closes the gate.
+// every state machine, and destroys the view. The back key closes the gate. A verdict (DoAction)
+// tells the shared lock; a rejection from outside (CloseUIView) or a close is no wrong answer.
 using System;
 using Engine;
 using Engine.Messaging;
@@ -52,13 +53,18 @@ public class BaseParentalGateController : Behaviour
 
     public bool IsDestroying => _isDestroying;
 
-    /// <summary>Ends the gate with success (true) or rejection (false).</summary>
+    /// <summary>Ends the gate with success (true) or rejection (false): the task's verdict, which ends or starts the lock's wait.</summary>
     public void DoAction(bool passParentalGate)
     {
         ParentalGateEvents.SetGateBit(false);
-        if (passParentalGate) OnParentalGateSuccess(this);
+        if (passParentalGate)
+        {
+            ParentalGateLock.Shared.Passed();
+            OnParentalGateSuccess(this);
+        }
         else
         {
+            ParentalGateLock.Shared.Failed();
             Audio.Audio.PlayClick();
             OnParentalGateReject(this);
         }

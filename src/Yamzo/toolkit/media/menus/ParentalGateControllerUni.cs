@@ -1,7 +1,7 @@
-// The arithmetic gate: three different candidate answers from 1 to the (remotely set) largest
-// answer, one of them true, and a sum or difference whose result it is. The first answer
-// decides; a close button reports close; an empty answer (a button whose number was never
-// written) is always wrong. The other gestures are off while the gate is shown. The remote
+// The arithmetic gate: a sum or difference and three different answers, one of them its result
+// (ParentalGateSum draws them). The first answer decides; a wrong one starts the shared lock's
+// wait, a right one ends it; a close button reports close and leaves the lock alone; an empty
+// answer (a button whose number was never written) is always wrong. The other gestures are off while the gate is shown. The remote
 // largest answer counts only from MinMaxValue to MaxMaxValue: a value outside (a huge one would
 // overflow the draw) keeps the template's, with one warning.
 using System;
@@ -32,12 +32,15 @@ public class ParentalGateControllerUni : BaseParentalGateController
     private bool _answerDone;
     private int _trueAnswer;
     private readonly int[] _answers = new int[3];
-    private System.Random random = new();
+    private ParentalGateSum _sum;
 
     /// <summary>The three candidates, in the order of the answer buttons.</summary>
     public ReadOnlySpan<int> Answers => _answers;
 
     public int TrueAnswer => _trueAnswer;
+
+    /// <summary>The task this gate asks.</summary>
+    public ParentalGateSum Sum => _sum;
 
     protected override void Awake()
     {
@@ -47,12 +50,10 @@ public class ParentalGateControllerUni : BaseParentalGateController
             maxValue = Math.Clamp(maxValue, MinMaxValue, MaxMaxValue);
         }
         maxValue = RemoteBounds.Integer(MaxValueKey, maxValue, MinMaxValue, MaxMaxValue);
-        random = new System.Random((int)Time.RealtimeSinceStartup);
         ParentalGateEvents.SetGateBit(true);
         if (!question.IsAlive()) question = Named("questionBanner");
         if (!answers.IsAlive()) answers = Named("buttons");
-        GenerateAnswers();
-        GenerateQuestion();
+        Show(ParentalGateSum.Next(maxValue));
         GestureRecognizer.DisableAll();
     }
 
@@ -64,48 +65,20 @@ public class ParentalGateControllerUni : BaseParentalGateController
 
     private SceneObject? Named(string name) => SceneObject.Name == name ? SceneObject : SceneObject.FindChild(name);
 
-    private void Reseed() => random = new System.Random(DateTime.Now.Millisecond);
-
-    private void GenerateAnswers()
+    private void Show(ParentalGateSum sum)
     {
+        _sum = sum;
         for (int k = 0; k < 3; k++)
         {
-            int value;
-            do
-            {
-                Reseed();
-                value = random.Next(1, maxValue + 1);
-            }
-            while (Array.IndexOf(_answers, value, 0, k) >= 0);
-            _answers[k] = value;
+            _answers[k] = sum[k];
             if (answers.IsAlive() && k < answers!.Transform.ChildCount
-                && answers.Transform.GetChild(k).SceneObject.GetComponentInChildren<TextMesh>(true) is { } text)
-                text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                && answers.Transform.GetChild(k).SceneObject.GetComponentInChildren<TextMesh>(true) is { } label)
+                label.Text = sum[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        Reseed();
-        _trueAnswer = _answers[random.Next(0, 3)];
+        _trueAnswer = sum.TrueAnswer;
         _answer = _trueAnswer.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private void GenerateQuestion()
-    {
-        Reseed();
-        int t = _trueAnswer, first, second;
-        char op;
-        if (maxValue / 2 < t)
-        {
-            first = random.Next(1, t);
-            op = '+';
-            second = t - first;
-        }
-        else
-        {
-            first = random.Next(t + 1, maxValue + 1);
-            op = '-';
-            second = first - t;
-        }
         if (question.IsAlive() && question!.GetComponentInChildren<TextMesh>(true) is { } text)
-            text.Text = $"{first}{op}{second}=?";
+            text.Text = sum.Question;
     }
 
     /// <summary>Judges an answer; only the first one counts.</summary>
@@ -114,9 +87,18 @@ public class ParentalGateControllerUni : BaseParentalGateController
         if (_answerDone || IsDestroying) return;
         Audio.Audio.PlayClick();
         _answerDone = true;
-        if (answer.Length > 0 && answer == _answer) OnParentalGateSuccess(this);
+        if (answer.Length > 0 && answer == _answer)
+        {
+            ParentalGateLock.Shared.Passed();
+            OnParentalGateSuccess(this);
+        }
         else if (answer == CloseAnswer) OnParentalGateClose(this);
-        else OnParentalGateReject(this);
+        else
+        {
+            // Locked before the callers hear of it, so that a caller that asks again is refused.
+            ParentalGateLock.Shared.Failed();
+            OnParentalGateReject(this);
+        }
         End();
     }
 }

@@ -1,6 +1,8 @@
 // The parental gate service: shows one gate at a time from the gate template of the screen's
 // orientation (and, through the menu-design form, of a named design), hands its ending to the
-// caller's callbacks, and announces the show. A template that does not load, or that carries no
+// caller's callbacks, and announces the show. While the lock waits after a wrong answer it shows
+// no gate (nothing is loaded or signalled, as for a gate already shown) but a notice of the wait.
+// A template that does not load, or that carries no
 // gate controller, shows nothing and reports false, so the caller treats the gate as refused.
 // ParentalGate holds the one service and installs it as the widgets' gate.
 using System;
@@ -100,6 +102,13 @@ public class ParentalGateService : IParentalGateService, IMenuDesign
         Action<BaseParentalGateController>? success, Action<BaseParentalGateController>? reject, Action<BaseParentalGateController>? close)
     {
         if (ParentalGateEvents.GateShown) return false;
+        // After a wrong answer no gate is shown until the wait ends; the caller hears "not passed"
+        // from the false result, and the notice says how long the wait still is.
+        if (!ParentalGateLock.Shared.TryOpen())
+        {
+            ParentalGateWaitNotice.Show();
+            return false;
+        }
         var name = ResourceName(suffix);
         view = Resources.Load<SceneObject>(name);
         bool shown = view.IsAlive() && Instantiate(name, placement, position, localScale, parent, success, reject, close);
@@ -141,17 +150,22 @@ public class ParentalGateService : IParentalGateService, IMenuDesign
                 t.LocalScale = Vector3.One;
                 break;
             default:
-                var camera = Camera.Main;
-                t.Position = (camera.IsAlive() ? camera!.Transform.Position : Vector3.Zero) + new Vector3(0f, 0f, 1f);
-                float k = ScreenUtilities.ScaleUnitToPoint(camera);
-                var s = template.Transform.LocalScale;
-                t.LocalScale = new Vector3(k * s.X, k * s.Y, s.Z);
+                PlaceBeforeCamera(t, template.Transform.LocalScale);
                 break;
         }
         if (success is not null) controller.parentalGateSuccessEvent += success;
         if (reject is not null) controller.parentalGateRejectEvent += reject;
         if (close is not null) controller.parentalGateCloseEvent += close;
         return true;
+    }
+
+    /// <summary>Just before the main camera, scaled with its size as the template's scale asks.</summary>
+    internal static void PlaceBeforeCamera(Transform t, Vector3 templateScale)
+    {
+        var camera = Camera.Main;
+        t.Position = (camera.IsAlive() ? camera!.Transform.Position : Vector3.Zero) + new Vector3(0f, 0f, 1f);
+        float k = ScreenUtilities.ScaleUnitToPoint(camera);
+        t.LocalScale = new Vector3(k * templateScale.X, k * templateScale.Y, templateScale.Z);
     }
 }
 

@@ -1,5 +1,6 @@
 // Fixture of the gate tests: a widget world with the arithmetic gate's template written under
-// a resource name, and the gate's bus signals recorded in order.
+// a resource name (and the notice of the gate's wait under its own), and the gate's bus signals
+// recorded in order.
 using System;
 using System.Collections.Generic;
 using Engine;
@@ -36,11 +37,23 @@ internal sealed class GateWorld : IDisposable
             components: [ { type: ParentalGateSelectAnswer, parentalGateController: { ref: "." }, isCloseButton: true } ]
         """;
 
+    /// <summary>The notice of the wait, its text alone.</summary>
+    public const string WaitNotice = """
+        name: notice
+        components:
+          - type: ParentalGateWaitNotice
+            label: { ref: "text:TextMesh" }
+        children:
+          - name: text
+            components: [ { type: TextMesh } ]
+        """;
+
     public readonly WidgetWorld World = new();
     public readonly List<string> Signals = new();
 
     public GateWorld()
     {
+        World.Content.Write($"Resources/{ParentalGateWaitNotice.TemplatePath}.template.yaml", WaitNotice);
         foreach (var name in new[] { ParentalGateEvents.Success, ParentalGateEvents.Reject, ParentalGateEvents.Close })
             MessageBus.AddListener(name, () => Signals.Add(name));
         MessageBus.AddListener<bool>(ParentalGateEvents.ShowUIView, shown => Signals.Add($"{ParentalGateEvents.ShowUIView} {shown}"));

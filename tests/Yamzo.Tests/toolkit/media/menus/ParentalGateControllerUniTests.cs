@@ -47,13 +47,16 @@ public sealed class ParentalGateControllerUniTests : IDisposable
     public void EveryGateHasThreeDifferentAnswersAndAQuestionWhoseResultIsTheTrueOne(string? remote, int max)
     {
         if (remote is not null) RemoteMaxValue(remote);
+        string? previous = null;
         for (int round = 0; round < 12; round++)
         {
             var uni = Create();
             Assert.Equal(max, uni.maxValue);
             var answers = uni.Answers.ToArray();
             Assert.Equal(3, new System.Collections.Generic.HashSet<int>(answers).Count);
-            Assert.All(answers, a => Assert.InRange(a, 1, max));
+            // Beside a sum that uses most of 1..max (max 3 or 4) the wrong answers are the next numbers up.
+            Assert.All(answers, a => Assert.InRange(a, 1, Math.Max(max, 5)));
+            Assert.InRange(uni.TrueAnswer, 1, max);
             Assert.Contains(uni.TrueAnswer, answers);
             var buttons = uni.answers!.Transform;
             for (int k = 0; k < 3; k++)
@@ -75,6 +78,10 @@ public sealed class ParentalGateControllerUniTests : IDisposable
                 Assert.InRange(first, t + 1, max);
                 Assert.Equal(t, first - second);
             }
+            // A child who taps a number it sees in the sum is not helped, and no gate asks what the one before did.
+            Assert.All(answers, a => Assert.True(a == t || (a != first && a != second), $"{Text(uni.question!)} offers {a}"));
+            Assert.NotEqual(previous, Text(uni.question!));
+            previous = Text(uni.question!);
             Assert.True(gate.World.App!.isShowParentalGate);
             EngineObject.Destroy(uni.SceneObject);
             gate.Host.Step();
