@@ -3,7 +3,8 @@
 // that call the service (try again, open store), the close button, the click sound, the platform
 // switch and the full-screen blocker that keeps touches from the scene behind the pop-up.
 // An answer the user cannot fix by trying again (the program not owned, an outdated version)
-// offers the store instead, and the outdated version has a text of its own.
+// offers the store instead, and the outdated version has a text of its own. The store button asks
+// the parental gate first.
 using System.Collections.Generic;
 using System.Linq;
 using Common.Scripts.Modules.UiTools;
@@ -11,6 +12,7 @@ using Engine;
 using Engine.UI;
 using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.StandardMenus.Widgets;
 
 namespace Tiko.ToolKit.AgeVerification
 {
@@ -130,7 +132,8 @@ namespace Tiko.Template
         }
     }
 
-    /// <summary>Opens the program's store page.</summary>
+    /// <summary>Opens the program's store page behind the parental gate, as every link out of the program does: the
+    /// pop-up stands before a child, and the store is for the parent.</summary>
     public sealed class OpenStoreButton : PopupButtonAction
     {
         private static readonly ILog Log = LogFactory.CreateFor<OpenStoreButton>();
@@ -140,7 +143,9 @@ namespace Tiko.Template
 
         protected override void Act() => OpenStore();
 
-        public void OpenStore()
+        public void OpenStore() => WidgetGate.Ask(OpenStorePage, static () => { });
+
+        private void OpenStorePage()
         {
             try { ageVerificationService?.OpenStore(); }
             catch (System.InvalidOperationException e) { Log.Warning(e.Message); }
