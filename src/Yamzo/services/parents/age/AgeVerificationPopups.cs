@@ -133,7 +133,7 @@ namespace Tiko.Template
     }
 
     /// <summary>Opens the program's store page behind the parental gate, as every link out of the program does: the
-    /// pop-up stands before a child, and the store is for the parent.</summary>
+    /// pop-up stands before a child, and the store is for the parent. The pop-up is hidden while the gate asks.</summary>
     public sealed class OpenStoreButton : PopupButtonAction
     {
         private static readonly ILog Log = LogFactory.CreateFor<OpenStoreButton>();
@@ -143,7 +143,23 @@ namespace Tiko.Template
 
         protected override void Act() => OpenStore();
 
-        public void OpenStore() => WidgetGate.Ask(OpenStorePage, static () => { });
+        public void OpenStore()
+        {
+            // The gate comes up beneath the pop-up's layers: the pop-up steps aside while the gate asks, and comes back
+            // however the gate ends.
+            var popup = Transform.Root.SceneObject;
+            popup.SetActive(false);
+            WidgetGate.Ask(() =>
+            {
+                Back(popup);
+                OpenStorePage();
+            }, () => Back(popup));
+        }
+
+        private static void Back(SceneObject popup)
+        {
+            if (popup.IsAlive()) popup.SetActive(true);
+        }
 
         private void OpenStorePage()
         {

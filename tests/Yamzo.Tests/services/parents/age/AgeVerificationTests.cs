@@ -217,12 +217,18 @@ public sealed class AgeVerificationTests : IDisposable
         var opened = new List<string>();
         Application.UrlOpener = url => { opened.Add(url); return true; };
         int asked = 0;
+        bool popupHiddenWhileAsked = false;
+        bool Ask()
+        {
+            asked++;
+            popupHiddenWhileAsked = !Popup!.ActiveSelf;
+            return gate != "gate not shown";
+        }
         Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = gate switch
         {
             "no gate installed" => null,
-            "gate not shown" => (_, _) => { asked++; return false; },
-            "wrong answer" => (_, refused) => { asked++; refused(); return true; },
-            _ => (success, _) => { asked++; success(); return true; },
+            "right answer" => (success, _) => { Ask(); success(); return true; },
+            _ => (_, refused) => { bool shown = Ask(); if (shown) refused(); return shown; },
         };
         Answer(Error(-9));
         var task = VerifyAndWait();
@@ -232,6 +238,9 @@ public sealed class AgeVerificationTests : IDisposable
         store.OpenStore();
         host.Step(2);
         Assert.Equal(gate == "no gate installed" ? 0 : 1, asked);
+        // The gate shows beneath the pop-up's layers: the pop-up stands aside while it asks, and is back after.
+        Assert.Equal(asked == 1, popupHiddenWhileAsked);
+        Assert.True(Popup!.ActiveSelf);
         if (opens) Assert.Matches("^market://details/?\\?id=com\\.yamzo\\.first$", Assert.Single(opened));
         else Assert.Empty(opened);
         Assert.False(task.IsCompleted);
