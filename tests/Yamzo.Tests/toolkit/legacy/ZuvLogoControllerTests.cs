@@ -11,7 +11,7 @@ using Xunit;
 
 namespace Tiko.Legacy.ToolKit.Tests;
 
-/// <summary>The first edition's logo: hidden a second, shown and animated, then the main scene; never stuck on the logo.</summary>
+/// <summary>The first edition's logo: hidden a second, shown and animated, then the main scene, but only once the age check has passed.</summary>
 public sealed class ZuvLogoControllerTests : IDisposable
 {
     private readonly EngineTestHost host = new();
