@@ -1,13 +1,12 @@
 // The first edition's logo: hidden for a second, then shown with its animator's "Start" and its
 // sound; a tap sends "Stop" and silences the sound. Once the animator reaches its "End" state
-// and the age verification has passed, it waits the start delay and loads the main scene, which
-// replaces the logo scene. The start never stays on the logo: without an animator, or when a
-// step of the leaving sequence fails (the age verification included), the failure is logged and
-// the main scene still loads.
+// and the age check has passed, it waits the start delay and loads the main scene, which
+// replaces the logo scene. The age check is the only way on: a logo without an animator still
+// waits for it, and a check that fails, or a missing check service, keeps the program on the
+// logo (logged, and asked again) rather than opening it unchecked.
 using System;
 using System.Collections;
 using System.Collections.Generic;
-using System.Threading.Tasks;
 using Engine;
 using Engine.Injection;
 using Tiko.ToolKit.AgeVerification;
@@ -33,7 +32,9 @@ public sealed class ZuvLogoController : Behaviour
     private AppSceneManager? appSceneManager;
     private IAgeVerificationService? ageVerificationService;
 
-    public void Construct(AppSceneManager appSceneManager, IAgeVerificationService ageVerificationService)
+    /// <summary>The logo scene's injection; a missing check service is not an injection failure here, since the logo
+    /// itself reports it and stays.</summary>
+    public void Construct(AppSceneManager appSceneManager, IAgeVerificationService? ageVerificationService = null)
     {
         this.appSceneManager = appSceneManager;
         this.ageVerificationService = ageVerificationService;
@@ -46,7 +47,6 @@ public sealed class ZuvLogoController : Behaviour
     {
         var container = ProjectContext.Instance.Container;
         appSceneManager = container.Resolve<AppSceneManager>();
-        if (ageVerificationService is null && container.TryResolve<IAgeVerificationService>(out var age)) ageVerificationService = age;
         _ = InputMT.mousePosition;
         _thisAnimator = null;
         _thisCollader = GetComponent<Collider2D>();
@@ -76,45 +76,41 @@ public sealed class ZuvLogoController : Behaviour
         if (_thisSound.IsAlive()) _thisSound!.Stop();
     }
 
-    /// <summary>The leaving sequence as a routine of the frame update: every step that can fail is caught, so a
-    /// failure is logged and the main scene still loads.</summary>
+    /// <summary>The leaving sequence as a routine of the frame update: the animation's end (when there is an
+    /// animator), then the age check until it passes, then the start delay and the main scene.</summary>
     private IEnumerator Leave()
     {
         if (!_thisAnimator.IsAlive())
         {
-            Log.Error("The logo \"{0}\" has no animator; going on to the main scene without its animation.", SceneObject.Name);
+            Log.Error("The logo \"{0}\" has no animator; the age check still decides when it leaves.", SceneObject.Name);
         }
         else
         {
             var poll = new WaitForSeconds(EndPollMilliseconds / 1000f);
-            while (Guarded(() => _thisAnimator.IsAlive() && !_thisAnimator!.GetCurrentAnimatorStateInfo(0).IsName(EndState)))
-                yield return poll;
-            if (ageVerificationService is not null)
-            {
-                Task age;
-                try { age = ageVerificationService.VerifyAge(false); }
-                catch (Exception e) { age = Task.FromException(e); }
-                while (!age.IsCompleted) yield return null;
-                if (age.Exception is { } failed) Failed(failed.InnerException ?? failed);
-            }
-            _thisAnimator = null;
+            while (AnimationPlays()) yield return poll;
         }
+        yield return StartUpAgeCheck.UntilPassed(AgeVerification, SceneObject.Name);
+        _thisAnimator = null;
         yield return new WaitForSeconds((int)AppConfig.TimeWaitRunServices);
         LoadMainScene();
     }
 
-    private bool Guarded(Func<bool> step)
+    private IAgeVerificationService? AgeVerification()
     {
-        try { return step(); }
+        if (ageVerificationService is null && ProjectContext.Instance.Container.TryResolve<IAgeVerificationService>(out var age)) ageVerificationService = age;
+        return ageVerificationService;
+    }
+
+    /// <summary>Whether the animator has yet to reach "End"; an animator that fails to say counts as ended, since the age check still follows.</summary>
+    private bool AnimationPlays()
+    {
+        try { return _thisAnimator.IsAlive() && !_thisAnimator!.GetCurrentAnimatorStateInfo(0).IsName(EndState); }
         catch (Exception e)
         {
-            Failed(e);
+            Log.Error("The logo's animator failed ({0}: {1}); going on to the age check.", e.GetType().Name, e.Message);
             return false;
         }
     }
-
-    private static void Failed(Exception e) =>
-        Log.Error("The logo's leaving sequence failed ({0}: {1}); going on to the main scene.", e.GetType().Name, e.Message);
 
     private void LoadMainScene() =>
         (appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built.")).LoadScene();

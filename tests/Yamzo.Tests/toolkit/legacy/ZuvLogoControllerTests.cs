@@ -2,6 +2,8 @@ using System;
 using System.Threading.Tasks;
 using Engine;
 using Engine.Injection;
+using Engine.External;
+using Engine.External.Android;
 using Engine.Testing;
 using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Configuration;
@@ -9,7 +11,7 @@ using Xunit;
 
 namespace Tiko.Legacy.ToolKit.Tests;
 
-/// <summary>The first edition's logo: hidden a second, shown and animated, then the main scene; never stuck on the logo.</summary>
+/// <summary>The first edition's logo: hidden a second, shown and animated, then the main scene, but only once the age check has passed.</summary>
 public sealed class ZuvLogoControllerTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -39,20 +41,56 @@ public sealed class ZuvLogoControllerTests : IDisposable
         public string GetStatus() => "";
     }
 
-    private sealed class FailingAgeCheck : IAgeVerificationService
+    /// <summary>An age check whose answer the test gives: it fails (at the call or in its task) until it is told to
+    /// pass, or it waits until the test finishes it.</summary>
+    private sealed class ScriptedAgeCheck : IAgeVerificationService
     {
-        public Task VerifyAge(bool isClosable) => Task.FromException(new InvalidOperationException("no age signal"));
+        private readonly string mode;
+        private readonly TaskCompletionSource slow = new();
+
+        public ScriptedAgeCheck(string mode) => this.mode = mode;
+
+        public int Calls { get; private set; }
+        public bool Passes { get; private set; }
+
+        public void Pass()
+        {
+            Passes = true;
+            slow.TrySetResult();
+        }
+
+        public Task VerifyAge(bool isClosable)
+        {
+            Calls++;
+            if (Passes) return Task.CompletedTask;
+            return mode switch
+            {
+                "faulted" => Task.FromException(new InvalidOperationException("no age signal")),
+                "throws" => throw new InvalidOperationException("no age signal"),
+                _ => slow.Task,
+            };
+        }
+
         public void RequestAge() { }
         public Task RefreshAge() => Task.CompletedTask;
-        public bool IsAgeVerified() => false;
+        public bool IsAgeVerified() => Passes;
         public void OpenStore() { }
         public string GetStatus() => "";
     }
 
+    public interface INotBound { }
+
+    /// <summary>Put on a pop-up template, it makes the copy fail while it is injected, as a template with a broken reference does.</summary>
+    public sealed class NeedsWhatIsNotBound : Behaviour
+    {
+        public void Construct(INotBound notBound) { }
+    }
+
     /// <summary>The logo scene: the controller with a picture below it, with the shipped animator or none.</summary>
-    private ZuvLogoController StartLogo(bool withAnimator, IAgeVerificationService? age = null)
+    private ZuvLogoController StartLogo(bool withAnimator, IAgeVerificationService? age = null, Action? beforeStart = null)
     {
         ZuvLogoController? logo = null;
+        beforeStart?.Invoke();
         SceneManager.RegisterScene("LOGO", _ =>
         {
             var o = new SceneObject("Logo");
@@ -102,20 +140,120 @@ public sealed class ZuvLogoControllerTests : IDisposable
         Assert.Equal("MAIN", Active);
     }
 
-    public static TheoryData<bool, string> Faults => new()
+    /// <summary>The pop-up the project's own check service shows, if any.</summary>
+    private static SceneObject? Popup =>
+        ProjectContext.Instance.Container.TryResolve<IAgeVerificationService>(out var age) && age is AgeVerificationServiceAndroid real && real.CurrentPopup.IsAlive()
+            ? real.CurrentPopup
+            : null;
+
+    private static void Answer(params (string key, string value)[] settings)
     {
-        { false, "has no animator" },
-        { true, "leaving sequence failed (InvalidOperationException: no age signal)" },
+        foreach (var (k, v) in settings) DesktopSettings.Override(k, v);
+    }
+
+    private static void BreakPopUps(params string[] keys)
+    {
+        foreach (var key in keys)
+            Resources.Load<SceneObject>(AgeVerificationServiceAndroid.PopupFolder + key)!.AddComponent<NeedsWhatIsNotBound>();
+    }
+
+    private static bool Logged(string text) => EngineLog.Errors.Exists(e => e.Contains(text, StringComparison.Ordinal));
+
+    public static TheoryData<string, bool> Checks => new()
+    {
+        { "faulted", true },
+        { "faulted", false },
+        { "throws", true },
+        { "missing service", true },
+        { "slow", true },
+        { "slow", false },
+        { "generic pop-up throws", true },
+        { "every pop-up throws", true },
+        { "passes", true },
+        { "passes", false },
     };
 
+    /// <summary>The age check is the only way past the logo: whatever goes wrong with it (a failed check, no check
+    /// service, a pop-up that breaks while it is made), and with or without an animator, the logo stays, with the
+    /// service's retry pop-up where it can make one, and it asks again; the main scene comes once a check passes.</summary>
     [Theory]
-    [MemberData(nameof(Faults))]
-    public void AMissingAnimatorOrAFailingSequenceIsLoggedAndTheMainSceneStillLoads(bool withAnimator, string logged)
+    [MemberData(nameof(Checks))]
+    public void TheLogoStaysUntilTheAgeCheckPassesWhateverGoesWrongWithIt(string @case, bool withAnimator)
     {
-        StartLogo(withAnimator, withAnimator ? new FailingAgeCheck() : null);
-        host.StepSeconds(5f);
-        Assert.Equal("MAIN", Active);
-        Assert.True(EngineLog.Errors.Exists(e => e.Contains(logged, StringComparison.Ordinal)), string.Join("\n", EngineLog.Errors));
+        var signals = new DesktopAgeSignalsHost();
+        DesktopServices.AgeSignals = signals;
+        Answer(("ageSignals.latencyFrames", "3"), ("ageSignals.answer", "success"), ("ageSignals.userStatus", "0"));
+        var scripted = @case is "faulted" or "throws" or "slow" ? new ScriptedAgeCheck(@case) : null;
+        Action? prepare = @case switch
+        {
+            "missing service" => () => ProjectContext.Instance.Container.Unbind<IAgeVerificationService>(),
+            "generic pop-up throws" => () =>
+            {
+                Answer(("ageSignals.answer", "error"), ("ageSignals.errorCode", "-100"));
+                BreakPopUps(AgeVerificationServiceAndroid.GENERIC_ERROR_POPUP);
+            },
+            "every pop-up throws" => () =>
+            {
+                Answer(("ageSignals.answer", "error"), ("ageSignals.errorCode", "-9"));
+                BreakPopUps(AgeVerificationServiceAndroid.GENERIC_ERROR_POPUP, AgeVerificationServiceAndroid.NETWORK_FAILURE_POPUP,
+                    AgeVerificationServiceAndroid.GUARDIAN_APPROVAL_POPUP);
+            },
+            _ => null,
+        };
+        StartLogo(withAnimator, scripted, prepare);
+
+        if (@case == "passes")
+        {
+            host.WaitFor(() => Active == "MAIN", 30);
+            Assert.Null(Popup);
+            return;
+        }
+
+        // The check has run and has not let the user in ...
+        Func<bool> checkedOnce = @case switch
+        {
+            "missing service" => () => Logged("has no IAgeVerificationService"),
+            "generic pop-up throws" => () => Popup is not null,
+            "every pop-up throws" => () => Logged("Failed to make Popup with key: " + AgeVerificationServiceAndroid.NETWORK_FAILURE_POPUP),
+            _ => () => scripted!.Calls >= 1,
+        };
+        host.WaitFor(checkedOnce, 30);
+        int asked = signals.Requests;
+        // ... and a generous while later the logo is still there.
+        host.StepSeconds(8f);
+        Assert.Equal("LOGO", Active);
+        switch (@case)
+        {
+            case "faulted" or "throws":
+                Assert.True(Logged("failed (InvalidOperationException: no age signal)"), string.Join("\n", EngineLog.Errors));
+                Assert.True(scripted!.Calls >= 2, "a failed check is asked again");
+                scripted.Pass();
+                break;
+            case "missing service":
+                Assert.Null(Popup);
+                // Bound late after all, it is found and asked.
+                ProjectContext.Instance.Container.BindInstance<IAgeVerificationService>(new PassingAgeCheck());
+                break;
+            case "slow":
+                Assert.Equal(1, scripted!.Calls);
+                scripted.Pass();
+                break;
+            case "generic pop-up throws":
+                // The network pop-up stands in, with its try-again button.
+                Assert.StartsWith(AgeVerificationServiceAndroid.NETWORK_FAILURE_POPUP, Popup!.Name, StringComparison.Ordinal);
+                Assert.True(Logged("Failed to make Popup with key: " + AgeVerificationServiceAndroid.GENERIC_ERROR_POPUP));
+                Answer(("ageSignals.answer", "success"), ("ageSignals.userStatus", "1"));
+                Popup.GetComponentInChildren<Tiko.Template.TryAgainButton>()!.Retry();
+                break;
+            case "every pop-up throws":
+                // Nothing on screen to try again with: the service asks again by itself.
+                Assert.Null(Popup);
+                Assert.True(signals.Requests > asked, $"asked again ({signals.Requests} checks)");
+                Answer(("ageSignals.answer", "success"), ("ageSignals.userStatus", "5"));
+                break;
+        }
+        host.WaitFor(() => Active == "MAIN", 60);
+        Assert.Null(Popup);
         EngineLog.Errors.Clear();
     }
 }

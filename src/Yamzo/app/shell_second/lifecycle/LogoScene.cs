@@ -1,12 +1,14 @@
-// The second edition's logo scene: VorlinLogoController leaves for the main scene as soon as its
-// clip animation stops (a later visit in the same run skips the animation and first frees the
-// assets nothing uses); WaitForSplashScreen holds chosen objects back, with time stopped, while
+// The second edition's logo scene: VorlinLogoController leaves for the main scene once its
+// clip animation has stopped and the age check has passed, as the first edition's logo does (a
+// failed or missing check keeps the logo; a later visit in the same run skips the animation and
+// first frees the assets nothing uses); WaitForSplashScreen holds chosen objects back, with time stopped, while
 // the engine's own splash screen is still shown.
 using System;
 using System.Collections;
 using System.Collections.Generic;
 using Engine;
 using Engine.Injection;
+using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.State;
 
@@ -35,6 +37,9 @@ namespace Tiko.Legacy.ToolKit
             if (!_isLoadingLevel && _thisAnim.IsAlive() && !_thisAnim!.IsPlaying) StartRoutine(Leave());
         }
 
+        private static IAgeVerificationService? AgeVerification() =>
+            ProjectContext.Instance.Container.TryResolve<IAgeVerificationService>(out var age) ? age : null;
+
         private IEnumerator Leave()
         {
             if (_isLoadingLevel) yield break;
@@ -48,6 +53,7 @@ namespace Tiko.Legacy.ToolKit
             }
             yield return null;
             _ = ProjectContext.Instance.Container.Resolve<AppState>();
+            yield return StartUpAgeCheck.UntilPassed(AgeVerification, SceneObject.Name);
             yield return new WaitForSeconds(AppConfig.TimeWaitRunServices);
             appSceneManager!.LoadScene();
         }

@@ -3,7 +3,8 @@
 // that call the service (try again, open store), the close button, the click sound, the platform
 // switch and the full-screen blocker that keeps touches from the scene behind the pop-up.
 // An answer the user cannot fix by trying again (the program not owned, an outdated version)
-// offers the store instead, and the outdated version has a text of its own.
+// offers the store instead, and the outdated version has a text of its own. The store button asks
+// the parental gate first.
 using System.Collections.Generic;
 using System.Linq;
 using Common.Scripts.Modules.UiTools;
@@ -11,6 +12,7 @@ using Engine;
 using Engine.UI;
 using Tiko.ToolKit.AgeVerification;
 using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.StandardMenus.Widgets;
 
 namespace Tiko.ToolKit.AgeVerification
 {
@@ -130,7 +132,8 @@ namespace Tiko.Template
         }
     }
 
-    /// <summary>Opens the program's store page.</summary>
+    /// <summary>Opens the program's store page behind the parental gate, as every link out of the program does: the
+    /// pop-up stands before a child, and the store is for the parent. The pop-up is hidden while the gate asks.</summary>
     public sealed class OpenStoreButton : PopupButtonAction
     {
         private static readonly ILog Log = LogFactory.CreateFor<OpenStoreButton>();
@@ -141,6 +144,24 @@ namespace Tiko.Template
         protected override void Act() => OpenStore();
 
         public void OpenStore()
+        {
+            // The gate comes up beneath the pop-up's layers: the pop-up steps aside while the gate asks, and comes back
+            // however the gate ends.
+            var popup = Transform.Root.SceneObject;
+            popup.SetActive(false);
+            WidgetGate.Ask(() =>
+            {
+                Back(popup);
+                OpenStorePage();
+            }, () => Back(popup));
+        }
+
+        private static void Back(SceneObject popup)
+        {
+            if (popup.IsAlive()) popup.SetActive(true);
+        }
+
+        private void OpenStorePage()
         {
             try { ageVerificationService?.OpenStore(); }
             catch (System.InvalidOperationException e) { Log.Warning(e.Message); }

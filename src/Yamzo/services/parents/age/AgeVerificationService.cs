@@ -4,8 +4,10 @@
 // when a later answer lets the user in. The gate fails closed: only a stored status that allows
 // entry opens it, never the device's clock. An answer that does not come within the time limit
 // (or a check that cannot start) reads as a network failure, so the user sees the network pop-up
-// with its try-again button instead of a logo that waits forever. The plug-in's test switches
-// come from storage other programs share, so only a debug build reads them.
+// with its try-again button instead of a logo that waits forever. A pop-up that breaks while it is
+// made is logged and stands aside for the network pop-up; when no pop-up can be shown at all, the
+// wait asks again by itself, less often each time, so the gate still opens once the answer allows.
+// The plug-in's test switches come from storage other programs share, so only a debug build reads them.
 using System;
 using System.Collections;
 using System.Threading.Tasks;
@@ -88,6 +90,9 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
     /// <summary>The half-height of the camera the pop-ups are laid out for; they are scaled to the camera they show on.</summary>
     public const float PopupLayoutHalfHeight = 5.4f;
     public const float LookSeconds = 0.1f;
+    /// <summary>With no pop-up on screen, the first wait (unscaled seconds) before the check is asked again; each later one doubles, up to the last.</summary>
+    public const float NoPopupRetryFirstSeconds = 2f;
+    public const float NoPopupRetryLastSeconds = 60f;
 
     private static readonly ILog Log = LogFactory.CreateFor<AgeVerificationServiceAndroid>();
 
@@ -196,17 +201,20 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
 
     private IEnumerator Verify(bool isClosable)
     {
+        // A wait that ended in a failure may have left its pop-up; this wait shows its own.
+        DestroyPopup();
         if (!HasAnswer) RequestAge();
         yield return AwaitAnswer();
         if (IsAgeVerified()) yield break;
         string key = GetErrorPopupName();
-        CurrentPopup = InstantiatePopupOrFallback(key, isClosable, out key);
+        CurrentPopup = ShowPopup(key, isClosable);
         if (isClosable)
         {
             CurrentPopup = null;
             yield break;
         }
-        float lastTry = Time.UnscaledTime;
+        float retryWait = NoPopupRetryFirstSeconds;
+        float since = Time.UnscaledTime;
         while (true)
         {
             if (IsAgeVerified())
@@ -216,11 +224,24 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
             }
             yield return new WaitForSeconds(LookSeconds);
             var now = GetErrorPopupName();
-            bool retryLoad = !CurrentPopup.IsAlive() && Time.UnscaledTime - lastTry >= AnswerTimeLimitSeconds;
-            if (now == key && !retryLoad) continue;
+            if (CurrentPopup.IsAlive())
+            {
+                retryWait = NoPopupRetryFirstSeconds;
+                since = Time.UnscaledTime;
+                if (now == key) continue;
+            }
+            else if (now == key)
+            {
+                // Nothing on screen to try again with: the wait asks again itself, and makes the pop-up again.
+                if (Time.UnscaledTime - since < retryWait) continue;
+                Log.Warning("No age-verification pop-up could be shown; asking the age signals again (next time in {0} s).", Math.Min(retryWait * 2f, NoPopupRetryLastSeconds));
+                RequestAge();
+                since = Time.UnscaledTime;
+                retryWait = Math.Min(retryWait * 2f, NoPopupRetryLastSeconds);
+            }
             DestroyPopup();
-            CurrentPopup = InstantiatePopupOrFallback(now, isClosable, out key);
-            lastTry = Time.UnscaledTime;
+            key = now;
+            CurrentPopup = ShowPopup(now, isClosable);
         }
     }
 
@@ -247,16 +268,17 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
         CurrentPopup = null;
     }
 
-    // A pop-up that cannot be loaded would leave the user before an empty screen: the
+    // A pop-up that cannot be loaded or made would leave the user before an empty screen: the
     // network-failure pop-up (with its try-again button) stands in for it.
-    private SceneObject? InstantiatePopupOrFallback(string key, bool isClosable, out string shownKey)
+    private SceneObject? ShowPopup(string key, bool isClosable)
     {
-        shownKey = key;
         var popup = InstantiatePopup(key, isClosable);
         if (popup is null && key != NETWORK_FAILURE_POPUP) popup = InstantiatePopup(NETWORK_FAILURE_POPUP, isClosable);
         return popup;
     }
 
+    /// <summary>The pop-up of the key, made through the container and set up for the stored answer; none when its
+    /// template cannot be loaded or breaks while it is made (logged), so a broken template never ends a wait.</summary>
     public SceneObject? InstantiatePopup(string addressableKey, bool isClosable)
     {
         SceneObject? template = null;
@@ -267,22 +289,32 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
             Log.Error("Failed to load Popup with key: " + addressableKey);
             return null;
         }
-        var instance = container.InstantiatePrefab(template!);
-        var camera = Camera.Main;
-        if (camera.IsAlive() && camera!.Orthographic)
+        SceneObject? instance = null;
+        try
         {
-            var p = camera.Transform.Position;
-            instance.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, p.Z + camera.NearClipPlane + 3f);
-            float k = camera.OrthographicSize / PopupLayoutHalfHeight;
-            instance.Transform.LocalScale *= k;
+            instance = container.InstantiatePrefab(template!);
+            var camera = Camera.Main;
+            if (camera.IsAlive() && camera!.Orthographic)
+            {
+                var p = camera.Transform.Position;
+                instance.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, p.Z + camera.NearClipPlane + 3f);
+                float k = camera.OrthographicSize / PopupLayoutHalfHeight;
+                instance.Transform.LocalScale *= k;
+            }
+            var message = GetErrorMessage();
+            foreach (var panel in instance.GetComponentsInChildren<IAgeVerificationPanel>(false))
+            {
+                panel.SetClosable(isClosable);
+                panel.SetErrorMessage(message);
+            }
+            return instance;
         }
-        var message = GetErrorMessage();
-        foreach (var panel in instance.GetComponentsInChildren<IAgeVerificationPanel>(false))
+        catch (Exception e)
         {
-            panel.SetClosable(isClosable);
-            panel.SetErrorMessage(message);
+            Log.Error(e, "Failed to make Popup with key: " + addressableKey);
+            if (instance.IsAlive()) EngineObject.DestroyImmediate(instance!);
+            return null;
         }
-        return instance;
     }
 
     public string GetErrorPopupName()

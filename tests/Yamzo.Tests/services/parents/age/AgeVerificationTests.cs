@@ -204,6 +204,49 @@ public sealed class AgeVerificationTests : IDisposable
         Assert.False(blocker.IsAlive());
     }
 
+    /// <summary>The pop-up's store button is a link out of the program in front of a child: it asks the parental
+    /// gate, and only the gate's right answer opens the store; the check goes on waiting meanwhile.</summary>
+    [Theory]
+    [InlineData("no gate installed", false)]
+    [InlineData("gate not shown", false)]
+    [InlineData("wrong answer", false)]
+    [InlineData("right answer", true)]
+    public void TheStoreButtonOpensTheStoreOnlyAfterTheParentalGatesRightAnswer(string gate, bool opens)
+    {
+        Application.Identifier = "com.yamzo.first";
+        var opened = new List<string>();
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+        int asked = 0;
+        bool popupHiddenWhileAsked = false;
+        bool Ask()
+        {
+            asked++;
+            popupHiddenWhileAsked = !Popup!.ActiveSelf;
+            return gate != "gate not shown";
+        }
+        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = gate switch
+        {
+            "no gate installed" => null,
+            "right answer" => (success, _) => { Ask(); success(); return true; },
+            _ => (_, refused) => { bool shown = Ask(); if (shown) refused(); return shown; },
+        };
+        Answer(Error(-9));
+        var task = VerifyAndWait();
+        var store = Popup!.GetComponentInChildren<OpenStoreButton>()!;
+        Assert.True(store.SceneObject.ActiveInHierarchy);
+
+        store.OpenStore();
+        host.Step(2);
+        Assert.Equal(gate == "no gate installed" ? 0 : 1, asked);
+        // The gate shows beneath the pop-up's layers: the pop-up stands aside while it asks, and is back after.
+        Assert.Equal(asked == 1, popupHiddenWhileAsked);
+        Assert.True(Popup!.ActiveSelf);
+        if (opens) Assert.Matches("^market://details/?\\?id=com\\.yamzo\\.first$", Assert.Single(opened));
+        else Assert.Empty(opened);
+        Assert.False(task.IsCompleted);
+        Assert.NotNull(Popup);
+    }
+
     private static SceneObject UnityLikeFind(string prefix) =>
         SceneObject.FindObjectsOfType<AgeVerificationClosableSeter>(true).Select(c => c.SceneObject).Single(o => o.Name.StartsWith(prefix, StringComparison.Ordinal));
 
