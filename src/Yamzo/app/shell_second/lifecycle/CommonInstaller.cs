@@ -130,10 +130,13 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<Zoriri.Infrastructure.StateMachine.AsyncProcessor>().FromNewComponentOnNewObject().AsSingle();
             Container.Bind<OrvelTransferAnalyticSender>().AsSingle();
             Container.Bind<IMeetingWindowContainer>().To<MeetingWindowContainer>().AsSingle();
+            Container.Bind<MeetingSurvey>().AsSingle();
             Container.Bind<IMeetingSettingsSource>().To<MeetingSettingsSource>().AsSingle();
             Container.Bind<IMeetingContainer>().To<MeetingContainer>().AsSingle();
             Container.Bind<Zoriri.Popups.CodeBase.PopUpViewer>().AsSingle();
             Container.Bind<MeetingChristmas>().AsSingle();
+            // The parents' survey the start-of-session series opens: its windows, event bus, analytics and factory.
+            Common.Scripts.Modules.Survey.SurveyInstallerExtensions.BindSurvey(Container);
             Container.Bind<IAnalyticsFactory>().To<AnalyticsFactory>().AsSingle();
             Container.Bind<IAnalyticsKeyGenerator>().To<AnalyticsKeyGenerator>().AsSingle();
             if (Engine.Application.IsEditor) Container.Bind<IAnalyticsSender>().To<AnalyticsSenderInEditor>().AsSingle();

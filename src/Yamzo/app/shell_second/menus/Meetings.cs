@@ -38,13 +38,14 @@ namespace LegacyScripts.Meeting
         void Initialize();
     }
 
-    /// <summary>The windows the series can show, by unit; a unit without a window is skipped.</summary>
+    /// <summary>The windows the series can show, by unit: the questionnaire is the parents' survey; a unit
+    /// without a window is skipped.</summary>
     public sealed class MeetingWindowContainer : IMeetingWindowContainer
     {
         private readonly Dictionary<Unit, IMeetingWindow> meetingWindows = new();
 
         [Engine.Injection.Inject]
-        public MeetingWindowContainer() { }
+        public MeetingWindowContainer(MeetingSurvey survey) => meetingWindows[Unit.Questionnaire] = survey;
 
         public MeetingWindowContainer(IReadOnlyDictionary<Unit, IMeetingWindow> windows)
         {

@@ -256,12 +256,13 @@ namespace Common.Scripts.Modules.Survey
         };
     }
 
-    /// <summary>Turns five of the bus's events into analytics; lives as long as the container.</summary>
+    /// <summary>Turns five of the bus's events into analytics, one open event per opening; lives as long as the container.</summary>
     public sealed class AnalyticsSender
     {
         private readonly SurveyEvents analyticsEvents;
         private readonly IRedefinedRemoteData remoteData;
         private readonly IAnalyticsService analytics;
+        private bool zoneOpeningReported;
 
         public AnalyticsSender(SurveyEvents analyticsEvents, IRedefinedRemoteData remoteData, IAnalyticsService analytics)
         {
@@ -282,8 +283,24 @@ namespace Common.Scripts.Modules.Survey
             analyticsEvents.QuitByCompletion += QuitByCompletion;
         }
 
-        private void OpenedMeeting(Component component) => analytics.TrackEvent(new SurveyOpenMeetingEvent(CurrentType));
-        private void OpenedFromParentZone() => analytics.TrackEvent(new SurveyOpenedFromParentZoneEvent(CurrentType));
+        // One opening, one open event: the zone reports its opening when the parent taps (before the window
+        // exists), so the window that then starts is not reported again as a start-of-session opening.
+        private void OpenedMeeting(Component component)
+        {
+            if (zoneOpeningReported)
+            {
+                zoneOpeningReported = false;
+                return;
+            }
+            analytics.TrackEvent(new SurveyOpenMeetingEvent(CurrentType));
+        }
+
+        private void OpenedFromParentZone()
+        {
+            zoneOpeningReported = true;
+            analytics.TrackEvent(new SurveyOpenedFromParentZoneEvent(CurrentType));
+        }
+
         private void OnSelectablePageValueChanged(ISelectableValuePage page) => analytics.TrackEvent(new SurveySelectablePageValueChangedEvent(page, CurrentType));
         private void QuitBySkip(int pageIndex, string pageName) => analytics.TrackEvent(new SurveyQuitBySkipEvent(pageIndex, pageName, CurrentType));
         private void QuitByCompletion(int pageIndex, string pageName) => analytics.TrackEvent(new SurveyQuitByCompletionEvent(pageIndex, pageName, CurrentType));

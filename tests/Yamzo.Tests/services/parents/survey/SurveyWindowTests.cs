@@ -120,4 +120,34 @@ public sealed class SurveyWindowTests : IDisposable
         Assert.Equal(("skip", 2, "AGE_PAGE"), (close["action"], close["number"], close["slide"]));
         Assert.False(SurveyState.Complete());
     }
+
+    [Fact]
+    public void TheSurveyOpenedFromTheParentsZoneIsReportedOnceAsTheZones()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState && rig.ActiveScene == "ICONS", 20);
+        rig.StepUntil(() => Zoriri.FadeDispatcher.CurrentState == Zoriri.FadeDispatcher.FadeState.Unfaded, 5);
+        var forms = rig.Container.Resolve<IOrderableFormsController>();
+        rig.StepUntil(() => forms.Queue.Count == 0, 5);
+        map = Camera.Main!;
+        _ = new AnalyticsSender(rig.Container.Resolve<SurveyEvents>(), rig.Container.Resolve<IRedefinedRemoteData>(), sent);
+        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, refused) => { success(); return true; };
+        rig.TapOn(ShellFlowRig.Find("ParentZone"), map);
+        rig.StepUntil(() => ParentZone.QE_ParentZoneController.CurrentParentZone is not null && ParentZone.QE_ParentZoneProgressOfCategory.RowsFilled, 10);
+        rig.Host.StepSeconds(0.5f);
+
+        rig.TapOn(ParentZone.QE_ParentZoneController.CurrentParentZone!.Transform.Find("Page/Gender/Child")!.SceneObject, map);
+        WindowController? window = null;
+        rig.StepUntil(() => (window = SceneObject.FindObjectOfType<WindowController>()) is { CurrentPage: StartPage }, 10);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "app_pu_openSurvey" }, sent.Names);
+        Assert.Equal("PZ", sent.Events[0].Parameters["source"]);
+
+        // The next opening, of the shell's own accord, is reported as such.
+        EngineObject.Destroy(window!.SceneObject);
+        rig.StepUntil(() => !window.IsAlive() && forms.Queue.Count == 0, 5);
+        forms.ShowForm(FormType.Questionnaire, false);
+        rig.StepUntil(() => SceneObject.FindObjectOfType<WindowController>() is { CurrentPage: StartPage }, 10);
+        Assert.Equal(new[] { "PZ", "meeting" }, sent.Events.Select(e => e.Parameters["source"]));
+    }
 }
