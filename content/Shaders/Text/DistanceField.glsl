@@ -12,6 +12,9 @@
 // direction (a quarter turn = 1): it widens the face like _FaceDilate, outline included.
 // The field is filtered here, from the four nearest texels in full precision: hardware filtering
 // of 8-bit textures may round the blend to 8 bits, which shows as ripples along magnified edges.
+// Text drawn smaller than its atlas (a pixel spanning several texels) is shaded at four points of
+// the pixel and averaged: one sample a pixel falls between the strokes of small letters and drops
+// them (an "M" read as "V" and a bar).
 #vertex
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -71,10 +74,9 @@ float coverage(float d, float edge, float width) {
     return smoothstep(edge - width, edge + width, d);
 }
 
-void main() {
-    float d = field(uv);
-    // About one screen pixel of smoothing, whatever the text's size.
-    float aa = max(fwidth(d) * 0.75, 1e-4);
+// The colour of the text at one point of the atlas, premultiplied; aa is the edge's smoothing.
+vec4 shade(vec2 at, float aa) {
+    float d = field(at);
     float edge = 0.5 - (_FaceDilate + weight) * 0.5;
     vec4 face = _FaceColor * tint;
     float faceA = coverage(d, edge, aa);
@@ -91,7 +93,7 @@ void main() {
 #endif
 #ifdef UNDERLAY_ON
     vec2 offset = vec2(_UnderlayOffsetX, _UnderlayOffsetY) * -0.003;
-    float du = field(uv + offset);
+    float du = field(at + offset);
     float ue = 0.5 - (_UnderlayDilate + weight) * 0.5;
     float ua = coverage(du, ue, aa + _UnderlaySoftness * 0.5) * _UnderlayColor.a * tint.a;
     vec4 under = vec4(_UnderlayColor.rgb, ua);
@@ -99,5 +101,22 @@ void main() {
     vec3 outRgb = outA > 0.0 ? (c.rgb * c.a + under.rgb * under.a * (1.0 - c.a)) / outA : c.rgb;
     c = vec4(outRgb, outA);
 #endif
-    finalColor = c;
+    return vec4(c.rgb * c.a, c.a);
+}
+
+void main() {
+    vec2 texels = vec2(textureSize(texture0, 0));
+    vec2 dx = dFdx(uv), dy = dFdy(uv);
+    // About one screen pixel of smoothing, whatever the text's size.
+    float aa = max(fwidth(field(uv)) * 0.75, 1e-4);
+    vec4 sum;
+    if (max(length(dx * texels), length(dy * texels)) > 1.5) {
+        // Four points of the pixel (a rotated grid), each with a quarter of the pixel's smoothing.
+        float a4 = max(aa * 0.5, 1e-4);
+        sum = 0.25 * (shade(uv + 0.375 * dx + 0.125 * dy, a4) + shade(uv - 0.125 * dx + 0.375 * dy, a4)
+            + shade(uv - 0.375 * dx - 0.125 * dy, a4) + shade(uv + 0.125 * dx - 0.375 * dy, a4));
+    } else {
+        sum = shade(uv, aa);
+    }
+    finalColor = sum.a > 0.0 ? vec4(sum.rgb / sum.a, sum.a) : vec4(0.0);
 }

@@ -1,6 +1,7 @@
 // Layout of TextMesh: the tags are parsed and the characters shaped once per text and font (the
 // result is in ems, so auto-size tries sizes without shaping again); then lines are broken (at
-// line feeds, after spaces and between Chinese or Japanese characters, never inside a cluster),
+// line feeds, after spaces, after hyphens inside words and between Chinese or Japanese
+// characters, never inside a cluster),
 // each line's clusters are put in display order by their bidirectional levels, and the glyph
 // quads, per-character records and decoration bars are written left to right.
 // Character spacing and the bold widening go after every cluster that advances; a mark that
@@ -380,14 +381,16 @@ public partial class TextMesh
         return w;
     }
 
-    // After a space, and next to a Chinese or Japanese character (not before closing punctuation or
-    // after opening punctuation); never inside a cluster.
+    // After a space, after a hyphen between letters ("Quebra-|cabeças"), and next to a Chinese or
+    // Japanese character (not before closing punctuation or after opening punctuation); never inside
+    // a cluster.
     private bool CanBreakBefore(int i)
     {
         if (shaper.ClusterOf[i] != i) return false;
         int prev = codepoints[i - 1], cur = codepoints[i];
         if (cur == ' ') return false;
         if (prev == ' ') return true;
+        if (prev is '-' or '\u2010') return i >= 2 && char.IsLetter((char)codepoints[i - 2]) && char.IsLetter((char)cur);
         if (!BreaksAround(prev) && !BreaksAround(cur)) return false;
         return NoLineStart.IndexOf((char)cur) < 0 && NoLineEnd.IndexOf((char)prev) < 0;
     }

@@ -123,6 +123,21 @@ public class TextMeshTests : IDisposable
         Assert.InRange(t.TextBounds.Min.Y, -5.3f, -4.5f);
     }
 
+    [Theory]
+    [InlineData("Quebra-cabeças", "Quebra-cabe", "Quebra-|cabeças")]
+    [InlineData("Teka-teki", "Teka-tek", "Teka-|teki")]
+    [InlineData("Memory and attention", "Memory and att", "Memory and |attention")]
+    [InlineData("Математика", "Матема", "Матема|тика")]    // one word wider than the box breaks where it must
+    public void LinesBreakAfterSpacesAndAfterHyphensBetweenLetters(string text, string boxWidthOf, string lines)
+    {
+        var t = AddText(text);
+        t.RectSize = new Vector2(t.GetPreferredValues(boxWidthOf).X + 0.05f, 20f);
+        var info = t.TextInfo;
+        var shown = string.Concat(Enumerable.Range(0, info.CharacterCount)
+            .Select(i => (i > 0 && info[i].LineNumber != info[i - 1].LineNumber ? "|" : "") + info[i].Character));
+        Assert.Equal(lines, shown);
+    }
+
     [Fact]
     public void AutoSizeTakesTheLargestSizeThatFits()
     {

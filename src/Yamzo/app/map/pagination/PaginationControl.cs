@@ -181,6 +181,9 @@ namespace Zoriri
             StartRoutine(ChangeColor(nearest, nearest, 0f, 0, true));
             var badge = nearest.FindChild(BadgeName);
             if (badge.IsAlive()) badge!.Transform.LocalScale = Vector3.Zero;
+            // The current card waits folded under the big sign, as a change of category leaves it (its squeeze ends at
+            // scale 0): the cards are wider than the sign and would show round it.
+            nearest.Transform.LocalScale = Vector3.Zero;
         }
 
         protected override void OnDestroy()

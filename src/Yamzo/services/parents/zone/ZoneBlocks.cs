@@ -84,6 +84,8 @@ namespace Common.Scripts.Modules.ParentZone
         public const float DistanceYBetweenRewards = 450f;
         public static readonly Vector3 CorrectionPosition = new(-525f, -300f, 0f);
 
+        /// <summary>A medal's size on the page: the shelf's own scale, which may spread its columns wider than its rows,
+        /// is divided out so that medals and their names stay round.</summary>
         public float MedalScale = 1f;
         public TextMesh? CaptionTemplate;
 
@@ -125,7 +127,8 @@ namespace Common.Scripts.Modules.ParentZone
                 var medal = Instantiate(row.Medal!.SceneObject, Transform, false);
                 medal.Name = row.Name + (row.GoalReached ? "_GOLD" : "_GREY");
                 medal.Transform.LocalPosition = WaitingPosition(RewardMedals.Count, h);
-                medal.Transform.LocalScale = new Vector3(MedalScale, MedalScale, 1f);
+                var shelf = Transform.LocalScale;
+                medal.Transform.LocalScale = new Vector3(MedalScale / shelf.X, MedalScale / shelf.Y, 1f);
                 if (CaptionTemplate is not null)
                 {
                     var caption = Instantiate(CaptionTemplate.SceneObject, medal.Transform, false);

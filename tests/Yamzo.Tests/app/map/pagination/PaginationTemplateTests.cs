@@ -66,10 +66,10 @@ public sealed class PaginationTemplateTests
             foreach (var card in cards)
             {
                 var visual = card.Transform.GetChild(card.Transform.ChildCount - 1).SceneObject;
-                var shape = visual.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Bounds;
+                var tile = card.Transform.Find("Tile")!.SceneObject.GetComponent<MeshRenderer>()!.Bounds;
                 var text = visual.Transform.GetChild(1).SceneObject.GetComponent<TextMesh>()!;
                 // The text's box (its glyphs' soft edges included) stays within the card.
-                float face = shape.Size.X;
+                float face = tile.Size.X;
                 if (text.Text.Length > 0 && text.Bounds.Size.X > face)
                     overflows.Add($"{language} {card.Name} \"{text.Text}\": {text.Bounds.Size.X:F1} > {face:F1}");
             }

@@ -63,9 +63,12 @@ public sealed class IconsSceneTests : IDisposable
             row.Cards.Select(c => c.Name));
         Assert.Equal("FUNNY_GAMES", row.curItem!.Name);
         Assert.Equal(0f, row.curItem.Transform.Position.X, 1);
-        foreach (var card in row.Cards)
+        // The cards that are drawn stand above the tiles and clear of the bar's buttons, inside the window: the current one
+        // and two on each side (the others wait hidden past the buttons).
+        var shown = row.Cards.Where(c => c.Transform.Find("Tile")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled).ToList();
+        Assert.Equal(5, shown.Count);
+        foreach (var card in shown)
         {
-            // Above the tiles and clear of the bar's buttons, inside the window.
             var at = OnScreen(card);
             Assert.InRange(at.X, 80, 880);
             Assert.InRange(at.Y, 450, 540);
