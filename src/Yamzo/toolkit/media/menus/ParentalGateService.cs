@@ -148,6 +148,7 @@ public class ParentalGateService : IParentalGateService, IMenuDesign
                 t.LocalScale = new Vector3(k * s.X, k * s.Y, s.Z);
                 break;
         }
+        WindowOrder.BringToFront(copy);
         if (success is not null) controller.parentalGateSuccessEvent += success;
         if (reject is not null) controller.parentalGateRejectEvent += reject;
         if (close is not null) controller.parentalGateCloseEvent += close;
