@@ -62,6 +62,21 @@ public abstract class Renderer : Behaviour, ISlotListMember
     /// <summary>Renderers in the draw list, in no particular order.</summary>
     internal static IReadOnlyList<Renderer> Active => active;
 
+    /// <summary>The highest sorting order in the draw list, leaving out the renderers under
+    /// <paramref name="except"/>; int.MinValue when there is none.</summary>
+    public static int HighestSortingOrder(Transform? except = null)
+    {
+        int top = int.MinValue;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.sortingOrder <= top) continue;
+            if (except is not null && r.Transform.IsChildOf(except)) continue;
+            top = r.sortingOrder;
+        }
+        return top;
+    }
+
     /// <summary>The sorting layer by name; it must be one of SortingLayers.Names.</summary>
     public string SortingLayerName
     {

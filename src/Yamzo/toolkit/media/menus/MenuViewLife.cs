@@ -1,7 +1,8 @@
-// What every standard menu view does while it lives: its view bit is set and the touch gestures
-// are off from its first frame; when it goes the bit is cleared, the gestures come back, and its
-// close is announced on the message bus and to every state machine. The answer buttons of the
-// view are its own, so their parental gate is switched off.
+// What every standard menu view does while it lives: from its first frame it is drawn over what
+// it opened over (WindowOrder), its view bit is set and the touch gestures are off; when it goes
+// the bit is cleared, the gestures come back, and its close is announced on the message bus and
+// to every state machine. The answer buttons of the view are its own, so their parental gate is
+// switched off.
 using Engine;
 using Engine.Messaging;
 using Engine.StateMachines;
@@ -13,8 +14,9 @@ namespace Tiko.ToolKit.StandardMenus.Shared;
 
 internal static class MenuViewLife
 {
-    public static void Opened(VorlinAppUIViewMode bit)
+    public static void Opened(VorlinAppUIViewMode bit, SceneObject view)
     {
+        WindowOrder.BringToFront(view);
         UIViewEvents.SetBit(bit, true);
         GestureRecognizer.DisableAll();
     }
@@ -83,7 +85,7 @@ public abstract class StandardMenuUIView<TArgs> : Behaviour where TArgs : MenuAc
 
     protected override void Start()
     {
-        MenuViewLife.Opened(Kind.Bit);
+        MenuViewLife.Opened(Kind.Bit, SceneObject);
         MenuViewLife.Ungate(ActionButton, closeButton, lockScreen);
         MenuViewLife.Subscribe(OnAction, ActionButton);
         MenuViewLife.Subscribe(OnClose, closeButton, lockScreen);

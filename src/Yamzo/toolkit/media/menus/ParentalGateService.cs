@@ -153,6 +153,7 @@ public class ParentalGateService : IParentalGateService, IMenuDesign
                 PlaceBeforeCamera(t, template.Transform.LocalScale);
                 break;
         }
+        WindowOrder.BringToFront(copy);
         if (success is not null) controller.parentalGateSuccessEvent += success;
         if (reject is not null) controller.parentalGateRejectEvent += reject;
         if (close is not null) controller.parentalGateCloseEvent += close;

@@ -68,7 +68,6 @@ public sealed class InputMTTests : IDisposable
     [InlineData(false, new[] { "Apple enter", "Apple down", "Apple drag", "Apple tap", "Apple up" })]
     public void WithCheckTouchOverUINothingReachesAnObjectUnderABlockingCanvasElement(bool check, string[] expected)
     {
-        world.Touchable("Apple", 0f);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.SceneObject.AddComponent<GraphicRaycaster>();
         new SceneObject("Events").AddComponent<EventSystem>();
@@ -79,6 +78,8 @@ public sealed class InputMTTests : IDisposable
         rt.SizeDelta = new Vector2(200f, 200f);
         rt.AnchoredPosition = new Vector2(300f, 200f); // covers the screen's centre
         panel.AddComponent<Image>();
+        // Made after the panel, as a window opened over it: the panel does not cover it; only the switch refuses it.
+        world.Touchable("Apple", 0f);
         InputMT.IsCheckTouchOverUI = check;
         Host.Step();
 

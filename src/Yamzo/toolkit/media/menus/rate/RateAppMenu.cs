@@ -71,7 +71,7 @@ public abstract class RateAppUIView : Behaviour, IRateAppUI
 
     protected sealed override void Start()
     {
-        MenuViewLife.Opened(VorlinAppUIViewMode.ReviewView);
+        MenuViewLife.Opened(VorlinAppUIViewMode.ReviewView, SceneObject);
         if (listener.IsAlive()) Destroy(listener!.SceneObject);
         listener = new SceneObject(RateMenuPauseListener.ObjectName).AddComponent<RateMenuPauseListener>();
         foreach (var callback in callbacks) listener.Paused += callback;

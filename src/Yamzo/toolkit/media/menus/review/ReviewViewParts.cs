@@ -25,7 +25,7 @@ public class RateUsControllerUni : Behaviour
 
     protected override void Awake()
     {
-        MenuViewLife.Opened(VorlinAppUIViewMode.ReviewView);
+        MenuViewLife.Opened(VorlinAppUIViewMode.ReviewView, SceneObject);
         AnalyticsService.TrackEvent(ReviewSettingManager.CreateStringAnalyticsKey("request"), new Dictionary<string, object?> { ["action"] = "open" });
     }
 
