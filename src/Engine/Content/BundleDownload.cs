@@ -123,6 +123,7 @@ public sealed class BundleDownload : CustomYieldInstruction
         request = new WebRequest(Url, WebRequest.MethodGet, new DownloadHandlerFile(downloadFile))
         {
             MaxBodyBytes = most > 0 ? most : DefaultMaxDownloadBytes,
+            MaxBodyBytesSource = MaxDownloadBytesSetting,
             Timeout = seconds > 0 ? seconds : DefaultDownloadTimeoutSeconds,
         };
         if (headers is not null)

@@ -11,7 +11,8 @@
 // Redirects are followed here, not by HttpClient: to http and https only (another scheme fails the
 // request with a connection error naming it), at most "web.maxRedirects" of them (a loop fails).
 // Every request has limits from the desktop settings, read when sent: a body longer than
-// MaxBodyBytes ("web.maxBodyBytes" unless set) fails as a data error without being read on;
+// MaxBodyBytes ("web.maxBodyBytes" unless set) fails as a data error without being read on, its
+// error naming the setting the limit came from (MaxBodyBytesSetting of the request when it set one);
 // nothing received for "web.stallSeconds" fails as a time-out (a server that holds the line, a
 // Content-Length that lies); a request without its own Timeout ends after "web.maxSeconds".
 // Whatever goes wrong in the transfer, the request completes with an error.
@@ -51,7 +52,8 @@ public class WebRequest : IDisposable
     public const string MethodPatch = "PATCH";
 
     private const string AbortedText = "Request aborted";
-    private const string TimeoutText = "Request timeout";
+    /// <summary>The error of a request that ran past its own <see cref="Timeout"/>.</summary>
+    public const string TimeoutText = "Request timeout";
 
     public const string MaxBodyBytesSetting = "web.maxBodyBytes";
     public const string StallSecondsSetting = "web.stallSeconds";
@@ -91,18 +93,20 @@ public class WebRequest : IDisposable
     private volatile bool bodySent;
     private long contentLength = -1;
     private long maxBodyBytes;
+    private string? maxBodyBytesSource;
     private Limits limits;
 
     /// <summary>What one sent request may take, read from the desktop settings on the main thread.</summary>
-    private readonly record struct Limits(long MaxBodyBytes, double StallSeconds, double MaxSeconds, int MaxRedirects)
+    private readonly record struct Limits(long MaxBodyBytes, string? BodySetting, double StallSeconds, double MaxSeconds, int MaxRedirects)
     {
-        public static Limits FromSettings(long ownMaxBody)
+        public static Limits FromSettings(long ownMaxBody, string? ownBodySetting)
         {
             long body = ownMaxBody > 0 ? ownMaxBody : DesktopSettings.GetLong(MaxBodyBytesSetting, DefaultMaxBodyBytes);
+            string? bodySetting = ownMaxBody > 0 ? ownBodySetting : MaxBodyBytesSetting;
             float stall = DesktopSettings.GetFloat(StallSecondsSetting, DefaultStallSeconds);
             float most = DesktopSettings.GetFloat(MaxSecondsSetting, DefaultMaxSeconds);
             int hops = DesktopSettings.GetInt(MaxRedirectsSetting, DefaultMaxRedirects);
-            return new Limits(body > 0 ? body : DefaultMaxBodyBytes, stall > 0 ? stall : DefaultStallSeconds,
+            return new Limits(body > 0 ? body : DefaultMaxBodyBytes, bodySetting, stall > 0 ? stall : DefaultStallSeconds,
                 most > 0 ? most : DefaultMaxSeconds, hops >= 0 ? hops : DefaultMaxRedirects);
         }
     }
@@ -162,6 +166,13 @@ public class WebRequest : IDisposable
             CheckNotSent();
             maxBodyBytes = value;
         }
+    }
+
+    /// <summary>The desktop setting an own <see cref="MaxBodyBytes"/> was read from, named when a body passes it; null names none.</summary>
+    public string? MaxBodyBytesSource
+    {
+        get => maxBodyBytesSource;
+        set { CheckNotSent(); maxBodyBytesSource = value; }
     }
 
     public DownloadHandler? DownloadHandler { get; set; }
@@ -283,7 +294,7 @@ public class WebRequest : IDisposable
         operation = new WebRequestAsyncOperation(this);
         abort = new CancellationTokenSource();
         sentGeneration = Volatile.Read(ref generation);
-        limits = Limits.FromSettings(maxBodyBytes);
+        limits = Limits.FromSettings(maxBodyBytes, maxBodyBytesSource);
         string? refusal = urlRefusal ?? FileRefusal();
         if (refusal is not null)
         {
@@ -415,14 +426,14 @@ public class WebRequest : IDisposable
                 if (length is { } n)
                 {
                     Interlocked.Exchange(ref contentLength, n);
-                    if (n > lim.MaxBodyBytes) throw new BodyTooLargeException(TooLargeText(n, lim.MaxBodyBytes));
+                    if (n > lim.MaxBodyBytes) throw new BodyTooLargeException(TooLargeText(n, lim));
                 }
                 if (handler is not null)
                 {
                     begun = true;
                     handler.BeginTransfer(length, response.Content.Headers.ContentType?.ToString());
                     await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-                    await CopyAsync(body, handler, lim.MaxBodyBytes, Alive, ct).ConfigureAwait(false);
+                    await CopyAsync(body, handler, lim, Alive, ct).ConfigureAwait(false);
                 }
                 if (outcome.Status >= 400)
                 {
@@ -471,8 +482,9 @@ public class WebRequest : IDisposable
         }
     }
 
-    private static string TooLargeText(long length, long most) =>
-        $"The body is {length} bytes or more, more than the {most} bytes this request accepts (desktop setting {MaxBodyBytesSetting})";
+    private static string TooLargeText(long length, Limits lim) =>
+        $"The body is {length} bytes or more, more than the {lim.MaxBodyBytes} bytes this request accepts"
+        + (lim.BodySetting is { } setting ? $" (desktop setting {setting})" : "");
 
     /// <summary>
     /// Sends and follows redirects to http and https, at most the limit's number of hops. Null when the
@@ -563,7 +575,7 @@ public class WebRequest : IDisposable
         return map;
     }
 
-    private static async Task CopyAsync(Stream body, DownloadHandler handler, long maxBytes, Action alive, CancellationToken ct)
+    private static async Task CopyAsync(Stream body, DownloadHandler handler, Limits? lim, Action alive, CancellationToken ct)
     {
         var buffer = new byte[16384];
         long total = 0;
@@ -573,7 +585,7 @@ public class WebRequest : IDisposable
             if (n == 0) break;
             alive();
             total += n;
-            if (total > maxBytes) throw new BodyTooLargeException(TooLargeText(total, maxBytes));
+            if (lim is { } l && total > l.MaxBodyBytes) throw new BodyTooLargeException(TooLargeText(total, l));
             handler.ReceiveChunk(buffer.AsSpan(0, n));
         }
     }
@@ -596,7 +608,7 @@ public class WebRequest : IDisposable
         if (handler is not null)
         {
             handler.BeginTransfer(file.Length, null);
-            await CopyAsync(file, handler, long.MaxValue, static () => { }, ct).ConfigureAwait(false);
+            await CopyAsync(file, handler, null, static () => { }, ct).ConfigureAwait(false);
         }
         outcome.Result = WebRequestResult.Success;
     }

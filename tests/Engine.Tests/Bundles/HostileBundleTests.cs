@@ -144,7 +144,8 @@ public sealed class HostileBundleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/big", "bundles.maxDownloadBytes=1000", "more than the 1000 bytes")]
+    [InlineData("/big", "bundles.maxDownloadBytes=1000", "more than the 1000 bytes this request accepts (desktop setting bundles.maxDownloadBytes)")]
+    [InlineData("/big-unsized", "bundles.maxDownloadBytes=1000", "more than the 1000 bytes this request accepts (desktop setting bundles.maxDownloadBytes)")]
     [InlineData("/lying", "web.stallSeconds=1", "Request timeout")]
     [InlineData("/drip", "bundles.downloadTimeoutSeconds=2", "Request timeout")]
     public void A_download_cut_short_fails_and_leaves_no_file(string path, string setting, string error)

@@ -12,12 +12,15 @@ namespace Engine.Web.Tests;
 /// <summary>
 /// A raw HTTP/1.1 server on 127.0.0.1 that misbehaves on purpose, one answer per path:
 ///   /redirect-file   302 to file:///etc/passwd
+///   /redirect-bare   302 to file:// (no path)
 ///   /redirect-ok     302 to /ok (relative);  /ok  200 "fine"
 ///   /loop            302 to itself, for ever
 ///   /drip            200 with a Content-Length of 100000, then one byte every 50 ms
 ///   /lying           200 with a Content-Length of 1000, ten bytes, then silence
 ///   /big             200 with 5000 bytes and their length
 ///   /big-unsized     200 with 5000 bytes, no length, the end of the body closes the line
+///   /endless         200 with a Content-Length of 3 GiB, sent until the reader stops
+///   /endless-unsized 200 with no length, bytes sent until the reader stops
 ///   /file/NAME       200 with the bytes registered under NAME
 /// Held lines stay open until the server is disposed.
 /// </summary>
@@ -80,6 +83,7 @@ internal sealed class HostileHttpServer : IDisposable
         switch (path)
         {
             case "/redirect-file": await Head(s, "302 Found", "Location: file:///etc/passwd\r\nContent-Length: 0", ct); return true;
+            case "/redirect-bare": await Head(s, "302 Found", "Location: file://\r\nContent-Length: 0", ct); return true;
             case "/redirect-ok": await Head(s, "302 Found", "Location: /ok\r\nContent-Length: 0", ct); return true;
             case "/ok": await Head(s, "200 OK", "Content-Length: 4", ct); await s.WriteAsync(Encoding.ASCII.GetBytes("fine"), ct); return true;
             case "/loop": await Head(s, "302 Found", "Location: /loop\r\nContent-Length: 0", ct); return true;
@@ -98,6 +102,8 @@ internal sealed class HostileHttpServer : IDisposable
                 return false;
             case "/big": await Head(s, "200 OK", "Content-Length: 5000", ct); await s.WriteAsync(new byte[5000], ct); return true;
             case "/big-unsized": await Head(s, "200 OK", "Connection: close", ct); await s.WriteAsync(new byte[5000], ct); return false;
+            case "/endless": await Head(s, "200 OK", $"Content-Length: {3L << 30}", ct); await Endless(s, ct); return false;
+            case "/endless-unsized": await Head(s, "200 OK", "Connection: close", ct); await Endless(s, ct); return false;
         }
         byte[]? body = null;
         if (path.StartsWith("/file/", StringComparison.Ordinal)) lock (files) files.TryGetValue(path[6..], out body);
@@ -105,6 +111,14 @@ internal sealed class HostileHttpServer : IDisposable
         await Head(s, "200 OK", $"Content-Length: {body.Length}", ct);
         await s.WriteAsync(body, ct);
         return true;
+    }
+
+    /// <summary>Sends up to 3 GiB, for as long as the other side reads (an IOException when it stops).</summary>
+    private static async Task Endless(NetworkStream s, CancellationToken ct)
+    {
+        var chunk = new byte[65536];
+        Array.Fill(chunk, (byte)' ');
+        for (long sent = 0; sent < 3L << 30; sent += chunk.Length) await s.WriteAsync(chunk, ct);
     }
 
     private static Task Head(NetworkStream s, string status, string headers, CancellationToken ct) =>

@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Threading.Tasks;
 using Engine.External;
 using Engine.External.RemoteConfig;
 using Engine.Testing;
@@ -60,8 +62,8 @@ public sealed class WebRequestLimitsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/big", false, "longer than 1000 bytes")]
-    [InlineData("/big-unsized", false, "longer than 1000 bytes")]
+    [InlineData("/big", false, "more than the 1000 bytes this request accepts (desktop setting remoteConfig.maxBodyBytes)")]
+    [InlineData("/big-unsized", false, "more than the 1000 bytes this request accepts (desktop setting remoteConfig.maxBodyBytes)")]
     [InlineData("/lying", false, "no answer within")]
     [InlineData("/file/values", true, null)]
     public void RemoteValuesAnswersAreBounded(string path, bool ok, string? error)
@@ -76,5 +78,43 @@ public sealed class WebRequestLimitsTests : IDisposable
         Assert.Equal(ok, got!.Succeeded);
         if (error is not null) Assert.Contains(error, got.Error);
         else Assert.Equal(12, (int)got.Values["vtk_pg_MaxValue"]);
+    }
+
+    [Theory]
+    [InlineData("/redirect-file", "Refused the redirect")]
+    [InlineData("/redirect-bare", "Refused the redirect")]
+    [InlineData("/loop", "Too many redirects: more than 4")]
+    [InlineData("/endless", "more than the 1048576 bytes this request accepts (desktop setting remoteConfig.maxBodyBytes)")]
+    [InlineData("/endless-unsized", "more than the 1048576 bytes this request accepts (desktop setting remoteConfig.maxBodyBytes)")]
+    public void RemoteValuesFromAHostileServerAreAPlainFailedFetch(string path, string error)
+    {
+        var unobserved = new List<Exception>();
+        void Keep(object? sender, UnobservedTaskExceptionEventArgs e) { lock (unobserved) unobserved.Add(e.Exception); }
+        TaskScheduler.UnobservedTaskException += Keep;
+        try
+        {
+            DesktopSettings.ApplyArguments(new[] { "web.maxRedirects=4", "remoteConfig.timeoutSeconds=60", $"remoteConfig.cloud.url={server.Url(path)}" });
+            var got = new List<RemoteFetchResult>();
+            RemoteValueSource.Fetch("cloud", got.Add);
+
+            // A fault nobody awaited surfaces when its task is collected: collect while waiting for the answer.
+            host.WaitFor(() =>
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                lock (unobserved) return got.Count > 0 || unobserved.Count > 0;
+            }, 60);
+
+            lock (unobserved) Assert.Empty(unobserved);
+            var r = Assert.Single(got);
+            Assert.False(r.Succeeded);
+            Assert.Contains(error, r.Error);
+            Assert.DoesNotContain(EngineLog.Errors, e => e.Contains("Unobserved", StringComparison.Ordinal));
+            if (path == "/loop") Assert.Equal(5, server.Requests);
+        }
+        finally
+        {
+            TaskScheduler.UnobservedTaskException -= Keep;
+        }
     }
 }

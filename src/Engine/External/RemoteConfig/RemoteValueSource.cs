@@ -1,17 +1,17 @@
 // Where remote values come from on the desktop: per provider ("cloud", "engine", "settings"),
-// the URL in "remoteConfig.PROVIDER.url" (fetched with HttpClient on a worker, the answer handed
-// to the main loop), else the file "remoteConfig.PROVIDER.file" (relative to the content folder),
-// else content/RemoteConfig/PROVIDER.json. The document is one JSON object: key -> JSON value.
-// Every failure (no file, broken JSON, HTTP error, time-out, "remoteConfig.offline", an answer
-// longer than "remoteConfig.maxBodyBytes", which is not read on) is a failed fetch with a reason,
-// never an exception.
+// the URL in "remoteConfig.PROVIDER.url" (a web request of the engine's web layer, with its rules
+// for schemes, redirects and stalls; the answer comes on the main loop), else the file
+// "remoteConfig.PROVIDER.file" (relative to the content folder), else
+// content/RemoteConfig/PROVIDER.json. The document is one JSON object: key -> JSON value.
+// Every failure (no file, broken JSON, HTTP error, a refused address or redirect, too many
+// redirects, time-out, "remoteConfig.offline", an answer longer than "remoteConfig.maxBodyBytes",
+// which is not read on) is a failed fetch with a reason, its callback run once, never an exception.
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Net.Http;
-using System.Threading.Tasks;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Engine.Web;
 
 namespace Engine.External.RemoteConfig;
 
@@ -37,8 +37,6 @@ public static class RemoteValueSource
     public const string MaxBodyBytesSetting = "remoteConfig.maxBodyBytes";
     public const long DefaultMaxBodyBytes = 1L << 20;
 
-    private static readonly HttpClient http = new(new SocketsHttpHandler { MaxAutomaticRedirections = 5 });
-
     public static string DefaultFile(string provider) => Path.Combine(Application.ContentPath, "RemoteConfig", provider + ".json");
 
     /// <summary>Where the provider's values come from (a URL or a file path), as the settings say now.</summary>
@@ -61,39 +59,9 @@ public static class RemoteValueSource
             return;
         }
         var location = Location(provider);
-        if (Uri.TryCreate(location, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+        if (DesktopSettings.GetString($"remoteConfig.{provider}.url").Length > 0)
         {
-            float timeout = DesktopSettings.GetFloat("remoteConfig.timeoutSeconds", 10f);
-            long most = DesktopSettings.GetLong(MaxBodyBytesSetting, DefaultMaxBodyBytes);
-            if (most <= 0) most = DefaultMaxBodyBytes;
-            int frameAsked = Time.FrameCount;
-            _ = Task.Run(async () =>
-            {
-                RemoteFetchResult r;
-                try
-                {
-                    using var cts = new System.Threading.CancellationTokenSource(TimeSpan.FromSeconds(timeout));
-                    using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                    if (!response.IsSuccessStatusCode)
-                        r = RemoteFetchResult.Failure($"{location}: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-                    else
-                    {
-                        var body = await ReadBoundedAsync(response, most, cts.Token).ConfigureAwait(false);
-                        r = body is null
-                            ? RemoteFetchResult.Failure($"{location}: the answer is longer than {most} bytes (desktop setting {MaxBodyBytesSetting})")
-                            : Parse(body, location);
-                    }
-                }
-                catch (IOException e) { r = RemoteFetchResult.Failure($"{location}: {e.Message}"); }
-                catch (OperationCanceledException) { r = RemoteFetchResult.Failure($"{location}: no answer within {timeout} s"); }
-                catch (HttpRequestException e) { r = RemoteFetchResult.Failure($"{location}: {e.Message}"); }
-                ExternalLoop.Post(() =>
-                {
-                    // The latency still counts from the request, as with a file.
-                    int left = latency.Frames - (Time.FrameCount - frameAsked);
-                    Finish(provider, new Latency(Math.Max(1, left), 0f), r, done, left <= 0);
-                });
-            });
+            FetchUrl(provider, location, latency, done);
             return;
         }
         RemoteFetchResult result;
@@ -106,20 +74,41 @@ public static class RemoteValueSource
         Finish(provider, latency, result, done);
     }
 
-    /// <summary>The body as UTF-8 text; null once it passes <paramref name="most"/> bytes (the rest is not read).</summary>
-    private static async Task<string?> ReadBoundedAsync(HttpResponseMessage response, long most, System.Threading.CancellationToken ct)
+    /// <summary>
+    /// Through the web layer, so its rules hold here too: http and https redirects only, at most
+    /// "web.maxRedirects" of them, the stall limit, and a body limit (this source's own).
+    /// Whatever the request ends with, the fetch ends once, failed unless the values parsed.
+    /// </summary>
+    private static void FetchUrl(string provider, string url, Latency latency, Action<RemoteFetchResult> done)
     {
-        if (response.Content.Headers.ContentLength is { } declared && declared > most) return null;
-        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16384];
-        int n;
-        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        float timeout = DesktopSettings.GetFloat("remoteConfig.timeoutSeconds", 10f);
+        if (!(timeout > 0)) timeout = 10f;
+        long most = DesktopSettings.GetLong(MaxBodyBytesSetting, DefaultMaxBodyBytes);
+        if (most <= 0) most = DefaultMaxBodyBytes;
+        int frameAsked = Time.FrameCount;
+        var request = WebRequest.Get(url);
+        request.Timeout = (int)Math.Min(int.MaxValue, Math.Ceiling(timeout));
+        request.MaxBodyBytes = most;
+        request.MaxBodyBytesSource = MaxBodyBytesSetting;
+        request.SendWebRequest().Completed += _ =>
         {
-            if (buffer.Length + n > most) return null;
-            buffer.Write(chunk, 0, n);
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length).TrimStart('\uFEFF');
+            RemoteFetchResult r;
+            try { r = Outcome(request, url, timeout); }
+            catch (Exception e) { r = RemoteFetchResult.Failure($"{url}: {e.GetType().Name}: {e.Message}"); }
+            finally { request.Dispose(); }
+            // The latency still counts from the request, as with a file.
+            int left = latency.Frames - (Time.FrameCount - frameAsked);
+            Finish(provider, new Latency(Math.Max(1, left), 0f), r, done, left <= 0);
+        };
+    }
+
+    private static RemoteFetchResult Outcome(WebRequest request, string url, float timeout)
+    {
+        if (request.Result == WebRequestResult.Success)
+            return Parse(request.DownloadHandler?.Text ?? "", url);
+        if (request.Error == WebRequest.TimeoutText)
+            return RemoteFetchResult.Failure($"{url}: no answer within {timeout} s (desktop setting remoteConfig.timeoutSeconds)");
+        return RemoteFetchResult.Failure($"{url}: {request.Error ?? request.Result.ToString()}");
     }
 
     /// <summary>Reads a values document: one JSON object of key -> value.</summary>
@@ -138,6 +127,10 @@ public static class RemoteValueSource
         catch (JsonReaderException e)
         {
             return RemoteFetchResult.Failure($"{where}:{e.LineNumber}:{e.LinePosition}: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            return RemoteFetchResult.Failure($"{where}: {e.Message}");
         }
     }
 

@@ -72,7 +72,7 @@ public sealed class RemoteValueSourceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(500, "{}", "HTTP 500")]
+    [InlineData(500, "{}", "HTTP/1.1 500")]
     [InlineData(200, "<html>", "Unexpected character")]
     public void ServerErrorsAndBadBodiesAreFailedFetches(int code, string text, string reported)
     {

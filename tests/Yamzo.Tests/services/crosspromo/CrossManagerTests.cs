@@ -195,6 +195,40 @@ public sealed class CrossManagerTests : IDisposable
         Assert.Equal((size, language == VorlinAppUILang.en), (text.FontSize, text.AutoSize));
     }
 
+    /// <summary>Rebuilds the manager's lists that many times; weak references to each of them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> Rebuild(CrossManager manager, Bundles bundles, int times)
+    {
+        var made = new List<WeakReference>();
+        for (int i = 0; i < times; i++)
+        {
+            manager.Install(PromotingAll(), bundles);
+            made.Add(new WeakReference(manager.Lists));
+        }
+        return made;
+    }
+
+    [Fact]
+    public void Rebuilt_lists_leave_one_handler_on_the_icons_hand_out()
+    {
+        var manager = ManagerWithIcons();
+        var earlier = Rebuild(manager, bundles, 5);
+        var current = manager.Lists;
+        var pick = current.Tags();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Only the last rebuild is still alive: nothing holds on to the ones before.
+        Assert.Equal(new[] { false, false, false, false, true }, earlier.Select(w => w.IsAlive));
+        var handlers = typeof(CrossManager).GetField(nameof(CrossManager.IconsReturned), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(manager) as Delegate;
+        Assert.Single(handlers!.GetInvocationList());
+        // That one handler still clears the current pick when icons are handed out.
+        manager.GetIconCopiesForCurrentLanguage();
+        Assert.NotSame(pick, current.Tags());
+    }
+
     [Fact]
     public void A_tapped_icon_reports_its_touch_with_its_tag_place_and_category()
     {

@@ -1,6 +1,7 @@
 // The partner cartoons: the list from the remote document, the chosen cartoon, each cartoon's storage
 // state (kept in the preferences), the watched marks and the counted download attempts. A download
-// is kept only when its bytes have the SHA-256 the remote document publishes for the cartoon; a
+// is kept only when its bytes have the SHA-256 the remote document publishes for the cartoon (checked
+// and written on a worker, the outcome applied on the main loop); a
 // cartoon already downloading is not downloaded a second time, and one whose file is gone is on the
 // server again.
 using System;
@@ -139,31 +140,41 @@ public sealed class CartoonCatalogue
         OnCartoonStorageStateChanged?.Invoke();
         download(cartoon.DownloadUrl, (ok, bytes) =>
         {
-            if (ok && bytes is not null)
+            if (!ok || bytes is null)
             {
-                if (!CartoonOvhClient.MatchesSha256(bytes, Sha256Of(cartoonId)))
-                {
-                    Log.Error("The download of the cartoon {0} does not have its published SHA-256: it is not kept.", cartoonId);
-                    ok = false;
-                }
-                else
-                {
-                    try { CartoonOvhClient.WriteToLocalCache(cartoon, bytes); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        Log.Error("The cartoon {0} could not be written to the cache: {1}", cartoonId, e.Message);
-                        ok = false;
-                    }
-                }
+                Finished(cartoonId, info, false);
+                return;
             }
-            else ok = false;
-            states[cartoonId] = ok ? CartoonStorageState.Local : CartoonStorageState.Remote;
-            OnCartoonStorageStateChanged?.Invoke();
-            SaveStates();
-            info.Finish();
-            notify(ok ? QK_AnalyticsController.ActionTypes.BobunFinishLoad : QK_AnalyticsController.ActionTypes.BobunFailedLoad, info);
+            // Up to downloads.cartoons.maxBytes to hash and write: on a worker, so the frame loop goes on meanwhile.
+            string? expected = Sha256Of(cartoonId);
+            CartoonWork.OffLoop(() => Keep(cartoon, bytes, expected), static e => e.Message, error =>
+            {
+                if (error is not null) Log.Error("The download of the cartoon {0} is not kept: {1}", cartoonId, error);
+                Finished(cartoonId, info, error is null);
+            });
         });
         return true;
+    }
+
+    /// <summary>Worker thread: writes the bytes to the cartoon's cache file when they have the published hash; why not, or null.</summary>
+    private static string? Keep(CartoonData cartoon, byte[] bytes, string? expected)
+    {
+        if (!CartoonOvhClient.MatchesSha256(bytes, expected)) return "it does not have its published SHA-256";
+        try
+        {
+            CartoonOvhClient.WriteToLocalCache(cartoon, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it could not be written to the cache: " + e.Message; }
+    }
+
+    private void Finished(string cartoonId, CartoonLoaderInfo info, bool ok)
+    {
+        states[cartoonId] = ok ? CartoonStorageState.Local : CartoonStorageState.Remote;
+        OnCartoonStorageStateChanged?.Invoke();
+        SaveStates();
+        info.Finish();
+        notify(ok ? QK_AnalyticsController.ActionTypes.BobunFinishLoad : QK_AnalyticsController.ActionTypes.BobunFailedLoad, info);
     }
 
     /// <summary>The published SHA-256 of a cartoon's file, or null when the document gives none.</summary>

@@ -78,13 +78,15 @@ public static class CartoonOvhClient
     }
 
     /// <summary>Fetches an icon bundle (pictures only, loaded as plain content) from the storage through the engine's bundle
-    /// cache; <paramref name="callback"/> runs on the main loop with the bundle, or false. A bundle already loaded whose
-    /// name the path holds is handed back as it is.</summary>
+    /// cache; <paramref name="callback"/> runs on the main loop with the bundle, or false. A bundle already loaded under
+    /// the name the download would have (the path's file name) is handed back as it is.</summary>
     public static void DownloadAssetBundle(string path, Action<bool, AssetBundle?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        // The whole name: "bobunicons_a_1" is not the bundle of "…/bobunicons_a_12".
+        var name = Path.GetFileNameWithoutExtension(path.Replace('\\', '/').TrimEnd('/'));
         foreach (var loaded in AssetBundle.GetAllLoadedAssetBundles())
-            if (path.Contains(loaded.Name, StringComparison.Ordinal))
+            if (string.Equals(loaded.Name, name, StringComparison.Ordinal))
             {
                 callback(true, loaded);
                 return;

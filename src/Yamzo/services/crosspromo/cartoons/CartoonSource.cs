@@ -49,6 +49,7 @@ public static class CartoonSource
         var request = new StorageRequest(url, RestMethod.GET);
         // A bundle may be longer than the web layer's limit for other answers.
         request.WebRequest!.MaxBodyBytes = CartoonOvhClient.MaxBytes;
+        request.WebRequest.MaxBodyBytesSource = CartoonOvhClient.MaxBytesSetting;
         request.Send<byte[]>(callback, r => r.DownloadHandler?.Data);
     }
 }

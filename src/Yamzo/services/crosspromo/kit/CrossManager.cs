@@ -26,6 +26,7 @@ namespace Tiko.CrossPromotion
         private List<AppBundleInfo>? tagListForIcons;
         private PromoLists? lists;
         private VorlinAppUILang? fallbackLanguage;
+        private Action<IReadOnlyList<PromoIconOriginal>>? clearTagsOnReturn;
 
         static CrossManager() => EngineLoop.AddResetAction(static () =>
         {
@@ -132,7 +133,10 @@ namespace Tiko.CrossPromotion
         {
             int algorithm = Algorithm >= 0 ? Algorithm : CPRemoteSettings.GetChangeListAlgorithm();
             var made = new PromoLists(StateDocument, BundlesDocument, algorithm, GetPromosCountForCurrentLanguage, null, CPRemoteSettings.GetShiftingValue());
-            IconsReturned += _ => made.ClearTags();
+            // One handler, for the lists of now: the lists of earlier rebuilds are dropped, not cleared for ever.
+            if (clearTagsOnReturn is not null) IconsReturned -= clearTagsOnReturn;
+            clearTagsOnReturn = _ => made.ClearTags();
+            IconsReturned += clearTagsOnReturn;
             return made;
         }
 

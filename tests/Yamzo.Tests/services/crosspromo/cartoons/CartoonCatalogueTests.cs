@@ -100,6 +100,7 @@ public sealed class CartoonCatalogueTests : IDisposable
         Assert.Equal("app-files/cartoons/a/1", Assert.Single(requests).Path);
 
         requests[0].Done(answer is not null, answer);
+        host.WaitFor(() => c.GetCartoonStorageState("1") != CartoonStorageState.Downloading);
         var file = Path.Combine(CartoonOvhClient.LocalCachePath, "a_1");
         Assert.Equal(kept ? CartoonStorageState.Local : CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
         Assert.Equal(kept, File.Exists(file));
@@ -109,13 +110,40 @@ public sealed class CartoonCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void A_large_download_is_hashed_and_written_off_the_frame_loop()
+    {
+        var film = new byte[128 << 20];
+        System.Random.Shared.NextBytes(film);
+        // What the frame loop would spend on it: the hash alone, measured here.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var hash = Convert.ToHexString(SHA256.HashData(film));
+        var hashing = clock.Elapsed;
+        var c = Catalogue(Root(new Dictionary<string, string> { ["1"] = hash }));
+        c.DownloadCartoon("1", 0);
+
+        clock.Restart();
+        requests[0].Done(true, film);
+        var onTheLoop = clock.Elapsed;
+
+        // Nothing is decided inside the answer: the outcome comes on a later turn of the loop.
+        Assert.Equal(CartoonStorageState.Downloading, c.GetCartoonStorageState("1"));
+        Assert.True(onTheLoop < hashing / 4, $"the answer held the frame loop {onTheLoop.TotalMilliseconds} ms; the hash takes {hashing.TotalMilliseconds} ms");
+        host.WaitFor(() => c.GetCartoonStorageState("1") != CartoonStorageState.Downloading, 60);
+        Assert.Equal(CartoonStorageState.Local, c.GetCartoonStorageState("1"));
+        Assert.Equal(film.Length, new FileInfo(Path.Combine(CartoonOvhClient.LocalCachePath, "a_1")).Length);
+        Assert.Equal(QK_AnalyticsController.ActionTypes.BobunFinishLoad, reports[^1]);
+    }
+
+    [Fact]
     public void A_cartoon_without_a_published_hash_is_never_kept_and_attempts_keep_counting()
     {
         var c = Catalogue();
         c.DownloadCartoon("2", 1);
         requests[0].Done(true, Film);
+        host.WaitFor(() => c.GetCartoonStorageState("2") != CartoonStorageState.Downloading);
         c.DownloadCartoon("2", 1);
         requests[1].Done(true, Film);
+        host.WaitFor(() => c.GetCartoonStorageState("2") != CartoonStorageState.Downloading);
         Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
         Assert.False(File.Exists(Path.Combine(CartoonOvhClient.LocalCachePath, "a_2")));
         Assert.Contains("\"2\":2", Zoriri.PlayerPrefs.GetString(CartoonCatalogue.AttemptsKey));
@@ -168,6 +196,40 @@ public sealed class CartoonCatalogueTests : IDisposable
             DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null);
+        }
+    }
+
+    /// <summary>A loaded icon bundle of that name (pictures only).</summary>
+    private AssetBundle LoadedBundle(string name)
+    {
+        var dir = Path.Combine(host.DataDir, "bundles", name);
+        Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+        File.WriteAllText(Path.Combine(dir, "Resources", "pic.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'/>");
+        File.WriteAllText(Path.Combine(dir, "bundle.yaml"), $"name: {name}\nversion: 1\nassets:\n  pic: Resources/pic.svg\n");
+        return AssetBundle.LoadFromFile(dir);
+    }
+
+    [Theory]
+    [InlineData("bobunicons_a_1", "app-files/icons/Linux/bobunicons_a_1", true)]
+    [InlineData("bobunicons_a_1", "app-files/icons/Linux/bobunicons_a_12", false)]
+    [InlineData("bobunicons_a", "app-files/icons/Linux/bobunicons_a_1", false)]
+    [InlineData("icons", "app-files/icons/Linux/bobunicons_a_1", false)]
+    [InlineData("a_1", "app-files/icons/Linux/bobunicons_a_1", false)]
+    public void Only_a_loaded_icon_bundle_of_the_very_name_is_handed_back(string loadedName, string path, bool handedBack)
+    {
+        var loaded = LoadedBundle(loadedName);
+        try
+        {
+            // No storage is set: a bundle that is not handed back fails at once.
+            (bool Ok, AssetBundle? Bundle)? got = null;
+            CartoonOvhClient.DownloadAssetBundle(path, (ok, b) => got = (ok, b));
+            host.WaitFor(() => got is not null);
+            Assert.Equal(handedBack, got!.Value.Ok);
+            Assert.Same(handedBack ? loaded : null, got.Value.Bundle);
+        }
+        finally
+        {
+            loaded.Unload(true);
         }
     }
 }

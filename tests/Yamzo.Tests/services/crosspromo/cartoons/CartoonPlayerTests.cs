@@ -192,6 +192,8 @@ public sealed class CartoonIconTests : IDisposable
         Assert.Single(requests);
 
         requests[0].Done(true, new byte[] { 7 });
+        // The bytes are checked and written off the frame loop: the button changes once that is done.
+        host.WaitFor(() => Shown(icon) != "wait ");
         Assert.Equal("play", Shown(icon));
         icon.playButton.MouseUpAsButton();
         Assert.Equal(new[] { CartoonController.PlayerScene }, entered);
