@@ -1,7 +1,9 @@
 // Keeps the promoted applications of each language as items (an icon and a banner), arranges
 // them in named queues and downloads them one at a time: once per frame the next item (icon
 // before banner) is taken from the active, unpaused queue with the highest priority. What
-// arrives is placed, switched off, under the loader's object as an icon or banner original.
+// arrives is placed, switched off, under the loader's object as an icon or banner original,
+// unless its template holds more than a template may (PromoTemplateRules): then it is refused
+// with one warning and counts as failed.
 // Items that no queue lists any more are disposed.
 using System;
 using System.Collections.Generic;
