@@ -9,8 +9,9 @@
 //   LoadSceneAsync(address, mode)   the scene, after its bundles; UnloadSceneAsync undoes it
 //   Release(handle)                 lets the handle's bundles go (unloaded with no handle left)
 // A catalogue bundle with a hash is a downloadable game: it loads only when its content has that
-// published hash, and then its scenes and templates may replace the built-in ones; one without a
-// hash loads as plain content, which adds but never replaces.
+// published hash; one without a hash loads as plain content. Neither replaces what the program
+// ships: an address whose scene or asset the program has itself is refused with one warning (once
+// a run) and the built-in one is given instead, without fetching anything.
 // Operations finish on the main loop; a failure is a Failed status with an exception whose
 // inner exceptions hold a RemoteProviderException carrying the web error text, never a throw.
 using System;
@@ -184,6 +185,8 @@ public static class Addressing
     private static readonly List<Catalogue> catalogues = new();
     // Bundles this front loaded, with the number of handles using each.
     private static readonly Dictionary<AssetBundle, int> uses = new(ReferenceEqualityComparer.Instance);
+    // Addresses already refused for naming built-in content: the warning is given once a run.
+    private static readonly HashSet<string> refused = new(StringComparer.OrdinalIgnoreCase);
     private static bool initialized;
 
     static Addressing()
@@ -192,6 +195,7 @@ public static class Addressing
         {
             catalogues.Clear();
             uses.Clear();
+            refused.Clear();
             initialized = false;
             DefaultCataloguePath = null;
         });
@@ -292,6 +296,17 @@ public static class Addressing
             if (!TryBundles(address, op, out var list)) return;
             var entry = Locate(address)!.Value.Entry;
             if (entry.Asset is null) { op.Fail(new InvalidOperationException($"Address '{address}' is a scene, not an asset.")); return; }
+            if (AssetBundle.ShipsResourcePath(entry.Asset))
+            {
+                Refuse(entry, "asset", entry.Asset);
+                if (Resources.Load(entry.Asset, typeof(T)) is T builtIn)
+                {
+                    op.Result = builtIn;
+                    op.Succeed();
+                }
+                else op.Fail(new InvalidOperationException($"The built-in resource '{entry.Asset}' is no {typeof(T).Name} (address '{address}')."));
+                return;
+            }
             Acquire(op, list, () =>
             {
                 try
@@ -326,6 +341,12 @@ public static class Addressing
             if (!TryBundles(address, op, out var list)) return;
             var entry = Locate(address)!.Value.Entry;
             if (entry.Scene is null) { op.Fail(new InvalidOperationException($"Address '{address}' is an asset, not a scene.")); return; }
+            if (SceneManager.ShipsScene(entry.Scene))
+            {
+                Refuse(entry, "scene", entry.Scene);
+                LoadScene(op, entry, address, mode, activateOnLoad, priority);
+                return;
+            }
             Acquire(op, list, () =>
             {
                 var bundle = op.Held.Last();
@@ -336,23 +357,34 @@ public static class Addressing
                     return;
                 }
                 EnsureSceneSource();
-                var load = SceneManager.LoadSceneAsync(entry.Scene, mode);
-                load.AllowSceneActivation = activateOnLoad;
-                load.Priority = priority;
-                load.Completed += l =>
-                {
-                    if (l.Error is not null || l.Scene is null)
-                    {
-                        Release(op);
-                        op.Fail(new InvalidOperationException($"Loading scene '{entry.Scene}' of address '{address}' failed: {l.Error}"));
-                        return;
-                    }
-                    op.Result = new SceneInstance(l.Scene, l);
-                    op.Succeed();
-                };
+                LoadScene(op, entry, address, mode, activateOnLoad, priority);
             });
         });
         return op;
+    }
+
+    private static void LoadScene(AddressingOperation<SceneInstance> op, CatalogueEntry entry, string address, LoadSceneMode mode, bool activateOnLoad, int priority)
+    {
+        var load = SceneManager.LoadSceneAsync(entry.Scene!, mode);
+        load.AllowSceneActivation = activateOnLoad;
+        load.Priority = priority;
+        load.Completed += l =>
+        {
+            if (l.Error is not null || l.Scene is null)
+            {
+                Release(op);
+                op.Fail(new InvalidOperationException($"Loading scene '{entry.Scene}' of address '{address}' failed: {l.Error}"));
+                return;
+            }
+            op.Result = new SceneInstance(l.Scene, l);
+            op.Succeed();
+        };
+    }
+
+    private static void Refuse(CatalogueEntry entry, string what, string name)
+    {
+        if (!refused.Add(entry.Address)) return;
+        EngineLog.Warning($"Addressing: address '{entry.Address}' of bundle '{entry.Bundle}' names the {what} '{name}', which the program ships; a download never replaces it, so the built-in one is used.");
     }
 
     /// <summary>Unloads a scene loaded by address and releases its bundles.</summary>

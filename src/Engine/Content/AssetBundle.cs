@@ -5,9 +5,10 @@
 //            also has stays the built-in one (the bundle adds, never replaces)
 //   Sounds   sound files only (.wav, .ogg): every other asset and every scene is dropped when
 //            loaded, with one warning, and never unpacked
-//   Game     a downloadable game: may replace built-in scenes and templates, and only loads when
-//            its content hash (recomputed from its files, as the packer makes it) is the
-//            published one the caller gives; a mismatch or a missing hash is a ContentException
+//   Game     a downloadable game: only loads when its content hash (recomputed from its files, as
+//            the packer makes it) is the published one the caller gives (a mismatch or a missing
+//            hash is a ContentException); like any bundle it adds and never replaces: a scene or
+//            resource the program ships is dropped from it when it is loaded, with one warning
 // A zip is unpacked into a private folder of the data folder's bundle cache when loaded, so the file kinds of
 // Resources apply unchanged: templates, settings assets, pictures and sounds through their
 // loaders, text files. Assets are found by manifest name (any case), by their path inside the
@@ -73,13 +74,11 @@ public sealed class AssetBundle : EngineObject
         RootDir = opened.RootDir;
         unpackedDir = opened.UnpackedDir;
         Kind = opened.Kind;
-        Store = new ResourceStore(RootDir) { BuiltInFirst = !MayReplaceBuiltIn };
+        // A hash proves where a bundle came from, not that it may stand in for the program's own content.
+        Store = new ResourceStore(RootDir) { BuiltInFirst = true };
     }
 
     public AssetBundleKind Kind { get; }
-
-    /// <summary>True for a game bundle (its hash was checked): its scenes and templates come before the built-in ones.</summary>
-    public bool MayReplaceBuiltIn => Kind == AssetBundleKind.Game;
 
     public BundleManifest Manifest { get; }
 
@@ -341,6 +340,7 @@ public sealed class AssetBundle : EngineObject
             throw new ContentException(opened.Label, $"bundle '{opened.Manifest.Name}' is already loaded (from {other.SourcePath}); unload it first");
         }
         if (opened.Refused is not null) EngineLog.Warning(opened.Refused);
+        if (opened.Kind == AssetBundleKind.Game) opened = WithoutShipped(opened);
         var bundle = new AssetBundle(opened);
         loadedBundles.Add(bundle);
         return bundle;
@@ -436,6 +436,27 @@ public sealed class AssetBundle : EngineObject
             throw;
         }
     }
+
+    /// <summary>Main thread: the game bundle without the scenes and resources the program ships (one warning names them).</summary>
+    private static OpenedBundle WithoutShipped(OpenedBundle opened)
+    {
+        var manifest = opened.Manifest;
+        var shipped = manifest.Scenes.Where(s => SceneManager.ShipsScene(BundleManifest.SceneNameOf(s)))
+            .Concat(manifest.Assets.Where(a => ShipsResource(a.Value)).Select(a => a.Value)).ToList();
+        if (shipped.Count == 0) return opened;
+        var kept = new BundleManifest { Name = manifest.Name, Version = manifest.Version, Hash = manifest.Hash };
+        kept.Scenes.AddRange(manifest.Scenes.Where(s => !shipped.Contains(s)));
+        kept.Assets.AddRange(manifest.Assets.Where(a => !shipped.Contains(a.Value)));
+        EngineLog.Warning($"Asset bundle {opened.Label}: a downloaded game never replaces the program's own content; {shipped.Count} entr{(shipped.Count == 1 ? "y" : "ies")} the program ships {(shipped.Count == 1 ? "was" : "were")} refused and the built-in ones stay ({string.Join(", ", shipped.Take(5))}{(shipped.Count > 5 ? ", ..." : "")})");
+        return new OpenedBundle { Manifest = kept, SourcePath = opened.SourcePath, RootDir = opened.RootDir, Label = opened.Label, UnpackedDir = opened.UnpackedDir, Kind = opened.Kind };
+    }
+
+    /// <summary>Whether the built-in resources have something at the resource path of a bundle file.</summary>
+    internal static bool ShipsResource(string bundlePath) =>
+        bundlePath.StartsWith("Resources/", StringComparison.OrdinalIgnoreCase) && ShipsResourcePath(ResourcePathOf(bundlePath));
+
+    /// <summary>Whether the built-in resources have something at that resource path ("UI/Link").</summary>
+    internal static bool ShipsResourcePath(string resourcePath) => Resources.Store.FilesAt(resourcePath).Count > 0;
 
     private static readonly string[] soundExtensions = { ".wav", ".ogg" };
 
@@ -546,10 +567,16 @@ internal sealed class BundleSceneSource : ISceneSource
 
     public ISceneSource? Fallback => fallback;
 
+    /// <summary>The source under every bundle layer: the program's own scenes.</summary>
+    internal static ISceneSource? BuiltIn(ISceneSource? source)
+    {
+        while (source is BundleSceneSource layer) source = layer.fallback;
+        return source;
+    }
+
     public bool HasScene(string name) => BundleFor(name) is not null || (fallback?.HasScene(name) ?? false);
 
-    // A bundle scene that shares its name with one of the fallback's is used only from a bundle
-    // that may replace built-in content (a game whose hash was checked).
+    // A bundle scene that shares its name with one of the fallback's is never used: bundles add scenes, never replace them.
 
     public void Build(string name, Scene target)
     {
@@ -575,7 +602,6 @@ internal sealed class BundleSceneSource : ISceneSource
         foreach (var b in AssetBundle.GetAllLoadedAssetBundles())
         {
             if (!b.HasScene(name)) continue;
-            if (b.MayReplaceBuiltIn) return b;
             builtIn ??= fallback?.HasScene(name) ?? false;
             if (!builtIn.Value) return b;
         }

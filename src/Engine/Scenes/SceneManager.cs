@@ -234,6 +234,9 @@ public static class SceneManager
         return false;
     }
 
+    /// <summary>Whether the program itself has the scene (registered in code or in its content), whatever bundles are loaded.</summary>
+    public static bool ShipsScene(string name) => codeScenes.ContainsKey(name) || (BundleSceneSource.BuiltIn(Source)?.HasScene(name) ?? false);
+
     /// <summary>Whether a scene of that name can be loaded.</summary>
     public static bool CanLoad(string name) => codeScenes.ContainsKey(name) || (Source?.HasScene(name) ?? false);
 

@@ -87,9 +87,9 @@ public sealed class HostileBundleTests : IDisposable
     [Theory]
     [InlineData("content", "Built In Map", null)]
     [InlineData("sounds", "Built In Map", null)]
-    [InlineData("game", "Page Opener/Ungated Link", null)]
+    [InlineData("game", "Built In Map", null)]
     [InlineData("game with a wrong hash", "Built In Map", "hash mismatch")]
-    public void Only_a_game_with_its_published_hash_replaces_a_built_in_scene_online_and_from_the_cache(string kind, string map, string? error)
+    public void No_bundle_replaces_a_built_in_scene_online_or_from_the_cache(string kind, string map, string? error)
     {
         var (zip, hash) = HostileBundle();
         fx.Serve("voices.zip", zip);
@@ -123,8 +123,68 @@ public sealed class HostileBundleTests : IDisposable
             }
             d.AssetBundle?.Unload(true);
         }
-        // One warning per load of a sound bundle that carried more than sounds.
+        // One warning per load of a sound bundle that carried more than sounds, or of a game that carried the program's own.
         Assert.Equal(kind == "sounds" ? 2 : 0, warnings.Count(w => w.Contains("holds sounds only", StringComparison.Ordinal)));
+        Assert.Equal(kind == "game" ? 2 : 0, warnings.Count(w => w.Contains("never replaces the program's own content", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A published game whose catalogue also points at the program's own map and link template, beside a room of its own.</summary>
+    private string CatalogueOverBuiltIns()
+    {
+        var root = Path.Combine(fx.Dir, "games");
+        BundleFixture.Write(root, "Scenes/MAP.scene.yaml", "objects:\n  - name: Page Opener\n    instance: UI/Link\n");
+        BundleFixture.Write(root, "Scenes/Picnic.scene.yaml", "objects:\n  - name: Picnic\n    instance: UI/Link\n  - name: Blanket\n    instance: Picnic/Basket\n");
+        BundleFixture.Write(root, "Resources/UI/Link.template.yaml", "children:\n  - name: Ungated Link\n");
+        BundleFixture.Write(root, "Resources/Picnic/Basket.template.yaml", "children:\n  - name: Basket\n");
+        var (zip, manifest) = fx.PackWith(root, "games");
+        fx.Serve("games.zip", File.ReadAllBytes(zip));
+        var path = Path.Combine(fx.Dir, "catalog.yaml");
+        File.WriteAllText(path, $$"""
+            bundles:
+              games: { url: "{{fx.Url("games.zip")}}", hash: {{manifest.Hash}}, size: {{new FileInfo(zip).Length}} }
+            addresses:
+              MAP: { bundle: games, scene: MAP }
+              Picnic: { bundle: games, scene: Picnic }
+              Link: { bundle: games, asset: UI/Link }
+            """);
+        return path;
+    }
+
+    private T Run<T>(T op) where T : AddressingOperation
+    {
+        fx.StepUntil(() => op.IsDone);
+        return op;
+    }
+
+    private static string Tree(SceneObject root) => root.Name + (root.Transform.ChildCount > 0 ? "/" + root.Transform.GetChild(0).SceneObject.Name : "");
+
+    [Fact]
+    public void A_catalogue_entry_naming_the_programs_own_scene_or_template_is_refused_once_and_the_built_in_one_is_used()
+    {
+        Run(Addressing.LoadContentCatalogAsync(CatalogueOverBuiltIns()));
+
+        for (int time = 0; time < 2; time++)
+        {
+            var map = Run(Addressing.LoadSceneAsync("MAP", LoadSceneMode.Additive));
+            Assert.Equal(AddressingStatus.Succeeded, map.Status);
+            Assert.Equal("Built In Map", Tree(map.Result.Scene.GetRootObjects()[0]));
+            Run(Addressing.UnloadSceneAsync(map));
+        }
+        Assert.Equal(0, fx.Hits);
+        var link = Run(Addressing.LoadAssetAsync<SceneObject>("Link"));
+        Assert.Equal("Built In Link", link.Result!.Transform.GetChild(0).SceneObject.Name);
+
+        // The room of its own downloads and opens; inside it too the program's template is the one used.
+        var picnic = Run(Addressing.LoadSceneAsync("Picnic", LoadSceneMode.Additive));
+        Assert.Equal(AddressingStatus.Succeeded, picnic.Status);
+        Assert.Equal(new[] { "Picnic/Built In Link", "Blanket/Basket" }, picnic.Result.Scene.GetRootObjects().Select(Tree));
+        // With the game loaded, the map loaded by name is still the program's.
+        Assert.Equal("Built In Map", MapRoot());
+
+        Assert.Single(warnings, w => w.Contains("address 'MAP'", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("address 'Link'", StringComparison.Ordinal));
+        Assert.Contains("Scenes/MAP.scene.yaml, Resources/UI/Link.template.yaml", Assert.Single(warnings, w => w.Contains("never replaces the program's own content", StringComparison.Ordinal)));
+        Assert.Equal(3, warnings.Count);
     }
 
     [Fact]

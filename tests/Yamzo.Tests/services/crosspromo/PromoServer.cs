@@ -40,9 +40,12 @@ public sealed class PromoServer : IDisposable
     public int HitsOf(string path) => Hits.TryGetValue(path, out var n) ? n : 0;
 
     /// <summary>Builds the promotion bundles from the art folder into <paramref name="dir"/> and serves them where the loader asks.</summary>
-    public Bundles ServeBuiltBundles(string dir)
+    public Bundles ServeBuiltBundles(string dir) => ServeBuiltBundles(dir, ArtRoot);
+
+    /// <summary>The same from another art folder (laid out as the shipped one).</summary>
+    public Bundles ServeBuiltBundles(string dir, string artRoot)
     {
-        var doc = PromoBundleBuilder.Build(ArtRoot, dir, new[] { VorlinAppUILang.en });
+        var doc = PromoBundleBuilder.Build(artRoot, dir, new[] { VorlinAppUILang.en });
         foreach (var file in Directory.GetFiles(dir, "*.zip"))
             Files[CrossBundleLoader.PathOf(Path.GetFileNameWithoutExtension(file))] = File.ReadAllBytes(file);
         return doc;
@@ -56,6 +59,21 @@ public sealed class PromoServer : IDisposable
             while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Yamzo.slnx"))) dir = dir.Parent;
             return Path.Combine(dir!.FullName, "tools", "PromoBundles", "art");
         }
+    }
+
+    /// <summary>A copy of the shipped art under <paramref name="dir"/> with the icon template of <paramref name="tag"/>
+    /// made by <paramref name="edit"/> from the shipped one; the copy's root.</summary>
+    public static string ArtWithIcon(string dir, string tag, Func<string, string> edit)
+    {
+        foreach (var file in Directory.GetFiles(ArtRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(ArtRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, true);
+        }
+        var icon = Path.Combine(dir, tag, "ico", "Resources", "Promo", "Icon.template.yaml");
+        File.WriteAllText(icon, edit(File.ReadAllText(icon)));
+        return dir;
     }
 
     private async Task Serve()

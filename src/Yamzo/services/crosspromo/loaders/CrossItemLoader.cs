@@ -1,7 +1,9 @@
 // Keeps the promoted applications of each language as items (an icon and a banner), arranges
 // them in named queues and downloads them one at a time: once per frame the next item (icon
 // before banner) is taken from the active, unpaused queue with the highest priority. What
-// arrives is placed, switched off, under the loader's object as an icon or banner original.
+// arrives is placed, switched off, under the loader's object as an icon or banner original,
+// unless its template holds more than a template may (PromoTemplateRules): then it is refused
+// with one warning and counts as failed.
 // Items that no queue lists any more are disposed.
 using System;
 using System.Collections.Generic;
@@ -285,6 +287,12 @@ namespace Tiko.CrossPromotion
         // A late success (after the first failure was reported) is still taken: the item becomes usable then.
         private void Arrived(CrossItem item, string bundleName, SceneObject template, bool icon)
         {
+            // Checked before a copy is made: a made copy already runs what it carries.
+            if (PromoTemplateRules.Refusal(template) is { } foreign)
+            {
+                Refuse(item, bundleName, foreign, icon, null);
+                return;
+            }
             var tag = StringUtils.GetAppTag(bundleName);
             var lang = StringUtils.GetLangFromBundleName(bundleName);
             var holderName = StringUtils.GetTemplateObjName(tag, lang, icon ? CrossConstants.DefaultIcoBundleName : CrossConstants.DefaultBannerBundleName);
@@ -300,12 +308,23 @@ namespace Tiko.CrossPromotion
                 var original = holder.AddComponent<PromoIconOriginal>();
                 original.Init(tag, lang, revision);
                 original.Prepare();
+                // Once fitted to the common size, the touch area included: nothing may take taps beside the icon.
+                if (PromoTemplateRules.ColliderOutside(holder, new System.Numerics.Vector2(CrossConstants.IcoBaseSize.X, CrossConstants.IcoBaseSize.Y)) is { } outside)
+                {
+                    Refuse(item, bundleName, outside, icon, holder);
+                    return;
+                }
                 item.IconState = DownloadState.Succeeded;
                 item.Icon = original;
                 if (item.Banner.IsAlive()) original.AssignLoadedBanner(item.Banner);
             }
             else
             {
+                if (PromoTemplateRules.ColliderOutside(content, CrossUtils.GetVisibleBounds(content)) is { } outside)
+                {
+                    Refuse(item, bundleName, outside, icon, holder);
+                    return;
+                }
                 var original = holder.AddComponent<PromoBannerOriginal>();
                 original.appTag = tag;
                 original.language = lang;
@@ -323,6 +342,14 @@ namespace Tiko.CrossPromotion
             }
             if (icon) OnIconDownloaded?.Invoke(item.Icon!);
             else OnBannerDownloaded?.Invoke(item.Banner!);
+        }
+
+        // A refused template is a failed part: nothing of it is shown, and the rest of the promotion goes on.
+        private void Refuse(CrossItem item, string bundleName, string why, bool icon, SceneObject? made)
+        {
+            Log.Warning("The promotion bundle {0} is refused: {1}; its {2} is not shown.", bundleName, why, icon ? "icon" : "banner");
+            if (made.IsAlive()) EngineObject.Destroy(made!);
+            Failed(item, icon);
         }
     }
 }
