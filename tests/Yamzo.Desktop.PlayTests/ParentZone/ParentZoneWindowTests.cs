@@ -125,6 +125,9 @@ public class ParentZoneWindowTests
         GateAnswer(program, right: false);
         program.RunFor(1.5);
         Assert.Empty(program.Find(Zone));
+        // A wrong answer shuts the gate for a while, the seconds left on the lock: the parent waits them out.
+        Assert.NotEmpty(program.Find("LeftBar/ParentZone/GateWait"));
+        program.Until(() => program.Find("LeftBar/ParentZone/GateWait").Count == 0 ? "open" : null, TimeSpan.FromSeconds(30), "the lock's wait over");
 
         program.Tap(button.Centre);
         GateAnswer(program, right: true);
