@@ -31,8 +31,38 @@ public class QuietRunTests : IDisposable
             program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end after quit");
             (output, errors) = (program.Output, program.Errors);
         }
+        AssertQuiet(output, errors, warnings: true);
+    }
+
+    [Fact]
+    public void TheSecondEditionFromTheLogoThroughTheMapToAGameAndBackReportsNothing()
+    {
+        var wait = TimeSpan.FromSeconds(90);
+        string output, errors;
+        using (var program = new ControlledProgram(run, display: null, 960, 540, fps: 30, new[] { "--edition", "second", "--lang", "en" }))
+        {
+            program.Until(() => program.ActiveScene == "DefaultMap" && SecondEditionWindowTests.Uncovered(program)
+                && SecondEditionWindowTests.ButtonShown(program, "Back"), wait, "the map with its buttons");
+            // The mushrooms game asks for sounds that no source holds: they are skipped, with nothing to report.
+            program.Tap(program.Find("Icons/Mushrooms").Single().Centre);
+            program.Until(() => program.ActiveScene == "Mushrooms" && SecondEditionWindowTests.Uncovered(program)
+                && SecondEditionWindowTests.ButtonShown(program, "Back"), wait, "the mushrooms game with its back button");
+            program.RunFor(3);
+            program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+            program.Until(() => program.ActiveScene == "DefaultMap" && SecondEditionWindowTests.Uncovered(program), wait, "the map again");
+            program.RunFor(2);
+            program.Ask("quit");
+            program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end after quit");
+            (output, errors) = (program.Output, program.Errors);
+        }
+        // The learning system still warns that it does not know the second edition's scenes: errors only here.
+        AssertQuiet(output, errors, warnings: false);
+    }
+
+    private static void AssertQuiet(string output, string errors, bool warnings)
+    {
         var said = (output + "\n" + errors).Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
-        Assert.DoesNotContain(said, l => l.Contains("error:", StringComparison.OrdinalIgnoreCase) || l.Contains("warning:", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(said, l => l.Contains("error:", StringComparison.OrdinalIgnoreCase) || (warnings && l.Contains("warning:", StringComparison.OrdinalIgnoreCase)));
         Assert.DoesNotContain(said, l => Regex.IsMatch(l, "</?color", RegexOptions.IgnoreCase));
     }
 }

@@ -88,4 +88,53 @@ public class SecondEditionMapWindowTests
             window.Click((int)bathroom.Centre.X, H - (int)bathroom.Centre.Y);
         program.Until(() => program.ActiveScene == "BATHROOM" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the bathroom opened from the menu");
     }
+    private const string Carrot = "MapAssistanceContainer(Clone)/CarrotAssistanceControl(Clone)/Rig/Body/Pose/Picture";
+
+    private static bool Overlap(ShownObject a, ShownObject b) =>
+        a.Rect is { } r && b.Rect is { } q && r.X0 < q.X1 && q.X0 < r.X1 && r.Y0 < q.Y1 && q.Y0 < r.Y1;
+
+
+    [WindowFact]
+    public void AtTheEndOfTheTrackTheIconsThatPassTheCarrotAreDrawnOverItAndTakeTheTapThere()
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-map-carrot");
+        Directory.CreateDirectory(shots);
+
+        program.Until(() => program.ActiveScene == "DefaultMap" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0
+            && program.Find("Icons/Sandwich").Count == 1, Wait, "the map with its icons");
+        // The carrot has popped up to its full size at the left of the screen.
+        program.Until(() => program.Find(Carrot).SingleOrDefault() is { Width: > 90 } c && c.InsideScreen(W, H), Wait, "the carrot on the map");
+        // Dragged left until the track stops: its end.
+        float x = X(program, "Icons/Sandwich"), was;
+        do
+        {
+            was = x;
+            program.Drag(new Vector2(900, 300), new Vector2(100, 300), 20);
+            program.RunFor(0.3);
+            x = X(program, "Icons/Sandwich");
+        } while (x < was - 1);
+
+        var carrot = program.Find(Carrot).Single();
+        var under = program.Find("Icons/*").Where(o => !o.Path.EndsWith("/Connectors", StringComparison.Ordinal) && Overlap(o, carrot)).ToList();
+        // At this size the café's tile stands where the carrot does; the check below looks at every such icon.
+        Assert.Contains(under, o => o.Path == "Icons/CafePainting");
+        using (var end = program.Picture(Path.Combine(shots, "end-of-track.png")))
+            foreach (var icon in under)
+            {
+                var (x0, y0, x1, y1) = icon.Rect!.Value;
+                var (cx0, cy0, cx1, cy1) = carrot.Rect!.Value;
+                // The part of the icon's box the carrot shares, in the picture's rows (top down), a little inside its edge.
+                int left = (int)Math.Max(x0, cx0) + 4, right = (int)Math.Min(x1, cx1) - 4;
+                int top = H - (int)Math.Min(y1, cy1) + 4, bottom = H - (int)Math.Max(y0, cy0) - 4;
+                Assert.InRange(Share(end, left, top, right, bottom, c => Near(c, 0xF2, 0x8A, 0x2E, 30)), 0.0, 0.03);
+            }
+        // A tap where the carrot and the café's tile meet opens the café's game.
+        var cafe = under.Single(o => o.Path == "Icons/CafePainting").Rect!.Value;
+        var art = carrot.Rect!.Value;
+        program.Tap(new Vector2((Math.Max(cafe.X0, art.X0) + Math.Min(cafe.X1, art.X1)) / 2, (Math.Max(cafe.Y0, art.Y0) + Math.Min(cafe.Y1, art.Y1)) / 2));
+        program.Until(() => program.ActiveScene == "CafePainting", Wait, "the café's game opened from under the carrot");
+    }
 }

@@ -124,6 +124,8 @@ public static class SoundLoader
         if (!bundle.IsAlive())
         {
             string path = Application.StreamingAssetsPath + "/AssetBundles/" + bundleName;
+            // A bundle the content does not ship holds no clip; only one that is there and cannot be opened is a fault.
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
             try { bundle = AssetBundle.LoadFromFile(path); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)
             {

@@ -336,14 +336,17 @@ public sealed class MapAssistanceTests : IDisposable
     [Theory]
     [InlineData(RemoteKind.Carrot)]
     [InlineData(RemoteKind.Cat)]
-    public void TheCharacterStandsOverTheMapButUnderItsPopUpsAndThePromotionsGallery(RemoteKind kind)
+    public void TheCharacterStandsOverTheMeadowButUnderTheGameIconsItsPopUpsAndThePromotionsGallery(RemoteKind kind)
     {
         using var content = new Yamzo.Tests.ShippedContent();
         ShippedCharacter(kind, out var made);
         int Lowest(string template) => Resources.Load<SceneObject>(template)!.GetComponentsInChildren<SpriteRenderer>(true).Min(r => r.SortingOrder);
-        int Highest(string template) => Resources.Load<SceneObject>(template)!.GetComponentsInChildren<SpriteRenderer>(true).Max(r => r.SortingOrder);
         var orders = made.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.SortingOrder).ToList();
-        Assert.All(orders, o => Assert.True(o > Highest("Prefabs/MAP/UI_BAR"), $"order {o} is under the map's bar"));
+        // The map's near hills, the meadow the character stands on, draw at 1.
+        Assert.All(orders, o => Assert.True(o > 1, $"order {o} is under the meadow"));
+        // Icons scroll past the character: it must never hide one.
+        var icons = Resources.Load<LegacyScripts.Map.Services.GameIconsContainer>(LegacyScripts.Map.Services.GameIconsContainer.ResourcePath)!.IconsByGameName.Values;
+        Assert.All(orders, o => Assert.True(o < icons.Min(i => i.GetComponentsInChildren<SpriteRenderer>(true).Min(r => r.SortingOrder)), $"order {o} is over a game icon"));
         Assert.All(orders, o => Assert.True(o < Lowest("Prefabs/MAP/Bobun Popup"), $"order {o} is over the cartoons' pop-up"));
         Assert.All(orders, o => Assert.True(o < Lowest("Prefabs/CrossPromo/BannerGallery"), $"order {o} is over the promotions' gallery"));
     }

@@ -56,15 +56,22 @@ public sealed class SoundLoaderTests : IDisposable
         Assert.Equal(group, mixerGroup);
     }
 
-    [Fact]
-    public void A_bundle_that_cannot_be_opened_is_reported_with_its_path_and_gives_no_clip()
+    [Theory]
+    // A file in the bundle's place that is no bundle is a fault of the content, reported with its path.
+    [InlineData(true, true)]
+    // A bundle the content does not ship at all is only a place with no clip, and nothing to report.
+    [InlineData(false, false)]
+    public void A_streaming_bundle_that_cannot_be_opened_gives_no_clip_and_is_reported_only_when_it_is_shipped(bool shipped, bool reported)
     {
         using var log = new LogRecorder();
         AudioAssetBundlePivra.AudioBundle = null;
-        System.IO.Directory.Delete(world.ContentDir + "/StreamingAssets/AssetBundles/sounds", true);
+        string path = world.ContentDir + "/StreamingAssets/AssetBundles/sounds";
+        System.IO.Directory.Delete(path, true);
+        if (shipped) System.IO.File.WriteAllText(path, "not a bundle");
 
         Assert.Null(SoundLoader.GetAudioClip("Nothing"));
-        Assert.True(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Error, SoundLoader.OpenFailedMessage + Application.StreamingAssetsPath + "/AssetBundles/sounds"));
+        Assert.Equal(reported, log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Error, SoundLoader.OpenFailedMessage + Application.StreamingAssetsPath + "/AssetBundles/sounds"));
+        Assert.Equal(0, log.Count(Tiko.ToolKit.Logging.Core.LogLevel.Error) - (reported ? 1 : 0));
     }
 
     [Fact]
