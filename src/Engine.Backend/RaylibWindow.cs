@@ -9,6 +9,9 @@
 // The screen's density comes from the monitor the window is on (its size in pixels over its
 // physical size), again whenever the window moves to another monitor; a monitor that reports
 // no physical size leaves the density as it was.
+// Exposures (TakeEvents): Raylib does not pass on the window library's refresh callback, which says the window system
+// wants the picture again, nor export the library's functions; its shared library keeps their symbols, so the callback
+// is set through the address of glfwSetWindowRefreshCallback read from them. Where that fails, HearsExposures is false.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -56,6 +59,80 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         Screen.Display = this;
         SystemInfo.GraphicsAdapter = this;
         FollowMonitorDpi();
+        HearsExposures = Exposures.Listen();
+    }
+
+    /// <summary>Whether <see cref="TakeEvents"/> reports every exposure of the window.</summary>
+    public bool HearsExposures { get; }
+
+    /// <summary>What the window went through since the last call (exposures heard, size changes) and its state now.</summary>
+    public WindowEvents TakeEvents()
+    {
+        CheckOpen();
+        return new WindowEvents(Exposures.Take(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(),
+            Raylib.IsWindowResized());
+    }
+
+    // The window library's refresh callback; it runs inside the event polls of the frame's end.
+    private static unsafe class Exposures
+    {
+        private static bool exposed;
+
+        // Set again for each window: the callback belongs to the window.
+        public static bool Listen()
+        {
+            exposed = false;
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)
+                || LibraryFunction(initWindow, "InitWindow", "glfwSetWindowRefreshCallback") is not { } set)
+                return false;
+            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, void>, IntPtr>)set;
+            setCallback((IntPtr)Raylib.GetWindowHandle(), &OnRefresh);
+            return true;
+        }
+
+        public static bool Take()
+        {
+            bool was = exposed;
+            exposed = false;
+            return was;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+        private static void OnRefresh(IntPtr window) => exposed = true;
+    }
+
+    /// <summary>The address of <paramref name="name"/>, a function the library holding the exported
+    /// <paramref name="known"/> (at <paramref name="knownAddress"/>) keeps in its symbol table without exporting it;
+    /// null when the library file has no such symbol (a stripped build).</summary>
+    public static IntPtr? LibraryFunction(IntPtr knownAddress, string known, string name)
+    {
+        var file = MappedFile(knownAddress);
+        if (file is null) return null;
+        try
+        {
+            var symbols = ElfSymbols.Read(System.IO.File.ReadAllBytes(file), known, name);
+            if (symbols[0] is not { } knownValue || symbols[1] is not { } value) return null;
+            return (IntPtr)((long)knownAddress - (long)knownValue + (long)value);
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    // The file mapped into this process at an address (the process's own map of its memory).
+    private static string? MappedFile(IntPtr address)
+    {
+        ulong at = (ulong)(long)address;
+        foreach (var line in System.IO.File.ReadLines("/proc/self/maps"))
+        {
+            // start-end perms offset dev inode path
+            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length < 6) continue;
+            var range = fields[0].Split('-');
+            if (range.Length == 2 && ulong.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
+                && ulong.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end) && at >= start && at < end)
+                return fields[5].Trim().StartsWith('/') ? fields[5].Trim() : null;
+        }
+        return null;
     }
 
     [DllImport("libc", EntryPoint = "getenv")]

@@ -237,7 +237,7 @@ public sealed class Host
         double last = 0;
         int frame = 0;
         bool lastFrame = false;
-        bool wasFocused = false;
+        var wholeRedraw = window is null ? null : new WholeFrameRedraw(window.HearsExposures);
         while (true)
         {
             if (terminateRequested && !lastFrame)
@@ -265,25 +265,31 @@ public sealed class Host
 
             onDemand?.BeginIteration();
             EngineLoop.Current.Step(dt, window is null ? null : Application.RealClockSeconds);
+            bool drewWhole = false;
             if (window is not null && onDemand is not null)
             {
                 if (!onDemand.EndIteration()) window.EndUndrawnFrame();
                 else if (regionPresents)
                 {
+                    drewWhole = onDemand.LastRegions.Count == 0;
                     window.EndRegionFrame(onDemand.LastRegions);
+                    // A swap leaves the back buffer without the frame: the next one cannot draw only its changes.
                     if (window.Settling) onDemand.Invalidate();
                 }
-                else window.EndFrame();
+                else
+                {
+                    drewWhole = true;
+                    window.EndFrame();
+                }
             }
 
             if (frame == 1) Application.RunLoadHooks(afterFirstScene: true, SystemAssemblies());
             if (window is not null)
             {
-                bool focused = window.IsFocused;
-                // A window coming back to the front may have lost its picture to what covered it.
-                if (focused != wasFocused) onDemand?.Invalidate();
-                wasFocused = focused;
-                PlayerHost.ReportFocus(focused);
+                var events = window.TakeEvents();
+                // What covered the window, or the window system itself, may have taken the picture from the screen.
+                if (wholeRedraw!.After(events, clock.Elapsed.TotalSeconds, drewWhole)) onDemand?.Invalidate();
+                PlayerHost.ReportFocus(events.Focused);
             }
             if (lastFrame) break;
         }

@@ -118,17 +118,77 @@ public class OnDemandDrawingWindowTests
         // What the window shows now came from partly drawn frames; a screenshot draws the frame whole.
         using var shown = window.WaitFor(W, H, b => IsBlue(b.GetPixel(2, 2)), Wait, "the window's picture");
         using var whole = program.Picture(Path.Combine(run.WorkDir, "whole.png"));
+        Assert.Equal(0, Differing(shown, whole));
+        Assert.True(IsRed(whole.GetPixel(W / 2 + 36, H / 2)), "the square stopped right of the middle");
+        Assert.True(IsRed(whole.GetPixel(W / 2 - 36, H / 2 + 84)), "the lower square stopped left of the middle");
+        Assert.True(IsGreen(whole.GetPixel(W / 2 - 48, H / 2 - 30)), "the green square is still there");
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStillWindowUncoveredShowsItsWholePictureAgain(bool wholeFrames)
+    {
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        var extra = new List<string> { "--content", MakeContent(run.WorkDir, moving: false) };
+        if (wholeFrames) extra.Add("--whole-frames");
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, extra);
+        using var window = new XWindowShots(display.DisplayName, "Render test", Wait);
+        program.Until(() => Counts(program).Reused > 10, Wait, "frames left as they were");
+        using var fresh = program.Picture(Path.Combine(run.WorkDir, "fresh.png"));
+        using (window.WaitFor(W, H, b => Differing(b, fresh) == 0, Wait, "the fresh frame")) { }
+        // Another program's window over the square and the left of the screen, while nothing in the program changes.
+        using (new XCover(display.DisplayName, window.Window, 0, H / 4, W * 2 / 3, H / 2, 0xFF00FF))
+        {
+            long reused = Counts(program).Reused;
+            program.Until(() => Counts(program).Reused > reused + 10, Wait, "frames left as they were under the cover");
+        }
+        // Uncovered, the window shows the frame again, though no draw of it changed.
+        using (window.WaitFor(W, H, b => Differing(b, fresh) == 0, TimeSpan.FromSeconds(20), "the whole frame again after the cover went")) { }
+        using var again = program.Picture(Path.Combine(run.WorkDir, "again.png"));
+        Assert.Equal(0, Differing(again, fresh));
+    }
+
+    [WindowTheory]
+    [InlineData("first", "ICONS")]
+    [InlineData("second", "DefaultMap")]
+    public void TheIdleMapUncoveredLeavesNothingOfTheCoveringWindow(string edition, string map)
+    {
+        const int w = 960, h = 540;
+        using var display = new XvfbSession(1280, 720);
+        using var run = new ProgramRun();
+        using var program = new ControlledProgram(run, display.DisplayName, w, h, 60, new[] { "--edition", edition, "--lang", "en" });
+        using var window = new XWindowShots(display.DisplayName, "Yamzo", Wait);
+        program.Until(() => program.ActiveScene == map && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, TimeSpan.FromSeconds(120), "the map");
+        program.Until(() =>
+        {
+            long reused = Counts(program).Reused;
+            program.RunFor(0.5);
+            return Counts(program).Reused > reused;
+        }, Wait, "the map idle, its frames left as they were");
+        using (new XCover(display.DisplayName, window.Window, w / 8, h / 8, w * 3 / 4, h * 3 / 4, 0xFF00FF))
+        {
+            long reused = Counts(program).Reused;
+            program.Until(() => Counts(program).Reused > reused + 10, Wait, "frames left as they were under the cover");
+        }
+        // The icons' hops redraw only their own boxes: the rest of the map must come back all the same.
+        using (window.WaitFor(w, h, b => PixelShare.Share(b, 0, 0, w, h, IsMagenta) == 0, TimeSpan.FromSeconds(20), "the map without the covering window")) { }
+    }
+
+    private static bool IsMagenta(SKColor c) => c.Red > 240 && c.Green < 15 && c.Blue > 240;
+
+    // Pixels of two pictures of the window that differ by more than rounding.
+    private static int Differing(SKBitmap a, SKBitmap b)
+    {
         int differing = 0;
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                SKColor a = shown.GetPixel(x, y), b = whole.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) > 3 || Math.Abs(a.Green - b.Green) > 3 || Math.Abs(a.Blue - b.Blue) > 3) differing++;
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) > 3 || Math.Abs(p.Green - q.Green) > 3 || Math.Abs(p.Blue - q.Blue) > 3) differing++;
             }
-        Assert.Equal(0, differing);
-        Assert.True(IsRed(whole.GetPixel(W / 2 + 36, H / 2)), "the square stopped right of the middle");
-        Assert.True(IsRed(whole.GetPixel(W / 2 - 36, H / 2 + 84)), "the lower square stopped left of the middle");
-        Assert.True(IsGreen(whole.GetPixel(W / 2 - 48, H / 2 - 30)), "the green square is still there");
+        return differing;
     }
 
     private static long Partial(ControlledProgram program) => program.Ask("state").GetProperty("framesPartial").GetInt64();

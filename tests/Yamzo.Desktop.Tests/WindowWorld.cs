@@ -14,7 +14,11 @@ internal static class WindowWorld
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnv(string name, string value, int overwrite);
 
-    public static void Run(string title, int width, int height, Action<EngineTestHost, RaylibWindow> test)
+    public static void Run(string title, int width, int height, Action<EngineTestHost, RaylibWindow> test) =>
+        Run(title, width, height, (host, window, _) => test(host, window));
+
+    /// <summary>As above; the test is also given the display's name, to reach the window from outside.</summary>
+    public static void Run(string title, int width, int height, Action<EngineTestHost, RaylibWindow, string> test)
     {
         using var display = new XvfbSession(640, 480);
         // The window library reads the process's native environment, not .NET's copy.
@@ -23,7 +27,7 @@ internal static class WindowWorld
         Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
         using var window = new RaylibWindow(title, width, height, resizable: false);
         Graphics.Device = new RaylibGraphicsDevice(window);
-        try { test(host, window); }
+        try { test(host, window, display.DisplayName); }
         finally { Graphics.Device = new NullGraphicsDevice(); }
     }
 

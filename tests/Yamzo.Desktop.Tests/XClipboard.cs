@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Threading;
+using static Yamzo.Desktop.Tests.Xlib;
 
 namespace Yamzo.Desktop.Tests;
 
@@ -45,18 +46,9 @@ public static class XClipboard
         finally { XCloseDisplay(dpy); }
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
-    [DllImport("libX11.so.6")]
-    private static extern UIntPtr XDefaultRootWindow(IntPtr display);
 
-    [DllImport("libX11.so.6")]
-    private static extern UIntPtr XCreateSimpleWindow(IntPtr display, UIntPtr parent, int x, int y, uint width, uint height, uint border,
-        UIntPtr borderColour, UIntPtr background);
 
     [DllImport("libX11.so.6")]
     private static extern UIntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
@@ -74,6 +66,4 @@ public static class XClipboard
     private static extern int XGetWindowProperty(IntPtr display, UIntPtr window, UIntPtr property, IntPtr offset, IntPtr length, bool delete,
         UIntPtr requestedType, out UIntPtr actualType, out int actualFormat, out IntPtr items, out IntPtr bytesAfter, out IntPtr data);
 
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(IntPtr data);
 }

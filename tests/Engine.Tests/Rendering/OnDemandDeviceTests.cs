@@ -227,6 +227,11 @@ public class OnDemandDeviceTests : IDisposable
             t.sprite.Transform.Position = Vector3.Zero;
             t.sprite.Transform.LocalScale = new Vector3(16f, 9f, 1f);
         }) },
+        new object[] { "a small move once the window lost its picture", (Action<OnDemandDeviceTests>)(t =>
+        {
+            t.device.Invalidate();
+            t.sprite.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        }) },
         new object[] { "partial drawing turned off", (Action<OnDemandDeviceTests>)(t =>
         {
             t.device.PartialRedraw = false;

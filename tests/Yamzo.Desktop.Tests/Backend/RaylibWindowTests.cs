@@ -1,3 +1,6 @@
+using System;
+using System.IO;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 using Xunit;
@@ -32,5 +35,47 @@ public class RaylibWindowTests
             // Xvfb reports a size (about 96.1 dpi), so an unread monitor shows as the exact fallback.
             Assert.Equal(reported ?? Screen.DefaultDpi, Screen.Dpi, 0.001f);
         });
+    }
+
+    [Fact]
+    public void AFunctionTheLibraryDoesNotExportIsFoundFromOneItDoes()
+    {
+        var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        var initWindow = NativeLibrary.GetExport(lib, "InitWindow");
+        // An exported function found the same way lies where the loader put it.
+        Assert.Equal(NativeLibrary.GetExport(lib, "CloseWindow"), RaylibWindow.LibraryFunction(initWindow, "InitWindow", "CloseWindow"));
+        Assert.NotNull(RaylibWindow.LibraryFunction(initWindow, "InitWindow", "glfwSetWindowRefreshCallback"));
+        Assert.Null(RaylibWindow.LibraryFunction(initWindow, "InitWindow", "noSuchFunction"));
+    }
+
+    [Fact]
+    public void OnlyAWholeElfFileIsRead()
+    {
+        var raylib = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"));
+        Assert.Throws<ArgumentException>(() => ElfSymbols.Read("not a library"u8, "InitWindow"));
+        // Cut short, its section headers (at the end of the file) point past what is there.
+        Assert.Throws<ArgumentException>(() => ElfSymbols.Read(raylib.AsSpan(0, raylib.Length / 2), "InitWindow"));
+    }
+
+    [WindowFact]
+    public void AWindowHearsThatAPartOfItWasUncovered()
+    {
+        WindowWorld.Run("exposure test", 160, 120, (host, window, display) =>
+        {
+            Assert.True(window.HearsExposures, "the window reports exposures");
+            using var shots = new XWindowShots(display, "exposure test", TimeSpan.FromSeconds(30));
+            // The window's first showing is an exposure too: taken here, so that only the uncovering counts below.
+            Until(() => { WindowWorld.Frame(host, window); return window.TakeEvents().Exposed; }, "the window shown");
+            using (new XCover(display, shots.Window, 20, 20, 80, 60, 0xFF00FF))
+                WindowWorld.Frame(host, window);
+            Until(() => { WindowWorld.Frame(host, window); return window.TakeEvents().Exposed; }, "the exposure of the uncovered part");
+        });
+    }
+
+    private static void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!condition())
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited 30 s for {what} in vain.");
     }
 }
