@@ -182,6 +182,7 @@ namespace Common.Scripts.Modules.ParentZone
         {
             SceneManager.SceneLoaded += OnSceneLoaded;
             SceneManager.SceneUnloaded += OnSceneUnloaded;
+            SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
             if (Transform.ChildCount > 0) CurrentParentZone = Transform.GetChild(0).SceneObject;
             if (MainCanvas.IsAlive()) MainCanvas!.WorldCamera = Camera.Main;
             QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
@@ -362,6 +363,20 @@ namespace Common.Scripts.Modules.ParentZone
             if (CurrentParentZone is not { } zone) return;
             zone.SetActive(true);
             if (SceneManager.GetActiveScene().Name != MapSceneName) zone.SetActive(false);
+        }
+
+        // A game unloaded while it is still the active scene hands the map its place only after the unload is
+        // told: the zone comes back then, or it would stay hidden and a second zone could be opened over it.
+        private void OnActiveSceneChanged(Scene old, Scene now)
+        {
+            if (now.Name == MapSceneName && CurrentParentZone is { } zone) zone.SetActive(true);
+        }
+
+        protected override void OnDestroy()
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            SceneManager.SceneUnloaded -= OnSceneUnloaded;
+            SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
         }
     }
 
