@@ -182,6 +182,26 @@ public sealed class ParentZoneRecordsTests : IDisposable
         Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Level);
     }
 
+    [Fact]
+    public void APartnerCartoonWatchedToItsEndCountsInItsCategoryUnderItsIdentifier()
+    {
+        var catalogue = new Tiko.CrossPromotion.Cartoons.CartoonCatalogue(
+            new Zoriri.Infrastructure.RemoteDocuments.Cartoons.CartoonsRoot { FilesOnServer = new Dictionary<string, string> { ["bobun"] = "1,2" } },
+            () => new[] { Tiko.CrossPromotion.Cartoons.CartoonCatalogue.CategoryNumber });
+        Tiko.CrossPromotion.Cartoons.CartoonController.Instance!.Use(catalogue);
+        // The player scene opens the cartoon the map's place chose.
+        SceneManager.RegisterScene(QE_ParentZoneCurrentGame.CartoonPlayerScene, _ => new SceneObject("Player").AddComponent<Tiko.CrossPromotion.Cartoons.CartoonPlayer>());
+        Goals(("CARTOONS", 2));
+        catalogue.QueueNextCartoon("2", 1);
+        Finish(QE_ParentZoneCurrentGame.CartoonPlayerScene, "CARTOONS");
+        catalogue.QueueNextCartoon("2", 1);
+        Finish(QE_ParentZoneCurrentGame.CartoonPlayerScene, "CARTOONS");
+
+        Assert.Equal("CARTOONS.2 2 ", Stored);
+        Assert.Equal(2, ProgressCategory.GetCountAllGamesPlayed("CARTOONS"));
+        Assert.Equal("CARTOONS:get ", AchievementsRecord.Read());
+    }
+
     public static TheoryData<string, string, bool, string?, string> Entries => new()
     {
         // record, category, has its entry, first pending, record after the award
