@@ -164,6 +164,9 @@ public sealed class BobunCartoonPlayerPlayTests : IDisposable
             var debriefing = rig.Container.Resolve<IDebriefingService>();
             rig.StepUntil(() => debriefing.IsTransferMenuShow, 60);
         }
+        // Watched to its end, the cartoon counts in the parents' zone like a completed game of its row; left early, it does not.
+        Assert.Equal(way == Way.WatchedToTheEnd ? "CARTOONS.1 1 " : "",
+            PlayerPrefs.GetString(Common.Scripts.Modules.ParentZone.QE_ParentZoneInfoGames.CountCompleteGamesKey, ""));
         rig.HoldOn(back, CameraOf(Player));
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);

@@ -190,6 +190,49 @@ public sealed class ParentZoneEntriesTests : IDisposable
         Assert.Equal(1f, Zone("CategoriesTitle").LocalScale.X, 3);
     }
 
+    [Fact]
+    public void EachRowWearsItsCategorysOwnPlateAndItsMedalTheCategorysSignGoldOnceTheGoalIsReachedGreyBefore()
+    {
+        ZoneWithOneFavourite(open: false);
+        // One game of maths is its whole goal; every other category still has its goal ahead.
+        Zoriri.PlayerPrefs.SetString(QE_ParentZoneController.SettingsKey, "{\"Categories\":{\"NumberOfGamesForMedal\":{\"MATH\":1,\"LETTERS\":5,\"COLORS\":5}}}");
+        QE_ParentZoneReadRemote.Read();
+        OpenZone();
+
+        var rows = QE_ParentZoneProgressOfCategory.ProgressCategories;
+        var asset = QE_ParentZoneProgressOfCategory.CategoriesScriptable!;
+        Assert.Equal(asset.Count, rows.Count);
+        Assert.Equal("MATH", rows[0].Name);
+        foreach (var row in rows)
+        {
+            var form = row.categoryProgressForm!.Transform;
+            var plate = form.GetChild(0).SceneObject;
+            Assert.True(plate == row.categoryFormName && plate.Name == row.Name && plate.ActiveInHierarchy, $"{row.Name}'s row shows the plate '{plate.Name}'");
+            Assert.Equal(asset.CategoryColor(row.Name), plate.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(ProgressCategory.Caption(row.Name), plate.GetComponentInChildren<TextMesh>()!.Text);
+            // The row template's stand-in plate is gone: one plate a row.
+            Assert.Equal(1, Enumerable.Range(0, form.ChildCount).Count(i => form.GetChild(i).SceneObject.GetComponent<SpriteRenderer>()?.Sprite == plate.GetComponent<SpriteRenderer>()!.Sprite));
+
+            bool gold = row.Name == "MATH";
+            Assert.Equal(gold, row.GoalReached);
+            var shown = row.Medal!;
+            Assert.Equal(gold ? "Gold" : "Grey", shown.SceneObject.Name);
+            Assert.Equal(1, shown.GetChild(1).ChildCount);
+            var icon = shown.GetChild(1).GetChild(0).SceneObject;
+            Assert.Equal(row.Name + (gold ? "_GOLD" : "_GREY"), icon.Name);
+            Assert.True(icon.ActiveInHierarchy);
+            // The category's own sign, tinted for the medal it stands on.
+            Assert.Equal(row.Name, icon.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        }
+        // The shelf's medals are copies of the rows' medals: each wears its category's sign too.
+        rig.StepUntil(() => QE_ParentZoneRewards.MedalsWereCreated, 5);
+        foreach (var medal in QE_ParentZoneRewards.RewardMedals)
+        {
+            var name = medal.SceneObject.Name;
+            Assert.Equal(name, medal.GetChild(1).GetChild(0).SceneObject.Name);
+        }
+    }
+
     [Theory]
     // The three authored places: the first in the middle, the others either side.
     [InlineData(1, 0f, -900f, 900f)]

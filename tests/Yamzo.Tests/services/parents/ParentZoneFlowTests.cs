@@ -97,4 +97,45 @@ public sealed class ParentZoneFlowTests : IDisposable
         rig.Host.StepSeconds(0.5f);
         Assert.Equal(new[] { "https://tiko.example/privacy" }, Application.OpenedUrls);
     }
+
+    [Fact]
+    public void AGameStartedFromTheZoneBringsTheZoneBackOnTheMapAndItOpensAgainWithoutErrors()
+    {
+        rig.OpenFromTheMap("Math", "10S");
+        Tiko.ToolKit.StandardMenus.RateApp.RateAppEngine.MarkAsRated();
+        FinishComparing();
+        rig.Host.StepSeconds(2f);
+        BackToTheMap();
+        var errors = new System.Collections.Generic.List<string>();
+        void Record(LogEntry e)
+        {
+            if (e.Type is LogType.Error or LogType.Exception) errors.Add(e.Message);
+        }
+        EngineLog.EntryLogged += Record;
+        try
+        {
+            var map = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+            WidgetGate.Show = (success, _) => { success(); return true; };
+            rig.TapOn(ShellFlowRig.Find("ParentZone"), map);
+            rig.StepUntil(() => QE_ParentZoneProgressOfCategory.RowsFilled && QE_ParentZoneRewards.MedalsWereCreated, 10);
+            rig.Host.StepSeconds(2f);
+
+            // The comparing game is the one favourite: its slot starts it over the map, and the zone hides meanwhile.
+            rig.TapOn(ShellFlowRig.Find("Slot1"), map);
+            FinishComparing();
+            Assert.False(QE_ParentZoneController.CurrentParentZone!.ActiveInHierarchy);
+            BackToTheMap();
+            Assert.True(QE_ParentZoneController.CurrentParentZone is { ActiveInHierarchy: true }, "the zone is back on the map");
+
+            rig.TapOn(ShellFlowRig.Find("Close"), map);
+            rig.StepUntil(() => QE_ParentZoneController.CurrentParentZone is null, 5);
+            rig.Host.StepSeconds(0.5f);
+            rig.TapOn(ShellFlowRig.Find("ParentZone"), map);
+            rig.StepUntil(() => QE_ParentZoneProgressOfCategory.RowsFilled && QE_ParentZoneRewards.MedalsWereCreated, 10);
+            rig.Host.StepSeconds(1f);
+            Assert.Single(SceneObjects.ByName("ParentZonePrefab(Clone)"), o => o.IsAlive());
+            Assert.Empty(errors);
+        }
+        finally { EngineLog.EntryLogged -= Record; }
+    }
 }

@@ -225,6 +225,29 @@ public sealed class ParentZoneMedalAndLinksTests : IDisposable
         Assert.Empty(QE_ParentZoneChineMedals.MedalParticles);
     }
 
+    [Fact]
+    public void AShelfHiddenWhenTheListIsBuiltStartsItsShineOnceItIsShownAgain()
+    {
+        var shelf = host.Add<QE_ParentZoneChineMedals>("Shelf");
+        host.Step();
+        var shines = new[] { "A", "B" }.Select(n => host.Create(n)).ToArray();
+        QE_ParentZoneChineMedals.MedalParticles.AddRange(shines);
+        // As while a game runs over the map: the zone, and so the shelf, is hidden.
+        shelf.SceneObject.SetActive(false);
+        QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Invoke();
+        host.Step();
+
+        shelf.SceneObject.SetActive(true);
+        host.StepUntil(() => shines.Count(s => s.ActiveSelf) == 1);
+        // Hidden mid-shine, the routine ends; shown again, the shine passes on within its six seconds.
+        var first = shines.Single(s => s.ActiveSelf);
+        shelf.SceneObject.SetActive(false);
+        host.Step();
+        shelf.SceneObject.SetActive(true);
+        host.StepUntil(() => shines.Count(s => s.ActiveSelf) == 1 && !first.ActiveSelf, (int)(8f / host.FrameDelta));
+        Assert.True(!first.ActiveSelf && shines.Count(s => s.ActiveSelf) == 1, "the shine goes on after the shelf is shown again");
+    }
+
     [Theory]
     [InlineData("https://tiko.example/privacy", true)]
     [InlineData("http://tiko.example/p?x=1", true)]

@@ -4,6 +4,8 @@ using System.IO;
 using System.Linq;
 using Engine;
 using Engine.Testing;
+using Tiko.ToolKit.Logging.Core;
+using Tiko.ToolKit.Remote.Tests;
 using Xunit;
 
 namespace Common.Scripts.Modules.ParentZone.Tests;
@@ -154,6 +156,50 @@ public sealed class ParentZoneRecordsTests : IDisposable
         Zoriri.PlayerPrefs.SetString(QE_ParentZoneController.SettingsKey, "{\"Categories\":{\"NumberOfGamesForMedal\":{\"MATH\":7}}}");
         QE_ParentZoneReadRemote.Read();
         Assert.Equal(7, QE_ParentZoneProgressOfCategory.GoalOf("MATH"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Categories\":{\"NumberOfGamesForMedal\":{\"MATH\":\"many\"}}}")]
+    public void AStoredDocumentThatDoesNotParseKeepsTheShippedGoalsAndIsToldOnce(string stored)
+    {
+        using var log = new LogRecorder();
+        QE_ParentZoneController.ParentZoneSettings = null;
+        Zoriri.PlayerPrefs.SetString(QE_ParentZoneController.SettingsKey, stored);
+        var goals = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            goals.Add(QE_ParentZoneProgressOfCategory.GoalOf("MATH"));
+            goals.Add(QE_ParentZoneProgressOfCategory.GoalOf("LETTERS"));
+            // A later fill brings the same text again.
+            QE_ParentZoneReadRemote.Read();
+        }
+        Finish("COMPARING", "MATH");
+        Assert.All(goals, g => Assert.Equal(5, g));
+        Assert.Equal(5, QE_ParentZoneProgressOfCategory.GoalOf("MATH"));
+        // Told once, as a warning: nothing is lost while the shipped goals hold.
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Level);
+    }
+
+    [Fact]
+    public void APartnerCartoonWatchedToItsEndCountsInItsCategoryUnderItsIdentifier()
+    {
+        var catalogue = new Tiko.CrossPromotion.Cartoons.CartoonCatalogue(
+            new Zoriri.Infrastructure.RemoteDocuments.Cartoons.CartoonsRoot { FilesOnServer = new Dictionary<string, string> { ["bobun"] = "1,2" } },
+            () => new[] { Tiko.CrossPromotion.Cartoons.CartoonCatalogue.CategoryNumber });
+        Tiko.CrossPromotion.Cartoons.CartoonController.Instance!.Use(catalogue);
+        // The player scene opens the cartoon the map's place chose.
+        SceneManager.RegisterScene(QE_ParentZoneCurrentGame.CartoonPlayerScene, _ => new SceneObject("Player").AddComponent<Tiko.CrossPromotion.Cartoons.CartoonPlayer>());
+        Goals(("CARTOONS", 2));
+        catalogue.QueueNextCartoon("2", 1);
+        Finish(QE_ParentZoneCurrentGame.CartoonPlayerScene, "CARTOONS");
+        catalogue.QueueNextCartoon("2", 1);
+        Finish(QE_ParentZoneCurrentGame.CartoonPlayerScene, "CARTOONS");
+
+        Assert.Equal("CARTOONS.2 2 ", Stored);
+        Assert.Equal(2, ProgressCategory.GetCountAllGamesPlayed("CARTOONS"));
+        Assert.Equal("CARTOONS:get ", AchievementsRecord.Read());
     }
 
     public static TheoryData<string, string, bool, string?, string> Entries => new()

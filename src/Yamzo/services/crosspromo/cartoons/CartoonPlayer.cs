@@ -56,6 +56,8 @@ public sealed class CartoonPlayer : Behaviour
     {
         video = SceneObject.GetComponentInChildren<VideoPlayer>() ?? SceneObject.AddComponent<VideoPlayer>();
         pauseButton = SceneObject.GetComponentInChildren<ToolkitToggleButton>(true);
+        // A cartoon watched to its end counts in the parents' zone like a completed game, under its identifier.
+        Common.Scripts.Modules.ParentZone.QE_ParentZoneCurrentGame.SelectedCartoon = static () => CartoonController.Instance?.SelectedCartoon.CartoonId;
         video.Url = AddressOf(Controller.SelectedCartoon);
         if (video.Url.Length > 0) video.Prepare();
         pauseButton?.SetIsSelected(false, false, false);

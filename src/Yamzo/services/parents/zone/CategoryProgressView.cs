@@ -2,9 +2,10 @@
 // when all exist the rows are ordered (goal reached first, then the most played) and filled: the
 // name plate in the category's colour, the bar and percentage from 0, the fraction "0/0", and the
 // medal, gold when the goal is reached and grey otherwise. The zone then animates each row.
-// Row template children: 0 the name plate (a picture, its child 0 the caption), 1 the bar block
-// (its child 1 the bar with a counter-scaled child 0, its child 3 the percentage), 2 the fraction,
-// 3 the medal holder (0 gold, 1 grey).
+// Row template children: 0 the name plate (a picture, its child 0 the caption; the category's own
+// plate takes its place), 1 the bar block (its child 1 the bar with a counter-scaled child 0, its
+// child 3 the percentage), 2 the fraction, 3 the medal holder (0 gold, 1 grey; each medal's child 1
+// takes the category's sign, gold or grey).
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -53,7 +54,7 @@ namespace Common.Scripts.Modules.ParentZone
             row.SetActive(true);
             row.Transform.LocalPosition = new Vector3(0f, Index * DistanceBetweenProgressForms, 0f);
             color = QE_ParentZoneProgressOfCategory.CategoriesScriptable?.CategoryColor(Name) ?? Color.White;
-            var plate = categoryFormName.IsAlive() ? categoryFormName! : row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).SceneObject : null;
+            var plate = PlaceNamePlate(row);
             if (plate.IsAlive())
             {
                 if (plate!.GetComponent<SpriteRenderer>() is { } picture) picture.Color = color;
@@ -81,12 +82,49 @@ namespace Common.Scripts.Modules.ParentZone
             gold?.SceneObject.SetActive(GoalReached);
             grey?.SceneObject.SetActive(!GoalReached);
             Medal = GoalReached ? gold : grey;
+            PlaceIcon(Medal, Name + (GoalReached ? GoldIcon : GreyIcon));
             if (Medal.IsAlive())
             {
                 // The medal grows back to the size the row gives it.
                 if (Medal!.LocalScale.X > 0f) medalScale = Medal.LocalScale;
                 Medal.LocalScale = Vector3.Zero;
             }
+        }
+
+        public const string GoldIcon = "_GOLD";
+        public const string GreyIcon = "_GREY";
+
+        /// <summary>The category's own plate takes the place of the row template's first child, which stands in for a
+        /// category without one; the plate becomes the row's first child either way.</summary>
+        private SceneObject? PlaceNamePlate(SceneObject row)
+        {
+            var placeholder = row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).SceneObject : null;
+            if (!categoryFormName.IsAlive()) return placeholder;
+            var plate = categoryFormName!.Transform;
+            if (plate.Parent != row.Transform)
+            {
+                var at = placeholder.IsAlive() ? placeholder!.Transform : plate;
+                var (position, scale) = (at.LocalPosition, at.LocalScale);
+                plate.SetParent(row.Transform, false);
+                plate.LocalPosition = position;
+                plate.LocalScale = scale;
+                plate.SceneObject.SetActive(true);
+                if (placeholder.IsAlive()) EngineObject.DestroyImmediate(placeholder!);
+            }
+            plate.SetAsFirstSibling();
+            return plate.SceneObject;
+        }
+
+        /// <summary>The category's sign for the medal shown, from the zone's icons, onto that medal's second child.</summary>
+        private static void PlaceIcon(Transform? medal, string iconName)
+        {
+            var holder = Child(medal, 1);
+            var icon = QE_ParentZoneProgressOfCategory.CategoryIconsPub.Find(o => o.IsAlive() && o.Name == iconName);
+            if (holder is null || icon is null) return;
+            icon.Transform.SetParent(holder, false);
+            icon.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+            icon.Transform.LocalScale = Vector3.One;
+            icon.SetActive(true);
         }
 
         private static Transform? Child(Transform? parent, int i) => parent.IsAlive() && parent!.ChildCount > i ? parent.GetChild(i) : null;
@@ -146,6 +184,12 @@ namespace Common.Scripts.Modules.ParentZone
     public sealed partial class QE_ParentZoneProgressOfCategory : Behaviour
     {
         public SceneObject? ProgressForm;
+        /// <summary>The name plates, one per category, each named after its category.</summary>
+        public List<SceneObject> CategoryFormsName = new();
+        /// <summary>The medals' signs, two per category: its name followed by "_GOLD" or "_GREY".</summary>
+        public List<SceneObject> CategoryIcons = new();
+
+        public static List<SceneObject> CategoryIconsPub { get; private set; } = new();
 
         public static readonly StaticNotification OnFinishCreateProgressForms = new();
 
@@ -164,6 +208,7 @@ namespace Common.Scripts.Modules.ParentZone
         {
             var asset = CategoriesScriptable;
             countCategory = asset?.Count ?? 0;
+            CategoryIconsPub = new List<SceneObject>(CategoryIcons);
             ProgressCategories = new List<ProgressCategory>();
             categoryPriorities = new List<CategoryPriority>();
             QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
@@ -183,7 +228,8 @@ namespace Common.Scripts.Modules.ParentZone
             {
                 var row = Instantiate(ProgressForm!, ProgressForm!.Transform.Parent, false);
                 row.Name = asset.NameAt(i);
-                ProgressCategories.Add(new ProgressCategory(asset.NameAt(i), row, null, i));
+                var name = asset.NameAt(i);
+                ProgressCategories.Add(new ProgressCategory(name, row, CategoryFormsName.Find(o => o.IsAlive() && o.Name == name), i));
                 yield return new WaitForEndOfFrame();
             }
             OnFinishCreateProgressForms.Invoke();

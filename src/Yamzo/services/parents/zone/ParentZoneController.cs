@@ -73,8 +73,13 @@ namespace Common.Scripts.Modules.ParentZone
             get
             {
                 if (settings is not null) return settings;
-                try { settings = QE_ParentZoneReadRemote.ReadStored() ?? ParentZoneSettings.Defaults(); }
-                catch (Exception e) { Log.Error("The parents'-zone settings could not be read: {0}", e); }
+                // A stored document that does not parse leaves the shipped goals in place, not the default goal of every row.
+                settings = QE_ParentZoneReadRemote.ReadStoredOrWarn();
+                if (settings is null)
+                {
+                    try { settings = ParentZoneSettings.Defaults(); }
+                    catch (Exception e) { Log.Error("The shipped parents'-zone settings could not be read: {0}", e); }
+                }
                 return settings;
             }
             set => settings = value;
@@ -182,6 +187,7 @@ namespace Common.Scripts.Modules.ParentZone
         {
             SceneManager.SceneLoaded += OnSceneLoaded;
             SceneManager.SceneUnloaded += OnSceneUnloaded;
+            SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
             if (Transform.ChildCount > 0) CurrentParentZone = Transform.GetChild(0).SceneObject;
             if (MainCanvas.IsAlive()) MainCanvas!.WorldCamera = Camera.Main;
             QE_ParentZoneInfoGames.ReadCountCompleteGamesPlayed();
@@ -363,6 +369,20 @@ namespace Common.Scripts.Modules.ParentZone
             zone.SetActive(true);
             if (SceneManager.GetActiveScene().Name != MapSceneName) zone.SetActive(false);
         }
+
+        // A game unloaded while it is still the active scene hands the map its place only after the unload is
+        // told: the zone comes back then, or it would stay hidden and a second zone could be opened over it.
+        private void OnActiveSceneChanged(Scene old, Scene now)
+        {
+            if (now.Name == MapSceneName && CurrentParentZone is { } zone) zone.SetActive(true);
+        }
+
+        protected override void OnDestroy()
+        {
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+            SceneManager.SceneUnloaded -= OnSceneUnloaded;
+            SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
+        }
     }
 
     /// <summary>Reads the stored settings after every fill of the preferences from the remote settings, while enabled.</summary>
@@ -379,11 +399,26 @@ namespace Common.Scripts.Modules.ParentZone
 
         protected override void OnDisable() => RemoteSettingsFill.OnRemoteSettingsAvaiable -= Read;
 
-        /// <summary>The stored document; null when none is stored.</summary>
-        public static ParentZoneSettings? ReadStored()
+        private static string? warnedText;
+
+        static QE_ParentZoneReadRemote() => EngineLoop.AddResetAction(static () => warnedText = null);
+
+        /// <summary>The stored document; null when none is stored or it does not parse. A text that does not parse is
+        /// told once, however often it is read again.</summary>
+        public static ParentZoneSettings? ReadStoredOrWarn()
         {
             var text = Zoriri.PlayerPrefs.GetString(QE_ParentZoneController.SettingsKey, "");
-            return string.IsNullOrEmpty(text) ? null : ParentZoneSettings.Parse(text);
+            if (string.IsNullOrEmpty(text)) return null;
+            try { return ParentZoneSettings.Parse(text); }
+            catch (Exception e)
+            {
+                if (text != warnedText)
+                {
+                    warnedText = text;
+                    Log.Warning("The parents'-zone settings \"{0}\" could not be read; the goals in use stay: {1}", QE_ParentZoneController.SettingsKey, e);
+                }
+                return null;
+            }
         }
 
         /// <summary>The settings follow every fill of the remote settings in the whole run, whether or not a scene carries the reader.</summary>
@@ -396,14 +431,7 @@ namespace Common.Scripts.Modules.ParentZone
 
         public static void Read()
         {
-            try
-            {
-                if (ReadStored() is { } read) QE_ParentZoneController.ParentZoneSettings = read;
-            }
-            catch (Exception e)
-            {
-                Log.Error("The parents'-zone settings \"{0}\" could not be read; the previous ones stay: {1}", QE_ParentZoneController.SettingsKey, e);
-            }
+            if (ReadStoredOrWarn() is { } read) QE_ParentZoneController.ParentZoneSettings = read;
         }
     }
 }

@@ -204,6 +204,7 @@ namespace Common.Scripts.Modules.ParentZone
             categoryPriorities = new List<CategoryPriority>();
             countCategory = 12;
             categoriesScriptable = null;
+            CategoryIconsPub = new List<SceneObject>();
         });
 
         public static List<ProgressCategory> ProgressCategories { get; set; } = new();

@@ -270,12 +270,18 @@ namespace Common.Scripts.Modules.ParentZone
     {
         public const string CartoonPlayerScene = "BOBUN_CARTOON_PLAYER";
 
-        static QE_ParentZoneCurrentGame() => EngineLoop.AddResetAction(static () => CurrentSceneName = "");
+        static QE_ParentZoneCurrentGame() => EngineLoop.AddResetAction(static () =>
+        {
+            CurrentSceneName = "";
+            SelectedCartoon = NoCartoon;
+        });
+
+        private static readonly Func<string?> NoCartoon = static () => null;
 
         public static string CurrentSceneName { get; set; } = "";
 
-        /// <summary>The partner cartoon's identifier in its player, a game's scene name, else empty.</summary>
-        public static Func<string?> SelectedCartoon { get; set; } = static () => null;
+        /// <summary>The identifier of the partner cartoon being watched; the cartoon player sets it when it opens.</summary>
+        public static Func<string?> SelectedCartoon { get; set; } = NoCartoon;
 
         public static void GetActiveScene()
         {

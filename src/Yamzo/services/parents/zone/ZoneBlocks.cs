@@ -162,8 +162,17 @@ namespace Common.Scripts.Modules.ParentZone
 
         private ShineOrder<SceneObject>? medalParticlesQueue;
         private Routine? shining;
+        private bool shineWanted;
 
         protected override void Start() => QE_ParentZoneProgressOfCategory.OnFinishCreateProgressForms.Subscribe(StartShine);
+
+        // The zone hides while a game runs over the map, which ends the routine: it starts again once the shelf is back.
+        protected override void OnEnable()
+        {
+            if (shineWanted) StartShine();
+        }
+
+        protected override void OnDisable() => shining = null;
 
         protected override void OnDestroy()
         {
@@ -173,6 +182,8 @@ namespace Common.Scripts.Modules.ParentZone
 
         private void StartShine()
         {
+            shineWanted = true;
+            if (!IsActiveAndEnabled) return;
             if (shining is not null) StopRoutine(shining);
             medalParticlesQueue = new ShineOrder<SceneObject>(new System.Random());
             shining = StartRoutine(Shine());
