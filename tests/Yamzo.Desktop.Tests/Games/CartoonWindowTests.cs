@@ -41,15 +41,7 @@ public class CartoonWindowTests
             program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the start screen");
             program.Tap(program.Find("Play").Single().Centre);
             MapWithButtons(program, "the map again");
-            program.Until(() =>
-            {
-                if (program.Find(Icon).SingleOrDefault() is { } i && i.InsideScreen(W, H) && i.Centre.X < W * 0.8f) return true;
-                program.Drag(new Vector2(W - 100, H / 2), new Vector2(W / 2, H / 2), 20);
-                program.RunFor(0.3);
-                return false;
-            }, TimeSpan.FromSeconds(120), "the cartoon's icon dragged onto the screen");
-            program.RunFor(1.2);
-            var icon = program.Find(Icon).Single();
+            var icon = IntoView(program, Icon);
             using (var map = program.Picture(Shot("1-map")))
             {
                 // The stage's red curtains inside the icon's tile.
@@ -57,8 +49,7 @@ public class CartoonWindowTests
                 Assert.InRange(Share(map, (int)r.X0, H - (int)r.Y1, (int)r.X1, H - (int)r.Y0, c => Near(c, 0xD9, 0x44, 0x3A, 40)), 0.03, 1.0);
             }
 
-            program.Tap(icon.Centre);
-            program.Until(() => program.ActiveScene == "CARTOON" && Uncovered(program), Wait, "the cartoon opened");
+            Open(program, icon);
             var pause = program.Until(() => program.Find("Toggle/Pause").SingleOrDefault(), Wait, "the pause sign");
             Assert.True(Moves(program, Shot("2-playing"), Shot("3-playing")), "the cartoon's foods do not move");
 
@@ -78,7 +69,7 @@ public class CartoonWindowTests
             // Once more, to its end: a picture every few seconds differs from the one before, and the friends' lines and
             // the tune are heard.
             program.Clips();
-            OpenFromTheMap(program, Icon);
+            Open(program, IntoView(program, Icon));
             var clips = new System.Collections.Generic.List<StartedClip>(program.Clips());
             SKBitmap? last = null;
             int shots = 0, changes = 0;
@@ -112,8 +103,8 @@ public class CartoonWindowTests
         }
     }
 
-    /// <summary>Drags the map until the cartoon's icon stands inside the screen and taps it.</summary>
-    private static void OpenFromTheMap(ControlledProgram program, string icon)
+    /// <summary>Drags the map until the cartoon's icon stands inside the screen; the icon once the map has settled.</summary>
+    private static ShownObject IntoView(ControlledProgram program, string icon)
     {
         program.Until(() =>
         {
@@ -123,7 +114,12 @@ public class CartoonWindowTests
             return false;
         }, TimeSpan.FromSeconds(120), "the cartoon's icon dragged onto the screen");
         program.RunFor(1.2);
-        program.Tap(program.Find(icon).Single().Centre);
+        return program.Find(icon).Single();
+    }
+
+    private static void Open(ControlledProgram program, ShownObject icon)
+    {
+        program.Tap(icon.Centre);
         program.Until(() => program.ActiveScene == "CARTOON" && Uncovered(program), Wait, "the cartoon opened");
     }
 
