@@ -13,6 +13,9 @@
 //   content/Voices/KidsAssistance/<lang>.yaml the survey character's phrases, once per character in its own
 //                                        pitch -> Sounds/<LANG>/KidsAssistance/Onboarding/<Kind>/<id>.ogg
 //   content/Voices/MapAssistance/<lang>.yaml the map character's phrases -> Sounds/<LANG>/<id>.ogg
+//   content/Voices/Cartoon/<lang>.yaml  the scenario cartoon's lines, the ids its scenario says with "voice
+//                                        _CARTOON/<id>" -> Sounds/<LANG>/_CARTOON/<id>.ogg (each food in its
+//                                        own pitch, by the id's first word: APPLE_, BANANA_, CARROT_)
 // The ids a letter or food table may hold are those of the language's food alphabet. Run by hand
 // after a table changes, never by the build:
 //   dotnet run --project tools/Voices [-- --content DIR] [--lang en] [--kind Games] [--id BRAVO]
@@ -108,7 +111,7 @@ internal static class Program
                     {
                         string clip = Path.Combine(output, speaker, id + ".ogg");
                         Directory.CreateDirectory(Path.GetDirectoryName(clip)!);
-                        string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, clip, pitch);
+                        string? problem = Render(Voices.GetValueOrDefault(lang, lang), text, clip, kind.PitchOf?.Invoke(id) ?? pitch);
                         if (problem is null) { made++; continue; }
                         Console.Error.WriteLine($"error: {file}: {id}: {problem}");
                         failures++;
@@ -124,7 +127,7 @@ internal static class Program
     /// <summary>A kind of table: its folder under Voices/, the ids it may hold per language, where its clips go, and,
     /// for a table several characters speak, each character's subfolder and pitch.</summary>
     private sealed record TableKind(string Folder, string What, Func<string, IReadOnlyCollection<string>> KnownIds, string Output,
-        IReadOnlyList<(string Folder, int Pitch)>? Speakers = null);
+        IReadOnlyList<(string Folder, int Pitch)>? Speakers = null, Func<string, int>? PitchOf = null);
 
     private const int DefaultPitch = 55;
     private static readonly (string Folder, int Pitch)[] OneSpeaker = { ("", DefaultPitch) };
@@ -149,7 +152,27 @@ internal static class Program
         yield return new TableKind("KidsAssistance", "phrase of the survey's character", _ => Common.Scripts.Modules.KidsAssistance.Code.SurveyEventReactionBase.Phrases,
             Path.Combine("KidsAssistance", "Onboarding"), SurveyCharacters);
         yield return new TableKind("MapAssistance", "phrase of the map's character", _ => LegacyScripts.KidsAssistanceMap.Code.ReactionConfig.AllClips(), "");
+        yield return new TableKind("Cartoon", "line the scenario cartoon says", _ => CartoonLines(content), CartoonFolder, PitchOf: CartoonPitch);
     }
+
+    private const string CartoonFolder = "_CARTOON";
+
+    /// <summary>The ids of the cartoon's spoken lines: the words after "voice _CARTOON/" in its scenario.</summary>
+    private static IReadOnlyCollection<string> CartoonLines(string content)
+    {
+        string scenario = Path.Combine(content, "CartoonBundle", "yamzocartoon", "Resources", "YamzoCartoon", "Cartoon.scenario.yaml");
+        if (!File.Exists(scenario)) return Array.Empty<string>();
+        var said = new System.Text.RegularExpressions.Regex(@"^\s*voice\s+" + CartoonFolder + @"/(\S+)", System.Text.RegularExpressions.RegexOptions.Multiline);
+        return said.Matches(File.ReadAllText(scenario)).Select(m => m.Groups[1].Value).Distinct().ToList();
+    }
+
+    // The carrot speaks lowest, the banana highest; lines of all three take the apple's middle voice.
+    private static int CartoonPitch(string id) => id.Split('_')[0] switch
+    {
+        "BANANA" => 72,
+        "CARROT" => 40,
+        _ => DefaultPitch,
+    };
 
     /// <summary>The clips the spoken comparison plays: the numbers 1 to 10 and the three comparisons, which Turkish
     /// keeps under "_COMPARATIVE/" with its suffixed second numbers.</summary>

@@ -13,7 +13,8 @@ namespace Yamzo.Desktop.Tests.Games;
 /// <summary>The scenario cartoon in the second edition's real window: the map fetches its bundle from the content folder
 /// into the data folder; on the next visit of the map its icon (the foods on a stage) is there, dragged into view and
 /// tapped; the cartoon's foods move, the toggle holds the picture and lets it move again, and the back button leads to
-/// the map. Shots land in /tmp/yamzo-shots/cartoon.</summary>
+/// the map. Played again to its end, its picture keeps changing, the friends speak in the child's language over the
+/// cartoon's tune, and the fanfares follow. Shots land in /tmp/yamzo-shots/cartoon.</summary>
 public class CartoonWindowTests
 {
     private const int W = 960, H = 540;
@@ -40,15 +41,7 @@ public class CartoonWindowTests
             program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the start screen");
             program.Tap(program.Find("Play").Single().Centre);
             MapWithButtons(program, "the map again");
-            program.Until(() =>
-            {
-                if (program.Find(Icon).SingleOrDefault() is { } i && i.InsideScreen(W, H) && i.Centre.X < W * 0.8f) return true;
-                program.Drag(new Vector2(W - 100, H / 2), new Vector2(W / 2, H / 2), 20);
-                program.RunFor(0.3);
-                return false;
-            }, TimeSpan.FromSeconds(120), "the cartoon's icon dragged onto the screen");
-            program.RunFor(1.2);
-            var icon = program.Find(Icon).Single();
+            var icon = IntoView(program, Icon);
             using (var map = program.Picture(Shot("1-map")))
             {
                 // The stage's red curtains inside the icon's tile.
@@ -56,8 +49,7 @@ public class CartoonWindowTests
                 Assert.InRange(Share(map, (int)r.X0, H - (int)r.Y1, (int)r.X1, H - (int)r.Y0, c => Near(c, 0xD9, 0x44, 0x3A, 40)), 0.03, 1.0);
             }
 
-            program.Tap(icon.Centre);
-            program.Until(() => program.ActiveScene == "CARTOON" && Uncovered(program), Wait, "the cartoon opened");
+            Open(program, icon);
             var pause = program.Until(() => program.Find("Toggle/Pause").SingleOrDefault(), Wait, "the pause sign");
             Assert.True(Moves(program, Shot("2-playing"), Shot("3-playing")), "the cartoon's foods do not move");
 
@@ -73,12 +65,68 @@ public class CartoonWindowTests
             program.Tap(program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault(b => b.InsideScreen(W, H)), Wait, "the back button").Centre);
             MapWithButtons(program, "the map after the cartoon");
             program.Picture(Shot("8-map")).Dispose();
+
+            // Once more, to its end: a picture every few seconds differs from the one before, and the friends' lines and
+            // the tune are heard.
+            program.Clips();
+            Open(program, IntoView(program, Icon));
+            var clips = new System.Collections.Generic.List<StartedClip>(program.Clips());
+            SKBitmap? last = null;
+            int shots = 0, changes = 0;
+            try
+            {
+                program.Until(() =>
+                {
+                    clips.AddRange(program.Clips());
+                    var now = program.Picture(Shot($"9-story-{shots++:D2}"));
+                    if (last is not null && Changed(last, now) > 0.005) changes++;
+                    last?.Dispose();
+                    last = now;
+                    program.RunFor(4);
+                    return Ended(program);
+                }, TimeSpan.FromSeconds(110), "the cartoon's end");
+            }
+            finally
+            {
+                last?.Dispose();
+            }
+            clips.AddRange(program.Clips());
+            Assert.True(shots >= 10 && changes >= shots - 3, $"the picture changed {changes} times in {shots} shots");
+            var lines = clips.Where(c => c.Group == "voice_main" && (c.Path ?? "").Contains("/_CARTOON/", StringComparison.OrdinalIgnoreCase)).ToList();
+            Assert.True(lines.Count >= 12 && lines.All(c => c.Path!.StartsWith("Sounds/EN/", StringComparison.OrdinalIgnoreCase)),
+                "the friends said " + string.Join(", ", clips.Select(c => c.Path ?? c.Clip)));
+            Assert.Contains(clips, c => c.Clip == "Tune");
         }
         catch (Exception e)
         {
             throw new Exception(e.Message + "\nshots in " + Shots + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
         }
     }
+
+    /// <summary>Drags the map until the cartoon's icon stands inside the screen; the icon once the map has settled.</summary>
+    private static ShownObject IntoView(ControlledProgram program, string icon)
+    {
+        program.Until(() =>
+        {
+            if (program.Find(icon).SingleOrDefault() is { } i && i.InsideScreen(W, H) && i.Centre.X < W * 0.8f) return true;
+            program.Drag(new Vector2(W - 100, H / 2), new Vector2(W / 2, H / 2), 20);
+            program.RunFor(0.3);
+            return false;
+        }, TimeSpan.FromSeconds(120), "the cartoon's icon dragged onto the screen");
+        program.RunFor(1.2);
+        return program.Find(icon).Single();
+    }
+
+    private static void Open(ControlledProgram program, ShownObject icon)
+    {
+        program.Tap(icon.Centre);
+        program.Until(() => program.ActiveScene == "CARTOON" && Uncovered(program), Wait, "the cartoon opened");
+    }
+
+    /// <summary>The cartoon has ended: its scene's machine has gone on to the fanfares, or the scene is left.</summary>
+    private static bool Ended(ControlledProgram program) =>
+        program.ActiveScene != "CARTOON"
+        || program.Ask("fsm Game").GetProperty("machines").EnumerateArray().Any(m => m.GetProperty("state").GetString() != "Play");
 
     private static void MapWithButtons(ControlledProgram program, string what) =>
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, what);

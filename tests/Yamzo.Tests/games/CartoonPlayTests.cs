@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using Engine;
 using LegacyScripts.Lifecycle.Tests;
 using LegacyScripts.Map.Services;
@@ -102,7 +104,7 @@ public sealed class CartoonPlayTests : IDisposable
         Assert.False(Tune.IsPaused);
         Assert.True(Live("Pause")!.ActiveSelf);
 
-        rig.StepUntil(() => fanfares == 1, 30);
+        rig.StepUntil(() => fanfares == 1, 120);
         rig.StepUntil(() => done == 1, 30);
         Assert.False(Scenario.IsPlaying());
         rig.Host.StepSeconds(0.5f);
@@ -110,6 +112,77 @@ public sealed class CartoonPlayTests : IDisposable
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotNull(Live(GameRangeCollectionsService.CartoonName));
+    }
+
+    // The friends' lines, each said once in the cartoon.
+    private static readonly string[] Lines =
+    {
+        "APPLE_HELLO", "BANANA_HELLO", "CARROT_HELLO", "CARROT_SEED", "APPLE_PLANT", "BANANA_WATER", "CARROT_SUN", "APPLE_GROW",
+        "BANANA_WOW", "CARROT_ORANGES", "APPLE_SHARE", "BANANA_YUMMY", "CARROT_DANCE", "APPLE_THANKS", "ALL_BYE",
+    };
+
+    /// <summary>Played from its icon to its end in the child's language: it lasts 45 to 90 seconds of game time, the
+    /// three friends are somewhere else at each sampled moment, the tree has grown by the end, every line is said in
+    /// that language (a regional language in its base language's voice) and nothing in another, and the cartoon's
+    /// own tune plays throughout.</summary>
+    [Theory]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.en, "EN")]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.ru, "RU")]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.ar, "AR")]
+    [InlineData(Tiko.ToolKit.VorlinAppUILang.enGB, "EN")]
+    public void ItTellsItsStoryForAboutAMinuteWithMovingFriendsTheirVoicesInTheChildsLanguageAndItsTune(Tiko.ToolKit.VorlinAppUILang language, string voiceFolder)
+    {
+        var icon = ToTheMapWithTheCartoon();
+        Tiko.ToolKit.State.AppState.Instance!.currentLang = language;
+        int fanfares = 0;
+        rig.Container.Resolve<Zoriri.ITotal_fanfares_controller>().FanfareStarted += () => fanfares++;
+        AudioStartLog.Enabled = true;
+        try
+        {
+            OpenFromItsIcon(icon);
+            int logged = AudioStartLog.Total;
+            rig.StepUntil(() => Live(Cartoon.Video) is not null && Scenario.IsPlaying(), 10);
+            float start = Time.Now;
+            var tune = Tune;
+            var friends = new[] { "Apple", "Banana", "Carrot" }.Select(n => Live(n)!.Transform).ToArray();
+            // A pose: where a friend is, how far it leans and how tall it stretches.
+            var poses = new List<(float At, Vector3[] Of)>();
+            float next = start;
+            bool tuneStopped = false;
+            rig.StepUntil(() =>
+            {
+                if (Time.Now >= next)
+                {
+                    poses.Add((Time.Now - start, friends.Select(f => new Vector3(f.Position.X + f.Position.Y * 7, f.LocalEulerAngles.Z, f.LocalScale.Y)).ToArray()));
+                    next += 0.5f;
+                }
+                if (fanfares == 0) tuneStopped |= !tune.IsPlaying;
+                return fanfares > 0;
+            }, 120);
+            float length = Time.Now - start;
+            Assert.InRange(length, 45f, 90f);
+
+            // Every friend moves in each third of the cartoon, not only at its start.
+            foreach (int f in Enumerable.Range(0, friends.Length))
+                foreach (int third in Enumerable.Range(0, 3))
+                {
+                    var seen = poses.Where(p => (int)(p.At * 3 / length) == third).Select(p => p.Of[f]).ToList();
+                    Assert.True(seen.Select(v => (MathF.Round(v.X, 1), MathF.Round(v.Y), MathF.Round(v.Z, 2))).Distinct().Count() >= 4,
+                        $"{friends[f].SceneObject.Name} hardly moved in third {third + 1}: {string.Join(" ", seen)}");
+                }
+            Assert.True(Live("Tree")!.Transform.LocalScale.Y > 0.9f && Live("Tree")!.GetComponent<SpriteRenderer>()!.Enabled, "the tree has not grown");
+
+            var heard = AudioStartLog.Entries.Skip(Math.Max(0, AudioStartLog.Entries.Count - (AudioStartLog.Total - logged))).ToList();
+            var voices = heard.Where(e => e.Group == "voice_main").Select(e => e.Path ?? e.Clip).ToList();
+            Assert.Equal(Lines.Select(l => $"Sounds/{voiceFolder}/_CARTOON/{l}").OrderBy(l => l, StringComparer.Ordinal),
+                voices.Select(v => v.Replace('\\', '/')).OrderBy(v => v, StringComparer.OrdinalIgnoreCase), StringComparer.OrdinalIgnoreCase);
+            Assert.Equal("Tune", tune.Clip!.Name);
+            Assert.True(tune.Loop && !tuneStopped, "the tune did not play to the end");
+        }
+        finally
+        {
+            AudioStartLog.Enabled = false;
+        }
     }
 
     [Theory]

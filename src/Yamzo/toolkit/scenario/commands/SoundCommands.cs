@@ -45,6 +45,9 @@ public sealed class StageSound : Stage.Stage
             if (fade >= 0) AudioController.GetGroup("voice_main").FadeAll(fade, -1);
             var state = AppState.Instance ?? throw new InvalidOperationException("voice: no application state is installed");
             path = state.currentLangStr + "/" + path;
+            // A regional language speaks its base language's line where it has none of its own.
+            if (Audio.Audio.LoadClip(Audio.Audio.SoundsFolder + path) is null
+                && Zoriri.SoundLoader.SoundLoader.ToBaseLanguage(path, state.currentLangStr.Length) is { } inBase) path = inBase;
             group = "voice_main";
             clip = null;
         }

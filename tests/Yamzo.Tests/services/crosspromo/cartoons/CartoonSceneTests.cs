@@ -46,6 +46,8 @@ public sealed class CartoonSceneTests : IDisposable
         // The hash the settings file ships with is the committed bundle's (the packing tool writes both).
         Assert.True(provider.HasCartoon());
         SceneManager.LoadScene("CARTOON");
+        // The friends speak in the application's language.
+        Tiko.ToolKit.State.AppState.Instance = Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
         host.Step(2);
         var player = Find(Cartoon.Video)!.GetComponent<Tiko.ToolKit.Scenario.ScenarioPlayer>()!;
         var banana = Find("Banana")!.GetComponent<SpriteRenderer>()!;
@@ -68,7 +70,7 @@ public sealed class CartoonSceneTests : IDisposable
         var cartoon = Find("Cartoon")!.GetComponent<CartoonScene>()!.Cartoon!;
         bool finished = false;
         cartoon.OnFinish += () => finished = true;
-        host.StepUntil(() => finished, 60 * 30);
+        host.StepUntil(() => finished, 60 * 120);
         Assert.True(finished);
     }
 
