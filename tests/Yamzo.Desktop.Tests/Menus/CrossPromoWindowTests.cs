@@ -106,7 +106,7 @@ public class CrossPromoWindowTests
             return found.Count == 3 && found.All(i => i.InsideScreen(W, H)) ? found : null;
         }, Wait, "three promotion icons on the screen");
         Assert.Equal(new[] { "berrygarden", "pancaketrain", "souppot" }, icons.Select(i => i.Path.Split('/')[^1].Split('-')[0]).OrderBy(t => t));
-        Assert.Equal(6, storage.Requests.Distinct().Count());
+        Assert.Equal(6, storage.Requests.Where(r => r.StartsWith(CrossBundleLoader.CommunicationContainer + "/", StringComparison.Ordinal)).Distinct().Count());
         program.RunFor(0.3);
         program.Shot(Path.Combine(Shots, "map-icons.png"));
         // Once in view for the minimum time, each icon reports that it was seen, once.
@@ -175,7 +175,8 @@ public class CrossPromoWindowTests
 
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered() && ButtonShown("Back"), Wait, "the map with its buttons");
         // The places are filled when the map is laid out: once every bundle is in, the map is entered again.
-        program.Until(() => storage.Requests.Distinct().Count() == 6 ? "" : null, Wait, "the six promotion bundles downloaded");
+        program.Until(() => storage.Requests.Where(r => r.StartsWith(CrossBundleLoader.CommunicationContainer + "/", StringComparison.Ordinal)).Distinct().Count() == 6 ? "" : null,
+            Wait, "the six promotion bundles downloaded");
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
         program.Until(() => program.ActiveScene == "StartScreen" && Uncovered() ? "" : null, Wait, "the start screen");
         program.Tap(program.Until(() => program.Find("Play").FirstOrDefault(), Wait, "the play button").Centre);

@@ -1,10 +1,13 @@
 // Where the promotion's documents and bundles are fetched from. Paths are storage paths
-// ("app-config/release/..."); the root address is the desktop setting "crossPromo.storageUrl"
-// (empty: nothing is fetched; the storage account's address of the settings is a placeholder
-// on the desktop, which no host answers, so falling back to it only warned at every start). A path is joined to the root only as relative segments that
-// are escaped one by one, so a document's text can never point a request elsewhere.
+// ("app-config/release/..."); the root is the desktop setting "crossPromo.storageUrl": an http or https
+// address, or a folder relative to the content folder (the shipped storage sits in the content's CrossPromo)
+// that must stay inside it (empty: nothing is fetched; the storage account's address of the settings is a
+// placeholder on the desktop, which no host answers, so falling back to it only warned at every start). A path
+// is joined to the root only as relative segments that are escaped one by one, so a document's text can never
+// point a request elsewhere.
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using Engine;
 using Engine.External;
@@ -17,7 +20,8 @@ namespace Tiko.CrossPromotion
 
     public interface ICrossStorage
     {
-        /// <summary>The address of a storage path; null when no storage is configured or the path is not a plain relative one.</summary>
+        /// <summary>The address of a storage path (a file URL under a storage folder); null when no storage is configured, the
+        /// folder lies outside the content folder, or the path is not a plain relative one.</summary>
         string? UrlOf(string path);
 
         void GetText(string path, Action<CrossTextResponse> done);
@@ -41,11 +45,30 @@ namespace Tiko.CrossPromotion
 
         public string? UrlOf(string path)
         {
-            var root = Root;
-            if (root.Length == 0 || !Uri.TryCreate(root, UriKind.Absolute, out var rootUri) || rootUri.Scheme is not ("http" or "https")) return null;
+            var root = Root.Trim();
+            if (root.Length == 0) return null;
             var parts = (path ?? "").Split('/');
-            if (parts.Length == 0 || parts.Any(p => p.Length == 0 || p == "." || p == "..")) return null;
-            return root + string.Join("/", parts.Select(Uri.EscapeDataString));
+            if (parts.Length == 0 || parts.Any(p => p.Length == 0 || p == "." || p == ".." || p.Contains('\\'))) return null;
+            if (Uri.TryCreate(root, UriKind.Absolute, out var rootUri) && !rootUri.IsFile)
+                return rootUri.Scheme is "http" or "https" ? root + string.Join("/", parts.Select(Uri.EscapeDataString)) : null;
+            return FolderOf(root) is { } folder ? new Uri(Path.Combine(folder, Path.Combine(parts))).AbsoluteUri : null;
+        }
+
+        /// <summary>The storage folder a root that is no http address names: inside the content folder, else none.</summary>
+        private static string? FolderOf(string root)
+        {
+            // No climbing: a ".." anywhere is refused, even one that comes back into the content folder.
+            if (root.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || root.Split('/', '\\').Contains("..") || string.IsNullOrWhiteSpace(Application.ContentPath)) return null;
+            string content, folder;
+            try
+            {
+                content = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.ContentPath));
+                folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root, content));
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+            var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            return folder.Length > content.Length + 1 && folder.StartsWith(content, comparison) && folder[content.Length] == Path.DirectorySeparatorChar
+                ? folder : null;
         }
 
         public void GetText(string path, Action<CrossTextResponse> done)
