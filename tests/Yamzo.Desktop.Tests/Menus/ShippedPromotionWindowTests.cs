@@ -7,7 +7,7 @@ using Yamzo.Desktop.Tests.Games.Play;
 namespace Yamzo.Desktop.Tests.Menus;
 
 /// <summary>
-/// The promotion out of the box: a fresh data folder and the shipped settings, no storage given. Each edition's map shows the
+/// The shipped promotion storage: a fresh data folder with the storage set to the content's "CrossPromo". Each edition's map shows the
 /// other edition's icon from the storage in the content folder, and a tap on it opens the gallery on that edition's banner
 /// with the store button. Shots land in /tmp/yamzo-shots/shipped-promotion.
 /// </summary>
@@ -36,7 +36,7 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--lang", "en" });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--lang", "en", "--set", "crossPromo.storageUrl=CrossPromo" });
 
         new ChildPlayer(program, Shots, 30).WaitForMap();
         var icon = program.Until(() => program.Find("Strip/CurIconsHolder/*/C/Anchor/*").FirstOrDefault(i => i.InsideScreen(W, H) && TagOf(i) == "yamzo-second"),
@@ -51,7 +51,7 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--edition", "second", "--lang", "en" });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--edition", "second", "--lang", "en", "--set", "crossPromo.storageUrl=CrossPromo" });
         const string Places = "Scroller/Track/CrossPromo/CrosIcon/IconPlace/*";
         bool Uncovered() => program.Find("Fader(Clone)/Canvas/Cover").Count == 0;
         bool OnMap() => program.ActiveScene == "DefaultMap" && Uncovered()

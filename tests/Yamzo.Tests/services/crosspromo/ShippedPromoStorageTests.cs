@@ -14,7 +14,7 @@ using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
 
-/// <summary>The promotion storage that ships in the content folder, read through the default storage setting: each edition's
+/// <summary>The promotion storage that ships in the content folder, read through the storage setting: each edition's
 /// documents, at the version the shipped remote values announce, promote the other edition, and that edition's icon and
 /// banner bundles carry the hashes the document gives and templates the program shows. A storage folder outside the
 /// content folder is never read.</summary>
@@ -54,6 +54,7 @@ public sealed class ShippedPromoStorageTests : IDisposable
     [InlineData("yamzo-second", "yamzo-first")]
     public void Each_edition_reads_documents_and_bundles_that_promote_the_other_one(string own, string promoted)
     {
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, "CrossPromo");
         env.OwnTag = own;
         var state = Fetch<State>(State.BuildRemoteABUri(Announced("vtk_cp_configVersion"), own));
         var bundles = Fetch<Bundles>(Bundles.BuildRemoteABUri(Announced("vtk_cp_bundleConfigVersion"), own));
