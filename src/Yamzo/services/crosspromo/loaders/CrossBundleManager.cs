@@ -208,7 +208,7 @@ namespace Tiko.CrossPromotion
             foreach (var f in failures) f(new PromoTemplateLoadEventArgs(bundleName, completed, null));
         }
 
-        private sealed record Extraction(string BundleName, bool First, int Attempt, string AppTag, AssetBundleRequest Request);
+        private sealed record Extraction(string BundleName, bool First, int Attempt, string Asset, AssetBundleRequest Request);
 
         private void Extract(string bundleName, bool first, int attempt)
         {
@@ -221,8 +221,8 @@ namespace Tiko.CrossPromotion
                 ProcessingFailed(bundleName);
                 return;
             }
-            var name = data.ActualName ?? bundleName;
-            var extraction = new Extraction(bundleName, first, attempt, StringUtils.GetAppTag(name), data.Bundle!.LoadAssetAsync<SceneObject>(TemplateAssetOf(name)));
+            var asset = TemplateAssetOf(data.ActualName ?? bundleName);
+            var extraction = new Extraction(bundleName, first, attempt, asset, data.Bundle!.LoadAssetAsync<SceneObject>(asset));
             if (extraction.Request.IsDone) Finish(extraction);
             else extractions.Add(extraction);
         }
@@ -234,7 +234,7 @@ namespace Tiko.CrossPromotion
             {
                 if (x.First)
                 {
-                    Log.Error("Bundle {0} is supposed to contain asset named {1} so we can process it, but it does not contain it. Bundle is unusable and won't be reloaded.", x.BundleName, x.AppTag);
+                    Log.Error("Bundle {0} is supposed to contain asset named {1} so we can process it, but it does not contain it. Bundle is unusable and won't be reloaded.", x.BundleName, x.Asset);
                     SendFailedProcessingAnalytics(x.BundleName, x.Attempt, data.Storage);
                 }
                 else Log.Error("Bundle {0} somehow lost its content even though it was fine previously. Does not suppose to happen.", x.BundleName);
