@@ -60,7 +60,7 @@ public sealed class PromoDownloadTests : IDisposable
     {
         var manager = new CrossBundleManager(bundles.HashOf);
         SceneObject? template = null;
-        manager.GetTemplateAsync(Icon, (_, t) => template = t, _ => { });
+        manager.GetTemplateAsync(Icon, e => template = e.Object, _ => { });
         host.WaitFor(() => template is not null);
         Assert.NotNull(template!.Transform.Find(CrossConstants.PromoScalingContainerObjName + "/" + PromoIconOriginal.BoundsLeftTop));
         var picture = Tiko.ToolKit.Extensions.SceneObjectExtensions.FindChild(template!, CrossConstants.IcoMainAnimObjName)!.GetComponent<SpriteRenderer>();

@@ -22,18 +22,29 @@ namespace Tiko.CrossPromotion
 
     public sealed class PromoBundleLoadEventArgs : EventArgs
     {
-        public PromoBundleLoadEventArgs(string bundleName, int attempt, AssetBundle? bundle, string error)
+        public PromoBundleLoadEventArgs(string bundleName, int attempt, AssetBundle? bundle, string error, string storage = "", string downloadSpeed = "")
         {
             BundleName = bundleName;
             Attempt = attempt;
             Bundle = bundle;
             Error = error;
+            Storage = storage;
+            DownloadSpeed = downloadSpeed;
         }
 
         public string BundleName { get; }
         public int Attempt { get; }
         public AssetBundle? Bundle { get; }
         public string Error { get; }
+
+        /// <summary>The label of the storage that answered; empty when the bundle came from the engine's cache.</summary>
+        public string Storage { get; }
+
+        /// <summary>The speed band of a server download; empty otherwise.</summary>
+        public string DownloadSpeed { get; }
+
+        /// <summary>The name of the bundle file that was loaded.</summary>
+        public string ActualBundleName => BundleName;
     }
 
     public sealed class CrossBundleLoader
@@ -132,7 +143,8 @@ namespace Tiko.CrossPromotion
                     BundleName, Attempt, d.DownloadedBytes / 1024.0, seconds, speed, d.Url);
                 if (StageAnalytics) CPBundleLoadingAnalytics.SendSuccessfulLoadAnalytics(analyticsBundleName, Attempt, storage, speed);
                 else CPBundleLoadingAnalytics.IncreaseLoadedBundlesCounter();
-                End(bundle, "");
+                if (d.FromCache) End(bundle, "");
+                else End(bundle, "", storage, speed);
                 return;
             }
             // The engine has logged the failure as its one warning; this is the loader's own trace.
@@ -149,10 +161,10 @@ namespace Tiko.CrossPromotion
             Log.Info("{0} (attempt #{1}) - failed: {2}", BundleName, Attempt, error);
             if (status == 404)
             {
-                End(null, reason);
+                End(null, reason, storage);
                 return;
             }
-            if (Attempt == 1) FirstLoadFailed?.Invoke(this, new PromoBundleLoadEventArgs(BundleName, 1, null, reason));
+            if (Attempt == 1) FirstLoadFailed?.Invoke(this, new PromoBundleLoadEventArgs(BundleName, 1, null, reason, storage));
             double delay = CrossBackOff.Delay(CPRemoteSettings.GetBundleRequestDelay(), Attempt);
             Log.Info("{0} (attempt #{1}) - waiting {2} seconds to repeat request.", BundleName, Attempt, delay);
             retryAt = Clock() + delay;
@@ -176,59 +188,11 @@ namespace Tiko.CrossPromotion
             State = LoadState.Completed;
         }
 
-        private void End(AssetBundle? bundle, string error)
+        private void End(AssetBundle? bundle, string error, string storage = "", string speed = "")
         {
             State = LoadState.Completed;
             Log.Info(bundle is not null ? "{0} - loading finished successfully." : "{0} - loading finished with failure.", BundleName);
-            LoadCompleted?.Invoke(this, new PromoBundleLoadEventArgs(BundleName, Attempt, bundle, error));
-        }
-    }
-
-    /// <summary>Turns promotion bundles into templates: one loader per bundle name, the first failure
-    /// reported at once while the loader keeps trying; a later success still reaches the caller.</summary>
-    public sealed class CrossBundleManager
-    {
-        private readonly Func<string, Hash128> hashOf;
-        private readonly Dictionary<string, CrossBundleLoader> running = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, (Action<string, SceneObject> Ok, Action<string> Failed)> waiting = new(StringComparer.Ordinal);
-
-        public CrossBundleManager(Func<string, Hash128> hashOf) => this.hashOf = hashOf;
-
-        public IReadOnlyDictionary<string, CrossBundleLoader> Running => running;
-
-        public Func<double>? Clock { get; set; }
-
-        public void GetTemplateAsync(string bundleName, Action<string, SceneObject> success, Action<string> failure)
-        {
-            waiting[bundleName] = (success, failure);
-            if (running.ContainsKey(bundleName)) return;
-            var loader = new CrossBundleLoader(hashOf);
-            if (Clock is not null) loader.Clock = Clock;
-            running[bundleName] = loader;
-            loader.FirstLoadFailed += (l, e) =>
-            {
-                if (waiting.TryGetValue(e.BundleName, out var w)) w.Failed(e.BundleName);
-            };
-            loader.LoadCompleted += (l, e) =>
-            {
-                running.Remove(l.BundleName.Length > 0 ? l.BundleName : bundleName);
-                if (!waiting.Remove(bundleName, out var w)) return;
-                var template = e.Bundle?.LoadAsset<SceneObject>(TemplateAssetOf(bundleName));
-                if (template is not null) w.Ok(bundleName, template);
-                else w.Failed(bundleName);
-            };
-            loader.LoadAsync(bundleName);
-        }
-
-        public static string TemplateAssetOf(string bundleName) =>
-            StringUtils.GetAppTagAndBundleType(bundleName).EndsWith(CrossConstants.DefaultBannerBundleName, StringComparison.Ordinal)
-                ? CrossConstants.BannerTemplateAsset
-                : CrossConstants.IconTemplateAsset;
-
-        public void Tick()
-        {
-            if (running.Count == 0) return;
-            foreach (var loader in new List<CrossBundleLoader>(running.Values)) loader.Tick();
+            LoadCompleted?.Invoke(this, new PromoBundleLoadEventArgs(BundleName, Attempt, bundle, error, storage, speed));
         }
     }
 }

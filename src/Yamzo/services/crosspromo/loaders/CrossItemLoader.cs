@@ -1,9 +1,9 @@
 // Keeps the promoted applications of each language as items (an icon and a banner), arranges
 // them in named queues and downloads them one at a time: once per frame the next item (icon
 // before banner) is taken from the active, unpaused queue with the highest priority. What
-// arrives is placed, switched off, under the loader's object as an icon or banner original,
-// unless its template holds more than a template may (PromoTemplateRules): then it is refused
-// with one warning and counts as failed.
+// arrives is placed under the loader's object as an icon or banner original, unless its touch
+// area reaches out of its own box: then it is refused with one warning and counts as failed (the
+// bundle manager has already refused templates that hold more than a template may).
 // Items that no queue lists any more are disposed.
 using System;
 using System.Collections.Generic;
@@ -141,6 +141,8 @@ namespace Tiko.CrossPromotion
         {
             this.bundles = bundles;
             Parent = parent;
+            // Both hang what they make under the promotion manager's object.
+            bundles.Parent ??= parent;
             this.currentLanguage = currentLanguage;
         }
 
@@ -261,7 +263,7 @@ namespace Tiko.CrossPromotion
         private void LoadIcon(CrossItem item)
         {
             item.IconState = DownloadState.InProgress;
-            bundles.GetTemplateAsync(item.IconBundleName, (name, template) => Arrived(item, name, template, icon: true), _ => Failed(item, icon: true));
+            bundles.GetTemplateAsync(item.IconBundleName, e => Arrived(item, e.BundleName, e.Object!, icon: true), _ => Failed(item, icon: true));
         }
 
         private bool LoadBanner(CrossItem item)
@@ -273,7 +275,7 @@ namespace Tiko.CrossPromotion
                 return false;
             }
             item.BannerState = DownloadState.InProgress;
-            bundles.GetTemplateAsync(name, (n, template) => Arrived(item, n, template, icon: false), _ => Failed(item, icon: false));
+            bundles.GetTemplateAsync(name, e => Arrived(item, e.BundleName, e.Object!, icon: false), _ => Failed(item, icon: false));
             return true;
         }
 
@@ -285,24 +287,16 @@ namespace Tiko.CrossPromotion
         }
 
         // A late success (after the first failure was reported) is still taken: the item becomes usable then.
-        private void Arrived(CrossItem item, string bundleName, SceneObject template, bool icon)
+        private void Arrived(CrossItem item, string bundleName, SceneObject content, bool icon)
         {
-            // Checked before a copy is made: a made copy already runs what it carries.
-            if (PromoTemplateRules.Refusal(template) is { } foreign)
-            {
-                Refuse(item, bundleName, foreign, icon, null);
-                return;
-            }
             var tag = StringUtils.GetAppTag(bundleName);
             var lang = StringUtils.GetLangFromBundleName(bundleName);
             var holderName = StringUtils.GetTemplateObjName(tag, lang, icon ? CrossConstants.DefaultIcoBundleName : CrossConstants.DefaultBannerBundleName);
             var holder = new SceneObject(holderName);
             if (Parent.IsAlive()) holder.Transform.SetParent(Parent, false);
-            var content = EngineObject.Instantiate(template, holder.Transform);
+            content.Transform.SetParent(holder.Transform, false);
             content.Name = holderName;
             int revision = StringUtils.GetBundleRevisionFromBundleName(bundleName);
-            // Bundle materials are pointed at this program's shaders when each switched-on copy starts.
-            if (content.GetComponent<ReApplyShadersBehaviour>() is null) content.AddComponent<ReApplyShadersBehaviour>();
             if (icon)
             {
                 var original = holder.AddComponent<PromoIconOriginal>();
@@ -345,10 +339,10 @@ namespace Tiko.CrossPromotion
         }
 
         // A refused template is a failed part: nothing of it is shown, and the rest of the promotion goes on.
-        private void Refuse(CrossItem item, string bundleName, string why, bool icon, SceneObject? made)
+        private void Refuse(CrossItem item, string bundleName, string why, bool icon, SceneObject made)
         {
             Log.Warning("The promotion bundle {0} is refused: {1}; its {2} is not shown.", bundleName, why, icon ? "icon" : "banner");
-            if (made.IsAlive()) EngineObject.Destroy(made!);
+            EngineObject.Destroy(made);
             Failed(item, icon);
         }
     }
