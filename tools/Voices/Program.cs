@@ -187,7 +187,7 @@ internal static class Program
     }
 
     /// <summary>The name clip aliases of the catalogue's games and of the games in the first edition's build list
-    /// (the scenes after the map "ICONS").</summary>
+    /// (the scenes after the map "ICONS"), as either edition names them (the second calls a few clips otherwise).</summary>
     private static IReadOnlyCollection<string> GameAliases(string content)
     {
         var scenes = new List<string>();
@@ -195,7 +195,8 @@ internal static class Program
         var build = YamlList(Path.Combine(content, "build.yaml"), "first", "scenes");
         int map = build.IndexOf("ICONS");
         if (map >= 0) scenes.AddRange(build.Skip(map + 1));
-        return scenes.Select(s => Zoriri.Map.Actions.QB_GameNameConverter.ConvertName(s)!).Distinct().ToList();
+        return scenes.Select(s => Zoriri.Map.Actions.QB_GameNameConverter.ConvertName(s)!)
+            .Concat(scenes.Select(LegacyScripts.Map.Services.GetIconSoundClipName.ByIconName)).Distinct().ToList();
     }
 
     /// <summary>The scalars of the list found at a path of mapping keys; empty when the file or path is missing.</summary>

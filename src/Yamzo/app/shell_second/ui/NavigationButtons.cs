@@ -3,7 +3,8 @@
 // on (positions in units of a 1364-high screen). The service shows the set of the current scene
 // kind, hides it while windows are open, turns presses into scene changes and plays the
 // end-of-game layout: replay and next move to the middle and grow, and after the delay the next
-// button taps itself (the next game starts without the child's help). One press locks the set.
+// button taps itself (the next game starts without the child's help). One press locks the set, and so
+// does a game chosen in the transfer menu, which also cancels the automatic next game.
 // The button set comes from the platform's container asset; the desktop has its own.
 using System;
 using System.Collections;
@@ -27,7 +28,9 @@ using Tiko.ToolKit.Core.Engine.Threading.Routines;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.Gui.UI;
+using Zoriri.Infrastructure;
 using Zoriri.Infrastructure.Debriefing;
+using Zoriri.Infrastructure.MiniGameLaucnh;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
 using Zoriri.UI;
 
@@ -525,6 +528,8 @@ namespace LegacyScripts.UI.NavigationButtons
         private readonly Func<bool> transferMenuEnabled;
         private readonly List<Routine> selfCoroutines = new();
         private readonly Action onGate;
+        private readonly Action<string> onIconTouched;
+        private IGameIconsEvents? iconEvents;
         private NavigationButtonContainer? buttonContainer;
         private NavigationButtons? navigationButtons;
         // Resolved when first needed: the debriefing and the menu's tap observer reach the states, which reach these buttons.
@@ -549,6 +554,7 @@ namespace LegacyScripts.UI.NavigationButtons
             this.sceneLoad = sceneLoad;
             transferMenuEnabled = () => readRemote?.TransferMenuSettings?.Enable ?? false;
             onGate = ShowCurrentSet;
+            onIconTouched = OnIconTouched;
         }
 
         public event Action? BackButtonPressed;
@@ -599,6 +605,8 @@ namespace LegacyScripts.UI.NavigationButtons
             if (type == SceneType.Nothing) return;
             foreach (var kind in Set(type))
                 if (All.TryGetValue(kind, out var b)) b.Show();
+            // Shown again over the transfer menu (a window closed over it): replay and next go back to the middle.
+            if (type == SceneType.Game && Resolve<IDebriefingService>().IsTransferMenuShow) MoveButtonsToCenter(TransferMenuEndGameDelay);
             ButtonsShown?.Invoke();
         }
 
@@ -614,6 +622,8 @@ namespace LegacyScripts.UI.NavigationButtons
             Engine.Messaging.MessageBus.AddListener("vrl_pgSuccess", onGate);
             Engine.Messaging.MessageBus.AddListener("vrl_pgClose", onGate);
             Engine.Messaging.MessageBus.AddListener("vrl_pgReject", onGate);
+            iconEvents = Resolve<IGameIconClickObserver>();
+            iconEvents.OnIconTouched += onIconTouched;
         }
 
         public void OnDestroy()
@@ -621,7 +631,19 @@ namespace LegacyScripts.UI.NavigationButtons
             Engine.Messaging.MessageBus.RemoveListener("vrl_pgSuccess", onGate);
             Engine.Messaging.MessageBus.RemoveListener("vrl_pgClose", onGate);
             Engine.Messaging.MessageBus.RemoveListener("vrl_pgReject", onGate);
+            if (iconEvents is not null) iconEvents.OnIconTouched -= onIconTouched;
+            iconEvents = null;
         }
+
+        // A game chosen in the transfer menu wins over the automatic next game, and the buttons take no more taps.
+        private void OnIconTouched(string sceneName)
+        {
+            StopButtonsCoroutine();
+            MarkTouched(Set(SceneType.Game));
+        }
+
+        private T Resolve<T>() where T : class =>
+            (container ?? throw new InvalidOperationException("The navigation buttons were made without the project container.")).Resolve<T>();
 
         public void OnSettingsButtonPressed()
         {
@@ -658,9 +680,10 @@ namespace LegacyScripts.UI.NavigationButtons
 
         public void OnNextGameButtonPressed(bool autoLoad)
         {
+            // The menu's icons stop first: nothing that hears the press can still launch one of them.
+            Resolve<IGameIconClickObserver>().DisableTouch();
             FsmComponent.BroadcastEvent(NextButtonEvent);
             MarkTouched(Set(SceneType.Game));
-            if (container is not null && container.TryResolve<Zoriri.Infrastructure.MiniGameLaucnh.IGameIconClickObserver>(out var icons)) icons.DisableTouch();
             // A game whose content is not downloaded yet is left to the wait-for-download pop-up.
             var next = games.GetNextGameData().Name;
             if (additionalContent.IsGameReadyToLoad(next)) sceneLoad.LoadNextGame();
@@ -680,13 +703,15 @@ namespace LegacyScripts.UI.NavigationButtons
             if (!sceneInfo.IsGameScene) return;
             MoveButtonsToCenter(EndGameDelay);
             // The buttons-only kind asks the scene's own end buttons in; in this edition they have made way for these.
-            if (container is not null && container.TryResolve<Zoriri.Infrastructure.IDebriefingService>(out var debriefing)) debriefing.DebriefingShow();
+            Resolve<IDebriefingService>().DebriefingShow();
         }
 
         public void MoveButtonsToCenter(float timeBeforeSimulateTouch)
         {
             if (!All.TryGetValue(NavigationButtonType.Reload, out var r) || r is not NavigationButtonReload reload
                 || !All.TryGetValue(NavigationButtonType.NextGame, out var n) || n is not NavigationButtonNextGame next) return;
+            // One layout at a time: a new one replaces the wait of the last, so only one automatic next runs.
+            StopButtonsCoroutine();
             bool transfer = transferMenuEnabled();
             selfCoroutines.Add(runner.StartRoutine(transfer ? reload.EndGameReloadAnimationTransferMenu() : reload.EndGameReloadAnimation()));
             selfCoroutines.Add(runner.StartRoutine(transfer ? next.EndGameReloadAnimationTransferMenu(timeBeforeSimulateTouch) : next.EndGameReloadAnimation()));
