@@ -99,6 +99,42 @@ public sealed class CrossKitTests : System.IDisposable
     }
 
     [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("1", false, true)]
+    [InlineData("0", true, false)]
+    [InlineData("2", true, false)]
+    [InlineData("x", true, true)]
+    public void Stored_flags_are_true_only_for_a_stored_one(string? stored, bool fallback, bool expected)
+    {
+        if (stored is not null) Tiko.ToolKit.Preferences.Local.LocalPrefs.SetBy(CPLocalPrefs.CreateKey("flag"), stored);
+        Assert.Equal(expected, CPLocalPrefs.GetBool("flag", fallback));
+    }
+
+    [Fact]
+    public void A_stored_flag_or_time_reads_back_and_any_stored_type_counts_as_present()
+    {
+        Assert.False(CPLocalPrefs.HasKey("seen"));
+        CPLocalPrefs.SetBool("seen", true);
+        Assert.True(CPLocalPrefs.GetBool("seen", false));
+        Assert.Equal("1", Tiko.ToolKit.Preferences.Local.LocalPrefs.GetBy("vtk.cp.seen"));
+
+        CPLocalPrefs.SetString("label", "text");
+        Assert.True(CPLocalPrefs.HasKey("label"));
+
+        var fallback = new DateTimeOffset(2001, 2, 3, 4, 5, 6, TimeSpan.Zero);
+        Assert.Equal(fallback, CPLocalPrefs.GetTimeOffset("when", fallback));
+        Engine.External.DesktopClock.SetNow(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc).ToLocalTime());
+        CPLocalPrefs.SetCurrentTimeOffset("when");
+        Assert.True(CPLocalPrefs.HasKey("when"));
+        var read = CPLocalPrefs.GetTimeOffset("when", fallback);
+        Assert.InRange((read - new DateTimeOffset(2030, 5, 6, 7, 8, 9, TimeSpan.Zero)).TotalSeconds, 0, 60);
+
+        // A damaged time is no time: the fallback, not "now".
+        CPLocalPrefs.SetString("when", "yesterday");
+        Assert.Equal(fallback, CPLocalPrefs.GetTimeOffset("when", fallback));
+    }
+
+    [Theory]
     [InlineData("2.5.1", "2.3.0")]
     [InlineData("3.0", "2.10.0")]
     [InlineData("1.2.3.4.5", "1.0.0")]
