@@ -7,7 +7,9 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Engine;
+using System.Numerics;
 using Engine.Injection;
+using Tiko.ToolKit.Remote;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Logging.Core;
 
@@ -18,9 +20,18 @@ namespace Tiko.CrossPromotion
         public const string ObjectName = "_autoGlobal_CrossManager";
         public const string CrossPromoQueue = "CrossPromo";
         public const int DefaultLoadNewLangDelay = 60;
+
+        /// <summary>Where the manager's object sits: far outside every scene's play area, so nothing parented under
+        /// it (the downloaded originals) is ever seen.</summary>
+        public static readonly Vector3 OutOfViewPosition = new(-10000f, -10000f, 10000f);
+
+        /// <summary>Seconds a cached promotion bundle is kept unused.</summary>
+        public const int CachedBundleExpiration = 604800;
         private static readonly ILog Log = LogFactory.CreateFor<CrossManager>("CrossPromoLog");
 
         private readonly Dictionary<VorlinAppUILang, int> promosCount = new();
+        private readonly Dictionary<VorlinAppUILang, int> placesCount = new();
+        private bool started;
         private readonly HashSet<OpenUIViewPromo> iconSubscriptions = new();
         private List<PromoIconOriginal> iconOriginals = new();
         private List<AppBundleInfo>? tagListForIcons;
@@ -45,6 +56,9 @@ namespace Tiko.CrossPromotion
         public event Action<IReadOnlyList<PromoIconOriginal>>? IconsReturned;
 
         public bool Initialized { get; private set; }
+
+        /// <summary>The settings asset the delays came from.</summary>
+        public PromoSettings? Settings { get; private set; }
         public int LoadNewLangDelay { get; set; } = DefaultLoadNewLangDelay;
 
         /// <summary>Seconds an icon nobody uses stays loaded.</summary>
@@ -67,24 +81,38 @@ namespace Tiko.CrossPromotion
 
         public IReadOnlyList<PromoIconOriginal> IconOriginals => iconOriginals;
 
-        /// <summary>Makes the manager's object (surviving scene loads) and starts it.</summary>
-        public static CrossManager Create()
+        /// <summary>Makes the manager's object (surviving scene loads) and starts it, with the given settings asset or
+        /// else the project's.</summary>
+        public static CrossManager Create(PromoSettings? settings = null)
         {
             if (Instance.IsAlive()) return Instance!;
             var holder = new SceneObject(ObjectName);
             DontDestroyOnLoad(holder);
-            return holder.AddComponent<CrossManager>();
+            var manager = holder.AddComponent<CrossManager>();
+            manager.Init(settings ?? PromoSettings.Resolve());
+            return manager;
+        }
+
+        /// <summary>Takes the settings asset and its delays; the remote "langLoadingDelays" may override them at start.</summary>
+        public void Init(PromoSettings promoSettings)
+        {
+            ArgumentNullException.ThrowIfNull(promoSettings);
+            Settings = promoSettings;
+            LoadNewLangDelay = promoSettings.loadNewLangDelay;
+            UnloadUnusedPromoDelay = promoSettings.unloadUnusedPromoDelay;
         }
 
         protected override void Awake()
         {
             Instance = this;
+            Transform.Position = OutOfViewPosition;
+            Transform.Rotation = Quaternion.Identity;
+            Transform.LocalScale = Vector3.One;
             BundleManager = new CrossBundleManager(name => BundlesDocument.HashOf(name));
             ItemLoader = new CrossItemLoader(BundleManager, Transform, () => CurrentLanguage);
             BundlesDocument = Bundles.CreateInstanceFromSavedData();
             StateDocument = State.CreateInstanceFromSavedData();
             StoreProxy.StoreOpened += OnStoreOpened;
-            CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
             CPRemoteSettings.Watch();
         }
 
@@ -99,7 +127,63 @@ namespace Tiko.CrossPromotion
             StateUpdater.Run();
             BundlesUpdater.Run();
             AppsCountriesUpdater.Run();
+            started = true;
+            StartRoutine(StartUp());
+        }
+
+        /// <summary>Gives a reachable network a moment to settle, then takes the remote delays, reports the previous
+        /// run's bundle loading and looks after the bundle cache. The icon operations do not wait for it.</summary>
+        private System.Collections.IEnumerator StartUp()
+        {
+            if (Application.InternetReachability != NetworkReachability.NotReachable) yield return new WaitForSecondsRealtime(1f);
+            (LoadNewLangDelay, var unload) = CPRemoteSettings.LangLoadingDelays(CPRemoteSettings.GetLangLoadingDelaysValue(), LoadNewLangDelay, (int)UnloadUnusedPromoDelay);
+            if (unload != (int)UnloadUnusedPromoDelay) UnloadUnusedPromoDelay = unload;
+            CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
+            LookAfterBundleCache();
             Initialized = true;
+            Log.Info("CrossManager is initialized");
+        }
+
+        private static void LookAfterBundleCache()
+        {
+            if (!Caching.Ready || Caching.CacheCount == 0) return;
+#if DEBUG
+            if (RemoteConfig.GetBool(CPRemoteSettings.DeleteCachedBundlesKey, false))
+            {
+                DeleteCachedPromoBundles();
+                return;
+            }
+#endif
+            var cache = Caching.GetCacheAt(0);
+            if (cache.Valid) cache.ExpirationDelay = CachedBundleExpiration;
+        }
+
+        /// <summary>Deletes every cached icon and banner bundle of the running store (a debug aid: the next start
+        /// downloads them all again).</summary>
+        public static int DeleteCachedPromoBundles()
+        {
+            var dir = Caching.GetCacheAt(0).Path;
+            Log.Info("Deleting cp bundles at {0} :", dir);
+            if (!System.IO.Directory.Exists(dir)) return 0;
+            var pattern = new System.Text.RegularExpressions.Regex(
+                System.Text.RegularExpressions.Regex.Escape(CrossConstants.StoreName) + "-prefab-.*-(ico|banner)-.*");
+            int deleted = 0;
+            foreach (var sub in System.IO.Directory.EnumerateDirectories(dir))
+            {
+                var name = System.IO.Path.GetFileName(sub);
+                if (!pattern.IsMatch(name)) continue;
+                try
+                {
+                    System.IO.Directory.Delete(sub, recursive: true);
+                    deleted++;
+                    Log.Info("Deleted bundle named {0}", name);
+                }
+                catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("could not delete cached bundle {0}: {1}", name, e.Message);
+                }
+            }
+            return deleted;
         }
 
         protected override void OnDestroy()
@@ -118,7 +202,7 @@ namespace Tiko.CrossPromotion
             BundlesUpdater?.Tick();
             AppsCountriesUpdater?.Tick();
             BundleManager.Tick();
-            if (Initialized) ItemLoader.Tick();
+            if (started) ItemLoader.Tick();
         }
 
         /// <summary>Installs documents directly (a debug command, or a test).</summary>
@@ -142,16 +226,21 @@ namespace Tiko.CrossPromotion
 
         public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopiesForAll = enable;
 
-        public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
+        /// <summary>Sets how many icon places <paramref name="lang"/> shows, and notes how many applications the
+        /// promotion list has for it.</summary>
+        public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int numberOfPromos)
         {
             if (lang == VorlinAppUILang.none) lang = CrossEnvironment.Current.CurrentLanguage;
-            promosCount[lang] = Math.Max(0, count);
+            promosCount[lang] = Lists.GetPromoTagsListForLanguage(lang).Count;
+            placesCount[lang] = Math.Max(0, numberOfPromos);
+            Log.Info("set number of promos to place for {0} lang: {1}", lang, numberOfPromos);
         }
 
-        /// <summary>The places set for the current language; 0 when never set, so nothing counts as shown.</summary>
+        /// <summary>How many applications the promotion list had for the current language when its places were set;
+        /// 0 when never set, so no opened application counts as shown.</summary>
         public int GetPromosCountForCurrentLanguage() => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : 0;
 
-        public int GetPlacesCountForCurrentLanguage(int fallback) => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : fallback;
+        public int GetPlacesCountForCurrentLanguage(int fallback) => placesCount.TryGetValue(CurrentLanguage, out var n) ? n : fallback;
 
         public void LoadPromoForCurrentLanguage() => LoadPromoForLanguage(CrossEnvironment.Current.CurrentLanguage);
 
@@ -172,6 +261,8 @@ namespace Tiko.CrossPromotion
         public int CountIconsForCurrentLanguage()
         {
             iconOriginals = TakeReadyIcons();
+            // A hand-out makes the next pick fresh.
+            IconsReturned?.Invoke(iconOriginals);
             return iconOriginals.Count;
         }
 
@@ -189,10 +280,10 @@ namespace Tiko.CrossPromotion
 
         public List<PromoIconCopy> GetIconCopiesForCurrentLanguage()
         {
-            CountIconsForCurrentLanguage();
+            var picked = TakeReadyIcons();
             var copies = new List<PromoIconCopy>();
-            for (int i = 0; i < iconOriginals.Count; i++) if (RequestCopy(iconOriginals[i]) is { } c) copies.Add(c);
-            IconsReturned?.Invoke(iconOriginals);
+            foreach (var original in picked) if (RequestCopy(original) is { } c) copies.Add(c);
+            IconsReturned?.Invoke(picked);
             return copies;
         }
 
