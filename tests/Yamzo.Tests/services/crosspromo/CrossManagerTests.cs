@@ -185,6 +185,24 @@ public sealed class CrossManagerTests : IDisposable
         Assert.NotSame(pick, manager.Lists.Tags());
     }
 
+    [Fact]
+    public void The_container_makes_the_manager_and_its_settings_once_when_it_starts()
+    {
+        var container = new Engine.Injection.DiContainer();
+        container.DiCrossPromotion().BindCrossPromotion();
+        Assert.Null(CrossManager.Instance);
+        container.Build();
+        var made = CrossManager.Instance;
+        Assert.NotNull(made);
+        Assert.Equal(CrossManager.ObjectName, made!.SceneObject.Name);
+        Assert.Same(made, container.Resolve<CrossManager>());
+        Assert.Same(made, container.Resolve<CrossManager>());
+        var settings = container.Resolve<PromoSettings>();
+        Assert.Same(settings, made.Settings);
+        Assert.Same(settings, container.Resolve<PromoSettings>());
+        Assert.Equal(IconAnimationControlType.ManualBckg, settings.iconAnimationControlType);
+    }
+
     public static TheoryData<bool, bool, bool, bool> Ways => new()
     {
         // installed, gate passed, store page opened, application launched

@@ -428,12 +428,40 @@ namespace Tiko.CrossPromotion
         private void OnStoreOpened(string tag) => Lists.ChangeCrossPromos(tag);
     }
 
+    /// <summary>Makes the promotion settings for the container: this program's own, as no settings file for them
+    /// ships with it.</summary>
+    public sealed class PromosettingsFactory : IFactory<PromoSettings>
+    {
+        public PromoSettings Create() => PromoSettings.ForThisProgram();
+    }
+
+    /// <summary>Binds the promotion's single instances, each made when the container starts: the settings first
+    /// asked for by the manager, then the manager on its own object.</summary>
+    public sealed class CrossPromotionInject
+    {
+        public CrossPromotionInject(DiContainer container) => Container = container ?? throw new ArgumentNullException(nameof(container));
+
+        public DiContainer Container { get; }
+
+        public CrossPromotionInject BindCrossPromotion()
+        {
+            Container.Bind<CrossManager>().FromMethod(c => CrossManager.Create(c.Container.Resolve<PromoSettings>())).AsSingle().NonLazy();
+            Container.Bind<PromoSettings>().FromFactory<PromosettingsFactory>().AsSingle().NonLazy();
+            return this;
+        }
+    }
+
+    public static class CrossPromotionInjectExtension
+    {
+        public static CrossPromotionInject DiCrossPromotion(this DiContainer container) => new(container);
+    }
+
     public static class CrossManagerInject
     {
         public static DiContainer BindCrossManager(this DiContainer container)
         {
             ArgumentNullException.ThrowIfNull(container);
-            container.Bind<CrossManager>().FromMethod(_ => CrossManager.Create()).AsSingle().NonLazy();
+            container.DiCrossPromotion().BindCrossPromotion();
             return container;
         }
     }
