@@ -1,8 +1,8 @@
 // The entry point of the promotion of the maker's other applications. The maps set how many
 // promotion places a language has, queue the promotions of the current language, count the
-// ready icons and take copies of them; the manager owns the documents (state, bundles), their
-// updaters, the bundle and item loaders, the store proxy and the gallery. Downloads and retry
-// waits advance in its per-frame update.
+// ready icons and take copies of them. The manager reads the documents (state, bundles) from
+// the state provider, starts their controller, and owns the bundle and item loaders, the store
+// proxy and the gallery. Downloads and retry waits advance in its per-frame update.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -63,10 +63,10 @@ namespace Tiko.CrossPromotion
 
         /// <summary>Seconds an icon nobody uses stays loaded.</summary>
         public float UnloadUnusedPromoDelay { get; set; } = PromoIconOriginal.DefaultUnloadDelay;
-        public Bundles BundlesDocument { get; private set; } = new();
-        public State StateDocument { get; private set; } = new();
-        public StateUpdater? StateUpdater { get; private set; }
-        public BundlesUpdater? BundlesUpdater { get; private set; }
+        public Bundles BundlesDocument => StateProvider.Bundles;
+        public State StateDocument => StateProvider.State;
+        public StateUpdater? StateUpdater => CrossPromoStateController.Instance.IsAlive() ? CrossPromoStateController.Instance!.StateUpdater : null;
+        public BundlesUpdater? BundlesUpdater => CrossPromoStateController.Instance.IsAlive() ? CrossPromoStateController.Instance!.BundlesUpdater : null;
         public AppsCountriesUpdater? AppsCountriesUpdater { get; private set; }
         public CrossBundleManager BundleManager { get; private set; } = null!;
         public CrossItemLoader ItemLoader { get; private set; } = null!;
@@ -110,22 +110,17 @@ namespace Tiko.CrossPromotion
             Transform.LocalScale = Vector3.One;
             BundleManager = new CrossBundleManager(name => BundlesDocument.HashOf(name));
             ItemLoader = new CrossItemLoader(BundleManager, Transform, () => CurrentLanguage);
-            BundlesDocument = Bundles.CreateInstanceFromSavedData();
-            StateDocument = State.CreateInstanceFromSavedData();
+            StateProvider.Changed += OnDocumentsChanged;
             StoreProxy.StoreOpened += OnStoreOpened;
             CPRemoteSettings.Watch();
         }
 
         protected override void Start()
         {
-            StateUpdater = new StateUpdater(() => StateDocument.codeVersion);
-            StateUpdater.Updated += s => { StateDocument = s; lists = null; };
-            BundlesUpdater = new BundlesUpdater(() => BundlesDocument.codeVersion);
-            BundlesUpdater.Updated += b => { BundlesDocument = b; lists = null; };
+            // The documents' upkeep; nothing else of this program starts it at the toolkit's promotion stage.
+            CrossPromoStateController.Run();
             AppsCountriesUpdater = new AppsCountriesUpdater(() => AppsCountriesController.State.codeVersion);
             AppsCountriesUpdater.Updated += a => AppsCountriesController.State = a;
-            StateUpdater.Run();
-            BundlesUpdater.Run();
             AppsCountriesUpdater.Run();
             started = true;
             StartRoutine(StartUp());
@@ -188,8 +183,11 @@ namespace Tiko.CrossPromotion
 
         protected override void OnDestroy()
         {
+            StateProvider.Changed -= OnDocumentsChanged;
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
+
+        private void OnDocumentsChanged() => lists = null;
 
         protected override void OnApplicationPause(bool paused)
         {
@@ -198,8 +196,6 @@ namespace Tiko.CrossPromotion
 
         protected override void Update()
         {
-            StateUpdater?.Tick();
-            BundlesUpdater?.Tick();
             AppsCountriesUpdater?.Tick();
             BundleManager.Tick();
             if (started) ItemLoader.Tick();
@@ -208,8 +204,8 @@ namespace Tiko.CrossPromotion
         /// <summary>Installs documents directly (a debug command, or a test).</summary>
         public void Install(State state, Bundles bundles)
         {
-            StateDocument = state;
-            BundlesDocument = bundles;
+            StateProvider.Use(state);
+            StateProvider.Use(bundles);
             lists = null;
         }
 
