@@ -9,7 +9,6 @@ using Engine.StateMachines;
 using Engine.Testing;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit;
-using Tiko.ToolKit.Remote.Tests;
 using Tiko.ToolKit.StandardMenus.Widgets;
 using Xunit;
 using Zoriri.Map.Actions;
@@ -94,16 +93,9 @@ public sealed class CrossManagerTests : IDisposable
         Assert.NotNull(copy.GetComponent<PromoAnimationBehaviour>());
     }
 
-    /// <summary>Remote values holding "langLoadingDelays" and, when asked, the flag that deletes cached bundles.</summary>
-    private static void Remote(string delays, bool deleteCachedBundles = false)
-    {
-        var remote = new ScriptedClient(Tiko.ToolKit.Remote.Source.CloudRemoteConfig,
-            (CPRemoteSettings.LangLoadingDelaysKey.ToStringWithoutStore(), delays),
-            (CPRemoteSettings.DeleteCachedBundlesKey.ToStringWithoutStore(), deleteCachedBundles ? "true" : "false"));
-        Tiko.ToolKit.Remote.RemoteConfigServiceLocator.Register(remote);
-        Tiko.ToolKit.Remote.RemoteConfig.Initialize();
-        remote.Report(Tiko.ToolKit.Remote.ProviderState.Initialized);
-    }
+    /// <summary>Remote values holding "langLoadingDelays" and the flag that deletes cached bundles.</summary>
+    private static void Remote(string delays, bool deleteCachedBundles = false) => PromoRemote.Start(
+        (CPRemoteSettings.LangLoadingDelaysKey, delays), (CPRemoteSettings.DeleteCachedBundlesKey, deleteCachedBundles ? "true" : "false"));
 
     [Theory]
     [InlineData("load=30,delete=90", 60, 120, 30, 90)]

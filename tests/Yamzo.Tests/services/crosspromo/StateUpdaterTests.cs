@@ -6,7 +6,6 @@ using Engine.External;
 using Engine.Testing;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.Remote;
-using Tiko.ToolKit.Remote.Tests;
 using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
@@ -38,14 +37,11 @@ public sealed class StateUpdaterTests : IDisposable
 
     private StateUpdater Updater() => new(() => saved);
 
-    /// <summary>Remote configuration whose cloud client has started, announcing <paramref name="version"/> (none when null).</summary>
+    /// <summary>Remote configuration announcing <paramref name="version"/> (no version key when null).</summary>
     private static void Remote(string? version)
     {
-        var values = version is null ? Array.Empty<(string, string)>() : new[] { (CPRemoteSettings.ConfigVersionKey.ToStringWithoutStore(), version) };
-        var remote = new ScriptedClient(Source.CloudRemoteConfig, values);
-        RemoteConfigServiceLocator.Register(remote);
-        RemoteConfig.Initialize();
-        remote.Report(ProviderState.Initialized);
+        if (version is null) PromoRemote.Start();
+        else PromoRemote.Start((CPRemoteSettings.ConfigVersionKey, version));
     }
 
     private List<string> Stages() => events.Sent.Select(e => (string)e["stage"]!).ToList();
