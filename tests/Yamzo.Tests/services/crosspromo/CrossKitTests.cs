@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Engine.Testing;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit;
+using Tiko.ToolKit.Configuration;
 using Xunit;
 
 namespace Yamzo.Tests.Services.CrossPromo;
@@ -96,6 +97,87 @@ public sealed class CrossKitTests : System.IDisposable
         // Both stored as 0: nothing to report, and the counters stay.
         Assert.Null(CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession());
         Assert.True(CPLocalPrefs.HasKey(CPBundleLoadingAnalytics.LoadedCounter));
+    }
+
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("1", false, true)]
+    [InlineData("0", true, false)]
+    [InlineData("2", true, false)]
+    [InlineData("x", true, true)]
+    public void Stored_flags_are_true_only_for_a_stored_one(string? stored, bool fallback, bool expected)
+    {
+        if (stored is not null) Tiko.ToolKit.Preferences.Local.LocalPrefs.SetBy(CPLocalPrefs.CreateKey("flag"), stored);
+        Assert.Equal(expected, CPLocalPrefs.GetBool("flag", fallback));
+    }
+
+    [Fact]
+    public void A_stored_flag_or_time_reads_back_and_any_stored_type_counts_as_present()
+    {
+        Assert.False(CPLocalPrefs.HasKey("seen"));
+        CPLocalPrefs.SetBool("seen", true);
+        Assert.True(CPLocalPrefs.GetBool("seen", false));
+        Assert.Equal("1", Tiko.ToolKit.Preferences.Local.LocalPrefs.GetBy("vtk.cp.seen"));
+
+        CPLocalPrefs.SetString("label", "text");
+        Assert.True(CPLocalPrefs.HasKey("label"));
+
+        var fallback = new DateTimeOffset(2001, 2, 3, 4, 5, 6, TimeSpan.Zero);
+        Assert.Equal(fallback, CPLocalPrefs.GetTimeOffset("when", fallback));
+        Engine.External.DesktopClock.SetNow(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc).ToLocalTime());
+        CPLocalPrefs.SetCurrentTimeOffset("when");
+        Assert.True(CPLocalPrefs.HasKey("when"));
+        var read = CPLocalPrefs.GetTimeOffset("when", fallback);
+        Assert.InRange((read - new DateTimeOffset(2030, 5, 6, 7, 8, 9, TimeSpan.Zero)).TotalSeconds, 0, 60);
+
+        // A damaged time is no time: the fallback, not "now".
+        CPLocalPrefs.SetString("when", "yesterday");
+        Assert.Equal(fallback, CPLocalPrefs.GetTimeOffset("when", fallback));
+    }
+
+    [Theory]
+    [InlineData(VorlinAppBrand.TIKO, "tiko0storage", "OVH_gra_Tiko")]
+    [InlineData(VorlinAppBrand.TIKOOU, "tiko0storage", "OVH_gra_Tiko")]
+    [InlineData(VorlinAppBrand.ZUVLERNOVA, "zuvlernova0storage", "OVH_gra_Lernova")]
+    [InlineData(VorlinAppBrand.TIKO, "zuvlernova0storage", "OVH_gra_zuvle")]
+    [InlineData(VorlinAppBrand.TIKO, "abc", "OVH_gra_abc")]
+    public void The_brands_own_account_is_named_by_its_label_and_others_are_cut(VorlinAppBrand brand, string account, string label)
+    {
+        Tiko.ToolKit.Configuration.AppConfig.Init(brand);
+        Assert.Equal(label, CrossStorageUtils.GetStorageTypeFromUrl("https://storage.gra.cloud.ovh.net/v1/AUTH_" + account + "/promo/x.json"));
+    }
+
+    [Theory]
+    [InlineData("https://storage.sbg.cloud.ovh.net/v1/AUTH_a1b2c3d4e5/promo", "OVH_sbg_a1b2c")]
+    [InlineData("http://127.0.0.1:8080/promo/", "Unknown")]
+    [InlineData("", "Unknown")]
+    public void The_current_storage_is_named_from_the_promotion_storage_address(string root, string label)
+    {
+        Engine.External.DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, root);
+        Assert.Equal(label, CrossStorageUtils.GetCurrentStorageType());
+    }
+
+    [Fact]
+    public void A_bundle_that_gives_no_object_is_reported_as_an_unusable_failure()
+    {
+        var events = RecordedPromoEvents.Listen(CPAnalytics.LoadingBundlesEvent);
+        CPBundleLoadingAnalytics.SendFailedProcessingAnalytics("google-prefab-souppot-ico-1-2-en", 2, "OVH_gra_Tiko");
+        var sent = Assert.Single(events.Sent);
+        Assert.Equal("souppot-ico-1-2-en", sent["bundle"]);
+        Assert.Equal("failure", sent["stage"]);
+        Assert.Equal("unusable", sent["failureReason"]);
+        Assert.Equal(2, sent["attempt"]);
+        Assert.Equal("OVH_gra_Tiko", sent["server"]);
+    }
+
+    [Fact]
+    public void A_logged_event_lists_each_parameter_on_its_own_line()
+    {
+        using var log = new Tiko.ToolKit.Remote.Tests.LogRecorder();
+        RecordedPromoEvents.Listen("e");
+        Assert.True(CPAnalytics.SendEvent("e", new Dictionary<string, object?> { ["stage"] = "rsRequest", ["attempt"] = 3 }, canLog: true));
+        Assert.True(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Info,
+            "custom event = 'e', 2 parameter(s): \n     * parameter = 'stage', value = 'rsRequest'\n     * parameter = 'attempt', value = '3'"));
     }
 
     [Theory]

@@ -93,6 +93,108 @@ public sealed class CrossManagerTests : IDisposable
         Assert.NotNull(copy.GetComponent<PromoAnimationBehaviour>());
     }
 
+    /// <summary>Remote values holding "langLoadingDelays" and the flag that deletes cached bundles.</summary>
+    private static void Remote(string delays, bool deleteCachedBundles = false) => PromoRemote.Start(
+        (CPRemoteSettings.LangLoadingDelaysKey, delays), (CPRemoteSettings.DeleteCachedBundlesKey, deleteCachedBundles ? "true" : "false"));
+
+    [Theory]
+    [InlineData("load=30,delete=90", 60, 120, 30, 90)]
+    [InlineData("load=abc", 45, 100, 45, 100)]
+    [InlineData("delete=7", 45, 100, 45, 7)]
+    [InlineData("", 45, 100, 45, 100)]
+    public void The_start_takes_the_settings_delays_then_the_remote_ones(string remote, int assetLoad, int assetDelete, int load, int delete)
+    {
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        Remote(remote);
+        var manager = CrossManager.Create(new PromoSettings { loadNewLangDelay = assetLoad, unloadUnusedPromoDelay = assetDelete });
+        Assert.Equal(assetLoad, manager.LoadNewLangDelay);
+        Assert.Equal(assetDelete, manager.UnloadUnusedPromoDelay);
+        // Offline there is nothing to wait for: the routine ends in its first frame.
+        host.Step(2);
+        Assert.True(manager.Initialized);
+        Assert.Equal(load, manager.LoadNewLangDelay);
+        Assert.Equal(delete, manager.UnloadUnusedPromoDelay);
+        Assert.Equal(new Vector3(-10000f, -10000f, 10000f), manager.Transform.Position);
+    }
+
+    [Fact]
+    public void With_a_network_the_start_waits_a_second_before_it_takes_the_remote_delays()
+    {
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Remote("load=30");
+        var manager = CrossManager.Create(new PromoSettings());
+        double created = Time.RealtimeDouble;
+        host.Step(2);
+        Assert.False(manager.Initialized);
+        Assert.Equal(60, manager.LoadNewLangDelay);
+        host.WaitFor(() => manager.Initialized);
+        Assert.True(Time.RealtimeDouble - created >= 1.0 - 1e-6);
+        Assert.Equal(30, manager.LoadNewLangDelay);
+    }
+
+    [Theory]
+    [InlineData(true, false, 100)]
+    [InlineData(false, true, Caching.DefaultExpirationDelay)]
+    public void The_start_deletes_cached_promotion_bundles_on_request_or_else_keeps_them_a_week(bool delete, bool promoLeft, int expiration)
+    {
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        var promo = Path.Combine(Caching.Root, "google-prefab-nosuchapp-ico-9-9-en");
+        var other = Path.Combine(Caching.Root, "google-prefab-nosuchapp-sound-9-9-en");
+        Directory.CreateDirectory(Path.Combine(promo, "0123"));
+        Directory.CreateDirectory(other);
+        Caching.ExpirationDelay = 100;
+        Remote("", deleteCachedBundles: delete);
+        var manager = CrossManager.Create(new PromoSettings());
+        host.StepUntil(() => manager.Initialized);
+        Assert.Equal(promoLeft, Directory.Exists(promo));
+        Assert.True(Directory.Exists(other));
+        Assert.Equal(expiration, Caching.ExpirationDelay);
+    }
+
+    [Fact]
+    public void Places_are_what_the_shell_sets_and_promotions_what_the_list_has()
+    {
+        var manager = CrossManager.Create();
+        manager.Install(PromotingAll(), bundles);
+        manager.SetNumberOfPromosForLanguage(VorlinAppUILang.en, 2);
+        Assert.Equal(2, manager.GetPlacesCountForCurrentLanguage(7));
+        Assert.Equal(3, manager.GetPromosCountForCurrentLanguage());
+        env.CurrentLanguage = VorlinAppUILang.de;
+        Assert.Equal(7, manager.GetPlacesCountForCurrentLanguage(7));
+        Assert.Equal(0, manager.GetPromosCountForCurrentLanguage());
+    }
+
+    [Fact]
+    public void Counting_the_icons_makes_the_next_pick_fresh()
+    {
+        var manager = ManagerWithIcons();
+        var pick = manager.Lists.Tags();
+        Assert.Same(pick, manager.Lists.Tags());
+        int returned = 0;
+        manager.IconsReturned += icons => returned = icons.Count;
+        Assert.Equal(3, manager.CountIconsForCurrentLanguage());
+        Assert.Equal(3, returned);
+        Assert.NotSame(pick, manager.Lists.Tags());
+    }
+
+    [Fact]
+    public void The_container_makes_the_manager_and_its_settings_once_when_it_starts()
+    {
+        var container = new Engine.Injection.DiContainer();
+        container.DiCrossPromotion().BindCrossPromotion();
+        Assert.Null(CrossManager.Instance);
+        container.Build();
+        var made = CrossManager.Instance;
+        Assert.NotNull(made);
+        Assert.Equal(CrossManager.ObjectName, made!.SceneObject.Name);
+        Assert.Same(made, container.Resolve<CrossManager>());
+        Assert.Same(made, container.Resolve<CrossManager>());
+        var settings = container.Resolve<PromoSettings>();
+        Assert.Same(settings, made.Settings);
+        Assert.Same(settings, container.Resolve<PromoSettings>());
+        Assert.Equal(IconAnimationControlType.ManualBckg, settings.iconAnimationControlType);
+    }
+
     public static TheoryData<bool, bool, bool, bool> Ways => new()
     {
         // installed, gate passed, store page opened, application launched

@@ -49,13 +49,8 @@ public sealed class GalleryModesTests : IDisposable
     }
 
     /// <summary>Remote values in which "positionScroll" is <paramref name="n"/>.</summary>
-    internal static void PositionScroll(int n)
-    {
-        var remote = new ScriptedClient(Source.CloudRemoteConfig, (CPRemoteSettings.PositionScrollKey.ToStringWithoutStore(), n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        RemoteConfigServiceLocator.Register(remote);
-        RemoteConfig.Initialize();
-        remote.Report(ProviderState.Initialized);
-    }
+    internal static void PositionScroll(int n) =>
+        PromoRemote.Start((CPRemoteSettings.PositionScrollKey, n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     private List<(string Action, string Tag, object? Icon)> Sent(string eventName) =>
         events.SentByName.Where(e => e.Event == eventName).Select(e => ((string)e.Args["action"]!, (string)e.Args["tag"]!, e.Args.GetValueOrDefault("appIcon"))).ToList();

@@ -8,6 +8,7 @@ using System.Net;
 using Engine;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Analytics;
+using Tiko.ToolKit.Configuration;
 using Tiko.ToolKit.Logging.Core;
 
 namespace Tiko.CrossPromotion
@@ -40,9 +41,20 @@ namespace Tiko.CrossPromotion
                 if (canLog) Log.Error("can't send anything, because there are no parameters to work with. Event name: {0}", eventName);
                 return false;
             }
-            if (canLog) Log.Info("custom event = '{0}', {1} parameter(s)", eventName, eventData.Count);
+            if (canLog) Log.Info(() => DescribeEvent(eventName, eventData));
             AnalyticsService.TrackEvent(eventName, eventData);
             return true;
+        }
+
+        /// <summary>The event's log text: its name, how many parameters, and one line per parameter.</summary>
+        public static string DescribeEvent(string eventName, IReadOnlyDictionary<string, object?> eventData)
+        {
+            var text = new System.Text.StringBuilder();
+            text.Append("custom event = '").Append(eventName).Append("', ").Append(eventData.Count.ToString(CultureInfo.InvariantCulture)).Append(" parameter(s): ");
+            foreach (var (key, value) in eventData)
+                text.Append('\n').Append("     * parameter = '").Append(key).Append("', value = '")
+                    .Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\'');
+            return text.ToString();
         }
     }
 
@@ -79,6 +91,10 @@ namespace Tiko.CrossPromotion
 
         public static void SendFailedLoadAnalytics(string analyticsBundleName, int attempt, string server, string failureReason) =>
             SendStageAnalytics(analyticsBundleName, "failure", attempt, server, new Dictionary<string, object?> { ["failureReason"] = failureReason });
+
+        /// <summary>A bundle that arrived but gave no usable object: a failure with the reason "unusable".</summary>
+        public static void SendFailedProcessingAnalytics(string fullBundleName, int attempt, string server) =>
+            SendFailedLoadAnalytics(GetAnalyticsBundleName(fullBundleName), attempt, server, "unusable");
 
         /// <summary>The part of a bundle's name from the end of "prefab-" on (the whole name without it).</summary>
         public static string GetAnalyticsBundleName(string bundleName)
@@ -140,6 +156,19 @@ namespace Tiko.CrossPromotion
 
     public static class CrossStorageUtils
     {
+        /// <summary>The storage type of the storage the promotion's files come from now; "Unknown" when no storage is set
+        /// or its address names no region and account.</summary>
+        public static string GetCurrentStorageType() => GetStorageTypeFromUrl(CrossStorage.Current.UrlOf("app-config"));
+
+        /// <summary>The account part of a storage type: the brand's own account as the brand's short label, any other
+        /// account id cut to its first five characters.</summary>
+        public static string GetStorageAccount(string accountId)
+        {
+            if (AppConfig.IsInitialized && string.Equals(accountId, AppConfig.OVHStorageAccount, StringComparison.Ordinal))
+                return AppConfig.CurrentBrand is VorlinAppBrand.TIKO or VorlinAppBrand.TIKOVESK or VorlinAppBrand.TIKOOU ? "Tiko" : "Lernova";
+            return accountId.Length > 5 ? accountId[..5] : accountId;
+        }
+
         /// <summary>The status code's digits followed by its failure word, as 404NotFound.</summary>
         public static string ParseErrorFromServerResponse(long statusCode, string? errorMessage) =>
             statusCode.ToString(CultureInfo.InvariantCulture) + GetFailureReason(statusCode, errorMessage);
@@ -160,8 +189,7 @@ namespace Tiko.CrossPromotion
             var region = end < 0 ? host[start..].TrimEnd('/') : host[start..end];
             if (region.Length == 0) return "Unknown";
             if (region.Length > 5) region = region[..5];
-            if (account.Length > 5) account = account[..5];
-            return "OVH_" + region + "_" + account;
+            return "OVH_" + region + "_" + GetStorageAccount(account);
         }
 
         public static string GetFailureReason(long statusCode, string? errorMessage)

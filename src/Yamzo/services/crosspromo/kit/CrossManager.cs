@@ -1,13 +1,15 @@
 // The entry point of the promotion of the maker's other applications. The maps set how many
 // promotion places a language has, queue the promotions of the current language, count the
-// ready icons and take copies of them; the manager owns the documents (state, bundles), their
-// updaters, the bundle and item loaders, the store proxy and the gallery. Downloads and retry
-// waits advance in its per-frame update.
+// ready icons and take copies of them. The manager reads the documents (state, bundles) from
+// the state provider, starts their controller, and owns the bundle and item loaders, the store
+// proxy and the gallery. Downloads and retry waits advance in its per-frame update.
 using System;
 using System.Collections.Generic;
 using System.Linq;
 using Engine;
+using System.Numerics;
 using Engine.Injection;
+using Tiko.ToolKit.Remote;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Logging.Core;
 
@@ -18,9 +20,18 @@ namespace Tiko.CrossPromotion
         public const string ObjectName = "_autoGlobal_CrossManager";
         public const string CrossPromoQueue = "CrossPromo";
         public const int DefaultLoadNewLangDelay = 60;
+
+        /// <summary>Where the manager's object sits: far outside every scene's play area, so nothing parented under
+        /// it (the downloaded originals) is ever seen.</summary>
+        public static readonly Vector3 OutOfViewPosition = new(-10000f, -10000f, 10000f);
+
+        /// <summary>Seconds a cached promotion bundle is kept unused.</summary>
+        public const int CachedBundleExpiration = 604800;
         private static readonly ILog Log = LogFactory.CreateFor<CrossManager>("CrossPromoLog");
 
         private readonly Dictionary<VorlinAppUILang, int> promosCount = new();
+        private readonly Dictionary<VorlinAppUILang, int> placesCount = new();
+        private bool started;
         private readonly HashSet<OpenUIViewPromo> iconSubscriptions = new();
         private List<PromoIconOriginal> iconOriginals = new();
         private List<AppBundleInfo>? tagListForIcons;
@@ -45,14 +56,17 @@ namespace Tiko.CrossPromotion
         public event Action<IReadOnlyList<PromoIconOriginal>>? IconsReturned;
 
         public bool Initialized { get; private set; }
+
+        /// <summary>The settings asset the delays came from.</summary>
+        public PromoSettings? Settings { get; private set; }
         public int LoadNewLangDelay { get; set; } = DefaultLoadNewLangDelay;
 
         /// <summary>Seconds an icon nobody uses stays loaded.</summary>
         public float UnloadUnusedPromoDelay { get; set; } = PromoIconOriginal.DefaultUnloadDelay;
-        public Bundles BundlesDocument { get; private set; } = new();
-        public State StateDocument { get; private set; } = new();
-        public StateUpdater? StateUpdater { get; private set; }
-        public BundlesUpdater? BundlesUpdater { get; private set; }
+        public Bundles BundlesDocument => StateProvider.Bundles;
+        public State StateDocument => StateProvider.State;
+        public StateUpdater? StateUpdater => CrossPromoStateController.Instance.IsAlive() ? CrossPromoStateController.Instance!.StateUpdater : null;
+        public BundlesUpdater? BundlesUpdater => CrossPromoStateController.Instance.IsAlive() ? CrossPromoStateController.Instance!.BundlesUpdater : null;
         public AppsCountriesUpdater? AppsCountriesUpdater { get; private set; }
         public CrossBundleManager BundleManager { get; private set; } = null!;
         public CrossItemLoader ItemLoader { get; private set; } = null!;
@@ -67,45 +81,113 @@ namespace Tiko.CrossPromotion
 
         public IReadOnlyList<PromoIconOriginal> IconOriginals => iconOriginals;
 
-        /// <summary>Makes the manager's object (surviving scene loads) and starts it.</summary>
-        public static CrossManager Create()
+        /// <summary>Makes the manager's object (surviving scene loads) and starts it, with the given settings asset or
+        /// else the project's.</summary>
+        public static CrossManager Create(PromoSettings? settings = null)
         {
             if (Instance.IsAlive()) return Instance!;
             var holder = new SceneObject(ObjectName);
             DontDestroyOnLoad(holder);
-            return holder.AddComponent<CrossManager>();
+            var manager = holder.AddComponent<CrossManager>();
+            manager.Init(settings ?? PromoSettings.Resolve());
+            return manager;
+        }
+
+        /// <summary>Takes the settings asset and its delays; the remote "langLoadingDelays" may override them at start.</summary>
+        public void Init(PromoSettings promoSettings)
+        {
+            ArgumentNullException.ThrowIfNull(promoSettings);
+            Settings = promoSettings;
+            LoadNewLangDelay = promoSettings.loadNewLangDelay;
+            UnloadUnusedPromoDelay = promoSettings.unloadUnusedPromoDelay;
         }
 
         protected override void Awake()
         {
             Instance = this;
+            Transform.Position = OutOfViewPosition;
+            Transform.Rotation = Quaternion.Identity;
+            Transform.LocalScale = Vector3.One;
             BundleManager = new CrossBundleManager(name => BundlesDocument.HashOf(name));
             ItemLoader = new CrossItemLoader(BundleManager, Transform, () => CurrentLanguage);
-            BundlesDocument = Bundles.CreateInstanceFromSavedData();
-            StateDocument = State.CreateInstanceFromSavedData();
+            StateProvider.Changed += OnDocumentsChanged;
             StoreProxy.StoreOpened += OnStoreOpened;
-            CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
             CPRemoteSettings.Watch();
         }
 
         protected override void Start()
         {
-            StateUpdater = new StateUpdater(() => StateDocument.codeVersion);
-            StateUpdater.Updated += s => { StateDocument = s; lists = null; };
-            BundlesUpdater = new BundlesUpdater(() => BundlesDocument.codeVersion);
-            BundlesUpdater.Updated += b => { BundlesDocument = b; lists = null; };
+            // The documents' upkeep; nothing else of this program starts it at the toolkit's promotion stage.
+            CrossPromoStateController.Run();
             AppsCountriesUpdater = new AppsCountriesUpdater(() => AppsCountriesController.State.codeVersion);
             AppsCountriesUpdater.Updated += a => AppsCountriesController.State = a;
-            StateUpdater.Run();
-            BundlesUpdater.Run();
             AppsCountriesUpdater.Run();
+            started = true;
+            StartRoutine(StartUp());
+        }
+
+        /// <summary>Gives a reachable network a moment to settle, then takes the remote delays, reports the previous
+        /// run's bundle loading and looks after the bundle cache. The icon operations do not wait for it.</summary>
+        private System.Collections.IEnumerator StartUp()
+        {
+            if (Application.InternetReachability != NetworkReachability.NotReachable) yield return new WaitForSecondsRealtime(1f);
+            (LoadNewLangDelay, var unload) = CPRemoteSettings.LangLoadingDelays(CPRemoteSettings.GetLangLoadingDelaysValue(), LoadNewLangDelay, (int)UnloadUnusedPromoDelay);
+            if (unload != (int)UnloadUnusedPromoDelay) UnloadUnusedPromoDelay = unload;
+            CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
+            LookAfterBundleCache();
             Initialized = true;
+            Log.Info("CrossManager is initialized");
+        }
+
+        private static void LookAfterBundleCache()
+        {
+            if (!Caching.Ready || Caching.CacheCount == 0) return;
+#if DEBUG
+            if (RemoteConfig.GetBool(CPRemoteSettings.DeleteCachedBundlesKey, false))
+            {
+                DeleteCachedPromoBundles();
+                return;
+            }
+#endif
+            var cache = Caching.GetCacheAt(0);
+            if (cache.Valid) cache.ExpirationDelay = CachedBundleExpiration;
+        }
+
+        /// <summary>Deletes every cached icon and banner bundle of the running store (a debug aid: the next start
+        /// downloads them all again).</summary>
+        public static int DeleteCachedPromoBundles()
+        {
+            var dir = Caching.GetCacheAt(0).Path;
+            Log.Info("Deleting cp bundles at {0} :", dir);
+            if (!System.IO.Directory.Exists(dir)) return 0;
+            var pattern = new System.Text.RegularExpressions.Regex(
+                System.Text.RegularExpressions.Regex.Escape(CrossConstants.StoreName) + "-prefab-.*-(ico|banner)-.*");
+            int deleted = 0;
+            foreach (var sub in System.IO.Directory.EnumerateDirectories(dir))
+            {
+                var name = System.IO.Path.GetFileName(sub);
+                if (!pattern.IsMatch(name)) continue;
+                try
+                {
+                    System.IO.Directory.Delete(sub, recursive: true);
+                    deleted++;
+                    Log.Info("Deleted bundle named {0}", name);
+                }
+                catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("could not delete cached bundle {0}: {1}", name, e.Message);
+                }
+            }
+            return deleted;
         }
 
         protected override void OnDestroy()
         {
+            StateProvider.Changed -= OnDocumentsChanged;
             if (ReferenceEquals(Instance, this)) Instance = null;
         }
+
+        private void OnDocumentsChanged() => lists = null;
 
         protected override void OnApplicationPause(bool paused)
         {
@@ -114,18 +196,16 @@ namespace Tiko.CrossPromotion
 
         protected override void Update()
         {
-            StateUpdater?.Tick();
-            BundlesUpdater?.Tick();
             AppsCountriesUpdater?.Tick();
             BundleManager.Tick();
-            if (Initialized) ItemLoader.Tick();
+            if (started) ItemLoader.Tick();
         }
 
         /// <summary>Installs documents directly (a debug command, or a test).</summary>
         public void Install(State state, Bundles bundles)
         {
-            StateDocument = state;
-            BundlesDocument = bundles;
+            StateProvider.Use(state);
+            StateProvider.Use(bundles);
             lists = null;
         }
 
@@ -142,16 +222,21 @@ namespace Tiko.CrossPromotion
 
         public void EnableMultipleIconCopies(bool enable) => PromoIconOriginal.EnableMultipleCopiesForAll = enable;
 
-        public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int count)
+        /// <summary>Sets how many icon places <paramref name="lang"/> shows, and notes how many applications the
+        /// promotion list has for it.</summary>
+        public void SetNumberOfPromosForLanguage(VorlinAppUILang lang, int numberOfPromos)
         {
             if (lang == VorlinAppUILang.none) lang = CrossEnvironment.Current.CurrentLanguage;
-            promosCount[lang] = Math.Max(0, count);
+            promosCount[lang] = Lists.GetPromoTagsListForLanguage(lang).Count;
+            placesCount[lang] = Math.Max(0, numberOfPromos);
+            Log.Info("set number of promos to place for {0} lang: {1}", lang, numberOfPromos);
         }
 
-        /// <summary>The places set for the current language; 0 when never set, so nothing counts as shown.</summary>
+        /// <summary>How many applications the promotion list had for the current language when its places were set;
+        /// 0 when never set, so no opened application counts as shown.</summary>
         public int GetPromosCountForCurrentLanguage() => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : 0;
 
-        public int GetPlacesCountForCurrentLanguage(int fallback) => promosCount.TryGetValue(CurrentLanguage, out var n) ? n : fallback;
+        public int GetPlacesCountForCurrentLanguage(int fallback) => placesCount.TryGetValue(CurrentLanguage, out var n) ? n : fallback;
 
         public void LoadPromoForCurrentLanguage() => LoadPromoForLanguage(CrossEnvironment.Current.CurrentLanguage);
 
@@ -172,6 +257,8 @@ namespace Tiko.CrossPromotion
         public int CountIconsForCurrentLanguage()
         {
             iconOriginals = TakeReadyIcons();
+            // A hand-out makes the next pick fresh.
+            IconsReturned?.Invoke(iconOriginals);
             return iconOriginals.Count;
         }
 
@@ -189,10 +276,10 @@ namespace Tiko.CrossPromotion
 
         public List<PromoIconCopy> GetIconCopiesForCurrentLanguage()
         {
-            CountIconsForCurrentLanguage();
+            var picked = TakeReadyIcons();
             var copies = new List<PromoIconCopy>();
-            for (int i = 0; i < iconOriginals.Count; i++) if (RequestCopy(iconOriginals[i]) is { } c) copies.Add(c);
-            IconsReturned?.Invoke(iconOriginals);
+            foreach (var original in picked) if (RequestCopy(original) is { } c) copies.Add(c);
+            IconsReturned?.Invoke(picked);
             return copies;
         }
 
@@ -337,12 +424,40 @@ namespace Tiko.CrossPromotion
         private void OnStoreOpened(string tag) => Lists.ChangeCrossPromos(tag);
     }
 
+    /// <summary>Makes the promotion settings for the container: this program's own, as no settings file for them
+    /// ships with it.</summary>
+    public sealed class PromosettingsFactory : IFactory<PromoSettings>
+    {
+        public PromoSettings Create() => PromoSettings.ForThisProgram();
+    }
+
+    /// <summary>Binds the promotion's single instances, each made when the container starts: the settings first
+    /// asked for by the manager, then the manager on its own object.</summary>
+    public sealed class CrossPromotionInject
+    {
+        public CrossPromotionInject(DiContainer container) => Container = container ?? throw new ArgumentNullException(nameof(container));
+
+        public DiContainer Container { get; }
+
+        public CrossPromotionInject BindCrossPromotion()
+        {
+            Container.Bind<CrossManager>().FromMethod(c => CrossManager.Create(c.Container.Resolve<PromoSettings>())).AsSingle().NonLazy();
+            Container.Bind<PromoSettings>().FromFactory<PromosettingsFactory>().AsSingle().NonLazy();
+            return this;
+        }
+    }
+
+    public static class CrossPromotionInjectExtension
+    {
+        public static CrossPromotionInject DiCrossPromotion(this DiContainer container) => new(container);
+    }
+
     public static class CrossManagerInject
     {
         public static DiContainer BindCrossManager(this DiContainer container)
         {
             ArgumentNullException.ThrowIfNull(container);
-            container.Bind<CrossManager>().FromMethod(_ => CrossManager.Create()).AsSingle().NonLazy();
+            container.DiCrossPromotion().BindCrossPromotion();
             return container;
         }
     }

@@ -151,26 +151,101 @@ namespace Tiko.CrossPromotion
         }
     }
 
-    /// <summary>The promotion's local preferences, every key under "vtk.cp.".</summary>
+    /// <summary>The promotion's local preferences, every key under "vtk.cp.". Callers pass the name after the
+    /// prefix; with <c>logResult</c> each read and write is logged for debugging.</summary>
     public static class CPLocalPrefs
     {
         public const string Prefix = "vtk.cp.";
 
+        private static readonly Tiko.ToolKit.Logging.Core.ILog Log = Tiko.ToolKit.Logging.Core.LogFactory.Create(typeof(CPLocalPrefs), "CrossPromotion");
+
         public static string CreateKey(string name) => Prefix + name;
 
-        public static bool HasKey(string name) => LocalPrefs.GetInt(CreateKey(name), out _);
+        /// <summary>True when anything is stored under the name, whatever its type.</summary>
+        public static bool HasKey(string name, bool logResult = false)
+        {
+            bool has = LocalPrefs.HasKey(CreateKey(name));
+            if (logResult) Log.Debug("CrossPromotion: HasKey (key = '" + CreateKey(name) + "') in local prefs: " + has + " at " + Engine.Time.Now);
+            return has;
+        }
 
-        public static int GetInt(string name, int fallback) => LocalPrefs.GetInt(CreateKey(name), out int v) ? v : fallback;
+        public static int GetInt(string name, int fallback, bool logResult = false)
+        {
+            int value = LocalPrefs.GetInt(CreateKey(name), out int v) ? v : fallback;
+            if (logResult) LogGet("Int32", name, value);
+            return value;
+        }
 
-        public static void SetInt(string name, int value) => LocalPrefs.SetInt(CreateKey(name), value);
+        public static void SetInt(string name, int value, bool logResult = false)
+        {
+            LocalPrefs.SetInt(CreateKey(name), value);
+            if (logResult) LogSet("Int32", name, value);
+        }
 
-        public static string? GetString(string name) => LocalPrefs.GetBy(CreateKey(name));
+        /// <summary>Stored as 1 or 0; only a stored 1 reads as true.</summary>
+        public static bool GetBool(string name, bool fallback, bool logResult = false)
+        {
+            bool value = LocalPrefs.GetInt(CreateKey(name), out int v) ? v == 1 : fallback;
+            if (logResult) LogGet("Boolean", name, value);
+            return value;
+        }
 
-        public static void SetString(string name, string value) => LocalPrefs.SetBy(CreateKey(name), value);
+        public static void SetBool(string name, bool value, bool logResult = false)
+        {
+            LocalPrefs.SetInt(CreateKey(name), value ? 1 : 0);
+            if (logResult) LogSet("Boolean", name, value);
+        }
 
-        public static void DeleteKey(string name) => LocalPrefs.DeleteKey(CreateKey(name));
+        public static string? GetString(string name, string? fallback = null, bool logResult = false)
+        {
+            string? value = LocalPrefs.GetBy(CreateKey(name)) ?? fallback;
+            if (logResult) LogGet("String", name, value);
+            return value;
+        }
+
+        public static void SetString(string name, string value, bool logResult = false)
+        {
+            LocalPrefs.SetBy(CreateKey(name), value);
+            if (logResult) LogSet("String", name, value);
+        }
+
+        /// <summary>The UTC time stored under the name; the fallback when none is stored or the text is no time
+        /// (a damaged value must not pass for "now").</summary>
+        public static DateTimeOffset GetTimeOffset(string name, DateTimeOffset fallback, bool logResult = false)
+        {
+            var text = LocalPrefs.GetBy(CreateKey(name));
+            var value = fallback;
+            if (!string.IsNullOrEmpty(text) &&
+                DateTime.TryParseExact(text, Tiko.ToolKit.Extensions.Code.StringExtensions.UtcDateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
+                value = new DateTimeOffset(parsed.Ticks, TimeSpan.Zero);
+            if (logResult) LogGet("DateTimeOffset", name, value);
+            return value;
+        }
+
+        /// <summary>Stores the current UTC time in the toolkit's time format.</summary>
+        public static void SetCurrentTimeOffset(string name, bool logResult = false)
+        {
+            var text = Engine.External.DesktopClock.UtcNow.ToString(Tiko.ToolKit.Extensions.Code.StringExtensions.UtcDateTimeFormat, CultureInfo.InvariantCulture);
+            LocalPrefs.SetBy(CreateKey(name), text);
+            if (logResult) LogSet("DateTimeOffset", name, text);
+        }
+
+        public static void DeleteKey(string name, bool logResult = false)
+        {
+            LocalPrefs.DeleteKey(CreateKey(name));
+            if (logResult) Log.Debug("CrossPromotion: DeleteKey (key = '" + CreateKey(name) + "') in local prefs at " + Engine.Time.Now);
+        }
 
         public static void Save() => LocalPrefs.Save();
+
+        /// <summary>Asks the local preferences to write their file now.</summary>
+        public static void TriggerSaveToFile() => LocalPrefs.Save();
+
+        private static void LogGet(string type, string name, object? value) =>
+            Log.Debug("LocalPrefs: Get " + type + " key = '" + CreateKey(name) + "', value = '" + value + "' at " + Engine.Time.Now);
+
+        private static void LogSet(string type, string name, object? value) =>
+            Log.Debug("LocalPrefs: Save " + type + " to key = '" + CreateKey(name) + "', value = '" + value + "' at " + Engine.Time.Now);
     }
 
     /// <summary>The delay before a failed download is tried again: the base delay doubled with every

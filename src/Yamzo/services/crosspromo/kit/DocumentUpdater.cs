@@ -3,6 +3,7 @@
 // announced number, saved to the device cache and reported through Updated. A failed download
 // is tried again after the remote delay, doubled with each further failure up to a cap; a newer
 // announcement cancels the running one, and a late answer for a cancelled version is dropped.
+// The state document's updater reports each stage as the analytics event "loadingConfig".
 using System;
 using System.Collections.Generic;
 using Engine;
@@ -26,9 +27,17 @@ namespace Tiko.CrossPromotion
         private readonly ILog log;
         private bool running;
         private int attempt;
+        private int updatesHandled;
+        private int processedUpdate = -1;
         private double retryAt = double.PositiveInfinity;
 
         protected DocumentUpdater(string logTag) => log = LogFactory.Create(GetType(), logTag);
+
+        /// <summary>The request of one download: which notification started it, the version and the attempt.</summary>
+        protected readonly record struct Request(int Update, int Version, int DownloadAttempt);
+
+        /// <summary>Remote-configuration notifications handled so far.</summary>
+        public int RemoteConfigUpdatesCounter => updatesHandled;
 
         public event Action<T>? Updated;
 
@@ -64,27 +73,47 @@ namespace Tiko.CrossPromotion
         {
             if (running) return;
             running = true;
-            if (RemoteConfig.IsInitialized) Announce(RemoteConfig.GetInteger(VersionKey, 0));
-            RemoteConfig.ClientInitialized += _ => MainThreadDispatcher.Dispatch(() => Announce(RemoteConfig.GetInteger(VersionKey, 0)));
+            if (RemoteConfig.IsInitialized) UpdateRemoteConfigData(Source.NoSource);
+            RemoteConfig.ClientInitialized += client => MainThreadDispatcher.Dispatch(() => UpdateRemoteConfigData(client));
         }
 
-        /// <summary>Handles an announced version.</summary>
-        public void Announce(int version)
+        /// <summary>Handles a notification of remote configuration: reads the announced version from whichever client has it.</summary>
+        public void UpdateRemoteConfigData(Source client)
         {
-            if (version == 0)
+            int version = RemoteConfig.GetInteger(VersionKey, out var source, 0);
+            Handle(version, client, source, keyFound: source != Source.NoSource);
+        }
+
+        /// <summary>Handles a version announced directly (a debug command, or a test).</summary>
+        public void Announce(int version) => Handle(version, Source.NoSource, Source.NoSource, keyFound: true);
+
+        private void Handle(int version, Source client, Source source, bool keyFound)
+        {
+            updatesHandled++;
+            SendStage("rsRequest", new() { ["attempt"] = updatesHandled, ["client"] = RemoteConfigSourceToAnalyticsText(client), ["source"] = RemoteConfigSourceToAnalyticsText(source) });
+            if (!keyFound)
             {
-                // No announcement (the key is absent): nothing to fetch.
-                log.Info("Remote Config announces no version. Key = {0}. No further actions required.", VersionKey);
+                log.Warning("Remote Config update failed; can not find key {0}. No further actions required. Remote Config client = {1}", VersionKey, client);
+                NoUpdate("noKey");
                 return;
             }
+            log.Info("received remote update from Remote Config, client = {0}, value source = {1}", client, source);
             if (version < 1)
             {
                 log.Warning("Remote Config update failed; can not process value. Key = {0}. No further actions required.", VersionKey);
+                NoUpdate("wrongValue");
                 return;
             }
-            if (version == CurrentlyProcessedVersion) return;
+            if (version == CurrentlyProcessedVersion)
+            {
+                log.Info("received Remote Config update. Key = {0}, value = {1}. Value is the same as the currently processed, no further actions required.", VersionKey, version);
+                NoUpdate("sameValue");
+                return;
+            }
             if (version == SavedVersion)
             {
+                log.Info("received Remote Config update. Key = {0}, value = {1}. Value is the same as the one saved previously, no further actions required.", VersionKey, version);
+                NoUpdate("sameValue");
                 Cancel();
                 return;
             }
@@ -92,8 +121,36 @@ namespace Tiko.CrossPromotion
             Cancel();
             Failures = 0;
             attempt = 0;
+            processedUpdate = updatesHandled;
             CurrentlyProcessedVersion = version;
             Download();
+        }
+
+        private void NoUpdate(string reason) => SendStage("rsNoUpdate", new() { ["attempt"] = updatesHandled, ["rsNoUpdateReason"] = reason });
+
+        /// <summary>The analytics word of a remote-configuration source.</summary>
+        public static string RemoteConfigSourceToAnalyticsText(Source source) => source switch
+        {
+            Source.EngineRemoteSettings => "remoteSettings",
+            Source.EngineConfig => "engineConfig",
+            Source.CloudRemoteConfig => "cloudRemoteConfig",
+            _ => "noSource",
+        };
+
+        /// <summary>Reports a stage of the document's loading; only the state document's updater sends these.</summary>
+        protected virtual void SendStage(string stage, Dictionary<string, object?> parameters) { }
+
+        private void SendRequestStage(string stage, Request request, string server, string? failureReason = null)
+        {
+            var parameters = new Dictionary<string, object?>
+            {
+                ["attempt"] = request.Update,
+                ["version"] = request.Version,
+                ["downloadAttempt"] = request.DownloadAttempt,
+                ["server"] = server,
+            };
+            if (failureReason is not null) parameters["configFailureReason"] = failureReason;
+            SendStage(stage, parameters);
         }
 
         public void Cancel()
@@ -117,18 +174,26 @@ namespace Tiko.CrossPromotion
             if (CurrentlyProcessedVersion < 0) return;
             int version = CurrentlyProcessedVersion;
             attempt++;
+            var request = new Request(processedUpdate, version, attempt);
             var appTag = CPRemoteSettings.GetUseSharedConfig() ? "" : OwnTag();
             var path = RemotePath(version, appTag);
             log.Info("requesting config from server at {0}", path);
+            SendRequestStage("configRequest", request, CrossStorageUtils.GetCurrentStorageType());
             State = UpdaterState.Downloading;
-            CrossStorage.Current.GetText(path, response => Process(version, response));
+            CrossStorage.Current.GetText(path, response => Process(request, response));
         }
 
         private static string OwnTag() => CrossEnvironment.Current.OwnTag;
 
-        private void Process(int version, CrossTextResponse response)
+        private void Process(Request request, CrossTextResponse response)
         {
-            if (version != CurrentlyProcessedVersion) return;
+            int version = request.Version;
+            var server = CrossStorageUtils.GetStorageTypeFromUrl(response.Url);
+            if (version != CurrentlyProcessedVersion)
+            {
+                SendRequestStage("configFailure", request, server, "cancelled");
+                return;
+            }
             string reason;
             if (!response.Ok)
             {
@@ -151,6 +216,7 @@ namespace Tiko.CrossPromotion
                     State = UpdaterState.Idle;
                     Failures = 0;
                     Updated?.Invoke(document);
+                    SendRequestStage("configUpdate", request, server);
                     return;
                 }
                 log.Error("failed to save new data to the device. Url: {0}", response.Url);
@@ -161,6 +227,7 @@ namespace Tiko.CrossPromotion
                 log.Warning("received server response. Can not process file content. Url: {0}", response.Url);
                 reason = "parseError";
             }
+            SendRequestStage("configFailure", request, server, reason);
             Failures++;
             double delay = CrossBackOff.Delay(CPRemoteSettings.GetBundleRequestDelay(), Failures);
             log.Info("{0}: waiting {1} seconds to repeat download.", reason, delay);
@@ -180,6 +247,18 @@ namespace Tiko.CrossPromotion
         protected override string RemotePath(int version, string appTag) => Tiko.CrossPromotion.State.BuildRemoteABUri(version, appTag);
         protected override void SetVersion(State document, int version) => document.codeVersion = version;
         protected override bool Save(State document) => document.SaveToFile();
+
+        protected override void SendStage(string stage, Dictionary<string, object?> parameters)
+        {
+            var data = new Dictionary<string, object?> { ["stage"] = stage };
+            foreach (var (key, value) in parameters) data[key] = value;
+            CPAnalytics.SendEvent(CPAnalytics.LoadingConfigEvent, data);
+        }
+
+        /// <summary>Sends "loadingConfig" with the one parameter <paramref name="parameterName"/> holding the version of
+        /// the current state document.</summary>
+        public static void SendConfigVersionAnalytics(string parameterName, int codeVersion) =>
+            CPAnalytics.SendEvent(CPAnalytics.LoadingConfigEvent, new Dictionary<string, object?> { [parameterName] = codeVersion });
     }
 
     public sealed class BundlesUpdater : DocumentUpdater<Bundles>
