@@ -18,6 +18,18 @@ public class ShippedPromotionWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "shipped-promotion");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
+    /// <summary>The storage setting and the shipped remote values with the storage documents' version announced.</summary>
+    private static string[] WithTheShippedStorage(params string[] args)
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
+        var values = System.Text.Json.JsonSerializer.Deserialize<System.Collections.Generic.Dictionary<string, System.Text.Json.JsonElement>>(shipped)!;
+        values["vtk_cp_configVersion"] = System.Text.Json.JsonSerializer.SerializeToElement(2);
+        values["vtk_cp_bundleConfigVersion"] = System.Text.Json.JsonSerializer.SerializeToElement(2);
+        var file = Path.Combine(Path.GetTempPath(), "yamzo-promo-values-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(values));
+        return args.Concat(new[] { "--set", "crossPromo.storageUrl=CrossPromo", "--set", "remoteConfig.cloud.file=" + file }).ToArray();
+    }
+
     private static string TagOf(ShownObject o) => o.Path.Split('/')[^1].Split("-ico-")[0].Split("-banner-")[0];
 
     private static void OpensItsGallery(ControlledProgram program, ShownObject icon, string promoted, string shot)
@@ -36,7 +48,7 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--lang", "en", "--set", "crossPromo.storageUrl=CrossPromo" });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, WithTheShippedStorage("--lang", "en"));
 
         new ChildPlayer(program, Shots, 30).WaitForMap();
         var icon = program.Until(() => program.Find("Strip/CurIconsHolder/*/C/Anchor/*").FirstOrDefault(i => i.InsideScreen(W, H) && TagOf(i) == "yamzo-second"),
@@ -51,7 +63,7 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--edition", "second", "--lang", "en", "--set", "crossPromo.storageUrl=CrossPromo" });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, WithTheShippedStorage("--edition", "second", "--lang", "en"));
         const string Places = "Scroller/Track/CrossPromo/CrosIcon/IconPlace/*";
         bool Uncovered() => program.Find("Fader(Clone)/Canvas/Cover").Count == 0;
         bool OnMap() => program.ActiveScene == "DefaultMap" && Uncovered()

@@ -93,7 +93,8 @@ namespace Tiko.CrossPromotion
             SendStage("rsRequest", new() { ["attempt"] = updatesHandled, ["client"] = RemoteConfigSourceToAnalyticsText(client), ["source"] = RemoteConfigSourceToAnalyticsText(source) });
             if (!keyFound)
             {
-                log.Warning("Remote Config update failed; can not find key {0}. No further actions required. Remote Config client = {1}", VersionKey, client);
+                // No announced version is the normal state of a program without a promotion storage: told, not warned.
+                log.Info("Remote Config update: no key {0}. No further actions required. Remote Config client = {1}", VersionKey, client);
                 NoUpdate("noKey");
                 return;
             }
