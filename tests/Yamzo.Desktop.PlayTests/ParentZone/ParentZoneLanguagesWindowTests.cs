@@ -52,7 +52,7 @@ public class ParentZoneLanguagesWindowTests
         var expected = new[]
         {
             ("CategoriesTitle", "CATEGORIES"), ("Gender/Child/Caption", "TAKE_SURVEY"),
-            ("Privacy", "PRIVACY"), ("Status/Group/Titles/*", "STATUS_0"), ("Progress/MEMORY_AND_ATTENTION/Plate/Caption", "MEMORY_AND_ATTENTION"), ("Progress/MATH/Plate/Caption", "MATH"),
+            ("Privacy", "PRIVACY"), ("Status/Group/Titles/*", "STATUS_0"), ("Progress/MEMORY_AND_ATTENTION/MEMORY_AND_ATTENTION/Caption", "MEMORY_AND_ATTENTION"), ("Progress/MATH/MATH/Caption", "MATH"),
         };
         foreach (var (path, term) in expected)
         {
@@ -66,12 +66,12 @@ public class ParentZoneLanguagesWindowTests
             Assert.True(shown.Width > 10 && shown.InsideScreen(W, H), $"{path} \"{shown.Text}\" is drawn on the screen: {shown.Rect}");
         }
 
-        // Every category's name stays on its plate.
-        var rows = program.Find(Zone + "/Progress/*/Plate");
-        Assert.True(rows.Count >= 12, $"the rows' plates: {rows.Count}");
-        foreach (var plate in rows)
+        // Every category's name stays on its plate: each row wears its category's own plate, named as the row.
+        var captions = program.Find(Zone + "/Progress/*/*/Caption").Where(c => c.Path.Split('/')[^2] == c.Path.Split('/')[^3]).ToList();
+        Assert.True(captions.Count >= 12, $"the rows' plates: {captions.Count}");
+        foreach (var caption in captions)
         {
-            var caption = program.Find(plate.Path + "/Caption").Single();
+            var plate = program.Find(caption.Path[..caption.Path.LastIndexOf('/')]).Single();
             Assert.True(caption.Width > 10 && caption.Width <= plate.Width - 8, $"\"{caption.Text}\" ({caption.Width:F0} wide) fits its plate ({plate.Width:F0})");
         }
     }
