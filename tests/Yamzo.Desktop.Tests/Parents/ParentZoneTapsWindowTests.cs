@@ -75,7 +75,7 @@ public class ParentZoneTapsWindowTests
             ("the Letters medal", program.Find(Zone + "/Content/Page/Shelf/LETTERS_GREY").Single().Centre),
             ("the Creation medal", program.Find(Zone + "/Content/Page/Shelf/CREATION_GREY").Single().Centre),
             ("the Numbers row", program.Find(Zone + "/Content/Page/Progress/NUMBERS/Bars/Track").Single().Centre),
-            ("the Colors row's plate", program.Find(Zone + "/Content/Page/Progress/COLORS/Plate").Single().Centre),
+            ("the Colors row's plate", program.Find(Zone + "/Content/Page/Progress/COLORS/COLORS").Single().Centre),
             ("the page between its columns", new Vector2(W * 0.5f, H * 0.45f)),
         };
         var tiles = program.Find("Strip/CurIconsHolder/*/*").Where(t => Regex.IsMatch(t.Path, @"/\d+S$") && OnPage(t.Centre)).ToList();
