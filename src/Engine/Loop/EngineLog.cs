@@ -209,10 +209,31 @@ public static class EngineLog
             LogType.Warning => "warning: ",
             _ => "error: ",
         };
-        // Colour and style tags are for the in-app console; a terminal shows them as noise.
-        Console.Error.WriteLine(prefix + OneLine(RichText.Strip(message)));
+        // Colour and style tags are for the in-app console; a terminal shows them as noise. Stack frames inside a
+        // message are for developers: shown with --debug only.
+        var line = prefix + OneLine(Verbose ? RichText.Strip(message) : WithoutStack(RichText.Strip(message)));
+        if (!Repeats.First(line)) return;
+        Console.Error.WriteLine(line);
         if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
     }
+
+    /// <summary>The message without the lines of a stack trace ("at Type.Method(...)", "--- End of ...") it carries.</summary>
+    public static string WithoutStack(string message)
+    {
+        if (message.IndexOf(" at ", StringComparison.Ordinal) < 0 && message.IndexOf("\tat ", StringComparison.Ordinal) < 0) return message;
+        var kept = new List<string>();
+        foreach (var l in message.Split(new[] { "\r\n", "\n", "\r" }, StringSplitOptions.None))
+        {
+            var t = l.TrimStart();
+            if (t.StartsWith("at ", StringComparison.Ordinal) || t.StartsWith("--- End of ", StringComparison.Ordinal)) continue;
+            kept.Add(l);
+        }
+        return string.Join("\n", kept).TrimEnd();
+    }
+
+    /// <summary>The console's repeat counter: a line already written is counted, not written again; the counts are
+    /// written once at the end of the run ("... (12 more)").</summary>
+    public static ConsoleRepeats Repeats { get; } = new(static l => Console.Error.WriteLine(l));
 
     private static string OneLine(string message)
     {
@@ -286,6 +307,7 @@ public static class EngineLog
         lock (gate)
         {
             Errors.Clear();
+            Repeats.Clear();
             textHandler = null;
             logHandler = null;
             logHandlerAsText = null;
@@ -323,5 +345,59 @@ public static class EngineLog
     {
         public void Handle(LogType type, string message, string stackTrace) =>
             handler.LogFormat(type, null, "{0}", type == LogType.Exception && stackTrace.Length > 0 ? message + Environment.NewLine + stackTrace : message);
+    }
+}
+
+/// <summary>Counts console lines written before; <see cref="Flush"/> writes each repeated one with its count.</summary>
+public sealed class ConsoleRepeats
+{
+    private readonly object gate = new();
+    private readonly Action<string> write;
+    private readonly Dictionary<string, int> seen = new(StringComparer.Ordinal);
+    private readonly List<string> order = new();
+
+    public ConsoleRepeats(Action<string> write)
+    {
+        this.write = write;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+    }
+
+    /// <summary>True the first time the line comes (write it); later times it is only counted.</summary>
+    public bool First(string line)
+    {
+        lock (gate)
+        {
+            if (seen.TryGetValue(line, out int n))
+            {
+                if (n == 0) order.Add(line);
+                seen[line] = n + 1;
+                return false;
+            }
+            seen[line] = 0;
+            return true;
+        }
+    }
+
+    /// <summary>Writes "line (N more)" for every line that came again since the last flush, in the order they repeated.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            foreach (var line in order)
+            {
+                write($"{line} ({seen[line]} more)");
+                seen[line] = 0;
+            }
+            order.Clear();
+        }
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            seen.Clear();
+            order.Clear();
+        }
     }
 }

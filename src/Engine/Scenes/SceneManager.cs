@@ -394,7 +394,9 @@ public static class SceneManager
             p.Steps = null;
             steps.Dispose();
             RemoveObjects(p.Target!);
-            EngineLog.Exception(e, $"Loading scene '{p.Name}'");
+            // An asked-for load hands the failure to its asker, who reports it; the stack is a developer note.
+            if (p.Op is not null) EngineLog.Info($"Loading scene '{p.Name}' failed: {e}");
+            else EngineLog.Exception(e, $"Loading scene '{p.Name}'");
             p.Op?.Finish(e.Message);
             return true;
         }

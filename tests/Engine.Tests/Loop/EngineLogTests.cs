@@ -34,6 +34,32 @@ public class EngineLogTests : IDisposable
         return writer.ToString();
     }
 
+    [Fact]
+    public void ALineSaidAgainIsCountedNotReprintedAndTheCountIsSaidOnce()
+    {
+        var written = CaptureError(() =>
+        {
+            for (int i = 0; i < 13; i++) EngineLog.Warning("Crash report not written to /d/crash.json: No space left on device");
+            EngineLog.Warning("another");
+            EngineLog.Repeats.Flush();
+            EngineLog.Repeats.Flush();
+        });
+        Assert.Equal(new[] { "warning: Crash report not written to /d/crash.json: No space left on device", "warning: another",
+            "warning: Crash report not written to /d/crash.json: No space left on device (12 more)" },
+            written.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData(false, "error: Loading failed: bad clip")]
+    [InlineData(true, "error: Loading failed: bad clip |    at Engine.A.B() in /src/A.cs:line 3 | --- End of inner exception stack trace --- | \tat C.D()")]
+    public void StackFramesInAMessageShowOnlyWithDebug(bool verbose, string expected)
+    {
+        EngineLog.Verbose = verbose;
+        var written = CaptureError(() => EngineLog.WriteToConsole(LogType.Error,
+            "Loading failed: bad clip\n   at Engine.A.B() in /src/A.cs:line 3\n--- End of inner exception stack trace ---\n\tat C.D()"));
+        Assert.Equal(expected + Environment.NewLine, written);
+    }
+
     [Theory]
     [InlineData("Toolkit init by cache.\n{0}", "warning: Toolkit init by cache. | 1\n")]
     [InlineData("first\r\n\r\nsecond\rthird {0}", "warning: first | second | third 1\n")]

@@ -64,7 +64,15 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         private IOrderableFormsController? formsController;
         private IDebriefingService? debriefing;
 
+        /// <summary>How a resting game's tile is drawn: faded and greyed, so it reads as asleep, not as broken.</summary>
+        public static readonly Color RestingTint = new(0.55f, 0.55f, 0.55f, 0.5f);
+
+        private readonly System.Collections.Generic.List<(SpriteRenderer Renderer, Color Colour)> awake = new();
+
         static GameIconButton() => EngineLoop.AddResetAction(static () => clickable = true);
+
+        /// <summary>The icon's game rests this run (it failed to start): drawn dimmed, its taps refused.</summary>
+        public bool Resting => Zoriri.Infrastructure.SceneLoader.RestingGames.IsResting(SceneNameOf(SceneObject));
 
         public static bool Clickable => clickable;
 
@@ -107,10 +115,32 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         // medal's own blocker counts too: its collect button flies off over the tiles after its shade has gone. The
         // transfer menu's icons are shown over a game, where the map's queue does not reach.
         protected override bool DoBreakTouch() =>
-            base.DoBreakTouch() || Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.BlockUIContainer is not null
+            base.DoBreakTouch() || Resting || Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.BlockUIContainer is not null
             || (debriefing?.IsTransferMenuShow != true && formsController is { Queue.Count: > 0 });
 
         public void LaunchGame(GameLoadSource source) => Notify(source);
+
+        // A pooled icon may be given another game: its look follows the game it shows now.
+        protected override void LateUpdate()
+        {
+            base.LateUpdate();
+            bool resting = Zoriri.Infrastructure.SceneLoader.RestingGames.Any && Resting;
+            if (resting == awake.Count > 0) return;
+            if (resting)
+                foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>(true))
+                {
+                    awake.Add((r, r.Color));
+                    r.Color = new Color(r.Color.R * RestingTint.R, r.Color.G * RestingTint.G, r.Color.B * RestingTint.B, r.Color.A * RestingTint.A);
+                }
+            else
+            {
+                foreach (var (r, colour) in awake)
+                    if (r.IsAlive()) r.Color = colour;
+                awake.Clear();
+            }
+        }
+
+        private static string? SceneNameOf(SceneObject icon) => IndexOf(icon) is >= 0 and var index ? GameIconHelper.GamesOrder.NameAt(index) : null;
 
         /// <summary>Covers the icon with the rising waves while its game's content is not on the device yet.</summary>
         private void ShowDownloadState(DiContainer container)
@@ -193,6 +223,8 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         {
             this.indexOfGame = indexOfGame;
             var sceneName = SceneName;
+            // A game that failed this run is not started again (the transfer menu's and the favourites' taps too).
+            if (Zoriri.Infrastructure.SceneLoader.RestingGames.IsResting(sceneName)) return;
             OnIconTouched?.Invoke(sceneName);
             if (!additionalContent.IsGameReadyToLoad(sceneName))
             {

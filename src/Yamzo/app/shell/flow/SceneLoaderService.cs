@@ -5,7 +5,9 @@
 // the map (from "Bootstrap") runs under the overlay that still covers the screen from the start.
 // Scenes named by the addressing configuration load through the addressing system.
 // A scene neither the build nor the addressing holds is reported and nothing changes (but a map
-// that does not load at the start ends the program with exit 1: there is nothing to show); a request
+// that does not load at the start ends the program with exit 1: there is nothing to show). A game that
+// does not load, or throws while it loads or in its first seconds, is left behind the fade for the map,
+// with one error naming it and the cause, and rests for the run (GameStartWatch); a request
 // made while a change runs waits for it and then runs (the latest one), so none is lost.
 using System;
 using System.Collections;
@@ -49,6 +51,9 @@ namespace Zoriri.Infrastructure.SceneLoader
 
         public bool NeedReloadMap => needReloadMap;
 
+        /// <summary>Raised with the game's name once a failed game was left and the map is to be shown again.</summary>
+        public event Action<string>? GameLeftOnFailure;
+
         public void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene)
         {
             if (sceneType is not (SceneType.Map or SceneType.MiniGame))
@@ -77,7 +82,26 @@ namespace Zoriri.Infrastructure.SceneLoader
                 {
                     yield return Unload(null, wait, unfade: false);
                 }
-                yield return Load(sceneName, onSceneLoaded, LoadSceneMode.Additive, wait, fade: true);
+                var watch = new GameStartWatch();
+                bool kept = false;
+                try
+                {
+                    yield return Load(sceneName, onSceneLoaded, LoadSceneMode.Additive, wait, fade: true, watch);
+                    if (watch.Failed)
+                    {
+                        watch.Dispose();
+                        yield return LeaveFailedGame(sceneName, watch.Cause!);
+                    }
+                    else
+                    {
+                        kept = true;
+                        asyncProcessor.StartRoutine(WatchFirstSeconds(sceneName, watch));
+                    }
+                }
+                finally
+                {
+                    if (!kept) watch.Dispose();
+                }
             }
             else if (gameShowing && !needReloadMap)
             {
@@ -96,7 +120,7 @@ namespace Zoriri.Infrastructure.SceneLoader
             }
         }
 
-        private IEnumerator Load(string sceneName, Action? callback, LoadSceneMode mode, float wait, bool fade)
+        private IEnumerator Load(string sceneName, Action? callback, LoadSceneMode mode, float wait, bool fade, GameStartWatch? watch = null)
         {
             if (fade && FadeDispatcher.CurrentState != FadeDispatcher.FadeState.Faded)
             {
@@ -118,7 +142,7 @@ namespace Zoriri.Infrastructure.SceneLoader
                 yield return op;
                 if (op.Status != AddressingStatus.Succeeded)
                 {
-                    Failed(sceneName, op.OperationException?.Message, fade);
+                    Failed(sceneName, op.OperationException?.Message, fade, watch);
                     yield break;
                 }
                 currentSceneInstance = op;
@@ -133,16 +157,65 @@ namespace Zoriri.Infrastructure.SceneLoader
                 finally { SceneManager.AsyncBuildTimePerFrame = ordinary; }
                 if (op.Error is not null || op.Scene is null)
                 {
-                    Failed(sceneName, op.Error, fade);
+                    Failed(sceneName, op.Error, fade, watch);
                     yield break;
                 }
                 loaded = op.Scene;
             }
             if (mode == LoadSceneMode.Additive) SceneManager.SetActiveScene(loaded);
+            // A game whose scene threw while it was built is not started: the caller leaves it.
+            if (watch is { Failed: true }) yield break;
             callback?.Invoke();
             yield return new WaitForSecondsRealtime(1f);
             yield return new WaitForFixedUpdate();
+            if (watch is { Failed: true }) yield break;
+            watch?.Shown();
             if (fade) FadeDispatcher.Unfade();
+        }
+
+        // The shown game is watched a little longer; one that throws then is left too, unless the child left it first.
+        private IEnumerator WatchFirstSeconds(string sceneName, GameStartWatch watch)
+        {
+            using (watch)
+            {
+                float until = Time.RealtimeSinceStartup + GameStartWatch.FirstSecondsShown;
+                while (!watch.Failed && Time.RealtimeSinceStartup < until && !running && IsNamed(SceneManager.GetActiveScene().Name, sceneName))
+                    yield return null;
+            }
+            if (!watch.Failed || running || !IsNamed(SceneManager.GetActiveScene().Name, sceneName)) yield break;
+            running = true;
+            yield return LeaveFailedGame(sceneName, watch.Cause!);
+            running = false;
+            if (pending is { } next)
+            {
+                pending = null;
+                LoadScene(next.Name, next.Type, next.OnLoaded, next.Wait);
+            }
+        }
+
+        // Behind the fade: the game's scene (when it was made) goes, the map comes back and the game rests.
+        private IEnumerator LeaveFailedGame(string sceneName, string cause)
+        {
+            Log.Error("The game \"{0}\" could not start and was left for the map: {1}", sceneName, cause);
+            RestingGames.Rest(sceneName);
+            if (FadeDispatcher.CurrentState != FadeDispatcher.FadeState.Faded)
+            {
+                bool faded = false;
+                FadeDispatcher.FadeAndPerformAction(() => faded = true);
+                while (!faded) yield return null;
+            }
+            var active = SceneManager.GetActiveScene();
+            if (IsNamed(active.Name, sceneName))
+            {
+                if (currentSceneInstance is { } remembered && IsNamed(remembered.Result.Scene.Name, sceneName))
+                    yield return Addressing.UnloadSceneAsync(remembered);
+                else yield return SceneManager.UnloadSceneAsync(active);
+                currentSceneInstance = null;
+            }
+            if (SceneManager.GetSceneByName(MapSceneName) is { } map) SceneManager.SetActiveScene(map);
+            GameLeftOnFailure?.Invoke(sceneName);
+            yield return new WaitForFixedUpdate();
+            FadeDispatcher.Unfade();
         }
 
         private IEnumerator Unload(Action? callback, float wait, bool unfade)
@@ -168,8 +241,14 @@ namespace Zoriri.Infrastructure.SceneLoader
             if (unfade) FadeDispatcher.Unfade();
         }
 
-        private void Failed(string sceneName, string? why, bool fade)
+        private void Failed(string sceneName, string? why, bool fade, GameStartWatch? watch)
         {
+            // A game is reported and left by the caller, once.
+            if (watch is not null)
+            {
+                watch.Fail(why ?? "no scene was made");
+                return;
+            }
             Log.Error("The scene \"{0}\" did not load: {1}", sceneName, why ?? "no scene was made");
             // The start-up load of the map has nothing behind it to stay on: the program cannot go on.
             if (IsNamed(sceneName, MapSceneName) && IsNamed(SceneManager.GetActiveScene().Name, BootstrapSceneName))

@@ -21,6 +21,9 @@ namespace Zoriri.Infrastructure.SceneLoader.Interfaces
         /// <summary>Returns at once; loads behind the fade and calls <paramref name="onSceneLoaded"/> once the scene is
         /// loaded (or, going back to the map from a game, once the game is unloaded).</summary>
         void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene);
+
+        /// <summary>Raised with the game's name when a game that failed to start was left: the map is to be shown.</summary>
+        event Action<string>? GameLeftOnFailure;
     }
 }
 

@@ -50,6 +50,8 @@ namespace Zoriri.Infrastructure.StateMachine
             this.sceneLoader = sceneLoader;
             this.asyncProcessor = asyncProcessor;
             onSceneLoaded = OnSceneLoaded;
+            // A game that failed to start is left for the map, which the map state shows again.
+            sceneLoader.GameLeftOnFailure += _ => stateMachine.Enter<MapSceneState>();
         }
 
         public static SceneType GetSceneType(string sceneName) => string.Equals(sceneName, MapSceneName, StringComparison.Ordinal) ? SceneType.Map : SceneType.MiniGame;

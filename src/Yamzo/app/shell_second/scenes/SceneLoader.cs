@@ -6,6 +6,9 @@
 // until it reports that it is ready, or for ReadyTimeLimitSeconds at most (logged), so a game that
 // never reports cannot keep the screen covered; a game not listed as reporting is taken as ready
 // once its scene has run its first frame. The loader can be frozen for a while (a window closing).
+// A game that does not load, or throws while it loads or in its first seconds, is left behind the
+// fader for the map it was opened from, with one error naming it and the cause, and rests for the
+// run: asked for again, it is not loaded (GameStartWatch).
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -122,6 +125,7 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
         private readonly bool includeInBuildAsAddressed;
         private float frozenTime;
         private bool running;
+        private string mapScene = global::Pivra.Orvel.ApplicationConstants.DefaultMap;
         private (string Name, SceneType Type, Action? OnLoaded, float Wait)? pending;
 
         public SceneLoaderService(IRoutineRunner runner, IFaderService fader, ISceneInitializer miniGameConfig, IAssetProvider assetProvider)
@@ -144,6 +148,7 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
         public void LoadScene(string sceneName, SceneType sceneType, Action? onSceneLoaded, float waitBeforeLoadScene)
         {
             ArgumentNullException.ThrowIfNull(sceneName);
+            if (sceneType == SceneType.Game && Zoriri.Infrastructure.SceneLoader.RestingGames.IsResting(sceneName)) return;
             if (running)
             {
                 pending = (sceneName, sceneType, onSceneLoaded, waitBeforeLoadScene);
@@ -174,29 +179,92 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
             yield return fader.ActiveFader();
             if (wait > 0f) yield return new WaitForSeconds(wait);
             SceneInitializer = null;
-            if (IsAddressed(sceneName))
+            var watch = sceneType == SceneType.Game ? new Zoriri.Infrastructure.SceneLoader.GameStartWatch() : null;
+            bool kept = false;
+            try
             {
-                var op = Addressing.LoadSceneAsync(sceneName, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
-                while (!op.IsDone) yield return null;
-                if (op.Status != AddressingStatus.Succeeded) log.Error("The addressed scene {0} did not load: {1}", sceneName, op.OperationException?.Message);
+                string? failure = null;
+                if (IsAddressed(sceneName))
+                {
+                    var op = Addressing.LoadSceneAsync(sceneName, LoadSceneMode.Single, activateOnLoad: true, priority: 100);
+                    while (!op.IsDone) yield return null;
+                    if (op.Status != AddressingStatus.Succeeded) failure = op.OperationException?.Message ?? "no scene was made";
+                }
+                else if (SceneManager.CanLoad(sceneName))
+                {
+                    var op = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+                    while (!op.IsDone) yield return null;
+                    if (op.Error is not null) failure = op.Error;
+                }
+                else log.Error("The scene {0} is neither in this build nor addressed; the current scene stays.", sceneName);
+                if (failure is not null)
+                {
+                    if (watch is not null) watch.Fail(failure);
+                    else log.Error("The scene {0} did not load: {1}", sceneName, failure);
+                }
+                if (watch is { Failed: true })
+                {
+                    watch.Dispose();
+                    yield return LeaveFailedGame(sceneName, watch.Cause!, onSceneLoaded);
+                    yield break;
+                }
+                if (sceneType == SceneType.Game) SceneInitializer = miniGameConfig;
+                while (SceneInitializer is null && sceneType != SceneType.Nothing) yield return null;
+                if (SceneInitializer is { } initializer) yield return initializer.InitializeSceneServices();
+                if (watch is { Failed: true })
+                {
+                    watch.Dispose();
+                    yield return LeaveFailedGame(sceneName, watch.Cause!, onSceneLoaded);
+                    yield break;
+                }
+                watch?.Shown();
+                if (sceneType == SceneType.Map) mapScene = sceneName;
+                yield return fader.DisableFade();
+                onSceneLoaded?.Invoke();
+                if (watch is not null)
+                {
+                    kept = true;
+                    runner.StartRoutine(WatchFirstSeconds(sceneName, watch, onSceneLoaded));
+                }
             }
-            else if (SceneManager.CanLoad(sceneName))
+            finally
             {
-                var op = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
-                while (!op.IsDone) yield return null;
+                if (!kept) watch?.Dispose();
             }
-            else log.Error("The scene {0} is neither in this build nor addressed; the current scene stays.", sceneName);
-            if (sceneType == SceneType.Game) SceneInitializer = miniGameConfig;
-            while (SceneInitializer is null && sceneType != SceneType.Nothing) yield return null;
-            if (SceneInitializer is { } initializer) yield return initializer.InitializeSceneServices();
-            yield return fader.DisableFade();
-            onSceneLoaded?.Invoke();
+            Done();
+        }
+
+        private void Done()
+        {
             running = false;
             if (pending is { } next)
             {
                 pending = null;
                 LoadScene(next.Name, next.Type, next.OnLoaded, next.Wait);
             }
+        }
+
+        // The shown game is watched a little longer; one that throws then is left too, unless the child left it first.
+        private IEnumerator WatchFirstSeconds(string sceneName, Zoriri.Infrastructure.SceneLoader.GameStartWatch watch, Action? onSceneLoaded)
+        {
+            using (watch)
+            {
+                float until = Time.RealtimeSinceStartup + Zoriri.Infrastructure.SceneLoader.GameStartWatch.FirstSecondsShown;
+                while (!watch.Failed && Time.RealtimeSinceStartup < until && !running && SceneManager.GetActiveScene().Name == sceneName)
+                    yield return null;
+            }
+            if (!watch.Failed || running || SceneManager.GetActiveScene().Name != sceneName) yield break;
+            running = true;
+            yield return fader.ActiveFader();
+            yield return LeaveFailedGame(sceneName, watch.Cause!, onSceneLoaded);
+        }
+
+        // Still behind the fader: the map the game was opened from is loaded instead, and the game rests.
+        private IEnumerator LeaveFailedGame(string sceneName, string cause, Action? onSceneLoaded)
+        {
+            log.Error("The game \"{0}\" could not start and was left for the map: {1}", sceneName, cause);
+            Zoriri.Infrastructure.SceneLoader.RestingGames.Rest(sceneName);
+            yield return Load(mapScene, SceneType.Map, onSceneLoaded, 0f);
         }
     }
 }

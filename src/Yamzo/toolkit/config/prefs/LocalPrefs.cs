@@ -102,7 +102,10 @@ public class LocalStorage : ILocalPrefs, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error(e, "save");
+            // A full disk or a read-only folder: the person can mend it, so the line says what and where; the
+            // stack is a developer note. The console counts the same line again rather than reprinting it.
+            Log.Error("The settings could not be saved to '{0}': {1}", path, e.Message);
+            Log.Debug(e);
             return false;
         }
     }
