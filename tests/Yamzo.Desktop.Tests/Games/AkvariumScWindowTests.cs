@@ -1,3 +1,5 @@
+using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -28,6 +30,63 @@ public class AkvariumScWindowTests
             Assert.True(Share(b, px - 50, py - 8, px + 50, py + 8, c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 0.3, $"a plate stands at {px}");
             var (bx, by) = Pixel(x, 380);
             Assert.True(Share(b, bx - 70, by - 30, bx + 70, by + 30, c => Near(c, Berry, 40)) > 0.05, $"berries lie on the plate at {px}");
+        }
+    }
+
+    /// <summary>A child who carries the plate over the tank instead of tapping it: the berries lie on their plates (not
+    /// floating above them) when the turn comes, each carried plate is taken and its berries fall for the fish, and the
+    /// game goes on to its fanfares and the transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void APlateCarriedOverTheTankFeedsTheFishAndTheBerriesLieOnThePlates(int fps)
+    {
+        using var play = new ChildGestureRun("AKVARIUM_SC", fps);
+        int carried = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                var plate = play.InState("Game", "Aquarium", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                var tank = play.Program.Find("Tank").FirstOrDefault(t => t.Scene == "AKVARIUM_SC");
+                if (plate?.Screen is null || tank is null)
+                {
+                    play.Program.RunFor(0.3);
+                    return;
+                }
+                if (carried == 0) BerriesLieOnThePlates(play);
+                play.Child.Note($"carry {plate.Path} over the tank {tank.Centre}");
+                play.Program.Drag(plate.Screen.Value, tank.Centre, fps);
+                carried++;
+                play.Program.Until(() => play.InState("Game", "Aquarium", "Fall", "Splash", "Eat", "Happy", "Next", "Round", "Won", "Cheer", "Done")
+                    || play.FanfaresStarted, System.TimeSpan.FromSeconds(20), $"the carried plate {plate.Path} taken");
+                // The plate goes home for the next round.
+                play.Program.Until(() => play.FanfaresStarted || play.InState("Game", "Aquarium", "Round", "Turn", "Play", "Won", "Cheer", "Done"),
+                    System.TimeSpan.FromSeconds(30), "the next round");
+            });
+        }
+        catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new System.Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.Equal(3, carried);
+    }
+
+    /// <summary>Each shown berry stands on its plate's dish: its lower edge inside the dish's height, its red drawn there.</summary>
+    private static void BerriesLieOnThePlates(ChildGestureRun play)
+    {
+        using var shot = play.Picture("first-turn");
+        foreach (var n in new[] { 0, 1, 2 })
+        {
+            var dish = play.Program.Find($"Plates/Plate{n}/Dish").Single(d => d.Rect is not null);
+            var berries = play.Program.Find($"Plates/Plate{n}/R0/*").Where(b => b.Rect is not null).ToList();
+            Assert.NotEmpty(berries);
+            foreach (var berry in berries)
+                Assert.True(berry.Rect!.Value.Y0 <= dish.Rect!.Value.Y1 && berry.Rect.Value.Y0 >= dish.Rect.Value.Y0,
+                    $"{berry.Path} ({berry.Rect}) does not stand on its dish ({dish.Rect})\n{play.Report()}");
+            // Just above the dish's middle the berries' red shows.
+            var above = new Vector2(dish.Centre.X, dish.Rect!.Value.Y1 + 10);
+            Assert.True(ChildGestureRun.ShareAround(shot, above, 60, 8, c => Near(c, Berry, 40)) > 0.15, $"no berries just above plate {n}'s dish\n{play.Report()}");
         }
     }
 

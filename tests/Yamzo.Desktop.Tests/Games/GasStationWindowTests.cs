@@ -1,4 +1,6 @@
 using System;
+using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 
@@ -57,5 +59,42 @@ public class GasStationWindowTests
             $"no driver: {At(350f, -140f)}");
         // Its wish: the white bubble above the car.
         Assert.True(Share(300f, -10f, 6, White) > 0.6, $"no wish bubble: {At(300f, -10f)}");
+    }
+
+    /// <summary>A child who taps the tank the hint shows, car after car, to the fanfares and the transfer menu: once a car
+    /// is full its wish is granted and its bubble goes; no empty bubble drives away with the car.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AFullCarDrivesAwayWithoutItsBubble(int fps)
+    {
+        using var play = new ChildGestureRun("GAS_STATION", fps);
+        Vector2? offset = null;
+        int leaving = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                if (play.InState("Game", "Game", "Play") && play.Program.Find("Root/Bubble").FirstOrDefault(b => b.Rect is not null) is { } bubble
+                    && play.Program.GlobalObject("GSS/Car") is { } car)
+                    offset ??= bubble.Centre - car.Centre;
+                if (play.InState("Game", "Game", "Leave") && offset is { } o)
+                {
+                    var driving = play.Program.GlobalObject("GSS/Car");
+                    using var shot = play.Picture($"leaving-{++leaving}");
+                    if (driving is not null && driving.InsideScreen(ChildGestureRun.W, ChildGestureRun.H))
+                        Assert.True(ChildGestureRun.ShareAround(shot, driving.Centre + o, 16, 16, White) < 0.3,
+                            $"the bubble drives away with the car at {driving.Centre}\n{play.Report()}");
+                    play.Program.Until(() => !play.InState("Game", "Game", "Leave"), TimeSpan.FromSeconds(20), "the car gone");
+                    return;
+                }
+                play.Child.CopyTheHint("GAS_STATION");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.True(leaving >= 1, "no car was seen driving away\n" + play.Report());
     }
 }

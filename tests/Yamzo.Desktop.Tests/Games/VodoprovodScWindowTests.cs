@@ -1,3 +1,4 @@
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -30,6 +31,47 @@ public class VodoprovodScWindowTests
             var (px, py) = Pixel(x, -330);
             Assert.True(Share(b, px - 20, py - 20, px + 20, py + 20, Valve) > 0.4, $"a coloured valve waits at {px}, {py}");
         }
+    }
+
+    /// <summary>A child who carries the valve into the gap instead of tapping it: each carried valve is taken, the gap it
+    /// fills shows no dashed outline around it any more, and the game goes on to its fanfares and the transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AValveCarriedIntoItsGapClosesItAndLeavesNoOutline(int fps)
+    {
+        using var play = new ChildGestureRun("VODOPROVOD_SC", fps);
+        int carried = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                var valve = play.InState("Game", "Pipes", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                var gap = play.Program.GlobalObject("QL/VOD/Gap");
+                if (valve?.Screen is null || gap?.Screen is null)
+                {
+                    play.Program.RunFor(0.3);
+                    return;
+                }
+                play.Child.Note($"carry {valve.Path} to {gap.Path}");
+                play.Program.Drag(valve.Screen.Value, gap.Screen.Value, fps);
+                carried++;
+                // The valve is taken: the water flows on. Its gap, filled, shows no dashed outline around the valve.
+                play.Program.Until(() => play.InState("Game", "Pipes", "Flow", "Next", "Round", "Dress", "Named", "FindRight", "ShowTray", "Drink", "Won", "Cheer", "Done")
+                    || play.FanfaresStarted, System.TimeSpan.FromSeconds(20), $"the carried valve {valve.Path} taken");
+                using var shot = play.Picture($"filled-{carried}");
+                var at = gap.Screen.Value;
+                // Above and below the coupling the outline's cream and its dashes stood out of the pipe.
+                foreach (var dy in new[] { 38, -38 })
+                    Assert.True(ChildGestureRun.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
+                        $"the dashed outline still shows round the valve in {gap.Path}\n{play.Report()}");
+            });
+        }
+        catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new System.Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.Equal(3, carried);
     }
 
     private static bool Valve(SKColor c)
