@@ -162,7 +162,7 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         return string.IsNullOrEmpty(value) ? null : value;
     }
 
-    /// <summary>Frames per second the window waits for in EndFrame; 0 for no cap.</summary>
+    /// <summary>Frames per second the window waits for at each frame's end; 0 for no cap.</summary>
     public int TargetFps
     {
         get => targetFps;
@@ -170,9 +170,25 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The frame rate cap cannot be negative.");
             targetFps = value;
-            Raylib.SetTargetFPS(value);
+            // The window waits itself (EndFrame), on the window system's events rather than the library's partly busy wait.
+            Raylib.SetTargetFPS(0);
         }
     }
+
+    /// <summary>While the cap is slower than this rate, an input event ends the wait for the next frame early, though
+    /// never sooner than one frame at this rate after the last: a press waits for no slow idle frame. 0: the wait is
+    /// always whole.</summary>
+    public int InputWakeFps
+    {
+        get => inputWakeFps;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A frame rate cannot be negative.");
+            inputWakeFps = value;
+        }
+    }
+
+    private int inputWakeFps;
 
     public bool IsOpen => !closed;
 
@@ -296,12 +312,14 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         Raylib.BeginDrawing();
     }
 
-    /// <summary>Presents the frame (buffer swap) and waits for the frame rate cap.</summary>
+    /// <summary>Presents the frame (buffer swap), waits for the frame rate cap and takes the window's input events.</summary>
     public void EndFrame()
     {
         CheckOpen();
-        Raylib.EndDrawing();
-        lastPresent = Raylib.GetTime();
+        // What the library's end of drawing does, with the window's own wait between the swap and the events.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        WaitOutFrameAndPoll();
     }
 
     // When the last frame ended (drawn or not): an undrawn frame waits from there for the cap.
@@ -322,10 +340,73 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         {
             double rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
             // A sleep, not the library's wait (which spins its last stretch): an idle window should cost nothing.
-            if (rest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, 1.0)));
+            if (rest > 0)
+            {
+                double soonest = inputWakeFps > targetFps ? 1.0 / inputWakeFps - (Raylib.GetTime() - lastPresent) : rest;
+                if (soonest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(soonest, 1.0)));
+                rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
+                if (rest > 0) inputWait.Wait(Math.Min(rest, 1.0));
+            }
         }
         lastPresent = Raylib.GetTime();
         Raylib.PollInputEvents();
+    }
+
+    private readonly XEventWait inputWait = new();
+
+    // Waits until the X connection has an event to read or the time is up; where there is no X connection (another
+    // window system), it sleeps the time.
+    private sealed class XEventWait
+    {
+        private IntPtr display;
+        private int fd = -1;
+        private bool lookedUp;
+
+        public void Wait(double seconds)
+        {
+            if (!lookedUp) LookUp();
+            if (fd < 0)
+            {
+                System.Threading.Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                return;
+            }
+            // Events Xlib already read off the connection (while waiting for a reply) would not wake the poll.
+            if (XEventsQueued(display, QueuedAlready) > 0) return;
+            var pfd = new PollFd { Fd = fd, Events = PollIn };
+            poll(ref pfd, 1, Math.Max(1, (int)Math.Ceiling(seconds * 1000)));
+        }
+
+        private void LookUp()
+        {
+            lookedUp = true;
+            if (!OperatingSystem.IsLinux()) return;
+            try
+            {
+                display = Glx.glXGetCurrentDisplay();
+                if (display != IntPtr.Zero) fd = XConnectionNumber(display);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { fd = -1; }
+        }
+
+        private const int QueuedAlready = 0;
+        private const short PollIn = 1;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct PollFd
+        {
+            public int Fd;
+            public short Events;
+            public short Revents;
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int poll(ref PollFd fds, nuint count, int timeoutMs);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XConnectionNumber(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XEventsQueued(IntPtr display, int mode);
     }
 
     // Presenting a rectangle of the back buffer without a swap (GLX_MESA_copy_sub_buffer, which software GL has): the

@@ -24,6 +24,9 @@ public sealed class Options
     public bool WholeFrames { get; set; }
     /// <summary>The frame rate the window is held at; headless runs step 1/N s a frame.</summary>
     public int? Fps { get; set; }
+    /// <summary>The rate the window slows to while nothing but idle motion moves (0: never slower); by default 30,
+    /// unless --fps holds the rate.</summary>
+    public int? IdleFps { get; set; }
     /// <summary>Commands on standard input, answers on standard output (a window test's view and finger).</summary>
     public bool Control { get; set; }
     public string? ContentDir { get; set; }
@@ -46,7 +49,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Yamzo.Desktop [--edition first|second] [--lang CODE] [--width W --height H] [--frames N]\n" +
-        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--redraw-always] [--whole-frames] [--content DIR]\n" +
+        "                     [--screenshot FILE] [--headless] [--uncapped | --fps N] [--idle-fps N] [--redraw-always] [--whole-frames] [--content DIR]\n" +
         "                     [--data-dir DIR] [--debug] [--check-content] [--input-script FILE] [--control]\n" +
         "                     [--set KEY=VALUE]...";
 
@@ -89,6 +92,10 @@ public static class CommandLine
                 case "--fps":
                     o.Fps = Number(1);
                     if (o.Fps > 1000) throw new CommandLineException($"--fps is at most 1000, not {o.Fps}.");
+                    break;
+                case "--idle-fps":
+                    o.IdleFps = Number(0);
+                    if (o.IdleFps > 1000) throw new CommandLineException($"--idle-fps is at most 1000, not {o.IdleFps}.");
                     break;
                 case "--control": o.Control = true; break;
                 case "--content": o.ContentDir = Value(); break;

@@ -195,6 +195,8 @@ public sealed class ControlChannel
             w.WriteNumber("framesReused", onDemand.FramesReused);
             w.WriteNumber("framesPartial", onDemand.FramesPartial);
         }
+        // The rate the loop runs at: the full one while the child acts, the idle one while only idle motion moves.
+        w.WriteNumber("fps", FrameRate.CurrentFps);
         // Read only once the application state has its language: asking must not decide it.
         if (EngineObject.FindObjectOfType<Tiko.ToolKit.State.AppState>() is { } app && app.IsAlive() && app.HasLanguage) w.WriteString("lang", app.currentLangStr);
     });

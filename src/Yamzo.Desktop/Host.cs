@@ -180,11 +180,15 @@ public sealed class Host
                 throw new StartupException($"A {options.Width}x{options.Height} window does not fit the {screen.Width}x{screen.Height} screen; give a smaller --width and --height.", 2);
             try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
-            window.TargetFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            fullFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            // While only idle motion moves, half the frames do (a held --fps stays held unless --idle-fps is given).
+            idleFps = options.IdleFps ?? (options.Fps is null ? FrameRate.DefaultIdleFps : 0);
+            window.TargetFps = fullFps;
+            window.InputWakeFps = fullFps;
             // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
             // A draw that moved less than half a pixel from where the screen shows it waits (a few frames at most): a
             // slow bounce or drift is drawn once for each half pixel it goes, not sixty times a second.
-            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways, MotionTolerance = 0.5f };
+            onDemand = new OnDemandDevice(new RaylibGraphicsDevice(window), window.BeginFrame) { Enabled = !options.RedrawAlways, MotionTolerance = MotionTolerance };
             // Where the window can present a rectangle and keep its back buffer, a frame that changed in one place is
             // drawn and presented only there (--whole-frames draws and presents every frame whole).
             regionPresents = !options.WholeFrames && window.CanPresentRegions;
@@ -217,6 +221,13 @@ public sealed class Host
         }
         else Input.Source = devices;
     }
+
+    // The window's full frame rate and the one it slows to while only idle motion moves (0: never slower).
+    private int fullFps, idleFps;
+
+    // Pixels a draw may move before the screen shows it again: half a pixel at the full rate; at the idle rate a whole
+    // one, a step still too small to see.
+    private const float MotionTolerance = 0.5f, IdleMotionTolerance = 1f;
 
     /// <summary>The two editions' maps: each returns after every game.</summary>
     private static readonly HashSet<string> KeptPictureScenes = new(StringComparer.Ordinal) { "ICONS", "DefaultMap" };
@@ -265,6 +276,13 @@ public sealed class Host
 
             onDemand?.BeginIteration();
             EngineLoop.Current.Step(dt, window is null ? null : Application.RealClockSeconds);
+            if (window is not null)
+            {
+                int rate = FrameRate.Choose(fullFps, idleFps);
+                if (rate != window.TargetFps) window.TargetFps = rate;
+                FrameRate.CurrentFps = rate;
+                if (onDemand is not null) onDemand.MotionTolerance = rate < fullFps ? IdleMotionTolerance : MotionTolerance;
+            }
             bool drewWhole = false;
             if (window is not null && onDemand is not null)
             {

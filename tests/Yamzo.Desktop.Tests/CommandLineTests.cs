@@ -18,8 +18,9 @@ public class CommandLineTests
         {
             "--edition", "second", "--lang", "ru", "--width", "800", "--height", "600", "--frames", "5",
             "--screenshot", "s.png", "--uncapped", "--content", "c", "--data-dir", "d", "--debug",
-            "--check-content", "--input-script", "i.yaml", "--set", "ads.noFillRate=1", "--set", "a.b=",
+            "--check-content", "--input-script", "i.yaml", "--set", "ads.noFillRate=1", "--set", "a.b=", "--idle-fps", "0",
         });
+        Assert.Equal(0, o.IdleFps);
         Assert.Equal(new[] { "ads.noFillRate=1", "a.b=" }, o.Settings);
         Assert.Equal(("second", "ru", 800, 600, 5, "s.png"), (o.Edition, o.Language, o.Width, o.Height, o.Frames, o.Screenshot));
         Assert.True(o.Uncapped && o.Debug && o.CheckContent && !o.Headless);
@@ -35,6 +36,8 @@ public class CommandLineTests
     [InlineData("--fast", "Unknown argument '--fast'")]
     [InlineData("--headless --screenshot a.png", "needs the window")]
     [InlineData("--set novalue", "key=value")]
+    [InlineData("--idle-fps -1", "at least 0")]
+    [InlineData("--idle-fps 2000", "--idle-fps is at most 1000")]
     [InlineData("--set =1", "key=value")]
     [InlineData("--data-dir ", "--data-dir needs a value, not an empty text")]   // the second word is empty
     [InlineData("--content  ", "--content needs a value, not an empty text")]

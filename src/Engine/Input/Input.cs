@@ -250,6 +250,17 @@ public static class Input
         TakePressForDebugGui();
         BuildTouches();
         GestureRecognizer.UpdateAll();
+        if (Acting()) FrameRate.NoteActivity();
+    }
+
+    // Anything the user did since the last frame: the loop keeps its full rate while they act.
+    private static bool Acting()
+    {
+        if (now.Fingers.Count > 0 || previous.Fingers.Count > 0 || now.KeysHeld.Count > 0 || previous.KeysHeld.Count > 0) return true;
+        if (now.BackRequested || now.Scroll != Vector2.Zero || now.MousePosition != previous.MousePosition) return true;
+        for (int i = 0; i < now.MouseButtons.Length; i++)
+            if (now.MouseButtons[i] || previous.MouseButtons[i]) return true;
+        return false;
     }
 
     private static void BuildTouches()

@@ -417,6 +417,8 @@ public static class SceneManager
         if (p.Mode == LoadSceneMode.Single || active is null || !active.IsLoaded) active = scene;
         SceneActivating?.Invoke(scene);
         scene.IsLive = true;
+        // A scene coming in (its fade, its first moves) runs at the full frame rate.
+        FrameRate.KeepFull(1.0);
         foreach (var root in scene.GetRootObjects()) Lifecycle.WakeTree(root);
         if (p.Op is not null) p.Op.Scene = scene;
         Raise(SceneLoaded, nameof(SceneLoaded), h => h(scene, p.Mode));

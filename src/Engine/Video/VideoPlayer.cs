@@ -294,6 +294,8 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!IsPlaying || info is null || stream is null) return;
+        // A film shows at the full frame rate.
+        Engine.FrameRate.KeepFull(0.25);
         time += Engine.Time.DeltaTime * (double)playbackSpeed;
         long target = (long)Math.Floor(time * info.FrameRate + 1e-9);
         if (target >= info.FrameCount)

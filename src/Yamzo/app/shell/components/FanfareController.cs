@@ -57,6 +57,8 @@ namespace Zoriri
         private InputMT.TrackingMode conteinInputMode = InputMT.TrackingMode.Engine;
         // A run holds the pointer mode from its start to its finish.
         private bool running;
+        // The fanfares run at the window's full frame rate.
+        private IDisposable? fullRate;
 
         public Total_fanfares_controller(IAssetProvider assetProvider)
         {
@@ -127,6 +129,7 @@ namespace Zoriri
             {
                 conteinInputMode = InputMT.trackingMode;
                 running = true;
+                fullRate ??= Engine.FrameRate.HoldFull();
             }
             InputMT.trackingMode = InputMT.TrackingMode.First;
             camera = MainCamera();
@@ -273,6 +276,8 @@ namespace Zoriri
         {
             InputMT.trackingMode = conteinInputMode;
             running = false;
+            fullRate?.Dispose();
+            fullRate = null;
         }
 
         private void StopRoutines()
