@@ -1,4 +1,7 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -39,6 +42,54 @@ public class ComparingWindowTests
             Assert.True(Share(b, ox - 12, cy - 12, ox + 12, cy + 12, c => !Near(c, Cream, 20)) > 0.8, $"a food waits in the crate at {ox}");
         }
         Assert.True(Share(b, cx - 150, cy + 40, cx + 150, cy + 60, c => Near(c, Crate, 30)) > 0.3, "the crate is drawn");
+    }
+
+    /// <summary>The states in which the weight of the round has landed and the beam shows the pans' difference: as the
+    /// weight lands, while its number is said, and on the child's turn.</summary>
+    private static readonly string[] Weighed = { "Land", "SayWeight", "Hint", "HintMore", "HintLess", "Play" };
+
+    [WindowFact]
+    public void FromItsTileEachWeightTipsTheBeamByTheDifferenceAndOnlyAsManyFoodsBalanceIt()
+    {
+        using var road = new TileToMenuRun("comparing-beam");
+        var program = road.Program;
+        // How far the foods' pan hangs above the weight's, by how many foods the weight outweighs the pan's.
+        var tips = new Dictionary<int, List<float>>();
+        string? Look()
+        {
+            if (!Weighed.Contains(road.State("Game", "Scales"))) return null;
+            var weights = program.Find("Balance/HangerLeft/PanLeft/*").Where(w => int.TryParse(w.Path[(w.Path.LastIndexOf('/') + 1)..], out _)).ToList();
+            var left = program.Find("Balance/HangerLeft").SingleOrDefault();
+            var right = program.Find("Balance/HangerRight").SingleOrDefault();
+            int foods = program.Find("Balance/HangerRight/PanRight/Load/*").Count;
+            if (weights.Count != 1 || left?.Screen is not { } l || right?.Screen is not { } r) return null;
+            int weight = int.Parse(weights[0].Path[(weights[0].Path.LastIndexOf('/') + 1)..]);
+            // Only a beam at rest, in the same state of the game, is judged.
+            var again = program.Find("Balance/HangerLeft").SingleOrDefault();
+            if (again?.Screen is not { } l2 || Math.Abs(l2.Y - l.Y) > 0.5f || !Weighed.Contains(road.State("Game", "Scales"))
+                || program.Find("Balance/HangerRight/PanRight/Load/*").Count != foods) return null;
+            float tip = r.Y - l.Y;
+            int difference = weight - foods;
+            lock (tips)
+            {
+                if (!tips.TryGetValue(difference, out var list)) tips[difference] = list = new List<float>();
+                list.Add(tip);
+            }
+            if (difference == 0 ? Math.Abs(tip) > 2 : Math.Sign(tip) != Math.Sign(difference) || Math.Abs(tip) < 4)
+                return $"a weight of {weight} beside {foods} foods: the foods' pan hangs {tip:0} px above the weight's";
+            return null;
+        }
+        var problems = road.PlayWatching(new ComparingPlay(), Look);
+        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\nshots in " + road.Shots + "\n" + road.Child.Log);
+        // A bigger difference tips the beam further, up to three foods.
+        var byDifference = tips.Where(t => t.Key != 0).GroupBy(t => Math.Min(Math.Abs(t.Key), 3))
+            .ToDictionary(g => g.Key, g => g.SelectMany(t => t.Value).Select(Math.Abs).Average());
+        Assert.True(byDifference.Count >= 2, "the play met differences of " + string.Join(", ", tips.Keys));
+        var ordered = byDifference.OrderBy(d => d.Key).ToList();
+        for (int i = 1; i < ordered.Count; i++)
+            Assert.True(ordered[i].Value > ordered[i - 1].Value + 8,
+                "the beam tips " + string.Join(", ", ordered.Select(d => $"{d.Value:0} px for {d.Key}")));
+        road.Child.WaitForTransferMenu("COMPARING");
     }
 
     private static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC), Stand = new(0xE9, 0xA8, 0x4C), Pan = new(0x8E, 0xC9, 0xE8),

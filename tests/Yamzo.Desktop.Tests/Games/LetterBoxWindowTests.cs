@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -49,5 +50,14 @@ public class LetterBoxWindowTests
             if (Around(b, x, -420, 50, 50, Is(0xFFF4DC, 14)) > 0.4 && Around(b, x, -420, 50, 60, Is(0x41506B, 40)) > 0.02) tiles++;
         Assert.True(tiles >= 2, $"the cream tiles with their letters ({tiles} of 3)");
         Assert.True(Around(b, 0, 430, 40, 40, c => !Sky(c)) > 0.5, "the food above the box");
+        // Every place and its ring lie on the box's front, under its lid (the lid's rim is the picture's top 60 of 340).
+        var box = Assert.Single(game.Program.Find("Root/Box")).Rect!.Value;
+        float lid = (box.Y1 - box.Y0) * 70f / 340f;
+        foreach (var part in game.Program.Find("Root/Places/*").Concat(game.Program.Find("Root/Places/*/Glow")))
+        {
+            var r = part.Rect!.Value;
+            Assert.True(r.X0 > box.X0 && r.X1 < box.X1 && r.Y0 > box.Y0 && r.Y1 < box.Y1 - lid,
+                $"{part.Path} at {r} sticks out of the box's front at {box}");
+        }
     }
 }

@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Engine;
+using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -216,5 +218,41 @@ public class TongueFoodWindowTests
             var p = Vector2.Lerp(Mouth, back, t);
             Assert.True(picture.Share(p, 4, Pink) < 0.1, $"a tongue at {p}: {picture.Top(p)}");
         }
+    }
+
+    /// <summary>The food in the cloud and the letter bubbles in play ("TOMATO: G K T").</summary>
+    private static string Round(TileToMenuRun road)
+    {
+        var program = road.Program;
+        string food = program.Find("Root/FOODS/*").Where(f => f.InsideScreen(program.Width, program.Height)).Select(f => f.Path[(f.Path.LastIndexOf('/') + 1)..])
+            .OrderBy(n => n, StringComparer.Ordinal).FirstOrDefault() ?? "";
+        var letters = program.Find("Root/Letters/*").Where(l => l.InsideScreen(program.Width, program.Height))
+            .Select(l => l.Path[(l.Path.LastIndexOf('/') + 1)..]).Where(n => n.Length > 0 && n[0] != '_').OrderBy(n => n, StringComparer.Ordinal);
+        return $"{food}: {string.Join(" ", letters)}";
+    }
+
+    [WindowFact]
+    public void FromItsTileNothingOfARoundIsLeftBehindTheFanfaresAndTheTransferMenu()
+    {
+        using var road = new TileToMenuRun("tongue-food-end");
+        var after = new List<string>();
+        void Look()
+        {
+            string now = Round(road);
+            if (!after.Contains(now)) after.Add(now);
+        }
+        road.PlayWatching(new TongueFoodPlay(), () => null, () =>
+        {
+            road.Program.Until(() =>
+            {
+                Look();
+                return road.Program.Find("TransferMenu(Clone)/Strip/Row/*/Holder/Plate").Count > 0 || road.Program.Find(ChildPlayer.Medal).Count > 0;
+            }, TimeSpan.FromSeconds(90), "the transfer menu");
+            road.Child.WaitForTransferMenu("TONGUE_FOOD");
+            Look();
+        });
+        // The last letter caught, the food and the bubbles left go: a food beside letters none of which is its own
+        // would be a round the child cannot win.
+        Assert.True(after.SequenceEqual(new[] { ": " }), $"after the win: {string.Join("; ", after)}\nshots in {road.Shots}");
     }
 }

@@ -37,6 +37,8 @@ public sealed class ComparingPlayTests : IDisposable
 
     private static Transform PanLeft => SceneObject.Find("Balance/HangerLeft/PanLeft")!.Transform;
 
+    private static float Tip(int difference) => 3.4f * Math.Clamp(difference, -3, 3);
+
     private static float BeamAngle
     {
         get
@@ -91,11 +93,12 @@ public sealed class ComparingPlayTests : IDisposable
             lastAskedMore = askMore;
             said.AddRange(new[] { askMore ? PutOn : PutBack, Number(number) });
 
-            // The weight of the number landed on its pan, alone, and the beam tips toward the heavier side.
+            // The weight of the number landed on its pan, alone, and the beam tips toward the heavier side, further for
+            // each food of difference up to three.
             Assert.Equal(1, PanLeft.ChildCount);
             Assert.Equal(number.ToString(), PanLeft.GetChild(0).SceneObject.Name);
             Assert.True(PanLeft.GetChild(0).Position.Y > PanLeft.Position.Y, "the weight stands on its pan");
-            Assert.Equal(askMore ? 8f : -8f, BeamAngle, 1);
+            Assert.Equal(Tip(number - count), BeamAngle, 1);
 
             if (round == 0)
             {
@@ -108,7 +111,7 @@ public sealed class ComparingPlayTests : IDisposable
                 world.Host.Step(2);
                 Assert.True(GameSceneWorld.Playing("bad"), "a food taken off when more are asked is heard");
                 WaitForTurn();
-                Assert.Equal(8f, BeamAngle, 1);
+                Assert.Equal(Tip(number - Load.ChildCount), BeamAngle, 1);
                 Assert.True(SceneObject.Find("Balance/HangerLeft")!.Transform.Position.Y < SceneObject.Find("Balance/HangerRight")!.Transform.Position.Y,
                     "the weight's pan hangs lower");
                 Assert.Equal(0, Var("round"));

@@ -75,9 +75,10 @@ public sealed class LetterBoxPlayTests : ShippedGameTest
             // The taught letter's food sits above the box.
             var food = Find("Root/FOODS").Transform.Children.Select(t => t.SceneObject).Last(o => o.ActiveSelf);
             Assert.Equal(taught, food.GetComponent<FoodLangManager>()!.OriginalLetter);
-            // The box fits three tiles of 180 and two gaps of 40 (a box 600 wide), the places stand a tile and a gap apart.
+            // The box fits three tiles of 180 and two gaps of 40 to its measured width of 500 (its picture is wider, so
+            // that the places' rings stay on its front), the places stand a tile and a gap apart.
             var box = Find("Root/Box").Transform;
-            Assert.Equal(620f / 600f, box.LocalScale.X, 3);
+            Assert.Equal(620f / 500f, box.LocalScale.X, 3);
             for (int i = 0; i < 3; i++) Assert.Equal(box.Position.X + (i - 1) * 220f, places[i].Transform.Position.X, 2);
 
             for (int i = 0; i < 3; i++)

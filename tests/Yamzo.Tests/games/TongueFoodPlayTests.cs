@@ -85,6 +85,23 @@ public sealed class TongueFoodPlayTests : ShippedGameTest
         host.StepUntil(() => Game.ActiveStateName is "Caught" or "Eaten", 300);
         Assert.Contains(Game.ActiveStateName, new[] { "Caught", "Eaten" });
     }
+    [Fact]
+    public void OfTwoBubblesThatOverlapTheFrontOneCoversTheBackOnesLetter()
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        SceneManager.LoadScene("TONGUE_FOOD");
+        host.StepUntil(() => SceneObject.Find("Game") is { } g && g.GetComponent<FsmComponent>()!.ActiveStateName == "Play", 900);
+        // Every bubble, in play or parked: each draws its letter above itself and below every bubble drawn after it.
+        var bubbles = SceneObject.Find("Letters")!.Transform.Children.Concat(SceneObject.Find("Parked")!.Transform.Children)
+            .Select(t => (Bubble: t.Find("Bubble")!.SceneObject.GetComponent<Renderer>()!.SortingOrder, Label: t.Find("Label")!.SceneObject.GetComponent<Renderer>()!.SortingOrder))
+            .OrderBy(b => b.Bubble).ToList();
+        Assert.Equal(4, bubbles.Count);
+        for (int i = 0; i < bubbles.Count; i++)
+        {
+            Assert.True(bubbles[i].Label > bubbles[i].Bubble, $"bubble {i}'s letter draws under its bubble");
+            if (i > 0) Assert.True(bubbles[i].Bubble > bubbles[i - 1].Label, $"bubble {i} draws under the letter of the bubble behind it");
+        }
+    }
 }
 
 /// <summary>The chameleon game opened from its map icon as the shell does, and played with the frame times of a real

@@ -67,11 +67,13 @@ public sealed class LetterContainerTests : IDisposable
     }
 
     [Fact]
-    public void ShippedEnglishAlphabetCoversEveryLetterOnce()
+    public void ShippedEnglishAlphabetCoversEveryLetterOnceButX()
     {
+        // No food a child knows by its English name begins with X: the letter is left out rather than taught with a
+        // word of another language.
         using var content = new Yamzo.Tests.ShippedContent();
         var c = LetterContainer.Load(Path.Combine(content.Root, "StreamingAssets", "en_FoodAlphabet.json"));
-        Assert.Equal(Enumerable.Range('A', 26).Select(i => ((char)i).ToString()), c.Letters.Select(l => l.LetterName));
+        Assert.Equal(Enumerable.Range('A', 26).Select(i => ((char)i).ToString()).Where(l => l != "X"), c.Letters.Select(l => l.LetterName));
         Assert.All(c.Letters, l => Assert.StartsWith(l.LetterName, l.FoodLangName, StringComparison.OrdinalIgnoreCase));
     }
 }

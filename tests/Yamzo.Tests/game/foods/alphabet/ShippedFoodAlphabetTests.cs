@@ -20,10 +20,10 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
     // The language's alphabet, then the letters no child's food begins with (left out of the file).
     public static readonly TheoryData<string, string, string> Languages = new()
     {
-        { "en", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
-        { "enGB", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
-        { "enAU", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
-        { "all", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "" },
+        { "en", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "X" },
+        { "enGB", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "X" },
+        { "enAU", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "X" },
+        { "all", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", "X" },
         { "ru", "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯ", "ЁЪЫЬ" },
         { "es", "ABCDEFGHIJKLMNÑOPQRSTUVWXYZ", "IX" },
         { "esMX", "ABCDEFGHIJKLMNÑOPQRSTUVWXYZ", "IX" },
