@@ -30,6 +30,7 @@ using Tiko.ToolKit.State;
 using Tiko.ToolKit.Utilities.Gui.UI;
 using Zoriri.Infrastructure;
 using Zoriri.Infrastructure.Debriefing;
+using BackButtonHold = Zoriri.Infrastructure.SceneInfo.BackButtonHold;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using IApplicationSceneLoad = Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad;
 using Zoriri.UI;
@@ -199,10 +200,15 @@ namespace LegacyScripts.UI.NavigationButtons
             AnchoredPosition = new Vector2(GetFloatSign(anchoredPosition.X) * CalculateIPhoneAwarePositionX(), HiddenY);
     }
 
+    /// <summary>
+    /// Back: on the map a tap leads to the start screen; in a game the button must be held while its ring fills (the
+    /// first edition's hold), so a small child's chance tap does not end the game. The back key leaves a game at once.
+    /// </summary>
     public sealed class NavigationButtonBack : NavigationButton
     {
         private INavigationButtonsService? service;
         private ISceneInfo? sceneInfo;
+        private BackButtonHold? hold;
 
         public void Construct(INavigationButtonsService service, ISceneInfo sceneInfo)
         {
@@ -210,7 +216,28 @@ namespace LegacyScripts.UI.NavigationButtons
             this.sceneInfo = sceneInfo;
         }
 
+        private bool InGame => sceneInfo is { IsGameScene: true };
+
+        public override void DoAwake()
+        {
+            hold = GetComponent<BackButtonHold>();
+            if (hold is null) return;
+            hold.leave = Leave;
+            hold.canHold = () => InGame && !ButtonTouched;
+            // This button's own frame watches the key, with the lock and the scene kind.
+            hold.backKey = false;
+        }
+
+        /// <summary>How full the hold's ring is, 0 to 1.</summary>
+        public float HoldProgress => hold?.Progress ?? 0f;
+
         public override void OnTouch()
+        {
+            // Without the hold on the button a tap is all there is.
+            if (!InGame || hold is null) Leave();
+        }
+
+        private void Leave()
         {
             service?.OnBackButtonPressed();
             FsmComponent.BroadcastEvent(UiButtonPressedEvent);
@@ -225,7 +252,7 @@ namespace LegacyScripts.UI.NavigationButtons
 
         protected override void Update()
         {
-            if (Input.GetKeyUp(KeyCode.Escape) && !ButtonTouched && sceneInfo is { IsGameScene: true }) OnTouch();
+            if (Input.GetKeyUp(KeyCode.Escape) && !ButtonTouched && InGame) Leave();
         }
     }
 
