@@ -73,13 +73,19 @@ public sealed class SecondBackHoldTests : IDisposable
         if (press is "press of 750 ms" or "slid off") Assert.InRange(fullest, 0.5f, 0.99f);
         if (locked) Assert.Equal(0f, fullest);
 
-        // Held on the open button, the ring fills and is drawn; full, the map comes.
+        // Held on the open button, the ring fills and is drawn; full, the map comes. The finger, still on the button
+        // when the map's buttons are back, lifts without leaving the map as well.
         Back.ButtonTouched = false;
-        rig.Host.Script.Hold(on, rig.Host.NextFrame, 90);
+        int release = rig.Host.NextFrame + 360;
+        rig.Host.Script.Hold(on, rig.Host.NextFrame, 360);
         rig.Host.Step(40);
         var ring = Back.GetComponentInChildren<LineRenderer>()!;
         Assert.True(ring.Enabled && ring.PositionCount > 2, "the ring shows while the finger stays");
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
+        rig.StepUntil(() => Math.Abs(Back.anchoredPosition.Y - NavigationButton.ShownY) < 1f, 10);
+        Assert.True(rig.Host.NextFrame < release, "the finger lifted before the map's buttons were back");
+        rig.StepUntil(() => rig.Host.NextFrame > release + 30, 10);
+        Assert.IsType<MapSceneState>(rig.ActiveState);
         Assert.Equal("DefaultMap", rig.ActiveScene);
     }
 }

@@ -209,6 +209,7 @@ namespace LegacyScripts.UI.NavigationButtons
         private INavigationButtonsService? service;
         private ISceneInfo? sceneInfo;
         private BackButtonHold? hold;
+        private bool pressBeganInGame;
 
         public void Construct(INavigationButtonsService service, ISceneInfo sceneInfo)
         {
@@ -233,8 +234,9 @@ namespace LegacyScripts.UI.NavigationButtons
 
         public override void OnTouch()
         {
-            // Without the hold on the button a tap is all there is.
-            if (!InGame || hold is null) Leave();
+            // Without the hold on the button a tap is all there is. A press begun in a game is the hold's alone: the
+            // finger still on the button when the map has come must not lift into a tap that leaves the map too.
+            if (hold is null || (!InGame && !pressBeganInGame)) Leave();
         }
 
         private void Leave()
@@ -244,8 +246,11 @@ namespace LegacyScripts.UI.NavigationButtons
         }
 
         // The back button bounces from its first scale, even while another tween moves it.
-        public override void OnMouseDownUI() =>
+        public override void OnMouseDownUI()
+        {
+            pressBeganInGame = InGame;
             Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale - new Vector3(BounceModificator), AnimationDuration).SetTarget(SceneObject);
+        }
 
         public override void OnMouseUpUI() =>
             Engine.Tweening.Tween.To(Transform, TweenProperties.LocalScale, InitialScale, AnimationDuration).SetTarget(SceneObject);
