@@ -42,6 +42,8 @@ public class SecondEditionBackWindowTests
         var ring = program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/HoldRing").FirstOrDefault(r => r.Rect is not null),
             Wait, "the ring round the held back button");
         Assert.InRange(ring.Centre.X, back.X - 40, back.X + 40);
+        // About half full: the picture shows the ring's arc beside the mark.
+        program.RunFor(0.4);
         program.Shot(Path.Combine(shots, "ring.png"));
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map after the held back button");
 
