@@ -48,7 +48,7 @@ public class QuietRunTests : IDisposable
             program.Until(() => program.ActiveScene == "Mushrooms" && SecondEditionWindowTests.Uncovered(program)
                 && SecondEditionWindowTests.ButtonShown(program, "Back"), wait, "the mushrooms game with its back button");
             program.RunFor(3);
-            program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+            SecondEditionBackWindowTests.HoldBack(program, "Mushrooms");
             program.Until(() => program.ActiveScene == "DefaultMap" && SecondEditionWindowTests.Uncovered(program), wait, "the map again");
             program.RunFor(2);
             program.Ask("quit");

@@ -70,7 +70,8 @@ public class SecondEditionWindowTests
         program.Until(() => ButtonShown(program, "Back"), Wait, "the next game's back button");
         Assert.Single(program.Find("Back"));
         program.Picture(Shot("next-game")).Dispose();
-        program.Tap(program.Find("NavigationButtonsManager(Clone)/Back/Art").Single().Centre);
+        // A game's back button is held, not tapped.
+        SecondEditionBackWindowTests.HoldBack(program, "Mushrooms");
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Settings"), Wait, "the map again");
 
         program.Tap(program.Find("NavigationButtonsManager(Clone)/Settings/Art").Single().Centre);

@@ -62,7 +62,7 @@ public class CartoonWindowTests
             program.Until(() => program.Find("Toggle/Pause").SingleOrDefault(), Wait, "the pause sign again");
             Assert.True(Moves(program, Shot("6-resumed"), Shot("7-resumed")), "the resumed cartoon does not move");
 
-            program.Tap(program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/Art").SingleOrDefault(b => b.InsideScreen(W, H)), Wait, "the back button").Centre);
+            SecondEditionBackWindowTests.HoldBack(program, "CARTOON");
             MapWithButtons(program, "the map after the cartoon");
             program.Picture(Shot("8-map")).Dispose();
 

@@ -15,7 +15,8 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// SHA-256) and a partner storage on 127.0.0.1: the cartoons category shows a place per cartoon with its picture from the
 /// shipped icon bundle and its download badge; a tap on the badge fetches the cartoon (the ring turns meanwhile), after
 /// which its play symbol shows; a tap plays it in the player scene, its controls come once the picture moves, the pause
-/// button pauses it and the back button leads to the map. Shots land in /tmp/yamzo-shots/cartoons.
+/// button pauses it and the back button leads to the map. The shipped default documents list the same two cartoons,
+/// so without a remote document the map offers them just so. Shots land in /tmp/yamzo-shots/cartoons.
 /// </summary>
 public class CartoonsWindowTests
 {
@@ -23,21 +24,29 @@ public class CartoonsWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cartoons");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
-    [WindowFact]
-    public void A_cartoon_is_downloaded_from_its_place_then_played_paused_and_left()
+    public enum Listing { RemoteDocument, ShippedDefaults }
+
+    [WindowTheory]
+    [InlineData(Listing.RemoteDocument)]
+    [InlineData(Listing.ShippedDefaults)]
+    public void A_cartoon_is_downloaded_from_its_place_then_played_paused_and_left(Listing listing)
     {
-        Directory.CreateDirectory(Shots);
+        var shots = Path.Combine(Shots, listing.ToString());
+        Directory.CreateDirectory(shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var content = run.CopyContent();
         var films = Path.Combine(content, "Cartoons", "app-files", "cartoons", "bobun");
         string Hash(string id) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path.Combine(films, id))));
-        var cloud = Path.Combine(content, "RemoteConfig", "cloud.json");
-        var values = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
-        values["vtk_gp_Cartoons"] = "{\"Game\":{\"Yamzo\":{\"FilesOnServer\":{\"bobun\":\"1,2\"},\"IconsBundleVersion\":\"all_1\",\"Streaming\":false,"
-            + $"\"Sha256\":{{\"1\":\"{Hash("1")}\",\"2\":\"{Hash("2")}\"}}}}}}}}";
-        values["vtk_gp_CategoriesOrder"] = "{\"Game\":{\"Yamzo\":{\"Category\":\"10,11,3,2,4,7,6,9,12,13\"}}}";
-        File.WriteAllText(cloud, values.ToJsonString());
+        if (listing == Listing.RemoteDocument)
+        {
+            var cloud = Path.Combine(content, "RemoteConfig", "cloud.json");
+            var values = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
+            values["vtk_gp_Cartoons"] = "{\"Game\":{\"Yamzo\":{\"FilesOnServer\":{\"bobun\":\"1,2\"},\"IconsBundleVersion\":\"all_1\",\"Streaming\":false,"
+                + $"\"Sha256\":{{\"1\":\"{Hash("1")}\",\"2\":\"{Hash("2")}\"}}}}}}}}";
+            values["vtk_gp_CategoriesOrder"] = "{\"Game\":{\"Yamzo\":{\"Category\":\"10,11,3,2,4,7,6,9,12,13\"}}}";
+            File.WriteAllText(cloud, values.ToJsonString());
+        }
 
         var (listener, url) = LocalHttp.Start();
         var requests = new ConcurrentQueue<string>();
@@ -64,7 +73,7 @@ public class CartoonsWindowTests
         using var stop = new Disposer(() => { try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { } });
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
             new[] { "--content", content, "--lang", "en", "--set", "downloads.cartoons.endPoint=" + url.TrimEnd('/'), "--set", "downloads.cartoons.container=films" });
-        var child = new ChildPlayer(program, Shots, 30);
+        var child = new ChildPlayer(program, shots, 30);
         const string Place = "CurIconsHolder/CARTOONS/0VS";
         try
         {
@@ -78,27 +87,27 @@ public class CartoonsWindowTests
             var badge = program.Until(() => program.Find(Place + "/Download").FirstOrDefault(d => d.InsideScreen(W, H)), Wait, "the first cartoon's download badge");
             Assert.NotEmpty(program.Find(Place + "/CartoonPicture"));
             Assert.Empty(program.Find(Place + "/Play/PlayIcon"));
-            program.Shot(Path.Combine(Shots, "1-cartoons-category.png"));
+            program.Shot(Path.Combine(shots, "1-cartoons-category.png"));
 
             program.Tap(badge.Centre);
             program.Until(() => program.Find(Place + "/Play/PlayIcon").FirstOrDefault(), Wait, "the play symbol once the cartoon is on the device");
             Assert.Contains("films/app-files/cartoons/bobun/1", requests);
             Assert.Empty(program.Find(Place + "/Download"));
             Assert.True(Directory.EnumerateFiles(run.DataDir, "bobun_1", SearchOption.AllDirectories).Any(), "the cartoon is not in the cache");
-            program.Shot(Path.Combine(Shots, "2-downloaded.png"));
+            program.Shot(Path.Combine(shots, "2-downloaded.png"));
 
             var play = program.Find(Place + "/Play/PlayIcon").Single();
             program.Tap(play.Centre);
             program.Until(() => program.ActiveScene == "BOBUN_CARTOON_PLAYER" ? "player" : null, Wait, "the player scene");
             var pause = program.Until(() => program.Find("CartoonPlayer/Controls/Pause").FirstOrDefault(), Wait, "the player's controls once the picture moves");
             child.WaitForTheCoverToLift();
-            program.Shot(Path.Combine(Shots, "3-playing.png"));
+            program.Shot(Path.Combine(shots, "3-playing.png"));
             Assert.NotEmpty(program.Find("CartoonPlayer/Controls/Pause/Pausing"));
             program.Tap(pause.Centre);
             // Paused: the button offers to play on.
             program.Until(() => program.Find("CartoonPlayer/Controls/Pause/Playing").FirstOrDefault(), Wait, "the paused cartoon's play button");
             Assert.Empty(program.Find("CartoonPlayer/Controls/Pause/Pausing"));
-            program.Shot(Path.Combine(Shots, "4-paused.png"));
+            program.Shot(Path.Combine(shots, "4-paused.png"));
 
             // The back button leaves when a finger stays on it about a second; the map comes back on the cartoons.
             var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == "BOBUN_CARTOON_PLAYER"), Wait, "the back button");
@@ -109,13 +118,14 @@ public class CartoonsWindowTests
                 catch (TimeoutException) when (attempt < 4) { }
             }
             program.Until(() => program.Find(Place + "/CartoonPicture").FirstOrDefault(), Wait, "the cartoons category again");
+            program.Shot(Path.Combine(shots, "5-map-again.png"));
             // Watched now: its place is no longer marked new; the other one still is.
             Assert.Empty(program.Find(Place + "/NEW"));
             Assert.NotEmpty(program.Find("CurIconsHolder/CARTOONS/1VS/NEW"));
         }
         catch (Exception e)
         {
-            throw new Exception(e.Message + "\nshots in " + Shots + "\nrequests: " + string.Join(", ", requests) + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
+            throw new Exception(e.Message + "\nshots in " + shots + "\nrequests: " + string.Join(", ", requests) + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
         }
     }
 

@@ -11,12 +11,14 @@ using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Map;
 using Zoriri.Infrastructure.StateMachine;
 using Common.Scripts.Independent.Helpers;
+using Common.Scripts.Independent.Helpers.Extensions;
 using Yamzo.Tests;
 
 namespace Yamzo.Games.Tests;
 
 /// <summary>Every icon the shipped map lays out, in every category it stands in, starts the game its number names:
-/// the catalogue, the layout strings, the icon templates and the build list agree.</summary>
+/// the catalogue, the layout strings, the icon templates and the build list agree. A cartoon's place starts the
+/// partner cartoon player with the cartoon of its number in the shipped cartoon list.</summary>
 public sealed class EveryGameFromItsIconTests : IDisposable
 {
     private readonly ShellFlowRig rig = new();
@@ -33,12 +35,46 @@ public sealed class EveryGameFromItsIconTests : IDisposable
             foreach (var entry in m.Groups[2].Value.Split('_', StringSplitOptions.RemoveEmptyEntries))
                 // A promotion place holds another program's icon, not a game.
                 if (!entry.Contains('C')) yield return new object[] { m.Groups[1].Value, entry };
+        // The cartoons row is laid out by the default catalogue document itself.
+        foreach (var entry in DefaultDocument("FreeLevels")!["Game"]!["Yamzo"]!["Subscription"]!["Category"]!["Cartoons"]!.GetValue<string>().Split(','))
+            if (!entry.Contains('C')) yield return new object[] { "Cartoons", entry };
+    }
+
+    /// <summary>One of the shipped default remote documents.</summary>
+    private static System.Text.Json.Nodes.JsonNode? DefaultDocument(string name)
+    {
+        var text = File.ReadAllText(Path.Combine(ShippedContent.DefaultRoot, "Resources", "Prefabs", "RemoteDefaultInitializeAndroid.template.yaml"));
+        return System.Text.Json.Nodes.JsonNode.Parse(Regex.Match(text, $@"^\s*{name}: '(.*)'\s*$", RegexOptions.Multiline).Groups[1].Value);
+    }
+
+    private const string CartoonPlayer = "BOBUN_CARTOON_PLAYER";
+
+    /// <summary>The shipped default cartoon list, in its order: (type, id) by cartoon number.</summary>
+    private static List<(string Type, string Id)> ShippedCartoons()
+    {
+        var files = DefaultDocument("Cartoons")!["Game"]!["Yamzo"]!["FilesOnServer"]!.AsObject();
+        return files.SelectMany(f => f.Value!.GetValue<string>().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(id => (f.Key, id))).ToList();
+    }
+
+    /// <summary>Puts the cartoon of that number on the device as its download leaves it, so its place plays at once.</summary>
+    private static void CartoonOnTheDevice(int number)
+    {
+        var cartoons = ShippedCartoons();
+        Assert.True(number < cartoons.Count, $"the shipped cartoon list has no cartoon {number} for its place ({cartoons.Count} listed)");
+        var (type, id) = cartoons[number];
+        var film = new Tiko.CrossPromotion.Cartoons.CartoonData(id, type, number, Tiko.CrossPromotion.Cartoons.CartoonStorageState.Local).LocalCachePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(film)!);
+        File.Copy(Path.Combine(ShippedContent.DefaultRoot, "Cartoons", "app-files", "cartoons", type, id), film);
+        PlayerPrefs.SetString(Tiko.CrossPromotion.Cartoons.CartoonCatalogue.StatesKey, $"{{\"{id}\":2}}");
     }
 
     [Theory]
     [MemberData(nameof(Icons))]
     public void TheIconStartsItsGame(string category, string entry)
     {
+        bool cartoon = entry.IsCartoonIcon();
+        int index = int.Parse(entry.TrimEnd('S', 'H', 'L', 'V'), System.Globalization.CultureInfo.InvariantCulture);
+        if (cartoon) CartoonOnTheDevice(index);
         rig.Start();
         rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
@@ -55,15 +91,21 @@ public sealed class EveryGameFromItsIconTests : IDisposable
 
         var camera = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
         rig.BringOnScreen(ShellFlowRig.MapIcon(entry), camera);
-        rig.TapOn(ShellFlowRig.MapIcon(entry), camera);
+        // A cartoon's place plays from its play symbol.
+        var target = cartoon ? ShellFlowRig.MapIcon(entry).Transform.Find("Play/PlayIcon")!.SceneObject : ShellFlowRig.MapIcon(entry);
+        rig.TapOn(target, camera);
         try { rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15); }
         catch (TimeoutException e)
         {
             var scenes = string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
             throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}", e);
         }
-        int index = int.Parse(entry[..^1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(GameIconHelper.GamesOrder.vs[index], rig.ActiveScene);
+        if (cartoon)
+        {
+            Assert.Equal(CartoonPlayer, rig.ActiveScene);
+            Assert.Equal(ShippedCartoons()[index].Id, Tiko.CrossPromotion.Cartoons.CartoonController.Instance!.SelectedCartoon.CartoonId);
+        }
+        else Assert.Equal(GameIconHelper.GamesOrder.vs[index], rig.ActiveScene);
         rig.Host.Step(2);
         BackButtonIsInTheCornerAndFingerSized(rig.ActiveScene!);
     }

@@ -2,7 +2,8 @@
 // would leave mid-play by chance. The finger stays on the button while a ring fills around it;
 // once full the game goes back to the map. Lifting the finger or sliding it off first empties the
 // ring and nothing happens. The system back key (Escape) still leaves at once: no child presses it
-// by chance on a tablet's screen.
+// by chance on a tablet's screen. The second edition's navigation back button reuses it: it says what
+// a full ring does, when the ring may fill, and keeps the back key to itself.
 using System;
 using System.Numerics;
 using Engine;
@@ -21,6 +22,15 @@ namespace Zoriri.Infrastructure.SceneInfo
         // The soft dark brown of the pictures' outlines: it shows on light and dark games alike.
         public Color ringColor = new(0.36f, 0.23f, 0.16f, 0.9f);
         public int ringSortingOrder = 21;
+        /// <summary>The ring's centre from the button's origin, in the button's own units.</summary>
+        public Vector3 ringOffset;
+        /// <summary>Whether the back key leaves through this button.</summary>
+        public bool backKey = true;
+
+        /// <summary>What a full ring does; by default the game goes back to the map.</summary>
+        public Action? leave;
+        /// <summary>While this answers false, the ring does not fill (a locked button).</summary>
+        public Func<bool>? canHold;
 
         private LineRenderer? ring;
         private bool held, over, spent;
@@ -71,12 +81,13 @@ namespace Zoriri.Infrastructure.SceneInfo
 
         protected override void Update()
         {
-            if (Input.GetKeyUp(KeyCode.Escape))
+            if (backKey && Input.GetKeyUp(KeyCode.Escape))
             {
                 Leave();
                 return;
             }
-            if (held && over && !spent && holdSeconds > 0f)
+            if (held && over && !spent && canHold?.Invoke() == false) progress = 0f;
+            else if (held && over && !spent && holdSeconds > 0f)
             {
                 progress = MathF.Min(1f, progress + Time.UnscaledDeltaTime / holdSeconds);
                 if (progress >= 1f)
@@ -90,7 +101,11 @@ namespace Zoriri.Infrastructure.SceneInfo
             ShowRing();
         }
 
-        private static void Leave() => ButtonClickListener.BackClicked();
+        private void Leave()
+        {
+            if (leave is not null) leave();
+            else ButtonClickListener.BackClicked();
+        }
 
         // Drawn in world space from the button's place and scale, so the ring follows the fitted buttons.
         private void ShowRing()
@@ -102,7 +117,7 @@ namespace Zoriri.Infrastructure.SceneInfo
             if (count == 0) return;
             float scale = MathF.Abs(Transform.LossyScale.X);
             ring.StartWidth = ring.EndWidth = ringWidth * scale;
-            var centre = Transform.Position;
+            var centre = Transform.Position + ringOffset * scale;
             float sweep = progress * 2f * MathF.PI;
             for (int i = 0; i < count; i++)
             {

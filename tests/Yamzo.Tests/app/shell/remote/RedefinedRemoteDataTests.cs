@@ -106,10 +106,14 @@ public sealed class RemoteDataInitializeTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedTemplateHoldsTheBuiltInDefaults()
+    public void TheShippedTemplateHoldsTheBuiltInDefaultsWithTheCartoonsCategoryAndItsCartoons()
     {
         FromTemplate().Initialize();
-        Assert.Equal("10,11,3,2,4,7,6,9,12", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
+        // The built-in order with the cartoons category last, and the content's cartoons each with its hash.
+        Assert.Equal(RedefinedRemoteDataDefaultValues.CategoriesOrderDefault().Game![Project.Yamzo].Category + ",13", service.GetCategoriesOrder!.Game![Project.Yamzo].Category);
+        var cartoons = service.GetCartoons!.Game![Project.Yamzo];
+        Assert.Equal("1,2", cartoons.FilesOnServer!["bobun"]);
+        Assert.Equal(new[] { "1", "2" }, cartoons.Sha256!.Keys.Order());
         Assert.Equal(4, service.GetMapConfig!.Categories!.Length);
         Assert.Equal(ShowType.Start | ShowType.Game, RemoteData.GetMeeting()!.UsedType);
     }

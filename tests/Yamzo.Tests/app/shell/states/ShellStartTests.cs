@@ -82,7 +82,7 @@ public sealed class ShellStartTests : IDisposable
         Assert.Equal(1, unfades);
         // The remote documents were started in their place in the order, from the template's defaults.
         var order = container.Resolve<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().GetCategoriesOrder;
-        Assert.Equal("10,11,3,2,4,7,6,9,12", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
+        Assert.Equal("10,11,3,2,4,7,6,9,12,13", order!.Game![Tiko.ToolKit.Remote.Project.Yamzo].Category);
         // The games helper reads the same documents, and the top fade was set up: clear, drawn by the UI camera.
         Assert.Equal(order.Game[Tiko.ToolKit.Remote.Project.Yamzo].Category!.Split(','), Common.Scripts.Independent.Helpers.GamesHelper.GetCategoriesOrder());
         var fade = container.Resolve<Zoriri.Fade.Fade>();
