@@ -1,3 +1,5 @@
+using System;
+using System.Linq;
 using System.Text;
 using SkiaSharp;
 using Xunit;
@@ -36,6 +38,43 @@ public class CreationWindowTests
         Assert.True(Share(b, ox - 60, oy - 60, ox + 60, oy + 60, c => Near(c, Orange, 20)) > 0.6, "the orange is drawn");
         Assert.True(Share(b, place.x - 40, place.y - 30, place.x + 40, place.y + 30, c => Near(c, Red, 30)) > 0.3, "the red hat sits on the orange's head");
     }
+
+    /// <summary>The child carries what the hint hand shows onto the orange until the moustache is worn: the whole wardrobe
+    /// stands inside the window, and where the moustache and the glasses meet the moustache is drawn in front.</summary>
+    [WindowFact]
+    public void TheWardrobeStandsWholeInTheWindowAndTheMoustacheInFrontOfTheGlasses()
+    {
+        using var game = new GameWindow("CREATION", 1280, 720);
+        var program = game.Program;
+        Play.ShownObject? Worn(string kind) => program.Find("Picture")
+            .Where(p => p.Path.Contains("/" + kind + "_", StringComparison.Ordinal) && p.Centre.X > program.Width / 2f).MaxBy(p => p.Centre.X);
+        program.Until(() =>
+        {
+            if (Worn("USI") is not null) return true;
+            var shown = program.GlobalObject("Roror/Hand/OriginalObject");
+            var target = program.GlobalObject("Roror/Hand/TargetObject");
+            if (shown is null || target is null || !shown.InsideScreen(program.Width, program.Height)) return false;
+            program.Drag(shown.Centre, target.Centre, 60);
+            program.RunFor(1.0);
+            return false;
+        }, GameWindow.Limit, "the moustache worn");
+        var moustache = program.Until(() => game.Still("Pers") ? Worn("USI") : null, GameWindow.Limit, "the moustache at rest on the orange");
+        var glasses = Worn("OCH");
+        Assert.NotNull(glasses);
+        using var b = game.Shot();
+
+        var wardrobe = program.Find("Wardrobe").Single();
+        Assert.True(wardrobe.InsideScreen(program.Width, program.Height), $"the wardrobe {wardrobe.Rect} lies inside the window");
+        var (m, g) = (moustache.Rect!.Value, glasses!.Rect!.Value);
+        float x0 = Math.Max(m.X0, g.X0), x1 = Math.Min(m.X1, g.X1), y0 = Math.Max(m.Y0, g.Y0), y1 = Math.Min(m.Y1, g.Y1);
+        Assert.True(x1 - x0 > 10 && y1 - y0 > 4, $"the moustache {m} and the glasses {g} meet");
+        // Rows of the picture run down from the top.
+        double dark = Share(b, (int)x0, (int)(program.Height - y1), (int)x1, (int)(program.Height - y0), c => Near(c, Moustache, 20));
+        double frame = Share(b, (int)x0, (int)(program.Height - y1), (int)x1, (int)(program.Height - y0), c => Near(c, Red, 30));
+        Assert.True(dark > frame, $"the moustache ({dark:0.00}) is drawn over the glasses' frame ({frame:0.00}) where they meet");
+    }
+
+    private static readonly SKColor Moustache = new(0x3A, 0x3A, 0x48);
 
     private static readonly SKColor Wall = new(0xFD, 0xEF, 0xD8), Inside = new(0xE8, 0xB9, 0x8A), Board = new(0xA8, 0x69, 0x3F),
         Orange = new(0xF7, 0xA2, 0x3B), Red = new(0xE8, 0x45, 0x3C);

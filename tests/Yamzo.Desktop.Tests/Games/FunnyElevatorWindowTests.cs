@@ -67,4 +67,20 @@ public class FunnyElevatorWindowTests
         Assert.True(Share(Sign, 40, 40, LitSign) > 0.02, $"no lit sign between the pans: {Top(Sign)}");
         Assert.True(Share(Display, 80, 60, DisplayBlue) > 0.1, $"no lift display: {Top(Display)}");
     }
+
+    /// <summary>A child who sees a wrong weight on the pan taps the fitting one at once, while the food still shakes its
+    /// head: that tap is taken when the scale is back, and the fitting weight is weighed.</summary>
+    [WindowFact]
+    public void AWeightTappedWhileAWrongTryIsAnsweredIsWeighedWhenTheTurnComesBack()
+    {
+        using var game = new GameWindow("FUNNY_ELEVATOR", 1280, 720);
+        var program = game.Program;
+        game.UntilState("Game", "Game", "Play");
+        string fitting = program.GlobalObject("Roror/Hand/OriginalObject")!.Path;
+        var weights = new[] { "W0", "W1", "W2" }.Select(w => program.Find("Root/Weights/" + w).Single()).ToList();
+        program.Tap(weights.First(w => w.Path != fitting).Centre);
+        game.UntilState("Game", "Game", "Wrong", "WrongBack");
+        program.Tap(weights.Single(w => w.Path == fitting).Centre);
+        game.UntilState("Game", "Game", "Right");
+    }
 }

@@ -143,4 +143,41 @@ public class PairsRoomsWindowTests
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
         Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
     }
+
+    /// <summary>A child who has found a pair taps the next pair's two containers at once, while the found pair still
+    /// shows its letters and leaves: both taps are taken when the pair has gone, and the next pair opens.</summary>
+    [WindowTheory]
+    [MemberData(nameof(Rooms))]
+    public void TwoQuickTapsWhileTheLastPairStillMovesOpenTheirContainersWhenItHasGone(string scene, Room room)
+    {
+        _ = room;
+        using var game = new GameWindow(scene);
+        var program = game.Program;
+        program.Until(() => program.Find("Fader").FirstOrDefault() is { Alpha: < 0.02f }, GameWindow.Limit, "the veil lifted");
+        // The show is over once every container is shut and stays so.
+        var pairs = program.Until(() =>
+        {
+            var foods = PairsRoomPlay.Foods(program);
+            var twos = foods.GroupBy(f => f.Name).Where(g => g.Count() == 2).ToList();
+            return foods.Count >= 4 && foods.All(f => !f.Open) && twos.Count >= 2 && game.Still("Body/Lid") ? twos : null;
+        }, GameWindow.Limit, "the containers shut after the show");
+        var found = pairs[0].ToList();
+        var next = pairs[1].ToList();
+        // The first container of the found pair is tapped again until it opens (the veil's blocker may take a tap).
+        for (int tries = 0; tries < 5 && !PairsRoomPlay.Foods(program).Any(f => f.Open); tries++)
+        {
+            program.Tap(found[0].At);
+            program.RunFor(0.8);
+        }
+        program.Tap(found[1].At);
+        program.Until(() => PairsRoomPlay.Foods(program).Count(f => f.Open) == 2, GameWindow.Limit, "the found pair open");
+        // While the found pair is open, its letters come and it leaves: the next pair is tapped then, quickly.
+        program.Tap(next[0].At);
+        program.Tap(next[1].At);
+        Assert.Contains(PairsRoomPlay.Foods(program), f => f.Name == found[0].Name);
+        // The found pair's letters show some four seconds before it leaves; a kept tap opens its container after that.
+        program.Until(() => PairsRoomPlay.Foods(program).Count(f => f.Name == next[0].Name && f.Open) == 2, TimeSpan.FromSeconds(40),
+            $"both containers of {next[0].Name}, tapped while {found[0].Name} still moved, open");
+    }
+
 }

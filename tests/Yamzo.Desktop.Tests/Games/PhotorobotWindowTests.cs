@@ -50,4 +50,25 @@ public class PhotorobotWindowTests
     // The six other fruits: orange, pear, plum, lemon, berry, peach.
     private static readonly SKColor[] Others = { new(0xFF, 0x9A, 0x3C), new(0x9B, 0xCB, 0x4A), new(0x9B, 0x6F, 0xE0), new(0xFF, 0xD9, 0x3C),
         new(0x4D, 0x9D, 0xE8), new(0xF5, 0xA3, 0xB5) };
+
+    /// <summary>The child drags the face's own piece that it sees beside the frame into the frame, slowly or fast, on the
+    /// top strip and on the bottom one: each strip follows and comes whole.</summary>
+    [WindowTheory]
+    [InlineData(12)]
+    [InlineData(240)]
+    public void APieceBesideTheFrameDraggedIntoItMakesItsStripWhole(int frames)
+    {
+        using var game = new GameWindow("PHOTOROBOT", 1280, 720);
+        var program = game.Program;
+        game.UntilState("Game", "Photorobot", "Play");
+        foreach (var (strip, piece) in new[] { ("1", "Apple1"), ("3", "Apple3") })
+        {
+            game.UntilState("Face0/" + strip, "Strip", "Idle");
+            var own = program.Find($"Face0/{strip}/Place0/{piece}").Single();
+            var frame = program.Find("Face0/Frame").Single();
+            Assert.True(Math.Abs(own.Centre.X - frame.Centre.X) > frame.Width / 2, $"the own piece of strip {strip} stands beside the frame");
+            program.Drag(own.Centre, new System.Numerics.Vector2(frame.Centre.X, own.Centre.Y), frames);
+            game.UntilState("Face0/" + strip, "Strip", "Hop", "Held_Still");
+        }
+    }
 }

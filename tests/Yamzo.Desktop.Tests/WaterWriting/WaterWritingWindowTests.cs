@@ -1,10 +1,12 @@
 using System;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Tiko.ToolKit.GameSystems.WaterWriting;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 
 namespace Yamzo.Desktop.Tests.WaterWriting;
 
@@ -112,5 +114,38 @@ public class WaterWritingWindowTests
         Assert.Equal(drag, Water(Top(Foot)));
         var star = Top(Star);
         Assert.Equal(drag, star.R > 200 && star.G > 150 && star.B < 120);
+    }
+
+    /// <summary>The child draws the water from its head along the stroke to the letter's end at a child's pace, in a
+    /// 1280x720 window: the letter fills, and where the stroke bends into the foot the tube's outline stays drawn over
+    /// the water, on its upper and its lower side.</summary>
+    [WindowFact]
+    public void DrawnToTheEndTheWaterStaysInsideTheOutlineWhereTheStrokeBendsIntoTheFoot()
+    {
+        using var game = new GameWindow("WATER_WRITING", 1280, 720);
+        var program = game.Program;
+        game.UntilState("Letter", "FSM", "Waiting");
+        var head = program.Find("Letter/Head").Single().Centre;
+        var end = program.Find("Letter/StrokeEnd").Single().Centre;
+        program.Path(new System.Numerics.Vector2[] { head, end }, 240);
+        game.UntilState("Letter", "FSM", "Full", "Shown");
+        using var b = game.Shot();
+        // World units to the picture's pixels (rows from the top): the view is 540 units high.
+        float s = program.Height / 540f;
+        int WaterIn(float x0, float x1, float y0, float y1)
+        {
+            int n = 0;
+            for (float y = y0; y <= y1; y += 1f)
+                for (float x = x0; x <= x1; x += 1f)
+                {
+                    var c = b.GetPixel((int)(program.Width / 2f + x * s), (int)(program.Height / 2f - y * s));
+                    if (Water(new Color32(c.Red, c.Green, c.Blue, 255))) n++;
+                }
+            return n;
+        }
+        Assert.True(WaterIn(-40, 100, -125, -115) > 1000, "the foot is full of water");
+        // The outline's band where the stroke's tube meets the foot's channel, above and below.
+        Assert.Equal(0, WaterIn(-72, -52, -97, -93));
+        Assert.Equal(0, WaterIn(-72, -52, -148, -143));
     }
 }

@@ -103,6 +103,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
         private IHelper? customHelper;
         private IFoodContainerParams? firstOpenedContainer;
         private IFoodContainerParams? secondOpenedContainer;
+        private readonly List<FoodContainerParams> early = new();
 
         public PairsService([Inject(Id = PairsIds.StateMachine)] IGameStateMachine gameStateMachine, FoodContainerService foodContainerService,
             IContainersActivationService containersActivationService, CompareService compareService, IIdleAnimationService idleAnimationService,
@@ -124,14 +125,34 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
 
         public void SubscribeOnClickEvent()
         {
+            early.Clear();
             helperHand = new DefaultHelper(foodContainerService, helperService);
             helperService.ActivateHelper(helperHand);
             foreach (var shell in foodContainerService.FoodContainers)
             {
                 shell.FoodContainerOpened += SaveContainersIndex;
+                shell.TouchedWhileShut += KeepEarlyTouch;
                 shell.OnShellOpening += FoodContainerOnOnShellOpening;
                 shell.OnShellClosing += FoodContainerOnOnShellClosing;
             }
+        }
+
+        /// <summary>A shell pressed while the turn's two shells still answer is kept for when touch comes back.</summary>
+        private void KeepEarlyTouch(FoodContainerParams shell)
+        {
+            if (secondOpenedContainer is null || ReferenceEquals(shell, firstOpenedContainer) || ReferenceEquals(shell, secondOpenedContainer)
+                || !foodContainerService.FoodContainers.Contains(shell) || early.Contains(shell) || early.Count >= 2) return;
+            early.Add(shell);
+        }
+
+        /// <summary>Opens the shells kept while touch was off, as the child pressed them.</summary>
+        private void OpenEarlyTouches()
+        {
+            var kept = early.ToList();
+            early.Clear();
+            foreach (var shell in kept)
+                if (foodContainerService.FoodContainers.Contains(shell) && !ReferenceEquals(shell, firstOpenedContainer) && !ReferenceEquals(shell, secondOpenedContainer))
+                    shell.SendTouchEvent();
         }
 
         private void FoodContainerOnOnShellOpening() => pairsAudioService.PlayAudioClip(PairsAudioEnum.ShellOpen, false);
@@ -182,6 +203,8 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
             foodContainerService.RemovePairFromList(first, second);
             first.FoodContainerOpened -= SaveContainersIndex;
             second.FoodContainerOpened -= SaveContainersIndex;
+            first.TouchedWhileShut -= KeepEarlyTouch;
+            second.TouchedWhileShut -= KeepEarlyTouch;
             first.CreateLetter();
             second.CreateLetter();
             first.OnLetterFinishAnimation += StartFinishPairAnimation;
@@ -207,8 +230,10 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
             {
                 idleAnimationService.StartIdleAnimationCycle();
                 helperService.ActivateHelper(helperHand);
+                OpenEarlyTouches();
                 return;
             }
+            early.Clear();
             pairsVoicePromptService.PlayVoicePrompt("BEAUTIFUL", 1f, 1f, false);
             idleAnimationService.StopIdleCoroutine();
             gameStateMachine.Enter<ResetLevelState>();
@@ -231,6 +256,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
             containersActivationService.ResetFoodContainers(ref firstOpenedContainer, ref secondOpenedContainer);
             idleAnimationService.StartIdleAnimationCycle();
             helperService.ActivateHelper(helperHand);
+            OpenEarlyTouches();
         }
     }
 }

@@ -1,8 +1,8 @@
 // One shell of the pairs game, from its template: FoodContainerParams holds the shell's pair index,
 // its food's letter and the hub of its events; AnimatorService sets the animation controller's
 // triggers and throws the food off the screen when its pair is found; LetterBehaviour shows the
-// food's letter for about four seconds; FoodContainersInput takes the touch (only while the shell's
-// collider is on); AnimationEventDispatcher turns the clips' events into the shell's events.
+// food's letter for about four seconds; FoodContainersInput takes the touch (while the shell's collider
+// is off, a press on it is told as an early touch, which the turn may keep); AnimationEventDispatcher turns the clips' events into the shell's events.
 // Raising an event nobody listens to does nothing.
 using System;
 using System.Collections;
@@ -11,6 +11,7 @@ using System.Numerics;
 using Engine;
 using Engine.Injection;
 using Engine.Tweening;
+using Tiko.ToolKit.LegacyInput;
 using Zoriri;
 
 namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
@@ -37,6 +38,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         event Action? OnShellOpening;
         event Action? OnShellClosing;
         event Action<FoodContainerParams>? FoodContainerOpened;
+        event Action<FoodContainerParams>? TouchedWhileShut;
 
         int ContainerIndex { get; }
         SceneObject? Shell { get; }
@@ -99,6 +101,8 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         public SceneObject? HandObjectPosition => handObjectPosition;
 
         public event Action<FoodContainerParams>? FoodContainerOpened;
+        /// <summary>A press on the shell while it takes no touch (its collider is off).</summary>
+        public event Action<FoodContainerParams>? TouchedWhileShut;
         public event Action? OnFinishedOpenAnimation;
         public event Action? OnFinishedCloseAnimation;
         public event Action? OnOpenEyesFinished;
@@ -152,6 +156,17 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         {
             ChangeAnimation(ShellAnimatorEnum.OpenShell);
             FoodContainerOpened?.Invoke(this);
+        }
+
+        public void SendTouchWhileShut() => TouchedWhileShut?.Invoke(this);
+
+        /// <summary>Whether the shell is off to touch, with <paramref name="world"/> inside its box.</summary>
+        public bool ShutAndHolds(Vector3 world)
+        {
+            if (shellCollider is not { } box || !box || box.Enabled) return false;
+            var local = box.Transform.InverseTransformPoint(world);
+            var d = new Vector2(local.X, local.Y) - box.Offset;
+            return Math.Abs(d.X) <= box.Size.X / 2f && Math.Abs(d.Y) <= box.Size.Y / 2f;
         }
 
         public void SendOnShellOutFinishEvent() => OnFinishedOpenAnimation?.Invoke();
@@ -265,6 +280,14 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         private void OnMouseDownMT()
         {
             if (foodContainerParams is not null && foodContainerParams) foodContainerParams.SendTouchEvent();
+        }
+
+        // A shut shell's collider takes no press: the press is found here, so that the turn can keep it for later.
+        protected override void Update()
+        {
+            var shell = foodContainerParams;
+            if (shell is null || !shell || !InputMT.GetMouseButtonDown(0) || Camera.Main is not { } camera || !camera) return;
+            if (shell.ShutAndHolds(camera.ScreenToWorldPoint(InputMT.mousePosition))) shell.SendTouchWhileShut();
         }
     }
 }
