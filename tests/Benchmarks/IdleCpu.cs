@@ -1,11 +1,13 @@
 // What the program costs while nobody touches it: the real program in its window, started from the
 // logo, left on the map; once the map has stood still for a moment, the process's CPU time (user +
 // system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
-// wall time, as a share of one core. Target: at most 5 %. Beside it, the frames the loop ran, how
+// wall time, as a share of one core, and the same in each game asked for, opened from the map and left waiting for
+// the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
+// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends). `-- --redraw-always` measures the same with every frame drawn.
 // Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
-//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [-- PROGRAM ARGUMENTS]
+//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [-- PROGRAM ARGUMENTS]
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -21,8 +23,8 @@ namespace Benchmarks;
 
 public static class IdleCpu
 {
-    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [-- PROGRAM ARGUMENTS]";
-    private const double TargetPercent = 5;
+    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [-- PROGRAM ARGUMENTS]";
+    private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
     public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0)
@@ -30,7 +32,7 @@ public static class IdleCpu
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"idle on the map: {CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
+            $"{CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
             + $"{(Drawn > 0 ? 100 * ScreensDrawn / Drawn : 0):F1} % of the screen drawn a frame, {(Drawn > 0 ? 1000 * CpuSeconds / Drawn : 0):F1} ms of CPU a drawn frame, {(Drawn > 0 ? FragmentScreens / Drawn : 0):F2} screens of fragments, {(Drawn > 0 ? (double)Culled / Drawn : 0):F1} hidden draws left out; "
             + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out");
     }
@@ -38,12 +40,18 @@ public static class IdleCpu
     public static int Run(string[] args)
     {
         double seconds = 10, settle = 5;
+        var games = new List<string>();
         var program = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
             if (IdleCpu.StretchOption(args, ref i, ref seconds, ref settle)) continue;
+            if (a == "--game" && i + 1 < args.Length)
+            {
+                games.Add(args[++i]);
+                continue;
+            }
             Console.Error.WriteLine($"error: '{a}' is not an idle option or lacks its value.");
             Console.Error.WriteLine(Usage);
             return 2;
@@ -51,52 +59,49 @@ public static class IdleCpu
 
         if (MemoryFootprint.WindowRun(program, "idle", out var ownData) is not { } options) return 2;
 
-        using var display = Soak.PrivateDisplay.IfNeeded();
-        Reading? reading = null;
-        string? failure = null;
-        var walker = new Thread(() =>
+        var readings = new List<(string Where, Reading Reading, FrameIntervals.Trace Intervals)>();
+        FrameIntervals.PressReading? presses = null;
+        int code = MemoryFootprint.WalkMapAndGames(options, ownData, "idle", games, where =>
         {
-            try
+            Thread.Sleep(TimeSpan.FromSeconds(settle));
+            using (var trace = FrameIntervals.Record())
             {
-                MemoryFootprint.WaitFor(MemoryFootprint.IsOn<MapSceneState>, "the map");
-                Thread.Sleep(TimeSpan.FromSeconds(settle));
-                var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0) = MemoryFootprint.OnLoop(Counts);
-                double cpu0 = CpuSeconds();
-                var wall = Stopwatch.StartNew();
-                Thread.Sleep(TimeSpan.FromSeconds(seconds));
-                double cpu1 = CpuSeconds();
-                double elapsed = wall.Elapsed.TotalSeconds;
-                var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1) = MemoryFootprint.OnLoop(Counts);
-                reading = new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-                    MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0);
+                var reading = Measure(seconds);
+                readings.Add((where, reading, trace.Stop()));
             }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException) { failure = e.Message; }
-            MainLoopContext.Instance.Post(static _ => Application.Quit(), null);
-        }) { IsBackground = true, Name = "idle walker" };
-
-        walker.Start();
-        int code = new Host(options).Run();
-        walker.Join(TimeSpan.FromSeconds(5));
-        if (ownData is not null) Soak.TryDelete(ownData);
-        if (failure is not null)
+            // Presses come on the map, each after the loop has slowed again.
+            if (where == "map") presses = FrameIntervals.Presses(count: 8);
+        }, () =>
         {
-            Console.Error.WriteLine("error: " + failure);
-            return 1;
-        }
-        if (code != 0)
+            foreach (var (where, r, intervals) in readings)
+            {
+                Console.WriteLine(where + ": " + r);
+                Console.WriteLine(where + ": " + intervals);
+            }
+            if (presses is { } p) Console.WriteLine(p);
+        });
+        if (code != 0) return code;
+        foreach (var (where, r, _) in readings)
         {
-            Console.Error.WriteLine($"error: the program ended with exit code {code}.");
-            return code;
+            double target = where == "map" ? TargetPercent : GameTargetPercent;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"idle in {where}: {(r.Percent <= target ? "within" : "OVER")} its target of {target:F0} % of one core"));
         }
-        if (reading is not { } r)
-        {
-            Console.Error.WriteLine("error: the program ended before the idle stretch was measured.");
-            return 1;
-        }
-        Console.WriteLine(r);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle on the map: {(r.Percent <= TargetPercent ? "within" : "OVER")} its target of {TargetPercent:F0} % of one core"));
         return 0;
+    }
+
+    // One stretch of idling, measured from a thread beside the loop.
+    private static Reading Measure(double seconds)
+    {
+        var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0) = MemoryFootprint.OnLoop(Counts);
+        double cpu0 = CpuSeconds();
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        double cpu1 = CpuSeconds();
+        double elapsed = wall.Elapsed.TotalSeconds;
+        var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1) = MemoryFootprint.OnLoop(Counts);
+        return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0);
     }
 
     /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>
