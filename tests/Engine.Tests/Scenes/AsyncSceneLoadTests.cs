@@ -241,7 +241,8 @@ public class AsyncSceneLoadTests : IDisposable
         host.Step();
 
         Assert.Contains(where, op.Error);
-        Assert.True(EngineLog.Errors.Count > errors);
+        // The asker reports a failed load it asked for, once: the engine adds no error line of its own.
+        Assert.Equal(errors, EngineLog.Errors.Count);
         Assert.Equal(new[] { "Test" }, Loaded());
         Assert.False(AnyCrateExists());
         Assert.Empty(Recorder.Log);

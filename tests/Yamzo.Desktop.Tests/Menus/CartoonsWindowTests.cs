@@ -24,11 +24,13 @@ public class CartoonsWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cartoons");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
-    public enum Listing { RemoteDocument, ShippedDefaults }
+    // OutOfTheBox: no remote document and no partner storage set: the cartoons come from the content's own folder.
+    public enum Listing { RemoteDocument, ShippedDefaults, OutOfTheBox }
 
     [WindowTheory]
     [InlineData(Listing.RemoteDocument)]
     [InlineData(Listing.ShippedDefaults)]
+    [InlineData(Listing.OutOfTheBox)]
     public void A_cartoon_is_downloaded_from_its_place_then_played_paused_and_left(Listing listing)
     {
         var shots = Path.Combine(Shots, listing.ToString());
@@ -71,8 +73,9 @@ public class CartoonsWindowTests
             }
         });
         using var stop = new Disposer(() => { try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { } });
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--content", content, "--lang", "en", "--set", "downloads.cartoons.endPoint=" + url.TrimEnd('/'), "--set", "downloads.cartoons.container=films" });
+        var storage = listing == Listing.OutOfTheBox ? Array.Empty<string>()
+            : new[] { "--set", "downloads.cartoons.endPoint=" + url.TrimEnd('/'), "--set", "downloads.cartoons.container=films" };
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en" }.Concat(storage));
         var child = new ChildPlayer(program, shots, 30);
         const string Place = "CurIconsHolder/CARTOONS/0VS";
         try
@@ -91,7 +94,7 @@ public class CartoonsWindowTests
 
             program.Tap(badge.Centre);
             program.Until(() => program.Find(Place + "/Play/PlayIcon").FirstOrDefault(), Wait, "the play symbol once the cartoon is on the device");
-            Assert.Contains("films/app-files/cartoons/bobun/1", requests);
+            if (listing != Listing.OutOfTheBox) Assert.Contains("films/app-files/cartoons/bobun/1", requests);
             Assert.Empty(program.Find(Place + "/Download"));
             Assert.True(Directory.EnumerateFiles(run.DataDir, "bobun_1", SearchOption.AllDirectories).Any(), "the cartoon is not in the cache");
             program.Shot(Path.Combine(shots, "2-downloaded.png"));

@@ -8,6 +8,7 @@ using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.StateMachine;
+using Common.Scripts.Independent.Helpers.Extensions;
 
 namespace Yamzo.Games.Tests;
 
@@ -36,8 +37,9 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
     public static IEnumerable<object[]> Games()
     {
         var seen = new HashSet<string>();
+        // A cartoon's place opens the player, with its own controls, not a game with end buttons.
         foreach (var icon in EveryGameFromItsIconTests.Icons())
-            if (seen.Add((string)icon[1])) yield return icon;
+            if (!((string)icon[1]).IsCartoonIcon() && seen.Add((string)icon[1])) yield return icon;
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 // The partner's object storage: downloads of cartoons (no longer than downloads.cartoons.maxBytes, and
 // checked against their published SHA-256 before anything is kept), the icon bundles, and the device
-// cache the cartoons are written to.
+// cache the cartoons are written to. Out of the box the storage is the content's own "Cartoons" folder, so the
+// cartoons the default documents list can be fetched with no partner account; an http(s) address replaces it.
 using System;
 using System.IO;
 using System.Security.Cryptography;
@@ -30,15 +31,54 @@ public static class CartoonOvhClient
     /// <summary>The folder of the device cache, ending in "/".</summary>
     public static string LocalCachePath => Application.PersistentDataPath + "/cache/";
 
-    /// <summary>The storage address, container included, ending in "/"; empty when no storage is set.</summary>
+    /// <summary>The storage address, container included, ending in "/"; empty when no storage is set. A setting that is
+    /// not an http or https address names a folder inside the content folder (the shipped "Cartoons"), given as a file
+    /// URL.</summary>
     public static string EndPoint
     {
         get
         {
-            var address = DesktopSettings.GetString(EndPointSetting).TrimEnd('/');
+            var address = DesktopSettings.GetString(EndPointSetting).Trim().TrimEnd('/');
             if (address.Length == 0) return "";
+            if (!IsWebAddress(address)) address = new Uri(Path.GetFullPath(address, Application.ContentPath)).AbsoluteUri.TrimEnd('/');
             var container = DesktopSettings.GetString(ContainerSetting).Trim('/');
             return container.Length == 0 ? address + "/" : address + "/" + container + "/";
+        }
+    }
+
+    private static bool IsWebAddress(string address) =>
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    // The file a storage path names under a folder storage; null when the path would climb out of it.
+    private static string? LocalFile(string endPoint, string path)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(new Uri(endPoint).LocalPath)) + Path.DirectorySeparatorChar;
+        var file = Path.GetFullPath(Path.Combine(folder, path.Replace('\\', '/').TrimStart('/')));
+        return file.StartsWith(folder, StringComparison.Ordinal) ? file : null;
+    }
+
+    // A folder storage's object, read on a worker within the download limit; null (with the reason logged) when it is not there.
+    private static byte[]? ReadLocal(string endPoint, string path)
+    {
+        if (LocalFile(endPoint, path) is not { } file)
+        {
+            Log.Error("Cartoon download of {0} refused: the path leaves the storage folder", path);
+            return null;
+        }
+        try
+        {
+            var length = new FileInfo(file).Length;
+            if (length > MaxBytes)
+            {
+                Log.Error("Cartoon download of {0} failed: {1} bytes is more than the {2} bytes {3} allows", path, length, MaxBytes, MaxBytesSetting);
+                return null;
+            }
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cartoon download of {0} failed: {1}", path, e.Message);
+            return null;
         }
     }
 
@@ -65,6 +105,16 @@ public static class CartoonOvhClient
         {
             Log.Error("Cartoon download of {0} failed: no partner storage is set ({1})", path, EndPointSetting);
             Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(false, null));
+            return;
+        }
+        if (EndPoint.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            var endPoint = EndPoint;
+            Task.Run(() =>
+            {
+                var bytes = ReadLocal(endPoint, path);
+                Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(bytes is { Length: > 0 }, bytes is { Length: > 0 } ? bytes : null));
+            });
             return;
         }
         var storage = Client;

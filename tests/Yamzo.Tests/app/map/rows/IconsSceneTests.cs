@@ -58,8 +58,8 @@ public sealed class IconsSceneTests : IDisposable
         ToTheMap();
         rig.Host.Step(30);
         var row = Pagination;
-        // The remote order 10, 11, 3, 2, 4, 7, 6, 9 (favourites off): the first category at place M - h, no blank slot left.
-        Assert.Equal(new[] { "COLORS", "CREATION", "LOGIC_AND_THINKING", "MEMORY_AND_ATTENTION", "FUNNY_GAMES", "LETTERS", "MATH", "COUNTING" },
+        // The remote order 10, 11, 3, 2, 4, 7, 6, 9, 13 (favourites off): the first category at place M - h, no blank slot left.
+        Assert.Equal(new[] { "COLORS", "CREATION", "LOGIC_AND_THINKING", "MEMORY_AND_ATTENTION", "CARTOONS", "FUNNY_GAMES", "LETTERS", "MATH", "COUNTING" },
             row.Cards.Select(c => c.Name));
         Assert.Equal("FUNNY_GAMES", row.curItem!.Name);
         Assert.Equal(0f, row.curItem.Transform.Position.X, 1);
@@ -123,10 +123,10 @@ public sealed class IconsSceneTests : IDisposable
         var menu = EngineObject.Instantiate(Resources.Load<SceneObject>(CategoryMenuCreater.TemplatePath)!);
         action.CreateMenu(menu, action.GetCategories().ToList());
 
-        // The menu order (favourites first, off here) gives the eight cards of the row.
+        // The menu order (favourites first, off here) gives the nine cards of the row, the cartoons last.
         var grid = menu.Transform.GetChild(0);
-        var buttons = Enumerable.Range(0, 8).Select(i => grid.GetChild(i).GetChild(0).SceneObject).ToArray();
-        Assert.Equal(new[] { "FUNNY_GAMES", "LETTERS", "CREATION", "COUNTING", "MATH", "COLORS", "LOGIC_AND_THINKING", "MEMORY_AND_ATTENTION" },
+        var buttons = Enumerable.Range(0, 9).Select(i => grid.GetChild(i).GetChild(0).SceneObject).ToArray();
+        Assert.Equal(new[] { "FUNNY_GAMES", "LETTERS", "CREATION", "COUNTING", "MATH", "COLORS", "LOGIC_AND_THINKING", "MEMORY_AND_ATTENTION", "CARTOONS" },
             buttons.Select(b => b.Name));
         Assert.All(buttons, b =>
         {
@@ -134,7 +134,7 @@ public sealed class IconsSceneTests : IDisposable
             Assert.True(input.switchImmidiately);
             Assert.DoesNotContain(b, Pagination.Cards);
         });
-        Assert.Equal(8, Pagination.Cards.Count);
+        Assert.Equal(9, Pagination.Cards.Count);
     }
 
     [Fact]

@@ -199,6 +199,40 @@ public sealed class CartoonCatalogueTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_folder_storage_inside_the_content_serves_its_files_within_the_cap_and_nothing_outside_it()
+    {
+        var content = Path.Combine(host.DataDir, "content");
+        var films = Path.Combine(content, "Films", "app-files", "cartoons", "a");
+        Directory.CreateDirectory(films);
+        File.WriteAllBytes(Path.Combine(films, "1"), Film);
+        File.WriteAllBytes(Path.Combine(films, "4"), new byte[Film.Length + 1]);
+        // Beside the storage folder, with a name it begins with: not inside it.
+        Directory.CreateDirectory(Path.Combine(content, "FilmsSecret"));
+        File.WriteAllBytes(Path.Combine(content, "FilmsSecret", "x"), Film);
+        var contentBefore = Engine.Application.ContentPath;
+        Engine.Application.ContentPath = content;
+        DesktopSettings.Override(CartoonOvhClient.EndPointSetting, "Films");
+        DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, Film.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var got = new Dictionary<string, bool>();
+            foreach (var path in new[] { "app-files/cartoons/a/1", "app-files/cartoons/a/4", "app-files/cartoons/a/9", "../FilmsSecret/x" })
+                CartoonOvhClient.DownloadFile(path, (ok, bytes) => got[path] = ok && bytes is not null);
+            host.WaitFor(() => got.Count == 4);
+            Assert.True(got["app-files/cartoons/a/1"]);
+            Assert.False(got["app-files/cartoons/a/4"]);  // one byte past the cap
+            Assert.False(got["app-files/cartoons/a/9"]);  // not there
+            Assert.False(got["../FilmsSecret/x"]);        // outside the storage folder
+        }
+        finally
+        {
+            Engine.Application.ContentPath = contentBefore;
+            DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
+            DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
+        }
+    }
+
     /// <summary>A loaded icon bundle of that name (pictures only).</summary>
     private AssetBundle LoadedBundle(string name)
     {
