@@ -265,6 +265,50 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.Equal(kept, SheetPaint(Red).Where(t => t.Value > 0).ToDictionary(t => t.Key, t => t.Value));
     }
 
+    private static bool Blue(Color32 c) => c.B > 200 && c.R < 100 && c.A > 128;
+
+    private static int Painted(ContourDrawable zone, Func<Color32, bool> colour) => zone.PaintingPixmap.Pixels.Count(colour);
+
+    /// <summary>The child leaves mid-painting without finishing (the shell's back button loads another scene); a
+    /// stroke ended just before leaving is kept too, one still under the finger is not.</summary>
+    [Fact]
+    public void APaintingLeftUnfinishedIsTakenUpOnTheNextVisitAsAtItsLastStroke()
+    {
+        Open();
+        Tap("Root/Palette/Blue");
+        Drag(Screen(20f, 228f), Screen(128f, 228f));
+        float first = Measured(Zone("plate"));
+        Assert.InRange(first, 0.05f, 0.7f);
+        // A second stroke, on the mug, and the room is left the frame the finger lifts.
+        host.Script.Drag(Screen(152f, 114f), Screen(231f, 146f), host.NextFrame, 12);
+        host.Step(14);
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.False(Gallery.ActiveSelf, "an unfinished painting shows as a finished one");
+        Assert.All(ZoneNames, n => Assert.True(Zone(n).DrawingEnabled, n + " is not paintable"));
+        Assert.Equal(first, Measured(Zone("plate")), 3);
+        float mug = Measured(Zone("mug"));
+        Assert.True(mug > 0.05f, $"the stroke just before leaving was lost: {mug}");
+        int plate = Painted(Zone("plate"), Blue);
+        Assert.True(plate > 1000, $"{plate} blue pixels on the plate");
+
+        // Leaving mid-stroke: the next visit shows the painting as the last finished stroke left it.
+        host.Script.Drag(Screen(20f, 200f), Screen(128f, 200f), host.NextFrame, 40);
+        host.Step(20);
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.Equal(first, Measured(Zone("plate")), 3);
+        Assert.Equal(plate, Painted(Zone("plate"), Blue));
+        Assert.Equal(mug, Measured(Zone("mug")), 3);
+
+        // Finished, it is the gallery's painting, and nothing is left unfinished.
+        foreach (var name in ZoneNames) ColourZone(name);
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the fanfares reach the shell");
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.True(Gallery.ActiveSelf, "no gallery for the finished painting");
+    }
+
     [Fact]
     public void TheChildColoursEveryZoneToTheFanfaresAndFindsThePaintingAgainInTheGallery()
     {

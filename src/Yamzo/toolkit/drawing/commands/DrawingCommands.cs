@@ -1,7 +1,9 @@
 // The small commands around "draw": "enddraw" closes a finished picture (progress, final saves),
-// "loadtex" shows saved paintings in zones, "clear_tmp_saves" throws unsaved paintings away (also
-// at every scene load, and at a scenario start unless a picture is being coloured), "gccollect"
-// releases run-time assets and "pressbtn" presses a sprite-GUI button for the script for two frames.
+// "loadtex" shows saved paintings in zones (with unsaved=1: takes up the paintings left unfinished,
+// to paint on further), "clear_tmp_saves" throws unsaved paintings away (a scene load or a scenario
+// start only ends the draw sequence: a painting left unfinished, however the child left, waits for
+// the next visit), "gccollect" releases run-time assets and "pressbtn" presses a sprite-GUI button
+// for the script for two frames.
 using System;
 using Engine;
 using Tiko.ToolKit.Extensions;
@@ -55,18 +57,31 @@ public class StageLoadTex : Stage
     {
         int children = FindIntArg(args, "children", 1);
         int reset = FindIntArg(args, "reset", 0);
+        bool unsaved = FindIntArg(args, "unsaved", 0) != 0;
         string variable = FindArg(args, "var");
+        void Load(ContourDrawable zone)
+        {
+            if (unsaved) LoadUnsaved(zone);
+            else LoadTex(zone, reset);
+        }
         foreach (var obj in GatherObjects<EngineObject>())
         {
             var so = obj as SceneObject ?? (obj as Component)?.SceneObject;
             if (!so.IsAlive()) continue;
             if (children != 0)
-                so!.Transform.WalkHierarchy<ContourDrawable>(zone => LoadTex(zone, reset), false, true);
+                so!.Transform.WalkHierarchy<ContourDrawable>(zone => Load(zone), false, true);
             else if (so!.GetComponent<ContourDrawable>() is { } own && own.IsAlive())
-                LoadTex(own, reset);
+                Load(own);
         }
         if (variable.Length > 0) ScenarioPlayer.SetBoolVar("[" + variable + "]", loadedCount > 0);
         IsFinished = true;
+    }
+
+    // An unfinished painting is counted only when one was found: the zone then stays to be painted on.
+    private void LoadUnsaved(ContourDrawable drawable)
+    {
+        drawableCount++;
+        if (drawable.LoadUnsavedPainting()) loadedCount++;
     }
 
     public void LoadTex(ContourDrawable drawable, int reset)
@@ -95,14 +110,16 @@ public class StageClearTmpSaves : Stage
         ContourDrawable.TemporarySaves_Clear();
     }
 
-    // Another scenario starting while a picture is being coloured (a second player in the room, a short scene
-    // of the shell) must not throw the child's unsaved painting away, nor end the drawing under it.
+    // A new scene or scenario ends the draw sequence but keeps the unsaved paintings: a child who left the room
+    // mid-painting (the back button, a closed or killed program) finds the painting again on the next visit.
+    // Another scenario starting while a picture is being coloured (a second player in the room, a short scene of
+    // the shell) must not end the drawing under the child either.
     public static void OnScenarioInit()
     {
-        if (!StageDraw.IsDrawingActive) Clear();
+        if (!StageDraw.IsDrawingActive) StageDraw.ClearSequence();
     }
 
-    public static void OnLevelWasLoaded() => Clear();
+    public static void OnLevelWasLoaded() => StageDraw.ClearSequence();
 }
 
 [Stage("gccollect")]

@@ -273,6 +273,20 @@ public partial class ContourDrawable
         CompletenessIsCalculated = true;
     }
 
+    /// <summary>Measures the zone here and now, as the job would, and keeps the painting as it is: a stroke has ended
+    /// (the child may leave the room, or the program be killed, before a job on a worker would finish).</summary>
+    private void MeasureAndSaveStroke()
+    {
+        var s = Settings;
+        StopProcessingThread();
+        if (s == null || !PrepareProcessing(out var st)) return;
+        Run(st);
+        if (!st.done) return;
+        // The finished job stays the current one, so no other starts before the next stroke.
+        TakeOver(st, s);
+        SaveUserPainting(false);
+    }
+
     /// <summary>The larger of the two credited shares; a measure whose total is not positive
     /// has no share (it would divide by zero).</summary>
     public static float CompletenessOf(int count, int totalCount, int weight, int totalWeight)

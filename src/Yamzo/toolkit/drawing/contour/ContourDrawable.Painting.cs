@@ -127,7 +127,9 @@ public partial class ContourDrawable
                         CompletenessIsCalculated = false;
                     }
                 }
-                if (!HasTemplate) SaveUserPainting();
+                // Every finished stroke is kept; a template zone's raster takes the stroke in its measuring.
+                if (!HasTemplate) SaveUserPainting(false);
+                else if (!CompletenessIsCalculated) MeasureAndSaveStroke();
                 smoother.previous_data = false;
             }
             StartProcessingThread();

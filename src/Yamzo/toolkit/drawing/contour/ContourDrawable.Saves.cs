@@ -1,6 +1,8 @@
 // A zone's painting on the device: one ".painting" file per zone under the persistent data
 // folder, in "TemporaryTextures" while a picture is being coloured and in "SavedTextures" once
-// it is finished. Paintings are the child's work, so: the bytes are made in the frame and
+// it is finished. A painting in progress is written there at the end of every stroke and stays
+// until the picture is finished, however the child left the room (back button, a killed
+// program): the next visit takes it up again. Paintings are the child's work, so: the bytes are made in the frame and
 // written off it by PaintingFiles (temp file, flush, rename, so a killed save leaves the old
 // file whole); a file that is short or holds impossible sizes (a tile size outside 2..2048
 // pixels, a canvas placed or scaled by no number) is reported, kept aside and never replaces a
@@ -44,14 +46,17 @@ public partial class ContourDrawable
         return path;
     }
 
-    public void SaveUserPainting()
+    /// <summary>Writes this zone's painting into the temporary folder: <paramref name="finished"/> when its drawing has
+    /// ended (a template zone's painting is then shown over its fill colour, as the gallery wants it), else as the
+    /// child left it at a stroke's end, to be painted on further.</summary>
+    public void SaveUserPainting(bool finished = true)
     {
         if ((deriv_info?.ReproductionMode ?? false) || !UserPaintingExists) return;
         if (SavePathOf(SavePath_Temporary) is not { } path) return;
         byte[] bytes;
         try
         {
-            bytes = SerializeUserPainting();
+            bytes = SerializeUserPainting(finished);
         }
         catch (Exception e)
         {
@@ -82,19 +87,19 @@ public partial class ContourDrawable
     }
 
     /// <summary>The file's bytes for this zone as it is now.</summary>
-    public byte[] SerializeUserPainting()
+    public byte[] SerializeUserPainting(bool finished = true)
     {
         var s = Settings;
         using var ms = new MemoryStream();
         using (var w = new BinaryWriter(ms))
         {
-            if (HasTemplate) WriteTemplate(w, s);
+            if (HasTemplate) WriteTemplate(w, s, finished);
             else WriteCanvas(w);
         }
         return ms.ToArray();
     }
 
-    private void WriteTemplate(BinaryWriter w, ContourAnalyzisSettings? s)
+    private void WriteTemplate(BinaryWriter w, ContourAnalyzisSettings? s, bool finished)
     {
         w.Write(TileSize);
         var keys = NonemptyTiles ?? new Dictionary<Int2D, bool>();
@@ -104,9 +109,10 @@ public partial class ContourDrawable
             w.Write((short)key.X);
             w.Write((short)key.Y);
         }
-        float scale = MathF.Min(SaveScale * (s?.SaveScale ?? 1f) * FinalSpatialResolution, 1f);
+        float scale = finished ? MathF.Min(SaveScale * (s?.SaveScale ?? 1f) * FinalSpatialResolution, 1f) : 1f;
         var pm = PaintingPixmap;
-        if (BakedMaskPixmap != null && BakedMaskPixmap.Width == pm.Width && BakedMaskPixmap.Height == pm.Height)
+        // A painting in progress keeps only the paint: the fill colour blended in would be taken up as paint.
+        if (finished && BakedMaskPixmap != null && BakedMaskPixmap.Width == pm.Width && BakedMaskPixmap.Height == pm.Height)
             pm = BlendFill(pm, BakedMaskPixmap, FillColour(), FillingAlphaMax);
         WritePixmap(w, pm, scale, s?.SaveHalfDepth ?? false, s?.SaveDither ?? false, "");
         w.Write(ContourCount);
@@ -227,39 +233,46 @@ public partial class ContourDrawable
         return n;
     }
 
-    public void LoadUserPainting(bool makeNoLongerReadable = false)
+    public void LoadUserPainting(bool makeNoLongerReadable = false) => LoadPainting(SavePath_Final, makeNoLongerReadable);
+
+    /// <summary>Takes up the painting the child left unfinished on an earlier visit (in the temporary folder), to paint
+    /// on further; true when there was one.</summary>
+    public bool LoadUnsavedPainting() => !UserPaintingExists && LoadPainting(SavePath_Temporary, false) && UserPaintingExists;
+
+    private bool LoadPainting(string superdir, bool makeNoLongerReadable)
     {
-        if ((deriv_info?.ReproductionMode ?? false) || UserPaintingExists) return;
+        if ((deriv_info?.ReproductionMode ?? false) || UserPaintingExists) return false;
         NonemptyTiles ??= new Dictionary<Int2D, bool>();
-        if (SavePathOf(SavePath_Final) is not { } path) return;
+        if (SavePathOf(superdir) is not { } path) return false;
         PaintingFiles.WaitForPendingWrites();
         PaintingFiles.Recover(FolderOf(SavePath_Temporary), FolderOf(SavePath_Final));
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return;
+            if (!File.Exists(path)) return false;
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The painting {path} could not be read: {e.Message}");
-            return;
+            return false;
         }
         try
         {
-            if (HasTemplate) ReadTemplate(bytes, makeNoLongerReadable);
+            if (HasTemplate) ReadTemplate(bytes, makeNoLongerReadable, superdir == SavePath_Temporary);
             else ReadCanvas(bytes);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException)
         {
             Log.Error($"The painting {path} is damaged ({e.Message}); it is kept as {PaintingFiles.KeepAside(path)}");
-            return;
+            return false;
         }
         WasLoadedFromSave = true;
+        return true;
     }
 
     // Everything is read and checked before the zone changes, so a damaged file changes nothing.
-    private void ReadTemplate(byte[] bytes, bool makeNoLongerReadable)
+    private void ReadTemplate(byte[] bytes, bool makeNoLongerReadable, bool toPaintOn)
     {
         using var r = new BinaryReader(new MemoryStream(bytes));
         int tileSize = ReadTileSize(r);
@@ -271,6 +284,10 @@ public partial class ContourDrawable
         var average = ColorHelper.FromRgba(r.ReadInt32());
 
         _TileSize = tileSize;
+        var size = toPaintOn ? PaintingTextureSize : new Int2D(w, h);
+        bool resized = !makeNoLongerReadable && !size.Equals(new Int2D(w, h));
+        // A raster painted in a window of another size is fitted to the zone's raster now; its tiles are found again.
+        if (resized) keys = AllTileKeys(size, tileSize);
         foreach (var key in keys) NonemptyTiles![key] = true;
         if (makeNoLongerReadable)
         {
@@ -284,11 +301,21 @@ public partial class ContourDrawable
         {
             var pm = new Pixmap<Color32>(w, h);
             pm.FromBytes(data, format);
-            _PaintingPixmap = pm;
+            _PaintingPixmap = resized ? pm.Resampled(size.X, size.Y) : pm;
             UpdatePaintingTexture();
         }
         ContourCount = count;
         AssignAverageColor(average.R, average.G, average.B, 1f);
+    }
+
+    // Every tile over a raster of that size (tiles overlap by a pixel, as the painter lays them).
+    private static List<Int2D> AllTileKeys(Int2D size, int tileSize)
+    {
+        int step = tileSize - 1;
+        var keys = new List<Int2D>();
+        for (int y = 0; y <= (size.Y + 1) / step; y++)
+            for (int x = 0; x <= (size.X + 1) / step; x++) keys.Add(new Int2D(x, y));
+        return keys;
     }
 
     private void ReadCanvas(byte[] bytes)

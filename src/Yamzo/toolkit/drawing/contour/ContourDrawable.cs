@@ -624,7 +624,8 @@ public partial class ContourDrawable : Behaviour, IContourDrawable
         CanvasPainter.TextureTile.filter_mode = s.PaintingFilterMode;
         NonemptyTiles ??= new Dictionary<Int2D, bool>();
         RecalculatePaintingTextureSize();
-        CompletenessIsCalculated = true;
+        // A painting taken up from an earlier visit is measured before the first stroke.
+        CompletenessIsCalculated = !(HasTemplate && WasLoadedFromSave);
         FadeDirection = 1;
         float target;
         if (HasTemplate)

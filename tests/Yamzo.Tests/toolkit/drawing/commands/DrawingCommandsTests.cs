@@ -31,7 +31,6 @@ public class DrawingCommandsTests
         using var rig = new ScenarioRig();
         var zone = new ZoneRig(rig.Host, 2f, 2f, template: false);
         string temp = Application.PersistentDataPath + "/TemporaryTextures/Pic.painting";
-        // The scenario's start clears the temporary folder: the painting comes after it.
         rig.Start("draw begin end «&object=0»\nwait 0.1\nenddraw 1\ndraw begin end «&object=0»\nrec ok", "Zone");
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         File.WriteAllBytes(temp, new byte[] { 1 });
@@ -42,13 +41,17 @@ public class DrawingCommandsTests
     }
 
     [Fact]
-    public void AScenarioStartDeletesTheTemporaryPaintings()
+    public void AScenarioStartKeepsTheUnsavedPaintingsAndClearTmpSavesThrowsThemAway()
     {
         using var rig = new ScenarioRig();
         string temp = Application.PersistentDataPath + "/TemporaryTextures/A/B.painting";
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         File.WriteAllBytes(temp, new byte[] { 1 });
         rig.Start("rec x");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0, 10);
+        Assert.True(File.Exists(temp), "a scenario start threw a painting in progress away");
+        rig.Start("clear_tmp_saves\nrec y");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 1, 10);
         Assert.False(File.Exists(temp));
     }
 
