@@ -5,6 +5,7 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Tiko.ToolKit.LegacyInput.Internal;
+using Common.Scripts.Independent.Helpers.Extensions;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure;
@@ -36,7 +37,8 @@ public sealed class TransferMenuAfterEveryGameTests : IDisposable
         var seen = new HashSet<string>();
         foreach (var icon in EveryGameFromItsIconTests.Icons())
         {
-            if (!seen.Add((string)icon[1])) continue;
+            // A cartoon's place opens the player, which ends on its own controls, not the transfer menu.
+            if (((string)icon[1]).IsCartoonIcon() || !seen.Add((string)icon[1])) continue;
             yield return new[] { icon[0], icon[1], 960, 540 };
             yield return new[] { icon[0], icon[1], 1024, 768 };
         }
