@@ -57,6 +57,69 @@ public class CountTo5WindowTests
         game.UntilState("Game", "Count", "Found", "Shown", "Shrink", "Clear", "Next", "Ask");
     }
 
+    /// <summary>A plate of four or five foods, in the window: every food's screen box is inside the window and the foods
+    /// in front of it cover only a little of it, so that a child can count them. The rounds are answered (the right
+    /// plate's foods tapped) until such a plate is served.</summary>
+    [WindowFact]
+    public void FourOrFiveFoodsOnAPlateEachStandApartToBeCounted()
+    {
+        using var game = new GameWindow("COUNT_TO_5");
+        var program = game.Program;
+        for (int round = 0; ; round++)
+        {
+            Assert.True(round < 4, "no plate of four or five foods in four rounds");
+            game.UntilState("Game", "Count", "Play");
+            program.Until(() => game.Still("Plates/*/Holder"), GameWindow.Limit, "the plates served");
+            var full = Enumerable.Range(0, 3).Select(i => $"Plates/Set{i}/Holder").FirstOrDefault(h => program.Find(h + "/*").Count >= 4);
+            if (full is not null)
+            {
+                var foods = program.Find(full + "/*");
+                using var shot = game.ShotWhen(() => game.Still(full), "the plate of many foods at rest");
+                using (var image = SKImage.FromBitmap(shot))
+                using (var data = image.Encode(SKEncodedImageFormat.Png, 90))
+                {
+                    var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "yamzo-shots", "count-to-5");
+                    System.IO.Directory.CreateDirectory(folder);
+                    System.IO.File.WriteAllBytes(System.IO.Path.Combine(folder, "many-foods.png"), data.ToArray());
+                }
+                var boxes = foods.Select(f => f.Rect!.Value).ToList();
+                string all = string.Join("; ", foods.Select(f => $"{f.Path} {f.Rect}"));
+                foreach (var r in boxes) Assert.True(r.X0 >= 0 && r.Y0 >= 0 && r.X1 <= W && r.Y1 <= H, $"a food outside the window: {all}");
+                // The foods come in the order they stand from the back: each one's box is covered by those after it.
+                for (int i = 0; i < boxes.Count; i++)
+                {
+                    var r = boxes[i];
+                    float covered = 0;
+                    for (int j = 0; j < boxes.Count; j++)
+                    {
+                        if (j == i || !InFront(foods[j], foods[i])) continue;
+                        var o = boxes[j];
+                        covered += Math.Max(0, Math.Min(r.X1, o.X1) - Math.Max(r.X0, o.X0)) * Math.Max(0, Math.Min(r.Y1, o.Y1) - Math.Max(r.Y0, o.Y0));
+                    }
+                    float share = covered / ((r.X1 - r.X0) * (r.Y1 - r.Y0));
+                    Assert.True(share < 0.4f, $"{foods[i].Path} is {share:P0} covered by the foods in front of it: {all}");
+                    // Its upper half, where its face is, shows whole.
+                    float middle = (r.Y0 + r.Y1) / 2;
+                    Assert.True(boxes.Where((o, j) => j != i && InFront(foods[j], foods[i]) && o.X1 > r.X0 && o.X0 < r.X1).All(o => o.Y1 <= middle),
+                        $"a food in front of {foods[i].Path} reaches above its middle: {all}");
+                }
+                return;
+            }
+            string right = program.Global("QF/HOL/RightSet")!.Value.GetString()!;
+            foreach (var food in program.Find($"Plates/{right}/Holder/*"))
+            {
+                string path = $"Plates/{right}/Holder/{food.Path.Split('/')[^1]}";
+                game.UntilState(path, "FoodTap", "Idle");
+                program.Tap(program.Find(path).Single().Centre);
+            }
+            game.UntilState("Game", "Count", "Shrink", "Clear", "Next", "Ask");
+        }
+    }
+
+    // Two foods of one plate: the one drawn over the other. Overlapping foods of one plate stand in rows, the front
+    // row lower on the screen (screen boxes count y up from the window's bottom).
+    private static bool InFront(Play.ShownObject a, Play.ShownObject b) => a.Rect!.Value.Y0 < b.Rect!.Value.Y0 - 1;
+
     private static string? Problem(SKBitmap b)
     {
         if (Share(b, 0, 0, W, 40, c => Near(c, Cream, 8)) < 0.9) return "the background is not cream";
@@ -68,7 +131,10 @@ public class CountTo5WindowTests
         foreach (var x in new[] { -760, 0, 760 })
         {
             var (px, py) = Pixel(x, -260);
-            if (Share(b, px - 80, py - 5, px + 80, py + 25, c => Near(c, White, 6) || Near(c, Middle, 8)) <= 0.3) return $"a plate at {px}";
+            // The plate's white shows at both its ends, beside even a front row of foods.
+            foreach (var end in new[] { -1, 1 })
+                if (Share(b, px + end * 80 - 12, py - 3, px + end * 80 + 12, py + 12, c => Near(c, White, 6) || Near(c, Middle, 8)) <= 0.3)
+                    return $"a plate at {px}, its end at {px + end * 80}";
             // Foods stand on the plate: colours that are neither the plate nor the cloth nor the background.
             if (Share(b, px - 90, py - 60, px + 90, py, c => !Near(c, White, 10) && !Near(c, Middle, 12) && !Near(c, Cloth, 20) && !Near(c, Cream, 10)) <= 0.08)
                 return $"foods on the plate at {px}";

@@ -11,7 +11,7 @@ using Engine.StateMachines;
 namespace Zoriri.GameActions.Plates
 {
     /// <summary>Spreads the foods of a holder over the plate beside it: up to three side by side around the middle,
-    /// four or more along the plate from its left edge, in two staggered lines.</summary>
+    /// four or more in two rows around it, the back one raised.</summary>
     public sealed class QF_HOL_OnTarelka : FsmStateAction
     {
         public FsmOwnerDefault owner = new();
@@ -62,20 +62,25 @@ namespace Zoriri.GameActions.Plates
                     _parent.GetChild(2).LocalPosition = new Vector3(w, 50f, -500f);
                     return;
             }
-            float h = first.SceneObject.GetComponent<BoxCollider>()!.Size.Y;
-            if (h > 520f) _delta *= 0.75f;
-            float lift = h > 560f ? 100f : 60f;
+            // Four or five foods strung along the plate a fifth of its width apart cover each other and cannot be
+            // counted: they stand in two rows instead, each row as the three-food row stands (a food's width apart),
+            // the back row raised so that every food shows its face over those in front of it.
+            float h = first.SceneObject.GetComponent<BoxCollider>() is { } b ? b.Size.Y * first.LocalScale.Y : w;
+            int back = (_countOfChild + 1) / 2;
             for (int k = 0; k < _countOfChild; k++)
             {
-                float sign = k % 2 == 0 ? 1f : -1f; // (-1)^k
-                var food = _parent.GetChild(k);
-                food.Position = new Vector3(_leftPoint + _delta * k + tilt, position.Y + 30f * sign + lift, position.Z + 8f * sign - 50f);
-                // A food far in front of the plate is brought back toward it, a tenth at a time.
-                var local = food.LocalPosition;
-                while (MathF.Abs(local.Z) > 1000f) local.Z /= 10f;
-                food.LocalPosition = local;
+                bool inBack = k < back;
+                int inRow = inBack ? back : _countOfChild - back;
+                int place = inBack ? k : k - back;
+                float x = (place - 0.5f * (inRow - 1)) * w;
+                _parent.GetChild(k).LocalPosition = inBack
+                    ? new Vector3(x, 50f + BackRowRise * h, -490f)
+                    : new Vector3(x, 50f - FrontRowDrop * h, -510f);
             }
         }
+
+        /// <summary>How far the back row stands above the one-row place, and the front row below it, in food heights.</summary>
+        public const float BackRowRise = 0.55f, FrontRowDrop = 0.25f;
     }
 
     /// <summary>Gives the object (or each of its direct children) new state machines from up to five templates, one per

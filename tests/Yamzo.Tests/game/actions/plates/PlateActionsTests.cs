@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -36,14 +37,11 @@ public sealed class PlateActionsTests : ActionRunnerTest
         new object[] { 1, 1f, new[] { new Vector3(0, 50, -500) } },
         new object[] { 2, 1f, new[] { new Vector3(-88, 50, -500), new Vector3(88, 50, -500) } },
         new object[] { 3, 1f, new[] { new Vector3(-176, 50, -500), new Vector3(0, 50, -500), new Vector3(176, 50, -500) } },
-        new object[] { 4, 500f, new[] { new Vector3(-208, 90, -42), new Vector3(-58, 30, -58), new Vector3(92, 90, -42), new Vector3(242, 30, -58) } },
-        new object[] { 4, 530f, new[] { new Vector3(-208, 90, -42), new Vector3(-95.5f, 30, -58), new Vector3(17, 90, -42), new Vector3(129.5f, 30, -58) } },
-        new object[] { 4, 580f, new[] { new Vector3(-208, 130, -42), new Vector3(-95.5f, 70, -58), new Vector3(17, 130, -42), new Vector3(129.5f, 70, -58) } },
     };
 
     [Theory]
     [MemberData(nameof(Spreads))]
-    public void FoodsGoSideBySideAroundTheMiddleOrFromThePlatesLeftEdgeInTwoStaggeredLines(int n, float height, Vector3[] expected)
+    public void UpToThreeFoodsGoSideBySideAroundTheMiddle(int n, float height, Vector3[] expected)
     {
         LoadPlate(n, height);
         Go();
@@ -51,13 +49,25 @@ public sealed class PlateActionsTests : ActionRunnerTest
         Assert.Equal("Idle", Runner.ActiveStateName);
     }
 
-    [Fact]
-    public void AFoodFarInFrontOfThePlateComesBackATenthAtATimeAndAnEmptyHolderIsLeftAlone()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void FourOrFiveFoodsStandInTwoRowsWhereEachShowsMostOfItselfAndAnEmptyHolderIsLeftAlone(int n)
     {
-        LoadPlate(4, 500f, holderZ: 4158f);
+        // Square foods 176 wide, as boxes around their places: about a third of the plate, as the game's are.
+        LoadPlate(n, 2.2f);
         Go();
-        // The first food's local z would be -42 - 4158 = -4200: it is stored as -420.
-        Assert.Equal(-420f, SceneObject.Find("Set/Holder/F0")!.Transform.LocalPosition.Z, 3);
+        var foods = Foods();
+        const float w = 176f, h = 176f;
+        static float Overlap(float a, float b, float size) => Math.Max(0f, size - Math.Abs(a - b));
+        for (int i = 0; i < n; i++)
+        {
+            // What of it the foods in front of it cover (nearer the camera: a smaller z), as a share of its box.
+            float covered = foods.Where((f, j) => j != i && f.Z < foods[i].Z).Sum(f => Overlap(f.X, foods[i].X, w) * Overlap(f.Y, foods[i].Y, h)) / (w * h);
+            Assert.True(covered < 0.25f, $"food {i} of {n} at {foods[i]} is {covered:P0} covered: {string.Join(", ", foods)}");
+            Assert.All(foods.Where((f, j) => j != i && f.Z == foods[i].Z), f => Assert.True(Math.Abs(f.X - foods[i].X) >= w - 0.01f, $"{f} beside {foods[i]}"));
+            Assert.InRange(foods[i].X, -300f, 300f);
+        }
         LoadPlate(0, 1f);
         Go();
         Assert.Equal("Idle", Runner.ActiveStateName);
