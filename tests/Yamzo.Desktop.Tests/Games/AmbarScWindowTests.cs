@@ -1,4 +1,6 @@
+using System;
 using SkiaSharp;
+using Yamzo.Desktop.Tests.Games.Play;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
@@ -40,4 +42,72 @@ public class AmbarScWindowTests
             && !Near(c, new SKColor(0xBF, 0xE6, 0xFF), 20) && !Near(c, new SKColor(0x5A, 0x3E, 0x33), 20)) > 0.4,
             "the food to find on the cart");
     }
+
+    /// <summary>A child who taps the foods it finds: while a food hides behind its haystack, barrel or crate nothing of
+    /// it shows below the hiding place's bottom edge (a tall food's feet showed there) nor above its top, and the game
+    /// goes on to its fanfares and the transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AHiddenFoodShowsNothingAroundItsHidingPlace(int fps)
+    {
+        using var play = new ChildGestureRun("AMBAR_SC", fps);
+        int looked = 0, taps = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                if (looked < 6 && play.InState("Game", "Game", "Play")) LookAtTheHiddenFoods(play, ref looked);
+                var food = play.Child.HintIsOn ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                if (food is null || !food.InsideScreen(play.Program.Width, play.Program.Height))
+                {
+                    play.Program.RunFor(0.3);
+                    return;
+                }
+                play.Child.Note($"tap {food.Path} at {food.Centre}");
+                play.Program.Tap(food.Centre);
+                taps++;
+                play.Program.RunFor(1.0);
+            });
+        }
+        catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new System.Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.True(looked > 0, "no food was seen hiding\n" + play.Report());
+    }
+
+    private static readonly string[] Hiding = { "Hidden", "Soon", "Later", "Latest" };
+
+    /// <summary>One screenshot of the barn with the foods that hide at that moment: each one's picture lies between its
+    /// hiding place's bottom edge and the top of the haystack's dome (the lowest top of the three kinds), and in the strip
+    /// under the hiding place no dark outline of a food shows on the wall or the straw.</summary>
+    private static void LookAtTheHiddenFoods(ChildGestureRun play, ref int looked)
+    {
+        var hidden = new System.Collections.Generic.List<(ShownObject Spot, ShownObject Food)>();
+        foreach (var group in new[] { "Right", "Wrong" })
+            foreach (var spot in play.Program.Find($"Barn/*/{group}/*"))
+                foreach (var food in play.Program.Find(spot.Path + "/*"))
+                    if (spot.Rect is not null && food.Rect is not null && play.InState(food.Path, "Hide", Hiding)) hidden.Add((spot, food));
+        if (hidden.Count == 0) return;
+        looked++;
+        using var shot = play.Picture($"hidden-{looked}");
+        foreach (var (spot, food) in hidden)
+        {
+            // Still hiding when the picture was taken (a food may have started to look out meanwhile).
+            if (!play.InState(food.Path, "Hide", Hiding)) continue;
+            var r = spot.Rect!.Value;
+            var f = food.Rect!.Value;
+            string what = $"{food.Path} behind {spot.Path} (food {f}, place {r})\n{play.Report()}";
+            // The pictures are 280 high: the haystack's outline ends 12 above its bottom and 24 below its top.
+            Assert.True(f.Y0 >= r.Y0 + spot.Height * 12 / 280, "the food reaches below its hiding place: " + what);
+            Assert.True(f.Y1 <= r.Y1 - spot.Height * 24 / 280, "the food reaches above the haystack's dome: " + what);
+            var below = new System.Numerics.Vector2((r.X0 + r.X1) / 2, r.Y0 - 3);
+            Assert.True(ChildGestureRun.ShareAround(shot, below, (int)(spot.Width * 0.4f), 4, c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 130) == 0,
+                "a food's outline shows under its hiding place: " + what);
+        }
+    }
+
+    /// <summary>The barn's wall planks and the straw of its floor.</summary>
+    private static bool Backdrop(SKColor c) => Wall(c) || Near(c, new SKColor(0xF2, 0xC7, 0x5C), 14) || Near(c, new SKColor(0xD9, 0xA9, 0x3F), 14);
 }

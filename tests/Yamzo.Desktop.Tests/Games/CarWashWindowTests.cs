@@ -46,6 +46,68 @@ public class CarWashWindowTests
         Assert.True(Box(b, 380, 560, 300, 30, c => Near(c, White, 6)) > 0.6, "the progress bar is drawn");
     }
 
+    /// <summary>A child who rubs each mud splat in fast zig-zags, starting at the splat's far end (not where the foam
+    /// waits) at about 2,000 and 3,000 pixels a second: every rub washes its splat away, no mud is left where it was, and
+    /// the three vehicles lead to the fanfares and the transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60, 2000)]
+    [InlineData(30, 2000)]
+    [InlineData(60, 3000)]
+    public void AFastRubWashesTheMudAway(int fps, float speed)
+    {
+        using var play = new ChildGestureRun("CAR_WASH", fps);
+        int rubs = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                var splat = play.InState("Game", "CarWash", "Wash") ? DirtySplat(play) : null;
+                if (splat is null)
+                {
+                    play.Program.RunFor(0.3);
+                    return;
+                }
+                var (mud, from, to) = splat.Value;
+                rubs++;
+                // To and fro along the splat, a little up and down as a hand goes, from its far end.
+                var path = new System.Collections.Generic.List<System.Numerics.Vector2>();
+                var along = to - from;
+                var across = new System.Numerics.Vector2(-along.Y, along.X) * 0.15f;
+                // Strokes enough for about a second and a half of rubbing at that speed.
+                int strokes = Math.Max(9, (int)(1.5f * speed / Math.Max(1f, along.Length() * 1.2f)));
+                for (int stroke = 0; stroke < strokes; stroke++)
+                    path.Add((stroke % 2 == 0 ? to + along * 0.1f : from - along * 0.1f) + across * (stroke % 3 - 1));
+                play.Child.Trace($"rub {mud.Path}", path, speed);
+                play.Program.Until(() => play.InState(mud.Path, "Mud", "Gone", "Washed") || play.FanfaresStarted, System.TimeSpan.FromSeconds(10),
+                    $"{mud.Path} washed away by a rub at {speed} px/s\n{play.Report()}");
+                play.Program.Until(() => play.InState(mud.Path, "Mud", "Washed") || play.FanfaresStarted, System.TimeSpan.FromSeconds(10), $"{mud.Path} faded");
+                using var shot = play.Picture($"rubbed-{rubs}");
+                double left = ChildGestureRun.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18));
+                Assert.True(left < 0.02, $"mud is left where {mud.Path} was ({left:0.000})\n{play.Report()}");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.InRange(rubs, 9, 9);
+    }
+
+    /// <summary>A splat still dirty on the vehicle, with the screen points of its line's ends.</summary>
+    private static (Play.ShownObject Mud, System.Numerics.Vector2 From, System.Numerics.Vector2 To)? DirtySplat(ChildGestureRun play)
+    {
+        foreach (var from in play.Program.Find("*/From"))
+        {
+            string mud = from.Path[..from.Path.LastIndexOf('/')];
+            if (from.Screen is null || !play.InState(mud, "Mud", "Dirty", "Swish")) continue;
+            var to = play.Program.Find(mud + "/To").FirstOrDefault(t => t.Screen is not null);
+            var splat = play.Program.Find(mud).FirstOrDefault(m => m.Path == mud);
+            if (to is null || splat is null) continue;
+            return (splat, from.Screen.Value, to.Screen!.Value);
+        }
+        return null;
+    }
+
     private static readonly SKColor Wall = new(0xDF, 0xF3, 0xFF), Floor = new(0xB9, 0xC7, 0xD6), MachineBlue = new(0x7F, 0xB8, 0xE6),
         White = new(0xFF, 0xFF, 0xFF);
 

@@ -30,6 +30,49 @@ public class SpaceTripWindowTests
         Assert.Fail(failure);
     }
 
+    /// <summary>A child who taps the planet with the asked count instead of steering the saucer there: the hint shows the
+    /// saucer carried to that planet, the tap sets the course on it, the saucer flies there without a held finger and
+    /// counts its foods, and the three rounds lead to the fanfares and the transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void ATapOnThePlanetFliesTheSaucerThere(int fps)
+    {
+        using var play = new ChildGestureRun("SPACE_TRIP", fps);
+        int tapped = 0;
+        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
+            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "Hide", "Next", "Won", "Cheer", "Done" };
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                var saucer = play.Child.HintIsOn && play.InState("Game", "Trip", "Search") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                var planet = saucer is null ? null : play.Program.GlobalObject("Roror/Hand/TargetObject");
+                if (saucer is null || planet is null || !planet.InsideScreen(play.Program.Width, play.Program.Height))
+                {
+                    play.Program.RunFor(0.3);
+                    return;
+                }
+                // The hint carries the saucer to the planet, it does not tap the saucer.
+                Assert.NotEqual(saucer.Path, planet.Path);
+                Assert.Contains("Planet", planet.Path);
+                play.Child.Note($"tap the planet {planet.Path} at {planet.Centre}");
+                play.Program.Tap(planet.Centre);
+                tapped++;
+                play.Program.Until(() => play.InState("Game", "Trip", atAPlanet) || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
+                    $"the saucer at the tapped planet (tap {tapped})");
+                using var shot = play.Picture($"arrived-{tapped}");
+                play.Program.Until(() => play.InState("Game", "Trip", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
+                    "the next flight");
+            });
+        }
+        catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new System.Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.InRange(tapped, 3, 6);
+    }
+
     private static string? Problem(SKBitmap b)
     {
         if (Share(b, 0, 0, W, H, c => Near(c, Night, 10)) < 0.3) return "the night sky is not drawn";

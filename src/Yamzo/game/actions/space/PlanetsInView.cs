@@ -25,6 +25,8 @@ namespace Zoriri.GameActions.Space
         public FsmInt foodCount = new();
         /// <summary>The saucer's reach in the flight's measure (x divided by the aspect): the planet starts beyond it.</summary>
         public FsmFloat reach = new();
+        /// <summary>Written: the planet holding the count that stands wholly in the view (for the hint to carry the saucer to).</summary>
+        public FsmSceneObject truePlanet = new();
 
         /// <summary>Room kept between the planet and the view's edge or a button, in scene units.</summary>
         public const float Margin = 24f;
@@ -34,12 +36,15 @@ namespace Zoriri.GameActions.Space
         {
             scenery = new FsmOwnerDefault(); saucer = new FsmOwnerDefault(); buttons = new FsmOwnerDefault();
             planets = new FsmArray(); foodCount = new FsmInt(); reach = new FsmFloat();
+            truePlanet = new FsmSceneObject();
         }
 
         public override void OnEnter()
         {
             Bring();
             ClearTheButtons();
+            truePlanet.Value = FindParalax(GetOwnerDefaultTarget(scenery))?.activePlanets
+                .FirstOrDefault(p => p.IsAlive() && Holds(p) && WhollyInView(p))?.SceneObject;
             Finish();
         }
 
@@ -97,7 +102,6 @@ namespace Zoriri.GameActions.Space
             var cam = Camera.Main;
             if (paralax is null || cam is null) return;
             var all = planets.Values.Select(SpaceGeometry.TransformOf).OfType<Transform>().ToList();
-            bool Holds(Transform p) => SpaceColours.FoodHolder(p).ChildCount == foodCount.Value;
             var slots = paralax.activePlanets;
             if (slots.Any(p => p.IsAlive() && Holds(p) && WhollyInView(p) && ClearOfButtons(Flat(p.Position), Radius(p)))) return;
             var planet = slots.FirstOrDefault(p => p.IsAlive() && Holds(p)) ?? all.FirstOrDefault(Holds);
@@ -148,6 +152,8 @@ namespace Zoriri.GameActions.Space
             }
             return true;
         }
+
+        private bool Holds(Transform p) => SpaceColours.FoodHolder(p).ChildCount == foodCount.Value;
 
         private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

@@ -3,14 +3,17 @@
 // child can count them.
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 
 namespace Zoriri.GameActions.Space
 {
-    /// <summary>Each frame writes the pointed scene spot: a held finger's, else the view centre moved along the tilt by
-    /// the reach. Sends the steer event when steering starts and the rest event when it stops.</summary>
+    /// <summary>Each frame writes the pointed scene spot: a held finger's, else the planet the finger was last lifted
+    /// over (a tap on a planet, or a saucer carried to it: the course stays on it as it drifts, until it is reached or
+    /// gone from the view), else the view centre moved along the tilt by the reach. Sends the steer event when steering
+    /// starts and the rest event when it stops.</summary>
     public sealed class QF_SPA_TiltPointer : FsmStateAction
     {
         public FsmFloat CameraX = new(), CameraY = new();
@@ -19,11 +22,16 @@ namespace Zoriri.GameActions.Space
         public FsmFloat deadZone = 0.15f;
         public FsmBool steering = new();
         public FsmEvent? steerEvent, restEvent;
+        /// <summary>The planets a lifted finger may set the course on (none: no course is held).</summary>
+        public FsmArray planets = new();
+        /// <summary>The planet the course is held on; a machine variable, so that the resting and the flying state share it.</summary>
+        public FsmSceneObject course = new();
 
         public override void Reset()
         {
             CameraX = new FsmFloat(); CameraY = new FsmFloat(); reach = 600f; deadZone = 0.15f;
             steering = new FsmBool(); steerEvent = restEvent = null;
+            planets = new FsmArray(); course = new FsmSceneObject();
         }
 
         /// <summary>On entry the state hears where it stands at once: steering already going sends the steer event, none
@@ -51,7 +59,10 @@ namespace Zoriri.GameActions.Space
             {
                 var p = cam.ScreenToWorldPoint(Input.MousePosition);
                 spot = new Vector2(p.X, p.Y);
+                course.Value = null;
             }
+            else if (Course(cam) is { } planet)
+                spot = new Vector2(planet.Position.X, planet.Position.Y);
             else
             {
                 var a = Input.Acceleration;
@@ -65,6 +76,26 @@ namespace Zoriri.GameActions.Space
                 CameraX.Value = s.X;
                 CameraY.Value = s.Y;
             }
+        }
+
+        /// <summary>The planet the course is held on: the one under a finger lifted this frame, else the one held before
+        /// while it stays wholly in the view (a planet reached is put away out of sight); null without a course.</summary>
+        private Transform? Course(Camera? cam)
+        {
+            if (Input.GetMouseButtonUp(0) && cam is not null)
+            {
+                var p = cam.ScreenToWorldPoint(Input.MousePosition);
+                var at = new Vector2(p.X, p.Y);
+                course.Value = planets.Values.Select(SpaceGeometry.TransformOf).OfType<Transform>()
+                    .Where(t => t.SceneObject.ActiveInHierarchy && QF_SPA_TruePlanetInView.WhollyInView(t)
+                        && Vector2.Distance(at, new Vector2(t.Position.X, t.Position.Y)) <= QF_SPA_TruePlanetInView.Radius(t))
+                    .OrderBy(t => Vector2.Distance(at, new Vector2(t.Position.X, t.Position.Y)))
+                    .FirstOrDefault()?.SceneObject;
+            }
+            if (course.Value is not { } held) return null;
+            if (held.IsAlive() && held.ActiveInHierarchy && QF_SPA_TruePlanetInView.WhollyInView(held.Transform)) return held.Transform;
+            course.Value = null;
+            return null;
         }
     }
 

@@ -60,6 +60,20 @@ public abstract partial class PipeSystemCore<TPipe>
             ManualHold = false;
             MousePosInitialized = false;
         }
+        else if (GrabOnTheWay && !ManualHold && emulator.IsAlive() && emulator!.GetButton(0))
+        {
+            if (!MousePosInitialized)
+            {
+                PrevMousePos = p;
+                d = Vector2.Zero;
+                MousePosInitialized = true;
+            }
+            if (DistanceToChord(PrevMousePos, p, Flat(h)) <= InteractionRadius)
+            {
+                ManualHold = true;
+                ManualHoldTime = now;
+            }
+        }
         if (ManualHold)
         {
             float s = ActualSpatialResolution;
@@ -150,6 +164,15 @@ public abstract partial class PipeSystemCore<TPipe>
         if (v < ManualMin) v = ManualMin;
         if (v > ManualMax) v = ManualMax;
         return v;
+    }
+
+    /// <summary>The distance from the point to the nearest point of the chord from a to b.</summary>
+    private static float DistanceToChord(Vector2 a, Vector2 b, Vector2 point)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(point - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(point, a + ab * t);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -53,6 +53,9 @@ public abstract partial class PipeSystemCore<TPipe> : PipeSystemBase where TPipe
     public float WaveFreq = 1f;
     public float FlowSpeed = 100f;
     public float InteractionRadius = 50f;
+    /// <summary>A finger already down takes the head when its way between two frames passes within
+    /// <see cref="InteractionRadius"/> of it, not only when it goes down there (a rub begun elsewhere on the line).</summary>
+    public bool GrabOnTheWay;
     public float LossRadiusScale = 1.5f;
     public float RetreatDelay = 1f;
     public float RetreatSpeed = 50f;
