@@ -10,7 +10,8 @@
 // back buffer), a list that differs from the shown one only in some draws is sent once for each
 // box around those draws where they were and where they are, clipped to it: an icon hopping on a
 // still map costs the pixels of its box, and two icons at either end of the screen cost their two
-// boxes, not the strip between them.
+// boxes, not the strip between them. A draw added or gone counts as changed where it is or was, so a
+// sprite coming into view (a rising bubble, part by part) costs its box, not the whole screen.
 // Hidden draws (ICoverCulling): a draw on the screen that lies wholly inside the cover of a later draw
 // of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
 // colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
@@ -231,42 +232,131 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     /// and the pass draws whole.</summary>
     public void DrawingPastDevice() => GoDirect();
 
-    /// <summary>Fills <see cref="regions"/> with boxes apart from each other that hold every draw differing from its
-    /// counterpart in the shown list, as it was and as it is; false when the lists differ in shape (a draw added or
-    /// gone, a clear changed) or the boxes cover most of the screen.</summary>
+    /// <summary>Fills <see cref="regions"/> with boxes apart from each other that hold every draw of either list without
+    /// an identical counterpart in the other (changed, added or gone), as it was and as it is; false when a clear or a
+    /// frame's bounds differ, the lists are too far apart to pair up, or the boxes cover most of the screen.</summary>
+    // Outside the boxes every pixel is touched by paired draws alone, the same ones in the same order in both lists,
+    // so it is as it was. Pairs are found as the longest run of identical ops common to both lists (in order): after
+    // the equal start and end, a draw added or gone (a bubble rising into view part by part) leaves the rest paired.
     private bool ChangedRegions(int width, int height)
     {
-        if (currentOpCount != shownOpCount) return false;
-        for (int i = 0; i < currentOpCount; i++)
+        int n = currentOpCount, m = shownOpCount;
+        int head = 0;
+        while (head < n && head < m && SameOp(head, head)) head++;
+        int tail = 0;
+        while (tail < n - head && tail < m - head && SameOp(n - 1 - tail, m - 1 - tail)) tail++;
+        int cn = n - head - tail, sn = m - head - tail;
+        if (cn == sn)
         {
-            int a = currentOps[i], b = shownOps[i];
-            var op = (Op)current[a];
-            if (op != (Op)shown[b]) return false;
-            if (op == Op.Clear)
-            {
-                if (!current.AsSpan(a, 10).SequenceEqual(shown.AsSpan(b, 10))) return false;
-                continue;
-            }
-            if (op != Op.Draw) continue;
-            int data = current[a + 9] + current[a + 10];
-            // Everything but where its shader values start in the value list, which shifts with earlier draws.
-            bool same = current.AsSpan(a + 1, 6).SequenceEqual(shown.AsSpan(b + 1, 6))
-                && current.AsSpan(a + 8, DrawHeader - 8).SequenceEqual(shown.AsSpan(b + 8, DrawHeader - 8))
-                && current.AsSpan(a + DrawHeader, data).SequenceEqual(shown.AsSpan(b + DrawHeader, data))
-                && ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]);
-            if (same) continue;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            Grow(current, a, ref x0, ref y0, ref x1, ref y1);
-            Grow(shown, b, ref x0, ref y0, ref x1, ref y1);
-            int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
-            int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
-            // Off the screen, a change shows nowhere.
-            if (right > left && top > bottom) AddRegion(new RectInt(left, bottom, right - left, top - bottom));
+            // As many ops on each side: paired in order, each pair that differs drawn where it was and is.
+            for (int i = head; i < head + cn; i++)
+                if (!SameOp(i, i) && !(AddChange(current, currentOps[i], width, height) && AddChange(shown, shownOps[i], width, height))) return false;
         }
+        else if (!PairUp(head, cn, head, sn, width, height)) return false;
         if (regions.Count == 0) return false;
         long area = 0;
         foreach (var box in regions) area += (long)box.Width * box.Height;
         return area <= WholeFrameShare * width * height;
+    }
+
+    // At most this many op pairs are weighed to pair two lists of different lengths; beyond it the frame is drawn whole.
+    private const int MaxPairings = 1 << 18;
+    private int[] lcs = new int[1024];
+    private int[] currentHashes = new int[256], shownHashes = new int[256];
+
+    // Pairs ops [cFrom, cFrom + cn) of the current list with [sFrom, sFrom + sn) of the shown one by their longest
+    // common run of identical ops and adds the boxes of the draws left unpaired; false when an op left unpaired is not
+    // a draw (a clear or a frame's bounds) or the lists are too long to weigh.
+    private bool PairUp(int cFrom, int cn, int sFrom, int sn, int width, int height)
+    {
+        if ((long)(cn + 1) * (sn + 1) > MaxPairings) return false;
+        if (currentHashes.Length < cn) currentHashes = new int[Math.Max(cn, currentHashes.Length * 2)];
+        if (shownHashes.Length < sn) shownHashes = new int[Math.Max(sn, shownHashes.Length * 2)];
+        for (int i = 0; i < cn; i++) currentHashes[i] = OpHash(current, currentOps[cFrom + i], currentValues);
+        for (int j = 0; j < sn; j++) shownHashes[j] = OpHash(shown, shownOps[sFrom + j], shownValues);
+        int stride = sn + 1, cells = (cn + 1) * stride;
+        if (lcs.Length < cells) lcs = new int[Math.Max(cells, lcs.Length * 2)];
+        // lcs[i, j]: the longest common run of ops i.. and j.. (by hash; each pair taken is checked in full below).
+        for (int j = 0; j <= sn; j++) lcs[cn * stride + j] = 0;
+        for (int i = cn - 1; i >= 0; i--)
+        {
+            int row = i * stride, below = row + stride;
+            lcs[row + sn] = 0;
+            for (int j = sn - 1; j >= 0; j--)
+                lcs[row + j] = currentHashes[i] == shownHashes[j] ? lcs[below + j + 1] + 1 : Math.Max(lcs[below + j], lcs[row + j + 1]);
+        }
+        int a = 0, b = 0;
+        while (a < cn && b < sn)
+        {
+            if (currentHashes[a] == shownHashes[b] && lcs[a * stride + b] == lcs[(a + 1) * stride + b + 1] + 1)
+            {
+                // Equal hashes of different ops: both are changes (the pairs around them stay in order).
+                if (!SameOp(cFrom + a, sFrom + b)
+                    && !(AddChange(current, currentOps[cFrom + a], width, height) && AddChange(shown, shownOps[sFrom + b], width, height))) return false;
+                a++;
+                b++;
+            }
+            else if (lcs[(a + 1) * stride + b] >= lcs[a * stride + b + 1])
+            {
+                if (!AddChange(current, currentOps[cFrom + a++], width, height)) return false;
+            }
+            else if (!AddChange(shown, shownOps[sFrom + b++], width, height)) return false;
+        }
+        for (; a < cn; a++) if (!AddChange(current, currentOps[cFrom + a], width, height)) return false;
+        for (; b < sn; b++) if (!AddChange(shown, shownOps[sFrom + b], width, height)) return false;
+        return true;
+    }
+
+    // Whether op i of the current list draws what op j of the shown one drew: the same op, state, vertices, indices and
+    // shader values. Where their values start in the value lists and the batch runs (which shift with earlier draws) are
+    // left out: neither changes a pixel.
+    private bool SameOp(int i, int j)
+    {
+        int a = currentOps[i], b = shownOps[j];
+        var op = (Op)current[a];
+        if (op != (Op)shown[b]) return false;
+        if (op == Op.Clear) return current.AsSpan(a, 10).SequenceEqual(shown.AsSpan(b, 10));
+        if (op != Op.Draw) return true;
+        int data = current[a + 9] + current[a + 10];
+        return current.AsSpan(a + 2, 5).SequenceEqual(shown.AsSpan(b + 2, 5))
+            && current.AsSpan(a + 8, DrawHeader - 8).SequenceEqual(shown.AsSpan(b + 8, DrawHeader - 8))
+            && current.AsSpan(a + DrawHeader, data).SequenceEqual(shown.AsSpan(b + DrawHeader, data))
+            && ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]);
+    }
+
+    // A hash of what SameOp compares: equal ops hash alike.
+    private static int OpHash(int[] list, int at, List<ShaderValue> values)
+    {
+        var op = (Op)list[at];
+        if (op == Op.Clear) return HashOf(list.AsSpan(at, 10));
+        if (op != Op.Draw) return (int)op;
+        var h = new HashCode();
+        h.AddBytes(MemoryMarshal.AsBytes(list.AsSpan(at + 2, 5)));
+        h.AddBytes(MemoryMarshal.AsBytes(list.AsSpan(at + 8, DrawHeader - 8 + list[at + 9] + list[at + 10])));
+        int start = list[at + 7], count = list[at + 8];
+        for (int k = 0; k < count; k++) h.Add(values[start + k]);
+        return h.ToHashCode();
+    }
+
+    private static int HashOf(ReadOnlySpan<int> ints)
+    {
+        var h = new HashCode();
+        h.AddBytes(MemoryMarshal.AsBytes(ints));
+        return h.ToHashCode();
+    }
+
+    // Adds the box of the draw at `at` of a list (its vertices' pixels, grown by the margin, on the screen); false for an
+    // op that is not a draw, whose change the boxes cannot hold.
+    private bool AddChange(int[] list, int at, int width, int height)
+    {
+        if ((Op)list[at] != Op.Draw) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        Grow(list, at, ref x0, ref y0, ref x1, ref y1);
+        int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
+        int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
+        // Off the screen, a change shows nowhere.
+        if (right > left && top > bottom) AddRegion(new RectInt(left, bottom, right - left, top - bottom));
+        return true;
     }
 
     // Adds a changed box, joining it with those it overlaps or lies close to, so that the boxes stay apart (no pixel is

@@ -221,7 +221,6 @@ public class OnDemandDeviceTests : IDisposable
     public static IEnumerable<object[]> WholeChanges() => new[]
     {
         new object[] { "a new background colour", (Action<OnDemandDeviceTests>)(t => t.cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f, 1f)) },
-        new object[] { "a sprite gone", (Action<OnDemandDeviceTests>)(t => t.sprite.Enabled = false) },
         new object[] { "a sprite across most of the screen", (Action<OnDemandDeviceTests>)(t =>
         {
             t.sprite.Transform.Position = Vector3.Zero;
@@ -251,6 +250,50 @@ public class OnDemandDeviceTests : IDisposable
         Assert.Empty(device.LastRegions);
         Assert.All(screen.Draws, d => Assert.Null(d.Clip));
         Assert.Equal(0, device.FramesPartial);
+    }
+
+    public static IEnumerable<object[]> DrawsComingAndGoing() => new[]
+    {
+        new object[] { "a sprite shown", false, true, true },
+        new object[] { "a sprite hidden", true, false, true },
+        new object[] { "one shown and another hidden", false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawsComingAndGoing))]
+    public void ADrawThatComesOrGoesIsDrawnAgainOnlyWhereItIsOrWas(string change, bool extraBefore, bool extraAfter, bool spriteAfter)
+    {
+        device.PartialRedraw = true;
+        var other = Second();
+        // Drawn first and from a texture of its own: when it comes or goes, every batch after it is numbered anew.
+        var extra = host.Create("extra").AddComponent<SpriteRenderer>();
+        extra.Sprite = Sprite.Create(new Texture2D(8, 8) { Name = "extra" }, new Vector2(0.5f, 0.5f), 8f);
+        extra.Color = new Color(0.1f, 0.6f, 0.3f, 1f);
+        extra.SortingOrder = -1;
+        extra.Transform.Position = new Vector3(-6f, 3f, 0f);
+        Settle();
+        var extraBox = Box(screen.Draws.Single(d => d.Tint == extra.Color));
+        var spriteBox = Box(screen.Draws.Single(d => d.Tint == sprite.Color));
+        var otherBox = Box(screen.Draws.Single(d => d.Tint == other.Color));
+        extra.Enabled = extraBefore;
+        Pass();
+        Assert.False(Pass(), "settled before the change");
+        long partial = device.FramesPartial;
+        extra.Enabled = extraAfter;
+        sprite.Enabled = spriteAfter;
+        Assert.True(Pass(), change);
+        Assert.NotEmpty(device.LastRegions);
+        Assert.Equal(partial + 1, device.FramesPartial);
+        bool InABox((float X0, float Y0, float X1, float Y1) box) => device.LastRegions.Any(r => Inside(box, r));
+        if (extraBefore != extraAfter) Assert.True(InABox(extraBox), $"where the extra sprite {(extraAfter ? "is" : "was")}, {extraBox}, is drawn again");
+        if (!spriteAfter) Assert.True(InABox(spriteBox), $"where the hidden sprite was, {spriteBox}, is drawn again");
+        // The still sprite far from them keeps its pixels: no box reaches it and it is not sent.
+        var still = new RectInt((int)otherBox.X0, (int)otherBox.Y0, (int)(otherBox.X1 - otherBox.X0), (int)(otherBox.Y1 - otherBox.Y0));
+        Assert.All(device.LastRegions, r => Assert.False(r.Overlaps(still), $"{r} reaches the still sprite"));
+        Assert.DoesNotContain(screen.Draws, d => d.Tint == other.Color);
+        Assert.Equal(extraAfter, screen.Draws.Any(d => d.Tint == extra.Color));
+        Assert.All(screen.Draws, d => Assert.NotNull(d.Clip));
+        Assert.False(Pass(), "unchanged after the partial frame");
     }
 
     [Fact]
