@@ -21,14 +21,15 @@ public sealed class EngineConsoleLogger
     public void Log(LogType type, object? message)
     {
         var text = Convert.ToString(message, CultureInfo.InvariantCulture) ?? "";
+        // The run's record of errors holds every error, whichever writer shows it (as the engine's own dispatch does).
+        if (type is LogType.Error or LogType.Exception or LogType.Assert)
+            lock (EngineLog.Errors) EngineLog.Errors.Add(text);
         if (handler is not null)
         {
             handler(type, text, "");
             return;
         }
         // No handler was in place: the engine's own console behaviour.
-        if (type is LogType.Error or LogType.Exception or LogType.Assert)
-            lock (EngineLog.Errors) EngineLog.Errors.Add(text);
         EngineLog.WriteToConsole(type, text);
     }
 }

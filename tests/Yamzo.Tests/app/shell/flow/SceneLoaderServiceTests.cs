@@ -196,7 +196,9 @@ public sealed class SceneLoaderServiceTests : IDisposable
 
         Load(scene, type);
 
-        Assert.Contains(EngineLog.Errors, e => e.Contains($"\"{scene}\" did not load") && e.Contains($"Scenes/{scene}.scene.yaml"));
+        // A game is left for the map, said once with its cause; a map that does not load at the start ends the program.
+        string said = type == SceneType.MiniGame ? $"\"{scene}\" could not start and was left for the map" : $"\"{scene}\" did not load";
+        Assert.Contains(EngineLog.Errors, e => e.Contains(said) && e.Contains($"Scenes/{scene}.scene.yaml"));
         Assert.Equal(exitCode != 0, Application.IsQuitting);
         Assert.Equal(exitCode, Application.ExitCode);
         Assert.Equal(type == SceneType.Map ? "Bootstrap" : "ICONS", SceneManager.GetActiveScene().Name);
