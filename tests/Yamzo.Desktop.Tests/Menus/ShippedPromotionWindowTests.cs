@@ -7,9 +7,9 @@ using Yamzo.Desktop.Tests.Games.Play;
 namespace Yamzo.Desktop.Tests.Menus;
 
 /// <summary>
-/// The shipped promotion storage: a fresh data folder with the storage set to the content's "CrossPromo". Each edition's map shows the
-/// other edition's icon from the storage in the content folder, and a tap on it opens the gallery on that edition's banner
-/// with the store button. Shots land in /tmp/yamzo-shots/shipped-promotion.
+/// The promotion out of the box: a fresh data folder and the shipped settings, no storage given. Each edition's map shows the
+/// other edition's icon from the storage in the content folder, never its own, and a tap on it opens the gallery on that
+/// edition's banner with the store button. Shots land in /tmp/yamzo-shots/shipped-promotion.
 /// </summary>
 public class ShippedPromotionWindowTests
 {
@@ -17,18 +17,6 @@ public class ShippedPromotionWindowTests
     private const string Gallery = "BannerGallery";
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "shipped-promotion");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
-
-    /// <summary>The storage setting and the shipped remote values with the storage documents' version announced.</summary>
-    private static string[] WithTheShippedStorage(params string[] args)
-    {
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
-        var values = System.Text.Json.JsonSerializer.Deserialize<System.Collections.Generic.Dictionary<string, System.Text.Json.JsonElement>>(shipped)!;
-        values["vtk_cp_configVersion"] = System.Text.Json.JsonSerializer.SerializeToElement(2);
-        values["vtk_cp_bundleConfigVersion"] = System.Text.Json.JsonSerializer.SerializeToElement(2);
-        var file = Path.Combine(Path.GetTempPath(), "yamzo-promo-values-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(values));
-        return args.Concat(new[] { "--set", "crossPromo.storageUrl=CrossPromo", "--set", "remoteConfig.cloud.file=" + file }).ToArray();
-    }
 
     private static string TagOf(ShownObject o) => o.Path.Split('/')[^1].Split("-ico-")[0].Split("-banner-")[0];
 
@@ -48,11 +36,12 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, WithTheShippedStorage("--lang", "en"));
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--lang", "en" });
 
         new ChildPlayer(program, Shots, 30).WaitForMap();
         var icon = program.Until(() => program.Find("Strip/CurIconsHolder/*/C/Anchor/*").FirstOrDefault(i => i.InsideScreen(W, H) && TagOf(i) == "yamzo-second"),
             Wait, "the second edition's promotion icon on the map");
+        Assert.DoesNotContain(program.Find("Strip/CurIconsHolder/*/C/Anchor/*"), i => TagOf(i) == "yamzo-first");
         program.Shot(Path.Combine(Shots, "first-map.png"));
         OpensItsGallery(program, icon, "yamzo-second", "first-gallery.png");
     }
@@ -63,7 +52,7 @@ public class ShippedPromotionWindowTests
         Directory.CreateDirectory(Shots);
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, WithTheShippedStorage("--edition", "second", "--lang", "en"));
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--edition", "second", "--lang", "en" });
         const string Places = "Scroller/Track/CrossPromo/CrosIcon/IconPlace/*";
         bool Uncovered() => program.Find("Fader(Clone)/Canvas/Cover").Count == 0;
         bool OnMap() => program.ActiveScene == "DefaultMap" && Uncovered()
@@ -81,6 +70,7 @@ public class ShippedPromotionWindowTests
             return program.Find(Places).FirstOrDefault(i => TagOf(i) == "yamzo-first");
         }, Wait, "the first edition's icon in a promotion place");
         Assert.True(icon.InsideScreen(W, H), "the promotion icon is on the screen");
+        Assert.DoesNotContain(program.Find(Places), i => TagOf(i) == "yamzo-second");
         program.Shot(Path.Combine(Shots, "second-map.png"));
         OpensItsGallery(program, icon, "yamzo-first", "second-gallery.png");
     }

@@ -118,6 +118,23 @@ public sealed class PriorityListTests : System.IDisposable
         Assert.Equal(distinct, pick.Select(b => b.AppTag).Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(SwitchingListAlgorithm.Shifting)]
+    [InlineData(SwitchingListAlgorithm.Weights)]
+    [InlineData(SwitchingListAlgorithm.UniformDistribution)]
+    public void A_shared_list_never_promotes_the_application_itself(SwitchingListAlgorithm algorithm)
+    {
+        // A list shared by every application names this one too, first and with the most weight.
+        var lists = Lists(algorithm, StateWith(VorlinAppUILang.en, ("self", 0.6), ("A", 0.2), ("B", 0.2)));
+        Assert.Equal(new[] { "A", "B" }, lists.ValidTags);
+        Assert.Equal(new[] { "A", "B" }, lists.GetPromoTagsListForLanguage(VorlinAppUILang.en).Select(b => b.AppTag));
+        for (int draw = 0; draw < 20; draw++)
+        {
+            lists.ClearTags();
+            Assert.Equal(new[] { "A", "B" }, lists.Tags(3).Select(b => b.AppTag).OrderBy(t => t));
+        }
+    }
+
     [Fact]
     public void An_unknown_algorithm_number_falls_back_to_shifting()
     {

@@ -78,6 +78,18 @@ public sealed class ShippedPromoStorageTests : IDisposable
     }
 
     [Theory]
+    [InlineData("com.yamzo.first", "yamzo-first")]
+    [InlineData("com.yamzo.second", "yamzo-second")]
+    [InlineData("com.example.unknown", "")]
+    public void The_running_edition_knows_its_own_tag_from_its_identifier(string identifier, string tag)
+    {
+        var previous = Application.Identifier;
+        Application.Identifier = identifier;
+        try { Assert.Equal(tag, new ToolkitCrossEnvironment().OwnTag); }
+        finally { Application.Identifier = previous; }
+    }
+
+    [Theory]
     [InlineData("CrossPromo", true)]
     [InlineData("./CrossPromo/", true)]
     [InlineData("../content/CrossPromo", false)]

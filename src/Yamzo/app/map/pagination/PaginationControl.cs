@@ -101,6 +101,12 @@ namespace Zoriri
         private readonly Action<string, bool> onChangeCategory;
         private readonly Action<bool> onAnimationFinished;
 
+        // A map built again in the same run (the shell rebuilds it after a game to take in the promotion icons that came
+        // meanwhile) opens on the category the child left, as the map kept loaded does.
+        private static bool builtInThisRun;
+
+        static PaginationControl() => EngineLoop.AddResetAction(static () => builtInThisRun = false);
+
         public PaginationControl()
         {
             onStopScroll = ScrollActivate;
@@ -176,6 +182,7 @@ namespace Zoriri
             StartRoutine(SetTitleLater());
             SetCategoryPositionOnPagiantion(-nearest.Transform.LocalPosition.X);
             SetItems(nearest);
+            builtInThisRun = true;
             ActivateUnder(Button, nearest.Name);
             ActivateUnder(Icon, nearest.Name);
             StartRoutine(ChangeColor(nearest, nearest, 0f, 0, true));
@@ -272,7 +279,7 @@ namespace Zoriri
                 foreach (var child in container!.Transform.Children) containerChildren.Add(child.SceneObject);
             var result = new List<SceneObject>();
 
-            if (startPrevious == 1) ChangeStartCategory(order, cards);
+            if (startPrevious == 1 || builtInThisRun) ChangeStartCategory(order, cards, reportMissing: startPrevious == 1);
 
             var games = GameIconHelper.GamesOrder;
             int m = order.Count;
@@ -367,7 +374,7 @@ namespace Zoriri
         }
 
         /// <summary>Rotates order and cards together so that the stored category is first; each category keeps its slot.</summary>
-        private void ChangeStartCategory(List<string> order, List<SceneObject> cards)
+        private void ChangeStartCategory(List<string> order, List<SceneObject> cards, bool reportMissing)
         {
             string stored = Zoriri.PlayerPrefs.GetString(CurrentCategoryKey, "");
             if (string.IsNullOrEmpty(stored) || stored == "0") return;
@@ -375,7 +382,7 @@ namespace Zoriri
             int r = order.IndexOf(wanted);
             if (r < 0)
             {
-                log.Error(StartCategoryMissingMessage);
+                if (reportMissing) log.Error(StartCategoryMissingMessage);
                 return;
             }
             for (int i = 0; i < r; i++)

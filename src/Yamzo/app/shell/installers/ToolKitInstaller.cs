@@ -30,6 +30,7 @@ namespace Zoriri.Infrastructure.Installers
             Container.DiAppConfig().BindAppConfig();
             Container.DiAppSettings().BindPrjSettings().BindAppSettings().BindAppScene();
             Container.DiAppState().BindAppState();
+            Container.DiCrossPromotion().BindCrossPromotion();
             Container.BindCrossPromotionController();
             Container.DiGui().BindGui();
             Container.BindSharedPrefs();

@@ -4,6 +4,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using Engine;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Logging.Core;
@@ -28,7 +29,30 @@ namespace Tiko.CrossPromotion
     {
         public VorlinAppUILang CurrentLanguage => CrossApp.State is { } app && app.HasLanguage ? app.currentLang : VorlinAppUILang.en;
 
-        public string OwnTag => Tiko.ToolKit.Configuration.AppSettings.IsInstalled ? Tiko.ToolKit.Configuration.AppSettings.instance.appInfo.appTag ?? "" : "";
+        private (string Identifier, string Tag)? identifierTag;
+
+        public string OwnTag
+        {
+            get
+            {
+                var set = Tiko.ToolKit.Configuration.AppSettings.IsInstalled ? Tiko.ToolKit.Configuration.AppSettings.instance.appInfo.appTag ?? "" : "";
+                return set.Length > 0 ? set : TagOfRunningEdition();
+            }
+        }
+
+        /// <summary>The desktop settings carry no tag: the apps catalogue's entry whose store identifier is the running
+        /// edition's identifier names it (empty when the catalogue has none).</summary>
+        private string TagOfRunningEdition()
+        {
+            var id = Application.Identifier;
+            if (string.IsNullOrEmpty(id)) return "";
+            if (identifierTag is { } known && known.Identifier == id) return known.Tag;
+            var catalogue = AppsIdentifiersContoller.Instance?.State ?? AppsIdentifiersState.CreateInstanceFromSavedData();
+            var tag = catalogue.Identifiers.FirstOrDefault(i => string.Equals(i.AppId, id, StringComparison.Ordinal))?.CurrentTag ?? "";
+            // An empty answer is asked again: the catalogue may come later in the run.
+            if (tag.Length > 0) identifierTag = (id, tag);
+            return tag;
+        }
 
         public string AppVersion => Application.Version;
 

@@ -25,9 +25,14 @@ namespace Tiko.CrossPromotion
         /// it (the downloaded originals) is ever seen.</summary>
         public static readonly Vector3 OutOfViewPosition = new(-10000f, -10000f, 10000f);
 
-        /// <summary>Seconds a cached promotion bundle is kept unused.</summary>
-        public const int CachedBundleExpiration = 604800;
         private static readonly ILog Log = LogFactory.CreateFor<CrossManager>("CrossPromoLog");
+
+        // The cache-deletion flag is a test aid of debug builds only.
+#if DEBUG
+        private const bool DebugBuild = true;
+#else
+        private const bool DebugBuild = false;
+#endif
 
         private readonly Dictionary<VorlinAppUILang, int> promosCount = new();
         private readonly Dictionary<VorlinAppUILang, int> placesCount = new();
@@ -134,51 +139,9 @@ namespace Tiko.CrossPromotion
             (LoadNewLangDelay, var unload) = CPRemoteSettings.LangLoadingDelays(CPRemoteSettings.GetLangLoadingDelaysValue(), LoadNewLangDelay, (int)UnloadUnusedPromoDelay);
             if (unload != (int)UnloadUnusedPromoDelay) UnloadUnusedPromoDelay = unload;
             CPBundleLoadingAnalytics.SendAnalyticsFromPreviousSession();
-            LookAfterBundleCache();
+            CrossBundleManager.PrepareCache(DebugBuild, RemoteConfig.GetBool(CPRemoteSettings.DeleteCachedBundlesKey, false));
             Initialized = true;
             Log.Info("CrossManager is initialized");
-        }
-
-        private static void LookAfterBundleCache()
-        {
-            if (!Caching.Ready || Caching.CacheCount == 0) return;
-#if DEBUG
-            if (RemoteConfig.GetBool(CPRemoteSettings.DeleteCachedBundlesKey, false))
-            {
-                DeleteCachedPromoBundles();
-                return;
-            }
-#endif
-            var cache = Caching.GetCacheAt(0);
-            if (cache.Valid) cache.ExpirationDelay = CachedBundleExpiration;
-        }
-
-        /// <summary>Deletes every cached icon and banner bundle of the running store (a debug aid: the next start
-        /// downloads them all again).</summary>
-        public static int DeleteCachedPromoBundles()
-        {
-            var dir = Caching.GetCacheAt(0).Path;
-            Log.Info("Deleting cp bundles at {0} :", dir);
-            if (!System.IO.Directory.Exists(dir)) return 0;
-            var pattern = new System.Text.RegularExpressions.Regex(
-                System.Text.RegularExpressions.Regex.Escape(CrossConstants.StoreName) + "-prefab-.*-(ico|banner)-.*");
-            int deleted = 0;
-            foreach (var sub in System.IO.Directory.EnumerateDirectories(dir))
-            {
-                var name = System.IO.Path.GetFileName(sub);
-                if (!pattern.IsMatch(name)) continue;
-                try
-                {
-                    System.IO.Directory.Delete(sub, recursive: true);
-                    deleted++;
-                    Log.Info("Deleted bundle named {0}", name);
-                }
-                catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning("could not delete cached bundle {0}: {1}", name, e.Message);
-                }
-            }
-            return deleted;
         }
 
         protected override void OnDestroy()
@@ -450,15 +413,5 @@ namespace Tiko.CrossPromotion
     public static class CrossPromotionInjectExtension
     {
         public static CrossPromotionInject DiCrossPromotion(this DiContainer container) => new(container);
-    }
-
-    public static class CrossManagerInject
-    {
-        public static DiContainer BindCrossManager(this DiContainer container)
-        {
-            ArgumentNullException.ThrowIfNull(container);
-            container.DiCrossPromotion().BindCrossPromotion();
-            return container;
-        }
     }
 }

@@ -102,11 +102,15 @@ namespace Tiko.CrossPromotion
 
         public int AvailableIconsCount => ValidTags.Count;
 
+        /// <summary>The usable records of the tags for the language; this application's own tag is never one of them
+        /// (a shared list names every application).</summary>
         public List<AppBundleInfo> ConvertToBundles(IEnumerable<string> tags, VorlinAppUILang lang)
         {
             var result = new List<AppBundleInfo>();
+            var own = Env.OwnTag;
             foreach (var tag in tags)
-                if (Bundles.GetBundleWithTag(tag) is { } record && record.ItemIsValid && record.IsLanguageAvailable(lang)) result.Add(record);
+                if ((own.Length == 0 || !string.Equals(tag, own, StringComparison.Ordinal))
+                    && Bundles.GetBundleWithTag(tag) is { } record && record.ItemIsValid && record.IsLanguageAvailable(lang)) result.Add(record);
             return result;
         }
 

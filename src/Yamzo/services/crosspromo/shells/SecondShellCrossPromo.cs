@@ -397,11 +397,10 @@ namespace Tiko.CrossPromotion
 
     public static class SecondShellCrossPromoInject
     {
-        /// <summary>The second shell's promotion services; the manager itself is made here, as nothing else of this shell makes it.</summary>
+        /// <summary>The second shell's promotion services, over the manager that the toolkit's installer binds for both shells.</summary>
         public static DiContainer BindSecondShellCrossPromo(this DiContainer container)
         {
             ArgumentNullException.ThrowIfNull(container);
-            container.Bind<CrossManager>().FromMethod(_ => CrossManager.Create()).AsSingle().NonLazy();
             container.Bind<ICrossPromoRemote>().FromMethod(_ => new CrossPromoRemote()).AsSingle();
             container.Bind<ICrossPromoIconsFactory>().To<CrossPromoIconsFactory>().AsSingle();
             container.Bind<ICrossPromoIconSpawner>().To<CrossPromoIconSpawner>().AsSingle();

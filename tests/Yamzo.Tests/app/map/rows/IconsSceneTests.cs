@@ -164,6 +164,8 @@ public sealed class IconsSceneTests : IDisposable
     [Fact]
     public void AfterAGameTheRowShowsTheSameEntriesAgainFromThePool()
     {
+        // Promotion icons that arrive during the game add their places to the row: this looks at the pool alone.
+        Engine.External.DesktopSettings.Override(Tiko.CrossPromotion.DesktopCrossStorage.StorageUrlSetting, "");
         ToTheMap();
         var icons = Enumerable.Range(0, ShownRow.ChildCount).Select(i => ShownRow.GetChild(i).SceneObject).ToList();
         int made = IconsPool.IconsList.Count;

@@ -36,11 +36,15 @@ public sealed class ShellFlowRig : IDisposable
         Application.ContentPath = previousContent;
     }
 
-    /// <summary>As the program starts: the load hooks of the system, then scene 0.</summary>
+    /// <summary>As the program starts: the load hooks of the system, scene 0, and after its first frame the hooks that
+    /// wait for the first scene (the main-thread dispatcher among them).</summary>
     public void Start()
     {
-        Application.RunLoadHooks(afterFirstScene: false, new[] { typeof(EngineObject).Assembly, typeof(ShellFlowRig).Assembly, typeof(SceneLoaderState).Assembly });
+        var assemblies = new[] { typeof(EngineObject).Assembly, typeof(ShellFlowRig).Assembly, typeof(SceneLoaderState).Assembly };
+        Application.RunLoadHooks(afterFirstScene: false, assemblies);
         SceneManager.LoadScene(0);
+        Host.Step();
+        Application.RunLoadHooks(afterFirstScene: true, assemblies);
     }
 
     public DiContainer Container => ProjectContext.Instance.Container;

@@ -61,6 +61,16 @@ public sealed class ToolKitInstallerTests : IDisposable
         => ((DesktopCloudAnalytics)DesktopServices.CloudAnalytics).UserProperties.TryGetValue(name, out var v) ? v : null;
 
     [Fact]
+    public void TheProjectContainerMakesThePromotionManagerWithTheBoundSettingsWhenItStarts()
+    {
+        var container = Start();
+        var made = Tiko.CrossPromotion.CrossManager.Instance;
+        Assert.NotNull(made);
+        Assert.Same(made, container.Resolve<Tiko.CrossPromotion.CrossManager>());
+        Assert.Same(container.Resolve<Tiko.CrossPromotion.PromoSettings>(), made!.Settings);
+    }
+
+    [Fact]
     public void TheProjectContainerStartsTheToolkitAndItsCloudServices()
     {
         var container = Start();
