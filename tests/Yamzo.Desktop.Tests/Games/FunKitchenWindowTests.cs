@@ -1,7 +1,11 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -20,11 +24,12 @@ public class FunKitchenWindowTests
         var taps = string.Concat(new[] { 150, 190, 230, 270 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"- {{ frame: {f}, hold: [{px}, {H - py}], frames: 4 }}\n")));
         using var b = Take("FUN_KITCHEN", 420, taps);
 
-        var (rx, ry) = Pixel(-900, 20);
-        Assert.True(Share(b, rx - 100, ry - 80, rx + 100, ry + 80, c => Near(c, Paper, 6)) > 0.8, "the recipe card is drawn");
-        var (ix, iy) = Pixel(-900, 368);
+        // Between the second row's line and the third row.
+        var (rx, ry) = Pixel(-810, -240);
+        Assert.True(Share(b, rx - 100, ry - 15, rx + 100, ry + 15, c => Near(c, Paper, 6)) > 0.8, "the recipe card is drawn");
+        var (ix, iy) = Pixel(-810, 384);
         Assert.True(Share(b, ix - 120, iy - 20, ix + 120, iy + 20, c => c.Red > 220 && c.Green > 110 && c.Green < 190 && c.Blue < 90) > 0.05, "the recipe's first row shows the pumpkin and its pieces");
-        var (cx, cy) = Pixel(-900, 108);
+        var (cx, cy) = Pixel(-810, 12);
         Assert.True(Share(b, cx - 120, cy - 20, cx + 120, cy + 20, c => c.Green > 130 && c.Red < 120 && c.Blue < 120) > 0.05, "the second row shows the cucumber and its pieces");
         var (sx, sy) = Pixel(450, 215);
         Assert.True(Share(b, sx - 200, sy - 3, sx + 200, sy + 3, c => Near(c, Wood, 12)) > 0.8, "the shelf is drawn");
@@ -34,6 +39,107 @@ public class FunKitchenWindowTests
         // Right of the slices, under the bubbles.
         Assert.True(Share(b, ux + 30, uy - 5, ux + 90, uy + 5, c => Near(c, Orange, 30)) > 0.5, "the soup is orange");
         Assert.True(Share(b, ux - 120, uy - 25, ux + 120, uy + 25, c => Near(c, Slice, 20)) > 0.02, "the pumpkin's slices lie in the soup");
+    }
+
+    /// <summary>A child plays the cooking game from its map tile to the transfer menu by carrying the food the recipe asks
+    /// for to the pot, in turn slowly, fast, letting it go beside the pot (it flies back and counts nothing) and tapping
+    /// it; after each slice the recipe card is read by its screen boxes: every row's food, pieces and plus signs lie
+    /// inside the card's paper, and no piece, lit or not, lies over a plus sign or the food.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AChildCarriesTheFoodsToThePotAndEveryRecipeRowFitsItsCard(int fps)
+    {
+        using var play = new ChildGestureRun("FUN_KITCHEN", fps);
+        var program = play.Program;
+        var limit = TimeSpan.FromSeconds(30);
+        int turn = 0, carried = 0, beside = 0, tapped = 0;
+        var layout = new List<string>();
+        int InPan() => program.Find("Stove/KASTR/*").Count;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                if (!play.InState("Game", "Cook", "Play") || !play.Child.HintIsOn || program.GlobalObject("Roror/Hand/OriginalObject") is not { } food)
+                {
+                    program.RunFor(0.2);
+                    return;
+                }
+                var pot = program.Find("Stove/PotFront").Single();
+                int before = InPan();
+                switch (turn++ % 4)
+                {
+                    case 2:
+                        // Let go between the shelf and the card: it flies back to the shelf and nothing is cut.
+                        var away = new Vector2((food.Centre.X + program.Find("Recipe/Rows/Paper").Single().Centre.X) / 2, food.Centre.Y - 60);
+                        play.Child.Note($"carry {food.Path} beside the pot to {away}");
+                        program.Drag(food.Centre, away, fps / 2);
+                        program.Until(() => program.Find(food.Path).Single() is var f && Vector2.Distance(f.Centre, food.Centre) < 3
+                            && play.InState("Game", "Cook", "Play"), limit, $"{food.Path} back on the shelf");
+                        program.RunFor(0.5);
+                        Assert.True(InPan() == before, $"a food let go beside the pot was cut\n{play.Report()}");
+                        beside++;
+                        return;
+                    case 3:
+                        play.Child.Note($"tap {food.Path}");
+                        program.Tap(food.Centre);
+                        tapped++;
+                        break;
+                    default:
+                        // A slow carry of about a second, and a quick one of a few frames.
+                        int frames = turn % 4 == 1 ? fps : 4;
+                        play.Child.Note($"carry {food.Path} to the pot in {frames} frames");
+                        program.Drag(food.Centre, pot.Centre + new Vector2(0, pot.Height / 4), frames);
+                        carried++;
+                        break;
+                }
+                program.Until(() => InPan() > before, limit, $"a slice of {food.Path} in the pan (turn {turn})");
+                // The row's next piece lights up: the card is read once the pop is over.
+                program.Until(() => !play.InState("Game", "Cook", "Cut", "Take", "Drop", "Count"), limit, "the slice counted");
+                var seen = CardProblems(program).Where(p => !layout.Contains(p)).ToList();
+                layout.AddRange(seen);
+                // The last shows the whole recipe, every piece lit.
+                play.Child.Keep(seen.Count > 0 ? $"card-problem-{layout.Count}" : "card");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        play.Child.Keep("transfer-menu");
+        Assert.True(carried >= 2 && beside >= 1 && tapped >= 1, $"carried {carried}, beside {beside}, tapped {tapped}\n{play.Report()}");
+        Assert.True(layout.Count == 0, string.Join("\n", layout) + "\n" + play.Report());
+    }
+
+    /// <summary>What of the shown recipe rows lies outside the card's paper or over a plus sign or the food, once the rows'
+    /// pieces have stopped growing.</summary>
+    private static List<string> CardProblems(ControlledProgram program)
+    {
+        IReadOnlyList<ShownObject> Pieces() => program.Find("Recipe/Rows/*/Pieces/*");
+        // Settled: the same boxes twice a little apart.
+        var settled = program.Until(() =>
+        {
+            var first = Pieces().Select(p => p.Rect).ToList();
+            program.RunFor(0.15);
+            var second = Pieces();
+            return first.SequenceEqual(second.Select(p => p.Rect)) ? second : null;
+        }, TimeSpan.FromSeconds(20), "the recipe's pieces at rest");
+        var paper = program.Find("Recipe/Rows/Paper").Single().Rect!.Value;
+        // The paper inside the card's border (23 of its 1000 units each side).
+        float inset = (paper.X1 - paper.X0) * 23f / 1000f;
+        var inside = (X0: paper.X0 + inset, Y0: paper.Y0 + inset, X1: paper.X1 - inset, Y1: paper.Y1 - inset);
+        // The plus made with a row's last piece stays out of sight where its template stands.
+        var signs = program.Find("Recipe/Rows/*/Plus/*").Where(s => s.Rect is { } r && r.X1 > 0 && r.X0 < program.Width).ToList();
+        var foods = new[] { "PUMPKIN", "CUCUMBER", "TOMATO" }.SelectMany(f => program.Find("Recipe/Rows/*/" + f)).ToList();
+        var problems = new List<string>();
+        foreach (var o in settled.Concat(signs).Concat(foods))
+            if (o.Rect is { } r && (r.X0 < inside.X0 || r.Y0 < inside.Y0 || r.X1 > inside.X1 || r.Y1 > inside.Y1))
+                problems.Add($"{o.Path} {r} runs past the card's paper {inside}");
+        foreach (var p in settled)
+            foreach (var o in signs.Concat(foods))
+                if (p.Rect is { } a && o.Rect is { } b && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1)
+                    problems.Add($"{p.Path} {a} covers {o.Path} {b}");
+        return problems;
     }
 
     private static readonly SKColor Paper = new(0xFF, 0xF8, 0xE6), Orange = new(0xFF, 0x88, 0x00), Wood = new(0xC9, 0x8A, 0x4B),

@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -67,8 +68,53 @@ public class PhotorobotWindowTests
             var own = program.Find($"Face0/{strip}/Place0/{piece}").Single();
             var frame = program.Find("Face0/Frame").Single();
             Assert.True(Math.Abs(own.Centre.X - frame.Centre.X) > frame.Width / 2, $"the own piece of strip {strip} stands beside the frame");
-            program.Drag(own.Centre, new System.Numerics.Vector2(frame.Centre.X, own.Centre.Y), frames);
+            program.Drag(own.Centre, new Vector2(frame.Centre.X, own.Centre.Y), frames);
             game.UntilState("Face0/" + strip, "Strip", "Hop", "Held_Still");
         }
+    }
+
+    /// <summary>A child who waits for the hint hand and copies the drag it shows, from the map tile to the transfer menu:
+    /// the hand takes the face's own piece from beside the frame straight across into it, and that one drag makes its
+    /// strip whole, with no wrong piece on the way; two faces of two strips.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void TheHintCarriesTheOwnPieceIntoTheFrameAndThatDragMakesTheStripWhole(int fps)
+    {
+        using var play = new ChildGestureRun("PHOTOROBOT", fps);
+        var program = play.Program;
+        int copied = 0;
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                if (!play.InState("Game", "Photorobot", "Play") || !play.Child.HintIsOn)
+                {
+                    program.RunFor(0.3);
+                    return;
+                }
+                var ways = play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80);
+                Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
+                var (from, to) = (ways[0][0], ways[0][^1]);
+                var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
+                Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
+                Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 4, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
+                Assert.True(Math.Abs(to.Y - from.Y) < 20, $"the hand goes across its strip, from {from} to {to}");
+                string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
+                var own = program.Find(strip + "/Place0/*").Single();
+                Assert.True(Vector2.Distance(own.Centre, from) < 40, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}");
+                int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
+                play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");
+                program.Drag(from, to, fps);
+                program.Until(() => play.InState(strip, "Strip", "Whole", "Hop", "Held_Still"), TimeSpan.FromSeconds(20), $"{strip} whole");
+                Assert.True(play.Child.HeardInTheGame.Count(c => c.Clip == "wrong") == wrong, $"a wrong piece came on the way on {strip}\n{play.Report()}");
+                copied++;
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.True(copied == 4, $"the hand was copied {copied} times for two faces of two strips\n{play.Report()}");
     }
 }

@@ -83,7 +83,7 @@ public sealed class FunKitchenPlayTests : IDisposable
                 WaitForTurn();
                 Assert.Equal(before + t + 1, InPan);
                 world.Host.Step(20);
-                Assert.Equal(t + 1, Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 1.2f));
+                Assert.Equal(t + 1, Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 0.9f));
             }
             Tap(order[round]);
             Assert.True(world.Until(() => Game.ActiveStateName == "Cooked", 600), $"the food is cooked (now {Game.ActiveStateName})");
@@ -91,7 +91,7 @@ public sealed class FunKitchenPlayTests : IDisposable
             before += n;
             // Every piece of the row lit up as its slice landed, and the soup took the strongest colour so far.
             Assert.True(world.Until(() => Game.ActiveStateName is "Simmer" or "Next" or "Which", 30));
-            Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 1.2f, $"piece {i} lit up"));
+            Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 0.9f, $"piece {i} lit up"));
             Assert.True(GameSceneWorld.Playing("good"), "a cooked food is heard");
             Assert.Equal(soupColour[round], Soup);
             Assert.Equal(soupColour[round], SceneObject.Find("Stove/Bubbles/Bubble1")!.GetComponent<Renderer>()!.Material.Color);

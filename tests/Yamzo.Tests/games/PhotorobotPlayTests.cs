@@ -140,18 +140,22 @@ public sealed class PhotorobotPlayTests : IDisposable
     }
 
     [Fact]
-    public void AChildWhoWaitsSeesTheHandSwipeAStripThatIsStillMixedUp()
+    public void AChildWhoWaitsSeesTheHandCarryTheOwnPieceOfAStripThatIsStillMixedUpIntoTheFrame()
     {
         DesktopClock.SetNow(new DateTime(2026, 12, 18, 10, 0, 0));
         Engine.Random.InitState(8);
         world.Load();
         WaitForPlay(0);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
-        world.HandShowsAfterTheWaitAt(() => Face.Transform.Find("Hints/TopFrom")!.Position);
-        // Once the top strip is whole the hand shows the bottom one.
+        SceneObject Own(string strip) => Face.Transform.Find(strip + "/Place0")!.GetChild(0).SceneObject;
+        // The hand comes over the top strip's own piece, which stands beside the frame, to carry it into the face.
+        world.HandShowsAfterTheWaitAt(() => Own("1").Transform.Position);
+        Assert.True(MathF.Abs(Own("1").Transform.Position.X) > 300f, "the own piece stands beside the frame");
+        Assert.Equal(Face.Transform.Find("Hints/Top")!.SceneObject, GameSceneWorld.Hand.TargetObject.Value);
+        // Once the top strip is whole the hand shows the bottom one's own piece.
         Swipe("1", LeftBringsItBack("1"));
         Assert.True(world.Until(() => StripState("1") == "Held_Still", 120));
-        Assert.True(world.Until(() => GameSceneWorld.Hand.OriginalObject.Value == Face.Transform.Find("Hints/BottomFrom")!.SceneObject, 60),
-            "the hand moves on to the bottom strip");
+        Assert.True(world.Until(() => GameSceneWorld.Hand.OriginalObject.Value == Own("3")
+            && GameSceneWorld.Hand.TargetObject.Value == Face.Transform.Find("Hints/Bottom")!.SceneObject, 60), "the hand moves on to the bottom strip");
     }
 }

@@ -1,8 +1,8 @@
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>The child copies the hint hand's swipe along a strip that is still mixed up, one swipe at a time, until the
-/// face's own piece is back; a swipe that brings another fruit's piece is answered with a boing and the child swipes
-/// again.</summary>
+/// <summary>The child copies the hint hand's carry of a mixed-up strip's own piece from beside the frame into it, which
+/// makes the strip whole; a swipe that brings another fruit's piece would be answered with a boing and the child would
+/// try again.</summary>
 public sealed class PhotorobotPlay : GamePlay
 {
     public override string Scene => "PHOTOROBOT";
