@@ -142,7 +142,12 @@ namespace Zoriri.Cutting
             Finish();
         }
 
-        /// <summary>Arms a line: its colour, its tracing machine, and a touch area fifteen times as wide as the line.</summary>
+        /// <summary>How far past each end of a line its touch area reaches, in the line's own units: a finger's width,
+        /// so that a press on the pizza's middle, where the lines meet, lands on the armed line.</summary>
+        public const float TouchPastEnds = 60f;
+
+        /// <summary>Arms a line: its colour, its tracing machine, and a touch area fifteen times as wide as the line
+        /// and a finger's width longer at each end.</summary>
         public void SetLine(Transform line)
         {
             var go = line.SceneObject;
@@ -158,6 +163,7 @@ namespace Zoriri.Cutting
                 box.Size = mesh.Bounds.Size with { Z = MathF.Max(mesh.Bounds.Size.Z, 1f) };
             }
             box.Size *= new Vector3(1f, 15f, 1f);
+            box.Size += new Vector3(2f * TouchPastEnds, 0f, 0f);
         }
 
         /// <summary>Separates piece n, the wedge between cut n - 1 and cut n, its apex moved into the wedge by the notch.</summary>
@@ -189,6 +195,16 @@ namespace Zoriri.Cutting
         public FsmFloat range = new();
         public FsmEvent? BadInEvent;
         public FsmEvent? GoodEvent;
+        /// <summary>The finger came onto the line already pressed (a swipe going on from the line cut before it, the
+        /// other half of the same stroke across the pizza): wherever on the line it is, it traces on toward the end it is
+        /// farther from (a quick swipe is past the line's start by the time the line is armed), and a finger that lifts
+        /// before that end only passed over the line: <see cref="PassEvent"/>, no miss.</summary>
+        public FsmBool FromDrag = false;
+        public FsmEvent? PassEvent;
+        /// <summary>The line was just armed: when the stroke that cut the line before it had already gone from one end
+        /// of this line to the other (one swipe across the whole pizza, this half first), <see cref="GoodEvent"/>;
+        /// otherwise <see cref="PassEvent"/>.</summary>
+        public FsmBool Swept = false;
 
         public Vector2 p1, p2, mousePos, P;
         private Transform? line;
@@ -207,20 +223,51 @@ namespace Zoriri.Cutting
             Vector2 start;
             if (Vector2.Distance(mousePos, p2) > Vector2.Distance(mousePos, p1)) { P = p2; start = p1; }
             else { P = p1; start = p2; }
-            if (Vector2.Distance(mousePos, start) > range.Value) SendEvent(BadInEvent);
+            if (Swept.Value)
+            {
+                SendEvent(QM_PIC_StrokeTrack.WentAlong(p1, p2, range.Value) ? GoodEvent : PassEvent);
+                return;
+            }
+            if (FromDrag.Value)
+            {
+                if (!InputMT.GetMouseButton(true)) SendEvent(PassEvent);
+            }
+            else if (Vector2.Distance(mousePos, start) > range.Value) SendEvent(BadInEvent);
         }
 
         public override void OnUpdate()
         {
             mousePos = PizzaCut.PointerInWorld();
             if (Vector2.Distance(P, mousePos) < range.Value) SendEvent(GoodEvent);
-            if (InputMT.GetMouseButtonUp(true)) SendEvent(BadInEvent);
+            if (InputMT.GetMouseButtonUp(true)) SendEvent(FromDrag.Value ? PassEvent : BadInEvent);
         }
     }
 }
 
 namespace Zoriri.Cutting
 {
+    /// <summary>The way of the finger's latest press over the pizza, in scene points, kept until the next press: a line
+    /// armed after the stroke went along it (a swipe across the whole pizza in the other order) is cut by it.</summary>
+    public sealed class QM_PIC_StrokeTrack : Behaviour
+    {
+        private static readonly System.Collections.Generic.List<Vector2> track = new();
+
+        protected override void Update()
+        {
+            if (InputMT.GetMouseButtonDown(true)) track.Clear();
+            if (InputMT.GetMouseButton(true)) track.Add(PizzaCut.PointerInWorld());
+        }
+
+        protected override void OnDisable() => track.Clear();
+
+        /// <summary>Whether the latest press came within <paramref name="range"/> of one end and later of the other.</summary>
+        public static bool WentAlong(Vector2 a, Vector2 b, float range)
+        {
+            int atA = track.FindIndex(p => Vector2.Distance(p, a) < range), atB = track.FindIndex(p => Vector2.Distance(p, b) < range);
+            return atA >= 0 && atB >= 0 && (track.FindLastIndex(p => Vector2.Distance(p, b) < range) > atA || track.FindLastIndex(p => Vector2.Distance(p, a) < range) > atB);
+        }
+    }
+
     /// <summary>Where the pizza's pieces go: one plate per piece, in the middle direction of its piece, at a distance
     /// from the pizza's centre; plates beyond the count are hidden.</summary>
     public sealed class QM_PIC_PlacePlates : FsmStateAction
