@@ -196,9 +196,9 @@ namespace Zoriri.Cutting
         public FsmEvent? BadInEvent;
         public FsmEvent? GoodEvent;
         /// <summary>The finger came onto the line already pressed (a swipe going on from the line cut before it, the
-        /// other half of the same stroke across the pizza): wherever on the line it is, it traces on toward the end it is
-        /// farther from (a quick swipe is past the line's start by the time the line is armed), and a finger that lifts
-        /// before that end only passed over the line: <see cref="PassEvent"/>, no miss.</summary>
+        /// other half of the same stroke across the pizza): near an end, or past the start end on its way, it traces on
+        /// toward the other end; a finger that does not, or that lifts before that end, only passed over the line:
+        /// <see cref="PassEvent"/>, no miss.</summary>
         public FsmBool FromDrag = false;
         public FsmEvent? PassEvent;
         /// <summary>The line was just armed: when the stroke that cut the line before it had already gone from one end
@@ -230,7 +230,11 @@ namespace Zoriri.Cutting
             }
             if (FromDrag.Value)
             {
-                if (!InputMT.GetMouseButton(true)) SendEvent(PassEvent);
+                // A press made on the line this frame is the line's own trace; a finger that came here neither near an
+                // end nor through the start end (a quick swipe is past it by the time the line is armed) only passes.
+                if (!InputMT.GetMouseButton(true) || InputMT.GetMouseButtonDown(true) ||
+                    (Vector2.Distance(mousePos, start) > range.Value && !QM_PIC_StrokeTrack.Passed(start, range.Value)))
+                    SendEvent(PassEvent);
             }
             else if (Vector2.Distance(mousePos, start) > range.Value) SendEvent(BadInEvent);
         }
@@ -251,14 +255,24 @@ namespace Zoriri.Cutting
     public sealed class QM_PIC_StrokeTrack : Behaviour
     {
         private static readonly System.Collections.Generic.List<Vector2> track = new();
+        private static bool held;
+
+        protected override void OnEnable()
+        {
+            track.Clear();
+            held = false;
+        }
 
         protected override void Update()
         {
-            if (InputMT.GetMouseButtonDown(true)) track.Clear();
-            if (InputMT.GetMouseButton(true)) track.Add(PizzaCut.PointerInWorld());
+            bool now = InputMT.GetMouseButton(true);
+            if (now && !held) track.Clear();
+            if (now) track.Add(PizzaCut.PointerInWorld());
+            held = now;
         }
 
-        protected override void OnDisable() => track.Clear();
+        /// <summary>Whether the latest press came within <paramref name="range"/> of <paramref name="point"/>.</summary>
+        public static bool Passed(Vector2 point, float range) => track.Exists(p => Vector2.Distance(p, point) < range);
 
         /// <summary>Whether the latest press came within <paramref name="range"/> of one end and later of the other.</summary>
         public static bool WentAlong(Vector2 a, Vector2 b, float range)
