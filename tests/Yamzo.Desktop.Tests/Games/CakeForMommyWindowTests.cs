@@ -1,5 +1,7 @@
 using System;
 using System.Globalization;
+using System.Linq;
+using System.Numerics;
 using System.Text;
 using SkiaSharp;
 using Xunit;
@@ -73,4 +75,49 @@ public class CakeForMommyWindowTests
 
     private static readonly SKColor Cream = new(0xFF, 0xF4, 0xDC), Pink = new(0xF7, 0xA1, 0xC4), White = new(0xFF, 0xFF, 0xFF),
         Berry = new(0xE8, 0x41, 0x3C), Ring = new(0xFF, 0xC9, 0x3C), Candy = new(0x4F, 0xA3, 0xE8);
+
+    /// <summary>The three trails in scene units: from the yellow ring along the dots to the end.</summary>
+    private static readonly (double X, double Y)[][] Trails =
+    {
+        new[] { (-540.0, 60.0), (-270.0, 140.0), (0.0, 60.0), (270.0, 140.0), (540.0, 60.0) },
+        new[] { (-540.0, -110.0), (540.0, -110.0) },
+        new[] { (-540.0, -340.0), (-270.0, -250.0), (0.0, -340.0), (270.0, -250.0), (540.0, -340.0) },
+    };
+
+    /// <summary>From the map's tile to the transfer menu, each decoration drawn in one stroke from its ring, quick, slow
+    /// or in between, the finger lifted a little short of the trail's end (less than a finger's width): each is done at
+    /// once, with no "uh-oh"; and once the fanfares play the cake hand stays away.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void EachTrailLiftedJustShortOfItsEndIsDrawnQuickOrSlowAndTheHandStaysAwayAfterTheWin(int fps)
+    {
+        using var game = new ChildFromTheTile("CAKE_FOR_MOMMY", fps);
+        double scale = ChildFromTheTile.H / 1536.0;
+        Vector2 Screen((double X, double Y) p) => new((float)(ChildFromTheTile.W / 2 + p.X * scale), (float)(ChildFromTheTile.H / 2 + p.Y * scale));
+        double[] seconds = { 0.6, 3.0, 1.2 };
+        for (int round = 0; round < 3; round++)
+        {
+            game.Until(() => game.InState("Game", "Cake", "Turn"), $"trail {round + 1}'s turn");
+            var points = Trails[round].Select(Screen).ToArray();
+            // 30 pixels short of the end, along the last stretch.
+            var last = points[^1] - points[^2];
+            points[^1] -= Vector2.Normalize(last) * 30f;
+            game.Stroke(points, seconds[round]);
+            game.Until(() => game.InState("Game", "Cake", "Good", "Next", "Pick", "Won", "Cheer", "Oops", "Shake", "Still", "Back"), $"trail {round + 1} answered");
+            Assert.Equal(0, game.Heard("oops"));
+        }
+        game.ToTheTransferMenuAndBack(() =>
+        {
+            double until = game.Program.Ask("state").GetProperty("time").GetDouble() + 4.0;
+            Vector2? first = null;
+            while (game.Program.Ask("state").GetProperty("time").GetDouble() < until)
+                foreach (var hand in game.Program.Find("Help/CakeHand"))
+                {
+                    Assert.True(hand.Alpha is null or < 0.03f, $"the cake hand shows (alpha {hand.Alpha}) during the fanfares");
+                    first ??= hand.Screen;
+                    if (first is { } f && hand.Screen is { } at) Assert.True(Vector2.Distance(f, at) < 1f, $"the cake hand moves from {f} to {at} during the fanfares");
+                }
+        });
+    }
 }

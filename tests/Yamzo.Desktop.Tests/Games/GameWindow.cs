@@ -50,8 +50,12 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The active state of the machine <paramref name="machine"/> on the object at <paramref name="path"/>, or
     /// null while there is none.</summary>
-    public string? State(string path, string machine) =>
-        Program.Ask("fsm " + path).GetProperty("machines").EnumerateArray()
+    public string? State(string path, string machine) => State(Program, path, machine);
+
+    /// <summary>The active state of the machine <paramref name="machine"/> on the object at <paramref name="path"/> in
+    /// <paramref name="program"/>, or null while there is none.</summary>
+    public static string? State(ControlledProgram program, string path, string machine) =>
+        program.Ask("fsm " + path).GetProperty("machines").EnumerateArray()
             .Where(m => m.GetProperty("name").GetString() == machine)
             .Select(m => m.GetProperty("state").GetString())
             .FirstOrDefault();

@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -54,5 +55,43 @@ public class HelicoptersWindowTests
         // The helicopter's red cabin and tail, wherever it flies.
         double red = Share(b, 0, 0, W, H, c => Near(c, 0xE8, 0x45, 0x3C, 24));
         Assert.True(red > 0.004, $"the red helicopter ({red:P2} of the screen)");
+    }
+
+    /// <summary>From the map's tile to the transfer menu, every food and sign carried by a quick drag (a fifth of a
+    /// second) from the helicopter to where it goes: each lands there, though the helicopter could not keep up with
+    /// the finger. The first is dropped on a wrong food group first: it is told wrong and flies back to where it
+    /// waited, to be carried again.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void AQuickDragLandsTheHelicopterWhereTheFingerLetGoAndAWrongDropFliesItBack(int fps)
+    {
+        using var game = new ChildFromTheTile("HELICOPTERS", fps);
+        ShownObject Helicopter() => game.Program.Find("Helicopter").First(h => h.Path == "Helicopter");
+        bool Ready() => game.InState("Helicopter", "Game", "Ready") && game.Child.HintIsOn;
+        for (int carry = 0; carry < 7; carry++)
+        {
+            game.Until(Ready, $"carry {carry + 1}'s turn");
+            var grip = game.One("Helicopter/Grip").Screen!.Value;
+            var target = game.Shown("Roror/Hand/TargetObject");
+            int right = game.Heard("right");
+            if (carry == 0)
+            {
+                var waited = Helicopter().Screen!.Value;
+                var wrong = game.Program.Find("Groups/*").First(g => g.Path != target.Path && g.Path.EndsWith("FoodGroup", StringComparison.Ordinal) &&
+                    g.InsideScreen(ChildFromTheTile.W, ChildFromTheTile.H));
+                game.Drag(grip, wrong.Centre, 0.2);
+                game.Until(() => game.Heard("wrong") > 0, $"the wrong drop on {wrong.Path} told");
+                game.Until(Ready, "the helicopter ready again after the wrong drop");
+                var back = Helicopter().Screen!.Value;
+                Assert.True(Vector2.Distance(back, waited) < 20f, $"after the wrong drop the helicopter is back at {back}, it waited at {waited}");
+                grip = game.One("Helicopter/Grip").Screen!.Value;
+            }
+            int wrongs = game.Heard("wrong");
+            game.Drag(grip, target.Centre, 0.2);
+            game.Until(() => game.Heard("right") > right || game.Heard("wrong") > wrongs, $"carry {carry + 1} to {target.Path} answered");
+            Assert.True(game.Heard("right") > right, $"carry {carry + 1}, a quick drag to {target.Path}, is answered wrong");
+        }
+        game.ToTheTransferMenuAndBack();
     }
 }

@@ -1,3 +1,4 @@
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -32,5 +33,45 @@ public class JellyRopeWindowTests
             Assert.True(Around(b, x, 170, 60, 20, c => Near(c, Cake, 14)) > 0.5, $"the cake at {x}");
             Assert.True(Around(b, x, 335, 45, 5, c => Near(c, Icing, 14)) > 0.5, $"the icing of the cake at {x}");
         }
+    }
+
+    /// <summary>From the map's tile to the transfer menu, each letter sent to its cake by the first thing a child tries,
+    /// once: the letter dragged quickly to the cake, the jelly drop dragged slowly toward it, a tap on the letter the cake
+    /// shows (above the cake's face). The jelly balls keep out from under the back button.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void EachLetterGoesToItsCakeWithOneQuickOrSlowDragOrATapOnTheCakesLetter(int fps)
+    {
+        using var game = new ChildFromTheTile("JELLY_ROPE", fps);
+        var back = game.One("Buttons/Back").Rect!.Value;
+        foreach (var ball in game.Program.Find("Balls/*"))
+            Assert.False(ChildFromTheTile.Overlap(ball.Rect!.Value, back), $"{ball.Path} {ball.Rect} lies under the back button {back}");
+
+        for (int round = 0; round < 3; round++)
+        {
+            game.Until(() => game.InState("Game", "JellyRope", "Swing") && game.Program.Find("RopeLetter").Any(), $"letter {round + 1} on the rope");
+            var cake = game.Shown("Roror/Hand/OriginalObject");
+            var letter = game.One("RopeLetter");
+            switch (round)
+            {
+                case 0:
+                    game.Drag(letter.Centre, cake.Centre, 0.15);
+                    break;
+                case 1:
+                    var drop = game.One("Weight");
+                    game.Drag(drop.Centre, System.Numerics.Vector2.Lerp(drop.Centre, cake.Centre, 0.5f), 1.5);
+                    break;
+                default:
+                    var onCake = game.One(cake.Path + "/Letter");
+                    // The letter stands higher above the cake's middle than a round touch area of the cake's size reaches.
+                    Assert.True(onCake.Centre.Y > cake.Screen!.Value.Y + 110, $"the cake's letter {onCake.Rect} stands well above the cake's middle {cake.Screen}");
+                    game.Tap(onCake.Centre);
+                    break;
+            }
+            game.Until(() => game.InState(cake.Path, "FSM", "Right"), $"letter {round + 1} on {cake.Path} after one gesture");
+            Assert.Equal(0, game.Heard("bad"));
+        }
+        game.ToTheTransferMenuAndBack();
     }
 }

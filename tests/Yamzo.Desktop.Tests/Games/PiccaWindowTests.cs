@@ -61,4 +61,63 @@ public class PiccaWindowTests
             Assert.True(Box(b, 0, -20, 60, 60, c => Near(c, Cloth, 10)) > 0.8, "the pizza's place is empty");
         }
     }
+
+    public enum Swipe { TopRimToBottomRim, BottomRimToTopRim, EachHalfFromTheMiddle }
+
+    /// <summary>From the map's tile to the transfer menu, the first pizza (a line up, a line down) cut as a child cuts
+    /// it: one swipe through the whole pizza, either way, quick; or each half from the middle out (the middle is where
+    /// the lines meet). No miss is heard, and on the friends' plates the halves leave the friends' faces in sight.</summary>
+    [WindowTheory]
+    [InlineData(60, Swipe.TopRimToBottomRim)]
+    [InlineData(30, Swipe.BottomRimToTopRim)]
+    [InlineData(60, Swipe.EachHalfFromTheMiddle)]
+    [InlineData(30, Swipe.EachHalfFromTheMiddle)]
+    public void TheFirstPizzaIsCutByOneSwipeThroughItEitherWayOrFromTheMiddleAndThePiecesLeaveTheFacesFree(int fps, Swipe swipe)
+    {
+        using var game = new ChildFromTheTile("PICCA", fps);
+        game.Until(() => game.InState("Game", "Picca", "Wait") && game.Program.Find("Lines/Line 1").Any(), "the pizza's lines");
+        var pizza = game.One("Pizza");
+        var middle = pizza.Screen!.Value;
+        // Just inside the rim, as a finger starts on the crust.
+        float rim = pizza.Height / 2 - 12;
+        Vector2 top = middle + new Vector2(0, rim), bottom = middle - new Vector2(0, rim);
+        switch (swipe)
+        {
+            case Swipe.TopRimToBottomRim: game.Stroke(new[] { top, middle, bottom }, 0.3); break;
+            case Swipe.BottomRimToTopRim: game.Stroke(new[] { bottom, middle, top }, 0.3); break;
+            default:
+                game.Stroke(new[] { middle, top }, 0.4);
+                game.Until(() => game.Program.Find("Lines/Line 0").Count == 0 || game.Heard("wrong") > 0, "the first half cut");
+                game.Stroke(new[] { middle, bottom }, 0.4);
+                break;
+        }
+        game.Until(() => game.Heard("shared") > 0 || game.Heard("wrong") > 0, "every friend's piece");
+        Assert.Equal(0, game.Heard("wrong"));
+        Assert.Equal(2, game.Heard("cut"));
+
+        // The halves on their plates, once they have slid there: inside the window, and off each friend's face.
+        game.Until(() => game.Program.Find("Pizza/Part_2").Any() && Still(game), "the halves on their plates");
+        var friends = game.Program.Find("Seats/*/Friend");
+        Assert.Equal(2, friends.Count);
+        foreach (var part in Halves(game))
+        {
+            Assert.True(ChildFromTheTile.InsideWindow(part.Rect!.Value), $"{part.Path} {part.Rect} inside the window");
+            foreach (var friend in friends)
+                Assert.False(ChildFromTheTile.Overlap(part.Rect!.Value, friend.Rect!.Value), $"{part.Path} {part.Rect} covers {friend.Path} {friend.Rect}");
+        }
+        game.ToTheTransferMenuAndBack();
+    }
+
+    private static System.Collections.Generic.List<Play.ShownObject> Halves(ChildFromTheTile game) =>
+        game.Program.Find("Pizza/*").Where(o => o.Path.Contains("/Part_", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The pieces stood in the same place over at least two frames.</summary>
+    private static bool Still(ChildFromTheTile game)
+    {
+        var before = Halves(game);
+        int frame = game.Program.Frame;
+        game.Until(() => game.Program.Frame >= frame + 2, "two more frames");
+        var after = Halves(game);
+        return before.Count == after.Count && before.Zip(after).All(p => Vector2.Distance(p.First.Centre, p.Second.Centre) < 1f);
+    }
 }

@@ -226,9 +226,10 @@ public sealed class CakeForMommyPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 1.5f)]
-    [InlineData(1, 1.5f)]
-    [InlineData(2, 1.5f)]
+    // Short by more than a finger's width: a lift within one finishes the trail.
+    [InlineData(0, 3f)]
+    [InlineData(1, 3f)]
+    [InlineData(2, 3f)]
     [InlineData(0, 2.5f)]
     [InlineData(2, 4f)]
     public void ATrailLiftedShortOfItsEndIsFinishedFromWhereItStoppedAndTheHandShowsOnlyItsRest(int lifted, float dotsShort)

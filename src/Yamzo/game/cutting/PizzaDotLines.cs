@@ -142,7 +142,12 @@ namespace Zoriri.Cutting
             Finish();
         }
 
-        /// <summary>Arms a line: its colour, its tracing machine, and a touch area fifteen times as wide as the line.</summary>
+        /// <summary>How far past each end of a line its touch area reaches, in the line's own units: a finger's width,
+        /// so that a press on the pizza's middle, where the lines meet, lands on the armed line.</summary>
+        public const float TouchPastEnds = 60f;
+
+        /// <summary>Arms a line: its colour, its tracing machine, and a touch area fifteen times as wide as the line
+        /// and a finger's width longer at each end.</summary>
         public void SetLine(Transform line)
         {
             var go = line.SceneObject;
@@ -158,6 +163,7 @@ namespace Zoriri.Cutting
                 box.Size = mesh.Bounds.Size with { Z = MathF.Max(mesh.Bounds.Size.Z, 1f) };
             }
             box.Size *= new Vector3(1f, 15f, 1f);
+            box.Size += new Vector3(2f * TouchPastEnds, 0f, 0f);
         }
 
         /// <summary>Separates piece n, the wedge between cut n - 1 and cut n, its apex moved into the wedge by the notch.</summary>
@@ -189,6 +195,16 @@ namespace Zoriri.Cutting
         public FsmFloat range = new();
         public FsmEvent? BadInEvent;
         public FsmEvent? GoodEvent;
+        /// <summary>The finger came onto the line already pressed (a swipe going on from the line cut before it, the
+        /// other half of the same stroke across the pizza): near an end, or past the start end on its way, it traces on
+        /// toward the other end; a finger that does not, or that lifts before that end, only passed over the line:
+        /// <see cref="PassEvent"/>, no miss.</summary>
+        public FsmBool FromDrag = false;
+        public FsmEvent? PassEvent;
+        /// <summary>The line was just armed: when the stroke that cut the line before it had already gone from one end
+        /// of this line to the other (one swipe across the whole pizza, this half first), <see cref="GoodEvent"/>;
+        /// otherwise <see cref="PassEvent"/>.</summary>
+        public FsmBool Swept = false;
 
         public Vector2 p1, p2, mousePos, P;
         private Transform? line;
@@ -207,20 +223,65 @@ namespace Zoriri.Cutting
             Vector2 start;
             if (Vector2.Distance(mousePos, p2) > Vector2.Distance(mousePos, p1)) { P = p2; start = p1; }
             else { P = p1; start = p2; }
-            if (Vector2.Distance(mousePos, start) > range.Value) SendEvent(BadInEvent);
+            if (Swept.Value)
+            {
+                SendEvent(QM_PIC_StrokeTrack.WentAlong(p1, p2, range.Value) ? GoodEvent : PassEvent);
+                return;
+            }
+            if (FromDrag.Value)
+            {
+                // A press made on the line this frame is the line's own trace; a finger that came here neither near an
+                // end nor through the start end (a quick swipe is past it by the time the line is armed) only passes.
+                if (!InputMT.GetMouseButton(true) || InputMT.GetMouseButtonDown(true) ||
+                    (Vector2.Distance(mousePos, start) > range.Value && !QM_PIC_StrokeTrack.Passed(start, range.Value)))
+                    SendEvent(PassEvent);
+            }
+            else if (Vector2.Distance(mousePos, start) > range.Value) SendEvent(BadInEvent);
         }
 
         public override void OnUpdate()
         {
             mousePos = PizzaCut.PointerInWorld();
             if (Vector2.Distance(P, mousePos) < range.Value) SendEvent(GoodEvent);
-            if (InputMT.GetMouseButtonUp(true)) SendEvent(BadInEvent);
+            if (InputMT.GetMouseButtonUp(true)) SendEvent(FromDrag.Value ? PassEvent : BadInEvent);
         }
     }
 }
 
 namespace Zoriri.Cutting
 {
+    /// <summary>The way of the finger's latest press over the pizza, in scene points, kept until the next press: a line
+    /// armed after the stroke went along it (a swipe across the whole pizza in the other order) is cut by it.</summary>
+    public sealed class QM_PIC_StrokeTrack : Behaviour
+    {
+        private static readonly System.Collections.Generic.List<Vector2> track = new();
+        private static bool held;
+
+        protected override void OnEnable()
+        {
+            track.Clear();
+            held = false;
+        }
+
+        protected override void Update()
+        {
+            bool now = InputMT.GetMouseButton(true);
+            if (now && !held) track.Clear();
+            if (now) track.Add(PizzaCut.PointerInWorld());
+            held = now;
+        }
+
+        /// <summary>Whether the latest press came within <paramref name="range"/> of <paramref name="point"/>.</summary>
+        public static bool Passed(Vector2 point, float range) => track.Exists(p => Vector2.Distance(p, point) < range);
+
+        /// <summary>Whether the latest press came within <paramref name="range"/> of one end and later of the other.</summary>
+        public static bool WentAlong(Vector2 a, Vector2 b, float range)
+        {
+            int atA = track.FindIndex(p => Vector2.Distance(p, a) < range), atB = track.FindIndex(p => Vector2.Distance(p, b) < range);
+            return atA >= 0 && atB >= 0 && (track.FindLastIndex(p => Vector2.Distance(p, b) < range) > atA || track.FindLastIndex(p => Vector2.Distance(p, a) < range) > atB);
+        }
+    }
+
     /// <summary>Where the pizza's pieces go: one plate per piece, in the middle direction of its piece, at a distance
     /// from the pizza's centre; plates beyond the count are hidden.</summary>
     public sealed class QM_PIC_PlacePlates : FsmStateAction

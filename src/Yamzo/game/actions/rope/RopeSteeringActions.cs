@@ -195,13 +195,11 @@ namespace Zoriri.GameActions.Rope
         {
             bool byTilt = true;
             var cake = clickCake.Value;
-            // A cake tapped while the letter still waits below is forgotten: held to that side, the rope's end would
-            // never come back over the middle for the letter to jump on.
+            // A cake tapped while the letter still waits below steers once the letter is on: held to that side now, the
+            // rope's end would never come back over the middle for the letter to jump on, and a tap forgotten would
+            // have the child tap again and again.
             if (cake.IsAlive() && takeLetter.Value && letterDublicate.Value.IsAlive() && letterDublicate.Value!.ActiveInHierarchy)
-            {
-                clickCake.Value = null;
                 cake = null;
-            }
             if (cake.IsAlive()) byTilt = false;
             if (swipeX.Value != 0f) byTilt = false;
             nowAcceleration.Value = byTilt;
