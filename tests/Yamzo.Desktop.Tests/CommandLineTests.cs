@@ -45,6 +45,7 @@ public class CommandLineTests
     }
 }
 
+[Collection(InProcessEngine.Name)]
 public class LanguagesTests : IDisposable
 {
     private readonly EngineTestHost host = new();
