@@ -71,8 +71,8 @@ public class WindowHarnessTests : IDisposable
         using var again = slots.Take(Short);
     }
 
-    // Markers of the engine run inside the test process.
-    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(" };
+    // Markers of engine state used inside the test process: its window, an engine host, the native display, the loaded texts.
+    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(", "LocalizationManager." };
 
     [Fact]
     public void EveryTestClassRunningTheEngineInThisProcessIsInItsCollection()
