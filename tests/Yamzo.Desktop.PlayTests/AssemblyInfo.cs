@@ -1,4 +1,6 @@
 using Xunit;
 
-// Each test starts real programs on X displays (the game plays start several side by side themselves): one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test starts real programs, each on a display of its own (the game plays start several side by side
+// themselves): test classes run side by side as the window tests do, the displays open at once bounded by
+// WindowSlots across both window assemblies.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -48,6 +48,7 @@ public class CommandLineTests
     }
 }
 
+[Collection(InProcessEngine.Name)]
 public class LanguagesTests : IDisposable
 {
     private readonly EngineTestHost host = new();

@@ -14,6 +14,7 @@ using Zoriri;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>The shipped fanfares drawn by the GPU over a small scene: balloons rise, a tap pops one, the end is announced once.</summary>
+[Collection(InProcessEngine.Name)]
 public class FanfareWindowTests
 {
     private const int W = 480, H = 270;

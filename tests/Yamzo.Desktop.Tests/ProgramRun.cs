@@ -34,7 +34,6 @@ public sealed class ProgramRun : IDisposable
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
     }
 
-    /// <summary>Starts the program with <paramref name="args"/> (plus its own --data-dir) and waits for it.</summary>
     /// <summary>A copy of the program's content in the work folder, to change on purpose.</summary>
     public string CopyContent()
     {
@@ -49,7 +48,6 @@ public sealed class ProgramRun : IDisposable
         return target;
     }
 
-    /// <summary>A copy of the content whose first edition opens <paramref name="scene"/> straight away, without the shell.</summary>
     /// <summary>A copy of the content whose cloud remote configuration answers <paramref name="key"/> with the text.</summary>
     public string CopyContentWithRemote(string key, string value)
     {
@@ -61,6 +59,7 @@ public sealed class ProgramRun : IDisposable
         return content;
     }
 
+    /// <summary>A copy of the content whose first edition opens <paramref name="scene"/> straight away, without the shell.</summary>
     public string CopyContentOpening(string scene)
     {
         var content = CopyContent();
@@ -81,7 +80,11 @@ public sealed class ProgramRun : IDisposable
         return content;
     }
 
-    public Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, Action<Process>? whileRunning = null)
+    /// <remarks><paramref name="environment"/> is added to the program's environment only: tests run side by side, so
+    /// one test's change to this process's environment would reach every program started meanwhile.</remarks>
+    /// <summary>Starts the program with <paramref name="args"/> (plus its own --data-dir) and waits for it.</summary>
+    public Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, Action<Process>? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -98,6 +101,7 @@ public sealed class ProgramRun : IDisposable
         else psi.Environment["DISPLAY"] = display;
         // No sound card in test machines: the program must not care.
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         var output = new StringBuilder();

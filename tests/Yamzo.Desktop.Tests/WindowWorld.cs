@@ -4,8 +4,18 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Backend;
 using Engine.Testing;
+using Xunit;
 
 namespace Yamzo.Desktop.Tests;
+
+/// <summary>Tests that run the engine inside the test process (a window of this process, an engine host, the native
+/// DISPLAY): that state is the process's own, so these run one at a time, beside the tests whose programs run in
+/// processes of their own. Mark such a class <c>[Collection(InProcessEngine.Name)]</c>.</summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessEngine
+{
+    public const string Name = "The engine in the test process";
+}
 
 /// <summary>One engine world with a real window and GPU device on a private Xvfb display, inside the test process;
 /// the frame is opened around each step, as the program does.</summary>
@@ -19,6 +29,14 @@ internal static class WindowWorld
 
     /// <summary>As above; the test is also given the display's name, to reach the window from outside.</summary>
     public static void Run(string title, int width, int height, Action<EngineTestHost, RaylibWindow, string> test)
+    {
+        // The window library has one window a process: a class left out of InProcessEngine still waits its turn here.
+        lock (OneWindow) RunAlone(title, width, height, test);
+    }
+
+    private static readonly object OneWindow = new();
+
+    private static void RunAlone(string title, int width, int height, Action<EngineTestHost, RaylibWindow, string> test)
     {
         using var display = new XvfbSession(640, 480);
         // The window library reads the process's native environment, not .NET's copy.

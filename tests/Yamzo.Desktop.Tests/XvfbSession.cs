@@ -5,18 +5,34 @@ using System.IO;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>A private X display: Xvfb picks a free display number and reports it (-displayfd),
-/// so sessions never clash. Without Xvfb, the caller's own DISPLAY is used.</summary>
+/// so sessions never clash. Without Xvfb, the caller's own DISPLAY is used. Each session holds one of the machine's
+/// <see cref="WindowSlots"/> while it lives, so that the programs tests run side by side do not outnumber the cores.</summary>
 public sealed class XvfbSession : IDisposable
 {
+    // Waiting for a slot: all the window tests of both assemblies may be queued before this one.
+    private static readonly TimeSpan SlotWait = TimeSpan.FromMinutes(30);
+
     private readonly Process? server;
+    private readonly IDisposable slot;
 
     public XvfbSession(int width = 1280, int height = 720)
     {
+        slot = WindowSlots.Machine.Take(SlotWait);
+        try { DisplayName = Start(width, height, out server); }
+        catch
+        {
+            slot.Dispose();
+            throw;
+        }
+    }
+
+    private static string Start(int width, int height, out Process? server)
+    {
+        server = null;
         if (!Display.XvfbInstalled)
         {
-            DisplayName = Environment.GetEnvironmentVariable("DISPLAY")
+            return Environment.GetEnvironmentVariable("DISPLAY")
                 ?? throw new InvalidOperationException("Window tests need Xvfb (apt-get install xvfb) or a DISPLAY; neither is there.");
-            return;
         }
         var psi = new ProcessStartInfo("Xvfb")
         {
@@ -32,24 +48,26 @@ public sealed class XvfbSession : IDisposable
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
         var readLine = server.StandardOutput.ReadLineAsync();
-        if (!readLine.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(readLine.Result))
+        // A minute: Xvfb starting beside many other programs on a busy machine.
+        if (!readLine.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(readLine.Result))
         {
-            Dispose();
-            throw new InvalidOperationException("Xvfb did not report its display within 20 s.");
+            Stop(server);
+            throw new InvalidOperationException("Xvfb did not report its display within 60 s.");
         }
-        DisplayName = ":" + readLine.Result.Trim();
+        var name = ":" + readLine.Result.Trim();
         // The window library crashes the process when it cannot reach the display, so make sure a
         // client gets through before anyone opens a window there.
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!CanConnect(DisplayName))
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!CanConnect(name))
         {
             if (server.HasExited || DateTime.UtcNow > deadline)
             {
-                Dispose();
-                throw new InvalidOperationException($"Xvfb reported display {DisplayName} but no client can connect to it.");
+                Stop(server);
+                throw new InvalidOperationException($"Xvfb reported display {name} but no client can connect to it.");
             }
             System.Threading.Thread.Sleep(50);
         }
+        return name;
     }
 
     private static bool CanConnect(string name)
@@ -75,7 +93,12 @@ public sealed class XvfbSession : IDisposable
 
     public void Dispose()
     {
-        if (server is null) return;
+        if (server is not null) Stop(server);
+        slot.Dispose();
+    }
+
+    private static void Stop(Process server)
+    {
         try
         {
             // A terminated server removes its lock file and socket; a killed one leaves them behind

@@ -100,8 +100,12 @@ public static class SceneTextureRelease
         }
         bool settled = loadedAt >= 0 && Time.FrameCount - loadedAt >= GraceFrames;
         if (settled) loadedAt = -1;
-        if (Released > before || settled) GiveBackMemory();
+        if (Released > before || settled) GiveBack();
     }
+
+    /// <summary>What a sweep calls to give memory back: the collector and the C library by default. Tests count the
+    /// calls through it, since the process's own collection counters move with every other thread's collections.</summary>
+    internal static Action GiveBack = GiveBackMemory;
 
     private static bool cannotTrim;
 
@@ -137,5 +141,6 @@ public static class SceneTextureRelease
         rule = null;
         loadedAt = -1;
         Released = 0;
+        GiveBack = GiveBackMemory;
     }
 }

@@ -16,10 +16,15 @@ public class SceneTextureReleaseTests : IDisposable
     private readonly EngineTestHost host;
     private readonly NullGraphicsDevice device;
 
+    // The sweeps' requests to give memory back, counted here rather than read from the process's collection
+    // counters, which any other thread's collection moves.
+    private int givenBack;
+
     public SceneTextureReleaseTests()
     {
         host = world.Host;
         device = world.Device;
+        SceneTextureRelease.GiveBack = () => givenBack++;
     }
 
     public void Dispose() => world.Dispose();
@@ -59,16 +64,13 @@ public class SceneTextureReleaseTests : IDisposable
         host.Step(2);
         int before = device.TextureCount;
         Assert.True(own.OnDevice && shared.OnDevice && under.OnDevice);
-        long collection = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
         Unload(game);
         host.Step(SceneTextureRelease.GraceFrames + 1);
 
         Assert.Equal(!released, own.OnDevice);
-        // A sweep that let pictures go has the collector give its emptied memory back (a full compacting collection);
-        // one that let nothing go costs no collection.
-        Assert.Equal(released, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > collection);
-        if (released) Assert.True(GC.GetGCMemoryInfo(GCKind.FullBlocking).Compacted);
+        // A sweep that let pictures go gives the emptied memory back, once; one that let nothing go costs nothing.
+        Assert.Equal(released ? 1 : 0, givenBack);
         Assert.Equal(released ? before - 1 : before, device.TextureCount);
         if (released) Assert.False(own.HoldsPixels);
         // Drawn by the scene that stays: kept, and now that scene's.
@@ -129,19 +131,16 @@ public class SceneTextureReleaseTests : IDisposable
         SceneTextureRelease.ReleaseWhen(static _ => false);
         SceneManager.RegisterScene("Game", _ => new SceneObject("Table"));
         SceneManager.RegisterScene("Band", _ => new SceneObject("Band"));
-        static long Collections() => GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
-        long before = Collections();
 
         // A game and then its band: one collection after the second, none for the first (each is a long frame).
         SceneManager.LoadScene("Game", LoadSceneMode.Additive);
         host.Step(10);
         SceneManager.LoadScene("Band", LoadSceneMode.Additive);
         host.Step(SceneTextureRelease.GraceFrames - 5);
-        Assert.Equal(before, Collections());
+        Assert.Equal(0, givenBack);
         host.Step(10);
-        Assert.Equal(before + 1, Collections());
-        Assert.True(GC.GetGCMemoryInfo(GCKind.FullBlocking).Compacted);
+        Assert.Equal(1, givenBack);
         host.Step(SceneTextureRelease.GraceFrames * 2);
-        Assert.Equal(before + 1, Collections());
+        Assert.Equal(1, givenBack);
     }
 }

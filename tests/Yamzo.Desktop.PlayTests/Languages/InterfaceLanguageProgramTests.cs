@@ -14,6 +14,7 @@ namespace Yamzo.Desktop.Tests;
 /// in the language chosen with --lang, in the language stored from an earlier run, or on a first start in the system's
 /// locale; the application's language and the map's category card say so, and --lang is kept for the next run.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public class InterfaceLanguageProgramTests : IDisposable
 {
     /// <summary>Each language of content/Localization/Languages.yaml and the interface language's value name it stands for.</summary>

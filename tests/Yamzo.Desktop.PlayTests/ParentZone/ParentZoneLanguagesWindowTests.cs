@@ -12,6 +12,7 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 /// title are the language's own, each drawn with some width and inside the screen. Shots land in
 /// /tmp/yamzo-shots/parents-zone as zone-CODE.png.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public class ParentZoneLanguagesWindowTests
 {
     private const int W = 1280, H = 720;

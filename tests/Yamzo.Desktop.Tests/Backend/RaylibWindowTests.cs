@@ -8,6 +8,7 @@ using Yamzo.Desktop.Tests;
 
 namespace Engine.Backend.Tests;
 
+[Collection(InProcessEngine.Name)]
 public class RaylibWindowTests
 {
     [Theory]

@@ -11,6 +11,7 @@ using Gui = Engine.DebugGui.DebugGui;
 namespace Yamzo.Desktop.Tests.DebugGui;
 
 /// <summary>Events, tooltips, focus, styles and the drop-down on Dear ImGui in a real window.</summary>
+[Collection(InProcessEngine.Name)]
 public class ImGuiWidgetTests
 {
     [DllImport("libc", EntryPoint = "setenv")]

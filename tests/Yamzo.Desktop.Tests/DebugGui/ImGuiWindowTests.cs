@@ -11,6 +11,7 @@ using Gui = Engine.DebugGui.DebugGui;
 namespace Yamzo.Desktop.Tests.DebugGui;
 
 /// <summary>The debug GUI on Dear ImGui in a real window: what it draws lands where the window is, and the console opens and runs a command.</summary>
+[Collection(InProcessEngine.Name)]
 public class ImGuiWindowTests
 {
     [DllImport("libc", EntryPoint = "setenv")]

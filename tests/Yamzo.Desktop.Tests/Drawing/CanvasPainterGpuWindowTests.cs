@@ -9,6 +9,7 @@ namespace Yamzo.Desktop.Tests.Drawing;
 /// <summary>The GPU canvas on the software GL: strokes drawn by the tiles' cameras land in the tile textures with the
 /// coverage the CPU canvas computes for the same stamps, later strokes keep what earlier ones drew, and the eraser
 /// takes the alpha away.</summary>
+[Collection(InProcessEngine.Name)]
 public class CanvasPainterGpuWindowTests
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);

@@ -11,6 +11,7 @@ namespace Yamzo.Desktop.Tests.Effects;
 /// <summary>The glow on the GPU: a white square under a glow object, seen by a 64x64 camera 2 units across
 /// (32 pixels a unit, the square from pixel 24 to 40), gets a red halo from the blurred picture, while the
 /// square itself and the far corners keep their colours.</summary>
+[Collection(InProcessEngine.Name)]
 public class Glow2DWindowTests
 {
     private const int Size = 64;

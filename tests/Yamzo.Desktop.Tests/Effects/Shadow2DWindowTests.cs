@@ -13,6 +13,7 @@ namespace Yamzo.Desktop.Tests.Effects;
 /// stays white over its shadow. With and without a render texture (the plain texture reads the screen back), and in
 /// filter mode, where the plane camera darkens the main camera's picture between its depth slices and the plane's
 /// quad turns the darkening into the plane's colour.</summary>
+[Collection(InProcessEngine.Name)]
 public class Shadow2DWindowTests
 {
     private const int Size = 64;

@@ -12,6 +12,7 @@ namespace Yamzo.Desktop.Tests.Foods;
 /// the top of a 640x480 window (80 pixels a unit), and the dog below, whose face slides toward the
 /// pointer: its dark eyes and smile sit left of the head's middle while the pointer is held on the
 /// left, and right of it once the pointer moves to the right.</summary>
+[Collection(InProcessEngine.Name)]
 public class FoodRowWindowTests
 {
     private const int W = 640, H = 480;

@@ -16,6 +16,7 @@ namespace Yamzo.Desktop.Tests;
 /// voices, and the game shows and says the letters of the language's alphabet. Japanese and Hindi have no alphabet of
 /// their own: their letter game teaches the English letters in the English voice, while names stay in the language.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public class InterfaceLanguageWindowTests : IDisposable
 {
     private const string Latin = @"^[A-Za-z\u00C0-\u024F ]+$";

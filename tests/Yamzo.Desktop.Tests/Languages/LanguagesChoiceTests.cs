@@ -9,6 +9,7 @@ namespace Yamzo.Desktop.Tests;
 
 /// <summary>--lang against content that enables a language the interface has no value for: refused with a clear message
 /// before the language or the device's language changes.</summary>
+[Collection(InProcessEngine.Name)]
 public class LanguagesChoiceTests : IDisposable
 {
     private readonly EngineTestHost host = new();

@@ -20,6 +20,7 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// decides it, and what shows afterwards is read from the screen. The gate's numbers are drawn at random,
 /// so the test runs the world itself (a fixed input script could not know the right answer) and taps the
 /// answer buttons where they are drawn.</summary>
+[Collection(InProcessEngine.Name)]
 public class ParentalGateWindowTests
 {
     private const int W = 960, H = 540;          // 50 pixels a unit with a camera of orthographic size 5.4

@@ -12,6 +12,7 @@ using Xunit;
 namespace Yamzo.Desktop.Tests.Menus;
 
 /// <summary>The shipped rate menu drawn by the GPU in a real window, a star tapped.</summary>
+[Collection(InProcessEngine.Name)]
 public class RateMenuWindowTests
 {
     private const int W = 480, H = 270;

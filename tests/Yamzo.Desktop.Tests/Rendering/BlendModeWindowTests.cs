@@ -9,6 +9,7 @@ namespace Yamzo.Desktop.Tests.Rendering;
 /// left half of a cleared 32x32 target, then a white sprite drawn with plain alpha blending over the lower right
 /// quarter. A second frame with another background shows the colour mask of an alpha-only draw does not outlive it
 /// (neither the later sprite nor the next clear may be masked).</summary>
+[Collection(InProcessEngine.Name)]
 public class BlendModeWindowTests
 {
     private const int Size = 32;

@@ -5,6 +5,7 @@ using Xunit;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>Immediate drawing on the real GPU driver: a pixel-matrix quad and a line land on the pixels asked for.</summary>
+[Collection(InProcessEngine.Name)]
 public class GLWindowTests
 {
     [WindowFact]

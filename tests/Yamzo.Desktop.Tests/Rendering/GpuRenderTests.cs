@@ -10,6 +10,7 @@ namespace Yamzo.Desktop.Tests;
 
 /// <summary>Engine drawing on the real GPU driver inside the test process (a window on a private Xvfb display):
 /// render textures read back what was drawn, and shared and own materials reach the pixels.</summary>
+[Collection(InProcessEngine.Name)]
 public class GpuRenderTests
 {
     private static void InWindow(Action<EngineTestHost, RaylibWindow> test) => WindowWorld.Run("gpu test", 320, 240, test);

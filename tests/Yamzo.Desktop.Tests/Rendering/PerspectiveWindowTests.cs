@@ -11,6 +11,7 @@ namespace Yamzo.Desktop.Tests;
 
 /// <summary>Perspective drawing on the real GPU driver: textures follow the surface's depth rather than the screen,
 /// and opaque meshes that cross are resolved per pixel by the depth buffer.</summary>
+[Collection(InProcessEngine.Name)]
 public class PerspectiveWindowTests
 {
     private const int W = 320, H = 240;

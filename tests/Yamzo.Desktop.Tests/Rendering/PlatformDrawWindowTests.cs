@@ -9,6 +9,7 @@ using Xunit;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>Mesh lines and points, global shader values and camera post-processing, read back from the real GPU.</summary>
+[Collection(InProcessEngine.Name)]
 public class PlatformDrawWindowTests
 {
     private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255);

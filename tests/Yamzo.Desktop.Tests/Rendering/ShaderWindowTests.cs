@@ -14,6 +14,7 @@ namespace Yamzo.Desktop.Tests;
 /// <summary>The shipped shaders on the GPU: each look drawn with known properties into a 64x64 render texture and read
 /// back by pixel; broken shader files reported with the compiler's line; a program with a broken shader still draws.
 /// The view is 2 units across (32 pixels a unit, the origin at pixel 32, 32); the pictures fill it.</summary>
+[Collection(InProcessEngine.Name)]
 public class ShaderWindowTests
 {
     private const int Size = 64;
@@ -239,20 +240,12 @@ public class ShaderWindowTests
     {
         using var display = new XvfbSession(640, 480);
         using var run = new ProgramRun();
-        // Mesa's software driver told to make a GL 3.3 context that offers GLSL 1.30 only; the program inherits it.
-        Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", "3.3");
-        Environment.SetEnvironmentVariable("MESA_GLSL_VERSION_OVERRIDE", "130");
-        try
-        {
-            var result = run.Run(new[] { "--frames", "3", "--width", "320", "--height", "240" }, display.DisplayName, TimeSpan.FromSeconds(90));
-            Assert.True(result.ExitCode == 1, result.ToString());
-            Assert.Contains("error: the graphics driver cannot compile the engine's fallback shader (GLSL 330)", result.Errors);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE", null);
-            Environment.SetEnvironmentVariable("MESA_GLSL_VERSION_OVERRIDE", null);
-        }
+        // Mesa's software driver told to make a GL 3.3 context that offers GLSL 1.30 only.
+        var oldDriver = new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.3", ["MESA_GLSL_VERSION_OVERRIDE"] = "130" };
+        var result = run.Run(new[] { "--frames", "3", "--width", "320", "--height", "240" }, display.DisplayName, TimeSpan.FromSeconds(90),
+            environment: oldDriver);
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("error: the graphics driver cannot compile the engine's fallback shader (GLSL 330)", result.Errors);
     }
 
     [WindowFact]

@@ -11,6 +11,7 @@ namespace Yamzo.Desktop.Tests;
 
 /// <summary>Sprite masks on the GPU: holes cut into an overlay, sprites shown only inside a mask, on the screen and in a
 /// render texture, read back by pixel. 24 pixels a unit (orthographic size 5 on 240 pixels), the origin at (160, 120).</summary>
+[Collection(InProcessEngine.Name)]
 public class SpriteMaskWindowTests
 {
     private const int W = 320, H = 240;

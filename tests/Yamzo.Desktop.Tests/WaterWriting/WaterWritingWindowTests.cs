@@ -12,6 +12,7 @@ namespace Yamzo.Desktop.Tests.WaterWriting;
 
 /// <summary>The water-writing letter in a real window, read by pixels: the pipe shader draws the wall and the water
 /// up to the front, the water shader draws the drops the child dragged in.</summary>
+[Collection(InProcessEngine.Name)]
 public class WaterWritingWindowTests
 {
     private const int W = 960, H = 540;                       // one unit a pixel: the camera's size is 270

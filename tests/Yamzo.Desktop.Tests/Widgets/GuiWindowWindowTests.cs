@@ -11,6 +11,7 @@ using Gui = Engine.DebugGui.DebugGui;
 namespace Yamzo.Desktop.Tests.Widgets;
 
 /// <summary>A debug window on Dear ImGui in a real window: drawn where its rectangle says, and moved by a drag of a free spot.</summary>
+[Collection(InProcessEngine.Name)]
 public class GuiWindowWindowTests
 {
     private const int W = 320, H = 240;

@@ -10,6 +10,7 @@ using Xunit;
 namespace Yamzo.Desktop.Tests.Widgets;
 
 /// <summary>The rounded rectangle and the screen fader drawn by the GPU in a real window.</summary>
+[Collection(InProcessEngine.Name)]
 public class WidgetWindowTests
 {
     private const int W = 160, H = 120;

@@ -51,12 +51,15 @@ public sealed class ControlledProgram : IDisposable
     private readonly StringBuilder output = new();
     private readonly StringBuilder errors = new();
     private readonly object gate = new();
+    private readonly string workDir;
+    private int pictures;
 
     public ControlledProgram(ProgramRun run, string? display, int width, int height, int fps, IEnumerable<string>? extra = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
         Width = width;
         Height = height;
+        workDir = run.WorkDir;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -173,12 +176,16 @@ public sealed class ControlledProgram : IDisposable
     public void Shot(string file) => Ask("shot " + file);
 
     /// <summary>This frame's picture, read once the program has written it to <paramref name="file"/>.</summary>
+    /// <remarks>Read from a file of this run's own: tests side by side may keep their pictures under the same name.</remarks>
     public SkiaSharp.SKBitmap Picture(string file)
     {
-        File.Delete(file);
-        Shot(file);
+        var own = System.IO.Path.Combine(workDir, $"picture-{Interlocked.Increment(ref pictures)}.png");
+        Shot(own);
         SkiaSharp.SKBitmap? bitmap = null;
-        Until(() => File.Exists(file) && (bitmap = Decode(file)) is not null, TimeSpan.FromSeconds(30), "the picture " + file);
+        Until(() => File.Exists(own) && (bitmap = Decode(own)) is not null, TimeSpan.FromSeconds(30), "the picture " + file);
+        var folder = System.IO.Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.Copy(own, file, overwrite: true);
         return bitmap!;
     }
 

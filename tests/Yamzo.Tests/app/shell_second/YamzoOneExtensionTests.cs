@@ -19,16 +19,18 @@ public sealed class YamzoOneExtensionTests : IDisposable
 
     public static IEnumerable<object[]> LossyCases() => new[]
     {
-        // parent scale, own local scale, asked, local scale afterwards
-        new object[] { new Vector3(2, 2, 2), new Vector3(1, 1, 1), new Vector3(1, 1, 1), new Vector3(2, 2, 2) },
+        // parent scale, own local scale, asked global scale, local scale afterwards
+        new object[] { new Vector3(2, 2, 2), new Vector3(1, 1, 1), new Vector3(1, 1, 1), new Vector3(0.5f, 0.5f, 0.5f) },
         new object[] { new Vector3(1, 1, 1), new Vector3(3, 1, 1), new Vector3(2, 2, 2), new Vector3(2, 2, 2) },
-        // A zero local axis has no global scale to compare: it takes the asked value, the others follow the rule.
-        new object[] { new Vector3(2, 2, 2), new Vector3(0, 1, 1), new Vector3(5, 1, 1), new Vector3(5, 2, 2) },
+        new object[] { new Vector3(4, 2, 1), new Vector3(1, 1, 1), new Vector3(2, 3, 5), new Vector3(0.5f, 1.5f, 5) },
+        // A zero local axis comes back to the asked scale; an axis the parent flattens takes the value as it is.
+        new object[] { new Vector3(2, 2, 2), new Vector3(0, 1, 1), new Vector3(5, 1, 1), new Vector3(2.5f, 0.5f, 0.5f) },
+        new object[] { new Vector3(0, 2, 2), new Vector3(1, 1, 1), new Vector3(3, 1, 1), new Vector3(3, 0.5f, 0.5f) },
     };
 
     [Theory]
     [MemberData(nameof(LossyCases))]
-    public void SetLossyScaleScalesByTheGlobalToLocalRatio(Vector3 parentScale, Vector3 local, Vector3 asked, Vector3 expected)
+    public void SetLossyScaleGivesTheObjectTheAskedGlobalScale(Vector3 parentScale, Vector3 local, Vector3 asked, Vector3 expected)
     {
         var parent = new SceneObject("Parent");
         parent.Transform.LocalScale = parentScale;
@@ -36,9 +38,16 @@ public sealed class YamzoOneExtensionTests : IDisposable
         child.Transform.SetParent(parent.Transform, false);
         child.Transform.LocalScale = local;
         child.SetLossyScale(asked);
-        var got = child.Transform.LocalScale;
-        Assert.False(float.IsNaN(got.X) || float.IsInfinity(got.X));
-        Assert.Equal(expected, got);
+        Assert.Equal(expected, child.Transform.LocalScale);
+        if (parentScale.X != 0) Assert.True(Vector3.Distance(asked, child.Transform.LossyScale) < 1e-4f, $"global scale {child.Transform.LossyScale}");
+    }
+
+    [Fact]
+    public void SetLossyScaleOfAnObjectWithoutAParentIsItsLocalScale()
+    {
+        var root = new SceneObject("Root");
+        root.SetLossyScale(new Vector3(3, 2, 1));
+        Assert.Equal(new Vector3(3, 2, 1), root.Transform.LocalScale);
     }
 
     private sealed class Plan

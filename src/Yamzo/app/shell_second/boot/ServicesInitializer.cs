@@ -50,20 +50,19 @@ namespace GameServicesInitializer
         private readonly IUIEvents uiEvents;
         private readonly IFanfareFactory fanfareFactory;
         private readonly IFanfareFader fanfareFader;
-        private readonly Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent;
-        private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
-        private readonly global::Analytics.IApplicationAnalytics? applicationAnalytics;
-        private readonly LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender? transferAnalytics;
-        private readonly Zoriri.Infrastructure.Debriefing.ReadRemote? readRemote;
+        private readonly Tiko.CrossPromotion.IAdditionalContentDownload additionalContent;
+        private readonly LegacyScripts.Meeting.IMeetingContainer meetings;
+        private readonly global::Analytics.IApplicationAnalytics applicationAnalytics;
+        private readonly LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender transferAnalytics;
+        private readonly Zoriri.Infrastructure.Debriefing.ReadRemote readRemote;
 
         public ServicesInitializer(IRoutineRunner runner, IGameStateMachine stateMachine, ISceneInfo sceneInfo, IGameRangeCollections games,
             IMiniGameState miniGameState, IFaderService fader, IApplicationRateUsController rateUs, IUIFactory uiFactory,
             INavigationButtonsService buttons, IUIEvents uiEvents, IFanfareFactory fanfareFactory, IFanfareFader fanfareFader,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
-            [Engine.Injection.Inject(Optional = true)] global::Analytics.IApplicationAnalytics? applicationAnalytics = null,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender? transferAnalytics = null,
-            [Engine.Injection.Inject(Id = Zoriri.Infrastructure.Debriefing.DebriefingService.ReaderId, Optional = true)] Zoriri.Infrastructure.Debriefing.ReadRemote? readRemote = null,
-            Tiko.CrossPromotion.IAdditionalContentDownload? additionalContent = null)
+            LegacyScripts.Meeting.IMeetingContainer meetings, global::Analytics.IApplicationAnalytics applicationAnalytics,
+            LegacyScripts.TransferMenu.Analytics.OrvelTransferAnalyticSender transferAnalytics,
+            [Engine.Injection.Inject(Id = Zoriri.Infrastructure.Debriefing.DebriefingService.ReaderId)] Zoriri.Infrastructure.Debriefing.ReadRemote readRemote,
+            Tiko.CrossPromotion.IAdditionalContentDownload additionalContent)
         {
             this.additionalContent = additionalContent;
             this.meetings = meetings;
@@ -84,40 +83,43 @@ namespace GameServicesInitializer
             this.uiEvents = uiEvents;
         }
 
-        /// <summary>A game's start and finish analytics, when the edition installs their observers.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender? StartAnalytics { get; set; }
+        // Every collaborator is required: a binding lost from the installers stops the start with an error naming it,
+        // instead of a boot step skipped without a word.
 
-        [Engine.Injection.Inject(Optional = true)]
-        public Zoriri.Infrastructure.Analytics.MiniGameFinishAnalyticsSender? FinishAnalytics { get; set; }
+        /// <summary>A game's start and finish analytics.</summary>
+        [Engine.Injection.Inject]
+        public Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender StartAnalytics { get; set; } = null!;
 
-        /// <summary>The spoken prompts, when the edition installs them.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt? VoicePrompt { get; set; }
+        [Engine.Injection.Inject]
+        public Zoriri.Infrastructure.Analytics.MiniGameFinishAnalyticsSender FinishAnalytics { get; set; } = null!;
 
-        /// <summary>The ad rules, when the edition installs them.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public LegacyScripts.Advertisement.Inject.AdvertisementStartup? Advertisement { get; set; }
+        /// <summary>The spoken prompts.</summary>
+        [Engine.Injection.Inject]
+        public Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt VoicePrompt { get; set; } = null!;
 
-        /// <summary>The promotion of the maker's other applications, when the edition installs it.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public Tiko.CrossPromotion.ICrossPromoLoader? CrossPromoLoader { get; set; }
+        /// <summary>The ad rules.</summary>
+        [Engine.Injection.Inject]
+        public LegacyScripts.Advertisement.Inject.AdvertisementStartup Advertisement { get; set; } = null!;
 
-        [Engine.Injection.Inject(Optional = true)]
-        public Tiko.CrossPromotion.IUIReactionForCrossPromoState? CrossPromoReaction { get; set; }
+        /// <summary>The promotion of the maker's other applications.</summary>
+        [Engine.Injection.Inject]
+        public Tiko.CrossPromotion.ICrossPromoLoader CrossPromoLoader { get; set; } = null!;
+
+        [Engine.Injection.Inject]
+        public Tiko.CrossPromotion.IUIReactionForCrossPromoState CrossPromoReaction { get; set; } = null!;
 
         /// <summary>The remote documents with their defaults, the catalogue's map document and the game names.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize? RemoteDataInitialize { get; set; }
+        [Engine.Injection.Inject]
+        public Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize RemoteDataInitialize { get; set; } = null!;
 
-        [Engine.Injection.Inject(Optional = true)]
-        public Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData? RedefinedRemoteData { get; set; }
+        [Engine.Injection.Inject]
+        public Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData RedefinedRemoteData { get; set; } = null!;
 
-        [Engine.Injection.Inject(Optional = true)]
-        public IGameCollectionSettingsReader? GameCollectionSettings { get; set; }
+        [Engine.Injection.Inject]
+        public IGameCollectionSettingsReader GameCollectionSettings { get; set; } = null!;
 
-        [Engine.Injection.Inject(Optional = true)]
-        public Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap? GameInfo { get; set; }
+        [Engine.Injection.Inject]
+        public Common.Scripts.Modules.SceneInfo.GameInfo.IGameInfoBootstrap GameInfo { get; set; } = null!;
 
         /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
         public int Stage { get; private set; }
@@ -140,26 +142,26 @@ namespace GameServicesInitializer
             yield return Wait();
 
             Stage = 2;
-            RemoteDataInitialize?.Initialize();
-            if (RedefinedRemoteData is not null) Common.Scripts.Independent.Helpers.GamesHelper.InitializeRemoteData(RedefinedRemoteData);
-            GameCollectionSettings?.Initialize();
+            RemoteDataInitialize.Initialize();
+            Common.Scripts.Independent.Helpers.GamesHelper.InitializeRemoteData(RedefinedRemoteData);
+            GameCollectionSettings.Initialize();
             games.Initialize();
-            GameInfo?.Configure();
-            meetings?.Initialize();
-            Advertisement?.Configure();
-            CrossPromoReaction?.Subscribe();
+            GameInfo.Configure();
+            meetings.Initialize();
+            Advertisement.Configure();
+            CrossPromoReaction.Subscribe();
             sceneInfo.Initialize();
             fader.Configure();
             fanfareFactory.Create();
             fanfareFader.Configure();
             miniGameState.Configure();
             rateUs.Configure();
-            applicationAnalytics?.Configure();
+            applicationAnalytics.Configure();
             InitializeHelpHand();
             ApplicationSound.SetApplicationSoundStateToStateMachineGlobals(ApplicationSound.Get());
             ApplicationLanguage.SetLanguageToStateMachineGlobals(ApplicationLanguage.Get());
             // Started early so the icons have the most time to arrive before the first scene with places.
-            CrossPromoLoader?.ConfigureAndDownloadCrossPromoIcon();
+            CrossPromoLoader.ConfigureAndDownloadCrossPromoIcon();
             yield return Wait();
 
             Stage = 3;
@@ -171,13 +173,13 @@ namespace GameServicesInitializer
             Stage = 4;
             uiFactory.CreateSettingsMenu();
             uiEvents.Configure();
-            readRemote?.ReadTransferMenuSettings();
-            transferAnalytics?.Initialize();
-            VoicePrompt?.Initialize();
-            additionalContent?.Initialize();
-            StartAnalytics?.Subscribe();
+            readRemote.ReadTransferMenuSettings();
+            transferAnalytics.Initialize();
+            VoicePrompt.Initialize();
+            additionalContent.Initialize();
+            StartAnalytics.Subscribe();
             // First the finish of a game a kill left unfinished in the last run, then the listening.
-            FinishAnalytics?.Initialize();
+            FinishAnalytics.Initialize();
             stateMachine.Enter<SceneLoaderState, string>(ApplicationData.CurrentMapName);
         }
     }

@@ -67,13 +67,13 @@ namespace LegacyScripts.Lifecycle
             if (tornDown || container is null) return;
             tornDown = true;
             container.Resolve<IMiniGameState>().Destroy();
-            if (container.TryResolve<Tiko.CrossPromotion.ICrossPromoLoader>(out var promotions)) promotions.Destroy();
+            container.Resolve<Tiko.CrossPromotion.ICrossPromoLoader>().Destroy();
             container.Resolve<IUIEvents>().Destroy();
             if (container.TryResolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>(out var ads)) ads.Destroy();
             container.Resolve<IGameRangeCollections>().Destroy();
             container.Resolve<ISceneInfo>().Destroy();
             container.Resolve<INavigationButtonsService>().OnDestroy();
-            if (container.TryResolve<Tiko.CrossPromotion.IUIReactionForCrossPromoState>(out var promotionReaction)) promotionReaction.Destroy();
+            container.Resolve<Tiko.CrossPromotion.IUIReactionForCrossPromoState>().Destroy();
             container.Resolve<LegacyScripts.UI.Fanfares.IFanfareFader>().Destroy();
         }
 
@@ -193,11 +193,13 @@ namespace LegacyScripts.StateMachine.States
         protected readonly ISceneInfo sceneInfo;
         private readonly List<Routine> routines = new();
 
-        private readonly LegacyScripts.Meeting.IMeetingContainer? meetings;
+        private readonly LegacyScripts.Meeting.IMeetingContainer meetings;
         private Action? onMeetingsFinished, onBannerFinished;
 
+        // Every collaborator of the states is required: a binding lost from the installers stops the start with an
+        // error naming it, instead of a step skipped without a word.
         protected ShowButtonsState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            LegacyScripts.Meeting.IMeetingContainer? meetings = null)
+            LegacyScripts.Meeting.IMeetingContainer meetings)
         {
             this.meetings = meetings;
             this.appState = appState;
@@ -210,9 +212,9 @@ namespace LegacyScripts.StateMachine.States
         /// <summary>The routines this state started and has not stopped yet.</summary>
         public int RunningRoutines => routines.Count;
 
-        /// <summary>The privacy banner shown before the start-of-session windows, when the edition has one.</summary>
-        [Engine.Injection.Inject(Optional = true)]
-        public IPrivacyBanner? PrivacyBanner { get; set; }
+        /// <summary>The privacy banner shown before the start-of-session windows.</summary>
+        [Engine.Injection.Inject]
+        public IPrivacyBanner PrivacyBanner { get; set; } = null!;
 
         public virtual void Enter()
         {
@@ -223,11 +225,7 @@ namespace LegacyScripts.StateMachine.States
                 WhenNoWindow(Settled);
                 return;
             }
-            if (PrivacyBanner is not { } banner)
-            {
-                StartOfSession();
-                return;
-            }
+            var banner = PrivacyBanner;
             // First arrival: the privacy banner (at once done when accepted before or switched off), then the windows.
             onBannerFinished = () =>
             {
@@ -241,7 +239,7 @@ namespace LegacyScripts.StateMachine.States
 
         private void StartOfSession()
         {
-            if (meetings?.InFirstGameLaunch is not { } series)
+            if (meetings.InFirstGameLaunch is not { } series)
             {
                 WhenNoWindow(Settled);
                 return;
@@ -261,7 +259,7 @@ namespace LegacyScripts.StateMachine.States
         {
             buttons.ShowButton();
             OnSettled();
-            if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
+            if (onMeetingsFinished is not null && meetings.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
             onMeetingsFinished = null;
         }
 
@@ -277,9 +275,9 @@ namespace LegacyScripts.StateMachine.States
 
         public virtual void Exit()
         {
-            if (onBannerFinished is not null && PrivacyBanner is { } banner) banner.Finish -= onBannerFinished;
+            if (onBannerFinished is not null) PrivacyBanner.Finish -= onBannerFinished;
             onBannerFinished = null;
-            if (onMeetingsFinished is not null && meetings?.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
+            if (onMeetingsFinished is not null && meetings.InFirstGameLaunch is { } series) series.Finished -= onMeetingsFinished;
             onMeetingsFinished = null;
             buttons.StopButtonsCoroutine();
             foreach (var r in routines) runner.StopRoutine(r);
@@ -290,28 +288,26 @@ namespace LegacyScripts.StateMachine.States
 
     public sealed class StartSceneState : ShowButtonsState
     {
-        private readonly Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromo;
+        private readonly Tiko.CrossPromotion.ICrossPromoIconSpawner crossPromo;
 
         public StartSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
-            [Engine.Injection.Inject(Optional = true)] Tiko.CrossPromotion.ICrossPromoIconSpawner? crossPromo = null)
+            LegacyScripts.Meeting.IMeetingContainer meetings, Tiko.CrossPromotion.ICrossPromoIconSpawner crossPromo)
             : base(appState, sceneInfo, runner, blocker, buttons, meetings) => this.crossPromo = crossPromo;
 
         protected override bool IsReturn => sceneInfo.IsPreviouslySceneMap;
 
         // The promotions fill their places only once the screen has settled, so no window hides them as they come.
-        protected override void OnSettled() => crossPromo?.CreateCrossPromo();
+        protected override void OnSettled() => crossPromo.CreateCrossPromo();
     }
 
     public sealed class MapSceneState : ShowButtonsState
     {
-        private readonly MiniGamesAnalyticsDataService? analyticsData;
-        private readonly LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart;
+        private readonly MiniGamesAnalyticsDataService analyticsData;
+        private readonly LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart assistanceStart;
 
         public MapSceneState(AppState appState, ISceneInfo sceneInfo, IRoutineRunner runner, IUIBlockerService blocker, INavigationButtonsService buttons,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.Meeting.IMeetingContainer? meetings = null,
-            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null,
-            [Engine.Injection.Inject(Optional = true)] LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart? assistanceStart = null)
+            LegacyScripts.Meeting.IMeetingContainer meetings, MiniGamesAnalyticsDataService analyticsData,
+            LegacyScripts.KidsAssistanceMap.Code.IKidAssistanceMapFeatureStart assistanceStart)
             : base(appState, sceneInfo, runner, blocker, buttons, meetings)
         {
             this.analyticsData = analyticsData;
@@ -323,11 +319,11 @@ namespace LegacyScripts.StateMachine.States
         public override void Enter()
         {
             // The next launch from the map starts a new count of replays.
-            analyticsData?.ResetReload();
+            analyticsData.ResetReload();
             base.Enter();
         }
 
-        protected override void OnSettled() => assistanceStart?.DispatchFeatureStart();
+        protected override void OnSettled() => assistanceStart.DispatchFeatureStart();
     }
 
     public sealed class GameSceneState : IState
@@ -339,22 +335,18 @@ namespace LegacyScripts.StateMachine.States
         private readonly IUIBlockerService blocker;
         private readonly IMiniGameLoading miniGameLoading;
 
-        private readonly Zoriri.Data.IFavouriteGames? favourites;
-        private readonly GameAnalytics? analytics;
+        private readonly Zoriri.Data.IFavouriteGames favourites;
+        private readonly GameAnalytics analytics;
 
         /// <summary>The start and finish analytics of a game and the record of a game left unfinished.</summary>
         public sealed record GameAnalytics(NotFinishedMiniGameData NotFinished, MiniGamesAnalyticsDataService Data,
             MiniGameStartAnalyticsSender Start, MiniGameFinishAnalyticsSender Finish);
 
         public GameSceneState(IApplicationRateUsController rateUs, INavigationButtonsService buttons, IUIBlockerService blocker, IMiniGameLoading miniGameLoading,
-            [Engine.Injection.Inject(Optional = true)] Zoriri.Data.IFavouriteGames? favourites = null,
-            [Engine.Injection.Inject(Optional = true)] NotFinishedMiniGameData? notFinished = null,
-            [Engine.Injection.Inject(Optional = true)] MiniGamesAnalyticsDataService? analyticsData = null,
-            [Engine.Injection.Inject(Optional = true)] MiniGameStartAnalyticsSender? startAnalytics = null,
-            [Engine.Injection.Inject(Optional = true)] MiniGameFinishAnalyticsSender? finishAnalytics = null)
+            Zoriri.Data.IFavouriteGames favourites, NotFinishedMiniGameData notFinished, MiniGamesAnalyticsDataService analyticsData,
+            MiniGameStartAnalyticsSender startAnalytics, MiniGameFinishAnalyticsSender finishAnalytics)
         {
-            if (notFinished is not null && analyticsData is not null && startAnalytics is not null && finishAnalytics is not null)
-                analytics = new GameAnalytics(notFinished, analyticsData, startAnalytics, finishAnalytics);
+            analytics = new GameAnalytics(notFinished, analyticsData, startAnalytics, finishAnalytics);
             this.favourites = favourites;
             this.rateUs = rateUs;
             this.buttons = buttons;
@@ -366,14 +358,11 @@ namespace LegacyScripts.StateMachine.States
         {
             PrepareUIContainer();
             string game = SceneManager.GetActiveScene().Name;
-            if (analytics is not null)
-            {
-                // From here on, losing the focus keeps the running game as not finished.
-                analytics.NotFinished.Activate = true;
-                analytics.Data.UpdateLaunchCount(game);
-                analytics.Start.SendAnalytics();
-            }
-            favourites?.IncrementGame(game);
+            // From here on, losing the focus keeps the running game as not finished.
+            analytics.NotFinished.Activate = true;
+            analytics.Data.UpdateLaunchCount(game);
+            analytics.Start.SendAnalytics();
+            favourites.IncrementGame(game);
             blocker.Unlock();
             rateUs.SubscribeToFanfare();
             buttons.ShowButton();
@@ -397,12 +386,12 @@ namespace LegacyScripts.StateMachine.States
 
         public void Exit()
         {
-            if (analytics is not null) analytics.NotFinished.Activate = false;
+            analytics.NotFinished.Activate = false;
             miniGameLoading.GameLoaded = false;
             rateUs.UnsubscribeToFanfare();
             buttons.StopButtonsCoroutine();
             buttons.HideButtons();
-            analytics?.Finish.SendAnalytics();
+            analytics.Finish.SendAnalytics();
         }
     }
 }

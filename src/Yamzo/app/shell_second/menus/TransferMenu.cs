@@ -33,8 +33,9 @@ namespace LegacyScripts.TransferMenu
         public const string TransferMenuIcons = "Prefabs/Map/TransferMenuIcons";
     }
 
-    /// <summary>The tap on a transfer-menu icon: at most one launch per scene.</summary>
-    public sealed class OrvelGameIconClickObserver : IGameIconClickObserver
+    /// <summary>The tap on a transfer-menu icon: at most one launch per scene. Disposed with its container, it stops
+    /// following scene loads (the scene manager's event would keep it, and its services, alive).</summary>
+    public sealed class OrvelGameIconClickObserver : IGameIconClickObserver, IDisposable
     {
         private readonly IRoutineRunner runner;
         private readonly IGameStateMachine stateMachine;
@@ -44,6 +45,7 @@ namespace LegacyScripts.TransferMenu
         private readonly Func<GamesOrder?> gamesOrder;
         private string gameSceneName = string.Empty;
         private bool isIconTouched;
+        private readonly Action<Scene, LoadSceneMode> onSceneLoaded;
 
         [Engine.Injection.Inject]
         public OrvelGameIconClickObserver(IRoutineRunner runner, IGameStateMachine stateMachine, IGameRangeCollections games, IUIBlockerService blocker,
@@ -59,8 +61,11 @@ namespace LegacyScripts.TransferMenu
             this.blocker = blocker;
             this.ads = ads;
             this.gamesOrder = gamesOrder;
-            SceneManager.SceneLoaded += (_, _) => isIconTouched = false;
+            onSceneLoaded = (_, _) => isIconTouched = false;
+            SceneManager.SceneLoaded += onSceneLoaded;
         }
+
+        public void Dispose() => SceneManager.SceneLoaded -= onSceneLoaded;
 
         public event Action<string>? OnIconTouched;
         public event Action<string, GameLoadSource>? OnGameLaunch;

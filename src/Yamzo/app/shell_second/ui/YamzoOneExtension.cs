@@ -1,6 +1,6 @@
 // The second edition's general helpers on scene objects: placement, finding children, tweens,
-// copies. SetLossyScale leaves an axis whose local scale is zero at its requested value (it has
-// no global scale to compare), and DeepClone copies through JSON instead of a binary serializer.
+// copies. SetLossyScale divides by the parent's global scale, and DeepClone copies through JSON
+// instead of a binary serializer.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -170,13 +170,13 @@ public static class YamzoOneExtension
         return o;
     }
 
-    /// <summary>The local scale times the global-to-local ratio per axis; a zero local axis takes the value as it is.</summary>
+    /// <summary>A local scale that gives the object the global scale <paramref name="s"/>: each axis divided by the parent's
+    /// global scale. An axis the parent flattens to zero cannot reach it and takes the value as it is.</summary>
     public static SceneObject SetLossyScale(this SceneObject o, Vector3 s)
     {
-        var lossy = o.Transform.LossyScale;
-        var local = o.Transform.LocalScale;
-        static float Axis(float want, float g, float l) => l == 0f ? want : want * (g / l);
-        o.Transform.LocalScale = new Vector3(Axis(s.X, lossy.X, local.X), Axis(s.Y, lossy.Y, local.Y), Axis(s.Z, lossy.Z, local.Z));
+        var parent = o.Transform.Parent?.LossyScale ?? Vector3.One;
+        static float Axis(float want, float p) => p == 0f ? want : want / p;
+        o.Transform.LocalScale = new Vector3(Axis(s.X, parent.X), Axis(s.Y, parent.Y), Axis(s.Z, parent.Z));
         return o;
     }
 

@@ -25,12 +25,26 @@ namespace Zoriri.GameActions.Photorobot
 
         public FsmFloat Xdistance = new();
 
-        /// <summary>The change counts a strip may draw: none is a multiple of three.</summary>
-        public static readonly int[] indexes = { 1, 2, 4, 5, 7, 8 };
+        // The change counts a strip may draw: none is a multiple of three.
+        private static readonly int[] indexes = { 1, 2, 4, 5, 7, 8 };
 
-        /// <summary>Every picture copied out of a render texture by the scans, freed when a scene is unloaded.</summary>
-        public static readonly List<Texture2D> copiedTextures = new();
+        // Every picture copied out of a render texture by the scans, freed when a scene is unloaded. Read-only outside:
+        // a caller that cleared or filled the list would leak the pictures or free ones still drawn.
+        private static readonly List<Texture2D> copiedTextures = new();
         private static bool subscribed;
+
+        // An engine reset drops the scene manager's handlers: the copies and the subscription go with them.
+        static QL_PHOTOROBOT_ReplacePieces() => EngineLoop.AddResetAction(() =>
+        {
+            copiedTextures.Clear();
+            subscribed = false;
+        });
+
+        /// <summary>The change counts a strip may draw: none is a multiple of three.</summary>
+        public static IReadOnlyList<int> ChangeCounts => indexes;
+
+        /// <summary>The pictures the scans copied out of render textures and have not freed yet.</summary>
+        public static IReadOnlyList<Texture2D> CopiedTextures => copiedTextures;
 
         private bool left;
 

@@ -54,18 +54,18 @@ public sealed class PhotorobotPiecesTests : ActionSceneTest
         RenderTexture.Active = rt;
         GL.Clear(true, true, new Color(1f, 1f, 1f, 1f));
         RenderTexture.Active = before;
-        QL_PHOTOROBOT_ReplacePieces.copiedTextures.Clear();
+        Assert.Empty(QL_PHOTOROBOT_ReplacePieces.CopiedTextures);
 
         var points = new QL_PHOTOROBOT_ReplacePieces().GetAlphaPoints(Piece(rt), QL_PHOTOROBOT_ReplacePieces.piecePos.DOWN);
         Assert.Equal(85f, points[0].X);
         Assert.Equal(55f, points[0].Y);
         Assert.Same(before, RenderTexture.Active);
-        var copy = Assert.Single(QL_PHOTOROBOT_ReplacePieces.copiedTextures);
+        var copy = Assert.Single(QL_PHOTOROBOT_ReplacePieces.CopiedTextures);
 
         QL_PHOTOROBOT_ReplacePieces.SceneUnloadedHandler(SceneManager.GetActiveScene());
         host.Step();
         Assert.False(copy.IsAlive());
-        Assert.Empty(QL_PHOTOROBOT_ReplacePieces.copiedTextures);
+        Assert.Empty(QL_PHOTOROBOT_ReplacePieces.CopiedTextures);
         Assert.False(QL_PHOTOROBOT_ReplacePieces.Subscribed);
     }
 

@@ -1,0 +1,93 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>The harness that lets window tests run side by side: the machine's window slots, and the rule that a test
+/// running the engine inside the test process waits its turn.</summary>
+public class WindowHarnessTests : IDisposable
+{
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(300);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "yamzo-slots-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void SlotsAreHeldOncePerHolderAcrossProcessesAndGoBackWhenLet()
+    {
+        var slots = new WindowSlots(folder, 2);
+        using var first = slots.Take(Short);
+        // Another thread (another test) waits while both are held.
+        var second = Elsewhere(() => slots.Take(Short));
+        Assert.Throws<TimeoutException>(() => Elsewhere(() => slots.Take(Short)));
+        second.Dispose();
+        using (Elsewhere(() => slots.Take(Short))) { }
+
+        // A slot another process holds is not taken.
+        Directory.CreateDirectory(folder);
+        using var holder = Process.Start(new ProcessStartInfo("flock", new[] { Path.Combine(folder, "slot-1.lock"), "-c", "echo held; sleep 120" })
+            { RedirectStandardOutput = true, UseShellExecute = false })!;
+        try
+        {
+            Assert.Equal("held", holder.StandardOutput.ReadLine());
+            Assert.Throws<TimeoutException>(() => Elsewhere(() => slots.Take(Short)));
+        }
+        finally { holder.Kill(entireProcessTree: true); }
+        holder.WaitForExit();
+        using (Elsewhere(() => slots.Take(TimeSpan.FromSeconds(30)))) { }
+    }
+
+    // A thread of its own, as another test's: a pool thread might be this one, which holds a slot already.
+    private static T Elsewhere<T>(Func<T> take)
+    {
+        T? result = default;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = take(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw failure;
+        return result!;
+    }
+
+    [Fact]
+    public void AThreadHoldingASlotTakesASecondWithoutWaiting()
+    {
+        var slots = new WindowSlots(folder, 1);
+        using var display = slots.Take(Short);
+        using (slots.Take(Short)) { }
+        using var again = slots.Take(Short);
+    }
+
+    // Markers of engine state used inside the test process: its window, an engine host, the native display, the loaded texts.
+    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(", "LocalizationManager." };
+
+    [Fact]
+    public void EveryTestClassRunningTheEngineInThisProcessIsInItsCollection()
+    {
+        var tests = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", ".."));
+        var files = new[] { "Yamzo.Desktop.Tests", "Yamzo.Desktop.PlayTests" }
+            .Select(d => Path.Combine(tests, d)).Where(Directory.Exists)
+            .SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(f => Path.GetFileName(f) is not ("WindowWorld.cs" or "WindowHarnessTests.cs"))
+            .ToList();
+        Assert.NotEmpty(files);
+        var loose = files.Where(f => File.ReadAllText(f) is var text && InProcess.Any(text.Contains) && !text.Contains("[Collection(InProcessEngine.Name)]"))
+            .Select(f => Path.GetRelativePath(tests, f)).ToList();
+        Assert.True(loose.Count == 0, "These run the engine in the test process beside other tests; mark their classes [Collection(InProcessEngine.Name)]:\n"
+            + string.Join("\n", loose));
+    }
+}

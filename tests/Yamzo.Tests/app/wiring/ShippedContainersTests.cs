@@ -1,0 +1,81 @@
+using System;
+using Engine;
+using Engine.Injection;
+using Engine.Testing;
+using Xunit;
+
+namespace Yamzo.Tests.Wiring;
+
+/// <summary>Each edition's project container, built from its shipped installers as the program builds it, gives every
+/// object the start leads to; a binding lost from the installers stops the start with an error that names it.</summary>
+public sealed class ShippedContainersTests : IDisposable
+{
+    private readonly string previousContent = Application.ContentPath;
+    private EngineTestHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        Application.ContentPath = previousContent;
+    }
+
+    private DiContainer Project(string edition)
+    {
+        Graphics.Device = new NullGraphicsDevice(960, 540);
+        var content = ShippedContent.DefaultRoot;
+        Application.ContentPath = content;
+        Resources.SetContentRoot(content);
+        var build = BuildConfig.Load(content)[edition];
+        Application.Identifier = build.Identifier;
+        SceneManager.Source = new ContentSceneSource(content);
+        SceneManager.SetBuildList(build.Scenes);
+        host = new EngineTestHost();
+        ProjectContext.InstallerNames = new(build.Installers);
+        return ProjectContext.Instance.Container;
+    }
+
+    // What the program asks the project container for when it starts: the state machine and its states (each state
+    // brings the services its steps use), and the second edition's application object.
+    public static TheoryData<string, Type[]> EntryPoints => new()
+    {
+        { "first", new[] { typeof(Zoriri.Infrastructure.StateMachine.IGameStateMachine), typeof(Zoriri.Infrastructure.StateMachine.IStatesFactory),
+            typeof(Zoriri.Infrastructure.StateMachine.ServicesInitializer) } },
+        { "second", new[] { typeof(Zoriri.Infrastructure.StateMachine.IGameStateMachine), typeof(Zoriri.Infrastructure.StateMachine.IStatesFactory),
+            typeof(LegacyScripts.Lifecycle.IApplicationLifecycle), typeof(GameServicesInitializer.ServicesInitializer) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryPoints))]
+    public void EveryEntryPointResolvesFromTheShippedInstallers(string edition, Type[] entryPoints)
+    {
+        var container = Project(edition);
+        foreach (var entry in entryPoints) Assert.NotNull(container.Resolve(entry));
+    }
+
+    // Collaborators of the second edition's boot (the services it starts) and of its states (start screen, map, game),
+    // each taken from the shipped container in turn.
+    public static TheoryData<Type> SecondEditionCollaborators => new()
+    {
+        typeof(LegacyScripts.Meeting.IMeetingContainer),
+        typeof(Common.Scripts.Modules.PrivacyBanner.Services.IPrivacyBanner),
+        typeof(Tiko.CrossPromotion.ICrossPromoIconSpawner),
+        typeof(Zoriri.Data.IFavouriteGames),
+        typeof(Zoriri.Infrastructure.Analytics.MiniGameStartAnalyticsSender),
+        typeof(Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize),
+        typeof(Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt),
+        typeof(Tiko.CrossPromotion.IAdditionalContentDownload),
+        typeof(global::Analytics.IApplicationAnalytics),
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondEditionCollaborators))]
+    public void ALostBindingStopsTheStartWithAnErrorNamingIt(Type lost)
+    {
+        var container = Project("second");
+        Assert.True(container.Unbind(lost));
+        // The program's first ask: the state machine, whose states bring everything else.
+        var error = Assert.Throws<InjectionException>(() => container.Resolve<Zoriri.Infrastructure.StateMachine.IGameStateMachine>());
+        Assert.Contains($"Unable to resolve {lost.Name} ", error.Message);
+        Assert.Contains("nothing is bound to it", error.Message);
+    }
+}
