@@ -25,7 +25,7 @@ public sealed class Options
     /// <summary>The frame rate the window is held at; headless runs step 1/N s a frame.</summary>
     public int? Fps { get; set; }
     /// <summary>The rate the window slows to while nothing but idle motion moves (0: never slower); by default 30,
-    /// unless --fps holds the rate.</summary>
+    /// unless --fps holds the rate or the run is counted in frames (--frames, --input-script).</summary>
     public int? IdleFps { get; set; }
     /// <summary>Commands on standard input, answers on standard output (a window test's view and finger).</summary>
     public bool Control { get; set; }

@@ -181,8 +181,9 @@ public sealed class Host
             try { window = new RaylibWindow(edition.ProductName, options.Width, options.Height); }
             catch (InvalidOperationException e) { throw new StartupException(e.Message + " Use --headless to run without a window.", 1); }
             fullFps = options.Uncapped ? 0 : options.Fps ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
-            // While only idle motion moves, half the frames do (a held --fps stays held unless --idle-fps is given).
-            idleFps = options.IdleFps ?? (options.Fps is null ? FrameRate.DefaultIdleFps : 0);
+            // While only idle motion moves, half the frames do. A held --fps stays held unless --idle-fps is given, and so
+            // does a run counted in frames (--frames, --input-script): its frame N must come when it would at the full rate.
+            idleFps = options.IdleFps ?? (options.Fps is null && options.Frames is null && options.InputScript is null ? FrameRate.DefaultIdleFps : 0);
             window.TargetFps = fullFps;
             window.InputWakeFps = fullFps;
             // A frame whose draws equal the picture on screen is not drawn again (--redraw-always draws them all).
