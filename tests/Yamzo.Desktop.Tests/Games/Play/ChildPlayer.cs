@@ -89,8 +89,9 @@ public sealed class ChildPlayer
         Listen();
     }
 
+    // Game tiles ("12S") and, in the cartoons' row, the cartoons' places ("0VS").
     private IReadOnlyList<ShownObject> CurrentTiles() =>
-        program.Find("Strip/CurIconsHolder/*/*").Where(o => Regex.IsMatch(o.Path, @"/CurIconsHolder/\w+/\d+S$")).ToList();
+        program.Find("Strip/CurIconsHolder/*/*").Where(o => Regex.IsMatch(o.Path, @"/CurIconsHolder/\w+/\d+V?S$")).ToList();
 
     /// <summary>The tile where it stands once the strip has stopped moving (a tap on a sliding strip lands on another
     /// tile); null when the shown row has no such tile.</summary>
