@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -91,5 +92,102 @@ public class WashingWindowTests
         Assert.Equal(new HashSet<string> { "red", "yellow", "green" }, seen);
         // The bathroom's tiles behind.
         Assert.True(Share(new Vector2(-4.6f, 3.3f), 30, Tile) > 0.4, $"no tiles: {Top(new Vector2(-4.6f, 3.3f))}");
+    }
+
+    /// <summary>A child plays the whole game from its map tile: for each food it takes the sponge, rubs to and fro across
+    /// the food <see cref="Rubs"/> times at a child's pace and lets go; the food is then clean, no mud shows where its
+    /// spots were, and a drag carries it into the basket of its colour. The three foods lead to the fanfares and the
+    /// transfer menu.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void ThreeRubsWashEachFoodCleanAndItIsCarriedToItsBasket(int fps)
+    {
+        using var play = new ChildGestureRun("WASHING", fps);
+        var placed = new List<string>();
+        play.PlayToTheTransferMenu(() =>
+        {
+            if (!play.InState("Game", "Game", "Wash") || play.Program.GlobalObject("QF/WSH/Food") is not { } food)
+            {
+                play.Program.RunFor(0.3);
+                return;
+            }
+            string name = food.Path[(food.Path.LastIndexOf('/') + 1)..];
+            var body = play.Program.Find(food.Path + "/PERS/GOLOVA/Skin/Body").Single();
+            var spots = play.Program.Find(food.Path + "/PERS/GOLOVA/*").Where(s => s.Path.EndsWith("_GRYAZ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(3, spots.Count);
+            var sponge = play.Program.Find("Root/Sponge/Picture").Single();
+            // Across the food from edge to edge and back, a little up and down as a hand goes.
+            var path = new List<System.Numerics.Vector2> { sponge.Centre };
+            float reach = body.Width / 2, lift = body.Height / 6;
+            for (int rub = 0; rub < Rubs; rub++)
+            {
+                path.Add(body.Centre + new System.Numerics.Vector2(-reach, lift * (rub % 2 == 0 ? 1 : -1)));
+                path.Add(body.Centre + new System.Numerics.Vector2(reach, -lift * (rub % 2 == 0 ? 1 : -1)));
+            }
+            path.Add(body.Centre);
+            play.Child.Note($"sponge {play.State("Root/Sponge", "Sponge")} at {sponge.Centre}, body {body.Rect}, food {food.Centre}");
+            play.Child.Trace($"{Rubs} rubs over {name}", path, ChildSpeed);
+            play.Program.Until(() => !play.InState("Game", "Game", "Rubbing", "SpotGone", "Look", "StillHeld"), TimeSpan.FromSeconds(20), "the sponge let go");
+            using (var shot = play.Picture($"{fps}-{name}-rubbed"))
+            {
+                Assert.True(play.InState("Game", "Game", "Shine", "ShineBack", "Sort"),
+                    $"{name} is not clean after {Rubs} rubs: {play.State("Game", "Game")}, spots {string.Join(", ", play.Program.Find(food.Path + "/PERS/GOLOVA/*").Where(s => s.Path.EndsWith("_GRYAZ", StringComparison.Ordinal)).Select(s => $"{s.Path} {s.Alpha}"))}\n{play.Report()}");
+                var skin = SkinColour(shot, body);
+                foreach (var spot in spots)
+                {
+                    double mud = MudShare(shot, spot, skin);
+                    Assert.True(mud < 0.03, $"mud still shows where {spot.Path} was on the clean {name} ({mud:0.000}, skin {skin})\n{play.Report()}");
+                }
+            }
+            play.Program.Until(() => play.InState("Game", "Game", "Sort"), TimeSpan.FromSeconds(10), $"{name} waiting for its basket");
+            var basket = play.Program.GlobalObject("Roror/Hand/TargetObject")!;
+            var at = play.Program.Find(food.Path).Single().Centre;
+            play.Child.Note($"carry {name} from {at} to {basket.Path} at {basket.Centre}");
+            play.Program.Drag(at, basket.Centre, Math.Max(fps / 2, 10));
+            play.Program.Until(() => play.InState("Game", "Game", "Placed", "Fit", "Shrink", "Settled", "Next", "Pick", "Won", "Fanfares", "Done")
+                || play.FanfaresStarted, TimeSpan.FromSeconds(10), $"{name} taken by {basket.Path}\n{play.Report()}");
+            placed.Add(name);
+            play.Program.Until(() => !play.InState("Game", "Game", "Placed", "Fit", "Shrink", "Settled"), TimeSpan.FromSeconds(10), $"{name} settled");
+        });
+        Assert.Equal(new[] { "Tomato", "Banana", "Pear" }, placed);
+    }
+
+    // Back-and-forth rubs per food, and a small child's hand speed in window pixels a second.
+    private const int Rubs = 3;
+    private const float ChildSpeed = 500f;
+
+    private static readonly SkiaSharp.SKColor MudColour = new(0x8A, 0x5A, 0x34);
+
+    // The food's own colour: the commonest colour across its picture's middle band.
+    private static SkiaSharp.SKColor SkinColour(SkiaSharp.SKBitmap b, Play.ShownObject body)
+    {
+        var counts = new Dictionary<SkiaSharp.SKColor, int>();
+        int y = b.Height - (int)body.Centre.Y;
+        for (int x = (int)body.Rect!.Value.X0; x < (int)body.Rect.Value.X1; x++)
+            for (int dy = -20; dy <= 20; dy += 4)
+            {
+                var c = b.GetPixel(x, y + dy);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        return counts.MaxBy(kv => kv.Value).Key;
+    }
+
+    // The share of the spot's box whose pixels lie on the way from the skin's colour to the mud's, a sixth of it or more
+    // towards the mud: mud still seen there, however faint.
+    private static double MudShare(SkiaSharp.SKBitmap b, Play.ShownObject spot, SkiaSharp.SKColor skin)
+    {
+        var (x0, y0, x1, y1) = spot.Rect!.Value;
+        var s = new System.Numerics.Vector3(skin.Red, skin.Green, skin.Blue);
+        var m = new System.Numerics.Vector3(MudColour.Red, MudColour.Green, MudColour.Blue);
+        var way = m - s;
+        float length = way.Length();
+        return PixelShare.Share(b, (int)x0 + 2, b.Height - (int)y1 + 2, (int)x1 - 2, b.Height - (int)y0 - 2, c =>
+        {
+            var p = new System.Numerics.Vector3(c.Red, c.Green, c.Blue) - s;
+            float along = System.Numerics.Vector3.Dot(p, way) / length;
+            float off = (p - way * (along / length)).Length();
+            return along > length / 6 && off < 14f;
+        });
     }
 }

@@ -217,6 +217,41 @@ public sealed class GameBehavioursTests : IDisposable
         Assert.Equal(1f, layers[0].Color.A);
     }
 
+    [Fact]
+    public void TheSpongesFoamTakesASpotOffWhileItStillShows()
+    {
+        content.Write("Resources/Fsm/Clean.fsm.yaml", """
+            events: ["QF/WSH/CLEAN"]
+            states:
+              - { name: Dirty, transitions: { "QF/WSH/CLEAN": Clean } }
+              - { name: Clean }
+            """);
+        var watcher = new SceneObject("watch").AddComponent<FsmComponent>();
+        watcher.SetTemplate(Resources.Load<FsmTemplate>("Fsm/Clean")!);
+        var (food, layers) = DirtyFood(2);
+        var foam = new SceneObject("foam");
+        var drops = foam.AddComponent<YZ2_AddKaplya>();
+        foam.AddComponent<QF_WSH_SpotOff>().clearAt = 0.6f;
+        var outer = food.Transform.GetChild(0).GetChild(0).GetChild(1).SceneObject;
+        host.Step();
+        int frames = 0;
+        while (outer.IsAlive() && frames < 200)
+        {
+            Assert.True(layers[1].Color.A > 0.6f - 1e-4f, $"a spot at {layers[1].Color.A} is still there");
+            Assert.Equal("Dirty", watcher.ActiveStateName);
+            drops.SendMessage("OnParticleCollision", food);
+            host.Step();
+            frames++;
+        }
+        // Forty steps of 0.01 leave it at 0.6: it comes off then, not at the drops' own 0.2.
+        Assert.InRange(frames, 40, 41);
+        Assert.Equal("Clean", watcher.ActiveStateName);
+        Assert.Equal(1f, layers[0].Color.A);
+        drops.SendMessage("OnParticleCollision", food);
+        host.Step();
+        Assert.Equal(0.99f, layers[0].Color.A, 4); // the next spot fades now
+    }
+
     [Theory]
     [InlineData(1f / 120f, 0.01f)]   // faster than 60 fps: a step a frame, as at 60
     [InlineData(1f / 60f, 0.01f)]
