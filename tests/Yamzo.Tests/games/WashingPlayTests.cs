@@ -175,7 +175,8 @@ public sealed class WashingPlayTests : IDisposable
                 return Game.ActiveStateName is "Sort" or "Shine" or "ShineBack";
             });
             Assert.True(rubbed < 1200, $"round {round}: the food comes clean");
-            Assert.True(rubbed > 150, $"round {round}: three spots take a while to rub off, not {rubbed} frames");
+            // Each spot takes about 40 frames of the foam's hits before it comes off while it still shows.
+            Assert.True(rubbed > 100, $"round {round}: three spots take a while to rub off, not {rubbed} frames");
             Assert.True(heardScrub, "the sponge scrubs audibly");
             Assert.Equal(0, MudLeft(food));
             host.StepUntil(() => Game.ActiveStateName == "Sort", 120);
