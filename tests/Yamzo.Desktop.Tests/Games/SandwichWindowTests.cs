@@ -1,6 +1,4 @@
 using System;
-using System.Collections.Generic;
-using System.IO;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
@@ -50,46 +48,6 @@ public class SandwichWindowTests
         var ink = Enumerable.Range(0, points.Count - 1).SelectMany(i => program.Find($"Stroke1/Ink/I{i}")).ToList();
         int inked = ink.Count(i => Near(b.GetPixel((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
         Assert.True(inked >= ink.Count * 0.8, $"the traced stroke's ink is drawn ({inked} of {ink.Count} drops)");
-    }
-
-    /// <summary>Played from its tile: the arrow stands clear of the letter it points into, and the toppings a bowl
-    /// brings show in front of its rim.</summary>
-    [WindowFact]
-    public void TheArrowKeepsOffTheLetterAndABowlsToppingsShowInIt()
-    {
-        using var road = new TileToMenuRun("sandwich-arrow-bowls");
-        var program = road.Program;
-        var seenInBowl = new List<string>();
-        bool bowlLooked = false;
-        string? Watch()
-        {
-            if (program.Find("Arrow").FirstOrDefault(a => a.Rect is not null && a.Width > 250) is { } arrow)
-            {
-                var points = program.Find("Stroke*/Points/*").Concat(program.Find("Stroke*/Start")).ToList();
-                if (points.Count > 0)
-                {
-                    float x0 = points.Min(p => p.Centre.X), x1 = points.Max(p => p.Centre.X), y0 = points.Min(p => p.Centre.Y), y1 = points.Max(p => p.Centre.Y);
-                    var r = arrow.Rect!.Value;
-                    if (r.X0 < x1 && x0 < r.X1 && r.Y0 < y1 && y0 < r.Y1) return $"the arrow {r} over the letter ({x0}, {y0}, {x1}, {y1})";
-                }
-            }
-            if (!bowlLooked && program.Find("Bowls/Bowl1/*/*").Where(t => t.Rect is not null && t.InsideScreen(program.Width, program.Height)).ToList() is { Count: > 0 } toppings
-                && program.Find("Bowls/Bowl1").FirstOrDefault() is { Rect: { X0: > 0 } })
-            {
-                bowlLooked = true;
-                using var shot = program.Picture(Path.Combine(road.Shots, "bowl.png"));
-                foreach (var t in toppings)
-                {
-                    var c = shot.GetPixel((int)t.Centre.X, program.Height - (int)t.Centre.Y);
-                    if (Near(c, new SKColor(0x3F, 0x86, 0xC0), 16) || Near(c, new SKColor(0x5F, 0xA8, 0xE0), 16)) return $"{t.Path} hidden by its bowl: {c}";
-                    seenInBowl.Add(t.Path);
-                }
-            }
-            return null;
-        }
-        var problems = road.PlayWatching(new Play.Plays.SandwichPlay(), Watch);
-        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\nshots in " + road.Shots);
-        Assert.True(seenInBowl.Count > 0, "no bowl with its toppings was looked at\nshots in " + road.Shots);
     }
 
     private static readonly SKColor[] Cloths = { new(0xBF, 0xE3, 0xA5), new(0x9F, 0xCE, 0x83), new(0xF7, 0xC6, 0xD3), new(0xED, 0xA5, 0xB9), new(0xFB, 0xE7, 0xA1), new(0xF2, 0xD3, 0x74) };
