@@ -1,6 +1,10 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using SkiaSharp;
+using Yamzo.Desktop.Tests.Games;
+using Yamzo.Desktop.Tests.Games.Play;
 using Xunit;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -31,6 +35,95 @@ public class TransferMenuWindowTests
         Assert.True(failure is null, failure + "\nshots in " + shots + "\n" + program.Errors);
         Assert.Contains("Saying the game's name \"EN/_GAMES/BATHROOM\"", program.Errors);
     }
+
+    // Five games by popularity.
+    private const string Popularity = "[{\"category\":\"FUNNY_GAMES\",\"minigame\":\"CAFE\"},{\"category\":\"FUNNY_GAMES\",\"minigame\":\"BATHROOM\"}," +
+        "{\"category\":\"FUNNY_GAMES\",\"minigame\":\"PIZZA\"},{\"category\":\"COUNTING\",\"minigame\":\"AKVARIUM_SC\"}," +
+        "{\"category\":\"FUNNY_GAMES\",\"minigame\":\"TONGUE_FOOD\"}]";
+
+    private const string Plates = "TransferMenu(Clone)/Strip/Row/*/Holder/Plate";
+    private const string CarrotPath = "TransferMenu(Clone)/Carrot";
+
+    /// <summary>After a game the menu has a game on every plate, the one just played left out; the carrot hops in clear
+    /// of every plate, and a tap on it is answered with its giggle.</summary>
+    [WindowFact]
+    public void EveryPlateHoldsAGameAndTheCarrotKeepsOffThePlatesAndAnswersATap()
+    {
+        using var road = new TileToMenuRun("transfer-menu-plates", arguments: run => new[]
+        {
+            "--content", run.CopyContentWithRemote("app_gp_transferMenu",
+                "{\"Enable\":true,\"CarrotEnable\":true,\"GamesSequence\":[1,2,3],\"CategoriesByPopularity\":" + Popularity + "}"),
+        });
+        var program = road.Program;
+        // The carrot rides in after the plates: it is watched until it stands still.
+        var overPlates = new List<string>();
+        var offered = EndWithTheMenu(road, "CAFE", () =>
+        {
+            var plates = program.Find(Plates);
+            foreach (var carrot in program.Find(CarrotPath))
+                foreach (var plate in plates)
+                    if (Overlap(carrot, plate) && overPlates.Count < 10) overPlates.Add($"carrot {carrot.Rect} over {plate.Path} {plate.Rect}");
+        });
+        Assert.Equal(new[] { "BATHROOM", "PIZZA", "AKVARIUM_SC" }, offered);
+        Assert.True(overPlates.Count == 0, string.Join("\n", overPlates) + "\nshots in " + road.Shots);
+
+        // Tapped, the carrot giggles.
+        var landed = program.Until(() => program.Find(CarrotPath).FirstOrDefault(c => c.Rect is not null && c.InsideScreen(program.Width, program.Height)),
+            TimeSpan.FromSeconds(30), "the carrot on screen");
+        int heard = road.Child.Heard.Count;
+        program.Tap(landed.Centre);
+        program.Until(() => road.Child.Heard.Skip(heard).Any(c => c.Clip == "carrot_looping" || (c.Path?.EndsWith("carrot_looping") ?? false)), TimeSpan.FromSeconds(20),
+            "the carrot's giggle after a tap on it (heard: " + string.Join(", ", road.Child.Heard.Skip(heard).Select(c => c.Path ?? c.Clip)) + ")");
+        road.Child.Keep("carrot-tapped");
+    }
+
+    /// <summary>Opens <paramref name="scene"/> from its tile (or finds it open), ends it and waits for the menu and its
+    /// carrot come to rest; the games offered, plate by plate.</summary>
+    private static List<string> EndWithTheMenu(TileToMenuRun road, string scene, Action? meanwhile = null)
+    {
+        var program = road.Program;
+        if (program.ActiveScene != scene) road.Child.OpenFromMap(scene);
+        // An end in the very first frames of the game, before its machine listens, goes unheard: it is ended again when
+        // no menu follows.
+        program.Until(() => program.Find("Buttons/Back").Any(b => b.Scene == scene), TimeSpan.FromSeconds(60), $"{scene}'s buttons");
+        for (int attempt = 0; ; attempt++)
+        {
+            program.Finish();
+            try
+            {
+                program.Until(() => program.Find(Plates).Count > 0, TimeSpan.FromSeconds(45), $"the transfer menu after {scene}");
+                break;
+            }
+            catch (TimeoutException) when (attempt < 2) { }
+        }
+        ShownObject? was = null;
+        program.Until(() =>
+        {
+            meanwhile?.Invoke();
+            var now = program.Find(CarrotPath).FirstOrDefault(c => c.Rect is not null);
+            bool still = now is not null && was is not null && Math.Abs(now.Centre.X - was.Centre.X) < 0.5f && Math.Abs(now.Centre.Y - was.Centre.Y) < 0.5f
+                && now.InsideScreen(program.Width, program.Height);
+            was = now;
+            return still;
+        }, TimeSpan.FromSeconds(90), $"the carrot at rest beside the menu after {scene}");
+        road.Child.Keep(scene + "-menu");
+        return Offered(program).Select(o => o.Game).ToList();
+    }
+
+    // The icon on each plate, left to right, named by its game.
+    private static List<(string Game, ShownObject Icon)> Offered(ControlledProgram program) =>
+        program.Find("TransferMenu(Clone)/Strip/Row/*/Holder/*").Where(o => !o.Path.EndsWith("/Plate"))
+            .OrderBy(o => o.Centre.X).Select(o => (GameOfIcon(o.Path[(o.Path.LastIndexOf('/') + 1)..]), o)).ToList();
+
+    // A small icon is named by its game's place in the catalogue ("38S").
+    private static string GameOfIcon(string name) =>
+        int.TryParse(name.TrimEnd('S'), out int i) && i >= 0 && i < ChildPlayer.Catalogue.Count ? ChildPlayer.Catalogue[i] : name;
+
+    private static ShownObject OfferedIcon(ControlledProgram program, string game) =>
+        Offered(program).First(o => o.Game == game).Icon;
+
+    private static bool Overlap(ShownObject a, ShownObject b) =>
+        a.Rect is { } r && b.Rect is { } q && r.X0 < q.X1 && q.X0 < r.X1 && r.Y0 < q.Y1 && q.Y0 < r.Y1;
 
     private static void Keep(SKBitmap shot, string folder, string name)
     {

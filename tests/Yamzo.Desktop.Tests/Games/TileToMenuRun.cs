@@ -18,10 +18,11 @@ public sealed class TileToMenuRun : IDisposable
     private readonly XvfbSession display = new(1280, 720);
     private readonly ProgramRun run = new();
 
-    public TileToMenuRun(string name, int fps = 30)
+    /// <param name="arguments">More of the program's arguments, made with the run (a content copy of its own).</param>
+    public TileToMenuRun(string name, int fps = 30, Func<ProgramRun, IEnumerable<string>>? arguments = null)
     {
         Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", name);
-        Program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" });
+        Program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" }.Concat(arguments?.Invoke(run) ?? Array.Empty<string>()));
         Child = new ChildPlayer(Program, Shots, fps);
         Child.WaitForMap();
     }

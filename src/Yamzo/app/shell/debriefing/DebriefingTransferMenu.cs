@@ -5,8 +5,8 @@
 // The row and the carrot's room after it stand together in the middle of the game's view, fitted
 // to its camera (TransferMenuFit) and drawn above everything of the game, so every plate is whole,
 // finger-sized and free, whatever the game and the screen.
-// The menu copes with what the settings and the catalogue give it: fewer games than slots
-// leaves the extra slots hidden, fewer than three slots highlights the ones there are, and with
+// The menu copes with what the settings and the catalogue give it: a game without a map icon
+// gives its slot to the next candidate, fewer games than slots leaves the extra slots hidden, fewer than three slots highlights the ones there are, and with
 // no game at all the scene's own end buttons are brought in instead.
 using System;
 using System.Collections.Generic;
@@ -205,22 +205,19 @@ namespace Zoriri.Infrastructure.Debriefing
         private void CreateIcons()
         {
             CreatePlaces();
-            var offered = gamesNavigator!.GetGames(Settings.GamesSequence).ToList();
-            // A game the map has no icon for cannot be offered: the next one takes its slot.
+            // A game the map has no icon for cannot be offered: the navigator goes on to the next candidate, so every
+            // slot is filled while there are games.
             var icons = new List<SceneObject>();
             CurrentGamesList = new List<string>();
-            foreach (var game in offered)
+            var slots = Enumerable.Repeat(0, LayoutElements.Count).ToList();
+            foreach (var game in gamesNavigator!.GetGames(slots, OfferableWithIcon).ToList())
             {
-                if (icons.Count == LayoutElements.Count) break;
-                var made = iconsFactory!.CreateIcon(game, IconSize.S);
-                if (!made.IsAlive())
-                {
-                    Log.Warning("The map has no icon of {0}: the transfer menu does not offer it.", game);
-                    continue;
-                }
-                icons.Add(TransferMenuIcon.ForGameScene(made!));
+                if (!made.Remove(game, out var icon)) continue;
+                icons.Add(icon);
                 CurrentGamesList.Add(game);
             }
+            foreach (var left in made.Values) EngineObject.Destroy(left);
+            made.Clear();
             filledSlots = icons.Count;
             for (int i = 0; i < LayoutElements.Count; i++)
             {
@@ -254,6 +251,21 @@ namespace Zoriri.Infrastructure.Debriefing
                     mask.PositionSize = new Vector4(mask.PositionSize.X, mask.PositionSize.Y, size, size);
                 }
             }
+        }
+
+        private readonly Dictionary<string, SceneObject> made = new();
+
+        private bool OfferableWithIcon(string game)
+        {
+            if (made.ContainsKey(game)) return true;
+            var icon = iconsFactory!.CreateIcon(game, IconSize.S);
+            if (!icon.IsAlive())
+            {
+                Log.Warning("The map has no icon of {0}: the transfer menu offers the next game instead.", game);
+                return false;
+            }
+            made[game] = TransferMenuIcon.ForGameScene(icon!);
+            return true;
         }
 
         private string CategoryOf(string game)

@@ -1,7 +1,8 @@
 // Which games the transfer menu offers after a finished game. The cycle navigator walks the
 // catalogue games in popularity order, skipping the game just played, and remembers the last
 // game it offered (the ShowedGame record), so each menu goes on where the previous one stopped;
-// the record is saved only when a sequence has been read to its end. The other navigator offers
+// the record is saved only when a sequence has been read to its end. The last few games that ended with
+// a menu are offered after every other one, so a child is not sent back to what it has just played. The other navigator offers
 // the most popular game that is no favourite, then the least played favourites. Both give at
 // most as many names as they have games (asked for more, the cycle wraps round; favourites run
 // out when there are no more).
@@ -22,6 +23,9 @@ namespace Common.Scripts.Modules.ApplicationData
     {
         public string? FreeGame = "";
 
+        /// <summary>The games that ended with a menu, the latest first: the menu offers them only when nothing else is left.</summary>
+        public List<string>? RecentGames = new();
+
         public event Action? Changed;
 
         public void NotifyChanged() => Changed?.Invoke();
@@ -34,6 +38,10 @@ namespace Zoriri.Infrastructure.Debriefing.Navigator
     {
         /// <summary>At most one scene name per slot (one slot per entry), in slot order.</summary>
         IEnumerable<string> GetGames(List<int> slots);
+
+        /// <summary>As <see cref="GetGames(List{int})"/>, taking only games <paramref name="offerable"/> accepts: a game
+        /// it refuses (one without a map icon) leaves its slot to the next candidate.</summary>
+        IEnumerable<string> GetGames(List<int> slots, Func<string, bool> offerable) => GetGames(slots).Where(offerable);
 
         IEnumerable<string> GetGames(int count);
     }
@@ -58,6 +66,8 @@ namespace Zoriri.Infrastructure.Debriefing.Navigator
         public abstract IEnumerable<string> GetGames(List<int> slots);
 
         public abstract IEnumerable<string> GetGames(int count);
+
+        public virtual IEnumerable<string> GetGames(List<int> slots, Func<string, bool> offerable) => GetGames(slots).Where(offerable);
 
         protected static string CurrentScene => SceneManager.GetActiveScene().Name;
 
@@ -97,20 +107,43 @@ namespace Zoriri.Infrastructure.Debriefing.Navigator
     {
         public VeskGamesCycleNavigator(IDataset dataset, IFavouriteGames favouriteGames) : base(dataset, favouriteGames) { }
 
-        public override IEnumerable<string> GetGames(List<int> slots)
+        /// <summary>How many of the games played last the menu holds back while others are left.</summary>
+        public const int RecentGamesKept = 4;
+
+        public override IEnumerable<string> GetGames(List<int> slots) => GetGames(slots, static _ => true);
+
+        public override IEnumerable<string> GetGames(List<int> slots, Func<string, bool> offerable)
         {
             var record = dataset.GetData<ShowedGame>();
             var current = CurrentScene;
+            var recent = RememberPlayed(record, current);
             var candidates = CatalogueGamesByPopularity();
             candidates.Remove(current);
-            int filled = Math.Min(slots?.Count ?? 0, candidates.Count);
-            for (int i = 0; i < filled; i++)
+            // The cycle once round from after the last game offered; the games played last go to its end, the longest
+            // ago first, so they fill only slots nothing else can.
+            var round = Games(candidates.Count, record.FreeGame, candidates).ToList();
+            var order = round.Where(g => !recent.Contains(g)).Concat(round.Where(recent.Contains).OrderByDescending(recent.IndexOf));
+            int wanted = slots?.Count ?? 0;
+            foreach (var game in order)
             {
-                var game = Games(1, record.FreeGame, candidates).First();
-                record.FreeGame = game;
+                if (wanted == 0) break;
+                if (!offerable(game)) continue;
+                // The cycle goes on from the fresh games only: a filler from the recent ones does not move it.
+                if (!recent.Contains(game)) record.FreeGame = game;
+                wanted--;
                 yield return game;
             }
             dataset.SaveData<ShowedGame>();
+        }
+
+        private static List<string> RememberPlayed(ShowedGame record, string current)
+        {
+            var recent = record.RecentGames ??= new List<string>();
+            if (string.IsNullOrEmpty(current)) return recent;
+            recent.Remove(current);
+            recent.Insert(0, current);
+            if (recent.Count > RecentGamesKept) recent.RemoveRange(RecentGamesKept, recent.Count - RecentGamesKept);
+            return recent;
         }
 
         public override IEnumerable<string> GetGames(int count)

@@ -6,6 +6,9 @@ using System;
 using System.Collections.Generic;
 using Common.Scripts.Modules.ApplicationData;
 using Engine;
+using System.Numerics;
+using Engine.Tweening;
+using Tiko.ToolKit.Audio;
 using Zoriri.Infrastructure.Analytics;
 using Zoriri.Infrastructure.MiniGameLaucnh;
 using Zoriri.Infrastructure.SceneInfo;
@@ -103,8 +106,35 @@ namespace Zoriri.Infrastructure.Debriefing.Analytics
     }
 
     /// <summary>Reports a completed tap on the transfer menu's carrot.</summary>
+    /// <summary>A tap on the carrot: it is counted, and the carrot answers the child with a wave, a bounce and its giggle.</summary>
     public sealed class ClickOnCarrot : Behaviour
     {
-        public void OnMouseUpAsButtonMT() => QK_AnalyticsController.Instance?.Notify(Actions.TransferMenuTapCarrot);
+        public const float BounceSeconds = 0.5f;
+
+        /// <summary>The sound of its answer (content).</summary>
+        public AudioClip? giggle;
+
+        private Tween? bounce;
+
+        public void OnMouseUpAsButtonMT()
+        {
+            QK_AnalyticsController.Instance?.Notify(Actions.TransferMenuTapCarrot);
+            Answer();
+        }
+
+        private void Answer()
+        {
+            var body = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+            if (body is not null && !(bounce?.IsPlaying ?? false))
+            {
+                body.LocalScale = Vector3.One;
+                bounce = body.PunchScale(new Vector3(0.15f, 0.2f, 0f), BounceSeconds, 6, 0.5f).OnComplete(() => { if (body.IsAlive()) body.LocalScale = Vector3.One; });
+            }
+            var head = body is not null && body.ChildCount > 0 ? body.GetChild(0).SceneObject.GetComponent<Animator>() : null;
+            if (head.IsAlive()) head!.Play(TransferMenuCarrotBase.WaveClip);
+            if (giggle.IsAlive()) Audio.PlaySound(giggle!, 1f, 1f, false, false, null, "sfx");
+        }
+
+        protected override void OnDestroy() => bounce?.Kill();
     }
 }

@@ -1,5 +1,5 @@
-// The carrot beside the transfer menu, shown once the slots have slid in. From the left it jumps
-// over the first slots (at most three) and lands beside the row, clear of every plate, then waves, blinks and chimes
+// The carrot beside the transfer menu, shown once the slots have slid in. From the left it hops
+// above the first slots (at most three) and lands beside the row, clear of every plate, then waves, blinks and chimes
 // on a routine of its own object; from the right (English) it makes one jump in and plays its
 // timeline. Any icon tap stops it: its routine, jumps and sounds end at once. The container may
 // go first (a scene change): then nothing of the carrot is touched any more.
@@ -98,6 +98,8 @@ namespace Zoriri.Infrastructure.Debriefing
         public const string LoopingSoundPath = "Sounds/TransferMenuCarrot/carrot_looping";
         public const string ToneSoundPath = "Sounds/TransferMenuCarrot/carrot_tone";
         public static readonly Vector2 StartPlace = new(-1500f, -300f);
+        /// <summary>How far above the row's middle the carrot's hops land, in the template's units: its feet above the plates.</summary>
+        public const float HopHeight = 380f;
 
         private DebriefingTransferMenu? debriefingTransferMenu;
         private AsyncProcessor? asyncProcessor;
@@ -124,14 +126,19 @@ namespace Zoriri.Infrastructure.Debriefing
             var rect = carrotRect;
             sequenceJumping = Sequence.Create();
             int slots = Math.Min(menu.FilledSlots, 3);
+            // It hops from plate to plate above the row, never onto a plate: a carrot standing on a game's tile hides it
+            // and takes the tap meant for it.
+            float above = HopHeight * menu.TransferMenuContainer!.Transform.LossyScale.Y;
             for (int i = 0; i < slots; i++)
             {
                 var slot = menu.LayoutElements[i].Transform;
-                var target = new Vector3(slot.Position.X, slot.Position.Y, rect.Position.Z);
+                var target = new Vector3(slot.Position.X, slot.Position.Y + above, rect.Position.Z);
                 var jump = rect.JumpTo(target, 500f * rect.LossyScale.Y, 1, 0.7f, snapping: false);
                 sequenceJumping.Append(WithSounds(jump));
             }
-            sequenceJumping.Append(WithSounds(AnchoredJump(rect, menu.CarrotLandingPlace, 300f, 0.7f)));
+            // Past the last plate still above the row, then straight down to its place beside it.
+            if (slots > 0) sequenceJumping.Append(WithSounds(AnchoredJump(rect, menu.CarrotLandingPlace + new Vector2(0f, HopHeight), 300f, 0.5f)));
+            sequenceJumping.Append(WithSounds(AnchoredJump(rect, menu.CarrotLandingPlace, slots > 0 ? 100f : 300f, slots > 0 ? 0.4f : 0.7f)));
             sequenceJumping.OnComplete(() =>
             {
                 if (!rect.IsAlive() || !asyncProcessor.IsAlive()) return;

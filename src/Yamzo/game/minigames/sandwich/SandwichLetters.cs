@@ -119,19 +119,54 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
             events.StartDraw += DeactivateArrow;
         }
 
+        /// <summary>The arrow's picture, pointing down, at its full size (scaled 2): half its length and half its width.</summary>
+        public const float HalfLength = 200f, HalfWidth = 160f;
+        /// <summary>The room between the letter and the arrow's tip.</summary>
+        public const float Gap = 40f;
+
         public void ActivateArrow(Transform stroke) => runner.StartRoutine(Routines.WaitThen(0.3f, () =>
         {
             if (!arrow.IsAlive() || !stroke.IsAlive()) return;
-            var at = stroke.Position;
-            arrow.Transform.Position = new Vector3(at.X, at.Y + 180f, -100f);
+            var (position, angle) = Place(stroke);
+            arrow.Transform.Position = position;
+            arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
             arrow.Transform.ScaleTo(new Vector3(2f, 2f, 1f), 0.5f).SetEase(Ease.OutBack);
             arrow.SetActive(true);
         }));
+
+        /// <summary>Outside the whole letter, on the side nearest the stroke's start, pointing at it: an arrow standing on
+        /// the letter would hide the very stroke it shows.</summary>
+        public static (Vector3 Position, float Angle) Place(Transform stroke)
+        {
+            var at = stroke.Position;
+            float x0 = at.X, x1 = at.X, y0 = at.Y, y1 = at.Y;
+            var letter = stroke.Parent;
+            if (letter is not null)
+                foreach (var part in letter.Children)
+                    if (part.Find("Points") is { } points)
+                        foreach (var point in points.Children)
+                        {
+                            var p = point.Position;
+                            x0 = Math.Min(x0, p.X); x1 = Math.Max(x1, p.X); y0 = Math.Min(y0, p.Y); y1 = Math.Max(y1, p.Y);
+                        }
+            // The stroke's own width round its points.
+            const float ink = 60f;
+            x0 -= ink; x1 += ink; y0 -= ink; y1 += ink;
+            float up = y1 - at.Y, down = at.Y - y0, left = at.X - x0, right = x1 - at.X;
+            float reach = Gap + HalfLength;
+            // Above is where a child looks first; a side only when the start is much nearer to it.
+            if (up <= Math.Min(down, Math.Min(left, right)) + 120f) return (new Vector3(at.X, y1 + reach, -100f), 0f);
+            if (down <= Math.Min(left, right)) return (new Vector3(at.X, y0 - reach, -100f), MathF.PI);
+            return left <= right
+                ? (new Vector3(x0 - reach, at.Y, -100f), MathF.PI / 2f)
+                : (new Vector3(x1 + reach, at.Y, -100f), -MathF.PI / 2f);
+        }
 
         public void DeactivateArrow()
         {
             if (!arrow.IsAlive()) return;
             arrow.Transform.LocalScale = Vector3.One;
+            arrow.Transform.LocalRotation = Quaternion.Identity;
             arrow.SetActive(false);
         }
 

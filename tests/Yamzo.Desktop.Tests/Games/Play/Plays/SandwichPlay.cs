@@ -25,13 +25,14 @@ public sealed class SandwichPlay : GamePlay
     public override void Act(ChildPlayer child)
     {
         var program = child.Program;
-        // The arrow stands above the start of the stroke to trace next.
+        // The arrow stands beside the letter, pointing at the start of the stroke to trace next.
         if (OnScreen(program, "Arrow") is { } arrow)
         {
             // A stroke already traced shows its ink to its last dot; the next may start where it did (P, B, D, R).
             var strokes = Enumerable.Range(1, 4).Select(k => (k, p: Points(program, k)))
                 .Where(s => s.p.Count > 1 && program.Find($"Stroke{s.k}/Ink/I{s.p.Count - 2}").Count == 0).Select(s => s.p).ToList();
-            var next = strokes.Where(p => p[0].Y < arrow.Centre.Y).OrderBy(p => Vector2.Distance(p[0], arrow.Centre)).FirstOrDefault();
+            // The strokes are traced in order: the first not yet inked is the one the arrow points at.
+            var next = strokes.FirstOrDefault();
             if (next is not null)
             {
                 program.Path(next, Math.Max(20, next.Count * 3));

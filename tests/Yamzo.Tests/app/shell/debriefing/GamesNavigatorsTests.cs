@@ -96,6 +96,26 @@ public sealed class GamesNavigatorsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("A B C D E", "C", "B A", 3, "D E C")]      // the last played wait behind the rest, the longest ago first
+    [InlineData("A B C D E F", "", "B A", 3, "C D E")]
+    [InlineData("A B C", "", "A B C", 3, "A B")]           // none fresh: the played ones fill the slots
+    [InlineData("A B C D E F", "B", "C D E F A", 3, "C B D")] // only the last four are held back
+    public void TheGamesPlayedLastComeAfterTheOthers(string rating, string free, string played, int slots, string offered)
+    {
+        Rating(rating);
+        FreeGame = free;
+        var navigator = new VeskGamesCycleNavigator(dataset, null!);
+        // Each game played ends with a menu, which the navigator is asked for.
+        foreach (var game in played.Split(' '))
+        {
+            Playing(game);
+            FreeGame = free;
+            if (game != played.Split(' ')[^1]) _ = navigator.GetGames(new List<int>()).ToList();
+        }
+        Assert.Equal(offered, string.Join(" ", navigator.GetGames(Enumerable.Repeat(0, slots).ToList())));
+    }
+
+    [Theory]
     [InlineData("A B C D E", "", "C", 3, "A B D")]   // the current scene leaves the three and the next one comes in
     [InlineData("A B C D E", "B", "F", 3, "C D E")]
     [InlineData("A B C D E", "B", "F", 0, "")]

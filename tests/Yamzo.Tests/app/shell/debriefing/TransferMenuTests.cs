@@ -8,6 +8,7 @@ using Engine.Injection;
 using Engine.UI;
 using Tiko.ToolKit.Configuration;
 using Xunit;
+using Zoriri.Scripts.Legacy.MapGeneration.Icons;
 
 namespace Zoriri.Infrastructure.Debriefing.Tests;
 
@@ -102,6 +103,36 @@ public sealed class TransferMenuTests : IDisposable
         }
     }
 
+    /// <summary>The map's icons without those of <paramref name="missing"/>.</summary>
+    private sealed class IconsWithout : IIconsFactory
+    {
+        private readonly IconsFactory inner = new(new AssetProvider());
+        private readonly string missing;
+
+        public IconsWithout(string missing) => this.missing = missing;
+
+        public SceneObject? CreateIcon(string gameName) => CreateIcon(gameName, IconSize.S);
+
+        public SceneObject? CreateIcon(string gameName, IconSize size) => gameName == missing ? null : inner.CreateIcon(gameName, size);
+
+        public SceneObject? CreateIcon(int gameIndex, IconSize size) => inner.CreateIcon(gameIndex, size);
+    }
+
+    [Fact]
+    public void AGameWithoutAMapIconLeavesItsSlotToTheNextOne()
+    {
+        world.WithSettings(DebriefingWorld.Document(carrot: false, popularity: new (string?, string)[]
+            { ("FUN_KITCHEN", "CAFE"), ("FUN_KITCHEN", "BATHROOM"), ("FUN_KITCHEN", "WASHING"), ("FUN_KITCHEN", "COUNT_TO_5") }));
+        _ = world.Service;
+        world.Container.Unbind<IIconsFactory>();
+        world.Container.Bind<IIconsFactory>().FromInstance(new IconsWithout("BATHROOM"));
+        world.Service.DebriefingShow();
+        var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
+
+        Assert.Equal(3, menu.FilledSlots);
+        Assert.Equal("CAFE WASHING COUNT_TO_5", string.Join(" ", menu.CurrentGamesList!));
+    }
+
     [Fact]
     public void TheSlotsSlideInOneByOneAndTheCarrotJumpsInAfterThem()
     {
@@ -181,12 +212,23 @@ public sealed class TransferMenuTests : IDisposable
         var menu = (DebriefingTransferMenu)world.Service.DebriefingType;
         Assert.IsType(side, menu.Carrot);
 
-        // Slide-in 1.4 s; then from the left two hops over the slots and one beside the row (2.1 s), from the right one hop (1 s).
+        // Slide-in 1.4 s; then from the left two hops above the slots, one past the row and one down beside it (2.3 s), from the right one hop (1 s).
         world.Host.StepSeconds(1.5f);
         var carrot = (TransferMenuCarrotBase)menu.Carrot!;
         var start = carrot.CarrotRect!.AnchoredPosition;
         Assert.Equal(side == typeof(TransferMenuCarrotLeftSide) ? -1 : 1, Math.Sign(start.X));
-        world.Host.StepSeconds(2.2f);
+        // On its way in it never stands on a plate, which it would hide.
+        var camera = DebriefingWorld.GameCamera;
+        var parts = carrot.CarrotRect.SceneObject.GetComponentsInChildren<SpriteRenderer>();
+        for (float t = 0f; t < 2.5f; t += 0.05f)
+        {
+            world.Host.StepSeconds(0.05f);
+            for (int i = 0; i < menu.FilledSlots; i++)
+            {
+                var plate = DebriefingWorld.ScreenRect(camera, DebriefingWorld.Plate(menu, i));
+                Assert.False(parts.Any(part => DebriefingWorld.ScreenRect(camera, part).Overlaps(plate)), $"the carrot over plate {i} at {t + 1.55f:0.00} s");
+            }
+        }
         Assert.Equal(menu.CarrotLandingPlace, carrot.CarrotRect.AnchoredPosition);
         if (carrot is TransferMenuCarrotLeftSide left) Assert.True(left.Idling);
         else Assert.Equal(PlayState.Playing, ((TransferMenuCarrotRightSide)carrot).Playable!.State);
