@@ -16,6 +16,7 @@ public static partial class LSController
     public const float DEFAULT_trueHitRatingMultiplier = 1.0f;
     public const float DEFAULT_falseHitRatingMultiplier = 0.1f;
     public const int MaxFalseCharPasses = 15;
+    public const string TooFewWrongLettersMessage = "Cannot find the requested number of wrong letters with the current settings!\nLower falseCharsCountRequested";
     public const string UnknownSceneMessage = "Could not determine the scene type. The scene is not in the list of scenes!";
 
     private static LSSettingsAsset? _LSSettings;
@@ -305,7 +306,9 @@ public static partial class LSController
         {
             if (pass == MaxFalseCharPasses)
             {
-                Warning("Cannot find the requested number of wrong letters with the current settings!\nLower falseCharsCountRequested");
+                // Advice for whoever tunes the scene (the shipped mushrooms ask six beside an English "A", and the
+                // offensive words leave five): nothing a person at the terminal can mend, so a developer note.
+                Debug(TooFewWrongLettersMessage);
                 return null;
             }
             // Each pass starts from the groups again: a list kept between passes would only repeat letters.

@@ -47,4 +47,19 @@ public sealed class ShippedSceneTypesTests
         Assert.DoesNotContain(world.Log.Lines, l => l.Type != LogType.Log && l.Text.Contains(LSController.UnknownSceneMessage));
         Assert.Contains(world.Log.Lines, l => l.Type == LogType.Log && l.Text.Contains(LSController.UnknownSceneMessage) && l.Text.Contains("NOT_A_LISTED_GAME"));
     }
+
+    [Fact]
+    public void Too_few_wrong_letters_left_by_the_offensive_words_is_a_developer_note_not_a_warning()
+    {
+        // As the shipped mushrooms beside an English "A": six wrong letters asked, the words beginning with A's
+        // neighbours leave five.
+        using var world = new LearningWorld("Mushrooms");
+        world.Use("{\"en\": [\"A\", \"B C D E F G H\"]}", "{\"en\": [\"A:1\", \"B:1\", \"C:1\", \"D:1\", \"E:1\", \"F:1\", \"G:1\", \"H:1\"]}",
+            "{\"Mushrooms\": \"Teaching\"}", badWords: "{\"en\": [\"ABCDEF\"]}");
+        var answer = LSController.RequestChars(System.Array.Empty<string>(), 7, 6);
+        Assert.Equal("A", answer.trueChar);
+        Assert.Null(answer.falseChars);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Type != LogType.Log && l.Text.Contains("wrong letters"));
+        Assert.Contains(world.Log.Lines, l => l.Type == LogType.Log && l.Text.Contains("Lower falseCharsCountRequested"));
+    }
 }
