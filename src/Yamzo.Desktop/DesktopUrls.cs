@@ -10,6 +10,15 @@ namespace Yamzo.Desktop;
 
 public static class DesktopUrls
 {
+    // Whether the missing opener was told: the person learns it once, not at every press of a link.
+    private static bool noOpenerTold;
+
+    /// <summary>Hands the link to the desktop's opener; throws <see cref="Win32Exception"/> when there is none. Tests replace it.</summary>
+    internal static Func<string, bool> Launch { get; set; } = XdgOpen;
+
+    /// <summary>Forgets that the missing opener was told (tests).</summary>
+    internal static void ForgetToldOpener() => noOpenerTold = false;
+
     public static bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
@@ -30,18 +39,27 @@ public static class DesktopUrls
             EngineLog.Warning($"No desktop handler for '{url}'.");
             return false;
         }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
+        try { return Launch(uri.AbsoluteUri); }
         catch (Win32Exception e)
         {
-            EngineLog.Warning($"Cannot open '{url}': xdg-open is not available ({e.Message}).");
+            // The address as a browser takes it (a store link is already its web page), so it can be opened by hand.
+            var line = $"Cannot open {uri.AbsoluteUri}: no program to open links was found (install xdg-utils for xdg-open).";
+            if (noOpenerTold) EngineLog.Info(line + " " + e.Message);
+            else
+            {
+                noOpenerTold = true;
+                EngineLog.Warning(line);
+            }
             return false;
         }
+    }
+
+    private static bool XdgOpen(string link)
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(link);
+        using var p = Process.Start(psi);
+        return p is not null;
     }
 
     /// <summary>The "id" of a store link such as market://details?id=com.example.app.</summary>

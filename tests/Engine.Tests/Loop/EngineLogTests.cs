@@ -24,15 +24,7 @@ public class EngineLogTests : IDisposable
             Calls.Add($"exception|{context?.Name ?? "-"}|{exception.Message}");
     }
 
-    private static string CaptureError(Action action)
-    {
-        var previous = Console.Error;
-        var writer = new StringWriter();
-        Console.SetError(writer);
-        try { action(); }
-        finally { Console.SetError(previous); }
-        return writer.ToString();
-    }
+    private static string CaptureError(Action action) => ConsoleCapture.Error(action);
 
     [Fact]
     public void ALineSaidAgainIsCountedNotReprintedAndTheCountIsSaidOnce()

@@ -117,12 +117,13 @@ namespace Zoriri.Infrastructure.Analytics
             foreach (var tracker in dataList) tracker.Notify(action, arg1, arg2);
         }
 
-        /// <summary>Sends one finished event; an empty or missing dictionary becomes { "value": null }.</summary>
+        /// <summary>Sends one finished event; an empty or missing dictionary becomes { "value": null }, the form of an
+        /// event without data (the transfer menu's carrot tap), sent without the service's warning.</summary>
         public void TrackEvent(string eventName, Dictionary<string, object?>? parameters)
         {
             if (!initCompleted) return;
-            if (parameters is null || parameters.Count == 0) parameters = new Dictionary<string, object?> { [EmptyParameterKey] = null };
-            AnalyticsService.TrackEvent(eventName, parameters);
+            if (parameters is null || parameters.Count == 0) AnalyticsService.TrackEventWithoutData(eventName);
+            else AnalyticsService.TrackEvent(eventName, parameters);
         }
 
         protected override void OnApplicationFocus(bool focused)

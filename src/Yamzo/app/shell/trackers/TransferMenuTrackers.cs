@@ -81,7 +81,8 @@ namespace Zoriri.Infrastructure.Analytics
 
         public override void Notify(Actions action)
         {
-            if (action == Actions.TransferMenuTapCarrot) Track("value", null);
+            // An event without data: the controller sends its lone "value" absent.
+            if (action == Actions.TransferMenuTapCarrot) Track();
         }
     }
 }

@@ -16,6 +16,8 @@ public static partial class LSController
     public const float DEFAULT_trueHitRatingMultiplier = 1.0f;
     public const float DEFAULT_falseHitRatingMultiplier = 0.1f;
     public const int MaxFalseCharPasses = 15;
+    public const string TooFewWrongLettersMessage = "Cannot find the requested number of wrong letters with the current settings!\nLower falseCharsCountRequested";
+    public const string UnknownSceneMessage = "Could not determine the scene type. The scene is not in the list of scenes!";
 
     private static LSSettingsAsset? _LSSettings;
     private static readonly ILog log = LogFactory.Create(typeof(LSController), null);
@@ -209,7 +211,9 @@ public static partial class LSController
 
         if (!settings.sceneTypes.TryGetValue(ActiveSceneName, out var sceneType))
         {
-            Warning("Could not determine the scene type. The scene is not in the list of scenes!");
+            // The shipped documents type every game of both editions: a scene missing there is a slip in the
+            // content that only a developer can mend, so it is a developer note (shown with --debug).
+            Debug(UnknownSceneMessage + " ({0})", ActiveSceneName);
             sceneType = LSSettingsAsset.SceneType.Teaching;
         }
         if (TestMode) Debug("The scene type : currentSceneType : {0}", sceneType.ToString());
@@ -302,7 +306,9 @@ public static partial class LSController
         {
             if (pass == MaxFalseCharPasses)
             {
-                Warning("Cannot find the requested number of wrong letters with the current settings!\nLower falseCharsCountRequested");
+                // Advice for whoever tunes the scene (the shipped mushrooms ask six beside an English "A", and the
+                // offensive words leave five): nothing a person at the terminal can mend, so a developer note.
+                Debug(TooFewWrongLettersMessage);
                 return null;
             }
             // Each pass starts from the groups again: a list kept between passes would only repeat letters.

@@ -245,7 +245,8 @@ public sealed class CartoonOVHLoader : ICartoonLoader
     private void Save(string asset, byte[] bytes)
     {
         Log.Debug("CartoonLoader : SaveToFile");
-        var shown = asset.Replace("/", "\\", StringComparison.Ordinal);
+        // In the platform's own form, as a person finds it in a file manager or a shell.
+        var shown = Path.GetFullPath(asset);
         var temp = asset + ".part";
         string expected = CartoonBundleProvider.ExpectedSha256;
         // Scripts come with it: bytes that are not the published bundle are never written where they would be loaded.
@@ -274,8 +275,8 @@ public sealed class CartoonOVHLoader : ICartoonLoader
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
             }
             TryDelete(temp);
-            Log.Warning("Failed To Save Data to: " + shown);
-            Log.Warning("Error: " + error);
+            // One message: the cause without the place means nothing on its own.
+            Log.Warning("Failed To Save Data to: " + shown + "\nError: " + error);
         });
     }
 

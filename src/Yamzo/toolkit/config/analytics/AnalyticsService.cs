@@ -177,7 +177,14 @@ namespace Tiko.ToolKit.Analytics
             }
         }
 
-        public static void TrackEvent(string @event, Dictionary<string, object?>? parameters)
+        public static void TrackEvent(string @event, Dictionary<string, object?>? parameters) => Track(@event, parameters, expectsData: true);
+
+        /// <summary>Sends an event that is defined without data (a tap, an opening): its one parameter "value" is absent,
+        /// as the receivers expect, and that is no reason for the warning.</summary>
+        public static void TrackEventWithoutData(string @event) =>
+            Track(@event, new Dictionary<string, object?> { [ValueKey] = null }, expectsData: false);
+
+        private static void Track(string @event, Dictionary<string, object?>? parameters, bool expectsData)
         {
             var list = Started();
             if (list is null) return;
@@ -186,7 +193,7 @@ namespace Tiko.ToolKit.Analytics
                 log.Error(NoNameMessage);
                 return;
             }
-            if (parameters is not null)
+            if (expectsData && parameters is not null)
                 foreach (var value in parameters.Values)
                     if (value is null)
                     {

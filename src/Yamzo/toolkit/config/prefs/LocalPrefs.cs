@@ -44,6 +44,13 @@ public class LocalStorage : ILocalPrefs, IDisposable
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>Writes a store's file whole; tests put a failing disk in its place.</summary>
+    internal static Action<string, byte[]> WriteFile = DefaultWriteFile;
+
+    private static void DefaultWriteFile(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    static LocalStorage() => EngineLoop.AddResetAction(static () => WriteFile = DefaultWriteFile);
+
     private bool unchanged;
     // The own file could not be read or kept aside: a save would replace what is still in it.
     private bool writeBlocked;
@@ -96,7 +103,7 @@ public class LocalStorage : ILocalPrefs, IDisposable
         {
             Directory.CreateDirectory(Folder);
             var text = Convert.ToBase64String(Utf8NoBom.GetBytes(Container.SaveToString()));
-            AtomicFile.WriteAllBytes(path, Encoding.ASCII.GetBytes(text));
+            WriteFile(path, Encoding.ASCII.GetBytes(text));
             unchanged = true;
             return true;
         }

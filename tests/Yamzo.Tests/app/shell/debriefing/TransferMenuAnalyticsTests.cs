@@ -126,11 +126,14 @@ public sealed class TransferMenuAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void ATapOnTheCarrotIsReportedWithAnEmptyValue()
+    public void ATapOnTheCarrotIsReportedWithAnEmptyValueAndNoWarning()
     {
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
         new SceneObject("carrot").AddComponent<ClickOnCarrot>().OnMouseUpAsButtonMT();
         var parameters = Single("app_goo_ia_clickTransferCarrot");
         Assert.Equal(new[] { "value" }, parameters.Keys);
         Assert.Null(parameters["value"]);
+        // The event is defined without data: nothing for the person at the terminal.
+        Assert.DoesNotContain(log.Lines, l => l.Type is LogType.Warning or LogType.Error);
     }
 }

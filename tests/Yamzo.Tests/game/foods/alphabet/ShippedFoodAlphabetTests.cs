@@ -139,6 +139,7 @@ public sealed class ShippedFoodAlphabetTests : IDisposable
             Assert.Contains(lang, settings.langsBadWordsIntersections[lang]);
             Assert.True(settings.langsBadWords.ContainsKey(lang), code);
         }
-        Assert.Equal(Total_RatingScene.RatedScenes.OrderBy(s => s), settings.sceneTypes.Keys.OrderBy(s => s));
+        // Every rated scene is typed; the documents type every other game of both editions too (see ShippedSceneTypesTests).
+        Assert.Subset(settings.sceneTypes.Keys.ToHashSet(), Total_RatingScene.RatedScenes.ToHashSet());
     }
 }

@@ -69,6 +69,17 @@ public sealed class ScenarioCartoonTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_download_is_one_warning_naming_the_bundle_s_place_in_the_platform_s_own_form()
+    {
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var provider = new CartoonBundleProvider(assets);
+        LoadAndSettle(Loader(provider, new byte[] { 1, 2, 3 }), "x/yamzocartoon");
+        var warning = Assert.Single(log.Lines, l => l.Type == LogType.Warning).Text;
+        Assert.Contains("Failed To Save Data to: " + Path.GetFullPath(provider.assetPath), warning);
+        Assert.Contains("Error: the download does not have the published SHA-256", warning);
+    }
+
+    [Fact]
     public void The_published_bundle_is_kept_once_and_a_changed_file_is_judged_again_and_downloaded_anew()
     {
         var provider = new CartoonBundleProvider(assets);

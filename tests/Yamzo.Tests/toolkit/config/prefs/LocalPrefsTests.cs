@@ -190,6 +190,32 @@ public sealed class LocalPrefsTests : IDisposable
         Assert.True(store.IsUnchanged);
     }
 
+    [Fact]
+    public void ADiskThatRefusesEverySaveIsToldOnceAndCountedAtTheEnd()
+    {
+        // A full disk, through the store's writer: every attempt fails the same way.
+        LocalStorage.WriteFile = (_, _) => throw new IOException("No space left on device");
+        var store = new LocalStorage("full", false);
+        EngineLog.Repeats.Clear();
+        var written = ConsoleCapture.Error(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                store.SetBy("k", "v" + i);
+                Assert.False(store.Save());
+            }
+            // What the end of the run writes.
+            EngineLog.Repeats.Flush();
+        });
+
+        var lines = written.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.EndsWith($"The settings could not be saved to '{store.FilePath}': No space left on device", lines[0]);
+        Assert.Equal(lines[0] + " (4 more)", lines[1]);
+        Assert.False(store.IsUnchanged);
+    }
+
     [Theory]
     [InlineData("1.5", true, 1.5f)]
     [InlineData(" -2e1 ", true, -20f)]

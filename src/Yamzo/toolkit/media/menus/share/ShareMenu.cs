@@ -63,6 +63,8 @@ public class ShareMenuStandardUIView : StandardMenuUIView<ShareMenuEventArgs>, I
     private static void ShareAlone(ShareMenuEventArgs args)
     {
         ShareEngine.SendAnalytics(args);
+        // The sheet's "openMenu" names the design shown, as after the flow's menu.
+        if (!string.IsNullOrEmpty(args.MenuType)) ShareEngine.Analytics["menuType"] = args.MenuType;
         ShareEngine.Share(ShareEngine.Link);
     }
 }

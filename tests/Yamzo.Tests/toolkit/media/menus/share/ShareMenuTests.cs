@@ -102,6 +102,9 @@ public sealed class ShareMenuTests : IDisposable
         Assert.False(view.IsAlive());
         Assert.Equal(ShareEngine.Link, DesktopServices.Clipboard.GetText());
         Assert.Equal(new[] { "touch", "openMenu" }, world.Actions(ShareEngine.AnalyticsKey));
+        // Each names the view's design, as on the flow's road, so nothing is sent without its data.
+        Assert.All(world.Analytics.Sent.FindAll(e => e.Event == ShareEngine.AnalyticsKey), e => Assert.Equal("share_panda", e.Parameters!["menuType"]));
+        Assert.False(world.Log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Warning, "without data"));
     }
 
     private static Transform WidgetAppContainer() => AppState.Instance!.uiContainer!.Transform;
