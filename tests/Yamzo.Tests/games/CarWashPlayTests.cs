@@ -111,7 +111,9 @@ public sealed class CarWashPlayTests : IDisposable
                 Assert.True(world.Until(() => MudState(splat) == "Washed", 120), $"splat {i} pops away (it is {MudState(splat)}, at {Progress(i)} %)");
                 Assert.Equal(100f, Progress(i), 2);
                 Assert.Equal(0f, splat.GetComponent<MeshRenderer>()!.Material.Color.A);
-                Assert.True(BarWidth > bar + 2f, $"the bar fills a third more (from {bar} to {BarWidth})");
+                // A rub picks up foam wherever it passes, so the next splat may already be partly washed: the bar grows
+                // with every splat washed, by up to a third.
+                Assert.True(BarWidth > bar, $"the bar fills more (from {bar} to {BarWidth})");
                 bar = BarWidth;
             }
 
