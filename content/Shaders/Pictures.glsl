@@ -3,7 +3,8 @@
 // alpha texture _MainTex_Alpha. COLOUR: T, the picture as it is; TC, times the constant colour
 // _Color; TV, times the vertex colour (a sprite renderer's colour); TVC, both. Every member also
 // multiplies its alpha by _AlphaMap (a cut shape, as for wedges). An alpha texture reads as its red
-// times its alpha, so grey-scale and alpha-only pictures both work; an unset one reads white.
+// times its alpha, so grey-scale and alpha-only pictures both work; an unset one reads white, and
+// then its sample is left out (the engine picks the variant).
 // The effects:
 //   Blend: Alpha              the tinted picture, alpha-blended
 //   Color: Silhouette Alpha   a flat colour (the tints; white with none) inside the picture's alpha
@@ -18,6 +19,10 @@
 // added, its alpha times _Color's: black leaves the picture as it is).
 #queue 3000
 #blend alpha
+#tag OptionalTextures _AlphaMap _MainTex_Alpha
+// The alpha is the picture's times others, so a draw changes nothing where the picture is clear; the
+// outline's rim is drawn around the picture, where it is clear.
+#tag ClearWhereTexture true unless OUTLINE
 #shader "TikoUber/RGBA/T/Blend: Alpha" BLEND
 #shader "TikoUber/RGBA/TC/Blend: Alpha" BLEND CONSTANT_COLOR
 #shader "TikoUber/RGBA/TV/Blend: Alpha" BLEND VERTEX_COLOR
@@ -82,10 +87,12 @@ float alphaOf(vec4 t) { return t.r * t.a; }
 // The picture at a point, its alpha completed by the alpha textures.
 vec4 picture(vec2 at) {
     vec4 c = texture(texture0, at);
-#ifdef SEPARATE_ALPHA
+#if defined(SEPARATE_ALPHA) && !defined(_MainTex_Alpha_UNSET)
     c.a *= alphaOf(texture(_MainTex_Alpha, at));
 #endif
+#ifndef _AlphaMap_UNSET
     c.a *= alphaOf(texture(_AlphaMap, at));
+#endif
     return c;
 }
 

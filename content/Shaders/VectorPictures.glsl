@@ -7,6 +7,7 @@
 // rasterised picture they look the same.
 #queue 3000
 #blend alpha
+#tag OptionalTextures _MaskTex
 #shader "SVG/Complex/Default"
 #shader "SVG/LinearAtlas/Default"
 #shader "SVG/Complex/Alpha" TINT_ALPHA
@@ -41,8 +42,10 @@ void main() {
     if (_PosSize.z > 0.0 && _PosSize.w > 0.0) {
         vec2 m = (worldPos.xy - _PosSize.xy) / _PosSize.zw;
         if (m.x < 0.0 || m.y < 0.0 || m.x > 1.0 || m.y > 1.0) discard;
+#ifndef _MaskTex_UNSET
         vec4 mask = texture(_MaskTex, m);
         c.a *= mask.r * mask.a;
+#endif
     }
 #endif
     finalColor = c;

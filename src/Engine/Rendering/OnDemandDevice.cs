@@ -18,7 +18,7 @@
 // rectangles are measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated
 // again and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
-// that part, where the device clips.
+// that part, where the device clips, and when it moves, comes or goes, only that part counts as changed.
 // Slow motion (MotionTolerance): a list that differs from the shown one only in where some vertices are, none by
 // as much as the tolerance, is not drawn either; the screen lags what moves by less than that for a few frames at
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
@@ -354,6 +354,16 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         Grow(list, at, ref x0, ref y0, ref x1, ref y1);
         int left = Math.Clamp((int)MathF.Floor(x0) - RegionMargin, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1) + RegionMargin, 0, width);
         int bottom = Math.Clamp((int)MathF.Floor(y0) - RegionMargin, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1) + RegionMargin, 0, height);
+        // A draw that changes nothing outside a part of its box (a large quad mostly clear, a hand on a wide sheet) changes
+        // the picture only there, wherever else its quad reaches.
+        if (CullHidden && list[at + ChangesAt + 2] > 0)
+        {
+            // Off the target stands for "changes nothing".
+            if (list[at + ChangesAt] + list[at + ChangesAt + 2] <= 0 || list[at + ChangesAt + 1] + list[at + ChangesAt + 3] <= 0) return true;
+            int cl = list[at + ChangesAt] - RegionMargin, cb = list[at + ChangesAt + 1] - RegionMargin;
+            left = Math.Max(left, cl); bottom = Math.Max(bottom, cb);
+            right = Math.Min(right, cl + list[at + ChangesAt + 2] + 2 * RegionMargin); top = Math.Min(top, cb + list[at + ChangesAt + 3] + 2 * RegionMargin);
+        }
         // Off the screen, a change shows nowhere.
         if (right > left && top > bottom) AddRegion(new RectInt(left, bottom, right - left, top - bottom));
         return true;

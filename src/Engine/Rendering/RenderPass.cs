@@ -474,7 +474,7 @@ internal static class RenderPass
         if (!same)
         {
             var shader = mask == SpriteMaskInteraction.None ? program : MaskedVariant(program);
-            lastShader = shader.Prepare(device, material.KeywordKey);
+            lastShader = shader.Prepare(device, material.KeywordKey, UnsetOptionalTextures(program, material, block));
             lastTextureHandle = texture!.Prepare(device);
             CollectValues(device, material, block, program);
             if (mask != SpriteMaskInteraction.None)
@@ -499,6 +499,21 @@ internal static class RenderPass
     }
 
     internal static GeometrySink Sink => sink;
+
+    /// <summary>The optional textures of a shader (see Shader.OptionalTexturesTag) that this draw leaves reading white, as
+    /// bits in the tag's order: none set by the block, the material or the globals, set to nothing, or the white texture.</summary>
+    internal static int UnsetOptionalTextures(Shader program, Material material, MaterialPropertyBlock? block)
+    {
+        var ids = program.OptionalTextureIds;
+        int unset = 0;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ShaderProperties.Entry e = default;
+            bool found = (block is not null && block.TryGet(ids[i], out e)) || material.Properties.TryGet(ids[i], out e) || Shader.Globals.TryGet(ids[i], out e);
+            if (!found || e.Kind != ShaderValueKind.Texture || !e.Texture.IsAlive() || ReferenceEquals(e.Texture, Texture.WhiteTexture)) unset |= 1 << i;
+        }
+        return unset;
+    }
 
     // A quad laid on the target: its box, and the texel coordinates its texture has at the box's edges.
     private struct QuadOnTarget
@@ -914,7 +929,8 @@ internal static class RenderPass
         if (maskedShaders.TryGetValue(shader, out var masked)) return masked;
         // The original's main is renamed by the preprocessor, so any shader (keywords included) keeps its own
         // look and only gains the test; a shader declared in content needs nothing written for masks.
-        var text = $"#shader \"{shader.Name} (sprite mask)\"\n#queue {shader.RenderQueue}\n#blend {shader.Blend}\n#vertex\n{shader.VertexSource}\n"
+        var optional = shader.FindTag(Shader.OptionalTexturesTag, false) is { } o ? $"#tag {Shader.OptionalTexturesTag} {o}\n" : "";
+        var text = $"#shader \"{shader.Name} (sprite mask)\"\n#queue {shader.RenderQueue}\n#blend {shader.Blend}\n{optional}#vertex\n{shader.VertexSource}\n"
             + $"#fragment\n#define main spriteMaskedMain_\n{shader.FragmentSource}\n#undef main\n{MaskTestSource}";
         masked = Shader.FromSource(text);
         maskedShaders[shader] = masked;

@@ -50,7 +50,8 @@ public sealed class Shader : EngineObject
     private static string? scannedRoot;
     private static readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, Variant> variants = new(StringComparer.Ordinal);
+    // By keyword set and by which optional textures the draw leaves reading white (see OptionalTexturesTag).
+    private readonly Dictionary<(string Keywords, int Unset), Variant> variants = new();
 
     private sealed class Variant
     {
@@ -61,10 +62,12 @@ public sealed class Shader : EngineObject
 
     private readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
     private readonly IReadOnlySet<string> switches;
+    private readonly string[] ownSwitches;   // the switches of this name's `#shader` line
 
     private Shader(string name, string vertex, string fragment, int queue, BlendMode blend, string? path, bool isFallback,
-        Dictionary<string, string>? tags = null, string? fallbackName = null, IReadOnlySet<string>? switches = null)
+        Dictionary<string, string>? tags = null, string? fallbackName = null, IReadOnlySet<string>? switches = null, string[]? ownSwitches = null)
     {
+        this.ownSwitches = ownSwitches ?? Array.Empty<string>();
         if (tags is not null) foreach (var kv in tags) this.tags[kv.Key] = kv.Value;
         FallbackShaderName = fallbackName;
         Name = name;
@@ -78,7 +81,7 @@ public sealed class Shader : EngineObject
     }
 
     private Shader(ShaderSource src, ShaderSource.Declaration d, string? path)
-        : this(d.Name, src.Stage(true, d), src.Stage(false, d), src.Queue, src.Blend, path, false, src.Tags, src.FallbackName, src.Switches)
+        : this(d.Name, src.Stage(true, d), src.Stage(false, d), src.Queue, src.Blend, path, false, src.Tags, src.FallbackName, src.Switches, d.Switches)
     {
         Origin = src.Where;
     }
@@ -149,8 +152,7 @@ public sealed class Shader : EngineObject
         get
         {
             if (opaqueWhereTexture < 0)
-                opaqueWhereTexture = Blend is BlendMode.Alpha or BlendMode.Over
-                    && string.Equals(FindTag(OpaqueWhereTextureTag, false), "true", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+                opaqueWhereTexture = Blend is BlendMode.Alpha or BlendMode.Over && Holds(OpaqueWhereTextureTag) ? 1 : 0;
             return opaqueWhereTexture == 1;
         }
     }
@@ -167,10 +169,67 @@ public sealed class Shader : EngineObject
         get
         {
             if (clearWhereTexture < 0)
-                clearWhereTexture = OpaqueWhereTexture || (Blend is BlendMode.Alpha or BlendMode.Over
-                    && string.Equals(FindTag(ClearWhereTextureTag, false), "true", StringComparison.OrdinalIgnoreCase)) ? 1 : 0;
+                clearWhereTexture = OpaqueWhereTexture || (Blend is BlendMode.Alpha or BlendMode.Over && Holds(ClearWhereTextureTag)) ? 1 : 0;
             return clearWhereTexture == 1;
         }
+    }
+
+    /// <summary>The tag a shader file sets (`#tag OptionalTextures _AlphaMap _MaskTex`) to name samplers whose reading is
+    /// skipped where a draw leaves them white: for each such one (unset, set to nothing, or the white texture itself) the
+    /// program is compiled with NAME_UNSET defined (`_AlphaMap_UNSET`), so the stage can leave out a sample that would only
+    /// multiply by one. A software rasteriser pays for every sample of every fragment.</summary>
+    public const string OptionalTexturesTag = "OptionalTextures";
+
+    /// <summary>How many optional textures one shader may name.</summary>
+    internal const int MaxOptionalTextures = 16;
+
+    private int[]? optionalTextureIds;
+    private string[]? unsetDefines;
+
+    /// <summary>The property ids of the samplers the OptionalTextures tag names, in its order (the bits of an unset mask).</summary>
+    internal int[] OptionalTextureIds
+    {
+        get
+        {
+            if (optionalTextureIds is not null) return optionalTextureIds;
+            var ids = new List<int>();
+            var defines = new List<string>();
+            var tag = FindTag(OptionalTexturesTag, false) ?? "";
+            foreach (var name in tag.Split(new[] { ' ', '\t', ',' }, StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (ids.Count == MaxOptionalTextures || !Uniforms.TryGetValue(name, out var type) || type != "sampler2D") continue;
+                var id = PropertyToID(name);
+                if (ids.Contains(id)) continue;
+                ids.Add(id);
+                defines.Add(name + "_UNSET");
+            }
+            unsetDefines = defines.ToArray();
+            return optionalTextureIds = ids.ToArray();
+        }
+    }
+
+    /// <summary>The defines of an unset mask, space-separated (for reports).</summary>
+    internal string UnsetKey(int unset)
+    {
+        _ = OptionalTextureIds;
+        var names = new List<string>();
+        for (int i = 0; i < unsetDefines!.Length; i++) if ((unset & (1 << i)) != 0) names.Add(unsetDefines[i]);
+        return string.Join(' ', names);
+    }
+
+    /// <summary>A promise tag of the file holds for this name: `true`, or `true unless SWITCH...` when names of the family
+    /// whose `#shader` line has one of those switches (an outline drawn outside the picture) break it.</summary>
+    private bool Holds(string tag)
+    {
+        var value = FindTag(tag, false);
+        if (value is null) return false;
+        var words = value.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0 || !string.Equals(words[0], "true", StringComparison.OrdinalIgnoreCase)) return false;
+        if (words.Length == 1) return true;
+        if (!string.Equals(words[1], "unless", StringComparison.OrdinalIgnoreCase)) return false;
+        for (int i = 2; i < words.Length; i++)
+            if (Array.IndexOf(ownSwitches, words[i]) >= 0) return false;
+        return true;
     }
 
     /// <summary>The file it came from; null for the built-in fallback and for shaders made from text.</summary>
@@ -355,12 +414,12 @@ public sealed class Shader : EngineObject
 
     /// <summary>The program for a keyword set (sorted, space-separated) on a device, compiled on first use.
     /// A variant that does not compile is reported once and drawn with the fallback program.</summary>
-    internal ShaderHandle Prepare(IGraphicsDevice device, string keywordKey)
+    internal ShaderHandle Prepare(IGraphicsDevice device, string keywordKey, int unset = 0)
     {
-        if (!variants.TryGetValue(keywordKey, out var v))
+        if (!variants.TryGetValue((keywordKey, unset), out var v))
         {
             v = new Variant();
-            variants[keywordKey] = v;
+            variants[(keywordKey, unset)] = v;
         }
         if (v.Device == device && (v.Handle.IsValid || v.Failed))
             return v.Failed ? Fallback.Prepare(device, "") : v.Handle;
@@ -368,13 +427,13 @@ public sealed class Shader : EngineObject
         v.Failed = false;
         try
         {
-            v.Handle = Compile(device, keywordKey);
+            v.Handle = Compile(device, keywordKey, unset);
             return v.Handle;
         }
         catch (ShaderCompileException e) when (!IsFallback)
         {
             v.Failed = true;
-            var problem = ShaderDiagnostics.Describe(this, keywordKey, e);
+            var problem = ShaderDiagnostics.Describe(this, unset == 0 ? keywordKey : (keywordKey + " " + UnsetKey(unset)).Trim(), e);
             Report(problem.Message, "drawn with the textured-tint fallback");
             return Fallback.Prepare(device, "");
         }
@@ -393,8 +452,11 @@ public sealed class Shader : EngineObject
     }
 
     /// <summary>Compiles the program for a keyword set; throws ShaderCompileException with the driver's log.</summary>
-    internal ShaderHandle Compile(IGraphicsDevice device, string keywordKey) =>
-        device.CreateShader(Name, Compose(VertexSource, keywordKey), Compose(FragmentSource, keywordKey));
+    internal ShaderHandle Compile(IGraphicsDevice device, string keywordKey, int unset = 0)
+    {
+        var defines = unset == 0 ? keywordKey : (keywordKey + " " + UnsetKey(unset)).Trim();
+        return device.CreateShader(Name, Compose(VertexSource, defines), Compose(FragmentSource, defines));
+    }
 
     private static Shader? fallback;
 

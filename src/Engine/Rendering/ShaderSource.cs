@@ -10,7 +10,7 @@
 //                                    erase-alpha (colour stays, alpha = dst.a * (1 - src.a))
 //     #tag RenderType Opaque         repeatable: a named tag (Material.GetTag); the value is the rest of
 //                                    the line, quotes around it dropped
-//                                    (the engine reads AlphaFollowsTint, OpaqueWhereTexture and ClearWhereTexture, see Shader)
+//                                    (the engine reads AlphaFollowsTint, OpaqueWhereTexture, ClearWhereTexture and OptionalTextures, see Shader)
 //     #fallback "Unlit/Texture"      the shader whose tags GetTag searches next
 //     #vertex                        the vertex stage follows; `#vertex sprite` takes the engine's sprite
 //                                    stage instead (SpriteVertex) and nothing may follow it

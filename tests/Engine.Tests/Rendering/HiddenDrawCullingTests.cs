@@ -197,13 +197,9 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(Frame(cull: false).Pixels, culled, picture);
     }
 
-    // A picture 96 texels wide and 64 high, clear but for a small patch, drawn over all of the scene.
-    [Theory]
-    [InlineData("a patch in the middle", TextureWrapMode.Clamp, 40, 30, "clipped")]
-    [InlineData("a patch at the edge of a clamped picture", TextureWrapMode.Clamp, 0, 30, "clipped")]
-    [InlineData("a patch at the edge of a repeated picture, seen at the other edge too", TextureWrapMode.Repeat, 93, 30, "clipped")]
-    [InlineData("no patch at all", TextureWrapMode.Clamp, -1, -1, "left out")]
-    public void AMostlyClearPictureIsDrawnOnlyWhereItCanShow(string picture, TextureWrapMode wrap, int patchX, int patchY, string drawn)
+    // A picture 96 texels wide and 64 high, clear but for a patch of 3 by 3 texels at (x, y) (none for x < 0), drawn with
+    // a shader clear where its texture is, over the scene.
+    private SpriteRenderer Patch(TextureWrapMode wrap, int patchX, int patchY)
     {
         var t = new Texture2D(96, 64) { Name = "patch", WrapMode = wrap };
         var px = new Color32[96 * 64];
@@ -213,14 +209,48 @@ public class HiddenDrawCullingTests : IDisposable
         t.SetPixels32(px);
         t.Apply();
         var patch = Picture("patch", t, 0.3f / PixelsPerUnit, 0f, 5);
-        patch.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         patch.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
+        return patch;
+    }
+
+    // A picture 96 texels wide and 64 high, clear but for a small patch, drawn over all of the scene.
+    [Theory]
+    [InlineData("a patch in the middle", TextureWrapMode.Clamp, 40, 30, "clipped")]
+    [InlineData("a patch at the edge of a clamped picture", TextureWrapMode.Clamp, 0, 30, "clipped")]
+    [InlineData("a patch at the edge of a repeated picture, seen at the other edge too", TextureWrapMode.Repeat, 93, 30, "clipped")]
+    [InlineData("no patch at all", TextureWrapMode.Clamp, -1, -1, "left out")]
+    public void AMostlyClearPictureIsDrawnOnlyWhereItCanShow(string picture, TextureWrapMode wrap, int patchX, int patchY, string drawn)
+    {
+        var patch = Patch(wrap, patchX, patchY);
+        patch.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         Pass();
         var culled = Frame(cull: true);
         var patchDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
         string seen = patchDraws.Count == 0 ? "left out" : patchDraws[0].Clip is { } clip && clip.Width * clip.Height < Width * Height / 4 ? "clipped" : "whole";
         Assert.True(drawn == seen, $"{picture}: {seen}");
         AssertSame(Frame(cull: false).Pixels, culled.Pixels, picture);
+    }
+
+    // The same picture moved by two pixels over the still scene: the frame is drawn again only in a box around where
+    // its patch was and is, and the box drawn over the last frame gives the pixels of the frame drawn whole.
+    [Theory]
+    [InlineData("a patch in the middle", TextureWrapMode.Clamp, 40, 30, true)]
+    [InlineData("a patch at the edge of a repeated picture, seen at the other edge too", TextureWrapMode.Repeat, 93, 30, false)]
+    public void AMostlyClearPictureThatMovesIsDrawnAgainOnlyWhereItsPatchWasAndIs(string picture, TextureWrapMode wrap, int patchX, int patchY, bool small)
+    {
+        device.PartialRedraw = true;
+        var patch = Patch(wrap, patchX, patchY);
+        Pass();
+        Pass();
+        var image = new Vector4[Width * Height];
+        Raster(image);
+        patch.Transform.Position += new Vector3(2f / PixelsPerUnit, 0f, 0f);
+        Pass();
+        var region = Assert.Single(device.LastRegions);
+        // The quad is 96 by 64 pixels; its patch 3 by 3, moved by 2, grown by the margins of filtering and the boxes.
+        Assert.True(small == region.Width * region.Height < 20 * 20, $"{picture}: {region}");
+        Raster(image);
+        AssertSame(Frame(cull: false).Pixels, image, picture);
     }
 
     // Reads of the opaque rectangle: rows listed top first, '#' an opaque texel, '+' a texel partly clear, '.' a clear one.

@@ -117,6 +117,50 @@ public class ShaderTests : IDisposable
         Assert.Empty(EngineLog.Errors);
     }
 
+    // How a draw leaves the optional texture _Cut: "unset", "null" (set to nothing), "white" (the white texture), "own" (a
+    // picture of its own on the material), "global" (a picture set globally), "block" (a picture in the renderer's block
+    // over a material left unset), "block-white" (the white texture in the block over a material's own picture).
+    [Theory]
+    [InlineData("unset", true)]
+    [InlineData("null", true)]
+    [InlineData("white", true)]
+    [InlineData("own", false)]
+    [InlineData("global", false)]
+    [InlineData("block", false)]
+    [InlineData("block-white", true)]
+    public void AnOptionalTextureIsSampledOnlyWhereTheDrawGivesItAPicture(string how, bool skipped)
+    {
+        WriteShader("Optional.glsl", "#tag OptionalTextures _Cut _Missing\n#shader \"Test/Optional\"\n#vertex sprite\n#fragment\nin vec2 uv;\n"
+            + "uniform sampler2D texture0;\nuniform sampler2D _Cut;\nuniform sampler2D _Kept;\nout vec4 c;\nvoid main() {\n    c = texture(texture0, uv);\n"
+            + "#ifndef _Cut_UNSET\n    c.a *= texture(_Cut, uv).a;\n#endif\n}\n");
+        var material = new Material(Shader.Find("Test/Optional"));
+        var picture = new Texture2D(4, 4);
+        var renderer = Sprite(material, Vector3.Zero);
+        switch (how)
+        {
+            case "null": material.SetTexture("_Cut", null); break;
+            case "white": material.SetTexture("_Cut", Texture.WhiteTexture); break;
+            case "own": material.SetTexture("_Cut", picture); break;
+            case "global": Shader.SetGlobalTexture("_Cut", picture); break;
+            case "block": Block(renderer, picture); break;
+            case "block-white": material.SetTexture("_Cut", picture); Block(renderer, Texture.WhiteTexture); break;
+        }
+        host.Step();
+        var fragment = device.GetShader(Assert.Single(device.Draws).Shader)!.FragmentSource;
+        Assert.Equal(skipped, fragment.Contains("#define _Cut_UNSET 1\n", StringComparison.Ordinal));
+        // Only samplers the stage declares are optional; a name the tag lists but the stage lacks defines nothing.
+        Assert.DoesNotContain("_Missing_UNSET", fragment);
+        Assert.DoesNotContain("_Kept_UNSET", fragment);
+        Assert.Empty(EngineLog.Errors);
+
+        static void Block(SpriteRenderer r, Texture t)
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetTexture("_Cut", t);
+            r.SetPropertyBlock(block);
+        }
+    }
+
     public static TheoryData<string> NamesTheSystemAsksFor()
     {
         var names = new TheoryData<string>
@@ -142,6 +186,35 @@ public class ShaderTests : IDisposable
         var shader = Shader.Find(name);
         Assert.False(shader.IsFallback, $"'{name}' draws with the fallback");
         Assert.Empty(EngineLog.Errors);
+    }
+
+    // A picture's rim drawn outside it (the outline) is not clear where the picture is: culling it there would cut the rim.
+    [Theory]
+    [InlineData("TikoUber/RGBA/TC/Blend: Alpha", true)]
+    [InlineData("TikoUber/RGB+A/TVC/Color: Silhouette Alpha", true)]
+    [InlineData("TikoUber/RGBA/T/Color: HSV", true)]
+    [InlineData("Unlit/AndroidTransparentMarlo", true)]
+    [InlineData("TikoUber/RGBA/TC/Compose: Outline", false)]
+    [InlineData("TikoUber/RGB+A/T/Compose: Outline", false)]
+    public void APictureShaderIsClearWhereItsTextureIsUnlessItDrawsARimAroundIt(string name, bool clear)
+    {
+        Resources.SetContentRoot(RepoContent.Folder);
+        Assert.Equal(clear, Shader.Find(name).ClearWhereTexture);
+        Assert.Empty(EngineLog.Errors);
+    }
+
+    [Theory]
+    [InlineData("true", "Test/Plain Test/Rim Test/Soft")]
+    [InlineData("true unless RIM", "Test/Plain Test/Soft")]
+    [InlineData("true unless RIM SOFT", "Test/Plain")]
+    [InlineData("maybe", "")]
+    [InlineData("true if RIM", "")]
+    public void ATagHoldsForTheNamesOfAFamilyItDoesNotExcept(string value, string holding)
+    {
+        WriteShader("Rims.glsl", $"#tag ClearWhereTexture {value}\n#shader \"Test/Plain\"\n#shader \"Test/Rim\" RIM\n#shader \"Test/Soft\" SOFT\n"
+            + "#vertex sprite\n" + Fragment);
+        var names = new[] { "Test/Plain", "Test/Rim", "Test/Soft" }.Where(n => Shader.Find(n).ClearWhereTexture);
+        Assert.Equal(holding, string.Join(' ', names));
     }
 
     [Theory]
