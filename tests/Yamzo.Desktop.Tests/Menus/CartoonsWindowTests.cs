@@ -81,13 +81,7 @@ public class CartoonsWindowTests
         try
         {
             child.WaitForMap();
-            for (int i = 0; i < 14 && !program.Find(Place + "/Download").Any(); i++)
-            {
-                // The card one place right of the middle one brings in the next category.
-                program.Tap(new Vector2(W * 580f / 960f, H * 490f / 540f));
-                program.RunFor(1.5);
-            }
-            var badge = program.Until(() => program.Find(Place + "/Download").FirstOrDefault(d => d.InsideScreen(W, H)), Wait, "the first cartoon's download badge");
+            var badge = OpenCartoons(program, Place);
             Assert.NotEmpty(program.Find(Place + "/CartoonPicture"));
             Assert.Empty(program.Find(Place + "/Play/PlayIcon"));
             program.Shot(Path.Combine(shots, "1-cartoons-category.png"));
@@ -112,14 +106,8 @@ public class CartoonsWindowTests
             Assert.Empty(program.Find("CartoonPlayer/Controls/Pause/Pausing"));
             program.Shot(Path.Combine(shots, "4-paused.png"));
 
-            // The back button leaves when a finger stays on it about a second; the map comes back on the cartoons.
-            var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == "BOBUN_CARTOON_PLAYER"), Wait, "the back button");
-            for (int attempt = 0; attempt < 5 && program.ActiveScene != "ICONS"; attempt++)
-            {
-                program.Drag(back.Centre, back.Centre, 90);
-                try { program.Until(() => program.ActiveScene == "ICONS" ? "map" : null, TimeSpan.FromSeconds(20), "the map after back"); }
-                catch (TimeoutException) when (attempt < 4) { }
-            }
+            // Back to the map, which comes back on the cartoons.
+            HoldBack(program);
             program.Until(() => program.Find(Place + "/CartoonPicture").FirstOrDefault(), Wait, "the cartoons category again");
             program.Shot(Path.Combine(shots, "5-map-again.png"));
             // Watched now: its place is no longer marked new; the other one still is.
@@ -129,6 +117,31 @@ public class CartoonsWindowTests
         catch (Exception e)
         {
             throw new Exception(e.Message + "\nshots in " + shots + "\nrequests: " + string.Join(", ", requests) + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
+        }
+    }
+
+    /// <summary>Scrolls the map to the cartoons category; gives the download badge of the place.</summary>
+    private static ShownObject OpenCartoons(ControlledProgram program, string place)
+    {
+        for (int i = 0; i < 14 && !program.Find(place + "/Download").Any(); i++)
+        {
+            // The card one place right of the middle one brings in the next category.
+            program.Tap(new Vector2(W * 580f / 960f, H * 490f / 540f));
+            program.RunFor(1.5);
+        }
+        return program.Until(() => program.Find(place + "/Download").FirstOrDefault(d => d.InsideScreen(W, H)), Wait, "the cartoon's download badge");
+    }
+
+    /// <summary>Holds the player's back button until the map is back.</summary>
+    private static void HoldBack(ControlledProgram program)
+    {
+        // The back button leaves when a finger stays on it about a second.
+        var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == "BOBUN_CARTOON_PLAYER"), Wait, "the back button");
+        for (int attempt = 0; attempt < 5 && program.ActiveScene != "ICONS"; attempt++)
+        {
+            program.Drag(back.Centre, back.Centre, 90);
+            try { program.Until(() => program.ActiveScene == "ICONS" ? "map" : null, TimeSpan.FromSeconds(20), "the map after back"); }
+            catch (TimeoutException) when (attempt < 4) { }
         }
     }
 
