@@ -30,7 +30,8 @@ public class FunKitchenWindowTests
         var (ix, iy) = Pixel(-810, 384);
         Assert.True(Share(b, ix - 120, iy - 20, ix + 120, iy + 20, c => c.Red > 220 && c.Green > 110 && c.Green < 190 && c.Blue < 90) > 0.05, "the recipe's first row shows the pumpkin and its pieces");
         var (cx, cy) = Pixel(-810, 12);
-        Assert.True(Share(b, cx - 120, cy - 20, cx + 120, cy + 20, c => c.Green > 130 && c.Red < 120 && c.Blue < 120) > 0.05, "the second row shows the cucumber and its pieces");
+        // The row is as wide as its piece count, which the recipe draws: look along the card's whole width.
+        Assert.True(Share(b, cx - 240, cy - 20, cx + 240, cy + 20, c => c.Green > 130 && c.Red < 120 && c.Blue < 120) > 0.025, "the second row shows the cucumber and its pieces");
         var (sx, sy) = Pixel(450, 215);
         Assert.True(Share(b, sx - 200, sy - 3, sx + 200, sy + 3, c => Near(c, Wood, 12)) > 0.8, "the shelf is drawn");
         var (tx, ty) = Pixel(0, 360);
