@@ -113,6 +113,7 @@ public class PizzaWindowTests
 
         game.Stroke(AlongTheLine(line), 0.8);
         game.Until(() => game.Heard("cut") > 0, "the cut");
+        game.Child.Keep(game.Scene + "-cut");
         Assert.Equal(1, game.Heard("wrong"));
         game.Until(() => game.InState("Game", "Pizza", "Serve"), "the hands with their plates");
         foreach (var piece in new[] { "Pizza/Part_1", "Pizza/Part_2" })
