@@ -187,13 +187,26 @@ namespace Zoriri.GameActions.Pizza
 
         private static float Planar(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
-        private static Vector3 Pointer()
+        /// <summary>The pointer's scene position on the main camera's near plane, z 0.</summary>
+        internal static Vector3 Pointer()
         {
             var screen = InputMT.mousePosition;
             var camera = Camera.Main;
             if (camera is null) return new Vector3(screen.X, screen.Y, 0f);
             var w = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, camera.NearClipPlane));
             return new Vector3(w.X, w.Y, 0f);
+        }
+    }
+
+    /// <summary>Keeps where the finger is now in scene units (z 0): the scene's record of where a drag started.</summary>
+    public sealed class QM_PIZ_StorePointer : FsmStateAction
+    {
+        public FsmVector3 storeVector = new();
+
+        public override void OnEnter()
+        {
+            storeVector.Value = Pizza_FollowMouse.Pointer();
+            Finish();
         }
     }
 }
