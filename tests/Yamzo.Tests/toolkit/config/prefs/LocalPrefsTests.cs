@@ -208,11 +208,15 @@ public sealed class LocalPrefsTests : IDisposable
             EngineLog.Repeats.Flush();
         });
 
-        var lines = written.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        // Only this store's lines: another test's late work may write to the same console meanwhile.
+        var lines = written.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => l.Contains(store.FilePath, StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, lines.Length);
+        string said = $"The settings could not be saved to '{store.FilePath}': No space left on device";
         Assert.StartsWith("error: ", lines[0]);
-        Assert.EndsWith($"The settings could not be saved to '{store.FilePath}': No space left on device", lines[0]);
-        Assert.Equal(lines[0] + " (4 more)", lines[1]);
+        Assert.Contains(said, lines[0]);
+        Assert.Contains(said, lines[1]);
+        Assert.EndsWith(" (4 more)", lines[1]);
         Assert.False(store.IsUnchanged);
     }
 
