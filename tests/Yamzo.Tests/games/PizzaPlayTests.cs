@@ -10,7 +10,7 @@ using Zoriri.Infrastructure.SceneInfo;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The pizza serving game played headless by a scripted finger: the level gives the number of pieces; the
-/// pizza comes cut into them and one hand per piece brings an empty plate. A tap beside the pieces serves nothing; each
+/// child cuts the pizza with the cutter along each line, it comes apart into them and one hand per piece brings an empty plate. A tap beside the pieces serves nothing; each
 /// tap on a piece sends it onto the nearest hand's plate that has none. When every plate has its piece, the hands go
 /// away with them, the fanfares play, the shell hears their end, and the next play has the next level.</summary>
 public sealed class PizzaPlayTests : IDisposable
@@ -36,8 +36,25 @@ public sealed class PizzaPlayTests : IDisposable
 
     private static Vector3 PlateOf(Transform hand) => hand.TransformPoint(new Vector3(0f, 80f, 0f));
 
-    private void WaitForTheTurn() =>
+    // The pizza's cut machine waits for the cutter's press.
+    private static bool CutterWaits() =>
+        SceneObject.Find("Pizza")!.GetComponents<FsmComponent>().Any(m => m.Fsm?.Name == "Cut" && m.ActiveStateName == "Wait");
+
+    /// <summary>The child cuts every line with the cutter, from its start to its other end, as the hint hand shows; then
+    /// the serving turn comes.</summary>
+    private void WaitForTheTurn()
+    {
+        for (int cut = 0; cut < 4 && Game.ActiveStateName != "Serve"; cut++)
+        {
+            world.Until(() => Game.ActiveStateName == "Serve" || (Game.ActiveStateName == "Aim" && CutterWaits()), 600);
+            if (Game.ActiveStateName != "Aim") break;
+            var from = FsmVariables.Global.GetFsmVector3("PIZZA/CutOut").Value;
+            var to = FsmVariables.Global.GetFsmVector3("PIZZA/CutIn").Value;
+            world.Finger(new[] { from, to }, 12f);
+            Assert.True(world.Until(() => Game.ActiveStateName != "Aim", 120), $"cut {cut + 1} made (the game is at {Game.ActiveStateName})");
+        }
         Assert.True(world.Until(() => Game.ActiveStateName == "Serve", 600), $"the child's turn comes (now {Game.ActiveStateName})");
+    }
 
     [Theory]
     [InlineData(1, 2)]
@@ -101,7 +118,11 @@ public sealed class PizzaPlayTests : IDisposable
         world.Load();
         WaitForTheTurn();
         var first = OnTheTable()[0];
-        world.HandShowsAfterTheWaitAt(() => Middle(first));
+        // The quick cuts raised the hint's wait (a child who does well is left longer), so the hand comes after its
+        // mode's wait, not the first mode's four seconds.
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 900), "the hint hand shows itself");
+        var hand = GameSceneWorld.HandObject.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(hand.X, hand.Y), new Vector2(Middle(first).X, Middle(first).Y)) < 1f, $"the hand shows the piece, it is at {hand}");
         // Where the hand shows, a finger serves that piece.
         world.TapAt(Middle(first));
         Assert.True(world.Until(() => first.Parent != SceneObject.Find("Pizza")!.Transform, 30), "the piece the hand showed is served");
