@@ -216,7 +216,9 @@ public sealed class LocalPrefsTests : IDisposable
         Assert.StartsWith("error: ", lines[0]);
         Assert.Contains(said, lines[0]);
         Assert.Contains(said, lines[1]);
-        Assert.EndsWith(" (4 more)", lines[1]);
+        // Four more attempts at least (a writer that also copies the console's lines counts its own).
+        var more = System.Text.RegularExpressions.Regex.Match(lines[1], @" \((\d+) more\)$");
+        Assert.True(more.Success && int.Parse(more.Groups[1].Value) >= 4, lines[1]);
         Assert.False(store.IsUnchanged);
     }
 
