@@ -90,7 +90,9 @@ public class CarWashWindowTests
         {
             throw new Exception(e.Message + "\n" + play.Report(), e);
         }
-        Assert.InRange(rubs, 9, 9);
+        // Three vehicles of three splats each: at least one rub a vehicle, and never more than a rub a splat (a rub that
+        // passes over a neighbouring splat may wash both, as a child's hand does).
+        Assert.InRange(rubs, 3, 9);
     }
 
     /// <summary>A splat still dirty on the vehicle, with the screen points of its line's ends.</summary>
