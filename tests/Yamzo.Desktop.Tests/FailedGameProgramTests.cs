@@ -69,9 +69,8 @@ public class FailedGameProgramTests
         using (var program = new ControlledProgram(run, display: null, W, H, fps: 30, new[] { "--content", content, "--lang", "en" }))
         {
             var child = new ChildPlayer(program, Path.Combine(run.WorkDir, "shots"), 30);
-            var tile = child.ShowTile(scene);
-            program.Tap(tile.Centre);
             var limit = TimeSpan.FromSeconds(60);
+            var tile = TapUntilTheGameAnswers(program, child, scene);
             program.Until(() => program.Errors.Contains($"\"{scene}\"", StringComparison.Ordinal), limit, "the error naming the game");
             program.Until(() => program.ActiveScene == "ICONS" && program.Scenes.SequenceEqual(new[] { "ICONS" }) && MapShown(program, tile.Path), limit,
                 "the map shown again without the game");
@@ -89,6 +88,26 @@ public class FailedGameProgramTests
         var errorLines = said.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(errorLines.Count == 1 && errorLines[0].Contains($"\"{scene}\"", StringComparison.Ordinal) && !said.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal)),
             "not one error line naming the game, without a stack:\n" + string.Join("\n", said));
+    }
+
+    /// <summary>Taps the game's tile until the tap is taken: the game begins to load, or its error is said. A tap on a
+    /// strip still settling after a category change opens nothing, and a child taps again.</summary>
+    private static ShownObject TapUntilTheGameAnswers(ControlledProgram program, ChildPlayer child, string scene)
+    {
+        bool Answered() => program.Errors.Contains($"\"{scene}\"", StringComparison.Ordinal) || program.Scenes.Contains(scene);
+        for (int attempt = 1; ; attempt++)
+        {
+            var tile = child.ShowTile(scene);
+            child.Note($"tap the tile {tile.Path} at {tile.Centre}");
+            program.Tap(tile.Centre);
+            try
+            {
+                program.Until(Answered, TimeSpan.FromSeconds(20), $"{scene} loading or its error after a tap on its tile");
+                return tile;
+            }
+            catch (TimeoutException e) when (attempt < 4) { child.Note("the tap opened nothing: " + e.Message.Split('\n')[0]); }
+            catch (TimeoutException e) { throw new TimeoutException($"{e.Message}\n{child.Log}", e); }
+        }
     }
 
     // The map is shown again: its root, and so the tile, is active.
