@@ -51,7 +51,7 @@ public class AmbarScWindowTests
     [InlineData(30)]
     public void AHiddenFoodShowsNothingAroundItsHidingPlace(int fps)
     {
-        using var play = new ChildGestureRun("AMBAR_SC", fps);
+        using var play = new ChildFromTheTile("AMBAR_SC", fps);
         int looked = 0, taps = 0;
         try
         {
@@ -82,7 +82,7 @@ public class AmbarScWindowTests
     /// <summary>One screenshot of the barn with the foods that hide at that moment: each one's picture lies between its
     /// hiding place's bottom edge and the top of the haystack's dome (the lowest top of the three kinds), and in the strip
     /// under the hiding place no dark outline of a food shows on the wall or the straw.</summary>
-    private static void LookAtTheHiddenFoods(ChildGestureRun play, ref int looked)
+    private static void LookAtTheHiddenFoods(ChildFromTheTile play, ref int looked)
     {
         var hidden = new System.Collections.Generic.List<(ShownObject Spot, ShownObject Food)>();
         foreach (var group in new[] { "Right", "Wrong" })
@@ -103,7 +103,7 @@ public class AmbarScWindowTests
             Assert.True(f.Y0 >= r.Y0 + spot.Height * 12 / 280, "the food reaches below its hiding place: " + what);
             Assert.True(f.Y1 <= r.Y1 - spot.Height * 24 / 280, "the food reaches above the haystack's dome: " + what);
             var below = new System.Numerics.Vector2((r.X0 + r.X1) / 2, r.Y0 - 3);
-            Assert.True(ChildGestureRun.ShareAround(shot, below, (int)(spot.Width * 0.4f), 4, c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 130) == 0,
+            Assert.True(ChildFromTheTile.ShareAround(shot, below, (int)(spot.Width * 0.4f), 4, c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 130) == 0,
                 "a food's outline shows under its hiding place: " + what);
         }
     }

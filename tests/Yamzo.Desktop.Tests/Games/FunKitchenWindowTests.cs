@@ -51,7 +51,7 @@ public class FunKitchenWindowTests
     [InlineData(30)]
     public void AChildCarriesTheFoodsToThePotAndEveryRecipeRowFitsItsCard(int fps)
     {
-        using var play = new ChildGestureRun("FUN_KITCHEN", fps);
+        using var play = new ChildFromTheTile("FUN_KITCHEN", fps);
         var program = play.Program;
         var limit = TimeSpan.FromSeconds(30);
         int turn = 0, carried = 0, beside = 0, tapped = 0;

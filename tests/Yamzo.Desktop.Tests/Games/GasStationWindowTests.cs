@@ -68,7 +68,7 @@ public class GasStationWindowTests
     [InlineData(30)]
     public void AFullCarDrivesAwayWithoutItsBubble(int fps)
     {
-        using var play = new ChildGestureRun("GAS_STATION", fps);
+        using var play = new ChildFromTheTile("GAS_STATION", fps);
         Vector2? offset = null;
         int leaving = 0;
         try
@@ -82,8 +82,8 @@ public class GasStationWindowTests
                 {
                     var driving = play.Program.GlobalObject("GSS/Car");
                     using var shot = play.Picture($"leaving-{++leaving}");
-                    if (driving is not null && driving.InsideScreen(ChildGestureRun.W, ChildGestureRun.H))
-                        Assert.True(ChildGestureRun.ShareAround(shot, driving.Centre + o, 16, 16, White) < 0.3,
+                    if (driving is not null && driving.InsideScreen(ChildFromTheTile.W, ChildFromTheTile.H))
+                        Assert.True(ChildFromTheTile.ShareAround(shot, driving.Centre + o, 16, 16, White) < 0.3,
                             $"the bubble drives away with the car at {driving.Centre}\n{play.Report()}");
                     play.Program.Until(() => !play.InState("Game", "Game", "Leave"), TimeSpan.FromSeconds(20), "the car gone");
                     return;

@@ -81,7 +81,7 @@ public class PhotorobotWindowTests
     [InlineData(30)]
     public void TheHintCarriesTheOwnPieceIntoTheFrameAndThatDragMakesTheStripWhole(int fps)
     {
-        using var play = new ChildGestureRun("PHOTOROBOT", fps);
+        using var play = new ChildFromTheTile("PHOTOROBOT", fps);
         var program = play.Program;
         int copied = 0;
         try

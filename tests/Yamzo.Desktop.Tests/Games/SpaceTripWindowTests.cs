@@ -38,7 +38,7 @@ public class SpaceTripWindowTests
     [InlineData(30)]
     public void ATapOnThePlanetFliesTheSaucerThere(int fps)
     {
-        using var play = new ChildGestureRun("SPACE_TRIP", fps);
+        using var play = new ChildFromTheTile("SPACE_TRIP", fps);
         int tapped = 0;
         string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
             "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "Hide", "Next", "Won", "Cheer", "Done" };

@@ -40,7 +40,7 @@ public class VodoprovodScWindowTests
     [InlineData(30)]
     public void AValveCarriedIntoItsGapClosesItAndLeavesNoOutline(int fps)
     {
-        using var play = new ChildGestureRun("VODOPROVOD_SC", fps);
+        using var play = new ChildFromTheTile("VODOPROVOD_SC", fps);
         int carried = 0;
         try
         {
@@ -63,7 +63,7 @@ public class VodoprovodScWindowTests
                 var at = gap.Screen.Value;
                 // Above and below the coupling the outline's cream and its dashes stood out of the pipe.
                 foreach (var dy in new[] { 38, -38 })
-                    Assert.True(ChildGestureRun.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
+                    Assert.True(ChildFromTheTile.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
                         $"the dashed outline still shows round the valve in {gap.Path}\n{play.Report()}");
             });
         }

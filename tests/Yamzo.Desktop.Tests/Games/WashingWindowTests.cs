@@ -103,7 +103,7 @@ public class WashingWindowTests
     [InlineData(30)]
     public void ThreeRubsWashEachFoodCleanAndItIsCarriedToItsBasket(int fps)
     {
-        using var play = new ChildGestureRun("WASHING", fps);
+        using var play = new ChildFromTheTile("WASHING", fps);
         var placed = new List<string>();
         play.PlayToTheTransferMenu(() =>
         {
