@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -47,11 +48,13 @@ public class AkvariumScWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                var plate = play.InState("Game", "Aquarium", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                var tank = play.Program.Find("Tank").FirstOrDefault(t => t.Scene == "AKVARIUM_SC");
+                ShownObject? Plate() => play.InState("Game", "Aquarium", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                ShownObject? Tank() => play.Program.Find("Tank").FirstOrDefault(t => t.Scene == "AKVARIUM_SC");
+                var plate = Plate();
+                var tank = Tank();
                 if (plate?.Screen is null || tank is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => Plate()?.Screen is not null && Tank() is not null, "the fish's turn, the hint on a plate");
                     return;
                 }
                 if (carried == 0) BerriesLieOnThePlates(play);

@@ -57,17 +57,30 @@ public class AmbarScWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (looked < 6 && play.InState("Game", "Game", "Play")) LookAtTheHiddenFoods(play, ref looked);
-                var food = play.Child.HintIsOn ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                if (food is null || !food.InsideScreen(play.Program.Width, play.Program.Height))
+                void Look()
                 {
-                    play.Program.RunFor(0.3);
+                    if (looked < 6 && play.InState("Game", "Game", "Play")) LookAtTheHiddenFoods(play, ref looked);
+                }
+                ShownObject? Food() => play.Child.HintIsOn && play.Program.GlobalObject("Roror/Hand/OriginalObject") is { } f
+                    && f.InsideScreen(play.Program.Width, play.Program.Height) ? f : null;
+                Look();
+                if (Food() is not { } food)
+                {
+                    // While the foods hide, the barn is looked at again.
+                    play.UntilTurnOrFanfares(() =>
+                    {
+                        Look();
+                        return Food() is not null;
+                    }, "a food the hint shows looking out");
                     return;
                 }
                 play.Child.Note($"tap {food.Path} at {food.Centre}");
+                int heard = play.Child.HeardInTheGame.Count;
                 play.Program.Tap(food.Centre);
                 taps++;
-                play.Program.RunFor(1.0);
+                // The game answers a tap it took with a sound; a food that hid meanwhile is waited for again.
+                play.UntilTurnOrFanfares(() => play.Child.HeardInTheGame.Count > heard || Food()?.Path != food.Path || play.InState(food.Path, "Hide", Hiding),
+                    $"the game's answer to the tap on {food.Path}");
             });
         }
         catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)

@@ -64,7 +64,7 @@ public class CarWashWindowTests
                 var splat = play.InState("Game", "CarWash", "Wash") ? DirtySplat(play) : null;
                 if (splat is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => play.InState("Game", "CarWash", "Wash") && DirtySplat(play) is not null, "a dirty splat to rub");
                     return;
                 }
                 var (mud, from, to) = splat.Value;

@@ -162,14 +162,14 @@ public sealed class ChildFromTheTile : IDisposable
     /// finds nothing to do yet waits for.</summary>
     public void UntilTurnOrFanfares(Func<bool> ready, string what) => Until(() => FanfaresStarted || ready(), what);
 
-    /// <summary>Opens the game from its tile and plays it until its fanfares, calling <paramref name="watch"/> again and
-    /// again meanwhile (a problem it returns is noted once); then waits for what follows the fanfares. The problems
-    /// noted, each with the frame it was seen at. (The control channel answers one question at a time, so the watcher
+    /// <summary>Opens the game from its tile (unless it is the one open) and plays it until its fanfares, calling
+    /// <paramref name="watch"/> again and again meanwhile (a problem it returns is noted once); then waits for what
+    /// follows the fanfares. The problems noted. (The control channel answers one question at a time, so the watcher
     /// may ask between the child's actions.)</summary>
     public List<string> PlayWatching(GamePlay play, Func<string?> watch, Action? afterTheFanfares = null)
     {
         var problems = new List<string>();
-        Open(play.Scene);
+        if (Scene != play.Scene) Open(play.Scene);
         using var stop = new CancellationTokenSource();
         var watcher = Task.Run(() =>
         {

@@ -61,9 +61,10 @@ public class FunKitchenWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (!play.InState("Game", "Cook", "Play") || !play.Child.HintIsOn || program.GlobalObject("Roror/Hand/OriginalObject") is not { } food)
+                ShownObject? Food() => play.InState("Game", "Cook", "Play") && play.Child.HintIsOn ? program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                if (Food() is not { } food)
                 {
-                    program.RunFor(0.2);
+                    play.UntilTurnOrFanfares(() => Food() is not null, "the cook's turn, the hint on a food");
                     return;
                 }
                 var pot = program.Find("Stove/PotFront").Single();

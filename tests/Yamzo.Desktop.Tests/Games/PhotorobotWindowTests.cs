@@ -88,9 +88,10 @@ public class PhotorobotWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (!play.InState("Game", "Photorobot", "Play") || !play.Child.HintIsOn)
+                bool Turn() => play.InState("Game", "Photorobot", "Play") && play.Child.HintIsOn;
+                if (!Turn())
                 {
-                    program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(Turn, "the face's turn with the hint on");
                     return;
                 }
                 var ways = play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80);

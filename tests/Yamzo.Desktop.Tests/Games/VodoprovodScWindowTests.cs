@@ -1,6 +1,7 @@
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -46,11 +47,13 @@ public class VodoprovodScWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                var valve = play.InState("Game", "Pipes", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                var gap = play.Program.GlobalObject("QL/VOD/Gap");
+                ShownObject? Valve() => play.InState("Game", "Pipes", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                ShownObject? Gap() => play.Program.GlobalObject("QL/VOD/Gap");
+                var valve = Valve();
+                var gap = Gap();
                 if (valve?.Screen is null || gap?.Screen is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => Valve()?.Screen is not null && Gap()?.Screen is not null, "the pipes' turn, a valve and its gap shown");
                     return;
                 }
                 play.Child.Note($"carry {valve.Path} to {gap.Path}");
