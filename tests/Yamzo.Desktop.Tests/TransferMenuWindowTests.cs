@@ -49,7 +49,7 @@ public class TransferMenuWindowTests
     [WindowFact]
     public void EveryPlateHoldsAGameAndTheCarrotKeepsOffThePlatesAndAnswersATap()
     {
-        using var road = new TileToMenuRun("transfer-menu-plates", arguments: run => new[]
+        using var road = ChildFromTheTile.OnTheMap("transfer-menu-plates", arguments: run => new[]
         {
             "--content", run.CopyContentWithRemote("app_gp_transferMenu",
                 "{\"Enable\":true,\"CarrotEnable\":true,\"GamesSequence\":[1,2,3],\"CategoriesByPopularity\":" + Popularity + "}"),
@@ -79,10 +79,10 @@ public class TransferMenuWindowTests
 
     /// <summary>Opens <paramref name="scene"/> from its tile (or finds it open), ends it and waits for the menu and its
     /// carrot come to rest; the games offered, plate by plate.</summary>
-    private static List<string> EndWithTheMenu(TileToMenuRun road, string scene, Action? meanwhile = null)
+    private static List<string> EndWithTheMenu(ChildFromTheTile road, string scene, Action? meanwhile = null)
     {
         var program = road.Program;
-        if (program.ActiveScene != scene) road.Child.OpenFromMap(scene);
+        if (program.ActiveScene != scene) road.Open(scene);
         // An end in the very first frames of the game, before its machine listens, goes unheard: it is ended again when
         // no menu follows.
         program.Until(() => program.Find("Buttons/Back").Any(b => b.Scene == scene), TimeSpan.FromSeconds(60), $"{scene}'s buttons");

@@ -9,17 +9,15 @@ namespace Yamzo.Desktop.Tests.Languages;
 /// <summary>
 /// A child whose language is neither English nor Russian is told what to do and praised in its own language: the real
 /// program in a real window, in Arabic, Chinese and German, plays a game from its tile to its fanfares, and every voice
-/// prompt it says comes from that language's clips, the instruction and a praise among them.
+/// prompt it says comes from that language's clips, the instruction and a praise among them. A class a language, so
+/// that the three play side by side.
 /// </summary>
-public class SpokenLanguagesWindowTests
+public abstract class SpokenLanguagesWindowTests(string lang, string folder)
 {
     private static readonly string[] Praises = { "BRAVO", "WELL_DONE", "GREAT", "THATS_RIGHT", "EXCELLENT", "GOOD_WORK", "SUPER_DUPER", "YOU_DID_IT" };
 
-    [WindowTheory]
-    [InlineData("ar", "AR")]
-    [InlineData("zh-CN", "ZH")]
-    [InlineData("de", "DE")]
-    public void AGamePlayedToItsFanfaresSaysItsInstructionAndPraiseInTheChildsLanguage(string lang, string folder)
+    [WindowFact]
+    public void AGamePlayedToItsFanfaresSaysItsInstructionAndPraiseInTheChildsLanguage()
     {
         const string instruction = "TAP_THE_COOKIE_OF_THE_PAINTS_COLOUR";
         using var display = new XvfbSession(1280, 720);
@@ -41,3 +39,9 @@ public class SpokenLanguagesWindowTests
         Assert.True(prompts.All(c => c.Path!.StartsWith($"Sounds/{folder}/", StringComparison.Ordinal)), $"a prompt in another language: {said}");
     }
 }
+
+public class SpokenArabicWindowTests() : SpokenLanguagesWindowTests("ar", "AR");
+
+public class SpokenChineseWindowTests() : SpokenLanguagesWindowTests("zh-CN", "ZH");
+
+public class SpokenGermanWindowTests() : SpokenLanguagesWindowTests("de", "DE");

@@ -22,14 +22,8 @@ public class AfterTheMedalTests
     [WindowFact]
     public void After_the_medal_a_tiles_tap_opens_its_own_game()
     {
-        Directory.CreateDirectory(Shots);
-        var values = ParentZoneWindowTests.RemoteValues(new Dictionary<string, int> { ["LETTERS"] = 1 });
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--lang", "en", "--debug", "--set", "remoteConfig.cloud.file=" + values });
-        var child = new ChildPlayer(program, Shots, 30);
-        child.WaitForMap();
+        using var zone = new ParentZoneWindowTests.ZoneProgram(Shots, new Dictionary<string, int> { ["LETTERS"] = 1 }, W, H);
+        var (program, child) = (zone.Program, zone.Child);
         // A first game of the category ends with the transfer menu, as in a child's session; the second earns the medal.
         var first = new WinterCannonPlay();
         child.OpenFromMap(first.Scene);
@@ -43,6 +37,5 @@ public class AfterTheMedalTests
             TimeSpan.FromSeconds(40), "a game after the tile's tap");
         Assert.True(opened == "SANDWICH_LETTERS", $"the tile {tile.Path} at {tile.Centre} opened {opened}\n{child.Log}\n" +
             string.Join("\n", program.Errors.Split('\n').Where(l => l.Contains("game's name", StringComparison.Ordinal) && !l.Contains("crash reports", StringComparison.Ordinal))));
-        File.Delete(values);
     }
 }

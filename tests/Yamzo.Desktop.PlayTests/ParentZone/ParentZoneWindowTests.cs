@@ -9,22 +9,22 @@ using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
+using static Yamzo.Desktop.Tests.ParentZone.ParentZoneWindowTests;
 
 namespace Yamzo.Desktop.Tests.ParentZone;
 
 /// <summary>
 /// A child plays the games of one category until its goal (2 here, set through the remote settings): after the second
-/// game's fanfares the child is back on the map and the category's medal shows; it is collected. A grown-up then opens
-/// the parents' zone from the map's lock button: a wrong answer at the gate keeps it shut, the right one opens it, and
-/// the zone shows the category's row with its progress and gold medal. Shots land in /tmp/yamzo-shots/parents-zone.
+/// game's fanfares the child is back on the map and the category's medal shows, drawn gold; it is collected. What the
+/// zone behind the gate shows of it is <see cref="ParentZoneBehindTheGateWindowTests"/>'s. Shots land in
+/// /tmp/yamzo-shots/parents-zone.
 /// </summary>
 public class ParentZoneWindowTests
 {
-    private const int W = 1280, H = 720;
-    private const string Category = "MATH";
-    private const string Zone = "ParentZonePrefab(Clone)";
+    internal const int W = 1280, H = 720;
+    internal const string Category = "MATH";
     private const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+    internal static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
 
     /// <summary>The shipped remote values with the zone's goals replaced (MATH 2, the others 5 unless given).</summary>
     internal static string RemoteValues(IReadOnlyDictionary<string, int>? goalsGiven = null)
@@ -37,6 +37,40 @@ public class ParentZoneWindowTests
         var file = Path.Combine(Path.GetTempPath(), "yamzo-zone-values-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(file, JsonSerializer.Serialize(values));
         return file;
+    }
+
+    /// <summary>The program in a window of its own at 30 frames a second with the zone's goals of
+    /// <see cref="RemoteValues"/>, on its map, with a child beside it; the values' file goes with it.</summary>
+    internal sealed class ZoneProgram : IDisposable
+    {
+        private readonly string values;
+        private readonly XvfbSession display;
+
+        public ZoneProgram(string shots, IReadOnlyDictionary<string, int>? goals = null, int width = W, int height = H)
+        {
+            values = RemoteValues(goals);
+            display = new XvfbSession(1280, 720);
+            Run = new ProgramRun();
+            Program = new ControlledProgram(Run, display.DisplayName, width, height, 30,
+                new[] { "--lang", "en", "--debug", "--set", "remoteConfig.cloud.file=" + values });
+            Child = new ChildPlayer(Program, shots, 30);
+            Child.WaitForMap();
+        }
+
+        public ProgramRun Run { get; }
+        public ControlledProgram Program { get; }
+        public ChildPlayer Child { get; }
+
+        public void Dispose()
+        {
+            try { Program.Dispose(); }
+            finally
+            {
+                Run.Dispose();
+                display.Dispose();
+                File.Delete(values);
+            }
+        }
     }
 
     internal static string GateAnswer(ControlledProgram program, bool right)
@@ -53,7 +87,7 @@ public class ParentZoneWindowTests
         return label.Text!;
     }
 
-    private static double Share(SKBitmap picture, ShownObject o, Func<SKColor, bool> test)
+    internal static double Share(SKBitmap picture, ShownObject o, Func<SKColor, bool> test)
     {
         var (x0, y0, x1, y1) = o.Rect!.Value;
         int n = 0, hit = 0;
@@ -68,24 +102,18 @@ public class ParentZoneWindowTests
     }
 
     /// <summary>The zone's stored records as the preferences file holds them, for a failure's message.</summary>
-    private static string StoredZone(ProgramRun run) => string.Join(" | ",
+    internal static string StoredZone(ProgramRun run) => string.Join(" | ",
         Directory.EnumerateFiles(run.DataDir, "*", SearchOption.AllDirectories)
             .Select(f => { try { return File.ReadAllText(f); } catch (IOException) { return ""; } })
             .SelectMany(t => Regex.Matches(t, "\"first/(parentZone/\\w+|Roror/curCategory|sc_parentZone)\"\\s*:\\s*\\{[^}]*\\}").Select(m => m.Value)));
 
-    private static bool Golden(SKColor c) => c.Red > 200 && c.Green > 150 && c.Blue < 120;
+    internal static bool Golden(SKColor c) => c.Red > 200 && c.Green > 150 && c.Blue < 120;
 
     [WindowFact]
-    public void Games_of_one_category_up_to_its_goal_earn_its_medal_and_the_zone_behind_the_gate_shows_it()
+    public void Games_of_one_category_up_to_its_goal_earn_its_medal_on_the_map()
     {
-        Directory.CreateDirectory(Shots);
-        var values = RemoteValues();
-        using var display = new XvfbSession(W, H);
-        using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
-            new[] { "--lang", "en", "--debug", "--set", "remoteConfig.cloud.file=" + values });
-        var child = new ChildPlayer(program, Shots, 30);
-        child.WaitForMap();
+        using var zone = new ZoneProgram(Shots);
+        var (run, program, child) = (zone.Run, zone.Program, zone.Child);
         var play = new ComparingPlay();
 
         // The first game counts but earns nothing yet: the transfer menu follows its fanfares.
@@ -118,6 +146,32 @@ public class ParentZoneWindowTests
         Assert.Equal("Achiever", program.Find(Medal + "/Status").Single().Text);
         program.Tap(program.Find(Medal + "/Collect").Single().Centre);
         program.Until(() => program.Find(Medal).Count == 0, TimeSpan.FromSeconds(30), "the medal collected");
+    }
+}
+
+/// <summary>
+/// A grown-up opens the parents' zone from the map's lock button once the child's first game of a category reached its
+/// goal (1 here) and the medal was collected: a wrong answer at the gate keeps it shut, the right one opens it, and the
+/// zone shows the category's row with its progress and gold medal, the favourite game, the survey behind the child's
+/// picture, and the favourite starts its game. Shots land in /tmp/yamzo-shots/parents-zone.
+/// </summary>
+public class ParentZoneBehindTheGateWindowTests
+{
+    private const string Zone = "ParentZonePrefab(Clone)";
+
+    [WindowFact]
+    public void The_zone_behind_the_gate_shows_the_category_that_reached_its_goal()
+    {
+        using var zone = new ZoneProgram(Shots, new Dictionary<string, int> { [Category] = 1 });
+        var (run, program, child) = (zone.Run, zone.Program, zone.Child);
+        var play = new ComparingPlay();
+
+        // The game reaches the goal: the child collects the medal on the map after its fanfares.
+        child.OpenFromMap(play.Scene);
+        child.PlayUntilTheFanfares(play);
+        Assert.Empty(child.WaitForTransferMenu(play.Scene));
+        program.Until(() => program.Find(ChildPlayer.Medal).Count == 0, TimeSpan.FromSeconds(30), "the medal collected");
+        child.WaitForMap();
 
         // A wrong answer at the gate keeps the zone shut.
         var button = program.Until(() => program.Find("LeftBar/ParentZone").FirstOrDefault(), TimeSpan.FromSeconds(20), "the parents'-zone button");
@@ -171,6 +225,5 @@ public class ParentZoneWindowTests
         program.Until(() => program.ActiveScene == play.Scene ? play.Scene : null, TimeSpan.FromSeconds(60), "the favourite game loaded from the zone");
         Assert.Contains("\"first/Roror/curCategory\"", StoredZone(run), StringComparison.Ordinal);
         Assert.Contains(Category, StoredZone(run), StringComparison.Ordinal);
-        File.Delete(values);
     }
 }

@@ -2,6 +2,7 @@ using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -41,17 +42,19 @@ public class AkvariumScWindowTests
     [InlineData(30)]
     public void APlateCarriedOverTheTankFeedsTheFishAndTheBerriesLieOnThePlates(int fps)
     {
-        using var play = new ChildGestureRun("AKVARIUM_SC", fps);
+        using var play = new ChildFromTheTile("AKVARIUM_SC", fps);
         int carried = 0;
         try
         {
             play.PlayToTheTransferMenu(() =>
             {
-                var plate = play.InState("Game", "Aquarium", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                var tank = play.Program.Find("Tank").FirstOrDefault(t => t.Scene == "AKVARIUM_SC");
+                ShownObject? Plate() => play.InState("Game", "Aquarium", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                ShownObject? Tank() => play.Program.Find("Tank").FirstOrDefault(t => t.Scene == "AKVARIUM_SC");
+                var plate = Plate();
+                var tank = Tank();
                 if (plate?.Screen is null || tank is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => Plate()?.Screen is not null && Tank() is not null, "the fish's turn, the hint on a plate");
                     return;
                 }
                 if (carried == 0) BerriesLieOnThePlates(play);
@@ -73,7 +76,7 @@ public class AkvariumScWindowTests
     }
 
     /// <summary>Each shown berry stands on its plate's dish: its lower edge inside the dish's height, its red drawn there.</summary>
-    private static void BerriesLieOnThePlates(ChildGestureRun play)
+    private static void BerriesLieOnThePlates(ChildFromTheTile play)
     {
         using var shot = play.Picture("first-turn");
         foreach (var n in new[] { 0, 1, 2 })
@@ -86,7 +89,7 @@ public class AkvariumScWindowTests
                     $"{berry.Path} ({berry.Rect}) does not stand on its dish ({dish.Rect})\n{play.Report()}");
             // Just above the dish's middle the berries' red shows.
             var above = new Vector2(dish.Centre.X, dish.Rect!.Value.Y1 + 10);
-            Assert.True(ChildGestureRun.ShareAround(shot, above, 60, 8, c => Near(c, Berry, 40)) > 0.15, $"no berries just above plate {n}'s dish\n{play.Report()}");
+            Assert.True(ChildFromTheTile.ShareAround(shot, above, 60, 8, c => Near(c, Berry, 40)) > 0.15, $"no berries just above plate {n}'s dish\n{play.Report()}");
         }
     }
 

@@ -51,23 +51,36 @@ public class AmbarScWindowTests
     [InlineData(30)]
     public void AHiddenFoodShowsNothingAroundItsHidingPlace(int fps)
     {
-        using var play = new ChildGestureRun("AMBAR_SC", fps);
+        using var play = new ChildFromTheTile("AMBAR_SC", fps);
         int looked = 0, taps = 0;
         try
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (looked < 6 && play.InState("Game", "Game", "Play")) LookAtTheHiddenFoods(play, ref looked);
-                var food = play.Child.HintIsOn ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                if (food is null || !food.InsideScreen(play.Program.Width, play.Program.Height))
+                void Look()
                 {
-                    play.Program.RunFor(0.3);
+                    if (looked < 6 && play.InState("Game", "Game", "Play")) LookAtTheHiddenFoods(play, ref looked);
+                }
+                ShownObject? Food() => play.Child.HintIsOn && play.Program.GlobalObject("Roror/Hand/OriginalObject") is { } f
+                    && f.InsideScreen(play.Program.Width, play.Program.Height) ? f : null;
+                Look();
+                if (Food() is not { } food)
+                {
+                    // While the foods hide, the barn is looked at again.
+                    play.UntilTurnOrFanfares(() =>
+                    {
+                        Look();
+                        return Food() is not null;
+                    }, "a food the hint shows looking out");
                     return;
                 }
                 play.Child.Note($"tap {food.Path} at {food.Centre}");
+                int heard = play.Child.HeardInTheGame.Count;
                 play.Program.Tap(food.Centre);
                 taps++;
-                play.Program.RunFor(1.0);
+                // The game answers a tap it took with a sound; a food that hid meanwhile is waited for again.
+                play.UntilTurnOrFanfares(() => play.Child.HeardInTheGame.Count > heard || Food()?.Path != food.Path || play.InState(food.Path, "Hide", Hiding),
+                    $"the game's answer to the tap on {food.Path}");
             });
         }
         catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
@@ -82,7 +95,7 @@ public class AmbarScWindowTests
     /// <summary>One screenshot of the barn with the foods that hide at that moment: each one's picture lies between its
     /// hiding place's bottom edge and the top of the haystack's dome (the lowest top of the three kinds), and in the strip
     /// under the hiding place no dark outline of a food shows on the wall or the straw.</summary>
-    private static void LookAtTheHiddenFoods(ChildGestureRun play, ref int looked)
+    private static void LookAtTheHiddenFoods(ChildFromTheTile play, ref int looked)
     {
         var hidden = new System.Collections.Generic.List<(ShownObject Spot, ShownObject Food)>();
         foreach (var group in new[] { "Right", "Wrong" })
@@ -103,7 +116,7 @@ public class AmbarScWindowTests
             Assert.True(f.Y0 >= r.Y0 + spot.Height * 12 / 280, "the food reaches below its hiding place: " + what);
             Assert.True(f.Y1 <= r.Y1 - spot.Height * 24 / 280, "the food reaches above the haystack's dome: " + what);
             var below = new System.Numerics.Vector2((r.X0 + r.X1) / 2, r.Y0 - 3);
-            Assert.True(ChildGestureRun.ShareAround(shot, below, (int)(spot.Width * 0.4f), 4, c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 130) == 0,
+            Assert.True(ChildFromTheTile.ShareAround(shot, below, (int)(spot.Width * 0.4f), 4, c => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 130) == 0,
                 "a food's outline shows under its hiding place: " + what);
         }
     }

@@ -55,7 +55,7 @@ public class CarWashWindowTests
     [InlineData(60, 3000)]
     public void AFastRubWashesTheMudAway(int fps, float speed)
     {
-        using var play = new ChildGestureRun("CAR_WASH", fps);
+        using var play = new ChildFromTheTile("CAR_WASH", fps);
         int rubs = 0;
         try
         {
@@ -64,7 +64,7 @@ public class CarWashWindowTests
                 var splat = play.InState("Game", "CarWash", "Wash") ? DirtySplat(play) : null;
                 if (splat is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => play.InState("Game", "CarWash", "Wash") && DirtySplat(play) is not null, "a dirty splat to rub");
                     return;
                 }
                 var (mud, from, to) = splat.Value;
@@ -82,7 +82,7 @@ public class CarWashWindowTests
                     $"{mud.Path} washed away by a rub at {speed} px/s\n{play.Report()}");
                 play.Program.Until(() => play.InState(mud.Path, "Mud", "Washed") || play.FanfaresStarted, System.TimeSpan.FromSeconds(10), $"{mud.Path} faded");
                 using var shot = play.Picture($"rubbed-{rubs}");
-                double left = ChildGestureRun.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18));
+                double left = ChildFromTheTile.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18));
                 Assert.True(left < 0.02, $"mud is left where {mud.Path} was ({left:0.000})\n{play.Report()}");
             });
         }
@@ -96,7 +96,7 @@ public class CarWashWindowTests
     }
 
     /// <summary>A splat still dirty on the vehicle, with the screen points of its line's ends.</summary>
-    private static (Play.ShownObject Mud, System.Numerics.Vector2 From, System.Numerics.Vector2 To)? DirtySplat(ChildGestureRun play)
+    private static (Play.ShownObject Mud, System.Numerics.Vector2 From, System.Numerics.Vector2 To)? DirtySplat(ChildFromTheTile play)
     {
         foreach (var from in play.Program.Find("*/From"))
         {

@@ -1,54 +1,80 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Xunit;
+using System.Threading;
+using System.Threading.Tasks;
+using SkiaSharp;
 using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>One game played in the real program as a small child plays it: from its tile on the map, in a window of a
-/// laptop's 1280 × 720, held at the given frame rate, with the gestures the test makes (the first a child tries, not
-/// the hint's), through its fanfares to the transfer menu (or the medal on the map) and back to the map. The shots
-/// are kept under the temporary folder's yamzo-shots/child-from-the-tile.</summary>
+/// <summary>The whole program in a window held at a frame rate, with a child who opens a game from its tile on the map
+/// and plays it as a small child does: by the gestures the test makes (the first a child tries, not always the hint's),
+/// or by the turns it gives until the fanfares, or by a <see cref="GamePlay"/> while a watcher looks at the game; then
+/// the fanfares, the transfer menu (or the medal on the map) and back to the map. Shots are kept under the temporary
+/// folder's yamzo-shots/from-the-tile.</summary>
 public sealed class ChildFromTheTile : IDisposable
 {
+    /// <summary>The window a game opened by <see cref="ChildFromTheTile(string, int)"/> is played in: a laptop's.</summary>
     public const int W = 1280, H = 720;
 
     /// <summary>How long a wait for the game's answer may take on a busy machine.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
+    /// <summary>How long a child's turns may take to reach the fanfares.</summary>
+    public static readonly TimeSpan PlayLimit = TimeSpan.FromMinutes(3);
+
     private readonly XvfbSession display;
     private readonly ProgramRun run;
 
-    public ChildFromTheTile(string scene, int fps)
+    /// <summary>The program in a <see cref="W"/> × <see cref="H"/> window at <paramref name="fps"/>, the game
+    /// <paramref name="scene"/> opened from its tile.</summary>
+    public ChildFromTheTile(string scene, int fps) : this($"{scene}-{fps}", fps, W, H, null) => Open(scene);
+
+    private ChildFromTheTile(string name, int fps, int width, int height, Func<ProgramRun, IEnumerable<string>>? arguments)
     {
-        Scene = scene;
         display = new XvfbSession(1280, 1024);
         run = new ProgramRun();
         try
         {
-            Program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" });
-            Child = new ChildPlayer(Program, Path.Combine(Path.GetTempPath(), "yamzo-shots", "child-from-the-tile"), fps);
+            Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "from-the-tile", name);
+            Program = new ControlledProgram(run, display.DisplayName, width, height, fps,
+                new[] { "--lang", "en" }.Concat(arguments?.Invoke(run) ?? Array.Empty<string>()));
+            Child = new ChildPlayer(Program, Shots, fps);
             Child.WaitForMap();
-            Child.OpenFromMap(scene);
         }
         catch
         {
-            Program?.Dispose();
-            run.Dispose();
-            display.Dispose();
+            Dispose();
             throw;
         }
     }
 
-    public string Scene { get; }
+    /// <summary>The program on its map, no game opened yet, in a 960 × 540 window: <paramref name="name"/> names the
+    /// shots' folder; <paramref name="arguments"/> gives more of the program's arguments, made with the run (a content
+    /// copy of its own).</summary>
+    public static ChildFromTheTile OnTheMap(string name, int fps = 30, Func<ProgramRun, IEnumerable<string>>? arguments = null) =>
+        new(name, fps, 960, 540, arguments);
 
-    public ControlledProgram Program { get; }
+    /// <summary>The game last opened from its tile, or null while none was.</summary>
+    public string? Scene { get; private set; }
 
-    public ChildPlayer Child { get; }
+    public string Shots { get; } = "";
+
+    public ControlledProgram Program { get; } = null!;
+
+    public ChildPlayer Child { get; } = null!;
 
     public int Fps => Child.Fps;
+
+    /// <summary>Opens <paramref name="scene"/> from its tile on the map.</summary>
+    public void Open(string scene)
+    {
+        Scene = scene;
+        Child.OpenFromMap(scene);
+    }
 
     /// <summary>The active state of the machine <paramref name="machine"/> on the object at <paramref name="path"/>.</summary>
     public string? State(string path, string machine) => GameWindow.State(Program, path, machine);
@@ -62,7 +88,7 @@ public sealed class ChildFromTheTile : IDisposable
         catch (TimeoutException e)
         {
             Child.Keep(Scene + "-stuck");
-            throw new TimeoutException($"{Scene} at {Fps} fps: {e.Message}\n{Child.Log}", e);
+            throw new TimeoutException($"{Scene} at {Fps} fps: {e.Message}\n{Report()}", e);
         }
     }
 
@@ -108,9 +134,78 @@ public sealed class ChildFromTheTile : IDisposable
         Until(() => FanfaresStarted, "the fanfares");
         Child.Keep(Scene + "-fanfares");
         whileTheFanfaresPlay?.Invoke();
-        if (Child.WaitForTransferMenu(Scene).Count > 0) Child.BackToMap(Scene);
+        if (Child.WaitForTransferMenu(Scene!).Count > 0) Child.BackToMap(Scene!);
         else Child.WaitForMap();
     }
+
+    /// <summary>Repeats <paramref name="turn"/> until the fanfares sound (within <see cref="PlayLimit"/>), then waits for
+    /// the transfer menu's plates (or the medal on the map). A turn that finds nothing to do yet waits for what it needs
+    /// (see <see cref="UntilTurnOrFanfares"/>).</summary>
+    public void PlayToTheTransferMenu(Action turn)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!FanfaresStarted)
+        {
+            if (clock.Elapsed > PlayLimit)
+            {
+                Child.Keep(Scene + "-stuck");
+                throw new TimeoutException($"{Scene} did not reach its fanfares at {Fps} fps.\n{Child.Log}");
+            }
+            if (Program.ActiveScene != Scene) throw new InvalidOperationException($"{Program.ActiveScene} took {Scene}'s place.\n{Child.Log}");
+            turn();
+        }
+        Child.Note("the fanfares");
+        if (Child.WaitForTransferMenu(Scene!).Count == 0) Child.Note("the medal on the map instead of the transfer menu");
+    }
+
+    /// <summary>Waits until the child's turn has come (<paramref name="ready"/>) or the fanfares sound: what a turn that
+    /// finds nothing to do yet waits for.</summary>
+    public void UntilTurnOrFanfares(Func<bool> ready, string what) => Until(() => FanfaresStarted || ready(), what);
+
+    /// <summary>Opens the game from its tile (unless it is the one open) and plays it until its fanfares, calling
+    /// <paramref name="watch"/> again and again meanwhile (a problem it returns is noted once); then waits for what
+    /// follows the fanfares. The problems noted. (The control channel answers one question at a time, so the watcher
+    /// may ask between the child's actions.)</summary>
+    public List<string> PlayWatching(GamePlay play, Func<string?> watch, Action? afterTheFanfares = null)
+    {
+        var problems = new List<string>();
+        if (Scene != play.Scene) Open(play.Scene);
+        using var stop = new CancellationTokenSource();
+        var watcher = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                if (Program.ActiveScene == play.Scene && watch() is { } problem && !problems.Contains(problem))
+                {
+                    problems.Add(problem);
+                    Child.Keep($"{play.Scene}-problem-{problems.Count}");
+                }
+                Thread.Sleep(20);
+            }
+        });
+        try { Child.PlayUntilTheFanfares(play); }
+        finally
+        {
+            stop.Cancel();
+            watcher.Wait();
+        }
+        afterTheFanfares?.Invoke();
+        return problems;
+    }
+
+    /// <summary>This frame's picture, kept as <paramref name="name"/> (rows from the top).</summary>
+    public SKBitmap Picture(string name) => Program.Picture(Path.Combine(Shots, name + ".png"));
+
+    /// <summary>The share of pixels that match in the box of half sizes around an engine point (pixels from the lower
+    /// left, as the program reports them) of a picture of the window.</summary>
+    public static double ShareAround(SKBitmap b, Vector2 at, int halfX, int halfY, Func<SKColor, bool> match)
+    {
+        int x = (int)at.X, y = b.Height - (int)at.Y;
+        return PixelShare.Share(b, x - halfX, y - halfY, x + halfX, y + halfY, match);
+    }
+
+    /// <summary>Failure text with the child's log and the program's last errors.</summary>
+    public string Report() => $"shots in {Shots}\n{Child?.Log}\n{Program?.Errors[^Math.Min(Program.Errors.Length, 3000)..]}";
 
     /// <summary>Whether two screen boxes overlap.</summary>
     public static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
@@ -120,7 +215,7 @@ public sealed class ChildFromTheTile : IDisposable
 
     public void Dispose()
     {
-        try { Program.Dispose(); }
+        try { Program?.Dispose(); }
         finally
         {
             run.Dispose();

@@ -51,7 +51,7 @@ public class ComparingWindowTests
     [WindowFact]
     public void FromItsTileEachWeightTipsTheBeamByTheDifferenceAndOnlyAsManyFoodsBalanceIt()
     {
-        using var road = new TileToMenuRun("comparing-beam");
+        using var road = ChildFromTheTile.OnTheMap("comparing-beam");
         var program = road.Program;
         // How far the foods' pan hangs above the weight's, by how many foods the weight outweighs the pan's.
         var tips = new Dictionary<int, List<float>>();

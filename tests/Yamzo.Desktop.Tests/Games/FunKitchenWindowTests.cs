@@ -51,7 +51,7 @@ public class FunKitchenWindowTests
     [InlineData(30)]
     public void AChildCarriesTheFoodsToThePotAndEveryRecipeRowFitsItsCard(int fps)
     {
-        using var play = new ChildGestureRun("FUN_KITCHEN", fps);
+        using var play = new ChildFromTheTile("FUN_KITCHEN", fps);
         var program = play.Program;
         var limit = TimeSpan.FromSeconds(30);
         int turn = 0, carried = 0, beside = 0, tapped = 0;
@@ -61,9 +61,10 @@ public class FunKitchenWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (!play.InState("Game", "Cook", "Play") || !play.Child.HintIsOn || program.GlobalObject("Roror/Hand/OriginalObject") is not { } food)
+                ShownObject? Food() => play.InState("Game", "Cook", "Play") && play.Child.HintIsOn ? program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                if (Food() is not { } food)
                 {
-                    program.RunFor(0.2);
+                    play.UntilTurnOrFanfares(() => Food() is not null, "the cook's turn, the hint on a food");
                     return;
                 }
                 var pot = program.Find("Stove/PotFront").Single();

@@ -1,8 +1,10 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play.Plays;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -68,33 +70,37 @@ public class GasStationWindowTests
     [InlineData(30)]
     public void AFullCarDrivesAwayWithoutItsBubble(int fps)
     {
-        using var play = new ChildGestureRun("GAS_STATION", fps);
+        using var play = new ChildFromTheTile("GAS_STATION", fps);
         Vector2? offset = null;
         int leaving = 0;
-        try
+        bool thisCarSeen = false;
+        // A car drives away in a second and a half: it is watched for beside the child's taps, not between them.
+        string? Look()
         {
-            play.PlayToTheTransferMenu(() =>
+            string? state = play.State("Game", "Game");
+            if (state == "Play" && play.Program.Find("Root/Bubble").FirstOrDefault(b => b.Rect is not null) is { } bubble
+                && play.Program.GlobalObject("GSS/Car") is { } car)
+                offset ??= bubble.Centre - car.Centre;
+            if (state != "Leave")
             {
-                if (play.InState("Game", "Game", "Play") && play.Program.Find("Root/Bubble").FirstOrDefault(b => b.Rect is not null) is { } bubble
-                    && play.Program.GlobalObject("GSS/Car") is { } car)
-                    offset ??= bubble.Centre - car.Centre;
-                if (play.InState("Game", "Game", "Leave") && offset is { } o)
-                {
-                    var driving = play.Program.GlobalObject("GSS/Car");
-                    using var shot = play.Picture($"leaving-{++leaving}");
-                    if (driving is not null && driving.InsideScreen(ChildGestureRun.W, ChildGestureRun.H))
-                        Assert.True(ChildGestureRun.ShareAround(shot, driving.Centre + o, 16, 16, White) < 0.3,
-                            $"the bubble drives away with the car at {driving.Centre}\n{play.Report()}");
-                    play.Program.Until(() => !play.InState("Game", "Game", "Leave"), TimeSpan.FromSeconds(20), "the car gone");
-                    return;
-                }
-                play.Child.CopyTheHint("GAS_STATION");
-            });
+                thisCarSeen = false;
+                return null;
+            }
+            if (thisCarSeen || offset is not { } o) return null;
+            thisCarSeen = true;
+            var driving = play.Program.GlobalObject("GSS/Car");
+            using var shot = play.Picture($"leaving-{++leaving}");
+            return driving is not null && driving.InsideScreen(ChildFromTheTile.W, ChildFromTheTile.H)
+                && ChildFromTheTile.ShareAround(shot, driving.Centre + o, 16, 16, White) >= 0.3
+                ? $"the bubble drives away with the car at {driving.Centre}" : null;
         }
+        List<string> problems;
+        try { problems = play.PlayWatching(new GasStationPlay(), Look, () => play.Child.WaitForTransferMenu("GAS_STATION")); }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)
         {
             throw new Exception(e.Message + "\n" + play.Report(), e);
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + play.Report());
         Assert.True(leaving >= 1, "no car was seen driving away\n" + play.Report());
     }
 }

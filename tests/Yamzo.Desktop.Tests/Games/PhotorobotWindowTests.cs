@@ -81,16 +81,17 @@ public class PhotorobotWindowTests
     [InlineData(30)]
     public void TheHintCarriesTheOwnPieceIntoTheFrameAndThatDragMakesTheStripWhole(int fps)
     {
-        using var play = new ChildGestureRun("PHOTOROBOT", fps);
+        using var play = new ChildFromTheTile("PHOTOROBOT", fps);
         var program = play.Program;
         int copied = 0;
         try
         {
             play.PlayToTheTransferMenu(() =>
             {
-                if (!play.InState("Game", "Photorobot", "Play") || !play.Child.HintIsOn)
+                bool Turn() => play.InState("Game", "Photorobot", "Play") && play.Child.HintIsOn;
+                if (!Turn())
                 {
-                    program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(Turn, "the face's turn with the hint on");
                     return;
                 }
                 var ways = play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80);

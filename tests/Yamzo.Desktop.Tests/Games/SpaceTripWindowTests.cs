@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -38,7 +39,7 @@ public class SpaceTripWindowTests
     [InlineData(30)]
     public void ATapOnThePlanetFliesTheSaucerThere(int fps)
     {
-        using var play = new ChildGestureRun("SPACE_TRIP", fps);
+        using var play = new ChildFromTheTile("SPACE_TRIP", fps);
         int tapped = 0;
         string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
             "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "Hide", "Next", "Won", "Cheer", "Done" };
@@ -46,11 +47,13 @@ public class SpaceTripWindowTests
         {
             play.PlayToTheTransferMenu(() =>
             {
-                var saucer = play.Child.HintIsOn && play.InState("Game", "Trip", "Search") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                var planet = saucer is null ? null : play.Program.GlobalObject("Roror/Hand/TargetObject");
-                if (saucer is null || planet is null || !planet.InsideScreen(play.Program.Width, play.Program.Height))
+                ShownObject? Saucer() => play.Child.HintIsOn && play.InState("Game", "Trip", "Search") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                ShownObject? Planet() => play.Program.GlobalObject("Roror/Hand/TargetObject") is { } p && p.InsideScreen(play.Program.Width, play.Program.Height) ? p : null;
+                var saucer = Saucer();
+                var planet = saucer is null ? null : Planet();
+                if (saucer is null || planet is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => Saucer() is not null && Planet() is not null, "the search's turn, the hint on a planet in sight");
                     return;
                 }
                 // The hint carries the saucer to the planet, it does not tap the saucer.

@@ -221,7 +221,7 @@ public class TongueFoodWindowTests
     }
 
     /// <summary>The food in the cloud and the letter bubbles in play ("TOMATO: G K T").</summary>
-    private static string Round(TileToMenuRun road)
+    private static string Round(ChildFromTheTile road)
     {
         var program = road.Program;
         string food = program.Find("Root/FOODS/*").Where(f => f.InsideScreen(program.Width, program.Height)).Select(f => f.Path[(f.Path.LastIndexOf('/') + 1)..])
@@ -234,7 +234,7 @@ public class TongueFoodWindowTests
     [WindowFact]
     public void FromItsTileNothingOfARoundIsLeftBehindTheFanfaresAndTheTransferMenu()
     {
-        using var road = new TileToMenuRun("tongue-food-end");
+        using var road = ChildFromTheTile.OnTheMap("tongue-food-end");
         var after = new List<string>();
         void Look()
         {

@@ -1,6 +1,7 @@
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -40,17 +41,19 @@ public class VodoprovodScWindowTests
     [InlineData(30)]
     public void AValveCarriedIntoItsGapClosesItAndLeavesNoOutline(int fps)
     {
-        using var play = new ChildGestureRun("VODOPROVOD_SC", fps);
+        using var play = new ChildFromTheTile("VODOPROVOD_SC", fps);
         int carried = 0;
         try
         {
             play.PlayToTheTransferMenu(() =>
             {
-                var valve = play.InState("Game", "Pipes", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
-                var gap = play.Program.GlobalObject("QL/VOD/Gap");
+                ShownObject? Valve() => play.InState("Game", "Pipes", "Play") ? play.Program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                ShownObject? Gap() => play.Program.GlobalObject("QL/VOD/Gap");
+                var valve = Valve();
+                var gap = Gap();
                 if (valve?.Screen is null || gap?.Screen is null)
                 {
-                    play.Program.RunFor(0.3);
+                    play.UntilTurnOrFanfares(() => Valve()?.Screen is not null && Gap()?.Screen is not null, "the pipes' turn, a valve and its gap shown");
                     return;
                 }
                 play.Child.Note($"carry {valve.Path} to {gap.Path}");
@@ -63,7 +66,7 @@ public class VodoprovodScWindowTests
                 var at = gap.Screen.Value;
                 // Above and below the coupling the outline's cream and its dashes stood out of the pipe.
                 foreach (var dy in new[] { 38, -38 })
-                    Assert.True(ChildGestureRun.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
+                    Assert.True(ChildFromTheTile.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
                         $"the dashed outline still shows round the valve in {gap.Path}\n{play.Report()}");
             });
         }

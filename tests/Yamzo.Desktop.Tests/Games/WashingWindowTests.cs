@@ -6,6 +6,7 @@ using System.Linq;
 using System.Numerics;
 using Engine;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -103,13 +104,14 @@ public class WashingWindowTests
     [InlineData(30)]
     public void ThreeRubsWashEachFoodCleanAndItIsCarriedToItsBasket(int fps)
     {
-        using var play = new ChildGestureRun("WASHING", fps);
+        using var play = new ChildFromTheTile("WASHING", fps);
         var placed = new List<string>();
         play.PlayToTheTransferMenu(() =>
         {
-            if (!play.InState("Game", "Game", "Wash") || play.Program.GlobalObject("QF/WSH/Food") is not { } food)
+            ShownObject? Food() => play.InState("Game", "Game", "Wash") ? play.Program.GlobalObject("QF/WSH/Food") : null;
+            if (Food() is not { } food)
             {
-                play.Program.RunFor(0.3);
+                play.UntilTurnOrFanfares(() => Food() is not null, "a food to wash");
                 return;
             }
             string name = food.Path[(food.Path.LastIndexOf('/') + 1)..];

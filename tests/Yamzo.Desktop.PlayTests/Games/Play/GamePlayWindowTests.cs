@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using System.Threading.Tasks;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games.Play;
@@ -10,15 +9,19 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 /// <summary>
 /// The games as a child plays them: the real program in a real window at real speed, held at 30 and at 60 frames a
 /// second, every game of <see cref="GamePlay.All"/> from its tile on the map through its fanfares to the transfer menu
-/// and back to the map. Six programs play side by side (each frame rate's games in three shares), one start each for
-/// all the games of its share, so that the whole takes a sixth of the time one program would.
+/// and back to the map. Each frame rate's games come in three shares, a test class each, so that six programs play
+/// side by side; each row of a share is a program of its own, so that each row ends within a couple of minutes.
 /// </summary>
 public class GamePlayWindowTests
 {
     private const int W = 960, H = 540;
 
-    // Programs side by side per frame rate: the suite's time against the machine's cores (six software-GL windows).
-    private const int ChainsPerRate = 3;
+    /// <summary>The shares a frame rate's games come in (a test class each, so that they run side by side).</summary>
+    internal const int Shares = 3;
+
+    /// <summary>The games one program plays in a row, one after another: one, so that a row ends within a couple of
+    /// minutes even on a busy machine (two took nearly three there).</summary>
+    private const int GamesARow = 1;
 
     [Fact]
     public void EveryPlayNamesAGameOfTheCatalogueOnce()
@@ -28,18 +31,44 @@ public class GamePlayWindowTests
         Assert.Equal(GamePlay.All.Count, GamePlay.All.Select(p => p.Scene).Distinct().Count());
     }
 
-    [WindowFact]
-    public void EveryGameGoesFromItsTileThroughItsFanfaresToTheTransferMenuAndBackAtThirtyAndSixtyFps()
+    [Fact]
+    public void TheSharesRowsHoldEveryPlayOnce()
+    {
+        var rows = Enumerable.Range(0, Shares).SelectMany(k => RowsOf(k).Select(r => r.Split(','))).ToList();
+        Assert.Equal(GamePlay.All.Select(p => p.Scene).OrderBy(s => s, StringComparer.Ordinal), rows.SelectMany(r => r).OrderBy(s => s, StringComparer.Ordinal));
+        Assert.All(rows, r => Assert.InRange(r.Length, 1, GamesARow));
+    }
+
+    /// <summary>The rows of share <paramref name="share"/> (of <see cref="Shares"/>, in the map's order): each the scenes
+    /// of up to <see cref="GamesARow"/> games, joined by commas.</summary>
+    internal static TheoryData<string> Rows(int share)
+    {
+        var rows = new TheoryData<string>();
+        foreach (var row in RowsOf(share)) rows.Add(row);
+        return rows;
+    }
+
+    private static List<string> RowsOf(int share)
+    {
+        var all = GamePlay.All;
+        int size = (all.Count + Shares - 1) / Shares;
+        var games = all.Skip(share * size).Take(size).Select(p => p.Scene).ToList();
+        var rows = new List<string>();
+        for (int i = 0; i < games.Count; i += GamesARow) rows.Add(string.Join(",", games.Skip(i).Take(GamesARow)));
+        return rows;
+    }
+
+    /// <summary>Plays the row's games at <paramref name="fps"/> and fails with every game that failed.</summary>
+    internal static void PlayRow(int fps, string row)
     {
         var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-plays");
         // YAMZO_PLAYS=SCENE,SCENE plays only those, for a developer working on one game.
         var only = Environment.GetEnvironmentVariable("YAMZO_PLAYS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var plays = only is { Length: > 0 } ? GamePlay.All.Where(p => only.Contains(p.Scene)).ToList() : GamePlay.All;
-        int share = (plays.Count + ChainsPerRate - 1) / ChainsPerRate;
-        var chains = Enumerable.Range(0, ChainsPerRate).Select(k => plays.Skip(k * share).Take(share).ToList()).Where(c => c.Count > 0).ToList();
-        var runs = new[] { 30, 60 }.SelectMany(fps => chains.Select(games => Task.Run(() => PlayChain(fps, games, shots)))).ToArray();
-        Task.WaitAll(runs);
-        var failures = runs.SelectMany(r => r.Result).ToList();
+        var scenes = row.Split(',');
+        var games = GamePlay.All.Where(p => scenes.Contains(p.Scene) && (only is not { Length: > 0 } || only.Contains(p.Scene))).ToList();
+        Assert.True(only is { Length: > 0 } || games.Count == scenes.Length, $"the row {row} names a game without a play");
+        if (games.Count == 0) return;
+        var failures = PlayChain(fps, games, shots);
         Assert.True(failures.Count == 0, string.Join("\n\n", failures) + "\nshots in " + shots);
     }
 
@@ -88,4 +117,44 @@ public class GamePlayWindowTests
         }
         return failures;
     }
+}
+
+/// <summary>One share of the games at one frame rate: the classes run side by side, a class's rows one after another.
+/// Each subclass gives its rows as <c>Games</c>.</summary>
+public abstract class GamePlayShare(int fps)
+{
+#pragma warning disable xUnit1015 // the rows are the subclass's own, found on the class the test runs in
+    [WindowTheory, MemberData("Games")]
+#pragma warning restore xUnit1015
+    public void TheseGamesGoFromTheirTilesThroughTheirFanfaresToTheTransferMenuAndBack(string games) => GamePlayWindowTests.PlayRow(fps, games);
+}
+
+public class GamePlaysFirstShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
+}
+
+public class GamePlaysSecondShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
+}
+
+public class GamePlaysThirdShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
+}
+
+public class GamePlaysFirstShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
+}
+
+public class GamePlaysSecondShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
+}
+
+public class GamePlaysThirdShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
 }
