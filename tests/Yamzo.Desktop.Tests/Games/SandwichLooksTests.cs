@@ -113,14 +113,15 @@ public class SandwichLooksTests
             if (clock.Elapsed > play.Limit) throw new TimeoutException("the feeding never began\n" + child.Log);
             play.Act(child);
         }
-        // The cloth and the plate shrink by the same factor and come to rest together.
+        // The cloth and the plate shrink by the same factor and come to rest together; the hint hand may come to the sandwich.
         bool Still()
         {
             var (plate, cloth) = (Plate(), Cloth());
             int frame = program.Frame;
             program.Until(() => program.Frame >= frame + 2, GameWindow.Limit, "two more frames");
             var (plate2, cloth2) = (Plate(), Cloth());
-            return plate is not null && cloth is not null && plate2 is not null && cloth2 is not null && cloth.Width < fullCloth * 0.5f
+            bool handAway = program.Find("HandFeed").All(h => h.Alpha is null or < 0.03f);
+            return handAway && plate is not null && cloth is not null && plate2 is not null && cloth2 is not null && cloth.Width < fullCloth * 0.5f
                 && Math.Abs(plate.Width - plate2.Width) < 1 && Math.Abs(cloth.Width - cloth2.Width) < 1 && (plate.Centre - plate2.Centre).Length() < 1;
         }
         program.Until(Still, GameWindow.Limit, "the table seen from further off, at rest");
