@@ -153,7 +153,9 @@ public static class Application
             return false;
         }
         OpenedUrls.Add(url);
-        return UrlOpener?.Invoke(uri.AbsoluteUri) ?? false;
+        // The address as given: a normalised copy adds a slash before the query of a store link ("market://details/?id="),
+        // which the store does not read.
+        return UrlOpener?.Invoke(url) ?? false;
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>

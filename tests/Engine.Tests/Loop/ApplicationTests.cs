@@ -64,6 +64,7 @@ public class ApplicationTests : System.IDisposable
     [Theory]
     [InlineData("https://example.org/page", true)]
     [InlineData("mailto:parents@example.org", true)]
+    [InlineData("market://details?id=com.yamzo.app", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("not a url", false)]
@@ -72,7 +73,8 @@ public class ApplicationTests : System.IDisposable
         var opened = new List<string>();
         Application.UrlOpener = u => { opened.Add(u); return true; };
         Assert.Equal(passed, Application.OpenURL(url));
-        Assert.Equal(passed ? 1 : 0, opened.Count);
+        // The opener gets the address exactly as given, never a normalised copy.
+        Assert.Equal(passed ? new[] { url } : new string[0], opened);
     }
 }
 

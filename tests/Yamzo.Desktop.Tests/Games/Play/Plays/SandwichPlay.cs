@@ -22,24 +22,26 @@ public sealed class SandwichPlay : GamePlay
     private static ShownObject? OnScreen(ControlledProgram program, string path) =>
         program.Find(path).FirstOrDefault(o => o.InsideScreen(program.Width, program.Height));
 
+    /// <summary>Traces the stroke the arrow points at, when the arrow shows; false when there is none to trace.</summary>
+    public static bool TraceTheStrokeTheArrowShows(ControlledProgram program, int fps)
+    {
+        // The arrow stands beside the letter, pointing at the start of the stroke to trace next.
+        if (OnScreen(program, "Arrow") is null) return false;
+        // A stroke already traced shows its ink to its last dot; the next may start where it did (P, B, D, R).
+        var strokes = Enumerable.Range(1, 4).Select(k => (k, p: Points(program, k)))
+            .Where(s => s.p.Count > 1 && program.Find($"Stroke{s.k}/Ink/I{s.p.Count - 2}").Count == 0).Select(s => s.p).ToList();
+        // The strokes are traced in order: the first not yet inked is the one the arrow points at.
+        var next = strokes.FirstOrDefault();
+        if (next is null) return false;
+        program.Path(next, Math.Max(20, next.Count * 3));
+        program.RunFor(0.4 + next.Count * 3.0 / fps);
+        return true;
+    }
+
     public override void Act(ChildPlayer child)
     {
         var program = child.Program;
-        // The arrow stands beside the letter, pointing at the start of the stroke to trace next.
-        if (OnScreen(program, "Arrow") is { } arrow)
-        {
-            // A stroke already traced shows its ink to its last dot; the next may start where it did (P, B, D, R).
-            var strokes = Enumerable.Range(1, 4).Select(k => (k, p: Points(program, k)))
-                .Where(s => s.p.Count > 1 && program.Find($"Stroke{s.k}/Ink/I{s.p.Count - 2}").Count == 0).Select(s => s.p).ToList();
-            // The strokes are traced in order: the first not yet inked is the one the arrow points at.
-            var next = strokes.FirstOrDefault();
-            if (next is not null)
-            {
-                program.Path(next, Math.Max(20, next.Count * 3));
-                program.RunFor(0.4 + next.Count * 3.0 / child.Fps);
-                return;
-            }
-        }
+        if (TraceTheStrokeTheArrowShows(program, child.Fps)) return;
         foreach (var path in new[] { "Bowls/Bowl1", "Sauces/Sauce2" })
             if (OnScreen(program, path) is { } target)
             {
