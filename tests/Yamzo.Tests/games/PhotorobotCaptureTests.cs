@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Xunit;
+using static Yamzo.Games.Tests.PhotorobotStripCutFaces;
 
 namespace Yamzo.Games.Tests;
 
@@ -14,10 +15,6 @@ public sealed class PhotorobotCaptureTests : IDisposable
     private readonly GameSceneWorld world = new("PHOTOROBOT");
 
     public void Dispose() => world.Dispose();
-
-    private static FsmComponent Game => GameSceneWorld.Game;
-
-    private static SceneObject Face => Game.Fsm!.Variables.GetFsmSceneObject("face").Value!;
 
     // The photos wait hidden under their holder: found through it.
     private static SceneObject Photo(int n) => SceneObject.Find("Photos")!.Transform.Find("Photo" + n)!.SceneObject;
@@ -32,9 +29,7 @@ public sealed class PhotorobotCaptureTests : IDisposable
         {
             Assert.True(world.Until(() => Game.ActiveStateName == "Play" && Face.Name == "Face" + round, 900), $"face {round} is played");
             Assert.False(Photo(round).ActiveSelf, $"no photo of face {round} before it is whole");
-            // Both strips come whole (the machine's own count and event).
-            Game.Fsm!.Variables.GetFsmInt("whole").Value = 1;
-            Game.SendEvent("QL/PHO/StripWhole");
+            MakeTheFaceWhole();
             Assert.True(world.Until(() => Game.ActiveStateName == "Cheer1", 900), $"face {round} is cheered");
             Assert.True(world.Until(() => Game.ActiveStateName != "Cheer1", 900), $"the cheer for face {round} ends");
             var photo = Photo(round);

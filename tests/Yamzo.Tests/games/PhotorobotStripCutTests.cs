@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Xunit;
+using static Yamzo.Games.Tests.PhotorobotStripCutFaces;
 
 namespace Yamzo.Games.Tests;
 
@@ -15,10 +16,6 @@ public sealed class PhotorobotStripCutTests : IDisposable
     private readonly GameSceneWorld world = new("PHOTOROBOT");
 
     public void Dispose() => world.Dispose();
-
-    private static FsmComponent Game => GameSceneWorld.Game;
-
-    private static SceneObject Face => Game.Fsm!.Variables.GetFsmSceneObject("face").Value!;
 
     // The texture band of each row of a 600-unit picture cut 100 units from its middle: thirds, the top row first.
     private static readonly (string Strip, float Lower, float Upper)[] Rows = { ("1", 2f / 3f, 1f), ("2", 1f / 3f, 2f / 3f), ("3", 0f, 1f / 3f) };
@@ -69,9 +66,8 @@ public sealed class PhotorobotStripCutTests : IDisposable
                 }
             }
             if (round == 1) break;
-            // The next face comes once this one is whole: the strips are made whole through the machine's own event.
-            Game.Fsm!.Variables.GetFsmInt("whole").Value = 1;
-            Game.SendEvent("QL/PHO/StripWhole");
+            // The next face comes once this one is whole.
+            MakeTheFaceWhole();
             Assert.True(world.Until(() => Face.Name == "Face1", 900), "the second face comes");
         }
     }
