@@ -62,10 +62,10 @@ public class PhotorobotWindowTests
         using var game = new GameWindow("PHOTOROBOT", 1280, 720);
         var program = game.Program;
         game.UntilState("Game", "Photorobot", "Play");
-        foreach (var (strip, piece) in new[] { ("1", "Apple1"), ("3", "Apple3") })
+        foreach (var (strip, piece) in new[] { ("1", "Apple_1"), ("3", "Apple_3") })
         {
             game.UntilState("Face0/" + strip, "Strip", "Idle");
-            var own = program.Find($"Face0/{strip}/Place0/{piece}").Single();
+            var own = program.Find($"Face0/{strip}/1_PLACE/{piece}").Single();
             var frame = program.Find("Face0/Frame").Single();
             Assert.True(Math.Abs(own.Centre.X - frame.Centre.X) > frame.Width / 2, $"the own piece of strip {strip} stands beside the frame");
             program.Drag(own.Centre, new Vector2(frame.Centre.X, own.Centre.Y), frames);
@@ -102,7 +102,7 @@ public class PhotorobotWindowTests
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 4, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
                 Assert.True(Math.Abs(to.Y - from.Y) < 20, $"the hand goes across its strip, from {from} to {to}");
                 string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
-                var own = program.Find(strip + "/Place0/*").Single();
+                var own = program.Find(strip + "/1_PLACE/*").Single();
                 Assert.True(Vector2.Distance(own.Centre, from) < 40, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}");
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
                 play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");

@@ -31,7 +31,8 @@ public sealed class PhotorobotPlayTests : IDisposable
 
     private static string StripState(string name) => Strip(name).SceneObject.GetComponent<FsmComponent>()!.ActiveStateName;
 
-    private static string Family(Transform piece) => piece.SceneObject.Name[..^1];
+    // A strip of a fruit's face is named after the picture it was cut from: "Apple_1" is the apple's top.
+    private static string Family(Transform piece) => piece.SceneObject.Name.Split('_')[0];
 
     /// <summary>The piece that stands in the face's column: the strip's place whose x cancels the strip's shift.</summary>
     private static Transform InFace(string strip)
@@ -147,7 +148,7 @@ public sealed class PhotorobotPlayTests : IDisposable
         world.Load();
         WaitForPlay(0);
         Assert.Equal(0f, GameSceneWorld.HandAlpha);
-        SceneObject Own(string strip) => Face.Transform.Find(strip + "/Place0")!.GetChild(0).SceneObject;
+        SceneObject Own(string strip) => Face.Transform.Find(strip + "/1_PLACE")!.GetChild(0).SceneObject;
         // The hand comes over the top strip's own piece, which stands beside the frame, to carry it into the face.
         world.HandShowsAfterTheWaitAt(() => Own("1").Transform.Position);
         Assert.True(MathF.Abs(Own("1").Transform.Position.X) > 300f, "the own piece stands beside the frame");
