@@ -77,6 +77,37 @@ public class TransferMenuWindowTests
         road.Child.Keep("carrot-tapped");
     }
 
+    /// <summary>A game opened from the menu's plate and played to its fanfares ends in the menu again, after the rate-us
+    /// question that the second finished game brings (closed, as a child does, with its cross); the game just played is
+    /// not offered.</summary>
+    [WindowFact]
+    public void AGameOpenedFromTheMenuAndPlayedEndsInTheMenuAgain()
+    {
+        using var road = ChildFromTheTile.OnTheMap("transfer-menu-twice", arguments: run => new[]
+        {
+            "--content", run.CopyContentWithRemote("app_gp_transferMenu",
+                "{\"Enable\":true,\"CarrotEnable\":true,\"GamesSequence\":[1,2,3],\"CategoriesByPopularity\":" + Popularity + "}"),
+        });
+        var program = road.Program;
+        var offered = EndWithTheMenu(road, "CAFE");
+        var next = offered.First(g => GamePlay.All.Any(p => p.Scene == g));
+        program.Tap(OfferedIcon(program, next).Centre);
+        road.Child.PlayFromItsStart(next);
+        Assert.True(program.Find(Plates).Count == 0, $"the first menu is still shown in {next}");
+        road.Child.PlayUntilTheFanfares(GamePlay.All.First(g => g.Scene == next));
+        // The second finished game asks the parent to rate the program first.
+        var close = program.Until(() => program.Find(RateUsClose).FirstOrDefault(o => o.Rect is not null), TimeSpan.FromSeconds(60),
+            "the rate-us question after the second game");
+        road.Child.Keep("rate-us");
+        program.Tap(close.Centre);
+        program.Until(() => program.Find(Plates).Count > 0, TimeSpan.FromSeconds(60), $"the transfer menu again after {next}");
+        program.Until(() => Offered(program).Count == 3, TimeSpan.FromSeconds(30), "three games on the second menu's plates");
+        road.Child.Keep("second-menu");
+        Assert.DoesNotContain(next, Offered(program).Select(o => o.Game));
+    }
+
+    private const string RateUsClose = "Main Camera/UIContainer/*/Dialog/Close";
+
     /// <summary>Opens <paramref name="scene"/> from its tile (or finds it open), ends it and waits for the menu and its
     /// carrot come to rest; the games offered, plate by plate.</summary>
     private static List<string> EndWithTheMenu(ChildFromTheTile road, string scene, Action? meanwhile = null)

@@ -202,6 +202,16 @@ public sealed class ChildPlayer
         return true;
     }
 
+    /// <summary>Takes up a game that opened by another way than its tile (the transfer menu's plate): waits for it to be
+    /// the active scene, then counts what is heard from its start and waits for its cover to lift, as after a tile.</summary>
+    public void PlayFromItsStart(string scene)
+    {
+        program.Until(() => program.ActiveScene == scene, TimeSpan.FromSeconds(60), $"{scene} open");
+        Listen();
+        gameStart = heard.Count;
+        WaitForTheCoverToLift();
+    }
+
     /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
     public void PlayUntilTheFanfares(GamePlay play)
     {
