@@ -66,6 +66,29 @@ public sealed class ShippedCompositionTests : IDisposable
         }
     }
 
+    /// <summary>The right bubble of the first order is found (the play test taps it; here the game goes straight on):
+    /// the rocket's hold then shows that many apples in a centred row, a quarter of the hold's width apart.</summary>
+    [Fact]
+    public void TheRocketsHoldShowsTheLoadedOrdersApplesInARow()
+    {
+        var w = Open("SPACEPORT", "Play");
+        int number = Var("number");
+        Game.Fsm!.SetState("Found");
+        Assert.True(w.Until(() => Game.ActiveStateName == "Play", 1500), $"the next order comes, not {Game.ActiveStateName}");
+        var cargo = Find("Rocket/Hold/Cargo");
+        AssertShipped<QC_Cosmoport_Food_Compose>(cargo);
+        float step = Find("Rocket/Hold").GetComponent<BoxCollider>()!.Size.X / 4f;
+        var apples = Enumerable.Range(0, cargo.Transform.ChildCount).Select(i => cargo.Transform.GetChild(i)).ToArray();
+        Assert.Equal(number, apples.Length);
+        for (int i = 0; i < number; i++)
+        {
+            Assert.True(apples[i].SceneObject.ActiveInHierarchy, $"apple {i} of the hold is shown");
+            var wanted = new Vector3((i - (number - 1) / 2f) * step, 0f, 0f);
+            Assert.True(Vector3.Distance(wanted, apples[i].LocalPosition) < 0.01f, $"apple {i} of {number} at {apples[i].LocalPosition}, not {wanted}");
+        }
+        AssertClear(cargo, apples);
+    }
+
     /// <summary>The counting clouds come once the four foods are delivered; the colour rounds are skipped here (the play
     /// test flies them), the game goes straight to the clouds.</summary>
     [Fact]
@@ -122,6 +145,12 @@ public sealed class ShippedCompositionTests : IDisposable
             float centre = (row[0].LocalPosition.X + row[^1].LocalPosition.X) / 2f;
             Assert.True(MathF.Abs(centre - anchors[middle].X) < 0.01f, $"{group.Name}'s row of {count} centred at {centre}, its middle anchor at {anchors[middle].X}");
         }
+        AssertClear(group, foods);
+    }
+
+    private static void AssertClear(SceneObject group, Transform[] foods)
+    {
+        int n = foods.Length;
         var boxes = foods.Select(f => AnchorGrid.CombinedBounds(f.SceneObject)).ToArray();
         for (int a = 0; a < n; a++)
             for (int b = a + 1; b < n; b++)
