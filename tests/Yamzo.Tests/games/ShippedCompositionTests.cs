@@ -103,6 +103,17 @@ public sealed class ShippedCompositionTests : IDisposable
             AssertComposed(Find("Counts/" + name), Find("Counts/Mask"), count, standsOnAnchors: true);
     }
 
+    /// <summary>The twins kept for trying layouts out are no game's: no scene, template or machine of the content names them.</summary>
+    [Fact]
+    public void TheLayoutsTestTwinsAreInNoShippedContent()
+    {
+        var root = global::Yamzo.Tests.ShippedContent.DefaultRoot;
+        var naming = System.IO.Directory.EnumerateFiles(root, "*.yaml", System.IO.SearchOption.AllDirectories)
+            .Where(f => System.IO.File.ReadAllText(f) is var text && (text.Contains(nameof(QC_Composition_TESTSCENE)) || text.Contains(nameof(testFoodMaskComposeV3))))
+            .Select(f => System.IO.Path.GetRelativePath(root, f)).ToList();
+        Assert.True(naming.Count == 0, "named in: " + string.Join(", ", naming));
+    }
+
     /// <summary>A machine of the scene runs the action on one of these groups.</summary>
     private static void AssertShipped<T>(params SceneObject[] groups) where T : FsmStateAction
     {
