@@ -26,13 +26,12 @@ public sealed class SpaceportPlayTests : IDisposable
     // Found through their parent: a bubble flown into the rocket is switched off, and a search by path skips it.
     private static Transform Bubble(int i) => SceneObject.Find("Bubbles")!.Transform.GetChild(i);
 
-    /// <summary>The apples a bubble shows: the number of its one active picture.</summary>
+    /// <summary>The apples a bubble shows: its foods, every one of them shown (the others wait in its spare holder).</summary>
     private static int Apples(int i)
     {
         var foods = Bubble(i).GetChild(1);
-        var shown = Enumerable.Range(0, foods.ChildCount).Where(k => foods.GetChild(k).SceneObject.ActiveSelf).ToArray();
-        Assert.Single(shown);
-        return shown[0] + 1;
+        Assert.All(Enumerable.Range(0, foods.ChildCount), k => Assert.True(foods.GetChild(k).SceneObject.ActiveSelf));
+        return foods.ChildCount;
     }
 
     private static string RightBubble => FsmVariables.Global.GetFsmString("QC/COSMOPORT/RightBubble").Value;

@@ -2,8 +2,11 @@
 // or lowered by the height the scenery's outline has at its anchor (chosen by the group's name) and raised by half
 // the reference picture's height; a new box collider can cover the composed foods.
 // For two to five foods the collider spans the n - 1 steps between the outer foods plus one food's width; a food group
-// without the reference picture (three first children down to a mesh renderer) is composed without the lift and the
+// without the reference picture (a mesh renderer on the first child of its first food's first child) is composed without the lift and the
 // collider.
+// The lift is half the picture's height in the group's own units (its scene height over the group's scale), read once
+// the first food has its new scale: a picture's scene bounds already carry its scale, and scaling them by it again
+// would throw the foods off the screen in any scene whose foods are not at unit scale.
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -82,11 +85,12 @@ namespace Zoriri.Cutting.Layouts
             AnchorGrid.Reorder(offsets, n);
             float x1 = T[1].Position.X, y9 = T[9].Position.Y, y0 = T[0].Position.Y;
 
-            var reference = AnchorGrid.FirstChild(AnchorGrid.FirstChild(AnchorGrid.FirstChild(n > 0 ? g.Transform.GetChild(0).SceneObject : null)));
+            var reference = AnchorGrid.FirstChild(AnchorGrid.FirstChild(n > 0 ? g.Transform.GetChild(0).SceneObject : null));
             var refRenderer = reference?.GetComponent<MeshRenderer>();
-            if (refRenderer is null) Warning(this, $"the first food of '{g.Name}' has no picture three levels down; its foods are not lifted");
-            Vector3 e = refRenderer?.Bounds.Extents ?? Vector3.Zero;
-            float sy = reference?.Transform.LossyScale.Y ?? 0f;
+            if (refRenderer is null) Warning(this, $"the first food of '{g.Name}' has no picture at its first child's first child; its foods are not lifted");
+            Vector3 e = Vector3.Zero;
+            float gy = g.Transform.LossyScale.Y;
+            float lift = 0f;
 
             float s = 1f;
             var record = Given(SaveVectorArray) ? SaveVectorArray : null;
@@ -95,9 +99,14 @@ namespace Zoriri.Cutting.Layouts
                 var food = g.Transform.GetChild(i - 1).SceneObject;
                 if (i == 1) s = AnchorGrid.FitScale(maxScale, AnchorGrid.CombinedBounds(food), 1.5f, 1.8f);
                 if (resetScale.Value) food.Transform.LocalScale = new Vector3(s, s, 0.01f);
+                if (i == 1 && refRenderer is not null)
+                {
+                    e = refRenderer.Bounds.Extents;
+                    lift = e.Y / (gy == 0f ? 1f : gy);
+                }
                 food.Name = AnchorGrid.WithoutClone(food.Name);
                 var p = AnchorGrid.Place(T[i - 1], n, i, halfStep);
-                p.Y += offsets[i - 1] + 2f * e.Y * sy * 0.5f;
+                p.Y += offsets[i - 1] + lift;
                 if (record is null)
                 {
                     food.Transform.LocalPosition = p;

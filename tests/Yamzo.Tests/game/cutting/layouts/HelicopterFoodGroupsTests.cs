@@ -8,10 +8,10 @@ namespace Zoriri.Cutting.Layouts.Tests;
 
 public sealed class HelicopterFoodGroupsTests : LayoutTestScene
 {
-    // Each food's reference picture is a quad 50 x 40 three levels down: raised by half its height, 20.
+    // Each food's reference picture is a quad 50 x 40 on the first child of its first child: raised by half its height, 20.
     private SceneObject Compose(string name, int n, bool collider = false)
     {
-        var group = Group(n, name: name, depth: 2);
+        var group = Group(n, name: name, depth: 1);
         new QC_HELI_MakeFoodGroups
         {
             FoodGroup = new FsmSceneObject { Value = group }, ComposeMask = new FsmSceneObject { Value = Mask() }, makeBoxCollider = collider,
@@ -30,6 +30,23 @@ public sealed class HelicopterFoodGroupsTests : LayoutTestScene
     {
         var group = Compose(name, n);
         for (int i = 0; i < n; i++) Assert.Equal(rows[i] + offsets[i] + 20f, group.Transform.GetChild(i).LocalPosition.Y, 3);
+    }
+
+    // A group in a scene at twice the size, whose food is scaled to fit (three times) by the layout: the food is lifted
+    // by half its new height in the group's own units (3 x 20), not by its old scene height times its scene scale.
+    [Fact]
+    public void AScaledGroupLiftsItsFoodByHalfTheFoodsOwnHeightAfterTheFit()
+    {
+        var group = Group(1, name: "RockFoodGroup", depth: 1);
+        var mask = Mask();
+        group.Transform.LocalScale = mask.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        new QC_HELI_MakeFoodGroups
+        {
+            FoodGroup = new FsmSceneObject { Value = group }, ComposeMask = new FsmSceneObject { Value = mask }, resetScale = true,
+        }.OnEnter();
+        var food = group.Transform.GetChild(0);
+        Assert.Equal(3f, food.LocalScale.X, 3);
+        Assert.Equal(60f, food.LocalPosition.Y, 3);
     }
 
     [Theory]
