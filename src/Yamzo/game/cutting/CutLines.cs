@@ -14,7 +14,7 @@ namespace Zoriri.Cutting
     {
         /// <summary>Entry on the bottom (or top for a falling line), exit on the top (or bottom); series 1 and 2.</summary>
         BySlope,
-        /// <summary>Entry on the bottom, exit on the top; series 3.</summary>
+        /// <summary>Where the line really crosses the edges: entry on the bottom (or left), exit on the top (or right); series 2 and 3.</summary>
         Upward,
     }
 
@@ -98,11 +98,6 @@ namespace Zoriri.Cutting
             float W = mesh.Size.X, H = mesh.Size.Y;
             float slope = MathF.Tan(a / 180f * MathF.PI);
             var (entry, exit) = CutLine.Crossings(ps.X + W / 2f, ps.Y + H / 2f, slope, W, H, Rule);
-            if (this is YZ2_Marlo_MeshSliser_GetShaderProp)
-            {
-                if (a > 90f && a < 180f) { entry.Y = 1f - entry.Y; exit.Y = 1f - exit.Y; }
-                if (a > 135f && a < 180f) { entry.X = 1f - entry.X; exit.X = 1f - exit.X; }
-            }
             var t = food.Transform;
             var g = t.LossyScale;
             var pos = t.Position;
@@ -151,7 +146,10 @@ namespace Zoriri.Cutting
 
     public sealed class YZ2_Marlo_MeshSliser_GetShaderProp : SlotShaderPropBase
     {
-        protected override CrossingRule Rule => CrossingRule.BySlope;
+        // The crossings where the line really meets the food's edges: the slicer cuts at them, and the swipe check
+        // builds its swipe's crossings the same way. Mirroring the slope rule's points by the angle instead left a
+        // steep falling line (90 to 135 degrees) read as its mirror image, which no swipe along it matched.
+        protected override CrossingRule Rule => CrossingRule.Upward;
     }
 
     public sealed class YZ3_Marlo_MeshSliser_GetShaderProp : SlotShaderPropBase
@@ -223,7 +221,7 @@ namespace Zoriri.Cutting
         public override void OnEnter()
         {
             ChoosePair();
-            Line(false, CrossingRule.BySlope);
+            Line(false, CrossingRule.Upward);
             Result(CutLine.Matches(pIn, pOut, p1, p2, maxNormalizzedDistance.Value));
             Finish();
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -10,7 +11,7 @@ public sealed class CutLineTests : CuttingScene
     // Angle 0: across at the anchor's height; 90: straight up through the anchor's x; a line that misses the bottom
     // enters on the left, one that misses the top leaves on the right.
     [InlineData(0f, 0f, 50f, 0f, 0.75f, 1f, 0.75f)]
-    [InlineData(90f, 100f, 0f, 0.75f, 1f, 0.75f, 0f)]
+    [InlineData(90f, 100f, 0f, 0.75f, 0f, 0.75f, 1f)]
     [InlineData(45f, 0f, 0f, 0.25f, 0f, 0.75f, 1f)]
     [InlineData(30f, 0f, 0f, 0.067f, 0f, 0.933f, 1f)]
     [InlineData(10f, 0f, 0f, 0f, 0.3237f, 1f, 0.6763f)]
@@ -45,6 +46,44 @@ public sealed class CutLineTests : CuttingScene
         camera.Aspect = 1f;
         Go();
         Assert.Equal(result, Machine.ActiveStateName);
+    }
+
+    [Theory]
+    // Rising and falling lines through the middle, steep and flat: the read-back crossings lie on the line itself, on
+    // the food's edges, and a swipe along the line (either way) cuts it.
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    [InlineData(120f)]
+    [InlineData(135f)]
+    [InlineData(150f)]
+    [InlineData(-60f)]
+    public void ALineReadFromItsSlotIsWhereItIsDrawnAndASwipeAlongItCutsIt(float angle)
+    {
+        Scene("{ type: YZ2_Marlo_MeshSliser_GetShaderProp, owner: { ref: Food }, Iteration: 0, point1: { var: a }, point2: { var: b } }",
+            "{ a: { vector2: [0, 0] }, b: { vector2: [0, 0] } }", size: new Vector2(600f, 600f));
+        var m = Food.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        m.SetFloat("_Angle", angle);
+        m.SetVector("_PosScale", new Vector4(0f, 0f, 1f, 1f));
+        Go();
+        Vector2 a = Vars.GetFsmVector2("a").Value, b = Vars.GetFsmVector2("b").Value;
+        var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+        foreach (var p in new[] { a, b })
+        {
+            var r = p - new Vector2(0.5f, 0.5f);
+            Assert.True(MathF.Abs(r.X * dir.Y - r.Y * dir.X) < 2e-3f, $"{p} lies on the {angle} degree line");
+            Assert.True(MathF.Min(MathF.Min(p.X, 1f - p.X), MathF.Min(p.Y, 1f - p.Y)) < 2e-3f, $"{p} lies on the food's edge");
+        }
+        foreach (var way in new[] { 1f, -1f })
+        {
+            Vector2 from = new Vector2(0.5f, 0.5f) - 0.3f * way * dir, to = new Vector2(0.5f, 0.5f) + 0.3f * way * dir;
+            Scene($"{{ type: YZ2_Marlo_MeshSliser_VerifyInOutPoints, owner: {{ ref: Food }}, Iteration: 0, point1: [{a.X}, {a.Y}], point2: [{b.X}, {b.Y}], "
+                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
+                size: new Vector2(600f, 600f), results: "good,bad,none");
+            Camera.Main!.Aspect = 1f;
+            Go();
+            Assert.Equal("good", Machine.ActiveStateName);
+        }
     }
 
     private sealed class Near : System.Collections.Generic.IEqualityComparer<Vector3>
