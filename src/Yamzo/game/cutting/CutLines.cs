@@ -14,8 +14,12 @@ namespace Zoriri.Cutting
     {
         /// <summary>Entry on the bottom (or top for a falling line), exit on the top (or bottom); series 1 and 2.</summary>
         BySlope,
-        /// <summary>Where the line really crosses the edges: entry on the bottom (or left), exit on the top (or right); series 2 and 3.</summary>
+        /// <summary>Entry on the bottom, exit on the top; series 3.</summary>
         Upward,
+        /// <summary>Where the line really meets the food's edges, whichever two they are (a falling line may leave by
+        /// the left or enter by the right, and a line through a corner meets two edges there), the lower point first;
+        /// series 2.</summary>
+        Edges,
     }
 
     public static class CutLine
@@ -33,10 +37,29 @@ namespace Zoriri.Cutting
 
         private static (Vector2, Vector2) Pick(float xb, float xt, float yl, float yr, float m, CrossingRule rule)
         {
+            if (rule == CrossingRule.Edges && OnEdges(xb, xt, yl, yr) is { } met) return met;
             bool rising = rule == CrossingRule.Upward || m > 0f;
             var entry = xb > 0f && xb < 1f ? new Vector2(xb, rising ? 0f : 1f) : new Vector2(0f, yl);
             var exit = xt > 0f && xt < 1f ? new Vector2(xt, rising ? 1f : 0f) : new Vector2(1f, yr);
             return (entry, exit);
+        }
+
+        /// <summary>The two points farthest apart of those where the line meets the square's edges, lower first; none
+        /// when the line passes the square by.</summary>
+        private static (Vector2, Vector2)? OnEdges(float xb, float xt, float yl, float yr)
+        {
+            Span<Vector2> met = stackalloc Vector2[4];
+            int n = 0;
+            if (xb >= 0f && xb <= 1f) met[n++] = new Vector2(xb, 0f);
+            if (xt >= 0f && xt <= 1f) met[n++] = new Vector2(xt, 1f);
+            if (yl >= 0f && yl <= 1f) met[n++] = new Vector2(0f, yl);
+            if (yr >= 0f && yr <= 1f) met[n++] = new Vector2(1f, yr);
+            if (n < 2) return null;
+            Vector2 a = met[0], b = met[1];
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++)
+                    if (Vector2.DistanceSquared(met[i], met[j]) > Vector2.DistanceSquared(a, b)) (a, b) = (met[i], met[j]);
+            return a.Y < b.Y || (a.Y == b.Y && a.X <= b.X) ? (a, b) : (b, a);
         }
 
         /// <summary>The swipe from pIn to pOut (texture square) extended across the food.</summary>
@@ -149,7 +172,7 @@ namespace Zoriri.Cutting
         // The crossings where the line really meets the food's edges: the slicer cuts at them, and the swipe check
         // builds its swipe's crossings the same way. Mirroring the slope rule's points by the angle instead left a
         // steep falling line (90 to 135 degrees) read as its mirror image, which no swipe along it matched.
-        protected override CrossingRule Rule => CrossingRule.Upward;
+        protected override CrossingRule Rule => CrossingRule.Edges;
     }
 
     public sealed class YZ3_Marlo_MeshSliser_GetShaderProp : SlotShaderPropBase
@@ -221,7 +244,7 @@ namespace Zoriri.Cutting
         public override void OnEnter()
         {
             ChoosePair();
-            Line(false, CrossingRule.Upward);
+            Line(false, CrossingRule.Edges);
             Result(CutLine.Matches(pIn, pOut, p1, p2, maxNormalizzedDistance.Value));
             Finish();
         }

@@ -49,13 +49,14 @@ public sealed class CutLineTests : CuttingScene
     }
 
     [Theory]
-    // Rising and falling lines through the middle, steep and flat: the read-back crossings lie on the line itself, on
-    // the food's edges, and a swipe along the line (either way) cuts it.
+    // Rising and falling lines through the middle, steep and flat, and through corners: the read-back crossings lie on
+    // the line itself, on the food's edges, and a swipe along the line cuts it.
     [InlineData(30f)]
     [InlineData(60f)]
     [InlineData(100f)]
     [InlineData(120f)]
     [InlineData(135f)]
+    [InlineData(-45f)]
     [InlineData(150f)]
     [InlineData(-60f)]
     public void ALineReadFromItsSlotIsWhereItIsDrawnAndASwipeAlongItCutsIt(float angle)
@@ -74,15 +75,19 @@ public sealed class CutLineTests : CuttingScene
             Assert.True(MathF.Abs(r.X * dir.Y - r.Y * dir.X) < 2e-3f, $"{p} lies on the {angle} degree line");
             Assert.True(MathF.Min(MathF.Min(p.X, 1f - p.X), MathF.Min(p.Y, 1f - p.Y)) < 2e-3f, $"{p} lies on the food's edge");
         }
-        foreach (var way in new[] { 1f, -1f })
+        // Across the middle either way, and from the middle out (a line through two corners then meets the edges
+        // twice at each end, give or take a rounding).
+        foreach (var (fromMiddle, toMiddle) in new[] { (-0.3f, 0.3f), (0.3f, -0.3f), (0f, -0.35f), (0f, 0.35f) })
         {
-            Vector2 from = new Vector2(0.5f, 0.5f) - 0.3f * way * dir, to = new Vector2(0.5f, 0.5f) + 0.3f * way * dir;
+            // On the screen: a food of 460.8 units below the middle of a view 600 units high, as rounding has it.
+            static Vector2 View(Vector2 t) => (new Vector2(0f, -20f) + (t - new Vector2(0.5f, 0.5f)) * 460.8f) / 600f + new Vector2(0.5f, 0.5f);
+            Vector2 from = View(new Vector2(0.5f, 0.5f) + fromMiddle * dir), to = View(new Vector2(0.5f, 0.5f) + toMiddle * dir);
             Scene($"{{ type: YZ2_Marlo_MeshSliser_VerifyInOutPoints, owner: {{ ref: Food }}, Iteration: 0, point1: [{a.X}, {a.Y}], point2: [{b.X}, {b.Y}], "
-                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
-                size: new Vector2(600f, 600f), results: "good,bad,none");
+                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, storeIn: {{ var: i }}, storeOut: {{ var: o }}, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
+                "{ i: { vector2: [0, 0] }, o: { vector2: [0, 0] } }", size: new Vector2(460.8f, 460.8f), at: new Vector3(0f, -20f, 0f), results: "good,bad,none");
             Camera.Main!.Aspect = 1f;
             Go();
-            Assert.Equal("good", Machine.ActiveStateName);
+            Assert.True(Machine.ActiveStateName == "good", $"{from} to {to}: {Machine.ActiveStateName}, {Vars.GetFsmVector2("i").Value} {Vars.GetFsmVector2("o").Value}");
         }
     }
 
