@@ -139,6 +139,29 @@ public sealed class PiccaPlayTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnThePizzaIsAMissAndASwipeBesideItIsLetBe()
+    {
+        world.Load();
+        WaitForTheSwipe();
+        var (middle, reach) = Round();
+        // Beside the pizza, along where its line would be: nothing is heard and nothing is cut.
+        var beside = middle + new Vector3(reach * 2.2f, 0f, 0f);
+        bool heard = false;
+        world.Finger(new List<Vector3> { beside + Along(0) * reach, beside - Along(0) * reach }, 14f,
+            () => heard |= GameSceneWorld.Playing("wrong") || GameSceneWorld.Playing("cut"));
+        world.Host.StepSeconds(0.5f);
+        Assert.False(heard || GameSceneWorld.Playing("wrong"), "a swipe beside the pizza is let be");
+        Assert.Equal("Wait", Game.ActiveStateName);
+
+        // A tap in the middle, where the line crosses, is no swipe along it: a miss.
+        world.TapAt(middle);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("wrong"), 30), "the tap is a miss, heard");
+        WaitForTheSwipe();
+        Assert.True(Pizza.SceneObject.GetComponent<MeshRenderer>()!.Enabled, "the pizza is whole");
+        Assert.False(Vars.GetFsmBool("cut0").Value, "the line is not cut");
+    }
+
+    [Fact]
     public void AChildWhoWaitsSeesTheHandDrawTheLineToCutFromRimToRim()
     {
         world.Load();
