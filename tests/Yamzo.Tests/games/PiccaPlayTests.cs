@@ -68,6 +68,7 @@ public sealed class PiccaPlayTests : IDisposable
     [InlineData(3, 6, Swipe.RimToRim)]
     [InlineData(3, 6, Swipe.FromTheMiddle)]
     [InlineData(4, 4, Swipe.RimToRim)]
+    [InlineData(10, 6, Swipe.RimToRimBackwards)]
     public void EveryLineIsCutBySwipesInAnyOrderAMissIsHeardAndThePiecesGoToThePlatesBelowTheFaces(int level, int pieces, Swipe way)
     {
         int ended = 0;
@@ -80,6 +81,16 @@ public sealed class PiccaPlayTests : IDisposable
         var seats = SceneObject.Find("Seats")!.Transform;
         for (int i = 0; i < seats.ChildCount; i++) Assert.Equal(i < pieces, seats.GetChild(i).SceneObject.ActiveSelf);
         int lines = pieces / 2;
+        // Every friend sits in sight: inside the view, off the pizza.
+        var camera = Camera.Main!;
+        float hs = camera.OrthographicSize, hw = hs * camera.Aspect;
+        var (round, rim) = Round();
+        for (int i = 0; i < pieces; i++)
+        {
+            var f = seats.GetChild(i).Find("Friend")!.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(f.Min.X >= -hw && f.Max.X <= hw && f.Min.Y >= -hs && f.Max.Y <= hs, $"friend {i} {f.Min}-{f.Max} is in the view");
+            Assert.True(Vector2.Distance(Flat(f.Center), Flat(round)) > rim / 0.85f + f.Extents.X * 0.5f, $"friend {i} at {f.Center} is off the pizza");
+        }
 
         // A swipe between two lines misses: heard, the pizza shivers, nothing is cut and the game waits again.
         var (middle, reach) = Round();

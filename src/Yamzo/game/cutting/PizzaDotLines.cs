@@ -291,6 +291,14 @@ namespace Zoriri.Cutting
         public FsmFloat angle = new();
         public FsmInt count = new();
         public FsmFloat distance = new();
+        /// <summary>The ring's reach up and down, when it is flatter than it is wide (the view is wider than high); none:
+        /// <see cref="distance"/>.</summary>
+        public FsmFloat height = new() { IsNone = true };
+        /// <summary>The child of each seat that sits behind its plate (empty: none is moved): above the plate on the upper
+        /// part of the ring and at its sides, on the lower part beside it, on the outer side, so that no friend sits
+        /// under the pizza.</summary>
+        public FsmString friend = new();
+        public FsmVector3 above = new(), beside = new();
 
         public override void OnEnter()
         {
@@ -307,7 +315,13 @@ namespace Zoriri.Cutting
                 if (!used) continue;
                 var d = QM_MeshGen.Direction(angle.Value + step * (i + 0.5f));
                 var c = pizza.Transform.Position;
-                plate.Position = new Vector3(c.X + d.X * distance.Value, c.Y + d.Y * distance.Value, plate.Position.Z);
+                float up = height.IsNone ? distance.Value : height.Value;
+                plate.Position = new Vector3(c.X + d.X * distance.Value, c.Y + d.Y * up, plate.Position.Z);
+                if (friend.Value.Length > 0 && plate.Find(friend.Value) is { } f)
+                {
+                    var at = d.Y >= -0.2f ? above.Value : beside.Value with { X = d.X < 0f ? -beside.Value.X : beside.Value.X };
+                    f.LocalPosition = at with { Z = f.LocalPosition.Z };
+                }
             }
             Finish();
         }
