@@ -7,10 +7,9 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The pizza cutting game in the real program, first level (two pieces: a line up, a line down). Cut along the
-/// first line, the pizza shows its cut as a gap the table shows through, masked by the pizza's cut shader, while the
-/// pizza beside it is whole; cut along the second, the two halves stand apart on their friends' plates, the gap
-/// between them open along both cuts.</summary>
+/// <summary>The pizza cutting game in the real program, first level (two pieces: one dotted line straight down across
+/// the pizza). The line shows as dots across the pizza; swiped along, the pizza falls into its halves, which stand
+/// apart on their friends' plates, the pizza's place empty.</summary>
 public class PiccaWindowTests
 {
     // The scene is 1080 units high (orthographic size 540) on a 540-pixel window: half a pixel per unit.
@@ -18,43 +17,30 @@ public class PiccaWindowTests
         PixelSceneBox(b, x, y, hx, hy, match);
 
     private static readonly SKColor Cloth = new(0xFF, 0xF6, 0xE6);
+    private static readonly SKColor Dots = new(0xFF, 0xF3, 0xC4);
     private static readonly SKColor[] PizzaColours = { new(0xE2, 0x58, 0x3E), new(0xFF, 0xD9, 0x66), new(0xC0, 0x39, 0x2B), new(0xE9, 0xB4, 0x6A), new(0x5F, 0xAF, 0x4E) };
 
     private static bool Pizza(SKColor c) => PizzaColours.Any(p => Near(c, p, 24));
 
-    /// <summary>Cuts the armed line: from just inside its rim end to its middle end.</summary>
-    private static void Cut(GameWindow game)
-    {
-        game.Program.Until(() => game.InState("Game", "Picca", "Wait") && game.Program.Find("Lines/Line 0").Concat(game.Program.Find("Lines/Line 1")).Any(),
-            GameWindow.Limit, "a line armed");
-        var line = game.Program.Find("Lines/Line 0").FirstOrDefault() ?? game.Program.Find("Lines/Line 1").First();
-        var middle = line.Screen!.Value;
-        var r = line.Rect!.Value;
-        // The line runs straight up or down from the middle: its rim end is the far edge of what it draws.
-        var rim = new Vector2(middle.X, Math.Abs(r.Y1 - middle.Y) > Math.Abs(r.Y0 - middle.Y) ? r.Y1 : r.Y0);
-        game.Program.Path(new[] { Vector2.Lerp(rim, middle, 0.08f), Vector2.Lerp(rim, middle, 0.5f), middle }, 40);
-    }
-
     [WindowFact]
-    public void ACutShowsAsAMaskedGapAndTheCutPiecesStandApartOnTheirPlates()
+    public void TheLineShowsAsDotsAcrossThePizzaAndOnceCutTheHalvesStandApartOnTheirPlates()
     {
         using var game = new GameWindow("PICCA");
-        Cut(game);
-        using (var b = game.ShotWhen(() => game.InState("Game", "Picca", "Wait") && game.Program.Find("Lines/Line 0").Count == 0, "the first cut made"))
+        game.Program.Until(() => game.InState("Game", "Picca", "Wait"), GameWindow.Limit, "the pizza's line");
+        using (var b = game.Shot())
         {
-            // Along the first cut (straight up from the middle at (0, -20)) the table's cloth shows through the pizza ...
-            double gap = Box(b, 0, 90, 1, 90, c => Near(c, Cloth, 10));
-            Assert.True(gap > 0.5, $"the cut is a gap in the pizza ({gap})");
-            // ... while beside it, and below the middle where no cut is yet, the pizza is whole.
-            Assert.True(Box(b, -30, 90, 6, 80, Pizza) > 0.6, "the pizza left of the cut is drawn");
-            Assert.True(Box(b, 30, 90, 6, 80, Pizza) > 0.6, "the pizza right of the cut is drawn");
-            Assert.True(Box(b, 0, -120, 1, 70, c => Near(c, Cloth, 10)) < 0.1, "below the middle the pizza is not cut yet");
+            // Down the middle of the pizza (at (0, -20)) its dots; beside them, the pizza.
+            double dots = Box(b, 0, -20, 4, 180, c => Near(c, Dots, 16));
+            Assert.True(dots > 0.15, $"the line's dots are drawn across the pizza ({dots})");
+            Assert.True(Box(b, -60, -20, 6, 120, Pizza) > 0.6, "the pizza left of the line is drawn");
+            Assert.True(Box(b, 60, -20, 6, 120, Pizza) > 0.6, "the pizza right of the line is drawn");
         }
-        Cut(game);
-        using (var b = game.ShotWhen(() => game.InState("Game", "Picca", "Rest", "Won", "Cheer") && game.Program.Find("Pizza/Part_1").Concat(game.Program.Find("Pizza/Part_2")).Count() == 2,
+        var (from, to) = Play.Plays.PiccaPlay.NextLine(game.Program);
+        game.Program.Path(new[] { from, Vector2.Lerp(from, to, 0.5f), to }, 30);
+        using (var b = game.ShotWhen(() => game.InState("Game", "Picca", "Rest", "Won", "Cheer") && game.Program.Find("Pizza/PieceParent/*").Count == 2,
             "both halves on their plates"))
         {
-            // The halves went to the friends' plates, right (the half from up to down clockwise) and left.
+            // The halves went to the friends' plates, right and left.
             double right = Box(b, 420, -60, 60, 120, Pizza), left = Box(b, -420, -60, 60, 120, Pizza);
             Assert.True(right > 0.3 && left > 0.3, $"a half lies on each plate ({left}, {right})");
             // Where the pizza stood, the cloth shows.
@@ -62,41 +48,40 @@ public class PiccaWindowTests
         }
     }
 
-    public enum Swipe { TopRimToBottomRim, BottomRimToTopRim, EachHalfFromTheMiddle }
+    public enum Swipe { TopRimToBottomRim, BottomRimToTopRim, FromTheMiddleDown }
 
-    /// <summary>From the map's tile to the transfer menu, the first pizza (a line up, a line down) cut as a child cuts
-    /// it: one swipe through the whole pizza, either way, quick; or each half from the middle out (the middle is where
-    /// the lines meet). No miss is heard, and on the friends' plates the halves leave the friends' faces in sight.</summary>
+    /// <summary>From the map's tile to the transfer menu, the first pizza (one line straight down across it) cut as a
+    /// child cuts it: one swipe through the whole pizza, either way, quick; or from the middle down. A swipe across the
+    /// line first is a miss, heard, and the game goes on; on the friends' plates the halves leave their faces in sight.</summary>
     [WindowTheory]
     [InlineData(60, Swipe.TopRimToBottomRim)]
     [InlineData(30, Swipe.BottomRimToTopRim)]
-    [InlineData(60, Swipe.EachHalfFromTheMiddle)]
-    [InlineData(30, Swipe.EachHalfFromTheMiddle)]
-    public void TheFirstPizzaIsCutByOneSwipeThroughItEitherWayOrFromTheMiddleAndThePiecesLeaveTheFacesFree(int fps, Swipe swipe)
+    [InlineData(60, Swipe.FromTheMiddleDown)]
+    [InlineData(30, Swipe.FromTheMiddleDown)]
+    public void TheFirstPizzaIsCutByOneSwipeAlongItsLineEitherWayOrFromTheMiddleAndThePiecesLeaveTheFacesFree(int fps, Swipe swipe)
     {
         using var game = new ChildFromTheTile("PICCA", fps);
-        game.Until(() => game.InState("Game", "Picca", "Wait") && game.Program.Find("Lines/Line 1").Any(), "the pizza's lines");
+        game.Until(() => game.InState("Game", "Picca", "Wait"), "the pizza's line");
         var pizza = game.One("Pizza");
         var middle = pizza.Screen!.Value;
         // Just inside the rim, as a finger starts on the crust.
         float rim = pizza.Height / 2 - 12;
-        Vector2 top = middle + new Vector2(0, rim), bottom = middle - new Vector2(0, rim);
+        Vector2 top = middle - new Vector2(0, rim), bottom = middle + new Vector2(0, rim);
+        game.Stroke(new[] { middle - new Vector2(rim, 0), middle + new Vector2(rim, 0) }, 0.3);
+        game.Until(() => game.Heard("wrong") > 0, "the miss heard");
+        game.Until(() => game.InState("Game", "Picca", "Wait"), "the pizza's line again");
         switch (swipe)
         {
             case Swipe.TopRimToBottomRim: game.Stroke(new[] { top, middle, bottom }, 0.3); break;
             case Swipe.BottomRimToTopRim: game.Stroke(new[] { bottom, middle, top }, 0.3); break;
-            default:
-                game.Stroke(new[] { middle, top }, 0.4);
-                game.Until(() => game.Program.Find("Lines/Line 0").Count == 0 || game.Heard("wrong") > 0, "the first half cut");
-                game.Stroke(new[] { middle, bottom }, 0.4);
-                break;
+            default: game.Stroke(new[] { middle, bottom }, 0.4); break;
         }
-        game.Until(() => game.Heard("shared") > 0 || game.Heard("wrong") > 0, "every friend's piece");
-        Assert.Equal(0, game.Heard("wrong"));
-        Assert.Equal(2, game.Heard("cut"));
+        game.Until(() => game.Heard("shared") > 0 || game.Heard("wrong") > 1, "every friend's piece");
+        Assert.Equal(1, game.Heard("wrong"));
+        Assert.Equal(1, game.Heard("cut"));
 
         // The halves on their plates, once they have slid there: inside the window, and off each friend's face.
-        game.Until(() => game.Program.Find("Pizza/Part_2").Any() && Still(game), "the halves on their plates");
+        game.Until(() => Halves(game).Count == 2 && Still(game), "the halves on their plates");
         var friends = game.Program.Find("Seats/*/Friend");
         Assert.Equal(2, friends.Count);
         foreach (var part in Halves(game))
@@ -109,7 +94,7 @@ public class PiccaWindowTests
     }
 
     private static System.Collections.Generic.List<Play.ShownObject> Halves(ChildFromTheTile game) =>
-        game.Program.Find("Pizza/*").Where(o => o.Path.Contains("/Part_", StringComparison.Ordinal)).ToList();
+        game.Program.Find("Pizza/PieceParent/*").ToList();
 
     /// <summary>The pieces stood in the same place over at least two frames.</summary>
     private static bool Still(ChildFromTheTile game)

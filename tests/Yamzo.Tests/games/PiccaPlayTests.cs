@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
@@ -8,10 +9,11 @@ using Zoriri.Infrastructure.SceneInfo;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The pizza cutting game played headless by a scripted finger: the level gives the number of pieces; the
-/// finger cuts each armed dotted line from its rim end to the middle, and each cut slides a piece onto a friend's
-/// plate. A cut that starts in the middle of a line is heard and seen (a low sound, the pizza shivers) and the same line
-/// waits again. When every friend has a piece, the fanfares and the shell's end, and the next play has the next level.</summary>
+/// <summary>The pizza cutting game played headless by a scripted finger: the level gives the number of pieces, and a
+/// dotted line across the pizza for every two of them. The finger swipes along each line (rim to rim either way, or
+/// from the middle out), in any order; a swipe across no line is heard and seen (a low sound, the pizza shivers) and
+/// the game goes on. When every line is cut, the pizza falls into its pieces, which slide onto the friends' plates,
+/// below their faces; the fanfares and the shell's end follow, and the next play has the next level.</summary>
 public sealed class PiccaPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("PICCA");
@@ -22,90 +24,166 @@ public sealed class PiccaPlayTests : IDisposable
 
     private static FsmVariables Vars => Game.Fsm!.Variables;
 
-    private static Transform Lines => SceneObject.Find("Lines")!.Transform;
-
     private static int Level => FsmVariables.Global.GetFsmInt("QM/PIC/Level").Value;
 
-    /// <summary>The armed line's two ends: its start at the pizza's middle and its end at the rim.</summary>
-    private static (Vector3 middle, Vector3 rim) Ends(Transform line)
+    private static Transform Pizza => SceneObject.Find("Pizza")!.Transform;
+
+    /// <summary>The pizza's middle and the reach of a swipe from it: just inside the crust.</summary>
+    private static (Vector3 middle, float reach) Round()
     {
-        var v = line.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
-        float a = line.EulerAngles.Z * MathF.PI / 180f;
-        var p = line.Position with { Z = 0f };
-        return (p, p + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (v[2].X - v[0].X) * line.LossyScale.X);
+        var b = Pizza.SceneObject.GetComponent<MeshRenderer>()!.Bounds;
+        return (b.Center with { Z = 0f }, b.Extents.Y * 0.85f);
     }
 
-    private void WaitForTheCut() =>
-        Assert.True(world.Until(() => Game.ActiveStateName == "Wait" && Lines.ChildCount > 0 && Lines.GetChild(0).SceneObject.GetComponent<FsmComponent>()!.ActiveStateName == "Idle", 300),
-            $"a line is armed and the game waits for the cut (now {Game.ActiveStateName})");
+    /// <summary>Which way line j runs: the level's angle plus j pieces' angles, clockwise from up.</summary>
+    private static Vector3 Along(int line)
+    {
+        float a = (Vars.GetFsmFloat("angle").Value + line * 360f / Vars.GetFsmInt("pieces").Value) * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
+    }
+
+    private void WaitForTheSwipe() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Wait", 300), $"the game waits for a swipe (now {Game.ActiveStateName})");
+
+    public enum Swipe { RimToRim, RimToRimBackwards, FromTheMiddle }
+
+    private static List<Vector3> Stroke(int line, Swipe way)
+    {
+        var (middle, reach) = Round();
+        var d = Along(line) * reach;
+        return way switch
+        {
+            Swipe.RimToRim => new() { middle + d, middle, middle - d },
+            Swipe.RimToRimBackwards => new() { middle - d, middle, middle + d },
+            _ => new() { middle, middle - d },
+        };
+    }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 4)]
-    [InlineData(3, 6)]
-    public void EveryLineIsCutEveryFriendGetsAPieceAMissIsHeardAndTheFanfaresEndTheGame(int level, int pieces)
+    [InlineData(1, 2, Swipe.RimToRim)]
+    [InlineData(1, 2, Swipe.RimToRimBackwards)]
+    [InlineData(1, 2, Swipe.FromTheMiddle)]
+    [InlineData(2, 4, Swipe.RimToRimBackwards)]
+    [InlineData(2, 4, Swipe.FromTheMiddle)]
+    [InlineData(3, 6, Swipe.RimToRim)]
+    [InlineData(3, 6, Swipe.FromTheMiddle)]
+    [InlineData(4, 4, Swipe.RimToRim)]
+    [InlineData(10, 6, Swipe.RimToRimBackwards)]
+    public void EveryLineIsCutBySwipesInAnyOrderAMissIsHeardAndThePiecesGoToThePlatesBelowTheFaces(int level, int pieces, Swipe way)
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(5);
         FsmVariables.Global.GetOrAdd<FsmInt>("QM/PIC/Level").Value = level;
         world.Load();
-        WaitForTheCut();
-        Assert.Equal(pieces, Lines.ChildCount);
+        WaitForTheSwipe();
+        Assert.Equal(pieces, Vars.GetFsmInt("pieces").Value);
         var seats = SceneObject.Find("Seats")!.Transform;
         for (int i = 0; i < seats.ChildCount; i++) Assert.Equal(i < pieces, seats.GetChild(i).SceneObject.ActiveSelf);
+        int lines = pieces / 2;
+        // Every friend sits in sight: inside the view, off the pizza.
+        var camera = Camera.Main!;
+        float hs = camera.OrthographicSize, hw = hs * camera.Aspect;
+        var (round, rim) = Round();
+        for (int i = 0; i < pieces; i++)
+        {
+            var f = seats.GetChild(i).Find("Friend")!.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(f.Min.X >= -hw && f.Max.X <= hw && f.Min.Y >= -hs && f.Max.Y <= hs, $"friend {i} {f.Min}-{f.Max} is in the view");
+            Assert.True(Vector2.Distance(Flat(f.Center), Flat(round)) > rim / 0.85f + f.Extents.X * 0.5f, $"friend {i} at {f.Center} is off the pizza");
+        }
 
-        // A cut that starts in the middle of the line misses: heard, the pizza shivers, and the line waits again.
-        var (middle, rim) = Ends(Lines.GetChild(0));
-        var half = (middle + rim) / 2f;
-        bool wrong = false, shiver = false;
-        world.Finger(new List<Vector3> { half, rim }, 12f, () =>
+        // A swipe between two lines misses: heard, the pizza shivers, nothing is cut and the game waits again.
+        var (middle, reach) = Round();
+        var between = Vector3.Normalize(Along(0) + (lines > 1 ? Along(1) : new Vector3(Along(0).Y, -Along(0).X, 0f))) * reach;
+        bool wrong = false, shiver = false, cutHeard = false;
+        world.Finger(new List<Vector3> { middle + between, middle - between }, 12f, () =>
         {
             wrong |= GameSceneWorld.Playing("wrong");
-            shiver |= SceneObject.Find("Pizza")!.Transform.LocalScale.X < 0.89f;
+            cutHeard |= GameSceneWorld.Playing("cut");
+            shiver |= Pizza.LocalScale.X < 0.89f;
         });
-        Assert.True(world.Until(() => wrong = wrong || GameSceneWorld.Playing("wrong"), 30), "the miss is heard");
-        world.Host.Step(30);
-        Assert.True(shiver, "the miss is seen: the pizza shivers");
-        WaitForTheCut();
-        Assert.Equal(pieces, Lines.ChildCount);
-        Assert.Null(SceneObject.Find("Pizza/Part_1"));
+        Assert.True(world.Until(() => (wrong = wrong || GameSceneWorld.Playing("wrong")) && Pizza.LocalScale.X < 0.89f || shiver, 60), "the miss is heard and seen");
+        WaitForTheSwipe();
+        Assert.False(cutHeard, "the miss cuts nothing");
+        Assert.True(Pizza.SceneObject.GetComponent<MeshRenderer>()!.Enabled, "the pizza is whole");
 
-        for (int cut = 0; cut < pieces; cut++)
+        // The lines from the last to the first: a swipe along any line cuts it, not only the next in order.
+        for (int line = lines - 1; line >= 0; line--)
         {
-            WaitForTheCut();
-            (middle, rim) = Ends(Lines.GetChild(0));
+            WaitForTheSwipe();
+            Assert.True(world.Until(() => !GameSceneWorld.Playing("cut"), 300), "the last cut's sound is over");
             bool heard = false;
-            // The finger lands just inside the rim, on the line's last dots, and draws to the middle.
-            world.Finger(new List<Vector3> { Vector3.Lerp(rim, middle, 0.05f), (rim + middle) / 2f, middle }, 10f, () => heard |= GameSceneWorld.Playing("cut"));
-            Assert.True(world.Until(() => heard = heard || GameSceneWorld.Playing("cut"), 30), $"cut {cut} is heard");
-            Assert.True(world.Until(() => Game.ActiveStateName is "Wait" or "Shared" or "Rest" or "Won" or "Cheer", 120), $"cut {cut} is taken (now {Game.ActiveStateName})");
+            world.Finger(Stroke(line, way), 14f, () => heard |= GameSceneWorld.Playing("cut"));
+            Assert.True(world.Until(() => heard = heard || GameSceneWorld.Playing("cut"), 30), $"line {line} is cut (now {Game.ActiveStateName}, cut {Vars.GetFsmBool("cut0").Value} {Vars.GetFsmBool("cut1").Value} {Vars.GetFsmBool("cut2").Value}, over {Vars.GetFsmBool("over").Value}, {Vars.GetFsmVector2("swipeIn").Value} {Vars.GetFsmVector2("swipeOut").Value}): swipe {Vars.GetFsmFloat("inX").Value},{Vars.GetFsmFloat("inY").Value} -> {Vars.GetFsmFloat("outX").Value},{Vars.GetFsmFloat("outY").Value} lines {string.Join(" ", Enumerable.Range(1, 6).Select(k => Vars.GetFsmVector2("p" + k).Value))}");
         }
-        world.Host.StepSeconds(1f);
-        // Every piece lies on its friend's plate.
-        for (int n = 1; n <= pieces; n++)
+        Assert.True(world.Until(() => Game.ActiveStateName is "Rest" or "Won" or "Cheer", 300), $"every friend has a piece (now {Game.ActiveStateName})");
+        Assert.False(Pizza.SceneObject.GetComponent<MeshRenderer>()!.Enabled, "the pizza is cut into its pieces");
+
+        // One piece on each plate, none over a friend's face.
+        var parts = Pieces();
+        Assert.Equal(pieces, parts.Count);
+        var friends = Enumerable.Range(0, pieces).Select(i => seats.GetChild(i).Find("Friend")!.SceneObject.GetComponent<SpriteRenderer>()!.Bounds).ToList();
+        var taken = new HashSet<int>();
+        foreach (var part in parts)
         {
-            var piece = SceneObject.Find("Pizza/Part_" + n)!;
-            var bounds = piece.GetComponent<MeshRenderer>()!.Bounds.Center;
-            var plate = seats.GetChild(n - 1).Position;
-            Assert.True(Vector2.Distance(new Vector2(bounds.X, bounds.Y), new Vector2(plate.X, plate.Y)) < 5f, $"piece {n} is on plate {n - 1}");
+            var b = part.GetComponent<MeshRenderer>()!.Bounds;
+            int plate = Enumerable.Range(0, pieces).OrderBy(i => Vector2.Distance(Flat(b.Center), Flat(seats.GetChild(i).Position))).First();
+            Assert.True(Vector2.Distance(Flat(b.Center), Flat(seats.GetChild(plate).Position)) < 5f, $"{part.Name} at {b.Center} lies on a plate");
+            Assert.True(taken.Add(plate), $"{part.Name} shares plate {plate}");
+            foreach (var face in friends)
+                Assert.False(b.Min.X < face.Max.X && face.Min.X < b.Max.X && b.Min.Y < face.Max.Y && face.Center.Y < b.Max.Y,
+                    $"{part.Name} {b.Min}-{b.Max} covers a face {face.Center}-{face.Max}");
         }
-        Assert.False(SceneObject.Find("Pizza")!.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
         Assert.Equal(level + 1, Level);
     }
 
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static List<SceneObject> Pieces()
+    {
+        var parent = Pizza.Find("PieceParent");
+        var list = new List<SceneObject>();
+        for (int i = 0; parent is not null && i < parent.ChildCount; i++) list.Add(parent.GetChild(i).SceneObject);
+        return list;
+    }
+
     [Fact]
-    public void AChildWhoWaitsSeesTheHandDrawTheLineToCut()
+    public void ATapOnThePizzaIsAMissAndASwipeBesideItIsLetBe()
     {
         world.Load();
-        WaitForTheCut();
+        WaitForTheSwipe();
+        var (middle, reach) = Round();
+        // Beside the pizza, along where its line would be: nothing is heard and nothing is cut.
+        var beside = middle + new Vector3(reach * 2.2f, 0f, 0f);
+        bool heard = false;
+        world.Finger(new List<Vector3> { beside + Along(0) * reach, beside - Along(0) * reach }, 14f,
+            () => heard |= GameSceneWorld.Playing("wrong") || GameSceneWorld.Playing("cut"));
+        world.Host.StepSeconds(0.5f);
+        Assert.False(heard || GameSceneWorld.Playing("wrong"), "a swipe beside the pizza is let be");
+        Assert.Equal("Wait", Game.ActiveStateName);
+
+        // A tap in the middle, where the line crosses, is no swipe along it: a miss.
+        world.TapAt(middle);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("wrong"), 30), "the tap is a miss, heard");
+        WaitForTheSwipe();
+        Assert.True(Pizza.SceneObject.GetComponent<MeshRenderer>()!.Enabled, "the pizza is whole");
+        Assert.False(Vars.GetFsmBool("cut0").Value, "the line is not cut");
+    }
+
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandDrawTheLineToCutFromRimToRim()
+    {
+        world.Load();
+        WaitForTheSwipe();
         var hand = SceneObject.Find("Help/PizzaHand")!;
-        var (middle, rim) = Ends(Lines.GetChild(0));
-        Assert.True(world.Until(() => Vector2.Distance(new Vector2(hand.Transform.Position.X, hand.Transform.Position.Y), new Vector2(rim.X, rim.Y)) < 2f, 400),
-            "the hand shows the line's rim end");
-        Assert.True(world.Until(() => Vector2.Distance(new Vector2(hand.Transform.Position.X, hand.Transform.Position.Y), new Vector2(middle.X, middle.Y)) < 2f, 400),
-            "the hand draws the line to the middle");
+        var (middle, reach) = Round();
+        var d = Along(0) * (reach / 0.85f);
+        bool Near(Vector3 p) => Vector2.Distance(Flat(hand.Transform.Position), Flat(p)) < 40f;
+        Assert.True(world.Until(() => Near(middle + d) || Near(middle - d), 400), "the hand shows one end of the line");
+        var start = Near(middle + d) ? middle + d : middle - d;
+        Assert.True(world.Until(() => Near(middle), 400), "the hand draws through the middle");
+        Assert.True(world.Until(() => Near(middle - (start - middle)), 400), "the hand draws the line to its other end");
     }
 }

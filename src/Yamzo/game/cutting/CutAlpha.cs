@@ -59,6 +59,8 @@ namespace Zoriri.Cutting
                 m.SetVector(MeshSize, new Vector4(mesh.Bounds.Size.X, mesh.Bounds.Size.Y, 0f, 0f));
             if (newPunktir_offAllParams)
             {
+                // The mask is one tile of the dotted line, repeated along it.
+                if (punktir.Value is { } tile) tile.WrapMode = TextureWrapMode.Repeat;
                 m.SetTexture("_MaskedTex" + Counter, punktir.Value);
                 m.SetColor("_MaskedColor" + Counter, new Color(1f, 1f, 1f, 1f));
                 return;

@@ -291,6 +291,14 @@ namespace Zoriri.Cutting
         public FsmFloat angle = new();
         public FsmInt count = new();
         public FsmFloat distance = new();
+        /// <summary>The ring's reach up and down, when it is flatter than it is wide (the view is wider than high); none:
+        /// <see cref="distance"/>.</summary>
+        public FsmFloat height = new() { IsNone = true };
+        /// <summary>The child of each seat that sits behind its plate (empty: none is moved): above the plate on the upper
+        /// part of the ring and at its sides, on the lower part beside it, on the outer side, so that no friend sits
+        /// under the pizza.</summary>
+        public FsmString friend = new();
+        public FsmVector3 above = new(), beside = new();
 
         public override void OnEnter()
         {
@@ -307,17 +315,26 @@ namespace Zoriri.Cutting
                 if (!used) continue;
                 var d = QM_MeshGen.Direction(angle.Value + step * (i + 0.5f));
                 var c = pizza.Transform.Position;
-                plate.Position = new Vector3(c.X + d.X * distance.Value, c.Y + d.Y * distance.Value, plate.Position.Z);
+                float up = height.IsNone ? distance.Value : height.Value;
+                plate.Position = new Vector3(c.X + d.X * distance.Value, c.Y + d.Y * up, plate.Position.Z);
+                if (friend.Value.Length > 0 && plate.Find(friend.Value) is { } f)
+                {
+                    var at = d.Y >= -0.2f ? above.Value : beside.Value with { X = d.X < 0f ? -beside.Value.X : beside.Value.X };
+                    f.LocalPosition = at with { Z = f.LocalPosition.Z };
+                }
             }
             Finish();
         }
     }
 
-    /// <summary>Shares the separated pieces out: piece n ("Part_" + n) slides so that its middle lands on plate n - 1.</summary>
+    /// <summary>Shares the separated pieces out: piece n ("Part_" + n) slides so that its middle lands on plate n - 1; or,
+    /// when <see cref="PiecesParent"/> names a child of the pizza, each of that child's children slides to the free plate nearest to it (the wedges of a
+    /// cut, numbered round the picture's outline, not round the plates).</summary>
     public sealed class QM_PIC_SharePieces : FsmStateAction
     {
         public FsmOwnerDefault Pizza = new();
         public FsmSceneObject Plates = new();
+        public FsmString PiecesParent = new();
         public FsmInt count = new();
         public FsmFloat duration = new() { Value = 0.6f };
         /// <summary>The size a piece gets on its plate, as a share of its size now.</summary>
@@ -329,19 +346,52 @@ namespace Zoriri.Cutting
         {
             var pizza = (GetOwnerDefaultTarget(Pizza) ?? throw new InvalidOperationException("QM_PIC_SharePieces has no pizza.")).Transform;
             var plates = Plates.Value?.Transform ?? throw new InvalidOperationException("QM_PIC_SharePieces has no plates.");
+            if (PiecesParent.Value.Length > 0)
+            {
+                var container = pizza.Find(PiecesParent.Value) ?? throw new InvalidOperationException($"The pizza has no '{PiecesParent.Value}' to share.");
+                var free = new System.Collections.Generic.List<Transform>();
+                for (int i = 0; i < count.Value && i < plates.ChildCount; i++) free.Add(plates.GetChild(i));
+                for (int i = 0; i < container.ChildCount && free.Count > 0; i++)
+                {
+                    var piece = container.GetChild(i);
+                    if (!shared.Add(piece)) continue;
+                    var at = Middle(piece);
+                    var plate = free[0];
+                    foreach (var f in free)
+                        if (Vector2.Distance(Flat(f.Position), Flat(at)) < Vector2.Distance(Flat(plate.Position), Flat(at))) plate = f;
+                    free.Remove(plate);
+                    Send(piece, plate.Position);
+                }
+                Finish();
+                return;
+            }
             for (int n = 1; n <= count.Value && n <= plates.ChildCount; n++)
             {
                 var piece = pizza.Find("Part_" + n);
                 // A piece already sent keeps its way.
                 if (piece is null || !shared.Add(piece)) continue;
-                var middle = piece.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
-                var offset = piece.TransformVector(new Vector3(middle.X, middle.Y, 0f)) * scale.Value;
-                var plate = plates.GetChild(n - 1).Position;
-                var target = new Vector3(plate.X - offset.X, plate.Y - offset.Y, plate.Z - 1f);
-                Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.Position, target, duration.Value);
-                Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.LocalScale, piece.LocalScale * scale.Value, duration.Value);
+                Send(piece, plates.GetChild(n - 1).Position);
             }
             Finish();
+        }
+
+        private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+        private static Vector3 Middle(Transform piece)
+        {
+            var middle = piece.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
+            return piece.TransformPoint(new Vector3(middle.X, middle.Y, 0f));
+        }
+
+        private void Send(Transform piece, Vector3 plate)
+        {
+            // A piece still being carried apart by its mover stops there: the slide takes it on.
+            if (piece.SceneObject.GetComponent<Zoriri.Behaviours.LocalSpeedMover>() is { } mover) EngineObject.Destroy(mover);
+            var middle = piece.SceneObject.GetComponent<MeshFilter>()?.SharedMesh?.Bounds.Center ?? Vector3.Zero;
+            var offset = piece.TransformVector(new Vector3(middle.X, middle.Y, 0f)) * scale.Value;
+            var target = new Vector3(plate.X - offset.X, plate.Y - offset.Y, plate.Z - 1f);
+            Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.Position, target, duration.Value);
+            Engine.Tweening.Tween.To(piece, Engine.Tweening.TweenProperties.LocalScale, piece.LocalScale * scale.Value, duration.Value);
         }
     }
 }

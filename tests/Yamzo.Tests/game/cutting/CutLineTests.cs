@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -10,7 +11,7 @@ public sealed class CutLineTests : CuttingScene
     // Angle 0: across at the anchor's height; 90: straight up through the anchor's x; a line that misses the bottom
     // enters on the left, one that misses the top leaves on the right.
     [InlineData(0f, 0f, 50f, 0f, 0.75f, 1f, 0.75f)]
-    [InlineData(90f, 100f, 0f, 0.75f, 1f, 0.75f, 0f)]
+    [InlineData(90f, 100f, 0f, 0.75f, 0f, 0.75f, 1f)]
     [InlineData(45f, 0f, 0f, 0.25f, 0f, 0.75f, 1f)]
     [InlineData(30f, 0f, 0f, 0.067f, 0f, 0.933f, 1f)]
     [InlineData(10f, 0f, 0f, 0f, 0.3237f, 1f, 0.6763f)]
@@ -45,6 +46,49 @@ public sealed class CutLineTests : CuttingScene
         camera.Aspect = 1f;
         Go();
         Assert.Equal(result, Machine.ActiveStateName);
+    }
+
+    [Theory]
+    // Rising and falling lines through the middle, steep and flat, and through corners: the read-back crossings lie on
+    // the line itself, on the food's edges, and a swipe along the line cuts it.
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    [InlineData(120f)]
+    [InlineData(135f)]
+    [InlineData(-45f)]
+    [InlineData(150f)]
+    [InlineData(-60f)]
+    public void ALineReadFromItsSlotIsWhereItIsDrawnAndASwipeAlongItCutsIt(float angle)
+    {
+        Scene("{ type: YZ2_Marlo_MeshSliser_GetShaderProp, owner: { ref: Food }, Iteration: 0, point1: { var: a }, point2: { var: b } }",
+            "{ a: { vector2: [0, 0] }, b: { vector2: [0, 0] } }", size: new Vector2(600f, 600f));
+        var m = Food.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        m.SetFloat("_Angle", angle);
+        m.SetVector("_PosScale", new Vector4(0f, 0f, 1f, 1f));
+        Go();
+        Vector2 a = Vars.GetFsmVector2("a").Value, b = Vars.GetFsmVector2("b").Value;
+        var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+        foreach (var p in new[] { a, b })
+        {
+            var r = p - new Vector2(0.5f, 0.5f);
+            Assert.True(MathF.Abs(r.X * dir.Y - r.Y * dir.X) < 2e-3f, $"{p} lies on the {angle} degree line");
+            Assert.True(MathF.Min(MathF.Min(p.X, 1f - p.X), MathF.Min(p.Y, 1f - p.Y)) < 2e-3f, $"{p} lies on the food's edge");
+        }
+        // Across the middle either way, and from the middle out (a line through two corners then meets the edges
+        // twice at each end, give or take a rounding).
+        foreach (var (fromMiddle, toMiddle) in new[] { (-0.3f, 0.3f), (0.3f, -0.3f), (0f, -0.35f), (0f, 0.35f) })
+        {
+            // On the screen: a food of 460.8 units below the middle of a view 600 units high, as rounding has it.
+            static Vector2 View(Vector2 t) => (new Vector2(0f, -20f) + (t - new Vector2(0.5f, 0.5f)) * 460.8f) / 600f + new Vector2(0.5f, 0.5f);
+            Vector2 from = View(new Vector2(0.5f, 0.5f) + fromMiddle * dir), to = View(new Vector2(0.5f, 0.5f) + toMiddle * dir);
+            Scene($"{{ type: YZ2_Marlo_MeshSliser_VerifyInOutPoints, owner: {{ ref: Food }}, Iteration: 0, point1: [{a.X}, {a.Y}], point2: [{b.X}, {b.Y}], "
+                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, storeIn: {{ var: i }}, storeOut: {{ var: o }}, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
+                "{ i: { vector2: [0, 0] }, o: { vector2: [0, 0] } }", size: new Vector2(460.8f, 460.8f), at: new Vector3(0f, -20f, 0f), results: "good,bad,none");
+            Camera.Main!.Aspect = 1f;
+            Go();
+            Assert.True(Machine.ActiveStateName == "good", $"{from} to {to}: {Machine.ActiveStateName}, {Vars.GetFsmVector2("i").Value} {Vars.GetFsmVector2("o").Value}");
+        }
     }
 
     private sealed class Near : System.Collections.Generic.IEqualityComparer<Vector3>

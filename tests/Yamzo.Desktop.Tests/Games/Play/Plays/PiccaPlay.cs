@@ -3,14 +3,28 @@ using System.Numerics;
 
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>The child waits for a dotted line to be armed, then draws it with a finger from just inside the rim to the
-/// pizza's middle, one line after the other, until every friend has a piece.</summary>
+/// <summary>The child waits for the game to wait for a swipe, then swipes along the dotted line the hint hand would
+/// show, from just inside the rim to just inside the other side, one line after the other, until every friend has a
+/// piece.</summary>
 public sealed class PiccaPlay : GamePlay
 {
     public override string Scene => "PICCA";
 
     private static string? StateOf(ControlledProgram program, string path) =>
         program.Ask("fsm " + path).GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
+
+    /// <summary>The next line to cut on the screen, both ends just inside the rim: the hint hand's way across the
+    /// pizza (scene points, y up, 1080 units to the window's height), drawn about the pizza's middle on the screen.</summary>
+    public static (Vector2 from, Vector2 to) NextLine(ControlledProgram program)
+    {
+        static Vector2 Read(System.Text.Json.JsonElement? v) =>
+            v is { } e ? new Vector2(e[0].GetSingle(), e[1].GetSingle()) : Vector2.Zero;
+        Vector2 from = Read(program.Global("QM/PIC/HintFrom")), to = Read(program.Global("QM/PIC/HintTo"));
+        var middle = program.Find("Pizza").First().Screen!.Value;
+        var half = (to - from) / 2f * (program.Height / 1080f) * 0.85f;
+        var onScreen = new Vector2(half.X, -half.Y);
+        return (middle - onScreen, middle + onScreen);
+    }
 
     public override void Act(ChildPlayer child)
     {
@@ -20,15 +34,7 @@ public sealed class PiccaPlay : GamePlay
             program.RunFor(0.3);
             return;
         }
-        foreach (var line in program.Find("Lines").SelectMany(_ => Enumerable.Range(0, 7).SelectMany(i => program.Find($"Lines/Line {i}"))))
-        {
-            if (StateOf(program, line.Path) != "Idle" || line.Screen is not { } middle || line.Rect is not { } r) continue;
-            // The line runs from the middle to the rim: its rim end is the corner of what it draws farthest from the middle.
-            var corners = new[] { new Vector2(r.X0, r.Y0), new Vector2(r.X0, r.Y1), new Vector2(r.X1, r.Y0), new Vector2(r.X1, r.Y1) };
-            var rim = corners.OrderByDescending(c => Vector2.Distance(c, middle)).First();
-            child.Trace(line.Path, new[] { Vector2.Lerp(rim, middle, 0.1f), Vector2.Lerp(rim, middle, 0.5f), middle }, program.Height * 0.3f);
-            return;
-        }
-        program.RunFor(0.3);
+        var (from, to) = NextLine(program);
+        child.Trace("the next line", new[] { from, Vector2.Lerp(from, to, 0.5f), to }, program.Height * 0.6f);
     }
 }
