@@ -105,15 +105,7 @@ public sealed class ShippedPrivacyBannerTests : IDisposable
     [InlineData(false)]
     public void ATapOnThePolicyWordsOpensThePolicyBehindTheGateAndLeavesTheBannerUp(bool gatePassed)
     {
-        var opened = new List<string>();
-        Application.UrlOpener = url => { opened.Add(url); return true; };
-        int asked = 0;
-        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, refused) =>
-        {
-            asked++;
-            if (gatePassed) success(); else refused();
-            return true;
-        };
+        var gate = new PrivacyBannerGateScript(gatePassed);
         var heard = new List<string>();
         var banner = Show("en", heard);
         var linked = Part("Card/label").GetComponent<PrivacyBannerLinkedText>()!;
@@ -125,13 +117,13 @@ public sealed class ShippedPrivacyBannerTests : IDisposable
         Assert.True(x < right.X, "no link along the first line");
 
         TapAt(new Vector2(x + 6f, left.Y));
-        Assert.Equal(1, asked);
-        Assert.Equal(gatePassed ? new[] { "https://tiko.example/privacy" } : Array.Empty<string>(), opened);
+        Assert.Equal(1, gate.Asked);
+        Assert.Equal(gatePassed ? new[] { "https://tiko.example/privacy" } : Array.Empty<string>(), gate.Opened);
         Assert.True(banner.IsShown);
         Assert.Empty(heard);
         // Beside the words, on the card, nothing is asked.
         TapAt(left + new Vector2(4f, 0f));
-        Assert.Equal(1, asked);
+        Assert.Equal(1, gate.Asked);
     }
 
     [Fact]
