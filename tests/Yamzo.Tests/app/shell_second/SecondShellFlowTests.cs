@@ -381,7 +381,7 @@ public sealed class SecondShellFlowTests : IDisposable
             ToTheMap();
             rig.Host.StepSeconds(1f);
             var back = Buttons.Buttons[NavigationButtonType.Back];
-            var accept = EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>();
+            var accept = EngineObject.FindObjectOfType<Common.Scripts.Modules.UiTools.PassPrivacyBanner>();
             Assert.NotNull(accept);
             Assert.Equal(NavigationButton.HiddenY, back.anchoredPosition.Y, 1);
 
@@ -395,7 +395,7 @@ public sealed class SecondShellFlowTests : IDisposable
             rig.Container.Resolve<INavigationButtonsService>().OnBackButtonPressed();
             rig.StepUntil(() => rig.ActiveState is MapSceneState, 10);
             rig.Host.StepSeconds(0.5f);
-            Assert.Null(EngineObject.FindObjectOfType<Common.Scripts.Modules.PrivacyBanner.Services.AcceptButton>());
+            Assert.Null(EngineObject.FindObjectOfType<Common.Scripts.Modules.UiTools.PassPrivacyBanner>());
         }
         finally
         {

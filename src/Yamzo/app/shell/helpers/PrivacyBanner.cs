@@ -1,5 +1,6 @@
 // The privacy banner: shown on first use (Android, or the editor, and unless switched off
-// remotely) until its accept button is pressed; acceptance is stored under the shell's own key,
+// remotely) until its accept button is pressed (the shell's own, or the banner template's, which
+// stores the edition-prefixed "PrivacyBannerPass"); acceptance is stored under the shell's own key,
 // and an older unprefixed "PrivacyBannerPass", or the edition-prefixed one, is honoured too. Each showing and the acceptance
 // are reported as app_pu_terms with "open" or "agree". A missing template never blocks its
 // caller: the banner then reports that it is finished.
@@ -100,7 +101,7 @@ namespace Common.Scripts.Modules.PrivacyBanner.Services
             {
                 banner = factory.Create();
                 var button = banner.IsAlive() ? banner!.GetComponent<PrivacyBannerContainer>()?.AcceptButton : null;
-                if (!button.IsAlive())
+                if (!button.IsAlive() || button is not IButton accept)
                 {
                     // Without its template or accept button the banner could never close; the caller goes on.
                     log.Error("The privacy banner template \"{0}\" is missing or has no accept button; the banner is not shown.", TemplatePath);
@@ -109,7 +110,7 @@ namespace Common.Scripts.Modules.PrivacyBanner.Services
                     Finish?.Invoke();
                     return;
                 }
-                acceptButton = button!.Construct(bannerWasAcceptedPrefKey);
+                acceptButton = button is AcceptButton own ? own.Construct(bannerWasAcceptedPrefKey) : accept;
             }
             acceptButton!.Clicked -= hide;
             acceptButton.Clicked += hide;
@@ -120,6 +121,12 @@ namespace Common.Scripts.Modules.PrivacyBanner.Services
 
         private void Hide()
         {
+            // A banner's own accept button stores its own flag; the shell's key is kept as well.
+            if (acceptButton is not AcceptButton)
+            {
+                Zoriri.PlayerPrefs.SetInt(bannerWasAcceptedPrefKey, 1);
+                Zoriri.PlayerPrefs.Save();
+            }
             if (acceptButton is not null) acceptButton.Clicked -= hide;
             if (banner.IsAlive()) EngineObject.Destroy(banner!);
             banner = null;
@@ -159,10 +166,10 @@ namespace Common.Scripts.Modules.PrivacyBanner.Services
         }
     }
 
-    /// <summary>On the banner template's root: names its accept button.</summary>
+    /// <summary>On the banner template's root: names its accept button (a component that is an <see cref="IButton"/>).</summary>
     public sealed class PrivacyBannerContainer : Behaviour
     {
-        public AcceptButton? AcceptButton;
+        public Behaviour? AcceptButton;
     }
 
     public sealed class AcceptButton : Behaviour, IButton

@@ -18,12 +18,6 @@ using Tiko.ToolKit.Singletons;
 
 namespace Zoriri.Infrastructure.RemoteSettings
 {
-    /// <summary>A start-up job that reports its completion.</summary>
-    public interface IFinisher
-    {
-        event Action? Finished;
-    }
-
     public sealed class RemoteSettingsFill : GlobalSingletonBehaviour<RemoteSettingsFill>, IFinisher
     {
         public const string RemoteSettingsAreAvailableKey = "RSFill/RemoteSettingsAreAvailable";
@@ -129,13 +123,15 @@ namespace Zoriri.Infrastructure.RemoteSettings
         }
     }
 
-    /// <summary>Writes the build's fixed default preferences at start, under their full key names.</summary>
+    /// <summary>Writes the build's fixed default preferences at start, under their full key names; a start-up loader in
+    /// the scene waits for it (one start-up job interface serves both, so the loader can hold the first load for it).</summary>
     public sealed class PlayerPrefsDefaultSetter : Behaviour, IFinisher
     {
         public event Action? Finished;
 
         protected override void Start()
         {
+            if (BootstrapController.Instance is { } loader) loader.RegisterFinisher(this);
             var data = Resources.Load<PlayerPrefsData>(PlayerPrefsData.ResourcePath);
             foreach (var entry in data?.PlayersPrefsDefaultValues ?? new List<RemoteEntry>())
             {

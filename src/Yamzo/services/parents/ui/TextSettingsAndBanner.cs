@@ -205,12 +205,14 @@ namespace Common.Scripts.Modules.UiTools
         }
     }
 
-    /// <summary>The privacy banner's accept button.</summary>
-    public sealed class PassPrivacyBanner : Behaviour
+    /// <summary>The privacy banner's accept button. The banner's service hears the tap (Clicked) to let its caller go on.</summary>
+    public sealed class PassPrivacyBanner : Behaviour, IButton
     {
         public const string PassKey = "PrivacyBannerPass";
 
         public SceneObject? privacyBanner;
+
+        public event Action? Clicked;
 
         public void OnMouseDownMT()
         {
@@ -227,6 +229,7 @@ namespace Common.Scripts.Modules.UiTools
             Zoriri.PlayerPrefs.Save();
             AnalyticsService.TrackEvent(new PrivacyPolicyAnalyticsAgree(PrivacyPolicyAnalyticsType.agree));
             if (privacyBanner.IsAlive()) Destroy(privacyBanner!);
+            Clicked?.Invoke();
         }
     }
 
@@ -345,33 +348,46 @@ namespace Common.Scripts.Modules.UiTools
 {
     /// <summary>
     /// A text of the privacy banner with links in it: a click on a link opens its address. A child may be the one
-    /// tapping, so the address opens only behind the parental gate, and only when it is a web address.
+    /// tapping, so the address opens only behind the parental gate, and only when it is a web address. The text is a
+    /// canvas text, clicked through the canvas, or a scene text with a collider, tapped through the pointer layer.
     /// </summary>
     public sealed class PrivacyBannerLinkedText : Behaviour, Engine.UI.IPointerClickHandler
     {
         public Engine.UI.UIText? textComponent;
+        public TextMesh? sceneText;
         private Camera? mainCamera;
 
         protected override void Awake()
         {
             textComponent ??= GetComponent<Engine.UI.UIText>();
+            if (textComponent is null) sceneText ??= GetComponent<TextMesh>();
             mainCamera = Camera.Main;
         }
 
         /// <summary>The address of the link under a screen point, when it is one a browser may open.</summary>
         public string? LinkAt(Vector2 screen)
         {
-            if (textComponent is null) return null;
             if (!mainCamera.IsAlive()) mainCamera = Camera.Main;
-            int index = textComponent.FindIntersectingLink(new Vector3(screen, 0f), mainCamera);
+            int index = textComponent is not null ? textComponent.FindIntersectingLink(new Vector3(screen, 0f), mainCamera)
+                : sceneText is not null && mainCamera.IsAlive() ? sceneText.FindIntersectingLink(new Vector3(screen, 0f), mainCamera!)
+                : -1;
             if (index < 0) return null;
-            var id = textComponent.TextInfo.LinkInfo[index].Id;
+            var id = (textComponent is not null ? textComponent.TextInfo : sceneText!.TextInfo).LinkInfo[index].Id;
             return Common.Scripts.Modules.ParentZone.SafeLinks.IsWebAddress(id) ? id.Trim() : null;
         }
 
-        public void OnPointerClick(Engine.UI.PointerEventData eventData)
+        public void OnPointerClick(Engine.UI.PointerEventData eventData) => Open(eventData.Position);
+
+        /// <summary>A tap on the scene text's collider, as the pointer layer reports it.</summary>
+        public void OnMouseUpAsButtonMT()
         {
-            var address = LinkAt(eventData.Position);
+            var at = Tiko.ToolKit.LegacyInput.InputMT.mousePosition;
+            Open(new Vector2(at.X, at.Y));
+        }
+
+        private void Open(Vector2 screen)
+        {
+            var address = LinkAt(screen);
             if (address is null) return;
             Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Ask(() => Tiko.ToolKit.Utilities.Links.UriUtilities.OpenUri(address), static () => { });
         }

@@ -106,7 +106,7 @@ public sealed class OrderableMapFormsTests : IDisposable
         Assert.All(analytics.Sent, s => Assert.Equal("app_pu_terms", s.Event));
         Assert.Equal(0, closed);
 
-        banner.AcceptButton!.OnMouseUpAsButtonMT();
+        ((Common.Scripts.Modules.UiTools.PassPrivacyBanner)banner.AcceptButton!).OnMouseUpAsButtonMT();
         Assert.Equal(1, closed);
     }
 

@@ -54,7 +54,7 @@ public sealed class PrivacyBannerTests : IDisposable
         banner.Show();
         Assert.Equal(new[] { "showed PrivacyBanner(Clone)" }, heard);
         Assert.Equal(new[] { "open" }, Terms());
-        var accept = EngineObject.FindObjectOfType<AcceptButton>()!;
+        var accept = EngineObject.FindObjectOfType<Common.Scripts.Modules.UiTools.PassPrivacyBanner>()!;
 
         accept.OnMouseDownMT();
         Assert.Equal(new Vector3(1.1f), accept.Transform.LocalScale);
@@ -67,7 +67,7 @@ public sealed class PrivacyBannerTests : IDisposable
         Assert.Equal(new[] { "open", "agree" }, Terms());
         Assert.Equal(1, Zoriri.PlayerPrefs.GetInt(Key));
         Assert.False(banner.IsShown);
-        Assert.Null(EngineObject.FindObjectOfType<AcceptButton>());
+        Assert.Null(EngineObject.FindObjectOfType<Common.Scripts.Modules.UiTools.PassPrivacyBanner>());
 
         Banner().Show();
         Assert.Equal(new[] { "showed PrivacyBanner(Clone)", "finish", "finish" }, heard);
@@ -106,7 +106,7 @@ public sealed class PrivacyBannerTests : IDisposable
         banner.ForceShow();
         banner.ForceShow();
         Assert.Equal(new[] { "finish", "showed PrivacyBanner(Clone)", "showed PrivacyBanner(Clone)" }, heard);
-        Assert.Single(EngineObject.FindObjectsOfType<AcceptButton>());
+        Assert.Single(EngineObject.FindObjectsOfType<PrivacyBannerContainer>());
     }
 
     [Fact]

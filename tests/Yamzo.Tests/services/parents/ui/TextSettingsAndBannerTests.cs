@@ -220,15 +220,7 @@ public sealed class PrivacyBannerLinkedTextTests : IDisposable
     [InlineData(false)]
     public void ALinkOfTheBannersTextOpensOnlyAWebAddressAndOnlyBehindTheGate(bool gatePassed)
     {
-        var opened = new List<string>();
-        Application.UrlOpener = url => { opened.Add(url); return true; };
-        int asked = 0;
-        Tiko.ToolKit.StandardMenus.Widgets.WidgetGate.Show = (success, refused) =>
-        {
-            asked++;
-            if (gatePassed) success(); else refused();
-            return true;
-        };
+        var gate = new Common.Scripts.Modules.PrivacyBanner.Services.Tests.PrivacyBannerGateScript(gatePassed);
         var canvas = new SceneObject("Canvas", typeof(Engine.UI.Canvas));
         var textObject = new SceneObject("Terms");
         var rect = textObject.AddComponent<Engine.UI.RectTransform>();
@@ -251,10 +243,10 @@ public sealed class PrivacyBannerLinkedTextTests : IDisposable
         while (linked.LinkAt(new System.Numerics.Vector2(onLink, r.Center.Y)) is null) onLink += 4f;
         var click = new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(onLink, r.Center.Y), Button = Engine.UI.PointerButton.Left };
         linked.OnPointerClick(click);
-        Assert.Equal(1, asked);
-        Assert.Equal(gatePassed ? new[] { "https://example.org/terms" } : Array.Empty<string>(), opened);
+        Assert.Equal(1, gate.Asked);
+        Assert.Equal(gatePassed ? new[] { "https://example.org/terms" } : Array.Empty<string>(), gate.Opened);
         // A click beside every link asks nothing.
         linked.OnPointerClick(new Engine.UI.PointerEventData { Position = new System.Numerics.Vector2(r.XMax - 2f, r.Center.Y), Button = Engine.UI.PointerButton.Left });
-        Assert.Equal(1, asked);
+        Assert.Equal(1, gate.Asked);
     }
 }
