@@ -16,7 +16,7 @@ public class GameEffectsWindowTests
     private static readonly SKColor Wall = new(0xFD, 0xEF, 0xD8), Cream = new(0xFF, 0xF4, 0xDC), Red = new(0xE8, 0x45, 0x3C),
         Band = new(0xFF, 0xE2, 0x7A);
     // The wall under the plane's colour (0.35, 0.2, 0.05) at 0.35.
-    private static readonly SKColor Shade = new(195, 173, 145);
+    private static readonly SKColor Shade = new(195, 173, 145), StarFill = new(0xFF, 0xC9, 0x3C);
 
     [WindowFact]
     public void TheCarriedItemThrowsAShadowOnTheWallBelowItAndNoneIsLeftOnceItIsLetGo()
@@ -64,22 +64,25 @@ public class GameEffectsWindowTests
         var end = program.Find("Letter/StrokeEnd").Single().Centre;
         program.Path(new[] { head, end }, 240);
         game.UntilState("Letter", "FSM", "Shown");
-        using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Shown", "Won", "Cheer") && game.Still("Star"), "the star grown", withHand: true);
+        using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Shown"), "the star shown", withHand: true);
         // The star stands at (210, 110) of a view 540 units high; its glow lies within its square of 240 units.
         float scale = program.Height / 540f;
         var centre = new Vector2(program.Width / 2f + 210 * scale, program.Height / 2f + 110 * scale);
         float half = 140 * scale;
         // Around the star's outline the glow lies in gold over the cream: light, warm pixels bluer than the star's
-        // yellow fill and less blue than the cream, where the star alone leaves only an edge of a pixel.
-        int halo = 0;
+        // yellow fill and less blue than the cream, where the star alone leaves only an edge of a pixel. The glow grows
+        // with the star (the picture may catch it growing), so it is measured against the star's fill.
+        int halo = 0, fill = 0;
         for (int y = (int)(centre.Y - half); y < (int)(centre.Y + half); y++)
             for (int x = (int)(centre.X - half); x < (int)(centre.X + half); x++)
             {
                 var p = b.GetPixel(x, b.Height - 1 - y);
                 if (p.Red > 200 && p.Green > 140 && p.Blue > 80 && p.Blue < Cream.Blue - 30) halo++;
+                else if (Near(p, StarFill, 12)) fill++;
             }
         var far = b.GetPixel((int)centre.X, b.Height - 1 - (int)(centre.Y - half - 20));
         Assert.True(Near(far, Cream, 8), $"the cream away from the star is plain: {far}");
-        Assert.True(halo > 2000, $"the star glows gold around its outline: {halo} pixels");
+        Assert.True(fill > 400, $"the star is drawn: {fill} pixels of its fill");
+        Assert.True(halo > fill / 2, $"the star glows gold around its outline: {halo} pixels, its fill {fill}");
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameEffectsTests
     }
 
     [Fact]
-    public void TheWaterLettersGlowWorksOnlyOnceTheStarShowsAndCoversTheStarWithItsMargin()
+    public void TheWaterLettersGlowWorksOnlyWhileTheStarShowsBeforeTheFanfaresAndCoversTheStarWithItsMargin()
     {
         using var world = new GameSceneWorld("WATER_WRITING");
         world.Load();
@@ -93,5 +93,10 @@ public sealed class GameEffectsTests
         Assert.True(corners.Min(c => c.X) <= starBounds.Min.X - margin && corners.Max(c => c.X) >= starBounds.Max.X + margin
             && corners.Min(c => c.Y) <= starBounds.Min.Y - margin && corners.Max(c => c.Y) >= starBounds.Max.Y + margin,
             $"the glow's square covers the star {starBounds} and the blur's spread around it");
+
+        // The fanfares come: the star stays, its glow's camera stops.
+        Assert.True(world.Until(() => machine.ActiveStateName == "Cheer", 400), $"the fanfares come (now {machine.ActiveStateName})");
+        Assert.True(star.ActiveSelf);
+        Assert.False(Camera.AllCameras.Any(c => c.Enabled && c.TargetTexture is not null), "no offscreen camera works under the fanfares");
     }
 }
