@@ -8,6 +8,9 @@
 // the cap begins with a copy of the end row in the cap's terms: the strip between the two has no
 // area, and no triangle blends one side's rim with the other's (which would draw the centre, and
 // the water, across the wall).
+// With a pipe creator on the same object the line is the creator's key points instead (its children named "_..."):
+// their centres, midway between their edge points, and the creator's thickness as the width. The key points can then be
+// moved in the scene like any object, and the tube follows them.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -26,6 +29,8 @@ public sealed class PipeTubeMesh : Behaviour
     /// <summary>Whether the line's first (last) end is closed by a round cap rather than cut open.</summary>
     public bool closed0;
     public bool closed1;
+    /// <summary>When set (on this object), the centre line and the width come from its key points.</summary>
+    public PipeCreatorCore? creator;
 
     public const int RowSize = 7;
     /// <summary>Rows of a round cap past the line's end (after the copy of the end row it begins with).</summary>
@@ -33,9 +38,18 @@ public sealed class PipeTubeMesh : Behaviour
 
     protected override void Awake() => Make();
 
+    private void FromKeypoints(PipeCreatorCore keys)
+    {
+        if (!ReferenceEquals(keys.SceneObject, SceneObject))
+            throw new InvalidOperationException($"Tube '{Name}': its pipe creator must be on the tube's own object, whose space the key points are in.");
+        points = keys.GatherKeypoints().Select(k => { var c = (k.pL + k.pR) * 0.5f; return new Vector2(c.X, c.Y); }).ToArray();
+        width = keys.Thickness;
+    }
+
     /// <summary>Builds the mesh and places the bones; a line of fewer than two points is an error.</summary>
     public void Make()
     {
+        if (creator.IsAlive()) FromKeypoints(creator!);
         if (points.Length < 2) throw new InvalidOperationException($"Tube '{Name}': a centre line needs at least two points.");
         if (!bone0.IsAlive() || !bone1.IsAlive()) throw new InvalidOperationException($"Tube '{Name}': both bones are needed.");
         var line = Resample();
