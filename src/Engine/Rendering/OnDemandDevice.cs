@@ -19,6 +19,8 @@
 // again and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
 // that part, where the device clips, and when it moves, comes or goes, only that part counts as changed.
+// A draw whose cover holds every pixel it touches in the box being sent (an opaque background under a
+// changed box) is sent unblended: the same pixels, without reading what lies under.
 // Slow motion (MotionTolerance): a list that differs from the shown one only in where some vertices are, none by
 // as much as the tolerance, is not drawn either; the screen lags what moves by less than that for a few frames at
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
@@ -727,6 +729,13 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                     var clipper = trim is { } part ? inner as IClippedDrawing : null;
                     FragmentsSent += Coverage(vertices, indices, clipper is not null ? trim!.Value : area);
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
+                    if (CullHidden && Covered(list.Slice(currentOps[k] + CoverAt, 4), box, trim ?? area) && (BlendMode)blend is BlendMode.Alpha or BlendMode.Over)
+                    {
+                        // Every pixel it touches here it paints opaquely: blending would give the picture's own colour, and
+                        // costs a software rasteriser a read and a mix a pixel. A batch of its own, since the state differs.
+                        blend = (int)BlendMode.Off;
+                        batch = OpaqueBatch(batch);
+                    }
                     var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
                     clipper?.SetClip(trim);
                     inner.DrawTriangles(state, vertices, indices);
@@ -737,6 +746,18 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             }
         }
     }
+
+    // Whether the pixels a draw may touch inside the area (its box of whole pixels) all lie in its cover.
+    private static bool Covered(ReadOnlySpan<int> cover, ReadOnlySpan<int> box, RectInt area)
+    {
+        if (cover[2] <= 0) return false;
+        var touched = Intersect(area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+        return touched.Width > 0 && Inside(touched, new RectInt(cover[0], cover[1], cover[2], cover[3]));
+    }
+
+    // The batch number an opaque draw of a batch goes by: below every other, so that it never shares state with a
+    // blended draw of the same batch (nor with -1, which devices take for none).
+    private static int OpaqueBatch(int batch) => int.MinValue / 2 - batch;
 
     private static int Pixel(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(v, -1e6f, 1e6f);
 

@@ -197,6 +197,43 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(Frame(cull: false).Pixels, culled, picture);
     }
 
+    // The draws of the large picture a frame sent and their blending.
+    private List<BlendMode> OverBlends() => screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 16).Select(d => d.Blend).ToList();
+
+    [Theory]
+    [InlineData("an opaque picture over all of the screen", 16f, 1f, BlendMode.Off)]
+    [InlineData("a picture whose clear rim shows", 1f, 1f, BlendMode.Alpha)]
+    [InlineData("a picture over all of the screen tinted half clear", 16f, 0.5f, BlendMode.Alpha)]
+    public void APictureIsDrawnUnblendedOnlyWhereItPaintsEveryPixelItTouchesOpaquely(string picture, float scale, float alpha, BlendMode sent)
+    {
+        over.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        over.Color = new Color(1f, 1f, 1f, alpha);
+        Pass();
+        var culled = Frame(cull: true);
+        Assert.Equal(new[] { sent }, OverBlends());
+        var whole = Frame(cull: false);
+        Assert.Equal(new[] { BlendMode.Alpha }, OverBlends());
+        AssertSame(whole.Pixels, culled.Pixels, picture);
+    }
+
+    [Fact]
+    public void InsideAChangedBoxThatItsOpaqueMiddleHoldsAPictureWithAClearRimIsDrawnUnblended()
+    {
+        device.PartialRedraw = true;
+        var mover = Picture("mover", Framed(2, 0, new Color32(250, 250, 250, 255)), 0f, 0f, 3);
+        mover.Color = new Color(1f, 1f, 1f, 0.5f);
+        Pass();
+        Pass();
+        var image = new Vector4[Width * Height];
+        Raster(image);
+        mover.Transform.Position = new Vector3(1f / PixelsPerUnit, 0f, 0f);
+        Pass();
+        Assert.NotEmpty(device.LastRegions);
+        Assert.Equal(new[] { BlendMode.Off }, OverBlends());
+        Raster(image);
+        AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
+    }
+
     // A picture 96 texels wide and 64 high, clear but for a patch of 3 by 3 texels at (x, y) (none for x < 0), drawn with
     // a shader clear where its texture is, over the scene.
     private SpriteRenderer Patch(TextureWrapMode wrap, int patchX, int patchY)
@@ -301,7 +338,7 @@ public class HiddenDrawCullingTests : IDisposable
             var tex = screen.GetTexture(d.Texture)!;
             var tintValue = d.Value("_Color")?.Value ?? Vector4.One;
             for (int t = 0; t + 2 < d.Indices.Length; t += 3)
-                Triangle(image, d.Vertices[d.Indices[t]], d.Vertices[d.Indices[t + 1]], d.Vertices[d.Indices[t + 2]], tex, tintValue, d.Clip);
+                Triangle(image, d.Vertices[d.Indices[t]], d.Vertices[d.Indices[t + 1]], d.Vertices[d.Indices[t + 2]], tex, tintValue, d.Clip, d.Blend == BlendMode.Off);
         }
     }
 
@@ -312,7 +349,7 @@ public class HiddenDrawCullingTests : IDisposable
         return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void Triangle(Vector4[] image, DrawVertex a, DrawVertex b, DrawVertex c, NullGraphicsDevice.StoredTexture tex, Vector4 colour, RectInt? clip)
+    private static void Triangle(Vector4[] image, DrawVertex a, DrawVertex b, DrawVertex c, NullGraphicsDevice.StoredTexture tex, Vector4 colour, RectInt? clip, bool unblended)
     {
         Vector2 pa = new(a.Position.X, a.Position.Y), pb = new(b.Position.X, b.Position.Y), pc = new(c.Position.X, c.Position.Y);
         float area = Edge(pa, pb, pc);
@@ -330,7 +367,7 @@ public class HiddenDrawCullingTests : IDisposable
                 var tint = Rgba(a.Color) * wa + Rgba(b.Color) * wb + Rgba(c.Color) * wc;
                 var src = Sample(tex, uv) * tint * colour;
                 ref var dst = ref image[y * Width + x];
-                dst = src * src.W + dst * (1f - src.W);
+                dst = unblended ? src : src * src.W + dst * (1f - src.W);
             }
     }
 
