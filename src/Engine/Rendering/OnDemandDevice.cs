@@ -75,6 +75,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     private readonly List<RectInt> covers = new();
     // For a colour clear: the later cover that paints over the middle of it (only the rest is cleared).
     private RectInt[] clearCut = new RectInt[256];
+    // For a draw: the largest later cover over part of it (what of it need not be drawn).
+    private RectInt[] drawCut = new RectInt[256];
     // No draw of the list being sent tests depth, and nothing past it will (the whole frame is in it): depth clears are idle.
     private bool depthIdle;
 
@@ -465,9 +467,11 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         {
             Array.Resize(ref hidden, Math.Max(hidden.Length * 2, currentOpCount));
             Array.Resize(ref clearCut, hidden.Length);
+            Array.Resize(ref drawCut, hidden.Length);
         }
         Array.Clear(hidden, from, to - from);
         Array.Clear(clearCut, from, to - from);
+        Array.Clear(drawCut, from, to - from);
         depthIdle = false;
         if (!CullHidden) return;
         covers.Clear();
@@ -516,6 +520,13 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                             break;
                         }
                     if (hidden[k]) break;
+                    long most = 0;
+                    for (int c = 0; c < covers.Count; c++)
+                    {
+                        var overlap = Intersect(box, covers[c]);
+                        long a = (long)overlap.Width * overlap.Height;
+                        if (a > most) (most, drawCut[k]) = (a, overlap);
+                    }
                     if (list[at + CoverAt + 2] > 0)
                         AddCover(Intersect(area, new RectInt(list[at + CoverAt], list[at + CoverAt + 1], list[at + CoverAt + 2], list[at + CoverAt + 3])));
                     break;
@@ -726,25 +737,66 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                         DrawsCulled++;
                         break;
                     }
-                    var clipper = trim is { } part ? inner as IClippedDrawing : null;
-                    FragmentsSent += Coverage(vertices, indices, clipper is not null ? trim!.Value : area);
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
-                    if (CullHidden && Covered(list.Slice(currentOps[k] + CoverAt, 4), box, trim ?? area) && (BlendMode)blend is BlendMode.Alpha or BlendMode.Over)
+                    var cover = list.Slice(currentOps[k] + CoverAt, 4);
+                    var clip = inner as IClippedDrawing;
+                    var within = Intersect(clip is not null && trim is { } t ? t : area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+                    var cut = clip is null ? default : Intersect(drawCut[k], within);
+                    long saved = (long)cut.Width * cut.Height;
+                    if (saved >= TrimmedPixels && 4 * saved >= (long)within.Width * within.Height)
                     {
-                        // Every pixel it touches here it paints opaquely: blending would give the picture's own colour, and
-                        // costs a software rasteriser a read and a mix a pixel. A batch of its own, since the state differs.
-                        blend = (int)BlendMode.Off;
-                        batch = OpaqueBatch(batch);
+                        // A later cover paints over the middle of it: only the strips around that are drawn.
+                        Span<RectInt> strips = stackalloc RectInt[4];
+                        foreach (var strip in strips[..Around(within, cut, strips)])
+                            SendDraw(clip!, strip, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
+                        clip!.SetClip(region);
+                        break;
                     }
-                    var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
-                    clipper?.SetClip(trim);
-                    inner.DrawTriangles(state, vertices, indices);
-                    clipper?.SetClip(region);
+                    if (clip is not null && trim is { } part)
+                    {
+                        SendDraw(clip, part, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
+                        clip.SetClip(region);
+                    }
+                    else SendDraw(null, area, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
                     break;
                 }
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
             }
         }
+    }
+
+    // Sends a draw clipped to part (with a clipper; without one, part is all it may reach): unblended where its cover holds
+    // every pixel it touches there.
+    private void SendDraw(IClippedDrawing? clipper, RectInt part, ReadOnlySpan<int> cover, ReadOnlySpan<int> box, int batch, int shader, int texture, int blend,
+        ReadOnlySpan<ShaderValue> values, DepthRange depth, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        FragmentsSent += Coverage(vertices, indices, part);
+        if (CullHidden && (BlendMode)blend is BlendMode.Alpha or BlendMode.Over && Covered(cover, box, part))
+        {
+            // Blending would give the picture's own colour, and costs a software rasteriser a read and a mix a pixel.
+            // A batch of its own, since the state differs.
+            blend = (int)BlendMode.Off;
+            batch = OpaqueBatch(batch);
+        }
+        clipper?.SetClip(part);
+        inner.DrawTriangles(new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth), vertices, indices);
+    }
+
+    // The strips of r around cut (inside it): below, above, left and right of it; how many are not empty.
+    private static int Around(RectInt r, RectInt cut, Span<RectInt> strips)
+    {
+        int n = 0;
+        Span<int> edges = stackalloc int[]
+        {
+            r.XMin, r.YMin, r.XMax, cut.YMin,
+            r.XMin, cut.YMax, r.XMax, r.YMax,
+            r.XMin, cut.YMin, cut.XMin, cut.YMax,
+            cut.XMax, cut.YMin, r.XMax, cut.YMax,
+        };
+        for (int i = 0; i < edges.Length; i += 4)
+            if (edges[i + 2] > edges[i] && edges[i + 3] > edges[i + 1])
+                strips[n++] = new RectInt(edges[i], edges[i + 1], edges[i + 2] - edges[i], edges[i + 3] - edges[i + 1]);
+        return n;
     }
 
     // Whether the pixels a draw may touch inside the area (its box of whole pixels) all lie in its cover.

@@ -234,6 +234,24 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
     }
 
+    // A large opaque picture partly under the opaque middle of a later one (70 pixels square): drawn only in the strips
+    // around what that one paints over, and the pixels are those of the whole draw.
+    [Theory]
+    [InlineData("its right part under the later picture", 3f, 0f, 3, 3)]
+    [InlineData("the later picture in its middle", 0f, 0f, 4, 4)]
+    [InlineData("beside the later picture", 11f, 0f, 1, 0)]
+    public void APictureHalfUnderALaterOpaqueOneIsDrawnOnlyAroundIt(string where, float x, float y, int draws, int clipped)
+    {
+        under.Sprite = Sprite.Create(Framed(96, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        over.Transform.LocalScale = new Vector3(7f, 7f, 1f);
+        under.Transform.Position = new Vector3(-x, -y, 0f);
+        Pass();
+        var culled = Frame(cull: true);
+        var underDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
+        Assert.True(draws == underDraws.Count && clipped == underDraws.Count(d => d.Clip is not null), $"{where}: {underDraws.Count} draws, {underDraws.Count(d => d.Clip is not null)} clipped");
+        AssertSame(Frame(cull: false).Pixels, culled.Pixels, where);
+    }
+
     // A picture 96 texels wide and 64 high, clear but for a patch of 3 by 3 texels at (x, y) (none for x < 0), drawn with
     // a shader clear where its texture is, over the scene.
     private SpriteRenderer Patch(TextureWrapMode wrap, int patchX, int patchY)
