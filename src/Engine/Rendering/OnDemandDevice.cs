@@ -14,9 +14,10 @@
 // sprite coming into view (a rising bubble, part by part) costs its box, not the whole screen.
 // Hidden draws (ICoverCulling): a draw on the screen that lies wholly inside the cover of a later draw
 // of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
-// colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
-// rectangles are measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated
-// again and again is not measured.
+// colour clear is not sent; under a box, inside what of the cover falls in the box. A draw of which a later
+// cover takes a large part is drawn only in the strips around that part. Pictures' opaque rectangles are
+// measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated again
+// and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
 // that part, where the device clips, and when it moves, comes or goes, only that part counts as changed.
 // A draw whose cover holds every pixel it touches in the box being sent (an opaque background under a
