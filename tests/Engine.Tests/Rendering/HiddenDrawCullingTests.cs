@@ -162,12 +162,11 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(whole.Pixels, culled.Pixels, scene);
     }
 
-    [Fact]
-    public void InsideAChangedBoxADrawIsLeftOutWhereTheCoverTakesAllOfItThere()
+    // A half-clear sprite moved by a pixel over the middle of the picture, so that only the box around it is drawn again:
+    // the last frame's pixels with the box drawn over them, and the draws culled in the box.
+    private (Vector4[] Image, long Culled) MoveASpriteOverThePicture()
     {
         device.PartialRedraw = true;
-        // Under the picture only where the box around a small sprite moving on the picture falls.
-        under.Sprite = Sprite.Create(Framed(24, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
         var mover = Picture("mover", Framed(2, 0, new Color32(250, 250, 250, 255)), 0f, 0f, 3);
         mover.Color = new Color(1f, 1f, 1f, 0.5f);
         Pass();
@@ -179,7 +178,16 @@ public class HiddenDrawCullingTests : IDisposable
         Pass();
         Assert.NotEmpty(device.LastRegions);
         Raster(image);
-        Assert.True(device.DrawsCulled > before, "the draw under the picture, inside the box");
+        return (image, device.DrawsCulled - before);
+    }
+
+    [Fact]
+    public void InsideAChangedBoxADrawIsLeftOutWhereTheCoverTakesAllOfItThere()
+    {
+        // Under the picture only where the box around a small sprite moving on the picture falls.
+        under.Sprite = Sprite.Create(Framed(24, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        var (image, culled) = MoveASpriteOverThePicture();
+        Assert.True(culled > 0, "the draw under the picture, inside the box");
         AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
     }
 
@@ -219,18 +227,8 @@ public class HiddenDrawCullingTests : IDisposable
     [Fact]
     public void InsideAChangedBoxThatItsOpaqueMiddleHoldsAPictureWithAClearRimIsDrawnUnblended()
     {
-        device.PartialRedraw = true;
-        var mover = Picture("mover", Framed(2, 0, new Color32(250, 250, 250, 255)), 0f, 0f, 3);
-        mover.Color = new Color(1f, 1f, 1f, 0.5f);
-        Pass();
-        Pass();
-        var image = new Vector4[Width * Height];
-        Raster(image);
-        mover.Transform.Position = new Vector3(1f / PixelsPerUnit, 0f, 0f);
-        Pass();
-        Assert.NotEmpty(device.LastRegions);
+        var (image, _) = MoveASpriteOverThePicture();
         Assert.Equal(new[] { BlendMode.Off }, OverBlends());
-        Raster(image);
         AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
     }
 
