@@ -334,7 +334,7 @@ public class HiddenDrawCullingTests : IDisposable
 
     // What the device received for the screen in its last frame, clears and draws in their order, as a GPU draws it:
     // pixel centres inside a triangle, texture sampled bilinearly (clamped), times the vertex colour and _Color,
-    // alpha-blended; each under the clip it was made under.
+    // alpha-blended unless sent unblended; each under the clip it was made under.
     private void Raster(Vector4[] image)
     {
         var ops = screen.Clears.Where(c => !c.Target.IsValid).Select(c => (c.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)c, Draw: (NullGraphicsDevice.DrawRecord?)null))
