@@ -14,11 +14,14 @@
 // sprite coming into view (a rising bubble, part by part) costs its box, not the whole screen.
 // Hidden draws (ICoverCulling): a draw on the screen that lies wholly inside the cover of a later draw
 // of the same frame (a rectangle the render pass found the later draw paints opaquely) or inside a later
-// colour clear is not sent; under a box, inside what of the cover falls in the box. Pictures' opaque
-// rectangles are measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated
-// again and again is not measured.
+// colour clear is not sent; under a box, inside what of the cover falls in the box. A draw of which a later
+// cover takes a large part is drawn only in the strips around that part. Pictures' opaque rectangles are
+// measured as their pixels come up (large ones off the frame loop: TextureScans); a texture updated again
+// and again is not measured.
 // A draw that changes nothing outside a part of its box (a large quad mostly clear) is drawn clipped to
 // that part, where the device clips, and when it moves, comes or goes, only that part counts as changed.
+// A draw whose cover holds every pixel it touches in the box being sent (an opaque background under a
+// changed box) is sent unblended: the same pixels, without reading what lies under.
 // Slow motion (MotionTolerance): a list that differs from the shown one only in where some vertices are, none by
 // as much as the tolerance, is not drawn either; the screen lags what moves by less than that for a few frames at
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
@@ -73,6 +76,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     private readonly List<RectInt> covers = new();
     // For a colour clear: the later cover that paints over the middle of it (only the rest is cleared).
     private RectInt[] clearCut = new RectInt[256];
+    // For a draw: the largest later cover over part of it (what of it need not be drawn).
+    private RectInt[] drawCut = new RectInt[256];
     // No draw of the list being sent tests depth, and nothing past it will (the whole frame is in it): depth clears are idle.
     private bool depthIdle;
 
@@ -463,9 +468,11 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         {
             Array.Resize(ref hidden, Math.Max(hidden.Length * 2, currentOpCount));
             Array.Resize(ref clearCut, hidden.Length);
+            Array.Resize(ref drawCut, hidden.Length);
         }
         Array.Clear(hidden, from, to - from);
         Array.Clear(clearCut, from, to - from);
+        Array.Clear(drawCut, from, to - from);
         depthIdle = false;
         if (!CullHidden) return;
         covers.Clear();
@@ -514,6 +521,13 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                             break;
                         }
                     if (hidden[k]) break;
+                    long most = 0;
+                    for (int c = 0; c < covers.Count; c++)
+                    {
+                        var overlap = Intersect(box, covers[c]);
+                        long a = (long)overlap.Width * overlap.Height;
+                        if (a > most) (most, drawCut[k]) = (a, overlap);
+                    }
                     if (list[at + CoverAt + 2] > 0)
                         AddCover(Intersect(area, new RectInt(list[at + CoverAt], list[at + CoverAt + 1], list[at + CoverAt + 2], list[at + CoverAt + 3])));
                     break;
@@ -724,19 +738,79 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                         DrawsCulled++;
                         break;
                     }
-                    var clipper = trim is { } part ? inner as IClippedDrawing : null;
-                    FragmentsSent += Coverage(vertices, indices, clipper is not null ? trim!.Value : area);
                     var values = CollectionsMarshal.AsSpan(currentValues).Slice(valueStart, valueCount);
-                    var state = new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth);
-                    clipper?.SetClip(trim);
-                    inner.DrawTriangles(state, vertices, indices);
-                    clipper?.SetClip(region);
+                    var cover = list.Slice(currentOps[k] + CoverAt, 4);
+                    var clip = inner as IClippedDrawing;
+                    var within = Intersect(clip is not null && trim is { } t ? t : area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+                    var cut = clip is null ? default : Intersect(drawCut[k], within);
+                    long saved = (long)cut.Width * cut.Height;
+                    if (saved >= TrimmedPixels && 4 * saved >= (long)within.Width * within.Height)
+                    {
+                        // A later cover paints over the middle of it: only the strips around that are drawn.
+                        Span<RectInt> strips = stackalloc RectInt[4];
+                        foreach (var strip in strips[..Around(within, cut, strips)])
+                            SendDraw(clip!, strip, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
+                        clip!.SetClip(region);
+                        break;
+                    }
+                    if (clip is not null && trim is { } part)
+                    {
+                        SendDraw(clip, part, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
+                        clip.SetClip(region);
+                    }
+                    else SendDraw(null, area, cover, box, batch, shader, texture, blend, values, depth, vertices, indices);
                     break;
                 }
                 default: throw new InvalidOperationException("The frame's draw list is damaged.");
             }
         }
     }
+
+    // Sends a draw clipped to part (with a clipper; without one, part is all it may reach): unblended where its cover holds
+    // every pixel it touches there.
+    private void SendDraw(IClippedDrawing? clipper, RectInt part, ReadOnlySpan<int> cover, ReadOnlySpan<int> box, int batch, int shader, int texture, int blend,
+        ReadOnlySpan<ShaderValue> values, DepthRange depth, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        FragmentsSent += Coverage(vertices, indices, part);
+        if (CullHidden && (BlendMode)blend is BlendMode.Alpha or BlendMode.Over && Covered(cover, box, part))
+        {
+            // Blending would give the picture's own colour, and costs a software rasteriser a read and a mix a pixel.
+            // A batch of its own, since the state differs.
+            blend = (int)BlendMode.Off;
+            batch = OpaqueBatch(batch);
+        }
+        clipper?.SetClip(part);
+        inner.DrawTriangles(new DrawState(batch, new ShaderHandle(shader), new TextureHandle(texture), (BlendMode)blend, values, depth), vertices, indices);
+    }
+
+    // The strips of r around cut (inside it): below, above, left and right of it; how many are not empty.
+    private static int Around(RectInt r, RectInt cut, Span<RectInt> strips)
+    {
+        int n = 0;
+        Span<int> edges = stackalloc int[]
+        {
+            r.XMin, r.YMin, r.XMax, cut.YMin,
+            r.XMin, cut.YMax, r.XMax, r.YMax,
+            r.XMin, cut.YMin, cut.XMin, cut.YMax,
+            cut.XMax, cut.YMin, r.XMax, cut.YMax,
+        };
+        for (int i = 0; i < edges.Length; i += 4)
+            if (edges[i + 2] > edges[i] && edges[i + 3] > edges[i + 1])
+                strips[n++] = new RectInt(edges[i], edges[i + 1], edges[i + 2] - edges[i], edges[i + 3] - edges[i + 1]);
+        return n;
+    }
+
+    // Whether the pixels a draw may touch inside the area (its box of whole pixels) all lie in its cover.
+    private static bool Covered(ReadOnlySpan<int> cover, ReadOnlySpan<int> box, RectInt area)
+    {
+        if (cover[2] <= 0) return false;
+        var touched = Intersect(area, new RectInt(box[0], box[1], box[2] - box[0], box[3] - box[1]));
+        return touched.Width > 0 && Inside(touched, new RectInt(cover[0], cover[1], cover[2], cover[3]));
+    }
+
+    // The batch number an opaque draw of a batch goes by: below every other, so that it never shares state with a
+    // blended draw of the same batch (nor with -1, which devices take for none).
+    private static int OpaqueBatch(int batch) => int.MinValue / 2 - batch;
 
     private static int Pixel(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(v, -1e6f, 1e6f);
 

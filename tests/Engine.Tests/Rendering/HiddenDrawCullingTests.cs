@@ -162,12 +162,11 @@ public class HiddenDrawCullingTests : IDisposable
         AssertSame(whole.Pixels, culled.Pixels, scene);
     }
 
-    [Fact]
-    public void InsideAChangedBoxADrawIsLeftOutWhereTheCoverTakesAllOfItThere()
+    // A half-clear sprite moved by a pixel over the middle of the picture, so that only the box around it is drawn again:
+    // the last frame's pixels with the box drawn over them, and the draws culled in the box.
+    private (Vector4[] Image, long Culled) MoveASpriteOverThePicture()
     {
         device.PartialRedraw = true;
-        // Under the picture only where the box around a small sprite moving on the picture falls.
-        under.Sprite = Sprite.Create(Framed(24, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
         var mover = Picture("mover", Framed(2, 0, new Color32(250, 250, 250, 255)), 0f, 0f, 3);
         mover.Color = new Color(1f, 1f, 1f, 0.5f);
         Pass();
@@ -179,7 +178,16 @@ public class HiddenDrawCullingTests : IDisposable
         Pass();
         Assert.NotEmpty(device.LastRegions);
         Raster(image);
-        Assert.True(device.DrawsCulled > before, "the draw under the picture, inside the box");
+        return (image, device.DrawsCulled - before);
+    }
+
+    [Fact]
+    public void InsideAChangedBoxADrawIsLeftOutWhereTheCoverTakesAllOfItThere()
+    {
+        // Under the picture only where the box around a small sprite moving on the picture falls.
+        under.Sprite = Sprite.Create(Framed(24, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        var (image, culled) = MoveASpriteOverThePicture();
+        Assert.True(culled > 0, "the draw under the picture, inside the box");
         AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
     }
 
@@ -195,6 +203,51 @@ public class HiddenDrawCullingTests : IDisposable
         Assert.Equal(clears, screen.Clears.Count(c => c.ClearColor));
         Assert.All(screen.Clears, c => Assert.False(c.ClearDepth, "no draw tests depth"));
         AssertSame(Frame(cull: false).Pixels, culled, picture);
+    }
+
+    // The draws of the large picture a frame sent and their blending.
+    private List<BlendMode> OverBlends() => screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 16).Select(d => d.Blend).ToList();
+
+    [Theory]
+    [InlineData("an opaque picture over all of the screen", 16f, 1f, BlendMode.Off)]
+    [InlineData("a picture whose clear rim shows", 1f, 1f, BlendMode.Alpha)]
+    [InlineData("a picture over all of the screen tinted half clear", 16f, 0.5f, BlendMode.Alpha)]
+    public void APictureIsDrawnUnblendedOnlyWhereItPaintsEveryPixelItTouchesOpaquely(string picture, float scale, float alpha, BlendMode sent)
+    {
+        over.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        over.Color = new Color(1f, 1f, 1f, alpha);
+        Pass();
+        var culled = Frame(cull: true);
+        Assert.Equal(new[] { sent }, OverBlends());
+        var whole = Frame(cull: false);
+        Assert.Equal(new[] { BlendMode.Alpha }, OverBlends());
+        AssertSame(whole.Pixels, culled.Pixels, picture);
+    }
+
+    [Fact]
+    public void InsideAChangedBoxThatItsOpaqueMiddleHoldsAPictureWithAClearRimIsDrawnUnblended()
+    {
+        var (image, _) = MoveASpriteOverThePicture();
+        Assert.Equal(new[] { BlendMode.Off }, OverBlends());
+        AssertSame(Frame(cull: false).Pixels, image, "the box drawn over the last frame");
+    }
+
+    // A large opaque picture partly under the opaque middle of a later one (70 pixels square): drawn only in the strips
+    // around what that one paints over, and the pixels are those of the whole draw.
+    [Theory]
+    [InlineData("its right part under the later picture", 3f, 0f, 3, 3)]
+    [InlineData("the later picture in its middle", 0f, 0f, 4, 4)]
+    [InlineData("beside the later picture", 11f, 0f, 1, 0)]
+    public void APictureHalfUnderALaterOpaqueOneIsDrawnOnlyAroundIt(string where, float x, float y, int draws, int clipped)
+    {
+        under.Sprite = Sprite.Create(Framed(96, 0, new Color32(20, 60, 220, 255)), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        over.Transform.LocalScale = new Vector3(7f, 7f, 1f);
+        under.Transform.Position = new Vector3(-x, -y, 0f);
+        Pass();
+        var culled = Frame(cull: true);
+        var underDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
+        Assert.True(draws == underDraws.Count && clipped == underDraws.Count(d => d.Clip is not null), $"{where}: {underDraws.Count} draws, {underDraws.Count(d => d.Clip is not null)} clipped");
+        AssertSame(Frame(cull: false).Pixels, culled.Pixels, where);
     }
 
     // A picture 96 texels wide and 64 high, clear but for a patch of 3 by 3 texels at (x, y) (none for x < 0), drawn with
@@ -281,7 +334,7 @@ public class HiddenDrawCullingTests : IDisposable
 
     // What the device received for the screen in its last frame, clears and draws in their order, as a GPU draws it:
     // pixel centres inside a triangle, texture sampled bilinearly (clamped), times the vertex colour and _Color,
-    // alpha-blended; each under the clip it was made under.
+    // alpha-blended unless sent unblended; each under the clip it was made under.
     private void Raster(Vector4[] image)
     {
         var ops = screen.Clears.Where(c => !c.Target.IsValid).Select(c => (c.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)c, Draw: (NullGraphicsDevice.DrawRecord?)null))
@@ -301,7 +354,7 @@ public class HiddenDrawCullingTests : IDisposable
             var tex = screen.GetTexture(d.Texture)!;
             var tintValue = d.Value("_Color")?.Value ?? Vector4.One;
             for (int t = 0; t + 2 < d.Indices.Length; t += 3)
-                Triangle(image, d.Vertices[d.Indices[t]], d.Vertices[d.Indices[t + 1]], d.Vertices[d.Indices[t + 2]], tex, tintValue, d.Clip);
+                Triangle(image, d.Vertices[d.Indices[t]], d.Vertices[d.Indices[t + 1]], d.Vertices[d.Indices[t + 2]], tex, tintValue, d.Clip, d.Blend == BlendMode.Off);
         }
     }
 
@@ -312,7 +365,7 @@ public class HiddenDrawCullingTests : IDisposable
         return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void Triangle(Vector4[] image, DrawVertex a, DrawVertex b, DrawVertex c, NullGraphicsDevice.StoredTexture tex, Vector4 colour, RectInt? clip)
+    private static void Triangle(Vector4[] image, DrawVertex a, DrawVertex b, DrawVertex c, NullGraphicsDevice.StoredTexture tex, Vector4 colour, RectInt? clip, bool unblended)
     {
         Vector2 pa = new(a.Position.X, a.Position.Y), pb = new(b.Position.X, b.Position.Y), pc = new(c.Position.X, c.Position.Y);
         float area = Edge(pa, pb, pc);
@@ -330,7 +383,7 @@ public class HiddenDrawCullingTests : IDisposable
                 var tint = Rgba(a.Color) * wa + Rgba(b.Color) * wb + Rgba(c.Color) * wc;
                 var src = Sample(tex, uv) * tint * colour;
                 ref var dst = ref image[y * Width + x];
-                dst = src * src.W + dst * (1f - src.W);
+                dst = unblended ? src : src * src.W + dst * (1f - src.W);
             }
     }
 
