@@ -34,8 +34,8 @@ public sealed class SauceSplitTests : CuttingScene
         var p = Part(part);
         Assert.Equal(cx, p.Position.X, 2);
         Assert.Equal(cy, p.Position.Y, 2);
-        // The highlight moved again by the same amount, under its moved part.
-        Assert.Equal(2f * cx, p.GetChild(0).Position.X, 2);
+        // The highlight, carried by its part, lies on the same share.
+        Assert.Equal(cx, p.GetChild(0).Position.X, 2);
         var mesh = p.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
         // Moved back by the centroid, the share's vertices are where they lie in the whole sauce.
         var first = mesh.Triangles[0];
