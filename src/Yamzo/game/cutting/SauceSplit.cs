@@ -56,26 +56,32 @@ namespace Zoriri.Cutting
             Finish();
         }
 
+        // The rectangle and the centroid are in scene units; each piece's mesh is in its own units, so a piece under a
+        // scaled parent still covers its share. The highlight is the part's child and has been carried along when the
+        // part moved, so it is placed from where it stood before, not moved a second time.
         private static void CutSous(Transform part, Vector3[] verts, int[] triangles, int[] centroid)
         {
             var c = Vector3.Zero;
             foreach (var i in centroid) c += verts[i];
             c /= centroid.Length;
             c.Z = 0f;
-            var moved = new Vector3[verts.Length];
-            for (int i = 0; i < verts.Length; i++) moved[i] = verts[i] - c;
             if (part.ChildCount == 0) throw new InvalidOperationException($"The sauce part '{part.SceneObject.Name}' has no highlight.");
-            foreach (var t in new[] { part, part.GetChild(0) })
+            var highlight = part.GetChild(0);
+            var pieces = new[] { (piece: part, from: part.Position), (piece: highlight, from: highlight.Position) };
+            foreach (var (t, from) in pieces)
             {
                 var filter = t.SceneObject.GetComponent<MeshFilter>()
                     ?? throw new InvalidOperationException($"The sauce piece '{t.SceneObject.Name}' has no mesh filter.");
-                var mesh = filter.SharedMesh ?? (filter.SharedMesh = new Mesh());
+                var s = t.LossyScale;
+                var own = new Vector3[verts.Length];
+                for (int i = 0; i < verts.Length; i++) own[i] = new Vector3((verts[i].X - c.X) / s.X, (verts[i].Y - c.Y) / s.Y, 0f);
+                // The piece's own copy: the mesh it was given may be shared by every copy of the sauce.
+                var mesh = filter.Mesh ?? (filter.Mesh = new Mesh());
                 mesh.Clear();
-                mesh.Vertices = moved;
+                mesh.Vertices = own;
                 mesh.UV = Uv;
                 mesh.Triangles = triangles;
-                var s = t.LossyScale;
-                t.Position += new Vector3(c.X / s.X, c.Y / s.Y, 0f);
+                t.Position = from + c;
             }
         }
     }

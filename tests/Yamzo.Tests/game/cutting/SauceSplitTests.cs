@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Engine;
@@ -34,12 +35,27 @@ public sealed class SauceSplitTests : CuttingScene
         var p = Part(part);
         Assert.Equal(cx, p.Position.X, 2);
         Assert.Equal(cy, p.Position.Y, 2);
-        // The highlight moved again by the same amount, under its moved part.
-        Assert.Equal(2f * cx, p.GetChild(0).Position.X, 2);
+        // The highlight, carried by its part, lies on the same share.
+        Assert.Equal(cx, p.GetChild(0).Position.X, 2);
         var mesh = p.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
         // Moved back by the centroid, the share's vertices are where they lie in the whole sauce.
         var first = mesh.Triangles[0];
         Assert.Equal(mesh.Vertices[first].X + cx, new[] { -150f, 150f, 150f, -150f, 105f, 105f, -150f, 0f }[first], 2);
+    }
+
+    [Fact]
+    public void UnderAScaledGroupEachShareIsDrawnWhereItLiesInTheSauceAsSeen()
+    {
+        Sauce(2);
+        SceneObject.Find("Sauce")!.Transform.LocalScale = new Vector3(2f, 3f, 1f);
+        Go();
+        // The sauce as seen is 600 by 300; the upper share is its upper-right half, gloss included.
+        foreach (var t in new[] { Part(0), Part(0).GetChild(0) })
+        {
+            var mesh = t.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            var seen = mesh.Triangles.Select(i => t.Position + mesh.Vertices[i] * t.LossyScale).ToList();
+            Assert.Equal(new[] { (-300f, 150f), (300f, 150f), (300f, -150f) }, seen.Select(v => ((float)Math.Round(v.X), (float)Math.Round(v.Y))));
+        }
     }
 
     [Fact]
