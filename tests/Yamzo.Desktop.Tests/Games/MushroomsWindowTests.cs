@@ -17,7 +17,9 @@ public class MushroomsWindowTests
         using var game = new GameWindow("Mushrooms");
         var program = game.Program;
         // The row is in once its three letters show and its mushrooms have grown to their size and stand still.
-        program.Until(() => program.Find("Slot2/Letter").Any(l => !string.IsNullOrEmpty(l.Text)), GameWindow.Limit, "the first row's letters");
+        // The row comes after the spoken instruction and the character's walk in, in game time, and the program under
+        // control steps its clock a sixtieth of a second a frame: on a loaded machine that is minutes of the wall's time.
+        program.Until(() => program.Find("Slot2/Letter").Any(l => !string.IsNullOrEmpty(l.Text)), 2 * GameWindow.Limit, "the first row's letters");
         using var b = game.ShotWhen(() => game.Still("Slot0/Mushrooms") && game.Still("Slot2/Mushrooms") && game.Still("CharacterParent"), "the first row in and the character still");
         if (Environment.GetEnvironmentVariable("YAMZO_SHOT_DIR") is { } dir)
             using (var f = System.IO.File.Create(System.IO.Path.Combine(dir, "Mushrooms.png"))) b.Encode(f, SKEncodedImageFormat.Png, 100);
