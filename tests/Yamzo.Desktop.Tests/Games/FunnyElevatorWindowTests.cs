@@ -1,9 +1,11 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -63,7 +65,14 @@ public class FunnyElevatorWindowTests
         // The tapped one left the floor for the right pan.
         Assert.True(Share(MiddleHome, 40, 30, WeightGrey) < 0.05, $"the middle weight is still on the floor: {Top(MiddleHome)}");
         Assert.True(Share(RightPanWeight, 50, 80, WeightGrey) > 0.12, $"no weight on the right pan: {Top(RightPanWeight)}");
-        Assert.True(Share(FoodOnPan, 50, 80, AppleRed) > 0.15, $"no food on the left pan: {Top(FoodOnPan)}");
+        // The task's apples are laid out in the pan's bowl, as many as its number: red fills the boxes they are shown in.
+        var apples = program.Find("LeftPan/Food/F0/*/APPLE").Where(f => f.Rect is not null).ToList();
+        Assert.NotEmpty(apples);
+        float ax0 = apples.Min(a => a.Rect!.Value.X0), ax1 = apples.Max(a => a.Rect!.Value.X1);
+        float ay0 = apples.Min(a => a.Rect!.Value.Y0), ay1 = apples.Max(a => a.Rect!.Value.Y1);
+        Assert.InRange((ax0 + ax1) / 2, Pixel(FoodOnPan).X - 120, Pixel(FoodOnPan).X + 120);
+        double red = PixelShare.Share(bitmap, (int)ax0, H - 1 - (int)ay1, (int)ax1 + 1, H - (int)ay0, AppleRed);
+        Assert.True(red > 0.15, $"no apples drawn on the left pan ({red:0.00} red in {ax0:0},{ay0:0}-{ax1:0},{ay1:0})");
         Assert.True(Share(Sign, 40, 40, LitSign) > 0.02, $"no lit sign between the pans: {Top(Sign)}");
         Assert.True(Share(Display, 80, 60, DisplayBlue) > 0.1, $"no lift display: {Top(Display)}");
     }
@@ -82,5 +91,43 @@ public class FunnyElevatorWindowTests
         game.UntilState("Game", "Game", "Wrong", "WrongBack");
         program.Tap(weights.Single(w => w.Path == fitting).Centre);
         game.UntilState("Game", "Game", "Right");
+    }
+    /// <summary>From the map's tile to the transfer menu, each task's fitting weight (the one the hint hand starts at) given
+    /// a way a child tries: tapped, carried onto the pan in a fifth of a second, then carried slowly in two seconds. Each
+    /// is taken (the turn ends), the three tasks lead to the fanfares, and on each turn the foods on the left pan are
+    /// inside the window.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheFittingWeightTappedOrCarriedQuicklyOrSlowlyIsTakenFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("FUNNY_ELEVATOR", fps);
+        var program = play.Program;
+        var ways = new List<string>();
+        var cutOff = new List<string>();
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                ShownObject? weight = null, pan = null;
+                play.UntilTurnOrFanfares(() => play.InState("Game", "Game", "Play")
+                    && (weight = program.GlobalObject("Roror/Hand/OriginalObject")) is { } w && w.InsideScreen(program.Width, program.Height)
+                    && (pan = program.GlobalObject("Roror/Hand/TargetObject")) is { Screen: not null }, "the child's turn with the hint's weight");
+                if (play.FanfaresStarted) return;
+                foreach (var food in program.Find("LeftPan/Food/*/*").Where(f => f.Rect is not null))
+                    if (!food.InsideScreen(program.Width, program.Height) && cutOff.Count < 10) cutOff.Add($"{food.Path} {food.Rect}");
+                string way = (ways.Count % 3) switch { 0 => "tap", 1 => "quick carry", _ => "slow carry" };
+                ways.Add(way);
+                if (way == "tap") play.Tap(weight!.Centre);
+                else play.Drag(weight!.Centre, pan!.Centre, way == "quick carry" ? 0.2 : 2.0);
+                play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {weight.Path}");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.Equal(new[] { "tap", "quick carry", "slow carry" }, ways);
+        Assert.True(cutOff.Count == 0, "foods of the left pan outside the window:\n" + string.Join("\n", cutOff));
     }
 }
