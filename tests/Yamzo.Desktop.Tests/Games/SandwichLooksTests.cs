@@ -70,7 +70,10 @@ public class SandwichLooksTests
         while (!BowlsIn())
         {
             if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException("the bowls never came with their toppings");
-            if (!SandwichPlay.TraceTheStrokeTheArrowShows(program, 60)) program.RunFor(0.3);
+            if (SandwichPlay.TraceTheStrokeTheArrowShows(program)) continue;
+            // Nothing to trace yet: the arrow of the next stroke, or the bowls, are waited for.
+            try { program.Until(() => BowlsIn() || program.Find("Arrow").Any(a => a.InsideScreen(game.Width, game.Height)), TimeSpan.FromSeconds(20), "the arrow or the bowls"); }
+            catch (TimeoutException) { }
         }
         // The hint hand may come to point at a bowl: the bowls are looked at without it.
         bool HandAway() => program.Find("HandDecor").All(h => h.Alpha is null or < 0.03f);

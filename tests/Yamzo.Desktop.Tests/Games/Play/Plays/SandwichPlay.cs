@@ -23,25 +23,28 @@ public sealed class SandwichPlay : GamePlay
         program.Find(path).FirstOrDefault(o => o.InsideScreen(program.Width, program.Height));
 
     /// <summary>Traces the stroke the arrow points at, when the arrow shows; false when there is none to trace.</summary>
-    public static bool TraceTheStrokeTheArrowShows(ControlledProgram program, int fps)
+    public static bool TraceTheStrokeTheArrowShows(ControlledProgram program)
     {
         // The arrow stands beside the letter, pointing at the start of the stroke to trace next.
         if (OnScreen(program, "Arrow") is null) return false;
         // A stroke already traced shows its ink to its last dot; the next may start where it did (P, B, D, R).
+        string LastInk(int k, int count) => $"Stroke{k}/Ink/I{count - 2}";
         var strokes = Enumerable.Range(1, 4).Select(k => (k, p: Points(program, k)))
-            .Where(s => s.p.Count > 1 && program.Find($"Stroke{s.k}/Ink/I{s.p.Count - 2}").Count == 0).Select(s => s.p).ToList();
+            .Where(s => s.p.Count > 1 && program.Find(LastInk(s.k, s.p.Count)).Count == 0).ToList();
         // The strokes are traced in order: the first not yet inked is the one the arrow points at.
-        var next = strokes.FirstOrDefault();
-        if (next is null) return false;
+        if (strokes.Count == 0) return false;
+        var (stroke, next) = strokes[0];
         program.Path(next, Math.Max(20, next.Count * 3));
-        program.RunFor(0.4 + next.Count * 3.0 / fps);
+        // The trace is taken once the stroke's ink reaches its last dot; one not taken is traced again on the next turn.
+        try { program.Until(() => program.Find(LastInk(stroke, next.Count)).Count > 0, TimeSpan.FromSeconds(20), $"stroke {stroke} inked"); }
+        catch (TimeoutException) { }
         return true;
     }
 
     public override void Act(ChildPlayer child)
     {
         var program = child.Program;
-        if (TraceTheStrokeTheArrowShows(program, child.Fps)) return;
+        if (TraceTheStrokeTheArrowShows(program)) return;
         foreach (var path in new[] { "Bowls/Bowl1", "Sauces/Sauce2" })
             if (OnScreen(program, path) is { } target)
             {
