@@ -225,6 +225,45 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.True(seen.Count == 0, "out of their slots but in the view: " + string.Join("; ", seen));
     }
 
+    /// <summary>Planets stand still while the saucer rests. A child who does not steer visits none (seeds 94 and 3 once
+    /// placed one within the saucer's reach at the start, heard as a wrong planet before any tilt), and after a visit
+    /// the planets brought in at the view's edge keep their foods clear of the back button (seed 102 brought one under it), at 4:3 where its corner is
+    /// nearest the play.</summary>
+    [Theory]
+    [InlineData(94)]
+    [InlineData(3)]
+    [InlineData(41)]
+    [InlineData(102)]
+    public void Resting_the_saucer_visits_no_planet_and_leaves_none_under_the_back_button(int seed)
+    {
+        Graphics.Device = new NullGraphicsDevice(960, 720);
+        Engine.Random.InitState(seed);
+        world.Load();
+        var back = SceneObject.Find("Buttons/Back")!;
+        var centre = new Vector2(back.Transform.Position.X, back.Transform.Position.Y);
+        float radius = back.GetComponent<CircleCollider2D>()!.Radius * MathF.Abs(back.Transform.LossyScale.X);
+        void Rest(string when)
+        {
+            for (int look = 0; look < 12; look++)
+            {
+                world.Host.Step(30);
+                Assert.True(Game.ActiveStateName is not ("Missed" or "Counted" or "Arrived"), $"{when}: the resting saucer visited a planet ({Game.ActiveStateName})");
+                foreach (var planet in ActivePlanets())
+                    foreach (var c in planet.SceneObject.GetComponentsInChildren<Collider2D>(false).Where(c => c.Enabled))
+                    {
+                        var b = c.Bounds;
+                        var nearest = Vector2.Clamp(centre, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+                        Assert.True(Vector2.Distance(nearest, centre) >= radius,
+                            $"{when}, frame {30 * (look + 1)} ({Game.ActiveStateName}): {c.SceneObject.Name} of {planet.SceneObject.Name} at {planet.Position.X:0},{planet.Position.Y:0} lies under the back button");
+                    }
+            }
+        }
+        Rest("at the start");
+        FlyToAPlanet(right: false);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Away", 600), $"the saucer leaves the planet (now {Game.ActiveStateName})");
+        Rest("after a visit");
+    }
+
     [Fact]
     public void TheBackButtonTakesAFingerEvenWithAPlanetAndItsFoodsDriftingUnderIt()
     {
@@ -257,8 +296,14 @@ public sealed class SpaceTripPlayTests : IDisposable
         world.HandShowsAfterTheWaitAt(() => Saucer.Find("Body")!.Position);
         Assert.Equal("Search", Game.ActiveStateName);
 
-        for (int f = 0; f < 30; f++) TiltToward(new Vector3(0f, 1f, 0f));
+        // Measured while tilting: a planet met on the way up brakes the saucer back toward the middle.
+        float highest = 0f;
+        for (int f = 0; f < 30; f++)
+        {
+            TiltToward(new Vector3(0f, 1f, 0f));
+            highest = MathF.Max(highest, Saucer.Position.Y);
+        }
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "steering sends the hand away");
-        Assert.True(Saucer.Position.Y > 20f, $"the saucer flies up ({Saucer.Position})");
+        Assert.True(highest > 20f, $"the saucer flies up (at most {highest:0}, now {Saucer.Position})");
     }
 }

@@ -42,14 +42,15 @@ namespace Zoriri.GameActions.Space
         public override void OnEnter()
         {
             Bring();
-            ClearTheButtons();
+            ClearTheStart();
             truePlanet.Value = FindParalax(GetOwnerDefaultTarget(scenery))?.activePlanets
                 .FirstOrDefault(p => p.IsAlive() && Holds(p) && WhollyInView(p))?.SceneObject;
             Finish();
         }
 
-        /// <summary>Moves every planet of a slot that lies under a corner button to a free spot of the view.</summary>
-        private void ClearTheButtons()
+        /// <summary>Moves every planet of a slot that lies under a corner button, or already within the saucer's reach
+        /// (it would count as visited before the child steered), to a free spot of the view.</summary>
+        private void ClearTheStart()
         {
             var paralax = FindParalax(GetOwnerDefaultTarget(scenery));
             if (paralax is null || Camera.Main is null) return;
@@ -57,7 +58,7 @@ namespace Zoriri.GameActions.Space
             for (int i = 0; i < slots.Count; i++)
             {
                 var planet = slots[i];
-                if (!planet.IsAlive() || ClearOfButtons(Flat(planet.Position), Radius(planet))) continue;
+                if (!planet.IsAlive() || (ClearOfButtons(Flat(planet.Position), Radius(planet)) && !WithinReach(planet.Position))) continue;
                 paralax.PlaceInSlot(planet, i, Spot(planet, slots.Where((p, k) => k != i && p.IsAlive()).ToList()));
             }
         }
@@ -124,14 +125,12 @@ namespace Zoriri.GameActions.Space
             var cam = Camera.Main!;
             float r = Radius(planet), hy = cam.OrthographicSize - r - Margin, hx = cam.OrthographicSize * cam.Aspect - r - Margin;
             var middle = Flat(cam.Transform.Position);
-            var from = GetOwnerDefaultTarget(saucer);
-            var at = from.IsAlive() ? Flat(from!.Transform.Position) : middle;
             Vector2 best = middle + new Vector2(hx, 0f);
             float bestRoom = float.NegativeInfinity;
             for (int n = 0; n < Candidates; n++)
             {
                 var p = middle + new Vector2(Engine.Random.Range(-hx, hx), Engine.Random.Range(-hy, hy));
-                if (Vector2.Distance(new Vector2(p.X / SpaceGeometry.Aspect, p.Y), at) <= reach.Value * 1.15f) continue;
+                if (WithinReach(new Vector3(p, 0f))) continue;
                 if (!ClearOfButtons(p, r)) continue;
                 float room = others.Count == 0 ? float.MaxValue
                     : others.Min(o => Vector2.Distance(Flat(o.Position), p) - Radius(o) - r);
@@ -140,9 +139,20 @@ namespace Zoriri.GameActions.Space
             return best;
         }
 
-        private bool ClearOfButtons(Vector2 p, float r)
+        /// <summary>Whether a planet at the point lies within the saucer's reach (with room to spare), in the flight's measure.</summary>
+        private bool WithinReach(Vector3 p)
         {
-            var root = GetOwnerDefaultTarget(buttons);
+            var from = GetOwnerDefaultTarget(saucer);
+            var at = from.IsAlive() ? Flat(from!.Transform.Position) : Flat(Camera.Main!.Transform.Position);
+            return Vector2.Distance(new Vector2(p.X / SpaceGeometry.Aspect, p.Y), at) <= reach.Value * 1.15f;
+        }
+
+        private bool ClearOfButtons(Vector2 p, float r) => ClearOfButtons(GetOwnerDefaultTarget(buttons), p, r);
+
+        /// <summary>Whether a planet of radius <paramref name="r"/> at <paramref name="p"/> keeps the margin clear of every
+        /// 2D collider under the buttons' root (none given: clear).</summary>
+        public static bool ClearOfButtons(SceneObject? root, Vector2 p, float r)
+        {
             if (!root.IsAlive()) return true;
             foreach (var c in root!.GetComponentsInChildren<Collider2D>(false))
             {

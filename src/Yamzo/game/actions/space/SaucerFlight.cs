@@ -303,7 +303,8 @@ namespace Zoriri.GameActions.Space
         }
     }
 
-    /// <summary>Scatters the first planets around the start, each kept apart from the others.</summary>
+    /// <summary>Scatters the first planets around the start, each kept apart from the others and clear of the corner
+    /// buttons: nothing drifts them until the child steers, so one placed under a button would wait there.</summary>
     public sealed class QF_SPA_STARTPlanter : FsmStateAction
     {
         public FsmArray posiblePlanet = new();
@@ -312,6 +313,8 @@ namespace Zoriri.GameActions.Space
         public FsmFloat minDistance = new();
         public FsmFloat distance = new();
         public FsmFloat zPos = new();
+        /// <summary>The corner buttons, whose 2D colliders the planets keep clear of (optional).</summary>
+        public FsmOwnerDefault buttons = new();
 
         public const int Candidates = 2001;
 
@@ -319,10 +322,12 @@ namespace Zoriri.GameActions.Space
         {
             posiblePlanet = new FsmArray(); activePlanets = new FsmArray();
             planetCount = new FsmInt(); minDistance = new FsmFloat(); distance = new FsmFloat(); zPos = new FsmFloat();
+            buttons = new FsmOwnerDefault();
         }
 
         public override void OnEnter()
         {
+            var corner = buttons.OwnerOption == OwnerDefaultOption.UseOwner ? null : GetOwnerDefaultTarget(buttons);
             var list = new List<Transform>();
             foreach (var o in posiblePlanet.Values)
                 list.Add(SpaceGeometry.TransformOf(o) ?? throw new InvalidOperationException($"'{posiblePlanet.Name}' holds something that is not a planet"));
@@ -334,7 +339,9 @@ namespace Zoriri.GameActions.Space
                 {
                     var p = SpaceGeometry.RotateV2(new Vector3(0f, 1f, 0f), Engine.Random.Range(0, 360)) * distance.Value * Engine.Random.Range(0.1f, 1.5f);
                     candidate = new Vector3(p.X, p.Y / SpaceGeometry.Aspect, 0f);
-                    if (SpaceGeometry.DistanceChecker(i, list, candidate, minDistance.Value)) break;
+                    if (SpaceGeometry.DistanceChecker(i, list, candidate, minDistance.Value)
+                        && QF_SPA_TruePlanetInView.ClearOfButtons(corner, new Vector2(candidate.X, candidate.Y), QF_SPA_TruePlanetInView.Radius(list[i])))
+                        break;
                 }
                 activePlanets.Set(i, list[i]);
                 list[i].Position = new Vector3(candidate.X, candidate.Y, zPos.Value);
@@ -362,6 +369,9 @@ namespace Zoriri.GameActions.Space
         public FsmInt planetCount = new();
         public FsmFloat zPos = new();
         public FsmBool back = new();
+        /// <summary>The corner buttons (optional): a planet brought in at the view's edge keeps clear of them, as it
+        /// stands still there while the saucer rests.</summary>
+        public FsmOwnerDefault buttons = new();
 
         public readonly List<Transform> effects = new();
         public readonly List<float> effectsSpeed = new();
@@ -386,6 +396,7 @@ namespace Zoriri.GameActions.Space
             direction = new FsmVector3(); minViewerObj = new FsmInt(); maxViewerObj = new FsmInt();
             minParalaxSpeed = new FsmFloat(); maxParalaxSpeed = new FsmFloat(); minParticleParalaxSpeed = new FsmFloat();
             creationDistance = new FsmFloat(); startTime = new FsmFloat(); distance = new FsmFloat(); planetDistance = new FsmFloat();
+            buttons = new FsmOwnerDefault();
             minPlanetSpeed = new FsmFloat(); maxPlanetSpeed = new FsmFloat(); angleToPlanetCreation = new FsmFloat();
             planetCount = new FsmInt(); zPos = new FsmFloat(); back = new FsmBool();
         }
@@ -515,13 +526,16 @@ namespace Zoriri.GameActions.Space
             for (int n = 0; n < activePlanets.Count; n++) activePlanetObjects.Set(n, activePlanets[n]);
 
             posZ = fresh.Position.Z;
+            var corner = buttons.OwnerOption == OwnerDefaultOption.UseOwner ? null : GetOwnerDefaultTarget(buttons);
             Vector3? accepted = null;
             for (int n = 0; n < Placements && accepted is null; n++)
             {
                 float angle = Engine.Random.Range(-angleToPlanetCreation.Value, angleToPlanetCreation.Value);
                 var p = SpaceGeometry.RotateV2(dir, angle) * distance.Value * sizeX * Engine.Random.Range(0.9f, 1.05f);
                 var candidate = new Vector3(p.X, p.Y / SpaceGeometry.Aspect, 0f);
-                if (SpaceGeometry.DistanceChecker(i, activePlanets, candidate, planetDistance.Value)) accepted = candidate;
+                if (SpaceGeometry.DistanceChecker(i, activePlanets, candidate, planetDistance.Value)
+                    && QF_SPA_TruePlanetInView.ClearOfButtons(corner, new Vector2(candidate.X, candidate.Y), QF_SPA_TruePlanetInView.Radius(fresh)))
+                    accepted = candidate;
             }
             if (accepted is null)
             {

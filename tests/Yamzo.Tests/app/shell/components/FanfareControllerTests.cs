@@ -213,6 +213,11 @@ public sealed class FanfareControllerTests : IDisposable
         w.Controller.PlayFanfare();
         w.Host.Step(2);
         var balloon = w.Controller.Objects[0];
+        // Held still in the middle of the view: a balloon starts at a random place, possibly outside it, and
+        // flies on between reading its place and the press. The second comes a quarter second later.
+        balloon.GetComponent<Total_fanfares_move>()!.stopRoutine = true;
+        balloon.Transform.Position = new Vector3(0f, 0f, balloon.Transform.Position.Z);
+        w.Host.Step();
         var screen = w.Camera.WorldToScreenPoint(balloon.Transform.Position);
         // Held for several frames: one press, one burst.
         w.Host.Script.Hold(new Vector2(screen.X, screen.Y), w.Host.NextFrame, 4);
