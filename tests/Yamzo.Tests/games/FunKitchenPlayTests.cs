@@ -9,11 +9,11 @@ using Zoriri.Infrastructure.SceneInfo;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The cooking scene played headless by taps on the shelf's foods at their screen positions: three rounds, each
-/// with a new recipe row of two, three or four pieces (each count once); in the first round the child taps a wrong food
-/// (heard, seen, and the game goes on), then the right one once a piece, each tap dropping one slice into the pan and
-/// lighting up one piece of the row, and the soup takes its colour (orange, then green, then red); then the fanfares
-/// and the shell's end.</summary>
+/// <summary>The cooking scene played headless by taps on the shelf's foods at their screen positions and swipes along
+/// their cut lines: three rounds, each with a new recipe row of two, three or four pieces (each count once); in the
+/// first round the child taps a wrong food (heard, seen, and the game goes on), then the right one, and swipes along
+/// each of its lines (or taps it); its pieces drop into the pan, each lighting up one piece of the row, and the soup
+/// takes its colour (orange, then green, then red); then the fanfares and the shell's end.</summary>
 public sealed class FunKitchenPlayTests : IDisposable
 {
     private readonly GameSceneWorld world = new("FUN_KITCHEN");
@@ -36,6 +36,18 @@ public sealed class FunKitchenPlayTests : IDisposable
         Assert.True(world.Until(() => Game.ActiveStateName == "Play", 600), $"the child's turn comes (now {Game.ActiveStateName})");
 
     private void Tap(string name) => world.TapAt(Food(name).Position);
+
+    private static FsmVariables Vars => Game.Fsm!.Variables;
+
+    /// <summary>A swipe along line j of the food, from a tenth of the way across to nine tenths.</summary>
+    private void SwipeAlong(int j)
+    {
+        Vector3 a = Vars.GetFsmVector3(j == 0 ? "g1" : "g3").Value, b = Vars.GetFsmVector3(j == 0 ? "g2" : "g4").Value;
+        world.Finger(new System.Collections.Generic.List<Vector3> { Vector3.Lerp(a, b, 0.1f), Vector3.Lerp(a, b, 0.9f) }, 14f);
+    }
+
+    private void WaitForTheKnife() =>
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swipe", 600), $"the game waits for a swipe (now {Game.ActiveStateName})");
 
     [Fact]
     public void ThreeFoodsAreCutIntoThePanAWrongFoodIsHeardAndSeenAndTheFanfaresEndTheGame()
@@ -76,16 +88,23 @@ public sealed class FunKitchenPlayTests : IDisposable
                 Assert.Equal(0, Game.Fsm!.Variables.GetFsmInt("round").Value);
             }
 
-            // One tap a piece: each drops one slice into the pan and lights up one more piece of the row.
-            for (int t = 0; t < n - 1; t++)
-            {
-                Tap(order[round]);
-                WaitForTurn();
-                Assert.Equal(before + t + 1, InPan);
-                world.Host.Step(20);
-                Assert.Equal(t + 1, Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 0.9f));
-            }
+            // The right food, then a swipe along each of its lines (the last round's by taps); nothing is in the pan
+            // until the last line is cut, then the pieces drop in one by one, each lighting up one more of the row.
             Tap(order[round]);
+            int lines = n == 2 ? 1 : 2;
+            for (int j = 0; j < lines; j++)
+            {
+                WaitForTheKnife();
+                Assert.Equal(before, InPan);
+                if (round == 2) Tap(order[round]);
+                else SwipeAlong(j);
+            }
+            for (int t = 1; t < n; t++)
+            {
+                Assert.True(world.Until(() => InPan == before + t, 600), $"piece {t} of {order[round]} in the pan (now {Game.ActiveStateName})");
+                Assert.True(world.Until(() => Enumerable.Range(0, n).Count(i => row.GetChild(1).GetChild(i).LocalScale.X > 0.9f) == t, 60),
+                    $"{t} pieces of the row lit up");
+            }
             Assert.True(world.Until(() => Game.ActiveStateName == "Cooked", 600), $"the food is cooked (now {Game.ActiveStateName})");
             Assert.Equal(before + n, InPan);
             before += n;
@@ -95,7 +114,7 @@ public sealed class FunKitchenPlayTests : IDisposable
             Assert.True(GameSceneWorld.Playing("good"), "a cooked food is heard");
             Assert.Equal(soupColour[round], Soup);
             Assert.Equal(soupColour[round], SceneObject.Find("Stove/Bubbles/Bubble1")!.GetComponent<Renderer>()!.Material.Color);
-            // The slices lie on the soup, inside the pan.
+            // The pieces lie on the soup, inside the pan.
             var pan = SceneObject.Find("Stove")!.Transform.Position;
             for (int i = 0; i < InPan; i++)
                 Assert.InRange(SceneObject.Find("Stove/KASTR")!.Transform.GetChild(i).Position.X - pan.X, -300f, 300f);
@@ -122,7 +141,7 @@ public sealed class FunKitchenPlayTests : IDisposable
         Assert.True(Vector2.Distance(new Vector2(food.X, food.Y), new Vector2(hand.X, hand.Y)) < 1f, $"the hand shows the food at {food}, it is at {hand}");
 
         Tap(Want);
-        Assert.True(world.Until(() => Game.ActiveStateName is "Take" or "Drop" or "Count", 60), $"the food is cut (now {Game.ActiveStateName})");
-        Assert.Equal(0f, GameSceneWorld.HandAlpha);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swipe", 60), $"the food is chosen (now {Game.ActiveStateName})");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "the hand goes");
     }
 }

@@ -209,13 +209,16 @@ namespace Zoriri.Cutting
             third.FsmName = "FSM3";
         }
 
+        // The pivot, the mover's destination and its z are all taken in the wedge container's space (the food's own):
+        // a pivot added to the world position, as for a food of one unit per pixel at z 0, leaves the wedges of a
+        // scaled or moved food bunched at its middle and sends them off in the wrong depth.
         protected override void MoveWedge(SceneObject wedge)
         {
             wedge.Layer = 12;
-            wedge.Transform.Position += new Vector3(x, y, posZ);
+            wedge.Transform.LocalPosition += new Vector3(x, y, 0f);
         }
 
-        protected override Vector3 Destination(Vector2 s, SceneObject wedge) => new(s.X, s.Y, wedge.Transform.Position.Z);
+        protected override Vector3 Destination(Vector2 s, SceneObject wedge) => new(s.X, s.Y, wedge.Transform.LocalPosition.Z);
 
         protected override void SetUpMover(LocalSpeedMover mover)
         {
