@@ -110,6 +110,62 @@ public sealed class FunKitchenCutTests : IDisposable
         Assert.True(SceneObject.Find("Foods/" + head.Transform.Parent!.Parent!.SceneObject.Name + "/PERS/FACE")!.ActiveSelf);
     }
 
+    [Fact]
+    public void ASwipeAlongNoLineIsAMissOneBesideTheFoodIsLetBeAndTheLinesAreCutInAnyOrder()
+    {
+        Engine.Random.InitState(2);
+        world.Load();
+        Assert.Equal(4, Pick());
+        var food = SceneObject.Find("Foods/" + Want)!.Transform;
+        var middle = food.Position;
+        // Halfway between the cross's two lines, across the whole food.
+        float a = (Vars.GetFsmFloat("a0").Value + Vars.GetFsmFloat("a1").Value) / 2f * MathF.PI / 180f;
+        var across = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 120f;
+        world.Finger(new List<Vector3> { middle - across, middle + across }, 14f);
+        Assert.True(world.Until(() => Game.ActiveStateName is "Miss" or "Steady", 30), $"a swipe along no line is a miss (now {Game.ActiveStateName})");
+        world.Host.Step(2);
+        Assert.True(GameSceneWorld.Playing("bad"), "a miss is heard");
+        Assert.NotEqual(0f, food.LocalEulerAngles.Z);
+        Until("Swipe");
+        Assert.Equal(0f, food.LocalEulerAngles.Z, 1);
+
+        // Below the shelf, away from every food: nothing happens.
+        var beside = middle + new Vector3(0f, -400f, 0f);
+        world.Finger(new List<Vector3> { beside - across, beside + across }, 14f);
+        Assert.True(world.Until(() => Game.ActiveStateName == "Swipe", 30));
+        world.Host.Step(2);
+        Assert.False(GameSceneWorld.Playing("bad"), "a swipe beside the food is let be");
+        Assert.False(Vars.GetFsmBool("cut0").Value || Vars.GetFsmBool("cut1").Value, "no line is cut by a miss");
+
+        // The second line first, the other way round.
+        SwipeAlong(1, backwards: true);
+        Assert.True(world.Until(() => Vars.GetFsmBool("cut1").Value, 30), "the second line is cut first");
+        Assert.False(Vars.GetFsmBool("cut0").Value);
+        Assert.Equal(0, Head.Transform.ChildCount);
+        Until("Swipe");
+        SwipeAlong(0);
+        Assert.True(world.Until(() => Head.Transform.ChildCount > 0, 60), $"with both lines cut the food is cut (now {Game.ActiveStateName})");
+    }
+
+    [Fact]
+    public void AChildWhoWaitsAtTheKnifeSeesTheHandSwipeAlongTheLineAndATapOnTheFoodCutsIt()
+    {
+        Engine.Random.InitState(1);
+        world.Load();
+        Assert.Equal(2, Pick());
+        var (from, to) = Line(0);
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 900), "the hint hand shows itself");
+        var hand = GameSceneWorld.HandObject.Transform;
+        static float Apart(Vector3 p, Vector3 q) => Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(q.X, q.Y));
+        Assert.True(Apart(hand.Position, from) < 5f, $"the hand starts where the line enters the food {from}, it is at {hand.Position}");
+        Assert.True(world.Until(() => Apart(hand.Position, to) < 5f, 600), $"the hand swipes to where the line leaves the food {to}, it is at {hand.Position}");
+
+        world.TapAt(SceneObject.Find("Foods/" + Want)!.Transform.Position);
+        Assert.True(world.Until(() => Vars.GetFsmBool("cut0").Value, 30), $"a tap on the food cuts its line (now {Game.ActiveStateName})");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 60), "the hand goes");
+        Assert.True(world.Until(() => Head.Transform.ChildCount > 0, 60), "its only line cut, the food is cut");
+    }
+
     private static float Area(Mesh m)
     {
         var t = m.Triangles;
