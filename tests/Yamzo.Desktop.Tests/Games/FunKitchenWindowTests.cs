@@ -10,9 +10,9 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The cooking game in the real program, a few seconds after the child tapped the pumpkin the recipe asks for, once a piece:
-/// one screenshot shows the recipe card with the pumpkin's row and the cucumber's new row, the shelf with its foods,
-/// and the pan whose soup has turned orange with the pumpkin's slices in it.</summary>
+/// <summary>The cooking game in the real program, a few seconds after the child tapped the pumpkin the recipe asks for and
+/// then tapped it once a line to cut it: one screenshot shows the recipe card with the pumpkin's row and the cucumber's
+/// new row, the shelf with its foods, and the pan whose soup has turned orange with the pumpkin's pieces in it.</summary>
 public class FunKitchenWindowTests
 {
     [WindowFact]
@@ -20,9 +20,10 @@ public class FunKitchenWindowTests
     {
         // The input script's rows count from the bottom of the window.
         var (px, py) = Pixel(450, 360);
-        // One tap a piece: the pumpkin's row has two, three or four; a tap beyond them is a wrong answer in the next round.
+        // A tap picks the pumpkin, and one a line cuts it (one line or two); a tap beyond them comes while its pieces drop
+        // or, in the next round, is a wrong answer.
         var taps = string.Concat(new[] { 150, 190, 230, 270 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"- {{ frame: {f}, hold: [{px}, {H - py}], frames: 4 }}\n")));
-        using var b = Take("FUN_KITCHEN", 420, taps);
+        using var b = Take("FUN_KITCHEN", 480, taps);
 
         // Between the second row's line and the third row.
         var (rx, ry) = Pixel(-810, -240);
@@ -43,9 +44,10 @@ public class FunKitchenWindowTests
     }
 
     /// <summary>A child plays the cooking game from its map tile to the transfer menu by carrying the food the recipe asks
-    /// for to the pot, in turn slowly, fast, letting it go beside the pot (it flies back and counts nothing) and tapping
-    /// it; after each slice the recipe card is read by its screen boxes: every row's food, pieces and plus signs lie
-    /// inside the card's paper, and no piece, lit or not, lies over a plus sign or the food.</summary>
+    /// for to the pot, in turn slowly, fast, letting it go beside the pot (it flies back and nothing is picked) and tapping
+    /// it, and then cuts it with a tap on each of its lines; once a food's pieces are in the pan the recipe card is read by
+    /// its screen boxes: every row's food, pieces and plus signs lie inside the card's paper, and no piece, lit or not,
+    /// lies over a plus sign or the food.</summary>
     [WindowTheory]
     [InlineData(60)]
     [InlineData(30)]
@@ -62,24 +64,40 @@ public class FunKitchenWindowTests
             play.PlayToTheTransferMenu(() =>
             {
                 ShownObject? Food() => play.InState("Game", "Cook", "Play") && play.Child.HintIsOn ? program.GlobalObject("Roror/Hand/OriginalObject") : null;
+                bool Knife() => play.InState("Game", "Cook", "Swipe");
+                if (Knife())
+                {
+                    int before = InPan(), chops = play.Heard("chop");
+                    var (from, to) = Play.Plays.FunKitchenPlay.NextLine(program);
+                    play.Child.Note("tap the food on its next line");
+                    play.Tap(Vector2.Lerp(from, to, 0.5f));
+                    play.Until(() => play.Heard("chop") > chops, "the line cut by a tap");
+                    play.Until(() => Knife() || (InPan() > before && !play.InState("Game", "Cook", "Apart", "Landed", "Take", "Drop", "Count")),
+                        "the next line, or the food's pieces in the pan");
+                    if (InPan() == before) return;
+                    var seen = CardProblems(program).Where(p => !layout.Contains(p)).ToList();
+                    layout.AddRange(seen);
+                    // The last shows the whole recipe, every piece lit.
+                    play.Child.Keep(seen.Count > 0 ? $"card-problem-{layout.Count}" : "card");
+                    return;
+                }
                 if (Food() is not { } food)
                 {
-                    play.UntilTurnOrFanfares(() => Food() is not null, "the cook's turn, the hint on a food");
+                    play.UntilTurnOrFanfares(() => Food() is not null || Knife(), "the cook's turn, the hint on a food or the knife's");
                     return;
                 }
                 var pot = program.Find("Stove/PotFront").Single();
-                int before = InPan();
                 switch (turn++ % 4)
                 {
                     case 2:
-                        // Let go between the shelf and the card: it flies back to the shelf and nothing is cut.
+                        // Let go between the shelf and the card: it flies back to the shelf and nothing is picked.
                         var away = new Vector2((food.Centre.X + program.Find("Recipe/Rows/Paper").Single().Centre.X) / 2, food.Centre.Y - 60);
                         play.Child.Note($"carry {food.Path} beside the pot to {away}");
                         program.Drag(food.Centre, away, fps / 2);
                         program.Until(() => program.Find(food.Path).Single() is var f && Vector2.Distance(f.Centre, food.Centre) < 3
                             && play.InState("Game", "Cook", "Play"), limit, $"{food.Path} back on the shelf");
                         program.RunFor(0.5);
-                        Assert.True(InPan() == before, $"a food let go beside the pot was cut\n{play.Report()}");
+                        Assert.True(play.InState("Game", "Cook", "Play"), $"a food let go beside the pot was picked\n{play.Report()}");
                         beside++;
                         return;
                     case 3:
@@ -95,13 +113,7 @@ public class FunKitchenWindowTests
                         carried++;
                         break;
                 }
-                program.Until(() => InPan() > before, limit, $"a slice of {food.Path} in the pan (turn {turn})");
-                // The row's next piece lights up: the card is read once the pop is over.
-                program.Until(() => !play.InState("Game", "Cook", "Cut", "Take", "Drop", "Count"), limit, "the slice counted");
-                var seen = CardProblems(program).Where(p => !layout.Contains(p)).ToList();
-                layout.AddRange(seen);
-                // The last shows the whole recipe, every piece lit.
-                play.Child.Keep(seen.Count > 0 ? $"card-problem-{layout.Count}" : "card");
+                play.Until(Knife, $"{food.Path} picked for the knife (turn {turn})");
             });
         }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)
@@ -111,6 +123,56 @@ public class FunKitchenWindowTests
         play.Child.Keep("transfer-menu");
         Assert.True(carried >= 2 && beside >= 1 && tapped >= 1, $"carried {carried}, beside {beside}, tapped {tapped}\n{play.Report()}");
         Assert.True(layout.Count == 0, string.Join("\n", layout) + "\n" + play.Report());
+    }
+
+    /// <summary>A child plays the cooking game from its map tile to the transfer menu, picking each food with a tap and
+    /// cutting its lines in turn with a quick swipe, a slow swipe and a tap: each cuts its line, and the cut food's pieces
+    /// come apart on the shelf inside the window.</summary>
+    [WindowTheory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void EachLineIsCutByAQuickOrASlowSwipeOrATapFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("FUN_KITCHEN", fps);
+        var program = play.Program;
+        var ways = new List<string>();
+        var outside = new List<string>();
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                play.UntilTurnOrFanfares(() => play.InState("Game", "Cook", "Play", "Swipe") && play.Child.HintIsOn, "the cook's turn with the hint");
+                if (play.FanfaresStarted) return;
+                if (play.InState("Game", "Cook", "Play"))
+                {
+                    var food = program.GlobalObject("Roror/Hand/OriginalObject")!;
+                    play.Tap(food.Centre);
+                    play.Until(() => play.InState("Game", "Cook", "Swipe"), $"{food.Path} picked");
+                    return;
+                }
+                var (from, to) = Play.Plays.FunKitchenPlay.NextLine(program);
+                int chops = play.Heard("chop");
+                string way = (ways.Count % 3) switch { 0 => "quick swipe", 1 => "slow swipe", _ => "tap" };
+                ways.Add(way);
+                play.Child.Note($"{way} from {from} to {to}");
+                if (way == "tap") play.Tap(Vector2.Lerp(from, to, 0.5f));
+                else play.Drag(from, to, way == "quick swipe" ? 0.15 : 1.5);
+                play.Until(() => play.Heard("chop") > chops, $"the line cut by a {way}");
+                play.Until(() => !play.InState("Game", "Cook", "Cut", "Beat", "Slice", "Slice2", "Slice3", "Slice4"), "the cut over");
+                if (!play.InState("Game", "Cook", "Apart", "Landed")) return;
+                // The food fell into its pieces: they come apart where it stood, inside the window.
+                play.Until(() => !play.InState("Game", "Cook", "Apart", "Landed"), "the pieces apart");
+                play.Child.Keep($"cut-{ways.Count}");
+                foreach (var piece in program.Find("Foods/*/PERS/GOLOVA/PieceParent/*").Concat(program.Find("Stove/KASTR/*")))
+                    if (piece.Rect is not null && !piece.InsideScreen(program.Width, program.Height)) outside.Add($"{piece.Path} {piece.Rect}");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.Equal(new[] { "quick swipe", "slow swipe", "tap", "quick swipe", "slow swipe" }, ways);
+        Assert.True(outside.Count == 0, "pieces outside the window:\n" + string.Join("\n", outside));
     }
 
     /// <summary>What of the shown recipe rows lies outside the card's paper or over a plus sign or the food, once the rows'
