@@ -38,9 +38,9 @@ public class FunKitchenWindowTests
         var (tx, ty) = Pixel(0, 360);
         Assert.True(Share(b, tx - 30, ty - 30, tx + 30, ty + 30, c => c.Red > 200 && c.Green < 90 && c.Blue < 90) > 0.4, "the tomato stands on the shelf");
         var (ux, uy) = Pixel(450, -220);
-        // Right of the slices, under the bubbles.
+        // Right of the pieces, under the bubbles.
         Assert.True(Share(b, ux + 30, uy - 5, ux + 90, uy + 5, c => Near(c, Orange, 30)) > 0.5, "the soup is orange");
-        Assert.True(Share(b, ux - 120, uy - 25, ux + 120, uy + 25, c => Near(c, Slice, 20)) > 0.02, "the pumpkin's slices lie in the soup");
+        Assert.True(Share(b, ux - 120, uy - 25, ux + 120, uy + 25, c => Near(c, Slice, 20)) > 0.02, "the pumpkin's pieces lie in the soup");
     }
 
     /// <summary>A child plays the cooking game from its map tile to the transfer menu by carrying the food the recipe asks
