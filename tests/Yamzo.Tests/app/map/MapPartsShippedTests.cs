@@ -14,6 +14,8 @@ public sealed class MapPartsShippedTests
 
     [Theory]
     [InlineData("DragController")]
+    [InlineData("Total_CrossGetIcoCount")]
+    [InlineData("Total_CrossIcoLoader")]
     public void ShippedContentUses(string type)
     {
         var pattern = new System.Text.RegularExpressions.Regex($@"type:\s*{type}\b");

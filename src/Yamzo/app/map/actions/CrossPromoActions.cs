@@ -80,6 +80,8 @@ namespace Zoriri.Map.Actions
             if (CrossManager.Instance is { } manager && place.IsAlive() && icoIndex.Value < manager.CountIconsForCurrentLanguage()
                 && manager.GetIconCopyByIndex(icoIndex.Value) is { } copy)
             {
+                // The copy reports taps and sightings with the place's number, counted from 1.
+                copy.PositionForAnalytics = icoIndex.Value + 1;
                 var t = copy.Transform;
                 t.SetParent(place!.Transform, true);
                 t.LocalPosition = new Vector3(0f, 0f, IconZ);

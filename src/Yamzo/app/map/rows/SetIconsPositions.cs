@@ -31,6 +31,8 @@ namespace Zoriri.Map
         public const string CategoryOrderPrefix = "categoryGamesNew_";
         public const string FavouritesCountKey = "favourites_gamesCountPaid";
         public const string FavouritesCrossPlacesKey = "favourites_crossPlaces";
+        /// <summary>The variable of a promotion place's machine that holds the number of its promotion icon.</summary>
+        public const string PromotionIndexVariable = "icoIndex";
         public const string NewBadgeName = "NEW";
         public const string MissingIconWarning = "<color=red>Dont loaded need icon</color> {0}";
 
@@ -395,11 +397,10 @@ namespace Zoriri.Map
                 placed = EngineObject.Instantiate(template, Transform);
                 placed.Name = template.Name;
                 placed.Transform.SetAsLastSibling();
-                if (placed.GetComponent<Tiko.CrossPromotion.CrossPromoPlace>() is { } promo && GameIconHelper.GetIconNumber(entry) is { } number)
-                {
-                    promo.icoIndex = number;
-                    promo.Fill();
-                }
+                // The place's machine puts the copy of its promotion icon on it once that icon is there.
+                if (GameIconHelper.GetIconNumber(entry) is { } number
+                    && placed.GetComponent<FsmComponent>()?.Fsm?.Variables.Find(PromotionIndexVariable) is FsmInt promotion)
+                    promotion.Value = number;
             }
             else
             {

@@ -1,7 +1,7 @@
 // The first shell's side of the promotion: the controller starts the manager when the shell's
 // services start and tells when the promotion downloads have stopped arriving (the number of
 // objects under the manager unchanged over a fixed step and 1.5 s of real time), so the map is
-// laid out again with their places; the place component puts an icon copy on a map promotion place.
+// laid out again with their places.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -119,32 +119,6 @@ namespace Tiko.CrossPromotion
             ArgumentNullException.ThrowIfNull(container);
             container.Bind<CrossPromotionController>().AsSingle().NonLazy();
             return container;
-        }
-    }
-
-    /// <summary>A map promotion place: it takes the copy of its icon number from the manager when shown.</summary>
-    public sealed class CrossPromoPlace : Behaviour
-    {
-        // Just in front of the place: this map's camera sits 10 units before the rows.
-        public const float IconZ = -1f;
-        public int icoIndex = -1;
-        public float cellSize = 380f;
-
-        public PromoIconCopy? Copy { get; private set; }
-
-        protected override void OnEnable() => Fill();
-
-        public void Fill()
-        {
-            if (Copy.IsAlive() || icoIndex < 0 || CrossManager.Instance is not { } manager) return;
-            if (icoIndex >= manager.CountIconsForCurrentLanguage()) return;
-            var copy = manager.GetIconCopyByIndex(icoIndex);
-            if (copy is null) return;
-            copy.PositionForAnalytics = icoIndex + 1;
-            var anchor = SceneObject.FindChild("Anchor")?.Transform ?? Transform;
-            copy.SetParent(anchor, new Vector3(0f, 0f, IconZ), Vector3.One);
-            copy.SetSize(new Vector3(cellSize, cellSize, 1f));
-            Copy = copy;
         }
     }
 }

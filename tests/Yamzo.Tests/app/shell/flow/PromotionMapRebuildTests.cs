@@ -44,6 +44,12 @@ public sealed class PromotionMapRebuildTests : IDisposable
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         Assert.NotEqual(before, SceneManager.GetSceneByName("ICONS"));
         Assert.Equal("LETTERS", ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name);
+        // A row's promotion places take their icons when the row is first shown: bring in a row that has one.
+        var holder = ShellFlowRig.Find("IconsHolder").Transform;
+        var promoting = Enumerable.Range(0, holder.ChildCount).Select(i => holder.GetChild(i))
+            .First(row => Enumerable.Range(0, row.ChildCount).Any(i => row.GetChild(i).SceneObject.Name == "C"));
+        EngineObject.FindObjectsOfType<Zoriri.Map.ScrollMenuControll>().Single().ChangeCategories(promoting.SceneObject.Name, true);
+        rig.Host.StepSeconds(1.5f);
 
         var manager = CrossManager.Instance!;
         Assert.Equal(new[] { "yamzo-second" }, manager.ItemLoader.AllItems.Select(i => i.AppTag).Distinct());
