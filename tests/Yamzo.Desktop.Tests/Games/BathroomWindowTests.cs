@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
@@ -50,41 +49,30 @@ public class BathroomWindowTests
     {
         using var play = new ChildFromTheTile("BATHROOM", fps);
         var program = play.Program;
-        var ways = new List<string>();
-        var cutOff = new List<string>();
-        string[] cycle = { "tap", "long press", "quick push", "slow push" };
-        try
+        var child = new ChildGestures(play, "tap", "long press", "quick push", "slow push");
+        child.PlayToTheTransferMenu(() =>
         {
-            play.PlayToTheTransferMenu(() =>
+            ShownObject? bubble = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Bathroom", "Play")
+                && (bubble = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } b
+                // Whole in the view and well below its top, so that it is still there when the finger comes.
+                && b.InsideScreen(program.Width, program.Height) && b.Rect!.Value.Y1 < 0.8f * program.Height,
+                "the child's turn with a bubble of a basket's food in the view");
+            if (play.FanfaresStarted) return;
+            child.MustSee(program.Find("Game/Basket(Clone)"));
+            string way = child.Next();
+            int pops = play.Heard("pop");
+            var at = bubble!.Centre;
+            switch (way)
             {
-                ShownObject? bubble = null;
-                play.UntilTurnOrFanfares(() => play.InState("Game", "Bathroom", "Play")
-                    && (bubble = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } b
-                    // Whole in the view and well below its top, so that it is still there when the finger comes.
-                    && b.InsideScreen(program.Width, program.Height) && b.Rect!.Value.Y1 < 0.8f * program.Height,
-                    "the child's turn with a bubble of a basket's food in the view");
-                if (play.FanfaresStarted) return;
-                foreach (var basket in program.Find("Game/Basket(Clone)"))
-                    if (!basket.InsideScreen(program.Width, program.Height) && cutOff.Count < 10) cutOff.Add($"{basket.Path} {basket.Rect}");
-                string way = cycle[ways.Count % cycle.Length];
-                ways.Add(way);
-                int pops = play.Heard("pop");
-                var at = bubble!.Centre;
-                switch (way)
-                {
-                    case "tap": play.Tap(at); break;
-                    case "long press": play.Drag(at, at, 2.0); break;
-                    default: play.Drag(at, new(at.X, 0.1f * program.Height), way == "quick push" ? 0.2 : 2.0); break;
-                }
-                play.Until(() => play.FanfaresStarted || play.Heard("pop") > pops, $"the pop after a {way} of the bubble at {at}");
-            });
-        }
-        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-        {
-            throw new Exception(e.Message + "\n" + play.Report(), e);
-        }
-        Assert.True(ways.Count >= cycle.Length, $"the fanfares came after {ways.Count} pops: {string.Join(", ", ways)}");
-        Assert.True(cutOff.Count == 0, "baskets outside the window:\n" + string.Join("\n", cutOff));
+                case "tap": play.Tap(at); break;
+                case "long press": play.Drag(at, at, 2.0); break;
+                default: play.Drag(at, new(at.X, 0.1f * program.Height), way == "quick push" ? 0.2 : 2.0); break;
+            }
+            play.Until(() => play.FanfaresStarted || play.Heard("pop") > pops, $"the pop after a {way} of the bubble at {at}");
+        });
+        Assert.True(child.Ways.Count >= 4, $"the fanfares came after {child.Ways.Count} pops: {string.Join(", ", child.Ways)}");
+        Assert.True(child.CutOff.Count == 0, "baskets outside the window:\n" + string.Join("\n", child.CutOff));
     }
 
     private static readonly SKColor Wall = new(0xCD, 0xEB, 0xF2), Grout = new(0xA9, 0xD6, 0xE2);

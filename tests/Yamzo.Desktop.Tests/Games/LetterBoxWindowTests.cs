@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
@@ -74,38 +73,27 @@ public class LetterBoxWindowTests
     {
         using var play = new ChildFromTheTile("LETTER_BOX", fps);
         var program = play.Program;
-        var ways = new List<string>();
-        var cutOff = new List<string>();
-        string[] cycle = { "tap", "quick carry", "slow carry", "long press" };
-        try
+        var child = new ChildGestures(play, "tap", "quick carry", "slow carry", "long press");
+        child.PlayToTheTransferMenu(() =>
         {
-            play.PlayToTheTransferMenu(() =>
+            ShownObject? tile = null, place = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Game", "Play")
+                && (tile = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } t && play.InState(t.Path, "Tile", "Idle")
+                && (place = program.GlobalObject("Roror/Hand/TargetObject")) is { Screen: not null }, "the child's turn with the wanted tile at rest");
+            if (play.FanfaresStarted) return;
+            child.MustSee(new[] { tile!, place! }.Concat(program.Find("Root/Places/*")).Concat(program.Find("Root/FOODS/*")));
+            string way = child.Next();
+            switch (way)
             {
-                ShownObject? tile = null, place = null;
-                play.UntilTurnOrFanfares(() => play.InState("Game", "Game", "Play")
-                    && (tile = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } t && play.InState(t.Path, "Tile", "Idle")
-                    && (place = program.GlobalObject("Roror/Hand/TargetObject")) is { Screen: not null }, "the child's turn with the wanted tile at rest");
-                if (play.FanfaresStarted) return;
-                foreach (var seen in new[] { tile!, place! }.Concat(program.Find("Root/Places/*")).Concat(program.Find("Root/FOODS/*")))
-                    if (!seen.InsideScreen(program.Width, program.Height) && cutOff.Count < 10) cutOff.Add($"{seen.Path} {seen.Rect}");
-                string way = cycle[ways.Count % cycle.Length];
-                ways.Add(way);
-                switch (way)
-                {
-                    case "tap": play.Tap(tile!.Centre); break;
-                    case "long press": play.Drag(tile!.Centre, tile.Centre, 2.0); break;
-                    default: play.Drag(tile!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
-                }
-                play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {tile.Path}");
-                Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught"), $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
-            });
-        }
-        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-        {
-            throw new Exception(e.Message + "\n" + play.Report(), e);
-        }
+                case "tap": play.Tap(tile!.Centre); break;
+                case "long press": play.Drag(tile!.Centre, tile.Centre, 2.0); break;
+                default: play.Drag(tile!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
+            }
+            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {tile.Path}");
+            Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught"), $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
+        });
         // Three rows of three places.
-        Assert.Equal(Enumerable.Range(0, 9).Select(k => cycle[k % cycle.Length]), ways);
-        Assert.True(cutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", cutOff));
+        Assert.Equal(child.Cycle(9), child.Ways);
+        Assert.True(child.CutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", child.CutOff));
     }
 }

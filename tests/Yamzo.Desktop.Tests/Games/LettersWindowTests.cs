@@ -1,5 +1,3 @@
-using System;
-using System.Collections.Generic;
 using System.Linq;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -19,33 +17,23 @@ public class LettersWindowTests
     {
         using var play = new ChildFromTheTile("Letters", fps);
         var program = play.Program;
-        var ways = new List<string>();
-        var cutOff = new List<string>();
-        try
+        var child = new ChildGestures(play, "tap", "quick carry", "slow carry");
+        child.PlayToTheTransferMenu(() =>
         {
-            play.PlayToTheTransferMenu(() =>
-            {
-                ShownObject? food = null, letter = null;
-                play.UntilTurnOrFanfares(() => play.InState("Game", "Letters", "Play")
-                    && (food = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null }
-                    && (letter = program.Find("Root/Letter").FirstOrDefault(l => l.Scene == "Letters")) is { Screen: not null },
-                    "the child's turn with the letter's food");
-                if (play.FanfaresStarted) return;
-                foreach (var seen in program.Find("Root/FOODS/*").Append(letter!))
-                    if (!seen.InsideScreen(program.Width, program.Height) && cutOff.Count < 10) cutOff.Add($"{seen.Path} {seen.Rect}");
-                string way = (ways.Count % 3) switch { 0 => "tap", 1 => "quick carry", _ => "slow carry" };
-                ways.Add(way);
-                if (way == "tap") play.Tap(food!.Centre);
-                else play.Drag(food!.Centre, letter!.Centre, way == "quick carry" ? 0.2 : 2.0);
-                play.Until(() => play.FanfaresStarted || !play.InState("Game", "Letters", "Play"), $"the turn taken after a {way} of {food.Path}");
-                Assert.False(play.InState("Game", "Letters", "Missed"), $"the {way} of {food.Path} was answered as a wrong food");
-            });
-        }
-        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-        {
-            throw new Exception(e.Message + "\n" + play.Report(), e);
-        }
-        Assert.Equal(new[] { "tap", "quick carry", "slow carry" }, ways);
-        Assert.True(cutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", cutOff));
+            ShownObject? food = null, letter = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Letters", "Play")
+                && (food = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null }
+                && (letter = program.Find("Root/Letter").FirstOrDefault(l => l.Scene == "Letters")) is { Screen: not null },
+                "the child's turn with the letter's food");
+            if (play.FanfaresStarted) return;
+            child.MustSee(program.Find("Root/FOODS/*").Append(letter!));
+            string way = child.Next();
+            if (way == "tap") play.Tap(food!.Centre);
+            else play.Drag(food!.Centre, letter!.Centre, way == "quick carry" ? 0.2 : 2.0);
+            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Letters", "Play"), $"the turn taken after a {way} of {food.Path}");
+            Assert.False(play.InState("Game", "Letters", "Missed"), $"the {way} of {food.Path} was answered as a wrong food");
+        });
+        Assert.Equal(child.Cycle(3), child.Ways);
+        Assert.True(child.CutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", child.CutOff));
     }
 }
