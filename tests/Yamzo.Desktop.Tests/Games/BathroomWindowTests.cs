@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -35,6 +36,43 @@ public class BathroomWindowTests
             Assert.True(Share(b, lx - 20, ly - 25, lx + 20, ly + 25, c => Near(c, Letter, 40)) > 0.05, $"the basket at {px} shows its letter");
         }
         Assert.True(Share(b, 0, (int)(0.15 * H), W, (int)(0.7 * H), c => Near(c, Rim, 30)) > 0.002, "bubbles are drawn above the baskets");
+    }
+
+    /// <summary>From the map's tile to the transfer menu, the rising bubble the hint hand shows is popped the ways a
+    /// child tries: tapped, pressed and held for two seconds while it rises, or pushed down towards the baskets in a fifth
+    /// of a second or in two seconds. Each pops it (its pop is heard), the filled baskets lead to the fanfares, and on each
+    /// turn the bubble and the three baskets are inside the window.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheHintsBubbleTappedHeldOrPushedQuicklyOrSlowlyPopsFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("BATHROOM", fps);
+        var program = play.Program;
+        var child = new ChildGestures(play, "tap", "long press", "quick push", "slow push");
+        child.PlayToTheTransferMenu(() =>
+        {
+            ShownObject? bubble = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Bathroom", "Play")
+                && (bubble = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } b
+                // Whole in the view and well below its top, so that it is still there when the finger comes.
+                && b.InsideScreen(program.Width, program.Height) && b.Rect!.Value.Y1 < 0.8f * program.Height,
+                "the child's turn with a bubble of a basket's food in the view");
+            if (play.FanfaresStarted) return;
+            child.MustSee(program.Find("Game/Basket(Clone)"));
+            string way = child.Next();
+            int pops = play.Heard("pop");
+            var at = bubble!.Centre;
+            switch (way)
+            {
+                case "tap": play.Tap(at); break;
+                case "long press": play.Drag(at, at, 2.0); break;
+                default: play.Drag(at, new(at.X, 0.1f * program.Height), way == "quick push" ? 0.2 : 2.0); break;
+            }
+            play.Until(() => play.FanfaresStarted || play.Heard("pop") > pops, $"the pop after a {way} of the bubble at {at}");
+        });
+        Assert.True(child.Ways.Count >= 4, $"the fanfares came after {child.Ways.Count} pops: {string.Join(", ", child.Ways)}");
+        Assert.True(child.CutOff.Count == 0, "baskets outside the window:\n" + string.Join("\n", child.CutOff));
     }
 
     private static readonly SKColor Wall = new(0xCD, 0xEB, 0xF2), Grout = new(0xA9, 0xD6, 0xE2);

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -114,6 +115,59 @@ public class CountTo5WindowTests
             }
             game.UntilState("Game", "Count", "Shrink", "Clear", "Next", "Ask");
         }
+    }
+
+    /// <summary>From the map's tile to the transfer menu, each card's plate given the ways a child tries: the plate
+    /// tapped, carried up to the card in a fifth of a second or in two seconds, or its foods counted by tapping each. Each
+    /// is taken (the round is found), the four cards lead to the fanfares, and on each turn the card, the plates and their
+    /// foods are inside the window.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheCardsPlateTappedCarriedOrCountedIsTakenFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("COUNT_TO_5", fps);
+        var program = play.Program;
+        var child = new ChildGestures(play, "tap", "quick carry", "slow carry", "count");
+        child.PlayToTheTransferMenu(() =>
+        {
+            ShownObject? rim = null, card = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Count", "Play") && StillPlates(program)
+                && (rim = program.GlobalObject("Roror/Hand/OriginalObject")) is { Screen: not null }
+                && (card = program.Find("Cards/*").FirstOrDefault(c => c.Scene == "COUNT_TO_5")) is { Rect: not null },
+                "the child's turn with the plates served");
+            if (play.FanfaresStarted) return;
+            child.MustSee(program.Find("Plates/*/Plate").Concat(program.Find("Plates/*/Holder/*")).Append(card!));
+            string way = child.Next();
+            string right = program.Global("QF/HOL/RightSet")!.Value.GetString()!;
+            switch (way)
+            {
+                case "tap": play.Tap(rim!.Screen!.Value); break;
+                case "count":
+                    foreach (var food in program.Find($"Plates/{right}/Holder/*"))
+                    {
+                        string path = $"Plates/{right}/Holder/{food.Path.Split('/')[^1]}";
+                        play.Until(() => play.InState(path, "FoodTap", "Idle"), $"{path} ready to be counted");
+                        play.Tap(program.Find(path).Single().Centre);
+                    }
+                    break;
+                default: play.Drag(rim!.Screen!.Value, card!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
+            }
+            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Count", "Play"), $"the turn taken after a {way} of {right}");
+            Assert.False(play.InState("Game", "Count", "Missed", "Unshake"), $"the {way} of the right plate {right} was answered as a wrong one");
+        });
+        Assert.Equal(child.Cycle(4), child.Ways);
+        Assert.True(child.CutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", child.CutOff));
+    }
+
+    // The foods of every plate have been spread and stand still: a look two frames later finds them where the first did.
+    private static bool StillPlates(ControlledProgram program)
+    {
+        var first = program.Find("Plates/*/Holder/*").Select(f => f.Rect).ToList();
+        int frame = program.Frame;
+        program.Until(() => program.Frame >= frame + 2, ChildFromTheTile.Limit, "two more frames");
+        var second = program.Find("Plates/*/Holder/*").Select(f => f.Rect).ToList();
+        return first.Count > 0 && first.All(r => r is not null) && first.SequenceEqual(second);
     }
 
     // Two foods of one plate: the one drawn over the other. Overlapping foods of one plate stand in rows, the front

@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -59,5 +60,40 @@ public class LetterBoxWindowTests
             Assert.True(r.X0 > box.X0 && r.X1 < box.X1 && r.Y0 > box.Y0 && r.Y1 < box.Y1 - lid,
                 $"{part.Path} at {r} sticks out of the box's front at {box}");
         }
+    }
+
+    /// <summary>From the map's tile to the transfer menu, each place's letter given the ways a child tries: the tile
+    /// tapped, carried to the lit place in a fifth of a second or in two seconds, or pressed for two seconds where it
+    /// lies. Each is taken (the turn ends), the three rows lead to the fanfares, and on each turn the tile, the lit place,
+    /// the other places and the food above the box are inside the window.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheWantedTileTappedCarriedOrHeldIsTakenFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("LETTER_BOX", fps);
+        var program = play.Program;
+        var child = new ChildGestures(play, "tap", "quick carry", "slow carry", "long press");
+        child.PlayToTheTransferMenu(() =>
+        {
+            ShownObject? tile = null, place = null;
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Game", "Play")
+                && (tile = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } t && play.InState(t.Path, "Tile", "Idle")
+                && (place = program.GlobalObject("Roror/Hand/TargetObject")) is { Screen: not null }, "the child's turn with the wanted tile at rest");
+            if (play.FanfaresStarted) return;
+            child.MustSee(new[] { tile!, place! }.Concat(program.Find("Root/Places/*")).Concat(program.Find("Root/FOODS/*")));
+            string way = child.Next();
+            switch (way)
+            {
+                case "tap": play.Tap(tile!.Centre); break;
+                case "long press": play.Drag(tile!.Centre, tile.Centre, 2.0); break;
+                default: play.Drag(tile!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
+            }
+            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {tile.Path}");
+            Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught"), $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
+        });
+        // Three rows of three places.
+        Assert.Equal(child.Cycle(9), child.Ways);
+        Assert.True(child.CutOff.Count == 0, "what the child must see outside the window:\n" + string.Join("\n", child.CutOff));
     }
 }
