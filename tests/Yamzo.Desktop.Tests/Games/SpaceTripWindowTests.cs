@@ -41,8 +41,8 @@ public class SpaceTripWindowTests
     {
         using var play = new ChildFromTheTile("SPACE_TRIP", fps);
         int tapped = 0;
-        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
-            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "Hide", "Next", "Won", "Cheer", "Done" };
+        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compose", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
+            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "EmptyFood", "Hide", "PutAway", "PutAwayOne", "Next", "Won", "Cheer", "Done" };
         try
         {
             play.PlayToTheTransferMenu(() =>
