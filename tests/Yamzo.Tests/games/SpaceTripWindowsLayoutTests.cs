@@ -52,8 +52,82 @@ public sealed class SpaceTripWindowsLayoutTests : IDisposable
         Assert.Equal(WindowRowsAction.PlateName, Windows.Parent!.SceneObject.Name);
         var compose = Assert.Single(actions.OfType<QF_SPA_FoodMaskCompose_V2>());
         Assert.Same(Aboard.SceneObject, Game.Fsm.GetOwnerDefaultTarget(compose.FoodGroup));
-        // The rows the foods used to be set out by are gone from the saucer.
-        Assert.Null(Aboard.SceneObject.GetComponent<Zoriri.GameActions.Space.QF_SPA_FoodRows>());
+        // Every planet's foods are fanned out on arcs by the planet's own machine.
+        var planets = FsmVariables.Global.GetFsmArray("QF/SPA/Planets").Values.OfType<SceneObject>().ToList();
+        Assert.Equal(10, planets.Count);
+        Assert.All(planets, p =>
+        {
+            var foods = FoodsOf(p.Transform);
+            var machine = foods.SceneObject.GetComponent<FsmComponent>()!.Fsm!;
+            var arc = Assert.Single(machine.States.SelectMany(s => s.Actions).OfType<QF_SPA_FoodMaskCompose>());
+            Assert.Same(foods.SceneObject, machine.GetOwnerDefaultTarget(arc.FoodGroup));
+        });
+    }
+
+    private static Transform FoodsOf(Transform planet) => planet.GetChild(0).GetChild(planet.GetChild(0).ChildCount - 1);
+
+    /// <summary>A planet's foods, however many it holds, fan out over its face: inside its picture, clear of its eyes and
+    /// of each other on an arc, the upper arc's foods above the lower's; after a new round's foods and after foods that
+    /// came back from the saucer, as when it was first given foods.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void APlanetsFoodsFanOutOverItsFace(int n)
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Search", 600), $"the first flight begins (now {Game.ActiveStateName})");
+        var planets = FsmVariables.Global.GetFsmArray("QF/SPA/Planets").Values.OfType<SceneObject>().Select(p => p.Transform).ToList();
+        // Every planet is given n foods in place of its own, the way a new round gives them.
+        var food = FoodsOf(planets[0]).GetChild(0);
+        food.SetParent(null, true);
+        foreach (var planet in planets)
+        {
+            var holder = FoodsOf(planet);
+            while (holder.ChildCount > 0) EngineObject.DestroyImmediate(holder.GetChild(0).SceneObject);
+            for (int i = 0; i < n; i++) EngineObject.Instantiate(food.SceneObject, food.Position, food.Rotation, holder);
+        }
+        EngineObject.DestroyImmediate(food.SceneObject);
+        world.Host.Step();
+        foreach (var planet in planets)
+        {
+            var body = planet.GetChild(0);
+            var picture = body.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+            float radius = picture.Extents.X;
+            var eyes = new[] { body.Find("EyeL")!, body.Find("EyeR")! }.Select(e => e.SceneObject.GetComponent<SpriteRenderer>()!.Bounds).ToList();
+            var foods = FoodsOf(planet).Children.Select(Drawn).ToList();
+            Assert.Equal(n, foods.Count);
+            for (int i = 0; i < n; i++)
+            {
+                var f = foods[i];
+                // Each corner of the food's box within the planet's disc (a little of a food's box may reach past it).
+                foreach (var corner in new[] { f.Min, f.Max, new Vector3(f.Min.X, f.Max.Y, 0f), new Vector3(f.Max.X, f.Min.Y, 0f) })
+                    Assert.True(Vector2.Distance(new Vector2(corner.X, corner.Y), new Vector2(picture.Center.X, picture.Center.Y)) < radius * 1.05f,
+                        $"food {i} of {n} on {planet.SceneObject.Name} at {f.Center} stands on the planet (centre {picture.Center}, radius {radius:0})");
+                Assert.All(eyes, e => Assert.True(Apart(f, e), $"food {i} of {n} on {planet.SceneObject.Name} at {f.Center} keeps off the eyes ({e.Min}..{e.Max}, food {f.Min}..{f.Max})"));
+                for (int j = i + 1; j < n; j++)
+                    Assert.True(Vector2.Distance(new Vector2(f.Center.X, f.Center.Y), new Vector2(foods[j].Center.X, foods[j].Center.Y)) > f.Size.X * 0.7f,
+                        $"foods {i} and {j} of {n} on {planet.SceneObject.Name} stand apart ({f.Center}, {foods[j].Center}, {f.Size.X:0} wide)");
+            }
+            // A fan, not flat rows: on each arc the foods stand lower the farther out they are, and the upper arc's
+            // middle stands over the lower's.
+            int upper = n <= 5 ? 0 : n / 2;
+            var arcs = new[] { foods.Take(upper).ToList(), foods.Skip(upper).ToList() }.Where(a => a.Count > 0).ToList();
+            foreach (var arc in arcs.Where(a => a.Count >= 3))
+            {
+                var outward = arc.OrderBy(f => MathF.Abs(f.Center.X - picture.Center.X)).ToList();
+                Assert.True(outward[0].Center.Y > outward[^1].Center.Y + 1f, $"on {planet.SceneObject.Name} the arc of {arc.Count} of {n} falls away from its middle");
+            }
+            if (arcs.Count == 2) Assert.True(arcs[0].Max(f => f.Center.Y) > arcs[1].Max(f => f.Center.Y), "the upper arc stands over the lower");
+        }
     }
 
     /// <summary>The round's windows come for the count; then a planet's foods, as many or one more, come aboard through
