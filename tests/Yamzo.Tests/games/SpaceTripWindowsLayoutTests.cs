@@ -196,6 +196,9 @@ public sealed class SpaceTripWindowsLayoutTests : IDisposable
             var drawn = Drawn(inWindow);
             Assert.True(Inside(drawn, boxes[i]) && circles[i].Contains(drawn.Center with { Z = circles[i].Center.Z }),
                 $"the food in window {i} of {count} ({drawn.Min}..{drawn.Max}) sits in it ({boxes[i].Min}..{boxes[i].Max})");
+            int frameOrder = frames[i].SceneObject.GetComponent<MeshRenderer>()!.SortingOrder;
+            Assert.All(inWindow.SceneObject.GetComponentsInChildren<Renderer>(), r => Assert.True(r.SortingOrder > frameOrder,
+                $"the food in window {i} of {count} is drawn over its frame ({r.SceneObject.Name} at {r.SortingOrder}, the frame at {frameOrder})"));
         }
         Assert.Equal(0, Aboard.ChildCount);
     }
@@ -222,6 +225,9 @@ public sealed class SpaceTripWindowsLayoutTests : IDisposable
         var body = Saucer.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
         var foods = Aboard.Children.Select(Drawn).ToList();
         Assert.All(foods, f => Assert.True(Inside(f, view) && f.Center.Y > body.Center.Y, $"a food aboard at {f.Center} stands over the saucer in the view"));
+        int saucerOrder = Saucer.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder;
+        Assert.All(Aboard.SceneObject.GetComponentsInChildren<Renderer>(), r => Assert.True(r.SortingOrder > saucerOrder,
+            $"a food aboard is drawn over the saucer ({r.SceneObject.Name} at {r.SortingOrder}, the saucer at {saucerOrder})"));
         // Same-row neighbours stand side by side, their middles apart by more than half a food.
         int first = brought <= 5 ? brought : brought - brought / 2;
         foreach (var row in new[] { foods.Take(first).ToList(), foods.Skip(first).ToList() }.Where(r => r.Count > 0))

@@ -1,6 +1,6 @@
 // What the space trip's scene needs around the flight: the pointed spot the flight follows, from the
 // tilt (the arrow keys on the desktop) or a held finger, and word of a planet's foods changing, so that
-// they are set out again for a child to count.
+// they are set out again for a child to count; and foods aboard drawn over the saucer.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -133,6 +133,27 @@ namespace Zoriri.GameActions.Space
             for (int i = 0; i < t.ChildCount; i++)
                 if (!ReferenceEquals(t.GetChild(i), seen[i])) return true;
             return false;
+        }
+    }
+    /// <summary>Moves every renderer of the object and its children up (or down) the drawing order by
+    /// <see cref="shift"/>: foods brought aboard are drawn over the saucer and its windows, and go back to their own
+    /// order when they go home.</summary>
+    public sealed class QF_SPA_DrawOrder : FsmStateAction
+    {
+        public FsmOwnerDefault gameObject = new();
+        public FsmInt shift = new();
+
+        public override void Reset()
+        {
+            gameObject = new FsmOwnerDefault();
+            shift = new FsmInt();
+        }
+
+        public override void OnEnter()
+        {
+            if (GetOwnerDefaultTarget(gameObject) is { } o)
+                foreach (var r in o.GetComponentsInChildren<Renderer>(true)) r.SortingOrder += shift.Value;
+            Finish();
         }
     }
 }
