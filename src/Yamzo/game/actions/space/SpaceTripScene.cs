@@ -135,6 +135,7 @@ namespace Zoriri.GameActions.Space
             return false;
         }
     }
+
     /// <summary>Moves every renderer of the object and its children up (or down) the drawing order by
     /// <see cref="shift"/>: foods brought aboard are drawn over the saucer and its windows, and go back to their own
     /// order when they go home.</summary>
