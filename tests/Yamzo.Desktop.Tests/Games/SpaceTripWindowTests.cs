@@ -41,8 +41,8 @@ public class SpaceTripWindowTests
     {
         using var play = new ChildFromTheTile("SPACE_TRIP", fps);
         int tapped = 0;
-        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
-            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "Hide", "Next", "Won", "Cheer", "Done" };
+        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compose", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
+            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "EmptyFood", "Hide", "PutAway", "PutAwayOne", "Next", "Won", "Cheer", "Done" };
         try
         {
             play.PlayToTheTransferMenu(() =>
@@ -65,6 +65,9 @@ public class SpaceTripWindowTests
                 play.Program.Until(() => play.InState("Game", "Trip", atAPlanet) || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
                     $"the saucer at the tapped planet (tap {tapped})");
                 using var shot = play.Picture($"arrived-{tapped}");
+                play.Program.Until(() => play.InState("Game", "Trip", "Shown", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
+                    "the count answered");
+                if (play.InState("Game", "Trip", "Shown")) CountedFoodsShowInTheirWindows(play, tapped);
                 play.Program.Until(() => play.InState("Game", "Trip", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
                     "the next flight");
             });
@@ -74,6 +77,20 @@ public class SpaceTripWindowTests
             throw new System.Exception(e.Message + "\n" + play.Report(), e);
         }
         Assert.InRange(tapped, 3, 6);
+    }
+
+    /// <summary>While the right count is praised, every window shows its food over the window's pale glass.</summary>
+    private static void CountedFoodsShowInTheirWindows(ChildFromTheTile play, int tapped)
+    {
+        var windows = play.Program.Find("Saucer/Tarelka/Windows/*");
+        using var shot = play.Picture($"counted-{tapped}");
+        Assert.NotEmpty(windows);
+        // A window's glass seen from a few pixels round its middle, where its food stands.
+        foreach (var w in windows)
+        {
+            double glass = ChildFromTheTile.ShareAround(shot, w.Centre, 6, 6, c => Near(c, Window, 10));
+            Assert.True(glass < 0.5, $"the food in {w.Path} at {w.Centre} is drawn over its glass ({glass:0.00} of the glass shows; counted-{tapped})");
+        }
     }
 
     private static string? Problem(SKBitmap b)

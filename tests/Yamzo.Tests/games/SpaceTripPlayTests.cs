@@ -35,7 +35,9 @@ public sealed class SpaceTripPlayTests : IDisposable
 
     private static int Round => Game.Fsm!.Variables.GetFsmInt("round").Value;
 
-    private static int ShownWindows => Enumerable.Range(0, 6).Count(i => Saucer.Find("Windows")!.GetChild(i).SceneObject.ActiveSelf);
+    private static Transform Windows => Saucer.Find("Tarelka/Windows")!;
+
+    private static int ShownWindows => Windows.Children.Count(w => w.SceneObject.ActiveSelf);
 
     /// <summary>The planets now in their slots.</summary>
     private static List<Transform> ActivePlanets() =>
@@ -139,8 +141,8 @@ public sealed class SpaceTripPlayTests : IDisposable
             }
             Assert.True(world.Until(() => Game.ActiveStateName == "Shown", 60), $"the right planet answers (now {Game.ActiveStateName})");
             Assert.True(voices.Times("good") > goods, "the right count is heard");
-            var windows = Saucer.Find("Windows")!;
-            Assert.All(Enumerable.Range(0, Count), i => Assert.Equal(1, windows.GetChild(i).ChildCount));
+            // Each window holds its frame and one food.
+            Assert.All(Enumerable.Range(0, Count), i => Assert.Single(Windows.GetChild(i).Children, c => c.SceneObject.Name != "Frame"));
             counts.Add(Count);
             said.Add("praise");
             Assert.True(world.Until(() => Round > round, 300), "the next count comes");

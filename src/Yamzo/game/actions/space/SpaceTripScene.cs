@@ -1,6 +1,6 @@
 // What the space trip's scene needs around the flight: the pointed spot the flight follows, from the
-// tilt (the arrow keys on the desktop) or a held finger, and the foods on a planet set out so that a
-// child can count them.
+// tilt (the arrow keys on the desktop) or a held finger, and word of a planet's foods changing, so that
+// they are set out again for a child to count; and foods aboard drawn over the saucer.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -99,36 +99,62 @@ namespace Zoriri.GameActions.Space
         }
     }
 
-    /// <summary>Sets the foods of a planet's holder out in centred rows whenever they change: in number, or for others
-    /// as many (a planet given a new round's foods in place of its old ones, which arrive where their group stood).</summary>
-    public sealed class QF_SPA_FoodRows : Behaviour
+    /// <summary>Sends <see cref="changed"/> when the foods of a holder change: in number, or for others as many (a planet
+    /// given a new round's foods in place of its old ones, which arrive where their group stood), so that the state it
+    /// leads to sets them out again. It looks on entry and every frame; the foods it reported count as seen.</summary>
+    public sealed class QF_SPA_FoodsChanged : FsmStateAction
     {
-        public int perRow = 4;
-        public float step = 120f;
-        private readonly List<Transform> laidOut = new();
+        public FsmOwnerDefault holder = new();
+        public FsmEvent? changed;
+        private readonly List<Transform> seen = new();
 
-        protected override void LateUpdate()
+        public override void Reset()
         {
-            var t = Transform;
-            int n = t.ChildCount;
-            if (!Changed(t, n)) return;
-            laidOut.Clear();
-            int rows = (n + perRow - 1) / Math.Max(1, perRow);
-            for (int i = 0; i < n; i++)
-            {
-                int row = i / perRow, inRow = Math.Min(perRow, n - row * perRow), col = i % perRow;
-                var food = t.GetChild(i);
-                food.LocalPosition = new Vector3((col - (inRow - 1) / 2f) * step, ((rows - 1) / 2f - row) * step, -5f);
-                laidOut.Add(food);
-            }
+            holder = new FsmOwnerDefault();
+            changed = null;
+            seen.Clear();
         }
 
-        private bool Changed(Transform t, int n)
+        public override void OnEnter() => Look();
+
+        public override void OnUpdate() => Look();
+
+        private void Look()
         {
-            if (n != laidOut.Count) return true;
-            for (int i = 0; i < n; i++)
-                if (!ReferenceEquals(t.GetChild(i), laidOut[i])) return true;
+            if (GetOwnerDefaultTarget(holder) is not { } h || !Changed(h.Transform)) return;
+            seen.Clear();
+            seen.AddRange(h.Transform.Children);
+            SendEvent(changed);
+        }
+
+        private bool Changed(Transform t)
+        {
+            if (t.ChildCount != seen.Count) return true;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (!ReferenceEquals(t.GetChild(i), seen[i])) return true;
             return false;
+        }
+    }
+
+    /// <summary>Moves every renderer of the object and its children up (or down) the drawing order by
+    /// <see cref="shift"/>: foods brought aboard are drawn over the saucer and its windows, and go back to their own
+    /// order when they go home.</summary>
+    public sealed class QF_SPA_DrawOrder : FsmStateAction
+    {
+        public FsmOwnerDefault gameObject = new();
+        public FsmInt shift = new();
+
+        public override void Reset()
+        {
+            gameObject = new FsmOwnerDefault();
+            shift = new FsmInt();
+        }
+
+        public override void OnEnter()
+        {
+            if (GetOwnerDefaultTarget(gameObject) is { } o)
+                foreach (var r in o.GetComponentsInChildren<Renderer>(true)) r.SortingOrder += shift.Value;
+            Finish();
         }
     }
 }

@@ -2,6 +2,9 @@
 // up to the wanted count, then places and tags the slots; the space port's construction places and scales the slots
 // that are there. Under a plate (a container whose parent is "Tarelka") each slot of a row is lifted by the plate's
 // rim heights. Without a first slot and its picture's mesh there is no step to lay out by: the action says so.
+// The window positioning measures the first slot as it is drawn in the container, its picture's and its own scale
+// included: measured in the mesh's own units, a scaled slot's step and row gap would not follow its size, and the
+// windows of a row would stand on one another.
 using System;
 using System.Globalization;
 using Engine;
@@ -30,7 +33,10 @@ namespace Zoriri.Cutting.Layouts
         protected static float Height(float[][] table, int count, int k, bool onPlate) =>
             onPlate && count is >= 3 and <= 5 && k < count ? table[count - 3][k] : 0f;
 
-        protected bool Measure(SceneObject? container, out Transform s0, out Vector3 extents, out bool onPlate)
+        /// <summary>The first slot, its picture mesh's extents and whether the slots hang under a plate; with
+        /// <paramref name="asDrawn"/> the extents are those the slot is drawn with in the container (the picture's and
+        /// the slot's own scale applied).</summary>
+        protected bool Measure(SceneObject? container, out Transform s0, out Vector3 extents, out bool onPlate, bool asDrawn = false)
         {
             s0 = null!;
             extents = default;
@@ -43,9 +49,12 @@ namespace Zoriri.Cutting.Layouts
             }
             s0 = container.Transform.GetChild(0);
             extents = _mf.SharedMesh!.Bounds.Extents;
+            if (asDrawn) extents *= Abs(_mf.Transform.LocalScale * s0.LocalScale);
             onPlate = container.Transform.Parent?.SceneObject.Name == PlateName;
             return true;
         }
+
+        private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
         protected static void TwoRows(Transform c, int n, float f, float y0, float z0, float frontY, float[][] backTable, float[][] frontTable, bool onPlate, string? tag)
         {
@@ -97,7 +106,7 @@ namespace Zoriri.Cutting.Layouts
         public void DoConstruct()
         {
             var c = Resolve(this, windowsControl);
-            if (!Measure(c, out var s0, out var e, out bool onPlate)) return;
+            if (!Measure(c, out var s0, out var e, out bool onPlate, asDrawn: true)) return;
             int n = winCount.Value;
             float y0 = s0.LocalPosition.Y, z0 = s0.LocalPosition.Z;
             if (n >= 6)

@@ -18,7 +18,7 @@ public sealed class SpaceTripPlay : GamePlay
         double since = program.Ask("state").GetProperty("time").GetDouble();
         while (true)
         {
-            int windows = program.Find("Saucer/Windows/*").Count;
+            int windows = program.Find("Saucer/Tarelka/Windows/*").Count;
             var saucer = program.Find("Saucer/Body").FirstOrDefault();
             if (windows == 0 || saucer is null)
             {

@@ -133,6 +133,24 @@ public sealed class PlateAndRowsTests : LayoutTestScene
         Assert.Equal(new[] { front + 35, front + 15, front + 15, front + 35 }, ys.Skip(3));
     }
 
+    /// <summary>A scaled window (its picture or itself) is laid out by the size it is drawn at: a step measured in the
+    /// mesh's own units would put windows drawn 200 times larger on top of one another.</summary>
+    [Theory]
+    [InlineData(4, 400f, 0.5f, 0.8f)]
+    [InlineData(3, 1f, 200f, 0.8f)]
+    [InlineData(6, 400f, 0.5f, 0.6f)]
+    public void TheWindowPositioningStepsByTheFirstSlotAsDrawn(int n, float slotScale, float pictureScale, float factor)
+    {
+        var c = Slots(1, onPlate: false);
+        var s0 = c.Transform.GetChild(0);
+        s0.LocalScale = new Vector3(slotScale, slotScale, 1f);
+        s0.GetChild(0).LocalScale = new Vector3(pictureScale, pictureScale, 1f);
+        new QF_SPA_WindowPositioning { windowsControl = Of(c), winCount = n }.OnEnter();
+        // The picture is 2 wide in its mesh, drawn 2 x slot scale x picture scale wide.
+        float step = 2f * slotScale * pictureScale * factor;
+        Assert.Equal(step, c.Transform.GetChild(1).LocalPosition.X - c.Transform.GetChild(0).LocalPosition.X, 2);
+    }
+
     [Theory]
     [InlineData(4, 1.2f, 2.4f, new[] { -1.5f, -0.5f, 0.5f, 1.5f })]
     [InlineData(5, 1f, 1.9f, new[] { -2f, -1f, 0f, 1f, 2f })]
