@@ -115,7 +115,8 @@ public class ParentZoneWindowTests
     {
         using var zone = new ZoneProgram(Shots);
         var (run, program, child) = (zone.Run, zone.Program, zone.Child);
-        var play = new ComparingPlay();
+        // The category's quickest play (half the scales' time), so that the two games end within a couple of minutes.
+        var play = new PiccaPlay();
 
         // The first game counts but earns nothing yet: the transfer menu follows its fanfares.
         child.PlayWhole(play);
