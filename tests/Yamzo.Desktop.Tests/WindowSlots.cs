@@ -16,8 +16,9 @@ public sealed class WindowSlots
     /// <summary>Overrides the machine's count (a whole number, at least 1): 1 runs every window test alone.</summary>
     public const string CountVariable = "YAMZO_WINDOW_SLOTS";
 
-    /// <summary>The slots every window test of this machine shares: half the cores (each software-GL window draws on
-    /// a few), at least two.</summary>
+    /// <summary>The slots every window test of this machine shares: one a core, at least two. A window test mostly
+    /// waits on its program's real-time game, which keeps a core less than busy (with half the cores' displays all held,
+    /// the machine stood nearly half idle).</summary>
     public static WindowSlots Machine { get; } = new(Path.Combine(Path.GetTempPath(), "yamzo-window-slots"), MachineCount());
 
     private readonly string folder;
@@ -38,7 +39,7 @@ public sealed class WindowSlots
     private static int MachineCount()
     {
         if (int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int set) && set >= 1) return set;
-        return Math.Max(2, Environment.ProcessorCount / 2);
+        return Math.Max(2, Environment.ProcessorCount);
     }
 
     /// <summary>Waits for a free slot (as long as <paramref name="limit"/>) and holds it until the result is disposed.</summary>

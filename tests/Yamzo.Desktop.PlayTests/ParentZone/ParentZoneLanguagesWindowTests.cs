@@ -4,6 +4,7 @@ using System.Linq;
 using Engine.Localization;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
+using Yamzo.Desktop.Tests.Parents;
 
 namespace Yamzo.Desktop.Tests.ParentZone;
 
@@ -47,7 +48,7 @@ public class ParentZoneLanguagesWindowTests
         program.Tap(button.Centre);
         ParentZoneWindowTests.GateAnswer(program, right: true);
         program.Until(() => program.Find(Zone + "/Progress/CARTOONS/Fraction").FirstOrDefault(), TimeSpan.FromSeconds(30), "the zone's last row");
-        program.RunFor(1.5);
+        ZonePageAtRest.Wait(program);
         program.Picture(Path.Combine(Shots, $"zone-{code}.png"));
 
         var expected = new[]

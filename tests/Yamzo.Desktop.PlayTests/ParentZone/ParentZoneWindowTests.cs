@@ -9,6 +9,7 @@ using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
+using Yamzo.Desktop.Tests.Parents;
 using static Yamzo.Desktop.Tests.ParentZone.ParentZoneWindowTests;
 
 namespace Yamzo.Desktop.Tests.ParentZone;
@@ -114,7 +115,8 @@ public class ParentZoneWindowTests
     {
         using var zone = new ZoneProgram(Shots);
         var (run, program, child) = (zone.Run, zone.Program, zone.Child);
-        var play = new ComparingPlay();
+        // The category's quickest play (half the scales' time), so that the two games end within a couple of minutes.
+        var play = new PiccaPlay();
 
         // The first game counts but earns nothing yet: the transfer menu follows its fanfares.
         child.PlayWhole(play);
@@ -139,7 +141,8 @@ public class ParentZoneWindowTests
             throw new TimeoutException(e.Message + "\nstored: " + StoredZone(run) + "\nlog:\n" + string.Join("\n", log), e);
         }
         Assert.Equal("ICONS", program.ActiveScene);
-        program.RunFor(0.8);
+        // Pictured once its window has come up.
+        program.UntilAtRest(() => program.Find(Medal + "/Art").Where(m => m.Scene == "ICONS").ToList(), TimeSpan.FromSeconds(30), "the medal");
         var shot = program.Picture(Path.Combine(Shots, "medal.png"));
         Assert.True(Share(shot, medal, Golden) > 0.3, "the medal is drawn gold (see medal.png)");
         Assert.Equal("Math", program.Find(Medal + "/Category").Single().Text);
@@ -187,7 +190,7 @@ public class ParentZoneBehindTheGateWindowTests
         GateAnswer(program, right: true);
         var row = program.Until(() => program.Find(Zone + "/Content/Page/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/3"),
             TimeSpan.FromSeconds(30), "the category's row counted up to one game of three");
-        program.RunFor(1.5);
+        ZonePageAtRest.Wait(program);
         var percent = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Bars/Percent").Single();
         Assert.Equal("100%", percent.Text);
         var gold = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Gold").Single();
@@ -213,12 +216,12 @@ public class ParentZoneBehindTheGateWindowTests
         const string Survey = "BaseSurvey(Clone)";
         program.Until(() => program.Find(Survey + "/START_PAGE/Skip").FirstOrDefault(s => s.InsideScreen(W, H)), TimeSpan.FromSeconds(30), "the survey's first page");
         // A tap once the page has settled in its place (its entrance slides it in).
-        program.RunFor(0.6);
+        program.UntilInPlace(Survey + "/START_PAGE/Skip", TimeSpan.FromSeconds(30), "the survey's skip button");
         program.Picture(Path.Combine(Shots, "zone-survey.png"));
         program.Tap(program.Find(Survey + "/START_PAGE/Skip").First().Centre);
         program.Until(() => program.Find(Survey).Count == 0, TimeSpan.FromSeconds(30), "the survey closed by its skip button");
         program.Until(() => program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").FirstOrDefault(), TimeSpan.FromSeconds(30), "the zone again after the survey");
-        program.RunFor(1.5);
+        program.UntilInPlace(Zone + "/Content/Page/Favourites/Row/Slot1", TimeSpan.FromSeconds(30), "the favourite");
 
         // The favourite starts its game from the zone, on the category it was played in.
         program.Tap(program.Find(Zone + "/Content/Page/Favourites/Row/Slot1").Single().Centre);

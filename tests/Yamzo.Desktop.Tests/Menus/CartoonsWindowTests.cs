@@ -81,7 +81,7 @@ public class CartoonsWindowTests
         try
         {
             child.WaitForMap();
-            var badge = OpenCartoons(program, Place);
+            var badge = OpenCartoons(program, child, Place);
             Assert.NotEmpty(program.Find(Place + "/CartoonPicture"));
             Assert.Empty(program.Find(Place + "/Play/PlayIcon"));
             program.Shot(Path.Combine(shots, "1-cartoons-category.png"));
@@ -121,14 +121,9 @@ public class CartoonsWindowTests
     }
 
     /// <summary>Scrolls the map to the cartoons category; gives the download badge of the place.</summary>
-    private static ShownObject OpenCartoons(ControlledProgram program, string place)
+    private static ShownObject OpenCartoons(ControlledProgram program, ChildPlayer child, string place)
     {
-        for (int i = 0; i < 14 && !program.Find(place + "/Download").Any(); i++)
-        {
-            // The card one place right of the middle one brings in the next category.
-            program.Tap(new Vector2(W * 580f / 960f, H * 490f / 540f));
-            program.RunFor(1.5);
-        }
+        for (int i = 0; i < 14 && !program.Find(place + "/Download").Any(); i++) child.NextCategory();
         return program.Until(() => program.Find(place + "/Download").FirstOrDefault(d => d.InsideScreen(W, H)), Wait, "the cartoon's download badge");
     }
 

@@ -12,9 +12,10 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// The transfer menu obeys the child's tap: after a game's fanfares, a tap on a plate says that plate's game's name and
 /// opens that game, and no other game comes before or after it, in both editions, not even when the child taps the next
 /// button while the name is said. The tap comes early (as soon as the plates are in) or late (just before the second
-/// edition's next game would start by itself, while the name is still being said when that moment comes).
+/// edition's next game would start by itself, while the name is still being said when that moment comes). Each edition
+/// is a class of its own, so that the two run side by side.
 /// </summary>
-public class TransferMenuTapWindowTests
+public abstract class TransferMenuTapWindowTests(string edition)
 {
     private const int W = 960, H = 540;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
@@ -26,19 +27,18 @@ public class TransferMenuTapWindowTests
     // 0.4 s before that moment, and the short name clips (about 0.6 to 0.9 s) are still playing then.
     private const double LateTap = AutoNextAfter - 0.8;
 
-    public static TheoryData<string, int, bool> Taps()
+    public static TheoryData<int, bool> Taps()
     {
-        var rows = new TheoryData<string, int, bool>();
-        foreach (var edition in new[] { "first", "second" })
-            for (int plate = 0; plate < 3; plate++)
-                foreach (bool late in new[] { false, true })
-                    rows.Add(edition, plate, late);
+        var rows = new TheoryData<int, bool>();
+        for (int plate = 0; plate < 3; plate++)
+            foreach (bool late in new[] { false, true })
+                rows.Add(plate, late);
         return rows;
     }
 
     [WindowTheory]
     [MemberData(nameof(Taps))]
-    public void ATapOnAPlateSaysItsGamesNameAndOpensThatGameAndNoOther(string edition, int plate, bool late)
+    public void ATapOnAPlateSaysItsGamesNameAndOpensThatGameAndNoOther(int plate, bool late)
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
@@ -166,3 +166,7 @@ public class TransferMenuTapWindowTests
         _ => scene,
     };
 }
+
+public sealed class TransferMenuTapFirstEditionWindowTests() : TransferMenuTapWindowTests("first");
+
+public sealed class TransferMenuTapSecondEditionWindowTests() : TransferMenuTapWindowTests("second");

@@ -54,7 +54,7 @@ public class ParentZoneTapsWindowTests
         // The page is in once its last row has counted up and the close button has grown in.
         program.Until(() => program.Find(Zone + "/Content/Page/Progress/CARTOONS/Fraction").FirstOrDefault(f => f.Text?.Contains('/') == true)
             is not null && program.Find(Zone + "/Content/Page/Close").FirstOrDefault(c => c.Width > 30) is not null, TimeSpan.FromSeconds(30), "the zone's page");
-        program.RunFor(1.5);
+        ZonePageAtRest.Wait(program);
         return program;
     }
 
@@ -92,7 +92,7 @@ public class ParentZoneTapsWindowTests
         // would have taken the screen.
         program.Tap(program.Find(Zone + "/Content/Page/Privacy").Single().Centre);
         program.Until(() => program.Find(Gate + "/buttons/answer2").FirstOrDefault(), TimeSpan.FromSeconds(30), "the privacy policy's gate");
-        program.RunFor(0.5);
+        program.UntilInPlace(Gate + "/buttons/*", TimeSpan.FromSeconds(30), "the gate's answers");
         var shot = program.Picture(Path.Combine(Shots, "zone-privacy-gate.png"));
         foreach (var circle in program.Find(Gate + "/buttons/*"))
         {

@@ -48,8 +48,7 @@ public class StartOfSessionSurveyWindowTests
 
         var start = program.Until(() => program.Find("BaseSurvey(Clone)/START_PAGE/Continue").FirstOrDefault(), Wait, "the survey's welcome");
         Assert.Equal(map, program.ActiveScene);
-        program.RunFor(1.0);
-        start = program.Find("BaseSurvey(Clone)/START_PAGE/Continue").Single();
+        start = program.UntilInPlace("BaseSurvey(Clone)/START_PAGE/Continue", Wait, "the survey's start button").Single();
         Assert.True(start.InsideScreen(W, H), "the start button is on the screen");
         using (var welcome = program.Picture(Path.Combine(Shots, edition + "-welcome.png")))
         {

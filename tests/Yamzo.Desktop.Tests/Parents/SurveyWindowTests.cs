@@ -85,7 +85,7 @@ public class SurveyWindowTests
         }
 
         var start = WaitFor("START_PAGE/Continue");
-        program.RunFor(0.5);
+        program.UntilInPlace(Window + "/START_PAGE/Continue", TimeSpan.FromSeconds(60), "the welcome page");
         var welcome = program.Picture(Path.Combine(Shots, "welcome.png"));
         double cream = Share(welcome, W / 2 - 300, H / 2 + 100, W / 2 + 300, H / 2 + 120, Cream);
         Assert.True(cream > 0.6, $"the welcome panel's cream covers {cream:P0} of a strip in the middle (see welcome.png)");
@@ -153,7 +153,7 @@ public class SurveyWindowTests
         ShownObject WaitFor(string path) => program.Until(() => program.Find(root + path).FirstOrDefault(), TimeSpan.FromSeconds(60), path);
 
         WaitFor(welcome);
-        program.RunFor(1.5);
+        program.UntilInPlace(root + welcome, TimeSpan.FromSeconds(60), welcome);
         program.Picture(Path.Combine(Shots, window + "-welcome.png"));
         program.Tap(WaitFor(welcome).Centre);
         var target = WaitFor(tap);

@@ -9,15 +9,16 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 /// <summary>
 /// The games as a child plays them: the real program in a real window at real speed, held at 30 and at 60 frames a
 /// second, every game of <see cref="GamePlay.All"/> from its tile on the map through its fanfares to the transfer menu
-/// and back to the map. Each frame rate's games come in three shares, a test class each, so that six programs play
-/// side by side; each row of a share is a program of its own, so that each row ends within a couple of minutes.
+/// and back to the map. Each frame rate's games come in six shares, a test class each, so that twelve programs play
+/// side by side (a class's tests run one after another: with fewer, one class was the longest part of the whole run);
+/// each row of a share is a program of its own, so that each row ends within a couple of minutes.
 /// </summary>
 public class GamePlayWindowTests
 {
     private const int W = 960, H = 540;
 
     /// <summary>The shares a frame rate's games come in (a test class each, so that they run side by side).</summary>
-    internal const int Shares = 3;
+    internal const int Shares = 6;
 
     /// <summary>The games one program plays in a row, one after another: one, so that a row ends within a couple of
     /// minutes even on a busy machine (two took nearly three there).</summary>
@@ -144,6 +145,21 @@ public class GamePlaysThirdShareAt30Fps() : GamePlayShare(30)
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
 }
 
+public class GamePlaysFourthShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
+}
+
+public class GamePlaysFifthShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
+}
+
+public class GamePlaysSixthShareAt30Fps() : GamePlayShare(30)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
+}
+
 public class GamePlaysFirstShareAt60Fps() : GamePlayShare(60)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
@@ -157,4 +173,19 @@ public class GamePlaysSecondShareAt60Fps() : GamePlayShare(60)
 public class GamePlaysThirdShareAt60Fps() : GamePlayShare(60)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
+}
+
+public class GamePlaysFourthShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
+}
+
+public class GamePlaysFifthShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
+}
+
+public class GamePlaysSixthShareAt60Fps() : GamePlayShare(60)
+{
+    public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
 }

@@ -97,16 +97,30 @@ public sealed class ChildPlayer
     /// tile); null when the shown row has no such tile.</summary>
     private ShownObject? TileAtRest(string tile)
     {
-        ShownObject? Read() => CurrentTiles().FirstOrDefault(t => t.Path.EndsWith("/" + tile, StringComparison.Ordinal));
-        var before = Read();
-        for (int i = 0; i < 100 && before is not null; i++)
+        IReadOnlyList<ShownObject> Read() => CurrentTiles().Where(t => t.Path.EndsWith("/" + tile, StringComparison.Ordinal)).ToList();
+        if (Read().Count == 0) return null;
+        try { program.UntilInPlace(() => Read().Select(t => t.Centre).ToList(), TimeSpan.FromSeconds(15), $"the tile {tile}"); }
+        catch (TimeoutException) { Note($"the tile {tile} kept moving"); }
+        return Read().FirstOrDefault();
+    }
+
+    /// <summary>Taps the card one place right of the middle one, which brings in the next category, and waits for the
+    /// new row to come and rest (a tap on a sliding strip or card lands elsewhere); false when the tap brought in nothing.</summary>
+    public bool NextCategory()
+    {
+        string before = string.Join(",", CurrentTiles().Select(t => t.Path));
+        Note("tap the next category's card");
+        program.Tap(new Vector2(program.Width * 580f / 960f, program.Height * 490f / 540f));
+        try { program.Until(() => string.Join(",", CurrentTiles().Select(t => t.Path)) != before, TimeSpan.FromSeconds(10), "the next category"); }
+        catch (TimeoutException)
         {
-            program.RunFor(0.15);
-            var now = Read();
-            if (now is null || Vector2.Distance(now.Centre, before.Centre) < 1f) return now;
-            before = now;
+            Note("the card's tap brought in nothing");
+            return false;
         }
-        return before;
+        // The row changes as the next card slides in: it is there once its tiles stop.
+        try { program.UntilInPlace(() => CurrentTiles().Select(t => t.Centre).ToList(), TimeSpan.FromSeconds(30), "the next category's row"); }
+        catch (TimeoutException) { Note("the next category's row kept moving"); }
+        return true;
     }
 
     /// <summary>Brings in the game's category, tapping the next category's card until the game's tile rests on screen (a
@@ -130,12 +144,7 @@ public sealed class ChildPlayer
                 program.Drag(from, from + new Vector2(dir * program.Width * 0.4f, 0), 20);
                 continue;
             }
-            // The card one place right of the middle one brings in the next category.
-            string before = string.Join(",", CurrentTiles().Select(t => t.Path));
-            Note("tap the next category's card");
-            program.Tap(new Vector2(program.Width * 580f / 960f, program.Height * 490f / 540f));
-            try { program.Until(() => string.Join(",", CurrentTiles().Select(t => t.Path)) != before, TimeSpan.FromSeconds(10), "the next category"); }
-            catch (TimeoutException) { Note("the card's tap brought in nothing"); }
+            NextCategory();
         }
         throw new InvalidOperationException($"No tile {tile} of {scene} came on screen.\n{Log}");
     }
@@ -239,7 +248,7 @@ public sealed class ChildPlayer
         var shown = program.GlobalObject("Roror/Hand/OriginalObject");
         if (shown is null || !shown.InsideScreen(program.Width, program.Height))
         {
-            program.RunFor(0.3);
+            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && o.InsideScreen(program.Width, program.Height));
             return;
         }
         var target = program.GlobalObject("Roror/Hand/TargetObject");
@@ -269,6 +278,14 @@ public sealed class ChildPlayer
         program.RunFor(1.0);
     }
 
+    /// <summary>The short wait of an action that found no hint to copy: until <paramref name="shows"/> holds, at most
+    /// three tenths of a second of the program's time (the play's loop then checks the fanfares and its limit).</summary>
+    private void WhileTheHintShowsNothing(Func<bool> shows)
+    {
+        double end = program.Time + 0.3;
+        program.Until(() => shows() || program.Time >= end, TimeSpan.FromSeconds(31), "the hint or 0.3 s of the program's time");
+    }
+
     /// <summary>Whether the game has switched its hint on, so that the hand may show (a game without the switch: on).
     /// Between its turns a game keeps the hint's objects but switches the hint off, and takes no carry.</summary>
     public bool HintIsOn => program.Global("Roror/Hand/ActiveSwitch") is not { ValueKind: System.Text.Json.JsonValueKind.False };
@@ -278,7 +295,7 @@ public sealed class ChildPlayer
     public void CopyTheHintOnceItIsOn(string scene)
     {
         if (HintIsOn) CopyTheHint(scene);
-        else program.RunFor(0.3);
+        else WhileTheHintShowsNothing(() => HintIsOn);
     }
 
     /// <summary>One action of a child in a game where a touch acts at the touched point (a tongue or a shot goes there):
@@ -286,10 +303,11 @@ public sealed class ChildPlayer
     /// otherwise.</summary>
     public void TapTheHintsTarget()
     {
-        var target = HintIsOn ? program.GlobalObject("Roror/Hand/TargetObject") : null;
+        ShownObject? Target() => HintIsOn ? program.GlobalObject("Roror/Hand/TargetObject") : null;
+        var target = Target();
         if (target is null || !target.InsideScreen(program.Width, program.Height))
         {
-            program.RunFor(0.3);
+            WhileTheHintShowsNothing(() => Target() is { } t && t.InsideScreen(program.Width, program.Height));
             return;
         }
         Note($"tap {target.Path} at {target.Centre}");
@@ -306,7 +324,8 @@ public sealed class ChildPlayer
         var target = program.GlobalObject("Roror/Hand/TargetObject");
         if (shown is null || target?.Screen is null || !shown.InsideScreen(program.Width, program.Height))
         {
-            program.RunFor(0.3);
+            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && o.InsideScreen(program.Width, program.Height)
+                && program.GlobalObject("Roror/Hand/TargetObject")?.Screen is not null);
             return;
         }
         // Strokes about a third of the thing's width each way, a little up and down as a hand goes.

@@ -223,6 +223,56 @@ public sealed class ControlledProgram : IDisposable
         return found!;
     }
 
+    /// <summary>The program's own clock, in seconds (its frames' time, which a loaded machine slows with them).</summary>
+    public double Time => Ask("state").GetProperty("time").GetDouble();
+
+    /// <summary>Waits until the objects <paramref name="probe"/> finds hold still: the same objects, their boxes, points,
+    /// opacity and text unchanged over three readings a tenth of a second of the program's time apart (a slide, a tween
+    /// or a fade in has played out); gives the last reading.</summary>
+    public IReadOnlyList<ShownObject> UntilAtRest(Func<IReadOnlyList<ShownObject>> probe, TimeSpan limit, string what) =>
+        UntilStill(probe, Same, limit, what);
+
+    /// <summary>Waits until the points <paramref name="probe"/> reads stay within a pixel over three readings a tenth of
+    /// a second of the program's time apart (what moves has stopped, whatever it does in place); gives the last reading.</summary>
+    public IReadOnlyList<Vector2> UntilInPlace(Func<IReadOnlyList<Vector2>> probe, TimeSpan limit, string what) =>
+        UntilStill(probe, (a, b) => Vector2.Distance(a, b) < 1f, limit, what);
+
+    /// <summary>The objects at <paramref name="path"/> inside the screen once they have stopped moving there (their
+    /// centres as <see cref="UntilInPlace(Func{IReadOnlyList{Vector2}}, TimeSpan, string)"/> waits for them; a button
+    /// breathing in place is at rest); at least one. What is at rest before its entrance has begun passes too: wait for
+    /// the entrance first.</summary>
+    public IReadOnlyList<ShownObject> UntilInPlace(string path, TimeSpan limit, string what)
+    {
+        IReadOnlyList<ShownObject> Shown() => Find(path).Where(o => o.InsideScreen(Width, Height)).ToList();
+        Until(() => Shown().Count > 0, limit, what + " on screen");
+        UntilInPlace(() => Shown().Select(o => o.Centre).ToList(), limit, what);
+        return Until(() => Shown() is { Count: > 0 } found ? found : null, limit, what + " on screen");
+    }
+
+    private IReadOnlyList<T> UntilStill<T>(Func<IReadOnlyList<T>> probe, Func<T, T, bool> same, TimeSpan limit, string what)
+    {
+        var last = probe();
+        double at = Time;
+        int still = 0;
+        Until(() =>
+        {
+            double now = Time;
+            if (now < at + 0.1) return false;
+            at = now;
+            var next = probe();
+            still = next.Count == last.Count && next.Zip(last).All(p => same(p.First, p.Second)) ? still + 1 : 0;
+            last = next;
+            return still >= 2;
+        }, limit, what + " at rest");
+        return last;
+    }
+
+    private static bool Same(ShownObject a, ShownObject b) =>
+        a.Path == b.Path && a.Text == b.Text && Math.Abs((a.Alpha ?? 1f) - (b.Alpha ?? 1f)) < 0.01f &&
+        (a.Screen is null) == (b.Screen is null) && Vector2.Distance(a.Screen ?? Vector2.Zero, b.Screen ?? Vector2.Zero) < 1f &&
+        (a.Rect is null) == (b.Rect is null) && (a.Rect is not { } r || b.Rect is not { } q ||
+            Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 1f);
+
     /// <summary>Lets the program run <paramref name="seconds"/> of its own frames (for an animation to play out).</summary>
     public void RunFor(double seconds)
     {
