@@ -54,16 +54,19 @@ public abstract class TransferMenuTapWindowTests(string edition)
         Assert.Equal(3, games.Count);
         Assert.DoesNotContain(played, games.Select(g => g.Game));
         var (tapped, icon) = games[plate];
+        // The plate's place and the read-away of the sounds so far come before the moment, so that the tap follows it
+        // with no question to the program between (each is a round trip, long on a busy machine).
+        var plateAt = program.Find(icon).Single().Centre;
+        // The program reports each sound it started once: what came before the tap is read away here.
+        program.Clips();
         if (late)
         {
             double at = menuCame + LateTap;
             program.Until(() => Now(program) >= at, Wait, $"the moment {LateTap} s after the menu came");
         }
-        // The program reports each sound it started once: what came before the tap is read away here.
-        program.Clips();
+        program.Tap(plateAt);
         double tappedAt = Now(program);
         int tapFrame = program.Frame;
-        program.Tap(program.Find(icon).Single().Centre);
         // The name is said once the icon has taken the tap; the child taps on, at the next button in the middle (the
         // second edition's), while it is said.
         var clips = new List<StartedClip>();

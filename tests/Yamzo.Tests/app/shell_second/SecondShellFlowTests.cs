@@ -79,6 +79,33 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.True(rig.Container.Resolve<ISceneInfo>().IsPreviouslySceneGame);
     }
 
+    /// <summary>A tap taken just before the automatic next game (a transfer menu's plate, bouncing before it acts) holds the
+    /// next game until it has acted: the child's choice is not overtaken by the timer.</summary>
+    [Fact]
+    public void ATapUnderWayWhenTheNextGameIsDueHoldsItUntilTheTapHasActed()
+    {
+        ToTheMap();
+        var games = rig.Container.Resolve<IGameRangeCollections>();
+        rig.TapOn(SecondShellRig.Find(games.Units[0].Name));
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, 10);
+        rig.Host.Step();
+        bool finished = false;
+        var fanfares = rig.Container.Resolve<ITotal_fanfares_controller>();
+        fanfares.FanfareFinished += () => finished = true;
+        fanfares.PlayFanfare();
+        rig.StepUntil(() => finished, 15);
+        // Half a second before the earliest the next game is asked for, a button's tap bounces for 1.5 s before acting.
+        rig.Host.StepSeconds(7f);
+        Assert.False(rig.ActiveState is SceneLoaderState, "the next game is not asked for yet");
+        var button = new SceneObject("Plate").AddComponent<Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget>();
+        button.Settings.touchEffect = new Tiko.ToolKit.StandardMenus.Widgets.TouchEffectParameters { duration = 1.5f };
+        bool acted = false;
+        button.Touched += _ => acted = true;
+        button.TriggerTouch();
+        rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 12);
+        Assert.True(acted, "the tap acted before the next game was asked for");
+    }
+
     [Fact]
     public void BackOnTheMapReachesTheStartScreenAndItsPlayButtonReturnsToTheMap()
     {
