@@ -41,12 +41,13 @@ public sealed class LogoSplashWaitTests
         Assert.Equal("Logo", logo.Name);
 
         // Well past the logo's own length had it started at once: still held back, time stopped.
-        host.StepUntil(() => Time.RealtimeSinceStartup >= SplashSeconds - 0.3f, 600);
+        // The splash runs on the real clock: waited for in real time, however many frames that takes.
+        host.WaitFor(() => Time.RealtimeSinceStartup >= SplashSeconds - 0.3f, 60);
         Assert.Equal(logoScene, Active);
         Assert.False(logo.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
 
-        host.StepUntil(() => SplashScreen.IsFinished && logo.ActiveSelf, 120);
+        host.WaitFor(() => SplashScreen.IsFinished && logo.ActiveSelf, 60);
         Assert.Equal(1f, Time.TimeScale);
         float shownAt = Time.RealtimeSinceStartup;
         host.StepUntil(() => Active == mainScene, 10 * 60);
