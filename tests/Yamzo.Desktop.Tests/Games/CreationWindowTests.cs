@@ -75,14 +75,14 @@ public class CreationWindowTests
         Assert.True(dark > frame, $"the moustache ({dark:0.00}) is drawn over the glasses' frame ({frame:0.00}) where they meet");
     }
 
-    /// <summary>From the map's tile to the transfer menu, the item the hint hand shows carried onto the orange the ways a
-    /// child carries: quickly (a fifth of a second) and slowly (two seconds), by turns. Each carry is taken (the item is
-    /// put on and the "good" sound is heard), the five things worn lead to the fanfares, and on each turn the item, the
-    /// orange and the place the item goes to are inside the window.</summary>
+    /// <summary>From the map's tile to the transfer menu, the item the hint hand shows given the ways a child tries, by
+    /// turns: tapped, carried onto the orange quickly (a fifth of a second) and slowly (two seconds). Each is taken (the
+    /// item is put on and the "good" sound is heard), the five things worn lead to the fanfares, and on each turn the
+    /// item, the orange and the place the item goes to are inside the window.</summary>
     [WindowTheory]
     [InlineData(30)]
     [InlineData(60)]
-    public void TheShownItemCarriedQuicklyOrSlowlyIsPutOnFromTheTileToTheMenu(int fps)
+    public void TheShownItemTappedOrCarriedQuicklyOrSlowlyIsPutOnFromTheTileToTheMenu(int fps)
     {
         using var play = new ChildFromTheTile("CREATION", fps);
         var program = play.Program;
@@ -99,20 +99,21 @@ public class CreationWindowTests
                 if (play.FanfaresStarted) return;
                 foreach (var seen in new[] { item!, place!, program.Find("Pers").Single() })
                     if (!seen.InsideScreen(program.Width, program.Height)) cutOff.Add($"{seen.Path} {seen.Rect?.ToString() ?? seen.Screen.ToString()}");
-                string way = ways.Count % 2 == 0 ? "quick carry" : "slow carry";
+                string way = (ways.Count % 3) switch { 0 => "tap", 1 => "quick carry", _ => "slow carry" };
                 ways.Add(way);
                 int worn = play.Heard("good");
-                play.Drag(item!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0);
+                if (way == "tap") play.Tap(item!.Centre);
+                else play.Drag(item!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0);
                 play.Until(() => play.Heard("good") > worn || play.Heard("back") > 0 || play.Heard("bad") > 0,
-                    $"the answer to a {way} of {item.Path}");
-                Assert.True(play.Heard("good") > worn, $"a {way} of {item.Path} onto {place.Path} was not taken\n{play.Report()}");
+                    $"the answer to a {way} of {item!.Path}");
+                Assert.True(play.Heard("good") > worn, $"a {way} of {item.Path} onto {place!.Path} was not taken\n{play.Report()}");
             });
         }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)
         {
             throw new Exception(e.Message + "\n" + play.Report(), e);
         }
-        Assert.Equal(new[] { "quick carry", "slow carry", "quick carry", "slow carry", "quick carry" }, ways);
+        Assert.Equal(new[] { "tap", "quick carry", "slow carry", "tap", "quick carry" }, ways);
         Assert.True(cutOff.Count == 0, "what the child must see lies outside the window:\n" + string.Join("\n", cutOff));
     }
 

@@ -1,8 +1,9 @@
 // The dress-up game's shelf actions: the endless shelf column that scrolls under the finger and recycles shelves
 // from one end to the other, the judge that tells a scroll from a take by the finger's first movement, the culling
-// of shelves that scroll below a height, the grip that keeps a taken item under the spot the finger pressed, the movement watch that tells the hint hand when an object starts and
-// stops moving, the placement of a taken accessory on the character (a boot joins its mirrored partner into a
-// pair), and the template setter of the shelf items. Positions are scene units, as the game's scene is laid out.
+// of shelves that scroll below a height, the grip that keeps a taken item under the spot the finger pressed, the
+// movement watch that tells the hint hand when an object starts and stops moving, the placement of a taken accessory
+// on the character (a boot joins its mirrored partner into a pair), and the template setter of the shelf items.
+// Positions are scene units, as the game's scene is laid out.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
