@@ -105,7 +105,7 @@ public class CreationWindowTests
                 if (way == "tap") play.Tap(item!.Centre);
                 else play.Drag(item!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0);
                 play.Until(() => play.Heard("good") > worn || play.Heard("back") > 0 || play.Heard("bad") > 0,
-                    $"the answer to a {way} of {item!.Path}");
+                    $"answer to the {way} of {item!.Path}");
                 Assert.True(play.Heard("good") > worn, $"a {way} of {item.Path} onto {place!.Path} was not taken\n{play.Report()}");
             });
         }

@@ -108,7 +108,7 @@ public class SandwichWindowTests
                     play.Stroke(points.ToArray(), way == "quick trace" ? 0.2 : 2.0);
                     // Lifted, a stroke traced to its end keeps its ink; one refused loses it.
                     play.Until(() => program.Find(LastInk(stroke, points.Count)).Count > 0 || program.Find($"Stroke{stroke}/Ink/I0").Count == 0,
-                        $"the answer to a {way} of stroke {stroke}");
+                        $"answer to the {way} of stroke {stroke}");
                     Assert.True(program.Find(LastInk(stroke, points.Count)).Count > 0, $"a {way} of stroke {stroke} along {string.Join(" ", points)} was not taken\n{play.Report()}");
                     return;
                 }
@@ -123,7 +123,7 @@ public class SandwichWindowTests
                     if (tap) play.Tap(at);
                     else play.Drag(at, program.Find("Plate").Single().Centre, 0.6);
                     // Taken, it gives its toppings or its sauce and slides back out of the window; refused, it stays.
-                    play.Until(() => OnScreen(target.Path) is null, $"the {way} taken");
+                    play.Until(() => OnScreen(target.Path) is null, $"{way} taken");
                     return;
                 }
                 MustSee(sandwich!);
@@ -134,7 +134,7 @@ public class SandwichWindowTests
                 play.Drag(home, food!.Centre, fps == 30 ? 0.2 : 2.0);
                 // Taken, the character eats it; refused, it slides back onto the plate.
                 play.Until(() => play.FanfaresStarted || play.Heard("Win") > 0 || OnScreen("Plate/Sandwich") is { } s && Vector2.Distance(s.Centre, home) < 20 && Still(s)
-                    || OnScreen("Plate/Sandwich") is null, $"the answer to a {carry} of the sandwich");
+                    || OnScreen("Plate/Sandwich") is null, $"answer to the {carry} of the sandwich");
                 Assert.True(OnScreen("Plate/Sandwich") is not { } back || Vector2.Distance(back.Centre, home) >= 20,
                     $"a {carry} of the sandwich from {home} to {food.Centre} was not taken\n{play.Report()}");
                 fed = true;
@@ -149,10 +149,13 @@ public class SandwichWindowTests
         Assert.Contains(fps == 30 ? "quick carry" : "slow carry", ways);
         Assert.True(cutOff.Count == 0, "what the child must see lies outside the window:\n" + string.Join("\n", cutOff));
 
+        // At rest: where it was seen, it still is a frame or two later (two looks within one frame tell nothing).
         bool Still(Play.ShownObject o)
         {
+            int seen = program.Frame;
+            program.Until(() => program.Frame > seen + 1, ChildFromTheTile.Limit, "a later frame");
             var again = program.Find(o.Path).FirstOrDefault();
-            return again is not null && Vector2.Distance(again.Centre, o.Centre) < 1;
+            return again is not null && Vector2.Distance(again.Centre, o.Centre) < 0.5f;
         }
     }
 

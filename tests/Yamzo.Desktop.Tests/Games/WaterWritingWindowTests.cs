@@ -43,7 +43,7 @@ public class WaterWritingWindowTests
                     // Taken, the water flows on by itself to the letter's end; refused, it waits at its start again.
                     play.Until(() => play.FanfaresStarted || play.InState("Letter", "FSM", "Flow", "Full", "Shown", "Won", "Cheer", "Done")
                         || play.InState("Letter", "FSM", "Waiting") && program.Find("Letter/Head").FirstOrDefault() is { } h
-                           && Vector2.Distance(h.Centre, start) < 12, $"the answer to a {way}");
+                           && Vector2.Distance(h.Centre, start) < 12, $"answer to the {way}");
                     Assert.False(play.InState("Letter", "FSM", "Waiting"), $"a {way} from {start} to {end.Centre} was not taken\n{play.Report()}");
                     drawn = true;
                 });
