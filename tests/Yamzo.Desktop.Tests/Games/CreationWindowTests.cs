@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Text;
 using SkiaSharp;
@@ -72,6 +73,48 @@ public class CreationWindowTests
         double dark = Share(b, (int)x0, (int)(program.Height - y1), (int)x1, (int)(program.Height - y0), c => Near(c, Moustache, 20));
         double frame = Share(b, (int)x0, (int)(program.Height - y1), (int)x1, (int)(program.Height - y0), c => Near(c, Red, 30));
         Assert.True(dark > frame, $"the moustache ({dark:0.00}) is drawn over the glasses' frame ({frame:0.00}) where they meet");
+    }
+
+    /// <summary>From the map's tile to the transfer menu, the item the hint hand shows given the ways a child tries, by
+    /// turns: tapped, carried onto the orange quickly (a fifth of a second) and slowly (two seconds). Each is taken (the
+    /// item is put on and the "good" sound is heard), the five things worn lead to the fanfares, and on each turn the
+    /// item, the orange and the place the item goes to are inside the window.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheShownItemTappedOrCarriedQuicklyOrSlowlyIsPutOnFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("CREATION", fps);
+        var program = play.Program;
+        var ways = new List<string>();
+        var cutOff = new List<string>();
+        try
+        {
+            play.PlayToTheTransferMenu(() =>
+            {
+                Play.ShownObject? item = null, place = null;
+                play.UntilTurnOrFanfares(() => play.InState("Game", "DressUp", "Play")
+                    && (item = program.GlobalObject("Roror/Hand/OriginalObject")) is { Screen: not null }
+                    && (place = program.GlobalObject("Roror/Hand/TargetObject")) is { Screen: not null }, "the child's turn with the hint's item");
+                if (play.FanfaresStarted) return;
+                foreach (var seen in new[] { item!, place!, program.Find("Pers").Single() })
+                    if (!seen.InsideScreen(program.Width, program.Height)) cutOff.Add($"{seen.Path} {seen.Rect?.ToString() ?? seen.Screen.ToString()}");
+                string way = (ways.Count % 3) switch { 0 => "tap", 1 => "quick carry", _ => "slow carry" };
+                ways.Add(way);
+                int worn = play.Heard("good");
+                if (way == "tap") play.Tap(item!.Centre);
+                else play.Drag(item!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0);
+                play.Until(() => play.Heard("good") > worn || play.Heard("back") > 0 || play.Heard("bad") > 0,
+                    $"answer to the {way} of {item!.Path}");
+                Assert.True(play.Heard("good") > worn, $"a {way} of {item.Path} onto {place!.Path} was not taken\n{play.Report()}");
+            });
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        Assert.Equal(new[] { "tap", "quick carry", "slow carry", "tap", "quick carry" }, ways);
+        Assert.True(cutOff.Count == 0, "what the child must see lies outside the window:\n" + string.Join("\n", cutOff));
     }
 
     private static readonly SKColor Moustache = new(0x3A, 0x3A, 0x48);

@@ -97,13 +97,11 @@ public sealed class CreationPlayTests : IDisposable
         Assert.True(column.GetChild(0).Position.Y > column.GetChild(1).Position.Y, "the hats' shelf is on top again");
         Assert.Equal(("Play", 0), (Game.ActiveStateName, Worn));
 
-        // A tap lifted before the finger has moved takes nothing.
-        world.TapAt(Item("USI_BLACK").Position);
-        world.Host.Step(30);
-        Assert.Equal(("Play", "P1"), (Game.ActiveStateName, Item("USI_BLACK").Parent!.SceneObject.Name));
-        Assert.Equal("Idle", Item("USI_BLACK").SceneObject.GetComponent<FsmComponent>()!.ActiveStateName);
-
-        Wear("SHL_RED", "SHLYAPI", 0);
+        // A tap lifted before the finger has moved puts the item on, as a carry onto the orange does.
+        world.TapAt(Item("SHL_RED").Position);
+        Assert.True(world.Until(() => Worn == 1, 60), $"the tapped red hat is put on (the game {Game.ActiveStateName})");
+        world.Host.Step(2);
+        Assert.True(GameSceneWorld.Playing("good"), "the tapped red hat put on is heard");
         WaitForTurn();
         Assert.Same(Place("SHLYAPI"), Item0("SHLYAPI").Parent);
         Assert.Equal(Vector3.One, Item0("SHLYAPI").LocalScale);

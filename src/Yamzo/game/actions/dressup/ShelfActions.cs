@@ -1,8 +1,9 @@
 // The dress-up game's shelf actions: the endless shelf column that scrolls under the finger and recycles shelves
 // from one end to the other, the judge that tells a scroll from a take by the finger's first movement, the culling
-// of shelves that scroll below a height, the movement watch that tells the hint hand when an object starts and
-// stops moving, the placement of a taken accessory on the character (a boot joins its mirrored partner into a
-// pair), and the template setter of the shelf items. Positions are scene units, as the game's scene is laid out.
+// of shelves that scroll below a height, the grip that keeps a taken item under the spot the finger pressed, the
+// movement watch that tells the hint hand when an object starts and stops moving, the placement of a taken accessory
+// on the character (a boot joins its mirrored partner into a pair), and the template setter of the shelf items.
+// Positions are scene units, as the game's scene is laid out.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -185,6 +186,8 @@ namespace Zoriri.GameActions.DressUp
         public FsmEvent? Scroll;
         public FsmEvent? FollowMouse;
         public FsmFloat minAngleTake = new();
+        /// <summary>Written: where the finger came down (scene units), so that a taken item can keep that spot under it.</summary>
+        public FsmVector3 pressPoint = new() { IsNone = true };
 
         public Vector3 prevPos;
         public float updateTime;
@@ -201,6 +204,7 @@ namespace Zoriri.GameActions.DressUp
             Scroll = null;
             FollowMouse = null;
             minAngleTake = new FsmFloat();
+            pressPoint = new FsmVector3 { IsNone = true };
         }
 
         public override void OnEnter()
@@ -211,7 +215,11 @@ namespace Zoriri.GameActions.DressUp
 
         public override void OnUpdate()
         {
-            if (updateTime == 0f) prevPos = Pointer.ScenePosition();
+            if (updateTime == 0f)
+            {
+                prevPos = Pointer.ScenePosition();
+                if (!pressPoint.IsNone) pressPoint.Value = prevPos;
+            }
             updateTime += Time.DeltaTime;
             if (updateTime <= scrollerReactionTime.Value) return;
             Judge(Pointer.ScenePosition());
@@ -233,6 +241,31 @@ namespace Zoriri.GameActions.DressUp
                 SendEvent(FollowMouse);
                 Finish();
             }
+        }
+    }
+
+    /// <summary>Moves the object by the finger's movement since <see cref="pressPoint"/> (x and y), then finishes: an item
+    /// taken only once the judge has seen the finger move is put back under the spot the finger pressed, so that a quick
+    /// carry brings it as far as the finger goes instead of leaving it behind by the distance moved while judged.</summary>
+    public sealed class QF_CRE_keepGrip : FsmStateAction
+    {
+        public FsmOwnerDefault owner = new();
+        public FsmVector3 pressPoint = new() { IsNone = true };
+
+        public override void Reset()
+        {
+            owner = new FsmOwnerDefault();
+            pressPoint = new FsmVector3 { IsNone = true };
+        }
+
+        public override void OnEnter()
+        {
+            if (!pressPoint.IsNone && GetOwnerDefaultTarget(owner) is { } go)
+            {
+                var moved = Pointer.ScenePosition() - pressPoint.Value;
+                go.Transform.Position += new Vector3(moved.X, moved.Y, 0f);
+            }
+            Finish();
         }
     }
 

@@ -278,7 +278,8 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
     /// goes down on the stroke's first point while the stroke takes a finger (its circle collider is on only while it is
     /// the stroke to trace). Tracing (<see cref="FingerDown"/>), the ink runs from point to point of the stroke as the
     /// finger reaches each in turn without leaving the stroke; the last point raises <see cref="finishEvent"/>, lifting the
-    /// finger before raises <see cref="cancelEvent"/> and the ink is gone. The points are the children of the stroke's child
+    /// finger before raises <see cref="cancelEvent"/> and the ink is gone. The finger's way between two frames counts as
+    /// gone along, so that a quick stroke is followed as a slow one is. The points are the children of the stroke's child
     /// "Points", the ink the children of its child "Ink", one drop a point after the first.</summary>
     public sealed class TraceStroke : FsmStateAction
     {
@@ -290,11 +291,19 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
         public FsmEvent? cancelEvent;
 
         private int reached;
+        // Where the finger was at the last update: a quick finger jumps far between two frames, and the stretch between
+        // is what it went along, so the ink follows it there too.
+        private Vector2 last;
+
+        /// <summary>The longest step between two looks along the finger's way, in scene units.</summary>
+        private const float Step = 20f;
 
         public override void OnEnter()
         {
             reached = 0;
             ShowInk(0);
+            // The trace begins where the finger went down: on the stroke's first point.
+            if (Owner.Transform.Find("Points") is { ChildCount: > 0 } points) last = Flat(points.GetChild(0));
         }
 
         public override void OnUpdate()
@@ -308,20 +317,33 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich.Actions
                 if (InputMT.GetMouseButtonDown(0) && Takes() && Near(points.GetChild(0), at) && startEvent is not null) Fsm!.Event(startEvent);
                 return;
             }
+            // The way from the last look to this one, in short steps; the finger's place as it lifts counts too.
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(last, at) / Step));
+            for (int k = 1; k <= steps; k++) Reach(points, Vector2.Lerp(last, at, k / (float)steps));
+            last = at;
+            ShowInk(reached);
+            if (reached == points.ChildCount - 1)
+            {
+                if (finishEvent is not null) Fsm!.Event(finishEvent);
+                return;
+            }
             if (!InputMT.GetMouseButton(0))
             {
                 ShowInk(0);
                 if (cancelEvent is not null) Fsm!.Event(cancelEvent);
-                return;
             }
+        }
+
+        private void Reach(Transform points, Vector2 at)
+        {
             for (int i = reached + 1; i < points.ChildCount; i++)
             {
                 if (!Near(points.GetChild(i), at) || !NearSegment(points.GetChild(i - 1), points.GetChild(i), at)) break;
                 reached = i;
             }
-            ShowInk(reached);
-            if (reached == points.ChildCount - 1 && finishEvent is not null) Fsm!.Event(finishEvent);
         }
+
+        private static Vector2 Flat(Transform t) => new(t.Position.X, t.Position.Y);
 
         private bool Takes() => Owner.GetComponent<CircleCollider2D>() is { Enabled: true };
 
