@@ -1,6 +1,12 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Text.Json;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
@@ -43,6 +49,116 @@ public class SandwichLettersWindowTests
         Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Butter, 16)) > 0.25, $"the bread's butter: {b.GetPixel(sx, sy)}");
         int l = (int)(60 * Scale);
         Assert.True(Share(b, sx - l, sy - l, sx + l, sy + l, c => Near(c, Ink, 40)) > 0.04, $"the letter on the bread: {b.GetPixel(sx, sy)}");
+    }
+
+    /// <summary>From the map's tile to the transfer menu, each round's fitting food (the one the hint hand taps) picked
+    /// the way a child's finger does: a quick tap, a press held a second, and a press that slides a little on the food
+    /// before it lifts. Each is taken (the turn ends), and the three rounds lead to the fanfares and what follows them.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TheFittingFoodTappedHeldOrSlidOnIsTakenFromTheTileToTheMenu(int fps)
+    {
+        using var play = new ChildFromTheTile("SANDWICH_LETTERS", fps);
+        var ways = new List<string>();
+        Reporting(play, () => play.PlayToTheTransferMenu(() => Turn(play, ways)));
+        Assert.Equal(new[] { "tap", "held press", "sliding press" }, ways);
+    }
+
+    /// <summary>The second game of a category whose medal takes two ends on the map with the medal (the first, with the
+    /// transfer menu): a child who taps the medal while it comes up, while it shows, as it flies off to the bar and once
+    /// more where it stood just after it has gone, starts no game by those taps, not the one just played under it; the
+    /// map answers the next tile the child taps with that tile's own game.</summary>
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void TapsMeantForTheMedalAfterTheGameStartNoGame(int fps)
+    {
+        string values = TwoLettersGamesEarnTheMedal();
+        try
+        {
+            using var play = ChildFromTheTile.OnTheMap($"sandwich-medal-{fps}", fps, _ => new[] { "--set", "remoteConfig.cloud.file=" + values });
+            var program = play.Program;
+            var ways = new List<string>();
+            var taps = new List<string>();
+            Reporting(play, () =>
+            {
+                play.Open("SANDWICH_LETTERS");
+                play.PlayToTheTransferMenu(() => Turn(play, ways));
+                play.Child.BackToMap("SANDWICH_LETTERS");
+                play.Open("SANDWICH_LETTERS");
+                while (!play.FanfaresStarted) Turn(play, ways);
+                // After the second finished game the rate prompt may come first: the parent beside the child closes it.
+                var collect = program.Until(() =>
+                {
+                    if (program.Find("Dialog/Close").FirstOrDefault(c => c.Rect is not null && c.InsideScreen(program.Width, program.Height)) is { } close)
+                        play.Tap(close.Centre);
+                    return program.Find(ChildPlayer.Medal + "/Collect").FirstOrDefault(c => c.Scene == "ICONS" && c.InsideScreen(program.Width, program.Height));
+                }, TimeSpan.FromSeconds(90), "the medal on the map");
+                play.Child.Keep("sandwich-medal");
+                // The child taps the medal's window where it is (or was): its button, its middle and near its corners, over
+                // the tiles around it, as long as it shows and once after it has gone.
+                var window = program.Find(ChildPlayer.Medal).FirstOrDefault(m => m.Rect is not null) ?? collect;
+                var place = collect.Centre;
+                var spots = new[] { (0f, 0f), (-0.4f, 0.4f), (0.4f, 0.4f), (-0.4f, -0.4f), (0.4f, -0.4f) };
+                program.Until(() =>
+                {
+                    bool gone = program.Find(ChildPlayer.Medal).Count == 0;
+                    if (program.Find(ChildPlayer.Medal).FirstOrDefault(m => m.Rect is not null) is { } now) window = now;
+                    if (program.Find(ChildPlayer.Medal + "/Collect").FirstOrDefault(c => c.InsideScreen(program.Width, program.Height)) is { } button) place = button.Centre;
+                    var (dx, dy) = spots[taps.Count % spots.Length];
+                    var at = taps.Count % 2 == 0 ? place : window.Centre + new Vector2(dx * window.Width, dy * window.Height);
+                    taps.Add($"{(gone ? "after" : "on")} the medal at {at} (scene {program.ActiveScene})");
+                    play.Tap(at);
+                    return gone;
+                }, TimeSpan.FromSeconds(90), "the medal collected and gone");
+                var tile = play.Child.ShowTile("WINTER_CANNON");
+                play.Tap(tile.Centre);
+                string opened = program.Until(() => program.ActiveScene is { } s && s != "ICONS" && ChildPlayer.Catalogue.Contains(s) ? s : null,
+                    TimeSpan.FromSeconds(60), "a game after the tile's tap");
+                Assert.True(opened == "WINTER_CANNON", $"the winter cannon's tile opened {opened}; the taps:\n{string.Join("\n", taps)}\n{play.Report()}");
+            });
+        }
+        finally { File.Delete(values); }
+    }
+
+    /// <summary>One turn: waits for the child's turn (or the fanfares) and picks the hint's food the next of the ways.</summary>
+    private static void Turn(ChildFromTheTile play, List<string> ways)
+    {
+        var program = play.Program;
+        ShownObject? food = null;
+        play.UntilTurnOrFanfares(() => play.InState("Game", "Game", "Play")
+            && (food = program.GlobalObject("Roror/Hand/OriginalObject")) is { } f && f.InsideScreen(program.Width, program.Height),
+            "the child's turn with the hint's food");
+        if (play.FanfaresStarted) return;
+        string way = (ways.Count % 3) switch { 0 => "tap", 1 => "held press", _ => "sliding press" };
+        ways.Add(way);
+        var at = food!.Centre;
+        if (way == "tap") play.Tap(at);
+        else if (way == "held press") play.Drag(at, at, 1.0);
+        else play.Drag(at - new Vector2(food.Width * 0.15f, 0), at + new Vector2(food.Width * 0.15f, food.Height * 0.1f), 0.4);
+        play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} on {food.Path}");
+    }
+
+    private static void Reporting(ChildFromTheTile play, Action what)
+    {
+        try { what(); }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+    }
+
+    /// <summary>A remote values file like the shipped one in which two finished letters games earn the letters medal.</summary>
+    private static string TwoLettersGamesEarnTheMedal()
+    {
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "RemoteConfig", "cloud.json"));
+        var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(shipped)!;
+        values["app_sc_parentZone"] = JsonSerializer.SerializeToElement(JsonSerializer.Serialize(
+            new { Categories = new { NumberOfGamesForMedal = new Dictionary<string, int> { ["LETTERS"] = 2 } } }));
+        var file = Path.Combine(Path.GetTempPath(), "yamzo-sandwich-medal-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, JsonSerializer.Serialize(values));
+        return file;
     }
 
     private static readonly SKColor White = new(0xFF, 0xFF, 0xFF), Crust = new(0xD8, 0x90, 0x4A),

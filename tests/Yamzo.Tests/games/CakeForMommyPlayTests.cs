@@ -281,4 +281,40 @@ public sealed class CakeForMommyPlayTests : IDisposable
         Assert.True(world.Until(() => Game.ActiveStateName is "Turn" or "Cheer" && Game.Fsm!.Variables.GetFsmInt("round").Value == lifted + 1, 300),
             $"the game goes on (now {Game.ActiveStateName})");
     }
+
+    /// <summary>A child who starts each decoration while the cake hand shows it, as the hand fades in at the ring or
+    /// as it walks the trail: the hand goes at once (seen in no frame of the stroke after the press is taken), and from
+    /// the last decoration's end to the end of the fanfares it is seen in no frame, nor does it move.</summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1.0f)]
+    public void AHandThePressInterruptsGoesAtOnceAndNeitherShowsNorMovesAfterTheWin(float pressAfter)
+    {
+        int ended = 0;
+        FanfaresDoneListener.OnFanfaresDone += () => ended++;
+        Engine.Random.InitState(5);
+        world.Load();
+        var seen = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForTurn();
+            Assert.True(world.Until(() => HandAlpha > 0f, 600), $"the hand shows trail {round}");
+            world.Host.StepSeconds(pressAfter);
+            // The press is taken in its first frames (the stroke's machine hears it, then the game).
+            int frame = 0;
+            Finger(Trail(round), () =>
+            {
+                if (++frame > 3 && HandAlpha > 0f && seen.Count < 10) seen.Add($"trail {round}, frame {frame} of the stroke: alpha {HandAlpha:0.00}");
+            });
+        }
+        Assert.True(world.Until(() => Game.ActiveStateName is "Won" or "Cheer", 300), $"the cake is done (now {Game.ActiveStateName})");
+        var at = HandObject.Transform.Position;
+        Assert.True(world.Until(() =>
+        {
+            if ((HandAlpha > 0f || Vector3.Distance(at, HandObject.Transform.Position) > 0.01f) && seen.Count < 20)
+                seen.Add($"after the win, {Game.ActiveStateName}: alpha {HandAlpha:0.00} at {HandObject.Transform.Position}");
+            return ended > 0;
+        }, 2400), "the fanfares end");
+        Assert.True(seen.Count == 0, "the cake hand was seen:\n" + string.Join("\n", seen));
+    }
 }

@@ -59,8 +59,8 @@ public sealed class ComparingPlayTests : IDisposable
         world.TapAt(food.Position);
         world.Until(() => Load.ChildCount != before, 30);
         Assert.True(Load.ChildCount != before, $"the tapped food {food.SceneObject.Name} changed places (its machine {food.SceneObject.GetComponent<FsmComponent>()!.ActiveStateName}, the game {Game.ActiveStateName})");
-        // The count is said before the pans are weighed.
-        Assert.True(world.Until(() => Game.ActiveStateName is not ("Changed" or "Count" or "Play"), 300), "the pans are weighed");
+        // The pans are weighed at once, while the count is said.
+        Assert.True(world.Until(() => Game.ActiveStateName is not ("Changed" or "Play"), 300), "the pans are weighed");
     }
 
     private const string PutOn = nameof(AudioClipNames.PUT_FOODS_ON_THE_PAN_UNTIL_IT_BALANCES);
@@ -144,6 +144,69 @@ public sealed class ComparingPlayTests : IDisposable
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static float HangerY(string side) => SceneObject.Find("Balance/Hanger" + side)!.Transform.Position.Y;
+
+    /// <summary>Taps the first food of <paramref name="from"/> and returns the game seconds from the food's landing on
+    /// its new side until the beam came to rest at its new angle, by the difference then, with the pans hanging from its
+    /// ends (a swing that passes that angle is still under way); watched until the next turn or the pause after a level.</summary>
+    private float Answer(Transform from)
+    {
+        int before = Load.ChildCount;
+        world.TapAt(from.GetChild(0).Position);
+        Assert.True(world.Until(() => Load.ChildCount != before, 30), "the tapped food changed places");
+        float landed = Time.TimeSinceLevelLoad, tip = Tip(Var("number") - Load.ChildCount), drop = tip * 10.8f;
+        bool AtRest() => MathF.Abs(BeamAngle - tip) < 0.05f && MathF.Abs(HangerY("Left") - (194f - drop)) < 0.5f
+            && MathF.Abs(HangerY("Right") - (194f + drop)) < 0.5f;
+        float restSince = AtRest() ? landed : float.NaN;
+        Assert.True(world.Until(() =>
+        {
+            if (!AtRest()) restSince = float.NaN;
+            else if (float.IsNaN(restSince)) restSince = Time.TimeSinceLevelLoad;
+            return Game.ActiveStateName is "Play" or "Pause";
+        }, 900), $"the answer ends (the game {Game.ActiveStateName})");
+        Assert.False(float.IsNaN(restSince), $"the beam tips to {tip}: it stands at {BeamAngle}, the hangers at {HangerY("Left")} and {HangerY("Right")}");
+        return restSince - landed;
+    }
+
+    /// <summary>A child sees the balance answer each move at once: from the food's landing the beam has tipped by the new
+    /// difference within the time of its reaction (a fifth of a second for a food toward the number on the light side,
+    /// 0.45 s toward it on the heavy side, about 1.2 s for the hard swing of a wrong move), the pans level as quickly
+    /// when the number is reached, and the count is said while it tips, before the next turn.</summary>
+    [Fact]
+    public void TheBalanceAnswersEveryMoveWithinItsReactionsTimeAndLevelsAsQuickly()
+    {
+        Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(VorlinAppUILang.en);
+        world.Load();
+        var slow = new List<string>();
+        void Within(string move, float seconds, float took)
+        {
+            if (took > seconds + 0.05f) slow.Add($"{move}: {took:0.00} s, not within {seconds} s");
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            WaitForTurn();
+            int number = Var("number");
+            bool askMore = Game.Fsm!.Variables.GetFsmBool("askMore").Value;
+            if (round == 0)
+            {
+                Within("a food taken off when more are asked", 1.2f, Answer(Load));
+                WaitForTurn();
+            }
+            while (true)
+            {
+                float took = Answer(askMore ? Basket : Load);
+                bool level = Load.ChildCount == number;
+                Within((level ? "the level reached by a food " : "a food ") + (askMore ? "put on" : "taken off"), askMore ? 0.2f : 0.45f, took);
+                if (level) break;
+                WaitForTurn();
+            }
+            Assert.True(world.Until(() => Var("round") == round + 1, 600), $"the next weight comes (now {Game.ActiveStateName})");
+        }
+        Assert.True(slow.Count == 0, "the balance answered late:\n" + string.Join("\n", slow));
+        voices.NothingSaidOverAnotherOrCutOff();
+    }
 
     /// <summary>The second weight asks for fewer: a child who waits sees the hand take a food off the pan, and the hand's
     /// voice says to tap them back into their place, not to put them on.</summary>

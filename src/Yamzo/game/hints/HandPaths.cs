@@ -194,12 +194,23 @@ public abstract class HandPathBase : Behaviour
     /// <summary>A demonstration is on: from its start to its last fade, or until it is stopped.</summary>
     public bool Showing { get; protected set; }
 
+    /// <summary>Ends a demonstration: the hand is gone at once. A fade still under way is dropped, so a hand stopped as
+    /// it came in does not come back; and no fade-out is started, since one begins at full strength and a hand already
+    /// hidden (a press, the win) would flash where it last stood.</summary>
     public void Stop()
     {
         Showing = false;
         StopAllRoutines();
         Tween.Kill(Transform);
-        Fade(false, 0.01f);
+        foreach (var r in GetComponentsInChildren<Renderer>())
+        {
+            foreach (var fade in r.SceneObject.GetComponents<QM_CAK_Appear_Disappear>())
+            {
+                fade.Enabled = false;
+                Destroy(fade);
+            }
+            r.Material?.SetColor("_Color", new Color(1f, 1f, 1f, 0f));
+        }
     }
 
     public void Appear() => Fade(true, appearTime);
