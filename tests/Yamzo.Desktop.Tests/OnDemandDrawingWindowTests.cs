@@ -40,10 +40,10 @@ public class OnDemandDrawingWindowTests
             Assert.Equal(drawn, after.Drawn);
             Assert.Equal(after.Frame - frame, (int)(after.Reused - reused));
             // The window still shows the frame: the red square on the blue background.
-            using (var shown = window.WaitFor(W, H, b => IsRed(b.GetPixel(W / 2, H / 2)) && IsBlue(b.GetPixel(10, 10)), Wait, "the still picture")) { }
+            using (var shown = window.WaitFor(W, H, b => IsRed(b.PixelAt(W / 2, H / 2)) && IsBlue(b.PixelAt(10, 10)), Wait, "the still picture")) { }
             // A screenshot is always a frame drawn for it.
             using (var shot = still.Picture(Path.Combine(run.WorkDir, "still.png")))
-                Assert.True(IsRed(shot.GetPixel(W / 2, H / 2)), "the screenshot shows the square");
+                Assert.True(IsRed(shot.PixelAt(W / 2, H / 2)), "the screenshot shows the square");
             Assert.True(Counts(still).Drawn > drawn, "the screenshot's frame was drawn");
         }
 
@@ -52,14 +52,14 @@ public class OnDemandDrawingWindowTests
         {
             moving.Until(() => Counts(moving).Frame > 30, Wait, "the first second");
             var before = Counts(moving);
-            using var first = window.WaitFor(W, H, b => IsBlue(b.GetPixel(10, 10)), Wait, "the moving picture");
+            using var first = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture");
             moving.RunFor(1);
-            using var second = window.WaitFor(W, H, b => IsBlue(b.GetPixel(10, 10)), Wait, "the moving picture a second later");
+            using var second = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture a second later");
             var after = Counts(moving);
             // The square slides along the middle row: a second later it stands elsewhere on the screen.
             int changed = 0;
             for (int x = 0; x < W; x++)
-                if (IsRed(first.GetPixel(x, H / 2)) != IsRed(second.GetPixel(x, H / 2))) changed++;
+                if (IsRed(first.PixelAt(x, H / 2)) != IsRed(second.PixelAt(x, H / 2))) changed++;
             Assert.True(changed >= 8, $"{changed} pixels of the square's row changed in a second");
             Assert.True(after.Drawn - before.Drawn >= (after.Frame - before.Frame) / 2,
                 $"{after.Drawn - before.Drawn} of {after.Frame - before.Frame} frames drawn while the square moved");
@@ -116,12 +116,12 @@ public class OnDemandDrawingWindowTests
             return Counts(program).Drawn == drawn;
         }, Wait, "the square at rest");
         // What the window shows now came from partly drawn frames; a screenshot draws the frame whole.
-        using var shown = window.WaitFor(W, H, b => IsBlue(b.GetPixel(2, 2)), Wait, "the window's picture");
+        using var shown = window.WaitFor(W, H, b => IsBlue(b.PixelAt(2, 2)), Wait, "the window's picture");
         using var whole = program.Picture(Path.Combine(run.WorkDir, "whole.png"));
         Assert.Equal(0, Differing(shown, whole));
-        Assert.True(IsRed(whole.GetPixel(W / 2 + 36, H / 2)), "the square stopped right of the middle");
-        Assert.True(IsRed(whole.GetPixel(W / 2 - 36, H / 2 + 84)), "the lower square stopped left of the middle");
-        Assert.True(IsGreen(whole.GetPixel(W / 2 - 48, H / 2 - 30)), "the green square is still there");
+        Assert.True(IsRed(whole.PixelAt(W / 2 + 36, H / 2)), "the square stopped right of the middle");
+        Assert.True(IsRed(whole.PixelAt(W / 2 - 36, H / 2 + 84)), "the lower square stopped left of the middle");
+        Assert.True(IsGreen(whole.PixelAt(W / 2 - 48, H / 2 - 30)), "the green square is still there");
     }
 
     [WindowTheory]
@@ -185,7 +185,7 @@ public class OnDemandDrawingWindowTests
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                SKColor p = a.PixelAt(x, y), q = b.PixelAt(x, y);
                 if (Math.Abs(p.Red - q.Red) > 3 || Math.Abs(p.Green - q.Green) > 3 || Math.Abs(p.Blue - q.Blue) > 3) differing++;
             }
         return differing;

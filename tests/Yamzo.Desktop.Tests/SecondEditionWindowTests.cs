@@ -178,7 +178,7 @@ public class SecondEditionWindowTests
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                var c = b.GetPixel(x, y);
+                var c = b.PixelAt(x, y);
                 sum += 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
             }
         return sum / ((x1 - x0) * (y1 - y0));

@@ -97,7 +97,7 @@ public class ParentZoneWindowTests
             {
                 if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
                 n++;
-                if (test(picture.GetPixel(x, y))) hit++;
+                if (test(picture.PixelAt(x, y))) hit++;
             }
         return n == 0 ? 0 : (double)hit / n;
     }

@@ -42,13 +42,13 @@ public class GameEffectsWindowTests
             for (int y = y0; y < y0 + 300; y++)
                 for (int x = x0; x < x0 + 300; x++)
                 {
-                    if (!Near(b.GetPixel(x, y), Red, 30)) continue;
-                    var moved = b.GetPixel(x + dx, y + dy);
+                    if (!Near(b.PixelAt(x, y), Red, 30)) continue;
+                    var moved = b.PixelAt(x + dx, y + dy);
                     if (Near(moved, Red, 40) || Near(moved, Band, 30) || moved.Red < 140) continue;   // still the hat
                     onWall++;
                     if (Near(moved, Shade, 14)) shaded++;
                 }
-            var beside = b.GetPixel(x0 + 280, y0 + 10);
+            var beside = b.PixelAt(x0 + 280, y0 + 10);
             Assert.True(Near(beside, Wall, 8), $"the wall away from the hat is plain: {beside}");
             Assert.True(onWall > 200 && shaded > onWall * 0.8, $"the hat's shape falls shaded on the wall: {shaded} of {onWall}");
         }
@@ -76,11 +76,11 @@ public class GameEffectsWindowTests
         for (int y = (int)(centre.Y - half); y < (int)(centre.Y + half); y++)
             for (int x = (int)(centre.X - half); x < (int)(centre.X + half); x++)
             {
-                var p = b.GetPixel(x, b.Height - 1 - y);
+                var p = b.PixelAt(x, b.Height - 1 - y);
                 if (p.Red > 200 && p.Green > 140 && p.Blue > 80 && p.Blue < Cream.Blue - 30) halo++;
                 else if (Near(p, StarFill, 12)) fill++;
             }
-        var far = b.GetPixel((int)centre.X, b.Height - 1 - (int)(centre.Y - half - 20));
+        var far = b.PixelAt((int)centre.X, b.Height - 1 - (int)(centre.Y - half - 20));
         Assert.True(Near(far, Cream, 8), $"the cream away from the star is plain: {far}");
         Assert.True(fill > 400, $"the star is drawn: {fill} pixels of its fill");
         Assert.True(halo > fill / 2, $"the star glows gold around its outline: {halo} pixels, its fill {fill}");

@@ -96,7 +96,7 @@ public class LetterSceneWindowTests
     private static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match) =>
         (from y in Enumerable.Range(y0, y1 - y0) where (y - y0) % 2 == 0
          from x in Enumerable.Range(x0, x1 - x0) where (x - x0) % 2 == 0
-         select match(b.GetPixel(x, y)) ? 1.0 : 0.0).Average();
+         select match(b.PixelAt(x, y)) ? 1.0 : 0.0).Average();
 
     private static bool Near(SKColor c, SKColor target, int tolerance) =>
         Math.Max(Math.Abs(c.Red - target.Red), Math.Max(Math.Abs(c.Green - target.Green), Math.Abs(c.Blue - target.Blue))) <= tolerance;

@@ -58,7 +58,7 @@ public class CafePaintingWindowTests
         SKColor Top(Vector2 world)
         {
             var p = Pixel(world);
-            return bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            return bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
         }
         string At(string what, Vector2 world) => $"{what} at {world}: {Top(world)}\n{result}";
 
@@ -82,7 +82,7 @@ public class CafePaintingWindowTests
         var across = Pixel(onPlate);
         int column = (int)across.X, width = 0;
         for (int y = (int)across.Y - 60; y <= (int)across.Y + 60; y++)
-            if (Red(bitmap.GetPixel(column, H - 1 - y))) width++;
+            if (Red(bitmap.PixelAt(column, H - 1 - y))) width++;
         Assert.True(width is >= 34 and <= 54, At($"the stroke is {width} px wide", onPlate));
         // The palette: the red pot's paint, the glow of the chosen pot beside it, and none beside the orange pot.
         var redPot = new Vector2(320f, 250f - 20f);

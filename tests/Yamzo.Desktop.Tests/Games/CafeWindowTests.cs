@@ -60,7 +60,7 @@ public class CafeWindowTests
             for (int dy = -4; dy <= 4; dy++)
                 for (int dx = -3; dx <= 3; dx++, n++)
                 {
-                    var c = bitmap.GetPixel(px + dx, py + dy);
+                    var c = bitmap.PixelAt(px + dx, py + dy);
                     r += c.Red; g += c.Green; bl += c.Blue;
                 }
             return new SKColor((byte)(r / n), (byte)(g / n), (byte)(bl / n));

@@ -152,7 +152,7 @@ public class CartoonWindowTests
             for (int x = W / 6; x < W * 5 / 6; x += 2)
             {
                 all++;
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                SKColor p = a.PixelAt(x, y), q = b.PixelAt(x, y);
                 if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30) changed++;
             }
         return (double)changed / all;

@@ -45,7 +45,7 @@ public class FormsColorsWindowTests
         for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++, total++)
             {
-                b.GetPixel(x, y).ToHsv(out float h, out float s, out float v);
+                b.PixelAt(x, y).ToHsv(out float h, out float s, out float v);
                 if (s < 60f || v < 45f) continue;
                 sx += Math.Cos(h * Math.PI / 180);
                 sy += Math.Sin(h * Math.PI / 180);

@@ -57,7 +57,7 @@ public class FunnyElevatorWindowTests
         SKColor Top(Vector2 world)
         {
             var p = Pixel(world);
-            return bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            return bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
         }
 
         Assert.True(Share(LeftWeight, 40, 30, WeightGrey) > 0.3, $"no weight at {LeftWeight}: {Top(LeftWeight)}\n{result}");

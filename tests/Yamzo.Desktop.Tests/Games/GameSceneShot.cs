@@ -59,7 +59,7 @@ public static class GameSceneShot
         int n = 0, total = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++, total++)
-                if (match(b.GetPixel(x, y))) n++;
+                if (match(b.PixelAt(x, y))) n++;
         return total == 0 ? 0 : n / (double)total;
     }
 

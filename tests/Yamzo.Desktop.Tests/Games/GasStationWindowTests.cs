@@ -36,7 +36,7 @@ public class GasStationWindowTests
         const float cx = -80f, cy = 56f, scale = H / 880f;
         int Px(float x) => (int)(W / 2f + (x - cx) * scale);
         int Py(float y) => H - 1 - (int)(H / 2f + (y - cy) * scale);
-        SKColor At(float x, float y) => bitmap.GetPixel(Px(x), Py(y));
+        SKColor At(float x, float y) => bitmap.PixelAt(Px(x), Py(y));
         double Share(float x, float y, int half, Func<SKColor, bool> test) =>
             PixelShare.Share(bitmap, Px(x) - half, Py(y) - half, Px(x) + half + 1, Py(y) + half + 1, test);
 

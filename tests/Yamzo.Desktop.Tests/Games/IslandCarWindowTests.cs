@@ -44,7 +44,7 @@ public class IslandCarWindowTests
         // Scene units from the screen's middle to pixels from the lower left.
         Color32 At(float x, float y)
         {
-            var c = bitmap.GetPixel((int)(W / 2f + x * Scale), H - 1 - (int)(H / 2f + y * Scale));
+            var c = bitmap.PixelAt((int)(W / 2f + x * Scale), H - 1 - (int)(H / 2f + y * Scale));
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         int Count(float x0, float y0, float x1, float y1, Func<Color32, bool> test)

@@ -44,7 +44,7 @@ public class PairsRoomsWindowTests
             for (int x = Math.Max(0, x0); x < Math.Min(now.Width, x1); x++)
             {
                 all++;
-                SKColor a = before.GetPixel(x, y), c = now.GetPixel(x, y);
+                SKColor a = before.PixelAt(x, y), c = now.PixelAt(x, y);
                 if (Math.Abs(a.Red - c.Red) + Math.Abs(a.Green - c.Green) + Math.Abs(a.Blue - c.Blue) > 40 && after(c)) changed++;
             }
         return all == 0 ? 0 : (double)changed / all;

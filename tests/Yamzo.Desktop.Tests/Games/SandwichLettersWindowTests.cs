@@ -33,7 +33,7 @@ public class SandwichLettersWindowTests
                 {
                     var (px, py) = At(x + r * Math.Cos(a * Math.PI / 180), y + r * Math.Sin(a * Math.PI / 180));
                     ring++;
-                    if (Near(b.GetPixel(px, py), White, 12)) rim++;
+                    if (Near(b.PixelAt(px, py), White, 12)) rim++;
                 }
             Assert.True(rim > ring * 0.4, $"a plate at ({x}, {y}): {rim} of {ring} rim points white");
             // A food lies on it: whatever its colour, its dark outline and eyes show in the plate's middle, where the
@@ -41,14 +41,14 @@ public class SandwichLettersWindowTests
             var (cx, cy) = At(x, y);
             int half = (int)(60 * Scale);
             Assert.True(Share(b, cx - half, cy - half, cx + half, cy + half, c => c.Red + c.Green + c.Blue < 330) > 0.01,
-                $"a food on the plate at ({x}, {y}): {b.GetPixel(cx, cy)}");
+                $"a food on the plate at ({x}, {y}): {b.PixelAt(cx, cy)}");
         }
         var (sx, sy) = At(-400, -195);
         int s = (int)(160 * Scale);
-        Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Crust, 24)) > 0.08, $"the bread's crust: {b.GetPixel(sx, sy)}");
-        Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Butter, 16)) > 0.25, $"the bread's butter: {b.GetPixel(sx, sy)}");
+        Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Crust, 24)) > 0.08, $"the bread's crust: {b.PixelAt(sx, sy)}");
+        Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Butter, 16)) > 0.25, $"the bread's butter: {b.PixelAt(sx, sy)}");
         int l = (int)(60 * Scale);
-        Assert.True(Share(b, sx - l, sy - l, sx + l, sy + l, c => Near(c, Ink, 40)) > 0.04, $"the letter on the bread: {b.GetPixel(sx, sy)}");
+        Assert.True(Share(b, sx - l, sy - l, sx + l, sy + l, c => Near(c, Ink, 40)) > 0.04, $"the letter on the bread: {b.PixelAt(sx, sy)}");
     }
 
     /// <summary>From the map's tile to the transfer menu, each round's fitting food (the one the hint hand taps) picked

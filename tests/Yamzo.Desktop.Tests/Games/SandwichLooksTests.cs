@@ -27,7 +27,7 @@ public class SandwichLooksTests
     private static double BoxShare(SKBitmap b, float x0, float y0, float x1, float y1, Func<SKColor, bool> match) =>
         Share(b, (int)x0, b.Height - (int)y1, (int)x1, b.Height - (int)y0, match);
 
-    private static SKColor At(SKBitmap b, float x, float y) => b.GetPixel((int)x, b.Height - 1 - (int)y);
+    private static SKColor At(SKBitmap b, float x, float y) => b.PixelAt((int)x, b.Height - 1 - (int)y);
 
     private static bool AnyNear(SKColor c, SKColor[] targets, int tolerance) => targets.Any(t => Near(c, t, tolerance));
 

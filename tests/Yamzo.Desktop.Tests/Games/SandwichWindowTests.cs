@@ -47,7 +47,7 @@ public class SandwichWindowTests
         using var b = game.ShotWhen(() => program.Find($"Stroke1/Ink/I{points.Count - 2}").Count > 0, "the first stroke's ink is drawn");
         Assert.True(Box(b, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
         var ink = Enumerable.Range(0, points.Count - 1).SelectMany(i => program.Find($"Stroke1/Ink/I{i}")).ToList();
-        int inked = ink.Count(i => Near(b.GetPixel((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
+        int inked = ink.Count(i => Near(b.PixelAt((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
         Assert.True(inked >= ink.Count * 0.8, $"the traced stroke's ink is drawn ({inked} of {ink.Count} drops)");
     }
 

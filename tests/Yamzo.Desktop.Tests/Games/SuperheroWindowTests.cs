@@ -59,7 +59,7 @@ public class SuperheroWindowTests
         for (int y = 0; y < H; y++)
             for (int x = hero.x + 40; x < W; x++)
             {
-                if (Places.Select(p => Pixel(p.x, p.y)).Any(p => Math.Abs(x - p.x) < 40 && Math.Abs(y - p.y) < 40) || !Near(b.GetPixel(x, y), Dot, 30)) continue;
+                if (Places.Select(p => Pixel(p.x, p.y)).Any(p => Math.Abs(x - p.x) < 40 && Math.Abs(y - p.y) < 40) || !Near(b.PixelAt(x, y), Dot, 30)) continue;
                 double d = Math.Sqrt((x - hero.x) * (x - hero.x) + (y - hero.y) * (y - hero.y));
                 if (d <= farthest) continue;
                 farthest = d;
@@ -77,7 +77,7 @@ public class SuperheroWindowTests
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(W, x1); x++)
-                if (match(b.GetPixel(x, y))) n++;
+                if (match(b.PixelAt(x, y))) n++;
         return n;
     }
 

@@ -92,7 +92,7 @@ public class TongueFoodWindowTests
         public Color32 Top(Vector2 world)
         {
             var p = Pixel(world);
-            var c = bitmap!.GetPixel((int)p.X, height - 1 - (int)p.Y);
+            var c = bitmap!.PixelAt((int)p.X, height - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
 

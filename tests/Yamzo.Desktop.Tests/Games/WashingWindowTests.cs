@@ -63,7 +63,7 @@ public class WashingWindowTests
         Color32 Top(Vector2 world)
         {
             var p = Pixel(world);
-            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         // The share of matching pixels in the square of 2 x half + 1 pixels around a scene point.
@@ -169,7 +169,7 @@ public class WashingWindowTests
         for (int x = (int)body.Rect!.Value.X0; x < (int)body.Rect.Value.X1; x++)
             for (int dy = -20; dy <= 20; dy += 4)
             {
-                var c = b.GetPixel(x, y + dy);
+                var c = b.PixelAt(x, y + dy);
                 counts[c] = counts.GetValueOrDefault(c) + 1;
             }
         return counts.MaxBy(kv => kv.Value).Key;

@@ -35,7 +35,7 @@ public class WinterCannonWindowTests
             "the child's turn at the cannon with a car in view");
         Color32 At(float x, float y)
         {
-            var c = bitmap.GetPixel((int)(W / 2f + x), H - 1 - (int)(H / 2f + y));
+            var c = bitmap.PixelAt((int)(W / 2f + x), H - 1 - (int)(H / 2f + y));
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         int Count(float x0, float y0, float x1, float y1, Func<Color32, bool> test)

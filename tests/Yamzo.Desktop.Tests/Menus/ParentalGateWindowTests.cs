@@ -261,7 +261,7 @@ public class ParentalGateWindowTests
         using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
         Color32 Top(Vector2 p) // pixels to the picture's top-left rows
         {
-            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         if (step == "shown")

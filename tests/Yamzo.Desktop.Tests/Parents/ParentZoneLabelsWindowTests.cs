@@ -79,14 +79,14 @@ public class ParentZoneLabelsWindowTests
     {
         int x0 = Math.Max(0, (int)box.X0), x1 = Math.Min(shot.Width - 1, (int)MathF.Ceiling(box.X1));
         int y0 = Math.Max(0, H - (int)MathF.Ceiling(box.Y1)), y1 = Math.Min(shot.Height - 1, H - (int)box.Y0);
-        float page = new[] { shot.GetPixel(x0, y0), shot.GetPixel(x1, y0), shot.GetPixel(x0, y1), shot.GetPixel(x1, y1) }.Select(Luminance).Max();
+        float page = new[] { shot.PixelAt(x0, y0), shot.PixelAt(x1, y0), shot.PixelAt(x0, y1), shot.PixelAt(x1, y1) }.Select(Luminance).Max();
         float darkest = page;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++) darkest = MathF.Min(darkest, Luminance(shot.GetPixel(x, y)));
+            for (int x = x0; x <= x1; x++) darkest = MathF.Min(darkest, Luminance(shot.PixelAt(x, y)));
         var ink = new float[x1 - x0 + 1, y1 - y0 + 1];
         if (page - darkest < 10f) return new float[0, 0];
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++) ink[x - x0, y - y0] = Math.Clamp((page - Luminance(shot.GetPixel(x, y))) / (page - darkest), 0f, 1f);
+            for (int x = x0; x <= x1; x++) ink[x - x0, y - y0] = Math.Clamp((page - Luminance(shot.PixelAt(x, y))) / (page - darkest), 0f, 1f);
         return Cut(ink);
     }
 

@@ -98,7 +98,7 @@ public class ParentZoneTapsWindowTests
         {
             // The circle's own colour at its middle and on either side of its label: nothing of the page over it.
             var (x0, y0, x1, y1) = circle.Rect!.Value;
-            var colours = new[] { 0.25f, 0.5f, 0.75f }.Select(f => shot.GetPixel((int)(x0 + (x1 - x0) * f), H - (int)((y0 + y1) / 2 + (y1 - y0) * 0.3f))).ToList();
+            var colours = new[] { 0.25f, 0.5f, 0.75f }.Select(f => shot.PixelAt((int)(x0 + (x1 - x0) * f), H - (int)((y0 + y1) / 2 + (y1 - y0) * 0.3f))).ToList();
             Assert.True(colours.All(c => c == colours[0]) && Saturated(colours[0]),
                 $"{circle.Path} is drawn bright and whole at its place (see zone-privacy-gate.png): {string.Join(", ", colours)}");
         }

@@ -51,7 +51,7 @@ public class ScriptsWindowTests
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
-                var c = image.GetPixel(x, y);
+                var c = image.PixelAt(x, y);
                 mask[y * Width + x] = c.Red + c.Green + c.Blue > 3 * 128;
             }
         return mask;

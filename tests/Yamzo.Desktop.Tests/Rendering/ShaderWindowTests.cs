@@ -231,7 +231,7 @@ public class ShaderWindowTests
         Assert.True(at >= 0, result.ToString());
         Assert.Equal(-1, result.Errors.IndexOf("Shaders/Broken.glsl:6:", at + 1, StringComparison.Ordinal));
         using var image = SKBitmap.Decode(shot);
-        var centre = image.GetPixel(80, 60);
+        var centre = image.PixelAt(80, 60);
         Assert.True(centre.Red > 240 && Math.Abs(centre.Green - 128) < 10 && centre.Blue < 10, $"the picture is drawn with the fallback: {centre}");
     }
 

@@ -25,7 +25,7 @@ public class SortingWindowTests
         using var image = SKBitmap.Decode(shot);
 
         // 24 pixels a unit, the origin at (160, 120) from the lower-left; sample x in world units at y = 0.
-        SKColor At(float worldX, int yFromBottom = 120) => image.GetPixel(160 + (int)MathF.Round(worldX * 24f), H - 1 - yFromBottom);
+        SKColor At(float worldX, int yFromBottom = 120) => image.PixelAt(160 + (int)MathF.Round(worldX * 24f), H - 1 - yFromBottom);
 
         Assert.Equal("red", Name(At(-4.75f)));
         Assert.Equal("red", Name(At(-4.25f)));      // order 1 over order 0, though the green one is nearer
@@ -33,8 +33,8 @@ public class SortingWindowTests
         Assert.Equal("blue", Name(At(-1.75f)));     // queue 3500 over 3000, though the blue one is farther
         Assert.Equal("red", Name(At(-1.25f)));
         Assert.Equal("black", Name(At(-0.5f)));     // the first camera's background
-        Assert.Equal("green", Name(image.GetPixel(240, H - 1 - 120)));   // the second camera (depth 1) drew its half last
-        Assert.Equal("white", Name(image.GetPixel(300, 10)));
+        Assert.Equal("green", Name(image.PixelAt(240, H - 1 - 120)));   // the second camera (depth 1) drew its half last
+        Assert.Equal("white", Name(image.PixelAt(300, 10)));
     }
 
     private static string Name(SKColor c) => (c.Red, c.Green, c.Blue) switch

@@ -86,7 +86,7 @@ public class SpriteMaskWindowTests
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("fallback", result.Errors);
         using var image = SKBitmap.Decode(shot);
-        Color32 At(int x, int y) { var c = image.GetPixel(x, H - 1 - y); return new Color32(c.Red, c.Green, c.Blue, 255); }
+        Color32 At(int x, int y) { var c = image.PixelAt(x, H - 1 - y); return new Color32(c.Red, c.Green, c.Blue, 255); }
 
         // The hole: 3 units across (72 pixels) around the centre, the overlay's child scaled back to world size.
         AssertColor(Sky, At(160, 120), "centre");

@@ -66,7 +66,7 @@ public class TextTagsWindowTests
         Assert.True(bold > plain * 1.15, $"bold {bold} against plain {plain}");
 
         // Italic: the upper part of the letters sits right of the lower part.
-        var rows = Enumerable.Range(85, 70).Where(y => Enumerable.Range(0, 320).Any(x => White(image.GetPixel(x, y)))).ToArray();
+        var rows = Enumerable.Range(85, 70).Where(y => Enumerable.Range(0, 320).Any(x => White(image.PixelAt(x, y)))).ToArray();
         Assert.True(rows.Length > 15, "the italic letters show");
         int third = rows.Length / 3;
         double upper = MeanX(image, rows.Take(third), White), lower = MeanX(image, rows.Skip(rows.Length - third), White);
@@ -85,7 +85,7 @@ public class TextTagsWindowTests
         int n = 0;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-                if (match(b.GetPixel(x, y))) n++;
+                if (match(b.PixelAt(x, y))) n++;
         return n;
     }
 
@@ -94,7 +94,7 @@ public class TextTagsWindowTests
         long sum = 0, n = 0;
         foreach (int y in rows)
             for (int x = 0; x < b.Width; x++)
-                if (match(b.GetPixel(x, y))) { sum += x; n++; }
+                if (match(b.PixelAt(x, y))) { sum += x; n++; }
         return n == 0 ? double.NaN : sum / (double)n;
     }
 
@@ -108,7 +108,7 @@ public class TextTagsWindowTests
             int run = 0;
             for (int x = 0; x < b.Width; x++)
             {
-                run = match(b.GetPixel(x, y)) ? run + 1 : 0;
+                run = match(b.PixelAt(x, y)) ? run + 1 : 0;
                 if (run > longest) { longest = run; best = y; }
             }
         }

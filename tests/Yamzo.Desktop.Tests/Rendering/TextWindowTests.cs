@@ -82,7 +82,7 @@ public class TextWindowTests
             display.DisplayName, TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.ToString());
         using var image = SKBitmap.Decode(shot);
-        int Grey(int x, int y) => image.GetPixel(x, y).Red;
+        int Grey(int x, int y) => image.PixelAt(x, y).Red;
 
         // The letter's rows; along the middle half of them, the left edge: where a row turns from dark to light.
         int top = -1, bottom = -1;
@@ -117,7 +117,7 @@ public class TextWindowTests
             for (int x = x0; x < x1; x++)
             {
                 total++;
-                if (match(b.GetPixel(x, y))) hits++;
+                if (match(b.PixelAt(x, y))) hits++;
             }
         return hits / (double)total;
     }

@@ -75,7 +75,7 @@ public class CanvasWindowTests
         Assert.DoesNotContain("did not compile", result.Errors);
         Assert.DoesNotContain("Exception", result.Errors);
         using var image = SKBitmap.Decode(shot);
-        SKColor At(int x, int yFromBottom) => image.GetPixel(x, H - 1 - yFromBottom);
+        SKColor At(int x, int yFromBottom) => image.PixelAt(x, H - 1 - yFromBottom);
 
         // The picture: canvas (10, 10) 40 x 30 is pixels 20..100 x 20..80.
         Assert.Equal("red", Name(At(22, 22)));
@@ -104,7 +104,7 @@ public class CanvasWindowTests
             for (int x = x0; x < x1; x++)
             {
                 total++;
-                if (match(b.GetPixel(x, H - 1 - y))) hits++;
+                if (match(b.PixelAt(x, H - 1 - y))) hits++;
             }
         return hits / (double)total;
     }

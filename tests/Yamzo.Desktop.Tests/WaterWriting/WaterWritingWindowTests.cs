@@ -108,7 +108,7 @@ public class WaterWritingWindowTests
         Color32 Top(Vector2 world) // world units to the picture's top-left rows
         {
             var p = Pixel(world.X, world.Y);
-            var c = bitmap.GetPixel((int)p.X, H - 1 - (int)p.Y);
+            var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
         Assert.True(Water(Top(Low)), $"the stroke filled by itself: {Top(Low)}\n{result}");
@@ -139,7 +139,7 @@ public class WaterWritingWindowTests
             for (float y = y0; y <= y1; y += 1f)
                 for (float x = x0; x <= x1; x += 1f)
                 {
-                    var c = b.GetPixel((int)(program.Width / 2f + x * s), (int)(program.Height / 2f - y * s));
+                    var c = b.PixelAt((int)(program.Width / 2f + x * s), (int)(program.Height / 2f - y * s));
                     if (Water(new Color32(c.Red, c.Green, c.Blue, 255))) n++;
                 }
             return n;
