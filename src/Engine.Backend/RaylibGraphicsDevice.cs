@@ -424,16 +424,19 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         else Rlgl.DisableScissorTest();
     }
 
-    // The kept copy of the screen: a colour texture of the screen's size on a framebuffer of its own (no depth: the
-    // on-demand device keeps a copy only of frames that test none).
+    // The kept copy of part of the screen: a colour texture of the part's size on a framebuffer of its own (no depth:
+    // the on-demand device keeps a copy only of frames that test none), and where on the screen the part lies.
     private uint snapshotBuffer, snapshotTexture;
     private int snapshotWidth, snapshotHeight;
+    private RectInt snapshotArea;
 
-    public unsafe bool SaveScreen()
+    public unsafe bool SaveScreen(RectInt area)
     {
         if (!FramebufferCopy.Load()) return false;
         Rlgl.DrawRenderBatchActive();
-        int w = ScreenWidth, h = ScreenHeight;
+        int x0 = Math.Max(area.XMin, 0), y0 = Math.Max(area.YMin, 0), x1 = Math.Min(area.XMax, ScreenWidth), y1 = Math.Min(area.YMax, ScreenHeight);
+        if (x1 <= x0 || y1 <= y0) return false;
+        int w = x1 - x0, h = y1 - y0;
         if (snapshotBuffer == 0 || snapshotWidth != w || snapshotHeight != h)
         {
             ReleaseSnapshot();
@@ -452,8 +455,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             }
             (snapshotWidth, snapshotHeight) = (w, h);
         }
+        snapshotArea = new RectInt(x0, y0, w, h);
         Rlgl.DisableScissorTest();
-        FramebufferCopy.Copy(0, snapshotBuffer, new RectInt(0, 0, w, h));
+        FramebufferCopy.Copy(0, snapshotBuffer, snapshotArea, new RectInt(0, 0, w, h));
         Rlgl.DisableFramebuffer();
         if (current.IsValid) Rlgl.EnableFramebuffer(targets[current.Id].Id);
         ApplyClip();
@@ -464,13 +468,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     {
         if (snapshotBuffer == 0) throw new InvalidOperationException("No copy of the screen is kept.");
         Rlgl.DrawRenderBatchActive();
-        int x0 = Math.Max(area.XMin, 0), y0 = Math.Max(area.YMin, 0);
-        int x1 = Math.Min(area.XMax, Math.Min(snapshotWidth, ScreenWidth)), y1 = Math.Min(area.YMax, Math.Min(snapshotHeight, ScreenHeight));
+        var kept = snapshotArea;
+        int x0 = Math.Max(area.XMin, kept.XMin), y0 = Math.Max(area.YMin, kept.YMin);
+        int x1 = Math.Min(area.XMax, Math.Min(kept.XMax, ScreenWidth)), y1 = Math.Min(area.YMax, Math.Min(kept.YMax, ScreenHeight));
         if (x1 <= x0 || y1 <= y0) return;
         // The copy keeps to the scissor: the area's, then the clip's again.
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-        FramebufferCopy.Copy(snapshotBuffer, 0, new RectInt(x0, y0, x1 - x0, y1 - y0));
+        var to = new RectInt(x0, y0, x1 - x0, y1 - y0);
+        FramebufferCopy.Copy(snapshotBuffer, 0, new RectInt(x0 - kept.XMin, y0 - kept.YMin, to.Width, to.Height), to);
         Rlgl.DisableFramebuffer();
         if (current.IsValid) Rlgl.EnableFramebuffer(targets[current.Id].Id);
         ApplyClip();
@@ -482,6 +488,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         if (snapshotTexture != 0) Rlgl.UnloadTexture(snapshotTexture);
         snapshotBuffer = snapshotTexture = 0;
         snapshotWidth = snapshotHeight = 0;
+        snapshotArea = default;
     }
 
     // A framebuffer blit through the entry points Raylib loaded (its own wrapper takes no rectangles in this binding).
@@ -504,12 +511,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             return (loaded = true).Value;
         }
 
-        // The same rectangle from one framebuffer to another (0: the window's).
-        public static void Copy(uint from, uint to, RectInt r)
+        // A rectangle of one framebuffer to one of the same size of another (0: the window's).
+        public static void Copy(uint from, uint to, RectInt source, RectInt target)
         {
             bind(ReadFramebuffer, from);
             bind(DrawFramebuffer, to);
-            blit(r.XMin, r.YMin, r.XMax, r.YMax, r.XMin, r.YMin, r.XMax, r.YMax, ColorBufferBit, Nearest);
+            blit(source.XMin, source.YMin, source.XMax, source.YMax, target.XMin, target.YMin, target.XMax, target.YMax, ColorBufferBit, Nearest);
         }
     }
 

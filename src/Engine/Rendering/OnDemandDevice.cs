@@ -27,9 +27,10 @@
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
 // not sixty.
 // The still underlay (a device that keeps a copy of the screen): when the boxes of a while of frames all change only
-// from the same op of the list on, the screen as the ops before it leave it is copied once, and from then on each box
-// starts from that copy and draws only the ops from there on; the copy goes as soon as an op before that point
-// changes, a texture changes or the list tests depth (the copy holds no depth).
+// from the same op of the list on, the screen as the ops before it leave it is copied once, around where those boxes
+// were, and from then on each box inside the copy starts from it and draws only the ops from there on; the copy goes as
+// soon as an op before that point changes, a texture changes, a box falls outside it or the list tests depth (the copy
+// holds no depth).
 // Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
 using System;
 using System.Collections.Generic;
@@ -230,6 +231,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         if (!shownValid || shownSize != size || currentOpCount != shownOpCount) Array.Clear(deferredFor);
         // The copy holds the ops before underlayOps of the shown list: it stays while this list begins with them too.
         if (underlayOps > commonHead) DropUnderlay();
+        if (underlayOps > 0 && !regions.TrueForAll(box => Inside(box, underlayArea))) DropUnderlay();
         if (regions.Count > 0 && underlayOps > 0)
         {
             Send(regions, from: underlayOps);
@@ -239,8 +241,12 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         {
             // Drawn whole once, copied where the still ops end.
             int still = Math.Min(runHead, commonHead);
+            foreach (var box in regions) runArea = runArea.Width > 0 ? Joined(runArea, box) : box;
+            var area = Intersect(new RectInt(runArea.XMin - UnderlayMargin, runArea.YMin - UnderlayMargin, runArea.Width + 2 * UnderlayMargin, runArea.Height + 2 * UnderlayMargin),
+                new RectInt(0, 0, size.ScreenWidth, size.ScreenHeight));
             DropUnderlay();
             regions.Clear();
+            underlayArea = area;
             Send(regions, saveAt: still);
             underlayOps = saved ? still : 0;
             // A device that could not keep the copy once is not asked again: each try costs a whole frame.
@@ -257,7 +263,11 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                 runHead = Math.Min(runHead, commonHead);
                 runFrames++;
                 runStillFragments += stillFragments;
-                foreach (var box in regions) runPixels += (long)box.Width * box.Height;
+                foreach (var box in regions)
+                {
+                    runPixels += (long)box.Width * box.Height;
+                    runArea = runArea.Width > 0 ? Joined(runArea, box) : box;
+                }
             }
             stillBefore = -1;
         }
@@ -771,7 +781,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     // Whether the screen was copied in the last Send that was asked to.
     private bool saved;
 
-    private void Save() => saved = inner is IScreenSnapshot snapshot && snapshot.SaveScreen();
+    private void Save() => saved = inner is IScreenSnapshot snapshot && snapshot.SaveScreen(underlayArea);
 
     // The first op of the list being ended that differs from the shown list's (0 where they were not compared).
     private int commonHead;
@@ -804,9 +814,15 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         return due;
     }
 
+    // The part of the screen the copy holds, and the box around the boxes of the run: the copy takes that and a margin,
+    // so that what moves a little further is still inside it.
+    private RectInt underlayArea, runArea;
+    private const int UnderlayMargin = 32;
+
     private void DropUnderlay()
     {
         underlayOps = 0;
+        runArea = default;
         runHead = int.MaxValue;
         runFrames = 0;
         runStillFragments = 0;

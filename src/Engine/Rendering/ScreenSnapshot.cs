@@ -6,11 +6,11 @@ namespace Engine;
 
 public interface IScreenSnapshot
 {
-    /// <summary>Copies every pixel of the screen, as drawn so far, into the kept copy; false when the device cannot keep
-    /// one.</summary>
-    bool SaveScreen();
+    /// <summary>Copies the pixels of the screen inside <paramref name="area"/> (whole pixels from the lower left), as
+    /// drawn so far, into the kept copy in place of what it held; false when the device cannot keep one.</summary>
+    bool SaveScreen(RectInt area);
 
-    /// <summary>Puts the kept copy's pixels inside <paramref name="area"/> (whole pixels from the lower left) back on
-    /// the screen, in place of what is there.</summary>
+    /// <summary>Puts the kept copy's pixels inside <paramref name="area"/> (within the area saved) back on the screen,
+    /// in place of what is there.</summary>
     void RestoreScreen(RectInt area);
 }

@@ -397,6 +397,7 @@ public class HiddenDrawCullingTests : IDisposable
     {
         private readonly HiddenDrawCullingTests test;
         private Vector4[]? copy;
+        private RectInt saved;
         private int drawnUpTo;
 
         public KeptCopyScreen(HiddenDrawCullingTests test) => this.test = test;
@@ -413,10 +414,14 @@ public class HiddenDrawCullingTests : IDisposable
             drawnUpTo = Inner.Clears.Count + Inner.Draws.Count;
         }
 
-        public bool SaveScreen()
+        // Only the area is kept: the rest of the copy is nothing a pixel could be.
+        public bool SaveScreen(RectInt area)
         {
             CatchUp();
-            copy = (Vector4[])Image.Clone();
+            copy = Enumerable.Repeat(new Vector4(float.NaN), Image.Length).ToArray();
+            for (int y = Math.Max(area.YMin, 0); y < Math.Min(area.YMax, Height); y++)
+                for (int x = Math.Max(area.XMin, 0); x < Math.Min(area.XMax, Width); x++) copy[y * Width + x] = Image[y * Width + x];
+            saved = area;
             Saves++;
             return true;
         }
@@ -424,6 +429,7 @@ public class HiddenDrawCullingTests : IDisposable
         public void RestoreScreen(RectInt area)
         {
             CatchUp();
+            Assert.True(area.XMin >= saved.XMin && area.YMin >= saved.YMin && area.XMax <= saved.XMax && area.YMax <= saved.YMax, $"{area} put back from the copy of {saved}");
             for (int y = Math.Max(area.YMin, 0); y < Math.Min(area.YMax, Height); y++)
                 for (int x = Math.Max(area.XMin, 0); x < Math.Min(area.XMax, Width); x++) Image[y * Width + x] = copy![y * Width + x];
             Restores++;
