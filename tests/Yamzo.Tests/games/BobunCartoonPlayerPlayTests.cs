@@ -125,7 +125,10 @@ public sealed class BobunCartoonPlayerPlayTests : IDisposable
             rig.Host.StepSeconds(0.25f);
             Assert.True(Loudness > Heard, $"the sound track is not heard at {video.Time:0.00} s (peak {Loudness})");
         }
-        Assert.True(video.Frame > frame, "the picture does not move");
+        // The picture comes from the decoder on its own process: on a busy machine its next frame may come after the
+        // second stepped here, so it is waited for on the real clock.
+        try { rig.Host.WaitFor(() => video.Frame > frame, 30); }
+        catch (TimeoutException) { Assert.Fail("the picture does not move"); }
         Assert.True(video.SoundTrack!.IsPlaying);
     }
 

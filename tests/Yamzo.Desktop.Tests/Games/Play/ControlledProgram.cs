@@ -103,8 +103,16 @@ public sealed class ControlledProgram : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    /// <summary>The exit code, once the program has ended.</summary>
-    public int ExitCode => process.ExitCode;
+    /// <summary>The exit code, once the program's last output lines are read too (an exited process's output may still be
+    /// on its way to <see cref="Errors"/> and <see cref="Output"/>).</summary>
+    public int ExitCode
+    {
+        get
+        {
+            if (process.HasExited) process.WaitForExit();
+            return process.ExitCode;
+        }
+    }
 
     /// <summary>One command and its answer; an answer the program marks as an error throws.</summary>
     public JsonElement Ask(string command)
