@@ -142,9 +142,14 @@ public class ParentZoneWindowTests
         }
         Assert.Equal("ICONS", program.ActiveScene);
         // Pictured once its window has come up.
-        program.UntilAtRest(() => program.Find(Medal + "/Art").Where(m => m.Scene == "ICONS").ToList(), TimeSpan.FromSeconds(30), "the medal");
+        var art = program.UntilAtRest(() => program.Find(Medal + "/Art").Where(m => m.Scene == "ICONS").ToList(), TimeSpan.FromSeconds(30), "the medal")
+            .First(m => m.Rect is not null).Rect!.Value;
         var shot = program.Picture(Path.Combine(Shots, "medal.png"));
-        Assert.True(Share(shot, medal, Golden) > 0.3, "the medal is drawn gold (see medal.png)");
+        // The medal's disc, not the whole picture (ribbons and margins): a square about the disc's middle, which lies
+        // halfway across the picture and about three eighths up from its foot.
+        float w = art.X1 - art.X0, cx = (art.X0 + art.X1) / 2, cy = art.Y0 + 0.37f * (art.Y1 - art.Y0), half = 0.15f * w;
+        var disc = medal with { Rect = (cx - half, cy - half, cx + half, cy + half) };
+        Assert.True(Share(shot, disc, Golden) > 0.3, $"the medal's disc is drawn gold ({Share(shot, disc, Golden):0.00}; see medal.png)");
         Assert.Equal("Math", program.Find(Medal + "/Category").Single().Text);
         Assert.Equal("Achiever", program.Find(Medal + "/Status").Single().Text);
         program.Tap(program.Find(Medal + "/Collect").Single().Centre);
