@@ -16,10 +16,6 @@ public static class PixelShare
         return b.GetPixel(x, y);
     }
 
-    /// <summary>The pixel at (x, y), or <paramref name="outside"/> for a place outside the picture.</summary>
-    public static SKColor PixelOr(this SKBitmap b, int x, int y, SKColor outside) =>
-        (uint)x < (uint)b.Width && (uint)y < (uint)b.Height ? b.GetPixel(x, y) : outside;
-
     /// <summary>Share of the pixels in [x0, x1) x [y0, y1) (top-left image rows), every second one each way, that match.</summary>
     public static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
     {
