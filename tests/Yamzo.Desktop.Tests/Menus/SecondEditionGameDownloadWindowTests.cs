@@ -61,13 +61,23 @@ public class SecondEditionGameDownloadWindowTests
             program.Until(() => server.Requests.Contains(DrippingServer.Bundle), Wait, "the bundle asked for");
             program.Until(() => program.Find(Icon + "/Place/" + Room + "/ShadowWave(Clone)/Waves/Wave1").FirstOrDefault(), Wait, "the water over the icon");
             var tile = BringTheTileIn(program);
-            using (var map = program.Picture(Path.Combine(Shots, "1-icon-downloading.png")))
             {
-                // 60 % of the bundle is in: the water covers the tile's lower half; its top stays dry.
+                // 60 % of the bundle is served at once: the water rises as the program reads it (slowly on a loaded
+                // machine) until it covers the tile's lower half; its top stays dry.
                 var (x0, y0, x1, y1) = tile.Rect!.Value;
                 int Row(float share) => H - (int)(y0 + share * (y1 - y0));
-                Assert.True(Share(map, (int)x0 + 10, Row(0.5f), (int)x1 - 10, Row(0.1f), DrippingServer.Water) > 0.6, $"no water over the lower part of the icon at {tile.Rect}");
-                Assert.True(Share(map, (int)x0 + 10, Row(0.98f), (int)x1 - 10, Row(0.92f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
+                SkiaSharp.SKBitmap? last = null;
+                try
+                {
+                    program.Until(() =>
+                    {
+                        last?.Dispose();
+                        last = program.Picture(Path.Combine(Shots, "1-icon-downloading.png"));
+                        return Share(last, (int)x0 + 10, Row(0.5f), (int)x1 - 10, Row(0.1f), DrippingServer.Water) > 0.6;
+                    }, Wait, $"water over the lower part of the icon at {tile.Rect}");
+                    Assert.True(Share(last!, (int)x0 + 10, Row(0.98f), (int)x1 - 10, Row(0.92f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
+                }
+                finally { last?.Dispose(); }
             }
             Assert.Equal("DefaultMap", program.ActiveScene);
 
