@@ -87,9 +87,10 @@ public class AkvariumScWindowTests
             foreach (var berry in berries)
                 Assert.True(berry.Rect!.Value.Y0 <= dish.Rect!.Value.Y1 && berry.Rect.Value.Y0 >= dish.Rect.Value.Y0,
                     $"{berry.Path} ({berry.Rect}) does not stand on its dish ({dish.Rect})\n{play.Report()}");
-            // Just above the dish's middle the berries' red shows.
-            var above = new Vector2(dish.Centre.X, dish.Rect!.Value.Y1 + 10);
-            Assert.True(ChildFromTheTile.ShareAround(shot, above, 60, 8, c => Near(c, Berry, 40)) > 0.15, $"no berries just above plate {n}'s dish\n{play.Report()}");
+            // Just under the dish's top edge, over its middle, the berries' red shows: they stand on the dish, drawn over
+            // its far half (a single berry sits low in the middle of the dish, its top little above the dish's edge).
+            var over = new Vector2(dish.Centre.X, dish.Rect!.Value.Y1 - 10);
+            Assert.True(ChildFromTheTile.ShareAround(shot, over, 60, 8, c => Near(c, Berry, 40)) > 0.15, $"no berries over the far half of plate {n}'s dish\n{play.Report()}");
         }
     }
 
