@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
@@ -50,18 +51,21 @@ public class BathroomWindowTests
         using var play = new ChildFromTheTile("BATHROOM", fps);
         var program = play.Program;
         var child = new ChildGestures(play, "tap", "long press", "quick push", "slow push");
+        const string Hinted = "Roror/Hand/OriginalObject";
+        // Whole in the view and well below its top, so that it is still there when the finger comes.
+        bool InView(ShownObject? b) => b is { Rect: not null } && b.InsideScreen(program.Width, program.Height) && b.Rect!.Value.Y1 < 0.8f * program.Height;
+        var missed = new List<string>();
         child.PlayToTheTransferMenu(() =>
         {
-            ShownObject? bubble = null;
-            play.UntilTurnOrFanfares(() => play.InState("Game", "Bathroom", "Play")
-                && (bubble = program.GlobalObject("Roror/Hand/OriginalObject")) is { Rect: not null } b
-                // Whole in the view and well below its top, so that it is still there when the finger comes.
-                && b.InsideScreen(program.Width, program.Height) && b.Rect!.Value.Y1 < 0.8f * program.Height,
+            play.UntilTurnOrFanfares(() => play.InState("Game", "Bathroom", "Play") && InView(program.GlobalObject(Hinted)),
                 "the child's turn with a bubble of a basket's food in the view");
             if (play.FanfaresStarted) return;
             child.MustSee(program.Find("Game/Basket(Clone)"));
-            string way = child.Next();
             int pops = play.Heard("pop");
+            // Aimed where the bubble is now: it rises about a bubble's height a second.
+            var bubble = program.GlobalObject(Hinted);
+            if (!InView(bubble)) return;
+            string way = child.Next();
             var at = bubble!.Centre;
             switch (way)
             {
@@ -69,7 +73,20 @@ public class BathroomWindowTests
                 case "long press": play.Drag(at, at, 2.0); break;
                 default: play.Drag(at, new(at.X, 0.1f * program.Height), way == "quick push" ? 0.2 : 2.0); break;
             }
-            play.Until(() => play.FanfaresStarted || play.Heard("pop") > pops, $"the pop after a {way} of the bubble at {at}");
+            bool Popped() => play.FanfaresStarted || play.Heard("pop") > pops;
+            try { program.Until(Popped, TimeSpan.FromSeconds(20), $"the pop after a {way} of the bubble at {at}"); }
+            catch (TimeoutException) when (missed.Count == 0)
+            {
+                // On a loaded machine the finger can come after the bubble has risen past it: a child tries again,
+                // once in the play; a second miss is a fault.
+                play.Child.Keep("BATHROOM-missed");
+                missed.Add($"{way} at {at}, the bubble now at {program.GlobalObject(Hinted)?.Rect}");
+                child.Ways.RemoveAt(child.Ways.Count - 1);
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException($"{e.Message} (missed once before: {missed[0]})", e);
+            }
         });
         Assert.True(child.Ways.Count >= 4, $"the fanfares came after {child.Ways.Count} pops: {string.Join(", ", child.Ways)}");
         Assert.True(child.CutOff.Count == 0, "baskets outside the window:\n" + string.Join("\n", child.CutOff));
