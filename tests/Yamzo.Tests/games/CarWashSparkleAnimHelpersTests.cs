@@ -7,8 +7,8 @@ using Xunit;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The shipped car wash's sparkle for a clean vehicle: its clips start in turn (the big star at once, the small
-/// one a moment later, twice), the stars fade through their renderers' colour without touching the shared material,
-/// and every clean vehicle gets the whole sparkle again.</summary>
+/// one a moment later, twice, along its arc over the big one), the stars fade through their renderers' colour without
+/// touching the shared material, and every clean vehicle gets the whole sparkle again.</summary>
 public sealed class CarWashSparkleAnimHelpersTests : IDisposable
 {
     private readonly GameSceneWorld world = new("CAR_WASH");
@@ -46,7 +46,7 @@ public sealed class CarWashSparkleAnimHelpersTests : IDisposable
             // The washing itself is the play test's; here the vehicle is clean at once.
             Game.Fsm!.SetState("Clean");
             double shown = Time.Now, bigFrom = -1, smallFrom = -1, smallUntil = -1;
-            float brightest = 0f, last = 1f;
+            float brightest = 0f, last = 1f, left = float.MaxValue, right = float.MinValue, top = float.MinValue;
             Assert.True(world.Until(() =>
             {
                 if (bigFrom < 0 && bigClip.IsStatePlaying("Sparkle_Pop")) bigFrom = Time.Now;
@@ -54,6 +54,8 @@ public sealed class CarWashSparkleAnimHelpersTests : IDisposable
                 {
                     if (smallFrom < 0) smallFrom = Time.Now;
                     smallUntil = Time.Now;
+                    var at = small.Transform.LocalPosition;
+                    (left, right, top) = (MathF.Min(left, at.X), MathF.Max(right, at.X), MathF.Max(top, at.Y));
                 }
                 if (sparkle.ActiveSelf)
                 {
@@ -67,6 +69,8 @@ public sealed class CarWashSparkleAnimHelpersTests : IDisposable
             Assert.InRange(smallFrom - bigFrom, 0.25, 0.4);   // 18 frames at 60 a second after the big one
             // Twice in all: each play of the twinkle is 0.36 s, the second right after the first.
             Assert.InRange(smallUntil - smallFrom, 0.6, 0.8);
+            // The arc runs from (-190, 110) over (0, 250) to (190, 110), beside and above the big star.
+            Assert.True(left < -170f && right > 170f && top > 230f, $"round {round}: the small star flies along its arc (x {left} to {right}, up to y {top})");
             Assert.Equal(1f, brightest, 3);
             Assert.True(last < 0.15f, $"round {round}: the big star has faded (alpha {last})");
             Assert.Equal(1f, big.GetComponent<Renderer>()!.SharedMaterial!.Color.A);
