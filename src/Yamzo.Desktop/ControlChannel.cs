@@ -324,12 +324,25 @@ public sealed class ControlChannel
         var p = ScreenGeometry.ScreenPoint(o);
         if (p is { } s) WriteVector(w, "screen", s.X, s.Y); else w.WriteNull("screen");
         if (o.GetComponent<Renderer>() is { } own && own.Enabled)
-            w.WriteNumber("alpha", MathF.Round((own is SpriteRenderer sprite ? sprite.Color.A : 1f) * (own.SharedMaterial?.Color.A ?? 1f), 3));
+            w.WriteNumber("alpha", MathF.Round((own is SpriteRenderer sprite ? sprite.Color.A : 1f) * ColourAlpha(own), 3));
         var r = ScreenGeometry.ScreenRect(o);
         if (r is { } box) { w.WritePropertyName("rect"); WriteVector(w, box.XMin, box.YMin, box.XMax, box.YMax); }
         else w.WriteNull("rect");
         if (o.GetComponent<TextMesh>() is { } label) w.WriteString("text", label.Text);
         w.WriteEndObject();
+    }
+
+    /// <summary>The alpha of the "_Color" the renderer draws with: its property block's when that sets one (a fade that
+    /// leaves the shared material alone), else its material's.</summary>
+    private static float ColourAlpha(Renderer r)
+    {
+        if (r.HasPropertyBlock)
+        {
+            var block = new MaterialPropertyBlock();
+            r.GetPropertyBlock(block);
+            if (block.HasValue("_Color")) return block.GetColor("_Color").A;
+        }
+        return r.SharedMaterial?.Color.A ?? 1f;
     }
 
     private static string PathOf(Transform t)
