@@ -1,4 +1,3 @@
-using Yamzo.Tests.Parents;
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -7,69 +6,22 @@ using Common.Scripts.Modules.ScrollView.Scripts.MainLogic;
 using Common.Scripts.Modules.UiTools;
 using Engine;
 using Engine.UI;
-using Tiko.ToolKit.Analytics;
 using Xunit;
-using Zoriri.Infrastructure.Flow.Tests;
 using Zoriri.Infrastructure.RemoteDocuments;
-using Zoriri.Infrastructure.StateMachine;
-using SurveyDocument = Zoriri.Infrastructure.RemoteDocuments.Survey;
 
 namespace Common.Scripts.Modules.Survey.Tests;
 
 /// <summary>The one-page survey's answers in their sliding rows, over the map and touched as a parent does: what a
 /// row holds and how it opens, a swipe, a tap, and what is stored and reported.</summary>
-public sealed class SurveyScrollTests : IDisposable
+public sealed class SurveyScrollTests : SurveyOverMapTests
 {
-    private readonly ShellFlowRig rig = new();
-    private readonly RecordingAnalytics sent = new();
-    private Camera map = null!;
-    private WindowController w = null!;
-    private readonly List<string> opened = new();
-
-    public void Dispose() => rig.Dispose();
-
-    private void Open(SurveyType type, params string[] slides)
-    {
-        rig.Start();
-        rig.StepUntil(() => rig.ActiveState is MapSceneState && rig.ActiveScene == "ICONS", 20);
-        rig.StepUntil(() => Zoriri.FadeDispatcher.CurrentState == Zoriri.FadeDispatcher.FadeState.Unfaded, 5);
-        map = Camera.Main!;
-        var remote = new Zoriri.FormsOrder.Tests.FakeRemoteData
-        {
-            GetSurvey = new SurveyDocument
-            {
-                Type = type, EnablePoll = true, EnableSkipButton = true, EnableCloseButtonButton = true,
-                SurveyQuestions = slides.Select(s => new SurveyDocument.QuestionsRoot { SlideName = s }).ToArray(),
-            },
-        };
-        var c = rig.Container;
-        c.Rebind<IRedefinedRemoteData>().FromInstance(remote);
-        c.Rebind<IAnalyticsService>().FromInstance(sent);
-        _ = new AnalyticsSender(c.Resolve<SurveyEvents>(), remote, sent);
-        c.Resolve<SurveyEvents>().PageOpened += p => opened.Add(p.Name);
-        var made = new SurveyFactory(c, remote, SurveyFactory.ShippedTemplates()).InstantiateSurvey();
-        w = made.GetComponent<WindowController>()!;
-        rig.StepUntil(() => opened.Count > 0, 10);
-    }
-
-    private SceneObject Part(string path) =>
-        w.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException("The window has no " + path);
-
-    private void Tap(string path)
-    {
-        rig.TapOn(Part(path), map);
-        rig.StepUntil(() => Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget.countTouchInProcess == 0, 5);
-    }
-
     private void OpenQuestions(SurveyType type, params string[] slides)
     {
         Open(type, slides);
         var welcome = w.Pages[0].SceneObjectReference;
-        opened.Clear();
         var continueButton = welcome.Transform.Find("Continue")!.SceneObject;
         rig.StepUntil(() => continueButton.GetComponent<ContinueButtonState>() is not { } ready || ready.Activated, 5);
-        Tap(welcome.Name + "/Continue");
-        rig.StepUntil(() => opened.Contains("FEWQUESTIONS_PAGE"), 15);
+        TapThenWait(welcome.Name + "/Continue", "FEWQUESTIONS_PAGE");
     }
 
     private const string Age = "FEWQUESTIONS_PAGE/Sections/Age/Answers";
@@ -152,9 +104,7 @@ public sealed class SurveyScrollTests : IDisposable
         Tap(Age + "/AGE_4");
         UntilCentred(row, 2);
         Tap("FEWQUESTIONS_PAGE/Continue");
-        bool closed = false;
-        w.OnClosed += () => closed = true;
-        rig.StepUntil(() => closed, 40);
+        WaitUntilClosed();
         Assert.Equal(2, PlayerPrefsStore.GetInt(PrefsKeys.SelectedAge, -1));
         Assert.Equal("AGE_4", sent.Events.Last(e => e.Name == "app_pu_surveyAge").Parameters["answer"]);
     }
