@@ -357,4 +357,25 @@ public sealed class SnapScrollViewTests
         Assert.All(view.Elements, e => Assert.Equal(125f, e.GetChild(0).LocalScale.X));
         Assert.Equal(Vector3.One, parent.LocalScale);
     }
+
+    /// <summary>A view hidden in the middle of a snap (a section closed while its row still moves) comes back at rest on
+    /// its selection and steps again at the next swipe.</summary>
+    [Fact]
+    public void AViewHiddenWhileItSnapsComesBackAtRestOnItsSelection()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4));
+        view.ScrollTo(2);
+        host.Step(2);
+        Assert.True(view.IsScrolling);
+        view.SceneObject.SetActive(false);
+        host.Step();
+        view.SceneObject.SetActive(true);
+        host.Step();
+        Assert.False(view.IsScrolling);
+        Assert.Equal(-view.ElementAngleOffsets[2], view.ScrollAngle, 3);
+        view.ScrollForward();
+        Settle(host, view);
+        Assert.Equal((3, -view.ElementAngleOffsets[3]), (view.CurrentSelectedIndex, view.ScrollAngle));
+    }
 }
