@@ -21,6 +21,7 @@ namespace Common.Scripts.Modules.Survey
         private SnapScrollView? view;
         private ResizeItemOnCenter? resizer;
         private readonly List<Option> options = new();
+        // A drag has moved the answers since the pointer went down: their taps are off until they rest.
         private bool dragged;
         private bool placed;
 
@@ -32,9 +33,6 @@ namespace Common.Scripts.Modules.Survey
             public readonly List<(TextMesh Text, float Alpha)> Texts = new();
             public float Shown = -1f;
         }
-
-        /// <summary>Whether a drag has moved the answers since the pointer went down (their taps are off until they rest).</summary>
-        public bool Dragged => dragged;
 
         protected override void Awake()
         {
