@@ -48,7 +48,7 @@ public class SurveyWindowTests
     };
 
     /// <summary>Every "poll/" and "pool/" entry of a stored JSON file, however deep, as text.</summary>
-    private static void Collect(JsonElement e, Dictionary<string, string> found)
+    internal static void Collect(JsonElement e, Dictionary<string, string> found)
     {
         if (e.ValueKind == JsonValueKind.Object)
             foreach (var p in e.EnumerateObject())

@@ -480,6 +480,9 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic
     }
 
     /// <summary>Enlarges the selected item, with a click, and brings the others back to their size.</summary>
+    /// <remarks>Only the items themselves, the active children of the parent, change scale: their own parts keep
+    /// theirs (a picture sized by its scale would otherwise shrink to the item's scale), and so does the parent (at a
+    /// default scale under one it would shrink every item once more).</remarks>
     public sealed class ResizeItemOnCenter : Behaviour
     {
         public const string CLICK_OPTION_SOUND_NAME = "OnePageSurvey/click_option_1";
@@ -493,14 +496,11 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic
         protected override void Awake()
         {
             if (itemsParent is null) return;
-            Collect(itemsParent);
-        }
-
-        private void Collect(Transform t)
-        {
-            if (!t.SceneObject.ActiveInHierarchy) return;
-            allChildren.Add(t);
-            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+            for (int i = 0; i < itemsParent.ChildCount; i++)
+            {
+                var child = itemsParent.GetChild(i);
+                if (child.SceneObject.ActiveSelf) allChildren.Add(child);
+            }
         }
 
         public IReadOnlyList<Transform> AllChildren => allChildren;
@@ -512,9 +512,27 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic
             foreach (var t in allChildren)
             {
                 if (!t.IsAlive()) continue;
-                var s = ReferenceEquals(t, item.Transform) ? selectedScale : defaultScale;
-                t.ScaleTo(new Vector3(s.X, s.Y, 0f), duration);
+                // A new selection takes over from the last one's tween, however far it came.
+                Tween.Kill(t);
+                t.ScaleTo(ScaleOf(t, item), duration);
             }
+        }
+
+        /// <summary>The sizes of a selection at once, without the click or a tween: the look a view opens with.</summary>
+        public void SetAtOnce(SceneObject item)
+        {
+            foreach (var t in allChildren)
+            {
+                if (!t.IsAlive()) continue;
+                Tween.Kill(t);
+                t.LocalScale = ScaleOf(t, item);
+            }
+        }
+
+        private Vector3 ScaleOf(Transform t, SceneObject item)
+        {
+            var s = ReferenceEquals(t, item.Transform) ? selectedScale : defaultScale;
+            return new Vector3(s.X, s.Y, 0f);
         }
     }
 }

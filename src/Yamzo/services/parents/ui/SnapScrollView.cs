@@ -256,6 +256,19 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
             if (mAutoArranging) StopAutoArranging();
         }
 
+        // Hiding the view ends its routines with it: a snap cut short would leave the view scrolling for good, and
+        // every later swipe, step and snap refused. It comes back at rest on its selection.
+        protected override void OnDisable()
+        {
+            pointerDown = false;
+            routeToParent = false;
+            if (!isScrolling) return;
+            if (elements.Count > 0) InstantScrollTo(CurrentSelectedIndex);
+            StopRoutines();
+            isScrolling = false;
+            if (ViewportCG is { } cg) cg.BlocksRaycasts = true;
+        }
+
         private List<RectTransform> ActiveChildren()
         {
             var list = new List<RectTransform>();

@@ -15,67 +15,8 @@ namespace Common.Scripts.Modules.Survey.Tests;
 
 /// <summary>Each shipped window the remote document can name, over the map and played by taps from its welcome to
 /// its end: which pages it keeps, what it stores and reports, and that it closes by itself.</summary>
-public sealed class SurveyVariantsTests : IDisposable
+public sealed class SurveyVariantsTests : SurveyOverMapTests
 {
-    private readonly ShellFlowRig rig = new();
-    private readonly RecordingAnalytics sent = new();
-    private Camera map = null!;
-    private WindowController w = null!;
-
-    public void Dispose() => rig.Dispose();
-
-    private void Open(SurveyType type, params string[] slides)
-    {
-        rig.Start();
-        rig.StepUntil(() => rig.ActiveState is MapSceneState && rig.ActiveScene == "ICONS", 20);
-        rig.StepUntil(() => Zoriri.FadeDispatcher.CurrentState == Zoriri.FadeDispatcher.FadeState.Unfaded, 5);
-        map = Camera.Main!;
-        var remote = new Zoriri.FormsOrder.Tests.FakeRemoteData
-        {
-            GetSurvey = new SurveyDocument
-            {
-                Type = type, EnablePoll = true, EnableSkipButton = true, EnableCloseButtonButton = true,
-                SurveyQuestions = slides.Select(s => new SurveyDocument.QuestionsRoot { SlideName = s }).ToArray(),
-            },
-        };
-        var c = rig.Container;
-        c.Rebind<IRedefinedRemoteData>().FromInstance(remote);
-        c.Rebind<IAnalyticsService>().FromInstance(sent);
-        _ = new AnalyticsSender(c.Resolve<SurveyEvents>(), remote, sent);
-        c.Resolve<SurveyEvents>().PageOpened += p => opened.Add(p.Name);
-        var made = new SurveyFactory(c, remote, SurveyFactory.ShippedTemplates()).InstantiateSurvey();
-        w = made.GetComponent<WindowController>()!;
-        rig.StepUntil(() => opened.Count > 0, 10);
-    }
-
-    private SceneObject Part(string path) =>
-        w.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException("The window has no " + path);
-
-    private void Tap(string path)
-    {
-        rig.TapOn(Part(path), map);
-        rig.StepUntil(() => Tiko.ToolKit.StandardMenus.Widgets.ButtonWidget.countTouchInProcess == 0, 5);
-    }
-
-    // The pages whose entrance has ended, as the window reports them.
-    private readonly List<string> opened = new();
-
-    private void TapThenWait(string path, string nextPage)
-    {
-        opened.Clear();
-        Tap(path);
-        rig.StepUntil(() => opened.Contains(nextPage), 15);
-    }
-
-    private void WaitUntilClosed()
-    {
-        bool closed = false;
-        w.OnClosed += () => closed = true;
-        rig.StepUntil(() => closed, 40);
-    }
-
-    private Dictionary<string, object?> Last(string name) => sent.Events.Last(e => e.Name == name).Parameters;
-
     [Fact]
     public void SurveyAAsksWhatTheChildEnjoysAndShowsTheLastLookBeforeTheBoard()
     {

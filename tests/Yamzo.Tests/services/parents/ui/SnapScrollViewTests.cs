@@ -321,4 +321,61 @@ public sealed class SnapScrollViewTests
         host.StepUntil(() => view.CurrentSelectedIndex == 2);
         Assert.InRange(Time.Now - rest, 1f - 0.001f, 1f + 3f / 60f);
     }
+
+    /// <summary>The centre-resizer sizes the items, and only them: each item's picture keeps the scale that sizes it, and
+    /// the items' parent keeps its own; a selection made while the last one still grows ends as the new one says.</summary>
+    [Fact]
+    public void TheCentreResizerSizesTheItemsAlone()
+    {
+        using var host = new EngineTestHost();
+        // Its click comes through the sound loader, which asks the app's state for the language.
+        Tiko.ToolKit.State.AppState.Instance = Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
+        var view = View(host, Same(3));
+        var parent = view.viewport!;
+        foreach (var item in view.Elements)
+        {
+            var picture = new SceneObject(item.Name + "Picture");
+            picture.Transform.SetParent(item, false);
+            picture.Transform.LocalScale = new Vector3(125f, 125f, 1f);
+        }
+        // The resizer takes its items when it wakes: made inactive, it wakes once it knows its parent.
+        var holder = new SceneObject("Resizer");
+        holder.SetActive(false);
+        var r = holder.AddComponent<ResizeItemOnCenter>();
+        r.itemsParent = parent;
+        r.defaultScale = new Vector2(0.7f, 0.7f);
+        r.selectedScale = new Vector2(0.9f, 0.9f);
+        holder.SetActive(true);
+        Assert.Equal(view.Elements, r.AllChildren);
+
+        r.Increaze(view.Elements[0].SceneObject);
+        host.StepSeconds(0.1f);
+        r.Increaze(view.Elements[1].SceneObject);
+        host.StepUntil(() => MathF.Abs(view.Elements[1].LocalScale.X - 0.9f) < 1e-4f && MathF.Abs(view.Elements[0].LocalScale.X - 0.7f) < 1e-4f, 60);
+        host.StepSeconds(0.3f);
+        Assert.Equal((0.7f, 0.9f, 0.7f), (view.Elements[0].LocalScale.X, view.Elements[1].LocalScale.X, view.Elements[2].LocalScale.X));
+        Assert.All(view.Elements, e => Assert.Equal(125f, e.GetChild(0).LocalScale.X));
+        Assert.Equal(Vector3.One, parent.LocalScale);
+    }
+
+    /// <summary>A view hidden in the middle of a snap (a section closed while its row still moves) comes back at rest on
+    /// its selection and steps again at the next swipe.</summary>
+    [Fact]
+    public void AViewHiddenWhileItSnapsComesBackAtRestOnItsSelection()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(4));
+        view.ScrollTo(2);
+        host.Step(2);
+        Assert.True(view.IsScrolling);
+        view.SceneObject.SetActive(false);
+        host.Step();
+        view.SceneObject.SetActive(true);
+        host.Step();
+        Assert.False(view.IsScrolling);
+        Assert.Equal(-view.ElementAngleOffsets[2], view.ScrollAngle, 3);
+        view.ScrollForward();
+        Settle(host, view);
+        Assert.Equal((3, -view.ElementAngleOffsets[3]), (view.CurrentSelectedIndex, view.ScrollAngle));
+    }
 }
