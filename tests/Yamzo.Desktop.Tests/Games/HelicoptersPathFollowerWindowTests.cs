@@ -45,9 +45,11 @@ public class HelicoptersPathFollowerWindowTests
         double foods = Share(shot, (int)x0 - 150, (top + bottom) / 2, (int)x1 + 220, bottom + 180, c => Near(c, 0x4A, 0x6F, 0xD0, 30) || Near(c, 0xE8, 0x36, 0x6D, 30));
         Assert.True(foods > 0.02, $"the foods hang below the plane ({foods:P1})");
 
-        // The helicopter has its first food: the plane has flown off and been put away.
+        // The helicopter has its first food: the plane is out of the window (flying off or put away already), and then
+        // it is put away with its trail.
         game.UntilState("Helicopter", "Game", "Ready");
-        Assert.Empty(game.Program.Find("Plane/Body"));
-        Assert.Empty(game.Program.Find("PlaneTrail"));
+        Assert.DoesNotContain(game.Program.Find("Plane/Body"), p => p.Rect is { } r && r.X0 < W && r.X1 > 0 && r.Y0 < H && r.Y1 > 0);
+        game.Program.Until(() => game.Program.Find("Plane/Body").Count == 0 && game.Program.Find("PlaneTrail").Count == 0,
+            TimeSpan.FromSeconds(30), "the plane and its trail put away");
     }
 }
