@@ -452,5 +452,13 @@ public class OnDemandDeviceTests : IDisposable
         Assert.Equal(pixels, draw.Pixels, 1);
         Assert.Equal(shownHeight, draw.TextureShare, 3);
         Assert.InRange(draw.Box.Width * draw.Box.Height, pixels, pixels + 2 * (draw.Box.Width + draw.Box.Height) + 4);
+        // Its hash tells a draw recoloured in place from one that stays as it was.
+        Assert.False(Pass(), "an unchanged frame");
+        Assert.Equal(draw, Assert.Single(device.ShownDraws(), d => d.Texture == texture.DeviceHandle.Id));
+        sprite.Color = new Color(0.8f, 0.4f, 0.21f, 1f);
+        Assert.True(Pass(), "recoloured");
+        var recoloured = Assert.Single(device.ShownDraws(), d => d.Texture == texture.DeviceHandle.Id);
+        Assert.Equal(draw.Box, recoloured.Box);
+        Assert.NotEqual(draw.Hash, recoloured.Hash);
     }
 }
