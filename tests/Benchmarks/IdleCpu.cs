@@ -5,9 +5,9 @@
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
 // and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
-// drawn (what a drawn frame sends). `-- --redraw-always` measures the same with every frame drawn.
+// drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn.
 // Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
-//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [-- PROGRAM ARGUMENTS]
+//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -23,7 +23,7 @@ namespace Benchmarks;
 
 public static class IdleCpu
 {
-    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [-- PROGRAM ARGUMENTS]";
+    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]";
     private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
@@ -41,12 +41,18 @@ public static class IdleCpu
     {
         double seconds = 10, settle = 5;
         var games = new List<string>();
+        bool texels = false;
         var program = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (a == "--") { program.AddRange(args[(i + 1)..]); break; }
             if (IdleCpu.StretchOption(args, ref i, ref seconds, ref settle)) continue;
+            if (a == "--texels")
+            {
+                texels = true;
+                continue;
+            }
             if (a == "--game" && i + 1 < args.Length)
             {
                 games.Add(args[++i]);
@@ -60,6 +66,7 @@ public static class IdleCpu
         if (MemoryFootprint.WindowRun(program, "idle", out var ownData) is not { } options) return 2;
 
         var readings = new List<(string Where, Reading Reading, FrameIntervals.Trace Intervals)>();
+        var densities = new List<(string Where, string Report)>();
         FrameIntervals.PressReading? presses = null;
         int code = MemoryFootprint.WalkMapAndGames(options, ownData, "idle", games, where =>
         {
@@ -69,6 +76,7 @@ public static class IdleCpu
                 var reading = Measure(seconds);
                 readings.Add((where, reading, trace.Stop()));
             }
+            if (texels) densities.Add((where, TexelDensity.Report(4)));
             // Presses come on the map, each after the loop has slowed again.
             if (where == "map") presses = FrameIntervals.Presses(count: 8);
         }, () =>
@@ -79,6 +87,7 @@ public static class IdleCpu
                 Console.WriteLine(where + ": " + intervals);
             }
             if (presses is { } p) Console.WriteLine(p);
+            foreach (var (where, report) in densities) Console.Write($"{where}: textures on screen, most texels first:\n{report}");
         });
         if (code != 0) return code;
         foreach (var (where, r, _) in readings)

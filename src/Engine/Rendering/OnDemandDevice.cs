@@ -427,6 +427,38 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         }
     }
 
+    /// <summary>One draw of the frame on screen: its texture, its pixel box, the pixels its triangles cover and the share
+    /// of its texture they show (texture coordinates' area), so that a texture's texels per drawn pixel can be told; and a
+    /// hash of all it sends, which tells a draw that changes in place (a colour, a value) from one that stays.</summary>
+    internal readonly record struct ShownDraw(int Texture, RectInt Box, double Pixels, double TextureShare, int Hash);
+
+    /// <summary>The draws of the frame on screen, in order (empty before the first whole list is shown).</summary>
+    internal List<ShownDraw> ShownDraws()
+    {
+        var result = new List<ShownDraw>();
+        if (!shownValid) return result;
+        for (int i = 0; i < shownOpCount; i++)
+        {
+            int at = shownOps[i];
+            if ((Op)shown[at] != Op.Draw) continue;
+            int vertexInts = shown[at + 9], indexCount = shown[at + 10];
+            var vertices = MemoryMarshal.Cast<int, DrawVertex>(shown.AsSpan(at + DrawHeader, vertexInts));
+            var indices = shown.AsSpan(at + DrawHeader + vertexInts, indexCount);
+            double pixels = 0, share = 0;
+            for (int k = 0; k + 2 < indices.Length; k += 3)
+            {
+                ref readonly var a = ref vertices[indices[k]];
+                ref readonly var b = ref vertices[indices[k + 1]];
+                ref readonly var c = ref vertices[indices[k + 2]];
+                pixels += Math.Abs((b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (c.Position.X - a.Position.X) * (b.Position.Y - a.Position.Y)) / 2.0;
+                share += Math.Abs((b.UV.X - a.UV.X) * (c.UV.Y - a.UV.Y) - (c.UV.X - a.UV.X) * (b.UV.Y - a.UV.Y)) / 2.0;
+            }
+            var box = new RectInt(shown[at + BoxAt], shown[at + BoxAt + 1], shown[at + BoxAt + 2] - shown[at + BoxAt], shown[at + BoxAt + 3] - shown[at + BoxAt + 1]);
+            result.Add(new ShownDraw(shown[at + 3], box, pixels, share, OpHash(shown, at, shownValues)));
+        }
+        return result;
+    }
+
     // The triangles' areas in pixels, each scaled by the share of its bounds that lies in the clip: an estimate for the
     // benchmarks' overdraw figure, exact for boxes wholly in or out.
     private static double Coverage(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, RectInt clip)

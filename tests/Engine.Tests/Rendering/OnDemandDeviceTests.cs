@@ -435,4 +435,30 @@ public class OnDemandDeviceTests : IDisposable
         Assert.Equal(slowWas.X0 + 0.98f, Box(screen.Draws.Single(d => d.Tint == sprite.Color)).X0, 3);
         Assert.DoesNotContain(screen.Draws, d => d.Tint == other.Color);
     }
+
+    // The sprite is a unit of 8x8 texels; the camera shows 36 pixels a unit, so at scale 1 it covers 36x36 pixels.
+    [Theory]
+    [InlineData(1f, 1f, 36 * 36)]
+    [InlineData(0.25f, 1f, 9 * 9)]
+    [InlineData(-0.5f, 1f, 18 * 18)]
+    [InlineData(1f, 0.5f, 36 * 18)]
+    public void TheShownDrawsTellThePixelsCoveredAndTheShareOfTheTextureShown(float scale, float shownHeight, int pixels)
+    {
+        sprite.Sprite = Sprite.Create(texture, new Rect(0f, 0f, 8f, 8f * shownHeight), new Vector2(4f, 4f * shownHeight), 8f);
+        sprite.Transform.LocalScale = new Vector3(scale, Math.Abs(scale), 1f);
+        Assert.Empty(device.ShownDraws());
+        Settle();
+        var draw = Assert.Single(device.ShownDraws(), d => d.Texture == texture.DeviceHandle.Id);
+        Assert.Equal(pixels, draw.Pixels, 1);
+        Assert.Equal(shownHeight, draw.TextureShare, 3);
+        Assert.InRange(draw.Box.Width * draw.Box.Height, pixels, pixels + 2 * (draw.Box.Width + draw.Box.Height) + 4);
+        // Its hash tells a draw recoloured in place from one that stays as it was.
+        Assert.False(Pass(), "an unchanged frame");
+        Assert.Equal(draw, Assert.Single(device.ShownDraws(), d => d.Texture == texture.DeviceHandle.Id));
+        sprite.Color = new Color(0.8f, 0.4f, 0.21f, 1f);
+        Assert.True(Pass(), "recoloured");
+        var recoloured = Assert.Single(device.ShownDraws(), d => d.Texture == texture.DeviceHandle.Id);
+        Assert.Equal(draw.Box, recoloured.Box);
+        Assert.NotEqual(draw.Hash, recoloured.Hash);
+    }
 }
