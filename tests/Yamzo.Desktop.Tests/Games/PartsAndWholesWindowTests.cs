@@ -12,7 +12,7 @@ namespace Yamzo.Desktop.Tests.Games;
 public class PartsAndWholesWindowTests
 {
     private static readonly SKColor Dots = new(0xFF, 0xF3, 0xC4);
-    private static readonly SKColor Board = new(0xE4, 0xB0, 0x7A);
+    private static readonly SKColor Board = new(0xCF, 0xE6, 0xF2);
     private static readonly SKColor[] PieColours = { new(0xE9, 0xB4, 0x6A), new(0xF2, 0xC4, 0x6B), new(0xD9, 0x97, 0x3F) };
 
     private static bool Pie(SKColor c) => PieColours.Any(p => Near(c, p, 20));
