@@ -149,14 +149,15 @@ public sealed class PartsAndWholesPlayTests : IDisposable
         Assert.True(c && !w, "the line waits and a swipe along it cuts");
     }
 
-    /// <summary>The shipped room cuts with the first series' slicer, from the silhouettes to the wedges' machine.</summary>
+    /// <summary>The shipped room cuts with the first series' slicers only: the pie's halves with the twin, the quarters
+    /// with the other copy.</summary>
     [Fact]
-    public void TheShippedRoomCutsWithTheFirstSeriesSlicer()
+    public void TheShippedRoomCutsWithTheFirstSeriesSlicers()
     {
         world.Load();
-        var slicers = Game.Fsm!.States.SelectMany(s => s.Actions).Where(a => a is FirstSeriesSliser or LaterSeriesSliser).ToList();
-        Assert.NotEmpty(slicers);
-        Assert.All(slicers, a => Assert.IsType<YZ1_Marlo_MeshSliser>(a));
+        var slicers = Game.Fsm!.States.SelectMany(s => s.Actions.Select(a => (s.Name, a))).Where(p => p.a is FirstSeriesSliser or LaterSeriesSliser).ToList();
+        Assert.Equal(new[] { ("Halves", typeof(YZ1_Marlo_MeshSliserRefactoring)), ("Quarters", typeof(YZ1_Marlo_MeshSliser)) },
+            slicers.Select(p => (p.Name, p.a.GetType())).OrderBy(p => p.Name).ToArray());
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
