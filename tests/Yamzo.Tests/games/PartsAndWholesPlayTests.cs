@@ -149,6 +149,34 @@ public sealed class PartsAndWholesPlayTests : IDisposable
         Assert.True(c && !w, "the line waits and a swipe along it cuts");
     }
 
+    /// <summary>A child who waits sees the hand swipe along the line from where it enters the food to where it leaves;
+    /// the hand goes at the cut, and after the orange's first cut it shows the second line.</summary>
+    [Fact]
+    public void AChildWhoWaitsSeesTheHandSwipeAlongTheLineAndAfterACutAlongTheNext()
+    {
+        world.Load();
+        WaitForTheSwipe();
+        HandSwipesAlongTheLine("the pie's line");
+        var (from, to) = Line();
+        Assert.True(Swipe(new() { from, to }).cut, "the pie is cut");
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha == 0f, 120), "the hand goes at the cut");
+        Assert.True(world.Until(() => Food.Name == "Orange" && Game.ActiveStateName == "Swipe", 600), "the orange's first line waits");
+        var (a, b) = Line();
+        Assert.True(Swipe(new() { a, b }).cut, "the orange's first line is cut");
+        WaitForTheSwipe();
+        Assert.True(Vector2.Distance(Flat(Vars.GetFsmVector3("g1").Value), Flat(a)) > 100f, "the second line starts elsewhere");
+        HandSwipesAlongTheLine("the orange's second line");
+    }
+
+    private void HandSwipesAlongTheLine(string what)
+    {
+        Vector3 from = Vars.GetFsmVector3("g1").Value, to = Vars.GetFsmVector3("g2").Value;
+        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 900), $"the hint hand shows {what}");
+        var hand = GameSceneWorld.HandObject.Transform;
+        Assert.True(Vector2.Distance(Flat(hand.Position), Flat(from)) < 5f, $"the hand starts where {what} enters the food {from}, it is at {hand.Position}");
+        Assert.True(world.Until(() => Vector2.Distance(Flat(hand.Position), Flat(to)) < 5f, 600), $"the hand swipes to where {what} leaves the food {to}, it is at {hand.Position}");
+    }
+
     /// <summary>The shipped room cuts with the first series' slicers only: the pie's halves with the twin, the quarters
     /// with the other copy.</summary>
     [Fact]
