@@ -193,8 +193,8 @@ public class ParentZoneBehindTheGateWindowTests
 
         program.Tap(button.Centre);
         GateAnswer(program, right: true);
-        var row = program.Until(() => program.Find(Zone + "/Content/Page/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/3"),
-            TimeSpan.FromSeconds(30), "the category's row counted up to one game of three");
+        var row = program.Until(() => program.Find(Zone + "/Content/Page/Progress/" + Category + "/Fraction").FirstOrDefault(f => f.Text == "1/4"),
+            TimeSpan.FromSeconds(30), "the category's row counted up to one game of four");
         ZonePageAtRest.Wait(program);
         var percent = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Bars/Percent").Single();
         Assert.Equal("100%", percent.Text);

@@ -84,8 +84,8 @@ public sealed class ParentZoneFlowTests : IDisposable
         var math = QE_ParentZoneProgressOfCategory.ProgressCategories.First();
         Assert.Equal("MATH", math.Name);
         Assert.True(math.GoalReached);
-        // The lift, comparing and the pizza cutting: one of the three played.
-        Assert.Equal((1, 3), (math.CountCompletedUniqueGames, math.CountAllGames));
+        // The lift, comparing, the pizza cutting and the wedge cutting: one of the four played.
+        Assert.Equal((1, 4), (math.CountCompletedUniqueGames, math.CountAllGames));
 
         // The zone's privacy link: refused, nothing; passed, the web address.
         pass = false;
