@@ -74,7 +74,9 @@
 #fragment
 in vec2 uv;
 in vec4 tint;
+#ifdef LIGHT
 in vec3 worldPos;
+#endif
 uniform sampler2D texture0;
 uniform sampler2D _AlphaMap;
 #ifdef SEPARATE_ALPHA
