@@ -107,7 +107,10 @@ static List<Vector2> Flatten(string d)
                 var c1 = new Vector2(Next(), Next());
                 var c2 = new Vector2(Next(), Next());
                 var end = new Vector2(Next(), Next());
-                const int Pieces = 24;
+                // Few pieces: a drawn frame sends the whole mesh again for every box it redraws over it, so each
+                // triangle costs every frame something moves across the picture (24 pieces a curve cost the
+                // winter field 4 % of a core while idle; 10 cost nothing measurable and stay within a pixel).
+                const int Pieces = 10;
                 for (int i = 1; i <= Pieces; i++)
                 {
                     float t = i / (float)Pieces, u = 1f - t;
