@@ -14,6 +14,11 @@
 //                             picture wide, found from 4 neighbours (8 when _Use8Samples is 1);
 //                             _TexInfluence (0..1) mixes the rim toward the colour of the picture it rings.
 //                             The rim is drawn inside the picture's quad: leave it a margin.
+//   Light: Point              the tinted picture lit by the scene's point light: the globals _LightPosSize
+//                             (position, 1 / range²) and _LightColor (rgb, intensity), which a light's
+//                             feeder sets; it brightens and warms the picture toward the light's colour,
+//                             fading to nothing at the range. Distances are taken in the scene's plane:
+//                             a flat picture is lit alike at any depth. With no light the picture is as is.
 // Also here, with looks of the same kind: "Unlit/AlphaSelfIllumWithFade" (the picture times _Color
 // and the vertex colour) and "Unlit/AndroidTransparentMarlo" (the picture with _Color's colour
 // added, its alpha times _Color's: black leaves the picture as it is).
@@ -55,12 +60,23 @@
 #shader "TikoUber/RGB+A/TC/Compose: Outline" OUTLINE SEPARATE_ALPHA CONSTANT_COLOR
 #shader "TikoUber/RGB+A/TV/Compose: Outline" OUTLINE SEPARATE_ALPHA VERTEX_COLOR
 #shader "TikoUber/RGB+A/TVC/Compose: Outline" OUTLINE SEPARATE_ALPHA VERTEX_COLOR CONSTANT_COLOR
+#shader "TikoUber/RGBA/T/Light: Point" BLEND LIGHT
+#shader "TikoUber/RGBA/TC/Light: Point" BLEND LIGHT CONSTANT_COLOR
+#shader "TikoUber/RGBA/TV/Light: Point" BLEND LIGHT VERTEX_COLOR
+#shader "TikoUber/RGBA/TVC/Light: Point" BLEND LIGHT VERTEX_COLOR CONSTANT_COLOR
+#shader "TikoUber/RGB+A/T/Light: Point" BLEND LIGHT SEPARATE_ALPHA
+#shader "TikoUber/RGB+A/TC/Light: Point" BLEND LIGHT SEPARATE_ALPHA CONSTANT_COLOR
+#shader "TikoUber/RGB+A/TV/Light: Point" BLEND LIGHT SEPARATE_ALPHA VERTEX_COLOR
+#shader "TikoUber/RGB+A/TVC/Light: Point" BLEND LIGHT SEPARATE_ALPHA VERTEX_COLOR CONSTANT_COLOR
 #shader "Unlit/AlphaSelfIllumWithFade" BLEND VERTEX_COLOR CONSTANT_COLOR
 #shader "Unlit/AndroidTransparentMarlo" BLEND ADD_COLOR
 #vertex sprite
 #fragment
 in vec2 uv;
 in vec4 tint;
+#ifdef LIGHT
+in vec3 worldPos;
+#endif
 uniform sampler2D texture0;
 uniform sampler2D _AlphaMap;
 #ifdef SEPARATE_ALPHA
@@ -79,6 +95,10 @@ uniform vec4 _OutlineColor;
 uniform float _OutlineSize;
 uniform float _Use8Samples;
 uniform float _TexInfluence;
+#endif
+#ifdef LIGHT
+uniform vec4 _LightPosSize;
+uniform vec4 _LightColor;
 #endif
 out vec4 finalColor;
 
@@ -160,6 +180,12 @@ void main() {
     float a = c.a + rimA * (1.0 - c.a);
     c.rgb = a > 0.0 ? (c.rgb * c.a + rim * rimA * (1.0 - c.a)) / a : c.rgb;
     c.a = a;
+#endif
+#ifdef LIGHT
+    vec2 d = worldPos.xy - _LightPosSize.xy;
+    float reach = clamp(1.0 - dot(d, d) * _LightPosSize.w, 0.0, 1.0);
+    vec3 glow = _LightColor.rgb * (_LightColor.a * reach * reach);
+    c.rgb = min(c.rgb * (vec3(1.0) + glow) + glow * 0.25, vec3(1.0));
 #endif
     finalColor = c;
 }
