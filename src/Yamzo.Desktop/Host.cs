@@ -287,7 +287,9 @@ public sealed class Host
             bool drewWhole = false;
             if (window is not null && onDemand is not null)
             {
-                if (!onDemand.EndIteration()) window.EndUndrawnFrame();
+                bool drawn = onDemand.EndIteration();
+                if (onDemand.Enabled) FrameRate.NoteMotion(drawn ? onDemand.LastMotion : 0f, window.TargetFps);
+                if (!drawn) window.EndUndrawnFrame();
                 else if (regionPresents)
                 {
                     drewWhole = onDemand.LastRegions.Count == 0;

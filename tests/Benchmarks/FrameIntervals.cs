@@ -1,5 +1,5 @@
 // The loop's pace, seen from beside it: the intervals between frames over a stretch (how many ran at the full rate and
-// how many at the idle one), and how soon after a real press from the X server the frame that takes it is drawn.
+// how many at the idle one or half of it), and how soon after a real press from the X server the frame that takes it is drawn.
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -14,10 +14,10 @@ namespace Benchmarks;
 public static class FrameIntervals
 {
     /// <summary>The frames of a stretch: their count and the intervals between them, in milliseconds.</summary>
-    public readonly record struct Trace(int Frames, double MedianMs, double Within20Share, double Within40Share, double LongestMs)
+    public readonly record struct Trace(int Frames, double MedianMs, double Within20Share, double Within40Share, double Within80Share, double LongestMs)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"frame intervals: {Frames} frames, median {MedianMs:F1} ms, {100 * Within20Share:F0} % at the full rate (under 20 ms), {100 * (Within40Share - Within20Share):F0} % at the idle rate (20-40 ms), longest {LongestMs:F1} ms");
+            $"frame intervals: {Frames} frames, median {MedianMs:F1} ms, {100 * Within20Share:F0} % at the full rate (under 20 ms), {100 * (Within40Share - Within20Share):F0} % at the idle rate (20-40 ms), {100 * (Within80Share - Within40Share):F0} % at half the idle rate (40-80 ms), longest {LongestMs:F1} ms");
     }
 
     /// <summary>Presses on the idle map: how long after each the frame that took it had been drawn.</summary>
@@ -47,10 +47,10 @@ public static class FrameIntervals
             Dispose();
             var intervals = new List<double>();
             for (int i = 1; i < stamps.Count; i++) intervals.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
-            if (intervals.Count == 0) return new Trace(stamps.Count, 0, 0, 0, 0);
+            if (intervals.Count == 0) return new Trace(stamps.Count, 0, 0, 0, 0, 0);
             intervals.Sort();
             return new Trace(stamps.Count, intervals[intervals.Count / 2], intervals.Count(v => v < 20) / (double)intervals.Count,
-                intervals.Count(v => v < 40) / (double)intervals.Count, intervals[^1]);
+                intervals.Count(v => v < 40) / (double)intervals.Count, intervals.Count(v => v < 80) / (double)intervals.Count, intervals[^1]);
         }
 
         public void Dispose()

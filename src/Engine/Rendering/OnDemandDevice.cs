@@ -120,6 +120,15 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     /// <summary>At most this many passes in a row are left undrawn for moving less than the tolerance.</summary>
     public const int MaxDeferredFrames = 5;
 
+    /// <summary>How far, in screen pixels, the draws of the last pass moved from the picture on screen: the largest
+    /// vertex move among draws that changed only in where they are (0 when none moved; infinity for a pass drawn as it
+    /// came or with the device off, which nothing was compared with).</summary>
+    public float LastMotion { get; private set; }
+
+    /// <summary>The last pass changed more than where draws are (a draw came or went, or changed its colours, texture
+    /// or shader values: a fade, an animation's frame, a shimmer), or there was no picture to compare it with.</summary>
+    public bool LastChangedLooks { get; private set; }
+
     /// <summary>Draws left out because later opaque draws or clears covered them (counted once for each box).</summary>
     public long DrawsCulled { get; private set; }
 
@@ -174,6 +183,9 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         if (!inIteration) throw new InvalidOperationException("EndIteration without BeginIteration.");
         if (inFrame) throw new InvalidOperationException("EndIteration inside a frame: EndFrame first.");
         inIteration = false;
+        // Drawn as it came or whole every time: nothing to measure, taken as the fastest motion.
+        LastMotion = float.PositiveInfinity;
+        LastChangedLooks = true;
         if (direct)
         {
             // Drawn as it came, after something the list does not show: not a picture to compare with.
@@ -194,6 +206,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             PixelsDrawn += (long)size.ScreenWidth * size.ScreenHeight;
             return true;
         }
+        MeasureMotion(size);
         if (shownValid && shownSize == size)
         {
             bool slowMoves = MotionTolerance > 0 && KeepSlowDrawsAsShown();
@@ -642,23 +655,53 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     private bool NearShown(int a, int b, int length)
     {
         if (current.AsSpan(a, length).SequenceEqual(shown.AsSpan(b, length))) return false;
+        float moved = Moved(a, b, length);
+        return moved >= 0 && moved < MotionTolerance;
+    }
+
+    // The largest distance along x or y a vertex of the draw at a in the current list moved from the one at b in the shown
+    // list (both length ints), when nothing else of it changed; -1 when something else did.
+    private float Moved(int a, int b, int length)
+    {
         if (!current.AsSpan(a + 1, 6).SequenceEqual(shown.AsSpan(b + 1, 6)) || !current.AsSpan(a + 8, CoverAt - 8).SequenceEqual(shown.AsSpan(b + 8, CoverAt - 8))
             || !ValuesEqual(currentValues, current[a + 7], shownValues, shown[b + 7], current[a + 8]))
-            return false;
-        float tolerance = MotionTolerance;
+            return -1;
         int vertexInts = current[a + 9];
         var now = MemoryMarshal.Cast<int, DrawVertex>(current.AsSpan(a + DrawHeader, vertexInts));
         var then = MemoryMarshal.Cast<int, DrawVertex>(shown.AsSpan(b + DrawHeader, vertexInts));
+        float moved = 0;
         for (int v = 0; v < now.Length; v++)
         {
             ref readonly var p = ref now[v];
             ref readonly var q = ref then[v];
-            if (!(MathF.Abs(p.Position.X - q.Position.X) < tolerance) || !(MathF.Abs(p.Position.Y - q.Position.Y) < tolerance)
-                || p.Position.Z != q.Position.Z || p.UV != q.UV || p.UV2 != q.UV2 || !p.Color.Equals(q.Color) || p.W != q.W)
-                return false;
+            if (p.Position.Z != q.Position.Z || p.UV != q.UV || p.UV2 != q.UV2 || !p.Color.Equals(q.Color) || p.W != q.W) return -1;
+            float dx = MathF.Abs(p.Position.X - q.Position.X), dy = MathF.Abs(p.Position.Y - q.Position.Y);
+            if (float.IsNaN(dx) || float.IsNaN(dy)) return -1;
+            moved = MathF.Max(moved, MathF.Max(dx, dy));
         }
         int indexAt = DrawHeader + vertexInts;
-        return current.AsSpan(a + indexAt, length - indexAt).SequenceEqual(shown.AsSpan(b + indexAt, length - indexAt));
+        return current.AsSpan(a + indexAt, length - indexAt).SequenceEqual(shown.AsSpan(b + indexAt, length - indexAt)) ? moved : -1;
+    }
+
+    // Sets LastMotion and LastChangedLooks from this pass and the picture on screen, pair by pair in order (before slow
+    // draws take their shown places); without a picture on screen both stay as they are. Lists of different lengths (a
+    // draw came or went) change the looks and move nothing: what moves is measured on the passes after.
+    private void MeasureMotion((int Width, int Height) size)
+    {
+        if (!shownValid || shownSize != size) return;
+        LastMotion = 0;
+        LastChangedLooks = currentOpCount != shownOpCount;
+        if (LastChangedLooks) return;
+        for (int i = 0; i < currentOpCount; i++)
+        {
+            if (SameOp(i, i)) continue;
+            int a = currentOps[i], b = shownOps[i];
+            int length = (i + 1 < currentOpCount ? currentOps[i + 1] : currentLength) - a;
+            float moved = length == (i + 1 < shownOpCount ? shownOps[i + 1] : shownLength) - b && (Op)current[a] == Op.Draw && (Op)shown[b] == Op.Draw
+                && current[a + 9] == shown[b + 9] ? Moved(a, b, length) : -1;
+            if (moved < 0) LastChangedLooks = true;
+            else LastMotion = MathF.Max(LastMotion, moved);
+        }
     }
 
     private static bool ValuesEqual(List<ShaderValue> a, List<ShaderValue> b)

@@ -76,6 +76,34 @@ public class FrameRateTests : System.IDisposable
     }
 
     [Fact]
+    public void WhileOnlySlowMotionIsDrawnTheIdleRateHalvesAndAFasterMotionBringsItBackForASecond()
+    {
+        IdleFor(FrameRate.ActiveSeconds + 0.5);
+        Assert.Equal(30, FrameRate.Choose(60, 30));   // nothing drawn yet: the idle rate itself
+
+        FrameRate.NoteMotion(1.5f, 15);               // 22 px a second
+        Assert.Equal(15, FrameRate.Choose(60, 30));
+        FrameRate.NoteMotion(0f, 15);
+        Assert.Equal(15, FrameRate.Choose(60, 30));
+
+        FrameRate.NoteMotion(3f, 15);                 // 45 px a second
+        Assert.Equal(30, FrameRate.Choose(60, 30));
+        FrameRate.NoteMotion(0.5f, 30);
+        IdleFor(FrameRate.FastMotionHold - 0.3);
+        Assert.Equal(30, FrameRate.Choose(60, 30));
+        IdleFor(0.5);
+        Assert.Equal(15, FrameRate.Choose(60, 30));
+
+        // A picture nothing could be compared with counts as fast; the full rate is untouched by motion.
+        FrameRate.NoteMotion(float.PositiveInfinity, 15);
+        Assert.Equal(30, FrameRate.Choose(60, 30));
+        FrameRate.KeepFull(5);
+        FrameRate.NoteMotion(0f, 60);
+        IdleFor(FrameRate.FastMotionHold + 0.5);
+        Assert.Equal(60, FrameRate.Choose(60, 30));
+    }
+
+    [Fact]
     public void AFreshSceneRunsAtTheFullRateForItsFirstMoments()
     {
         IdleFor(FrameRate.ActiveSeconds + 0.5);

@@ -436,6 +436,38 @@ public class OnDemandDeviceTests : IDisposable
         Assert.DoesNotContain(screen.Draws, d => d.Tint == other.Color);
     }
 
+    [Fact]
+    public void APassTellsHowFarItsDrawsMovedAndWhetherTheyChangedOtherwise()
+    {
+        Assert.True(Pass(), "the first frame");
+        Assert.True(float.IsPositiveInfinity(device.LastMotion) && device.LastChangedLooks, "nothing on screen to compare the first frame with");
+        Pass();
+        Assert.False(Pass(), "an unchanged frame");
+        Assert.Equal(0f, device.LastMotion);
+        Assert.False(device.LastChangedLooks);
+
+        // A quarter unit is nine pixels; the largest move of the frame counts, not the sum.
+        var other = Second();
+        Pass();
+        Pass();
+        sprite.Transform.Position += new Vector3(0.25f, 0f, 0f);
+        other.Transform.Position += new Vector3(0f, -0.1f, 0f);
+        Assert.True(Pass());
+        Assert.Equal(9f, device.LastMotion, 2);
+        Assert.False(device.LastChangedLooks);
+
+        // A recolour moves nothing but changes the looks; a move and a recolour at once are told apart by draw.
+        sprite.Color = new Color(0.8f, 0.4f, 0.3f, 1f);
+        Assert.True(Pass());
+        Assert.Equal(0f, device.LastMotion);
+        Assert.True(device.LastChangedLooks);
+        sprite.Color = new Color(0.8f, 0.4f, 0.4f, 1f);
+        other.Transform.Position += new Vector3(0.1f, 0f, 0f);
+        Assert.True(Pass());
+        Assert.Equal(3.6f, device.LastMotion, 2);
+        Assert.True(device.LastChangedLooks);
+    }
+
     // The sprite is a unit of 8x8 texels; the camera shows 36 pixels a unit, so at scale 1 it covers 36x36 pixels.
     [Theory]
     [InlineData(1f, 1f, 36 * 36)]
