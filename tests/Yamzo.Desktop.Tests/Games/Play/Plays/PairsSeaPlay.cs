@@ -46,7 +46,10 @@ public abstract class PairsRoomPlay : GamePlay
             .Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal) && p.InsideScreen(program.Width, program.Height))
             .Select(p =>
             {
-                var lid = lids.OrderBy(l => Math.Abs(l.Centre.X - p.Centre.X) + Math.Abs(l.Centre.Y - p.Centre.Y)).FirstOrDefault();
+                // Its own container's lid: the nearest one can be the open lid of the container below, flung up beside it.
+                string container = p.Path[..p.Path.IndexOf("/Body/Pers/", StringComparison.Ordinal)];
+                var lid = lids.FirstOrDefault(l => l.Path == container + "/Body/Lid")
+                    ?? lids.OrderBy(l => Math.Abs(l.Centre.X - p.Centre.X) + Math.Abs(l.Centre.Y - p.Centre.Y)).FirstOrDefault();
                 // Screen points run up from the lower edge: an open lid stands well above its food.
                 bool open = lid is not null && lid.Centre.Y - p.Centre.Y > program.Height * 0.1f;
                 return new Food(FoodName(p.Path), p.Centre, open);
