@@ -88,8 +88,10 @@ public sealed class ParentsSideLanguagesTests : IDisposable
                 var text = ShippedTerms.Text(term, code);
                 if (text is null || !byCode.ContainsKey(code)) faults.Add($"{term} in {code}: no text of its own" + (text is null ? "" : $" (reads \"{text}\")"));
                 else if (code != "en" && text == english && !SameEverywhere.Contains(english)) faults.Add($"{term} in {code}: the English \"{english}\"");
-                else if (MarksOf(text) != MarksOf(english)) faults.Add($"{term} in {code}: \"{text}\" has [{MarksOf(text)}], the English [{MarksOf(english)}]");
             }
+            // Regional entries too: a variant must not lose a placeholder or a line break either.
+            foreach (var (code, text) in byCode)
+                if (MarksOf(text) != MarksOf(english)) faults.Add($"{term} in {code}: \"{text}\" has [{MarksOf(text)}], the English [{MarksOf(english)}]");
         }
         faults.AddRange(ShippedTerms.Undrawn(entries.Keys));
         Assert.True(faults.Count == 0, $"{faults.Count} faults in {file}:\n" + string.Join("\n", faults));
