@@ -103,8 +103,11 @@ public class CakeForMommyWindowTests
             // 30 pixels short of the end, along the last stretch.
             var last = points[^1] - points[^2];
             points[^1] -= Vector2.Normalize(last) * 30f;
+            int good = game.Heard("good");
             game.Stroke(points, seconds[round]);
-            game.Until(() => game.InState("Game", "Cake", "Good", "Next", "Pick", "Won", "Cheer", "Oops", "Shake", "Still", "Back"), $"trail {round + 1} answered");
+            // Heard, or seen in its state: on a loaded machine the answer's states can pass between two looks.
+            game.Until(() => game.Heard("good") > good || game.Heard("oops") > 0
+                || game.InState("Game", "Cake", "Good", "Next", "Pick", "Won", "Cheer", "Oops", "Shake", "Still", "Back"), $"trail {round + 1} answered");
             Assert.Equal(0, game.Heard("oops"));
         }
         game.ToTheTransferMenuAndBack(() =>

@@ -17,18 +17,21 @@ public class HelicoptersPathFollowerWindowTests
     public void ThePlaneCrossesTheSkyWithItsTrailAndTheFoodsBelowItAndIsGoneOnceTheHelicopterFetches()
     {
         using var game = new GameWindow("HELICOPTERS", W, H);
-        // A moment well inside the window, the plane still on its way. It moves on between the looks before and after
-        // the picture, so it is looked for in the box of both.
+        // The plane on its way. It moves on between the looks before and after the picture, so it is looked for in the
+        // box of both.
         (float X0, float Y0, float X1, float Y1)? before = null, after = null;
         bool OnItsWay()
         {
             if (!game.InState("Plane", "Plane", "Fly")) return false;
             var body = game.Program.Find("Plane/Body").FirstOrDefault(b => b.Path == "Plane/Body");
-            if (body?.Rect is not { } r || r.X0 < W * 0.2f || r.X1 > W * 0.8f) return false;
+            if (body?.Rect is not { } r || r.X0 < W * 0.25f || r.X1 > W) return false;
             (before, after) = (after, r);
             return true;
         }
-        using var shot = game.ShotWhen(OnItsWay, "the plane in the middle of its way");
+        // The plane crosses once, in under two seconds: no look for the hint hand (it does not come before the first
+        // fetch), and the whole plane anywhere from a quarter of the way in (its trail behind it in the window), so
+        // that a loaded machine still catches it.
+        using var shot = game.ShotWhen(OnItsWay, "the plane on its way inside the window", withHand: true);
         var (a, b) = (before ?? after!.Value, after!.Value);
         var (x0, y0, x1, y1) = (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
         int top = H - (int)y1, bottom = H - (int)y0;

@@ -61,8 +61,14 @@ public abstract class TransferMenuTapWindowTests(string edition)
         program.Clips();
         if (late)
         {
-            double at = menuCame + LateTap;
-            program.Until(() => Now(program) >= at, Wait, $"the moment {LateTap} s after the menu came");
+            // The tap reaches the program some frames after the moment is read (the answer, the tap, the press): on a
+            // loaded machine, whose frames are long, it is sent that much earlier.
+            var (t0, f0) = (Now(program), program.Frame);
+            program.RunFor(0.3);
+            var (t1, f1) = (Now(program), program.Frame);
+            double frame = f1 > f0 ? (t1 - t0) / (f1 - f0) : 0.1;
+            double at = menuCame + LateTap - 3 * Math.Max(0, frame - 1.0 / 60);
+            program.Until(() => Now(program) >= at, Wait, $"the moment {at - menuCame:0.00} s after the menu came");
         }
         program.Tap(plateAt);
         double tappedAt = Now(program);

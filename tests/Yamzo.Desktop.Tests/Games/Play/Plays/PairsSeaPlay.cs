@@ -46,10 +46,11 @@ public abstract class PairsRoomPlay : GamePlay
             .Where(p => p.Path.Contains("/Body/Pers/", StringComparison.Ordinal) && p.InsideScreen(program.Width, program.Height))
             .Select(p =>
             {
-                // Its own container's lid: the nearest one can be the open lid of the container below, flung up beside it.
-                string container = p.Path[..p.Path.IndexOf("/Body/Pers/", StringComparison.Ordinal)];
-                var lid = lids.FirstOrDefault(l => l.Path == container + "/Body/Lid")
-                    ?? lids.OrderBy(l => Math.Abs(l.Centre.X - p.Centre.X) + Math.Abs(l.Centre.Y - p.Centre.Y)).FirstOrDefault();
+                // Its own container's lid is the nearest one in its column that is not below it: the open lid of the
+                // container below stands about as near, under it (containers of one colour share their paths).
+                var lid = lids.Where(l => Math.Abs(l.Centre.X - p.Centre.X) < program.Width * 0.06f && l.Centre.Y > p.Centre.Y - program.Height * 0.02f)
+                        .MinBy(l => l.Centre.Y - p.Centre.Y)
+                    ?? lids.MinBy(l => Math.Abs(l.Centre.X - p.Centre.X) + Math.Abs(l.Centre.Y - p.Centre.Y));
                 // Screen points run up from the lower edge: an open lid stands well above its food.
                 bool open = lid is not null && lid.Centre.Y - p.Centre.Y > program.Height * 0.1f;
                 return new Food(FoodName(p.Path), p.Centre, open);
