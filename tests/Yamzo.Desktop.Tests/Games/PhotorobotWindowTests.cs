@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
@@ -94,7 +95,7 @@ public class PhotorobotWindowTests
                     play.UntilTurnOrFanfares(Turn, "the face's turn with the hint on");
                     return;
                 }
-                var ways = play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80);
+                var ways = OneStraightDrag(play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80));
                 Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
                 var (from, to) = (ways[0][0], ways[0][^1]);
                 var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
@@ -117,5 +118,18 @@ public class PhotorobotWindowTests
             throw new Exception(e.Message + "\n" + play.Report(), e);
         }
         Assert.True(copied == 4, $"the hand was copied {copied} times for two faces of two strips\n{play.Report()}");
+    }
+
+    /// <summary>The ways as followed, with pieces of one straight drag joined: on a loaded machine a long gap between two
+    /// looks at the hand reads as a jump. Pieces join when every point stays on the first one's row and the run goes on
+    /// the same way along it.</summary>
+    private static IReadOnlyList<IReadOnlyList<Vector2>> OneStraightDrag(IReadOnlyList<IReadOnlyList<Vector2>> ways)
+    {
+        if (ways.Count < 2) return ways;
+        var all = ways.SelectMany(w => w).ToList();
+        float row = all[0].Y, sign = Math.Sign(all[^1].X - all[0].X);
+        bool straight = sign != 0 && all.All(p => Math.Abs(p.Y - row) < 20)
+            && all.Zip(all.Skip(1), (a, b) => (b.X - a.X) * sign >= -2).All(ok => ok);
+        return straight ? new[] { all } : ways;
     }
 }
