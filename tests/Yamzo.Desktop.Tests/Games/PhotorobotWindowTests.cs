@@ -101,7 +101,9 @@ public class PhotorobotWindowTests
                 var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 4, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
-                Assert.True(Math.Abs(to.Y - from.Y) < 20, $"the hand goes across its strip, from {from} to {to}");
+                // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
+                // lifting off at the end of its drag.
+                Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
                 string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
                 var own = program.Find(strip + "/1_PLACE/*").Single();
                 Assert.True(Vector2.Distance(own.Centre, from) < 40, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}");
@@ -120,6 +122,9 @@ public class PhotorobotWindowTests
         Assert.True(copied == 4, $"the hand was copied {copied} times for two faces of two strips\n{play.Report()}");
     }
 
+    // How far from its row the hand may be seen on one strip's drag.
+    private const float StripRow = 40;
+
     /// <summary>The ways as followed, with pieces of one straight drag joined: on a loaded machine a long gap between two
     /// looks at the hand reads as a jump. Pieces join when every point stays on the first one's row and the run goes on
     /// the same way along it.</summary>
@@ -128,7 +133,7 @@ public class PhotorobotWindowTests
         if (ways.Count < 2) return ways;
         var all = ways.SelectMany(w => w).ToList();
         float row = all[0].Y, sign = Math.Sign(all[^1].X - all[0].X);
-        bool straight = sign != 0 && all.All(p => Math.Abs(p.Y - row) < 20)
+        bool straight = sign != 0 && all.All(p => Math.Abs(p.Y - row) < StripRow)
             && all.Zip(all.Skip(1), (a, b) => (b.X - a.X) * sign >= -2).All(ok => ok);
         return straight ? new[] { all } : ways;
     }
