@@ -50,6 +50,8 @@ public abstract class TransferMenuTapWindowTests(string edition)
         string played = edition == "second" ? OpenOnTheSecondMap(program) : OpenOnTheFirstMap(child);
         double menuCame = EndTheGame(program, played);
         child.WaitForTransferMenu(played);
+        // The program's frame interval, measured over the plates' coming to rest (for the late tap).
+        var (t0, f0) = (Now(program), program.Frame);
         var games = PlatesAtRest(program);
         Assert.Equal(3, games.Count);
         Assert.DoesNotContain(played, games.Select(g => g.Game));
@@ -63,8 +65,6 @@ public abstract class TransferMenuTapWindowTests(string edition)
         {
             // The tap reaches the program some frames after the moment is read (the answer, the tap, the press): on a
             // loaded machine, whose frames are long, it is sent that much earlier.
-            var (t0, f0) = (Now(program), program.Frame);
-            program.RunFor(0.3);
             var (t1, f1) = (Now(program), program.Frame);
             double frame = f1 > f0 ? (t1 - t0) / (f1 - f0) : 0.1;
             double at = menuCame + LateTap - 3 * Math.Max(0, frame - 1.0 / 60);
