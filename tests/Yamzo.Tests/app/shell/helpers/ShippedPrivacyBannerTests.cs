@@ -94,7 +94,9 @@ public sealed class ShippedPrivacyBannerTests : IDisposable
         Assert.Equal(TextOverlayShader.OverlayShaderName, label.Material.Shader.Name);
         Assert.Equal(new[] { "https://tiko.example/privacy" }, label.TextInfo.LinkInfo.Take(label.TextInfo.LinkCount).Select(l => l.Id));
         // The wording keeps inside the card, on at most three lines.
-        var card = Part("Card/panel").GetComponent<SpriteRenderer>()!.Bounds;
+        // The card is drawn as two ends that meet: its box spans both.
+        var card = Part("Card/box/top").GetComponent<SpriteRenderer>()!.Bounds;
+        card.Encapsulate(Part("Card/box/bottom").GetComponent<SpriteRenderer>()!.Bounds);
         var text = label.Bounds;
         Assert.True(text.Min.X >= card.Min.X && text.Max.X <= card.Max.X && text.Min.Y >= card.Min.Y && text.Max.Y <= card.Max.Y, $"text {text.Min}..{text.Max} outside the card {card.Min}..{card.Max}");
         Assert.InRange(label.TextInfo.LineCount, 1, 3);
