@@ -241,7 +241,8 @@ public sealed class AgeVerificationTests : IDisposable
         // The gate shows beneath the pop-up's layers: the pop-up stands aside while it asks, and is back after.
         Assert.Equal(asked == 1, popupHiddenWhileAsked);
         Assert.True(Popup!.ActiveSelf);
-        if (opens) Assert.Matches("^market://details/?\\?id=com\\.yamzo\\.first$", Assert.Single(opened));
+        // The store link reaches the opener as written: no slash creeps in before its query.
+        if (opens) Assert.Equal("market://details?id=com.yamzo.first", Assert.Single(opened));
         else Assert.Empty(opened);
         Assert.False(task.IsCompleted);
         Assert.NotNull(Popup);

@@ -27,6 +27,9 @@ public sealed class ShippedBannerHelpersTests : IDisposable
         host.Dispose();
     }
 
+    // How far in from its edge an end of the card is round (its pictures' corner radius and outline).
+    private const float Corner = 52f;
+
     private static SceneObject Banner() => EngineObject.Instantiate(Resources.Load<SceneObject>("PrivacyBanner")!);
 
     private static T On<T>(SceneObject banner, string path) where T : Component =>
@@ -69,9 +72,11 @@ public sealed class ShippedBannerHelpersTests : IDisposable
         var card = Card(banner);
         float want = label.PreferredHeight + box.offset;
         Assert.True(MathF.Abs(card.Top - card.Bottom - want) < 0.5f, $"{language}: the card is {card.Top - card.Bottom} tall, its text needs {want}");
-        // One card: the ends meet (no gap between them) and neither runs past the other's edge.
+        // One card: the ends meet (no gap between them), and where each ends its straight sides stay clear of the
+        // other's round corners (else they stick out past them).
         Assert.True(card.Lower.Max.Y >= card.Upper.Min.Y, $"{language}: a gap between the card's ends");
-        Assert.True(card.Upper.Min.Y >= card.Bottom && card.Lower.Max.Y <= card.Top, $"{language}: an end runs past the card");
+        Assert.True(card.Upper.Min.Y >= card.Bottom + Corner && card.Lower.Max.Y <= card.Top - Corner,
+            $"{language}: an end's sides run into the other's corners ({card.Bottom}..{card.Upper.Min.Y}, {card.Lower.Max.Y}..{card.Top})");
         var text = label.Bounds;
         Assert.True(text.Min.Y > card.Bottom && text.Max.Y < card.Top, $"{language}: text {text.Min.Y}..{text.Max.Y} outside the card {card.Bottom}..{card.Top}");
     }
