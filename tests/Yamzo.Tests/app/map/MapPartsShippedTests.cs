@@ -16,6 +16,9 @@ public sealed class MapPartsShippedTests
     [InlineData("DragController")]
     [InlineData("Total_CrossGetIcoCount")]
     [InlineData("Total_CrossIcoLoader")]
+    [InlineData("Total_CrossLoader")]
+    [InlineData("Total_CrossPlayAnimation")]
+    [InlineData("Total_CrossIsPlayingAnimation")]
     public void ShippedContentUses(string type)
     {
         var pattern = new System.Text.RegularExpressions.Regex($@"type:\s*{type}\b");

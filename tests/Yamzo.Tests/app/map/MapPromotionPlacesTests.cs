@@ -6,6 +6,8 @@ using Engine;
 using Engine.External;
 using Engine.StateMachines;
 using Tiko.CrossPromotion;
+using Tiko.ToolKit;
+using Tiko.ToolKit.Remote;
 using Xunit;
 using Yamzo.Tests;
 using Zoriri.Infrastructure;
@@ -17,9 +19,10 @@ using Zoriri.Infrastructure.StateMachine;
 
 namespace Zoriri.Map.Tests;
 
-/// <summary>The first edition's map with the shipped promotion storage: every promotion place of the map's rows, shown
-/// or waiting, holds a copy of its own promotion icon on its anchor, just in front of the row, sized to the cell and
-/// reporting the place's number.</summary>
+/// <summary>The first edition's map with the shipped promotion storage: each time the map opens it tells the promotion
+/// service its number of promotion places for the child's language and asks for that language's promotions; every
+/// promotion place of the map's rows, shown or waiting, holds a copy of its own promotion icon on its anchor, just in
+/// front of the row, sized to the cell and reporting the place's number.</summary>
 public sealed class MapPromotionPlacesTests : IDisposable
 {
     private readonly ShellFlowRig rig = new();
@@ -36,13 +39,7 @@ public sealed class MapPromotionPlacesTests : IDisposable
     [Fact]
     public void EachPromotionPlaceOfTheRowsHoldsItsOwnIconInFrontOfTheRowAndSizedToTheCell()
     {
-        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, "CrossPromo");
-        // The icons arrive while the child plays; the map is laid out with their places on the way back.
-        rig.OpenFromTheMap("Letters", "4S");
-        var loader = (SceneLoaderService)rig.Container.Resolve<ISceneLoader>();
-        rig.StepUntil(() => loader.NeedReloadMap, 60);
-        ButtonClickListener.BackClicked();
-        rig.StepUntil(() => rig.ActiveState is MapSceneState && !loader.NeedReloadMap, 10);
+        BackToTheMapBuiltAgain();
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
 
         var manager = CrossManager.Instance!;
@@ -72,6 +69,48 @@ public sealed class MapPromotionPlacesTests : IDisposable
                 Assert.Equal(380f, copy.Transform.LossyScale.Y * 800f, 1f);
             }
         }
+    }
+
+    [Fact]
+    public void EachOpeningOfTheMapSetsItsPlacesForTheChildsLanguageAndIsReadyOnceAPromotionIsIn()
+    {
+        // While the child plays, the service is told another number: the map built again tells its own anew.
+        var loader = BackToTheMapBuiltAgain(whilePlaying: () =>
+        {
+            Assert.Equal(MapPlaces(), CrossManager.Instance!.GetPlacesCountForCurrentLanguage(-1));
+            CrossManager.Instance.SetNumberOfPromosForLanguage(CrossEnvironment.Current.CurrentLanguage, 0);
+        });
+        var manager = CrossManager.Instance!;
+        var machine = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().Single(o => o.Name == "Promotions").GetComponent<FsmComponent>()!.Fsm!;
+        rig.StepUntil(() => machine.ActiveStateName == "Ready", 10);
+        Assert.Equal(MapPlaces(), manager.GetPlacesCountForCurrentLanguage(-1));
+        Assert.True(manager.CountIconsForCurrentLanguage() >= 1);
+        // Asking again for promotions that are in makes no new arrival, so the map is not built once more.
+        rig.Host.StepSeconds(2 * CrossPromotionController.SettleSeconds + 1f);
+        Assert.False(loader.NeedReloadMap);
+    }
+
+    /// <summary>The map's number of promotion places: the remote one, 8 without it; the service starts with its own
+    /// number for every language, so the map's must differ from it to be seen.</summary>
+    private static int MapPlaces()
+    {
+        int places = RemoteConfig.GetInteger(new AppAnalyticsKey("cp", "iconsCount"), 8);
+        Assert.NotEqual(CrossPromotionController.DefaultIconsCount, places);
+        return places;
+    }
+
+    /// <summary>With the shipped promotion storage the icons arrive while the child plays a game; the map is built
+    /// again, with their places, on the way back.</summary>
+    private SceneLoaderService BackToTheMapBuiltAgain(Action? whilePlaying = null)
+    {
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, "CrossPromo");
+        rig.OpenFromTheMap("Letters", "4S");
+        var loader = (SceneLoaderService)rig.Container.Resolve<ISceneLoader>();
+        rig.StepUntil(() => loader.NeedReloadMap, 60);
+        whilePlaying?.Invoke();
+        ButtonClickListener.BackClicked();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState && !loader.NeedReloadMap, 10);
+        return loader;
     }
 
     private static IEnumerable<SceneObject> Rows()

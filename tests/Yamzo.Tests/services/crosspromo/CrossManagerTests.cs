@@ -66,6 +66,15 @@ public sealed class CrossManagerTests : IDisposable
         },
     };
 
+    /// <summary>A manager whose three promotions (English) come from the built bundles that <paramref name="server"/>
+    /// serves as the promotion storage.</summary>
+    internal static CrossManager ManagerWithServedIcons(EngineTestHost host, PromoServer server)
+    {
+        CrossEnvironment.Current = new FakeCrossEnvironment();
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, server.Url);
+        return ManagerWithIcons(host, server.ServeBuiltBundles(Path.Combine(host.DataDir, "promo-out")));
+    }
+
     internal static CrossManager ManagerWithIcons(EngineTestHost host, Bundles bundles, int places = 3)
     {
         var manager = CrossManager.Create();

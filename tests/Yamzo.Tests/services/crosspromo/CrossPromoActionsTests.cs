@@ -17,10 +17,7 @@ public sealed class CrossPromoActionsTests : ActionSceneTest
 
     public CrossPromoActionsTests()
     {
-        CrossEnvironment.Current = new FakeCrossEnvironment();
-        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, server.Url);
-        var bundles = server.ServeBuiltBundles(Path.Combine(host.DataDir, "promo-out"));
-        manager = CrossManagerTests.ManagerWithIcons(host, bundles);
+        manager = CrossManagerTests.ManagerWithServedIcons(host, server);
     }
 
     [Theory]

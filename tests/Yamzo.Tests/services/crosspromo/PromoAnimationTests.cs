@@ -281,6 +281,35 @@ public sealed class PromoAnimationBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void An_icon_switched_off_while_it_plays_stops_and_a_manual_play_ends_uncounted()
+    {
+        var row = new SceneObject("Row");
+        var icon = PromoAnimationFixture.ManualIcon("Manual", row.Transform, backgroundLength: 5f);
+        int calls = 0;
+        icon.PlayBackgroundClipAsync(() => calls++);
+        host.WaitFor(() => icon.IsPlaying);
+        Assert.True(PromoAnimationBehaviour.IsAnyIconAnimationPlaying);
+        row.SetActive(false);
+        // The one waiting for the clip's end hears of it, and waits for the icons to be still end.
+        Assert.Equal((1, false, PromoAnimationBehaviour.State.Stop), (calls, PromoAnimationBehaviour.IsAnyIconAnimationPlaying, icon.AnimationState));
+        row.SetActive(true);
+        icon.PlayBackgroundClipAsync(() => calls++);
+        host.WaitFor(() => calls == 2, 10);
+        Assert.Equal(2, icon.Plays);
+
+        // An icon that runs its animations by itself starts them again once shown again.
+        var auto = PromoAnimationFixture.Icon("Auto", backgroundLength: 5f);
+        auto.Transform.SetParent(row.Transform, false);
+        Assert.True(auto.PlayAnimationSequence());
+        host.WaitFor(() => auto.Plays == 1, 10);
+        row.SetActive(false);
+        Assert.Equal(PromoAnimationBehaviour.State.Stop, auto.AnimationState);
+        row.SetActive(true);
+        Assert.True(auto.PlayAnimationSequence());
+        host.WaitFor(() => auto.Plays == 2, 10);
+    }
+
+    [Fact]
     public void A_copy_keeps_its_settings_starts_uninitialised_and_counts_once_refreshed()
     {
         var banner = PromoAnimationFixture.Icon("Banner", isIcon: false);

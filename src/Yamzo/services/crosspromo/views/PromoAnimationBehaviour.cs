@@ -102,6 +102,7 @@ namespace Tiko.CrossPromotion
         private IPromoAnimationItem? backgroundAnimation;
         private bool firstAnimationSequencePlaybackStarted;
         private bool registeredPlayback;
+        private Action? manualCallback;
         private State animationState = State.Init;
         private PromoSettings? applicationSettings;
 
@@ -438,7 +439,9 @@ namespace Tiko.CrossPromotion
                 AnimationState = State.Play;
                 log.Info("play bckg animation");
                 Plays++;
+                manualCallback += callback;
                 yield return backgroundAnimation!.PlayAsync();
+                manualCallback -= callback;
                 AnimationState = State.Stop;
                 Unregister();
                 callback?.Invoke();
@@ -446,7 +449,11 @@ namespace Tiko.CrossPromotion
             }
             log.Debug("waiting for playing animation to stop");
             if (UsesIntro && introAnimation!.isPlaying)
+            {
+                manualCallback += callback;
                 while (introAnimation.isPlaying) yield return null;
+                manualCallback -= callback;
+            }
             else if (!backgroundAnimation!.isPlaying)
             {
                 AnimationState = State.Stop;
@@ -454,13 +461,31 @@ namespace Tiko.CrossPromotion
                 yield break;
             }
             else
+            {
+                manualCallback += callback;
                 while (backgroundAnimation.isPlaying) yield return null;
+                manualCallback -= callback;
+            }
             AnimationState = State.Stop;
             callback?.Invoke();
         }
 
         public float GetIntroClipLength() =>
             animationState is State.Init or State.Disabled || !UsesIntro ? 0f : introAnimation!.GetClipLength();
+
+        // The object's routines end when it is switched off: a run cut short is over, so a manually played icon
+        // no longer counts as playing (else every wait for the icons to be still would wait for ever) and the one
+        // waiting for the end of its clip is told. Automatically run icons stay counted while they live.
+        protected override void OnDisable()
+        {
+            if (animationState is not (State.Play or State.Reset)) return;
+            StopRun();
+            if (!isIcon || ApplicationSettings.iconAnimationControlType == IconAnimationControlType.Auto) return;
+            Unregister();
+            var callback = manualCallback;
+            manualCallback = null;
+            callback?.Invoke();
+        }
 
         protected override void OnDestroy()
         {
