@@ -26,14 +26,7 @@ public class PackedMeshRenderWindowTests
         WindowWorld.Run("packed mesh test", 160, 120, (host, window) =>
         {
             MeshUnParser.ClearDictionary();
-            var main = new SceneObject("Main Camera").AddComponent<Camera>();
-            main.Tag = Camera.MainCameraTag;
-            main.Orthographic = true;
-            main.OrthographicSize = Size / 2f;
-            main.BackgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f);
-            main.ClearFlags = CameraClearFlags.SolidColor;
-            main.Transform.Position = new Vector3(Size / 2f, Size / 2f, -10);
-            main.TargetTexture = new RenderTexture(Size, Size, 24);
+            var main = EffectsWindowShots.MainCamera(Size, Size / 2f, new Vector3(Size / 2f, Size / 2f, -10));
 
             var triangle = new PackedMeshPart
             {
@@ -54,11 +47,7 @@ public class PackedMeshRenderWindowTests
             obj.SetActive(true);
 
             for (int i = 0; i < 3; i++) WindowWorld.Frame(host, window);
-            RenderTexture.Active = main.TargetTexture;
-            var read = new Texture2D(Size, Size);
-            read.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
-            RenderTexture.Active = null;
-            var pixels = read.GetPixels32();
+            var pixels = EffectsWindowShots.Read(main);
             Color32 At(int x, int y) => pixels[y * Size + x];
             bool Red(Color32 c) => c.R > 200 && c.G < 40 && c.B < 40;
             bool Background(Color32 c) => Math.Abs(c.R - 51) <= 6 && Math.Abs(c.G - 51) <= 6;
