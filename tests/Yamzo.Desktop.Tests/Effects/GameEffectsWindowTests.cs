@@ -18,6 +18,13 @@ public class GameEffectsWindowTests
     // The wall under the plane's colour (0.35, 0.2, 0.05) at 0.35.
     private static readonly SKColor Shade = new(195, 173, 145), StarFill = new(0xFF, 0xC9, 0x3C);
 
+    // The picture for a look by eye, when a folder is named for it.
+    private static void Keep(SKBitmap b, string name)
+    {
+        if (Environment.GetEnvironmentVariable("YAMZO_SHOT_DIR") is { } dir)
+            using (var f = System.IO.File.Create(System.IO.Path.Combine(dir, name + ".png"))) b.Encode(f, SKEncodedImageFormat.Png, 100);
+    }
+
     [WindowFact]
     public void TheCarriedItemThrowsAShadowOnTheWallBelowItAndNoneIsLeftOnceItIsLetGo()
     {
@@ -32,6 +39,7 @@ public class GameEffectsWindowTests
         bool OverTheWall() => Carried() is { } c && Vector2.Distance(c.Centre, wall) < 50;
         using (var b = game.ShotWhen(OverTheWall, "the hat carried over the wall", withHand: true))
         {
+            Keep(b, "CREATION-shadow");
             // The shadow is the hat's own shape moved by (30, -60) scene units (the grip's height times the shift):
             // where a red pixel of the hat moves onto the wall, the wall is shaded.
             float scale = program.Height / 1536f;
@@ -65,6 +73,7 @@ public class GameEffectsWindowTests
         program.Path(new[] { head, end }, 240);
         game.UntilState("Letter", "FSM", "Shown");
         using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Shown"), "the star shown", withHand: true);
+        Keep(b, "WATER_WRITING-glow");
         // The star stands at (210, 110) of a view 540 units high; its glow lies within its square of 240 units.
         float scale = program.Height / 540f;
         var centre = new Vector2(program.Width / 2f + 210 * scale, program.Height / 2f + 110 * scale);

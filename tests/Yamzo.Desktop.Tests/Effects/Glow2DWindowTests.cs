@@ -21,14 +21,7 @@ public class Glow2DWindowTests
     {
         WindowWorld.Run("glow test", 160, 120, (host, window) =>
         {
-            var main = new SceneObject("Main Camera").AddComponent<Camera>();
-            main.Tag = Camera.MainCameraTag;
-            main.Orthographic = true;
-            main.OrthographicSize = 1f;
-            main.BackgroundColor = new Color(0.2f, 0.2f, 0.2f, 1f);
-            main.ClearFlags = CameraClearFlags.SolidColor;
-            main.Transform.Position = new Vector3(0, 0, -10);
-            main.TargetTexture = new RenderTexture(Size, Size, 24);
+            var main = EffectsWindowShots.MainCamera(Size, 1f, new Vector3(0, 0, -10));
 
             var glowObject = new SceneObject("glow");
             glowObject.SetActive(false);
@@ -42,11 +35,7 @@ public class Glow2DWindowTests
             glowObject.SetActive(true);
 
             for (int i = 0; i < 3; i++) WindowWorld.Frame(host, window);
-            RenderTexture.Active = main.TargetTexture;
-            var read = new Texture2D(Size, Size);
-            read.ReadPixels(new Rect(0, 0, Size, Size), 0, 0);
-            RenderTexture.Active = null;
-            var pixels = read.GetPixels32();
+            var pixels = EffectsWindowShots.Read(main);
             Color32 At(int x, int y) => pixels[y * Size + x];
 
             Assert.Empty(EngineLog.Errors);

@@ -37,9 +37,10 @@ public sealed class GameEffectsTests
         var plane = SceneObject.Find("DefaultShadowPlane")!.GetComponent<Shadow2DPlane>()!;
         var grip = SceneObject.Find("InHand/Grip")!.GetComponent<Shadow2DCaster>()!;
         world.Host.Step(3);
-        Assert.Contains(grip, plane.Casters);
+        Assert.False(grip.CanCast, "the empty grip casts nothing");
         Assert.False(plane.Camera!.Enabled, "with nothing carried the plane's camera rests");
         Assert.False(plane.PlaneRenderer!.Enabled);
+        Assert.NotEqual(new Color(0f, 0f, 0f, 0f), Shadow2DManager.Instance!.AlphaClearMaterial!.Color);
 
         // A short sideways move takes the hat; the finger then holds it over the wall, frame after frame.
         var hat = SceneObject.Find("Shelves")!.Transform.GetComponentsInChildren<Transform>(true).First(t => t.SceneObject.Name == "SHL_RED");
@@ -50,6 +51,7 @@ public sealed class GameEffectsTests
         world.Host.Step(30);
         Assert.Equal("Drag", game.ActiveStateName);
         Assert.Same(grip.Transform, hat.Parent);
+        Assert.Contains(grip, plane.Casters);
         Assert.True(plane.Camera.Enabled && plane.PlaneRenderer.Enabled, "the carried hat's shadow is drawn");
         // The plane's quad covers the hat's picture moved by the grip's height times the shift, in screen pixels.
         var picture = hat.Find("Picture")!.GetComponent<SpriteRenderer>()!.Bounds;
@@ -59,13 +61,32 @@ public sealed class GameEffectsTests
         float qx0 = quad.Min(p => p.X), qx1 = quad.Max(p => p.X), qy0 = quad.Min(p => p.Y), qy1 = quad.Max(p => p.Y);
         Assert.True(qx0 <= shadow.XMin + 2 && qx1 >= shadow.XMax - 2 && qy0 <= shadow.YMin + 2 && qy1 >= shadow.YMax - 2,
             $"the shadow's quad ({qx0:0}, {qy0:0})..({qx1:0}, {qy1:0}) covers the hat's shifted picture {shadow}");
-        Assert.True(qx1 - qx0 < Screen(new Vector3(800, 0, 0)).X - Screen(Vector3.Zero).X, "and no more than the hat's neighbourhood");
+        // The shadow darkens the frame: a slice camera draws what lies behind the plane and its clearer readies the frame's
+        // alpha for the shadow; the main camera draws only what lies in front of the plane, the carried hat among it.
+        var manager = Shadow2DManager.Instance!;
+        var main = Camera.Main!;
+        float cz = main.Transform.Position.Z, zPlane = plane.Transform.Position.Z;
+        Assert.Equal(1, manager.ActivePlanes);
+        var slice = manager.PlaneSlices[0].SliceCamera!;
+        Assert.True(slice.Enabled, "a slice camera draws the wall behind the plane");
+        Assert.Equal(zPlane - cz, slice.NearClipPlane, 3);
+        Assert.Equal(CameraClearFlags.SolidColor, slice.ClearFlags);
+        Assert.Equal(CameraClearFlags.Nothing, main.ClearFlags);
+        Assert.Equal(zPlane - cz, main.FarClipPlane, 3);
+        Assert.True(picture.Center.Z < zPlane && SceneObject.Find("Pers/Body/Parts/Picture")!.Transform.Position.Z > zPlane,
+            "the hat is in front of the plane, the orange behind it");
+        var clearer = slice.GetComponent<Shadow2DAlphaClearer>()!;
+        Assert.Equal(Shadow2DManager.AlphaClearShaderName, clearer.AlphaClearMaterial!.Shader.Name);
+        Assert.True(world.Until(() => clearer.AlphaClearMaterial.Color == clearer.ClearColor, 30), "the clearer has cleared the frame's alpha");
 
         // Let go away from the orange, the hat flies home; the plane rests again.
         Assert.True(world.Until(() => game.ActiveStateName == "Play", 300), $"the hat went home (now {game.ActiveStateName})");
         world.Host.Step(3);
         Assert.NotSame(grip.Transform, hat.Parent);
-        Assert.False(plane.Camera.Enabled || plane.PlaneRenderer.Enabled, "with the hat home no shadow is drawn");
+        Assert.False(grip.CanCast, "the grip let go casts nothing");
+        Assert.False(plane.Camera.Enabled || plane.PlaneRenderer.Enabled || slice.Enabled, "with the hat home no shadow is drawn");
+        Assert.Equal(CameraClearFlags.SolidColor, main.ClearFlags);
+        Assert.Equal(3000f, main.FarClipPlane);
     }
 
     [Fact]
@@ -87,6 +108,11 @@ public sealed class GameEffectsTests
         world.Host.Step(2);
         Assert.True(glow.RenderCamera!.Enabled && glow.RenderCamera.SceneObject.ActiveInHierarchy, "the star's glow camera works");
         Assert.NotNull(glow.RenderTexture);
+        // The camera's own effect turns its picture into the glow: downsampled by 2^2 and blurred at the blur size over that.
+        var effect = glow.RenderCamera.GetComponent<Glow2DCameraEffect>()!;
+        Assert.True(world.Until(() => effect.LastBlurSize > 0f, 60), "the glow's camera effect blurs the star's picture");
+        Assert.Equal((glow.Downsample, glow.BlurIterations), (effect.Downsample, effect.BlurIterations));
+        Assert.Equal(glow.BlurSize / 4f, effect.LastBlurSize);
         var starBounds = star.GetComponent<SpriteRenderer>()!.Bounds;
         var corners = glow.PlaneVertices.ToArray().Select(glow.ToGlobal).ToArray();
         float margin = glow.BlurMargin * 0.6f * 0.5f;   // the blur's spread at the star's scale, half of it at least

@@ -220,6 +220,9 @@ public static partial class MeshUnParser
         GL.PushMatrix();
         try
         {
+            // The texture's own pixels: outside a frame the device still targets the screen until the draw opens
+            // one, and a viewport taken from it would stretch the mesh over the screen's size.
+            GL.Viewport(new Rect(0f, 0f, rt.Width, rt.Height));
             float hx = half.X > 0f ? half.X : 0.5f, hy = half.Y > 0f ? half.Y : 0.5f;
             GL.LoadPixelMatrix(centre.X - hx, centre.X + hx, centre.Y - hy, centre.Y + hy);
             GL.Clear(true, true, new Color(0f, 0f, 0f, 0f));
