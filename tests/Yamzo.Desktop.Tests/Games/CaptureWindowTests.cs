@@ -1,0 +1,55 @@
+using System;
+using System.Linq;
+using SkiaSharp;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>Captured pictures in the real program, read by pixels: each is compared point by point with what it was
+/// taken of, standing elsewhere on the screen.</summary>
+public class CaptureWindowTests
+{
+    private static readonly string[] Fuels = { "bubbles", "rainbow", "fire", "cloud", "lightning", "notes" };
+
+    private static bool Alike(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 70;
+
+    /// <summary>The share of points, on a grid over the middle of two screen boxes (lower-left origin), whose colours
+    /// are alike at the same place in both.</summary>
+    private static double Likeness(SKBitmap shot, (float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b)
+    {
+        int alike = 0, total = 0;
+        for (float u = 0.2f; u <= 0.8f; u += 0.04f)
+            for (float v = 0.2f; v <= 0.8f; v += 0.04f)
+            {
+                SKColor At((float X0, float Y0, float X1, float Y1) r) =>
+                    shot.PixelAt((int)(r.X0 + u * (r.X1 - r.X0)), shot.Height - 1 - (int)(r.Y0 + v * (r.Y1 - r.Y0)));
+                total++;
+                if (Alike(At(a), At(b))) alike++;
+            }
+        return alike / (double)total;
+    }
+
+    /// <summary>The gas station's driver wishes for a fuel with a picture of its tank in the bubble: the picture is the
+    /// wanted tank with its fuel on it, smaller, and not like the tanks beside it.</summary>
+    [WindowFact]
+    public void TheWishInTheBubbleIsAPictureOfTheWantedTank()
+    {
+        using var game = new GameWindow("GAS_STATION", 1024, 768);
+        using var shot = game.ShotWhen(() => game.InState("Game", "Game", "Play"), "the first car waiting with its wish");
+        var (fuel, wish) = Fuels.Select(f => (f, o: game.Program.Find($"Root/Bubble/{f}_REND").FirstOrDefault()))
+            .Single(p => p.o is not null);
+        var tanks = Fuels.Select(f => game.Program.Find($"Root/Tanks/{f}").Single()).ToArray();
+        var tank = tanks[Array.IndexOf(Fuels, fuel)];
+        Assert.True(wish!.Rect is not null && tank.Rect is not null);
+        // The bubble shows it at 0.8 of its size.
+        Assert.InRange(wish.Width / tank.Width, 0.75f, 0.85f);
+        double same = Likeness(shot, wish.Rect!.Value, tank.Rect!.Value);
+        Assert.True(same > 0.8, $"the wish is not a picture of the {fuel} tank: {same:P0} alike");
+        foreach (var other in tanks.Where(t => t != tank))
+        {
+            double like = Likeness(shot, wish.Rect!.Value, other.Rect!.Value);
+            Assert.True(like < same - 0.1, $"the {fuel} wish is as like {other.Path} ({like:P0}) as its own tank ({same:P0})");
+        }
+    }
+}
