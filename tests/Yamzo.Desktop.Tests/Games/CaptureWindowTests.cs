@@ -11,8 +11,9 @@ public class CaptureWindowTests
 {
     private static readonly string[] Fuels = { "bubbles", "rainbow", "fire", "cloud", "lightning", "notes" };
 
-    private static bool Alike(SKColor a, SKColor b) =>
-        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 70;
+    private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+
+    private static bool Alike(SKColor a, SKColor b) => Distance(a, b) < 70;
 
     /// <summary>The share of points, on a grid over the middle of two screen boxes (lower-left origin), whose colours
     /// are alike at the same place in both.</summary>
@@ -50,6 +51,54 @@ public class CaptureWindowTests
         {
             double like = Likeness(shot, wish.Rect!.Value, other.Rect!.Value);
             Assert.True(like < same - 0.1, $"the {fuel} wish is as like {other.Path} ({like:P0}) as its own tank ({same:P0})");
+        }
+    }
+
+    private static readonly (string Gap, string Valve)[] Shapes = { ("Circle", "KRUG"), ("Square", "KVADRAT"), ("Triangle", "TREUG"), ("Heart", "SERDCE") };
+
+    private static bool Dark(SKColor c) => c.Red < 70 && c.Green < 70 && c.Blue < 70;
+
+    /// <summary>The share of points, on a grid over the middle of two screen boxes, where the first is dark exactly where the second
+    /// shows something other than its background (the colours just beside it, left and right: it may stand across a
+    /// border).</summary>
+    private static double Silhouetted(SKBitmap shot, (float X0, float Y0, float X1, float Y1) dark, (float X0, float Y0, float X1, float Y1) of)
+    {
+        SKColor At((float X0, float Y0, float X1, float Y1) r, float u, float v) =>
+            shot.PixelAt((int)(r.X0 + u * (r.X1 - r.X0)), shot.Height - 1 - (int)(r.Y0 + v * (r.Y1 - r.Y0)));
+        // A dark line beside it (the lawn's edge) is no background: the valve's outline is as dark.
+        var background = Enumerable.Range(0, 41).SelectMany(i => new[] { At(of, -0.05f, i / 40f), At(of, 1.05f, i / 40f) })
+            .Where(c => c.Red + c.Green + c.Blue > 360).ToArray();
+        int same = 0, total = 0;
+        // Across the middle only: the pipe's ends reach over the valve's coupling in the gap.
+        for (float u = 0.32f; u <= 0.7f; u += 0.02f)
+            for (float v = 0.05f; v <= 0.95f; v += 0.02f)
+            {
+                total++;
+                if (Dark(At(dark, u, v)) == !background.Any(b => Distance(At(of, u, v), b) < 25)) same++;
+            }
+        return same / (double)total;
+    }
+
+    /// <summary>The water pipe's gap shows the dark silhouette of the valve that fits it: dark where that valve is drawn
+    /// and clear beside it, more like it than like the other valves on the tray.</summary>
+    [WindowFact]
+    public void TheGapShowsTheSilhouetteOfTheValveThatFits()
+    {
+        using var game = new GameWindow("VODOPROVOD_SC", 1024, 768);
+        using var shot = game.ShotWhen(() => game.InState("Game", "Pipes", "Play"), "the first gap waiting for its valve");
+        var (shape, dark) = Shapes.Select(s => (s, o: game.Program.Find($"Gaps/Gap0/{s.Gap}/Gap0_DARK").FirstOrDefault()))
+            .Single(p => p.o is not null);
+        Assert.True(dark!.Rect is not null);
+        var valves = Shapes.SelectMany(s => Enumerable.Range(0, 3).Select(k => (s, o: game.Program.Find($"Trays/Tray0/Slot{k}/{s.Valve}").FirstOrDefault())))
+            .Where(p => p.o?.Rect is not null).ToArray();
+        Assert.Equal(3, valves.Length);
+        var right = valves.Single(v => v.s == shape).o!;
+        double same = Silhouetted(shot, dark.Rect!.Value, right.Rect!.Value);
+        Assert.True(same > 0.95, $"the gap's silhouette is not the {shape.Valve} valve's: {same:P0} alike");
+        foreach (var (s, other) in valves.Where(v => v.s != shape))
+        {
+            double like = Silhouetted(shot, dark.Rect!.Value, other!.Rect!.Value);
+            Assert.True(like < same - 0.03, $"the {shape.Gap} silhouette is as like the {s.Valve} valve ({like:P0}) as its own ({same:P0})");
         }
     }
 }
