@@ -15,21 +15,27 @@ public class CaptureWindowTests
 
     private static bool Alike(SKColor a, SKColor b) => Distance(a, b) < 70;
 
-    /// <summary>The share of points, on a grid over the middle of two screen boxes (lower-left origin), whose colours
-    /// are alike at the same place in both.</summary>
-    private static double Likeness(SKBitmap shot, (float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b)
+    /// <summary>The colour at (u, v) of a screen box (lower-left origin; u and v run from 0 to 1 across it).</summary>
+    private static SKColor At(SKBitmap shot, (float X0, float Y0, float X1, float Y1) r, float u, float v) =>
+        shot.PixelAt((int)(r.X0 + u * (r.X1 - r.X0)), shot.Height - 1 - (int)(r.Y0 + v * (r.Y1 - r.Y0)));
+
+    /// <summary>The share of the points (u, v) of a grid, u from u0 to u1 and v from v0 to v1 by step, that pass.</summary>
+    private static double GridShare(float u0, float u1, float v0, float v1, float step, Func<float, float, bool> test)
     {
-        int alike = 0, total = 0;
-        for (float u = 0.2f; u <= 0.8f; u += 0.04f)
-            for (float v = 0.2f; v <= 0.8f; v += 0.04f)
+        int pass = 0, total = 0;
+        for (float u = u0; u <= u1 + 1e-4f; u += step)
+            for (float v = v0; v <= v1 + 1e-4f; v += step)
             {
-                SKColor At((float X0, float Y0, float X1, float Y1) r) =>
-                    shot.PixelAt((int)(r.X0 + u * (r.X1 - r.X0)), shot.Height - 1 - (int)(r.Y0 + v * (r.Y1 - r.Y0)));
                 total++;
-                if (Alike(At(a), At(b))) alike++;
+                if (test(u, v)) pass++;
             }
-        return alike / (double)total;
+        return pass / (double)total;
     }
+
+    /// <summary>The share of points, on a grid over the middle of two screen boxes, whose colours are alike at the same
+    /// place in both.</summary>
+    private static double Likeness(SKBitmap shot, (float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        GridShare(0.2f, 0.8f, 0.2f, 0.8f, 0.04f, (u, v) => Alike(At(shot, a, u, v), At(shot, b, u, v)));
 
     /// <summary>The gas station's driver wishes for a fuel with a picture of its tank in the bubble: the picture is the
     /// wanted tank with its fuel on it, smaller, and not like the tanks beside it.</summary>
@@ -63,20 +69,12 @@ public class CaptureWindowTests
     /// border).</summary>
     private static double Silhouetted(SKBitmap shot, (float X0, float Y0, float X1, float Y1) dark, (float X0, float Y0, float X1, float Y1) of)
     {
-        SKColor At((float X0, float Y0, float X1, float Y1) r, float u, float v) =>
-            shot.PixelAt((int)(r.X0 + u * (r.X1 - r.X0)), shot.Height - 1 - (int)(r.Y0 + v * (r.Y1 - r.Y0)));
         // A dark line beside it (the lawn's edge) is no background: the valve's outline is as dark.
-        var background = Enumerable.Range(0, 41).SelectMany(i => new[] { At(of, -0.05f, i / 40f), At(of, 1.05f, i / 40f) })
+        var background = Enumerable.Range(0, 41).SelectMany(i => new[] { At(shot, of, -0.05f, i / 40f), At(shot, of, 1.05f, i / 40f) })
             .Where(c => c.Red + c.Green + c.Blue > 360).ToArray();
-        int same = 0, total = 0;
         // Across the middle only: the pipe's ends reach over the valve's coupling in the gap.
-        for (float u = 0.32f; u <= 0.7f; u += 0.02f)
-            for (float v = 0.05f; v <= 0.95f; v += 0.02f)
-            {
-                total++;
-                if (Dark(At(dark, u, v)) == !background.Any(b => Distance(At(of, u, v), b) < 25)) same++;
-            }
-        return same / (double)total;
+        return GridShare(0.32f, 0.7f, 0.05f, 0.95f, 0.02f,
+            (u, v) => Dark(At(shot, dark, u, v)) == !background.Any(b => Distance(At(shot, of, u, v), b) < 25));
     }
 
     /// <summary>The water pipe's gap shows the dark silhouette of the valve that fits it: dark where that valve is drawn
