@@ -7,8 +7,8 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 namespace Yamzo.Desktop.Tests.Games;
 
 /// <summary>The water-pipe game in the real program, at the child's first turn: one screenshot shows the light sky, the
-/// pipe with the water in its first piece only, the dashed shape in the first gap, and three valves in their colours on
-/// the lawn.</summary>
+/// pipe with the water in its first piece only, the dark silhouette of its valve in the first gap, and three valves in
+/// their colours on the lawn.</summary>
 public class VodoprovodScWindowTests
 {
     [WindowFact]
@@ -24,9 +24,9 @@ public class VodoprovodScWindowTests
         var (ex, ey) = Pixel(-245, 250);
         Assert.True(Share(b, ex - 60, ey - 4, ex + 60, ey + 4, c => Near(c, Water, 14)) < 0.05, "the second piece is still dry");
         Assert.True(Share(b, ex - 60, ey - 4, ex + 60, ey + 4, c => Near(c, Pipe, 14)) > 0.5, "the second piece of pipe is drawn");
-        // The first gap shows its shape: a cream inside with a dashed outline.
+        // The first gap shows its shape: the dark silhouette of the valve that fits.
         var (gx, gy) = Pixel(-490, 250);
-        Assert.True(Share(b, gx - 15, gy - 15, gx + 15, gy + 15, c => Near(c, Socket, 10)) > 0.4, "the first gap shows its shape");
+        Assert.True(Share(b, gx - 15, gy - 15, gx + 15, gy + 15, Black) > 0.4, "the first gap shows its shape");
         foreach (var x in new[] { -600, 0, 600 })
         {
             var (px, py) = Pixel(x, -330);
@@ -35,7 +35,7 @@ public class VodoprovodScWindowTests
     }
 
     /// <summary>A child who carries the valve into the gap instead of tapping it: each carried valve is taken, the gap it
-    /// fills shows no dashed outline around it any more, and the game goes on to its fanfares and the transfer menu.</summary>
+    /// fills shows no silhouette around it any more, and the game goes on to its fanfares and the transfer menu.</summary>
     [WindowTheory]
     [InlineData(60)]
     [InlineData(30)]
@@ -59,15 +59,15 @@ public class VodoprovodScWindowTests
                 play.Child.Note($"carry {valve.Path} to {gap.Path}");
                 play.Program.Drag(valve.Screen.Value, gap.Screen.Value, fps);
                 carried++;
-                // The valve is taken: the water flows on. Its gap, filled, shows no dashed outline around the valve.
+                // The valve is taken: the water flows on. Its gap, filled, shows no silhouette around the valve.
                 play.Program.Until(() => play.InState("Game", "Pipes", "Flow", "Next", "Round", "Dress", "Named", "FindRight", "ShowTray", "Drink", "Won", "Cheer", "Done")
                     || play.FanfaresStarted, System.TimeSpan.FromSeconds(20), $"the carried valve {valve.Path} taken");
                 using var shot = play.Picture($"filled-{carried}");
                 var at = gap.Screen.Value;
-                // Above and below the coupling the outline's cream and its dashes stood out of the pipe.
-                foreach (var dy in new[] { 38, -38 })
-                    Assert.True(ChildFromTheTile.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 4, c => Near(c, Socket, 10)) < 0.05,
-                        $"the dashed outline still shows round the valve in {gap.Path}\n{play.Report()}");
+                // Above and below the coupling the silhouette's rim stood out round the valve, which fills 0.85 of it.
+                foreach (var dy in new[] { 34, -34 })
+                    Assert.True(ChildFromTheTile.ShareAround(shot, at + new System.Numerics.Vector2(0, dy), 14, 3, Black) < 0.05,
+                        $"the silhouette still shows round the valve in {gap.Path}\n{play.Report()}");
             });
         }
         catch (System.Exception e) when (e is not Xunit.Sdk.XunitException)
@@ -83,6 +83,7 @@ public class VodoprovodScWindowTests
         return s > 50f && v > 50f;
     }
 
-    private static readonly SKColor Sky = new(0xE6, 0xF5, 0xFC), Water = new(0x4F, 0xB3, 0xD9), Pipe = new(0x8F, 0xB6, 0xD6),
-        Socket = new(0xFF, 0xF8, 0xE8);
+    private static bool Black(SKColor c) => c.Red < 40 && c.Green < 40 && c.Blue < 40;
+
+    private static readonly SKColor Sky = new(0xE6, 0xF5, 0xFC), Water = new(0x4F, 0xB3, 0xD9), Pipe = new(0x8F, 0xB6, 0xD6);
 }

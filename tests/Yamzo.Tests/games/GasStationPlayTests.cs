@@ -61,10 +61,15 @@ public sealed class GasStationPlayTests : ShippedGameTest
             string wanted = Wanted;
             int index = Array.IndexOf(Fuels, wanted);
             Assert.InRange(index, 0, 5);
-            var bubble = Find("Root/Bubble");
-            Assert.Single(bubble.Transform.Children, c => c.SceneObject.ActiveSelf);
-            Assert.True(bubble.Transform.GetChild(index).SceneObject.ActiveSelf);
             var right = Find($"Root/Tanks/{wanted}");
+            // The wish is one picture taken of the wanted tank, drawn over the bubble; the tanks are back on their layer.
+            var bubble = Find("Root/Bubble");
+            var wish = Assert.Single(bubble.Transform.Children).SceneObject;
+            Assert.Equal(wanted + "_REND", wish.Name);
+            Assert.True(wish.ActiveInHierarchy);
+            Assert.IsType<RenderTexture>(wish.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTexture("_MainTex"));
+            Assert.True(wish.GetComponent<MeshRenderer>()!.SortingOrder > bubble.GetComponent<SpriteRenderer>()!.SortingOrder);
+            Assert.Equal(0, right.Layer);
 
             if (round == 0)
             {

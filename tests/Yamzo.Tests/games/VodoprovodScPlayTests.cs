@@ -11,7 +11,7 @@ using Zoriri.Infrastructure.SceneInfo;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The water-pipe scene played headless by taps on the valves at their screen positions: the pipe from the tank
-/// to the sprout has as many gaps as its element count, each shown as a dashed shape and tagged with the shape's code;
+/// to the sprout has as many gaps as its element count, each shown as the dark silhouette of its valve and tagged with the shape's code;
 /// every round three valves of three shapes come up, one of the gap's shape; a valve of another shape is heard and seen
 /// and the game goes on; the right one closes the gap and the water runs on; at the end the sprout drinks and grows,
 /// then the fanfares and the shell's end.</summary>
@@ -58,6 +58,15 @@ public sealed class VodoprovodScPlayTests : IDisposable
             // The gap shows one shape and carries its code; three valves of three shapes, one of them the gap's.
             var socket = Assert.Single(Shown(Gap(round)));
             string code = Codes[socket];
+            // The shape is the dark silhouette of the valve that fits, captured from that valve's own picture.
+            var valvePicture = Gap(round).Find(socket)!;
+            var dark = Assert.Single(valvePicture.Children).SceneObject;
+            Assert.True(dark.ActiveInHierarchy, "the gap's silhouette is up");
+            var darkMaterial = dark.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            Assert.Equal(new Color(0f, 0f, 0f, 1f), darkMaterial.Color);
+            Assert.IsType<RenderTexture>(darkMaterial.MainTexture);
+            Assert.True(dark.GetComponent<MeshRenderer>()!.SortingOrder > valvePicture.GetComponent<SpriteRenderer>()!.SortingOrder);
+            Assert.Equal(Vector3.One, dark.Transform.LocalScale);
             Assert.Equal(code, Gap(round).SceneObject.Tag);
             var valves = Enumerable.Range(0, 3).Select(k => Assert.Single(Shown(Slot(round, k)))).ToArray();
             Assert.Equal(3, valves.Distinct().Count());

@@ -99,6 +99,16 @@ namespace Zoriri.Cutting.Capture
             finally { RenderTexture.Active = before; }
         }
 
+        /// <summary>The display quad covering the box, for a holder that stands at <paramref name="holderPosition"/> with
+        /// the global scale <paramref name="lossy"/>: a mesh is in the holder's own units, so a food scaled up by 100 gets a
+        /// quad a hundredth of the box's size in them (a zero scale counts as 1).</summary>
+        public static Mesh QuadFor(string name, Bounds box, Vector3 holderPosition, Vector3 lossy)
+        {
+            float sx = lossy.X == 0f ? 1f : lossy.X, sy = lossy.Y == 0f ? 1f : lossy.Y;
+            var offset = box.Center - holderPosition;
+            return Quad(name, box.Size.X / sx, box.Size.Y / sy, new Vector3(offset.X / sx, offset.Y / sy, offset.Z));
+        }
+
         /// <summary>The display quad w x h, its corners moved by the offset (bottom-left, top-left, top-right, bottom-right).</summary>
         public static Mesh Quad(string name, float w, float h, Vector3 offset)
         {

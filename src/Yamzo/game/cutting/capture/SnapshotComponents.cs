@@ -61,9 +61,7 @@ namespace Zoriri.Cutting.Capture
             var renderer = self.GetComponent<MeshRenderer>()!;
             var material = new Material(Shader.Find(RenderCapture.BlendShader)) { MainTexture = picture };
             renderer.SharedMaterial = material;
-            var lossy = Transform.LossyScale;
-            var mesh = RenderCapture.Quad(picture.Name + "_Mesh", bounS.Size.X / (lossy.X == 0f ? 1f : lossy.X), bounS.Size.Y / (lossy.Y == 0f ? 1f : lossy.Y),
-                bounS.Center - Transform.Position);
+            var mesh = RenderCapture.QuadFor(picture.Name + "_Mesh", bounS, Transform.Position, Transform.LossyScale);
             filter.SharedMesh = mesh;
             owned.Own(picture);
             owned.Own(material);
@@ -179,7 +177,9 @@ namespace Zoriri.Cutting.Capture
                 dark.AddComponent<Engine.StateMachines.FsmComponent>().SetTemplate(template);
             var material = new Material(Shader.Find(SilhouetteShader)) { Name = rt.Name + "_mat", MainTexture = rt, Color = new Color(0f, 0f, 0f, 1f) };
             dark.GetComponent<MeshRenderer>()!.SharedMaterial = material;
-            var mesh = RenderCapture.Quad(rt.Name + "_Mesh", box.Size.X, box.Size.Y, box.Center - Transform.Position);
+            // The silhouette is the object's child: its quad is in the object's units, so that it covers the tree
+            // however the object is scaled (the foods are scaled up from unit pictures).
+            var mesh = RenderCapture.QuadFor(rt.Name + "_Mesh", box, Transform.Position, Transform.LossyScale);
             dark.GetComponent<MeshFilter>()!.SharedMesh = mesh;
             // The silhouette waits hidden (a hidden object hears nothing of its end): what it shows goes with the
             // captured object, which holds it.
