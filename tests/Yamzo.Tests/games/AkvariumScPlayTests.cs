@@ -32,6 +32,26 @@ public sealed class AkvariumScPlayTests : IDisposable
 
     private static Transform Group(Transform parent, int round) => parent.Find("R" + round)!;
 
+    /// <summary>Whether every berry of the group has lost a bite on its left, the fish's side (its picture's quad
+    /// has a hole there and is whole on the right), and whether the fish is to the left of the berries, not over them.</summary>
+    private static (bool bitten, bool beside) Bitten(Transform berries, Transform fish)
+    {
+        bool bitten = berries.ChildCount > 0;
+        for (int i = 0; i < berries.ChildCount; i++)
+        {
+            var filter = berries.GetChild(i).SceneObject.GetComponentsInChildren<MeshFilter>().Single();
+            var mesh = filter.SharedMesh!;
+            var b = mesh.Bounds;
+            bitten &= mesh.VertexCount > 4
+                && !Covers(mesh, new Vector2(b.Min.X + 0.16f * b.Size.X, b.Center.Y))
+                && Covers(mesh, new Vector2(b.Max.X - 0.3f * b.Size.X, b.Center.Y));
+        }
+        float first = berries.ChildCount > 0 ? berries.GetChild(0).Position.X : berries.Position.X;
+        return (bitten, fish.Position.X < first - 100f);
+    }
+
+    private static bool Covers(Mesh mesh, Vector2 p) => Zoriri.Cutting.Tests.Areas.Covers(mesh, p);
+
     private static int Shown(Transform group) => group.SceneObject.ActiveSelf ? group.ChildCount : 0;
 
     private static AquariumWater Water => SceneObject.Find("Tank/Water")!.GetComponent<AquariumWater>()!;
@@ -92,8 +112,10 @@ public sealed class AkvariumScPlayTests : IDisposable
             said.AddRange(new[] { dots.ToString(CultureInfo.InvariantCulture), "praise" });
             float most = 0f, mostX = 0f;
             var bounds = Water.ColliderBounds;
+            bool bitten = false, beside = false;
             bool fell = world.Until(() =>
             {
+                if (Game.ActiveStateName == "Bite" && !bitten) (bitten, beside) = Bitten(berries, fish);
                 var points = Water.Points;
                 for (int i = 0; i < points.Length; i++)
                     if (MathF.Abs(points[i].pos - before[i]) > most)
@@ -108,6 +130,8 @@ public sealed class AkvariumScPlayTests : IDisposable
             Assert.True(MathF.Abs(mostX - berries.Position.X) < 200f, $"the waves are highest where the berries went in ({mostX:0} against {berries.Position.X:0})");
             Assert.True(berries.Position.Y < Water.Transform.TransformPoint(new Vector3(0, bounds.Y + bounds.Height, 0)).Y, "the berries are under water");
             Assert.True(Vector2.Distance(new Vector2(fish.Position.X, fish.Position.Y), new Vector2(berries.Position.X, berries.Position.Y)) < 5f, "the fish swam to them");
+            Assert.True(bitten, "each berry shows the fish's bite before it is swallowed");
+            Assert.True(beside, "the fish bites from beside the berries, its mouth at the first");
             world.Host.Step(2);
             Assert.False(berries.SceneObject.ActiveSelf, "the fish ate them");
             Assert.True(GameSceneWorld.Playing("good"), "the fish's joy is heard");

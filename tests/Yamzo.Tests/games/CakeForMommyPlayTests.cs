@@ -182,6 +182,7 @@ public sealed class CakeForMommyPlayTests : IDisposable
             Assert.True(Vector2.Distance(Flat(pieces[^1].Position), Flat(trail[^1])) < 4 * Spacing, $"the decoration reaches the trail's end, its last piece is at {pieces[^1].Position}");
             float length = Length(round);
             Assert.InRange(pieces.Count, (int)(length / (Spacing * 1.6f)), (int)(length / Spacing) + 2);
+            if (round == 0) TheCreamIsOneBandThroughItsPieces(pieces);
             Assert.True(world.Until(() => !guide.ActiveSelf, 10), "the finished trail goes");
             Assert.False(stroke.SceneObject.GetComponent<CircleCollider2D>()!.Enabled);
         }
@@ -190,6 +191,28 @@ public sealed class CakeForMommyPlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
         // The three decorations stay on the cake.
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(Stroke(i).ChildCount > 5));
+    }
+
+    /// <summary>The wave of cream is drawn as one ribbon, not a row of blobs: a cross-row of the band at every piece
+    /// (through the stop and the going on), the same width all along, and nothing drawn by the pieces themselves.</summary>
+    private static void TheCreamIsOneBandThroughItsPieces(System.Collections.Generic.List<Transform> pieces)
+    {
+        var ribbon = SceneObject.Find("Cake/CreamRibbon");
+        Assert.True(ribbon is not null, "the cake has its cream ribbon");
+        var mesh = ribbon!.GetComponent<MeshFilter>()!.SharedMesh;
+        Assert.NotNull(mesh);
+        Assert.True(ribbon.GetComponent<MeshRenderer>()!.Enabled, "the cream ribbon is drawn");
+        const int across = 3;
+        var v = mesh!.Vertices;
+        Assert.Equal(pieces.Count, v.Length / across);
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var a = ribbon.Transform.TransformPoint(v[k * across]);
+            var b = ribbon.Transform.TransformPoint(v[k * across + across - 1]);
+            Assert.True(Vector2.Distance(Flat((a + b) / 2f), Flat(pieces[k].Position)) < 1f, $"the band's row {k} lies at its piece {pieces[k].Position}");
+            Assert.InRange(Vector2.Distance(Flat(a), Flat(b)), 80f, 110f);
+        }
+        Assert.All(pieces, p => Assert.Empty(p.SceneObject.GetComponentsInChildren<Renderer>()));
     }
 
     [Fact]

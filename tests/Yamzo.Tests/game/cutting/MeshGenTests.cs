@@ -31,6 +31,20 @@ internal static class Areas
         return (av, au);
     }
 
+    /// <summary>Whether the mesh's triangles cover the point (in the mesh's own units).</summary>
+    public static bool Covers(Mesh mesh, Vector2 p)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector2 a = Flat(v[t[i]]), b = Flat(v[t[i + 1]]), c = Flat(v[t[i + 2]]);
+            float d1 = Signed(p, a, b), d2 = Signed(p, b, c), d3 = Signed(p, c, a);
+            if ((d1 <= 0f && d2 <= 0f && d3 <= 0f) || (d1 >= 0f && d2 >= 0f && d3 >= 0f)) return true;
+        }
+        return false;
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
 
