@@ -245,6 +245,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         // The copy holds the ops before underlayOps of the shown list: it stays while this list begins with them too.
         if (underlayOps > commonHead) DropUnderlay();
         if (underlayOps > 0 && !regions.TrueForAll(box => Inside(box, underlayArea))) DropUnderlay();
+        // The copy holds no depth, and the depth clears among the still ops are not sent over it.
+        if (underlayOps > 0 && TestsDepth()) DropUnderlay();
         if (regions.Count > 0 && underlayOps > 0)
         {
             Send(regions, from: underlayOps);
@@ -879,14 +881,20 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     private bool UnderlayDue()
     {
         if (!KeepUnderlay || inner is not IScreenSnapshot || runFrames < UnderlayAfterFrames) return false;
-        bool due = runStillFragments >= StillShare * runPixels && Math.Min(runHead, commonHead) > 0;
-        for (int k = 0; k < currentOpCount && due; k++)
-        {
-            int at = currentOps[k];
-            if ((Op)current[at] == Op.Draw && new DepthRange(F(current[at + 5]), F(current[at + 6])).Enabled) due = false;
-        }
+        bool due = runStillFragments >= StillShare * runPixels && Math.Min(runHead, commonHead) > 0 && !TestsDepth();
         if (!due) DropUnderlay();
         return due;
+    }
+
+    // Whether a draw of the list being ended tests depth.
+    private bool TestsDepth()
+    {
+        for (int k = 0; k < currentOpCount; k++)
+        {
+            int at = currentOps[k];
+            if ((Op)current[at] == Op.Draw && new DepthRange(F(current[at + 5]), F(current[at + 6])).Enabled) return true;
+        }
+        return false;
     }
 
     // The part of the screen the copy holds, and the box around the boxes of the run: the copy takes that and a margin,

@@ -392,6 +392,50 @@ public class HiddenDrawCullingTests : IDisposable
         Assert.True(kept.Saves >= 2, "a fresh copy after the whole frame");
     }
 
+    [Fact]
+    public void ADrawTestingDepthOverTheKeptCopyFindsItsDepthClearedWhereItDraws()
+    {
+        // A clear of colour and depth, two screen-wide layers and a quad moving a pixel a pass; later a quad tested
+        // against depth comes over the moving one. The copy keeps colour only, and the clear is one of the ops it stands for.
+        var kept = new KeptCopyScreen(this);
+        var onDemand = new OnDemandDevice(kept, () => { }) { PartialRedraw = true };
+        var shader = onDemand.CreateShader("plain", "#version 330\nvoid main() {}", "#version 330\nvoid main() {}");
+        var white = onDemand.CreateTexture(1, 1, new[] { new Color32(255, 255, 255, 255) }, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        void Quad(int batch, float x0, float y0, float x1, float y1, Color tint, DepthRange depth)
+        {
+            var v = new DrawVertex[4];
+            (float X, float Y)[] corners = { (x0, y0), (x1, y0), (x1, y1), (x0, y1) };
+            for (int i = 0; i < 4; i++) v[i] = new DrawVertex { Position = new Vector3(corners[i].X, corners[i].Y, 0.5f), UV = new Vector2(i is 1 or 2 ? 1 : 0, i >= 2 ? 1 : 0), Color = tint };
+            onDemand.DrawTriangles(new DrawState(batch, shader, white, BlendMode.Alpha, ReadOnlySpan<ShaderValue>.Empty, depth), v, new[] { 0, 1, 2, 0, 2, 3 });
+        }
+        float x = 20;
+        bool withDepth = false;
+        void Pass()
+        {
+            x += 1;
+            onDemand.BeginIteration();
+            onDemand.BeginFrame();
+            onDemand.Clear(new Rect(0, 0, Width, Height), true, new Color(0.2f, 0.3f, 0.4f, 1f), true);
+            Quad(1, 0, 0, Width, Height, new Color(0.3f, 0.9f, 0.5f, 0.5f), DepthRange.Off);
+            Quad(2, 0, 0, Width, Height, new Color(0.9f, 0.8f, 0.5f, 0.4f), DepthRange.Off);
+            Quad(3, x, 40, x + 10, 50, new Color(1f, 1f, 1f, 1f), DepthRange.Off);
+            if (withDepth) Quad(4, 30, 38, 60, 52, new Color(0.1f, 0.1f, 0.8f, 1f), new DepthRange(0.1f, 10f));
+            onDemand.EndFrame();
+            onDemand.EndIteration();
+        }
+        for (int i = 0; i < OnDemandDevice.UnderlayAfterFrames + 4; i++) Pass();
+        Assert.True(onDemand.FramesOverUnderlay > 0, "the moving quad's boxes started from the kept copy");
+        withDepth = true;
+        for (int i = 0; i < OnDemandDevice.UnderlayAfterFrames + 4; i++)
+        {
+            Pass();
+            var deep = screen.Draws.FirstOrDefault(d => d.Depth.Enabled);
+            if (deep is null) continue;
+            // Under each clip the depth-tested quad is drawn in, a depth clear came first.
+            Assert.Contains(screen.Clears, c => c.ClearDepth && c.Sequence < deep.Sequence && Equals(c.Clip, deep.Clip));
+        }
+    }
+
     // The screen as the device draws it, pixel by pixel, and a copy of it kept and put back where asked.
     private sealed class KeptCopyScreen : IGraphicsDevice, IClippedDrawing, IScreenSnapshot
     {
