@@ -5,9 +5,10 @@
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
 // and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
-// drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn.
+// drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
+// --no-kept-copy with every changed box drawing the still layers under it again.
 // Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
-//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]
+//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [--no-kept-copy] [-- PROGRAM ARGUMENTS]
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -23,7 +24,7 @@ namespace Benchmarks;
 
 public static class IdleCpu
 {
-    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]";
+    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [--no-kept-copy] [-- PROGRAM ARGUMENTS]";
     private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
@@ -41,7 +42,7 @@ public static class IdleCpu
     {
         double seconds = 10, settle = 5;
         var games = new List<string>();
-        bool texels = false;
+        bool texels = false, keepCopy = true;
         var program = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,6 +52,11 @@ public static class IdleCpu
             if (a == "--texels")
             {
                 texels = true;
+                continue;
+            }
+            if (a == "--no-kept-copy")
+            {
+                keepCopy = false;
                 continue;
             }
             if (a == "--game" && i + 1 < args.Length)
@@ -70,6 +76,13 @@ public static class IdleCpu
         FrameIntervals.PressReading? presses = null;
         int code = MemoryFootprint.WalkMapAndGames(options, ownData, "idle", games, where =>
         {
+            // To compare: every changed box draws the still layers under it again.
+            if (!keepCopy)
+                MemoryFootprint.OnLoop(() =>
+                {
+                    if (Graphics.Device is OnDemandDevice d) d.KeepUnderlay = false;
+                    return true;
+                });
             Thread.Sleep(TimeSpan.FromSeconds(settle));
             using (var trace = FrameIntervals.Record())
             {

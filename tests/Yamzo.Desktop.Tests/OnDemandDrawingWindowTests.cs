@@ -54,13 +54,17 @@ public class OnDemandDrawingWindowTests
             var before = Counts(moving);
             using var first = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture");
             moving.RunFor(1);
-            using var second = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture a second later");
             var after = Counts(moving);
-            // The square slides along the middle row: a second later it stands elsewhere on the screen.
-            int changed = 0;
-            for (int x = 0; x < W; x++)
-                if (IsRed(first.PixelAt(x, H / 2)) != IsRed(second.PixelAt(x, H / 2))) changed++;
-            Assert.True(changed >= 8, $"{changed} pixels of the square's row changed in a second");
+            // The square slides to and fro along the middle row: the window shows it elsewhere. Not at a set time after the
+            // first picture: two moments either side of a turn find it in the same place.
+            int RowChanged(SKBitmap b)
+            {
+                int changed = 0;
+                for (int x = 0; x < W; x++)
+                    if (IsRed(first.PixelAt(x, H / 2)) != IsRed(b.PixelAt(x, H / 2))) changed++;
+                return changed;
+            }
+            using (window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)) && RowChanged(b) >= 8, Wait, "the square elsewhere on its row")) { }
             Assert.True(after.Drawn - before.Drawn >= (after.Frame - before.Frame) / 2,
                 $"{after.Drawn - before.Drawn} of {after.Frame - before.Frame} frames drawn while the square moved");
         }

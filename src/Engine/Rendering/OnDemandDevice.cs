@@ -245,8 +245,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         // The copy holds the ops before underlayOps of the shown list: it stays while this list begins with them too.
         if (underlayOps > commonHead) DropUnderlay();
         if (underlayOps > 0 && !regions.TrueForAll(box => Inside(box, underlayArea))) DropUnderlay();
-        // The copy holds no depth, and the depth clears among the still ops are not sent over it.
-        if (underlayOps > 0 && TestsDepth()) DropUnderlay();
+        // The copy holds no depth, and the depth clears among the still ops are not sent over it; and turned off, it goes.
+        if (underlayOps > 0 && (TestsDepth() || !KeepUnderlay)) DropUnderlay();
         if (regions.Count > 0 && underlayOps > 0)
         {
             Send(regions, from: underlayOps);
