@@ -875,8 +875,10 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     // ops drew StillShare fragments a pixel (else copying the boxes costs about what it saves), and no
     // draw of the list tests depth. A run that does not qualify starts over.
     // Still fragments a box pixel that make the copy worth it: a copied pixel costs less than one filtered and blended
-    // fragment, but not nothing.
-    private const double StillShare = 1.5;
+    // fragment, but not nothing, and each copy made costs a whole frame. On software GL, layers of about 1.2 fragments a
+    // pixel under rising bubbles cost a sixth more drawn than copied; under one a pixel (tiles under hopping icons,
+    // whose boxes wander out of the copy and have it made again) the copies cost more than they save.
+    private const double StillShare = 1.0;
 
     private bool UnderlayDue()
     {
