@@ -254,7 +254,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         }
         else if (regions.Count > 0 && UnderlayDue())
         {
-            // Drawn whole once, copied where the still ops end.
+            // Drawn once whole around where the boxes were (the copy's area), copied where the still ops end.
             int still = Math.Min(runHead, commonHead);
             foreach (var box in regions) runArea = runArea.Width > 0 ? Joined(runArea, box) : box;
             var area = Intersect(new RectInt(runArea.XMin - UnderlayMargin, runArea.YMin - UnderlayMargin, runArea.Width + 2 * UnderlayMargin, runArea.Height + 2 * UnderlayMargin),
@@ -262,6 +262,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             DropUnderlay();
             regions.Clear();
             underlayArea = area;
+            // Drawn whole inside the area alone: outside it the screen stays as it is.
+            if (area.Width < size.ScreenWidth || area.Height < size.ScreenHeight) regions.Add(area);
             Send(regions, saveAt: still);
             underlayOps = saved ? still : 0;
             // A device that could not keep the copy once is not asked again: each try costs a whole frame.
@@ -803,7 +805,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
 
     // Sends the pass's list: whole, or each frame of it once for every box, clipped to it. With from, the ops before it
     // are left out and each box starts from the kept copy of the screen as they leave it; with saveAt, the screen is
-    // copied when the ops before it are drawn (whole, and hiding nothing of them under the ops after).
+    // copied when the ops before it are drawn (whole or in one box, and hiding nothing of them under the ops after).
     private void Send(List<RectInt> boxes, bool wholeFrame = true, int from = 0, int saveAt = -1)
     {
         OpenWindowFrame();
@@ -843,8 +845,17 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                 {
                     clip.SetClip(box);
                     if (!restored) ((IScreenSnapshot)inner).RestoreScreen(box);
-                    FindHidden(lo, end, box, true, wholeFrame);
-                    SendOps(lo, end, box);
+                    int first = lo;
+                    if (saveAt > lo && saveAt < end)
+                    {
+                        // The copy's one box: the still ops hide nothing of them under the ops after.
+                        FindHidden(lo, saveAt, box, true, wholeFrame);
+                        SendOps(lo, saveAt, box);
+                        Save();
+                        first = saveAt;
+                    }
+                    FindHidden(first, end, box, true, wholeFrame);
+                    SendOps(first, end, box);
                 }
                 restored = true;
                 clip.SetClip(null);
