@@ -346,6 +346,44 @@ public class HiddenDrawCullingTests : IDisposable
     {
         // Two half-clear layers over all of the screen under the pictures, a sprite moving a pixel a pass over them and a
         // still one drawn over its way.
+        var (kept, onDemand, wall) = OverHalfClearLayers();
+        var mover = Picture("mover", Framed(4, 1, new Color32(250, 250, 250, 255)), -4f, 1f, 3);
+        var top = Picture("top", Framed(6, 0, new Color32(10, 10, 200, 255)), -2f, 1f, 4);
+        top.Color = new Color(1f, 1f, 1f, 0.7f);
+        MoveRight(onDemand, mover, 3);
+        MoveRight(onDemand, mover, OnDemandDevice.UnderlayAfterFrames + 4);
+        Assert.True(onDemand.FramesOverUnderlay >= 3, $"{onDemand.FramesOverUnderlay} passes over the kept copy");
+        // The still layers are copied back, not drawn again; what lies over the moving sprite is.
+        Assert.Equal(new[] { mover.Color, top.Color }, screen.Draws.Select(d => d.Tint));
+        Assert.True(kept.Restores > 0, "the boxes started from the copy");
+        AssertAsDrawnWhole(kept, onDemand, "after the moves over the copy");
+
+        make(this, wall);
+        MoveRight(onDemand, mover, OnDemandDevice.UnderlayAfterFrames + 4);
+        AssertAsDrawnWhole(kept, onDemand, $"after {change} and more moves");
+        Assert.True(kept.Saves >= 2, "a fresh copy after the whole frame");
+    }
+
+    [Fact]
+    public void AStillPictureHiddenUnderTheMovingOneWhenTheCopyIsMadeShowsFromItOnceUncovered()
+    {
+        // An opaque sprite wider than its moves hides a small still one through the passes that make the copy; moving
+        // on, it uncovers it inside the copy's area.
+        var (kept, onDemand, _) = OverHalfClearLayers();
+        var stamp = Picture("stamp", Framed(4, 0, new Color32(240, 30, 200, 255)), 0f, 1f, 0);
+        var mover = Picture("mover", Framed(32, 0, new Color32(20, 200, 240, 255)), -1f, 1f, 3);
+        MoveRight(onDemand, mover, 3 + OnDemandDevice.UnderlayAfterFrames + 4);
+        Assert.True(onDemand.FramesOverUnderlay > 0, "passes over the kept copy while the stamp is hidden");
+        long over = onDemand.FramesOverUnderlay;
+        MoveRight(onDemand, mover, 16);
+        Assert.True(onDemand.FramesOverUnderlay > over, "passes over the copy as the stamp comes out");
+        AssertAsDrawnWhole(kept, onDemand, "with the stamp uncovered");
+        Assert.Contains(screen.Draws, d => d.Tint == stamp.Color);
+    }
+
+    // The screen drawn on the CPU with its kept copy, and two half-clear layers across it (the wall returned).
+    private (KeptCopyScreen Kept, OnDemandDevice OnDemand, SpriteRenderer Wall) OverHalfClearLayers()
+    {
         var kept = new KeptCopyScreen(this);
         var onDemand = new OnDemandDevice(kept, () => { }) { PartialRedraw = true };
         Graphics.Device = onDemand;
@@ -355,41 +393,31 @@ public class HiddenDrawCullingTests : IDisposable
         var paper = Picture("paper", Framed(20, 0, new Color32(230, 200, 120, 255)), 0f, 0f, -1);
         paper.Transform.LocalScale = wall.Transform.LocalScale;
         paper.Color = new Color(1f, 1f, 1f, 0.4f);
-        var mover = Picture("mover", Framed(4, 1, new Color32(250, 250, 250, 255)), -4f, 1f, 3);
-        var top = Picture("top", Framed(6, 0, new Color32(10, 10, 200, 255)), -2f, 1f, 4);
-        top.Color = new Color(1f, 1f, 1f, 0.7f);
-        void Move(int passes)
+        return (kept, onDemand, wall);
+    }
+
+    // Passes of the loop, the sprite a pixel further right before each.
+    private void MoveRight(OnDemandDevice onDemand, SpriteRenderer sprite, int passes)
+    {
+        for (int i = 0; i < passes; i++)
         {
-            for (int i = 0; i < passes; i++)
-            {
-                mover.Transform.Position += new Vector3(1f / PixelsPerUnit, 0f, 0f);
-                onDemand.BeginIteration();
-                host.Step();
-                onDemand.EndIteration();
-            }
-        }
-        void AssertAsDrawnWhole(string when)
-        {
-            var boxed = (Vector4[])kept.Image.Clone();
-            onDemand.Invalidate();
+            sprite.Transform.Position += new Vector3(1f / PixelsPerUnit, 0f, 0f);
             onDemand.BeginIteration();
             host.Step();
             onDemand.EndIteration();
-            Assert.Empty(onDemand.LastRegions);
-            AssertSame(kept.Image, boxed, when);
         }
-        Move(3);
-        Move(OnDemandDevice.UnderlayAfterFrames + 4);
-        Assert.True(onDemand.FramesOverUnderlay >= 3, $"{onDemand.FramesOverUnderlay} passes over the kept copy");
-        // The still layers are copied back, not drawn again; what lies over the moving sprite is.
-        Assert.Equal(new[] { mover.Color, top.Color }, screen.Draws.Select(d => d.Tint));
-        Assert.True(kept.Restores > 0, "the boxes started from the copy");
-        AssertAsDrawnWhole("after the moves over the copy");
+    }
 
-        make(this, wall);
-        Move(OnDemandDevice.UnderlayAfterFrames + 4);
-        AssertAsDrawnWhole($"after {change} and more moves");
-        Assert.True(kept.Saves >= 2, "a fresh copy after the whole frame");
+    // The screen as the passes left it is what a whole frame draws.
+    private void AssertAsDrawnWhole(KeptCopyScreen kept, OnDemandDevice onDemand, string when)
+    {
+        var boxed = (Vector4[])kept.Image.Clone();
+        onDemand.Invalidate();
+        onDemand.BeginIteration();
+        host.Step();
+        onDemand.EndIteration();
+        Assert.Empty(onDemand.LastRegions);
+        AssertSame(kept.Image, boxed, when);
     }
 
     [Fact]
