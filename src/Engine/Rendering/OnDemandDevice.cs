@@ -27,8 +27,9 @@
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
 // not sixty.
 // The still underlay (a device that keeps a copy of the screen): when the boxes of a while of frames all change only
-// from the same op of the list on, the screen as the ops before it leave it is copied once, around where those boxes
-// were, and from then on each box inside the copy starts from it and draws only the ops from there on; the copy goes as
+// from the same op of the list on (and the ops before it cost a fragment a pixel of those boxes or more), the list is
+// drawn once in the part of the screen around where those boxes were, the part is copied as the ops before that op leave
+// it, and from then on each box inside the copy starts from it and draws only the ops from there on; the copy goes as
 // soon as an op before that point changes, a texture changes, a box falls outside it or the list tests depth (the copy
 // holds no depth).
 // Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
