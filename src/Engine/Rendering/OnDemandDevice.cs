@@ -829,16 +829,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             inner.BeginFrame();
             if (clip is null)
             {
-                var screen = new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight);
-                if (saveAt > lo && saveAt < end)
-                {
-                    FindHidden(lo, saveAt, screen, false, wholeFrame);
-                    SendOps(lo, saveAt, null);
-                    Save();
-                    lo = saveAt;
-                }
-                FindHidden(lo, end, screen, false, wholeFrame);
-                SendOps(lo, end, null);
+                SendSpan(lo, end, saveAt, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), null, wholeFrame);
             }
             else
             {
@@ -846,17 +837,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
                 {
                     clip.SetClip(box);
                     if (!restored) ((IScreenSnapshot)inner).RestoreScreen(box);
-                    int first = lo;
-                    if (saveAt > lo && saveAt < end)
-                    {
-                        // The copy's one box: the still ops hide nothing of them under the ops after.
-                        FindHidden(lo, saveAt, box, true, wholeFrame);
-                        SendOps(lo, saveAt, box);
-                        Save();
-                        first = saveAt;
-                    }
-                    FindHidden(first, end, box, true, wholeFrame);
-                    SendOps(first, end, box);
+                    SendSpan(lo, end, saveAt, box, box, wholeFrame);
                 }
                 restored = true;
                 clip.SetClip(null);
@@ -865,6 +846,22 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             begin = end + 1;
         }
         if (saveAt >= 0 && !saved) Save();
+    }
+
+    // Sends ops [lo, end) of one frame inside the area (under the clip region, or unclipped without one). Where saveAt
+    // falls among them, the ops before it are drawn first, hiding nothing of them under the ops after, and the screen is
+    // copied there.
+    private void SendSpan(int lo, int end, int saveAt, RectInt area, RectInt? region, bool wholeFrame)
+    {
+        if (saveAt > lo && saveAt < end)
+        {
+            FindHidden(lo, saveAt, area, region is not null, wholeFrame);
+            SendOps(lo, saveAt, region);
+            Save();
+            lo = saveAt;
+        }
+        FindHidden(lo, end, area, region is not null, wholeFrame);
+        SendOps(lo, end, region);
     }
 
     // Whether the screen was copied in the last Send that was asked to.
