@@ -28,7 +28,7 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Backend;
 
-public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFiltering, IClippedDrawing
+public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFiltering, IClippedDrawing, IScreenSnapshot
 {
     private readonly Dictionary<int, FilterMode> filters = new();
     private readonly Dictionary<int, RlTexture> textures = new();
@@ -422,6 +422,102 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             Rlgl.Scissor(c.XMin, c.YMin, c.Width, c.Height);
         }
         else Rlgl.DisableScissorTest();
+    }
+
+    // The kept copy of part of the screen: a colour texture of the part's size on a framebuffer of its own (no depth:
+    // the on-demand device keeps a copy only of frames that test none), and where on the screen the part lies.
+    private uint snapshotBuffer, snapshotTexture;
+    private int snapshotWidth, snapshotHeight;
+    private RectInt snapshotArea;
+
+    public unsafe bool SaveScreen(RectInt area)
+    {
+        if (!FramebufferCopy.Load()) return false;
+        Rlgl.DrawRenderBatchActive();
+        int x0 = Math.Max(area.XMin, 0), y0 = Math.Max(area.YMin, 0), x1 = Math.Min(area.XMax, ScreenWidth), y1 = Math.Min(area.YMax, ScreenHeight);
+        if (x1 <= x0 || y1 <= y0) return false;
+        int w = x1 - x0, h = y1 - y0;
+        if (snapshotBuffer == 0 || snapshotWidth != w || snapshotHeight != h)
+        {
+            ReleaseSnapshot();
+            snapshotTexture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            snapshotBuffer = Rlgl.LoadFramebuffer();
+            if (snapshotTexture == 0 || snapshotBuffer == 0)
+            {
+                ReleaseSnapshot();
+                return false;
+            }
+            Rlgl.FramebufferAttach(snapshotBuffer, snapshotTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(snapshotBuffer))
+            {
+                ReleaseSnapshot();
+                return false;
+            }
+            (snapshotWidth, snapshotHeight) = (w, h);
+        }
+        snapshotArea = new RectInt(x0, y0, w, h);
+        Rlgl.DisableScissorTest();
+        FramebufferCopy.Copy(0, snapshotBuffer, snapshotArea, new RectInt(0, 0, w, h));
+        Rlgl.DisableFramebuffer();
+        if (current.IsValid) Rlgl.EnableFramebuffer(targets[current.Id].Id);
+        ApplyClip();
+        return true;
+    }
+
+    public void RestoreScreen(RectInt area)
+    {
+        if (snapshotBuffer == 0) throw new InvalidOperationException("No copy of the screen is kept.");
+        Rlgl.DrawRenderBatchActive();
+        var kept = snapshotArea;
+        int x0 = Math.Max(area.XMin, kept.XMin), y0 = Math.Max(area.YMin, kept.YMin);
+        int x1 = Math.Min(area.XMax, Math.Min(kept.XMax, ScreenWidth)), y1 = Math.Min(area.YMax, Math.Min(kept.YMax, ScreenHeight));
+        if (x1 <= x0 || y1 <= y0) return;
+        // The copy keeps to the scissor: the area's, then the clip's again.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        var to = new RectInt(x0, y0, x1 - x0, y1 - y0);
+        FramebufferCopy.Copy(snapshotBuffer, 0, new RectInt(x0 - kept.XMin, y0 - kept.YMin, to.Width, to.Height), to);
+        Rlgl.DisableFramebuffer();
+        if (current.IsValid) Rlgl.EnableFramebuffer(targets[current.Id].Id);
+        ApplyClip();
+    }
+
+    private void ReleaseSnapshot()
+    {
+        if (snapshotBuffer != 0) Rlgl.UnloadFramebuffer(snapshotBuffer);
+        if (snapshotTexture != 0) Rlgl.UnloadTexture(snapshotTexture);
+        snapshotBuffer = snapshotTexture = 0;
+        snapshotWidth = snapshotHeight = 0;
+        snapshotArea = default;
+    }
+
+    // A framebuffer blit through the entry points Raylib loaded (its own wrapper takes no rectangles in this binding).
+    private static unsafe class FramebufferCopy
+    {
+        private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+        private static delegate* unmanaged<uint, uint, void> bind;
+        private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+        private static bool? loaded;
+
+        public static bool Load()
+        {
+            if (loaded is { } known) return known;
+            if (!Raylib.IsWindowReady() || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                || !NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var bindSlot) || !NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var blitSlot)
+                || *(IntPtr*)bindSlot == IntPtr.Zero || *(IntPtr*)blitSlot == IntPtr.Zero)
+                return (loaded = false).Value;
+            bind = (delegate* unmanaged<uint, uint, void>)*(IntPtr*)bindSlot;
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)*(IntPtr*)blitSlot;
+            return (loaded = true).Value;
+        }
+
+        // A rectangle of one framebuffer to one of the same size of another (0: the window's).
+        public static void Copy(uint from, uint to, RectInt source, RectInt target)
+        {
+            bind(ReadFramebuffer, from);
+            bind(DrawFramebuffer, to);
+            blit(source.XMin, source.YMin, source.XMax, source.YMax, target.XMin, target.YMin, target.XMax, target.YMax, ColorBufferBit, Nearest);
+        }
     }
 
     public unsafe void EndFrame()

@@ -194,6 +194,7 @@ public sealed class ControlChannel
             w.WriteNumber("framesDrawn", onDemand.FramesDrawn);
             w.WriteNumber("framesReused", onDemand.FramesReused);
             w.WriteNumber("framesPartial", onDemand.FramesPartial);
+            w.WriteNumber("framesOverKeptCopy", onDemand.FramesOverUnderlay);
         }
         // The rate the loop runs at: the full one while the child acts, the idle one while only idle motion moves.
         w.WriteNumber("fps", FrameRate.CurrentFps);

@@ -5,9 +5,10 @@
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
 // and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
-// drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn.
+// drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
+// --no-kept-copy with every changed box drawing the still layers under it again.
 // Without a DISPLAY it starts its own Xvfb. The program's own arguments follow "--".
-//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]
+//   dotnet run -c Release --project tests/Benchmarks -- idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [--no-kept-copy] [-- PROGRAM ARGUMENTS]
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -23,16 +24,16 @@ namespace Benchmarks;
 
 public static class IdleCpu
 {
-    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [-- PROGRAM ARGUMENTS]";
+    public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [--no-kept-copy] [-- PROGRAM ARGUMENTS]";
     private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
-    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0)
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0)
     {
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
+            $"{CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed, {Underlaid} of those over the kept copy of the still layers), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
             + $"{(Drawn > 0 ? 100 * ScreensDrawn / Drawn : 0):F1} % of the screen drawn a frame, {(Drawn > 0 ? 1000 * CpuSeconds / Drawn : 0):F1} ms of CPU a drawn frame, {(Drawn > 0 ? FragmentScreens / Drawn : 0):F2} screens of fragments, {(Drawn > 0 ? (double)Culled / Drawn : 0):F1} hidden draws left out; "
             + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out");
     }
@@ -41,7 +42,7 @@ public static class IdleCpu
     {
         double seconds = 10, settle = 5;
         var games = new List<string>();
-        bool texels = false;
+        bool texels = false, keepCopy = true;
         var program = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,6 +52,11 @@ public static class IdleCpu
             if (a == "--texels")
             {
                 texels = true;
+                continue;
+            }
+            if (a == "--no-kept-copy")
+            {
+                keepCopy = false;
                 continue;
             }
             if (a == "--game" && i + 1 < args.Length)
@@ -70,6 +76,13 @@ public static class IdleCpu
         FrameIntervals.PressReading? presses = null;
         int code = MemoryFootprint.WalkMapAndGames(options, ownData, "idle", games, where =>
         {
+            // To compare: every changed box draws the still layers under it again.
+            if (!keepCopy)
+                MemoryFootprint.OnLoop(() =>
+                {
+                    if (Graphics.Device is OnDemandDevice d) d.KeepUnderlay = false;
+                    return true;
+                });
             Thread.Sleep(TimeSpan.FromSeconds(settle));
             using (var trace = FrameIntervals.Record())
             {
@@ -102,15 +115,15 @@ public static class IdleCpu
     // One stretch of idling, measured from a thread beside the loop.
     private static Reading Measure(double seconds)
     {
-        var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0) = MemoryFootprint.OnLoop(Counts);
+        var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0, underlaid0) = MemoryFootprint.OnLoop(Counts);
         double cpu0 = CpuSeconds();
         var wall = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         double cpu1 = CpuSeconds();
         double elapsed = wall.Elapsed.TotalSeconds;
-        var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1) = MemoryFootprint.OnLoop(Counts);
+        var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1, underlaid1) = MemoryFootprint.OnLoop(Counts);
         return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0);
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0);
     }
 
     /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>
@@ -128,11 +141,11 @@ public static class IdleCpu
 
     // Screens drawn: the pixels the drawn frames covered, and the fragments their triangles did, in whole screens; and the
     // draws left out under opaque pictures.
-    private static (int Frame, long Drawn, long Reused, long Partial, double Screens, double Fragments, long Culled, long Deferred) Counts()
+    private static (int Frame, long Drawn, long Reused, long Partial, double Screens, double Fragments, long Culled, long Deferred, long Underlaid) Counts()
     {
-        if (Graphics.Device is not OnDemandDevice d) return (Time.FrameCount, 0, 0, 0, 0, 0, 0, 0);
+        if (Graphics.Device is not OnDemandDevice d) return (Time.FrameCount, 0, 0, 0, 0, 0, 0, 0, 0);
         double screen = (double)d.ScreenWidth * d.ScreenHeight;
-        return (Time.FrameCount, d.FramesDrawn, d.FramesReused, d.FramesPartial, d.PixelsDrawn / screen, d.FragmentsSent / screen, d.DrawsCulled, d.FramesDeferred);
+        return (Time.FrameCount, d.FramesDrawn, d.FramesReused, d.FramesPartial, d.PixelsDrawn / screen, d.FragmentsSent / screen, d.DrawsCulled, d.FramesDeferred, d.FramesOverUnderlay);
     }
 
     /// <summary>User + system CPU time of this process (all its threads), from /proc/self/stat.</summary>

@@ -54,13 +54,17 @@ public class OnDemandDrawingWindowTests
             var before = Counts(moving);
             using var first = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture");
             moving.RunFor(1);
-            using var second = window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)), Wait, "the moving picture a second later");
             var after = Counts(moving);
-            // The square slides along the middle row: a second later it stands elsewhere on the screen.
-            int changed = 0;
-            for (int x = 0; x < W; x++)
-                if (IsRed(first.PixelAt(x, H / 2)) != IsRed(second.PixelAt(x, H / 2))) changed++;
-            Assert.True(changed >= 8, $"{changed} pixels of the square's row changed in a second");
+            // The square slides to and fro along the middle row: the window shows it elsewhere. Not at a set time after the
+            // first picture: two moments either side of a turn find it in the same place.
+            int RowChanged(SKBitmap b)
+            {
+                int changed = 0;
+                for (int x = 0; x < W; x++)
+                    if (IsRed(first.PixelAt(x, H / 2)) != IsRed(b.PixelAt(x, H / 2))) changed++;
+                return changed;
+            }
+            using (window.WaitFor(W, H, b => IsBlue(b.PixelAt(10, 10)) && RowChanged(b) >= 8, Wait, "the square elsewhere on its row")) { }
             Assert.True(after.Drawn - before.Drawn >= (after.Frame - before.Frame) / 2,
                 $"{after.Drawn - before.Drawn} of {after.Frame - before.Frame} frames drawn while the square moved");
         }
@@ -99,16 +103,21 @@ public class OnDemandDrawingWindowTests
         Assert.True(Counts(program).Drawn > idle.Drawn, "the tap's frames were drawn");
     }
 
-    [WindowFact]
-    public void FramesDrawnOnlyWhereTheyChangedLeaveTheWindowShowingWhatAWholeFrameDraws()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FramesDrawnOnlyWhereTheyChangedLeaveTheWindowShowingWhatAWholeFrameDraws(bool overHalfClearLayers)
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeSlidingContent(run.WorkDir) });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", MakeSlidingContent(run.WorkDir, overHalfClearLayers) });
         using var window = new XWindowShots(display.DisplayName, "Render test", Wait);
         // The red square slides over the green one and stops, a second one slides the other way below; only their
         // paths are drawn again while they move, each in a box of its own while they are apart.
         program.Until(() => Partial(program) >= 20, Wait, "frames drawn only where the square moved");
+        // Over two half-clear layers across the window, the boxes start from the window's kept copy of what lies under
+        // the squares (copied out of the window and back into it) instead of drawing those layers again.
+        if (overHalfClearLayers) program.Until(() => program.Ask("state").GetProperty("framesOverKeptCopy").GetInt64() >= 5, Wait, "frames drawn over the kept copy");
         program.Until(() =>
         {
             long drawn = Counts(program).Drawn;
@@ -116,7 +125,7 @@ public class OnDemandDrawingWindowTests
             return Counts(program).Drawn == drawn;
         }, Wait, "the square at rest");
         // What the window shows now came from partly drawn frames; a screenshot draws the frame whole.
-        using var shown = window.WaitFor(W, H, b => IsBlue(b.PixelAt(2, 2)), Wait, "the window's picture");
+        using var shown = window.WaitFor(W, H, b => overHalfClearLayers || IsBlue(b.PixelAt(2, 2)), Wait, "the window's picture");
         using var whole = program.Picture(Path.Combine(run.WorkDir, "whole.png"));
         Assert.Equal(0, Differing(shown, whole));
         Assert.True(IsRed(whole.PixelAt(W / 2 + 36, H / 2)), "the square stopped right of the middle");
@@ -197,11 +206,13 @@ public class OnDemandDrawingWindowTests
 
     // A still blue screen with a green square; a red one slides once from the left past the green one and stays, another
     // from the right below them.
-    private static string MakeSlidingContent(string workDir)
+    private static string MakeSlidingContent(string workDir, bool overHalfClearLayers)
     {
         var content = new TestContent(Path.Combine(workDir, "sliding"), "Stage");
         content.SolidPicture("Red", new Color32(255, 0, 0, 255));
         content.SolidPicture("Green", new Color32(0, 255, 0, 255));
+        content.SolidPicture("Grey", new Color32(90, 90, 90, 100));
+        content.SolidPicture("Yellow", new Color32(250, 220, 40, 90));
         content.Write("Resources/Clips/SlideOnce.anim.yaml", """
             wrapMode: ClampForever
             curves:
@@ -212,7 +223,7 @@ public class OnDemandDrawingWindowTests
             curves:
               - { type: Transform, property: localPosition.x, keys: [[0, 4], [1.5, -1.5]] }
             """);
-        content.Write("Scenes/Stage.scene.yaml", """
+        content.Write("Scenes/Stage.scene.yaml", $$"""
             objects:
               - name: Main Camera
                 tag: MainCamera
@@ -222,6 +233,20 @@ public class OnDemandDrawingWindowTests
                     orthographicSize: 5
                     clearFlags: SolidColor
                     backgroundColor: "#0000FF"
+            {{(overHalfClearLayers ? """
+              - name: Wall
+                transform: { position: [0, 0, 0], scale: [14, 10, 1] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Grey }
+                    sortingOrder: -2
+              - name: Paper
+                transform: { position: [0.5, 0, 0], scale: [13, 9, 1] }
+                components:
+                  - type: SpriteRenderer
+                    sprite: { asset: Pictures/Yellow }
+                    sortingOrder: -1
+            """ : "")}}
               - name: Still
                 transform: { position: [-2, 1, 0], scale: [2, 2, 1] }
                 components:

@@ -26,6 +26,12 @@
 // as much as the tolerance, is not drawn either; the screen lags what moves by less than that for a few frames at
 // most, and is drawn exactly as soon as the motion stops. A bounce of a few pixels over a second costs a few frames,
 // not sixty.
+// The still underlay (a device that keeps a copy of the screen): when the boxes of a while of frames all change only
+// from the same op of the list on (and the ops before it cost a fragment a pixel of those boxes or more), the list is
+// drawn once in the part of the screen around where those boxes were, the part is copied as the ops before that op leave
+// it, and from then on each box inside the copy starts from it and draws only the ops from there on; the copy goes as
+// soon as an op before that point changes, a texture changes, a box falls outside it or the list tests depth (the copy
+// holds no depth).
 // Turned off (Enabled false), every pass is still kept as a list, culled and sent whole at its end.
 using System;
 using System.Collections.Generic;
@@ -147,6 +153,21 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     /// <summary>A changed frame is drawn whole when its changed boxes cover more than this share of the screen.</summary>
     public const float WholeFrameShare = 0.5f;
 
+    /// <summary>Drawn passes whose boxes started from the kept copy of the still ops under them.</summary>
+    public long FramesOverUnderlay { get; private set; }
+
+    /// <summary>Keep a copy of the still ops under the changed boxes where the device can (on by default; off to
+    /// compare).</summary>
+    public bool KeepUnderlay { get; set; } = true;
+
+    /// <summary>Partial passes in a row, each changed only from some op on, before the ops before the earliest of those
+    /// are copied as the underlay.</summary>
+    public const int UnderlayAfterFrames = 8;
+
+    // The ops of the shown list the kept copy holds drawn (0: no copy); the earliest first changed op of the partial
+    // passes in a row since, and how many they were.
+    private int underlayOps, runHead = int.MaxValue, runFrames;
+
     /// <summary>At most this many boxes a frame: each sends the list again, so beyond it the nearest are joined.</summary>
     public const int MaxRegions = 6;
 
@@ -190,6 +211,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         {
             // Drawn as it came, after something the list does not show: not a picture to compare with.
             shownValid = false;
+            DropUnderlay();
             regions.Clear();
             FramesDrawn++;
             PixelsDrawn += (long)inner.ScreenWidth * inner.ScreenHeight;
@@ -200,6 +222,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         if (!Enabled)
         {
             // Every pass drawn whole: nothing to compare with afterwards.
+            DropUnderlay();
             Send(regions);
             shownValid = false;
             FramesDrawn++;
@@ -207,6 +230,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             return true;
         }
         MeasureMotion(size);
+        commonHead = 0;
         if (shownValid && shownSize == size)
         {
             bool slowMoves = MotionTolerance > 0 && KeepSlowDrawsAsShown();
@@ -219,7 +243,52 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
             if (PartialRedraw && inner is IClippedDrawing && !ChangedRegions(size.ScreenWidth, size.ScreenHeight)) regions.Clear();
         }
         if (!shownValid || shownSize != size || currentOpCount != shownOpCount) Array.Clear(deferredFor);
-        Send(regions);
+        // The copy holds the ops before underlayOps of the shown list: it stays while this list begins with them too.
+        if (underlayOps > commonHead) DropUnderlay();
+        if (underlayOps > 0 && !regions.TrueForAll(box => Inside(box, underlayArea))) DropUnderlay();
+        // The copy holds no depth, and the depth clears among the still ops are not sent over it; and turned off, it goes.
+        if (underlayOps > 0 && (TestsDepth() || !KeepUnderlay)) DropUnderlay();
+        if (regions.Count > 0 && underlayOps > 0)
+        {
+            Send(regions, from: underlayOps);
+            FramesOverUnderlay++;
+        }
+        else if (regions.Count > 0 && UnderlayDue())
+        {
+            // Drawn once whole around where the boxes were (the copy's area), copied where the still ops end.
+            int still = Math.Min(runHead, commonHead);
+            foreach (var box in regions) runArea = runArea.Width > 0 ? Joined(runArea, box) : box;
+            var area = Intersect(new RectInt(runArea.XMin - UnderlayMargin, runArea.YMin - UnderlayMargin, runArea.Width + 2 * UnderlayMargin, runArea.Height + 2 * UnderlayMargin),
+                new RectInt(0, 0, size.ScreenWidth, size.ScreenHeight));
+            DropUnderlay();
+            regions.Clear();
+            underlayArea = area;
+            // Drawn whole inside the area alone: outside it the screen stays as it is.
+            if (area.Width < size.ScreenWidth || area.Height < size.ScreenHeight) regions.Add(area);
+            Send(regions, saveAt: still);
+            underlayOps = saved ? still : 0;
+            // A device that could not keep the copy once is not asked again: each try costs a whole frame.
+            if (!saved) KeepUnderlay = false;
+        }
+        else
+        {
+            bool counting = regions.Count > 0 && KeepUnderlay && inner is IScreenSnapshot;
+            stillBefore = counting ? commonHead : -1;
+            stillFragments = 0;
+            Send(regions);
+            if (counting)
+            {
+                runHead = Math.Min(runHead, commonHead);
+                runFrames++;
+                runStillFragments += stillFragments;
+                foreach (var box in regions)
+                {
+                    runPixels += (long)box.Width * box.Height;
+                    runArea = runArea.Width > 0 ? Joined(runArea, box) : box;
+                }
+            }
+            stillBefore = -1;
+        }
         if (regions.Count == 0) PixelsDrawn += (long)size.ScreenWidth * size.ScreenHeight;
         else
         {
@@ -261,6 +330,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         int n = currentOpCount, m = shownOpCount;
         int head = 0;
         while (head < n && head < m && SameOp(head, head)) head++;
+        commonHead = head;
         int tail = 0;
         while (tail < n - head && tail < m - head && SameOp(n - 1 - tail, m - 1 - tail)) tail++;
         int cn = n - head - tail, sn = m - head - tail;
@@ -734,35 +804,123 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         direct = true;
     }
 
-    // Sends the pass's list: whole, or each frame of it once for every box, clipped to it.
-    private void Send(List<RectInt> boxes, bool wholeFrame = true)
+    // Sends the pass's list: whole, or each frame of it once for every box, clipped to it. With from, the ops before it
+    // are left out and each box starts from the kept copy of the screen as they leave it; with saveAt, the screen is
+    // copied when the ops before it are drawn (whole or in one box, and hiding nothing of them under the ops after).
+    private void Send(List<RectInt> boxes, bool wholeFrame = true, int from = 0, int saveAt = -1)
     {
         OpenWindowFrame();
         var clip = boxes.Count > 0 ? inner as IClippedDrawing : null;
+        bool restored = from == 0;
+        saved = false;
         // Every op lies between a Begin and its End.
         for (int begin = 0; begin < currentOpCount;)
         {
             int end = begin + 1;
             while (end < currentOpCount && (Op)current[currentOps[end]] != Op.End) end++;
+            if (saveAt >= 0 && !saved && saveAt <= begin + 1) Save();
+            if (end <= from)
+            {
+                // Wholly in the copy.
+                begin = end + 1;
+                continue;
+            }
+            int lo = Math.Max(begin + 1, from);
             inner.BeginFrame();
             if (clip is null)
             {
-                FindHidden(begin + 1, end, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), false, wholeFrame);
-                SendOps(begin + 1, end, null);
+                SendSpan(lo, end, saveAt, new RectInt(0, 0, inner.ScreenWidth, inner.ScreenHeight), null, wholeFrame);
             }
             else
             {
                 foreach (var box in boxes)
                 {
                     clip.SetClip(box);
-                    FindHidden(begin + 1, end, box, true, wholeFrame);
-                    SendOps(begin + 1, end, box);
+                    if (!restored) ((IScreenSnapshot)inner).RestoreScreen(box);
+                    SendSpan(lo, end, saveAt, box, box, wholeFrame);
                 }
+                restored = true;
                 clip.SetClip(null);
             }
             if (end < currentOpCount) inner.EndFrame();
             begin = end + 1;
         }
+        if (saveAt >= 0 && !saved) Save();
+    }
+
+    // Sends ops [lo, end) of one frame inside the area (under the clip region, or unclipped without one). Where saveAt
+    // falls among them, the ops before it are drawn first, hiding nothing of them under the ops after, and the screen is
+    // copied there.
+    private void SendSpan(int lo, int end, int saveAt, RectInt area, RectInt? region, bool wholeFrame)
+    {
+        if (saveAt > lo && saveAt < end)
+        {
+            FindHidden(lo, saveAt, area, region is not null, wholeFrame);
+            SendOps(lo, saveAt, region);
+            Save();
+            lo = saveAt;
+        }
+        FindHidden(lo, end, area, region is not null, wholeFrame);
+        SendOps(lo, end, region);
+    }
+
+    // Whether the screen was copied in the last Send that was asked to.
+    private bool saved;
+
+    private void Save() => saved = inner is IScreenSnapshot snapshot && snapshot.SaveScreen(underlayArea);
+
+    // The first op of the list being ended that differs from the shown list's (0 where they were not compared).
+    private int commonHead;
+
+    // While partial passes are counted toward the underlay: ops before this one are still (-1: none counted), and the
+    // fragments their draws sent in this pass's boxes.
+    private int stillBefore = -1, sendingOp;
+    private double stillFragments;
+    // Over the partial passes in a row: the fragments of their still ops and the pixels of their boxes.
+    private double runStillFragments;
+    private long runPixels;
+
+    // Whether to copy the still ops now: enough partial passes in a row changed only after them, in their boxes those
+    // ops drew StillShare fragments a pixel (else copying the boxes costs about what it saves), and no
+    // draw of the list tests depth. A run that does not qualify starts over.
+    // Still fragments a box pixel that make the copy worth it: a copied pixel costs less than one filtered and blended
+    // fragment, but not nothing, and each copy made costs a whole frame. On software GL, layers of about 1.2 fragments a
+    // pixel under rising bubbles cost a sixth more drawn than copied; under one a pixel (tiles under hopping icons,
+    // whose boxes wander out of the copy and have it made again) the copies cost more than they save.
+    private const double StillShare = 1.0;
+
+    private bool UnderlayDue()
+    {
+        if (!KeepUnderlay || inner is not IScreenSnapshot || runFrames < UnderlayAfterFrames) return false;
+        bool due = runStillFragments >= StillShare * runPixels && Math.Min(runHead, commonHead) > 0 && !TestsDepth();
+        if (!due) DropUnderlay();
+        return due;
+    }
+
+    // Whether a draw of the list being ended tests depth.
+    private bool TestsDepth()
+    {
+        for (int k = 0; k < currentOpCount; k++)
+        {
+            int at = currentOps[k];
+            if ((Op)current[at] == Op.Draw && new DepthRange(F(current[at + 5]), F(current[at + 6])).Enabled) return true;
+        }
+        return false;
+    }
+
+    // The part of the screen the copy holds, and the box around the boxes of the run: the copy takes that and a margin,
+    // so that what moves a little further is still inside it.
+    private RectInt underlayArea, runArea;
+    private const int UnderlayMargin = 32;
+
+    private void DropUnderlay()
+    {
+        underlayOps = 0;
+        runArea = default;
+        runHead = int.MaxValue;
+        runFrames = 0;
+        runStillFragments = 0;
+        runPixels = 0;
     }
 
     // Sends ops [from, to) of the list; under a clip, a draw wholly outside it changes no pixel and is not sent at all.
@@ -772,6 +930,7 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
         for (int k = from; k < to; k++)
         {
             int at = currentOps[k];
+            sendingOp = k;
             switch ((Op)list[at++])
             {
                 case Op.Screen: inner.SetRenderTarget(RenderTargetHandle.Screen); break;
@@ -846,7 +1005,9 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     private void SendDraw(IClippedDrawing? clipper, RectInt part, ReadOnlySpan<int> cover, ReadOnlySpan<int> box, int batch, int shader, int texture, int blend,
         ReadOnlySpan<ShaderValue> values, DepthRange depth, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
-        FragmentsSent += Coverage(vertices, indices, part);
+        double fragments = Coverage(vertices, indices, part);
+        FragmentsSent += fragments;
+        if (sendingOp < stillBefore) stillFragments += fragments;
         if (CullHidden && (BlendMode)blend is BlendMode.Alpha or BlendMode.Over && Covered(cover, box, part))
         {
             // Blending would give the picture's own colour, and costs a software rasteriser a read and a mix a pixel.

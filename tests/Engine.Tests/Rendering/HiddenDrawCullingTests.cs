@@ -325,6 +325,218 @@ public class HiddenDrawCullingTests : IDisposable
         Assert.True((found.Width * found.Height == 0 && w * h == 0) || found.Equals(new RectInt(x, y, w, h)), $"{picture}: {found}");
     }
 
+    public static IEnumerable<object[]> StillLayerChanges() => new[]
+    {
+        new object[] { "nothing", (Action<HiddenDrawCullingTests, SpriteRenderer>)((t, wall) => { }) },
+        new object[] { "a still layer recoloured", (Action<HiddenDrawCullingTests, SpriteRenderer>)((t, wall) => wall.Color = new Color(0.3f, 0.9f, 0.5f, 0.5f)) },
+        new object[] { "a still layer's pixels changed", (Action<HiddenDrawCullingTests, SpriteRenderer>)((t, wall) =>
+        {
+            var picture = wall.Sprite!.Texture;
+            var px = picture.GetPixels32();
+            px[0] = new Color32(255, 0, 0, 255);
+            picture.SetPixels32(px);
+            picture.Apply();
+        }) },
+        new object[] { "the background colour", (Action<HiddenDrawCullingTests, SpriteRenderer>)((t, wall) => t.cam.BackgroundColor = new Color(0.6f, 0.1f, 0.1f, 1f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillLayerChanges))]
+    public void BoxesDrawnOverTheKeptCopyOfTheStillLayersGiveTheWholeFramesPixels(string change, Action<HiddenDrawCullingTests, SpriteRenderer> make)
+    {
+        // Two half-clear layers over all of the screen under the pictures, a sprite moving a pixel a pass over them and a
+        // still one drawn over its way.
+        var (kept, onDemand, wall) = OverHalfClearLayers();
+        var mover = Picture("mover", Framed(4, 1, new Color32(250, 250, 250, 255)), -4f, 1f, 3);
+        var top = Picture("top", Framed(6, 0, new Color32(10, 10, 200, 255)), -2f, 1f, 4);
+        top.Color = new Color(1f, 1f, 1f, 0.7f);
+        MoveRight(onDemand, mover, 3);
+        MoveRight(onDemand, mover, OnDemandDevice.UnderlayAfterFrames + 4);
+        Assert.True(onDemand.FramesOverUnderlay >= 3, $"{onDemand.FramesOverUnderlay} passes over the kept copy");
+        // The still layers are copied back, not drawn again; what lies over the moving sprite is.
+        Assert.Equal(new[] { mover.Color, top.Color }, screen.Draws.Select(d => d.Tint));
+        Assert.True(kept.Restores > 0, "the boxes started from the copy");
+        AssertAsDrawnWhole(kept, onDemand, "after the moves over the copy");
+
+        make(this, wall);
+        MoveRight(onDemand, mover, OnDemandDevice.UnderlayAfterFrames + 4);
+        AssertAsDrawnWhole(kept, onDemand, $"after {change} and more moves");
+        Assert.True(kept.Saves >= 2, "a fresh copy after the whole frame");
+    }
+
+    [Fact]
+    public void AStillPictureHiddenUnderTheMovingOneWhenTheCopyIsMadeShowsFromItOnceUncovered()
+    {
+        // An opaque sprite wider than its moves hides a small still one through the passes that make the copy; moving
+        // on, it uncovers it inside the copy's area.
+        var (kept, onDemand, _) = OverHalfClearLayers();
+        var stamp = Picture("stamp", Framed(4, 0, new Color32(240, 30, 200, 255)), 0f, 1f, 0);
+        var mover = Picture("mover", Framed(32, 0, new Color32(20, 200, 240, 255)), -1f, 1f, 3);
+        MoveRight(onDemand, mover, 3 + OnDemandDevice.UnderlayAfterFrames + 4);
+        Assert.True(onDemand.FramesOverUnderlay > 0, "passes over the kept copy while the stamp is hidden");
+        long over = onDemand.FramesOverUnderlay;
+        MoveRight(onDemand, mover, 16);
+        Assert.True(onDemand.FramesOverUnderlay > over, "passes over the copy as the stamp comes out");
+        AssertAsDrawnWhole(kept, onDemand, "with the stamp uncovered");
+        Assert.Contains(screen.Draws, d => d.Tint == stamp.Color);
+    }
+
+    // The screen drawn on the CPU with its kept copy, and two half-clear layers across it (the wall returned).
+    private (KeptCopyScreen Kept, OnDemandDevice OnDemand, SpriteRenderer Wall) OverHalfClearLayers()
+    {
+        var kept = new KeptCopyScreen(this);
+        var onDemand = new OnDemandDevice(kept, () => { }) { PartialRedraw = true };
+        Graphics.Device = onDemand;
+        var wall = Picture("wall", Framed(20, 0, new Color32(90, 140, 60, 255)), 0f, 0f, -2);
+        wall.Transform.LocalScale = new Vector3(Width / 20f, Height / 20f, 1f);
+        wall.Color = new Color(1f, 1f, 1f, 0.5f);
+        var paper = Picture("paper", Framed(20, 0, new Color32(230, 200, 120, 255)), 0f, 0f, -1);
+        paper.Transform.LocalScale = wall.Transform.LocalScale;
+        paper.Color = new Color(1f, 1f, 1f, 0.4f);
+        return (kept, onDemand, wall);
+    }
+
+    // Passes of the loop, the sprite a pixel further right before each.
+    private void MoveRight(OnDemandDevice onDemand, SpriteRenderer sprite, int passes)
+    {
+        for (int i = 0; i < passes; i++)
+        {
+            sprite.Transform.Position += new Vector3(1f / PixelsPerUnit, 0f, 0f);
+            onDemand.BeginIteration();
+            host.Step();
+            onDemand.EndIteration();
+        }
+    }
+
+    // The screen as the passes left it is what a whole frame draws.
+    private void AssertAsDrawnWhole(KeptCopyScreen kept, OnDemandDevice onDemand, string when)
+    {
+        var boxed = (Vector4[])kept.Image.Clone();
+        onDemand.Invalidate();
+        onDemand.BeginIteration();
+        host.Step();
+        onDemand.EndIteration();
+        Assert.Empty(onDemand.LastRegions);
+        AssertSame(kept.Image, boxed, when);
+    }
+
+    [Fact]
+    public void ADrawTestingDepthOverTheKeptCopyFindsItsDepthClearedWhereItDraws()
+    {
+        // A clear of colour and depth, two screen-wide layers and a quad moving a pixel a pass; later a quad tested
+        // against depth comes over the moving one. The copy keeps colour only, and the clear is one of the ops it stands for.
+        var kept = new KeptCopyScreen(this);
+        var onDemand = new OnDemandDevice(kept, () => { }) { PartialRedraw = true };
+        var shader = onDemand.CreateShader("plain", "#version 330\nvoid main() {}", "#version 330\nvoid main() {}");
+        var white = onDemand.CreateTexture(1, 1, new[] { new Color32(255, 255, 255, 255) }, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        void Quad(int batch, float x0, float y0, float x1, float y1, Color tint, DepthRange depth)
+        {
+            var v = new DrawVertex[4];
+            (float X, float Y)[] corners = { (x0, y0), (x1, y0), (x1, y1), (x0, y1) };
+            for (int i = 0; i < 4; i++) v[i] = new DrawVertex { Position = new Vector3(corners[i].X, corners[i].Y, 0.5f), UV = new Vector2(i is 1 or 2 ? 1 : 0, i >= 2 ? 1 : 0), Color = tint };
+            onDemand.DrawTriangles(new DrawState(batch, shader, white, BlendMode.Alpha, ReadOnlySpan<ShaderValue>.Empty, depth), v, new[] { 0, 1, 2, 0, 2, 3 });
+        }
+        float x = 20;
+        bool withDepth = false;
+        void Pass()
+        {
+            x += 1;
+            onDemand.BeginIteration();
+            onDemand.BeginFrame();
+            onDemand.Clear(new Rect(0, 0, Width, Height), true, new Color(0.2f, 0.3f, 0.4f, 1f), true);
+            Quad(1, 0, 0, Width, Height, new Color(0.3f, 0.9f, 0.5f, 0.5f), DepthRange.Off);
+            Quad(2, 0, 0, Width, Height, new Color(0.9f, 0.8f, 0.5f, 0.4f), DepthRange.Off);
+            Quad(3, x, 40, x + 10, 50, new Color(1f, 1f, 1f, 1f), DepthRange.Off);
+            if (withDepth) Quad(4, 30, 38, 60, 52, new Color(0.1f, 0.1f, 0.8f, 1f), new DepthRange(0.1f, 10f));
+            onDemand.EndFrame();
+            onDemand.EndIteration();
+        }
+        for (int i = 0; i < OnDemandDevice.UnderlayAfterFrames + 4; i++) Pass();
+        Assert.True(onDemand.FramesOverUnderlay > 0, "the moving quad's boxes started from the kept copy");
+        withDepth = true;
+        for (int i = 0; i < OnDemandDevice.UnderlayAfterFrames + 4; i++)
+        {
+            Pass();
+            var deep = screen.Draws.FirstOrDefault(d => d.Depth.Enabled);
+            if (deep is null) continue;
+            // Under each clip the depth-tested quad is drawn in, a depth clear came first.
+            Assert.Contains(screen.Clears, c => c.ClearDepth && c.Sequence < deep.Sequence && Equals(c.Clip, deep.Clip));
+        }
+    }
+
+    // The screen as the device draws it, pixel by pixel, and a copy of it kept and put back where asked.
+    private sealed class KeptCopyScreen : IGraphicsDevice, IClippedDrawing, IScreenSnapshot
+    {
+        private readonly HiddenDrawCullingTests test;
+        private Vector4[]? copy;
+        private RectInt saved;
+        private int drawnUpTo;
+
+        public KeptCopyScreen(HiddenDrawCullingTests test) => this.test = test;
+
+        public Vector4[] Image { get; } = new Vector4[Width * Height];
+        public int Saves { get; private set; }
+        public int Restores { get; private set; }
+        private NullGraphicsDevice Inner => test.screen;
+
+        // Draws what the frame received since the last time.
+        private void CatchUp()
+        {
+            test.Raster(Image, drawnUpTo);
+            drawnUpTo = Inner.Clears.Count + Inner.Draws.Count;
+        }
+
+        // Only the area is kept: the rest of the copy is nothing a pixel could be.
+        public bool SaveScreen(RectInt area)
+        {
+            CatchUp();
+            copy = Enumerable.Repeat(new Vector4(float.NaN), Image.Length).ToArray();
+            for (int y = Math.Max(area.YMin, 0); y < Math.Min(area.YMax, Height); y++)
+                for (int x = Math.Max(area.XMin, 0); x < Math.Min(area.XMax, Width); x++) copy[y * Width + x] = Image[y * Width + x];
+            saved = area;
+            Saves++;
+            return true;
+        }
+
+        public void RestoreScreen(RectInt area)
+        {
+            CatchUp();
+            Assert.True(area.XMin >= saved.XMin && area.YMin >= saved.YMin && area.XMax <= saved.XMax && area.YMax <= saved.YMax, $"{area} put back from the copy of {saved}");
+            for (int y = Math.Max(area.YMin, 0); y < Math.Min(area.YMax, Height); y++)
+                for (int x = Math.Max(area.XMin, 0); x < Math.Min(area.XMax, Width); x++) Image[y * Width + x] = copy![y * Width + x];
+            Restores++;
+        }
+
+        public void BeginFrame()
+        {
+            Inner.BeginFrame();
+            drawnUpTo = 0;
+        }
+
+        public void EndFrame()
+        {
+            CatchUp();
+            Inner.EndFrame();
+        }
+
+        public void SetClip(RectInt? area) => Inner.SetClip(area);
+        public int ScreenWidth => Inner.ScreenWidth;
+        public int ScreenHeight => Inner.ScreenHeight;
+        public (int Width, int Height) TargetSize => Inner.TargetSize;
+        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter, TextureWrapMode wrap) => Inner.CreateTexture(width, height, pixels, filter, wrap);
+        public void UpdateTexture(TextureHandle texture, int width, int height, ReadOnlySpan<Color32> pixels, FilterMode filter, TextureWrapMode wrap) => Inner.UpdateTexture(texture, width, height, pixels, filter, wrap);
+        public void DestroyTexture(TextureHandle texture) => Inner.DestroyTexture(texture);
+        public ShaderHandle CreateShader(string name, string vertexSource, string fragmentSource) => Inner.CreateShader(name, vertexSource, fragmentSource);
+        public void DestroyShader(ShaderHandle shader) => Inner.DestroyShader(shader);
+        public RenderTargetHandle CreateRenderTarget(int width, int height, FilterMode filter, TextureWrapMode wrap) => Inner.CreateRenderTarget(width, height, filter, wrap);
+        public void DestroyRenderTarget(RenderTargetHandle target) => Inner.DestroyRenderTarget(target);
+        public void SetRenderTarget(RenderTargetHandle target) => Inner.SetRenderTarget(target);
+        public void Clear(Rect viewport, bool clearColor, Color color, bool clearDepth) => Inner.Clear(viewport, clearColor, color, clearDepth);
+        public void DrawTriangles(in DrawState state, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) => Inner.DrawTriangles(state, vertices, indices);
+        public byte[] ReadScreenPixels() => Inner.ReadScreenPixels();
+        public byte[] ReadTargetPixels(RenderTargetHandle target, int x, int y, int width, int height) => Inner.ReadTargetPixels(target, x, y, width, height);
+    }
+
     private static void AssertSame(Vector4[] expected, Vector4[] actual, string scene)
     {
         for (int i = 0; i < expected.Length; i++)
@@ -335,10 +547,12 @@ public class HiddenDrawCullingTests : IDisposable
     // What the device received for the screen in its last frame, clears and draws in their order, as a GPU draws it:
     // pixel centres inside a triangle, texture sampled bilinearly (clamped), times the vertex colour and _Color,
     // alpha-blended unless sent unblended; each under the clip it was made under.
-    private void Raster(Vector4[] image)
+    // From: only what came from that one on (by the frame's count of clears and draws).
+    private void Raster(Vector4[] image, int from = 0)
     {
         var ops = screen.Clears.Where(c => !c.Target.IsValid).Select(c => (c.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)c, Draw: (NullGraphicsDevice.DrawRecord?)null))
             .Concat(screen.Draws.Where(d => !d.Target.IsValid).Select(d => (d.Sequence, Clear: (NullGraphicsDevice.ClearRecord?)null, Draw: (NullGraphicsDevice.DrawRecord?)d)))
+            .Where(o => o.Sequence >= from)
             .OrderBy(o => o.Sequence);
         foreach (var (_, clear, draw) in ops)
         {
