@@ -2,8 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using System.Runtime.ExceptionServices;
-using System.Threading;
 using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -124,7 +122,7 @@ public sealed class GamePlayChain : IDisposable
         // A display counts as held by the thread that takes it (so that a test opening a second one does not wait for
         // itself): this one outlives the row that opens it, and the class's next rows, or other classes' tests, may run
         // on that thread. Taken and let go on threads of their own, it is counted for none of them.
-        display ??= OnAThreadOfItsOwn(() => new XvfbSession(1280, 720));
+        display ??= WindowSlots.OnAThreadOfItsOwn(() => new XvfbSession(1280, 720));
         run = new ProgramRun();
         program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" });
         var started = new ChildPlayer(program, shots, fps);
@@ -149,24 +147,9 @@ public sealed class GamePlayChain : IDisposable
         try { Stop(); }
         finally
         {
-            if (display is { } shown) OnAThreadOfItsOwn(() => { shown.Dispose(); return 0; });
+            if (display is { } shown) WindowSlots.OnAThreadOfItsOwn(() => { shown.Dispose(); return 0; });
             display = null;
         }
-    }
-
-    private static T OnAThreadOfItsOwn<T>(Func<T> work)
-    {
-        T? result = default;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { result = work(); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
-        return result!;
     }
 }
 
