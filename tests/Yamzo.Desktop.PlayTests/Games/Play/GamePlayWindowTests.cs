@@ -112,6 +112,12 @@ public sealed class GamePlayChain : IDisposable
             try { child.Keep(game.Scene + "-failed"); child.BackToMap(game.Scene); }
             catch (Exception again) when (again is TimeoutException or InvalidOperationException or XunitException) { Stop(); }
         }
+        catch
+        {
+            // Anything else (the program gone, its channel broken) fails this row; the next starts a new program.
+            Stop();
+            throw;
+        }
         child?.StartAnotherGame();
         return failures;
     }
