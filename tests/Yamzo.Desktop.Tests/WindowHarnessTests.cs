@@ -47,20 +47,7 @@ public class WindowHarnessTests : IDisposable
     }
 
     // A thread of its own, as another test's: a pool thread might be this one, which holds a slot already.
-    private static T Elsewhere<T>(Func<T> take)
-    {
-        T? result = default;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { result = take(); }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw failure;
-        return result!;
-    }
+    private static T Elsewhere<T>(Func<T> take) => WindowSlots.OnAThreadOfItsOwn(take);
 
     [Fact]
     public void AThreadHoldingASlotTakesASecondWithoutWaiting()

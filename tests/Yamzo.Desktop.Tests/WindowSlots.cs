@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.ExceptionServices;
 using System.Threading;
 
 namespace Yamzo.Desktop.Tests;
@@ -48,6 +49,24 @@ public sealed class WindowSlots
         var file = heldHere.Value > 0 ? null : Wait(limit);
         heldHere.Value++;
         return new Slot(this, file);
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own and returns what it gave (or throws what it threw):
+    /// a slot taken there counts as held by no test's thread, for a display that outlives the test that opens it, and
+    /// a slot wanted there waits as another test's would.</summary>
+    public static T OnAThreadOfItsOwn<T>(Func<T> work)
+    {
+        T? result = default;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) ExceptionDispatchInfo.Throw(failure);
+        return result!;
     }
 
     private FileStream Wait(TimeSpan limit)

@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Yamzo.Desktop.Tests.Games.Play;
 
@@ -11,17 +13,16 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 /// second, every game of <see cref="GamePlay.All"/> from its tile on the map through its fanfares to the transfer menu
 /// and back to the map. Each frame rate's games come in six shares, a test class each, so that twelve programs play
 /// side by side (a class's tests run one after another: with fewer, one class was the longest part of the whole run);
-/// each row of a share is a program of its own, so that each row ends within a couple of minutes.
+/// a share's rows are a test each, so that each ends within a couple of minutes, played one after another in the
+/// share's one program (<see cref="GamePlayChain"/>).
 /// </summary>
 public class GamePlayWindowTests
 {
-    private const int W = 960, H = 540;
-
     /// <summary>The shares a frame rate's games come in (a test class each, so that they run side by side).</summary>
     internal const int Shares = 6;
 
-    /// <summary>The games one program plays in a row, one after another: one, so that a row ends within a couple of
-    /// minutes even on a busy machine (two took nearly three there).</summary>
+    /// <summary>The games a row plays, one after another: one, so that a row ends within a couple of minutes even on a
+    /// busy machine (two took nearly three there).</summary>
     private const int GamesARow = 1;
 
     [Fact]
@@ -59,8 +60,8 @@ public class GamePlayWindowTests
         return rows;
     }
 
-    /// <summary>Plays the row's games at <paramref name="fps"/> and fails with every game that failed.</summary>
-    internal static void PlayRow(int fps, string row)
+    /// <summary>Plays the row's games at <paramref name="fps"/> in the share's program and fails with every game that failed.</summary>
+    internal static void PlayRow(GamePlayChain chain, int fps, string row)
     {
         var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-plays");
         // YAMZO_PLAYS=SCENE,SCENE plays only those, for a developer working on one game.
@@ -69,123 +70,176 @@ public class GamePlayWindowTests
         var games = GamePlay.All.Where(p => scenes.Contains(p.Scene) && (only is not { Length: > 0 } || only.Contains(p.Scene))).ToList();
         Assert.True(only is { Length: > 0 } || games.Count == scenes.Length, $"the row {row} names a game without a play");
         if (games.Count == 0) return;
-        var failures = PlayChain(fps, games, shots);
+        var failures = games.SelectMany(game => chain.Play(fps, game, shots)).ToList();
         Assert.True(failures.Count == 0, string.Join("\n\n", failures) + "\nshots in " + shots);
     }
+}
 
-    /// <summary>Plays the games one after another in one program; a game that fails is reported and the chain goes on
-    /// from the map (a new program when the old one cannot get back there).</summary>
-    private static List<string> PlayChain(int fps, IReadOnlyList<GamePlay> games, string shots)
+/// <summary>
+/// The one program a share's rows play in, one after another: started for the first row, each next row playing on
+/// from the map where the last one left it, so that each share still goes from game to game as a child does (the
+/// games' counts adding up to medals and prompts on the way). A game that fails is reported and the next goes on
+/// from the map (a new program when the old one cannot get back there).
+/// </summary>
+public sealed class GamePlayChain : IDisposable
+{
+    private const int W = 960, H = 540;
+
+    private XvfbSession? display;
+    private ProgramRun? run;
+    private ControlledProgram? program;
+    private ChildPlayer? child;
+    private int fps;
+
+    /// <summary>Plays <paramref name="game"/> from the map back to the map; what went wrong, or nothing.</summary>
+    internal List<string> Play(int rate, GamePlay game, string shots)
     {
-        var failures = new List<string>();
-        using var display = new XvfbSession(1280, 720);
-        ProgramRun? run = null;
-        ControlledProgram? program = null;
-        ChildPlayer? child = null;
-        void Start()
+        if (child is null || fps != rate)
         {
-            program?.Dispose();
-            run?.Dispose();
-            run = new ProgramRun();
-            program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" });
-            child = new ChildPlayer(program, shots, fps);
-            child.WaitForMap();
+            fps = rate;
+            Start(shots);
         }
+        var failures = new List<string>();
         try
         {
-            Start();
-            foreach (var game in games)
-            {
-                try
-                {
-                    child!.PlayWhole(game);
-                    if (child.DragsNotTaken.Count > 0)
-                        failures.Add($"{fps} fps: {game.Scene}: the hint showed drags the game did not take: {string.Join("; ", child.DragsNotTaken)}\n{child.Log}");
-                }
-                catch (Exception e) when (e is TimeoutException or InvalidOperationException or Xunit.Sdk.XunitException)
-                {
-                    failures.Add($"{fps} fps: {game.Scene}: {e.Message}\n{child!.Log}");
-                    try { child.Keep(game.Scene + "-failed"); child.BackToMap(game.Scene); }
-                    catch (Exception again) when (again is TimeoutException or InvalidOperationException or Xunit.Sdk.XunitException) { Start(); }
-                }
-                child!.StartAnotherGame();
-            }
+            child!.PlayWhole(game);
+            if (child.DragsNotTaken.Count > 0)
+                failures.Add($"{fps} fps: {game.Scene}: the hint showed drags the game did not take: {string.Join("; ", child.DragsNotTaken)}\n{child.Log}");
         }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or XunitException)
+        {
+            failures.Add($"{fps} fps: {game.Scene}: {e.Message}\n{child!.Log}");
+            try { child.Keep(game.Scene + "-failed"); child.BackToMap(game.Scene); }
+            catch (Exception again) when (again is TimeoutException or InvalidOperationException or XunitException) { Stop(); }
+        }
+        catch
+        {
+            // Anything else (the program gone, its channel broken) fails this row; the next starts a new program.
+            Stop();
+            throw;
+        }
+        child?.StartAnotherGame();
+        return failures;
+    }
+
+    private void Start(string shots)
+    {
+        Stop();
+        // A display counts as held by the thread that takes it (so that a test opening a second one does not wait for
+        // itself): this one outlives the row that opens it, and the class's next rows, or other classes' tests, may run
+        // on that thread. Taken and let go on threads of their own, it is counted for none of them.
+        display ??= WindowSlots.OnAThreadOfItsOwn(() => new XvfbSession(1280, 720));
+        run = new ProgramRun();
+        program = new ControlledProgram(run, display.DisplayName, W, H, fps, new[] { "--lang", "en" });
+        var started = new ChildPlayer(program, shots, fps);
+        started.WaitForMap();
+        child = started;
+    }
+
+    private void Stop()
+    {
+        child = null;
+        try { program?.Dispose(); }
         finally
         {
-            program?.Dispose();
+            program = null;
             run?.Dispose();
+            run = null;
         }
-        return failures;
+    }
+
+    public void Dispose()
+    {
+        try { Stop(); }
+        finally
+        {
+            if (display is { } shown) WindowSlots.OnAThreadOfItsOwn(() => { shown.Dispose(); return 0; });
+            display = null;
+        }
+    }
+}
+
+/// <summary>Runs a share's rows in the order of <see cref="GamePlay.All"/> (the map's), as the child of its program
+/// goes from one game to the next; xunit's own order is by the cases' ids.</summary>
+public sealed class InTheMapsOrder : ITestCaseOrderer
+{
+    public IEnumerable<TTestCase> OrderTestCases<TTestCase>(IEnumerable<TTestCase> testCases) where TTestCase : ITestCase =>
+        testCases.OrderBy(c => c.TestMethodArguments is [string row, ..] ? Place(row) : int.MaxValue).ThenBy(c => c.UniqueID, StringComparer.Ordinal);
+
+    private static int Place(string row)
+    {
+        var first = row.Split(',')[0];
+        return GamePlay.All.Select(p => p.Scene).ToList().IndexOf(first) is var i and >= 0 ? i : int.MaxValue;
     }
 }
 
 /// <summary>One share of the games at one frame rate: the classes run side by side, a class's rows one after another.
 /// Each subclass gives its rows as <c>Games</c>.</summary>
-public abstract class GamePlayShare(int fps)
+[TestCaseOrderer("Yamzo.Desktop.Tests.Games.Play.InTheMapsOrder", "Yamzo.Desktop.PlayTests")]
+public abstract class GamePlayShare(int fps, GamePlayChain chain) : IClassFixture<GamePlayChain>
 {
 #pragma warning disable xUnit1015 // the rows are the subclass's own, found on the class the test runs in
     [WindowTheory, MemberData("Games")]
 #pragma warning restore xUnit1015
-    public void TheseGamesGoFromTheirTilesThroughTheirFanfaresToTheTransferMenuAndBack(string games) => GamePlayWindowTests.PlayRow(fps, games);
+    public void TheseGamesGoFromTheirTilesThroughTheirFanfaresToTheTransferMenuAndBack(string games) => GamePlayWindowTests.PlayRow(chain, fps, games);
 }
 
-public class GamePlaysFirstShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysFirstShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
 }
 
-public class GamePlaysSecondShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysSecondShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
 }
 
-public class GamePlaysThirdShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysThirdShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
 }
 
-public class GamePlaysFourthShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysFourthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
 }
 
-public class GamePlaysFifthShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysFifthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
 }
 
-public class GamePlaysSixthShareAt30Fps() : GamePlayShare(30)
+public class GamePlaysSixthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
 }
 
-public class GamePlaysFirstShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysFirstShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
 }
 
-public class GamePlaysSecondShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysSecondShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
 }
 
-public class GamePlaysThirdShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysThirdShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
 }
 
-public class GamePlaysFourthShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysFourthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
 }
 
-public class GamePlaysFifthShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysFifthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
 }
 
-public class GamePlaysSixthShareAt60Fps() : GamePlayShare(60)
+public class GamePlaysSixthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
 {
     public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
 }
