@@ -14,7 +14,7 @@ public class RenderCaptureBenchmark
 {
     private EngineTestHost host = null!;
     private SceneObject shelf = null!;
-    private QB_RenderTexture capture = null!;
+    private YZ2_QB_RenderTexture capture = null!;
 
     private SceneObject Picture(string name, Transform parent, Vector3 at, float w, float h)
     {
@@ -37,7 +37,7 @@ public class RenderCaptureBenchmark
         Picture("Body", food.Transform, new Vector3(100f, 0f, 0f), 100f, 100f);
         Picture("Hat", food.Transform, new Vector3(150f, 50f, 0f), 100f, 40f);
         shelf = host.Create("Shelf");
-        capture = new QB_RenderTexture();
+        capture = new YZ2_QB_RenderTexture();
         capture.Reset();
         capture.sceneObject = FsmOwnerDefault.Of(new FsmSceneObject { Value = food });
         capture.TexParent = new FsmSceneObject { Value = shelf };

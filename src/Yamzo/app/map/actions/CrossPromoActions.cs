@@ -1,7 +1,6 @@
 // The map machines' hold on the promotion icons: set the places and queue the current
 // language's promotions (optionally waiting for the first icon), count the icons, put one
-// icon copy on a place, play an icon's background clip, wait for icon animations, and clear
-// every icon copy (the manager queues the language again after its delay).
+// icon copy on a place, play an icon's background clip and wait for icon animations.
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -140,19 +139,6 @@ namespace Zoriri.Map.Actions
             if (chosen is null) return false;
             SendEvent(chosen);
             return true;
-        }
-    }
-
-    public sealed class QD_DestroyCrossPromoIcon : FsmStateAction
-    {
-        public override void OnEnter()
-        {
-            if (CrossManager.Instance is { } manager)
-            {
-                manager.RemoveAllActiveIcons(true);
-                manager.ChangedLanguage();
-            }
-            Finish();
         }
     }
 }

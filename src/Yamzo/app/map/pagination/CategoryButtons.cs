@@ -1,7 +1,6 @@
 // The small components around the category row: the category button (a tap moves the row to its
 // category; a menu button also closes the menu), the factory of injected menu buttons, the drag
-// guard of the games' scroll area (the row holds still while the games are dragged), a plain back
-// button and a test list of game buttons per series.
+// guard of the games' scroll area (the row holds still while the games are dragged).
 using System;
 using System.Numerics;
 using Engine;
@@ -101,45 +100,6 @@ namespace Zoriri
                 MessageBus.Publish(PaginationControl.StopScrollPaginationMessage, true);
             }
             scrollPrevPos = x;
-        }
-    }
-
-    /// <summary>A back button that loads its scene by name, past the shell's scene loader.</summary>
-    public sealed class BackButtonReaction : Behaviour
-    {
-        public string mapScene = "";
-
-        public void OnMouseUpMT()
-        {
-            if (!string.IsNullOrEmpty(mapScene)) SceneManager.LoadScene(mapScene);
-        }
-    }
-
-    public enum YamzoName
-    {
-        YZ1 = 0,
-        YZ2 = 1,
-        YZ3 = 2,
-    }
-
-    /// <summary>Test list: one copy of its first child per built scene of the series, each starting that scene.</summary>
-    public sealed class GamesContainer : Behaviour
-    {
-        public YamzoName gamesGroup;
-
-        protected override void Start()
-        {
-            if (Transform.ChildCount == 0) return;
-            var template = Transform.GetChild(0).SceneObject;
-            string group = gamesGroup.ToString();
-            for (int index = 0; index < SceneManager.SceneCountInBuildSettings; index++)
-            {
-                if (!SceneManager.GetScenePathByBuildIndex(index).Contains(group, StringComparison.Ordinal)) continue;
-                var copy = Instantiate(template, Transform);
-                var start = copy.GetComponent<StartGame>();
-                if (start.IsAlive()) start!.index = index;
-            }
-            Destroy(template);
         }
     }
 }

@@ -1,6 +1,5 @@
 // The capture family: state actions that capture an object's tree into a quad under a parent each time their state
-// is entered, snapshot components that capture themselves into a picture texture when enabled or started, and the
-// picture getter that takes one picture through a camera the scene provides.
+// is entered, and the picture getter that takes one picture through a camera the scene provides.
 // Each capture's camera object, textures, material and mesh go with the quad (or object) that shows them: a new entry
 // makes a new quad, and destroying a quad, or leaving the scene, releases all a capture made. Cameras render once.
 using System;
@@ -79,29 +78,6 @@ namespace Zoriri.Cutting.Capture
             return m;
         }
     }
-
-    /// <summary>As the series-2 capture, the quad's material a copy of <c>mat</c> showing the render texture.</summary>
-    public abstract class CopiedMaterialRenderTexture : RenderTextureAction
-    {
-        public FsmMaterial mat = new();
-
-        public override void Reset()
-        {
-            base.Reset();
-            mat = new FsmMaterial();
-        }
-
-        protected override Material MakeMaterial(RenderTexture rt)
-        {
-            var m = mat.Value is Material source && source.IsAlive() ? new Material(source) : new Material(Shader.Find(RenderCapture.BlendShader));
-            m.MainTexture = rt;
-            return m;
-        }
-    }
-
-    public sealed class YZ3_QB_RenderTexture : CopiedMaterialRenderTexture { }
-
-    public sealed class QB_RenderTexture : CopiedMaterialRenderTexture { }
 
     /// <summary>Takes one picture through the scene's camera at a fixed size into a texture property of the object's
     /// material; an object without a mesh renderer gets one, with a material of the named shader and a square quad

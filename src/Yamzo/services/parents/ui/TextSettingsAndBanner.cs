@@ -2,7 +2,7 @@
 // sizing, material) chosen by the interface language of the localisation's current language name;
 // a switch that draws a text over everything else;
 // a text box that grows with its text; the privacy banner's accept button (it stores the
-// acceptance, reports it and removes the banner); and a particle-scale holder for the scenes.
+// acceptance, reports it and removes the banner).
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -231,13 +231,6 @@ namespace Common.Scripts.Modules.UiTools
             if (privacyBanner.IsAlive()) Destroy(privacyBanner!);
             Clicked?.Invoke();
         }
-    }
-
-    /// <summary>Values for the scenes' particles; the system reads neither.</summary>
-    public sealed class PSScaler : Behaviour
-    {
-        public SceneObject? parentObj;
-        public float scale = 1f;
     }
 }
 
