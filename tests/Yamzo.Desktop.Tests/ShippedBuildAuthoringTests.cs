@@ -55,6 +55,7 @@ public class ShippedBuildAuthoringTests
         "Zoriri.GamesContainer",
         "Zoriri.YamzoName",
         "Common.Scripts.Modules.UiTools.PSScaler",
+        "Zoriri.LearningSystem.LSSettingsAuthoring",
     };
 
     [Fact]
