@@ -17,9 +17,13 @@ public class MushroomsWindowTests
         using var game = new GameWindow("Mushrooms");
         var program = game.Program;
         // The row is in once its three letters show and its mushrooms have grown to their size and stand still.
-        // The row comes after the spoken instruction and the character's walk in, in game time, and the program under
-        // control steps its clock a sixtieth of a second a frame: on a loaded machine that is minutes of the wall's time.
-        program.Until(() => program.Find("Slot2/Letter").Any(l => !string.IsNullOrEmpty(l.Text)), 2 * GameWindow.Limit, "the first row's letters");
+        // The row comes after the spoken instruction and the character's walk in, some 4 s of game time, and the program
+        // under control steps its clock a sixtieth of a second a frame: on a loaded machine that is minutes of the wall's
+        // time. So the game gets a minute of its own time (a stuck start fails there), however long the wall takes.
+        bool Letters() => program.Find("Slot2/Letter").Any(l => !string.IsNullOrEmpty(l.Text));
+        double giveUp = program.Time + 60;
+        program.Until(() => Letters() || program.Time >= giveUp, 6 * GameWindow.Limit, "the first row's letters or a minute of the game's time");
+        Assert.True(Letters(), $"the first row's letters within a minute of the game's time (now {program.Time:0.0} s)");
         using var b = game.ShotWhen(() => game.Still("Slot0/Mushrooms") && game.Still("Slot2/Mushrooms") && game.Still("CharacterParent"), "the first row in and the character still");
         if (Environment.GetEnvironmentVariable("YAMZO_SHOT_DIR") is { } dir)
             using (var f = System.IO.File.Create(System.IO.Path.Combine(dir, "Mushrooms.png"))) b.Encode(f, SKEncodedImageFormat.Png, 100);
