@@ -20,7 +20,8 @@ public class MushroomsWindowTests
         // The row comes after the spoken instruction and the character's walk in, some 4 s of game time, and the program
         // under control steps its clock a sixtieth of a second a frame: on a loaded machine that is minutes of the wall's
         // time. So the game gets a minute of its own time (a stuck start fails there), however long the wall takes.
-        bool Letters() => program.Find("Slot2/Letter").Any(l => !string.IsNullOrEmpty(l.Text));
+        // Every cap of the row has its letter (a short list of wrong letters once left two of them blank).
+        bool Letters() => new[] { "Slot0", "Slot1", "Slot2" }.All(s => program.Find(s + "/Letter").Any(l => !string.IsNullOrEmpty(l.Text)));
         double giveUp = program.Time + 60;
         program.Until(() => Letters() || program.Time >= giveUp, 6 * GameWindow.Limit, "the first row's letters or a minute of the game's time");
         Assert.True(Letters(), $"the first row's letters within a minute of the game's time (now {program.Time:0.0} s)");

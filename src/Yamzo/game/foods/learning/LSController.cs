@@ -306,13 +306,13 @@ public static partial class LSController
         {
             if (pass == MaxFalseCharPasses)
             {
-                // Advice for whoever tunes the scene (the shipped mushrooms ask six beside an English "A", and the
-                // offensive words leave five): nothing a person at the terminal can mend, so a developer note.
+                // Advice for whoever tunes the scene: nothing a person at the terminal can mend, so a developer note.
                 Debug(TooFewWrongLettersMessage);
                 return null;
             }
-            // Each pass starts from the groups again: a list kept between passes would only repeat letters.
-            letters.Clear();
+            // The list is kept between passes: each pass adds the groups' letters again, so a lesson the offensive
+            // words thin out (the shipped mushrooms ask six beside an English "A", one pass leaves five) still gets
+            // as many wrong letters as asked, some of them twice.
             if (GroupsOf(settings, lang, out var groups))
             {
                 foreach (var group in groups)
@@ -346,8 +346,19 @@ public static partial class LSController
         // A wrong letter is never the true one, however often the groups list it.
         letters.RemoveAll(letter => letter == trueChar);
         if (falseCharsCountRequested != -1)
-            while (letters.Count > falseCharsCountRequested) letters.Remove(letters[Random.Range(0, letters.Count)]);
+            while (letters.Count > falseCharsCountRequested) letters.RemoveAt(DropIndex(letters));
         return letters.ToArray();
+    }
+
+    // The letter dropped while the list is longer than asked: drawn at random, from the repeated letters while there
+    // are any, so that the answer repeats a letter only when there are too few distinct ones (a row of two of the
+    // same wrong letter is no choice for the child).
+    private static int DropIndex(List<string> letters)
+    {
+        var repeated = new List<int>();
+        for (int i = 0; i < letters.Count; i++)
+            if (letters.IndexOf(letters[i]) != i) repeated.Add(i);
+        return repeated.Count > 0 ? repeated[Random.Range(0, repeated.Count)] : Random.Range(0, letters.Count);
     }
 
     private static int CountOtherThan(List<string> letters, string trueChar)

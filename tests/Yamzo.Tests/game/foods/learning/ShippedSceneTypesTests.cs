@@ -49,16 +49,50 @@ public sealed class ShippedSceneTypesTests
     }
 
     [Fact]
-    public void Too_few_wrong_letters_left_by_the_offensive_words_is_a_developer_note_not_a_warning()
+    public void Wrong_letters_the_offensive_words_thin_out_are_made_up_from_another_pass_repeating_as_few_as_can_be()
     {
-        // As the shipped mushrooms beside an English "A": six wrong letters asked, the words beginning with A's
-        // neighbours leave five.
+        // As the shipped mushrooms beside an English "A": six wrong letters asked, the word beginning with A and its
+        // neighbours leaves five; the game's rows must not show blank mushrooms.
         using var world = new LearningWorld("Mushrooms");
         world.Use("{\"en\": [\"A\", \"B C D E F G H\"]}", "{\"en\": [\"A:1\", \"B:1\", \"C:1\", \"D:1\", \"E:1\", \"F:1\", \"G:1\", \"H:1\"]}",
             "{\"Mushrooms\": \"Teaching\"}", badWords: "{\"en\": [\"ABCDEF\"]}");
-        var answer = LSController.RequestChars(System.Array.Empty<string>(), 7, 6);
-        Assert.Equal("A", answer.trueChar);
-        Assert.Null(answer.falseChars);
+        for (int i = 0; i < 20; i++)
+        {
+            var answer = LSController.RequestChars(System.Array.Empty<string>(), 7, 6);
+            Assert.Equal("A", answer.trueChar);
+            Assert.Equal(6, answer.falseChars!.Length);
+            Assert.Equal(new[] { "D", "E", "F", "G", "H" }, answer.falseChars.Distinct().OrderBy(c => c, System.StringComparer.Ordinal));
+        }
+        Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains("Lower falseCharsCountRequested"));
+    }
+
+    [Fact]
+    public void The_shipped_mushrooms_get_their_six_wrong_letters_beside_an_english_A()
+    {
+        using var world = new LearningWorld("Mushrooms");
+        using var content = new Yamzo.Tests.ShippedContent();
+        var shipped = Resources.Load<LSDataStorage>("LSDataStorage")!;
+        world.Use(shipped.langCharGroups, shipped.charsRating, shipped.sceneTypes, shipped.langsBadWordsIntersections, shipped.langsBadWords,
+            shipped.sceneFoodExceptions);
+        LSController.RequestChars(System.Array.Empty<string>(), 7, 6);
+        LSController.TrueChar = "A";
+        var wrong = LSController.FalseChars;
+        Assert.NotNull(wrong);
+        Assert.Equal(6, wrong!.Length);
+        Assert.DoesNotContain("A", wrong);
+    }
+
+    [Fact]
+    public void Wrong_letters_no_pass_can_give_are_a_developer_note_not_a_warning()
+    {
+        // Every pass adds A and B and the word "BA" takes the B away again: no number of passes gives one.
+        using var world = new LearningWorld("Mushrooms");
+        world.Use("{\"en\": [\"A B\"]}", "{\"en\": [\"A:1\", \"B:1\"]}", "{\"Mushrooms\": \"Teaching\"}", badWords: "{\"en\": [\"BA\"]}");
+        LSController.RequestChars(System.Array.Empty<string>(), 0, 0);
+        LSController.TrueChar = "A";
+        LSController.RequestChars(System.Array.Empty<string>(), 7, 1);
+        LSController.TrueChar = "A";
+        Assert.Null(LSController.FalseChars);
         Assert.DoesNotContain(world.Log.Lines, l => l.Type != LogType.Log && l.Text.Contains("wrong letters"));
         Assert.Contains(world.Log.Lines, l => l.Type == LogType.Log && l.Text.Contains("Lower falseCharsCountRequested"));
     }
