@@ -349,6 +349,32 @@ public class OnDemandDeviceTests : IDisposable
             Assert.Contains(screen.Draws, d => d.Tint == dot.Color && Inside(Box(d), d.Clip!.Value));
     }
 
+    [Fact]
+    public void NineThingsMovingApartAreDrawnInNineBoxesNotJoinedIntoLargerOnes()
+    {
+        // Nine bubbles rising in three columns: joining any two takes in the background between them, every frame.
+        device.PartialRedraw = true;
+        sprite.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        var dots = Enumerable.Range(0, 9).Select(i =>
+        {
+            var dot = host.Create("dot" + i).AddComponent<SpriteRenderer>();
+            dot.Sprite = sprite.Sprite;
+            dot.Color = new Color(i / 9f, 0.5f, 0.5f, 1f);
+            dot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            dot.Transform.Position = new Vector3(-6f + (i % 3) * 6f, -4f + (i / 3) * 4f, 0f);
+            return dot;
+        }).ToList();
+        Settle();
+        foreach (var dot in dots) dot.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        long before = device.PixelsDrawn;
+        Assert.True(Pass(), "all moved");
+        Assert.Equal(9, device.LastRegions.Count);
+        long nine = device.LastRegions.Sum(r => (long)r.Width * r.Height);
+        Assert.Equal(nine, device.PixelsDrawn - before);
+        foreach (var dot in dots)
+            Assert.Single(device.LastRegions, r => Inside(Box(screen.Draws.First(d => d.Tint == dot.Color)), r));
+    }
+
     [Theory]
     [InlineData(0f, 36 * 36)]                 // one unit is 36 pixels: the whole square on the screen
     [InlineData(640f / 36 / 2, 36 * 36 / 2)]  // its middle on the right edge: half of it
