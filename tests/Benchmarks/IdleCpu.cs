@@ -3,7 +3,8 @@
 // system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
 // wall time, as a share of one core, and the same in each game asked for, opened from the map and left waiting for
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
-// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
+// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
+// told by thread (the loop, the GL driver's rasteriser threads as one, the rest). Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
 // --no-kept-copy with every changed box drawing the still layers under it again.
