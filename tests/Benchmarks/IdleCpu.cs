@@ -3,7 +3,8 @@
 // system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
 // wall time, as a share of one core, and the same in each game asked for, opened from the map and left waiting for
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
-// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. Beside it, the frames the loop ran, how
+// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
+// told by thread (the loop, the GL driver's rasteriser threads as one, the rest). Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
 // --no-kept-copy with every changed box drawing the still layers under it again.
@@ -28,14 +29,14 @@ public static class IdleCpu
     private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
-    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0)
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0, string Threads = "")
     {
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed, {Underlaid} of those over the kept copy of the still layers), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
             + $"{(Drawn > 0 ? 100 * ScreensDrawn / Drawn : 0):F1} % of the screen drawn a frame, {(Drawn > 0 ? 1000 * CpuSeconds / Drawn : 0):F1} ms of CPU a drawn frame, {(Drawn > 0 ? FragmentScreens / Drawn : 0):F2} screens of fragments, {(Drawn > 0 ? (double)Culled / Drawn : 0):F1} hidden draws left out; "
-            + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out");
+            + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out{(Threads.Length > 0 ? "; by thread: " + Threads : "")}");
     }
 
     public static int Run(string[] args)
@@ -116,14 +117,52 @@ public static class IdleCpu
     private static Reading Measure(double seconds)
     {
         var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0, underlaid0) = MemoryFootprint.OnLoop(Counts);
+        var threads0 = ThreadSeconds();
         double cpu0 = CpuSeconds();
         var wall = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         double cpu1 = CpuSeconds();
+        var threads1 = ThreadSeconds();
         double elapsed = wall.Elapsed.TotalSeconds;
         var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1, underlaid1) = MemoryFootprint.OnLoop(Counts);
         return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0);
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed));
+    }
+
+    // CPU seconds of each of this process's threads by its name, those numbered alike (the rasteriser's "llvmpipe-0",
+    // "llvmpipe-1"...) as one: which of the loop, the driver's drawing threads and the rest the idle CPU goes to.
+    private static Dictionary<string, double> ThreadSeconds()
+    {
+        var seconds = new Dictionary<string, double>();
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var name = File.ReadAllText(Path.Combine(task, "comm")).Trim().TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ', '#');
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                double s = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / (double)ClockTicks;
+                seconds[name] = seconds.GetValueOrDefault(name) + s;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The thread ended between listing and reading.
+            }
+        }
+        return seconds;
+    }
+
+    // The threads' shares of one core over the stretch, largest first, those under half a percent left out.
+    private static string ThreadShares(Dictionary<string, double> before, Dictionary<string, double> after, double wall)
+    {
+        var shares = new List<(string Name, double Percent)>();
+        foreach (var (name, s) in after)
+        {
+            double percent = 100 * (s - before.GetValueOrDefault(name)) / wall;
+            if (percent >= 0.5) shares.Add((name, percent));
+        }
+        shares.Sort((a, b) => b.Percent.CompareTo(a.Percent));
+        return string.Join(", ", shares.ConvertAll(t => string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Percent:F1} %")));
     }
 
     /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>

@@ -168,8 +168,10 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     // passes in a row since, and how many they were.
     private int underlayOps, runHead = int.MaxValue, runFrames;
 
-    /// <summary>At most this many boxes a frame: each sends the list again, so beyond it the nearest are joined.</summary>
-    public const int MaxRegions = 6;
+    /// <summary>At most this many boxes a frame: each sends the list again, so beyond it the nearest are joined. A box
+    /// costs the walk of the list and its own pixels; joining two far apart costs every pixel between them (nine bubbles
+    /// rising in three columns joined into six boxes drew about a tenth more of the screen a frame).</summary>
+    public const int MaxRegions = 12;
 
     // Two boxes are drawn as one when the box around both is at most this many pixels more than the two: a pass
     // of its own costs the list's draws again.

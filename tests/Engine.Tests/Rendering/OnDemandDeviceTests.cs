@@ -328,16 +328,8 @@ public class OnDemandDeviceTests : IDisposable
     {
         device.PartialRedraw = true;
         sprite.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
-        var dots = Enumerable.Range(0, 12).Select(i =>
-        {
-            var dot = host.Create("dot" + i).AddComponent<SpriteRenderer>();
-            dot.Sprite = sprite.Sprite;
-            dot.Color = new Color(i / 12f, 0.5f, 0.5f, 1f);
-            dot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-            // A grid of twelve, far enough apart that each would be a box of its own.
-            dot.Transform.Position = new Vector3(-6f + (i % 4) * 4f, -4f + (i / 4) * 4f, 0f);
-            return dot;
-        }).ToList();
+        // A grid of twelve, far enough apart that each would be a box of its own.
+        var dots = Dots(12, columns: 4, across: 4f);
         Settle();
         foreach (var dot in dots) dot.Transform.Position += new Vector3(0.1f, 0f, 0f);
         Assert.True(Pass(), "all moved");
@@ -347,6 +339,36 @@ public class OnDemandDeviceTests : IDisposable
         // Every moved dot is drawn whole inside one box.
         foreach (var dot in dots)
             Assert.Contains(screen.Draws, d => d.Tint == dot.Color && Inside(Box(d), d.Clip!.Value));
+    }
+
+    // Small sprites of the sprite's picture, each its own colour, in rows of the columns from the lower left, the
+    // columns that many units apart and the rows four.
+    private List<SpriteRenderer> Dots(int count, int columns, float across) => Enumerable.Range(0, count).Select(i =>
+    {
+        var dot = host.Create("dot" + i).AddComponent<SpriteRenderer>();
+        dot.Sprite = sprite.Sprite;
+        dot.Color = new Color(i / (float)count, 0.5f, 0.5f, 1f);
+        dot.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        dot.Transform.Position = new Vector3(-6f + (i % columns) * across, -4f + (i / columns) * 4f, 0f);
+        return dot;
+    }).ToList();
+
+    [Fact]
+    public void NineThingsMovingApartAreDrawnInNineBoxesNotJoinedIntoLargerOnes()
+    {
+        // Nine bubbles rising in three columns: joining any two takes in the background between them, every frame.
+        device.PartialRedraw = true;
+        sprite.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+        var dots = Dots(9, columns: 3, across: 6f);
+        Settle();
+        foreach (var dot in dots) dot.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        long before = device.PixelsDrawn;
+        Assert.True(Pass(), "all moved");
+        Assert.Equal(9, device.LastRegions.Count);
+        long nine = device.LastRegions.Sum(r => (long)r.Width * r.Height);
+        Assert.Equal(nine, device.PixelsDrawn - before);
+        foreach (var dot in dots)
+            Assert.Single(device.LastRegions, r => Inside(Box(screen.Draws.First(d => d.Tint == dot.Color)), r));
     }
 
     [Theory]
