@@ -177,7 +177,9 @@ public static class Pictures
         if (svg)
         {
             // Read and checked now, so a bad file fails its load; rasterised when first drawn or read.
-            var picture = ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide);
+            // The recording is only ever drawn from, so one reading may serve every load of the file.
+            var picture = ContentFileCache.GetOrRead("svg", fullPath, settings.RasterScale.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                () => ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide), static (_, bytes) => bytes * 2);
             texture.PixelsFrom(picture.Width, picture.Height, picture.Rasterize);
             return new Entry(texture, settings, settings.RasterScale);
         }
