@@ -86,6 +86,26 @@ public static class ContentFileCache
         return value;
     }
 
+    /// <summary>A form made from content whose <paramref name="identity"/> already tells which version of its file it
+    /// comes from (a glyph of a font face, which is opened again when its file changes).</summary>
+    internal static T GetOrMake<T>(string kind, string identity, Func<T> make, Func<T, long> cost) where T : class
+    {
+        if (!Enabled) return make();
+        var key = (kind, identity, "");
+        lock (gate)
+        {
+            if (entries.TryGetValue(key, out var kept))
+            {
+                order.Remove(kept.Node!);
+                order.AddFirst(kept.Node!);
+                return (T)kept.Value!;
+            }
+        }
+        var value = make();
+        Keep(key, default, value, cost(value));
+        return value;
+    }
+
     /// <summary>A Resources folder's listing, kept while no folder in it changed (a file added, removed or renamed
     /// changes its folder's write time).</summary>
     internal static T GetOrListFolder<T>(string folder, Func<T> list) where T : class

@@ -145,6 +145,31 @@ public sealed class ContentFileCacheTests : IDisposable
     }
 
     [Fact]
+    public void AGlyphMadeAgainAfterAResetIsTheFontsOwnWhateverTheLastTestWroteOverItsAtlas()
+    {
+        var file = Path.Combine(RepoContent.Folder, "Fonts", Font.DefaultFileName);
+        byte[] Texels(Font font, RectInt at)
+        {
+            var all = font.Atlas.GetRawTextureData();
+            var block = new byte[at.Width * at.Height];
+            for (int row = 0; row < at.Height; row++)
+                Array.Copy(all, (at.Y + row) * font.Atlas.Width + at.X, block, row * at.Width, at.Width);
+            return block;
+        }
+        var first = Font.Load(file);
+        var glyph = first.GetGlyph('g');
+        var drawn = Texels(first, glyph.AtlasRect);
+        Assert.Contains(drawn, t => t > 160); // inside the outline
+        first.Atlas.SetTexels(glyph.AtlasRect.X, glyph.AtlasRect.Y, glyph.AtlasRect.Width, glyph.AtlasRect.Height, new byte[drawn.Length]);
+
+        NextTest();
+        var again = Font.Load(file);
+        var sameGlyph = again.GetGlyph('g');
+        Assert.Equal((glyph.AtlasRect.Width, glyph.AtlasRect.Height, glyph.Min, glyph.Max), (sameGlyph.AtlasRect.Width, sameGlyph.AtlasRect.Height, sameGlyph.Min, sameGlyph.Max));
+        Assert.Equal(drawn, Texels(again, sameGlyph.AtlasRect));
+    }
+
+    [Fact]
     public void OffItKeepsNothingAndForgetsWhatItKept()
     {
         Assert.NotNull(Resources.Load<ContentProbe>("Things/Probe"));
