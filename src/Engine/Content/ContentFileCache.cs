@@ -137,7 +137,8 @@ public static class ContentFileCache
     {
         lock (gate)
         {
-            if (!enabled || cost > Budget) return;
+            // One form that would push out a large share of the others is not kept.
+            if (!enabled || cost > Budget / 8) return;
             if (entries.TryGetValue(key, out var old)) RemoveLocked(old);
             var entry = new Entry { Key = key, Stamp = stamp, Value = value, Cost = cost };
             entry.Node = order.AddFirst(entry);

@@ -47,7 +47,7 @@ public static class ContentYaml
         ContentFileCache.GetOrRead("yaml", fullPath, "", () => ReadAndParse(fullPath, file), static (_, bytes) => bytes * YamlNodeBytesPerByte);
 
     // About what a parsed document's nodes take for each byte of its text.
-    private const long YamlNodeBytesPerByte = 12;
+    private const long YamlNodeBytesPerByte = 20;
 
     private static YamlNode? ReadAndParse(string fullPath, string file)
     {

@@ -180,7 +180,7 @@ public static class Pictures
             // The recording is only ever drawn from, so one reading may serve every load of the file.
             var picture = ContentFileCache.GetOrRead("svg", fullPath, settings.RasterScale.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
                 () => ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide), static (_, bytes) => bytes * 2);
-            texture.PixelsFrom(picture.Width, picture.Height, picture.Rasterize);
+            texture.PixelsFrom(picture.Width, picture.Height, () => RasterOf(picture));
             return new Entry(texture, settings, settings.RasterScale);
         }
         var stamp = Stamp(fullPath);
@@ -195,6 +195,16 @@ public static class Pictures
         });
         return new Entry(texture, settings, 1f);
     }
+
+    // A texture may write to its pixels, so it gets a copy of the kept raster, made once for each reading of its file.
+    private static DecodedImage RasterOf(SvgPicture picture)
+    {
+        var kept = ContentFileCache.GetOrMake("svg raster", picture.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            () => new KeptRaster(picture.Rasterize()), static r => r.Image.Pixels.LongLength * 4);
+        return kept.Image with { Pixels = (Color32[])kept.Image.Pixels.Clone() };
+    }
+
+    private sealed record KeptRaster(DecodedImage Image);
 
     private static (long Length, DateTime Written) Stamp(string fullPath)
     {

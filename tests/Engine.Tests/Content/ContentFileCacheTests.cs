@@ -127,6 +127,25 @@ public sealed class ContentFileCacheTests : IDisposable
     }
 
     [Fact]
+    public void PixelsATestPaintsOverAPictureAreNotThoseOfTheNextTestsPicture()
+    {
+        var red = new Color32(255, 0, 0, 255);
+        var first = Resources.Load<Texture2D>("Pictures/Dot")!;
+        Assert.Equal(red, first.GetPixel32(4, 4));
+        first.SetPixel(4, 4, Color.Green);
+        first.Apply();
+
+        NextTest();
+        var again = Resources.Load<Texture2D>("Pictures/Dot")!;
+        Assert.NotSame(first, again);
+        Assert.Equal(red, again.GetPixel32(4, 4));
+        // A second texture of this reading of the file, drawn from the kept raster, is whole too.
+        again.SetPixel(4, 4, Color.Blue);
+        NextTest();
+        Assert.Equal(red, Resources.Load<Texture2D>("Pictures/Dot")!.GetPixel32(4, 4));
+    }
+
+    [Fact]
     public void AFileAddedOrRemovedInAnyFolderOfTheResourcesIsSeenByTheNextTest()
     {
         Assert.NotNull(Resources.Load<ProbeSettings>("Things/Level"));
