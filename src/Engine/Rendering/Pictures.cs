@@ -8,7 +8,8 @@
 // (Texture2D.PixelsFrom), so a scene's pictures that are not on screen yet (the map's icons past the
 // edge) cost a few kilobytes each, not four bytes a pixel.
 // Each file is loaded once: its texture and sprite are cached by full path until
-// ClearCache (or an engine reset). The content loaders for both extensions are registered
+// ClearCache (or an engine reset; a test process may keep an SVG's reading and raster across
+// resets, see ContentFileCache). The content loaders for both extensions are registered
 // when the engine assembly loads (see RenderingStartup), so Resources finds pictures
 // without any set-up call.
 // What a request gets: a Sprite when it asks for Sprite, a Mesh (the sprite's quad in units,
@@ -199,6 +200,7 @@ public static class Pictures
     // A texture may write to its pixels, so it gets a copy of the kept raster, made once for each reading of its file.
     private static DecodedImage RasterOf(SvgPicture picture)
     {
+        if (!ContentFileCache.Enabled) return picture.Rasterize();
         var kept = ContentFileCache.GetOrMake("svg raster", picture.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
             () => new KeptRaster(picture.Rasterize()), static r => r.Image.Pixels.LongLength * 4);
         return kept.Image with { Pixels = (Color32[])kept.Image.Pixels.Clone() };
