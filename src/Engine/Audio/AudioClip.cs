@@ -71,19 +71,34 @@ public sealed class AudioClip : EngineObject
         string name = Path.GetFileName(path);
         int dot = name.IndexOf('.');
         if (dot > 0) name = name[..dot];
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        string? readError = null;
+        (float[] Samples, int Channels, int Rate)? decoded;
+        try
         {
-            EngineLog.Warning($"Sound '{path}' cannot be read ({e.Message}); it will not play.");
-            return null;
+            // A clip never writes to its samples, so one decoding may serve every clip of the file.
+            decoded = ContentFileCache.GetOrRead<(float[], int, int)?>("sound", path, "", () =>
+            {
+                byte[] bytes;
+                try { bytes = File.ReadAllBytes(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    readError = e.Message;
+                    return null;
+                }
+                return WaveDecoder.Decode(bytes, Path.GetExtension(path), name);
+            }, static (d, _) => d!.Value.Item1.LongLength * sizeof(float));
         }
-        try { return Decode(name, bytes, Path.GetExtension(path)); }
         catch (InvalidDataException e)
         {
             EngineLog.Warning($"Sound '{path}' cannot be decoded ({e.Message}); it will not play.");
             return null;
         }
+        if (decoded is not { } d)
+        {
+            EngineLog.Warning($"Sound '{path}' cannot be read ({readError}); it will not play.");
+            return null;
+        }
+        return new AudioClip(name, d.Samples, d.Channels, d.Rate);
     }
 
     /// <summary>A clip by resource path ("Sounds/UI/Click"); a missing one logs a warning and gives null.</summary>

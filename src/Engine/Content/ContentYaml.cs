@@ -42,7 +42,14 @@ public static class ContentYaml
     }
 
     /// <summary>Reads and parses a file; <paramref name="file"/> is its name relative to the content folder.</summary>
-    public static YamlNode? ParseFile(string fullPath, string file)
+    public static YamlNode? ParseFile(string fullPath, string file) =>
+        // A document's nodes are only ever read, so one parse may serve every build of the file.
+        ContentFileCache.GetOrRead("yaml", fullPath, "", () => ReadAndParse(fullPath, file), static (_, bytes) => bytes * YamlNodeBytesPerByte);
+
+    // About what a parsed document's nodes take for each byte of its text.
+    private const long YamlNodeBytesPerByte = 20;
+
+    private static YamlNode? ReadAndParse(string fullPath, string file)
     {
         string text;
         try { text = File.ReadAllText(fullPath); }

@@ -310,9 +310,11 @@ internal sealed class ResourceStore
         return name.IndexOf('.');
     }
 
-    private Dictionary<string, List<ResourceFile>> Index()
+    // The listing is only ever read (callers get copies of its lists), so one may serve every store of the folder.
+    private Dictionary<string, List<ResourceFile>> Index() => index ??= ContentFileCache.GetOrListFolder(ResourcesDir, ListFiles);
+
+    private Dictionary<string, List<ResourceFile>> ListFiles()
     {
-        if (index is not null) return index;
         var result = new Dictionary<string, List<ResourceFile>>(StringComparer.Ordinal);
         // Extensions repeat across thousands of files: one string of each.
         var shared = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -344,7 +346,6 @@ internal sealed class ResourceStore
                 list.Add(file);
             }
         }
-        index = result;
         return result;
     }
 }

@@ -182,29 +182,21 @@ public static class LocalizationManager
             ? Directory.GetFiles(folder).Where(f => f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".yml", StringComparison.OrdinalIgnoreCase))
                 .OrderBy(f => f, StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
-        var sources = new List<(string text, string name)>();
-        foreach (var f in files)
-        {
-            string text;
-            try { text = File.ReadAllText(f); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException("Localization/" + Path.GetFileName(f), $"cannot read the file: {e.Message}", e);
-            }
-            sources.Add((text, "Localization/" + Path.GetFileName(f)));
-        }
-        Replace(sources);
+        // Each file's document, read and parsed through the content files' cache.
+        Replace(files.Select(f => ((Func<YamlNode?>)(() => ContentYaml.ParseFile(f, "Localization/" + Path.GetFileName(f))), "Localization/" + Path.GetFileName(f))));
     }
 
     /// <summary>Replaces the sources with YAML texts; each name stands for its file in errors.</summary>
-    public static void LoadText(params (string Text, string FileName)[] sources) => Replace(sources);
+    public static void LoadText(params (string Text, string FileName)[] sources) =>
+        Replace(sources.Select(s => ((Func<YamlNode?>)(() => ContentYaml.Parse(s.Text, s.FileName)), s.FileName)));
 
-    private static void Replace(IEnumerable<(string text, string name)> sources)
+    // Each source is parsed as its turn comes, so the first broken one is the one reported.
+    private static void Replace(IEnumerable<(Func<YamlNode?> parse, string name)> sources)
     {
         var newLanguages = new List<LanguageInfo>();
         var newTerms = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var termsToCheck = new List<(string file, YamlNode node, string code)>();
-        foreach (var (text, name) in sources) Read(text, name, newLanguages, newTerms, termsToCheck);
+        foreach (var (parse, name) in sources) Read(parse(), name, newLanguages, newTerms, termsToCheck);
         foreach (var (file, node, code) in termsToCheck)
             if (!newLanguages.Any(l => Normalize(l.Code) == code))
                 throw ContentYaml.Error(file, node, $"'{((YamlScalarNode)node).Value}' is not a language of the sources (languages: {string.Join(", ", newLanguages.Select(l => l.Code))})");
@@ -222,10 +214,9 @@ public static class LocalizationManager
                   ?? languages.FirstOrDefault(l => l.Enabled);
     }
 
-    private static void Read(string text, string file, List<LanguageInfo> langs, Dictionary<string, Dictionary<string, string>> allTerms,
+    private static void Read(YamlNode? root, string file, List<LanguageInfo> langs, Dictionary<string, Dictionary<string, string>> allTerms,
         List<(string, YamlNode, string)> termsToCheck)
     {
-        var root = ContentYaml.Parse(text, file);
         if (root is null) return;
         var map = ContentYaml.ExpectMap(file, root, "a localisation file");
         foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))

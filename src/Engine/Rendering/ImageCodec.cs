@@ -163,8 +163,11 @@ internal sealed class SvgPicture
     private readonly SKRect size;
     private readonly float scale;
 
+    private static int lastId;
+
     internal SvgPicture(string path, SKPicture picture, SKRect size, float scale, int width, int height)
     {
+        Id = System.Threading.Interlocked.Increment(ref lastId);
         this.path = path;
         this.picture = picture;
         this.size = size;
@@ -172,6 +175,9 @@ internal sealed class SvgPicture
         Width = width;
         Height = height;
     }
+
+    /// <summary>A number unique to this reading of the file.</summary>
+    public int Id { get; }
 
     public int Width { get; }
 

@@ -8,7 +8,8 @@
 // (Texture2D.PixelsFrom), so a scene's pictures that are not on screen yet (the map's icons past the
 // edge) cost a few kilobytes each, not four bytes a pixel.
 // Each file is loaded once: its texture and sprite are cached by full path until
-// ClearCache (or an engine reset). The content loaders for both extensions are registered
+// ClearCache (or an engine reset; a test process may keep an SVG's reading and raster across
+// resets, see ContentFileCache). The content loaders for both extensions are registered
 // when the engine assembly loads (see RenderingStartup), so Resources finds pictures
 // without any set-up call.
 // What a request gets: a Sprite when it asks for Sprite, a Mesh (the sprite's quad in units,
@@ -177,8 +178,10 @@ public static class Pictures
         if (svg)
         {
             // Read and checked now, so a bad file fails its load; rasterised when first drawn or read.
-            var picture = ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide);
-            texture.PixelsFrom(picture.Width, picture.Height, picture.Rasterize);
+            // The recording is only ever drawn from, so one reading may serve every load of the file.
+            var picture = ContentFileCache.GetOrRead("svg", fullPath, settings.RasterScale.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                () => ImageCodec.OpenSvg(fullPath, settings.RasterScale, MaxSide), static (_, bytes) => bytes * 2);
+            texture.PixelsFrom(picture.Width, picture.Height, () => RasterOf(picture));
             return new Entry(texture, settings, settings.RasterScale);
         }
         var stamp = Stamp(fullPath);
@@ -193,6 +196,17 @@ public static class Pictures
         });
         return new Entry(texture, settings, 1f);
     }
+
+    // A texture may write to its pixels, so it gets a copy of the kept raster, made once for each reading of its file.
+    private static DecodedImage RasterOf(SvgPicture picture)
+    {
+        if (!ContentFileCache.Enabled) return picture.Rasterize();
+        var kept = ContentFileCache.GetOrMake("svg raster", picture.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            () => new KeptRaster(picture.Rasterize()), static r => r.Image.Pixels.LongLength * 4);
+        return kept.Image with { Pixels = (Color32[])kept.Image.Pixels.Clone() };
+    }
+
+    private sealed record KeptRaster(DecodedImage Image);
 
     private static (long Length, DateTime Written) Stamp(string fullPath)
     {

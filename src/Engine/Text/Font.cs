@@ -218,13 +218,25 @@ public sealed class Font : EngineObject
         return g;
     }
 
+    // A glyph's distance field and where it sits on the line, before it has a place in an atlas.
+    private sealed record GlyphField(byte[]? Field, int Width, int Height, Vector2 Min, Vector2 Max, float Advance);
+
     private GlyphInfo Rasterise(FontFace from, ushort glyph)
+    {
+        // A face is opened once for each version of its file, so its number and the glyph's say which field it is; the
+        // field is only ever copied into atlases.
+        var made = ContentFileCache.GetOrMake("glyph", $"{from.Id}/{glyph}", () => FieldOf(from, glyph), static g => 64 + (g.Field?.LongLength ?? 0));
+        if (made.Field is null) return new GlyphInfo(-1, default, Vector2.Zero, Vector2.Zero, made.Advance, false);
+        var rect = Place(made.Width, made.Height, made.Field);
+        return new GlyphInfo(-1, rect, made.Min, made.Max, made.Advance, false);
+    }
+
+    private static GlyphField FieldOf(FontFace from, ushort glyph)
     {
         float advance = from.AdvanceOf(glyph);
         using var font = new SKFont(from.Typeface, SampleSize) { Hinting = SKFontHinting.None };
         using var path = font.GetGlyphPath(glyph);
-        if (path is null || path.IsEmpty)
-            return new GlyphInfo(-1, default, Vector2.Zero, Vector2.Zero, advance, false);
+        if (path is null || path.IsEmpty) return new GlyphField(null, 0, 0, Vector2.Zero, Vector2.Zero, advance);
         var b = path.Bounds;   // y down, pixels at SampleSize
         int w = (int)MathF.Ceiling(b.Width) + 2 * Spread, h = (int)MathF.Ceiling(b.Height) + 2 * Spread;
         var coverage = new byte[w * h];
@@ -240,11 +252,10 @@ public sealed class Font : EngineObject
             for (int y = 0; y < h; y++)
                 pixels.Slice(y * bitmap.RowBytes, w).CopyTo(coverage.AsSpan((h - 1 - y) * w, w));   // flip: row 0 at the bottom
         }
-        var rect = Place(w, h, DistanceField.Build(coverage, w, h, Spread));
         // The rectangle's corners on the line, in ems (y up from the baseline).
         var min = new Vector2((b.Left - Spread) / SampleSize, (-b.Bottom - Spread) / SampleSize);
         var max = new Vector2(min.X + (float)w / SampleSize, min.Y + (float)h / SampleSize);
-        return new GlyphInfo(-1, rect, min, max, advance, false);
+        return new GlyphField(DistanceField.Build(coverage, w, h, Spread), w, h, min, max, advance);
     }
 
     // A hollow box of cap height: what a character with no font looks like.

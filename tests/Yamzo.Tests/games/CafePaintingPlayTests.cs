@@ -29,7 +29,7 @@ public sealed class CafePaintingPlayTests : IDisposable
 
     public CafePaintingPlayTests()
     {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        Graphics.Device = new NullGraphicsDevice(1024, 768) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -162,7 +162,7 @@ public sealed class CreationPlayTests : IDisposable
     [InlineData(960, 720)]
     public void NoItemLiesUnderTheBackButton(int width, int height)
     {
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         world.Load();
         var back = SceneObject.Find("Buttons/Back")!;
         var centre = new Vector2(back.Transform.Position.X, back.Transform.Position.Y);

@@ -46,7 +46,7 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
     [MemberData(nameof(GamesOnScreens))]
     public void TheButtonsAreOnScreenFingerSizedAndAnswer(string category, string entry, int width, int height)
     {
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         rig.OpenFromTheMap(category, entry);
         rig.Host.Step(2);
         string game = rig.ActiveScene!;
@@ -80,7 +80,7 @@ public sealed class GameEndButtonsOnEveryScreenTests : IDisposable
     [MemberData(nameof(Games))]
     public void EveryBalloonOfEveryFanfareFliesUpright(string category, string entry)
     {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        Graphics.Device = new NullGraphicsDevice(1024, 768) { RecordDraws = false };
         rig.OpenFromTheMap(category, entry);
         string game = rig.ActiveScene!;
         var camera = SceneCamera.GetMainCamera()!;

@@ -30,7 +30,7 @@ public sealed class GameSceneWorld : IDisposable
     {
         this.scene = scene;
         Host = new EngineTestHost(sceneName: scene);
-        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        Graphics.Device = new NullGraphicsDevice(1280, 720) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -31,7 +31,7 @@ public sealed class LettersPlayTests : IDisposable
 
     public LettersPlayTests()
     {
-        Graphics.Device = new NullGraphicsDevice(960, 540);
+        Graphics.Device = new NullGraphicsDevice(960, 540) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -33,7 +33,7 @@ public sealed class NothingUnderTheButtonsTests
     public void NoTouchableObjectOfThePlayLiesUnderTheBackButton(string scene, int width, int height)
     {
         using var world = new GameSceneWorld(scene);
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         world.Load();
         // The games lay their pieces out in their first second or two.
         world.Host.Step(150);

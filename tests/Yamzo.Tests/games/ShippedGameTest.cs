@@ -19,7 +19,7 @@ public abstract class ShippedGameTest : IDisposable
     protected ShippedGameTest(string scene)
     {
         host = new EngineTestHost(sceneName: scene);
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        Graphics.Device = new NullGraphicsDevice(1024, 768) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -185,7 +185,7 @@ public sealed class SpaceTripPlayTests : IDisposable
     [InlineData(960, 540, 75)]
     public void APlanetToReachIsOnTheScreenWhenTheSaucerSetsOff(int width, int height, int seed)
     {
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         Engine.Random.InitState(seed);
         world.Load();
         bool wrongSeen = false;
@@ -212,7 +212,7 @@ public sealed class SpaceTripPlayTests : IDisposable
     [InlineData(17)]
     public void NoPlanetOutOfItsSlotIsLeftInTheView(int seed)
     {
-        Graphics.Device = new NullGraphicsDevice(960, 720);
+        Graphics.Device = new NullGraphicsDevice(960, 720) { RecordDraws = false };
         Engine.Random.InitState(seed);
         world.Load();
         Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
@@ -238,7 +238,7 @@ public sealed class SpaceTripPlayTests : IDisposable
     [InlineData(102)]
     public void Resting_the_saucer_visits_no_planet_and_leaves_none_under_the_back_button(int seed)
     {
-        Graphics.Device = new NullGraphicsDevice(960, 720);
+        Graphics.Device = new NullGraphicsDevice(960, 720) { RecordDraws = false };
         Engine.Random.InitState(seed);
         world.Load();
         var back = SceneObject.Find("Buttons/Back")!;

@@ -48,7 +48,7 @@ public sealed class TransferMenuAfterEveryGameTests : IDisposable
     [MemberData(nameof(Games))]
     public void TheMenuFitsTheScreenAndTheCarrotLeavesEveryPlateFree(string category, string entry, int width, int height)
     {
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         int errorsBefore = EngineLog.Errors.Count;
         rig.OpenFromTheMap(category, entry);
         string game = rig.ActiveScene;

@@ -27,7 +27,7 @@ public sealed class WashingPlayTests : IDisposable
 
     public WashingPlayTests()
     {
-        Graphics.Device = new NullGraphicsDevice(1024, 768);
+        Graphics.Device = new NullGraphicsDevice(1024, 768) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

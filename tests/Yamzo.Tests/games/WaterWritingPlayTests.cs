@@ -22,7 +22,7 @@ public sealed class WaterWritingPlayTests : IDisposable
     // The scene brings its own touch input; the application state and the fanfares are there as the shell leaves them.
     public WaterWritingPlayTests()
     {
-        Graphics.Device = new NullGraphicsDevice(960, 540);
+        Graphics.Device = new NullGraphicsDevice(960, 540) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Resources.SetContentRoot(content);
         SceneManager.Source = new ContentSceneSource(content);

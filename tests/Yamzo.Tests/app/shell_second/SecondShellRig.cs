@@ -19,7 +19,7 @@ public sealed class SecondShellRig : IDisposable
 
     public SecondShellRig(int width = 960, int height = 540)
     {
-        Graphics.Device = new NullGraphicsDevice(width, height);
+        Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

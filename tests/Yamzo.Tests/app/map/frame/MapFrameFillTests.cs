@@ -31,7 +31,10 @@ public sealed class MapFrameFillTests : IDisposable
         rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
         rig.Host.StepSeconds(1.5f);
         var device = (NullGraphicsDevice)Graphics.Device;
+        // The headless device of these tests keeps no draws unless asked.
+        device.RecordDraws = true;
         rig.Host.Step();
+        Assert.NotEmpty(device.Draws);
 
         var clear = device.Draws.Where(d => d.Vertices.All(v => v.Color.A <= 0f) || d.Value("_Color") is { Kind: ShaderValueKind.Color } c && c.Value.W <= 0f)
             .Where(d => d.Blend is BlendMode.Alpha or BlendMode.Over).ToList();

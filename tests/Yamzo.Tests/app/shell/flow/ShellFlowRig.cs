@@ -17,7 +17,7 @@ public sealed class ShellFlowRig : IDisposable
 
     public ShellFlowRig()
     {
-        Graphics.Device = new NullGraphicsDevice(960, 540);
+        Graphics.Device = new NullGraphicsDevice(960, 540) { RecordDraws = false };
         var content = global::Yamzo.Tests.ShippedContent.DefaultRoot;
         Application.ContentPath = content;
         Resources.SetContentRoot(content);

@@ -20,7 +20,7 @@ public sealed class CartoonSceneTests : IDisposable
 
     public CartoonSceneTests()
     {
-        Graphics.Device = new NullGraphicsDevice(800, 600);
+        Graphics.Device = new NullGraphicsDevice(800, 600) { RecordDraws = false };
         Engine.Injection.ProjectContext.InstallerNames = new() { typeof(CartoonSceneProject).FullName! };
         Application.ContentPath = content;
         Resources.SetContentRoot(content);
