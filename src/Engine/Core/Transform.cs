@@ -46,6 +46,10 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Bumped by every change of any transform's pose or parent: a reader that saw the same value saw
+    /// every world pose as it still is.</summary>
+    internal static int ChangeEpoch;
+
     /// <summary>Has the transform changed since this flag was last cleared (set on every change).</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -187,6 +191,7 @@ public class Transform : Component
         if (parent is null) so.Scene?.RemoveRoot(so);
         else parent.children.Remove(this);
         parent = newParent;
+        ChangeEpoch++;
         Scene? newScene;
         if (newParent is null)
         {
@@ -308,6 +313,7 @@ public class Transform : Component
     private void Changed()
     {
         HasChanged = true;
+        ChangeEpoch++;
     }
 
     /// <summary>Swaps this transform for another (a rect transform), keeping pose, parent and children.</summary>
@@ -319,6 +325,7 @@ public class Transform : Component
         other.localRotation = localRotation;
         other.localScale = localScale;
         other.parent = parent;
+        ChangeEpoch++;
         if (parent is not null) parent.children[parent.children.IndexOf(this)] = other;
         foreach (var c in children) { c.parent = other; other.children.Add(c); }
         children.Clear();
@@ -332,6 +339,7 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        ChangeEpoch++;
     }
 
     // Raw setters used by the content loader and the cloner (no world-space conversion).
@@ -340,12 +348,14 @@ public class Transform : Component
         localPosition = p;
         localRotation = r;
         localScale = s;
+        ChangeEpoch++;
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        ChangeEpoch++;
     }
 }
 
