@@ -35,6 +35,7 @@ public abstract class Collider2D : Behaviour, ISlotListMember
     internal readonly List<Fixture> Fixtures = new();
     internal readonly List<ShapePrim> Prims = new();
     internal Affine2 BuiltMap;
+    internal int SyncedWorldVersion = -1;   // the transform's world version at the last sync that looked at it
     internal float BuiltChecksum;
     // Set: the next sync rebuilds the shapes (and so cannot be skipped).
     internal bool ShapeDirty { get => shapeDirty; set { shapeDirty = value; if (value) PhysicsWorld2D.NoteChange(); } }

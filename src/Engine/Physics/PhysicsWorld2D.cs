@@ -181,10 +181,19 @@ internal static class PhysicsWorld2D
         var now = (Transform.ChangeEpoch, changes, PhysicsMaterial2D.AnyVersion, EngineObject.Removals);
         if (now == synced) return;
         SyncsDone++;
+        // Only transforms moved: a collider whose world pose is as it was needs nothing (a body carrying it moves
+        // its transform too). A composite follows its members', so it always looks.
+        bool onlyMoves = (now.Item2, now.Item3, now.Item4) == (synced.World, synced.Materials, synced.Removals);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         bool rebuildAll = allDirty;
         allDirty = false;
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], rebuildAll);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (onlyMoves && !rebuildAll && !c.UsedByComposite && c is not CompositeCollider2D && c.SyncedWorldVersion == c.Transform.WorldVersion) continue;
+            SyncCollider(c, rebuildAll);
+            c.SyncedWorldVersion = c.Transform.WorldVersion;
+        }
         for (int i = 0; i < hinges.Count; i++) SyncHinge(hinges[i]);
         // What the sync itself set (a body placed, a shape rebuilt) is its own doing, not a change to catch up on.
         synced = (Transform.ChangeEpoch, changes, PhysicsMaterial2D.AnyVersion, EngineObject.Removals);
