@@ -324,19 +324,28 @@ public class Transform : Component
     /// <summary>A descendant by name or slash-separated path of names ("a/b"); the first match at each step.</summary>
     public Transform? Find(string path)
     {
+        // Game code looks its objects up by path every frame: the walk reads the path in place, allocating nothing.
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            if (part == "..") { t = t.parent; if (t is null) return null; continue; }
-            Transform? next = null;
-            foreach (var c in t.children)
-                if (c.SceneObject.Name == part) { next = c; break; }
-            if (next is null) return null;
-            t = next;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length == 0) { }
+            else if (part.SequenceEqual("..")) { t = t.parent; if (t is null) return null; }
+            else
+            {
+                Transform? next = null;
+                var list = t.children;
+                for (int i = 0; i < list.Count; i++)
+                    if (part.SequenceEqual(list[i].SceneObject.Name)) { next = list[i]; break; }
+                if (next is null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Makes every child a root (world poses kept); this object hears of it once.</summary>

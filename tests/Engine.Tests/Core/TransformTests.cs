@@ -81,6 +81,37 @@ public class TransformTests : System.IDisposable
         Assert.True(deep.IsChildOf(root));
     }
 
+    [Theory]
+    // path from "root" (children a > leaf, b, and "a b" with a space), the name found or "" for none
+    [InlineData("a", "a")]
+    [InlineData("a/leaf", "leaf")]
+    [InlineData("/a//leaf/", "leaf")]
+    [InlineData("a/leaf/..", "a")]
+    [InlineData("a/../b", "b")]
+    [InlineData("..", "")]
+    [InlineData("a b", "a b")]
+    [InlineData("a/", "a")]
+    [InlineData("/", "root")]
+    [InlineData("c", "")]
+    [InlineData("a/leaf/x", "")]
+    [InlineData("le", "")]
+    [InlineData("", "")]
+    public void FindWalksAPathOfNamesWithoutAllocating(string path, string found)
+    {
+        var root = host.Create("root").Transform;
+        var a = host.Create("a").Transform;
+        a.SetParent(root);
+        host.Create("leaf").Transform.SetParent(a);
+        host.Create("b").Transform.SetParent(root);
+        host.Create("a b").Transform.SetParent(root);
+        _ = root.Find(path);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        var t = root.Find(path);
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(found, t?.Name ?? "");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ACycleIsRefused()
     {
