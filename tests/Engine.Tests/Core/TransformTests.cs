@@ -219,9 +219,12 @@ public class TransformTests : System.IDisposable
         var copy = EngineObject.Instantiate(root.SceneObject, holder, false).Transform;
         var copyLeaf = copy.GetChild(0);
         Near(new Vector3(1, 10, 0), copyLeaf.Position);
+        int original = leaf.WorldVersion, copied = copyLeaf.WorldVersion;
         holder.Position = new Vector3(0, 20, 0);
         Near(new Vector3(1, 20, 0), copyLeaf.Position);
         Assert.Equal(Fresh(copyLeaf), copyLeaf.LocalToWorldMatrix);
+        Assert.NotEqual(copied, copyLeaf.WorldVersion);
         Near(new Vector3(1, 0, 0), leaf.Position);
+        Assert.Equal(original, leaf.WorldVersion);
     }
 }
