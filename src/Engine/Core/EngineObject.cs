@@ -45,9 +45,14 @@ public abstract class EngineObject
         return n;
     }
 
+    /// <summary>Bumped by every removal: what a cache looked up by reference may have gone.</summary>
+    internal static int Removals;
+
     private protected void CountRemoved()
     {
-        if (!IsRemoved) live.AddOrUpdate(GetType(), 0, static (_, n) => n - 1);
+        if (IsRemoved) return;
+        live.AddOrUpdate(GetType(), 0, static (_, n) => n - 1);
+        Removals++;
     }
 
     /// <summary>The object's name; a component shares its scene object's name.</summary>

@@ -18,6 +18,13 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // The world matrix as last worked out, and whether it still holds. Invariant: a transform whose matrix holds has
+    // a parent whose matrix holds (working one out works out the parent's first), so a change that finds its
+    // transform's matrix already stale can stop there: every descendant's is stale too.
+    private Matrix4x4 world;
+    private bool worldValid;
+    private int worldVersion;
+    private static int worldVersions;
 
     public Transform? Parent
     {
@@ -46,25 +53,41 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Bumped by every change of any transform's pose or parent: a reader that saw the same value saw
+    /// every world pose as it still is.</summary>
+    internal static int ChangeEpoch;
+
+    /// <summary>Changes whenever this transform's world pose may have changed (its own pose, an ancestor's, its
+    /// parent): a reader that kept what it built from the same version built from the same world matrix.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (!worldValid) _ = LocalToWorldMatrix;
+            return worldVersion;
+        }
+    }
+
     /// <summary>Has the transform changed since this flag was last cleared (set on every change).</summary>
     public bool HasChanged { get; set; } = true;
 
+    // Layout and content set the same pose again every frame: that flags the transform as touched but moves nothing.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set { bool moved = localPosition != value; localPosition = value; Changed(moved); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed(); }
+        set { var q = Quaternion.Normalize(value); bool moved = localRotation != q; localRotation = q; Changed(moved); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set { bool moved = localScale != value; localScale = value; Changed(moved); }
     }
 
     public Vector3 LocalEulerAngles
@@ -97,7 +120,27 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldValid) return world;
+            world = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+            worldValid = true;
+            return world;
+        }
+    }
+
+    // A stale matrix here means stale ones below (see the invariant); a forced pass is for where the invariant may
+    // not hold, a subtree moved under a transform whose matrix is stale.
+    private void InvalidateWorld(bool force = false)
+    {
+        if (!worldValid && !force) return;
+        worldValid = false;
+        worldVersion = ++worldVersions;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].InvalidateWorld(force);
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -281,19 +324,28 @@ public class Transform : Component
     /// <summary>A descendant by name or slash-separated path of names ("a/b"); the first match at each step.</summary>
     public Transform? Find(string path)
     {
+        // Game code looks its objects up by path every frame: the walk reads the path in place, allocating nothing.
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            if (part == "..") { t = t.parent; if (t is null) return null; continue; }
-            Transform? next = null;
-            foreach (var c in t.children)
-                if (c.SceneObject.Name == part) { next = c; break; }
-            if (next is null) return null;
-            t = next;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length == 0) { }
+            else if (part.SequenceEqual("..")) { t = t.parent; if (t is null) return null; }
+            else
+            {
+                Transform? next = null;
+                var list = t.children;
+                for (int i = 0; i < list.Count; i++)
+                    if (part.SequenceEqual(list[i].SceneObject.Name)) { next = list[i]; break; }
+                if (next is null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Makes every child a root (world poses kept); this object hears of it once.</summary>
@@ -305,9 +357,12 @@ public class Transform : Component
         SendChildrenChanged(this);
     }
 
-    private void Changed()
+    private void Changed(bool moved = true)
     {
         HasChanged = true;
+        if (!moved) return;
+        ChangeEpoch++;
+        InvalidateWorld();
     }
 
     /// <summary>Swaps this transform for another (a rect transform), keeping pose, parent and children.</summary>
@@ -319,8 +374,10 @@ public class Transform : Component
         other.localRotation = localRotation;
         other.localScale = localScale;
         other.parent = parent;
+        ChangeEpoch++;
         if (parent is not null) parent.children[parent.children.IndexOf(this)] = other;
         foreach (var c in children) { c.parent = other; other.children.Add(c); }
+        other.InvalidateWorld(force: true);
         children.Clear();
         so.components[so.components.IndexOf(this)] = other;
         so.Transform = other;
@@ -332,20 +389,27 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        ChangeEpoch++;
+        InvalidateWorld();
     }
 
     // Raw setters used by the content loader and the cloner (no world-space conversion).
     internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s)
     {
+        if (p == localPosition && r == localRotation && s == localScale) return;
         localPosition = p;
         localRotation = r;
         localScale = s;
+        ChangeEpoch++;
+        InvalidateWorld();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        ChangeEpoch++;
+        child.InvalidateWorld(force: true);
     }
 }
 

@@ -35,8 +35,11 @@ public abstract class Collider2D : Behaviour, ISlotListMember
     internal readonly List<Fixture> Fixtures = new();
     internal readonly List<ShapePrim> Prims = new();
     internal Affine2 BuiltMap;
+    internal int SyncedWorldVersion = -1;   // the transform's world version at the last sync that looked at it
     internal float BuiltChecksum;
-    internal bool ShapeDirty = true;
+    // Set: the next sync rebuilds the shapes (and so cannot be skipped).
+    internal bool ShapeDirty { get => shapeDirty; set { shapeDirty = value; if (value) PhysicsWorld2D.NoteChange(); } }
+    private bool shapeDirty = true;
     internal PhysicsMaterial2D? BuiltMaterial;   // the material the fixtures were made with, and its version then
     internal int BuiltMaterialVersion;
     internal Vector2 OwnPose;

@@ -49,7 +49,8 @@ public sealed class HingeJoint2D : Behaviour, ISlotListMember
 
     internal RevoluteJoint? Joint;
     internal nkast.Aether.Physics2D.Dynamics.Body? BuiltBody, BuiltConnected;
-    internal bool Dirty = true;
+    internal bool Dirty { get => dirty; set { dirty = value; if (value) PhysicsWorld2D.NoteChange(); } }
+    private bool dirty = true;
     private int slot = -1;
     internal int WorldGeneration = -1;
     int ISlotListMember.ListSlot { get => slot; set => slot = value; }

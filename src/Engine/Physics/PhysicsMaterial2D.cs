@@ -12,7 +12,16 @@ public sealed class PhysicsMaterial2D : SettingsAsset
     [SerializeField] private float bounciness;
 
     /// <summary>Bumped by each change, so colliders built with an older state rebuild.</summary>
-    internal int Version;
+    internal int Version { get; private set; }
+
+    /// <summary>Bumped by each change of any material.</summary>
+    internal static int AnyVersion { get; private set; }
+
+    private void Bump()
+    {
+        Version++;
+        AnyVersion++;
+    }
 
     public PhysicsMaterial2D() : this(nameof(PhysicsMaterial2D)) { }
 
@@ -22,20 +31,20 @@ public sealed class PhysicsMaterial2D : SettingsAsset
     public float Friction
     {
         get => friction;
-        set { friction = PhysicMaterial.CheckCoefficient(value, nameof(Friction)); Version++; }
+        set { friction = PhysicMaterial.CheckCoefficient(value, nameof(Friction)); Bump(); }
     }
 
     /// <summary>Restitution, 0 (no bounce) or more (1 bounces back at full speed).</summary>
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = PhysicMaterial.CheckCoefficient(value, nameof(Bounciness)); Version++; }
+        set { bounciness = PhysicMaterial.CheckCoefficient(value, nameof(Bounciness)); Bump(); }
     }
 
     protected internal override void OnAfterLoad()
     {
         PhysicMaterial.CheckCoefficient(friction, "friction");
         PhysicMaterial.CheckCoefficient(bounciness, "bounciness");
-        Version++;
+        Bump();
     }
 }

@@ -23,6 +23,10 @@ internal static class PhysicsWorld2D
     private static readonly SlotList<ConstantForce2D> forces = new();
     private static readonly List<Rigidbody2D> moved = new();
     private static bool allDirty;
+    // What the last sync saw: the transforms' change epoch, the world's own changes (registrations, dirty shapes and
+    // joints, settings), the materials' changes and the removals. The same four again: nothing a sync reads changed.
+    private static (int Transforms, int World, int Materials, int Removals) synced = (-1, -1, -1, -1);
+    private static int changes;
     internal static int StepIndex;
 
     // Touching pairs, keyed by the two collider ids (lower first).
@@ -47,6 +51,7 @@ internal static class PhysicsWorld2D
         ground = World.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         Generation++;
         StepIndex = 0;
+        changes++;
     }
 
     internal static void Reset()
@@ -60,11 +65,22 @@ internal static class PhysicsWorld2D
         Create();
     }
 
-    internal static void MarkAllDirty() => allDirty = true;
+    internal static void MarkAllDirty()
+    {
+        allDirty = true;
+        changes++;
+    }
+
+    /// <summary>Something a sync reads changed outside the transforms (a shape, a joint, a material choice).</summary>
+    internal static void NoteChange() => changes++;
+
+    /// <summary>How many syncs did their work (the others found nothing changed since the one before).</summary>
+    internal static int SyncsDone { get; private set; }
 
     // A member registered in an earlier world (before a reset) has no solver objects here.
     private static bool Add<T>(SlotList<T> list, T item, ref int generation) where T : class, ISlotListMember
     {
+        changes++;
         if (!list.Add(item)) return false;
         generation = Generation;
         return true;
@@ -79,6 +95,7 @@ internal static class PhysicsWorld2D
 
     public static void Unregister(Collider2D c)
     {
+        changes++;
         if (c.WorldGeneration == Generation) DropShapes(c);
         colliders.Remove(c);
         if (c.UsedByComposite || c is CompositeCollider2D) allDirty = true;
@@ -86,6 +103,7 @@ internal static class PhysicsWorld2D
 
     public static void Register(Rigidbody2D rb)
     {
+        changes++;
         if (!bodies.Add(rb)) return;
         var pos = rb.Transform.Position;
         float angle = AetherConvert.AngleZ(rb.Transform.Rotation);
@@ -98,6 +116,7 @@ internal static class PhysicsWorld2D
 
     public static void Unregister(Rigidbody2D rb)
     {
+        changes++;
         if (!bodies.Remove(rb)) return;
         if (rb.Body is not null)
         {
@@ -114,6 +133,7 @@ internal static class PhysicsWorld2D
 
     public static void Unregister(HingeJoint2D h)
     {
+        changes++;
         if (h.WorldGeneration == Generation) DropJoint(h);
         hinges.Remove(h);
     }
@@ -156,11 +176,27 @@ internal static class PhysicsWorld2D
 
     public static void Sync()
     {
+        // Between two syncs with nothing changed (the fixed steps of a frame, the pointer's ray casts after them)
+        // the second would find every body, shape and joint as the first left it.
+        var now = (Transform.ChangeEpoch, changes, PhysicsMaterial2D.AnyVersion, EngineObject.Removals);
+        if (now == synced) return;
+        SyncsDone++;
+        // Only transforms moved: a collider whose world pose is as it was needs nothing (a body carrying it moves
+        // its transform too). A composite follows its members', so it always looks.
+        bool onlyMoves = (now.Item2, now.Item3, now.Item4) == (synced.World, synced.Materials, synced.Removals);
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         bool rebuildAll = allDirty;
         allDirty = false;
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], rebuildAll);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (onlyMoves && !rebuildAll && !c.UsedByComposite && c is not CompositeCollider2D && c.SyncedWorldVersion == c.Transform.WorldVersion) continue;
+            SyncCollider(c, rebuildAll);
+            c.SyncedWorldVersion = c.Transform.WorldVersion;
+        }
         for (int i = 0; i < hinges.Count; i++) SyncHinge(hinges[i]);
+        // What the sync itself set (a body placed, a shape rebuilt) is its own doing, not a change to catch up on.
+        synced = (Transform.ChangeEpoch, changes, PhysicsMaterial2D.AnyVersion, EngineObject.Removals);
     }
 
     private static void SyncBody(Rigidbody2D rb)

@@ -95,7 +95,7 @@ public sealed class Rigidbody2D : Component, ISlotListMember
     }
 
     /// <summary>The surface material of attached colliders that have none of their own (they pick it up at the next sync).</summary>
-    public PhysicsMaterial2D? SharedMaterial { get => sharedMaterial; set => sharedMaterial = value; }
+    public PhysicsMaterial2D? SharedMaterial { get => sharedMaterial; set { sharedMaterial = value; PhysicsWorld2D.NoteChange(); } }
 
     public float GravityScale { get => gravityScale; set => gravityScale = value; }
 

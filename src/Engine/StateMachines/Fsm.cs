@@ -26,8 +26,29 @@ public sealed class FsmState
 
     public Fsm Fsm { get; }
     public string Name { get; }
-    public FsmStateAction[] Actions { get; internal set; } = Array.Empty<FsmStateAction>();
+    public FsmStateAction[] Actions
+    {
+        get => actions;
+        internal set { actions = value; steps = -1; }
+    }
+    private FsmStateAction[] actions = Array.Empty<FsmStateAction>();
+    private int steps = -1;
+
     public FsmTransition[] Transitions { get; internal set; } = Array.Empty<FsmTransition>();
+
+    /// <summary>The frame steps (1 update, 2 late update, 4 fixed update) some action of the state has: a state
+    /// whose actions only enter and exit has nothing to do in a frame's passes.</summary>
+    internal int Steps
+    {
+        get
+        {
+            if (steps >= 0) return steps;
+            int s = 0;
+            foreach (var a in actions)
+                s |= (a.Caps.Update ? 1 : 0) | (a.Caps.LateUpdate ? 2 : 0) | (a.Caps.FixedUpdate ? 4 : 0);
+            return steps = s;
+        }
+    }
 
     internal FsmTransition? Find(FsmEvent e)
     {
@@ -250,10 +271,17 @@ public sealed class Fsm
         if (IsRunning) RunActions(2);
     }
 
+    /// <summary>How many passes over a state's actions the frame steps made (a state without actions for the step
+    /// makes none).</summary>
+    internal static long ActionPasses { get; private set; }
+
     private void RunActions(int kind)
     {
         var state = ActiveState;
         if (state is null) return;
+        // Nothing queued, and no action of the state takes this step: the pass would visit every action for nothing.
+        if (pending.Count == 0 && (state.Steps & (1 << kind)) == 0) return;
+        ActionPasses++;
         var actions = state.Actions;
         depth++;
         try

@@ -44,6 +44,59 @@ public class Physics2DTests
         new object[] { 1 << 9, 100f, "" },
     };
 
+    // What is changed between two ray casts, and where the ray from the origin along +X then enters the box (or
+    // NaN: it hits nothing). The box starts at x 4.5 (size 1) under a parent at the origin.
+    public static TheoryData<string, float> ChangesBetweenCasts() => new()
+    {
+        { "own position", 5.5f },
+        { "parent position", 4.5f },
+        { "parent scale", 6.4f },
+        { "new parent", 5.5f },
+        { "raw local pose", 2.5f },
+        { "size", 3f },
+        { "offset", 4.5f },
+        { "disabled", float.NaN },
+        { "object inactive", float.NaN },
+        { "destroyed", float.NaN },
+        { "nearer box added", 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenCasts))]
+    public void CastsWithNothingChangedSkipTheSyncYetEveryChangeIsSeen(string change, float entry)
+    {
+        using var host = new EngineTestHost();
+        var parent = new SceneObject("parent");
+        var box = Box("box", new Vector2(4.5f, 0f), Vector2.One);
+        box.Transform.SetParent(parent.Transform, true);
+        Assert.Equal(4f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).Distance, 3);
+        int syncs = PhysicsWorld2D.SyncsDone;
+        for (int i = 0; i < 3; i++) Assert.Equal(4f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).Distance, 3);
+        Assert.Equal(syncs, PhysicsWorld2D.SyncsDone);
+
+        switch (change)
+        {
+            case "own position": box.Transform.Position = new Vector3(6f, 0f, 0f); break;
+            case "parent position": parent.Transform.Position = new Vector3(0.5f, 0f, 0f); break;
+            case "parent scale": parent.Transform.LocalScale = new Vector3(1.6f, 1f, 1f); break;
+            case "new parent":
+                var other = new SceneObject("other");
+                other.Transform.Position = new Vector3(1.5f, 0f, 0f);
+                box.Transform.SetParent(other.Transform, false);
+                break;
+            case "raw local pose": box.Transform.SetLocalRaw(new Vector3(3f, 0f, 0f), Quaternion.Identity, Vector3.One); break;
+            case "size": box.Size = new Vector2(3f, 1f); break;
+            case "offset": box.Offset = new Vector2(0.5f, 0f); break;
+            case "disabled": box.Enabled = false; break;
+            case "object inactive": parent.SetActive(false); break;
+            case "destroyed": EngineObject.DestroyImmediate(box.SceneObject); break;
+            case "nearer box added": Box("near", new Vector2(2f, 0f), Vector2.One); break;
+        }
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
+        if (float.IsNaN(entry)) Assert.False(hit, change);
+        else Assert.Equal(entry, hit.Distance, 3);
+    }
+
     [Theory]
     [MemberData(nameof(RayCases))]
     public void RaycastHonoursMaskAndDistanceAndTakesTheNearest(int mask, float distance, string expected)

@@ -392,4 +392,49 @@ public sealed class FsmTests : IDisposable
         Assert.Equal("A", one.ActiveStateName);
         Assert.Contains("enter tick", Probe.Log);
     }
+
+    /// <summary>Enters and exits, nothing in a frame's steps.</summary>
+    public sealed class EnterOnlyProbe : FsmStateAction
+    {
+        public static int Entries;
+        public override void OnEnter() => Entries++;
+    }
+
+    [Theory]
+    // how the waiting machine is woken: its own event, a broadcast, a delayed event, a global transition
+    [InlineData("event")]
+    [InlineData("broadcast")]
+    [InlineData("delayed")]
+    [InlineData("global")]
+    public void AStateWithNothingToStepCostsNoPassesYetStillAnswersEvents(string wake)
+    {
+        EnterOnlyProbe.Entries = 0;
+        var m = world.Machine("""
+            events: [Go, Anywhere]
+            globalTransitions: { Anywhere: Busy }
+            states:
+              - name: Waiting
+                actions: [{ type: EnterOnlyProbe }]
+                transitions: { Go: Busy }
+              - name: Busy
+                actions: [{ type: Probe, id: busy }]
+            """);
+        world.Host.FrameDelta = 0.04f;
+        long passes = Fsm.ActionPasses;
+        world.Host.Step(10);
+        Assert.Equal(passes, Fsm.ActionPasses);
+        Assert.Equal(1, EnterOnlyProbe.Entries);
+
+        switch (wake)
+        {
+            case "event": m.Fsm!.Event("Go"); break;
+            case "broadcast": Fsm.Broadcast("Go"); break;
+            case "delayed": m.Fsm!.DelayedEvent(null, FsmEvent.GetFsmEvent("Go"), 0.1f); break;
+            case "global": m.Fsm!.Event("Anywhere"); break;
+        }
+        world.Host.StepSeconds(0.2f);
+        Assert.Equal("Busy", m.ActiveStateName);
+        Assert.Contains(Probe.Log, l => l.StartsWith("update busy", StringComparison.Ordinal));
+        Assert.True(Fsm.ActionPasses > passes);
+    }
 }

@@ -118,16 +118,13 @@ namespace Zoriri.GameActions.CarWash
 
         public override void OnEnter()
         {
-            length = 0f;
-            foreach (var line in Lines())
-                length += line.TotalLength + line.InflationLength;
+            length = SumOverLines(progress: false);
             TotalLenght.Value = length;
         }
 
         public override void OnUpdate()
         {
-            float progress = 0f;
-            foreach (var line in Lines()) progress += line.PipeProgress;
+            float progress = SumOverLines(progress: true);
             // The foam at the lines' very end is done: compared as lengths, since the percentage of a full line
             // (length × 100 ÷ length) can round to just under 100 and leave a washed splat on the vehicle for good.
             bool done = length > 0f && progress >= length;
@@ -137,17 +134,20 @@ namespace Zoriri.GameActions.CarWash
             Finish();
         }
 
-        /// <summary>The lines of the direct children, in child order; a child without one counts nothing.</summary>
-        private System.Collections.Generic.IEnumerable<YZ4_PipeSystem> Lines()
+        /// <summary>The progress, or the full lengths, of the lines of the direct children, in child order; a child
+        /// without one counts nothing. A plain loop: it runs every frame, and an iterator would be an object a call.</summary>
+        private float SumOverLines(bool progress)
         {
             var holder = pipesObject.Value;
-            if (!holder.IsAlive()) yield break;
+            if (!holder.IsAlive()) return 0f;
             var t = holder!.Transform;
+            float sum = 0f;
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var line = t.GetChild(i).SceneObject.GetComponent<YZ4_PipeSystem>();
-                if (line.IsAlive()) yield return line!;
+                if (line.IsAlive()) sum += progress ? line!.PipeProgress : line!.TotalLength + line.InflationLength;
             }
+            return sum;
         }
     }
 }

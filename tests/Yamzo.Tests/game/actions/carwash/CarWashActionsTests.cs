@@ -315,4 +315,21 @@ public sealed class CarWashSmallActionsTests : MachineSceneTest
         Assert.Empty(MachineHeard.Events);
         Assert.Equal("Run", StateOf("Washer"));
     }
+
+    [Fact]
+    public void ReadingTheProgressEveryFrameAllocatesNothing()
+    {
+        LoadLines(Line("L0", 100) + "  - { name: NoLine }\n" + Line("L1", 50));
+        LineOf("Pipes/L0").TotalLength = 300f;
+        Go("Washer");
+        host.Step();
+        var washer = SceneObject.Find("Washer")!.GetComponent<Engine.StateMachines.FsmComponent>()!.Fsm!;
+        var progress = Assert.IsType<QC_WASH_GetProgress>(washer.ActiveState!.Actions[0]);
+        LineOf("Pipes/L1").PipeProgress = 45f;
+        progress.OnUpdate();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        progress.OnUpdate();
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10f, Percent, 3);
+    }
 }
