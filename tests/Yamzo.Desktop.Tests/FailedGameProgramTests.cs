@@ -15,6 +15,8 @@ namespace Yamzo.Desktop.Tests;
 /// <summary>Every shipped game with one of the files its scene names broken (a clip, a picture or a template, in turn):
 /// the child who taps its tile comes back to the map, the tile rests and refuses another tap, the console says one
 /// error naming the game, and the program still ends with exit 0 when asked to quit. One headless run a game.</summary>
+// Its one test starts a program for every game: about three usual window tests' time.
+[LongWindowTest(3)]
 public class FailedGameProgramTests
 {
     private const int W = 960, H = 540;

@@ -12,6 +12,8 @@ namespace Yamzo.Desktop.Tests.Languages;
 /// prompt it says comes from that language's clips, the instruction and a praise among them. A class a language, so
 /// that the three play side by side.
 /// </summary>
+// A game played to its fanfares.
+[LongWindowTest(4)]
 public abstract class SpokenLanguagesWindowTests(string lang, string folder)
 {
     private static readonly string[] Praises = { "BRAVO", "WELL_DONE", "GREAT", "THATS_RIGHT", "EXCELLENT", "GOOD_WORK", "SUPER_DUPER", "YOU_DID_IT" };

@@ -14,6 +14,8 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 /// row, the game just finished opened by itself: the child's last tap on the medal as it flew off fell through to
 /// the game's tile under it.
 /// </summary>
+// A game played to its fanfares, the medal, and the next game opened.
+[LongWindowTest(4)]
 public class AfterTheMedalTests
 {
     private const int W = 960, H = 540;

@@ -20,6 +20,8 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 /// zone behind the gate shows of it is <see cref="ParentZoneBehindTheGateWindowTests"/>'s. Shots land in
 /// /tmp/yamzo-shots/parents-zone.
 /// </summary>
+// Two games played to their fanfares, the medal on the map and the zone.
+[LongWindowTest(10)]
 public class ParentZoneWindowTests
 {
     internal const int W = 1280, H = 720;
@@ -163,6 +165,8 @@ public class ParentZoneWindowTests
 /// zone shows the category's row with its progress and gold medal, the favourite game, the survey behind the child's
 /// picture, and the favourite starts its game. Shots land in /tmp/yamzo-shots/parents-zone.
 /// </summary>
+// A game played to its fanfares, the gate and its wait, the zone, the survey and the favourite game.
+[LongWindowTest(10)]
 public class ParentZoneBehindTheGateWindowTests
 {
     private const string Zone = "ParentZonePrefab(Clone)";

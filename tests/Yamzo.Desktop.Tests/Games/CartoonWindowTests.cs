@@ -15,6 +15,8 @@ namespace Yamzo.Desktop.Tests.Games;
 /// tapped; the cartoon's foods move, the toggle holds the picture and lets it move again, and the back button leads to
 /// the map. Played again to its end, its picture keeps changing, the friends speak in the child's language over the
 /// cartoon's tune, and the fanfares follow. Shots land in /tmp/yamzo-shots/cartoon.</summary>
+// Its one test plays a downloaded cartoon through, about two usual window tests' time.
+[LongWindowTest(2)]
 public class CartoonWindowTests
 {
     private const int W = 960, H = 540;

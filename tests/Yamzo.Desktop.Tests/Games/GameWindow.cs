@@ -16,25 +16,26 @@ public sealed class GameWindow : IDisposable
     /// <summary>How long any one wait may take: a loaded machine under software GL is slow, a stuck one is stuck.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
-    private readonly XvfbSession display;
+    private readonly XvfbSession? display;
     private readonly ProgramRun run;
     private int shots;
 
     public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H, string lang = "en")
     {
-        display = new XvfbSession(1280, 1024);
         run = new ProgramRun();
         try
         {
+            // The content's copy is made before the display is taken: the display's slot is for a running program.
             var content = run.CopyContentOpening(scene);
+            display = new XvfbSession(1280, 1024);
             Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", lang, "--content", content });
             Program.Until(() => Program.ActiveScene == scene, Limit, $"{scene} as the active scene");
         }
         catch
         {
             Program?.Dispose();
+            display?.Dispose();
             run.Dispose();
-            display.Dispose();
             throw;
         }
         Scene = scene;
@@ -149,8 +150,9 @@ public sealed class GameWindow : IDisposable
         try { Program.Dispose(); }
         finally
         {
+            // The display goes back first: deleting the content's copy needs no slot.
+            display?.Dispose();
             run.Dispose();
-            display.Dispose();
         }
     }
 }

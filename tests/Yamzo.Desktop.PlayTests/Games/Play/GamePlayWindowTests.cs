@@ -175,6 +175,8 @@ public sealed class InTheMapsOrder : ITestCaseOrderer
 
 /// <summary>One share of the games at one frame rate: the classes run side by side, a class's rows one after another.
 /// Each subclass gives its rows as <c>Games</c>.</summary>
+// A row plays a whole game, its fanfares and the way back to the map: about four usual window tests.
+[LongWindowTest(4)]
 [TestCaseOrderer("Yamzo.Desktop.Tests.Games.Play.InTheMapsOrder", "Yamzo.Desktop.PlayTests")]
 public abstract class GamePlayShare(int fps, GamePlayChain chain) : IClassFixture<GamePlayChain>
 {

@@ -480,8 +480,9 @@ public sealed class ChildPlayer
         for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)
         {
             Note($"hold back at {back.Centre}");
-            // The back button leaves only when a finger stays on it about a second: held in place for 90 frames.
-            program.Drag(back.Centre, back.Centre, 90);
+            // The back button leaves only when a finger stays on it a second of the game's time: held in place for a
+            // second and a half's frames (90 frames at 60 a second made three seconds at 30).
+            program.Drag(back.Centre, back.Centre, Fps * 3 / 2);
             try { program.Until(() => program.ActiveScene != scene, TimeSpan.FromSeconds(20), "another scene after back"); }
             catch (TimeoutException) when (attempt < 4) { }
         }
