@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using SkiaSharp;
 using Yamzo.Desktop.Tests.Games.Play;
 using Xunit;
@@ -107,8 +108,10 @@ public class AmbarScWindowTests
         using var shot = play.Picture($"hidden-{looked}");
         foreach (var (spot, food) in hidden)
         {
-            // Still hiding when the picture was taken (a food may have started to look out meanwhile).
+            // Still hiding when the picture was taken (a food may have started to look out meanwhile), and in place: a
+            // food whose box moved between the look before the picture and the one after was still sliding down.
             if (!play.InState(food.Path, "Hide", Hiding)) continue;
+            if (play.Program.Find(food.Path).FirstOrDefault()?.Rect != food.Rect) continue;
             var r = spot.Rect!.Value;
             var f = food.Rect!.Value;
             string what = $"{food.Path} behind {spot.Path} (food {f}, place {r})\n{play.Report()}";
