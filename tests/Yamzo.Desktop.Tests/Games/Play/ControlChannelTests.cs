@@ -25,7 +25,10 @@ public class ControlChannelTests : IDisposable
         var tile = program.Find("Strip/CurIconsHolder/*/0S").Single();
         Assert.Equal("ICONS", tile.Scene);
         Assert.True(tile.InsideScreen(960, 540) && tile.Width > 50, $"the first tile shows at {tile.Rect}");
-        Assert.InRange(program.Ask("state").GetProperty("time").GetDouble(), program.Frame / 30.0 - 0.5, program.Frame / 30.0 + 0.5);
+        // Time and frame of one reply: a headless program runs ahead between two questions.
+        var state = program.Ask("state");
+        double frames = state.GetProperty("frame").GetInt32();
+        Assert.InRange(state.GetProperty("time").GetDouble(), frames / 30.0 - 0.5, frames / 30.0 + 0.5);
 
         int before = program.Frame;
         var tap = program.Ask($"tap {tile.Centre.X} {tile.Centre.Y}");
