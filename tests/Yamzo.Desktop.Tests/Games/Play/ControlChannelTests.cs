@@ -39,7 +39,8 @@ public class ControlChannelTests : IDisposable
         // The tap on the tile says the game's name and opens it.
         program.Until(() => program.ActiveScene == ChildPlayer.Catalogue[0], TimeSpan.FromSeconds(60), "the first game");
         Assert.Contains(program.Clips(), c => c.Clip == ChildPlayer.Catalogue[0]);
-        Assert.Empty(program.Clips());                  // each sound is told once
+        // Each sound is told once (the game's own voices may follow meanwhile: a headless program runs ahead).
+        Assert.DoesNotContain(program.Clips(), c => c.Clip == ChildPlayer.Catalogue[0]);
 
         program.Ask("quit");
         program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end after quit");
