@@ -472,9 +472,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
         int x0 = Math.Max(area.XMin, kept.XMin), y0 = Math.Max(area.YMin, kept.YMin);
         int x1 = Math.Min(area.XMax, Math.Min(kept.XMax, ScreenWidth)), y1 = Math.Min(area.YMax, Math.Min(kept.YMax, ScreenHeight));
         if (x1 <= x0 || y1 <= y0) return;
-        // The target rectangle is the area already: without a scissor the driver may copy the rows as they are
-        // rather than draw them as a textured quad; the clip is set again after.
-        Rlgl.DisableScissorTest();
+        // The copy keeps to the scissor: the area's, then the clip's again.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         var to = new RectInt(x0, y0, x1 - x0, y1 - y0);
         FramebufferCopy.Copy(snapshotBuffer, 0, new RectInt(x0 - kept.XMin, y0 - kept.YMin, to.Width, to.Height), to);
         Rlgl.DisableFramebuffer();

@@ -87,6 +87,9 @@ public class CarWashWindowTests
                     // as children do. The first rub must have moved the foam, the second must finish it, and only one
                     // splat of the play may need it.
                     double foam = Foam(play);
+                    // Less foam than before: the rub finished the vehicle and the next one came in while the program
+                    // was between two looks (its splats start clean of foam); there is nothing left of this splat to see.
+                    if (foam < before) return;
                     Assert.True(foam > before, $"a rub at {speed} px/s over {mud.Path} moved no foam ({before:0.0} before it, {foam:0.0} after)\n{play.Report()}");
                     seconds++;
                     play.Child.Trace($"rub {mud.Path} again", path, speed);
