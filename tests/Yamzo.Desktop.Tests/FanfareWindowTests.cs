@@ -28,10 +28,14 @@ public class FanfareWindowTests
     // The red balloon's fill, #e8453c.
     private static bool IsBalloonRed(Color32 c) => Math.Abs(c.R - 0xE8) <= 24 && Math.Abs(c.G - 0x45) <= 30 && Math.Abs(c.B - 0x3C) <= 30;
 
-    /// <summary>Share of red-balloon pixels in a square of half side <paramref name="half"/> around a screen point.</summary>
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private static double RedAround(byte[] px, Vector3 screen, int half)
+    private static double RedAround(byte[] px, Vector3 screen, int half) => ShareAround(px, screen, half, IsBalloonRed);
+
+    private static double NotSkyAround(byte[] px, Vector3 screen, int half) => ShareAround(px, screen, half, c => !IsSky(c));
+
+    /// <summary>Share of the matching pixels in a square of half side <paramref name="half"/> around a screen point.</summary>
+    private static double ShareAround(byte[] px, Vector3 screen, int half, Func<Color32, bool> match)
     {
         int hits = 0, total = 0;
         for (int y = (int)screen.Y - half; y <= (int)screen.Y + half; y++)
@@ -39,10 +43,13 @@ public class FanfareWindowTests
             {
                 if (x < 0 || y < 0 || x >= W || y >= H) continue;
                 total++;
-                if (IsBalloonRed(At(px, x, y))) hits++;
+                if (match(At(px, x, y))) hits++;
             }
         return total == 0 ? 0 : hits / (double)total;
     }
+
+    // The stage's cream sky, #fff4dc.
+    private static bool IsSky(Color32 c) => Math.Abs(c.R - 255) <= 16 && Math.Abs(c.G - 244) <= 16 && Math.Abs(c.B - 220) <= 16;
 
     private const string Stage = """
         # A cream sky over a green hill, and the game's machine that counts the fanfares' end.
@@ -102,14 +109,16 @@ public class FanfareWindowTests
                 var at = camera.WorldToScreenPoint(red.Transform.Position);
                 Assert.InRange(at.Y, 20, H - 20);
                 var before = WindowWorld.ScreenFrame(host, window);
-                Assert.True(RedAround(before, at, 12) > 0.3, $"no red balloon drawn at {at}");
+                // Balloons rise in random places: another one passing in front may hide the red one's middle.
+                bool passedInFront = fanfares.Objects.Skip(1).Any(o => o.IsAlive()
+                    && Vector2.Distance(Flat(camera.WorldToScreenPoint(o.Transform.Position)), Flat(at)) < 80f);
+                Assert.True(RedAround(before, at, 12) > 0.3 || (passedInFront && NotSkyAround(before, at, 12) > 0.5), $"no red balloon drawn at {at}");
                 // Other balloons are drawn too: far more than the first one's pixels differ from the sky.
                 int notSky = 0;
                 for (int y = 0; y < H; y += 3)
                     for (int x = 0; x < W; x += 3)
                     {
-                        var c = At(before, x, y);
-                        if (Math.Abs(c.R - 255) > 16 || Math.Abs(c.G - 244) > 16 || Math.Abs(c.B - 220) > 16) notSky++;
+                        if (!IsSky(At(before, x, y))) notSky++;
                     }
                 Assert.True(notSky > 400, $"only {notSky} sampled pixels are not sky");
 

@@ -63,7 +63,7 @@ public class GasStationWindowTests
         Assert.True(Share(300f, -10f, 6, White) > 0.6, $"no wish bubble: {At(300f, -10f)}");
     }
 
-    /// <summary>A child who taps the tank the hint shows, car after car, to the fanfares and the transfer menu: once a car
+    /// <summary>A child who taps the tank the hint shows, car after car, to the fanfares: once a car
     /// is full its wish is granted and its bubble goes; no empty bubble drives away with the car.</summary>
     [WindowTheory]
     [InlineData(60)]
@@ -78,7 +78,8 @@ public class GasStationWindowTests
         string? Look()
         {
             string? state = play.State("Game", "Game");
-            if (state == "Play" && play.Program.Find("Root/Bubble").FirstOrDefault(b => b.Rect is not null) is { } bubble
+            // The bubble's place on the car is read once: a search of the scene at every look slows the game.
+            if (state == "Play" && offset is null && play.Program.Find("Root/Bubble").FirstOrDefault(b => b.Rect is not null) is { } bubble
                 && play.Program.GlobalObject("GSS/Car") is { } car)
                 offset ??= bubble.Centre - car.Centre;
             if (state != "Leave")
@@ -95,7 +96,8 @@ public class GasStationWindowTests
                 ? $"the bubble drives away with the car at {driving.Centre}" : null;
         }
         List<string> problems;
-        try { problems = play.PlayWatching(new GasStationPlay(), Look, () => play.Child.WaitForTransferMenu("GAS_STATION")); }
+        // To the fanfares: the way on to the transfer menu is the game's play test's.
+        try { problems = play.PlayWatching(new GasStationPlay(), Look); }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)
         {
             throw new Exception(e.Message + "\n" + play.Report(), e);

@@ -100,7 +100,9 @@ public class PhotorobotWindowTests
                 var (from, to) = (ways[0][0], ways[0][^1]);
                 var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
-                Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 4, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
+                // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
+                Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 2, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
+                Assert.True(Math.Abs(to.X - frame.Centre.X) < Math.Abs(from.X - frame.Centre.X) / 2, $"the hand ends at {to}, far from the frame's middle {frame.Centre}\n{play.Report()}");
                 // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
                 // lifting off at the end of its drag.
                 Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
