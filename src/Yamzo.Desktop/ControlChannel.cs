@@ -12,6 +12,8 @@
 //                            path of a built-in clip)
 //   tap X Y                  a press at the next frame, released after two frames
 //   hold X Y FRAMES          a press held for FRAMES frames
+//   hold X Y FRAMES at T     the same, from the frame after the first whose time (the state's) reaches T: a press
+//                            timed by the program's clock, whatever the round trips of a busy machine
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
 //   path FRAMES X0 Y0 X1 Y1 [X Y ...]  a press moving at an even speed along the points over FRAMES frames,
 //                            released on the next (a rub, a carry round a corner)
@@ -45,6 +47,8 @@ public sealed class ControlChannel
     private readonly ScriptedInput input;
     private readonly TextWriter output;
     private int clipsSeen;
+    // Presses waiting for their time: where, for how many frames, and from when.
+    private readonly List<(Vector2 At, int Frames, float Time)> timed = new();
 
     public ControlChannel(ScriptedInput input, TextWriter output)
     {
@@ -77,6 +81,13 @@ public sealed class ControlChannel
     /// <summary>Runs the commands that came since the last frame; a screenshot asked for is taken at this frame's end.</summary>
     public void RunPending()
     {
+        for (int i = timed.Count - 1; i >= 0; i--)
+        {
+            var (at, frames, time) = timed[i];
+            if (Time.RealtimeSinceStartup < time) continue;
+            input.Hold(at, Time.FrameCount + 1, frames);
+            timed.RemoveAt(i);
+        }
         while (commands.TryDequeue(out var line))
         {
             if (string.IsNullOrWhiteSpace(line)) continue;
@@ -112,6 +123,14 @@ public sealed class ControlChannel
             case "hold":
             {
                 int frames = Int(words, 3);
+                if (words.Length > 4)
+                {
+                    if (words[4] != "at" || words.Length != 6
+                        || !float.TryParse(words[5], NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time))
+                        throw new FormatException("'hold' takes 'at' and a time in seconds after its frames");
+                    timed.Add((Point(words, 1), frames, time));
+                    return Json(w => w.WriteNumber("at", time));
+                }
                 input.Hold(Point(words, 1), next, frames);
                 return Scheduled(next, next + frames);
             }

@@ -50,8 +50,6 @@ public abstract class TransferMenuTapWindowTests(string edition)
         string played = edition == "second" ? OpenOnTheSecondMap(program) : OpenOnTheFirstMap(child);
         double menuCame = EndTheGame(program, played);
         child.WaitForTransferMenu(played);
-        // The program's frame interval, measured over the plates' coming to rest (for the late tap).
-        var (t0, f0) = (Now(program), program.Frame);
         var games = PlatesAtRest(program);
         Assert.Equal(3, games.Count);
         Assert.DoesNotContain(played, games.Select(g => g.Game));
@@ -61,18 +59,15 @@ public abstract class TransferMenuTapWindowTests(string edition)
         var plateAt = program.Find(icon).Single().Centre;
         // The program reports each sound it started once: what came before the tap is read away here.
         program.Clips();
-        if (late)
+        double tappedAt;
+        int tapFrame;
+        // The late tap is timed by the program's own clock: the round trips to a busy program would make it late.
+        if (late) (tappedAt, tapFrame) = program.TapAt(plateAt, menuCame + LateTap);
+        else
         {
-            // The tap reaches the program some frames after the moment is read (the answer, the tap, the press): on a
-            // loaded machine, whose frames are long, it is sent that much earlier.
-            var (t1, f1) = (Now(program), program.Frame);
-            double frame = f1 > f0 ? (t1 - t0) / (f1 - f0) : 0.1;
-            double at = menuCame + LateTap - 3 * Math.Max(0, frame - 1.0 / 60);
-            program.Until(() => Now(program) >= at, Wait, $"the moment {at - menuCame:0.00} s after the menu came");
+            program.Tap(plateAt);
+            (tappedAt, tapFrame) = (Now(program), program.Frame);
         }
-        program.Tap(plateAt);
-        double tappedAt = Now(program);
-        int tapFrame = program.Frame;
         // The name is said once the icon has taken the tap; the child taps on, at the next button in the middle (the
         // second edition's), while it is said.
         var clips = new List<StartedClip>();

@@ -73,8 +73,36 @@ public class ControlChannelTests : IDisposable
         Assert.Equal(new Vector2(200, 150), after.MousePosition);
     }
 
+    [Fact]
+    public void AHoldAtATimeStartsOnTheFrameAfterTheProgramsClockReachesIt()
+    {
+        var input = new ScriptedInput();
+        var answers = new StringWriter();
+        var channel = new ControlChannel(input, answers);
+        channel.Enqueue("hold 30 40 3 at 1e9");
+        channel.Enqueue("hold 10 20 3 at -1");
+        channel.RunPending();
+        Assert.Contains("\"at\":-1}", answers.ToString());
+        // Its time come by the next frames' look, the past one is held from the frame after; the far one waits.
+        channel.RunPending();
+        int next = Time.FrameCount + 1;
+        for (int f = 0; f < 3; f++)
+        {
+            var state = new RawInput();
+            input.Read(next + f, state);
+            Assert.True(state.MouseButtons[0], $"the press is held on its frame {f}");
+            Assert.Equal(new Vector2(10, 20), state.MousePosition);
+        }
+        var after = new RawInput();
+        input.Read(next + 3, after);
+        Assert.False(after.MouseButtons[0], "the finger lifts after three frames, and the far press has not begun");
+    }
+
     [Theory]
     [InlineData("jump 1 2", "unknown command 'jump'")]
+    [InlineData("hold 1 2 3 at", "takes 'at' and a time")]
+    [InlineData("hold 1 2 3 soon 4", "takes 'at' and a time")]
+    [InlineData("hold 1 2 3 at never", "takes 'at' and a time")]
     [InlineData("tap 10", "needs a screen point")]
     [InlineData("tap 1e400 3", "needs a screen point")]
     [InlineData("drag 1 2 3 4 0", "frames of at least 1")]

@@ -167,6 +167,22 @@ public sealed class ControlledProgram : IDisposable
 
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 
+    /// <summary>A tap the program itself starts once its clock (<see cref="Time"/>) reaches <paramref name="time"/>,
+    /// so that no round trip delays it; returns the time and frame the press was taken at, once it is over.</summary>
+    public (double Time, int Frame) TapAt(Vector2 at, double time)
+    {
+        Ask($"hold {F(at.X)} {F(at.Y)} 3 at {F((float)time)}");
+        (double Time, int Frame) pressed = default;
+        Until(() =>
+        {
+            var state = Ask("state");
+            pressed = (state.GetProperty("time").GetDouble(), state.GetProperty("frame").GetInt32());
+            return pressed.Time >= time;
+        }, TimeSpan.FromSeconds(30) + TimeSpan.FromSeconds(Math.Max(0, time - Time)), $"the program's time {time:0.00}");
+        Until(() => Frame > pressed.Frame + 4, TimeSpan.FromSeconds(30), $"the frames of the tap at {time:0.00}");
+        return pressed;
+    }
+
     public void Drag(Vector2 from, Vector2 to, int frames) => Act($"drag {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)} {frames}");
 
     /// <summary>A press moving at an even speed along <paramref name="points"/> over <paramref name="frames"/> frames.</summary>
