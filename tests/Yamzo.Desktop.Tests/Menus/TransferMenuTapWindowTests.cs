@@ -50,6 +50,8 @@ public abstract class TransferMenuTapWindowTests(string edition)
         string played = edition == "second" ? OpenOnTheSecondMap(program) : OpenOnTheFirstMap(child);
         double menuCame = EndTheGame(program, played);
         child.WaitForTransferMenu(played);
+        // The program's frame interval, measured over the plates' coming to rest (for the late tap).
+        var (t0, f0) = (Now(program), program.Frame);
         var games = PlatesAtRest(program);
         Assert.Equal(3, games.Count);
         Assert.DoesNotContain(played, games.Select(g => g.Game));
@@ -61,8 +63,14 @@ public abstract class TransferMenuTapWindowTests(string edition)
         program.Clips();
         double tappedAt;
         int tapFrame;
-        // The late tap is timed by the program's own clock: the round trips to a busy program would make it late.
-        if (late) (tappedAt, tapFrame) = program.TapAt(plateAt, menuCame + LateTap);
+        // The late tap is timed by the program's own clock (the round trips to a busy program would make it late), and
+        // starts earlier by the frames a press takes beyond their time at 60 a second, long on a busy machine.
+        if (late)
+        {
+            var (t1, f1) = (Now(program), program.Frame);
+            double frame = f1 > f0 ? (t1 - t0) / (f1 - f0) : 0.1;
+            (tappedAt, tapFrame) = program.TapAt(plateAt, menuCame + LateTap - 4 * Math.Max(0, frame - 1.0 / 60));
+        }
         else
         {
             program.Tap(plateAt);
@@ -125,8 +133,15 @@ public abstract class TransferMenuTapWindowTests(string edition)
             program.Finish();
             try
             {
-                program.Until(() => program.Find("TransferMenu(Clone)").Count > 0, TimeSpan.FromSeconds(40), $"the transfer menu after {played}");
-                return Now(program);
+                // The program's time just before the look that found the menu: on a busy machine the answer comes
+                // long after the menu did.
+                double lookedAt = 0;
+                program.Until(() =>
+                {
+                    lookedAt = Now(program);
+                    return program.Find("TransferMenu(Clone)").Count > 0;
+                }, TimeSpan.FromSeconds(40), $"the transfer menu after {played}");
+                return lookedAt;
             }
             catch (TimeoutException) when (attempt < 2) { }
         }
