@@ -98,7 +98,11 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         catch (TimeoutException e)
         {
             var scenes = string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
-            throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}", e);
+            // What refuses an icon's tap: the one-tap-a-second gate (also shut while the map's forms queue has entries),
+            // the medal's blocker, a resting game.
+            var refusing = $"icons clickable {Zoriri.Infrastructure.MiniGameLaucnh.GameIconButton.Clickable}, medal blocker "
+                + $"{Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.BlockUIContainer is not null}, resting games {Zoriri.Infrastructure.SceneLoader.RestingGames.Any}";
+            throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}; {refusing}", e);
         }
         if (cartoon)
         {
