@@ -168,7 +168,8 @@ public sealed class ControlledProgram : IDisposable
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 
     /// <summary>A tap the program itself starts once its clock (<see cref="Time"/>) reaches <paramref name="time"/>,
-    /// so that no round trip delays it; returns the time and frame the press was taken at, once it is over.</summary>
+    /// so that no round trip delays it; returns the program's time and frame at the first look that found its clock
+    /// there (the press starts on the frame after the first at that time), once the press is over.</summary>
     public (double Time, int Frame) TapAt(Vector2 at, double time)
     {
         Ask($"hold {F(at.X)} {F(at.Y)} 3 at {F((float)time)}");
