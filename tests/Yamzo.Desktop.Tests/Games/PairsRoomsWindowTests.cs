@@ -93,23 +93,25 @@ public class PairsRoomsWindowTests
         SKBitmap? closed = null;
         var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f), _ => closed = game.Shot());
         using var closedShot = closed!;
-        // The lid counts as open while still rising over part of the food: the picture is taken once it has stopped,
-        // told from where it stood a frame before (two looks within one frame, as on a busy machine, tell nothing).
-        (int Frame, System.Numerics.Vector2 At)? lidWas = null;
-        bool lidStill = false;
-        bool LidStill()
+        // The lid counts as open while still rising over part of the food, and the food peeks up over the rim as it
+        // goes: the picture is taken once both have stopped, each told from where it stood a frame before (two looks
+        // within one frame, as on a busy machine, tell nothing).
+        (int Frame, System.Numerics.Vector2 Lid, System.Numerics.Vector2 Food)? was = null;
+        bool still = false;
+        bool AtRest()
         {
             var lid = program.Find("Body/Lid").MinBy(l => Math.Abs(l.Centre.X - food.Centre.X) + Math.Abs(l.Centre.Y - food.Centre.Y) * 0.1f);
+            var shown = PairsRoomPlay.Foods(program).Where(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30).Select(f => (System.Numerics.Vector2?)f.At).FirstOrDefault();
             int frame = program.Frame;
-            if (lid is null) (lidWas, lidStill) = (null, false);
-            else if (lidWas is not { } was || was.Frame != frame)
+            if (lid is null || shown is not { } at) (was, still) = (null, false);
+            else if (was is not { } before || before.Frame != frame)
             {
-                lidStill = lidWas is { } before && System.Numerics.Vector2.Distance(before.At, lid.Centre) < 0.5f;
-                lidWas = (frame, lid.Centre);
+                still = was is { } b && System.Numerics.Vector2.Distance(b.Lid, lid.Centre) < 0.5f && System.Numerics.Vector2.Distance(b.Food, at) < 0.5f;
+                was = (frame, lid.Centre, at);
             }
-            return lidStill;
+            return still;
         }
-        bool Opened() => OpenAt(program, food) && LidStill();
+        bool Opened() => OpenAt(program, food) && AtRest();
         using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened and its lid at rest");
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
@@ -137,7 +139,9 @@ public class PairsRoomsWindowTests
         }
         // The open container: its food shows where the lid was. Told against the picture of the closed container, since
         // a food can share a lid's colour (a pear under a yellow cloth).
+        // Where the food stood when the picture was taken: the last look of the moment came just after it.
         var open = foods.Single(f => f.Open);
+        if (was is { } rest) open = open with { At = rest.Food };
         double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
         Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00})");
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;

@@ -93,6 +93,13 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         rig.BringOnScreen(ShellFlowRig.MapIcon(entry), camera);
         // A cartoon's place plays from its play symbol.
         var target = cartoon ? ShellFlowRig.MapIcon(entry).Transform.Find("Play/PlayIcon")!.SceneObject : ShellFlowRig.MapIcon(entry);
+        // What the log says meanwhile: a game that fails in its first seconds is left for the map with the cause.
+        var said = new List<string>();
+        void Heard(LogType type, string text, string stack)
+        {
+            lock (said) said.Add($"{type} on thread {Environment.CurrentManagedThreadId}: {(text.Length > 400 ? text[..400] : text)}");
+        }
+        EngineLog.MessageLogged += Heard;
         rig.TapOn(target, camera);
         try { rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15); }
         catch (TimeoutException e)
@@ -102,8 +109,11 @@ public sealed class EveryGameFromItsIconTests : IDisposable
             // the medal's blocker, a resting game.
             var refusing = $"icons clickable {Zoriri.Infrastructure.MiniGameLaucnh.GameIconButton.Clickable}, medal blocker "
                 + $"{Common.Scripts.Modules.ParentZone.QE_ParentZoneMedalBlockUIContainer.BlockUIContainer is not null}, resting games {Zoriri.Infrastructure.SceneLoader.RestingGames.Any}";
-            throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}; {refusing}", e);
+            string log;
+            lock (said) log = string.Join(" | ", said.TakeLast(8));
+            throw new TimeoutException($"{entry} did not start its game: shell state {rig.ActiveState}, fade {FadeDispatcher.CurrentState}, scenes {scenes}; {refusing}; the log meanwhile (main thread {Environment.CurrentManagedThreadId}): {log}", e);
         }
+        finally { EngineLog.MessageLogged -= Heard; }
         if (cartoon)
         {
             Assert.Equal(CartoonPlayer, rig.ActiveScene);
