@@ -75,24 +75,6 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         bool cartoon = entry.IsCartoonIcon();
         int index = int.Parse(entry.TrimEnd('S', 'H', 'L', 'V'), System.Globalization.CultureInfo.InvariantCulture);
         if (cartoon) CartoonOnTheDevice(index);
-        rig.Start();
-        rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
-        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
-        rig.Host.StepSeconds(1.1f);
-
-        // Rows are named by the category in capitals with underscores between its words.
-        string row = Regex.Replace(category, "(?<=[a-z])(?=[A-Z])", "_").ToUpperInvariant();
-        if (ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name != row)
-        {
-            EngineObject.FindObjectsOfType<ScrollMenuControll>().Single().ChangeCategories(row, true);
-            rig.Host.StepSeconds(1.5f);
-        }
-        Assert.Equal(row, ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name);
-
-        var camera = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
-        rig.BringOnScreen(ShellFlowRig.MapIcon(entry), camera);
-        // A cartoon's place plays from its play symbol.
-        var target = cartoon ? ShellFlowRig.MapIcon(entry).Transform.Find("Play/PlayIcon")!.SceneObject : ShellFlowRig.MapIcon(entry);
         // What the log says meanwhile: a game that fails in its first seconds is left for the map with the cause.
         var said = new List<string>();
         void Heard(LogType type, string text, string stack)
@@ -100,7 +82,7 @@ public sealed class EveryGameFromItsIconTests : IDisposable
             lock (said) said.Add($"{type} on thread {Environment.CurrentManagedThreadId}: {(text.Length > 400 ? text[..400] : text)}");
         }
         EngineLog.MessageLogged += Heard;
-        rig.TapOn(target, camera);
+        TapTheIcon(category, entry);
         try { rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15); }
         catch (TimeoutException e)
         {
@@ -122,6 +104,50 @@ public sealed class EveryGameFromItsIconTests : IDisposable
         else Assert.Equal(GameIconHelper.GamesOrder.vs[index], rig.ActiveScene);
         rig.Host.Step(2);
         BackButtonIsInTheCornerAndFingerSized(rig.ActiveScene!);
+    }
+
+    /// <summary>A letter game starts over a damaged file of letter ratings, as over none: the file is set aside for the
+    /// ratings to start again, and the game is played on past its first seconds, not left for the map.</summary>
+    [Fact]
+    public void ALetterGameStartsOverADamagedRatingsFile()
+    {
+        var ratings = Zoriri.LearningSystem.LSController.PersistentDataPath();
+        Directory.CreateDirectory(Path.GetDirectoryName(ratings)!);
+        File.WriteAllText(ratings, "{\"en\": [{\"chr\": \"A\", \"rat");
+        TapTheIcon("Letters", "25S");
+        rig.StepUntil(() => rig.ActiveState is MiniGameSceneState, 15);
+        // The shell watches a game's first seconds through the log; the test looks on once it has stopped.
+        rig.StepUntil(() => EngineLog.LogHandler is not Zoriri.Infrastructure.SceneLoader.GameStartWatch, 15);
+        Assert.Equal("SANDWICH_LETTERS", rig.ActiveScene);
+        Assert.IsType<MiniGameSceneState>(rig.ActiveState);
+        Assert.False(Zoriri.Infrastructure.SceneLoader.RestingGames.IsResting("SANDWICH_LETTERS"));
+        Assert.False(File.Exists(ratings));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(ratings)!, Path.GetFileName(ratings) + "*"));
+    }
+
+    // From the start of the program to a tap on the entry's icon in its category's row.
+    private void TapTheIcon(string category, string entry)
+    {
+        bool cartoon = entry.IsCartoonIcon();
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 12);
+        rig.StepUntil(() => FadeDispatcher.CurrentState == FadeDispatcher.FadeState.Unfaded, 3);
+        rig.Host.StepSeconds(1.1f);
+
+        // Rows are named by the category in capitals with underscores between its words.
+        string row = Regex.Replace(category, "(?<=[a-z])(?=[A-Z])", "_").ToUpperInvariant();
+        if (ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name != row)
+        {
+            EngineObject.FindObjectsOfType<ScrollMenuControll>().Single().ChangeCategories(row, true);
+            rig.Host.StepSeconds(1.5f);
+        }
+        Assert.Equal(row, ShellFlowRig.Find("CurIconsHolder").Transform.GetChild(0).SceneObject.Name);
+
+        var camera = SceneManager.GetSceneByName("ICONS")!.GetRootObjects().First(o => o.Name == "Main Camera").GetComponent<Camera>()!;
+        rig.BringOnScreen(ShellFlowRig.MapIcon(entry), camera);
+        // A cartoon's place plays from its play symbol.
+        var target = cartoon ? ShellFlowRig.MapIcon(entry).Transform.Find("Play/PlayIcon")!.SceneObject : ShellFlowRig.MapIcon(entry);
+        rig.TapOn(target, camera);
     }
 
     /// <summary>The way back to the map: the game's back button in the view's upper-left corner, big enough for a
