@@ -106,13 +106,13 @@ public class PairsRoomsWindowTests
             if (lid is null || shown is not { } at) (was, still) = (null, false);
             else if (was is not { } before || before.Frame != frame)
             {
-                still = was is { } b && System.Numerics.Vector2.Distance(b.Lid, lid.Centre) < 0.5f && System.Numerics.Vector2.Distance(b.Food, at) < 0.5f;
+                still = was is { } seen && System.Numerics.Vector2.Distance(seen.Lid, lid.Centre) < 0.5f && System.Numerics.Vector2.Distance(seen.Food, at) < 0.5f;
                 was = (frame, lid.Centre, at);
             }
             return still;
         }
         bool Opened() => OpenAt(program, food) && AtRest();
-        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened and its lid at rest");
+        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened, its lid and food at rest");
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
 
