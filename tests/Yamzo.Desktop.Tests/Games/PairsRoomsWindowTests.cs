@@ -88,10 +88,11 @@ public class PairsRoomsWindowTests
         var backdrop = SKColor.Parse(room.Backdrop);
         using var game = new GameWindow(scene);
         var program = game.Program;
-        static bool OpenAt(ControlledProgram program, ShownObject food) =>
-            PairsRoomPlay.Foods(program).Any(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
+        // The food of the container at that food's place, once it is open.
+        static PairsRoomPlay.Food? OpenFood(ControlledProgram program, ShownObject food) =>
+            PairsRoomPlay.Foods(program).FirstOrDefault(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30);
         SKBitmap? closed = null;
-        var food = OpenTheUpperRowsLeftContainer(game, f => OpenAt(program, f), _ => closed = game.Shot());
+        var food = OpenTheUpperRowsLeftContainer(game, f => OpenFood(program, f) is not null, _ => closed = game.Shot());
         using var closedShot = closed!;
         // The lid counts as open while still rising over part of the food, and the food peeks up over the rim as it
         // goes: the picture is taken once both have stopped, each told from where it stood a frame before (two looks
@@ -101,9 +102,9 @@ public class PairsRoomsWindowTests
         bool AtRest()
         {
             var lid = program.Find("Body/Lid").MinBy(l => Math.Abs(l.Centre.X - food.Centre.X) + Math.Abs(l.Centre.Y - food.Centre.Y) * 0.1f);
-            var shown = PairsRoomPlay.Foods(program).Where(f => f.Open && Math.Abs(f.At.X - food.Centre.X) < 30).Select(f => (System.Numerics.Vector2?)f.At).FirstOrDefault();
+            var shown = OpenFood(program, food);
             int frame = program.Frame;
-            if (lid is null || shown is not { } at) (was, still) = (null, false);
+            if (lid is null || shown is not { At: var at }) (was, still) = (null, false);
             else if (was is not { } before || before.Frame != frame)
             {
                 still = was is { } seen && System.Numerics.Vector2.Distance(seen.Lid, lid.Centre) < 0.5f && System.Numerics.Vector2.Distance(seen.Food, at) < 0.5f;
@@ -111,8 +112,8 @@ public class PairsRoomsWindowTests
             }
             return still;
         }
-        bool Opened() => OpenAt(program, food) && AtRest();
-        using var b = game.ShotWhen(Opened, $"the container at {food.Centre} opened, its lid and food at rest");
+        // At rest is also open: its food is found open in its column.
+        using var b = game.ShotWhen(AtRest, $"the container at {food.Centre} opened, its lid and food at rest");
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
 
