@@ -129,7 +129,8 @@ public sealed class CartoonPlayerTests : IDisposable
         }
         else
         {
-            host.StepUntil(() => player.DownloadFailed);
+            // The hash is checked off the loop, as for matching bytes: waited for by the clock, not by frames.
+            host.WaitFor(() => player.DownloadFailed);
             Assert.Equal("", player.Video.Url);
             Assert.False(File.Exists(CartoonController.Instance!.SelectedCartoon.LocalCachePath));
         }
