@@ -30,13 +30,17 @@ namespace Zoriri.Infrastructure.SceneLoader
     /// <summary>From the start of a game's load until <see cref="FirstSecondsShown"/> after it shows, takes the
     /// exceptions the engine reports (a scene that does not build, a component or routine that throws) and the
     /// engine's errors while the scene loads, keeping the first as the game's cause; the console gets them only as
-    /// developer notes, since the shell reports the failure once, naming the game.</summary>
+    /// developer notes, since the shell reports the failure once, naming the game. Only what the loop's thread reports
+    /// counts: the game is built and run there, while another thread's report is not the game's (a task of something
+    /// else that nobody observed is reported from the collector's finalizer thread whenever that runs).</summary>
     public sealed class GameStartWatch : IDisposable, ILogHandler
     {
         /// <summary>How long a shown game is watched: its set-up runs in its first frames.</summary>
         public const float FirstSecondsShown = 2f;
 
         private readonly ILogHandler previous;
+        // The loop's thread: the watch is made by the loader's routine, which runs there.
+        private readonly int loopThread = Environment.CurrentManagedThreadId;
         private bool loading = true;
         private bool ended;
 
@@ -67,7 +71,7 @@ namespace Zoriri.Infrastructure.SceneLoader
 
         public void LogFormat(LogType logType, EngineObject? context, string format, params object?[] args)
         {
-            if (logType is LogType.Exception || (loading && logType is LogType.Error or LogType.Assert))
+            if (OnTheLoop && (logType is LogType.Exception || (loading && logType is LogType.Error or LogType.Assert)))
             {
                 var text = EngineLog.Format(format, args ?? Array.Empty<object?>());
                 Cause ??= FirstLine(text);
@@ -79,9 +83,16 @@ namespace Zoriri.Infrastructure.SceneLoader
 
         public void LogException(Exception exception, EngineObject? context)
         {
+            if (!OnTheLoop)
+            {
+                previous.LogException(exception, context);
+                return;
+            }
             Cause ??= $"{exception.GetType().Name}: {exception.Message}";
             previous.LogFormat(LogType.Log, context, "{0}", exception.ToString());
         }
+
+        private bool OnTheLoop => Environment.CurrentManagedThreadId == loopThread;
 
         private static string FirstLine(string text)
         {

@@ -23,6 +23,26 @@ public sealed class ActiveSceneAtStart : Behaviour
     protected internal override void Start() => Seen?.Add(SceneManager.GetActiveScene().Name);
 }
 
+/// <summary>Reports an exception as it starts, from the loop's thread or, as a task nobody observed is reported, from
+/// another one.</summary>
+public sealed class ReportsAtStart : Behaviour
+{
+    public bool OffTheLoop;
+
+    protected internal override void Start()
+    {
+        void Report() => EngineLog.Exception(new InvalidOperationException("broken at start"), OffTheLoop ? "Unobserved task" : "");
+        if (!OffTheLoop)
+        {
+            Report();
+            return;
+        }
+        var thread = new System.Threading.Thread(Report);
+        thread.Start();
+        thread.Join();
+    }
+}
+
 /// <summary>The faded scene loader over code scenes, with the shipped top fade answering its requests.</summary>
 public sealed class SceneLoaderServiceTests : IDisposable
 {
@@ -202,6 +222,25 @@ public sealed class SceneLoaderServiceTests : IDisposable
         Assert.Equal(exitCode != 0, Application.IsQuitting);
         Assert.Equal(exitCode, Application.ExitCode);
         Assert.Equal(type == SceneType.Map ? "Bootstrap" : "ICONS", SceneManager.GetActiveScene().Name);
+        EngineLog.Errors.Clear();
+    }
+
+    /// <summary>A game that throws as it starts is left for the map and rests; an exception another thread reports
+    /// meanwhile (the collector's finalizer reporting a task of something else) is not the game's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGameIsLeftForWhatItsOwnLoopReportsNotForAnotherThreads(bool offTheLoop)
+    {
+        Load("ICONS", SceneType.Map);
+        SceneManager.RegisterScene("GAME_C", _ => new SceneObject("C").AddComponent<ReportsAtStart>().OffTheLoop = offTheLoop);
+
+        Load("GAME_C", SceneType.MiniGame);
+        host.StepSeconds(GameStartWatch.FirstSecondsShown + 1f);
+
+        Assert.Equal(offTheLoop ? "GAME_C" : "ICONS", SceneManager.GetActiveScene().Name);
+        Assert.Equal(!offTheLoop, RestingGames.IsResting("GAME_C"));
+        Assert.Equal(!offTheLoop, EngineLog.Errors.Exists(e => e.Contains("\"GAME_C\" could not start") && e.Contains("broken at start")));
         EngineLog.Errors.Clear();
     }
 
