@@ -48,7 +48,11 @@ public class AdsWindowTests
                 Assert.True(Share(game, 0, 0, W, 200, c => Near(c, 0xCD, 0xEB, 0xF2, 12)) > 0.3, "the bathroom's wall is not above the band");
             }
 
+            // A child plays what shows above the band: a bubble still rising under it is the banner's to a finger (a tap
+            // there asks the parents' question of an ad).
+            child.Covered = banner.Rect;
             child.PlayUntilTheFanfares(play);
+            child.Covered = null;
             // Banner and band go when the play ends.
             program.Until(() => !program.Find("HouseAds/Canvas/Banner").Any(), TimeSpan.FromSeconds(10), "the banner gone at the fanfares");
             if (child.WaitForTransferMenu(play.Scene).Count == 0) throw new InvalidOperationException("no transfer menu after the fanfares\n" + child.Log);

@@ -46,6 +46,16 @@ public sealed class ChildPlayer
 
     public string Log => string.Join("\n", log);
 
+    /// <summary>A box of the window the game does not show in (a banner's band): a child does not see what is under it,
+    /// and a tap there is the banner's.</summary>
+    public (float X0, float Y0, float X1, float Y1)? Covered { get; set; }
+
+    /// <summary>Whether a child sees <paramref name="o"/> to touch it: inside the window, its centre not under
+    /// <see cref="Covered"/>.</summary>
+    public bool Sees(ShownObject o) =>
+        o.InsideScreen(program.Width, program.Height)
+        && !(Covered is { } c && o.Centre.X >= c.X0 && o.Centre.X <= c.X1 && o.Centre.Y >= c.Y0 && o.Centre.Y <= c.Y1);
+
     /// <summary>Forgets what the last game's play noted, so that a failure message tells of its own game only.</summary>
     public void StartAnotherGame()
     {
@@ -246,9 +256,9 @@ public sealed class ChildPlayer
     public void CopyTheHint(string scene)
     {
         var shown = program.GlobalObject("Roror/Hand/OriginalObject");
-        if (shown is null || !shown.InsideScreen(program.Width, program.Height))
+        if (shown is null || !Sees(shown))
         {
-            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && o.InsideScreen(program.Width, program.Height));
+            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && Sees(o));
             return;
         }
         var target = program.GlobalObject("Roror/Hand/TargetObject");
@@ -305,9 +315,9 @@ public sealed class ChildPlayer
     {
         ShownObject? Target() => HintIsOn ? program.GlobalObject("Roror/Hand/TargetObject") : null;
         var target = Target();
-        if (target is null || !target.InsideScreen(program.Width, program.Height))
+        if (target is null || !Sees(target))
         {
-            WhileTheHintShowsNothing(() => Target() is { } t && t.InsideScreen(program.Width, program.Height));
+            WhileTheHintShowsNothing(() => Target() is { } t && Sees(t));
             return;
         }
         Note($"tap {target.Path} at {target.Centre}");
@@ -322,9 +332,9 @@ public sealed class ChildPlayer
     {
         var shown = program.GlobalObject("Roror/Hand/OriginalObject");
         var target = program.GlobalObject("Roror/Hand/TargetObject");
-        if (shown is null || target?.Screen is null || !shown.InsideScreen(program.Width, program.Height))
+        if (shown is null || target?.Screen is null || !Sees(shown))
         {
-            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && o.InsideScreen(program.Width, program.Height)
+            WhileTheHintShowsNothing(() => program.GlobalObject("Roror/Hand/OriginalObject") is { } o && Sees(o)
                 && program.GlobalObject("Roror/Hand/TargetObject")?.Screen is not null);
             return;
         }

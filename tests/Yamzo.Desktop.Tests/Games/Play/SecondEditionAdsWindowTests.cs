@@ -61,10 +61,13 @@ public class SecondEditionAdsWindowTests
             Assert.True(Covered() && program.ActiveScene == "DefaultMap", "the banner stayed until the cover had passed");
             program.Picture(Shot("2-cover-without-banner")).Dispose();
             program.Until(() => program.ActiveScene == "WINTER_CANNON" && !Covered(), Wait, "the winter cannon uncovered");
-            program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the game");
+            var under = program.Until(Banner, TimeSpan.FromSeconds(20), "the banner under the game");
             program.Picture(Shot("3-game-with-banner")).Dispose();
 
+            // A child taps what shows above the band; a tap on the banner asks the parents' question of an ad.
+            child.Covered = under.Rect;
             child.PlayUntilTheFanfares(new WinterCannonPlay());
+            child.Covered = null;
             program.Until(() => Banner() is null, TimeSpan.FromSeconds(10), "the banner gone at the fanfares");
 
             // The next game starts by itself: the interstitial covers everything until it is closed.
