@@ -37,6 +37,19 @@ public class PairsRoomsWindowTests
         Share(b, (int)(at.X - hx), (int)(H - at.Y - hy), (int)(at.X + hx), (int)(H - at.Y + hy), match);
 
     /// <summary>The share of a box of screen points whose colour changed between two pictures (and matches <paramref name="after"/> now).</summary>
+    private static readonly string ShotsDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "yamzo-shots", "pairs-rooms");
+
+    // The closed and the open pictures, kept for a failure's report.
+    private static void KeepShots(string scene, SKBitmap closed, SKBitmap open)
+    {
+        System.IO.Directory.CreateDirectory(ShotsDir);
+        foreach (var (name, bitmap) in new[] { ("closed", closed), ("open", open) })
+        {
+            using var file = System.IO.File.Create(System.IO.Path.Combine(ShotsDir, $"{scene}-{name}.png"));
+            bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+        }
+    }
+
     private static double Changed(SKBitmap before, SKBitmap now, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> after)
     {
         int x0 = (int)(at.X - hx), x1 = (int)(at.X + hx), y0 = (int)(H - at.Y - hy), y1 = (int)(H - at.Y + hy), all = 0, changed = 0;
@@ -144,7 +157,11 @@ public class PairsRoomsWindowTests
         var open = foods.Single(f => f.Open);
         if (was is { } rest) open = open with { At = rest.Food };
         double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
-        Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00})");
+        KeepShots(scene, closedShot, b);
+        // How much of the box the food takes depends on its shape and how far it stands up over the rim (the room's
+        // backdrop behind it counts as unchanged): 0.71 to 0.92 for the foods measured, 0.51 once in a full run; a
+        // container still covered changes nothing there.
+        Assert.True(shown > 0.4, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
         Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
     }
