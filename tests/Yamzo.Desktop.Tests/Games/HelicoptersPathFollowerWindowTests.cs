@@ -16,22 +16,45 @@ public class HelicoptersPathFollowerWindowTests
     [WindowFact]
     public void ThePlaneCrossesTheSkyWithItsTrailAndTheFoodsBelowItAndIsGoneOnceTheHelicopterFetches()
     {
-        using var game = new GameWindow("HELICOPTERS", W, H);
-        // The plane on its way. It moves on between the looks before and after the picture, so it is looked for in the
-        // box of both.
+        // The plane crosses once, in under two seconds: a test host held up on a loaded machine can miss all of it,
+        // seen by the helicopter's first fetch coming first; the game is opened again then, at most twice more.
+        GameWindow game;
+        SKBitmap shot;
         (float X0, float Y0, float X1, float Y1)? before = null, after = null;
-        bool OnItsWay()
+        for (int attempt = 1; ; attempt++)
         {
-            if (!game.InState("Plane", "Plane", "Fly")) return false;
-            var body = game.Program.Find("Plane/Body").FirstOrDefault(b => b.Path == "Plane/Body");
-            if (body?.Rect is not { } r || r.X0 < W * 0.25f || r.X1 > W) return false;
-            (before, after) = (after, r);
-            return true;
+            game = new GameWindow("HELICOPTERS", W, H);
+            bool missed = false;
+            before = after = null;
+            // The plane on its way. It moves on between the looks before and after the picture, so it is looked for in
+            // the box of both.
+            bool OnItsWay()
+            {
+                if (!game.InState("Plane", "Plane", "Fly"))
+                {
+                    missed = game.InState("Helicopter", "Game", "Ready");
+                    return missed;
+                }
+                var body = game.Program.Find("Plane/Body").FirstOrDefault(b => b.Path == "Plane/Body");
+                if (body?.Rect is not { } r || r.X0 < W * 0.25f || r.X1 > W) return false;
+                (before, after) = (after, r);
+                return true;
+            }
+            // No look for the hint hand (it does not come before the first fetch), and the whole plane anywhere from a
+            // quarter of the way in (its trail behind it in the window).
+            try { shot = game.ShotWhen(OnItsWay, "the plane on its way inside the window", withHand: true); }
+            catch
+            {
+                game.Dispose();
+                throw;
+            }
+            if (!missed) break;
+            shot.Dispose();
+            game.Dispose();
+            if (attempt == 3) throw new TimeoutException("three openings of the game gave no look at the plane on its way before the helicopter's first fetch");
         }
-        // The plane crosses once, in under two seconds: no look for the hint hand (it does not come before the first
-        // fetch), and the whole plane anywhere from a quarter of the way in (its trail behind it in the window), so
-        // that a loaded machine still catches it.
-        using var shot = game.ShotWhen(OnItsWay, "the plane on its way inside the window", withHand: true);
+        using var _game = game;
+        using var _shot = shot;
         var (a, b) = (before ?? after!.Value, after!.Value);
         var (x0, y0, x1, y1) = (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
         int top = H - (int)y1, bottom = H - (int)y0;
