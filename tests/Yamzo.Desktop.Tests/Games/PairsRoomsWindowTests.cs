@@ -50,15 +50,18 @@ public class PairsRoomsWindowTests
         }
     }
 
-    private static double Changed(SKBitmap before, SKBitmap now, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> after)
+    /// <summary>Of the pixels in the box around <paramref name="at"/> that <paramref name="counts"/> takes in
+    /// <paramref name="now"/>, the share that changed from <paramref name="before"/>; none taken reads as nothing changed.</summary>
+    private static double Changed(SKBitmap before, SKBitmap now, System.Numerics.Vector2 at, float hx, float hy, Func<SKColor, bool> counts)
     {
         int x0 = (int)(at.X - hx), x1 = (int)(at.X + hx), y0 = (int)(H - at.Y - hy), y1 = (int)(H - at.Y + hy), all = 0, changed = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(now.Height, y1); y++)
             for (int x = Math.Max(0, x0); x < Math.Min(now.Width, x1); x++)
             {
-                all++;
                 SKColor a = before.PixelAt(x, y), c = now.PixelAt(x, y);
-                if (Math.Abs(a.Red - c.Red) + Math.Abs(a.Green - c.Green) + Math.Abs(a.Blue - c.Blue) > 40 && after(c)) changed++;
+                if (!counts(c)) continue;
+                all++;
+                if (Math.Abs(a.Red - c.Red) + Math.Abs(a.Green - c.Green) + Math.Abs(a.Blue - c.Blue) > 40) changed++;
             }
         return all == 0 ? 0 : (double)changed / all;
     }
@@ -158,10 +161,9 @@ public class PairsRoomsWindowTests
         if (was is { } rest) open = open with { At = rest.Food };
         double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
         KeepShots(scene, closedShot, b);
-        // How much of the box the food takes depends on its shape and how far it stands up over the rim (the room's
-        // backdrop behind it counts as unchanged): 0.71 to 0.92 for the foods measured, 0.51 once in a full run; a
-        // container still covered changes nothing there.
-        Assert.True(shown > 0.4, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
+        // Told of what shows in the box besides the room's backdrop: a low food, standing a little way up over the rim,
+        // leaves the backdrop behind it in the box. A container still covered changes nothing there.
+        Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
         Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
     }

@@ -95,29 +95,34 @@ public class PhotorobotWindowTests
                     play.UntilTurnOrFanfares(Turn, "the face's turn with the hint on");
                     return;
                 }
-                var ways = OneStraightDrag(play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80));
-                Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
-                var (from, to) = (ways[0][0], ways[0][^1]);
-                var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
+                // A test host held up on a loaded machine can first see the hand once it has set off across the frame:
+                // the hand shows its drag again while the child waits, and is followed again (at most twice more).
+                IReadOnlyList<IReadOnlyList<Vector2>> ways;
+                Vector2 from, to;
+                Play.ShownObject frame, own;
+                string strip;
+                for (int look = 1; ; look++)
+                {
+                    ways = OneStraightDrag(play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80));
+                    Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
+                    (from, to) = (ways[0][0], ways[0][^1]);
+                    frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
+                    strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
+                    own = program.Find(strip + "/1_PLACE/*").Single();
+                    if (Vector2.Distance(own.Centre, from) < 40 || look == 3) break;
+                    play.Child.Note($"the hand first seen at {from}, past the own piece at {own.Centre}: followed again");
+                }
+                Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
                 // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 2, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < Math.Abs(from.X - frame.Centre.X) / 2, $"the hand ends at {to}, far from the frame's middle {frame.Centre}\n{play.Report()}");
                 // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
                 // lifting off at the end of its drag.
                 Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
-                string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
-                var own = program.Find(strip + "/1_PLACE/*").Single();
-                Assert.True(Math.Abs(own.Centre.X - frame.Centre.X) > frame.Width / 2, $"the own piece {own.Path} {own.Centre} is not beside the frame {frame.Rect}\n{play.Report()}");
-                // The hand is first seen at the own piece; on a loaded machine the first look can come once it has set
-                // off, and then it is on the way from that piece, on its row, past the frame's edge at most.
-                bool atThePiece = Vector2.Distance(own.Centre, from) < 40;
-                bool late = Math.Abs(from.Y - own.Centre.Y) < StripRow && (from.X - own.Centre.X) * (to.X - own.Centre.X) > 0
-                    && Math.Abs(from.X - frame.Centre.X) > frame.Width / 4;
-                Assert.True(atThePiece || late, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}\n{play.Report()}");
+                Assert.True(Vector2.Distance(own.Centre, from) < 40, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}");
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
-                // A child takes the piece where the hand took it.
-                play.Child.Note($"copy the hand's drag from {own.Centre} (first seen at {from}) to {to} on {strip}");
-                program.Drag(own.Centre, to, fps);
+                play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");
+                program.Drag(from, to, fps);
                 program.Until(() => play.InState(strip, "Strip", "Whole", "Hop", "Held_Still"), TimeSpan.FromSeconds(20), $"{strip} whole");
                 Assert.True(play.Child.HeardInTheGame.Count(c => c.Clip == "wrong") == wrong, $"a wrong piece came on the way on {strip}\n{play.Report()}");
                 copied++;
