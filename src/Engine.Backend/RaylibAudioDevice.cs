@@ -36,7 +36,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public static RaylibAudioDevice Open()
     {
-        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            AlsaErrorSilencer.Install();
+            // Raylib's own warning would say what the engine's one warning then says again.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        }
         if (!Raylib.IsAudioDeviceReady()) throw new InvalidOperationException("Raylib could not open the audio device");
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         var s = Raylib.LoadAudioStream(44100, 32, 2);
