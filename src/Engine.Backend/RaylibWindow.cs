@@ -48,6 +48,11 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         if (flags != 0) Raylib.SetConfigFlags(flags);
+        // This Raylib goes on after its window library failed to start (the display refused it, as right after a killed
+        // run on the same display) and dies in its GL set-up: start that library first and stop here when it cannot.
+        // Raylib's own start then finds it running.
+        if (OperatingSystem.IsLinux() && !WindowLibraryStarts())
+            throw new InvalidOperationException($"Could not open a {width}x{height} window: the display {NativeEnv("DISPLAY") ?? NativeEnv("WAYLAND_DISPLAY")} refused the window library.");
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"Could not open a {width}x{height} window (is there a display? DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset"}).");
@@ -100,6 +105,17 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
 
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
         private static void OnRefresh(IntPtr window) => exposed = true;
+    }
+
+    /// <summary>Starts the window library inside Raylib; false when it cannot reach the display. True when the library
+    /// keeps no symbol of its start (a stripped build): Raylib then starts it as before.</summary>
+    private static unsafe bool WindowLibraryStarts()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+            || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)
+            || LibraryFunction(initWindow, "InitWindow", "glfwInit") is not { } init)
+            return true;
+        return ((delegate* unmanaged[Cdecl]<int>)init)() != 0;
     }
 
     /// <summary>The address of <paramref name="name"/>, a function the library holding the exported
