@@ -95,6 +95,7 @@ public sealed class CafePlayTests : IDisposable
             world.TapAt(Button(chosen).Position);
             Assert.False(Taps.IsWaitingForChoice);
             Assert.True(LampOn(chosen), "the chosen button's lamp lights");
+            Assert.True(world.Until(() => Tiko.ToolKit.Audio.Audio.FindSound(DesertFallSound.ClipName) is not null, 60), "the dessert's base lands with its fall sound");
             var pipes = Container.Resolve<LettersController>().PipeSystems;
             Assert.All(pipes, p => Assert.Equal(colors.GetWaterParams()[chosen].ColorValue, p.WaterColorTint));
             Assert.True(world.Until(() => Curtain.LocalScale.Y <= 0.001f, 120), "the curtain rises");

@@ -173,17 +173,32 @@ public sealed class PiccaPlayTests : IDisposable
     }
 
     [Fact]
-    public void AChildWhoWaitsSeesTheHandDrawTheLineToCutFromRimToRim()
+    public void AChildWhoWaitsSeesTheHandDrawTheLineToCutFromCrustToCrustAndAFingerTakesItAway()
     {
+        Engine.Random.InitState(5);
+        FsmVariables.Global.GetOrAdd<FsmInt>("QM/PIC/Level").Value = 2;
         world.Load();
         WaitForTheSwipe();
         var hand = SceneObject.Find("Help/PizzaHand")!;
-        var (middle, reach) = Round();
-        var d = Along(0) * (reach / 0.85f);
-        bool Near(Vector3 p) => Vector2.Distance(Flat(hand.Transform.Position), Flat(p)) < 40f;
-        Assert.True(world.Until(() => Near(middle + d) || Near(middle - d), 400), "the hand shows one end of the line");
-        var start = Near(middle + d) ? middle + d : middle - d;
-        Assert.True(world.Until(() => Near(middle), 400), "the hand draws through the middle");
-        Assert.True(world.Until(() => Near(middle - (start - middle)), 400), "the hand draws the line to its other end");
+        var (middle, _) = Round();
+        // The crust: the rim of the pizza's picture, 240 of its pixels from its middle.
+        float rim = 240f * Pizza.LossyScale.X;
+        bool Near(Vector3 p) => Vector2.Distance(Flat(hand.Transform.Position), Flat(p)) < 20f;
+        float Alpha() => hand.GetComponent<MeshRenderer>()!.Material.Color.A;
+        // Line 0 first, the one not yet cut; then, once it is cut, line 1.
+        for (int line = 0; line < 2; line++)
+        {
+            var d = Along(line) * rim;
+            Assert.True(world.Until(() => Near(middle + d) || Near(middle - d), 400), $"the hand shows an end of line {line}");
+            var start = Near(middle + d) ? middle + d : middle - d;
+            Assert.True(world.Until(() => Near(middle), 200), "the hand draws through the middle");
+            Assert.True(world.Until(() => Near(middle - (start - middle)), 200), "the hand draws the line to its other end");
+            Assert.True(world.Until(() => Alpha() <= 0.01f, 120), "the hand fades out at the end");
+            if (line == 1) break;
+            WaitForTheSwipe();
+            world.Finger(Stroke(0, Swipe.RimToRim), 14f);
+            Assert.True(world.Until(() => Vars.GetFsmBool("cut0").Value, 60), "line 0 is cut");
+            Assert.True(world.Until(() => Alpha() <= 0.01f, 10), "the finger takes the hand away");
+        }
     }
 }

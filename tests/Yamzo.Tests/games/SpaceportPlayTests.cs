@@ -57,6 +57,7 @@ public sealed class SpaceportPlayTests : IDisposable
         Engine.Random.InitState(7);
         world.Load();
         var asked = new List<int>();
+        float? appleHeight = null;
 
         for (int round = 0; round < 3; round++)
         {
@@ -106,6 +107,21 @@ public sealed class SpaceportPlayTests : IDisposable
             Assert.True(world.Until(() => Game.ActiveStateName != "Found", 120), "the bubble reaches the rocket");
             Assert.False(Bubble(right).SceneObject.ActiveSelf);
             Assert.True(SceneObject.Find("Rocket/LampsOn")!.Transform.GetChild(round).SceneObject.ActiveSelf, "a lamp lights for the order");
+
+            // The order's apples in the hold, each fitted to a cell of the hold's mask: as tall as the cell lets it be
+            // (1.8 of its 32), the same size in every order though the spare apples come back from earlier ones.
+            Assert.True(world.Until(() => Game.ActiveStateName == "Cleared", 60), $"the order is in the hold (now {Game.ActiveStateName})");
+            var cargo = SceneObject.Find("Rocket/Hold/Cargo")!.Transform;
+            Assert.Equal(number, cargo.ChildCount);
+            for (int k = 0; k < cargo.ChildCount; k++)
+            {
+                var seen = cargo.GetChild(k).SceneObject.GetComponentsInChildren<Renderer>().Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).ToList();
+                Assert.NotEmpty(seen);
+                float tall = seen.Max(r => r.Bounds.Max.Y) - seen.Min(r => r.Bounds.Min.Y);
+                appleHeight ??= tall;
+                Assert.InRange(tall, 0.9f * 1.8f * 32f, 1.8f * 32f + 0.5f);
+                Assert.Equal(appleHeight.Value, tall, 2);
+            }
         }
 
         Assert.True(world.Until(() => Game.ActiveStateName == "Launch", 120), "the rocket lifts off");

@@ -13,17 +13,14 @@ public sealed class PiccaPlay : GamePlay
     private static string? StateOf(ControlledProgram program, string path) =>
         program.Ask("fsm " + path).GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
 
-    /// <summary>The next line to cut on the screen, both ends just inside the rim: the hint hand's way across the
-    /// pizza (scene points, y up, 1080 units to the window's height), drawn about the pizza's middle on the screen.</summary>
+    /// <summary>The next line to cut on the screen, both ends just inside the rim: the hint's line, which the game
+    /// turns to that line about the pizza's middle, from its crust end through the middle to the other crust.</summary>
     public static (Vector2 from, Vector2 to) NextLine(ControlledProgram program)
     {
-        static Vector2 Read(System.Text.Json.JsonElement? v) =>
-            v is { } e ? new Vector2(e[0].GetSingle(), e[1].GetSingle()) : Vector2.Zero;
-        Vector2 from = Read(program.Global("QM/PIC/HintFrom")), to = Read(program.Global("QM/PIC/HintTo"));
         var middle = program.Find("Pizza").First().Screen!.Value;
-        var half = (to - from) / 2f * (program.Height / 1080f) * 0.85f;
-        var onScreen = new Vector2(half.X, -half.Y);
-        return (middle - onScreen, middle + onScreen);
+        var end = program.Find("Pizza/HintLine/Line").First().Screen!.Value;
+        var half = (middle - end) * 0.85f;
+        return (middle - half, middle + half);
     }
 
     public override void Act(ChildPlayer child)

@@ -119,6 +119,25 @@ public sealed class AnchorGridTests : LayoutTestScene
         Assert.Equal(new Vector3(3f, 3f, 0.01f), group.Transform.GetChild(5).GetChild(0).LocalScale);
     }
 
+    /// <summary>The one-food form fits the first child of its food to one cell as the mask stands in the scene, and
+    /// touches nothing else: not the food's place, its name, nor another food.</summary>
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(2f, 6f)]
+    public void TheOneFoodFormFitsOnlyItsFoodsPictureToACell(float maskScale, float fitted)
+    {
+        var mask = Mask();
+        mask.Transform.LocalScale = new Vector3(maskScale, maskScale, 1f);
+        var group = Group(2);
+        var food = group.Transform.GetChild(0);
+        food.LocalPosition = new Vector3(7f, 8f, 0f);
+        new QC_COSMO_FoodScaleReset { FoodPers = Of(food.SceneObject), ComposeMask = new FsmSceneObject { Value = mask } }.OnEnter();
+        Assert.Equal(new Vector3(fitted, fitted, 0.01f), food.GetChild(0).LocalScale);
+        Assert.Equal(new Vector3(7f, 8f, 0f), food.LocalPosition);
+        Assert.Equal("Pic(Clone)", food.GetChild(0).SceneObject.Name);
+        Assert.Equal(Vector3.One, group.Transform.GetChild(1).GetChild(0).LocalScale);
+    }
+
     [Fact]
     public void AMaskWithoutTenAnchorsComposesNothingAndSaysSo()
     {

@@ -225,6 +225,38 @@ public sealed class CafeRulesTests
         }
     }
 
+    /// <summary>The shipped dispenser clips call the fall sound on the dispenser where a part lands; the juice's pour
+    /// lands nothing.</summary>
+    [Theory]
+    [InlineData(DesertAnimName.CafeIngrBase, 0.2f)]
+    [InlineData(DesertAnimName.CafeIngrIngredient, 0.3f)]
+    [InlineData(DesertAnimName.CocktailBase, 0.2f)]
+    [InlineData(DesertAnimName.CocktailTube, 0.25f)]
+    [InlineData(DesertAnimName.CocktailJuice, -1f)]
+    public void ThePartsLandWithTheFallSoundTheDispenserClipsCall(DesertAnimName clip, float lands)
+    {
+        using var host = new EngineTestHost();
+        using var content = new global::Yamzo.Tests.ShippedContent();
+        Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
+        var dispenser = Dispenser();
+        var animation = dispenser.SceneObject.AddComponent<ClipAnimation>();
+        animation.PlayAutomatically = false;
+        animation.AddClip(Resources.Load<AnimationClip>("CafeGameResources/Clips/" + clip)!, clip.ToString());
+        dispenser.SceneObject.AddComponent<DesertFallSound>();
+        new SceneObject("Seen").AddComponent<SpriteRenderer>().Transform.SetParent(dispenser, false);
+        host.Step();
+        bool Falls() => Tiko.ToolKit.Audio.Audio.FindSound(DesertFallSound.ClipName) is not null;
+        new DesertAnimationController().PlayDesertAnimation(dispenser.SceneObject, clip);
+        float at = -1f;
+        for (float t = 0f; t < 1.3f && at < 0f; t += host.FrameDelta)
+        {
+            host.Step();
+            if (Falls()) at = t;
+        }
+        if (lands < 0f) Assert.Equal(-1f, at);
+        else Assert.InRange(at, lands - 0.05f, lands + 0.05f);
+    }
+
     [Fact]
     public void AGameLongerThanTheTemplatesUsesEachTemplateOnceBeforeAnyComesAgain()
     {

@@ -284,4 +284,33 @@ public sealed class SandwichRulesTests
         Assert.True(table.Until(() => machine.CurrentState is JoyFoodState, 1f), "eating, dancing and joy go on without clips");
         Assert.True(fed.GetComponent<FoodAnimations>()!.IsActive);
     }
+
+    /// <summary>The start-game action raises the start of the game once and finishes in its state's step, with no
+    /// record touched; the ingredient action hands the scene's machine the record's chosen ingredient, and none
+    /// before one is chosen.</summary>
+    [Fact]
+    public void TheStartGameActionRaisesTheStartOnceAndTheIngredientActionReadsTheChosenIngredient()
+    {
+        using var host = new EngineTestHost();
+        var events = new SandwichEventService();
+        int started = 0, filled = 0;
+        events.StartGame += () => started++;
+        events.FinishFilling += () => filled++;
+        var start = new Actions.SendEventStartGame();
+        start.Construct(events);
+        start.OnEnter();
+        Assert.Equal((1, 0), (started, filled));
+        Assert.True(start.Finished);
+
+        var info = new InfoContainer();
+        var transmitter = new Actions.IngredientTransmitter { CurrentIngredient = new Engine.StateMachines.FsmSceneObject { Value = new SceneObject("Stale") } };
+        transmitter.Construct(info);
+        transmitter.OnEnter();
+        Assert.False(transmitter.CurrentIngredient.Value.IsAlive());
+        var cheese = new SceneObject("Cheese");
+        info.CurrentIngredient = cheese;
+        transmitter.OnEnter();
+        Assert.Same(cheese, transmitter.CurrentIngredient.Value);
+        Assert.True(transmitter.Finished);
+    }
 }
