@@ -298,15 +298,25 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
             }
         }
 
+        /// <summary>The layout's direction: setting it stores it and rebuilds the layout group.</summary>
+        public Alignment AlignmentEnum
+        {
+            get => m_alignment;
+            set
+            {
+                m_alignment = value;
+                RebuildLayoutGroup();
+            }
+        }
+
+        public int AlignmentInt { get => (int)m_alignment; set => AlignmentEnum = (Alignment)value; }
+
         public void SetupIndexes()
         {
-            int destroyed = 0;
-            // Destruction lands at the end of the frame: a shrinking count clears every dot and the next frame rebuilds.
-            while (Transform.ChildCount - destroyed > elementCount && destroyed < Transform.ChildCount)
-            {
-                SafeOperations.Destroy(Transform.GetChild(destroyed).SceneObject);
-                destroyed++;
-            }
+            // Destruction lands at the end of the frame, so the count does not drop while this runs: a shrinking count
+            // clears every dot, marker included, and the next frame builds them anew under their running names.
+            if (Transform.ChildCount > elementCount)
+                for (int i = 0; i < Transform.ChildCount; i++) SafeOperations.Destroy(Transform.GetChild(i).SceneObject);
             int running = Transform.ChildCount;
             while (Transform.ChildCount < elementCount)
             {
@@ -539,6 +549,12 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.AdditionalLogic
 
 namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
 {
+    internal static class SnapScrollCompanions
+    {
+        /// <summary>The start of the resizers' warning for a selection outside the items.</summary>
+        public const string OutOfRange = "Index was out of range. Must be non-negative and less than the size of the collection. ";
+    }
+
     /// <summary>The previously centred item back to its size, the selected one twice as large.</summary>
     public sealed class SelectionResizer : Behaviour
     {
@@ -554,17 +570,14 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
             curCenterIndex = scrollView!.CurrentSelectedIndex;
             if (curCenterIndex == exCenterIndex) return;
             var items = scrollView.Elements;
-            try
+            // A selection outside the items (a view without them) is told, not thrown: the view stays as it is.
+            if (curCenterIndex < 0 || curCenterIndex >= items.Count)
             {
-                if (curCenterIndex >= items.Count) throw new ArgumentOutOfRangeException(nameof(curCenterIndex));
-                if (exCenterIndex >= 0 && exCenterIndex < items.Count) items[exCenterIndex].SizeDelta = new Vector2(itemWidth, itemHeight);
-                items[curCenterIndex].SizeDelta = new Vector2(itemWidth * 2f, itemHeight * 2f);
-            }
-            catch (ArgumentOutOfRangeException e)
-            {
-                Log.Warning(e.Message + "Maybe No SnapTarget - Error Index" + curCenterIndex);
+                Log.Warning(SnapScrollCompanions.OutOfRange + "Maybe No SnapTarget - Error Index" + curCenterIndex);
                 return;
             }
+            if (exCenterIndex >= 0 && exCenterIndex < items.Count) items[exCenterIndex].SizeDelta = new Vector2(itemWidth, itemHeight);
+            items[curCenterIndex].SizeDelta = new Vector2(itemWidth * 2f, itemHeight * 2f);
             exCenterIndex = curCenterIndex;
             scrollView.ArrangeElements(true);
         }
@@ -583,7 +596,10 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
 
         protected override void Awake() => scrollView ??= GetComponentInChildren<SnapScrollView>(true);
 
-        protected override void OnEnable() => scrollView?.StartAutoArranging();
+        protected override void OnEnable()
+        {
+            if (scrollView.IsAlive()) scrollView!.StartAutoArranging();
+        }
 
         protected override void OnDisable()
         {
@@ -598,7 +614,7 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
             var items = scrollView.Elements;
             if (curCenterIndex >= items.Count || exCenterIndex >= items.Count || exCenterIndex < 0)
             {
-                Log.Warning("Index was out of range. Maybe No SnapTarget - Error Indedx: " + curCenterIndex);
+                Log.Warning(SnapScrollCompanions.OutOfRange + "Maybe No SnapTarget - Error Indedx: " + curCenterIndex);
                 exCenterIndex = curCenterIndex;
                 return;
             }
@@ -610,7 +626,7 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic
 
         public void OnSelect(SceneObject selected)
         {
-            if (curSelectCharName is not null) curSelectCharName.Text = selected.Name;
+            if (curSelectCharName.IsAlive()) curSelectCharName!.Text = selected.Name;
         }
     }
 

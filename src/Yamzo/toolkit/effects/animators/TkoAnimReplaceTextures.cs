@@ -23,7 +23,10 @@ public sealed class TkoAnimReplaceTextures : Behaviour
 
     public int CurrentIndex => currentIndex;
 
-    private Material? CurrentMaterial => cachedRenderer.IsAlive() ? cachedRenderer!.Material : null;
+    // Playing, the renderer's own copy, so the asset stays as authored; in the authoring tools the shared material
+    // itself, as a copy there would be a new material every time the scene opens.
+    private Material? CurrentMaterial =>
+        !cachedRenderer.IsAlive() ? null : Application.IsPlaying ? cachedRenderer!.Material : cachedRenderer!.SharedMaterial;
 
     protected override void Awake()
     {

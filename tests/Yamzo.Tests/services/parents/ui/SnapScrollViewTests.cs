@@ -308,6 +308,178 @@ public sealed class SnapScrollViewTests
         Assert.Equal("Index 4", dots.indicator!.Transform.Parent!.SceneObject.Name);
     }
 
+    private static string[] DotNames(IndexTableManager dots) =>
+        Enumerable.Range(0, dots.Transform.ChildCount).Select(i => dots.Transform.GetChild(i).SceneObject.Name).ToArray();
+
+    private static int Markers(IndexTableManager dots) =>
+        Enumerable.Range(0, dots.Transform.ChildCount).Sum(i => dots.Transform.GetChild(i).ChildCount);
+
+    /// <summary>Fewer items: every dot goes and the next frame builds the new count, named from 1 again, with one marker.</summary>
+    [Fact]
+    public void FewerItemsRebuildTheDotsFromTheFirstWithOneMarker()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(5));
+        var dots = Dots(view, new Vector2(500f, 100f));
+        host.StepUntil(() => dots.Transform.ChildCount == 5 && dots.indicator.IsAlive());
+        EngineObject.Destroy(view.viewport!.GetChild(0).SceneObject);
+        EngineObject.Destroy(view.viewport!.GetChild(1).SceneObject);
+        host.Step(3);
+        Assert.Equal(new[] { "Index 1", "Index 2", "Index 3" }, DotNames(dots));
+        Assert.Equal(1, Markers(dots));
+        Assert.Equal("Index 1", dots.indicator!.Transform.Parent!.SceneObject.Name);
+    }
+
+    /// <summary>Dots made from a template lose the template's own parts the next frame, with a line in the log; the
+    /// marker comes from its template, renamed.</summary>
+    [Fact]
+    public void DotsFromATemplateKeepOnlyTheMarker()
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var view = View(host, Same(3));
+        var template = new SceneObject("Dot", typeof(RectTransform));
+        new SceneObject("Shine", typeof(RectTransform)).Transform.SetParent(template.Transform, false);
+        var marker = new SceneObject("Star", typeof(RectTransform));
+        var holder = new SceneObject("Dots");
+        holder.SetActive(false);
+        holder.AddComponent<RectTransform>().SetParent(view.Transform, false);
+        var dots = holder.AddComponent<IndexTableManager>();
+        dots.indexTemplate = template;
+        dots.indicatorTemplate = marker;
+        holder.SetActive(true);
+        host.Step(2);
+        Assert.Equal(new[] { "Index 1", "Index 2", "Index 3" }, DotNames(dots));
+        Assert.Equal(1, Markers(dots));
+        Assert.Equal("Indicator", dots.indicator!.Name);
+        Assert.NotSame(marker, dots.indicator);
+        Assert.Contains(log.Lines, l => l.Text.Contains("Shine"));
+    }
+
+    [Fact]
+    public void TheIndicatorsAlignmentRebuildsItsLayoutAndItsSizeResizesTheDots()
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(5));
+        var dots = Dots(view, new Vector2(500f, 100f));
+        host.StepUntil(() => dots.Transform.ChildCount == 5 && dots.indicator.IsAlive());
+        var rect = (RectTransform)dots.Transform;
+
+        dots.AlignmentEnum = Alignment.Vertical;
+        Assert.NotNull(dots.GetComponent<VerticalLayoutGroup>());
+        host.Step();
+        Assert.Null(dots.GetComponent<HorizontalLayoutGroup>());
+        Assert.Equal(new Vector2(100f, 500f), rect.SizeDelta);
+        var group = dots.GetComponent<VerticalLayoutGroup>()!;
+        Assert.Equal((TextAnchor.MiddleCenter, false, false), (group.ChildAlignment, group.ChildControlWidth, group.ChildControlHeight));
+
+        dots.AlignmentInt = (int)Alignment.Horizontal;
+        host.Step();
+        Assert.Null(dots.GetComponent<VerticalLayoutGroup>());
+        Assert.NotNull(dots.GetComponent<HorizontalLayoutGroup>());
+        Assert.Equal(new Vector2(500f, 100f), rect.SizeDelta);
+
+        // A smaller rectangle gives smaller dots and a marker half of its dot less.
+        rect.SizeDelta = new Vector2(250f, 100f);
+        Assert.Equal(new Vector2(47.5f, 47.5f), ((RectTransform)dots.Transform.GetChild(0)).SizeDelta);
+        Assert.Equal(new Vector2(-23.75f, -23.75f), ((RectTransform)dots.indicator!.Transform).SizeDelta);
+    }
+
+    /// <summary>An item whose size changes is sized back and the view re-arranged while the view auto-arranges, and
+    /// only then; free sizes are kept and the view arranges around them.</summary>
+    [Theory]
+    // Three items of 100 are 60 degrees apart; a first item of 300 puts the second at 200 of a half turn of 500.
+    [InlineData(ResizeMode.PresetSize, true, 100f, 60f)]
+    [InlineData(ResizeMode.PresetSize, false, 300f, 60f)]
+    [InlineData(ResizeMode.Free, true, 300f, 72f)]
+    [InlineData(ResizeMode.Free, false, 300f, 60f)]
+    public void AnItemsNewSizeReArrangesTheViewWhileItAutoArranges(ResizeMode mode, bool auto, float width, float secondOffset)
+    {
+        using var host = new EngineTestHost();
+        var view = View(host, Same(3), v =>
+        {
+            v.ResizeModeEnum = mode;
+            v.UseMargin = false;
+        });
+        Assert.All(view.Elements, e => Assert.NotNull(e.GetComponent<ChangeCheckCallback>()));
+        if (auto) view.StartAutoArranging();
+        view.Elements[0].SizeDelta = new Vector2(300f, 100f);
+        Assert.Equal(width, view.Elements[0].SizeDelta.X);
+        Assert.Equal(secondOffset, view.ElementAngleOffsets[1], 3);
+    }
+
+    /// <summary>The resizer grows the selected item to twice its size and brings the one before back, once per new
+    /// selection; a selection outside the items is told in the log and changes nothing.</summary>
+    [Fact]
+    public void TheSelectionResizerGrowsTheSelectedItemOncePerSelection()
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var view = View(host, Same(3), v =>
+        {
+            v.ResizeModeEnum = ResizeMode.Free;
+            v.UseMargin = false;
+        });
+        var resizer = view.SceneObject.AddComponent<SelectionResizer>();
+        (resizer.scrollView, resizer.itemWidth, resizer.itemHeight) = (view, 80f, 60f);
+        Vector2[] Sizes() => view.Elements.Select(e => e.SizeDelta).ToArray();
+
+        view.CurrentSelectedIndex = 2;
+        resizer.Init(view.CurrentSelectedObject!);
+        Assert.Equal(new[] { new Vector2(80f, 60f), new Vector2(100f, 100f), new Vector2(160f, 120f) }, Sizes());
+        view.CurrentSelectedIndex = 1;
+        resizer.Init(view.CurrentSelectedObject!);
+        Assert.Equal(new[] { new Vector2(80f, 60f), new Vector2(160f, 120f), new Vector2(80f, 60f) }, Sizes());
+        // The view arranged around the new sizes: half of 80 and half of 160 apart, of a half turn of 320.
+        Assert.Equal(67.5f, view.ElementAngleOffsets[1], 2);
+        view.Elements[1].SizeDelta = new Vector2(10f, 10f);
+        resizer.Init(view.CurrentSelectedObject!);
+        Assert.Equal(new Vector2(10f, 10f), view.Elements[1].SizeDelta);
+        Assert.Empty(log.Lines);
+
+        var empty = View(host, Array.Empty<float>());
+        var lost = empty.SceneObject.AddComponent<SelectionResizer>();
+        (lost.scrollView, lost.exCenterIndex) = (empty, 1);
+        lost.Init(empty.SceneObject);
+        Assert.Equal(1, lost.exCenterIndex);
+        Assert.Contains(log.Lines, l => l.Text.Contains("Index was out of range.") && l.Text.Contains("Maybe No SnapTarget - Error Index0"));
+    }
+
+    /// <summary>The character wheel: it arranges the view while it is on, the centred character at 300 × 840 and the
+    /// one before back at 250 × 700, the selected name on its label; a view of one item is told in the log.</summary>
+    [Fact]
+    public void TheCharacterSelectGrowsTheCentredItemEachFrameAndNamesIt()
+    {
+        using var host = new EngineTestHost();
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        var view = View(host, Same(3), v => v.ResizeModeEnum = ResizeMode.Free);
+        var root = new SceneObject("Select");
+        root.SetActive(false);
+        view.Transform.SetParent(root.Transform, false);
+        var select = root.AddComponent<UISelect>();
+        select.curSelectCharName = new SceneObject("Name").AddComponent<TextMesh>();
+        root.SetActive(true);
+        Assert.Same(view, select.scrollView);
+        Assert.True(view.AutoArranging);
+        host.Step();
+        Vector2[] Sizes() => view.Elements.Select(e => e.SizeDelta).ToArray();
+        Assert.Equal(new[] { new Vector2(300f, 840f), new Vector2(250f, 700f), new Vector2(100f, 100f) }, Sizes());
+        view.CurrentSelectedIndex = 2;
+        host.Step();
+        Assert.Equal(new[] { new Vector2(250f, 700f), new Vector2(250f, 700f), new Vector2(300f, 840f) }, Sizes());
+        select.OnSelect(view.CurrentSelectedObject!);
+        Assert.Equal("Item2", select.curSelectCharName.Text);
+        root.SetActive(false);
+        Assert.False(view.AutoArranging);
+        Assert.Empty(log.Lines);
+
+        var single = View(host, Same(1), v => v.ResizeModeEnum = ResizeMode.Free);
+        single.SceneObject.AddComponent<UISelect>();
+        host.Step();
+        Assert.Equal(new Vector2(100f, 100f), single.Elements[0].SizeDelta);
+        Assert.Contains(log.Lines, l => l.Text.Contains("Maybe No SnapTarget - Error Indedx: 0"));
+    }
+
     [Fact]
     public void TheAutoScrollerStepsASecondAfterEachSnapHasEnded()
     {

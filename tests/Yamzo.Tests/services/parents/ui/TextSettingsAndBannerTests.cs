@@ -173,6 +173,43 @@ public sealed class TouchOverlayAndStartUpTests : IDisposable
         Assert.InRange(Time.Now - released, TouchEffect.LingerSeconds - 0.02f, TouchEffect.LingerSeconds + 0.1f);
     }
 
+    /// <summary>The live effect stays under the moving finger, in the overlay camera's scene coordinates.</summary>
+    [Fact]
+    public void TheTouchEffectMovesWithTheFinger()
+    {
+        new SceneObject("Main", typeof(Camera)) { Tag = Camera.MainCameraTag }.GetComponent<Camera>()!.OrthographicSize = 300f;
+        var template = new SceneObject("Sparkles");
+        template.SetActive(false);
+        var overlay = Holder("TouchHolder", template);
+        var camera = overlay.GetComponent<Camera>()!;
+        host.Script.Drag(new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(700, 500), host.NextFrame, 30);
+        host.StepUntil(() => overlay.Effect is not null);
+        var first = overlay.Effect!.Transform.Position;
+        host.Step(15);
+        var mouse = Input.MousePosition;
+        var expected = camera.ScreenToWorldPoint(new System.Numerics.Vector3(mouse.X, mouse.Y, 0f));
+        var now = overlay.Effect!.Transform.Position;
+        Assert.Equal((expected.X, expected.Y, TouchEffect.Depth), (now.X, now.Y, now.Z));
+        Assert.True(now.X > first.X + 100f && now.Y > first.Y + 50f, $"moved from {first} to {now}");
+    }
+
+    /// <summary>The first holder's object goes on with the next scene; the holder that scene brings removes itself.</summary>
+    [Fact]
+    public void TheFirstTouchOverlayHolderOutlivesASceneLoadAndTheNextScenesOwnGoes()
+    {
+        var template = new SceneObject("Sparkles");
+        template.SetActive(false);
+        var first = Holder("First", template);
+        SceneObject? later = null;
+        SceneManager.RegisterScene("TouchLater", _ => later = Holder("Second", template).Transform.Parent!.SceneObject);
+        SceneManager.LoadScene("TouchLater");
+        host.Step(2);
+        Assert.True(first.IsAlive() && first.IsActiveAndEnabled);
+        Assert.Same(first, TouchEffect.Instance);
+        Assert.NotNull(later);
+        Assert.False(later.IsAlive());
+    }
+
     [Fact]
     public void ASecondTouchOverlayHolderRemovesItsOwnObjectAtOnce()
     {

@@ -84,6 +84,80 @@ public sealed class TkoAnimReplaceTexturesTests : IDisposable
     }
 
     [Fact]
+    public void AMissingRendererIsReportedAndTheIndexStillTaken()
+    {
+        var obj = new SceneObject("bare", typeof(MeshFilter));
+        var c = obj.AddComponent<TkoAnimReplaceTextures>();
+        c.textures = new Texture?[] { t0 };
+        host.Step();
+        Assert.False(c.ReplaceTexture(0));
+        Assert.Equal((0, 0f), (c.CurrentIndex, c.activeTextureIndex));
+        Assert.Contains("bare ReplaceTexture internal error: no access to renderer!", EngineLog.Errors);
+    }
+
+    /// <summary>An index the scene set before the start is taken as the current one, whole, without touching the
+    /// material: its texture stays until the index next changes.</summary>
+    [Fact]
+    public void AnIndexSetBeforeTheStartLeavesTheMaterialUntilTheIndexChanges()
+    {
+        var obj = new SceneObject("drawing", typeof(MeshFilter), typeof(MeshRenderer));
+        obj.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Sprites/Default")) { MainTexture = original };
+        obj.SetActive(false);
+        var c = obj.AddComponent<TkoAnimReplaceTextures>();
+        c.textures = new Texture?[] { t0, t1 };
+        c.activeTextureIndex = 1.6f;
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(("original", 1f, 1), (Shown(c), c.activeTextureIndex, c.CurrentIndex));
+        c.activeTextureIndex = 1.2f;
+        host.Step();
+        Assert.Equal("original", Shown(c));
+        c.activeTextureIndex = 0f;
+        host.Step();
+        Assert.Equal("t0", Shown(c));
+    }
+
+    /// <summary>Switching the component itself off and on keeps what it shows; it does not follow the index while
+    /// off; destroyed, even while off, it puts the original texture back.</summary>
+    [Fact]
+    public void TheComponentSwitchedOffKeepsItsTextureAndDestroyedPutsTheOriginalBack()
+    {
+        var c = Make();
+        c.activeTextureIndex = 1f;
+        host.Step();
+        c.Enabled = false;
+        Assert.Equal("t1", Shown(c));
+        Assert.False(c.ReplaceTexture(0));
+        Assert.Equal("t1", Shown(c));
+        c.Enabled = true;
+        host.Step();
+        Assert.Equal("t1", Shown(c));
+        // Destroyed while switched off (so switching off showed nothing new).
+        var renderer = c.GetComponent<MeshRenderer>()!;
+        c.Enabled = false;
+        EngineObject.Destroy(c);
+        host.Step();
+        Assert.Equal("original", renderer.Material.MainTexture?.Name);
+    }
+
+    /// <summary>In the authoring tools the shared material itself shows the texture: no copy is made.</summary>
+    [Fact]
+    public void OutsideThePlayedGameTheSharedMaterialShowsTheTexture()
+    {
+        Application.IsPlaying = false;
+        var shared = new Material(Shader.Find("Sprites/Default")) { MainTexture = original };
+        var obj = new SceneObject("drawing", typeof(MeshFilter), typeof(MeshRenderer));
+        obj.GetComponent<MeshRenderer>()!.SharedMaterial = shared;
+        var c = obj.AddComponent<TkoAnimReplaceTextures>();
+        c.textures = new Texture?[] { t0, t1 };
+        Assert.True(c.ReplaceTexture(1));
+        Assert.Same(shared, obj.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(t1, shared.MainTexture);
+        Assert.True(c.ReplaceTexture(5));
+        Assert.Same(original, shared.MainTexture);
+    }
+
+    [Fact]
     public void TheDecoratorSendsTheEventToTheNamedDescendant()
     {
         var anim = host.Add<ClipAnimation>("rig");

@@ -167,6 +167,46 @@ public sealed class MeshUnParserCacheTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, quad.Triangles);
     }
 
+    /// <summary>Objects release their use when their scene goes: an entry lives on while another loaded scene still
+    /// shows it, and goes with the last one; the cache itself stays.</summary>
+    [Fact]
+    public void AnEntryOutlivesItsSceneWhileAnotherLoadedSceneStillShowsIt()
+    {
+        var key = new MeshUnParser.LinkHash(asset, false, false);
+        SceneManager.RegisterScene("VectorsA", _ => Show(asset));
+        SceneManager.RegisterScene("VectorsB", _ => Show(asset));
+        SceneManager.RegisterScene("Empty", _ => { });
+        SceneManager.LoadScene("VectorsA");
+        host.Step();
+        SceneManager.LoadScene("VectorsB", LoadSceneMode.Additive);
+        host.Step();
+        var mesh = MeshUnParser.UnPackedMeshes[key].mesh;
+        Assert.Equal(2, MeshUnParser.UnPackedMeshes[key].num);
+
+        SceneManager.UnloadSceneAsync("VectorsA");
+        host.Step(2);
+        Assert.Equal(1, MeshUnParser.UnPackedMeshes[key].num);
+        Assert.True(mesh.IsAlive());
+
+        SceneManager.LoadScene("Empty");
+        host.Step(2);
+        Assert.False(MeshUnParser.UnPackedMeshes.ContainsKey(key));
+        Assert.False(mesh.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(90f, 1f, 0f, 0f, 1f)]
+    [InlineData(180f, 2f, 3f, -2f, -3f)]
+    [InlineData(-90f, 0f, 2f, 2f, 0f)]
+    public void PointsTurnAboutZByTheAngleOfTheirSineAndCosine(float degrees, float x, float y, float tx, float ty)
+    {
+        float r = degrees * MathF.PI / 180f, sin = MathF.Sin(r), cos = MathF.Cos(r);
+        var flat = MeshUnParser.RotateV2(new Vector2(x, y), sin, cos);
+        var deep = MeshUnParser.RotateV3(new Vector3(x, y, 7f), sin, cos);
+        Assert.Equal((tx, ty), (MathF.Round(flat.X, 4), MathF.Round(flat.Y, 4)));
+        Assert.Equal((tx, ty, 7f), (MathF.Round(deep.X, 4), MathF.Round(deep.Y, 4), deep.Z));
+    }
+
     [Fact]
     public void MirroringTwiceGivesTheSourceBack()
     {
