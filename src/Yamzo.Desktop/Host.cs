@@ -99,11 +99,8 @@ public sealed class Host
         }
         var errors = ContentChecker.Check(contentDir);
         var localization = Path.Combine(contentDir, "Localization");
-        if (Directory.Exists(localization))
-        {
-            try { Engine.Localization.LocalizationManager.Load(localization); }
-            catch (ContentException e) { errors.Add(e); }
-        }
+        // Every broken term and file, as the program would leave each out.
+        if (Directory.Exists(localization)) Engine.Localization.LocalizationManager.Load(localization, errors);
         foreach (var e in errors) Console.Error.WriteLine("error: " + e.Message);
         Console.WriteLine(errors.Count == 0 ? "content check: no errors" : $"content check: {errors.Count} error(s)");
         return errors.Count == 0 ? 0 : 1;

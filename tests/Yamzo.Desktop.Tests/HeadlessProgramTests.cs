@@ -82,6 +82,28 @@ public class HeadlessProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData("    en: \"Do you like the game?\"", "    en: { text: \"Do you like the game?\" }")]
+    [InlineData("    ru: \"Вам нравится игра?\"", "    xx: \"Вам нравится игра?\"")]
+    public void ABrokenTextCostsThatTextWithOneErrorLineAndTheLanguageStillStarts(string sound, string broken)
+    {
+        var content = CopyContent();
+        var file = Path.Combine(content, "Localization", "RateMenus.yaml");
+        var lines = File.ReadAllLines(file);
+        int at = Array.IndexOf(lines, sound);
+        Assert.True(at > 0, "the shipped text is not there to break");
+        lines[at] = broken;
+        File.WriteAllLines(file, lines);
+        var where = $"Localization/RateMenus.yaml:{at + 1}:";
+
+        var result = Start("--headless", "--frames", "5", "--lang", "en", "--content", content);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains(where, OnlyErrorLine(result));
+        var check = Start("--check-content", "--content", content);
+        Assert.Equal(1, check.ExitCode);
+        Assert.Contains(where, OnlyErrorLine(check));
+    }
+
+    [Theory]
     [InlineData("--edition", "third")]
     [InlineData("--frames", "none")]
     [InlineData("--lang", "xx")]

@@ -9,7 +9,11 @@
 //       en: "Hello"
 //       ar: "مرحبا"
 // Several files add up; a language listed twice must agree, a term may not be translated twice
-// into one language. Errors name file and line.
+// into one language. Errors name file and line. Load and LoadText refuse the whole set on the first
+// error; given a list of errors they keep what is sound instead: a broken term costs that term (its
+// texts of that file), a broken language that language, a file that does not read that file, each
+// error added to the list. The program's own first read is of this kind, so one damaged text does
+// not blank every text in every language.
 // The current language starts as the device's language when a source has it, else the first
 // enabled language. Setting a language takes the closest enabled match: the exact code or name,
 // then the same base language ("pt-BR" -> "pt", "en" -> "en-GB"); separators and case do not
@@ -175,7 +179,11 @@ public static class LocalizationManager
         BaseOf(code) is "ar" or "he" or "iw" or "fa" or "ur" or "yi" or "ps" or "sd" or "dv" or "ug" or "ku" or "ckb";
 
     /// <summary>Replaces the sources with the YAML files of a folder (file-name order); a missing folder gives no languages.</summary>
-    public static void Load(string folder)
+    public static void Load(string folder) => Load(folder, null);
+
+    /// <summary>As <see cref="Load(string)"/>, but with <paramref name="errors"/> given what is broken is left out and
+    /// reported there, and the rest loads.</summary>
+    public static void Load(string folder, ICollection<ContentException>? errors)
     {
         ArgumentNullException.ThrowIfNull(folder);
         var files = Directory.Exists(folder)
@@ -183,23 +191,37 @@ public static class LocalizationManager
                 .OrderBy(f => f, StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
         // Each file's document, read and parsed through the content files' cache.
-        Replace(files.Select(f => ((Func<YamlNode?>)(() => ContentYaml.ParseFile(f, "Localization/" + Path.GetFileName(f))), "Localization/" + Path.GetFileName(f))));
+        Replace(files.Select(f => ((Func<YamlNode?>)(() => ContentYaml.ParseFile(f, "Localization/" + Path.GetFileName(f))), "Localization/" + Path.GetFileName(f))), errors);
     }
 
     /// <summary>Replaces the sources with YAML texts; each name stands for its file in errors.</summary>
-    public static void LoadText(params (string Text, string FileName)[] sources) =>
-        Replace(sources.Select(s => ((Func<YamlNode?>)(() => ContentYaml.Parse(s.Text, s.FileName)), s.FileName)));
+    public static void LoadText(params (string Text, string FileName)[] sources) => LoadText(null, sources);
 
-    // Each source is parsed as its turn comes, so the first broken one is the one reported.
-    private static void Replace(IEnumerable<(Func<YamlNode?> parse, string name)> sources)
+    /// <summary>As <see cref="LoadText(ValueTuple{string, string}[])"/>, keeping what is sound when <paramref name="errors"/> is given.</summary>
+    public static void LoadText(ICollection<ContentException>? errors, params (string Text, string FileName)[] sources) =>
+        Replace(sources.Select(s => ((Func<YamlNode?>)(() => ContentYaml.Parse(s.Text, s.FileName)), s.FileName)), errors);
+
+    // Each source is parsed as its turn comes, so the first broken one is the one reported. Without a list of errors the
+    // first one ends the load; with one, each is reported there and only the piece it breaks is left out.
+    private static void Replace(IEnumerable<(Func<YamlNode?> parse, string name)> sources, ICollection<ContentException>? errors)
     {
         var newLanguages = new List<LanguageInfo>();
         var newTerms = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        var termsToCheck = new List<(string file, YamlNode node, string code)>();
-        foreach (var (parse, name) in sources) Read(parse(), name, newLanguages, newTerms, termsToCheck);
-        foreach (var (file, node, code) in termsToCheck)
+        var termsToCheck = new List<(string file, YamlNode node, string term, string code)>();
+        void Guard(Action read)
+        {
+            try { read(); }
+            catch (ContentException e) when (errors is not null) { errors.Add(e); }
+        }
+        foreach (var (parse, name) in sources) Guard(() => Read(parse(), name, newLanguages, newTerms, termsToCheck, Guard));
+        foreach (var (file, node, term, code) in termsToCheck)
             if (!newLanguages.Any(l => Normalize(l.Code) == code))
-                throw ContentYaml.Error(file, node, $"'{((YamlScalarNode)node).Value}' is not a language of the sources (languages: {string.Join(", ", newLanguages.Select(l => l.Code))})");
+                Guard(() =>
+                {
+                    // Only that text goes: the term's others are sound.
+                    newTerms[term].Remove(code);
+                    throw ContentYaml.Error(file, node, $"'{((YamlScalarNode)node).Value}' is not a language of the sources (languages: {string.Join(", ", newLanguages.Select(l => l.Code))})");
+                });
 
         var previousCode = loaded ? current?.Code : null;
         languages.Clear();
@@ -215,7 +237,7 @@ public static class LocalizationManager
     }
 
     private static void Read(YamlNode? root, string file, List<LanguageInfo> langs, Dictionary<string, Dictionary<string, string>> allTerms,
-        List<(string, YamlNode, string)> termsToCheck)
+        List<(string, YamlNode, string, string)> termsToCheck, Action<Action> guard)
     {
         if (root is null) return;
         var map = ContentYaml.ExpectMap(file, root, "a localisation file");
@@ -224,26 +246,46 @@ public static class LocalizationManager
             switch (key)
             {
                 case "languages":
-                    foreach (var item in ContentYaml.ExpectList(file, value, "languages").Children)
-                        AddLanguage(file, item, langs);
+                    guard(() =>
+                    {
+                        foreach (var item in ContentYaml.ExpectList(file, value, "languages").Children)
+                            guard(() => AddLanguage(file, item, langs));
+                    });
                     break;
                 case "terms":
-                    foreach (var (term, termNode, byLang) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, value, "terms")))
+                    guard(() =>
                     {
-                        if (term.Length == 0) throw ContentYaml.Error(file, termNode, "a term needs a name");
-                        if (!allTerms.TryGetValue(term, out var texts)) allTerms[term] = texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                        foreach (var (code, codeNode, textNode) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, byLang, $"the translations of '{term}'")))
-                        {
-                            var norm = Normalize(code);
-                            if (!texts.TryAdd(norm, ContentYaml.ExpectText(file, textNode, $"the '{code}' text of '{term}'")))
-                                throw ContentYaml.Error(file, codeNode, $"'{term}' is translated into '{code}' twice");
-                            termsToCheck.Add((file, codeNode, norm));
-                        }
-                    }
+                        foreach (var (term, termNode, byLang) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, value, "terms")))
+                            guard(() => ReadTerm(file, term, termNode, byLang, allTerms, termsToCheck));
+                    });
                     break;
                 default:
-                    throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' (a localisation file has 'languages' and 'terms')");
+                    guard(() => throw ContentYaml.Error(file, keyNode, $"unknown key '{key}' (a localisation file has 'languages' and 'terms')"));
+                    break;
             }
+        }
+    }
+
+    // The term's texts of this file are read whole before any is kept, so a broken one leaves out the term, not a part of it.
+    private static void ReadTerm(string file, string term, YamlNode termNode, YamlNode byLang, Dictionary<string, Dictionary<string, string>> allTerms,
+        List<(string, YamlNode, string, string)> termsToCheck)
+    {
+        if (term.Length == 0) throw ContentYaml.Error(file, termNode, "a term needs a name");
+        allTerms.TryGetValue(term, out var texts);
+        var read = new List<(string Code, YamlNode Node, string Text)>();
+        foreach (var (code, codeNode, textNode) in ContentYaml.Entries(file, ContentYaml.ExpectMap(file, byLang, $"the translations of '{term}'")))
+        {
+            var norm = Normalize(code);
+            var text = ContentYaml.ExpectText(file, textNode, $"the '{code}' text of '{term}'");
+            if (texts?.ContainsKey(norm) == true || read.Any(r => r.Code == norm))
+                throw ContentYaml.Error(file, codeNode, $"'{term}' is translated into '{code}' twice");
+            read.Add((norm, codeNode, text));
+        }
+        if (texts is null) allTerms[term] = texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (code, node, text) in read)
+        {
+            texts[code] = text;
+            termsToCheck.Add((file, node, term, code));
         }
     }
 
@@ -333,15 +375,10 @@ public static class LocalizationManager
     private static void EnsureLoaded()
     {
         if (loaded) return;
-        try
-        {
-            Load(Path.Combine(Resources.ContentRoot, "Localization"));
-        }
-        catch (ContentException e)
-        {
-            loaded = true;
-            EngineLog.Error($"Localization: {e.Message}");
-        }
+        // What is broken costs only itself, each said once; the rest of the texts stay.
+        var errors = new List<ContentException>();
+        Load(Path.Combine(Resources.ContentRoot, "Localization"), errors);
+        foreach (var e in errors) EngineLog.Error($"Localization: {e.Message}");
     }
 
     /// <summary>Forgets sources, language and subscribers; the next use reads the content again.</summary>

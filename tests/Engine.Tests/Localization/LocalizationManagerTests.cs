@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Engine.Testing;
 using Xunit;
 
@@ -157,6 +158,39 @@ public class LocalizationManagerTests : IDisposable
         Assert.Contains(reason, e.Message);
         // A failed load leaves the previous sources in place.
         Assert.Equal("Play", LocalizationManager.GetTranslation("Menu/Play", languageCode: "en"));
+    }
+
+    [Theory]
+    [InlineData("terms:\n  Menu/Play:\n    en: { a: b }\n  Menu/Stop:\n    en: Stop", 3, "Menu/Play")]
+    [InlineData("terms:\n  Menu/Play:\n    en: Go\n    EN: Again\n  Menu/Stop:\n    en: Stop", 4, "Menu/Play")]
+    [InlineData("terms:\n  Menu/Play: [1, 2]\n  Menu/Stop:\n    en: Stop", 2, "Menu/Play")]
+    [InlineData("words: {}\nterms:\n  Menu/Stop:\n    en: Stop", 1, null)]
+    public void GivenAListABrokenTermCostsThatTermAndTheRestLoads(string second, int line, string? lost)
+    {
+        const string first = "languages:\n  - { name: English, code: en }\n  - { name: German, code: de }\nterms:\n  Menu/Back:\n    en: Back\n    de: Zurück\n";
+        var errors = new List<ContentException>();
+        LocalizationManager.LoadText(errors, (first, "Localization/A.yaml"), (second, "Localization/B.yaml"));
+        var e = Assert.Single(errors);
+        Assert.Equal(("Localization/B.yaml", line), (e.File, e.Line));
+        Assert.Equal(new[] { "en", "de" }, LocalizationManager.GetAllLanguagesCode());
+        Assert.Equal("Zurück", LocalizationManager.GetTranslation("Menu/Back", languageCode: "de"));
+        Assert.Equal("Stop", LocalizationManager.GetTranslation("Menu/Stop", languageCode: "en"));
+        if (lost is not null) Assert.DoesNotContain(lost, LocalizationManager.Terms);
+    }
+
+    [Fact]
+    public void GivenAListABrokenLanguageOrFileCostsOnlyItself()
+    {
+        const string languages = "languages:\n  - { name: English, code: en }\n  - { name: Bad, code: \"e n\" }\n  - { name: German, code: de }\n";
+        const string terms = "terms:\n  Menu/Back:\n    en: Back\n    xx: Nope\n    de: Zurück\n";
+        var errors = new List<ContentException>();
+        LocalizationManager.LoadText(errors, (languages, "Localization/A.yaml"), ("terms: [\n", "Localization/B.yaml"), (terms, "Localization/C.yaml"));
+        Assert.Equal(new[] { ("Localization/A.yaml", 3), ("Localization/B.yaml", 2), ("Localization/C.yaml", 4) },
+            errors.Select(e => (e.File, e.Line)).OrderBy(f => f.File).ToArray());
+        Assert.Equal(new[] { "en", "de" }, LocalizationManager.GetAllLanguagesCode());
+        // The text of no language goes; the term's others stay.
+        Assert.Equal("Zurück", LocalizationManager.GetTranslation("Menu/Back", languageCode: "de"));
+        Assert.Equal("Back", LocalizationManager.GetTranslation("Menu/Back", languageCode: "en"));
     }
 
     [Fact]
