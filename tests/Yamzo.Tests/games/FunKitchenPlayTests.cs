@@ -96,6 +96,9 @@ public sealed class FunKitchenPlayTests : IDisposable
             {
                 WaitForTheKnife();
                 Assert.Equal(before, InPan);
+                // Chosen, the food says its name where the language has it (English names the tomato, of these three).
+                if (j == 0 && round == 2)
+                    Assert.Contains(AudioStartLog.Entries, e => e.Clip == "TOMATO" && e.Path is { } p && p.EndsWith("/TOMATO", StringComparison.OrdinalIgnoreCase));
                 if (round == 2) Tap(order[round]);
                 else SwipeAlong(j);
             }
@@ -108,16 +111,36 @@ public sealed class FunKitchenPlayTests : IDisposable
             Assert.True(world.Until(() => Game.ActiveStateName == "Cooked", 600), $"the food is cooked (now {Game.ActiveStateName})");
             Assert.Equal(before + n, InPan);
             before += n;
+            // Two bubbles of the soup's new colour rise from its middle to their places above it, and pop there.
+            var bubbles = Enumerable.Range(0, 2).Select(i => SceneObject.Find("Stove/Bubbles")!.Transform.GetChild(i).SceneObject).ToArray();
+            Assert.All(bubbles, b =>
+            {
+                Assert.True(b.ActiveSelf, $"{b.Name} rises");
+                var c = b.GetComponent<Renderer>()!.Material.Color;
+                Assert.Equal((soupColour[round].R, soupColour[round].G, soupColour[round].B, 1f), (c.R, c.G, c.B, c.A));
+                Assert.InRange(b.Transform.Position.Y, -230f, -220f);
+            });
             // Every piece of the row lit up as its slice landed, and the soup took the strongest colour so far.
             Assert.True(world.Until(() => Game.ActiveStateName is "Simmer" or "Next" or "Which", 30));
             Assert.All(Enumerable.Range(0, n), i => Assert.True(row.GetChild(1).GetChild(i).LocalScale.X > 0.9f, $"piece {i} lit up"));
             Assert.True(GameSceneWorld.Playing("good"), "a cooked food is heard");
             Assert.Equal(soupColour[round], Soup);
-            Assert.Equal(soupColour[round], SceneObject.Find("Stove/Bubbles/Bubble1")!.GetComponent<Renderer>()!.Material.Color);
-            // The pieces lie on the soup, inside the pan.
-            var pan = SceneObject.Find("Stove")!.Transform.Position;
+            // The pieces lie on the soup, inside the pan, the odd ones in a row at the back going left and the even ones
+            // in a row in front going right, a step of 640 / 11 apart; each fills a box 112 wide and 84 high by its
+            // width or its height, whatever its shape.
+            var pan = SceneObject.Find("Stove/KASTR")!.Transform;
             for (int i = 0; i < InPan; i++)
-                Assert.InRange(SceneObject.Find("Stove/KASTR")!.Transform.GetChild(i).Position.X - pan.X, -300f, 300f);
+            {
+                var piece = pan.GetChild(i);
+                int side = i % 2 == 0 ? -1 : 1;
+                Assert.Equal(side * ((i + 2) / 2) * 640f / 11f, piece.LocalPosition.X, 0.5f);
+                Assert.Equal(-side * 150f / 8f, piece.LocalPosition.Y, 0.5f);
+                var size = piece.SceneObject.GetComponent<Renderer>()!.Bounds.Size;
+                Assert.Equal(1f, MathF.Max(size.X / 112f, size.Y / 84f), 0.01f);
+            }
+            Assert.True(world.Until(() => bubbles.All(b => !b.ActiveSelf), 120), "the bubbles pop");
+            Assert.Equal(new[] { new Vector2(300f, -170f), new Vector2(560f, -155f) },
+                bubbles.Select(b => new Vector2(MathF.Round(b.Transform.Position.X), MathF.Round(b.Transform.Position.Y))).ToArray());
         }
 
         Assert.Equal(new[] { 2, 3, 4 }, counts.OrderBy(c => c).ToArray());
