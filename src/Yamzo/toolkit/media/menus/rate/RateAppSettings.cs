@@ -41,7 +41,9 @@ public sealed class RateAppSettings : IReadOnlySettings
         Log.Debug(ToExtendedSettings);
     }
 
-    public bool ShouldUseParental => remoteSettings.Settings.Parental;
+    // The store page is an adult path: a remote value may not take the gate from in front of it,
+    // so the remote "Parental" switch is read (and logged) but never obeyed.
+    public bool ShouldUseParental => true;
     public bool ShouldUseShareMenu => remoteSettings.Settings.SharingMenuLink;
     public bool ShouldUseContactUsMenu => remoteSettings.Settings.ContactUs;
     public string ParentalMenuDesign => remoteSettings.MenuType.Parental;

@@ -139,16 +139,20 @@ public sealed class RateAppStatesTests : IDisposable
     }
 
     [Fact]
-    public void Without_gate_and_share_four_stars_open_the_store_at_once_and_end_the_flow()
+    public void With_the_remote_gate_switch_off_four_stars_still_ask_the_gate_and_open_the_store_only_behind_it()
     {
         world.Remote((RemoteKey, "{\"Settings\":{\"Parental\":false,\"SharingMenuLink\":false}}"));
         Answer(Stars(4));
         world.World.Host.Step();
 
+        Assert.Equal(new[] { "standard" }, world.Gate.Designs);
+        Assert.Empty(RateWorld.Opened);
+
+        world.Gate.Succeed();
+        world.World.Host.Step();
+
         Assert.Equal(new[] { RateWorld.StorePage + "&reviewId=0" }, RateWorld.Opened);
         Assert.True(world.Prefs.IsRated);
-        Assert.Equal(new[] { "well", "openStore" }, world.Actions(RateEvent));
-        Assert.Empty(world.Gate.Designs);
         Assert.Equal(1, world.ClosedCount);
         Assert.IsType<EvaluationState>(logic.State);
     }
@@ -161,8 +165,8 @@ public sealed class RateAppStatesTests : IDisposable
     {
         var menu = missing switch { "gate" => world.Gate, "contact" => world.Contact, _ => world.Share };
         menu.Shows = false;
-        if (missing == "share") world.Remote((RemoteKey, "{\"Settings\":{\"Parental\":false}}"));
         Answer(missing == "contact" ? Stars(1) : Stars(5));
+        if (missing == "share") world.Gate.Succeed();
 
         var name = missing switch { "gate" => "ParentalGate with design standard", "contact" => "ContactUsMenu with design contact_now_rabbit", _ => "ShareMenu with design share_panda" };
         Assert.True(world.Log.Has(LogLevel.Error, "Couldn't show " + name));
