@@ -209,12 +209,27 @@ public static class EngineLog
             LogType.Warning => "warning: ",
             _ => "error: ",
         };
+        if (!Verbose && !TerminalReportLine(ref message)) return;
         // Colour and style tags are for the in-app console; a terminal shows them as noise. Stack frames inside a
         // message are for developers: shown with --debug only.
         var line = prefix + OneLine(Verbose ? RichText.Strip(message) : WithoutStack(RichText.Strip(message)));
         if (!Repeats.First(line)) return;
         Console.Error.WriteLine(line);
         if (type == LogType.Exception && Verbose && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
+    }
+
+    private const string ReportMessageHead = "<size=12><color=yellow><b>message: </b></color></size>";
+
+    /// <summary>The toolkit's four-line exception report (a timed banner, "message: ", "source: ", a timed rule) is
+    /// styled for the in-app console; the terminal without --debug keeps only its message, as one error line.</summary>
+    private static bool TerminalReportLine(ref string message)
+    {
+        if (message.EndsWith("<b> === VTK EXCEPTION: ===</b></color></size>", StringComparison.Ordinal)
+            || message.EndsWith("<b>===================</b></color></size>", StringComparison.Ordinal)
+            || message.StartsWith("<size=12><color=teal><b>source: </b></color></size>", StringComparison.Ordinal))
+            return false;
+        if (message.StartsWith(ReportMessageHead, StringComparison.Ordinal)) message = message[ReportMessageHead.Length..];
+        return true;
     }
 
     /// <summary>The message without the lines of a stack trace ("at Type.Method(...)", "--- End of ...") it carries.</summary>

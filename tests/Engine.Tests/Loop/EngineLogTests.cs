@@ -53,6 +53,23 @@ public class EngineLogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, "error: cross-promo state: unexpected end of text\n")]
+    [InlineData(true, "error: 2026.12.31 10:00:00.000 === VTK EXCEPTION: ===\nerror: message: cross-promo state: unexpected end of text\n"
+        + "error: source: Newtonsoft.Json\nerror: 2026.12.31 10:00:00.000===================\n")]
+    public void TheFourLineExceptionReportIsOneErrorLineOnTheTerminalWithoutDebug(bool verbose, string expected)
+    {
+        EngineLog.Verbose = verbose;
+        var written = CaptureError(() =>
+        {
+            EngineLog.WriteToConsole(LogType.Error, "2026.12.31 10:00:00.000<size=12><color=red><b> === VTK EXCEPTION: ===</b></color></size>");
+            EngineLog.WriteToConsole(LogType.Error, "<size=12><color=yellow><b>message: </b></color></size>cross-promo state: unexpected end of text");
+            EngineLog.WriteToConsole(LogType.Error, "<size=12><color=teal><b>source: </b></color></size>Newtonsoft.Json");
+            EngineLog.WriteToConsole(LogType.Error, "2026.12.31 10:00:00.000<size=12><color=red><b>===================</b></color></size>");
+        });
+        Assert.Equal(expected.Replace("\n", Environment.NewLine), written);
+    }
+
+    [Theory]
     [InlineData("Toolkit init by cache.\n{0}", "warning: Toolkit init by cache. | 1\n")]
     [InlineData("first\r\n\r\nsecond\rthird {0}", "warning: first | second | third 1\n")]
     [InlineData("one line {0}", "warning: one line 1\n")]

@@ -31,7 +31,8 @@ public class ConsoleFormatLogTarget : ILoggerTarget
         }
         MainThreadDispatcher.Dispatch(() =>
         {
-            var withTrace = message + Environment.StackTrace;
+            // On its own lines, so the console can leave the frames out without --debug.
+            var withTrace = message + Environment.NewLine + Environment.StackTrace;
             EngineLogger.Logger.Log(level.ToEngineLogType(), FormatMessage(source, tag, withTrace, exception));
         });
     }

@@ -25,7 +25,12 @@ public sealed class EngineLogTarget : ILoggerTarget
         if (!string.IsNullOrEmpty(tag)) text.Append(tag).Append(": ");
         text.Append(message);
         if (exception is not null) text.Append(exception.ToFormattedString()).Append(Environment.NewLine);
-        if (appendStackTrace) text.Append(Environment.StackTrace).Append(Environment.NewLine);
+        if (appendStackTrace)
+        {
+            // On its own lines, so the console can leave the frames out without --debug.
+            if (text.Length > 0 && text[^1] != '\n') text.Append(Environment.NewLine);
+            text.Append(Environment.StackTrace).Append(Environment.NewLine);
+        }
         EngineLogger.Logger.Log(level.ToEngineLogType(), text.ToString());
     }
 }

@@ -45,6 +45,8 @@ public sealed class LogTargetsTests : IDisposable
         var line = Assert.Single(capture.Lines).Text;
         Assert.StartsWith("m", line);
         Assert.Contains("EngineLogTarget", line);
+        // The frames stand on lines of their own, so the console without --debug shows the message alone.
+        Assert.Equal("m", EngineLog.WithoutStack(line));
     }
 
     [Theory]
@@ -81,6 +83,7 @@ public sealed class LogTargetsTests : IDisposable
         var line = Assert.Single(capture.Lines);
         Assert.Equal(LogType.Warning, line.Type);
         Assert.StartsWith("[Logging.Core] late", line.Text);
+        Assert.Equal("[Logging.Core] late", EngineLog.WithoutStack(line.Text));
     }
 
     [Fact]
