@@ -91,9 +91,40 @@ public static class DesktopSettings
                 throw new ArgumentException(kinds.Count == 0
                     ? $"'{key}' is not a desktop setting: {FilePath} gives none."
                     : $"'{key}' is not a desktop setting (settings: {string.Join(", ", kinds.Keys)}).");
-            if (value.Length > 0 && !Suits(kind, value))
+            if (value.Length == 0) continue;
+            if (!Suits(kind, value))
                 throw new ArgumentException($"'{key}' takes {Describe(kind)}, not '{value}'.");
+            if (OutOfRange(key, kind, value) is { } range)
+                throw new ArgumentException($"'{key}' takes {range}, not '{value}'.");
         }
+    }
+
+    // What the kind alone does not say. A share is a fraction; a count, limit or latency that the file gives
+    // as 0 or more is never negative; a whole number the file gives within the program's integers stays there
+    // (the reader takes an int).
+    private static readonly Dictionary<string, (double Min, double Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["ads.noFillRate"] = (0, 1),
+    };
+
+    private static readonly Dictionary<string, (Func<string, bool> Fits, string Described)> Formats = new(StringComparer.Ordinal)
+    {
+        [Screen.SafeAreaSetting] = (t => Screen.TryParseArea(t, out _), "\"x,y,width,height\" in pixels with a positive size"),
+    };
+
+    private static string? OutOfRange(string key, DesktopSettingKind kind, string value)
+    {
+        if (Formats.TryGetValue(key, out var format)) return format.Fits(value) ? null : format.Described;
+        if (kind is not (DesktopSettingKind.Number or DesktopSettingKind.WholeNumber)) return null;
+        double v = double.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (Ranges.TryGetValue(key, out var r))
+            return v >= r.Min && v <= r.Max ? null : string.Create(CultureInfo.InvariantCulture, $"a number from {r.Min} to {r.Max}");
+        double fileValue = fileValues.TryGetValue(key, out var f) && f is string ft
+            && double.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var fv) ? fv : 0;
+        if (fileValue >= 0 && v < 0) return kind == DesktopSettingKind.WholeNumber ? "a whole number of 0 or more" : "a number of 0 or more";
+        if (kind == DesktopSettingKind.WholeNumber && fileValue <= int.MaxValue && v > int.MaxValue)
+            return string.Create(CultureInfo.InvariantCulture, $"a whole number up to {int.MaxValue}");
+        return null;
     }
 
     private static bool Suits(DesktopSettingKind kind, string value) => kind switch

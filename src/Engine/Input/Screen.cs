@@ -148,7 +148,7 @@ public static class Screen
 
     private static Resolution HeadlessResolution => new(Width, Height, HeadlessRefreshRate);
 
-    private static bool TryParseArea(string text, out Rect area)
+    internal static bool TryParseArea(string text, out Rect area)
     {
         area = default;
         var parts = text.Split(',', StringSplitOptions.TrimEntries);

@@ -67,6 +67,16 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("store.reviewShown=maybe", "'store.reviewShown' takes true or false")]
     [InlineData("ads.latencyFrame=3", "'ads.latencyFrame' is not a desktop setting (settings: cloud.dependencyStatus, ")]
     [InlineData("ads=3", "'ads' is not a desktop setting")]     // a group, not a setting
+    [InlineData("ads.noFillRate=2.5", "'ads.noFillRate' takes a number from 0 to 1, not '2.5'")]
+    [InlineData("ads.noFillRate=-1", "'ads.noFillRate' takes a number from 0 to 1")]
+    [InlineData("ads.noFillRate=1", null)]
+    [InlineData("web.maxSeconds=-1", "'web.maxSeconds' takes a number of 0 or more, not '-1'")]
+    [InlineData("ads.latencyFrames=-3", "'ads.latencyFrames' takes a whole number of 0 or more")]
+    [InlineData("ageSignals.errorCode=-7", null)]              // negative in the file: negative values are its own
+    [InlineData("web.maxRedirects=99999999999", "'web.maxRedirects' takes a whole number up to 2147483647")]
+    [InlineData("bundles.cacheMaxBytes=99999999999", null)]    // beyond an int in the file: read as a long
+    [InlineData("screen.safeArea=garbage", "'screen.safeArea' takes \"x,y,width,height\" in pixels with a positive size, not 'garbage'")]
+    [InlineData("screen.safeArea=0,40,1280,640", null)]
     public void CommandLineValuesMustFitTheKeysOfTheProjectsFile(string assignment, string? refusal)
     {
         DesktopSettings.FilePath = Path.Combine(Engine.Tests.RepoContent.Folder, DesktopSettings.FileName);
