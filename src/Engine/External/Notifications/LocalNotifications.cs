@@ -254,21 +254,46 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
         return n with { Notification = copy };
     }
 
-    private static Stored Load()
+    // Set when a file that cannot be read could not be kept aside either: our copy never replaces it.
+    private bool writeBlocked;
+
+    private Stored Load()
     {
         var path = FilePath;
-        var text = DataFiles.ReadOrNull(path);
+        string? text;
+        try { text = System.IO.File.Exists(path) ? System.IO.File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            KeepAside(path, $"cannot be read ({e.Message})");
+            return new Stored();
+        }
         if (text is null) return new Stored();
         try { return JsonConvert.DeserializeObject<Stored>(text) ?? new Stored(); }
         catch (JsonException e)
         {
-            EngineLog.Error($"{path}: the stored notifications cannot be read ({e.Message}); starting with none.");
+            KeepAside(path, $"cannot be read ({e.Message})");
             return new Stored();
+        }
+    }
+
+    /// <summary>Moves a damaged file to a ".corrupt-" name beside it, so the next save does not destroy it.</summary>
+    private void KeepAside(string path, string problem)
+    {
+        try
+        {
+            string aside = AtomicFile.KeepAside(path, move: true);
+            EngineLog.Error($"{path}: the stored notifications {problem}; moved the file to '{aside}' and started with none.");
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            writeBlocked = true;
+            EngineLog.Error($"{path}: the stored notifications {problem}, and the file could not be kept aside ({e.Message}); notifications are kept in memory only and that file is left untouched.");
         }
     }
 
     private void Save()
     {
+        if (writeBlocked) return;
         try { DataFiles.WriteAtomic(FilePath, JsonConvert.SerializeObject(state, Formatting.Indented)); }
         catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
         {

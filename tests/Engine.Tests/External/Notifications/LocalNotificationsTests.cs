@@ -95,4 +95,22 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Equal(expected, next.GetLastNotificationIntent()?.Notification.Title);
         Assert.NotNull(next.GetChannel("channel_1"));
     }
+
+    [Theory]
+    [InlineData("{ \"NextId\": 4, \"Scheduled\": [ {")]
+    [InlineData("[1, 2, 3]")]
+    public void ADamagedFileIsKeptAsideBeforeAnythingIsStoredOverIt(string damaged)
+    {
+        var path = DesktopLocalNotifications.FilePath;
+        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllText(path, damaged);
+
+        var n = WithChannel();
+        n.SendNotification(At(60, "new"), "channel_1");
+
+        var aside = Assert.Single(System.IO.Directory.GetFiles(System.IO.Path.GetDirectoryName(path)!, DesktopLocalNotifications.FileName + ".corrupt-*"));
+        Assert.Equal(damaged, System.IO.File.ReadAllText(aside));
+        Assert.Contains("new", System.IO.File.ReadAllText(path));
+        Assert.Contains(EngineLog.Errors, e => e.Contains(aside, StringComparison.Ordinal));
+    }
 }
