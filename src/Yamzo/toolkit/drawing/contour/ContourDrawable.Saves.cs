@@ -6,7 +6,9 @@
 // written off it by PaintingFiles (temp file, flush, rename, so a killed save leaves the old
 // file whole); a file that is short or holds impossible sizes (a tile size outside 2..2048
 // pixels, a canvas placed or scaled by no number) is reported, kept aside and never replaces a
-// good painting; the temporary files of a picture replace the saved ones all together
+// good painting; a file ends with a check mark ("YPNT" and the first 8 bytes of the SHA-256 of
+// what comes before), so flipped bytes in the paint are caught too (a file without the mark, as
+// older saves are, is read as before); the temporary files of a picture replace the saved ones all together
 // or not at all. A zone's key comes from content and never leads outside its folder.
 using System;
 using System.Collections.Generic;
@@ -96,7 +98,39 @@ public partial class ContourDrawable
             if (HasTemplate) WriteTemplate(w, s, finished);
             else WriteCanvas(w);
         }
-        return ms.ToArray();
+        return WithCheckMark(ms.ToArray());
+    }
+
+    private static readonly byte[] CheckMarkHead = "YPNT"u8.ToArray();
+    private const int CheckMarkLength = 12;
+
+    /// <summary>The painting's bytes followed by their check mark.</summary>
+    public static byte[] WithCheckMark(byte[] body)
+    {
+        var all = new byte[body.Length + CheckMarkLength];
+        body.CopyTo(all, 0);
+        CheckMarkHead.CopyTo(all, body.Length);
+        System.Security.Cryptography.SHA256.HashData(body).AsSpan(0, 8).CopyTo(all.AsSpan(body.Length + 4));
+        return all;
+    }
+
+    /// <summary>The painting's bytes without their check mark; a file without one is taken whole.</summary>
+    /// <exception cref="InvalidDataException">The mark does not match the bytes.</exception>
+    private static byte[] CheckedBody(byte[] bytes)
+    {
+        if (bytes.Length < CheckMarkLength || !bytes.AsSpan(bytes.Length - CheckMarkLength, 4).SequenceEqual(CheckMarkHead)) return bytes;
+        var body = bytes.AsSpan(0, bytes.Length - CheckMarkLength);
+        Span<byte> digest = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(body, digest);
+        if (!digest[..8].SequenceEqual(bytes.AsSpan(bytes.Length - 8)))
+            throw new InvalidDataException("its bytes do not match their check mark");
+        return body.ToArray();
+    }
+
+    private static void ReadToTheEnd(BinaryReader r)
+    {
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        if (left != 0) throw new InvalidDataException($"{left} bytes after the painting");
     }
 
     private void WriteTemplate(BinaryWriter w, ContourAnalyzisSettings? s, bool finished)
@@ -259,8 +293,9 @@ public partial class ContourDrawable
         }
         try
         {
-            if (HasTemplate) ReadTemplate(bytes, makeNoLongerReadable, superdir == SavePath_Temporary);
-            else ReadCanvas(bytes);
+            var body = CheckedBody(bytes);
+            if (HasTemplate) ReadTemplate(body, makeNoLongerReadable, superdir == SavePath_Temporary);
+            else ReadCanvas(body);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException)
         {
@@ -282,6 +317,7 @@ public partial class ContourDrawable
         var (w, h, format, data) = ReadPixmapBlock(r);
         int count = r.ReadInt32();
         var average = ColorHelper.FromRgba(r.ReadInt32());
+        ReadToTheEnd(r);
 
         _TileSize = tileSize;
         var size = toPaintOn ? PaintingTextureSize : new Int2D(w, h);
@@ -333,6 +369,7 @@ public partial class ContourDrawable
             if (w != tileSize || h != tileSize) throw new InvalidDataException($"a tile of {w} x {h} pixels in a canvas of {tileSize}");
             tiles.Add((tx, ty, data));
         }
+        ReadToTheEnd(r);
 
         canvas_coodrsys = null;
         var obj = new SceneObject("CanvasCoordSystem");

@@ -48,7 +48,8 @@ public class ContourDrawableSavesTests
             1, 2, 3, 4, 255, 255, 255, 0, 255, 255, 255, 0, 255, 255, 255, 0,
             5, 0, 0, 0, 10, 20, 30, 255,
         };
-        Assert.Equal(expected, bytes);
+        Assert.Equal(ContourDrawable.WithCheckMark(expected), bytes);
+        Assert.Equal("YPNT"u8.ToArray(), bytes[^12..^8]);
         Assert.Equal(0, saves);
         host.Step();
         Assert.Equal(1, saves);
@@ -63,7 +64,7 @@ public class ContourDrawableSavesTests
         rig.Zone.PaintingPixmap[1, 1] = new Color32(100, 200, 33, 250);
         var bytes = Saved(rig.Zone);
         Assert.Equal(0x4444, BitConverter.ToInt32(bytes, 16));
-        Assert.Equal(12 + 8 + 2 * 2 * 2 + 8, bytes.Length);
+        Assert.Equal(12 + 8 + 2 * 2 * 2 + 8 + 12, bytes.Length);
 
         ContourDrawable.TemporarySaves_MakeFinal();
         var again = Template(host).Zone;
@@ -116,7 +117,7 @@ public class ContourDrawableSavesTests
         rig.Zone.SaveUserPainting();
         PaintingFiles.WaitForPendingWrites();
         var bytes = File.ReadAllBytes(Temp("GlobalTiles/Zone"));
-        Assert.Equal(32 + 3 * (4 + 8 + 16 * 16 * 4), bytes.Length);
+        Assert.Equal(32 + 3 * (4 + 8 + 16 * 16 * 4) + 12, bytes.Length);
         Assert.Equal(16, BitConverter.ToInt32(bytes, 24));
         Assert.Equal(3, BitConverter.ToInt32(bytes, 28));
 
@@ -151,6 +152,52 @@ public class ContourDrawableSavesTests
         Assert.Equal(42, zone.ContourCount);
         Assert.False(File.Exists(path));
         Assert.Equal(keep, File.ReadAllBytes(path + PaintingFiles.DamagedSuffix).Length);
+    }
+
+    [Theory]
+    [InlineData("paint")]
+    [InlineData("mark")]
+    [InlineData("trailing")]
+    public void FlippedOrAddedBytesAnywhereKeepTheFileAside(string where)
+    {
+        using var host = new EngineTestHost();
+        var rig = Template(host, 4);
+        rig.Zone.PaintingPixmap[0, 0] = new Color32(1, 1, 1, 255);
+        rig.Zone.SaveUserPainting();
+        ContourDrawable.TemporarySaves_MakeFinal();
+        string path = Final("Pictures/Apple");
+        var bytes = File.ReadAllBytes(path).ToList();
+        switch (where)
+        {
+            case "paint": bytes[^13] ^= 0x10; break;       // the average colour's last byte: no size check can see it
+            case "mark": bytes[^12] ^= 0x01; break;        // the mark is no longer one: its twelve bytes are extra
+            default: bytes.AddRange(new byte[] { 7, 7 }); break;
+        }
+        File.WriteAllBytes(path, bytes.ToArray());
+
+        var zone = Template(host, 4).Zone;
+        zone.LoadUserPainting();
+        Assert.False(zone.WasLoadedFromSave);
+        Assert.False(zone.UserPaintingExists);
+        Assert.True(File.Exists(path + PaintingFiles.DamagedSuffix));
+    }
+
+    [Fact]
+    public void AnOlderPaintingWithoutItsCheckMarkStillLoads()
+    {
+        using var host = new EngineTestHost();
+        var rig = Template(host, 4);
+        rig.Zone.PaintingPixmap[0, 0] = new Color32(9, 8, 7, 255);
+        rig.Zone.SaveUserPainting();
+        ContourDrawable.TemporarySaves_MakeFinal();
+        string path = Final("Pictures/Apple");
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^12]);
+
+        var zone = Template(host, 4).Zone;
+        zone.LoadUserPainting();
+        Assert.True(zone.WasLoadedFromSave);
+        Assert.Equal(new Color32(9, 8, 7, 255), zone.PaintingPixmap[0, 0]);
     }
 
     [Fact]
