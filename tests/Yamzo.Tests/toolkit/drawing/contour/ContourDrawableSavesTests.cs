@@ -30,6 +30,16 @@ public class ContourDrawableSavesTests
         return File.ReadAllBytes(Temp("Pictures/Apple"));
     }
 
+    // A template zone's painting with one pixel painted, saved and made final; the file's path.
+    private static string SavedFinalApple(EngineTestHost host, Color32 pixel)
+    {
+        var rig = Template(host, 4);
+        rig.Zone.PaintingPixmap[0, 0] = pixel;
+        rig.Zone.SaveUserPainting();
+        ContourDrawable.TemporarySaves_MakeFinal();
+        return Final("Pictures/Apple");
+    }
+
     [Fact]
     public void ATemplatePaintingIsWrittenInTheDocumentedLayout()
     {
@@ -136,11 +146,7 @@ public class ContourDrawableSavesTests
     public void ADamagedFileIsReportedKeptAsideAndChangesNothing(int keep)
     {
         using var host = new EngineTestHost();
-        var rig = Template(host, 4);
-        rig.Zone.PaintingPixmap[0, 0] = new Color32(1, 1, 1, 255);
-        rig.Zone.SaveUserPainting();
-        ContourDrawable.TemporarySaves_MakeFinal();
-        string path = Final("Pictures/Apple");
+        string path = SavedFinalApple(host, new Color32(1, 1, 1, 255));
         var good = File.ReadAllBytes(path);
         File.WriteAllBytes(path, good.Take(keep).ToArray());
 
@@ -161,11 +167,7 @@ public class ContourDrawableSavesTests
     public void FlippedOrAddedBytesAnywhereKeepTheFileAside(string where)
     {
         using var host = new EngineTestHost();
-        var rig = Template(host, 4);
-        rig.Zone.PaintingPixmap[0, 0] = new Color32(1, 1, 1, 255);
-        rig.Zone.SaveUserPainting();
-        ContourDrawable.TemporarySaves_MakeFinal();
-        string path = Final("Pictures/Apple");
+        string path = SavedFinalApple(host, new Color32(1, 1, 1, 255));
         var bytes = File.ReadAllBytes(path).ToList();
         switch (where)
         {
@@ -186,11 +188,7 @@ public class ContourDrawableSavesTests
     public void AnOlderPaintingWithoutItsCheckMarkStillLoads()
     {
         using var host = new EngineTestHost();
-        var rig = Template(host, 4);
-        rig.Zone.PaintingPixmap[0, 0] = new Color32(9, 8, 7, 255);
-        rig.Zone.SaveUserPainting();
-        ContourDrawable.TemporarySaves_MakeFinal();
-        string path = Final("Pictures/Apple");
+        string path = SavedFinalApple(host, new Color32(9, 8, 7, 255));
         var bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(path, bytes[..^12]);
 
