@@ -50,10 +50,11 @@ namespace Zoriri.Infrastructure.Debriefing
         public void ReadTransferMenuSettings()
         {
             string text;
-            try { text = RemoteConfig.GetString(new AppAnalyticsKey(Topic, Action), ""); }
+            var key = new AppAnalyticsKey(Topic, Action);
+            try { text = RemoteConfig.GetString(key, ""); }
             catch (Exception e)
             {
-                log.Error(e);
+                log.Error(e, "The transfer-menu settings " + key.ToStringWithoutStore() + " cannot be read: " + e.Message);
                 return;
             }
             ReadTransferMenuSettings(text);
@@ -88,7 +89,7 @@ namespace Zoriri.Infrastructure.Debriefing
             }
             catch (Exception e)
             {
-                log.Error(e);
+                log.Error(e, "The transfer-menu settings " + Topic + "_" + Action + " cannot be read: " + e.Message);
             }
         }
 

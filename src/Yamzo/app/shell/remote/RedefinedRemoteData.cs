@@ -82,7 +82,7 @@ namespace Zoriri.Infrastructure.RemoteDocuments
             }
             catch (Exception e)
             {
-                log.Error(e);
+                log.Error(e, "The remote document " + key.ToStringWithoutStore() + " cannot be read; the default is used: " + e.Message);
                 return null;
             }
         }

@@ -57,7 +57,7 @@ public sealed class ABAnalyticsCloud : IDisposable
         }
         catch (Exception e)
         {
-            log.Error(e, "A/B analytics event not sent: " + e.Message);
+            log.Error(e, "A/B analytics event not sent: the remote value " + remoteKey.ToStringWithoutStore() + " does not read: " + e.Message);
         }
     }
 

@@ -112,7 +112,7 @@ public sealed class RemoteDrivenAnalyticsTests : IDisposable
         CloudAbAnalytisBootstrap.Configure();
 
         Assert.Equal(events, client.Sent.Count);
-        Assert.Equal(error ? 1 : 0, log.At(LogLevel.Error).Count(m => m.StartsWith("A/B analytics event not sent", StringComparison.Ordinal)));
+        Assert.Equal(error ? 1 : 0, log.At(LogLevel.Error).Count(m => m.StartsWith("A/B analytics event not sent: the remote value vtk_ab_engineAB does not read", StringComparison.Ordinal)));
         foreach (var (name, parameters) in client.Sent)
         {
             Assert.Equal("vtk_ab_engineAB", name);

@@ -129,7 +129,7 @@ public static class RateAppEngine
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
         {
-            Log.Error(e.Message + Environment.NewLine + e.Source + Environment.NewLine + e.StackTrace);
+            Log.Error("The rate-the-app settings {0} cannot be read; the last ones stay: {1}", AnalyticsKey.ToStringWithoutStore(), e.Message);
         }
     }
 }

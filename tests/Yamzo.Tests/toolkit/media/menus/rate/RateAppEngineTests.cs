@@ -81,6 +81,7 @@ public sealed class RateAppEngineTests : IDisposable
         bad.Report(ProviderState.Initialized);
 
         Assert.Equal(1, world.Log.Count(LogLevel.Error));
+        Assert.True(world.Log.Has(LogLevel.Error, "The rate-the-app settings " + RateAppEngine.AnalyticsKey.ToStringWithoutStore() + " cannot be read"));
         Assert.Equal("stars_panda", RateAppEngine.Settings.RateUsMenuDesign);
     }
 
