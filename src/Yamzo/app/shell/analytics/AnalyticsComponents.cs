@@ -1,17 +1,24 @@
 // The small scene components around the analytics controller: one that makes the controller
-// exist, two that send a fixed notification (on a tap, or from scene events), and the logo
-// scene's open and close events, which go straight to the analytics service.
+// (and the after-game banner chooser) exist, two that send a fixed notification (on a tap, or
+// from scene events), and the logo scene's open and close events, which go straight to the
+// analytics service.
 using System.Collections.Generic;
 using Engine;
+using Tiko.CrossPromotion;
 using Tiko.ToolKit;
 using Tiko.ToolKit.Analytics;
 
 namespace Zoriri.Infrastructure.Analytics
 {
-    /// <summary>Makes the analytics controller exist (found in the scenes or created).</summary>
+    /// <summary>Makes the analytics controller and the after-game banner chooser exist (found in the scenes or created);
+    /// one whose object was switched off is left off.</summary>
     public sealed class AnalyticsBootstrap : Behaviour
     {
-        protected override void Awake() => QK_AnalyticsController.Run();
+        protected override void Awake()
+        {
+            QK_AnalyticsController.Run();
+            PostGameBannerController.Run();
+        }
     }
 
     public sealed class QK_ButtonClickAnalyticsNotifier : Behaviour

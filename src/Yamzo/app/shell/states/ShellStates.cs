@@ -148,6 +148,8 @@ namespace Zoriri.Infrastructure.StateMachine
 
         public void Exit()
         {
+            var banners = Tiko.CrossPromotion.PostGameBannerController.Instance;
+            if (banners.IsAlive()) banners!.UpdateInfo();
             navigationButton.UnSubscribe();
             finishAnalytics.SendAnalytics();
             notFinished.Activate = false;
