@@ -180,4 +180,64 @@ public sealed class SceneHelpersTests : IDisposable
         host.Step(2);
         Assert.Equal("AgainSeen", fsm.ActiveStateName);
     }
+
+    [Fact]
+    public void TheRestartButtonLoadsTheActiveSceneAfreshAndAloneWithoutTheAdditiveOnes()
+    {
+        SceneManager.RegisterScene("Game", _ => new SceneObject("Food"));
+        SceneManager.LoadScene("Game");
+        host.Step(2);
+        SceneManager.LoadScene("Next", LoadSceneMode.Additive);
+        host.Step(2);
+        var eaten = SceneObject.Find("Food")!;
+        EngineObject.Destroy(eaten);
+        host.Step();
+
+        new SceneObject("Restart").AddComponent<QJ_UIController>().RestartScene();
+        host.Step(2);
+
+        Assert.Equal(("Game", 1), (SceneManager.GetActiveScene().Name, SceneManager.SceneCount));
+        Assert.NotNull(SceneObject.Find("Food"));
+        Assert.Null(SceneObject.Find("nextRoot"));
+    }
+
+    [Fact]
+    public void TheFrameRateShownIsSmoothedFromZeroTowardsTheFrameTime()
+    {
+        var fps = host.Add<QJ_showFPS>("Fps");
+        fps.fpsText = host.Create("Text").AddComponent<Engine.UI.UIText>();
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            shown.Add(fps.fpsText.Text);
+        }
+        host.StepSeconds(10f);
+
+        // 0.02 s frames: the smoothed time is 0.002, 0.0038, 0.00542 after the first three, then close to 0.02.
+        Assert.Equal(new[] { "500", "264", "185" }, shown);
+        Assert.InRange(float.Parse(fps.fpsText.Text, System.Globalization.CultureInfo.InvariantCulture), 50f, 51f);
+    }
+
+    [Fact]
+    public void TheDropDownChoiceIsKeptClassWideUntilTheComponentGoes()
+    {
+        ChangeY.choice = -1;
+        var keeper = host.Add<ChangeY>("Keeper");
+        var dropdown = keeper.SceneObject.AddComponent<Engine.UI.Dropdown>();
+        dropdown.AddOptions(new[] { "low", "middle", "high" });
+        keeper.myDropdown = dropdown;
+        dropdown.Value = 1;
+        host.Step();
+        Assert.Equal(-1, ChangeY.choice); // it listens from its start on
+
+        dropdown.Value = 2;
+        Assert.Equal(2, ChangeY.choice);
+
+        EngineObject.Destroy(keeper);
+        host.Step();
+        dropdown.Value = 0;
+        Assert.Equal(2, ChangeY.choice);
+        Assert.Equal(0, dropdown.OnValueChanged.ListenerCount);
+    }
 }
