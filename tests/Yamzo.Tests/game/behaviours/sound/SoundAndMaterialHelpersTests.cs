@@ -168,7 +168,7 @@ public sealed class SoundAndMaterialHelpersTests : IDisposable
         using var shipped = new Yamzo.Tests.ShippedContent();
         var pizza = new SceneObject("pizza");
         var renderer = pizza.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.Find("Custom/MaskedTextures"));
+        renderer.SharedMaterial = new Material(Shader.Find("Custom/MaskedTextures_A_AlphaCut3")); // the pizza's shader
         var material = renderer.Material;
         pizza.AddComponent<Marlo_Picca_dognail>();
         var plain = new SceneObject("plain");
