@@ -17,7 +17,8 @@ public sealed class PersistentCall
     /// <summary>The argument as text (converted to the method's parameter type); empty: the widget's own value, or none.</summary>
     public string argument = "";
 
-    internal static void InvokeAll(List<PersistentCall>? calls, object? value, Component owner)
+    /// <summary>Calls each listener in order; a failing one is logged and the others still run.</summary>
+    public static void InvokeAll(List<PersistentCall>? calls, object? value, Component owner)
     {
         if (calls is null) return;
         for (int i = 0; i < calls.Count; i++)

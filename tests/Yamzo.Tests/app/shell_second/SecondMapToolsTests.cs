@@ -167,4 +167,54 @@ public sealed class SecondMapToolsTests : IDisposable
             || Engine.External.Analytics.EngineAnalyticsSettings.PerformanceReportingEnabled || Engine.External.Analytics.EngineAnalyticsSettings.DeviceStatsEnabled
             || Engine.External.Analytics.EngineAnalyticsSettings.LimitUserTracking);
     }
+
+    [Fact]
+    public void WithTheThirdSeriesOnTheMapKeepsItsSeriesThreeIconsAndEveryConnector()
+    {
+        var icons = new SceneObject("Icons");
+        var series = new SceneObject(MapController.SeriesThree);
+        var row = new SceneObject("Row");
+        row.Transform.SetParent(icons.Transform, false);
+        series.Transform.SetParent(row.Transform, false);
+        var connectors = new SceneObject("Connectors");
+        for (int i = 0; i < 20; i++) new SceneObject("c" + i).Transform.SetParent(connectors.Transform, false);
+        var map = host.Add<MapController>("Map");
+        map.iconsParent = icons;
+        map.connectorsParent = connectors;
+        host.Step();
+
+        Assert.True(series.ActiveInHierarchy);
+        Assert.All(Enumerable.Range(0, 20), i => Assert.True(connectors.Transform.GetChild(i).SceneObject.ActiveSelf));
+    }
+
+    public sealed class KeyClicks : Behaviour
+    {
+        public int count;
+
+        public void Clicked() => count++;
+    }
+
+    [Fact]
+    public void ItsKeyGoingDownFiresTheClickWrittenInTheSceneOncePerPress()
+    {
+        using var content = new ContentFolder().Use();
+        content.Write("Scenes/DESK.scene.yaml", """
+            objects:
+              - name: Emulator
+                components:
+                  - type: KeyClicks
+                  - type: MultiTouchEmulate
+                    keyCode: Space
+                    mOnClick: [{ target: { ref: "Emulator:KeyClicks" }, method: Clicked }]
+            """);
+        SceneManager.LoadScene("DESK");
+        host.Step(2);
+        var clicks = SceneObject.Find("Emulator")!.GetComponent<KeyClicks>()!;
+
+        host.PressKey(KeyCode.Return);
+        host.Script.Key(KeyCode.Space, host.NextFrame + 2, frames: 5);
+        host.StepUntil(() => Time.FrameCount > host.Script.LastFrame);
+
+        Assert.Equal(1, clicks.count);
+    }
 }

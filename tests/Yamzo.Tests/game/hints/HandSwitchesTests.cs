@@ -127,4 +127,23 @@ public sealed class HandSwitchesTests : ActionSceneTest
         fsm.SetState("Run");
         Assert.Equal(heard, fsm.ActiveStateName);
     }
+
+    [Theory]
+    [InlineData(0, 5f, 5f, "Done")]
+    [InlineData(2, 0f, 7f, "Run")]
+    [InlineData(-1, 0f, 0f, "Run")]
+    public void TheHandsShaderPlaceIsSetOnceWithoutATimeAndEachFrameWithAPositiveOne(int time, float atEntry, float afterFrame, string state)
+    {
+        var fsm = Run("", "- { type: QL_HelpHandSettings, time: { var: t }, x: { var: x } }\n", $"{{ t: {{ float: {time} }}, x: {{ float: 5 }} }}");
+        var material = Obj("Runner").AddComponent<MeshRenderer>().Material;
+        static Vector4 Place(float x) => x == 0f ? Vector4.Zero : new Vector4(x, -30f, 1f, 1f);
+
+        fsm.SetState("Run");
+        Assert.Equal(Place(atEntry), material.GetVector("_PosScale"));
+
+        Var<FsmFloat>(fsm, "x").Value = 7f;
+        host.Step(1);
+        Assert.Equal(Place(afterFrame), material.GetVector("_PosScale"));
+        Assert.Equal(state, fsm.ActiveStateName);
+    }
 }

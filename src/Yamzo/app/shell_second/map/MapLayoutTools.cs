@@ -142,11 +142,12 @@ namespace LegacyScripts.Map.Tools
     public sealed class MultiTouchEmulate : Behaviour
     {
         public KeyCode keyCode;
-        public event Action? mOnClick;
+        /// <summary>The click's listeners, written in the scene.</summary>
+        public List<Engine.UI.PersistentCall> mOnClick = new();
 
         protected override void Update()
         {
-            if (Input.GetKeyDown(keyCode)) mOnClick?.Invoke();
+            if (Input.GetKeyDown(keyCode)) Engine.UI.PersistentCall.InvokeAll(mOnClick, null, this);
         }
     }
 

@@ -76,11 +76,16 @@ namespace Zoriri
             if (remembered is null || system is null) return;
             system.GetParticles(buffer);
             var level = System.MathF.Abs(Transform.Position.Y) + 0.0001f;
+            // The hole's level is a scene height: a locally simulated particle is measured where it is drawn.
+            bool local = system.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+            var toWorld = system.Transform.LocalToWorldMatrix;
             foreach (var p in buffer)
             {
-                if (System.MathF.Abs(p.Position.Y) >= level) continue;
+                var height = local ? Vector3.Transform(p.Position, toWorld).Y : p.Position.Y;
+                if (System.MathF.Abs(height) >= level) continue;
                 // Written back unchanged: at most it trims the system to the buffer's size.
                 system.SetParticles(buffer, buffer.Length);
+                break;
             }
             remembered = null;
         }

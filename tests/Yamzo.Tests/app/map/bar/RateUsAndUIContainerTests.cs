@@ -34,7 +34,8 @@ internal sealed class FinishOnlyForms : IOrderableFormsController
 }
 
 /// <summary>Unfinished games counted on the return to the map, the prompt tried after the forms queue with one
-/// subscription, the single controller; views moved under the camera's container, a view gone before its move.</summary>
+/// subscription, the single controller; views moved under the camera's container, a view gone before its move;
+/// the reset button's first scene.</summary>
 public sealed class RateUsAndUIContainerTests : MachineSceneTest
 {
     private readonly FinishOnlyForms forms = new();
@@ -142,5 +143,23 @@ public sealed class RateUsAndUIContainerTests : MachineSceneTest
         host.Step(4);
 
         Assert.Null(Camera.Main!.Transform.Find("UIContainer"));
+    }
+
+    [Fact]
+    public void TheResetButtonLoadsTheFirstSceneOfTheBuildInPlaceOfEveryLoadedScene()
+    {
+        SceneManager.SetBuildList(new[] { "ZUVLogo", "ICONS", "PIZZA" });
+        content.Write("Scenes/ZUVLogo.scene.yaml", "objects:\n  - name: Logo\n");
+        content.Write("Scenes/OVERLAY.scene.yaml", "objects:\n  - name: Cover\n");
+        Load("PIZZA", "  - name: Reset\n    components: [{ type: ResetLevelButton }]\n");
+        SceneManager.LoadScene("OVERLAY", LoadSceneMode.Additive);
+        host.Step(2);
+
+        SceneObject.Find("Reset")!.GetComponent<ResetLevelButton>()!.ResetLEvel();
+        host.Step(2);
+
+        Assert.Equal(("ZUVLogo", 0, 1), (SceneManager.GetActiveScene().Name, SceneManager.GetActiveScene().BuildIndex, SceneManager.SceneCount));
+        Assert.NotNull(SceneObject.Find("Logo"));
+        Assert.Null(SceneObject.Find("Cover"));
     }
 }

@@ -9,7 +9,7 @@ using Xunit;
 namespace Zoriri.Map.Bar.Tests;
 
 /// <summary>The water surface's build, splashes at and beyond its ends and from falling bodies, the waves
-/// spreading; the flag switch; the gated view button; the member-path setter.</summary>
+/// spreading; the flag switch; the gated view button; the member-path setter; the frame rate; the drag tool.</summary>
 public sealed class WaterAndUtilityBehavioursTests : IDisposable
 {
     private readonly EngineTestHost host = new();
@@ -155,5 +155,44 @@ public sealed class WaterAndUtilityBehavioursTests : IDisposable
         Assert.Contains(logs.Lines, l => l.Text.Contains("Property 'ReadOnly' on target"));
         Assert.Contains(logs.Lines, l => l.Text.Contains("Member 'missing' on target"));
         logs.Dispose();
+    }
+
+    [Fact]
+    public void TheFrameRateIsSetTo60WhenTheComponentStarts()
+    {
+        host.Add<TargetFPS>("Rate");
+        Assert.Equal(-1, Application.TargetFrameRate);
+
+        host.Step(1);
+
+        Assert.Equal(60, Application.TargetFrameRate);
+    }
+
+    // 800 x 600 pixels, the camera at z = -10 sees 10 units of height: 60 pixels per unit, the origin at (400, 300).
+    private static Vector2 Screen(float x, float y) => new(400f + x * 60f, 300f + y * 60f);
+
+    [Theory]
+    [InlineData(1f, 0f, 3f, 1f)]
+    [InlineData(-3f, -3f, 1f, 0f)]
+    public void TheDragToolFollowsThePointerFromAPressOnItsObjectKeepingItsDepth(float fromX, float fromY, float endX, float endY)
+    {
+        Graphics.Device = new NullGraphicsDevice(800, 600);
+        var camera = host.Create("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>().OrthographicSize = 5f;
+        var box = host.Create("Box");
+        box.Transform.Position = new Vector3(1f, 0f, 3f);
+        box.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 2f);
+        box.AddComponent<TestDrag>();
+        host.Step(1);
+
+        host.Script.Drag(Screen(fromX, fromY), Screen(fromX + 2f, fromY + 1f), host.NextFrame, 10);
+        host.StepUntil(() => Time.FrameCount > host.Script.LastFrame);
+
+        var at = box.Transform.LocalPosition;
+        Assert.Equal(endX, at.X, 3);
+        Assert.Equal(endY, at.Y, 3);
+        Assert.Equal(3f, at.Z);
     }
 }

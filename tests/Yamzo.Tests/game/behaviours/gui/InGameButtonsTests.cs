@@ -149,4 +149,37 @@ public sealed class InGameButtonsTests : IDisposable
         Assert.Equal(1, container.Transform.ChildCount);
         Assert.Equal("SettingsWindow", container.Transform.GetChild(0).SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData(true, 82.5f)]
+    [InlineData(false, -82.5f)]
+    public void TheCornerBadgeFollowsTheMainButtonsBoxEveryFrameKeepingItsDepth(bool right, float x)
+    {
+        var main = host.Create("Play");
+        var box = main.AddComponent<BoxCollider>();
+        box.Size = new Vector3(100f, 60f, 1f);
+        var badge = host.Create("Badge");
+        badge.Transform.SetParent(main.Transform, false);
+        badge.Transform.LocalPosition = new Vector3(1f, 2f, -3f);
+        var corner = badge.AddComponent<QL_SetButtonCornerPos>();
+        corner.right = right;
+        corner.mainGO = main;
+        host.Step();
+        Assert.Equal(new Vector3(x, -27f, -3f), badge.Transform.LocalPosition);
+
+        box.Size = new Vector3(200f, 20f, 1f);
+        host.Step();
+        Assert.Equal(new Vector3(2f * x, -9f, -3f), badge.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ACornerBadgeWhoseButtonHasNoBoxStaysWhereItIs()
+    {
+        var badge = host.Create("Badge");
+        badge.Transform.LocalPosition = new Vector3(1f, 2f, -3f);
+        badge.AddComponent<QL_SetButtonCornerPos>().mainGO = host.Create("Play");
+        host.Step();
+
+        Assert.Equal(new Vector3(1f, 2f, -3f), badge.Transform.LocalPosition);
+    }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.Messaging;
@@ -179,5 +180,141 @@ public sealed class SceneHelpersTests : IDisposable
         EngineObject.Destroy(so);
         host.Step(2);
         Assert.Equal("AgainSeen", fsm.ActiveStateName);
+    }
+
+    [Fact]
+    public void TheRestartButtonLoadsTheActiveSceneAfreshAndAloneWithoutTheAdditiveOnes()
+    {
+        SceneManager.RegisterScene("Game", _ => new SceneObject("Food"));
+        SceneManager.LoadScene("Game");
+        host.Step(2);
+        SceneManager.LoadScene("Next", LoadSceneMode.Additive);
+        host.Step(2);
+        var eaten = SceneObject.Find("Food")!;
+        EngineObject.Destroy(eaten);
+        host.Step();
+
+        new SceneObject("Restart").AddComponent<QJ_UIController>().RestartScene();
+        host.Step(2);
+
+        Assert.Equal(("Game", 1), (SceneManager.GetActiveScene().Name, SceneManager.SceneCount));
+        Assert.NotNull(SceneObject.Find("Food"));
+        Assert.Null(SceneObject.Find("nextRoot"));
+    }
+
+    [Fact]
+    public void TheFrameRateShownIsSmoothedFromZeroTowardsTheFrameTime()
+    {
+        var fps = host.Add<QJ_showFPS>("Fps");
+        fps.fpsText = host.Create("Text").AddComponent<Engine.UI.UIText>();
+        var shown = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            shown.Add(fps.fpsText.Text);
+        }
+        host.StepSeconds(10f);
+
+        // 0.02 s frames: the smoothed time is 0.002, 0.0038, 0.00542 after the first three, then close to 0.02.
+        Assert.Equal(new[] { "500", "264", "185" }, shown);
+        Assert.InRange(float.Parse(fps.fpsText.Text, System.Globalization.CultureInfo.InvariantCulture), 50f, 51f);
+    }
+
+    [Fact]
+    public void TheDropDownChoiceIsKeptClassWideUntilTheComponentGoes()
+    {
+        ChangeY.choice = -1;
+        var keeper = host.Add<ChangeY>("Keeper");
+        var dropdown = keeper.SceneObject.AddComponent<Engine.UI.Dropdown>();
+        dropdown.AddOptions(new[] { "low", "middle", "high" });
+        keeper.myDropdown = dropdown;
+        dropdown.Value = 1;
+        host.Step();
+        Assert.Equal(-1, ChangeY.choice); // it listens from its start on
+
+        dropdown.Value = 2;
+        Assert.Equal(2, ChangeY.choice);
+
+        EngineObject.Destroy(keeper);
+        host.Step();
+        dropdown.Value = 0;
+        Assert.Equal(2, ChangeY.choice);
+        Assert.Equal(0, dropdown.OnValueChanged.ListenerCount);
+    }
+
+    // panel ─ leaf, row ─ leaf (deeper), sleeper(inactive) ─ leaf, leaf with a sphere, stone
+    private static (QJ_ApplyColliderToChilds tool, SceneObject[] open, SceneObject hidden, SceneObject sphered, SceneObject stone) Leaves()
+    {
+        var panel = new SceneObject("panel");
+        var tool = panel.AddComponent<QJ_ApplyColliderToChilds>();
+        tool.childName = "leaf";
+        var near = Tree.Child(panel, "leaf");
+        var deep = Tree.Child(Tree.Child(panel, "row"), "leaf");
+        var sleeper = Tree.Child(panel, "sleeper");
+        var hidden = Tree.Child(sleeper, "leaf");
+        sleeper.SetActive(false);
+        var sphered = Tree.Child(panel, "leaf");
+        sphered.AddComponent<SphereCollider>();
+        var stone = Tree.Child(panel, "stone");
+        return (tool, new[] { near, deep }, hidden, sphered, stone);
+    }
+
+    [Theory]
+    [InlineData(QJ_ApplyColliderToChilds.ColliderType.Box, typeof(BoxCollider), 1)]
+    [InlineData(QJ_ApplyColliderToChilds.ColliderType.Box2d, typeof(BoxCollider2D), 2)]
+    [InlineData(QJ_ApplyColliderToChilds.ColliderType.Circle2d, typeof(CircleCollider2D), 2)]
+    public void CollidersGoOnlyToActiveNamedChildrenWithoutA3DOne(QJ_ApplyColliderToChilds.ColliderType type, Type expected, int afterTwice)
+    {
+        var (tool, open, hidden, sphered, stone) = Leaves();
+        tool.colliderType = type;
+
+        tool.ApplyColliderToChilds();
+        Assert.All(open, leaf => Assert.Equal(new[] { expected }, Kinds(leaf)));
+        Assert.Empty(Kinds(hidden));
+        Assert.Equal(new[] { typeof(SphereCollider) }, Kinds(sphered));
+        Assert.Empty(Kinds(stone));
+
+        // Only a 3D collider counts as one already there: a 2D type goes on again.
+        tool.ApplyColliderToChilds();
+        Assert.All(open, leaf => Assert.Equal(afterTwice, Kinds(leaf).Length));
+    }
+
+    private static Type[] Kinds(SceneObject so) => so.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()).ToArray();
+
+    [Fact]
+    public void DeletingTakesEveryThreeDColliderOfTheNamedChildrenAtOnce()
+    {
+        var (tool, open, hidden, sphered, stone) = Leaves();
+        open[0].AddComponent<BoxCollider>();
+        open[0].AddComponent<SphereCollider>();
+        open[0].AddComponent<BoxCollider2D>();
+        hidden.AddComponent<BoxCollider>();
+        stone.AddComponent<BoxCollider>();
+
+        tool.DeleteColliders();
+
+        Assert.Null(open[0].GetComponent<Collider>());
+        Assert.Null(sphered.GetComponent<Collider>());
+        Assert.NotNull(open[0].GetComponent<BoxCollider2D>());
+        Assert.NotNull(hidden.GetComponent<BoxCollider>());
+        Assert.NotNull(stone.GetComponent<BoxCollider>());
+    }
+
+    [Theory]
+    [InlineData(QJ_ApplyColliderToChilds.ColliderType.Box, 10f)]
+    [InlineData(QJ_ApplyColliderToChilds.ColliderType.Circle2d, 3f)]
+    public void TheBoxCentresOfTheNamedChildrenMoveToDepth10OnlyForTheBoxType(QJ_ApplyColliderToChilds.ColliderType type, float z)
+    {
+        var (tool, open, _, _, stone) = Leaves();
+        var box = open[1].AddComponent<BoxCollider>();
+        box.Center = new Vector3(1f, 2f, 3f);
+        var other = stone.AddComponent<BoxCollider>();
+        other.Center = new Vector3(1f, 2f, 3f);
+        tool.colliderType = type;
+
+        tool.FixColliderZPos();
+
+        Assert.Equal(new Vector3(1f, 2f, z), box.Center);
+        Assert.Equal(new Vector3(1f, 2f, 3f), other.Center);
     }
 }

@@ -136,4 +136,60 @@ public sealed class TouchAndSmallComponentsTests : IDisposable
         world.Host.StepSeconds(0.5f);
         Assert.Equal(expected, world.Camera.OrthographicSize, 2);
     }
+
+    [Theory]
+    [InlineData("box", false, true)]
+    [InlineData("sphere", false, false)]
+    [InlineData("none", false, false)]
+    [InlineData("sphere", true, true)]
+    public void TheSplashComesOnWhenItsParticlesHitABox(string collider, bool alreadyOn, bool on)
+    {
+        var drops = new SceneObject("drops");
+        drops.AddComponent<Zoriri.Brizgi>();
+        var splash = new SceneObject("splash");
+        splash.Transform.SetParent(drops.Transform, false);
+        var other = new SceneObject("other");
+        other.Transform.SetParent(drops.Transform, false);
+        other.SetActive(false);
+        splash.SetActive(alreadyOn);
+        var hit = new SceneObject("hit");
+        if (collider == "box") hit.AddComponent<BoxCollider>();
+        if (collider == "sphere") hit.AddComponent<SphereCollider>();
+        world.Host.Step();
+
+        drops.SendMessage("OnParticleCollision", hit);
+
+        Assert.Equal(on, splash.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+    }
+
+    private static Particle Drop(float y) => new() { Position = new Vector3(0f, y, 0f), RemainingLifetime = 100f, StartLifetime = 100f };
+
+    // The system stands at height 10 and simulates locally; the hole is at height -2 (its level: 2 either way).
+    // Only the buffer taken at the start (3 particles) is looked at.
+    [Theory]
+    [InlineData(true, -8f, 3)]  // a particle drawn at height 2 has reached the hole: the buffer of 3 goes back
+    [InlineData(true, -1f, 5)]  // all still above
+    [InlineData(false, -8f, 5)] // no collision this frame
+    public void AfterACollisionAParticleAtTheHolesLevelPutsTheStartBufferBack(bool collided, float lowest, int left)
+    {
+        var source = new SceneObject("source");
+        source.Transform.Position = new Vector3(0f, 10f, 0f);
+        var system = source.AddComponent<ParticleSystem>();
+        system.Main.PlayOnAwake = false;
+        system.SetParticles(new[] { Drop(0f), Drop(-1f), Drop(-2f) });
+        var hole = new SceneObject("hole");
+        hole.Transform.Position = new Vector3(5f, -2f, 0f);
+        hole.AddComponent<Zoriri.Dirka>().PS = source;
+        world.Host.Step();
+
+        system.SetParticles(new[] { Drop(0f), Drop(lowest), Drop(-0.5f), Drop(0f), Drop(0f) });
+        if (collided) hole.SendMessage("OnParticleCollision", source);
+        world.Host.Step();
+
+        Assert.Equal(left, system.ParticleCount);
+        var now = new Particle[left];
+        system.GetParticles(now);
+        Assert.Equal(new[] { 0f, lowest, -0.5f }, new[] { now[0].Position.Y, now[1].Position.Y, now[2].Position.Y });
+    }
 }

@@ -131,4 +131,63 @@ public sealed class SoundAndMaterialHelpersTests : IDisposable
         Assert.Equal(7.68f, v.Y, 4);
         Assert.Equal(0f, v.Z);
     }
+
+    [Fact]
+    public void TheBackgroundSoundStartsWithTheComponentAndAnObjectWithoutASourceIsLeftAlone()
+    {
+        var so = new SceneObject("music");
+        var source = Sound(so, 3f);
+        so.AddComponent<QH_StartBackgroundSound>();
+        new SceneObject("mute").AddComponent<QH_StartBackgroundSound>();
+        Assert.False(source.IsPlaying);
+
+        host.Step();
+
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void TheAnimationEventSwitchesTheFlourOn()
+    {
+        var flour = new SceneObject("flour");
+        flour.SetActive(false);
+        var sack = new SceneObject("sack").AddComponent<QL_AcrivateFlour>();
+        sack.go = flour;
+        host.Step();
+        Assert.False(flour.ActiveSelf);
+
+        sack.On();
+
+        Assert.True(flour.ActiveSelf);
+        new SceneObject("empty sack").AddComponent<QL_AcrivateFlour>().On(); // nothing set: nothing to switch
+    }
+
+    [Fact]
+    public void TheMaskedAngleFlagsFollowWhetherEachMaskedTextureIsAssigned()
+    {
+        using var shipped = new Yamzo.Tests.ShippedContent();
+        var pizza = new SceneObject("pizza");
+        var renderer = pizza.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.Find("Custom/MaskedTextures_A_AlphaCut3")); // the pizza's shader
+        var material = renderer.Material;
+        pizza.AddComponent<Marlo_Picca_dognail>();
+        var plain = new SceneObject("plain");
+        var plainMaterial = plain.AddComponent<MeshRenderer>().Material;
+        plain.AddComponent<Marlo_Picca_dognail>();
+        new SceneObject("bare").AddComponent<Marlo_Picca_dognail>(); // no renderer: nothing to do
+        host.Step();
+        // The shader declares both masked textures, none assigned yet: both flags are written as off.
+        Assert.True(material.HasProperty("_Angle1Active") && material.HasProperty("_Angle2Active"));
+        Assert.Equal((0f, 0f), (material.GetFloat("_Angle1Active"), material.GetFloat("_Angle2Active")));
+
+        material.SetTexture("_MaskedTex2", new Texture2D(4, 4));
+        host.Step();
+        Assert.Equal((0f, 1f), (material.GetFloat("_Angle1Active"), material.GetFloat("_Angle2Active")));
+
+        material.SetTexture("_MaskedTex", new Texture2D(4, 4));
+        material.SetTexture("_MaskedTex2", null);
+        host.Step();
+        Assert.Equal((1f, 0f), (material.GetFloat("_Angle1Active"), material.GetFloat("_Angle2Active")));
+        Assert.False(plainMaterial.HasProperty("_Angle1Active") || plainMaterial.HasProperty("_Angle2Active"));
+    }
 }

@@ -120,4 +120,31 @@ public sealed class ScrollViewCompanionsTests
         Assert.Equal(3, IndexTableSizes.DotFor(1, 5, invertOrder: true));
         Assert.Equal(1, IndexTableSizes.DotFor(1, 5, invertOrder: false));
     }
+
+    [Fact]
+    public void ATappedCharacterScrollsBackToTheFirstOrFromThereToAnyOfTheNextFive()
+    {
+        using var host = new Engine.Testing.EngineTestHost();
+        var view = SnapScrollViewTests.View(host, SnapScrollViewTests.Same(7));
+        var item = host.Add<UICharItem>("Character");
+        item.scrollView = view;
+        item.index = 3;
+        view.InstantScrollTo(3);
+
+        item.OnItemClick();
+        Assert.Equal((0, 0), (item.index, view.CurrentSelectedIndex));
+        SnapScrollViewTests.Settle(host, view);
+        Assert.Same(view.viewport!.GetChild(0).SceneObject, view.CurrentSelectedObject);
+
+        var picked = new SortedSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            item.OnItemClick();
+            Assert.Equal(item.index, view.CurrentSelectedIndex);
+            picked.Add(item.index);
+            item.OnItemClick();
+            Assert.Equal((0, 0), (item.index, view.CurrentSelectedIndex));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, picked);
+    }
 }

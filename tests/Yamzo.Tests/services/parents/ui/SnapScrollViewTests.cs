@@ -13,7 +13,7 @@ namespace Common.Scripts.Modules.ScrollView.Scripts.MainLogic.Tests;
 public sealed class SnapScrollViewTests
 {
     /// <summary>A view over a 400 × 100 viewport holding items of the given widths (100 high).</summary>
-    private static SnapScrollView View(EngineTestHost host, float[] widths, Action<SnapScrollView>? setUp = null, bool startNow = true)
+    internal static SnapScrollView View(EngineTestHost host, float[] widths, Action<SnapScrollView>? setUp = null, bool startNow = true)
     {
         var root = new SceneObject("View");
         root.AddComponent<RectTransform>();
@@ -35,9 +35,9 @@ public sealed class SnapScrollViewTests
         return view;
     }
 
-    private static float[] Same(int count, float width = 100f) => Enumerable.Repeat(width, count).ToArray();
+    internal static float[] Same(int count, float width = 100f) => Enumerable.Repeat(width, count).ToArray();
 
-    private static void Settle(EngineTestHost host, SnapScrollView view) => host.StepUntil(() => !view.IsScrolling);
+    internal static void Settle(EngineTestHost host, SnapScrollView view) => host.StepUntil(() => !view.IsScrolling);
 
     [Theory]
     // Four items of 100 without margin: a half turn of 400, radius 127.32, offsets a quarter of it apart.
