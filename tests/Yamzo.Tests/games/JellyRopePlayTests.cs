@@ -61,6 +61,8 @@ public sealed class JellyRopePlayTests : IDisposable
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
         Engine.Random.InitState(7);
         world.Load();
+        // Where the scene sets the waiting letter: each new letter waits there again.
+        var waitingAt = new Vector3(0f, -330f, -100f);
         WaitForSwing();
         Assert.Equal(7, SceneObject.Find("Rope")!.Transform.ChildCount);
 
@@ -73,6 +75,7 @@ public sealed class JellyRopePlayTests : IDisposable
             Assert.True(onRope.SceneObject.ActiveInHierarchy, "the letter is on the rope");
             Assert.Equal(letter, onRope.Text);
             Assert.False(Steering.letterDublicate.Value!.ActiveSelf, "the waiting letter is gone");
+            Assert.Equal(waitingAt, Steering.letterDublicate.Value!.Transform.LocalPosition);
             string right = LetterOn(Cake("Left")) == letter ? "Left" : "Right";
             string wrong = right == "Left" ? "Right" : "Left";
             Assert.Equal(letter, LetterOn(Cake(right)));
@@ -97,6 +100,7 @@ public sealed class JellyRopePlayTests : IDisposable
             {
                 // A tapped cake swings the rope its way, too.
                 world.TapAt(Cake(right).Transform.Position);
+                Assert.Same(Cake(right), FsmVariables.Global.GetFsmSceneObject("QG/JYR/ClickCake").Value);
                 Assert.True(world.Until(() => !Swinging, 240), "the rope swings to the tapped cake");
             }
             else TiltTo(right);

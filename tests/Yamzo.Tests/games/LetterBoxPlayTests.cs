@@ -175,8 +175,14 @@ public sealed class LetterBoxPlayTests : ShippedGameTest
             $"the tile goes back to where it lay, it is at {right.Transform.Position}");
         Assert.Equal("Play", Game.ActiveStateName);
 
-        // Carried as the hint hand shows it, from the tile to the lit place: it is put in its place.
-        Carry(home, place.Transform.Position);
+        // Let go over the next place, not yet lit, it goes back too.
+        Carry(home, place.Transform.Position + new Vector3(220f, 0f, 0f));
+        Assert.True(host.StepUntil(() => TileState(right) == "Idle" && Vector3.Distance(home, right.Transform.Position) < 1f, 120) < 120,
+            $"the tile let go over the next place goes back, it is at {right.Transform.Position}");
+
+        // Carried as the hint hand shows it, from the tile to the lit place, and let go a little off its middle as a
+        // child's finger may: it is put in its place.
+        Carry(home, place.Transform.Position + new Vector3(60f, -70f, 0f));
         Assert.True(host.StepUntil(() => TileState(right) == "Placed", 300) < 300, $"the tile is placed, it is {TileState(right)}");
         Assert.True(Vector3.Distance(place.Transform.Position with { Z = 0f }, right.Transform.Position with { Z = 0f }) < 1f, "the tile sits in its place");
     }

@@ -126,6 +126,8 @@ public sealed class SpaceTripPlayTests : IDisposable
             // the way is answered as it is.
             int goods = voices.Times("good");
             int brought = FlyToAPlanet(right: wrongSeen);
+            var visited = Game.Fsm!.Variables.GetFsmSceneObject("planet").Value!.Transform;
+            float depth = visited.Position.Z;
             said.Add(Number(brought));
             if (brought != Count)
             {
@@ -134,6 +136,7 @@ public sealed class SpaceTripPlayTests : IDisposable
                 Assert.True(GameSceneWorld.Playing("bad"), "a wrong count is heard");
                 Assert.NotEqual(0f, Saucer.Find("Body")!.LocalEulerAngles.Z);
                 Assert.True(world.Until(() => Game.ActiveStateName == "Away", 120), "the foods go home");
+                PutAwayBeyondTheView(visited, depth);
                 Assert.Equal(0, Saucer.Find("Foods")!.ChildCount);
                 Assert.Equal(round, Round);
                 wrongSeen = true;
@@ -146,9 +149,11 @@ public sealed class SpaceTripPlayTests : IDisposable
             counts.Add(Count);
             said.Add("praise");
             Assert.True(world.Until(() => Round > round, 300), "the next count comes");
+            PutAwayBeyondTheView(visited, depth);
         }
 
         Assert.True(wrongSeen, "a wrong planet was visited");
+        Assert.True(awayTo.Distinct().Count() > 1, "the planets visited wait out of sight in directions drawn anew: " + string.Join(", ", awayTo));
         Assert.InRange(farthest, 50f, 260f); // the saucer leans toward the tilt, up to its reach (and a frame past it)
         Assert.True(counts.Count == 3, $"three counts flown ({string.Join(",", counts)}; round {Round}, state {Game.ActiveStateName})");
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
@@ -156,6 +161,23 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.Equal(said, voices.Said(HeardVoices.Praises).Where((n, i) => i == 0 || n != instruction));
         voices.NothingSaidOverAnotherOrCutOff();
         world.FanfaresEndTheGame(() => ended);
+    }
+
+    /// <summary>The directions, in whole degrees from straight up, the planets visited were put away in.</summary>
+    private readonly List<int> awayTo = new();
+
+    /// <summary>A planet visited waits out of sight on the view's ellipse grown two and a half times round the view's
+    /// middle, in a whole-degree direction (it may have drifted a step with its slot since), at the depth it had.</summary>
+    private void PutAwayBeyondTheView(Transform planet, float depth)
+    {
+        var cam = Camera.Main!;
+        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+        var p = planet.Position - cam.Transform.Position;
+        Assert.Equal(depth, planet.Position.Z, 3);
+        float across = MathF.Sqrt(p.X * p.X / (hx * hx) + p.Y * p.Y / (hy * hy));
+        Assert.True(MathF.Abs(across - 2.5f) < 0.05f, $"{planet.SceneObject.Name} waits at {p}, {across:0.00} times the view's ellipse");
+        float a = MathF.Atan2(p.X / hx, p.Y / hy) * 180f / MathF.PI;
+        awayTo.Add(((int)MathF.Round(a) + 360) % 360);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

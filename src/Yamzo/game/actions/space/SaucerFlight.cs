@@ -555,7 +555,7 @@ namespace Zoriri.GameActions.Space
             }
         }
 
-        /// <summary>Where a planet sent to the reserve waits: far above the view, as the game's own visited planets do.</summary>
+        /// <summary>Where a planet sent to the reserve waits: far above the view.</summary>
         public const float OutOfSightY = 9000f;
 
         /// <summary>Puts the planet into the slot (from the reserve, the slot's planet going there, out of sight; a planet

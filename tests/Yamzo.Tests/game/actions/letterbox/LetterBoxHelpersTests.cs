@@ -17,13 +17,15 @@ public sealed class LetterBoxHelpersTests : MachineSceneTest, System.IDisposable
 
     private static Transform T(string path) => SceneObject.Find(path)!.Transform;
 
-    /// <summary>An object whose machine runs the action lines on "Go": "Idle" when they finish, "Near" on that event.</summary>
-    private static string Runner(string name, string actions, string extra = "", string children = "") => $$"""
+    /// <summary>An object whose machine (with the variables given) runs the action lines on "Go": "Idle" when they
+    /// finish, "Near" on that event.</summary>
+    private static string Runner(string name, string actions, string extra = "", string children = "", string variables = "{}") => $$"""
           - name: {{name}}
             components:
         {{extra}}      - type: FsmComponent
                 fsm:
                   start: Idle
+                  variables: {{variables}}
                   events: [Go, Near]
                   states:
                     - name: Idle
@@ -286,6 +288,57 @@ public sealed class LetterBoxHelpersTests : MachineSceneTest, System.IDisposable
         Load("Turn2", Runner("Runner", "                - { type: QA_CSF_RotateObject, moveSpeed: 600, finishRotZ: 90 }"));
         Go("Runner");
         Assert.True(log.Has(LogLevel.Error, "rotatedObject"));
+        Assert.Equal("Idle", State("Runner"));
+    }
+
+    // ---- points near a value
+
+    /// <summary>Three listeners A, B, C, and a runner whose records are A at (3, 4), B at (0, 10) and C at (6, 8) from
+    /// the value's start (0, 0): A lies 5 from it, B and C 10.</summary>
+    private void LoadPoints(float range, bool everyFrame) =>
+        Load("Points", SceneMachines.Listener("A", "", "Near") + SceneMachines.Listener("B", "", "Near") + SceneMachines.Listener("C", "", "Near")
+            + Runner("Runner", $$"""
+                                - type: QA_CSF_CheckDistanceV3
+                                  value: { var: v }
+                                  range: {{range}}
+                                  everyFrame: {{everyFrame.ToString().ToLowerInvariant()}}
+                                  events:
+                                    - { eventTarget: { target: object, object: { ref: A } }, sendEvent: Near, value: [3, 4] }
+                                    - { eventTarget: { target: object, object: { ref: B } }, sendEvent: Near, value: [0, 10] }
+                                    - { eventTarget: { target: object, object: { ref: C } }, sendEvent: Near, value: [6, 8] }
+                """, variables: "{ v: { vector2: [0, 0] } }"));
+
+    /// <summary>Tested once on entry: every record closer than the range sends its event to its own machine, in the
+    /// records' order, a point just at the range does not, and the state ends whether or not one was near.</summary>
+    [Theory]
+    [InlineData(10f, "A:Near")]
+    [InlineData(10.01f, "A:Near,B:Near,C:Near")]
+    [InlineData(5f, "")]
+    public void EveryPointCloserThanTheRangeSendsItsEventToItsMachine(float range, string heard)
+    {
+        LoadPoints(range, everyFrame: false);
+        Go("Runner");
+        Assert.Equal(heard, string.Join(",", MachineHeard.Events));
+        Assert.Equal("Idle", State("Runner"));
+    }
+
+    /// <summary>Every frame: nothing is tested on entry, a value away from every point keeps the state testing, and the
+    /// first frame a point is near sends its event once and ends the state.</summary>
+    [Fact]
+    public void EveryFrameTheTestWaitsForAPointToComeNearAndThenEnds()
+    {
+        LoadPoints(4f, everyFrame: true);
+        var v = Machine("Runner").Fsm!.Variables.GetFsmVector2("v");
+        v.Value = new Vector2(3f, 4f);
+        Machine("Runner").SendEvent("Go");
+        Assert.Empty(MachineHeard.Events);
+        v.Value = new Vector2(-50f, 0f);
+        host.Step(5);
+        Assert.Empty(MachineHeard.Events);
+        Assert.Equal("Run", State("Runner"));
+        v.Value = new Vector2(3f, 9f);   // 3.2 from B and from C, 5 from A
+        host.Step(3);
+        Assert.Equal("B:Near,C:Near", string.Join(",", MachineHeard.Events));
         Assert.Equal("Idle", State("Runner"));
     }
 

@@ -303,3 +303,55 @@ public sealed class RopeHintMachineTests : ActionRunnerTest
         Assert.All(top, t => Assert.Equal(1.5f, t, 3));
     }
 }
+
+/// <summary>The rope's small keeping actions, run from a machine: the object kept in a variable, and the positions of
+/// several objects read at once.</summary>
+public sealed class RopeKeepingTests : ActionRunnerTest
+{
+    private const string Objects = """
+          - name: Cake
+          - name: Other
+          - name: Holder
+            transform: { position: [100, 200, 5], scale: [2, 2, 1] }
+            children:
+              - name: Letter
+                transform: { position: [10, -20, -3] }
+
+        """;
+
+    /// <summary>Once, the object is kept and the state ends; the owner is kept when none is named. Every frame, it is
+    /// kept again however the variable was changed meanwhile, and the state stays.</summary>
+    [Theory]
+    [InlineData("ownerObject: { ref: Cake }, ", false, "Cake")]
+    [InlineData("", false, "Runner")]
+    [InlineData("ownerObject: { ref: Cake }, ", true, "Cake")]
+    public void TheObjectIsKeptInTheVariableOnceOrEveryFrame(string owner, bool everyFrame, string kept)
+    {
+        LoadRun(Objects, $"                - {{ type: QE_ROPESetObject, {owner}variable: {{ var: kept }}, everyFrame: {everyFrame.ToString().ToLowerInvariant()} }}",
+            "{ kept: { sceneObject: { none: true } } }");
+        Go();
+        var v = Vars.GetFsmSceneObject("kept");
+        Assert.Equal(kept, v.Value?.Name);
+        Assert.Equal(everyFrame ? "Run" : "Idle", Runner.ActiveStateName);
+        v.Value = SceneObject.Find("Other");
+        host.Step();
+        Assert.Equal(everyFrame ? kept : "Other", v.Value?.Name);
+    }
+
+    /// <summary>Each object's position goes into the vector of its index, local or in the scene as its flag says (no
+    /// flag: the scene's); a missing object leaves its vector, and vectors past the objects are left too.</summary>
+    [Fact]
+    public void EachPositionIsReadLocallyOrInTheSceneIntoItsVector()
+    {
+        LoadRun(Objects, """
+                            - type: QE_ROPE_SetPosForAnimOrMove
+                              objects: [{ ref: Holder/Letter }, { ref: Holder/Letter }, { none: true }, { ref: Holder/Letter }]
+                              localPosition: [true, false, true]
+                              vectors: [{ var: a }, { var: b }, { var: c }, { var: d }, { var: e }]
+            """, "{ a: { vector3: [9, 9, 9] }, b: { vector3: [9, 9, 9] }, c: { vector3: [9, 9, 9] }, d: { vector3: [9, 9, 9] }, e: { vector3: [9, 9, 9] } }");
+        Go();
+        Assert.Equal("Idle", Runner.ActiveStateName);
+        Assert.Equal(new[] { new Vector3(10, -20, -3), new Vector3(120, 160, 2), new Vector3(9), new Vector3(120, 160, 2), new Vector3(9) },
+            new[] { "a", "b", "c", "d", "e" }.Select(n => Vars.GetFsmVector3(n).Value));
+    }
+}

@@ -230,6 +230,89 @@ public sealed class SpaceActionsTests : ActionRunnerTest
         Assert.Equal(0f, SceneObject.Find("Saucer")!.Transform.Position.X, 3);
     }
 
+    /// <summary>A group moved, turned a quarter anticlockwise and doubled: a point is taken into its space and back out,
+    /// z and all.</summary>
+    [Theory]
+    [InlineData(true, 100f, 70f, 7f, 10f, 0f, 7f)]
+    [InlineData(false, 10f, 0f, 7f, 100f, 70f, 7f)]
+    [InlineData(false, 0f, -5f, 0f, 110f, 50f, 0f)]
+    public void APointIsTakenIntoTheGroupsSpaceOrOutOfIt(bool toLocal, float px, float py, float pz, float rx, float ry, float rz)
+    {
+        LoadRun("  - name: Group\n    transform: { position: [100, 50, 0], rotation: [0, 0, 90], scale: [2, 2, 1] }\n",
+            $"                - {{ type: QF_SPA_PointToLocal, FoodGroup: {{ ref: Group }}, point: [{px}, {py}, {pz}], toLocal: {toLocal.ToString().ToLowerInvariant()}, result: {{ var: r }} }}",
+            "{ r: { vector3: [0, 0, 0] } }");
+        Go();
+        Assert.Equal("Idle", Runner.ActiveStateName);
+        var r = Vars.GetFsmVector3("r").Value;
+        Assert.Equal(new Vector3(rx, ry, rz), new Vector3(System.MathF.Round(r.X, 3), System.MathF.Round(r.Y, 3), System.MathF.Round(r.Z, 3)));
+    }
+
+    /// <summary>Every frame the point follows the group as it moves and the state stays; once, it is left where it was
+    /// and the state ends. A group that is missing leaves the result as it was.</summary>
+    [Theory]
+    [InlineData(true, "{ ref: Group }", 20f)]
+    [InlineData(false, "{ ref: Group }", 0f)]
+    [InlineData(false, "{ none: true }", -1f)]
+    public void EveryFrameTheConvertedPointFollowsTheGroup(bool everyFrame, string group, float after)
+    {
+        LoadRun("  - name: Group\n",
+            $"                - {{ type: QF_SPA_PointToLocal, FoodGroup: {group}, point: [0, 0, 0], toLocal: false, result: {{ var: r }}, everyFrame: {everyFrame.ToString().ToLowerInvariant()} }}",
+            "{ r: { vector3: [-1, -1, -1] } }");
+        Go();
+        Assert.Equal(everyFrame ? "Run" : "Idle", Runner.ActiveStateName);
+        SceneObject.Find("Group")!.Transform.Position = new Vector3(20f, 20f, 20f);
+        host.Step();
+        Assert.Equal(new Vector3(after), Vars.GetFsmVector3("r").Value);
+    }
+
+    /// <summary>The direction, drawn anew at each entry, is the whole degree drawn from 0 to 359, 0 up and growing
+    /// clockwise; the point lies at the distance, or on the screen's ellipse (its half-width and half-height at a factor
+    /// of 1) times the factor, whatever the distance.</summary>
+    [Theory]
+    [InlineData(false, 300f, 1f, 300f, 300f)]
+    [InlineData(true, 300f, 1f, 768f * 16f / 9f, 768f)]
+    [InlineData(true, 0f, 2.5f, 2.5f * 768f * 16f / 9f, 2.5f * 768f)]
+    public void ThePointLiesInTheDrawnWholeDegreeDirectionAtTheDistanceOrOnTheScreensEllipse(bool aspect, float distance, float factor, float halfX, float halfY)
+    {
+        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        LoadRun(Camera + "  - name: Thing\n    transform: { position: [5, 6, 7] }\n",
+            $"                - {{ type: QF_SPA_rotateV2, ownerObject: {{ ref: Thing }}, distance: {distance}, nextPos: {{ var: next }}, setPos: true, chechAspect: {aspect.ToString().ToLowerInvariant()}, multyPl: {factor} }}",
+            "{ next: { vector3: [0, 0, 9] } }");
+        for (int k = 0; k < 60; k++)
+        {
+            Engine.Random.InitState(k);
+            int drawn = Engine.Random.Range(0, 360);
+            Engine.Random.InitState(k);
+            Go();
+            Assert.Equal("Idle", Runner.ActiveStateName);
+            var p = Vars.GetFsmVector3("next").Value;
+            Assert.Equal(0f, p.Z);
+            Assert.Equal(1f, p.X * p.X / (halfX * halfX) + p.Y * p.Y / (halfY * halfY), 3);
+            // Measured as the screen's round: 0 points up and the angles grow clockwise.
+            float a = System.MathF.Atan2(p.X / halfX, p.Y / halfY) * 180f / System.MathF.PI;
+            if (a < 0f) a += 360f;
+            Assert.Equal(drawn, a, 2);
+        }
+        Assert.Equal(new Vector3(5, 6, 7), SceneObject.Find("Thing")!.Transform.Position);
+    }
+
+    /// <summary>Without storing, the object itself goes to the point, in scene space under a moved parent, and the
+    /// stored vector is left alone.</summary>
+    [Fact]
+    public void WithoutStoringTheObjectGoesToThePointInSceneSpace()
+    {
+        Graphics.Device = new NullGraphicsDevice(1280, 720);
+        LoadRun(Camera + "  - name: Far\n    transform: { position: [1000, 1000, 0], scale: [3, 3, 1] }\n    children:\n      - name: Thing\n        transform: { position: [5, 6, 7] }\n",
+            "                - { type: QF_SPA_rotateV2, ownerObject: { ref: Far/Thing }, distance: 400, nextPos: { var: next }, setPos: false, chechAspect: false, multyPl: 1 }",
+            "{ next: { vector3: [0, 0, 9] } }");
+        Go();
+        var p = SceneObject.Find("Far/Thing")!.Transform.Position;
+        Assert.Equal(400f, new Vector2(p.X, p.Y).Length(), 2);
+        Assert.Equal(0f, p.Z, 3);
+        Assert.Equal(new Vector3(0, 0, 9), Vars.GetFsmVector3("next").Value);
+        Assert.Equal("Idle", Runner.ActiveStateName);
+    }
+
     private bool Until(System.Func<bool> condition, int frames)
     {
         for (int f = 0; f < frames && !condition(); f++) host.Step();
