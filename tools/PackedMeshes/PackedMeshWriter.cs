@@ -1,4 +1,5 @@
-// Authoring helper: writes whole packed vector-mesh files (the format MeshUnParser reads) from parts
+// Writes whole packed vector-mesh files (the format MeshUnParser reads) from parts; authoring only (this tool
+// and the tests), so it stays out of the program, which only reads them. The parts are
 // given as 2D vertices, a consistently wound manifold triangle list, a depth byte and fill parameters.
 // Coordinates are quantised to 2^-accuracy units above each part's minimum (kept in eighths);
 // triangles go through TriSerializer, which also drops unused vertices and reorders the rest.
