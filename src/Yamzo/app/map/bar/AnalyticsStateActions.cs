@@ -1,6 +1,7 @@
-// Analytics actions that the games' machines still name. Their reports went to an analytics
-// back end that is gone; each one only lets its state go on, so the machines that name them load
-// and run. The first-launch action is the one that still reports.
+// Analytics actions kept under their names and parameters so that a game's machine written with
+// them loads and runs (no shipped machine names them today; their tests run them). Their reports
+// went to an analytics back end that is gone; each one only lets its state go on. The first-launch
+// action is the one that still reports.
 using Engine.StateMachines;
 
 namespace Zoriri.Map.Bar
