@@ -49,7 +49,6 @@ public class ShippedBuildAuthoringTests
         "Zoriri.Map.Actions.YZ3_QB_DateConvertor",
         "Zoriri.Map.Actions.QB_MapDayForm",
         "Zoriri.Map.Actions.QD_InternetConnection",
-        "Zoriri.Map.Actions.QL_SystemBackButton",
         "Zoriri.Map.Actions.OnReloadSceneWithPipe",
         "Zoriri.BackButtonReaction",
         "Zoriri.GamesContainer",

@@ -179,6 +179,13 @@ public class MapFormsWindowTests
         map.Tap("LeftBar/ParentZone", "the parents' zone button");
         map.PassGate();
         map.WaitFor(zone + "/Content/Page/CategoriesTitle", "the parents' zone");
+        // The back key closes the zone, as its close button does, and asks nothing over it.
+        map.Program.Key("Escape");
+        map.WaitGone(zone, "the parents' zone after Escape");
+        Assert.Null(map.Find(form));
+        map.Tap("LeftBar/ParentZone", "the parents' zone button");
+        map.PassGate();
+        map.WaitFor(zone + "/Content/Page/CategoriesTitle", "the parents' zone again");
         // The close button grows in with the page's entrance: it is tapped once it stands at its size.
         map.Tap(map.Program.Until(() => map.Find(zone + "/Content/Page/Close") is { Width: > 30 } close ? close : null,
             TimeSpan.FromSeconds(30), "the parents' zone's close button at its size"));

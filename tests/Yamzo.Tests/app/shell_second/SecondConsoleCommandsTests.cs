@@ -70,6 +70,32 @@ public sealed class SecondConsoleCommandsTests : IDisposable
     }
 
     [Fact]
+    public void TheBannerCommandsRunOnTheMapAndTheEditionShowsNoBannerNorQueuedFormsOfItsOwn()
+    {
+        rig.Start();
+        rig.StepUntil(() => rig.ActiveState is MapSceneState, 20);
+        ConsoleWindow.RegisterCommands(typeof(Common.Scripts.DebugConsoleExtensions.FinishGame).Assembly);
+        foreach (var path in new[] { "Zoriri/BannerAds/ON", "Zoriri/BannerAds/OFF", "Zoriri/BannerAds/Normal" })
+        {
+            ConsoleWindow.Show();
+            var result = ConsoleWindow.Execute(path);
+            Assert.True(result.Success, result.Message);
+            Assert.False(ConsoleWindow.IsOpen);
+        }
+        Assert.False(rig.Container.Resolve<Zoriri.Ads.Banner.IBannerAdsService>().IsShown);
+
+        // A form asked for in this edition is dropped: the shared icon buttons never wait for a queue.
+        var forms = rig.Container.Resolve<Zoriri.FormsOrder.IOrderableFormsController>();
+        bool finished = false;
+        forms.OnOrderFinished += () => finished = true;
+        forms.ShowForm(Zoriri.FormsOrder.FormType.ParentZone, false);
+        forms.InsertForm(Zoriri.FormsOrder.FormType.BannerCross, 0, false);
+        Assert.Empty(forms.Queue);
+        Assert.False(forms.FormWasShownOnActiveScene(Zoriri.FormsOrder.FormType.ParentZone));
+        Assert.False(finished);
+    }
+
+    [Fact]
     public void TheNineCrashTestCommandsStandUnderTheEditionsLabelsAndALoggedErrorReachesTheLog()
     {
         ConsoleWindow.RegisterCommands(typeof(ForceLogErrorCommand).Assembly);

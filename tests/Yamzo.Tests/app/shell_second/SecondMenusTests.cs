@@ -75,17 +75,22 @@ public sealed class SecondMenusTests : IDisposable
         return shows;
     }
 
+    /// <summary>Every session from the first given to the tenth.</summary>
+    private static int[] Every(int from) => Enumerable.Range(from, 11 - from).ToArray();
+
     public static TheoryData<Tiko.ToolKit.Remote.Meeting.Settings, Tiko.ToolKit.Remote.Meeting.Settings, int[], int> Schedules => new()
     {
         // The first-session series in session 2, the regular one in 5 and 7, then the showings are used up.
         { Entry(2, -1, 0, Unit.Manual), Entry(3, 2, 2, Unit.Questionnaire), new[] { 2, 5, 7 }, -1 },
-        { Entry(1, -1, 0, Unit.Manual), Entry(-1, -1, 3, Unit.Questionnaire), new[] { 1 }, 3 },
+        // A repeat interval of 0 or -1 leaves the last counter below 0: once the phases before it are over, the series
+        // comes in every session and uses up no showing.
+        { Entry(1, -1, 0, Unit.Manual), Entry(-1, -1, 3, Unit.Questionnaire), Every(1), 3 },
         // No first-session series: session 1 switches to the regular count without lowering it.
-        { Entry(0, -1, 0, Unit.Manual), Entry(2, -1, 3, Unit.Questionnaire), new[] { 3 }, 2 },
-        { Entry(0, -1, 0, Unit.Manual), Entry(0, -1, 3, Unit.Questionnaire), new[] { 1 }, 2 },
-        // A repeat interval of 0 or -1 shows no more after the regular showing, rather than every session.
-        { Entry(-1, -1, 0, Unit.Manual), Entry(2, 0, 4, Unit.Questionnaire), new[] { 2 }, 3 },
-        { Entry(-1, -1, 0, Unit.Manual), Entry(0, -1, 4, Unit.Questionnaire), Array.Empty<int>(), 4 },
+        { Entry(0, -1, 0, Unit.Manual), Entry(2, -1, 3, Unit.Questionnaire), Every(3), 2 },
+        { Entry(0, -1, 0, Unit.Manual), Entry(0, -1, 3, Unit.Questionnaire), Every(1), 2 },
+        { Entry(-1, -1, 0, Unit.Manual), Entry(2, 0, 4, Unit.Questionnaire), Every(2), 3 },
+        { Entry(-1, -1, 0, Unit.Manual), Entry(0, -1, 4, Unit.Questionnaire), Every(1), 4 },
+        // All three -1: no series at all.
         { Entry(-1, -1, 0, Unit.Manual), Entry(-1, -1, 4, Unit.Questionnaire), Array.Empty<int>(), 4 },
     };
 

@@ -262,6 +262,20 @@ public sealed class SecondShellFlowTests : IDisposable
         Assert.Equal(NavigationButton.ShownY, Buttons.Buttons[NavigationButtonType.Settings].anchoredPosition.Y, 1);
     }
 
+    /// <summary>The cafe tells the shell itself that its scene is ready: the cover waits for its machine, not for a time limit.</summary>
+    [Fact]
+    public void TheCafesMachineTellsTheShellItIsReadyAndTheCoverLiftsWithoutWaitingOutTheLimit()
+    {
+        ToTheMap();
+        var config = Assert.IsType<LegacyScripts.Infrastructure.ScenesConfig.MiniGameConfig>(rig.Container.Resolve<LegacyScripts.Infrastructure.ScenesConfig.ISceneInitializer>());
+        Assert.Contains("CAFE", config.Reporting);
+        using var log = new Tiko.ToolKit.Remote.Tests.LogRecorder();
+        rig.Container.Resolve<Zoriri.Infrastructure.StateMachine.IApplicationSceneLoad>().LoadSceneBy("CAFE");
+        rig.StepUntil(() => rig.ActiveState is GameSceneState, config.TimeLimit / 2);
+        Assert.True(rig.Container.Resolve<Common.Scripts.Modules.MiniGameLoading.IMiniGameLoading>().GameLoaded);
+        Assert.False(log.Has(Tiko.ToolKit.Logging.Core.LogLevel.Warning, "did not report that it is ready"));
+    }
+
     [Fact]
     public void ASceneNoListNamesIsRefusedAndTheChildKeepsTheMap()
     {

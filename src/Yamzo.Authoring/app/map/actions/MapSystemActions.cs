@@ -1,6 +1,6 @@
-// Small system actions of the map and start scenes: whether a public page can be fetched (an
-// event each way), the system back key as "Roror/SystemCloseForm" to whichever form or machine
-// should close, and a hook raised before a scene with the water-pipe system is reloaded.
+// Small system actions of the map and start scenes that no shipped scene has a place for: whether a
+// public page can be fetched (an event each way), and a hook raised before a scene with the water-pipe
+// system is reloaded.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -58,90 +58,6 @@ namespace Zoriri.Map.Actions
             var answer = reached ? isTrue : isFalse;
             if (answer is null) Finish();
             else SendEvent(answer);
-        }
-    }
-
-    /// <summary>
-    /// Every frame its state is on: a release of the system back key closes the front form of the start screen
-    /// or the map (the first of the listed names that is there), or tells the screen's own machine.
-    /// </summary>
-    public sealed class QL_SystemBackButton : FsmStateAction
-    {
-        public const string CloseFormEvent = "Roror/SystemCloseForm";
-        public const string CloseObjectName = "CLOSE";
-        public const string StartSceneName = "START";
-        public const string MapSceneName = "MAP";
-
-        private static readonly ILog log = LogFactory.CreateFor<QL_SystemBackButton>();
-
-        public List<string> StartObjectNames = new();
-        public List<string> MapObjectNames = new();
-
-        private SceneObject? form;
-
-        public override void OnUpdate()
-        {
-            if (!Input.GetKeyUp(KeyCode.Escape)) return;
-            form = null;
-            switch (SceneManager.GetActiveScene().Name)
-            {
-                case StartSceneName:
-                    OnStartScreen();
-                    break;
-                case MapSceneName:
-                    if (!OnMap()) ToMigrationObject();
-                    break;
-                default:
-                    ToMigrationObject();
-                    break;
-            }
-        }
-
-        private void OnStartScreen()
-        {
-            foreach (var name in StartObjectNames)
-            {
-                if (SceneObject.Find(name) is not { } found) continue;
-                form = found;
-                // A form without its own close button is not closed by the back key.
-                if (found.FindChild(CloseObjectName) is not null) QBExtensions.SendEventToSceneObject(found, CloseFormEvent);
-                return;
-            }
-            var machines = Owner.GetComponents<FsmComponent>();
-            if (machines.Count < 3)
-            {
-                log.Error("The back key on \"{0}\" needs a third state machine there; it has {1}.", Owner.Name, machines.Count);
-                return;
-            }
-            machines[2].SendEvent(CloseFormEvent);
-        }
-
-        // True when the key was handled on the map (or deliberately left alone).
-        private bool OnMap()
-        {
-            var camera = Camera.Main;
-            if (camera is not null && camera.Transform.ChildCount > 0 && camera.Transform.GetChild(0).ChildCount > 0) return true;
-            foreach (var name in MapObjectNames)
-            {
-                if (SceneObject.Find(name) is not { } found) continue;
-                form = found;
-                var close = found.FindChild(CloseObjectName);
-                if (close is null) log.Error("The form \"{0}\" has no \"{1}\" object for the back key.", name, CloseObjectName);
-                else QBExtensions.SendEventToSceneObject(close, CloseFormEvent);
-                return true;
-            }
-            return false;
-        }
-
-        private static void ToMigrationObject()
-        {
-            var migration = FsmVariables.Global.GetFsmSceneObject(QBExtensions.MigrationObjectVariable).Value;
-            if (!migration.IsAlive() || migration!.Transform.ChildCount == 0)
-            {
-                log.Error("The back key has no machine to tell: \"{0}\" holds no object with a child.", QBExtensions.MigrationObjectVariable);
-                return;
-            }
-            QBExtensions.SendEventToSceneObject(migration.Transform.GetChild(0).SceneObject, CloseFormEvent);
         }
     }
 

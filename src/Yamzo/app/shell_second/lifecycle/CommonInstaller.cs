@@ -59,6 +59,8 @@ namespace LegacyScripts.Infrastructure.Installers
             Container.Bind<IDefaultData>().To<DefaultData>().AsSingle();
             Container.Bind<ReadRemote>().WithId(DebriefingService.ReaderId).To<ReadRemote>().AsSingle();
             Container.Bind<Zoriri.Infrastructure.RemoteSettings.IRemoteConfigEnvironmentId>().To<Zoriri.Infrastructure.RemoteSettings.RemoteConfigEnvironmentIdOrvel>().AsSingle();
+            // The edition's banner is the advertising bootstrap's own; the console's banner modes find this one.
+            Container.Bind<Zoriri.Ads.Banner.IBannerAdsService>().To<Zoriri.Ads.Banner.DummyBannerAdsService>().AsSingle();
             Container.Bind<UICamera>().FromComponentInNewPrefabResource(UICameraResource).AsSingle().NonLazy();
             Container.Bind<Zoriri.Infrastructure.RemoteDocuments.RemoteDataInitialize>().FromComponentInNewPrefabResource(RemoteDataInitializeResource).AsSingle().NonLazy();
             Container.Bind<Zoriri.Infrastructure.RemoteDocuments.IRedefinedRemoteData>().To<Zoriri.Infrastructure.RemoteDocuments.RedefinedRemoteDataService>().AsSingle();
@@ -120,7 +122,7 @@ namespace LegacyScripts.Infrastructure.Installers
         {
             Container.BindInterfacesAndSelfTo<GameIconsClickObserver>().AsSingle();
             // The menu's shared icon buttons wait for this queue of windows, empty in this edition.
-            Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<NoOrderableForms>().AsSingle();
+            Container.Bind<Zoriri.FormsOrder.IOrderableFormsController>().To<Zoriri.FormsOrder.NullOrderableFormsController>().AsSingle();
             Container.Bind<IGameIconClickObserver>().To<OrvelGameIconClickObserver>().AsSingle();
             Container.Bind<IGamesNavigator>().To<OrvelGamesCycleNavigator>().AsSingle();
             Container.Bind<IGamesFactory>().To<OrvelPlacesFactory>().AsSingle();

@@ -1,8 +1,8 @@
 // The start-of-session windows: a short series of windows before the child gets the buttons,
 // shown in the sessions that four stored counters pick out. A first-session phase, a first
 // regular phase and a repeating phase count sessions down in turn; "MeetingMaxShow" limits the
-// regular showings. A phase whose counter is below 0 is over, so a repeat interval of 0 or -1
-// shows the series no more after the first regular showing.
+// regular showings. A phase whose counter is below 0 is over, but the last one stays in force:
+// with a repeat interval of 0 or -1 its counter stays below 0 and the series shows in every session.
 using System;
 using System.Collections.Generic;
 using Tiko.ToolKit.Remote;
@@ -196,9 +196,9 @@ namespace LegacyScripts.Meeting
         {
             while (true)
             {
-                // Only a session whose count-down reached 0 shows: a repeat phase left below 0 (an
-                // interval of 0 or -1) is over, not due in every session past the showings left.
-                if (!DisableMeeting && canShowAtThisSession && CanShowWindowQueue)
+                // Due whenever the counter in force is at 0 or below: the repeat phase with an interval
+                // of 0 or -1 stays below 0, so its series comes in every session.
+                if (!DisableMeeting && CanShowWindowQueue)
                 {
                     var window = windows.GetWindowRealizationBy(windowTypeQueue.Dequeue());
                     if (window is null) continue;

@@ -260,27 +260,3 @@ namespace LegacyScripts.TransferMenu
         public void Destroy() => throw new NotImplementedException("The debriefing removes the transfer menu itself.");
     }
 }
-
-namespace LegacyScripts.TransferMenu
-{
-    using Zoriri.FormsOrder;
-
-    /// <summary>
-    /// The second edition shows no ordered forms (its windows at the start of a session are the
-    /// meetings): the shared icon buttons of the transfer menu find an empty queue and take taps.
-    /// </summary>
-    public sealed class NoOrderableForms : IOrderableFormsController
-    {
-        public List<(FormType type, bool meetingMode)> Queue { get; } = new();
-        public Dictionary<FormType, IOrderableForm> ChildForms { get; } = new();
-
-        public event Action? OnOrderFinished { add { } remove { } }
-
-        public void Initialize() { }
-        public void Destroy() { }
-        public bool FormWasShownOnActiveScene(FormType type) => false;
-        public void ShowForm(FormType type, bool meetingMode) => throw new NotSupportedException("The second edition has no ordered forms.");
-        public void ShowFormAfter(FormType type, FormType afterType, bool meetingMode) => ShowForm(type, meetingMode);
-        public void InsertForm(FormType type, int index, bool meetingMode) => ShowForm(type, meetingMode);
-    }
-}

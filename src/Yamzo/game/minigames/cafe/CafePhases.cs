@@ -1,5 +1,5 @@
 // The cafe game's phases: InitializeState (events wired, the scene's four colours drawn) ->
-// GameInitializeState (dessert parts and vehicles pooled; the shell is told the scene is ready)
+// GameInitializeState (dessert parts and vehicles pooled; "Roror/SceneLoaded" broadcast)
 // -> after the fade-in GameplayState (a visitor drives in; from its stop a tap chooses) ->
 // EndStepState (the full letter's dessert flies to the visitor; when the vehicle has gone the
 // curtain comes down and the next stage starts) -> ... -> FinalState (the game is over).
@@ -12,7 +12,6 @@ using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Ingredients;
 using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Letters;
 using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Transport;
 using Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.Transport.AnimationStates;
-using Common.Scripts.Modules.MiniGameLoading;
 using Engine;
 using Engine.Injection;
 using Engine.StateMachines;
@@ -60,22 +59,19 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.StateMachine.St
 
         private readonly IDesertPool desertPool;
         private readonly ITransportPool transportPool;
-        private readonly IMiniGameLoading? miniGameLoading;
 
-        public GameInitializeState(IDesertPool desertPool, ITransportPool transportPool, [Inject(Optional = true)] IMiniGameLoading? miniGameLoading)
+        public GameInitializeState(IDesertPool desertPool, ITransportPool transportPool)
         {
             this.desertPool = desertPool;
             this.transportPool = transportPool;
-            this.miniGameLoading = miniGameLoading;
         }
 
+        // The shell learns that the scene is ready from the scene's own machine, not from here.
         public void Enter()
         {
             desertPool.Initialize();
             transportPool.Initialize();
             FsmComponent.BroadcastEvent(SceneLoadedEvent);
-            // The shell keeps the screen covered until a game says it is ready: the event alone reaches no shell.
-            if (miniGameLoading is not null) miniGameLoading.GameLoaded = true;
         }
 
         public void Exit() { }

@@ -76,18 +76,22 @@ public sealed class MapSystemActionsTests : ActionSceneTest
         "  - name: Main Camera\n    tag: MainCamera\n    components:\n      - type: Camera\n    children:\n      - name: UIContainer\n"
         + (viewOpen ? "        children:\n          - name: SomeView\n" : "");
 
-    [Fact]
-    public void OnTheMapTheFirstListedFormThatIsThereClosesThroughItsCloseButton()
+    [Theory]
+    [InlineData("MAP")]
+    [InlineData("ICONS")] // this program's map
+    public void OnTheMapTheFirstListedFormThatIsThereClosesThroughItsCloseButton(string map)
     {
-        Load("MAP", Camera(false) + BackKeyOwner("", "EXIT_FORM, RATE_FORM, SHARE_FORM") + FormWithClose("RATE_FORM") + FormWithClose("SHARE_FORM"));
+        Load(map, Camera(false) + BackKeyOwner("", "EXIT_FORM, RATE_FORM, SHARE_FORM") + FormWithClose("RATE_FORM") + FormWithClose("SHARE_FORM"));
         Back();
         Assert.Equal(new[] { "CLOSE:" + Close }, MachineHeard.Events);
     }
 
-    [Fact]
-    public void OnTheMapAViewOpenUnderTheCameraKeepsTheKey()
+    [Theory]
+    [InlineData("MAP")]
+    [InlineData("ICONS")]
+    public void OnTheMapAViewOpenUnderTheCameraKeepsTheKey(string map)
     {
-        Load("MAP", Camera(true) + BackKeyOwner("", "RATE_FORM") + FormWithClose("RATE_FORM") + Migration());
+        Load(map, Camera(true) + BackKeyOwner("", "RATE_FORM") + FormWithClose("RATE_FORM") + Migration());
         Back();
         Assert.Empty(MachineHeard.Events);
     }
@@ -99,6 +103,7 @@ public sealed class MapSystemActionsTests : ActionSceneTest
     [Theory]
     [InlineData("MAP")]
     [InlineData("ICONS")]
+    [InlineData("PIZZA")] // a game
     public void WithoutAFormTheKeyGoesToTheMachineKeptAcrossScenes(string scene)
     {
         Load(scene, Camera(false) + BackKeyOwner("", "RATE_FORM") + Migration());

@@ -1,6 +1,9 @@
 using System.IO;
+using System.Numerics;
 using Engine;
+using Tiko.ToolKit.LegacyDrawing.GUI;
 using Tiko.ToolKit.LegacyDrawing.Tests;
+using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.Scenario;
 using Tiko.ToolKit.Scenario.Tests;
 using Xunit;
@@ -69,5 +72,50 @@ public class DrawingCommandsTests
         rig.Start("loadtex reset=1 var=found2 «&object=0»\nrec [found2]", "Picture");
         rig.Host.StepUntil(() => rig.Recorded.Count > 1, 10);
         Assert.Equal("0", rig.Recorded[1]);
+    }
+
+    [Fact]
+    public void GccollectDestroysTheMarkedRunTimeAssetsAndKeepsTheRest()
+    {
+        using var rig = new ScenarioRig();
+        var marked = RuntimeAssets.MarkGC(new Texture2D(2, 2))!;
+        var kept = new Texture2D(2, 2) { Name = "kept" };
+        rig.Start("gccollect\nrec done");
+        rig.Host.StepUntil(() => rig.Recorded.Count > 0, 10);
+        rig.Host.Step();
+        Assert.False(marked.IsAlive());
+        Assert.True(kept.IsAlive());
+    }
+
+    // The script's press counts as a tap on the widget for two frames, whatever the real pointer does,
+    // and then the real pointer has the emulator again; an object without a widget presses nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PressbtnTapsTheWidgetForTwoFramesThenGivesThePointerBack(bool withWidget)
+    {
+        using var world = new SpriteGUIWorld();
+        using var rig = new ScenarioRig(world.Host);
+        _ = InputMT.Instance;
+        var emulator = MouseEmulator.Instance!;
+        var widget = world.Widget("Button", 100f, 100f, setup: w => w.CollisionMode = SpriteGUIWidget.CollisionModes.Geometry);
+        widget.SceneObject.Transform.LocalPosition = new Vector3(300f, 200f, 0f);
+        var wobble = widget.SceneObject.AddComponent<WidgetWobbleReaction>();
+        _ = new SceneObject("Plain");
+        world.Settle();
+
+        rig.Start("pressbtn «&object=0»\nrec pressed", withWidget ? "GUI/RootContainer/Button" : "Plain");
+        bool inputOff = false;
+        rig.Host.StepUntil(() =>
+        {
+            inputOff |= !emulator.UserInput;
+            return rig.Recorded.Count > 0;
+        }, 10);
+
+        Assert.Equal(withWidget, wobble.IsReacting);
+        Assert.Equal(withWidget, inputOff);
+        Assert.True(emulator.UserInput);
+        rig.Host.Step();
+        Assert.False(emulator.GetButton(0));
     }
 }
