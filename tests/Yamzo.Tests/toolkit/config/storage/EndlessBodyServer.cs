@@ -23,6 +23,9 @@ public sealed class EndlessBodyServer : IDisposable
     private readonly List<string> paths = new();
     private int held;
 
+    /// <summary>What the sockets of this machine may hold on their way besides what the reader took.</summary>
+    public const long InFlight = 24L << 20;
+
     public EndlessBodyServer(Func<string, bool> endless)
     {
         Endless = endless;
@@ -48,6 +51,10 @@ public sealed class EndlessBodyServer : IDisposable
     public IReadOnlyList<long> Sent { get { lock (gate) return sent.ToArray(); } }
 
     public IReadOnlyList<string> Paths { get { lock (gate) return paths.ToArray(); } }
+
+    /// <summary>Waits (a generous while) until that many endless answers ended because their reader hung up.</summary>
+    public void WaitForHangUps(int count) =>
+        Xunit.Assert.True(SpinWait.SpinUntil(() => Sent.Count >= count, TimeSpan.FromSeconds(30)), "the reader did not hang up");
 
     public void Dispose()
     {

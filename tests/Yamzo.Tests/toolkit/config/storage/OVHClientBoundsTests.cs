@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Linq;
-using System.Threading;
 using System.Threading.Tasks;
 using Engine.Testing;
 using Tiko.ToolKit.Storage.Ovh;
@@ -15,8 +14,6 @@ public sealed class OVHClientBoundsTests : IDisposable
 {
     private const long TextBound = 1L << 20;
     private const long FileBound = 2L << 20;
-    // What the sockets of this machine may hold on their way besides what was read.
-    private const long InFlight = 24L << 20;
     private const string Check = "?limit=100";
     private readonly EngineTestHost host = new();
 
@@ -27,9 +24,6 @@ public sealed class OVHClientBoundsTests : IDisposable
         var endPoint = new StringEndPoint(server.Url + "/v1/AUTH_acc", "box");
         return new OVHClient { EndPointProvider = endPoint, Credential = new ReadOnlyCredential(endPoint), MaxTextBytes = TextBound, MaxFileBytes = FileBound };
     }
-
-    private static void WaitForHangUps(EndlessBodyServer server, int count) =>
-        Assert.True(SpinWait.SpinUntil(() => server.Sent.Count >= count, TimeSpan.FromSeconds(30)), "the reader did not hang up");
 
     public static TheoryData<string, long, Func<OVHClient, string, Task>> Reads => new()
     {
@@ -51,9 +45,9 @@ public sealed class OVHClientBoundsTests : IDisposable
             Directory.CreateDirectory(dir);
             var e = await Assert.ThrowsAsync<InvalidDataException>(() => read(ReadOnly(server), dir));
             Assert.Contains(bound.ToString(), e.Message);
-            WaitForHangUps(server, 1);
+            server.WaitForHangUps(1);
             // A declared length past the bound is refused before any of the body is read.
-            Assert.True(server.Sent[0] < (declared ? 0 : bound) + InFlight, $"{what}: {server.Sent[0]} bytes sent before the reader hung up");
+            Assert.True(server.Sent[0] < (declared ? 0 : bound) + EndlessBodyServer.InFlight, $"{what}: {server.Sent[0]} bytes sent before the reader hung up");
             Assert.Empty(Directory.GetFiles(dir));
         }
     }
@@ -64,8 +58,8 @@ public sealed class OVHClientBoundsTests : IDisposable
         using var server = new EndlessBodyServer(p => p.EndsWith(Check, StringComparison.Ordinal));
         var endPoint = new StringEndPoint(server.Url + "/v1/AUTH_acc", "box");
         Assert.True(await new ReadOnlyCredential(endPoint).AuthAsync());
-        WaitForHangUps(server, 1);
-        Assert.True(server.Sent[0] < InFlight, $"{server.Sent[0]} bytes sent before the check hung up");
+        server.WaitForHangUps(1);
+        Assert.True(server.Sent[0] < EndlessBodyServer.InFlight, $"{server.Sent[0]} bytes sent before the check hung up");
     }
 
     [Fact]
@@ -76,8 +70,8 @@ public sealed class OVHClientBoundsTests : IDisposable
         var client = new OVHClient { EndPointProvider = new StringEndPoint(server.Url + "/v1/AUTH_acc", "box"), Credential = credential };
         await Assert.ThrowsAsync<InvalidDataException>(() => client.LoadTextAsync("a.json"));
         Assert.False(credential.IsAuthorised);
-        WaitForHangUps(server, 1);
-        Assert.True(server.Sent[0] < OVHClient.DefaultMaxTextBytes + InFlight, $"{server.Sent[0]} bytes sent before the login hung up");
+        server.WaitForHangUps(1);
+        Assert.True(server.Sent[0] < OVHClient.DefaultMaxTextBytes + EndlessBodyServer.InFlight, $"{server.Sent[0]} bytes sent before the login hung up");
     }
 
     [Fact]
@@ -88,7 +82,7 @@ public sealed class OVHClientBoundsTests : IDisposable
         var client = ReadOnly(server);
         var both = new[] { client.LoadTextAsync("a.json"), client.LoadTextAsync("b.json") };
         foreach (var read in both) await Assert.ThrowsAsync<InvalidDataException>(() => read);
-        WaitForHangUps(server, 2);
+        server.WaitForHangUps(2);
         Assert.False(server.Overlapped, "two bodies of one store were open at once");
         Assert.Equal(2, server.Paths.Count(p => !p.EndsWith(Check, StringComparison.Ordinal)));
     }
