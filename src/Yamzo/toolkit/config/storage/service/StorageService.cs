@@ -147,6 +147,13 @@ public static class Auth
         System.Collections.Generic.IReadOnlyDictionary<string, string>? headers = null, long contentLength = 0) =>
         CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath, queryParams, headers, contentLength);
 
+    /// <summary>An authorised GET whose body is written to <paramref name="file"/> as it arrives, never held in memory.</summary>
+    public static StorageRequest GetAuthorizedStorageRequestFile(StorageServiceClient client, string resourcePath, string file)
+    {
+        var url = RequestUrl(client, null, resourcePath);
+        return Refused(url, resourcePath) ?? Authorised(client, new StorageRequest(new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerFile(file))));
+    }
+
     public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath)
     {
         var url = RequestUrl(client, null, resourcePath);
