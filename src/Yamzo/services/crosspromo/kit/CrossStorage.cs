@@ -39,13 +39,7 @@ namespace Tiko.CrossPromotion
         public const string MaxTextBytesSetting = "crossPromo.maxTextBytes";
         public const long DefaultMaxTextBytes = 4L << 20;
 
-        // An engine reset drops the answer of the text in flight: what waited then is dropped with it.
-        private static int resets;
-        private readonly Queue<(string Url, Action<CrossTextResponse> Done)> waiting = new();
-        private bool fetching;
-        private int fetchingSince;
-
-        static DesktopCrossStorage() => EngineLoop.AddResetAction(static () => resets++);
+        private readonly RequestTurns turns = new();
 
         /// <summary>The most bytes a document may have (the setting, when it is a positive number).</summary>
         public static long MaxTextBytes => DesktopSettings.GetLong(MaxTextBytesSetting, DefaultMaxTextBytes) is var n and > 0 ? n : DefaultMaxTextBytes;
@@ -95,26 +89,11 @@ namespace Tiko.CrossPromotion
                 done(new CrossTextResponse(path, false, 0, null, "no storage address for " + path));
                 return;
             }
-            if (fetching && fetchingSince != resets)
-            {
-                waiting.Clear();
-                fetching = false;
-            }
-            waiting.Enqueue((url, done));
-            if (!fetching) FetchNext();
+            turns.Run(next => Fetch(url, RequestTurns.Then(done, next)));
         }
 
-        // One text in flight at a time; the next is sent when its answer was handed on.
-        private void FetchNext()
+        private static void Fetch(string url, Action<CrossTextResponse> done)
         {
-            if (!waiting.TryDequeue(out var next))
-            {
-                fetching = false;
-                return;
-            }
-            fetching = true;
-            fetchingSince = resets;
-            var (url, done) = next;
             var request = WebRequest.Get(url);
             request.MaxBodyBytes = MaxTextBytes;
             request.MaxBodyBytesSource = MaxTextBytesSetting;
@@ -125,8 +104,7 @@ namespace Tiko.CrossPromotion
                 var response = new CrossTextResponse(url, ok && !string.IsNullOrEmpty(text), request.ResponseCode, text,
                     ok ? (string.IsNullOrEmpty(text) ? "Response has empty body" : null) : request.Error ?? "request failed");
                 request.Dispose();
-                try { done(response); }
-                finally { FetchNext(); }
+                done(response);
             };
         }
 
