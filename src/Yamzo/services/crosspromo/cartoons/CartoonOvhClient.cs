@@ -129,6 +129,7 @@ public static class CartoonOvhClient
         {
             bool ok = false;
             try { ok = await storage.DownloadFileAsync(path, target, maxBytes).ConfigureAwait(false) && new FileInfo(target).Length > 0; }
+            catch (InvalidDataException e) { Log.Error("Cartoon download of {0} failed: {1} (desktop setting {2})", path, e.Message, MaxBytesSetting); }
             catch (Exception e) { Log.Error("Cartoon download of {0} failed: {1}", path, e.Message); }
             if (!ok) TryDelete(target);
             Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(ok));

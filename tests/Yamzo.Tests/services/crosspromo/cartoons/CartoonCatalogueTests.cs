@@ -209,6 +209,7 @@ public sealed class CartoonCatalogueTests : IDisposable
         const long cap = 4L << 20;
         // The listing that checks the storage is readable too.
         using var server = new EndlessBodyServer(_ => true);
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
         DesktopSettings.Override(CartoonOvhClient.EndPointSetting, server.Url);
         DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, cap.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
@@ -218,6 +219,7 @@ public sealed class CartoonCatalogueTests : IDisposable
             host.WaitFor(() => c.GetCartoonStorageState("1") != CartoonStorageState.Downloading, 60);
             Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
             Assert.Empty(Directory.GetFiles(CartoonOvhClient.LocalCachePath, "*", SearchOption.AllDirectories));
+            lock (log.Lines) Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Text.Contains(CartoonOvhClient.MaxBytesSetting, StringComparison.Ordinal));
             server.WaitForHangUps(2);
             Assert.Equal(2, server.Paths.Count);
             Assert.All(server.Sent, n => Assert.True(n < cap + EndlessBodyServer.InFlight, $"{n} bytes sent before the reader hung up"));
