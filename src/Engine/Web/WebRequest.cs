@@ -11,7 +11,8 @@
 // Redirects are followed here, not by HttpClient: to http and https only (another scheme fails the
 // request with a connection error naming it), at most "web.maxRedirects" of them (a loop fails).
 // Every request has limits from the desktop settings, read when sent: a body longer than
-// MaxBodyBytes ("web.maxBodyBytes" unless set) fails as a data error without being read on, its
+// MaxBodyBytes ("web.maxBodyBytes" unless set) fails as a data error without being read on (a request
+// without a download handler never reads its body: its status and headers are its answer), its
 // error naming the setting the limit came from (MaxBodyBytesSetting of the request when it set one);
 // nothing received for "web.stallSeconds" fails as a time-out (a server that holds the line, a
 // Content-Length that lies); a request without its own Timeout ends after "web.maxSeconds".
@@ -426,7 +427,8 @@ public class WebRequest : IDisposable
                 if (length is { } n)
                 {
                     Interlocked.Exchange(ref contentLength, n);
-                    if (n > lim.MaxBodyBytes) throw new BodyTooLargeException(TooLargeText(n, lim));
+                    // Without a handler the body is never read, so its length costs nothing.
+                    if (n > lim.MaxBodyBytes && handler is not null) throw new BodyTooLargeException(TooLargeText(n, lim));
                 }
                 if (handler is not null)
                 {

@@ -47,6 +47,22 @@ public sealed class WebRequestLimitsTests : IDisposable
         if (path == "/loop") Assert.Equal(5, server.Requests);
     }
 
+    [Theory]
+    [InlineData("/endless")]
+    [InlineData("/endless-unsized")]
+    public void ARequestWithoutAHandlerAnswersWithItsStatusAndReadsNoBody(string path)
+    {
+        DesktopSettings.ApplyArguments(new[] { "web.maxBodyBytes=1000" });
+        using var r = new WebRequest(server.Url(path));
+        r.SendWebRequest();
+
+        host.WaitFor(() => r.IsDone, 60);
+
+        Assert.Equal(WebRequestResult.Success, r.Result);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Equal(0UL, r.DownloadedBytes);
+    }
+
     [Fact]
     public void ACutShortFileDownloadLeavesNoFile()
     {

@@ -13,7 +13,7 @@ using Xunit;
 namespace Yamzo.Tests.Services.CrossPromo;
 
 /// <summary>What an icon bundle from the promotion storage may carry: its template is shown only when it holds pictures,
-/// texts, clips and colliders inside the icon; anything else is refused with one warning and the icon is not shown, while
+/// texts, clips and colliders, all inside the icon; anything else is refused with one warning and the icon is not shown, while
 /// the other programs' icons still arrive.</summary>
 public sealed class PromoTemplateTests : IDisposable
 {
@@ -43,6 +43,12 @@ public sealed class PromoTemplateTests : IDisposable
     private static Func<string, string> Child(string name, params string[] components) => yaml =>
         yaml.Replace(Corners, $"      - name: {name}\n        components:\n" + string.Concat(components.Select(c => $"          - {c}\n")) + Corners, StringComparison.Ordinal);
 
+    // The same, placed by its own transform.
+    private static Func<string, string> PlacedChild(string name, string transform, params string[] components) => yaml =>
+        Child(name, components)(yaml).Replace($"      - name: {name}\n", $"      - name: {name}\n        transform: {transform}\n", StringComparison.Ordinal);
+
+    private const string Picture = "{ type: SpriteRenderer, sprite: { asset: Promo/IconPicture }, sortingOrder: 900 }";
+
     private static Func<string, string> OnTheRoot(string lines) => yaml => yaml.Replace("name: Icon\n", "name: Icon\n" + lines, StringComparison.Ordinal);
 
     public static TheoryData<string, Func<string, string>, bool> Templates => new()
@@ -51,6 +57,10 @@ public sealed class PromoTemplateTests : IDisposable
         { "a text", Child("Title", "{ type: TextMesh, text: \"Berries\", fontSize: 40, sortingOrder: 7 }"), true },
         { "a collider inside the icon", Child("Hit", "{ type: BoxCollider, size: [600, 600, 1] }"), true },
         { "a collider larger than the icon", Child("Everywhere", "{ type: BoxCollider, size: [100000, 100000, 1] }"), false },
+        { "a picture inside the icon", PlacedChild("Badge", "{ position: [100, 100, 0], scale: [100, 100, 1] }", Picture), true },
+        { "a picture scaled over the whole map", PlacedChild("Cover", "{ scale: [40000, 40000, 1] }", Picture), false },
+        { "a picture placed far beside the icon", PlacedChild("Aside", "{ position: [5000, 0, 0], scale: [100, 100, 1] }", Picture), false },
+        { "a text scaled over the whole map", PlacedChild("Banner", "{ scale: [40000, 40000, 1] }", "{ type: TextMesh, text: \"Berries\", fontSize: 40, sortingOrder: 900 }"), false },
         { "a link button", Child("Link", "{ type: BoxCollider, size: [300, 300, 1] }", "{ type: OpenAppLinkButton, appKey: berrygarden }"), false },
         { "a parents' zone button", Child("Zone", "{ type: BoxCollider, size: [300, 300, 1] }", "{ type: QE_ParentZoneButton }"), false },
         { "a scenario script", Child("Script", "{ type: ScenarioPlayer }"), false },

@@ -46,7 +46,8 @@ namespace Zoriri.Map.Actions
         {
             bool reached;
             // A refused or unusable address completes with an error on a later frame, like any failure.
-            using (var request = WebRequest.Get(DesktopSettings.GetString(ProbeKey)))
+            // The status tells; the page's body is never read (a long or endless one would only cost memory and time).
+            using (var request = new WebRequest(DesktopSettings.GetString(ProbeKey)))
             {
                 request.Timeout = Math.Max(1, (int)Math.Ceiling(DesktopSettings.GetFloat(TimeoutKey, 1f)));
                 request.SendWebRequest();

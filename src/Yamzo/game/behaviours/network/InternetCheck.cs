@@ -73,7 +73,8 @@ namespace Zoriri.Behaviours
         public IEnumerator CheckRoutine()
         {
             var url = DesktopSettings.GetString(ProbeKey);
-            using var request = WebRequest.Get(url);
+            // The status tells; the page's body is never read.
+            using var request = new WebRequest(url);
             yield return request.SendWebRequest();
             if (meshRenderer is not null) meshRenderer.Enabled = request.Result == WebRequestResult.Success;
         }

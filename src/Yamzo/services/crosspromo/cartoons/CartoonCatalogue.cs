@@ -1,7 +1,8 @@
 // The partner cartoons: the list from the remote document, the chosen cartoon, each cartoon's storage
 // state (kept in the preferences), the watched marks and the counted download attempts. A download
-// is kept only when its bytes have the SHA-256 the remote document publishes for the cartoon (checked
-// and written on a worker, the outcome applied on the main loop); a
+// goes to a file beside the cache as it arrives, and is kept only when that file has the SHA-256 the remote
+// document publishes for the cartoon (checked and moved into the cache on a worker, the outcome applied on
+// the main loop); a
 // cartoon already downloading is not downloaded a second time, and one whose file is gone is on the
 // server again.
 using System;
@@ -47,7 +48,7 @@ public sealed class CartoonCatalogue
 
     private readonly RemoteCartoons.CartoonsRoot root;
     private readonly Func<string[]> categoriesOrder;
-    private readonly Action<string, Action<bool, byte[]?>> download;
+    private readonly Action<string, string, Action<bool>> download;
     private readonly Action<QK_AnalyticsController.ActionTypes, object> notify;
     private readonly List<(string Type, string Id)> list = new();
     private readonly Dictionary<string, CartoonStorageState> states = new();
@@ -56,7 +57,7 @@ public sealed class CartoonCatalogue
     private CartoonData? selected;
 
     public CartoonCatalogue(RemoteCartoons.CartoonsRoot? root, Func<string[]> categoriesOrder,
-        Action<string, Action<bool, byte[]?>>? download = null, Action<QK_AnalyticsController.ActionTypes, object>? notify = null)
+        Action<string, string, Action<bool>>? download = null, Action<QK_AnalyticsController.ActionTypes, object>? notify = null)
     {
         this.root = root ?? new RemoteCartoons.CartoonsRoot { IconsBundleVersion = "default_0" };
         this.categoriesOrder = categoriesOrder ?? throw new ArgumentNullException(nameof(categoriesOrder));
@@ -138,16 +139,25 @@ public sealed class CartoonCatalogue
         var cartoon = Make(cartoonId, index, CartoonStorageState.Remote);
         states[cartoonId] = CartoonStorageState.Downloading;
         OnCartoonStorageStateChanged?.Invoke();
-        download(cartoon.DownloadUrl, (ok, bytes) =>
+        string part;
+        try { part = CartoonOvhClient.DownloadTarget(cartoon); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!ok || bytes is null)
+            Log.Error("The cartoon {0} cannot be downloaded: {1}", cartoonId, e.Message);
+            Finished(cartoonId, info, false);
+            return true;
+        }
+        download(cartoon.DownloadUrl, part, ok =>
+        {
+            if (!ok)
             {
+                CartoonOvhClient.TryDelete(part);
                 Finished(cartoonId, info, false);
                 return;
             }
-            // Up to downloads.cartoons.maxBytes to hash and write: on a worker, so the frame loop goes on meanwhile.
+            // Up to downloads.cartoons.maxBytes to hash and move: on a worker, so the frame loop goes on meanwhile.
             string? expected = Sha256Of(cartoonId);
-            CartoonWork.OffLoop(() => Keep(cartoon, bytes, expected), static e => e.Message, error =>
+            CartoonWork.OffLoop(() => Keep(cartoon, part, expected), static e => e.Message, error =>
             {
                 if (error is not null) Log.Error("The download of the cartoon {0} is not kept: {1}", cartoonId, error);
                 Finished(cartoonId, info, error is null);
@@ -156,16 +166,27 @@ public sealed class CartoonCatalogue
         return true;
     }
 
-    /// <summary>Worker thread: writes the bytes to the cartoon's cache file when they have the published hash; why not, or null.</summary>
-    private static string? Keep(CartoonData cartoon, byte[] bytes, string? expected)
+    /// <summary>Worker thread: makes the downloaded file the cartoon's cache file when it has the published hash, else
+    /// removes it; why not, or null.</summary>
+    private static string? Keep(CartoonData cartoon, string part, string? expected)
     {
-        if (!CartoonOvhClient.MatchesSha256(bytes, expected)) return "it does not have its published SHA-256";
         try
         {
-            CartoonOvhClient.WriteToLocalCache(cartoon, bytes);
+            bool matches;
+            using (var file = File.OpenRead(part)) matches = CartoonWork.MatchesSha256(file, expected);
+            if (!matches)
+            {
+                CartoonOvhClient.TryDelete(part);
+                return "it does not have its published SHA-256";
+            }
+            File.Move(part, cartoon.LocalCachePath, overwrite: true);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it could not be written to the cache: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CartoonOvhClient.TryDelete(part);
+            return "it could not be written to the cache: " + e.Message;
+        }
     }
 
     private void Finished(string cartoonId, CartoonLoaderInfo info, bool ok)

@@ -1,6 +1,6 @@
-// The partner's object storage: downloads of cartoons (no longer than downloads.cartoons.maxBytes, and
-// checked against their published SHA-256 before anything is kept), the icon bundles, and the device
-// cache the cartoons are written to. Out of the box the storage is the content's own "Cartoons" folder, so the
+// The partner's object storage: downloads of cartoons (no longer than downloads.cartoons.maxBytes, written
+// to a file as they arrive, never held whole in memory, one at a time, and checked against their published
+// SHA-256 before anything is kept), the icon bundles, and the device cache the cartoons are written to. Out of the box the storage is the content's own "Cartoons" folder, so the
 // cartoons the default documents list can be fetched with no partner account; an http(s) address replaces it.
 using System;
 using System.IO;
@@ -57,28 +57,31 @@ public static class CartoonOvhClient
         return file.StartsWith(folder, StringComparison.Ordinal) ? file : null;
     }
 
-    // A folder storage's object, read on a worker within the download limit; null (with the reason logged) when it is not there.
-    private static byte[]? ReadLocal(string endPoint, string path)
+    // A folder storage's object, copied on a worker within the download limit to the target; false (with the reason
+    // logged) when it is not there.
+    private static bool CopyLocal(string endPoint, string path, string target, long maxBytes)
     {
         if (LocalFile(endPoint, path) is not { } file)
         {
             Log.Error("Cartoon download of {0} refused: the path leaves the storage folder", path);
-            return null;
+            return false;
         }
         try
         {
             var length = new FileInfo(file).Length;
-            if (length > MaxBytes)
+            if (length > maxBytes)
             {
-                Log.Error("Cartoon download of {0} failed: {1} bytes is more than the {2} bytes {3} allows", path, length, MaxBytes, MaxBytesSetting);
-                return null;
+                Log.Error("Cartoon download of {0} failed: {1} bytes is more than the {2} bytes {3} allows", path, length, maxBytes, MaxBytesSetting);
+                return false;
             }
-            return File.ReadAllBytes(file);
+            if (length == 0) return false;
+            File.Copy(file, target, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Cartoon download of {0} failed: {1}", path, e.Message);
-            return null;
+            return false;
         }
     }
 
@@ -95,16 +98,20 @@ public static class CartoonOvhClient
         }
     }
 
-    /// <summary>Downloads an object off the main thread; <paramref name="callback"/> runs on the main loop with the bytes, or false.</summary>
-    public static void DownloadFile(string path, Action<bool, byte[]?> callback)
+    /// <summary>Downloads an object into <paramref name="target"/> off the main thread, as it arrives (one download of the
+    /// storage at a time); <paramref name="callback"/> runs on the main loop with whether the whole object is there. A
+    /// failed download leaves no file.</summary>
+    public static void DownloadFile(string path, string target, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        ArgumentException.ThrowIfNullOrEmpty(target);
+        long maxBytes = MaxBytes;
         // The dispatcher runs the answer on the main loop; made here, on the main thread, if the start has not made it yet.
         Tiko.ToolKit.Multithreading.MainThreadDispatcher.Initialize();
         if (EndPoint.Length == 0)
         {
             Log.Error("Cartoon download of {0} failed: no partner storage is set ({1})", path, EndPointSetting);
-            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(false, null));
+            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(false));
             return;
         }
         if (EndPoint.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
@@ -112,19 +119,28 @@ public static class CartoonOvhClient
             var endPoint = EndPoint;
             Task.Run(() =>
             {
-                var bytes = ReadLocal(endPoint, path);
-                Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(bytes is { Length: > 0 }, bytes is { Length: > 0 } ? bytes : null));
+                var ok = CopyLocal(endPoint, path, target, maxBytes);
+                Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(ok));
             });
             return;
         }
         var storage = Client;
         Task.Run(async () =>
         {
-            byte[]? bytes = null;
-            try { bytes = await storage.LoadFileAsync(path, MaxBytes).ConfigureAwait(false); }
+            bool ok = false;
+            try { ok = await storage.DownloadFileAsync(path, target, maxBytes).ConfigureAwait(false) && new FileInfo(target).Length > 0; }
+            catch (InvalidDataException e) { Log.Error("Cartoon download of {0} failed: {1} (desktop setting {2})", path, e.Message, MaxBytesSetting); }
             catch (Exception e) { Log.Error("Cartoon download of {0} failed: {1}", path, e.Message); }
-            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(bytes is { Length: > 0 }, bytes is { Length: > 0 } ? bytes : null));
+            if (!ok) TryDelete(target);
+            Tiko.ToolKit.Multithreading.MainThreadDispatcher.Dispatch(() => callback(ok));
         });
+    }
+
+    /// <summary>Removes a file that is not to be kept; one that cannot be removed is left to the next download's overwrite.</summary>
+    public static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Fetches an icon bundle (pictures only, loaded as plain content) from the storage through the engine's bundle
@@ -164,14 +180,12 @@ public static class CartoonOvhClient
         return expected.Length == 32 && CryptographicOperations.FixedTimeEquals(SHA256.HashData(bytes), expected);
     }
 
-    /// <summary>Writes a cartoon's bytes to its cache file, through a temporary file so a cut write leaves no half file.</summary>
-    public static void WriteToLocalCache(CartoonData cartoon, byte[] bytes)
+    /// <summary>The file a cartoon is downloaded to before its hash is checked, beside its cache file (its folder made).</summary>
+    public static string DownloadTarget(CartoonData cartoon)
     {
         var path = cartoon.LocalCachePath;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".part";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        return path + ".part";
     }
 
     public static string GetDownloadUrlForIconsBundle(CartoonIconData icon) =>

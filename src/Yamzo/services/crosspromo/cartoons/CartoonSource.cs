@@ -2,7 +2,8 @@
 // By default the toolkit's storage service answers; the desktop setting "downloads.cartoons.scenarioSource"
 // names a folder (relative to the content folder) or an http, https or file URL that holds the storage's
 // paths instead, so the shipped bundle can come from the content folder without any storage account.
-// Hashing and writing a bundle of up to 128 MiB run on a worker; their result comes back on the main loop.
+// The bundle is written to a file as it arrives (up to downloads.cartoons.maxBytes, never held whole in
+// memory); hashing it runs on a worker, and the result comes back on the main loop.
 using System;
 using System.IO;
 using System.Security.Cryptography;
@@ -10,6 +11,7 @@ using System.Threading.Tasks;
 using Engine;
 using Engine.Async;
 using Engine.External;
+using Engine.Web;
 using Tiko.ToolKit.Storage;
 
 namespace Tiko.CrossPromotion.Cartoons;
@@ -31,26 +33,24 @@ public static class CartoonSource
         return new Uri(Path.Combine(folder, relative)).AbsoluteUri;
     }
 
-    /// <summary>Fetches the object at the storage path: from the source when one is set, else from the toolkit's storage
-    /// service. The answer comes on the main loop; a path that climbs out of its folder is refused without a request.</summary>
-    public static void GetBlob(Action<IRestResponse<byte[]>> callback, string path)
+    /// <summary>Fetches the object at the storage path into <paramref name="file"/>: from the source when one is set, else
+    /// from the toolkit's storage service. The answer comes on the main loop; a failed transfer leaves no file, and a path
+    /// that climbs out of its folder is refused without a request.</summary>
+    public static void GetBlobToFile(string path, string file, Action<RestResponse> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (UrlOf(path) is not { } url)
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        StorageRequest request;
+        if (UrlOf(path) is not { } url) request = Auth.GetAuthorizedStorageRequestFile(Client.ovhStorageService.Client, StorageService.CheckPath(path), file);
+        else if (StoragePaths.Refusal(path) is { } why) request = StorageRequest.Refused(url, why);
+        else request = new StorageRequest(new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerFile(file)));
+        if (request.WebRequest is { } web)
         {
-            Client.ovhStorageService.GetBlob(callback, path);
-            return;
+            // A bundle may be longer than the web layer's limit for other answers.
+            web.MaxBodyBytes = CartoonOvhClient.MaxBytes;
+            web.MaxBodyBytesSource = CartoonOvhClient.MaxBytesSetting;
         }
-        if (StoragePaths.Refusal(path) is { } why)
-        {
-            StorageRequest.Refused(url, why).Send<byte[]>(callback, _ => null);
-            return;
-        }
-        var request = new StorageRequest(url, RestMethod.GET);
-        // A bundle may be longer than the web layer's limit for other answers.
-        request.WebRequest!.MaxBodyBytes = CartoonOvhClient.MaxBytes;
-        request.WebRequest.MaxBodyBytesSource = CartoonOvhClient.MaxBytesSetting;
-        request.Send<byte[]>(callback, r => r.DownloadHandler?.Data);
+        request.Send(callback);
     }
 }
 

@@ -172,12 +172,12 @@ public sealed class CartoonBundleProvider : ICartoonProvider
 public interface ICartoonLoader
 {
     void Load(string path);
-    event Action<IRestResponse<byte[]>>? LoadComplete;
+    event Action<RestResponse>? LoadComplete;
 }
 
 /// <summary>Downloads the cartoon bundle from the toolkit's storage (or the desktop's own source of it) unless it is on
-/// the device. One download at a time per bundle file; the bytes are hashed and written aside off the frame loop, and
-/// the file is put in place on the main thread only when they have the published SHA-256.</summary>
+/// the device. One download at a time per bundle file; it is written aside as it arrives, hashed off the frame loop, and
+/// put in place on the main thread only when it has the published SHA-256.</summary>
 public sealed class CartoonOVHLoader : ICartoonLoader
 {
     public const string BundleName = "yamzocartoon";
@@ -187,17 +187,18 @@ public sealed class CartoonOVHLoader : ICartoonLoader
     private static readonly HashSet<string> busy = new(StringComparer.Ordinal);
 
     private readonly ICartoonProvider provider;
-    private readonly Action<Action<IRestResponse<byte[]>>, string> getBlob;
+    private readonly Action<string, string, Action<RestResponse>> getBlob;
 
     static CartoonOVHLoader() => EngineLoop.AddResetAction(static () => busy.Clear());
 
-    public CartoonOVHLoader(ICartoonProvider provider, Action<Action<IRestResponse<byte[]>>, string>? getBlob = null)
+    /// <summary><paramref name="getBlob"/> fetches a storage path into a file and answers on the main loop.</summary>
+    public CartoonOVHLoader(ICartoonProvider provider, Action<string, string, Action<RestResponse>>? getBlob = null)
     {
         this.provider = provider;
-        this.getBlob = getBlob ?? CartoonSource.GetBlob;
+        this.getBlob = getBlob ?? CartoonSource.GetBlobToFile;
     }
 
-    public event Action<IRestResponse<byte[]>>? LoadComplete;
+    public event Action<RestResponse>? LoadComplete;
 
     /// <summary>A check of the file on the device or a download of it is under way.</summary>
     public bool IsBusy => busy.Contains(provider.assetPath);
@@ -229,37 +230,38 @@ public sealed class CartoonOVHLoader : ICartoonLoader
     {
         if (string.IsNullOrEmpty(path)) path = DefaultPath(Application.IsDebugBuild, Application.Platform == RuntimePlatform.Android);
         string asset = provider.assetPath;
+        var temp = asset + ".part";
+        try { Directory.CreateDirectory(Path.GetDirectoryName(asset)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Failed To Save Data to: " + Path.GetFullPath(asset) + "\nError: " + e.Message);
+            return;
+        }
         busy.Add(asset);
-        getBlob(response =>
+        getBlob(path, temp, response =>
         {
             LoadComplete?.Invoke(response);
-            if (response.Data is { Length: > 0 } bytes) Save(asset, bytes);
+            if (!response.IsError && new FileInfo(temp) is { Exists: true, Length: > 0 }) Save(asset, temp);
             else
             {
+                TryDelete(temp);
                 busy.Remove(asset);
                 Log.Debug("Bundle with Cartoon is NULL");
             }
-        }, path);
+        });
     }
 
-    private void Save(string asset, byte[] bytes)
+    private void Save(string asset, string temp)
     {
         Log.Debug("CartoonLoader : SaveToFile");
         // In the platform's own form, as a person finds it in a file manager or a shell.
         var shown = Path.GetFullPath(asset);
-        var temp = asset + ".part";
         string expected = CartoonBundleProvider.ExpectedSha256;
-        // Scripts come with it: bytes that are not the published bundle are never written where they would be loaded.
+        // Scripts come with it: a file that is not the published bundle is never put where it would be loaded.
         CartoonWork.OffLoop(() =>
         {
-            if (!CartoonWork.MatchesSha256(bytes, expected)) return "the download does not have the published SHA-256";
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(asset)!);
-                File.WriteAllBytes(temp, bytes);
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+            using var file = File.OpenRead(temp);
+            return CartoonWork.MatchesSha256(file, expected) ? null : "the download does not have the published SHA-256";
         }, static e => e.Message, error =>
         {
             busy.Remove(asset);

@@ -5,6 +5,9 @@
 // placeholder on the desktop, which no host answers, so falling back to it only warned at every start). A path
 // is joined to the root only as relative segments that are escaped one by one, so a document's text can never
 // point a request elsewhere.
+// A document is a short JSON text: one longer than "crossPromo.maxTextBytes" (4 MiB unless set) fails
+// without being read on, and the texts are fetched one after the other, so a storage that answers
+// without end holds at most one bound's worth of memory. Bundles are written to a file as they arrive.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -33,6 +36,13 @@ namespace Tiko.CrossPromotion
     public sealed class DesktopCrossStorage : ICrossStorage
     {
         public const string StorageUrlSetting = "crossPromo.storageUrl";
+        public const string MaxTextBytesSetting = "crossPromo.maxTextBytes";
+        public const long DefaultMaxTextBytes = 4L << 20;
+
+        private readonly RequestTurns turns = new();
+
+        /// <summary>The most bytes a document may have (the setting, when it is a positive number).</summary>
+        public static long MaxTextBytes => DesktopSettings.GetLong(MaxTextBytesSetting, DefaultMaxTextBytes) is var n and > 0 ? n : DefaultMaxTextBytes;
 
         public string Root
         {
@@ -79,7 +89,14 @@ namespace Tiko.CrossPromotion
                 done(new CrossTextResponse(path, false, 0, null, "no storage address for " + path));
                 return;
             }
+            turns.Run(next => Fetch(url, RequestTurns.Then(done, next)));
+        }
+
+        private static void Fetch(string url, Action<CrossTextResponse> done)
+        {
             var request = WebRequest.Get(url);
+            request.MaxBodyBytes = MaxTextBytes;
+            request.MaxBodyBytesSource = MaxTextBytesSetting;
             request.SendWebRequest().Completed += _ =>
             {
                 var ok = request.Result == WebRequestResult.Success;

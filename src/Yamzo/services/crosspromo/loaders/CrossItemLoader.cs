@@ -302,8 +302,8 @@ namespace Tiko.CrossPromotion
                 var original = holder.AddComponent<PromoIconOriginal>();
                 original.Init(tag, lang, revision);
                 original.Prepare();
-                // Once fitted to the common size, the touch area included: nothing may take taps beside the icon.
-                if (PromoTemplateRules.ColliderOutside(holder, new System.Numerics.Vector2(CrossConstants.IcoBaseSize.X, CrossConstants.IcoBaseSize.Y)) is { } outside)
+                // Once fitted to the common size, the touch area included: nothing may take taps or be drawn beside the icon.
+                if (PromoTemplateRules.OutsideIcon(holder, new System.Numerics.Vector2(CrossConstants.IcoBaseSize.X, CrossConstants.IcoBaseSize.Y)) is { } outside)
                 {
                     Refuse(item, bundleName, outside, icon, holder);
                     return;

@@ -3,7 +3,8 @@
 // about who made it; what a template holds is checked instead, before any copy of it is made (a
 // made copy already runs its components). A template holds pictures, texts, clip animations of
 // those and of transforms, the promotion's own view components, and box colliders that stay
-// inside its own box: an icon's the common icon square, a banner's its pictures. Anything else
+// inside its own box: an icon's the common icon square, a banner's its pictures. An icon's pictures
+// and texts stay inside its square too: one scaled past it would cover the map. Anything else
 // (buttons, links, scenario scripts, clip events, a clip that moves a collider) refuses the whole
 // template; the caller warns once and shows nothing of it.
 using System;
@@ -76,6 +77,22 @@ namespace Tiko.CrossPromotion
         /// <paramref name="size"/> centred on it (in its own space, across and up), or null.</summary>
         public static string? ColliderOutside(SceneObject holder, Vector2 size) =>
             ColliderOutside(holder, c => Inside(holder.Transform, c.Bounds, size));
+
+        /// <summary>The first collider, picture or text under <paramref name="holder"/> that reaches out of the box of
+        /// <paramref name="size"/> centred on it (in its own space, across and up), or null.</summary>
+        public static string? OutsideIcon(SceneObject holder, Vector2 size)
+        {
+            if (ColliderOutside(holder, size) is { } collider) return collider;
+            foreach (var r in holder.GetComponentsInChildren<Renderer>(true))
+            {
+                var bounds = r.Bounds;
+                // Nothing drawn (a picture without its sprite): nothing to cover.
+                if (bounds.Size == Vector3.Zero) continue;
+                if (!Inside(holder.Transform, bounds, size))
+                    return $"the {(r is TextMesh ? "text" : "picture")} of '{PathOf(r.Transform, holder.Transform)}' reaches out of the promotion's own box";
+            }
+            return null;
+        }
 
         /// <summary>The first collider under <paramref name="root"/> that reaches out of <paramref name="box"/> (world space, across and up), or null.</summary>
         public static string? ColliderOutside(SceneObject root, Bounds box) =>

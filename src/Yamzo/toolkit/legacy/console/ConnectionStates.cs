@@ -18,7 +18,8 @@ public static class RequestSender
         WebRequestAsyncOperation operation;
         try
         {
-            operation = WebRequest.Get(requestDomain).SendWebRequest();
+            // The status tells; the page's body is never read.
+            operation = new WebRequest(requestDomain).SendWebRequest();
         }
         catch (Exception e)
         {

@@ -42,6 +42,20 @@ public sealed class MapSystemActionsTests : ActionSceneTest
         finally { listener?.Stop(); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APageWithAnEndlessBodyIsOnlineFromItsStatusAlone(bool declared)
+    {
+        using var server = new Tiko.ToolKit.Storage.Tests.EndlessBodyServer(_ => true) { DeclaredLength = declared ? 1L << 40 : null };
+        DesktopSettings.Override(QD_InternetConnection.ProbeKey, server.Url + "/");
+        var fsm = Run("", "- { type: QD_InternetConnection, isTrue: online, isFalse: offline }\n", "{}", "online", "offline");
+        host.WaitFor(() => fsm.ActiveStateName != "Run");
+        Assert.Equal("online", fsm.ActiveStateName);
+        server.WaitForHangUps(1);
+        Assert.True(server.Sent[0] < Tiko.ToolKit.Storage.Tests.EndlessBodyServer.InFlight, $"{server.Sent[0]} bytes sent before the check hung up");
+    }
+
     [Fact]
     public void WithoutTheChosenEventTheCheckFinishesInstead()
     {

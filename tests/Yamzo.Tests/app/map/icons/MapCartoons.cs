@@ -15,7 +15,7 @@ internal static class MapCartoons
         {
             FilesOnServer = new Dictionary<string, string> { ["bobun"] = string.Join(",", Enumerable.Range(0, count).Select(i => "c" + i)) },
         };
-        var catalogue = new CartoonCatalogue(root, () => new[] { CartoonCatalogue.CategoryNumber }, (_, _) => { }, (_, _) => { });
+        var catalogue = new CartoonCatalogue(root, () => new[] { CartoonCatalogue.CategoryNumber }, (_, _, _) => { }, (_, _) => { });
         foreach (var i in watched) catalogue.MarkWatched("c" + i);
         CartoonController.Instance!.Use(catalogue);
         return catalogue;

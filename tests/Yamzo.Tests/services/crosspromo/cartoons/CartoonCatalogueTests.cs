@@ -19,7 +19,7 @@ public sealed class CartoonCatalogueTests : IDisposable
     private static readonly string FilmHash = Convert.ToHexString(SHA256.HashData(Film));
 
     private readonly EngineTestHost host = new();
-    private readonly List<(string Path, Action<bool, byte[]?> Done)> requests = new();
+    private readonly List<CartoonDownloadRequest> requests = new();
     private readonly List<QK_AnalyticsController.ActionTypes> reports = new();
 
     public void Dispose() => host.Dispose();
@@ -32,7 +32,7 @@ public sealed class CartoonCatalogueTests : IDisposable
     };
 
     private CartoonCatalogue Catalogue(RemoteCartoons.CartoonsRoot? root = null, params string[] order) =>
-        new(root ?? Root(), () => order.Length > 0 ? order : new[] { "13" }, (p, d) => requests.Add((p, d)), (a, _) => reports.Add(a));
+        new(root ?? Root(), () => order.Length > 0 ? order : new[] { "13" }, (p, f, d) => requests.Add(new(p, f, d)), (a, _) => reports.Add(a));
 
     [Fact]
     public void The_list_comes_from_the_remote_map_and_the_category_needs_both_its_number_and_cartoons()
@@ -99,7 +99,7 @@ public sealed class CartoonCatalogueTests : IDisposable
         Assert.False(c.DownloadCartoon("1", 0));
         Assert.Equal("app-files/cartoons/a/1", Assert.Single(requests).Path);
 
-        requests[0].Done(answer is not null, answer);
+        requests[0].Answer(answer);
         host.WaitFor(() => c.GetCartoonStorageState("1") != CartoonStorageState.Downloading);
         var file = Path.Combine(CartoonOvhClient.LocalCachePath, "a_1");
         Assert.Equal(kept ? CartoonStorageState.Local : CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
@@ -121,8 +121,10 @@ public sealed class CartoonCatalogueTests : IDisposable
         var c = Catalogue(Root(new Dictionary<string, string> { ["1"] = hash }));
         c.DownloadCartoon("1", 0);
 
+        // The storage writes the file as it arrives; what the answer then costs the loop is measured.
+        File.WriteAllBytes(requests[0].File, film);
         clock.Restart();
-        requests[0].Done(true, film);
+        requests[0].Done(true);
         var onTheLoop = clock.Elapsed;
 
         // Nothing is decided inside the answer: the outcome comes on a later turn of the loop.
@@ -139,10 +141,10 @@ public sealed class CartoonCatalogueTests : IDisposable
     {
         var c = Catalogue();
         c.DownloadCartoon("2", 1);
-        requests[0].Done(true, Film);
+        requests[0].Answer(Film);
         host.WaitFor(() => c.GetCartoonStorageState("2") != CartoonStorageState.Downloading);
         c.DownloadCartoon("2", 1);
-        requests[1].Done(true, Film);
+        requests[1].Answer(Film);
         host.WaitFor(() => c.GetCartoonStorageState("2") != CartoonStorageState.Downloading);
         Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("2"));
         Assert.False(File.Exists(Path.Combine(CartoonOvhClient.LocalCachePath, "a_2")));
@@ -190,12 +192,42 @@ public sealed class CartoonCatalogueTests : IDisposable
             Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("4"));
             Assert.Equal(Film, File.ReadAllBytes(Path.Combine(CartoonOvhClient.LocalCachePath, "a_1")));
             Assert.False(File.Exists(Path.Combine(CartoonOvhClient.LocalCachePath, "a_4")));
+            // What failed left no part behind.
+            Assert.Equal(new[] { "a_1" }, Directory.GetFiles(CartoonOvhClient.LocalCachePath, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
         }
         finally
         {
             DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
             DesktopSettings.Override(CartoonOvhClient.ContainerSetting, (string?)null);
+        }
+    }
+
+    [Fact]
+    public void A_storage_answering_without_end_is_read_up_to_the_cap_and_nothing_is_kept()
+    {
+        const long cap = 4L << 20;
+        // The listing that checks the storage is readable too.
+        using var server = new EndlessBodyServer(_ => true);
+        using var log = new Tiko.ToolKit.Logging.Core.Tests.LogCapture();
+        DesktopSettings.Override(CartoonOvhClient.EndPointSetting, server.Url);
+        DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, cap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var c = new CartoonCatalogue(Root(), () => new[] { "13" }, notify: (_, _) => { });
+            c.DownloadCartoon("1", 0);
+            host.WaitFor(() => c.GetCartoonStorageState("1") != CartoonStorageState.Downloading, 60);
+            Assert.Equal(CartoonStorageState.Remote, c.GetCartoonStorageState("1"));
+            Assert.Empty(Directory.GetFiles(CartoonOvhClient.LocalCachePath, "*", SearchOption.AllDirectories));
+            lock (log.Lines) Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Text.Contains(CartoonOvhClient.MaxBytesSetting, StringComparison.Ordinal));
+            server.WaitForHangUps(2);
+            Assert.Equal(2, server.Paths.Count);
+            Assert.All(server.Sent, n => Assert.True(n < cap + EndlessBodyServer.InFlight, $"{n} bytes sent before the reader hung up"));
+        }
+        finally
+        {
+            DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
+            DesktopSettings.Override(CartoonOvhClient.EndPointSetting, (string?)null);
         }
     }
 
@@ -217,9 +249,11 @@ public sealed class CartoonCatalogueTests : IDisposable
         try
         {
             var got = new Dictionary<string, bool>();
+            var target = (string path) => Path.Combine(host.DataDir, "got-" + Path.GetFileName(path));
             foreach (var path in new[] { "app-files/cartoons/a/1", "app-files/cartoons/a/4", "app-files/cartoons/a/9", "../FilmsSecret/x" })
-                CartoonOvhClient.DownloadFile(path, (ok, bytes) => got[path] = ok && bytes is not null);
+                CartoonOvhClient.DownloadFile(path, target(path), ok => got[path] = ok);
             host.WaitFor(() => got.Count == 4);
+            Assert.Equal(Film, File.ReadAllBytes(target("app-files/cartoons/a/1")));
             Assert.True(got["app-files/cartoons/a/1"]);
             Assert.False(got["app-files/cartoons/a/4"]);  // one byte past the cap
             Assert.False(got["app-files/cartoons/a/9"]);  // not there

@@ -30,7 +30,7 @@ public sealed class CartoonIconsTests : IDisposable
     {
         var root = new RemoteCartoons.CartoonsRoot { FilesOnServer = new Dictionary<string, string> { ["bobun"] = "1,2" }, IconsBundleVersion = iconsBundle };
         var controller = CartoonController.Instance!;
-        controller.Use(new CartoonCatalogue(root, () => new[] { "13" }, (_, _) => { }, (_, _) => { }));
+        controller.Use(new CartoonCatalogue(root, () => new[] { "13" }, (_, _, _) => { }, (_, _) => { }));
         controller.UseIcons(loaded => new CartoonIconLoader(iconsBundle, loaded, (p, d) => fetched.Add((p, d))));
         return controller;
     }

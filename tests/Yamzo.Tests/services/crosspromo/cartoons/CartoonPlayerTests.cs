@@ -17,7 +17,7 @@ namespace Tiko.CrossPromotion.Cartoons.Tests;
 public sealed class CartoonPlayerTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly List<(string Path, Action<bool, byte[]?> Done)> requests = new();
+    private readonly List<CartoonDownloadRequest> requests = new();
 
     public void Dispose()
     {
@@ -41,7 +41,7 @@ public sealed class CartoonPlayerTests : IDisposable
             Streaming = streaming,
             Sha256 = hash is null ? null : new Dictionary<string, string> { ["1"] = hash },
         };
-        var catalogue = new CartoonCatalogue(root, () => new[] { "13" }, (p, d) => requests.Add((p, d)), (_, _) => { });
+        var catalogue = new CartoonCatalogue(root, () => new[] { "13" }, (p, f, d) => requests.Add(new(p, f, d)), (_, _) => { });
         CartoonController.Instance!.Use(catalogue);
         return catalogue;
     }
@@ -73,7 +73,7 @@ public sealed class CartoonPlayerTests : IDisposable
         Assert.True(player.LoadingIndicator!.ActiveSelf);
         Assert.Equal(CartoonPlayer.CartoonState.Initializing, player.State);
 
-        requests[0].Done(true, film);
+        requests[0].Answer(film);
         host.WaitFor(() => player.State == CartoonPlayer.CartoonState.Active);
         Assert.False(player.LoadingIndicator.ActiveSelf);
         Assert.True(player.PlayerControls!.ActiveSelf);
@@ -95,7 +95,7 @@ public sealed class CartoonPlayerTests : IDisposable
         var player = Open();
         Unfade();
         host.StepUntil(() => requests.Count == 1);
-        requests[0].Done(false, null);
+        requests[0].Answer(null);
         host.StepUntil(() => player.DownloadFailed);
         Assert.False(player.LoadingIndicator!.ActiveSelf);
         Assert.True(player.NoInternetMessageOverlay!.ActiveSelf);
@@ -121,7 +121,7 @@ public sealed class CartoonPlayerTests : IDisposable
         Assert.Equal("", player.Video.Url);
         var answer = (byte[])film.Clone();
         if (!bytesMatch) answer[^1] ^= 0xFF;
-        requests[0].Done(true, answer);
+        requests[0].Answer(answer);
         if (bytesMatch)
         {
             host.WaitFor(() => player.State == CartoonPlayer.CartoonState.Active);
@@ -141,7 +141,7 @@ public sealed class CartoonPlayerTests : IDisposable
 public sealed class CartoonIconTests : IDisposable
 {
     private readonly EngineTestHost host = new();
-    private readonly List<(string Path, Action<bool, byte[]?> Done)> requests = new();
+    private readonly List<CartoonDownloadRequest> requests = new();
     private readonly List<string> entered = new();
 
     public void Dispose() => host.Dispose();
@@ -158,7 +158,7 @@ public sealed class CartoonIconTests : IDisposable
     private CartoonIcon Icon(bool streaming)
     {
         var root = new RemoteCartoons.CartoonsRoot { FilesOnServer = new Dictionary<string, string> { ["bobun"] = "1" }, Streaming = streaming, Sha256 = new Dictionary<string, string> { ["1"] = Convert.ToHexString(SHA256.HashData(new byte[] { 7 })) } };
-        CartoonController.Instance!.Use(new CartoonCatalogue(root, () => new[] { "13" }, (p, d) => requests.Add((p, d)), (_, _) => { }), null, new Machine(entered));
+        CartoonController.Instance!.Use(new CartoonCatalogue(root, () => new[] { "13" }, (p, f, d) => requests.Add(new(p, f, d)), (_, _) => { }), null, new Machine(entered));
         var obj = new SceneObject("VS");
         var icon = obj.AddComponent<CartoonIcon>();
         icon.cartoonId = "1";
@@ -192,7 +192,7 @@ public sealed class CartoonIconTests : IDisposable
         icon.DownloadTouched();
         Assert.Single(requests);
 
-        requests[0].Done(true, new byte[] { 7 });
+        requests[0].Answer(new byte[] { 7 });
         // The bytes are checked and written off the frame loop: the button changes once that is done.
         host.WaitFor(() => Shown(icon) != "wait ");
         Assert.Equal("play", Shown(icon));

@@ -27,11 +27,18 @@ public sealed class ScenarioCartoonTests : IDisposable
     }
 
     private CartoonOVHLoader Loader(CartoonBundleProvider provider, byte[]? answer) =>
-        new(provider, (done, path) =>
+        new(provider, (path, file, done) =>
         {
             asked.Add(path);
-            done(new RestResponse<byte[]> { Data = answer });
+            Answer(file, answer, done);
         });
+
+    // As the storage answers: the bytes written to the file, or no file and an error.
+    private static void Answer(string file, byte[]? bytes, Action<RestResponse> done)
+    {
+        if (bytes is not null) File.WriteAllBytes(file, bytes);
+        done(new RestResponse { IsError = bytes is null, ErrorMessage = bytes is null ? "no answer" : null });
+    }
 
     /// <summary>Loads and waits until the check or download it started is over (the hash and the write run on a worker).</summary>
     private void LoadAndSettle(CartoonOVHLoader loader, string path)
@@ -122,12 +129,12 @@ public sealed class ScenarioCartoonTests : IDisposable
     public void A_second_load_while_the_download_runs_sends_no_second_request()
     {
         var provider = new CartoonBundleProvider(assets);
-        Action<IRestResponse<byte[]>>? answer = null;
-        var first = new CartoonOVHLoader(provider, (done, path) => { asked.Add(path); answer = done; });
+        Action? answer = null;
+        var first = new CartoonOVHLoader(provider, (path, file, done) => { asked.Add(path); answer = () => Answer(file, Bundle, done); });
         first.Load("");
-        new CartoonOVHLoader(provider, (done, path) => asked.Add(path)).Load("");
+        new CartoonOVHLoader(provider, (path, _, _) => asked.Add(path)).Load("");
         Assert.Single(asked);
-        answer!(new RestResponse<byte[]> { Data = Bundle });
+        answer!();
         host.WaitFor(() => !first.IsBusy);
         Assert.True(provider.HasCartoon());
     }
@@ -176,14 +183,15 @@ public sealed class ScenarioCartoonTests : IDisposable
         try
         {
             var provider = new CartoonBundleProvider(assets);
-            IRestResponse<byte[]>? refused = null;
-            CartoonSource.GetBlob(r => refused = r, "app-files/../../desktop.yaml");
+            RestResponse? refused = null;
+            var target = Path.Combine(host.DataDir, "refused");
+            CartoonSource.GetBlobToFile("app-files/../../desktop.yaml", target, r => refused = r);
             host.WaitFor(() => refused is not null);
             Assert.True(refused!.IsError);
-            Assert.Null(refused.Data);
+            Assert.False(File.Exists(target));
 
             var loader = new CartoonOVHLoader(provider);
-            IRestResponse<byte[]>? answer = null;
+            RestResponse? answer = null;
             loader.LoadComplete += r => answer = r;
             loader.Load("");
             host.WaitFor(() => answer is not null && !loader.IsBusy);
@@ -191,6 +199,37 @@ public sealed class ScenarioCartoonTests : IDisposable
             Assert.True(provider.HasCartoon());
         }
         finally { Application.ContentPath = previous; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_source_answering_without_end_is_written_up_to_the_cap_and_nothing_is_kept(bool declared)
+    {
+        const long cap = 4L << 20;
+        using var server = new Tiko.ToolKit.Storage.Tests.EndlessBodyServer(_ => true) { DeclaredLength = declared ? 1L << 40 : null };
+        DesktopSettings.Override(CartoonSource.SourceSetting, server.Url);
+        DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, cap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var provider = new CartoonBundleProvider(assets);
+            var loader = new CartoonOVHLoader(provider);
+            RestResponse? answer = null;
+            loader.LoadComplete += r => answer = r;
+            loader.Load("");
+            host.WaitFor(() => answer is not null && !loader.IsBusy, 60);
+            Assert.True(answer!.IsError);
+            Assert.Contains(CartoonOvhClient.MaxBytesSetting, answer.ErrorMessage);
+            Assert.False(File.Exists(provider.assetPath));
+            Assert.False(File.Exists(provider.assetPath + ".part"));
+            server.WaitForHangUps(1);
+            Assert.True(server.Sent[0] < (declared ? 0 : cap) + Tiko.ToolKit.Storage.Tests.EndlessBodyServer.InFlight, $"{server.Sent[0]} bytes sent before the reader hung up");
+        }
+        finally
+        {
+            DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, (string?)null);
+            DesktopSettings.Override(CartoonSource.SourceSetting, (string?)null);
+        }
     }
 
     [Fact]

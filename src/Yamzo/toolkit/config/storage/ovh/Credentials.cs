@@ -84,7 +84,8 @@ internal static class OvhHttp
     public static T RunBlocking<T>(Func<Task<T>> operation) => Task.Run(operation).GetAwaiter().GetResult();
 }
 
-/// <summary>Public containers: a listing of the container proves it can be read.</summary>
+/// <summary>Public containers: a listing of the container proves it can be read. Its status alone tells; the body is
+/// never read (a store answering without end would otherwise be buffered whole).</summary>
 public sealed class ReadOnlyCredential : ICredential
 {
     public const int CheckTimeoutMs = 10000;
@@ -108,7 +109,7 @@ public sealed class ReadOnlyCredential : ICredential
         {
             using var timeout = new CancellationTokenSource(CheckTimeoutMs);
             using var request = new HttpRequestMessage(HttpMethod.Get, endPointProvider.EndPoint + "/" + endPointProvider.Project + "?limit=100");
-            using var response = await OvhHttp.Client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            using var response = await OvhHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             isAuth = (int)response.StatusCode == 200;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
@@ -250,10 +251,11 @@ public sealed class ReadWriteCredential : ICredential
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         request.Content.Headers.ContentLength = bytes.Length;
         using var timeout = new CancellationTokenSource(OVHClient.RequestTimeoutMs);
-        using var response = await OvhHttp.Client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+        using var response = await OvhHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"The storage login at {authDataModel.AuthUrl} was refused: {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
-        var text = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+        // The answer is a token and its service catalogue: a text's bound is plenty.
+        var text = Encoding.UTF8.GetString(await OVHClient.ReadBoundedAsync(response, OVHClient.DefaultMaxTextBytes, timeout.Token).ConfigureAwait(false));
         var tokens = text.Length == 0 ? null : Json().FromJson<TokensContainer>(text);
         if (!response.Headers.TryGetValues(SubjectTokenHeader, out var values))
             throw new HttpRequestException($"The storage login at {authDataModel.AuthUrl} answered without a token.");

@@ -4,6 +4,11 @@
 // (or the cancellation of the time-out); other success statuses than the expected one answer false.
 // A path or selected folder with a ".." segment (see StoragePaths) ends it with an ArgumentException
 // before anything is sent.
+// Every body is read within a bound, so a store that answers without end cannot fill the memory:
+// listings and texts within MaxTextBytes, objects within MaxFileBytes (a download to a file too,
+// which would fill the disk instead); a longer body ends the operation with an InvalidDataException
+// before more is read. The operations of one client run one at a time, so no two bodies of one
+// store are held at once; a stream from LoadFileStreamAsync holds its turn until it is closed.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -48,10 +53,21 @@ public sealed class OVHRequest : IDisposable
 public class OVHClient
 {
     public const int RequestTimeoutMs = 600000;
+    /// <summary>A listing or a text document is far smaller than this.</summary>
+    public const long DefaultMaxTextBytes = 4L << 20;
+    public const long DefaultMaxFileBytes = 128L << 20;
+
+    private readonly SemaphoreSlim turn = new(1, 1);
 
     public string? SelectedFolder;
     public ICredential? Credential;
     public IEndPointProvider? EndPointProvider;
+
+    /// <summary>The most bytes a listing or a text may have.</summary>
+    public long MaxTextBytes = DefaultMaxTextBytes;
+
+    /// <summary>The most bytes an object read whole or downloaded to a file may have.</summary>
+    public long MaxFileBytes = DefaultMaxFileBytes;
 
     public string? projectName => Provider.Project;
 
@@ -114,21 +130,47 @@ public class OVHClient
         return response;
     }
 
+    /// <summary>The body, at most <see cref="MaxFileBytes"/> of it.</summary>
     public virtual async Task<byte[]?> LoadFileBytes(HttpResponseMessage? response)
     {
         if (response is null) return null;
-        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        using var memory = new MemoryStream();
-        await body.CopyToAsync(memory).ConfigureAwait(false);
-        return memory.ToArray();
+        return await ReadBoundedAsync(response, MaxFileBytes, CancellationToken.None).ConfigureAwait(false);
     }
 
+    /// <summary>The body as text (UTF-8 unless it starts with another byte-order mark), at most <see cref="MaxTextBytes"/> of it.</summary>
     public virtual async Task<string> LoadFileStringAsync(HttpResponseMessage? response)
     {
         if (response is null) return "";
-        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var bytes = await ReadBoundedAsync(response, MaxTextBytes, CancellationToken.None).ConfigureAwait(false);
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return await reader.ReadToEndAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The whole body when it has at most <paramref name="maxBytes"/>; a longer one (by its declared length, or by
+    /// what arrives) fails with an InvalidDataException before more is read.</summary>
+    internal static async Task<byte[]> ReadBoundedAsync(HttpResponseMessage response, long maxBytes, CancellationToken ct)
+    {
+        var what = response.RequestMessage?.RequestUri?.GetLeftPart(UriPartial.Path) ?? "the answer";
+        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            throw new InvalidDataException($"{what} is {declared} bytes, more than the {maxBytes} allowed.");
+        await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + read > maxBytes) throw new InvalidDataException($"{what} is longer than the {maxBytes} bytes allowed.");
+            memory.Write(buffer, 0, read);
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>Runs one operation when no other of this client runs.</summary>
+    private async Task<T> InTurn<T>(Func<Task<T>> operation)
+    {
+        await turn.WaitAsync().ConfigureAwait(false);
+        try { return await operation().ConfigureAwait(false); }
+        finally { turn.Release(); }
     }
 
     // Listing.
@@ -150,7 +192,9 @@ public class OVHClient
     /// Objects directly under the folder (at most 10000). Pseudo-folder entries of the delimited
     /// listing carry no object and are left out.
     /// </summary>
-    public async Task<List<OVHFileInfo>?> FilesInfoListAsync(string remotePath)
+    public Task<List<OVHFileInfo>?> FilesInfoListAsync(string remotePath) => InTurn(() => ListAsync(remotePath));
+
+    private async Task<List<OVHFileInfo>?> ListAsync(string remotePath)
     {
         CheckPaths(remotePath);
         await PrepareAsync().ConfigureAwait(false);
@@ -191,48 +235,54 @@ public class OVHClient
 
     // Downloads.
 
-    public async Task<byte[]?> LoadFileAsync(string remotePath)
+    public Task<byte[]?> LoadFileAsync(string remotePath) => InTurn(async () =>
     {
         using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
         using var response = await CreateResponseAsync(request).ConfigureAwait(false);
         return await LoadFileBytes(response).ConfigureAwait(false);
-    }
+    });
 
     /// <summary>The object's bytes, at most <paramref name="maxBytes"/> of them: a longer object (by its declared length, or
     /// by what arrives) fails with an InvalidDataException before more is read.</summary>
     public async Task<byte[]> LoadFileAsync(string remotePath, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
-        using var response = await CreateResponseAsync(request).ConfigureAwait(false);
-        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-            throw new InvalidDataException($"{remotePath} is {declared} bytes, more than the {maxBytes} allowed.");
-        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        using var memory = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await body.ReadAsync(buffer, request.Timeout.Token).ConfigureAwait(false)) > 0)
+        return await InTurn(async () =>
         {
-            if (memory.Length + read > maxBytes) throw new InvalidDataException($"{remotePath} is longer than the {maxBytes} bytes allowed.");
-            memory.Write(buffer, 0, read);
-        }
-        return memory.ToArray();
+            using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
+            using var response = await CreateResponseAsync(request).ConfigureAwait(false);
+            return await ReadBoundedAsync(response, maxBytes, request.Timeout.Token).ConfigureAwait(false);
+        }).ConfigureAwait(false);
     }
 
-    public async Task<string> LoadTextAsync(string remotePath)
+    public Task<string> LoadTextAsync(string remotePath) => InTurn(async () =>
     {
         using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
         using var response = await CreateResponseAsync(request).ConfigureAwait(false);
         return await LoadFileStringAsync(response).ConfigureAwait(false);
-    }
+    });
 
-    /// <summary>The body, open and unread; closing it releases the response.</summary>
+    /// <summary>The body, open and unread; closing it releases the response and the client's turn (no other operation of
+    /// this client runs until then).</summary>
     public async Task<Stream> LoadFileStreamAsync(string remotePath)
     {
-        var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
-        var response = await CreateResponseAsync(request).ConfigureAwait(false);
-        var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        return new OwningStream(body, response, request);
+        await turn.WaitAsync().ConfigureAwait(false);
+        OVHRequest? request = null;
+        HttpResponseMessage? response = null;
+        try
+        {
+            request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
+            response = await CreateResponseAsync(request).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            return new OwningStream(body, response, request, turn);
+        }
+        catch
+        {
+            response?.Dispose();
+            request?.Dispose();
+            turn.Release();
+            throw;
+        }
     }
 
     /// <summary>
@@ -242,15 +292,40 @@ public class OVHClient
     public async Task<bool> DownloadFileAsync(string remotePath, string localPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(localPath);
+        return await InTurn(() => DownloadToAsync(remotePath, localPath, MaxFileBytes)).ConfigureAwait(false);
+    }
+
+    /// <summary>The same, within <paramref name="maxBytes"/>: a longer object fails with an InvalidDataException and leaves no file.</summary>
+    public async Task<bool> DownloadFileAsync(string remotePath, string localPath, long maxBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(localPath);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        return await InTurn(() => DownloadToAsync(remotePath, localPath, maxBytes)).ConfigureAwait(false);
+    }
+
+    private async Task<bool> DownloadToAsync(string remotePath, string localPath, long maxBytes)
+    {
         var full = Path.GetFullPath(localPath);
         var temp = full + "." + Guid.NewGuid().ToString("N") + ".download";
         try
         {
             using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
             using var response = await CreateResponseAsync(request).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+                throw new InvalidDataException($"{remotePath} is {declared} bytes, more than the {maxBytes} allowed.");
             await using (var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16384, useAsync: true))
-                await body.CopyToAsync(file, request.Timeout.Token).ConfigureAwait(false);
+            {
+                var buffer = new byte[81920];
+                long total = 0;
+                int read;
+                while ((read = await body.ReadAsync(buffer, request.Timeout.Token).ConfigureAwait(false)) > 0)
+                {
+                    total += read;
+                    if (total > maxBytes) throw new InvalidDataException($"{remotePath} is longer than the {maxBytes} bytes allowed.");
+                    await file.WriteAsync(buffer.AsMemory(0, read), request.Timeout.Token).ConfigureAwait(false);
+                }
+            }
             File.Move(temp, full, overwrite: true);
             return true;
         }
@@ -265,6 +340,11 @@ public class OVHClient
     public async Task<bool> UploadFileAsync(string remotePath, Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        return await InTurn(() => UploadAsync(remotePath, stream)).ConfigureAwait(false);
+    }
+
+    private async Task<bool> UploadAsync(string remotePath, Stream stream)
+    {
         using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Put).ConfigureAwait(false);
         request.Message.Content = new StreamContent(new NonClosingStream(stream));
         using var response = await CreateResponseAsync(request).ConfigureAwait(false);
@@ -295,7 +375,9 @@ public class OVHClient
 
     // Deletion and moves.
 
-    public async Task<bool> DeleteFileAsync(string remotePath)
+    public Task<bool> DeleteFileAsync(string remotePath) => InTurn(() => DeleteAsync(remotePath));
+
+    private async Task<bool> DeleteAsync(string remotePath)
     {
         using var request = await CreateObjectRequestAsync(remotePath, HttpMethod.Delete).ConfigureAwait(false);
         using var response = await CreateResponseAsync(request).ConfigureAwait(false);
@@ -303,7 +385,9 @@ public class OVHClient
     }
 
     /// <summary>Copies the object to its new name through this process, then deletes the original.</summary>
-    public async Task<bool> MoveFileAsync(string from, string to)
+    public Task<bool> MoveFileAsync(string from, string to) => InTurn(() => MoveAsync(from, to));
+
+    private async Task<bool> MoveAsync(string from, string to)
     {
         // Both names first: a refused target must not cost a login or a download.
         CheckPaths(from);
@@ -319,7 +403,7 @@ public class OVHClient
             using var target = await CreateResponseAsync(put).ConfigureAwait(false);
             putStatus = (int)target.StatusCode;
         }
-        if (getStatus == 200 && putStatus == 201) return await DeleteFileAsync(from).ConfigureAwait(false);
+        if (getStatus == 200 && putStatus == 201) return await DeleteAsync(from).ConfigureAwait(false);
         return false;
     }
 
@@ -358,12 +442,14 @@ public class OVHClient
         private readonly Stream inner;
         private readonly IDisposable response;
         private readonly IDisposable request;
+        private SemaphoreSlim? turn;
 
-        public OwningStream(Stream inner, IDisposable response, IDisposable request)
+        public OwningStream(Stream inner, IDisposable response, IDisposable request, SemaphoreSlim turn)
         {
             this.inner = inner;
             this.response = response;
             this.request = request;
+            this.turn = turn;
         }
 
         public override bool CanRead => inner.CanRead;
@@ -387,6 +473,7 @@ public class OVHClient
                 inner.Dispose();
                 response.Dispose();
                 request.Dispose();
+                Interlocked.Exchange(ref turn, null)?.Release();
             }
             base.Dispose(disposing);
         }

@@ -1,5 +1,8 @@
 // The storage account's client and its blob service: authorised get, put and delete requests
 // under the account's base URL. The token is sent as a header and held only by the client object.
+// Answers read whole into memory (texts, documents, pictures, sounds, blobs) are fetched one after the
+// other per service, and a text or document longer than "storage.maxTextBytes" (4 MiB unless set)
+// fails without being read on; bundles are written to a file as they arrive.
 using System;
 using System.IO;
 using System.Text;
@@ -147,6 +150,13 @@ public static class Auth
         System.Collections.Generic.IReadOnlyDictionary<string, string>? headers = null, long contentLength = 0) =>
         CreateAuthorizedStorageRequest(client, RestMethod.GET, resourcePath, queryParams, headers, contentLength);
 
+    /// <summary>An authorised GET whose body is written to <paramref name="file"/> as it arrives, never held in memory.</summary>
+    public static StorageRequest GetAuthorizedStorageRequestFile(StorageServiceClient client, string resourcePath, string file)
+    {
+        var url = RequestUrl(client, null, resourcePath);
+        return Refused(url, resourcePath) ?? Authorised(client, new StorageRequest(new WebRequest(url, WebRequest.MethodGet, new DownloadHandlerFile(file))));
+    }
+
     public static StorageRequest GetAuthorizedStorageRequestTexture(StorageServiceClient client, string resourcePath)
     {
         var url = RequestUrl(client, null, resourcePath);
@@ -222,29 +232,36 @@ public abstract class StorageServiceBase
 
 public sealed class StorageService : StorageServiceBase
 {
+    public const string MaxTextBytesSetting = "storage.maxTextBytes";
+    public const long DefaultMaxTextBytes = 4L << 20;
+
     private readonly StorageServiceClient client;
+    private readonly RequestTurns turns = new();
+
+    /// <summary>The most bytes a text or document may have (the setting, when it is a positive number).</summary>
+    public static long MaxTextBytes => Engine.External.DesktopSettings.GetLong(MaxTextBytesSetting, DefaultMaxTextBytes) is var n and > 0 ? n : DefaultMaxTextBytes;
 
     public StorageService(StorageServiceClient client) { this.client = client ?? throw new ArgumentNullException(nameof(client)); }
 
     public StorageServiceClient Client => client;
 
     public override void GetTextBlob(Action<RestResponse> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send(callback);
+        turns.Run(next => Text(resourcePath).Send(RequestTurns.Then(callback, next)));
 
     public override void GetJsonBlob<T>(Action<IRestResponse<T>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T>(callback, RestRequest.Json<T>);
+        turns.Run(next => Text(resourcePath).Send<T>(RequestTurns.Then<RestResponse<T>>(callback, next), RestRequest.Json<T>));
 
     public override void GetJsonArrayBlob<T>(Action<IRestResponse<T[]>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T[]>(callback, RestRequest.JsonArray<T>);
+        turns.Run(next => Text(resourcePath).Send<T[]>(RequestTurns.Then<RestResponse<T[]>>(callback, next), RestRequest.JsonArray<T>));
 
     public override void GetXmlBlob<T>(Action<IRestResponse<T>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequest(client, resourcePath).Send<T>(callback, RestRequest.Xml<T>);
+        turns.Run(next => Text(resourcePath).Send<T>(RequestTurns.Then<RestResponse<T>>(callback, next), RestRequest.Xml<T>));
 
     public override void GetImageBlob(Action<IRestResponse<Texture2D>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequestTexture(client, resourcePath).Send<Texture2D>(callback, DownloadHandlerTexture.GetContent);
+        turns.Run(next => Auth.GetAuthorizedStorageRequestTexture(client, resourcePath).Send<Texture2D>(RequestTurns.Then<RestResponse<Texture2D>>(callback, next), DownloadHandlerTexture.GetContent));
 
     public override void GetAudioBlob(Action<IRestResponse<AudioClip>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequestAudioClip(client, resourcePath, AudioType.Wav).Send<AudioClip>(callback, DownloadHandlerAudioClip.GetContent);
+        turns.Run(next => Auth.GetAuthorizedStorageRequestAudioClip(client, resourcePath, AudioType.Wav).Send<AudioClip>(RequestTurns.Then<RestResponse<AudioClip>>(callback, next), DownloadHandlerAudioClip.GetContent));
 
     public override void GetAssetBundle(Action<IRestResponse<AssetBundle>> callback, string resourcePath) =>
         Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath)).Send<AssetBundle>(callback, _ => null);
@@ -262,7 +279,19 @@ public sealed class StorageService : StorageServiceBase
         Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), cachedBundle, crc).Send<AssetBundle>(callback, _ => null);
 
     public override void GetBlob(Action<IRestResponse<byte[]>> callback, string resourcePath) =>
-        Auth.GetAuthorizedStorageRequest(client, CheckPath(resourcePath)).Send<byte[]>(callback, r => r.DownloadHandler?.Data);
+        turns.Run(next => Auth.GetAuthorizedStorageRequest(client, CheckPath(resourcePath)).Send<byte[]>(RequestTurns.Then<RestResponse<byte[]>>(callback, next), r => r.DownloadHandler?.Data));
+
+    // A text request, held to the text bound.
+    private StorageRequest Text(string resourcePath)
+    {
+        var r = Auth.GetAuthorizedStorageRequest(client, resourcePath);
+        if (r.WebRequest is { } web)
+        {
+            web.MaxBodyBytes = MaxTextBytes;
+            web.MaxBodyBytesSource = MaxTextBytesSetting;
+        }
+        return r;
+    }
 
     public override StorageRequest GetAssetBundleRequest(string resourcePath, Hash128 hash, uint crc) =>
         Auth.GetAuthorizedStorageRequestAssetBundle(client, CheckPath(resourcePath), hash, crc);
