@@ -54,8 +54,11 @@ public sealed class SuperheroPlayTests : IDisposable
         world.Host.StepUntil(() => SuperheroWorld.HandAlpha > 0f, 600);
         Assert.InRange((DesktopClock.Now - readyAt).TotalSeconds, 4.0, 4.1);
         Assert.Equal(0, ActionPrefs.GetInt("Roror/SUPERHERO_HandMode", -1));
+        // It takes the hero by its cape, well inside the grip that a press must meet.
+        var cape = Flat(SceneObject.Find("Hero/Cape")!.Transform.Position);
         var grab = Flat(SceneObject.Find("Hero/Grab")!.Transform.Position);
-        Assert.Equal(grab, Flat(SuperheroWorld.HandObject.Transform.Position));
+        Assert.Equal(cape, Flat(SuperheroWorld.HandObject.Transform.Position));
+        Assert.True(Vector2.Distance(cape, grab) < 150f, $"the cape at {cape} lies on the hero at {grab}");
 
         // It presses there and pulls down and to the left, as far as the pull that flies into the right board.
         Assert.True(world.Host.StepUntil(() => hand.Moving, 120) < 120, "the hand sets off");
@@ -64,10 +67,27 @@ public sealed class SuperheroPlayTests : IDisposable
         Assert.True(Vector2.Distance(Flat(SceneObject.Find("PullHint")!.Transform.Position), grab + pull) < 1f, $"the hand pulled by {pull} to the hint's point");
         Assert.True(pull.X < -100f && pull.Y <= 0f && pull.Length() is > 120f and < 400f, $"the hand pulled by {pull}");
 
+        // The hero wears its mask on its face, over the eyes.
+        var mask = SceneObject.Find("Hero")!.GetComponentsInChildren<SpriteRenderer>().Single(r => r.SceneObject.Name == "Mask").Transform;
+        var face = SceneObject.Find("Hero/Body/APPLE/PERS/FACE")!.Transform;
+        var eye = SceneObject.Find("Hero/Body/APPLE/PERS/GLAZ_L_CONTROL")!.Transform;
+        Assert.Same(face, mask.Parent);
+        var pers = face.Parent!;
+        Vector3 OverEye() => pers.InverseTransformPoint(mask.Position) - eye.LocalPosition;
+        var overEye = OverEye();
+        var between = pers.InverseTransformPoint(mask.Position);
+        var right = SceneObject.Find("Hero/Body/APPLE/PERS/GLAZ_R_CONTROL")!.Transform.LocalPosition;
+        Assert.True(between.X > eye.LocalPosition.X && between.X < right.X && Math.Abs(between.Y - eye.LocalPosition.Y) < 0.1f,
+            $"the mask at {between} sits between the eyes at {eye.LocalPosition} and {right}");
+        var faceAt = Flat(face.Position);
+
         // The child presses on the hero and pulls: the hand is gone at once.
         world.Pull(40f, 150f, 2);
         Assert.Equal(0f, SuperheroWorld.HandAlpha);
         Assert.False(hand._moveInProcess);
+        // The face looks toward the finger, and the mask goes with the eyes.
+        Assert.True(world.Until(() => Vector2.Distance(Flat(face.Position), faceAt) > 2f, 60), "the face looks toward the finger");
+        Assert.True(Vector3.Distance(overEye, OverEye()) < 0.01f, $"the mask stays over the eyes: {overEye}, then {OverEye()}");
     }
 
     [Fact]
@@ -108,6 +128,15 @@ public sealed class SuperheroPlayTests : IDisposable
             Assert.Equal(3, Boards().Select(LetterOn).Distinct().Count());
             var right = Boards().Single(b => LetterOn(b) == letter);
             Assert.Equal(letter, right.GetComponentInChildren<TextMesh>()!.SceneObject.Name);
+            // What the path and the hero meet is each letter's own box: it covers the drawn letter, and a wider letter
+            // is a wider target.
+            var targets = Boards().Select(b => (drawn: b.GetComponentInChildren<TextMesh>()!.Bounds, box: b.GetComponentInChildren<BoxCollider>()!.Bounds))
+                .OrderBy(t => t.drawn.Size.X).ToList();
+            Assert.All(targets, t => Assert.True(t.box.Min.X < t.drawn.Min.X && t.box.Max.X > t.drawn.Max.X && t.box.Min.Y < t.drawn.Min.Y && t.box.Max.Y > t.drawn.Max.Y,
+                $"the box {t.box.Min}-{t.box.Max} covers the letter drawn at {t.drawn.Min}-{t.drawn.Max}"));
+            for (int i = 1; i < targets.Count; i++)
+                if (targets[i].drawn.Size.X > targets[i - 1].drawn.Size.X + 1f)
+                    Assert.True(targets[i].box.Size.X > targets[i - 1].box.Size.X, "a wider letter has a wider box");
             float before = Rating(letter);
 
             if (round == 0)
@@ -136,6 +165,13 @@ public sealed class SuperheroPlayTests : IDisposable
             // A right hit raises the rating by one; the wrong shot of the first round took a tenth of it.
             Assert.Equal(before + (round == 0 ? 0.9f : 1f), Rating(letter), 4);
             Assert.Contains($"\"chr\":\"{letter}\"", File.ReadAllText(LSController.PersistentDataPath()));
+            // The hero lands upright beside the grown green letter, level with it, its side at the letter's drawn side.
+            Assert.True(host.StepUntil(() => hero.ActiveStateName == "Wait", 200) < 200, "the hero lands");
+            var food = SceneObject.Find("Hero/Body/APPLE")!.GetComponent<PolygonCollider2D>()!.Bounds;
+            var drawnLetter = right.GetComponentInChildren<TextMesh>()!;
+            Assert.Equal(0f, SceneObject.Find("Hero")!.Transform.EulerAngles.Z, 2);
+            Assert.Equal(drawnLetter.Transform.Position.Y, SuperheroWorld.HeroPosition.Y, 1);
+            Assert.True(Math.Abs(food.Max.X - drawnLetter.Bounds.Min.X) < 15f, $"the hero's side at {food.Max.X}, the letter's at {drawnLetter.Bounds.Min.X}");
         }
 
         // The learning system never asks the same letter twice in a row.

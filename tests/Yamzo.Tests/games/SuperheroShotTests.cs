@@ -82,16 +82,16 @@ public sealed class SuperheroShotTests : IDisposable
         foreach (var pull in ChildPulls())
         {
             at = world.DragTo(at, SuperheroWorld.PullPoint(pull), 1, 1);
-            if (ReferenceEquals(control.board, right) && control.markedLetter is not null) hits.Add(pull);
+            if (ReferenceEquals(control.board, SuperheroWorld.LetterOf(right)) && control.markedLetter is not null) hits.Add(pull);
         }
         Assert.NotEmpty(hits);
         // Let go on one of them: the hero flies into the board and it was the right one.
         var chosen = hits[hits.Count / 2];
         world.DragTo(at, SuperheroWorld.PullPoint(chosen), 3, 2);
-        Assert.Same(right, control.board);
+        Assert.Same(SuperheroWorld.LetterOf(right), control.board);
         world.LetGo();
         Assert.Equal("Good", world.Answer());
-        Assert.Equal("Right", right.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM").ActiveStateName);
+        Assert.Equal("Right", SuperheroWorld.Answers(right).ActiveStateName);
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public sealed class SuperheroShotTests : IDisposable
         Assert.True(control.handHelp, "the demonstration still shows");
         var hint = Flat(SceneObject.Find("PullHint")!.Transform.Position);
         Assert.True(Vector2.Distance(hint, Flat(SuperheroWorld.HandObject.Transform.Position)) < 1f, "the hand stopped at the hint's point");
-        Assert.Same(right, control.board);
+        Assert.Same(SuperheroWorld.LetterOf(right), control.board);
         Assert.Same(right.GetComponentInChildren<TextMesh>()!.SceneObject, control.markedLetter);
     }
 
@@ -151,7 +151,7 @@ public sealed class SuperheroShotTests : IDisposable
         {
             bool right = marked.GetComponentInChildren<TextMesh>()!.Text == SuperheroWorld.TrueLetter;
             Assert.Equal(right ? "Good" : "Bad", answer);
-            Assert.Equal(right ? "Right" : "Wrong", marked.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM").ActiveStateName);
+            Assert.Equal(right ? "Right" : "Wrong", SuperheroWorld.Answers(marked).ActiveStateName);
         }
     }
 
@@ -182,14 +182,15 @@ public sealed class SuperheroShotTests : IDisposable
         world.Step(12);
         Assert.Equal("Aim", SuperheroWorld.Hero.ActiveStateName);
 
-        // The board comes into the flight a little ahead of the hero.
+        // The board comes into the flight a little ahead of the hero, wholly in front of it: the letter's box, as wide as
+        // its letter, is met by the hero's front and sides as it comes, not found around it.
         var body = SceneObject.Find("Hero")!.GetComponent<Rigidbody>()!;
-        const float ahead = 0.25f;
+        const float ahead = 0.4f;
         var board = SuperheroWorld.Boards().First(b => (b.GetComponentInChildren<TextMesh>()!.Text == SuperheroWorld.TrueLetter) == rightBoard);
         board.Transform.Position = SuperheroWorld.HeroPosition + body.Velocity * ahead + Physics.Gravity * (0.5f * ahead * ahead);
         board.Transform.Position = board.Transform.Position with { Z = 0f };
         Assert.Equal(answer, world.Answer());
-        Assert.Equal(boardAnswer, board.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM").ActiveStateName);
+        Assert.Equal(boardAnswer, SuperheroWorld.Answers(board).ActiveStateName);
         // It answered where it touched the board: the hero's middle is no farther than the board's half and its own size.
         var hero = Flat(SuperheroWorld.HeroPosition);
         var rest = Vector2.Abs(hero - Flat(board.Transform.Position));

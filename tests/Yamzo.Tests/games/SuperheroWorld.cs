@@ -33,6 +33,13 @@ public sealed class SuperheroWorld : IDisposable
 
     public static FsmComponent Hero => Machine("Hero", "Hero");
 
+    /// <summary>A board's letter: the target the path and the hero meet, named by its letter.</summary>
+    public static SceneObject LetterOf(SceneObject board) => board.GetComponentInChildren<TextMesh>()!.SceneObject;
+
+    /// <summary>The machine "FSM" by which a board's letter answers a shot.</summary>
+    public static FsmComponent Answers(SceneObject board) =>
+        LetterOf(board).GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM");
+
     public static QG_SUPERHERO_CONTROL Control() => Hero.Fsm!.GetState("Aim")!.Actions.OfType<QG_SUPERHERO_CONTROL>().Single();
 
     public static Vector3 HeroPosition => SceneObject.Find("Hero")!.Transform.Position;

@@ -219,10 +219,12 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
         var stageLetters = new[] { 2, 3, 3, 4, 4 }; // three stages: one catch of two, two of three, two of four
         var pers = Root("Root").Transform.Find("Chameleon")!.SceneObject.GetComponent<FsmComponent>()!;
         var moved = new System.Collections.Generic.Dictionary<string, float>();
+        var splash = Root("Root").Transform.Find("Chameleon/Mouth/Splash")!.SceneObject.GetComponent<ParticleSystem>()!;
 
         for (int round = 0; round < stageLetters.Length; round++)
         {
             rig.StepUntil(() => Game.ActiveStateName == "Play", 15);
+            Assert.Equal(0, splash.ParticleCount);
             string letter = TrueChar;
             var inPlay = LettersInPlay();
             Assert.Equal(stageLetters[round], inPlay.Length);
@@ -266,6 +268,7 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
                 rig.StepUntil(() => pers.ActiveStateName is "Sad" or "SadBack", 5);
                 rig.StepUntil(() => Game.ActiveStateName == "Play" && Rating(lang, letter) < before, 5);
                 Assert.Equal(before - 0.1f, Rating(lang, letter), 4);
+                Assert.Equal(0, splash.ParticleCount); // a wrong bubble is only shaken off
                 before -= 0.1f;
             }
 
@@ -274,6 +277,8 @@ public sealed class TongueFoodFromTheMapTests : IDisposable
             Assert.Equal(before + 1f, Rating(lang, letter), 4);
             // The caught letter rides into the mouth and is gone.
             rig.StepUntil(() => right.Transform.LocalScale.X < 0.01f, 10);
+            // Swallowed, the bubble bursts into drops at the mouth.
+            rig.StepUntil(() => splash.ParticleCount > 0, 2);
             var mouth = Root("Root").Transform.Find("Chameleon/Mouth")!.Position;
             Assert.True(Vector3.Distance(right.Transform.Position, mouth) < 40f || right.Transform.Parent!.SceneObject.Name == "Parked",
                 $"eaten at {right.Transform.Position}");

@@ -4,6 +4,7 @@ using Engine;
 using Engine.StateMachines;
 using Xunit;
 using Zoriri.GameActions.LetterBox;
+using Zoriri.GameActions.Tongue;
 using Zoriri.Runtime.Tests;
 using static Zoriri.Runtime.Tests.SceneMachines;
 
@@ -43,6 +44,40 @@ public sealed class SmallGameActionsTests : MachineSceneTest
     {
         Machine(name).SendEvent("Go");
         host.Step();
+    }
+
+    /// <summary>An object carrying a flat mesh of the height, under a parent of the scale.</summary>
+    private static SceneObject WithMesh(string name, float height, Vector3 scale, float parentScale = 1f)
+    {
+        var parent = new SceneObject(name + "Parent");
+        parent.Transform.LocalScale = new Vector3(parentScale);
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalScale = scale;
+        float h = height / 2f;
+        o.AddComponent<MeshFilter>().SharedMesh = new Mesh
+        {
+            Vertices = new[] { new Vector3(-1f, -h, 0f), new Vector3(-1f, h, 0f), new Vector3(1f, h, 0f), new Vector3(1f, -h, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        return o;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(10f)] // the meshes' own heights count, not what the scaled object's parent makes of them
+    public void TheScaledObjectTakesTheMeasuredScaleTimesTheRatioOfTheMeshHeightsAndKeepsTheMeasuredDepth(float parentScale)
+    {
+        var measured = WithMesh("Measured", 4f, new Vector3(2f, 3f, 5f));
+        var scaled = WithMesh("Scaled", 1f, new Vector3(7f, 7f, 7f), parentScale);
+        var a = new QG_TEF_SetRealScale
+        {
+            measuredObject = new FsmSceneObject { Value = measured }, scaledObject = new FsmSceneObject { Value = scaled }, scaleY = new FsmFloat(),
+        };
+        a.OnEnter();
+        Assert.True(a.Finished);
+        Assert.Equal(new Vector3(8f, 12f, 5f), scaled.Transform.LocalScale);
+        Assert.Equal(12f, a.scaleY.Value);
     }
 
     [Fact]

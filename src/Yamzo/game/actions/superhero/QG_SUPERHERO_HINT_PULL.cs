@@ -92,7 +92,7 @@ namespace Zoriri.SuperheroGame
                     if (!flown.TryGetValue(aim, out bool hit))
                     {
                         var target = SlingshotFlight.FirstTarget(start, aim, radius, positionMaxFinish.Value, FlightSeconds, targets);
-                        flown[aim] = hit = target is not null && ReferenceEquals(target.SceneObject, board);
+                        flown[aim] = hit = target is not null && target.Transform.IsChildOf(board.Transform); // the board or its letter
                     }
                     hits[a, l] = hit;
                 }

@@ -137,7 +137,8 @@ namespace Zoriri.GameActions.Tongue
         {
             var holder = particleObject.Value;
             var particles = holder.IsAlive() ? holder!.GetComponent<ParticleSystem>() : null;
-            if (particles is not null && particles.IsAlive())
+            // The component's own IsAlive tells of live particles, not of the component: a stopped system has none.
+            if (EngineObjectExtensions.IsAlive(particles))
                 switch (options)
                 {
                     case OPTIONS.Play: particles!.Play(); break;

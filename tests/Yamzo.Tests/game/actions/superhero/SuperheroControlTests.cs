@@ -107,7 +107,7 @@ public sealed class SuperheroControlTests : IDisposable
         string letter = FsmVariables.Global.GetFsmString("QG/SUP/TrueLetter").Value;
         var board = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject)
             .Single(b => b.GetComponentInChildren<TextMesh>()!.Text == letter);
-        var answers = board.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM");
+        var answers = SuperheroWorld.Answers(board);
         world.Shoot(board);
         Assert.True(world.Host.StepUntil(() => answers.ActiveStateName == "Right", 400) < 400, "the board hears it was right");
         // Ready to hear again: any second answer while the hero flies past would show.
@@ -129,13 +129,13 @@ public sealed class SuperheroControlTests : IDisposable
         string letter = FsmVariables.Global.GetFsmString("QG/SUP/TrueLetter").Value;
         var board = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject)
             .First(b => (b.GetComponentInChildren<TextMesh>()!.Text == letter) == right);
-        control.shotTarget = new FsmSceneObject { Value = board };
+        control.shotTarget = new FsmSceneObject { Value = SuperheroWorld.LetterOf(board) };
         SuperheroWorld.Hero.Fsm!.Variables.GetFsmBool("button").Value = true;
         world.Host.Step(2);
         Assert.False(SuperheroWorld.Hero.Fsm.Variables.GetFsmBool("button").Value, "the button's request is taken");
         Assert.True(control.triggerFly);
         Assert.Equal(right, control.moveCamera.Value);
-        var answers = board.GetComponents<FsmComponent>().Single(c => c.FsmName == "FSM");
+        var answers = SuperheroWorld.Answers(board);
         Assert.True(world.Host.StepUntil(() => SuperheroWorld.Hero.ActiveStateName == heroAnswer, 300) < 300, "the arc ends at the board");
         var hero = SuperheroWorld.HeroPosition;
         Assert.True(Vector2.Distance(new Vector2(hero.X, hero.Y), new Vector2(board.Transform.Position.X - 150f, board.Transform.Position.Y)) < 160f,
@@ -152,7 +152,7 @@ public sealed class SuperheroControlTests : IDisposable
         var board = Enumerable.Range(0, 3).Select(i => SceneObject.Find("Boards")!.Transform.GetChild(i).SceneObject)
             .First(b => b.GetComponentInChildren<TextMesh>()!.Text != letter);
         board.Transform.Position = new Vector3(-1500f, 300f, 0f);
-        control.shotTarget = new FsmSceneObject { Value = board };
+        control.shotTarget = new FsmSceneObject { Value = SuperheroWorld.LetterOf(board) };
         SuperheroWorld.Hero.Fsm!.Variables.GetFsmBool("button").Value = true;
         Assert.True(world.Host.StepUntil(() => SuperheroWorld.Hero.ActiveStateName != "Aim", 400) < 400, "the arc ends");
         Assert.Equal("Bad", SuperheroWorld.Hero.ActiveStateName);

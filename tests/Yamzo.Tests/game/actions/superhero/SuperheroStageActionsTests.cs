@@ -168,6 +168,72 @@ public sealed class SuperheroStageActionsTests : IDisposable
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, rising ? 1f : 0f), renderer.Material.Color);
     }
 
+    [Fact]
+    public void ALettersBoxFollowsItsNewTextAtOnceInTheTextsOwnUnitsAndKeepsItsDepth()
+    {
+        // Laid out large and drawn small, as the boards' letters are: the box is in the text's units, not the scene's.
+        var o = new SceneObject("Letter");
+        o.Transform.LocalScale = new Vector3(0.02f, 0.02f, 1f);
+        var text = o.AddComponent<TextMesh>();
+        text.FontSize = 70000f;
+        text.Alignment = TextAlignment.Center;
+        var box = o.AddComponent<BoxCollider>();
+        var sizes = new List<Vector3>();
+        foreach (var letter in new[] { "W", "I" })
+        {
+            text.Text = letter; // and sized in the same frame, before anything draws it
+            Entered(new QG_SUPPERHERO_SET_BOXCOLLIDER_FOR_LATTER { textObject = new FsmSceneObject { Value = o }, coef = 1.9f });
+            var drawn = text.TextBounds.Size;
+            Assert.True(drawn.X > 1000f, $"the text of {letter} is measured in its own units: {drawn}");
+            Assert.Equal(new Vector3(drawn.X * 1.9f - 1100f, drawn.Y * 1.9f - 600f, 325f), box.Size, new VectorTolerance(0.01f));
+            sizes.Add(box.Size);
+        }
+        Assert.True(sizes[0].X > sizes[1].X + 1000f, "the narrow letter got its own, narrower box");
+    }
+
+    [Fact]
+    public void TheHintPathMovesWholeSoThatItStartsAtTheCapePlusTheOffset()
+    {
+        var cape = new SceneObject("Cape");
+        cape.Transform.Position = new Vector3(100f, 200f, -27f);
+        var path = new FsmArray
+        {
+            ElementKind = VariableKind.Vector3,
+            Values = new object?[] { new Vector3(0f, 0f, -100f), new Vector3(-50f, -40f, -90f), new Vector3(30f, 10f, 5f) },
+        };
+        Entered(new QG_SUP_ArrayCloakHendHelp { array = path, AddArray = new FsmVector2 { Value = new Vector2(10f, -5f) }, cloak = new FsmSceneObject { Value = cape } });
+        // Every point by the same offset, each keeping its own depth.
+        Assert.Equal(new object?[] { new Vector3(110f, 195f, -100f), new Vector3(60f, 155f, -90f), new Vector3(140f, 205f, 5f) }, path.Values);
+    }
+
+    [Fact]
+    public void OffColliderSwitchesOffEveryBoxUnderTheOthersInactiveOnesTooAndTheSaucersAndTheRobots()
+    {
+        var others = new SceneObject("Others");
+        var cloud = new SceneObject("Cloud");
+        cloud.Transform.SetParent(others.Transform, false);
+        var hidden = new SceneObject("Hidden");
+        hidden.Transform.SetParent(cloud.Transform, false);
+        hidden.SetActive(false);
+        var cloudBox = cloud.AddComponent<BoxCollider>();
+        var hiddenBox = hidden.AddComponent<BoxCollider>();
+        var ball = cloud.AddComponent<SphereCollider>();
+        var ufo = new SceneObject("Ufo");
+        var robot = new SceneObject("Robot");
+        var ufoBox = ufo.AddComponent<BoxCollider>();
+        var robotBox = robot.AddComponent<BoxCollider>();
+        var elsewhere = new SceneObject("Board").AddComponent<BoxCollider>();
+
+        var a = Entered(new QG_SUPPERHERO_OFF_COLLIDER
+        {
+            parentOtherObjects = new FsmSceneObject { Value = others }, ufo = new FsmSceneObject { Value = ufo }, robot = new FsmSceneObject { Value = robot },
+        });
+        Assert.All(new[] { cloudBox, hiddenBox, ufoBox, robotBox }, b => Assert.False(b.Enabled));
+        Assert.Equal(new[] { cloudBox, hiddenBox }, a.colliders);
+        Assert.True(ball.Enabled, "only box colliders go off");
+        Assert.True(elsewhere.Enabled, "a box outside the others stays on");
+    }
+
     private sealed class VectorTolerance : IEqualityComparer<Vector3>
     {
         private readonly float tolerance;

@@ -147,6 +147,47 @@ public sealed class ChameleonStageActionsTests : MachineSceneTest
     private static FsmComponent Machine(string name) => SceneObject.Find(name)!.GetComponent<FsmComponent>()!;
 
     [Fact]
+    public void TheParticleControlPlaysPausesAndStopsTheObjectsParticles()
+    {
+        // A system that waits to be played, with nothing alive yet.
+        var holder = new SceneObject("Splash");
+        holder.SetActive(false);
+        var particles = holder.AddComponent<ParticleSystem>();
+        particles.Main.PlayOnAwake = false;
+        particles.Emission.RateOverTime = 60f;
+        particles.Main.StartLifetime = 10f;
+        holder.SetActive(true);
+        host.Step();
+        Assert.False(particles.IsPlaying);
+        void Enter(QG_CHAMELEON_ParticleControl.OPTIONS option)
+        {
+            var a = new QG_CHAMELEON_ParticleControl { particleObject = new FsmSceneObject { Value = holder }, options = option };
+            a.OnEnter();
+            Assert.True(a.Finished, "it finishes in the entry that starts it");
+        }
+
+        Enter(QG_CHAMELEON_ParticleControl.OPTIONS.Play);
+        host.Step(10);
+        Assert.True(particles.IsPlaying);
+        int played = particles.ParticleCount;
+        Assert.True(played > 0, "playing, it emits");
+
+        // Paused, the drops stay as they are: none new, none gone.
+        Enter(QG_CHAMELEON_ParticleControl.OPTIONS.Pause);
+        host.Step(10);
+        Assert.True(particles.IsPaused);
+        Assert.Equal(played, particles.ParticleCount);
+
+        // Stopped, it emits no more.
+        Enter(QG_CHAMELEON_ParticleControl.OPTIONS.Play);
+        Enter(QG_CHAMELEON_ParticleControl.OPTIONS.Stop);
+        int stopped = particles.ParticleCount;
+        host.Step(10);
+        Assert.False(particles.IsPlaying);
+        Assert.True(particles.ParticleCount <= stopped, "a stopped system emits no more");
+    }
+
+    [Fact]
     public void WithoutRangeTheArcIsBowedByThreeQuartersOfTheHeightAtHalfTime()
     {
         var arc = Fly3("range: 0, ", 2f, 2f, 1f, 0.25f);
