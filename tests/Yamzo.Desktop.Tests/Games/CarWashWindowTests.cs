@@ -116,6 +116,52 @@ public class CarWashWindowTests
         Assert.True(seconds <= 1, $"{seconds} splats of {rubs} needed a second rub at {speed} px/s");
     }
 
+    /// <summary>A small child rubbing each mud splat on one spot, the same gesture again and again: to and fro about 45
+    /// pixels each way, sideways or up and down, or in small circles. Each rub moves the foam on (never back), every splat
+    /// pops away, and the three vehicles are washed in under a minute of the game's time.</summary>
+    [WindowTheory]
+    [InlineData("to and fro", 30)]
+    [InlineData("up and down", 60)]
+    [InlineData("circles", 30)]
+    public void RubbingOnOneSpotWashesEveryVehicle(string way, int fps)
+    {
+        using var play = new ChildFromTheTile("CAR_WASH", fps);
+        double? firstWash = null;
+        var seen = new System.Collections.Generic.List<string>();
+        play.PlayToTheTransferMenu(() =>
+        {
+            var splat = play.InState("Game", "CarWash", "Wash") ? DirtySplat(play) : null;
+            if (splat is null)
+            {
+                play.UntilTurnOrFanfares(() => play.InState("Game", "CarWash", "Wash") && DirtySplat(play) is not null, "a dirty splat to rub");
+                return;
+            }
+            var mud = splat.Value.Mud;
+            firstWash ??= GameTime(play);
+            var at = mud.Centre;
+            var path = new System.Collections.Generic.List<System.Numerics.Vector2> { at };
+            for (int k = 0; k < 4; k++)
+            {
+                if (way == "circles")
+                    for (int j = 1; j <= 12; j++) path.Add(at + new System.Numerics.Vector2(MathF.Sin(j * MathF.PI / 6), MathF.Cos(j * MathF.PI / 6)) * 20f);
+                else path.Add(at + (way == "to and fro" ? new System.Numerics.Vector2(22.5f, 0) : new System.Numerics.Vector2(0, 22.5f)) * (k % 2 == 0 ? 1 : -1));
+            }
+            double before = Foam(play);
+            play.Child.Trace($"rub {way} over {mud.Path}", path, 250f);
+            if (!seen.Contains(mud.Path)) seen.Add(mud.Path);
+            // Still the same vehicle in the wash: its foam can only have grown.
+            if (play.InState("Game", "CarWash", "Wash"))
+            {
+                double after = Foam(play);
+                Assert.True(after >= before - 0.01, $"rubbing {way} over {mud.Path} drew the foam back from {before:0.0} to {after:0.0}\n{play.Report()}");
+            }
+            Assert.True(seen.Count <= 9 || play.FanfaresStarted, $"more splats than three vehicles have: {string.Join(", ", seen)}");
+            Assert.True(GameTime(play) - firstWash < 60, $"washing by rubs {way} took more than a minute of the game's time\n{play.Report()}");
+        });
+    }
+
+    private static double GameTime(ChildFromTheTile play) => play.Program.Ask("state").GetProperty("time").GetDouble();
+
     /// <summary>The washing progress of the vehicle's three splats together, in percent of each.</summary>
     private static double Foam(ChildFromTheTile play) =>
         Enumerable.Range(0, 3).Sum(i => play.Program.Global($"QC/WASH/Progress{i}") is { } v && v.ValueKind == System.Text.Json.JsonValueKind.Number ? v.GetDouble() : 0);
