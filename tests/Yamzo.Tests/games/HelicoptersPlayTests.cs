@@ -162,6 +162,7 @@ public sealed class HelicoptersPlayTests : IDisposable
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.zh)]
     public void TheVoiceAsksForTheColoursWhileFoodsAreFlownAndSaysTheSignsNumberInEachCountingRound(VorlinAppUILang lang)
     {
         using var voices = new VoiceLog(lang);
