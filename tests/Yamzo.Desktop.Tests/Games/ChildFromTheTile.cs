@@ -52,6 +52,14 @@ public sealed class ChildFromTheTile : IDisposable
         }
     }
 
+    /// <summary>As the constructor, with the program in the language <paramref name="lang"/> ("zh").</summary>
+    public static ChildFromTheTile InLanguage(string scene, int fps, string lang)
+    {
+        var play = new ChildFromTheTile($"{scene}-{lang}-{fps}", fps, W, H, _ => new[] { "--lang", lang });
+        play.Open(scene);
+        return play;
+    }
+
     /// <summary>The program on its map, no game opened yet, in a 960 × 540 window: <paramref name="name"/> names the
     /// shots' folder; <paramref name="arguments"/> gives more of the program's arguments, made with the run (a content
     /// copy of its own).</summary>
