@@ -144,6 +144,7 @@ public sealed class CarWashPlayTests : IDisposable
                 rubbing += Time.Now - started;
                 Assert.Equal(100f, Progress(i), 2);
                 Assert.Equal(0f, splat.GetComponent<MeshRenderer>()!.Material.Color.A);
+                Assert.False(splat.Transform.Find("Line")!.SceneObject.ActiveSelf, $"splat {i}'s foam went with it");
                 // A rub picks up foam wherever it passes, so the next splat may already be partly washed: the bar grows
                 // with every splat washed, by up to a third.
                 Assert.True(BarWidth > bar, $"the bar fills more (from {bar} to {BarWidth})");
