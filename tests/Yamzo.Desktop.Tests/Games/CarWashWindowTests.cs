@@ -102,7 +102,10 @@ public class CarWashWindowTests
                 play.Program.Until(() => (after = play.State(mud.Path, "Mud")) != "Gone" || play.FanfaresStarted, System.TimeSpan.FromSeconds(10), $"{mud.Path} faded");
                 if (after != "Washed" && !play.FanfaresStarted) return;
                 using var shot = play.Picture($"rubbed-{rubs}");
-                double left = ChildFromTheTile.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18));
+                // Mud left unwashed is a patch of its colours; a dark outline smoothed over an orange body (the bulldozer's
+                // cab's edge, under its splat) is a thin line of such colours, and is not counted.
+                double left = ChildFromTheTile.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18),
+                    (x, y) => new[] { (x - 2, y), (x + 2, y), (x, y - 2), (x, y + 2) });
                 Assert.True(left < 0.02, $"mud is left where {mud.Path} was ({left:0.000})\n{play.Report()}");
             });
         }
