@@ -102,7 +102,10 @@ public class CarWashWindowTests
                 play.Program.Until(() => (after = play.State(mud.Path, "Mud")) != "Gone" || play.FanfaresStarted, System.TimeSpan.FromSeconds(10), $"{mud.Path} faded");
                 if (after != "Washed" && !play.FanfaresStarted) return;
                 using var shot = play.Picture($"rubbed-{rubs}");
-                double left = ChildFromTheTile.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18));
+                // Mud left unwashed is a patch of its colours; a dark outline smoothed over an orange body (the bulldozer's
+                // cab's edge, under its splat) is a thin line of such colours, and is not counted.
+                double left = ChildFromTheTile.ShareAround(shot, (from + to) / 2, (int)(along.Length() / 3), 12, c => AnyNear(c, MudColours, 18),
+                    (x, y) => new[] { (x - 2, y), (x + 2, y), (x, y - 2), (x, y + 2) });
                 Assert.True(left < 0.02, $"mud is left where {mud.Path} was ({left:0.000})\n{play.Report()}");
             });
         }
@@ -115,6 +118,54 @@ public class CarWashWindowTests
         Assert.InRange(rubs, 3, 9);
         Assert.True(seconds <= 1, $"{seconds} splats of {rubs} needed a second rub at {speed} px/s");
     }
+
+    /// <summary>A small child rubbing each mud splat on one spot, the same gesture again and again: to and fro about 45
+    /// pixels each way, sideways or up and down, or in small circles, a second of rubbing and a second's look each time.
+    /// Each rub moves the foam on (never back), every splat pops away, and the three vehicles are washed in under a minute
+    /// of the game's time spent rubbing and looking.</summary>
+    [WindowTheory]
+    [InlineData("to and fro", 30)]
+    [InlineData("up and down", 60)]
+    [InlineData("circles", 30)]
+    public void RubbingOnOneSpotWashesEveryVehicle(string way, int fps)
+    {
+        using var play = new ChildFromTheTile("CAR_WASH", fps);
+        double rubbing = 0;
+        var seen = new System.Collections.Generic.List<string>();
+        play.PlayToTheTransferMenu(() =>
+        {
+            var splat = play.InState("Game", "CarWash", "Wash") ? DirtySplat(play) : null;
+            if (splat is null)
+            {
+                play.UntilTurnOrFanfares(() => play.InState("Game", "CarWash", "Wash") && DirtySplat(play) is not null, "a dirty splat to rub");
+                return;
+            }
+            var mud = splat.Value.Mud;
+            var at = mud.Centre;
+            var path = new System.Collections.Generic.List<System.Numerics.Vector2> { at };
+            for (int k = 0; k < 4; k++)
+            {
+                if (way == "circles")
+                    for (int j = 1; j <= 12; j++) path.Add(at + new System.Numerics.Vector2(MathF.Sin(j * MathF.PI / 6), MathF.Cos(j * MathF.PI / 6)) * 20f);
+                else path.Add(at + (way == "to and fro" ? new System.Numerics.Vector2(22.5f, 0) : new System.Numerics.Vector2(0, 22.5f)) * (k % 2 == 0 ? 1 : -1));
+            }
+            double before = Foam(play);
+            double started = GameTime(play);
+            play.Child.Trace($"rub {way} over {mud.Path}", path, 250f);
+            rubbing += GameTime(play) - started;
+            if (!seen.Contains(mud.Path)) seen.Add(mud.Path);
+            // Still the same vehicle in the wash: its foam can only have grown.
+            if (play.InState("Game", "CarWash", "Wash"))
+            {
+                double after = Foam(play);
+                Assert.True(after >= before - 0.01, $"rubbing {way} over {mud.Path} drew the foam back from {before:0.0} to {after:0.0}\n{play.Report()}");
+            }
+            Assert.True(seen.Count <= 9 || play.FanfaresStarted, $"more splats than three vehicles have: {string.Join(", ", seen)}");
+            Assert.True(rubbing < 60, $"rubbing {way} took more than a minute of the game's time\n{play.Report()}");
+        });
+    }
+
+    private static double GameTime(ChildFromTheTile play) => play.Program.Ask("state").GetProperty("time").GetDouble();
 
     /// <summary>The washing progress of the vehicle's three splats together, in percent of each.</summary>
     private static double Foam(ChildFromTheTile play) =>

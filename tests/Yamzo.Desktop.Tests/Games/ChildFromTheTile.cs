@@ -52,6 +52,14 @@ public sealed class ChildFromTheTile : IDisposable
         }
     }
 
+    /// <summary>As the constructor, with the program in the language <paramref name="lang"/> ("zh").</summary>
+    public static ChildFromTheTile InLanguage(string scene, int fps, string lang)
+    {
+        var play = new ChildFromTheTile($"{scene}-{lang}-{fps}", fps, W, H, _ => new[] { "--lang", lang });
+        play.Open(scene);
+        return play;
+    }
+
     /// <summary>The program on its map, no game opened yet, in a 960 × 540 window: <paramref name="name"/> names the
     /// shots' folder; <paramref name="arguments"/> gives more of the program's arguments, made with the run (a content
     /// copy of its own).</summary>
@@ -202,6 +210,23 @@ public sealed class ChildFromTheTile : IDisposable
     {
         int x = (int)at.X, y = b.Height - (int)at.Y;
         return PixelShare.Share(b, x - halfX, y - halfY, x + halfX, y + halfY, match);
+    }
+
+    /// <summary>As <see cref="ShareAround(SKBitmap, Vector2, int, int, Func{SKColor, bool})"/>, a pixel counting only
+    /// when its <paramref name="neighbours"/> (picture pixels, rows from the top) inside the picture match too: a patch of
+    /// a colour, not a line of it.</summary>
+    public static double ShareAround(SKBitmap b, Vector2 at, int halfX, int halfY, Func<SKColor, bool> match,
+        Func<int, int, IEnumerable<(int X, int Y)>> neighbours)
+    {
+        int cx = (int)at.X, cy = b.Height - (int)at.Y, hits = 0, total = 0;
+        bool Inside((int X, int Y) p) => p.X >= 0 && p.Y >= 0 && p.X < b.Width && p.Y < b.Height;
+        for (int y = Math.Max(cy - halfY, 0); y < Math.Min(cy + halfY, b.Height); y += 2)
+            for (int x = Math.Max(cx - halfX, 0); x < Math.Min(cx + halfX, b.Width); x += 2)
+            {
+                total++;
+                if (match(b.GetPixel(x, y)) && neighbours(x, y).Where(Inside).All(n => match(b.GetPixel(n.X, n.Y)))) hits++;
+            }
+        return total == 0 ? 0 : hits / (double)total;
     }
 
     /// <summary>Failure text with the child's log and the program's last errors.</summary>

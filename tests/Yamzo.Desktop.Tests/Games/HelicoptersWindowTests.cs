@@ -94,4 +94,56 @@ public class HelicoptersWindowTests
         }
         game.ToTheTransferMenuAndBack();
     }
+
+    /// <summary>A child who drags the foods waiting on the cloud, not the helicopter, each to its own colour: the
+    /// helicopter takes the food dragged (its own goes back to the cloud), and that food is told right and lands on
+    /// its group. In the counting rounds the sign's number is said in the program's language, with that language's
+    /// clips; when all is counted the helicopter has flown off and nothing is left over the last cloud.</summary>
+    [WindowTheory]
+    [InlineData("zh", 30)]
+    [InlineData("en", 60)]
+    public void TheFoodDraggedOffTheCloudIsTheFoodFlownTheCountIsSaidInTheChildsLanguageAndNothingStaysOverTheLastCloud(string lang, int fps)
+    {
+        using var game = ChildFromTheTile.InLanguage("HELICOPTERS", fps, lang);
+        (string Food, string Group)[] colours = { ("CUCUMBER", "Palm2FoodGroup"), ("BANANA", "SubmarineFoodGroup"), ("BLUEBERRY", "WhaleFoodGroup"), ("RASPBERRY", "UFOFoodGroup") };
+        bool Ready() => game.InState("Helicopter", "Game", "Ready") && game.Child.HintIsOn;
+        ShownObject? lastCloud = null;
+        for (int carry = 0; carry < 7; carry++)
+        {
+            game.Until(Ready, $"carry {carry + 1}'s turn");
+            int right = game.Heard("right"), wrongs = game.Heard("wrong");
+            var carried = game.Program.GlobalObject("QG/HELI/Food");
+            var waiting = carry < 4 ? game.Program.Find("FoodsHome/Foods/*").Where(f => colours.Any(c => f.Path.EndsWith("/" + c.Food, StringComparison.Ordinal))
+                && f.Path != carried?.Path && f.InsideScreen(ChildFromTheTile.W, ChildFromTheTile.H)).ToList() : new();
+            if (waiting.Count > 0)
+            {
+                var food = waiting[carry % waiting.Count];
+                string name = food.Path[(food.Path.LastIndexOf('/') + 1)..];
+                string own = colours.Single(c => c.Food == name).Group;
+                var group = game.One("Groups/" + own);
+                game.Drag(food.Centre, group.Centre, 0.6);
+                game.Until(() => game.Heard("right") > right || game.Heard("wrong") > wrongs, $"{name} dragged to {own} answered");
+                Assert.True(game.Heard("right") > right, $"{name}, dragged off the cloud to {own}, is told wrong (the helicopter carried {carried?.Path})\n{game.Report()}");
+                game.Until(() => game.Program.Find($"Groups/{own}/{name}").Any(), $"{name} landed on {own}");
+                continue;
+            }
+            // The last food, and the signs: the helicopter is dragged where the hint goes.
+            var target = game.Shown("Roror/Hand/TargetObject");
+            if (carry >= 4) lastCloud = target;
+            game.Drag(game.One("Helicopter/Grip").Screen!.Value, target.Centre, 0.5);
+            game.Until(() => game.Heard("right") > right || game.Heard("wrong") > wrongs, $"carry {carry + 1} to {target.Path} answered");
+            Assert.True(game.Heard("right") > right, $"carry {carry + 1} to {target.Path} is told wrong\n{game.Report()}");
+        }
+        game.Until(() => game.FanfaresStarted, "the fanfares");
+        var helicopter = game.Program.Find("Helicopter").FirstOrDefault(h => h.Path == "Helicopter");
+        Assert.True(helicopter?.Screen is not { } at || at.X < 0 || at.Y < 0 || at.X > ChildFromTheTile.W || at.Y > ChildFromTheTile.H,
+            $"the helicopter stays in view at {helicopter?.Screen} (the last cloud at {lastCloud?.Centre})");
+        Assert.DoesNotContain(game.Program.Find("Helicopter/Sign/*"), s => s.Screen is { } at && at.X >= 0 && at.Y >= 0 && at.X <= ChildFromTheTile.W && at.Y <= ChildFromTheTile.H);
+        using (game.Picture("fanfares")) { }
+        string folder = "Sounds/" + lang.ToUpperInvariant() + "/";
+        var numbers = game.Child.HeardInTheGame.Where(c => c.Clip is "1" or "2" or "3").ToList();
+        Assert.True(numbers.Select(c => c.Clip).Distinct().Count() == 3, $"each sign's number is said; heard: {string.Join(", ", numbers.Select(c => c.Path ?? c.Clip))}");
+        Assert.All(numbers, c => Assert.StartsWith(folder, c.Path ?? ""));
+        game.ToTheTransferMenuAndBack();
+    }
 }

@@ -47,23 +47,38 @@ public sealed class CarWashPlayTests : IDisposable
         world.Host.Step(10);
     }
 
-    /// <summary>The splat's line as the child sees it, from where its foam waits to its end.</summary>
-    private static List<Vector3> Rub(SceneObject splat)
+    // A pixel of a 720-pixel-high window, in scene units (the view is 1536 high).
+    private const float Px = 1536f / 720f;
+
+    /// <summary>One rubbing gesture of a child's finger over a point: a rub to and fro of 45 pixels each way, sideways or
+    /// up and down, or a small circle, always over the same spot.</summary>
+    private static List<Vector3> Gesture(string way, Vector3 at)
     {
-        var line = LineOf(splat);
-        var points = new List<Vector3>();
-        for (float p = line.PipeProgress; p < line.TotalLength; p += 10f) points.Add(line.PointAtProgress(p) with { Z = 0f });
-        points.Add(line.PointAtProgress(line.TotalLength) with { Z = 0f });
+        var points = new List<Vector3> { at };
+        for (int k = 0; k < 2; k++)
+            points.AddRange(way switch
+            {
+                "to and fro" => new[] { at + new Vector3(45 * Px / 2, 0, 0) * (k % 2 == 0 ? 1 : -1) },
+                "up and down" => new[] { at + new Vector3(0, 45 * Px / 2, 0) * (k % 2 == 0 ? 1 : -1) },
+                _ => Enumerable.Range(1 + k * 6, 6).Select(j => at + new Vector3(MathF.Sin(j * MathF.PI / 6), MathF.Cos(j * MathF.PI / 6), 0) * 22 * Px),
+            });
         return points;
     }
 
-    [Fact]
-    public void ThreeVehiclesAreScrubbedCleanRubbingBesideTheMudDoesNothingAndTheFanfaresEndTheGame()
+    /// <summary>Each splat is rubbed where it lies, the same gesture over and over on one spot, as a small child rubs:
+    /// whatever way the finger goes, the foam only ever runs on, and each splat is clean within a few seconds.</summary>
+    [Theory]
+    [InlineData("to and fro", 11)]
+    [InlineData("up and down", 5)]
+    [InlineData("circles", 11)]
+    [InlineData("circles", 2)]
+    public void ThreeVehiclesAreScrubbedCleanRubbingBesideTheMudDoesNothingAndTheFanfaresEndTheGame(string way, int seed)
     {
         int ended = 0;
         FanfaresDoneListener.OnFanfaresDone += () => ended++;
-        Engine.Random.InitState(11);
+        Engine.Random.InitState(seed);
         world.Load();
+        float rubbing = 0f;
         var washed = new List<string>();
 
         for (int round = 0; round < 3; round++)
@@ -102,26 +117,47 @@ public sealed class CarWashPlayTests : IDisposable
             }
 
             float bar = BarWidth;
+            bool chimed = false;
             for (int i = 0; i < 3; i++)
             {
                 var splat = Splat(i);
                 bool swished = false;
-                world.Finger(Rub(splat), 8f, () => swished |= GameSceneWorld.Playing("scrub"));
+                var lines = Enumerable.Range(0, 3).Select(k => LineOf(Splat(k))).ToArray();
+                float[] last = lines.Select(l => l.PipeProgress).ToArray();
+                void EachFrame()
+                {
+                    swished |= GameSceneWorld.Playing("scrub");
+                    chimed |= GameSceneWorld.Playing("clean");
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float now = lines[k].PipeProgress;
+                        Assert.True(now >= last[k], $"rubbing {way} drew splat {k}'s foam back from {last[k]} to {now}");
+                        last[k] = now;
+                    }
+                }
+                float started = Time.Now;
+                // A rub of about half a second a gesture, at some 250 pixels a second.
+                for (int gestures = 0; MudState(splat) is "Dirty" or "Swish" && gestures < 40; gestures++)
+                    world.Finger(Gesture(way, splat.Transform.Position), 4.2f * Px, EachFrame);
                 Assert.True(swished, "a finger on the mud swishes");
-                Assert.True(world.Until(() => MudState(splat) == "Washed", 120), $"splat {i} pops away (it is {MudState(splat)}, at {Progress(i)} %)");
+                Assert.True(world.Until(() => MudState(splat) == "Washed", 120), $"splat {i} pops away rubbed {way} (it is {MudState(splat)}, at {Progress(i)} %)");
+                rubbing += Time.Now - started;
                 Assert.Equal(100f, Progress(i), 2);
                 Assert.Equal(0f, splat.GetComponent<MeshRenderer>()!.Material.Color.A);
+                Assert.False(splat.Transform.Find("Line")!.SceneObject.ActiveSelf, $"splat {i}'s foam went with it");
                 // A rub picks up foam wherever it passes, so the next splat may already be partly washed: the bar grows
                 // with every splat washed, by up to a third.
                 Assert.True(BarWidth > bar, $"the bar fills more (from {bar} to {BarWidth})");
                 bar = BarWidth;
             }
 
-            Assert.True(world.Until(() => GameSceneWorld.Playing("clean"), 30), $"the clean vehicle is heard (now {Game.ActiveStateName})");
+            // The last splat may pop while the finger still rubs: the chime is then heard during the rub.
+            Assert.True(chimed || world.Until(() => GameSceneWorld.Playing("clean"), 30), $"the clean vehicle is heard (now {Game.ActiveStateName})");
             Assert.True(world.Until(() => car.Transform.Position.X < -1500f, 300), "the clean vehicle drives off");
             washed.Add(car.Name);
         }
 
+        Assert.True(rubbing < 60f, $"nine splats rubbed {way} took {rubbing} s");
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         world.FanfaresEndTheGame(() => ended);
         Assert.Equal(3, washed.Distinct().Count());

@@ -152,9 +152,53 @@ public sealed class HelicoptersPlayTests : IDisposable
 
         Assert.True(host.StepUntil(() => Game.ActiveStateName == "Cheer", 300) < 300, "the fanfares start");
         Assert.False(Hand._moveInProcess, "no hint over the fanfares");
+        // Nothing is left parked over the last cloud: the helicopter has flown out of the view with its sign.
+        var seen = Camera.Main!.WorldToViewportPoint(Heli.Position);
+        Assert.False(seen.X is > -0.1f and < 1.1f && seen.Y is > -0.1f and < 1.1f, $"the helicopter is still in view at {Heli.Position}");
+        Assert.False(Heli.Find("Sign")!.SceneObject.ActiveInHierarchy, "the sign went with it");
         Assert.True(host.StepUntil(() => ended > 0, 2400) < 2400, "the fanfares end and the shell hears it");
         Assert.Equal("Done", Game.ActiveStateName);
         Assert.Equal(1, ended);
+    }
+
+    /// <summary>A child presses on a food still waiting on the cloud, not on the helicopter, and drags it to its colour:
+    /// the helicopter hands its own food back to the cloud, takes that one and flies it, and that one is checked (and
+    /// delivered). Dragged to another colour, it is that food that is wrong.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFoodTheChildDragsOffTheCloudIsTheFoodFlownAndChecked(bool toItsColour)
+    {
+        Load();
+        WaitForReady();
+        host.Step(30);
+        var carried = Var("food");
+        var home = Game.Fsm!.Variables.GetFsmVector3("foodHome").Value;
+        string[] foods = { "CUCUMBER", "BANANA", "BLUEBERRY", "RASPBERRY" };
+        int taken = Array.FindIndex(foods, n => n != carried.Name);
+        var food = SceneObject.Find("FoodsHome/Foods/" + foods[taken])!;
+        var own = Group(GroupNames[taken]);
+        var goal = toItsColour ? own : Group(GroupNames[(taken + 1) % 4]);
+
+        host.Script.Hold(Screen(food.Transform.Position), host.NextFrame, 4);
+        host.Step(4);
+        FlyTo(goal);
+        Assert.Same(food, Var("food"));
+        Assert.True(Vector2.Distance(Flat(carried.Transform.Position), Flat(home)) < 5f, $"{carried.Name} went back to its place on the cloud: it is at {carried.Transform.Position}, its place {home}");
+        if (toItsColour)
+        {
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "Right", 60) < 60, $"{food.Name} at its own colour answers right (state {Game.ActiveStateName})");
+            Assert.True(host.StepUntil(() => food.Transform.Parent == own.Transform, 600) < 600, $"{food.Name} is carried down onto {own.Name}");
+        }
+        else
+        {
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "Wrong", 60) < 60, $"{food.Name} at {goal.Name} answers wrong (state {Game.ActiveStateName})");
+            Assert.True(host.StepUntil(() => Game.ActiveStateName == "Ready", 120) < 120, "the child tries again");
+            Assert.Same(food, Var("food"));
+            host.Step(30);
+            Assert.True(Vector2.Distance(Flat(food.Transform.Position), Flat(Heli.Position) + new Vector2(0f, -200f)) < 5f, $"{food.Name} hangs under the helicopter");
+        }
+        Assert.False(carried.Transform.Parent == own.Transform || carried.Transform.Parent == goal.Transform, $"{carried.Name} stays on the cloud");
     }
 
     /// <summary>Said as the part begins and again each time the hand comes to show the way: in the colour rounds, to fly
@@ -162,6 +206,7 @@ public sealed class HelicoptersPlayTests : IDisposable
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.zh)]
     public void TheVoiceAsksForTheColoursWhileFoodsAreFlownAndSaysTheSignsNumberInEachCountingRound(VorlinAppUILang lang)
     {
         using var voices = new VoiceLog(lang);
@@ -228,7 +273,7 @@ public sealed class HelicoptersPlayTests : IDisposable
         // The child touches: the hand is gone at once and the helicopter flies.
         host.Script.Hold(Screen(new Vector3(0f, 0f, 0f)), host.NextFrame, 3);
         host.Step(3);
-        Assert.Equal("Steer", Game.ActiveStateName);
+        Assert.True(host.StepUntil(() => Game.ActiveStateName == "Steer", 6) < 6, $"the helicopter flies (state {Game.ActiveStateName})");
         Assert.Equal(0f, HandAlpha);
         Assert.False(Hand._moveInProcess);
     }

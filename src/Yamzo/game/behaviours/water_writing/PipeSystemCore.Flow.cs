@@ -43,6 +43,55 @@ public abstract partial class PipeSystemCore<TPipe>
         float now = Time.Now;
         var d = p - PrevMousePos;
         PipeProgress = ClampManual(PipeProgress);
+        if (RubRate > 0f) Rub(emulator, p, d, now);
+        else Follow(emulator, p, d, now);
+        float candidate = PipeProgress;
+        if (now > ManualHoldTime + RetreatDelay)
+        {
+            ManualHold = false;
+            candidate = FlowSpeed >= 0f ? PipeProgress - Time.DeltaTime * RetreatSpeed : PipeProgress + Time.DeltaTime * RetreatSpeed;
+        }
+        PipeProgress = candidate = ClampManual(candidate);
+        float half = ActualSpatialResolution / 2f;
+        if (FlowSpeed > 0f && candidate >= ManualMax - half) candidate = ManualMax + half;
+        else if (FlowSpeed <= 0f && candidate <= ManualMin + half) candidate = ManualMin - half;
+        return candidate;
+    }
+
+    /// <summary>The scrub: the finger's way between two frames, both ends near the line, pushes the head on (against a
+    /// negative flow, back) by <see cref="RubRate"/> of its length. A press or a finger come from elsewhere counts from
+    /// where it is.</summary>
+    private void Rub(MouseEmulator? emulator, Vector2 p, Vector2 d, float now)
+    {
+        bool held = emulator.IsAlive() && emulator!.GetButton(0);
+        if (!held || emulator!.GetButtonDown(0) || !MousePosInitialized) d = Vector2.Zero;
+        MousePosInitialized = held;
+        bool near = held && DistanceToLine(p) <= InteractionRadius;
+        if (near && ManualHold)
+        {
+            float push = d.Length() * RubRate;
+            PipeProgress = ClampManual(FlowSpeed >= 0f ? PipeProgress + push : PipeProgress - push);
+        }
+        ManualHold = near;
+        if (near) ManualHoldTime = now;
+    }
+
+    /// <summary>The nearest the line comes to a point, looked at in steps of the spatial resolution.</summary>
+    private float DistanceToLine(Vector2 point)
+    {
+        float step = Math.Max(ActualSpatialResolution, TotalLength / 2_000f), best = float.MaxValue;
+        int index = 0;
+        for (float q = 0f; ; q += step)
+        {
+            best = Math.Min(best, Vector2.Distance(point, Flat(PointAtProgress(Math.Min(q, TotalLength), ref index))));
+            if (q >= TotalLength || !(step > 0f)) return best;
+        }
+    }
+
+    /// <summary>The head follows the finger along the line: a walk of pointer samples, each step taken when it brings
+    /// the head closer.</summary>
+    private void Follow(MouseEmulator? emulator, Vector2 p, Vector2 d, float now)
+    {
         int index = 0;
         var h = PointAtProgress(PipeProgress, ref index);
         if (emulator.IsAlive() && emulator!.GetButtonDown(0))
@@ -98,17 +147,6 @@ public abstract partial class PipeSystemCore<TPipe>
             }
             if (Vector2.Distance(p, Flat(h)) < LossRadiusScale * InteractionRadius) ManualHoldTime = now;
         }
-        float candidate = PipeProgress;
-        if (now > ManualHoldTime + RetreatDelay)
-        {
-            ManualHold = false;
-            candidate = FlowSpeed >= 0f ? PipeProgress - Time.DeltaTime * RetreatSpeed : PipeProgress + Time.DeltaTime * RetreatSpeed;
-        }
-        PipeProgress = candidate = ClampManual(candidate);
-        float half = ActualSpatialResolution / 2f;
-        if (FlowSpeed > 0f && candidate >= ManualMax - half) candidate = ManualMax + half;
-        else if (FlowSpeed <= 0f && candidate <= ManualMin + half) candidate = ManualMin - half;
-        return candidate;
     }
 
     /// <summary>Steps the head towards one pointer sample while each step brings it closer.</summary>

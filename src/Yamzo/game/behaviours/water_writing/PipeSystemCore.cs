@@ -56,6 +56,10 @@ public abstract partial class PipeSystemCore<TPipe> : PipeSystemBase where TPipe
     /// <summary>A finger already down takes the head when its way between two frames passes within
     /// <see cref="InteractionRadius"/> of it, not only when it goes down there (a rub begun elsewhere on the line).</summary>
     public bool GrabOnTheWay;
+    /// <summary>Above 0, a scrub: while the finger is held within <see cref="InteractionRadius"/> of the line, every bit of
+    /// its way, whatever its direction, carries the head forward by this share of its length. Rubbing to and fro or round
+    /// in circles then runs the water on and never draws it back. 0: the head follows the finger along the line.</summary>
+    public float RubRate;
     public float LossRadiusScale = 1.5f;
     public float RetreatDelay = 1f;
     public float RetreatSpeed = 50f;

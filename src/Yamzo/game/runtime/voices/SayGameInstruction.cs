@@ -28,8 +28,8 @@ public sealed class SayGameInstruction : FsmInjectAction
     /// <summary>The praise prompts, said in turn.</summary>
     public string[] praises = Array.Empty<string>();
 
-    /// <summary>A word the game says in place of the prompt while set: a clip under the child's voice language
-    /// ("3" says three), read each time the instruction is said.</summary>
+    /// <summary>A word the game says in place of the prompt while set: a clip under the child's language, else under its
+    /// voice language ("3" says three), read each time the instruction is said.</summary>
     public FsmString line = "";
 
     /// <summary>The hand object beside this one whose showing is followed.</summary>
@@ -144,10 +144,14 @@ public sealed class SayGameInstruction : FsmInjectAction
     /// <summary>The game's own word, after a prompt being said (a praise) rather than over it.</summary>
     private void SayLine(string word)
     {
-        var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(SoundActionKit.VoiceLanguageName + "/" + word);
+        // The child's own language where its clip is there; the fallback voice language (English for the languages
+        // voiced only in part) otherwise.
+        string path = SoundActionKit.LanguageName + "/" + word;
+        var clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(path);
+        if (!clip.IsAlive()) clip = Zoriri.SoundLoader.SoundLoader.GetAudioClip(path = SoundActionKit.VoiceLanguageName + "/" + word);
         if (!clip.IsAlive())
         {
-            log.Warning(YZ4_QB_PlaySoundByName.MissingClipMessage + SoundActionKit.VoiceLanguageName + "/" + word);
+            log.Warning(YZ4_QB_PlaySoundByName.MissingClipMessage + path);
             return;
         }
         SoundActionKit.AfterInstruction(Owner, () =>

@@ -2,8 +2,8 @@ using System.Linq;
 
 namespace Yamzo.Desktop.Tests.Games.Play.Plays;
 
-/// <summary>The child waits for the vehicle to stand still, then rubs each mud splat along its line, end to end and a
-/// little past it, as a finger does, until it pops away.</summary>
+/// <summary>The child waits for the vehicle to stand still, then rubs each mud splat to and fro over its middle, about
+/// 45 pixels each way, as a small child does, until it pops away.</summary>
 public sealed class CarWashPlay : GamePlay
 {
     public override string Scene => "CAR_WASH";
@@ -28,8 +28,9 @@ public sealed class CarWashPlay : GamePlay
             var from = program.Find(splat + "/From").FirstOrDefault();
             var to = program.Find(splat + "/To").FirstOrDefault();
             if (from is null || to is null || !from.InsideScreen(program.Width, program.Height) || !to.InsideScreen(program.Width, program.Height)) continue;
-            var past = to.Centre + (to.Centre - from.Centre) * 0.15f;
-            child.Trace(splat, new[] { from.Centre, to.Centre, past }, program.Height * 0.25f);
+            var middle = (from.Centre + to.Centre) / 2;
+            var side = new System.Numerics.Vector2(22.5f, 0f);
+            child.Trace(splat, new[] { middle, middle + side, middle - side, middle + side, middle - side, middle }, program.Height * 0.3f);
             return;
         }
         program.RunFor(0.3);

@@ -215,6 +215,48 @@ public sealed class PipeSystemTests : IDisposable
         Assert.True(system.ManualFlow);
     }
 
+    /// <summary>A scrubbed line: a held finger rubbing over one spot of the balloon, whichever way it goes, pushes the
+    /// head on by half of its way and never back, and rubbed on, the water flows on beyond the balloon; a rub beside
+    /// the line, further than the reach, does nothing.</summary>
+    [Theory]
+    [InlineData("to and fro", 0f)]
+    [InlineData("up and down", 0f)]
+    [InlineData("circles", 0f)]
+    [InlineData("to and fro", 70f)]
+    public void ARubOnOneSpotRunsTheWaterOnByHalfItsWayAndNeverBack(string way, float aside)
+    {
+        var (system, _) = Dragged();
+        system.RubRate = 0.5f;
+        system.InteractionRadius = 40f;
+        world.Host.Step(60);
+        Assert.True(system.ManualFlow);
+        var at = PipeWorld.Screen(140f, aside);
+        var points = new System.Collections.Generic.List<Vector2> { at };
+        for (int k = 1; k <= (way == "circles" ? 8 : 4); k++)
+            points.Add(at + way switch
+            {
+                "to and fro" => new Vector2(k % 2 == 0 ? -20f : 20f, 0f),
+                "up and down" => new Vector2(0f, k % 2 == 0 ? -20f : 20f),
+                _ => new Vector2(MathF.Sin(k * MathF.PI / 4), MathF.Cos(k * MathF.PI / 4)) * 20f,
+            });
+        float length = 0f;
+        for (int k = 1; k < points.Count; k++) length += Vector2.Distance(points[k - 1], points[k]);
+        float start = system.PipeProgress, before = start;
+        for (int rub = 0; rub < 6 && system.ManualFlow; rub++)
+        {
+            world.Host.Script.Path(points.ToArray(), world.Host.NextFrame, 100);
+            for (int i = 0; i < 103; i++)
+            {
+                world.Host.Step();
+                Assert.True(system.PipeProgress >= before, $"rub {rub}, frame {i}: the water ran back from {before} to {system.PipeProgress}");
+                before = system.PipeProgress;
+            }
+            if (aside > 0f) Assert.Equal(start, system.PipeProgress);
+            else if (rub == 0) Assert.InRange(system.PipeProgress - start, length * 0.45f, length * 0.5f + 0.01f);
+        }
+        if (aside == 0f) Assert.True(Until(() => system.PipeProgress >= system.TotalLength, 120), "rubbed on, the water flows on to the end");
+    }
+
     /// <summary>A finger that draws the water down one arm of a V tube and up the other in <paramref name="seconds"/>
     /// at <paramref name="fps"/>: between two frames it goes round the point of the V, the fewer the frames the
     /// further. The water follows it round and up to the end and never runs back while the finger goes on.</summary>
