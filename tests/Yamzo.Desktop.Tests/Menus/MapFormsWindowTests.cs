@@ -78,6 +78,23 @@ public class MapFormsWindowTests
             WaitGone("parentalGateUIView(Clone)/questionBanner", "the passed gate");
         }
 
+        public const string AgeGate = "parentalGateAgeUIView(Clone)";
+
+        /// <summary>Types the year of birth of someone <paramref name="age"/> years old on the age gate that stands open:
+        /// each key once its digit shows in its place and the key has finished its squash.</summary>
+        public void TypeAge(int age)
+        {
+            string year = (Tiko.ToolKit.StandardMenus.Gate.Dialogs.ParentalGateUserAge.GetCurrentYear() - age).ToString("0000", CultureInfo.InvariantCulture);
+            for (int i = 0; i < year.Length; i++)
+            {
+                string key = $"{AgeGate}/card/pad/{year[i]}";
+                Tap(key, $"the age gate's key {year[i]}");
+                if (i < year.Length - 1)
+                    Program.Until(() => Find($"{AgeGate}/card/places/place{i}")?.Text == year[i].ToString(), TimeSpan.FromSeconds(30), $"digit {i + 1} of {year} shown");
+                Program.UntilAtRest(() => Program.Find(key), TimeSpan.FromSeconds(30), $"the key {year[i]} at rest");
+            }
+        }
+
         /// <summary>This frame's picture, read once the program has written it.</summary>
         public SKBitmap Shot(string name) => Program.Picture(Path.Combine(Shots, name + ".png"));
 
@@ -127,6 +144,7 @@ public class MapFormsWindowTests
         {
             map.Tap("RightBar/Share", "the map's share button");
             map.PassGate();
+            map.TypeAge(30);
         }
 
         Open();
@@ -152,6 +170,48 @@ public class MapFormsWindowTests
         map.Program.Until(() => (pasted = XClipboard.Read(map.Display, TimeSpan.FromSeconds(5))) is not null, TimeSpan.FromSeconds(30), "text on the clipboard");
         Assert.Matches(@"^https://play\.google\.com/store/apps/details\?id=[A-Za-z0-9_.]+$", pasted);
         Assert.Empty(map.Opened);
+    }
+
+    /// <summary>Past the parental gate the share button asks a year of birth on the age gate, over the map: an impossible
+    /// year keeps it for another try with its places emptied, a child's year shuts it with the share form unopened, and a
+    /// grown-up's year opens the form.</summary>
+    [WindowFact]
+    public void The_share_button_asks_a_year_of_birth_that_holds_for_a_child_and_opens_for_a_grown_up()
+    {
+        using var map = new Map();
+        const string form = "shareUIView (share_panda)(Clone)", gate = Map.AgeGate;
+        map.Tap("RightBar/Share", "the map's share button");
+        map.PassGate();
+        var title = map.WaitFor(gate + "/card/title", "the age gate");
+        Assert.Equal("Your year of birth", title.Text);
+        var card = map.WaitFor(gate + "/card/pad/5", "the age gate's pad");
+        Assert.True(card.InsideScreen(W, H), $"the pad's key 5 stands off the screen at {card.Rect}");
+        map.Program.RunFor(0.3);
+        using (var picture = map.Shot("age-gate"))
+        {
+            // The yellow key beside its digit, drawn over the map.
+            int x = (int)card.Centre.X, y = H - (int)card.Centre.Y;
+            double yellow = Share(picture, x + 8, y + 8, x + 16, y + 16, c => c.Red > 220 && c.Green > 170 && c.Blue < 120);
+            Assert.True(yellow > 0.6, $"{yellow:P0} of the key 5's corner is its yellow (see age-gate.png)");
+        }
+        Assert.Null(map.Find(form));
+
+        // A year to come: no age, so the gate stays with its places emptied for one more try.
+        map.TypeAge(-5);
+        map.Program.Until(() => map.Find(gate + "/card/places/place0")?.Text is "" or null, TimeSpan.FromSeconds(30), "the places emptied for another try");
+        Assert.NotNull(map.Find(gate + "/card/title"));
+        Assert.Null(map.Find(form));
+        // A child's year: the gate shuts and the share form stays unopened.
+        map.TypeAge(10);
+        map.WaitGone(gate, "the age gate after a child's year");
+        map.Program.RunFor(0.5);
+        Assert.Null(map.Find(form));
+
+        map.Tap("RightBar/Share", "the map's share button again");
+        map.PassGate();
+        map.TypeAge(30);
+        map.WaitGone(gate, "the age gate after a grown-up's year");
+        map.WaitFor(form + "/Dialog/Share", "the share form after a grown-up's year");
     }
 
     [WindowFact]

@@ -101,6 +101,25 @@ public sealed class ParentalGateAgeUIView : ParentalGateAgeUIViewBase
     public ParentalGateTextSequence AnswersText = new();
     public DialogFittingOptions DialogFittingOptions = new();
 
+    /// <summary>Shows the age gate of the template over the main camera: <paramref name="passed"/> when it lets the user
+    /// through, <paramref name="shut"/> when it closes any other way (refused, closed, out of attempts) or the template
+    /// is missing, so the way it guards never opens without a passed gate.</summary>
+    public static ParentalGateAgeUIView? Ask(string template, Action passed, Action shut)
+    {
+        var loaded = Resources.Load<SceneObject>(template);
+        var view = loaded.IsAlive() ? Instantiate(loaded!).GetComponent<ParentalGateAgeUIView>() : null;
+        if (view is null)
+        {
+            EngineLog.Error($"ParentalGateAgeUIView: no age gate template '{template}'; the way it guards stays shut.");
+            shut();
+            return null;
+        }
+        view.Closed += e => (e.CloseAction == ParentalGateCloseAction.Success ? passed : shut)();
+        view.SetCamera(Camera.Main);
+        view.Initialize();
+        return view;
+    }
+
     public override DialogFittingOptionsBase? GetDialogFittingOptions() => DialogFittingOptions;
 
     public override ParentalGateTextSequenceBase AnswersTextSequence => AnswersText;

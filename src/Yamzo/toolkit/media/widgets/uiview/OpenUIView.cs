@@ -1,5 +1,6 @@
 // The button that opens a view from a template in the built-in resources: it sets the view's bit,
-// asks the parental gate when its settings say so, optionally hides the creation behind a fade,
+// asks the parental gate when its settings say so, then the age gate when it names one (a view for
+// users of 16 or more), optionally hides the creation behind a fade,
 // and clears the bit when the view's close is announced with its mode. A template that cannot
 // be loaded is announced (ShowUIView with false) and its bit cleared, so the screen stays usable.
 using System.Numerics;
@@ -22,6 +23,8 @@ public class OpenUIView : ButtonWidget
     public bool fading;
     public float fadingOutTime = 0.5f;
     public float fadingInTime = 0.5f;
+    /// <summary>The age gate's template asked after the parental gate; empty for none.</summary>
+    public string ageGate = "";
     private SceneObject? template;
 
     public bool isUIContainer => UIContainer.IsAlive() || autoBindUIContainer;
@@ -45,17 +48,19 @@ public class OpenUIView : ButtonWidget
         if (DoBreakTouch()) return;
         UIViewEvents.SetBit(modeUIView, true);
         UIViewEvents.Publish(UIViewEvents.BeforeCreateUIView, modeUIView);
-        if (!Settings.parentalGate)
-        {
-            OnAction();
-            return;
-        }
         var mode = modeUIView;
-        WidgetGate.Ask(OnAction, () =>
+        void Cancel()
         {
             UIViewEvents.SetBit(mode, false);
             UIViewEvents.Publish(UIViewEvents.CancelCreateUIView, mode);
-        });
+        }
+        void AfterParentalGate()
+        {
+            if (string.IsNullOrEmpty(ageGate)) OnAction();
+            else Tiko.ToolKit.StandardMenus.Gate.Dialogs.ParentalGateAgeUIView.Ask(ageGate, OnAction, Cancel);
+        }
+        if (!Settings.parentalGate) AfterParentalGate();
+        else WidgetGate.Ask(AfterParentalGate, Cancel);
     }
 
     /// <summary>Creates the view, behind a fade when asked.</summary>
