@@ -8,11 +8,12 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The pizza game in the real program, first level: the child cuts the pizza with the cutter along its dashed
-/// line (straight up and down through the middle) into two halves, then a hand with a plate comes on each side. A tap on
-/// the right half sends it onto the right hand's plate: the board shows where it lay, its straight cut edge stands
-/// beside the left half still on the table, the left plate is still empty. A tap on the left half serves the last piece
-/// and the hands take their pieces away.</summary>
+/// <summary>The pizza game in the real program, first level: two dotted lines from the pizza's middle, one up to the
+/// crust, one down. A finger along the upper line from the middle to the crust cuts the pizza there: the line goes, the
+/// cut's mark runs up the middle, and the lower line is armed. The lower line cut too, the pizza stands apart in its
+/// two halves and a hand with a plate comes on each side. A tap on the right half sends it onto the right hand's plate:
+/// the board shows where it lay, its straight cut edge stands beside the left half still on the table, the left plate
+/// is still empty. A tap on the left half serves the last piece and the hands take their pieces away.</summary>
 public class PizzaWindowTests
 {
     // The scene is 1080 units high (orthographic size 540) on a 540-pixel window: half a pixel per unit.
@@ -27,21 +28,19 @@ public class PizzaWindowTests
     private static bool Board(SKColor c) => BoardColours.Any(p => Near(c, p, 12));
     private static bool Plate(SKColor c) => PlateColours.Any(p => Near(c, p, 8));
 
-    private static readonly SKColor[] SteelColours = { new(0xC9, 0xD3, 0xDC), new(0xE8, 0xEE, 0xF3), new(0x87, 0x95, 0xA1) };
-    private static readonly SKColor Guide = new(0xFF, 0xFF, 0xFF), Mark = new(0xFF, 0xF3, 0xC4);
+    private static readonly SKColor Armed = new(0xFF, 0xF3, 0xC4);
 
-    private static bool Steel(SKColor c) => SteelColours.Any(p => Near(c, p, 10));
-
-    /// <summary>The two ends of the line to cut, on the screen, once the pizza waits for the cutter.</summary>
-    private static (Vector2 Start, Vector2 End) LineToCut(ControlledProgram program, Func<bool> waiting)
+    /// <summary>The line to cut on the screen, from the pizza's middle to just inside the crust, once its machine
+    /// waits for a finger.</summary>
+    private static (Vector2 Middle, Vector2 Crust) LineToCut(ControlledProgram program, Func<bool> waiting)
     {
         program.Until(() => waiting() && program.Find("Aim/Out").Any() && program.Find("Aim/In").Any(), GameWindow.Limit, "the line to cut");
         return (program.Find("Aim/Out").Single().Screen!.Value, program.Find("Aim/In").Single().Screen!.Value);
     }
 
-    /// <summary>A finger from just inside the line's start, along the line, to just past its other end.</summary>
-    private static Vector2[] AlongTheLine((Vector2 Start, Vector2 End) line) =>
-        new[] { Vector2.Lerp(line.Start, line.End, 0.05f), Vector2.Lerp(line.Start, line.End, 0.5f), Vector2.Lerp(line.Start, line.End, 1.02f) };
+    /// <summary>A finger from the line's middle end, along the line, to just inside the crust.</summary>
+    private static Vector2[] AlongTheLine((Vector2 Middle, Vector2 Crust) line) =>
+        new[] { line.Middle, Vector2.Lerp(line.Middle, line.Crust, 0.5f), line.Crust };
 
     private static void Tap(GameWindow game, string piece) =>
         game.Program.Tap(game.Program.Until(() => game.Program.Find(piece).FirstOrDefault(), GameWindow.Limit, piece).Centre);
@@ -50,23 +49,28 @@ public class PizzaWindowTests
     public void AServedHalfLiesOnItsPlateBesideTheCutHalfStillOnTheTable()
     {
         using var game = new GameWindow("PIZZA");
-        bool Waiting() => game.InState("Game", "Pizza", "Aim") && game.InState("Pizza", "Cut", "Wait");
-        var line = LineToCut(game.Program, Waiting);
-        using (var b = game.ShotWhen(Waiting, "the pizza waiting for its cut"))
+        // Line i armed and waiting, the lines before it gone.
+        bool Waiting(int i) => game.InState("Game", "Pizza", "Aim") && game.InState("Lines/Line " + i, "Line", "Idle")
+            && Enumerable.Range(0, i).All(k => !game.Program.Find("Lines/Line " + k).Any());
+        var up = LineToCut(game.Program, () => Waiting(0));
+        using (var b = game.ShotWhen(() => Waiting(0), "the pizza waiting for its first cut"))
         {
-            // The dashed guide runs up and down through the middle; the cutter lies ready at its lower end.
-            Assert.True(Box(b, 0, 120, 4, 100, c => Near(c, Guide, 8)) > 0.3, "the dashed line to cut runs up the middle");
-            Assert.True(Box(b, 0, -256, 40, 40, Steel) > 0.4, "the cutter lies at the line's lower end");
+            // The armed line runs up from the middle; the pizza is whole.
+            Assert.True(Box(b, 0, 120, 4, 90, c => Near(c, Armed, 10)) > 0.3, "the armed line runs up from the middle");
+            Assert.True(Box(b, 0, -120, 4, 90, c => Near(c, Armed, 10)) < 0.05, "the line below waits unarmed");
             Assert.True(Box(b, 0, 0, 180, 120, Board) < 0.05, "the pizza is whole");
         }
-        game.Program.Path(AlongTheLine(line), 40);
-        using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Mark"), "the cut made"))
+        game.Program.Path(AlongTheLine(up), 40);
+        var down = LineToCut(game.Program, () => Waiting(1));
+        using (var b = game.ShotWhen(() => Waiting(1), "the first cut made"))
         {
-            // The cut's pale mark runs through the middle where the guide was; the cutter is put away.
-            Assert.True(Box(b, 0, 120, 3, 100, c => Near(c, Mark, 8)) > 0.5, "the cut's mark runs up the middle");
-            Assert.True(Box(b, 0, -120, 3, 100, c => Near(c, Mark, 8)) > 0.5, "and down");
-            Assert.True(Box(b, 0, 0, 300, 300, Steel) < 0.01, "the cutter is put away");
+            // The upper line is gone, its cut marked on the pizza; the lower line is armed.
+            Assert.True(Box(b, 0, 120, 4, 90, c => Near(c, Armed, 10)) < 0.05, "the cut line is gone");
+            Assert.True(Box(b, 0, 120, 2, 90, Board) > 0.6, "the cut runs up the middle, the board showing through it");
+            Assert.True(Box(b, 0, -120, 2, 90, Board) < 0.1, "the pizza below is not cut yet");
+            Assert.True(Box(b, 0, -120, 4, 90, c => Near(c, Armed, 10)) > 0.3, "the line below is armed");
         }
+        game.Program.Path(AlongTheLine(down), 40);
         game.Program.Until(() => game.InState("Game", "Pizza", "Serve"), GameWindow.Limit, "the hands with their plates");
         using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Serve"), "the pizza cut, the plates empty"))
         {
@@ -93,26 +97,26 @@ public class PizzaWindowTests
         }
     }
 
-    /// <summary>From the map's tile to the transfer menu, the first pizza (one cut up and down): a drag that starts at the
-    /// pizza's middle, away from both ends of the line, is a miss and leaves the pizza whole; the cutter taken up at the
-    /// line's lower end and rolled along it to the top makes the cut, its mark stays on the pizza, and the pizza comes
-    /// apart for serving: the two halves, tapped, go to the hands' plates and the fanfares play.</summary>
+    /// <summary>From the map's tile to the transfer menu, the first pizza (two lines from its middle, up and down): a
+    /// drag that starts halfway along the upper line, away from both its ends, is a miss and leaves the pizza whole; one
+    /// stroke from the upper crust through the middle to the lower crust cuts the upper line and then the lower one, the
+    /// pizza comes apart for serving: the two halves, tapped, go to the hands' plates and the fanfares play.</summary>
     [WindowTheory]
     [InlineData(60)]
     [InlineData(30)]
-    public void TheChildCutsThePizzaWithTheCutterAlongItsLineThenServesTheHalvesToTheFanfares(int fps)
+    public void TheChildCutsThePizzaAlongItsDottedLinesThenServesTheHalvesToTheFanfares(int fps)
     {
         using var game = new ChildFromTheTile("PIZZA", fps);
-        bool Waiting() => game.InState("Game", "Pizza", "Aim") && game.InState("Pizza", "Cut", "Wait");
+        bool Waiting() => game.InState("Game", "Pizza", "Aim") && game.InState("Lines/Line 0", "Line", "Idle");
         var line = LineToCut(game.Program, Waiting);
-        var middle = Vector2.Lerp(line.Start, line.End, 0.5f);
-        game.Stroke(new[] { middle, Vector2.Lerp(line.Start, line.End, 1.02f) }, 0.5);
+        game.Stroke(new[] { Vector2.Lerp(line.Middle, line.Crust, 0.45f), line.Crust }, 0.5);
         game.Until(() => game.Heard("wrong") > 0 && Waiting(), "the miss heard, the line waiting again");
         Assert.Equal(0, game.Heard("cut"));
         Assert.Empty(game.Program.Find("Pizza/Part_1"));
 
-        game.Stroke(AlongTheLine(line), 0.8);
-        game.Until(() => game.Heard("cut") > 0, "the cut");
+        var otherCrust = line.Middle - (line.Crust - line.Middle);
+        game.Stroke(new[] { line.Crust, line.Middle, otherCrust }, 1.2);
+        game.Until(() => game.Heard("cut") >= 2, "both cuts");
         game.Child.Keep(game.Scene + "-cut");
         Assert.Equal(1, game.Heard("wrong"));
         game.Until(() => game.InState("Game", "Pizza", "Serve"), "the hands with their plates");
@@ -122,7 +126,7 @@ public class PizzaWindowTests
             game.Tap(game.One(piece).Centre);
             game.Until(() => game.Program.Find(piece).Count == 0 || !game.InState("Game", "Pizza", "Serve"), piece + " served");
         }
-        Assert.Equal(1, game.Heard("cut"));
+        Assert.Equal(2, game.Heard("cut"));
         game.ToTheTransferMenuAndBack();
     }
 }

@@ -50,7 +50,11 @@ public sealed class PiccaPlayTests : IDisposable
     private static List<Vector3> Stroke(int line, Swipe way)
     {
         var (middle, reach) = Round();
-        var d = Along(line) * reach;
+        // A finger a little off the line, as a child's always is: a stroke exactly along a corner diagonal of the
+        // pizza's square meets two edges at the corner, which the crossing rule cannot tell apart.
+        var along = Along(line);
+        const float off = 0.5f * MathF.PI / 180f;
+        var d = new Vector3(along.X * MathF.Cos(off) - along.Y * MathF.Sin(off), along.X * MathF.Sin(off) + along.Y * MathF.Cos(off), 0f) * reach;
         return way switch
         {
             Swipe.RimToRim => new() { middle + d, middle, middle - d },

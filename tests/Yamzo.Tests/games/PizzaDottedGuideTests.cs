@@ -7,9 +7,11 @@ using Xunit;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The pizza's cut guides are dotted lines drawn from the pizza's middle out to the rim of its crust, both
-/// ways along the cut to make: a strip of repeated dashes, one dash a tile, that reaches the crust's edge whatever the
-/// cut's angle. A cut made puts its guide away, and the next cut has its own.</summary>
+/// <summary>The pizza's dotted lines, one a cut, run from its middle out to the rim of its crust, a whole number of
+/// degrees apart: a strip of repeated dashes, one dash a tile, that reaches the crust's edge whatever the cut's angle.
+/// A finger that starts away from both ends of the armed line is a miss and leaves the pizza whole; one that follows
+/// the line from one end to the other cuts the pizza there: the line goes, the pizza is marked along it, and the pieces
+/// cut off lie between their two lines.</summary>
 public sealed class PizzaDottedGuideTests : IDisposable
 {
     // The crust's rim, 240 units from the middle; the dash tile is 42 wide.
@@ -21,52 +23,60 @@ public sealed class PizzaDottedGuideTests : IDisposable
 
     private static FsmComponent Game => GameSceneWorld.Game;
 
-    private static bool CutterWaits() =>
-        SceneObject.Find("Pizza")!.GetComponents<FsmComponent>().Any(m => m.Fsm?.Name == "Cut" && m.ActiveStateName == "Wait");
+    private static Transform Lines => SceneObject.Find("Lines")!.Transform;
 
-    private static Transform Guide(int cut) => SceneObject.Find("Guides/Guide" + cut)!.Transform;
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    /// <summary>Where a guide line ends: its start turned along its own x by its strip's length.</summary>
-    private static Vector2 FarEnd(Transform line)
-    {
-        var v = line.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
-        var end = line.TransformPoint(new Vector3(v[2].X, 0f, 0f));
-        return new Vector2(end.X, end.Y);
-    }
+    /// <summary>The direction of a cut, clockwise from up.</summary>
+    private static Vector2 Along(float degrees) => new(MathF.Sin(degrees * MathF.PI / 180f), MathF.Cos(degrees * MathF.PI / 180f));
 
     [Fact]
-    public void EachCutsGuideRunsFromTheMiddleToTheRimBothWaysAlongTheCutAndGoesOnceItIsMade()
+    public void EachLineRunsFromTheMiddleToTheRimAndAFingerAlongItCutsThePizzaThere()
     {
         Engine.Random.InitState(5);
-        // Four pieces: two cuts, the second across the first.
+        // Four pieces: four lines, a quarter turn apart.
         FsmVariables.Global.GetOrAdd<FsmInt>("PIZZA/Level").Value = 2;
         world.Load();
-        for (int cut = 0; cut < 2; cut++)
+        Assert.True(world.Until(() => Game.ActiveStateName == "Aim" && PizzaPlayTests.ArmedLine() is not null, 600), $"the first line waits (now {Game.ActiveStateName})");
+        float angle = Game.Fsm!.Variables.GetFsmFloat("angle").Value;
+        Assert.Equal(4, Lines.ChildCount);
+        for (int i = 0; i < 4; i++)
         {
-            Assert.True(world.Until(() => Game.ActiveStateName == "Aim" && CutterWaits(), 600), $"cut {cut + 1} waits (now {Game.ActiveStateName})");
-            var guide = Guide(cut);
-            Assert.True(guide.SceneObject.ActiveInHierarchy, $"the guide of cut {cut + 1} shows");
-            Assert.Equal(2, guide.ChildCount);
-            var cutIn = FsmVariables.Global.GetFsmVector3("PIZZA/CutIn").Value;
-            var cutOut = FsmVariables.Global.GetFsmVector3("PIZZA/CutOut").Value;
-            var along = Vector2.Normalize(new Vector2(cutIn.X - cutOut.X, cutIn.Y - cutOut.Y));
-            var ends = Enumerable.Range(0, 2).Select(i => FarEnd(guide.GetChild(i))).ToArray();
-            foreach (var (line, end) in Enumerable.Range(0, 2).Select(i => (guide.GetChild(i), ends[i])))
-            {
-                var mesh = line.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
-                // It starts at the middle and stops at the crust's edge, within the edge search's step.
-                Assert.Equal(0f, new Vector2(line.Position.X, line.Position.Y).Length(), 1);
-                Assert.Equal(Rim, end.Length(), 0);
-                // It lies along the cut, and its dashes repeat along its length, one a tile.
-                Assert.Equal(1f, MathF.Abs(Vector2.Dot(Vector2.Normalize(end), along)), 3);
-                float length = mesh.Vertices[2].X - mesh.Vertices[0].X;
-                Assert.Equal(MathF.Floor(length / Dash) + 1f, mesh.UV.Max(p => p.X), 3);
-            }
-            Assert.True(Vector2.Dot(ends[0], ends[1]) < 0f, "the two halves run out both ways from the middle");
-            // The cutter goes along the cut, from one end to the other.
-            world.Finger(new[] { cutOut, cutIn }, 12f);
-            Assert.True(world.Until(() => Game.ActiveStateName != "Aim", 120), $"cut {cut + 1} made (the game is at {Game.ActiveStateName})");
-            Assert.False(guide.SceneObject.ActiveInHierarchy, $"the guide of cut {cut + 1} goes once the cut is made");
+            var line = Lines.GetChild(i);
+            var mesh = line.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+            var (middle, crust) = PizzaPlayTests.Ends(line);
+            // It starts at the middle, stops at the crust's edge (within the edge search's step), lies along its cut,
+            // and its dashes repeat along its length, one a tile.
+            Assert.Equal(0f, Flat(middle).Length(), 1);
+            Assert.Equal(Rim, Flat(crust).Length(), 0);
+            Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(Flat(crust)), Along(angle + 90f * i)), 3);
+            float length = mesh.Vertices[2].X - mesh.Vertices[0].X;
+            Assert.Equal(MathF.Floor(length / Dash) + 1f, mesh.UV.Max(p => p.X), 3);
         }
+        var pizza = SceneObject.Find("Pizza")!;
+        var material = pizza.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var first = PizzaPlayTests.ArmedLine()!;
+        var (m0, c0) = PizzaPlayTests.Ends(first);
+
+        // A press near the line's middle, away from both its ends, drawn on to the crust end: a miss, the pizza stays whole.
+        world.Finger(new[] { Vector3.Lerp(m0, c0, 0.4f), c0 }, 12f);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("wrong"), 60), "the miss is heard");
+        Assert.True(world.Until(() => PizzaPlayTests.ArmedLine() is not null, 120), "the line waits again");
+        Assert.Same(first, Lines.GetChild(0));
+        Assert.NotEqual("Custom/MaskedTextures_A_Pizza_AlphaCut2", material.Shader.Name);
+
+        // From the crust end to the middle (either way cuts): the line goes and the pizza is marked along it.
+        world.Finger(new[] { c0, m0 }, 12f);
+        Assert.True(world.Until(() => Lines.ChildCount == 3 && PizzaPlayTests.ArmedLine() is not null, 120), "the first cut made, the next line armed");
+        Assert.Equal("Custom/MaskedTextures_A_Pizza_AlphaCut2", material.Shader.Name);
+        Assert.Equal(90f - angle, material.GetFloat("_Angle"), 3);
+        Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(Flat(PizzaPlayTests.Ends(PizzaPlayTests.ArmedLine()!).crust)), Along(angle + 90f)), 3);
+
+        // The second cut takes off the first quarter, between the first two lines.
+        var (m1, c1) = PizzaPlayTests.Ends(PizzaPlayTests.ArmedLine()!);
+        world.Finger(new[] { m1, c1 }, 12f);
+        Assert.True(world.Until(() => pizza.Transform.Find("Part_1") is not null, 120), "the first piece stands apart");
+        var piece = pizza.Transform.Find("Part_1")!.SceneObject.GetComponent<MeshRenderer>()!.Bounds.Center;
+        Assert.True(Vector2.Dot(Vector2.Normalize(Flat(piece)), Along(angle + 45f)) > 0.95f, $"the first piece lies between the first two lines, at {piece}");
     }
 }

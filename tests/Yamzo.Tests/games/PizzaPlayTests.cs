@@ -10,7 +10,7 @@ using Zoriri.Infrastructure.SceneInfo;
 namespace Yamzo.Games.Tests;
 
 /// <summary>The pizza serving game played headless by a scripted finger: the level gives the number of pieces; the
-/// child cuts the pizza with the cutter along each line, it comes apart into them and one hand per piece brings an empty plate. A tap beside the pieces serves nothing; each
+/// child cuts the pizza along each dotted line from its middle to the crust, it comes apart into them and one hand per piece brings an empty plate. A tap beside the pieces serves nothing; each
 /// tap on a piece sends it onto the nearest hand's plate that has none. When every plate has its piece, the hands go
 /// away with them, the fanfares play, the shell hears their end, and the next play has the next level.</summary>
 public sealed class PizzaPlayTests : IDisposable
@@ -36,22 +36,35 @@ public sealed class PizzaPlayTests : IDisposable
 
     private static Vector3 PlateOf(Transform hand) => hand.TransformPoint(new Vector3(0f, 80f, 0f));
 
-    // The pizza's cut machine waits for the cutter's press.
-    private static bool CutterWaits() =>
-        SceneObject.Find("Pizza")!.GetComponents<FsmComponent>().Any(m => m.Fsm?.Name == "Cut" && m.ActiveStateName == "Wait");
+    /// <summary>The line armed to cut, once its machine waits for a finger: the first of the pizza's lines.</summary>
+    public static Transform? ArmedLine()
+    {
+        var lines = SceneObject.Find("Lines")!.Transform;
+        if (lines.ChildCount == 0) return null;
+        var line = lines.GetChild(0);
+        return line.SceneObject.GetComponent<FsmComponent>() is { Enabled: true, ActiveStateName: "Idle" } ? line : null;
+    }
 
-    /// <summary>The child cuts every line with the cutter, from its start to its other end, as the hint hand shows; then
+    /// <summary>Where a line ends: its start, at the pizza's middle, and its crust end along its own x.</summary>
+    public static (Vector3 middle, Vector3 crust) Ends(Transform line)
+    {
+        var v = line.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        return (line.Position with { Z = 0f }, line.TransformPoint(new Vector3(v[2].X, 0f, 0f)) with { Z = 0f });
+    }
+
+    /// <summary>The child traces every dotted line, from the pizza's middle to the crust, as the hint hand shows; then
     /// the serving turn comes.</summary>
     private void WaitForTheTurn()
     {
-        for (int cut = 0; cut < 4 && Game.ActiveStateName != "Serve"; cut++)
+        for (int cut = 0; cut < 6 && Game.ActiveStateName != "Serve"; cut++)
         {
-            world.Until(() => Game.ActiveStateName == "Serve" || (Game.ActiveStateName == "Aim" && CutterWaits()), 600);
+            world.Until(() => Game.ActiveStateName == "Serve" || (Game.ActiveStateName == "Aim" && ArmedLine() is not null), 600);
             if (Game.ActiveStateName != "Aim") break;
-            var from = FsmVariables.Global.GetFsmVector3("PIZZA/CutOut").Value;
-            var to = FsmVariables.Global.GetFsmVector3("PIZZA/CutIn").Value;
-            world.Finger(new[] { from, to }, 12f);
-            Assert.True(world.Until(() => Game.ActiveStateName != "Aim", 120), $"cut {cut + 1} made (the game is at {Game.ActiveStateName})");
+            int left = SceneObject.Find("Lines")!.Transform.ChildCount;
+            var (middle, crust) = Ends(ArmedLine()!);
+            world.Finger(new[] { middle, crust }, 12f);
+            Assert.True(world.Until(() => Game.ActiveStateName != "Aim" || SceneObject.Find("Lines")!.Transform.ChildCount < left, 120),
+                $"cut {cut + 1} made (the game is at {Game.ActiveStateName})");
         }
         Assert.True(world.Until(() => Game.ActiveStateName == "Serve", 600), $"the child's turn comes (now {Game.ActiveStateName})");
     }

@@ -15,10 +15,6 @@ namespace Zoriri.Cutting
         BySlope,
         /// <summary>Entry on the bottom, exit on the top; series 3.</summary>
         Upward,
-        /// <summary>Where the line really meets the food's edges, whichever two they are (a falling line may leave by
-        /// the left or enter by the right, and a line through a corner meets two edges there), the lower point first;
-        /// series 2.</summary>
-        Edges,
     }
 
     public static class CutLine
@@ -36,29 +32,29 @@ namespace Zoriri.Cutting
 
         private static (Vector2, Vector2) Pick(float xb, float xt, float yl, float yr, float m, CrossingRule rule)
         {
-            if (rule == CrossingRule.Edges && OnEdges(xb, xt, yl, yr) is { } met) return met;
             bool rising = rule == CrossingRule.Upward || m > 0f;
             var entry = xb > 0f && xb < 1f ? new Vector2(xb, rising ? 0f : 1f) : new Vector2(0f, yl);
             var exit = xt > 0f && xt < 1f ? new Vector2(xt, rising ? 1f : 0f) : new Vector2(1f, yr);
             return (entry, exit);
         }
 
-        /// <summary>The two points farthest apart of those where the line meets the square's edges, lower first; none
-        /// when the line passes the square by.</summary>
-        private static (Vector2, Vector2)? OnEdges(float xb, float xt, float yl, float yr)
+        /// <summary>The second series' turn of a line read back at angle a (degrees, a remainder of 180): from 90 to
+        /// 180 both points are mirrored top to bottom, and from 135 to 180 then also left to right. A swipe is never
+        /// mirrored.</summary>
+        public static (Vector2 entry, Vector2 exit) Mirrored((Vector2 entry, Vector2 exit) line, float a)
         {
-            Span<Vector2> met = stackalloc Vector2[4];
-            int n = 0;
-            if (xb >= 0f && xb <= 1f) met[n++] = new Vector2(xb, 0f);
-            if (xt >= 0f && xt <= 1f) met[n++] = new Vector2(xt, 1f);
-            if (yl >= 0f && yl <= 1f) met[n++] = new Vector2(0f, yl);
-            if (yr >= 0f && yr <= 1f) met[n++] = new Vector2(1f, yr);
-            if (n < 2) return null;
-            Vector2 a = met[0], b = met[1];
-            for (int i = 0; i < n; i++)
-                for (int j = i + 1; j < n; j++)
-                    if (Vector2.DistanceSquared(met[i], met[j]) > Vector2.DistanceSquared(a, b)) (a, b) = (met[i], met[j]);
-            return a.Y < b.Y || (a.Y == b.Y && a.X <= b.X) ? (a, b) : (b, a);
+            var (entry, exit) = line;
+            if (a > 90f && a < 180f)
+            {
+                entry.Y = 1f - entry.Y;
+                exit.Y = 1f - exit.Y;
+                if (a > 135f)
+                {
+                    entry.X = 1f - entry.X;
+                    exit.X = 1f - exit.X;
+                }
+            }
+            return (entry, exit);
         }
 
         /// <summary>The swipe from pIn to pOut (texture square) extended across the food.</summary>
@@ -109,6 +105,9 @@ namespace Zoriri.Cutting
 
         protected abstract CrossingRule Rule { get; }
 
+        /// <summary>Whether the points read back are turned by the line's angle (<see cref="CutLine.Mirrored"/>).</summary>
+        protected virtual bool MirrorByAngle => false;
+
         protected (Vector2 entry, Vector2 exit) Read(SceneObject food, string suffix)
         {
             var m = CutSlot.MaterialOf(food, GetType().Name);
@@ -120,6 +119,7 @@ namespace Zoriri.Cutting
             float W = mesh.Size.X, H = mesh.Size.Y;
             float slope = MathF.Tan(a / 180f * MathF.PI);
             var (entry, exit) = CutLine.Crossings(ps.X + W / 2f, ps.Y + H / 2f, slope, W, H, Rule);
+            if (MirrorByAngle) (entry, exit) = CutLine.Mirrored((entry, exit), a);
             var t = food.Transform;
             var g = t.LossyScale;
             var pos = t.Position;
@@ -168,10 +168,9 @@ namespace Zoriri.Cutting
 
     public sealed class YZ2_Marlo_MeshSliser_GetShaderProp : SlotShaderPropBase
     {
-        // The crossings where the line really meets the food's edges: the slicer cuts at them, and the swipe check
-        // builds its swipe's crossings the same way. Mirroring the slope rule's points by the angle instead left a
-        // steep falling line (90 to 135 degrees) read as its mirror image, which no swipe along it matched.
-        protected override CrossingRule Rule => CrossingRule.Edges;
+        protected override CrossingRule Rule => CrossingRule.BySlope;
+
+        protected override bool MirrorByAngle => true;
     }
 
     public sealed class YZ3_Marlo_MeshSliser_GetShaderProp : SlotShaderPropBase
@@ -243,7 +242,7 @@ namespace Zoriri.Cutting
         public override void OnEnter()
         {
             ChoosePair();
-            Line(false, CrossingRule.Edges);
+            Line(false, CrossingRule.BySlope);
             Result(CutLine.Matches(pIn, pOut, p1, p2, maxNormalizzedDistance.Value));
             Finish();
         }

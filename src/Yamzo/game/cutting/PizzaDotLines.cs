@@ -1,7 +1,7 @@
 // The pizza cut along dotted guide lines: the set-up makes one line per cut from the pizza's centre to its
 // rim, each step arms the next line, marks the cuts with the pizza shader, shrinks the pizza to the part not
 // yet cut off and separates the finished pieces; the trace action watches one line being followed by a finger.
-// Cut i lies at angle + (360 / count) · i, in degrees clockwise from up; one local unit of the pizza is one pixel
+// Cut i lies at angle + (360 / count) · i, in whole degrees clockwise from up; one local unit of the pizza is one pixel
 // of its picture.
 using System;
 using System.Numerics;
@@ -16,9 +16,9 @@ namespace Zoriri.Cutting
         public const string PieceShader = "TikoUber/RGBA/TC/Blend: Alpha";
         public const string CutShader = "Custom/MaskedTextures_A_Pizza_AlphaCut2";
 
-        /// <summary>The angle between cuts. Float division: whole degrees would leave a sliver uncovered (7 pieces of
-        /// 51 degrees cover 357).</summary>
-        public static float Step(int count) => count == 0 ? 0f : 360f / count;
+        /// <summary>The angle between cuts, in whole degrees: 7 pieces get 51 each, and the 3 degrees left over are never
+        /// a piece (the pizza is hidden once the last two pieces stand apart).</summary>
+        public static float Step(int count) => count == 0 ? 0f : 360 / count;
 
         public static Vector2 PictureSize(Material material)
         {
@@ -306,7 +306,8 @@ namespace Zoriri.Cutting
             var plates = Plates.Value?.Transform ?? throw new InvalidOperationException("QM_PIC_PlacePlates has no plates.");
             if (plates.ChildCount < count.Value)
                 throw new InvalidOperationException($"'{plates.SceneObject.Name}' has {plates.ChildCount} plates for {count.Value} pieces.");
-            float step = PizzaCut.Step(count.Value);
+            // The plates share the whole ring out, not the cuts' whole degrees.
+            float step = count.Value == 0 ? 0f : 360f / count.Value;
             for (int i = 0; i < plates.ChildCount; i++)
             {
                 var plate = plates.GetChild(i);

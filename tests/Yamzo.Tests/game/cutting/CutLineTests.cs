@@ -11,7 +11,7 @@ public sealed class CutLineTests : CuttingScene
     // Angle 0: across at the anchor's height; 90: straight up through the anchor's x; a line that misses the bottom
     // enters on the left, one that misses the top leaves on the right.
     [InlineData(0f, 0f, 50f, 0f, 0.75f, 1f, 0.75f)]
-    [InlineData(90f, 100f, 0f, 0.75f, 0f, 0.75f, 1f)]
+    [InlineData(90f, 100f, 0f, 0.75f, 1f, 0.75f, 0f)]
     [InlineData(45f, 0f, 0f, 0.25f, 0f, 0.75f, 1f)]
     [InlineData(30f, 0f, 0f, 0.067f, 0f, 0.933f, 1f)]
     [InlineData(10f, 0f, 0f, 0f, 0.3237f, 1f, 0.6763f)]
@@ -48,18 +48,8 @@ public sealed class CutLineTests : CuttingScene
         Assert.Equal(result, Machine.ActiveStateName);
     }
 
-    [Theory]
-    // Rising and falling lines through the middle, steep and flat, and through corners: the read-back crossings lie on
-    // the line itself, on the food's edges, and a swipe along the line cuts it.
-    [InlineData(30f)]
-    [InlineData(60f)]
-    [InlineData(100f)]
-    [InlineData(120f)]
-    [InlineData(135f)]
-    [InlineData(-45f)]
-    [InlineData(150f)]
-    [InlineData(-60f)]
-    public void ALineReadFromItsSlotIsWhereItIsDrawnAndASwipeAlongItCutsIt(float angle)
+    /// <summary>Reads slot 0 of a 600 x 600 food whose line runs through the middle at <paramref name="angle"/>.</summary>
+    private (Vector2 a, Vector2 b) ReadThroughTheMiddle(float angle)
     {
         Scene("{ type: YZ2_Marlo_MeshSliser_GetShaderProp, owner: { ref: Food }, Iteration: 0, point1: { var: a }, point2: { var: b } }",
             "{ a: { vector2: [0, 0] }, b: { vector2: [0, 0] } }", size: new Vector2(600f, 600f));
@@ -67,7 +57,41 @@ public sealed class CutLineTests : CuttingScene
         m.SetFloat("_Angle", angle);
         m.SetVector("_PosScale", new Vector4(0f, 0f, 1f, 1f));
         Go();
-        Vector2 a = Vars.GetFsmVector2("a").Value, b = Vars.GetFsmVector2("b").Value;
+        return (Vars.GetFsmVector2("a").Value, Vars.GetFsmVector2("b").Value);
+    }
+
+    [Theory]
+    // The slope rule: a falling line that crosses the bottom and the top enters at (bottom x, 1) and leaves at (top x,
+    // 0). Read back, a line from 90 to 180 degrees has both points mirrored top to bottom, and from 135 to 180 then
+    // also left to right; below 90 (a negative angle stays negative) nothing is mirrored.
+    [InlineData(60f, 0.2113f, 0f, 0.7887f, 1f)]
+    [InlineData(-60f, 0.7887f, 1f, 0.2113f, 0f)]
+    [InlineData(120f, 0.7887f, 0f, 0.2113f, 1f)]
+    [InlineData(300f, 0.7887f, 0f, 0.2113f, 1f)]
+    [InlineData(150f, 1f, 0.2113f, 0f, 0.7887f)]
+    [InlineData(-150f, 0f, 0.2113f, 1f, 0.7887f)]
+    public void ASecondSeriesLineIsReadBackByTheSlopeRuleAndMirroredByItsAngle(float angle, float inX, float inY, float outX, float outY)
+    {
+        var (a, b) = ReadThroughTheMiddle(angle);
+        Assert.True(Vector2.Distance(new Vector2(inX, inY), a) < 2e-3f, $"entry {a}");
+        Assert.True(Vector2.Distance(new Vector2(outX, outY), b) < 2e-3f, $"exit {b}");
+    }
+
+    [Theory]
+    // From 0 up to 180 degrees the points read back lie where the line is drawn, on the food's edges (a steep line read
+    // at -60 is mirrored; at 120, the same line, it is not). Not at 135 itself: the line meets two corners, which the
+    // rule takes as left and right, and the mirror puts them on the other diagonal.
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    [InlineData(100f)]
+    [InlineData(120f)]
+    [InlineData(134f)]
+    [InlineData(150f)]
+    public void FromNoughtToAHalfTurnTheLineReadBackIsWhereItIsDrawn(float angle)
+    {
+        var (a, b) = ReadThroughTheMiddle(angle);
         var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
         foreach (var p in new[] { a, b })
         {
@@ -75,19 +99,32 @@ public sealed class CutLineTests : CuttingScene
             Assert.True(MathF.Abs(r.X * dir.Y - r.Y * dir.X) < 2e-3f, $"{p} lies on the {angle} degree line");
             Assert.True(MathF.Min(MathF.Min(p.X, 1f - p.X), MathF.Min(p.Y, 1f - p.Y)) < 2e-3f, $"{p} lies on the food's edge");
         }
-        // Across the middle either way, and from the middle out (a line through two corners then meets the edges
-        // twice at each end, give or take a rounding).
-        foreach (var (fromMiddle, toMiddle) in new[] { (-0.3f, 0.3f), (0.3f, -0.3f), (0f, -0.35f), (0f, 0.35f) })
+    }
+
+    [Theory]
+    // A swipe along the drawn line, either way, is built by the slope rule without mirroring: it cuts a line read at
+    // any angle up to 90 degrees, and one from 135 to 180 (mirrored both ways, the same two points swapped); a steep
+    // falling line read between 90 and 135 degrees is mirrored top to bottom alone, which no swipe along it matches.
+    [InlineData(30f, "good")]
+    [InlineData(60f, "good")]
+    [InlineData(-30f, "good")]
+    [InlineData(-60f, "good")]
+    [InlineData(-120f, "good")]
+    [InlineData(150f, "good")]
+    [InlineData(120f, "bad")]
+    public void ASwipeAlongTheDrawnLineCutsItUnlessTheLineWasReadMirrored(float angle, string result)
+    {
+        var (a, b) = ReadThroughTheMiddle(angle);
+        var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+        foreach (var way in new[] { 1f, -1f })
         {
-            // On the screen: a food of 460.8 units below the middle of a view 600 units high, as rounding has it.
-            static Vector2 View(Vector2 t) => (new Vector2(0f, -20f) + (t - new Vector2(0.5f, 0.5f)) * 460.8f) / 600f + new Vector2(0.5f, 0.5f);
-            Vector2 from = View(new Vector2(0.5f, 0.5f) + fromMiddle * dir), to = View(new Vector2(0.5f, 0.5f) + toMiddle * dir);
+            Vector2 from = new Vector2(0.5f, 0.5f) - 0.3f * way * dir, to = new Vector2(0.5f, 0.5f) + 0.3f * way * dir;
             Scene($"{{ type: YZ2_Marlo_MeshSliser_VerifyInOutPoints, owner: {{ ref: Food }}, Iteration: 0, point1: [{a.X}, {a.Y}], point2: [{b.X}, {b.Y}], "
-                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, storeIn: {{ var: i }}, storeOut: {{ var: o }}, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
-                "{ i: { vector2: [0, 0] }, o: { vector2: [0, 0] } }", size: new Vector2(460.8f, 460.8f), at: new Vector3(0f, -20f, 0f), results: "good,bad,none");
+                + $"inX: {from.X}, inY: {from.Y}, outX: {to.X}, outY: {to.Y}, maxNormalizzedDistance: 0.05, MouseEnter: true, goodResult: good, badResult: bad, noResult: none }}",
+                size: new Vector2(600f, 600f), results: "good,bad,none");
             Camera.Main!.Aspect = 1f;
             Go();
-            Assert.True(Machine.ActiveStateName == "good", $"{from} to {to}: {Machine.ActiveStateName}, {Vars.GetFsmVector2("i").Value} {Vars.GetFsmVector2("o").Value}");
+            Assert.Equal(result, Machine.ActiveStateName);
         }
     }
 

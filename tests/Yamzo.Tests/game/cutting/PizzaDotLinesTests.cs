@@ -60,7 +60,7 @@ public sealed class PizzaDotLinesTests : CuttingScene
     [InlineData(6, 30f)]
     [InlineData(7, 10f)]
     [InlineData(2, 45f)]
-    public void EveryStepArmsTheNextLineAndThePiecesCoverThePizzaExactlyOnce(int count, float angle)
+    public void EveryStepArmsTheNextLineAndThePiecesCoverThePizzaOnceUpToTheLastCut(int count, float angle)
     {
         Pizza(count, angle);
         for (int n = 0; n <= count; n++)
@@ -92,8 +92,28 @@ public sealed class PizzaDotLinesTests : CuttingScene
             Assert.Equal(-n, part.Transform.Position.Z);
             area += Areas.Of(part.GetComponent<MeshFilter>()!.SharedMesh!).vertices;
         }
-        // Whole-degree steps would leave a sliver (7 pieces of 51 degrees cover 357).
-        Assert.Equal(Side * Side, area, Side * Side * 1e-4f);
+        // The pieces take whole-degree steps: what they leave (7 pieces of 51 degrees leave 3) is the sector from the
+        // last cut round to the first, no piece of its own.
+        float step = 360 / count;
+        float left = Areas.Of(QM_MeshGen.instance.AngleMesh(new Vector2(0.5f, 0.5f), new Vector2(Side, Side), angle + step * count, angle + 360f, 0f)).vertices;
+        Assert.Equal(Side * Side - (step * count < 360f ? left : 0f), area, Side * Side * 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(7, 51f)]
+    [InlineData(6, 60f)]
+    [InlineData(4, 90f)]
+    public void TheCutsAreAWholeNumberOfDegreesApart(int count, float step)
+    {
+        Pizza(count, 10f);
+        Assert.Equal(count, Lines.ChildCount);
+        for (int i = 0; i < count; i++)
+        {
+            // Line i is turned so that its +x points along its cut: 90 - (angle + step · i), counter-clockwise.
+            float want = ((90f - (10f + step * i)) % 360f + 360f) % 360f;
+            float z = (Lines.GetChild(i).EulerAngles.Z % 360f + 360f) % 360f;
+            Assert.True(System.MathF.Abs(z - want) < 0.01f || System.MathF.Abs(z - want) > 359.99f, $"line {i} at {z}, not {want}");
+        }
     }
 
     [Fact]
