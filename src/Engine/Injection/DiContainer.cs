@@ -760,6 +760,48 @@ public sealed class DiContainer : IDisposable
         return so;
     }
 
+    // Checking without building.
+
+    /// <summary>What injecting an existing object of <paramref name="type"/> here would find nothing bound for, each said
+    /// as the injection would say it; nothing is made. A binding made from a type is followed into that type's own
+    /// needs (looked up from the container holding the binding); the other sources are taken to give what they
+    /// promise.</summary>
+    public List<string> UnresolvedFor(Type type)
+    {
+        var problems = new List<string>();
+        NeedsOf(type, construct: false, Array.Empty<object>(), new List<Type>(), new HashSet<(DiContainer, Type)>(), problems);
+        return problems;
+    }
+
+    private void NeedsOf(Type type, bool construct, object[] arguments, List<Type> chain, HashSet<(DiContainer, Type)> seen, List<string> problems)
+    {
+        if (!seen.Add((this, type))) return;
+        var plan = InjectionPlan.For(type);
+        chain.Add(type);
+        var needs = plan.Members.Select(m => m.Param).Concat(plan.Methods.SelectMany(m => m.Params));
+        foreach (var p in construct ? plan.CtorParams.Concat(needs) : needs)
+        {
+            if (p.Optional || (p.Id is null && Array.Exists(arguments, a => p.Type.IsInstanceOfType(a)))) continue;
+            if (FindBinding(p.Type, p.Id) is { } b)
+            {
+                if (b.Source == BindSource.Type && !typeof(EngineObject).IsAssignableFrom(b.ValueType))
+                    b.Container.NeedsOf(b.ValueType, construct: true, b.Arguments, chain, seen, problems);
+                continue;
+            }
+            if ((p.Type == typeof(DiContainer) && p.Id is null) || CollectionElement(p.Type) is not null) continue;
+            var parts = Enumerable.Reverse(chain).Select(InjectionPlan.Describe);
+            problems.Add($"Unable to resolve {Contract(p.Type, p.Id)} while building {string.Join(" <- ", parts)}: nothing is bound to it.");
+        }
+        chain.RemoveAt(chain.Count - 1);
+    }
+
+    private Binding? FindBinding(Type contract, string? id)
+    {
+        for (var c = this; c is not null; c = c.Parent)
+            if (c.Lookup(contract, id) is { Count: > 0 } list) return list[0];
+        return null;
+    }
+
     // Installers and life.
 
     public void Install<TInstaller>() where TInstaller : Installer => Install(Instantiate<TInstaller>());

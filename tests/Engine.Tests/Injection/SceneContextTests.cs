@@ -198,4 +198,22 @@ public class SceneContextTests : IDisposable
         var e = Assert.Throws<InjectionException>(() => host.Step());
         Assert.Contains("MissingInstaller", e.Message);
     }
+
+    [Fact]
+    public void AnAskedForLoadWhoseInjectionFindsNothingFailsWithoutTouchingTheScenesThatStay()
+    {
+        SceneManager.RegisterScene("Map", _ => new SceneObject("Tile"));
+        // The probe asks for a greeter, and nothing binds one.
+        SceneManager.RegisterScene("Game", _ => new SceneObject("Probe").AddComponent<InjectProbe>());
+        var map = Load("Map");
+        var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        host.Step(2);
+        Assert.True(op.IsDone);
+        Assert.StartsWith("Scenes/Game.scene.yaml: ", op.Error);
+        Assert.Contains("Unable to resolve IGreeter", op.Error);
+        Assert.Null(SceneManager.GetSceneByName("Game"));
+        Assert.Empty(InjectProbe.Woken);
+        Assert.Same(map, SceneManager.GetActiveScene());
+        Assert.Equal(new[] { "Map" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+    }
 }
