@@ -526,7 +526,9 @@ public sealed class DiContainer : IDisposable
         var type = b.ValueType;
         foreach (var c in copy.GetComponentsInChildren<Component>(true))
             if (type.IsInstanceOfType(c)) return c;
-        throw new InjectionException($"The copy \"{copy.Name}\" of the template bound to {InjectionPlan.Describe(b.Contracts[0])} has no {InjectionPlan.Describe(type)} component{ChainText()}.");
+        // A template from the resources is named by its file: a damaged one is mended there.
+        var template = b.ResourcePath is { } path ? $"the template Resources/{path}.template.yaml" : "the template";
+        throw new InjectionException($"The copy \"{copy.Name}\" of {template} bound to {InjectionPlan.Describe(b.Contracts[0])} has no {InjectionPlan.Describe(type)} component{ChainText()}.");
     }
 
     private object NewComponentOnNewObject(Binding b)

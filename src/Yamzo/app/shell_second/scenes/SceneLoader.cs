@@ -200,7 +200,11 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                 if (failure is not null)
                 {
                     if (watch is not null) watch.Fail(failure);
-                    else log.Error("The scene {0} did not load: {1}", sceneName, failure);
+                    else
+                    {
+                        CannotGoOn(sceneName, failure);
+                        yield break;
+                    }
                 }
                 if (watch is { Failed: true })
                 {
@@ -209,8 +213,24 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                     yield break;
                 }
                 if (sceneType == SceneType.Game) SceneInitializer = miniGameConfig;
-                while (SceneInitializer is null && sceneType != SceneType.Nothing) yield return null;
-                if (SceneInitializer is { } initializer) yield return initializer.InitializeSceneServices();
+                // A shell scene's container names its initializer as the scene goes live, before the load is done: a
+                // scene without one (its file cut short) would keep the fader up for ever.
+                if (SceneInitializer is null && sceneType != SceneType.Nothing)
+                {
+                    CannotGoOn(sceneName, $"{SceneManager.ScenePathOf(sceneName)} sets up no scene initializer");
+                    yield break;
+                }
+                Exception? broke = null;
+                if (SceneInitializer is { } initializer) yield return Guarded(initializer.InitializeSceneServices(), e => broke = e);
+                if (broke is not null)
+                {
+                    if (watch is null)
+                    {
+                        CannotGoOn(sceneName, $"{broke.GetType().Name}: {broke.Message}");
+                        yield break;
+                    }
+                    watch.Fail($"{broke.GetType().Name}: {broke.Message}");
+                }
                 if (watch is { Failed: true })
                 {
                     watch.Dispose();
@@ -232,6 +252,35 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                 if (!kept) watch?.Dispose();
             }
             Done();
+        }
+
+        // A shell scene (the start screen, the map) that does not load or set up leaves nothing to show: the program
+        // ends with the reason, the fader still up.
+        private void CannotGoOn(string sceneName, string why)
+        {
+            log.Error("The scene {0} cannot be shown; the program ends: {1}", sceneName, why);
+            Application.Quit(1);
+        }
+
+        // Runs a scene's set-up routine here, a step at a time, so that one that throws ends only itself and the loader
+        // hears why.
+        private static IEnumerator Guarded(IEnumerator routine, Action<Exception> failed)
+        {
+            while (true)
+            {
+                object? current;
+                try
+                {
+                    if (!routine.MoveNext()) yield break;
+                    current = routine.Current;
+                }
+                catch (Exception e)
+                {
+                    failed(e);
+                    yield break;
+                }
+                yield return current;
+            }
         }
 
         private void Done()
