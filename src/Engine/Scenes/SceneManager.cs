@@ -443,11 +443,7 @@ public static class SceneManager
         loaded.Remove(scene);
         if (active == scene) active = old is { IsLoaded: true } ? old : loaded.Count > 0 ? loaded[0] : null;
         var reason = $"{(scene.Path.Length > 0 ? scene.Path : $"scene '{scene.Name}'")}: {e.Message}";
-        if (p.Op is null)
-        {
-            if (e is Injection.InjectionException) throw new Injection.InjectionException(reason, e);
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
-        }
+        if (p.Op is null) throw new Injection.InjectionException(reason, e);
         EngineLog.Info($"Loading scene '{p.Name}' failed: {e}");
         p.Op.Finish(reason);
     }

@@ -112,28 +112,7 @@ public sealed class ZuvLogoController : Behaviour
         }
     }
 
-    // The main scene starts the shell: one that does not load, or has nothing to start it, would leave the logo on for
-    // ever, so the program ends with the reason instead.
-    private void LoadMainScene()
-    {
-        var manager = appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built.");
-        try { manager.LoadScene(); }
-        catch (ContentException e)
-        {
-            Log.Error("The main scene does not load; the program ends: {0}", e.Message);
-            Application.Quit(1);
-            return;
-        }
-        // The logo goes with its scene as the main one comes, so the check waits on the scene manager.
-        int index = manager.loadingSceneIndex;
-        void Check(Scene scene, LoadSceneMode mode)
-        {
-            if (scene.BuildIndex != index) return;
-            SceneManager.SceneLoaded -= Check;
-            if (EngineObject.FindObjectOfType<Zoriri.Infrastructure.ApplicationLifeCycleStarter>(includeInactive: true) is not null) return;
-            Log.Error("{0} has nothing that starts the shell (no ApplicationLifeCycleStarter); the program ends.", scene.Path);
-            Application.Quit(1);
-        }
-        SceneManager.SceneLoaded += Check;
-    }
+    private void LoadMainScene() =>
+        (appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built."))
+            .LoadMainSceneStartedBy<Zoriri.Infrastructure.ApplicationLifeCycleStarter>();
 }

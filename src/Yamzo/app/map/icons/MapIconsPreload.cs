@@ -66,10 +66,14 @@ namespace Zoriri
             }
             if (paths.Count > 0) return;
             Enabled = false;
-            // A map none of whose icons loads has no game to offer: the start ends there, with the cause.
-            if (icons > 0 && failures.Count(f => IsIcon(f.Path)) == icons)
+            // A map without the places its icons stand in, or none of whose icons loads, has no game to offer: the start
+            // ends there, with the cause.
+            var place = GameIconHelper.PlacesContainerPath + size;
+            var lost = failures.FirstOrDefault(f => f.Path == place).Cause
+                ?? (icons > 0 && failures.Count(f => IsIcon(f.Path)) == icons ? failures.First(f => IsIcon(f.Path)).Cause : null);
+            if (lost is not null)
             {
-                EngineLog.Error($"No icon of the map loads; the program ends: {failures.First(f => IsIcon(f.Path)).Cause}");
+                EngineLog.Error($"No icon of the map can be shown; the program ends: {lost}");
                 Application.Quit(1);
                 return;
             }

@@ -221,7 +221,7 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                     yield break;
                 }
                 Exception? broke = null;
-                if (SceneInitializer is { } initializer) yield return Guarded(initializer.InitializeSceneServices(), e => broke = e);
+                if (SceneInitializer is { } initializer) yield return GuardedRoutine.Run(initializer.InitializeSceneServices(), e => broke = e);
                 if (broke is not null)
                 {
                     if (watch is null)
@@ -260,27 +260,6 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
         {
             log.Error("The scene {0} cannot be shown; the program ends: {1}", sceneName, why);
             Application.Quit(1);
-        }
-
-        // Runs a scene's set-up routine here, a step at a time, so that one that throws ends only itself and the loader
-        // hears why.
-        private static IEnumerator Guarded(IEnumerator routine, Action<Exception> failed)
-        {
-            while (true)
-            {
-                object? current;
-                try
-                {
-                    if (!routine.MoveNext()) yield break;
-                    current = routine.Current;
-                }
-                catch (Exception e)
-                {
-                    failed(e);
-                    yield break;
-                }
-                yield return current;
-            }
         }
 
         private void Done()
