@@ -199,6 +199,31 @@ public class SceneContextTests : IDisposable
         Assert.Contains("MissingInstaller", e.Message);
     }
 
+    [Theory]
+    [InlineData(false, "Unable to resolve IGreeter while building InjectProbe: nothing is bound to it.")]
+    [InlineData(true, null)]
+    public void TheCheckOfABuiltSceneFindsWhatItsInjectionWouldMissWithoutInjectingOrWaking(bool withInstaller, string? missing)
+    {
+        var scene = new Scene("Checked", -1, "Scenes/Checked.scene.yaml");
+        InjectProbe probe = null!;
+        SceneManager.BuildInto(scene, () =>
+        {
+            var ctx = new SceneObject("Context");
+            var context = ctx.AddComponent<SceneContext>();
+            if (withInstaller) context.ComponentInstallers.Add(ctx.AddComponent<GreeterComponentInstaller>());
+            probe = new SceneObject("Probe").AddComponent<InjectProbe>();
+        });
+        var project = ProjectContext.ForCheck(new[] { nameof(ProjectGreeterInstaller) });
+
+        var problems = SceneContext.Unresolved(scene, project);
+
+        Assert.Equal(missing is null ? Array.Empty<string>() : new[] { missing }, problems);
+        Assert.Null(probe.Greeter);
+        Assert.Equal(0, probe.ConstructCalls);
+        Assert.Empty(InjectProbe.Woken);
+        Assert.False(ProjectContext.HasInstance);
+    }
+
     [Fact]
     public void AnAskedForLoadWhoseInjectionFindsNothingFailsWithoutTouchingTheScenesThatStay()
     {

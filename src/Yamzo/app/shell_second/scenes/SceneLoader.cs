@@ -8,7 +8,9 @@
 // once its scene has run its first frame. The loader can be frozen for a while (a window closing).
 // A game that does not load, or throws while it loads or in its first seconds, is left behind the
 // fader for the map it was opened from, with one error naming it and the cause, and rests for the
-// run: asked for again, it is not loaded (GameStartWatch).
+// run: asked for again, it is not loaded (GameStartWatch). A shell scene (the start screen, the
+// map) that does not load, has no initializer or whose initializer throws ends the program with
+// one error: behind the fader there would be nothing to show.
 using System;
 using System.Collections;
 using System.Collections.Generic;
