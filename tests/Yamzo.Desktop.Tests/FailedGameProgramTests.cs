@@ -66,7 +66,14 @@ public class FailedGameProgramTests
     private static void RunRow(string scene, string broken)
     {
         using var run = new ProgramRun();
-        var content = LinkedContent(run, broken);
+        var content = LinkedContent(run, broken, _ => broken.EndsWith(".svg", StringComparison.Ordinal) ? "<svg xmlns=\"http://www.w3.org/2000/svg\"><g>" : "broken: [ {");
+        LeavesTheGameForTheMap(run, content, scene, named: null);
+    }
+
+    /// <summary>On <paramref name="content"/>, a tap on the game's tile takes the child back to the map, where the tile rests;
+    /// the console says one error naming the game (and <paramref name="named"/>, when given) and the program ends with 0.</summary>
+    internal static void LeavesTheGameForTheMap(ProgramRun run, string content, string scene, string? named)
+    {
         string errors;
         using (var program = new ControlledProgram(run, display: null, W, H, fps: 30, new[] { "--content", content, "--lang", "en" }))
         {
@@ -88,8 +95,9 @@ public class FailedGameProgramTests
         }
         var said = errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
         var errorLines = said.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
-        Assert.True(errorLines.Count == 1 && errorLines[0].Contains($"\"{scene}\"", StringComparison.Ordinal) && !said.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal)),
-            "not one error line naming the game, without a stack:\n" + string.Join("\n", said));
+        Assert.True(errorLines.Count == 1 && errorLines[0].Contains($"\"{scene}\"", StringComparison.Ordinal) && (named is null || errorLines[0].Contains(named, StringComparison.Ordinal))
+            && !said.Any(l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal)),
+            $"not one error line naming the game{(named is null ? "" : " and " + named)}, without a stack:\n" + string.Join("\n", said));
     }
 
     /// <summary>Taps the game's tile until the tap is taken: the game begins to load, or its error is said. A tap on a
@@ -120,8 +128,9 @@ public class FailedGameProgramTests
         return objects.GetArrayLength() == 1 && objects[0].GetProperty("active").GetBoolean();
     }
 
-    /// <summary>The program's content as links to the built files, with one file replaced by text that does not read.</summary>
-    private static string LinkedContent(ProgramRun run, string broken)
+    /// <summary>The program's content as links to the built files, with one file (content-relative) replaced by what
+    /// <paramref name="damage"/> makes of its text.</summary>
+    internal static string LinkedContent(ProgramRun run, string broken, Func<string, string> damage)
     {
         var source = Path.Combine(AppContext.BaseDirectory, "content");
         var target = Path.Combine(run.WorkDir, "content");
@@ -130,7 +139,7 @@ public class FailedGameProgramTests
             var rel = Path.GetRelativePath(source, file);
             var dest = Path.Combine(target, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            if (rel.Replace('\\', '/') == broken) File.WriteAllText(dest, broken.EndsWith(".svg", StringComparison.Ordinal) ? "<svg xmlns=\"http://www.w3.org/2000/svg\"><g>" : "broken: [ {");
+            if (rel.Replace('\\', '/') == broken) File.WriteAllText(dest, damage(File.ReadAllText(file)));
             else File.CreateSymbolicLink(dest, file);
         }
         return target;

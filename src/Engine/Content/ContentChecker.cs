@@ -1,11 +1,15 @@
 // The content check: loads every scene (into a scene that never goes live, then drops it),
 // every template, settings asset and asset of a registered kind under Resources, and
-// build.yaml, whose build lists must name existing scenes, and the shaders (ShaderCheck). It
+// build.yaml, whose build lists must name existing scenes, and the shaders (ShaderCheck). What a
+// scene's components ask to be injected with must be bound by its edition's project installers or
+// the scene's own (their bindings made, nothing built). It
 // collects every error instead of stopping at the first, each with its file and line. Systems
 // whose files hold more than one can be wrong in (scripts) add a file check of their own.
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
+using Engine.Injection;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -52,18 +56,44 @@ public static class ContentChecker
 
         Guard(BuildConfig.FileName, () => BuildListErrors(dir, scenes, null).ForEach(Add));
 
+        // A scene of an edition's build list is injected from that edition's project bindings: what its components
+        // ask for must be bound there or by the scene's own installers. The installers' objects stay out of play.
+        var editions = new List<Edition>();
+        try { editions.AddRange(BuildConfig.Read(dir).Select(e => e.Edition)); }
+        catch (ContentException) { } // the build list check has said why
+        var installersScene = new Scene("(project installers)", -1, "");
+        var projects = new Dictionary<string, DiContainer?>(StringComparer.Ordinal);
+        DiContainer? ProjectOf(Edition edition)
+        {
+            if (projects.TryGetValue(edition.Name, out var known)) return known;
+            DiContainer? made = null;
+            Guard(BuildConfig.FileName, () => SceneManager.BuildInto(installersScene, () => made = ProjectContext.ForCheck(edition.Installers)));
+            return projects[edition.Name] = made;
+        }
+
         foreach (var name in scenes.SceneNames)
         {
-            Guard($"Scenes/{name}.scene.yaml", () =>
+            var file = $"Scenes/{name}.scene.yaml";
+            Guard(file, () =>
             {
                 var scene = new Scene(name, -1, SceneManager.ScenePathOf(name));
-                try { SceneManager.BuildInto(scene, () => scenes.Build(name, scene)); }
+                try
+                {
+                    SceneManager.BuildInto(scene, () => scenes.Build(name, scene));
+                    foreach (var edition in editions.Where(e => e.Scenes.Contains(name, StringComparer.OrdinalIgnoreCase)))
+                        if (ProjectOf(edition) is { } project)
+                            SceneManager.BuildInto(scene, () =>
+                            {
+                                foreach (var problem in SceneContext.Unresolved(scene, project)) Add(new ContentException(file, problem));
+                            });
+                }
                 finally
                 {
                     foreach (var root in scene.GetRootObjects()) root.RemoveNow();
                 }
             });
         }
+        foreach (var root in installersScene.GetRootObjects()) root.RemoveNow();
 
         // Systems register their file loaders in their types' static set-up: run it for every
         // asset type so that each registered kind of file is checked.

@@ -93,7 +93,8 @@ internal sealed class ObjectTreeLoader
     {
         var roots = new List<SceneObject>();
         var loader = new ObjectTreeLoader(new ContentReadContext(file, store, roots), roots, target, null);
-        if (document is null) { loader.stage = Stage.Done; return loader; }
+        // A file with nothing but comments is one cut short or emptied; a scene meant to be empty says 'objects: []'.
+        if (document is null) throw new ContentException(file, "the scene file is empty (a scene without objects says 'objects: []')");
         var map = ContentYaml.ExpectMap(file, document, "A scene file");
         var items = new List<YamlNode>();
         foreach (var (key, keyNode, value) in ContentYaml.Entries(file, map))

@@ -526,7 +526,9 @@ public sealed class DiContainer : IDisposable
         var type = b.ValueType;
         foreach (var c in copy.GetComponentsInChildren<Component>(true))
             if (type.IsInstanceOfType(c)) return c;
-        throw new InjectionException($"The copy \"{copy.Name}\" of the template bound to {InjectionPlan.Describe(b.Contracts[0])} has no {InjectionPlan.Describe(type)} component{ChainText()}.");
+        // A template from the resources is named by its file: a damaged one is mended there.
+        var template = b.ResourcePath is { } path ? $"the template Resources/{path}.template.yaml" : "the template";
+        throw new InjectionException($"The copy \"{copy.Name}\" of {template} bound to {InjectionPlan.Describe(b.Contracts[0])} has no {InjectionPlan.Describe(type)} component{ChainText()}.");
     }
 
     private object NewComponentOnNewObject(Binding b)
@@ -758,6 +760,48 @@ public sealed class DiContainer : IDisposable
         if (ObjectsSurviveSceneLoads) EngineObject.DontDestroyOnLoad(so);
         else if (Scene is { IsLoaded: true } s && so.Scene != s) SceneManager.MoveObjectToScene(so, s);
         return so;
+    }
+
+    // Checking without building.
+
+    /// <summary>What injecting an existing object of <paramref name="type"/> here would find nothing bound for, each said
+    /// as the injection would say it; nothing is made. A binding made from a type is followed into that type's own
+    /// needs (looked up from the container holding the binding); the other sources are taken to give what they
+    /// promise.</summary>
+    public List<string> UnresolvedFor(Type type)
+    {
+        var problems = new List<string>();
+        NeedsOf(type, construct: false, Array.Empty<object>(), new List<Type>(), new HashSet<(DiContainer, Type)>(), problems);
+        return problems;
+    }
+
+    private void NeedsOf(Type type, bool construct, object[] arguments, List<Type> chain, HashSet<(DiContainer, Type)> seen, List<string> problems)
+    {
+        if (!seen.Add((this, type))) return;
+        var plan = InjectionPlan.For(type);
+        chain.Add(type);
+        var needs = plan.Members.Select(m => m.Param).Concat(plan.Methods.SelectMany(m => m.Params));
+        foreach (var p in construct ? plan.CtorParams.Concat(needs) : needs)
+        {
+            if (p.Optional || (p.Id is null && Array.Exists(arguments, a => p.Type.IsInstanceOfType(a)))) continue;
+            if (FindBinding(p.Type, p.Id) is { } b)
+            {
+                if (b.Source == BindSource.Type && !typeof(EngineObject).IsAssignableFrom(b.ValueType))
+                    b.Container.NeedsOf(b.ValueType, construct: true, b.Arguments, chain, seen, problems);
+                continue;
+            }
+            if ((p.Type == typeof(DiContainer) && p.Id is null) || CollectionElement(p.Type) is not null) continue;
+            var parts = Enumerable.Reverse(chain).Select(InjectionPlan.Describe);
+            problems.Add($"Unable to resolve {Contract(p.Type, p.Id)} while building {string.Join(" <- ", parts)}: nothing is bound to it.");
+        }
+        chain.RemoveAt(chain.Count - 1);
+    }
+
+    private Binding? FindBinding(Type contract, string? id)
+    {
+        for (var c = this; c is not null; c = c.Parent)
+            if (c.Lookup(contract, id) is { Count: > 0 } list) return list[0];
+        return null;
     }
 
     // Installers and life.

@@ -44,6 +44,15 @@ public sealed class ProjectContext
         return instance;
     }
 
+    /// <summary>For the content check: a container with the bindings the named installers make, nothing built; the
+    /// objects of component installers join the scene being built (one that never goes live, so nothing wakes).</summary>
+    internal static DiContainer ForCheck(IEnumerable<string> installerNames)
+    {
+        var container = new DiContainer();
+        foreach (var name in installerNames) RunInstaller(container, name);
+        return container;
+    }
+
     private static void RunInstaller(DiContainer container, string name)
     {
         Type? type;

@@ -7,6 +7,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using System.Linq;
 using System.Runtime.CompilerServices;
 
 namespace Engine.Injection;
@@ -41,8 +42,7 @@ public sealed class SceneContext : Behaviour
         try
         {
             container.BindInstance(scene);
-            var comps = new List<Component>();
-            foreach (var root in scene.GetRootObjects()) comps.AddRange(root.GetComponentsInChildren<Component>(true));
+            var comps = ComponentsOf(scene);
             var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
             foreach (var c in comps)
             {
@@ -72,6 +72,42 @@ public sealed class SceneContext : Behaviour
             throw;
         }
         ticking.Add(container);
+    }
+
+    /// <summary>For the content check: what the injection of a built scene (not live) would find nothing bound for,
+    /// against the bindings of <paramref name="project"/>. The scene's installers make their bindings in a container of
+    /// their own, the components' needs are looked up there; nothing is made, injected or woken.</summary>
+    internal static List<string> Unresolved(Scene scene, DiContainer project)
+    {
+        var container = new DiContainer(project);
+        container.BindInstance(scene);
+        var problems = new List<string>();
+        var comps = ComponentsOf(scene);
+        var done = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var c in comps)
+        {
+            if (c is not SceneContext sc) continue;
+            foreach (var name in sc.Installers) container.Install(MakeInstaller(container, name, scene));
+            foreach (var installer in sc.ComponentInstallers.Cast<EngineObject>().Concat(sc.SettingsInstallers))
+            {
+                if (!installer) throw new InjectionException($"The scene context on \"{sc.SceneObject.Name}\" in {scene} lists a missing installer.");
+                if (installer is Component ci && !done.Add(ci)) continue;
+                problems.AddRange(container.UnresolvedFor(installer.GetType()));
+                if (installer is ComponentInstaller component) container.Install(component);
+                else container.Install((SettingsInstaller)installer);
+            }
+        }
+        foreach (var c in comps)
+            if (c is not Engine.Transform && !done.Contains(c) && c.IsAlive() && InjectionPlan.For(c.GetType()).HasMemberPoints)
+                problems.AddRange(container.UnresolvedFor(c.GetType()));
+        return problems;
+    }
+
+    private static List<Component> ComponentsOf(Scene scene)
+    {
+        var comps = new List<Component>();
+        foreach (var root in scene.GetRootObjects()) comps.AddRange(root.GetComponentsInChildren<Component>(true));
+        return comps;
     }
 
     private static Installer MakeInstaller(DiContainer container, string name, Scene scene)

@@ -7,7 +7,8 @@
 // (unloads go ahead), while one held at 0.9 (activation not allowed) lets them pass. A single
 // load unloads every scene but the survivors ("DontDestroyOnLoad"). Unloading by name or build
 // index a scene that is still loading gives that load up. A load given up or failed leaves
-// none of its objects behind, and its operation ends with the reason in Error.
+// none of its objects behind, and its operation ends with the reason in Error; so does one whose
+// scene-wide set-up (injection) refuses it as it goes live, the reason naming the scene's file.
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -415,7 +416,12 @@ public static class SceneManager
         loaded.Add(scene);
         var old = active;
         if (p.Mode == LoadSceneMode.Single || active is null || !active.IsLoaded) active = scene;
-        SceneActivating?.Invoke(scene);
+        try { SceneActivating?.Invoke(scene); }
+        catch (Exception e)
+        {
+            FailActivation(p, old, e);
+            return;
+        }
         scene.IsLive = true;
         // A scene coming in (its fade, its first moves) runs at the full frame rate.
         FrameRate.KeepFull(1.0);
@@ -425,6 +431,21 @@ public static class SceneManager
         if (old != active && old is not null) RaiseActiveSceneChanged(old, active!);
         else if (old is null && active is not null) RaiseActiveSceneChanged(new Scene("", -1, ""), active);
         p.Op?.Finish();
+    }
+
+    // The scene-wide set-up refused the built scene (its injection found no binding, say): it never goes live, and the
+    // reason names its file. An asked-for load hands it to its asker; a load nobody waits for throws it.
+    private static void FailActivation(Pending p, Scene? old, Exception e)
+    {
+        var scene = p.Target!;
+        RemoveObjects(scene);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (active == scene) active = old is { IsLoaded: true } ? old : loaded.Count > 0 ? loaded[0] : null;
+        var reason = $"{(scene.Path.Length > 0 ? scene.Path : $"scene '{scene.Name}'")}: {e.Message}";
+        if (p.Op is null) throw new Injection.InjectionException(reason, e);
+        EngineLog.Info($"Loading scene '{p.Name}' failed: {e}");
+        p.Op.Finish(reason);
     }
 
     private static void DoUnload(Scene scene, AsyncOperation? op)

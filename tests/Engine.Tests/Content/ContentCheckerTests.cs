@@ -57,13 +57,25 @@ public class ContentCheckerTests : IDisposable
     public void CleanContentHasNoErrorsAndLeavesNoObjects()
     {
         content.Write("Scenes/Broken.scene.yaml", "objects: []\n");
-        content.Write("Scenes/missing.scene.yaml", "");
+        content.Write("Scenes/missing.scene.yaml", "objects: []\n");
         Assert.Empty(ContentChecker.Check(content.Dir).Select(e => e.Message));
         Assert.Single(ContentProbe.Made);
         Assert.False(ContentProbe.Made[0].IsAlive());
         Assert.Equal(0, ContentProbe.Awakened);
         Assert.Empty(host.Scene.GetRootObjects());
         Assert.Equal(1, SceneManager.SceneCount);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("# The scene's comments, and nothing after them.\n")]
+    public void ASceneFileWithoutObjectsIsAnError(string text)
+    {
+        // Emptied or cut short before its objects; an empty scene says 'objects: []'.
+        content.Write("Scenes/Broken.scene.yaml", text);
+        content.Write("Scenes/missing.scene.yaml", "objects: []\n");
+        var e = Assert.Single(ContentChecker.Check(content.Dir));
+        Assert.StartsWith("Scenes/Broken.scene.yaml: the scene file is empty", e.Message);
     }
 
     [Fact]

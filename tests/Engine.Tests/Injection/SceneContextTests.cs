@@ -198,4 +198,47 @@ public class SceneContextTests : IDisposable
         var e = Assert.Throws<InjectionException>(() => host.Step());
         Assert.Contains("MissingInstaller", e.Message);
     }
+
+    [Theory]
+    [InlineData(false, "Unable to resolve IGreeter while building InjectProbe: nothing is bound to it.")]
+    [InlineData(true, null)]
+    public void TheCheckOfABuiltSceneFindsWhatItsInjectionWouldMissWithoutInjectingOrWaking(bool withInstaller, string? missing)
+    {
+        var scene = new Scene("Checked", -1, "Scenes/Checked.scene.yaml");
+        InjectProbe probe = null!;
+        SceneManager.BuildInto(scene, () =>
+        {
+            var ctx = new SceneObject("Context");
+            var context = ctx.AddComponent<SceneContext>();
+            if (withInstaller) context.ComponentInstallers.Add(ctx.AddComponent<GreeterComponentInstaller>());
+            probe = new SceneObject("Probe").AddComponent<InjectProbe>();
+        });
+        var project = ProjectContext.ForCheck(new[] { nameof(ProjectGreeterInstaller) });
+
+        var problems = SceneContext.Unresolved(scene, project);
+
+        Assert.Equal(missing is null ? Array.Empty<string>() : new[] { missing }, problems);
+        Assert.Null(probe.Greeter);
+        Assert.Equal(0, probe.ConstructCalls);
+        Assert.Empty(InjectProbe.Woken);
+        Assert.False(ProjectContext.HasInstance);
+    }
+
+    [Fact]
+    public void AnAskedForLoadWhoseInjectionFindsNothingFailsWithoutTouchingTheScenesThatStay()
+    {
+        SceneManager.RegisterScene("Map", _ => new SceneObject("Tile"));
+        // The probe asks for a greeter, and nothing binds one.
+        SceneManager.RegisterScene("Game", _ => new SceneObject("Probe").AddComponent<InjectProbe>());
+        var map = Load("Map");
+        var op = SceneManager.LoadSceneAsync("Game", LoadSceneMode.Additive);
+        host.Step(2);
+        Assert.True(op.IsDone);
+        Assert.StartsWith("Scenes/Game.scene.yaml: ", op.Error);
+        Assert.Contains("Unable to resolve IGreeter", op.Error);
+        Assert.Null(SceneManager.GetSceneByName("Game"));
+        Assert.Empty(InjectProbe.Woken);
+        Assert.Same(map, SceneManager.GetActiveScene());
+        Assert.Equal(new[] { "Map" }, Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+    }
 }

@@ -113,5 +113,6 @@ public sealed class ZuvLogoController : Behaviour
     }
 
     private void LoadMainScene() =>
-        (appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built.")).LoadScene();
+        (appSceneManager ?? throw new InvalidOperationException("The logo has no scene manager: the project container was not built."))
+            .LoadMainSceneStartedBy<Zoriri.Infrastructure.ApplicationLifeCycleStarter>();
 }

@@ -37,18 +37,36 @@ namespace Zoriri
 
         /// <summary>The template at a resource path, loaded once; a path with nothing behind it, or a template that does
         /// not load (reported once), is remembered as absent, so the map goes on without that icon.</summary>
-        public static SceneObject? LoadTemplateWithCache(string path)
+        public static SceneObject? LoadTemplateWithCache(string path) => LoadTemplateWithCache(path, failures: null);
+
+        /// <summary>The same; a template that does not load is added to <paramref name="failures"/> (when given) for the
+        /// caller to report, instead of reported here.</summary>
+        public static SceneObject? LoadTemplateWithCache(string path, List<(string Path, string Cause)>? failures)
         {
             if (templatesCache.TryGetValue(path, out var cached)) return cached;
             SceneObject? loaded;
             try { loaded = Resources.Load<SceneObject>(path); }
             catch (ContentException e)
             {
-                EngineLog.Error($"The map icon template {path} does not load; the map goes on without it: {e.Message}");
+                if (failures is null) ReportFailures(new[] { (path, e.Message) });
+                else failures.Add((path, e.Message));
                 loaded = null;
             }
             templatesCache[path] = loaded;
             return loaded;
+        }
+
+        /// <summary>Icon templates that did not load, said once a cause: a damaged file the icons share (their clips)
+        /// is one error, not one an icon.</summary>
+        public static void ReportFailures(IEnumerable<(string Path, string Cause)> failures)
+        {
+            foreach (var cause in System.Linq.Enumerable.GroupBy(failures, f => f.Cause))
+            {
+                var paths = System.Linq.Enumerable.ToList(System.Linq.Enumerable.Select(cause, f => f.Path));
+                EngineLog.Error(paths.Count == 1
+                    ? $"The map icon template {paths[0]} does not load; the map goes on without it: {cause.Key}"
+                    : $"{paths.Count} map icon templates ({paths[0]} and others) do not load; the map goes on without them: {cause.Key}");
+            }
         }
 
         /// <summary>The shader of that name, looked up once; a name the engine does not know is remembered as absent.</summary>

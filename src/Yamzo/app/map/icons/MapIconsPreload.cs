@@ -47,7 +47,8 @@ namespace Zoriri
         protected override void Update()
         {
             if (paths is null) return;
-            // LoadTemplateWithCache reports a template that does not load and remembers it as absent, as the map would.
+            // A template that does not load is remembered as absent, as the map would; the icons' failures are said once
+            // all are taken, one line a cause.
             if (paths.TryDequeue(out var next))
             {
                 if (parts > 0)
@@ -57,9 +58,32 @@ namespace Zoriri
                     try { Resources.Load<SceneObject>(next); }
                     catch (ContentException) { }
                 }
-                else IconsPool.LoadTemplateWithCache(next);
+                else
+                {
+                    if (IsIcon(next)) icons++;
+                    IconsPool.LoadTemplateWithCache(next, failures);
+                }
             }
-            if (paths.Count == 0) Enabled = false;
+            if (paths.Count > 0) return;
+            Enabled = false;
+            // A map without the places its icons stand in, or none of whose icons loads, has no game to offer: the start
+            // ends there, with the cause.
+            var place = GameIconHelper.PlacesContainerPath + size;
+            var lost = failures.FirstOrDefault(f => f.Path == place).Cause
+                ?? (icons > 0 && failures.Count(f => IsIcon(f.Path)) == icons ? failures.First(f => IsIcon(f.Path)).Cause : null);
+            if (lost is not null)
+            {
+                EngineLog.Error($"No icon of the map can be shown; the program ends: {lost}");
+                Application.Quit(1);
+                return;
+            }
+            IconsPool.ReportFailures(failures);
         }
+
+        private static bool IsIcon(string path) => path.StartsWith(GameIconHelper.IconsContainerPath, StringComparison.Ordinal);
+
+        // The icon templates taken, and the templates (icons and their place) that did not load.
+        private int icons;
+        private readonly List<(string Path, string Cause)> failures = new();
     }
 }

@@ -249,14 +249,14 @@ namespace Zoriri.Infrastructure.SceneLoader
                 watch.Fail(why ?? "no scene was made");
                 return;
             }
-            Log.Error("The scene \"{0}\" did not load: {1}", sceneName, why ?? "no scene was made");
             // The start-up load of the map has nothing behind it to stay on: the program cannot go on.
             if (IsNamed(sceneName, MapSceneName) && IsNamed(SceneManager.GetActiveScene().Name, BootstrapSceneName))
             {
-                Log.Error("The map cannot be shown; the program ends.");
+                Log.Error("The scene \"{0}\" did not load, so the map cannot be shown; the program ends: {1}", sceneName, why ?? "no scene was made");
                 Application.Quit(1);
                 return;
             }
+            Log.Error("The scene \"{0}\" did not load: {1}", sceneName, why ?? "no scene was made");
             // The screen is not left covered over the scene that stays.
             if (fade) FadeDispatcher.Unfade();
         }

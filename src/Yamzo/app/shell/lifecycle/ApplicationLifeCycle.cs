@@ -110,6 +110,13 @@ namespace Zoriri
         {
             if (op.Error is { } error)
             {
+                // Without its main scene the shell stays on the logo for ever: the program ends with the reason instead.
+                if (reached == ContributorLifeCycleState.Opened)
+                {
+                    Log.Error("The scene \"{0}\" did not load; the program ends: {1}", scene, error);
+                    Application.Quit(1);
+                    return;
+                }
                 Log.Error("The {0} of the scene \"{1}\" failed: {2}", what, scene, error);
                 return;
             }

@@ -124,7 +124,13 @@ namespace GameServicesInitializer
         /// <summary>The stage the boot has reached (0 before it starts, 4 once it asked for the map).</summary>
         public int Stage { get; private set; }
 
-        public void Initialize() => runner.StartRoutine(InitializeModule());
+        // A boot step that throws (a shell template damaged) would leave the start screen up for ever: the program ends
+        // with the reason instead.
+        public void Initialize() => runner.StartRoutine(GuardedRoutine.Run(InitializeModule(), static e =>
+        {
+            Tiko.ToolKit.Logging.Core.LogFactory.CreateFor<ServicesInitializer>().Error("The shell cannot start; the program ends: {0}", e.Message);
+            Application.Quit(1);
+        }));
 
         public IEnumerator Wait()
         {

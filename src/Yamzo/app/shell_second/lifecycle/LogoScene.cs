@@ -55,7 +55,7 @@ namespace Tiko.Legacy.ToolKit
             _ = ProjectContext.Instance.Container.Resolve<AppState>();
             yield return StartUpAgeCheck.UntilPassed(AgeVerification, SceneObject.Name);
             yield return new WaitForSeconds(AppConfig.TimeWaitRunServices);
-            appSceneManager!.LoadScene();
+            appSceneManager!.LoadMainSceneStartedBy<LegacyScripts.ApplicationLifecycleEnterBootStrapState>();
         }
     }
 

@@ -3,7 +3,8 @@
 // initializer eagerly, whose constructor registers it with the scene loader while the scene
 // loads, before the loader looks for one. The map's initializer brings it up in stages: icons
 // placed, the track sized and the promotion places filled first, then (five frames on) the
-// scroller restored, the icons' launches reported and their idle animations started.
+// scroller restored, the icons' launches reported and their idle animations started; then the
+// assistant, without which the map goes on.
 using System.Collections;
 using Engine;
 using Engine.Injection;
@@ -14,12 +15,14 @@ using LegacyScripts.Map.Services;
 using Pivra.Animation;
 using Tiko.CrossPromotion;
 using Tiko.ToolKit.Configuration;
+using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.State;
 
 namespace LegacyScripts.Infrastructure.ScenesConfig
 {
     public sealed class MapConfig : ISceneInitializer
     {
+        private static readonly ILog Log = LogFactory.CreateFor<MapConfig>();
         private readonly AppState appState;
         private readonly IconsPlacer icons;
         private readonly ScrollerManager scroller;
@@ -70,7 +73,12 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
             assistanceLoads.Subscribe();
             animations.Initialize();
             yield return new WaitFrames(1);
-            assistance?.Initialize();
+            // The assistant only keeps the child company: a damaged file of it leaves the map without it, said once.
+            try { assistance?.Initialize(); }
+            catch (System.Exception e) when (e is ContentException or InjectionException or System.InvalidOperationException)
+            {
+                Log.Error("The map assistant could not be made; the map goes on without it: {0}", e.Message);
+            }
             yield return new WaitFrames(1);
         }
     }

@@ -8,7 +8,9 @@
 // once its scene has run its first frame. The loader can be frozen for a while (a window closing).
 // A game that does not load, or throws while it loads or in its first seconds, is left behind the
 // fader for the map it was opened from, with one error naming it and the cause, and rests for the
-// run: asked for again, it is not loaded (GameStartWatch).
+// run: asked for again, it is not loaded (GameStartWatch). A shell scene (the start screen, the
+// map) that does not load, has no initializer or whose initializer throws ends the program with
+// one error: behind the fader there would be nothing to show.
 using System;
 using System.Collections;
 using System.Collections.Generic;
@@ -200,7 +202,11 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                 if (failure is not null)
                 {
                     if (watch is not null) watch.Fail(failure);
-                    else log.Error("The scene {0} did not load: {1}", sceneName, failure);
+                    else
+                    {
+                        CannotGoOn(sceneName, failure);
+                        yield break;
+                    }
                 }
                 if (watch is { Failed: true })
                 {
@@ -209,8 +215,24 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                     yield break;
                 }
                 if (sceneType == SceneType.Game) SceneInitializer = miniGameConfig;
-                while (SceneInitializer is null && sceneType != SceneType.Nothing) yield return null;
-                if (SceneInitializer is { } initializer) yield return initializer.InitializeSceneServices();
+                // A shell scene's container names its initializer as the scene goes live, before the load is done: a
+                // scene without one (its file cut short) would keep the fader up for ever.
+                if (SceneInitializer is null && sceneType != SceneType.Nothing)
+                {
+                    CannotGoOn(sceneName, $"{SceneManager.ScenePathOf(sceneName)} sets up no scene initializer");
+                    yield break;
+                }
+                Exception? broke = null;
+                if (SceneInitializer is { } initializer) yield return GuardedRoutine.Run(initializer.InitializeSceneServices(), e => broke = e);
+                if (broke is not null)
+                {
+                    if (watch is null)
+                    {
+                        CannotGoOn(sceneName, $"{broke.GetType().Name}: {broke.Message}");
+                        yield break;
+                    }
+                    watch.Fail($"{broke.GetType().Name}: {broke.Message}");
+                }
                 if (watch is { Failed: true })
                 {
                     watch.Dispose();
@@ -232,6 +254,14 @@ namespace LegacyScripts.Infrastructure.SceneLoader.Services
                 if (!kept) watch?.Dispose();
             }
             Done();
+        }
+
+        // A shell scene (the start screen, the map) that does not load or set up leaves nothing to show: the program
+        // ends with the reason, the fader still up.
+        private void CannotGoOn(string sceneName, string why)
+        {
+            log.Error("The scene {0} cannot be shown; the program ends: {1}", sceneName, why);
+            Application.Quit(1);
         }
 
         private void Done()

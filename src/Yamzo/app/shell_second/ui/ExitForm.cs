@@ -174,7 +174,7 @@ namespace LegacyScripts.Services.ButtonSystemExit
             var template = assetProvider.Load<SceneObject>(TemplatePath)
                 ?? throw new InvalidOperationException($"The back-key template \"{TemplatePath}\" is missing from the resources.");
             return container.InstantiatePrefab(template).GetComponent<ButtonSystemExitBehaviour>()
-                ?? throw new InvalidOperationException($"The back-key template \"{TemplatePath}\" has no ButtonSystemExitBehaviour.");
+                ?? throw new InvalidOperationException($"The back-key template Resources/{TemplatePath}.template.yaml has no ButtonSystemExitBehaviour.");
         }
     }
 

@@ -56,7 +56,7 @@ namespace LegacyScripts.UI.Fader
             var made = EngineObject.Instantiate(template, parent);
             var container = made.GetComponent<FaderContainer>();
             if (!container.IsAlive() || container!.FaderImage.Length == 0)
-                throw new InvalidOperationException($"The fader template \"{path}\" needs a FaderContainer with at least one picture.");
+                throw new InvalidOperationException($"The fader template Resources/{path}.template.yaml needs a FaderContainer with at least one picture.");
             return container;
         }
     }

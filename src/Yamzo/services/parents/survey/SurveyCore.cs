@@ -339,12 +339,19 @@ namespace Common.Scripts.Modules.Survey
             throw new InvalidOperationException($"No survey window template is named \"{type}\".");
         }
 
-        /// <summary>The window templates shipped in the content, one per survey type that has one.</summary>
+        /// <summary>The window templates shipped in the content, one per survey type that has one. A damaged one is said
+        /// and left out: the shell goes on, without that survey to offer.</summary>
         public static List<SceneObject> ShippedTemplates()
         {
             var list = new List<SceneObject>();
             foreach (var name in Enum.GetNames<SurveyType>())
-                if (Resources.Load<SceneObject>(TemplateFolder + name) is { } t && t.IsAlive()) list.Add(t);
+            {
+                try
+                {
+                    if (Resources.Load<SceneObject>(TemplateFolder + name) is { } t && t.IsAlive()) list.Add(t);
+                }
+                catch (ContentException e) { EngineLog.Error($"The survey window {TemplateFolder + name} does not load; it is not offered: {e.Message}"); }
+            }
             return list;
         }
     }

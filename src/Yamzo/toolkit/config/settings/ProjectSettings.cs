@@ -574,6 +574,30 @@ public sealed class AppSceneManager
     }
 
     public void LoadScene(bool loadBanner) => LoadScene(loadBanner ? Settings.bannerIndex : Settings.mainIndex);
+
+    /// <summary>Loads the main scene, where a <typeparamref name="TStarter"/> starts the shell. One that does not load,
+    /// or has no starter (its file cut short), would leave the logo up for ever: the program ends with the reason instead.</summary>
+    public void LoadMainSceneStartedBy<TStarter>() where TStarter : Component
+    {
+        try { LoadScene(); }
+        catch (ContentException e)
+        {
+            EngineLog.Error($"The main scene does not load; the program ends: {e.Message}");
+            Application.Quit(1);
+            return;
+        }
+        // The logo goes with its scene as the main one comes, so the check waits on the scene manager.
+        int index = loadingSceneIndex;
+        void Check(Scene scene, LoadSceneMode mode)
+        {
+            if (scene.BuildIndex != index) return;
+            SceneManager.SceneLoaded -= Check;
+            if (EngineObject.FindObjectOfType<TStarter>(includeInactive: true) is not null) return;
+            EngineLog.Error($"{scene.Path} has nothing that starts the shell (no {typeof(TStarter).Name}); the program ends.");
+            Application.Quit(1);
+        }
+        SceneManager.SceneLoaded += Check;
+    }
 }
 
 public static class ConfigSettingsAssetCreator

@@ -27,3 +27,39 @@ public class YieldTask : CustomYieldInstruction
 
     public override bool KeepWaiting => Status == InstructionStatus.Undefine;
 }
+
+public static class GuardedRoutine
+{
+    /// <summary>Runs <paramref name="routine"/> (and the routines it yields) a step at a time, so that one that throws
+    /// ends only itself and <paramref name="failed"/> hears why, instead of the runner's log alone.</summary>
+    public static IEnumerator Run(IEnumerator routine, System.Action<System.Exception> failed)
+    {
+        bool broke = false;
+        void Broke(System.Exception e)
+        {
+            broke = true;
+            failed(e);
+        }
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!routine.MoveNext()) yield break;
+                current = routine.Current;
+            }
+            catch (System.Exception e)
+            {
+                Broke(e);
+                yield break;
+            }
+            if (current is IEnumerator nested)
+            {
+                yield return Run(nested, Broke);
+                if (broke) yield break;
+            }
+            else yield return current;
+        }
+    }
+}
+
