@@ -80,6 +80,23 @@ public sealed class ShippedContainersTests : IDisposable
         Assert.Contains("nothing is bound to it", error.Message);
     }
 
+    // Services that take every collaborator from the container, with no static or home-made stand-in: each edition's
+    // shipped installers give them all.
+    public static TheoryData<string, Type> ServicesWithoutStandIns => new()
+    {
+        { "first", typeof(Common.Scripts.Modules.KidsAssistance.Code.AssistanceVoiceActing) },
+        { "first", typeof(Common.Scripts.Modules.KidsAssistance.Code.Analytics.AnalyticsSender) },
+        { "first", typeof(Zoriri.Infrastructure.LocalNotification.NotificationManager) },
+        { "second", typeof(LegacyScripts.Meeting.IMeetingSettingsSource) },
+        { "second", typeof(LegacyScripts.Map.Services.IGameCollectionSettingsReader) },
+        { "second", typeof(LegacyScripts.Map.Services.IGameRangeCollections) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServicesWithoutStandIns))]
+    public void EachServiceWithoutAStandInResolvesFromTheShippedInstallers(string edition, Type service) =>
+        Assert.NotNull(Project(edition).Resolve(service));
+
     // The parents' assistant reports through the project's one analytics service.
     [Fact]
     public void TheAssistantsAnalyticsGoToTheProjectsOneService()

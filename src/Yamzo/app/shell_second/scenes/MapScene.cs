@@ -28,7 +28,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         private readonly ICrossPromoIconSpawner crossPromoSpawner;
         private readonly CrossPromoParentInitialize crossPromoParent;
         private readonly DefaultMapAdaptateCrossPromo adaptation;
-        private readonly IMapKidsAssistanceService? assistance;
+        private readonly IMapKidsAssistanceService assistance;
         private readonly IKidsAssistanceGameLoadObserver assistanceLoads;
         private readonly IGameIconsClickObserver clicks;
         private readonly CrossPromoPlacer crossPromoPlacer;
@@ -36,7 +36,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         public MapConfig(AppState appState, IconsPlacer icons, ISceneLoader sceneLoader, IAssetProvider assets, ScrollerManager scroller,
             TrackAdaptation track, AnimationManagerMap animations, ICrossPromoIconSpawner crossPromoSpawner, CrossPromoParentInitialize crossPromoParent,
             DefaultMapAdaptateCrossPromo adaptation, IKidsAssistanceGameLoadObserver assistanceLoads, IGameIconsClickObserver clicks,
-            [Inject(Optional = true)] IMapKidsAssistanceService? assistance = null)
+            IMapKidsAssistanceService assistance)
         {
             this.appState = appState;
             this.icons = icons;
@@ -70,7 +70,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
             assistanceLoads.Subscribe();
             animations.Initialize();
             yield return new WaitFrames(1);
-            assistance?.Initialize();
+            assistance.Initialize();
             yield return new WaitFrames(1);
         }
     }

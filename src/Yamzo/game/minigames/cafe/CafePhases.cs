@@ -62,7 +62,7 @@ namespace Common.Scripts.Independent.MiniGames.CafeGame.CodeBase.StateMachine.St
         private readonly ITransportPool transportPool;
         private readonly IMiniGameLoading? miniGameLoading;
 
-        public GameInitializeState(IDesertPool desertPool, ITransportPool transportPool, [Inject(Optional = true)] IMiniGameLoading? miniGameLoading)
+        public GameInitializeState(IDesertPool desertPool, ITransportPool transportPool, IMiniGameLoading miniGameLoading)
         {
             this.desertPool = desertPool;
             this.transportPool = transportPool;

@@ -444,13 +444,6 @@ namespace LegacyScripts.KidsAssistanceMap.Code
     /// <summary>The map module, built anew with each map scene's container.</summary>
     public sealed class MapKidsAssistanceInstaller : ComponentInstaller
     {
-        /// <summary>A service of the loaded map's assistant module; null when no scene carries the module.</summary>
-        public static T? Find<T>() where T : class
-        {
-            var installer = EngineObject.FindObjectOfType<MapKidsAssistanceInstaller>();
-            return installer.IsAlive() && installer!.Container is { IsDisposed: false } c && c.TryResolve<T>(out var value) ? value : null;
-        }
-
         public override void InstallBindings()
         {
             Container.BindInterfacesAndSelfTo<MapKidsAssistanceService>().AsSingle();
