@@ -55,6 +55,8 @@ public sealed class GameSceneWorld : IDisposable
 
     public void Load()
     {
+        // Last, so that whatever the test bound of its own stands.
+        if (!ProjectContext.InstallerNames.Contains(nameof(GameShellServicesInstaller))) ProjectContext.InstallerNames.Add(nameof(GameShellServicesInstaller));
         SceneManager.LoadScene(scene);
         Host.Step(5);
     }
@@ -128,6 +130,23 @@ public sealed class GameSceneWorld : IDisposable
         var p = Camera.Main!.WorldToScreenPoint(world);
         Host.Script.Hold(new Vector2(p.X, p.Y), Host.NextFrame, 3);
         Host.Step(4);
+    }
+}
+
+/// <summary>What both editions' project containers give every game beside the fanfares, where the test bound none of its
+/// own: the loading flag, the voice prompts (switched off, as they are until the remote switch turns them on) and the
+/// routine runner.</summary>
+public sealed class GameShellServicesInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        if (!Container.HasBinding<Common.Scripts.Modules.MiniGameLoading.IMiniGameLoading>())
+            Container.Bind<Common.Scripts.Modules.MiniGameLoading.IMiniGameLoading>().To<Common.Scripts.Modules.MiniGameLoading.MiniGameLoading>().AsSingle();
+        if (!Container.HasBinding<Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt>())
+            Container.Bind<Common.Scripts.Modules.VoicePrompts.Scripts.IVoicePrompt>().FromMethod(static _ => new Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptService(
+                Tiko.ToolKit.State.AppState.Instance!, new Common.Scripts.Modules.VoicePrompts.Scripts.VoicePromptRemoteSettings())).AsSingle();
+        if (!Container.HasBinding<Tiko.ToolKit.Core.Engine.Threading.Routines.IRoutineRunner>())
+            Tiko.ToolKit.Core.Engine.Threading.Dispatcher.Inject.InjectExtensions.BindMainThreadDispatcher(Container);
     }
 }
 

@@ -95,6 +95,8 @@ public sealed class ZuvLogoController : Behaviour
         LoadMainScene();
     }
 
+    // Both editions bind the age check; its absence is a wiring fault that the start-up wait logs and keeps looking
+    // past, staying on the logo rather than opening the program unchecked.
     private IAgeVerificationService? AgeVerification()
     {
         if (ageVerificationService is null && ProjectContext.Instance.Container.TryResolve<IAgeVerificationService>(out var age)) ageVerificationService = age;

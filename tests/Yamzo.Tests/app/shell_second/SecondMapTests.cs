@@ -98,6 +98,32 @@ public sealed class SecondMapTests : IDisposable
         public void UnloadBundle(AssetBundle assetBundle) { }
     }
 
+    // The scene tables of a build whose every named scene is a game room.
+    private sealed class EveryNameAGame : LegacyScripts.Infrastructure.SceneInfo.Services.ISceneInfo
+    {
+#pragma warning disable CS0067
+        public event Action? UpdatedSceneInfo;
+        public event Action? MiniGameStarted;
+        public event Action? MapSceneLoaded;
+        public event Action? StartSceneLoaded;
+#pragma warning restore CS0067
+        public bool IsPreviouslySceneGame => false;
+        public bool SceneRepeated => false;
+        public bool IsGameScene => false;
+        public bool IsMap => true;
+        public bool IsStartScreen => false;
+        public LegacyScripts.Infrastructure.SceneInfo.Enums.SceneType SceneType => LegacyScripts.Infrastructure.SceneInfo.Enums.SceneType.Map;
+        public LegacyScripts.Infrastructure.SceneInfo.Scriptables.SceneNamesConfig SceneNamesConfig { get; set; } = null!;
+        public Common.Scripts.Modules.SceneInfo.GameInfo.Scriptables.GameNamesConfig GameNamesConfig { get; set; } = null!;
+        public bool IsPreviouslySceneMap => false;
+        public Common.Scripts.Modules.SceneInfo.GameInfo.Enums.GameSceneNames GameNameByCurrentScene() => default;
+        public Common.Scripts.Modules.SceneInfo.GameInfo.Enums.GameSceneNames GameNameByPreviouslyScene => default;
+        public Common.Scripts.Modules.SceneInfo.GameInfo.Enums.GameSceneNames GameNameByCurrentScene(string sceneName) => default;
+        public void Destroy() { }
+        public LegacyScripts.Infrastructure.SceneInfo.Enums.SceneType GetTypeByName(string sceneName) => LegacyScripts.Infrastructure.SceneInfo.Enums.SceneType.Game;
+        public void Initialize() { }
+    }
+
     // The scenario cartoon as the catalogue meets it: the bundle provider, with the published bundle put on the device on demand.
     private sealed class Cartoon
     {
@@ -129,7 +155,8 @@ public sealed class SecondMapTests : IDisposable
         foreach (var n in withIcons) assets.Icons.Add(n, new SceneObject(n + "Icon"));
         var reader = new Reader { MapConfigSettings = Document(categories) };
         var cartoon = new Cartoon(assets);
-        var games = new GameRangeCollectionsService(reader, assets, cartoon.Provider);
+        SceneManager.SetBuildList(categories.SelectMany(c => c));
+        var games = new GameRangeCollectionsService(reader, assets, cartoon.Provider, new EveryNameAGame());
         games.Build();
         return (games, reader, cartoon);
     }

@@ -19,7 +19,7 @@ public sealed class ShippedContainersTests : IDisposable
         Application.ContentPath = previousContent;
     }
 
-    private DiContainer Project(string edition)
+    private DiContainer Project(string edition, params string[] testInstallers)
     {
         Graphics.Device = new NullGraphicsDevice(960, 540);
         var content = ShippedContent.DefaultRoot;
@@ -31,6 +31,7 @@ public sealed class ShippedContainersTests : IDisposable
         SceneManager.SetBuildList(build.Scenes);
         host = new EngineTestHost();
         ProjectContext.InstallerNames = new(build.Installers);
+        ProjectContext.InstallerNames.AddRange(testInstallers);
         return ProjectContext.Instance.Container;
     }
 
@@ -77,5 +78,44 @@ public sealed class ShippedContainersTests : IDisposable
         var error = Assert.Throws<InjectionException>(() => container.Resolve<Zoriri.Infrastructure.StateMachine.IGameStateMachine>());
         Assert.Contains($"Unable to resolve {lost.Name} ", error.Message);
         Assert.Contains("nothing is bound to it", error.Message);
+    }
+
+    // Services that take every collaborator from the container, with no static or home-made stand-in: each edition's
+    // shipped installers give them all.
+    public static TheoryData<string, Type> ServicesWithoutStandIns => new()
+    {
+        { "first", typeof(Common.Scripts.Modules.KidsAssistance.Code.AssistanceVoiceActing) },
+        { "first", typeof(Common.Scripts.Modules.KidsAssistance.Code.Analytics.AnalyticsSender) },
+        { "first", typeof(Zoriri.Infrastructure.LocalNotification.NotificationManager) },
+        { "second", typeof(LegacyScripts.Meeting.IMeetingSettingsSource) },
+        { "second", typeof(LegacyScripts.Map.Services.IGameCollectionSettingsReader) },
+        { "second", typeof(LegacyScripts.Map.Services.IGameRangeCollections) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServicesWithoutStandIns))]
+    public void EachServiceWithoutAStandInResolvesFromTheShippedInstallers(string edition, Type service) =>
+        Assert.NotNull(Project(edition).Resolve(service));
+
+    // The parents' assistant reports through the project's one analytics service.
+    [Fact]
+    public void TheAssistantsAnalyticsGoToTheProjectsOneService()
+    {
+        var container = Project("first", nameof(RecordedAnalyticsInstaller));
+        container.Resolve<Common.Scripts.Modules.KidsAssistance.Code.Analytics.AnalyticsSender>().OnAssistanceOpened("Map", "Cat");
+        var sentEvent = Assert.Single(RecordedAnalyticsInstaller.Sent.Events);
+        Assert.Equal("Map", sentEvent.Parameters["source"]);
+    }
+}
+
+/// <summary>After the shipped installers: the project's analytics service replaced by one that writes events down.</summary>
+internal sealed class RecordedAnalyticsInstaller : Installer
+{
+    public static Yamzo.Tests.Parents.RecordingAnalytics Sent { get; private set; } = new();
+
+    public override void InstallBindings()
+    {
+        Sent = new();
+        Container.Rebind<IAnalyticsService>().FromInstance(Sent);
     }
 }

@@ -22,7 +22,13 @@ namespace Zoriri
 
         public IFavouriteGames? FavouriteGames => favouriteGames;
 
-        public void Construct(IFavouriteGames favouriteGames) => this.favouriteGames = favouriteGames;
+        private Tiko.CrossPromotion.CartoonMapEntries? cartoons;
+
+        public void Construct(IFavouriteGames favouriteGames, Tiko.CrossPromotion.CartoonMapEntries cartoons)
+        {
+            this.favouriteGames = favouriteGames;
+            this.cartoons = cartoons;
+        }
 
         /// <summary>The pool is named as soon as the map's objects exist: the category rows lay themselves out when they
         /// are created, before any component has started, and take their icons from it.</summary>
@@ -30,8 +36,7 @@ namespace Zoriri
         {
             IconsPool.PoolObject = Transform;
             FsmVariables.Global.GetOrAdd<FsmSceneObject>(Zoriri.Data.FavouriteGames.IconsPoolVariable).Value = SceneObject;
-            if (ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<Tiko.CrossPromotion.CartoonMapEntries>(out var cartoons))
-                IconsPool.Cartoons = cartoons;
+            if (cartoons is not null) IconsPool.Cartoons = cartoons;
         }
 
         protected override void Start() => StartRoutine(OpenMap());

@@ -17,6 +17,8 @@ namespace Zoriri
             get
             {
                 if (Array.IndexOf(GamesHelper.GetCategoriesOrder(), CartoonsNumber) < 0) return false;
+                // The map's pool hands over the first edition's entries; before it wakes they are asked of the project
+                // container, and without one (a pagination built on its own) there are no cartoons.
                 var cartoons = IconsPool.Cartoons;
                 if (cartoons is null && ProjectContext.HasInstance
                     && ProjectContext.Instance.Container.TryResolve<CartoonMapEntries>(out var bound)) cartoons = bound;

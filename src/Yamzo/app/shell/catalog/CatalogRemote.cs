@@ -107,6 +107,8 @@ namespace Common.Scripts.Independent.Helpers
         /// <summary>The promotion icons of the current language; none while cross-promotion is switched off.</summary>
         public static int Count => Disable ? 0 : IconsOfCurrentLanguage();
 
+        // Static, so no injection: both editions' project containers bind the controller; without a project container
+        // (a map view built on its own) there are no promotion icons to count.
         private static int IconsOfCurrentLanguage() =>
             ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<CrossPromotionController>(out var manager)
                 ? manager.CountIconsForCurrentLanguage

@@ -147,9 +147,8 @@ namespace Zoriri.Infrastructure.MiniGameLaucnh
         {
             int index = IndexOf(SceneObject);
             if (index < 0 || GameIconHelper.GamesOrder.NameAt(index) is not { Length: > 0 } sceneName) return;
-            if (!container.TryResolve<IGameLoadingProgressFactory>(out var progress) || progress is null) return;
             if (SceneObject.GetComponentInChildren<Total_MaskSettingsTool>(true) is not { } mask) return;
-            progress.Create(sceneName, mask, addButton: false);
+            container.Resolve<IGameLoadingProgressFactory>().Create(sceneName, mask, addButton: false);
         }
 
         private static IEnumerator ClickableAgain()

@@ -195,7 +195,7 @@ namespace Zoriri.FormsOrder
 
         public void Initialize() => ProjectContext.Instance.Container.Inject(this);
 
-        public void Construct(IAssetProvider assets, DiContainer container, AppState? appState = null)
+        public void Construct(IAssetProvider assets, DiContainer container, AppState appState)
         {
             this.assets = assets;
             this.container = container;
@@ -244,9 +244,13 @@ namespace Zoriri.FormsOrder
 
         public event Action? OnClosed;
 
+        private AppState? appState;
+
         public FormType Type => FormType.ParentZoneMedal;
 
-        public void Initialize() { }
+        public void Initialize() => ProjectContext.Instance.Container.Inject(this);
+
+        public void Construct(AppState appState) => this.appState = appState;
 
         public void Show() => RoutineHelper.StartRoutine(ShowMedal());
 
@@ -256,8 +260,7 @@ namespace Zoriri.FormsOrder
             return true;
         }
 
-        private static SceneObject? Ui() =>
-            ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<AppState>(out var state) ? OrderableFormRoutines.UiContainer(state) : null;
+        private SceneObject? Ui() => OrderableFormRoutines.UiContainer(appState);
 
         private IEnumerator ShowMedal()
         {

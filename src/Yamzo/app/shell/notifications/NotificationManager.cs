@@ -31,7 +31,7 @@ namespace Zoriri.Infrastructure.LocalNotification
 
         static NotificationManager() => EngineLoop.AddResetAction(static () => ReadRemote = null);
 
-        public NotificationManager([Inject(Id = ReadRemoteId)] IReadRemote readRemote, [Inject(Optional = true)] AppState? appState, IAnalyticSender analyticSender)
+        public NotificationManager([Inject(Id = ReadRemoteId)] IReadRemote readRemote, AppState appState, IAnalyticSender analyticSender)
         {
             ReadRemote = readRemote ?? throw new ArgumentNullException(nameof(readRemote));
             this.appState = appState;

@@ -54,7 +54,7 @@ namespace LegacyScripts.Lifecycle
             container.Resolve<IMiniGameState>().Destroy();
             container.Resolve<Tiko.CrossPromotion.ICrossPromoLoader>().Destroy();
             container.Resolve<IUIEvents>().Destroy();
-            if (container.TryResolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>(out var ads)) ads.Destroy();
+            container.Resolve<LegacyScripts.Advertisement.IPlatformDependedAdvertisementApplicationBootstrap>().Destroy();
             container.Resolve<IGameRangeCollections>().Destroy();
             container.Resolve<ISceneInfo>().Destroy();
             container.Resolve<INavigationButtonsService>().OnDestroy();

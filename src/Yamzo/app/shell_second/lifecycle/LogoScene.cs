@@ -37,6 +37,8 @@ namespace Tiko.Legacy.ToolKit
             if (!_isLoadingLevel && _thisAnim.IsAlive() && !_thisAnim!.IsPlaying) StartRoutine(Leave());
         }
 
+        // Both editions bind the age check; its absence is a wiring fault that the start-up wait logs and keeps
+        // looking past, staying on the logo rather than opening the program unchecked.
         private static IAgeVerificationService? AgeVerification() =>
             ProjectContext.Instance.Container.TryResolve<IAgeVerificationService>(out var age) ? age : null;
 

@@ -67,17 +67,17 @@ namespace LegacyScripts.Map.Services
         /// <summary>The built-in document of the second edition's map, beside the remote defaults.</summary>
         public const string DefaultDocumentFile = "MapConfigYZ4.json";
 
-        private readonly IRedefinedRemoteData? remoteData;
+        private readonly IRedefinedRemoteData remoteData;
         private MapConfigSettings? mapConfigSettings;
         private MapConfigSettings? defaultMapConfigSettings;
 
-        public GameCollectionSettingsReader([Engine.Injection.Inject(Optional = true)] IRedefinedRemoteData? remoteData = null) => this.remoteData = remoteData;
+        public GameCollectionSettingsReader(IRedefinedRemoteData remoteData) => this.remoteData = remoteData;
 
         public static bool Online => Application.InternetReachability != NetworkReachability.NotReachable;
 
         public void Initialize()
         {
-            mapConfigSettings = Online ? remoteData?.GetMapConfig ?? BuiltIn() : BuiltIn();
+            mapConfigSettings = Online ? remoteData.GetMapConfig ?? BuiltIn() : BuiltIn();
             defaultMapConfigSettings = BuiltIn().DeepClone();
         }
 
@@ -113,7 +113,7 @@ namespace LegacyScripts.Map.Services
         private readonly IGameCollectionSettingsReader reader;
         private readonly IAssetProvider assetProvider;
         private readonly Tiko.CrossPromotion.Cartoons.ICartoonProvider cartoonProvider;
-        private readonly ISceneInfo? sceneInfo;
+        private readonly ISceneInfo sceneInfo;
         private readonly List<LinkedUnit> linkedUnitList = new();
         private readonly Action<Scene> onUnloaded;
         private List<MapConfigSettings.Unit> units = new();
@@ -124,13 +124,11 @@ namespace LegacyScripts.Map.Services
         private bool subscribed;
 
         public GameRangeCollectionsService(IGameCollectionSettingsReader reader, IAssetProvider assetProvider,
-            [Engine.Injection.Inject(Optional = true)] Tiko.CrossPromotion.Cartoons.ICartoonProvider? cartoonProvider = null,
-            [Engine.Injection.Inject(Optional = true)] ISceneInfo? sceneInfo = null)
+            Tiko.CrossPromotion.Cartoons.ICartoonProvider cartoonProvider, ISceneInfo sceneInfo)
         {
             this.reader = reader;
             this.assetProvider = assetProvider;
-            // The scenario cartoon's provider from the container; with none bound there is no cartoon to show.
-            this.cartoonProvider = cartoonProvider ?? new Tiko.CrossPromotion.Cartoons.NullCartoonProvider();
+            this.cartoonProvider = cartoonProvider;
             this.sceneInfo = sceneInfo;
             onUnloaded = _ => Build();
         }
@@ -201,13 +199,13 @@ namespace LegacyScripts.Map.Services
         }
 
         // A remote name counts only where it matches this build's tables: an icon in the icon table
-        // and, when the scene lists are there, a game room; anything else would open nothing.
+        // and a game room; anything else would open nothing.
         private bool IsValid(MapConfigSettings.Unit? unit, GameIconsContainer? icons)
         {
             if (unit?.Name is not { Length: > 0 } name) return false;
             if (icons is null || !icons.IconsByGameName.ContainsKey(name)) return false;
             if (name == CartoonName) return cartoonProvider.HasCartoon();
-            return sceneInfo is null || sceneInfo.GetTypeByName(name) == SceneType.Game && IsRoom(name);
+            return sceneInfo.GetTypeByName(name) == SceneType.Game && IsRoom(name);
         }
 
         // A room is a built-in scene of the build or one of the downloadable group, which comes on demand.

@@ -148,11 +148,10 @@ namespace Pivra.Animation.Start
         private System.Action? onFinished;
 
         [Inject]
-        public void Construct([Inject(Optional = true)] IMeetingContainer? meetings = null) => this.meetings = meetings;
+        public void Construct(IMeetingContainer meetings) => this.meetings = meetings;
 
         protected override void Awake()
         {
-            LegacyScripts.Map.Services.MapInjection.Inject(this);
             if (basketFood.IsAlive()) animations.AddRange(basketFood!.GetComponentsInChildren<IAnimation>(true));
             if (crossPromoContainer.IsAlive()) animations.AddRange(crossPromoContainer!.GetComponentsInChildren<IAnimation>(true));
         }

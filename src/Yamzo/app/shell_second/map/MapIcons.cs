@@ -153,14 +153,14 @@ namespace LegacyScripts.Map.Services
         private readonly DiContainer container;
         private readonly GameIconsContainer? iconTable;
         private readonly SceneObject? connector;
-        private readonly Tiko.CrossPromotion.IGameLoadingProgressFactory? progress;
-        private readonly Tiko.CrossPromotion.IAdditionalContentDownload? download;
+        private readonly Tiko.CrossPromotion.IGameLoadingProgressFactory progress;
+        private readonly Tiko.CrossPromotion.IAdditionalContentDownload download;
 
         public GameIconsFactory(DiContainer container, IAssetProvider assets)
         {
             this.container = container;
-            if (container.TryResolve<Tiko.CrossPromotion.IGameLoadingProgressFactory>(out var p)) progress = p;
-            if (container.TryResolve<Tiko.CrossPromotion.IAdditionalContentDownload>(out var d)) download = d;
+            progress = container.Resolve<Tiko.CrossPromotion.IGameLoadingProgressFactory>();
+            download = container.Resolve<Tiko.CrossPromotion.IAdditionalContentDownload>();
             connector = assets.Load<SceneObject>(ConnectorTemplate);
             iconTable = assets.Load<GameIconsContainer>(GameIconsContainer.ResourcePath);
         }
@@ -199,7 +199,7 @@ namespace LegacyScripts.Map.Services
         /// template's mask gives it, and the download's rising water covers it until the room is there.</summary>
         private void ShowDownloadState(string name, SceneObject icon, SceneObject art)
         {
-            if (progress is null || download is null || download.IsGameReadyToLoad(name)) return;
+            if (download.IsGameReadyToLoad(name)) return;
             if (art.Transform.Parent?.SceneObject.GetComponent<Zoriri.Total_MaskSettingsTool>() is not { } shape) return;
             var mask = icon.AddComponent<Zoriri.Total_MaskSettingsTool>();
             // The template's size is in its own units; the mask's rectangle is in the scene's.

@@ -67,7 +67,7 @@ namespace LegacyScripts.Map.Services
 
         [Inject]
         public void Construct(IUIBlockerService blocker, IGameRangeCollections games, IApplicationSceneLoad sceneLoad, INavigationButtonsState buttons,
-            [Inject(Optional = true)] IAdditionalContentDownload? content = null, [Inject(Optional = true)] WaitForDownloadPopUpFactory? popUpFactory = null)
+            IAdditionalContentDownload content, WaitForDownloadPopUpFactory popUpFactory)
         {
             this.blocker = blocker;
             this.games = games;

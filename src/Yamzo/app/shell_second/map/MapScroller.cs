@@ -28,9 +28,7 @@ namespace LegacyScripts.Map.Services
         public bool AssistantEnabled => assistance?.MapData.EnableAssistant ?? false;
 
         [Inject]
-        public void Construct([Inject(Optional = true)] AssistanceRemote? assistance = null) => this.assistance = assistance;
-
-        protected override void Awake() => MapInjection.Inject(this);
+        public void Construct(AssistanceRemote assistance) => this.assistance = assistance;
 
         public static float AssistanceMostLeftOffset(float aspect) => aspect <= 1.4f ? 200f : 1000f;
         public static float AssistanceMostRightOffset(float aspect) => aspect <= 1.4f ? 450f : 1650f;
@@ -97,7 +95,7 @@ namespace LegacyScripts.Map.Services
         public static Vector3? StartScrollerPosition => startScrollerPosition;
 
         [Inject]
-        public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null, [Inject(Optional = true)] AssistanceRemote? assistance = null)
+        public void Construct(INavigationButtonsService buttons, AssistanceRemote assistance)
         {
             this.buttons = buttons;
             this.assistance = assistance;
@@ -105,8 +103,6 @@ namespace LegacyScripts.Map.Services
 
         public bool AssistantEnabled => assistance?.MapData.EnableAssistant ?? false;
 
-        // A scene object of the map: it takes its services from the application's container as it wakes.
-        protected override void Awake() => MapInjection.Inject(this);
 
         protected override void OnEnable()
         {
@@ -239,15 +235,6 @@ namespace LegacyScripts.Map.Services
         }
     }
 
-    /// <summary>Scene components of the map and start screen take their services from the application's container.</summary>
-    public static class MapInjection
-    {
-        public static void Inject(Component component)
-        {
-            if (ProjectContext.HasInstance) ProjectContext.Instance.Container.Inject(component);
-        }
-    }
-
     /// <summary>One background layer and the share of the scroll it follows.</summary>
     [Serializable]
     public sealed class ParallaxLayer
@@ -274,9 +261,7 @@ namespace LegacyScripts.Map.Services
         });
 
         [Inject]
-        public void Construct([Inject(Optional = true)] INavigationButtonsService? buttons = null) => this.buttons = buttons;
-
-        protected override void Awake() => MapInjection.Inject(this);
+        public void Construct(INavigationButtonsService buttons) => this.buttons = buttons;
 
         protected override void OnEnable()
         {

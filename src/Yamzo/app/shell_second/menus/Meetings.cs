@@ -64,15 +64,15 @@ namespace LegacyScripts.Meeting
 
     public sealed class MeetingSettingsSource : IMeetingSettingsSource
     {
-        private readonly IRedefinedRemoteData? remote;
+        private readonly IRedefinedRemoteData remote;
 
-        public MeetingSettingsSource([Engine.Injection.Inject(Optional = true)] IRedefinedRemoteData? remote = null) => this.remote = remote;
+        public MeetingSettingsSource(IRedefinedRemoteData remote) => this.remote = remote;
 
         public Tiko.ToolKit.Remote.Meeting.Settings? FirstSession
         {
             get
             {
-                var doc = remote?.GetMeetingFirst ?? RemoteDataDefaultValues.MeetingDefault();
+                var doc = remote.GetMeetingFirst ?? RemoteDataDefaultValues.MeetingDefault();
                 return doc.GetSettings(doc.UsedType) ?? doc.GetSettings(ShowType.Start);
             }
         }

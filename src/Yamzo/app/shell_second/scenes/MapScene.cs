@@ -31,7 +31,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         private readonly ICrossPromoIconSpawner crossPromoSpawner;
         private readonly CrossPromoParentInitialize crossPromoParent;
         private readonly DefaultMapAdaptateCrossPromo adaptation;
-        private readonly IMapKidsAssistanceService? assistance;
+        private readonly IMapKidsAssistanceService assistance;
         private readonly IKidsAssistanceGameLoadObserver assistanceLoads;
         private readonly IGameIconsClickObserver clicks;
         private readonly CrossPromoPlacer crossPromoPlacer;
@@ -39,7 +39,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
         public MapConfig(AppState appState, IconsPlacer icons, ISceneLoader sceneLoader, IAssetProvider assets, ScrollerManager scroller,
             TrackAdaptation track, AnimationManagerMap animations, ICrossPromoIconSpawner crossPromoSpawner, CrossPromoParentInitialize crossPromoParent,
             DefaultMapAdaptateCrossPromo adaptation, IKidsAssistanceGameLoadObserver assistanceLoads, IGameIconsClickObserver clicks,
-            [Inject(Optional = true)] IMapKidsAssistanceService? assistance = null)
+            IMapKidsAssistanceService assistance)
         {
             this.appState = appState;
             this.icons = icons;
@@ -74,7 +74,7 @@ namespace LegacyScripts.Infrastructure.ScenesConfig
             animations.Initialize();
             yield return new WaitFrames(1);
             // The assistant only keeps the child company: a damaged file of it leaves the map without it, said once.
-            try { assistance?.Initialize(); }
+            try { assistance.Initialize(); }
             catch (System.Exception e) when (e is ContentException or InjectionException or System.InvalidOperationException)
             {
                 Log.Error("The map assistant could not be made; the map goes on without it: {0}", e.Message);

@@ -97,6 +97,8 @@ namespace Pivra.Orvel
         public static string UserCountry => UserCountryEnum.ToString();
 
         /// <summary>The toolkit's application state, when the project container has one.</summary>
+        // Static, so no injection: both editions' project containers bind it; without a project container (a settings
+        // helper used on its own) the stored language alone is kept.
         internal static AppState? AppStateOrNull =>
             ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<AppState>(out var s) ? s : null;
     }

@@ -41,8 +41,7 @@ namespace LegacyScripts.UI.NavigationButtons
         private Action<SceneObject>? onBannerShowed;
         private Action? onBannerFinish;
 
-        // No privacy banner is bound where the edition has none: the form then never waits for one.
-        public void Construct(AppState appState, IAssetProvider assetProvider, [Inject(Optional = true)] IPrivacyBanner? privacyBanner,
+        public void Construct(AppState appState, IAssetProvider assetProvider, IPrivacyBanner privacyBanner,
             INavigationButtonsState buttonsService, ISceneInfo sceneInfo)
         {
             this.appState = appState;

@@ -105,7 +105,7 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Sta
         private bool started;
 
         public GameInitializeState(CharacterSetUp characterSetUp, LettersSetUp lettersSetUp, IEventRetranslator eventRetranslator,
-            [Inject(Optional = true)] IMiniGameLoading? miniGameLoading, [Inject(Id = MushroomsIds.StartLetter)] SceneObject startLetter,
+            IMiniGameLoading miniGameLoading, [Inject(Id = MushroomsIds.StartLetter)] SceneObject startLetter,
             [Inject(Id = MushroomsIds.StateMachine)] IGameStateMachine gamePhasesStateMachine,
             [Inject(Id = MushroomsIds.AnimationStateMachine)] IGameStateMachine characterAnimationStateMachine)
         {

@@ -252,6 +252,8 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
         private AudioClip? foodAudioClip;
 
         /// <summary>A room whose containers are no shells gives its own sounds; a sound it leaves empty is the shell's.</summary>
+        // Optional: the room's installer binds sounds only when the room sets them (the chests do, the sea's shells
+        // do not); without them every sound is the shell's.
         public PairsAudioService([Inject(Optional = true)] PairsSounds? sounds = null) => this.sounds = sounds;
 
         /// <summary>The clip name chosen last.</summary>
@@ -294,8 +296,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase.GameCommon
 
         private readonly IVoicePrompt? voicePrompt;
 
-        /// <summary>Without the application's voice prompts (a build that has none) the game plays on silently.</summary>
-        public PairsVoicePromptService([Inject(Optional = true)] IVoicePrompt? voicePrompt) => this.voicePrompt = voicePrompt;
+        public PairsVoicePromptService(IVoicePrompt voicePrompt) => this.voicePrompt = voicePrompt;
 
         public static IReadOnlyList<string> CorrectPairVoices => correctPairVoices;
 

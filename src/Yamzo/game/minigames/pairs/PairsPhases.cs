@@ -281,7 +281,7 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
         private readonly PairsVoicePromptService voicePromptService;
 
         public GameplayState(FoodSpawnerService foodSpawnerService, IFoodCollectorService foodCollectorService, IGameFaderService gameFaderService,
-            IContainersActivationService containersActivationService, PairsService pairsService, [Inject(Optional = true)] IMiniGameLoading? miniGameLoading,
+            IContainersActivationService containersActivationService, PairsService pairsService, IMiniGameLoading miniGameLoading,
             PairsVoicePromptService voicePromptService)
         {
             this.foodSpawnerService = foodSpawnerService;

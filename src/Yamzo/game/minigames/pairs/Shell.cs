@@ -271,7 +271,9 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
     {
         public FoodContainerParams? foodContainerParams;
 
-        /// <summary>The template's own link to its shell; the container that copies the template has none to give.</summary>
+        /// <summary>The template's own link to its shell, set again when the shell is configured.</summary>
+        // Optional: no container binds a shell (the game's container copies the template), so the injection brings
+        // nothing and the template's link stays.
         public void Construct([Inject(Optional = true)] FoodContainerParams? foodContainerParams)
         {
             if (foodContainerParams is not null) this.foodContainerParams = foodContainerParams;

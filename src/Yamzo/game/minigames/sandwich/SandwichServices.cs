@@ -218,16 +218,10 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private readonly List<Routine> started = new();
         private bool disposed;
 
-        /// <summary>The game's own container binds this runner; the project's runner is its parent's (the engine's own
-        /// global runner where the project binds none).</summary>
+        /// <summary>The game's own container binds this runner; the project's runner is its parent's.</summary>
         public SceneRoutineRunner(DiContainer container) =>
-            runner = container.Parent is { } parent && parent.TryResolve<IRoutineRunner>(out var projectRunner) ? projectRunner : new GlobalRunner();
-
-        private sealed class GlobalRunner : IRoutineRunner
-        {
-            public Routine StartRoutine(IEnumerator routine) => Routine.StartGlobal(routine);
-            public void StopRoutine(Routine? routine) => Routine.StopGlobal(routine);
-        }
+            runner = (container.Parent ?? throw new InjectionException("The sandwich game's container has no project container above it."))
+                .Resolve<IRoutineRunner>();
 
         public Routine StartRoutine(IEnumerator routine)
         {

@@ -32,7 +32,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
         private int tellings;
         private bool busy;
 
-        public SandwichVoice([Inject(Optional = true)] IVoicePrompt? prompts, InfoContainer info, IRoutineRunner runner)
+        public SandwichVoice(IVoicePrompt prompts, InfoContainer info, IRoutineRunner runner)
         {
             this.prompts = prompts;
             this.info = info;

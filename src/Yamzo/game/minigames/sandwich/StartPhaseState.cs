@@ -27,7 +27,7 @@ namespace Common.Scripts.Independent.MiniGames.Sandwich
             [Inject(Id = SandwichIds.Tray)] Transform tray, IScreenService screen, [Inject(Id = SandwichIds.Plate)] Transform plate,
             LettersFactory lettersFactory, InfoContainer info, DataSandwich data, PathController pathController, SandwichAudioService audio,
             [Inject(Id = SandwichIds.Ingredients)] SceneObject[] ingredients, [Inject(Id = SandwichIds.StateMachine)] IGameStateMachine stateMachine,
-            [Inject(Optional = true)] IMiniGameLoading? loading)
+            IMiniGameLoading loading)
         {
             this.tray = tray;
             this.screen = screen;

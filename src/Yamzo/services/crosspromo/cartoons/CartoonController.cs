@@ -44,9 +44,9 @@ public sealed class CartoonController : GlobalSingletonBehaviour<CartoonControll
             if (ProjectContext.HasInstance)
             {
                 var c = ProjectContext.Instance.Container;
-                c.TryResolve(out remote);
-                c.TryResolve(out interstitialAds);
-                c.TryResolve(out stateMachine);
+                remote = c.Resolve<IRedefinedRemoteData>();
+                interstitialAds = c.Resolve<IInterstitialAdsService>();
+                stateMachine = c.Resolve<IGameStateMachine>();
             }
             Use(new CartoonCatalogue(CartoonCatalogue.RootOf(remote?.GetCartoons), Common.Scripts.Independent.Helpers.GamesHelper.GetCategoriesOrder));
             return catalogue!;

@@ -474,7 +474,7 @@ public sealed class ToggleButton : Behaviour
     public bool IsOn => position;
 
     [Engine.Injection.Inject]
-    public void Construct([Engine.Injection.Inject(Optional = true)] Zoriri.ITotal_fanfares_controller? fanfares = null)
+    public void Construct(Zoriri.ITotal_fanfares_controller fanfares)
     {
         if (this.fanfares is not null) this.fanfares.FanfareStarted -= OnFanfares;
         this.fanfares = fanfares;

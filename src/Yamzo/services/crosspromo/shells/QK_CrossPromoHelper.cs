@@ -72,12 +72,6 @@ namespace Tiko.CrossPromotion
 
         protected override void Awake()
         {
-            if (favouriteGames is null && ProjectContext.HasInstance)
-            {
-                var container = ProjectContext.Instance.Container;
-                if (container.TryResolve<IFavouriteGames>(out var favourites)) favouriteGames = favourites;
-                if (container.TryResolve<CrossPromotionController>(out var controller)) crossPromotionController = controller;
-            }
             if (crossPromotionController is not null) crossPromotionController.Finished += Init;
             SceneManager.SceneUnloaded += OnSceneUnloaded;
         }

@@ -271,7 +271,6 @@ namespace Tiko.CrossPromotion
 
         public void Initialize()
         {
-            if (spawner is null && ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<ICrossPromoIconSpawner>(out var found)) spawner = found;
             if (spawner is not null) spawner.ParentForCrossPromoIcons = Transform;
         }
     }

@@ -64,6 +64,8 @@ namespace Tiko.CrossPromotion
         public static PromoSettings ForThisProgram() => new() { iconAnimationControlType = IconAnimationControlType.ManualBckg, iconMovementType = IconMovementType.Dynamic };
 
         /// <summary>The project's settings when it binds them, else this program's.</summary>
+        // Static, so no injection: both editions' project containers bind the settings (this program's choice); a
+        // promotion view used with no project container takes the same choice made here.
         public static PromoSettings Resolve() =>
             ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<PromoSettings>(out var found) && found is not null ? found : ForThisProgram();
     }

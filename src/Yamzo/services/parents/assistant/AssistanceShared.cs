@@ -111,12 +111,12 @@ namespace Common.Scripts.Modules.KidsAssistance.Code.Analytics
         }
     }
 
-    /// <summary>Hands the assistants' events to the analytics service (the toolkit's static one unless given another).</summary>
+    /// <summary>Hands the assistants' events to the project's analytics service.</summary>
     public sealed class AnalyticsSender
     {
         private readonly IAnalyticsService analytics;
 
-        public AnalyticsSender([Inject(Optional = true)] IAnalyticsService? analytics = null) => this.analytics = analytics ?? new AnalyticsServiceInstance();
+        public AnalyticsSender(IAnalyticsService analytics) => this.analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
 
         public void OnAssistanceOpened(string source, string type) => analytics.TrackEvent(new AssistanceOpenedEvent(source, type));
 

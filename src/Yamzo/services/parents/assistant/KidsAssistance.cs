@@ -141,12 +141,12 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
     /// <summary>Speaks the survey phrases: language / kind folder / phrase, through the sound loader.</summary>
     public sealed class AssistanceVoiceActing
     {
-        private readonly AppState? appState;
+        private readonly AppState appState;
         private AudioClip? audioClip;
 
-        public AssistanceVoiceActing([Inject(Optional = true)] AppState? appState = null) => this.appState = appState;
+        public AssistanceVoiceActing(AppState appState) => this.appState = appState;
 
-        private string Language => (appState.IsAlive() ? appState! : AppState.Instance)?.currentLangStr ?? "";
+        private string Language => appState.currentLangStr ?? "";
 
         public static string ClipPath(string language, string pathByType, string clipName) => language + "/" + pathByType + "/" + clipName;
 

@@ -159,12 +159,12 @@ namespace LegacyScripts.KidsAssistanceMap.Code
     public sealed class KidsAssistanceGameLoadObserver : IKidsAssistanceGameLoadObserver
     {
         private readonly AssistanceRemote assistanceRemote;
-        private readonly MapIconsContainer? mapIconsContainer;
+        private readonly MapIconsContainer mapIconsContainer;
 
-        public KidsAssistanceGameLoadObserver(AssistanceRemote assistanceRemote, [Inject(Optional = true)] MapIconsContainer? mapIconsContainer = null)
+        public KidsAssistanceGameLoadObserver(AssistanceRemote assistanceRemote, MapIconsContainer mapIconsContainer)
         {
             this.assistanceRemote = assistanceRemote;
-            this.mapIconsContainer = mapIconsContainer.IsAlive() ? mapIconsContainer : EngineObject.FindObjectOfType<MapIconsContainer>();
+            this.mapIconsContainer = mapIconsContainer;
         }
 
         public event Action? GameTouched;
@@ -172,7 +172,7 @@ namespace LegacyScripts.KidsAssistanceMap.Code
         public void Subscribe()
         {
             if (!assistanceRemote.MapData.EnableAssistant || !mapIconsContainer.IsAlive()) return;
-            foreach (var icon in mapIconsContainer!.IconContainers)
+            foreach (var icon in mapIconsContainer.IconContainers)
                 if (icon.IsAlive() && icon.ButtonTouch is { } touch) touch.Touched += OnGameLoad;
         }
 
@@ -182,10 +182,10 @@ namespace LegacyScripts.KidsAssistanceMap.Code
     /// <summary>The assistant may talk while no view is open, the settings are shut and no promotion banner shows.</summary>
     public sealed class FeatureState : IFeatureState, IDisposable
     {
-        private readonly AppState? appState;
+        private readonly AppState appState;
         private bool enable = true;
 
-        public FeatureState([Inject(Optional = true)] AppState? appState = null)
+        public FeatureState(AppState appState)
         {
             this.appState = appState;
             global::Pivra.UI.Settings.SettingsManager.SettingsOpened += Disable;
@@ -200,8 +200,7 @@ namespace LegacyScripts.KidsAssistanceMap.Code
         {
             get
             {
-                var state = appState.IsAlive() ? appState : AppState.Instance;
-                var ui = state.IsAlive() ? state!.uiContainer : null;
+                var ui = appState.IsAlive() ? appState.uiContainer : null;
                 return !ui.IsAlive() || ui!.Transform.ChildCount == 0;
             }
         }
@@ -289,12 +288,12 @@ namespace LegacyScripts.KidsAssistanceMap.Code
     /// <summary>Plays the map assistant's clips; the localized ones from the interface language's folder.</summary>
     public sealed class VoiceActing : IVoiceActing
     {
-        private readonly AppState? appState;
+        private readonly AppState appState;
         private AudioClip? audioClip;
 
-        public VoiceActing([Inject(Optional = true)] AppState? appState = null) => this.appState = appState;
+        public VoiceActing(AppState appState) => this.appState = appState;
 
-        private string Language => (appState.IsAlive() ? appState! : AppState.Instance)?.currentLangStr ?? "";
+        private string Language => appState.currentLangStr ?? "";
 
         public float LocalizedPlay(string clipName)
         {
@@ -445,13 +444,6 @@ namespace LegacyScripts.KidsAssistanceMap.Code
     /// <summary>The map module, built anew with each map scene's container.</summary>
     public sealed class MapKidsAssistanceInstaller : ComponentInstaller
     {
-        /// <summary>A service of the loaded map's assistant module; null when no scene carries the module.</summary>
-        public static T? Find<T>() where T : class
-        {
-            var installer = EngineObject.FindObjectOfType<MapKidsAssistanceInstaller>();
-            return installer.IsAlive() && installer!.Container is { IsDisposed: false } c && c.TryResolve<T>(out var value) ? value : null;
-        }
-
         public override void InstallBindings()
         {
             Container.BindInterfacesAndSelfTo<MapKidsAssistanceService>().AsSingle();

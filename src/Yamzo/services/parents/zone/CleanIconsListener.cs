@@ -30,8 +30,7 @@ namespace Common.Scripts.Modules.ParentZone
         private AppState? appState;
         private UICamera? uiCamera;
 
-        // Optional: a map scene loaded without the shell's start-up (tests, tools) has neither.
-        public void Construct([Inject(Optional = true)] AppState? appState, [Inject(Optional = true)] UICamera? uiCamera)
+        public void Construct(AppState appState, UICamera uiCamera)
         {
             this.appState = appState;
             this.uiCamera = uiCamera;
@@ -88,25 +87,15 @@ namespace Common.Scripts.Modules.ParentZone
 
         private bool AnyViewOpen()
         {
-            var state = appState.IsAlive() ? appState : WidgetApp.State;
-            var container = state.IsAlive() ? state!.uiContainer : null;
+            var container = appState.IsAlive() ? appState!.uiContainer : null;
             if (container.IsAlive() && container!.Transform.ChildCount > 0) return true;
-            var camera = UiCamera();
+            var camera = uiCamera;
             if (!camera.IsAlive() || !camera!.canvas.IsAlive()) return false;
             // The shell keeps its touch blocker on the canvas, hidden while unlocked: only a shown child is a view.
             var canvas = camera.canvas!.Transform;
             for (int i = 0; i < canvas.ChildCount; i++)
                 if (canvas.GetChild(i).SceneObject.ActiveSelf) return true;
             return false;
-        }
-
-        // The UI camera is made by the shell's installer; a map without that start-up has none.
-        private UICamera? UiCamera()
-        {
-            if (uiCamera.IsAlive()) return uiCamera;
-            if (ProjectContext.HasInstance && ProjectContext.Instance.Container.HasBinding<UICamera>())
-                uiCamera = ProjectContext.Instance.Container.Resolve<UICamera>();
-            return uiCamera.IsAlive() ? uiCamera : null;
         }
     }
 

@@ -38,11 +38,6 @@ namespace Common.Scripts.Modules.ParentZone
 
         public static void RecreateParentZone(SceneObject zone) => OnRecreateParentZone?.Invoke(zone);
 
-        protected override void DoAwake()
-        {
-            if (forms is null && ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<IOrderableFormsController>(out var f)) forms = f;
-        }
-
         protected override void OnEnable() => OnRecreateParentZone += Recreate;
 
         protected override void OnDisable() => OnRecreateParentZone -= Recreate;

@@ -80,22 +80,11 @@ namespace Common.Scripts.Modules.ParentZone
 
         public static bool TouchedRecently => touched;
 
-        // Each service may be missing where the zone is built without the whole shell; the slot then asks the project container.
-        public void Construct(IGameStateMachine? stateMachine = null, IAdditionalContentDownload? additionalContentDownload = null,
-            WaitForDownloadPopUpFactory? waitForDownloadPopUpFactory = null)
+        public void Construct(IGameStateMachine stateMachine, IAdditionalContentDownload additionalContentDownload, WaitForDownloadPopUpFactory waitForDownloadPopUpFactory)
         {
-            this.stateMachine ??= stateMachine;
-            this.additionalContentDownload ??= additionalContentDownload;
-            this.waitForDownloadPopUpFactory ??= waitForDownloadPopUpFactory;
-        }
-
-        protected override void DoAwake()
-        {
-            if (!ProjectContext.HasInstance) return;
-            var c = ProjectContext.Instance.Container;
-            if (stateMachine is null && c.TryResolve<IGameStateMachine>(out var s)) stateMachine = s;
-            if (additionalContentDownload is null && c.TryResolve<IAdditionalContentDownload>(out var a)) additionalContentDownload = a;
-            if (waitForDownloadPopUpFactory is null && c.TryResolve<WaitForDownloadPopUpFactory>(out var w)) waitForDownloadPopUpFactory = w;
+            this.stateMachine = stateMachine;
+            this.additionalContentDownload = additionalContentDownload;
+            this.waitForDownloadPopUpFactory = waitForDownloadPopUpFactory;
         }
 
         // The view has attached the icon before this (its Start runs first: it is the slots' parent and is built before them).

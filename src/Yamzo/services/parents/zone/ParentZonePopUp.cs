@@ -50,8 +50,6 @@ namespace Common.Scripts.Modules.ParentZone
 
         protected override void Start()
         {
-            if (forms is null && Engine.Injection.ProjectContext.HasInstance
-                && Engine.Injection.ProjectContext.Instance.Container.TryResolve<IOrderableFormsController>(out var f)) forms = f;
             QK_AnalyticsController.Instance?.Notify(Actions.NewCategoryPopupOpened, AnalyticsType);
             // 150 units inside the screen's upper-left corner.
             var camera = Camera.Main;

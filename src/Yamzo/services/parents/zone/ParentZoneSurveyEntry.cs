@@ -112,21 +112,12 @@ namespace Common.Scripts.Modules.ParentZone
         private AppState? appState;
         private SurveyEvents? surveyEvents;
 
-        public void Construct(IOrderableFormsController? orderableFormsController = null, ISurveyFactory? surveyFactory = null, SurveyEvents? surveyEvents = null)
+        public void Construct(IOrderableFormsController orderableFormsController, ISurveyFactory surveyFactory, SurveyEvents surveyEvents, AppState appState)
         {
-            forms ??= orderableFormsController;
-            this.surveyFactory ??= surveyFactory;
-            this.surveyEvents ??= surveyEvents;
-        }
-
-        protected override void DoAwake()
-        {
-            if (!ProjectContext.HasInstance) return;
-            var c = ProjectContext.Instance.Container;
-            if (forms is null && c.TryResolve<IOrderableFormsController>(out var f)) forms = f;
-            if (surveyFactory is null && c.TryResolve<ISurveyFactory>(out var s)) surveyFactory = s;
-            if (c.TryResolve<AppState>(out var a)) appState = a;
-            if (surveyEvents is null && c.TryResolve<SurveyEvents>(out var e)) surveyEvents = e;
+            forms = orderableFormsController;
+            this.surveyFactory = surveyFactory;
+            this.surveyEvents = surveyEvents;
+            this.appState = appState;
         }
 
         protected override void OnEnable() => MuteWhenAnswered();
@@ -160,7 +151,7 @@ namespace Common.Scripts.Modules.ParentZone
             if (SurveyAnswers.Known) Settings.isTouchEffect = false;
         }
 
-        private SceneObject? UiContainer => (appState.IsAlive() ? appState : AppState.Instance)?.uiContainer;
+        private SceneObject? UiContainer => appState.IsAlive() ? appState!.uiContainer : null;
 
         /// <summary>Waits for the survey window to open over the zone, then rebuilds the zone when it closes.</summary>
         private IEnumerator WatchSurvey()

@@ -217,12 +217,7 @@ namespace Common.Scripts.Modules.ParentZone
 
         private IIconsFactory? iconsFactory;
 
-        public void Construct(IIconsFactory? iconsFactory = null) => this.iconsFactory ??= iconsFactory;
-
-        protected override void Awake()
-        {
-            if (iconsFactory is null && ProjectContext.HasInstance && ProjectContext.Instance.Container.TryResolve<IIconsFactory>(out var f)) iconsFactory = f;
-        }
+        public void Construct(IIconsFactory iconsFactory) => this.iconsFactory = iconsFactory;
 
         protected override void Start()
         {

@@ -30,6 +30,7 @@ public sealed class Map_GeneratePoolIconsTests : IDisposable
         UnFadedHeard.Count = 0;
         ProjectContext.Instance.Container.Bind<IFavouriteGames>().To<FavouriteGames>().AsSingle();
         ProjectContext.Instance.Container.Bind<Tiko.ToolKit.Configuration.IAssetProvider>().To<Tiko.ToolKit.Configuration.AssetProvider>().AsSingle();
+        ProjectContext.Instance.Container.Bind<Tiko.CrossPromotion.CartoonMapEntries>().AsSingle();
         content.Write("Resources/GamesOrder.asset.yaml", "type: GamesOrder\nvs: [A, B, C, D, E, F, G, PIZZA]\ncategory: [FUN]\n");
     }
 

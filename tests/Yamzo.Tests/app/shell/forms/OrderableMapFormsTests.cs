@@ -26,6 +26,26 @@ public sealed class MapFormsTestInstaller : Installer
         Container.Bind<IOrderableFormsController>().To<OrderableFormsController>().AsSingle();
         Container.Bind<IPrivacyBanner>().FromMethod(static _ => new PrivacyBanner(new PrivacyBannerFactory(new AssetProvider()), "VeskYamzo_PrivacyBannerPass")).AsSingle();
         Container.Bind<ISurveyFactory>().To<NoSurveyTemplates>().AsSingle();
+        // The parents' zone's own services, as both editions bind them.
+        Container.Bind<Zoriri.Infrastructure.StateMachine.IGameStateMachine>().To<Common.Scripts.Modules.ParentZone.Tests.StayingStates>().AsSingle();
+        Container.Bind<Tiko.CrossPromotion.IAdditionalContentDownload>().FromInstance(new EveryRoomHere());
+        Container.Bind<Tiko.CrossPromotion.WaitForDownloadPopUpFactory>().AsSingle();
+        Container.Bind<SurveyEvents>().AsSingle();
+        Container.Bind<Zoriri.Scripts.Legacy.MapGeneration.Icons.IIconsFactory>().To<Zoriri.Scripts.Legacy.MapGeneration.Icons.IconsFactory>().AsSingle();
+        Container.Bind<Tiko.ToolKit.State.AppState>().FromMethod(static _ => new SceneObject("AppState").AddComponent<Tiko.ToolKit.State.AppState>()).AsSingle();
+    }
+
+    private sealed class EveryRoomHere : Tiko.CrossPromotion.IAdditionalContentDownload
+    {
+#pragma warning disable CS0067
+        public event Action? StartedToLoad;
+        public event Action? FinishedToLoad;
+#pragma warning restore CS0067
+        public float PercentComplete => 1f;
+        public bool RemoteDataLoaded => true;
+        public string ErrorText => "";
+        public void Initialize() { }
+        public bool IsGameReadyToLoad(string name) => true;
     }
 
     /// <summary>A factory whose remote type names no template: it refuses, as the real one does.</summary>

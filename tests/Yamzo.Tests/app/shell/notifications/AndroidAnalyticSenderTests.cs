@@ -116,7 +116,7 @@ public sealed class AndroidAnalyticSenderTests : IDisposable
         PlayerPrefs.SetString(ReadRemote.PrefsKey, document);
         var reader = new ReadRemote();
         reader.ReadLocalNotificationSettings();
-        var manager = new NotificationManager(reader, null, new AndroidAnalyticSender());
+        var manager = new NotificationManager(reader, world.Host.Add<Tiko.ToolKit.State.AppState>("app"), new AndroidAnalyticSender());
         manager.Initialize();
         world.Host.Step(2);
         return manager;

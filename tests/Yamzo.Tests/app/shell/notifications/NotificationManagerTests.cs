@@ -20,7 +20,7 @@ public sealed class NotificationManagerTests : IDisposable
     public NotificationManagerTests()
     {
         device = new CountingDevice(world.Device);
-        manager = new NotificationManager(reader, null, new AndroidAnalyticSender()) { Device = device };
+        manager = new NotificationManager(reader, world.Host.Add<Tiko.ToolKit.State.AppState>("app"), new AndroidAnalyticSender()) { Device = device };
     }
 
     public void Dispose()

@@ -116,9 +116,12 @@ public sealed class CartoonSceneTests : IDisposable
     }
 }
 
-/// <summary>What the program's container gives the cartoon scene: the asset provider.</summary>
+/// <summary>What the program's container gives the cartoon scene: the asset provider and the fanfares.</summary>
 public sealed class CartoonSceneProject : Engine.Injection.Installer
 {
-    public override void InstallBindings() =>
+    public override void InstallBindings()
+    {
         Container.Bind<Tiko.ToolKit.Configuration.IAssetProvider>().To<Tiko.ToolKit.Configuration.AssetProvider>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Zoriri.Total_fanfares_controller>().AsSingle();
+    }
 }

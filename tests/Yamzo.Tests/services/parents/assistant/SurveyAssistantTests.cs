@@ -276,6 +276,16 @@ public sealed class SurveyAssistantTests : IDisposable
         Assert.All(clicks, c => Assert.Equal("Cat", c.Parameters["type"]));
     }
 
+    // The sender has no analytics of its own to fall back on: where the container has no service, it cannot be made.
+    [Fact]
+    public void TheSenderIsNotMadeWithoutTheContainersAnalyticsService()
+    {
+        var bare = new DiContainer();
+        bare.Bind<AnalyticsSender>().AsSingle();
+        var error = Assert.Throws<InjectionException>(() => bare.Resolve<AnalyticsSender>());
+        Assert.Contains("Unable to resolve IAnalyticsService ", error.Message);
+    }
+
     [Fact]
     public void ClosingTheWindowDuringAPhraseStopsTheVoiceAtOnceAndLeavesNoCharacter()
     {

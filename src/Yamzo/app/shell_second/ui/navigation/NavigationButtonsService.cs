@@ -79,13 +79,12 @@ namespace LegacyScripts.UI.NavigationButtons
         private NavigationButtonContainer? buttonContainer;
         private NavigationButtons? navigationButtons;
         // Resolved when first needed: the debriefing and the menu's tap observer reach the states, which reach these buttons.
-        private readonly DiContainer? container;
+        private readonly DiContainer container;
 
         public NavigationButtonsService(AppState appState, ISceneInfo sceneInfo, ISceneLoader sceneLoader, IRoutineRunner runner,
             INavigationButtonContainerFactory containerFactory, IUIFactory uiFactory, IApplicationSceneLoad sceneLoad,
             IGameRangeCollections games, IAdditionalContentDownload additionalContent, WaitForDownloadPopUpFactory popUpFactory,
-            [Inject(Id = DebriefingService.ReaderId, Optional = true)] ReadRemote? readRemote = null,
-            [Inject(Optional = true)] DiContainer? container = null)
+            [Inject(Id = DebriefingService.ReaderId)] ReadRemote readRemote, DiContainer container)
         {
             this.container = container;
             this.games = games;
@@ -98,7 +97,7 @@ namespace LegacyScripts.UI.NavigationButtons
             this.containerFactory = containerFactory;
             this.uiFactory = uiFactory;
             this.sceneLoad = sceneLoad;
-            transferMenuEnabled = () => readRemote?.TransferMenuSettings?.Enable ?? false;
+            transferMenuEnabled = () => readRemote.TransferMenuSettings?.Enable ?? false;
             onGate = ShowCurrentSet;
             onIconTouched = OnIconTouched;
         }
@@ -189,7 +188,7 @@ namespace LegacyScripts.UI.NavigationButtons
         }
 
         private T Resolve<T>() where T : class =>
-            (container ?? throw new InvalidOperationException("The navigation buttons were made without the project container.")).Resolve<T>();
+            container.Resolve<T>();
 
         public void OnSettingsButtonPressed()
         {
