@@ -16,7 +16,7 @@ namespace Yamzo.Desktop.Tests.Games;
 /// seen whole, rounded and edged, with the sandwich on it.</summary>
 public class SandwichLooksTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "sandwich-looks");
+    private static readonly string Shots = TestShots.Folder("sandwich-looks");
 
     private static readonly SKColor ArrowYellow = new(0xFF, 0xD2, 0x3F);
     private static readonly SKColor[] BowlBlues = { new(0x5F, 0xA8, 0xE0), new(0x9F, 0xD0, 0xF5), new(0x3F, 0x86, 0xC0) };

@@ -63,7 +63,7 @@ public class GamePlayWindowTests
     /// <summary>Plays the row's games at <paramref name="fps"/> in the share's program and fails with every game that failed.</summary>
     internal static void PlayRow(GamePlayChain chain, int fps, string row)
     {
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-plays");
+        var shots = TestShots.Folder("game-plays");
         // YAMZO_PLAYS=SCENE,SCENE plays only those, for a developer working on one game.
         var only = Environment.GetEnvironmentVariable("YAMZO_PLAYS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var scenes = row.Split(',');

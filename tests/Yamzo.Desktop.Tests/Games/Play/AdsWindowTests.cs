@@ -26,7 +26,7 @@ public class AdsWindowTests
         var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
         File.WriteAllText(Path.Combine(content, "Resources", "ConfigFiles", "BannerColorForScene.asset.yaml"),
             $"type: Zoriri.Ads.Banner.BannerColorForScene\nColorForScene:\n  - {{ game: Bathroom, color: \"{Band}\" }}\n");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "ads");
+        var shots = TestShots.Folder("ads");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en" });
         var child = new ChildPlayer(program, shots, 30);
