@@ -484,7 +484,7 @@ public sealed class ChildPlayer
     }
 
     /// <summary>Holds the game's back button until the game is no longer the active scene.</summary>
-    private void LeaveByBack(string scene)
+    public void LeaveByBack(string scene)
     {
         var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == scene), TimeSpan.FromSeconds(20), $"{scene}'s back button");
         for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)
