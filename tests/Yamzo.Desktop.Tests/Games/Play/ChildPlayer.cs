@@ -231,8 +231,9 @@ public sealed class ChildPlayer
         WaitForTheCoverToLift();
     }
 
-    /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
-    public void PlayUntilTheFanfares(GamePlay play)
+    /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound; <paramref name="beforeEachMove"/>
+    /// runs before each of them (a test that looks at the game between the child's moves waits there for what it looks at).</summary>
+    public void PlayUntilTheFanfares(GamePlay play, Action? beforeEachMove = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!FanfaresStarted())
@@ -243,6 +244,7 @@ public sealed class ChildPlayer
                 throw new TimeoutException($"{play.Scene} did not reach its fanfares within {play.Limit.TotalSeconds:0} s at {Fps} fps.\n{Log}");
             }
             Assert.Equal(play.Scene, program.ActiveScene);
+            beforeEachMove?.Invoke();
             play.Act(this);
         }
         Note("the fanfares");
