@@ -99,6 +99,16 @@ public sealed class XWindowShots : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>A press of the left button at a window position held while <paramref name="held"/> runs (it waits for
+    /// the program to have seen the press: two of its frames, say), then released.</summary>
+    public void Press(int x, int y, Action held)
+    {
+        Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        try { held(); }
+        finally { Xdotool("mouseup", "1"); }
+    }
+
     /// <summary>A press at one window position, a move to another in even steps over about a second, held there
     /// a moment and released, as a finger pulls.</summary>
     public void Drag(int x0, int y0, int x1, int y1, int steps = 30)
