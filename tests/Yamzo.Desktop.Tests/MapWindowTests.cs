@@ -30,14 +30,16 @@ public class MapWindowTests
         program.UntilInPlace(() => program.Find("Pagination/Row/Row/*").Select(c => c.Centre).ToList(), Wait, "the category cards");
     }
 
+    /// <summary>Waits until the program has drawn <paramref name="frames"/> more frames.</summary>
+    private static void Frames(ControlledProgram program, int frames)
+    {
+        int frame = program.Frame;
+        program.Until(() => program.Frame >= frame + frames, Wait, $"{frames} more frames");
+    }
+
     /// <summary>A press from the window system at a window position (pixels from the top left), held until the program
     /// has drawn two frames with it down.</summary>
-    private static void Tap(XWindowShots window, ControlledProgram program, int x, int y) =>
-        window.Press(x, y, () =>
-        {
-            int frame = program.Frame;
-            program.Until(() => program.Frame >= frame + 2, Wait, "two frames with the press down");
-        });
+    private static void Tap(XWindowShots window, ControlledProgram program, int x, int y) => window.Press(x, y, () => Frames(program, 2));
 
     [WindowFact]
     public void TheMapShowsItsCategoriesScrollsToTheNextAndATileStartsItsGame()
@@ -54,7 +56,8 @@ public class MapWindowTests
 
         // A release first (the strip changes categories only after one), then a long pull to the left past its end.
         Tap(window, program, 800, 520);
-        window.Drag(900, 200, 60, 200);
+        // Each step of the pull is seen by a frame of its own, however slowly they come, and the end is held a while.
+        window.Drag(900, 200, 60, 200, 30, () => Frames(program, 1), () => Frames(program, 12));
         using (var next = window.WaitFor(W, H, IsLetters, Wait, "the next category"))
             Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
 
