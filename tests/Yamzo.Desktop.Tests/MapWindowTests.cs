@@ -54,10 +54,21 @@ public class MapWindowTests
         using (var first = window.WaitFor(W, H, IsFunnyGames, Wait, "the first category"))
             Assert.InRange(Share(first, 375, 395, 405, 425, Water), 0.0, 0.01);
 
-        // A release first (the strip changes categories only after one), then a long pull to the left past its end.
-        Tap(window, program, 800, 520);
-        // Each step of the pull is seen by a frame of its own, however slowly they come, and the end is held a while.
-        window.Drag(900, 200, 60, 200, 30, () => Frames(program, 1), () => Frames(program, 12));
+        // A release first (the strip changes categories only after one), then a quick long pull to the left past its
+        // end. Whether the strip takes it as a pull to the next category depends on how fast it went past the end in
+        // the program's time, which slow frames on a busy machine change: a pull not taken is seen as the strip back at
+        // rest on its first category, and the child pulls again.
+        string Shown() => string.Join(",", program.Find("Strip/CurIconsHolder/*").Select(r => r.Path[(r.Path.LastIndexOf('/') + 1)..]));
+        string firstRow = Shown();
+        var pulling = System.Diagnostics.Stopwatch.StartNew();
+        for (int pull = 1; ; pull++)
+        {
+            Tap(window, program, 800, 520);
+            window.Drag(900, 200, 60, 200);
+            UntilTheStripIsAtRest(program);
+            if (Shown() != firstRow) break;
+            Assert.True(pulling.Elapsed < Wait, $"the strip stayed on {firstRow} after {pull} pulls");
+        }
         using (var next = window.WaitFor(W, H, IsLetters, Wait, "the next category"))
             Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
 

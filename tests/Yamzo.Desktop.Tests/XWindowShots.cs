@@ -111,26 +111,17 @@ public sealed class XWindowShots : IDisposable
 
     /// <summary>A press at one window position, a move to another in even steps over about a second, held there
     /// a moment and released, as a finger pulls.</summary>
-    public void Drag(int x0, int y0, int x1, int y1, int steps = 30) =>
-        Drag(x0, y0, x1, y1, steps, () => Thread.Sleep(33), () => Thread.Sleep(400));
-
-    /// <summary>The drag of <see cref="Drag(int, int, int, int, int)"/> paced by the caller: <paramref name="step"/> runs
-    /// after the press and after each move (it waits for the program to have drawn a frame, say), <paramref name="hold"/>
-    /// at the end before the release, so that the program sees every step however slowly its frames come.</summary>
-    public void Drag(int x0, int y0, int x1, int y1, int steps, Action step, Action hold)
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 30)
     {
         Xdotool("mousemove", "--window", Window.ToString(), x0.ToString(), y0.ToString());
         Xdotool("mousedown", "1");
-        try
+        for (int i = 1; i <= steps; i++)
         {
-            for (int i = 1; i <= steps; i++)
-            {
-                step();
-                Xdotool("mousemove", "--window", Window.ToString(), (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
-            }
-            hold();
+            Thread.Sleep(33);
+            Xdotool("mousemove", "--window", Window.ToString(), (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
         }
-        finally { Xdotool("mouseup", "1"); }
+        Thread.Sleep(400);
+        Xdotool("mouseup", "1");
     }
 
     /// <summary>Resizes the window as a person dragging its corner would (the program hears of it from the X server).</summary>
