@@ -25,7 +25,7 @@ public class MapLayoutWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, width, height, fps: 30, new[] { "--lang", "en" });
-        var child = new ChildPlayer(program, Path.Combine(Path.GetTempPath(), "yamzo-shots", "map-layout"), 30);
+        var child = new ChildPlayer(program, TestShots.Folder("map-layout"), 30);
         child.WaitForMap();
         // The cards come to rest around the current one once the map has faded in.
         program.RunFor(2.0);

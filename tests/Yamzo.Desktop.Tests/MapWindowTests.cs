@@ -1,6 +1,8 @@
 using System;
+using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
 namespace Yamzo.Desktop.Tests;
@@ -11,55 +13,70 @@ public class MapWindowTests
 {
     private const int W = 960, H = 540;
 
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
+
+    /// <summary>The map shown at its first category, uncovered, its tiles and category cards at rest.</summary>
+    private static void UntilTheMapIsAtRest(ControlledProgram program)
+    {
+        program.Until(() => program.ActiveScene == "ICONS" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0, Wait, "the map uncovered");
+        UntilTheStripIsAtRest(program);
+    }
+
+    /// <summary>The shown category's tiles and the category cards stand still (a slide of the strip or of the cards has
+    /// played out; the tiles' own little animations play in place).</summary>
+    private static void UntilTheStripIsAtRest(ControlledProgram program)
+    {
+        program.UntilInPlace("Strip/CurIconsHolder/*/*", Wait, "the category's tiles");
+        program.UntilInPlace(() => program.Find("Pagination/Row/Row/*").Select(c => c.Centre).ToList(), Wait, "the category cards");
+    }
+
+    /// <summary>Waits until the program has drawn <paramref name="frames"/> more frames.</summary>
+    private static void Frames(ControlledProgram program, int frames)
+    {
+        int frame = program.Frame;
+        program.Until(() => program.Frame >= frame + frames, Wait, $"{frames} more frames");
+    }
+
+    /// <summary>A press from the window system at a window position (pixels from the top left), held until the program
+    /// has drawn two frames with it down.</summary>
+    private static void Tap(XWindowShots window, ControlledProgram program, int x, int y) => window.Press(x, y, () => Frames(program, 2));
+
     [WindowFact]
     public void TheMapShowsItsCategoriesScrollsToTheNextAndATileStartsItsGame()
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        string? failure = null;
-        var result = run.Run(new[] { "--debug", "--frames", "7200", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(180),
-            p =>
-            {
-                try { Play(display.DisplayName); }
-                catch (Exception e) { failure = e.ToString(); }
-                finally { if (!p.HasExited) p.Kill(); }
-            });
-        Assert.True(failure is null, failure + "\n" + result);
-        Assert.Contains("\"EN/_GAMES/WATER_WRITING\"", result.Errors + result.Output);
-    }
-
-    private static void Play(string display)
-    {
-        using var window = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30));
-        var wait = TimeSpan.FromSeconds(25);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--debug" });
+        using var window = new XWindowShots(display.DisplayName, "Yamzo", Wait);
 
         // The first category: the pizza's and the bathroom's tiles above, the café's below, the sky to their right.
-        using (var first = window.WaitFor(W, H, IsFunnyGames, wait, "the first category"))
+        UntilTheMapIsAtRest(program);
+        using (var first = window.WaitFor(W, H, IsFunnyGames, Wait, "the first category"))
             Assert.InRange(Share(first, 375, 395, 405, 425, Water), 0.0, 0.01);
 
-        // Once the map has settled, a release first (the strip changes categories only after one), then a long pull
-        // to the left past its end. A tap that begins and ends within one slow frame is never seen, so a child's
-        // second try is the test's too (on a machine busy with other windows, a few more).
-        System.Threading.Thread.Sleep(1000);
-        const int Tries = 5;
-        for (int attempt = 1; ; attempt++)
+        // A release first (the strip changes categories only after one), then a quick long pull to the left past its
+        // end. Whether the strip takes it as a pull to the next category depends on how fast it went past the end in
+        // the program's time, which slow frames on a busy machine change: a pull not taken is seen as the strip back at
+        // rest on its first category, and the child pulls again.
+        string Shown() => string.Join(",", program.Find("Strip/CurIconsHolder/*").Select(r => r.Path[(r.Path.LastIndexOf('/') + 1)..]));
+        string firstRow = Shown();
+        var pulling = System.Diagnostics.Stopwatch.StartNew();
+        for (int pull = 1; ; pull++)
         {
-            window.Click(800, 520);
+            Tap(window, program, 800, 520);
             window.Drag(900, 200, 60, 200);
-            try
-            {
-                using var next = window.WaitFor(W, H, IsLetters, attempt < Tries ? TimeSpan.FromSeconds(8) : wait, "the next category");
-                Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
-                break;
-            }
-            catch (TimeoutException) when (attempt < Tries) { }
+            UntilTheStripIsAtRest(program);
+            if (Shown() != firstRow) break;
+            Assert.True(pulling.Elapsed < Wait, $"the strip stayed on {firstRow} after {pull} pulls");
         }
+        using (var next = window.WaitFor(W, H, IsLetters, Wait, "the next category"))
+            Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);
 
         // The water drop's tile starts the water-writing game over the map: the map's tiles are gone.
-        // A tap while the strip still settles is not taken: tap again as a child would.
-        using (window.ClickUntil(360, 435, W, H, b => Share(b, 322, 150, 332, 210, LetterBlue) < 0.2 && Share(b, 40, 130, 50, 290, Outline) < 0.2, "the game"))
-        {
-        }
+        UntilTheStripIsAtRest(program);
+        Tap(window, program, 360, 435);
+        using (window.WaitFor(W, H, b => Share(b, 322, 150, 332, 210, LetterBlue) < 0.2 && Share(b, 40, 130, 50, 290, Outline) < 0.2, Wait, "the game")) { }
+        program.Until(() => (program.Output + program.Errors).Contains("\"EN/_GAMES/WATER_WRITING\"", StringComparison.Ordinal), Wait, "the game's instruction said");
     }
 
     [WindowFact]
@@ -67,26 +84,17 @@ public class MapWindowTests
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        string? failure = null;
-        var result = run.Run(new[] { "--debug", "--frames", "3600", "--width", $"{W}", "--height", $"{H}" }, display.DisplayName, TimeSpan.FromSeconds(120),
-            p =>
-            {
-                try
-                {
-                    using var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30));
-                    var wait = TimeSpan.FromSeconds(25);
-                    using (window.WaitFor(W, H, IsFunnyGames, wait, "the first category")) { }
-                    System.Threading.Thread.Sleep(1000);
-                    // The cards along the top: the letters card stands one place right of the middle, and once it is
-                    // the middle one the first category's card stands one place left of it.
-                    using (window.ClickUntil(580, 50, W, H, IsLetters, "the letters category")) { }
-                    System.Threading.Thread.Sleep(1500);
-                    using (window.ClickUntil(380, 50, W, H, IsFunnyGames, "the first category again")) { }
-                }
-                catch (Exception e) { failure = e.ToString(); }
-                finally { if (!p.HasExited) p.Kill(); }
-            });
-        Assert.True(failure is null, failure + "\n" + result);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60);
+        using var window = new XWindowShots(display.DisplayName, "Yamzo", Wait);
+        UntilTheMapIsAtRest(program);
+        using (window.WaitFor(W, H, IsFunnyGames, Wait, "the first category")) { }
+        // The cards along the top: the letters card stands one place right of the middle, and once it is the middle
+        // one the first category's card stands one place left of it.
+        Tap(window, program, 580, 50);
+        using (window.WaitFor(W, H, IsLetters, Wait, "the letters category")) { }
+        UntilTheStripIsAtRest(program);
+        Tap(window, program, 380, 50);
+        using (window.WaitFor(W, H, IsFunnyGames, Wait, "the first category again")) { }
     }
 
     internal static bool IsFunnyGames(SKBitmap b) =>

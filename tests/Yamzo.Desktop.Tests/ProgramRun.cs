@@ -74,7 +74,9 @@ public sealed class ProgramRun : IDisposable
                 }
         var build = Path.Combine(content, "build.yaml");
         var yaml = File.ReadAllText(build);
-        yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller]", 1);
+        // The installers a game needs without the shell around it: the voice prompts too, which the hint hand's spoken
+        // instruction takes, as in the whole program.
+        yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  installers: )\[[^\]]*\]").Replace(yaml, "$1[ToolKitInstaller, VeskInstaller, VoicePromptInstaller]", 1);
         yaml = new System.Text.RegularExpressions.Regex(@"(first:(?:\n  .*)*?\n  scenes: )\[[^\]]*\]").Replace(yaml, "$1[" + scene + "]", 1);
         File.WriteAllText(build, yaml);
         return content;

@@ -22,7 +22,7 @@ public class SecondEditionBackWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-back");
+        string shots = TestShots.Folder("second-edition-back");
         Directory.CreateDirectory(shots);
 
         OpenMushrooms(program);

@@ -25,7 +25,7 @@ public class SecondEditionMapWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-map");
+        string shots = TestShots.Folder("second-edition-map");
         Directory.CreateDirectory(shots);
         string Shot(string name) => Path.Combine(shots, name + ".png");
 
@@ -100,7 +100,7 @@ public class SecondEditionMapWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-map-carrot");
+        string shots = TestShots.Folder("second-edition-map-carrot");
         Directory.CreateDirectory(shots);
 
         program.Until(() => program.ActiveScene == "DefaultMap" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0

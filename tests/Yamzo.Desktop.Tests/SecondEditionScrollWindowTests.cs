@@ -21,7 +21,7 @@ public class SecondEditionScrollWindowTests
         using var display = new XvfbSession(1920, 1080);
         using var run = new ProgramRun();
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-scroll");
+        string shots = TestShots.Folder("second-edition-scroll");
         Directory.CreateDirectory(shots);
         const string Last = "Icons/PairsPicnic", First = "Icons/Sandwich";
         ShownObject Icon(string path) => program.Find(path).Single();

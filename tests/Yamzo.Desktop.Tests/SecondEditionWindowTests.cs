@@ -160,7 +160,7 @@ public class SecondEditionWindowTests
             Program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
         }
 
-        public string Shots { get; } = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition");
+        public string Shots { get; } = TestShots.Folder("second-edition");
 
         public ControlledProgram Program { get; }
 

@@ -25,7 +25,7 @@ public class TransferMenuWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         // Kept after the run (the run's own folder goes with it).
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "transfer-menu");
+        var shots = TestShots.Folder("transfer-menu");
         Directory.CreateDirectory(shots);
         // Under control, so that the game can be ended as it ends itself; the rest is played by clicks on the window.
         using var program = new Games.Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--debug" });

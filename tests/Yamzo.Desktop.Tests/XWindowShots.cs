@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Linq;
 using System.Runtime.InteropServices;
 using System.Threading;
 using SkiaSharp;
@@ -12,6 +13,9 @@ public sealed class XWindowShots : IDisposable
 {
     private readonly string display;
     private readonly IntPtr connection;
+
+    // The pictures kept for a report in this process are numbered: two tests may wait for things of the same name.
+    private static int kept;
 
     // Xlib's own handler ends the process on any error; a window that is not shown yet (or smaller than asked)
     // answers XGetImage with BadMatch, which here only means "no picture yet".
@@ -75,7 +79,8 @@ public sealed class XWindowShots : IDisposable
             if (DateTime.UtcNow > deadline)
             {
                 if (shot is null) throw new TimeoutException($"The window gave no picture within {timeout.TotalSeconds} s while waiting for {what}.");
-                var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"yamzo-{what.Replace(' ', '-')}.png");
+                var name = string.Concat(what.Select(ch => char.IsLetterOrDigit(ch) ? ch : '-'));
+                var file = System.IO.Path.Combine(TestShots.Folder("not-shown"), $"{name}-{Interlocked.Increment(ref kept)}.png");
                 using (var f = System.IO.File.Create(file)) shot.Encode(f, SKEncodedImageFormat.Png, 100);
                 shot.Dispose();
                 throw new TimeoutException($"The window did not show {what} within {timeout.TotalSeconds} s (last picture: {file}).");
@@ -92,6 +97,16 @@ public sealed class XWindowShots : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(150);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>A press of the left button at a window position held while <paramref name="held"/> runs (it waits for
+    /// the program to have seen the press: two of its frames, say), then released.</summary>
+    public void Press(int x, int y, Action held)
+    {
+        Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        try { held(); }
+        finally { Xdotool("mouseup", "1"); }
     }
 
     /// <summary>A press at one window position, a move to another in even steps over about a second, held there

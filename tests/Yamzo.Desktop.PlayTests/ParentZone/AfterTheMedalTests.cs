@@ -19,7 +19,7 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 public class AfterTheMedalTests
 {
     private const int W = 960, H = 540;
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "after-medal");
+    private static readonly string Shots = TestShots.Folder("after-medal");
 
     [WindowFact]
     public void After_the_medal_a_tiles_tap_opens_its_own_game()

@@ -11,14 +11,14 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 /// <summary>
 /// The parents' zone of a new player (no favourites yet) opened through the gate in several interface languages: its captions, category names and status
 /// title are the language's own, each drawn with some width and inside the screen. Shots land in
-/// /tmp/yamzo-shots/parents-zone as zone-CODE.png.
+/// the run's parents-zone-languages folder (TestShots) as zone-CODE.png.
 /// </summary>
 [Collection(InProcessEngine.Name)]
 public class ParentZoneLanguagesWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Zone = "ParentZonePrefab(Clone)/Content/Page";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+    private static readonly string Shots = TestShots.Folder("parents-zone-languages");
 
     [WindowTheory]
     [InlineData("ru")]

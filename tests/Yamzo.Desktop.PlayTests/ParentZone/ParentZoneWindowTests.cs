@@ -18,7 +18,7 @@ namespace Yamzo.Desktop.Tests.ParentZone;
 /// A child plays the games of one category until its goal (2 here, set through the remote settings): after the second
 /// game's fanfares the child is back on the map and the category's medal shows, drawn gold; it is collected. What the
 /// zone behind the gate shows of it is <see cref="ParentZoneBehindTheGateWindowTests"/>'s. Shots land in
-/// /tmp/yamzo-shots/parents-zone.
+/// the run's parents-zone folder (TestShots).
 /// </summary>
 // Two games played to their fanfares, the medal on the map and the zone.
 [LongWindowTest(10)]
@@ -27,7 +27,7 @@ public class ParentZoneWindowTests
     internal const int W = 1280, H = 720;
     internal const string Category = "MATH";
     private const string Medal = "PARENT_ZONE_WINDOW_CONTROL/Medal";
-    internal static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+    internal static readonly string Shots = TestShots.Folder("parents-zone");
 
     /// <summary>The shipped remote values with the zone's goals replaced (MATH 2, the others 5 unless given).</summary>
     internal static string RemoteValues(IReadOnlyDictionary<string, int>? goalsGiven = null)
@@ -163,7 +163,7 @@ public class ParentZoneWindowTests
 /// A grown-up opens the parents' zone from the map's lock button once the child's first game of a category reached its
 /// goal (1 here) and the medal was collected: a wrong answer at the gate keeps it shut, the right one opens it, and the
 /// zone shows the category's row with its progress and gold medal, the favourite game, the survey behind the child's
-/// picture, and the favourite starts its game. Shots land in /tmp/yamzo-shots/parents-zone.
+/// picture, and the favourite starts its game. Shots land in the run's parents-zone folder (TestShots).
 /// </summary>
 // A game played to its fanfares, the gate and its wait, the zone, the survey and the favourite game.
 [LongWindowTest(10)]

@@ -42,7 +42,7 @@ public class CafePaintingKeptWindowTests
     {
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "painting-kept-" + how);
+        var shots = TestShots.Folder("painting-kept-" + how);
         Directory.CreateDirectory(shots);
         var extra = new[] { "--lang", "en" };
         var program = new ControlledProgram(run, display.DisplayName, W, H, 30, extra);

@@ -14,14 +14,14 @@ namespace Yamzo.Desktop.Tests.Games;
 /// into the data folder; on the next visit of the map its icon (the foods on a stage) is there, dragged into view and
 /// tapped; the cartoon's foods move, the toggle holds the picture and lets it move again, and the back button leads to
 /// the map. Played again to its end, its picture keeps changing, the friends speak in the child's language over the
-/// cartoon's tune, and the fanfares follow. Shots land in /tmp/yamzo-shots/cartoon.</summary>
+/// cartoon's tune, and the fanfares follow. Shots land in the run's cartoon folder (TestShots).</summary>
 // Its one test plays a downloaded cartoon through, about two usual window tests' time.
 [LongWindowTest(2)]
 public class CartoonWindowTests
 {
     private const int W = 960, H = 540;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cartoon");
+    private static readonly string Shots = TestShots.Folder("cartoon");
 
     [WindowFact]
     public void TheDownloadedCartoonOpensFromItsIconMovesHoldsOnThePauseMovesAgainAndLeavesToTheMap()

@@ -13,8 +13,8 @@ namespace Yamzo.Desktop.Tests.Games;
 /// <summary>The whole program in a window held at a frame rate, with a child who opens a game from its tile on the map
 /// and plays it as a small child does: by the gestures the test makes (the first a child tries, not always the hint's),
 /// or by the turns it gives until the fanfares, or by a <see cref="GamePlay"/> while a watcher looks at the game; then
-/// the fanfares, the transfer menu (or the medal on the map) and back to the map. Shots are kept under the temporary
-/// folder's yamzo-shots/from-the-tile.</summary>
+/// the fanfares, the transfer menu (or the medal on the map) and back to the map. Shots are kept in the
+/// run's from-the-tile folder (TestShots).</summary>
 public sealed class ChildFromTheTile : IDisposable
 {
     /// <summary>The window a game opened by <see cref="ChildFromTheTile(string, int)"/> is played in: a laptop's.</summary>
@@ -39,7 +39,7 @@ public sealed class ChildFromTheTile : IDisposable
         run = new ProgramRun();
         try
         {
-            Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "from-the-tile", name);
+            Shots = TestShots.Folder("from-the-tile", name);
             Program = new ControlledProgram(run, display.DisplayName, width, height, fps,
                 new[] { "--lang", "en" }.Concat(arguments?.Invoke(run) ?? Array.Empty<string>()));
             Child = new ChildPlayer(Program, Shots, fps);

@@ -55,38 +55,44 @@ public class ComparingWindowTests
         var program = road.Program;
         // How far the foods' pan hangs above the weight's, by how many foods the weight outweighs the pan's.
         var tips = new Dictionary<int, List<float>>();
-        string? Look()
+        var problems = new List<string>();
+        // The weight on its pan and the foods on the other, while the beam shows their difference.
+        (string State, int Weight, int Foods)? Pans()
         {
-            if (!Weighed.Contains(road.State("Game", "Scales"))) return null;
+            var state = road.State("Game", "Scales");
+            if (state is null || !Weighed.Contains(state)) return null;
             var weights = program.Find("Balance/HangerLeft/PanLeft/*").Where(w => int.TryParse(w.Path[(w.Path.LastIndexOf('/') + 1)..], out _)).ToList();
-            var left = program.Find("Balance/HangerLeft").SingleOrDefault();
-            var right = program.Find("Balance/HangerRight").SingleOrDefault();
-            int foods = program.Find("Balance/HangerRight/PanRight/Load/*").Count;
-            if (weights.Count != 1 || left?.Screen is not { } l || right?.Screen is not { } r) return null;
-            int weight = int.Parse(weights[0].Path[(weights[0].Path.LastIndexOf('/') + 1)..]);
-            // Only a beam at rest, in the same state of the game, is judged.
-            var again = program.Find("Balance/HangerLeft").SingleOrDefault();
-            if (again?.Screen is not { } l2 || Math.Abs(l2.Y - l.Y) > 0.5f || !Weighed.Contains(road.State("Game", "Scales"))
-                || program.Find("Balance/HangerRight/PanRight/Load/*").Count != foods) return null;
-            float tip = r.Y - l.Y;
-            int difference = weight - foods;
-            lock (tips)
-            {
-                if (!tips.TryGetValue(difference, out var list)) tips[difference] = list = new List<float>();
-                list.Add(tip);
-            }
-            if (difference == 0 ? Math.Abs(tip) > 2 : Math.Sign(tip) != Math.Sign(difference) || Math.Abs(tip) < 4)
-                return $"a weight of {weight} beside {foods} foods: the foods' pan hangs {tip:0} px above the weight's";
-            return null;
+            if (weights.Count != 1) return null;
+            return (state, int.Parse(weights[0].Path[(weights[0].Path.LastIndexOf('/') + 1)..]), program.Find("Balance/HangerRight/PanRight/Load/*").Count);
         }
-        var problems = road.PlayWatching(new ComparingPlay(), Look);
+        IReadOnlyList<System.Numerics.Vector2> Hangers() =>
+            new[] { program.Find("Balance/HangerLeft").SingleOrDefault()?.Screen, program.Find("Balance/HangerRight").SingleOrDefault()?.Screen }
+                .OfType<System.Numerics.Vector2>().ToList();
+        // Before each of the child's moves, the beam is judged once it has come to rest: the pans the same before and
+        // after the hangers were seen still.
+        void JudgeTheBeamAtRest()
+        {
+            if (Pans() is not { } before) return;
+            var rest = program.UntilInPlace(Hangers, GameWindow.Limit, "the beam");
+            if (rest.Count != 2 || Pans() is not { } after || after.Weight != before.Weight || after.Foods != before.Foods) return;
+            float tip = rest[1].Y - rest[0].Y;
+            int difference = before.Weight - before.Foods;
+            if (!tips.TryGetValue(difference, out var list)) tips[difference] = list = new List<float>();
+            list.Add(tip);
+            if (difference == 0 ? Math.Abs(tip) > 2 : Math.Sign(tip) != Math.Sign(difference) || Math.Abs(tip) < 4)
+            {
+                problems.Add($"a weight of {before.Weight} beside {before.Foods} foods: the foods' pan hangs {tip:0} px above the weight's");
+                road.Child.Keep($"COMPARING-problem-{problems.Count}");
+            }
+        }
+        road.Open("COMPARING");
+        road.Child.PlayUntilTheFanfares(new ComparingPlay(), JudgeTheBeamAtRest);
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\nshots in " + road.Shots + "\n" + road.Child.Log);
-        // A bigger difference tips the beam further, up to three foods.
+        // A bigger difference tips the beam further, up to three foods. The first weight asks for more and the next for
+        // fewer, so the first is of two at least, and the child, one food a move, meets a difference of two and of one.
         var byDifference = tips.Where(t => t.Key != 0).GroupBy(t => Math.Min(Math.Abs(t.Key), 3))
             .ToDictionary(g => g.Key, g => g.SelectMany(t => t.Value).Select(Math.Abs).Average());
-        // The beam is judged only at rest between the child's moves; on a busy machine the samples may meet one size of
-        // difference only (the sizes in degrees are checked headless): then only their signs are judged here.
-        Assert.True(byDifference.Count >= 1, "the play met differences of " + string.Join(", ", tips.Keys));
+        Assert.True(byDifference.Count >= 2, "the beam was judged at rest at differences of " + string.Join(", ", tips.Keys) + " only\n" + road.Child.Log);
         var ordered = byDifference.OrderBy(d => d.Key).ToList();
         for (int i = 1; i < ordered.Count; i++)
             Assert.True(ordered[i].Value > ordered[i - 1].Value + 8,

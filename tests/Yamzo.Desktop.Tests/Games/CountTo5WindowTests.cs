@@ -79,7 +79,7 @@ public class CountTo5WindowTests
                 using (var image = SKImage.FromBitmap(shot))
                 using (var data = image.Encode(SKEncodedImageFormat.Png, 90))
                 {
-                    var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "yamzo-shots", "count-to-5");
+                    var folder = TestShots.Folder("count-to-5");
                     System.IO.Directory.CreateDirectory(folder);
                     System.IO.File.WriteAllBytes(System.IO.Path.Combine(folder, "many-foods.png"), data.ToArray());
                 }

@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
 
@@ -21,12 +20,8 @@ public static class GameSceneShot
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        var content = run.CopyContent();
-        var build = Path.Combine(content, "build.yaml");
-        var text = File.ReadAllText(build);
-        text = new Regex(@"installers: \[.*?\]", RegexOptions.Singleline).Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
-        text = new Regex(@"scenes: \[.*?\]", RegexOptions.Singleline).Replace(text, $"scenes: [{scene}]", 1);
-        File.WriteAllText(build, text);
+        // The scene opened alone, with what a game has in the whole program, as in the other window tests.
+        var content = run.CopyContentOpening(scene);
 
         var shot = Path.Combine(run.WorkDir, scene + ".png");
         var args = new System.Collections.Generic.List<string> { "--frames", frames.ToString(), "--width", W.ToString(), "--height", H.ToString(),

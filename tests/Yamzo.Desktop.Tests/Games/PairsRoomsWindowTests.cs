@@ -37,7 +37,7 @@ public class PairsRoomsWindowTests
         Share(b, (int)(at.X - hx), (int)(H - at.Y - hy), (int)(at.X + hx), (int)(H - at.Y + hy), match);
 
     /// <summary>The share of a box of screen points whose colour changed between two pictures (and matches <paramref name="after"/> now).</summary>
-    private static readonly string ShotsDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "yamzo-shots", "pairs-rooms");
+    private static readonly string ShotsDir = TestShots.Folder("pairs-rooms");
 
     // The closed and the open pictures, kept for a failure's report.
     private static void KeepShots(string scene, SKBitmap closed, SKBitmap open)

@@ -95,23 +95,14 @@ public class PhotorobotWindowTests
                     play.UntilTurnOrFanfares(Turn, "the face's turn with the hint on");
                     return;
                 }
-                // A test host held up on a loaded machine can first see the hand once it has set off across the frame:
-                // the hand shows its drag again while the child waits, and is followed again (at most twice more).
-                IReadOnlyList<IReadOnlyList<Vector2>> ways;
-                Vector2 from, to;
-                Play.ShownObject frame, own;
-                string strip;
-                for (int look = 1; ; look++)
-                {
-                    ways = OneStraightDrag(play.Child.FollowTheHand("HelpHand/HAND", TimeSpan.FromSeconds(40), jump: 80));
-                    Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
-                    (from, to) = (ways[0][0], ways[0][^1]);
-                    frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
-                    strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
-                    own = program.Find(strip + "/1_PLACE/*").Single();
-                    if (Vector2.Distance(own.Centre, from) < 40 || look == 3) break;
-                    play.Child.Note($"the hand first seen at {from}, past the own piece at {own.Centre}: followed again");
-                }
+                // The hand is followed from the start of a showing: one seen already on its way (a test host held up on a
+                // loaded machine) is let finish, and its next showing is followed.
+                var ways = OneStraightDrag(play.Child.FollowTheHand("HelpHand/HAND", GameWindow.Limit, jump: 80, fromItsStart: true));
+                Assert.True(ways.Count == 1, $"the hand shows one drag, not {ways.Count}\n{play.Report()}");
+                var (from, to) = (ways[0][0], ways[0][^1]);
+                var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
+                string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
+                var own = program.Find(strip + "/1_PLACE/*").Single();
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
                 // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 2, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
@@ -123,7 +114,7 @@ public class PhotorobotWindowTests
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
                 play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");
                 program.Drag(from, to, fps);
-                program.Until(() => play.InState(strip, "Strip", "Whole", "Hop", "Held_Still"), TimeSpan.FromSeconds(20), $"{strip} whole");
+                program.Until(() => play.InState(strip, "Strip", "Whole", "Hop", "Held_Still"), GameWindow.Limit, $"{strip} whole");
                 Assert.True(play.Child.HeardInTheGame.Count(c => c.Clip == "wrong") == wrong, $"a wrong piece came on the way on {strip}\n{play.Report()}");
                 copied++;
             });

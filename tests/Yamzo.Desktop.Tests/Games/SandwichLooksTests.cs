@@ -16,7 +16,7 @@ namespace Yamzo.Desktop.Tests.Games;
 /// seen whole, rounded and edged, with the sandwich on it.</summary>
 public class SandwichLooksTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "sandwich-looks");
+    private static readonly string Shots = TestShots.Folder("sandwich-looks");
 
     private static readonly SKColor ArrowYellow = new(0xFF, 0xD2, 0x3F);
     private static readonly SKColor[] BowlBlues = { new(0x5F, 0xA8, 0xE0), new(0x9F, 0xD0, 0xF5), new(0x3F, 0x86, 0xC0) };
@@ -107,7 +107,11 @@ public class SandwichLooksTests
         // Played until the feeding starts (the cloth shrinks); from then on only looked at, before any drag.
         ShownObject? Plate() => program.Find("Plate").FirstOrDefault(p => p.Path == "Plate" && p.Rect is not null);
         ShownObject? Cloth() => program.Find("Table/*").FirstOrDefault(c => c.Rect is not null);
-        float fullCloth = program.Until(Cloth, GameWindow.Limit, "the tablecloth").Width;
+        // The cloth's full size is read once it has come in and lies still: a size read while it still comes in
+        // would take the table at the start for the table seen from further off.
+        program.Until(Cloth, GameWindow.Limit, "the tablecloth");
+        float fullCloth = program.Until(() => program.UntilAtRest(() => Cloth() is { } c ? new[] { c } : Array.Empty<ShownObject>(), GameWindow.Limit, "the tablecloth")
+            .FirstOrDefault(), GameWindow.Limit, "the tablecloth at rest").Width;
         var child = new ChildPlayer(program, Shots, 60);
         var play = new SandwichPlay();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -116,22 +120,29 @@ public class SandwichLooksTests
             if (clock.Elapsed > play.Limit) throw new TimeoutException("the feeding never began\n" + child.Log);
             play.Act(child);
         }
-        // The cloth and the plate shrink by the same factor and come to rest together; the hint hand may come to the sandwich.
-        bool Still()
+        // The cloth and the plate shrink by the same factor and come to rest together; the hint hand may come to the
+        // sandwich. Their boxes are read in the looks that find them at rest, and the picture is of a frame between two
+        // such looks.
+        IReadOnlyList<ShownObject> Table() =>
+            Plate() is { } plate && Cloth() is { } cloth && cloth.Width < fullCloth * 0.5f && program.Find("HandFeed").All(h => h.Alpha is null or < 0.03f)
+                ? new[] { plate, cloth } : Array.Empty<ShownObject>();
+        IReadOnlyList<ShownObject> AtRest()
         {
-            var (plate, cloth) = (Plate(), Cloth());
-            int frame = program.Frame;
-            program.Until(() => program.Frame >= frame + 2, GameWindow.Limit, "two more frames");
-            var (plate2, cloth2) = (Plate(), Cloth());
-            bool handAway = program.Find("HandFeed").All(h => h.Alpha is null or < 0.03f);
-            return handAway && plate is not null && cloth is not null && plate2 is not null && cloth2 is not null && cloth.Width < fullCloth * 0.5f
-                && Math.Abs(plate.Width - plate2.Width) < 1 && Math.Abs(cloth.Width - cloth2.Width) < 1 && (plate.Centre - plate2.Centre).Length() < 1;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                var rest = program.UntilAtRest(Table, GameWindow.Limit, "the table seen from further off");
+                if (rest.Count == 2) return rest;
+                if (waited.Elapsed > GameWindow.Limit) throw new TimeoutException("the table seen from further off never came to rest with the hand away\n" + child.Log);
+            }
         }
-        program.Until(Still, GameWindow.Limit, "the table seen from further off, at rest");
-        var plateBox = Plate()!.Rect!.Value;
-        var clothBox = Cloth()!.Rect!.Value;
+        var before = AtRest();
         using var shot = program.Picture(Path.Combine(Shots, "feeding.png"));
-        Assert.True(Still(), "the table still at rest once the picture was taken");
+        var after = AtRest();
+        var (plateBox, clothBox) = (before[0].Rect!.Value, before[1].Rect!.Value);
+        Assert.True(before.Zip(after).All(p => p.First.Rect is { } r && p.Second.Rect is { } q
+                && Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 1f),
+            $"the table moved while the picture was taken: {string.Join(", ", before.Select(o => o.Rect))} then {string.Join(", ", after.Select(o => o.Rect))}");
         string where = $"cloth {clothBox}, plate {plateBox}, picture in {Shots}";
 
         // The cloth whole on the screen, the plate inside it with cloth on every side.

@@ -39,7 +39,7 @@ public class InterfaceLanguageWindowTests : IDisposable
     [InlineData("ja", Cjk, "JA", Latin, "EN")]
     public void TheMapAndTheLetterGameSpeakTheLanguage(string code, string cardScript, string names, string letterScript, string letters)
     {
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "languages");
+        var shots = TestShots.Folder("languages");
         using var display = new XvfbSession(1280, 720);
         using var program = new ControlledProgram(run, display.DisplayName, 960, 540, fps: 30, new[] { "--lang", code });
         var child = new ChildPlayer(program, shots, 30);

@@ -16,12 +16,12 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// shipped icon bundle and its download badge; a tap on the badge fetches the cartoon (the ring turns meanwhile), after
 /// which its play symbol shows; a tap plays it in the player scene, its controls come once the picture moves, the pause
 /// button pauses it and the back button leads to the map. The shipped default documents list the same two cartoons,
-/// so without a remote document the map offers them just so. Shots land in /tmp/yamzo-shots/cartoons.
+/// so without a remote document the map offers them just so. Shots land in the run's cartoons folder (TestShots).
 /// </summary>
 public class CartoonsWindowTests
 {
     private const int W = 960, H = 540;
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cartoons");
+    private static readonly string Shots = TestShots.Folder("cartoons");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     // OutOfTheBox: no remote document and no partner storage set: the cartoons come from the content's own folder.

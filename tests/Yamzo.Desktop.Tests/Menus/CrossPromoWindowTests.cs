@@ -19,13 +19,13 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// scrolling list where the remote "positionScroll" covers the icon's place, else its banner alone), a swipe
 /// brings the next banner in, the store button asks the parental gate, and only a passed gate opens the store's https
 /// page (written down by a stand-in for xdg-open); the close button takes the gallery away. Shots land in
-/// /tmp/yamzo-shots/cross-promo.
+/// the run's cross-promo folder (TestShots).
 /// </summary>
 public class CrossPromoWindowTests
 {
     private const int W = 960, H = 540;
     private const string Gallery = "BannerGallery";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "cross-promo");
+    private static readonly string Shots = TestShots.Folder("cross-promo");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     /// <summary>The promotion storage: the built bundles where the loader asks for them; every request is counted.</summary>

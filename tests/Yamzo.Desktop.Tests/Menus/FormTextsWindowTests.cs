@@ -11,13 +11,13 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// <summary>
 /// The rate prompt, the contact form and the exit form in a language of another script, as a parent meets them on the
 /// map: each shows its texts in that language, the title inside the panel and each answer inside its button, drawn
-/// (shots in /tmp/yamzo-shots/form-texts).
+/// (shots in the run's form-texts folder, see TestShots).
 /// </summary>
 public class FormTextsWindowTests
 {
     private const int W = 1280, H = 720;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "form-texts");
+    private static readonly string Shots = TestShots.Folder("form-texts");
 
     [WindowTheory]
     [InlineData("ar")]

@@ -11,13 +11,13 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// A game room that is not on the device, met in the running program: its bundle comes from a server on 127.0.0.1 that
 /// sends part of it and holds the rest back until the test lets it go. Meanwhile the room's map icon stands under its
 /// rising water, and a tap brings the wait pop-up with its jar filling; once the rest arrives the room opens by itself
-/// and the child plays it to its fanfares. Shots land in /tmp/yamzo-shots/game-download.
+/// and the child plays it to its fanfares. Shots land in the run's game-download folder (TestShots).
 /// </summary>
 public class GameDownloadWindowTests
 {
     private const int W = 960, H = 540;
     private const string Room = "PairsPicnic";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-download");
+    private static readonly string Shots = TestShots.Folder("game-download");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     private static ControlledProgram Start(ProgramRun run, XvfbSession display, string content, DrippingServer server) =>

@@ -17,12 +17,12 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// panel's cream is on the screen, not hidden behind the camera), its answer buttons stand inside the panel, and each
 /// button does its part: the share form copies the store address to the X clipboard, the contact form opens the
 /// support mail behind the gate, the exit form stays or ends the program, the rate prompt comes back after five games
-/// left unfinished. Shots of every form land in /tmp/yamzo-shots/map-forms.
+/// left unfinished. Shots of every form land in the run's map-forms folder (TestShots).
 /// </summary>
 public class MapFormsWindowTests
 {
     private const int W = 1280, H = 720;
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "map-forms");
+    private static readonly string Shots = TestShots.Folder("map-forms");
 
     /// <summary>The map in a window of its own; links the program opens are written down by a stand-in for xdg-open.</summary>
     private sealed class Map : IDisposable

@@ -13,13 +13,13 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// <summary>
 /// A child at the map's parents' lock in the running program: it taps the lock, taps a wrong answer of the gate,
 /// and the lock then carries the seconds of the wait; tapping the lock again brings no gate but a notice of the
-/// wait. Shots land in /tmp/yamzo-shots/gate-wait.
+/// wait. Shots land in the run's gate-wait folder (TestShots).
 /// </summary>
 public class ParentalGateWaitWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Gate = "parentalGateUIView(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "gate-wait");
+    private static readonly string Shots = TestShots.Folder("gate-wait");
 
     private static bool Cream(SKColor c) => Near(c, 0xFF, 0xF4, 0xDC, 14);
 

@@ -12,7 +12,7 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// The second edition meets the picnic pairs room, which is not on the device: its bundle comes from a server on
 /// 127.0.0.1 that holds the rest of it back. The room's icon on the scrolling map stands under rising water, a tap
 /// brings the wait pop-up, and once the rest arrives the room opens by itself and the child plays it to its fanfares.
-/// Shots land in /tmp/yamzo-shots/second-edition-download.
+/// Shots land in the run's second-edition-download folder (TestShots).
 /// </summary>
 public class SecondEditionGameDownloadWindowTests
 {
@@ -20,7 +20,7 @@ public class SecondEditionGameDownloadWindowTests
     private const string Room = "PairsPicnic";
     private const string Icon = "Icons/" + Room;
     private const string Tile = Icon + "/Place/" + Room + "/Tile";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-download");
+    private static readonly string Shots = TestShots.Folder("second-edition-download");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     /// <summary>Drags the map leftwards until the room's tile rests inside the window (the track glides a while

@@ -9,13 +9,13 @@ namespace Yamzo.Desktop.Tests.Menus;
 /// <summary>
 /// The promotion out of the box: a fresh data folder and the shipped settings, no storage given. Each edition's map shows the
 /// other edition's icon from the storage in the content folder, never its own, and a tap on it opens the gallery on that
-/// edition's banner with the store button. Shots land in /tmp/yamzo-shots/shipped-promotion.
+/// edition's banner with the store button. Shots land in the run's shipped-promotion folder (TestShots).
 /// </summary>
 public class ShippedPromotionWindowTests
 {
     private const int W = 960, H = 540;
     private const string Gallery = "BannerGallery";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "shipped-promotion");
+    private static readonly string Shots = TestShots.Folder("shipped-promotion");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     private static string TagOf(ShownObject o) => o.Path.Split('/')[^1].Split("-ico-")[0].Split("-banner-")[0];

@@ -44,7 +44,7 @@ public abstract class TransferMenuTapWindowTests(string edition)
         using var run = new ProgramRun();
         var args = edition == "second" ? new[] { "--edition", "second", "--lang", "en", "--debug" } : new[] { "--debug" };
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, args);
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "transfer-menu-tap", $"{edition}-{plate}-{(late ? "late" : "early")}");
+        var shots = TestShots.Folder("transfer-menu-tap", $"{edition}-{plate}-{(late ? "late" : "early")}");
         var child = new ChildPlayer(program, shots, 60);
 
         string played = edition == "second" ? OpenOnTheSecondMap(program) : OpenOnTheFirstMap(child);

@@ -14,13 +14,13 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// The category names of the map and of the parents' zone in a 1280x720 window, in four scripts: the map with its cards,
 /// then the zone once its medals stand on their shelf, on the screen. Every name under a medal stands apart from the
 /// others; in Latin and Cyrillic letters each stands at least 18 pixels tall and is drawn with all its strokes: its ink
-/// is like the same word printed in the same font to the same box (a dropped stroke turns "Math" into "Viath"). Shots of the map and the zone land in /tmp/yamzo-shots/category-names.
+/// is like the same word printed in the same font to the same box (a dropped stroke turns "Math" into "Viath"). Shots of the map and the zone land in the run's category-names folder (TestShots).
 /// </summary>
 public class ParentZoneLabelsWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Zone = "ParentZonePrefab(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "category-names");
+    private static readonly string Shots = TestShots.Folder("category-names");
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 
     [WindowTheory]

@@ -10,13 +10,13 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// The invitation into the parents' zone, met at the start of a session when the pop-up schedule asks for it: its card
 /// grows in to its full size, its medal then breathes, and its buttons take their own taps: the close button (over the
 /// map bar's parents'-zone button) takes it away, the play button (over the map's tiles) asks the parental gate.
-/// A shot of the settled invitation lands in /tmp/yamzo-shots/parents-zone.
+/// A shot of the settled invitation lands in the run's parents-zone-pop-up folder (TestShots).
 /// </summary>
 public class ParentZonePopUpWindowTests
 {
     private const int W = 1280, H = 720;
     private const string PopUp = "ParentZonePopUp(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+    private static readonly string Shots = TestShots.Folder("parents-zone-pop-up");
 
     /// <summary>The pop-up schedule that shows the invitation on the first visit of the map.</summary>
     private const string Schedule = "{\"UsedType\":\"Start\",\"meetingSettings\":{\"Start\":{\"MaxShow\":4,\"FirstShow\":1,\"NextShow\":1,\"Units\":[\"ParentZonePopUp\"]}}}";

@@ -14,14 +14,14 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// The parents' zone lies over the map's tiles. With the zone open, a grown-up's taps on its medals, its category rows and
 /// the empty parts of its page are the zone's: no tile under it hears them, no game starts and nothing reports one. Its
 /// "Privacy policy" asks the parental gate in front of the page: the gate's answer circles are drawn where a tap lands on
-/// them (no piece of the page over them), and the right one takes the tap. Shots land in /tmp/yamzo-shots/parents-zone.
+/// them (no piece of the page over them), and the right one takes the tap. Shots land in the run's parents-zone-taps folder (TestShots).
 /// </summary>
 public class ParentZoneTapsWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Zone = "ParentZonePrefab(Clone)";
     private const string Gate = "parentalGateUIView(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "parents-zone");
+    private static readonly string Shots = TestShots.Folder("parents-zone-taps");
 
     private static bool Saturated(SkiaSharp.SKColor c) => Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 80;
 

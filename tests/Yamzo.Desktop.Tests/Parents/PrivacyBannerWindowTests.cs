@@ -11,14 +11,14 @@ namespace Yamzo.Desktop.Tests.Parents;
 
 /// <summary>The shipped privacy banner drawn in a real window over a green map, in a language of two lines, a
 /// right-to-left language of one and a long one: the cream card reaches just past its text above and below, its
-/// two ends drawn as one card with no seam. Shots land in /tmp/yamzo-shots/privacy-banner.</summary>
+/// two ends drawn as one card with no seam. Shots land in the run's privacy-banner folder (TestShots).</summary>
 [Collection(InProcessEngine.Name)]
 public class PrivacyBannerWindowTests
 {
     private const int W = 1280, H = 720;
     private static readonly Color32 Map = new(190, 230, 150, 255);
     private static readonly Color32 Cream = new(255, 244, 220, 255);
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "privacy-banner");
+    private static readonly string Shots = TestShots.Folder("privacy-banner");
 
     private static Color32 At(byte[] px, Vector2 p) // rows from the bottom
     {

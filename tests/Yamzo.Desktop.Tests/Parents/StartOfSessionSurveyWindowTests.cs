@@ -11,13 +11,13 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// <summary>
 /// The start of a session that the stored counters name, in each edition: the program starts on a data folder whose
 /// counters say two starts have gone by, and the parents' survey comes in front of the screen before the child can
-/// play; put off, it goes and the screen is the child's again. Shots land in /tmp/yamzo-shots/start-of-session.
+/// play; put off, it goes and the screen is the child's again. Shots land in the run's start-of-session folder (TestShots).
 /// </summary>
 public class StartOfSessionSurveyWindowTests
 {
     private const int W = 1280, H = 720;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "start-of-session");
+    private static readonly string Shots = TestShots.Folder("start-of-session");
 
     /// <summary>The preference file after two starts, as each edition stores its counters.</summary>
     private const string FirstAfterTwoStarts =

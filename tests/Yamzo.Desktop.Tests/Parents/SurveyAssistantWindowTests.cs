@@ -11,14 +11,14 @@ namespace Yamzo.Desktop.Tests.Parents;
 
 /// <summary>
 /// The survey's cat in the running program: it stands in the bottom-left corner beside the window, greets the parent,
-/// and says the age page's question with its mouth moving once the parent has started. Shots in /tmp/yamzo-shots/survey.
+/// and says the age page's question with its mouth moving once the parent has started. Shots in the run's survey-assistant folder (TestShots).
 /// </summary>
 public class SurveyAssistantWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Window = "BaseSurvey(Clone)";
     private const string Cat = "UIKidsAssistanceContainer(Clone)/Place/Cat_ASSISTANT_CONTROL(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey");
+    private static readonly string Shots = TestShots.Folder("survey-assistant");
 
     private static bool CatFur(SKColor c) => Near(c, 0x9F, 0xB3, 0xC8, 18);
 

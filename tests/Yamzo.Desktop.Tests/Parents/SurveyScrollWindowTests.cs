@@ -15,7 +15,7 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// The one-page survey's answers in the running program, in each edition: a section opened shows its answers in a row
 /// with the middle one larger, a drag across the row slides them and they come to rest on the next answer, and a tap
 /// chooses the answer in the middle, which the survey stores and reports as before. Shots of the row before and after
-/// the drag land in /tmp/yamzo-shots/survey-scroll.
+/// the drag land in the run's survey-scroll folder (TestShots).
 /// </summary>
 public class SurveyScrollWindowTests
 {
@@ -23,7 +23,7 @@ public class SurveyScrollWindowTests
     private const string Window = "OnePageSurvey(Clone)";
     private const string Row = Window + "/FEWQUESTIONS_PAGE/Sections/Age/Answers";
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey-scroll");
+    private static readonly string Shots = TestShots.Folder("survey-scroll");
     private static readonly string[] Ages = { "AGE_1_2", "AGE_3", "AGE_4", "AGE_5", "AGE_6_plus" };
 
     /// <summary>The second edition shows its start-of-session survey on the third start; these counters say two went by.</summary>

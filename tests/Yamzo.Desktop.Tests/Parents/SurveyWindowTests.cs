@@ -14,13 +14,13 @@ namespace Yamzo.Desktop.Tests.Parents;
 /// The parents' survey in the running program, met as a parent meets it at the start of a session: the welcome page,
 /// the age, gender and interests questions answered by taps, and the board that closes it. The answers are in the
 /// preference file and the analytics record afterwards. Shots of the welcome and the age page land in
-/// /tmp/yamzo-shots/survey.
+/// the run's survey folder (TestShots).
 /// </summary>
 public class SurveyWindowTests
 {
     private const int W = 1280, H = 720;
     private const string Window = "BaseSurvey(Clone)";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "survey");
+    private static readonly string Shots = TestShots.Folder("survey");
 
     /// <summary>Remote values with a start-of-session meeting that asks for the survey on the first visit of the map;
     /// a survey document given replaces the shipped one.</summary>
@@ -132,7 +132,7 @@ public class SurveyWindowTests
     private static bool Sky(SKColor c) => Near(c, 0xDF, 0xF1, 0xFB, 14);
 
     /// <summary>The window the remote document names opens at the start of a session; the page shown is pictured
-    /// (in /tmp/yamzo-shots/survey), and the band of the top row, where the page titles stand, is the survey's own sky
+    /// (in the run's survey folder, see TestShots), and the band of the top row, where the page titles stand, is the survey's own sky
     /// and no longer the map's bar.</summary>
     [WindowTheory]
     [InlineData("SurveyA", 1, "[\"START_PAGE\",\"ENJOY_PAGE\",\"BOARD_PAGE\"]", "START_PAGE/Continue", "ENJOY_PAGE/Buttons/Puzzles")]

@@ -128,9 +128,11 @@ public class WaterWritingWindowTests
         game.UntilState("Letter", "FSM", "Waiting");
         var head = program.Find("Letter/Head").Single().Centre;
         var end = program.Find("Letter/StrokeEnd").Single().Centre;
-        program.Path(new System.Numerics.Vector2[] { head, end }, 240);
-        game.UntilState("Letter", "FSM", "Full", "Shown");
-        using var b = game.Shot();
+        // The letter fills before the finger reaches the end, and stays full only 2.5 s of the game's time before the
+        // fanfares: on slow frames that is over before the 240 frames of the drawing are, so the picture is taken
+        // while the finger still draws, at a frame the letter was full before and after.
+        program.StartPath(new System.Numerics.Vector2[] { head, end }, 240);
+        using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Full", "Shown"), "the letter full (Letter's FSM in Full or Shown)");
         // World units to the picture's pixels (rows from the top): the view is 540 units high.
         float s = program.Height / 540f;
         int WaterIn(float x0, float x1, float y0, float y1)
@@ -148,5 +150,7 @@ public class WaterWritingWindowTests
         // The outline's band where the stroke's tube meets the foot's channel, above and below.
         Assert.Equal(0, WaterIn(-72, -52, -97, -93));
         Assert.Equal(0, WaterIn(-72, -52, -148, -143));
+        // The game opened alone has what it has in the whole program: the hint hand's spoken instruction found its voice.
+        Assert.DoesNotContain("Unable to resolve", program.Errors);
     }
 }

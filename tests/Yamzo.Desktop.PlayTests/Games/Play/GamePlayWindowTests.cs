@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Reflection;
 using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -63,7 +64,7 @@ public class GamePlayWindowTests
     /// <summary>Plays the row's games at <paramref name="fps"/> in the share's program and fails with every game that failed.</summary>
     internal static void PlayRow(GamePlayChain chain, int fps, string row)
     {
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "game-plays");
+        var shots = TestShots.Folder("game-plays");
         // YAMZO_PLAYS=SCENE,SCENE plays only those, for a developer working on one game.
         var only = Environment.GetEnvironmentVariable("YAMZO_PLAYS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var scenes = row.Split(',');
@@ -173,75 +174,49 @@ public sealed class InTheMapsOrder : ITestCaseOrderer
     }
 }
 
-/// <summary>One share of the games at one frame rate: the classes run side by side, a class's rows one after another.
-/// Each subclass gives its rows as <c>Games</c>.</summary>
+/// <summary>One share of the games at one frame rate, named by the class's <see cref="FpsAndShareAttribute"/>: the
+/// classes run side by side (xunit runs a class's tests one after another, and the classes of this assembly side by
+/// side), a class's rows one after another, all by this one body.</summary>
 // A row plays a whole game, its fanfares and the way back to the map: about four usual window tests.
 [LongWindowTest(4)]
 [TestCaseOrderer("Yamzo.Desktop.Tests.Games.Play.InTheMapsOrder", "Yamzo.Desktop.PlayTests")]
-public abstract class GamePlayShare(int fps, GamePlayChain chain) : IClassFixture<GamePlayChain>
+public abstract class GamePlayShare(GamePlayChain chain) : IClassFixture<GamePlayChain>
 {
-#pragma warning disable xUnit1015 // the rows are the subclass's own, found on the class the test runs in
-    [WindowTheory, MemberData("Games")]
-#pragma warning restore xUnit1015
-    public void TheseGamesGoFromTheirTilesThroughTheirFanfaresToTheTransferMenuAndBack(string games) => GamePlayWindowTests.PlayRow(chain, fps, games);
+    [WindowTheory, ShareRows]
+    public void TheseGamesGoFromTheirTilesThroughTheirFanfaresToTheTransferMenuAndBack(string games) =>
+        GamePlayWindowTests.PlayRow(chain, FpsAndShareAttribute.Of(GetType()).Fps, games);
 }
 
-public class GamePlaysFirstShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
+/// <summary>The frame rate and the share (of <see cref="GamePlayWindowTests.Shares"/>) a class of
+/// <see cref="GamePlayShare"/> plays.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class FpsAndShareAttribute(int fps, int share) : Attribute
 {
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
+    public int Fps => fps;
+
+    public int Share => share;
+
+    public static FpsAndShareAttribute Of(Type type) => type.GetCustomAttribute<FpsAndShareAttribute>()
+        ?? throw new InvalidOperationException($"{type.Name} names no frame rate and share ([FpsAndShare]).");
 }
 
-public class GamePlaysSecondShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
+/// <summary>The rows of the share that the test's class names.</summary>
+public sealed class ShareRowsAttribute : DataAttribute
 {
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) =>
+        GamePlayWindowTests.Rows(FpsAndShareAttribute.Of(testMethod.ReflectedType!).Share);
 }
 
-public class GamePlaysThirdShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
-}
-
-public class GamePlaysFourthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
-}
-
-public class GamePlaysFifthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
-}
-
-public class GamePlaysSixthShareAt30Fps(GamePlayChain chain) : GamePlayShare(30, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
-}
-
-public class GamePlaysFirstShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(0);
-}
-
-public class GamePlaysSecondShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(1);
-}
-
-public class GamePlaysThirdShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(2);
-}
-
-public class GamePlaysFourthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(3);
-}
-
-public class GamePlaysFifthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(4);
-}
-
-public class GamePlaysSixthShareAt60Fps(GamePlayChain chain) : GamePlayShare(60, chain)
-{
-    public static TheoryData<string> Games => GamePlayWindowTests.Rows(5);
-}
+// The frame rates and shares, a class each so that they play side by side.
+[FpsAndShare(30, 0)] public class GamePlaysFirstShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(30, 1)] public class GamePlaysSecondShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(30, 2)] public class GamePlaysThirdShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(30, 3)] public class GamePlaysFourthShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(30, 4)] public class GamePlaysFifthShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(30, 5)] public class GamePlaysSixthShareAt30Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 0)] public class GamePlaysFirstShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 1)] public class GamePlaysSecondShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 2)] public class GamePlaysThirdShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 3)] public class GamePlaysFourthShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 4)] public class GamePlaysFifthShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }
+[FpsAndShare(60, 5)] public class GamePlaysSixthShareAt60Fps(GamePlayChain chain) : GamePlayShare(chain) { }

@@ -26,7 +26,7 @@ public class AdsWindowTests
         var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
         File.WriteAllText(Path.Combine(content, "Resources", "ConfigFiles", "BannerColorForScene.asset.yaml"),
             $"type: Zoriri.Ads.Banner.BannerColorForScene\nColorForScene:\n  - {{ game: Bathroom, color: \"{Band}\" }}\n");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "ads");
+        var shots = TestShots.Folder("ads");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 30, new[] { "--content", content, "--lang", "en" });
         var child = new ChildPlayer(program, shots, 30);
@@ -57,14 +57,12 @@ public class AdsWindowTests
             program.Until(() => !program.Find("HouseAds/Canvas/Banner").Any(), TimeSpan.FromSeconds(10), "the banner gone at the fanfares");
             if (child.WaitForTransferMenu(play.Scene).Count == 0) throw new InvalidOperationException("no transfer menu after the fanfares\n" + child.Log);
 
-            // Back to the map: the cover comes, the interstitial covers everything until it is closed.
-            var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == play.Scene), TimeSpan.FromSeconds(20), "the back button");
-            for (int attempt = 0; attempt < 5 && child.AdClose() is null; attempt++)
-            {
-                program.Drag(back.Centre, back.Centre, 90);
-                try { program.Until(() => child.AdClose() is not null, TimeSpan.FromSeconds(10), "the interstitial"); }
-                catch (TimeoutException) when (attempt < 4) { }
-            }
+            // Back to the map: the cover comes, the interstitial covers everything until it is closed. Back is held
+            // again only while the game is still there: on slow frames the ad comes long after the game has gone, and
+            // a second hold at the back button's place is a press on the map's parents' zone lock under the coming ad,
+            // whose parental gate then stands over the map once the ad is closed.
+            child.LeaveByBack(play.Scene);
+            program.Until(() => child.AdClose() is not null, GameWindow.Limit, "the interstitial");
             Assert.Empty(program.Find("HouseAds/Canvas/Banner"));
             using (var ad = program.Picture(Path.Combine(shots, "2-interstitial.png")))
             {
@@ -72,12 +70,19 @@ public class AdsWindowTests
                 Assert.True(Share(ad, 480, 100, 760, 440, c => c.Red > 200 && c.Green > 200 && c.Blue > 200) > 0.2, "no rabbit on the card");
             }
             // It stays until closed: the map does not take its place by itself.
-            Assert.NotNull(program.Until(() => program.ActiveScene == "ICONS" ? "map" : null, TimeSpan.FromSeconds(20), "the map under the ad"));
+            Assert.NotNull(program.Until(() => program.ActiveScene == "ICONS" ? "map" : null, GameWindow.Limit, "the map under the ad"));
+            // The map's bar stands under the ad once it is in place: the share button, which asks the parents first,
+            // lies under the ad's close button, and the tap that closes the ad is the ad's alone.
+            program.UntilInPlace("Share", GameWindow.Limit, "the map's share button under the ad");
             Assert.NotNull(child.AdClose());
 
             Assert.True(child.CloseTheAd());
             program.Until(() => child.AdClose() is null, TimeSpan.FromSeconds(10), "the interstitial closed");
             child.WaitForMap();
+            child.WaitForTheCoverToLift();
+            // Nothing is opened over the map by the tap that closed the ad (a parental gate's veil would be the first of it).
+            program.UntilInPlace("Strip/CurIconsHolder/*/*", GameWindow.Limit, "the map's tiles");
+            Assert.Empty(program.Find("parentalGateUIView(Clone)"));
             using (var map = program.Picture(Path.Combine(shots, "3-map-after-ad.png")))
                 Assert.True(MapWindowTests.IsFunnyGames(map), "the map is not back after the interstitial");
         }

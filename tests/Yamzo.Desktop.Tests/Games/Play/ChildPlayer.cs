@@ -231,8 +231,9 @@ public sealed class ChildPlayer
         WaitForTheCoverToLift();
     }
 
-    /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound.</summary>
-    public void PlayUntilTheFanfares(GamePlay play)
+    /// <summary>Plays the game by <paramref name="play"/>'s actions until the fanfares sound; <paramref name="beforeEachMove"/>
+    /// runs before each of them (a test that looks at the game between the child's moves waits there for what it looks at).</summary>
+    public void PlayUntilTheFanfares(GamePlay play, Action? beforeEachMove = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!FanfaresStarted())
@@ -243,6 +244,7 @@ public sealed class ChildPlayer
                 throw new TimeoutException($"{play.Scene} did not reach its fanfares within {play.Limit.TotalSeconds:0} s at {Fps} fps.\n{Log}");
             }
             Assert.Equal(play.Scene, program.ActiveScene);
+            beforeEachMove?.Invoke();
             play.Act(this);
         }
         Note("the fanfares");
@@ -370,22 +372,31 @@ public sealed class ChildPlayer
     /// <summary>Waits for the hand at <paramref name="handPath"/> (a game's own hint hand) to show and follows it until it
     /// goes back to rest: the ways it showed, in screen points, a new one wherever it faded or jumped further than
     /// <paramref name="jump"/> pixels (empty when it did not come within <paramref name="limit"/>). A hand that fades in
-    /// and out as it goes counts as shown from the opacity <paramref name="visible"/> on.</summary>
-    public IReadOnlyList<IReadOnlyList<Vector2>> FollowTheHand(string handPath, TimeSpan limit, float jump, float visible = 0.5f)
+    /// and out as it goes counts as shown from the opacity <paramref name="visible"/> on. With <paramref name="fromItsStart"/>
+    /// a hand seen on its way when the following begins is let finish first: its next showing is followed from its start.</summary>
+    public IReadOnlyList<IReadOnlyList<Vector2>> FollowTheHand(string handPath, TimeSpan limit, float jump, float visible = 0.5f, bool fromItsStart = false)
     {
         var ways = new List<List<Vector2>>();
         List<Vector2>? way = null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frame = -1;
         var shown = TimeSpan.Zero;
+        bool waitingForTheStart = fromItsStart;
         while (clock.Elapsed < limit)
         {
             int now = program.Frame;
             if (now == frame) { System.Threading.Thread.Sleep(5); continue; }
             frame = now;
             var hand = program.Find(handPath).FirstOrDefault();
-            if (hand is { Alpha: { } alpha, Screen: { } at } && alpha >= visible && at.X >= 0 && at.Y >= 0 && at.X <= program.Width && at.Y <= program.Height)
+            bool seen = hand is { Alpha: { } alpha, Screen: { } place } && alpha >= visible && place.X >= 0 && place.Y >= 0 && place.X <= program.Width && place.Y <= program.Height;
+            if (waitingForTheStart)
             {
+                waitingForTheStart = seen;
+                continue;
+            }
+            if (seen)
+            {
+                var at = hand!.Screen!.Value;
                 shown = clock.Elapsed;
                 if (way is null || Vector2.Distance(way[^1], at) > jump) ways.Add(way = new List<Vector2>());
                 if (way.Count == 0 || Vector2.Distance(way[^1], at) > 0.5f) way.Add(at);
@@ -484,7 +495,7 @@ public sealed class ChildPlayer
     }
 
     /// <summary>Holds the game's back button until the game is no longer the active scene.</summary>
-    private void LeaveByBack(string scene)
+    public void LeaveByBack(string scene)
     {
         var back = program.Until(() => program.Find("Buttons/Back").FirstOrDefault(b => b.Scene == scene), TimeSpan.FromSeconds(20), $"{scene}'s back button");
         for (int attempt = 0; attempt < 5 && program.ActiveScene == scene; attempt++)

@@ -187,8 +187,14 @@ public sealed class ControlledProgram : IDisposable
     public void Drag(Vector2 from, Vector2 to, int frames) => Act($"drag {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)} {frames}");
 
     /// <summary>A press moving at an even speed along <paramref name="points"/> over <paramref name="frames"/> frames.</summary>
-    public void Path(IReadOnlyList<Vector2> points, int frames) =>
-        Act($"path {frames} " + string.Join(" ", points.Select(p => $"{F(p.X)} {F(p.Y)}")));
+    public void Path(IReadOnlyList<Vector2> points, int frames) => Act(PathCommand(points, frames));
+
+    /// <summary>The press of <see cref="Path"/>, started without waiting for it: what it leads to may come and go while
+    /// it runs. Gives the frame its last step runs on.</summary>
+    public int StartPath(IReadOnlyList<Vector2> points, int frames) => Ask(PathCommand(points, frames)).GetProperty("until").GetInt32();
+
+    private static string PathCommand(IReadOnlyList<Vector2> points, int frames) =>
+        $"path {frames} " + string.Join(" ", points.Select(p => $"{F(p.X)} {F(p.Y)}"));
 
     public void Key(string key, int frames = 3) => Act($"key {key} {frames}");
 

@@ -25,7 +25,7 @@ public class SecondEditionAdsWindowTests
         using var run = new ProgramRun();
         // Interstitials only when a game is left (for the map, the next game, or by itself).
         var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":2}");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-ads");
+        var shots = TestShots.Folder("second-edition-ads");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--content", content, "--lang", "en" });
         var child = new ChildPlayer(program, shots, 60);

@@ -9,6 +9,7 @@ using Engine;
 using Engine.External;
 using Engine.External.Ads;
 using Engine.UI;
+using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.StandardMenus.Widgets;
 
@@ -106,6 +107,13 @@ namespace Tiko.ToolKit.AdvertisementService.House
             bool showInterstitial = open is not null && !asking;
             if (interstitialCard.IsAlive() && interstitialCard!.ActiveSelf != showInterstitial) interstitialCard.SetActive(showInterstitial);
             if (blocker.IsAlive()) blocker!.Enabled = open is not null;
+            // The card shown takes every touch: the map's bar under its close button was made after this view, so the
+            // hit test would find the bar's share button first. The parental gate asked for the ad keeps its taps.
+            if (blocker.IsAlive())
+            {
+                if (showInterstitial) InputMT.PointerCapture = blocker!.SceneObject;
+                else if (ReferenceEquals(InputMT.PointerCapture, blocker!.SceneObject)) InputMT.PointerCapture = null;
+            }
             bool showBanner = banner is not null && open is null && !asking;
             if (bannerCard.IsAlive() && bannerCard!.ActiveSelf != showBanner) bannerCard.SetActive(showBanner);
             if (showBanner && bannerRect.IsAlive() && Screen.Width > 0 && Screen.Height > 0)

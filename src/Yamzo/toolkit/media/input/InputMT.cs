@@ -88,6 +88,12 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
     public static float touchAzimuth { get { RefreshThroughInstance(); return currentTouchAzimuth; } }
 
     public static SceneObject? DragObject { get => dragObject; set => dragObject = value; }
+
+    /// <summary>An object that takes every pointer ray while it is alive and active, whatever lies under the point: a
+    /// card over every scene and window (a full-screen ad) that was made before the scene's buttons, so that no canvas
+    /// rule puts it in front of them. Null when nothing captures the pointer.</summary>
+    public static SceneObject? PointerCapture { get; set; }
+
     public static TrackingMode trackingMode { get => tracking; set => tracking = value; }
     public static SwitchingCondition switchingCondition { get => switching; set => switching = value; }
     public static RaycastPreference raycastPreference { get => raycastUtility.Preference; set => raycastUtility.Preference = value; }
@@ -197,7 +203,8 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
         var menu = menuNavigator.FindMenu();
         menuNavigator.RefreshMenu(menu, dragObject);
         SceneObject? hit;
-        if (mouseActivityDetected) hit = raycastUtility.Raycast(currentMousePosition);
+        if (PointerCapture is { } capture && capture.IsAlive() && capture.ActiveInHierarchy) hit = capture;
+        else if (mouseActivityDetected) hit = raycastUtility.Raycast(currentMousePosition);
         else if (menu.IsAlive()) hit = menu!.Selected;
         else hit = previousHitObject;
         if (menu.IsAlive()) menu!.Selected = hit;
@@ -218,7 +225,7 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
         lastFrame = -1;
         isTracking = false;
         trackingID = -1;
-        previousHitObject = dragObject = null;
+        previousHitObject = dragObject = PointerCapture = null;
         currentMousePosition = Vector3.Zero;
         foreach (var b in mouseButtonStates) b.Clear();
         defaultTouchPressure = currentTouchPressure = 1f;

@@ -63,6 +63,27 @@ public sealed class InputMTTests : IDisposable
         Assert.Contains("Pear over", world.LogOf("Pear", withOver: true));
     }
 
+    /// <summary>A card made before the scene's buttons (a full-screen ad kept for the run) takes the taps while it
+    /// captures the pointer, and the buttons under it have theirs again once it lets go.</summary>
+    [Fact]
+    public void WhileAnObjectCapturesThePointerATapOnAButtonUnderItReachesOnlyTheCapture()
+    {
+        var card = world.Touchable("Card", 3f);
+        world.Touchable("Share", 0f);
+        InputMT.PointerCapture = card;
+        Host.Step();
+
+        Host.Tap(PointerWorld.Screen(0f));
+        Host.Step(3);
+        Assert.Empty(world.LogOf("Share"));
+        Assert.Contains("Card tap", world.LogOf("Card"));
+
+        InputMT.PointerCapture = null;
+        Host.Tap(PointerWorld.Screen(0f));
+        Host.Step(3);
+        Assert.Contains("Share tap", world.LogOf("Share"));
+    }
+
     [Theory]
     [InlineData(true, new string[0])]
     [InlineData(false, new[] { "Apple enter", "Apple down", "Apple drag", "Apple tap", "Apple up" })]
