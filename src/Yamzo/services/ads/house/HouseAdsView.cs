@@ -3,12 +3,16 @@
 // look: an open interstitial becomes a full-screen card with a close button, a visible banner a
 // strip card at its place at the bottom. A tap on the close button closes the interstitial; a
 // tap on a card is a click on the ad and goes through the parental gate first, as every way out
-// of the children's part does. The cards are hidden while the gate is asked.
+// of the children's part does. The cards are hidden while the gate is asked. While an ad is open
+// its blocker is the pointer's capture: every press and release goes to it, whatever the scene's
+// cameras and windows put in front of a collider, and it keeps them through the frame after the
+// close, so the release that closed the ad reaches nothing below.
 using System;
 using Engine;
 using Engine.External;
 using Engine.External.Ads;
 using Engine.UI;
+using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.Logging.Core;
 using Tiko.ToolKit.StandardMenus.Widgets;
 
@@ -27,9 +31,10 @@ namespace Tiko.ToolKit.AdvertisementService.House
         private SceneObject? interstitialCard;
         private SceneObject? bannerCard;
         private RectTransform? bannerRect;
-        private BoxCollider2D? blocker;
+        private SceneObject? blocker;
         private bool asking;
         private bool pressOnCard;
+        private int blockThroughFrame = -1;
 
         static HouseAdsView() => EngineLoop.AddResetAction(static () => instance = null);
 
@@ -69,12 +74,13 @@ namespace Tiko.ToolKit.AdvertisementService.House
             interstitialCard = Transform.Find("Canvas/Interstitial")?.SceneObject;
             bannerCard = Transform.Find("Canvas/Banner")?.SceneObject;
             bannerRect = bannerCard?.GetComponent<RectTransform>();
-            blocker = Transform.Find("Blocker")?.SceneObject.GetComponent<BoxCollider2D>();
+            blocker = Transform.Find("Blocker")?.SceneObject;
         }
 
         protected override void OnDestroy()
         {
             if (instance == this) instance = null;
+            if (blocker.IsAlive() && ReferenceEquals(InputMT.CaptureObject, blocker)) InputMT.CaptureObject = null;
         }
 
         protected override void Update()
@@ -105,7 +111,13 @@ namespace Tiko.ToolKit.AdvertisementService.House
         {
             bool showInterstitial = open is not null && !asking;
             if (interstitialCard.IsAlive() && interstitialCard!.ActiveSelf != showInterstitial) interstitialCard.SetActive(showInterstitial);
-            if (blocker.IsAlive()) blocker!.Enabled = open is not null;
+            if (blocker.IsAlive())
+            {
+                bool block = open is not null || Time.FrameCount <= blockThroughFrame;
+                if (blocker!.ActiveSelf != block) blocker.SetActive(block);
+                if (block) InputMT.CaptureObject = blocker;
+                else if (ReferenceEquals(InputMT.CaptureObject, blocker)) InputMT.CaptureObject = null;
+            }
             bool showBanner = banner is not null && open is null && !asking;
             if (bannerCard.IsAlive() && bannerCard!.ActiveSelf != showBanner) bannerCard.SetActive(showBanner);
             if (showBanner && bannerRect.IsAlive() && Screen.Width > 0 && Screen.Height > 0)
@@ -121,7 +133,12 @@ namespace Tiko.ToolKit.AdvertisementService.House
         {
             if (open is not null)
             {
-                if (InCloseArea(position)) { open.Close(); return; }
+                if (InCloseArea(position))
+                {
+                    open.Close();
+                    blockThroughFrame = Time.FrameCount + 1;
+                    return;
+                }
                 Ask(open.Click);
                 return;
             }
