@@ -113,7 +113,8 @@ namespace Tiko.ToolKit.AdvertisementService.House
             if (interstitialCard.IsAlive() && interstitialCard!.ActiveSelf != showInterstitial) interstitialCard.SetActive(showInterstitial);
             if (blocker.IsAlive())
             {
-                bool block = open is not null || Time.FrameCount <= blockThroughFrame;
+                // Not while the gate is asked: its own buttons take the taps then.
+                bool block = showInterstitial || Time.FrameCount <= blockThroughFrame;
                 if (blocker!.ActiveSelf != block) blocker.SetActive(block);
                 if (block) InputMT.CaptureObject = blocker;
                 else if (ReferenceEquals(InputMT.CaptureObject, blocker)) InputMT.CaptureObject = null;
@@ -162,6 +163,8 @@ namespace Tiko.ToolKit.AdvertisementService.House
         private void Ask(Action click)
         {
             asking = true;
+            // The release that asked reaches nothing below either.
+            blockThroughFrame = Time.FrameCount + 1;
             WidgetGate.Ask(() =>
             {
                 asking = false;
