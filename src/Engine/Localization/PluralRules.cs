@@ -1,7 +1,7 @@
 // The plural category of a whole number in a language, by the CLDR cardinal rules: zero, one,
 // two, few, many, other. Only whole numbers are counted here (seconds, games, stars), so the
-// rules' fraction conditions are left out. A language without its own rule counts everything
-// as "other", as Japanese or Chinese do.
+// rules' fraction conditions are left out. The rules are those of the interface languages; a
+// language without a rule here counts everything as "other", as Japanese or Chinese do.
 using System;
 
 namespace Engine.Localization;
@@ -34,18 +34,14 @@ public static class PluralRules
                 2 => PluralCategory.Two,
                 _ => mod100 is >= 3 and <= 10 ? PluralCategory.Few : mod100 >= 11 ? PluralCategory.Many : PluralCategory.Other,
             },
-            "ru" or "uk" or "be" => mod10 == 1 && mod100 != 11 ? PluralCategory.One
+            "ru" or "uk" => mod10 == 1 && mod100 != 11 ? PluralCategory.One
                 : mod10 is >= 2 and <= 4 && mod100 is < 12 or > 14 ? PluralCategory.Few
                 : PluralCategory.Many,
-            "pl" => n == 1 ? PluralCategory.One
-                : mod10 is >= 2 and <= 4 && mod100 is < 12 or > 14 ? PluralCategory.Few
-                : PluralCategory.Many,
-            "cs" or "sk" => n == 1 ? PluralCategory.One : n is >= 2 and <= 4 ? PluralCategory.Few : PluralCategory.Other,
             // 0 and 1 are singular; whole millions take the "many" form ("de millions").
             "fr" or "pt" => n <= 1 ? PluralCategory.One : Millions(n) ? PluralCategory.Many : PluralCategory.Other,
             "es" or "it" => n == 1 ? PluralCategory.One : Millions(n) ? PluralCategory.Many : PluralCategory.Other,
-            "hi" or "bn" => n <= 1 ? PluralCategory.One : PluralCategory.Other,
-            "en" or "de" or "nl" or "sv" or "da" or "nb" or "fi" or "el" or "tr" or "hu" or "bg" => n == 1 ? PluralCategory.One : PluralCategory.Other,
+            "hi" => n <= 1 ? PluralCategory.One : PluralCategory.Other,
+            "en" or "de" or "tr" => n == 1 ? PluralCategory.One : PluralCategory.Other,
             _ => PluralCategory.Other,
         };
     }
