@@ -115,6 +115,37 @@ public class SecondEditionSettingsWindowTests
         Assert.All(texts.Where(t => !t.Path.EndsWith(lit, StringComparison.Ordinal)), t => Assert.InRange(Lit(list, t), 0.0, 0.01));
     }
 
+    [WindowFact]
+    public void AClickOnAGameIconBesideTheOpenSettingsWindowStartsNoGameAndOnceItIsClosedTheIconOpensTheGame()
+    {
+        using var display = new XvfbSession(1920, 1080);
+        using var run = new ProgramRun();
+        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-settings");
+        Directory.CreateDirectory(shots);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
+        OpenSettings(program);
+        var panel = program.Find(Main + "/Panel").Single().Rect!.Value;
+        // An icon wholly on the screen, clear of the window's panel.
+        var icon = program.Find("Icons/*").FirstOrDefault(o => !o.Path.EndsWith("/Connectors", StringComparison.Ordinal) && o.InsideScreen(W, H)
+            && o.Rect is { } r && (r.X1 < panel.X0 || r.X0 > panel.X1));
+        Assert.True(icon is not null, $"an icon beside the panel {panel}: {string.Join(", ", program.Find("Icons/*").Select(o => o.Path + " " + o.Rect))}");
+        program.Picture(Path.Combine(shots, "icon-beside-settings.png")).Dispose();
+        using var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30));
+        window.Click((int)icon!.Centre.X, H - (int)icon.Centre.Y);
+        // Long enough for the game's name to be spoken and its scene to load, had the click launched it.
+        program.RunFor(3);
+        Assert.Equal("DefaultMap", program.ActiveScene);
+        Assert.Equal(new[] { "DefaultMap" }, program.Scenes.Where(s => s != "DontDestroyOnLoad"));
+        Assert.Single(program.Find(Main + "/Close"));
+
+        var close = program.Find(Main + "/Close").Single().Centre;
+        window.Click((int)close.X, H - (int)close.Y);
+        program.Until(() => program.Find("NavigationButtonsManager(Clone)/Settings/Art").SingleOrDefault() is { } b && b.InsideScreen(W, H), Wait, "the settings window closed");
+        icon = program.Find(icon.Path).Single();
+        window.Click((int)icon.Centre.X, H - (int)icon.Centre.Y);
+        program.Until(() => program.ActiveScene != "DefaultMap", Wait, "the game opened from its icon");
+    }
+
     private static bool PanelBlue(SkiaSharp.SKColor c) => Near(c, 0x4F, 0xB3, 0xD9, 24);
 
     private static float X(ControlledProgram p, string path) => p.Find(path).Single().Centre.X;

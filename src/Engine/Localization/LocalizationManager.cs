@@ -159,19 +159,44 @@ public static class LocalizationManager
         text = "";
         if (!terms.TryGetValue(term, out var byCode)) return false;
         var code = languageCode ?? CurrentLanguageCode;
-        string? found = null;
-        if (code.Length > 0 && !byCode.TryGetValue(Normalize(code), out found))
-        {
-            var b = BaseOf(code);
-            // The base language first, then any regional sibling in source order.
-            if (!byCode.TryGetValue(b, out found))
-                foreach (var l in languages)
-                    if (BaseOf(l.Code) == b && byCode.TryGetValue(Normalize(l.Code), out found)) break;
-        }
+        string? found = OwnText(byCode, code);
         if (found is null && languages.FirstOrDefault(l => l.Enabled) is { } fallback) byCode.TryGetValue(Normalize(fallback.Code), out found);
         if (found is null) return false;
         text = found;
         return true;
+    }
+
+    /// <summary>
+    /// The text of a counted term for <paramref name="count"/>: the language's plural form, written as the term
+    /// "TERM/one", "TERM/two", "TERM/few", "TERM/many" or "TERM/zero" (the category of the language's rule), when the
+    /// language itself has it; otherwise the term itself, which holds the "other" form and falls back as
+    /// <see cref="TryGetTranslation"/> does. Another language's plural form is never used: its rule is not this one's.
+    /// </summary>
+    public static bool TryGetCountedTranslation(string term, long count, out string text, string? languageCode = null)
+    {
+        ArgumentNullException.ThrowIfNull(term);
+        EnsureLoaded();
+        var code = languageCode ?? CurrentLanguageCode;
+        var category = PluralRules.Of(code, count);
+        if (category != PluralCategory.Other && terms.TryGetValue(term + "/" + PluralRules.Name(category), out var forms)
+            && OwnText(forms, code) is { } own)
+        {
+            text = own;
+            return true;
+        }
+        return TryGetTranslation(term, out text, code);
+    }
+
+    // The language's own text: its code, its base language, then any regional sibling in source order.
+    private static string? OwnText(Dictionary<string, string> byCode, string code)
+    {
+        if (code.Length == 0) return null;
+        if (byCode.TryGetValue(Normalize(code), out var found)) return found;
+        var b = BaseOf(code);
+        if (byCode.TryGetValue(b, out found)) return found;
+        foreach (var l in languages)
+            if (BaseOf(l.Code) == b && byCode.TryGetValue(Normalize(l.Code), out found)) return found;
+        return null;
     }
 
     /// <summary>True for the languages written right to left (Arabic, Hebrew, Persian, Urdu, Yiddish, Pashto, Sindhi, Dhivehi...).</summary>

@@ -89,6 +89,10 @@ public class SurveyWindowTests
         var welcome = program.Picture(Path.Combine(Shots, "welcome.png"));
         double cream = Share(welcome, W / 2 - 300, H / 2 + 100, W / 2 + 300, H / 2 + 120, Cream);
         Assert.True(cream > 0.6, $"the welcome panel's cream covers {cream:P0} of a strip in the middle (see welcome.png)");
+        // "Later" stands inside the panel, clear of its frame and rounded corner.
+        var panel = program.Find(Window + "/Background/Panel").Single().Rect!.Value;
+        var later = program.Find(Window + "/START_PAGE/Skip/Picture").Single().Rect!.Value;
+        Assert.True(later.X1 < panel.X1 - 40 && later.Y0 > panel.Y0 + 40, $"'Later' at {later} stands inside the panel {panel} (see welcome.png)");
         program.Tap(start.Centre);
 
         Tap("AGE_PAGE/AGE_4");
@@ -97,6 +101,9 @@ public class SurveyWindowTests
         var (x0, y0, x1, y1) = age.Rect!.Value;
         double green = Share(agePicture, (int)x0 + 20, H - (int)y1 + 10, (int)x1 - 20, H - (int)y0 - 10, Green);
         Assert.True(green > 0.4, $"the chosen age button is green over {green:P0} (see age.png)");
+        // Its label reads at the size of a button's text, not of small print.
+        var label = WaitFor("AGE_PAGE/AGE_4/Look/Label");
+        Assert.True(label.Height > H * 0.024f, $"the age button's label is {label.Height} px high (see age.png)");
         // The page dots under the panel: the current one is orange, big enough to see.
         double dot = Share(agePicture, W / 2 - 120, H - 50, W / 2 + 120, H - 15, c => Near(c, 0xF0, 0x8A, 0x24, 30));
         Assert.True(dot > 0.02, $"the current page's dot covers {dot:P1} of the band under the panel (see age.png)");

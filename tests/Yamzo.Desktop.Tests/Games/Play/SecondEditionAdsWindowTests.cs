@@ -103,4 +103,44 @@ public class SecondEditionAdsWindowTests
             throw new Exception(e.Message + "\nshots in " + shots + "\n" + child.Log + "\n" + program.Errors[^Math.Min(program.Errors.Length, 4000)..], e);
         }
     }
+
+    /// <summary>An interstitial opened as a game starts stands over the game's replay tab; a child's real click on the
+    /// middle of its close button closes it, and neither the press nor the release reaches the tab under it.</summary>
+    [WindowFact]
+    public void ARealClickOnTheInterstitialsCloseNeverReachesTheReplayTabUnderIt()
+    {
+        const int w = 1280, h = 720;
+        using var display = new XvfbSession(1920, 1080);
+        using var run = new ProgramRun();
+        // Interstitials only as a game starts from its icon.
+        var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":1}");
+        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-ad-close");
+        Directory.CreateDirectory(shots);
+        using var program = new ControlledProgram(run, display.DisplayName, w, h, 60, new[] { "--edition", "second", "--content", content, "--lang", "en" });
+        var child = new ChildPlayer(program, shots, 60);
+        const string Replay = "NavigationButtonsManager(Clone)/Reload";
+        program.Until(() => program.ActiveScene == "DefaultMap" && program.Find("Fader(Clone)/Canvas/Cover").Count == 0
+            && program.Find("Icons/Sandwich").SingleOrDefault() is { } i && i.InsideScreen(w, h), Wait, "the map with the sandwich's icon");
+        program.Tap(program.Find("Icons/Sandwich").Single().Centre);
+
+        // The ad over the game, the game's replay tab under the middle of the ad's close button.
+        program.Until(() => program.ActiveScene == "Sandwich" && child.AdClose() is not null, Wait, "the interstitial over the sandwich");
+        program.UntilInPlace(Replay + "/Art", Wait, "the replay tab's mark");
+        var replay = program.Find(Replay).Single();
+        var close = child.AdClose()!;
+        Assert.True(Inside(replay, close.Centre), $"the replay tab {replay.Rect} lies under the close button's middle {close.Centre}");
+        program.Picture(Path.Combine(shots, "ad-over-replay.png")).Dispose();
+        using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
+            window.Click((int)close.Centre.X, h - (int)close.Centre.Y);
+        program.Until(() => child.AdClose() is null, TimeSpan.FromSeconds(10), "the interstitial closed");
+        // The frames after the release have run; the game goes on from where it was.
+        program.RunFor(2);
+        var analytics = Directory.EnumerateFiles(run.DataDir, "analytics.jsonl", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToList();
+        Assert.DoesNotContain(analytics, l => l.Contains("BeforeFanfare", StringComparison.Ordinal));
+        Assert.Equal("Sandwich", program.ActiveScene);
+        Assert.Empty(program.Find("Fader(Clone)/Canvas/Cover"));
+    }
+
+    private static bool Inside(ShownObject o, System.Numerics.Vector2 p) =>
+        o.Rect is { } r && p.X > r.X0 && p.X < r.X1 && p.Y > r.Y0 && p.Y < r.Y1;
 }

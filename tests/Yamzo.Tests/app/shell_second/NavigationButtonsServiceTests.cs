@@ -157,4 +157,22 @@ public sealed class NavigationButtonsServiceTests : IDisposable
         int frames = rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 10);
         Assert.InRange((frames + 1.5f * 60) / 60f, 3.9f, 4.6f);
     }
+
+    [Fact]
+    public void ARateUsQuestionClosedOverTheMenuKeepsTheMenuAndTheNextGameFollowsTheShellsOwnWait()
+    {
+        ToTheTransferMenu();
+        var menu = SecondShellRig.Find("TransferMenu(Clone)");
+        rig.Host.StepSeconds(2f);
+        rig.Container.Resolve<LegacyScripts.UI.RateUs.IApplicationRateUsController>().ConsoleShowRateUs();
+        rig.Host.StepSeconds(1f);
+        var question = EngineObject.FindObjectOfType<Tiko.ToolKit.StandardMenus.RateApp.RateAppStandardUIView>();
+        Assert.NotNull(question);
+        Tiko.ToolKit.StandardMenus.Widgets.Tests.WidgetWorld.Tap(question!.closeButton!);
+        int closed = Time.FrameCount;
+        rig.StepUntil(() => rig.ActiveState is SceneLoaderState, 15);
+        // The buttons come back to the middle and the shell's 3 s wait runs from there; the menu stays the one shown.
+        Assert.InRange((Time.FrameCount - closed) / 60f, 3.2f, 4.8f);
+        Assert.True(menu.IsAlive(), "the menu was made again");
+    }
 }

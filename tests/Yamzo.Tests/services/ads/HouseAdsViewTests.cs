@@ -87,4 +87,31 @@ public sealed class HouseAdsViewTests : IDisposable
         Assert.True(view.InterstitialShown);
         Assert.True(ad.IsOpen);
     }
+
+    [Fact]
+    public void TheOpenCardHoldsThePointerThroughTheFrameAfterItsCloseAndLetsItGoToTheGate()
+    {
+        var blocker = view.Transform.Find("Blocker")!.SceneObject;
+        Assert.Null(LegacyInput.InputMT.CaptureObject);
+        var ad = Open();
+        Assert.Same(blocker, LegacyInput.InputMT.CaptureObject);
+
+        // A tap on the card asks the gate: the gate's own buttons take the taps from the frame after.
+        host.Script.Tap(Middle, host.NextFrame);
+        host.Step(4);
+        Assert.Equal(1, gates);
+        Assert.Null(LegacyInput.InputMT.CaptureObject);
+        grant!();
+        host.Step(2);
+        Assert.Same(blocker, LegacyInput.InputMT.CaptureObject);
+
+        // Closed: the release's frame and the next one still go to the blocker, then the game has the pointer again.
+        host.Script.Tap(HouseAdsView.CloseButtonCentre, host.NextFrame);
+        host.StepUntil(() => !ad.IsOpen, 10);
+        Assert.Same(blocker, LegacyInput.InputMT.CaptureObject);
+        host.Step();
+        Assert.Same(blocker, LegacyInput.InputMT.CaptureObject);
+        host.Step();
+        Assert.Null(LegacyInput.InputMT.CaptureObject);
+    }
 }

@@ -1,7 +1,9 @@
 // A game icon's launch on the second edition's map: the press grows the icon, a tap (the map not
 // dragged under the finger) locks touches, hides the buttons, speaks the game's name and then
 // opens the game, or leaves a game whose content is missing to the wait-for-download pop-up.
-// One icon is held at a time. Launches are reported to the application-wide icon events.
+// One icon is held at a time. Launches are reported to the application-wide icon events. While a
+// window is open over the map (the settings, a survey) the icons take no press: the map holds still
+// until it closes.
 using System;
 using System.Collections;
 using System.Numerics;
@@ -54,6 +56,7 @@ namespace LegacyScripts.Map.Services
         public string soundName = string.Empty;
 
         private IUIBlockerService? blocker;
+        private Tiko.ToolKit.State.AppState? appState;
         private IGameRangeCollections? games;
         private IApplicationSceneLoad? sceneLoad;
         private INavigationButtonsState? buttons;
@@ -67,9 +70,10 @@ namespace LegacyScripts.Map.Services
 
         [Inject]
         public void Construct(IUIBlockerService blocker, IGameRangeCollections games, IApplicationSceneLoad sceneLoad, INavigationButtonsState buttons,
-            IAdditionalContentDownload content, WaitForDownloadPopUpFactory popUpFactory)
+            Tiko.ToolKit.State.AppState appState, IAdditionalContentDownload content, WaitForDownloadPopUpFactory popUpFactory)
         {
             this.blocker = blocker;
+            this.appState = appState;
             this.games = games;
             this.sceneLoad = sceneLoad;
             this.buttons = buttons;
@@ -98,9 +102,11 @@ namespace LegacyScripts.Map.Services
             if (s.Z != 1f) Transform.LocalScale = s with { Z = 1f };
         }
 
+        private bool WindowOpen => appState is { isShowUIView: true };
+
         public override void OnMouseDownUI()
         {
-            if (touchedUI) return;
+            if (touchedUI || WindowOpen) return;
             touchedUI = true;
             base.OnMouseDownUI();
             pressPosition = Transform.Position;
@@ -115,7 +121,7 @@ namespace LegacyScripts.Map.Services
 
         public override void OnTouch()
         {
-            if (Vector3.Distance(Transform.Position, pressPosition) < DragLimit) LaunchGame(GameLoadSource.gameMenu);
+            if (!WindowOpen && Vector3.Distance(Transform.Position, pressPosition) < DragLimit) LaunchGame(GameLoadSource.gameMenu);
         }
 
         public void LaunchGame(GameLoadSource source)

@@ -3,7 +3,10 @@
 // look: an open interstitial becomes a full-screen card with a close button, a visible banner a
 // strip card at its place at the bottom. A tap on the close button closes the interstitial; a
 // tap on a card is a click on the ad and goes through the parental gate first, as every way out
-// of the children's part does. The cards are hidden while the gate is asked.
+// of the children's part does. The cards are hidden while the gate is asked. While an ad is open
+// its blocker is the pointer's capture: every press and release goes to it, whatever the scene's
+// cameras and windows put in front of a collider, and it keeps them through the frame after the
+// close, so the release that closed the ad reaches nothing below.
 using System;
 using Engine;
 using Engine.External;
@@ -28,9 +31,10 @@ namespace Tiko.ToolKit.AdvertisementService.House
         private SceneObject? interstitialCard;
         private SceneObject? bannerCard;
         private RectTransform? bannerRect;
-        private BoxCollider2D? blocker;
+        private SceneObject? blocker;
         private bool asking;
         private bool pressOnCard;
+        private int blockThroughFrame = -1;
 
         static HouseAdsView() => EngineLoop.AddResetAction(static () => instance = null);
 
@@ -70,12 +74,13 @@ namespace Tiko.ToolKit.AdvertisementService.House
             interstitialCard = Transform.Find("Canvas/Interstitial")?.SceneObject;
             bannerCard = Transform.Find("Canvas/Banner")?.SceneObject;
             bannerRect = bannerCard?.GetComponent<RectTransform>();
-            blocker = Transform.Find("Blocker")?.SceneObject.GetComponent<BoxCollider2D>();
+            blocker = Transform.Find("Blocker")?.SceneObject;
         }
 
         protected override void OnDestroy()
         {
             if (instance == this) instance = null;
+            if (blocker.IsAlive() && ReferenceEquals(InputMT.CaptureObject, blocker)) InputMT.CaptureObject = null;
         }
 
         protected override void Update()
@@ -106,13 +111,13 @@ namespace Tiko.ToolKit.AdvertisementService.House
         {
             bool showInterstitial = open is not null && !asking;
             if (interstitialCard.IsAlive() && interstitialCard!.ActiveSelf != showInterstitial) interstitialCard.SetActive(showInterstitial);
-            if (blocker.IsAlive()) blocker!.Enabled = open is not null;
-            // The card shown takes every touch: the map's bar under its close button was made after this view, so the
-            // hit test would find the bar's share button first. The parental gate asked for the ad keeps its taps.
             if (blocker.IsAlive())
             {
-                if (showInterstitial) InputMT.PointerCapture = blocker!.SceneObject;
-                else if (ReferenceEquals(InputMT.PointerCapture, blocker!.SceneObject)) InputMT.PointerCapture = null;
+                // Not while the gate is asked: its own buttons take the taps then.
+                bool block = showInterstitial || Time.FrameCount <= blockThroughFrame;
+                if (blocker!.ActiveSelf != block) blocker.SetActive(block);
+                if (block) InputMT.CaptureObject = blocker;
+                else if (ReferenceEquals(InputMT.CaptureObject, blocker)) InputMT.CaptureObject = null;
             }
             bool showBanner = banner is not null && open is null && !asking;
             if (bannerCard.IsAlive() && bannerCard!.ActiveSelf != showBanner) bannerCard.SetActive(showBanner);
@@ -129,7 +134,12 @@ namespace Tiko.ToolKit.AdvertisementService.House
         {
             if (open is not null)
             {
-                if (InCloseArea(position)) { open.Close(); return; }
+                if (InCloseArea(position))
+                {
+                    open.Close();
+                    blockThroughFrame = Time.FrameCount + 1;
+                    return;
+                }
                 Ask(open.Click);
                 return;
             }
@@ -153,6 +163,8 @@ namespace Tiko.ToolKit.AdvertisementService.House
         private void Ask(Action click)
         {
             asking = true;
+            // The release that asked reaches nothing below either.
+            blockThroughFrame = Time.FrameCount + 1;
             WidgetGate.Ask(() =>
             {
                 asking = false;

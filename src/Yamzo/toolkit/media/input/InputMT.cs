@@ -4,7 +4,9 @@
 // per-frame and per-physics-step hooks, read the pointer, run the menu navigation, find the
 // object under the pointer and send it the pointer messages. All state is process-wide; the
 // component (found or created on first use, kept across scene loads) carries the hooks and
-// counts frames at their end.
+// counts frames at their end. An overlay that takes every tap while it shows (a full-screen ad)
+// names its object as the capture: while that object is active it is the object under the
+// pointer, whatever colliders, cameras or windows lie below.
 using System;
 using System.Collections;
 using System.Numerics;
@@ -63,6 +65,7 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
     private static int trackingID = -1;
     private static SceneObject? previousHitObject;
     private static SceneObject? dragObject;
+    private static SceneObject? captureObject;
     private static Vector3 currentMousePosition;
     private static readonly MouseButtonState[] mouseButtonStates = { new("Left"), new("Right"), new("Middle") };
     private static float currentTouchPressure = 1f, currentTouchAltitude = Upright, currentTouchAzimuth;
@@ -89,11 +92,8 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
 
     public static SceneObject? DragObject { get => dragObject; set => dragObject = value; }
 
-    /// <summary>An object that takes every pointer ray while it is alive and active, whatever lies under the point: a
-    /// card over every scene and window (a full-screen ad) that was made before the scene's buttons, so that no canvas
-    /// rule puts it in front of them. Null when nothing captures the pointer.</summary>
-    public static SceneObject? PointerCapture { get; set; }
-
+    /// <summary>The object that takes every pointer message while it is active (null: none).</summary>
+    public static SceneObject? CaptureObject { get => captureObject; set => captureObject = value; }
     public static TrackingMode trackingMode { get => tracking; set => tracking = value; }
     public static SwitchingCondition switchingCondition { get => switching; set => switching = value; }
     public static RaycastPreference raycastPreference { get => raycastUtility.Preference; set => raycastUtility.Preference = value; }
@@ -203,7 +203,7 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
         var menu = menuNavigator.FindMenu();
         menuNavigator.RefreshMenu(menu, dragObject);
         SceneObject? hit;
-        if (PointerCapture is { } capture && capture.IsAlive() && capture.ActiveInHierarchy) hit = capture;
+        if (captureObject.IsAlive() && captureObject!.ActiveInHierarchy) hit = captureObject;
         else if (mouseActivityDetected) hit = raycastUtility.Raycast(currentMousePosition);
         else if (menu.IsAlive()) hit = menu!.Selected;
         else hit = previousHitObject;
@@ -225,7 +225,7 @@ public sealed partial class InputMT : SceneSingleton<InputMT>
         lastFrame = -1;
         isTracking = false;
         trackingID = -1;
-        previousHitObject = dragObject = PointerCapture = null;
+        previousHitObject = dragObject = captureObject = null;
         currentMousePosition = Vector3.Zero;
         foreach (var b in mouseButtonStates) b.Clear();
         defaultTouchPressure = currentTouchPressure = 1f;

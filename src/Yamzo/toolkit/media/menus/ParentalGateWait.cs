@@ -4,8 +4,9 @@
 //    counting down, and hides when a gate may be asked again;
 //  - ParentalGateWaitNotice, which the service shows wherever a gate was asked during the wait
 //    (any button, badge or not): "Try again in 12 s", counting down, for a few seconds.
-// The texts are terms of the gate's localisation with the seconds as {0}; a missing translation
-// falls back to the English form kept here, so a number always shows.
+// The texts are terms of the gate's localisation with the seconds as {0}, in the plural form the
+// number takes in the language; a missing translation falls back to the English form kept here,
+// so a number always shows.
 using System;
 using System.Globalization;
 using Engine;
@@ -18,10 +19,11 @@ public static class ParentalGateWaitTexts
     public const string TryAgainTerm = "ParentalGate/TryAgainIn";
     public const string SecondsTerm = "ParentalGate/SecondsLeft";
 
-    /// <summary>The term's text with the seconds put in; the English form when the term has no usable translation.</summary>
+    /// <summary>The term's text in the seconds' plural form with the seconds put in; the English form when the term has
+    /// no usable translation.</summary>
     public static string Format(string term, string fallback, int seconds)
     {
-        var pattern = LocalizationManager.TryGetTranslation(term, out var text) && text.Contains("{0}", StringComparison.Ordinal) ? text : fallback;
+        var pattern = LocalizationManager.TryGetCountedTranslation(term, seconds, out var text) && text.Contains("{0}", StringComparison.Ordinal) ? text : fallback;
         return string.Format(CultureInfo.InvariantCulture, pattern, seconds);
     }
 

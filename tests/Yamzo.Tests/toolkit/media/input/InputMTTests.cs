@@ -70,7 +70,7 @@ public sealed class InputMTTests : IDisposable
     {
         var card = world.Touchable("Card", 3f);
         world.Touchable("Share", 0f);
-        InputMT.PointerCapture = card;
+        InputMT.CaptureObject = card;
         Host.Step();
 
         Host.Tap(PointerWorld.Screen(0f));
@@ -78,7 +78,7 @@ public sealed class InputMTTests : IDisposable
         Assert.Empty(world.LogOf("Share"));
         Assert.Contains("Card tap", world.LogOf("Card"));
 
-        InputMT.PointerCapture = null;
+        InputMT.CaptureObject = null;
         Host.Tap(PointerWorld.Screen(0f));
         Host.Step(3);
         Assert.Contains("Share tap", world.LogOf("Share"));

@@ -48,6 +48,23 @@ public sealed class ParentalGateWaitTextsTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(1, "حاول مرة أخرى بعد 1 ثانية")]
+    [InlineData(2, "حاول مرة أخرى بعد 2 ثانيتين")]
+    [InlineData(3, "حاول مرة أخرى بعد 3 ثوانٍ")]
+    [InlineData(10, "حاول مرة أخرى بعد 10 ثوانٍ")]
+    [InlineData(11, "حاول مرة أخرى بعد 11 ثانية")]
+    [InlineData(60, "حاول مرة أخرى بعد 60 ثانية")]
+    public void TheArabicWaitCountsItsSecondsInTheFormTheNumberTakes(int seconds, string expected)
+    {
+        var folder = Path.Combine(content.Root, "Localization");
+        LocalizationManager.LoadText(Directory.GetFiles(folder, "*.yaml").Select(f => (File.ReadAllText(f), "Localization/" + Path.GetFileName(f))).ToArray());
+        Assert.True(LocalizationManager.TrySetLanguage("ar"));
+        var text = ParentalGateWaitTexts.TryAgain(seconds);
+        Assert.Equal(expected, text);
+        Assert.Null(MissingGlyphs(text));
+    }
+
     private string? MissingGlyphs(string text)
     {
         var mesh = host.Create("text").AddComponent<TextMesh>();

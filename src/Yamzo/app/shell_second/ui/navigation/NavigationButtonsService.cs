@@ -229,12 +229,14 @@ namespace LegacyScripts.UI.NavigationButtons
             Resolve<IGameIconClickObserver>().DisableTouch();
             FsmComponent.BroadcastEvent(NextButtonEvent);
             MarkTouched(Set(SceneType.Game));
+            // Told before the load: the load leaves the game's state at once, and its finish is reported with the way
+            // it was left.
+            if (autoLoad) NextGameButtonPressedAuto?.Invoke();
+            else NextGameButtonPressed?.Invoke();
             // A game whose content is not downloaded yet is left to the wait-for-download pop-up.
             var next = games.GetNextGameData().Name;
             if (additionalContent.IsGameReadyToLoad(next)) sceneLoad.LoadNextGame();
             else popUpFactory.Create(next, ContentDownloadSource.gameNext);
-            if (autoLoad) NextGameButtonPressedAuto?.Invoke();
-            else NextGameButtonPressed?.Invoke();
         }
 
         public void OnMapButtonPressed()
@@ -246,6 +248,9 @@ namespace LegacyScripts.UI.NavigationButtons
         public void PlayEndGameReloadAnimation()
         {
             if (!sceneInfo.IsGameScene) return;
+            // The menu is up already (a window closed over it): the buttons took their layout and its wait as they came
+            // back; the menu is not shown a second time.
+            if (Resolve<IDebriefingService>().IsTransferMenuShow) return;
             MoveButtonsToCenter(EndGameDelay);
             // The buttons-only kind asks the scene's own end buttons in; in this edition they have made way for these.
             Resolve<IDebriefingService>().DebriefingShow();
