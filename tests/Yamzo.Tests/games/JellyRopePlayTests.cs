@@ -124,6 +124,37 @@ public sealed class JellyRopePlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    [Fact]
+    public void OnlyARightCakeIsPraisedNeitherAWrongCakeNorANewLetterOnTheRope()
+    {
+        Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(VorlinAppUILang.en);
+        world.Load();
+        int Praised() => voices.Said(HeardVoices.Praises).Count(n => n == "praise");
+
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForSwing();
+            // The letter has only arrived: no praise for that.
+            world.Host.Step(120);
+            Assert.Equal(round, Praised());
+            string right = LetterOn(Cake("Left")) == TrueLetter ? "Left" : "Right";
+            if (round == 0)
+            {
+                TiltTo(right == "Left" ? "Right" : "Left");
+                Assert.True(world.Until(() => GameSceneWorld.Playing("bad"), 10), "a wrong cake is heard");
+                WaitForSwing();
+                // Long past the rope's way back to the middle, where the praise came before.
+                world.Host.Step(120);
+                Assert.Equal(0, Praised());
+            }
+            TiltTo(right);
+            Assert.True(world.Until(() => Praised() == round + 1, 120), $"the right cake is praised (praises: {Praised()})");
+        }
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.Equal(3, Praised());
+    }
+
     [Theory]
     [InlineData("Left")]
     [InlineData("Right")]
