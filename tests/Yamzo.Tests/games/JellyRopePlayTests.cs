@@ -124,6 +124,21 @@ public sealed class JellyRopePlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    /// <summary>The letter on the rope, turned from upright by this many degrees (either way).</summary>
+    private static float LetterTurn
+    {
+        get
+        {
+            float z = Steering.letter.Value!.Transform.EulerAngles.Z % 360f;
+            return MathF.Abs(z > 180f ? z - 360f : z < -180f ? z + 360f : z);
+        }
+    }
+
+    /// <summary>Whether every link of the rope has stopped turning.</summary>
+    private static bool RopeAtRest =>
+        SceneObject.Find("Rope")!.GetComponentsInChildren<Rigidbody2D>(true).All(b => MathF.Abs(b.AngularVelocity) < 2f)
+        && MathF.Abs(RopeEnd.X) < 5f;
+
     [Fact]
     public void OnlyARightCakeIsPraisedNeitherAWrongCakeNorANewLetterOnTheRope()
     {
@@ -153,6 +168,20 @@ public sealed class JellyRopePlayTests : IDisposable
         }
         Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
         Assert.Equal(3, Praised());
+    }
+
+    [Fact]
+    public void EachLetterHangsUprightOnTheRopeAtRest()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForSwing();
+            Assert.True(world.Until(() => RopeAtRest, 600), $"the rope comes to rest (its end at {RopeEnd})");
+            Assert.True(LetterTurn < 20f, $"the letter {TrueLetter} on the rope is turned {LetterTurn:0} degrees at rest");
+            TiltTo(LetterOn(Cake("Left")) == TrueLetter ? "Left" : "Right");
+        }
     }
 
     [Theory]
