@@ -124,6 +124,66 @@ public sealed class JellyRopePlayTests : IDisposable
         world.FanfaresEndTheGame(() => ended);
     }
 
+    /// <summary>The letter on the rope, turned from upright by this many degrees (either way).</summary>
+    private static float LetterTurn
+    {
+        get
+        {
+            float z = Steering.letter.Value!.Transform.EulerAngles.Z % 360f;
+            return MathF.Abs(z > 180f ? z - 360f : z < -180f ? z + 360f : z);
+        }
+    }
+
+    /// <summary>Whether every link of the rope has stopped turning.</summary>
+    private static bool RopeAtRest =>
+        SceneObject.Find("Rope")!.GetComponentsInChildren<Rigidbody2D>(true).All(b => MathF.Abs(b.AngularVelocity) < 2f)
+        && MathF.Abs(RopeEnd.X) < 5f;
+
+    [Fact]
+    public void OnlyARightCakeIsPraisedNeitherAWrongCakeNorANewLetterOnTheRope()
+    {
+        Engine.Random.InitState(7);
+        var voices = HeardVoices.Speaking(VorlinAppUILang.en);
+        world.Load();
+        int Praised() => voices.Said(HeardVoices.Praises).Count(n => n == "praise");
+
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForSwing();
+            // The letter has only arrived: no praise for that.
+            world.Host.Step(120);
+            Assert.Equal(round, Praised());
+            string right = LetterOn(Cake("Left")) == TrueLetter ? "Left" : "Right";
+            if (round == 0)
+            {
+                TiltTo(right == "Left" ? "Right" : "Left");
+                Assert.True(world.Until(() => GameSceneWorld.Playing("bad"), 10), "a wrong cake is heard");
+                WaitForSwing();
+                // Long past the rope's way back to the middle, where the praise came before.
+                world.Host.Step(120);
+                Assert.Equal(0, Praised());
+            }
+            TiltTo(right);
+            Assert.True(world.Until(() => Praised() == round + 1, 120), $"the right cake is praised (praises: {Praised()})");
+        }
+        Assert.True(world.Until(() => Game.ActiveStateName == "Cheer", 300), "the fanfares start");
+        Assert.Equal(3, Praised());
+    }
+
+    [Fact]
+    public void EachLetterHangsUprightOnTheRopeAtRest()
+    {
+        Engine.Random.InitState(7);
+        world.Load();
+        for (int round = 0; round < 3; round++)
+        {
+            WaitForSwing();
+            Assert.True(world.Until(() => RopeAtRest, 600), $"the rope comes to rest (its end at {RopeEnd})");
+            Assert.True(LetterTurn < 20f, $"the letter {TrueLetter} on the rope is turned {LetterTurn:0} degrees at rest");
+            TiltTo(LetterOn(Cake("Left")) == TrueLetter ? "Left" : "Right");
+        }
+    }
+
     [Theory]
     [InlineData("Left")]
     [InlineData("Right")]

@@ -98,6 +98,10 @@ public abstract class HelpHandCore : FsmStateAction
     public int _childFastParam = 5;
     public DateTime _lastClickTime, _lastSuccessTime, _skillDecreasedTime;
 
+    /// <summary>How many successes the hand has taken from the game's flag; a restart of the hand's state, which
+    /// stamps the success time afresh, is not one.</summary>
+    public int Successes { get; private set; }
+
     private readonly SlowTimeHold slow = new();
 
     // The fade-out walk: reused between frames.
@@ -378,6 +382,7 @@ public abstract class HelpHandCore : FsmStateAction
             var previous = _lastSuccessTime;
             _lastSuccessTime = now;
             Success.Value = false;
+            Successes++;
             _skillDecreasedTime = now.AddSeconds(SkillWindow);
             if ((now - previous).TotalSeconds <= _childFastParam)
             {

@@ -190,6 +190,14 @@ namespace Zoriri.GameActions.Rope
 
         public override void OnFixedUpdate() => Step(Time.FixedDeltaTime, Input.Acceleration);
 
+        // The letter rides the rope's last link, which a slack chain turns far from upright (an N would read as a Z):
+        // the letter keeps its place on the link but stands upright, after the frame's physics have turned the link.
+        public override void OnLateUpdate()
+        {
+            var l = letter.Value;
+            if (l.IsAlive()) l!.Transform.Rotation = Quaternion.Identity;
+        }
+
         /// <summary>The sideways steering value of this step (rules of the tilt, the cake and the swipe).</summary>
         public float SteeringValue(float dt, Vector3 acceleration)
         {

@@ -49,7 +49,8 @@ public sealed class SayGameInstruction : FsmInjectAction
     private bool started;
     private string? prompt;
     private bool handWasShowing;
-    private DateTime lastSuccess;
+    private HelpHandCore? lastHand;
+    private int lastSuccesses;
     private int praised;
 
     public void Construct(IVoicePrompt voicePrompt) => this.voicePrompt = voicePrompt;
@@ -84,7 +85,8 @@ public sealed class SayGameInstruction : FsmInjectAction
         }
         var hand = Hand();
         handWasShowing = hand?.GetProces() ?? OwnHandShowing() ?? false;
-        lastSuccess = hand?._lastSuccessTime ?? default;
+        lastHand = hand;
+        lastSuccesses = hand?.Successes ?? 0;
         started = false;
         StartPending = true;
         SayAtStart();
@@ -122,12 +124,11 @@ public sealed class SayGameInstruction : FsmInjectAction
             Praise();
             return;
         }
-        // The hand takes the game's success flag and stamps the time; a new stamp is a new success.
-        if (hand._lastSuccessTime != lastSuccess)
-        {
-            if (lastSuccess != default) Praise();
-            lastSuccess = hand._lastSuccessTime;
-        }
+        // The hand takes the game's success flag and counts it. Only a count risen on the same hand is praised: the
+        // hand's state restarted (a new turn, a try after a wrong answer) is no success.
+        if (!ReferenceEquals(hand, lastHand)) lastHand = hand;
+        else if (hand.Successes != lastSuccesses) Praise();
+        lastSuccesses = hand.Successes;
     }
 
     private void Praise()
