@@ -68,6 +68,9 @@ public sealed class ParentsSideLanguagesTests : IDisposable
 
     private static string MarksOf(string text) => string.Join(" ", Marks.Matches(text).Select(m => m.Value == "\n" ? "\\n" : m.Value).Order(StringComparer.Ordinal));
 
+    private static bool PluralForm(string term) =>
+        term.LastIndexOf('/') is var at and > 0 && term[(at + 1)..] is "zero" or "one" or "two" or "few" or "many";
+
     [Theory]
     [MemberData(nameof(Files))]
     public void Every_text_reads_in_each_base_language_in_its_own_words_with_the_english_marks(string file)
@@ -82,6 +85,9 @@ public sealed class ParentsSideLanguagesTests : IDisposable
         var faults = new List<string>();
         foreach (var (term, byCode) in entries)
         {
+            // A counted text's plural forms ("TERM/few") stand only in the languages whose numbers take them; the
+            // form they stand beside is the one every language has.
+            if (PluralForm(term)) continue;
             var english = byCode["en"];
             foreach (var code in codes)
             {
