@@ -3,6 +3,7 @@
 // they wake when their scene becomes live or when they are copied into one.
 using System;
 using System.Collections.Generic;
+using Engine.UI;
 
 namespace Engine;
 
@@ -23,7 +24,7 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(string name, Scene? scene, Type[]? componentTypes = null, bool rect = false)
     {
         Name = name;
-        var transform = rect ? CreateRectTransform() : new Transform();
+        var transform = rect ? new RectTransform() : new Transform();
         transform.Attach(this);
         Transform = transform;
         components.Add(transform);
@@ -34,8 +35,6 @@ public sealed class SceneObject : EngineObject
             foreach (var t in componentTypes) AddComponent(t);
     }
 
-    private static Transform CreateRectTransform() =>
-        (Transform)Activator.CreateInstance(TypeRegistry.Resolve("RectTransform") ?? typeof(Transform))!;
 
     public Transform Transform { get; internal set; }
 

@@ -10,13 +10,13 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Engine.StateMachines;
 using Engine.Tweening;
 using Tiko.ToolKit.AnimatorsTools;
 using Tiko.ToolKit.LegacyInput;
 using Tiko.ToolKit.Preferences;
+using Zoriri.Hints;
 using Zoriri.Runtime;
 
 namespace Zoriri.SuperheroGame
@@ -852,37 +852,7 @@ namespace Zoriri.SuperheroGame
             body.IsKinematic = true;
         }
 
-        // The adaptive hint hand lives in its own subsystem; while it shows, a due demonstration waits.
-        // It is found by name so that this game does not need it to be built.
-        private static Func<bool>? handShowing;
-        private static bool handLooked;
-
-        private static bool AdaptiveHandShowing()
-        {
-            if (!handLooked)
-            {
-                handLooked = true;
-                handShowing = FindHandBusyFlag();
-            }
-            return handShowing?.Invoke() ?? false;
-        }
-
-        private static Func<bool>? FindHandBusyFlag()
-        {
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                Type[] types;
-                try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException ex) { types = Array.FindAll(ex.Types, t => t is not null)!; }
-                foreach (var type in types)
-                {
-                    if (type.Name != "QC_HelpHandControl") continue;
-                    var instance = type.GetField("instanc", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-                    var busy = type.GetField("_moveInProcess", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-                    if (instance is null || busy is null) return null;
-                    return () => instance.GetValue(null) is { } hand && (hand is not EngineObject o || o.IsAlive()) && busy.GetValue(hand) is true;
-                }
-            }
-            return null;
-        }
+        // While the adaptive hint hand shows, a due demonstration waits rather than run over it.
+        private static bool AdaptiveHandShowing() => QC_HelpHandControl.instanc is { } hand && hand.GetProces();
     }
 }

@@ -74,6 +74,16 @@ public sealed class ScrollMenuControllTests : IDisposable
     }
 
     [Fact]
+    public void TheCartoonsButtonSlidesTheStripToTheCartoonsRow()
+    {
+        ToTheMap();
+        Assert.NotEqual(BobunMoveToCategory.CartoonsCategory, Shown);
+        new BobunMoveToCategory().OnEnter();
+        rig.StepUntil(() => Shown == BobunMoveToCategory.CartoonsCategory, 3f);
+        Assert.Equal(BobunMoveToCategory.CartoonsCategory, Shown);
+    }
+
+    [Fact]
     public void ANameThatNoRowHasLeavesTheShownRow()
     {
         var strip = ToTheMap();

@@ -8,6 +8,7 @@ using Tiko.ToolKit.Preferences;
 using Xunit;
 using Yamzo.Games.Tests;
 using Zoriri;
+using Zoriri.Hints;
 
 namespace Zoriri.SuperheroGame.Tests;
 
@@ -76,6 +77,23 @@ public sealed class SuperheroControlTests : IDisposable
         Assert.False(control.handHelp, "entering the state again starts without a demonstration");
         frames = world.Host.StepUntil(() => control.handHelp, 2000);
         Assert.InRange(frames, 895, 905);
+    }
+
+    [Fact]
+    public void ADemonstrationFallingDueWhileTheHintHandShowsWaitsFiveSecondsMore()
+    {
+        ActionPrefs.SetString(QG_SUPERHERO_CONTROL.FirstPlayKey, "true"); // no early first-play demonstration before the hand
+        world.WaitForAim();
+        var control = SuperheroWorld.Control();
+        var hand = SuperheroWorld.Hand;
+        Assert.True(world.Host.StepUntil(() => hand._moveInProcess, 600) < 600, "the hint hand shows a waiting child the pull");
+        Assert.Same(hand, QC_HelpHandControl.instanc);
+
+        control.timeHandHelp = 15f;
+        Assert.True(world.Host.StepUntil(() => control.timeHandHelp < 15f || control.handHelp, 60) < 60, "the demonstration fell due");
+        Assert.True(hand._moveInProcess);
+        Assert.False(control.handHelp, "no demonstration over the hand");
+        Assert.InRange(control.timeHandHelp, 9.9f, 10.5f);
     }
 
     [Theory]

@@ -11,6 +11,7 @@ using System.Numerics;
 using Engine;
 using Engine.StateMachines;
 using Zoriri.Infrastructure.Analytics;
+using Zoriri.Map;
 using Zoriri.Runtime;
 
 namespace Zoriri
@@ -46,12 +47,10 @@ namespace Zoriri
     public sealed class BobunMoveToCategory : FsmStateAction
     {
         public const string CartoonsCategory = "CARTOONS";
-        public const string ScrollerType = "ScrollMenuControll";
 
         public override void OnEnter()
         {
-            if (MapPeers.FindInScenes(ScrollerType) is { } scroller)
-                MapPeers.Call(scroller, "ChangeCategories", CartoonsCategory, false);
+            EngineObject.FindObjectOfType<ScrollMenuControll>()?.ChangeCategories(CartoonsCategory, false);
             QK_AnalyticsController.Instance?.Notify(QK_AnalyticsController.ActionTypes.MapBobunButtonClicked);
             Finish();
         }
