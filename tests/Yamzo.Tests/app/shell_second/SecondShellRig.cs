@@ -40,6 +40,9 @@ public sealed class SecondShellRig : IDisposable
 
     public void Start()
     {
+        // The age check's answer on the loop, after its frames: from a worker thread it comes in real time, which a
+        // stepped host outruns on a busy machine, and the logo would still be waiting at the test's limit.
+        Engine.External.DesktopSettings.Override("ageSignals.workerThread", "false");
         Application.RunLoadHooks(afterFirstScene: false, new[] { typeof(EngineObject).Assembly, typeof(SecondShellRig).Assembly, typeof(SceneLoaderState).Assembly });
         SceneManager.LoadScene(0);
     }
