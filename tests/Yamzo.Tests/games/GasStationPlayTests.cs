@@ -143,12 +143,16 @@ public sealed class GasStationPlayTests : ShippedGameTest
             WaitFor("Fill", 60);
             Assert.Contains("right", PlayingClips());
             // Only the wanted fuel's supply runs; its water colour reaches the collector and every stroke of the letter,
-            // whose first stroke starts.
+            // which waits for the fuel: the full collector starts its first stroke.
             for (int i = 0; i < 6; i++) Assert.Equal(i == index, Line($"Root/Supply/S{i}").activated);
             var tint = Line($"Root/Supply/S{index}").WaterColorTint;
-            Assert.Equal(tint, Line("Root/Supply/Collector").WaterColorTint);
+            var collector = Line("Root/Supply/Collector");
+            Assert.Equal(tint, collector.WaterColorTint);
             Assert.All(strokes, s => Assert.Equal(tint, s.WaterColorTint));
-            Assert.Equal(new[] { true }.Concat(strokes.Skip(1).Select(_ => false)), strokes.Select(s => s.activated));
+            Assert.All(strokes, s => Assert.False(s.activated));
+            host.StepUntil(() => strokes[0].activated, 600);
+            Assert.True(collector.PipeProgress >= collector.TotalLength, "the letter started before the fuel reached the pump");
+            Assert.All(strokes.Skip(1), s => Assert.False(s.activated));
             // The letter fills stroke by stroke; the bar grows with the water (its share of the letter, in the same
             // look) and the stars fly on the head of the stroke that is filling.
             var stars = Find("Root/Stars");
@@ -163,7 +167,7 @@ public sealed class GasStationPlayTests : ShippedGameTest
                 bar = Math.Max(bar, x);
                 if (Game.ActiveStateName != "Fill") return true;
                 float share = strokes.Sum(s => s.PipeProgress) / strokes.Sum(s => Math.Max(s.TotalLength, s.PipeProgress));
-                if (x > 0f)
+                if (share > 0f)
                 {
                     looks++;
                     worstBar = Math.Max(worstBar, Math.Abs(x - share));
