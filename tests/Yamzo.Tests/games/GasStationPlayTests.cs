@@ -65,6 +65,7 @@ public sealed class GasStationPlayTests : ShippedGameTest
     [Theory]
     [InlineData(VorlinAppUILang.en, true)]
     [InlineData(VorlinAppUILang.de, true)]
+    [InlineData(VorlinAppUILang.ru, true)]      // Cyrillic letters, some drawn like Latin ones; Д is not built and is asked again
     [InlineData(VorlinAppUILang.ar, false)]     // no Arabic letter is built of pipes
     public void EveryCarIsFilledWithTheFuelItWantsAfterAWrongOneAndTheFanfaresEndTheGame(VorlinAppUILang lang, bool lettersBuilt)
     {
