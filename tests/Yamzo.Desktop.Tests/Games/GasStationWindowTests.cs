@@ -1,16 +1,22 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
 using System.Linq;
 using System.Numerics;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
 
 namespace Yamzo.Desktop.Tests.Games;
 
 /// <summary>The gas station in a real window, read by pixels while the first car waits for its fuel: the six fuel tanks,
-/// the supply pipes, the red pump with its glass pipe, the car with its food driver and the bubble of its wish are
-/// drawn.</summary>
+/// the supply pipes, the red pump with its letter of pipes, the car with its food driver and the bubble of its wish are
+/// drawn; and played by a child, whose fuel fills the letter while the bar and the stars go with the water, and whose
+/// full letters the rating file shows raised.</summary>
 public class GasStationWindowTests
 {
     private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
@@ -50,10 +56,12 @@ public class GasStationWindowTests
         }
         Assert.True(Share(-200f, 150f, 4, Glass) > 0.6, $"no collector: {At(-200f, 150f)}");
         Assert.True(Share(42f, -66f, 4, PumpRed) > 0.6, $"no pump: {At(42f, -66f)}");
-        // The glass pipe stands out of the dark window: both its arms, and the dark between them.
-        Assert.True(Share(80f, -40f, 4, Glass) > 0.6, $"no left glass arm: {At(80f, -40f)}");
-        Assert.True(Share(160f, -40f, 4, Glass) > 0.6, $"no right glass arm: {At(160f, -40f)}");
-        Assert.True(Share(120f, -30f, 6, Window) > 0.6, $"no pump window: {At(120f, -30f)}");
+        // The letter of pipes stands out of the dark window: its tubes along every stroke, and the dark around them.
+        string letter = Assert.Single(game.Program.Find("Root/Letters/*")).Path.Split('/')[^1];
+        var line = LetterLine(letter);
+        double tube = line.Average(p => Glass(At(p.X, p.Y)) ? 1.0 : 0.0);
+        Assert.True(tube > 0.8, $"the letter {letter} is not drawn along its strokes: {tube:P0} of its line");
+        Assert.True(Share(120f, -52f, 60, Window) > 0.3, $"no pump window around the letter: {At(120f, -52f)}");
         // The car stands by the pump; its driver fills its window with something that is not the window's glass (the
         // driver is a random food, and a yellow one has the car's own colour).
         Assert.True(Share(250f, -210f, 8, CarYellow) > 0.6, $"no car: {At(250f, -210f)}");
@@ -104,5 +112,188 @@ public class GasStationWindowTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + play.Report());
         Assert.True(leaving >= 1, "no car was seen driving away\n" + play.Report());
+    }
+
+    /// <summary>Where the letter stands: the scene puts the letters in the pump's window.</summary>
+    private static readonly Vector2 LetterAt = new(120, -52);
+
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The centre line of the letter's strokes in filling order, in scene units, a point every few units: read
+    /// from the letter's template, which the scene names for it.</summary>
+    private static List<Vector2> LetterLine(string letter) => LetterLine(letter, out _);
+
+    /// <summary>The centre line, and for each point whether it lies inside its stroke: away from the stroke's ends (the
+    /// water fills a tube's end last) and from every other stroke (where glass tubes cross, the empty one shows through
+    /// the full one).</summary>
+    private static List<Vector2> LetterLine(string letter, out List<bool> inner)
+    {
+        var scene = File.ReadAllText(Path.Combine(Content, "Scenes", "GAS_STATION.scene.yaml"));
+        var m = Regex.Match(scene, "name: \"" + Regex.Escape(letter) + "\", instance: (GAMES/GAS_STATION/Letters/[^,]+),");
+        Assert.True(m.Success, $"the scene has no letter {letter}");
+        var template = File.ReadAllText(Path.Combine(Content, "Resources", m.Groups[1].Value + ".template.yaml"));
+        static float F(string v) => float.Parse(v, CultureInfo.InvariantCulture);
+        var strokes = Regex.Matches(template, @"points: \[(.*)\]")
+            .Select(stroke => Regex.Matches(stroke.Groups[1].Value, @"\[(-?[\d.]+), (-?[\d.]+)\]")
+                .Select(q => new Vector2(F(q.Groups[1].Value), F(q.Groups[2].Value)) + LetterAt).ToList())
+            .ToList();
+        static float ToSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            return Vector2.Distance(p, a + t * ab);
+        }
+        bool NearOther(Vector2 q, int own) => strokes.Where((_, j) => j != own)
+            .Any(o => o.Zip(o.Skip(1)).Any(s => ToSegment(q, s.First, s.Second) < 18f));
+        var line = new List<Vector2>();
+        inner = new List<bool>();
+        for (int si = 0; si < strokes.Count; si++)
+        {
+            var p = strokes[si];
+            float length = 0f, along = 0f;
+            for (int i = 1; i < p.Count; i++) length += Vector2.Distance(p[i - 1], p[i]);
+            for (int i = 1; i < p.Count; i++)
+            {
+                float d = Vector2.Distance(p[i - 1], p[i]);
+                int n = Math.Max(1, (int)(d / 4));
+                for (int k = 0; k < n; k++)
+                {
+                    var q = Vector2.Lerp(p[i - 1], p[i], k / (float)n);
+                    float at = along + d * k / n;
+                    line.Add(q);
+                    inner.Add(at >= 16f && at <= length - 16f && !NearOther(q, si));
+                }
+                along += d;
+            }
+            line.Add(p[^1]);
+            inner.Add(false);
+        }
+        return line;
+    }
+
+    /// <summary>One language's entries in a document of the learning data (its letter groups, its start ratings).</summary>
+    private static string[] Learning(string document, string lang)
+    {
+        var text = File.ReadAllText(Path.Combine(Content, "Resources", "LSDataStorage.asset.yaml"));
+        int at = text.IndexOf(document + ": |", StringComparison.Ordinal);
+        var m = new Regex("^\\s+\"" + lang + "\": \\[(.*)\\],?$", RegexOptions.Multiline).Match(text, at);
+        return Regex.Matches(m.Groups[1].Value, "\"([^\"]*)\"").Select(e => e.Groups[1].Value).ToArray();
+    }
+
+    private static bool Green(SKColor c) => Near(c, 0x4F, 0xC2, 0x4F, 40);
+
+    private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+
+    private static bool Changed(SKColor a, SKColor b) => Distance(a, b) > 60;
+
+
+    /// <summary>A child plays the game in the language: each car's letter is one of that language's, built of pipes;
+    /// while the fuel fills it, each look shows the bar as long as the water has run along the letter and the stars at
+    /// the water's head; and when the game is over the rating file has each filled letter raised by one a time it was
+    /// filled, and no other letter moved.</summary>
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void TheFuelFillsTheLetterWithTheBarAndTheStarsAndTheFullLetterIsRated(string lang)
+    {
+        ProgramRun? run = null;
+        using var play = ChildFromTheTile.OnTheMap($"gas-station-letters-{lang}", 30, r => { run = r; return new[] { "--lang", lang }; });
+        const int w = 960, h = 540;
+        const float scale = h / 768f;                // the camera shows 768 units of height on a wide screen
+        Vector2 Px(Vector2 p) => new(w / 2f + p.X * scale, h / 2f - p.Y * scale);
+        SKColor At(SKBitmap b, Vector2 p) { var q = Px(p); return b.PixelAt((int)q.X, (int)q.Y); }
+
+        var filled = new List<string>();
+        var looks = new List<string>();
+        string? letter = null;
+        List<Vector2>? line = null;
+        List<bool>? inner = null;
+        SKBitmap? empty = null;
+        var fills = new List<(SKBitmap Shot, Vector2 Stars)>();
+        int shot = 0;
+        // Where the water has run in a look: the share of the letter's line that the fuel has changed from the empty
+        // letter (of the points inside the strokes that the full letter shows changed), and the point of the line as
+        // far along it as that share (the water's head).
+        (float Share, Vector2 Head) Water(SKBitmap b, SKBitmap full)
+        {
+            var shown = Enumerable.Range(0, line!.Count).Where(i => inner![i] && Changed(At(full, line[i]), At(empty!, line[i]))).ToList();
+            int wet = shown.Count(i => Changed(At(b, line[i]), At(empty!, line[i])));
+            return (wet / (float)shown.Count, line[shown[Math.Min(wet, shown.Count - 1)]]);
+        }
+        float Bar(SKBitmap b)
+        {
+            float end = 45f;
+            for (float x = 45f; x <= 196f; x += 1f) if (Green(At(b, new Vector2(x, -178f)))) end = x;
+            return (end - 45f) / 150f;
+        }
+        string? Look()
+        {
+            string? state = play.State("Game", "Game");
+            // The empty letter is pictured while its car comes and waits (a quick child may leave the turn at once).
+            if (state is "DriveIn" or "Arrived" or "Wish" or "Play" && empty is null)
+            {
+                var shown = play.Program.Find("Root/Letters/*");
+                if (shown.Count != 1) return $"the pump shows {shown.Count} letters";
+                letter = shown[0].Path.Split('/')[^1];
+                line = LetterLine(letter, out inner);
+                empty = play.Picture($"{++shot}-{letter}-empty");
+            }
+            // The looks begin with the bar: the fuel first runs down to the pump, where the letter waits for it.
+            else if (state == "Fill" && empty is not null && fills.Count < 10)
+            {
+                var b = play.Picture($"{++shot}-{letter}-filling");
+                var stars = play.Program.Find("Root/Stars").Single().Screen!.Value;
+                if (Bar(b) > 0.02f) fills.Add((b, new Vector2(stars.X, h - stars.Y)));
+                else b.Dispose();
+            }
+            else if (state is "Pump" or "Full" && empty is not null)
+            {
+                using var full = play.Picture($"{++shot}-{letter}-full");
+                filled.Add(letter!);
+                double coloured = line!.Average(p => Changed(At(full, p), At(empty, p)) ? 1.0 : 0.0);
+                string? problem = coloured < 0.8 ? $"the full {letter} is coloured along {coloured:P0} of its line only" : null;
+                // The pictures show the water's share only roughly (stars fly over the tubes, glass shows through glass where
+                // strokes meet); the stars keep to the head, and follow it a frame later when it moves on to the next
+                // stroke.
+                int away = 0;
+                foreach (var (b, stars) in fills)
+                {
+                    var (share, head) = Water(b, full);
+                    float bar = Bar(b);
+                    float off = Vector2.Distance(stars, Px(head));
+                    looks.Add($"{letter}: water {share:F2} bar {bar:F2} stars {off:F0} px off the head");
+                    if (share is > 0.1f and < 0.9f && Math.Abs(share - bar) > 0.3f)
+                        problem ??= $"{letter}: the water has run {share:P0} of the letter, the bar shows {bar:P0}";
+                    if (share is > 0.1f and < 0.9f && off > 50f) away++;
+                    b.Dispose();
+                }
+                if (away > fills.Count / 3) problem ??= $"{letter}: the stars are far from the water's head in {away} of {fills.Count} looks";
+                fills.Clear();
+                empty.Dispose();
+                empty = null;
+                return problem;
+            }
+            return null;
+        }
+        List<string> problems;
+        try { problems = play.PlayWatching(new GasStationPlay(), Look); }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new Exception(e.Message + "\n" + play.Report(), e);
+        }
+        string report = string.Join("\n", looks) + "\n" + play.Report();
+        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + report);
+        Assert.True(filled.Count == 3, $"letters seen filled: {string.Join(" ", filled)}\n{report}");
+        Assert.True(looks.Count(l => Regex.IsMatch(l, @"water 0\.[1-8]")) >= 3, "too few looks while the letters filled\n" + report);
+        var alphabet = string.Concat(Learning("langCharGroups", lang)).Replace(" ", "");
+        Assert.All(filled, l => Assert.Contains(l, alphabet));
+
+        // The rating file holds each filled letter raised by one a filling; the others are as they started.
+        var start = Learning("charsRating", lang).Select(e => e.Split(':')).ToDictionary(e => e[0], e => float.Parse(e[1], CultureInfo.InvariantCulture));
+        var ratings = JObject.Parse(File.ReadAllText(Path.Combine(run!.DataDir, "data", "LSCharRating.json")))[lang]!
+            .ToDictionary(r => (string)r["chr"]!, r => (float)r["rating"]!);
+        foreach (var (chr, rating) in start)
+            Assert.True(Math.Abs(start[chr] + filled.Count(l => l == chr) - ratings[chr]) < 1e-3,
+                $"{chr} is rated {ratings[chr]}, having started at {rating} and been filled {filled.Count(l => l == chr)} times");
     }
 }

@@ -1,18 +1,24 @@
 using System;
+using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.StateMachines;
+using Newtonsoft.Json.Linq;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
+using Zoriri.LearningSystem;
 
 namespace Yamzo.Games.Tests;
 
 /// <summary>The gas station played headless with the shipped content: three cars come in one after another, each with
 /// a food at the wheel and a fuel in its bubble; a wrong tank is heard and seen and the car keeps waiting, the right
-/// one runs its supply pipe, fills the pump's glass while the bar and its stars grow, pulses the hose, and the car
-/// drives away; after the last car the fanfares fly and their end reaches the shell. A child who waits sees the hint
-/// hand tap the right tank.</summary>
+/// one runs its supply pipe and fills the pump's letter of pipes, stroke by stroke, while the bar grows with the water
+/// and the stars fly on its head; the hose pulses, the full letter's rating rises, and the car drives away; after the
+/// last car the fanfares fly and their end reaches the shell. A child who waits sees the hint hand tap the right tank.
+/// The letters are those the learning system picks in the child's language; a language none of whose letters the
+/// station builds fills the pump's glass instead and rates nothing.</summary>
 public sealed class GasStationPlayTests : ShippedGameTest
 {
     public GasStationPlayTests() : base("GAS_STATION") { }
@@ -30,6 +36,19 @@ public sealed class GasStationPlayTests : ShippedGameTest
 
     private static string Wanted => (string)Game.Fsm!.Variables.Find("wanted")!.RawValue!;
 
+    private static string Letter => (string)Game.Fsm!.Variables.Find("letter")!.RawValue!;
+
+    private static float Rating(VorlinAppUILang lang, string letter) => Array.Find(LSController.lsSettings.charsRating[lang], r => r.chr == letter)!.rating;
+
+    /// <summary>The rating the ratings file keeps for the letter.</summary>
+    private static float StoredRating(VorlinAppUILang lang, string letter) =>
+        JObject.Parse(File.ReadAllText(LSController.PersistentDataPath()))[lang.ToString()]!.Children<JObject>()
+            .Single(r => (string)r["chr"]! == letter)["rating"]!.Value<float>();
+
+    /// <summary>The lines under the filled object, in filling order.</summary>
+    private static YZ4_PipeSystem[] Strokes(SceneObject parent) =>
+        parent.Transform.Children.Select(c => c.SceneObject.GetComponent<YZ4_PipeSystem>()).OfType<YZ4_PipeSystem>().ToArray();
+
     private void Tap(SceneObject tank)
     {
         var p = Camera.Main!.WorldToScreenPoint(tank.Transform.Position);
@@ -43,15 +62,48 @@ public sealed class GasStationPlayTests : ShippedGameTest
         catch (TimeoutException) { Assert.Fail($"waiting for {state}, stuck in {Game.ActiveStateName}"); }
     }
 
-    [Fact]
-    public void EveryCarIsFilledWithTheFuelItWantsAfterAWrongOneAndTheFanfaresEndTheGame()
+    [Theory]
+    [InlineData(VorlinAppUILang.en, true)]
+    [InlineData(VorlinAppUILang.de, true)]
+    [InlineData(VorlinAppUILang.ru, true)]      // Cyrillic letters, some drawn like Latin ones; Д is not built and is asked again
+    [InlineData(VorlinAppUILang.ar, false)]     // no Arabic letter is built of pipes
+    public void EveryCarIsFilledWithTheFuelItWantsAfterAWrongOneAndTheFanfaresEndTheGame(VorlinAppUILang lang, bool lettersBuilt)
     {
-        Zoriri.Tests.FoodsTestApp.Start(host, Tiko.ToolKit.VorlinAppUILang.en);
+        Zoriri.Tests.FoodsTestApp.Start(host, lang);
         SceneManager.LoadScene("GAS_STATION");
         host.Step(3);
+        var alphabet = string.Concat(LSController.lsSettings.langCharGroups[lang].Select(g => g.chars)).Replace(" ", "");
+        var glass = Find("Root").Transform.Find("Glass")!.SceneObject;
+        string? lastLetter = null;
+        var startRatings = LSController.lsSettings.charsRating[lang].Select(r => r.rating).ToArray();
         for (int round = 0; round < 3; round++)
         {
             WaitFor("Play");
+            // The pump's window shows one letter of the child's language built of pipes (a new one each car), or the
+            // glass when the station builds none of the language's letters.
+            var shown = Find("Root/Letters").Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).ToArray();
+            SceneObject filled;
+            string letter = Letter;
+            if (lettersBuilt)
+            {
+                filled = Assert.Single(shown);
+                Assert.Equal(letter, filled.Name);
+                Assert.Contains(letter, alphabet);
+                Assert.NotEqual(lastLetter, letter);
+                Assert.False(glass.ActiveSelf);
+            }
+            else
+            {
+                Assert.Empty(shown);
+                Assert.Equal("", letter);
+                filled = glass;
+                Assert.True(glass.ActiveSelf);
+            }
+            lastLetter = letter;
+            var strokes = Strokes(filled);
+            Assert.NotEmpty(strokes);
+            Assert.All(strokes, s => Assert.True(s.activated == false && s.PipeProgress == 0f && s.TotalLength > 0f));
+            float before = lettersBuilt ? Rating(lang, letter) : 0f;
             var car = Find($"Root/Cars/Car{round + 1}");
             // The car stands by the pump with a food in its seat and its wish in the bubble that rides with it.
             Assert.True(car.ActiveSelf);
@@ -91,31 +143,71 @@ public sealed class GasStationPlayTests : ShippedGameTest
             Tap(right);
             WaitFor("Fill", 60);
             Assert.Contains("right", PlayingClips());
-            // Only the wanted fuel's supply runs; its water colour reaches the collector and the glass.
+            // Only the wanted fuel's supply runs; its water colour reaches the collector and every stroke of the letter,
+            // which waits for the fuel: the full collector starts its first stroke.
             for (int i = 0; i < 6; i++) Assert.Equal(i == index, Line($"Root/Supply/S{i}").activated);
             var tint = Line($"Root/Supply/S{index}").WaterColorTint;
-            Assert.Equal(tint, Line("Root/Supply/Collector").WaterColorTint);
-            Assert.Equal(tint, Line("Root/Glass/G1").WaterColorTint);
-            Assert.True(Line("Root/Glass/G1").activated);
-            // The glass fills, the bar grows with it and the stars sparkle along.
-            bool sparkled = false, stars = false;
-            float bar = 0f;
+            var collector = Line("Root/Supply/Collector");
+            Assert.Equal(tint, collector.WaterColorTint);
+            Assert.All(strokes, s => Assert.Equal(tint, s.WaterColorTint));
+            Assert.All(strokes, s => Assert.False(s.activated));
+            host.StepUntil(() => strokes[0].activated, 600);
+            Assert.True(collector.PipeProgress >= collector.TotalLength, "the letter started before the fuel reached the pump");
+            Assert.All(strokes.Skip(1), s => Assert.False(s.activated));
+            // The letter fills stroke by stroke; the bar grows with the water (its share of the letter, in the same
+            // look) and the stars fly on the head of the stroke that is filling.
+            var stars = Find("Root/Stars");
+            bool sparkled = false, flew = false;
+            float bar = 0f, worstBar = 0f, worstStars = 0f;
+            int looks = 0, starLooks = 0;
+            YZ4_PipeSystem? wasFilling = null;
             Assert.True(host.StepUntil(() =>
             {
                 sparkled |= PlayingClips().Contains("StarsInProgresBar");
-                stars |= Find("Root/Stars").GetComponent<ParticleSystem>()!.IsPlaying;
-                bar = Math.Max(bar, Find("Root/Bar").Transform.LocalScale.X);
-                return Game.ActiveStateName != "Fill";
-            }, 900) < 900, "the glass fills");
-            Assert.True(sparkled && stars, "the stars fly with a sparkle");
+                float x = Find("Root/Bar").Transform.LocalScale.X;
+                bar = Math.Max(bar, x);
+                if (Game.ActiveStateName != "Fill") return true;
+                float share = strokes.Sum(s => s.PipeProgress) / strokes.Sum(s => Math.Max(s.TotalLength, s.PipeProgress));
+                if (share > 0f)
+                {
+                    looks++;
+                    worstBar = Math.Max(worstBar, Math.Abs(x - share));
+                }
+                var filling = strokes.Where(s => s.activated && s.PipeProgress > 0f && s.PipeProgress < s.TotalLength).ToArray();
+                // The game measures before the water moves: a stroke that began in this frame is followed from the next.
+                bool same = filling.Length == 1 && filling[0] == wasFilling;
+                wasFilling = filling.Length == 1 ? filling[0] : null;
+                if (stars.GetComponent<ParticleSystem>()!.IsPlaying && same)
+                {
+                    flew = true;
+                    starLooks++;
+                    var head = filling[0].PointAtProgress(filling[0].PipeProgress);
+                    worstStars = Math.Max(worstStars, Vector2.Distance(new Vector2(head.X, head.Y), new Vector2(stars.Transform.Position.X, stars.Transform.Position.Y)));
+                }
+                return false;
+            }, 1800) < 1800, "the letter fills");
+            Assert.True(sparkled && flew, "the stars fly with a sparkle");
+            Assert.True(looks > 30, $"the bar grew in {looks} looks only");
+            Assert.True(worstBar < 0.03f, $"the bar strayed {worstBar} from the water's share");
+            Assert.True(starLooks > 30 && worstStars < 8f, $"the stars strayed {worstStars} from the water's head ({starLooks} looks)");
+            Assert.All(strokes, s => Assert.True(s.PipeProgress >= s.TotalLength, "every stroke is full"));
             Assert.Equal(1f, bar, 3);
             Assert.True(Line("Root/Supply/Collector").activated, "the supply ran into the collector");
             Assert.Equal("Pump", Game.ActiveStateName);
             WaitFor("Leave", 600);
             Assert.Contains("full", PlayingClips());
+            // The full letter is rated, in memory and in the ratings file; the glass rates nothing.
+            if (lettersBuilt)
+            {
+                Assert.Equal(before + 1f, Rating(lang, letter), 4);
+                Assert.Equal(before + 1f, StoredRating(lang, letter), 4);
+            }
+            else Assert.Equal(startRatings, LSController.lsSettings.charsRating[lang].Select(r => r.rating));
             WaitFor(round < 2 ? "DriveIn" : "Fanfares", 600);
             Assert.False(car.ActiveSelf);
-            Assert.All(new[] { "Root/Glass/G1", "Root/Glass/G2" }, p => Assert.False(Line(p).activated));
+            // The letter goes with the car (the next car has its own), emptied.
+            if (lettersBuilt) Assert.False(filled.ActiveSelf);
+            Assert.All(strokes, s => Assert.True(!s.activated && s.PipeProgress == 0f));
         }
         host.StepUntil(() => fanfaresDone == 1, 3000);
         Assert.Equal(1, fanfaresDone);
