@@ -5,6 +5,8 @@ using System.Numerics;
 using Engine;
 using Engine.External;
 using Engine.StateMachines;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
@@ -142,5 +144,24 @@ public sealed class BathroomPlayTests : IDisposable
         var shown = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!;
         Assert.Contains(shown, Bubbles);
         Assert.Contains(Letter(FoodIn(shown)!), Baskets.Select(Letter));
+    }
+
+    /// <summary>A child who cannot read hears the instruction and then each basket's letter, in the child's language,
+    /// one after the other and none over another.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.de)]
+    public void TheInstructionIsFollowedByEachBasketsLetter(VorlinAppUILang lang)
+    {
+        Engine.Random.InitState(4);
+        HeardVoices.Speaking(lang);
+        using var voices = new VoiceTellings(lang);
+        world.Load();
+        Assert.True(world.Until(() => Baskets.Length == 3 && Baskets.All(b => Letter(b) != ""), 300), "the baskets have their letters");
+        var told = new List<Func<string, bool>> { voices.Prompt(nameof(AudioClipNames.POP_THE_BUBBLES_OF_THE_BASKETS_LETTERS)) };
+        told.AddRange(Baskets.Select(b => voices.Letter(Letter(b).ToUpperInvariant())));
+        bool heard = false;
+        Assert.True(world.Until(() => heard || (heard = voices.Told(told.ToArray())), 1800),
+            $"the instruction, then the letters {string.Join(", ", Baskets.Select(Letter))}; heard [{voices.Said}]");
     }
 }
