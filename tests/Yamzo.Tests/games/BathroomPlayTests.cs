@@ -164,4 +164,36 @@ public sealed class BathroomPlayTests : IDisposable
         Assert.True(world.Until(() => heard || (heard = voices.Told(told.ToArray())), 1800),
             $"the instruction, then the letters {string.Join(", ", Baskets.Select(Letter))}; heard [{voices.Said}]");
     }
+
+    /// <summary>A child who cannot yet tell the letters and lets the bubbles rise past for a minute: at least every other
+    /// bubble sent up carries a food of a basket's letter.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void AtLeastHalfOfTheBubblesSentUpCarryABasketsFood(int seed)
+    {
+        Engine.Random.InitState(seed);
+        world.Load();
+        WaitForPlay();
+        var letters = Baskets.Select(Letter).ToHashSet();
+        var carried = new Dictionary<SceneObject, SceneObject?>();
+        int sent = 0, ofABasket = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            world.Host.Step();
+            // A bubble sent up is one that has just been given a food.
+            foreach (var b in Bubbles)
+            {
+                var food = FoodIn(b);
+                if (food is not null && (!carried.TryGetValue(b, out var before) || before != food))
+                {
+                    sent++;
+                    if (letters.Contains(Letter(food))) ofABasket++;
+                }
+                carried[b] = food;
+            }
+        }
+        Assert.True(sent >= 30, $"bubbles keep coming: {sent} in a minute");
+        Assert.True(2 * ofABasket >= sent, $"{ofABasket} of the {sent} bubbles sent up carried a basket's food");
+    }
 }
