@@ -92,6 +92,40 @@ public class BathroomWindowTests
         Assert.True(child.CutOff.Count == 0, "baskets outside the window:\n" + string.Join("\n", child.CutOff));
     }
 
+    /// <summary>In the child's language the instruction is said as the game opens, then the letter of each basket, one
+    /// after the other, each waiting for the voice before it.</summary>
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void TheInstructionThenEachBasketsLetterIsSaid(string lang)
+    {
+        using var play = ChildFromTheTile.InLanguage("BATHROOM", 30, lang);
+        var program = play.Program;
+        string folder = $"Sounds/{lang.ToUpperInvariant()}/";
+        // (The record of the game starts as its tile is tapped: the instruction said as it opens is in it.)
+        List<StartedClip> heard = new();
+        int Instruction() => heard.FindIndex(c => c.Path == folder + "VoicePrompt/POP_THE_BUBBLES_OF_THE_BASKETS_LETTERS");
+        bool Told()
+        {
+            heard = play.Child.Heard.Where(c => c.Group == "voice_main" && c.Path?.StartsWith(folder, StringComparison.Ordinal) == true).ToList();
+            return Instruction() is >= 0 and var i && heard.Count >= i + 4;
+        }
+        try { program.Until(Told, ChildFromTheTile.Limit, "the instruction and three voices after it"); }
+        catch (TimeoutException e) { Assert.Fail($"{e.Message}\nheard [{string.Join(", ", heard.Select(c => c.Path))}]"); }
+        string said = string.Join(", ", heard.Select(c => $"{c.Path}@{c.Frame}"));
+        var letters = heard.Skip(Instruction() + 1).Take(3).ToList();
+        Assert.All(letters, c => Assert.StartsWith(folder + "_LETTERS/", c.Path));
+        // Each waits for the one before it: the instruction lasts seconds, a letter's voice a third of one.
+        Assert.True(letters[0].Frame > heard[Instruction()].Frame + play.Fps, $"the first letter waits for the instruction; heard: {said}");
+        for (int k = 1; k < 3; k++)
+            Assert.True(letters[k].Frame > letters[k - 1].Frame + 2, $"letter {k + 1} is said after the voice before it; heard: {said}");
+        var shown = program.Find("Game/Basket(Clone)/Board/LetterTitle").Select(t => t.Text).ToList();
+        Assert.Equal(3, shown.Count);
+        // A Latin letter's voice is named by the letter itself.
+        if (lang == "en") Assert.Equal(shown.Order(), letters.Select(c => c.Clip).Order());
+        Assert.Equal(3, letters.Select(c => c.Clip).Distinct().Count());
+    }
+
     private static readonly SKColor Wall = new(0xCD, 0xEB, 0xF2), Grout = new(0xA9, 0xD6, 0xE2);
     private static readonly SKColor Wicker = new(0xE3, 0xA8, 0x57), WickerDark = new(0xC9, 0x8A, 0x4B);
     private static readonly SKColor Letter = new(0xB0, 0x3A, 0x2E), Rim = new(0x4D, 0x9D, 0xE8);

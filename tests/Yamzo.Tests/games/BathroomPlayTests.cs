@@ -5,6 +5,8 @@ using System.Numerics;
 using Engine;
 using Engine.External;
 using Engine.StateMachines;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri;
 using Zoriri.Infrastructure.SceneInfo;
@@ -142,5 +144,56 @@ public sealed class BathroomPlayTests : IDisposable
         var shown = FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!;
         Assert.Contains(shown, Bubbles);
         Assert.Contains(Letter(FoodIn(shown)!), Baskets.Select(Letter));
+    }
+
+    /// <summary>A child who cannot read hears the instruction and then each basket's letter, in the child's language,
+    /// one after the other and none over another.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.de)]
+    public void TheInstructionIsFollowedByEachBasketsLetter(VorlinAppUILang lang)
+    {
+        Engine.Random.InitState(4);
+        HeardVoices.Speaking(lang);
+        using var voices = new VoiceTellings(lang);
+        world.Load();
+        Assert.True(world.Until(() => Baskets.Length == 3 && Baskets.All(b => Letter(b) != ""), 300), "the baskets have their letters");
+        var told = new List<Func<string, bool>> { voices.Prompt(nameof(AudioClipNames.POP_THE_BUBBLES_OF_THE_BASKETS_LETTERS)) };
+        told.AddRange(Baskets.Select(b => voices.Letter(Letter(b).ToUpperInvariant())));
+        bool heard = false;
+        Assert.True(world.Until(() => heard || (heard = voices.Told(told.ToArray())), 1800),
+            $"the instruction, then the letters {string.Join(", ", Baskets.Select(Letter))}; heard [{voices.Said}]");
+    }
+
+    /// <summary>A child who cannot yet tell the letters and lets the bubbles rise past for a minute: at least every other
+    /// bubble sent up carries a food of a basket's letter.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void AtLeastHalfOfTheBubblesSentUpCarryABasketsFood(int seed)
+    {
+        Engine.Random.InitState(seed);
+        world.Load();
+        WaitForPlay();
+        var letters = Baskets.Select(Letter).ToHashSet();
+        var carried = new Dictionary<SceneObject, SceneObject?>();
+        int sent = 0, ofABasket = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            world.Host.Step();
+            // A bubble sent up is one that has just been given a food.
+            foreach (var b in Bubbles)
+            {
+                var food = FoodIn(b);
+                if (food is not null && (!carried.TryGetValue(b, out var before) || before != food))
+                {
+                    sent++;
+                    if (letters.Contains(Letter(food))) ofABasket++;
+                }
+                carried[b] = food;
+            }
+        }
+        Assert.True(sent >= 30, $"bubbles keep coming: {sent} in a minute");
+        Assert.True(2 * ofABasket >= sent, $"{ofABasket} of the {sent} bubbles sent up carried a basket's food");
     }
 }

@@ -1,10 +1,10 @@
 // How the bathroom game's bubbles fly and end. BubbleFly (on the bubble's own machine) rises to
-// YDestination while swaying sideways and slowly turning its food; when the flight time is over,
-// a food still in the bubble goes back to its pool (a correct food, one whose letter a basket
-// shows, also leaves the correct-food count, which never goes below 0) and the bubble goes back
-// to its pool, reset and switched off. The count is left only then: a correct food that is still
-// rising stays counted, so that no more than three are ever out, and a food popped into a basket
-// is counted off by the food placer alone. DecorativeBubbleFly rises and sways, then destroys its
+// YDestination while swaying sideways and slowly turning its food; halfway up, a correct food (one
+// whose letter a basket shows) still in the bubble leaves the correct-food count (never below 0),
+// so that at most three correct foods rise in the lower half of their flights at once; a food popped
+// into a basket before then is counted off by the food placer. When the flight time is over, a
+// food still in the bubble goes back to its pool and the bubble goes back to its pool, reset and
+// switched off. DecorativeBubbleFly rises and sways, then destroys its
 // bubble. BubblesBlower pops every bubble under its owner and switches them off a second later.
 using System.Collections;
 using System.Numerics;
@@ -63,6 +63,11 @@ namespace Common.Scenes.ScenesYZ1.GAMES._BATHROOM.Actions.Bubbles
             }
             Sequence = sequence;
             yield return new WaitForSeconds(Duration.Value * 0.5f);
+            // Halfway up a correct food still in its bubble stops counting: the next bubbles may carry correct foods
+            // again while this one rises on, so that a child who lets them pass still sees most bubbles of the baskets.
+            if (bubble.GetComponentInChildren<Zoriri.FoodLangManager>() is { } rising && CorrectFoodCounter.Value > 0
+                && BathroomShared.BasketWithLetter(Baskets, rising.TranslitLetter) is not null)
+                CorrectFoodCounter.Value--;
             yield return new WaitForSeconds(Duration.Value * 0.5f);
             GiveBack(bubble);
             sequence.Kill();
@@ -75,7 +80,6 @@ namespace Common.Scenes.ScenesYZ1.GAMES._BATHROOM.Actions.Bubbles
             if (bubble.GetComponentInChildren<Zoriri.FoodLangManager>() is { } letter)
             {
                 bool correct = BathroomShared.BasketWithLetter(Baskets, letter.TranslitLetter) is not null;
-                if (correct && CorrectFoodCounter.Value > 0) CorrectFoodCounter.Value--;
                 var pool = correct ? CorrectFoodParent.Value : WrongFoodParent.Value;
                 if (pool.IsAlive()) letter.SceneObject.Transform.SetParent(pool!.Transform, true);
             }

@@ -1,6 +1,7 @@
 // The bathroom game's pools: ObjectPooler makes the pool parents and fills the bubble, wrong-food
 // and correct-food pools with copies of their templates taken in turn; BubbleFoodPutter puts a
-// free food into a bubble, a correct one while fewer than three are out, else a wrong one.
+// free food into a bubble, a correct one while fewer than three are counted (rising in the lower
+// half of their flights), else a wrong one.
 // A food is free while its parent's name holds neither "BUBBLE" (inside a bubble) nor "Place"
 // (in a basket slot). When no food is free the bubble flies empty: CurrentFood is cleared, so
 // that no later step moves a food that another bubble or a basket holds.
@@ -82,7 +83,7 @@ namespace Common.Scenes.ScenesYZ1.GAMES._BATHROOM.Actions.Bubbles
 {
     public sealed class BubbleFoodPutter : FsmStateAction
     {
-        /// <summary>At most this many correct foods are out at once.</summary>
+        /// <summary>At most this many correct foods rise in the lower half of their flights at once.</summary>
         public const int MaxCorrectFoods = 3;
 
         public FsmSceneObject SpawnedBubble = new();

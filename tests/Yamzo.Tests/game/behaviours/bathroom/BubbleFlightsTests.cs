@@ -44,21 +44,26 @@ public sealed class BubbleFlightsTests : BathroomScene
     }
 
     [Theory]
-    [InlineData("RedApple", 1, false, "Correct", 0)]
-    [InlineData("RedApple", 0, false, "Correct", 0)]
-    [InlineData("Cherry", 2, false, "Wrong", 2)]
-    [InlineData("RedApple", 2, true, "Place1", 2)]
-    public void AtTheEndTheFoodStillInTheBubbleGoesBackAndACorrectOneLeavesTheCount(string food, int counter, bool popped, string parent, int after)
+    [InlineData("RedApple", 1, "", "Correct", 0, 0)]
+    [InlineData("RedApple", 0, "", "Correct", 0, 0)]
+    [InlineData("Cherry", 2, "", "Wrong", 2, 2)]
+    [InlineData("RedApple", 2, "late", "Place1", 1, 1)]
+    // Popped into a basket before halfway: the food placer counts it off, the flight does not again.
+    [InlineData("RedApple", 2, "early", "Place1", 2, 2)]
+    public void HalfwayUpACorrectFoodLeavesTheCountAndAtTheEndTheFoodStillInTheBubbleGoesBack(string food, int counter, string popped, string parent, int halfway, int after)
     {
         var fsm = Flight(food, counter);
         var bubble = SceneObject.Find("Runner")!;
         var f = SceneObject.Find("Runner/BUBBLE_Holder/" + food)!;
-        host.StepSeconds(1.1f);
-        // Past mid-flight a rising correct food is still counted: no fourth correct food can join it.
+        host.StepSeconds(0.9f);
         Assert.Equal(counter, Var<FsmInt>(fsm, "counter").Value);
+        if (popped == "early") f.Transform.SetParent(SceneObject.Find("Place1")!.Transform, true);
+        host.StepSeconds(0.2f);
+        // Past mid-flight a rising correct food no longer counts: the next bubbles may carry correct foods again.
+        Assert.Equal(halfway, Var<FsmInt>(fsm, "counter").Value);
         Assert.InRange(bubble.Transform.Position.Y, -450f, 499f);
         Assert.Equal(0f, bubble.Transform.Position.X % 1f);
-        if (popped) f.Transform.SetParent(SceneObject.Find("Place1")!.Transform, true);
+        if (popped == "late") f.Transform.SetParent(SceneObject.Find("Place1")!.Transform, true);
         host.StepSeconds(1f);
         Assert.Equal(after, Var<FsmInt>(fsm, "counter").Value);
         Assert.Equal(parent, f.Transform.Parent!.SceneObject.Name);
