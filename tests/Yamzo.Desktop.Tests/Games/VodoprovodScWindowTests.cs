@@ -17,7 +17,8 @@ public class VodoprovodScWindowTests
         using var game = new GameWindow("VODOPROVOD_SC");
         using var b = game.ShotWhen(() => game.InState("Game", "Pipes", "Play"), "the child's first turn");
 
-        Assert.True(Share(b, 0, 30, W, 50, c => Near(c, Sky, 10)) > 0.9, "the sky is light");
+        // One light sky from the window's top edge down: no band of another blue along the top.
+        Assert.True(Share(b, 0, 0, W, 50, c => Near(c, Sky, 10)) > 0.9, "the sky is light up to the top");
         // Water fills the first piece of pipe; the second piece is empty.
         var (wx, wy) = Pixel(-770, 250);
         Assert.True(Share(b, wx - 60, wy - 4, wx + 60, wy + 4, c => Near(c, Water, 14)) > 0.6, "water runs in the first piece");

@@ -54,6 +54,28 @@ public sealed class AkvariumScPlayTests : IDisposable
 
     private static int Shown(Transform group) => group.SceneObject.ActiveSelf ? group.ChildCount : 0;
 
+    /// <summary>The dots of the group that stick out of the bubble: the bubble is the oval its picture's bounds hold
+    /// (less its outline), each dot the round its picture's bounds hold; a dot is out if a point of its rim is.</summary>
+    private static string[] DotsOutOfTheBubble(Transform thought, Transform group)
+    {
+        var bubble = thought.SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+        float a = bubble.Extents.X - 4f, b = bubble.Extents.Y - 4f;
+        var outside = new List<string>();
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var dot = group.GetChild(i).SceneObject.GetComponent<SpriteRenderer>()!.Bounds;
+            for (int k = 0; k < 32; k++)
+            {
+                float t = k * MathF.PI / 16f;
+                float x = dot.Center.X + dot.Extents.X * MathF.Cos(t) - bubble.Center.X, y = dot.Center.Y + dot.Extents.Y * MathF.Sin(t) - bubble.Center.Y;
+                if (x * x / (a * a) + y * y / (b * b) <= 1f) continue;
+                outside.Add($"{group.GetChild(i).SceneObject.Name} at {dot.Center.X:0},{dot.Center.Y:0} (bubble {bubble.Center.X:0},{bubble.Center.Y:0} ±{a:0},{b:0})");
+                break;
+            }
+        }
+        return outside.ToArray();
+    }
+
     private static AquariumWater Water => SceneObject.Find("Tank/Water")!.GetComponent<AquariumWater>()!;
 
     private void WaitForTurn() =>
@@ -81,6 +103,10 @@ public sealed class AkvariumScPlayTests : IDisposable
             // many as the dots.
             int dots = Shown(Group(thought, round));
             Assert.Equal(round + 2, dots);
+            // Every dot stands whole inside the bubble, the bubble grown to its size.
+            Assert.True(world.Until(() => thought.LocalScale.X == 1f, 120), "the bubble grows to its size");
+            var outside = DotsOutOfTheBubble(thought, Group(thought, round));
+            Assert.True(outside.Length == 0, $"round {round}: out of the bubble: {string.Join("; ", outside)}");
             Assert.Equal(1, Enumerable.Range(0, 3).Count(r => Shown(Group(thought, r)) > 0));
             var counts = Enumerable.Range(0, 3).Select(p => Shown(Group(Plate(p), round))).ToArray();
             Assert.Equal(3, counts.Distinct().Count());

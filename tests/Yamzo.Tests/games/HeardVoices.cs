@@ -43,6 +43,8 @@ public sealed class HeardVoices : Behaviour
     public sealed class Heard
     {
         public required string Name { get; init; }
+        /// <summary>Where the clip was loaded from ("Sounds/EN/_LETTERS/S"), if from the content.</summary>
+        public string? Path { get; init; }
         public required float Length { get; init; }
         public required double Start { get; init; }
         public double? End { get; set; }
@@ -76,7 +78,7 @@ public sealed class HeardVoices : Behaviour
         foreach (var source in sources)
         {
             if (!source.IsPlaying || source.Clip is not { } clip || playing.ContainsKey(source)) continue;
-            var h = new Heard { Name = clip.Name, Length = clip.Length, Start = now };
+            var h = new Heard { Name = clip.Name, Path = clip.ResourcePath, Length = clip.Length, Start = now };
             heard.Add(h);
             playing[source] = h;
         }
@@ -94,6 +96,9 @@ public sealed class HeardVoices : Behaviour
     public static bool IsVoice(string name) =>
         int.TryParse(name, out _) || PromptNames.Contains(name) || name is "more than" or "less than" or "equal to"
         || Zoriri.GameActions.Lift.QC_LIFT_BuildCompareString.TurkishForms.Contains(name);
+
+    /// <summary>Every clip heard so far, effects included, in order.</summary>
+    public IReadOnlyList<Heard> All => heard;
 
     /// <summary>The voice lines heard so far, in order.</summary>
     public IReadOnlyList<Heard> Voices => heard.Where(h => IsVoice(h.Name)).ToList();

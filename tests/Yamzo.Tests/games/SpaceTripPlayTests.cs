@@ -198,7 +198,8 @@ public sealed class SpaceTripPlayTests : IDisposable
     }
 
     /// <summary>Whenever the saucer sets off, in every round and after a wrong planet, a planet with as many foods as
-    /// windows stands wholly on the screen, clear of the back button, at 16:9 and at 4:3.</summary>
+    /// windows stands wholly on the screen, clear of the back button, at 16:9 and at 4:3; and in every frame of the
+    /// choosing, every planet that shows at all shows whole, with its foods, clear of the back button.</summary>
     [Theory]
     [InlineData(1280, 720, 7)]
     [InlineData(960, 720, 7)]
@@ -210,6 +211,26 @@ public sealed class SpaceTripPlayTests : IDisposable
         Graphics.Device = new NullGraphicsDevice(width, height) { RecordDraws = false };
         Engine.Random.InitState(seed);
         world.Load();
+        // Every frame the child chooses, each planet that shows at all shows whole, foods and all.
+        var cut = new List<string>();
+        void Look()
+        {
+            if (SceneManager.GetActiveScene().Name != "SPACE_TRIP" || SceneObject.Find("Game") is null || Game.ActiveStateName != "Search") return;
+            var cam = Camera.Main!;
+            float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+            foreach (var p in ActivePlanets())
+                if (p.GetChild(0).SceneObject.GetComponent<SpriteRenderer>()!.Bounds is var b && b.Max.X > -hx && b.Min.X < hx && b.Max.Y > -hy && b.Min.Y < hy
+                    && !OnScreen(p) && cut.Count < 10)
+                    cut.Add($"frame {Time.FrameCount}, round {Round}: {p.SceneObject.Name} at {p.Position.X:0},{p.Position.Y:0}");
+        }
+        EngineLoop.AddHook(FramePhase.EndOfFrame, Look);
+        try { FlyThreeCounts(); }
+        finally { EngineLoop.RemoveHook(FramePhase.EndOfFrame, Look); }
+        Assert.True(cut.Count == 0, "planets partly out of the view, or under the back button, while the child chooses: " + string.Join("; ", cut));
+    }
+
+    private void FlyThreeCounts()
+    {
         bool wrongSeen = false;
         for (int visit = 0; visit < 20 && Round < 3; visit++)
         {

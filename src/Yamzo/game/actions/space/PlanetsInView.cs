@@ -167,10 +167,59 @@ namespace Zoriri.GameActions.Space
 
         private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-        private static QF_SPA_Paralax? FindParalax(SceneObject? o)
+        internal static QF_SPA_Paralax? FindParalax(SceneObject? o)
         {
             var fsm = o.IsAlive() ? o!.GetComponent<FsmComponent>()?.Fsm : null;
             return fsm?.States.SelectMany(s => s.Actions).OfType<QF_SPA_Paralax>().FirstOrDefault();
+        }
+    }
+
+    /// <summary>Keeps every drifting planet that shows in the view wholly in it, its foods too, clear of the corner
+    /// buttons: a planet the drift brings to the view's edge is held there, and one coming in from beyond it steps in
+    /// whole, so the child never has to choose a planet half off the screen. A planet wholly out of the view (a visited
+    /// one put away, one waiting for its turn) is left to the drift.</summary>
+    public sealed class QF_SPA_PlanetsStayInView : FsmStateAction
+    {
+        /// <summary>The object whose machine drifts the planets (a state of it runs <see cref="QF_SPA_Paralax"/>).</summary>
+        public FsmOwnerDefault scenery = new();
+        /// <summary>The corner buttons, whose 2D colliders the planets keep clear of.</summary>
+        public FsmOwnerDefault buttons = new();
+
+        private const float Step = 8f;
+
+        public override void Reset()
+        {
+            scenery = new FsmOwnerDefault();
+            buttons = new FsmOwnerDefault();
+        }
+
+        public override void OnEnter() => Hold();
+
+        // After every drift of the frame.
+        public override void OnLateUpdate() => Hold();
+
+        private void Hold()
+        {
+            var paralax = QF_SPA_TruePlanetInView.FindParalax(GetOwnerDefaultTarget(scenery));
+            var cam = Camera.Main;
+            if (paralax is null || cam is null) return;
+            var root = GetOwnerDefaultTarget(buttons);
+            float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+            var middle = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
+            foreach (var planet in paralax.activePlanets)
+            {
+                if (!planet.IsAlive()) continue;
+                float r = QF_SPA_TruePlanetInView.Radius(planet);
+                var d = new Vector2(planet.Position.X, planet.Position.Y) - middle;
+                // Wholly out of the view: not shown, nothing to hold.
+                if (MathF.Abs(d.X) >= hx + r || MathF.Abs(d.Y) >= hy + r) continue;
+                float inX = MathF.Max(0f, hx - r - QF_SPA_TruePlanetInView.Margin), inY = MathF.Max(0f, hy - r - QF_SPA_TruePlanetInView.Margin);
+                var held = new Vector2(Math.Clamp(d.X, -inX, inX), Math.Clamp(d.Y, -inY, inY));
+                // Held by a corner button: slid along the edge, away from the corner, until clear of it.
+                for (int n = 0; n < 200 && !QF_SPA_TruePlanetInView.ClearOfButtons(root, middle + held, r); n++)
+                    held = new Vector2(Math.Clamp(held.X - MathF.Sign(held.X) * Step, -inX, inX), Math.Clamp(held.Y - MathF.Sign(held.Y) * Step, -inY, inY));
+                if (held != d) planet.Position = new Vector3(middle + held, planet.Position.Z);
+            }
         }
     }
 }
