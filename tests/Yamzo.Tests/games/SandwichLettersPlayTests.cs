@@ -76,6 +76,9 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             rounds.Add(foodLetters);
             Assert.Equal(3, foodLetters.Distinct().Count());
             Assert.Contains(taught, foodLetters);
+            // The slice starts bare: its decorations come only with the right answer.
+            foreach (var spot in SceneObject.Find("Root/Sandwich/Toppings")!.Transform.Children)
+                Assert.DoesNotContain(spot.Children, c => c.SceneObject.ActiveInHierarchy);
             // One letter on the bread, and it is one of the foods' letters.
             var onBread = SceneObject.Find("Root/Sandwich/LetterSpot")!.Transform;
             Assert.Equal(1, onBread.ChildCount);
