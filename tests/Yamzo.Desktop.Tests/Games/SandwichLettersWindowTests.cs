@@ -122,6 +122,8 @@ public class SandwichLettersWindowTests
         finally { File.Delete(values); }
     }
 
+    private static readonly string[] Decorations = { "Olive", "Tomato", "Cheese", "Cucumber", "Leaf" };
+
     /// <summary>One turn: waits for the child's turn (or the fanfares) and picks the hint's food the next of the ways.</summary>
     private static void Turn(ChildFromTheTile play, List<string> ways)
     {
@@ -131,6 +133,9 @@ public class SandwichLettersWindowTests
             && (food = program.GlobalObject("Roror/Hand/OriginalObject")) is { } f && f.InsideScreen(program.Width, program.Height),
             "the child's turn with the hint's food");
         if (play.FanfaresStarted) return;
+        // The slice starts bare: its decorations come only with the right answer, not from the last sandwich.
+        var early = Decorations.SelectMany(d => program.Find(d + "(Clone)")).Where(o => o.Path.StartsWith("Root/Sandwich/Toppings/")).ToList();
+        Assert.True(early.Count == 0, $"before the answer of round {ways.Count + 1} the bread wears {string.Join(", ", early.Select(o => o.Path))}");
         string way = (ways.Count % 3) switch { 0 => "tap", 1 => "held press", _ => "sliding press" };
         ways.Add(way);
         var at = food!.Centre;

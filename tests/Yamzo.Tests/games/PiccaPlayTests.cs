@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Engine;
+using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine.StateMachines;
+using Tiko.ToolKit;
 using Xunit;
 using Zoriri.Infrastructure.SceneInfo;
 
@@ -174,6 +176,41 @@ public sealed class PiccaPlayTests : IDisposable
         WaitForTheSwipe();
         Assert.True(Pizza.SceneObject.GetComponent<MeshRenderer>()!.Enabled, "the pizza is whole");
         Assert.False(Vars.GetFsmBool("cut0").Value, "the line is not cut");
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryLineCutIsPraisedAndAMissIsNot(VorlinAppUILang lang)
+    {
+        const string Instruction = nameof(AudioClipNames.CUT_THE_PIZZA_ALONG_THE_DOTS);
+        Engine.Random.InitState(5);
+        FsmVariables.Global.GetOrAdd<FsmInt>("QM/PIC/Level").Value = 2;
+        var voices = HeardVoices.Speaking(lang);
+        string[] Praised() => voices.Said(HeardVoices.Praises).Where(n => n == "praise").ToArray();
+        world.Load();
+        WaitForTheSwipe();
+        Assert.Equal(4, Vars.GetFsmInt("pieces").Value);
+        Assert.True(world.Until(() => voices.Times(Instruction) > 0 && voices.Voices.All(v => v.End is not null), 600), "the game says what to do");
+
+        // Once the instruction is over, a tap is a miss: heard as one, and no praise follows it.
+        world.TapAt(Round().middle);
+        Assert.True(world.Until(() => GameSceneWorld.Playing("wrong"), 30), "the miss is heard");
+        Assert.True(world.Until(() => !GameSceneWorld.Playing("wrong"), 300), "the miss's sound ends");
+        WaitForTheSwipe();
+        world.Host.StepSeconds(1.5f);
+        Assert.True(Praised().Length == 0, $"a miss is praised: heard {string.Join(", ", voices.VoiceNames)}");
+
+        // Each line cut is praised, the praises in turn.
+        for (int line = 0; line < 2; line++)
+        {
+            WaitForTheSwipe();
+            world.Finger(Stroke(line, Swipe.RimToRim), 14f);
+            Assert.True(world.Until(() => Praised().Length == line + 1, 600), $"cut {line} is praised: heard {string.Join(", ", voices.VoiceNames)}");
+        }
+        var praises = voices.VoiceNames.Where(HeardVoices.Praises.Contains).ToArray();
+        Assert.Equal(2, praises.Distinct().Count());
+        voices.NothingSaidOverAnotherOrCutOff();
     }
 
     [Fact]

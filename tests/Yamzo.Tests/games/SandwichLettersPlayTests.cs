@@ -44,6 +44,14 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
         host.Step(6);
     }
 
+    private void OpenAtFirstTurn(VorlinAppUILang lang)
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, lang);
+        SceneManager.LoadScene("SANDWICH_LETTERS");
+        host.Step(3);
+        WaitForPlay();
+    }
+
     private void WaitForPlay() => Assert.True(host.StepUntil(() => Game.ActiveStateName == "Play", 900) < 900, $"no turn: {Game.ActiveStateName}");
 
     private static SceneObject HandObject => SceneObject.Find("Root/HelpHand/HAND")!;
@@ -76,6 +84,9 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
             rounds.Add(foodLetters);
             Assert.Equal(3, foodLetters.Distinct().Count());
             Assert.Contains(taught, foodLetters);
+            // The slice starts bare: its decorations come only with the right answer.
+            foreach (var spot in SceneObject.Find("Root/Sandwich/Toppings")!.Transform.Children)
+                Assert.DoesNotContain(spot.Children, c => c.SceneObject.ActiveInHierarchy);
             // One letter on the bread, and it is one of the foods' letters.
             var onBread = SceneObject.Find("Root/Sandwich/LetterSpot")!.Transform;
             Assert.Equal(1, onBread.ChildCount);
@@ -139,10 +150,7 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
     [Fact]
     public void WhileTheBreadIsDecoratedATapOnAnotherFoodIsNoPick()
     {
-        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
-        SceneManager.LoadScene("SANDWICH_LETTERS");
-        host.Step(3);
-        WaitForPlay();
+        OpenAtFirstTurn(VorlinAppUILang.en);
         string taught = Game.Fsm!.Variables.GetFsmString("trueChar").Value;
         string letter = Letter.GetComponent<TextMesh>()!.Text;
         var right = Foods().Single(f => string.Equals(LetterOf(f), letter, StringComparison.OrdinalIgnoreCase));
@@ -155,6 +163,30 @@ public sealed class SandwichLettersPlayTests : ShippedGameTest
         Assert.DoesNotContain(PlayingClips(), s => s == "wrong");
         Assert.Equal(was, Rating(VorlinAppUILang.en, taught));
         WaitForPlay();
+    }
+
+    [Theory]
+    [InlineData(VorlinAppUILang.ar)]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    [InlineData(VorlinAppUILang.hi)]
+    [InlineData(VorlinAppUILang.ko)]
+    public void EveryLetterOfTheAlphabetIsDrawnInsideTheBread(VorlinAppUILang lang)
+    {
+        // A letter with a long tail or descender (Arabic, Cyrillic) is written smaller rather than past the crust.
+        OpenAtFirstTurn(lang);
+        var bread = SceneObject.Find("Root/Sandwich")!.GetComponent<SpriteRenderer>()!.Bounds;
+        var text = Letter.GetComponent<TextMesh>()!;
+        var outside = new System.Collections.Generic.List<string>();
+        foreach (var letter in LSController.lsSettings.charsRating[lang].Select(r => r.chr))
+        {
+            text.Text = letter;
+            host.Step(1);
+            var box = text.Bounds;
+            if (box.Min.X < bread.Min.X || box.Max.X > bread.Max.X || box.Min.Y < bread.Min.Y || box.Max.Y > bread.Max.Y)
+                outside.Add($"{letter} x {box.Min.X:0}..{box.Max.X:0} y {box.Min.Y:0}..{box.Max.Y:0}");
+        }
+        Assert.True(outside.Count == 0, $"past the bread ({bread.Min.X:0}..{bread.Max.X:0}, {bread.Min.Y:0}..{bread.Max.Y:0}): {string.Join("; ", outside)}");
     }
 
     private static string[] PlayingClips() =>
