@@ -136,7 +136,7 @@ public class DamagedStartProgramTests
             {
                 if (OpensAGame(program, edition, look)) return;
             }
-            catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException && program.HasExited) { break; }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException && Ended(program)) { break; }
         }
         if (!program.HasExited) throw new TimeoutException($"no map that opens a game within {Limit.TotalSeconds} s, and no end (active {Safe(() => program.ActiveScene)})\n{Tail(program.Errors)}");
         int code = program.ExitCode;
@@ -169,6 +169,14 @@ public class DamagedStartProgramTests
             Thread.Sleep(200);
         }
         return false;
+    }
+
+    // A program that ends as the test speaks to it breaks the pipe a moment before it is seen to have ended.
+    private static bool Ended(ControlledProgram program)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!program.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(100);
+        return program.HasExited;
     }
 
     private static string Safe(Func<string> read)
