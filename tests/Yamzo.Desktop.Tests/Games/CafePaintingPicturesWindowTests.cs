@@ -6,6 +6,7 @@ using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
+using static Yamzo.Desktop.Tests.Games.CafePaintingScreen;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -15,27 +16,15 @@ namespace Yamzo.Desktop.Tests.Games;
 /// at a tap, each painted as the child left it.</summary>
 public class CafePaintingPicturesWindowTests
 {
-    private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
-    private const string Room = "CafePainting";
-
-    private static Vector2 Pixel(Vector2 world) => new(W / 2f + world.X, H / 2f + world.Y);
-
-    // A point of the pictures' 256-unit frame (y down) on the screen: it lies at (-80, 0), scaled 2.4.
-    private static Vector2 Svg(float x, float y) => Pixel(new Vector2(-80f + 2.4f * (x - 128f), 2.4f * (128f - y)));
-
     private static bool Paper(SKColor c) => c.Red > 235 && c.Green > 235 && c.Blue > 235;
 
-    private static double PaperAround(SKBitmap shot, Vector2 at, int half)
-    {
-        int x = (int)at.X, y = H - 1 - (int)at.Y;
-        return PixelShare.Share(shot, x - half, y - half, x + half + 1, y + half + 1, Paper);
-    }
+    private static double PaperAround(SKBitmap shot, Vector2 at, int half) => ShareAround(shot, at, half, half, Paper);
 
     // Inside the cone, between its criss-cross lines, and inside the cupcake's wrapper.
-    private static readonly Vector2 InCone = Svg(128f, 190f), InWrapper = Svg(60f, 186f);
+    private static readonly Vector2 InCone = PicturePoint(128f, 190f), InWrapper = PicturePoint(60f, 186f);
 
     [WindowFact]
-    public void TheGalleryOffersTheIceCreamAndKeepsEachPictureSPainting()
+    public void TheGalleryOffersTheIceCreamAndKeepsEachPicturesOwnPainting()
     {
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
