@@ -527,4 +527,31 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.True(Gallery.ActiveSelf && PictureObject("Picture").ActiveSelf && !PictureObject("IceCream").ActiveSelf);
         Assert.True(ShowsPainting("Picture", ZoneNames, Blue), "the cupcake's painting changed");
     }
+
+    /// <summary>The ice cream left mid-painting is the picture the next visit takes up, as its last stroke left it.</summary>
+    [Fact]
+    public void AnIceCreamLeftUnfinishedIsTakenUpOnTheNextVisit()
+    {
+        Open();
+        StageDraw.CurrentEntry!.AutoWin();
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the cupcake's fanfares");
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/ToIceCream");
+        host.Step(10);
+        Tap("Root/Palette/Blue");
+        var saucer = Zone("saucer", "IceCream");
+        Drag(Screen(20f, 230f), Screen(128f, 230f));
+        float first = Measured(saucer);
+        Assert.InRange(first, 0.05f, 0.7f);
+
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.False(Gallery.ActiveSelf, "the cupcake's gallery shows over the unfinished ice cream");
+        Assert.True(PictureObject("IceCream").ActiveSelf && !PictureObject("Picture").ActiveSelf);
+        Assert.All(IceCreamZones, n => Assert.True(Zone(n, "IceCream").DrawingEnabled, n + " is not paintable"));
+        Assert.Equal(first, Measured(Zone("saucer", "IceCream")), 3);
+        foreach (var name in IceCreamZones) ColourZone(name, "IceCream");
+        Assert.True(host.StepUntil(() => fanfaresDone > 1, 1200) < 1200, "the ice cream's fanfares");
+    }
 }
