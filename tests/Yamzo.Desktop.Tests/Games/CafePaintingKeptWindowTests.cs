@@ -6,6 +6,7 @@ using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
+using static Yamzo.Desktop.Tests.Games.CafePaintingScreen;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -15,24 +16,12 @@ namespace Yamzo.Desktop.Tests.Games;
 /// finished before leaving, untouched when the program was killed under the finger.</summary>
 public class CafePaintingKeptWindowTests
 {
-    private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
-    private const string Room = "CafePainting";
-
-    private static Vector2 Pixel(Vector2 world) => new(W / 2f + world.X, H / 2f + world.Y);
-
-    // A point of Picture.svg (y down) on the screen: the picture's 256-unit frame lies at (-80, 0), scaled 2.4.
-    private static Vector2 Svg(float x, float y) => Pixel(new Vector2(-80f + 2.4f * (x - 128f), 2.4f * (128f - y)));
-
     private static bool Red(SKColor c) => c.Red > 170 && c.Green < 110 && c.Blue < 110;
 
-    private static double RedAround(SKBitmap shot, Vector2 at, int halfX, int halfY)
-    {
-        int x = (int)at.X, y = H - 1 - (int)at.Y;
-        return PixelShare.Share(shot, x - halfX, y - halfY, x + halfX + 1, y + halfY + 1, Red);
-    }
+    private static double RedAround(SKBitmap shot, Vector2 at, int halfX, int halfY) => ShareAround(shot, at, halfX, halfY, Red);
 
-    private static readonly Vector2 PlateFrom = Svg(150f, 228f), PlateTo = Svg(240f, 228f), OnPlate = Svg(200f, 228f);
-    private static readonly Vector2 MugFrom = Svg(152f, 114f), MugTo = Svg(200f, 130f), OnMug = Svg(170f, 120f);
+    private static readonly Vector2 PlateFrom = PicturePoint(150f, 228f), PlateTo = PicturePoint(240f, 228f), OnPlate = PicturePoint(200f, 228f);
+    private static readonly Vector2 MugFrom = PicturePoint(152f, 114f), MugTo = PicturePoint(200f, 130f), OnMug = PicturePoint(170f, 120f);
 
     [WindowTheory]
     [InlineData("back")]

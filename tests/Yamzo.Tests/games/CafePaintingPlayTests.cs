@@ -49,7 +49,13 @@ public sealed class CafePaintingPlayTests : IDisposable
 
     private void CountFanfaresDone() => fanfaresDone++;
 
-    private static ContourDrawable Zone(string name) => SceneObject.Find("Root/Picture/" + name)!.GetComponent<ContourDrawable>()!;
+    private static readonly string[] IceCreamZones = { "saucer", "cone", "scoop", "topscoop", "cherry", "wafer" };
+
+    // Found under the root: the picture not in hand is inactive.
+    private static ContourDrawable Zone(string name, string picture = "Picture") =>
+        SceneObject.Find("Root")!.Transform.Find(picture + "/" + name)!.SceneObject.GetComponent<ContourDrawable>()!;
+
+    private static SceneObject PictureObject(string picture) => SceneObject.Find("Root")!.Transform.Find(picture)!.SceneObject;
 
     // Found under the root: an inactive object is not found by path.
     private static SceneObject Gallery => SceneObject.Find("Root")!.Transform.Find("Gallery")!.SceneObject;
@@ -78,10 +84,10 @@ public sealed class CafePaintingPlayTests : IDisposable
         host.Step(5);
     }
 
-    // A point of Picture.svg (256 units, y down) on the screen.
+    // A point of Picture.svg (256 units, y down; the ice cream's frame is the same) on the screen.
     private static Vector2 Screen(float x, float y)
     {
-        var world = SceneObject.Find("Root/Picture")!.Transform.TransformPoint(new Vector3(x - 128f, 128f - y, 0f));
+        var world = PictureObject("Picture").Transform.TransformPoint(new Vector3(x - 128f, 128f - y, 0f));
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
@@ -134,9 +140,9 @@ public sealed class CafePaintingPlayTests : IDisposable
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     /// <summary>Strokes row after row over the zone's inside (its reference points, in Picture.svg units).</summary>
-    private void ColourZone(string name)
+    private void ColourZone(string name, string picture = "Picture")
     {
-        var zone = Zone(name);
+        var zone = Zone(name, picture);
         var metadata = zone.deriv_info!.Metadata!;
         var map = metadata.RefMap!;
         var rows = metadata.Points!.GroupBy(p => p.y).OrderBy(g => g.Key);
@@ -222,7 +228,7 @@ public sealed class CafePaintingPlayTests : IDisposable
     public void AnotherScenarioStartingWhileTheChildColoursThrowsNothingAway()
     {
         Open();
-        var zones = ZoneNames.Select(Zone).ToArray();
+        var zones = ZoneNames.Select(n => Zone(n)).ToArray();
         Tap("Root/Palette/Blue");
         var plate = Zone("plate");
         Drag(Screen(20f, 228f), Screen(128f, 228f));
@@ -313,7 +319,7 @@ public sealed class CafePaintingPlayTests : IDisposable
     public void TheChildColoursEveryZoneToTheFanfaresAndFindsThePaintingAgainInTheGallery()
     {
         Open();
-        var zones = ZoneNames.Select(Zone).ToArray();
+        var zones = ZoneNames.Select(n => Zone(n)).ToArray();
         Assert.All(zones, z => Assert.True(z.DrawingEnabled, z.Name + " is not paintable"));
         Assert.False(Gallery.ActiveSelf);
 
@@ -457,5 +463,95 @@ public sealed class CafePaintingPlayTests : IDisposable
         Assert.All(ZoneNames, n => Assert.Equal(0f, Zone(n).Completeness));
         foreach (var name in ZoneNames) ColourZone(name);
         Assert.True(host.StepUntil(() => fanfaresDone > 1, 1200) < 1200, "the fanfares of the second picture reach the shell");
+    }
+
+    private static bool Pink(Color32 c) => c.R > 200 && c.G < 200 && c.B > 120 && c.A > 128;
+
+    private static bool ShowsPainting(string picture, string[] zones, Func<Color32, bool> colour) =>
+        zones.All(n => Zone(n, picture).UserPaintingExists && colour(Zone(n, picture).AverageColor));
+
+    /// <summary>The gallery offers the other picture: the ice cream, coloured to the fanfares, is saved under its own
+    /// keys, and the gallery turns from one painting to the other, the cupcake's kept as it was.</summary>
+    [Fact]
+    public void TheGalleryOffersTheIceCreamWhosePaintingIsKeptApartFromTheCupcakes()
+    {
+        Open();
+        Assert.False(PictureObject("IceCream").ActiveSelf, "a first visit begins on the cupcake");
+        Tap("Root/Palette/Blue");
+        foreach (var name in ZoneNames) ColourZone(name);
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the cupcake's fanfares");
+
+        // The gallery frames the cupcake and offers the ice cream beside it; a tap starts it blank.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Assert.True(Gallery.ActiveSelf && PictureObject("Picture").ActiveSelf);
+        Assert.True(Gallery.Transform.Find("ToIceCream")!.SceneObject.ActiveSelf, "no ice cream offered");
+        Assert.False(Gallery.Transform.Find("ToCupcake")!.SceneObject.ActiveSelf);
+        var frame = ScreenRect(Gallery.Transform.Find("Frame")!.SceneObject);
+        foreach (var button in new[] { "Again", "Yes", "FreeSheet", "ToIceCream", "ToCupcake" })
+            Assert.False(Overlap(frame, ScreenRect(Gallery.Transform.Find(button)!.SceneObject)), button + " sits over the framed painting");
+        Tap("Root/Gallery/ToIceCream");
+        host.Step(10);
+        Assert.False(Gallery.ActiveSelf, "the ice cream did not open");
+        Assert.True(PictureObject("IceCream").ActiveSelf && !PictureObject("Picture").ActiveSelf);
+        Assert.All(IceCreamZones, n => Assert.True(Zone(n, "IceCream").DrawingEnabled, n + " is not paintable"));
+        Assert.All(IceCreamZones, n => Assert.Equal(0f, Zone(n, "IceCream").Completeness));
+        Assert.All(ZoneNames, n => Assert.False(Zone(n).DrawingEnabled, n + " of the hidden cupcake takes paint"));
+
+        Tap("Root/Palette/Pink");
+        foreach (var name in IceCreamZones)
+        {
+            ColourZone(name, "IceCream");
+            Assert.True(Measured(Zone(name, "IceCream")) > 0.75f, $"{name}: {Zone(name, "IceCream").Completeness}");
+        }
+        Assert.True(host.StepUntil(() => fanfaresDone > 1, 1200) < 1200, "the ice cream's fanfares");
+        var saved = Path.Combine(Application.PersistentDataPath, ContourDrawable.SavePath_Final, "CafePainting");
+        PaintingFiles.WaitForPendingWrites();
+        Assert.All(IceCreamZones, n => Assert.True(File.Exists(Path.Combine(saved, "IceCream", n + ".painting")), n + " was not saved"));
+        Assert.All(ZoneNames, n => Assert.True(File.Exists(Path.Combine(saved, n + ".painting")), n + " of the cupcake is gone"));
+
+        // The next visit: the cupcake's painting first, blue; the ice cream's, pink, a tap away; and back.
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Assert.True(Gallery.ActiveSelf);
+        Assert.True(ShowsPainting("Picture", ZoneNames, Blue), "the cupcake's painting is not framed");
+        Tap("Root/Gallery/ToIceCream");
+        host.Step(10);
+        Assert.True(Gallery.ActiveSelf, "the gallery closed on a painted picture");
+        Assert.True(PictureObject("IceCream").ActiveSelf && !PictureObject("Picture").ActiveSelf);
+        Assert.True(ShowsPainting("IceCream", IceCreamZones, Pink), "the ice cream's painting is not framed");
+        Assert.False(Zone("cherry", "IceCream").DrawingEnabled);
+        Assert.True(Gallery.Transform.Find("ToCupcake")!.SceneObject.ActiveSelf, "the cupcake is not offered back");
+        Tap("Root/Gallery/ToCupcake");
+        host.Step(10);
+        Assert.True(Gallery.ActiveSelf && PictureObject("Picture").ActiveSelf && !PictureObject("IceCream").ActiveSelf);
+        Assert.True(ShowsPainting("Picture", ZoneNames, Blue), "the cupcake's painting changed");
+    }
+
+    /// <summary>The ice cream left mid-painting is the picture the next visit takes up, as its last stroke left it.</summary>
+    [Fact]
+    public void AnIceCreamLeftUnfinishedIsTakenUpOnTheNextVisit()
+    {
+        Open();
+        StageDraw.CurrentEntry!.AutoWin();
+        Assert.True(host.StepUntil(() => fanfaresDone > 0, 1200) < 1200, "the cupcake's fanfares");
+        SceneManager.LoadScene("CafePainting");
+        host.Step(35);
+        Tap("Root/Gallery/ToIceCream");
+        host.Step(10);
+        Tap("Root/Palette/Blue");
+        var saucer = Zone("saucer", "IceCream");
+        Drag(Screen(20f, 230f), Screen(128f, 230f));
+        float first = Measured(saucer);
+        Assert.InRange(first, 0.05f, 0.7f);
+
+        SceneManager.LoadScene("CafePainting");
+        host.Step(5);
+        Assert.False(Gallery.ActiveSelf, "the cupcake's gallery shows over the unfinished ice cream");
+        Assert.True(PictureObject("IceCream").ActiveSelf && !PictureObject("Picture").ActiveSelf);
+        Assert.All(IceCreamZones, n => Assert.True(Zone(n, "IceCream").DrawingEnabled, n + " is not paintable"));
+        Assert.Equal(first, Measured(Zone("saucer", "IceCream")), 3);
+        foreach (var name in IceCreamZones) ColourZone(name, "IceCream");
+        Assert.True(host.StepUntil(() => fanfaresDone > 1, 1200) < 1200, "the ice cream's fanfares");
     }
 }

@@ -31,8 +31,8 @@ public sealed class CafePaintingPlay : GamePlay
         }
         // The hand fades in and out as it scribbles over a zone, and goes back below the screen between zones.
         if (child.FollowTheHand("HintHand/HAND", TimeSpan.FromSeconds(40), program.Height * 0.15f, visible: 0.05f).Count == 0) return;
-        // Every zone is drawn on one quad, the picture's.
-        if (program.Find("Picture/plate").FirstOrDefault() is not { Rect: { } picture }) return;
+        // Every zone is drawn on one quad, the picture's (the cupcake's or the ice cream's, whichever is in hand).
+        if ((program.Find("Picture/plate").FirstOrDefault() ?? program.Find("IceCream/saucer").FirstOrDefault()) is not { Rect: { } picture }) return;
         float row = program.Height * 0.04f;
         var (x0, y0, x1, y1) = picture;
         int band = 0;
