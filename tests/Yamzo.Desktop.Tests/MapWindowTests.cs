@@ -65,8 +65,12 @@ public class MapWindowTests
         {
             Tap(window, program, 800, 520);
             window.Drag(900, 200, 60, 200);
-            UntilTheStripIsAtRest(program);
+            // A pull taken slides the rows for a while before the next one is the strip's: the child waits to see it
+            // (a new pull would stop the slide) and pulls again only once the strip is back at rest on its first row.
+            var looked = System.Diagnostics.Stopwatch.StartNew();
+            while (Shown() == firstRow && looked.Elapsed < TimeSpan.FromSeconds(8)) System.Threading.Thread.Sleep(100);
             if (Shown() != firstRow) break;
+            UntilTheStripIsAtRest(program);
             Assert.True(pulling.Elapsed < Wait, $"the strip stayed on {firstRow} after {pull} pulls");
         }
         using (var next = window.WaitFor(W, H, IsLetters, Wait, "the next category"))
