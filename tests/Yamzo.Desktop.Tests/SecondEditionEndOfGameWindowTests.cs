@@ -18,7 +18,7 @@ public class SecondEditionEndOfGameWindowTests
     {
         using var display = new XvfbSession(1920, 1080);
         using var run = new ProgramRun();
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-end-of-game");
+        string shots = TestShots.Folder("second-edition-end-of-game");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
         bool Covered() => program.Find("Fader(Clone)/Canvas/Cover").Count > 0;

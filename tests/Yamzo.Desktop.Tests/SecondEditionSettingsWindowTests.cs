@@ -120,7 +120,7 @@ public class SecondEditionSettingsWindowTests
     {
         using var display = new XvfbSession(1920, 1080);
         using var run = new ProgramRun();
-        string shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-settings");
+        string shots = TestShots.Folder("second-edition-settings");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--edition", "second", "--lang", "en" });
         OpenSettings(program);

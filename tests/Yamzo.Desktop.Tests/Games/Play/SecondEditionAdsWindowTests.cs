@@ -114,7 +114,7 @@ public class SecondEditionAdsWindowTests
         using var run = new ProgramRun();
         // Interstitials only as a game starts from its icon.
         var content = run.CopyContentWithRemote("app_ad_interstitialSettings", "{\"Default\":1}");
-        var shots = Path.Combine(Path.GetTempPath(), "yamzo-shots", "second-edition-ad-close");
+        var shots = TestShots.Folder("second-edition-ad-close");
         Directory.CreateDirectory(shots);
         using var program = new ControlledProgram(run, display.DisplayName, w, h, 60, new[] { "--edition", "second", "--content", content, "--lang", "en" });
         var child = new ChildPlayer(program, shots, 60);
