@@ -103,6 +103,17 @@ public class PhotorobotWindowTests
                 var frame = program.Find("Face0/Frame").Concat(program.Find("Face1/Frame")).Single();
                 string strip = frame.Path[..frame.Path.LastIndexOf('/')] + (from.Y > frame.Centre.Y ? "/1" : "/3");
                 var own = program.Find(strip + "/1_PLACE/*").Single();
+                var taken = program.GlobalObject("Roror/Hand/OriginalObject");
+                Assert.True(taken?.Path == own.Path, $"the hand takes {taken?.Path ?? "nothing"}, not the own piece {own.Path}");
+                // A loaded test host can first see the hand some way into its drag: then its way, drawn back along the
+                // strip, must reach the own piece, and the child starts where the hand did, on that piece.
+                if (Vector2.Distance(own.Centre, from) >= 40)
+                {
+                    Assert.True(Math.Abs(own.Centre.Y - from.Y) < StripRow && (from.X - own.Centre.X) * (to.X - from.X) > 0,
+                        $"the hand, first seen at {from} on its way to {to}, did not come from the own piece {own.Path} {own.Centre}");
+                    play.Child.Note($"the hand was first seen at {from}, on its way from {own.Path} {own.Centre}");
+                    from = own.Centre;
+                }
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
                 // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
                 Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 2, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
@@ -110,7 +121,6 @@ public class PhotorobotWindowTests
                 // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
                 // lifting off at the end of its drag.
                 Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
-                Assert.True(Vector2.Distance(own.Centre, from) < 40, $"the hand starts at {from}, not at the own piece {own.Path} {own.Centre}");
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
                 play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");
                 program.Drag(from, to, fps);
