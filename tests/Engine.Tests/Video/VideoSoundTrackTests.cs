@@ -52,12 +52,13 @@ public sealed class VideoSoundTrackTests : IDisposable
 
     private bool White => player.TargetTexture!.GetPixel32(8, 8).R > 128;
 
-    /// <summary>The tap's frames where a beep begins after a quiet stretch, in seconds of the tap.</summary>
-    private static List<double> Onsets(AudioTap tap)
+    /// <summary>The tap's frames where a beep begins after a quiet stretch, in seconds from the tap's frame
+    /// <paramref name="from"/>.</summary>
+    private static List<double> Onsets(AudioTap tap, long from = 0)
     {
-        var all = new float[tap.FramesMixed * 2];
-        var (first, count) = tap.Read(0, all);
-        Assert.Equal(0, first);
+        var all = new float[(tap.FramesMixed - from) * 2];
+        var (first, count) = tap.Read(from, all);
+        Assert.True(first == from, $"the tap no longer holds its frames from {from} on (it starts at {first})");
         var onsets = new List<double>();
         long quiet = long.MaxValue / 2;
         for (int f = 0; f < count; f++)
@@ -73,8 +74,10 @@ public sealed class VideoSoundTrackTests : IDisposable
     public void The_sound_stays_within_100_ms_of_the_picture_over_30_seconds()
     {
         var clip = MakeClip(Seconds, withSound: true);
-        var tap = AudioOutput.EnableTap(Seconds + 10);
         Prepare(clip);
+        // Tapped from the play on, and long enough for a play a loaded machine stretches (the host's frames go on while
+        // the player waits for its frames).
+        var tap = AudioOutput.EnableTap(Seconds * 4);
         Assert.NotNull(player.SoundTrack);
         var tapStart = tap.FramesMixed;
 
@@ -91,12 +94,11 @@ public sealed class VideoSoundTrackTests : IDisposable
             return ended;
         }, 300);
 
-        var heard = Onsets(tap);
+        var heard = Onsets(tap, tapStart);
         Assert.Equal(Seconds, shown.Count);
         Assert.Equal(Seconds, heard.Count);
-        var tapShift = (double)tapStart / tap.SampleRate;
         for (int k = 0; k < Seconds; k++)
-            Assert.True(Math.Abs(heard[k] - tapShift - shown[k]) < 0.1, $"mark {k}: heard at {heard[k] - tapShift:0.000} s, shown at {shown[k]:0.000} s");
+            Assert.True(Math.Abs(heard[k] - shown[k]) < 0.1, $"mark {k}: heard at {heard[k]:0.000} s, shown at {shown[k]:0.000} s");
     }
 
     [Fact]

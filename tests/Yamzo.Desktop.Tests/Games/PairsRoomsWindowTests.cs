@@ -130,6 +130,8 @@ public class PairsRoomsWindowTests
         }
         // At rest is also open: its food is found open in its column.
         using var b = game.ShotWhen(AtRest, $"the container at {food.Centre} opened, its lid and food at rest");
+        // Kept before anything is told of them, so that a failure leaves its pictures.
+        KeepShots(scene, closedShot, b);
         var foods = PairsRoomPlay.Foods(program);
         var lids = program.Find("Body/Lid").Where(l => l.InsideScreen(program.Width, program.Height)).ToList();
 
@@ -145,7 +147,7 @@ public class PairsRoomsWindowTests
             float perUnit = program.Height / 1536f;
             var under = new System.Numerics.Vector2(program.Width / 2f, row - room.ShelfBelowFood * perUnit);
             double drawn = ScreenBox(b, under, program.Width * 0.3f, 10 * perUnit, c => AnyNear(c, shelf, 12));
-            Assert.True(drawn > 0.5, $"the shelf under the row at {row} is drawn ({drawn:0.00})");
+            Assert.True(drawn > 0.5, $"the shelf under the row at {row} is drawn ({drawn:0.00}; rows of the foods {string.Join(", ", foods.Select(f => $"{f.Name} {f.At}"))}, the pictures in {ShotsDir})");
         }
         Assert.Equal(lids.Count, foods.Count);
         foreach (var f in foods.Where(f => !f.Open))
@@ -160,7 +162,6 @@ public class PairsRoomsWindowTests
         var open = foods.Single(f => f.Open);
         if (was is { } rest) open = open with { At = rest.Food };
         double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
-        KeepShots(scene, closedShot, b);
         // Told of what shows in the box besides the room's backdrop: a low food, standing a little way up over the rim,
         // leaves the backdrop behind it in the box. A container still covered changes nothing there.
         Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
