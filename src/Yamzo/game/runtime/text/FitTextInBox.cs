@@ -36,11 +36,7 @@ public sealed class FitTextInBox : Behaviour
         if (onTextChanged != null) TextMesh.TextChanged -= onTextChanged;
     }
 
-    protected override void Start()
-    {
-        text = GetComponent<TextMesh>();
-        Fit();
-    }
+    protected override void Start() => Fit();
 
     private void OnTextChanged(TextMesh sender)
     {
