@@ -17,15 +17,7 @@ public class BathroomWindowTests
     public void WhileTheBubblesRiseTheBasketsShowTheirLettersAndTheBubblesAreDrawn()
     {
         using var game = new GameWindow("BATHROOM");
-        // Two bubbles well inside the view, so that the shot is of the play, not of its start.
-        // Bubbles rise out of the baskets: the shot waits until none is passing in front of a basket's rim or board.
-        bool BubblesUp()
-        {
-            var bubbles = game.Program.Find("Bubble(Clone)/Picture");
-            return bubbles.Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2
-                && bubbles.All(b => b.Rect is not { } r || r.Y0 > 0.25f * game.Height || r.Y1 < 0);
-        }
-        using var b = game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view, none over a basket");
+        using var b = ShotOfThePlay(game);
 
         Assert.True(Share(b, 300, 40, 700, 120, c => Near(c, Wall, 14) || Near(c, Grout, 14)) > 0.7, "the wall is tiled blue");
         foreach (var x in new[] { -820, 0, 820 })
@@ -37,6 +29,45 @@ public class BathroomWindowTests
             Assert.True(Share(b, lx - 20, ly - 25, lx + 20, ly + 25, c => Near(c, Letter, 40)) > 0.05, $"the basket at {px} shows its letter");
         }
         Assert.True(Share(b, 0, (int)(0.15 * H), W, (int)(0.7 * H), c => Near(c, Rim, 30)) > 0.002, "bubbles are drawn above the baskets");
+    }
+
+    /// <summary>A shot of the play: two bubbles well inside the view, so that it is not of the start, and none passing in
+    /// front of a basket's rim or board (bubbles rise out of the baskets).</summary>
+    private static SKBitmap ShotOfThePlay(GameWindow game)
+    {
+        bool BubblesUp()
+        {
+            var bubbles = game.Program.Find("Bubble(Clone)/Picture");
+            return bubbles.Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2
+                && bubbles.All(b => b.Rect is not { } r || r.Y0 > 0.25f * game.Height || r.Y1 < 0);
+        }
+        return game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view, none over a basket");
+    }
+
+    /// <summary>In Arabic, whose letters reach far above and below the line, each basket's letter is drawn on its board's
+    /// plate: its red shows on the plate's left, and none on the wicker around it.</summary>
+    [WindowFact]
+    public void InArabicEachBasketsLetterStaysOnItsBoardsPlate()
+    {
+        using var game = new GameWindow("BATHROOM", lang: "ar");
+        using var b = ShotOfThePlay(game);
+        foreach (var x in new[] { -820, 0, 820 })
+        {
+            // The plate inside its rim and the basket around it, in scene units. The letter's own red only: the wicker's
+            // shading comes within 40 of it.
+            var (plateLeft, plateTop) = Pixel(x - 146, -519);
+            var (plateRight, plateBottom) = Pixel(x + 146, -661);
+            var (basketLeft, basketTop) = Pixel(x - 260, -410);
+            var (basketRight, basketBottom) = Pixel(x + 260, -710);
+            var (letterX, letterY) = Pixel(x - 72, -590);
+            Assert.True(Share(b, letterX - 22, letterY - 22, letterX + 22, letterY + 22, c => Near(c, Letter, 24)) > 0.03, $"the basket at {x} shows its letter");
+            var past = new List<string>();
+            for (int py = basketTop; py < basketBottom; py++)
+                for (int px = basketLeft; px < basketRight; px++)
+                    if ((px < plateLeft - 1 || px > plateRight + 1 || py < plateTop - 1 || py > plateBottom + 1) && Near(b.PixelAt(px, py), Letter, 24))
+                        past.Add($"{px},{py}={b.PixelAt(px, py)}");
+            Assert.True(past.Count == 0, $"the letter of the basket at {x} is drawn past its plate ({plateLeft}..{plateRight}, {plateTop}..{plateBottom}) at {string.Join(" ", past.Take(20))}");
+        }
     }
 
     /// <summary>From the map's tile to the transfer menu, the rising bubble the hint hand shows is popped the ways a

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>One screenshot of a game scene in the real program (960 x 540, English), started straight in the game
+/// <summary>One screenshot of a game scene in the real program (960 x 540, English unless asked), started straight in the game
 /// without the life cycle that would move on to the map, with an optional input script; and the pixel statistics
 /// the game window tests check it by. Scene points are those of a camera showing 1536 units of height.</summary>
 public static class GameSceneShot
@@ -16,16 +16,19 @@ public static class GameSceneShot
     /// <summary>The image pixel (rows from the top) of a scene point.</summary>
     public static (int x, int y) Pixel(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale));
 
-    public static SKBitmap Take(string scene, int frames, string? inputScript = null)
+    /// <remarks><paramref name="editContent"/> is given the content copy's folder before the program starts: a fixture
+    /// of the test's own.</remarks>
+    public static SKBitmap Take(string scene, int frames, string? inputScript = null, string lang = "en", Action<string>? editContent = null)
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         // The scene opened alone, with what a game has in the whole program, as in the other window tests.
         var content = run.CopyContentOpening(scene);
+        editContent?.Invoke(content);
 
         var shot = Path.Combine(run.WorkDir, scene + ".png");
         var args = new System.Collections.Generic.List<string> { "--frames", frames.ToString(), "--width", W.ToString(), "--height", H.ToString(),
-            "--lang", "en", "--content", content, "--screenshot", shot };
+            "--lang", lang, "--content", content, "--screenshot", shot };
         if (inputScript is not null)
         {
             var script = Path.Combine(run.WorkDir, "input.yaml");

@@ -11,7 +11,8 @@ namespace Yamzo.Desktop.Tests.Games;
 public class JellyRopeWindowTests
 {
     private static readonly SKColor Cream = new(0xFF, 0xEF, 0xD6), Branch = new(0xB0, 0x7A, 0x4F), Bead = new(0xFF, 0x7B, 0xA9),
-        Cake = new(0xF6, 0xC1, 0x77), Icing = new(0xFF, 0x8F, 0xB1), Bubble = new(0xFF, 0xFF, 0xFF);
+        Cake = new(0xF6, 0xC1, 0x77), Icing = new(0xFF, 0x8F, 0xB1), Bubble = new(0xFF, 0xFF, 0xFF),
+        Ink = new(0x5A, 0x3E, 0x33);
 
     private static double Around(SKBitmap b, double x, double y, int halfX, int halfY, System.Func<SKColor, bool> match)
     {
@@ -32,6 +33,34 @@ public class JellyRopeWindowTests
         {
             Assert.True(Around(b, x, 170, 60, 20, c => Near(c, Cake, 14)) > 0.5, $"the cake at {x}");
             Assert.True(Around(b, x, 335, 45, 5, c => Near(c, Icing, 14)) > 0.5, $"the icing of the cake at {x}");
+        }
+    }
+
+    /// <summary>In Arabic, with the cakes given jeem and ain (letters whose bowls reach far below the line), each cake's
+    /// letter is drawn above its cherry: beside the cherry, above the icing, there is only the cream background.</summary>
+    [WindowFact]
+    public void InArabicLettersWithDeepBowlsStandAboveTheCakesCherries()
+    {
+        static void GiveTheCakesLetters(string content)
+        {
+            var scene = System.IO.Path.Combine(content, "Scenes", "JELLY_ROPE.scene.yaml");
+            var yaml = System.IO.File.ReadAllText(scene);
+            foreach (var (side, letter) in new[] { ("Left", "ج"), ("Right", "ع") })
+            {
+                string shown = $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ var: {side.ToLowerInvariant()}Letter }}";
+                Assert.Contains(shown, yaml);
+                yaml = yaml.Replace(shown, $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ string: \"{letter}\" }}");
+            }
+            System.IO.File.WriteAllText(scene, yaml);
+        }
+        using var b = Take("JELLY_ROPE", 300, lang: "ar", editContent: GiveTheCakesLetters);
+        foreach (var x in new[] { -580.0, 580.0 })
+        {
+            Assert.True(Around(b, x, 530, 42, 35, c => Near(c, Ink, 20)) > 0.03, $"the cake at {x} shows its letter above the cherry");
+            // The cherry (radius 29 with its rim) sits at 388 on the icing's top (367 at most); the band beside it, both ways.
+            foreach (var side in new[] { -1, 1 })
+                Assert.True(ShareAround(b, x + side * 95, 395, 57, 20, c => Near(c, Ink, 30)) == 0,
+                    $"the letter of the cake at {x} is drawn beside its cherry, on the {(side < 0 ? "left" : "right")}");
         }
     }
 

@@ -196,4 +196,35 @@ public sealed class BathroomPlayTests : IDisposable
         Assert.True(sent >= 30, $"bubbles keep coming: {sent} in a minute");
         Assert.True(2 * ofABasket >= sent, $"{ofABasket} of the {sent} bubbles sent up carried a basket's food");
     }
+
+    /// <summary>Every letter of the child's alphabet, whatever its script, drawn on a basket's board: its ink lies inside
+    /// the board's plate, left of the food's picture, and is centred on the letter's place (an Arabic letter's bowl or
+    /// tail, drawn from another font, reaches far from the main font's line).</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.ar)]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryLetterOfTheAlphabetIsDrawnInsideItsBoardsPlateLeftOfThePicture(VorlinAppUILang lang)
+    {
+        world.Language = lang;
+        Engine.Random.InitState(4);
+        world.Load();
+        WaitForPlay();
+        var basket = Baskets[0];
+        var wicker = basket.Transform.Find("Front/Picture")!.GetComponent<SpriteRenderer>()!.Bounds;
+        // The plate inside its rim, as the basket's picture (520 by 300) draws it: x 114 to 406, y 109 to 251 from the top.
+        float X(float px) => wicker.Min.X + wicker.Size.X * px / 520f;
+        float Y(float py) => wicker.Max.Y - wicker.Size.Y * py / 300f;
+        float picture = basket.Transform.Find("Board/FruitIcon")!.SceneObject.GetComponentsInChildren<SpriteRenderer>().Min(r => r.Bounds.Min.X);
+        var place = GameSceneWorld.Box(X(114), Y(251), MathF.Min(X(406), picture), Y(109));
+        var text = basket.Transform.Find("Board/LetterTitle")!.GetComponent<TextMesh>()!;
+        var outside = new List<string>();
+        foreach (var letter in Zoriri.LearningSystem.LSController.lsSettings.charsRating[lang].Select(r => r.chr))
+        {
+            text.Text = letter;
+            world.Host.Step(1);
+            if (GameSceneWorld.InkOffPlace(text, place) is { } off) outside.Add(off);
+        }
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
+    }
 }

@@ -75,6 +75,36 @@ public sealed class GameSceneWorld : IDisposable
     public static System.Collections.Generic.List<string?> NumbersSaid() =>
         AudioStartLog.Entries.Where(e => int.TryParse(e.Clip, out int n) && n is >= 1 and <= 10).Select(e => e.Path).ToList();
 
+    /// <summary>The box of a text's drawn ink in the world's x-y plane (the text neither turned nor mirrored).</summary>
+    public static Bounds InkInWorld(TextMesh text)
+    {
+        var ink = FitTextInBox.InkBounds(text);
+        var t = text.Transform;
+        var box = new Bounds(t.TransformPoint(ink.Min), Vector3.Zero);
+        box.Encapsulate(t.TransformPoint(ink.Max));
+        return box;
+    }
+
+    /// <summary>What is wrong with where a text's ink is drawn (null when nothing is): it must lie inside the place (x and y
+    /// of the world) and be centred, within two units, on the text's pivot.</summary>
+    public static string? InkOffPlace(TextMesh text, Bounds place)
+    {
+        var ink = InkInWorld(text);
+        var centre = text.Transform.Position;
+        bool off = ink.Min.X < place.Min.X || ink.Max.X > place.Max.X || ink.Min.Y < place.Min.Y || ink.Max.Y > place.Max.Y
+            || MathF.Abs(ink.Center.X - centre.X) > 2f || MathF.Abs(ink.Center.Y - centre.Y) > 2f;
+        return off ? $"{text.Text}: x {ink.Min.X:0}..{ink.Max.X:0} y {ink.Min.Y:0}..{ink.Max.Y:0} "
+            + $"in x {place.Min.X:0}..{place.Max.X:0} y {place.Min.Y:0}..{place.Max.Y:0} about {centre.X:0}, {centre.Y:0}" : null;
+    }
+
+    /// <summary>A box of the world's x-y plane from its corners.</summary>
+    public static Bounds Box(float minX, float minY, float maxX, float maxY)
+    {
+        var box = new Bounds();
+        box.SetMinMax(new Vector3(minX, minY, 0f), new Vector3(maxX, maxY, 0f));
+        return box;
+    }
+
     public static bool Playing(string clip) => SoundActionKit.ControllerSources().Any(s => s.Clip is { } c && c.Name == clip && s.IsPlaying);
 
     /// <summary>Steps until the condition holds, at most the frames; whether it holds.</summary>

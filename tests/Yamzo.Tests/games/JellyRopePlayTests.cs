@@ -234,6 +234,49 @@ public sealed class JellyRopePlayTests : IDisposable
         world.Host.Step(60);
         Assert.Equal(z, hint.Transform.LocalEulerAngles.Z);
     }
+
+    /// <summary>Every letter of the child's alphabet, whatever its script, in its places: the ink of a cake's letter lies
+    /// above the cherry, within the cake's width and the top of its tap area, also once the letter is recoloured (as a
+    /// right or wrong cake does); the ink of the rope's letter lies inside its bubble. Each is centred on its place: an
+    /// Arabic letter's bowl or tail, drawn from another font, reaches far below the main font's line.</summary>
+    [Theory]
+    [InlineData(VorlinAppUILang.ar)]
+    [InlineData(VorlinAppUILang.en)]
+    [InlineData(VorlinAppUILang.ru)]
+    public void EveryLetterOfTheAlphabetIsDrawnAboveTheCherryAndInsideTheRopesBubble(VorlinAppUILang lang)
+    {
+        world.Language = lang;
+        Engine.Random.InitState(7);
+        world.Load();
+        WaitForSwing();
+        var cake = Cake("Left");
+        var picture = cake.GetComponent<SpriteRenderer>()!.Bounds;
+        // The cherry's top, as the cake's picture (256 high) draws it: 36.5 from the top, its rim and all.
+        float cherry = picture.Max.Y - picture.Size.Y * 36.5f / 256f;
+        var tap = cake.GetComponent<BoxCollider>()!.Bounds;
+        var onCake = GameSceneWorld.Box(picture.Min.X, cherry, picture.Max.X, tap.Max.Y);
+        var cakeText = Letter(cake);
+        var ropeText = Steering.letter.Value!.GetComponent<TextMesh>()!;
+        var bubble = ropeText.Transform.Find("Bubble")!.GetComponent<SpriteRenderer>()!.Bounds;
+        // Inside the bubble's rim, as its picture (256 across) draws it: a circle of radius 111.5 within the rim.
+        var inBubble = new Bounds(bubble.Center, new Vector3(bubble.Size.X * 223f / 256f, bubble.Size.Y * 223f / 256f, 0f));
+        var outside = new System.Collections.Generic.List<string>();
+        void Check(TextMesh text, Bounds place, string where)
+        {
+            if (GameSceneWorld.InkOffPlace(text, place) is { } off) outside.Add($"{where} {off}");
+        }
+        foreach (var letter in LSController.lsSettings.charsRating[lang].Select(r => r.chr))
+        {
+            cakeText.Text = letter;
+            ropeText.Text = letter;
+            world.Host.Step(1);
+            Check(cakeText, onCake, "on the cake");
+            Check(ropeText, inBubble, "on the rope");
+            cakeText.Color = cakeText.Color == Color.Red ? Color.Green : Color.Red;
+            Check(cakeText, onCake, "recoloured");
+        }
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
+    }
 }
 
 /// <summary>The scene's own rope, built and steered hard for 10,000 physics steps (200 s at the 0.02 s step) by full
