@@ -152,7 +152,7 @@ public sealed class CultureInvarianceTests : IDisposable
         string Read()
         {
             var text = new StringBuilder();
-            foreach (var n in names) text.Append(PipeCreatorCore.Weight(n).ToString("R", CultureInfo.InvariantCulture)).Append(' ');
+            foreach (var n in names) text.Append(PipeCreator.Weight(n).ToString("R", CultureInfo.InvariantCulture)).Append(' ');
             var system = new SceneObject("line").AddComponent<PipeSystem>();
             system.ProgressEventsInfo = events;
             system.ParseProgressEvents();

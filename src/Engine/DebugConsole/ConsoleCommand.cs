@@ -1,15 +1,16 @@
 // Console commands: a label path ("Tools/CrashReport/Force LogError": folders, then the title),
 // a description whose flag says whether the console hides after a run, and typed parameters.
-// A command class declares its path with [ConsoleCommand]; ConsoleWindow.RegisterCommands finds
-// such classes in assemblies. Short commands may also be registered as delegates.
+// A command class declares its path with [ConsoleCommand] (one per folder it stands in);
+// ConsoleWindow.RegisterCommands finds such classes in assemblies. Short commands may also be registered as delegates.
 using System;
 using System.Collections.Generic;
 using System.Reflection;
 
 namespace Engine.DebugConsole;
 
-/// <summary>Declares a command class's label path (and description) for <see cref="ConsoleWindow.RegisterCommands(Assembly)"/>.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+/// <summary>Declares a command class's label path (and description) for <see cref="ConsoleWindow.RegisterCommands(Assembly)"/>;
+/// a class with several stands at each of their paths.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false, AllowMultiple = true)]
 public sealed class ConsoleCommandAttribute : Attribute
 {
     public ConsoleCommandAttribute(string path) { Path = path; }
@@ -78,14 +79,26 @@ public abstract class ConsoleCommand
 {
     private static readonly IReadOnlyList<CommandParameter> none = Array.Empty<CommandParameter>();
 
-    /// <summary>Path, description and flag from the class's [ConsoleCommand] attribute.</summary>
+    /// <summary>Path, description and flag from the class's (first) [ConsoleCommand] attribute.</summary>
     protected ConsoleCommand()
     {
-        var attribute = GetType().GetCustomAttribute<ConsoleCommandAttribute>();
-        if (attribute is null)
+        var attributes = Attributes(GetType());
+        if (attributes.Length == 0)
             throw new InvalidOperationException($"{GetType().FullName} has no [ConsoleCommand] path; give it one or use the constructor with a path.");
-        Path = ConsolePaths.Normalize(attribute.Path);
-        Description = new CommandDescription(attribute.Description, attribute.HideConsoleAfterRun);
+        Path = ConsolePaths.Normalize(attributes[0].Path);
+        Description = new CommandDescription(attributes[0].Description, attributes[0].HideConsoleAfterRun);
+    }
+
+    internal static ConsoleCommandAttribute[] Attributes(Type type) =>
+        (ConsoleCommandAttribute[])type.GetCustomAttributes(typeof(ConsoleCommandAttribute), false);
+
+    /// <summary>The same command at another of its class's paths.</summary>
+    internal ConsoleCommand At(ConsoleCommandAttribute attribute)
+    {
+        var copy = (ConsoleCommand)MemberwiseClone();
+        copy.Path = ConsolePaths.Normalize(attribute.Path);
+        copy.Description = new CommandDescription(attribute.Description, attribute.HideConsoleAfterRun);
+        return copy;
     }
 
     protected ConsoleCommand(string path, string description = "", bool hideConsoleAfterRun = true)
@@ -95,12 +108,12 @@ public abstract class ConsoleCommand
     }
 
     /// <summary>Folders and title, slash-separated.</summary>
-    public string Path { get; }
+    public string Path { get; private set; }
 
     /// <summary>The last segment of the path: what the console's list shows.</summary>
     public string Title => Path[(Path.LastIndexOf('/') + 1)..];
 
-    public CommandDescription Description { get; }
+    public CommandDescription Description { get; private set; }
 
     public virtual IReadOnlyList<CommandParameter> Parameters => none;
 

@@ -94,7 +94,8 @@ public static class ConsoleWindow
     public static ConsoleCommand? Find(string path) =>
         commands.TryGetValue(ConsolePaths.Normalize(path), out var c) ? c : null;
 
-    /// <summary>Registers one instance of every non-abstract class of the assembly that carries [ConsoleCommand]; returns how many.</summary>
+    /// <summary>Registers one instance of every non-abstract class of the assembly that carries [ConsoleCommand], at each of
+    /// its paths; returns how many classes.</summary>
     public static int RegisterCommands(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -105,10 +106,13 @@ public static class ConsoleWindow
         Array.Sort(types, (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         foreach (var t in types)
         {
-            if (t.IsAbstract || !typeof(ConsoleCommand).IsAssignableFrom(t) || t.GetCustomAttribute<ConsoleCommandAttribute>() is null) continue;
+            if (t.IsAbstract || !typeof(ConsoleCommand).IsAssignableFrom(t)) continue;
+            var attributes = ConsoleCommand.Attributes(t);
+            if (attributes.Length == 0) continue;
             if (t.GetConstructor(Type.EmptyTypes) is null)
                 throw new InvalidOperationException($"The console command {t.FullName} needs a constructor without parameters.");
-            Register((ConsoleCommand)Activator.CreateInstance(t)!);
+            var command = Register((ConsoleCommand)Activator.CreateInstance(t)!);
+            for (int i = 1; i < attributes.Length; i++) Register(command.At(attributes[i]));
             n++;
         }
         return n;

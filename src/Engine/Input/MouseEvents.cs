@@ -26,7 +26,7 @@ internal static class MouseEvents
 {
     public const int Enter = 0, Over = 1, Exit = 2, Down = 3, Drag = 4, Up = 5, UpAsButton = 6;
 
-    public static readonly MessageTable Messages = new(
+    public static readonly BehaviourMessageTable Messages = new(
         "OnMouseEnter", "OnMouseOver", "OnMouseExit", "OnMouseDown", "OnMouseDrag", "OnMouseUp", "OnMouseUpAsButton");
 
     private static readonly List<Camera> cameras = new();

@@ -329,7 +329,7 @@ internal static class Contacts3D
 {
     private const int CollisionEnter = 0, TriggerEnter = 3;
 
-    private static readonly MessageTable messages = new(
+    private static readonly BehaviourMessageTable messages = new(
         "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit",
         "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit");
 

@@ -10,6 +10,7 @@ namespace Engine.DebugConsole.Tests;
 public enum SpeedMode { Slow, Fast }
 
 [ConsoleCommand("Tests/Attributed/Ping", Description = "answers", HideConsoleAfterRun = false)]
+[ConsoleCommand("Tests/Elsewhere/Ping", Description = "answers here too")]
 public sealed class PingCommand : ConsoleCommand
 {
     public static int Runs;
@@ -286,5 +287,11 @@ public class ConsoleWindowTests
         Assert.Equal(1, PingCommand.Runs);
         Assert.True(ConsoleWindow.IsOpen);
         Assert.Contains("takes no arguments", ConsoleWindow.Run("Tests/Attributed/Ping now").Message);
+        // A second path: the same command, with that path's own description and flag.
+        var elsewhere = ConsoleWindow.Find("Tests/Elsewhere/Ping")!;
+        Assert.Equal(("answers here too", true), (elsewhere.Description.Text, elsewhere.Description.HideConsoleAfterRun));
+        Assert.Equal(("Tests/Attributed/Ping", false), (ping.Path, ping.Description.HideConsoleAfterRun));
+        Assert.True(ConsoleWindow.Execute("Tests/Elsewhere/Ping").Success);
+        Assert.Equal(2, PingCommand.Runs);
     }
 }

@@ -1,5 +1,5 @@
 // Small parts of the older toolkit: the background music that pauses outside its own scene, a
-// link per platform with a default, and the back-screen colour record.
+// link per platform with a default (the back-screen colour record is the toolkit's own).
 using System;
 using Engine;
 using Tiko.ToolKit;
@@ -71,16 +71,4 @@ public sealed class UriLabel : Behaviour
         }
         return link;
     }
-}
-
-[Serializable]
-public sealed class BackScreenParams
-{
-    public static readonly Color DefaultColor = new(0f, 0f, 0f, 0.67f);
-
-    public Color color = DefaultColor;
-
-    public void SetDefaultValues() => color = DefaultColor;
-
-    public BackScreenParams ShallowCopy() => (BackScreenParams)MemberwiseClone();
 }

@@ -2,7 +2,7 @@ using System;
 using System.Linq;
 using Engine;
 using Engine.DebugConsole;
-using LegacyScripts.Pivra.CrashReport;
+using Tiko.ToolKit.Utilities.CrashReports;
 using LegacyScripts.StateMachine.States;
 using LegacyScripts.UI.RateUs;
 using Pivra.Orvel.YamzoDebugConsole;
@@ -99,9 +99,15 @@ public sealed class SecondConsoleCommandsTests : IDisposable
     public void TheNineCrashTestCommandsStandUnderTheEditionsLabelsAndALoggedErrorReachesTheLog()
     {
         ConsoleWindow.RegisterCommands(typeof(ForceLogErrorCommand).Assembly);
-        var (_, commands) = ConsoleWindow.ListFolder("Tools/CrashReport");
-        Assert.Equal(new[] { "Force AbortCrash", "Force AccessViolationCrash", "Force FatalErrorCrash", "Force LogError", "Force NativeAssert",
-            "Force NativeError", "Force NativeWarning", "Force PureVirtualFunctionCrash", "Force ThrowException" }, commands.Select(c => c.Title).OrderBy(t => t, StringComparer.Ordinal));
+        // The same commands stand in the toolkit's folder and in the edition's.
+        foreach (var folder in new[] { "Tools/CrashReport", "Tools/CrashReports" })
+        {
+            var (_, commands) = ConsoleWindow.ListFolder(folder);
+            Assert.Equal(new[] { "Force AbortCrash", "Force AccessViolationCrash", "Force FatalErrorCrash", "Force LogError", "Force NativeAssert",
+                "Force NativeError", "Force NativeWarning", "Force PureVirtualFunctionCrash", "Force ThrowException" }, commands.Select(c => c.Title).OrderBy(t => t, StringComparer.Ordinal));
+            Assert.All(commands, c => Assert.Equal(folder + "/" + c.Title, c.Path));
+        }
+        Assert.Same(ConsoleWindow.Find("Tools/CrashReport/Force LogError")!.GetType(), ConsoleWindow.Find("Tools/CrashReports/Force LogError")!.GetType());
 
         using var log = new Tiko.ToolKit.Remote.Tests.LogRecorder();
         Assert.True(ConsoleWindow.Execute("Tools/CrashReport/Force LogError").Success);

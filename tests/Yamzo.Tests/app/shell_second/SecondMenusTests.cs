@@ -326,7 +326,7 @@ public sealed class SecondMenusTests : IDisposable
         order.vs.AddRange(new[] { "A", "B", "C" });
         var machine = new Machine();
         var blocker = new Blocker();
-        var observer = new OrvelGameIconClickObserver(new Runner(), machine, new Catalogue("A", "B"), blocker, null, () => order);
+        var observer = new OrvelGameIconClickObserver(new Runner(), machine, new Catalogue("A", "B"), blocker, new Tiko.ToolKit.AdvertisementService.FakeAdService(), () => order);
         var launched = new List<string>();
         observer.OnGameLaunch += (scene, source) => launched.Add(scene + "/" + source);
         string? called = null;

@@ -18,7 +18,7 @@ public sealed class TransferIconObserverLifetimeTests : IDisposable
     [InlineData(true, true)]
     public void ADisposedObserverNoLongerHearsSceneLoads(bool disposed, bool touchStaysClosed)
     {
-        var observer = new OrvelGameIconClickObserver(null!, null!, null!, null!, null, static () => null);
+        var observer = new OrvelGameIconClickObserver(null!, null!, null!, null!, null!, static () => null);
         observer.DisableTouch();
         if (disposed) observer.Dispose();
         SceneManager.RegisterScene("Next", _ => { });

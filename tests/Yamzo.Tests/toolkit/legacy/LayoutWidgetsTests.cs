@@ -200,7 +200,7 @@ public sealed class LayoutWidgetsTests : IDisposable
         Assert.Equal("https://example.org/app", label.GetUri(VorlinAppPlatform.tvos));
         Assert.True(label.uriSettings.uri.ContainsKey(VorlinAppPlatform.tvos));
 
-        var back = new BackScreenParams { color = Color.Red };
+        var back = new Tiko.ToolKit.Configuration.BackScreenParams { color = Color.Red };
         var copy = back.ShallowCopy();
         back.SetDefaultValues();
         Assert.Equal(Color.Red, copy.color);

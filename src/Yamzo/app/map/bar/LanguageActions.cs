@@ -16,12 +16,6 @@ using Zoriri.Runtime;
 
 namespace Zoriri.Map.Bar
 {
-    public enum ReadyLanguages
-    {
-        en = 0, ru = 1, zh = 2, tr = 3, es = 4, de = 5, fr = 6, it = 7, pt = 8, zh_tw = 9,
-        msMY = 10, hi = 11, id = 12, ja = 13, ua = 14, ko = 15, ma = 16, uk = 17,
-    }
-
     public static class GameLanguages
     {
         // Names of the ready texts that are not interface-language names.

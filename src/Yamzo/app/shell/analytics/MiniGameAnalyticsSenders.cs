@@ -3,14 +3,13 @@
 // left (button, fanfare stage, transfer menu); the mini-game state then asks each to send its
 // one event, which consumes what was noted. NotFinishedMiniGameData keeps the running game when
 // the program loses focus, so a game that never ended is reported once, as a pause, at the next
-// start. Services that are not bound give no events (no fanfares, no transfer menu shown).
+// start.
 using System;
 using Common.Scripts.Modules.ApplicationData.MiniGameData;
 using Common.Scripts.Modules.Data;
 using Engine;
 using Zoriri.UI;
 using Zoriri.Infrastructure.MiniGameLaucnh;
-using Engine.Injection;
 
 namespace Zoriri.Infrastructure.Analytics
 {
@@ -23,35 +22,34 @@ namespace Zoriri.Infrastructure.Analytics
         public static string Category() => Zoriri.PlayerPrefs.GetString(CategoryKey);
 
         /// <summary>The share of the run's fanfares the child burst; 0 when the run has none.</summary>
-        public static float FanfareShare(int exploded, ITotal_fanfares_controller? fanfares) =>
-            fanfares is null || fanfares.CountFanfares == 0 ? 0f : exploded / (float)fanfares.CountFanfares;
+        public static float FanfareShare(int exploded, ITotal_fanfares_controller fanfares) =>
+            fanfares.CountFanfares == 0 ? 0f : exploded / (float)fanfares.CountFanfares;
     }
 
     public sealed class MiniGameStartAnalyticsSender
     {
         private readonly MiniGameStartEventObserver observer;
-        private readonly ITotal_fanfares_controller? fanfares;
+        private readonly ITotal_fanfares_controller fanfares;
         private readonly IUIEvents uiEvents;
-        private readonly IGameIconsEvents? iconsEvents;
-        private readonly IGameIconClickObserver? clickObserver;
-        private readonly IDebriefingService? debriefing;
+        private readonly IGameIconsEvents iconsEvents;
+        private readonly IGameIconClickObserver clickObserver;
+        private readonly IDebriefingService debriefing;
         private readonly MiniGamesAnalyticsDataService data;
         private GameLoadSource source = GameLoadSource.none;
         private bool autoLoad, fanfareStarted, transferMenuOpened, subscribed;
         private string miniGameName = "", categoryName = "";
 
         public MiniGameStartAnalyticsSender(MiniGameStartEventObserver observer, MiniGamesAnalyticsDataService data,
-            [Inject(Optional = true)] ITotal_fanfares_controller? fanfares = null, [Inject(Optional = true)] IUIEvents? uiEvents = null,
-            [Inject(Optional = true)] IGameIconsEvents? iconsEvents = null, [Inject(Optional = true)] IGameIconClickObserver? clickObserver = null,
-            [Inject(Optional = true)] IDebriefingService? debriefing = null)
+            ITotal_fanfares_controller fanfares, IUIEvents uiEvents, IGameIconsEvents iconsEvents, IGameIconClickObserver clickObserver,
+            IDebriefingService debriefing)
         {
             this.observer = observer ?? throw new ArgumentNullException(nameof(observer));
             this.data = data ?? throw new ArgumentNullException(nameof(data));
-            this.fanfares = fanfares;
-            this.uiEvents = uiEvents ?? UIEventsDefault.NullRealization;
-            this.iconsEvents = iconsEvents;
-            this.clickObserver = clickObserver;
-            this.debriefing = debriefing;
+            this.fanfares = fanfares ?? throw new ArgumentNullException(nameof(fanfares));
+            this.uiEvents = uiEvents ?? throw new ArgumentNullException(nameof(uiEvents));
+            this.iconsEvents = iconsEvents ?? throw new ArgumentNullException(nameof(iconsEvents));
+            this.clickObserver = clickObserver ?? throw new ArgumentNullException(nameof(clickObserver));
+            this.debriefing = debriefing ?? throw new ArgumentNullException(nameof(debriefing));
         }
 
         /// <summary>Listens to every source of a game launch (once).</summary>
@@ -59,9 +57,9 @@ namespace Zoriri.Infrastructure.Analytics
         {
             if (subscribed) return;
             subscribed = true;
-            if (iconsEvents is not null) iconsEvents.OnGameLaunch += OnGameLaunch;
+            iconsEvents.OnGameLaunch += OnGameLaunch;
             if (clickObserver is IGameIconsEvents launches && !ReferenceEquals(clickObserver, iconsEvents)) launches.OnGameLaunch += OnGameLaunch;
-            if (fanfares is not null) fanfares.FanfareStarted += () => fanfareStarted = true;
+            fanfares.FanfareStarted += () => fanfareStarted = true;
             uiEvents.NextGame += OnNextOrReload;
             uiEvents.ReloadGame += OnNextOrReload;
             uiEvents.AutoNextGame += OnAuto;
@@ -94,7 +92,7 @@ namespace Zoriri.Infrastructure.Analytics
 
         private void OnGameLaunch(string gameName, GameLoadSource launchSource) => source = launchSource;
 
-        private void OnNextOrReload() => transferMenuOpened = debriefing?.IsTransferMenuShow ?? false;
+        private void OnNextOrReload() => transferMenuOpened = debriefing.IsTransferMenuShow;
 
         private void OnAuto() => autoLoad = true;
     }
@@ -108,10 +106,10 @@ namespace Zoriri.Infrastructure.Analytics
         }
 
         private readonly MiniGameFinishEventObserver observer;
-        private readonly ITotal_fanfares_controller? fanfares;
+        private readonly ITotal_fanfares_controller fanfares;
         private readonly IUIEvents uiEvents;
-        private readonly IGameIconClickObserver? clickObserver;
-        private readonly IDebriefingService? debriefing;
+        private readonly IGameIconClickObserver clickObserver;
+        private readonly IDebriefingService debriefing;
         private readonly MiniGameTimer timer;
         private readonly NotFinishedMiniGameData notFinished;
         private readonly MiniGameAnalytics record;
@@ -121,18 +119,17 @@ namespace Zoriri.Infrastructure.Analytics
         private string miniGameName = "", categoryName = "";
 
         public MiniGameFinishAnalyticsSender(MiniGameFinishEventObserver observer, MiniGameTimer timer, NotFinishedMiniGameData notFinished, IDataset dataset,
-            [Inject(Optional = true)] ITotal_fanfares_controller? fanfares = null, [Inject(Optional = true)] IUIEvents? uiEvents = null,
-            [Inject(Optional = true)] IGameIconClickObserver? clickObserver = null, [Inject(Optional = true)] IDebriefingService? debriefing = null)
+            ITotal_fanfares_controller fanfares, IUIEvents uiEvents, IGameIconClickObserver clickObserver, IDebriefingService debriefing)
         {
             this.observer = observer ?? throw new ArgumentNullException(nameof(observer));
             this.timer = timer ?? throw new ArgumentNullException(nameof(timer));
             this.notFinished = notFinished ?? throw new ArgumentNullException(nameof(notFinished));
             ArgumentNullException.ThrowIfNull(dataset);
             record = dataset.GetData<MiniGameAnalytics>();
-            this.fanfares = fanfares;
-            this.uiEvents = uiEvents ?? UIEventsDefault.NullRealization;
-            this.clickObserver = clickObserver;
-            this.debriefing = debriefing;
+            this.fanfares = fanfares ?? throw new ArgumentNullException(nameof(fanfares));
+            this.uiEvents = uiEvents ?? throw new ArgumentNullException(nameof(uiEvents));
+            this.clickObserver = clickObserver ?? throw new ArgumentNullException(nameof(clickObserver));
+            this.debriefing = debriefing ?? throw new ArgumentNullException(nameof(debriefing));
         }
 
         /// <summary>How the current game is being left, as noted so far.</summary>
@@ -147,7 +144,7 @@ namespace Zoriri.Infrastructure.Analytics
                 observer.GamePause(game.Name, categoryName, game.FanfaresStarted ? Stage.finished : Stage.started, game.Time, game.FanfaresCount);
             notFinished.Reset();
             FanfareBursts.Exploded += () => fanfaresExplodedCount++;
-            if (fanfares is not null) fanfares.FanfareStarted += () => fanfareStarted = true;
+            fanfares.FanfareStarted += () => fanfareStarted = true;
             uiEvents.NextGame += () => Leave(Source.Next, Source.NextBeforeFanfares, Source.NextTransferMenu);
             uiEvents.ReloadGame += () => Leave(Source.Restart, Source.RestartBeforeFanfares, Source.RestartTransferMenu);
             uiEvents.ExitToMap += () => Leave(Source.Exit, Source.ExitBeforeFanfares, Source.ExitTransferMenu);
@@ -188,7 +185,7 @@ namespace Zoriri.Infrastructure.Analytics
         }
 
         private void Leave(Source afterFanfares, Source beforeFanfares, Source transferMenu) =>
-            source = debriefing?.IsTransferMenuShow == true ? transferMenu : fanfareStarted ? afterFanfares : beforeFanfares;
+            source = debriefing.IsTransferMenuShow ? transferMenu : fanfareStarted ? afterFanfares : beforeFanfares;
 
         private void OnGameLaunch(string gameName, GameLoadSource launchSource)
         {
@@ -200,19 +197,19 @@ namespace Zoriri.Infrastructure.Analytics
     {
         private readonly IDataset dataset;
         private readonly MiniGameTimer timer;
-        private readonly ITotal_fanfares_controller? fanfares;
+        private readonly ITotal_fanfares_controller fanfares;
         private readonly MiniGameAnalytics record;
         private bool fanfareStarted;
         private int fanfaresExplodedCount;
 
-        public NotFinishedMiniGameData(IDataset dataset, MiniGameTimer timer, [Inject(Optional = true)] ITotal_fanfares_controller? fanfares = null)
+        public NotFinishedMiniGameData(IDataset dataset, MiniGameTimer timer, ITotal_fanfares_controller fanfares)
         {
             this.dataset = dataset ?? throw new ArgumentNullException(nameof(dataset));
             this.timer = timer ?? throw new ArgumentNullException(nameof(timer));
-            this.fanfares = fanfares;
+            this.fanfares = fanfares ?? throw new ArgumentNullException(nameof(fanfares));
             record = dataset.GetData<MiniGameAnalytics>();
             Application.FocusChanged += OnFocus;
-            if (fanfares is not null) fanfares.FanfareStarted += () => fanfareStarted = true;
+            fanfares.FanfareStarted += () => fanfareStarted = true;
             FanfareBursts.Exploded += () => fanfaresExplodedCount++;
         }
 

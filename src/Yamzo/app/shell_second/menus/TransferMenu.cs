@@ -41,7 +41,7 @@ namespace LegacyScripts.TransferMenu
         private readonly IGameStateMachine stateMachine;
         private readonly IGameRangeCollections games;
         private readonly IUIBlockerService blocker;
-        private readonly IAdService? ads;
+        private readonly IAdService ads;
         private readonly Func<GamesOrder?> gamesOrder;
         private string gameSceneName = string.Empty;
         private bool isIconTouched;
@@ -49,11 +49,11 @@ namespace LegacyScripts.TransferMenu
 
         [Engine.Injection.Inject]
         public OrvelGameIconClickObserver(IRoutineRunner runner, IGameStateMachine stateMachine, IGameRangeCollections games, IUIBlockerService blocker,
-            [Inject(Optional = true)] IAdService? ads = null)
+            IAdService ads)
             : this(runner, stateMachine, games, blocker, ads, static () => Resources.Load<GamesOrder>(GamesOrder.ResourcePath)) { }
 
         public OrvelGameIconClickObserver(IRoutineRunner runner, IGameStateMachine stateMachine, IGameRangeCollections games, IUIBlockerService blocker,
-            IAdService? ads, Func<GamesOrder?> gamesOrder)
+            IAdService ads, Func<GamesOrder?> gamesOrder)
         {
             this.runner = runner;
             this.stateMachine = stateMachine;
@@ -112,7 +112,7 @@ namespace LegacyScripts.TransferMenu
         private void LoadScene(string sceneName, GameLoadSource source)
         {
             bool inCatalogue = games.OpenGames.Any(u => u.Name == gameSceneName);
-            if (inCatalogue && ads is not null && ads.IsReadyAd(AdType.Interstitial)) ads.ShowAd(AdType.Interstitial);
+            if (inCatalogue && ads.IsReadyAd(AdType.Interstitial)) ads.ShowAd(AdType.Interstitial);
             OnGameLaunch?.Invoke(sceneName, source);
             stateMachine.Enter<SceneLoaderState, string>(sceneName);
         }

@@ -1,7 +1,7 @@
 // The second edition's debug-console commands: a page with a button that finishes the running
 // game with its fanfare, a page that forces rate-the-app beside its current settings, and the
-// promotion objects the manager holds, and the crash-test commands under the edition's own labels (they run the toolkit's same actions). A
-// page is made through the shell's container the first time its command runs (the console makes
+// promotion objects the manager holds (the crash-test commands under the edition's labels are the
+// toolkit's, which stand in both folders). A page is made through the shell's container the first time its command runs (the console makes
 // its commands before that container exists) and kept; its command leaves the console open.
 using Engine;
 using Engine.DebugConsole;
@@ -9,7 +9,6 @@ using LegacyScripts.UI.RateUs;
 using Tiko.ToolKit.StandardMenus.RateApp;
 using Zoriri;
 using Zoriri.Infrastructure.Edition;
-using ToolkitForce = Tiko.ToolKit.Utilities.CrashReports.Force;
 
 namespace Pivra.Orvel.YamzoDebugConsole
 {
@@ -109,61 +108,4 @@ namespace Pivra.Orvel.YamzoDebugConsole
 
     [ConsoleCommand("Yamzo/RateUs settings")]
     public sealed class RateUsSettingsForDebugConsole : PageCommand<RateUsViewBuilder> { }
-}
-
-namespace LegacyScripts.Pivra.CrashReport
-{
-    [ConsoleCommand("Tools/CrashReport/Force AccessViolationCrash")]
-    public sealed class ForceAccessViolationCrashCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.AccessViolationCrash();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force FatalErrorCrash")]
-    public sealed class ForceFatalErrorCrashCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.FatalErrorCrash();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force AbortCrash")]
-    public sealed class ForceAbortCrashCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.AbortCrash();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force PureVirtualFunctionCrash")]
-    public sealed class ForcePureVirtualFunctionCrashCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.PureVirtualFunctionCrash();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force NativeAssert")]
-    public sealed class ForceNativeAssertCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeAssert();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force NativeError")]
-    public sealed class ForceNativeErrorCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeError();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force NativeWarning")]
-    public sealed class ForceNativeWarningCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.NativeWarning();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force LogError")]
-    public sealed class ForceLogErrorCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.LogError();
-    }
-
-    [ConsoleCommand("Tools/CrashReport/Force ThrowException")]
-    public sealed class ForceThrowExceptionCommand : ConsoleCommand
-    {
-        public override void Execute(CommandArguments arguments) => ToolkitForce.ThrowException();
-    }
 }

@@ -17,9 +17,6 @@ using ZPrefs = Zoriri.PlayerPrefs;
 
 namespace Pivra.Orvel
 {
-    /// <summary>The languages that have texts of their own (exact, case-sensitive names).</summary>
-    public enum ReadyLanguages { en, ru, zh, tr, es, de, fr, it, pt, zh_tw, msMY, hi, id, ja, ua, ko, ma, uk }
-
     /// <summary>The remote switch of the series-3 games.</summary>
     public static class RemoteKeys
     {
@@ -151,7 +148,7 @@ namespace Pivra.Orvel.GetterSetter
 
         public static void SetLocalizationManagerLanguage(string language) => LocalizationManager.TrySetLanguage(LocalizationCode(language));
 
-        public static string TextOnlyLanguage(string language) => Enum.TryParse<ReadyLanguages>(language, false, out var ready)
+        public static string TextOnlyLanguage(string language) => Enum.TryParse<Zoriri.Runtime.ReadyLanguages>(language, false, out var ready)
             && ready.ConvertToString() == language ? language : "en";
 
         public static void SetLanguageToStateMachineGlobals(string language)

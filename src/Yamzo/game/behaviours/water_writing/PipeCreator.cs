@@ -10,7 +10,7 @@ using Engine;
 
 namespace Tiko.ToolKit.GameSystems.WaterWriting
 {
-    public abstract class PipeCreatorCore : Behaviour
+    public sealed class PipeCreator : Behaviour
     {
         public struct Keypoint
         {
@@ -105,11 +105,4 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting
             return Math.Clamp(x, 0f, 1f);
         }
     }
-
-    public sealed class PipeCreator : PipeCreatorCore { }
-}
-
-namespace Zoriri
-{
-    public sealed class PipeCreator : Tiko.ToolKit.GameSystems.WaterWriting.PipeCreatorCore { }
 }

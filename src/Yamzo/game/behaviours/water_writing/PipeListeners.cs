@@ -1,26 +1,17 @@
-// The kit's three listeners of the pipe systems' progress events: the flow listener (events into
-// state machines, with its routing traced in debug builds), the animation listener (an animation
-// and its sound per crossing direction) and the sub-system listener (switches on the pipe system
-// of its own object when another line's water reaches the event meant for it).
+// The two listeners over the flow listener: the animation listener (an animation and its sound per
+// crossing direction) and the sub-system listener (switches on the pipe system of its own object
+// when another line's water reaches the event meant for it).
 using System.Collections.Generic;
 using Engine;
 
 namespace Tiko.ToolKit.GameSystems.WaterWriting;
 
-public class PipeSystemFlowListener : FlowListenerCore
-{
-    protected override string EventType => PipeSystem.progressEventType;
-
-    protected override void Trace(string message)
-    {
-        if (Application.IsDebugBuild) EngineLog.Info(message);
-    }
-}
-
 public sealed class PipeSystemAnimListener : PipeSystemFlowListener
 {
     public bool foneAnimFuzzyLogic = true;
     public Dictionary<FlowDirection, AnimClipItemData> foneAnim = new();
+    /// <summary>A looping clip's sound plays on until something stops it; by default each sound ends after one play.</summary>
+    public bool keepLoopingSound;
     public bool _autoDisable = true;
     public bool _autoDestroy;
     public bool _fsmAutoEnable;
@@ -35,7 +26,7 @@ public sealed class PipeSystemAnimListener : PipeSystemFlowListener
 
     public override void DoOutProgressEvent(PipeSystemBase.ProgressEvent evt)
     {
-        ListenerOptions.EntryFor(foneAnim, foneAnimFuzzyLogic, evt)?.Play(destroySound: true);
+        ListenerOptions.EntryFor(foneAnim, foneAnimFuzzyLogic, evt)?.Play(destroySound: !keepLoopingSound);
         ListenerOptions.Apply(this, _autoDisable, _autoDestroy, _fsmAutoEnable);
     }
 }

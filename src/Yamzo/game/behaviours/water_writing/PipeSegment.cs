@@ -2,7 +2,7 @@
 // direction, the centre line (path points whose w is the progress of the water front there) and
 // the material that draws its water. A tube is a skinned mesh of rows of seven vertices between
 // two bones; a balloon is a track of drop points drawn as small quads, the kind the child drags.
-// The three copies (kit Pipe, Zoriri.Pipe, YZ4_Pipe) differ only in the hooks at the bottom.
+// The two pipes (Pipe, YZ4_Pipe) differ only in the hooks at the bottom.
 // The build lives in PipeSegment.Build.cs, the links in PipeSegment.Connections.cs.
 using System;
 using System.Collections.Generic;

@@ -1,7 +1,7 @@
-// The three copies of the pipe system. The kit's and the application's behave alike over their own
-// pipes. The series-4 copy adds an activation gate (a line rests until activated), a chain that
-// starts the next line and arms its tap target when the line is full, a hue, saturation and value
-// for its pipes, and reloads its water frames when the texture folder is changed at run time.
+// The two pipe systems: the kit's, over its pipes, and the series-4 one, which adds an activation
+// gate (a line rests until activated), a chain that starts the next line and arms its tap target
+// when the line is full, a hue, saturation and value for its pipes, and reloads its water frames
+// when the texture folder is changed at run time.
 using Engine;
 using Tiko.ToolKit.GameSystems.WaterWriting;
 
@@ -17,13 +17,6 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting
 
 namespace Zoriri
 {
-    public sealed class PipeSystem : PipeSystemCore<Pipe>
-    {
-        public static readonly string progressEventType = EventTypeOf(typeof(PipeSystem));
-
-        protected override string EventType => progressEventType;
-    }
-
     public sealed class YZ4_PipeSystem : PipeSystemCore<YZ4_Pipe>
     {
         public static readonly string progressEventType = EventTypeOf(typeof(YZ4_PipeSystem));

@@ -30,7 +30,7 @@ public sealed class PipeTubeMesh : Behaviour
     public bool closed0;
     public bool closed1;
     /// <summary>When set (on this object), the centre line and the width come from its key points.</summary>
-    public PipeCreatorCore? creator;
+    public PipeCreator? creator;
 
     public const int RowSize = 7;
     /// <summary>Rows of a round cap past the line's end (after the copy of the end row it begins with).</summary>
@@ -38,7 +38,7 @@ public sealed class PipeTubeMesh : Behaviour
 
     protected override void Awake() => Make();
 
-    private void FromKeypoints(PipeCreatorCore keys)
+    private void FromKeypoints(PipeCreator keys)
     {
         if (!ReferenceEquals(keys.SceneObject, SceneObject))
             throw new InvalidOperationException($"Tube '{Name}': its pipe creator must be on the tube's own object, whose space the key points are in.");

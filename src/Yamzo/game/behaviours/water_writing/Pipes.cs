@@ -1,6 +1,6 @@
-// The three copies of the pipe: the kit's, the application's and the series-4 one. They share
-// PipeSegment and differ in where connection messages go, the series-4 water offset and colour
-// adjustment, and how the series-4 copy treats ends that are missing.
+// The two pipes over PipeSegment: the kit's, and the series-4 one, which draws its water in front
+// of the pipe with a hue, saturation and value, tolerates missing ends and tells its connections
+// only to the legacy log.
 using System.Numerics;
 using Engine;
 using Tiko.ToolKit.GameSystems.WaterWriting;
@@ -11,21 +11,10 @@ namespace Tiko.ToolKit.GameSystems.WaterWriting
     {
         protected override void LogConnection(string message) => EngineLog.Info(message);
     }
-
-    [System.Serializable]
-    public sealed class AnimClipItemData : AnimClipItemBase { }
 }
 
 namespace Zoriri
 {
-    [System.Serializable]
-    public sealed class AnimClipItemData : AnimClipItemBase { }
-
-    public sealed class Pipe : PipeSegment
-    {
-        protected override void LogConnection(string message) => Tiko.Legacy.ToolKit.Debug.Log(message);
-    }
-
     /// <summary>The series-4 pipe: water drawn in front of the pipe, and a hue, saturation and value for it.</summary>
     public sealed class YZ4_Pipe : PipeSegment
     {

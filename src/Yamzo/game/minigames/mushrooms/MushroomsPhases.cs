@@ -55,6 +55,8 @@ namespace Common.Scripts.Independent.MiniGames.Mushrooms.CodeBase.GameCommon.Sta
         private readonly AnimationClip? danceClip;
         private bool loaded;
 
+        // The dance is optional: the scene's installer binds it only when the scene names a clip; without one the
+        // character has no dance.
         public InitializeState(IUnFadeNotifier unFadeNotifier, ClickReaction clickReaction, PlatformsSetUp platformsSetUp, DiContainer diContainer,
             [Inject(Id = MushroomsIds.CharacterParent)] SceneObject characterParent, [Inject(Id = MushroomsIds.StateMachine)] IGameStateMachine gamePhasesStateMachine,
             [Inject(Id = MushroomsIds.DanceClip, Optional = true)] AnimationClip? danceClip)

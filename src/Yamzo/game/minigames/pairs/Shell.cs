@@ -9,7 +9,6 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
-using Engine.Injection;
 using Engine.Tweening;
 using Tiko.ToolKit.LegacyInput;
 using Zoriri;
@@ -270,14 +269,6 @@ namespace Common.Scripts.Independent.MiniGames.PairsSea.CodeBase
     public sealed class FoodContainersInput : Behaviour
     {
         public FoodContainerParams? foodContainerParams;
-
-        /// <summary>The template's own link to its shell, set again when the shell is configured.</summary>
-        // Optional: no container binds a shell (the game's container copies the template), so the injection brings
-        // nothing and the template's link stays.
-        public void Construct([Inject(Optional = true)] FoodContainerParams? foodContainerParams)
-        {
-            if (foodContainerParams is not null) this.foodContainerParams = foodContainerParams;
-        }
 
         private void OnMouseDownMT()
         {

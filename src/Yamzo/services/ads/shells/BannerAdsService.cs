@@ -227,25 +227,25 @@ namespace Zoriri.Ads.Banner
         private readonly IGameInfoBootstrap gameInfo;
         private readonly IBannerBootstrap bannerBootstrap;
         private readonly IRoutineRunner runner;
-        private readonly Func<IDebriefingService?> debriefing;
+        private readonly Func<IDebriefingService> debriefing;
         private readonly MobileAdsBanner banner;
-        private Func<ITotal_fanfares_controller?>? fanfares;
+        private Func<ITotal_fanfares_controller>? fanfares;
         private BannerAdsMode mode = BannerAdsMode.remotes;
         private bool isSceneForAds;
         private string currentSceneName = "";
 
         public BannerAdsService(ICommonAdSettings settings, IGameInfoBootstrap gameInfo, IBannerBootstrap bannerBootstrap, IRoutineRunner runner,
             Zoriri.Fade.Fade fade, Engine.Injection.DiContainer container, IAdService adService, IAdvertisementEventsService events)
-            : this(settings, gameInfo, bannerBootstrap, runner, fade, () => container.TryResolve<IDebriefingService>(out var d) ? d : null, adService, events,
-                () => container.TryResolve<ITotal_fanfares_controller>(out var f) ? f : null) { }
+            : this(settings, gameInfo, bannerBootstrap, runner, fade, container.Resolve<IDebriefingService>, adService, events,
+                container.Resolve<ITotal_fanfares_controller>) { }
 
-        // The debriefing is looked up when the banner is due: it is made with the shell's state machine,
-        // which is made after this eager service.
+        // The debriefing and the fanfares are taken from the container when first needed, not when this eager
+        // service is made: they come with the shell's state machine, which is made after it.
         internal BannerAdsService(ICommonAdSettings settings, IGameInfoBootstrap gameInfo, IBannerBootstrap bannerBootstrap, IRoutineRunner runner,
-            Zoriri.Fade.Fade fade, Func<IDebriefingService?> debriefing, IAdService adService, IAdvertisementEventsService events,
-            Func<ITotal_fanfares_controller?>? fanfares = null)
+            Zoriri.Fade.Fade fade, Func<IDebriefingService> debriefing, IAdService adService, IAdvertisementEventsService events,
+            Func<ITotal_fanfares_controller> fanfares)
         {
-            this.fanfares = fanfares;
+            this.fanfares = fanfares ?? throw new ArgumentNullException(nameof(fanfares));
             this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
             this.gameInfo = gameInfo ?? throw new ArgumentNullException(nameof(gameInfo));
             this.bannerBootstrap = bannerBootstrap ?? throw new ArgumentNullException(nameof(bannerBootstrap));
@@ -287,7 +287,8 @@ namespace Zoriri.Ads.Banner
         // The fanfares are looked up at the first scene change, once the shell's services exist.
         private void ListenToTheFanfares()
         {
-            if (fanfares?.Invoke() is not { } controller) return;
+            if (fanfares is null) return;
+            var controller = fanfares();
             fanfares = null;
             controller.FanfareStarted += HideAll;
         }
@@ -320,7 +321,7 @@ namespace Zoriri.Ads.Banner
 
         public void ShowBanner()
         {
-            if (!isSceneForAds || debriefing()?.IsTransferMenuShow == true) return;
+            if (!isSceneForAds || debriefing().IsTransferMenuShow) return;
             EnableBand();
             banner.Show();
         }

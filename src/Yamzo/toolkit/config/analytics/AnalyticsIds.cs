@@ -153,12 +153,13 @@ namespace Tiko.ToolKit.Analytics
         public string? AnalyticsId => DesktopServices.Attribution.GetDeviceId();
     }
 
-    /// <summary>An id given by the test or tool.</summary>
+    /// <summary>An id given by the test or tool (a self-hosted one among them): initialised unless told otherwise; the
+    /// id may be changed afterwards. Without arguments: no id, not initialised.</summary>
     public sealed class SimulatedAnalyticsId : IAnalyticsId
     {
         public SimulatedAnalyticsId() { }
 
-        public SimulatedAnalyticsId(string? id, bool initialized)
+        public SimulatedAnalyticsId(string? id, bool initialized = true)
         {
             AnalyticsId = id;
             Initialized = initialized;
@@ -167,21 +168,6 @@ namespace Tiko.ToolKit.Analytics
         public event Action<string>? OnInitialized { add { } remove { } }
 
         public bool Initialized { get; }
-
-        public string? AnalyticsId { get; }
-    }
-}
-
-namespace Tiko.ToolKit.Analytics.SelfHosted
-{
-    /// <summary>A self-hosted id given by the test or tool; always initialised.</summary>
-    public sealed class SimulatedAnalyticsId : IAnalyticsId
-    {
-        public SimulatedAnalyticsId(string? id) => AnalyticsId = id;
-
-        public event Action<string>? OnInitialized { add { } remove { } }
-
-        public bool Initialized => true;
 
         public string? AnalyticsId { get; set; }
     }

@@ -44,7 +44,7 @@ public sealed class MiniGameAnalyticsTests : IDisposable
         var timer = new MiniGameTimer();
         var data = new MiniGamesAnalyticsDataService(dataset, timer);
         var notFinished = new NotFinishedMiniGameData(dataset, timer, fanfares);
-        var start = new MiniGameStartAnalyticsSender(new MiniGameStartEventObserver(), data, fanfares, ui, null, icons, debriefing);
+        var start = new MiniGameStartAnalyticsSender(new MiniGameStartEventObserver(), data, fanfares, ui, icons, icons, debriefing);
         var finish = new MiniGameFinishAnalyticsSender(new MiniGameFinishEventObserver(), timer, notFinished, dataset, fanfares, ui, icons, debriefing);
         start.Subscribe();
         finish.Initialize();

@@ -63,7 +63,7 @@ public sealed class PipeCreatorTests : IDisposable
         Assert.Equal(new Vector3(0, -1, 0), a.dropDir);    // away from the next key point, across the width
         Assert.Equal(Vector3.Zero, keys[1].dropDir);
         Assert.Equal(new Vector3(0, 1, 0), keys[2].dropDir);
-        Assert.Empty(new SceneObject("empty").AddComponent<Zoriri.PipeCreator>().GatherKeypoints());
+        Assert.Empty(new SceneObject("empty").AddComponent<PipeCreator>().GatherKeypoints());
     }
 
     [Fact]

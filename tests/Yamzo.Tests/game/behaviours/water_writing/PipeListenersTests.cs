@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -15,32 +16,17 @@ public sealed class PipeListenersTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ASubSystemListenerStartsItsOwnLineOnceWhenAnotherLineReachesIt(bool zoriri, bool destroy)
+    public void ASubSystemListenerStartsItsOwnLineOnceWhenAnotherLineReachesIt(bool withoutPipe, bool destroy)
     {
         // The second line waits, disabled, on the object that the first line's "out_" event names.
         var first = PipeWorld.Tube("first", 20f, new Vector2(0, 0), new Vector2(100, 0));
         var second = PipeWorld.Tube("second", 20f, new Vector2(0, 50), new Vector2(100, 50));
         var so = new SceneObject("Second");
         so.SetActive(false);
-        Behaviour line, listener;
-        if (zoriri)
-        {
-            var z = so.AddComponent<Zoriri.PipeSystem>();
-            z.StartingPipe = null;
-            line = z;
-            var l = so.AddComponent<Zoriri.PipeSystemSubListener>();
-            l.autoDestroy = destroy;
-            listener = l;
-        }
-        else
-        {
-            var k = so.AddComponent<PipeSystem>();
-            k.StartingPipe = second;
-            line = k;
-            var l = so.AddComponent<PipeSystemSubListener>();
-            l.autoDestroy = destroy;
-            listener = l;
-        }
+        var line = so.AddComponent<PipeSystem>();
+        line.StartingPipe = withoutPipe ? null : second;
+        var listener = so.AddComponent<PipeSystemSubListener>();
+        listener.autoDestroy = destroy;
         line.Enabled = false;
         so.SetActive(true);
         PipeWorld.System(first, 5f, "20 out_Second", "40 out_Second");
@@ -97,5 +83,26 @@ public sealed class PipeListenersTests : IDisposable
         player.Stop();
         strict.DoOutProgressEvent(new PipeSystemBase.ProgressEvent { name = "out_s", isOff = true });
         Assert.False(player.IsStatePlaying("Splash"));
+    }
+
+    [Theory]
+    [InlineData(false, WrapMode.Loop, false)]    // by default a sound plays once, even a looping clip's
+    [InlineData(true, WrapMode.Loop, true)]      // kept: the looping sound plays on
+    [InlineData(true, WrapMode.Once, false)]     // kept, but a clip that does not loop ends by itself
+    public void TheAnimationListenerEndsItsSoundUnlessAskedToKeepALoopingOne(bool keep, WrapMode wrap, bool playsOn)
+    {
+        var clip = new AnimationClip { Name = "Pour", Length = 1f, WrapMode = wrap };
+        var actor = new SceneObject("actor");
+        actor.AddComponent<ClipAnimation>().AddClip(clip);
+        var tone = AudioClip.Create("pour", new float[500], 1, 1000);
+        var l = new SceneObject("l").AddComponent<PipeSystemAnimListener>();
+        l.keepLoopingSound = keep;
+        l.foneAnim[PipeSystemFlowListener.FlowDirection.Forward] = new AnimClipItemData { animClip = clip, audioClip = tone };
+        world.Host.Step();
+        l.DoOutProgressEvent(new PipeSystemBase.ProgressEvent { name = "out_l", isOn = true });
+        bool Playing() => EngineObject.FindObjectsOfType<AudioSource>().Any(s => s.Clip == tone && s.IsPlaying);
+        Assert.True(Playing());
+        world.Host.StepSeconds(2f);
+        Assert.Equal(playsOn, Playing());
     }
 }

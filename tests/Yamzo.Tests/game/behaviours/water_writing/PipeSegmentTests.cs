@@ -149,7 +149,6 @@ public sealed class PipeSegmentTests : IDisposable
     public void TheCopiesDifferInOffsetsMissingEndsAndColour()
     {
         Assert.Equal(1f, new SceneObject("k").AddComponent<Pipe>().WaterZOffset);
-        Assert.Equal(1f, new SceneObject("z").AddComponent<Zoriri.Pipe>().WaterZOffset);
         var yz4 = new SceneObject("y").AddComponent<YZ4_Pipe>();
         Assert.Equal(-1f, yz4.WaterZOffset);
         Assert.Equal(Vector3.Zero, yz4.GetEndPosition(0, false));
@@ -164,12 +163,12 @@ public sealed class PipeSegmentTests : IDisposable
             var a = PipeWorld.Tube("a", 20f, new Vector2(0, 0), new Vector2(100, 0));
             var b = PipeWorld.Tube("b", 20f, new Vector2(100, 0), new Vector2(200, 0));
             a.Connect(a.end1!, b, 0, true, true);
-            var za = PipeWorld.Tube<Zoriri.Pipe>("za", 20f, new Vector2(0, 0), new Vector2(100, 0));
-            var zb = PipeWorld.Tube<Zoriri.Pipe>("zb", 20f, new Vector2(100, 0), new Vector2(200, 0));
+            var za = PipeWorld.Tube<YZ4_Pipe>("za", 20f, new Vector2(0, 0), new Vector2(100, 0));
+            var zb = PipeWorld.Tube<YZ4_Pipe>("zb", 20f, new Vector2(100, 0), new Vector2(200, 0));
             za.Connect(za.end1!, zb, 0, true, true);
         }
         finally { EngineLog.MessageLogged -= Listen; }
-        Assert.Equal(new[] { "Connected: a[1] to b[0]" }, logged);   // the application's copy hands its message to the legacy log
+        Assert.Equal(new[] { "Connected: a[1] to b[0]" }, logged);   // the series-4 copy hands its message to the legacy log
 
         var tube = Built(PipeWorld.Tube<YZ4_Pipe>("yt", 20f, new Vector2(0, 0), new Vector2(100, 0)));
         tube.SetWaterParams(null, 10f, Color.White, 0.1f, 0.2f, 0.3f);

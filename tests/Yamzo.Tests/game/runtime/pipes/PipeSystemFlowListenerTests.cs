@@ -12,13 +12,7 @@ using ProgressEvent = Tiko.ToolKit.GameSystems.WaterWriting.PipeSystemBase.Progr
 
 namespace Pipes.Tests;
 
-public sealed class RecordingAppListener : PipeSystemFlowListener
-{
-    public override void DoDirectlyProgressEvent() => PipeSystemFlowListenerTests.Hooks.Add("direct");
-    public override void DoOutProgressEvent(ProgressEvent evt) => PipeSystemFlowListenerTests.Hooks.Add("out " + evt.name);
-}
-
-public sealed class RecordingKitListener : Tiko.ToolKit.GameSystems.WaterWriting.PipeSystemFlowListener
+public sealed class RecordingListener : PipeSystemFlowListener
 {
     public override void DoDirectlyProgressEvent() => PipeSystemFlowListenerTests.Hooks.Add("direct");
     public override void DoOutProgressEvent(ProgressEvent evt) => PipeSystemFlowListenerTests.Hooks.Add("out " + evt.name);
@@ -35,16 +29,16 @@ public sealed class PipeSystemFlowListenerTests : IDisposable
         world.Dispose();
     }
 
-    private FlowListenerCore Listener(bool kit, bool direct, bool machine)
+    private PipeSystemFlowListener Listener(bool direct, bool machine)
     {
         var me = new SceneObject("Me");
         if (machine) world.Machine(me);
-        FlowListenerCore l = kit ? me.AddComponent<RecordingKitListener>() : me.AddComponent<RecordingAppListener>();
+        PipeSystemFlowListener l = me.AddComponent<RecordingListener>();
         l.isDirectlyListner = direct;
         var other = new SceneObject("Other");
         world.Machine(other, "Second");
-        l.fsmSubscribers.Add(new FlowListenerCore.FsmSceneObjectBridge { fsmOwner = other, fsmName = "Second" });
-        l.fsmSubscribers.Add(new FlowListenerCore.FsmSceneObjectBridge { fsmOwner = other, fsmName = "" });
+        l.fsmSubscribers.Add(new PipeSystemFlowListener.FsmSceneObjectBridge { fsmOwner = other, fsmName = "Second" });
+        l.fsmSubscribers.Add(new PipeSystemFlowListener.FsmSceneObjectBridge { fsmOwner = other, fsmName = "" });
         world.Host.Step();
         return l;
     }
@@ -65,24 +59,17 @@ public sealed class PipeSystemFlowListenerTests : IDisposable
     [InlineData("Full", false, true, "")]
     public void AMarkIsRoutedByItsName(string mark, bool direct, bool machine, string expected)
     {
-        foreach (var kit in new[] { true, false })
-        {
-            var l = Listener(kit, direct, machine);
-            l.OnProgressEvent(new ProgressEvent { name = mark, progress = 1f });
-            world.Host.Step();
-            Assert.Equal(expected, string.Join("|", Hooks.Concat(RecordPipeEvent.Log)));
-            if (expected.Contains("GL_PSF_")) Assert.True(FsmEvent.IsEventGlobal(expected.Split(' ', '|')[1]));
-            Hooks.Clear();
-            RecordPipeEvent.Log.Clear();
-            EngineObject.DestroyImmediate(l.SceneObject);
-            EngineObject.DestroyImmediate(SceneObject.Find("Other")!);
-        }
+        var l = Listener(direct, machine);
+        l.OnProgressEvent(new ProgressEvent { name = mark, progress = 1f });
+        world.Host.Step();
+        Assert.Equal(expected, string.Join("|", Hooks.Concat(RecordPipeEvent.Log)));
+        if (expected.Contains("GL_PSF_")) Assert.True(FsmEvent.IsEventGlobal(expected.Split(' ', '|')[1]));
     }
 
     [Fact]
     public void OnlyALocalMarkWakesADisabledMachineAndAGoneSubscriberIsSkipped()
     {
-        var l = Listener(kit: false, direct: false, machine: true);
+        var l = Listener(direct: false, machine: true);
         l.fsm!.Enabled = false;
         l.OnProgressEvent(new ProgressEvent { name = "gl_fsm_Full" });
         Assert.False(l.fsm.Enabled);
@@ -96,7 +83,7 @@ public sealed class PipeSystemFlowListenerTests : IDisposable
     [Fact]
     public void AListenerHearsTheBusOnlyWhileEnabled()
     {
-        var l = Listener(kit: false, direct: false, machine: true);
+        var l = Listener(direct: false, machine: true);
         Assert.True(MessageBus.HasListener("PipeSystem_ProgressEvent"));
         l.Enabled = false;
         Assert.False(MessageBus.HasListener("PipeSystem_ProgressEvent"));
@@ -108,18 +95,16 @@ public sealed class PipeSystemFlowListenerTests : IDisposable
     }
 
     [Fact]
-    public void TheKitAndTheApplicationLinesShareOneMessageTypeButTheSeriesFourLineHasItsOwn()
+    public void TheKitLineAndTheSeriesFourLineHaveTheirOwnMessageTypes()
     {
-        Assert.Equal("PipeSystem_ProgressEvent", Tiko.ToolKit.GameSystems.WaterWriting.PipeSystem.progressEventType);
-        Assert.Equal("PipeSystem_ProgressEvent", Zoriri.PipeSystem.progressEventType);
+        Assert.Equal("PipeSystem_ProgressEvent", PipeSystem.progressEventType);
         Assert.Equal("YZ4_PipeSystem_ProgressEvent", Zoriri.YZ4_PipeSystem.progressEventType);
-        // Both copies' listeners hear an application line's events.
-        Listener(kit: true, direct: false, machine: false);
-        var app = new SceneObject("App").AddComponent<RecordingAppListener>();
-        var a = PipeWorld.Tube<Zoriri.Pipe>("a", 20f, new Vector2(0, 0), new Vector2(100, 0));
-        PipeWorld.System<Zoriri.PipeSystem, Zoriri.Pipe>(a, 5f, "20 out_go");
+        // Every listener hears a kit line's events.
+        Listener(direct: false, machine: false);
+        _ = new SceneObject("Second").AddComponent<RecordingListener>();
+        var a = PipeWorld.Tube("a", 20f, new Vector2(0, 0), new Vector2(100, 0));
+        PipeWorld.System(a, 5f, "20 out_go");
         world.Host.Step(30);
         Assert.Equal(new[] { "out out_go", "out out_go" }, Hooks);
-        _ = app;
     }
 }

@@ -169,7 +169,7 @@ public sealed class AnalyticsIdsTests : IDisposable
     public void A_missing_or_malformed_developer_key_is_reported_without_its_value(string devKey, LogLevel level, string error)
     {
         DesktopSettings.Override(AttributionService.DevKeySetting, devKey);
-        var service = new AttributionService(new AttributionFactory(new DiContainer()), SettingsAsset.CreateInstance<AppSettings>(), new SelfHosted.SimulatedAnalyticsId("u"));
+        var service = new AttributionService(new AttributionFactory(new DiContainer()), SettingsAsset.CreateInstance<AppSettings>(), new SimulatedAnalyticsId("u"));
 
         service.Initialize();
 

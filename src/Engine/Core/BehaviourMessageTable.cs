@@ -10,13 +10,13 @@ using System.Reflection;
 
 namespace Engine;
 
-internal sealed class MessageTable
+internal sealed class BehaviourMessageTable
 {
     private readonly string[] names;
     private readonly Dictionary<Type, MethodInfo?[]> cache = new();
     private readonly object?[] oneArg = new object?[1];
 
-    public MessageTable(params string[] names) => this.names = names;
+    public BehaviourMessageTable(params string[] names) => this.names = names;
 
     public string NameOf(int message) => names[message];
 
@@ -88,7 +88,7 @@ internal static class ObjectMessages
 {
     public const int ChildrenChanged = 0, ParentChanged = 1, RectDimensionsChanged = 2, WillRenderObject = 3;
 
-    public static readonly MessageTable Table = new(
+    public static readonly BehaviourMessageTable Table = new(
         "OnTransformChildrenChanged", "OnTransformParentChanged", "OnRectTransformDimensionsChange", "OnWillRenderObject");
 
     public static void Send(SceneObject so, int message) => Table.Send(so, message);

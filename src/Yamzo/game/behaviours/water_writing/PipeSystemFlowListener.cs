@@ -1,8 +1,9 @@
-// What the kit's and the application's flow listeners share: a scene component subscribed (while
-// enabled) to the progress events of the pipe systems on the message bus, which routes each
-// named event by a prefix in its name: the listener's own object name reaches its direct hook,
-// "out_" its out hook, "gl_fsm_" a global state-machine event and "fsm_" a local one (with the
-// listener's prefixes), each also copied to the subscribed machines.
+// The bridge from the pipe systems' progress events to the scene's state machines: a scene
+// component subscribed (while enabled) to the progress events on the message bus, which routes
+// each named event by a prefix in its name: the listener's own object name reaches its direct
+// hook, "out_" its out hook, "gl_fsm_" a global state-machine event and "fsm_" a local one (with
+// the listener's prefixes), each also copied to the subscribed machines. Its routing is traced in
+// debug builds. The animation and sub-system listeners derive from it.
 using System.Collections.Generic;
 using Engine;
 using Engine.Messaging;
@@ -10,7 +11,7 @@ using Engine.StateMachines;
 
 namespace Tiko.ToolKit.GameSystems.WaterWriting;
 
-public abstract class FlowListenerCore : Behaviour
+public class PipeSystemFlowListener : Behaviour
 {
     /// <summary>A state machine by name on an object.</summary>
     [System.Serializable]
@@ -35,14 +36,12 @@ public abstract class FlowListenerCore : Behaviour
 
     private System.Action<PipeSystemBase.ProgressEvent>? handler;
 
-    /// <summary>The message type listened to: "PipeSystem_ProgressEvent".</summary>
-    protected abstract string EventType { get; }
+    private static string EventType => PipeSystem.progressEventType;
 
-    /// <summary>The kit's listener tells its routing in debug builds; the application's says nothing.</summary>
-    protected virtual void Trace(string message) { }
-
-    /// <summary>Whether removing the handler first asks the bus if the message type has listeners.</summary>
-    protected virtual bool RemoveOnlyWhileListened => false;
+    private static void Trace(string message)
+    {
+        if (Application.IsDebugBuild) EngineLog.Info(message);
+    }
 
     public virtual void DoDirectlyProgressEvent() { }
 
@@ -61,7 +60,7 @@ public abstract class FlowListenerCore : Behaviour
 
     private void Unsubscribe()
     {
-        if (handler is null || (RemoveOnlyWhileListened && !MessageBus.HasListener(EventType))) return;
+        if (handler is null) return;
         MessageBus.RemoveListener(EventType, handler);
     }
 
@@ -144,19 +143,19 @@ public static class ListenerOptions
     }
 
     /// <summary>Before the first frame: a listener without a machine hears only the marks that name it.</summary>
-    public static void StartOf(FlowListenerCore listener) => StartOf<object>(listener, null);
+    public static void StartOf(PipeSystemFlowListener listener) => StartOf<object>(listener, null);
 
-    public static T? StartOf<T>(FlowListenerCore listener, T? found) where T : class
+    public static T? StartOf<T>(PipeSystemFlowListener listener, T? found) where T : class
     {
         if (!listener.fsm.IsAlive()) listener.isDirectlyListner = true;
         return found;
     }
 
     /// <summary>The animation of the event's crossing direction, else (when fuzzy) the one of no direction.</summary>
-    public static T? EntryFor<T>(Dictionary<FlowListenerCore.FlowDirection, T> map, bool fuzzy, PipeSystemBase.ProgressEvent evt) where T : class
+    public static T? EntryFor<T>(Dictionary<PipeSystemFlowListener.FlowDirection, T> map, bool fuzzy, PipeSystemBase.ProgressEvent evt) where T : class
     {
-        var key = evt.isOn ? FlowListenerCore.FlowDirection.Forward : evt.isOff ? FlowListenerCore.FlowDirection.Backward : FlowListenerCore.FlowDirection.None;
-        if (!map.TryGetValue(key, out var entry) && fuzzy) map.TryGetValue(FlowListenerCore.FlowDirection.None, out entry);
+        var key = evt.isOn ? PipeSystemFlowListener.FlowDirection.Forward : evt.isOff ? PipeSystemFlowListener.FlowDirection.Backward : PipeSystemFlowListener.FlowDirection.None;
+        if (!map.TryGetValue(key, out var entry) && fuzzy) map.TryGetValue(PipeSystemFlowListener.FlowDirection.None, out entry);
         return entry;
     }
 
@@ -168,7 +167,7 @@ public static class ListenerOptions
         return true;
     }
 
-    public static void Apply(FlowListenerCore listener, bool autoDisable, bool autoDestroy, bool fsmAutoEnable)
+    public static void Apply(PipeSystemFlowListener listener, bool autoDisable, bool autoDestroy, bool fsmAutoEnable)
     {
         var fsm = listener.fsm;
         if (fsmAutoEnable && fsm.IsAlive())

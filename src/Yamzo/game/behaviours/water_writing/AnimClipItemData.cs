@@ -7,7 +7,8 @@ using Tiko.ToolKit.Audio;
 
 namespace Tiko.ToolKit.GameSystems.WaterWriting;
 
-public abstract class AnimClipItemBase
+[Serializable]
+public sealed class AnimClipItemData
 {
     public AudioClip? audioClip;
     public AnimationClip? animClip;
@@ -19,8 +20,8 @@ public abstract class AnimClipItemBase
     public int playCounter = 1;
     public float timeTouch;
 
-    /// <summary>Plays the clip and its sound; the kit's listener lets the sound end by itself
-    /// (<paramref name="destroySound"/>), the application's leaves a looping sound playing.</summary>
+    /// <summary>Plays the clip and its sound; with <paramref name="destroySound"/> the sound is removed after one
+    /// play, else a looping clip's sound plays on.</summary>
     public void Play(bool destroySound)
     {
         if (animClip is null) return;
