@@ -75,8 +75,12 @@ public sealed class AssistantPoseTests : IDisposable
         { typeof(HelloReactionConfig), "WELCOME_TO_THE_YAMZO_ORVEL", "Hello" },
     };
 
+    /// <summary>The pose an entry of a table shows, from the table above.</summary>
+    public static string PoseOf(Type table, string clip) =>
+        MapPoses().Select(row => ((Type)row[0], (string)row[1], (string)row[2])).First(row => row.Item1 == table && row.Item2 == clip).Item3;
+
     /// <summary>The face pictures that show, by name.</summary>
-    private static List<string> Faces(SceneObject character)
+    public static List<string> Faces(SceneObject character)
     {
         var face = character.Transform.Find("Rig/Body/Pose/Face")!;
         var shown = new List<string>();
@@ -148,9 +152,7 @@ public sealed class AssistantPoseTests : IDisposable
     }
 
     /// <summary>The pose the reaction of an event shows while its clip plays, by the clip it says.</summary>
-    private static string PoseOf(MapEvent mapEvent, string clip) =>
-        MapPoses().Select(row => ((Type)row[0], (string)row[1], (string)row[2]))
-            .First(row => row.Item2 == clip && EventTable(mapEvent) == row.Item1).Item3;
+    private static string PoseOf(MapEvent mapEvent, string clip) => PoseOf(EventTable(mapEvent), clip);
 
     private static Type EventTable(MapEvent mapEvent) => mapEvent switch
     {
