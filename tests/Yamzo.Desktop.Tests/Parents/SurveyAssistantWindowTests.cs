@@ -11,7 +11,8 @@ namespace Yamzo.Desktop.Tests.Parents;
 
 /// <summary>
 /// The survey's cat in the running program: it stands in the bottom-left corner beside the window, greets the parent,
-/// and says the age page's question with its mouth moving once the parent has started. Shots in the run's survey-assistant folder (TestShots).
+/// and says the age page's question with its mouth moving once the parent has started; on the one-page survey it
+/// points at the answers in its pointing pose. Shots in the run's survey-assistant folder (TestShots).
 /// </summary>
 public class SurveyAssistantWindowTests
 {
@@ -74,4 +75,43 @@ public class SurveyAssistantWindowTests
         Assert.Contains(analytics, l => l.Contains("app_sc_mainCharacterShow", StringComparison.Ordinal) && l.Contains("SurveyStart", StringComparison.Ordinal));
         Assert.Contains(analytics, l => l.Contains("app_sc_mainCharacterShow", StringComparison.Ordinal) && l.Contains("\"Survey\"", StringComparison.Ordinal));
     }
+
+    private const string OnePage = "{\"Type\":4,\"EnablePoll\":true,\"EnableSkipButton\":true,\"EnableCloseButtonButton\":true,"
+        + "\"SurveyQuestions\":[{\"SlideName\":\"START_PAGE\"},{\"SlideName\":\"FEWQUESTIONS_PAGE\"}]}";
+
+    [WindowFact]
+    public void On_the_one_page_survey_the_cat_says_its_phrase_and_then_points_at_the_answers_in_its_pointing_pose()
+    {
+        const string onePage = "OnePageSurvey(Clone)";
+        Directory.CreateDirectory(Shots);
+        using var display = new XvfbSession(W, H);
+        using var run = new ProgramRun();
+        var remote = SurveyWindowTests.RemoteValues(run.WorkDir, OnePage);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, 30,
+            new[] { "--lang", "en", "--set", "remoteConfig.cloud.file=" + remote });
+        var heard = new List<StartedClip>();
+        bool Heard(string clip)
+        {
+            heard.AddRange(program.Clips());
+            return heard.Any(c => c.Clip == clip);
+        }
+        // The one face picture the cat shows now (only the pose's face is active).
+        string? Face() => program.Find(Cat + "/Rig/Body/Pose/Face/*").Select(o => o.Path[(o.Path.LastIndexOf('/') + 1)..]).SingleOrDefault();
+
+        program.Until(() => program.Find(onePage + "/START_PAGE_SIMPLE/Continue/Ready/Picture").FirstOrDefault(), TimeSpan.FromSeconds(60), "the welcome's continue");
+        program.Until(() => Face() == "Smile" ? "rest" : null, TimeSpan.FromSeconds(10), "the cat at rest on the welcome");
+        program.Tap(program.UntilInPlace(onePage + "/START_PAGE_SIMPLE/Continue", TimeSpan.FromSeconds(30), "the welcome's continue").Single().Centre);
+        program.Until(() => Heard(SurveyPhraseFewQuestions), TimeSpan.FromSeconds(20), "the cat's phrase on the one page");
+        // Once the phrase has ended the cat points: its pointing face with the mitten, and the sound after the gesture.
+        program.Until(() => Face() == "Look" ? "pointing" : null, TimeSpan.FromSeconds(20), "the cat's pointing pose");
+        using (var pointing = program.Picture(Path.Combine(Shots, "assistant-points.png")))
+        {
+            double fur = Share(pointing, 0, H - 300, 205, H, CatFur);
+            Assert.True(fur > 0.12, $"the cat's fur covers {fur:P0} of the bottom-left corner while it points (see assistant-points.png)");
+        }
+        program.Until(() => Heard("cat_point_enjoy"), TimeSpan.FromSeconds(10), "the pointing sound");
+        program.Until(() => Face() == "Smile" ? "rest" : null, TimeSpan.FromSeconds(10), "the cat back at rest after pointing");
+    }
+
+    private const string SurveyPhraseFewQuestions = "I_AM_SO_EXCITED";
 }
