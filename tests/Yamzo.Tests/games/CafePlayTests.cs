@@ -173,9 +173,9 @@ public sealed class CafePlayTests : IDisposable
         Assert.False(GameSceneWorld.Hand.ActiveSwitch.Value);
     }
 
-    /// <summary>Said as the step begins and again each time the hand comes to show it: while the curtain is down and the
-    /// hand taps a button, to feed the visitor; once the letter shows, to pour the colour along it (and then the letter,
-    /// after the instruction rather than over it); at the next visitor, to feed again.</summary>
+    /// <summary>Said as the step begins and again when the hand comes to show it to a child who has waited a while: while
+    /// the curtain is down and the hand taps a button, to feed the visitor; once the letter shows, to pour the colour
+    /// along it (and then the letter, after the instruction rather than over it); at the next visitor, to feed again.</summary>
     [Theory]
     [InlineData(VorlinAppUILang.en, true)]
     [InlineData(VorlinAppUILang.ru, false)]   // the letters are Latin: the Russian alphabet has no voice for them
@@ -186,8 +186,7 @@ public sealed class CafePlayTests : IDisposable
         world.Load();
         WaitForVisitor(0);
         Assert.True(world.Until(() => voices.Count(feed) == 1, 600), $"the visitor is to be fed, at the start; heard: {voices.Said()}");
-        Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f, 900), "the hand comes to tap a button");
-        Assert.True(world.Until(() => voices.Count(feed) == 2, 600), $"to feed again with the hand; heard: {voices.Said()}");
+        WaitingChild.HearsItAgainAfterAWhile(world.Until, () => voices.Count(feed), voices.StartedAt(feed), GameSceneWorld.Hand.GetProces, () => voices.Said(), "to feed");
         Assert.Equal(1f, Curtain.LocalScale.Y, 3);
         Assert.True(voices.Count(pour) == 0, $"nothing of the letter while the curtain hides it; heard: {voices.Said()}");
 
@@ -195,6 +194,7 @@ public sealed class CafePlayTests : IDisposable
         world.TapAt(Button(0).Position);
         Assert.True(world.Until(() => Curtain.LocalScale.Y <= 0.001f, 120), "the curtain rises on the letter");
         Assert.True(world.Until(() => voices.Count(pour, chosen) == 1, 600), $"to pour along the letter once it shows; heard: {voices.Said(chosen)}");
+        double toldToPour = voices.StartedAt(pour);
         static bool IsLetter(string p) => p.Contains("/_LETTERS/", StringComparison.Ordinal);
         if (letterVoiced)
         {
@@ -204,7 +204,7 @@ public sealed class CafePlayTests : IDisposable
         }
         var stroke = Letters.GetChild(0).Find("PIPESYSTEMS")!.GetChild(0).SceneObject.GetComponent<YZ4_PipeSystem>()!;
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0.5f && stroke.activated && stroke.ManualFlow, 1200), "the hand comes to show the drag");
-        Assert.True(world.Until(() => voices.Count(pour, chosen) == 2, 600), $"to pour again with the hand; heard: {voices.Said(chosen)}");
+        WaitingChild.HearsItAgainAfterAWhile(world.Until, () => voices.Count(pour, chosen), toldToPour, GameSceneWorld.Hand.GetProces, () => voices.Said(chosen), "to pour");
         Assert.True(voices.Count(feed, chosen) == 0, $"nothing of feeding once the letter shows; heard: {voices.Said(chosen)}");
 
         FillLetter();

@@ -209,7 +209,7 @@ public sealed class ComparingPlayTests : IDisposable
     }
 
     /// <summary>The second weight asks for fewer: a child who waits sees the hand take a food off the pan, and the hand's
-    /// voice says to tap them back into their place, not to put them on.</summary>
+    /// voice, once the child has waited a while, says to tap them back into their place, not to put them on.</summary>
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
@@ -223,10 +223,12 @@ public sealed class ComparingPlayTests : IDisposable
         while (Load.ChildCount != Var("number")) Move(Basket);
         Assert.True(world.Until(() => Var("round") == 1 && Game.ActiveStateName == "Play", 900), $"the second weight's turn (now {Game.ActiveStateName})");
         Assert.False(Game.Fsm!.Variables.GetFsmBool("askMore").Value, "the second weight asks for fewer");
-        int before = voices.Times(PutBack);
+        string Heard() => string.Join(", ", voices.VoiceNames);
+        Assert.True(voices.Times(PutBack) == 1, $"the weight's question is said as it comes; heard: {Heard()}");
         Assert.True(world.Until(() => GameSceneWorld.HandAlpha > 0f, 900), "the hint hand shows itself");
         Assert.Same(Load, FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value!.Transform.Parent);
-        Assert.True(world.Until(() => voices.Times(PutBack) > before, 30), $"the hand's voice says what the weight asks; heard: {string.Join(", ", voices.VoiceNames)}");
+        WaitingChild.HearsItAgainAfterAWhile(world.Until, () => voices.Times(PutBack), voices.All.Last(h => h.Name == PutBack).Start, GameSceneWorld.Hand.GetProces,
+            Heard, "the hand's voice says what the weight asks");
         Assert.Equal(1, voices.Times(PutOn));
         voices.NothingSaidOverAnotherOrCutOff();
     }

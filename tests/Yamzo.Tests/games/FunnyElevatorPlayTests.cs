@@ -157,7 +157,13 @@ public sealed class FunnyElevatorPlayTests : ShippedGameTest
                 // The child waits: the hint hand starts at the weight that fits.
                 Assert.True(host.StepUntil(() => HandAlpha > 0f, 900) < 900, "the hint hand shows a waiting child the way");
                 Assert.Same(Weight(right), FsmVariables.Global.GetFsmSceneObject("Roror/Hand/OriginalObject").Value);
-                if (prompted) said.Add(instruction);
+                if (prompted)
+                {
+                    // Waiting on, it hears the instruction again with the hand.
+                    WaitingChild.HearsItAgainAfterAWhile(StepListeningUntil, () => voices.Times(instruction), voices.All.Last(h => h.Name == instruction).Start,
+                        () => Hand._moveInProcess, () => string.Join(", ", voices.VoiceNames), "the instruction");
+                    said.Add(instruction);
+                }
             }
             if (task < 2)
             {

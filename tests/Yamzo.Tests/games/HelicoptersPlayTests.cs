@@ -201,8 +201,9 @@ public sealed class HelicoptersPlayTests : IDisposable
         Assert.False(carried.Transform.Parent == own.Transform || carried.Transform.Parent == goal.Transform, $"{carried.Name} stays on the cloud");
     }
 
-    /// <summary>Said as the part begins and again each time the hand comes to show the way: in the colour rounds, to fly
-    /// each food to its colour; in the counting rounds, the number of the sign's dots, and not the colours' instruction.</summary>
+    /// <summary>Said as the part begins and again when the hand comes to show the way to a child who has waited a while:
+    /// in the colour rounds, to fly each food to its colour; in the counting rounds, the number of the sign's dots, and
+    /// not the colours' instruction.</summary>
     [Theory]
     [InlineData(VorlinAppUILang.en)]
     [InlineData(VorlinAppUILang.ru)]
@@ -214,8 +215,7 @@ public sealed class HelicoptersPlayTests : IDisposable
         Load();
         WaitForReady();
         Assert.True(world.Until(() => voices.Count(colours) == 1, 600), $"the colours' instruction at the start; heard: {voices.Said()}");
-        Assert.True(world.Until(() => HandAlpha > 0f, 3000), "the hand comes to a child who waits");
-        Assert.True(world.Until(() => voices.Count(colours) == 2, 600), $"the instruction again with the hand; heard: {voices.Said()}");
+        WaitingChild.HearsItAgainAfterAWhile(world.Until, () => voices.Count(colours), voices.StartedAt(colours), Hand.GetProces, () => voices.Said(), "the colours' instruction");
 
         for (int round = 0; round < 4; round++)
         {
@@ -235,8 +235,7 @@ public sealed class HelicoptersPlayTests : IDisposable
             Assert.True(world.Until(() => voices.Count(number, counting) == 1, 900), $"{count} is said as its sign shows; heard: {voices.Said(counting)}");
             if (round == 0)
             {
-                Assert.True(world.Until(() => HandAlpha > 0f, 3000), "the hand comes to a child who waits");
-                Assert.True(world.Until(() => voices.Count(number, counting) == 2, 900), $"{count} again with the hand; heard: {voices.Said(counting)}");
+                WaitingChild.HearsItAgainAfterAWhile(world.Until, () => voices.Count(number, counting), voices.StartedAt(number), Hand.GetProces, () => voices.Said(counting), $"{count}");
             }
             FlyTo(Var("right"));
             Assert.True(world.Until(() => Game.ActiveStateName == "CountRight", 60), "as many cherries as dots answers");

@@ -56,5 +56,13 @@ public sealed class VoiceLog : IDisposable
     /// <summary>How many times the line was started from the mark on (a count of <see cref="All"/>).</summary>
     public int Count(string line, int from = 0) => All.Skip(from).Count(p => string.Equals(p, line, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The real time the line last started at, read back from its frame (the test host's frames are all
+    /// alike).</summary>
+    public double StartedAt(string line)
+    {
+        var last = AudioStartLog.Entries.Last(e => e.Group == Tiko.ToolKit.Audio.Audio.GroupNameVoice && string.Equals(e.Path, line, StringComparison.OrdinalIgnoreCase));
+        return Time.RealtimeDouble - (Time.FrameCount - last.Frame) * (double)Time.UnscaledDeltaTime;
+    }
+
     public string Said(int from = 0) => string.Join(", ", All.Skip(from));
 }

@@ -8,9 +8,9 @@ namespace Yamzo.Desktop.Tests.Games.Play;
 
 /// <summary>
 /// The games whose hint is a hand of their own (the cake hand drawing a trail, the colouring hand scribbling over a
-/// zone) say what to do, in the child's language, when they open and again when their hand comes to show the way:
-/// the real program, headless, opened from the map; and they praise what the child finished, as the games with the
-/// standard hand do.
+/// zone) say what to do, in the child's language, when they open and again when their hand comes to show the way to
+/// a child who has waited a while: the real program, headless, opened from the map; and they praise what the child
+/// finished, as the games with the standard hand do.
 /// </summary>
 public class OwnHintHandVoiceTests : IDisposable
 {
@@ -33,11 +33,12 @@ public class OwnHintHandVoiceTests : IDisposable
         child.OpenFromMap(scene);
         List<StartedClip> Said() => child.HeardInTheGame.Where(c => c.Group == "voice_main" && c.Clip == prompt).ToList();
 
-        // The child waits: at the start the instruction, and again when the hand first comes (its wait of about four
-        // seconds runs from the scene's load, a little before it shows), not twice at the start.
+        // The child waits: at the start the instruction, and again as the hand shows once the child has touched nothing
+        // for a while, not at the hand's first coming some four seconds in. (Headless, a frame is a 30th of a second.)
         program.Until(() => Said().Count >= 2, TimeSpan.FromSeconds(90), $"{prompt} at {scene}'s start and again with its hand");
         var said = Said();
-        Assert.True(said[1].Frame - said[0].Frame >= 2 * 30, $"said at frames {said[0].Frame} and {said[1].Frame}: the second time before the hand came");
+        double waited = (said[1].Frame - said[0].Frame) / 30.0;
+        Assert.True(waited >= Zoriri.Runtime.SayGameInstruction.RepeatAfterIdle - 0.1, $"said again {waited:0.0} s after the start: the child was not idle a while");
     }
 
     private static readonly string[] Praises = { "BRAVO", "WELL_DONE", "GREAT", "THATS_RIGHT", "EXCELLENT", "GOOD_WORK", "SUPER_DUPER", "YOU_DID_IT" };

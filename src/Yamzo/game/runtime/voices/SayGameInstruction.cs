@@ -1,13 +1,15 @@
-// Tells a child who cannot read what the game wants: the game's instruction prompt is said when the
-// game starts and again each time the hint hand starts to show the way; each success the game
-// reports to the hand ("Roror/Hand/Success") is praised, the praises said in turn. The hint hand template
-// carries it, so every game with the hand speaks; which prompt belongs to which game is the
-// template's table ("SCENE=PROMPT"), looked up by the scene the action's object lives in. A game
-// with a hand of its own (the cake hand walking a trail, the colouring hand tracing a zone) puts
-// the action beside that hand instead: the instruction follows that hand's showing, and the game
-// reports its successes to the action's own success flag, which is praised and cleared. A step whose task is a
-// number (or another word of the game's own) says that word in place of the prompt: the scene puts the action in a
-// state of its own for the step and fills its line.
+// Tells a child who cannot read what the game wants: the game's instruction prompt is said when the game (or a
+// step of it) starts. The hint hand comes every few seconds whatever the child does, so a showing of the hand says
+// it again only to a child idle a while, as a person would: nothing touched and the instruction not said for
+// RepeatAfterIdle seconds; a child busy trying is not talked over. Each success the game reports to the hand
+// ("Roror/Hand/Success") is praised, the praises said in turn. The hint hand template carries it, so every game with
+// the hand speaks; which prompt belongs to which game is the template's table ("SCENE=PROMPT"), looked up by the
+// scene the action's object lives in. A game with a hand of its own (the cake hand walking a trail, the colouring
+// hand tracing a zone) puts the action beside that hand instead: the instruction follows that hand's showing, and
+// the game reports its successes to the action's own success flag, which is praised and cleared. A step whose task
+// is a number (or another word of the game's own) says that word in place of the prompt: the scene puts the action
+// in a state of its own for the step and fills its line. A word changed since it was last said is news, not a
+// repeat: the next showing says it at once.
 using System;
 using Common.Scripts.Modules.VoicePrompts.Scripts;
 using Engine;
@@ -43,12 +45,19 @@ public sealed class SayGameInstruction : FsmInjectAction
     /// lines wait for it.</summary>
     public static bool StartPending { get; private set; }
 
+    /// <summary>How long, in seconds of real time, the child has touched nothing and heard no instruction before a
+    /// showing of the hand says it again: longer than the hand's shortest waits (4-6 s), so a child at play is not told
+    /// again, short enough that a child who sits and waits hears it within a show or two.</summary>
+    public const float RepeatAfterIdle = 15f;
+
     static SayGameInstruction() => EngineLoop.AddResetAction(static () => StartPending = false);
 
     private IVoicePrompt? voicePrompt;
     private bool started;
     private string? prompt;
     private bool handWasShowing;
+    private float lastPress, lastSaid;
+    private string? lineSaid;
     private HelpHandCore? lastHand;
     private int lastSuccesses;
     private int praised;
@@ -88,6 +97,7 @@ public sealed class SayGameInstruction : FsmInjectAction
         lastHand = hand;
         lastSuccesses = hand?.Successes ?? 0;
         started = false;
+        lastPress = Time.RealtimeSinceStartup;
         StartPending = true;
         SayAtStart();
     }
@@ -107,6 +117,7 @@ public sealed class SayGameInstruction : FsmInjectAction
 
     public override void OnUpdate()
     {
+        if (Input.TouchCount > 0) lastPress = Time.RealtimeSinceStartup;
         if (!started)
         {
             SayAtStart();
@@ -115,7 +126,7 @@ public sealed class SayGameInstruction : FsmInjectAction
         var hand = Hand();
         bool? showing = hand?.GetProces() ?? OwnHandShowing();
         if (showing is null) return;
-        if (showing.Value && !handWasShowing) SayInstruction();
+        if (showing.Value && !handWasShowing && (LineIsNew || ChildIdle)) SayInstruction();
         handWasShowing = showing.Value;
         if (hand is null)
         {
@@ -136,8 +147,14 @@ public sealed class SayGameInstruction : FsmInjectAction
         if (praises.Length > 0) Say(praises[praised++ % praises.Length]);
     }
 
+    private bool LineIsNew => !string.IsNullOrEmpty(line.Value) && !string.Equals(line.Value, lineSaid, StringComparison.Ordinal);
+
+    private bool ChildIdle => Time.RealtimeSinceStartup - Math.Max(lastPress, lastSaid) >= RepeatAfterIdle;
+
     private void SayInstruction()
     {
+        lastSaid = Time.RealtimeSinceStartup;
+        lineSaid = line.Value;
         if (string.IsNullOrEmpty(line.Value)) Say(prompt!);
         else SayLine(line.Value!);
     }
