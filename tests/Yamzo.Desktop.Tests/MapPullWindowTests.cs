@@ -14,7 +14,7 @@ namespace Yamzo.Desktop.Tests;
 public class MapPullWindowTests
 {
     private const int W = 960, H = 540;
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
 
     [WindowTheory]
     [InlineData(30)]
@@ -110,29 +110,34 @@ public class MapPullWindowTests
         string.Join(" ", tiles.Select(t => $"{t.Path.Split('/')[^1]}@{t.Rect}"));
 
     /// <summary>Every tile lies inside the window; a row wider than the window (more tiles than it shows) rests with its
-    /// first column or its last one whole near the window's edge, its tiles within the window's height.</summary>
+    /// first column or its last one whole near the window's edge, or across the whole window between them (where a
+    /// short drag leaves it: the strip scrolls freely between its ends), its tiles within the window's height.</summary>
     private static bool RestsOnScreen(IReadOnlyList<ShownObject> tiles)
     {
         if (tiles.Any(t => t.Rect is null)) return false;
         float x0 = tiles.Min(t => t.Rect!.Value.X0), x1 = tiles.Max(t => t.Rect!.Value.X1);
         if (x1 - x0 <= W + 2) return tiles.All(OnScreen);
         bool rows = tiles.All(t => t.Rect!.Value.Y0 >= -1 && t.Rect!.Value.Y1 <= H + 1);
-        return rows && ((x0 >= -1 && x0 <= W / 4f) || (x1 <= W + 1 && x1 >= W - W / 4f));
+        bool across = x0 < -1 && x1 > W + 1;
+        return rows && ((x0 >= -1 && x0 <= W / 4f) || (x1 <= W + 1 && x1 >= W - W / 4f) || across);
     }
 
-    /// <summary>Waits until one row's tiles stand still (two reads alike) and rest on the screen.</summary>
+    /// <summary>Waits until one row's tiles stand still (read alike three frames apart or more: two reads within one frame,
+    /// as on a busy machine, tell nothing of a strip still sliding) and rest on the screen.</summary>
     private static IReadOnlyList<ShownObject> AtRest(ControlledProgram program, string what)
     {
         string last = "";
+        int since = 0;
         IReadOnlyList<ShownObject> tiles = Array.Empty<ShownObject>();
         try
         {
             program.Until(() =>
             {
+                int frame = program.Frame;
                 tiles = Tiles(program);
                 string now = Describe(tiles);
-                bool still = now == last;
-                last = now;
+                if (now != last) (last, since) = (now, frame);
+                bool still = frame >= since + 3;
                 return still && tiles.Count > 0 && tiles.Select(t => t.Path.Split('/')[^2]).Distinct().Count() == 1 && RestsOnScreen(tiles);
             }, Wait, what);
         }

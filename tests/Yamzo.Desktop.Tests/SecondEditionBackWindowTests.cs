@@ -13,7 +13,7 @@ namespace Yamzo.Desktop.Tests;
 public class SecondEditionBackWindowTests
 {
     private const int W = 960, H = 540;
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
     private const string BackArt = "NavigationButtonsManager(Clone)/Back/Art";
 
     [WindowFact]
@@ -30,15 +30,16 @@ public class SecondEditionBackWindowTests
         // A child's taps: about 120 ms each, two of them; the game stays, its back button with it.
         for (int tap = 0; tap < 2; tap++)
         {
-            program.Ask(FormattableString.Invariant($"hold {back.X} {back.Y} 7"));
+            int tapped = Press(program, back, 7);
             program.RunFor(1.5);
+            UntilReleased(program, tapped);
             Assert.Equal("Mushrooms", program.ActiveScene);
         }
         Assert.True(ButtonShown(program, "Back"), "the back button went after a tap");
         Assert.DoesNotContain(program.Find("NavigationButtonsManager(Clone)/Back/HoldRing"), r => r.Rect is not null);
 
         // Held: the ring shows round the mark while the finger stays, and the map comes once it is full.
-        program.Ask(FormattableString.Invariant($"hold {back.X} {back.Y} 90"));
+        int held = Press(program, back, 90);
         var ring = program.Until(() => program.Find("NavigationButtonsManager(Clone)/Back/HoldRing").FirstOrDefault(r => r.Rect is not null),
             Wait, "the ring round the held back button");
         Assert.InRange(ring.Centre.X, back.X - 40, back.X + 40);
@@ -46,6 +47,9 @@ public class SecondEditionBackWindowTests
         program.RunFor(0.4);
         program.Shot(Path.Combine(shots, "ring.png"));
         program.Until(() => program.ActiveScene == "DefaultMap" && Uncovered(program) && ButtonShown(program, "Back"), Wait, "the map after the held back button");
+        // The ring fills in a second of the game's time, fewer frames than the press when frames are slow: a tap while
+        // the finger still holds would be a drag from the back button.
+        UntilReleased(program, held);
 
         // The back key leaves a game at once.
         OpenMushrooms(program);
@@ -56,6 +60,14 @@ public class SecondEditionBackWindowTests
         program.Tap(program.Find(BackArt).Single().Centre);
         program.Until(() => program.ActiveScene == "StartScreen" && Uncovered(program), Wait, "the start screen after a tap on the map's back");
     }
+
+    /// <summary>A press at <paramref name="at"/> for <paramref name="frames"/> frames, started without waiting for it;
+    /// the last frame it holds.</summary>
+    private static int Press(ControlledProgram program, System.Numerics.Vector2 at, int frames) =>
+        program.Ask(FormattableString.Invariant($"hold {at.X} {at.Y} {frames}")).GetProperty("until").GetInt32();
+
+    private static void UntilReleased(ControlledProgram program, int until) =>
+        program.Until(() => program.Frame > until, Wait, $"the press's release after frame {until}");
 
     private static void OpenMushrooms(ControlledProgram program)
     {

@@ -20,9 +20,18 @@ public static class Screenshot
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"{rgba.Length} bytes given for a {width}x{height} RGBA32 image ({width * height * 4} needed).", nameof(rgba));
         var png = ImageCodec.EncodePng(MemoryMarshal.Cast<byte, Color32>(rgba), width, height);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, png);
+        // Written beside it and then renamed: whoever waits for the file (a window test) never reads half a picture,
+        // which decodes with its lower rows empty.
+        var part = full + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            File.WriteAllBytes(part, png);
+            File.Move(part, full, overwrite: true);
+        }
+        finally { if (File.Exists(part)) File.Delete(part); }
     }
 
     /// <summary>PNG bytes of RGBA32 pixels given with row 0 at the bottom.</summary>

@@ -34,6 +34,37 @@ public class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public async System.Threading.Tasks.Task APictureWrittenOverAnotherIsNeverSeenHalfWritten()
+    {
+        // Noise does not compress: each picture takes a while to write, long enough for a reader to look in between.
+        const int side = 512;
+        var noise = new byte[side * side * 4];
+        new System.Random(5).NextBytes(noise);
+        var path = Path.Combine(host.DataDir, "shots", "big.png");
+        Screenshot.SavePng(path, noise, side, side);
+        long whole = new FileInfo(path).Length;
+        int looks = 0, partial = 0;
+        using var stop = new System.Threading.CancellationTokenSource();
+        var reader = System.Threading.Tasks.Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                byte[] seen;
+                try { seen = File.ReadAllBytes(path); }
+                catch (IOException) { continue; }
+                looks++;
+                if (seen.Length != whole) partial++;
+            }
+        });
+        for (int i = 0; i < 40; i++) Screenshot.SavePng(path, noise, side, side);
+        stop.Cancel();
+        await reader;
+        Assert.True(looks > 0);
+        Assert.Equal(0, partial);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
     public void EndOfFrameCaptureReportsThatTheHeadlessDeviceHasNoPicture()
     {
         Exception? result = null;

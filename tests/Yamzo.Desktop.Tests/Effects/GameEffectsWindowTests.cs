@@ -70,8 +70,10 @@ public class GameEffectsWindowTests
         game.UntilState("Letter", "FSM", "Waiting");
         var head = program.Find("Letter/Head").Single().Centre;
         var end = program.Find("Letter/StrokeEnd").Single().Centre;
-        program.Path(new[] { head, end }, 240);
-        game.UntilState("Letter", "FSM", "Shown");
+        // The letter fills before the finger reaches its end, and the star glows only 3 s of the game's time before the
+        // fanfares: on slow frames that is over before the 240 frames of the drawing are, so the picture is taken while
+        // the finger still draws, at a frame the star was shown before and after.
+        program.StartPath(new[] { head, end }, 240);
         using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Shown"), "the star shown", withHand: true);
         Keep(b, "WATER_WRITING-glow");
         // The star stands at (210, 110) of a view 540 units high; its glow lies within its square of 240 units.

@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Games;
 
@@ -43,10 +45,14 @@ public class CaptureWindowTests
     public void TheWishInTheBubbleIsAPictureOfTheWantedTank()
     {
         using var game = new GameWindow("GAS_STATION", 1024, 768);
-        using var shot = game.ShotWhen(() => game.InState("Game", "Game", "Play"), "the first car waiting with its wish");
-        var (fuel, wish) = Fuels.Select(f => (f, o: game.Program.Find($"Root/Bubble/{f}_REND").FirstOrDefault()))
+        // The bubble pops up as the car arrives: its picture is told where the bubble and the tanks stood in that frame.
+        IReadOnlyList<ShownObject> Shown() => game.Program.Find("Root/Bubble/*").Concat(game.Program.Find("Root/Tanks/*")).ToList();
+        var (picture, objects) = game.ShotAtRest(() => game.InState("Game", "Game", "Play") && game.HandAway(), Shown,
+            "the first car waiting with its wish, the hint hand away");
+        using var shot = picture;
+        var (fuel, wish) = Fuels.Select(f => (f, o: objects.FirstOrDefault(o => o.Path.EndsWith($"Root/Bubble/{f}_REND", StringComparison.Ordinal))))
             .Single(p => p.o is not null);
-        var tanks = Fuels.Select(f => game.Program.Find($"Root/Tanks/{f}").Single()).ToArray();
+        var tanks = Fuels.Select(f => objects.Single(o => o.Path.EndsWith($"Root/Tanks/{f}", StringComparison.Ordinal))).ToArray();
         var tank = tanks[Array.IndexOf(Fuels, fuel)];
         Assert.True(wish!.Rect is not null && tank.Rect is not null);
         // The bubble shows it at 0.8 of its size.

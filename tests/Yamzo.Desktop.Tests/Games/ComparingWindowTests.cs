@@ -56,6 +56,7 @@ public class ComparingWindowTests
         // How far the foods' pan hangs above the weight's, by how many foods the weight outweighs the pan's.
         var tips = new Dictionary<int, List<float>>();
         var problems = new List<string>();
+        bool wentWrong = false;
         // The weight on its pan and the foods on the other, while the beam shows their difference.
         (string State, int Weight, int Foods)? Pans()
         {
@@ -84,12 +85,24 @@ public class ComparingWindowTests
                 problems.Add($"a weight of {before.Weight} beside {before.Foods} foods: the foods' pan hangs {tip:0} px above the weight's");
                 road.Child.Keep($"COMPARING-problem-{problems.Count}");
             }
+            // The weights are drawn at random and every one may ask for one food only (one run in sixteen): then the
+            // child once moves a food the wrong way, as children do, and meets a difference of two.
+            if (!wentWrong && Math.Abs(difference) == 1 && after.State == "Play" && !tips.Keys.Any(k => Math.Abs(k) >= 2))
+            {
+                wentWrong = true;
+                var food = program.Find(difference > 0 ? "Balance/HangerRight/PanRight/Load/*" : "Basket/*").FirstOrDefault();
+                var to = program.Find(difference > 0 ? "Crate" : "Balance/HangerRight/PanRight").SingleOrDefault();
+                if (food is null || to is null) return;
+                road.Child.Note($"the wrong way: drag {food.Path} {food.Centre} to {to.Path} {to.Centre}");
+                program.Drag(food.Centre, to.Centre, Math.Max(6, road.Fps));
+                program.RunFor(1.0);
+            }
         }
         road.Open("COMPARING");
         road.Child.PlayUntilTheFanfares(new ComparingPlay(), JudgeTheBeamAtRest);
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\nshots in " + road.Shots + "\n" + road.Child.Log);
-        // A bigger difference tips the beam further, up to three foods. The first weight asks for more and the next for
-        // fewer, so the first is of two at least, and the child, one food a move, meets a difference of two and of one.
+        // A bigger difference tips the beam further, up to three foods. The child, one food a move, meets a difference
+        // of one before each weight is balanced, and of two where a weight asks for two foods or the child went wrong.
         var byDifference = tips.Where(t => t.Key != 0).GroupBy(t => Math.Min(Math.Abs(t.Key), 3))
             .ToDictionary(g => g.Key, g => g.SelectMany(t => t.Value).Select(Math.Abs).Average());
         Assert.True(byDifference.Count >= 2, "the beam was judged at rest at differences of " + string.Join(", ", tips.Keys) + " only\n" + road.Child.Log);
