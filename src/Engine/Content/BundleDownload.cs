@@ -7,7 +7,8 @@
 // Completed event) happens on the main loop, never on a worker thread. The checks, the move into
 // the cache and the unpacking run on a worker, so a large bundle never holds the frame loop.
 // Every download is limited: "bundles.maxDownloadBytes" of body and "bundles.downloadTimeoutSeconds"
-// in all (with the web layer's stall limit); a download cut short leaves no file. The load options
+// in all (with the web layer's stall limit); a download cut short leaves no file. Downloads from one storage
+// run one at a time, in the order they were started (StorageTurns); a cached copy waits for none. The load options
 // give the bundle's kind (a voice bundle: sounds only; a game: its published hash is checked) and
 // whether the version hash is the hash of the file itself, checked before the file is cached.
 using System;
@@ -125,6 +126,8 @@ public sealed class BundleDownload : CustomYieldInstruction
             MaxBodyBytes = most > 0 ? most : DefaultMaxDownloadBytes,
             MaxBodyBytesSource = MaxDownloadBytesSetting,
             Timeout = seconds > 0 ? seconds : DefaultDownloadTimeoutSeconds,
+            // Bundles come from storages: one download at a time from each.
+            TakesStorageTurn = true,
         };
         if (headers is not null)
             foreach (var (name, value) in headers) request.SetRequestHeader(name, value);

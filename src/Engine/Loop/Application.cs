@@ -185,6 +185,8 @@ public static class Application
     {
         EngineLoop.SendApplicationMessage(static b => b.OnApplicationQuit());
         Quitting?.Invoke();
+        // Downloads still waiting for their storage's turn are not started on the way out.
+        Web.StorageTurns.CancelWaiting();
         IsPlaying = false;
     }
 

@@ -17,6 +17,8 @@
 // nothing received for "web.stallSeconds" fails as a time-out (a server that holds the line, a
 // Content-Length that lies); a request without its own Timeout ends after "web.maxSeconds".
 // Whatever goes wrong in the transfer, the request completes with an error.
+// A request that takes its storage's turn (TakesStorageTurn) waits, once sent, until no other such request to the same
+// storage runs (see StorageTurns); its time-outs count from its turn, and an abort ends the wait.
 // A sent request yields in routines (the operation is a CustomYieldInstruction) and can be
 // awaited. An engine reset aborts every request still running and drops its completion.
 using System;
@@ -96,6 +98,7 @@ public class WebRequest : IDisposable
     private long maxBodyBytes;
     private string? maxBodyBytesSource;
     private Limits limits;
+    private bool takesStorageTurn;
 
     /// <summary>What one sent request may take, read from the desktop settings on the main thread.</summary>
     private readonly record struct Limits(long MaxBodyBytes, string? BodySetting, double StallSeconds, double MaxSeconds, int MaxRedirects)
@@ -174,6 +177,13 @@ public class WebRequest : IDisposable
     {
         get => maxBodyBytesSource;
         set { CheckNotSent(); maxBodyBytesSource = value; }
+    }
+
+    /// <summary>Whether the request waits for its storage's turn before it goes out: one request at a time per storage.</summary>
+    public bool TakesStorageTurn
+    {
+        get => takesStorageTurn;
+        set { CheckNotSent(); takesStorageTurn = value; }
     }
 
     public DownloadHandler? DownloadHandler { get; set; }
@@ -306,7 +316,9 @@ public class WebRequest : IDisposable
         }
         lock (activeGate) active.Add(this);
         var token = abort.Token;
-        _ = Task.Run(() => RunAsync(token));
+        // The place in the storage's line is taken here, so requests go in the order they were sent.
+        var turn = takesStorageTurn && StorageTurns.StorageOf(url) is { } storage ? StorageTurns.TakeAsync(storage, token) : null;
+        _ = Task.Run(() => RunAsync(turn, token));
         return operation;
     }
 
@@ -374,13 +386,23 @@ public class WebRequest : IDisposable
         public BodyTooLargeException(string message) : base(message) { }
     }
 
-    private async Task RunAsync(CancellationToken aborted)
+    private async Task RunAsync(Task<IDisposable>? waitForTurn, CancellationToken aborted)
     {
         var outcome = new Outcome();
         var handler = DownloadHandler;
+        IDisposable? turn = null;
         try
         {
-            await TransferAsync(handler, outcome, aborted).ConfigureAwait(false);
+            if (waitForTurn is not null)
+            {
+                try { turn = await waitForTurn.ConfigureAwait(false); }
+                catch (OperationCanceledException)
+                {
+                    outcome.Result = WebRequestResult.ConnectionError;
+                    outcome.Error = AbortedText;
+                }
+            }
+            if (outcome.Result == WebRequestResult.InProgress) await TransferAsync(handler, outcome, aborted).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -393,6 +415,8 @@ public class WebRequest : IDisposable
             try { handler?.AbortTransfer(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        // The body is in its handler (or dropped): the storage's next request may go.
+        turn?.Dispose();
         MainLoopContext.Instance.Post(static s => { var (r, o) = ((WebRequest, Outcome))s!; r.Apply(o); }, (this, outcome));
     }
 

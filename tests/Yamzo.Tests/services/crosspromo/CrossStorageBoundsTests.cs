@@ -4,6 +4,7 @@ using System.Linq;
 using Engine.External;
 using Engine.Testing;
 using Tiko.CrossPromotion;
+using Tiko.CrossPromotion.Cartoons;
 using Tiko.ToolKit.Storage.Tests;
 using Xunit;
 
@@ -54,5 +55,39 @@ public sealed class CrossStorageBoundsTests : IDisposable
         Assert.All(got.Take(2), r => Assert.Contains(DesktopCrossStorage.MaxTextBytesSetting, r.Error));
         Assert.True(got[2].Ok);
         Assert.Equal("[]", got[2].Text);
+    }
+
+    [Fact]
+    public void Every_download_of_one_storage_waits_its_turn()
+    {
+        // Promotion bundles and documents, cartoons, their icons and the scenario cartoon, all from one storage that
+        // answers without end: each is cut at its bound, and no two are open at once. (The cartoon client's check that
+        // the storage is readable reads no body: it is answered at once.)
+        using var server = new EndlessBodyServer(p => !p.Contains("limit=", StringComparison.Ordinal)) { Hold = TimeSpan.FromMilliseconds(500) };
+        DesktopSettings.Override(DesktopCrossStorage.StorageUrlSetting, server.Url);
+        DesktopSettings.Override(CartoonOvhClient.EndPointSetting, server.Url);
+        DesktopSettings.Override(CartoonSource.SourceSetting, server.Url);
+        DesktopSettings.Override(CartoonOvhClient.MaxBytesSetting, Bound.ToString());
+        DesktopSettings.Override(Engine.BundleDownload.MaxDownloadBytesSetting, Bound.ToString());
+        try
+        {
+            var storage = new DesktopCrossStorage();
+            var done = new List<string>();
+            foreach (var name in new[] { "one", "two" })
+                storage.GetBundle("app-bundles/" + name, Engine.Hash128.Parse("000000000000000000000000000000a1"))!.Completed += _ => done.Add(name);
+            storage.GetText("app-config/release/bundles.json", _ => done.Add("document"));
+            CartoonOvhClient.DownloadFile("app-files/cartoons/a/1", System.IO.Path.Combine(host.DataDir, "film.part"), _ => done.Add("cartoon"));
+            CartoonOvhClient.DownloadAssetBundle("app-files/icons/Linux/bobunicons_a_1", (_, _) => done.Add("icons"));
+            CartoonSource.GetBlobToFile("app-files/scenario/cartoon", System.IO.Path.Combine(host.DataDir, "scenario.part"), _ => done.Add("scenario"));
+            host.WaitFor(() => done.Count == 6, 120);
+
+            Assert.False(server.Overlapped, "two downloads of one storage were open at once: " + string.Join(", ", server.Paths));
+            Assert.Equal(6, server.Paths.Count(p => !p.Contains("limit=", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            foreach (var setting in new[] { CartoonOvhClient.EndPointSetting, CartoonSource.SourceSetting, CartoonOvhClient.MaxBytesSetting, Engine.BundleDownload.MaxDownloadBytesSetting })
+                DesktopSettings.Override(setting, (string?)null);
+        }
     }
 }

@@ -49,6 +49,7 @@ public static class CartoonSource
             // A bundle may be longer than the web layer's limit for other answers.
             web.MaxBodyBytes = CartoonOvhClient.MaxBytes;
             web.MaxBodyBytesSource = CartoonOvhClient.MaxBytesSetting;
+            web.TakesStorageTurn = true;
         }
         request.Send(callback);
     }

@@ -7,7 +7,8 @@
 // point a request elsewhere.
 // A document is a short JSON text: one longer than "crossPromo.maxTextBytes" (4 MiB unless set) fails
 // without being read on, and the texts are fetched one after the other, so a storage that answers
-// without end holds at most one bound's worth of memory. Bundles are written to a file as they arrive.
+// without end holds at most one bound's worth of memory. Bundles are written to a file as they arrive, and they
+// and the documents of one storage take its turn (StorageTurns): one request in flight at a time.
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -97,6 +98,7 @@ namespace Tiko.CrossPromotion
             var request = WebRequest.Get(url);
             request.MaxBodyBytes = MaxTextBytes;
             request.MaxBodyBytesSource = MaxTextBytesSetting;
+            request.TakesStorageTurn = true;
             request.SendWebRequest().Completed += _ =>
             {
                 var ok = request.Result == WebRequestResult.Success;

@@ -7,8 +7,9 @@
 // Every body is read within a bound, so a store that answers without end cannot fill the memory:
 // listings and texts within MaxTextBytes, objects within MaxFileBytes (a download to a file too,
 // which would fill the disk instead); a longer body ends the operation with an InvalidDataException
-// before more is read. The operations of one client run one at a time, so no two bodies of one
-// store are held at once; a stream from LoadFileStreamAsync holds its turn until it is closed.
+// before more is read. The operations of one client run one at a time, and take the store's turn
+// (StorageTurns) shared with every other request to it, so no two bodies of one store are held at
+// once; a stream from LoadFileStreamAsync holds its turn until it is closed.
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -17,6 +18,7 @@ using System.Net.Http;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
+using Engine.Web;
 using Tiko.ToolKit.Storage.Ovh.Response;
 
 namespace Tiko.ToolKit.Storage.Ovh;
@@ -165,12 +167,48 @@ public class OVHClient
         return memory.ToArray();
     }
 
-    /// <summary>Runs one operation when no other of this client runs.</summary>
+    /// <summary>Runs one operation when no other of this client runs, nor any other request to its storage.</summary>
     private async Task<T> InTurn<T>(Func<Task<T>> operation)
     {
-        await turn.WaitAsync().ConfigureAwait(false);
+        var held = await TakeTurnAsync().ConfigureAwait(false);
         try { return await operation().ConfigureAwait(false); }
-        finally { turn.Release(); }
+        finally { held.Dispose(); }
+    }
+
+    /// <summary>The client's turn, then its storage's (StorageTurns); disposing hands both on.</summary>
+    private async Task<IDisposable> TakeTurnAsync()
+    {
+        await turn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var storage = EndPointProvider?.EndPoint is { } endPoint ? StorageTurns.StorageOf(endPoint) : null;
+            var shared = storage is null ? null : await StorageTurns.TakeAsync(storage, CancellationToken.None).ConfigureAwait(false);
+            return new HeldTurn(turn, shared);
+        }
+        catch
+        {
+            turn.Release();
+            throw;
+        }
+    }
+
+    private sealed class HeldTurn : IDisposable
+    {
+        private SemaphoreSlim? own;
+        private readonly IDisposable? shared;
+
+        public HeldTurn(SemaphoreSlim own, IDisposable? shared)
+        {
+            this.own = own;
+            this.shared = shared;
+        }
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref own, null) is not { } o) return;
+            shared?.Dispose();
+            o.Release();
+        }
     }
 
     // Listing.
@@ -266,7 +304,7 @@ public class OVHClient
     /// this client runs until then).</summary>
     public async Task<Stream> LoadFileStreamAsync(string remotePath)
     {
-        await turn.WaitAsync().ConfigureAwait(false);
+        var held = await TakeTurnAsync().ConfigureAwait(false);
         OVHRequest? request = null;
         HttpResponseMessage? response = null;
         try
@@ -274,13 +312,13 @@ public class OVHClient
             request = await CreateObjectRequestAsync(remotePath, HttpMethod.Get).ConfigureAwait(false);
             response = await CreateResponseAsync(request).ConfigureAwait(false);
             var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            return new OwningStream(body, response, request, turn);
+            return new OwningStream(body, response, request, held);
         }
         catch
         {
             response?.Dispose();
             request?.Dispose();
-            turn.Release();
+            held.Dispose();
             throw;
         }
     }
@@ -442,9 +480,9 @@ public class OVHClient
         private readonly Stream inner;
         private readonly IDisposable response;
         private readonly IDisposable request;
-        private SemaphoreSlim? turn;
+        private IDisposable? turn;
 
-        public OwningStream(Stream inner, IDisposable response, IDisposable request, SemaphoreSlim turn)
+        public OwningStream(Stream inner, IDisposable response, IDisposable request, IDisposable turn)
         {
             this.inner = inner;
             this.response = response;
@@ -473,7 +511,7 @@ public class OVHClient
                 inner.Dispose();
                 response.Dispose();
                 request.Dispose();
-                Interlocked.Exchange(ref turn, null)?.Release();
+                Interlocked.Exchange(ref turn, null)?.Dispose();
             }
             base.Dispose(disposing);
         }

@@ -94,9 +94,10 @@ public sealed class StorageServiceClient
 
 public sealed class StorageRequest : RestRequest
 {
-    public StorageRequest(string url, RestMethod method) : base(url, method) { }
+    // A storage serves one request at a time (bundles take the turn in their download).
+    public StorageRequest(string url, RestMethod method) : base(url, method) => WebRequest!.TakesStorageTurn = true;
 
-    public StorageRequest(WebRequest prepared) : base(prepared) { }
+    public StorageRequest(WebRequest prepared) : base(prepared) => prepared.TakesStorageTurn = true;
 
     public StorageRequest(string bundleUrl, Hash128 hash, uint crc) : base(bundleUrl, hash, crc) { }
 
