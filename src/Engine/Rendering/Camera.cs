@@ -354,9 +354,18 @@ public sealed class Camera : Behaviour
         if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
     }
 
-    internal override void EngineDisable() => enabledCameras.Remove(this);
+    // A camera switched off lets go of the renderers its kept order names.
+    internal override void EngineDisable()
+    {
+        enabledCameras.Remove(this);
+        KeptDrawOrder = null;
+    }
 
-    internal override void EngineRemove() => enabledCameras.Remove(this);
+    internal override void EngineRemove()
+    {
+        enabledCameras.Remove(this);
+        KeptDrawOrder = null;
+    }
 
     internal static void RaisePreCull(Camera c)
     {
