@@ -4,7 +4,8 @@
 // wall time, as a share of one core, and the same in each game asked for, opened from the map and left waiting for
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
 // and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
-// told by thread (the loop, the GL driver's rasteriser threads as one, the rest). Beside it, the frames the loop ran, how
+// told by thread (the loop, the GL driver's rasteriser threads as one, the rest), each also as ms of CPU a frame of the
+// loop, and summed as the driver's drawing threads and ours. Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
 // --no-kept-copy with every changed box drawing the still layers under it again.
@@ -126,23 +127,31 @@ public static class IdleCpu
         double elapsed = wall.Elapsed.TotalSeconds;
         var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1, underlaid1) = MemoryFootprint.OnLoop(Counts);
         return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed));
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed, frame1 - frame0));
     }
 
-    // CPU seconds of each of this process's threads by its name, those numbered alike (the rasteriser's "llvmpipe-0",
-    // "llvmpipe-1"...) as one: which of the loop, the driver's drawing threads and the rest the idle CPU goes to.
-    private static Dictionary<string, double> ThreadSeconds()
+    // The loop's thread is the process's first (its id is the process's): named apart from the others, whose names the
+    // runtime gives.
+    private const string LoopThread = "the loop";
+
+    // CPU seconds of each of this process's threads by its id, with its name, those numbered alike (the rasteriser's
+    // "llvmpipe-0", "llvmpipe-1"...) named alike: which of the loop, the driver's drawing threads and the rest the idle CPU
+    // goes to.
+    private static Dictionary<int, (string Name, double Seconds)> ThreadSeconds()
     {
-        var seconds = new Dictionary<string, double>();
+        var seconds = new Dictionary<int, (string, double)>();
+        int self = Environment.ProcessId;
         foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
         {
             try
             {
-                var name = File.ReadAllText(Path.Combine(task, "comm")).Trim().TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ', '#');
+                int id = int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture);
+                var name = id == self ? LoopThread
+                    : File.ReadAllText(Path.Combine(task, "comm")).Trim().TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimEnd('-', ' ', '#');
                 var stat = File.ReadAllText(Path.Combine(task, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 double s = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / (double)ClockTicks;
-                seconds[name] = seconds.GetValueOrDefault(name) + s;
+                seconds[id] = (name, s);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -152,17 +161,32 @@ public static class IdleCpu
         return seconds;
     }
 
-    // The threads' shares of one core over the stretch, largest first, those under half a percent left out.
-    private static string ThreadShares(Dictionary<string, double> before, Dictionary<string, double> after, double wall)
+    // The GL driver's own threads (Mesa's software rasteriser names its drawing threads so); the rest are ours: the
+    // loop, the runtime's, the sound's.
+    private static bool DriverThread(string name) => name.StartsWith("llvmpipe", StringComparison.Ordinal) || name.StartsWith("lp:", StringComparison.Ordinal);
+
+    // The threads' shares of one core over the stretch, largest first, those under half a percent left out, each with
+    // its CPU a frame of the loop; then the driver's threads and ours in all, and the loop's own ms a frame.
+    private static string ThreadShares(Dictionary<int, (string Name, double Seconds)> before, Dictionary<int, (string Name, double Seconds)> after, double wall, int frames)
     {
-        var shares = new List<(string Name, double Percent)>();
-        foreach (var (name, s) in after)
+        // By thread, then by name: a thread that ended within the stretch took its time with it, one that began counts from 0.
+        var byName = new Dictionary<string, double> { [LoopThread] = 0 };
+        foreach (var (id, (name, s)) in after)
+            byName[name] = byName.GetValueOrDefault(name) + s - (before.TryGetValue(id, out var b) ? b.Seconds : 0);
+        var shares = new List<(string Name, double Seconds)>();
+        double driver = 0, ours = 0;
+        foreach (var (name, spent) in byName)
         {
-            double percent = 100 * (s - before.GetValueOrDefault(name)) / wall;
-            if (percent >= 0.5) shares.Add((name, percent));
+            if (DriverThread(name)) driver += spent;
+            else ours += spent;
+            if (100 * spent / wall >= 0.5 || name == LoopThread) shares.Add((name, spent));
         }
-        shares.Sort((a, b) => b.Percent.CompareTo(a.Percent));
-        return string.Join(", ", shares.ConvertAll(t => string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Percent:F1} %")));
+        shares.Sort((a, b) => b.Seconds.CompareTo(a.Seconds));
+        string Share(double seconds) => string.Create(CultureInfo.InvariantCulture,
+            $"{100 * seconds / wall:F1} %{(frames > 0 ? $" ({1000 * seconds / frames:F2} ms a frame)" : "")}");
+        return string.Join(", ", shares.ConvertAll(t => $"{t.Name} {Share(t.Seconds)}"))
+            + $"; the driver's drawing threads {Share(driver)}, ours {Share(ours)}"
+            + string.Create(CultureInfo.InvariantCulture, $"; the loop's thread {(frames > 0 ? 1000 * byName[LoopThread] / frames : 0):F2} ms a frame");
     }
 
     /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>

@@ -65,6 +65,9 @@ public sealed class Camera : Behaviour
 
     private float? aspectOverride;
     private Matrix4x4? customProjection;
+
+    /// <summary>The order this camera's last pass drew in, kept for the next (see RenderPass).</summary>
+    internal RenderPass.KeptOrder? KeptDrawOrder;
     private Shader? replacementShader;
     private RenderTexture? targetTexture;
 
@@ -313,18 +316,7 @@ public sealed class Camera : Behaviour
 
     public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(ViewportToScreenPoint(viewport));
 
-    internal Vector3 CameraToViewport(Vector3 v)
-    {
-        if (customProjection is { } p)
-        {
-            var clip = Vector4.Transform(new Vector4(v, 1f), p);
-            float w = MathF.Abs(clip.W) < 1e-6f ? (clip.W < 0f ? -1e-6f : 1e-6f) : clip.W;
-            return new Vector3(0.5f + 0.5f * clip.X / w, 0.5f + 0.5f * clip.Y / w, v.Z);
-        }
-        float halfH = HalfHeightAt(v.Z);
-        float halfW = halfH * Aspect;
-        return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
-    }
+    internal Vector3 CameraToViewport(Vector3 v) => Projection.ToViewport(v);
 
     private Vector3 ViewportToCamera(Vector3 vp)
     {
@@ -362,9 +354,18 @@ public sealed class Camera : Behaviour
         if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
     }
 
-    internal override void EngineDisable() => enabledCameras.Remove(this);
+    // A camera switched off lets go of the renderers its kept order names.
+    internal override void EngineDisable()
+    {
+        enabledCameras.Remove(this);
+        KeptDrawOrder = null;
+    }
 
-    internal override void EngineRemove() => enabledCameras.Remove(this);
+    internal override void EngineRemove()
+    {
+        enabledCameras.Remove(this);
+        KeptDrawOrder = null;
+    }
 
     internal static void RaisePreCull(Camera c)
     {
@@ -446,7 +447,9 @@ public sealed class Camera : Behaviour
     // The box's corners in viewport space: out when all lie beyond one side of the view or
     // outside the clip range; perspective views skip boxes that reach behind the near plane,
     // whose corners would project mirrored.
-    internal bool InView(Bounds b, Matrix4x4 worldToCamera)
+    internal bool InView(Bounds b, Matrix4x4 worldToCamera) => InView(b, worldToCamera, Projection);
+
+    internal static bool InView(Bounds b, Matrix4x4 worldToCamera, in ViewProjection projection)
     {
         var lo = b.Min;
         var hi = b.Max;
@@ -455,13 +458,51 @@ public sealed class Camera : Behaviour
         for (int k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
-            var v = CameraToViewport(Vector3.Transform(corner, worldToCamera));
+            var v = projection.ToViewport(Vector3.Transform(corner, worldToCamera));
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        if (max.Z < nearClipPlane || min.Z > farClipPlane) return false;
-        if (!orthographic && min.Z < nearClipPlane) return false;
+        if (max.Z < projection.Near || min.Z > projection.Far) return false;
+        if (!projection.Orthographic && min.Z < projection.Near) return false;
         return max.X >= 0f && min.X <= 1f && max.Y >= 0f && min.Y <= 1f;
+    }
+
+    /// <summary>The projection as it stands now, read once for many points: its aspect asks the device for the
+    /// screen's size, and a pass tests every renderer's eight corners.</summary>
+    internal ViewProjection Projection =>
+        new(customProjection, orthographic, orthographicSize, MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad), Aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Camera space to viewport (x, y in 0..1 across the view, z the distance along it), from values read once.</summary>
+    internal readonly struct ViewProjection
+    {
+        private readonly Matrix4x4? custom;
+        private readonly float halfHeight, tanHalfView, aspect;
+        internal readonly bool Orthographic;
+        internal readonly float Near, Far;
+
+        internal ViewProjection(Matrix4x4? custom, bool orthographic, float halfHeight, float tanHalfView, float aspect, float near, float far)
+        {
+            this.custom = custom;
+            Orthographic = orthographic;
+            this.halfHeight = halfHeight;
+            this.tanHalfView = tanHalfView;
+            this.aspect = aspect;
+            Near = near;
+            Far = far;
+        }
+
+        internal Vector3 ToViewport(Vector3 v)
+        {
+            if (custom is { } p)
+            {
+                var clip = Vector4.Transform(new Vector4(v, 1f), p);
+                float w = MathF.Abs(clip.W) < 1e-6f ? (clip.W < 0f ? -1e-6f : 1e-6f) : clip.W;
+                return new Vector3(0.5f + 0.5f * clip.X / w, 0.5f + 0.5f * clip.Y / w, v.Z);
+            }
+            float halfH = Orthographic ? halfHeight : (MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z) * tanHalfView;
+            float halfW = halfH * aspect;
+            return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
+        }
     }
     internal static void RaisePreRender(Camera c) => Raise(preRenderHandlers, c, "OnPreRender");
     internal static void RaisePostRender(Camera c) => Raise(postRenderHandlers, c, "OnPostRender");

@@ -10,7 +10,8 @@
 // Batching: renderers write world-space triangles into one sink that places them on the
 // target; consecutive draws with the same shader variant, texture, material and no property
 // block carry one batch number, so the device keeps one GPU batch for them (Graphics.Stats
-// counts those). The lists are kept between frames: no allocation per frame.
+// counts those). The lists are kept between frames: no allocation per frame. Each camera keeps its last draw order,
+// and the next pass starts from it, so only what moved, came or changed its keys is sorted into place.
 // Every draw also gets the camera's pixelToWorld (ShaderCamera), and white for each sampler its
 // shader declares that the material, block and globals leave unset.
 // Sprite masks: when a camera sees a sprite renderer with a mask interaction and some mask, the
@@ -49,15 +50,12 @@ internal sealed class GeometrySink
         VertexCount = IndexCount = 0;
         // The camera's own projection, read once for the pass rather than once a vertex (its aspect asks the device for
         // the screen's size each time): the same arithmetic as Camera.CameraToViewport, so the same positions.
-        plainProjection = !cam.HasCustomProjection;
-        orthographic = cam.Orthographic;
-        aspect = cam.Aspect;
-        halfHeight = cam.OrthographicSize;
-        tanHalfView = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        view = cam.Projection;
+        customProjection = cam.HasCustomProjection;
     }
 
-    private bool plainProjection, orthographic;
-    private float aspect, halfHeight, tanHalfView;
+    private Camera.ViewProjection view;
+    private bool customProjection;
 
     internal void Reset() => VertexCount = IndexCount = 0;
 
@@ -83,18 +81,11 @@ internal sealed class GeometrySink
         if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         var inCamera = Vector3.Transform(world, worldToCamera);
         if (camera is null) return PlaceByMatrix(inCamera, uv, color, uv2);
-        var vp = plainProjection ? ToViewport(inCamera) : camera.CameraToViewport(inCamera);
+        var vp = view.ToViewport(inCamera);
         // A perspective projection divides by the distance along the view: that is the vertex's clip w.
-        float w = camera.ClipW(inCamera);
+        float w = customProjection ? camera.ClipW(inCamera) : view.Orthographic ? 1f : inCamera.Z;
         Vertices[VertexCount] = new DrawVertex(new Vector3(pixels.X + vp.X * pixels.Width, pixels.Y + vp.Y * pixels.Height, vp.Z), uv, color, uv2, w);
         return VertexCount++;
-    }
-
-    private Vector3 ToViewport(Vector3 v)
-    {
-        float halfH = orthographic ? halfHeight : (MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z) * tanHalfView;
-        float halfW = halfH * aspect;
-        return new Vector3(0.5f + v.X / (2f * halfW), 0.5f + v.Y / (2f * halfH), v.Z);
     }
 
     // Clip space through the projection, divided by w, then onto the pixel rectangle; z stays the view distance.
@@ -180,6 +171,7 @@ internal static class RenderPass
         public float Distance;
         public int Id;
         public SpriteMaskInteraction Mask;
+        public int Gathered;          // its place in the pass's gather, to find its rank in the kept order next pass
     }
 
     private static readonly List<Camera> cameras = new();
@@ -411,7 +403,7 @@ internal static class RenderPass
                 break;
         }
 
-        items.Sort(drawOrder);
+        PutInOrder(cam);
         int frame = Graphics.LastRenderedFrame;
         sink.Begin(cam, worldToCamera, pixels);
         pixelToWorld = ShaderCamera.PixelToWorld(cam, pixels);
@@ -748,6 +740,7 @@ internal static class RenderPass
         var replacementTag = cam.ReplacementTag;
         string? wantedTag = replacement is not null && !string.IsNullOrEmpty(replacementTag) ? replacement.FindTag(replacementTag, true) : null;
         maskedItems = 0;
+        var projection = cam.Projection;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -756,10 +749,10 @@ internal static class RenderPass
             if ((mask & (1 << so.Layer)) == 0) continue;
             int parts = r.DrawCount;
             if (parts == 0) continue;
-            if (!cam.InView(r.Bounds, worldToCamera)) continue;
-            int layer = SortingLayers.ValueOf(r.SortingLayerName);
+            if (!Camera.InView(r.Bounds, worldToCamera, projection)) continue;
+            int layer = r.SortingLayerValue;
             float distance = Vector3.Dot(r.Transform.Position - origin, forward);
-            var interaction = r is SpriteRenderer sr ? sr.MaskInteraction : SpriteMaskInteraction.None;
+            var interaction = r.MaskClipping;
             if (interaction != SpriteMaskInteraction.None) maskedItems += parts;
             for (int p = 0; p < parts; p++)
             {
@@ -777,9 +770,154 @@ internal static class RenderPass
                     Distance = distance,
                     Id = r.InstanceId,
                     Mask = interaction,
+                    Gathered = items.Count,
                 });
             }
         }
+    }
+
+    // The draw order is kept between passes, for each camera: the renderers seen in the same sequence as last time take
+    // the places they had, and only what moved, came or changed its keys is moved to where it now belongs (an insertion
+    // sort, a pass over the list when little changed). The result is the one order CompareDraws defines (its keys end in
+    // the renderer's id and part, so no two draws tie): the same as sorting the whole list afresh.
+    internal sealed class KeptOrder
+    {
+        internal Renderer[] Renderers = Array.Empty<Renderer>();
+        internal int[] Parts = Array.Empty<int>();
+        // For each draw of the last gather, its place in the last order.
+        internal int[] Ranks = Array.Empty<int>();
+        internal int Count;
+    }
+
+    private static DrawItem[] placed = new DrawItem[64];
+    private static int[] slots = new int[64];
+    private static readonly Dictionary<(Renderer, int), int> lastRanks = new();
+
+    /// <summary>Passes that ordered their draws from the kept order, the sequence of renderers as it was (the others
+    /// found each draw's last place by its renderer, or sorted it whole when too much had moved).</summary>
+    internal static long OrdersFromKept { get; private set; }
+
+    /// <summary>Each pass's order is also worked out afresh (a whole sort) and compared: for tests and debug builds.</summary>
+    internal static bool CheckOrder { get; set; }
+#if DEBUG
+        = true;
+#endif
+
+    /// <summary>Passes whose kept order differed from the whole sort (with CheckOrder).</summary>
+    internal static long OrderMismatches { get; private set; }
+
+    private static void PutInOrder(Camera cam)
+    {
+        var kept = cam.KeptDrawOrder ??= new KeptOrder();
+        int n = items.Count;
+        if (placed.Length < n) placed = new DrawItem[Math.Max(n, 2 * placed.Length)];
+        bool sameSequence = n == kept.Count;
+        for (int i = 0; i < n && sameSequence; i++)
+            sameSequence = ReferenceEquals(items[i].Renderer, kept.Renderers[i]) && items[i].Part == kept.Parts[i];
+        if (sameSequence)
+        {
+            OrdersFromKept++;
+            for (int i = 0; i < n; i++) placed[kept.Ranks[i]] = items[i];
+        }
+        else PlaceByRenderer(kept, n);
+        if (!InsertionSort(placed.AsSpan(0, n))) Array.Sort(placed, 0, n, DrawComparer.Instance);
+        for (int i = 0; i < n; i++) items[i] = placed[i];
+        Array.Clear(placed, 0, n);
+        if (CheckOrder) CompareWithWholeSort(cam);
+        Keep(kept, n);
+    }
+
+    // Draws of renderers met last pass in their old places, in that order, the new ones after them.
+    private static void PlaceByRenderer(KeptOrder kept, int n)
+    {
+        lastRanks.Clear();
+        for (int i = 0; i < kept.Count; i++) lastRanks[(kept.Renderers[i], kept.Parts[i])] = kept.Ranks[i];
+        if (slots.Length < kept.Count) slots = new int[Math.Max(kept.Count, 2 * slots.Length)];
+        var slot = slots.AsSpan(0, kept.Count);
+        slot.Fill(-1);
+        for (int i = 0; i < n; i++)
+            if (lastRanks.TryGetValue((items[i].Renderer, items[i].Part), out int rank)) slot[rank] = 0;
+        // Old places in order, closed up over the draws gone; the newcomers after them.
+        int at = 0;
+        for (int r = 0; r < slot.Length; r++) slot[r] = slot[r] == 0 ? at++ : -1;
+        int next = at;
+        for (int i = 0; i < n; i++)
+        {
+            if (lastRanks.TryGetValue((items[i].Renderer, items[i].Part), out int rank)) placed[slot[rank]] = items[i];
+            else placed[next++] = items[i];
+        }
+        lastRanks.Clear();
+    }
+
+    // Sorts a list that is mostly in order; false when so much moved that a whole sort costs less (it then stops).
+    private static bool InsertionSort(Span<DrawItem> list)
+    {
+        long budget = 8L * list.Length + 64;
+        for (int i = 1; i < list.Length; i++)
+        {
+            if (CompareDraws(list[i - 1], list[i]) <= 0) continue;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && CompareDraws(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+                if (--budget < 0)
+                {
+                    list[j + 1] = item;
+                    return false;
+                }
+            }
+            list[j + 1] = item;
+        }
+        return true;
+    }
+
+    private static void Keep(KeptOrder kept, int n)
+    {
+        if (kept.Renderers.Length < n)
+        {
+            int size = Math.Max(n, 2 * kept.Renderers.Length);
+            kept.Renderers = new Renderer[size];
+            kept.Parts = new int[size];
+            kept.Ranks = new int[size];
+        }
+        else Array.Clear(kept.Renderers, n, kept.Count > n ? kept.Count - n : 0);
+        for (int k = 0; k < n; k++)
+        {
+            var item = items[k];
+            kept.Renderers[item.Gathered] = item.Renderer;
+            kept.Parts[item.Gathered] = item.Part;
+            kept.Ranks[item.Gathered] = k;
+        }
+        kept.Count = n;
+    }
+
+    private static readonly List<DrawItem> reference = new();
+
+    // The reference: the whole list sorted afresh, compared draw by draw.
+    private static void CompareWithWholeSort(Camera cam)
+    {
+        reference.Clear();
+        reference.AddRange(items);
+        reference.Sort(drawOrder);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (ReferenceEquals(reference[i].Renderer, items[i].Renderer) && reference[i].Part == items[i].Part) continue;
+            OrderMismatches++;
+            EngineLog.Error($"The kept draw order of camera '{cam.Name}' differs from the whole sort at draw {i}: "
+                + $"'{items[i].Renderer.Name}' part {items[i].Part} where '{reference[i].Renderer.Name}' part {reference[i].Part} belongs.");
+            items.Clear();
+            items.AddRange(reference);
+            break;
+        }
+        reference.Clear();
+    }
+
+    private sealed class DrawComparer : IComparer<DrawItem>
+    {
+        internal static readonly DrawComparer Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => CompareDraws(a, b);
     }
 
     // With a tag, a replacement shader draws only the materials that give that tag (their override tags, then

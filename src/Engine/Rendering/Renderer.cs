@@ -97,6 +97,29 @@ public abstract class Renderer : Behaviour, ISlotListMember
             ?? throw new ArgumentException($"No sorting layer has id {value}.", nameof(value));
     }
 
+    // The layer's position as last read, for the name and the list version it was read under: the pass reads it
+    // for every renderer and camera.
+    private string? layerValueName;
+    private int layerValue, layerValueVersion = -1;
+
+    /// <summary>The sorting layer's position in the drawing order (SortingLayers.ValueOf of its name).</summary>
+    internal int SortingLayerValue
+    {
+        get
+        {
+            if (!ReferenceEquals(layerValueName, sortingLayerName) || layerValueVersion != SortingLayers.Version)
+            {
+                layerValue = SortingLayers.ValueOf(sortingLayerName);
+                layerValueName = sortingLayerName;
+                layerValueVersion = SortingLayers.Version;
+            }
+            return layerValue;
+        }
+    }
+
+    /// <summary>How a sprite mask clips what it draws (only sprites are clipped).</summary>
+    internal virtual SpriteMaskInteraction MaskClipping => SpriteMaskInteraction.None;
+
     /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 

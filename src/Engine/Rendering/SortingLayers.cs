@@ -33,12 +33,16 @@ public static class SortingLayers
         order.Clear();
         order.AddRange(names);
         values.Clear();
+        Version++;
         for (int i = 0; i < order.Count; i++)
         {
             values[order[i]] = i;
             if (!ids.ContainsKey(order[i])) ids[order[i]] = ids.Count;
         }
     }
+
+    /// <summary>Bumped whenever the list is set or reset: a position read under the same version still holds.</summary>
+    internal static int Version { get; private set; }
 
     public static bool Exists(string name) => values.ContainsKey(name);
 
@@ -63,6 +67,7 @@ public static class SortingLayers
 
     internal static void Reset()
     {
+        Version++;
         order.Clear();
         order.Add(DefaultName);
         ids.Clear();

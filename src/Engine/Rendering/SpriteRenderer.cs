@@ -25,6 +25,8 @@ public class SpriteRenderer : Renderer
 
     public bool FlipY { get => flipY; set => flipY = value; }
 
+    internal override SpriteMaskInteraction MaskClipping => maskInteraction;
+
     /// <summary>Drawn everywhere (None), only where a sprite mask covers the pixel, or only where none does.</summary>
     public SpriteMaskInteraction MaskInteraction
     {

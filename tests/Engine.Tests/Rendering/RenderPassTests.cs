@@ -26,7 +26,13 @@ public class RenderPassTests : IDisposable
         cam.OrthographicSize = 5f;   // 108 pixels per unit
     }
 
-    public void Dispose() => host.Dispose();
+    private readonly bool checkedOrder = RenderPass.CheckOrder;
+
+    public void Dispose()
+    {
+        RenderPass.CheckOrder = checkedOrder;
+        host.Dispose();
+    }
 
     private SpriteRenderer AddSprite(string name, Vector3 position, Transform? parent = null)
     {
@@ -122,6 +128,78 @@ public class RenderPassTests : IDisposable
             Assert.Contains("target", DrawnNames(target, control));
         }
     }
+
+    // The draw order is kept from pass to pass and brought up to date: after each change it must be the order a whole
+    // sort of every renderer's keys gives (worked out here from the renderers themselves), and the pass's own check
+    // against its whole sort must have found nothing.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("one moved nearer")]
+    [InlineData("order changed")]
+    [InlineData("layer changed")]
+    [InlineData("layers reordered")]
+    [InlineData("queue changed")]
+    [InlineData("added")]
+    [InlineData("removed")]
+    [InlineData("disabled")]
+    [InlineData("disabled and enabled again")]
+    [InlineData("moved out of view and back")]
+    [InlineData("all reversed")]
+    public void TheKeptDrawOrderIsTheWholeSortsAfterEveryChange(string change)
+    {
+        RenderPass.CheckOrder = true;
+        SortingLayers.SetLayers(new[] { "Back", "Default", "Front" });
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var r = AddSprite("s" + i, new Vector3(-8f + 0.4f * i, (i % 5) - 2f, (i * 7) % 11));
+            r.SortingOrder = i % 3;
+            if (i % 4 == 0) r.SortingLayerName = "Back";
+            all.Add(r);
+        }
+        host.Step();
+        long kept = RenderPass.OrdersFromKept, mismatches = RenderPass.OrderMismatches;
+        host.Step();
+        Assert.True(RenderPass.OrdersFromKept > kept, "an unchanged scene orders its draws from the kept order");
+        Assert.Equal(WholeSort(all), DrawnNames(all.ToArray()));
+
+        var first = all[10];
+        switch (change)
+        {
+            case "one moved nearer": first.Transform.Position = new Vector3(first.Transform.Position.X, 0f, -5f); break;
+            case "order changed": all[3].SortingOrder = -7; all[30].SortingOrder = 9; break;
+            case "layer changed": first.SortingLayerName = "Front"; all[12].SortingLayerName = "Default"; break;
+            case "layers reordered": SortingLayers.SetLayers(new[] { "Front", "Default", "Back" }); break;
+            case "queue changed": first.Material.RenderQueue = 3500; break;
+            case "added": all.Add(AddSprite("new", new Vector3(0.1f, 0.1f, 3f))); break;
+            case "removed": EngineObject.Destroy(first.SceneObject); all.Remove(first); break;
+            case "disabled": first.Enabled = false; all.Remove(first); break;
+            case "disabled and enabled again":
+                first.Enabled = false;
+                host.Step();
+                first.Enabled = true;
+                break;
+            case "moved out of view and back":
+                first.Transform.Position = new Vector3(50f, 0f, 0f);
+                host.Step();
+                first.Transform.Position = new Vector3(0f, 0f, 1f);
+                break;
+            case "all reversed":
+                foreach (var r in all) r.Transform.Position = new Vector3(r.Transform.Position.X, 0f, 10f - r.Transform.Position.Z);
+                break;
+        }
+        host.Step();
+        host.Step();   // a removal leaves the list at the end of the frame it was asked in
+
+        Assert.Equal(WholeSort(all), DrawnNames(all.ToArray()));
+        Assert.Equal(mismatches, RenderPass.OrderMismatches);
+    }
+
+    // Sorting layer, order, queue, farthest first, then creation: the order written out from the renderers' own keys.
+    private string[] WholeSort(IEnumerable<SpriteRenderer> renderers) => renderers
+        .OrderBy(r => SortingLayers.ValueOf(r.SortingLayerName)).ThenBy(r => r.SortingOrder).ThenBy(r => r.SharedMaterial?.RenderQueue ?? Material.DefaultSprite.RenderQueue)
+        .ThenByDescending(r => Vector3.Dot(r.Transform.Position - cam.Transform.Position, cam.Transform.Forward)).ThenBy(r => r.InstanceId)
+        .Select(r => r.Name).ToArray();
 
     [Fact]
     public void DestroyedRenderersLeaveTheDrawListAtTheEndOfTheFrame()
