@@ -240,6 +240,7 @@ public sealed class ControlChannel
                 w.WriteString("clip", e.Clip);
                 w.WriteString("group", e.Group);
                 w.WriteNumber("frame", e.Frame);
+                w.WriteNumber("time", e.Time);
                 if (e.Path is not null) w.WriteString("path", e.Path);
                 w.WriteEndObject();
             }

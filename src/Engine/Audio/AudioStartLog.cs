@@ -6,7 +6,9 @@ namespace Engine;
 
 public static class AudioStartLog
 {
-    public readonly record struct Entry(string Clip, string Group, int Frame, string? Path = null);
+    /// <summary>A sound started: its clip, mixer group, the frame and the unscaled time (seconds) it started at, and its
+    /// resource path.</summary>
+    public readonly record struct Entry(string Clip, string Group, int Frame, string? Path = null, double Time = 0);
 
     private const int Capacity = 512;
     private static readonly List<Entry> entries = new();
@@ -25,7 +27,7 @@ public static class AudioStartLog
     {
         if (!Enabled) return;
         if (entries.Count == Capacity) entries.RemoveAt(0);
-        entries.Add(new Entry(clip.Name, source.OutputAudioMixerGroup?.Name ?? "", Time.FrameCount, clip.ResourcePath));
+        entries.Add(new Entry(clip.Name, source.OutputAudioMixerGroup?.Name ?? "", Time.FrameCount, clip.ResourcePath, Time.UnscaledDouble));
         Total++;
     }
 }

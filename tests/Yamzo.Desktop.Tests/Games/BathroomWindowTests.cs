@@ -143,13 +143,14 @@ public class BathroomWindowTests
         }
         try { program.Until(Told, ChildFromTheTile.Limit, "the instruction and three voices after it"); }
         catch (TimeoutException e) { Assert.Fail($"{e.Message}\nheard [{string.Join(", ", heard.Select(c => c.Path))}]"); }
-        string said = string.Join(", ", heard.Select(c => $"{c.Path}@{c.Frame}"));
+        string said = string.Join(", ", heard.Select(c => $"{c.Path}@{c.Frame} ({c.Time:0.00} s)"));
         var letters = heard.Skip(Instruction() + 1).Take(3).ToList();
         Assert.All(letters, c => Assert.StartsWith(folder + "_LETTERS/", c.Path));
-        // Each waits for the one before it: the instruction lasts seconds, a letter's voice a third of one.
-        Assert.True(letters[0].Frame > heard[Instruction()].Frame + play.Fps, $"the first letter waits for the instruction; heard: {said}");
+        // Each waits for the one before it: the instruction lasts seconds, a letter's voice a third of one. Told on the
+        // program's own clock, which its voices play by: on a loaded machine a second holds fewer frames.
+        Assert.True(letters[0].Time > heard[Instruction()].Time + 1.0, $"the first letter waits for the instruction; heard: {said}");
         for (int k = 1; k < 3; k++)
-            Assert.True(letters[k].Frame > letters[k - 1].Frame + 2, $"letter {k + 1} is said after the voice before it; heard: {said}");
+            Assert.True(letters[k].Time > letters[k - 1].Time + 0.03, $"letter {k + 1} is said after the voice before it; heard: {said}");
         var shown = program.Find("Game/Basket(Clone)/Board/LetterTitle").Select(t => t.Text).ToList();
         Assert.Equal(3, shown.Count);
         // A Latin letter's voice is named by the letter itself.

@@ -63,9 +63,10 @@ public class SpokenHelpTests : IDisposable
         int word = said.FindIndex(c => Regex.IsMatch(c.Clip, task));
         int praise = said.FindIndex(c => Praises.Contains(c.Clip));
         Assert.True(first == 0 && word > first && praise > word, $"instruction, task, praise expected in that order; heard: {Said(said)}");
-        // The task's word waits for the instruction rather than talk over it.
-        Assert.True(said[word].Frame > said[first].Frame + 15, $"the task was said over the instruction: {Said(said)}");
+        // The task's word waits for the instruction rather than talk over it: told on the program's own clock, which its
+        // voices play by (on a loaded machine a second holds fewer frames).
+        Assert.True(said[word].Time > said[first].Time + 0.25, $"the task was said over the instruction: {Said(said)}");
     }
 
-    private static string Said(IEnumerable<StartedClip> clips) => string.Join(", ", clips.Select(c => $"{c.Clip}@{c.Frame}"));
+    private static string Said(IEnumerable<StartedClip> clips) => string.Join(", ", clips.Select(c => $"{c.Clip}@{c.Frame} ({c.Time:0.00} s)"));
 }

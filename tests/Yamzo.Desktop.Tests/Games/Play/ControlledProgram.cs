@@ -38,8 +38,9 @@ public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (fl
     }
 }
 
-/// <summary>A sound the program started; <paramref name="Path"/> is the resource path of a built-in clip.</summary>
-public sealed record StartedClip(string Clip, string Group, int Frame, string? Path = null);
+/// <summary>A sound the program started; <paramref name="Path"/> is the resource path of a built-in clip;
+/// <paramref name="Time"/> the program's unscaled time it started at, in seconds (the clock its sounds play by).</summary>
+public sealed record StartedClip(string Clip, string Group, int Frame, string? Path = null, double Time = 0);
 
 /// <summary>The real program in a real window, started with --control: a test reads its state (scenes, objects where
 /// they show, state-machine globals, the sounds it started) and acts through its input layer, by frames, as a finger
@@ -163,7 +164,7 @@ public sealed class ControlledProgram : IDisposable
     public IReadOnlyList<StartedClip> Clips() =>
         Ask("clips").GetProperty("clips").EnumerateArray()
             .Select(c => new StartedClip(c.GetProperty("clip").GetString()!, c.GetProperty("group").GetString()!, c.GetProperty("frame").GetInt32(),
-                c.TryGetProperty("path", out var p) ? p.GetString() : null)).ToList();
+                c.TryGetProperty("path", out var p) ? p.GetString() : null, c.TryGetProperty("time", out var t) ? t.GetDouble() : 0)).ToList();
 
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 

@@ -20,7 +20,7 @@ public sealed class CafePlay : GamePlay
     {
         // (The instruction said as the game opens may come before the play's record of the game begins.)
         var voices = child.HeardInTheGame.Where(c => c.Group == "voice_main").ToList();
-        string said = string.Join(", ", voices.Select(c => $"{c.Clip}@{c.Frame}"));
+        string said = string.Join(", ", voices.Select(c => $"{c.Clip}@{c.Frame} ({c.Time:0.00} s)"));
         bool IsLetter(StartedClip c, string letter) => c.Clip == letter && c.Path?.Contains("/_LETTERS/") == true;
         string[] letters = { "L", "T", "V" };
         for (int k = 0; k < letters.Length; k++)
@@ -29,7 +29,8 @@ public sealed class CafePlay : GamePlay
             Assert.True(first >= 0, $"the letter {letters[k]} is said; heard: {said}");
             var before = voices.Take(first).LastOrDefault(c => c.Clip is Feed or Pour);
             Assert.True(before?.Clip == Pour, $"the letter {letters[k]} shows with the pouring's instruction; heard: {said}");
-            Assert.True(voices[first].Frame > before!.Frame + child.Fps, $"the letter {letters[k]} waits for the instruction; heard: {said}");
+            // A second of the program's own clock, which its voices play by: on a loaded machine a second holds fewer frames.
+            Assert.True(voices[first].Time > before!.Time + 1.0, $"the letter {letters[k]} waits for the instruction; heard: {said}");
             if (k == 0) continue;
             // The visitor before was served: the curtain comes down on this letter and the next visitor is to be fed.
             int served = voices.FindLastIndex(first, c => IsLetter(c, letters[k - 1]));
