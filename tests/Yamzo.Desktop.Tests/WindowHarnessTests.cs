@@ -61,6 +61,24 @@ public class WindowHarnessTests : IDisposable
     // Markers of engine state used inside the test process: its window, an engine host, the native display, the loaded texts.
     private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(", "LocalizationManager." };
 
+    /// <summary>A gesture whose frames outlast the wait's limit, at a slow frame rate (a busy machine's), is waited out
+    /// while its frames keep coming: the limit is on frames standing still, not on the gesture's length.</summary>
+    [WindowFact]
+    public void TheFramesOfAGestureLongerThanTheLimitAreWaitedOutWhileTheyCome()
+    {
+        using var display = new XvfbSession(960, 540);
+        using var run = new ProgramRun();
+        using var program = new Games.Play.ControlledProgram(run, display.DisplayName, 960, 540, fps: 4);
+        program.Until(() => program.Frame > 8, TimeSpan.FromSeconds(120), "the program's first frames");
+        var limit = TimeSpan.FromSeconds(2);
+        // 24 frames at 4 a second: six seconds, three times the limit.
+        int until = program.Ask("drag 100 100 300 100 24").GetProperty("until").GetInt32();
+        var clock = Stopwatch.StartNew();
+        program.PastFrame(until, "the drag's frames", limit);
+        Assert.True(clock.Elapsed > limit * 2, $"the drag's frames took {clock.Elapsed.TotalSeconds:0.0} s, no longer than the limit");
+        Assert.True(program.Frame > until);
+    }
+
     [Fact]
     public void EveryTestClassRunningTheEngineInThisProcessIsInItsCollection()
     {

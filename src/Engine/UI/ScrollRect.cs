@@ -163,9 +163,20 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !content.IsAlive() || eventData.Button != PointerButton.Left) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.Position, eventData.PressEventCamera, out pointerStart)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, DragStart(eventData), eventData.PressEventCamera, out pointerStart)) return;
         contentStart = ContentPosition;
         dragging = true;
+    }
+
+    // Where the pointer passed the drag threshold on its way from the press, not where this frame found it: a frame that
+    // saw the pointer go far (a quick flick, a slow frame) moves the content by all of that way past the threshold, so
+    // the content follows a gesture alike at any frame rate.
+    private static Vector2 DragStart(PointerEventData eventData)
+    {
+        float threshold = EventSystem.Current?.PixelDragThreshold ?? 0;
+        var way = eventData.Position - eventData.PressPosition;
+        float length = way.Length();
+        return length > threshold ? eventData.PressPosition + way * (threshold / length) : eventData.Position;
     }
 
     public void OnDrag(PointerEventData eventData)

@@ -52,13 +52,28 @@ public class ScrollRectTests : IDisposable
     [InlineData(MovementType.Clamped, 50f, 100f, 40f)]      // 40 of the 50 pixels move the content (the first 10 start the drag)
     [InlineData(MovementType.Clamped, 0f, 600f, 300f)]      // stopped where the list's bottom meets the view's
     [InlineData(MovementType.Clamped, 90f, 10f, 0f)]        // cannot pull the top down
-    [InlineData(MovementType.Unrestricted, 90f, 10f, -64f)]
+    [InlineData(MovementType.Unrestricted, 90f, 10f, -70f)]   // 70 of the 80: the drag starts where the pointer passed 10 pixels
     public void DraggingMovesTheContentWithinItsBounds(MovementType movement, float y0, float y1, float expected)
     {
         scroll.MovementType = movement;
         DragBy(y0, y1);
         Assert.Equal(expected, content.AnchoredPosition.Y, 2);
         Assert.False(scroll.IsDragging);
+    }
+
+    /// <summary>The same drag seen by few frames (a quick flick, slow frames) moves the content as far as seen by many:
+    /// the drag starts where the pointer passed the threshold, wherever the frame found it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(25)]
+    public void ADragMovesTheContentAlikeHoweverFewFramesSeeIt(int frames)
+    {
+        scroll.MovementType = MovementType.Clamped;
+        host.Script.Drag(new Vector2(50f, 50f), new Vector2(50f, 100f), host.NextFrame, frames);
+        host.Step(frames + 2);
+        Assert.Equal(40f, content.AnchoredPosition.Y, 2);
     }
 
     [Fact]

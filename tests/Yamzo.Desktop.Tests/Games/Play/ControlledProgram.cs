@@ -232,7 +232,30 @@ public sealed class ControlledProgram : IDisposable
     private void Act(string command)
     {
         int until = Ask(command).GetProperty("until").GetInt32();
-        Until(() => Frame > until, TimeSpan.FromSeconds(30), $"the frames of '{command}'");
+        PastFrame(until, $"the frames of '{command}'");
+    }
+
+    /// <summary>How long the program's frame count may stand still before a wait for its frames fails: a stuck program.</summary>
+    public static readonly TimeSpan FramesStill = TimeSpan.FromSeconds(30);
+
+    /// <summary>Waits until the program has run past <paramref name="frame"/>. A gesture's frames take as long as the
+    /// program needs for them: a two-second press at 60 frames a second is 120 frames, which a fixed half minute gave
+    /// only while the program kept 4 frames a second, and a busy machine's software drawing does not always keep that.
+    /// So the wait fails only when the frames stop coming for <paramref name="still"/> (<see cref="FramesStill"/>).</summary>
+    public void PastFrame(int frame, string what, TimeSpan? still = null)
+    {
+        var limit = still ?? FramesStill;
+        int last = Frame;
+        var standing = Stopwatch.StartNew();
+        while (last <= frame)
+        {
+            if (standing.Elapsed > limit)
+                throw new TimeoutException($"No {what}: the program stood at frame {last} of {frame + 1} for {limit.TotalSeconds:0} s.\n{Tail(Errors)}");
+            Thread.Sleep(50);
+            int now = Frame;
+            if (now != last) standing.Restart();
+            last = now;
+        }
     }
 
     /// <summary>Polls <paramref name="condition"/> until it holds; a timeout names what was awaited and what the program showed.</summary>

@@ -45,7 +45,6 @@ namespace Zoriri.Map
         [NonSerialized] public ScrollRect? scrollRect;
         [NonSerialized] public Sequence? mySequence;
         [NonSerialized] public Vector3 nextGOPos;
-        [NonSerialized] public float startPosBeforeChange;
         [NonSerialized] public int direction;
         [NonSerialized] public float goRectTransform;
         [NonSerialized] public float scrollStartPosX = 10000f;
@@ -66,6 +65,8 @@ namespace Zoriri.Map
         private readonly Action<bool> onStopScrollGame;
         private bool subscribed;
         private int neighbourDirection;
+        // How far the strip is past the edge it is pulled over, this frame.
+        private float pulledPast;
 
         public ScrollMenuControll()
         {
@@ -201,11 +202,14 @@ namespace Zoriri.Map
             {
                 if (leftOff || rigthOff)
                 {
+                    pulledPast = rigthOff ? x - scrollStartPosX : scrollEndPosX - x;
                     if (held) SwapCategory(false, null);
-                    else if (outTime > 0f)
+                    else if (outTime > 0f || released)
                     {
-                        float overshoot = rigthOff ? x - scrollStartPosX : scrollEndPosX - x;
-                        if (overshoot / outTime > speedToSwap)
+                        // The release's speed past the edge, in real time: over the held frames past it, or, when the
+                        // strip went past it only as the finger lifted, over the frame that saw both.
+                        float past = outTime > 0f ? outTime : Time.UnscaledDeltaTime;
+                        if (past > 0f && pulledPast / past > speedToSwap)
                         {
                             SwapCategory(true, null);
                             Notify(ActionTypes.CategoryChangedByScrolling);
@@ -274,17 +278,18 @@ namespace Zoriri.Map
                 neighbourDirection = direction;
                 // The time past the edge counts from the turn: the release speed is that of the new overshoot.
                 if (turned) outTime = 0f;
-                startPosBeforeChange = _go!.Transform.LocalPosition.X;
-                goRectTransform = RightEdge(_go) + additiveDistanceBetweenCategories;
+                goRectTransform = RightEdge(_go!) + additiveDistanceBetweenCategories;
                 nextGOPos = new Vector3(0f, 0f, 90f);
             }
             if (!_nextGO.IsAlive()) return;
-            outTime += Time.DeltaTime;
+            outTime += Time.UnscaledDeltaTime;
             float goX = _go!.Transform.LocalPosition.X;
             nextGOPos.X = leftOff ? goRectTransform + goX : -RightEdge(_nextGO!) - additiveDistanceBetweenCategories + goX;
             _nextGO!.SetActive(true);
             _nextGO.Transform.LocalPosition = nextGOPos;
-            if (!forceSwap && MathF.Abs(startPosBeforeChange - goX) < deltaToChangeCategory) return;
+            // Far enough past the edge while held: measured from the edge, so a frame that took the strip past it by
+            // much (a slow frame) counts all of that.
+            if (!forceSwap && pulledPast < deltaToChangeCategory) return;
 
             float time = name is null ? scrollTime : scrollTime * NamedChangeSlowdown;
             StartRoutine(WaitForEndScroll(time));

@@ -106,6 +106,50 @@ public sealed class MapPullTests : IDisposable
         Assert.True(seen.Count >= 3, string.Join(", ", seen));
     }
 
+    /// <summary>A quick pull past the row's end as a finger makes it, the same path in the same time, brings in the
+    /// neighbouring category whatever the frame rate that samples it (at 10 fps the finger may move and lift between two
+    /// frames); a short slow one brings in none at any rate.</summary>
+    [Theory]
+    [InlineData(60, -700f, 0.1f, true)]
+    [InlineData(30, -700f, 0.1f, true)]
+    [InlineData(10, -700f, 0.1f, true)]
+    [InlineData(60, 700f, 0.15f, true)]
+    [InlineData(30, 700f, 0.15f, true)]
+    [InlineData(10, 700f, 0.15f, true)]
+    [InlineData(60, -500f, 0.25f, true)]
+    [InlineData(30, -500f, 0.25f, true)]
+    [InlineData(10, -500f, 0.25f, true)]
+    [InlineData(60, -200f, 1f, false)]
+    [InlineData(30, -200f, 1f, false)]
+    [InlineData(10, -200f, 1f, false)]
+    public void AQuickPullIsTakenAtAnyFrameRate(int fps, float dx, float seconds, bool taken)
+    {
+        OpenMap();
+        string before = ShownRows()[0].Name;
+        rig.Host.FrameDelta = 1f / fps;
+        rig.Host.Script.Inner = new TimedPull(rig.Host.NextFrame, fps, new Vector2(W / 2f - dx / 2f, 420), dx, seconds);
+        try
+        {
+            for (float t = 0; t < seconds + 2f; t += rig.Host.FrameDelta) rig.Host.Step();
+        }
+        finally { rig.Host.Script.Inner = null; }
+        Assert.Equal(taken, ShownRows()[0].Name != before);
+    }
+
+    /// <summary>A finger pressed at <paramref name="from"/> on <paramref name="frame"/>, moving evenly by
+    /// <paramref name="dx"/> over <paramref name="seconds"/> and lifted then: each frame sees it where it is at the frame's
+    /// time (frames <paramref name="fps"/> a second apart).</summary>
+    private sealed class TimedPull(int frame, int fps, Vector2 from, float dx, float seconds) : IInputSource
+    {
+        public void Read(int f, RawInput state)
+        {
+            if (f < frame) return;
+            float t = (f - frame) / (float)fps;
+            state.MousePosition = from + new Vector2(dx * MathF.Min(1f, t / seconds), 0);
+            state.MouseButtons[0] = t < seconds - 1e-4f;
+        }
+    }
+
     /// <summary>A held pull that goes past the end, then turns back and goes far past the start, brings in the previous
     /// category, not the next one it showed first.</summary>
     [Fact]
