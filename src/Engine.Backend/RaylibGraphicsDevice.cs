@@ -41,6 +41,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     private DepthRange lastDepth;
     private bool depthOn;
     private bool alphaOnly;   // colour writes masked to alpha for an alpha-only draw
+    // Whether the applied state bound textures to sampler units: rlgl lets go of those at every flush of its batch,
+    // while the shader, the blend and the uniforms stay.
+    private bool samplersBound;
 
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
     private RenderTargetHandle current;
@@ -269,6 +272,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
             default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
         }
         int unit = 1;
+        samplersBound = false;
         if (!lastSet.TryGetValue(shader.Id, out var previous)) lastSet[shader.Id] = previous = new Dictionary<string, ShaderValueKind>(StringComparer.Ordinal);
         setNow.Clear();
         foreach (var v in state.Values) setNow.Add(v.Name);
@@ -310,6 +314,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
                     {
                         Raylib.SetShaderValueTexture(shader, loc, Find(v.Texture));
                         unit++;
+                        samplersBound = true;
                     }
                     break;
                 case ShaderValueKind.Matrix:
@@ -375,9 +380,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     {
         if (!clearColor && !clearDepth) return;
         // Clearing is immediate while triangles wait in the batch: send them first.
-        Rlgl.DrawRenderBatchActive();
-        lastBatch = -1;
-        if (alphaOnly) SetAlphaOnly(false);   // the mask would narrow the clear as well
+        Flush();
+        if (alphaOnly)
+        {
+            SetAlphaOnly(false);   // the mask would narrow the clear as well
+            lastBatch = -1;
+        }
         int x0 = (int)viewport.X, y0 = (int)viewport.Y, x1 = x0 + (int)viewport.Width, y1 = y0 + (int)viewport.Height;
         if (clip is { } c0)
         {
@@ -408,10 +416,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
 
     public void SetClip(RectInt? area)
     {
-        Rlgl.DrawRenderBatchActive();
-        lastBatch = -1;
+        if (area == clip) return;
+        Flush();
         clip = area;
         ApplyClip();
+    }
+
+    // Sends the queued triangles; the state they were drawn with holds for the next draw unless it bound samplers.
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (samplersBound) lastBatch = -1;
     }
 
     private void ApplyClip()
@@ -433,7 +448,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     public unsafe bool SaveScreen(RectInt area)
     {
         if (!FramebufferCopy.Load()) return false;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         int x0 = Math.Max(area.XMin, 0), y0 = Math.Max(area.YMin, 0), x1 = Math.Min(area.XMax, ScreenWidth), y1 = Math.Min(area.YMax, ScreenHeight);
         if (x1 <= x0 || y1 <= y0) return false;
         int w = x1 - x0, h = y1 - y0;
@@ -467,7 +482,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IAnisotropicFilterin
     public void RestoreScreen(RectInt area)
     {
         if (snapshotBuffer == 0) throw new InvalidOperationException("No copy of the screen is kept.");
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var kept = snapshotArea;
         int x0 = Math.Max(area.XMin, kept.XMin), y0 = Math.Max(area.YMin, kept.YMin);
         int x1 = Math.Min(area.XMax, Math.Min(kept.XMax, ScreenWidth)), y1 = Math.Min(area.YMax, Math.Min(kept.YMax, ScreenHeight));
