@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the gas station's letters of pipes, one template a letter, under content/Resources/GAMES/GAS_STATION/Letters.
-Run by hand from the repository's root when the strokes below change; the files are committed.
+Run by hand from the repository's root when the strokes below change: it writes the templates and the scene's list of
+letters, both committed.
 
 A letter is its strokes in writing order, each a series-4 water line whose tube runs along the stroke; a full stroke
 starts the next. The letters stand in a box 100 wide and 140 high around their origin (the pump's window)."""
