@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Writes the gas station's letters of pipes, one template a letter, under content/Resources/GAMES/GAS_STATION/Letters.
-Run by hand from the repository's root when the strokes below change; the files are committed.
+Run by hand from the repository's root when the strokes below change: it writes the templates and the scene's list of
+letters, both committed.
 
 A letter is its strokes in writing order, each a series-4 water line whose tube runs along the stroke; a full stroke
 starts the next. The letters stand in a box 100 wide and 140 high around their origin (the pump's window)."""
@@ -58,7 +59,7 @@ STROKES = {
     'N': [line((-40, -70), (-40, 70)), line((-40, 70), (40, -70)), line((40, -70), (40, 70))],
     'O': [O_RING],
     'P': [line((-40, 70), (-40, -70)), bowl(70, 0)],
-    'Q': [O_RING, line((12, -38), (48, -78))],
+    'Q': [O_RING, line((12, -38), (46, -70))],
     'R': [line((-40, 70), (-40, -70)), bowl(70, 0), line((-5, 0), (40, -70))],
     'S': [join(arc(0, 35, 40, 35, 30, 270), arc(0, -35, 42, 35, 90, -150))],
     'T': [line((-45, 70), (45, 70)), line((0, 70), (0, -70))],
@@ -74,7 +75,77 @@ STROKES = {
     'И': [line((-40, 70), (-40, -70)), line((-40, -70), (40, 70)), line((40, 70), (40, -70))],
     'П': [line((-40, -70), (-40, 70)), line((-40, 70), (40, 70)), line((40, 70), (40, -70))],
     'Ш': [line((-45, 70), (-45, -70)), line((-45, -70), (45, -70)), line((0, -70), (0, 70)), line((45, -70), (45, 70))],
+    'Д': [line((-15, 70), (-35, -45)), line((-15, 70), (35, 70), (35, -45)), line((-48, -70), (-48, -45), (48, -45), (48, -70))],
+    'Ж': [line((-48, 70), (-5, 0), (-48, -70)), line((0, 70), (0, -70)), line((48, 70), (5, 0), (48, -70))],
+    'З': [join(arc(0, 35, 38, 35, 150, -90), arc(0, -35, 42, 35, 90, -150))],
+    'Л': [line((-48, -65), (-28, -40), (-22, 70)), line((-22, 70), (40, 70), (40, -70))],
+    'У': [line((-42, 70), (0, -10)), line((42, 70), (-20, -70))],
+    'Ф': [arc(0, 15, 45, 38, 90, 450), line((0, 70), (0, -70))],
+    'Ц': [line((-40, 70), (-40, -52), (46, -52)), line((30, 70), (30, -52)), line((46, -52), (46, -70))],
+    'Ч': [join(line((-38, 70), (-38, 25)), arc(-8, 25, 30, 25, 180, 270), line((-8, 0), (38, 0))), line((38, 70), (38, -70))],
+    'Щ': [line((-42, 70), (-42, -55), (48, -55)), line((0, -55), (0, 70)), line((36, -55), (36, 70)), line((48, -55), (48, -70))],
+    'Э': [arc(0, 0, 45, 70, 140, -140), line((-15, 0), (45, 0))],
+    'Ю': [line((-45, 70), (-45, -70)), line((-45, 0), (-18, 0)), arc(15, 0, 33, 70, 90, 450)],
+    'Я': [join(line((40, 70), (-5, 70)), arc(-5, 35, 35, 35, 90, 270), line((-5, 0), (40, 0))), line((5, 0), (-40, -70)), line((40, 70), (40, -70))],
 }
+
+
+# Marks over or under a letter: a dot is a very short stub, an accent a short slanted line.
+def dot(x, y):
+    return line((x, y + 7), (x, y - 7))
+
+
+def squeezed(letter, bottom, top):
+    """The letter's strokes pressed between two heights, to leave the box's room for its mark."""
+    return [[(x, bottom + (y + 70) * (top - bottom) / 140) for x, y in pts] for pts in STROKES[letter]]
+
+
+BREVE = arc(0, 65, 20, 12, 200, 340)
+TILDE = line((-28, 52), (-14, 62), (0, 56), (14, 52), (28, 62))
+CEDILLA = line((2, -42), (2, -52), (12, -58), (8, -66), (-6, -68))
+STROKES.update({
+    'Й': squeezed('И', -70, 42) + [BREVE],
+    'Ç': squeezed('C', -38, 70) + [CEDILLA],
+    'İ': squeezed('I', -70, 42) + [dot(0, 58)],
+    'Ñ': squeezed('N', -70, 40) + [TILDE],
+    'Ş': squeezed('S', -38, 70) + [CEDILLA],
+    'Ü': squeezed('U', -70, 42) + [dot(-20, 58), dot(20, 58)],
+})
+
+# Arabic letters in their isolated forms, on a baseline a little under the middle; written right to left, dots last
+# (the right one first).
+BA_BOWL = arc(0, 10, 45, 28, 0, -180)
+JIM_BODY = join(line((-30, 38), (25, 42), (-30, 5)), arc(0, -28, 42, 34, 125, 330))
+DAL = line((-12, 35), (18, 5), (20, -12), (-28, -15))
+RA = join(line((15, 25), (15, 5)), arc(-25, 5, 40, 55, 0, -90))
+SIN = join(line((48, 18), (46, -4), (38, -8), (32, -2), (31, 12), (30, -2), (24, -8), (18, -2), (17, 12), (16, -2)),
+           arc(-14, -2, 30, 32, 0, -175))
+AYN = join(arc(5, 28, 22, 18, 30, 270), arc(10, -25, 38, 35, 100, 320))
+HEAD = arc(28, 12, 13, 12, -90, 270)
+STROKES.update({
+    'ا': [line((0, 60), (0, -40))],
+    'ب': [BA_BOWL, dot(0, -42)],
+    'ت': [BA_BOWL, dot(12, 25), dot(-12, 25)],
+    'ث': [BA_BOWL, dot(12, 22), dot(-12, 22), dot(0, 42)],
+    'ج': [JIM_BODY, dot(2, -28)],
+    'ح': [JIM_BODY],
+    'خ': [JIM_BODY, dot(0, 58)],
+    'د': [DAL],
+    'ذ': [DAL, dot(-8, 55)],
+    'ر': [RA],
+    'ز': [RA, dot(15, 45)],
+    'س': [SIN],
+    'ش': [SIN, dot(38, 32), dot(24, 32), dot(31, 50)],
+    'ط': [join(line((-42, -15), (22, -15)), arc(22, 3, 18, 18, -90, 110), line((16, 20), (-14, -10))), line((-14, 65), (-14, -15))],
+    'ع': [AYN],
+    'غ': [AYN, dot(5, 60)],
+    'ف': [join(HEAD, line((28, 0), (20, -12), (-30, -12), (-44, 10))), dot(28, 45)],
+    'ق': [join(arc(22, 18, 13, 12, -90, 270), arc(-5, 6, 27, 42, 0, -190)), dot(28, 48), dot(14, 48)],
+    'ك': [line((35, 65), (35, -15), (-40, -15), (-45, 5)), line((-8, 20), (8, 30), (-8, 38), (8, 48))],
+    'ل': [join(line((25, 65), (25, -5)), arc(-5, -5, 30, 35, 0, -200))],
+    'م': [join(arc(12, -5, 18, 14, 180, 540), line((-6, -5), (-10, -65)))],
+    'ي': [join(arc(22, 24, 15, 14, 120, -90), line((22, 10), (-30, -8)), arc(0, -20, 38, 18, 180, 360)), dot(10, -55), dot(-10, -55)],
+})
 
 # Letters of other alphabets drawn like a Latin one: their instances in the scene name the Latin template.
 ALIASES = {'А': 'A', 'В': 'B', 'Е': 'E', 'К': 'K', 'М': 'M', 'Н': 'H', 'О': 'O', 'Р': 'P', 'С': 'C', 'Т': 'T', 'Х': 'X'}
@@ -124,14 +195,25 @@ def template(letter, strokes):
     return '\n'.join(out) + '\n'
 
 
+SCENE = os.path.join('content', 'Scenes', 'GAS_STATION.scene.yaml')
+ENTRY = '          - { name: "%s", instance: GAMES/GAS_STATION/Letters/%s, active: false }'
+
+
 def main():
     os.makedirs(ROOT, exist_ok=True)
     for letter, strokes in STROKES.items():
         with open(os.path.join(ROOT, file_name(letter) + '.template.yaml'), 'w', encoding='utf-8') as f:
             f.write(template(letter, strokes))
-    # The scene's list of letters, to paste under the scene's "Letters" object.
-    for letter in list(STROKES) + list(ALIASES):
-        print(f'          - {{ name: "{letter}", instance: GAMES/GAS_STATION/Letters/{file_name(ALIASES.get(letter, letter))}, active: false }}')
+    # The scene's list of letters under its "Letters" object, rewritten in place.
+    entries = [ENTRY % (letter, file_name(ALIASES.get(letter, letter))) for letter in list(STROKES) + list(ALIASES)]
+    with open(SCENE, encoding='utf-8') as f:
+        lines = f.read().split('\n')
+    first = next(i for i, l in enumerate(lines) if l.startswith('          - { name: "') and 'GAS_STATION/Letters/' in l)
+    last = first
+    while 'GAS_STATION/Letters/' in lines[last + 1]: last += 1
+    lines[first:last + 1] = entries
+    with open(SCENE, 'w', encoding='utf-8') as f:
+        f.write('\n'.join(lines))
 
 
 if __name__ == '__main__':

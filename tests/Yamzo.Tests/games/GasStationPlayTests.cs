@@ -62,14 +62,67 @@ public sealed class GasStationPlayTests : ShippedGameTest
         catch (TimeoutException) { Assert.Fail($"waiting for {state}, stuck in {Game.ActiveStateName}"); }
     }
 
+    /// <summary>Every letter the learning documents teach, in every language, is built in the pump's window: each of its
+    /// strokes runs inside the letter's box (100 wide, 140 high around its origin) and is long enough for the water to
+    /// run along beyond the tube's round ends.</summary>
+    [Fact]
+    public void EveryTaughtLetterOfEveryLanguageIsBuiltInsideItsBoxWithStrokesLongEnoughToFill()
+    {
+        Zoriri.Tests.FoodsTestApp.Start(host, VorlinAppUILang.en);
+        SceneManager.LoadScene("GAS_STATION");
+        host.Step(3);
+        var letters = Find("Root/Letters").Transform;
+        var faults = new System.Collections.Generic.List<string>();
+        foreach (var (lang, groups) in LSController.lsSettings.langCharGroups)
+            foreach (var letter in groups.SelectMany(g => g.chars.EnumerateRunes().Select(r => r.ToString())).Distinct())
+            {
+                var built = letters.Find(letter)?.SceneObject;
+                if (built is null) { faults.Add($"{lang} {letter}: not built"); continue; }
+                bool wasActive = built.ActiveSelf;
+                built.SetActive(true);
+                host.Step(1);
+                var strokes = Strokes(built);
+                if (strokes.Length == 0) faults.Add($"{lang} {letter}: no stroke");
+                var origin = built.Transform.Position;
+                foreach (var s in strokes)
+                {
+                    // The tube's centre line, whose caps round it off beyond its ends: shorter than half the tube's width, a
+                    // stroke is no more than its caps and the water has no line to run along.
+                    var tube = s.SceneObject.GetComponentInChildren<Tiko.ToolKit.GameSystems.WaterWriting.PipeTubeMesh>()!;
+                    float line = tube.points.Zip(tube.points.Skip(1), Vector2.Distance).Sum();
+                    if (!(line >= tube.width / 2 && s.TotalLength >= line)) faults.Add($"{lang} {letter} {s.SceneObject.Name}: {line:0} long, its water {s.TotalLength:0}");
+                    var offset = tube.Transform.Position - origin;
+                    foreach (var point in tube.points)
+                    {
+                        var p = point + new Vector2(offset.X, offset.Y);
+                        if (Math.Abs(p.X) > 50.5f || Math.Abs(p.Y) > 70.5f)
+                        {
+                            faults.Add($"{lang} {letter} {s.SceneObject.Name}: leaves the box at ({p.X:0}, {p.Y:0})");
+                            break;
+                        }
+                    }
+                }
+                built.SetActive(wasActive);
+            }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n  " + string.Join("\n  ", faults));
+    }
+
     [Theory]
-    [InlineData(VorlinAppUILang.en, true)]
-    [InlineData(VorlinAppUILang.de, true)]
-    [InlineData(VorlinAppUILang.ru, true)]      // Cyrillic letters, some drawn like Latin ones; Д is not built and is asked again
-    [InlineData(VorlinAppUILang.ar, false)]     // no Arabic letter is built of pipes
-    public void EveryCarIsFilledWithTheFuelItWantsAfterAWrongOneAndTheFanfaresEndTheGame(VorlinAppUILang lang, bool lettersBuilt)
+    [InlineData(VorlinAppUILang.en, null)]
+    [InlineData(VorlinAppUILang.de, null)]
+    [InlineData(VorlinAppUILang.ru, null)]      // Cyrillic letters, some drawn like Latin ones
+    [InlineData(VorlinAppUILang.ar, null)]      // Arabic letters, their dots short strokes of their own
+    [InlineData(VorlinAppUILang.tr, null)]      // Latin letters with dots, cedillas
+    [InlineData(VorlinAppUILang.ja, "あいうえお")]  // a language taught in characters the station builds no pipes for
+    public void EveryCarIsFilledWithTheFuelItWantsAfterAWrongOneAndTheFanfaresEndTheGame(VorlinAppUILang lang, string? unbuilt)
     {
         Zoriri.Tests.FoodsTestApp.Start(host, lang);
+        bool lettersBuilt = unbuilt is null;
+        if (unbuilt is not null)
+        {
+            LSController.lsSettings.langCharGroups[lang] = new[] { new LSSettingsAsset.LangGroup(unbuilt) };
+            LSController.lsSettings.charsRating[lang] = unbuilt.Select(c => new LSSettingsAsset.CharRating(c.ToString(), 1f)).ToArray();
+        }
         SceneManager.LoadScene("GAS_STATION");
         host.Step(3);
         var alphabet = string.Concat(LSController.lsSettings.langCharGroups[lang].Select(g => g.chars)).Replace(" ", "");
