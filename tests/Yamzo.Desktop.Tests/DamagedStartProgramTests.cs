@@ -59,12 +59,11 @@ public class DamagedStartProgramTests
 
     // Cuts that leave a file every check reads as sound, but with less in it than the start needs: a template of the
     // remote documents' defaults whose component lost its documents, a render camera left with a camera's defaults (it
-    // draws over the map), a logo scene that lost what leaves it. Nothing tells them from files written that way.
+    // draws over the map). Nothing tells them from files written that way.
     private static readonly HashSet<(string Edition, string File, string Damage)> NotTold = new()
     {
         ("first", "Resources/Prefabs/RemoteDefaultInitializeAndroid.template.yaml", "cut at half its lines"),
         ("first", "Resources/UIKidsAssistanceContainer.template.yaml", "cut at half its lines"),
-        ("second", "Scenes/VorlinLogo.scene.yaml", "cut at half its lines"),
     };
 
     private static readonly HashSet<string> ShellScenes = new(StringComparer.Ordinal)

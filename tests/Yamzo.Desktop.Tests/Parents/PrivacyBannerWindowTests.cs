@@ -82,11 +82,14 @@ public class PrivacyBannerWindowTests
                 // Left of the text, inside the card's outline: the card's cream from just below its upper edge to just
                 // above its lower edge, the seam between the ends included; the map just outside those edges.
                 float x = top.Bounds.Min.X + 60f, upper = top.Bounds.Max.Y, lower = bottom.Bounds.Min.Y;
-                // Where everything stood, for a failure that shows the card somewhere else than its bounds say.
-                string Where() => $"banner at {banner.Transform.Position}, card at {banner.Transform.Find("Card")!.Position}, top at {top.Transform.Position}, "
+                // Where everything stood, for a failure that shows the card somewhere else than its bounds say (written
+                // only then: a banner gone by then, as an accepted banner goes, is said as such).
+                string Where() => !banner.IsAlive() ? "the banner is gone" :
+                    $"banner at {banner.Transform.Position}, card at {banner.Transform.Find("Card")?.Position}, top at {top.Transform.Position}, "
                     + $"bottom at {bottom.Transform.Position}, pixel of the card's left at {Pixel(x, (upper + lower) / 2)}, screen {window.Width}x{window.Height}, {px.Length / 4} pixels read";
                 for (float y = lower + 30f; y <= upper - 30f; y += 10f)
-                    Assert.True(Near(Cream, At(px, Pixel(x, y))), $"{language}: {At(px, Pixel(x, y))} at {y} inside the card {lower}..{upper} (see {language}.png); {Where()}");
+                    if (!Near(Cream, At(px, Pixel(x, y))))
+                        Assert.Fail($"{language}: {At(px, Pixel(x, y))} at {y} inside the card {lower}..{upper} (see {language}.png); {Where()}");
                 Assert.True(Near(Map, At(px, Pixel(x, upper + 15f))), $"{language}: above the card {At(px, Pixel(x, upper + 15f))}");
                 Assert.True(Near(Map, At(px, Pixel(x, lower - 15f))), $"{language}: below the card {At(px, Pixel(x, lower - 15f))}");
                 // Past the round corners, the map: no end's side sticks out there.

@@ -61,6 +61,27 @@ namespace Tiko.Legacy.ToolKit
         }
     }
 
+    /// <summary>Each edition's logo scene is its first, and its controller the only way on from it: a logo file cut short
+    /// without one would hold the child on the logo for ever, so the start ends with the reason instead.</summary>
+    public static class LogoSceneCheck
+    {
+        [OnApplicationLoad(AfterFirstScene = true)]
+        private static void TheLogoCanLeave()
+        {
+            var scene = SceneManager.GetActiveScene();
+            var controller = scene.Name switch
+            {
+                "VorlinLogo" => typeof(VorlinLogoController),
+                "ZUVLogo" => typeof(ZuvLogoController),
+                _ => null,
+            };
+            if (controller is null || scene.BuildIndex != 0) return;
+            if (EngineObject.FindObjectOfType(controller, includeInactive: true) is not null) return;
+            EngineLog.Error($"{scene.Path} has nothing that leaves the logo (no {controller.Name}); the program ends.");
+            Application.Quit(1);
+        }
+    }
+
     public sealed class WaitForSplashScreen : Behaviour
     {
         public bool alwaysEnable;
