@@ -61,7 +61,8 @@ public class DamagedGameSceneProgramTests
             var path = Path.Combine(content, SceneFile(scene));
             File.WriteAllText(path, Damaged(scene, damage)(File.ReadAllText(path)));
         }
-        var result = run.Run(new[] { "--check-content", "--headless", "--content", content }, display: null, TimeSpan.FromMinutes(3));
+        // The check decodes every sound of the content: on a machine loaded far past its cores that takes minutes.
+        var result = run.Run(new[] { "--check-content", "--headless", "--content", content }, display: null, TimeSpan.FromMinutes(10));
         Assert.Equal(1, result.ExitCode);
         var errors = result.Errors.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
         var unreported = cases.Where(c => !errors.Any(l => l.StartsWith("error: " + SceneFile(c.Item1), StringComparison.Ordinal))).ToList();

@@ -42,8 +42,8 @@ internal static class AudioStartup
         AssetLoaders.Register(".ogg", loader);
         AssetLoaders.Register(".mixer.yaml", mixerLoader);
         // The content check decodes every sound: a damaged one only warns while the program runs.
-        ContentChecker.AddFileCheck(".wav", CheckSound);
-        ContentChecker.AddFileCheck(".ogg", CheckSound);
+        ContentChecker.AddFileCheck(".wav", CheckSound, alone: true);
+        ContentChecker.AddFileCheck(".ogg", CheckSound, alone: true);
         AudioOutput.EnsureHooked();
     }
 

@@ -16,11 +16,30 @@ namespace Engine;
 
 public static class ContentChecker
 {
-    private static readonly Dictionary<string, Func<string, string, IEnumerable<ContentException>>> fileChecks = new(StringComparer.OrdinalIgnoreCase);
+    private sealed record FileCheck(Func<string, string, IEnumerable<ContentException>> Run, bool Alone);
+
+    private static readonly Dictionary<string, FileCheck> fileChecks = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Adds a check for files ending in <paramref name="extension"/>: given the full path and the
-    /// content-relative name, it lists every problem of the file.</summary>
-    public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check) => fileChecks[extension] = check;
+    /// content-relative name, it lists every problem of the file. A check that only reads its own file
+    /// (<paramref name="alone"/>) runs on several files at once: the check of thousands of sounds then takes
+    /// the machine's cores instead of one.</summary>
+    public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check, bool alone = false) =>
+        fileChecks[extension] = new FileCheck(check, alone);
+
+    /// <summary>The problems a check lists, and the exception that ended it early, if any.</summary>
+    private sealed record FileCheckResult(List<ContentException> Problems, Exception? Failure);
+
+    private static FileCheckResult RunCheck(FileCheck check, string fullPath, string file)
+    {
+        var problems = new List<ContentException>();
+        try { foreach (var e in check.Run(fullPath, file)) problems.Add(e); }
+        catch (Exception e) { return new FileCheckResult(problems, e); }
+        return new FileCheckResult(problems, null);
+    }
+
+    private static FileCheck? CheckOf(ResourceFile f) =>
+        fileChecks.TryGetValue(f.FullExtension, out var check) || fileChecks.TryGetValue(f.Extension, out check) ? check : null;
 
     /// <summary>True while a check runs on this thread: a missing or damaged sound, only a warning
     /// while the program runs, is then an error of the file that names it.</summary>
@@ -100,14 +119,28 @@ public static class ContentChecker
         foreach (var t in TypeRegistry.AllOf<EngineObject>())
             Guard(t.FullName ?? t.Name, () => RuntimeHelpers.RunClassConstructor(t.TypeHandle));
 
-        foreach (var f in store.AllFiles())
+        // The checks that read only their own file run side by side first; their problems are added in the files'
+        // order, each where its file comes.
+        var files = store.AllFiles();
+        var alone = new FileCheckResult?[files.Count];
+        System.Threading.Tasks.Parallel.For(0, files.Count, i =>
         {
+            if (CheckOf(files[i]) is { Alone: true } check) alone[i] = RunCheck(check, files[i].FullPath, files[i].File);
+        });
+        for (int i = 0; i < files.Count; i++)
+        {
+            var f = files[i];
             if (f.IsTemplate) Guard(f.File, () => store.LoadFile(f, typeof(SceneObject)));
             else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
             else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
                 Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
-            if (fileChecks.TryGetValue(f.FullExtension, out var check) || fileChecks.TryGetValue(f.Extension, out check))
-                Guard(f.File, () => { foreach (var e in check(f.FullPath, f.File)) Add(e); });
+            if (CheckOf(f) is not { } check) continue;
+            var result = alone[i] ?? RunCheck(check, f.FullPath, f.File);
+            Guard(f.File, () =>
+            {
+                result.Problems.ForEach(Add);
+                if (result.Failure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            });
         }
         ShaderCheck.Check(dir, Add);
         foreach (var e in Font.CheckFiles(dir)) Add(e);

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Linq;
+using System.Threading;
 using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -31,8 +33,13 @@ public class BathroomWindowTests
         Assert.True(Share(b, 0, (int)(0.15 * H), W, (int)(0.7 * H), c => Near(c, Rim, 30)) > 0.002, "bubbles are drawn above the baskets");
     }
 
+    /// <summary>How much of the program's own time the bubbles may take to come to a shot of the play: they rise in
+    /// turns, and the moment comes by chance on some of them.</summary>
+    private const double PlaySeconds = 120;
+
     /// <summary>A shot of the play: two bubbles well inside the view, so that it is not of the start, and none passing in
-    /// front of a basket's rim or board (bubbles rise out of the baskets).</summary>
+    /// front of a basket's rim or board (bubbles rise out of the baskets), with the hint hand away. The moment is waited
+    /// for on the program's clock, which a loaded machine slows with its frames; a program whose frames stop fails.</summary>
     private static SKBitmap ShotOfThePlay(GameWindow game)
     {
         bool BubblesUp()
@@ -41,7 +48,27 @@ public class BathroomWindowTests
             return bubbles.Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2
                 && bubbles.All(b => b.Rect is not { } r || r.Y0 > 0.25f * game.Height || r.Y1 < 0);
         }
-        return game.ShotWhen(() => game.InState("Game", "Bathroom", "Play") && BubblesUp(), "two bubbles in the view, none over a basket");
+        bool Ready() => game.InState("Game", "Bathroom", "Play") && BubblesUp() && game.HandAway();
+        var (start, frame) = Clock(game);
+        var still = Stopwatch.StartNew();
+        while (true)
+        {
+            if (game.ShotIf(Ready) is { } bitmap) return bitmap;
+            var (time, now) = Clock(game);
+            if (time - start > PlaySeconds)
+                throw new TimeoutException($"No two bubbles in the view, none over a basket with the hint hand away within {PlaySeconds} s of the program's time.\n{game.Program.Errors}");
+            if (now != frame) still.Restart();
+            else if (still.Elapsed > ControlledProgram.FramesStill)
+                throw new TimeoutException($"The program stood at frame {now} for {ControlledProgram.FramesStill.TotalSeconds:0} s while the bubbles were awaited.\n{game.Program.Errors}");
+            frame = now;
+            Thread.Sleep(50);
+        }
+    }
+
+    private static (double Time, int Frame) Clock(GameWindow game)
+    {
+        var state = game.Program.Ask("state");
+        return (state.GetProperty("time").GetDouble(), state.GetProperty("frame").GetInt32());
     }
 
     /// <summary>In Arabic, whose letters reach far above and below the line, each basket's letter is drawn on its board's

@@ -245,20 +245,24 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
         }
     }
 
-    /// <summary>Waits for an answer; one that does not come within the time limit reads as a network failure.</summary>
+    /// <summary>Waits for an answer; one that does not come within the time limit reads as a network failure. The
+    /// answer is taken on the main loop, so the wait counts the loop's time, each frame for at most
+    /// <see cref="Time.MaximumDeltaTime"/>: a frame held up (a scene loading, a busy machine) cannot have taken in an
+    /// answer that came meanwhile, and must not use up the limit by itself.</summary>
     private IEnumerator AwaitAnswer()
     {
-        float start = Time.UnscaledTime;
+        float waited = 0f;
         while (!HasAnswer)
         {
-            if (Time.UnscaledTime - start >= AnswerTimeLimitSeconds)
+            if (waited >= AnswerTimeLimitSeconds)
             {
                 Log.Warning("No age-signals answer within {0} s; treating it as a network failure.", AnswerTimeLimitSeconds);
                 _lastResult = null;
                 _lastError = new AgeSignals.ErrorPayload((int)AgeSignals.ErrorCodes.NETWORK_ERROR);
                 yield break;
             }
-            yield return new WaitForSeconds(LookSeconds);
+            yield return null;
+            waited += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         }
     }
 

@@ -163,6 +163,26 @@ public sealed class AgeVerificationTests : IDisposable
         Assert.Null(Popup);
     }
 
+    /// <summary>A frame held up past the time limit (a scene loading on a busy machine) takes in no answer: no network
+    /// failure is shown for it, and the answer that comes after it is taken.</summary>
+    [Fact]
+    public void AFrameHeldUpPastTheTimeLimitDoesNotUseItUp()
+    {
+        (IAgeSignalsCallback Callback, string Id)? asked = null;
+        DesktopServices.AgeSignals = new ScriptedHost((cb, id) => asked = (cb, id));
+        service.AnswerTimeLimitSeconds = 3f;
+        var task = service.VerifyAge(false);
+        host.Step();
+        EngineLoop.Current.Step(12f);
+        host.Step();
+        Assert.Null(Popup);
+        Assert.NotNull(asked);
+        asked!.Value.Callback.OnSuccess(asked.Value.Id, "{\"userStatus\":0}");
+        host.WaitFor(() => task.IsCompleted, 30);
+        Assert.True(service.IsAgeVerified());
+        Assert.Null(Popup);
+    }
+
     [Fact]
     public void TryAgainReplacesThePopUpByTheNewAnswerAndKeepsItWhenTheKeyStays()
     {
