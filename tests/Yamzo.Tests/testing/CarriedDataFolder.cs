@@ -30,7 +30,11 @@ public sealed class CarriedDataFolder : IDisposable
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
+            // A download still on its way writes a part file beside its target and renames it into place: one gone by
+            // its turn to be copied was never something the run stored.
+            try { File.Copy(file, target, overwrite: true); }
+            catch (FileNotFoundException) { }
+            catch (DirectoryNotFoundException) { }
         }
     }
 
