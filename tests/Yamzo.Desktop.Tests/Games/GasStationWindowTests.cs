@@ -209,7 +209,7 @@ public class GasStationWindowTests
         List<Vector2>? line = null;
         List<bool>? inner = null;
         SKBitmap? empty = null;
-        var fills = new List<(SKBitmap Shot, Vector2 Stars)>();
+        var fills = new List<(SKBitmap Shot, Vector2 Before, Vector2 After)>();
         int shot = 0;
         // Where the water has run in a look: the share of the letter's line that the fuel has changed from the empty
         // letter (of the points inside the strokes that the full letter shows changed), and the point of the line as
@@ -241,9 +241,12 @@ public class GasStationWindowTests
             // The looks begin with the bar: the fuel first runs down to the pump, where the letter waits for it.
             else if (state == "Fill" && empty is not null && fills.Count < 10)
             {
+                // The stars are read just before and just after the picture: the picture's moment lies between the two
+                // looks, which a busy machine sets frames apart.
+                var before = play.Program.Find("Root/Stars").Single().Screen!.Value;
                 var b = play.Picture($"{++shot}-{letter}-filling");
-                var stars = play.Program.Find("Root/Stars").Single().Screen!.Value;
-                if (Bar(b) > 0.02f) fills.Add((b, new Vector2(stars.X, h - stars.Y)));
+                var after = play.Program.Find("Root/Stars").Single().Screen!.Value;
+                if (Bar(b) > 0.02f) fills.Add((b, new Vector2(before.X, h - before.Y), new Vector2(after.X, h - after.Y)));
                 else b.Dispose();
             }
             else if (state is "Pump" or "Full" && empty is not null)
@@ -256,11 +259,11 @@ public class GasStationWindowTests
                 // strokes meet); the stars keep to the head, and follow it a frame later when it moves on to the next
                 // stroke.
                 int away = 0;
-                foreach (var (b, stars) in fills)
+                foreach (var (b, starsBefore, starsAfter) in fills)
                 {
                     var (share, head) = Water(b, full);
                     float bar = Bar(b);
-                    float off = Vector2.Distance(stars, Px(head));
+                    float off = Math.Min(Vector2.Distance(starsBefore, Px(head)), Vector2.Distance(starsAfter, Px(head)));
                     looks.Add($"{letter}: water {share:F2} bar {bar:F2} stars {off:F0} px off the head");
                     if (share is > 0.1f and < 0.9f && Math.Abs(share - bar) > 0.3f)
                         problem ??= $"{letter}: the water has run {share:P0} of the letter, the bar shows {bar:P0}";
