@@ -106,13 +106,15 @@ public class PhotorobotWindowTests
                 var taken = program.GlobalObject("Roror/Hand/OriginalObject");
                 Assert.True(taken?.Path == own.Path, $"the hand takes {taken?.Path ?? "nothing"}, not the own piece {own.Path}");
                 // A loaded test host can first see the hand some way into its drag: then its way, drawn back along the
-                // strip, must reach the own piece, and the child starts where the hand did, on that piece.
+                // strip, must reach the own piece (the hand holds it a little below its middle), and the child starts
+                // where the hand did, over that piece on the hand's row.
+                var start = from;
                 if (Vector2.Distance(own.Centre, from) >= 40)
                 {
-                    Assert.True(Math.Abs(own.Centre.Y - from.Y) < StripRow && (from.X - own.Centre.X) * (to.X - from.X) > 0,
+                    Assert.True(Math.Abs(own.Centre.Y - from.Y) < 1.5f * StripRow && (from.X - own.Centre.X) * (to.X - from.X) > 0,
                         $"the hand, first seen at {from} on its way to {to}, did not come from the own piece {own.Path} {own.Centre}");
                     play.Child.Note($"the hand was first seen at {from}, on its way from {own.Path} {own.Centre}");
-                    from = own.Centre;
+                    start = new Vector2(own.Centre.X, from.Y);
                 }
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
                 // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
@@ -122,8 +124,8 @@ public class PhotorobotWindowTests
                 // lifting off at the end of its drag.
                 Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
-                play.Child.Note($"copy the hand's drag from {from} to {to} on {strip}");
-                program.Drag(from, to, fps);
+                play.Child.Note($"copy the hand's drag from {start} to {to} on {strip}");
+                program.Drag(start, to, fps);
                 program.Until(() => play.InState(strip, "Strip", "Whole", "Hop", "Held_Still"), GameWindow.Limit, $"{strip} whole");
                 Assert.True(play.Child.HeardInTheGame.Count(c => c.Clip == "wrong") == wrong, $"a wrong piece came on the way on {strip}\n{play.Report()}");
                 copied++;
