@@ -57,21 +57,33 @@ public class MapWindowTests
         // A release first (the strip changes categories only after one), then a quick long pull to the left past its
         // end. Whether the strip takes it as a pull to the next category depends on how fast it went past the end in
         // the program's time, which slow frames on a busy machine change: a pull not taken is seen as the strip back at
-        // rest on its first category, and the child pulls again.
+        // rest on its first category, and the child pulls again; after two quick pulls not taken, slowly, every step
+        // seen by the program and the end held until the strip has had frames to take it.
         string Shown() => string.Join(",", program.Find("Strip/CurIconsHolder/*").Select(r => r.Path[(r.Path.LastIndexOf('/') + 1)..]));
+        float? ScrollX() => program.Find("Root/GamesArea/View/Scroll").FirstOrDefault()?.Screen?.X;
         string firstRow = Shown();
         var pulling = System.Diagnostics.Stopwatch.StartNew();
+        var pulls = new System.Collections.Generic.List<string>();
         for (int pull = 1; ; pull++)
         {
             Tap(window, program, 800, 520);
-            window.Drag(900, 200, 60, 200);
+            float? before = ScrollX(), end = null;
+            int frame = program.Frame;
+            bool slow = pull > 2;
+            if (slow) window.Drag(900, 200, 60, 200, 30, () => Frames(program, 1), () => { end = ScrollX(); Frames(program, 12); });
+            else window.Drag(900, 200, 60, 200, held: () => { end = ScrollX(); System.Threading.Thread.Sleep(400); });
+            pulls.Add($"pull {pull} ({(slow ? "slow" : "quick")}, frames {frame}-{program.Frame}): the strip's content at {before} before, {end} at the end, rows {Shown()}");
             // A pull taken slides the rows for a while before the next one is the strip's: the child waits to see it
             // (a new pull would stop the slide) and pulls again only once the strip is back at rest on its first row.
             var looked = System.Diagnostics.Stopwatch.StartNew();
             while (Shown() == firstRow && looked.Elapsed < TimeSpan.FromSeconds(8)) System.Threading.Thread.Sleep(100);
             if (Shown() != firstRow) break;
             UntilTheStripIsAtRest(program);
-            Assert.True(pulling.Elapsed < Wait, $"the strip stayed on {firstRow} after {pull} pulls");
+            if (pulling.Elapsed < Wait) continue;
+            var shot = System.IO.Path.Combine(TestShots.Folder("map"), "pulls-not-taken.png");
+            program.Shot(shot);
+            Assert.Fail($"the strip stayed on {firstRow} after {pull} pulls (the program's picture: {shot}; scenes {string.Join(",", program.Scenes)})\n"
+                + string.Join("\n", pulls));
         }
         using (var next = window.WaitFor(W, H, IsLetters, Wait, "the next category"))
             Assert.InRange(Share(next, 340, 238, 390, 256, BasketWicker), 0.0, 0.05);

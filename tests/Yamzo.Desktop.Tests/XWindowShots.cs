@@ -110,18 +110,25 @@ public sealed class XWindowShots : IDisposable
     }
 
     /// <summary>A press at one window position, a move to another in even steps over about a second, held there
-    /// a moment and released, as a finger pulls.</summary>
-    public void Drag(int x0, int y0, int x1, int y1, int steps = 30)
+    /// a moment and released, as a finger pulls. <paramref name="step"/>, when given, runs after each step instead of
+    /// the step's pause (to let the program see it); <paramref name="held"/> runs at the end before the release instead
+    /// of the pause there.</summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 30, Action? step = null, Action? held = null)
     {
         Xdotool("mousemove", "--window", Window.ToString(), x0.ToString(), y0.ToString());
         Xdotool("mousedown", "1");
-        for (int i = 1; i <= steps; i++)
+        try
         {
-            Thread.Sleep(33);
-            Xdotool("mousemove", "--window", Window.ToString(), (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
+            for (int i = 1; i <= steps; i++)
+            {
+                if (step is null) Thread.Sleep(33);
+                Xdotool("mousemove", "--window", Window.ToString(), (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
+                step?.Invoke();
+            }
+            if (held is null) Thread.Sleep(400);
+            else held();
         }
-        Thread.Sleep(400);
-        Xdotool("mouseup", "1");
+        finally { Xdotool("mouseup", "1"); }
     }
 
     /// <summary>Resizes the window as a person dragging its corner would (the program hears of it from the X server).</summary>

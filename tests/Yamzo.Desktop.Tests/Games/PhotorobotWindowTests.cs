@@ -117,12 +117,18 @@ public class PhotorobotWindowTests
                     start = new Vector2(own.Centre.X, from.Y);
                 }
                 Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
-                // In the frame: on a loaded machine the last look can come while the hand is still on its way to the middle.
-                Assert.True(Math.Abs(to.X - frame.Centre.X) < frame.Width / 2, $"the hand ends at {to}, not in the frame {frame.Rect}\n{play.Report()}");
-                Assert.True(Math.Abs(to.X - frame.Centre.X) < Math.Abs(from.X - frame.Centre.X) / 2, $"the hand ends at {to}, far from the frame's middle {frame.Centre}\n{play.Report()}");
+                // Where the hand goes is the piece it shows the way to, in the frame's middle; the last look at it can
+                // come while it is still on its way there (a loaded machine), so the way seen must head for that end.
+                var target = program.GlobalObject("Roror/Hand/TargetObject")?.Screen
+                    ?? throw new Xunit.Sdk.XunitException($"the hand shows no end\n{play.Report()}");
+                Assert.True(Math.Abs(target.X - frame.Centre.X) < frame.Width / 4, $"the hand goes to {target}, not into the frame {frame.Rect}\n{play.Report()}");
+                Assert.True((to.X - from.X) * (target.X - from.X) > 0 && Math.Abs(to.X - from.X) <= Math.Abs(target.X - from.X) + 2,
+                    $"the hand, seen from {from} to {to}, does not head for {target}\n{play.Report()}");
                 // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
                 // lifting off at the end of its drag.
-                Assert.True(Math.Abs(to.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to}");
+                Assert.True(Math.Abs(to.Y - from.Y) < StripRow && Math.Abs(target.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to} and {target}");
+                play.Child.Note($"the hand seen from {from} to {to}, its end {target}");
+                to = new Vector2(target.X, start.Y);
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
                 play.Child.Note($"copy the hand's drag from {start} to {to} on {strip}");
                 program.Drag(start, to, fps);
