@@ -14,6 +14,8 @@
 //   hold X Y FRAMES          a press held for FRAMES frames
 //   hold X Y FRAMES at T     the same, from the frame after the first whose time (the state's) reaches T: a press
 //                            timed by the program's clock, whatever the round trips of a busy machine
+//   hold X Y FRAMES if PATH  the same, only when an object at PATH is found now (answers "held": true or false): a
+//                            press meant for something that shows, never one that lands after it went
 //   drag X0 Y0 X1 Y1 FRAMES  a press moving evenly over FRAMES frames, released on the next
 //   path FRAMES X0 Y0 X1 Y1 [X Y ...]  a press moving at an even speed along the points over FRAMES frames,
 //                            released on the next (a rub, a carry round a corner)
@@ -123,6 +125,17 @@ public sealed class ControlChannel
             case "hold":
             {
                 int frames = Int(words, 3);
+                if (words.Length > 4 && words[4] == "if")
+                {
+                    if (words.Length < 6) throw new FormatException("'hold' takes 'if' and a path after its frames");
+                    bool shows = Find(line[(line.IndexOf(" if ", StringComparison.Ordinal) + 4)..].Trim()).Count > 0;
+                    if (shows) input.Hold(Point(words, 1), next, frames);
+                    return Json(w =>
+                    {
+                        w.WriteBoolean("held", shows);
+                        if (shows) { w.WriteNumber("from", next); w.WriteNumber("until", next + frames); }
+                    });
+                }
                 if (words.Length > 4)
                 {
                     if (words[4] != "at" || words.Length != 6

@@ -66,9 +66,9 @@ public class SandwichLettersWindowTests
     }
 
     /// <summary>The second game of a category whose medal takes two ends on the map with the medal (the first, with the
-    /// transfer menu): a child who taps the medal while it comes up, while it shows, as it flies off to the bar and once
-    /// more where it stood just after it has gone, starts no game by those taps, not the one just played under it; the
-    /// map answers the next tile the child taps with that tile's own game.</summary>
+    /// transfer menu): a child who taps the medal while it comes up, while it shows and as it flies off to the bar starts
+    /// no game by those taps, not the one just played under it; the map answers the next tile the child taps with that
+    /// tile's own game. (A tap once the medal has gone is a fresh tap: the tile under it rightly opens its game.)</summary>
     [WindowTheory]
     [InlineData(30)]
     [InlineData(60)]
@@ -97,21 +97,24 @@ public class SandwichLettersWindowTests
                 }, TimeSpan.FromSeconds(90), "the medal on the map");
                 play.Child.Keep("sandwich-medal");
                 // The child taps the medal's window where it is (or was): its button, its middle and near its corners, over
-                // the tiles around it, as long as it shows and once after it has gone.
+                // the tiles around it, as long as it shows.
                 var window = program.Find(ChildPlayer.Medal).FirstOrDefault(m => m.Rect is not null) ?? collect;
                 var place = collect.Centre;
                 var spots = new[] { (0f, 0f), (-0.4f, 0.4f), (0.4f, 0.4f), (-0.4f, -0.4f), (0.4f, -0.4f) };
                 program.Until(() =>
                 {
-                    bool gone = program.Find(ChildPlayer.Medal).Count == 0;
-                    if (program.Find(ChildPlayer.Medal).FirstOrDefault(m => m.Rect is not null) is { } now) window = now;
+                    var medal = program.Find(ChildPlayer.Medal);
+                    if (medal.Count == 0) return true;
+                    if (medal.FirstOrDefault(m => m.Rect is not null) is { } now) window = now;
                     if (program.Find(ChildPlayer.Medal + "/Collect").FirstOrDefault(c => c.InsideScreen(program.Width, program.Height)) is { } button) place = button.Centre;
                     var (dx, dy) = spots[taps.Count % spots.Length];
                     var at = taps.Count % 2 == 0 ? place : window.Centre + new Vector2(dx * window.Width, dy * window.Height);
-                    taps.Add($"{(gone ? "after" : "on")} the medal at {at} (scene {program.ActiveScene})");
-                    play.Tap(at);
-                    return gone;
+                    // The program presses only while the medal is still there: a busy host's late tap would be a fresh one.
+                    bool pressed = program.TapIf(at, ChildPlayer.Medal);
+                    taps.Add($"{(pressed ? "on" : "too late for")} the medal at {at} (scene {program.ActiveScene})");
+                    return !pressed;
                 }, TimeSpan.FromSeconds(90), "the medal collected and gone");
+                Assert.True(taps.Count(t => t.StartsWith("on ", StringComparison.Ordinal)) >= 2, $"the medal took fewer than two taps:\n{string.Join("\n", taps)}");
                 var tile = play.Child.ShowTile("WINTER_CANNON");
                 play.Tap(tile.Centre);
                 string opened = program.Until(() => program.ActiveScene is { } s && s != "ICONS" && ChildPlayer.Catalogue.Contains(s) ? s : null,

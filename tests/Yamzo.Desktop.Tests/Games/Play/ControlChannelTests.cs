@@ -98,11 +98,32 @@ public class ControlChannelTests : IDisposable
         Assert.False(after.MouseButtons[0], "the finger lifts after three frames, and the far press has not begun");
     }
 
+    [Fact]
+    public void AHoldIfSomethingShowsPressesNothingWhenItIsNotFound()
+    {
+        var input = new ScriptedInput();
+        var answers = new StringWriter();
+        var channel = new ControlChannel(input, answers);
+        // No scene holds the medal here: the press is not made, and the answer says so.
+        channel.Enqueue("hold 10 20 3 if PARENT_ZONE_WINDOW_CONTROL/Medal");
+        channel.RunPending();
+        var answer = JsonDocument.Parse(answers.ToString().Trim()["control: ".Length..]).RootElement;
+        Assert.False(answer.GetProperty("held").GetBoolean());
+        int next = Time.FrameCount + 1;
+        for (int f = 0; f < 3; f++)
+        {
+            var state = new RawInput();
+            input.Read(next + f, state);
+            Assert.False(state.MouseButtons[0], $"no press on frame {f}");
+        }
+    }
+
     [Theory]
     [InlineData("jump 1 2", "unknown command 'jump'")]
     [InlineData("hold 1 2 3 at", "takes 'at' and a time")]
     [InlineData("hold 1 2 3 soon 4", "takes 'at' and a time")]
     [InlineData("hold 1 2 3 at never", "takes 'at' and a time")]
+    [InlineData("hold 1 2 3 if", "takes 'if' and a path")]
     [InlineData("tap 10", "needs a screen point")]
     [InlineData("tap 1e400 3", "needs a screen point")]
     [InlineData("drag 1 2 3 4 0", "frames of at least 1")]

@@ -168,6 +168,17 @@ public sealed class ControlledProgram : IDisposable
 
     public void Tap(Vector2 at) => Act($"hold {F(at.X)} {F(at.Y)} 3");
 
+    /// <summary>A tap meant for what shows at <paramref name="path"/>: the program presses only if it finds it as the
+    /// command runs (the frame before the press), so a slow round trip never lands the tap after it went. False, and
+    /// no press, when it was not found; else true once the press is over.</summary>
+    public bool TapIf(Vector2 at, string path)
+    {
+        var answer = Ask($"hold {F(at.X)} {F(at.Y)} 3 if {path}");
+        if (!answer.GetProperty("held").GetBoolean()) return false;
+        PastFrame(answer.GetProperty("until").GetInt32(), $"the frames of the tap at {at} on {path}");
+        return true;
+    }
+
     /// <summary>A tap the program itself starts once its clock (<see cref="Time"/>) reaches <paramref name="time"/>,
     /// so that no round trip delays it; returns the program's time and frame at the first look that found its clock
     /// there (the press starts on the frame after the first at that time), once the press is over.</summary>
