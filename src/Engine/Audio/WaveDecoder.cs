@@ -41,9 +41,9 @@ internal static class AudioStartup
         AssetLoaders.Register(".wav", loader);
         AssetLoaders.Register(".ogg", loader);
         AssetLoaders.Register(".mixer.yaml", mixerLoader);
-        // The content check decodes every sound: a damaged one only warns while the program runs.
-        ContentChecker.AddFileCheck(".wav", CheckSound, alone: true);
-        ContentChecker.AddFileCheck(".ogg", CheckSound, alone: true);
+        // The content check decodes every sound, as the loader does: a damaged one only warns while the program runs.
+        ContentChecker.AddFileCheck(".wav", CheckSound, alone: true, insteadOfLoad: true);
+        ContentChecker.AddFileCheck(".ogg", CheckSound, alone: true, insteadOfLoad: true);
         AudioOutput.EnsureHooked();
     }
 

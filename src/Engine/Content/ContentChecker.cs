@@ -16,16 +16,19 @@ namespace Engine;
 
 public static class ContentChecker
 {
-    private sealed record FileCheck(Func<string, string, IEnumerable<ContentException>> Run, bool Alone);
+    private sealed record FileCheck(Func<string, string, IEnumerable<ContentException>> Run, bool Alone, bool InsteadOfLoad);
 
     private static readonly Dictionary<string, FileCheck> fileChecks = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Adds a check for files ending in <paramref name="extension"/>: given the full path and the
     /// content-relative name, it lists every problem of the file. A check that only reads its own file
     /// (<paramref name="alone"/>) runs on several files at once: the check of thousands of sounds then takes
-    /// the machine's cores instead of one.</summary>
-    public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check, bool alone = false) =>
-        fileChecks[extension] = new FileCheck(check, alone);
+    /// the machine's cores instead of one. A check that reads the file as its loader does and says what the loader
+    /// would (<paramref name="insteadOfLoad"/>) stands for the loader's load, which the check then leaves out: a
+    /// sound is decoded once, not once by its check and again by its loader.</summary>
+    public static void AddFileCheck(string extension, Func<string, string, IEnumerable<ContentException>> check, bool alone = false,
+        bool insteadOfLoad = false) =>
+        fileChecks[extension] = new FileCheck(check, alone, insteadOfLoad);
 
     /// <summary>The problems a check lists, and the exception that ended it early, if any.</summary>
     private sealed record FileCheckResult(List<ContentException> Problems, Exception? Failure);
@@ -130,11 +133,9 @@ public static class ContentChecker
         for (int i = 0; i < files.Count; i++)
         {
             var f = files[i];
-            if (f.IsTemplate) Guard(f.File, () => store.LoadFile(f, typeof(SceneObject)));
-            else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
-            else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
-                Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
-            if (CheckOf(f) is not { } check) continue;
+            var check = CheckOf(f);
+            if (check is not { InsteadOfLoad: true }) Load(f);
+            if (check is null) continue;
             var result = alone[i] ?? RunCheck(check, f.FullPath, f.File);
             Guard(f.File, () =>
             {
@@ -145,6 +146,14 @@ public static class ContentChecker
         ShaderCheck.Check(dir, Add);
         foreach (var e in Font.CheckFiles(dir)) Add(e);
         return errors;
+
+        void Load(ResourceFile f)
+        {
+            if (f.IsTemplate) Guard(f.File, () => store.LoadFile(f, typeof(SceneObject)));
+            else if (f.IsSettings) Guard(f.File, () => store.LoadFile(f, typeof(SettingsAsset)));
+            else if (AssetLoaders.IsRegistered(f.FullExtension) || AssetLoaders.IsRegistered(f.Extension))
+                Guard(f.File, () => store.LoadFile(f, typeof(EngineObject)));
+        }
     }
 
     /// <summary>The build-list entries of an edition (every edition when null) that name no scene of the content,
