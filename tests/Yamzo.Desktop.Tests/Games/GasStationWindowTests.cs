@@ -117,6 +117,9 @@ public class GasStationWindowTests
     /// <summary>Where the letter stands: the scene puts the letters in the pump's window.</summary>
     private static readonly Vector2 LetterAt = new(120, -52);
 
+    // How far from their emitter the fuel's stars reach on the 960x540 picture: 90 units a second for 0.7 s, and their size.
+    private const float StarsReach = 70f;
+
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The centre line of the letter's strokes in filling order, in scene units, a point every few units: read
@@ -214,11 +217,15 @@ public class GasStationWindowTests
         // Where the water has run in a look: the share of the letter's line that the fuel has changed from the empty
         // letter (of the points inside the strokes that the full letter shows changed), and the point of the line as
         // far along it as that share (the water's head).
-        (float Share, Vector2 Head) Water(SKBitmap b, SKBitmap full)
+        // The share leaves out the points the stars can cover (they fly out from the head some 60 px and change the
+        // colour of a stroke nearby whatever the water does); the head is read along the whole line.
+        (float Share, Vector2 Head) Water(SKBitmap b, SKBitmap full, params Vector2[] stars)
         {
             var shown = Enumerable.Range(0, line!.Count).Where(i => inner![i] && Changed(At(full, line[i]), At(empty!, line[i]))).ToList();
             int wet = shown.Count(i => Changed(At(b, line[i]), At(empty!, line[i])));
-            return (wet / (float)shown.Count, line[shown[Math.Min(wet, shown.Count - 1)]]);
+            var clear = shown.Where(i => stars.All(s => Vector2.Distance(s, Px(line[i])) > StarsReach)).ToList();
+            float share = clear.Count == 0 ? wet / (float)shown.Count : clear.Count(i => Changed(At(b, line[i]), At(empty!, line[i]))) / (float)clear.Count;
+            return (share, line[shown[Math.Min(wet, shown.Count - 1)]]);
         }
         float Bar(SKBitmap b)
         {
@@ -261,7 +268,7 @@ public class GasStationWindowTests
                 int away = 0;
                 foreach (var (b, starsBefore, starsAfter) in fills)
                 {
-                    var (share, head) = Water(b, full);
+                    var (share, head) = Water(b, full, starsBefore, starsAfter);
                     float bar = Bar(b);
                     float off = Math.Min(Vector2.Distance(starsBefore, Px(head)), Vector2.Distance(starsAfter, Px(head)));
                     looks.Add($"{letter}: water {share:F2} bar {bar:F2} stars {off:F0} px off the head");

@@ -105,30 +105,23 @@ public class PhotorobotWindowTests
                 var own = program.Find(strip + "/1_PLACE/*").Single();
                 var taken = program.GlobalObject("Roror/Hand/OriginalObject");
                 Assert.True(taken?.Path == own.Path, $"the hand takes {taken?.Path ?? "nothing"}, not the own piece {own.Path}");
-                // A loaded test host can first see the hand some way into its drag: then its way, drawn back along the
-                // strip, must reach the own piece (the hand holds it a little below its middle), and the child starts
-                // where the hand did, over that piece on the hand's row.
-                var start = from;
-                if (Vector2.Distance(own.Centre, from) >= 40)
-                {
-                    Assert.True(Math.Abs(own.Centre.Y - from.Y) < 1.5f * StripRow && (from.X - own.Centre.X) * (to.X - from.X) > 0,
-                        $"the hand, first seen at {from} on its way to {to}, did not come from the own piece {own.Path} {own.Centre}");
-                    play.Child.Note($"the hand was first seen at {from}, on its way from {own.Path} {own.Centre}");
-                    start = new Vector2(own.Centre.X, from.Y);
-                }
-                Assert.True(Math.Abs(from.X - frame.Centre.X) > frame.Width / 2, $"the hand starts at {from}, not beside the frame {frame.Rect}\n{play.Report()}");
-                // Where the hand goes is the piece it shows the way to, in the frame's middle; the last look at it can
-                // come while it is still on its way there (a loaded machine), so the way seen must head for that end.
+                Assert.True(Math.Abs(own.Centre.X - frame.Centre.X) > frame.Width / 2, $"the own piece {own.Path} {own.Centre} stands in the frame {frame.Rect}");
+                // Where the hand goes is what the game's hint shows the way to: it must stand in the frame's middle.
                 var target = program.GlobalObject("Roror/Hand/TargetObject")?.Screen
                     ?? throw new Xunit.Sdk.XunitException($"the hand shows no end\n{play.Report()}");
                 Assert.True(Math.Abs(target.X - frame.Centre.X) < frame.Width / 4, $"the hand goes to {target}, not into the frame {frame.Rect}\n{play.Report()}");
-                Assert.True((to.X - from.X) * (target.X - from.X) > 0 && Math.Abs(to.X - from.X) <= Math.Abs(target.X - from.X) + 2,
-                    $"the hand, seen from {from} to {to}, does not head for {target}\n{play.Report()}");
-                // Across its strip, not to another (strips stand some 250 px apart): the last look can catch the hand
-                // lifting off at the end of its drag.
-                Assert.True(Math.Abs(to.Y - from.Y) < StripRow && Math.Abs(target.Y - from.Y) < StripRow, $"the hand goes across its strip, from {from} to {to} and {target}");
-                play.Child.Note($"the hand seen from {from} to {to}, its end {target}");
-                to = new Vector2(target.X, start.Y);
+                // The looks at the hand: a loaded test host sees it from some way into its drag to some way before its end,
+                // so every point seen must lie on the way from the own piece to that end, along the strip's row (the hand
+                // holds the piece a little below its middle; strips stand some 250 px apart), heading for the end.
+                float row = own.Centre.Y, lo = Math.Min(own.Centre.X, target.X) - 8, hi = Math.Max(own.Centre.X, target.X) + 8;
+                var off = ways[0].FirstOrDefault(p => Math.Abs(p.Y - row) >= 1.5f * StripRow || p.X < lo || p.X > hi);
+                Assert.True(off == default, $"the hand, seen at {off}, left the way from {own.Path} {own.Centre} to {target}\n{play.Report()}");
+                Assert.True(Math.Abs(to.X - target.X) <= Math.Abs(from.X - target.X), $"the hand, seen from {from} to {to}, does not head for {target}\n{play.Report()}");
+                Assert.True(Math.Abs(target.Y - row) < 1.5f * StripRow, $"the hand goes across its strip, from {own.Centre} to {target}");
+                play.Child.Note($"the hand seen from {from} to {to}, on its way from {own.Centre} to {target}");
+                // The child copies it: from over the own piece, on the hand's row, to the frame's middle.
+                var start = new Vector2(own.Centre.X, from.Y);
+                to = new Vector2(target.X, from.Y);
                 int wrong = play.Child.HeardInTheGame.Count(c => c.Clip == "wrong");
                 play.Child.Note($"copy the hand's drag from {start} to {to} on {strip}");
                 program.Drag(start, to, fps);
