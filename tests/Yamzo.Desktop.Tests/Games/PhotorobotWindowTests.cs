@@ -111,13 +111,13 @@ public class PhotorobotWindowTests
                     ?? throw new Xunit.Sdk.XunitException($"the hand shows no end\n{play.Report()}");
                 Assert.True(Math.Abs(target.X - frame.Centre.X) < frame.Width / 4, $"the hand goes to {target}, not into the frame {frame.Rect}\n{play.Report()}");
                 // The looks at the hand: a loaded test host sees it from some way into its drag to some way before its end,
-                // so every point seen must lie on the way from the own piece to that end, along the strip's row (the hand
-                // holds the piece a little below its middle; strips stand some 250 px apart), heading for the end.
+                // so every point seen must lie on the way from the own piece to that end, nearer the strip's row than any
+                // other strip's (the hand holds the piece below its middle and dips as it presses), heading for the end.
                 float row = own.Centre.Y, lo = Math.Min(own.Centre.X, target.X) - 8, hi = Math.Max(own.Centre.X, target.X) + 8;
-                var off = ways[0].FirstOrDefault(p => Math.Abs(p.Y - row) >= 1.5f * StripRow || p.X < lo || p.X > hi);
+                var off = ways[0].FirstOrDefault(p => Math.Abs(p.Y - row) >= StripsApart / 2 || p.X < lo || p.X > hi);
                 Assert.True(off == default, $"the hand, seen at {off}, left the way from {own.Path} {own.Centre} to {target}\n{play.Report()}");
                 Assert.True(Math.Abs(to.X - target.X) <= Math.Abs(from.X - target.X), $"the hand, seen from {from} to {to}, does not head for {target}\n{play.Report()}");
-                Assert.True(Math.Abs(target.Y - row) < 1.5f * StripRow, $"the hand goes across its strip, from {own.Centre} to {target}");
+                Assert.True(Math.Abs(target.Y - row) < StripsApart / 2, $"the hand goes across its strip, from {own.Centre} to {target}");
                 play.Child.Note($"the hand seen from {from} to {to}, on its way from {own.Centre} to {target}");
                 // The child copies it: from over the own piece, on the hand's row, to the frame's middle.
                 var start = new Vector2(own.Centre.X, from.Y);
@@ -137,8 +137,8 @@ public class PhotorobotWindowTests
         Assert.True(copied == 4, $"the hand was copied {copied} times for two faces of two strips\n{play.Report()}");
     }
 
-    // How far from its row the hand may be seen on one strip's drag.
-    private const float StripRow = 40;
+    // The strips' rows stand this far apart on the 1280x720 screen.
+    private const float StripsApart = 250;
 
     /// <summary>The ways as followed, with pieces of one straight drag joined: on a loaded machine a long gap between two
     /// looks at the hand reads as a jump. Pieces join when every point stays on the first one's row and the run goes on
@@ -148,7 +148,7 @@ public class PhotorobotWindowTests
         if (ways.Count < 2) return ways;
         var all = ways.SelectMany(w => w).ToList();
         float row = all[0].Y, sign = Math.Sign(all[^1].X - all[0].X);
-        bool straight = sign != 0 && all.All(p => Math.Abs(p.Y - row) < StripRow)
+        bool straight = sign != 0 && all.All(p => Math.Abs(p.Y - row) < StripsApart / 2)
             && all.Zip(all.Skip(1), (a, b) => (b.X - a.X) * sign >= -2).All(ok => ok);
         return straight ? new[] { all } : ways;
     }
