@@ -248,10 +248,13 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
     /// <summary>Waits for an answer; one that does not come within the time limit reads as a network failure. The
     /// answer is taken on the main loop, so the wait counts the loop's time, each frame for at most
     /// <see cref="Time.MaximumDeltaTime"/>: a frame held up (a scene loading, a busy machine) cannot have taken in an
-    /// answer that came meanwhile, and must not use up the limit by itself.</summary>
+    /// answer that came meanwhile, and must not use up the limit by itself. Nor more than the real time that passed: a
+    /// loop whose clock runs ahead of the world's (a headless run's set steps) gives the answer's thread no more time.</summary>
     private IEnumerator AwaitAnswer()
     {
         float waited = 0f;
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        double realBefore = 0;
         while (!HasAnswer)
         {
             if (waited >= AnswerTimeLimitSeconds)
@@ -262,7 +265,9 @@ public sealed class AgeVerificationServiceAndroid : IAgeVerificationService
                 yield break;
             }
             yield return null;
-            waited += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+            double realNow = real.Elapsed.TotalSeconds;
+            waited += (float)Math.Min(Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime), realNow - realBefore);
+            realBefore = realNow;
         }
     }
 

@@ -183,6 +183,26 @@ public sealed class AgeVerificationTests : IDisposable
         Assert.Null(Popup);
     }
 
+    /// <summary>A loop whose clock runs ahead of the world's (a headless run steps its frames as fast as it can) gives the
+    /// answer's thread no more time: its frames' time beyond the real time that passed does not use up the limit.</summary>
+    [Fact]
+    public void FramesRunAheadOfRealTimeDoNotUseUpTheLimit()
+    {
+        (IAgeSignalsCallback Callback, string Id)? asked = null;
+        DesktopServices.AgeSignals = new ScriptedHost((cb, id) => asked = (cb, id));
+        service.AnswerTimeLimitSeconds = 3f;
+        var task = service.VerifyAge(false);
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        host.StepSeconds(12f);
+        Assert.True(real.Elapsed.TotalSeconds < 3, "twelve seconds of frames took three of real time: the case shows nothing");
+        Assert.Null(Popup);
+        Assert.NotNull(asked);
+        asked!.Value.Callback.OnSuccess(asked.Value.Id, "{\"userStatus\":0}");
+        host.WaitFor(() => task.IsCompleted, 30);
+        Assert.True(service.IsAgeVerified());
+        Assert.Null(Popup);
+    }
+
     [Fact]
     public void TryAgainReplacesThePopUpByTheNewAnswerAndKeepsItWhenTheKeyStays()
     {
