@@ -163,38 +163,31 @@ public sealed class AgeVerificationTests : IDisposable
         Assert.Null(Popup);
     }
 
-    /// <summary>A frame held up past the time limit (a scene loading on a busy machine) takes in no answer: no network
-    /// failure is shown for it, and the answer that comes after it is taken.</summary>
-    [Fact]
-    public void AFrameHeldUpPastTheTimeLimitDoesNotUseItUp()
+    /// <summary>Loop time that could not have taken in an answer does not use up the limit: a frame held up past it (a
+    /// scene loading on a busy machine), or frames whose clock runs ahead of the world's (a headless run steps them as
+    /// fast as it can, so the answer's thread has had less real time). No network failure is shown, and the answer
+    /// that comes after is taken.</summary>
+    [Theory]
+    [InlineData("one frame held up")]
+    [InlineData("frames ahead of real time")]
+    public void LoopTimeThatCouldNotTakeInAnAnswerDoesNotUseUpTheLimit(string how)
     {
         (IAgeSignalsCallback Callback, string Id)? asked = null;
         DesktopServices.AgeSignals = new ScriptedHost((cb, id) => asked = (cb, id));
         service.AnswerTimeLimitSeconds = 3f;
         var task = service.VerifyAge(false);
-        host.Step();
-        EngineLoop.Current.Step(12f);
-        host.Step();
-        Assert.Null(Popup);
-        Assert.NotNull(asked);
-        asked!.Value.Callback.OnSuccess(asked.Value.Id, "{\"userStatus\":0}");
-        host.WaitFor(() => task.IsCompleted, 30);
-        Assert.True(service.IsAgeVerified());
-        Assert.Null(Popup);
-    }
-
-    /// <summary>A loop whose clock runs ahead of the world's (a headless run steps its frames as fast as it can) gives the
-    /// answer's thread no more time: its frames' time beyond the real time that passed does not use up the limit.</summary>
-    [Fact]
-    public void FramesRunAheadOfRealTimeDoNotUseUpTheLimit()
-    {
-        (IAgeSignalsCallback Callback, string Id)? asked = null;
-        DesktopServices.AgeSignals = new ScriptedHost((cb, id) => asked = (cb, id));
-        service.AnswerTimeLimitSeconds = 3f;
-        var task = service.VerifyAge(false);
-        var real = System.Diagnostics.Stopwatch.StartNew();
-        host.StepSeconds(12f);
-        Assert.True(real.Elapsed.TotalSeconds < 3, "twelve seconds of frames took three of real time: the case shows nothing");
+        if (how == "one frame held up")
+        {
+            host.Step();
+            EngineLoop.Current.Step(12f);
+            host.Step();
+        }
+        else
+        {
+            var real = System.Diagnostics.Stopwatch.StartNew();
+            host.StepSeconds(12f);
+            Assert.True(real.Elapsed.TotalSeconds < 3, "twelve seconds of frames took three of real time: the case shows nothing");
+        }
         Assert.Null(Popup);
         Assert.NotNull(asked);
         asked!.Value.Callback.OnSuccess(asked.Value.Id, "{\"userStatus\":0}");
