@@ -102,8 +102,8 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
         internal static void RegisterNeeds() => TemplateRequirements.Add(RenderCameraPrefabPath, Lacking);
 
         /// <summary>What the container's template lacks for its use: the place the characters stand in, and a camera that
-        /// draws them over the screen. A camera that clears colour would paint its part of the screen over the map
-        /// instead (or be painted over), whatever its depth.</summary>
+        /// draws them over the screen. A camera that clears colour paints its part of the screen over the map and takes
+        /// the taps there (or, drawn first, shows nothing), whatever its depth.</summary>
         internal static string? Lacking(SceneObject template)
         {
             if (template.GetComponentInChildren<KidsAssistanceContainer>(true) is null)
