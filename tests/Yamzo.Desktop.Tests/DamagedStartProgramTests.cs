@@ -57,15 +57,6 @@ public class DamagedStartProgramTests
         },
     };
 
-    // Cuts that leave a file every check reads as sound, but with less in it than the start needs: a template of the
-    // remote documents' defaults whose component lost its documents, a render camera left with a camera's defaults (it
-    // draws over the map). Nothing tells them from files written that way.
-    private static readonly HashSet<(string Edition, string File, string Damage)> NotTold = new()
-    {
-        ("first", "Resources/Prefabs/RemoteDefaultInitializeAndroid.template.yaml", "cut at half its lines"),
-        ("first", "Resources/UIKidsAssistanceContainer.template.yaml", "cut at half its lines"),
-    };
-
     private static readonly HashSet<string> ShellScenes = new(StringComparer.Ordinal)
     {
         "ZUVLogo", "Bootstrap", "ICONS", "VorlinLogo", "InitializeScene", "StartScreen", "DefaultMap", "DontDestroyOnLoad",
@@ -105,7 +96,7 @@ public class DamagedStartProgramTests
     public void EveryStartFileDamagedGivesAUsableMapOrOneError(string edition, string damage)
     {
         var failures = new ConcurrentBag<string>();
-        Parallel.ForEach(StartFiles[edition].Where(f => !NotTold.Contains((edition, f, damage))), new ParallelOptions { MaxDegreeOfParallelism = 4 }, file =>
+        Parallel.ForEach(StartFiles[edition], new ParallelOptions { MaxDegreeOfParallelism = 4 }, file =>
         {
             try { StartsOrSaysWhy(edition, file, damage); }
             catch (Exception e) { failures.Add($"{file}: {e.Message}"); }

@@ -17,6 +17,7 @@ internal sealed class ContentFieldTable
     private ContentFieldTable(Type type)
     {
         Fields = Cloner.ContentFields(type);
+        Required = Array.FindAll(Fields, f => f.IsDefined(typeof(ContentRequiredAttribute), inherit: true));
         foreach (var f in Fields)
         {
             exact.TryAdd(f.Name, f);
@@ -36,6 +37,9 @@ internal sealed class ContentFieldTable
     }
 
     public FieldInfo[] Fields { get; }
+
+    /// <summary>The fields a file must give (<see cref="ContentRequiredAttribute"/>).</summary>
+    public FieldInfo[] Required { get; }
 
     public bool HasExact(string name) => exact.ContainsKey(name);
 

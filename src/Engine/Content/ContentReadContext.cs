@@ -136,6 +136,7 @@ public sealed class ContentReadContext
     {
         var map = ContentYaml.ExpectMap(File, node, $"The fields of {TypeName(target.GetType())}");
         var table = ContentFieldTable.For(target.GetType());
+        List<FieldInfo>? given = table.Required.Length > 0 ? new List<FieldInfo>() : null;
         foreach (var (key, keyNode, value) in ContentYaml.Entries(File, map))
         {
             if (Array.IndexOf(skipKeys, key) >= 0) continue;
@@ -151,7 +152,10 @@ public sealed class ContentReadContext
             }
             var field = FindField(table, target.GetType(), key, keyNode);
             field.SetValue(target, ReadValue(value, field.FieldType));
+            given?.Add(field);
         }
+        if (given is not null && Array.FindAll(table.Required, f => !given.Contains(f)) is { Length: > 0 } missing)
+            throw Error(map, $"{TypeName(target.GetType())} lacks {string.Join(", ", missing.Select(f => f.Name))}, which the content must give");
     }
 
     internal FieldInfo FindField(ContentFieldTable table, Type type, string key, YamlNode keyNode, IEnumerable<string>? extraKnown = null)

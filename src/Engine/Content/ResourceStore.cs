@@ -211,6 +211,11 @@ internal sealed class ResourceStore
         {
             var doc = ContentYaml.ParseFile(f.FullPath, f.File);
             t = ObjectTreeLoader.BuildTemplate(f.File, doc, this, f.BaseName);
+            if (TemplateRequirements.ProblemOf(f.ResourcePath, t) is { } lacking)
+            {
+                t.RemoveNow();
+                throw new ContentException(f.File, lacking);
+            }
         }
         finally { building.Remove(f.FullPath); }
         templates[f.FullPath] = t;

@@ -1,7 +1,8 @@
 // Holds the default remote documents as JSON texts on its template object (content), reads
 // them into records when the shell starts its services and hands them to the remote-data
 // services as their defaults. A text that does not read as its record is logged and replaced by
-// the built-in default document, so one broken text never stops the start. The authoring
+// the built-in default document, so one broken text never stops the start. The template must give every text (the
+// empty one says there is no document): one that leaves a text out, cut short, does not load. The authoring
 // operations write a record (or the built-in default) into its text and read a text back.
 using System;
 using Engine;
@@ -16,23 +17,23 @@ namespace Zoriri.Infrastructure.RemoteDocuments
         private static readonly ILog Log = LogFactory.CreateFor<RemoteDataInitialize>();
 
         [NonSerialized] public Meeting? meeting;
-        public string Meeting = "";
+        [ContentRequired] public string Meeting = "";
         [NonSerialized] public Meeting? meetingFirst;
-        public string MeetingFirst = "";
+        [ContentRequired] public string MeetingFirst = "";
         [NonSerialized] public FreeLevels? freeLevels;
-        public string FreeLevels = "";
+        [ContentRequired] public string FreeLevels = "";
         [NonSerialized] public CrossPromo? crossPromo;
-        public string CrossPromo = "";
+        [ContentRequired] public string CrossPromo = "";
         [NonSerialized] public CategoriesOrder? categoriesOrder;
-        public string CategoriesOrder = "";
+        [ContentRequired] public string CategoriesOrder = "";
         [NonSerialized] public Cartoons? cartoons;
-        public string Cartoons = "";
+        [ContentRequired] public string Cartoons = "";
         [NonSerialized] public Survey? questions;
-        public string Questions = "";
+        [ContentRequired] public string Questions = "";
         [NonSerialized] public MapConfigSettings? mapConfigSettings;
-        public string MapConfigSettingsJson = "";
+        [ContentRequired] public string MapConfigSettingsJson = "";
         [NonSerialized] public MeetingPopUp? meetingPopUp;
-        public string MeetingPopUp = "";
+        [ContentRequired] public string MeetingPopUp = "";
 
         private IRedefinedRemoteData? remoteData;
 

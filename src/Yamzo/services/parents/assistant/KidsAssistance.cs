@@ -97,6 +97,24 @@ namespace Common.Scripts.Modules.KidsAssistance.Code
         public const string RenderCameraPrefabPath = "UIKidsAssistanceContainer";
         public static readonly Vector3 Position = new(0f, 1500f, 0f);
 
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "The template's needs must hold before the first content lookup.")]
+        internal static void RegisterNeeds() => TemplateRequirements.Add(RenderCameraPrefabPath, Lacking);
+
+        /// <summary>What the container's template lacks for its use: the place the characters stand in, and a camera that
+        /// draws them over the screen. A camera that clears colour paints its part of the screen over the map and takes
+        /// the taps there (or, drawn first, shows nothing), whatever its depth.</summary>
+        internal static string? Lacking(SceneObject template)
+        {
+            if (template.GetComponentInChildren<KidsAssistanceContainer>(true) is null)
+                return $"the render container has no {nameof(KidsAssistanceContainer)}, the place its characters stand in";
+            var camera = template.GetComponentInChildren<Camera>(true);
+            if (camera is null) return "the render container has no Camera to draw its characters";
+            if (camera.ClearFlags is not (CameraClearFlags.Depth or CameraClearFlags.Nothing))
+                return $"the render container's camera clears the screen ({camera.ClearFlags}): it draws over what is shown only with clearFlags Depth or Nothing";
+            return null;
+        }
+
         private readonly DiContainer container;
 
         public RenderCameraFactory(DiContainer container) => this.container = container ?? throw new ArgumentNullException(nameof(container));
