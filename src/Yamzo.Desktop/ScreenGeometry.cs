@@ -101,7 +101,8 @@ public static class ScreenGeometry
         foreach (var cam in Camera.AllCameras)
         {
             if (!cam.IsAlive() || !cam.IsActiveAndEnabled || (cam.CullingMask & layerBit) == 0) continue;
-            if (camera is null || cam.Depth > camera.Depth) camera = cam;
+            // Of equal depths the later enabled draws over the earlier one.
+            if (camera is null || cam.Depth >= camera.Depth) camera = cam;
         }
         return camera is not null;
     }

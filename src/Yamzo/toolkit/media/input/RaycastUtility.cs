@@ -113,12 +113,13 @@ public sealed class RaycastUtility
         return false;
     }
 
-    // Game cameras drawing to the screen whose pixel rectangle holds the point, deepest first.
+    // Game cameras drawing to the screen whose pixel rectangle holds the point, deepest first; of equal depths the later
+    // enabled first, as it is drawn over the earlier one (collected from the last, the stable sort keeps that).
     private void FilterCameras(Vector2 point)
     {
         filteredCameras.Clear();
         var all = Camera.AllCameras;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = all.Count - 1; i >= 0; i--)
         {
             var camera = all[i];
             if (camera.CameraType != CameraType.Game || !camera.IsActiveAndEnabled || camera.TargetTexture.IsAlive()) continue;

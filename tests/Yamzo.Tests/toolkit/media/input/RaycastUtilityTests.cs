@@ -31,14 +31,17 @@ public sealed class RaycastUtilityTests : IDisposable
         Assert.Equal(expected, raycast.Raycast(Centre)?.Name);
     }
 
-    [Fact]
-    public void TheCameraDrawnLastIsAskedFirstAndCamerasIntoTexturesAreLeftOut()
+    /// <summary>The camera drawn last: of a higher depth, or of the same depth and enabled later (drawn over the other).</summary>
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0f)]
+    public void TheCameraDrawnLastIsAskedFirstAndCamerasIntoTexturesAreLeftOut(float topDepth)
     {
         var back = world.Touchable("Back", 0f);
         var front = world.Touchable("Front", 0f);
         front.Layer = 5;
         world.Camera.CullingMask = 1;
-        var top = PointerWorld.NewCamera("Top", depth: 2f);
+        var top = PointerWorld.NewCamera("Top", depth: topDepth);
         top.CullingMask = 1 << 5;
         world.Host.Step();
         Assert.Same(front, raycast.Raycast(Centre));
