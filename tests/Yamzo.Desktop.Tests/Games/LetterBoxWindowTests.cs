@@ -89,8 +89,13 @@ public class LetterBoxWindowTests
                 case "long press": play.Drag(tile!.Centre, tile.Centre, 2.0); break;
                 default: play.Drag(tile!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
             }
-            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {tile.Path}");
-            Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught"), $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
+            // The turn is taken once the game leaves its turn or the tile goes on from its rest (to its place, or back as
+            // a wrong one); a busy test host can look only after the game has already come round to the next turn, but
+            // the tile stays in its place (or goes with its row).
+            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play") || program.Find(tile.Path).Count == 0
+                || play.InState(tile.Path, "Tile", "Right", "Shine", "Placed", "Wrong", "WrongBack"), $"the turn taken after a {way} of {tile.Path}");
+            Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught") || play.InState(tile.Path, "Tile", "Wrong", "WrongBack"),
+                $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
         });
         // Three rows of three places.
         Assert.Equal(child.Cycle(9), child.Ways);
