@@ -7,7 +7,8 @@
 //   find PATH                active objects whose hierarchy path ends with PATH ("Root/Plate", "HAND";
 //                            "*" stands for any one name: "CurIconsHolder/*")
 //   global NAME              a global variable of the state machines (objects as in find)
-//   fsm PATH                 the active state of each machine on the first object found
+//   fsm PATH                 the active state of each machine on the first object found, and how many states it
+//                            has entered so far
 //   clips                    the sounds started since the last "clips" (clip, group, and the resource
 //                            path of a built-in clip)
 //   tap X Y                  a press at the next frame, released after two frames
@@ -299,6 +300,7 @@ public sealed class ControlChannel
                     w.WriteStartObject();
                     w.WriteString("name", m.FsmName);
                     w.WriteString("state", m.ActiveStateName);
+                    w.WriteNumber("entered", m.StatesEntered);
                     w.WriteBoolean("enabled", m.Enabled);
                     w.WriteEndObject();
                 }

@@ -498,8 +498,13 @@ public sealed class Fsm
         Enter(to);
     }
 
+    /// <summary>How many times a state was entered since the machine started: a look that finds the machine in the state
+    /// it last saw can tell from this whether it went round in between.</summary>
+    public long StatesEntered { get; private set; }
+
     private void Enter(FsmState s)
     {
+        StatesEntered++;
         ActiveState = s;
         finishedRaised = false;
         atEnd = false;

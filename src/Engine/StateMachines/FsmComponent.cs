@@ -68,6 +68,9 @@ public sealed class FsmComponent : Behaviour
 
     public string ActiveStateName => Built?.ActiveStateName ?? "";
 
+    /// <summary>The states the machine has entered so far (<see cref="Fsm.StatesEntered"/>).</summary>
+    public long StatesEntered => Built?.StatesEntered ?? 0;
+
     internal FsmDefinition? Definition => definition;
 
     internal void SetDefinition(FsmDefinition def, FsmTemplate? from)

@@ -89,6 +89,15 @@ public sealed class ChildFromTheTile : IDisposable
 
     public bool InState(string path, string machine, params string[] states) => State(path, machine) is { } s && states.Contains(s);
 
+    /// <summary>The game's turn in <paramref name="turn"/>, and a mark to tell later whether the machine went on from it.</summary>
+    public long TurnMark(string path, string machine) => GameWindow.Entered(Program, path, machine);
+
+    /// <summary>Waits until the machine has gone on from the turn it was in at <paramref name="mark"/> (<see cref="TurnMark"/>):
+    /// it is seen out of <paramref name="turn"/>, or it entered a state since, which a busy test host that looks only once
+    /// the game has come round to the next turn still sees; or the fanfares began.</summary>
+    public void UntilTurnTaken(string path, string machine, string turn, long mark, string what) =>
+        Until(() => FanfaresStarted || !InState(path, machine, turn) || GameWindow.Entered(Program, path, machine) > mark, what);
+
     /// <summary>Waits until <paramref name="condition"/> holds; a timeout names it and tells the play so far.</summary>
     public void Until(Func<bool> condition, string what)
     {

@@ -140,6 +140,7 @@ public class CountTo5WindowTests
             child.MustSee(program.Find("Plates/*/Plate").Concat(program.Find("Plates/*/Holder/*")).Append(card!));
             string way = child.Next();
             string right = program.Global("QF/HOL/RightSet")!.Value.GetString()!;
+            long mark = play.TurnMark("Game", "Count");
             switch (way)
             {
                 case "tap": play.Tap(rim!.Screen!.Value); break;
@@ -153,7 +154,7 @@ public class CountTo5WindowTests
                     break;
                 default: play.Drag(rim!.Screen!.Value, card!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
             }
-            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Count", "Play"), $"the turn taken after a {way} of {right}");
+            play.UntilTurnTaken("Game", "Count", "Play", mark, $"the turn taken after a {way} of {right}");
             Assert.False(play.InState("Game", "Count", "Missed", "Unshake"), $"the {way} of the right plate {right} was answered as a wrong one");
         });
         Assert.Equal(child.Cycle(4), child.Ways);

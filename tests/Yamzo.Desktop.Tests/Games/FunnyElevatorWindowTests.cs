@@ -118,9 +118,10 @@ public class FunnyElevatorWindowTests
                     if (!food.InsideScreen(program.Width, program.Height) && cutOff.Count < 10) cutOff.Add($"{food.Path} {food.Rect}");
                 string way = (ways.Count % 3) switch { 0 => "tap", 1 => "quick carry", _ => "slow carry" };
                 ways.Add(way);
+                long mark = play.TurnMark("Game", "Game");
                 if (way == "tap") play.Tap(weight!.Centre);
                 else play.Drag(weight!.Centre, pan!.Centre, way == "quick carry" ? 0.2 : 2.0);
-                play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} of {weight.Path}");
+                play.UntilTurnTaken("Game", "Game", "Play", mark, $"the turn taken after a {way} of {weight.Path}");
             });
         }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)

@@ -63,6 +63,13 @@ public sealed class GameWindow : IDisposable
 
     public bool InState(string path, string machine, params string[] states) => State(path, machine) is { } s && states.Contains(s);
 
+    /// <summary>How many states the machine has entered so far; -1 when there is none.</summary>
+    public static long Entered(ControlledProgram program, string path, string machine) =>
+        program.Ask("fsm " + path).GetProperty("machines").EnumerateArray()
+            .Where(m => m.GetProperty("name").GetString() == machine)
+            .Select(m => m.GetProperty("entered").GetInt64())
+            .DefaultIfEmpty(-1).First();
+
     /// <summary>Waits until the machine is in one of <paramref name="states"/>.</summary>
     public void UntilState(string path, string machine, params string[] states) =>
         Program.Until(() => InState(path, machine, states), Limit, $"{Scene}'s {path} {machine} in {string.Join(" or ", states)} (it is in {State(path, machine)})");

@@ -83,17 +83,14 @@ public class LetterBoxWindowTests
             if (play.FanfaresStarted) return;
             child.MustSee(new[] { tile!, place! }.Concat(program.Find("Root/Places/*")).Concat(program.Find("Root/FOODS/*")));
             string way = child.Next();
+            long mark = play.TurnMark("Game", "Game");
             switch (way)
             {
                 case "tap": play.Tap(tile!.Centre); break;
                 case "long press": play.Drag(tile!.Centre, tile.Centre, 2.0); break;
                 default: play.Drag(tile!.Centre, place!.Centre, way == "quick carry" ? 0.2 : 2.0); break;
             }
-            // The turn is taken once the game leaves its turn or the tile goes on from its rest (to its place, or back as
-            // a wrong one); a busy test host can look only after the game has already come round to the next turn, but
-            // the tile stays in its place (or goes with its row).
-            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play") || program.Find(tile.Path).Count == 0
-                || play.InState(tile.Path, "Tile", "Right", "Shine", "Placed", "Wrong", "WrongBack"), $"the turn taken after a {way} of {tile.Path}");
+            play.UntilTurnTaken("Game", "Game", "Play", mark, $"the turn taken after a {way} of {tile.Path}");
             Assert.False(play.InState("Game", "Game", "Missed", "MissedTaught") || play.InState(tile.Path, "Tile", "Wrong", "WrongBack"),
                 $"the {way} of the wanted {tile.Path} was taken for a wrong letter");
         });

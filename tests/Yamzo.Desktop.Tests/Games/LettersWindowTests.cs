@@ -28,9 +28,10 @@ public class LettersWindowTests
             if (play.FanfaresStarted) return;
             child.MustSee(program.Find("Root/FOODS/*").Append(letter!));
             string way = child.Next();
+            long mark = play.TurnMark("Game", "Letters");
             if (way == "tap") play.Tap(food!.Centre);
             else play.Drag(food!.Centre, letter!.Centre, way == "quick carry" ? 0.2 : 2.0);
-            play.Until(() => play.FanfaresStarted || !play.InState("Game", "Letters", "Play"), $"the turn taken after a {way} of {food.Path}");
+            play.UntilTurnTaken("Game", "Letters", "Play", mark, $"the turn taken after a {way} of {food.Path}");
             Assert.False(play.InState("Game", "Letters", "Missed"), $"the {way} of {food.Path} was answered as a wrong food");
         });
         Assert.Equal(child.Cycle(3), child.Ways);

@@ -142,10 +142,11 @@ public class SandwichLettersWindowTests
         string way = (ways.Count % 3) switch { 0 => "tap", 1 => "held press", _ => "sliding press" };
         ways.Add(way);
         var at = food!.Centre;
+        long mark = play.TurnMark("Game", "Game");
         if (way == "tap") play.Tap(at);
         else if (way == "held press") play.Drag(at, at, 1.0);
         else play.Drag(at - new Vector2(food.Width * 0.15f, 0), at + new Vector2(food.Width * 0.15f, food.Height * 0.1f), 0.4);
-        play.Until(() => play.FanfaresStarted || !play.InState("Game", "Game", "Play"), $"the turn taken after a {way} on {food.Path}");
+        play.UntilTurnTaken("Game", "Game", "Play", mark, $"the turn taken after a {way} on {food.Path}");
     }
 
     private static void Reporting(ChildFromTheTile play, Action what)
