@@ -5,7 +5,8 @@
 // the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
 // and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
 // told by thread (the loop, the GL driver's rasteriser threads as one, the rest), each also as ms of CPU a frame of the
-// loop, and summed as the driver's drawing threads and ours. Beside it, the frames the loop ran, how
+// loop, and summed as the driver's drawing threads and ours; and the loop's frame by phase (wall ms a frame of each phase
+// of EngineLoop, and their sum: what of the loop's thread is outside them waits, polls the window and sends the frame). Beside it, the frames the loop ran, how
 // many of them it drew (and how many of those only where they changed) and how many it left as they were, and the render stats of the last frame
 // drawn (what a drawn frame sends); with --texels, how much finer than drawn the textures on screen are (TexelDensity). `-- --redraw-always` measures the same with every frame drawn;
 // --no-kept-copy with every changed box drawing the still layers under it again.
@@ -30,14 +31,14 @@ public static class IdleCpu
     private const double TargetPercent = 6, GameTargetPercent = 12;
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
-    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0, string Threads = "")
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0, string Threads = "", string Phases = "")
     {
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{CpuSeconds:F2} s of CPU in {WallSeconds:F2} s = {Percent:F1} % of one core; {Frames} frames, {Drawn} drawn ({Partial} of them only where they changed, {Underlaid} of those over the kept copy of the still layers), {Reused} left as they were ({Deferred} of them only for moves under the tolerance); "
             + $"{(Drawn > 0 ? 100 * ScreensDrawn / Drawn : 0):F1} % of the screen drawn a frame, {(Drawn > 0 ? 1000 * CpuSeconds / Drawn : 0):F1} ms of CPU a drawn frame, {(Drawn > 0 ? FragmentScreens / Drawn : 0):F2} screens of fragments, {(Drawn > 0 ? (double)Culled / Drawn : 0):F1} hidden draws left out; "
-            + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out{(Threads.Length > 0 ? "; by thread: " + Threads : "")}");
+            + $"a drawn frame: {LastDrawn.Cameras} cameras, {LastDrawn.Renderers} renderers, {LastDrawn.Batches} batches, {LastDrawn.Triangles} triangles, {LastDrawn.Clear} clear draws left out{(Threads.Length > 0 ? "; by thread: " + Threads : "")}{(Phases.Length > 0 ? "; the loop's frame by phase (wall): " + Phases : "")}");
     }
 
     public static int Run(string[] args)
@@ -118,6 +119,11 @@ public static class IdleCpu
     private static Reading Measure(double seconds)
     {
         var (frame0, drawn0, reused0, partial0, screens0, fragments0, culled0, deferred0, underlaid0) = MemoryFootprint.OnLoop(Counts);
+        var phases0 = MemoryFootprint.OnLoop(() =>
+        {
+            EngineLoop.TimePhases = true;
+            return (double[])EngineLoop.PhaseSeconds.Clone();
+        });
         var threads0 = ThreadSeconds();
         double cpu0 = CpuSeconds();
         var wall = Stopwatch.StartNew();
@@ -125,9 +131,32 @@ public static class IdleCpu
         double cpu1 = CpuSeconds();
         var threads1 = ThreadSeconds();
         double elapsed = wall.Elapsed.TotalSeconds;
+        var phases1 = MemoryFootprint.OnLoop(() =>
+        {
+            EngineLoop.TimePhases = false;
+            return (double[])EngineLoop.PhaseSeconds.Clone();
+        });
         var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1, underlaid1) = MemoryFootprint.OnLoop(Counts);
         return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed, frame1 - frame0));
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed, frame1 - frame0),
+            PhaseShares(phases0, phases1, frame1 - frame0));
+    }
+
+    // Each phase's wall ms a frame of the loop (those under 0.01 ms left out), and their sum: the rest of the loop's
+    // thread goes to waiting out the frame, the window's events and sending the drawn frame.
+    private static string PhaseShares(double[] before, double[] after, int frames)
+    {
+        if (frames <= 0) return "";
+        var parts = new List<string>();
+        double sum = 0;
+        var phases = Enum.GetValues<FramePhase>();
+        for (int i = 0; i < phases.Length; i++)
+        {
+            double ms = 1000 * (after[i] - before[i]) / frames;
+            sum += ms;
+            if (ms >= 0.01) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{phases[i]} {ms:F2}"));
+        }
+        return string.Join(", ", parts) + string.Create(CultureInfo.InvariantCulture, $"; {sum:F2} ms a frame in the frame's phases");
     }
 
     // The loop's thread is the process's first (its id is the process's): named apart from the others, whose names the

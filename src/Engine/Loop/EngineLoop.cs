@@ -133,14 +133,14 @@ public sealed class EngineLoop
         Time.NowDouble += scaled;
         Time.SmoothDeltaTime = Time.FrameCount <= 1 ? scaled : Time.SmoothDeltaTime + (scaled - Time.SmoothDeltaTime) * 0.2f;
 
-        Phase = FramePhase.Input;
+        EnterPhase(FramePhase.Input);
         RunHooks(FramePhase.Input);
 
         SceneManager.ProcessPending();
 
         RunStarts();
 
-        Phase = FramePhase.FixedStep;
+        EnterPhase(FramePhase.FixedStep);
         fixedAccumulator += scaled;
         float fdt = Time.FixedDeltaTime;
         if (fdt > 0f)
@@ -159,37 +159,67 @@ public sealed class EngineLoop
         }
         Time.DeltaTime = scaled;
 
-        Phase = FramePhase.Update;
+        EnterPhase(FramePhase.Update);
         // Pointer messages on colliders come before Update, after the starts of this frame.
         MouseEvents.Run();
         RunUpdate(updates, 0);
         Invoker.RunDue();
         RunHooks(FramePhase.Update);
 
-        Phase = FramePhase.Routines;
+        EnterPhase(FramePhase.Routines);
         Routines.RunUpdatePhase();
         RunHooks(FramePhase.Routines);
 
-        Phase = FramePhase.Tweens;
+        EnterPhase(FramePhase.Tweens);
         RunHooks(FramePhase.Tweens);
-        Phase = FramePhase.Animation;
+        EnterPhase(FramePhase.Animation);
         RunHooks(FramePhase.Animation);
 
-        Phase = FramePhase.LateUpdate;
+        EnterPhase(FramePhase.LateUpdate);
         RunUpdate(lates, 1);
         RunHooks(FramePhase.LateUpdate);
 
-        Phase = FramePhase.Render;
+        EnterPhase(FramePhase.Render);
         RunHooks(FramePhase.Render);
 
-        Phase = FramePhase.EndOfFrame;
+        EnterPhase(FramePhase.EndOfFrame);
         Routines.RunEndOfFramePhase();
         RunHooks(FramePhase.EndOfFrame);
 
-        Phase = FramePhase.FrameEnd;
+        EnterPhase(FramePhase.FrameEnd);
         RemoveDestroyed();
         RunHooks(FramePhase.FrameEnd);
         Compact();
+        EnterPhase(null);
+    }
+
+    /// <summary>When set, each frame's time is added up by phase into <see cref="PhaseSeconds"/>: where the loop's own
+    /// time goes (the idle benchmark reads it). Off, the loop reads no clock.</summary>
+    internal static bool TimePhases
+    {
+        get => timePhases;
+        // A phase under way when timing starts is not counted: its start was not read.
+        set { timePhases = value; phaseStart = 0; }
+    }
+
+    private static bool timePhases;
+
+    /// <summary>Wall seconds spent in each phase (by FramePhase) while <see cref="TimePhases"/> was set: a phase runs from
+    /// its start to the next one's, so Input holds the scene loads and starts after it, FixedStep the fixed steps, Update
+    /// the pointer messages on colliders, Update and due Invoke calls. Wall time: a busy machine's preemption counts too.</summary>
+    internal static readonly double[] PhaseSeconds = new double[Enum.GetValues<FramePhase>().Length];
+
+    private static long phaseStart;
+
+    private void EnterPhase(FramePhase? next)
+    {
+        if (timePhases)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (next != FramePhase.Input && phaseStart != 0) PhaseSeconds[(int)Phase] += (now - phaseStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+            phaseStart = now;
+        }
+        if (next is { } p) Phase = p;
     }
 
     private static void RunHooks(FramePhase phase)
