@@ -16,9 +16,20 @@ public class ComparingWindowTests
     [WindowFact]
     public void MidRoundTheBalanceItsPansTheWeightAndTheFoodsAreDrawn()
     {
-        // The weight has landed by about frame 110: a tap on the crate's middle food (it stands at its centre).
+        // Once the first weight has landed and the child's turn has come, a tap on the crate's middle food (it stands at
+        // its centre); the picture once that food stands on the pan with the others and the pans have come to rest.
+        using var game = new GameWindow("COMPARING");
+        var program = game.Program;
+        game.UntilState("Game", "Scales", "Play");
         var crateFood = Pixel(0, -560);
-        using var b = Take("COMPARING", 240, $"- {{ frame: 170, hold: [{crateFood.x}, {H - crateFood.y}], frames: 3 }}\n");
+        program.Tap(new System.Numerics.Vector2(crateFood.x, H - crateFood.y));
+        bool Weight() => program.Find("Balance/HangerLeft/PanLeft/*").Any(w => int.TryParse(w.Path[(w.Path.LastIndexOf('/') + 1)..], out _));
+        using var b = game.ShotWhen(() => program.Find("Balance/HangerRight/PanRight/Load/*").Count == 3 && program.Find("Basket/*").Count == 2
+            && Weight() && game.Still("Balance/HangerRight/PanRight/Load/*") && game.Still("Balance/HangerLeft/PanLeft/*"), "the tapped food on the pan, the pans at rest");
+        // Where the pan hangs depends on the round's weight: the foods are looked for where the program has them.
+        var onPan = program.Find("Balance/HangerRight/PanRight/Load/*");
+        var middle = new System.Numerics.Vector2(onPan.Average(o => o.Centre.X), onPan.Average(o => o.Centre.Y));
+        var weight = program.Find("Balance/HangerLeft/PanLeft/*").First(w => int.TryParse(w.Path[(w.Path.LastIndexOf('/') + 1)..], out _)).Centre;
 
         Assert.InRange(Share(b, 0, 0, W, 40, c => Near(c, Cream, 8)), 0.9, 1.0);
         var (sx, sy) = Pixel(0, 0);
@@ -28,11 +39,11 @@ public class ComparingWindowTests
         var (rx, ry) = Pixel(620, -17);
         Assert.True(Share(b, lx - 70, ly - 40, lx + 70, ly + 40, c => Near(c, Pan, 25)) > 0.1, "the weight's pan is drawn");
         Assert.True(Share(b, rx - 70, ry - 40, rx + 70, ry + 40, c => Near(c, Pan, 25)) > 0.1, "the foods' pan is drawn");
-        var (wx, wy) = Pixel(-620, 135);
+        var (wx, wy) = ((int)weight.X, H - (int)weight.Y);
         Assert.True(Share(b, wx - 35, wy - 50, wx + 35, wy + 50, c => Near(c, Iron, 25)) > 0.15, "the weight stands on its pan");
         Assert.True(Share(b, wx - 35, wy - 50, wx + 35, wy + 50, c => Near(c, Dot, 30)) > 0.01, "the weight shows its dots");
         // Three foods in a row on the food pan fill its middle; the crate has two left, beside its empty middle.
-        var (fx, fy) = Pixel(620, 75);
+        var (fx, fy) = ((int)middle.X, H - (int)middle.Y);
         Assert.True(Share(b, fx - 75, fy - 25, fx + 75, fy + 25, c => !Near(c, Cream, 20) && !Near(c, Pan, 25)) > 0.3, "three foods stand on the pan");
         // Two foods left in the crate stand half a food either side of its middle (three would stand a whole food apart).
         var (cx, cy) = Pixel(0, -560);
