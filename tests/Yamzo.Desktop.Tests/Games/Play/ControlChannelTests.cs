@@ -46,17 +46,26 @@ public class ControlChannelTests : IDisposable
         program.Until(() => program.HasExited, TimeSpan.FromSeconds(30), "the end after quit");
     }
 
-    [Fact]
-    public void APathIsOnePressThroughItsPointsAtAnEvenSpeedLetGoAfterItsLastFrame()
+    /// <summary>A channel run in the test's own process, its input scripted and its answers kept.</summary>
+    private static (ScriptedInput Input, StringWriter Answers, ControlChannel Channel) InProcess()
     {
         var input = new ScriptedInput();
         var answers = new StringWriter();
-        var channel = new ControlChannel(input, answers);
+        return (input, answers, new ControlChannel(input, answers));
+    }
+
+    private static JsonElement LastAnswer(StringWriter answers) =>
+        JsonDocument.Parse(answers.ToString().Trim().Split('\n')[^1]["control: ".Length..]).RootElement;
+
+    [Fact]
+    public void APathIsOnePressThroughItsPointsAtAnEvenSpeedLetGoAfterItsLastFrame()
+    {
+        var (input, answers, channel) = InProcess();
         // An L: 100 px right, then 50 px up, in 6 moves: held on 7 frames, 25 px a frame along the way, the corner on
         // the fifth.
         channel.Enqueue("path 6 100 100 200 100 200 150");
         channel.RunPending();
-        var answer = JsonDocument.Parse(answers.ToString().Trim()["control: ".Length..]).RootElement;
+        var answer = LastAnswer(answers);
         int from = answer.GetProperty("from").GetInt32();
         Assert.Equal(from + 7, answer.GetProperty("until").GetInt32());
         var expected = new[] { (100f, 100f), (125f, 100f), (150f, 100f), (175f, 100f), (200f, 100f), (200f, 125f), (200f, 150f) };
@@ -76,9 +85,7 @@ public class ControlChannelTests : IDisposable
     [Fact]
     public void AHoldAtATimeStartsOnTheFrameAfterTheProgramsClockReachesIt()
     {
-        var input = new ScriptedInput();
-        var answers = new StringWriter();
-        var channel = new ControlChannel(input, answers);
+        var (input, answers, channel) = InProcess();
         channel.Enqueue("hold 30 40 3 at 1e9");
         channel.Enqueue("hold 10 20 3 at -1");
         channel.RunPending();
@@ -101,13 +108,11 @@ public class ControlChannelTests : IDisposable
     [Fact]
     public void AHoldIfSomethingShowsPressesNothingWhenItIsNotFound()
     {
-        var input = new ScriptedInput();
-        var answers = new StringWriter();
-        var channel = new ControlChannel(input, answers);
+        var (input, answers, channel) = InProcess();
         // No scene holds the medal here: the press is not made, and the answer says so.
         channel.Enqueue("hold 10 20 3 if PARENT_ZONE_WINDOW_CONTROL/Medal");
         channel.RunPending();
-        var answer = JsonDocument.Parse(answers.ToString().Trim()["control: ".Length..]).RootElement;
+        var answer = LastAnswer(answers);
         Assert.False(answer.GetProperty("held").GetBoolean());
         int next = Time.FrameCount + 1;
         for (int f = 0; f < 3; f++)
