@@ -1,6 +1,5 @@
 using System;
-using System.Globalization;
-using System.IO;
+using System.Linq;
 using System.Numerics;
 using SkiaSharp;
 using Xunit;
@@ -16,11 +15,6 @@ public class CafePaintingWindowTests
 {
     private const int W = 1024, H = 768;                      // one unit a pixel: the camera's size is 384
 
-    private static Vector2 Pixel(Vector2 world) => new(W / 2f + world.X, H / 2f + world.Y);
-
-    // The picture's 256-unit frame lies at (-80, 0), scaled 2.4: a point of Picture.svg (y down) in the world.
-    private static Vector2 Svg(float x, float y) => new(-80f + 2.4f * (x - 128f), 2.4f * (128f - y));
-
     private static bool Red(SKColor c) => c.Red > 170 && c.Green < 110 && c.Blue < 110;
 
     private static bool Paper(SKColor c) => c.Red > 235 && c.Green > 235 && c.Blue > 235;
@@ -32,35 +26,33 @@ public class CafePaintingWindowTests
     [WindowFact]
     public void PaintLandsInsideTheZonesAndNotOutside()
     {
-        using var display = new XvfbSession(1280, 1024);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("CafePainting");
+        using var game = new GameWindow("CafePainting", W, H);
+        var program = game.Program;
+        // The room chooses the fat brush as its draw line begins; the picture's zones take paint from then on. Every
+        // zone is drawn on one quad, the picture's 256-unit frame: a point of Picture.svg (y down) is found on the
+        // screen by where the program shows that frame once it stands still.
+        program.Until(() => GameWindow.Entered(program, "Palette/Fat", "Brush") >= 2, GameWindow.Limit, "the draw line begun (the fat brush chosen for it)");
+        var (x0, y0, x1, y1) = program.UntilAtRest(() => program.Find("Picture/plate"), GameWindow.Limit, "the picture").Single().Rect!.Value;
+        Vector2 Svg(float x, float y) => new(x0 + x / 256f * (x1 - x0), y1 - y / 256f * (y1 - y0));
+        Vector2 Pot(string colour) => program.Find("Palette/" + colour).Single().Screen!.Value;
+        var red = Pot("Red");
+        var orange = Pot("Orange");
+
         // Across the plate's right rim onto the table, and across the mug's body into the hole of its handle.
-        var plateFrom = Pixel(Svg(150f, 228f)); var plateTo = Pixel(Svg(254f, 228f));
-        var mugFrom = Pixel(Svg(152f, 114f)); var mugTo = Pixel(Svg(231f, 146f));
-        var script = Path.Combine(run.WorkDir, "input.yaml");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
-            $"- {{ frame: 40, drag: {{ from: [{plateFrom.X}, {plateFrom.Y}], to: [{plateTo.X}, {plateTo.Y}], frames: 30 }} }}\n" +
-            $"- {{ frame: 80, drag: {{ from: [{mugFrom.X}, {mugFrom.Y}], to: [{mugTo.X}, {mugTo.Y}], frames: 30 }} }}\n"));
-        var shot = Path.Combine(run.WorkDir, "colouring.png");
-        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", "150",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
-        double Share(Vector2 world, int halfX, int halfY, Func<SKColor, bool> test)
+        program.Drag(Svg(150f, 228f), Svg(254f, 228f), 30);
+        program.Drag(Svg(152f, 114f), Svg(231f, 146f), 30);
+        // The picture once the strokes are over (the picture stands still over two frames), the game still colouring and
+        // the hint hand (it traces a zone to a child who waits) not over it.
+        bool HandAway() => program.Find("HintHand/HAND").All(h => h.Alpha is null or < 0.03f);
+        using var bitmap = game.ShotWhen(() => game.InState("Game", "Game", "Play") && HandAway() && game.Still("Picture/plate"),
+            "the strokes over, the hint hand away", withHand: true);
+        double Share(Vector2 at, int halfX, int halfY, Func<SKColor, bool> test)
         {
-            var p = Pixel(world);
-            int x = (int)p.X, y = H - 1 - (int)p.Y;
+            int x = (int)at.X, y = H - 1 - (int)at.Y;
             return PixelShare.Share(bitmap, x - halfX, y - halfY, x + halfX + 1, y + halfY + 1, test);
         }
-        SKColor Top(Vector2 world)
-        {
-            var p = Pixel(world);
-            return bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
-        }
-        string At(string what, Vector2 world) => $"{what} at {world}: {Top(world)}\n{result}";
+        SKColor Top(Vector2 at) => bitmap.PixelAt((int)at.X, H - 1 - (int)at.Y);
+        string At(string what, Vector2 at) => $"{what} at {at}: {Top(at)}\n{program.Errors}";
 
         // Inside the plate, along the stroke: red; past the rim, on the table, none.
         var onPlate = Svg(200f, 228f);
@@ -79,17 +71,16 @@ public class CafePaintingWindowTests
         Assert.True(Share(rim, 4, 6, Outline) > 0.2, At("no outline on the plate's rim", rim));
         // The fat brush's stroke across the plate is as wide as a small finger (in screen pixels), neither a hairline
         // nor a band over half the plate.
-        var across = Pixel(onPlate);
-        int column = (int)across.X, width = 0;
-        for (int y = (int)across.Y - 60; y <= (int)across.Y + 60; y++)
+        int column = (int)onPlate.X, width = 0;
+        for (int y = (int)onPlate.Y - 60; y <= (int)onPlate.Y + 60; y++)
             if (Red(bitmap.PixelAt(column, H - 1 - y))) width++;
         Assert.True(width is >= 34 and <= 54, At($"the stroke is {width} px wide", onPlate));
         // The palette: the red pot's paint, the glow of the chosen pot beside it, and none beside the orange pot.
-        var redPot = new Vector2(320f, 250f - 20f);
+        var redPot = red - new Vector2(0f, 20f);
         Assert.True(Share(redPot, 10, 10, Red) > 0.5, At("no red pot", redPot));
-        var besideRed = new Vector2(320f - 45f, 241f);
+        var besideRed = red + new Vector2(-45f, -9f);
         Assert.True(Share(besideRed, 1, 1, Glow) > 0.5, At("no glow under the chosen red pot", besideRed));
-        var besideOrange = new Vector2(430f - 45f, 241f);
+        var besideOrange = orange + new Vector2(-45f, -9f);
         Assert.True(Share(besideOrange, 1, 1, Glow) == 0, At("a glow under the orange pot", besideOrange));
     }
 }

@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Numerics;
@@ -76,45 +75,43 @@ public class WaterWritingWindowTests
         });
     }
 
-    private static ProgramRun.Result Play(ProgramRun run, string display, bool drag, string shot)
-    {
-        var content = run.CopyContentOpening("WATER_WRITING");
-        // The full letter gives way to the fanfares 2.5 s of game time after it fills: slow frames on a busy machine
-        // pass that before the last frame. Here the star stays long past the picture.
-        var scene = Path.Combine(content, "Scenes", "WATER_WRITING.scene.yaml");
-        var yaml = File.ReadAllText(scene);
-        const string pause = "- name: Shown\n              actions:\n                - { type: Wait, time: 2.5 }";
-        Assert.Contains(pause, yaml);
-        File.WriteAllText(scene, yaml.Replace(pause, pause.Replace("time: 2.5", "time: 600")));
-        var script = Path.Combine(run.WorkDir, "input.yaml");
-        // The water waits at the foot from about frame 150: a finger takes it there and draws it along.
-        File.WriteAllText(script, drag ? "- { frame: 200, drag: { from: [446, 150], to: [730, 150], frames: 60 } }\n" : "[]\n");
-        return run.Run(new[] { "--content", content, "--input-script", script, "--frames", "360",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display, TimeSpan.FromSeconds(90));
-    }
-
+    /// <summary>The water runs down the stroke by itself and waits at the foot: left alone there a while it stays out of
+    /// the foot; drawn along the foot by a finger from its head to the letter's end, it fills the foot and the star shows.</summary>
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheWaterFillsTheFootOnlyWhereTheChildDrewIt(bool drag)
     {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        var shot = Path.Combine(run.WorkDir, "letter.png");
-        var result = Play(run, display.DisplayName, drag, shot);
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        using var letter = new LetterWindow(W, H);
+        var program = letter.Program;
+        var head = letter.WaitingHead();
+        SkiaSharp.SKBitmap shot;
+        if (drag)
+        {
+            var end = program.Find("Letter/StrokeEnd").Single().Centre;
+            program.Drag(head, end, 60);
+            letter.UntilState("Full", "Shown");
+            // The full letter's star pops up: the picture once it has grown to its size.
+            Assert.Single(program.UntilAtRest(() => program.Find("Star"), GameWindow.Limit, "the star"));
+            shot = letter.ShotWhen(() => letter.InState("Full", "Shown"), "the letter full (the Letter FSM in Full or Shown)");
+        }
+        else
+        {
+            // Left alone for seconds of the game's time, the water stays where it waits.
+            program.RunFor(3.0);
+            shot = letter.ShotWhen(() => letter.InState("Waiting"), "the water still waiting at the foot (the Letter FSM in Waiting)");
+        }
+        using var bitmap = shot;
         Color32 Top(Vector2 world) // world units to the picture's top-left rows
         {
             var p = Pixel(world.X, world.Y);
             var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
-        Assert.True(Water(Top(Low)), $"the stroke filled by itself: {Top(Low)}\n{result}");
+        Assert.True(Water(Top(Low)), $"the stroke filled by itself: {Top(Low)}\n{program.Errors}");
         Assert.Equal(drag, Water(Top(Foot)));
-        var star = Top(Star);
-        Assert.Equal(drag, star.R > 200 && star.G > 150 && star.B < 120);
+        var starColour = Top(Star);
+        Assert.Equal(drag, starColour.R > 200 && starColour.G > 150 && starColour.B < 120);
     }
 
     /// <summary>The child draws the water from its head along the stroke to the letter's end at a child's pace, in a
@@ -123,16 +120,12 @@ public class WaterWritingWindowTests
     [WindowFact]
     public void DrawnToTheEndTheWaterStaysInsideTheOutlineWhereTheStrokeBendsIntoTheFoot()
     {
-        using var game = new GameWindow("WATER_WRITING", 1280, 720);
-        var program = game.Program;
-        game.UntilState("Letter", "FSM", "Waiting");
-        var head = program.Find("Letter/Head").Single().Centre;
+        using var letter = new LetterWindow(1280, 720);
+        var program = letter.Program;
+        var head = letter.WaitingHead();
         var end = program.Find("Letter/StrokeEnd").Single().Centre;
-        // The letter fills before the finger reaches the end, and stays full only 2.5 s of the game's time before the
-        // fanfares: on slow frames that is over before the 240 frames of the drawing are, so the picture is taken
-        // while the finger still draws, at a frame the letter was full before and after.
-        program.StartPath(new System.Numerics.Vector2[] { head, end }, 240);
-        using var b = game.ShotWhen(() => game.InState("Letter", "FSM", "Full", "Shown"), "the letter full (Letter's FSM in Full or Shown)");
+        program.Path(new[] { head, end }, 240);
+        using var b = letter.ShotWhen(() => letter.InState("Full", "Shown"), "the letter full (the Letter FSM in Full or Shown)");
         // World units to the picture's pixels (rows from the top): the view is 540 units high.
         float s = program.Height / 540f;
         int WaterIn(float x0, float x1, float y0, float y1)
