@@ -51,14 +51,24 @@ internal sealed class LetterWindow : IDisposable
 
     public bool InState(params string[] states) => State is { } s && states.Contains(s);
 
-    public void UntilState(params string[] states) =>
-        Program.Until(() => InState(states), GameWindow.Limit, $"{Scene}'s Letter FSM in {string.Join(" or ", states)} (it is in {State})");
+    public void UntilState(params string[] states) => Until(() => InState(states), $"{Scene}'s Letter FSM in {string.Join(" or ", states)}");
 
     /// <summary>Where the water's head is (engine pixels from the lower left) once the water waits at the foot for the
     /// finger, read in the look that finds it waiting.</summary>
-    public System.Numerics.Vector2 WaitingHead() =>
-        Program.Until(() => InState("Waiting") && Program.Find("Letter/Head") is { Count: 1 } head && InState("Waiting") ? head[0] : null,
-            GameWindow.Limit, $"the water waiting at the foot (the Letter FSM in Waiting; it is in {State})").Centre;
+    public System.Numerics.Vector2 WaitingHead()
+    {
+        ShownObject? found = null;
+        Until(() => InState("Waiting") && Program.Find("Letter/Head") is { Count: 1 } head && InState("Waiting") && (found = head[0]) is not null,
+            "the water waiting at the foot (the Letter FSM in Waiting)");
+        return found!.Centre;
+    }
+
+    /// <summary>A wait that fails naming the state the letter was left in, as the wait ran out.</summary>
+    private void Until(Func<bool> condition, string what)
+    {
+        try { Program.Until(condition, GameWindow.Limit, what); }
+        catch (TimeoutException e) { throw new TimeoutException($"{e.Message}\nThe Letter FSM is in {State}.", e); }
+    }
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held, with the hint hand away, before and after
     /// it was taken (rows from the top).</summary>
