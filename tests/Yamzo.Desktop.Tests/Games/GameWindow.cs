@@ -71,8 +71,12 @@ public sealed class GameWindow : IDisposable
             .DefaultIfEmpty(-1).First();
 
     /// <summary>Waits until the machine is in one of <paramref name="states"/>.</summary>
-    public void UntilState(string path, string machine, params string[] states) =>
-        Program.Until(() => InState(path, machine, states), Limit, $"{Scene}'s {path} {machine} in {string.Join(" or ", states)} (it is in {State(path, machine)})");
+    public void UntilState(string path, string machine, params string[] states)
+    {
+        string? last = null;
+        Program.Until(() => (last = State(path, machine)) is { } s && states.Contains(s), Limit,
+            () => $"{Scene}'s {path} {machine} in {string.Join(" or ", states)} (it was last in {last ?? "no state"})");
+    }
 
     /// <summary>The hint hand is away (or so faint that it covers nothing).</summary>
     public bool HandAway() => Program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);

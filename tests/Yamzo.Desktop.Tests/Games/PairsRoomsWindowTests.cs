@@ -163,8 +163,10 @@ public class PairsRoomsWindowTests
         if (was is { } rest) open = open with { At = rest.Food };
         double shown = Changed(closedShot, b, open.At, 12, 12, c => !Near(c, backdrop, 10));
         // Told of what shows in the box besides the room's backdrop: a low food, standing a little way up over the rim,
-        // leaves the backdrop behind it in the box. A container still covered changes nothing there.
-        Assert.True(shown > 0.6, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
+        // leaves the backdrop behind it in the box. A container still covered changes nothing there; a food of its
+        // cloth's colour (a quince under a yellow cloth) changes only its outline, face and the cloth's checks, some
+        // two fifths of the box.
+        Assert.True(shown > 0.3, $"the food shows in the open container ({shown:0.00}): {open.Name} at {open.At}, the pictures in {ShotsDir}");
         var openLid = lids.Where(l => Math.Abs(l.Centre.X - open.At.X) < 60).MaxBy(l => l.Centre.Y)!;
         Assert.True(ScreenBox(b, openLid.Centre, openLid.Width / 4, openLid.Height / 4, c => AnyNear(c, tints, 16)) > 0.3, "the lifted lid is drawn");
     }

@@ -270,13 +270,17 @@ public sealed class ControlledProgram : IDisposable
     }
 
     /// <summary>Polls <paramref name="condition"/> until it holds; a timeout names what was awaited and what the program showed.</summary>
-    public void Until(Func<bool> condition, TimeSpan limit, string what)
+    public void Until(Func<bool> condition, TimeSpan limit, string what) => Until(condition, limit, () => what);
+
+    /// <summary>As <see cref="Until(Func{bool}, TimeSpan, string)"/>, the failure's words told when the wait runs out
+    /// (what the program showed last, not what it showed as the wait began).</summary>
+    public void Until(Func<bool> condition, TimeSpan limit, Func<string> what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > limit)
-                throw new TimeoutException($"No {what} within {limit.TotalSeconds:0} s (scenes {string.Join(", ", Scenes)}, active {ActiveScene}).\n{Tail(Errors)}");
+                throw new TimeoutException($"No {what()} within {limit.TotalSeconds:0} s (scenes {string.Join(", ", Scenes)}, active {ActiveScene}).\n{Tail(Errors)}");
             Thread.Sleep(50);
         }
     }
