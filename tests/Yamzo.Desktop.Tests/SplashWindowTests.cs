@@ -44,6 +44,7 @@ public class SplashWindowTests
         Assert.InRange(Share(bitmap, 0, 500, 960, 540, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.9, 1.0);
         // Row order: the hill is at the bottom, not flipped to the top.
         Assert.InRange(Share(bitmap, 0, 0, 960, 40, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.0, 0.01);
+        program.QuitsCleanly();
     }
 
     /// <summary>The run's last frame is its first (a first frame steps the game by a fixed time, however slowly it

@@ -67,5 +67,6 @@ public class IslandCarWindowTests
         int cream = Count(-400f, -320f, half, -140f, SignCream);
         Assert.True(cream > 3600, $"not three signs: {cream} cream samples");
         Assert.True(Count(-400f, -320f, half, -140f, LetterInk) > 3 * 40, "no letters on the signs");
+        program.QuitsCleanly();
     }
 }

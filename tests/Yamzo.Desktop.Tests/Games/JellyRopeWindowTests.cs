@@ -60,6 +60,7 @@ public class JellyRopeWindowTests
             Assert.True(Around(b, x, 170, 60, 20, c => Near(c, Cake, 14)) > 0.5, $"the cake at {x}");
             Assert.True(Around(b, x, 335, 45, 5, c => Near(c, Icing, 14)) > 0.5, $"the icing of the cake at {x}");
         }
+        program.QuitsCleanly();
     }
 
     /// <summary>In Arabic, with the cakes given jeem and ain (letters whose bowls reach far below the line), each cake's
@@ -95,6 +96,7 @@ public class JellyRopeWindowTests
                 Assert.True(ShareAround(b, x + side * 95, 395, 57, 20, c => Near(c, Ink, 30)) == 0,
                     $"the letter of the cake at {x} is drawn beside its cherry, on the {(side < 0 ? "left" : "right")}");
         }
+        program.QuitsCleanly();
     }
 
     /// <summary>From the map's tile to the transfer menu, each letter sent to its cake by the first thing a child tries,

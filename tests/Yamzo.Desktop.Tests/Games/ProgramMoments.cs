@@ -42,4 +42,12 @@ public static class ProgramMoments
             bitmap.Dispose();
         }
     }
+
+    /// <summary>Quits the program as the window's close would and checks that it ended without a fault.</summary>
+    public static void QuitsCleanly(this ControlledProgram program)
+    {
+        program.Ask("quit");
+        program.Until(() => program.HasExited, GameWindow.Limit, "the program's end after quit");
+        Xunit.Assert.True(program.ExitCode == 0, $"exit {program.ExitCode}\n{program.Errors}");
+    }
 }

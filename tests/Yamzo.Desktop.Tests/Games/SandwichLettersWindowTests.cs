@@ -55,6 +55,7 @@ public class SandwichLettersWindowTests
         Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Butter, 16)) > 0.25, $"the bread's butter: {b.PixelAt(sx, sy)}");
         int l = (int)(60 * Scale);
         Assert.True(Share(b, sx - l, sy - l, sx + l, sy + l, c => Near(c, Ink, 40)) > 0.04, $"the letter on the bread: {b.PixelAt(sx, sy)}");
+        program.QuitsCleanly();
     }
 
     /// <summary>From the map's tile to the transfer menu, each round's fitting food (the one the hint hand taps) picked
