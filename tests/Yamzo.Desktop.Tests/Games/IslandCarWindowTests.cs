@@ -1,12 +1,10 @@
 using System;
-using System.Globalization;
-using System.IO;
 using Engine;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The island car game in a real window, read by pixels mid-game: the sky, the island's grass and road, the
+/// <summary>The island car game in a real window, read by pixels on the child's first turn: the sky, the island's grass and road, the
 /// child's orange car, the empty star places, and the three roadside signs with their letters are drawn.</summary>
 public class IslandCarWindowTests
 {
@@ -28,19 +26,19 @@ public class IslandCarWindowTests
 
     private static bool LetterInk(Color32 c) => Near(c, 0xC8, 0x50, 0x2E, 40);
 
+    /// <summary>The signs standing by the road (the hint hand's copy of one is no sign).</summary>
+    private const string Signs = "Root/Signs/*/Bukva/Art/Sign";
+
     [WindowFact]
     public void TheIslandRoadTheCarTheStarPlacesAndThreeLetterSignsAreDrawn()
     {
-        using var display = new XvfbSession(1280, 1024);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("ISLAND_CAR");
-        var shot = Path.Combine(run.WorkDir, "island.png");
-        var result = run.Run(new[] { "--content", content, "--frames", "120",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
+        // The picture on the child's first turn, once the three signs have popped up by the road and stand at rest, the
+        // car standing without fuel, with the hint hand away.
+        using var game = new GameWindow("ISLAND_CAR", W, H);
+        var program = game.Program;
+        using var bitmap = game.ShotWhen(() => game.InState("Game", "Game", "Play") && game.InState("Root/Car", "Car", "Stand")
+            && program.Find(Signs).Count == 3 && game.Still(Signs),
+            "the first turn with three signs at rest");
         // Scene units from the screen's middle to pixels from the lower left.
         Color32 At(float x, float y)
         {
@@ -57,7 +55,7 @@ public class IslandCarWindowTests
         }
         float half = W / 2f / Scale - 10f;
 
-        Assert.True(Count(-half, 480f, half, 540f, Sky) > 1500, $"no sky: {At(0f, 500f)}\n{result}");
+        Assert.True(Count(-half, 480f, half, 540f, Sky) > 1500, $"no sky: {At(0f, 500f)}");
         // The grass below the scenery and the road along the bottom, whatever stands on them.
         Assert.True(Count(-half, -130f, half, -110f, Grass) > 500, $"no grass: {At(0f, -120f)}");
         Assert.True(Count(-half, -540f, half, -520f, Road) > 500, $"no road: {At(0f, -530f)}");
@@ -69,5 +67,6 @@ public class IslandCarWindowTests
         int cream = Count(-400f, -320f, half, -140f, SignCream);
         Assert.True(cream > 3600, $"not three signs: {cream} cream samples");
         Assert.True(Count(-400f, -320f, half, -140f, LetterInk) > 3 * 40, "no letters on the signs");
+        program.QuitsCleanly();
     }
 }

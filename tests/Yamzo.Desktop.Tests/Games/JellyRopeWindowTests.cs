@@ -1,13 +1,14 @@
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The jelly rope game in the real program, five seconds in: one screenshot shows the branch, the pink jelly
-/// rope hanging from it with the first letter in its bubble at the end, and the two cakes on either side. (The letters
-/// are drawn at random, so the shot does not count on one.)</summary>
+/// <summary>The jelly rope game in the real program once the first letter is on the rope: one screenshot shows the
+/// branch, the pink jelly rope hanging from it with the letter in its bubble at the end, and the two cakes on either side.
+/// (The letters are drawn at random, so the shot does not count on one.)</summary>
 public class JellyRopeWindowTests
 {
     private static readonly SKColor Cream = new(0xFF, 0xEF, 0xD6), Branch = new(0xB0, 0x7A, 0x4F), Bead = new(0xFF, 0x7B, 0xA9),
@@ -20,20 +21,46 @@ public class JellyRopeWindowTests
         return Share(b, px - halfX, py - halfY, px + halfX, py + halfY, match);
     }
 
+    /// <summary>The box (image pixels, rows from the top) under the branch where the rope hangs while the child's turn lasts.</summary>
+    private static (int X0, int Y0, int X1, int Y1) UnderTheBranch
+    {
+        get
+        {
+            var (px, py) = Pixel(0, 400);
+            return (px - 130, py - 110, px + 130, py + 110);
+        }
+    }
+
+    /// <summary>What the program has at <paramref name="path"/> draws inside <paramref name="box"/> (image pixels, rows from the top).</summary>
+    private static bool Inside(ControlledProgram program, string path, (int X0, int Y0, int X1, int Y1) box) =>
+        program.Find(path) is { Count: > 0 } found && found.All(o => o.Rect is { } r
+            && r.X0 >= box.X0 && r.X1 <= box.X1 && program.Height - r.Y1 >= box.Y0 && program.Height - r.Y0 <= box.Y1);
+
+    /// <summary>The cakes stand plain, neither grown for a right letter nor shaking for a wrong one.</summary>
+    private static bool CakesPlain(ControlledProgram program) =>
+        new[] { "Cakes/CakeLeft", "Cakes/CakeRight" }.All(c => GameWindow.State(program, c, "FSM") == "Idle");
+
     [WindowFact]
     public void TheBranchTheRopeWithItsLetterAndTheTwoCakesAreDrawn()
     {
-        using var b = Take("JELLY_ROPE", 300);
+        // The picture once the first letter has jumped on (the child's turn) and hangs at rest under the branch.
+        using var game = new GameWindow("JELLY_ROPE");
+        var program = game.Program;
+        using var b = game.ShotWhen(() => game.InState("Game", "JellyRope", "Swing") && CakesPlain(program)
+            && Inside(program, "RopeLetter/Bubble", UnderTheBranch) && Inside(program, "Weight", UnderTheBranch) && game.Still("RopeLetter"),
+            "the first letter at rest on the rope under the branch");
         Assert.True(Share(b, 120, 300, 360, 400, c => Near(c, Cream, 8)) > 0.95, "the cream background");
         Assert.True(Around(b, -250, 640, 40, 5, c => Near(c, Branch, 14)) > 0.5, "the branch");
-        // Under the branch, wherever the swing has it: the rope's pink beads and the white bubble of the letter.
-        Assert.True(Around(b, 0, 400, 130, 110, c => Near(c, Bead, 20)) > 0.01, "the rope's beads");
-        Assert.True(Around(b, 0, 400, 130, 110, c => Near(c, Bubble, 6)) > 0.01, "the letter's bubble on the rope");
+        // Under the branch, where the letter hangs: the rope's pink beads and the white bubble of the letter.
+        var (x0, y0, x1, y1) = UnderTheBranch;
+        Assert.True(Share(b, x0, y0, x1, y1, c => Near(c, Bead, 20)) > 0.01, "the rope's beads");
+        Assert.True(Share(b, x0, y0, x1, y1, c => Near(c, Bubble, 6)) > 0.01, "the letter's bubble on the rope");
         foreach (var x in new[] { -580.0, 580.0 })
         {
             Assert.True(Around(b, x, 170, 60, 20, c => Near(c, Cake, 14)) > 0.5, $"the cake at {x}");
             Assert.True(Around(b, x, 335, 45, 5, c => Near(c, Icing, 14)) > 0.5, $"the icing of the cake at {x}");
         }
+        program.QuitsCleanly();
     }
 
     /// <summary>In Arabic, with the cakes given jeem and ain (letters whose bowls reach far below the line), each cake's
@@ -41,19 +68,26 @@ public class JellyRopeWindowTests
     [WindowFact]
     public void InArabicLettersWithDeepBowlsStandAboveTheCakesCherries()
     {
-        static void GiveTheCakesLetters(string content)
+        var letters = new[] { ("Left", "ج"), ("Right", "ع") };
+        // The content is edited before the program starts, so the game is opened here as GameWindow opens it.
+        using var run = new ProgramRun();
+        var content = run.CopyContentOpening("JELLY_ROPE");
+        var scene = System.IO.Path.Combine(content, "Scenes", "JELLY_ROPE.scene.yaml");
+        var yaml = System.IO.File.ReadAllText(scene);
+        foreach (var (side, letter) in letters)
         {
-            var scene = System.IO.Path.Combine(content, "Scenes", "JELLY_ROPE.scene.yaml");
-            var yaml = System.IO.File.ReadAllText(scene);
-            foreach (var (side, letter) in new[] { ("Left", "ج"), ("Right", "ع") })
-            {
-                string shown = $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ var: {side.ToLowerInvariant()}Letter }}";
-                Assert.Contains(shown, yaml);
-                yaml = yaml.Replace(shown, $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ string: \"{letter}\" }}");
-            }
-            System.IO.File.WriteAllText(scene, yaml);
+            string shown = $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ var: {side.ToLowerInvariant()}Letter }}";
+            Assert.Contains(shown, yaml);
+            yaml = yaml.Replace(shown, $"Cakes/Cake{side}/Letter }}, component: TextMesh, property: Text, value: {{ string: \"{letter}\" }}");
         }
-        using var b = Take("JELLY_ROPE", 300, lang: "ar", editContent: GiveTheCakesLetters);
+        System.IO.File.WriteAllText(scene, yaml);
+        using var display = new XvfbSession(1280, 1024);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--lang", "ar", "--content", content });
+
+        // The picture once the cakes show their letters, at rest, and stand plain, with the hint hand away.
+        bool Shown() => letters.All(l => program.Find($"Cakes/Cake{l.Item1}/Letter").SingleOrDefault()?.Text == l.Item2);
+        using var b = program.ShotWhen(() => GameWindow.State(program, "Game", "JellyRope") is "TakeLetter" or "Swing" && CakesPlain(program)
+            && Shown() && program.Still("Cakes/*/Letter") && program.HandAway(), "the cakes plain with their letters at rest, the hint hand away", run.WorkDir);
         foreach (var x in new[] { -580.0, 580.0 })
         {
             Assert.True(Around(b, x, 530, 42, 35, c => Near(c, Ink, 20)) > 0.03, $"the cake at {x} shows its letter above the cherry");
@@ -62,6 +96,7 @@ public class JellyRopeWindowTests
                 Assert.True(ShareAround(b, x + side * 95, 395, 57, 20, c => Near(c, Ink, 30)) == 0,
                     $"the letter of the cake at {x} is drawn beside its cherry, on the {(side < 0 ? "left" : "right")}");
         }
+        program.QuitsCleanly();
     }
 
     /// <summary>From the map's tile to the transfer menu, each letter sent to its cake by the first thing a child tries,

@@ -11,7 +11,7 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The sandwich letters game in the real program, mid-round: one screenshot shows the three plates with a food
+/// <summary>The sandwich letters game in the real program, on the child's turn: one screenshot shows the three plates with a food
 /// on each, and in the free corner the bread with the round's letter on it.</summary>
 public class SandwichLettersWindowTests
 {
@@ -23,7 +23,13 @@ public class SandwichLettersWindowTests
     [WindowFact]
     public void MidRoundThePlatesTheirFoodsAndTheBreadWithItsLetterAreDrawn()
     {
-        using var b = Take("SANDWICH_LETTERS", 150);
+        // The picture on the child's turn, once the three foods lie on their plates and the round's letter has popped
+        // up on the bread, all at rest, with the hint hand away.
+        using var game = new GameWindow("SANDWICH_LETTERS");
+        var program = game.Program;
+        using var b = game.ShotWhen(() => game.InState("Game", "Game", "Play") && program.Find("Root/FOODS/*").Count == 3
+            && program.Find("Root/Sandwich/LetterSpot/*").Count == 1 && game.Still("Root/FOODS/*") && game.Still("Root/Sandwich/LetterSpot/*"),
+            "the child's turn with the foods on their plates and the letter on the bread");
         foreach (var (x, y) in new[] { (-192.0, 192.0), (192.0, 192.0), (0.0, -192.0) })
         {
             // The plate's white rim shows around whatever food lies on it: a ring 125 to 155 units from its middle.
@@ -49,6 +55,7 @@ public class SandwichLettersWindowTests
         Assert.True(Share(b, sx - s, sy - s, sx + s, sy + s, c => Near(c, Butter, 16)) > 0.25, $"the bread's butter: {b.PixelAt(sx, sy)}");
         int l = (int)(60 * Scale);
         Assert.True(Share(b, sx - l, sy - l, sx + l, sy + l, c => Near(c, Ink, 40)) > 0.04, $"the letter on the bread: {b.PixelAt(sx, sy)}");
+        program.QuitsCleanly();
     }
 
     /// <summary>From the map's tile to the transfer menu, each round's fitting food (the one the hint hand taps) picked

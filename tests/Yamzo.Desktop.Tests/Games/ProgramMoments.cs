@@ -1,0 +1,53 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using SkiaSharp;
+using Yamzo.Desktop.Tests.Games.Play;
+
+namespace Yamzo.Desktop.Tests.Games;
+
+/// <summary>The moments a window test waits for, on a controlled program it started itself (another edition, content
+/// edited before the start) where <see cref="GameWindow"/> does not fit.</summary>
+public static class ProgramMoments
+{
+    /// <summary>The objects at <paramref name="path"/> stand where they stood a moment ago: their screen boxes moved less
+    /// than a pixel over at least two frames.</summary>
+    public static bool Still(this ControlledProgram program, string path)
+    {
+        var before = program.Find(path);
+        int frame = program.Frame;
+        program.Until(() => program.Frame >= frame + 2, GameWindow.Limit, "two more frames");
+        var after = program.Find(path);
+        return before.Count > 0 && before.Count == after.Count && before.Zip(after).All(p => p.First.Path == p.Second.Path
+            && Vector2.Distance(p.First.Centre, p.Second.Centre) < 1f && Math.Abs(p.First.Width - p.Second.Width) < 1f
+            && Math.Abs(p.First.Height - p.Second.Height) < 1f);
+    }
+
+    /// <summary>The hint hand is away (or so faint that it covers nothing).</summary>
+    public static bool HandAway(this ControlledProgram program) => program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
+
+    /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken (rows from
+    /// the top), kept under <paramref name="folder"/>; the moment must come within <see cref="GameWindow.Limit"/>.</summary>
+    public static SKBitmap ShotWhen(this ControlledProgram program, Func<bool> moment, string what, string folder)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int shot = 1; ; shot++)
+        {
+            var left = GameWindow.Limit - clock.Elapsed;
+            program.Until(moment, left > TimeSpan.Zero ? left : TimeSpan.Zero, what);
+            var bitmap = program.Picture(Path.Combine(folder, $"moment-{shot}.png"));
+            if (moment()) return bitmap;
+            bitmap.Dispose();
+        }
+    }
+
+    /// <summary>Quits the program as the window's close would and checks that it ended without a fault.</summary>
+    public static void QuitsCleanly(this ControlledProgram program)
+    {
+        program.Ask("quit");
+        program.Until(() => program.HasExited, GameWindow.Limit, "the program's end after quit");
+        Xunit.Assert.True(program.ExitCode == 0, $"exit {program.ExitCode}\n{program.Errors}");
+    }
+}
