@@ -5,12 +5,14 @@ using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
+using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Foods;
 
 /// <summary>The letter scene in the real program, in English with the scene's own learning documents (letters
 /// A to C taught first): a letter stands at the top in orange over three foods, the back button in the corner; a
-/// child who taps the three places quickly from left to right meets the right food on one of them, the letter
+/// child who taps the three places from left to right meets the right food on one of them, the letter
 /// turns green (the later taps fall in the pause before the next round) and the rating file shows that letter
 /// raised by a right tap less a tenth for each wrong tap before it.</summary>
 public class LetterSceneWindowTests
@@ -40,20 +42,18 @@ public class LetterSceneWindowTests
         return content;
     }
 
-    private static SKBitmap Play(XvfbSession display, ProgramRun run, string content, int frames, string? script)
+    /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken, with the
+    /// hint hand away (rows from the top).</summary>
+    private static SKBitmap ShotWhen(ControlledProgram program, string file, Func<bool> moment, string what)
     {
-        var shot = Path.Combine(run.WorkDir, $"letters-{frames}.png");
-        var args = new[] { "--frames", frames.ToString(), "--width", W.ToString(), "--height", H.ToString(), "--lang", "en", "--content", content, "--screenshot", shot };
-        if (script is not null)
+        bool Ready() => moment() && program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
+        while (true)
         {
-            var file = Path.Combine(run.WorkDir, "taps.yaml");
-            File.WriteAllText(file, script);
-            args = args.Concat(new[] { "--input-script", file }).ToArray();
+            program.Until(Ready, GameWindow.Limit, what + " with the hint hand away");
+            var bitmap = program.Picture(file);
+            if (Ready()) return bitmap;
+            bitmap.Dispose();
         }
-        var result = run.Run(args, display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        return SKBitmap.Decode(shot);
     }
 
     [WindowFact]
@@ -62,21 +62,55 @@ public class LetterSceneWindowTests
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var content = LettersContent(run);
-
-        using (var start = Play(display, run, content, 50, null))
+        int wrong = -1;
+        using (var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--lang", "en", "--content", content }))
         {
-            Assert.InRange(Share(start, 400, 70, 560, 150, c => Near(c, Orange, 45)), 0.05, 0.7);
-            foreach (var x in PlaceX)
-                Assert.True(Share(start, x - 30, PlaceY - 30, x + 30, PlaceY + 30, c => !Near(c, Cream, 14)) > 0.4, $"a food stands at x = {x}");
-            // Above the letter only the back button, in the left corner.
-            Assert.InRange(Share(start, 120, 0, W, 40, c => !Near(c, Cream, 14)), 0.0, 0.01);
-            Assert.True(Share(start, 40, 40, 90, 90, c => !Near(c, Cream, 14)) > 0.5, "the back button stands in the corner");
-        }
+            string? State() => GameWindow.State(program, "Game", "Letters");
+            long Entered() => GameWindow.Entered(program, "Game", "Letters");
 
-        // Ten frames apart, so that all three fall within the right food's round, and the picture soon after.
-        var taps = string.Join("\n", PlaceX.Select((x, i) => $"- {{ frame: {60 + 10 * i}, hold: [{x}, {H - PlaceY}], frames: 3 }}"));
-        using (var end = Play(display, run, content, 95, taps))
-        {
+            // The child's turn, once the letter has grown to its size and the foods stand in their places.
+            program.Until(() => State() == "Play", GameWindow.Limit, "the letter scene's first round waiting for a tap");
+            program.UntilAtRest(() => program.Find("Root/Letter").Concat(program.Find("Root/FOODS/*")).ToList(), GameWindow.Limit,
+                "the letter and the foods");
+            using (var start = ShotWhen(program, Path.Combine(run.WorkDir, "letters-start.png"), () => State() == "Play",
+                "the first round's turn"))
+            {
+                Assert.InRange(Share(start, 400, 70, 560, 150, c => Near(c, Orange, 45)), 0.05, 0.7);
+                foreach (var x in PlaceX)
+                    Assert.True(Share(start, x - 30, PlaceY - 30, x + 30, PlaceY + 30, c => !Near(c, Cream, 14)) > 0.4, $"a food stands at x = {x}");
+                // Above the letter only the back button, in the left corner.
+                Assert.InRange(Share(start, 120, 0, W, 40, c => !Near(c, Cream, 14)), 0.0, 0.01);
+                Assert.True(Share(start, 40, 40, 90, 90, c => !Near(c, Cream, 14)) > 0.5, "the back button stands in the corner");
+            }
+
+            // The three places tapped from left to right, each once the game has answered the one before: a wrong food
+            // lets the child tap again; after the right one the taps fall in the pause before the next round.
+            long found = -1;
+            for (int i = 0; i < PlaceX.Length; i++)
+            {
+                var at = new System.Numerics.Vector2(PlaceX[i], H - PlaceY);
+                if (found >= 0)
+                {
+                    program.Tap(at);
+                    Assert.True(State() == "Shown" && Entered() == found,
+                        $"a tap at x = {PlaceX[i]} after the right food was answered ({State()})");
+                    continue;
+                }
+                program.Until(() => State() == "Play", GameWindow.Limit, $"the child's turn before the tap at x = {PlaceX[i]}");
+                long entered = Entered();
+                program.Tap(at);
+                program.Until(() => Entered() > entered && State() is "Missed" or "Shown" or "Play", GameWindow.Limit,
+                    $"the answer to the tap at x = {PlaceX[i]}");
+                if (State() == "Shown")
+                {
+                    wrong = i;
+                    found = Entered();
+                }
+            }
+            Assert.True(wrong >= 0, "no place showed the right food");
+
+            using var end = ShotWhen(program, Path.Combine(run.WorkDir, "letters-end.png"), () => State() == "Shown" && Entered() == found,
+                "the pause after the right food");
             Assert.InRange(Share(end, 400, 70, 560, 150, c => Near(c, Green, 45)), 0.05, 0.7);
             Assert.InRange(Share(end, 400, 70, 560, 150, c => Near(c, Orange, 45)), 0.0, 0.01);
         }
@@ -86,7 +120,7 @@ public class LetterSceneWindowTests
         var raised = ratings.Where(r => r.Value > 1.01f).ToArray();
         Assert.Single(raised);
         Assert.Contains(raised[0].Key, new[] { "A", "B", "C" });
-        Assert.Contains(Math.Round(raised[0].Value, 2), new[] { 2.0, 1.9, 1.8 });
+        Assert.Equal(2.0 - 0.1 * wrong, Math.Round(raised[0].Value, 2), 3);
         Assert.All(ratings.Where(r => r.Key != raised[0].Key), r => Assert.Equal(1f, r.Value));
     }
 

@@ -1,55 +1,53 @@
 using System;
-using System.Globalization;
 using System.Linq;
 using System.Numerics;
-using System.Text;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The cake game in the real program, mid-game: a scripted finger has drawn the wave of cream along the first
-/// trail, then the strawberries halfway along the second and lifted; one screenshot shows the cake, the cream along the
-/// wave (its trail gone), the strawberries up to where the finger stopped with the ring waiting there, the dotted trail
-/// that is left of the second and the untouched third.</summary>
+/// <summary>The cake game in the real program, mid-game: a finger has drawn the wave of cream along the first trail, then
+/// the strawberries halfway along the second and lifted; one screenshot, on the child's next turn, shows the cake, the
+/// cream along the wave (its trail gone), the strawberries up to where the finger stopped with the ring waiting there,
+/// the dotted trail that is left of the second and the untouched third.</summary>
 public class CakeForMommyWindowTests
 {
     private const double Scale = H / 1536.0;
 
-    /// <summary>A scene point as the input script takes it: window pixels from the lower-left corner.</summary>
-    private static string At(double x, double y) =>
-        string.Create(CultureInfo.InvariantCulture, $"[{W / 2 + x * Scale:0.#}, {H / 2 + y * Scale:0.#}]");
-
-    /// <summary>Presses at the first point, drags through the others (each segment over <paramref name="frames"/> frames,
-    /// the press held between them), releases after the last.</summary>
-    private static string Stroke(int frame, int frames, params (double X, double Y)[] points)
-    {
-        var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"- {{ frame: {frame}, hold: {At(points[0].X, points[0].Y)}, frames: 3 }}\n");
-        frame += 3;
-        for (int i = 1; i < points.Length; i++, frame += frames + 1)
-            s.Append(CultureInfo.InvariantCulture,
-                $"- {{ frame: {frame}, drag: {{ from: {At(points[i - 1].X, points[i - 1].Y)}, to: {At(points[i].X, points[i].Y)}, frames: {frames} }} }}\n");
-        return s.ToString();
-    }
+    /// <summary>A scene point as the control channel takes it: engine pixels from the window's lower-left corner.</summary>
+    private static Vector2 At((double X, double Y) p) => new((float)(W / 2 + p.X * Scale), (float)(H / 2 + p.Y * Scale));
 
     [WindowFact]
     public void MidGameTheCreamWaveTheStrawberriesUpToTheFingerAndTheTrailsLeftAreDrawnOnTheCake()
     {
-        // The first trail through its waypoints (the curve stays well inside the finger's zone); the decoration's chime
-        // and pause are under a second, so the second trail's turn has come by frame 300 even at a full 60 frames a second.
-        string script = Stroke(60, 30, (-540, 60), (-270, 140), (0, 60), (270, 140), (540, 60))
-            + Stroke(300, 40, (-540, -110), (-60, -110));
-        // The shot comes soon after the lift, before the hint hand could come back (4 s on); a machine so busy that
-        // 27 frames took longer may show the hand over the trail, so such a run is looked at once more.
-        try { Check(script); }
-        catch (Xunit.Sdk.XunitException) { Check(script); }
-    }
+        using var game = new GameWindow("CAKE_FOR_MOMMY");
+        var program = game.Program;
+        int Heard(string clip) => program.Clips().Count(c => c.Clip == clip);
+        bool Shown(string path) => program.Find(path).Count == 1;
 
-    private static void Check(string script)
-    {
-        using var b = Take("CAKE_FOR_MOMMY", 372, script);
+        // The first trail in one press through its waypoints (the curve stays well inside the finger's zone), half a
+        // second a stretch at 60 frames a second; the press goes by frames, whatever the frames' time.
+        game.UntilState("Game", "Cake", "Turn");
+        program.Path(Trails[0].Select(At).ToList(), 4 * 31);
+        program.Until(() => Heard("oops") > 0 || !Shown("Cake/Guides/Guide0"), GameWindow.Limit, "the wave drawn");
+        Assert.True(Heard("oops") == 0, "the finger slipped off the first trail");
+
+        // On the strawberries' turn, a press from the ring halfway along and a lift there: "uh-oh", the trail shakes and
+        // the ring comes to the last strawberry, where the child's next turn waits.
+        program.Until(() => game.InState("Game", "Cake", "Turn") && Shown("Cake/Starts/Start1"), GameWindow.Limit, "the strawberries' turn");
+        long entered = GameWindow.Entered(program, "Game", "Cake");
+        program.Path(new[] { At((-540, -110)), At((-60, -110)) }, 40);
+        program.Until(() => GameWindow.Entered(program, "Game", "Cake") > entered && game.InState("Game", "Cake", "Turn"),
+            GameWindow.Limit, "the game's answer to the lift halfway");
+        Assert.True(Heard("oops") == 1 && Shown("Cake/Guides/Guide1") && Shown("Cake/Starts/Start1"),
+            "a lift halfway along the strawberries' trail leaves it to be finished from the ring");
+
+        // The picture before the cake hand shows the rest of the trail (it waits a while on each turn).
+        bool HandAway() => game.InState("Help/CakeHand", "CakeHand", "Rest", "Stop", "Wait")
+            && program.Find("Help/CakeHand").All(h => h.Alpha is null or < 0.03f);
+        using var b = game.ShotWhen(() => game.InState("Game", "Cake", "Turn") && Shown("Cake/Starts/Start1") && HandAway(),
+            "the strawberries' turn again, the cake hand away");
 
         double Box(double x, double y, int hx, int hy, Func<SKColor, bool> match)
         {

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Text;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using static Yamzo.Desktop.Tests.Games.GameSceneShot;
@@ -16,14 +16,22 @@ public class CreationWindowTests
     [WindowFact]
     public void MidGameTheWardrobeItsItemsAndTheOrangeInTheRedHatAreDrawn()
     {
-        // The red hat stands at (-830, 640), its place on the orange at (560, 340); script positions count from the
-        // window's lower-left corner. A short sideways move takes the hat, then the finger carries it over.
+        // The red hat stands at (-830, 640), its place on the orange at (560, 340). On the child's first turn one press
+        // takes the hat with a short sideways move and carries it over; the picture once the hat is worn, the orange and
+        // the shelves at rest and the game waits for the next item.
         var hat = Pixel(-830, 640);
         var place = Pixel(560, 340);
-        var script = new StringBuilder();
-        for (int i = 0; i < 8; i++) script.Append($"- {{ frame: {60 + i}, hold: [{hat.x + 5 * i}, {H - hat.y}] }}\n");
-        script.Append($"- {{ frame: 68, drag: {{ from: [{hat.x + 40}, {H - hat.y}], to: [{place.x + 40}, {H - place.y}], frames: 30 }} }}\n");
-        using var b = Take("CREATION", 160, script.ToString());
+        using var game = new GameWindow("CREATION");
+        var program = game.Program;
+        game.UntilState("Game", "DressUp", "Play");
+        long entered = GameWindow.Entered(program, "Game", "DressUp");
+        program.Path(new[] { new Vector2(hat.x, H - hat.y), new Vector2(hat.x + 40, H - hat.y), new Vector2(place.x + 40, H - place.y) }, 38);
+        // Worn or sent back, the game waits for the child again.
+        program.Until(() => GameWindow.Entered(program, "Game", "DressUp") > entered && game.InState("Game", "DressUp", "Play"),
+            GameWindow.Limit, "the game's answer to the carry");
+        Assert.True(program.Find("SHLYAPI/Place/SHL_RED").Count == 1, "the red hat carried onto the orange is put on");
+        using var b = game.ShotWhen(() => game.InState("Game", "DressUp", "Play") && program.Find("SHLYAPI/Place/SHL_RED").Count == 1
+            && game.Still("Pers") && game.Still("Shelves/*"), "the red hat worn, the orange and the shelves at rest");
 
         Assert.True(Share(b, W - 60, 0, W, 40, c => Near(c, Wall, 8)) > 0.9, "the wall is drawn");
         var (wx, wy) = Pixel(-560, -300);

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
@@ -10,20 +9,41 @@ using static Yamzo.Desktop.Tests.Games.GameSceneShot;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The cooking game in the real program, a few seconds after the child tapped the pumpkin the recipe asks for and
-/// then tapped it once a line to cut it: one screenshot shows the recipe card with the pumpkin's row and the cucumber's
-/// new row, the shelf with its foods, and the pan whose soup has turned orange with the pumpkin's pieces in it.</summary>
+/// <summary>The cooking game in the real program, once the child has tapped the pumpkin the recipe asks for and then
+/// tapped it once a line to cut it, on the next food's turn: one screenshot shows the recipe card with the pumpkin's row
+/// and the cucumber's new row, the shelf with its foods, and the pan whose soup has turned orange with the pumpkin's
+/// pieces in it.</summary>
 public class FunKitchenWindowTests
 {
     [WindowFact]
     public void AfterTheFirstFoodTheRecipesRowsTheShelfAndTheOrangeSoupWithItsSlicesAreDrawn()
     {
-        // The input script's rows count from the bottom of the window.
+        using var game = new GameWindow("FUN_KITCHEN");
+        var program = game.Program;
         var (px, py) = Pixel(450, 360);
-        // A tap picks the pumpkin, and one a line cuts it (one line or two); a tap beyond them comes while its pieces drop
-        // or, in the next round, is a wrong answer.
-        var taps = string.Concat(new[] { 150, 190, 230, 270 }.Select(f => string.Create(CultureInfo.InvariantCulture, $"- {{ frame: {f}, hold: [{px}, {H - py}], frames: 4 }}\n")));
-        using var b = Take("FUN_KITCHEN", 480, taps);
+        var pumpkin = new Vector2(px, H - py);
+        int Chops() => program.Clips().Count(c => c.Clip == "chop");
+        int InPan() => program.Find("Stove/KASTR/*").Count;
+        // The next round's turn: the pumpkin's pieces in the pan and the cucumber's row shown.
+        bool NextTurn() => game.InState("Game", "Cook", "Play") && InPan() > 0;
+
+        // A tap picks the pumpkin, and one a line cuts it (one line or two).
+        game.UntilState("Game", "Cook", "Play");
+        program.Tap(pumpkin);
+        game.UntilState("Game", "Cook", "Swipe");
+        for (int line = 1; !NextTurn(); line++)
+        {
+            Assert.True(line <= 2, "the pumpkin has more than two lines to cut");
+            int chops = Chops();
+            program.Tap(pumpkin);
+            program.Until(() => Chops() > chops, GameWindow.Limit, $"line {line} cut by a tap");
+            program.Until(() => game.InState("Game", "Cook", "Swipe") || NextTurn(), GameWindow.Limit,
+                $"the next line, or the next round, after line {line}");
+        }
+        // The picture once the pieces lie still in the soup, its bubbles have risen and popped and the recipe's pieces
+        // have stopped popping.
+        using var b = game.ShotWhen(() => NextTurn() && program.Find("Stove/Bubbles/*").Count == 0 && game.Still("Stove/KASTR/*")
+            && game.Still("Recipe/Rows/*/Pieces/*"), "the cucumber's turn with the pumpkin's pieces at rest in the soup");
 
         // Between the second row's line and the third row.
         var (rx, ry) = Pixel(-810, -240);

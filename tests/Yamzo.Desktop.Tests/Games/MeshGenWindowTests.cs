@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
@@ -51,11 +50,21 @@ public class MeshGenWindowTests
     {
         const double scale = H / 1536.0;
         (double X, double Y)[] way = { (-540, 60), (-270, 140), (0, 60), (270, 140), (540, 60) };
-        string At((double X, double Y) p) => string.Create(CultureInfo.InvariantCulture, $"[{W / 2 + p.X * scale:0.#}, {H / 2 + p.Y * scale:0.#}]");
-        var script = new System.Text.StringBuilder($"- {{ frame: 60, hold: {At(way[0])}, frames: 3 }}\n");
-        for (int i = 1, frame = 63; i < way.Length; i++, frame += 31)
-            script.Append(CultureInfo.InvariantCulture, $"- {{ frame: {frame}, drag: {{ from: {At(way[i - 1])}, to: {At(way[i])}, frames: 30 }} }}\n");
-        using var b = Take("CAKE_FOR_MOMMY", 260, script.ToString());
+        using var game = new GameWindow("CAKE_FOR_MOMMY");
+        var program = game.Program;
+        // On the first trail's turn, one press from its ring through the wave's points, half a second a stretch at 60
+        // frames a second (the press goes by frames, whatever the frames' time).
+        game.UntilState("Game", "Cake", "Turn");
+        program.Path(way.Select(p => new Vector2((float)(W / 2 + p.X * scale), (float)(H / 2 + p.Y * scale))).ToList(), 4 * 31);
+        // Drawn, its dotted trail goes (what is white then is the cream's); a slip off the trail is heard as "uh-oh".
+        bool oops = false;
+        program.Until(() => (oops |= program.Clips().Any(c => c.Clip == "oops")) || program.Find("Cake/Guides/Guide0").Count == 0,
+            GameWindow.Limit, "the wave drawn");
+        Assert.False(oops, "the finger slipped off the first trail");
+        // The picture before the cake hand shows the next trail (it waits a while on each turn).
+        bool HandAway() => game.InState("Help/CakeHand", "CakeHand", "Rest", "Stop", "Wait")
+            && program.Find("Help/CakeHand").All(h => h.Alpha is null or < 0.03f);
+        using var b = game.ShotWhen(() => program.Find("Cake/Guides/Guide0").Count == 0 && HandAway(), "the wave drawn, the cake hand away");
 
         int along = 0, white = 0, rim = 0;
         for (int i = 1; i < way.Length; i++)
