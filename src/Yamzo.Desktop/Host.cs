@@ -263,11 +263,12 @@ public sealed class Host
             else if (window is null && Application.IsQuitting) break;
             frame++;
             if (options.Frames is { } n && frame >= n) lastFrame = true;
+            // A quit asked on the control channel ends on this frame as a window's close does: with its screenshot.
+            control?.RunPending();
+            if (control is { QuitRequested: true }) lastFrame = true;
             if (lastFrame && options.Screenshot is not null)
                 Screenshot.CaptureAtEndOfFrame(options.Screenshot, e => screenshotError = e?.Message);
 
-            control?.RunPending();
-            if (control is { QuitRequested: true }) lastFrame = true;
             double now = clock.Elapsed.TotalSeconds;
             float dt = window is null || frame == 1 ? (options.Fps is { } fps ? 1f / fps : HeadlessDelta) : (float)(now - last);
             last = now;

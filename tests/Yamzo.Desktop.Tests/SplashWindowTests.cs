@@ -23,7 +23,9 @@ public class SplashWindowTests
     {
         using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--edition", "second" });
+        // A quit asked on the control channel ends the run as the window's close does: with the last frame's picture.
+        var last = Path.Combine(run.WorkDir, "last.png");
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--edition", "second", "--screenshot", last });
         // The logo grows in with its clip and the program moves on once the clip has played: the picture once the
         // program's clock is past the clip and the logo stands at rest at its size, while the splash still shows.
         double clip = ClipLength("Animations/Logo/LogoShow");
@@ -45,6 +47,9 @@ public class SplashWindowTests
         // Row order: the hill is at the bottom, not flipped to the top.
         Assert.InRange(Share(bitmap, 0, 0, 960, 40, c => c.Green > 170 && c.Red < 170 && c.Blue < 130), 0.0, 0.01);
         program.QuitsCleanly();
+        Assert.True(File.Exists(last), "no screenshot of the last frame after the quit\n" + program.Errors);
+        using var lastFrame = SKBitmap.Decode(last);
+        Assert.Equal((W, H), (lastFrame.Width, lastFrame.Height));
     }
 
     /// <summary>The run's last frame is its first (a first frame steps the game by a fixed time, however slowly it
