@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -12,24 +13,28 @@ namespace Yamzo.Desktop.Tests.Games;
 /// planets around it.</summary>
 public class SpaceTripWindowTests
 {
-    private const string Steer = "- { frame: 40, keyHold: RightArrow, frames: 200 }\n";
-
     [WindowFact]
     public void MidFlightTheSkyTheSaucerItsWindowsAndThePlanetsAreDrawn()
     {
-        // The planets are scattered at random and drift: now and then none is in view, so a second flight is looked
-        // at before the test gives up; every check must hold on one screenshot.
-        string? failure = null;
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            using var b = Take("SPACE_TRIP", 160, Steer);
-            failure = Problem(b);
-            if (Environment.GetEnvironmentVariable("SPACE_TRIP_SHOT") is { Length: > 0 } keep)
-                File.WriteAllBytes(keep, b.Encode(SKEncodedImageFormat.Png, 100).ToArray());
-            if (failure is null) return;
-        }
-        Assert.Fail(failure);
+        // Once the saucer may fly, the right arrow key is held down; the picture is taken while the saucer flies steered
+        // on its search, gone out to the right as far as it goes and held there, and a planet (scattered at random,
+        // drifting) stands wholly in view. Every check holds on that one picture.
+        using var game = new GameWindow("SPACE_TRIP");
+        var program = game.Program;
+        game.UntilState("Game", "Trip", "Search");
+        program.Ask($"key RightArrow {SteerFrames}");
+        bool Steered() => game.InState("Saucer", "Flight", "Flying") && game.InState("Game", "Trip", "Search")
+            && program.Find("Saucer").Single().Screen is { X: > W / 2 + 40 } && game.Still("Saucer")
+            && program.Find("Planets/*").Any(p => p.Rect is not null && p.InsideScreen(W, H));
+        using var b = game.ShotWhen(Steered, "the saucer steered on its search, a planet in view");
+        if (Environment.GetEnvironmentVariable("SPACE_TRIP_SHOT") is { Length: > 0 } keep)
+            File.WriteAllBytes(keep, b.Encode(SKEncodedImageFormat.Png, 100).ToArray());
+        if (Problem(b) is { } failure)
+            Assert.Fail($"{failure}; planets {string.Join(", ", program.Find("Planets/*").Select(p => $"{p.Path} {p.Rect}"))}");
     }
+
+    // The key stays held longer than any wait for the moment of the picture can take.
+    private const int SteerFrames = 60 * 600;
 
     /// <summary>A child who taps the planet with the asked count instead of steering the saucer there: the hint shows the
     /// saucer carried to that planet, the tap sets the course on it, the saucer flies there without a held finger and

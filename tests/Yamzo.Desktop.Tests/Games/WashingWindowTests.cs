@@ -1,7 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
-using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine;
@@ -18,8 +16,7 @@ public class WashingWindowTests
 
     private static Vector2 Pixel(Vector2 world) => new(W / 2f + world.X * 100f, H / 2f + world.Y * 100f);
 
-    // Where the scene puts things: the sponge's rest, the washing place, and the three basket places (their towels).
-    private static readonly Vector2 Sponge = new(-3.9f, 1.5f), WashSpot = new(0.9f, 1.15f);
+    // Where the scene puts the three basket places (their towels).
     private static readonly float[] BasketX = { -3.3f, 0f, 3.3f };
     private const float TowelY = -1.55f;
 
@@ -44,47 +41,58 @@ public class WashingWindowTests
 
     private static void Check()
     {
-        using var display = new XvfbSession(1280, 1024);
-        using var run = new ProgramRun();
-        var content = run.CopyContentOpening("WASHING");
-        // Once the tomato has come in (about 1 s), a finger takes the sponge and carries it onto the tomato.
-        var from = Pixel(Sponge);
-        var to = Pixel(WashSpot);
-        var script = Path.Combine(run.WorkDir, "input.yaml");
-        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture,
-            $"- {{ frame: 80, drag: {{ from: [{from.X}, {from.Y}], to: [{to.X}, {to.Y}] }}, frames: 60 }}\n"));
-        var shot = Path.Combine(run.WorkDir, "washing.png");
-        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", "140",
-            "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot },
-            display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
-        Color32 Top(Vector2 world)
+        using var game = new GameWindow("WASHING", W, H);
+        var program = game.Program;
+        // Once the tomato has come in and waits to be washed, a finger takes the sponge where it lies, carries it onto
+        // the tomato and holds it there, rubbing a few pixels to and fro as a hand does.
+        game.UntilState("Game", "Game", "Wash");
+        var rest = program.Find("Root/Sponge/Picture").Single().Centre;
+        var tomato = program.Find("Root/Foods/Tomato").Single().Screen!.Value;
+        var path = new List<Vector2> { rest, tomato };
+        for (int i = 0; i < OnTheTomato; i++) path.Add(tomato + new Vector2(i % 2 == 0 ? 4f : -4f, 0f));
+        program.StartPath(path, Frames(path));
+        // The picture while the sponge, still held, lies on the tomato.
+        bool Rubbing() => game.InState("Root/Sponge", "Sponge", "Rub")
+            && program.Find("Root/Sponge/Picture").SingleOrDefault() is { } s && Vector2.Distance(s.Centre, tomato) < 12f;
+        using var bitmap = game.ShotWhen(Rubbing, "the held sponge on the tomato");
+        try { Look(bitmap, rest, tomato); }
+        catch (Xunit.Sdk.XunitException e)
         {
-            var p = Pixel(world);
+            // The picture is kept for a person to look at.
+            var kept = System.IO.Path.Combine(TestShots.Folder("washing"), $"rubbing-{Guid.NewGuid():N}.png");
+            using (var f = System.IO.File.Create(kept)) bitmap.Encode(f, SkiaSharp.SKEncodedImageFormat.Png, 100);
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n(the sponge's rest {rest}, the tomato {tomato}, the game in {game.State("Game", "Game")}; the picture: {kept})");
+        }
+    }
+
+    /// <summary>The checks of the picture <paramref name="bitmap"/>: the sponge from <paramref name="rest"/> held on the
+    /// tomato standing at <paramref name="tomato"/> (screen pixels from the lower left).</summary>
+    private static void Look(SkiaSharp.SKBitmap bitmap, Vector2 rest, Vector2 tomato)
+    {
+        // Screen pixels from the lower left, as the program gives its objects' places.
+        Color32 Top(Vector2 p)
+        {
             var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
             return new Color32(c.Red, c.Green, c.Blue, 255);
         }
-        // The share of matching pixels in the square of 2 x half + 1 pixels around a scene point.
-        double Share(Vector2 world, int half, Func<Color32, bool> test)
+        // The share of matching pixels in the square of 2 x half + 1 pixels around a screen point.
+        double Share(Vector2 p, int half, Func<Color32, bool> test)
         {
-            var p = Pixel(world);
             int x = (int)p.X, y = H - 1 - (int)p.Y;
             return PixelShare.Share(bitmap, x - half, y - half, x + half + 1, y + half + 1, c => test(new Color32(c.Red, c.Green, c.Blue, 255)));
         }
 
         // The sponge lies on the tomato, and it is no longer at its rest.
-        Assert.True(Share(WashSpot + new Vector2(0f, -0.1f), 30, Yellow) > 0.4, $"no sponge on the tomato: {Top(WashSpot)}\n{result}");
-        Assert.True(Share(Sponge, 16, Yellow) < 0.1, $"the sponge is still at its rest: {Top(Sponge)}");
+        Assert.True(Share(tomato + new Vector2(0f, -10f), 30, Yellow) > 0.4, $"no sponge on the tomato: {Top(tomato)}");
+        Assert.True(Share(rest, 16, Yellow) < 0.1, $"the sponge is still at its rest: {Top(rest)}");
         // Under the sponge the tomato shows its colour: red, where its skin was drawn light blue.
-        var below = WashSpot + new Vector2(-0.1f, -0.95f);
+        var below = tomato + new Vector2(-10f, -95f);
         Assert.True(Share(below, 6, Red) > 0.4, $"no red tomato under the sponge at {below}: {Top(below)}");
         // The three baskets, in an order drawn at the start: one towel of each colour.
         var seen = new HashSet<string>();
         foreach (var x in BasketX)
         {
-            var at = new Vector2(x - 0.6f, TowelY);
+            var at = Pixel(new Vector2(x - 0.6f, TowelY));
             if (Share(at, 8, Red) > 0.6) seen.Add("red");
             else if (Share(at, 8, Yellow) > 0.6) seen.Add("yellow");
             else if (Share(at, 8, Green) > 0.6) seen.Add("green");
@@ -92,8 +100,18 @@ public class WashingWindowTests
         }
         Assert.Equal(new HashSet<string> { "red", "yellow", "green" }, seen);
         // The bathroom's tiles behind.
-        Assert.True(Share(new Vector2(-4.6f, 3.3f), 30, Tile) > 0.4, $"no tiles: {Top(new Vector2(-4.6f, 3.3f))}");
+        var tiles = Pixel(new Vector2(-4.6f, 3.3f));
+        Assert.True(Share(tiles, 30, Tile) > 0.4, $"no tiles: {Top(tiles)}");
     }
+
+    // The held sponge's rub on the tomato, in steps of a frame each; and the finger's pace in pixels a frame, at which
+    // the way from the sponge's rest to the tomato takes about a second.
+    private const int OnTheTomato = 240;
+    private const float Pace = 8f;
+
+    /// <summary>The frames of a press along <paramref name="path"/> at <see cref="Pace"/>.</summary>
+    private static int Frames(IReadOnlyList<Vector2> path) =>
+        (int)MathF.Ceiling(path.Zip(path.Skip(1), Vector2.Distance).Sum() / Pace);
 
     /// <summary>A child plays the whole game from its map tile: for each food it takes the sponge, rubs to and fro across
     /// the food <see cref="Rubs"/> times at a child's pace and lets go; the food is then clean, no mud shows where its

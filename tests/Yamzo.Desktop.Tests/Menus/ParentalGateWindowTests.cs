@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.Backend;
@@ -13,6 +15,8 @@ using Tiko.ToolKit.StandardMenus.Widgets;
 using Tiko.ToolKit.StandardMenus.Widgets.UIView;
 using Tiko.ToolKit.State;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
+using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Menus;
 
@@ -228,8 +232,9 @@ public class ParentalGateWindowTests
         """;
 
     /// <summary>The whole program with the swipe gate in the arithmetic gate's place (its outcome does not hang
-    /// on random numbers, so a fixed input script can pass it): the parents' button is tapped at frame 30; the
-    /// gate is shown by frame 60 and then gets either two fingers drawn down or one tap.</summary>
+    /// on random numbers): the parents' button is tapped where the program draws it; once the gate stands shown it is
+    /// pictured, or gets either two fingers drawn down (the mouse's two: both buttons held, through the X server) or
+    /// one tap, and what shows once the screen has come to rest after the gate went is pictured.</summary>
     [WindowTheory]
     [InlineData("shown")]
     [InlineData("swipe")]
@@ -237,7 +242,6 @@ public class ParentalGateWindowTests
     public void TheProgramOpensTheAdultViewOnlyBehindAPassedGate(string step)
     {
         bool swipe = step == "swipe";
-        using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
         var content = run.CopyContent();
         System.IO.File.WriteAllText(System.IO.Path.Combine(content, "Scenes", "GateCheck.scene.yaml"), GateScene);
@@ -249,16 +253,50 @@ public class ParentalGateWindowTests
         text = new System.Text.RegularExpressions.Regex(@"installers: \[[^\]]*\]").Replace(text, "installers: [ToolKitInstaller, VeskInstaller]", 1);
         text = new System.Text.RegularExpressions.Regex(@"scenes: \[[^\]]*\]").Replace(text, "scenes: [GateCheck]", 1);
         System.IO.File.WriteAllText(build, text);
-        var script = System.IO.Path.Combine(run.WorkDir, "input.yaml");
-        System.IO.File.WriteAllText(script, "- { frame: 30, hold: [130, 95], frames: 3 }\n" + (swipe
-            ? "- { frame: 70, touch: { id: 0, from: [460, 330], to: [460, 130], frames: 10 } }\n- { frame: 70, touch: { id: 1, from: [500, 330], to: [500, 130], frames: 10 } }\n"
-            : "- { frame: 70, hold: [480, 200], frames: 3 }\n"));
-        var shot = System.IO.Path.Combine(run.WorkDir, "gate.png");
-        var result = run.Run(new[] { "--content", content, "--input-script", script, "--frames", step == "shown" ? "60" : "130", "--width", W.ToString(CultureInfo.InvariantCulture),
-            "--height", H.ToString(CultureInfo.InvariantCulture), "--screenshot", shot }, display.DisplayName, TimeSpan.FromSeconds(90));
-        Assert.True(result.ExitCode == 0, result.ToString());
-
-        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        // The content's copy is made before the display is taken: the display's slot is for a running program.
+        using var display = new XvfbSession(1280, 720);
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--content", content });
+        var limit = GameWindow.Limit;
+        var parents = program.Until(() => program.Find("Parents").SingleOrDefault(), limit, "the parents' button");
+        IReadOnlyList<ShownObject> Gate() => program.Find("parentalGateUIView(Clone)/*");
+        // A tap in the scene's first moments can come before the program takes taps: it is given again once a second
+        // and a second's frames have passed without the gate (which comes a moment after the button's press reaction).
+        for (int attempt = 1; Gate().Count == 0; attempt++)
+        {
+            Assert.True(attempt <= 5, $"no gate after {attempt - 1} taps on the parents' button at {parents.Screen}");
+            var second = After(program, 60, 1);
+            program.Tap(parents.Screen!.Value);
+            program.Until(() => Gate().Count > 0 || second(), limit, "the gate, or a second");
+        }
+        // The gate stands shown once its parts have come to rest (and it listens from the frame after it came).
+        program.UntilAtRest(Gate, limit, "the gate");
+        int pictures = 0;
+        // The picture of a frame at which <moment> held before and after it was taken (rows from the top).
+        SkiaSharp.SKBitmap PictureWhen(Func<bool> moment, string what)
+        {
+            while (true)
+            {
+                program.Until(moment, limit, what);
+                var picture = program.Picture(System.IO.Path.Combine(run.WorkDir, $"gate-{++pictures}.png"));
+                if (moment()) return picture;
+                picture.Dispose();
+            }
+        }
+        string Shown() => string.Join(", ", program.Find("*").Select(o => o.Path));
+        SkiaSharp.SKBitmap bitmap;
+        if (step == "shown") bitmap = PictureWhen(() => Gate().Count > 0, "the gate shown");
+        else
+        {
+            if (swipe) TwoFingersDown(program, display.DisplayName);
+            else program.Tap(new Vector2(480, 200));
+            program.Until(() => Gate().Count == 0, limit, $"the gate gone after the {step}");
+            // Whatever the gate's answer opens has come in: nothing on the screen comes or moves any more.
+            program.UntilInPlace(() => program.Find("*").Select(o => o.Centre).ToList(), limit, "the screen after the gate");
+            bool Opened() => program.Find("infoUIView(Clone)").Count > 0;
+            Assert.True(Opened() == swipe, $"the info view {(swipe ? "is not" : "is")} there after the {step}: {Shown()}");
+            bitmap = PictureWhen(() => Gate().Count == 0 && Opened() == swipe, "the screen after the gate");
+        }
+        using var _ = bitmap;
         Color32 Top(Vector2 p) // pixels to the picture's top-left rows
         {
             var c = bitmap.PixelAt((int)p.X, H - 1 - (int)p.Y);
@@ -267,17 +305,58 @@ public class ParentalGateWindowTests
         if (step == "shown")
         {
             var veiled = Top(Pixel(-9.4f, 5.2f));
-            Assert.True(veiled.G < Meadow.G * 0.6f, $"the gate's veil: {veiled}\n{result}");
+            Assert.True(veiled.G < Meadow.G * 0.6f, $"the gate's veil: {veiled}\n{Shown()}");
             Assert.True(Near(Cream, Top(Pixel(-4f, 2f))), $"the gate's card: {Top(Pixel(-4f, 2f))}");
             return;
         }
-        Assert.True(Near(Meadow, Top(Pixel(-9.4f, 5.2f))), $"no veil is left: {Top(Pixel(-9.4f, 5.2f))}\n{result}");
+        Assert.True(Near(Meadow, Top(Pixel(-9.4f, 5.2f))), $"no veil is left: {Top(Pixel(-9.4f, 5.2f))}\n{Shown()}");
         if (swipe)
         {
-            Assert.True(Near(Cream, Top(PanelPixel(-2.5f, -1.5f))), $"the info view's card: {Top(PanelPixel(-2.5f, -1.5f))}\n{result}");
+            Assert.True(Near(Cream, Top(PanelPixel(-2.5f, -1.5f))), $"the info view's card: {Top(PanelPixel(-2.5f, -1.5f))}\n{Shown()}");
             var close = Top(PanelPixel(2.75f + 0.3f, 1.65f - 0.3f));
             Assert.True(close.R > 200 && close.G < 110, $"the info view's close button: {close}");
         }
-        else Assert.True(Near(Meadow, Top(PanelPixel(-2.5f, -1.5f))), $"nothing opened: {Top(PanelPixel(-2.5f, -1.5f))}\n{result}");
+        else Assert.True(Near(Meadow, Top(PanelPixel(-2.5f, -1.5f))), $"nothing opened: {Top(PanelPixel(-2.5f, -1.5f))}\n{Shown()}");
+    }
+
+    /// <summary>Two fingers drawn down the middle of the window, 200 pixels: the mouse's two fingers (the right button
+    /// held, then the left, at one point) moved in steps that the program sees one by one, over more than the longest
+    /// tap; both fingers land together and lift together (the left button first).</summary>
+    private static void TwoFingersDown(ControlledProgram program, string display)
+    {
+        ulong window;
+        using (var shots = new XWindowShots(display, "Yamzo", TimeSpan.FromSeconds(30))) window = shots.Window;
+        var mouse = new XMouse(display, window);
+        void Seen(double seconds) => program.Until(After(program, 2, seconds), GameWindow.Limit, "the program's frames after a move of the mouse");
+        const int X = 480, Top = H - 330, Steps = 20, Length = 200;
+        mouse.Move(X, Top);
+        mouse.Down(XMouse.Right);
+        Seen(0.05);
+        mouse.Down(XMouse.Left);
+        try
+        {
+            Seen(0.05);
+            for (int i = 1; i <= Steps; i++)
+            {
+                mouse.Move(X, Top + Length * i / Steps);
+                Seen(0.05);
+            }
+        }
+        finally
+        {
+            mouse.Up(XMouse.Left);
+            mouse.Up(XMouse.Right);
+        }
+    }
+
+    /// <summary>A condition that holds once <paramref name="frames"/> frames and <paramref name="seconds"/> of the
+    /// program's clock have passed from now.</summary>
+    private static Func<bool> After(ControlledProgram program, int frames, double seconds)
+    {
+        var start = program.Ask("state");
+        int frame = start.GetProperty("frame").GetInt32();
+        double time = start.GetProperty("time").GetDouble();
+        return () => program.Ask("state") is var now && now.GetProperty("frame").GetInt32() >= frame + frames
+            && now.GetProperty("time").GetDouble() >= time + seconds;
     }
 }
