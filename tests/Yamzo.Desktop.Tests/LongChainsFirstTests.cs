@@ -71,4 +71,24 @@ public class LongChainsFirstTests
         // The long fact counts six; the named collection's two classes five together; then four member rows, three inline, one fact.
         Assert.Equal(new[] { longFact, named, member, inline, oneFact }.Select(c => c.DisplayName), ordered.Select(c => c.DisplayName));
     }
+
+    [Fact]
+    public void MeasuredSecondsOutweighTheCasesAndANamedCollectionSumsItsClasses()
+    {
+        var assembly = Reflector.Wrap(typeof(LongChainsFirstTests).Assembly);
+        var measured = new Dictionary<string, double>
+        {
+            [typeof(OneFact).FullName!] = 400,
+            [typeof(TwoFactsInTheNamedCollection).FullName!] = 10,
+        };
+        var weights = LongChainsFirst.Weights(assembly, measured);
+        Assert.Equal(400, weights[typeof(OneFact).FullName!]);
+        // Unmeasured: a case counts the usual seconds, a long class's as many times as its mark says.
+        Assert.Equal(3 * LongChainsFirst.UsualSeconds, weights[typeof(ThreeInlineRows).FullName!]);
+        Assert.Equal(6 * LongChainsFirst.UsualSeconds, weights[typeof(OneLongFact).FullName!]);
+        Assert.Equal(10 + 3 * LongChainsFirst.UsualSeconds, weights[Shared]);
+    }
+
+    [Fact]
+    public void TheTableNamesOnlyClassesThatHoldTests() => Assert.Empty(LongChainsFirst.UnknownRows(typeof(LongChainsFirstTests).Assembly));
 }

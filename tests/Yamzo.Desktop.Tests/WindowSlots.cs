@@ -17,11 +17,11 @@ public sealed class WindowSlots
     /// <summary>Overrides the machine's count (a whole number, at least 1): 1 runs every window test alone.</summary>
     public const string CountVariable = "YAMZO_WINDOW_SLOTS";
 
-    /// <summary>The slots every window test of this machine shares: three per two cores. A window test mostly waits on
-    /// its program's real-time game, which keeps a core far less than busy: seven programs of the window assemblies
-    /// side by side on eight cores kept between two and four of them busy (a game playing takes about a fifth of a core,
-    /// a program starting half of one). Three a core, beside the unit assemblies, kept eight cores busy nearly all the
-    /// time, and tests that time a quick gesture by the frames missed it; five per two still did now and then.</summary>
+    /// <summary>The slots every window test of this machine shares: two a core. A window test mostly waits on its
+    /// program's real-time game, which keeps a core far less than busy (a game playing takes about a fifth of a core, a
+    /// program starting half of one): sixteen programs of the window assemblies side by side on eight cores kept them
+    /// 60-90 % busy. The tests wait for the states they check, not for frames, so a busy machine's slow frames make
+    /// them slower, not wrong.</summary>
     public static WindowSlots Machine { get; } = new(Path.Combine(Path.GetTempPath(), "yamzo-window-slots"), MachineCount());
 
     private readonly string folder;
@@ -42,7 +42,7 @@ public sealed class WindowSlots
     private static int MachineCount()
     {
         if (int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int set) && set >= 1) return set;
-        return Math.Max(2, 3 * Environment.ProcessorCount / 2);
+        return Math.Max(2, 2 * Environment.ProcessorCount);
     }
 
     /// <summary>Waits for a free slot (as long as <paramref name="limit"/>) and holds it until the result is disposed.</summary>

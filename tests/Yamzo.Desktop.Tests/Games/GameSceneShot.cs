@@ -5,9 +5,8 @@ using Xunit;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>One screenshot of a game scene in the real program (960 x 540, English unless asked), started straight in the game
-/// without the life cycle that would move on to the map, with an optional input script; and the pixel statistics
-/// the game window tests check it by. Scene points are those of a camera showing 1536 units of height.</summary>
+/// <summary>The pixel statistics the game window tests check their 960 x 540 pictures by. Scene points are those of a
+/// camera showing 1536 units of height.</summary>
 public static class GameSceneShot
 {
     public const int W = 960, H = 540;
@@ -16,32 +15,6 @@ public static class GameSceneShot
     /// <summary>The image pixel (rows from the top) of a scene point.</summary>
     public static (int x, int y) Pixel(double x, double y) => ((int)(W / 2 + x * Scale), (int)(H / 2 - y * Scale));
 
-    /// <remarks><paramref name="editContent"/> is given the content copy's folder before the program starts: a fixture
-    /// of the test's own.</remarks>
-    public static SKBitmap Take(string scene, int frames, string? inputScript = null, string lang = "en", Action<string>? editContent = null)
-    {
-        using var display = new XvfbSession(1280, 720);
-        using var run = new ProgramRun();
-        // The scene opened alone, with what a game has in the whole program, as in the other window tests.
-        var content = run.CopyContentOpening(scene);
-        editContent?.Invoke(content);
-
-        var shot = Path.Combine(run.WorkDir, scene + ".png");
-        var args = new System.Collections.Generic.List<string> { "--frames", frames.ToString(), "--width", W.ToString(), "--height", H.ToString(),
-            "--lang", lang, "--content", content, "--screenshot", shot };
-        if (inputScript is not null)
-        {
-            var script = Path.Combine(run.WorkDir, "input.yaml");
-            File.WriteAllText(script, inputScript);
-            args.AddRange(new[] { "--input-script", script });
-        }
-        var result = run.Run(args.ToArray(), display.DisplayName, TimeSpan.FromSeconds(120));
-        Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(File.Exists(shot), "no screenshot\n" + result);
-        return SKBitmap.Decode(shot);
-    }
-
-    /// <summary>Share of the area's pixels (image rows from the top, clipped to the image) that match.</summary>
     /// <summary>The share of the box of half sizes hx, hy around a point of a scene 1080 units high (orthographic size
     /// 540, half a pixel per unit) whose pixels match.</summary>
     public static double PixelSceneBox(SKBitmap b, double x, double y, double hx, double hy, Func<SKColor, bool> match)
@@ -52,6 +25,7 @@ public static class GameSceneShot
         return Share(b, x0, y0, x1, y1, match);
     }
 
+    /// <summary>Share of the area's pixels (image rows from the top, clipped to the image) that match.</summary>
     public static double Share(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> match)
     {
         int n = 0, total = 0;
