@@ -59,7 +59,8 @@ public class WindowHarnessTests : IDisposable
     }
 
     // Markers of engine state used inside the test process: its window, an engine host, the native display, the loaded texts.
-    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(", "LocalizationManager." };
+    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "EngineTestHost host = new(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(",
+        "LocalizationManager.", "DesktopSettings.Override(" };
 
     /// <summary>A gesture whose frames outlast the wait's limit, at a slow frame rate (a busy machine's), is waited out
     /// while its frames keep coming: the limit is on frames standing still, not on the gesture's length.</summary>
