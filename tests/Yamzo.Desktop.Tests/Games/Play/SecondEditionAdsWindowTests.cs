@@ -130,9 +130,15 @@ public class SecondEditionAdsWindowTests
         var close = child.AdClose()!;
         Assert.True(Inside(replay, close.Centre), $"the replay tab {replay.Rect} lies under the close button's middle {close.Centre}");
         program.Picture(Path.Combine(shots, "ad-over-replay.png")).Dispose();
+        // The press is held until the program has run two frames with it down: a click whose press and release both
+        // fall between two of a busy machine's slow frames is not seen at all (the window is read once a frame).
         using (var window = new XWindowShots(display.DisplayName, "Yamzo", TimeSpan.FromSeconds(30)))
-            window.Click((int)close.Centre.X, h - (int)close.Centre.Y);
-        program.Until(() => child.AdClose() is null, TimeSpan.FromSeconds(10), "the interstitial closed");
+            window.Press((int)close.Centre.X, h - (int)close.Centre.Y, () =>
+            {
+                int frame = program.Frame;
+                program.Until(() => program.Frame >= frame + 2, Wait, "two frames with the press down");
+            });
+        program.Until(() => child.AdClose() is null, Wait, "the interstitial closed");
         // The frames after the release have run; the game goes on from where it was.
         program.RunFor(2);
         var analytics = Directory.EnumerateFiles(run.DataDir, "analytics.jsonl", SearchOption.AllDirectories).SelectMany(File.ReadAllLines).ToList();
