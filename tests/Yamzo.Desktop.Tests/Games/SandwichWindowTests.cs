@@ -149,11 +149,15 @@ public class SandwichWindowTests
         Assert.Contains(fps == 30 ? "quick carry" : "slow carry", ways);
         Assert.True(cutOff.Count == 0, "what the child must see lies outside the window:\n" + string.Join("\n", cutOff));
 
-        // At rest: where it was seen, it still is a frame or two later (two looks within one frame tell nothing).
+        // At rest: where it was seen, it still is two frames and a fifth of a second of the game later (two looks within
+        // one frame tell nothing, and a bottle at the top of its overshoot stands still for a frame or two).
         bool Still(Play.ShownObject o)
         {
-            int seen = program.Frame;
-            program.Until(() => program.Frame > seen + 1, ChildFromTheTile.Limit, "a later frame");
+            var state = program.Ask("state");
+            int seen = state.GetProperty("frame").GetInt32();
+            double time = state.GetProperty("time").GetDouble();
+            program.Until(() => program.Ask("state") is var now && now.GetProperty("frame").GetInt32() > seen + 1
+                && now.GetProperty("time").GetDouble() >= time + 0.2, ChildFromTheTile.Limit, "a later frame");
             var again = program.Find(o.Path).FirstOrDefault();
             return again is not null && Vector2.Distance(again.Centre, o.Centre) < 0.5f;
         }
