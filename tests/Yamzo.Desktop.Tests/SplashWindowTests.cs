@@ -21,11 +21,18 @@ public class SplashWindowTests
     [WindowFact]
     public void TheProgramShowsTheSplashInAWindow()
     {
-        using var display = new XvfbSession(1280, 720);
         using var run = new ProgramRun();
+        // The logo's clip lasts past its grow-in here, so the splash stays while its picture is taken: the program moves
+        // on a second after the clip, which a loaded machine's slow frames and looks can pass before they see it.
+        var content = run.CopyContent();
+        var clipFile = Path.Combine(content, "Resources", "Animations", "Logo", "LogoShow.anim.yaml");
+        var clipText = File.ReadAllText(clipFile);
+        Assert.Contains("length: 1.6\n", clipText);
+        File.WriteAllText(clipFile, clipText.Replace("length: 1.6\n", "length: 600\n"));
+        using var display = new XvfbSession(1280, 720);
         // A quit asked on the control channel ends the run as the window's close does: with the last frame's picture.
         var last = Path.Combine(run.WorkDir, "last.png");
-        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--edition", "second", "--screenshot", last });
+        using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--edition", "second", "--content", content, "--screenshot", last });
         // The logo grows in with its clip and the program moves on once the clip has played: the picture once the
         // program's clock is past the clip and the logo stands at rest at its size, while the splash still shows.
         double clip = ClipLength("Animations/Logo/LogoShow");
