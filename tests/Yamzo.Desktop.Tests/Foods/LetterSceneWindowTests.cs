@@ -44,17 +44,8 @@ public class LetterSceneWindowTests
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken, with the
     /// hint hand away (rows from the top).</summary>
-    private static SKBitmap ShotWhen(ControlledProgram program, string file, Func<bool> moment, string what)
-    {
-        bool Ready() => moment() && program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
-        while (true)
-        {
-            program.Until(Ready, GameWindow.Limit, what + " with the hint hand away");
-            var bitmap = program.Picture(file);
-            if (Ready()) return bitmap;
-            bitmap.Dispose();
-        }
-    }
+    private static SKBitmap ShotWhen(ControlledProgram program, string file, Func<bool> moment, string what) =>
+        program.ShotWhen(() => moment() && program.HandAway(), what + " with the hint hand away", Path.GetDirectoryName(file)!);
 
     [WindowFact]
     public void TappingTheRightFoodRaisesItsLettersRatingAndTurnsTheLetterGreen()

@@ -270,18 +270,8 @@ public class ParentalGateWindowTests
         }
         // The gate stands shown once its parts have come to rest (and it listens from the frame after it came).
         program.UntilAtRest(Gate, limit, "the gate");
-        int pictures = 0;
         // The picture of a frame at which <moment> held before and after it was taken (rows from the top).
-        SkiaSharp.SKBitmap PictureWhen(Func<bool> moment, string what)
-        {
-            while (true)
-            {
-                program.Until(moment, limit, what);
-                var picture = program.Picture(System.IO.Path.Combine(run.WorkDir, $"gate-{++pictures}.png"));
-                if (moment()) return picture;
-                picture.Dispose();
-            }
-        }
+        SkiaSharp.SKBitmap PictureWhen(Func<bool> moment, string what) => program.ShotWhen(moment, what, run.WorkDir);
         string Shown() => string.Join(", ", program.Find("*").Select(o => o.Path));
         SkiaSharp.SKBitmap bitmap;
         if (step == "shown") bitmap = PictureWhen(() => Gate().Count > 0, "the gate shown");

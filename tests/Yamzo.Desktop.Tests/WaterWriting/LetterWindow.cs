@@ -18,7 +18,6 @@ internal sealed class LetterWindow : IDisposable
 
     private readonly ProgramRun run;
     private readonly XvfbSession? display;
-    private int shots;
 
     public LetterWindow(int width, int height)
     {
@@ -72,21 +71,8 @@ internal sealed class LetterWindow : IDisposable
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held, with the hint hand away, before and after
     /// it was taken (rows from the top).</summary>
-    public SKBitmap ShotWhen(Func<bool> moment, string what)
-    {
-        bool Ready() => moment() && Program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
-        SKBitmap? shot = null;
-        Program.Until(() =>
-        {
-            if (!Ready()) return false;
-            shot = Program.Picture(Path.Combine(run.WorkDir, $"letter-{++shots}.png"));
-            if (Ready()) return true;
-            shot.Dispose();
-            shot = null;
-            return false;
-        }, GameWindow.Limit, what + " with the hint hand away");
-        return shot!;
-    }
+    public SKBitmap ShotWhen(Func<bool> moment, string what) =>
+        Program.ShotWhen(() => moment() && Program.HandAway(), what + " with the hint hand away", run.WorkDir);
 
     public void Dispose()
     {
