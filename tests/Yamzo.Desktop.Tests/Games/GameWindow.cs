@@ -79,36 +79,17 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The hint hand is away (or so faint that it covers nothing).</summary>
-    public bool HandAway() => Program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
+    public bool HandAway() => Program.HandAway();
 
     /// <summary>The objects at <paramref name="path"/> stand where they stood a moment ago (their screen boxes moved less
     /// than a pixel over at least two frames): what rides in has arrived.</summary>
-    public bool Still(string path)
-    {
-        var before = Program.Find(path);
-        int frame = Program.Frame;
-        Program.Until(() => Program.Frame >= frame + 2, Limit, "two more frames");
-        var after = Program.Find(path);
-        return before.Count > 0 && before.Count == after.Count && before.Zip(after).All(p => p.First.Path == p.Second.Path && Near(p.First, p.Second));
-    }
-
-    private static bool Near(ShownObject a, ShownObject b) =>
-        Vector2.Distance(a.Centre, b.Centre) < 1f && Math.Abs(a.Width - b.Width) < 1f && Math.Abs(a.Height - b.Height) < 1f;
+    public bool Still(string path) => Program.Still(path);
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken, so the
     /// frame shows that moment (rows from the top). The hint hand must be away too unless <paramref name="withHand"/>;
     /// the moment must come within <paramref name="limit"/> (<see cref="Limit"/> when not given).</summary>
-    public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false, TimeSpan? limit = null)
-    {
-        bool Ready() => moment() && (withHand || HandAway());
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var left = (limit ?? Limit) - clock.Elapsed;
-            Program.Until(Ready, left > TimeSpan.Zero ? left : TimeSpan.Zero, what + (withHand ? "" : " with the hint hand away"));
-            if (ShotIf(Ready) is { } bitmap) return bitmap;
-        }
-    }
+    public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false, TimeSpan? limit = null) =>
+        Program.ShotWhen(() => moment() && (withHand || HandAway()), what + (withHand ? "" : " with the hint hand away"), Shot, limit ?? Limit);
 
     /// <summary>The picture of the next frame when <paramref name="moment"/> holds now and still holds once it is taken;
     /// null when the moment has passed.</summary>

@@ -8,8 +8,8 @@ using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Games;
 
-/// <summary>The moments a window test waits for, on a controlled program it started itself (another edition, content
-/// edited before the start) where <see cref="GameWindow"/> does not fit.</summary>
+/// <summary>The moments a window test waits for on a controlled program: <see cref="GameWindow"/>'s, and those of a
+/// program a test started itself (another edition, content edited before the start).</summary>
 public static class ProgramMoments
 {
     /// <summary>The objects at <paramref name="path"/> stand where they stood a moment ago: their screen boxes moved less
@@ -32,12 +32,21 @@ public static class ProgramMoments
     /// the top), kept under <paramref name="folder"/>; the moment must come within <see cref="GameWindow.Limit"/>.</summary>
     public static SKBitmap ShotWhen(this ControlledProgram program, Func<bool> moment, string what, string folder)
     {
+        int shot = 0;
+        return program.ShotWhen(moment, what, () => program.Picture(Path.Combine(folder, $"moment-{++shot}.png")), GameWindow.Limit);
+    }
+
+    /// <summary>The picture <paramref name="take"/> makes of a frame at which <paramref name="moment"/> held before and
+    /// after it was taken; a picture taken as the moment passed is dropped and the wait begins again, all of it within
+    /// <paramref name="limit"/>.</summary>
+    public static SKBitmap ShotWhen(this ControlledProgram program, Func<bool> moment, string what, Func<SKBitmap> take, TimeSpan limit)
+    {
         var clock = Stopwatch.StartNew();
-        for (int shot = 1; ; shot++)
+        while (true)
         {
-            var left = GameWindow.Limit - clock.Elapsed;
+            var left = limit - clock.Elapsed;
             program.Until(moment, left > TimeSpan.Zero ? left : TimeSpan.Zero, what);
-            var bitmap = program.Picture(Path.Combine(folder, $"moment-{shot}.png"));
+            var bitmap = take();
             if (moment()) return bitmap;
             bitmap.Dispose();
         }
