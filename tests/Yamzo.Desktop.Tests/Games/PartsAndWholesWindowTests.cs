@@ -34,7 +34,8 @@ public class PartsAndWholesWindowTests
         }
         var (from, to) = Play.Plays.PartsAndWholesPlay.Line(game.Program);
         game.Program.Path(new[] { from, Vector2.Lerp(from, to, 0.5f), to }, 30);
-        using (var b = game.ShotWhen(() => State(game) == "Apart" && game.Program.Find("Foods/Pie/PieceParent/*").Count == 2, "the halves apart"))
+        using (var b = game.ShotWhen(() => State(game) == "Apart" && game.Program.Find("Foods/Pie/PieceParent/*").Count == 2
+            && game.Still("Foods/Pie/PieceParent/*"), "the halves pushed apart and at rest"))
         {
             // Each half stands pushed out, its pie drawn beyond where the whole pie's rim was.
             double right = PixelSceneBox(b, 220, -40, 12, 90, Pie), left = PixelSceneBox(b, -220, -40, 12, 90, Pie);
