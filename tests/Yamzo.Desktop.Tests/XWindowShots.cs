@@ -95,6 +95,10 @@ public sealed class XWindowShots : IDisposable
     public void Click(int x, int y) =>
         Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1");
 
+    /// <summary>A press and release of a key (an X key name: "Escape", "a"), sent together, to the window under the
+    /// pointer.</summary>
+    public void Key(string name) => Xdotool("key", name);
+
     /// <summary>A press of the left button at a window position held while <paramref name="held"/> runs (it waits for
     /// the program to have seen the press: two of its frames, say), then released.</summary>
     public void Press(int x, int y, Action held)

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Linq;
 using Engine;
 using Raylib_cs;
 using Xunit;
@@ -49,38 +48,61 @@ public class RaylibInputTests
         Assert.False(queue.IsHeld(0) || queue.IsHeld(1) || queue.WentDown(1));
     }
 
+    private const int W = 160, H = 120;
+
     [WindowFact]
     public void AClickLetGoBeforeTheWindowPolledIsHeldForOneFrame()
     {
-        const int w = 160, h = 120;
-        WindowWorld.Run("click test", w, h, (host, window, display) =>
+        Shown("click test", (shots, _, frame) =>
         {
-            var input = new RaylibInput();
-            var state = new RawInput();
-            using var shots = new XWindowShots(display, "click test", TimeSpan.FromSeconds(30));
-            Until(() => { WindowWorld.Frame(host, window); Read(input, state); return shots.Shot(w, h) is not null; }, "the window shown");
             // Sent while no frame polls: both events wait for the next poll together.
             shots.Click(80, 60);
-            var held = new List<bool>();
-            Until(() =>
-            {
-                WindowWorld.Frame(host, window);
-                held.Add(Read(input, state).MouseButtons[0]);
-                return held[^1];
-            }, "the click");
+            RawInput state = null!;
+            Until(() => (state = frame()).MouseButtons[0], "the click");
             // The poll that brought the press brought its release too: Raylib's own state never held the button.
             Assert.False(Raylib.IsMouseButtonDown(MouseButton.Left), "the release came in the same poll as the press");
-            Assert.Equal((80f, h - 60f), (state.MousePosition.X, state.MousePosition.Y));
-            WindowWorld.Frame(host, window);
-            Assert.False(Read(input, state).MouseButtons[0], "the button is let go in the frame after");
+            Assert.Equal((80f, H - 60f), (state.MousePosition.X, state.MousePosition.Y));
+            Assert.False(frame().MouseButtons[0], "the button is let go in the frame after");
         });
     }
 
-    private static RawInput Read(RaylibInput input, RawInput state)
+    [WindowFact]
+    public void AKeyLetGoBeforeTheWindowPolledIsHeldForOneFrameAndEscapeAsksBackThere()
     {
-        state.Clear();
-        input.Read(0, state);
-        return state;
+        Shown("key test", (shots, display, frame) =>
+        {
+            // Without a window manager the keys go to the window under the pointer.
+            new XMouse(display, shots.Window).Move(80, 60);
+            Until(() => frame().MousePosition == new System.Numerics.Vector2(80, H - 60), "the pointer over the window");
+            shots.Key("Escape");
+            RawInput state = null!;
+            Until(() => (state = frame()).KeysHeld.Contains(KeyCode.Escape), "the key");
+            Assert.False(Raylib.IsKeyDown(KeyboardKey.Escape), "the release came in the same poll as the press");
+            Assert.True(state.BackRequested, "the key asks back in the frame it is held");
+            state = frame();
+            Assert.False(state.KeysHeld.Contains(KeyCode.Escape) || state.BackRequested, "the key is let go in the frame after, asking nothing");
+        });
+    }
+
+    // A window of this process, shown on its own display and read by the window's input source; the test's frame()
+    // runs a frame (its end polls the window's events) and reads the next frame's input as the engine would.
+    private static void Shown(string title, Action<XWindowShots, string, Func<RawInput>> test)
+    {
+        WindowWorld.Run(title, W, H, (host, window, display) =>
+        {
+            var input = new RaylibInput();
+            var state = new RawInput();
+            RawInput Frame()
+            {
+                WindowWorld.Frame(host, window);
+                state.Clear();
+                input.Read(0, state);
+                return state;
+            }
+            using var shots = new XWindowShots(display, title, TimeSpan.FromSeconds(30));
+            Until(() => { Frame(); return shots.Shot(W, H) is not null; }, "the window shown");
+            test(shots, display, Frame);
+        });
     }
 
     private static void Until(Func<bool> condition, string what)
