@@ -1,7 +1,9 @@
 // The window's mouse and keyboard as the engine's input source. Raylib polls events at the
 // buffer swap, so what is read at the start of a frame is what happened during the last one.
 // Positions are flipped to the engine's lower-left origin. Touches are not read: on the
-// desktop the engine makes finger 0 from the left mouse button.
+// desktop the engine makes finger 0 from the left mouse button. Buttons and keys are read from
+// every press and release the window heard (WindowPresses), so a tap let go before the frame
+// began is still held for it; where those cannot be heard, from Raylib's state after the poll.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -13,20 +15,35 @@ public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] keys = BuildKeyTable();
 
+    // The engine's mouse buttons 0, 1 and 2.
+    private static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
     public void Read(int frame, RawInput state)
     {
         var p = Raylib.GetMousePosition();
         int h = Raylib.GetRenderHeight();
         state.MousePosition = new Vector2(p.X, h - p.Y);
         state.MousePresent = Raylib.IsCursorOnScreen() || state.MouseButtons[0];
-        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (WindowPresses.Listen())
+        {
+            var mouse = WindowPresses.Mouse;
+            var pressed = WindowPresses.Keys;
+            mouse.Advance();
+            pressed.Advance();
+            for (int i = 0; i < buttons.Length; i++) state.MouseButtons[i] = mouse.IsHeld((int)buttons[i]);
+            foreach (var (key, raylib) in keys)
+                if (pressed.IsHeld((int)raylib)) state.KeysHeld.Add(key);
+            // The desktop's stand-in for the platform's back button.
+            if (pressed.WentDown((int)KeyboardKey.Escape)) state.BackRequested = true;
+        }
+        else
+        {
+            for (int i = 0; i < buttons.Length; i++) state.MouseButtons[i] = Raylib.IsMouseButtonDown(buttons[i]);
+            foreach (var (key, raylib) in keys)
+                if (Raylib.IsKeyDown(raylib)) state.KeysHeld.Add(key);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.BackRequested = true;
+        }
         state.Scroll = Raylib.GetMouseWheelMoveV();
-        foreach (var (key, raylib) in keys)
-            if (Raylib.IsKeyDown(raylib)) state.KeysHeld.Add(key);
-        // The desktop's stand-in for the platform's back button.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.BackRequested = true;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()

@@ -8,7 +8,7 @@ using SkiaSharp;
 namespace Yamzo.Desktop.Tests;
 
 /// <summary>A running program's window as a person meets it: found by its title, pictures read from the X server
-/// (XGetImage, 24-bit TrueColor), and clicks sent with xdotool at window positions, held for a few frames.</summary>
+/// (XGetImage, 24-bit TrueColor), and clicks sent with xdotool at window positions.</summary>
 public sealed class XWindowShots : IDisposable
 {
     private readonly string display;
@@ -90,14 +90,14 @@ public sealed class XWindowShots : IDisposable
         }
     }
 
-    /// <summary>A press and release of the left button at a window position, held about 150 ms.</summary>
-    public void Click(int x, int y)
-    {
-        Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString());
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-    }
+    /// <summary>A press and release of the left button at a window position, sent together: the program may well get
+    /// both between two of its frames, as a quick tap on a slow machine, and takes it all the same.</summary>
+    public void Click(int x, int y) =>
+        Xdotool("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1");
+
+    /// <summary>A press and release of a key (an X key name: "Escape", "a"), sent together, to the window under the
+    /// pointer.</summary>
+    public void Key(string name) => Xdotool("key", name);
 
     /// <summary>A press of the left button at a window position held while <paramref name="held"/> runs (it waits for
     /// the program to have seen the press: two of its frames, say), then released.</summary>
