@@ -58,9 +58,10 @@ public class WindowHarnessTests : IDisposable
         using var again = slots.Take(Short);
     }
 
-    // Markers of engine state used inside the test process: its window, an engine host, the native display, the loaded texts.
-    private static readonly string[] InProcess = { "WindowWorld.Run(", "new EngineTestHost(", "EngineTestHost host = new(", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(",
-        "LocalizationManager.", "DesktopSettings.Override(" };
+    // Markers of engine state used inside the test process: its window, an engine host (however it is named and made), the
+    // native display, the loaded texts, the desktop settings, and the control channel (it reads the engine's frame and clock).
+    private static readonly string[] InProcess = { "WindowWorld.Run(", "EngineTestHost", "SetNativeEnv(\"DISPLAY\"", "new RaylibWindow(",
+        "LocalizationManager.", "DesktopSettings.Override(", "new ControlChannel(" };
 
     /// <summary>A gesture whose frames outlast the wait's limit, at a slow frame rate (a busy machine's), is waited out
     /// while its frames keep coming: the limit is on frames standing still, not on the gesture's length.</summary>

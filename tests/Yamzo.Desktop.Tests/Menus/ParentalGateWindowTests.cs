@@ -257,17 +257,16 @@ public class ParentalGateWindowTests
         using var display = new XvfbSession(1280, 720);
         using var program = new ControlledProgram(run, display.DisplayName, W, H, fps: 60, new[] { "--content", content });
         var limit = GameWindow.Limit;
-        var parents = program.Until(() => program.Find("Parents").SingleOrDefault(), limit, "the parents' button");
+        // The pointer layer is made in the third frame of the application's staged start-up and runs from the next: a
+        // press that began before it saw the press begin is no tap for it. The button is tapped once, when it is drawn
+        // and the pointer layer is there.
+        string pointer = typeof(InputMT).FullName!;
+        var parents = program.Until(() => program.Find(pointer).Count > 0 && program.Find("Parents").SingleOrDefault() is { Rect: not null } p ? p : null,
+            limit, "the parents' button drawn and the pointer layer made");
         IReadOnlyList<ShownObject> Gate() => program.Find("parentalGateUIView(Clone)/*");
-        // A tap in the scene's first moments can come before the program takes taps: it is given again once a second
-        // and a second's frames have passed without the gate (which comes a moment after the button's press reaction).
-        for (int attempt = 1; Gate().Count == 0; attempt++)
-        {
-            Assert.True(attempt <= 5, $"no gate after {attempt - 1} taps on the parents' button at {parents.Screen}");
-            var second = After(program, 60, 1);
-            program.Tap(parents.Screen!.Value);
-            program.Until(() => Gate().Count > 0 || second(), limit, "the gate, or a second");
-        }
+        program.Tap(parents.Screen!.Value);
+        // The gate comes a moment after the button's press reaction.
+        program.Until(() => Gate().Count > 0, limit, $"the gate after a tap on the parents' button at {parents.Screen}");
         // The gate stands shown once its parts have come to rest (and it listens from the frame after it came).
         program.UntilAtRest(Gate, limit, "the gate");
         // The picture of a frame at which <moment> held before and after it was taken (rows from the top).
