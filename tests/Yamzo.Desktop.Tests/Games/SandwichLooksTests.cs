@@ -112,41 +112,33 @@ public class SandwichLooksTests
         program.Until(Cloth, GameWindow.Limit, "the tablecloth");
         float fullCloth = program.Until(() => program.UntilAtRest(() => Cloth() is { } c ? new[] { c } : Array.Empty<ShownObject>(), GameWindow.Limit, "the tablecloth")
             .FirstOrDefault(), GameWindow.Limit, "the tablecloth at rest").Width;
-        var child = new ChildPlayer(program, Shots, 60);
-        var play = new SandwichPlay();
+        // The letter traced, a bowl and a sauce tapped; the sandwich is never dragged, so the feeding waits for it
+        // however late a look finds that it began.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!(Cloth() is { } c && c.Width < fullCloth * 0.9f))
         {
-            if (clock.Elapsed > play.Limit) throw new TimeoutException("the feeding never began\n" + child.Log);
-            play.Act(child);
+            if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"the feeding never began (cloth {Cloth()?.Rect})");
+            if (SandwichPlay.TraceTheStrokeTheArrowShows(program)) continue;
+            if (new[] { "Bowls/Bowl1", "Sauces/Sauce2" }.Select(p => program.Find(p).FirstOrDefault(o => o.InsideScreen(W, H))).FirstOrDefault(o => o is not null) is { } target)
+            {
+                program.Tap(target.Centre);
+                program.RunFor(1.0);
+            }
+            else program.RunFor(0.3);
         }
         // The cloth and the plate shrink by the same factor and come to rest together; the hint hand may come to the
-        // sandwich. Their boxes are read in the looks that find them at rest, and the picture is of a frame between two
-        // such looks.
+        // sandwich. The picture is of a frame between two looks that find them at rest, at the same boxes, with the hand
+        // away: the boxes it is checked by are those it shows.
         IReadOnlyList<ShownObject> Table() =>
             Plate() is { } plate && Cloth() is { } cloth && cloth.Width < fullCloth * 0.5f && program.Find("HandFeed").All(h => h.Alpha is null or < 0.03f)
                 ? new[] { plate, cloth } : Array.Empty<ShownObject>();
-        IReadOnlyList<ShownObject> AtRest()
-        {
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (true)
-            {
-                var rest = program.UntilAtRest(Table, GameWindow.Limit, "the table seen from further off");
-                if (rest.Count == 2) return rest;
-                if (waited.Elapsed > GameWindow.Limit) throw new TimeoutException("the table seen from further off never came to rest with the hand away\n" + child.Log);
-            }
-        }
-        var before = AtRest();
-        using var shot = program.Picture(Path.Combine(Shots, "feeding.png"));
-        var after = AtRest();
-        var (plateBox, clothBox) = (before[0].Rect!.Value, before[1].Rect!.Value);
-        Assert.True(before.Zip(after).All(p => p.First.Rect is { } r && p.Second.Rect is { } q
-                && Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 1f),
-            $"the table moved while the picture was taken: {string.Join(", ", before.Select(o => o.Rect))} then {string.Join(", ", after.Select(o => o.Rect))}");
+        var (shot, plateBox, clothBox) = TableAtRest(program, Table);
+        using var picture = shot;
         string where = $"cloth {clothBox}, plate {plateBox}, picture in {Shots}";
 
         // The cloth whole on the screen, the plate inside it with cloth on every side.
         Assert.True(clothBox.X0 >= 0 && clothBox.Y0 >= 0 && clothBox.X1 <= W && clothBox.Y1 <= H, "the whole cloth on the screen: " + where);
+        Assert.True(plateBox.X0 > clothBox.X0 && plateBox.Y0 > clothBox.Y0 && plateBox.X1 < clothBox.X1 && plateBox.Y1 < clothBox.Y1, "the plate on the cloth: " + where);
         const float Beyond = 12;
         var round = new (float x, float y, string side)[]
         {
@@ -154,12 +146,34 @@ public class SandwichLooksTests
             (plateBox.X0 - Beyond, (plateBox.Y0 + plateBox.Y1) / 2, "left of"), (plateBox.X1 + Beyond, (plateBox.Y0 + plateBox.Y1) / 2, "right of"),
         };
         foreach (var (x, y, side) in round)
-            Assert.True(AnyNear(At(shot, x, y), Cloths, 14), $"cloth {side} the plate, not {At(shot, x, y)}: " + where);
+            Assert.True(AnyNear(At(picture, x, y), Cloths, 14), $"cloth {side} the plate, not {At(picture, x, y)}: " + where);
         // Rounded corners: the table shows at the very corners of the cloth's box; a soft dark edge runs round it.
         foreach (var (x, y) in new[] { (clothBox.X0 + 2, clothBox.Y0 + 2), (clothBox.X1 - 3, clothBox.Y0 + 2), (clothBox.X0 + 2, clothBox.Y1 - 3), (clothBox.X1 - 3, clothBox.Y1 - 3) })
-            Assert.False(AnyNear(At(shot, x, y), Cloths, 14), $"the cloth's corner at ({x}, {y}) is rounded off: " + where);
+            Assert.False(AnyNear(At(picture, x, y), Cloths, 14), $"the cloth's corner at ({x}, {y}) is rounded off: " + where);
         float midX = (clothBox.X0 + clothBox.X1) / 2, midY = (clothBox.Y0 + clothBox.Y1) / 2;
         foreach (var (x, y) in new[] { (midX, clothBox.Y1 - 2), (midX, clothBox.Y0 + 1), (clothBox.X0 + 1, midY), (clothBox.X1 - 2, midY) })
-            Assert.True(Near(At(shot, x, y), Outline, 40), $"the cloth's edge at ({x}, {y}) is its dark outline, not {At(shot, x, y)}: " + where);
+            Assert.True(Near(At(picture, x, y), Outline, 40), $"the cloth's edge at ({x}, {y}) is its dark outline, not {At(picture, x, y)}: " + where);
+    }
+
+    /// <summary>The picture of a frame at which <paramref name="table"/> (the plate and the cloth) held still before and
+    /// after it was taken, and their boxes then: read at rest just before the picture, and found again at the same
+    /// boxes in the look just after it (a look that finds them moved or the hand come is waited out, and the picture
+    /// taken again).</summary>
+    private static (SKBitmap Shot, (float X0, float Y0, float X1, float Y1) Plate, (float X0, float Y0, float X1, float Y1) Cloth) TableAtRest(
+        ControlledProgram program, Func<IReadOnlyList<ShownObject>> table)
+    {
+        static bool Same(ShownObject a, ShownObject b) => a.Rect is { } r && b.Rect is { } q
+            && Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 1f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int n = 1; ; n++)
+        {
+            var left = GameWindow.Limit - clock.Elapsed;
+            var before = program.UntilAtRest(table, left > TimeSpan.Zero ? left : TimeSpan.Zero, "the table seen from further off, the hand away");
+            if (before.Count != 2) continue;
+            var shot = program.Picture(Path.Combine(Shots, n == 1 ? "feeding.png" : $"feeding-{n}.png"));
+            var after = table();
+            if (after.Count == 2 && before.Zip(after).All(p => Same(p.First, p.Second))) return (shot, before[0].Rect!.Value, before[1].Rect!.Value);
+            shot.Dispose();
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Numerics;
 using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -37,8 +39,9 @@ public class SpaceTripWindowTests
     private const int SteerFrames = 60 * 600;
 
     /// <summary>A child who taps the planet with the asked count instead of steering the saucer there: the hint shows the
-    /// saucer carried to that planet, the tap sets the course on it, the saucer flies there without a held finger and
-    /// counts its foods, and the three rounds lead to the fanfares and the transfer menu.</summary>
+    /// saucer carried to that planet, the tap sets the course on it, the saucer flies there without a held finger (no
+    /// other planet on the way stops it) and counts its foods, and the three rounds lead to the fanfares and the
+    /// transfer menu.</summary>
     [WindowTheory]
     [InlineData(60)]
     [InlineData(30)]
@@ -46,8 +49,6 @@ public class SpaceTripWindowTests
     {
         using var play = new ChildFromTheTile("SPACE_TRIP", fps);
         int tapped = 0;
-        string[] atAPlanet = { "Arrived", "Board", "BoardOne", "Compose", "Compare", "Missed", "Unshake", "Home", "HomeOne", "Leave", "Left", "Away",
-            "Counted", "Shown", "Shrink", "Emptied", "Empty", "EmptyOne", "EmptyFood", "Hide", "PutAway", "PutAwayOne", "Next", "Won", "Cheer", "Done" };
         try
         {
             play.PlayToTheTransferMenu(() =>
@@ -64,11 +65,17 @@ public class SpaceTripWindowTests
                 // The hint carries the saucer to the planet, it does not tap the saucer.
                 Assert.NotEqual(saucer.Path, planet.Path);
                 Assert.Contains("Planet", planet.Path);
-                play.Child.Note($"tap the planet {planet.Path} at {planet.Centre}");
+                var foods = FoodsOn(play.Program, planet.Path);
+                Assert.NotEmpty(foods);
+                long mark = Trip(play.Program).Entered;
+                play.Child.Note($"tap the planet {planet.Path} at {planet.Centre}, holding {string.Join(", ", foods)}");
                 play.Program.Tap(planet.Centre);
                 tapped++;
-                play.Program.Until(() => play.InState("Game", "Trip", atAPlanet) || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
-                    $"the saucer at the tapped planet (tap {tapped})");
+                var flight = FlightTo(play, planet.Path, foods, mark, tapped);
+                // The visit takes the planet's foods aboard, and a right count keeps them: none is on it again.
+                Assert.True(flight.Visited, $"the saucer came to another planet than the tapped {planet.Path} (tap {tapped}): it still holds "
+                    + $"{string.Join(", ", FoodsOn(play.Program, planet.Path))}\n{play.Report()}");
+                TheSaucerFliesToIt(flight.Looks, planet.Path, tapped, play);
                 using var shot = play.Picture($"arrived-{tapped}");
                 play.Program.Until(() => play.InState("Game", "Trip", "Shown", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
                     "the count answered");
@@ -81,7 +88,69 @@ public class SpaceTripWindowTests
         {
             throw new System.Exception(e.Message + "\n" + play.Report(), e);
         }
-        Assert.InRange(tapped, 3, 6);
+        // Each round's tap took the saucer to a planet with the asked count: one tap a round.
+        Assert.Equal(3, tapped);
+    }
+
+    /// <summary>One look during a flight: the trip's state, where the saucer and the tapped planet stand (screen pixels).</summary>
+    private sealed record FlightLook(string? State, Vector2? Saucer, Vector2? Planet);
+
+    /// <summary>Looks at the flight after the tap on <paramref name="planet"/> until the trip has visited a planet: the
+    /// tapped one's foods are all gone from it (they are aboard, then in the windows), or the trip is searching again
+    /// after a visit (entered a state since <paramref name="mark"/>), or the fanfares sound. Whether the tapped planet was
+    /// the one visited, and the looks taken while the saucer was on its way.</summary>
+    private static (bool Visited, List<FlightLook> Looks) FlightTo(ChildFromTheTile play, string planet, IReadOnlyList<string> foods, long mark, int tap)
+    {
+        var program = play.Program;
+        var looks = new List<FlightLook>();
+        bool visited = false;
+        play.Until(() =>
+        {
+            var (state, entered) = Trip(program);
+            var saucer = program.Find("Saucer").FirstOrDefault(o => o.Path == "Saucer")?.Screen;
+            var at = program.Find(planet).FirstOrDefault(o => o.Path == planet)?.Screen;
+            visited = !FoodsOn(program, planet).Intersect(foods).Any();
+            if (state == "Search" && !visited) looks.Add(new FlightLook(state, saucer, at));
+            return visited || (state == "Search" && entered > mark) || play.FanfaresStarted;
+        }, $"the saucer's visit after the tap {tap} on {planet}");
+        return (visited, looks);
+    }
+
+    /// <summary>The saucer does not jump: in every look on its way it stands within its reach round the view's middle,
+    /// on the side of the planet it flies to, and the planet (which the flight drifts toward the middle) never moves away.</summary>
+    private static void TheSaucerFliesToIt(List<FlightLook> looks, string planet, int tap, ChildFromTheTile play)
+    {
+        var middle = new Vector2(ChildFromTheTile.W / 2f, ChildFromTheTile.H / 2f);
+        // Scene units to pixels: the camera shows 1536 units of height.
+        const float Unit = ChildFromTheTile.H / 1536f, Reach = 250 * Unit;
+        float? last = null;
+        string Where() => $"tap {tap} on {planet}; looks {string.Join(" ", looks.Select(l => $"[{l.Saucer} {l.Planet}]"))}\n{play.Child.Log}";
+        foreach (var look in looks)
+        {
+            Assert.True(look.Saucer is not null && look.Planet is not null, "the saucer and the planet shown on the way: " + Where());
+            var s = look.Saucer!.Value - middle;
+            var p = look.Planet!.Value - middle;
+            Assert.True(s.Length() <= Reach + 6, $"the saucer within its reach of the middle ({s.Length():0} px): " + Where());
+            if (s.Length() > 12)
+            {
+                float angle = MathF.Acos(Math.Clamp(Vector2.Dot(s, p) / (s.Length() * p.Length()), -1f, 1f)) * 180f / MathF.PI;
+                Assert.True(angle <= 45, $"the saucer heads for the planet ({angle:0} degrees off it): " + Where());
+            }
+            Assert.True(last is null || p.Length() <= last + 3, "the planet comes toward the saucer: " + Where());
+            last = p.Length();
+        }
+    }
+
+    /// <summary>The foods standing on the planet at <paramref name="planet"/> (their paths).</summary>
+    private static List<string> FoodsOn(ControlledProgram program, string planet) =>
+        program.Find(planet + "/Body/Foods/*").Where(f => f.Path.StartsWith(planet + "/", StringComparison.Ordinal)).Select(f => f.Path).ToList();
+
+    /// <summary>The trip's state and how many states it has entered, from one look.</summary>
+    private static (string? State, long Entered) Trip(ControlledProgram program)
+    {
+        foreach (var m in program.Ask("fsm Game").GetProperty("machines").EnumerateArray())
+            if (m.GetProperty("name").GetString() == "Trip") return (m.GetProperty("state").GetString(), m.GetProperty("entered").GetInt64());
+        return (null, -1);
     }
 
     /// <summary>While the right count is praised, every window shows its food over the window's pale glass.</summary>

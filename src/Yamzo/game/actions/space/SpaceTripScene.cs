@@ -26,12 +26,16 @@ namespace Zoriri.GameActions.Space
         public FsmArray planets = new();
         /// <summary>The planet the course is held on; a machine variable, so that the resting and the flying state share it.</summary>
         public FsmSceneObject course = new();
+        /// <summary>Written each frame: the planets the saucer may arrive at. While a course is held only its planet, so
+        /// that a planet drifting across the way does not stop the saucer short of the one the child chose; else all of
+        /// <see cref="planets"/>.</summary>
+        public FsmArray reachable = new();
 
         public override void Reset()
         {
             CameraX = new FsmFloat(); CameraY = new FsmFloat(); reach = 600f; deadZone = 0.15f;
             steering = new FsmBool(); steerEvent = restEvent = null;
-            planets = new FsmArray(); course = new FsmSceneObject();
+            planets = new FsmArray(); course = new FsmSceneObject(); reachable = new FsmArray();
         }
 
         /// <summary>On entry the state hears where it stands at once: steering already going sends the steer event, none
@@ -70,6 +74,7 @@ namespace Zoriri.GameActions.Space
                 float len = tilt.Length();
                 if (len > deadZone.Value) spot = new Vector2(centre.X, centre.Y) + tilt / len * reach.Value;
             }
+            reachable.Values = course.Value is { } held ? new object?[] { held } : planets.Values;
             steering.Value = spot is not null;
             if (spot is { } s)
             {
