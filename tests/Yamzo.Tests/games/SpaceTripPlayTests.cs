@@ -331,6 +331,39 @@ public sealed class SpaceTripPlayTests : IDisposable
         Assert.True(hold.Progress > 0f, "the held finger fills the back button's ring");
     }
 
+    /// <summary>A tap on a planet sets the saucer's course on it: another planet that drifts into the saucer's way (it
+    /// stands in the arrival ring the whole flight) is flown past, and the visit is the tapped planet's.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(41)]
+    public void TheTappedPlanetIsVisitedThoughAnotherDriftsIntoTheSaucersWay(int seed)
+    {
+        Engine.Random.InitState(seed);
+        world.Load();
+        Assert.True(world.Until(() => Game.ActiveStateName == "Search", 400), $"the saucer flies (now {Game.ActiveStateName})");
+        Vector2 Seen(Transform planet) => new(planet.Position.X / Zoriri.GameActions.Space.SpaceGeometry.Aspect, planet.Position.Y);
+        Vector2 SaucerAt() => new(Saucer.Position.X, Saucer.Position.Y);
+        var planets = ActivePlanets().Where(p => Zoriri.GameActions.Space.QF_SPA_TruePlanetInView.WhollyInView(p) && FoodsOn(p) > 0).ToList();
+        var target = planets.OrderByDescending(p => Vector2.Distance(Seen(p), SaucerAt())).First();
+        var other = planets.First(p => p != target);
+        int targetFoods = FoodsOn(target), otherFoods = FoodsOn(other);
+        var at = Camera.Main!.WorldToScreenPoint(target.Position);
+        world.Host.Script.Tap(new Vector2(at.X, at.Y), world.Host.NextFrame);
+        var course = SceneObject.Find("Saucer")!.GetComponent<FsmComponent>()!.Fsm!.Variables.GetFsmSceneObject("course");
+        Assert.True(world.Until(() => course.Value == target.SceneObject, 10), $"the tap holds the course on {target.SceneObject.Name}");
+        for (int f = 0; f < 900 && Game.ActiveStateName == "Search"; f++)
+        {
+            // The other planet stands in the arrival ring, a little way ahead of the saucer on its way to the tapped one.
+            var way = Vector2.Normalize(Seen(target) - SaucerAt() + new Vector2(1e-3f, 0f));
+            var ahead = SaucerAt() + way * 330f;
+            other.Position = new Vector3(ahead.X * Zoriri.GameActions.Space.SpaceGeometry.Aspect, ahead.Y, other.Position.Z);
+            world.Host.Step();
+        }
+        Assert.True(world.Until(() => Game.ActiveStateName is "Missed" or "Counted", 600), $"a visit (now {Game.ActiveStateName})");
+        Assert.True(FoodsOn(other) == otherFoods && FoodsOn(target) < targetFoods,
+            $"the visit was the tapped planet's: its foods {targetFoods} -> {FoodsOn(target)}, the planet in the way's {otherFoods} -> {FoodsOn(other)}");
+    }
+
     [Fact]
     public void AChildWhoWaitsSeesTheHandShowTheSaucerAndSteeringSendsItAway()
     {
