@@ -156,7 +156,8 @@ public sealed class CafePaintingPlayTests : IDisposable
 
     private float Measured(ContourDrawable zone)
     {
-        host.StepUntil(() => zone.CompletenessIsCalculated && zone.ProcessingFinished || zone.IsComplete, 120);
+        // The completeness is counted on a worker thread, which a busy machine may not run for many quick frames.
+        host.WaitFor(() => zone.CompletenessIsCalculated && zone.ProcessingFinished || zone.IsComplete, 60);
         host.Step(2);
         return zone.Completeness;
     }

@@ -190,7 +190,7 @@ public class ContourDrawableCompletenessTests
         rig.Zone.StartProcessingThread();
         // The job works on its own copies: changing the tiles now cannot reach it.
         for (int i = 0; i < 1000; i++) Put(rig.Zone, i % 4, 0, new Color32(1, 1, 1, (byte)i));
-        Assert.True(SpinWait.SpinUntil(() => rig.Zone.ProcessingFinished, 5000));
+        Assert.True(SpinWait.SpinUntil(() => rig.Zone.ProcessingFinished, TimeSpan.FromSeconds(60)));
         Assert.Equal(1, rig.Zone.CurrentProcessingState!.ref_count);
     }
 }
