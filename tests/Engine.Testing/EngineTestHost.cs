@@ -13,7 +13,7 @@ public sealed class EngineTestHost : IDisposable
 {
     public EngineTestHost(float frameDelta = 1f / 60f, string sceneName = "Test")
     {
-        EngineState.Reset();
+        Reset("made");
         FrameDelta = frameDelta;
         DataDir = Path.Combine(Path.GetTempPath(), "yamzo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -26,6 +26,19 @@ public sealed class EngineTestHost : IDisposable
     }
 
     public float FrameDelta { get; set; }
+
+    /// <summary>Where and when the engine was last reset by a host (made or ended): a test whose engine state changed
+    /// under it can say which other test did it.</summary>
+    public static string LastReset => lastReset is { } r ? $"a host {r.How} at {r.At:HH:mm:ss.fff} on thread {r.Thread}:\n{r.Where}" : "none";
+
+    private static (string How, DateTime At, int Thread, StackTrace Where)? lastReset;
+
+    private static void Reset(string how)
+    {
+        EngineState.Reset();
+        // The trace is kept unresolved: hosts are made thousands of times a run, and it is read only on a failure.
+        lastReset = (how, DateTime.Now, Environment.CurrentManagedThreadId, new StackTrace(2, false));
+    }
 
     /// <summary>A private folder for this host: data and config folders live under it.</summary>
     public string DataDir { get; }
@@ -97,7 +110,7 @@ public sealed class EngineTestHost : IDisposable
 
     public void Dispose()
     {
-        EngineState.Reset();
+        Reset("ended");
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -44,13 +44,29 @@ internal static class WindowWorld
         using var host = new EngineTestHost();
         Resources.SetContentRoot(Path.Combine(AppContext.BaseDirectory, "content"));
         using var window = new RaylibWindow(title, width, height, resizable: false);
-        Graphics.Device = new RaylibGraphicsDevice(window);
+        Graphics.Device = device = new RaylibGraphicsDevice(window);
         try { test(host, window, display.DisplayName); }
-        finally { Graphics.Device = new NullGraphicsDevice(); }
+        finally
+        {
+            device = null;
+            Graphics.Device = new NullGraphicsDevice();
+        }
+    }
+
+    private static IGraphicsDevice? device;
+
+    /// <summary>Fails naming the last engine reset when the window's device was taken from under the test: the engine is
+    /// the process's own, and a test outside the one-at-a-time collection that makes or ends an engine host resets it.</summary>
+    private static void CheckDevice()
+    {
+        if (device is not null && !ReferenceEquals(Graphics.Device, device))
+            throw new InvalidOperationException("The engine's device was replaced under this in-process window test; the last reset: "
+                + EngineTestHost.LastReset);
     }
 
     public static void Frame(EngineTestHost host, RaylibWindow window)
     {
+        CheckDevice();
         window.BeginFrame();
         host.Step();
         window.EndFrame();
@@ -59,8 +75,10 @@ internal static class WindowWorld
     /// <summary>One frame, and the screen's pixels (RGBA rows from the bottom) read before the buffer swap.</summary>
     public static byte[] ScreenFrame(EngineTestHost host, RaylibWindow window)
     {
+        CheckDevice();
         window.BeginFrame();
         host.Step();
+        CheckDevice();
         var pixels = Graphics.Device.ReadScreenPixels();
         window.EndFrame();
         return pixels;
