@@ -43,11 +43,11 @@ public class SpaceTripWindowTests
     /// other planet on the way stops it) and counts its foods, and the three rounds lead to the fanfares and the
     /// transfer menu.</summary>
     [WindowTheory]
-    [InlineData(60)]
-    [InlineData(30)]
-    public void ATapOnThePlanetFliesTheSaucerThere(int fps)
+    [InlineData(60, "en")]
+    [InlineData(30, "ar")]
+    public void ATapOnThePlanetFliesTheSaucerThere(int fps, string lang)
     {
-        using var play = new ChildFromTheTile("SPACE_TRIP", fps);
+        using var play = ChildFromTheTile.InLanguage("SPACE_TRIP", fps, lang);
         int tapped = 0;
         try
         {

@@ -31,6 +31,8 @@ namespace Zoriri.GameActions.Space
         /// <see cref="planets"/>.</summary>
         public FsmArray reachable = new();
 
+        private readonly object?[] heldOnly = new object?[1];
+
         public override void Reset()
         {
             CameraX = new FsmFloat(); CameraY = new FsmFloat(); reach = 600f; deadZone = 0.15f;
@@ -74,7 +76,13 @@ namespace Zoriri.GameActions.Space
                 float len = tilt.Length();
                 if (len > deadZone.Value) spot = new Vector2(centre.X, centre.Y) + tilt / len * reach.Value;
             }
-            reachable.Values = course.Value is { } held ? new object?[] { held } : planets.Values;
+            if (course.Value is { } held)
+            {
+                // One array kept for the course, not one made each frame of the flight.
+                heldOnly[0] = held;
+                reachable.Values = heldOnly;
+            }
+            else reachable.Values = planets.Values;
             steering.Value = spot is not null;
             if (spot is { } s)
             {
