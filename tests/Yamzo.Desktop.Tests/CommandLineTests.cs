@@ -57,19 +57,18 @@ public class LanguagesTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static IEnumerable<object[]> EnabledCodes()
+    // The codes are read inside the test, not as a theory's data: xunit may read a theory's data while other in-process
+    // tests run, and an engine host made there resets the engine under them.
+    [Fact]
+    public void EveryEnabledLanguageOfTheContentCanBeChosen()
     {
-        using var host = new EngineTestHost();
-        LocalizationManager.Load(Path.Combine(AppContext.BaseDirectory, "content", "Localization"));
-        return LocalizationManager.GetAllLanguagesCode().Select(c => new object[] { c }).ToList();
-    }
-
-    [Theory]
-    [MemberData(nameof(EnabledCodes))]
-    public void EveryEnabledLanguageOfTheContentCanBeChosen(string code)
-    {
-        Assert.Equal(code, Languages.Apply(code).Code);
-        Assert.Equal(code, LocalizationManager.CurrentLanguageCode);
+        var codes = LocalizationManager.GetAllLanguagesCode().ToList();
+        Assert.NotEmpty(codes);
+        foreach (var code in codes)
+        {
+            Assert.Equal(code, Languages.Apply(code).Code);
+            Assert.Equal(code, LocalizationManager.CurrentLanguageCode);
+        }
     }
 
     [Theory]
