@@ -24,6 +24,8 @@
 //   back                     the platform's back button
 //   finish                   ends the running game as the game itself does ("Roror/FinishGame"): its fanfares follow
 //   shot FILE                a PNG of this frame's picture (needs the window)
+//   look PATH FILE           the same, and FILE.json with the objects at PATH (as find) as that very frame drew them,
+//                            written just after the picture: positions read in the look that shows them
 //   quit                     ends the program as the window's close would
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
 // "screen" is its position as the camera that draws it shows it, "rect" the screen box of what it
@@ -183,6 +185,14 @@ public sealed class ControlChannel
                 Screenshot.CaptureAtEndOfFrame(file, _ => { });
                 return Json(w => w.WriteString("shot", file));
             }
+            case "look":
+            {
+                if (words.Length < 3) throw new FormatException("look needs a path and a file name");
+                string path = words[1], file = Rest()[path.Length..].Trim();
+                // Found in the end-of-frame phase, just after the picture was read from the frame: nothing has moved.
+                Screenshot.CaptureAtEndOfFrame(file, _ => WriteLook(file + ".json", path));
+                return Json(w => w.WriteString("look", file));
+            }
             case "quit":
                 QuitRequested = true;
                 return Json(w => w.WriteBoolean("quit", true));
@@ -341,6 +351,14 @@ public sealed class ControlChannel
             at = at.Parent;
         }
         return true;
+    }
+
+    private static void WriteLook(string file, string path)
+    {
+        var text = Json(w => { w.WritePropertyName("objects"); WriteObjects(w, Find(path)); });
+        var part = file + ".part";
+        File.WriteAllText(part, text);
+        File.Move(part, file, overwrite: true);
     }
 
     private static void WriteObjects(Utf8JsonWriter w, List<SceneObject> objects)

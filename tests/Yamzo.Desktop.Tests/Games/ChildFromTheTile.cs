@@ -213,6 +213,11 @@ public sealed class ChildFromTheTile : IDisposable
     /// <summary>This frame's picture, kept as <paramref name="name"/> (rows from the top).</summary>
     public SKBitmap Picture(string name) => Program.Picture(Path.Combine(Shots, name + ".png"));
 
+    /// <summary>This frame's picture, kept as <paramref name="name"/>, and the objects at <paramref name="path"/> as it
+    /// drew them.</summary>
+    public (SKBitmap Picture, IReadOnlyList<ShownObject> Objects) Look(string path, string name) =>
+        Program.Look(path, Path.Combine(Shots, name + ".png"));
+
     /// <summary>The share of pixels that match in the box of half sizes around an engine point (pixels from the lower
     /// left, as the program reports them) of a picture of the window.</summary>
     public static double ShareAround(SKBitmap b, Vector2 at, int halfX, int halfY, Func<SKColor, bool> match)

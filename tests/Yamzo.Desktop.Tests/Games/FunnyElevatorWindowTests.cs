@@ -36,16 +36,27 @@ public class FunnyElevatorWindowTests
         using var display = new XvfbSession(1280, 1024);
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("FUNNY_ELEVATOR");
+        // Opened without the shell, which gives the games their language: without one the comparison's clips ("/7") are
+        // missing, and it is over in a few frames that a look on a busy machine steps over.
+        var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
+        const string Globals = "\n          globals:\n";    // the game machine's, not a deeper one's
+        var yaml = File.ReadAllText(scene);
+        Assert.Contains(Globals, yaml);
+        File.WriteAllText(scene, yaml.Replace(Globals, Globals + "            \"Roror/GameLang\": { string: en }\n"));
         using var program = new Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--content", content, "--lang", "en" });
         // Nothing answers for the game's machine until the scene has loaded.
         string? State() => program.Ask("fsm Game").GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
         // The child's turn comes once the weights are out and the food is on its pan; the middle weight is tapped then,
-        // and the picture is taken while the comparison is spoken: the weight has landed and the sign is lit.
+        // and the picture is taken while the comparison is spoken: the weight has landed and the sign is lit. The sign
+        // stays lit and the weight on its pan until the answer's chime or shake is over; the look after the picture
+        // finds the game still there.
         program.Until(() => State() == "Play", TimeSpan.FromSeconds(90), "the child's turn");
         program.Tap(program.Find("Root/Weights/W1").Single().Centre);
-        program.Until(() => State() == "Speak", TimeSpan.FromSeconds(60), "the comparison spoken after the weight landed");
+        string? seen = null;
+        program.Until(() => (seen = State()) == "Speak", TimeSpan.FromSeconds(60), () => $"the comparison spoken after the weight landed (last seen: {seen})");
         var shot = Path.Combine(run.WorkDir, "lift.png");
         using var bitmap = program.Picture(shot);
+        Assert.Contains(State(), new[] { "Speak", "Judge", "Right", "Wrong", "WrongBack", "WrongDone" });
         var result = program.Errors;
         // A box around a scene point, in the picture's top-left rows.
         double Share(Vector2 world, int halfX, int halfY, Func<SKColor, bool> test)

@@ -120,16 +120,21 @@ public class GasStationWindowTests
     // How far from their emitter the fuel's stars reach on the 960x540 picture: 90 units a second for 0.7 s, and their size.
     private const float StarsReach = 70f;
 
+    // How far from the water's head the bar may stand, as a share of the letter: the glass of a full tube shows through
+    // an empty one where strokes cross, and a tube fills its closed end last.
+    private const float BarSlack = 0.1f;
+
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The centre line of the letter's strokes in filling order, in scene units, a point every few units: read
     /// from the letter's template, which the scene names for it.</summary>
-    private static List<Vector2> LetterLine(string letter) => LetterLine(letter, out _);
+    private static List<Vector2> LetterLine(string letter) => LetterLine(letter, out _, out _);
 
     /// <summary>The centre line, and for each point whether it lies inside its stroke: away from the stroke's ends (the
     /// water fills a tube's end last) and from every other stroke (where glass tubes cross, the empty one shows through
-    /// the full one).</summary>
-    private static List<Vector2> LetterLine(string letter, out List<bool> inner)
+    /// the full one); and for each point how far along the whole letter it lies, as a share of the letter's length (the
+    /// pipes' lengths, which the bar sums).</summary>
+    private static List<Vector2> LetterLine(string letter, out List<bool> inner, out List<float> along)
     {
         var scene = File.ReadAllText(Path.Combine(Content, "Scenes", "GAS_STATION.scene.yaml"));
         var m = Regex.Match(scene, "name: \"" + Regex.Escape(letter) + "\", instance: (GAMES/GAS_STATION/Letters/[^,]+),");
@@ -150,10 +155,12 @@ public class GasStationWindowTests
             .Any(o => o.Zip(o.Skip(1)).Any(s => ToSegment(q, s.First, s.Second) < 18f));
         var line = new List<Vector2>();
         inner = new List<bool>();
+        along = new List<float>();
+        float total = strokes.Sum(p => p.Zip(p.Skip(1)).Sum(s => Vector2.Distance(s.First, s.Second))), before = 0f;
         for (int si = 0; si < strokes.Count; si++)
         {
             var p = strokes[si];
-            float length = 0f, along = 0f;
+            float length = 0f, walked = 0f;
             for (int i = 1; i < p.Count; i++) length += Vector2.Distance(p[i - 1], p[i]);
             for (int i = 1; i < p.Count; i++)
             {
@@ -162,14 +169,17 @@ public class GasStationWindowTests
                 for (int k = 0; k < n; k++)
                 {
                     var q = Vector2.Lerp(p[i - 1], p[i], k / (float)n);
-                    float at = along + d * k / n;
+                    float at = walked + d * k / n;
                     line.Add(q);
                     inner.Add(at >= 16f && at <= length - 16f && !NearOther(q, si));
+                    along.Add((before + at) / total);
                 }
-                along += d;
+                walked += d;
             }
             line.Add(p[^1]);
             inner.Add(false);
+            before += length;
+            along.Add(before / total);
         }
         return line;
     }
@@ -211,21 +221,34 @@ public class GasStationWindowTests
         string? letter = null;
         List<Vector2>? line = null;
         List<bool>? inner = null;
+        List<float>? along = null;
         SKBitmap? empty = null;
-        var fills = new List<(SKBitmap Shot, Vector2 Before, Vector2 After)>();
+        var fills = new List<(SKBitmap Shot, Vector2 Stars)>();
         int shot = 0;
-        // Where the water has run in a look: the share of the letter's line that the fuel has changed from the empty
-        // letter (of the points inside the strokes that the full letter shows changed), and the point of the line as
-        // far along it as that share (the water's head).
-        // The share leaves out the points the stars can cover (they fly out from the head some 60 px and change the
-        // colour of a stroke nearby whatever the water does); the head is read along the whole line.
-        (float Share, Vector2 Head) Water(SKBitmap b, SKBitmap full, params Vector2[] stars)
+        // Where the water has run in a look, as shares of the letter's length: the points read are those inside the
+        // strokes that the full letter shows changed from the empty one, away from the stars (they fly out from the head
+        // some 60 px and change the colour of a stroke nearby whatever the water does). The water fills the strokes in
+        // writing order, so its head lies where the points read turn from wet to dry: a split after k of them, which
+        // the dry points before it and the wet ones after it contradict. The split the fewest contradict spans from the
+        // last wet point to the first dry one (the picture cannot tell apart where in that span); and the fewest points
+        // that contradict a split as far along as the bar (within the bar's slack) say whether the picture agrees with
+        // the bar. A share of the points would not do: the stars' reach can hide a whole full stroke (the T's bar) and
+        // leave only dry ones.
+        (float From, float To, int Fewest, int AtBar, int Read) Water(SKBitmap b, SKBitmap full, Vector2 stars, float bar)
         {
-            var shown = Enumerable.Range(0, line!.Count).Where(i => inner![i] && Changed(At(full, line[i]), At(empty!, line[i]))).ToList();
-            int wet = shown.Count(i => Changed(At(b, line[i]), At(empty!, line[i])));
-            var clear = shown.Where(i => stars.All(s => Vector2.Distance(s, Px(line[i])) > StarsReach)).ToList();
-            float share = clear.Count == 0 ? wet / (float)shown.Count : clear.Count(i => Changed(At(b, line[i]), At(empty!, line[i]))) / (float)clear.Count;
-            return (share, line[shown[Math.Min(wet, shown.Count - 1)]]);
+            var read = Enumerable.Range(0, line!.Count).Where(i => inner![i] && Changed(At(full, line[i]), At(empty!, line[i]))
+                && Vector2.Distance(stars, Px(line[i])) > StarsReach).ToList();
+            var wet = read.Select(i => Changed(At(b, line[i]), At(empty!, line[i]))).ToList();
+            float From(int k) => k > 0 ? along![read[k - 1]] : 0f;
+            float To(int k) => k < read.Count ? along![read[k]] : 1f;
+            int best = 0, wrong = wet.Count(x => x), fewest = wrong, atBar = int.MaxValue;
+            for (int k = 0; k <= read.Count; k++)
+            {
+                if (k > 0) wrong += wet[k - 1] ? -1 : 1;
+                if (wrong < fewest) (fewest, best) = (wrong, k);
+                if (From(k) <= bar + BarSlack && To(k) >= bar - BarSlack) atBar = Math.Min(atBar, wrong);
+            }
+            return (From(best), To(best), fewest, atBar, read.Count);
         }
         float Bar(SKBitmap b)
         {
@@ -242,18 +265,16 @@ public class GasStationWindowTests
                 var shown = play.Program.Find("Root/Letters/*");
                 if (shown.Count != 1) return $"the pump shows {shown.Count} letters";
                 letter = shown[0].Path.Split('/')[^1];
-                line = LetterLine(letter, out inner);
+                line = LetterLine(letter, out inner, out along);
                 empty = play.Picture($"{++shot}-{letter}-empty");
             }
             // The looks begin with the bar: the fuel first runs down to the pump, where the letter waits for it.
             else if (state == "Fill" && empty is not null && fills.Count < 10)
             {
-                // The stars are read just before and just after the picture: the picture's moment lies between the two
-                // looks, which a busy machine sets frames apart.
-                var before = play.Program.Find("Root/Stars").Single().Screen!.Value;
-                var b = play.Picture($"{++shot}-{letter}-filling");
-                var after = play.Program.Find("Root/Stars").Single().Screen!.Value;
-                if (Bar(b) > 0.02f) fills.Add((b, new Vector2(before.X, h - before.Y), new Vector2(after.X, h - after.Y)));
+                // The stars are read in the look that pictures them.
+                var (b, stars) = play.Look("Root/Stars", $"{++shot}-{letter}-filling");
+                var at = stars.Single().Screen!.Value;
+                if (Bar(b) > 0.02f) fills.Add((b, new Vector2(at.X, h - at.Y)));
                 else b.Dispose();
             }
             else if (state is "Pump" or "Full" && empty is not null)
@@ -263,18 +284,20 @@ public class GasStationWindowTests
                 double coloured = line!.Average(p => Changed(At(full, p), At(empty, p)) ? 1.0 : 0.0);
                 string? problem = coloured < 0.8 ? $"the full {letter} is coloured along {coloured:P0} of its line only" : null;
                 // The pictures show the water's share only roughly (stars fly over the tubes, glass shows through glass where
-                // strokes meet); the stars keep to the head, and follow it a frame later when it moves on to the next
-                // stroke.
+                // strokes meet); the stars keep to the head, as far along the letter as the bar, and follow it a frame
+                // later when it moves on to the next stroke.
                 int away = 0;
-                foreach (var (b, starsBefore, starsAfter) in fills)
+                foreach (var (b, stars) in fills)
                 {
-                    var (share, head) = Water(b, full, starsBefore, starsAfter);
                     float bar = Bar(b);
-                    float off = Math.Min(Vector2.Distance(starsBefore, Px(head)), Vector2.Distance(starsAfter, Px(head)));
-                    looks.Add($"{letter}: water {share:F2} bar {bar:F2} stars {off:F0} px off the head");
-                    if (share is > 0.1f and < 0.9f && Math.Abs(share - bar) > 0.3f)
-                        problem ??= $"{letter}: the water has run {share:P0} of the letter, the bar shows {bar:P0}";
-                    if (share is > 0.1f and < 0.9f && off > 50f) away++;
+                    var (from, to, fewest, atBar, read) = Water(b, full, stars, bar);
+                    var head = line![Enumerable.Range(0, line!.Count).MinBy(i => Math.Abs(along![i] - bar))];
+                    float off = Vector2.Distance(stars, Px(head));
+                    looks.Add($"{letter}: water {from:F2}-{to:F2} bar {bar:F2} (of {read} points, {fewest} against the water's head, "
+                        + $"{atBar} against the bar's) stars {off:F0} px off the head");
+                    if (atBar > fewest + Math.Max(3, read / 10))
+                        problem ??= $"{letter}: the water has run {from:P0}-{to:P0} of the letter, the bar shows {bar:P0}";
+                    if (bar is > 0.1f and < 0.9f && off > 50f) away++;
                     b.Dispose();
                 }
                 if (away > fills.Count / 3) problem ??= $"{letter}: the stars are far from the water's head in {away} of {fills.Count} looks";
@@ -294,7 +317,7 @@ public class GasStationWindowTests
         string report = string.Join("\n", looks) + "\n" + play.Report();
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + report);
         Assert.True(filled.Count == 3, $"letters seen filled: {string.Join(" ", filled)}\n{report}");
-        Assert.True(looks.Count(l => Regex.IsMatch(l, @"water 0\.[1-8]")) >= 3, "too few looks while the letters filled\n" + report);
+        Assert.True(looks.Count(l => Regex.IsMatch(l, @"bar 0\.[1-8]")) >= 3, "too few looks while the letters filled\n" + report);
         var alphabet = string.Concat(Learning("langCharGroups", lang)).Replace(" ", "");
         Assert.All(filled, l => Assert.Contains(l, alphabet));
 

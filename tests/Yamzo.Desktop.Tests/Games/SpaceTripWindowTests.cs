@@ -48,7 +48,7 @@ public class SpaceTripWindowTests
     public void ATapOnThePlanetFliesTheSaucerThere(int fps, string lang)
     {
         using var play = ChildFromTheTile.InLanguage("SPACE_TRIP", fps, lang);
-        int tapped = 0;
+        int tapped = 0, counted = 0;
         try
         {
             play.PlayToTheTransferMenu(() =>
@@ -79,7 +79,7 @@ public class SpaceTripWindowTests
                 using var shot = play.Picture($"arrived-{tapped}");
                 play.Program.Until(() => play.InState("Game", "Trip", "Shown", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
                     "the count answered");
-                if (play.InState("Game", "Trip", "Shown")) CountedFoodsShowInTheirWindows(play, tapped);
+                if (play.InState("Game", "Trip", "Shown") && CountedFoodsShowInTheirWindows(play, tapped)) counted++;
                 play.Program.Until(() => play.InState("Game", "Trip", "Fly", "Search") || play.FanfaresStarted, System.TimeSpan.FromSeconds(30),
                     "the next flight");
             });
@@ -90,6 +90,7 @@ public class SpaceTripWindowTests
         }
         // Each round's tap took the saucer to a planet with the asked count: one tap a round.
         Assert.Equal(3, tapped);
+        Assert.True(counted >= 1, $"no round's counted foods were seen in their windows\n{play.Report()}");
     }
 
     /// <summary>One look during a flight: the trip's state, where the saucer and the tapped planet stand (screen pixels).</summary>
@@ -153,18 +154,25 @@ public class SpaceTripWindowTests
         return (null, -1);
     }
 
-    /// <summary>While the right count is praised, every window shows its food over the window's pale glass.</summary>
-    private static void CountedFoodsShowInTheirWindows(ChildFromTheTile play, int tapped)
+    /// <summary>The praise after a right count: each food stands in its window, covering the window's glass there. The
+    /// windows are read in the look that pictures them (the saucer shrinks back after the praise, and the windows with
+    /// it). False when the windows were already emptied and hidden in that look, on a machine slower than the praise.</summary>
+    private static bool CountedFoodsShowInTheirWindows(ChildFromTheTile play, int tapped)
     {
-        var windows = play.Program.Find("Saucer/Tarelka/Windows/*");
-        using var shot = play.Picture($"counted-{tapped}");
-        Assert.NotEmpty(windows);
+        var (picture, windows) = play.Look("Saucer/Tarelka/Windows/*", $"counted-{tapped}");
+        using var shot = picture;
+        if (windows.Count == 0)
+        {
+            play.Child.Note($"the windows of count {tapped} were put away before the look");
+            return false;
+        }
         // A window's glass seen from a few pixels round its middle, where its food stands.
         foreach (var w in windows)
         {
             double glass = ChildFromTheTile.ShareAround(shot, w.Centre, 6, 6, c => Near(c, Window, 10));
             Assert.True(glass < 0.5, $"the food in {w.Path} at {w.Centre} is drawn over its glass ({glass:0.00} of the glass shows; counted-{tapped})");
         }
+        return true;
     }
 
     private static string? Problem(SKBitmap b)

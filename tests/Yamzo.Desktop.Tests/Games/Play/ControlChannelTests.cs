@@ -58,6 +58,7 @@ public class ControlChannelTests : IDisposable
     [InlineData("path 5 1 2 3 x", "needs a screen point")]
     [InlineData("key NoSuchKey", "needs a key name")]
     [InlineData("find", "find needs a path")]
+    [InlineData("look Root/Plate", "look needs a path and a file name")]
     public void ABadCommandIsAnsweredWithAnErrorAndTheProgramGoesOn(string command, string error)
     {
         using var program = new ControlledProgram(run, display: null, 320, 240, fps: 60);

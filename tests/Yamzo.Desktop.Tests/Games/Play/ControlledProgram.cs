@@ -232,6 +232,22 @@ public sealed class ControlledProgram : IDisposable
         return bitmap!;
     }
 
+    /// <summary>This frame's picture and the objects at <paramref name="path"/> as that same frame drew them: a position
+    /// read in the look that shows it, where a find before or after the picture is a frame or more away from it.</summary>
+    public (SkiaSharp.SKBitmap Picture, IReadOnlyList<ShownObject> Objects) Look(string path, string file)
+    {
+        var own = System.IO.Path.Combine(workDir, $"picture-{Interlocked.Increment(ref pictures)}.png");
+        Ask($"look {path} {own}");
+        SkiaSharp.SKBitmap? bitmap = null;
+        Until(() => File.Exists(own + ".json") && File.Exists(own) && (bitmap = Decode(own)) is not null, TimeSpan.FromSeconds(30), "the look " + file);
+        var objects = JsonDocument.Parse(File.ReadAllText(own + ".json")).RootElement.GetProperty("objects").EnumerateArray()
+            .Select(ShownObject.Read).OfType<ShownObject>().ToList();
+        var folder = System.IO.Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.Copy(own, file, overwrite: true);
+        return (bitmap!, objects);
+    }
+
     // A picture still being written reads as nothing yet.
     private static SkiaSharp.SKBitmap? Decode(string file)
     {
