@@ -294,13 +294,13 @@ public class GasStationWindowTests
                     var head = line![Enumerable.Range(0, line!.Count).MinBy(i => Math.Abs(along![i] - bar))];
                     float off = Vector2.Distance(stars, Px(head));
                     looks.Add($"{letter}: water {from:F2}-{to:F2} bar {bar:F2} (of {read} points, {fewest} against the water's head, "
-                        + $"{atBar} against the bar's) stars {off:F0} px off the head");
+                        + $"{atBar} against the bar's) stars {off:F0} px off the bar's head");
                     if (atBar > fewest + Math.Max(3, read / 10))
                         problem ??= $"{letter}: the water has run {from:P0}-{to:P0} of the letter, the bar shows {bar:P0}";
                     if (bar is > 0.1f and < 0.9f && off > 50f) away++;
                     b.Dispose();
                 }
-                if (away > fills.Count / 3) problem ??= $"{letter}: the stars are far from the water's head in {away} of {fills.Count} looks";
+                if (away > fills.Count / 3) problem ??= $"{letter}: the stars are far from the water's head as the bar places it in {away} of {fills.Count} looks";
                 fills.Clear();
                 empty.Dispose();
                 empty = null;
