@@ -184,7 +184,14 @@ internal static class PhysicsWorld2D
         // Only transforms moved: a collider whose world pose is as it was needs nothing (a body carrying it moves
         // its transform too). A composite follows its members', so it always looks.
         bool onlyMoves = (now.Item2, now.Item3, now.Item4) == (synced.World, synced.Materials, synced.Removals);
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            // A body whose transform's world pose is as the last look found it has nothing to take from it.
+            if (onlyMoves && rb.SyncedWorldVersion == rb.Transform.WorldVersion) continue;
+            SyncBody(rb);
+            rb.SyncedWorldVersion = rb.Transform.WorldVersion;
+        }
         bool rebuildAll = allDirty;
         allDirty = false;
         for (int i = 0; i < colliders.Count; i++)

@@ -66,6 +66,7 @@ public sealed class Rigidbody2D : Component, ISlotListMember
     int ISlotListMember.ListSlot { get => slot; set => slot = value; }
     internal Vector2 LastPosition;     // the pose last written to (or read from) the transform
     internal float LastAngle;
+    internal int SyncedWorldVersion = -1;   // the transform's world version when a sync last compared it with the above
     private Vector2 pendingVelocity;
     private float pendingAngularVelocity;
     internal Vector2? MoveTarget;

@@ -97,6 +97,51 @@ public class Physics2DTests
         else Assert.Equal(entry, hit.Distance, 3);
     }
 
+    // A body's transform moved from outside between two looks, while something else moved too (so the sync runs and
+    // passes over the bodies it finds as they were): where the body then is, the box on it at x 4.5 under a parent at
+    // the origin at first.
+    public static TheoryData<string, float> BodyMoves() => new()
+    {
+        { "own position", 6f },
+        { "parent position", 5f },
+        { "new parent", 6f },
+        { "raw local pose", 3f },
+        { "nothing", 4.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyMoves))]
+    public void ABodyMovedByItsTransformIsPlacedThereAtTheNextLook(string change, float x)
+    {
+        using var host = new EngineTestHost();
+        var parent = new SceneObject("parent");
+        var box = Box("box", new Vector2(4.5f, 0f), Vector2.One);
+        var rb = box.SceneObject.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        box.Transform.SetParent(parent.Transform, true);
+        var bystander = Box("bystander", new Vector2(0f, 10f), Vector2.One);
+        Assert.Equal(4.5f, rb.Position.X, 3);
+        bystander.Transform.Position = new Vector3(1f, 10f, 0f);
+        Assert.Equal(4.5f, rb.Position.X, 3);
+
+        bystander.Transform.Position = new Vector3(2f, 10f, 0f);
+        switch (change)
+        {
+            case "own position": box.Transform.Position = new Vector3(6f, 0f, 0f); break;
+            case "parent position": parent.Transform.Position = new Vector3(0.5f, 0f, 0f); break;
+            case "new parent":
+                var other = new SceneObject("other");
+                other.Transform.Position = new Vector3(1.5f, 0f, 0f);
+                box.Transform.SetParent(other.Transform, false);
+                break;
+            case "raw local pose": box.Transform.SetLocalRaw(new Vector3(3f, 0f, 0f), Quaternion.Identity, Vector3.One); break;
+        }
+        Assert.Equal(x, rb.Position.X, 3);
+        Assert.Equal(x - 0.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).Distance, 3);
+        PhysicsWorld2D.Simulate(0.02f);
+        Assert.Equal(x, box.Transform.Position.X, 3);
+    }
+
     [Theory]
     [MemberData(nameof(RayCases))]
     public void RaycastHonoursMaskAndDistanceAndTakesTheNearest(int mask, float distance, string expected)
