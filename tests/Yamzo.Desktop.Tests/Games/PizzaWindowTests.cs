@@ -72,7 +72,8 @@ public class PizzaWindowTests
         }
         game.Program.Path(AlongTheLine(down), 40);
         game.Program.Until(() => game.InState("Game", "Pizza", "Serve"), GameWindow.Limit, "the hands with their plates");
-        using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Serve"), "the pizza cut, the plates empty"))
+        // The hands slide in as the turn begins: the picture once they stand.
+        using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Serve") && game.Still("HandWithPlate(Clone)"), "the pizza cut, the plates empty and still"))
         {
             Assert.True(Box(b, -100, 0, 40, 60, Pizza) > 0.6 && Box(b, 100, 0, 40, 60, Pizza) > 0.6, "the pizza lies whole on its board");
             Assert.True(Box(b, -560, 0, 50, 40, Plate) > 0.6 && Box(b, 560, 0, 50, 40, Plate) > 0.6, "a hand holds an empty plate on each side");
