@@ -72,11 +72,17 @@ public class PizzaWindowTests
         }
         game.Program.Path(AlongTheLine(down), 40);
         game.Program.Until(() => game.InState("Game", "Pizza", "Serve"), GameWindow.Limit, "the hands with their plates");
-        // The hands slide in as the turn begins: the picture once they stand.
+        // The hands slide in as the turn begins: the picture once they stand. They reach in from the sides, further out
+        // while an ad banner stands at the screen's edge; each plate stands 64 units (80 at the hand's 0.8) inward of
+        // its hand's middle, level with it.
+        double left = 0, right = 0;
         using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Serve") && game.Still("HandWithPlate(Clone)"), "the pizza cut, the plates empty and still"))
         {
+            var hands = game.Program.Find("HandWithPlate(Clone)").Select(h => (h.Screen!.Value.X - GameSceneShot.W / 2) * 2).OrderBy(x => x).ToList();
+            Assert.True(hands.Count == 2 && hands[0] < -500 && hands[1] > 500, $"a hand on each side: {string.Join(", ", hands)}");
+            (left, right) = (hands[0] + 64, hands[1] - 64);
             Assert.True(Box(b, -100, 0, 40, 60, Pizza) > 0.6 && Box(b, 100, 0, 40, 60, Pizza) > 0.6, "the pizza lies whole on its board");
-            Assert.True(Box(b, -560, 0, 50, 40, Plate) > 0.6 && Box(b, 560, 0, 50, 40, Plate) > 0.6, "a hand holds an empty plate on each side");
+            Assert.True(Box(b, left, 0, 50, 40, Plate) > 0.6 && Box(b, right, 0, 50, 40, Plate) > 0.6, $"a hand holds an empty plate on each side ({left:0}, {right:0})");
         }
         Tap(game, "Pizza/Part_1");
         using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Serve") && game.Program.Find("Pizza/Part_1").Count == 0,
@@ -87,14 +93,14 @@ public class PizzaWindowTests
             // The cut edge is straight: pizza just left of the cut, the board just right of it, from top to bottom.
             Assert.True(Box(b, -12, 0, 6, 140, Pizza) > 0.7, "the left half reaches the cut");
             Assert.True(Box(b, 14, 0, 6, 140, Board) > 0.7, "nothing of the pizza is right of the cut");
-            Assert.True(Box(b, 560, 0, 50, 40, Pizza) > 0.3, "the right half lies on the right plate");
-            Assert.True(Box(b, -560, 0, 50, 40, Plate) > 0.6, "the left plate waits");
+            Assert.True(Box(b, right, 0, 50, 40, Pizza) > 0.3, "the right half lies on the right plate");
+            Assert.True(Box(b, left, 0, 50, 40, Plate) > 0.6, "the left plate waits");
         }
         Tap(game, "Pizza/Part_2");
         using (var b = game.ShotWhen(() => game.InState("Game", "Pizza", "Won", "Cheer"), "the hands gone with their pieces"))
         {
             Assert.True(Box(b, 0, 0, 180, 120, Board) > 0.7, "the board is empty");
-            Assert.True(Box(b, -560, 0, 50, 40, Pizza) + Box(b, 560, 0, 50, 40, Pizza) < 0.1, "no piece is left on the screen's sides");
+            Assert.True(Box(b, left, 0, 50, 40, Pizza) + Box(b, right, 0, 50, 40, Pizza) < 0.1, "no piece is left on the screen's sides");
         }
     }
 
