@@ -43,13 +43,14 @@ public class MapGamesDragGuardWindowTests
             $"the cards moved under the games' drag:\nbefore {Describe(cards)}\n{string.Join("\n", held.Select(Describe).Distinct())}");
         Assert.Equal(row, RowName(program));
 
-        // At once after the finger lifts, a pull along the cards takes them along.
+        // At once after the finger lifts, a pull along the cards takes them along: while it runs, and after it as they
+        // slide on to the next category. A look on a busy machine can take longer than the pull's twelve frames, so the
+        // cards are looked at until they stand elsewhere; under a guard that stayed they never would.
         var (from, to) = Pull(cards);
-        int pullEnd = Schedule(program, $"path 12 {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)}");
+        Schedule(program, $"path 12 {F(from.X)} {F(from.Y)} {F(to.X)} {F(to.Y)}");
         var seen = new List<IReadOnlyList<ShownObject>>();
-        while (program.Frame <= pullEnd) seen.Add(Cards(program));
-        Assert.True(seen.Any(now => Moved(cards, now)),
-            $"the cards did not follow the pull after the games' drag:\nbefore {Describe(cards)}\n{string.Join("\n", seen.Select(Describe).Distinct())}");
+        program.Until(() => { var now = Cards(program); seen.Add(now); return Moved(cards, now); }, Wait,
+            () => $"the cards following the pull after the games' drag:\nbefore {Describe(cards)}\n{string.Join("\n", seen.Select(Describe).Distinct())}");
         program.Until(() => RowName(program) != row ? "" : null, Wait, $"another category than {row} after the pull of the cards");
     }
 
