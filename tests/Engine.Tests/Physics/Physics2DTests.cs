@@ -76,21 +76,14 @@ public class Physics2DTests
 
         switch (change)
         {
-            case "own position": box.Transform.Position = new Vector3(6f, 0f, 0f); break;
-            case "parent position": parent.Transform.Position = new Vector3(0.5f, 0f, 0f); break;
             case "parent scale": parent.Transform.LocalScale = new Vector3(1.6f, 1f, 1f); break;
-            case "new parent":
-                var other = new SceneObject("other");
-                other.Transform.Position = new Vector3(1.5f, 0f, 0f);
-                box.Transform.SetParent(other.Transform, false);
-                break;
-            case "raw local pose": box.Transform.SetLocalRaw(new Vector3(3f, 0f, 0f), Quaternion.Identity, Vector3.One); break;
             case "size": box.Size = new Vector2(3f, 1f); break;
             case "offset": box.Offset = new Vector2(0.5f, 0f); break;
             case "disabled": box.Enabled = false; break;
             case "object inactive": parent.SetActive(false); break;
             case "destroyed": EngineObject.DestroyImmediate(box.SceneObject); break;
             case "nearer box added": Box("near", new Vector2(2f, 0f), Vector2.One); break;
+            default: Move(change, parent, box); break;
         }
         var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
         if (float.IsNaN(entry)) Assert.False(hit, change);
@@ -125,6 +118,16 @@ public class Physics2DTests
         Assert.Equal(4.5f, rb.Position.X, 3);
 
         bystander.Transform.Position = new Vector3(2f, 10f, 0f);
+        if (change != "nothing") Move(change, parent, box);
+        Assert.Equal(x, rb.Position.X, 3);
+        Assert.Equal(x - 0.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).Distance, 3);
+        PhysicsWorld2D.Simulate(0.02f);
+        Assert.Equal(x, box.Transform.Position.X, 3);
+    }
+
+    // The moves both tables share, of a box at x 4.5 under a parent at the origin.
+    private static void Move(string change, SceneObject parent, BoxCollider2D box)
+    {
         switch (change)
         {
             case "own position": box.Transform.Position = new Vector3(6f, 0f, 0f); break;
@@ -135,11 +138,8 @@ public class Physics2DTests
                 box.Transform.SetParent(other.Transform, false);
                 break;
             case "raw local pose": box.Transform.SetLocalRaw(new Vector3(3f, 0f, 0f), Quaternion.Identity, Vector3.One); break;
+            default: throw new ArgumentException($"no move '{change}'", nameof(change));
         }
-        Assert.Equal(x, rb.Position.X, 3);
-        Assert.Equal(x - 0.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).Distance, 3);
-        PhysicsWorld2D.Simulate(0.02f);
-        Assert.Equal(x, box.Transform.Position.X, 3);
     }
 
     [Theory]
