@@ -20,13 +20,15 @@ public sealed class GameWindow : IDisposable
     private readonly ProgramRun run;
     private int shots;
 
-    public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H, string lang = "en")
+    /// <param name="editContent">Changes the test's copy of the content (its folder) before the program starts.</param>
+    public GameWindow(string scene, int width = GameSceneShot.W, int height = GameSceneShot.H, string lang = "en", Action<string>? editContent = null)
     {
         run = new ProgramRun();
         try
         {
             // The content's copy is made before the display is taken: the display's slot is for a running program.
             var content = run.CopyContentOpening(scene);
+            editContent?.Invoke(content);
             display = new XvfbSession(1280, 1024);
             Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", lang, "--content", content });
             Program.Until(() => Program.ActiveScene == scene, Limit, $"{scene} as the active scene");

@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Linq;
 using System.Numerics;
 using SkiaSharp;
@@ -16,7 +17,16 @@ public class MeshGenWindowTests
     [WindowFact]
     public void TheFishBitesEachBerryOnTheSideOfItsMouth()
     {
-        using var game = new GameWindow("AKVARIUM_SC");
+        // The bite shows for half a second, which a look on a busy machine can step over (the game goes on to the next
+        // round, and no second bite comes without a tap): the test's copy holds the bite.
+        using var game = new GameWindow("AKVARIUM_SC", editContent: content =>
+        {
+            var scene = Path.Combine(content, "Scenes", "AKVARIUM_SC.scene.yaml");
+            const string Bite = "- { type: Wait, time: 0.5 }\n              transitions: { FINISHED: Gulp }";
+            var yaml = File.ReadAllText(scene);
+            Assert.Contains(Bite, yaml);
+            File.WriteAllText(scene, yaml.Replace(Bite, Bite.Replace("0.5", "600")));
+        });
         game.Program.Until(() => game.InState("Game", "Aquarium", "Play") && game.Program.GlobalObject("Roror/Hand/OriginalObject")?.Screen is not null,
             GameWindow.Limit, "the child's first turn");
         var plate = game.Program.GlobalObject("Roror/Hand/OriginalObject")!;
