@@ -103,6 +103,7 @@ public sealed class ProgramRun : IDisposable
         else psi.Environment["DISPLAY"] = display;
         // No sound card in test machines: the program must not care.
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (name, value) in CrashReports.Environment(WorkDir)) psi.Environment[name] = value;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
@@ -120,7 +121,7 @@ public sealed class ProgramRun : IDisposable
             throw new TimeoutException($"The program ran past {timeout.TotalSeconds} s.\n{output}\n{errors}");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+        return new Result(p.ExitCode, output.ToString(), errors.ToString() + CrashReports.Describe(WorkDir));
     }
 
     public void Dispose()

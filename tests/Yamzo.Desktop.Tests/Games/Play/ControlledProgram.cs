@@ -81,6 +81,7 @@ public sealed class ControlledProgram : IDisposable
         }
         else psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (name, value) in CrashReports.Environment(run.WorkDir)) psi.Environment[name] = value;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         process = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         process.OutputDataReceived += (_, e) =>
@@ -120,7 +121,7 @@ public sealed class ControlledProgram : IDisposable
     {
         lock (gate)
         {
-            if (process.HasExited) throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before '{command}'.\n{Tail(Errors)}");
+            if (process.HasExited) throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before '{command}'.\n{Tail(Errors)}{CrashReports.Describe(workDir)}");
             process.StandardInput.WriteLine(command);
             process.StandardInput.Flush();
             // A frame on a loaded machine under software GL can take long; a minute means the program is stuck.
@@ -130,7 +131,7 @@ public sealed class ControlledProgram : IDisposable
             {
                 // A program that ended after the command was sent never answers it.
                 if (process.HasExited && answers.Count == 0)
-                    throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before answering '{command}'.\n{Tail(Errors)}");
+                    throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before answering '{command}'.\n{Tail(Errors)}{CrashReports.Describe(workDir)}");
                 if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}");
             }
             var root = JsonDocument.Parse(line).RootElement.Clone();

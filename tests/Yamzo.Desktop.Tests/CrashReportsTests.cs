@@ -1,0 +1,42 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Xunit;
+
+namespace Yamzo.Desktop.Tests;
+
+/// <summary>A program the tests start that dies of a native fault leaves the runtime's report in its run's folder, and
+/// the run's errors name the crashed thread's frames (the only trace such a crash leaves).</summary>
+public sealed class CrashReportsTests : IDisposable
+{
+    private readonly ProgramRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void AProgramEndedByASegmentationFaultLeavesTheCrashedThreadsFrames()
+    {
+        var prefs = Path.Combine(run.DataDir, "config", "prefs.json");
+        var result = run.Run(new[] { "--headless" }, display: null, TimeSpan.FromSeconds(300), p =>
+        {
+            var started = Stopwatch.StartNew();
+            while (!File.Exists(prefs) && !p.HasExited && started.Elapsed < TimeSpan.FromSeconds(240))
+                System.Threading.Thread.Sleep(50);
+            Assert.False(p.HasExited, "The program ended before it was signalled.");
+            using (var kill = Process.Start("kill", new[] { "-SEGV", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!)
+                kill.WaitForExit();
+            // A fault signalled from outside is reported as a real one is, but the runtime may then go on running.
+            while (!Written() && !p.HasExited && started.Elapsed < TimeSpan.FromSeconds(240))
+                System.Threading.Thread.Sleep(50);
+            if (!p.HasExited) p.Kill();
+        });
+
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Single(Directory.GetFiles(run.WorkDir, "crash-*.crashreport.json"));
+        Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", result.Errors.Replace("\r", ""));
+        Assert.Contains("libcoreclr.so", result.Errors, StringComparison.Ordinal);
+
+        bool Written() => CrashReports.Describe(run.WorkDir) is var d && d.Contains("\n  ", StringComparison.Ordinal)
+            && !d.Contains("(unreadable", StringComparison.Ordinal);
+    }
+}
