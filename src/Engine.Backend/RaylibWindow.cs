@@ -31,6 +31,8 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
     private string deviceName = "", deviceVendor = "", deviceVersion = "";
     private int memoryMb;
     private int dpiMonitor = -1;
+    private double nextMonitorLook;
+    private const double MonitorLookSeconds = 0.25;
 
     /// <summary>Opens the window; only one can be open at a time. A hidden one gives a GPU without showing anything
     /// (the content check compiles shaders on it).</summary>
@@ -309,9 +311,20 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         return (float)(pixels / inches);
     }
 
+    // Which monitor holds the window costs the window system several round trips (the window's place, each monitor's
+    // place and mode), which every frame would pay: with one monitor there is nothing to ask, and with more a move to
+    // another is looked for a few times a second.
     private void FollowMonitorDpi()
     {
-        int m = Raylib.GetCurrentMonitor();
+        int m;
+        if (Raylib.GetMonitorCount() <= 1) m = 0;
+        else
+        {
+            double now = Raylib.GetTime();
+            if (dpiMonitor >= 0 && now < nextMonitorLook) return;
+            nextMonitorLook = now + MonitorLookSeconds;
+            m = Raylib.GetCurrentMonitor();
+        }
         if (m == dpiMonitor) return;
         dpiMonitor = m;
         var dpi = MonitorDpi(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m), Raylib.GetMonitorPhysicalWidth(m), Raylib.GetMonitorPhysicalHeight(m));
@@ -356,13 +369,15 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         {
             double rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
             // A sleep, not the library's wait (which spins its last stretch): an idle window should cost nothing.
-            if (rest > 0)
+            if (rest > 0 && inputWakeFps > targetFps)
             {
-                double soonest = inputWakeFps > targetFps ? 1.0 / inputWakeFps - (Raylib.GetTime() - lastPresent) : rest;
-                if (soonest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(soonest, 1.0)));
-                rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
-                if (rest > 0) inputWait.Wait(Math.Min(rest, 1.0));
+                // One wake-up a quiet frame: the wait for events runs the whole rest, and an event that ends it before
+                // a frame at the input rate has passed waits out that much.
+                inputWait.Wait(Math.Min(rest, 1.0));
+                double soonest = 1.0 / inputWakeFps - (Raylib.GetTime() - lastPresent);
+                if (soonest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(soonest));
             }
+            else if (rest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, 1.0)));
         }
         lastPresent = Raylib.GetTime();
         Raylib.PollInputEvents();

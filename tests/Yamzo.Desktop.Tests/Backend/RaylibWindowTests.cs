@@ -38,6 +38,29 @@ public class RaylibWindowTests
         });
     }
 
+    [WindowFact]
+    public void AFrameThatDrawsNothingAsksTheWindowSystemNothing()
+    {
+        WindowWorld.Run("quiet frame test", 160, 120, (_, window) =>
+        {
+            // The connection the window library opened, on which the window and its GL context live.
+            var display = glXGetCurrentDisplay();
+            Assert.NotEqual(IntPtr.Zero, display);
+            window.EndUndrawnFrame();
+            ulong before = XNextRequest(display);
+            for (int i = 0; i < 20; i++) window.EndUndrawnFrame();
+            // Each request is a message to the X server, and most of the window library's questions wait for its
+            // answer: an idle frame that asks wakes the server and waits on it, twenty or thirty times a second.
+            Assert.Equal(0ul, XNextRequest(display) - before);
+        });
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glXGetCurrentDisplay();
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XNextRequest(IntPtr display);
+
     [Fact]
     public void AFunctionTheLibraryDoesNotExportIsFoundFromOneItDoes()
     {
