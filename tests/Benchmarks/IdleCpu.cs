@@ -2,8 +2,9 @@
 // logo, left on the map; once the map has stood still for a moment, the process's CPU time (user +
 // system of /proc/self/stat, every thread: the loop, the GL driver's, the sound's) over a stretch of
 // wall time, as a share of one core, and the same in each game asked for, opened from the map and left waiting for
-// the child. Targets: at most 6 % on the map, 12 % in a game. Also the intervals between the loop's frames while idle,
-// and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
+// the child. Targets: on the map at most 5 % in all and 0.8 ms a frame on our own threads (the driver's left out, which
+// leave the processor on a machine with a GPU); BATHROOM 20 %, CAR_WASH 8 %, any other game 12 %. Also the intervals between
+// the loop's frames while idle, and how soon the frame that takes a press (a real pointer press through the X server) starts after it. The CPU is also
 // told by thread (the loop, the GL driver's rasteriser threads as one, the rest), each also as ms of CPU a frame of the
 // loop, and summed as the driver's drawing threads and ours; and the loop's frame by phase (wall ms a frame of each phase
 // of EngineLoop, and their sum: what of the loop's thread is outside them waits, polls the window and sends the frame). Beside it, the frames the loop ran, how
@@ -28,10 +29,17 @@ namespace Benchmarks;
 public static class IdleCpu
 {
     public const string Usage = "usage: Benchmarks idle [--seconds S] [--settle S] [--game SCENE]... [--texels] [--no-kept-copy] [-- PROGRAM ARGUMENTS]";
-    private const double TargetPercent = 6, GameTargetPercent = 12;
+    // Each state's most CPU in all, as a share of one core, and the most ms a frame on our own threads (none: not judged).
+    private static (double Percent, double? OursMs) TargetOf(string where) => where switch
+    {
+        "map" => (5, 0.8),
+        "BATHROOM" => (20, null),
+        "CAR_WASH" => (8, null),
+        _ => (12, null),
+    };
 
     /// <summary>One stretch of idling: wall and CPU seconds, the loop's frames and what became of them.</summary>
-    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0, string Threads = "", string Phases = "")
+    public readonly record struct Reading(double WallSeconds, double CpuSeconds, int Frames, long Drawn, long Reused, long Partial, double ScreensDrawn, double FragmentScreens, RenderStats LastDrawn, long Culled = 0, long Deferred = 0, long Underlaid = 0, string Threads = "", string Phases = "", double OursMsPerFrame = 0)
     {
         public double Percent => WallSeconds > 0 ? 100 * CpuSeconds / WallSeconds : 0;
 
@@ -108,9 +116,10 @@ public static class IdleCpu
         if (code != 0) return code;
         foreach (var (where, r, _) in readings)
         {
-            double target = where == "map" ? TargetPercent : GameTargetPercent;
+            var (percent, oursMs) = TargetOf(where);
+            bool within = r.Percent <= percent && (oursMs is not { } ms || r.OursMsPerFrame <= ms);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle in {where}: {(r.Percent <= target ? "within" : "OVER")} its target of {target:F0} % of one core"));
+                $"idle in {where}: {(within ? "within" : "OVER")} its target of {percent:F0} % of one core in all{(oursMs is { } m ? $" and {m:F1} ms a frame on our own threads" : "")} ({r.Percent:F1} %{(oursMs is not null ? $", {r.OursMsPerFrame:F2} ms" : "")})"));
         }
         return 0;
     }
@@ -137,9 +146,10 @@ public static class IdleCpu
             return (double[])EngineLoop.PhaseSeconds.Clone();
         });
         var (frame1, drawn1, reused1, partial1, screens1, fragments1, culled1, deferred1, underlaid1) = MemoryFootprint.OnLoop(Counts);
+        var threads = ThreadShares(threads0, threads1, elapsed, frame1 - frame0);
         return new Reading(elapsed, cpu1 - cpu0, frame1 - frame0, drawn1 - drawn0, reused1 - reused0, partial1 - partial0, screens1 - screens0, fragments1 - fragments0,
-            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, ThreadShares(threads0, threads1, elapsed, frame1 - frame0),
-            PhaseShares(phases0, phases1, frame1 - frame0));
+            MemoryFootprint.OnLoop(() => Graphics.Stats), culled1 - culled0, deferred1 - deferred0, underlaid1 - underlaid0, threads.Text,
+            PhaseShares(phases0, phases1, frame1 - frame0), threads.OursMsPerFrame);
     }
 
     // Each phase's wall ms a frame of the loop (those under 0.01 ms left out), and their sum: the rest of the loop's
@@ -196,7 +206,7 @@ public static class IdleCpu
 
     // The threads' shares of one core over the stretch, largest first, those under half a percent left out, each with
     // its CPU a frame of the loop; then the driver's threads and ours in all, and the loop's own ms a frame.
-    private static string ThreadShares(Dictionary<int, (string Name, double Seconds)> before, Dictionary<int, (string Name, double Seconds)> after, double wall, int frames)
+    private static (string Text, double OursMsPerFrame) ThreadShares(Dictionary<int, (string Name, double Seconds)> before, Dictionary<int, (string Name, double Seconds)> after, double wall, int frames)
     {
         // By thread, then by name: a thread that ended within the stretch took its time with it, one that began counts from 0.
         var byName = new Dictionary<string, double> { [LoopThread] = 0 };
@@ -213,9 +223,10 @@ public static class IdleCpu
         shares.Sort((a, b) => b.Seconds.CompareTo(a.Seconds));
         string Share(double seconds) => string.Create(CultureInfo.InvariantCulture,
             $"{100 * seconds / wall:F1} %{(frames > 0 ? $" ({1000 * seconds / frames:F2} ms a frame)" : "")}");
-        return string.Join(", ", shares.ConvertAll(t => $"{t.Name} {Share(t.Seconds)}"))
+        return (string.Join(", ", shares.ConvertAll(t => $"{t.Name} {Share(t.Seconds)}"))
             + $"; the driver's drawing threads {Share(driver)}, ours {Share(ours)}"
-            + string.Create(CultureInfo.InvariantCulture, $"; the loop's thread {(frames > 0 ? 1000 * byName[LoopThread] / frames : 0):F2} ms a frame");
+            + string.Create(CultureInfo.InvariantCulture, $"; the loop's thread {(frames > 0 ? 1000 * byName[LoopThread] / frames : 0):F2} ms a frame"),
+            frames > 0 ? 1000 * ours / frames : 0);
     }
 
     /// <summary>Takes "--seconds S" (above 0) or "--settle S" (0 or more) at <paramref name="i"/>, moving past its value.</summary>
