@@ -369,15 +369,13 @@ public sealed class RaylibWindow : IDisposable, IDisplay, IGraphicsAdapter
         {
             double rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
             // A sleep, not the library's wait (which spins its last stretch): an idle window should cost nothing.
-            if (rest > 0 && inputWakeFps > targetFps)
+            if (rest > 0)
             {
-                // One wake-up a quiet frame: the wait for events runs the whole rest, and an event that ends it before
-                // a frame at the input rate has passed waits out that much.
-                inputWait.Wait(Math.Min(rest, 1.0));
-                double soonest = 1.0 / inputWakeFps - (Raylib.GetTime() - lastPresent);
-                if (soonest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(soonest));
+                double soonest = inputWakeFps > targetFps ? 1.0 / inputWakeFps - (Raylib.GetTime() - lastPresent) : rest;
+                if (soonest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(soonest, 1.0)));
+                rest = 1.0 / targetFps - (Raylib.GetTime() - lastPresent);
+                if (rest > 0) inputWait.Wait(Math.Min(rest, 1.0));
             }
-            else if (rest > 0) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, 1.0)));
         }
         lastPresent = Raylib.GetTime();
         Raylib.PollInputEvents();
