@@ -19,15 +19,13 @@ public sealed class CrashReportsTests : IDisposable
         var prefs = Path.Combine(run.DataDir, "config", "prefs.json");
         var result = run.Run(new[] { "--headless" }, display: null, TimeSpan.FromSeconds(300), p =>
         {
-            var started = Stopwatch.StartNew();
-            while (!File.Exists(prefs) && !p.HasExited && started.Elapsed < TimeSpan.FromSeconds(240))
-                System.Threading.Thread.Sleep(50);
+            // The first preferences are written at the end of a frame: the loop is running.
+            System.Threading.SpinWait.SpinUntil(() => File.Exists(prefs) || p.HasExited, TimeSpan.FromSeconds(240));
             Assert.False(p.HasExited, "The program ended before it was signalled.");
             using (var kill = Process.Start("kill", new[] { "-SEGV", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!)
                 kill.WaitForExit();
             // A fault signalled from outside is reported as a real one is, but the runtime may then go on running.
-            while (!Written() && !p.HasExited && started.Elapsed < TimeSpan.FromSeconds(240))
-                System.Threading.Thread.Sleep(50);
+            System.Threading.SpinWait.SpinUntil(() => Written() || p.HasExited, TimeSpan.FromSeconds(240));
             if (!p.HasExited) p.Kill();
         });
 
