@@ -25,7 +25,9 @@
 //   finish                   ends the running game as the game itself does ("Roror/FinishGame"): its fanfares follow
 //   shot FILE                a PNG of this frame's picture (needs the window)
 //   look PATH FILE           the same, and FILE.json with the objects at PATH (as find) as that very frame drew them,
-//                            written just after the picture: positions read in the look that shows them
+//                            written just after the picture: positions read in the look that shows them; PATH may
+//                            name several paths joined by "|" ("Saucer|Planets/*"), whose objects all come from that
+//                            one frame
 //   quit                     ends the program as the window's close would
 // Positions are the engine's screen pixels, from the window's lower-left corner; an object's
 // "screen" is its position as the camera that draws it shows it, "rect" the screen box of what it
@@ -355,7 +357,11 @@ public sealed class ControlChannel
 
     private static void WriteLook(string file, string path)
     {
-        var text = Json(w => { w.WritePropertyName("objects"); WriteObjects(w, Find(path)); });
+        var objects = new List<SceneObject>();
+        foreach (var one in path.Split('|', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var o in Find(one))
+                if (!objects.Contains(o)) objects.Add(o);
+        var text = Json(w => { w.WritePropertyName("objects"); WriteObjects(w, objects); });
         var part = file + ".part";
         File.WriteAllText(part, text);
         File.Move(part, file, overwrite: true);

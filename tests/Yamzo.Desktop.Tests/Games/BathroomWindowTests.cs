@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.Linq;
-using System.Threading;
 using SkiaSharp;
 using Xunit;
 using Yamzo.Desktop.Tests.Games.Play;
@@ -38,30 +36,29 @@ public class BathroomWindowTests
     private const double PlaySeconds = 120;
 
     /// <summary>A shot of the play: two bubbles well inside the view, so that it is not of the start, and none passing in
-    /// front of a basket's rim or board (bubbles rise out of the baskets), with the hint hand away. The moment is waited
-    /// for on the program's clock, which a loaded machine slows with its frames; a program whose frames stop fails.</summary>
+    /// front of a basket's rim or board (bubbles rise out of the baskets), with the hint hand away, all judged in the look
+    /// that is the picture. The moment is waited for on the program's clock, which a loaded machine slows with its frames;
+    /// a program whose frames stop fails.</summary>
     private static SKBitmap ShotOfThePlay(GameWindow game)
     {
-        bool BubblesUp()
+        string seen = "no look: the game never in its play";
+        bool BubblesUp(IReadOnlyList<ShownObject> look)
         {
-            var bubbles = game.Program.Find("Bubble(Clone)/Picture");
+            var bubbles = look.Where(o => o.Path.EndsWith("Bubble(Clone)/Picture", StringComparison.Ordinal)).ToList();
+            seen = string.Join(", ", bubbles.Select(b => $"{b.Rect}")) + $"; hand away {ProgramMoments.HandAway(look)}";
             return bubbles.Count(b => b.Screen is { } s && s.Y > 0.3f * game.Height && s.Y < 0.85f * game.Height) >= 2
                 && bubbles.All(b => b.Rect is not { } r || r.Y0 > 0.25f * game.Height || r.Y1 < 0);
         }
-        bool Ready() => game.InState("Game", "Bathroom", "Play") && BubblesUp() && game.HandAway();
-        var (start, frame) = Clock(game);
-        var still = Stopwatch.StartNew();
+        bool Playing() => game.InState("Game", "Bathroom", "Play");
+        var (start, _) = Clock(game);
         while (true)
         {
-            if (game.ShotIf(Ready) is { } bitmap) return bitmap;
+            if (game.LookIf("Bubble(Clone)/Picture", BubblesUp, Playing) is { } look) return look.Picture;
             var (time, now) = Clock(game);
             if (time - start > PlaySeconds)
-                throw new TimeoutException($"No two bubbles in the view, none over a basket with the hint hand away within {PlaySeconds} s of the program's time.\n{game.Program.Errors}");
-            if (now != frame) still.Restart();
-            else if (still.Elapsed > ControlledProgram.FramesStill)
-                throw new TimeoutException($"The program stood at frame {now} for {ControlledProgram.FramesStill.TotalSeconds:0} s while the bubbles were awaited.\n{game.Program.Errors}");
-            frame = now;
-            Thread.Sleep(50);
+                throw new TimeoutException($"No two bubbles in the view, none over a basket with the hint hand away within {PlaySeconds} s of the program's time; the last look: {seen}.\n{game.Program.Errors}");
+            // The next look a frame or more on.
+            game.Program.Until(() => game.Program.Frame > now, ControlledProgram.FramesStill, $"a frame after {now} while the bubbles were awaited");
         }
     }
 

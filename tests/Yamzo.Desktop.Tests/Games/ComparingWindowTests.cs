@@ -81,12 +81,12 @@ public class ComparingWindowTests
             new[] { program.Find("Balance/HangerLeft").SingleOrDefault()?.Screen, program.Find("Balance/HangerRight").SingleOrDefault()?.Screen }
                 .OfType<System.Numerics.Vector2>().ToList();
         // Before each of the child's moves, the beam is judged once it has come to rest: the pans the same before and
-        // after the hangers were seen still.
-        void JudgeTheBeamAtRest()
+        // after the hangers were seen still. False when the pans showed no weighed difference or changed meanwhile.
+        bool Judge()
         {
-            if (Pans() is not { } before) return;
+            if (Pans() is not { } before) return false;
             var rest = program.UntilInPlace(Hangers, GameWindow.Limit, "the beam");
-            if (rest.Count != 2 || Pans() is not { } after || after.Weight != before.Weight || after.Foods != before.Foods) return;
+            if (rest.Count != 2 || Pans() is not { } after || after.Weight != before.Weight || after.Foods != before.Foods) return false;
             float tip = rest[1].Y - rest[0].Y;
             int difference = before.Weight - before.Foods;
             if (!tips.TryGetValue(difference, out var list)) tips[difference] = list = new List<float>();
@@ -96,9 +96,16 @@ public class ComparingWindowTests
                 problems.Add($"a weight of {before.Weight} beside {before.Foods} foods: the foods' pan hangs {tip:0} px above the weight's");
                 road.Child.Keep($"COMPARING-problem-{problems.Count}");
             }
+            return true;
+        }
+        void JudgeTheBeamAtRest()
+        {
+            if (!Judge() || Pans() is not { } now) return;
+            int difference = now.Weight - now.Foods;
             // The weights are drawn at random and every one may ask for one food only (one run in sixteen): then the
-            // child once moves a food the wrong way, as children do, and meets a difference of two.
-            if (!wentWrong && Math.Abs(difference) == 1 && after.State == "Play" && !tips.Keys.Any(k => Math.Abs(k) >= 2))
+            // child once moves a food the wrong way, as children do, and meets a difference of two, judged before the
+            // child's next move (its own turn: nothing else changes the pans).
+            if (!wentWrong && Math.Abs(difference) == 1 && now.State == "Play" && !tips.Keys.Any(k => Math.Abs(k) >= 2))
             {
                 wentWrong = true;
                 var food = program.Find(difference > 0 ? "Balance/HangerRight/PanRight/Load/*" : "Basket/*").FirstOrDefault();
@@ -106,7 +113,8 @@ public class ComparingWindowTests
                 if (food is null || to is null) return;
                 road.Child.Note($"the wrong way: drag {food.Path} {food.Centre} to {to.Path} {to.Centre}");
                 program.Drag(food.Centre, to.Centre, Math.Max(6, road.Fps));
-                program.RunFor(1.0);
+                program.Until(() => Pans() is { } p && Math.Abs(p.Weight - p.Foods) == 2 && Judge(), GameWindow.Limit,
+                    "the beam judged at rest at a difference of two after the food was moved the wrong way");
             }
         }
         road.Open("COMPARING");

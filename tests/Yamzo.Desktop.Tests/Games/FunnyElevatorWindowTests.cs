@@ -37,12 +37,15 @@ public class FunnyElevatorWindowTests
         using var run = new ProgramRun();
         var content = run.CopyContentOpening("FUNNY_ELEVATOR");
         // Opened without the shell, which gives the games their language: without one the comparison's clips ("/7") are
-        // missing, and it is over in a few frames that a look on a busy machine steps over.
+        // missing, and it is over in a few frames that a look on a busy machine steps over. The game's first state sets
+        // it (a global's value in a machine's declaration does not: the program makes the language globals before any
+        // scene, empty).
         var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
-        const string Globals = "\n          globals:\n";    // the game machine's, not a deeper one's
+        const string Start = "                - type: QC_LIFT_GenerateValues\n";
         var yaml = File.ReadAllText(scene);
-        Assert.Contains(Globals, yaml);
-        File.WriteAllText(scene, yaml.Replace(Globals, Globals + "            \"Roror/GameLang\": { string: en }\n"));
+        Assert.Single(yaml.Split(Start)[1..]);
+        File.WriteAllText(scene, yaml.Replace(Start,
+            "                - { type: SetStringValue, stringVariable: { global: \"Roror/GameLang\" }, stringValue: en }\n" + Start));
         using var program = new Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--content", content, "--lang", "en" });
         // Nothing answers for the game's machine until the scene has loaded.
         string? State() => program.Ask("fsm Game").GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
@@ -58,6 +61,8 @@ public class FunnyElevatorWindowTests
         using var bitmap = program.Picture(shot);
         Assert.Contains(State(), new[] { "Speak", "Judge", "Right", "Wrong", "WrongBack", "WrongDone" });
         var result = program.Errors;
+        // The game spoke in its language: the number and the comparison had their clips.
+        Assert.DoesNotContain("Missing Audio Clip", result);
         // A box around a scene point, in the picture's top-left rows.
         double Share(Vector2 world, int halfX, int halfY, Func<SKColor, bool> test)
         {

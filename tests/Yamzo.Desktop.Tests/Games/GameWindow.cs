@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
@@ -92,6 +93,20 @@ public sealed class GameWindow : IDisposable
     /// the moment must come within <paramref name="limit"/> (<see cref="Limit"/> when not given).</summary>
     public SKBitmap ShotWhen(Func<bool> moment, string what, bool withHand = false, TimeSpan? limit = null) =>
         Program.ShotWhen(() => moment() && (withHand || HandAway()), what + (withHand ? "" : " with the hint hand away"), Shot, limit ?? Limit);
+
+    /// <summary>The first look at <paramref name="paths"/> (joined by "|") whose objects show <paramref name="moment"/>
+    /// with the hint hand away, both as that one frame drew them, and <paramref name="around"/> holding before and after
+    /// it; within <paramref name="limit"/> (<see cref="Limit"/> when not given). The last look is kept in this run's
+    /// shots.</summary>
+    public (SKBitmap Picture, IReadOnlyList<ShownObject> Objects) LookWhen(string paths, Func<IReadOnlyList<ShownObject>, bool> moment,
+        Func<bool> around, string what, TimeSpan? limit = null) =>
+        Program.LookWhen(paths + "|HelpHand/HAND", o => moment(o) && ProgramMoments.HandAway(o), around, what + " with the hint hand away",
+            TestShots.Folder("looks", $"{Scene}-{Path.GetFileName(run.WorkDir)}"), limit ?? Limit);
+
+    /// <summary>A look at <paramref name="paths"/> that shows <paramref name="moment"/> with the hint hand away, both in
+    /// that one frame, and <paramref name="around"/> before and after it; null when it did not.</summary>
+    public (SKBitmap Picture, IReadOnlyList<ShownObject> Objects)? LookIf(string paths, Func<IReadOnlyList<ShownObject>, bool> moment, Func<bool> around) =>
+        Program.LookIf(paths + "|HelpHand/HAND", o => moment(o) && ProgramMoments.HandAway(o), around, Path.Combine(run.WorkDir, $"{Scene}-look.png"));
 
     /// <summary>The picture of the next frame when <paramref name="moment"/> holds now and still holds once it is taken;
     /// null when the moment has passed.</summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
@@ -49,6 +50,44 @@ public static class ProgramMoments
             var bitmap = take();
             if (moment()) return bitmap;
             bitmap.Dispose();
+        }
+    }
+
+    /// <summary>The hint hand is away in a look's objects (it was looked at with "HelpHand/HAND" among them).</summary>
+    public static bool HandAway(IReadOnlyList<ShownObject> look) =>
+        look.Where(o => o.Path.EndsWith("HelpHand/HAND", StringComparison.Ordinal)).All(h => h.Alpha is null or < 0.03f);
+
+    /// <summary>A look at <paramref name="paths"/> (joined by "|") whose objects, as that very frame drew them, show
+    /// <paramref name="moment"/>, with <paramref name="around"/> (what stays a while: a machine's state) holding before
+    /// and after it; null, the look dropped, when either did not. Positions that change every frame are judged in the
+    /// look, so no round trip of a loaded machine comes between them and the picture.</summary>
+    public static (SKBitmap Picture, IReadOnlyList<ShownObject> Objects)? LookIf(this ControlledProgram program, string paths,
+        Func<IReadOnlyList<ShownObject>, bool> moment, Func<bool> around, string file)
+    {
+        if (!around()) return null;
+        var look = program.Look(paths, file);
+        if (moment(look.Objects) && around()) return look;
+        look.Picture.Dispose();
+        return null;
+    }
+
+    /// <summary>The first look at <paramref name="paths"/> that shows <paramref name="moment"/> (see <see cref="LookIf"/>)
+    /// within <paramref name="limit"/>; the last look is kept under <paramref name="folder"/>, and a moment that never came
+    /// fails with what the last look showed.</summary>
+    public static (SKBitmap Picture, IReadOnlyList<ShownObject> Objects) LookWhen(this ControlledProgram program, string paths,
+        Func<IReadOnlyList<ShownObject>, bool> moment, Func<bool> around, string what, string folder, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        IReadOnlyList<ShownObject>? last = null;
+        while (true)
+        {
+            if (program.LookIf(paths, o => moment(last = o), around, Path.Combine(folder, "last-look.png")) is { } shown) return shown;
+            if (clock.Elapsed > limit)
+                throw new TimeoutException($"No {what} within {limit.TotalSeconds:0} s; the last look (under {folder}) showed "
+                    + (last is null ? "nothing: the state around it never held" : string.Join(", ", last.Select(o => $"{o.Path} {o.Rect?.ToString() ?? o.Screen?.ToString()} alpha {o.Alpha}"))));
+            // The next look comes a frame or more later.
+            int frame = program.Frame;
+            program.Until(() => program.Frame > frame, limit, "the next frame");
         }
     }
 

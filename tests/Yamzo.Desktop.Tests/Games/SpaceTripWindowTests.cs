@@ -25,14 +25,23 @@ public class SpaceTripWindowTests
         var program = game.Program;
         game.UntilState("Game", "Trip", "Search");
         program.Ask($"key RightArrow {SteerFrames}");
-        bool Steered() => game.InState("Saucer", "Flight", "Flying") && game.InState("Game", "Trip", "Search")
-            && program.Find("Saucer").Single().Screen is { X: > W / 2 + 40 } && game.Still("Saucer")
-            && program.Find("Planets/*").Any(p => p.Rect is not null && p.InsideScreen(W, H));
-        using var b = game.ShotWhen(Steered, "the saucer steered on its search, a planet in view");
+        // The saucer's place and the planets are judged in the look that is the picture; "still" against the look before.
+        Vector2? before = null;
+        bool Steered(IReadOnlyList<ShownObject> look)
+        {
+            var saucer = look.FirstOrDefault(o => o.Path == "Saucer")?.Screen;
+            bool still = saucer is { } at && before is { } was && Vector2.Distance(at, was) < 1f;
+            before = saucer;
+            return saucer is { X: > W / 2 + 40 } && still
+                && look.Any(p => p.Path.StartsWith("Planets/", StringComparison.Ordinal) && p.Rect is not null && p.InsideScreen(W, H));
+        }
+        var (b, shown) = game.LookWhen("Saucer|Planets/*", Steered, () => game.InState("Saucer", "Flight", "Flying") && game.InState("Game", "Trip", "Search"),
+            "the saucer steered on its search, a planet in view");
+        using var _ = b;
         if (Environment.GetEnvironmentVariable("SPACE_TRIP_SHOT") is { Length: > 0 } keep)
             File.WriteAllBytes(keep, b.Encode(SKEncodedImageFormat.Png, 100).ToArray());
         if (Problem(b) is { } failure)
-            Assert.Fail($"{failure}; planets {string.Join(", ", program.Find("Planets/*").Select(p => $"{p.Path} {p.Rect}"))}");
+            Assert.Fail($"{failure}; planets {string.Join(", ", shown.Where(p => p.Path.StartsWith("Planets/", StringComparison.Ordinal)).Select(p => $"{p.Path} {p.Rect}"))}");
     }
 
     // The key stays held longer than any wait for the moment of the picture can take.
