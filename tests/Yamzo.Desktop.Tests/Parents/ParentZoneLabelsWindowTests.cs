@@ -40,17 +40,28 @@ public class ParentZoneLabelsWindowTests
 
         program.Tap(program.Until(() => program.Find("LeftBar/ParentZone").FirstOrDefault(), Wait, "the parents' zone button").Centre);
         PassGate(program);
-        // The shelf's twelve names, once the entrance has flown their medals in from below the screen and they stand still.
-        IReadOnlyList<ShownObject> Names() => program.Find(Zone + "/Content/Page/Shelf/*/Caption(Clone)");
-        var names = program.Until(() =>
+        // The shelf's twelve names, once the entrance has flown their medals in from below the screen and they stand still;
+        // the picture is the look that finds them where they came to rest, so the names are read in the frame it shows.
+        const string Captions = Zone + "/Content/Page/Shelf/*/Caption(Clone)";
+        IReadOnlyList<ShownObject> Names() => program.Find(Captions);
+        static bool Over(ShownObject a, ShownObject b) => a.Path == b.Path && a.Rect is { } r && b.Rect is { } q
+            && MathF.Max(MathF.Max(MathF.Abs(r.X0 - q.X0), MathF.Abs(r.Y0 - q.Y0)), MathF.Max(MathF.Abs(r.X1 - q.X1), MathF.Abs(r.Y1 - q.Y1))) < 0.5f;
+        SKBitmap? shot = null;
+        IReadOnlyList<ShownObject> names = Array.Empty<ShownObject>();
+        program.Until(() =>
         {
-            var before = Names();
-            program.RunFor(0.5);
-            var after = Names();
-            return after.Count == 12 && after.All(n => n.InsideScreen(W, H))
-                && after.Zip(before).All(p => p.Second.Rect is { } b && MathF.Abs(p.First.Rect!.Value.Y0 - b.Y0) < 0.5f) ? after : null;
-        }, Wait, "the medals' names at rest on the shelf");
-        var shot = program.Picture(Path.Combine(Shots, $"zone-{language}.png"));
+            var rest = program.UntilAtRest(Names, Wait, "the medals' names on the shelf");
+            if (rest.Count != 12 || !rest.All(n => n.InsideScreen(W, H))) return false;
+            var look = program.Look(Captions, Path.Combine(Shots, $"zone-{language}.png"));
+            if (look.Objects.Count == 12 && look.Objects.Zip(rest).All(p => Over(p.First, p.Second)))
+            {
+                (shot, names) = (look.Picture, look.Objects);
+                return true;
+            }
+            look.Picture.Dispose();
+            return false;
+        }, Wait, "the medals' names at rest on the shelf, and a look at them there");
+        using var _ = shot;
 
         foreach (var name in names)
         {
@@ -61,7 +72,7 @@ public class ParentZoneLabelsWindowTests
         // The one-line names: the two-line ones wrap where the program chose, which a print of the word would not follow.
         foreach (var name in names.Where(n => !n.Text!.Contains(' ')))
         {
-            var drawn = InkOnScreen(shot, name.Rect!.Value);
+            var drawn = InkOnScreen(shot!, name.Rect!.Value);
             Assert.True(drawn.GetLength(1) >= 18, $"'{name.Text}' is {drawn.GetLength(1)} pixels tall on the screen (see zone-{language}.png)");
             double likeness = Likeness(drawn, Printed(name.Text!, drawn.GetLength(0), drawn.GetLength(1)));
             Assert.True(likeness > 0.8, $"'{name.Text}' looks {likeness:P0} like its print (see zone-{language}.png)");
