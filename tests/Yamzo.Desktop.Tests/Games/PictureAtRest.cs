@@ -31,17 +31,10 @@ public static class PictureAtRest
             if (game.ShotIf(moment) is { } picture)
             {
                 var after = probe();
-                if (Alike(before, after)) return (picture, after);
+                if (ProgramMoments.Alike(before, after)) return (picture, after);
                 picture.Dispose();
             }
             if (Left() == TimeSpan.Zero) throw new TimeoutException($"No picture of {what} with its objects at rest within {GameWindow.Limit.TotalSeconds:0} s");
         }
     }
-
-    private static bool Alike(IReadOnlyList<ShownObject> a, IReadOnlyList<ShownObject> b) =>
-        a.Count == b.Count && a.Zip(b).All(p => p.First.Path == p.Second.Path
-            && Math.Abs((p.First.Alpha ?? 1f) - (p.Second.Alpha ?? 1f)) < 0.01f
-            && (p.First.Rect is null) == (p.Second.Rect is null)
-            && (p.First.Rect is not { } r || p.Second.Rect is not { } q
-                || Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 0.5f));
 }

@@ -91,6 +91,43 @@ public static class ProgramMoments
         }
     }
 
+    /// <summary>A look at <paramref name="paths"/> (joined by "|") once their objects have come to rest and are
+    /// <paramref name="ready"/>, whose objects, as the pictured frame drew them, stand where the rest was read: what was
+    /// judged at rest and moved on before the picture (the next row of an entrance, a slide begun late) drops the look
+    /// and the wait begins again; all within <paramref name="limit"/>, failing with what the last rest and look showed.</summary>
+    public static (SKBitmap Picture, IReadOnlyList<ShownObject> Objects) LookAtRest(this ControlledProgram program, string paths,
+        Func<IReadOnlyList<ShownObject>, bool> ready, string what, string file, TimeSpan limit)
+    {
+        IReadOnlyList<ShownObject> Found() => paths.Split('|', StringSplitOptions.RemoveEmptyEntries).SelectMany(p => program.Find(p)).ToList();
+        static string Told(IReadOnlyList<ShownObject> objects) => objects.Count == 0 ? "nothing"
+            : string.Join(", ", objects.Select(o => $"{o.Path} {o.Rect?.ToString() ?? o.Screen?.ToString()} alpha {o.Alpha}"));
+        var clock = Stopwatch.StartNew();
+        string last = "no rest";
+        while (true)
+        {
+            var left = limit - clock.Elapsed;
+            if (left <= TimeSpan.Zero) throw new TimeoutException($"No look at {what} at rest within {limit.TotalSeconds:0} s; {last}");
+            var rest = program.UntilAtRest(Found, left, what);
+            if (!ready(rest))
+            {
+                last = "at rest but not ready: " + Told(rest);
+                continue;
+            }
+            var look = program.Look(paths, file);
+            if (Alike(rest, look.Objects)) return look;
+            last = $"at rest {Told(rest)}; the look (see {file}) {Told(look.Objects)}";
+            look.Picture.Dispose();
+        }
+    }
+
+    /// <summary>The same objects with the same opacity and boxes within half a pixel: two readings of one picture.</summary>
+    internal static bool Alike(IReadOnlyList<ShownObject> a, IReadOnlyList<ShownObject> b) =>
+        a.Count == b.Count && a.Zip(b).All(p => p.First.Path == p.Second.Path
+            && Math.Abs((p.First.Alpha ?? 1f) - (p.Second.Alpha ?? 1f)) < 0.01f
+            && (p.First.Rect is null) == (p.Second.Rect is null)
+            && (p.First.Rect is not { } r || p.Second.Rect is not { } q
+                || Math.Max(Math.Max(Math.Abs(r.X0 - q.X0), Math.Abs(r.Y0 - q.Y0)), Math.Max(Math.Abs(r.X1 - q.X1), Math.Abs(r.Y1 - q.Y1))) < 0.5f));
+
     /// <summary>Quits the program as the window's close would and checks that it ended without a fault.</summary>
     public static void QuitsCleanly(this ControlledProgram program)
     {

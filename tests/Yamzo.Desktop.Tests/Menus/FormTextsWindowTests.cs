@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -47,12 +48,17 @@ public class FormTextsWindowTests
     private static void AssertTexts(ControlledProgram program, string form, string code, params string[] buttons)
     {
         program.Until(() => program.Find(form + "/Dialog/Title").Count == 1, Wait, form);
-        // The form grows in.
-        program.RunFor(0.6);
-        using var shot = program.Picture(Path.Combine(Shots, form.Split(' ', '(')[0] + "-" + code + ".png"));
-        var dialog = program.Find(form + "/Dialog").Single();
-        var parts = buttons.Select(b => (Text: program.Find($"{form}/Dialog/{b}/Label").Single(), Box: program.Find($"{form}/Dialog/{b}").Single(), Ink: (Func<SKColor, bool>)White))
-            .Prepend((Text: program.Find(form + "/Dialog/Title").Single(), Box: dialog, Ink: Brown));
+        // The form grows in: its texts and boxes are read in the look that is the picture, once they have come to rest.
+        // A look's path holds no space, as a form's name may: the dialog's parts are named from the dialog down.
+        var paths = string.Join("|", buttons.SelectMany(b => new[] { $"Dialog/{b}/Label", $"Dialog/{b}" }).Prepend("Dialog/Title").Prepend("Dialog"));
+        bool Ours(ShownObject o) => o.Path.Contains(form + "/Dialog", StringComparison.Ordinal);
+        var (shot, shown) = program.LookAtRest(paths, o => o.Count(Ours) == 2 + 2 * buttons.Length && o.Where(Ours).All(p => p.Rect is not null),
+            form + "'s texts", Path.Combine(Shots, form.Split(' ', '(')[0] + "-" + code + ".png"), Wait);
+        using var _ = shot;
+        ShownObject At(string path) => shown.Single(o => o.Path.EndsWith(path, StringComparison.Ordinal));
+        var dialog = At(form + "/Dialog");
+        var parts = buttons.Select(b => (Text: At($"{form}/Dialog/{b}/Label"), Box: At($"{form}/Dialog/{b}"), Ink: (Func<SKColor, bool>)White))
+            .Prepend((Text: At(form + "/Dialog/Title"), Box: dialog, Ink: Brown));
         foreach (var (text, box, ink) in parts)
         {
             var (x0, y0, x1, y1) = text.Rect!.Value;
