@@ -93,8 +93,10 @@ public class ParentZoneTapsWindowTests
         program.Tap(program.Find(Zone + "/Content/Page/Privacy").Single().Centre);
         program.Until(() => program.Find(Gate + "/buttons/answer2").FirstOrDefault(), TimeSpan.FromSeconds(30), "the privacy policy's gate");
         program.UntilInPlace(Gate + "/buttons/*", TimeSpan.FromSeconds(30), "the gate's answers");
-        var shot = program.Picture(Path.Combine(Shots, "zone-privacy-gate.png"));
-        foreach (var circle in program.Find(Gate + "/buttons/*"))
+        // The circles are read in the look that is the picture: a circle still growing or breathing is judged where it is drawn.
+        var (shot, circles) = program.Look(Gate + "/buttons/*", Path.Combine(Shots, "zone-privacy-gate.png"));
+        Assert.True(circles.Count >= 3 && circles.All(c => c.Rect is not null), $"the gate's answers in the look: {string.Join(", ", circles.Select(c => $"{c.Path} {c.Rect}"))}");
+        foreach (var circle in circles)
         {
             // The circle's own colour at its middle and on either side of its label: nothing of the page over it.
             var (x0, y0, x1, y1) = circle.Rect!.Value;

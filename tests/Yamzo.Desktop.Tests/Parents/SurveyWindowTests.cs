@@ -5,6 +5,7 @@ using System.Linq;
 using System.Text.Json;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -96,9 +97,11 @@ public class SurveyWindowTests
         program.Tap(start.Centre);
 
         Tap("AGE_PAGE/AGE_4");
-        var age = WaitFor("AGE_PAGE/AGE_4");
-        var agePicture = program.Picture(Path.Combine(Shots, "age.png"));
-        var (x0, y0, x1, y1) = age.Rect!.Value;
+        WaitFor("AGE_PAGE/AGE_4");
+        // The chosen button is read in the look that is the picture, once the page has settled.
+        var (agePicture, ages) = program.LookAtRest(Window + "/AGE_PAGE/AGE_4", o => o.Count == 1 && o[0].Rect is not null,
+            "the chosen age button", Path.Combine(Shots, "age.png"), TimeSpan.FromSeconds(60));
+        var (x0, y0, x1, y1) = ages[0].Rect!.Value;
         double green = Share(agePicture, (int)x0 + 20, H - (int)y1 + 10, (int)x1 - 20, H - (int)y0 - 10, Green);
         Assert.True(green > 0.4, $"the chosen age button is green over {green:P0} (see age.png)");
         // Its label reads at the size of a button's text, not of small print.
