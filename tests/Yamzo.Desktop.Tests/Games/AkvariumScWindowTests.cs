@@ -78,11 +78,15 @@ public class AkvariumScWindowTests
     /// <summary>Each shown berry stands on its plate's dish: its lower edge inside the dish's height, its red drawn there.</summary>
     private static void BerriesLieOnThePlates(ChildFromTheTile play)
     {
-        using var shot = play.Picture("first-turn");
+        // The dishes and berries are read in the look that is the picture: a plate still coming in is judged where it is drawn.
+        var (shot, shown) = play.Look("Plates/*/Dish|Plates/*/R0/*", "first-turn");
+        using var _ = shot;
         foreach (var n in new[] { 0, 1, 2 })
         {
-            var dish = play.Program.Find($"Plates/Plate{n}/Dish").Single(d => d.Rect is not null);
-            var berries = play.Program.Find($"Plates/Plate{n}/R0/*").Where(b => b.Rect is not null).ToList();
+            // A path read as find reads it: ending with these names.
+            static bool Ends(string path, string end) => ("/" + path).EndsWith("/" + end, System.StringComparison.Ordinal);
+            var dish = shown.Single(d => Ends(d.Path, $"Plates/Plate{n}/Dish") && d.Rect is not null);
+            var berries = shown.Where(b => Ends(b.Path[..b.Path.LastIndexOf('/')], $"Plates/Plate{n}/R0") && b.Rect is not null).ToList();
             Assert.NotEmpty(berries);
             foreach (var berry in berries)
                 Assert.True(berry.Rect!.Value.Y0 <= dish.Rect!.Value.Y1 && berry.Rect.Value.Y0 >= dish.Rect.Value.Y0,

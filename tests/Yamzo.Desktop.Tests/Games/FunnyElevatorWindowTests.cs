@@ -58,7 +58,9 @@ public class FunnyElevatorWindowTests
         string? seen = null;
         program.Until(() => (seen = State()) == "Speak", TimeSpan.FromSeconds(60), () => $"the comparison spoken after the weight landed (last seen: {seen})");
         var shot = Path.Combine(run.WorkDir, "lift.png");
-        using var bitmap = program.Picture(shot);
+        // The apples are read in the look that is the picture: the pans may still swing.
+        var (bitmap, inLook) = program.Look("LeftPan/Food/F0/*/APPLE", shot);
+        using var _ = bitmap;
         Assert.Contains(State(), new[] { "Speak", "Judge", "Right", "Wrong", "WrongBack", "WrongDone" });
         var result = program.Errors;
         // The game spoke in its language: the number and the comparison had their clips.
@@ -82,7 +84,7 @@ public class FunnyElevatorWindowTests
         Assert.True(Share(MiddleHome, 40, 30, WeightGrey) < 0.05, $"the middle weight is still on the floor: {Top(MiddleHome)}");
         Assert.True(Share(RightPanWeight, 50, 80, WeightGrey) > 0.12, $"no weight on the right pan: {Top(RightPanWeight)}");
         // The task's apples are laid out in the pan's bowl, as many as its number: red fills the boxes they are shown in.
-        var apples = program.Find("LeftPan/Food/F0/*/APPLE").Where(f => f.Rect is not null).ToList();
+        var apples = inLook.Where(f => f.Rect is not null).ToList();
         Assert.NotEmpty(apples);
         float ax0 = apples.Min(a => a.Rect!.Value.X0), ax1 = apples.Max(a => a.Rect!.Value.X1);
         float ay0 = apples.Min(a => a.Rect!.Value.Y0), ay1 = apples.Max(a => a.Rect!.Value.Y1);

@@ -31,8 +31,11 @@ public class MeshGenWindowTests
             GameWindow.Limit, "the child's first turn");
         var plate = game.Program.GlobalObject("Roror/Hand/OriginalObject")!;
         game.Program.Tap(plate.Screen!.Value);
-        using var b = game.ShotWhen(() => game.InState("Game", "Aquarium", "Bite"), "the fish's bite");
-        var berries = game.Program.Find("Body/Picture").Where(p => p.Path.Contains(plate.Path, StringComparison.Ordinal) && p.Rect is not null).ToList();
+        // The berries are read in the look that is the picture: the plate may still be on its way to the fish.
+        bool Berry(Play.ShownObject p) => p.Path.Contains(plate.Path, StringComparison.Ordinal) && p.Rect is not null;
+        var (b, shown) = game.LookWhen("Body/Picture", o => o.Any(Berry), () => game.InState("Game", "Aquarium", "Bite"), "the fish's bite");
+        using var _ = b;
+        var berries = shown.Where(Berry).ToList();
         Assert.NotEmpty(berries);
         foreach (var berry in berries)
         {

@@ -17,13 +17,16 @@ public class ParochkiWindowTests
         using var game = new GameWindow("PAROCHKI");
         game.UntilState("Game", "Pairs", "PlayFirst");
         game.Program.Tap(game.Program.Find("Boxes/Box0").Single().Centre);
-        using var b = game.ShotWhen(() => game.InState("Game", "Pairs", "PlaySecond") && game.Still("Boxes/Box0/Pop/Food/PERS/GOLOVA"), "the first box open");
+        // The boxes are read in the look that is the picture.
+        var (b, bodies) = game.LookWhen("Boxes/*/Body", o => o.Count(x => x.Path.EndsWith("/Body", StringComparison.Ordinal)) == 6,
+            () => game.InState("Game", "Pairs", "PlaySecond") && game.Still("Boxes/Box0/Pop/Food/PERS/GOLOVA"), "the first box open");
+        using var _ = b;
 
         Assert.True(Share(b, 0, 0, W, 40, c => Near(c, Wall, 10)) > 0.9, "the wall is light blue");
         for (int i = 0; i < 6; i++)
         {
             // The body's box on screen, counted from the lower left; the picture's rows from the top.
-            var body = game.Program.Find($"Boxes/Box{i}/Body").Single();
+            var body = bodies.Single(o => o.Path.EndsWith($"Boxes/Box{i}/Body", StringComparison.Ordinal));
             var (x0, y0, x1, y1) = body.Rect!.Value;
             int x = (int)body.Centre.X, y = H - 1 - (int)body.Centre.Y, top = H - 1 - (int)y1;
             Assert.True(Share(b, x - 30, y - 15, x + 30, y + 15, Strong) > 0.5, $"box {i} is drawn in a strong colour at {x}, {y}");

@@ -41,9 +41,11 @@ public class PhotorobotCaptureWindowTests
         }
         // The photo has flown to its place once the next face is mixed up and waits.
         bool NextFace() => game.InState("Game", "Photorobot", "Play") && game.InState("Face1/1", "Strip", "Idle") && game.InState("Face1/3", "Strip", "Idle");
-        using var b = game.ShotWhen(NextFace, "the orange's face after the apple's photo", withHand: true);
-        var photo = program.Find("Photos/Photo0").Single();
-        var face = program.Find("Face1/Frame").Single();
+        // The photo and the frame are read in the look that is the picture, the photo come to rest in its place.
+        var (b, shown) = program.LookWhen("Photos/Photo0|Face1/Frame", o => o.Count == 2 && o.All(x => x.Rect is not null),
+            () => NextFace() && game.Still("Photos/Photo0"), "the orange's face after the apple's photo", TestShots.Folder("photorobot-capture"), GameWindow.Limit);
+        using var _ = b;
+        var (photo, face) = (shown[0], shown[1]);
         Assert.True(photo.Height < face.Height / 2, $"the photo is kept small ({photo.Rect}), not over the face ({face.Rect})");
         Assert.True(photo.Centre.Y > face.Rect!.Value.Y1 - 10, $"the photo stands above the frame ({photo.Rect} over {face.Rect})");
         // It shows what the camera saw: the frame round the apple's face, whole, its middle with its eyes in the middle.
