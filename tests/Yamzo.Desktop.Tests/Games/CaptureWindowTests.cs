@@ -89,11 +89,16 @@ public class CaptureWindowTests
     public void TheGapShowsTheSilhouetteOfTheValveThatFits()
     {
         using var game = new GameWindow("VODOPROVOD_SC", 1024, 768);
-        using var shot = game.ShotWhen(() => game.InState("Game", "Pipes", "Play"), "the first gap waiting for its valve");
-        var (shape, dark) = Shapes.Select(s => (s, o: game.Program.Find($"Gaps/Gap0/{s.Gap}/Gap0_DARK").FirstOrDefault()))
+        // The gap and the valves are read in the look that is the picture: the tray may still be coming in.
+        static ShownObject? At(IReadOnlyList<ShownObject> shown, string path) => shown.FirstOrDefault(o => ("/" + o.Path).EndsWith("/" + path, StringComparison.Ordinal));
+        var paths = string.Join("|", Shapes.Select(s => $"Gaps/Gap0/{s.Gap}/Gap0_DARK").Concat(Shapes.Select(s => $"Trays/Tray0/*/{s.Valve}")));
+        var (shot, shown) = game.LookWhen(paths, o => Shapes.Any(s => At(o, $"Gaps/Gap0/{s.Gap}/Gap0_DARK") is not null),
+            () => game.InState("Game", "Pipes", "Play"), "the first gap waiting for its valve");
+        using var _ = shot;
+        var (shape, dark) = Shapes.Select(s => (s, o: At(shown, $"Gaps/Gap0/{s.Gap}/Gap0_DARK")))
             .Single(p => p.o is not null);
         Assert.True(dark!.Rect is not null);
-        var valves = Shapes.SelectMany(s => Enumerable.Range(0, 3).Select(k => (s, o: game.Program.Find($"Trays/Tray0/Slot{k}/{s.Valve}").FirstOrDefault())))
+        var valves = Shapes.SelectMany(s => Enumerable.Range(0, 3).Select(k => (s, o: At(shown, $"Trays/Tray0/Slot{k}/{s.Valve}"))))
             .Where(p => p.o?.Rect is not null).ToArray();
         Assert.Equal(3, valves.Length);
         var right = valves.Single(v => v.s == shape).o!;

@@ -55,8 +55,10 @@ public class CreationWindowTests
     {
         using var game = new GameWindow("CREATION", 1280, 720);
         var program = game.Program;
-        Play.ShownObject? Worn(string kind) => program.Find("Picture")
-            .Where(p => p.Path.Contains("/" + kind + "_", StringComparison.Ordinal) && p.Centre.X > program.Width / 2f).MaxBy(p => p.Centre.X);
+        Play.ShownObject? WornIn(IReadOnlyList<Play.ShownObject> shown, string kind) => shown
+            .Where(p => p.Path.EndsWith("/Picture", StringComparison.Ordinal) && p.Path.Contains("/" + kind + "_", StringComparison.Ordinal)
+                && p.Centre.X > program.Width / 2f).MaxBy(p => p.Centre.X);
+        Play.ShownObject? Worn(string kind) => WornIn(program.Find("Picture"), kind);
         program.Until(() =>
         {
             if (Worn("USI") is not null) return true;
@@ -67,12 +69,15 @@ public class CreationWindowTests
             program.RunFor(1.0);
             return false;
         }, GameWindow.Limit, "the moustache worn");
-        var moustache = program.Until(() => game.Still("Pers") ? Worn("USI") : null, GameWindow.Limit, "the moustache at rest on the orange");
-        var glasses = Worn("OCH");
-        Assert.NotNull(glasses);
-        using var b = game.Shot();
+        program.Until(() => game.Still("Pers") ? Worn("USI") : null, GameWindow.Limit, "the moustache at rest on the orange");
+        Assert.NotNull(Worn("OCH"));
+        // The moustache and the glasses are read in the look that is the picture, the orange still before and after it.
+        var (b, shown) = program.LookWhen("Picture|Wardrobe", o => WornIn(o, "USI") is not null && WornIn(o, "OCH") is not null,
+            () => game.Still("Pers"), "the moustache and the glasses at rest on the orange", TestShots.Folder("creation"), GameWindow.Limit);
+        using var _ = b;
+        var (moustache, glasses) = (WornIn(shown, "USI")!, WornIn(shown, "OCH"));
 
-        var wardrobe = program.Find("Wardrobe").Single();
+        var wardrobe = shown.Single(o => ("/" + o.Path).EndsWith("/Wardrobe", StringComparison.Ordinal));
         Assert.True(wardrobe.InsideScreen(program.Width, program.Height), $"the wardrobe {wardrobe.Rect} lies inside the window");
         var (m, g) = (moustache.Rect!.Value, glasses!.Rect!.Value);
         float x0 = Math.Max(m.X0, g.X0), x1 = Math.Min(m.X1, g.X1), y0 = Math.Max(m.Y0, g.Y0), y1 = Math.Min(m.Y1, g.Y1);

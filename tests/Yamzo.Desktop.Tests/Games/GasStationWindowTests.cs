@@ -97,8 +97,11 @@ public class GasStationWindowTests
             }
             if (thisCarSeen || offset is not { } o) return null;
             thisCarSeen = true;
-            var driving = play.Program.GlobalObject("GSS/Car");
-            using var shot = play.Picture($"leaving-{++leaving}");
+            // The driving car is read in the look that is the picture: it moves on every frame.
+            if (play.Program.GlobalObject("GSS/Car") is not { } leavingCar) return null;
+            var (shot, cars) = play.Look(leavingCar.Path, $"leaving-{++leaving}");
+            using var _ = shot;
+            var driving = cars.FirstOrDefault(c => c.Path == leavingCar.Path);
             return driving is not null && driving.InsideScreen(ChildFromTheTile.W, ChildFromTheTile.H)
                 && ChildFromTheTile.ShareAround(shot, driving.Centre + o, 16, 16, White) >= 0.3
                 ? $"the bubble drives away with the car at {driving.Centre}" : null;
