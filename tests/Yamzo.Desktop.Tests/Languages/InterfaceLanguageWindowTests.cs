@@ -71,11 +71,13 @@ public class InterfaceLanguageWindowTests : IDisposable
         Assert.Equal(letters, Folder(said, "_LETTERS"));
     }
 
-    /// <summary>The share of the letter's box, in a picture of this frame, drawn in the letter's colour.</summary>
+    /// <summary>The share of the letter's box, in a look at this frame, drawn in the letter's colour: the box is read in
+    /// the look, as the frame drew the letter still coming in.</summary>
     private static double LetterShare(ControlledProgram program, string file, ShownObject letter)
     {
-        using var bitmap = program.Picture(file);
-        if (letter.Rect is not { } r) return 0;
+        var (bitmap, shown) = program.Look(letter.Path, file);
+        using var _ = bitmap;
+        if (shown.FirstOrDefault(l => l.Path == letter.Path)?.Rect is not { } r) return 0;
         int x0 = Math.Clamp((int)r.X0, 0, bitmap.Width - 1), x1 = Math.Clamp((int)r.X1, x0 + 1, bitmap.Width);
         int y0 = Math.Clamp(bitmap.Height - (int)r.Y1, 0, bitmap.Height - 1), y1 = Math.Clamp(bitmap.Height - (int)r.Y0, y0 + 1, bitmap.Height);
         return PixelShare.Share(bitmap, x0, y0, x1, y1, c => PixelShare.Near(c, 0xC8, 0x50, 0x2E, 40));

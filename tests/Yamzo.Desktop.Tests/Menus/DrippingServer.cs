@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Net;
 using System.Threading.Tasks;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Menus;
@@ -70,16 +71,11 @@ public sealed class DrippingServer : IDisposable
     {
         const string Wait = "WaitForDownloadPopUp(Clone)/Body/WaitLoading";
         program.Until(() => program.Find(Wait + "/Glass/Water/Waves/Wave1").FirstOrDefault(), limit, "the jar's water");
-        // The pop-up grows in: the jar is measured once it keeps its size.
-        ShownObject? last = null;
-        var jar = program.Until(() =>
-        {
-            var now = program.Find(Wait + "/Jar").FirstOrDefault(j => j.InsideScreen(program.Width, program.Height) && j.Width > 20);
-            var steady = now is not null && last is not null && Math.Abs(now.Width - last.Width) < 0.5f ? now : null;
-            last = now;
-            return steady;
-        }, limit, "the wait pop-up at its size");
-        using var picture = program.Picture(shot);
+        // The pop-up grows in: the jar is measured in the look that is the picture, once it keeps its size and place.
+        var (picture, jars) = program.LookAtRest(Wait + "/Jar", o => o.Any(j => j.InsideScreen(program.Width, program.Height) && j.Width > 20),
+            "the wait pop-up's jar at its size", shot, limit);
+        using var _ = picture;
+        var jar = jars.First(j => j.InsideScreen(program.Width, program.Height) && j.Width > 20);
         var (x0, y0, x1, y1) = jar.Rect!.Value;
         int h = program.Height;
         Xunit.Assert.True(PixelShare.Share(picture, (int)x0 + 20, h - (int)((y0 + y1) / 2), (int)x1 - 20, h - (int)y0 - 20, Water) > 0.15, $"no water in the jar at {jar.Rect}");

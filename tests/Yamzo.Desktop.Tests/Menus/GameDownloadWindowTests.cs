@@ -74,13 +74,15 @@ public class GameDownloadWindowTests
             program.Until(() => server.Requests.Contains(DrippingServer.Bundle), Wait, "the bundle asked for");
             var veil = program.Until(() => program.Find("ShadowWave(Clone)/Waves/Wave1").FirstOrDefault(), Wait, "the water over the icon");
             tile = child.ShowTile(Room);
-            using (var map = program.Picture(Path.Combine(Shots, "1-icon-downloading.png")))
+            // The tile is read in the look that is the picture.
+            var (map, tiles) = program.Look(tile.Path, Path.Combine(Shots, "1-icon-downloading.png"));
+            using (map)
             {
                 // 60 % of the bundle is in: the crest has risen from the tile's foot by 1.25 x 60 % of its height, so
                 // water fills the tile to three quarters (its waves reach a tenth up or down) and the top tenth is dry.
-                var (x0, y0, x1, y1) = tile.Rect!.Value;
+                var (x0, y0, x1, y1) = tiles.Single(t => t.Path == tile.Path).Rect!.Value;
                 int Row(float share) => H - (int)(y0 + share * (y1 - y0));
-                Assert.True(Share(map, (int)x0 + 20, Row(0.6f), (int)x1 - 20, Row(0.1f), DrippingServer.Water) > 0.6, $"no water over the lower part of the icon at {tile.Rect}");
+                Assert.True(Share(map, (int)x0 + 20, Row(0.6f), (int)x1 - 20, Row(0.1f), DrippingServer.Water) > 0.6, $"no water over the lower part of the icon at ({x0}, {y0}, {x1}, {y1})");
                 Assert.True(Share(map, (int)x0 + 20, Row(0.97f), (int)x1 - 20, Row(0.88f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
             }
             Assert.NotEqual(Room, program.ActiveScene);

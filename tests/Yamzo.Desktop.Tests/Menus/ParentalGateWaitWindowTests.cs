@@ -56,8 +56,9 @@ public class ParentalGateWaitWindowTests
         var seconds = program.Until(() => program.Find("LeftBar/ParentZone/GateWait/seconds").FirstOrDefault(s => Seconds(s.Text, @"^(\d+) s$") > 0),
             TimeSpan.FromSeconds(30), "the wait on the lock");
         Assert.InRange(Seconds(seconds.Text, @"^(\d+) s$"), 1, 5);
-        var badge = program.Find("LeftBar/ParentZone/GateWait").Single();
-        var shot = program.Picture(Path.Combine(Shots, "lock-waits.png"));
+        // The badge and the card are read in the looks that are their pictures: either may still be growing in.
+        var (shot, badges) = program.Look("LeftBar/ParentZone/GateWait", Path.Combine(Shots, "lock-waits.png"));
+        var badge = Assert.Single(badges);
         var (x0, y0, x1, y1) = badge.Rect!.Value;
         double brown = Share(shot, (int)x0 + 6, H - (int)y1 + 6, (int)x1 - 6, H - (int)y0 - 6, c => Brown(c) || c.Red > 235 && c.Green > 235 && c.Blue > 235);
         Assert.True(brown > 0.8, $"{brown:P0} of the badge at {badge.Rect} is its dark pill or its white seconds (see lock-waits.png)");
@@ -66,8 +67,9 @@ public class ParentalGateWaitWindowTests
         program.Tap(parentsLock.Centre);
         var notice = program.Until(() => program.Find("parentalGateWaitNotice(Clone)/text").FirstOrDefault(), TimeSpan.FromSeconds(30), "the notice of the wait");
         Assert.InRange(Seconds(notice.Text, @"^Try again in (\d+) s$"), 6, 10);
-        var card = program.Find("parentalGateWaitNotice(Clone)/card").Single();
-        shot = program.Picture(Path.Combine(Shots, "lock-refuses.png"));
+        shot.Dispose();
+        (shot, var cards) = program.Look("parentalGateWaitNotice(Clone)/card", Path.Combine(Shots, "lock-refuses.png"));
+        var card = Assert.Single(cards);
         Assert.Empty(program.Find(Gate));
         var (cx0, cy0, cx1, cy1) = card.Rect!.Value;
         Assert.True(cx0 > 0 && cx1 < W && cy0 > 0 && cy1 < H, $"the notice's card stands on the screen at {card.Rect}");

@@ -63,19 +63,22 @@ public class SecondEditionGameDownloadWindowTests
             var tile = BringTheTileIn(program);
             {
                 // 60 % of the bundle is served at once: the water rises as the program reads it (slowly on a loaded
-                // machine) until it covers the tile's lower half; its top stays dry.
-                var (x0, y0, x1, y1) = tile.Rect!.Value;
-                int Row(float share) => H - (int)(y0 + share * (y1 - y0));
+                // machine) until it covers the tile's lower half; its top stays dry. The tile is read in each look that
+                // is the picture, the map may still be gliding.
+                static int Row((float X0, float Y0, float X1, float Y1) r, float share) => H - (int)(r.Y0 + share * (r.Y1 - r.Y0));
                 SkiaSharp.SKBitmap? last = null;
+                (float X0, float Y0, float X1, float Y1) at = tile.Rect!.Value;
                 try
                 {
                     program.Until(() =>
                     {
                         last?.Dispose();
-                        last = program.Picture(Path.Combine(Shots, "1-icon-downloading.png"));
-                        return Share(last, (int)x0 + 10, Row(0.5f), (int)x1 - 10, Row(0.1f), DrippingServer.Water) > 0.6;
-                    }, Wait, $"water over the lower part of the icon at {tile.Rect}");
-                    Assert.True(Share(last!, (int)x0 + 10, Row(0.98f), (int)x1 - 10, Row(0.92f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
+                        (last, var shown) = program.Look(Tile, Path.Combine(Shots, "1-icon-downloading.png"));
+                        if (shown.FirstOrDefault(t => t.Rect is not null)?.Rect is not { } r) return false;
+                        at = r;
+                        return Share(last, (int)r.X0 + 10, Row(r, 0.5f), (int)r.X1 - 10, Row(r, 0.1f), DrippingServer.Water) > 0.6;
+                    }, Wait, () => $"water over the lower part of the icon at {at}");
+                    Assert.True(Share(last!, (int)at.X0 + 10, Row(at, 0.98f), (int)at.X1 - 10, Row(at, 0.92f), DrippingServer.Water) < 0.1, "the water stands above where the download has reached");
                 }
                 finally { last?.Dispose(); }
             }
