@@ -117,11 +117,16 @@ public class SecondEditionMapWindowTests
             x = X(program, "Icons/Sandwich");
         } while (x < was - 1);
 
-        var carrot = program.Find(Carrot).Single();
-        var under = program.Find("Icons/*").Where(o => !o.Path.EndsWith("/Connectors", StringComparison.Ordinal) && Overlap(o, carrot)).ToList();
+        // The track may still spring back from its end: the icons are waited for at rest, then read with the carrot (which
+        // breathes) in the look that is the picture.
+        program.UntilAtRest(() => program.Find("Icons/*"), Wait, "the icons at the track's end");
+        var (end, shown) = program.Look("Icons/*|" + Carrot, Path.Combine(shots, "end-of-track.png"));
+        var carrot = Assert.Single(shown, o => o.Path.EndsWith(Carrot, StringComparison.Ordinal));
+        var under = shown.Where(o => o != carrot && !o.Path.EndsWith("/Connectors", StringComparison.Ordinal)
+            && Overlap(o, carrot)).ToList();
         // At this size the café's tile stands where the carrot does; the check below looks at every such icon.
         Assert.Contains(under, o => o.Path == "Icons/CafePainting");
-        using (var end = program.Picture(Path.Combine(shots, "end-of-track.png")))
+        using (end)
             foreach (var icon in under)
             {
                 var (x0, y0, x1, y1) = icon.Rect!.Value;

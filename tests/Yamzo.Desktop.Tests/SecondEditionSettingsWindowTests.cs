@@ -5,6 +5,7 @@ using System.IO;
 using System.Linq;
 using Newtonsoft.Json.Linq;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -67,11 +68,13 @@ public class SecondEditionSettingsWindowTests
             Assert.Empty(again.Find(Main + "/HintsLabel/On"));
             again.Tap(again.Find(Main + "/LanguageTab").Single().Centre);
             again.Until(() => X(again, "SettingsMenu(Clone)/Tabs/Languages/Form/ru/Text") > W / 2 + 120, Wait, "the language list out");
-            again.RunFor(0.4);
-            using var list = again.Picture(Path.Combine(shots, "settings-after-kill.png"));
+            // The names are read in the look that is the picture, once the list has slid out and stands still.
+            var (list, names) = again.LookAtRest("SettingsMenu(Clone)/Tabs/Languages/Form/ru/Text|SettingsMenu(Clone)/Tabs/Languages/Form/en/Text",
+                o => o.Count == 2, "the names of Russian and English", Path.Combine(shots, "settings-after-kill.png"), Wait);
+            using var _ = list;
             // The chosen language's name is lit yellow, English's is white again.
-            Assert.InRange(Lit(list, again.Find("SettingsMenu(Clone)/Tabs/Languages/Form/ru/Text").Single()), 0.05, 1.0);
-            Assert.InRange(Lit(list, again.Find("SettingsMenu(Clone)/Tabs/Languages/Form/en/Text").Single()), 0.0, 0.01);
+            Assert.InRange(Lit(list, names[0]), 0.05, 1.0);
+            Assert.InRange(Lit(list, names[1]), 0.0, 0.01);
         }
     }
 
@@ -97,10 +100,12 @@ public class SecondEditionSettingsWindowTests
         program.Tap(program.Find(Main + "/LanguageTab").Single().Centre);
         const string Form = "SettingsMenu(Clone)/Tabs/Languages/Form";
         program.Until(() => program.Find(Form + "/*/Text").Count > 20 && X(program, Form + "/" + entry + "/Text") > W / 2 + 40, Wait, "the language list out");
-        program.RunFor(0.4);
-        using var list = program.Picture(Path.Combine(shots, "languages-" + code + ".png"));
-        var texts = program.Find(Form + "/*/Text");
-        main = program.Find(Main + "/Panel").Single().Rect!.Value;
+        // The names and the panel are read in the look that is the picture, once the list has slid out and stands still.
+        var (list, shown) = program.LookAtRest(Form + "/*/Text|" + Main + "/Panel", o => o.Count(t => t.Path.EndsWith("/Text", StringComparison.Ordinal)) > 20
+            && o.Count(p => p.Path.EndsWith(Main + "/Panel", StringComparison.Ordinal)) == 1, "the language list", Path.Combine(shots, "languages-" + code + ".png"), Wait);
+        using var _ = list;
+        var texts = shown.Where(t => t.Path.EndsWith("/Text", StringComparison.Ordinal)).ToList();
+        main = shown.Single(p => p.Path.EndsWith(Main + "/Panel", StringComparison.Ordinal)).Rect!.Value;
         // Each name stands whole on the screen, clear of the main panel, with the list's blue on both sides of it.
         foreach (var t in texts)
         {

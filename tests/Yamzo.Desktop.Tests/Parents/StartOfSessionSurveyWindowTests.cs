@@ -50,7 +50,10 @@ public class StartOfSessionSurveyWindowTests
         Assert.Equal(map, program.ActiveScene);
         start = program.UntilInPlace("BaseSurvey(Clone)/START_PAGE/Continue", Wait, "the survey's start button").Single();
         Assert.True(start.InsideScreen(W, H), "the start button is on the screen");
-        using (var welcome = program.Picture(Path.Combine(Shots, edition + "-welcome.png")))
+        // The button is read in the look that is the picture: it breathes in its place.
+        var (welcome, buttons) = program.Look("BaseSurvey(Clone)/START_PAGE/Continue", Path.Combine(Shots, edition + "-welcome.png"));
+        start = Assert.Single(buttons);
+        using (welcome)
         {
             // The welcome's cream panel across the middle of the screen, the green start button on it, and the survey's
             // sky over the map at the top, between the corners.

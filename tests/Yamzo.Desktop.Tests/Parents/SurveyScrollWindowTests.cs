@@ -6,6 +6,7 @@ using System.Numerics;
 using System.Text.Json;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -48,8 +49,11 @@ public class SurveyScrollWindowTests
         return right - left;
     }
 
-    private static IReadOnlyList<ShownObject> AtRest(ControlledProgram program, string what) =>
-        program.UntilAtRest(() => Ages.Select(a => program.Find(Row + "/" + a).Single()).ToList(), Wait, what);
+    /// <summary>The look, kept in <paramref name="file"/>, at the row's answers come to rest and <paramref name="ready"/>,
+    /// with the answers as that picture drew them.</summary>
+    private static (SKBitmap Picture, IReadOnlyList<ShownObject> Row) LookAtRest(ControlledProgram program, Func<IReadOnlyList<ShownObject>, bool> ready,
+        string what, string file) =>
+        program.LookAtRest(string.Join("|", Ages.Select(a => Row + "/" + a)), o => o.Count == Ages.Length && ready(o), what, file, Wait);
 
     private static ShownObject Middle(IReadOnlyList<ShownObject> row, float x) => row.OrderBy(o => Math.Abs(o.Centre.X - x)).First();
 
@@ -78,9 +82,10 @@ public class SurveyScrollWindowTests
         WaitFor("FEWQUESTIONS_PAGE/Sections/Age/Answers/AGE_4");
 
         // The row opens on its middle answer, drawn larger than its neighbours.
-        var before = AtRest(program, "the age row");
+        // Each answer's run is measured where the picture drew it: the row is read in the look that is the picture.
+        var (first, before) = LookAtRest(program, _ => true, "the age row", Path.Combine(Shots, $"{edition}-{lang}-row.png"));
         float middleX = before[2].Centre.X;
-        using (var shot = program.Picture(Path.Combine(Shots, $"{edition}-{lang}-row.png")))
+        using (var shot = first)
         {
             int centred = OrangeRun(shot, before[2]), beside = OrangeRun(shot, before[3]);
             Assert.True(centred > beside * 1.15, $"the middle answer is {centred} px wide, its neighbour {beside} px (see {edition}-{lang}-row.png)");
@@ -89,10 +94,10 @@ public class SurveyScrollWindowTests
 
         // A quick drag to the left, from the next answer to the middle: the row slides and comes to rest on that answer.
         program.Drag(before[3].Centre, before[2].Centre, 6);
-        var after = program.Until(() => AtRest(program, "the row after the drag") is var row
-            && Math.Abs(row[3].Centre.X - middleX) < 3f ? row : null, Wait, "the next answer in the middle");
+        var (dragged, after) = LookAtRest(program, row => Math.Abs(row[3].Centre.X - middleX) < 3f, "the next answer in the middle",
+            Path.Combine(Shots, $"{edition}-{lang}-after-drag.png"));
         Assert.True(after[3].Width > after[2].Width * 1.15, $"the answer now in the middle is {after[3].Width} wide, the one before it {after[2].Width}");
-        using (var shot = program.Picture(Path.Combine(Shots, $"{edition}-{lang}-after-drag.png")))
+        using (var shot = dragged)
         {
             int centred = OrangeRun(shot, after[3]), beside = OrangeRun(shot, after[2]);
             Assert.True(centred > beside * 1.15, $"the middle answer is {centred} px wide, its neighbour {beside} px (see {edition}-{lang}-after-drag.png)");
