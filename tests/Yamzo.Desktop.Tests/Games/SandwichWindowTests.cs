@@ -44,9 +44,14 @@ public class SandwichWindowTests
         program.RunFor(1.0);
         program.Path(points, Math.Max(20, points.Count * 3));
         // A letter of one stroke is whole once it is traced, and the board goes: the ink is looked at on its own.
-        using var b = game.ShotWhen(() => program.Find($"Stroke1/Ink/I{points.Count - 2}").Count > 0, "the first stroke's ink is drawn");
+        // The drops are read in the look that is the picture: the board goes as the letter is whole.
+        string last = $"Stroke1/Ink/I{points.Count - 2}";
+        var (b, drops) = game.LookWhen("Stroke1/Ink/*", o => o.Any(i => ("/" + i.Path).EndsWith("/" + last, StringComparison.Ordinal)), () => true,
+            "the first stroke's ink is drawn");
+        using var _ = b;
         Assert.True(Box(b, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
-        var ink = Enumerable.Range(0, points.Count - 1).SelectMany(i => program.Find($"Stroke1/Ink/I{i}")).ToList();
+        var ink = Enumerable.Range(0, points.Count - 1)
+            .SelectMany(i => drops.Where(d => ("/" + d.Path).EndsWith($"/Stroke1/Ink/I{i}", StringComparison.Ordinal))).ToList();
         int inked = ink.Count(i => Near(b.PixelAt((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
         Assert.True(inked >= ink.Count * 0.8, $"the traced stroke's ink is drawn ({inked} of {ink.Count} drops)");
     }

@@ -51,6 +51,15 @@ public class TongueFoodWindowTests
 
         public void Take(Func<bool> moment, string what, TimeSpan? limit = null) => bitmap = game.ShotWhen(moment, what, withHand: true, limit);
 
+        /// <summary>As <see cref="Take"/>, with the letter bubbles as the picture drew them (they fly one at a time): the
+        /// moment holds before and after the look.</summary>
+        public IReadOnlyList<(string Path, Vector2 At)> TakeLook(Func<bool> moment, string what, TimeSpan? limit = null)
+        {
+            var (b, shown) = game.Program.LookWhen("Root/Letters/*", _ => true, moment, what, TestShots.Folder("tongue-food"), limit ?? GameWindow.Limit);
+            bitmap = b;
+            return shown.Where(l => l.Screen is not null).Select(l => (l.Path, World(l.Screen!.Value))).ToList();
+        }
+
         /// <summary>The letter bubbles in play, each at its scene point.</summary>
         public IReadOnlyList<(string Path, Vector2 At)> Letters() =>
             game.Program.Find("Root/Letters/*").Where(l => l.Screen is not null).Select(l => (l.Path, World(l.Screen!.Value))).ToList();
@@ -140,13 +149,14 @@ public class TongueFoodWindowTests
                 continue;
             }
             // A run whose letters never settle so (a bubble that dodged into the tongue's way) is started again.
+            IReadOnlyList<(string Path, Vector2 At)> letters;
             try
             {
-                picture.Take(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
+                letters = picture.TakeLook(() => picture.TongueAt(at) && picture.WrongLetterToHold(allStill: true) is { } l && l.Path == held && Vector2.Distance(l.At, at) < 3f,
                     "the tongue out to the held letter, the letters in place", TimeSpan.FromSeconds(40));
             }
             catch (TimeoutException) when (attempt < 3) { continue; }
-            var other = picture.Letters().Where(l => l.Path != held).Select(l => l.At).First();
+            var other = letters.Where(l => l.Path != held).Select(l => l.At).First();
             TheTongueIsOutToTheHeldLetter(picture, at, other);
             return;
         }
