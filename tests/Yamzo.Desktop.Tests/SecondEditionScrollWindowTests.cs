@@ -43,10 +43,12 @@ public class SecondEditionScrollWindowTests
         float at = Icon(Last).Centre.X;
         program.Drag(new Vector2(W - 100, H / 2), new Vector2(100, H / 2), 20);
         program.RunFor(0.2);
-        var last = Icon(Last);
+        // The icon is read in the look that is the picture: the map may still spring at its end.
+        var (end, icons) = program.Look(Last, Path.Combine(shots, "map-end.png"));
+        var last = Assert.Single(icons);
         Assert.True(last.InsideScreen(W, H), $"the last icon left the screen at the end of the map: {last.Rect}");
         Assert.InRange(last.Centre.X, at - 2, at + 2);
-        using (var end = program.Picture(Path.Combine(shots, "map-end.png")))
+        using (end)
         {
             // The icon's picnic picture (its meadow green) inside its tile, where the control channel says it is.
             var r = last.Rect!.Value;

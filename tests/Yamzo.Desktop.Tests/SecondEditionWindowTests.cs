@@ -56,10 +56,12 @@ public class SecondEditionWindowTests
             Math.Abs(a.Centre.Y - H / 2f) < H / 3f && a.Centre.X > W / 2f && a.Centre.X < W * 0.75f), Wait, "the next button towards the middle");
         // Where the move ends.
         program.RunFor(0.6);
-        next = program.Find("NavigationButtonsManager(Clone)/NextGame/Art").Single();
         // The banner's band went with the fanfares: the back button stays in its corner, on the screen.
         Assert.True(ButtonShown(program, "Back"), "the back button is off the screen at the end of the game");
-        using (var layout = program.Picture(Shot("end-of-game")))
+        // The disc is read in the look that is the picture: it may still be on its way.
+        var (layout, discs) = program.Look("NavigationButtonsManager(Clone)/NextGame/Art", Shot("end-of-game"));
+        next = Assert.Single(discs);
+        using (layout)
         {
             // The top of each disc, above its mark (the menu may cover the discs' lower halves).
             int x = (int)next.Centre.X, y = H - (int)next.Centre.Y, rx = W - x;

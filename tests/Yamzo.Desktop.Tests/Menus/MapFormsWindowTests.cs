@@ -7,6 +7,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using static Yamzo.Desktop.Tests.PixelShare;
 
@@ -113,9 +114,12 @@ public class MapFormsWindowTests
     /// <summary>The form's panel is on the screen, undimmed: a strip above its lower edge is the panel's own cream.</summary>
     private static ShownObject AssertDrawnInFront(Map map, string form, string shot)
     {
-        var dialog = map.WaitFor(form + "/Dialog", form);
-        map.Program.RunFor(0.3);
-        var picture = map.Shot(shot);
+        map.WaitFor(form + "/Dialog", form);
+        // The form grows in: its panel is read in the look that is the picture, once it stands still. A look's path holds
+        // no space, as a form's name may: the panel is named from the dialog down.
+        bool Ours(ShownObject o) => o.Path.EndsWith(form + "/Dialog", StringComparison.Ordinal) && o.Rect is not null;
+        var (picture, shown) = map.Program.LookAtRest("Dialog", o => o.Any(Ours), form + "'s panel", Path.Combine(Shots, shot + ".png"), TimeSpan.FromSeconds(30));
+        var dialog = shown.First(Ours);
         var (x0, y0, _, _) = dialog.Rect!.Value;
         int cx = (int)dialog.Centre.X, bottom = H - (int)y0;
         double cream = Share(picture, cx - 150, bottom - 60, cx + 150, bottom - 30, Cream);
@@ -184,10 +188,13 @@ public class MapFormsWindowTests
         map.PassGate();
         var title = map.WaitFor(gate + "/card/title", "the age gate");
         Assert.Equal("Your year of birth", title.Text);
-        var card = map.WaitFor(gate + "/card/pad/5", "the age gate's pad");
+        map.WaitFor(gate + "/card/pad/5", "the age gate's pad");
+        // The key is read in the look that is the picture, once the gate has grown in and stands still.
+        var (gatePicture, keys) = map.Program.LookAtRest(gate + "/card/pad/5", o => o.Count == 1 && o[0].Rect is not null, "the age gate's key 5",
+            Path.Combine(Shots, "age-gate.png"), TimeSpan.FromSeconds(30));
+        var card = keys[0];
         Assert.True(card.InsideScreen(W, H), $"the pad's key 5 stands off the screen at {card.Rect}");
-        map.Program.RunFor(0.3);
-        using (var picture = map.Shot("age-gate"))
+        using (var picture = gatePicture)
         {
             // The yellow key beside its digit, drawn over the map.
             int x = (int)card.Centre.X, y = H - (int)card.Centre.Y;
