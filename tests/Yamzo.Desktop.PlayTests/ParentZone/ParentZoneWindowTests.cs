@@ -7,6 +7,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 using Yamzo.Desktop.Tests.Games.Play.Plays;
 using Yamzo.Desktop.Tests.Parents;
@@ -143,10 +144,10 @@ public class ParentZoneWindowTests
             throw new TimeoutException(e.Message + "\nstored: " + StoredZone(run) + "\nlog:\n" + string.Join("\n", log), e);
         }
         Assert.Equal("ICONS", program.ActiveScene);
-        // Pictured once its window has come up.
-        var art = program.UntilAtRest(() => program.Find(Medal + "/Art").Where(m => m.Scene == "ICONS").ToList(), TimeSpan.FromSeconds(30), "the medal")
-            .First(m => m.Rect is not null).Rect!.Value;
-        var shot = program.Picture(Path.Combine(Shots, "medal.png"));
+        // Pictured once its window has come up, the medal read in the look that is the picture.
+        var (shot, arts) = program.LookAtRest(Medal + "/Art", o => o.Any(m => m.Scene == "ICONS" && m.Rect is not null), "the medal",
+            Path.Combine(Shots, "medal.png"), TimeSpan.FromSeconds(30));
+        var art = arts.First(m => m.Scene == "ICONS" && m.Rect is not null).Rect!.Value;
         // The medal's disc, not the whole picture (ribbons and margins): a square about the disc's middle, which lies
         // halfway across the picture and about three eighths up from its foot.
         float w = art.X1 - art.X0, cx = (art.X0 + art.X1) / 2, cy = art.Y0 + 0.37f * (art.Y1 - art.Y0), half = 0.15f * w;
@@ -202,11 +203,15 @@ public class ParentZoneBehindTheGateWindowTests
         ZonePageAtRest.Wait(program);
         var percent = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Bars/Percent").Single();
         Assert.Equal("100%", percent.Text);
-        var gold = program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Gold").Single();
+        Assert.Single(program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Gold"));
         Assert.Empty(program.Find(Zone + "/Content/Page/Progress/" + Category + "/Medal/Grey"));
         Assert.Equal("Achiever", program.Find(Zone + "/Content/Page/Status/Group/Titles/*").Single().Text);
-        var grey = program.Find(Zone + "/Content/Page/Progress/LETTERS/Medal/Grey").Single();
-        var zoneShot = program.Picture(Path.Combine(Shots, "zone.png"));
+        Assert.Single(program.Find(Zone + "/Content/Page/Progress/LETTERS/Medal/Grey"));
+        // The two medals are read in the look that is the picture, where they came to rest.
+        const string Gold = Zone + "/Content/Page/Progress/" + Category + "/Medal/Gold", Grey = Zone + "/Content/Page/Progress/LETTERS/Medal/Grey";
+        var (zoneShot, medals) = program.LookAtRest(Gold + "|" + Grey, o => o.Count == 2 && o.All(m => m.Rect is not null), "the zone's medals",
+            Path.Combine(Shots, "zone.png"), TimeSpan.FromSeconds(30));
+        var (gold, grey) = (medals[0], medals[1]);
         double goldShare = Share(zoneShot, gold, Golden), greyShare = Share(zoneShot, grey, Golden);
         Assert.True(goldShare > 0.1 && greyShare < 0.02, $"the category's medal is gold ({goldShare:P0}), a category short of its goal grey ({greyShare:P0}) (see zone.png)");
 
