@@ -6,6 +6,7 @@ using System.Linq;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 using Xunit;
+using Yamzo.Desktop.Tests.Games;
 using Yamzo.Desktop.Tests.Games.Play;
 
 namespace Yamzo.Desktop.Tests.Parents;
@@ -43,24 +44,8 @@ public class ParentZoneLabelsWindowTests
         // The shelf's twelve names, once the entrance has flown their medals in from below the screen and they stand still;
         // the picture is the look that finds them where they came to rest, so the names are read in the frame it shows.
         const string Captions = Zone + "/Content/Page/Shelf/*/Caption(Clone)";
-        IReadOnlyList<ShownObject> Names() => program.Find(Captions);
-        static bool Over(ShownObject a, ShownObject b) => a.Path == b.Path && a.Rect is { } r && b.Rect is { } q
-            && MathF.Max(MathF.Max(MathF.Abs(r.X0 - q.X0), MathF.Abs(r.Y0 - q.Y0)), MathF.Max(MathF.Abs(r.X1 - q.X1), MathF.Abs(r.Y1 - q.Y1))) < 0.5f;
-        SKBitmap? shot = null;
-        IReadOnlyList<ShownObject> names = Array.Empty<ShownObject>();
-        program.Until(() =>
-        {
-            var rest = program.UntilAtRest(Names, Wait, "the medals' names on the shelf");
-            if (rest.Count != 12 || !rest.All(n => n.InsideScreen(W, H))) return false;
-            var look = program.Look(Captions, Path.Combine(Shots, $"zone-{language}.png"));
-            if (look.Objects.Count == 12 && look.Objects.Zip(rest).All(p => Over(p.First, p.Second)))
-            {
-                (shot, names) = (look.Picture, look.Objects);
-                return true;
-            }
-            look.Picture.Dispose();
-            return false;
-        }, Wait, "the medals' names at rest on the shelf, and a look at them there");
+        var (shot, names) = program.LookAtRest(Captions, rest => rest.Count == 12 && rest.All(n => n.InsideScreen(W, H)),
+            "the medals' names on the shelf", Path.Combine(Shots, $"zone-{language}.png"), Wait);
         using var _ = shot;
 
         foreach (var name in names)
@@ -72,7 +57,7 @@ public class ParentZoneLabelsWindowTests
         // The one-line names: the two-line ones wrap where the program chose, which a print of the word would not follow.
         foreach (var name in names.Where(n => !n.Text!.Contains(' ')))
         {
-            var drawn = InkOnScreen(shot!, name.Rect!.Value);
+            var drawn = InkOnScreen(shot, name.Rect!.Value);
             Assert.True(drawn.GetLength(1) >= 18, $"'{name.Text}' is {drawn.GetLength(1)} pixels tall on the screen (see zone-{language}.png)");
             double likeness = Likeness(drawn, Printed(name.Text!, drawn.GetLength(0), drawn.GetLength(1)));
             Assert.True(likeness > 0.8, $"'{name.Text}' looks {likeness:P0} like its print (see zone-{language}.png)");
