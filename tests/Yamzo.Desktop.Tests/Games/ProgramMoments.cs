@@ -106,8 +106,11 @@ public static class ProgramMoments
         while (true)
         {
             var left = limit - clock.Elapsed;
-            if (left <= TimeSpan.Zero) throw new TimeoutException($"No look at {what} at rest within {limit.TotalSeconds:0} s; {last}");
-            var rest = program.UntilAtRest(Found, left, what);
+            TimeoutException Late(Exception? inner = null) => new($"No look at {what} at rest within {limit.TotalSeconds:0} s; {last}", inner);
+            if (left <= TimeSpan.Zero) throw Late();
+            IReadOnlyList<ShownObject> rest;
+            try { rest = program.UntilAtRest(Found, left, what); }
+            catch (TimeoutException e) { throw Late(e); }
             if (!ready(rest))
             {
                 last = "at rest but not ready: " + Told(rest);
