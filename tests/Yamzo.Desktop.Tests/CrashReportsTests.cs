@@ -1,6 +1,7 @@
 using System;
-using System.Diagnostics;
 using System.IO;
+using System.Linq;
+using System.Runtime.InteropServices;
 using Xunit;
 
 namespace Yamzo.Desktop.Tests;
@@ -22,19 +23,27 @@ public sealed class CrashReportsTests : IDisposable
             // The first preferences are written at the end of a frame: the loop is running.
             System.Threading.SpinWait.SpinUntil(() => File.Exists(prefs) || p.HasExited, TimeSpan.FromSeconds(240));
             Assert.False(p.HasExited, "The program ended before it was signalled.");
-            using (var kill = Process.Start("kill", new[] { "-SEGV", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!)
-                kill.WaitForExit();
+            // To the main thread itself (its id is the process's), where a fault of the loop would be: a signal sent to
+            // the process lands on whichever of its threads the kernel picks, the runtime's own service threads among them.
+            Assert.True(Tgkill(p.Id, p.Id, Segv) == 0, $"tgkill failed: {Marshal.GetLastPInvokeError()}");
             // A fault signalled from outside is reported as a real one is, but the runtime may then go on running.
             System.Threading.SpinWait.SpinUntil(() => Written() || p.HasExited, TimeSpan.FromSeconds(240));
             if (!p.HasExited) p.Kill();
         });
 
         Assert.NotEqual(0, result.ExitCode);
-        Assert.Single(Directory.GetFiles(run.WorkDir, "crash-*.crashreport.json"));
+        var reports = Directory.GetFiles(run.WorkDir, "crash-*.crashreport.json");
+        Assert.True(reports.Length == 1, $"{reports.Length} crash reports in {run.WorkDir} after exit {result.ExitCode}: "
+            + string.Join(", ", Directory.GetFiles(run.WorkDir).Select(Path.GetFileName)) + "\n" + result.Errors);
         Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", result.Errors.Replace("\r", ""));
         Assert.Contains("libcoreclr.so", result.Errors, StringComparison.Ordinal);
 
         bool Written() => CrashReports.Describe(run.WorkDir) is var d && d.Contains("\n  ", StringComparison.Ordinal)
             && !d.Contains("(unreadable", StringComparison.Ordinal);
     }
+
+    private const int Segv = 11;
+
+    [DllImport("libc", EntryPoint = "tgkill", SetLastError = true)]
+    private static extern int Tgkill(int group, int thread, int signal);
 }
