@@ -83,10 +83,8 @@ public class AkvariumScWindowTests
         using var _ = shot;
         foreach (var n in new[] { 0, 1, 2 })
         {
-            // A path read as find reads it: ending with these names.
-            static bool Ends(string path, string end) => ("/" + path).EndsWith("/" + end, System.StringComparison.Ordinal);
-            var dish = shown.Single(d => Ends(d.Path, $"Plates/Plate{n}/Dish") && d.Rect is not null);
-            var berries = shown.Where(b => Ends(b.Path[..b.Path.LastIndexOf('/')], $"Plates/Plate{n}/R0") && b.Rect is not null).ToList();
+            var dish = shown.Single(d => d.IsAt($"Plates/Plate{n}/Dish") && d.Rect is not null);
+            var berries = shown.Where(b => b.IsAt($"Plates/Plate{n}/R0/*") && b.Rect is not null).ToList();
             Assert.NotEmpty(berries);
             foreach (var berry in berries)
                 Assert.True(berry.Rect!.Value.Y0 <= dish.Rect!.Value.Y1 && berry.Rect.Value.Y0 >= dish.Rect.Value.Y0,

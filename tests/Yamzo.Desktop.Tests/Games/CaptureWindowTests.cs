@@ -90,7 +90,7 @@ public class CaptureWindowTests
     {
         using var game = new GameWindow("VODOPROVOD_SC", 1024, 768);
         // The gap and the valves are read in the look that is the picture: the tray may still be coming in.
-        static ShownObject? At(IReadOnlyList<ShownObject> shown, string path) => shown.FirstOrDefault(o => ("/" + o.Path).EndsWith("/" + path, StringComparison.Ordinal));
+        static ShownObject? At(IReadOnlyList<ShownObject> shown, string path) => shown.FirstOrDefault(o => o.IsAt(path));
         var paths = string.Join("|", Shapes.Select(s => $"Gaps/Gap0/{s.Gap}/Gap0_DARK").Concat(Shapes.Select(s => $"Trays/Tray0/*/{s.Valve}")));
         var (shot, shown) = game.LookWhen(paths, o => Shapes.Any(s => At(o, $"Gaps/Gap0/{s.Gap}/Gap0_DARK") is not null),
             () => game.InState("Game", "Pipes", "Play"), "the first gap waiting for its valve");

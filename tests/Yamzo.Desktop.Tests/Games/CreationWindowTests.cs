@@ -77,7 +77,7 @@ public class CreationWindowTests
         using var _ = b;
         var (moustache, glasses) = (WornIn(shown, "USI")!, WornIn(shown, "OCH"));
 
-        var wardrobe = shown.Single(o => ("/" + o.Path).EndsWith("/Wardrobe", StringComparison.Ordinal));
+        var wardrobe = shown.Single(o => o.IsAt("Wardrobe"));
         Assert.True(wardrobe.InsideScreen(program.Width, program.Height), $"the wardrobe {wardrobe.Rect} lies inside the window");
         var (m, g) = (moustache.Rect!.Value, glasses!.Rect!.Value);
         float x0 = Math.Max(m.X0, g.X0), x1 = Math.Min(m.X1, g.X1), y0 = Math.Max(m.Y0, g.Y0), y1 = Math.Min(m.Y1, g.Y1);

@@ -27,7 +27,7 @@ public static class ProgramMoments
     }
 
     /// <summary>The hint hand is away (or so faint that it covers nothing).</summary>
-    public static bool HandAway(this ControlledProgram program) => program.Find("HelpHand/HAND").All(h => h.Alpha is null or < 0.03f);
+    public static bool HandAway(this ControlledProgram program) => HandAway(program.Find("HelpHand/HAND"));
 
     /// <summary>The picture of a frame at which <paramref name="moment"/> held before and after it was taken (rows from
     /// the top), kept under <paramref name="folder"/>; the moment must come within <see cref="GameWindow.Limit"/>.</summary>
@@ -84,7 +84,7 @@ public static class ProgramMoments
             if (program.LookIf(paths, o => moment(last = o), around, Path.Combine(folder, "last-look.png")) is { } shown) return shown;
             if (clock.Elapsed > limit)
                 throw new TimeoutException($"No {what} within {limit.TotalSeconds:0} s; the last look (under {folder}) showed "
-                    + (last is null ? "nothing: the state around it never held" : string.Join(", ", last.Select(o => $"{o.Path} {o.Rect?.ToString() ?? o.Screen?.ToString()} alpha {o.Alpha}"))));
+                    + (last is null ? "nothing: the state around it never held" : Told(last)));
             // The next look comes a frame or more later.
             int frame = program.Frame;
             program.Until(() => program.Frame > frame, limit, "the next frame");
@@ -99,8 +99,6 @@ public static class ProgramMoments
         Func<IReadOnlyList<ShownObject>, bool> ready, string what, string file, TimeSpan limit)
     {
         IReadOnlyList<ShownObject> Found() => paths.Split('|', StringSplitOptions.RemoveEmptyEntries).SelectMany(p => program.Find(p)).ToList();
-        static string Told(IReadOnlyList<ShownObject> objects) => objects.Count == 0 ? "nothing"
-            : string.Join(", ", objects.Select(o => $"{o.Path} {o.Rect?.ToString() ?? o.Screen?.ToString()} alpha {o.Alpha}"));
         var clock = Stopwatch.StartNew();
         string last = "no rest";
         while (true)
@@ -122,6 +120,10 @@ public static class ProgramMoments
             look.Picture.Dispose();
         }
     }
+
+    /// <summary>What a look or a reading showed, for a failure's words.</summary>
+    private static string Told(IReadOnlyList<ShownObject> objects) => objects.Count == 0 ? "nothing"
+        : string.Join(", ", objects.Select(o => $"{o.Path} {o.Rect?.ToString() ?? o.Screen?.ToString()} alpha {o.Alpha}"));
 
     /// <summary>The same objects with the same opacity and boxes within half a pixel: two readings of one picture.</summary>
     internal static bool Alike(IReadOnlyList<ShownObject> a, IReadOnlyList<ShownObject> b) =>

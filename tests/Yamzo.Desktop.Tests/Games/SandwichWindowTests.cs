@@ -46,12 +46,12 @@ public class SandwichWindowTests
         // A letter of one stroke is whole once it is traced, and the board goes: the ink is looked at on its own.
         // The drops are read in the look that is the picture: the board goes as the letter is whole.
         string last = $"Stroke1/Ink/I{points.Count - 2}";
-        var (b, drops) = game.LookWhen("Stroke1/Ink/*", o => o.Any(i => ("/" + i.Path).EndsWith("/" + last, StringComparison.Ordinal)), () => true,
+        var (b, drops) = game.LookWhen("Stroke1/Ink/*", o => o.Any(i => i.IsAt(last)), () => true,
             "the first stroke's ink is drawn");
         using var _ = b;
         Assert.True(Box(b, 500, -330, 150, 30, c => AnyNear(c, Breads, 14)) > 0.6, "the slice lies on the plate");
         var ink = Enumerable.Range(0, points.Count - 1)
-            .SelectMany(i => drops.Where(d => ("/" + d.Path).EndsWith($"/Stroke1/Ink/I{i}", StringComparison.Ordinal))).ToList();
+            .SelectMany(i => drops.Where(d => d.IsAt($"Stroke1/Ink/I{i}"))).ToList();
         int inked = ink.Count(i => Near(b.PixelAt((int)i.Centre.X, H - (int)i.Centre.Y), InkColour, 20));
         Assert.True(inked >= ink.Count * 0.8, $"the traced stroke's ink is drawn ({inked} of {ink.Count} drops)");
     }

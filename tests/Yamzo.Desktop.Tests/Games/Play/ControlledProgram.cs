@@ -21,6 +21,16 @@ public sealed record ShownObject(string Path, string Scene, Vector2? Screen, (fl
     public float Width => Rect is { } r ? r.X1 - r.X0 : 0;
     public float Height => Rect is { } r ? r.Y1 - r.Y0 : 0;
 
+    /// <summary>Its hierarchy path ends with <paramref name="path"/>, name by whole name ("*" any one), as "find" matches.</summary>
+    public bool IsAt(string path)
+    {
+        string[] names = Path.Split('/'), wanted = path.Split('/');
+        if (wanted.Length > names.Length) return false;
+        for (int i = 1; i <= wanted.Length; i++)
+            if (wanted[^i] != "*" && wanted[^i] != names[^i]) return false;
+        return true;
+    }
+
     /// <summary>What it draws lies inside the screen (an object that draws nothing: its point does).</summary>
     public bool InsideScreen(int w, int h) => Rect is { } r
         ? r.X0 >= -1 && r.Y0 >= -1 && r.X1 <= w + 1 && r.Y1 <= h + 1
