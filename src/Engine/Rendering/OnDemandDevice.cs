@@ -138,8 +138,8 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     /// <summary>Draws left out because later opaque draws or clears covered them (counted once for each box).</summary>
     public long DrawsCulled { get; private set; }
 
-    /// <summary>Leave out draws hidden under later opaque ones and clip mostly clear ones to where they show (on by default;
-    /// off to compare).</summary>
+    /// <summary>Leave out draws hidden under later opaque ones, clip mostly clear ones to where they show and let the render
+    /// pass cut pictures' clear corners off their quads (on by default; off to compare).</summary>
     public bool CullHidden { get; set; } = true;
 
     /// <summary>Draw a changed frame only inside the boxes of its changed draws. Only for a device that clips
@@ -1128,6 +1128,10 @@ public sealed class OnDemandDevice : IGraphicsDevice, ICoverCulling, IAnisotropi
     bool ICoverCulling.TryGetOpaqueTexels(TextureHandle texture, out RectInt texels) => scans.TryGetOpaque(texture.Id, out texels);
 
     bool ICoverCulling.TryGetVisibleTexels(TextureHandle texture, out RectInt texels) => scans.TryGetVisible(texture.Id, out texels);
+
+    bool ICoverCulling.TryGetVisibleDiagonals(TextureHandle texture, out TexelDiagonals diagonals) => scans.TryGetDiagonals(texture.Id, out diagonals);
+
+    bool ICoverCulling.CutsClearParts => CullHidden;
 
     void ICoverCulling.NextDraw(RectInt covers, RectInt changesOnlyInside) => (pendingCover, pendingChanges) = (covers, changesOnlyInside);
 

@@ -6,7 +6,10 @@
 // leaves out any earlier draw on the same target lying wholly inside a later cover.
 // The other way round, a draw whose shader gives a zero alpha wherever its texture's alpha is zero
 // changes nothing outside the screen rectangle where it samples its picture's visible texels (their
-// bounding box): a device that clips draws only that part of a large quad that is mostly clear.
+// bounding box): a device that clips draws only that part of a large quad that is mostly clear. The render pass
+// also cuts such a quad down to the octagon around those texels (their box with its corners cut along the
+// diagonals): the fragments it leaves out would all have sampled clear texels, so a round picture costs the
+// rasteriser about a fifth less.
 using System;
 using System.Buffers;
 using System.Runtime.InteropServices;
@@ -23,11 +26,22 @@ internal interface ICoverCulling
     /// <summary>The box around a texture's texels that are not wholly clear; false when not known.</summary>
     bool TryGetVisibleTexels(TextureHandle texture, out RectInt texels);
 
+    /// <summary>How far a texture's texels that are not wholly clear reach along the diagonals; false when not known
+    /// or none is.</summary>
+    bool TryGetVisibleDiagonals(TextureHandle texture, out TexelDiagonals diagonals);
+
+    /// <summary>Whether draws may be cut to where their pictures show (off to compare).</summary>
+    bool CutsClearParts { get; }
+
     /// <summary>The next draw replaces every pixel of <paramref name="covers"/> (target pixels from the lower left)
     /// whatever lies under them, and changes no pixel outside <paramref name="changesOnlyInside"/>; an empty rectangle
     /// tells nothing.</summary>
     void NextDraw(RectInt covers, RectInt changesOnlyInside);
 }
+
+/// <summary>The least and most of x + y and of x - y over a texture's texels that are not wholly clear (texel indices,
+/// row 0 at the bottom): with their box, the octagon they lie in.</summary>
+internal readonly record struct TexelDiagonals(int SumMin, int SumMax, int DifferenceMin, int DifferenceMax);
 
 internal static class OpaqueArea
 {
@@ -74,10 +88,16 @@ internal static class OpaqueArea
     }
 
     /// <summary>The box around the texels whose alpha (one byte a texel) is above zero; empty when all are clear.</summary>
-    public static RectInt Visible(ReadOnlySpan<byte> alphas, int width, int height)
+    public static RectInt Visible(ReadOnlySpan<byte> alphas, int width, int height) => VisibleShape(alphas, width, height).Box;
+
+    /// <summary>The box around the texels whose alpha (one byte a texel) is above zero and how far they reach along the
+    /// diagonals; an empty box when all are clear.</summary>
+    public static (RectInt Box, TexelDiagonals Diagonals) VisibleShape(ReadOnlySpan<byte> alphas, int width, int height)
     {
         if (width <= 0 || height <= 0 || alphas.Length < width * height) return default;
         int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        // A row's first and last visible texels are its extremes along both diagonals.
+        int sumMin = int.MaxValue, sumMax = int.MinValue, differenceMin = int.MaxValue, differenceMax = int.MinValue;
         for (int y = 0; y < height; y++)
         {
             var row = alphas.Slice(y * width, width);
@@ -87,8 +107,10 @@ internal static class OpaqueArea
             x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
             if (y0 == height) y0 = y;
             y1 = y;
+            sumMin = Math.Min(sumMin, first + y); sumMax = Math.Max(sumMax, last + y);
+            differenceMin = Math.Min(differenceMin, first - y); differenceMax = Math.Max(differenceMax, last - y);
         }
-        return x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        return x1 < 0 ? default : (new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1), new TexelDiagonals(sumMin, sumMax, differenceMin, differenceMax));
     }
 
     /// <summary>The largest rectangle (by area) of texels whose alpha (one byte a texel) is full; empty when there is none.</summary>

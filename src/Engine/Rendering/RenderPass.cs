@@ -485,7 +485,11 @@ internal static class RenderPass
             statBatches++;
         }
         var state = new DrawState(batchNumber, lastShader, lastTextureHandle, program.Blend, values.AsSpan(0, valueCount), depth);
-        if (device is ICoverCulling culling && !depth.Enabled && program.ClearWhereTexture) TellAreas(from, culling, device.TargetSize, program, texture!, mask, material, block);
+        if (device is ICoverCulling culling && !depth.Enabled && program.ClearWhereTexture)
+        {
+            TellAreas(from, culling, device.TargetSize, program, texture!, mask, material, block);
+            if (culling.CutsClearParts) CutClearCorners(from, culling, texture!, material, block);
+        }
         device.DrawTriangles(state, from.Vertices.AsSpan(0, from.VertexCount), from.Indices.AsSpan(0, from.IndexCount));
         statTriangles += from.IndexCount / 3;
     }
@@ -543,6 +547,144 @@ internal static class RenderPass
             if (changes.Width <= 0) changes = new RectInt(-2, -2, 1, 1);
         }
         if (cover.Width > 0 || changes.Width > 0) culling.NextDraw(cover, changes);
+    }
+
+    // A quad whose picture shows in only part of it (a round picture, wide clear margins) is cut to the polygon where a
+    // pixel may sample a texel that is not clear: under the blends of a shader clear where its texture is, the fragments
+    // left out change nothing, but a software rasteriser shades them all. The polygon is the quad inside the octagon of
+    // the picture's visible texels (their box and diagonals) grown by the reach of filtering and half a texel more. Only
+    // where the quad is one plane of its vertices' values (no perspective across it) samples inside its texture, and
+    // where the cut saves enough pixels; vertices on the quad's own edges keep those edges' exact lines.
+    private static void CutClearCorners(GeometrySink from, ICoverCulling culling, Texture texture, Material material, MaterialPropertyBlock? block)
+    {
+        if (from.VertexCount != 4 || from.IndexCount != 6 || texture is Texture2D { MipChain: true }) return;
+        var handle = lastTextureHandle;
+        if (!culling.TryGetVisibleTexels(handle, out var box) || box.Width <= 0 || !culling.TryGetVisibleDiagonals(handle, out var d)) return;
+        float tw = texture.Width, th = texture.Height;
+        // Repeated, a sample within half a texel of an edge filters with the texel across the texture.
+        if (texture.WrapMode != TextureWrapMode.Clamp && (box.XMin < 1 || box.YMin < 1 || box.XMax > tw - 1 || box.YMax > th - 1)) return;
+        var v = from.Vertices;
+        var ix = from.Indices;
+        int missingA = Missing(ix[0], ix[1], ix[2]), missingB = Missing(ix[3], ix[4], ix[5]);
+        if (missingA < 0 || missingB < 0 || missingA == missingB) return;
+        // Around the quad: one end of the shared diagonal, the corner only the second triangle holds, the other end, the
+        // corner only the first holds.
+        int p = -1, q = -1;
+        for (int i = 0; i < 4; i++)
+            if (i != missingA && i != missingB)
+            {
+                if (p < 0) p = i;
+                else q = i;
+            }
+        Span<DrawVertex> ring = stackalloc DrawVertex[16], next = stackalloc DrawVertex[16];
+        ring[0] = v[p]; ring[1] = v[missingA]; ring[2] = v[q]; ring[3] = v[missingB];
+        if (!OnePlane(ring)) return;
+        var st = Lookup(ShaderProperties.MainTexStId, material, block, new Vector4(1f, 1f, 0f, 0f));
+        var scale = new Vector2(st.X * tw, st.Y * th);
+        var offset = new Vector2(st.Z * tw, st.W * th);
+        for (int i = 0; i < 4; i++)
+        {
+            var t = ring[i].UV * scale + offset;
+            // Past the texture's edge a clamped sample stretches the edge texels, which the octagon does not bound.
+            if (t.X < -1e-3f || t.Y < -1e-3f || t.X > tw + 1e-3f || t.Y > th + 1e-3f) return;
+        }
+        float quadArea = RingArea(ring[..4]);
+        if (quadArea < MinCutPixels) return;
+        // Inside each: n . texel >= c. A visible texel (i, j) is sampled from points within one texel of its centre
+        // (i + 0.5, j + 0.5) along each axis; half a texel more for rounding.
+        Span<Vector3> planes = stackalloc Vector3[]
+        {
+            new(1f, 0f, box.XMin - 1f), new(-1f, 0f, -(box.XMax + 1f)), new(0f, 1f, box.YMin - 1f), new(0f, -1f, -(box.YMax + 1f)),
+            new(1f, 1f, d.SumMin - 1.5f), new(-1f, -1f, -(d.SumMax + 3.5f)), new(1f, -1f, d.DifferenceMin - 2.5f), new(-1f, 1f, -(d.DifferenceMax + 2.5f)),
+        };
+        int n = 4;
+        float area = quadArea;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            int m = ClipRing(ring, n, next, planes[i], scale, offset);
+            if (m < 3) return;
+            float left = RingArea(next[..m]);
+            // A cut that adds a corner adds a triangle, which costs the rasteriser's setup about what some dozens of
+            // fragments cost: a corner is cut only where that saves many more. By shares of the quad, which its
+            // transform keeps, so that a picture growing and shrinking keeps its cuts (and its draw stays one that only
+            // moved).
+            if (m > n && area - left < CornerShare * quadArea) continue;
+            next[..m].CopyTo(ring);
+            (n, area) = (m, left);
+        }
+        if (quadArea - area < EdgeShare * quadArea) return;
+        if (from.Vertices.Length < n) Array.Resize(ref from.Vertices, 16);
+        ring[..n].CopyTo(from.Vertices);
+        from.VertexCount = n;
+        from.IndexCount = 0;
+        for (int i = 1; i + 1 < n; i++) from.Triangle(0, i, i + 1);
+    }
+
+    // Quads of at least MinCutPixels are cut down where that leaves out a share of EdgeShare of them, each corner cut
+    // off for at least CornerShare.
+    private const float MinCutPixels = 2048f, EdgeShare = 0.02f, CornerShare = 0.03f;
+
+    // The fourth vertex lies where the plane of the first three puts it, in every value a pixel interpolates (depth, w,
+    // texture coordinates, colour): then any triangles over the quad interpolate as its two did.
+    private static bool OnePlane(ReadOnlySpan<DrawVertex> quad)
+    {
+        var a = quad[0];
+        var b = quad[1];
+        var c = quad[2];
+        var e = quad[3];
+        if (a.W != b.W || a.W != c.W || a.W != e.W) return false;
+        // e = a + s (b - a) + t (c - a) in the target's plane.
+        float bx = b.Position.X - a.Position.X, by = b.Position.Y - a.Position.Y, cx = c.Position.X - a.Position.X, cy = c.Position.Y - a.Position.Y;
+        float det = bx * cy - by * cx;
+        if (MathF.Abs(det) < 1f) return false;
+        float ex = e.Position.X - a.Position.X, ey = e.Position.Y - a.Position.Y;
+        float s = (ex * cy - ey * cx) / det, t = (bx * ey - by * ex) / det;
+        bool Near(float va, float vb, float vc, float ve, float tolerance) => MathF.Abs(va + s * (vb - va) + t * (vc - va) - ve) <= tolerance;
+        return Near(a.Position.Z, b.Position.Z, c.Position.Z, e.Position.Z, 1e-4f)
+            && Near(a.UV.X, b.UV.X, c.UV.X, e.UV.X, 1e-5f) && Near(a.UV.Y, b.UV.Y, c.UV.Y, e.UV.Y, 1e-5f)
+            && Near(a.UV2.X, b.UV2.X, c.UV2.X, e.UV2.X, 1e-5f) && Near(a.UV2.Y, b.UV2.Y, c.UV2.Y, e.UV2.Y, 1e-5f)
+            && Near(a.Color.R, b.Color.R, c.Color.R, e.Color.R, 1e-4f) && Near(a.Color.G, b.Color.G, c.Color.G, e.Color.G, 1e-4f)
+            && Near(a.Color.B, b.Color.B, c.Color.B, e.Color.B, 1e-4f) && Near(a.Color.A, b.Color.A, c.Color.A, e.Color.A, 1e-4f);
+    }
+
+    // The part of a convex ring of vertices on the side of a plane in texel space where n . texel >= c (plane: n.x, n.y,
+    // c), into `into`; its count. A vertex made on an edge takes the edge's values at that point; on an edge along an
+    // axis of the target it keeps the edge's coordinate exactly, so that pixel centres on the quad's edge stay as they were.
+    private static int ClipRing(ReadOnlySpan<DrawVertex> ring, int count, Span<DrawVertex> into, Vector3 plane, Vector2 scale, Vector2 offset)
+    {
+        float Side(in DrawVertex v)
+        {
+            var t = v.UV * scale + offset;
+            return plane.X * t.X + plane.Y * t.Y - plane.Z;
+        }
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var a = ref ring[i];
+            ref readonly var b = ref ring[(i + 1) % count];
+            float fa = Side(a), fb = Side(b);
+            if (fa >= 0f) into[n++] = a;
+            if ((fa >= 0f) == (fb >= 0f)) continue;
+            float k = fa / (fa - fb);
+            var m = new DrawVertex(Vector3.Lerp(a.Position, b.Position, k), Vector2.Lerp(a.UV, b.UV, k), Color.Lerp(a.Color, b.Color, k), Vector2.Lerp(a.UV2, b.UV2, k), a.W);
+            if (a.Position.X == b.Position.X) m.Position.X = a.Position.X;
+            if (a.Position.Y == b.Position.Y) m.Position.Y = a.Position.Y;
+            into[n++] = m;
+        }
+        return n;
+    }
+
+    // The area in target pixels of a convex ring of vertices.
+    private static float RingArea(ReadOnlySpan<DrawVertex> ring)
+    {
+        float twice = 0f;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i].Position;
+            var b = ring[(i + 1) % ring.Length].Position;
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        return MathF.Abs(twice) / 2f;
     }
 
     private static RectInt OnTarget(int l, int b, int r, int t, (int Width, int Height) target)

@@ -20,7 +20,7 @@ internal sealed class TextureScans
     public const int AtOnceTexels = 128 * 128;
 
     private readonly Dictionary<int, RectInt> opaque = new();
-    private readonly Dictionary<int, RectInt> visible = new();
+    private readonly Dictionary<int, (RectInt Box, TexelDiagonals Diagonals)> visible = new();
     // The token of the scan each texture waits for.
     private readonly Dictionary<int, long> waiting = new();
     private readonly ConcurrentQueue<Scan> done = new();
@@ -61,14 +61,14 @@ internal sealed class TextureScans
     {
         if (width <= 0 || height <= 0 || pixels.Length < width * height)
         {
-            Set(id, default, default);
+            Set(id, default, default((RectInt, TexelDiagonals)));
             return;
         }
         var buffer = ArrayPool<byte>.Shared.Rent(width * height);
         try
         {
             var alphas = OpaqueArea.Alphas(pixels[..(width * height)], buffer);
-            Set(id, OpaqueArea.Largest(alphas, width, height), OpaqueArea.Visible(alphas, width, height));
+            Set(id, OpaqueArea.Largest(alphas, width, height), OpaqueArea.VisibleShape(alphas, width, height));
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
     }
@@ -89,7 +89,18 @@ internal sealed class TextureScans
     public bool TryGetVisible(int id, out RectInt texels)
     {
         TakeFinished();
-        return visible.TryGetValue(id, out texels);
+        bool known = visible.TryGetValue(id, out var shape);
+        texels = shape.Box;
+        return known;
+    }
+
+    /// <summary>How far the visible texels reach along the diagonals; false when not known or none is visible.</summary>
+    public bool TryGetDiagonals(int id, out TexelDiagonals diagonals)
+    {
+        TakeFinished();
+        bool known = visible.TryGetValue(id, out var shape) && shape.Box.Width > 0;
+        diagonals = shape.Diagonals;
+        return known;
     }
 
     private void TakeFinished()
@@ -102,7 +113,7 @@ internal sealed class TextureScans
             }
     }
 
-    private void Set(int id, RectInt largest, RectInt box)
+    private void Set(int id, RectInt largest, (RectInt, TexelDiagonals) box)
     {
         if (largest.Width > 0 && largest.Height > 0) opaque[id] = largest;
         else opaque.Remove(id);
@@ -114,12 +125,12 @@ internal sealed class TextureScans
         public int Id { get; } = id;
         public long Token { get; } = token;
         public RectInt Opaque { get; private set; }
-        public RectInt Visible { get; private set; }
+        public (RectInt, TexelDiagonals) Visible { get; private set; }
 
         public void Run()
         {
             Opaque = OpaqueArea.Largest(alphas, width, height);
-            Visible = OpaqueArea.Visible(alphas, width, height);
+            Visible = OpaqueArea.VisibleShape(alphas, width, height);
         }
     }
 }

@@ -279,9 +279,46 @@ public class HiddenDrawCullingTests : IDisposable
         Pass();
         var culled = Frame(cull: true);
         var patchDraws = screen.Draws.Where(d => screen.GetTexture(d.Texture)!.Width == 96).ToList();
-        string seen = patchDraws.Count == 0 ? "left out" : patchDraws[0].Clip is { } clip && clip.Width * clip.Height < Width * Height / 4 ? "clipped" : "whole";
+        // Clipped to a part of the screen, or cut down to the part of its quad that may show.
+        string seen = patchDraws.Count == 0 ? "left out"
+            : (patchDraws[0].Clip is { } clip && clip.Width * clip.Height < Width * Height / 4) || Area(patchDraws[0]) < Width * Height / 4 ? "clipped" : "whole";
         Assert.True(drawn == seen, $"{picture}: {seen}");
         AssertSame(Frame(cull: false).Pixels, culled.Pixels, picture);
+    }
+
+    // A round picture: a disc of half-clear texels with a fainter rim in a clear square of 48 texels, drawn twice as large
+    // over the scene with a shader clear where its texture is, turned or mirrored as asked. Cut down, it is drawn over
+    // the octagon around its disc alone, and the pixels are those of its whole quad.
+    [Theory]
+    [InlineData("upright", 0f, 2f, 21f, TextureWrapMode.Clamp, true)]
+    [InlineData("turned", 0.5f, 2f, 21f, TextureWrapMode.Clamp, true)]
+    [InlineData("mirrored", 0f, -2f, 21f, TextureWrapMode.Clamp, true)]
+    [InlineData("repeated, its disc a texel from the edges", 0f, 2f, 21f, TextureWrapMode.Repeat, true)]
+    [InlineData("repeated, its disc touching the edges", 0f, 2f, 24f, TextureWrapMode.Repeat, false)]
+    public void ARoundPictureIsDrawnOnlyOverTheOctagonAroundItsDisc(string picture, float turn, float scaleX, float radius, TextureWrapMode wrap, bool cut)
+    {
+        var t = new Texture2D(48, 48) { Name = "disc", WrapMode = wrap };
+        var px = new Color32[48 * 48];
+        for (int y = 0; y < 48; y++)
+            for (int x = 0; x < 48; x++)
+            {
+                float r = MathF.Sqrt((x + 0.5f - 24f) * (x + 0.5f - 24f) + (y + 0.5f - 24f) * (y + 0.5f - 24f));
+                px[y * 48 + x] = new Color32(240, 120, 30, (byte)(r <= radius - 1f ? 150 : r <= radius ? 40 : 0));
+            }
+        t.SetPixels32(px);
+        t.Apply();
+        var disc = Picture("disc", t, 0.3f / PixelsPerUnit, 0.2f / PixelsPerUnit, 5);
+        disc.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
+        disc.Transform.LocalScale = new Vector3(scaleX, 2f, 1f);
+        disc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        Pass();
+        var culled = Frame(cull: true);
+        float drawn = Area(Assert.Single(screen.Draws, d => screen.GetTexture(d.Texture)!.Width == 48)), quad = 96f * 96f;
+        var whole = Frame(cull: false);
+        Assert.Equal(quad, Area(Assert.Single(screen.Draws, d => screen.GetTexture(d.Texture)!.Width == 48)), 1f);
+        // The octagon around a disc takes about 83 % of the square around it; the reach of filtering a little more.
+        Assert.True(cut ? drawn < 0.9f * quad : Math.Abs(drawn - quad) < 1f, $"{picture}: {drawn} of {quad} pixels drawn");
+        AssertSame(whole.Pixels, culled.Pixels, picture);
     }
 
     // The same picture moved by two pixels over the still scene: the frame is drawn again only in a box around where
@@ -537,10 +574,23 @@ public class HiddenDrawCullingTests : IDisposable
         public byte[] ReadTargetPixels(RenderTargetHandle target, int x, int y, int width, int height) => Inner.ReadTargetPixels(target, x, y, width, height);
     }
 
+    // The pixels' area of a draw's triangles.
+    private static float Area(NullGraphicsDevice.DrawRecord d)
+    {
+        float sum = 0f;
+        for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+        {
+            Vector3 a = d.Vertices[d.Indices[t]].Position, b = d.Vertices[d.Indices[t + 1]].Position, c = d.Vertices[d.Indices[t + 2]].Position;
+            sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
+        }
+        return sum;
+    }
+
+    // Alike to well under a step of eight bits a channel: a quad cut into other triangles interpolates with other roundings.
     private static void AssertSame(Vector4[] expected, Vector4[] actual, string scene)
     {
         for (int i = 0; i < expected.Length; i++)
-            Assert.True(Vector4.Distance(expected[i], actual[i]) < 1e-5f,
+            Assert.True(Vector4.Distance(expected[i], actual[i]) < 1e-4f,
                 $"{scene}: pixel ({i % Width}, {i / Width}) is {actual[i]}, drawn whole {expected[i]}");
     }
 

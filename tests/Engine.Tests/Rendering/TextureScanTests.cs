@@ -172,6 +172,7 @@ public class TextureScanTests : IDisposable
     [InlineData("two blocks parted by a clear row, the lower larger", new[] { ".#..", "....", "###.", "###." }, 0, 0, 3, 2, 0, 0, 3, 4)]
     [InlineData("a block under a partly clear rim", new[] { "++++", "+##+", "+##+", "++++" }, 1, 1, 2, 2, 0, 0, 4, 4)]
     [InlineData("nothing opaque, one faint texel", new[] { "....", "..+.", "...." }, 0, 0, 0, 0, 2, 1, 1, 1)]
+    [InlineData("a diamond, its corners clear", new[] { "..+..", ".###.", "+###+", ".###.", "..+.." }, 1, 1, 3, 3, 0, 0, 5, 5)]
     public void TheAreasOfOneByteAlphasAreThoseOfThePixels(string picture, string[] rows, int ox, int oy, int ow, int oh, int vx, int vy, int vw, int vh)
     {
         int height = rows.Length, width = rows[0].Length;
@@ -183,6 +184,10 @@ public class TextureScanTests : IDisposable
         var opaque = OpaqueArea.Largest(alphas, width, height);
         Assert.True(ow * oh == 0 ? opaque.Width * opaque.Height == 0 : opaque.Equals(new RectInt(ox, oy, ow, oh)), $"{picture}: opaque {opaque}");
         Assert.Equal(new RectInt(vx, vy, vw, vh), OpaqueArea.Visible(alphas, width, height));
+        // The diagonals' reach, from every texel that is not clear.
+        var seen = Enumerable.Range(0, width * height).Where(i => px[i].A > 0).Select(i => (X: i % width, Y: i / width)).ToList();
+        var diagonals = new TexelDiagonals(seen.Min(p => p.X + p.Y), seen.Max(p => p.X + p.Y), seen.Min(p => p.X - p.Y), seen.Max(p => p.X - p.Y));
+        Assert.Equal(diagonals, OpaqueArea.VisibleShape(alphas, width, height).Diagonals);
         Assert.Equal(opaque, OpaqueArea.Largest(px, width, height));
     }
 
