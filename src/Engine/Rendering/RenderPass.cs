@@ -523,7 +523,7 @@ internal static class RenderPass
     private static void TellAreas(GeometrySink from, ICoverCulling culling, (int Width, int Height) target, Shader program, Texture texture,
         SpriteMaskInteraction mask, Material material, MaterialPropertyBlock? block)
     {
-        if (texture is Texture2D { MipChain: true } || !TryQuad(from, texture, material, block, out var q)) return;
+        if (texture is Texture2D { MipChain: true } || texture.AnisoLevel > 1 || !TryQuad(from, texture, material, block, out var q)) return;
         var handle = lastTextureHandle;
         // Where nothing of it shows, an empty rectangle would read as no news: one pixel off the target stands for it.
         RectInt cover = default, changes = default;
@@ -557,7 +557,8 @@ internal static class RenderPass
     // where the cut saves enough pixels; vertices on the quad's own edges keep those edges' exact lines.
     private static void CutClearCorners(GeometrySink from, ICoverCulling culling, Texture texture, Material material, MaterialPropertyBlock? block)
     {
-        if (from.VertexCount != 4 || from.IndexCount != 6 || texture is Texture2D { MipChain: true }) return;
+        // Mip levels and slanted (anisotropic) filtering sample farther than a texel from where they are asked.
+        if (from.VertexCount != 4 || from.IndexCount != 6 || texture is Texture2D { MipChain: true } || texture.AnisoLevel > 1) return;
         var handle = lastTextureHandle;
         if (!culling.TryGetVisibleTexels(handle, out var box) || box.Width <= 0 || !culling.TryGetVisibleDiagonals(handle, out var d)) return;
         float tw = texture.Width, th = texture.Height;

@@ -290,14 +290,15 @@ public class HiddenDrawCullingTests : IDisposable
     // over the scene with a shader clear where its texture is, turned or mirrored as asked. Cut down, it is drawn over
     // the octagon around its disc alone, and the pixels are those of its whole quad.
     [Theory]
-    [InlineData("upright", 0f, 2f, 21f, TextureWrapMode.Clamp, true)]
-    [InlineData("turned", 0.5f, 2f, 21f, TextureWrapMode.Clamp, true)]
-    [InlineData("mirrored", 0f, -2f, 21f, TextureWrapMode.Clamp, true)]
-    [InlineData("repeated, its disc a texel from the edges", 0f, 2f, 21f, TextureWrapMode.Repeat, true)]
-    [InlineData("repeated, its disc touching the edges", 0f, 2f, 24f, TextureWrapMode.Repeat, false)]
-    public void ARoundPictureIsDrawnOnlyOverTheOctagonAroundItsDisc(string picture, float turn, float scaleX, float radius, TextureWrapMode wrap, bool cut)
+    [InlineData("upright", 0f, 2f, 21f, TextureWrapMode.Clamp, 1, true)]
+    [InlineData("turned", 0.5f, 2f, 21f, TextureWrapMode.Clamp, 1, true)]
+    [InlineData("mirrored", 0f, -2f, 21f, TextureWrapMode.Clamp, 1, true)]
+    [InlineData("repeated, its disc a texel from the edges", 0f, 2f, 21f, TextureWrapMode.Repeat, 1, true)]
+    [InlineData("repeated, its disc touching the edges", 0f, 2f, 24f, TextureWrapMode.Repeat, 1, false)]
+    [InlineData("filtered at a slant, which samples farther", 0f, 2f, 21f, TextureWrapMode.Clamp, 4, false)]
+    public void ARoundPictureIsDrawnOnlyOverTheOctagonAroundItsDisc(string picture, float turn, float scaleX, float radius, TextureWrapMode wrap, int aniso, bool cut)
     {
-        var t = new Texture2D(48, 48) { Name = "disc", WrapMode = wrap };
+        var t = new Texture2D(48, 48) { Name = "disc", WrapMode = wrap, AnisoLevel = aniso };
         var px = new Color32[48 * 48];
         for (int y = 0; y < 48; y++)
             for (int x = 0; x < 48; x++)
