@@ -568,6 +568,9 @@ internal static class RenderPass
         var ix = from.Indices;
         int missingA = Missing(ix[0], ix[1], ix[2]), missingB = Missing(ix[3], ix[4], ix[5]);
         if (missingA < 0 || missingB < 0 || missingA == missingB) return;
+        var st = Lookup(ShaderProperties.MainTexStId, material, block, new Vector4(1f, 1f, 0f, 0f));
+        var scale = new Vector2(st.X * tw, st.Y * th);
+        var offset = new Vector2(st.Z * tw, st.W * th);
         // Around the quad: one end of the shared diagonal, the corner only the second triangle holds, the other end, the
         // corner only the first holds.
         int p = -1, q = -1;
@@ -579,31 +582,51 @@ internal static class RenderPass
             }
         Span<DrawVertex> ring = stackalloc DrawVertex[16], next = stackalloc DrawVertex[16];
         ring[0] = v[p]; ring[1] = v[missingA]; ring[2] = v[q]; ring[3] = v[missingB];
-        if (!OnePlane(ring)) return;
-        var st = Lookup(ShaderProperties.MainTexStId, material, block, new Vector4(1f, 1f, 0f, 0f));
-        var scale = new Vector2(st.X * tw, st.Y * th);
-        var offset = new Vector2(st.Z * tw, st.W * th);
+        bool wholeTexture = true;
         for (int i = 0; i < 4; i++)
         {
             var t = ring[i].UV * scale + offset;
             // Past the texture's edge a clamped sample stretches the edge texels, which the octagon does not bound.
             if (t.X < -1e-3f || t.Y < -1e-3f || t.X > tw + 1e-3f || t.Y > th + 1e-3f) return;
+            wholeTexture &= (MathF.Abs(t.X) < 1e-3f || MathF.Abs(t.X - tw) < 1e-3f) && (MathF.Abs(t.Y) < 1e-3f || MathF.Abs(t.Y - th) < 1e-3f);
         }
+        Span<Vector3> planes = stackalloc Vector3[8];
+        Planes(box, d, planes);
+        // Most quads show the whole of their texture, and most pictures leave too little clear to cut: each texture is
+        // weighed once, over a quad of its own texels.
+        if (wholeTexture && !WorthCutting(handle.Id, box, d, tw, th, planes)) return;
         float quadArea = RingArea(ring[..4]);
-        if (quadArea < MinCutPixels) return;
-        // Inside each: n . texel >= c. A visible texel (i, j) is sampled from points within one texel of its centre
-        // (i + 0.5, j + 0.5) along each axis; half a texel more for rounding.
-        Span<Vector3> planes = stackalloc Vector3[]
-        {
-            new(1f, 0f, box.XMin - 1f), new(-1f, 0f, -(box.XMax + 1f)), new(0f, 1f, box.YMin - 1f), new(0f, -1f, -(box.YMax + 1f)),
-            new(1f, 1f, d.SumMin - 1.5f), new(-1f, -1f, -(d.SumMax + 3.5f)), new(1f, -1f, d.DifferenceMin - 2.5f), new(-1f, 1f, -(d.DifferenceMax + 2.5f)),
-        };
+        if (quadArea < MinCutPixels || !OnePlane(ring)) return;
+        var (n, area) = Cut(ring, next, planes, scale, offset, quadArea);
+        if (n < 3 || quadArea - area < EdgeShare * quadArea) return;
+        if (from.Vertices.Length < n) Array.Resize(ref from.Vertices, 16);
+        ring[..n].CopyTo(from.Vertices);
+        from.VertexCount = n;
+        from.IndexCount = 0;
+        for (int i = 1; i + 1 < n; i++) from.Triangle(0, i, i + 1);
+    }
+
+    // The octagon around a picture's visible texels as planes in texel space, each n . texel >= c (n.x, n.y, c). A visible
+    // texel (i, j) is sampled from points within one texel of its centre (i + 0.5, j + 0.5) along each axis; half a texel
+    // more for rounding.
+    private static void Planes(RectInt box, TexelDiagonals d, Span<Vector3> planes)
+    {
+        planes[0] = new(1f, 0f, box.XMin - 1f); planes[1] = new(-1f, 0f, -(box.XMax + 1f));
+        planes[2] = new(0f, 1f, box.YMin - 1f); planes[3] = new(0f, -1f, -(box.YMax + 1f));
+        planes[4] = new(1f, 1f, d.SumMin - 1.5f); planes[5] = new(-1f, -1f, -(d.SumMax + 3.5f));
+        planes[6] = new(1f, -1f, d.DifferenceMin - 2.5f); planes[7] = new(-1f, 1f, -(d.DifferenceMax + 2.5f));
+    }
+
+    // The ring (4 vertices) cut by the planes in turn, `next` the scratch; how many vertices are left (under 3: none)
+    // and their area.
+    private static (int Count, float Area) Cut(Span<DrawVertex> ring, Span<DrawVertex> next, ReadOnlySpan<Vector3> planes, Vector2 scale, Vector2 offset, float quadArea)
+    {
         int n = 4;
         float area = quadArea;
         for (int i = 0; i < planes.Length; i++)
         {
             int m = ClipRing(ring, n, next, planes[i], scale, offset);
-            if (m < 3) return;
+            if (m < 3) return (0, 0f);
             float left = RingArea(next[..m]);
             // A cut that adds a corner adds a triangle, which costs the rasteriser's setup about what some dozens of
             // fragments cost: a corner is cut only where that saves many more. By shares of the quad, which its
@@ -613,12 +636,28 @@ internal static class RenderPass
             next[..m].CopyTo(ring);
             (n, area) = (m, left);
         }
-        if (quadArea - area < EdgeShare * quadArea) return;
-        if (from.Vertices.Length < n) Array.Resize(ref from.Vertices, 16);
-        ring[..n].CopyTo(from.Vertices);
-        from.VertexCount = n;
-        from.IndexCount = 0;
-        for (int i = 1; i + 1 < n; i++) from.Triangle(0, i, i + 1);
+        return (n, area);
+    }
+
+    // Whether a quad of all of a texture's texels would be cut, by texture, for the shape it was weighed with.
+    private static readonly Dictionary<int, (RectInt Box, TexelDiagonals Diagonals, Vector2 Size, bool Worth)> cutWorth = new();
+
+    private static bool WorthCutting(int texture, RectInt box, TexelDiagonals d, float tw, float th, ReadOnlySpan<Vector3> planes)
+    {
+        var size = new Vector2(tw, th);
+        if (cutWorth.TryGetValue(texture, out var known) && known.Box.Equals(box) && known.Diagonals == d && known.Size == size) return known.Worth;
+        Span<DrawVertex> ring = stackalloc DrawVertex[16], next = stackalloc DrawVertex[16];
+        // Texel space as the positions: UV (0, 0) to (1, 1) over (0, 0) to (tw, th).
+        ring[0] = new DrawVertex(Vector3.Zero, Vector2.Zero, Color.White);
+        ring[1] = new DrawVertex(new Vector3(0f, th, 0f), new Vector2(0f, 1f), Color.White);
+        ring[2] = new DrawVertex(new Vector3(tw, th, 0f), Vector2.One, Color.White);
+        ring[3] = new DrawVertex(new Vector3(tw, 0f, 0f), new Vector2(1f, 0f), Color.White);
+        float whole = tw * th;
+        var (n, area) = Cut(ring, next, planes, new Vector2(tw, th), Vector2.Zero, whole);
+        bool worth = n >= 3 && whole - area >= EdgeShare * whole;
+        if (cutWorth.Count > 4096) cutWorth.Clear();
+        cutWorth[texture] = (box, d, size, worth);
+        return worth;
     }
 
     // Quads of at least MinCutPixels are cut down where that leaves out a share of EdgeShare of them, each corner cut

@@ -298,28 +298,56 @@ public class HiddenDrawCullingTests : IDisposable
     [InlineData("filtered at a slant, which samples farther", 0f, 2f, 21f, TextureWrapMode.Clamp, 4, false)]
     public void ARoundPictureIsDrawnOnlyOverTheOctagonAroundItsDisc(string picture, float turn, float scaleX, float radius, TextureWrapMode wrap, int aniso, bool cut)
     {
-        var t = new Texture2D(48, 48) { Name = "disc", WrapMode = wrap, AnisoLevel = aniso };
+        var t = Shape(wrap, aniso, (x, y) =>
+        {
+            float r = MathF.Sqrt((x + 0.5f - 24f) * (x + 0.5f - 24f) + (y + 0.5f - 24f) * (y + 0.5f - 24f));
+            return r <= radius - 1f ? 150 : r <= radius ? 40 : 0;
+        });
+        var (drawn, quad) = CutAndWhole(t, turn, scaleX, picture);
+        // The octagon around a disc takes about 83 % of the square around it; the reach of filtering a little more.
+        Assert.True(cut ? drawn < 0.9f * quad : Math.Abs(drawn - quad) < 1f, $"{picture}: {drawn} of {quad} pixels drawn");
+    }
+
+    [Fact]
+    public void APictureThatFillsItsSquareButForRoundedCornersKeepsItsQuad()
+    {
+        // A tile's frame: opaque but for corners rounded by four texels; cutting them saves too little for the triangles.
+        var t = Shape(TextureWrapMode.Clamp, 1, (x, y) =>
+        {
+            float dx = MathF.Max(0f, MathF.Abs(x + 0.5f - 24f) - 20f), dy = MathF.Max(0f, MathF.Abs(y + 0.5f - 24f) - 20f);
+            return dx * dx + dy * dy <= 16f ? 230 : 0;
+        });
+        var (drawn, quad) = CutAndWhole(t, 0f, 2f, "a rounded square");
+        Assert.Equal(quad, drawn, 1f);
+    }
+
+    // A 48-texel square picture of one colour with the alpha given for each texel.
+    private static Texture2D Shape(TextureWrapMode wrap, int aniso, Func<int, int, int> alpha)
+    {
+        var t = new Texture2D(48, 48) { Name = "shape", WrapMode = wrap, AnisoLevel = aniso };
         var px = new Color32[48 * 48];
         for (int y = 0; y < 48; y++)
-            for (int x = 0; x < 48; x++)
-            {
-                float r = MathF.Sqrt((x + 0.5f - 24f) * (x + 0.5f - 24f) + (y + 0.5f - 24f) * (y + 0.5f - 24f));
-                px[y * 48 + x] = new Color32(240, 120, 30, (byte)(r <= radius - 1f ? 150 : r <= radius ? 40 : 0));
-            }
+            for (int x = 0; x < 48; x++) px[y * 48 + x] = new Color32(240, 120, 30, (byte)alpha(x, y));
         t.SetPixels32(px);
         t.Apply();
-        var disc = Picture("disc", t, 0.3f / PixelsPerUnit, 0.2f / PixelsPerUnit, 5);
-        disc.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
-        disc.Transform.LocalScale = new Vector3(scaleX, 2f, 1f);
-        disc.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        return t;
+    }
+
+    // The picture drawn twice as large over the scene with a shader clear where its texture is, turned and stretched as
+    // asked, with culling and without: the pixels its draw covers with culling and its quad's; the pixels must be alike.
+    private (float Drawn, float Quad) CutAndWhole(Texture2D t, float turn, float scaleX, string picture)
+    {
+        var shape = Picture("shape", t, 0.3f / PixelsPerUnit, 0.2f / PixelsPerUnit, 5);
+        shape.SharedMaterial = new Material(Shader.FromSource(OpaqueSprites.Replace("OpaqueWhereTexture", "ClearWhereTexture")));
+        shape.Transform.LocalScale = new Vector3(scaleX, 2f, 1f);
+        shape.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
         Pass();
         var culled = Frame(cull: true);
         float drawn = Area(Assert.Single(screen.Draws, d => screen.GetTexture(d.Texture)!.Width == 48)), quad = 96f * 96f;
         var whole = Frame(cull: false);
         Assert.Equal(quad, Area(Assert.Single(screen.Draws, d => screen.GetTexture(d.Texture)!.Width == 48)), 1f);
-        // The octagon around a disc takes about 83 % of the square around it; the reach of filtering a little more.
-        Assert.True(cut ? drawn < 0.9f * quad : Math.Abs(drawn - quad) < 1f, $"{picture}: {drawn} of {quad} pixels drawn");
         AssertSame(whole.Pixels, culled.Pixels, picture);
+        return (drawn, quad);
     }
 
     // The same picture moved by two pixels over the still scene: the frame is drawn again only in a box around where
