@@ -553,7 +553,7 @@ internal static class RenderPass
     // pixel may sample a texel that is not clear: under the blends of a shader clear where its texture is, the fragments
     // left out change nothing, but a software rasteriser shades them all. The polygon is the quad inside the octagon of
     // the picture's visible texels (their box and diagonals) grown by the reach of filtering and half a texel more. Only
-    // where the quad is one plane of its vertices' values (no perspective across it) samples inside its texture, and
+    // where the quad is one plane of its vertices' values (no perspective across it) and samples inside its texture, and
     // where the cut saves enough pixels; vertices on the quad's own edges keep those edges' exact lines.
     private static void CutClearCorners(GeometrySink from, ICoverCulling culling, Texture texture, Material material, MaterialPropertyBlock? block)
     {
