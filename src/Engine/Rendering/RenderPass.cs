@@ -523,7 +523,7 @@ internal static class RenderPass
     private static void TellAreas(GeometrySink from, ICoverCulling culling, (int Width, int Height) target, Shader program, Texture texture,
         SpriteMaskInteraction mask, Material material, MaterialPropertyBlock? block)
     {
-        if (texture is Texture2D { MipChain: true } || texture.AnisoLevel > 1 || !TryQuad(from, texture, material, block, out var q)) return;
+        if (SamplesFarther(texture) || !TryQuad(from, texture, material, block, out var q)) return;
         var handle = lastTextureHandle;
         // Where nothing of it shows, an empty rectangle would read as no news: one pixel off the target stands for it.
         RectInt cover = default, changes = default;
@@ -557,8 +557,7 @@ internal static class RenderPass
     // where the cut saves enough pixels; vertices on the quad's own edges keep those edges' exact lines.
     private static void CutClearCorners(GeometrySink from, ICoverCulling culling, Texture texture, Material material, MaterialPropertyBlock? block)
     {
-        // Mip levels and slanted (anisotropic) filtering sample farther than a texel from where they are asked.
-        if (from.VertexCount != 4 || from.IndexCount != 6 || texture is Texture2D { MipChain: true } || texture.AnisoLevel > 1) return;
+        if (from.VertexCount != 4 || from.IndexCount != 6 || SamplesFarther(texture)) return;
         var handle = lastTextureHandle;
         if (!culling.TryGetVisibleTexels(handle, out var box) || box.Width <= 0 || !culling.TryGetVisibleDiagonals(handle, out var d)) return;
         float tw = texture.Width, th = texture.Height;
@@ -599,7 +598,6 @@ internal static class RenderPass
         if (quadArea < MinCutPixels || !OnePlane(ring)) return;
         var (n, area) = Cut(ring, next, planes, scale, offset, quadArea);
         if (n < 3 || quadArea - area < EdgeShare * quadArea) return;
-        if (from.Vertices.Length < n) Array.Resize(ref from.Vertices, 16);
         ring[..n].CopyTo(from.Vertices);
         from.VertexCount = n;
         from.IndexCount = 0;
@@ -726,6 +724,10 @@ internal static class RenderPass
         }
         return MathF.Abs(twice) / 2f;
     }
+
+    // Mip levels and slanted (anisotropic) filtering sample farther than a texel from where they are asked: what a draw
+    // covers or changes cannot be told from its texels.
+    private static bool SamplesFarther(Texture texture) => texture is Texture2D { MipChain: true } || texture.AnisoLevel > 1;
 
     private static RectInt OnTarget(int l, int b, int r, int t, (int Width, int Height) target)
     {
