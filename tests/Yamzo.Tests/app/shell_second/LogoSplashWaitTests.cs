@@ -50,7 +50,9 @@ public sealed class LogoSplashWaitTests
         host.WaitFor(() => SplashScreen.IsFinished && logo.ActiveSelf, 60);
         Assert.Equal(1f, Time.TimeScale);
         float shownAt = Time.RealtimeSinceStartup;
-        host.StepUntil(() => Active == mainScene, 10 * 60);
+        // The main scene's file is read on a worker thread while the frames step: on a busy machine that outlasts any
+        // count of fast frames, so it is waited for on the wall clock.
+        host.WaitFor(() => Active == mainScene, 60);
         // The logo's clip (and the first edition's hidden second) and the start delay all ran after the splash.
         Assert.True(Time.RealtimeSinceStartup - shownAt >= 2f, $"the main scene came {Time.RealtimeSinceStartup - shownAt} s after the logo showed");
     }
