@@ -100,13 +100,23 @@ public class FunnyElevatorWindowTests
     [WindowFact]
     public void AWeightTappedWhileAWrongTryIsAnsweredIsWeighedWhenTheTurnComesBack()
     {
-        using var game = new GameWindow("FUNNY_ELEVATOR", 1280, 720);
+        // Without the shell the game has no language, so the comparison is over at once, and the head's shake lasts a
+        // third of a second, which a look on a busy machine can step over (the game is back in the child's turn and
+        // waits there): the test's copy holds the food still for a few seconds after the shake.
+        using var game = new GameWindow("FUNNY_ELEVATOR", 1280, 720, editContent: content =>
+        {
+            var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
+            const string Still = "- { type: Wait, time: 0.9 }\n              transitions: { FINISHED: Clear }";
+            var yaml = File.ReadAllText(scene);
+            Assert.Single(yaml.Split(Still)[1..]);
+            File.WriteAllText(scene, yaml.Replace(Still, Still.Replace("0.9", "6")));
+        });
         var program = game.Program;
         game.UntilState("Game", "Game", "Play");
         string fitting = program.GlobalObject("Roror/Hand/OriginalObject")!.Path;
         var weights = new[] { "W0", "W1", "W2" }.Select(w => program.Find("Root/Weights/" + w).Single()).ToList();
         program.Tap(weights.First(w => w.Path != fitting).Centre);
-        game.UntilState("Game", "Game", "Wrong", "WrongBack");
+        game.UntilState("Game", "Game", "WrongDone");
         program.Tap(weights.Single(w => w.Path == fitting).Centre);
         game.UntilState("Game", "Game", "Right");
     }
