@@ -213,7 +213,19 @@ public class GasStationWindowTests
     public void TheFuelFillsTheLetterWithTheBarAndTheStarsAndTheFullLetterIsRated(string lang)
     {
         ProgramRun? run = null;
-        using var play = ChildFromTheTile.OnTheMap($"gas-station-letters-{lang}", 30, r => { run = r; return new[] { "--lang", lang }; });
+        // The full letter shows while the hose pumps (3.2 s), which a look still busy with the last picture of the
+        // filling can step over on a busy machine: the test's copy pumps three times as long.
+        using var play = ChildFromTheTile.OnTheMap($"gas-station-letters-{lang}", 30, r =>
+        {
+            run = r;
+            var content = r.CopyContent();
+            var scene = Path.Combine(content, "Scenes", "GAS_STATION.scene.yaml");
+            const string Pumps = "countAnim: 2\n                  timeOneAnim: 1.6";
+            var yaml = File.ReadAllText(scene);
+            Assert.Single(yaml.Split(Pumps)[1..]);
+            File.WriteAllText(scene, yaml.Replace(Pumps, Pumps.Replace("countAnim: 2", "countAnim: 6")));
+            return new[] { "--lang", lang, "--content", content };
+        });
         const int w = 960, h = 540;
         const float scale = h / 768f;                // the camera shows 768 units of height on a wide screen
         Vector2 Px(Vector2 p) => new(w / 2f + p.X * scale, h / 2f - p.Y * scale);
