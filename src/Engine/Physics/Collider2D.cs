@@ -34,6 +34,7 @@ public abstract class Collider2D : Behaviour, ISlotListMember
     internal Rigidbody2D? BuiltFor;      // the rigid body the shapes were built for (null: own body)
     internal readonly List<Fixture> Fixtures = new();
     internal readonly List<ShapePrim> Prims = new();
+    internal bool OneFixtureEach;        // every piece of Prims made exactly one fixture, in order
     internal Affine2 BuiltMap;
     internal int SyncedWorldVersion = -1;   // the transform's world version at the last sync that looked at it
     internal float BuiltChecksum;
@@ -246,11 +247,9 @@ internal static class ShapeFactory
                 Add(body, new EdgeShape(prim.Points![0].ToA(), prim.Points[1].ToA()), owner, into);
                 break;
             default:
-                var verts = new Vertices(prim.Points!.Length);
-                foreach (var p in prim.Points) verts.Add(p.ToA());
+                var verts = CounterClockwise(prim.Points!);
                 if (MathF.Abs(verts.GetSignedArea()) < 1e-9f) return;
-                verts.ForceCounterClockWise();
-                if (verts.Count <= 8 && verts.IsConvex())
+                if (verts.Count <= MaxConvexCorners && verts.IsConvex())
                 {
                     Add(body, new PolygonShape(verts, 1f), owner, into);
                     return;
@@ -267,6 +266,26 @@ internal static class ShapeFactory
                 }
                 break;
         }
+    }
+
+    /// <summary>The most corners a polygon made one fixture may have; larger ones are split.</summary>
+    private const int MaxConvexCorners = 8;
+
+    /// <summary>The corners as the solver's vertices, counter-clockwise.</summary>
+    public static Vertices CounterClockwise(Vector2[] points)
+    {
+        var verts = new Vertices(points.Length);
+        foreach (var p in points) verts.Add(p.ToA());
+        verts.ForceCounterClockWise();
+        return verts;
+    }
+
+    /// <summary>Whether the polygon makes exactly one fixture: not flat, convex and of few enough corners.</summary>
+    public static bool OneConvexPiece(Vector2[] points)
+    {
+        if (points.Length > MaxConvexCorners) return false;
+        var verts = CounterClockwise(points);
+        return MathF.Abs(verts.GetSignedArea()) >= 1e-9f && verts.IsConvex();
     }
 
     private static void Add(Body body, Shape shape, Collider2D owner, List<Fixture> into)

@@ -5,6 +5,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Vector2 = System.Numerics.Vector2;
@@ -272,8 +273,58 @@ internal static class PhysicsWorld2D
         float checksum = c is CompositeCollider2D comp ? comp.MemberChecksum(worldToBody) : 0f;
         if (c.MaterialChanged) c.ShapeDirty = true;
         if (!c.ShapeDirty && !rebuildAll && map.NearlyEquals(c.BuiltMap) && MathF.Abs(checksum - c.BuiltChecksum) <= 1e-4f * (1f + MathF.Abs(checksum))) return;
+        // Only its place on the body changed (a hopping tile's scale): the same pieces at new sizes.
+        if (!c.ShapeDirty && !rebuildAll && c is not CompositeCollider2D && Reshape(c, map)) return;
         Rebuild(c, map, worldToBody);
         c.BuiltChecksum = checksum;
+    }
+
+    private static readonly List<ShapePrim> reshaped = new();
+
+    /// <summary>Gives the collider's fixtures the outline mapped by <paramref name="map"/> in place, where every piece
+    /// is still one fixture of the same kind (a circle, or a convex polygon of as many corners): no proxies and contacts
+    /// dropped and made again, which the solver would otherwise do for every frame of a scale that bounces. False, and
+    /// nothing changed, where the pieces no longer match their fixtures one for one.</summary>
+    private static bool Reshape(Collider2D c, in Affine2 map)
+    {
+        if (!c.OneFixtureEach || c.Fixtures.Count != c.Prims.Count) return false;
+        reshaped.Clear();
+        var b = new ShapeBuilder(reshaped);
+        b.Begin(map);
+        c.BuildOutline(b);
+        if (reshaped.Count != c.Prims.Count) return false;
+        for (int i = 0; i < reshaped.Count; i++)
+        {
+            var prim = reshaped[i];
+            bool fits = prim.Kind switch
+            {
+                1 => c.Fixtures[i].Shape is CircleShape,
+                0 => c.Fixtures[i].Shape is PolygonShape poly && poly.Vertices.Count == prim.Points!.Length && ShapeFactory.OneConvexPiece(prim.Points),
+                _ => false,
+            };
+            if (!fits) return false;
+        }
+        var body = c.Body!;
+        for (int i = 0; i < reshaped.Count; i++)
+        {
+            var prim = reshaped[i];
+            if (c.Fixtures[i].Shape is CircleShape circle)
+            {
+                circle.Radius = prim.Radius;
+                circle.Position = prim.Center.ToA();
+            }
+            else ((PolygonShape)c.Fixtures[i].Shape).Vertices = ShapeFactory.CounterClockwise(prim.Points!);
+        }
+        c.Prims.Clear();
+        c.Prims.AddRange(reshaped);
+        c.BuiltMap = map;
+        (body.Tag as Rigidbody2D)?.ApplyMass();
+        // Placing the body where it is brings its fixtures' boxes in the broad phase up to date with the new sizes
+        // (a box grown out of its margin is moved) and finds the contacts that growth makes.
+        var at = body.Position;
+        body.SetTransform(ref at, body.Rotation);
+        body.Awake = true;
+        return true;
     }
 
     private static void Rebuild(Collider2D c, in Affine2 map, in Affine2 worldToBody)
@@ -289,7 +340,14 @@ internal static class PhysicsWorld2D
             b.Begin(map);
             c.BuildOutline(b);
         }
-        foreach (var prim in c.Prims) ShapeFactory.AddFixtures(body, prim, c, c.Fixtures);
+        bool oneEach = true;
+        foreach (var prim in c.Prims)
+        {
+            int before = c.Fixtures.Count;
+            ShapeFactory.AddFixtures(body, prim, c, c.Fixtures);
+            oneEach &= c.Fixtures.Count == before + 1;
+        }
+        c.OneFixtureEach = oneEach;
         c.BuiltMap = map;
         c.BuiltMaterial = c.EffectiveMaterial;
         c.BuiltMaterialVersion = c.BuiltMaterial?.Version ?? 0;

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using Engine.Testing;
 using Xunit;
 
@@ -140,6 +142,76 @@ public class Physics2DTests
             case "raw local pose": box.Transform.SetLocalRaw(new Vector3(3f, 0f, 0f), Quaternion.Identity, Vector3.One); break;
             default: throw new ArgumentException($"no move '{change}'", nameof(change));
         }
+    }
+
+    // A collider whose object's scale changes look after look (a hopping tile), on its own static body or under a
+    // dynamic one, and whether its fixtures stay the same objects (every piece one fixture) or are made again (an L
+    // split into convex parts). Its extent along X is half the scale either way.
+    public static TheoryData<string, bool> ScaledShapes() => new()
+    {
+        { "box", true },
+        { "circle", true },
+        { "rounded box", true },
+        { "box on a body", true },
+        { "mirrored box", true },
+        { "L", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledShapes))]
+    public void AColliderScaledAgainAndAgainTakesEachNewSize(string shape, bool kept)
+    {
+        using var host = new EngineTestHost();
+        var so = new SceneObject(shape);
+        so.Transform.Position = new Vector3(10f, 0f, 0f);
+        Collider2D c = shape switch
+        {
+            "circle" => so.AddComponent<CircleCollider2D>(),
+            "rounded box" => so.AddComponent<BoxCollider2D>(),
+            "L" => so.AddComponent<PolygonCollider2D>(),
+            _ => so.AddComponent<BoxCollider2D>(),
+        };
+        if (c is BoxCollider2D rounded && shape == "rounded box") { rounded.Size = new Vector2(0.8f, 0.8f); rounded.EdgeRadius = 0.1f; }
+        if (c is PolygonCollider2D l)
+            l.SetPath(0, new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(-0.5f, 0.5f) });
+        if (shape == "box on a body") so.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        Fixture[]? first = null;
+        // Grown far beyond the broad phase's margin around the last box, shrunk within it, grown again.
+        foreach (float scale in new[] { 1f, 4f, 0.5f, 6f, 1f })
+        {
+            so.Transform.LocalScale = new Vector3(shape == "mirrored box" ? -scale : scale, scale, 1f);
+            var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
+            Assert.True(hit, $"{shape} at scale {scale}");
+            Assert.Equal(10f - 0.5f * scale, hit.Distance, 3);
+            Assert.True(c.OverlapPoint(new Vector2(10f + 0.45f * scale, -0.1f * scale)), $"inside the edge at scale {scale}");
+            Assert.False(c.OverlapPoint(new Vector2(10f + 0.55f * scale, -0.1f * scale)), $"outside the edge at scale {scale}");
+            Assert.Equal(10f + 0.5f * scale, c.Bounds.Max.X, 3);
+            first ??= c.Fixtures.ToArray();
+        }
+        Assert.Equal(kept, first!.Length == c.Fixtures.Count && first.Zip(c.Fixtures).All(f => ReferenceEquals(f.First, f.Second)));
+    }
+
+    [Fact]
+    public void ATriggerThatGrowsOverABodyAndShrinksAwayEntersAndLeavesOnceEachTime()
+    {
+        using var host = new EngineTestHost(frameDelta: 0.02f);
+        var zone = Box("zone", Vector2.Zero, Vector2.One);
+        zone.IsTrigger = true;
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(2f, 0f, 0f);
+        ball.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        ball.AddComponent<CircleCollider2D>();
+        var log = ball.AddComponent<ContactLog>();
+        // The ball's edge is at 1.5: the zone's half scale reaches it from 3 on.
+        var seen = new List<string>();
+        foreach (float scale in new[] { 1f, 4f, 4.4f, 3.4f, 4f, 1f, 1.2f, 5f })
+        {
+            zone.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            log.Events.Clear();
+            host.Step();
+            seen.Add($"{scale}: {string.Join(" ", log.Events.FindAll(e => e.StartsWith("T", StringComparison.Ordinal)))}");
+        }
+        Assert.Equal(new[] { "1: ", "4: TE:zone", "4.4: TS:zone", "3.4: TS:zone", "4: TS:zone", "1: TX:zone", "1.2: ", "5: TE:zone" }, seen);
     }
 
     [Theory]
