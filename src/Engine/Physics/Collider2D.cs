@@ -280,12 +280,13 @@ internal static class ShapeFactory
         return verts;
     }
 
-    /// <summary>Whether the polygon makes exactly one fixture: not flat, convex and of few enough corners.</summary>
-    public static bool OneConvexPiece(Vector2[] points)
+    /// <summary>The polygon's corners, counter-clockwise, where it makes exactly one fixture (not flat, convex and of
+    /// few enough corners); else null.</summary>
+    public static Vertices? OneConvexPiece(Vector2[] points)
     {
-        if (points.Length > MaxConvexCorners) return false;
+        if (points.Length > MaxConvexCorners) return null;
         var verts = CounterClockwise(points);
-        return MathF.Abs(verts.GetSignedArea()) >= 1e-9f && verts.IsConvex();
+        return MathF.Abs(verts.GetSignedArea()) >= 1e-9f && verts.IsConvex() ? verts : null;
     }
 
     private static void Add(Body body, Shape shape, Collider2D owner, List<Fixture> into)

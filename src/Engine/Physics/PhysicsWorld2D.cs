@@ -6,6 +6,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Vector2 = System.Numerics.Vector2;
@@ -280,6 +281,7 @@ internal static class PhysicsWorld2D
     }
 
     private static readonly List<ShapePrim> reshaped = new();
+    private static readonly List<Vertices?> reshapedCorners = new();
 
     /// <summary>Gives the collider's fixtures the outline mapped by <paramref name="map"/> in place, where every piece
     /// is still one fixture of the same kind (a circle, or a convex polygon of as many corners): no proxies and contacts
@@ -293,16 +295,20 @@ internal static class PhysicsWorld2D
         b.Begin(map);
         c.BuildOutline(b);
         if (reshaped.Count != c.Prims.Count) return false;
+        reshapedCorners.Clear();
         for (int i = 0; i < reshaped.Count; i++)
         {
             var prim = reshaped[i];
+            Vertices? corners = null;
             bool fits = prim.Kind switch
             {
                 1 => c.Fixtures[i].Shape is CircleShape,
-                0 => c.Fixtures[i].Shape is PolygonShape poly && poly.Vertices.Count == prim.Points!.Length && ShapeFactory.OneConvexPiece(prim.Points),
+                0 => c.Fixtures[i].Shape is PolygonShape poly && poly.Vertices.Count == prim.Points!.Length
+                    && (corners = ShapeFactory.OneConvexPiece(prim.Points)) is not null,
                 _ => false,
             };
             if (!fits) return false;
+            reshapedCorners.Add(corners);
         }
         var body = c.Body!;
         for (int i = 0; i < reshaped.Count; i++)
@@ -313,8 +319,9 @@ internal static class PhysicsWorld2D
                 circle.Radius = prim.Radius;
                 circle.Position = prim.Center.ToA();
             }
-            else ((PolygonShape)c.Fixtures[i].Shape).Vertices = ShapeFactory.CounterClockwise(prim.Points!);
+            else ((PolygonShape)c.Fixtures[i].Shape).Vertices = reshapedCorners[i];
         }
+        reshapedCorners.Clear();
         c.Prims.Clear();
         c.Prims.AddRange(reshaped);
         c.BuiltMap = map;
