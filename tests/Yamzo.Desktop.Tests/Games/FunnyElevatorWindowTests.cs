@@ -102,14 +102,18 @@ public class FunnyElevatorWindowTests
     {
         // Without the shell the game has no language, so the comparison is over at once, and the head's shake lasts a
         // third of a second, which a look on a busy machine can step over (the game is back in the child's turn and
-        // waits there): the test's copy holds the food still for a few seconds after the shake.
+        // waits there): the test's copy holds the food still for a few seconds after the shake, and its jump for joy.
         using var game = new GameWindow("FUNNY_ELEVATOR", 1280, 720, editContent: content =>
         {
             var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
-            const string Still = "- { type: Wait, time: 0.9 }\n              transitions: { FINISHED: Clear }";
             var yaml = File.ReadAllText(scene);
-            Assert.Single(yaml.Split(Still)[1..]);
-            File.WriteAllText(scene, yaml.Replace(Still, Still.Replace("0.9", "6")));
+            foreach (var (wait, next) in new[] { ("0.9", "Clear"), ("1.4", "Next") })
+            {
+                string held = $"- {{ type: Wait, time: {wait} }}\n              transitions: {{ FINISHED: {next} }}";
+                Assert.Single(yaml.Split(held)[1..]);
+                yaml = yaml.Replace(held, held.Replace(wait, "6"));
+            }
+            File.WriteAllText(scene, yaml);
         });
         var program = game.Program;
         game.UntilState("Game", "Game", "Play");
