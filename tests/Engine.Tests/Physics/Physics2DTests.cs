@@ -209,7 +209,8 @@ public class Physics2DTests
             zone.Transform.LocalScale = new Vector3(scale, scale, 1f);
             log.Events.Clear();
             host.Step();
-            seen.Add($"{scale}: {string.Join(" ", log.Events.FindAll(e => e.StartsWith("T", StringComparison.Ordinal)))}");
+            seen.Add(scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": "
+                + string.Join(" ", log.Events.FindAll(e => e.StartsWith("T", StringComparison.Ordinal))));
         }
         Assert.Equal(new[] { "1: ", "4: TE:zone", "4.4: TS:zone", "3.4: TS:zone", "4: TS:zone", "1: TX:zone", "1.2: ", "5: TE:zone" }, seen);
     }
