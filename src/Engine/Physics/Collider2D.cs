@@ -1,8 +1,9 @@
 // The base of the 2D colliders. A collider describes its outline in its own space (offset
 // included); the world turns that outline into solver shapes on a body: the nearest rigid
 // body's among the object and its parents, or a static body of its own that follows the
-// transform. Shapes are rebuilt when the outline, the scale or the place relative to the body
-// changes, and only moved when a static collider's transform moves.
+// transform. Shapes are rebuilt when the outline changes; when only the scale or the place relative
+// to the body changes, the fixtures take the new sizes in place while each piece is still one of
+// them; a static collider whose transform only moves has its body moved.
 // Each collider keeps its outline in body space too, for exact bounds.
 using System;
 using System.Collections.Generic;
