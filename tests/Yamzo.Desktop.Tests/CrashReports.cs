@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Diagnostics;
 using System.Linq;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Threading;
 
 namespace Yamzo.Desktop.Tests;
 
@@ -44,6 +47,45 @@ public static class CrashReports
         }
         return text.ToString();
     }
+
+    /// <summary>What a program that stopped answering was doing: each of its threads' name, state and kernel wait as
+    /// it stands, then the frames of its main thread (the loop's), which a fault signalled to that thread has the
+    /// runtime report in <paramref name="folder"/>; the program ends with it. "" where the process is gone.</summary>
+    public static string StackOfStuck(Process process, string folder)
+    {
+        var text = new StringBuilder();
+        try
+        {
+            if (process.HasExited) return "";
+            text.AppendLine($"--- the threads of {process.Id} (name, state, kernel wait) as it stopped answering");
+            foreach (var task in Directory.GetDirectories($"/proc/{process.Id}/task").OrderBy(d => d.Length).ThenBy(d => d, StringComparer.Ordinal))
+            {
+                string Read(string name) { try { return File.ReadAllText(Path.Combine(task, name)).Trim(); } catch (IOException) { return "?"; } }
+                var stat = Read("stat");
+                // The state follows the name's closing parenthesis (a name may hold spaces or parentheses).
+                int close = stat.LastIndexOf(')');
+                string state = close > 0 && close + 2 < stat.Length ? stat[(close + 2)..].Split(' ')[0] : "?";
+                text.AppendLine($"  {Path.GetFileName(task)} {Read("comm")} {state} {Read("wchan")}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return text.ToString(); }
+        if (Tgkill(process.Id, process.Id, Segv) != 0) return text.AppendLine($"  (no fault signalled: {Marshal.GetLastPInvokeError()})").ToString();
+        // The runtime writes its report before the process ends; a report half written does not read yet.
+        SpinWait.SpinUntil(() => process.HasExited || Describe(folder) is var d && d.Contains("\n  ", StringComparison.Ordinal)
+            && !d.Contains("(unreadable", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
+        string report = Describe(folder);
+        try { if (!process.HasExited) process.Kill(); }
+        catch (InvalidOperationException) { }
+        return text.Append(report).ToString();
+    }
+
+    /// <summary>A segmentation fault, as the runtime's crash report takes it.</summary>
+    public const int Segv = 11;
+
+    /// <summary>Sends <paramref name="signal"/> to one thread of a process (its id the process's for the main thread: a
+    /// signal to the process lands on whichever of its threads the kernel picks).</summary>
+    [DllImport("libc", EntryPoint = "tgkill", SetLastError = true)]
+    public static extern int Tgkill(int group, int thread, int signal);
 
     private static string Frame(JsonElement frame)
     {

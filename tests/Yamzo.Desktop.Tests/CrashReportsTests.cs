@@ -25,7 +25,7 @@ public sealed class CrashReportsTests : IDisposable
             Assert.False(p.HasExited, "The program ended before it was signalled.");
             // To the main thread itself (its id is the process's), where a fault of the loop would be: a signal sent to
             // the process lands on whichever of its threads the kernel picks, the runtime's own service threads among them.
-            Assert.True(Tgkill(p.Id, p.Id, Segv) == 0, $"tgkill failed: {Marshal.GetLastPInvokeError()}");
+            Assert.True(CrashReports.Tgkill(p.Id, p.Id, CrashReports.Segv) == 0, $"tgkill failed: {Marshal.GetLastPInvokeError()}");
             // A fault signalled from outside is reported as a real one is, but the runtime may then go on running.
             System.Threading.SpinWait.SpinUntil(() => Written() || p.HasExited, TimeSpan.FromSeconds(240));
             if (!p.HasExited) p.Kill();
@@ -42,8 +42,23 @@ public sealed class CrashReportsTests : IDisposable
             && !d.Contains("(unreadable", StringComparison.Ordinal);
     }
 
-    private const int Segv = 11;
-
-    [DllImport("libc", EntryPoint = "tgkill", SetLastError = true)]
-    private static extern int Tgkill(int group, int thread, int signal);
+    /// <summary>A program that stops answering the tests is described before it is ended: its threads as they wait, then
+    /// its loop's frames from the report of a fault signalled to the loop's thread.</summary>
+    [Fact]
+    public void AProgramThatStopsAnsweringIsDescribedByItsThreadsAndItsLoopsFrames()
+    {
+        var prefs = Path.Combine(run.DataDir, "config", "prefs.json");
+        string described = "";
+        var result = run.Run(new[] { "--headless" }, display: null, TimeSpan.FromSeconds(300), p =>
+        {
+            System.Threading.SpinWait.SpinUntil(() => File.Exists(prefs) || p.HasExited, TimeSpan.FromSeconds(240));
+            Assert.False(p.HasExited, "The program ended before it was looked at.");
+            described = CrashReports.StackOfStuck(p, run.WorkDir);
+        });
+        Assert.NotEqual(0, result.ExitCode);
+        var text = described.Replace("\r", "");
+        Assert.Matches(@"--- the threads of \d+ \(name, state, kernel wait\)[^\n]*\n(  \d+ \S.* [RSDTtZXI] .*\n){2,}", text);
+        Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", text);
+        Assert.Contains("libcoreclr.so", text, StringComparison.Ordinal);
+    }
 }

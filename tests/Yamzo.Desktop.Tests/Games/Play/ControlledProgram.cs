@@ -142,7 +142,8 @@ public sealed class ControlledProgram : IDisposable
                 // A program that ended after the command was sent never answers it.
                 if (process.HasExited && answers.Count == 0)
                     throw new InvalidOperationException($"The program ended (exit {process.ExitCode}) before answering '{command}'.\n{Tail(Errors)}{CrashReports.Describe(workDir)}");
-                if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}");
+                if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                    throw new TimeoutException($"No answer to '{command}' within 60 s.\n{Tail(Errors)}{CrashReports.StackOfStuck(process, workDir)}");
             }
             var root = JsonDocument.Parse(line).RootElement.Clone();
             if (root.TryGetProperty("error", out var error)) throw new InvalidOperationException($"'{command}': {error.GetString()}");
