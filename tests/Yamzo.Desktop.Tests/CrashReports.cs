@@ -48,6 +48,10 @@ public static class CrashReports
         return text.ToString();
     }
 
+    /// <summary>Whether a report in <paramref name="folder"/> is whole: its frames read (one half written does not).</summary>
+    public static bool Written(string folder) => Describe(folder) is var d && d.Contains("\n  ", StringComparison.Ordinal)
+        && !d.Contains("(unreadable", StringComparison.Ordinal);
+
     /// <summary>What a program that stopped answering was doing: each of its threads' name, state and kernel wait as
     /// it stands, then the frames of its main thread (the loop's), which a fault signalled to that thread has the
     /// runtime report in <paramref name="folder"/>; the program ends with it. "" where the process is gone.</summary>
@@ -71,8 +75,7 @@ public static class CrashReports
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return text.ToString(); }
         if (Tgkill(process.Id, process.Id, Segv) != 0) return text.AppendLine($"  (no fault signalled: {Marshal.GetLastPInvokeError()})").ToString();
         // The runtime writes its report before the process ends; a report half written does not read yet.
-        SpinWait.SpinUntil(() => process.HasExited || Describe(folder) is var d && d.Contains("\n  ", StringComparison.Ordinal)
-            && !d.Contains("(unreadable", StringComparison.Ordinal), TimeSpan.FromSeconds(90));
+        SpinWait.SpinUntil(() => process.HasExited || Written(folder), TimeSpan.FromSeconds(90));
         string report = Describe(folder);
         try { if (!process.HasExited) process.Kill(); }
         catch (InvalidOperationException) { }

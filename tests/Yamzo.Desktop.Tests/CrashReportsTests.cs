@@ -27,7 +27,7 @@ public sealed class CrashReportsTests : IDisposable
             // the process lands on whichever of its threads the kernel picks, the runtime's own service threads among them.
             Assert.True(CrashReports.Tgkill(p.Id, p.Id, CrashReports.Segv) == 0, $"tgkill failed: {Marshal.GetLastPInvokeError()}");
             // A fault signalled from outside is reported as a real one is, but the runtime may then go on running.
-            System.Threading.SpinWait.SpinUntil(() => Written() || p.HasExited, TimeSpan.FromSeconds(240));
+            System.Threading.SpinWait.SpinUntil(() => CrashReports.Written(run.WorkDir) || p.HasExited, TimeSpan.FromSeconds(240));
             if (!p.HasExited) p.Kill();
         });
 
@@ -37,9 +37,6 @@ public sealed class CrashReportsTests : IDisposable
             + string.Join(", ", Directory.GetFiles(run.WorkDir).Select(Path.GetFileName)) + "\n" + result.Errors);
         Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", result.Errors.Replace("\r", ""));
         Assert.Contains("libcoreclr.so", result.Errors, StringComparison.Ordinal);
-
-        bool Written() => CrashReports.Describe(run.WorkDir) is var d && d.Contains("\n  ", StringComparison.Ordinal)
-            && !d.Contains("(unreadable", StringComparison.Ordinal);
     }
 
     /// <summary>A program that stops answering the tests is described before it is ended: its threads as they wait, then

@@ -48,6 +48,16 @@ public sealed class ProgramRun : IDisposable
         return target;
     }
 
+    /// <summary>Changes <paramref name="text"/>, which stands exactly once in the scene file of a content copy, to
+    /// <paramref name="with"/>: a test's copy of a game made to hold a moment longer, say.</summary>
+    public static void ReplaceInScene(string content, string scene, string text, string with)
+    {
+        var file = Path.Combine(content, "Scenes", scene + ".scene.yaml");
+        var yaml = File.ReadAllText(file);
+        Xunit.Assert.Single(yaml.Split(text)[1..]);
+        File.WriteAllText(file, yaml.Replace(text, with));
+    }
+
     /// <summary>A copy of the content whose cloud remote configuration answers <paramref name="key"/> with the text.</summary>
     public string CopyContentWithRemote(string key, string value)
     {

@@ -40,12 +40,9 @@ public class FunnyElevatorWindowTests
         // missing, and it is over in a few frames that a look on a busy machine steps over. The game's first state sets
         // it (a global's value in a machine's declaration does not: the program makes the language globals before any
         // scene, empty).
-        var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
         const string Start = "                - type: QC_LIFT_GenerateValues\n";
-        var yaml = File.ReadAllText(scene);
-        Assert.Single(yaml.Split(Start)[1..]);
-        File.WriteAllText(scene, yaml.Replace(Start,
-            "                - { type: SetStringValue, stringVariable: { global: \"Roror/GameLang\" }, stringValue: en }\n" + Start));
+        ProgramRun.ReplaceInScene(content, "FUNNY_ELEVATOR", Start,
+            "                - { type: SetStringValue, stringVariable: { global: \"Roror/GameLang\" }, stringValue: en }\n" + Start);
         using var program = new Play.ControlledProgram(run, display.DisplayName, W, H, 60, new[] { "--content", content, "--lang", "en" });
         // Nothing answers for the game's machine until the scene has loaded.
         string? State() => program.Ask("fsm Game").GetProperty("machines").EnumerateArray().Select(m => m.GetProperty("state").GetString()).FirstOrDefault();
@@ -105,15 +102,11 @@ public class FunnyElevatorWindowTests
         // waits there): the test's copy holds the food still for a few seconds after the shake, and its jump for joy.
         using var game = new GameWindow("FUNNY_ELEVATOR", 1280, 720, editContent: content =>
         {
-            var scene = Path.Combine(content, "Scenes", "FUNNY_ELEVATOR.scene.yaml");
-            var yaml = File.ReadAllText(scene);
             foreach (var (wait, next) in new[] { ("0.9", "Clear"), ("1.4", "Next") })
             {
                 string held = $"- {{ type: Wait, time: {wait} }}\n              transitions: {{ FINISHED: {next} }}";
-                Assert.Single(yaml.Split(held)[1..]);
-                yaml = yaml.Replace(held, held.Replace(wait, "6"));
+                ProgramRun.ReplaceInScene(content, "FUNNY_ELEVATOR", held, held.Replace(wait, "6"));
             }
-            File.WriteAllText(scene, yaml);
         });
         var program = game.Program;
         game.UntilState("Game", "Game", "Play");

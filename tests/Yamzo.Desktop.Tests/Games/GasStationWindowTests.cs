@@ -219,11 +219,8 @@ public class GasStationWindowTests
         {
             run = r;
             var content = r.CopyContent();
-            var scene = Path.Combine(content, "Scenes", "GAS_STATION.scene.yaml");
             const string Pumps = "countAnim: 2\n                  timeOneAnim: 1.6";
-            var yaml = File.ReadAllText(scene);
-            Assert.Single(yaml.Split(Pumps)[1..]);
-            File.WriteAllText(scene, yaml.Replace(Pumps, Pumps.Replace("countAnim: 2", "countAnim: 6")));
+            ProgramRun.ReplaceInScene(content, "GAS_STATION", Pumps, Pumps.Replace("countAnim: 2", "countAnim: 6"));
             return new[] { "--lang", lang, "--content", content };
         });
         const int w = 960, h = 540;
