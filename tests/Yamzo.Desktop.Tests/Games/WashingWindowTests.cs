@@ -23,8 +23,9 @@ public class WashingWindowTests
     // Yellow also under the half-clear foam bubbles, which lighten it.
     private static bool Yellow(Color32 c) => c.R > 220 && c.G > 170 && c.B < c.R - 70;
 
-    // Red, also under the sponge's light foam (which lifts green and blue evenly); the skin's light blue is far from it.
-    private static bool Red(Color32 c) => c.R > 150 && c.R > c.G + 60 && c.R > c.B + 60;
+    // Red, also under the sponge's foam and its bubbles, which lift green and blue evenly (a bubble over the red is
+    // pink, 237 195 196); the sponge's yellow lifts green alone, and the skin's light blue has more green than red.
+    private static bool Red(Color32 c) => c.R > 150 && c.R > c.G + 30 && c.R > c.B + 30 && Math.Abs(c.G - c.B) < 40;
 
     private static bool Green(Color32 c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 50;
 
