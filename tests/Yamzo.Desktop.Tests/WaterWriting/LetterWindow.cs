@@ -25,11 +25,8 @@ internal sealed class LetterWindow : IDisposable
         try
         {
             var content = run.CopyContentOpening(Scene);
-            var scene = Path.Combine(content, "Scenes", Scene + ".scene.yaml");
-            var yaml = File.ReadAllText(scene);
             const string pause = "- name: Shown\n              actions:\n                - { type: Wait, time: 2.5 }";
-            Assert.Contains(pause, yaml);
-            File.WriteAllText(scene, yaml.Replace(pause, pause.Replace("time: 2.5", "time: 600")));
+            ProgramRun.ReplaceInScene(content, Scene, pause, pause.Replace("time: 2.5", "time: 600"));
             display = new XvfbSession(1280, 1024);
             Program = new ControlledProgram(run, display.DisplayName, width, height, fps: 60, new[] { "--lang", "en", "--content", content });
             Program.Until(() => Program.ActiveScene == Scene, GameWindow.Limit, Scene + " as the active scene");
