@@ -8,15 +8,16 @@ using Zoriri.Infrastructure.SceneInfo;
 
 namespace Yamzo.Games.Tests;
 
-/// <summary>The other pairs rooms played headless from their first turn to the fanfares: the attic's chests level after
-/// level, the picnic's one spread drawn from its three. A wrong pair is heard and seen and the game goes on; the room's
-/// containers sound with the room's own sounds, each of which the sound loader finds.</summary>
-public sealed class PairsRoomsPlayTests : IDisposable
+/// <summary>The attic's chests, and the downloaded picnic room that plays as they do, headless from their first turn to
+/// the fanfares: the chests level after level, the picnic's one spread drawn from its three. A wrong pair is heard and
+/// seen and the game goes on; the room's containers sound with the room's own sounds, each of which the sound loader
+/// finds.</summary>
+public sealed class PairsChestsPlayTests : IDisposable
 {
     private GameSceneWorld? world;
     private readonly List<string> errors = new();
 
-    public PairsRoomsPlayTests() => Engine.EngineLog.MessageLogged += Logged;
+    public PairsChestsPlayTests() => Engine.EngineLog.MessageLogged += Logged;
 
     private void Logged(Engine.LogType type, string message, string stack)
     {
