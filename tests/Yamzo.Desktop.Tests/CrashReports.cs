@@ -53,8 +53,9 @@ public static class CrashReports
         && !d.Contains("(unreadable", StringComparison.Ordinal);
 
     /// <summary>What a program that stopped answering was doing: each of its threads' name, state and kernel wait as
-    /// it stands, then the frames of its main thread (the loop's), which a fault signalled to that thread has the
-    /// runtime report in <paramref name="folder"/>; the program ends with it. "" where the process is gone.</summary>
+    /// it stands, their native stacks (<see cref="NativeStacks"/>), then the frames of its main thread (the loop's),
+    /// which a fault signalled to that thread has the runtime report in <paramref name="folder"/>; the program ends with
+    /// it. "" where the process is gone.</summary>
     public static string StackOfStuck(Process process, string folder)
     {
         var text = new StringBuilder();
@@ -73,14 +74,46 @@ public static class CrashReports
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return text.ToString(); }
+        text.Append(NativeStacks(process.Id));
         if (Tgkill(process.Id, process.Id, Segv) != 0) return text.AppendLine($"  (no fault signalled: {Marshal.GetLastPInvokeError()})").ToString();
         // The runtime writes its report before the process ends; a report half written does not read yet.
         SpinWait.SpinUntil(() => process.HasExited || Written(folder), TimeSpan.FromSeconds(90));
         string report = Describe(folder);
+        // A runtime that cannot write it (its handler waits on a lock the stuck threads hold) says nothing.
+        if (report.Length == 0) report = "  (no crash report within 90 s of the fault)\n";
         try { if (!process.HasExited) process.Kill(); }
         catch (InvalidOperationException) { }
         return text.Append(report).ToString();
     }
+
+    /// <summary>Every thread's native stack, by gdb where the machine has it (else ""): where a stuck thread waits, in
+    /// which library and on which lock, up to its first managed frame (gdb walks no further up managed code; the crash
+    /// report names those).</summary>
+    public static string NativeStacks(int pid)
+    {
+        if (Gdb is not { } gdb) return "";
+        var psi = new ProcessStartInfo(gdb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-p", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "-batch", "-nx",
+            "-ex", "set pagination off", "-ex", "thread apply all bt 16" })
+            psi.ArgumentList.Add(a);
+        using var gdbRun = Process.Start(psi)!;
+        var read = gdbRun.StandardOutput.ReadToEndAsync();
+        _ = gdbRun.StandardError.ReadToEndAsync();
+        if (!gdbRun.WaitForExit(TimeSpan.FromSeconds(60))) { gdbRun.Kill(); return "  (gdb did not finish within 60 s)\n"; }
+        var text = new StringBuilder($"--- the native stacks of {pid} (gdb)\n");
+        foreach (var line in read.Result.Split('\n'))
+        {
+            if (line.StartsWith("Thread ", StringComparison.Ordinal)) text.AppendLine(line);
+            else if (line.StartsWith('#')) text.Append("  ").AppendLine(line);
+        }
+        return text.ToString();
+    }
+
+    private static string? Gdb => (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(d => Path.Combine(d, "gdb")).FirstOrDefault(File.Exists);
+
+    /// <summary>Whether gdb is on this machine's PATH, for <see cref="NativeStacks"/>.</summary>
+    public static bool HasGdb => Gdb is not null;
 
     /// <summary>A segmentation fault, as the runtime's crash report takes it.</summary>
     public const int Segv = 11;

@@ -39,8 +39,8 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Contains("libcoreclr.so", result.Errors, StringComparison.Ordinal);
     }
 
-    /// <summary>A program that stops answering the tests is described before it is ended: its threads as they wait, then
-    /// its loop's frames from the report of a fault signalled to the loop's thread.</summary>
+    /// <summary>A program that stops answering the tests is described before it is ended: its threads as they wait (with
+    /// gdb, their native stacks), then its loop's frames from the report of a fault signalled to the loop's thread.</summary>
     [Fact]
     public void AProgramThatStopsAnsweringIsDescribedByItsThreadsAndItsLoopsFrames()
     {
@@ -57,5 +57,7 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Matches(@"--- the threads of \d+ \(name, state, kernel wait\)[^\n]*\n(  \d+ \S.* [RSDTtZXI] .*\n){2,}", text);
         Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", text);
         Assert.Contains("libcoreclr.so", text, StringComparison.Ordinal);
+        // Where gdb is at hand, every thread's native stack first.
+        if (CrashReports.HasGdb) Assert.Matches(@"--- the native stacks of \d+ \(gdb\)\n(Thread .*\n(  #\d+ .*\n)+){2,}--- crash report", text);
     }
 }
