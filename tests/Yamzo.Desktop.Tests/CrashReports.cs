@@ -98,22 +98,36 @@ public static class CrashReports
             psi.ArgumentList.Add(a);
         using var gdbRun = Process.Start(psi)!;
         var read = gdbRun.StandardOutput.ReadToEndAsync();
-        _ = gdbRun.StandardError.ReadToEndAsync();
+        var complaints = gdbRun.StandardError.ReadToEndAsync();
         if (!gdbRun.WaitForExit(TimeSpan.FromSeconds(60))) { gdbRun.Kill(); return "  (gdb did not finish within 60 s)\n"; }
         var text = new StringBuilder($"--- the native stacks of {pid} (gdb)\n");
+        bool any = false;
         foreach (var line in read.Result.Split('\n'))
         {
-            if (line.StartsWith("Thread ", StringComparison.Ordinal)) text.AppendLine(line);
+            if (line.StartsWith("Thread ", StringComparison.Ordinal)) { text.AppendLine(line); any = true; }
             else if (line.StartsWith('#')) text.Append("  ").AppendLine(line);
         }
+        // Attaching needs the right to trace the program (root, or a system that lets a user trace its own processes).
+        if (!any) text.AppendLine($"  (gdb read no stacks: {complaints.Result.Split('\n').FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "no reason given"})");
         return text.ToString();
     }
 
     private static string? Gdb => (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
         .Select(d => Path.Combine(d, "gdb")).FirstOrDefault(File.Exists);
 
-    /// <summary>Whether gdb is on this machine's PATH, for <see cref="NativeStacks"/>.</summary>
-    public static bool HasGdb => Gdb is not null;
+    /// <summary>Whether <see cref="NativeStacks"/> can read a program's stacks here: gdb on the PATH, and the right to
+    /// attach to a process that is not its child (root, or no ptrace restriction).</summary>
+    public static bool CanReadStacks => Gdb is not null && (Geteuid() == 0 || PtraceScope() == "0");
+
+    private static string PtraceScope()
+    {
+        try { return File.ReadAllText("/proc/sys/kernel/yama/ptrace_scope").Trim(); }
+        catch (IOException) { return "0"; }   // no such restriction on this kernel
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint Geteuid();
 
     /// <summary>A segmentation fault, as the runtime's crash report takes it.</summary>
     public const int Segv = 11;

@@ -57,7 +57,7 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Matches(@"--- the threads of \d+ \(name, state, kernel wait\)[^\n]*\n(  \d+ \S.* [RSDTtZXI] .*\n){2,}", text);
         Assert.Matches(@"--- crash report .*crash-\d+\.dmp\.crashreport\.json\n(  \S.*\n)+", text);
         Assert.Contains("libcoreclr.so", text, StringComparison.Ordinal);
-        // Where gdb is at hand, every thread's native stack first.
-        if (CrashReports.HasGdb) Assert.Matches(@"--- the native stacks of \d+ \(gdb\)\n(Thread .*\n(  #\d+ .*\n)+){2,}--- crash report", text);
+        // Where gdb can read them, every thread's native stack first.
+        if (CrashReports.CanReadStacks) Assert.Matches(@"--- the native stacks of \d+ \(gdb\)\n(Thread .*\n(  #\d+ .*\n)+){2,}--- crash report", text);
     }
 }
